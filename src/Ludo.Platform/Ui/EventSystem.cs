@@ -33,6 +33,9 @@ public sealed class PointerEventData
     /// <summary>The position in the world (design units) of the canvas the event happened on.</summary>
     public Vector2 worldPosition { get; internal set; }
 
+    /// <summary>Where the press was, in the world.</summary>
+    public Vector2 pressWorldPosition { get; internal set; }
+
     /// <summary>The world movement since the last event.</summary>
     public Vector2 worldDelta { get; internal set; }
 }
@@ -134,7 +137,8 @@ public sealed class EventSystem
     PointerEventData NewData(Vector2 pos, SceneObject? hit)
     {
         var mapping = hit != null ? _ui.MappingFor(hit) : _ui.defaultMapping;
-        return new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit, worldPosition = mapping.ScreenToWorld(pos) };
+        var world = mapping.ScreenToWorld(pos);
+        return new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit, worldPosition = world, pressWorldPosition = world };
     }
 
     void UpdateHover(SceneObject? hit, Vector2 pos)

@@ -183,7 +183,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!isActiveAndEnabled || content == null) return;
         _dragging = true;
-        _pointerStartWorld = eventData.worldPosition;
+        // From the press, so the distance before the drag was recognised is not lost.
+        _pointerStartWorld = eventData.pressWorldPosition;
         _contentStart = ContentPositionInView();
         _hasPrev = false;
     }
