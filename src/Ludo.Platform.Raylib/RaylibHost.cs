@@ -99,6 +99,7 @@ public sealed class RaylibHost
         try
         {
             Engine.Renderer = Renderer;
+            Renderer.Install(Engine);
             Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
             Engine.Scenes.LoadNow(firstScene);
             exit = Loop();
@@ -108,6 +109,7 @@ public sealed class RaylibHost
             Engine.Shutdown();
             Engine.Renderer = null;
             Engine.ReleaseCurrent();
+            Renderer.Release();
             RL.CloseWindow();
         }
         return exit;
