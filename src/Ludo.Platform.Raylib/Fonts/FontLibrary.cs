@@ -62,7 +62,7 @@ public sealed class FontLibrary
     /// <summary>How many font files were found.</summary>
     public int fileCount => _files.Count;
 
-    public bool hasAnyFace => Chain(Font.Default.name, false).Count > 0;
+    public bool hasAnyFace => Chain(Font.Default.name, false).Any(s => Face(s) != null);
 
     /// <summary>The face for a character of a text in the font, or null when no installed face has it.</summary>
     public FontFace? FaceFor(Font font, int codepoint, bool bold)

@@ -81,11 +81,14 @@ public sealed class GlyphAtlases : IDisposable
         // First pass: which atlas each glyph needs; grow the atlases once.
         var picks = new (Atlas? atlas, FontFace? face)[glyphs.Length];
         var touched = new HashSet<Atlas>();
+        FontFace? previous = null;
         for (var i = 0; i < glyphs.Length; i++)
         {
             var cp = glyphs[i].codepoint;
             if (cp == ' ') continue;
-            var face = _library.FaceFor(font, cp, bold);
+            // A combining mark comes from its base's face when that face has it, so the two fit together.
+            var face = previous != null && TextLayout.IsCombining(cp) && previous.Has(cp) ? previous : _library.FaceFor(font, cp, bold);
+            previous = face;
             if (face == null)
             {
                 if (!_saidFallback)
@@ -148,7 +151,22 @@ public sealed class FontTextMeasurer(FontLibrary library) : ITextMeasurer
         if (TextLayout.IsZeroWidth(codepoint)) return 0;
         var face = library.FaceFor(font, codepoint, bold);
         if (face != null) return face.Advance(codepoint, size);
-        // The built-in font is 10 pixels high with glyphs about 6 wide, plus one pixel of spacing.
+        return BuiltInAdvance(codepoint, size);
+    }
+
+    /// <summary>The built-in font's advance (it is drawn with one unit of spacing per 10 of size); without a window, its usual width.</summary>
+    static float BuiltInAdvance(int codepoint, float size)
+    {
+        if (RL.IsWindowReady())
+        {
+            var f = RL.GetFontDefault();
+            if (f.BaseSize > 0)
+            {
+                var info = RL.GetGlyphInfo(f, codepoint);
+                var adv = info.AdvanceX != 0 ? info.AdvanceX : RL.GetGlyphAtlasRec(f, codepoint).Width;
+                return (adv + 1) * size / f.BaseSize;
+            }
+        }
         return size * 0.6f;
     }
 
