@@ -157,6 +157,7 @@ public sealed class RaylibHost
             return false;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(Math.Max(1, _options.Width / 3), Math.Max(1, _options.Height / 3));
         return true;
     }
 
