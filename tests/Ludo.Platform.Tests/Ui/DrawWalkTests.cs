@@ -95,3 +95,33 @@ public class SpriteTests
         Assert.True(painted.version > v);
     }
 }
+
+public class EffectTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Outlines_and_shadows_draw_moved_copies_behind_the_graphic_and_can_be_removed()
+    {
+        var label = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("label", Place.Centre(200, 50)) { new Text("hi") } }.With<Canvas>()).FindChild("label")!;
+        var outline = label.AddComponent<Outline>();
+        outline.effectColor = Color.black;
+        outline.effectDistance = new Vector2(2, 2);
+        var shadow = label.AddComponent<Shadow>();
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(6, painter.Texts.Count);   // four outline copies, one shadow, then the text
+        var main = painter.Texts[^1].ToScreen;
+        var offsets = painter.Texts.Take(4).Select(t => t.ToScreen.Translation - main.Translation).ToHashSet();
+        Assert.Equal([new Vector2(-2, -2), new Vector2(-2, 2), new Vector2(2, -2), new Vector2(2, 2)], offsets.OrderBy(v => v.X).ThenBy(v => v.Y));
+        Assert.Equal(new Vector2(1, 1), painter.Texts[4].ToScreen.Translation - main.Translation);   // (1, -1) up is (1, 1) in pixels
+
+        EngineObject.Destroy(outline);
+        shadow.enabled = false;
+        painter.Texts.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Single(painter.Texts);
+    }
+}
