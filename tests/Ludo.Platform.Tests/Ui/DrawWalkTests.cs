@@ -64,6 +64,11 @@ public class DrawWalkTests : IDisposable
         Assert.Equal(250, painter.Vertices.Max(v => v.position.X), 2);
         Assert.Equal(0.25f, painter.Vertices.Max(v => v.uv.X), 3);
 
+        img.uvRect = new Rect(0.5f, 0, 1, 1);   // a scrolled texture
+        painter.Vertices.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(0.75f, painter.Vertices.Max(v => v.uv.X), 3);
+
         img.fillMethod = Image.FillMethod.Radial360;
         img.fillAmount = 0.25f;   // clockwise from the top: the upper right quarter
         Assert.True(img.Raycast(new Vector2(100, 5), new Rect(-200, -10, 400, 20)));
