@@ -22,6 +22,7 @@ public sealed class GlyphAtlases : IDisposable
         public Raylib_cs.Font Font;
         public bool Loaded;
         public readonly HashSet<int> Present = [];
+        public readonly Dictionary<int, (int offsetX, int offsetY, Rectangle rec)> Boxes = [];
     }
 
     readonly Dictionary<(string path, int size), Atlas> _atlases = [];
@@ -70,7 +71,13 @@ public sealed class GlyphAtlases : IDisposable
         RL.SetTextureFilter(a.Font.Texture, TextureFilter.Bilinear);
         a.Loaded = true;
         a.Present.Clear();
-        foreach (var c in cps) a.Present.Add(c);
+        a.Boxes.Clear();
+        foreach (var c in cps)
+        {
+            a.Present.Add(c);
+            var info = RL.GetGlyphInfo(a.Font, c);
+            if (info.Value == c) a.Boxes[c] = (info.OffsetX, info.OffsetY, RL.GetGlyphAtlasRec(a.Font, c));
+        }
         rebuilds++;
     }
 
@@ -131,23 +138,35 @@ public sealed class GlyphAtlases : IDisposable
             var f = atlas != null ? atlas.Font : defaultFont;
             var drawSize = atlas != null && face != null ? size * face.heightPerEm : size;
             var shift = face != null ? baseline - face.Ascent(size) : baseline - size * 0.8f;
-            DrawGlyph(f, g.codepoint, new Vector2(g.x, g.y + shift), drawSize, textToScreen, sx, sy, rotation, tint);
+            (int, int, Rectangle)? box = null;
+            if (atlas != null)
+            {
+                if (!atlas.Boxes.TryGetValue(g.codepoint, out var b)) continue;
+                box = b;
+            }
+            DrawGlyph(f, g.codepoint, box, new Vector2(g.x, g.y + shift), drawSize, textToScreen, sx, sy, rotation, tint);
         }
     }
 
-    static void DrawGlyph(Raylib_cs.Font f, int cp, Vector2 pen, float size, in Matrix3x2 toScreen, float sx, float sy, float rotation, Raylib_cs.Color tint)
+    static void DrawGlyph(Raylib_cs.Font f, int cp, (int offsetX, int offsetY, Rectangle rec)? box, Vector2 pen, float size, in Matrix3x2 toScreen,
+        float sx, float sy, float rotation, Raylib_cs.Color tint)
     {
         if (f.BaseSize <= 0) return;
-        var info = RL.GetGlyphInfo(f, cp);
-        var rec = RL.GetGlyphAtlasRec(f, cp);
+        var (offsetX, offsetY, rec) = box ?? Lookup(f, cp);
         if (rec.Width <= 0 || rec.Height <= 0 || rec.X < 0 || rec.Y < 0 || rec.X + rec.Width > f.Texture.Width || rec.Y + rec.Height > f.Texture.Height) return;
         var k = size / f.BaseSize;
         var pad = f.GlyphPadding;
-        var topLeft = new Vector2(pen.X + (info.OffsetX - pad) * k, pen.Y + (info.OffsetY - pad) * k);
+        var topLeft = new Vector2(pen.X + (offsetX - pad) * k, pen.Y + (offsetY - pad) * k);
         var at = Vector2.Transform(topLeft, toScreen);
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(at.X, at.Y, src.Width * k * sx, src.Height * k * sy);
         RL.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, rotation, tint);
+    }
+
+    static (int, int, Rectangle) Lookup(Raylib_cs.Font f, int cp)
+    {
+        var info = RL.GetGlyphInfo(f, cp);
+        return (info.OffsetX, info.OffsetY, RL.GetGlyphAtlasRec(f, cp));
     }
 
     public void Dispose()
