@@ -39,6 +39,7 @@ public static class BoardText
                 token.position = int.Parse(t);
             }
             info.killCount = killed ? 1 : 0;
+            info.goalCount = info.tokens!.Count(t => t.position == LudoEngine.GoalEnd);
             var seat = new LudoPlayerData();
             seat.Init(info, LudoEngine.GoalEnd);
             match.Seats[seatIndex] = seat;
