@@ -48,10 +48,12 @@ public sealed class FakeMatch : IMatchFlow, IMatchConfig, IMatchData
 
     bool readQueue = true;
 
-    public FakeMatch(int seed = 1)
+    public FakeMatch(int seed = 1) : this(new Random(seed)) { }
+
+    public FakeMatch(Random random)
     {
         Board = new FakeBoard(this);
-        Context = new RulesContext(this, Scheduler, Settings, new Random(seed), User);
+        Context = new RulesContext(this, Scheduler, Settings, random, User);
     }
 
     public LudoEngine UseLudo(RoomType roomType)
