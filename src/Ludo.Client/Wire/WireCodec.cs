@@ -115,7 +115,10 @@ public static class WireCodec
     }
 
     public static bool TryDecode<T>(string json, [NotNullWhen(true)] out T? value) =>
-        TryDecode(Encoding.UTF8.GetBytes(json), out value);
+        TryDecode(Encoding.UTF8.GetBytes(json), out value, out _);
+
+    public static bool TryDecode<T>(string json, [NotNullWhen(true)] out T? value, out WireFormatException? error) =>
+        TryDecode(Encoding.UTF8.GetBytes(json), out value, out error);
 
     /// <summary>
     /// Reads only the envelope of a frame (route header, payload code, sequence), skipping the payload
