@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -279,24 +280,19 @@ public ref struct WireReader
 
     private readonly WireFormatException Error(string what) => new($"{what} at byte {_pos}");
 
-    private readonly bool IsPlainInteger()
-    {
-        var span = ValueSpan;
-        return span.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
-    }
-
+    // The number's grammar was checked when it was scanned; a fraction or exponent stops the parse early.
     public readonly bool TryGetInt32(out int value)
     {
         value = 0;
-        return _token == WireToken.Number && IsPlainInteger()
-            && int.TryParse(ValueSpan, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        var span = ValueSpan;
+        return _token == WireToken.Number && Utf8Parser.TryParse(span, out value, out int used) && used == span.Length;
     }
 
     public readonly bool TryGetInt64(out long value)
     {
         value = 0;
-        return _token == WireToken.Number && IsPlainInteger()
-            && long.TryParse(ValueSpan, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        var span = ValueSpan;
+        return _token == WireToken.Number && Utf8Parser.TryParse(span, out value, out int used) && used == span.Length;
     }
 
     public readonly bool TryGetSingle(out float value)
