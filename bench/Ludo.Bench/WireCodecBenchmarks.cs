@@ -25,6 +25,7 @@ public class WireCodecBenchmarks
     private TokenMoveMessage _move = null!;
     private RoomJoinAckMessage _join = null!;
     private byte[] _moveFrame = null!;
+    private byte[] _joinFrame = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -36,6 +37,7 @@ public class WireCodecBenchmarks
         };
         _join = new RoomJoinAckMessage { RouterHeader = "ga", PayloadURI = "RJA", Sequence = 1, Payload = FourPlayerJoinAck() };
         _moveFrame = WireCodec.Encode(_move);
+        _joinFrame = WireCodec.Encode(_join);
         // Both codecs agree on the content, so the comparison is like for like.
         var viaStj = JsonSerializer.Deserialize<RoomJoinAckMessage>(WireCodec.Encode(_join), Stj)!;
         if (!WireCodec.Encode(viaStj).AsSpan().SequenceEqual(WireCodec.Encode(_join))) throw new InvalidOperationException("shapes differ");
@@ -54,6 +56,12 @@ public class WireCodecBenchmarks
     [Benchmark]
     public RoomJoinAckMessage? Stj_RoomJoinAck4() =>
         JsonSerializer.Deserialize<RoomJoinAckMessage>(JsonSerializer.SerializeToUtf8Bytes(_join, Stj), Stj);
+
+    [Benchmark]
+    public byte[] Wire_RoomJoinAck4_EncodeOnly() => WireCodec.Encode(_join);
+
+    [Benchmark]
+    public RoomJoinAckMessage? Wire_RoomJoinAck4_DecodeOnly() => WireCodec.Decode<RoomJoinAckMessage>(_joinFrame);
 
     [Benchmark]
     public EnvelopeHeader Wire_PeekEnvelope()

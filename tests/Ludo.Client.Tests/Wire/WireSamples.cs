@@ -2,7 +2,7 @@ using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Wire;
 
-internal static class WireSamples
+public static class WireSamples
 {
     public static RoomJoinAck FourPlayerJoinAck() => new()
     {

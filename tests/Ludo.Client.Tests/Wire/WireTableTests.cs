@@ -101,9 +101,9 @@ public class WireTableTests
         Assert.Throws<InvalidOperationException>(() => RecordLayout.Fields(typeof(KeyTwice)));
     }
 
-    private class NoKey { public int x; }
+    private class NoKey { public int x = 1; }
 
-    private class KeyTwice : AppMessage { [WireKey("SQ")] public int again; }
+    private class KeyTwice : AppMessage { [WireKey("SQ")] public int again = 1; }
 
     /// <summary>Makes an instance with every member set to a value other than its default.</summary>
     private static class Filler
