@@ -64,6 +64,24 @@ public class WireCodecBenchmarks
     public RoomJoinAckMessage? Wire_RoomJoinAck4_DecodeOnly() => WireCodec.Decode<RoomJoinAckMessage>(_joinFrame);
 
     [Benchmark]
+    public int Wire_RoomJoinAck4_TokensOnly()
+    {
+        var reader = new WireReader(_joinFrame);
+        int n = 0;
+        while (reader.Read()) n++;
+        return n;
+    }
+
+    [Benchmark]
+    public int Stj_RoomJoinAck4_TokensOnly()
+    {
+        var reader = new Utf8JsonReader(_joinFrame);
+        int n = 0;
+        while (reader.Read()) n++;
+        return n;
+    }
+
+    [Benchmark]
     public EnvelopeHeader Wire_PeekEnvelope()
     {
         WireCodec.TryPeekEnvelope(_moveFrame, out var header);

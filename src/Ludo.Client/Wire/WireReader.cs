@@ -194,7 +194,23 @@ public ref struct WireReader
     {
         int start = _pos + 1;
         var rest = _text[start..];
-        int stop = rest.IndexOfAny((byte)'"', (byte)'\\');
+        // Keys and most values are short: a plain loop beats a vector search on them.
+        int stop = 0;
+        while (stop < rest.Length && stop < 16)
+        {
+            byte b = rest[stop];
+            if (b == (byte)'"' || b == (byte)'\\') break;
+            stop++;
+        }
+        if (stop == 16)
+        {
+            int found = rest[16..].IndexOfAny((byte)'"', (byte)'\\');
+            stop = found < 0 ? -1 : 16 + found;
+        }
+        else if (stop == rest.Length)
+        {
+            stop = -1;
+        }
         if (stop < 0) throw Error("the text ends inside a string");
         _escaped = false;
         if (rest[stop] == (byte)'\\')
