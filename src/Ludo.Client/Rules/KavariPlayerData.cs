@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
 
 /// <summary>A Kavari seat: two dice per throw, a double throws again after moving, the third double is forfeited.</summary>

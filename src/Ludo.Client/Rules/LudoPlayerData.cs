@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
 
 /// <summary>A Ludo seat: one die per throw, a six throws again, the third six in a row is forfeited.</summary>

@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
 
 // What the rules need from the match flow, the board and the platform. The match flow implements

@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Tests.Rules.Support;
 
 /// <summary>A random source that returns scripted whole numbers (then falls back to a seeded source).</summary>
