@@ -363,11 +363,8 @@ public class KavariEngine : GameEngine
         for (int i = 0; i < 4; i++)
         {
             var token = playerData.GetToken(i);
-            if (token.position == End)
-                continue;
-            if (token.doubled)
-                token.RemovePartner();
-            UpdateBoardAndToken(token, 0, partnerIndex);
+            if (token.position != End)
+                UpdateBoardAndToken(token, 0, partnerIndex);
         }
     }
 
@@ -437,6 +434,9 @@ public class KavariEngine : GameEngine
     /// <summary>Places a token and resolves a kill; returns the token sent home, or none.</summary>
     public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex)
     {
+        // Kavari forms no pairs: a link restored from a room record is dropped so each token moves alone.
+        if (token.partner != null)
+            token.RemovePartner();
         if (token.state != TokenState.Home)
             RemoveFromIndex(token.position, token);
         token.SetPosition(endPosition, End);

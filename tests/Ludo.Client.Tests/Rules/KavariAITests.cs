@@ -53,6 +53,17 @@ public class KavariAITests
         Assert.Equal((250, RoomType.KavariLong, GameMode.FourPlayer, 4, 0), (ai.roomCost, ai.roomType, ai.gameMode, ai.population, ai.activeIndex));
     }
 
+    [Fact]
+    public void Mode_the_host_does_not_seat_answers_the_join_and_starts_nothing()
+    {
+        var (table, ai) = Hosted(GameMode.Private, RoomType.Classic, new Random(4));
+        table.Match.Scheduler.Advance(30);
+        Assert.Single(table.Match.Seated);
+        Assert.Null(table.Match.StartedAt);
+        ai.SwitchTurn(); // no turn order without seats: must not fail
+        Assert.Equal(0, ai.activeIndex);
+    }
+
     [Theory]
     [InlineData(6, false, 2, 3, 6)]
     [InlineData(5, false, 2, 3, 2)]

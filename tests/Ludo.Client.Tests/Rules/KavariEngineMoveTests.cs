@@ -190,6 +190,18 @@ public class KavariEngineMoveTests
     }
 
     [Fact]
+    public void A_pair_link_from_a_room_record_is_dropped_and_each_token_moves_alone()
+    {
+        var table = new KavariTable(RoomType.Classic).Place("0:20,20");
+        table.Token(0, 0).SetPartner(table.Token(0, 1));
+        table.Throw(0, 3, 1);
+        Assert.True(table.Engine.MoveToken(0, 0, 3, 20));
+        Assert.Equal("23,20,0,0", table.Positions(0));
+        Assert.False(table.Token(0, 0).doubled || table.Token(0, 1).doubled);
+        table.Match.AssertIndexExact();
+    }
+
+    [Fact]
     public void Returning_every_token_home_keeps_finished_ones_and_never_kills()
     {
         var table = new KavariTable(RoomType.Classic).Place("0:99,30,43,0 1:30");
