@@ -76,6 +76,8 @@ public class LudoEngineMoveTests
     [InlineData(RoomType.Classic, "0:10,13", 0, 0, 3, "0:13,13,0,0", 0, PlayerState.TokenMove, 0)]
     [InlineData(RoomType.Classic, "0:56", 0, 0, 2, "0:99,0,0,0", 0, PlayerState.DiceRoll, 0)]
     [InlineData(RoomType.Classic, "0:2", 0, 0, 3, "0:5,0,0,0", 0, PlayerState.TokenMove, 0)]
+    [InlineData(RoomType.Quick, "0:10 1:13", 0, 0, 3, "0:13,0,0,0 1:0,0,0,0", 1, PlayerState.DiceRoll, 1)]
+    [InlineData(RoomType.Quick, "0:2", 0, 0, 3, "0:5,0,0,0", 0, PlayerState.TokenMove, 0)]
     [InlineData(RoomType.Arrow, "0:2 1:6", 0, 0, 3, "0:6,0,0,0 1:0,0,0,0", 1, PlayerState.DiceRoll, 1)]
     [InlineData(RoomType.Arrow, "0:2 1:5 2:6", 0, 0, 3, "0:6,0,0,0 1:0,0,0,0 2:0,0,0,0", 2, PlayerState.DiceRoll, 1)]
     [InlineData(RoomType.Arrow, "0:2", 0, 0, 3, "0:6,0,0,0", 0, PlayerState.DiceRoll, 0)]
