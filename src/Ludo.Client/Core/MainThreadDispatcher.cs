@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core;
@@ -15,9 +16,10 @@ namespace Ludo.Client.Core;
 /// </remarks>
 public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
 {
-    // Each action remembers the engine that was running when it was queued, so that work left
-    // over from a game that has ended never runs in the next one.
-    static readonly Queue<(Engine? Owner, Action Action)> dispatchQueue = new();
+    // One queue per running engine, so parallel games (tests) never run each other's work; work
+    // handed over where no engine is current waits in the shared queue for whichever drains first.
+    static readonly ConditionalWeakTable<Engine, Queue<Action>> queues = new();
+    static readonly Queue<Action> unowned = new();
 
     IDisposable? drainSystem;
     Engine? drainEngine;
@@ -26,20 +28,28 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     public static void Dispatch(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var owner = Engine.Current;
+        var engine = Engine.Current;
+        var dispatchQueue = QueueOf(engine);
         lock (dispatchQueue)
-            dispatchQueue.Enqueue((owner, action));
+            dispatchQueue.Enqueue(action);
         // On the main thread make sure a dispatcher exists to drain the queue; other threads
         // rely on one having been created at start-up.
-        if (owner is { IsMainThread: true })
+        if (engine is { IsMainThread: true })
             _ = Instance;
     }
 
-    /// <summary>Number of actions waiting for the next drain.</summary>
+    /// <summary>Number of actions waiting for the current engine's next drain.</summary>
     public static int PendingCount
     {
-        get { lock (dispatchQueue) return dispatchQueue.Count; }
+        get
+        {
+            var dispatchQueue = QueueOf(Engine.Current);
+            lock (dispatchQueue)
+                return dispatchQueue.Count;
+        }
     }
+
+    static Queue<Action> QueueOf(Engine? engine) => engine is null ? unowned : queues.GetValue(engine, _ => new Queue<Action>());
 
     protected override void Awake()
     {
@@ -60,28 +70,30 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     /// <summary>Runs every queued action; main thread, once a frame.</summary>
     internal void Drain()
     {
+        if (drainEngine is null)
+            return;
+        DrainQueue(QueueOf(drainEngine));
+        DrainQueue(unowned);
+    }
+
+    void DrainQueue(Queue<Action> dispatchQueue)
+    {
         while (true)
         {
-            Engine? owner;
             Action action;
             lock (dispatchQueue)
             {
                 if (!dispatchQueue.TryDequeue(out var next))
                     return;
-                (owner, action) = next;
+                action = next;
             }
-            if (owner is not null && !ReferenceEquals(owner, drainEngine))
-                continue;
             try
             {
                 action();
             }
             catch (Exception e)
             {
-                if (drainEngine is not null)
-                    drainEngine.Report(e);
-                else
-                    Debug.LogException(e);
+                drainEngine!.Report(e);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core;
@@ -10,77 +11,73 @@ namespace Ludo.Client.Core;
 /// A second component of the same type destroys its own scene object when it is created; that
 /// leaves the live instance and the accessor untouched. Once the registered instance has been
 /// destroyed, or the application is quitting, <see cref="Instance"/> returns null and creates
-/// nothing. The state belongs to the running engine: a new engine (a new host) starts afresh.
+/// nothing. The state belongs to the running engine, so each host (each test) has its own.
 /// Main thread only.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    static Engine? engine;
-    static bool applicationIsQuitting;
-    static T? instance;
+    sealed class State
+    {
+        public bool applicationIsQuitting;
+        public T? instance;
+    }
 
-    /// <summary>The live instance of <typeparamref name="T"/>, created on first use; null while quitting.</summary>
+    static readonly ConditionalWeakTable<Engine, State> states = new();
+
+    static State? CurrentState => Engine.Current is { } engine ? states.GetOrCreateValue(engine) : null;
+
+    /// <summary>The live instance of <typeparamref name="T"/>, created on first use; null while quitting or with no engine running.</summary>
     public static T? Instance
     {
         get
         {
-            if (!SyncWithEngine())
+            var engine = Engine.Current;
+            if (engine is null)
                 return null;
-            if (applicationIsQuitting)
+            var state = states.GetOrCreateValue(engine);
+            if (state.applicationIsQuitting || engine.IsShutDown)
                 return null;
-            if (instance is null || instance.IsDestroyed)
+            if (state.instance is null || state.instance.IsDestroyed)
             {
                 var holder = SceneObject.Create(typeof(T).Name);
-                instance = holder.AddComponent<T>();
+                state.instance = holder.AddComponent<T>();
             }
-            return instance;
+            return state.instance;
         }
     }
 
     /// <summary>The live instance if one exists, without creating one.</summary>
-    public static T? Existing => SyncWithEngine() && !applicationIsQuitting && instance is { IsDestroyed: false } i ? i : null;
+    public static T? Existing =>
+        CurrentState is { applicationIsQuitting: false, instance: { IsDestroyed: false } live } ? live : null;
 
-    /// <summary>Points the class-level state at the running engine; false when none runs.</summary>
-    static bool SyncWithEngine()
-    {
-        var current = Engine.Current;
-        if (current is null || current.IsShutDown && !ReferenceEquals(current, engine))
-            return false;
-        if (!ReferenceEquals(current, engine))
-        {
-            engine = current;
-            instance = null;
-            applicationIsQuitting = false;
-        }
-        return true;
-    }
+    /// <summary>True when this component is the registered instance of its type.</summary>
+    protected bool IsRegisteredInstance => CurrentState is { } state && ReferenceEquals(state.instance, this);
 
     /// <summary>The creation hook. A manager that overrides it calls this first.</summary>
     protected override void Awake()
     {
-        SyncWithEngine();
-        if (instance is not null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
+        var state = CurrentState;
+        if (state is null)
+            return;
+        if (state.instance is { IsDestroyed: false } live && !ReferenceEquals(live, this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = (T)this;
+        state.instance = (T)this;
         DontDestroyOnLoad(gameObject);
     }
 
     /// <summary>The destruction hook. A manager that overrides it calls this too.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            applicationIsQuitting = true;
+        if (CurrentState is { } state && ReferenceEquals(state.instance, this))
+            state.applicationIsQuitting = true;
     }
 
     protected override void OnApplicationQuit()
     {
-        if (ReferenceEquals(instance, this))
-            applicationIsQuitting = true;
+        if (CurrentState is { } state)
+            state.applicationIsQuitting = true;
     }
-
-    /// <summary>True when this component is the registered instance of its type.</summary>
-    protected bool IsRegisteredInstance => ReferenceEquals(instance, this);
 }

@@ -15,10 +15,10 @@ public class WaitlistManager : Singleton<WaitlistManager>
     bool isInvoked;
 
     /// <summary>
-    /// Answers whether a modal window is open. The modal manager installs its own answer; until
-    /// then no modal is ever open.
+    /// Answers whether a modal window is open. The modal manager installs its own answer when it
+    /// starts; until then no modal is ever open.
     /// </summary>
-    public static Func<bool> IsModalOpen { get; set; } = () => false;
+    public Func<bool> IsModalOpen { get; set; } = () => false;
 
     /// <summary>The entries waiting, in order.</summary>
     public IReadOnlyList<Waitlist> WaitingList => waitingList;

@@ -4,9 +4,10 @@ using Ludo.Client.Wire.User;
 namespace Ludo.Client.Wire;
 
 /// <summary>
-/// The record rows of the type-to-codec table, in table order. This is the one place where record types
-/// are registered: declaring a new record means adding its row here, at its place in the order. The
-/// list, array and dictionary rows are not listed: they are the member types of these records.
+/// The record rows of the type-to-codec table. This is the one place where record types are registered:
+/// declaring a new record means adding its row here, in the group of its service. The list, array and
+/// dictionary rows are not listed: they are exactly the member types of these records. A type that is
+/// neither has no codec.
 /// </summary>
 public static class WireTable
 {
@@ -98,6 +99,6 @@ public static class WireTable
         typeof(RoomPurchaseAckMessage),
 
         // Records of the user, configuration, economy, dice, social, club and competition services
-        // take their rows here as they are declared, in table order.
+        // take their rows below as they are declared, one group per service.
     ];
 }

@@ -4,7 +4,7 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(EngineCollection.Name)]
+[Collection(ProcessSettingsCollection.Name)]
 public sealed class DeviceTests : IDisposable
 {
     readonly TempFolder dir = new();

@@ -3,7 +3,6 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class EventManagerTests : IDisposable
 {
     readonly HeadlessHost host = new();

@@ -4,7 +4,6 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class MainThreadDispatcherTests : IDisposable
 {
     readonly HeadlessHost host = new();

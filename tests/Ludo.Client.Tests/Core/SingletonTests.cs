@@ -14,7 +14,6 @@ public sealed class SampleManager : Singleton<SampleManager>
     }
 }
 
-[Collection(EngineCollection.Name)]
 public sealed class SingletonTests : IDisposable
 {
     readonly HeadlessHost host = new();

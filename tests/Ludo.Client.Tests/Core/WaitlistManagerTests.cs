@@ -3,7 +3,6 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(EngineCollection.Name)]
 public sealed class WaitlistManagerTests : IDisposable
 {
     readonly HeadlessHost host = new();
@@ -15,15 +14,11 @@ public sealed class WaitlistManagerTests : IDisposable
         host.Register("HomeScene", () => new SceneObject("home"));
         host.Register("GameScene", () => new SceneObject("game"));
         host.LoadScene("HomeScene");
-        WaitlistManager.IsModalOpen = () => modalOpen;
         waitlist = WaitlistManager.Instance!;
+        waitlist.IsModalOpen = () => modalOpen;
     }
 
-    public void Dispose()
-    {
-        WaitlistManager.IsModalOpen = () => false;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     void AddHome(Action action, WaitlistType type = WaitlistType.Levelup, bool checkNoModal = true) =>
         waitlist.AddNewWaitlist(action, type, "HomeScene", 0, 0, checkNoModal);
