@@ -43,10 +43,10 @@ public sealed class SocketTransportTests : RouterTestBase
         router.Latest!.SendAck();
         Assert.True(host.PumpUntil(() => Network.IsConnected()));
 
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 100; i++)
             Network.SendMessageToRouter(new AppMessage { RouterHeader = "us", PayloadURI = "R" + i });
-        Assert.True(host.PumpUntil(() => router.ReceivedOn("us").Count == 20));
-        Assert.Equal(Enumerable.Range(0, 20).Select(i => "R" + i), router.ReceivedOn("us").Select(f => f.PayloadURI));
+        Assert.True(host.PumpUntil(() => router.ReceivedOn("us").Count == 100));
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => "R" + i), router.ReceivedOn("us").Select(f => f.PayloadURI));
         Assert.Equal(Routes.Join, router.Received[0].RouterHeader);
         Assert.Equal(0, transport.QueuedSends);
     }
