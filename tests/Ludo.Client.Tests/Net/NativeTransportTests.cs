@@ -41,6 +41,33 @@ public sealed class NativeTransportTests : RouterTestBase
     }
 
     [Fact]
+    public void A_given_up_client_that_still_delivers_while_the_next_attempt_is_pending_takes_over_as_acknowledged()
+    {
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        var first = router.Latest!;
+        router.HoldOpens = true;
+        host.Advance(20.5f);
+        Assert.Equal([(true, 1)], reconnects);
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 2));
+        Assert.Equal(State.Connecting, transport.CurrentState);
+
+        first.Send("{\"RH\":\"us\",\"PU\":\"UG\"}");
+        Assert.True(host.PumpUntil(() => delivered.Count == 1));
+        Assert.Equal(State.Acked, transport.CurrentState);
+        Assert.Equal(2, routerJoinAcks);
+        Network.SendMessageToRouter(new AppMessage { RouterHeader = "us", PayloadURI = "LE" });
+        Assert.True(host.PumpUntil(() => first.Received.Any(f => f.PayloadURI == "LE")));
+
+        // The attempt that was pending opens after all: it is closed without a join.
+        router.HoldOpens = false;
+        var pending = router.Connections[1];
+        Assert.True(host.PumpUntil(() => pending.WasOpened && !pending.IsOpen));
+        Assert.Empty(pending.Received);
+        Assert.Single(router.ReceivedOn(Routes.Join));
+    }
+
+    [Fact]
     public void Callbacks_after_a_reload_have_no_effect()
     {
         transport.Connect();

@@ -226,6 +226,21 @@ public sealed class RouterConnectionTests : RouterTestBase
     }
 
     [Fact]
+    public void A_frame_over_the_size_cap_is_skipped_and_counted_and_the_connection_lives_on()
+    {
+        WebSocketTransport.SocketFactory = uri => new WebSocketClient(uri, maxMessageBytes: 32 * 1024);
+        ConnectAndAck();
+        long before = Network.DroppedFrames;
+        router.Latest!.Send("{\"RH\":\"us\",\"PU\":\"BIG\",\"PY\":{\"NM\":\"" + new string('n', 100_000) + "\"}}");
+        router.Latest.Send("{\"RH\":\"us\",\"PU\":\"SMALL\"}");
+        Assert.True(host.PumpUntil(() => delivered.Count == 1));
+        Assert.Equal("SMALL", delivered[0].Code);
+        Assert.Equal(1, Network.DroppedFrames - before);
+        Assert.True(Network.IsConnected());
+        Assert.Equal(1, router.ConnectionCount);
+    }
+
+    [Fact]
     public void A_receiver_that_throws_is_reported_and_the_others_still_run()
     {
         int second = 0;

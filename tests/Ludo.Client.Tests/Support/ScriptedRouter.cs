@@ -58,6 +58,12 @@ public sealed class ScriptedRouter : IDisposable
     /// <summary>Answer every join with "ja" (default true). When false, tests call <see cref="RouterConnection.SendAck"/>.</summary>
     public bool AutoAck { get; set; } = true;
 
+    /// <summary>
+    /// While true, new WebSocket connections are accepted but their opening handshake is not
+    /// answered, so the client's socket stays "connecting" until it is set back to false.
+    /// </summary>
+    public bool HoldOpens { get; set; }
+
     /// <summary>Router settings that point every port of every transport at this router.</summary>
     public Ludo.Client.Net.RouterSettings Settings => new()
     {
@@ -215,6 +221,9 @@ public sealed class RouterConnection
 
     public bool IsOpen => open;
 
+    /// <summary>True once the connection has opened (it may have ended since).</summary>
+    public bool WasOpened { get; private set; }
+
     public bool AckSent => ackSent;
 
     public IReadOnlyList<ReceivedFrame> Received => received.ToArray();
@@ -306,11 +315,13 @@ public sealed class RouterConnection
                 }
                 socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
                 open = true;
+                WasOpened = true;
                 await ReceiveWebSocketAsync(socket, stop).ConfigureAwait(false);
             }
             else
             {
                 open = true;
+                WasOpened = true;
                 await ReceiveDelimitedAsync(stream, stop).ConfigureAwait(false);
             }
         }
@@ -389,6 +400,8 @@ public sealed class RouterConnection
             .FirstOrDefault();
         if (key is null)
             return false;
+        while (router.HoldOpens && !stop.IsCancellationRequested)
+            await Task.Delay(5, stop).ConfigureAwait(false);
         string accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
         string response = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: " + accept + "\r\n\r\n";
         await s.WriteAsync(Encoding.ASCII.GetBytes(response), stop).ConfigureAwait(false);
