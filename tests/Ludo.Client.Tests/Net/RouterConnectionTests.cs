@@ -80,6 +80,22 @@ public sealed class RouterConnectionTests : RouterTestBase
     }
 
     [Fact]
+    public void The_user_fetch_runs_on_every_acknowledgement_and_the_scripted_reply_reaches_the_user_receiver()
+    {
+        router.Reply("us", "UG", "{\"RH\":\"us\",\"PU\":\"UG\",\"PY\":{\"ID\":\"u1\"}}");
+        Network.FetchUserHandler = () => Network.SendMessageToRouter(Bare("us", "UG"));
+        ConnectAndAck();
+        Assert.True(host.PumpUntil(() => delivered.Count == 1));
+        Assert.Equal(("user", "UG"), (delivered[0].Slot, delivered[0].Code));
+
+        // A second connection is acknowledged again: the fetch runs again (the user manager decides whether to send).
+        router.Latest!.Drop();
+        Assert.True(host.PumpUntil(() => delivered.Count == 2));
+        Assert.Equal(2, router.ReceivedOn("us", "UG").Count);
+        Assert.Equal([0, 0, 1, 1], router.Received.Where(f => f.RouterHeader is "jo" or "us").Select(f => f.Connection));
+    }
+
+    [Fact]
     public void Heartbeats_are_answered_and_keep_the_connection_alive()
     {
         ConnectAndAck();
