@@ -46,9 +46,11 @@ public sealed class RouterConnectionTests : RouterTestBase
 
         // Not acknowledged yet: requests and the heartbeat answer are dropped.
         Network.SendMessageToRouter(Bare("us", "LE"));
+        host.Advance(5.1f);
+        Assert.Equal(1, WebSocketTransport.MissedHeartbeats);
         conn.SendHeartbeat();
         Assert.True(host.PumpUntil(() => WebSocketTransport.MissedHeartbeats == 0));
-        host.PumpFor(0.2);
+        host.PumpFor(0.1);
         Assert.False(Network.IsConnected());
         Assert.Equal(State.Connected, WebSocketTransport.CurrentState);
 
