@@ -219,6 +219,7 @@ public sealed class AppPlayerPrefsStore
     {
         CreateFolder(Folder);
         string temp = target + ".tmp";
+        TryDelete(temp); // a leftover keeps its old permissions; start from a new private file
         try
         {
             using (var stream = OpenPrivate(temp))
