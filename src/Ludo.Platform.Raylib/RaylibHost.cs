@@ -26,6 +26,7 @@ public enum HostExit
     NoDisplay = 2,
     WindowFailed = 3,
     ScreenshotFailed = 4,
+    NoSuchScene = 5,
 }
 
 /// <summary>
@@ -33,7 +34,8 @@ public enum HostExit
 /// (<see cref="Engine.RunFrame"/>); Raylib polls input when a frame is presented, so the input phase
 /// of the next frame sees it. Focus loss and regain reach the game as application pause and resume;
 /// closing the window (or <see cref="Application.Quit"/>) quits. Escape is left to the game (it is the
-/// back key), it does not close the window. Only one window per process.
+/// back key), it does not close the window. Only one window per process. Creating the host makes
+/// its engine current, so scenes and systems can be registered before <see cref="Run"/>.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -48,6 +50,7 @@ public sealed class RaylibHost
             TargetFrameRate = _options.TargetFrameRate,
         };
         Renderer = new RaylibRenderer();
+        Engine.MakeCurrent();
     }
 
     public Engine Engine { get; }
@@ -66,17 +69,41 @@ public sealed class RaylibHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// A last check before the window opens, for failures the window library would not survive
+    /// (an executable runs <see cref="ProbeWindow"/> in a child process): null means go ahead,
+    /// otherwise the message for the user.
+    /// </summary>
+    public Func<string?>? WindowProbe { get; set; }
+
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs frames until the end.</summary>
     public HostExit Run(string firstScene)
     {
-        if (!HasDisplay)
+        var exit = RunWindow(firstScene);
+        Engine.ReleaseCurrent();
+        return exit;
+    }
+
+    HostExit RunWindow(string firstScene)
+    {
+        if (!Engine.Scenes.IsRegistered(firstScene))
         {
-            Failure = "No graphical display: set DISPLAY (or WAYLAND_DISPLAY), or run under xvfb-run.";
+            Failure = $"No scene named \"{firstScene}\" is registered.";
+            return HostExit.NoSuchScene;
+        }
+        if (DisplayProbe.Check() is { } noDisplay)
+        {
+            Failure = "No usable display: " + noDisplay;
             return HostExit.NoDisplay;
+        }
+        if (WindowProbe?.Invoke() is { } probeFailure)
+        {
+            Failure = probeFailure;
+            return HostExit.WindowFailed;
         }
         if (!OpenWindow()) return HostExit.WindowFailed;
 
-        var exit = HostExit.Finished;
+        HostExit exit;
         Engine.MakeCurrent();
         try
         {
@@ -89,10 +116,24 @@ public sealed class RaylibHost
         {
             Engine.Shutdown();
             Engine.Renderer = null;
-            Engine.ReleaseCurrent();
             RL.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Opens and closes a hidden window; true when it opened. Meant for a child process: where the
+    /// window library fails hard the process ends, which is the answer.
+    /// </summary>
+    public static bool ProbeWindow()
+    {
+        if (DisplayProbe.Check() != null) return false;
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(16, 16, "probe");
+        var ready = RL.IsWindowReady();
+        if (ready) RL.CloseWindow();
+        return ready;
     }
 
     bool OpenWindow()
@@ -116,6 +157,7 @@ public sealed class RaylibHost
             return false;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(Math.Max(1, _options.Width / 3), Math.Max(1, _options.Height / 3));
         return true;
     }
 
