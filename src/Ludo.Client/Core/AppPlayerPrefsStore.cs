@@ -210,7 +210,7 @@ public sealed class AppPlayerPrefsStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
             {
                 // The flag stays set: the next flush tries again.
-                Debug.LogException(e);
+                Ludo.Platform.Debug.LogWarning("Settings not saved, will retry: " + e.Message);
             }
         }
     }
@@ -219,6 +219,7 @@ public sealed class AppPlayerPrefsStore
     {
         CreateFolder(Folder);
         string temp = target + ".tmp";
+        TryDelete(temp); // a leftover keeps its old permissions; start from a new private file
         try
         {
             using (var stream = OpenPrivate(temp))
@@ -309,6 +310,7 @@ public sealed class AppPlayerPrefsStore
         }
         if (!CipherAvailable.Value)
         {
+            Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
             // Not the file's fault: keep it where it is and write nothing over it.
             writeBlocked = true;
             return true;
@@ -342,10 +344,11 @@ public sealed class AppPlayerPrefsStore
         {
             File.Move(path, aside);
             SetAsidePath = aside;
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and the settings start empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogException(e);
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved: " + e.Message);
             writeBlocked = true;
         }
     }

@@ -72,6 +72,13 @@ public class Waitlist
 
     public bool isDirty() => dirty;
 
+    /// <summary>Whether the entry may run now in the running game.</summary>
+    public bool CheckValid() =>
+        CheckValid(
+            Ludo.Platform.Engine.Current?.Scenes.ActiveScene?.name ?? "",
+            Ludo.Platform.Time.timeAsDouble,
+            WaitlistManager.Existing?.IsModalOpen() ?? false);
+
     /// <summary>Whether the entry may run now, given the state of the game.</summary>
     public bool CheckValid(string activeSceneName, double gameTimeSeconds, bool modalOpen)
     {

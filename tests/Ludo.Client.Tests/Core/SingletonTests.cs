@@ -120,6 +120,21 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal(1, fresh!.awakeCount);
     }
 
+    [Fact]
+    public void Two_engines_side_by_side_each_have_their_own_instance()
+    {
+        var mine = SampleManager.Instance!;
+        using var other = new HeadlessHost();
+        var theirs = SampleManager.Instance!;
+        EngineObject.Destroy(theirs.gameObject);
+        Assert.Null(SampleManager.Instance);
+
+        host.Engine.MakeCurrent();
+
+        Assert.NotSame(mine, theirs);
+        Assert.Same(mine, SampleManager.Instance);
+    }
+
     public sealed class DisableWatcher : Component
     {
         public Action? onDisable;
