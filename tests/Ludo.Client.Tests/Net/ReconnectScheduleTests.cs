@@ -190,6 +190,21 @@ public sealed class ReconnectScheduleTests : RouterTestBase
         Assert.Equal(State.Connect, WebSocketTransport.CurrentState);
     }
 
+    sealed class MessageWithoutCodec : AppMessage;
+
+    [Fact]
+    public void A_message_without_a_codec_is_dropped_without_failing_the_sender()
+    {
+        Connect();
+        var socket = sockets.Latest;
+        OpenAndAck(socket);
+        int sent = socket.Sent.Count;
+        Network.SendMessageToRouter(new MessageWithoutCodec { RouterHeader = "us", PayloadURI = "XX" });
+        Assert.Equal(sent, socket.Sent.Count);
+        Network.SendMessageToRouter(new AppMessage { RouterHeader = "us", PayloadURI = "LE" });
+        Assert.Equal(sent + 1, socket.Sent.Count);
+    }
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(1, 0.5f)]
