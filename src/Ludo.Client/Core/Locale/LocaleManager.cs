@@ -1,3 +1,5 @@
+using Ludo.Client.Account;
+
 namespace Ludo.Client.Core.Locale;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Ludo.Client.Core.Locale;
 public sealed partial class LocaleManager
 {
     public const string LocaleResource = "Config/locale";
-    public const string CurrLangKey = "curr-lang";
-    public const string LocaleChangeEvent = "locale-change";
+    public const string CurrLangKey = Prefs.CurrLang;
+    public const string LocaleChangeEvent = EventNames.LocaleChange;
     public const string FontFolder = "Font/";
 
     internal readonly Dictionary<string, LocaleTag> allTags = new(StringComparer.Ordinal);
@@ -32,7 +34,7 @@ public sealed partial class LocaleManager
         services = host;
         allTags.Clear();
         fonts.Clear();
-        int stored = host.GetInt(CurrLangKey, (int)Lang.Null);
+        int stored = host.GetInt(CurrLangKey, Prefs.CurrLangDefault);
         if (IsInterfaceLanguage(stored))
         {
             currLang = (Lang)stored;
