@@ -10,6 +10,11 @@ public static class RtlText
     /// <summary>Shows Arabic-script text on the label; on any failure the plain text is shown instead.</summary>
     public static void Show(ILocaleLabel label, string text)
     {
+        if (!AppLangHelper.HasArabicCharacters(text))
+        {
+            ShowPlain(label, text);
+            return;
+        }
         try
         {
             label.text = Prepare(text);

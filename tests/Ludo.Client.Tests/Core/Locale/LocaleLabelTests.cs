@@ -87,6 +87,17 @@ public class LocaleLabelTests
     }
 
     [Fact]
+    public void Text_without_Arabic_letters_stays_in_its_order_in_the_Arabic_interface()
+    {
+        var (m, _) = Manager(Lang.Arabic);
+        var label = new FakeLabel();
+        var b = new LocaleBinding(() => m) { localeTag = "1 - 2" }; // no entry: the tag shows itself
+        b.Bind(label);
+        Assert.Equal("1 - 2", label.text);
+        Assert.False(label.rightToLeft);
+    }
+
+    [Fact]
     public void Changing_the_language_relabels_and_drops_right_to_left()
     {
         var (m, _) = Manager(Lang.Arabic);
