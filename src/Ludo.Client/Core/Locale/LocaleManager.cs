@@ -64,7 +64,16 @@ public sealed partial class LocaleManager
     /// <summary>Loads "Config/locale" into the tag table; of two entries with one key the later wins.</summary>
     public void ReadLocalFile()
     {
-        var config = LocaleConfigReader.Read(Services.LoadText(LocaleResource));
+        string? json;
+        try
+        {
+            json = Services.LoadText(LocaleResource);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            json = null; // every tag then shows itself, and the next lookup tries again
+        }
+        var config = LocaleConfigReader.Read(json);
         if (config is null) return;
         foreach (var tag in config.localeTags)
             if (!string.IsNullOrEmpty(tag.key)) allTags[tag.key] = tag;
@@ -130,9 +139,9 @@ public sealed partial class LocaleManager
         {
             font = Services.LoadFont(FontFolder + GetFontFileName(lang, secondary));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception)
         {
-            font = null;
+            font = null; // a font that cannot be loaded counts as absent; the widget keeps its own
         }
         fonts[key] = font;
         return font;
