@@ -1,0 +1,49 @@
+namespace Ludo.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine's log. Messages go to <see cref="Sink"/>; by default warnings and errors are written
+/// to standard error and plain messages only when <see cref="Verbose"/> is set. Safe from any thread.
+/// </summary>
+public static class Debug
+{
+    static readonly Lock Gate = new();
+    static Action<LogLevel, string>? s_sink;
+
+    /// <summary>Replaces the default console output; null restores it.</summary>
+    public static Action<LogLevel, string>? Sink
+    {
+        get { lock (Gate) return s_sink; }
+        set { lock (Gate) s_sink = value; }
+    }
+
+    public static bool Verbose { get; set; }
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "null");
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "null");
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "null");
+
+    public static void LogException(Exception exception) => Write(LogLevel.Error, exception.ToString());
+
+    static void Write(LogLevel level, string text)
+    {
+        var sink = Sink;
+        if (sink != null)
+        {
+            sink(level, text);
+            return;
+        }
+        if (level == LogLevel.Info && !Verbose) return;
+        var line = level switch
+        {
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
+        };
+        if (level == LogLevel.Info) Console.Out.WriteLine(line);
+        else Console.Error.WriteLine(line);
+    }
+}

@@ -1,0 +1,473 @@
+using System.Numerics;
+
+namespace Ludo.Platform;
+
+/// <summary>
+/// One running game: the live scene graph, the clock, scenes, routines, the main-thread queue and the
+/// frame loop. A host creates it, makes it <see cref="Current"/> (which the static facades
+/// <see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Application"/>, <see cref="Screen"/> and
+/// <see cref="SceneObject.Find"/> read) and calls <see cref="RunFrame"/> once a frame.
+/// <para>
+/// Only one engine is current at a time, so tests that run hosts must not run in parallel with each
+/// other (put them in one non-parallel test collection).
+/// </para>
+/// </summary>
+public sealed class Engine
+{
+    static volatile Engine? s_current;
+
+    readonly List<SceneObject> _roots = [];
+    readonly List<(Component Component, int Registration)> _updaters = [];
+    readonly List<(Component Component, int Registration)> _lateUpdaters = [];
+    readonly List<(Component Component, int Registration)> _fixedUpdaters = [];
+    readonly List<Component> _pendingStart = [];
+    readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
+    readonly Dictionary<FramePhase, List<FrameSystem>> _systems = [];
+    int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public Engine()
+    {
+        Clock = new Clock();
+        Scenes = new SceneDirector(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+    }
+
+    /// <summary>The engine the static facades use; null when no host runs.</summary>
+    public static Engine? Current => s_current;
+
+    internal static Engine Require() =>
+        s_current ?? throw new InvalidOperationException("No engine is running: create a HeadlessHost or start the Raylib host first.");
+
+    public void MakeCurrent()
+    {
+        s_current = this;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Clears <see cref="Current"/> if it is this engine.</summary>
+    public void ReleaseCurrent()
+    {
+        if (s_current == this) s_current = null;
+    }
+
+    public Clock Clock { get; }
+    public SceneDirector Scenes { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Work handed over by other threads, drained once a frame after the late updates.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Draws each frame; null draws nothing (headless).</summary>
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>The window's size in pixels (the headless host's is set by hand).</summary>
+    public Vector2 ScreenSize { get; set; } = new(450, 823);
+
+    /// <summary>The parent rect of root objects, centred on the world origin.</summary>
+    public Vector2 RootSize { get; set; } = new(700, 1280);
+
+    /// <summary>Frames per second the host aims at; not positive means the host's default.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public FramePhase Phase { get; private set; } = FramePhase.EndOfFrame;
+    public bool HasFocus { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Raised for every exception a component, routine, system or queued action threw.</summary>
+    public event Action<Exception>? ErrorRaised;
+
+    /// <summary>Raised when the application is about to quit, before components hear of it.</summary>
+    public event Action? Quitting;
+
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The live root objects, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal List<SceneObject> RootList => _roots;
+
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>Logs an error and tells <see cref="ErrorRaised"/>.</summary>
+    public void Report(Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Debug.LogException(e);
+        try { ErrorRaised?.Invoke(e); }
+        catch (Exception again) { Debug.LogException(again); }
+    }
+
+    // ----- frame systems -----
+
+    sealed class FrameSystem(string name, Action run)
+    {
+        public string Name { get; } = name;
+        public Action Run { get; } = run;
+        public bool Removed;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> every frame in <paramref name="phase"/>, after the engine's own work
+    /// of that phase, in the order systems were added. Dispose the result to remove it.
+    /// </summary>
+    public IDisposable AddSystem(FramePhase phase, Action run, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = [];
+        var system = new FrameSystem(name ?? phase.ToString(), run);
+        list.Add(system);
+        return new Removal(() =>
+        {
+            system.Removed = true;
+            list.Remove(system);
+        });
+    }
+
+    sealed class Removal(Action remove) : IDisposable
+    {
+        Action? _remove = remove;
+
+        public void Dispose()
+        {
+            _remove?.Invoke();
+            _remove = null;
+        }
+    }
+
+    void RunSystems(FramePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out var list) || list.Count == 0) return;
+        foreach (var s in list.ToArray())
+        {
+            if (s.Removed) continue;
+            try { s.Run(); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    // ----- the frame -----
+
+    /// <summary>
+    /// Runs one frame that took <paramref name="realDelta"/> seconds of real (host) time. The order:
+    /// <list type="number">
+    /// <item>Input: scene loads and activations asked for earlier; then input systems.</item>
+    /// <item>FixedUpdate: Start for components enabled since the last frame; then as many fixed steps as scaled time allows; each runs FixedUpdate, fixed systems
+    /// and routines waiting for a fixed step.</item>
+    /// <item>Update: Start for components enabled during the fixed steps, then Update, then update systems.</item>
+    /// <item>Routines: delayed destroys, delayed and repeating calls, then routines.</item>
+    /// <item>LateUpdate: LateUpdate, then late systems.</item>
+    /// <item>Dispatcher: the main-thread queue.</item>
+    /// <item>Tweens, Layout: their systems.</item>
+    /// <item>Draw: the renderer (begin, scene), draw systems, the renderer's end.</item>
+    /// <item>EndOfFrame: routines waiting for the end of the frame, then end systems.</item>
+    /// </list>
+    /// </summary>
+    public void RunFrame(double realDelta)
+    {
+        if (IsShutDown) return;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        Clock.BeginFrame(realDelta);
+
+        Phase = FramePhase.Input;
+        Scenes.ProcessPending();
+        RunSystems(FramePhase.Input);
+
+        Phase = FramePhase.FixedUpdate;
+        RunStarts();
+        RunFixedSteps();
+
+        Phase = FramePhase.Update;
+        RunStarts();
+        RunList(_updaters, static c => c.CallUpdate());
+        RunSystems(FramePhase.Update);
+
+        Phase = FramePhase.Routines;
+        RunDelayedDestroys();
+        Invokes.Run();
+        Routines.RunPhase(FramePhase.Routines);
+        RunSystems(FramePhase.Routines);
+
+        Phase = FramePhase.LateUpdate;
+        RunList(_lateUpdaters, static c => c.CallLateUpdate());
+        RunSystems(FramePhase.LateUpdate);
+
+        Phase = FramePhase.Dispatcher;
+        MainThread.Drain(Report);
+        RunSystems(FramePhase.Dispatcher);
+
+        Phase = FramePhase.Tweens;
+        RunSystems(FramePhase.Tweens);
+
+        Phase = FramePhase.Layout;
+        RunSystems(FramePhase.Layout);
+
+        Phase = FramePhase.Draw;
+        var renderer = Renderer;
+        if (renderer != null)
+        {
+            try
+            {
+                renderer.BeginFrame(this);
+                renderer.DrawScene(this);
+            }
+            catch (Exception e) { Report(e); }
+        }
+        RunSystems(FramePhase.Draw);
+        if (renderer != null)
+        {
+            try { renderer.EndFrame(this); }
+            catch (Exception e) { Report(e); }
+        }
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.RunPhase(FramePhase.EndOfFrame);
+        RunSystems(FramePhase.EndOfFrame);
+
+        Compact(_updaters);
+        Compact(_lateUpdaters);
+        Compact(_fixedUpdaters);
+    }
+
+    void RunFixedSteps()
+    {
+        var step = Clock.FixedDeltaTime;
+        var steps = 0;
+        while (Clock.FixedTime + step <= Clock.Time + Clock.Epsilon)
+        {
+            if (++steps > 50)
+            {
+                Clock.FixedTime = Clock.Time;
+                break;
+            }
+            Clock.FixedTime += step;
+            Clock.FixedSteps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunList(_fixedUpdaters, static c => c.CallFixedUpdate());
+                RunSystems(FramePhase.FixedUpdate);
+                Routines.RunPhase(FramePhase.FixedUpdate);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+    }
+
+    void RunStarts()
+    {
+        // Start may enable more components; they start in this same pass.
+        for (var guard = 0; _pendingStart.Count > 0 && guard < 100; guard++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed || c.started) continue;
+                if (!c.enabledLive)
+                {
+                    // Starts when it is next enabled.
+                    continue;
+                }
+                c.started = true;
+                try { c.CallStart(); }
+                catch (Exception e) { Report(e); }
+            }
+        }
+    }
+
+    void RunList(List<(Component Component, int Registration)> list, Action<Component> call)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (c, reg) = list[i];
+            if (!c.enabledLive || c.registration != reg || !c.started || c.IsDestroyed) continue;
+            try { call(c); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    static void Compact(List<(Component Component, int Registration)> list) =>
+        list.RemoveAll(e => !e.Component.enabledLive || e.Component.registration != e.Registration);
+
+    void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        var now = Clock.Time + Clock.Epsilon;
+        var due = _delayedDestroys.Where(d => d.Due <= now).ToList();
+        if (due.Count == 0) return;
+        _delayedDestroys.RemoveAll(d => d.Due <= now);
+        foreach (var (target, _) in due)
+        {
+            try { EngineObject.Destroy(target); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    internal void DestroyLater(EngineObject target, float delay) =>
+        _delayedDestroys.Add((target, Clock.Time + delay));
+
+    // ----- lifecycle plumbing -----
+
+    /// <summary>Places declared objects as roots of the running scene and wakes them.</summary>
+    public void AdoptRoots(IReadOnlyList<SceneObject> roots)
+    {
+        foreach (var r in roots)
+        {
+            if (r.engine != null || r.parent != null || r.IsDestroyed)
+                throw new InvalidOperationException($"\"{r.name}\" is already placed or destroyed.");
+        }
+        foreach (var r in roots)
+        {
+            _roots.Add(r);
+            r.SetEngine(this);
+        }
+        ActivateObjects(roots.Where(r => r.activeSelf).ToArray());
+    }
+
+    internal void ActivateObjects(IReadOnlyList<SceneObject> tops)
+    {
+        var comps = new List<Component>();
+        foreach (var top in tops)
+            top.Walk(o => comps.AddRange(o.components), activeOnly: true);
+        ActivateComponents(comps);
+    }
+
+    /// <summary>Wakes the components that never woke, then enables the enabled ones (two passes, so every component of a new tree is awake before any is enabled).</summary>
+    internal void ActivateComponents(IReadOnlyList<Component> comps)
+    {
+        foreach (var c in comps)
+        {
+            if (c.awoken || !IsLiveAndActive(c)) continue;
+            c.awoken = true;
+            c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
+            try { c.CallAwake(); }
+            catch (Exception e) { Report(e); }
+        }
+        foreach (var c in comps)
+        {
+            if (!c.awoken || c.enabledLive || !c.enabled || !IsLiveAndActive(c)) continue;
+            EnableComponent(c);
+        }
+    }
+
+    bool IsLiveAndActive(Component c) =>
+        !c.IsDestroyed && !c.destroying && c.Owner is { } o && o.engine == this && !o.IsDestroyed && o.activeInHierarchy;
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.enabledLive) return;
+        c.enabledLive = true;
+        c.registration++;
+        var info = c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
+        if (info.HasUpdate) _updaters.Add((c, c.registration));
+        if (info.HasLateUpdate) _lateUpdaters.Add((c, c.registration));
+        if (info.HasFixedUpdate) _fixedUpdaters.Add((c, c.registration));
+        if (!c.started) _pendingStart.Add(c);
+        try { c.CallOnEnable(); }
+        catch (Exception e) { Report(e); }
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.enabledLive) return;
+        c.enabledLive = false;
+        c.registration++;
+        try { c.CallOnDisable(); }
+        catch (Exception e) { Report(e); }
+    }
+
+    /// <summary>The subtree at <paramref name="top"/> stopped being active: disable its components and stop their routines.</summary>
+    internal void Deactivate(SceneObject top)
+    {
+        var comps = new List<Component>();
+        comps.AddRange(top.components);
+        foreach (var child in top.children.ToArray())
+            child.Walk(o => comps.AddRange(o.components), activeOnly: true);
+        foreach (var c in comps)
+            if (c.enabledLive) DisableComponent(c);
+        Routines.StopOwners(comps.ToHashSet());
+    }
+
+    internal void DestroyCallback(Component c)
+    {
+        if (!c.awoken) return;
+        try { c.CallOnDestroy(); }
+        catch (Exception e) { Report(e); }
+    }
+
+    internal void ForgetComponent(Component c)
+    {
+        Routines.StopWhere(r => r.Owner == c);
+        Invokes.CancelOwner(c);
+    }
+
+    List<Component> AwakeActiveComponents()
+    {
+        var comps = new List<Component>();
+        foreach (var r in _roots.ToArray())
+            r.Walk(o => comps.AddRange(o.components.Where(c => c.awoken && !c.IsDestroyed)), activeOnly: true);
+        return comps;
+    }
+
+    // ----- application events -----
+
+    /// <summary>Focus lost or regained: components hear OnApplicationFocus, then OnApplicationPause (paused when focus is lost).</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (IsShutDown || HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        try { FocusChanged?.Invoke(hasFocus); }
+        catch (Exception e) { Report(e); }
+        foreach (var c in AwakeActiveComponents())
+        {
+            try { c.CallFocus(hasFocus); }
+            catch (Exception e) { Report(e); }
+        }
+        SetPaused(!hasFocus);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsShutDown || IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var c in AwakeActiveComponents())
+        {
+            try { c.CallPause(paused); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the game: Quitting, OnApplicationQuit, then every object is destroyed.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        QuitRequested = true;
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Report(e); }
+        foreach (var c in AwakeActiveComponents())
+        {
+            try { c.CallQuit(); }
+            catch (Exception e) { Report(e); }
+        }
+        foreach (var r in _roots.ToArray())
+        {
+            try { EngineObject.Destroy(r); }
+            catch (Exception e) { Report(e); }
+        }
+        Routines.StopAll();
+        _delayedDestroys.Clear();
+        IsShutDown = true;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Ludo.Platform;
+
+public enum Axis { Horizontal, Vertical }
+
+/// <summary>
+/// The 2-D placement every <see cref="SceneObject"/> has. The stored values are those of a UI rect
+/// transform: anchors and pivot (fractions of the parent rect), the pivot's offset from the anchor
+/// reference point (<see cref="anchoredPosition"/>), the size beyond the anchors' span
+/// (<see cref="sizeDelta"/>), local scale and the z rotation in degrees. Local space has its origin at
+/// the object's pivot, y up; a root object's parent rect is the engine's root rect
+/// (<see cref="Engine.RootSize"/>, centred on the world origin).
+/// The hierarchy members mirror those of <see cref="SceneObject"/>.
+/// </summary>
+public sealed class RectTransform : IEnumerable<RectTransform>
+{
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    Vector2 _anchoredPosition, _sizeDelta;
+    float _z;
+    Vector3 _localScale = Vector3.One;
+    Vector3 _localEuler;
+
+    internal RectTransform(SceneObject owner) => gameObject = owner;
+
+    public SceneObject gameObject { get; }
+
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
+    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector3 anchoredPosition3D { get => new(_anchoredPosition, _z); set { _anchoredPosition = new(value.X, value.Y); _z = value.Z; } }
+    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Rotation in degrees; only z turns the rect in the plane, x and y are kept as given.</summary>
+    public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
+
+    /// <summary>The world z rotation in degrees (x and y are always reported as 0).</summary>
+    public Vector3 eulerAngles
+    {
+        get => new(0, 0, WorldRotationZ());
+        set => _localEuler = _localEuler with { Z = value.Z - (ParentTransform?.WorldRotationZ() ?? 0) };
+    }
+
+    public void Rotate(float x, float y, float z) => _localEuler += new Vector3(x, y, z);
+    public void Rotate(Vector3 eulers) => _localEuler += eulers;
+
+    /// <summary>Sets all placement values at once.</summary>
+    public void Apply(Place place)
+    {
+        _anchorMin = place.anchorMin;
+        _anchorMax = place.anchorMax;
+        _pivot = place.pivot;
+        _anchoredPosition = place.anchoredPosition;
+        _sizeDelta = place.sizeDelta;
+    }
+
+    public Place place => new(_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
+
+    // ----- geometry -----
+
+    RectTransform? ParentTransform => gameObject.parent?.transform;
+
+    Rect ParentRect
+    {
+        get
+        {
+            if (ParentTransform is { } p) return p.rect;
+            var root = gameObject.engine?.RootSize ?? Engine.Current?.RootSize ?? Vector2.Zero;
+            return new Rect(-root.X / 2, -root.Y / 2, root.X, root.Y);
+        }
+    }
+
+    Vector2 SizeIn(Rect parent) => parent.size * (_anchorMax - _anchorMin) + _sizeDelta;
+
+    /// <summary>The rect in local space: its origin is the pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = SizeIn(ParentRect);
+            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    Vector2 AnchorReference(Rect parent) =>
+        parent.min + parent.size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
+
+    /// <summary>The pivot's position in the parent's local space.</summary>
+    public Vector3 localPosition
+    {
+        get => new(AnchorReference(ParentRect) + _anchoredPosition, _z);
+        set
+        {
+            _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference(ParentRect);
+            _z = value.Z;
+        }
+    }
+
+    public Matrix3x2 localMatrix
+    {
+        get
+        {
+            var p = localPosition;
+            return Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                * Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(p.X, p.Y);
+        }
+    }
+
+    public Matrix3x2 localToWorldMatrix => ParentTransform is { } p ? localMatrix * p.localToWorldMatrix : localMatrix;
+
+    public Matrix3x2 worldToLocalMatrix => Matrix3x2.Invert(localToWorldMatrix, out var inv) ? inv : Matrix3x2.Identity;
+
+    float WorldZ() => _z + (ParentTransform?.WorldZ() ?? 0);
+
+    float WorldRotationZ() => _localEuler.Z + (ParentTransform?.WorldRotationZ() ?? 0);
+
+    /// <summary>The pivot's position in world space.</summary>
+    public Vector3 position
+    {
+        get => new(Vector2.Transform(Vector2.Zero, localToWorldMatrix), WorldZ());
+        set
+        {
+            if (ParentTransform is { } p)
+            {
+                var local = p.InverseTransformPoint(value);
+                localPosition = new Vector3(local.X, local.Y, value.Z - p.WorldZ());
+            }
+            else localPosition = value;
+        }
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            return ParentTransform is { } p ? s * p.lossyScale : s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 point) =>
+        new(Vector2.Transform(new Vector2(point.X, point.Y), localToWorldMatrix), point.Z + WorldZ());
+
+    public Vector3 InverseTransformPoint(Vector3 point) =>
+        new(Vector2.Transform(new Vector2(point.X, point.Y), worldToLocalMatrix), point.Z - WorldZ());
+
+    /// <summary>The four corners of the rect in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
+        var r = rect;
+        var m = localToWorldMatrix;
+        var z = WorldZ();
+        corners[0] = new(Vector2.Transform(new Vector2(r.xMin, r.yMin), m), z);
+        corners[1] = new(Vector2.Transform(new Vector2(r.xMin, r.yMax), m), z);
+        corners[2] = new(Vector2.Transform(new Vector2(r.xMax, r.yMax), m), z);
+        corners[3] = new(Vector2.Transform(new Vector2(r.xMax, r.yMin), m), z);
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var offset = value - offsetMin;
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vector2.One - _pivot);
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var offset = value - offsetMax;
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
+        }
+    }
+
+    /// <summary>Makes the rect <paramref name="size"/> wide (or high) with the current anchors, around the pivot.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parent = ParentRect;
+        if (axis == Axis.Horizontal)
+            _sizeDelta.X = size - parent.width * (_anchorMax.X - _anchorMin.X);
+        else
+            _sizeDelta.Y = size - parent.height * (_anchorMax.Y - _anchorMin.Y);
+    }
+
+    internal void CaptureWorld(out Vector3 worldPosition, out float worldRotation, out Vector3 worldScale)
+    {
+        worldPosition = position;
+        worldRotation = WorldRotationZ();
+        worldScale = lossyScale;
+    }
+
+    internal void RestoreWorld(Vector3 worldPosition, float worldRotation, Vector3 worldScale)
+    {
+        var p = ParentTransform;
+        _localEuler = _localEuler with { Z = worldRotation - (p?.WorldRotationZ() ?? 0) };
+        if (p != null)
+        {
+            var ps = p.lossyScale;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        else _localScale = worldScale;
+        position = worldPosition;
+
+        static float Div(float a, float b) => b == 0 ? a : a / b;
+    }
+
+    // ----- hierarchy, as on SceneObject -----
+
+    public RectTransform? parent
+    {
+        get => ParentTransform;
+        set => gameObject.SetParent(value?.gameObject, true);
+    }
+
+    public RectTransform root => gameObject.root.transform;
+    public int childCount => gameObject.childCount;
+    public RectTransform GetChild(int index) => gameObject.GetChild(index).transform;
+    public RectTransform? Find(string path) => gameObject.FindChild(path)?.transform;
+    public void SetParent(RectTransform? newParent, bool worldPositionStays = true) => gameObject.SetParent(newParent?.gameObject, worldPositionStays);
+    public int GetSiblingIndex() => gameObject.GetSiblingIndex();
+    public void SetSiblingIndex(int index) => gameObject.SetSiblingIndex(index);
+    public void SetAsFirstSibling() => gameObject.SetAsFirstSibling();
+    public void SetAsLastSibling() => gameObject.SetAsLastSibling();
+    public bool IsChildOf(RectTransform other) => gameObject.IsChildOf(other.gameObject);
+
+    public IEnumerator<RectTransform> GetEnumerator()
+    {
+        foreach (var c in gameObject.children.ToArray()) yield return c.transform;
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}

@@ -1,0 +1,269 @@
+using System.Collections;
+using Ludo.Platform.Tests.Support;
+
+namespace Ludo.Platform.Tests;
+
+public class RoutineTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly List<string> _log = [];
+
+    public void Dispose() => _host.Dispose();
+
+    Host NewHost() => SceneObject.Create("host").AddComponent<Host>();
+
+    IEnumerator Steps(IEnumerable<object?> waits)
+    {
+        var i = 0;
+        foreach (var w in waits)
+        {
+            _log.Add($"step{i++}@{Time.frameCount}");
+            yield return w;
+        }
+        _log.Add($"end@{Time.frameCount}");
+    }
+
+    [Fact]
+    public void The_first_step_runs_inside_the_call_and_null_waits_one_frame()
+    {
+        var h = NewHost();
+        var co = h.StartCoroutine(Steps([null, null]));
+        Assert.Equal(["step0@0"], _log);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(["step0@0", "step1@1", "end@2"], _log);
+        Assert.True(co.isDone);
+    }
+
+    [Fact]
+    public void Wait_for_seconds_follows_scaled_time_and_realtime_ignores_the_scale()
+    {
+        var h = NewHost();
+        var scaled = h.StartCoroutine(Steps([new WaitForSeconds(1f)]));
+        var real = h.StartCoroutine(Steps([new WaitForSecondsRealtime(1f)]));
+        Time.timeScale = 0.5f;
+        _host.RunFrames(10, 0.1f); // 1 s real, 0.5 s scaled
+        Assert.True(real.isDone);
+        Assert.False(scaled.isDone);
+        _host.RunFrames(10, 0.1f);
+        Assert.True(scaled.isDone);
+    }
+
+    [Fact]
+    public void Wait_for_seconds_resumes_in_the_first_frame_that_reaches_it()
+    {
+        var h = NewHost();
+        h.StartCoroutine(Steps([new WaitForSeconds(0.3f)]));
+        _host.RunFrames(3, 0.1f);
+        Assert.Equal(["step0@0", "end@3"], _log);
+    }
+
+    [Fact]
+    public void Wait_until_and_wait_while_poll_their_condition_each_frame()
+    {
+        var h = NewHost();
+        var flag = false;
+        var until = h.StartCoroutine(Steps([new WaitUntil(() => flag)]));
+        var whileOn = h.StartCoroutine(Steps([new WaitWhile(() => !flag)]));
+        _host.RunFrames(3);
+        Assert.False(until.isDone);
+        Assert.False(whileOn.isDone);
+        flag = true;
+        _host.Step();
+        Assert.True(until.isDone);
+        Assert.True(whileOn.isDone);
+    }
+
+    [Fact]
+    public void End_of_frame_resumes_after_late_update_and_drawing_in_the_same_frame()
+    {
+        var order = new List<string>();
+        var rec = new Recorder { Log = order, Tag = "r" };
+        SceneObject.Spawn(new SceneObject("obj") { rec });
+        _host.Engine.AddSystem(FramePhase.Draw, () => order.Add("draw"));
+        _host.Step();
+        order.Clear();
+        IEnumerator EndOfFrame()
+        {
+            yield return new WaitForEndOfFrame();
+            order.Add("end-of-frame");
+            yield return new WaitForEndOfFrame();
+            order.Add("end-of-frame-2");
+        }
+        rec.StartCoroutine(EndOfFrame());
+        _host.Step();
+        Assert.Equal(["r:Update", "r:LateUpdate", "draw", "end-of-frame"], order);
+        _host.Step();
+        Assert.Equal("end-of-frame-2", order[^1]);
+    }
+
+    [Fact]
+    public void Nested_routines_run_inline_and_a_handle_can_be_awaited()
+    {
+        var h = NewHost();
+        IEnumerator Inner()
+        {
+            _log.Add($"inner@{Time.frameCount}");
+            yield return null;
+            _log.Add($"inner-end@{Time.frameCount}");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            _log.Add($"after-inner@{Time.frameCount}");
+            yield return h.StartCoroutine(Inner());
+            _log.Add($"after-handle@{Time.frameCount}");
+        }
+        var co = h.StartCoroutine(Outer());
+        _host.RunFrames(3);
+        Assert.Equal(["inner@0", "inner-end@1", "after-inner@1", "inner@1", "inner-end@2", "after-handle@2"], _log);
+        Assert.True(co.isDone);
+    }
+
+    [Fact]
+    public void Stopping_by_handle_enumerator_or_name_stops_only_that_routine()
+    {
+        var h = NewHost();
+        var a = h.StartCoroutine(Steps([null, null, null]));
+        var routine = Steps([null, null, null]);
+        var b = h.StartCoroutine(routine);
+        h.StartCoroutine("Named");
+        var keep = h.StartCoroutine(Steps([null, null, null]));
+
+        h.StopCoroutine(a);
+        h.StopCoroutine(routine);
+        h.StopCoroutine("Named");
+        _host.RunFrames(2);
+
+        Assert.True(a.isDone);
+        Assert.True(b.isDone);
+        Assert.False(keep.isDone);
+        Assert.Equal(1, h.Calls); // the named routine ran its first step only
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_component_is_destroyed()
+    {
+        var h = NewHost();
+        var co = h.StartCoroutine(h.Named());
+        _host.Step();
+        SceneObject.Destroy(h);
+        _host.RunFrames(3);
+        Assert.True(co.isDone);
+        Assert.Equal(2, h.Calls);
+        Assert.Equal(0, _host.Engine.RoutineCount);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_routines_for_good_but_disabling_the_component_does_not()
+    {
+        var h = NewHost();
+        var co = h.StartCoroutine(h.Named());
+        h.enabled = false;
+        _host.Step();
+        Assert.Equal(2, h.Calls);
+
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        _host.RunFrames(2);
+        Assert.True(co.isDone);
+        Assert.Equal(2, h.Calls);
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_object()
+    {
+        var h = NewHost();
+        h.gameObject.SetActive(false);
+        var sink = Debug.Sink;
+        Debug.Sink = (_, _) => { };
+        try
+        {
+            var co = h.StartCoroutine(h.Named());
+            Assert.True(co.isDone);
+        }
+        finally { Debug.Sink = sink; }
+        Assert.Equal(0, h.Calls);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_reported_and_ends()
+    {
+        var h = NewHost();
+        IEnumerator Faulty()
+        {
+            yield return null;
+            throw new InvalidOperationException("bad step");
+        }
+        var sink = Debug.Sink;
+        Debug.Sink = (_, _) => { };
+        try
+        {
+            var co = h.StartCoroutine(Faulty());
+            _host.Step();
+            Assert.True(co.isDone);
+        }
+        finally { Debug.Sink = sink; }
+        Assert.Equal("bad step", Assert.Single(_host.Errors).Message);
+    }
+
+    [Fact]
+    public void Invoke_calls_once_after_the_delay_and_repeating_calls_stop_on_cancel()
+    {
+        var h = NewHost();
+        h.Invoke("Tick", 0.5f);
+        var repeats = 0;
+        void Repeat() => repeats++;
+        h.InvokeRepeating(Repeat, 0.25f, 0.25f);
+
+        _host.RunFrames(4, 0.25f); // t = 1.0
+        Assert.Equal(1, h.Calls);
+        Assert.Equal(4, repeats);
+        Assert.True(h.IsInvoking(Repeat));
+        Assert.False(h.IsInvoking("Tick"));
+
+        h.CancelInvoke(Repeat);
+        _host.RunFrames(4, 0.25f);
+        Assert.Equal(4, repeats);
+        Assert.False(h.IsInvoking());
+    }
+
+    [Fact]
+    public void Cancel_by_name_leaves_the_other_invocations()
+    {
+        var h = NewHost();
+        h.InvokeRepeating("Tick", 0f, 0.1f);
+        h.InvokeRepeating("PrivateTick", 0f, 0.1f);
+        _host.Step(0.1f);
+        Assert.Equal(101, h.Calls);
+        h.CancelInvoke("Tick");
+        _host.Step(0.1f);
+        Assert.Equal(201, h.Calls);
+        SceneObject.Destroy(h.gameObject);
+        _host.Step(0.1f);
+        Assert.Equal(201, h.Calls);
+    }
+
+    [Fact]
+    public void Invoke_with_no_delay_runs_in_the_next_frame_and_a_zero_rate_repeats_every_frame()
+    {
+        var h = NewHost();
+        h.InvokeRepeating("Tick", 0f, 0f);
+        Assert.Equal(0, h.Calls);
+        _host.RunFrames(3);
+        Assert.Equal(3, h.Calls);
+    }
+
+    [Fact]
+    public void Invoke_of_a_missing_method_is_reported_not_thrown()
+    {
+        var h = NewHost();
+        var messages = new List<string>();
+        var sink = Debug.Sink;
+        Debug.Sink = (_, m) => messages.Add(m);
+        try { h.Invoke("NoSuchMethod", 0.1f); }
+        finally { Debug.Sink = sink; }
+        Assert.Contains(messages, m => m.Contains("NoSuchMethod"));
+        Assert.False(h.IsInvoking());
+    }
+}
