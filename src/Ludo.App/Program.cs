@@ -1,15 +1,110 @@
+using System.Globalization;
+using Ludo.Platform;
+using Ludo.Platform.Raylib;
+
 namespace Ludo.App;
 
 public static class Program
 {
+    const string Usage = """
+        usage: Ludo.App [--frames N] [--headless] [--screenshot PATH]
+          --frames N         close after N frames
+          --headless         run without a window, on a manual clock (60 frames unless --frames)
+          --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
+        """;
+
     public static int Main(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!TryParse(args, out var options, out var problem))
         {
-            Console.Error.WriteLine("Ludo needs a graphical display (set DISPLAY, or run it under xvfb-run).");
-            return 2;
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(Usage);
+            return 64;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    static int RunHeadless(Options options)
+    {
+        if (options.Screenshot != null)
+            Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
+        using var host = new HeadlessHost(new System.Numerics.Vector2(450, 823), echoLogs: true);
+        Boot.RegisterScenes(host.Engine);
+        host.LoadScene(Boot.FirstScene);
+        host.RunFrames(options.Frames ?? 60);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Ran {host.FrameCount} frames without a window; scene \"{host.Engine.Scenes.ActiveScene.name}\"."));
+        return host.Errors.Count == 0 ? 0 : 1;
+    }
+
+    static int RunWindow(Options options)
+    {
+        if (!RaylibHost.HasDisplay)
+        {
+            Console.Error.WriteLine("Ludo needs a graphical display: set DISPLAY (or WAYLAND_DISPLAY), run it under xvfb-run, or pass --headless.");
+            return (int)HostExit.NoDisplay;
+        }
+        var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
+        Boot.RegisterScenes(host.Engine);
+        var exit = host.Run(Boot.FirstScene);
+        if (exit != HostExit.Finished)
+        {
+            Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
+            return (int)exit;
+        }
+        if (options.Screenshot != null) Console.WriteLine($"Screenshot written to {Path.GetFullPath(options.Screenshot)}.");
         return 0;
+    }
+
+    sealed class Options
+    {
+        public int? Frames;
+        public bool Headless;
+        public string? Screenshot;
+        public bool Help;
+    }
+
+    static bool TryParse(string[] args, out Options options, out string problem)
+    {
+        options = new Options();
+        problem = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        problem = "--frames needs a positive whole number.";
+                        return false;
+                    }
+                    options.Frames = n;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = "--screenshot needs a file path.";
+                        return false;
+                    }
+                    options.Screenshot = args[++i];
+                    break;
+                case "-h" or "--help":
+                    options.Help = true;
+                    break;
+                default:
+                    problem = $"Unknown argument \"{args[i]}\".";
+                    return false;
+            }
+        }
+        return true;
     }
 }

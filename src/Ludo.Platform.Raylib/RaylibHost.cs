@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ludo.Platform.Raylib;
+
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 450;
+    public int Height { get; init; } = 823;
+    public string Title { get; init; } = "Ludo";
+    public bool Resizable { get; init; } = true;
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Stop after this many frames (none: run until the window closes or the game quits).</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Write the last frame to this PNG file (needs <see cref="MaxFrames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>Why <see cref="RaylibHost.Run"/> stopped.</summary>
+public enum HostExit
+{
+    Finished = 0,
+    NoDisplay = 2,
+    WindowFailed = 3,
+    ScreenshotFailed = 4,
+}
+
+/// <summary>
+/// Runs the engine in a real window with the real clock. The frame order is the engine's
+/// (<see cref="Engine.RunFrame"/>); Raylib polls input when a frame is presented, so the input phase
+/// of the next frame sees it. Focus loss and regain reach the game as application pause and resume;
+/// closing the window (or <see cref="Application.Quit"/>) quits. Escape is left to the game (it is the
+/// back key), it does not close the window. Only one window per process.
+/// </summary>
+public sealed class RaylibHost
+{
+    readonly RaylibHostOptions _options;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        _options = options ?? new RaylibHostOptions();
+        Engine = new Engine
+        {
+            ScreenSize = new Vector2(_options.Width, _options.Height),
+            TargetFrameRate = _options.TargetFrameRate,
+        };
+        Renderer = new RaylibRenderer();
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The renderer installed on the engine when the window opens; replace it before <see cref="Run"/>.</summary>
+    public RaylibRenderer Renderer { get; set; }
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>The message of the last failure, for the user.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Whether an X11 or Wayland display is named in the environment.</summary>
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs frames until the end.</summary>
+    public HostExit Run(string firstScene)
+    {
+        if (!HasDisplay)
+        {
+            Failure = "No graphical display: set DISPLAY (or WAYLAND_DISPLAY), or run under xvfb-run.";
+            return HostExit.NoDisplay;
+        }
+        if (!OpenWindow()) return HostExit.WindowFailed;
+
+        var exit = HostExit.Finished;
+        Engine.MakeCurrent();
+        try
+        {
+            Engine.Renderer = Renderer;
+            Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+            Engine.Scenes.LoadNow(firstScene);
+            exit = Loop();
+        }
+        finally
+        {
+            Engine.Shutdown();
+            Engine.Renderer = null;
+            Engine.ReleaseCurrent();
+            RL.CloseWindow();
+        }
+        return exit;
+    }
+
+    bool OpenWindow()
+    {
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.AlwaysRunWindow;
+            if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Failure = $"The window library couldn't be loaded: {e.Message}";
+            return false;
+        }
+        if (!RL.IsWindowReady())
+        {
+            Failure = "The window couldn't be opened on this display.";
+            return false;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    HostExit Loop()
+    {
+        var fps = int.MinValue;
+        FramesRun = 0;
+        while (!Engine.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                Engine.RequestQuit();
+                break;
+            }
+            if (Engine.TargetFrameRate != fps)
+            {
+                fps = Engine.TargetFrameRate;
+                RL.SetTargetFPS(Math.Max(0, fps));
+            }
+            var focused = RL.IsWindowFocused();
+            if (focused != Engine.HasFocus) Engine.SetFocus(focused);
+            Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+            var last = _options.MaxFrames is { } max && FramesRun + 1 >= max;
+            if (last && _options.ScreenshotPath is { } shot) Renderer.CaptureNextFrame(shot);
+
+            var delta = FramesRun == 0 ? 1.0 / Math.Max(1, fps) : RL.GetFrameTime();
+            Engine.RunFrame(delta);
+            FramesRun++;
+            if (last) break;
+        }
+        if (_options.ScreenshotPath != null && _options.MaxFrames != null && !Renderer.LastScreenshotWritten)
+        {
+            Failure = $"The screenshot \"{_options.ScreenshotPath}\" couldn't be written.";
+            return HostExit.ScreenshotFailed;
+        }
+        return HostExit.Finished;
+    }
+}

@@ -1,0 +1,81 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Ludo.Platform.Raylib;
+
+/// <summary>
+/// Draws frames into the Raylib window: <see cref="BeginFrame"/> clears it and paints the background
+/// gradient, <see cref="DrawScene"/> draws the scene graph (the part a UI drawer overrides or plugs
+/// into through <see cref="SceneDrawers"/>), <see cref="EndFrame"/> writes a requested screenshot and
+/// presents.
+/// </summary>
+public class RaylibRenderer : IRenderer
+{
+    string? _screenshotPath;
+
+    public Ludo.Platform.Color BackgroundTop { get; set; } = Ludo.Platform.Color.FromHex("#3B1F6B");
+    public Ludo.Platform.Color BackgroundBottom { get; set; } = Ludo.Platform.Color.FromHex("#1E2A6E");
+
+    /// <summary>Called in order inside <see cref="DrawScene"/>, between the background and the present.</summary>
+    public List<Action<Engine>> SceneDrawers { get; } = [];
+
+    /// <summary>Where the last screenshot went, and whether it was written.</summary>
+    public string? LastScreenshot { get; private set; }
+    public bool LastScreenshotWritten { get; private set; }
+
+    /// <summary>Writes the next frame, as drawn, to a PNG file.</summary>
+    public void CaptureNextFrame(string path) => _screenshotPath = path;
+
+    public virtual void BeginFrame(Engine engine)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(BackgroundBottom));
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+            ToRaylib(BackgroundTop), ToRaylib(BackgroundBottom));
+    }
+
+    public virtual void DrawScene(Engine engine)
+    {
+        foreach (var draw in SceneDrawers) draw(engine);
+    }
+
+    public virtual void EndFrame(Engine engine)
+    {
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            LastScreenshot = path;
+            LastScreenshotWritten = WriteScreenshot(path);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try
+            {
+                return Raylib_cs.Raylib.ExportImage(image, full);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Screenshot \"{path}\" couldn't be written: {e.Message}");
+            return false;
+        }
+    }
+
+    public static RColor ToRaylib(Ludo.Platform.Color c) =>
+        new((byte)Math.Clamp(MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255), 0, 255),
+            (byte)Math.Clamp(MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255), 0, 255));
+}
