@@ -6,7 +6,7 @@ namespace Ludo.Client.Core.Locale;
 /// Looks up the text of localisation tags in the current interface language, keeps that language
 /// in the settings store under "curr-lang", and hands out the font of each language and style.
 /// </summary>
-public sealed partial class LocaleManager
+public sealed partial class LocaleManager : Singleton<LocaleManager>
 {
     public const string LocaleResource = "Config/locale";
     public const string CurrLangKey = Prefs.CurrLang;
@@ -19,10 +19,23 @@ public sealed partial class LocaleManager
 
     ILocaleServices? services;
 
-    /// <summary>Chooses the language at once from the store, or on first start from the device.</summary>
+    /// <summary>The services a manager created by the engine attaches to; tests may replace them.</summary>
+    public static Func<ILocaleServices> ServicesFactory { get; set; } = () => new AppLocaleServices();
+
+    /// <summary>Made by the engine through <see cref="Singleton{T}.Instance"/>; the language is chosen on creation.</summary>
+    public LocaleManager() { }
+
+    /// <summary>A manager outside the engine, on given services; chooses the language at once.</summary>
     public LocaleManager(ILocaleServices services)
     {
         Attach(services);
+    }
+
+    /// <summary>The creation step: the singleton's own, then the language choice.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsRegisteredInstance && services is null) Attach(ServicesFactory());
     }
 
     /// <summary>

@@ -32,5 +32,11 @@ sealed class FakeLocaleServices : ILocaleServices
         return Fonts.Contains(path) ? "font:" + path : null;
     }
 
-    public void RaiseLocaleChange() => LocaleChanges++;
+    public Action? Raised;
+
+    public void RaiseLocaleChange()
+    {
+        LocaleChanges++;
+        Raised?.Invoke();
+    }
 }
