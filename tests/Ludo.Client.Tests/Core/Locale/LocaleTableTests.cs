@@ -95,8 +95,9 @@ public partial class LocaleTableTests
         Assert.All(AppLangHelper.FastStr, tag => Assert.Contains(tag, keys));
     }
 
-    // Literal tags handed to the lookup: GetLocaleString("TAG" ...) and SetLocaleText("TAG").
-    [GeneratedRegex("""\b(?:GetLocaleString|SetLocaleText)\(\s*"((?:[^"\\]|\\.)*)"\s*[,)]""")]
+    // Literal tags handed to the lookup: GetLocaleString("TAG" ...), SetLocaleText("TAG") and
+    // labels declared with localeTag = "TAG".
+    [GeneratedRegex("""(?:\b(?:GetLocaleString|SetLocaleText)\(\s*|\blocaleTag\s*=\s*)"((?:[^"\\]|\\.)*)"(?=\s*[,);}])""")]
     private static partial Regex LiteralTagCall();
 
     static string RepoRoot()
@@ -118,6 +119,7 @@ public partial class LocaleTableTests
             foreach (Match m in LiteralTagCall().Matches(File.ReadAllText(file)))
             {
                 var tag = Regex.Unescape(m.Groups[1].Value);
+                if (tag is "" or LocaleBinding.FromDesignText) continue;
                 if (!keys.Contains(tag)) missing.Add($"{Path.GetRelativePath(src, file)}: \"{tag}\"");
             }
         }
@@ -131,8 +133,10 @@ public partial class LocaleTableTests
             label.SetLocaleText("OKAY");
             var s = LocaleManager.Instance.GetLocaleString("UNDO_LEFT", "COUNT", n.ToString());
             var t = mgr.GetLocaleString(variable);
+            new SceneObject("heading") { new Text(), new Locale { localeTag = "LEAVE_CLUB" } };
+            var u = mgr.GetLocaleString("ESC\"APED");
             """;
         var found = LiteralTagCall().Matches(code).Select(m => m.Groups[1].Value).ToArray();
-        Assert.Equal(["OKAY", "UNDO_LEFT"], found);
+        Assert.Equal(["OKAY", "UNDO_LEFT", "LEAVE_CLUB", "ESC\\\"APED"], found);
     }
 }
