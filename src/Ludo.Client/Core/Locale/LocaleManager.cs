@@ -6,11 +6,10 @@ namespace Ludo.Client.Core.Locale;
 /// Looks up the text of localisation tags in the current interface language, keeps that language
 /// in the settings store under "curr-lang", and hands out the font of each language and style.
 /// </summary>
-public sealed partial class LocaleManager : Singleton<LocaleManager>
+public sealed class LocaleManager : Singleton<LocaleManager>
 {
     public const string LocaleResource = "Config/locale";
     public const string CurrLangKey = Prefs.CurrLang;
-    public const string LocaleChangeEvent = EventNames.LocaleChange;
     public const string FontFolder = "Font/";
 
     internal readonly Dictionary<string, LocaleTag> allTags = new(StringComparer.Ordinal);
@@ -66,7 +65,15 @@ public sealed partial class LocaleManager : Singleton<LocaleManager>
         host.Flush();
     }
 
-    ILocaleServices Services => services ?? throw new InvalidOperationException("LocaleManager has no services attached.");
+    // A manager made outside the engine without services takes the application's on first need.
+    ILocaleServices Services
+    {
+        get
+        {
+            if (services is null) Attach(ServicesFactory());
+            return services!;
+        }
+    }
 
     /// <summary>The seven languages with a column in the table.</summary>
     public static IReadOnlyList<Lang> InterfaceLanguages { get; } =
