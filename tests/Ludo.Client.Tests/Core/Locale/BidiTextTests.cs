@@ -21,6 +21,10 @@ public class BidiTextTests
         { "brackets are mirrored", "(" + Salam + ")", "(" + SalamVisual + ")" },
         { "percent goes with the number", "\uFEA7\uFEBC\uFEE2 50%", "%50 \uFEE2\uFEBC\uFEA7" },
         { "decimal number stays whole", Salam + " 1.5", "1.5 " + SalamVisual },
+        { "Arabic-Indic digits keep their order", Salam + " \u0661\u0662\u0663", "\u0661\u0662\u0663 " + SalamVisual },
+        { "Persian digits keep their order", Salam + " \u06F1\u06F2", "\u06F1\u06F2 " + SalamVisual },
+        { "a clock time stays whole", Salam + " 12:30", "12:30 " + SalamVisual },
+        { "numbers joined by a dash after Arabic letters are separate runs", Salam + " 10-20", "20-10 " + SalamVisual },
         { "left-to-right text is untouched", "Hello (world) 12", "Hello (world) 12" },
         { "Arabic inside an English line is reversed in place", "I said " + Salam + " twice", "I said " + SalamVisual + " twice" },
     };
