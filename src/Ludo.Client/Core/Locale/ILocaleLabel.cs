@@ -6,7 +6,10 @@ namespace Ludo.Client.Core.Locale;
 /// </summary>
 public interface ILocaleLabel
 {
-    /// <summary>The text drawn, in display order (left to right on screen).</summary>
+    /// <summary>
+    /// The text drawn, in display order (left to right on screen). It is drawn as plain text: no
+    /// markup is interpreted, since players write some of these texts.
+    /// </summary>
     string text { get; set; }
 
     /// <summary>The widget's font; null leaves the widget's default.</summary>
