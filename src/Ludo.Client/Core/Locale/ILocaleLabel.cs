@@ -7,8 +7,8 @@ namespace Ludo.Client.Core.Locale;
 public interface ILocaleLabel
 {
     /// <summary>
-    /// The text drawn, in display order (left to right on screen). It is drawn as plain text: no
-    /// markup is interpreted, since players write some of these texts.
+    /// The text, in reading order. It is drawn as plain text: no markup is interpreted, since
+    /// players write some of these texts.
     /// </summary>
     string text { get; set; }
 
@@ -16,8 +16,8 @@ public interface ILocaleLabel
     object? font { get; set; }
 
     /// <summary>
-    /// Set when <see cref="text"/> holds right-to-left text already put into display order:
-    /// the widget then lines each row up from the right.
+    /// Set for right-to-left text (already shaped): the widget lays each line out from the right and
+    /// puts it into display order, numbers and Latin words keeping their own order.
     /// </summary>
     bool rightToLeft { get; set; }
 

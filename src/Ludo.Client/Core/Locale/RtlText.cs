@@ -1,13 +1,13 @@
 namespace Ludo.Client.Core.Locale;
 
-/// <summary>The right-to-left display path: Arabic-script text shaped and put into display order.</summary>
+/// <summary>
+/// The right-to-left path of the labels: Arabic-script text gets its joining forms here and is
+/// handed to the widget in reading order with <see cref="ILocaleLabel.rightToLeft"/> set; the widget
+/// orders each laid-out line for display (the rules of <see cref="BidiText"/>).
+/// </summary>
 public static class RtlText
 {
-    /// <summary>Joining forms, then display order, one line per line feed.</summary>
-    public static string Prepare(string? text, bool keepMarks = true) =>
-        BidiText.ToVisual(ArabicShaper.Shape(text, keepMarks), TextDirection.Auto);
-
-    /// <summary>Shows Arabic-script text on the label; on any failure the plain text is shown instead.</summary>
+    /// <summary>Shows Arabic-script text shaped, right to left; on any failure the plain text is shown instead.</summary>
     public static void Show(ILocaleLabel label, string text)
     {
         if (!AppLangHelper.HasArabicCharacters(text))
@@ -17,8 +17,8 @@ public static class RtlText
         }
         try
         {
-            label.text = Prepare(text);
-            label.rightToLeft = BidiText.IsRightToLeft(text);
+            label.text = ArabicShaper.Shape(text);
+            label.rightToLeft = true;
         }
         catch (Exception)
         {
@@ -36,8 +36,9 @@ public static class RtlText
     }
 
     /// <summary>
-    /// Shows a long Arabic-script text wrapped by the widget's own line breaks: each paragraph is laid
-    /// out in logical order, then every laid-out line is put into display order on its own line.
+    /// Shows a long Arabic-script text with one line per line the widget lays out: shaped without
+    /// marks, each paragraph laid out on its own, every laid-out line trimmed and ended by a line
+    /// feed; the last one has none.
     /// </summary>
     public static void FixTextForUI(ILocaleLabel label, string? str)
     {
@@ -48,7 +49,7 @@ public static class RtlText
         }
         var shaped = ArabicShaper.Shape(str, keepMarks: false).Replace("\r", string.Empty);
         var result = new System.Text.StringBuilder();
-        label.rightToLeft = false;
+        label.rightToLeft = true;
         label.text = string.Empty;
         foreach (var paragraph in shaped.Split('\n'))
         {
@@ -64,11 +65,9 @@ public static class RtlText
             {
                 int from = Math.Clamp(starts[i], 0, paragraph.Length);
                 int to = i + 1 < starts.Count ? Math.Clamp(starts[i + 1], from, paragraph.Length) : paragraph.Length;
-                var line = paragraph[from..to].Trim(' ');
-                result.Append(BidiText.ToVisual(line, TextDirection.RightToLeft)).Append('\n');
+                result.Append(paragraph[from..to].Trim(' ')).Append('\n');
             }
         }
         label.text = result.ToString().TrimEnd('\n');
-        label.rightToLeft = true;
     }
 }

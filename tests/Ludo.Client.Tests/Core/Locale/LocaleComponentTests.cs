@@ -16,6 +16,7 @@ public sealed class LabelWidget : Component, ILocaleLabel
     public bool rightToLeft { get; set; }
     public IReadOnlyList<int> lineStarts => text.Length == 0 ? [] : [0];
     public void ForceLayout() { }
+    public string Drawn => rightToLeft ? BidiText.ToVisual(text, TextDirection.RightToLeft) : text;
 }
 
 [Collection(EngineCollection.Name)]
@@ -63,7 +64,7 @@ public sealed class LocaleComponentTests : IDisposable
         Assert.Equal("Ok\u00E9", widget.text);
 
         manager.UpdateCurrLang("ar");
-        Assert.Equal("\uFE8E\uFEE8\uFEB4\uFEA3", widget.text); // hah, seen, noon, alef drawn right to left
+        Assert.Equal("\uFE8E\uFEE8\uFEB4\uFEA3", widget.Drawn); // hah, seen, noon, alef drawn right to left
         Assert.True(widget.rightToLeft);
     }
 
@@ -96,7 +97,7 @@ public sealed class LocaleComponentTests : IDisposable
         var any = new AnyLangSupport();
         any.SetLangText("\u0633\u0644\u0627\u0645");
         var obj = SceneObject.Spawn(new SceneObject("name") { new LabelWidget(), any });
-        Assert.Equal("\uFEE1\uFEFC\uFEB3", obj.GetComponent<LabelWidget>()!.text);
+        Assert.Equal("\uFEE1\uFEFC\uFEB3", obj.GetComponent<LabelWidget>()!.Drawn);
         Assert.Equal("", any.pendingStr);
     }
 

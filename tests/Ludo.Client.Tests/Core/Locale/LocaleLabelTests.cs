@@ -11,6 +11,9 @@ sealed class FakeLabel : ILocaleLabel
     public List<int> starts = [];
     public IReadOnlyList<int> lineStarts => starts;
 
+    // What the player sees: a right-to-left widget puts each line into display order.
+    public string Drawn => rightToLeft ? string.Join('\n', text.Split('\n').Select(l => BidiText.ToVisual(l, TextDirection.RightToLeft))) : text;
+
     // Greedy wrap at spaces, CharsPerLine characters to a line.
     public void ForceLayout()
     {
@@ -81,8 +84,9 @@ public class LocaleLabelTests
         var label = new FakeLabel();
         var b = new LocaleBinding(() => m) { localeTag = "SCORE", secondaryFont = true };
         b.Bind(label);
-        Assert.Equal("10 \uFEE1\uFEFC\uFEB3", label.text);
+        Assert.Equal("\uFEB3\uFEFC\uFEE1 10", label.text); // shaped, in reading order
         Assert.True(label.rightToLeft);
+        Assert.Equal("10 \uFEE1\uFEFC\uFEB3", label.Drawn);
         Assert.Equal("font:Font/Mirza-Bold", label.font);
     }
 
@@ -172,7 +176,7 @@ public class LocaleLabelTests
         Assert.False(label.rightToLeft);
 
         b.SetLangText("\u0633\u0644\u0627\u0645 Ali");
-        Assert.Equal("Ali \uFEE1\uFEFC\uFEB3", label.text);
+        Assert.Equal("Ali \uFEE1\uFEFC\uFEB3", label.Drawn);
         Assert.Equal("font:Font/Mirza-Bold", label.font);
         Assert.True(label.rightToLeft);
 
@@ -207,7 +211,7 @@ public class LocaleLabelTests
         var muhammad = "\u0645\u062D\u0645\u062F";
         RtlText.FixTextForUI(label, salam + " " + muhammad + " " + salam + "\r\n" + muhammad);
 
-        var lines = label.text.Split('\n');
+        var lines = label.Drawn.Split('\n');
         Assert.Equal(3, lines.Length);
         Assert.False(label.text.EndsWith('\n'));
         // Line 1 holds the first two words, drawn right to left: the second word stands on the left.
@@ -222,7 +226,7 @@ public class LocaleLabelTests
     {
         var label = new FakeLabel { text = "x" };
         RtlText.FixTextForUI(label, "\u0645\u064F\u062D\u064E\u0645\u064E\u0651\u062F");
-        Assert.Equal("\uFEAA\uFEE4\uFEA4\uFEE3", label.text);
+        Assert.Equal("\uFEAA\uFEE4\uFEA4\uFEE3", label.Drawn);
         RtlText.FixTextForUI(label, null);
         Assert.Equal("", label.text);
     }
