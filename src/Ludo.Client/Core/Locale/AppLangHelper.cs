@@ -5,10 +5,10 @@ namespace Ludo.Client.Core.Locale;
 /// <summary>Script detection, the fast-chat phrases and the device language code.</summary>
 public static class AppLangHelper
 {
-    static string[]? fastStr;
+    static string[]? fastChatTags;
 
     /// <summary>The 13 fast-chat tags, in the order of the picker.</summary>
-    public static IReadOnlyList<string> FastStr => fastStr ??=
+    public static IReadOnlyList<string> fastStr => fastChatTags ??=
     [
         "PLAY_FAST", "EAT_YOU", "RUN_SON", "DONT_KILL", "THANKS", "OOPS", "NICE_MOVE",
         "LOL", "MY_DAY", "UR_DAY", "GG", "WELL_PLAYED", "HI",
@@ -36,7 +36,7 @@ public static class AppLangHelper
     }
 
     /// <summary>True when the text is exactly one of the fast-chat tags (case-sensitive).</summary>
-    public static bool IsFastChat(string? match) => match is not null && FastStr.Contains(match, StringComparer.Ordinal);
+    public static bool IsFastChat(string? match) => match is not null && fastStr.Contains(match, StringComparer.Ordinal);
 
     public static string GetISOCodeFromSystemLanguage() => GetISOCodeFromSystemLanguage(SystemLanguageSource());
 

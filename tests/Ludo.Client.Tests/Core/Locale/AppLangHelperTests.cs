@@ -39,7 +39,7 @@ public class AppLangHelperTests
     {
         Assert.Equal(
             ["PLAY_FAST", "EAT_YOU", "RUN_SON", "DONT_KILL", "THANKS", "OOPS", "NICE_MOVE", "LOL", "MY_DAY", "UR_DAY", "GG", "WELL_PLAYED", "HI"],
-            AppLangHelper.FastStr);
+            AppLangHelper.fastStr);
     }
 
     [Theory]

@@ -92,7 +92,7 @@ public partial class LocaleTableTests
     public void The_fast_chat_phrases_all_have_texts()
     {
         var keys = Shipped.Value.localeTags.Select(t => t.key).ToHashSet();
-        Assert.All(AppLangHelper.FastStr, tag => Assert.Contains(tag, keys));
+        Assert.All(AppLangHelper.fastStr, tag => Assert.Contains(tag, keys));
     }
 
     // Literal tags handed to the lookup: GetLocaleString("TAG" ...), SetLocaleText("TAG") and
