@@ -1,3 +1,5 @@
+using Ludo.Platform.Ui;
+
 namespace Ludo.Client.Core.Locale;
 
 /// <summary>
@@ -12,8 +14,8 @@ public sealed class AppLocaleServices : ILocaleServices
     /// </summary>
     public static Func<string, string?> TextLoader { get; set; } = ReadAssetText;
 
-    /// <summary>Loads a font by resource name ("Font/luckiest"); the platform supplies it. Null: no font.</summary>
-    public static Func<string, object?> FontLoader { get; set; } = _ => null;
+    /// <summary>Loads a font by resource name ("Font/luckiest"); the platform maps names to font files.</summary>
+    public static Func<string, Font?> FontLoader { get; set; } = Font.Get;
 
     public int GetInt(string key, int fallback) => AppPlayerPrefs.GetInt(key, fallback);
 
@@ -23,7 +25,7 @@ public sealed class AppLocaleServices : ILocaleServices
 
     public string? LoadText(string path) => TextLoader(path);
 
-    public object? LoadFont(string path) => FontLoader(path);
+    public Font? LoadFont(string path) => FontLoader(path);
 
     public SystemLanguage SystemLanguage => AppLangHelper.SystemLanguageSource();
 

@@ -1,4 +1,5 @@
 using Ludo.Platform;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Core.Locale;
 
@@ -6,10 +7,11 @@ namespace Ludo.Client.Core.Locale;
 public abstract class BaseLocale : Component
 {
     /// <summary>
-    /// Finds the text widget of a label's object. By default a component on the object that
-    /// implements <see cref="ILocaleLabel"/>; the UI kit replaces it with an adapter over its text widget.
+    /// Finds the text widget of a label's object: the platform's <see cref="Text"/>, or any component
+    /// that is an <see cref="ILocaleLabel"/> itself.
     /// </summary>
-    public static Func<SceneObject, ILocaleLabel?> FindLabel { get; set; } = obj => obj.GetComponent<ILocaleLabel>();
+    public static ILocaleLabel? FindLabel(SceneObject obj) =>
+        obj.GetComponent<ILocaleLabel>() ?? (obj.GetComponent<Text>() is { } text ? new TextLabel(text) : null);
 
     /// <summary>Use the secondary style's font instead of the primary one.</summary>
     public abstract bool secondaryFont { get; set; }

@@ -1,3 +1,5 @@
+using Ludo.Platform.Ui;
+
 namespace Ludo.Client.Core.Locale;
 
 /// <summary>
@@ -13,7 +15,7 @@ public interface ILocaleLabel
     string text { get; set; }
 
     /// <summary>The widget's font; null leaves the widget's default.</summary>
-    object? font { get; set; }
+    Font? font { get; set; }
 
     /// <summary>
     /// Set for right-to-left text (already shaped): the widget lays each line out from the right and

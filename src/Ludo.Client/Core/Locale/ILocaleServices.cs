@@ -1,3 +1,5 @@
+using Ludo.Platform.Ui;
+
 namespace Ludo.Client.Core.Locale;
 
 /// <summary>What <see cref="LocaleManager"/> needs from the settings store, the resources and the event bus.</summary>
@@ -15,7 +17,7 @@ public interface ILocaleServices
     string? LoadText(string path);
 
     /// <summary>A built-in font by name ("Font/Mirza-Bold"); null when there is none.</summary>
-    object? LoadFont(string path);
+    Font? LoadFont(string path);
 
     SystemLanguage SystemLanguage { get; }
 

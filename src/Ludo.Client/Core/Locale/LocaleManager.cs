@@ -1,4 +1,5 @@
 using Ludo.Client.Account;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Core.Locale;
 
@@ -13,7 +14,7 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     public const string FontFolder = "Font/";
 
     internal readonly Dictionary<string, LocaleTag> allTags = new(StringComparer.Ordinal);
-    internal readonly Dictionary<string, object?> fonts = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
     internal Lang currLang = Lang.English;
 
     ILocaleServices? services;
@@ -149,12 +150,12 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     }
 
     /// <summary>The font of a language and style, cached under e.g. "Arabic_p"; <see cref="Lang.Null"/> means the current language.</summary>
-    public object? GetFont(bool secondary, Lang lang = Lang.Null)
+    public Font? GetFont(bool secondary, Lang lang = Lang.Null)
     {
         if (lang == Lang.Null) lang = currLang;
         var key = FontCacheKey(lang, secondary);
         if (fonts.TryGetValue(key, out var cached)) return cached;
-        object? font;
+        Font? font;
         try
         {
             font = Services.LoadFont(FontFolder + GetFontFileName(lang, secondary));

@@ -1,4 +1,5 @@
 using Ludo.Client.Core.Locale;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
 
@@ -26,10 +27,10 @@ sealed class FakeLocaleServices : ILocaleServices
         return Texts.TryGetValue(path, out var t) ? t : null;
     }
 
-    public object? LoadFont(string path)
+    public Font? LoadFont(string path)
     {
         FontLoads.Add(path);
-        return Fonts.Contains(path) ? "font:" + path : null;
+        return Fonts.Contains(path) ? Font.Get(path) : null;
     }
 
     public Action? Raised;

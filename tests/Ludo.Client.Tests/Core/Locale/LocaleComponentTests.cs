@@ -2,6 +2,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Tests.Core;
 using Ludo.Platform;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
 
@@ -12,7 +13,7 @@ using Locale = Ludo.Client.Core.Locale.Locale;
 public sealed class LabelWidget : Component, ILocaleLabel
 {
     public string text { get; set; } = string.Empty;
-    public object? font { get; set; }
+    public Font? font { get; set; }
     public bool rightToLeft { get; set; }
     public IReadOnlyList<int> lineStarts => text.Length == 0 ? [] : [0];
     public void ForceLayout() { }
@@ -36,6 +37,7 @@ public sealed class LocaleComponentTests : IDisposable
     {
         services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
         services.Texts[LocaleManager.LocaleResource] = Table;
+        services.Fonts.UnionWith(["Font/Mirza-Bold", "Font/luckiest", "Font/Montserrat"]);
         services.Raised = () => EventManager.Instance!.TriggerEvent(EventNames.LocaleChange);
         manager = new LocaleManager(services);
         SceneObject.Create("LocaleManager").AddComponent(manager);
@@ -113,6 +115,22 @@ public sealed class LocaleComponentTests : IDisposable
         Assert.Equal(1, closed);
         Assert.Equal("Oke", obj.GetComponent<LabelWidget>()!.text);
         Assert.Equal((int)Lang.Indonesian, services.Ints[LocaleManager.CurrLangKey]);
+    }
+
+    [Fact]
+    public void On_the_platform_text_widget_Arabic_is_shaped_drawn_right_to_left_and_wrapped_by_the_widget()
+    {
+        manager.UpdateCurrLang("ar");
+        var obj = SceneObject.Spawn(new SceneObject("label", Place.Centre(400, 100)) { new Text("OKAY") { fontSize = 20 }, new Locale() });
+        var text = obj.GetComponent<Text>()!;
+        Assert.Equal("\uFEA3\uFEB4\uFEE8\uFE8E", text.text);
+        Assert.True(text.rightToLeft);
+        Assert.Equal("Font/Mirza-Bold", text.font.name);
+        var drawn = string.Concat(text.layout.glyphs.OrderBy(g => g.x).Select(g => char.ConvertFromUtf32(g.codepoint)));
+        Assert.Equal("\uFE8E\uFEE8\uFEB4\uFEA3", drawn);
+
+        obj.GetComponent<Locale>()!.FixTextForUI("\u0633\u0644\u0627\u0645 \u0645\u062D\u0645\u062F");
+        Assert.Equal("\uFEB3\uFEFC\uFEE1 \uFEE3\uFEA4\uFEE4\uFEAA", text.text); // fits on one line: no line feed
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using Ludo.Client.Core.Locale;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
 
 sealed class FakeLabel : ILocaleLabel
 {
     public string text { get; set; } = string.Empty;
-    public object? font { get; set; }
+    public Font? font { get; set; }
     public bool rightToLeft { get; set; }
     public int CharsPerLine = 1000;
     public List<int> starts = [];
@@ -62,7 +63,7 @@ public class LocaleLabelTests
         b.Bind(label);
         Assert.Equal("HELLO", b.GetLocaleTag());
         Assert.Equal("Hallo", label.text);
-        Assert.Equal("font:Font/luckiest", label.font);
+        Assert.Equal(Font.Get("Font/luckiest"), label.font);
         Assert.Equal(Lang.Dutch, b.lang);
     }
 
@@ -87,7 +88,7 @@ public class LocaleLabelTests
         Assert.Equal("\uFEB3\uFEFC\uFEE1 10", label.text); // shaped, in reading order
         Assert.True(label.rightToLeft);
         Assert.Equal("10 \uFEE1\uFEFC\uFEB3", label.Drawn);
-        Assert.Equal("font:Font/Mirza-Bold", label.font);
+        Assert.Equal(Font.Get("Font/Mirza-Bold"), label.font);
     }
 
     [Fact]
@@ -137,15 +138,15 @@ public class LocaleLabelTests
     public void The_label_font_can_be_kept_and_a_missing_font_leaves_the_widget_font()
     {
         var (m, s) = Manager(Lang.English);
-        var own = new FakeLabel { font = "own" };
+        var own = new FakeLabel { font = Font.Get("own") };
         new LocaleBinding(() => m) { localeTag = "HELLO", useLabelFont = true }.Bind(own);
-        Assert.Equal("own", own.font);
+        Assert.Same(Font.Get("own"), own.font);
 
         s.Fonts.Clear();
         var (m2, s2) = (new LocaleManager(s), s);
-        var other = new FakeLabel { font = "design" };
+        var other = new FakeLabel { font = Font.Get("design") };
         new LocaleBinding(() => m2) { localeTag = "HELLO", secondaryFont = true }.Bind(other);
-        Assert.Equal("design", other.font);
+        Assert.Same(Font.Get("design"), other.font);
         Assert.Contains("Font/Montserrat", s2.FontLoads);
     }
 
@@ -172,17 +173,17 @@ public class LocaleLabelTests
 
         b.SetLangText("Ali");
         Assert.Equal("Ali", label.text);
-        Assert.Equal("font:Font/luckiest", label.font); // Latin font even with Arabic as interface language
+        Assert.Equal(Font.Get("Font/luckiest"), label.font); // Latin font even with Arabic as interface language
         Assert.False(label.rightToLeft);
 
         b.SetLangText("\u0633\u0644\u0627\u0645 Ali");
         Assert.Equal("Ali \uFEE1\uFEFC\uFEB3", label.Drawn);
-        Assert.Equal("font:Font/Mirza-Bold", label.font);
+        Assert.Equal(Font.Get("Font/Mirza-Bold"), label.font);
         Assert.True(label.rightToLeft);
 
         b.SetLangText("\u09AC\u09BE");
         Assert.Equal("\u09AC\u09BE", label.text);
-        Assert.Equal("font:Font/NotoSansBengali-Black", label.font);
+        Assert.Equal(Font.Get("Font/NotoSansBengali-Black"), label.font);
         Assert.False(label.rightToLeft);
 
         b.SetLangText("");

@@ -1,4 +1,5 @@
 using Ludo.Client.Core.Locale;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
 
@@ -173,7 +174,7 @@ public class LocaleManagerTests
         s.Fonts.Add("Font/Mirza-Bold");
         var a = m.GetFont(false, Lang.Null);
         var b = m.GetFont(false, Lang.Arabic);
-        Assert.Equal("font:Font/Mirza-Bold", a);
+        Assert.Equal(Font.Get("Font/Mirza-Bold"), a);
         Assert.Same(a, b);
         Assert.Single(s.FontLoads);
         Assert.True(m.fonts.ContainsKey("Arabic_p"));
