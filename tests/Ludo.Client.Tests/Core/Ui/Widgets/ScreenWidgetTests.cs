@@ -54,3 +54,26 @@ public sealed class ScreenWidgetTests : IDisposable
         Assert.Equal(Vector3.One, dot.inactiveBubble.transform.localScale);
     }
 }
+
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class SceneBackgroundTests : IDisposable
+{
+    readonly HeadlessHost host = new(new Vector2(700, 1280));
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_background_replaces_the_objects_children_with_the_built_in_template()
+    {
+        var holder = SceneObject.Spawn(new SceneObject("bg", Place.Stretch)
+        {
+            new SceneObject("placeholder_a"), new SceneObject("placeholder_b"),
+        }.With<SceneBackground>());
+        host.Step();
+
+        var live = holder.children.Where(c => !c.IsDestroyed).ToList();
+        Assert.Equal(["SceneBackground(Clone)"], live.Select(c => c.name));
+        Assert.NotNull(live[0].GetComponent<Image>()!.sprite);
+        Assert.False(live[0].GetComponent<Image>()!.raycastTarget);
+    }
+}
