@@ -52,7 +52,10 @@ public static class Program
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
         var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
         Boot.RegisterScenes(host.Engine);
-        var exit = host.Run(Boot.FirstScene);
+        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+        HostExit exit;
+        try { exit = host.Run(Boot.FirstScene); }
+        finally { Ludo.Platform.Media.Audio.Reset(); }
         if (exit != HostExit.Finished)
         {
             Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
