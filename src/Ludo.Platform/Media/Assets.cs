@@ -25,16 +25,19 @@ public static class Assets
                 return s_root = !string.IsNullOrEmpty(env) ? Path.GetFullPath(env) : Path.Combine(AppContext.BaseDirectory, "assets");
             }
         }
-        set
+        set => SetRoot(value);
+    }
+
+    /// <summary>Uses another assets folder (null: back to the default) and forgets what was loaded.</summary>
+    public static void SetRoot(string? folder)
+    {
+        lock (Gate)
         {
-            lock (Gate)
-            {
-                s_root = value == null ? null : Path.GetFullPath(value);
-                TextCache.Clear();
-            }
-            Sprites.ClearCache();
-            Sounds.ClearCache();
+            s_root = folder == null ? null : Path.GetFullPath(folder);
+            TextCache.Clear();
         }
+        Sprites.ClearCache();
+        Sounds.ClearCache();
     }
 
     static readonly string[] TextExtensions = [".json", ".txt", ".bytes", ""];
