@@ -26,6 +26,8 @@ public class Fillbar : Component
     /// </summary>
     public bool UpdateBar(int fillCount, int maxCap)
     {
+        // A fall still counting down would write over the new numbers.
+        CancelInvoke(nameof(Tick));
         ShowCounter(fillCount, maxCap);
         if (maxCap <= 0)
         {

@@ -63,6 +63,24 @@ public sealed class LoopingAnimationTests : IDisposable
         Assert.Equal(-90, spinner.transform.localEulerAngles.Z, 1);
     }
 
+    [Fact]
+    public void ShakeObject_jitters_within_its_power_around_where_it_started_and_keeps_z()
+    {
+        var obj = SceneObject.Spawn(new SceneObject("coin").With<ShakeObject>(s => s.power = 5));
+        obj.transform.localPosition = new Vector3(100, 50, 3);
+        host.Step();
+        var positions = new List<Vector3>();
+        for (int i = 0; i < 50; i++)
+        {
+            host.Step(Frame);
+            positions.Add(obj.transform.localPosition);
+        }
+
+        Assert.All(positions, p => Assert.InRange(Vector2.Distance(new(p.X, p.Y), new(100, 50)), 0, 5.0001f));
+        Assert.All(positions, p => Assert.Equal(3, p.Z));
+        Assert.True(positions.Distinct().Count() > 40);
+    }
+
     SpriteFrameAnim Book(bool loop, params Sprite[] frames) =>
         SceneObject.Spawn(new SceneObject("book") { new Image() }.With<SpriteFrameAnim>(a =>
         {

@@ -87,6 +87,21 @@ public sealed class CounterWidgetTests : IDisposable
     }
 
     [Fact]
+    public void UpdateBar_during_a_fall_stops_it_and_keeps_the_new_numbers()
+    {
+        var bar = Bar();
+        bar.UpdateBar(10, 10);
+        bar.ChangeFill(10, 2, 0);
+        host.RunFor(0.3f);
+
+        bar.UpdateBar(7, 10);
+        host.RunFor(2);
+
+        Assert.Equal("7/10", bar.counter!.text);
+        Assert.Equal(0.7f, bar.fillbarImage!.fillAmount, 4);
+    }
+
+    [Fact]
     public void ChangeFill_with_a_counter_that_holds_no_number_shows_the_final_value_at_once()
     {
         var bar = Bar();
