@@ -37,14 +37,17 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
     readonly Dictionary<AssetBundle, int> handedOut = [];
     bool disposed;
 
+    /// <summary>The address set, or null when it was not an https address.</summary>
     public Uri? BaseAddress { get; private set; }
 
     public void SetBaseAddress(string address)
     {
         BaseAddress = null;
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        // Downloaded art is only trusted as far as its manifest, so it must come over TLS.
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
-            Debug.LogWarning($"Bundle address \"{address}\" is not an http or https address.");
+            Debug.LogWarning($"Bundle address \"{address}\" is not an https address; nothing is downloaded.");
+            AssetBundles.Settings.BaseAddress = null;
             return;
         }
         BaseAddress = uri;

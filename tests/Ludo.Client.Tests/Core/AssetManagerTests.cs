@@ -294,7 +294,7 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_platform_base_address_is_the_server_without_the_bundles_folder_it_adds_itself()
+    public void The_platform_base_address_is_the_https_server_without_the_bundles_folder_it_adds_itself()
     {
         var manager = new PlatformAssetBundleManager();
         manager.SetBaseAddress(AssetManager.LudoBundleServer + AssetManager.assetBundle);
@@ -302,6 +302,9 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
 
         manager.SetBaseAddress("file:///etc/");
         Assert.Null(manager.BaseAddress);
+        manager.SetBaseAddress("http://assets.ludo-client.example/ludo/bundles/");
+        Assert.Null(manager.BaseAddress);
+        Assert.Null(AssetBundles.Settings.BaseAddress);
     }
 
     [Fact]
