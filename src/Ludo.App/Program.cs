@@ -33,7 +33,7 @@ public static class Program
     {
         if (options.Screenshot != null)
             Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new System.Numerics.Vector2(450, 823), echoLogs: true);
         Boot.RegisterScenes(host.Engine);
         host.LoadScene(Boot.FirstScene);
         host.RunFrames(options.Frames ?? 60);

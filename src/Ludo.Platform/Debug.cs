@@ -3,8 +3,10 @@ namespace Ludo.Platform;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The engine's log. Messages go to <see cref="Sink"/>; by default warnings and errors are written
-/// to standard error and plain messages only when <see cref="Verbose"/> is set. Safe from any thread.
+/// The engine's log. Every message reaches the current engine's <see cref="Engine.Logged"/> event, then
+/// <see cref="Sink"/> if one is set; otherwise, unless the current engine turned
+/// <see cref="Engine.EchoLogs"/> off, warnings and errors are written to standard error and plain
+/// messages to standard output when <see cref="Verbose"/> is set. Safe from any thread.
 /// </summary>
 public static class Debug
 {
@@ -30,12 +32,15 @@ public static class Debug
 
     static void Write(LogLevel level, string text)
     {
+        var engine = Engine.Current;
+        engine?.RaiseLogged(level, text);
         var sink = Sink;
         if (sink != null)
         {
             sink(level, text);
             return;
         }
+        if (engine is { EchoLogs: false }) return;
         if (level == LogLevel.Info && !Verbose) return;
         var line = level switch
         {

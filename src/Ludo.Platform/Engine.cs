@@ -8,13 +8,15 @@ namespace Ludo.Platform;
 /// <see cref="Time"/>, <see cref="SceneManager"/>, <see cref="Application"/>, <see cref="Screen"/> and
 /// <see cref="SceneObject.Find"/> read) and calls <see cref="RunFrame"/> once a frame.
 /// <para>
-/// Only one engine is current at a time, so tests that run hosts must not run in parallel with each
-/// other (put them in one non-parallel test collection).
+/// <see cref="Current"/> follows the flow of execution: an engine made current in a test (its
+/// constructor or body) stays current for that test, its awaits and the tasks it starts, so tests with
+/// their own hosts may run in parallel. Outside such a flow the engine made current last is used.
 /// </para>
 /// </summary>
 public sealed class Engine
 {
-    static volatile Engine? s_current;
+    static volatile Engine? s_global;
+    static readonly AsyncLocal<Engine?> s_local = new();
 
     readonly List<SceneObject> _roots = [];
     readonly List<(Component Component, int Registration)> _updaters = [];
@@ -34,21 +36,35 @@ public sealed class Engine
     }
 
     /// <summary>The engine the static facades use; null when no host runs.</summary>
-    public static Engine? Current => s_current;
+    public static Engine? Current => s_local.Value ?? s_global;
 
     internal static Engine Require() =>
-        s_current ?? throw new InvalidOperationException("No engine is running: create a HeadlessHost or start the Raylib host first.");
+        Current ?? throw new InvalidOperationException("No engine is running: create a HeadlessHost or start the Raylib host first.");
 
     public void MakeCurrent()
     {
-        s_current = this;
+        s_global = this;
+        if (s_local.Value != this) s_local.Value = this;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>Clears <see cref="Current"/> if it is this engine.</summary>
     public void ReleaseCurrent()
     {
-        if (s_current == this) s_current = null;
+        if (s_global == this) s_global = null;
+        if (s_local.Value == this) s_local.Value = null;
+    }
+
+    /// <summary>Whether <see cref="Debug"/> messages also go to the console (when no <see cref="Debug.Sink"/> is set).</summary>
+    public bool EchoLogs { get; set; } = true;
+
+    /// <summary>Every <see cref="Debug"/> message written while this engine is current.</summary>
+    public event Action<LogLevel, string>? Logged;
+
+    internal void RaiseLogged(LogLevel level, string text)
+    {
+        try { Logged?.Invoke(level, text); }
+        catch (Exception e) { Console.Error.WriteLine(e); }
     }
 
     public Clock Clock { get; }
@@ -93,6 +109,13 @@ public sealed class Engine
     internal List<SceneObject> RootList => _roots;
 
     public int RoutineCount => Routines.Count;
+
+    /// <summary>Starts a routine that belongs to no component: it runs until it ends, is stopped or the engine shuts down.</summary>
+    public Coroutine StartRoutine(System.Collections.IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Routines.Start(routine, null, null);
+    }
 
     /// <summary>Logs an error and tells <see cref="ErrorRaised"/>.</summary>
     public void Report(Exception e)

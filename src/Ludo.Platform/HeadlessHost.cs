@@ -12,25 +12,37 @@ namespace Ludo.Platform;
 /// host.Step();                                   // one frame of 1/60 s
 /// Assert.True(host.RunUntil(() => SceneObject.Find("Canvas/ui_layer") != null, timeout: 5));
 /// </code>
-/// Exceptions thrown by components, routines and queued work are logged and collected in <see cref="Errors"/>.
+/// Exceptions thrown by components, routines and queued work are collected in <see cref="Errors"/>,
+/// and log messages in <see cref="Logs"/>; they reach the console only with <c>echoLogs</c>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
     readonly List<Exception> _errors = [];
+    readonly List<(LogLevel Level, string Message)> _logs = [];
     readonly Lock _errorGate = new();
 
     public HeadlessHost() : this(new Vector2(450, 823)) { }
 
-    public HeadlessHost(Vector2 screenSize)
+    public HeadlessHost(Vector2 screenSize, bool echoLogs = false)
     {
-        Engine = new Engine { ScreenSize = screenSize };
+        Engine = new Engine { ScreenSize = screenSize, EchoLogs = echoLogs };
         Engine.ErrorRaised += e =>
         {
             lock (_errorGate) _errors.Add(e);
         };
+        Engine.Logged += (level, message) =>
+        {
+            lock (_errorGate) _logs.Add((level, message));
+        };
         Engine.MakeCurrent();
+    }
+
+    /// <summary>The log messages written while this host's engine was current.</summary>
+    public IReadOnlyList<(LogLevel Level, string Message)> Logs
+    {
+        get { lock (_errorGate) return _logs.ToArray(); }
     }
 
     public Engine Engine { get; }

@@ -165,12 +165,10 @@ public class LifecycleTests : IDisposable
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");
         var good = Rec("good", updates: false);
         SceneObject.Spawn(new SceneObject("obj") { bad, good });
-        var sink = Debug.Sink;
-        Debug.Sink = (_, _) => { };
-        try { _host.Step(); }
-        finally { Debug.Sink = sink; }
+        _host.Step();
         Assert.Equal(1, good.Updates);
         Assert.Equal("boom", Assert.Single(_host.Errors).Message);
+        Assert.Contains(_host.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("boom"));
     }
 
     [Fact]
@@ -208,5 +206,69 @@ public class LifecycleTests : IDisposable
         Assert.Null(obj.GetComponent<Recorder>());
         Assert.False(obj.IsDestroyed);
         Assert.Equal(["c:Awake", "c:OnEnable", "c:OnDisable", "c:OnDestroy"], _log);
+    }
+}
+
+public class SingletonPatternTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Manager : Component
+    {
+        public static Manager? Instance;
+        public int Enables, Starts;
+
+        protected override void Awake()
+        {
+            if (Instance != null && Instance != this && !Instance.IsDestroyed)
+            {
+                Destroy(gameObject);
+                return;
+            }
+            Instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+
+        protected override void OnEnable() => Enables++;
+        protected override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void A_second_copy_that_destroys_itself_in_awake_is_never_enabled_or_started()
+    {
+        Manager.Instance = null;
+        var first = SceneObject.Create("Manager").AddComponent<Manager>();
+        var second = SceneObject.Create("Manager").AddComponent<Manager>();
+        _host.Step();
+
+        Assert.Same(first, Manager.Instance);
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(0, second.Enables);
+        Assert.Equal(0, second.Starts);
+        Assert.Equal(1, first.Starts);
+        Assert.Single(_host.Engine.Roots);
+        Manager.Instance = null;
+    }
+
+    [Fact]
+    public void An_engine_routine_outlives_any_component()
+    {
+        var ticks = 0;
+        System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return new WaitForSeconds(0.5f);
+            }
+        }
+        var co = _host.Engine.StartRoutine(Count());
+        _host.RunFor(1.0f, 0.25f);
+        Assert.Equal(3, ticks);
+        co.Stop();
+        _host.RunFor(1.0f, 0.25f);
+        Assert.Equal(3, ticks);
     }
 }

@@ -175,15 +175,10 @@ public class RoutineTests : IDisposable
     {
         var h = NewHost();
         h.gameObject.SetActive(false);
-        var sink = Debug.Sink;
-        Debug.Sink = (_, _) => { };
-        try
-        {
-            var co = h.StartCoroutine(h.Named());
-            Assert.True(co.isDone);
-        }
-        finally { Debug.Sink = sink; }
+        var co = h.StartCoroutine(h.Named());
+        Assert.True(co.isDone);
         Assert.Equal(0, h.Calls);
+        Assert.Contains(_host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("StartCoroutine"));
     }
 
     [Fact]
@@ -195,15 +190,9 @@ public class RoutineTests : IDisposable
             yield return null;
             throw new InvalidOperationException("bad step");
         }
-        var sink = Debug.Sink;
-        Debug.Sink = (_, _) => { };
-        try
-        {
-            var co = h.StartCoroutine(Faulty());
-            _host.Step();
-            Assert.True(co.isDone);
-        }
-        finally { Debug.Sink = sink; }
+        var co = h.StartCoroutine(Faulty());
+        _host.Step();
+        Assert.True(co.isDone);
         Assert.Equal("bad step", Assert.Single(_host.Errors).Message);
     }
 
@@ -258,12 +247,8 @@ public class RoutineTests : IDisposable
     public void Invoke_of_a_missing_method_is_reported_not_thrown()
     {
         var h = NewHost();
-        var messages = new List<string>();
-        var sink = Debug.Sink;
-        Debug.Sink = (_, m) => messages.Add(m);
-        try { h.Invoke("NoSuchMethod", 0.1f); }
-        finally { Debug.Sink = sink; }
-        Assert.Contains(messages, m => m.Contains("NoSuchMethod"));
+        h.Invoke("NoSuchMethod", 0.1f);
+        Assert.Contains(_host.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("NoSuchMethod"));
         Assert.False(h.IsInvoking());
     }
 }

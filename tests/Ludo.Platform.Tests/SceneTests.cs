@@ -125,17 +125,12 @@ public class SceneTests : IDisposable
     public void Loading_an_unknown_scene_is_reported_and_changes_nothing()
     {
         _host.LoadScene("SplashScene");
-        var messages = new List<string>();
-        var sink = Debug.Sink;
-        Debug.Sink = (_, m) => messages.Add(m);
-        AsyncOperation op;
-        try { op = SceneManager.LoadSceneAsync("NoScene"); }
-        finally { Debug.Sink = sink; }
+        var op = SceneManager.LoadSceneAsync("NoScene");
         _host.Step();
         Assert.True(op.isDone);
         Assert.True(op.failed);
         Assert.Equal("SplashScene", SceneManager.GetActiveScene().name);
-        Assert.Contains(messages, m => m.Contains("NoScene"));
+        Assert.Contains(_host.Logs, l => l.Message.Contains("NoScene"));
     }
 
     [Fact]
