@@ -26,6 +26,7 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        if (options.ProbeWindow) return RaylibHost.ProbeWindow() ? 0 : (int)HostExit.WindowFailed;
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -44,13 +45,16 @@ public static class Program
 
     static int RunWindow(Options options)
     {
-        if (!RaylibHost.HasDisplay)
+        if (DisplayProbe.Check() is { } noDisplay)
         {
-            Console.Error.WriteLine("Ludo needs a graphical display: set DISPLAY (or WAYLAND_DISPLAY), run it under xvfb-run, or pass --headless.");
+            Console.Error.WriteLine($"Ludo needs a graphical display: {noDisplay} Or pass --headless to run without a window.");
             return (int)HostExit.NoDisplay;
         }
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot })
+        {
+            WindowProbe = WindowProbe.InChildProcess,
+        };
         Boot.RegisterScenes(host.Engine);
         var exit = host.Run(Boot.FirstScene);
         if (exit != HostExit.Finished)
@@ -68,6 +72,7 @@ public static class Program
         public bool Headless;
         public string? Screenshot;
         public bool Help;
+        public bool ProbeWindow;
     }
 
     static bool TryParse(string[] args, out Options options, out string problem)
@@ -99,6 +104,9 @@ public static class Program
                     break;
                 case "-h" or "--help":
                     options.Help = true;
+                    break;
+                case WindowProbe.Argument:
+                    options.ProbeWindow = true;
                     break;
                 default:
                     problem = $"Unknown argument \"{args[i]}\".";
