@@ -156,12 +156,20 @@ public sealed record LocalRoomJoinAck(
     long Coins, long Gems, string RoomId, GameMode GameMode, GameType GameType, RoomType RoomType, int RoomCost,
     IReadOnlyList<SeatSnapshot> Players);
 
+/// <summary>The event bus as the rules raise events on it (a text payload).</summary>
+public interface IRulesEvents
+{
+    void TriggerEvent(string eventName, string somestring);
+}
+
 /// <summary>Everything a rule engine or bot driver talks to.</summary>
-public sealed class RulesContext(IMatchFlow flow, IScheduler scheduler, ISettingsFlags settings, Random random, ILocalUser? user = null)
+public sealed class RulesContext(IMatchFlow flow, IScheduler scheduler, ISettingsFlags settings, Random random, ILocalUser? user = null,
+    IRulesEvents? events = null)
 {
     public IMatchFlow Flow { get; } = flow;
     public IScheduler Scheduler { get; } = scheduler;
     public ISettingsFlags Settings { get; } = settings;
     public Random Random { get; } = random;
     public ILocalUser? User { get; } = user;
+    public IRulesEvents? Events { get; } = events;
 }

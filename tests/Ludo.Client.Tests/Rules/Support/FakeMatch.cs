@@ -129,8 +129,8 @@ public sealed class FakeMatch : IMatchFlow, IMatchConfig, IMatchData
         SeatedAt.Add(Scheduler.Now);
         if (BotsOnly)
             player.playerType = PlayerType.Bot;
-        var seat = new LudoPlayerData();
-        seat.Init(player, LudoEngine.GoalEnd);
+        PlayerData seat = GameType == GameType.Kavari ? new KavariPlayerData() : new LudoPlayerData();
+        seat.Init(player, Engine?.GetGoalEnd() ?? LudoEngine.GoalEnd);
         Seats[seat.index] = seat;
     }
 
@@ -225,6 +225,6 @@ public sealed class FakeMatch : IMatchFlow, IMatchConfig, IMatchData
         Assert.Equal(expected.Count, listed);
         foreach (var t in expected)
             Assert.True(engine.GetTokensAtPos(t.position)?.Contains(t) == true, $"{t} missing from the index");
-        Assert.DoesNotContain(engine.tokensPositionMap, kv => kv.Value.Count == 0 || kv.Key == 0 || kv.Key == LudoEngine.GoalEnd);
+        Assert.DoesNotContain(engine.tokensPositionMap, kv => kv.Value.Count == 0 || kv.Key == 0 || kv.Key == engine.GetGoalEnd());
     }
 }
