@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
 
 /// <summary>

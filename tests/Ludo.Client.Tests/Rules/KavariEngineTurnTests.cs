@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
 

@@ -1,3 +1,4 @@
+using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
 
 namespace Ludo.Client.Tests.Rules.Support;
