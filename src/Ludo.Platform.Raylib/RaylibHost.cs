@@ -34,7 +34,8 @@ public enum HostExit
 /// (<see cref="Engine.RunFrame"/>); Raylib polls input when a frame is presented, so the input phase
 /// of the next frame sees it. Focus loss and regain reach the game as application pause and resume;
 /// closing the window (or <see cref="Application.Quit"/>) quits. Escape is left to the game (it is the
-/// back key), it does not close the window. Only one window per process.
+/// back key), it does not close the window. Only one window per process. Creating the host makes
+/// its engine current, so scenes and systems can be registered before <see cref="Run"/>.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -49,6 +50,7 @@ public sealed class RaylibHost
             TargetFrameRate = _options.TargetFrameRate,
         };
         Renderer = new RaylibRenderer();
+        Engine.MakeCurrent();
     }
 
     public Engine Engine { get; }
@@ -77,6 +79,13 @@ public sealed class RaylibHost
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs frames until the end.</summary>
     public HostExit Run(string firstScene)
     {
+        var exit = RunWindow(firstScene);
+        Engine.ReleaseCurrent();
+        return exit;
+    }
+
+    HostExit RunWindow(string firstScene)
+    {
         if (!Engine.Scenes.IsRegistered(firstScene))
         {
             Failure = $"No scene named \"{firstScene}\" is registered.";
@@ -94,7 +103,7 @@ public sealed class RaylibHost
         }
         if (!OpenWindow()) return HostExit.WindowFailed;
 
-        var exit = HostExit.Finished;
+        HostExit exit;
         Engine.MakeCurrent();
         try
         {
@@ -107,7 +116,6 @@ public sealed class RaylibHost
         {
             Engine.Shutdown();
             Engine.Renderer = null;
-            Engine.ReleaseCurrent();
             RL.CloseWindow();
         }
         return exit;
@@ -149,6 +157,7 @@ public sealed class RaylibHost
             return false;
         }
         RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(Math.Max(1, _options.Width / 3), Math.Max(1, _options.Height / 3));
         return true;
     }
 

@@ -92,11 +92,19 @@ public sealed class Coroutine : YieldInstruction
         return c;
     }
 
+    /// <summary>True while one of its steps runs.</summary>
+    internal bool Executing;
+
     /// <summary>Stops the routine; it never resumes.</summary>
     public void Stop()
     {
         if (isDone) return;
         isDone = true;
+        if (!Executing) DisposeStack();
+    }
+
+    internal void DisposeStack()
+    {
         while (Stack.Count > 0)
         {
             if (Stack.Pop() is IDisposable d)
@@ -203,17 +211,25 @@ internal sealed class RoutineScheduler(Engine engine)
             }
             var top = co.Stack.Peek();
             bool moved;
+            co.Executing = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                co.Executing = false;
                 engine.Report(e);
                 co.Stop();
                 return;
             }
-            if (co.isDone) return;
+            co.Executing = false;
+            if (co.isDone)
+            {
+                // Stopped by its own step: its enumerators are closed now that the step has returned.
+                co.DisposeStack();
+                return;
+            }
             if (!moved)
             {
                 co.Stack.Pop();

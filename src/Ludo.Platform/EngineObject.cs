@@ -63,17 +63,18 @@ public abstract class EngineObject
     /// Builds a template and places the result as the last child of <paramref name="parent"/> (or as a
     /// root). The new object is named after the template with "(Clone)" appended. With
     /// <paramref name="worldPositionStays"/> the template's own placement is taken as a world placement
-    /// and kept; otherwise it is kept as the local placement under the parent.
+    /// and kept; otherwise it is kept as the local placement under the parent. Under a declared (not yet
+    /// live) parent the result is declared too, so templates can be built from templates.
     /// </summary>
     public static SceneObject Instantiate(Func<SceneObject> template, SceneObject? parent = null, bool worldPositionStays = false)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var engine = parent?.engine ?? Engine.Require();
+        var engine = parent == null ? Engine.Require() : null;
         var made = template() ?? throw new InvalidOperationException("The template built nothing.");
         if (made.engine != null || made.parent != null)
             throw new InvalidOperationException("A template must build a new, unplaced object.");
         made.name += "(Clone)";
-        if (parent == null)
+        if (engine != null)
         {
             engine.AdoptRoots([made]);
         }

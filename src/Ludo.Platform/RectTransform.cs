@@ -5,6 +5,9 @@ namespace Ludo.Platform;
 
 public enum Axis { Horizontal, Vertical }
 
+/// <summary>The frame a rotation is given in; in the plane a turn about z is the same in both.</summary>
+public enum Space { World, Self }
+
 /// <summary>
 /// The 2-D placement every <see cref="SceneObject"/> has. The stored values are those of a UI rect
 /// transform: anchors and pivot (fractions of the parent rect), the pivot's offset from the anchor
@@ -48,6 +51,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
 
     public void Rotate(float x, float y, float z) => _localEuler += new Vector3(x, y, z);
     public void Rotate(Vector3 eulers) => _localEuler += eulers;
+    public void Rotate(Vector3 eulers, Space relativeTo) => _localEuler += eulers;
 
     /// <summary>Sets all placement values at once.</summary>
     public void Apply(Place place)

@@ -69,6 +69,9 @@ public sealed class SceneObject : EngineObject, IEnumerable
 
     public bool isSurvivingSceneLoads => dontDestroyOnLoad;
 
+    /// <summary>The scene the object's root lives in; null while it is not in a running scene.</summary>
+    public Scene? scene => engine is { } e ? (root.dontDestroyOnLoad ? e.Scenes.Surviving : e.Scenes.ActiveScene) : null;
+
     public SceneObject? parent { get; private set; }
 
     public SceneObject root

@@ -3,11 +3,19 @@ namespace Ludo.Platform;
 /// <summary>A loaded scene, known by its name.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, int handle)
+    readonly Func<IEnumerable<SceneObject>>? _roots;
+
+    internal Scene(string name, int handle, Func<IEnumerable<SceneObject>>? roots = null)
     {
         this.name = name;
         this.handle = handle;
+        _roots = roots;
     }
+
+    /// <summary>The scene's live root objects, in order (none once it is unloaded).</summary>
+    public SceneObject[] GetRootGameObjects() => isLoaded && _roots != null ? _roots().ToArray() : [];
+
+    public int rootCount => GetRootGameObjects().Length;
 
     public string name { get; }
     public int handle { get; }
@@ -80,10 +88,21 @@ public sealed class SceneDirector
     internal SceneDirector(Engine engine)
     {
         _engine = engine;
-        ActiveScene = new Scene("", 0) { isLoaded = true };
+        ActiveScene = NewScene("");
+        Surviving = new Scene("DontDestroyOnLoad", -1, () => _engine.Roots.Where(r => r.dontDestroyOnLoad)) { isLoaded = true };
+    }
+
+    Scene NewScene(string name)
+    {
+        Scene? scene = null;
+        scene = new Scene(name, _handles++, () => scene == ActiveScene ? _engine.Roots.Where(r => !r.dontDestroyOnLoad) : []) { isLoaded = true };
+        return scene;
     }
 
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>Where the objects kept across loads live.</summary>
+    public Scene Surviving { get; }
 
     /// <summary>Raised after a scene became active: (previous, new).</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
@@ -155,7 +174,7 @@ public sealed class SceneDirector
             catch (Exception e) { _engine.Report(e); }
         }
         previous.isLoaded = false;
-        var scene = new Scene(name, ++_handles) { isLoaded = true };
+        var scene = NewScene(name);
         ActiveScene = scene;
         try
         {

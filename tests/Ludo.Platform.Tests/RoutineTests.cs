@@ -142,6 +142,32 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_stops_itself_closes_its_finally_blocks_after_the_step()
+    {
+        var h = NewHost();
+        Coroutine? self = null;
+        IEnumerator Stopper()
+        {
+            try
+            {
+                yield return null;
+                h.StopCoroutine(self);
+                _log.Add("after-stop");
+                yield return null;
+                _log.Add("never");
+            }
+            finally
+            {
+                _log.Add("finally");
+            }
+        }
+        self = h.StartCoroutine(Stopper());
+        _host.RunFrames(3);
+        Assert.Equal(["after-stop", "finally"], _log);
+        Assert.True(self.isDone);
+    }
+
+    [Fact]
     public void Routines_stop_when_their_component_is_destroyed()
     {
         var h = NewHost();

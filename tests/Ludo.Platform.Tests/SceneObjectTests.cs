@@ -123,6 +123,20 @@ public class SceneObjectTests : IDisposable
     }
 
     [Fact]
+    public void Instantiate_under_a_declared_parent_builds_a_declared_tree()
+    {
+        var log = new List<string>();
+        SceneObject Row() => new("Row") { new Recorder { Log = log, Tag = "row" } };
+        var list = new SceneObject("list");
+        EngineObject.Instantiate(Row, list);
+        EngineObject.Instantiate(Row, list);
+        Assert.Empty(log);
+        Assert.Equal(["Row(Clone)", "Row(Clone)"], list.children.Select(c => c.name));
+        SceneObject.Spawn(list);
+        Assert.Equal(["row:Awake", "row:Awake", "row:OnEnable", "row:OnEnable"], log);
+    }
+
+    [Fact]
     public void Set_parent_keeps_world_position_by_default_and_local_on_request()
     {
         var a = SceneObject.Spawn(new SceneObject("a", Place.Centre(100, 100, x: 50, y: 50)));

@@ -122,6 +122,24 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Roots_belong_to_the_active_scene_or_to_the_surviving_one()
+    {
+        _host.LoadScene("HomeScene");
+        var keeper = SceneObject.Create("keeper");
+        SceneObject.DontDestroyOnLoad(keeper);
+        var home = SceneManager.GetActiveScene();
+        Assert.Equal(["Canvas", "home"], home.GetRootGameObjects().Select(r => r.name));
+        Assert.Same(home, SceneObject.Find("Canvas/ui_layer")!.scene);
+        Assert.Equal("DontDestroyOnLoad", keeper.scene!.name);
+
+        _host.Engine.Scenes.LoadNow("SplashScene");
+        Assert.False(home.isLoaded);
+        Assert.Empty(home.GetRootGameObjects());
+        Assert.Equal(["splash"], SceneManager.GetActiveScene().GetRootGameObjects().Select(r => r.name));
+        Assert.NotEqual(home.handle, SceneManager.GetActiveScene().handle);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_reported_and_changes_nothing()
     {
         _host.LoadScene("SplashScene");

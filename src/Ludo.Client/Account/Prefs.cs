@@ -42,7 +42,7 @@ public static class Prefs
     public const string ChatBlock = "cb::";
     /// <summary>Prefix in the engine store; followed by a player's game code.</summary>
     public const string ReportBlock = "rb::";
-    /// <summary>Engine store for the WebSocket transport; settings store for the other transports.</summary>
+    /// <summary>The router port that last connected; every transport keeps it in the settings store.</summary>
     public const string CurrentPort = "cp";
     public const string ChatOption = "wchat";
     public const string DeepLinkReferrer = "ir";
@@ -73,13 +73,13 @@ public static class Prefs
     public const long ClubStatusCheckDefault = 0;
 
     /// <summary>
-    /// The store that keeps <paramref name="key"/> (a full key, prefixed ones included).
-    /// "cp" is named here for the WebSocket transport, the one in use.
+    /// The store that keeps <paramref name="key"/> (a full key, prefixed ones included): the mute
+    /// and report marks live in the engine's store; everything else, the remembered router port
+    /// included, in the settings store.
     /// </summary>
     public static PrefsStore StoreOf(string key) =>
         key.StartsWith(ChatBlock, StringComparison.Ordinal)
         || key.StartsWith(ReportBlock, StringComparison.Ordinal)
-        || key == CurrentPort
             ? PrefsStore.Engine
             : PrefsStore.Settings;
 }

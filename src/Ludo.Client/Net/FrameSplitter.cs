@@ -94,7 +94,7 @@ public sealed class FrameSplitter
         }
     }
 
-    /// <summary>Copies <paramref name="data"/> in as if received, in as many pieces as the buffer needs.</summary>
+    /// <summary>Copies <paramref name="data"/> in as if received, in as many receives as the buffer needs.</summary>
     public void Push(ReadOnlySpan<byte> data, Action<byte[]> onFrame)
     {
         while (!data.IsEmpty)

@@ -126,7 +126,12 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
     protected override void Update()
     {
         if (destroyed || kicked)
+        {
+            // Nothing the library still reports may act any more.
+            lock (networkQueue)
+                networkQueue.Clear();
             return;
+        }
         while (true)
         {
             Action action;

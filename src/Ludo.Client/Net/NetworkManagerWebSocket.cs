@@ -152,7 +152,6 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
                 // The attempt in progress, if any, closes itself at its next event.
                 currSocket = socket;
                 CancelInvoke(tryConnect);
-                StopHeartbeat();
                 StartHeartbeat();
                 Open();
             }
@@ -236,7 +235,11 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
     // A connection closed by the router is found by the heartbeat check.
     void OnWebSocketClosed(IWebSocket socket) { }
 
-    void StartHeartbeat() => heartbeatRoutine = StartCoroutine(CheckHeartbeat());
+    void StartHeartbeat()
+    {
+        StopHeartbeat();
+        heartbeatRoutine = StartCoroutine(CheckHeartbeat());
+    }
 
     void StopHeartbeat()
     {

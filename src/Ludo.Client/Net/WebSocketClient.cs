@@ -18,6 +18,7 @@ public sealed class WebSocketClient : IWebSocket
 
     readonly Uri uri;
     readonly Action<Action> post;
+    readonly int maxMessageBytes;
     readonly ClientWebSocket socket = new();
     readonly CancellationTokenSource stop = new();
     readonly Channel<string> outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
@@ -32,9 +33,12 @@ public sealed class WebSocketClient : IWebSocket
 
     /// <param name="uri">"ws://…" or "wss://…".</param>
     /// <param name="post">Hands an action to the main thread; by default the current engine's queue.</param>
-    public WebSocketClient(Uri uri, Action<Action>? post = null)
+    /// <param name="maxMessageBytes">Longest message kept; longer ones are skipped.</param>
+    public WebSocketClient(Uri uri, Action<Action>? post = null, int maxMessageBytes = MaxMessageBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxMessageBytes, 1);
         this.uri = uri;
+        this.maxMessageBytes = maxMessageBytes;
         if (post is null)
         {
             var engine = Engine.Current ?? throw new InvalidOperationException("A WebSocket client needs a running engine to deliver its events.");
@@ -119,7 +123,7 @@ public sealed class WebSocketClient : IWebSocket
 
     async Task ReceiveLoopAsync()
     {
-        var buffer = new byte[InitialBufferBytes];
+        var buffer = new byte[Math.Min(InitialBufferBytes, maxMessageBytes)];
         try
         {
             while (!closed)
@@ -131,14 +135,14 @@ public sealed class WebSocketClient : IWebSocket
                 {
                     if (held == buffer.Length)
                     {
-                        if (buffer.Length >= MaxMessageBytes)
+                        if (buffer.Length >= maxMessageBytes)
                         {
                             tooLong = true;
                             held = 0;
                         }
                         else
                         {
-                            Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxMessageBytes));
+                            Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxMessageBytes));
                         }
                     }
                     result = await socket.ReceiveAsync(buffer.AsMemory(held), stop.Token).ConfigureAwait(false);

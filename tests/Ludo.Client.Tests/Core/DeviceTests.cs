@@ -77,4 +77,29 @@ public sealed class DeviceTests : IDisposable
         Assert.True(AppPlayerPrefs.GetBool(Prefs.Vibration, Prefs.VibrationDefault));
         Assert.True(AppPlayerPrefs.WasReadPlayerPrefsFileEncrypted());
     }
+
+    [Theory]
+    [InlineData(null, AppPlayerPrefs.DefaultKeyPiece)]
+    [InlineData("Zz9y", "Zz9y")]
+    [InlineData("toolong", AppPlayerPrefs.DefaultKeyPiece)]
+    [InlineData("ab\u00e9c", AppPlayerPrefs.DefaultKeyPiece)]
+    public void The_fixed_key_piece_comes_from_the_environment_with_a_built_in_default(string? configured, string used)
+    {
+        string? before = Environment.GetEnvironmentVariable(AppPlayerPrefs.KeyPieceVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(AppPlayerPrefs.KeyPieceVariable, configured);
+            AppPlayerPrefs.Configure(dir.Path);
+            AppPlayerPrefs.SetString(Prefs.UserId, "u-1");
+            AppPlayerPrefs.Flush();
+
+            string file = File.ReadAllText(dir.File(AppPlayerPrefsStore.SecureFileName));
+            byte[] key = System.Text.Encoding.ASCII.GetBytes(used + "a1b2");
+            Assert.Equal("user-id : u-1 : System.String", AppPlayerPrefsStore.Decrypt(file, key));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(AppPlayerPrefs.KeyPieceVariable, before);
+        }
+    }
 }

@@ -1,11 +1,13 @@
+using Ludo.Platform.Raylib;
+
 namespace Ludo.Platform.Tests.Support;
 
-/// <summary>A test that opens a real window: skipped, with the reason, when no display is named.</summary>
+/// <summary>A test that opens a real window: skipped, with the reason, when no usable display is there.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!Ludo.Platform.Raylib.RaylibHost.HasDisplay)
-            Skip = "Needs a graphical display (DISPLAY or WAYLAND_DISPLAY); CI runs it under xvfb-run.";
+        if (DisplayProbe.Check() is { } reason)
+            Skip = "Needs a graphical display (CI runs it under xvfb-run): " + reason;
     }
 }
