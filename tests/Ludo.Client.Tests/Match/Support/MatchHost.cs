@@ -22,7 +22,9 @@ public sealed class MatchHost : IDisposable
     public readonly RecordingBoardTemplates Boards = new();
     public readonly GameManager Manager;
 
-    public MatchHost(int seed = 7)
+    /// <param name="seed">The dice and choice source of the match's rules.</param>
+    /// <param name="throughRouter">Send through the router link instead of the recorder.</param>
+    public MatchHost(int seed = 7, bool throughRouter = false)
     {
         AppPlayerPrefs.Configure(Settings.Path);
         Host.Register(GameManager.GameSceneName, () => new SceneObject("Canvas")
@@ -40,7 +42,7 @@ public sealed class MatchHost : IDisposable
         Manager = GameManager.Instance!;
         Manager.Services = new MatchServices
         {
-            Sender = Sender,
+            Sender = throughRouter ? new RouterMatchSender() : Sender,
             Account = Account,
             Modals = Modals,
             BoardTemplates = Boards,
