@@ -675,6 +675,17 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         });
     }
 
+    /// <summary>Runs the action after the end of <paramref name="frames"/> more frames.</summary>
+    public IEnumerator PerformActionAfterNFrame(Action action, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            yield return new WaitForEndOfFrame();
+        action();
+    }
+
+    /// <summary>Shows or hides the event timer of the matching screen.</summary>
+    public void ToggleEventTimer(bool on) => match?.ToggleEventTimer(on);
+
     // ---- router link -------------------------------------------------------------------------------
 
     /// <summary>At every reconnection attempt of the router link: the loader when heartbeats were missed during a match.</summary>

@@ -120,6 +120,7 @@ public interface IMatchingScreen : IMatchView
     void InitForTeamup(string roomId, RoomType roomType);
     void AddPlayer(int seat, string name, string avatarId, bool animate);
     void ShowGameEnd(string gameEndMessage, int[] ranks, GameMode gameMode, int[]? lbPoints, bool draw);
+    void ToggleEventTimer(bool on);
 }
 
 /// <summary>The tournament bracket.</summary>

@@ -524,3 +524,199 @@ public sealed class GameManagerTests : IDisposable
         Assert.Empty(m.Sender.Sent);
     }
 }
+
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class GameManagerRoomTests : IDisposable
+{
+    readonly MatchHost m = new();
+
+    public void Dispose() => m.Dispose();
+
+    GameManager Gm => m.Manager;
+
+    [Fact]
+    public void A_team_room_shows_its_code_then_rebuilds_quietly_when_the_partner_arrives()
+    {
+        m.Start(MatchHost.Online(GameMode.Teamup));
+        m.Receive(new RoomJoinAckMessage
+        {
+            Payload = new RoomJoinAck { roomId = "T-42", gameMode = (int)GameMode.Teamup, gameType = (int)GameType.Ludo, roomType = (int)RoomType.Classic, teamUp = true, players = [Seat.Info(0, "me", PlayerType.Self)] },
+        }, 1, MatchCodes.RoomJoinAck);
+        m.Step(2);
+        Assert.Equal("InitForTeamup T-42 Classic", m.Matching!.Log.Last());
+        Assert.True(Gm.CanShowInvite(2));
+
+        m.Receive(new PlayerInfoMessage { Payload = Seat.Info(2, "mate") }, 2, MatchCodes.PlayerInfo);
+        m.Step(2);
+        Assert.Equal(["InitScreen Teamup 0 False", "AddPlayer 0 Nme False", "AddPlayer 2 Nmate False"], m.Matching.Log.TakeLast(3));
+        Assert.False(Gm.CanShowInvite(2));
+
+        m.Receive(new PlayerInfoMessage { Payload = Seat.Info(1, "rival") }, 3, MatchCodes.PlayerInfo);
+        m.Step(2);
+        Assert.Equal("AddPlayer 1 Nrival True", m.Matching.Log.Last());
+    }
+
+    [Fact]
+    public void Missed_heartbeats_during_a_match_open_one_reconnecting_loader()
+    {
+        Gm.ReconnectHandler(true, 1);
+        Assert.Empty(m.Modals.Loaders);
+
+        Gm.Reconnect(MatchHost.Online(), true, GameState.Active);
+        Gm.ReconnectHandler(false, 1);
+        Assert.Empty(m.Modals.Loaders);
+        Gm.ReconnectHandler(false, 2);
+        Gm.ReconnectHandler(true, 3);
+        Assert.Equal(["RECONNECTING"], m.Modals.Loaders);
+
+        // The room check reply closes it.
+        Gm.RouterJoinAckHandler();
+        Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
+        Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
+    }
+
+    [Fact]
+    public void A_router_rejoin_outside_a_match_or_against_bots_checks_nothing()
+    {
+        Gm.RouterJoinAckHandler();
+        var bots = MatchHost.Online();
+        bots.againstAI = true;
+        Gm.Reconnect(bots, true, GameState.Active);
+        Gm.RouterJoinAckHandler();
+        Gm.ReconnectHandler(true, 1);
+
+        Assert.Empty(m.Sender.Sent);
+        Assert.Empty(m.Modals.Loaders);
+        Assert.Equal(GameState.Active, Gm.GetGameState());
+    }
+
+    static GameConfiguration TournamentConfig()
+    {
+        var config = MatchHost.Online(GameMode.OneVsOne);
+        config.matchType = Ludo.Client.Wire.Match.MatchType.Tournament;
+        return config;
+    }
+
+    /// <summary>Four finalists; the local player is one of them (index 8) when its status is Final, else out in room 0.</summary>
+    static PlayerInfo[] Bracket(TournamentStatus own)
+    {
+        var players = new List<PlayerInfo>
+        {
+            Seat.Info(0, "a", status: TournamentStatus.Out),
+            Seat.Info(own == TournamentStatus.Final ? 8 : 1, "me", PlayerType.Self, own),
+        };
+        if (own != TournamentStatus.Final)
+            players.Add(Seat.Info(8, "f8", status: TournamentStatus.Final));
+        players.Add(Seat.Info(9, "f9", status: TournamentStatus.Final));
+        players.Add(Seat.Info(10, "f10", status: TournamentStatus.Final));
+        players.Add(Seat.Info(11, "f11", status: TournamentStatus.Final));
+        return players.ToArray();
+    }
+
+    RoomCheckAck TournamentCheck(TournamentStatus own) => new()
+    {
+        roomId = "q0",
+        matchType = (int)Ludo.Client.Wire.Match.MatchType.Tournament,
+        gameMode = (int)GameMode.OneVsOne,
+        gameType = (int)GameType.Ludo,
+        gameState = (int)GameState.Active,
+        tournamentState = (int)TournamentState.Qualifier,
+        RoomIndToId = ["q0", "q1", "q2", "q3", "fin"],
+        players = Bracket(own),
+    };
+
+    [Theory]
+    [InlineData(TournamentStatus.Final, "TimerFinal False")]
+    [InlineData(TournamentStatus.Out, "SpectatorTimerAnimation")]
+    public void A_qualifier_room_check_with_four_finalists_starts_the_final_countdown(TournamentStatus own, string countdown)
+    {
+        m.Start(TournamentConfig());
+        Gm.Reconnect();
+        m.Receive(new RoomCheckAckMessage { Payload = TournamentCheck(own) }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        var log = m.Tournament!.Log;
+        Assert.Contains("UpdateRoom 4 fin", log);
+        Assert.Contains("PlayerLost 0 0", log);
+        Assert.Equal(4, log.Count(l => l.StartsWith("PlayerWon") && l.EndsWith(" 4")));
+        Assert.Equal(countdown, log.Last());
+        Assert.Equal(own == TournamentStatus.Final, Gm.GetSelfWon());
+        Assert.Equal(TournamentState.Qualifier, Gm.GetTournamentState());
+        Assert.True(m.Tournament.IsVisible);
+    }
+
+    [Fact]
+    public void The_final_join_seats_the_finalists_saves_the_final_room_and_opens_the_gate()
+    {
+        // After a won qualifier the match waits, inactive, for the final's join.
+        Gm.Reconnect(TournamentConfig(), false, GameState.InActive);
+        Assert.True(m.Host.RunUntil(() => Gm.GetGameBoard() != null, 2));
+        Gm.tournamentState = TournamentState.Qualifier;
+        m.Receive(new TournFinalsJoinMessage
+        {
+            Payload = new TournFinalsJoin
+            {
+                roomId = "fin",
+                gameMode = (int)GameMode.FourPlayer,
+                gameType = (int)GameType.Ludo,
+                roomType = (int)RoomType.Quick,
+                matchType = (int)Ludo.Client.Wire.Match.MatchType.Tournament,
+                coins = 77,
+                players = Bracket(TournamentStatus.Final),
+            },
+        }, 1, MatchCodes.TournFinalsJoin);
+        m.Step(2);
+
+        Assert.Equal(GameState.Active, Gm.GetGameState());
+        Assert.True(Gm.ReadQueue);
+        Assert.Equal("fin", AppPlayerPrefs.GetString(Prefs.RoomId));
+        Assert.Equal(GameMode.FourPlayer, Gm.GetGameConfig()!.gameMode);
+        Assert.Equal(["me", "f9", "f10", "f11"], Gm.GetGameData()!.GetPlayers().Select(p => p.GetId()));
+        Assert.Equal(0, Gm.GetGameData()!.GetSelfIndex());
+        Assert.Equal(["Initialize", "ResetGifts"], m.Board!.Log);
+        Assert.Equal(77, m.Account.Gold);
+        Assert.Equal(1, Gm.clientSeq);
+    }
+
+    [Fact]
+    public void The_final_start_only_updates_the_bracket_for_a_player_out_of_the_tournament()
+    {
+        m.Start(TournamentConfig());
+        Gm.tournamentState = TournamentState.Qualifier;
+        Gm.selfWon = false;
+        m.Receive(new RoomCheckAckMessage { Payload = TournamentCheck(TournamentStatus.Out) }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+        var before = m.Account.CoinUpdates.Count;
+        m.Receive(new GameStartMessage { Payload = new GameStart { gameState = (int)GameState.Active, roomId = "fin", activeIndex = 0 } }, 2, MatchCodes.GameStart);
+        m.Step(2);
+
+        Assert.Equal(TournamentState.Finals, Gm.GetTournamentState());
+        Assert.Equal("UpdateRoom 4 fin", m.Tournament!.Log.Last());
+        Assert.Equal(before, m.Account.CoinUpdates.Count);
+        Assert.DoesNotContain("StartGame 0", m.Board!.Log);
+    }
+
+    [Fact]
+    public void Leaving_for_the_lobby_drops_the_match_and_runs_the_quit_callback_once()
+    {
+        m.Start(MatchHost.Online());
+        int calls = 0;
+        Gm.gameQuitCallback = () => calls++;
+        AppPlayerPrefs.SetString(Prefs.TournamentId, "t");
+        Gm.MoveToLobby();
+        Gm.MoveToLobby();
+        m.Step(2);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(GameState.InActive, Gm.GetGameState());
+        Assert.Null(Gm.GetGameData());
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.TournamentId));
+        Assert.Equal(GameManager.HomeSceneName, Ludo.Platform.SceneManager.GetActiveScene().name);
+
+        // Late replies of the dropped match change nothing.
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 2 } }, 2, MatchCodes.TurnSwitch);
+        Assert.Empty(Gm.QueuedRecords);
+        m.Host.RunFor(30f);
+        Assert.Single(m.Sender.Of(MatchCodes.RoomJoin));
+    }
+}

@@ -34,6 +34,7 @@ public sealed class MatchHost : IDisposable
                 new SceneObject("board"),
                 new SceneObject("matching").With<RecordingMatching>(),
                 new SceneObject("hud").With<RecordingHud>(),
+                new SceneObject("tournament").With<RecordingTournament>(),
             },
         });
         Host.Register(GameManager.HomeSceneName, () => new SceneObject("home"));
@@ -54,8 +55,11 @@ public sealed class MatchHost : IDisposable
     public RecordingBoard? Board => Boards.Last;
     public RecordingMatching? Matching => Find<RecordingMatching>("Canvas/ui_layer/matching");
     public RecordingHud? Hud => Find<RecordingHud>("Canvas/ui_layer/hud");
+    public RecordingTournament? Tournament => Find<RecordingTournament>("Canvas/ui_layer/tournament");
 
-    static T? Find<T>(string path) where T : class => SceneObject.Find(path)?.GetComponent<T>();
+    /// <summary>A view of the game scene, shown or hidden.</summary>
+    static T? Find<T>(string path) where T : class =>
+        SceneObject.Find("Canvas")?.FindChild(path["Canvas/".Length..])?.GetComponent<T>();
 
     public static GameConfiguration Online(GameMode mode = GameMode.OneVsOne, RoomType room = RoomType.Classic, int cost = 100) => new()
     {

@@ -95,6 +95,24 @@ public sealed class RecordingMatching : RecordingView, IMatchingScreen
         GameEnd = (gameEndMessage, ranks);
         Log.Add($"ShowGameEnd {gameEndMessage} {string.Join(",", ranks)}");
     }
+    public void ToggleEventTimer(bool on) => Log.Add($"ToggleEventTimer {on}");
+}
+
+public sealed class RecordingTournament : RecordingView, ITournamentScreen
+{
+    public void InitScreen(bool matching) => Log.Add($"InitScreen {matching}");
+    public void AddPlayer(PlayerInfo playerInfo, bool animate, bool final) => Log.Add($"AddPlayer {playerInfo.id} {animate} {final}");
+    public void ToggleAllSpecIcon(bool on) => Log.Add($"ToggleAllSpecIcon {on}");
+    public void ToggleCloseBtn(bool on) => Log.Add($"ToggleCloseBtn {on}");
+    public void ToggleSpectatorIcon(int room, bool on) => Log.Add($"ToggleSpectatorIcon {room} {on}");
+    public void ToggleFinalSpectatorIcon(bool on) => Log.Add($"ToggleFinalSpectatorIcon {on}");
+    public void ClearAnimationQueue() => Log.Add("ClearAnimationQueue");
+    public void UpdateRoom(int room, string? roomId) => Log.Add($"UpdateRoom {room} {roomId}");
+    public void PlayerWon(int seat, int room, bool animate, bool final, bool other) => Log.Add($"PlayerWon {seat} {room}");
+    public void PlayerLost(int seat, int room, bool animate) => Log.Add($"PlayerLost {seat} {room}");
+    public void TimerFinal(bool spectator) => Log.Add($"TimerFinal {spectator}");
+    public void SpectatorTimerAnimation() => Log.Add("SpectatorTimerAnimation");
+    public void UpdateStat(PlayerStat stat) => Log.Add($"UpdateStat {stat.index}");
 }
 
 public sealed class RecordingHud : RecordingView, IGameHud
