@@ -143,7 +143,8 @@ public partial class GameManager
     public void TurnSwitch(TurnSwitch turnSwitch)
     {
         var data = gameData;
-        if (data == null)
+        // A turn for a seat that cannot exist is dropped; the seats keep their turn.
+        if (data == null || turnSwitch.activeIndex is < 0 or >= GameData.Seats)
             return;
         int previous = data.SwitchTurn(turnSwitch);
         gameBoard?.SwitchTurn(data.GetActiveIndex(), previous);

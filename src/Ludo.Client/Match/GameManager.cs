@@ -823,11 +823,12 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
 
     // ---- what the rules call -----------------------------------------------------------------------
 
-    static readonly GameConfiguration NoConfig = new();
-    static readonly GameData NoData = new(NoConfig);
+    // What the rules see between matches: an empty match, never shared with another controller.
+    GameConfiguration? noConfig;
+    GameData? noData;
 
-    IMatchConfig IMatchFlow.GetGameConfig() => gameConfiguration ?? NoConfig;
-    IMatchData IMatchFlow.GetGameData() => gameData ?? NoData;
+    IMatchConfig IMatchFlow.GetGameConfig() => gameConfiguration ?? (noConfig ??= new GameConfiguration());
+    IMatchData IMatchFlow.GetGameData() => gameData ?? (noData ??= new GameData(new GameConfiguration()));
     IGameBoard? IMatchFlow.GetGameBoard() => gameBoard;
 
     public void SendDiceRoll(int activeIndex, int numDices) => SendMessageToRouter(new DiceRollMessage

@@ -260,6 +260,36 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Records_queued_behind_the_game_end_are_never_replayed()
+    {
+        int seq = Playing();
+        Gm.ReadQueue = false;
+        m.Receive(new GameEndMessage { Payload = new GameEnd { gameEndMessage = "Good Game", ranks = [2, 0, 1, 0] } }, seq++, MatchCodes.GameEnd);
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 0, dices = [6] } }, seq++, MatchCodes.TurnSwitch);
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 9, dices = [6] } }, seq++, MatchCodes.TurnSwitch);
+        Gm.ReadQueue = true;
+        m.Step(5);
+
+        Assert.Equal(GameState.Over, Gm.GetGameState());
+        Assert.Equal(2, Gm.QueuedRecords.Count);
+        Assert.DoesNotContain(m.Board!.Log, l => l.StartsWith("SwitchTurn"));
+        Assert.Equal(2, Gm.LastRank);
+        Assert.Equal([-100L, 0L], m.Account.CoinUpdates);
+        Assert.Equal("ShowGameEnd Good Game 2,0,1,0", m.Matching!.Log.Last());
+    }
+
+    [Fact]
+    public void A_turn_for_a_seat_that_cannot_exist_is_dropped()
+    {
+        int seq = Playing(active: 2);
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 9, dices = [6] } }, seq, MatchCodes.TurnSwitch);
+        m.Step(2);
+
+        Assert.Equal(2, Gm.GetGameData()!.GetActiveIndex());
+        Assert.Empty(m.Host.Errors);
+    }
+
+    [Fact]
     public void A_throw_closes_the_gate_until_the_engine_reopens_it()
     {
         int seq = Playing(active: 2, activeDice: [3]);
