@@ -341,22 +341,58 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(6, 1)]
-    public void Room_check_errors_show_the_reason_and_return_to_the_lobby(int code, int _)
+    [InlineData(1, "", "GAME_ALREADY_OVER")]
+    [InlineData(2, "", "YOU_LEFT_GAME")]
+    [InlineData(6, "", "NOT_ABLE_TO_GAME_RECONN")]
+    [InlineData(1, "Room closed", "Room closed")]
+    public void Room_check_errors_show_the_reason_and_return_to_the_lobby(int code, string serverMessage, string shown)
     {
         Playing();
         Gm.Reconnect();
         var reply = Check(GameState.Active);
         reply.errorCode = code;
+        reply.errorMessage = serverMessage;
         m.Receive(new RoomCheckAckMessage { Payload = reply }, 1, MatchCodes.RoomCheckAck);
         m.Step(2);
 
         var modal = Assert.Single(m.Modals.Opened);
-        Assert.Equal(("UNABLE_TO_RECONN", code == 1 ? "GAME_ALREADY_OVER" : "NOT_ABLE_TO_GAME_RECONN"), (modal.heading, modal.message));
+        Assert.Equal(("UNABLE_TO_RECONN", shown, "OKAY"), (modal.heading, modal.message, modal.greenBtnName));
         m.Modals.PressGreen();
         Assert.Equal(GameState.InActive, Gm.GetGameState());
         Assert.Equal("", AppPlayerPrefs.GetString(Prefs.RoomId));
+    }
+
+    [Fact]
+    public void A_room_check_of_a_finished_match_goes_to_the_game_end()
+    {
+        Playing();
+        Gm.Reconnect();
+        var reply = Check(GameState.Over);
+        reply.gameEnd = new GameEnd { gameEndMessage = "Good Game", ranks = [2, 0, 1, 0] };
+        m.Receive(new RoomCheckAckMessage { Payload = reply }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        Assert.Equal(GameState.Over, Gm.GetGameState());
+        Assert.Equal("ShowGameEnd Good Game 2,0,1,0", m.Matching!.Log.Last());
+        Assert.Equal(2, Gm.LastRank);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(6.5f, true)]
+    public void A_room_check_during_play_restarts_the_turn_only_with_time_left(float timeLeft, bool restarted)
+    {
+        Playing();
+        Gm.Reconnect();
+        m.Receive(new RoomCheckAckMessage { Payload = Check(GameState.Active, active: 2, timeLeft: timeLeft) }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        Assert.Equal(GameState.Active, Gm.GetGameState());
+        Assert.Equal(restarted, m.Board!.Log.Contains("ReStartTurn 2"));
+        Assert.Equal(2, m.Board.Log.Count(l => l == "Initialize"));
+        Assert.Equal(1, Gm.clientSeq);
+        Gm.SendDiceRoll(0, 1);
+        Assert.Equal(2, m.Sender.Sent.Last().Sequence);
     }
 
     [Fact]
@@ -748,5 +784,44 @@ public sealed class GameManagerRoomTests : IDisposable
         Assert.Empty(Gm.QueuedRecords);
         m.Host.RunFor(30f);
         Assert.Single(m.Sender.Of(MatchCodes.RoomJoin));
+    }
+}
+
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class TournamentCheckErrorTests : IDisposable
+{
+    readonly MatchHost m = new();
+
+    public void Dispose() => m.Dispose();
+
+    [Fact]
+    public void A_failed_tournament_room_check_rebuilds_the_bracket_from_the_same_reply()
+    {
+        var config = MatchHost.Online();
+        config.matchType = Ludo.Client.Wire.Match.MatchType.Tournament;
+        m.Start(config);
+        m.Manager.Reconnect();
+        var reply = new RoomCheckAck
+        {
+            errorCode = 1,
+            gameState = (int)GameState.InActive,
+            matchType = (int)Ludo.Client.Wire.Match.MatchType.Tournament,
+            tournamentState = (int)TournamentState.Matching,
+            RoomIndToId = ["q0"],
+            players = [Seat.Info(0, "me", PlayerType.Self, TournamentStatus.Qualifier), Seat.Info(1, "b", status: TournamentStatus.Qualifier)],
+        };
+        m.Receive(new RoomCheckAckMessage { Payload = reply }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+        Assert.Equal("GAME_ALREADY_OVER", m.Modals.Open!.message);
+        Assert.DoesNotContain("InitScreen True", m.Tournament!.Log);
+
+        m.Modals.PressGreen();
+
+        Assert.Null(m.Modals.Open);
+        Assert.Contains("UpdateRoom 0 q0", m.Tournament.Log);
+        Assert.Contains("InitScreen True", m.Tournament.Log);
+        Assert.Equal(["AddPlayer me False False", "AddPlayer b False False"], m.Tournament.Log.Where(l => l.StartsWith("AddPlayer")));
+        Assert.NotNull(m.Manager.GetGameConfig());
+        Assert.Equal(TournamentState.Matching, m.Manager.GetTournamentState());
     }
 }
