@@ -111,7 +111,8 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
 
     protected override void OnEnable()
     {
-        if (hooked)
+        // A second copy destroys itself on creation and must not take the router's slots.
+        if (hooked || !IsRegisteredInstance)
             return;
         hooked = true;
         Network.ReconnectHandler += ReconnectHandler;

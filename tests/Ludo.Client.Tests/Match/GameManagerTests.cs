@@ -623,6 +623,18 @@ public sealed class GameManagerRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_second_controller_destroys_itself_without_taking_the_router_slots()
+    {
+        m.Host.Register("WithCopy", () => new Ludo.Platform.SceneObject("copy").With<GameManager>());
+        m.Host.LoadScene("WithCopy");
+        m.Step(2);
+
+        Assert.Same(Gm, GameManager.Instance);
+        Assert.Single(Ludo.Client.Net.Network.GameMessageHandler!.GetInvocationList());
+        Assert.Single(Ludo.Client.Net.Network.RouterJoinAckHandler!.GetInvocationList());
+    }
+
+    [Fact]
     public void Missed_heartbeats_during_a_match_open_one_reconnecting_loader()
     {
         Gm.ReconnectHandler(true, 1);
