@@ -475,6 +475,30 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_own_undo_is_offered_at_its_price_asked_for_and_charged_when_granted()
+    {
+        int seq = Playing(active: 0, undoCost: [3, 8], activeDice: [4, 6, 2]);
+        var engine = Gm.GetGameEngine()!;
+        var values = engine.DiceClicked(0, 1);
+        Assert.Equal([4], values);
+        engine.RollComplete(0, 1, 10f);
+        Assert.Contains("EnableUndo 3", m.Board!.Log);
+        m.Board.UndoActive = false;
+
+        engine.Undo(true);
+        var ask = m.Sender.Sent.Last();
+        Assert.Equal(("UN", """{"PY":{"AI":0,"ND":1},"RH":"ga","PU":"UN","SQ":2}"""), (ask.Code, ask.Json));
+
+        long gems = m.Account.Gems;
+        m.Receive(new UndoAckMessage { Payload = new UndoAck { activeIndex = 0, numDices = 1, dices = [6, 2] } }, seq, MatchCodes.UndoAck);
+        m.Step(2);
+
+        Assert.Equal(gems - 3, m.Account.Gems);
+        Assert.Equal("RollDice 0 6", m.Board.Log.Last());
+        Assert.Equal(1, Gm.GetGameData()!.GetPlayer(0)!.GetUndoCount());
+    }
+
+    [Fact]
     public void A_seat_back_from_automatic_play_restarts_its_turn_with_the_time_left()
     {
         int seq = Playing(active: 0);
