@@ -398,9 +398,10 @@ public class KavariEngine : GameEngine
         int seat = Seat(token.playerIndex);
         if (token.position == 0)
             return [First(seat)];
-        var path = new List<int>(Math.Max(num, 1));
+        int steps = Math.Min(num, Total + ToGoal);
+        var path = new List<int>(Math.Max(steps, 1));
         int square = token.position;
-        for (int i = 0; i < num && square != End; i++)
+        for (int i = 0; i < steps && square != End; i++)
         {
             square = Step(square, seat, hasKilled);
             path.Add(square);
@@ -417,7 +418,9 @@ public class KavariEngine : GameEngine
             return -1;
         if (token.state == TokenState.Home || token.position == 0)
             return num == 6 ? First(seat) : -1;
-        if (num <= 0)
+        // No move is longer than the whole way round to the goal end; a value no die can show (from a bad
+        // record) moves nothing, and cannot make the walk run away.
+        if (num <= 0 || num > Total + ToGoal)
             return -1;
         int square = token.position;
         for (int i = 1; i <= num; i++)

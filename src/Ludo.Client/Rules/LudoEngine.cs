@@ -11,6 +11,9 @@ public class LudoEngine : GameEngine
     public const int LastSquareToGoal = 6;
     public const int GoalEnd = 99;
 
+    /// <summary>No move is longer than the whole way from the first square to the goal end.</summary>
+    const int MaxSteps = TotalSquare + LastSquareToGoal;
+
     public static readonly int[] FirstSquare = [1, 14, 27, 40];
     public static readonly int[] LastSquare = [51, 12, 25, 38];
     public static readonly int[] GoalSquare = [53, 58, 63, 68];
@@ -431,7 +434,7 @@ public class LudoEngine : GameEngine
         int seat = Seat(token.playerIndex);
         if (token.position == 0)
             return [FirstSquare[seat]];
-        int steps = token.doubled ? num / 2 : num;
+        int steps = Math.Min(token.doubled ? num / 2 : num, MaxSteps);
         var path = new List<int>(Math.Max(steps, 1));
         int square = token.position;
         for (int i = 0; i < steps; i++)
@@ -461,7 +464,8 @@ public class LudoEngine : GameEngine
                 return -1;
             steps = num / 2;
         }
-        if (steps <= 0)
+        // A value no die can show (from a bad record) moves nothing, and cannot make the walk run away.
+        if (steps <= 0 || steps > MaxSteps)
             return -1;
         int square = token.position;
         for (int i = 1; i <= steps; i++)
