@@ -108,8 +108,9 @@ public class KavariEngine : GameEngine
             return;
         if (seat.playerType == PlayerType.Self)
         {
+            // An undo is granted by the match server; the local bot host has no answer to it.
             if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true))
+                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
             {
                 Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
                 CheckMoves(seat, false);

@@ -283,9 +283,11 @@ public class KavariEngineTurnTests
     [InlineData(4f, true, false)]   // too little time left
     [InlineData(10f, false, false)] // switched off in the settings
     [InlineData(10f, true, true)]
-    public void Undo_is_offered_only_with_time_left_and_the_setting_on(float timeLeft, bool setting, bool offered)
+    [InlineData(10f, true, false, true)] // a match against the local bot host: nobody could grant it
+    public void Undo_is_offered_only_with_time_left_and_the_setting_on(float timeLeft, bool setting, bool offered, bool againstAI = false)
     {
         var t = Online("0:10 1:30");
+        t.Match.AgainstAI = againstAI;
         t.Match.UndoCost.Add(5);
         t.Match.Settings.Values[GameEngine.UndoActiveKey] = setting;
         t.Seat(0).StartTurn([2, 3]);
