@@ -118,7 +118,7 @@ public class KavariEngine : GameEngine
                 return;
             }
             if (seat.canUndo)
-                Flow.SendDiceRoll(index, Config.GetNumDices());
+                CommitThrow(index);
         }
         if (CheckMoves(seat, true))
             return;
@@ -188,7 +188,7 @@ public class KavariEngine : GameEngine
         }
         else
         {
-            Flow.SendDiceRoll(active, Config.GetNumDices());
+            CommitThrow(active);
             CheckTurn(active);
         }
     }
@@ -208,7 +208,7 @@ public class KavariEngine : GameEngine
         if (board != null && board.IsUndoActive())
         {
             board.StopUndo();
-            Flow.SendDiceRoll(index, Config.GetNumDices());
+            CommitThrow(index);
         }
         var token = OwnerOf(active).GetToken(tokenIndex);
         int start = token.position;

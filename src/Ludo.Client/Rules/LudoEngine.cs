@@ -71,7 +71,7 @@ public class LudoEngine : GameEngine
             if (board != null && board.IsUndoActive())
             {
                 board.StopUndo();
-                Flow.SendDiceRoll(index, Config.GetNumDices());
+                CommitThrow(index);
             }
             if (!seat.HasDices(numDices))
             {
@@ -115,7 +115,7 @@ public class LudoEngine : GameEngine
                 undoOffered = true;
             }
             else if (seat.canUndo)
-                Flow.SendDiceRoll(index, Config.GetNumDices());
+                CommitThrow(index);
         }
         if (seat.GetState(true) == PlayerState.DiceRoll)
         {
@@ -152,7 +152,7 @@ public class LudoEngine : GameEngine
         }
         else
         {
-            Flow.SendDiceRoll(active, numDices);
+            CommitThrow(active);
             CheckTurn(active);
         }
     }
@@ -172,7 +172,7 @@ public class LudoEngine : GameEngine
         if (board != null && board.IsUndoActive())
         {
             board.StopUndo();
-            Flow.SendDiceRoll(index, Config.GetNumDices());
+            CommitThrow(index);
         }
         var token = OwnerOf(active).GetToken(tokenIndex);
         int start = token.position;

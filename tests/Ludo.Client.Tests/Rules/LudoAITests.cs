@@ -365,6 +365,7 @@ public class LudoAITests
         Assert.Equal(0, match.Refusals);
         Assert.Contains(match.Log, l => l.StartsWith("ED 0 "));   // the person's short queue was refilled by the host
         Assert.DoesNotContain(match.Log, l => l.StartsWith("FD")); // never fetched from a server
+        Assert.DoesNotContain(match.Log, l => l.StartsWith("DR ")); // nor committed to one
         Assert.Equal(match.Ended!.Value.ranks[0] == 1 ? "Well Done!" : "Good Game", match.Ended.Value.message);
     }
 }
