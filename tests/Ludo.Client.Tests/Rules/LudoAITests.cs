@@ -268,6 +268,14 @@ public class LudoAITests
     }
 
     [Fact]
+    public void No_movable_token_is_no_choice()
+    {
+        var (_, ai, _) = Position("0:20,30,99,99");
+        Assert.Null(ai.Choose(0, new ActiveTokens()));
+        Assert.Null(ai.Choose(3, new ActiveTokens { [0] = new() { [3] = 23 } })); // an empty seat
+    }
+
+    [Fact]
     public void In_a_team_game_the_partner_tokens_are_neither_prey_nor_threat()
     {
         // Non-team: seat 2 on 13 is prey for token 0.
