@@ -11,6 +11,8 @@ public static class Program
           --frames N         close after N frames
           --headless         run without a window, on a manual clock (60 frames unless --frames)
           --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
+          --deeplink LINK    start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
+          --push FILE|JSON   deliver this push message map after start
         """;
 
     public static int Main(string[] args)
@@ -26,6 +28,7 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -53,6 +56,7 @@ public static class Program
         var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
         Boot.RegisterScenes(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+        Clipboard.UseForSharing();
         HostExit exit;
         try { exit = host.Run(Boot.FirstScene); }
         finally { Ludo.Platform.Media.Audio.Reset(); }
@@ -71,6 +75,7 @@ public static class Program
         public bool Headless;
         public string? Screenshot;
         public bool Help;
+        public readonly List<string> ServiceArgs = [];
     }
 
     static bool TryParse(string[] args, out Options options, out string problem)
@@ -99,6 +104,15 @@ public static class Program
                         return false;
                     }
                     options.Screenshot = args[++i];
+                    break;
+                case "--deeplink" or "--push":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                    {
+                        problem = $"{args[i]} needs a value.";
+                        return false;
+                    }
+                    options.ServiceArgs.Add(args[i]);
+                    options.ServiceArgs.Add(args[++i]);
                     break;
                 case "-h" or "--help":
                     options.Help = true;
