@@ -28,6 +28,7 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        if (options.ProbeWindow) return RaylibHost.ProbeWindow() ? 0 : (int)HostExit.WindowFailed;
         Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -47,13 +48,16 @@ public static class Program
 
     static int RunWindow(Options options)
     {
-        if (!RaylibHost.HasDisplay)
+        if (DisplayProbe.Check() is { } noDisplay)
         {
-            Console.Error.WriteLine("Ludo needs a graphical display: set DISPLAY (or WAYLAND_DISPLAY), run it under xvfb-run, or pass --headless.");
+            Console.Error.WriteLine($"Ludo needs a graphical display: {noDisplay} Or pass --headless to run without a window.");
             return (int)HostExit.NoDisplay;
         }
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot })
+        {
+            WindowProbe = WindowProbe.InChildProcess,
+        };
         Boot.RegisterScenes(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         Clipboard.UseForSharing();
@@ -75,6 +79,7 @@ public static class Program
         public bool Headless;
         public string? Screenshot;
         public bool Help;
+        public bool ProbeWindow;
         public readonly List<string> ServiceArgs = [];
     }
 
@@ -116,6 +121,9 @@ public static class Program
                     break;
                 case "-h" or "--help":
                     options.Help = true;
+                    break;
+                case WindowProbe.Argument:
+                    options.ProbeWindow = true;
                     break;
                 default:
                     problem = $"Unknown argument \"{args[i]}\".";

@@ -26,6 +26,7 @@ public enum HostExit
     NoDisplay = 2,
     WindowFailed = 3,
     ScreenshotFailed = 4,
+    NoSuchScene = 5,
 }
 
 /// <summary>
@@ -66,13 +67,30 @@ public sealed class RaylibHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// A last check before the window opens, for failures the window library would not survive
+    /// (an executable runs <see cref="ProbeWindow"/> in a child process): null means go ahead,
+    /// otherwise the message for the user.
+    /// </summary>
+    public Func<string?>? WindowProbe { get; set; }
+
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs frames until the end.</summary>
     public HostExit Run(string firstScene)
     {
-        if (!HasDisplay)
+        if (!Engine.Scenes.IsRegistered(firstScene))
         {
-            Failure = "No graphical display: set DISPLAY (or WAYLAND_DISPLAY), or run under xvfb-run.";
+            Failure = $"No scene named \"{firstScene}\" is registered.";
+            return HostExit.NoSuchScene;
+        }
+        if (DisplayProbe.Check() is { } noDisplay)
+        {
+            Failure = "No usable display: " + noDisplay;
             return HostExit.NoDisplay;
+        }
+        if (WindowProbe?.Invoke() is { } probeFailure)
+        {
+            Failure = probeFailure;
+            return HostExit.WindowFailed;
         }
         if (!OpenWindow()) return HostExit.WindowFailed;
 
@@ -81,6 +99,7 @@ public sealed class RaylibHost
         try
         {
             Engine.Renderer = Renderer;
+            Renderer.Install(Engine);
             Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
             Engine.Scenes.LoadNow(firstScene);
             exit = Loop();
@@ -90,9 +109,25 @@ public sealed class RaylibHost
             Engine.Shutdown();
             Engine.Renderer = null;
             Engine.ReleaseCurrent();
+            Renderer.Release();
             RL.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Opens and closes a hidden window; true when it opened. Meant for a child process: where the
+    /// window library fails hard the process ends, which is the answer.
+    /// </summary>
+    public static bool ProbeWindow()
+    {
+        if (DisplayProbe.Check() != null) return false;
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(16, 16, "probe");
+        var ready = RL.IsWindowReady();
+        if (ready) RL.CloseWindow();
+        return ready;
     }
 
     bool OpenWindow()

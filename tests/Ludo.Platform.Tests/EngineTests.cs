@@ -5,16 +5,16 @@ namespace Ludo.Platform.Tests;
 public class EngineTests
 {
     [Fact]
-    public void Each_flow_sees_the_engine_it_made_current()
+    public async Task Each_flow_sees_the_engine_it_made_current()
     {
         using var outer = new HeadlessHost();
         Engine? seenInside = null;
-        var inner = Task.Run(() =>
+        var inner = await Task.Run(() =>
         {
             using var own = new HeadlessHost();
             seenInside = Engine.Current;
             return own.Engine;
-        }).Result;
+        });
         Assert.Same(inner, seenInside);
         Assert.Same(outer.Engine, Engine.Current);
     }

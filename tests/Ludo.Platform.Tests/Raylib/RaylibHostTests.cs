@@ -53,4 +53,31 @@ public class RaylibHostTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
     }
+
+    [Fact]
+    public void An_unreachable_display_is_reported_without_opening_a_window()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", ":97");
+        try
+        {
+            var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
+            host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash"));
+            Assert.Equal(HostExit.NoDisplay, host.Run("SplashScene"));
+            Assert.NotNull(host.Failure);
+            Assert.Null(Engine.Current);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_first_scene_is_reported_before_any_window()
+    {
+        var host = new RaylibHost();
+        Assert.Equal(HostExit.NoSuchScene, host.Run("Nowhere"));
+        Assert.Contains("Nowhere", host.Failure);
+    }
 }
