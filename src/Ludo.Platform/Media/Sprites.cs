@@ -49,5 +49,6 @@ public static class Sprites
     public static void ClearCache()
     {
         lock (Gate) Cache.Clear();
+        SpriteLibrary.ClearCache();
     }
 }
