@@ -55,9 +55,18 @@ public sealed class GlyphAtlases : IDisposable
     void Ensure(Atlas a)
     {
         if (a.Loaded && a.Codepoints.All(a.Present.Contains)) return;
-        if (a.Loaded) RL.UnloadFont(a.Font);
+        if (a.Loaded)
+        {
+            // Quads already batched still point at the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadFont(a.Font);
+        }
+        // Raylib packs glyphs in rows into an atlas it sizes from their widths; the last ones can miss
+        // out when it guesses too small. Copies of a wide glyph at the end take that risk instead.
         var cps = a.Codepoints.ToArray();
-        a.Font = RL.LoadFontEx(a.Path, a.Size, cps, cps.Length);
+        var wide = a.Codepoints.Contains('M') ? 'M' : cps.Length > 0 ? cps[^1] : 'M';
+        var list = cps.Concat(Enumerable.Repeat(wide, Math.Max(8, cps.Length / 6))).ToArray();
+        a.Font = RL.LoadFontEx(a.Path, a.Size, list, list.Length);
         RL.SetTextureFilter(a.Font.Texture, TextureFilter.Bilinear);
         a.Loaded = true;
         a.Present.Clear();
@@ -76,7 +85,6 @@ public sealed class GlyphAtlases : IDisposable
         if (!(scale > 0) || !float.IsFinite(scale)) return;
         var pixels = size * scale;
         if (pixels < 1) return;
-        var step = StepFor(pixels);
 
         // First pass: which atlas each glyph needs; grow the atlases once.
         var picks = new (Atlas? atlas, FontFace? face)[glyphs.Length];
@@ -100,7 +108,8 @@ public sealed class GlyphAtlases : IDisposable
                 }
                 continue;
             }
-            var atlas = Get(face, step);
+            // Raylib sizes a font by its ascent-to-descent height, the layout by its em.
+            var atlas = Get(face, StepFor(pixels * face.heightPerEm));
             if (atlas.Codepoints.Add(cp) || !atlas.Loaded) touched.Add(atlas);
             picks[i] = (atlas, face);
         }
@@ -111,12 +120,18 @@ public sealed class GlyphAtlases : IDisposable
         var sy = new Vector2(textToScreen.M21, textToScreen.M22).Length();
         var rotation = MathF.Atan2(textToScreen.M12, textToScreen.M11) * 180f / MathF.PI;
         var defaultFont = RL.GetFontDefault();
+        // Faces differ in ascent: every glyph sits on the first face's baseline.
+        var primary = _library.PrimaryFace(font, bold);
+        var baseline = primary?.Ascent(size) ?? size * 0.8f;
         for (var i = 0; i < glyphs.Length; i++)
         {
             var g = glyphs[i];
             if (g.codepoint == ' ') continue;
-            var f = picks[i].atlas is { } atlas ? atlas.Font : defaultFont;
-            DrawGlyph(f, g.codepoint, new Vector2(g.x, g.y), size, textToScreen, sx, sy, rotation, tint);
+            var (atlas, face) = picks[i];
+            var f = atlas != null ? atlas.Font : defaultFont;
+            var drawSize = atlas != null && face != null ? size * face.heightPerEm : size;
+            var shift = face != null ? baseline - face.Ascent(size) : baseline - size * 0.8f;
+            DrawGlyph(f, g.codepoint, new Vector2(g.x, g.y + shift), drawSize, textToScreen, sx, sy, rotation, tint);
         }
     }
 
@@ -125,7 +140,7 @@ public sealed class GlyphAtlases : IDisposable
         if (f.BaseSize <= 0) return;
         var info = RL.GetGlyphInfo(f, cp);
         var rec = RL.GetGlyphAtlasRec(f, cp);
-        if (rec.Width <= 0 || rec.Height <= 0) return;
+        if (rec.Width <= 0 || rec.Height <= 0 || rec.X < 0 || rec.Y < 0 || rec.X + rec.Width > f.Texture.Width || rec.Y + rec.Height > f.Texture.Height) return;
         var k = size / f.BaseSize;
         var pad = f.GlyphPadding;
         var topLeft = new Vector2(pen.X + (info.OffsetX - pad) * k, pen.Y + (info.OffsetY - pad) * k);
@@ -138,7 +153,12 @@ public sealed class GlyphAtlases : IDisposable
     public void Dispose()
     {
         foreach (var a in _atlases.Values)
-            if (a.Loaded) RL.UnloadFont(a.Font);
+            if (a.Loaded)
+        {
+            // Quads already batched still point at the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadFont(a.Font);
+        }
         _atlases.Clear();
     }
 }

@@ -76,3 +76,22 @@ public class DrawWalkTests : IDisposable
         Assert.Empty(painter.Vertices);
     }
 }
+
+public class SpriteTests
+{
+    [Fact]
+    public void Sprites_know_their_size_and_whether_a_backend_can_draw_them()
+    {
+        var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0 };
+        var file = Sprite.FromEncoded("Sprites/Flags/flag_pk", png);
+        Assert.Equal(new Vector2(256, 64), file.size);
+        Assert.True(file.isDrawable);
+        Assert.False(Sprite.FromEncoded("junk", [1, 2, 3]).isDrawable);                 // no size known
+        Assert.False(Sprite.FromPixels("short", 2, 2, new byte[3]).isDrawable);        // wrong byte count
+        Assert.False(Sprite.FromPainter("empty", 0, 10, _ => { }).isDrawable);
+        var painted = Sprite.FromPainter("dot", 8, 8, c => c.FillCircle(new Vector2(4, 4), 3, Color.white));
+        var v = painted.version;
+        painted.Invalidate();
+        Assert.True(painted.version > v);
+    }
+}
