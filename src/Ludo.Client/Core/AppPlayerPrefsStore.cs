@@ -1,0 +1,514 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Ludo.Client.Core;
+
+/// <summary>
+/// One settings store: a typed key-value map kept in memory and written to one settings file in
+/// <see cref="Folder"/> when a caller flushes it. <see cref="AppPlayerPrefs"/> is the process-wide
+/// store that the client uses; separate instances serve tools and tests.
+/// </summary>
+/// <remarks>
+/// The file is always written encrypted. A write goes to a temporary file that then replaces the
+/// old one, so an interrupted write leaves the previous file intact. A file that cannot be read
+/// back is renamed aside (".bad-" and a UTC time stamp) before the store starts empty, so no
+/// later flush overwrites what it held.
+/// </remarks>
+public sealed class AppPlayerPrefsStore
+{
+    public const string PARAMETERS_SEPERATOR = ";";
+    public const string KEY_VALUE_SEPERATOR = ":";
+    public const string PlainFileName = "AppPlayerPrefs.txt";
+    public const string SecureFileName = "AdvancedAppPlayerPrefs.txt";
+
+    const string EntrySeparator = " " + PARAMETERS_SEPERATOR + " ";
+    const string PartSeparator = " " + KEY_VALUE_SEPERATOR + " ";
+    const string TypeString = "System.String";
+    const string TypeInt = "System.Int32";
+    const string TypeLong = "System.Int64";
+    const string TypeFloat = "System.Single";
+    const string TypeBool = "System.Boolean";
+
+    static readonly string[] seperators = [PARAMETERS_SEPERATOR, KEY_VALUE_SEPERATOR];
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    readonly object gate = new();
+    readonly Dictionary<string, object?> playerPrefsHashtable = new(StringComparer.Ordinal);
+    readonly byte[] bytes;
+    readonly string fileName;
+    readonly string secureFileName;
+    bool hashTableChanged;
+    bool wasEncrypted;
+    bool securityModeEnabled = true;
+    // Set when the encrypted file could neither be read nor moved aside: flushing would overwrite it.
+    bool writeBlocked;
+
+    /// <summary>Test hook: runs after the temporary file is written and before it replaces the target.</summary>
+    internal Action<string>? AfterTempWritten;
+
+    /// <summary>Loads the store from <paramref name="folder"/>.</summary>
+    /// <param name="folder">The folder that holds the settings files.</param>
+    /// <param name="cipherKey">8 bytes, the DES key and the CBC initialisation vector.</param>
+    public AppPlayerPrefsStore(string folder, byte[] cipherKey)
+    {
+        if (cipherKey.Length != 8)
+            throw new ArgumentException("The settings cipher key has 8 bytes.", nameof(cipherKey));
+        Folder = folder;
+        bytes = (byte[])cipherKey.Clone();
+        fileName = Path.Combine(folder, PlainFileName);
+        secureFileName = Path.Combine(folder, SecureFileName);
+        Load();
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Path of a file set aside at load because it could not be read, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    internal bool HashTableChanged { get { lock (gate) return hashTableChanged; } }
+
+    // ----- setters -----
+
+    public void SetString(string key, string? value)
+    {
+        value ??= "";
+        lock (gate)
+        {
+            if (playerPrefsHashtable.TryGetValue(key, out var current) && TextForm(current) == value)
+                return;
+            Put(key, value);
+        }
+    }
+
+    public void SetInt(string key, int value) => SetTyped(key, value);
+
+    public void SetLong(string key, long value) => SetTyped(key, value);
+
+    public void SetFloat(string key, float value) => SetTyped(key, value);
+
+    public void SetBool(string key, bool value) => SetTyped(key, value);
+
+    void SetTyped<T>(string key, T value) where T : struct
+    {
+        lock (gate)
+        {
+            if (playerPrefsHashtable.TryGetValue(key, out var current) && current is T same && same.Equals(value))
+                return;
+            Put(key, value);
+        }
+    }
+
+    void Put(string key, object value)
+    {
+        playerPrefsHashtable[key] = value;
+        hashTableChanged = true;
+    }
+
+    // ----- getters -----
+
+    public string GetString(string key) => GetString(key, "");
+
+    public string GetString(string key, string defaultValue)
+    {
+        lock (gate)
+            return playerPrefsHashtable.TryGetValue(key, out var v) && v is not null ? TextForm(v) : defaultValue;
+    }
+
+    public int GetInt(string key) => GetInt(key, 0);
+
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (gate)
+            return playerPrefsHashtable.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public long GetLong(string key) => GetLong(key, 0);
+
+    public long GetLong(string key, long defaultValue)
+    {
+        lock (gate)
+        {
+            if (!playerPrefsHashtable.TryGetValue(key, out var v))
+                return defaultValue;
+            return v switch { long l => l, int i => i, _ => defaultValue };
+        }
+    }
+
+    public float GetFloat(string key) => GetFloat(key, 0f);
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        lock (gate)
+        {
+            if (!playerPrefsHashtable.TryGetValue(key, out var v))
+                return defaultValue;
+            return v switch { float f => f, int i => i, long l => l, _ => defaultValue };
+        }
+    }
+
+    public bool GetBool(string key) => GetBool(key, false);
+
+    public bool GetBool(string key, bool defaultValue)
+    {
+        lock (gate)
+            return playerPrefsHashtable.TryGetValue(key, out var v) && v is bool b ? b : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+            return playerPrefsHashtable.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            playerPrefsHashtable.Remove(key);
+            hashTableChanged = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            playerPrefsHashtable.Clear();
+            hashTableChanged = true;
+        }
+    }
+
+    /// <summary>
+    /// The store is always written encrypted: the settings hold the social access token and the
+    /// account id. Asking to turn encryption off changes nothing.
+    /// </summary>
+    public void EnableEncryption(bool enabled)
+    {
+        if (!enabled)
+            Debug.LogWarning("The settings store stays encrypted.");
+        securityModeEnabled = true;
+    }
+
+    public bool WasReadPlayerPrefsFileEncrypted() => wasEncrypted;
+
+    /// <summary>Writes the settings file when anything changed since the last successful write.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (!hashTableChanged || writeBlocked)
+                return;
+            string serializedOutput = Serialize(playerPrefsHashtable);
+            try
+            {
+                string text = securityModeEnabled ? Encrypt(serializedOutput, bytes) : serializedOutput;
+                string target = securityModeEnabled ? secureFileName : fileName;
+                WriteReplacing(target, text);
+                hashTableChanged = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+            {
+                // The flag stays set: the next flush tries again.
+                Ludo.Platform.Debug.LogWarning("Settings not saved, will retry: " + e.Message);
+            }
+        }
+    }
+
+    void WriteReplacing(string target, string text)
+    {
+        CreateFolder(Folder);
+        string temp = target + ".tmp";
+        TryDelete(temp); // a leftover keeps its old permissions; start from a new private file
+        try
+        {
+            using (var stream = OpenPrivate(temp))
+            {
+                stream.Write(Utf8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            AfterTempWritten?.Invoke(temp);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    static FileStream OpenPrivate(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return new FileStream(path, options);
+    }
+
+    static void CreateFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+            return;
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(folder);
+        else
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // ----- load -----
+
+    void Load()
+    {
+        string serializedInput = "";
+        if (File.Exists(secureFileName))
+        {
+            wasEncrypted = true;
+            if (!TryReadSecureFile(out serializedInput))
+            {
+                serializedInput = "";
+                SetAside(secureFileName);
+            }
+        }
+        else if (File.Exists(fileName))
+        {
+            try { serializedInput = File.ReadAllText(fileName, Utf8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+            {
+                // The plain file is never written by this store, so it needs no protection.
+                Debug.LogException(e);
+                serializedInput = "";
+            }
+        }
+
+        if (serializedInput.Length > 0)
+        {
+            if (serializedInput[^1] == '\n')
+            {
+                serializedInput = serializedInput[..^1];
+                if (serializedInput.Length > 0 && serializedInput[^1] == '\r')
+                    serializedInput = serializedInput[..^1];
+            }
+            Deserialize(serializedInput, playerPrefsHashtable);
+        }
+    }
+
+    bool TryReadSecureFile(out string text)
+    {
+        text = "";
+        string content;
+        try { content = File.ReadAllText(secureFileName, Utf8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Debug.LogException(e);
+            return false;
+        }
+        if (!CipherAvailable.Value)
+        {
+            Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
+            // Not the file's fault: keep it where it is and write nothing over it.
+            writeBlocked = true;
+            return true;
+        }
+        return TryDecrypt(content, bytes, out text);
+    }
+
+    static readonly Lazy<bool> CipherAvailable = new(() =>
+    {
+        try
+        {
+            using var des = DES.Create();
+            des.Key = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
+            des.EncryptCbc(new byte[] { 0 }, des.Key, PaddingMode.PKCS7);
+            return true;
+        }
+        catch (Exception e) when (e is CryptographicException or PlatformNotSupportedException)
+        {
+            Debug.LogException(e);
+            return false;
+        }
+    });
+
+    void SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
+        string aside = path + ".bad-" + stamp;
+        for (int n = 1; File.Exists(aside); n++)
+            aside = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            SetAsidePath = aside;
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and the settings start empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved: " + e.Message);
+            writeBlocked = true;
+        }
+    }
+
+    // ----- text format -----
+
+    internal static string Serialize(IReadOnlyDictionary<string, object?> map)
+    {
+        var output = new StringBuilder();
+        foreach (var (key, value) in map)
+        {
+            if (value is null)
+                continue;
+            if (output.Length > 0)
+                output.Append(EntrySeparator);
+            output.Append(EscapeNonSeperators(key, seperators));
+            output.Append(PartSeparator);
+            output.Append(EscapeNonSeperators(TextForm(value), seperators));
+            output.Append(PartSeparator);
+            output.Append(TypeName(value));
+        }
+        return output.ToString();
+    }
+
+    /// <summary>
+    /// Reads settings text into <paramref name="map"/>. Entries that this store would never write
+    /// (too few parts, an unknown type, a number that does not parse) are skipped; a key that
+    /// occurs twice keeps its last value.
+    /// </summary>
+    internal static void Deserialize(string text, IDictionary<string, object?> map)
+    {
+        foreach (string entry in text.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = entry.Split(PartSeparator);
+            if (parts.Length != 3)
+                continue;
+            object? value = GetTypeValue(parts[2], DeEscapeNonSeperators(parts[1], seperators));
+            if (value is null)
+                continue;
+            map[DeEscapeNonSeperators(parts[0], seperators)] = value;
+        }
+    }
+
+    internal static object? GetTypeValue(string typeName, string valueText)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (typeName)
+        {
+            case TypeString:
+                return valueText;
+            case TypeInt:
+                return int.TryParse(valueText, NumberStyles.AllowLeadingSign, inv, out int i) ? i : null;
+            case TypeLong:
+                return long.TryParse(valueText, NumberStyles.AllowLeadingSign, inv, out long l) ? l : null;
+            case TypeFloat:
+                return float.TryParse(valueText, NumberStyles.Float, inv, out float f) ? f : null;
+            case TypeBool:
+                return bool.TryParse(valueText, out bool b) ? b : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Backslashes are doubled first, then each separator gets a backslash before it.</summary>
+    internal static string EscapeNonSeperators(string text, IReadOnlyList<string> separatorList)
+    {
+        string result = text.Replace("\\", "\\\\", StringComparison.Ordinal);
+        foreach (string s in separatorList)
+            result = result.Replace(s, "\\" + s, StringComparison.Ordinal);
+        return result;
+    }
+
+    /// <summary>
+    /// Reverses <see cref="EscapeNonSeperators"/> in one pass from left to right: a backslash
+    /// followed by a separator or a backslash stands for that character.
+    /// </summary>
+    internal static string DeEscapeNonSeperators(string text, IReadOnlyList<string> separatorList)
+    {
+        if (!text.Contains('\\'))
+            return text;
+        var result = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\\' && i + 1 < text.Length)
+            {
+                char next = text[i + 1];
+                if (next == '\\' || IsSeparator(next, separatorList))
+                {
+                    result.Append(next);
+                    i++;
+                    continue;
+                }
+            }
+            result.Append(c);
+        }
+        return result.ToString();
+    }
+
+    static bool IsSeparator(char c, IReadOnlyList<string> separatorList)
+    {
+        foreach (string s in separatorList)
+            if (s.Length == 1 && s[0] == c)
+                return true;
+        return false;
+    }
+
+    static string TextForm(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        bool b => b ? "True" : "False",
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+    };
+
+    static string TypeName(object value) => value switch
+    {
+        int => TypeInt,
+        long => TypeLong,
+        float => TypeFloat,
+        bool => TypeBool,
+        _ => TypeString,
+    };
+
+    // ----- cipher -----
+
+    /// <summary>DES-CBC with PKCS#7 padding, key and IV the same 8 bytes, as Base64; empty stays empty.</summary>
+    internal static string Encrypt(string? text, byte[] key)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        using var des = DES.Create();
+        des.Key = key;
+        byte[] cipher = des.EncryptCbc(Utf8.GetBytes(text), key, PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher);
+    }
+
+    /// <summary>The plain text, or the empty text when the input does not decrypt.</summary>
+    internal static string Decrypt(string? text, byte[] key) => TryDecrypt(text, key, out string plain) ? plain : "";
+
+    internal static bool TryDecrypt(string? text, byte[] key, out string plain)
+    {
+        plain = "";
+        if (string.IsNullOrEmpty(text))
+            return true;
+        try
+        {
+            byte[] cipher = Convert.FromBase64String(text);
+            using var des = DES.Create();
+            des.Key = key;
+            plain = Utf8.GetString(des.DecryptCbc(cipher, key, PaddingMode.PKCS7));
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            Debug.LogException(e);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using Ludo.Client.Wire.Match;
+namespace Ludo.Client.Rules;
+
+/// <summary>
+/// A rule engine: what a throw, a token tap or a received move does to the seats, what the board shows
+/// and what the match flow sends. Keeps one index of its own: the tokens standing on each square.
+/// </summary>
+public abstract class GameEngine
+{
+    public const string UndoActiveKey = "undo-active";
+
+    public int firstRank;
+    public int lastRank;
+    public RoomType roomType;
+    public Dictionary<int, HashSet<TokenData>> tokensPositionMap = new();
+
+    protected readonly RulesContext context;
+
+    protected GameEngine(RulesContext context)
+    {
+        this.context = context;
+    }
+
+    protected GameEngine(RoomType roomType, int playerCount, RulesContext context) : this(context)
+    {
+        this.roomType = roomType;
+        lastRank = playerCount;
+    }
+
+    protected IMatchFlow Flow => context.Flow;
+    protected IMatchConfig Config => context.Flow.GetGameConfig();
+    protected IMatchData Data => context.Flow.GetGameData();
+    protected IGameBoard? Board => context.Flow.GetGameBoard();
+    protected GameAI? AI => context.Flow.GetGameAI();
+
+    public abstract List<int>? DiceClicked(int index, int numDices);
+    public abstract void TokenClicked(int index, int tokenIndex, int num);
+    public abstract bool MoveToken(int index, int tokenIndex, int num, int start);
+    public abstract void RollComplete(int index, int numDices, float timeLeft);
+
+    /// <summary>The board finished a move animation.</summary>
+    public virtual void TokenMoved(int index, int tokenIndex)
+    {
+        Flow.ReadQueue = true;
+        CheckTurn(index);
+    }
+
+    /// <summary>The turn timer of the seat ran out.</summary>
+    public virtual void TimeUp(int index)
+    {
+        Board?.DeActivateTokens(index);
+        SwitchTurn();
+    }
+
+    public abstract bool CanKill(TokenData token, int pathEnd, int partnerIndex);
+    public abstract bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex);
+    public abstract bool IsSafe(TokenData token, int pathEnd, int partnerIndex);
+    public abstract bool CanGoal(TokenData token, int pathEnd);
+    public abstract void ReStartTurn(int index);
+    public abstract int GetFirstSquareForIndex(int index);
+    public abstract int GetLastSquareForIndex(int index);
+    public abstract int GetGoalSquareForIndex(int index);
+    public abstract int GetTotalSquare();
+    public abstract int GetLastSquareToGoal();
+    public abstract int GetGoalEnd();
+    public abstract void Undo(bool undo);
+    public abstract int CanMove(TokenData token, int num, bool hasKilled);
+    public abstract int LandedOnArrow(int index, int position);
+    public abstract void MoveAllTokenToHome(PlayerData playerData, int partnerIndex);
+    public abstract void SetOfflineranks(int playerIndex);
+
+    /// <summary>End-of-move check: another throw, further moves, or the end of the turn.</summary>
+    public abstract void CheckTurn(int index);
+
+    /// <summary>The turn is over.</summary>
+    public abstract void SwitchTurn();
+
+    public virtual void SetRoomType(RoomType roomType) => this.roomType = roomType;
+
+    public HashSet<TokenData>? GetTokensAtPos(int position) =>
+        tokensPositionMap.TryGetValue(position, out var set) ? set : null;
+
+    /// <summary>Goals a seat needs to finish.</summary>
+    public int GoalRequired() => roomType is RoomType.Quick or RoomType.QuickArrow ? 1 : 4;
+
+    /// <summary>The next winner's rank.</summary>
+    public int GetNextRank() => ++firstRank;
+
+    /// <summary>The next leaver's rank.</summary>
+    public int GetLastRank() => lastRank--;
+
+    /// <summary>Rebuilds the position index and the rank counters from the seats.</summary>
+    public virtual void Initialize()
+    {
+        tokensPositionMap.Clear();
+        int count = Config.PlayerCount;
+        int low = count;
+        int high = 0;
+        foreach (var seat in Data.GetPlayers())
+        {
+            if (seat.rank != 0)
+            {
+                high = Math.Max(high, seat.rank);
+                low = Math.Min(low, seat.rank);
+            }
+            foreach (var token in seat.AllTokens())
+                if (token.state == TokenState.Out)
+                    AddToIndex(token.position, token);
+        }
+        if (low != 1)
+        {
+            firstRank = 0;
+            lastRank = low - 1;
+        }
+        if (high != count)
+        {
+            firstRank = high;
+            lastRank = count;
+        }
+        else if (low == 1)
+        {
+            firstRank = 1;
+            lastRank = count - 1;
+        }
+    }
+
+    /// <summary>The tokens with legal moves for the given values, each with its move table.</summary>
+    public ActiveTokens GetActiveTokens(IReadOnlyList<int> rolls, TokenData?[] tokens, bool hasKilled)
+    {
+        var map = new ActiveTokens();
+        for (int i = 0; i < tokens.Length; i++)
+        {
+            var token = tokens[i];
+            if (token == null)
+                continue;
+            var table = new MoveTable();
+            foreach (int value in rolls)
+            {
+                if (table.ContainsKey(value))
+                    continue;
+                int end = CanMove(token, value, hasKilled);
+                if (end != -1)
+                    table[value] = end;
+            }
+            if (table.Count > 0)
+                map[i] = table;
+        }
+        return map;
+    }
+
+    /// <summary>The seat whose tokens the seat moves: its partner's while it plays for the partner.</summary>
+    protected PlayerData OwnerOf(PlayerData mover) =>
+        mover.GetState(false) == PlayerState.Partner ? Data.GetPartner(mover.index) ?? mover : mover;
+
+    /// <summary>Looks for legal moves with the seat's thrown values; false when there is none.</summary>
+    public bool CheckMoves(PlayerData playerData, bool autoMove)
+    {
+        var owner = OwnerOf(playerData);
+        var map = GetActiveTokens(playerData.rolledDices, owner.tokenData, owner.killCount > 0);
+        if (map.Count == 0)
+            return false;
+        if (map.Count == 1)
+        {
+            var (tokenIndex, table) = map.GetAt(0);
+            CheckSelect(playerData, owner.GetToken(tokenIndex), table, autoMove);
+            return true;
+        }
+        switch (playerData.playerType)
+        {
+            case PlayerType.Bot:
+                AI?.SelectToken(playerData.index, map);
+                break;
+            case PlayerType.Self:
+                Flow.ReadQueue = false;
+                Board?.ActivateTokens(owner.index, map);
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>One token has moves: a choice of value, or a forced move made at once.</summary>
+    public void CheckSelect(PlayerData playerData, TokenData token, MoveTable moves, bool autoMove)
+    {
+        if (moves.Count >= 2)
+        {
+            switch (playerData.playerType)
+            {
+                case PlayerType.Bot:
+                    AI?.SelectDice(playerData.index, token.index, moves);
+                    break;
+                case PlayerType.Self:
+                    Flow.ReadQueue = false;
+                    Board?.EnableToken(token.playerIndex, token.index, moves);
+                    break;
+            }
+            return;
+        }
+        if (moves.Count == 1 && autoMove)
+            MoveToken(playerData.index, token.index, moves.GetAt(0).Key, token.position);
+    }
+
+    protected void AddToIndex(int position, TokenData token)
+    {
+        if (!tokensPositionMap.TryGetValue(position, out var set))
+            tokensPositionMap[position] = set = new HashSet<TokenData>();
+        set.Add(token);
+    }
+
+    protected void RemoveFromIndex(int position, TokenData token)
+    {
+        if (tokensPositionMap.TryGetValue(position, out var set))
+        {
+            set.Remove(token);
+            if (set.Count == 0)
+                tokensPositionMap.Remove(position);
+        }
+    }
+
+    /// <summary>A pending action of this engine may still act: the match runs and this engine is its engine.</summary>
+    protected bool IsCurrent() => Flow.GetGameState() != GameState.InActive && ReferenceEquals(Flow.GetGameEngine(), this);
+
+    protected int RollDie() => context.Random.Next(1, 7);
+
+    /// <summary>
+    /// "DR": commits the seat's throw to the match server. A match hosted by the local bot driver has no
+    /// server room, so nothing is sent there.
+    /// </summary>
+    protected void CommitThrow(int index)
+    {
+        if (!Config.AgainstAI)
+            Flow.SendDiceRoll(index, Config.GetNumDices());
+    }
+}

@@ -1,0 +1,526 @@
+using Ludo.Client.Wire.Match;
+namespace Ludo.Client.Rules;
+
+/// <summary>
+/// The rules of Kavari on its 40-square (Classic, Quick) and 80-square (KavariLong) boards. Two dice per
+/// throw, each value spent on its own move; a double, a kill or a goal earns one further throw after the
+/// remaining moves; the third double in a row forfeits the throw and ends the turn. Runs on every client
+/// and applies the same rules to every seat; in games on one device it also draws the dice and passes
+/// the turn.
+/// </summary>
+public class KavariEngine : GameEngine
+{
+    public const string FloatMessageEvent = "float-message";
+    public const string TurnOverDoubleTag = "TURN_OVER_DD";
+    public const string WinMessage = "Well Done!";
+    public const string OtherMessage = "Good Game";
+
+    public static readonly IReadOnlyDictionary<RoomType, int> TotalSquare = ByRoom(40, 80);
+    public static readonly IReadOnlyDictionary<RoomType, int> LastSquareToGoal = ByRoom(5, 10);
+    public static readonly IReadOnlyDictionary<RoomType, int> GoalEnd = ByRoom(99, 199);
+    public static readonly IReadOnlyDictionary<RoomType, int[]> FirstSquare = ByRoom<int[]>([1, 11, 21, 31], [1, 21, 41, 61]);
+    public static readonly IReadOnlyDictionary<RoomType, int[]> LastSquare = ByRoom<int[]>([36, 6, 16, 26], [71, 11, 31, 51]);
+    public static readonly IReadOnlyDictionary<RoomType, int[]> GoalSquare = ByRoom<int[]>([41, 45, 49, 53], [81, 90, 99, 108]);
+    public static readonly IReadOnlyDictionary<RoomType, IReadOnlySet<int>> SafePositions = ByRoom<IReadOnlySet<int>>(
+        new HashSet<int> { 1, 6, 11, 16, 21, 26, 31, 36 },
+        new HashSet<int> { 1, 11, 21, 31, 41, 51, 61, 71 });
+
+    static Dictionary<RoomType, T> ByRoom<T>(T shortBoard, T longBoard) => new()
+    {
+        [RoomType.Classic] = shortBoard,
+        [RoomType.Quick] = shortBoard,
+        [RoomType.KavariLong] = longBoard,
+    };
+
+    public KavariEngine(RulesContext context) : base(context) { }
+
+    public KavariEngine(RoomType roomType, int playerCount, RulesContext context) : base(roomType, playerCount, context) { }
+
+    static int Seat(int index) => ((index % 4) + 4) % 4;
+
+    /// <summary>
+    /// The room whose tables apply. A room type the tables do not list plays on the 40-square board
+    /// (its column rule and goal count still follow its own type).
+    /// </summary>
+    RoomType TableRoom => roomType == RoomType.KavariLong ? RoomType.KavariLong : RoomType.Classic;
+
+    int Total => TotalSquare[TableRoom];
+    int ToGoal => LastSquareToGoal[TableRoom];
+    int End => GoalEnd[TableRoom];
+    int First(int seat) => FirstSquare[TableRoom][Seat(seat)];
+    int Last(int seat) => LastSquare[TableRoom][Seat(seat)];
+    int Column(int seat) => GoalSquare[TableRoom][Seat(seat)];
+    int LastColumnSquare(int seat) => Column(seat) + ToGoal - 2;
+    bool IsSafeSquare(int position) => SafePositions[TableRoom].Contains(position);
+
+    /// <summary>Classic rooms enter the column at the last square; the others only after a kill.</summary>
+    bool MayEnterColumn(bool hasKilled) => roomType == RoomType.Classic || hasKilled;
+
+    public override int GetFirstSquareForIndex(int index) => First(index);
+    public override int GetLastSquareForIndex(int index) => Last(index);
+    public override int GetGoalSquareForIndex(int index) => Column(index);
+    public override int GetTotalSquare() => Total;
+    public override int GetLastSquareToGoal() => ToGoal;
+    public override int GetGoalEnd() => End;
+    public override int LandedOnArrow(int index, int position) => -1;
+    public override bool CanGoal(TokenData token, int pathEnd) => pathEnd == End;
+
+    /// <summary>The token's own column squares, and the goal end behind them.</summary>
+    bool InOwnColumn(TokenData token, int position) =>
+        position == End || (position >= Column(token.playerIndex) && position <= LastColumnSquare(token.playerIndex));
+
+    int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
+
+    // ---- the turn -------------------------------------------------------------------------------------
+
+    public override List<int>? DiceClicked(int index, int numDices)
+    {
+        Flow.ReadQueue = false;
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return null;
+        if (Config.IsRemoteGame)
+        {
+            if (!seat.HasDices(numDices))
+            {
+                if (Config.AgainstAI)
+                    AI?.GetDice(index);
+                else
+                {
+                    Flow.ReadQueue = true;
+                    Flow.SendFetchDice(index, numDices);
+                }
+                return null;
+            }
+        }
+        else
+            seat.UpdateDice([RollDie(), RollDie()]);
+        return seat.RollDices(numDices, true);
+    }
+
+    public override void RollComplete(int index, int numDices, float timeLeft)
+    {
+        Flow.ReadQueue = true;
+        if (index != Data.GetActiveIndex())
+            return;
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return;
+        if (seat.playerType == PlayerType.Self)
+        {
+            // An undo is granted by the match server; the local bot host has no answer to it.
+            if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
+                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
+            {
+                Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+                CheckMoves(seat, false);
+                Flow.ReadQueue = false;
+                return;
+            }
+            if (seat.canUndo)
+                CommitThrow(index);
+        }
+        if (CheckMoves(seat, true))
+            return;
+        NoMoveLeft(seat, index);
+    }
+
+    /// <summary>No value of the throw can be used any more: a pending further throw, or the end of the turn.</summary>
+    void NoMoveLeft(PlayerData seat, int index)
+    {
+        if (seat.rewardState is RewardState.DiceRollTurnEnd or RewardState.DiceRollImmediate)
+        {
+            if (seat is KavariPlayerData kavari)
+                kavari.ClearRolledDice();
+            else
+            {
+                seat.rolledDices.Clear();
+                seat.canUndo = true;
+            }
+            Board?.EnableDiceRoll(index);
+            return;
+        }
+        if (seat.consecutiveTurn == PlayerData.MaxConsecutiveTurn)
+            context.Events?.TriggerEvent(FloatMessageEvent, TurnOverDoubleTag);
+        SwitchTurn();
+    }
+
+    public override void CheckTurn(int index)
+    {
+        if (Flow.GetGameState() == GameState.Reconnecting)
+            return;
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null)
+            return;
+        if (active.IsGameOver())
+        {
+            Board?.EndTurn(index);
+            SwitchTurn();
+            return;
+        }
+        if (index != active.index)
+        {
+            if (active.GetState(false) != PlayerState.Partner)
+                return;
+            index = active.index;
+        }
+        if (CheckMoves(active, true))
+            return;
+        NoMoveLeft(active, index);
+    }
+
+    public override void Undo(bool undo)
+    {
+        int active = Data.GetActiveIndex();
+        if (active != Data.GetSelfIndex())
+            return;
+        var seat = Data.GetPlayer(active);
+        if (seat == null || seat.playerType != PlayerType.Self)
+            return;
+        Flow.ReadQueue = true;
+        if (undo)
+        {
+            var board = Board;
+            board?.DeActivateTokens(active);
+            board?.UndoDice(active, 2);
+            board?.UpdateUndoLeft(Data.GetMaxUndo() - seat.undoCount - 1);
+            Flow.SendUndo(active, Config.GetNumDices());
+        }
+        else
+        {
+            CommitThrow(active);
+            CheckTurn(active);
+        }
+    }
+
+    public override void TokenClicked(int index, int tokenIndex, int num)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null || tokenIndex < 0 || tokenIndex > 3)
+            return;
+        if (index != active.index)
+        {
+            if (active.GetState(false) != PlayerState.Partner)
+                return;
+            index = active.index;
+        }
+        var board = Board;
+        if (board != null && board.IsUndoActive())
+        {
+            board.StopUndo();
+            CommitThrow(index);
+        }
+        var token = OwnerOf(active).GetToken(tokenIndex);
+        int start = token.position;
+        if (!Config.AgainstAI)
+            Flow.SendTokenMove(tokenIndex, index, num, start);
+        MoveToken(index, tokenIndex, num, start);
+    }
+
+    public override bool MoveToken(int index, int tokenIndex, int num, int start)
+    {
+        Flow.ReadQueue = false;
+        var mover = Data.GetPlayer(index);
+        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
+            return false;
+        if (!mover.RemoveDice(num))
+            return false;
+        var owner = OwnerOf(mover);
+        var token = owner.GetToken(tokenIndex);
+        bool hasKilled = owner.killCount > 0;
+        // A move the rules do not allow from the token's square is refused like a wrong start; the
+        // match flow then restores the room.
+        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+            return false;
+        var path = GetPath(token, num, hasKilled);
+        int partnerIndex = PartnerIndexOf(index);
+        var killed = UpdateBoardAndToken(token, path[^1], partnerIndex);
+        if (killed is { Count: > 0 })
+        {
+            owner.IncKillCount();
+            mover.rewardState = RewardState.DiceRollTurnEnd;
+        }
+        if (token.state == TokenState.Goal)
+            ApplyGoal(mover, owner, index, partnerIndex);
+        Board?.MoveToken(index, token, null, killed, num, start, path, -1);
+        return true;
+    }
+
+    void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
+    {
+        int required = GoalRequired();
+        if (mover.GetState(false) == PlayerState.Partner)
+        {
+            owner.IncreaseGoalCount();
+            if (owner.goalCount >= required)
+            {
+                mover.SetRank(GetNextRank());
+                mover.SetState(PlayerState.Completed);
+                owner.SetRank(GetNextRank());
+                owner.SetState(PlayerState.Completed);
+                MoveAllTokenToHome(owner, index);
+            }
+            else
+                mover.rewardState = RewardState.DiceRollTurnEnd;
+            return;
+        }
+
+        mover.IncreaseGoalCount();
+        if (mover.goalCount < required)
+        {
+            mover.rewardState = RewardState.DiceRollTurnEnd;
+            return;
+        }
+        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
+        if (partner != null && partner.GetState(false) == PlayerState.Partner)
+        {
+            partner.SetRank(GetNextRank());
+            partner.SetState(PlayerState.Completed);
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        else if (partner != null && !partner.IsGameOver())
+        {
+            mover.SetState(PlayerState.Partner);
+            mover.rewardState = RewardState.DiceRollTurnEnd;
+        }
+        else
+        {
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        MoveAllTokenToHome(mover, partnerIndex);
+    }
+
+    public override void SwitchTurn()
+    {
+        Flow.ReadQueue = true;
+        if (Config.AgainstAI)
+            AI?.SwitchTurn();
+        if (Config.IsRemoteGame)
+            return;
+
+        bool over = Data.IsGameOver();
+        int from = Data.GetActiveIndex();
+        context.Scheduler.RunAfterTime(0.5f, () =>
+        {
+            if (!IsCurrent())
+                return;
+            var data = Data;
+            string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
+            if (over)
+            {
+                Flow.GameEnd(message, data.GetRanks());
+                return;
+            }
+            int next = from;
+            PlayerData? seat = null;
+            for (int step = 0; step < 8; step++)
+            {
+                next = GetNextIndex(next);
+                seat = data.GetPlayer(next);
+                if (seat != null && !seat.IsGameOver())
+                    break;
+                seat = null;
+            }
+            if (seat == null)
+            {
+                Flow.GameEnd(message, data.GetRanks());
+                return;
+            }
+            int first = RollDie();
+            int second = RollDie();
+            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
+                first = 6;
+            Flow.TurnSwitch(next, [first, second]);
+        });
+    }
+
+    /// <summary>
+    /// The seat after <paramref name="activeIndex"/> in a game on one device: the opposite seat with two
+    /// players, else the following one. Three players step round all four seats (the turn switch passes
+    /// over the empty one), so any three seats take their turns.
+    /// </summary>
+    public int GetNextIndex(int activeIndex)
+    {
+        int n = Config.PlayerCount;
+        return n switch
+        {
+            2 => (activeIndex + 2) % 4,
+            3 or 4 => (activeIndex + 1) % 4,
+            > 0 => (activeIndex + 1) % n,
+            _ => (activeIndex + 1) % 4,
+        };
+    }
+
+    public override void ReStartTurn(int index)
+    {
+        var seat = Data.GetPlayer(index);
+        if (seat != null)
+            CheckMoves(seat, true);
+    }
+
+    public override void MoveAllTokenToHome(PlayerData playerData, int partnerIndex)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var token = playerData.GetToken(i);
+            if (token.position != End)
+                UpdateBoardAndToken(token, 0, partnerIndex);
+        }
+    }
+
+    public override void SetOfflineranks(int playerIndex)
+    {
+        var data = Data;
+        if (lastRank == 0)
+            lastRank = Config.PlayerCount;
+        data.GetPlayer(playerIndex)?.SetRank(GetLastRank());
+        if (data.IsGameOver())
+            foreach (var seat in data.GetPlayers())
+                if (!seat.IsGameOver())
+                    seat.SetRank(GetNextRank());
+    }
+
+    // ---- paths and legality -----------------------------------------------------------------------------
+
+    int Step(int square, int seat, bool hasKilled)
+    {
+        if (square == Last(seat))
+            return MayEnterColumn(hasKilled) ? Column(seat) : square == Total ? 1 : square + 1;
+        if (square >= Column(seat))
+            return square == LastColumnSquare(seat) ? End : square + 1;
+        return square >= Total ? 1 : square + 1;
+    }
+
+    /// <summary>The squares a move passes, the last being the landing square; legality is <see cref="CanMove"/>'s.</summary>
+    public List<int> GetPath(TokenData token, int num, bool hasKilled)
+    {
+        int seat = Seat(token.playerIndex);
+        if (token.position == 0)
+            return [First(seat)];
+        int steps = Math.Min(num, Total + ToGoal);
+        var path = new List<int>(Math.Max(steps, 1));
+        int square = token.position;
+        for (int i = 0; i < steps && square != End; i++)
+        {
+            square = Step(square, seat, hasKilled);
+            path.Add(square);
+        }
+        if (path.Count == 0)
+            path.Add(square);
+        return path;
+    }
+
+    public override int CanMove(TokenData token, int num, bool hasKilled)
+    {
+        int seat = Seat(token.playerIndex);
+        if (token.state == TokenState.Goal || token.position == End)
+            return -1;
+        if (token.state == TokenState.Home || token.position == 0)
+            return num == 6 ? First(seat) : -1;
+        // No move is longer than the whole way round to the goal end; a value no die can show (from a bad
+        // record) moves nothing, and cannot make the walk run away.
+        if (num <= 0 || num > Total + ToGoal)
+            return -1;
+        int square = token.position;
+        for (int i = 1; i <= num; i++)
+        {
+            int left = num - i + 1;
+            if (square == Last(seat) && MayEnterColumn(hasKilled) && left > ToGoal)
+                return -1;
+            if (square == LastColumnSquare(seat) && left > 1)
+                return -1;
+            square = Step(square, seat, hasKilled);
+        }
+        return square;
+    }
+
+    /// <summary>Places a token and resolves a kill; returns the token sent home, or none.</summary>
+    public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex)
+    {
+        // Kavari forms no pairs: a link restored from a room record is dropped so each token moves alone.
+        if (token.partner != null)
+            token.RemovePartner();
+        if (token.state != TokenState.Home)
+            RemoveFromIndex(token.position, token);
+        token.SetPosition(endPosition, End);
+        if (token.state is TokenState.Home or TokenState.Goal)
+            return null;
+
+        List<TokenData>? result = null;
+        var set = GetTokensAtPos(endPosition);
+        if (set != null && !IsSafeSquare(endPosition))
+        {
+            int opposing = 0;
+            TokenData? victim = null;
+            foreach (var other in set)
+            {
+                if (ReferenceEquals(other, token) || other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
+                    continue;
+                opposing++;
+                victim = other;
+            }
+            if (opposing == 1 && victim != null)
+            {
+                RemoveFromIndex(endPosition, victim);
+                victim.SetPosition(0, End);
+                result = [victim];
+            }
+        }
+        AddToIndex(endPosition, token);
+        return result;
+    }
+
+    // ---- queries for the bot ----------------------------------------------------------------------------
+
+    int Friends(TokenData token, int pathEnd, int partnerIndex) =>
+        GetTokensAtPos(pathEnd)?.Count(t => t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex) ?? 0;
+
+    public override bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return true;
+        int friends = Friends(token, pathEnd, partnerIndex);
+        if (friends == 0)
+            return false;
+        return friends >= 2 || pathEnd != token.position;
+    }
+
+    public override bool CanKill(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return false;
+        var set = GetTokensAtPos(pathEnd);
+        if (set == null)
+            return false;
+        return set.Count(t => t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
+    }
+
+    public override bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
+            return false;
+        int friends = Friends(token, pathEnd, partnerIndex);
+        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
+            return false;
+        int total = Total;
+        for (int d = 1; d <= 6; d++)
+        {
+            int square = pathEnd - d;
+            if (square < 1)
+                square += total;
+            var set = GetTokensAtPos(square);
+            if (set == null)
+                continue;
+            foreach (var other in set)
+            {
+                if (other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
+                    continue;
+                if (CanMove(other, d, true) != -1)
+                    return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,616 @@
+using Ludo.Client.Wire.Match;
+namespace Ludo.Client.Rules;
+
+/// <summary>
+/// The rules of Ludo in all its room types. Runs on every client and applies the same rules to every
+/// seat; in games on one device it also draws the dice and passes the turn.
+/// </summary>
+public class LudoEngine : GameEngine
+{
+    public const int TotalSquare = 52;
+    public const int LastSquareToGoal = 6;
+    public const int GoalEnd = 99;
+
+    /// <summary>No move is longer than the whole way from the first square to the goal end.</summary>
+    const int MaxSteps = TotalSquare + LastSquareToGoal;
+
+    public static readonly int[] FirstSquare = [1, 14, 27, 40];
+    public static readonly int[] LastSquare = [51, 12, 25, 38];
+    public static readonly int[] GoalSquare = [53, 58, 63, 68];
+    public static readonly IReadOnlySet<int> SafePositions = new HashSet<int> { 1, 9, 14, 22, 27, 35, 40, 48 };
+    public static readonly IReadOnlyDictionary<int, int>[] Arrow =
+    [
+        new Dictionary<int, int> { [5] = 6, [18] = 19, [31] = 32, [44] = 45, [49] = 53 },
+        new Dictionary<int, int> { [5] = 6, [18] = 19, [31] = 32, [44] = 45, [10] = 58 },
+        new Dictionary<int, int> { [5] = 6, [18] = 19, [31] = 32, [44] = 45, [23] = 63 },
+        new Dictionary<int, int> { [5] = 6, [18] = 19, [31] = 32, [44] = 45, [36] = 68 },
+    ];
+
+    public const string WinMessage = "Well Done!";
+    public const string OtherMessage = "Good Game";
+
+    public LudoEngine(RulesContext context) : base(context) { }
+
+    public LudoEngine(RoomType roomType, int playerCount, RulesContext context) : base(roomType, playerCount, context) { }
+
+    static int Seat(int index) => ((index % 4) + 4) % 4;
+
+    bool IsArrowRoom => roomType is RoomType.Arrow or RoomType.QuickArrow;
+
+    /// <summary>Rooms where a seat enters its column only after it has a kill.</summary>
+    bool ColumnNeedsKill => roomType is RoomType.QuickArrow or RoomType.QuickClassic;
+
+    public override int GetFirstSquareForIndex(int index) => FirstSquare[Seat(index)];
+    public override int GetLastSquareForIndex(int index) => LastSquare[Seat(index)];
+    public override int GetGoalSquareForIndex(int index) => GoalSquare[Seat(index)];
+    public override int GetTotalSquare() => TotalSquare;
+    public override int GetLastSquareToGoal() => LastSquareToGoal;
+    public override int GetGoalEnd() => GoalEnd;
+    public override bool CanGoal(TokenData token, int pathEnd) => pathEnd == GoalEnd;
+
+    public override int LandedOnArrow(int index, int position) =>
+        Arrow[Seat(index)].TryGetValue(position, out int target) ? target : -1;
+
+    static bool IsSafeSquare(int position) => SafePositions.Contains(position);
+
+    bool InOwnColumn(TokenData token, int position) => position >= GoalSquare[Seat(token.playerIndex)];
+
+    int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
+
+    // ---- the turn -------------------------------------------------------------------------------------
+
+    public override List<int>? DiceClicked(int index, int numDices)
+    {
+        Flow.ReadQueue = false;
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return null;
+        if (Config.IsRemoteGame)
+        {
+            var board = Board;
+            if (board != null && board.IsUndoActive())
+            {
+                board.StopUndo();
+                CommitThrow(index);
+            }
+            if (!seat.HasDices(numDices))
+            {
+                if (Config.AgainstAI)
+                    AI?.GetDice(index);
+                else
+                {
+                    Flow.ReadQueue = true;
+                    Flow.SendFetchDice(index, numDices);
+                }
+                return null;
+            }
+        }
+        else
+        {
+            int first = RollDie();
+            int second = RollDie();
+            if (first != 6 && ((seat.AllInHome() && seat.lastOutOfHomeDice >= 3) || seat.lastOutOfHomeDice >= 6))
+                first = 6;
+            seat.UpdateDice([first, second]);
+        }
+        return seat.RollDices(numDices, true);
+    }
+
+    public override void RollComplete(int index, int numDices, float timeLeft)
+    {
+        Flow.ReadQueue = true;
+        if (index != Data.GetActiveIndex())
+            return;
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return;
+        bool undoOffered = false;
+        if (seat.playerType == PlayerType.Self)
+        {
+            // An undo is granted by the match server; the local bot host has no answer to it.
+            if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
+                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
+            {
+                Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+                undoOffered = true;
+            }
+            else if (seat.canUndo)
+                CommitThrow(index);
+        }
+        if (seat.GetState(true) == PlayerState.DiceRoll)
+        {
+            if (seat.playerType == PlayerType.Self)
+                Flow.ReadQueue = false;
+            Board?.EnableDiceRoll(index);
+            return;
+        }
+        bool found = CheckMoves(seat, !undoOffered);
+        if (undoOffered)
+            Flow.ReadQueue = false;
+        else if (!found)
+            SwitchTurn();
+    }
+
+    public override void Undo(bool undo)
+    {
+        Flow.ReadQueue = true;
+        int active = Data.GetActiveIndex();
+        if (active != Data.GetSelfIndex())
+            return;
+        var seat = Data.GetPlayer(active);
+        if (seat == null || seat.playerType != PlayerType.Self)
+            return;
+        int numDices = Config.GetNumDices();
+        if (undo)
+        {
+            var board = Board;
+            board?.DeActivateTokens(active);
+            board?.DeActivateDice(active);
+            board?.UndoDice(active, numDices);
+            board?.UpdateUndoLeft(Data.GetMaxUndo() - seat.undoCount - 1);
+            Flow.SendUndo(active, numDices);
+        }
+        else
+        {
+            CommitThrow(active);
+            CheckTurn(active);
+        }
+    }
+
+    public override void TokenClicked(int index, int tokenIndex, int num)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null || tokenIndex < 0 || tokenIndex > 3)
+            return;
+        if (index != active.index)
+        {
+            if (active.GetState(false) != PlayerState.Partner)
+                return;
+            index = active.index;
+        }
+        var board = Board;
+        if (board != null && board.IsUndoActive())
+        {
+            board.StopUndo();
+            CommitThrow(index);
+        }
+        var token = OwnerOf(active).GetToken(tokenIndex);
+        int start = token.position;
+        if (!Config.AgainstAI)
+            Flow.SendTokenMove(tokenIndex, index, num, start);
+        MoveToken(index, tokenIndex, num, start);
+    }
+
+    public override bool MoveToken(int index, int tokenIndex, int num, int start)
+    {
+        Flow.ReadQueue = false;
+        var mover = Data.GetPlayer(index);
+        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
+            return false;
+        if (!mover.RemoveDice(num))
+            return false;
+        var owner = OwnerOf(mover);
+        var token = owner.GetToken(tokenIndex);
+        bool hasKilled = owner.killCount > 0;
+        // A move the rules do not allow from the token's square is refused like a wrong start; the
+        // match flow then restores the room.
+        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+            return false;
+        var path = GetPath(token, num, hasKilled);
+        int landing = path[^1];
+        int arrowEnd = IsArrowRoom ? LandedOnArrow(owner.index, landing) : -1;
+
+        if (arrowEnd != -1)
+        {
+            if (roomType == RoomType.QuickArrow && arrowEnd == GetGoalSquareForIndex(owner.index) && !hasKilled)
+                arrowEnd = -1;
+            else
+                mover.SetState(PlayerState.DiceRoll);
+        }
+
+        int partnerIndex = PartnerIndexOf(index);
+        var pairPartner = token.partner;
+        var killed = UpdateBoardAndToken(token, landing, partnerIndex);
+        if (arrowEnd != -1)
+        {
+            var killedOnArrow = UpdateBoardAndToken(token, arrowEnd, partnerIndex);
+            if (killedOnArrow != null)
+            {
+                killed ??= new List<TokenData>();
+                killed.AddRange(killedOnArrow);
+            }
+        }
+        if (killed is { Count: > 0 })
+        {
+            owner.IncKillCount();
+            mover.SetState(PlayerState.DiceRoll);
+        }
+        if (token.state == TokenState.Goal)
+            ApplyGoal(mover, owner, index, partnerIndex);
+
+        Board?.MoveToken(index, token, pairPartner, killed, num, start, path, arrowEnd);
+        return true;
+    }
+
+    void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
+    {
+        int required = GoalRequired();
+        if (mover.GetState(false) == PlayerState.Partner)
+        {
+            owner.IncreaseGoalCount();
+            if (owner.goalCount >= required)
+            {
+                mover.SetRank(GetNextRank());
+                mover.SetState(PlayerState.Completed);
+                owner.SetRank(GetNextRank());
+                owner.SetState(PlayerState.Completed);
+                MoveAllTokenToHome(owner, index);
+            }
+            else
+                mover.SetState(PlayerState.DiceRoll);
+            return;
+        }
+
+        mover.IncreaseGoalCount();
+        if (mover.goalCount < required)
+        {
+            mover.SetState(PlayerState.DiceRoll);
+            return;
+        }
+        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
+        if (partner != null && partner.GetState(false) == PlayerState.Partner)
+        {
+            partner.SetRank(GetNextRank());
+            partner.SetState(PlayerState.Completed);
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        else if (partner != null && !partner.IsGameOver())
+        {
+            mover.SetState(PlayerState.Partner);
+            mover.SetState(PlayerState.DiceRoll);
+        }
+        else
+        {
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        MoveAllTokenToHome(mover, partnerIndex);
+    }
+
+    public override void CheckTurn(int index)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null)
+            return;
+        if (active.IsGameOver())
+        {
+            Board?.EndTurn(index);
+            SwitchTurn();
+            return;
+        }
+        if (index != active.index)
+        {
+            if (active.GetState(false) != PlayerState.Partner)
+                return;
+            index = active.index;
+        }
+        if (active.GetState(true) == PlayerState.DiceRoll)
+        {
+            Board?.EnableDiceRoll(index);
+            return;
+        }
+        if (CheckMoves(active, true))
+            return;
+        SwitchTurn();
+    }
+
+    public override void SwitchTurn()
+    {
+        Flow.ReadQueue = true;
+        if (Config.AgainstAI)
+            AI?.SwitchTurn();
+        if (Config.IsRemoteGame)
+            return;
+
+        var data = Data;
+        bool over = data.IsGameOver();
+        string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
+        int from = data.GetActiveIndex();
+        context.Scheduler.RunAfterTime(0.5f, () =>
+        {
+            if (!IsCurrent())
+                return;
+            var now = Data;
+            if (over)
+            {
+                Flow.GameEnd(message, now.GetRanks());
+                return;
+            }
+            int next = from;
+            PlayerData? seat = null;
+            for (int step = 0; step < 8; step++)
+            {
+                next = GetNextIndex(next);
+                seat = now.GetPlayer(next);
+                if (seat != null && !seat.IsGameOver())
+                    break;
+                seat = null;
+            }
+            if (seat == null)
+            {
+                Flow.GameEnd(message, now.GetRanks());
+                return;
+            }
+            int first = RollDie();
+            int second = RollDie();
+            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
+                first = 6;
+            Flow.TurnSwitch(next, [first, second]);
+        });
+    }
+
+    /// <summary>The seat after <paramref name="activeIndex"/> in the turn order of a game on one device.</summary>
+    public int GetNextIndex(int activeIndex)
+    {
+        var config = Config;
+        int n = config.PlayerCount;
+        switch (n)
+        {
+            case 4:
+                return (activeIndex + 1) % 4;
+            case 2:
+                return (activeIndex + 2) % 4;
+            case 3:
+                return activeIndex == (config.OfflineColorIndex + 2) % 4 ? (activeIndex + 2) % 4 : (activeIndex + 1) % 4;
+            default:
+                return n > 0 ? (activeIndex + 1) % n : 0;
+        }
+    }
+
+    public override void ReStartTurn(int index)
+    {
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return;
+        if (seat.GetState(true) != PlayerState.DiceRoll)
+        {
+            CheckMoves(seat, true);
+            return;
+        }
+        if (seat.playerType == PlayerType.Self)
+            Flow.ReadQueue = false;
+        Board?.EnableDiceRoll(index);
+    }
+
+    public override void MoveAllTokenToHome(PlayerData playerData, int partnerIndex)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var token = playerData.GetToken(i);
+            if (token.state == TokenState.Goal || (token.doubled && token.partner == null))
+                continue;
+            UpdateBoardAndToken(token, 0, partnerIndex);
+            if (token.doubled)
+                token.RemovePartner();
+        }
+    }
+
+    public override void SetOfflineranks(int playerIndex)
+    {
+        var data = Data;
+        var config = Config;
+        if (lastRank == 0)
+            lastRank = config.PlayerCount;
+        data.GetPlayer(playerIndex)?.SetRank(GetLastRank());
+        if (config.Teamup)
+        {
+            var partner = data.GetPartner(playerIndex);
+            if (partner != null)
+            {
+                partner.SetRank(GetLastRank());
+                partner.SetState(PlayerState.Completed);
+            }
+        }
+        if (data.IsGameOver())
+            foreach (var seat in data.GetPlayers())
+                if (!seat.IsGameOver())
+                    seat.SetRank(GetNextRank());
+    }
+
+    // ---- paths and legality -----------------------------------------------------------------------------
+
+    int Step(int square, int seat, bool hasKilled)
+    {
+        if (square == LastSquare[seat])
+            return ColumnNeedsKill && !hasKilled ? square + 1 : GoalSquare[seat];
+        if (square >= GoalSquare[seat])
+            return square == GoalSquare[seat] + 4 ? GoalEnd : square + 1;
+        return square == TotalSquare ? 1 : square + 1;
+    }
+
+    /// <summary>The squares a move passes, the last being the landing square; legality is <see cref="CanMove"/>'s.</summary>
+    public List<int> GetPath(TokenData token, int num, bool hasKilled)
+    {
+        int seat = Seat(token.playerIndex);
+        if (token.position == 0)
+            return [FirstSquare[seat]];
+        int steps = Math.Min(token.doubled ? num / 2 : num, MaxSteps);
+        var path = new List<int>(Math.Max(steps, 1));
+        int square = token.position;
+        for (int i = 0; i < steps; i++)
+        {
+            square = Step(square, seat, hasKilled);
+            path.Add(square);
+        }
+        if (path.Count == 0)
+            path.Add(square);
+        return path;
+    }
+
+    public override int CanMove(TokenData token, int num, bool hasKilled)
+    {
+        int seat = Seat(token.playerIndex);
+        if (token.state == TokenState.Goal || token.position == GoalEnd)
+            return -1;
+        if (token.state == TokenState.Home || token.position == 0)
+            return num == 6 ? FirstSquare[seat] : -1;
+        if (!token.IsActive())
+            return -1;
+        bool pair = token.doubled;
+        int steps = num;
+        if (pair)
+        {
+            if (num % 2 != 0)
+                return -1;
+            steps = num / 2;
+        }
+        // A value no die can show (from a bad record) moves nothing, and cannot make the walk run away.
+        if (steps <= 0 || steps > MaxSteps)
+            return -1;
+        int square = token.position;
+        for (int i = 1; i <= steps; i++)
+        {
+            bool last = i == steps;
+            if (square == GoalSquare[seat] + 4 && !last)
+                return -1;
+            int next = Step(square, seat, hasKilled);
+            if (roomType == RoomType.Master && square <= TotalSquare && square != LastSquare[seat] && next <= TotalSquare
+                && IsBlocked(next))
+            {
+                if (!last || !pair)
+                    return -1;
+            }
+            square = next;
+        }
+        return square;
+    }
+
+    /// <summary>A square that a pair holds; safe squares never block.</summary>
+    public bool IsBlocked(int position)
+    {
+        if (IsSafeSquare(position))
+            return false;
+        var set = GetTokensAtPos(position);
+        return set != null && set.Any(t => t.doubled);
+    }
+
+    /// <summary>Places a token and resolves kills and pairs; returns the tokens sent home, or none.</summary>
+    public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex)
+    {
+        if (token.state != TokenState.Home)
+        {
+            RemoveFromIndex(token.position, token);
+            if (token.doubled && token.partner != null)
+                RemoveFromIndex(token.position, token.partner);
+        }
+        token.SetPosition(endPosition, GoalEnd);
+        if (token.state is TokenState.Home or TokenState.Goal)
+            return null;
+
+        int owner = token.playerIndex;
+        bool splitsHere = IsSafeSquare(endPosition) || endPosition >= GoalSquare[Seat(owner)];
+        List<TokenData>? result = null;
+        var set = GetTokensAtPos(endPosition);
+        if (set == null || splitsHere)
+        {
+            if (token.doubled && token.partner != null && splitsHere)
+            {
+                AddToIndex(endPosition, token.partner);
+                token.RemovePartner();
+            }
+        }
+        else
+        {
+            int opposing = 0;
+            TokenData? victim = null;
+            foreach (var other in set)
+            {
+                if (ReferenceEquals(other, token))
+                    continue;
+                if (!other.IsActive())
+                    continue;
+                if (other.playerIndex != owner && other.playerIndex != partnerIndex)
+                {
+                    opposing++;
+                    victim = other;
+                }
+                else if (roomType == RoomType.Master && !token.doubled && !other.doubled && other.playerIndex == owner)
+                    token.SetPartner(other);
+            }
+            if (opposing == 1 && victim != null)
+            {
+                result = new List<TokenData> { victim };
+                RemoveFromIndex(endPosition, victim);
+                var victimPartner = victim.doubled ? victim.partner : null;
+                if (victimPartner != null)
+                {
+                    RemoveFromIndex(endPosition, victimPartner);
+                    result.Add(victimPartner);
+                }
+                victim.SetPosition(0, GoalEnd);
+                if (victimPartner != null)
+                    victim.RemovePartner();
+            }
+        }
+        AddToIndex(endPosition, token);
+        if (token.doubled && token.partner != null)
+            AddToIndex(endPosition, token.partner);
+        return result;
+    }
+
+    // ---- queries for the bots ---------------------------------------------------------------------------
+
+    int FriendUnits(TokenData token, int pathEnd, int partnerIndex) =>
+        GetTokensAtPos(pathEnd)?.Count(t => t.IsActive() && (t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex)) ?? 0;
+
+    public override bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return true;
+        int friends = FriendUnits(token, pathEnd, partnerIndex);
+        if (friends == 0)
+            return false;
+        return friends >= 2 || pathEnd != token.position;
+    }
+
+    public override bool CanKill(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return false;
+        var set = GetTokensAtPos(pathEnd);
+        if (set == null)
+            return false;
+        return set.Count(t => t.IsActive() && t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
+    }
+
+    public override bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
+            return false;
+        int friends = FriendUnits(token, pathEnd, partnerIndex);
+        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
+            return false;
+        bool pair = token.doubled;
+        int reach = pair ? 3 : 6;
+        for (int d = 1; d <= reach; d++)
+        {
+            int square = pathEnd - d;
+            if (square < 1)
+                square += TotalSquare;
+            var set = GetTokensAtPos(square);
+            if (set == null)
+                continue;
+            foreach (var other in set)
+            {
+                if (!other.IsActive() || other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
+                    continue;
+                if (pair && !other.doubled)
+                    continue;
+                if (CanMove(other, pair ? 2 * d : d, true) != -1)
+                    return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,417 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Ludo.Client.Wire;
+
+public enum WireToken : byte
+{
+    None,
+    StartObject,
+    EndObject,
+    StartArray,
+    EndArray,
+    PropertyName,
+    String,
+    Number,
+    True,
+    False,
+    Null,
+}
+
+/// <summary>
+/// A forward-only reader of one UTF-8 JSON value. It accepts what <see cref="WireWriter"/> writes
+/// (control characters other than the seven escaped ones stand raw inside strings) and any JSON
+/// whitespace between tokens; everything else that is not JSON, a text cut short, trailing text and
+/// nesting deeper than <see cref="MaxDepth"/> throw <see cref="WireFormatException"/>.
+/// </summary>
+public ref struct WireReader
+{
+    public const int MaxDepth = 64;
+
+    private readonly ReadOnlySpan<byte> _text;
+    private int _pos;
+    private int _depth;
+    private ulong _objects; // bit d set: the container at depth d + 1 is an object
+    private bool _done;
+    private WireToken _token;
+    private int _valueStart;
+    private int _valueLength;
+    private bool _escaped;
+
+    public WireReader(ReadOnlySpan<byte> utf8)
+    {
+        _text = utf8;
+        // A leading byte-order mark is tolerated.
+        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) _pos = 3;
+    }
+
+    public readonly WireToken TokenType => _token;
+
+    /// <summary>The raw bytes of the current string, property name (both without quotes, escapes left as they are) or number.</summary>
+    public readonly ReadOnlySpan<byte> ValueSpan => _text.Slice(_valueStart, _valueLength);
+
+    /// <summary>The current string or property name holds a reverse solidus escape.</summary>
+    public readonly bool ValueIsEscaped => _escaped;
+
+    public readonly int TokenStartIndex => _token is WireToken.String or WireToken.PropertyName ? _valueStart - 1 : _valueStart;
+
+    public readonly int CurrentDepth => _depth;
+
+    private readonly bool InObject => _depth > 0 && (_objects & (1UL << (_depth - 1))) != 0;
+
+    /// <summary>Moves to the next token; false once the top-level value has been read and only whitespace follows.</summary>
+    public bool Read()
+    {
+        SkipWhitespace();
+        if (_done)
+        {
+            if (_pos < _text.Length) throw Error("unexpected text after the JSON value");
+            return false;
+        }
+        if (_pos >= _text.Length)
+        {
+            if (_token == WireToken.None) return false;
+            throw Error("the text ends before the JSON value is complete");
+        }
+
+        switch (_token)
+        {
+            case WireToken.None:
+            case WireToken.PropertyName:
+                ReadValue();
+                break;
+            case WireToken.StartObject:
+                if (_text[_pos] == (byte)'}') { Close(); break; }
+                ReadPropertyName();
+                break;
+            case WireToken.StartArray:
+                if (_text[_pos] == (byte)']') { Close(); break; }
+                ReadValue();
+                break;
+            default:
+                byte c = _text[_pos];
+                if (c == (byte)'}' || c == (byte)']') { Close(); break; }
+                if (c != (byte)',') throw Error("expected a comma or the end of the container");
+                _pos++;
+                SkipWhitespace();
+                if (_pos >= _text.Length) throw Error("the text ends before the JSON value is complete");
+                if (InObject) ReadPropertyName();
+                else ReadValue();
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Skips the current value whole: on a start token up to its end, on a property name its value too.</summary>
+    public void Skip()
+    {
+        if (_token == WireToken.PropertyName) Read();
+        if (_token is WireToken.StartObject or WireToken.StartArray)
+        {
+            int depth = _depth;
+            while (true)
+            {
+                Read();
+                if (_depth < depth) return;
+            }
+        }
+    }
+
+    private void Close()
+    {
+        byte c = _text[_pos];
+        bool isObject = InObject;
+        if (_depth == 0 || (c == (byte)'}') != isObject) throw Error("mismatched closing bracket");
+        if (_token == WireToken.PropertyName) throw Error("a property name without a value");
+        _valueStart = _pos;
+        _valueLength = 1;
+        _pos++;
+        _depth--;
+        _token = isObject ? WireToken.EndObject : WireToken.EndArray;
+        if (_depth == 0) _done = true;
+    }
+
+    private void ReadPropertyName()
+    {
+        if (_text[_pos] != (byte)'"') throw Error("expected a property name");
+        ScanString();
+        _token = WireToken.PropertyName;
+        SkipWhitespace();
+        if (_pos >= _text.Length) throw Error("the text ends before the JSON value is complete");
+        if (_text[_pos] != (byte)':') throw Error("expected a colon after the property name");
+        _pos++;
+    }
+
+    private void ReadValue()
+    {
+        byte c = _text[_pos];
+        switch (c)
+        {
+            case (byte)'{':
+            case (byte)'[':
+                if (_depth >= MaxDepth) throw Error($"nesting deeper than {MaxDepth}");
+                if (c == (byte)'{') _objects |= 1UL << _depth;
+                else _objects &= ~(1UL << _depth);
+                _depth++;
+                _valueStart = _pos;
+                _valueLength = 1;
+                _pos++;
+                _token = c == (byte)'{' ? WireToken.StartObject : WireToken.StartArray;
+                return;
+            case (byte)'"':
+                ScanString();
+                _token = WireToken.String;
+                break;
+            case (byte)'t':
+                Literal("true"u8, WireToken.True);
+                break;
+            case (byte)'f':
+                Literal("false"u8, WireToken.False);
+                break;
+            case (byte)'n':
+                Literal("null"u8, WireToken.Null);
+                break;
+            default:
+                ScanNumber();
+                break;
+        }
+        if (_depth == 0) _done = true;
+    }
+
+    private void Literal(ReadOnlySpan<byte> literal, WireToken token)
+    {
+        if (!_text[_pos..].StartsWith(literal)) throw Error("invalid literal");
+        _valueStart = _pos;
+        _valueLength = literal.Length;
+        _pos += literal.Length;
+        _token = token;
+    }
+
+    private void ScanString()
+    {
+        int start = _pos + 1;
+        var rest = _text[start..];
+        // Keys and most values are short: a plain loop beats a vector search on them.
+        int stop = 0;
+        while (stop < rest.Length && stop < 16)
+        {
+            byte b = rest[stop];
+            if (b == (byte)'"' || b == (byte)'\\') break;
+            stop++;
+        }
+        if (stop == 16)
+        {
+            int found = rest[16..].IndexOfAny((byte)'"', (byte)'\\');
+            stop = found < 0 ? -1 : 16 + found;
+        }
+        else if (stop == rest.Length)
+        {
+            stop = -1;
+        }
+        if (stop < 0) throw Error("the text ends inside a string");
+        _escaped = false;
+        if (rest[stop] == (byte)'\\')
+        {
+            _escaped = true;
+            int i = stop;
+            while (true)
+            {
+                if (i >= rest.Length) throw Error("the text ends inside a string");
+                byte c = rest[i];
+                if (c == (byte)'"') break;
+                if (c == (byte)'\\')
+                {
+                    if (i + 1 >= rest.Length) throw Error("the text ends inside a string");
+                    switch (rest[i + 1])
+                    {
+                        case (byte)'"': case (byte)'\\': case (byte)'/': case (byte)'b':
+                        case (byte)'f': case (byte)'n': case (byte)'r': case (byte)'t':
+                            i += 2;
+                            break;
+                        case (byte)'u':
+                            if (i + 6 > rest.Length) throw Error("the text ends inside a string");
+                            for (int h = 2; h < 6; h++)
+                                if (!char.IsAsciiHexDigit((char)rest[i + h])) throw Error("invalid unicode escape");
+                            i += 6;
+                            break;
+                        default:
+                            throw Error("invalid escape");
+                    }
+                    continue;
+                }
+                i++;
+            }
+            stop = i;
+        }
+        _valueStart = start;
+        _valueLength = stop;
+        _pos = start + stop + 1;
+    }
+
+    private void ScanNumber()
+    {
+        int start = _pos;
+        int i = _pos;
+        var t = _text;
+        if (i < t.Length && t[i] == (byte)'-') i++;
+        if (i >= t.Length || !IsDigit(t[i])) throw Error("invalid JSON token");
+        if (t[i] == (byte)'0') i++;
+        else while (i < t.Length && IsDigit(t[i])) i++;
+        if (i < t.Length && t[i] == (byte)'.')
+        {
+            i++;
+            if (i >= t.Length || !IsDigit(t[i])) throw Error("invalid number");
+            while (i < t.Length && IsDigit(t[i])) i++;
+        }
+        if (i < t.Length && (t[i] == (byte)'e' || t[i] == (byte)'E'))
+        {
+            i++;
+            if (i < t.Length && (t[i] == (byte)'+' || t[i] == (byte)'-')) i++;
+            if (i >= t.Length || !IsDigit(t[i])) throw Error("invalid number");
+            while (i < t.Length && IsDigit(t[i])) i++;
+        }
+        if (i < t.Length && !IsDelimiter(t[i])) throw Error("invalid number");
+        _valueStart = start;
+        _valueLength = i - start;
+        _pos = i;
+        _token = WireToken.Number;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsDigit(byte b) => (uint)(b - '0') <= 9;
+
+    private static bool IsDelimiter(byte b) => b is (byte)',' or (byte)'}' or (byte)']' or (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r';
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SkipWhitespace()
+    {
+        var t = _text;
+        int i = _pos;
+        while (i < t.Length && t[i] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') i++;
+        _pos = i;
+    }
+
+    private readonly WireFormatException Error(string what) => new($"{what} at byte {_pos}");
+
+    // The number's grammar was checked when it was scanned; a fraction or exponent stops the parse early.
+    public readonly bool TryGetInt32(out int value)
+    {
+        value = 0;
+        var span = ValueSpan;
+        return _token == WireToken.Number && Utf8Parser.TryParse(span, out value, out int used) && used == span.Length;
+    }
+
+    public readonly bool TryGetInt64(out long value)
+    {
+        value = 0;
+        var span = ValueSpan;
+        return _token == WireToken.Number && Utf8Parser.TryParse(span, out value, out int used) && used == span.Length;
+    }
+
+    public readonly bool TryGetSingle(out float value)
+    {
+        value = 0;
+        return _token == WireToken.Number
+            && float.TryParse(ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+    }
+
+    public readonly bool TryGetDouble(out double value)
+    {
+        value = 0;
+        return _token == WireToken.Number
+            && double.TryParse(ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+            && double.IsFinite(value);
+    }
+
+    /// <summary>The unescaped text of the current string or property name; null for a JSON null.</summary>
+    public readonly string? GetString()
+    {
+        if (_token == WireToken.Null) return null;
+        if (_token is not (WireToken.String or WireToken.PropertyName)) throw Error("expected a string");
+        var raw = ValueSpan;
+        if (!_escaped) return Encoding.UTF8.GetString(raw);
+        byte[]? rented = null;
+        Span<byte> buffer = raw.Length <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(raw.Length));
+        try
+        {
+            int n = Unescape(raw, buffer);
+            return Encoding.UTF8.GetString(buffer[..n]);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    // The escapes were checked when the string was scanned; every escape is at least as long as its bytes.
+    private static int Unescape(ReadOnlySpan<byte> raw, Span<byte> output)
+    {
+        int n = 0;
+        for (int i = 0; i < raw.Length;)
+        {
+            byte c = raw[i];
+            if (c != (byte)'\\') { output[n++] = c; i++; continue; }
+            byte e = raw[i + 1];
+            i += 2;
+            switch (e)
+            {
+                case (byte)'b': output[n++] = (byte)'\b'; break;
+                case (byte)'f': output[n++] = (byte)'\f'; break;
+                case (byte)'n': output[n++] = (byte)'\n'; break;
+                case (byte)'r': output[n++] = (byte)'\r'; break;
+                case (byte)'t': output[n++] = (byte)'\t'; break;
+                case (byte)'u':
+                    int code = Hex(raw.Slice(i, 4));
+                    i += 4;
+                    if (char.IsHighSurrogate((char)code) && i + 6 <= raw.Length && raw[i] == (byte)'\\' && raw[i + 1] == (byte)'u')
+                    {
+                        int low = Hex(raw.Slice(i + 2, 4));
+                        if (char.IsLowSurrogate((char)low))
+                        {
+                            code = char.ConvertToUtf32((char)code, (char)low);
+                            i += 6;
+                        }
+                    }
+                    if (char.IsSurrogate((char)code) && code <= 0xFFFF) code = 0xFFFD; // a lone surrogate
+                    n += new Rune(code).EncodeToUtf8(output[n..]);
+                    break;
+                default: output[n++] = e; break; // the quotation mark, reverse solidus or solidus
+            }
+        }
+        return n;
+    }
+
+    private static int Hex(ReadOnlySpan<byte> digits)
+    {
+        int value = 0;
+        foreach (byte d in digits) value = (value << 4) | HexDigit(d);
+        return value;
+    }
+
+    private static int HexDigit(byte d) => d switch
+    {
+        >= (byte)'0' and <= (byte)'9' => d - '0',
+        >= (byte)'a' and <= (byte)'f' => d - 'a' + 10,
+        _ => d - 'A' + 10,
+    };
+
+    public readonly bool TryGetDateTime(out DateTime value)
+    {
+        value = default;
+        if (_token != WireToken.String) return false;
+        string? text = GetString();
+        return DateTime.TryParseExact(text, DateTimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value);
+    }
+
+    private static readonly string[] DateTimeFormats =
+    [
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ss",
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ssK",
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ss.FFFFFFF",
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ss.FFFFFFFK",
+    ];
+}

@@ -1,0 +1,359 @@
+using System.Text;
+using Ludo.Client.Core;
+
+namespace Ludo.Client.Tests.Core;
+
+public class AppPlayerPrefsStoreTests : IDisposable
+{
+    static readonly byte[] Key = Encoding.ASCII.GetBytes("Lq7vab12");
+    static readonly byte[] OtherKey = Encoding.ASCII.GetBytes("Lq7vzz99");
+
+    readonly TempFolder dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    AppPlayerPrefsStore Open(byte[]? key = null) => new(dir.Path, key ?? Key);
+
+    string SecureFile => dir.File(AppPlayerPrefsStore.SecureFileName);
+    string PlainFile => dir.File(AppPlayerPrefsStore.PlainFileName);
+
+    string DecryptedFileText() => AppPlayerPrefsStore.Decrypt(File.ReadAllText(SecureFile), Key);
+
+    [Theory]
+    [InlineData("price::com.x.gold1", "value")]
+    [InlineData("cb::12345678", "1")]
+    [InlineData("k", @"a\b;c:d")]
+    [InlineData("k", "x : y ; z")]
+    [InlineData("k", @"\;")]
+    [InlineData("k", @"\:")]
+    [InlineData("k", @"\\;\\:\")]
+    [InlineData("k", " leading and trailing ")]
+    [InlineData("k", " : ")]
+    [InlineData("k", " ; ")]
+    [InlineData(@"key ; with : all \ three", @"value ; with : all \ three")]
+    [InlineData("k", "")]
+    [InlineData("", "empty key")]
+    [InlineData("k", "{\"a\":1;\"b\":\"c : d\"}")]
+    [InlineData("ключ", "значение ü 🎲")]
+    public void Text_survives_a_write_and_a_load(string key, string value)
+    {
+        var store = Open();
+        store.SetString(key, value);
+        store.SetString("after", "x");
+        store.Flush();
+
+        var loaded = Open();
+        Assert.Equal(value, loaded.GetString(key));
+        Assert.Equal("x", loaded.GetString("after"));
+    }
+
+    [Theory]
+    [InlineData("price::com.x.gold1", @"price\:\:com.x.gold1")]
+    [InlineData(@"a\b;c:d", @"a\\b\;c\:d")]
+    [InlineData(@"\;", @"\\\;")]
+    [InlineData("plain", "plain")]
+    public void Escaping_doubles_backslashes_then_marks_separators(string text, string escaped)
+    {
+        string[] separators = [";", ":"];
+        Assert.Equal(escaped, AppPlayerPrefsStore.EscapeNonSeperators(text, separators));
+        Assert.Equal(text, AppPlayerPrefsStore.DeEscapeNonSeperators(escaped, separators));
+    }
+
+    public static TheoryData<Action<AppPlayerPrefsStore>, string> Entries => new()
+    {
+        { s => s.SetString("name", "Ann"), "name : Ann : System.String" },
+        { s => s.SetInt("curr-lang", -9), "curr-lang : -9 : System.Int32" },
+        { s => s.SetLong("pic-clear", 1767225600123L), "pic-clear : 1767225600123 : System.Int64" },
+        { s => s.SetBool("sound", true), "sound : True : System.Boolean" },
+        { s => s.SetBool("sound", false), "sound : False : System.Boolean" },
+        { s => s.SetFloat("f", 1.5f), "f : 1.5 : System.Single" },
+        { s => s.SetString("price::p1", "Rs 1,234.00"), @"price\:\:p1 : Rs 1,234.00 : System.String" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void Each_type_is_written_as_key_value_and_type_name(Action<AppPlayerPrefsStore> set, string entry)
+    {
+        var store = Open();
+        set(store);
+        store.Flush();
+        Assert.Equal(entry, DecryptedFileText());
+    }
+
+    [Fact]
+    public void Entries_are_joined_by_spaced_semicolons_with_nothing_at_the_ends()
+    {
+        var store = Open();
+        store.SetString("a", "1");
+        store.SetInt("b", 2);
+        store.SetBool("c", true);
+        store.Flush();
+
+        string text = DecryptedFileText();
+        var entries = text.Split(" ; ");
+        Assert.Equal(
+            new[] { "a : 1 : System.String", "b : 2 : System.Int32", "c : True : System.Boolean" },
+            entries.Order(StringComparer.Ordinal));
+        Assert.False(text.EndsWith(' ') || text.EndsWith('\n'));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    public void A_plain_file_loads_the_same_with_or_without_a_final_line_break(string ending)
+    {
+        File.WriteAllText(PlainFile,
+            "user-id : u1 : System.String ; curr-lang : 3 : System.Int32 ; pic-clear : -5 : System.Int64 ; sound : fALSe : System.Boolean"
+            + ending);
+
+        var store = Open();
+        Assert.Equal("u1", store.GetString("user-id"));
+        Assert.Equal(3, store.GetInt("curr-lang"));
+        Assert.Equal(-5L, store.GetLong("pic-clear"));
+        Assert.False(store.GetBool("sound", true));
+        Assert.True(store.HasKey("sound"));
+        Assert.False(store.WasReadPlayerPrefsFileEncrypted());
+    }
+
+    [Fact]
+    public void Entries_this_store_never_writes_are_skipped_and_the_rest_loads()
+    {
+        File.WriteAllText(PlainFile, string.Join(" ; ",
+            "good : 1 : System.Int32",
+            "short : 2",
+            "nan : x : System.Int32",
+            "odd : 3 : System.Decimal",
+            "dup : first : System.String",
+            "dup : second : System.String",
+            "too : many : parts : System.String"));
+
+        var store = Open();
+        Assert.Equal(1, store.GetInt("good"));
+        Assert.False(store.HasKey("short"));
+        Assert.False(store.HasKey("nan"));
+        Assert.False(store.HasKey("odd"));
+        Assert.False(store.HasKey("too"));
+        Assert.Equal("second", store.GetString("dup"));
+        store.SetString("new", "ok");
+        store.Flush();
+        Assert.Equal("ok", Open().GetString("new"));
+    }
+
+    [Fact]
+    public void Setting_the_value_a_key_already_holds_changes_nothing()
+    {
+        var store = Open();
+        store.SetInt("k", 5);
+        store.SetBool("b", true);
+        store.Flush();
+        File.Delete(SecureFile);
+
+        store.SetString("k", "5");
+        store.SetInt("k", 5);
+        store.SetBool("b", true);
+        Assert.False(store.HashTableChanged);
+        store.Flush();
+
+        Assert.False(File.Exists(SecureFile));
+        Assert.Equal(5, store.GetInt("k")); // still an integer
+    }
+
+    [Theory]
+    [InlineData("SetString")]
+    [InlineData("SetInt")]
+    [InlineData("DeleteKey")]
+    [InlineData("DeleteAll")]
+    public void A_change_makes_the_next_flush_write(string change)
+    {
+        var store = Open();
+        store.SetInt("k", 5);
+        store.Flush();
+        File.Delete(SecureFile);
+
+        switch (change)
+        {
+            case "SetString": store.SetString("k", "6"); break;
+            case "SetInt": store.SetInt("k", 6); break;
+            case "DeleteKey": store.DeleteKey("absent"); break;
+            case "DeleteAll": store.DeleteAll(); break;
+        }
+        store.Flush();
+
+        Assert.True(File.Exists(SecureFile));
+    }
+
+    [Fact]
+    public void A_key_set_with_another_type_takes_the_new_type()
+    {
+        var store = Open();
+        store.SetString("k", "text");
+        store.SetInt("k", 7);
+        store.Flush();
+        Assert.Equal("k : 7 : System.Int32", DecryptedFileText());
+    }
+
+    [Fact]
+    public void An_empty_store_with_a_change_writes_an_empty_file()
+    {
+        var store = Open();
+        store.DeleteAll();
+        store.Flush();
+        Assert.Equal("", File.ReadAllText(SecureFile));
+        Assert.False(Open().HasKey("anything"));
+    }
+
+    [Fact]
+    public void Getters_give_text_forms_and_defaults()
+    {
+        var store = Open();
+        store.SetInt("i", 42);
+        store.SetBool("b", false);
+        store.SetLong("l", -3);
+
+        Assert.Equal("42", store.GetString("i"));
+        Assert.Equal("False", store.GetString("b"));
+        Assert.Equal("-3", store.GetString("l"));
+        Assert.Equal("", store.GetString("absent"));
+        Assert.Equal("dflt", store.GetString("absent", "dflt"));
+        Assert.True(store.GetBool("absent", true));
+        Assert.False(store.GetBool("absent"));
+        Assert.Equal(9, store.GetInt("absent", 9));
+        Assert.Equal(0L, store.GetLong("absent"));
+        Assert.Equal(-3L, store.GetLong("l", 11));
+        Assert.Equal(0, store.GetInt("b")); // no conversion between types
+    }
+
+    [Fact]
+    public void A_plain_file_is_read_until_the_first_flush_writes_the_encrypted_one()
+    {
+        File.WriteAllText(PlainFile, "user-id : guest-1 : System.String");
+        var store = Open();
+        Assert.Equal("guest-1", store.GetString("user-id"));
+
+        store.SetString("device-id", "d1");
+        store.Flush();
+
+        Assert.True(File.Exists(SecureFile));
+        Assert.Equal("user-id : guest-1 : System.String", File.ReadAllText(PlainFile));
+        var reloaded = Open();
+        Assert.True(reloaded.WasReadPlayerPrefsFileEncrypted());
+        Assert.Equal("guest-1", reloaded.GetString("user-id"));
+        Assert.Equal("d1", reloaded.GetString("device-id"));
+    }
+
+    [Fact]
+    public void The_file_is_always_encrypted_and_private()
+    {
+        var store = Open();
+        store.EnableEncryption(false);
+        store.SetString("fb-token", "EAAB-secret-token");
+        store.Flush();
+
+        Assert.False(File.Exists(PlainFile));
+        string raw = File.ReadAllText(SecureFile);
+        Assert.DoesNotContain("secret", raw);
+        Assert.Equal(raw, Convert.ToBase64String(Convert.FromBase64String(raw)));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SecureFile));
+    }
+
+    [Fact]
+    public void Cipher_round_trip_is_stable_and_empty_text_stays_empty()
+    {
+        string cipher = AppPlayerPrefsStore.Encrypt("user-id : u : System.String", Key);
+        Assert.Equal(cipher, AppPlayerPrefsStore.Encrypt("user-id : u : System.String", Key));
+        Assert.Equal("user-id : u : System.String", AppPlayerPrefsStore.Decrypt(cipher, Key));
+        Assert.Equal("", AppPlayerPrefsStore.Encrypt("", Key));
+        Assert.Equal("", AppPlayerPrefsStore.Decrypt("", Key));
+        Assert.Equal("", AppPlayerPrefsStore.Decrypt("not base64!", Key));
+    }
+
+    [Fact]
+    public void An_interrupted_flush_leaves_the_previous_file_loadable()
+    {
+        var store = Open();
+        store.SetString("user-id", "guest-1");
+        store.SetString("saveOfflineGame", "{\"board\":1}");
+        store.Flush();
+        byte[] before = File.ReadAllBytes(SecureFile);
+
+        store.SetString("user-id", "guest-2");
+        store.AfterTempWritten = temp =>
+        {
+            File.WriteAllText(temp, "trunc"); // the write stopped half-way
+            throw new IOException("power lost");
+        };
+        store.Flush();
+
+        Assert.Equal(before, File.ReadAllBytes(SecureFile));
+        Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.True(store.HashTableChanged);
+        var reloaded = Open();
+        Assert.Equal("guest-1", reloaded.GetString("user-id"));
+        Assert.Equal("{\"board\":1}", reloaded.GetString("saveOfflineGame"));
+
+        store.AfterTempWritten = null;
+        store.Flush();
+        Assert.False(store.HashTableChanged);
+        Assert.Equal("guest-2", Open().GetString("user-id"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored()
+    {
+        var store = Open();
+        store.SetString("user-id", "guest-1");
+        store.Flush();
+        File.WriteAllText(SecureFile + ".tmp", "half-writ");
+
+        var reloaded = Open();
+        Assert.Equal("guest-1", reloaded.GetString("user-id"));
+        reloaded.SetString("user-id", "guest-2");
+        reloaded.Flush();
+        Assert.Equal("guest-2", Open().GetString("user-id"));
+    }
+
+    public static TheoryData<string, byte[]> Undecryptable => new()
+    {
+        { "garbage", Encoding.UTF8.GetBytes("this is not base64 at all ;;") },
+        { "damaged", Encoding.UTF8.GetBytes(Convert.ToBase64String(new byte[13])) },
+        { "invalid utf8", new byte[] { 0xFF, 0xFE, 0xC3, 0x28 } },
+        { "other key", Encoding.UTF8.GetBytes(AppPlayerPrefsStore.Encrypt("user-id : from-elsewhere : System.String ; device-id : d9 : System.String", OtherKey)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undecryptable))]
+    public void A_file_that_does_not_decrypt_is_kept_aside_and_never_overwritten(string kind, byte[] content)
+    {
+        _ = kind;
+        File.WriteAllBytes(SecureFile, content);
+
+        var store = Open();
+        Assert.False(store.HasKey("user-id"));
+        Assert.NotNull(store.SetAsidePath);
+        Assert.Contains(".bad-", store.SetAsidePath);
+        Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
+
+        store.SetString("user-id", "new");
+        store.Flush();
+
+        Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
+        Assert.Equal("new", Open().GetString("user-id"));
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+    }
+
+    [Fact]
+    public void A_flush_that_cannot_write_keeps_the_change_for_the_next_try()
+    {
+        string blocked = dir.File("blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new AppPlayerPrefsStore(blocked, Key);
+        store.SetString("k", "v");
+
+        store.Flush();
+
+        Assert.True(store.HashTableChanged);
+        Assert.Equal("v", store.GetString("k"));
+    }
+}

@@ -1,0 +1,96 @@
+using Ludo.Client.Net;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
+
+namespace Ludo.Client.Tests.Net;
+
+/// <summary>The native plug-in transport over the managed "websockets" library, against a real router.</summary>
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class NativeTransportTests : RouterTestBase
+{
+    readonly ScriptedRouter router = new();
+    readonly NetworkManagerNative transport;
+
+    public NativeTransportTests()
+    {
+        Network.UseWebSocket = false;
+        Network.UseDotNet = false;
+        RouterSettings.Current = router.Settings;
+        transport = NetworkManagerNative.Instance!;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        router.Dispose();
+        RouterSettings.Current = new RouterSettings();
+    }
+
+    [Fact]
+    public void Joins_answers_heartbeats_and_dispatches_on_the_main_thread()
+    {
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        Assert.Equal(Routes.Join, router.Received[0].RouterHeader);
+        router.Latest!.SendHeartbeat();
+        router.Latest.Send("{\"RH\":\"us\",\"PU\":\"UG\"}");
+        Assert.True(host.PumpUntil(() => router.ReceivedOn(Routes.HeartbeatAnswer).Count == 1 && delivered.Count == 1));
+        Assert.Equal(mainThread, delivered[0].Thread);
+        Assert.Equal(1, routerJoinAcks);
+    }
+
+    [Fact]
+    public void A_given_up_client_that_still_delivers_while_the_next_attempt_is_pending_takes_over_as_acknowledged()
+    {
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        var first = router.Latest!;
+        router.HoldOpens = true;
+        host.Advance(20.5f);
+        Assert.Equal([(true, 1)], reconnects);
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 2));
+        Assert.Equal(State.Connecting, transport.CurrentState);
+
+        first.Send("{\"RH\":\"us\",\"PU\":\"UG\"}");
+        Assert.True(host.PumpUntil(() => delivered.Count == 1));
+        Assert.Equal(State.Acked, transport.CurrentState);
+        Assert.Equal(2, routerJoinAcks);
+        Network.SendMessageToRouter(new AppMessage { RouterHeader = "us", PayloadURI = "LE" });
+        Assert.True(host.PumpUntil(() => first.Received.Any(f => f.PayloadURI == "LE")));
+
+        // The attempt that was pending opens after all: it is closed without a join.
+        router.HoldOpens = false;
+        var pending = router.Connections[1];
+        Assert.True(host.PumpUntil(() => pending.WasOpened && !pending.IsOpen));
+        Assert.Empty(pending.Received);
+        Assert.Single(router.ReceivedOn(Routes.Join));
+    }
+
+    [Fact]
+    public void Callbacks_after_a_reload_have_no_effect()
+    {
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        var conn = router.Latest!;
+        transport.Reload();
+        conn.Send("{\"RH\":\"us\",\"PU\":\"UG\"}");
+        conn.Drop();
+        host.PumpFor(0.3);
+        host.Advance(20f);
+        Assert.Empty(delivered);
+        Assert.Empty(reconnects);
+        Assert.Equal(State.None, transport.CurrentState);
+        Assert.Equal(1, router.ConnectionCount);
+    }
+
+    [Fact]
+    public void A_lost_connection_is_retried_and_joined_again()
+    {
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        router.Latest!.Drop();
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 2 && Network.IsConnected()));
+        Assert.Equal((false, 1), reconnects[0]);
+    }
+}

@@ -1,0 +1,103 @@
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+
+namespace Ludo.Client.Tests.Wire;
+
+/// <summary>Dictionaries, date-times and value records, through a table that knows the test records.</summary>
+public class WireContainerTests
+{
+    private static readonly WireResolverChain Chain = MakeChain();
+
+    private static WireResolverChain MakeChain()
+    {
+        var chain = new WireResolverChain();
+        chain.TrySet(BuiltinResolver.Instance, GeneratedResolver.Instance, new WireTypeTable([typeof(Bag), typeof(Pair)]));
+        return chain;
+    }
+
+    private static string Json(Bag bag) => System.Text.Encoding.UTF8.GetString(WireCodec.Encode(bag, Chain));
+
+    private static Bag? Read(string json) => WireCodec.Decode<Bag>(System.Text.Encoding.UTF8.GetBytes(json), Chain);
+
+    [Fact]
+    public void IntegerKeyedDictionariesWriteQuotedDecimalsInEnumerationOrder()
+    {
+        var bag = new Bag
+        {
+            ints = new() { [25] = "b", [1] = "a", [-3] = null! },
+            longs = new() { [5_000_000_000L] = new TokenInfo { id = 1 } },
+            strings = new() { ["x\"y"] = 1, ["é"] = 2 },
+            time = new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+        };
+        Assert.Equal(
+            """{"I":{"25":"b","1":"a","-3":null},"L":{"5000000000":{"ID":1,"PS":0,"DB":false,"PI":0}},"S":{"x\"y":1,"é":2},"T":"2024-01-02T03:04:05Z","N":null,"V":{"a":0,"b":null},"VA":null,"D":0}""",
+            Json(bag));
+        var back = Read(Json(bag))!;
+        Assert.Equal(["b", "a", null], back.ints!.Values);
+        Assert.Equal([25, 1, -3], back.ints.Keys);
+        Assert.Equal(1, back.longs![5_000_000_000L].id);
+        Assert.Equal(2, back.strings!["é"]);
+    }
+
+    [Theory]
+    [InlineData("""{"I":{"x":"a"}}""")]
+    [InlineData("""{"I":{"1.5":"a"}}""")]
+    [InlineData("""{"I":{"":"a"}}""")]
+    [InlineData("""{"I":{"2147483648":"a"}}""")]
+    [InlineData("""{"I":[]}""")]
+    [InlineData("""{"S":{"a":"1"}}""")]
+    [InlineData("""{"V":null}""")]
+    [InlineData("""{"VA":[{"a":1},null]}""")]
+    [InlineData("""{"T":"yesterday"}""")]
+    [InlineData("""{"T":5}""")]
+    public void BadDictionaryKeysDatesAndNullValueRecordsFail(string json) =>
+        Assert.Throws<WireFormatException>(() => Read(json));
+
+    [Fact]
+    public void ANullValueRecordNamesTheReason()
+    {
+        var error = Assert.Throws<WireFormatException>(() => WireCodec.Decode<Pair>("null"u8, Chain));
+        Assert.Contains("typecode is null, struct not supported", error.Message);
+    }
+
+    [Fact]
+    public void RepeatedDictionaryKeysKeepTheLastValue() =>
+        Assert.Equal("z", Read("""{"I":{"1":"a","1":"z"}}""")!.ints![1]);
+
+    [Fact]
+    public void ValueRecordsAndNestedListsRoundTrip()
+    {
+        var bag = new Bag { value = new Pair { a = 3, b = "q" }, values = [new Pair { a = 1 }], nested = [[1, 2], [], [3]], number = 0.1 };
+        string json = Json(bag);
+        Assert.Contains("""
+            "N":[[1,2],[],[3]],"V":{"a":3,"b":"q"},"VA":[{"a":1,"b":null}],"D":0.1
+            """, json);
+        Assert.Equal(json, Json(Read(json)!));
+    }
+
+    public static TheoryData<DateTime, string> Times()
+    {
+        var local = new DateTime(2024, 6, 1, 12, 0, 0, DateTimeKind.Local);
+        var offset = TimeZoneInfo.Local.GetUtcOffset(local);
+        string sign = offset < TimeSpan.Zero ? "-" : "+";
+        return new TheoryData<DateTime, string>
+        {
+            { new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc), "2024-01-02T03:04:05Z" },
+            { new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc).AddTicks(1), "2024-01-02T03:04:05.0000001Z" },
+            { new DateTime(2024, 1, 2, 3, 4, 5, 500, DateTimeKind.Utc), "2024-01-02T03:04:05.5000000Z" },
+            { new DateTime(9, 1, 2, 3, 4, 5, DateTimeKind.Unspecified), "0009-01-02T03:04:05" },
+            { local, $"2024-06-01T12:00:00{sign}{offset.Duration():hh\\:mm}" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Times))]
+    public void DateTimesInTheirThreeKinds(DateTime time, string text)
+    {
+        string json = Json(new Bag { time = time });
+        Assert.Contains($"\"T\":\"{text}\"", json);
+        var back = Read(json)!.time;
+        Assert.Equal(time, back);
+        Assert.Equal(time.Kind, back.Kind);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Reflection;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.User;
+
+namespace Ludo.Client.Tests.Wire;
+
+public class WireTableTests
+{
+    public static TheoryData<Type> RecordTypes()
+    {
+        var data = new TheoryData<Type>();
+        foreach (var type in WireTable.RecordTypes) data.Add(type);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordTypes))]
+    public void EveryRecordOfTheTableRoundTripsWithEveryMemberSet(Type type)
+    {
+        var method = typeof(WireTableTests).GetMethod(nameof(RoundTrip), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
+        method.Invoke(null, []);
+    }
+
+    private static void RoundTrip<T>()
+    {
+        var filled = (T)Filler.Make(typeof(T), depth: 0);
+        byte[] first = WireCodec.Encode(filled);
+        var back = WireCodec.Decode<T>(first);
+        Assert.Equal(first, WireCodec.Encode(back));
+        Assert.IsType<T>(back);
+
+        // The filled text differs from the default one in every member (nothing was dropped).
+        var empty = Activator.CreateInstance<T>();
+        var keys = ((RecordFormatter<T>)WireCodec.FormatterOf<T>()).Keys;
+        Assert.Equal(RecordLayout.Fields(typeof(T)).Select(f => f.Key), keys);
+        if (keys.Count > 0) Assert.NotEqual(WireCodec.EncodeToString(empty), WireCodec.EncodeToString(filled));
+    }
+
+    [Fact]
+    public void EveryMemberTypeOfEveryRecordHasACodec()
+    {
+        foreach (var record in WireTable.RecordTypes)
+            foreach (var field in RecordLayout.Fields(record))
+                Assert.True(
+                    GeneratedResolverGetFormatterHelper.Contains(field.Field.FieldType) || BuiltinHas(field.Field.FieldType),
+                    $"{record.Name}.{field.Field.Name} of type {field.Field.FieldType} has no codec");
+    }
+
+    private static bool BuiltinHas(Type type) =>
+        typeof(BuiltinResolver).GetMethod(nameof(BuiltinResolver.GetFormatter))!.MakeGenericMethod(type).Invoke(BuiltinResolver.Instance, []) is not null;
+
+    [Fact]
+    public void TheTableHoldsOneCodecPerTypeWhileTheHelperMakesANewOneEachTime()
+    {
+        Assert.Same(GeneratedResolver.Instance.GetFormatter<TokenMove>(), GeneratedResolver.Instance.GetFormatter<TokenMove>());
+        Assert.NotSame(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(TokenMove)), GeneratedResolverGetFormatterHelper.GetFormatter(typeof(TokenMove)));
+        Assert.IsType<RecordFormatter<TokenMove>>(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(TokenMove)));
+        Assert.IsType<ArrayFormatter<PlayerInfo>>(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(PlayerInfo[])));
+        Assert.IsType<ListFormatter<ChestRewardData>>(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(List<ChestRewardData>)));
+    }
+
+    [Fact]
+    public void TypesOutsideTheTableHaveNoCodec()
+    {
+        Assert.Null(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(List<PlayerInfo>)));
+        Assert.Null(GeneratedResolver.Instance.GetFormatter<List<TokenMove>>());
+        Assert.Null(GeneratedResolver.Instance.GetFormatter<Uri>());
+        Assert.Throws<WireFormatException>(() => WireCodec.Encode(new Uri("http://x")));
+        Assert.False(WireCodec.TryDecode<Dictionary<Guid, int>>("{}", out _));
+    }
+
+    [Fact]
+    public void TheChainCanBeSetUntilItsFirstUseAndIsFrozenAfter()
+    {
+        var chain = new WireResolverChain();
+        var extra = new WireTypeTable([typeof(Bag)]);
+        Assert.True(chain.RegisterDefault());
+        Assert.True(chain.RegisterDefault());
+        Assert.Equal([BuiltinResolver.Instance, GeneratedResolver.Instance], chain.Resolvers);
+        Assert.True(chain.TrySet(BuiltinResolver.Instance, GeneratedResolver.Instance, extra));
+        Assert.True(chain.IsOpen);
+
+        var formatter = chain.GetFormatter<Bag>();
+        Assert.NotNull(formatter);
+        Assert.False(chain.IsOpen);
+        Assert.False(chain.RegisterDefault());
+        Assert.False(chain.TrySet(BuiltinResolver.Instance));
+        Assert.Equal(3, chain.Resolvers.Count);
+        Assert.Same(formatter, chain.GetFormatter<Bag>());
+        // The built-in codec wins for a type both tables know.
+        Assert.IsType<ArrayFormatter<int>>(chain.GetFormatter<int[]>());
+        Assert.Same(BuiltinResolver.Instance.GetFormatter<int[]>(), chain.GetFormatter<int[]>());
+    }
+
+    [Fact]
+    public void RecordsWithoutKeysOrWithAKeyTwiceAreRefused()
+    {
+        Assert.Throws<InvalidOperationException>(() => RecordLayout.Fields(typeof(NoKey)));
+        Assert.Throws<InvalidOperationException>(() => RecordLayout.Fields(typeof(KeyTwice)));
+    }
+
+    private class NoKey { public int x = 1; }
+
+    private class KeyTwice : AppMessage { [WireKey("SQ")] public int again = 1; }
+
+    /// <summary>Makes an instance with every member set to a value other than its default.</summary>
+    private static class Filler
+    {
+        private static int _counter;
+
+        public static object Make(Type type, int depth)
+        {
+            int n = ++_counter;
+            if (type == typeof(int)) return n;
+            if (type == typeof(long)) return 5_000_000_000L + n;
+            if (type == typeof(float)) return n + 0.25f;
+            if (type == typeof(double)) return n + 0.125;
+            if (type == typeof(bool)) return true;
+            if (type == typeof(string)) return $"s{n} \"é\"\n\u0002";
+            if (type == typeof(DateTime)) return new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc).AddTicks(n);
+            if (type.IsArray)
+            {
+                var element = type.GetElementType()!;
+                var array = Array.CreateInstance(element, 2);
+                for (int i = 0; i < 2; i++) array.SetValue(Make(element, depth + 1), i);
+                return array;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(type)!;
+                for (int i = 0; i < 2; i++) list.Add(Make(type.GetGenericArguments()[0], depth + 1));
+                return list;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            {
+                var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+                var args = type.GetGenericArguments();
+                for (int i = 0; i < 2; i++) dictionary[Make(args[0], depth + 1)] = Make(args[1], depth + 1);
+                return dictionary;
+            }
+            var record = Activator.CreateInstance(type)!;
+            if (depth > 4) return record;
+            foreach (var field in RecordLayout.Fields(type)) field.Field.SetValue(record, Make(field.Field.FieldType, depth + 1));
+            return record;
+        }
+    }
+}
+
+public class Bag
+{
+    [WireKey("I")] public Dictionary<int, string>? ints;
+    [WireKey("L")] public Dictionary<long, TokenInfo>? longs;
+    [WireKey("S")] public Dictionary<string, int>? strings;
+    [WireKey("T")] public DateTime time;
+    [WireKey("N")] public List<List<int>>? nested;
+    [WireKey("V")] public Pair value;
+    [WireKey("VA")] public Pair[]? values;
+    [WireKey("D")] public double number;
+}
+
+public struct Pair
+{
+    [WireKey("a")] public int a;
+    [WireKey("b")] public string? b;
+}
