@@ -232,7 +232,13 @@ public sealed class UiSystem
                     try
                     {
                         DrawEffects(node, g, ctx);
-                        g.OnPopulate(painter, ctx);
+                        if (node.obj.GetComponent<Gradient>() is { enabled: true } gradient)
+                        {
+                            _gradient ??= new GradientPainter(painter);
+                            _gradient.Set(gradient.topColor, gradient.bottomColor, node.rect, node.localToScreen);
+                            g.OnPopulate(_gradient, ctx);
+                        }
+                        else g.OnPopulate(painter, ctx);
                     }
                     catch (Exception e) { engine.Report(e); }
                 }
@@ -246,6 +252,7 @@ public sealed class UiSystem
         }
 
         EffectPainter? _effects;
+        GradientPainter? _gradient;
 
         /// <summary>Shadows and outlines on the graphic's object draw first, behind it.</summary>
         void DrawEffects(in Node node, Graphic g, in UiDrawContext ctx)

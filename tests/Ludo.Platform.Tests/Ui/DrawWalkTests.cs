@@ -160,3 +160,29 @@ public class ShownTests : IDisposable
         Assert.False(_host.IsShown("Canvas/title"));
     }
 }
+
+public class GradientTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_gradient_shades_from_the_top_to_the_bottom_of_the_rect_and_can_be_switched_off()
+    {
+        var obj = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("tab", Place.Centre(200, 100)) { new Image(Color.white) { cornerRadius = 20 } } }.With<Canvas>()).FindChild("tab")!;
+        var gradient = obj.AddComponent<Gradient>();
+        gradient.topColor = Color.red;
+        gradient.bottomColor = Color.blue;
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        var top = painter.Vertices.MinBy(v => v.position.Y);
+        var bottom = painter.Vertices.MaxBy(v => v.position.Y);
+        Assert.Equal(Color.red, top.color);
+        Assert.Equal(Color.blue, bottom.color);
+        gradient.enabled = false;
+        painter.Vertices.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.All(painter.Vertices, v => Assert.Equal(Color.white, v.color));
+    }
+}
