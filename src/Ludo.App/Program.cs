@@ -56,7 +56,10 @@ public static class Program
             WindowProbe = WindowProbe.InChildProcess,
         };
         Boot.RegisterScenes(host.Engine);
-        var exit = host.Run(Boot.FirstScene);
+        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+        HostExit exit;
+        try { exit = host.Run(Boot.FirstScene); }
+        finally { Ludo.Platform.Media.Audio.Reset(); }
         if (exit != HostExit.Finished)
         {
             Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
