@@ -414,7 +414,9 @@ public partial class ModalManager : Singleton<ModalManager>
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Debug.LogException(e.InnerException);
+                // As a failure in the screen's own lifecycle would be: reported, and the opener goes on.
+                if (Engine.Current is { } engine)
+                    engine.Report(e.InnerException);
             }
             return;
         }
