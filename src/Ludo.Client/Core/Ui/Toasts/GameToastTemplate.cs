@@ -28,7 +28,7 @@ public static class GameToastTemplate
     public const float RedX = 93;
 
     public const float CardWidth = 540;
-    public const float CardHeight = 190;
+    public const float CardHeight = 200;
 
     static readonly Color CardColor = new(0.16f, 0.10f, 0.30f, 0.96f);
 
@@ -53,7 +53,7 @@ public static class GameToastTemplate
                     new Text { fontSize = 30, bold = true, color = Color.white, alignment = TextAnchor.MiddleLeft, wrap = false },
                     new AnyLangSupport(),
                 },
-                new SceneObject("message", Place.TopLeft(385, 64, x: 135, y: -58))
+                new SceneObject("message", Place.TopLeft(310, 64, x: 135, y: -58))
                 {
                     new Text { fontSize = 24, color = Color.white, alignment = TextAnchor.UpperLeft },
                     new Locale.Locale(),
@@ -75,13 +75,16 @@ public static class GameToastTemplate
                     new Image(Palette.Gold) { cornerRadius = 12 },
                     new ToastBadge(),
                 },
-                Inactive(new SceneObject("buttons", Place.BottomRight(360, 60, x: -10, y: 14))
+                Inactive(new SceneObject("buttons", ButtonsPlace)
                 {
                     ButtonNode("red_btn", RedX, Palette.ButtonRed),
                     ButtonNode("green_btn", GreenX, Palette.ButtonGreen),
                 }),
             },
         }.With<GameToast>();
+
+    /// <summary>The button holder in the card's lower right corner, its local origin at its centre.</summary>
+    static Place ButtonsPlace => new(new(1, 0), new(1, 0), new(0.5f, 0.5f), new(-10 - 180, 14 + 30), new(360, 60));
 
     static SceneObject ButtonNode(string name, float x, Color color) =>
         new(name, Place.Centre(170, 56, x: x))
