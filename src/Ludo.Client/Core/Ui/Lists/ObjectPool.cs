@@ -44,6 +44,7 @@ public static class ObjectPool
         }
         if (made == null)
         {
+            Prune(state);
             made = EngineObject.Instantiate(template);
             state.origin[made] = template;
         }
@@ -84,9 +85,18 @@ public static class ObjectPool
     {
         ArgumentNullException.ThrowIfNull(template);
         var state = Current;
-        var dead = state.origin.Where(p => p.Key.IsDestroyed).Select(p => p.Key).ToList();
-        foreach (var d in dead) state.origin.Remove(d);
+        Prune(state);
         return state.origin.Count(p => p.Value == template);
+    }
+
+    /// <summary>Forgets copies destroyed with their scene or parent.</summary>
+    static void Prune(State state)
+    {
+        List<SceneObject>? dead = null;
+        foreach (var obj in state.origin.Keys)
+            if (obj.IsDestroyed) (dead ??= []).Add(obj);
+        if (dead == null) return;
+        foreach (var d in dead) state.origin.Remove(d);
     }
 
     static SceneObject Holder(State state)

@@ -104,8 +104,9 @@ public class ToastManager : Singleton<ToastManager>
     /// <summary>One pop: takes the toast shown last off the queue and shows the next one, when allowed.</summary>
     public void TryPop()
     {
+        if (toastQueue.Count == 0) return;
         var modals = ModalManager.Instance;
-        if (toastQueue.Count == 0 || modals == null || modals.IsGameToastOpen()) return;
+        if (modals == null || modals.IsGameToastOpen()) return;
         if (!CanShowInvite(toastQueue[0])) return;
         var scene = Engine.Current?.Scenes.ActiveScene?.name ?? "";
         if (scene == LoadingSceneName) return;
