@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Core.Ui.Lists;
 using Ludo.Client.Tests.Core;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
 using static Ludo.Client.Tests.Core.Ui.Lists.ListScene;
 
@@ -262,6 +263,61 @@ public sealed class DynamicScrollViewTests : IDisposable
         EngineObject.Destroy(view.gameObject);
         host.Step();
         Assert.True(leftover.IsDestroyed);
+    }
+
+    [Fact]
+    public void Ten_thousand_rows_turned_through_with_the_mouse_wheel_and_back_show_the_right_entries()
+    {
+        const int n = 10_000;
+        var area = Area(H, out var content);
+        area.transform.anchoredPosition = new Vector2(-RowWidth / 2, H / 2);
+        area.Add(new Image(new Color(0, 0, 0, 0.01f)));
+        var c = content;
+        area.With<DynamicScrollView>(v =>
+        {
+            v.scrollItemTemplate = Row;
+            v.scrollContent = c;
+            v.bottomToTop = false;
+        });
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { area }.With<Canvas>());
+        var view = area.GetComponent<DynamicScrollView>()!;
+        var scroll = area.GetComponent<ScrollRect>()!;
+        scroll.scrollSensitivity = RowHeight * 0.7f;
+        view.SetData(Entries(n));
+        var views = view.activeScrollItems.ToHashSet();
+        var point = host.ScreenPointOf("Canvas/list");
+        var bottom = n * RowHeight - H;
+
+        void Check()
+        {
+            var y = Y(content);
+            Assert.True(views.SetEquals(view.activeScrollItems));
+            var held = Held(view.activeScrollItems);
+            Assert.Equal(Range(held[0], held[0] + 13), held);
+            Assert.InRange((int)(Math.Max(y, 0) / RowHeight), held[0], held[^1]);
+            Assert.InRange(Math.Min(n - 1, (int)((y + H) / RowHeight)), held[0], held[^1]);
+        }
+
+        var turns = 0;
+        while (Y(content) < bottom - 0.5f && turns++ < 20_000)
+        {
+            host.Scroll(point, -1);
+            Check();
+        }
+        Assert.Equal(bottom, Y(content), 1);
+        Assert.Equal(Range(n - 14, n - 1), Held(view.activeScrollItems));
+        Assert.True(view.HasReachedBottom());
+
+        turns = 0;
+        while (Y(content) > 0.5f && turns++ < 20_000)
+        {
+            host.Scroll(point, 1);
+            Check();
+        }
+        Assert.Equal(0, Y(content), 1);
+        Assert.Equal(Range(0, 13), Held(view.activeScrollItems));
+        Assert.Equal(14, ObjectPool.CopyCount(Row));
+        Assert.Empty(host.Errors);
     }
 
     [Fact]
