@@ -42,6 +42,8 @@ public partial class ModalManager : Singleton<ModalManager>
         sceneChanged = OnActiveSceneChanged;
         SceneManager.activeSceneChanged += sceneChanged;
         Network.ReplacedLoginHandler = ShowReplacedLogin;
+        if (WaitlistManager.Instance is { } waitlist)
+            waitlist.IsModalOpen = () => Existing?.IsModalOpen() ?? false;
     }
 
     protected override void OnDestroy()
