@@ -201,4 +201,7 @@ public sealed class FontFace
     public float LineHeight(float size) => (ascender - descender + lineGap) * size / unitsPerEm;
 
     public float Ascent(float size) => ascender * size / unitsPerEm;
+
+    /// <summary>The ascent-to-descent height in ems (what Raylib calls the font's size).</summary>
+    public float heightPerEm => ascender - descender > 0 ? (ascender - descender) / (float)unitsPerEm : 1;
 }

@@ -334,7 +334,7 @@ public static class AppInfo
             try
             {
                 var machine = File.ReadAllText(file).Trim();
-                if (machine.Length > 0) return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("ludo-device:" + machine)))[..32];
+                if (machine.Length > 0) return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("ludo-device:" + machine)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

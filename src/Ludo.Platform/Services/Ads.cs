@@ -22,8 +22,8 @@ public interface IRewardedAds
 
 /// <summary>
 /// The desktop's advertisement: it loads after <see cref="LoadSeconds"/>, and showing it puts a short
-/// placeholder screen (an object named "RewardedAdPlaceholder"; <see cref="PlaceholderShown"/> lets the game
-/// draw on it) for <see cref="ShowSeconds"/> of unscaled time, then grants the reward and closes.
+/// placeholder screen over everything (an object named "RewardedAdPlaceholder" with a countdown;
+/// <see cref="PlaceholderShown"/> lets the game add to it) for <see cref="ShowSeconds"/> of unscaled time, then grants the reward and closes.
 /// <see cref="FailNextLoad"/> and <see cref="FailNextShow"/> fail on demand; <see cref="Skip"/> closes
 /// without the reward.
 /// </summary>
@@ -35,12 +35,32 @@ public sealed class DesktopRewardedAds : IRewardedAds
     {
         public DesktopRewardedAds? Ads;
         public float Left;
+        public Ui.Text? Countdown;
 
         protected override void Update()
         {
             Left -= Time.unscaledDeltaTime;
+            if (Countdown != null) Countdown.text = "Reward in " + Math.Max(1, (int)MathF.Ceiling(Left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (Left <= 0) Ads?.Finish(rewarded: true);
         }
+    }
+
+    /// <summary>The placeholder screen: a dark full-screen card over everything, with a heading and a countdown.</summary>
+    static SceneObject BuildScreen(out Ui.Text countdown)
+    {
+        var count = new Ui.Text("") { fontSize = 30, color = new Color(1, 1, 1, 0.8f) };
+        countdown = count;
+        return new SceneObject(PlaceholderName, Place.Stretch)
+        {
+            new Ui.Image(new Color(0.05f, 0.04f, 0.12f, 0.96f)),
+            new Ui.TouchBlocker(),
+            new SceneObject("card", Place.Centre(560, 320))
+            {
+                new Ui.Image(Media.Palette.Violet) { cornerRadius = 16 },
+                new SceneObject("title", Place.Top(520, 80, y: -50)) { new Ui.Text("Advertisement") { fontSize = 44, bold = true } },
+                new SceneObject("countdown", Place.Bottom(520, 60, y: 60)) { count },
+            },
+        }.With<Ui.Canvas>(c => c.sortingOrder = 30000);
     }
 
     Placeholder? _screen;
@@ -122,9 +142,9 @@ public sealed class DesktopRewardedAds : IRewardedAds
             });
             return;
         }
-        var screen = SceneObject.Create(PlaceholderName, Place.Stretch);
+        var screen = SceneObject.Spawn(BuildScreen(out var countdown));
         EngineObject.DontDestroyOnLoad(screen);
-        _screen = screen.AddComponent(new Placeholder { Ads = this, Left = ShowSeconds });
+        _screen = screen.AddComponent(new Placeholder { Ads = this, Left = ShowSeconds, Countdown = countdown });
         try { PlaceholderShown?.Invoke(screen); }
         catch (Exception e) { Engine.Current?.Report(e); }
         PlatformServices.Post(() => Opening?.Invoke());

@@ -131,7 +131,8 @@ public sealed class DesktopSocial : ISocialService
     public ScriptedOutcome NextAppRequest { get; set; }
     public string NextAppRequestError { get; set; } = "The request couldn't be sent.";
 
-    public bool IsInitialized { get; private set; }
+    /// <summary>True from the start, as the real SDK once it is set up; tests may clear it.</summary>
+    public bool IsInitialized { get; set; } = true;
     public bool IsLoggedIn => CurrentAccessToken is { } t && !t.IsExpired(UtcNow());
     public AccessToken? CurrentAccessToken { get; private set; }
 

@@ -92,7 +92,7 @@ public class UiDrawingTests
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("KEEPSHOT") == null) File.Delete(shot); else File.Copy(shot, "/tmp/ui.png", true);
+            File.Delete(shot);
         }
     }
 }

@@ -58,6 +58,7 @@ public class SocialTests : ServiceTestBase
     [Fact]
     public void It_initialises_signed_out_and_without_an_account_sign_in_reports_an_error()
     {
+        Assert.True(_social.IsInitialized);
         var ready = false;
         _social.Init(() => ready = true);
         Host.Step();
@@ -303,7 +304,9 @@ public class AdTests : ServiceTestBase
         Assert.True(_ads.IsLoaded);
         _ads.Show();
         Host.Step();
-        Assert.NotNull(SceneObject.Find(DesktopRewardedAds.PlaceholderName));
+        var screen = SceneObject.Find(DesktopRewardedAds.PlaceholderName);
+        Assert.NotNull(screen);
+        Assert.Contains(screen!.GetComponentsInChildren<Ludo.Platform.Ui.Text>(), t => t.text == "Reward in 2");
         Time.timeScale = 0; // the placeholder runs on real time
         Host.RunFor(2.1f);
         Assert.Equal(["loaded", "opening", "reward:reward", "closed"], _events);

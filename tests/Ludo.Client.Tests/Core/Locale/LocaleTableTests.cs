@@ -116,7 +116,7 @@ public partial class LocaleTableTests
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
-            foreach (Match m in LiteralTagCall().Matches(File.ReadAllText(file)))
+            foreach (System.Text.RegularExpressions.Match m in LiteralTagCall().Matches(File.ReadAllText(file)))
             {
                 var tag = Regex.Unescape(m.Groups[1].Value);
                 if (tag is "" or LocaleBinding.FromDesignText) continue;
