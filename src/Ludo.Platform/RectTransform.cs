@@ -8,6 +8,9 @@ public enum Axis { Horizontal, Vertical }
 /// <summary>The frame a rotation is given in; in the plane a turn about z is the same in both.</summary>
 public enum Space { World, Self }
 
+/// <summary>An edge of a parent rect.</summary>
+public enum Edge { Left, Right, Top, Bottom }
+
 /// <summary>
 /// The 2-D placement every <see cref="SceneObject"/> has. The stored values are those of a UI rect
 /// transform: anchors and pivot (fractions of the parent rect), the pivot's offset from the anchor
@@ -200,6 +203,70 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             _sizeDelta.X = size - parent.width * (_anchorMax.X - _anchorMin.X);
         else
             _sizeDelta.Y = size - parent.height * (_anchorMax.Y - _anchorMin.Y);
+    }
+
+    /// <summary>
+    /// Places the rect <paramref name="size"/> long along one axis, <paramref name="inset"/> away from an
+    /// edge of the parent, anchoring it to that edge (what layout groups do to their children).
+    /// </summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
+        var end = edge is Edge.Top or Edge.Right;
+        var anchor = end ? 1f : 0f;
+        if (axis == 0)
+        {
+            _anchorMin.X = anchor;
+            _anchorMax.X = anchor;
+            _sizeDelta.X = size;
+            _anchoredPosition.X = end ? -inset - size * (1 - _pivot.X) : inset + size * _pivot.X;
+        }
+        else
+        {
+            _anchorMin.Y = anchor;
+            _anchorMax.Y = anchor;
+            _sizeDelta.Y = size;
+            _anchoredPosition.Y = end ? -inset - size * (1 - _pivot.Y) : inset + size * _pivot.Y;
+        }
+    }
+
+    /// <summary>The world point as a point of this rect's local space (origin at the pivot).</summary>
+    public Vector2 InverseTransformPoint(Vector2 worldPoint) => Vector2.Transform(worldPoint, worldToLocalMatrix);
+
+    public Vector2 TransformPoint(Vector2 localPoint) => Vector2.Transform(localPoint, localToWorldMatrix);
+
+    /// <summary>Whether a world point falls inside the rect (edges included).</summary>
+    public bool ContainsWorldPoint(Vector2 worldPoint)
+    {
+        if (!Matrix3x2.Invert(localToWorldMatrix, out var inv)) return false;
+        var p = Vector2.Transform(worldPoint, inv);
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && rect.Contains(p);
+    }
+
+    /// <summary>The local rect when the parent's rect is <paramref name="parentRect"/> (for walkers that carry the parent's rect down).</summary>
+    internal Rect RectIn(Rect parentRect)
+    {
+        var size = SizeIn(parentRect);
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>The local matrix under a parent whose rect is <paramref name="parentRect"/>.</summary>
+    internal Matrix3x2 LocalMatrixIn(Rect parentRect)
+    {
+        var p = AnchorReference(parentRect) + _anchoredPosition;
+        return Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+            * Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f)
+            * Matrix3x2.CreateTranslation(p.X, p.Y);
+    }
+
+    /// <summary>The rect a root object is placed in.</summary>
+    internal Rect RootParentRect
+    {
+        get
+        {
+            var root = gameObject.engine?.RootSize ?? Engine.Current?.RootSize ?? Vector2.Zero;
+            return new Rect(-root.X / 2, -root.Y / 2, root.X, root.Y);
+        }
     }
 
     internal void CaptureWorld(out Vector3 worldPosition, out float worldRotation, out Vector3 worldScale)

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Ludo.Platform.Input;
+
+namespace Ludo.Platform.Ui;
+
+/// <summary>A pointer event, as handlers receive it. Positions are screen pixels from the bottom left, y up.</summary>
+public sealed class PointerEventData
+{
+    public int pointerId { get; internal set; }
+    public Vector2 position { get; internal set; }
+    public Vector2 delta { get; internal set; }
+    public Vector2 pressPosition { get; internal set; }
+    public Vector2 scrollDelta { get; internal set; }
+
+    /// <summary>The object under the pointer when the event was raised (the graphic hit).</summary>
+    public SceneObject? pointerCurrentRaycast { get; internal set; }
+
+    /// <summary>The object that received the press (and will get the click).</summary>
+    public SceneObject? pointerPress { get; internal set; }
+
+    /// <summary>The object that is dragged.</summary>
+    public SceneObject? pointerDrag { get; internal set; }
+
+    public bool dragging { get; internal set; }
+    public bool eligibleForClick { get; internal set; }
+    public float clickTime { get; internal set; }
+
+    /// <summary>A handler can mark the event used; others may check it.</summary>
+    public bool used { get; private set; }
+
+    public void Use() => used = true;
+
+    /// <summary>The position in the world (design units) of the canvas the event happened on.</summary>
+    public Vector2 worldPosition { get; internal set; }
+
+    /// <summary>Where the press was, in the world.</summary>
+    public Vector2 pressWorldPosition { get; internal set; }
+
+    /// <summary>The world movement since the last event.</summary>
+    public Vector2 worldDelta { get; internal set; }
+}
+
+public interface IEventSystemHandler { }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
+public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
+
+/// <summary>
+/// Turns the pointer into UI events, once a frame in the input phase. A press goes to the top-most
+/// raycast target (the last drawn at the point) and bubbles up its parents to the first handler; a
+/// click is a press and a release over the same handler. Moving further than <see cref="dragThreshold"/>
+/// pixels starts a drag on the first drag handler up the chain (a scroll view), which cancels the
+/// press's click. The wheel scrolls the first scroll handler under the pointer. Pressing selects the
+/// first select handler (an input field) and deselects the one selected before.
+/// </summary>
+public sealed class EventSystem
+{
+    readonly UiSystem _ui;
+    PointerEventData? _pointer;
+    SceneObject? _hovered;
+
+    internal EventSystem(UiSystem ui) => _ui = ui;
+
+    /// <summary>The current engine's event system.</summary>
+    public static EventSystem? current => UiSystem.Current?.events;
+
+    /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
+    public float dragThreshold { get; set; } = 10;
+
+    public SceneObject? currentSelectedGameObject { get; private set; }
+
+    /// <summary>Switch off to ignore the pointer (touches still reach <see cref="Input"/>).</summary>
+    public bool sendPointerEvents { get; set; } = true;
+
+    public void SetSelectedGameObject(SceneObject? obj)
+    {
+        if (obj == currentSelectedGameObject) return;
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = obj;
+        if (old != null && !old.IsDestroyed)
+            foreach (var h in Handlers<IDeselectHandler>(old)) Safe(() => h.OnDeselect());
+        if (obj != null && !obj.IsDestroyed)
+            foreach (var h in Handlers<ISelectHandler>(obj)) Safe(() => h.OnSelect());
+    }
+
+    /// <summary>Whether the pointer is over a raycast target of the UI.</summary>
+    public bool IsPointerOverGameObject() => _ui.RaycastAll(_ui.input.pointerPosition).Count > 0;
+
+    /// <summary>The top-most raycast target under a screen point, or null.</summary>
+    public SceneObject? ObjectAt(Vector2 screenPoint)
+    {
+        var hits = _ui.RaycastAll(screenPoint);
+        return hits.Count > 0 ? hits[0].graphic.gameObject : null;
+    }
+
+    internal void Process()
+    {
+        var input = _ui.input;
+        if (currentSelectedGameObject is { } sel && (sel.IsDestroyed || !sel.activeInHierarchy)) SetSelectedGameObject(null);
+        if (!sendPointerEvents)
+        {
+            if (_pointer != null) Cancel();
+            return;
+        }
+        var pos = input.pointerPosition;
+        SceneObject? hit = null;
+        var hitsNeeded = input.pointerPressedThisFrame || input.pointerReleasedThisFrame || input.scrollDelta != Vector2.Zero || _pointer == null;
+        if (hitsNeeded || _pointer != null) hit = ObjectAt(pos);
+
+        UpdateHover(hit, pos);
+
+        if (input.pointerPressedThisFrame) Press(hit, pos);
+        else if (_pointer != null && input.pointerDown) Move(pos);
+        if (input.pointerReleasedThisFrame && _pointer != null) Release(hit, pos);
+
+        if (input.scrollDelta != Vector2.Zero && hit != null)
+        {
+            var target = First<IScrollHandler>(hit);
+            if (target != null)
+            {
+                var data = NewData(pos, hit);
+                data.scrollDelta = input.scrollDelta;
+                Safe(() => target.OnScroll(data));
+            }
+        }
+    }
+
+    PointerEventData NewData(Vector2 pos, SceneObject? hit)
+    {
+        var mapping = hit != null ? _ui.MappingFor(hit) : _ui.defaultMapping;
+        var world = mapping.ScreenToWorld(pos);
+        return new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit, worldPosition = world, pressWorldPosition = world };
+    }
+
+    void UpdateHover(SceneObject? hit, Vector2 pos)
+    {
+        if (hit == _hovered) return;
+        var old = _hovered;
+        _hovered = hit;
+        var data = NewData(pos, hit);
+        if (old != null && !old.IsDestroyed)
+            foreach (var h in Chain<IPointerExitHandler>(old)) Safe(() => h.OnPointerExit(data));
+        if (hit != null)
+            foreach (var h in Chain<IPointerEnterHandler>(hit)) Safe(() => h.OnPointerEnter(data));
+    }
+
+    void Press(SceneObject? hit, Vector2 pos)
+    {
+        var data = NewData(pos, hit);
+        data.eligibleForClick = true;
+        data.clickTime = Time.unscaledTime;
+        _pointer = data;
+        if (hit == null)
+        {
+            SetSelectedGameObject(null);
+            return;
+        }
+        var selectable = FirstObject<ISelectHandler>(hit);
+        if (selectable != currentSelectedGameObject) SetSelectedGameObject(selectable);
+
+        var downTarget = FirstObject<IPointerDownHandler>(hit);
+        var clickTarget = FirstObject<IPointerClickHandler>(hit);
+        if (downTarget != null)
+        {
+            foreach (var h in Handlers<IPointerDownHandler>(downTarget)) Safe(() => h.OnPointerDown(data));
+        }
+        data.pointerPress = downTarget ?? clickTarget;
+        data.pointerDrag = FirstObject<IDragHandler>(hit);
+        if (data.pointerDrag != null)
+            foreach (var h in Handlers<IInitializePotentialDragHandler>(data.pointerDrag)) Safe(() => h.OnInitializePotentialDrag(data));
+    }
+
+    void Move(Vector2 pos)
+    {
+        var data = _pointer!;
+        var mapping = data.pointerDrag != null ? _ui.MappingFor(data.pointerDrag) : _ui.defaultMapping;
+        data.delta = pos - data.position;
+        data.worldDelta = data.delta / mapping.scale;
+        data.position = pos;
+        data.worldPosition = mapping.ScreenToWorld(pos);
+        if (data.pointerDrag is not { } drag || drag.IsDestroyed) return;
+        if (!data.dragging && Vector2.Distance(pos, data.pressPosition) >= dragThreshold)
+        {
+            data.dragging = true;
+            foreach (var h in Handlers<IBeginDragHandler>(drag)) Safe(() => h.OnBeginDrag(data));
+            if (data.pointerPress != drag && data.pointerPress is { } press && !press.IsDestroyed)
+            {
+                // Dragging something else (a list under a button): the button's press ends without a click.
+                foreach (var h in Handlers<IPointerUpHandler>(press)) Safe(() => h.OnPointerUp(data));
+                data.eligibleForClick = false;
+                data.pointerPress = null;
+            }
+        }
+        if (data.dragging && data.delta != Vector2.Zero)
+            foreach (var h in Handlers<IDragHandler>(drag)) Safe(() => h.OnDrag(data));
+    }
+
+    void Release(SceneObject? hit, Vector2 pos)
+    {
+        var data = _pointer!;
+        _pointer = null;
+        if (pos != data.position) { data.delta = pos - data.position; data.position = pos; }
+        data.pointerCurrentRaycast = hit;
+        if (data.pointerPress is { } press && !press.IsDestroyed)
+        {
+            foreach (var h in Handlers<IPointerUpHandler>(press)) Safe(() => h.OnPointerUp(data));
+            // Look again once the press effect is undone: a shrunk button must not lose a release at its edge.
+            hit = ObjectAt(pos);
+            data.pointerCurrentRaycast = hit;
+            var clickOnRelease = hit != null ? FirstObject<IPointerClickHandler>(hit) : null;
+            if (data.eligibleForClick && clickOnRelease == press)
+                foreach (var h in Handlers<IPointerClickHandler>(press)) Safe(() => h.OnPointerClick(data));
+        }
+        if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
+            foreach (var h in Handlers<IEndDragHandler>(drag)) Safe(() => h.OnEndDrag(data));
+    }
+
+    void Cancel()
+    {
+        var data = _pointer!;
+        _pointer = null;
+        if (data.pointerPress is { } press && !press.IsDestroyed)
+            foreach (var h in Handlers<IPointerUpHandler>(press)) Safe(() => h.OnPointerUp(data));
+        if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
+            foreach (var h in Handlers<IEndDragHandler>(drag)) Safe(() => h.OnEndDrag(data));
+    }
+
+    /// <summary>Enabled handlers of the type on the object itself.</summary>
+    static List<T> Handlers<T>(SceneObject obj) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in obj.components)
+            if (c is T t && c.isActiveAndEnabled) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The object or its nearest ancestor with an enabled handler of the type.</summary>
+    static SceneObject? FirstObject<T>(SceneObject obj) where T : class
+    {
+        for (var o = obj; o != null; o = o.parent)
+            if (Handlers<T>(o).Count > 0) return o;
+        return null;
+    }
+
+    static T? First<T>(SceneObject obj) where T : class
+    {
+        var o = FirstObject<T>(obj);
+        return o == null ? null : Handlers<T>(o)[0];
+    }
+
+    static IEnumerable<T> Chain<T>(SceneObject obj) where T : class
+    {
+        for (var o = obj; o != null; o = o.parent)
+            foreach (var h in Handlers<T>(o)) yield return h;
+    }
+
+    static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { UiErrors.Report(e); }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Text;
+using Ludo.Platform.Input;
+
+namespace Ludo.Platform.Ui;
+
+/// <summary>
+/// A one-line text field. A tap focuses it; typed characters (any script) go in at the caret, filtered
+/// by <see cref="contentType"/> and cut at <see cref="characterLimit"/>; Backspace, Delete, the arrows,
+/// Home and End edit; Ctrl+V pastes the clipboard through the same filter. Enter, or focus moving
+/// elsewhere, ends the edit and raises <see cref="onEndEdit"/> with the text. <see cref="textComponent"/>
+/// shows the text, <see cref="placeholder"/> shows while it is empty.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+{
+    public enum ContentType { Standard, IntegerNumber, Alphanumeric }
+
+    public enum KeyboardType { Default, ASCIICapable, NumberPad }
+
+    public sealed class SubmitEvent : UiEvent<string> { }
+    public sealed class OnChangeEvent : UiEvent<string> { }
+
+    string _text = "";
+    int _caret;
+    float _blink;
+    ContentType _contentType;
+    int _limit;
+
+    public InputField()
+    {
+        transition = Transition.None;
+    }
+
+    public Text? textComponent { get; set; }
+
+    /// <summary>A graphic (usually a text) shown while the field is empty.</summary>
+    public Graphic? placeholder { get; set; }
+
+    public SubmitEvent onEndEdit { get; } = new();
+
+    public OnChangeEvent onValueChanged { get; } = new();
+
+    public ContentType contentType
+    {
+        get => _contentType;
+        set
+        {
+            _contentType = value;
+            keyboardType = value == ContentType.IntegerNumber ? KeyboardType.NumberPad : keyboardType;
+            SetTextInternal(_text, notify: false);
+        }
+    }
+
+    /// <summary>Which on-screen keyboard a phone would show; the desktop keyboard accepts what the content type allows.</summary>
+    public KeyboardType keyboardType { get; set; }
+
+    /// <summary>The most characters (UTF-16 units, a character pair is never split) the text may have; 0 is no limit.</summary>
+    public int characterLimit
+    {
+        get => _limit;
+        set
+        {
+            _limit = Math.Max(0, value);
+            SetTextInternal(_text, notify: false);
+        }
+    }
+
+    public bool readOnly { get; set; }
+
+    public Color caretColor { get; set; } = Color.white;
+
+    public float caretBlinkRate { get; set; } = 1.7f;
+
+    public bool isFocused { get; private set; }
+
+    /// <summary>The caret as a character index.</summary>
+    public int caretPosition
+    {
+        get => _caret;
+        set => _caret = SnapToBoundary(Math.Clamp(value, 0, _text.Length));
+    }
+
+    /// <summary>The text; setting it applies the content type and limit and raises <see cref="onValueChanged"/> when it changed.</summary>
+    public string text
+    {
+        get => _text;
+        set => SetTextInternal(value ?? "", notify: true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetTextInternal(value ?? "", notify: false);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        textComponent ??= GetComponentInChildren<Text>(true);
+    }
+
+    protected override void Start() => Refresh();
+
+    public void ActivateInputField()
+    {
+        if (!IsInteractable()) return;
+        if (!isFocused)
+        {
+            isFocused = true;
+            _caret = _text.Length;
+            _blink = 0;
+        }
+        if (UiSystem.Current?.events is { } es && es.currentSelectedGameObject != gameObject) es.SetSelectedGameObject(gameObject);
+        Refresh();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        Refresh();
+        if (UiSystem.Current?.events is { } es && es.currentSelectedGameObject == gameObject) es.SetSelectedGameObject(null);
+        onEndEdit.Invoke(_text);
+    }
+
+    public void OnSelect() => ActivateInputField();
+
+    public void OnDeselect() => DeactivateInputField();
+
+    public virtual void OnPointerClick(PointerEventData eventData) => ActivateInputField();
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (isFocused) DeactivateInputField();
+    }
+
+    protected override void Update()
+    {
+        if (!isFocused) return;
+        if (!IsInteractable())
+        {
+            DeactivateInputField();
+            return;
+        }
+        var input = Owner?.engine is { } e ? InputState.For(e) : null;
+        if (input == null) return;
+        _blink += Time.unscaledDeltaTime;
+
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        {
+            DeactivateInputField();
+            return;
+        }
+        if (!readOnly)
+        {
+            if (input.control && input.GetKeyDown(Key.V)) Insert(input.clipboard);
+            else if (input.typedText.Length > 0) Insert(input.typedText);
+            if (input.GetKeyDownOrRepeat(Key.Backspace) && _caret > 0)
+            {
+                var from = SnapToBoundary(_caret - 1);
+                Replace(from, _caret - from, "");
+                _caret = from;
+            }
+            if (input.GetKeyDownOrRepeat(Key.Delete) && _caret < _text.Length)
+            {
+                var to = _caret + (char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1);
+                Replace(_caret, to - _caret, "");
+            }
+        }
+        if (input.control && input.GetKeyDown(Key.C)) input.clipboard = _text;
+        if (input.GetKeyDownOrRepeat(Key.Left)) caretPosition = SnapToBoundary(_caret - 1);
+        if (input.GetKeyDownOrRepeat(Key.Right)) caretPosition = _caret + (_caret < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1);
+        if (input.GetKeyDown(Key.Home)) caretPosition = 0;
+        if (input.GetKeyDown(Key.End)) caretPosition = _text.Length;
+        Refresh();
+    }
+
+    /// <summary>Puts text in at the caret, as typing would: filtered, limited, newlines dropped.</summary>
+    public void Insert(string typed)
+    {
+        if (string.IsNullOrEmpty(typed)) return;
+        var sb = new StringBuilder(_text.Length + typed.Length);
+        sb.Append(_text, 0, _caret);
+        var caret = _caret;
+        var e = StringInfoRunes(typed);
+        foreach (var rune in e)
+        {
+            var s = rune.ToString();
+            var candidate = sb.ToString() + _text[_caret..];
+            if (!Accepts(rune, caret, candidate)) continue;
+            if (_limit > 0 && candidate.Length + s.Length > _limit) break;
+            sb.Append(s);
+            caret += s.Length;
+        }
+        sb.Append(_text, _caret, _text.Length - _caret);
+        var next = sb.ToString();
+        if (next == _text) return;
+        _text = next;
+        _caret = caret;
+        _blink = 0;
+        onValueChanged.Invoke(_text);
+        Refresh();
+    }
+
+    static IEnumerable<Rune> StringInfoRunes(string s)
+    {
+        foreach (var r in s.EnumerateRunes()) yield return r;
+    }
+
+    bool Accepts(Rune r, int index, string textSoFar)
+    {
+        var v = r.Value;
+        if (v < 0x20 || v == 0x7F || (v >= 0x80 && v < 0xA0)) return false;
+        if (v is 0x2028 or 0x2029) return false;
+        switch (_contentType)
+        {
+            case ContentType.IntegerNumber:
+                if (v is >= '0' and <= '9') return !(index == 0 && textSoFar.StartsWith('-'));
+                return v == '-' && index == 0 && !textSoFar.Contains('-');
+            case ContentType.Alphanumeric:
+                return v is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z';
+            default:
+                return keyboardType != KeyboardType.ASCIICapable || v < 0x80;
+        }
+    }
+
+    void Replace(int start, int length, string with)
+    {
+        _text = _text.Remove(start, length).Insert(start, with);
+        _blink = 0;
+        onValueChanged.Invoke(_text);
+    }
+
+    void SetTextInternal(string value, bool notify)
+    {
+        // Apply the content type and the limit as if the text had been typed.
+        var sb = new StringBuilder(value.Length);
+        foreach (var rune in value.EnumerateRunes())
+        {
+            var s = rune.ToString();
+            if (!Accepts(rune, sb.Length, sb.ToString())) continue;
+            if (_limit > 0 && sb.Length + s.Length > _limit) break;
+            sb.Append(s);
+        }
+        var next = sb.ToString();
+        var changed = next != _text;
+        _text = next;
+        _caret = Math.Min(_caret, _text.Length);
+        if (changed && notify) onValueChanged.Invoke(_text);
+        Refresh();
+    }
+
+    int SnapToBoundary(int index)
+    {
+        index = Math.Clamp(index, 0, _text.Length);
+        if (index > 0 && index < _text.Length && char.IsLowSurrogate(_text[index]) && char.IsHighSurrogate(_text[index - 1])) index--;
+        return index;
+    }
+
+    void Refresh()
+    {
+        if (textComponent != null && !textComponent.IsDestroyed)
+        {
+            textComponent.text = _text;
+            var showCaret = isFocused && (caretBlinkRate <= 0 || (_blink * caretBlinkRate % 1f) < 0.5f);
+            textComponent.caretIndex = showCaret ? _caret : -1;
+            textComponent.caretColor = caretColor;
+        }
+        if (placeholder != null && !placeholder.IsDestroyed) placeholder.enabled = _text.Length == 0;
+    }
+}

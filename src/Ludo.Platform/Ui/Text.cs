@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Ludo.Platform.Ui;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
+
+/// <summary>
+/// A text label. The string is shown as it stands: it is never read as markup, so player and server
+/// texts cannot restyle it. Layout (lines, wrapping, truncation, best fit) is measured with the engine's
+/// <see cref="UiSystem.textMeasurer"/> and cached until something that affects it changes.
+/// For right-to-left scripts the caller hands over the text already shaped (joining forms applied) in
+/// reading order and sets <see cref="rightToLeft"/>: the label places the first character at the right.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    string _text = "";
+    Font? _font;
+    TextLayoutResult? _layout;
+    object? _layoutKey;
+
+    public Text() { }
+
+    public Text(string text) => _text = text ?? "";
+
+    public string text { get => _text; set => _text = value ?? ""; }
+
+    /// <summary>The font; null means <see cref="Font.Default"/>.</summary>
+    public Font font { get => _font ?? Font.Default; set => _font = value; }
+
+    public int fontSize { get; set; } = 30;
+
+    public FontStyle fontStyle { get; set; }
+
+    public bool bold
+    {
+        get => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        set => fontStyle = value ? FontStyle.Bold : FontStyle.Normal;
+    }
+
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Wrap lines at the rect's width (otherwise only line feeds break lines).</summary>
+    public bool wrap { get; set; } = true;
+
+    public TextOverflow overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float lineSpacing { get; set; } = 1;
+
+    public bool resizeTextForBestFit { get; set; }
+    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMaxSize { get; set; } = 40;
+
+    /// <summary>Lay the (already shaped) text out from the right.</summary>
+    public bool rightToLeft { get; set; }
+
+    /// <summary>Always false: text is shown literally.</summary>
+    public bool supportRichText => false;
+
+    /// <summary>Where an input field's caret is drawn (a character index), or -1.</summary>
+    internal int caretIndex { get; set; } = -1;
+    internal Color caretColor { get; set; } = Color.white;
+
+    ITextMeasurer Measurer => (Owner?.engine is { } e ? UiSystem.For(e).textMeasurer : null) ?? FixedTextMeasurer.Instance;
+
+    TextSettings Settings => new(font, fontSize, bold, alignment, wrap, overflow, lineSpacing, rightToLeft,
+        resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize);
+
+    /// <summary>The layout of the current text in the current rect.</summary>
+    public TextLayoutResult layout
+    {
+        get
+        {
+            var size = Owner != null ? transform.rect.size : Vector2.Zero;
+            var settings = Settings;
+            var measurer = Measurer;
+            var key = (_text, size, settings, measurer);
+            if (_layout == null || !Equals(_layoutKey, key))
+            {
+                _layout = TextLayout.Layout(_text, size, settings, measurer);
+                _layoutKey = key;
+            }
+            return _layout;
+        }
+    }
+
+    /// <summary>Lines shown after layout.</summary>
+    public int lineCount => layout.lines.Count;
+
+    /// <summary>The shown lines, each with the index of its first character.</summary>
+    public IReadOnlyList<TextLineInfo> lines => layout.lines;
+
+    /// <summary>The size used after best fit.</summary>
+    public float fontSizeUsedForBestFit => layout.fontSize;
+
+    /// <summary>The width of the text on one line per line feed.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var s = Settings with { wrap = false, overflow = TextOverflow.Overflow, bestFit = false };
+            return TextLayout.Layout(_text, new Vector2(float.PositiveInfinity, float.PositiveInfinity), s, Measurer).width;
+        }
+    }
+
+    /// <summary>The height of all lines, wrapped at the current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var s = Settings with { overflow = TextOverflow.Overflow, bestFit = false };
+            var w = Owner != null ? transform.rect.width : 0;
+            return TextLayout.Layout(_text, new Vector2(w, float.PositiveInfinity), s, Measurer).height;
+        }
+    }
+
+    float ILayoutElement.minWidth => 0;
+    float ILayoutElement.preferredWidth => preferredWidth;
+    float ILayoutElement.flexibleWidth => -1;
+    float ILayoutElement.minHeight => 0;
+    float ILayoutElement.preferredHeight => preferredHeight;
+    float ILayoutElement.flexibleHeight => -1;
+    int ILayoutElement.layoutPriority => 0;
+
+    protected internal override void OnPopulate(IUiPainter painter, in UiDrawContext ctx)
+    {
+        var r = ctx.rect;
+        if (r.width <= 0 && r.height <= 0 && wrap) return;
+        var result = layout;
+        // Text space: origin at the rect's top left, y down.
+        var textToScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.xMin, r.yMax) * ctx.localToScreen;
+        var clip = overflow == TextOverflow.Clip;
+        if (clip) painter.PushClip(UiSystem.PixelBounds(ctx.localToScreen, r));
+        try
+        {
+            var c = Faded(color, ctx.alpha);
+            if (result.glyphs.Count > 0 && c.a > 0)
+            {
+                var glyphs = result.glyphs as List<PlacedGlyph> ?? result.glyphs.ToList();
+                painter.Glyphs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs), font, result.fontSize, bold, textToScreen, c);
+            }
+            if (caretIndex >= 0)
+            {
+                var p = result.CaretPosition(caretIndex, r.width, alignment);
+                var lh = result.lineHeight > 0 ? result.lineHeight : fontSize * 1.2f;
+                var top = result.lines.Count == 0 ? (int)alignment / 3 switch { 1 => (r.height - lh) / 2, 2 => r.height - lh, _ => 0f } : p.Y;
+                var verts = new List<UiVertex>(6);
+                var from = Vector2.Transform(new Vector2(p.X, top + lh * 0.1f), Matrix3x2.Identity);
+                var to = new Vector2(p.X, top + lh * 0.9f);
+                UiGeometry.AddLine(verts, from, to, MathF.Max(2, fontSize / 12f), textToScreen, Faded(caretColor, ctx.alpha));
+                painter.Triangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts), null, null);
+            }
+        }
+        finally
+        {
+            if (clip) painter.PopClip();
+        }
+    }
+}

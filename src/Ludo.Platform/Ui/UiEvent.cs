@@ -1,0 +1,77 @@
+namespace Ludo.Platform.Ui;
+
+/// <summary>
+/// A list of listeners a widget raises (a button's click, an input field's end of edit). Listeners run
+/// in the order they were added; one that throws is reported to the engine and the others still run.
+/// Adding the same listener twice makes it run twice, as with any event list.
+/// </summary>
+public class UiEvent
+{
+    readonly List<Action> _listeners = [];
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    /// <summary>Removes the last registration of the listener.</summary>
+    public void RemoveListener(Action listener)
+    {
+        var i = _listeners.LastIndexOf(listener);
+        if (i >= 0) _listeners.RemoveAt(i);
+    }
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int listenerCount => _listeners.Count;
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { UiErrors.Report(e); }
+        }
+    }
+}
+
+/// <summary>A listener list that passes a value (a toggle's state, an input field's text).</summary>
+public class UiEvent<T>
+{
+    readonly List<Action<T>> _listeners = [];
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        var i = _listeners.LastIndexOf(listener);
+        if (i >= 0) _listeners.RemoveAt(i);
+    }
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int listenerCount => _listeners.Count;
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception e) { UiErrors.Report(e); }
+        }
+    }
+}
+
+static class UiErrors
+{
+    public static void Report(Exception e)
+    {
+        if (Engine.Current is { } engine) engine.Report(e);
+        else Debug.LogException(e);
+    }
+}

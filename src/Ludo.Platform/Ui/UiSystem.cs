@@ -1,0 +1,307 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Ludo.Platform.Input;
+
+namespace Ludo.Platform.Ui;
+
+/// <summary>
+/// The UI of one engine: the text measurer, the pointer events (<see cref="events"/>), the layout pass
+/// (in the frame's layout phase) and the walk over the tree that drawing and hit testing share. It is
+/// made the first time a UI component is enabled on the engine, or by a host.
+/// </summary>
+public sealed class UiSystem
+{
+    static readonly ConditionalWeakTable<Engine, UiSystem> All = new();
+    static readonly Lock Gate = new();
+
+    UiSystem(Engine engine)
+    {
+        this.engine = engine;
+        input = InputState.For(engine);
+        events = new EventSystem(this);
+        engine.AddSystem(FramePhase.Input, events.Process, "ui-events");
+        engine.AddSystem(FramePhase.Layout, UpdateLayout, "ui-layout");
+    }
+
+    public static UiSystem For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        lock (Gate)
+        {
+            if (!All.TryGetValue(engine, out var ui))
+            {
+                ui = new UiSystem(engine);
+                All.Add(engine, ui);
+            }
+            return ui;
+        }
+    }
+
+    /// <summary>The current engine's UI, or null when no engine runs.</summary>
+    public static UiSystem? Current => Engine.Current is { } e ? For(e) : null;
+
+    internal static void Attach(Component c)
+    {
+        var e = c.Owner?.engine;
+        if (e != null) For(e);
+    }
+
+    public Engine engine { get; }
+    public InputState input { get; }
+    public EventSystem events { get; }
+
+    /// <summary>Measures text for layout; the headless default is a fixed metric, a window backend installs the real fonts' one.</summary>
+    public ITextMeasurer textMeasurer { get; set; } = FixedTextMeasurer.Instance;
+
+    /// <summary>The mapping to the screen for objects under a root that has no canvas.</summary>
+    public ScreenMapping defaultMapping => ScreenMapping.For(engine.ScreenSize, Canvas.DesignSize, 0);
+
+    public ScreenMapping MappingFor(SceneObject obj)
+    {
+        var canvas = obj.root.GetComponent<Canvas>();
+        return canvas != null ? canvas.mapping : defaultMapping;
+    }
+
+    /// <summary>Screen point (origin bottom left, y up) of an object's rect centre.</summary>
+    public Vector2 ScreenPointOf(SceneObject obj)
+    {
+        var t = obj.transform;
+        var world = t.TransformPoint(t.rect.center);
+        return MappingFor(obj).WorldToScreen(world);
+    }
+
+    // ----- layout -----
+
+    /// <summary>Sizes root canvases to the window, then runs content size fitters and layout groups (widths first, then heights).</summary>
+    public void UpdateLayout()
+    {
+        foreach (var root in engine.Roots.ToArray())
+        {
+            if (!root.activeSelf) continue;
+            try { root.GetComponent<Canvas>()?.Fit(); }
+            catch (Exception e) { engine.Report(e); }
+        }
+        foreach (var root in engine.Roots.ToArray())
+        {
+            if (!root.activeSelf) continue;
+            try { LayoutPass.Run(root); }
+            catch (Exception e) { engine.Report(e); }
+        }
+    }
+
+    // ----- walking -----
+
+    internal readonly struct Node(SceneObject obj, Matrix3x2 localToWorld, Matrix3x2 localToScreen, Rect rect, float alpha,
+        Rect? clip, bool blocks, bool interactable, float pixelsPerUnit, ScreenMapping mapping)
+    {
+        public SceneObject obj { get; } = obj;
+        public Matrix3x2 localToWorld { get; } = localToWorld;
+        public Matrix3x2 localToScreen { get; } = localToScreen;
+        public Rect rect { get; } = rect;
+        public float alpha { get; } = alpha;
+        /// <summary>Pixel clip (y down) the node's graphics are limited to, null for none.</summary>
+        public Rect? clip { get; } = clip;
+        public bool blocks { get; } = blocks;
+        public bool interactable { get; } = interactable;
+        public float pixelsPerUnit { get; } = pixelsPerUnit;
+        public ScreenMapping mapping { get; } = mapping;
+    }
+
+    internal interface IVisitor
+    {
+        /// <summary>Before the node's graphics; return false to skip the node and its subtree.</summary>
+        bool Enter(in Node node, Rect? childClip);
+        void Exit(in Node node, Rect? childClip);
+    }
+
+    /// <summary>Roots in drawing order: by canvas sorting order, then as they stand.</summary>
+    internal List<SceneObject> RootsInOrder()
+    {
+        var roots = engine.Roots.Where(r => r.activeSelf && !r.IsDestroyed).ToList();
+        return roots.Select((r, i) => (r, i, order: r.GetComponent<Canvas>()?.sortingOrder ?? 0))
+            .OrderBy(x => x.order).ThenBy(x => x.i).Select(x => x.r).ToList();
+    }
+
+    internal void Walk(IVisitor visitor)
+    {
+        foreach (var root in RootsInOrder())
+        {
+            var mapping = MappingFor(root);
+            var worldToPixels = mapping.worldToPixels;
+            var parentRect = root.transform.RootParentRect;
+            WalkNode(root, parentRect, Matrix3x2.Identity, worldToPixels, mapping, 1f, null, true, true, visitor);
+        }
+    }
+
+    void WalkNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
+        float alpha, Rect? clip, bool blocks, bool interactable, IVisitor visitor)
+    {
+        if (!obj.activeSelf || obj.IsDestroyed) return;
+        var t = obj.transform;
+        var rect = t.RectIn(parentRect);
+        var local = t.LocalMatrixIn(parentRect);
+        var toWorld = local * parentToWorld;
+        if (!UiGeometry.IsFinite(toWorld) || !UiGeometry.IsFinite(rect)) return;
+        var toScreen = toWorld * worldToPixels;
+
+        foreach (var c in obj.components)
+        {
+            if (c is not CanvasGroup g || !g.enabled || c.IsDestroyed) continue;
+            if (g.ignoreParentGroups)
+            {
+                alpha = 1;
+                blocks = true;
+                interactable = true;
+            }
+            alpha *= g.alpha;
+            blocks &= g.blocksRaycasts;
+            interactable &= g.interactable;
+        }
+
+        Rect? childClip = clip;
+        var mask = obj.GetComponent<RectMask2D>();
+        if (mask is { enabled: true })
+        {
+            var bounds = PixelBounds(toScreen, rect);
+            childClip = clip is { } c0 ? Intersect(c0, bounds) : bounds;
+        }
+
+        var det = toScreen.M11 * toScreen.M22 - toScreen.M12 * toScreen.M21;
+        var ppu = MathF.Sqrt(MathF.Abs(det));
+        var node = new Node(obj, toWorld, toScreen, rect, alpha, childClip, blocks, interactable, ppu, mapping);
+        if (!visitor.Enter(node, childClip)) return;
+        var children = obj.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            WalkNode(child, rect, toWorld, worldToPixels, mapping, alpha, childClip, blocks, interactable, visitor);
+            if (children.Count <= i || children[i] != child)
+            {
+                // The tree changed under the walk (a handler moved objects); stop this level safely.
+                break;
+            }
+        }
+        visitor.Exit(node, childClip);
+    }
+
+    internal static Rect PixelBounds(in Matrix3x2 toScreen, Rect r)
+    {
+        Span<Vector2> p = [new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, r.yMax), new(r.xMin, r.yMax)];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var q in p)
+        {
+            var s = Vector2.Transform(q, toScreen);
+            x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y);
+            x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    internal static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = MathF.Max(a.xMin, b.xMin);
+        var y0 = MathF.Max(a.yMin, b.yMin);
+        var x1 = MathF.Min(a.xMax, b.xMax);
+        var y1 = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    // ----- drawing -----
+
+    /// <summary>Draws every active graphic in tree order with clips and alpha.</summary>
+    public void Draw(IUiPainter painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        Walk(new DrawVisitor(painter, engine));
+    }
+
+    sealed class DrawVisitor(IUiPainter painter, Engine engine) : IVisitor
+    {
+        public bool Enter(in Node node, Rect? childClip)
+        {
+            if (node.alpha <= 0) return false;
+            var pushed = childClip is { } c && node.obj.GetComponent<RectMask2D>() is { enabled: true };
+            if (pushed) painter.PushClip(childClip!.Value);
+            var hideOwn = node.obj.GetComponent<Mask>() is { enabled: true, showMaskGraphic: false };
+            if (!hideOwn && node.rect.width >= 0 && node.rect.height >= 0)
+            {
+                foreach (var comp in node.obj.components)
+                {
+                    if (comp is not Graphic g || !g.isActiveAndEnabled) continue;
+                    try { g.OnPopulate(painter, new UiDrawContext(node.localToScreen, node.rect, node.alpha, node.pixelsPerUnit)); }
+                    catch (Exception e) { engine.Report(e); }
+                }
+            }
+            return true;
+        }
+
+        public void Exit(in Node node, Rect? childClip)
+        {
+            if (childClip != null && node.obj.GetComponent<RectMask2D>() is { enabled: true }) painter.PopClip();
+        }
+    }
+
+    // ----- hit testing -----
+
+    /// <summary>A graphic under a screen point, with the point in its local space.</summary>
+    public readonly record struct Hit(Graphic graphic, Vector2 localPoint, int depth);
+
+    /// <summary>
+    /// Raycast targets under a screen point (origin bottom left, y up), top-most first. Graphics clipped
+    /// away by a mask, under a group that does not block touches, or inactive, are not hit.
+    /// </summary>
+    public List<Hit> RaycastAll(Vector2 screenPoint)
+    {
+        var v = new RaycastVisitor(screenPoint);
+        Walk(v);
+        v.hits.Reverse();
+        return v.hits;
+    }
+
+    sealed class RaycastVisitor(Vector2 screenPoint) : IVisitor
+    {
+        public readonly List<Hit> hits = [];
+        int _order;
+
+        public bool Enter(in Node node, Rect? childClip)
+        {
+            if (!node.blocks) return false;
+            var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
+            if (childClip is { } clip && !clip.Contains(pixel) && node.obj.GetComponent<RectMask2D>() is { enabled: true })
+            {
+                // Outside the mask: neither the masked object's children nor itself can be hit.
+                return false;
+            }
+            if (node.clip is { } c && !c.Contains(pixel)) return true;
+            if (!Matrix3x2.Invert(node.localToScreen, out var inv)) return true;
+            var local = Vector2.Transform(pixel, inv);
+            foreach (var comp in node.obj.components)
+            {
+                if (comp is not Graphic g || !g.isActiveAndEnabled || !g.raycastTarget) continue;
+                if (node.rect.width <= 0 || node.rect.height <= 0) continue;
+                bool hit;
+                try { hit = g.Raycast(local, node.rect); }
+                catch (Exception e) { UiErrors.Report(e); hit = false; }
+                if (hit) hits.Add(new Hit(g, local, _order++));
+            }
+            return true;
+        }
+
+        public void Exit(in Node node, Rect? childClip) { }
+    }
+
+    /// <summary>Whether the object (and its groups) lets widgets react: false under a non-interactable canvas group.</summary>
+    internal static bool GroupsAllowInteraction(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.parent)
+        {
+            foreach (var c in o.components)
+            {
+                if (c is not CanvasGroup g || !g.enabled) continue;
+                if (!g.interactable) return false;
+                if (g.ignoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}

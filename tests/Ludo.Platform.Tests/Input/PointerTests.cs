@@ -1,0 +1,187 @@
+using System.Numerics;
+using Ludo.Platform.Input;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Platform.Tests.Input;
+
+/// <summary>A 700 × 1280 window, so the canvas scale is 1 and a screen point is the world point plus (350, 640).</summary>
+public class PointerTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+    readonly List<string> _clicks = [];
+
+    public void Dispose() => _host.Dispose();
+
+    static Vector2 Screen(float x, float y) => new(x + 350, y + 640);
+
+    SceneObject Btn(string name, Place place, bool raycast = true) =>
+        new SceneObject(name, place) { new Image(Color.green) { raycastTarget = raycast } }
+            .With<Button>(b => b.onClick.AddListener(() => _clicks.Add(name)));
+
+    SceneObject Canvas(params SceneObject[] children) =>
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { children }.With<Canvas>());
+
+    [Fact]
+    public void The_top_most_target_in_drawing_order_gets_the_click()
+    {
+        Canvas(new SceneObject("layer") { Btn("under", Place.Centre(200, 100)) }, Btn("over", Place.Centre(100, 100, x: 50)));
+        _host.Tap(Screen(70, 0));
+        _host.Tap(Screen(-70, 0));
+        Assert.Equal(["over", "under"], _clicks);
+        Assert.True(_host.Tap("Canvas/over"));
+        Assert.False(_host.Tap("Canvas/layer/under"));   // its centre is under "over"
+        Assert.Equal(["over", "under", "over", "over"], _clicks);
+    }
+
+    [Fact]
+    public void Blockers_stop_touches_while_non_targets_and_pass_through_groups_let_them_through()
+    {
+        var canvas = Canvas(
+            Btn("btn", Place.Centre(200, 100)),
+            new SceneObject("deco", Place.Centre(300, 300)) { new Image(Color.red) { raycastTarget = false } },
+            new SceneObject("ghost", Place.Centre(300, 300)) { new TouchBlocker() }.With<CanvasGroup>(g => g.blocksRaycasts = false));
+        Assert.True(_host.Tap("Canvas/btn"));
+        Assert.Equal(["btn"], _clicks);
+
+        var blocker = new SceneObject("blocker", Place.Stretch) { new TouchBlocker() };
+        var taps = 0;
+        blocker.GetComponent<TouchBlocker>()!.onClick.AddListener(() => taps++);
+        canvas.Add(blocker);
+        Assert.False(_host.Tap("Canvas/btn"));
+        Assert.Equal(["btn"], _clicks);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void A_click_needs_press_and_release_on_the_same_button()
+    {
+        Canvas(Btn("a", Place.Centre(100, 100, x: -100)), Btn("b", Place.Centre(100, 100, x: 100)));
+        _host.Press(Screen(-100, 0));
+        _host.Release(Screen(100, 0));
+        Assert.Empty(_clicks);
+
+        _host.Press(Screen(-100, 0));
+        _host.Move(Screen(0, 300));        // out and back: still the same button at release
+        _host.Move(Screen(-90, 10));
+        _host.Release(Screen(-90, 10));
+        Assert.Equal(["a"], _clicks);
+
+        _host.Press(Screen(0, 400));       // nothing there
+        _host.Release(Screen(100, 0));
+        Assert.Equal(["a"], _clicks);
+    }
+
+    [Fact]
+    public void Children_of_a_button_pass_the_press_up_and_the_press_scales_it_down()
+    {
+        var canvas = Canvas(Btn("btn", Place.Centre(200, 100)));
+        canvas.FindChild("btn")!.Add(new SceneObject("label", Place.Stretch) { new Text("OK") });
+        var t = canvas.FindChild("btn")!.transform;
+        var pressed = new List<bool>();
+        canvas.FindChild("btn")!.GetComponent<Button>()!.onPressedChanged.AddListener(pressed.Add);
+
+        _host.Press(Screen(0, 0));
+        Assert.Equal(new Vector3(0.95f, 0.95f, 1), t.localScale);
+        _host.Release(Screen(0, 0));
+        Assert.Equal(Vector3.One, t.localScale);
+        Assert.Equal(["btn"], _clicks);
+        Assert.Equal([true, false], pressed);
+    }
+
+    [Fact]
+    public void Buttons_that_are_not_interactable_or_under_a_locked_group_do_not_click()
+    {
+        var canvas = Canvas(Btn("off", Place.Centre(100, 100, x: -200)),
+            new SceneObject("group", Place.Stretch) { Btn("locked", Place.Centre(100, 100, x: 200)) }.With<CanvasGroup>(g => g.interactable = false));
+        canvas.FindChild("off")!.GetComponent<Button>()!.interactable = false;
+        Assert.True(_host.Tap("Canvas/off"));
+        Assert.True(_host.Tap("Canvas/group/locked"));
+        Assert.Empty(_clicks);
+        Assert.Equal(Vector3.One, canvas.FindChild("off")!.transform.localScale);
+        Assert.Throws<InvalidOperationException>(() => _host.Tap("Canvas/missing"));
+    }
+
+    [Fact]
+    public void Masks_clip_touches_as_they_clip_drawing()
+    {
+        Canvas(new SceneObject("view", Place.Centre(200, 200)) { Btn("inside", Place.Centre(50, 50)), Btn("outside", Place.Centre(50, 50, y: 300)) }.With<RectMask2D>());
+        _host.Tap(Screen(0, 300));
+        _host.Tap(Screen(0, 0));
+        Assert.Equal(["inside"], _clicks);
+    }
+
+    sealed class TouchRecorder : Component
+    {
+        public readonly List<string> Seen = [];
+        protected override void Update()
+        {
+            for (var i = 0; i < Ludo.Platform.Input.Input.touchCount; i++)
+            {
+                var t = Ludo.Platform.Input.Input.GetTouch(i);
+                Seen.Add($"{t.phase} {t.position.X:0},{t.position.Y:0}");
+            }
+            if (Ludo.Platform.Input.Input.backKeyDown) Seen.Add("back");
+            if (Ludo.Platform.Input.Input.inputString.Length > 0) Seen.Add("typed " + Ludo.Platform.Input.Input.inputString);
+        }
+    }
+
+    [Fact]
+    public void The_mouse_is_one_touch_and_escape_is_the_back_key_for_one_frame()
+    {
+        var rec = SceneObject.Spawn(new SceneObject("rec")).AddComponent<TouchRecorder>();
+        _host.Step();
+        _host.Press(new Vector2(10, 20));
+        _host.Move(new Vector2(30, 20));
+        _host.Step();
+        _host.Release(new Vector2(30, 25));
+        _host.Step();
+        _host.PressKey(Key.Escape);
+        _host.Step();
+        _host.TypeText("ж1");
+        Assert.Equal(["Began 10,20", "Moved 30,20", "Stationary 30,20", "Ended 30,25", "back", "typed ж1"], rec.Seen);
+        Ludo.Platform.Input.Input.multiTouchEnabled = true;
+        Assert.Equal(0, Ludo.Platform.Input.Input.touchCount);
+    }
+
+    [Fact]
+    public void Toggles_flip_on_click_and_a_group_keeps_one_on()
+    {
+        var group = new SceneObject("group", Place.Stretch).With<ToggleGroup>();
+        var canvas = Canvas(group);
+        var toggles = new List<Toggle>();
+        var changes = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var name = "t" + i;
+            var o = new SceneObject(name, Place.Centre(100, 100, x: i * 150 - 150)) { new Image(Color.white) };
+            var t = o.AddComponent<Toggle>();
+            t.onValueChanged.AddListener(v => changes.Add($"{name}={v}"));
+            group.Add(o);
+            t.group = group.GetComponent<ToggleGroup>();
+            toggles.Add(t);
+        }
+        _host.Tap("Canvas/group/t0");
+        _host.Tap("Canvas/group/t2");
+        _host.Tap("Canvas/group/t2");   // the group allows no switch-off
+        Assert.Equal([false, false, true], toggles.Select(t => t.isOn));
+        Assert.Equal(["t0=True", "t0=False", "t2=True"], changes);
+        group.GetComponent<ToggleGroup>()!.allowSwitchOff = true;
+        _host.Tap("Canvas/group/t2");
+        Assert.False(toggles[2].isOn);
+        toggles[1].SetIsOnWithoutNotify(true);
+        Assert.Equal(4, changes.Count);
+        Assert.NotNull(canvas);
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_reported_and_the_others_still_run()
+    {
+        var canvas = Canvas(Btn("btn", Place.Centre(100, 100)));
+        var button = canvas.FindChild("btn")!.GetComponent<Button>()!;
+        button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.onClick.AddListener(() => _clicks.Add("after"));
+        _host.Tap("Canvas/btn");
+        Assert.Equal(["btn", "after"], _clicks);
+        Assert.Single(_host.Errors);
+    }
+}
