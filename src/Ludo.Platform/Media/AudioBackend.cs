@@ -1,0 +1,83 @@
+namespace Ludo.Platform.Media;
+
+/// <summary>Plays sounds on a device. Every call is made on the main thread; without a device each is a silent no-op.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Whether a sound device is open.</summary>
+    bool IsReady { get; }
+
+    /// <summary>Starts a voice; returns its id (0: nothing plays). One-shots overlap.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+
+    /// <summary>Pauses or resumes every voice.</summary>
+    void SetPaused(bool paused);
+
+    /// <summary>Once a frame: restarts loops and forgets finished voices.</summary>
+    void Update();
+
+    void Unload(AudioClip clip);
+    void Shutdown();
+}
+
+/// <summary>One play request a <see cref="SilentAudioBackend"/> saw.</summary>
+public sealed record PlayedSound(int Voice, string Clip, float Volume, bool Loop)
+{
+    public bool Stopped { get; internal set; }
+}
+
+/// <summary>
+/// No device: nothing is heard, every request is recorded for tests. A voice "plays" for the clip's
+/// length of frames' time (loops until stopped).
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    readonly List<PlayedSound> _played = [];
+    readonly Dictionary<int, (PlayedSound Sound, double Until)> _live = [];
+    int _next;
+
+    public bool IsReady => false;
+    public bool Paused { get; private set; }
+
+    /// <summary>Every request, in order.</summary>
+    public IReadOnlyList<PlayedSound> Played => _played;
+
+    public IEnumerable<string> PlayedNames => _played.Select(p => p.Clip);
+
+    public void Clear() => _played.Clear();
+
+    static double Now => Engine.Current?.Clock.UnscaledTime ?? 0;
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        var sound = new PlayedSound(++_next, clip.name, volume, loop);
+        _played.Add(sound);
+        _live[sound.Voice] = (sound, loop ? double.PositiveInfinity : Now + Math.Max(clip.length, 0.001f));
+        return sound.Voice;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_live.Remove(voice, out var v)) v.Sound.Stopped = true;
+    }
+
+    public bool IsPlaying(int voice) => _live.TryGetValue(voice, out var v) && (Paused || Now < v.Until);
+
+    public void SetVolume(int voice, float volume) { }
+
+    public void SetPaused(bool paused) => Paused = paused;
+
+    public void Update()
+    {
+        if (Paused) return;
+        foreach (var (id, v) in _live.ToArray())
+            if (Now >= v.Until) _live.Remove(id);
+    }
+
+    public void Unload(AudioClip clip) { }
+
+    public void Shutdown() => _live.Clear();
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Ludo.Platform.Motion;
+
+/// <summary>Something with a tint that tweens can change (images, texts).</summary>
+public interface IColorTarget
+{
+    Color color { get; set; }
+}
+
+/// <summary>Something with an alpha of its own (a group fade).</summary>
+public interface IAlphaTarget
+{
+    float alpha { get; set; }
+}
+
+/// <summary>A filled picture whose visible part runs from 0 to 1.</summary>
+public interface IFillTarget
+{
+    float fillAmount { get; set; }
+}
+
+/// <summary>
+/// Tweens on a rect transform, bound to its object: each stops when the object is destroyed. Axis
+/// tweens (x or y alone) leave the other axes free for other tweens.
+/// </summary>
+public static class TransformTweens
+{
+    static Tweener<T> Bind<T>(Tweener<T> tween, RectTransform t) where T : struct => tween.SetTarget(t.gameObject);
+
+    /// <summary>The world position of the pivot.</summary>
+    public static Tweener<Vector3> Move(this RectTransform t, Vector3 to, float duration) =>
+        Bind(Tweens.To(() => t.position, v => t.position = v, to, duration), t);
+
+    public static Tweener<float> MoveX(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.position.X, v => t.position = t.position with { X = v }, to, duration), t);
+
+    public static Tweener<float> MoveY(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.position.Y, v => t.position = t.position with { Y = v }, to, duration), t);
+
+    public static Tweener<Vector3> MoveLocal(this RectTransform t, Vector3 to, float duration) =>
+        Bind(Tweens.To(() => t.localPosition, v => t.localPosition = v, to, duration), t);
+
+    public static Tweener<float> MoveLocalX(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.localPosition.X, v => t.localPosition = t.localPosition with { X = v }, to, duration), t);
+
+    public static Tweener<float> MoveLocalY(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.localPosition.Y, v => t.localPosition = t.localPosition with { Y = v }, to, duration), t);
+
+    public static Tweener<Vector2> MoveAnchored(this RectTransform t, Vector2 to, float duration) =>
+        Bind(Tweens.To(() => t.anchoredPosition, v => t.anchoredPosition = v, to, duration), t);
+
+    public static Tweener<Vector3> ScaleTo(this RectTransform t, Vector3 to, float duration) =>
+        Bind(Tweens.To(() => t.localScale, v => t.localScale = v, to, duration), t);
+
+    /// <summary>The same scale on every axis.</summary>
+    public static Tweener<Vector3> ScaleTo(this RectTransform t, float to, float duration) => t.ScaleTo(new Vector3(to), duration);
+
+    public static Tweener<float> ScaleX(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.localScale.X, v => t.localScale = t.localScale with { X = v }, to, duration), t);
+
+    public static Tweener<float> ScaleY(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, to, duration), t);
+
+    /// <summary>Turns to a local z angle in degrees (no wrapping: from 350 to 10 it turns back 340°).</summary>
+    public static Tweener<float> RotateTo(this RectTransform t, float degrees, float duration) =>
+        Bind(Tweens.To(() => t.localEulerAngles.Z, v => t.localEulerAngles = t.localEulerAngles with { Z = v }, degrees, duration), t);
+
+    /// <summary>Turns by <paramref name="degrees"/> from wherever it is when it starts.</summary>
+    public static Tweener<float> RotateBy(this RectTransform t, float degrees, float duration) =>
+        t.RotateTo(degrees, duration).SetRelative();
+
+    /// <summary>The size beyond the anchors (the rect's size for point anchors).</summary>
+    public static Tweener<Vector2> SizeTo(this RectTransform t, Vector2 to, float duration) =>
+        Bind(Tweens.To(() => t.sizeDelta, v => t.sizeDelta = v, to, duration), t);
+
+    public static Tweener<float> WidthTo(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.rect.width, v => t.SetSizeWithCurrentAnchors(Axis.Horizontal, v), to, duration), t);
+
+    public static Tweener<float> HeightTo(this RectTransform t, float to, float duration) =>
+        Bind(Tweens.To(() => t.rect.height, v => t.SetSizeWithCurrentAnchors(Axis.Vertical, v), to, duration), t);
+
+    /// <summary>Swings the scale out by <paramref name="punch"/> and back to where it was.</summary>
+    public static Tweener<Vector3> PunchScale(this RectTransform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Bind(Tweens.Punch(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity), t);
+
+    public static Tweener<Vector3> PunchPosition(this RectTransform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Bind(Tweens.Punch(() => t.localPosition, v => t.localPosition = v, punch, duration, vibrato, elasticity), t);
+
+    /// <summary>Kills the tweens bound to this object; with <paramref name="complete"/> they first jump to their end.</summary>
+    public static int KillTweens(this RectTransform t, bool complete = false) => Tweens.Kill(t.gameObject, complete);
+
+    // The same on the object.
+    public static Tweener<Vector3> Move(this SceneObject o, Vector3 to, float duration) => o.transform.Move(to, duration);
+    public static Tweener<float> MoveX(this SceneObject o, float to, float duration) => o.transform.MoveX(to, duration);
+    public static Tweener<float> MoveY(this SceneObject o, float to, float duration) => o.transform.MoveY(to, duration);
+    public static Tweener<Vector3> MoveLocal(this SceneObject o, Vector3 to, float duration) => o.transform.MoveLocal(to, duration);
+    public static Tweener<float> MoveLocalX(this SceneObject o, float to, float duration) => o.transform.MoveLocalX(to, duration);
+    public static Tweener<float> MoveLocalY(this SceneObject o, float to, float duration) => o.transform.MoveLocalY(to, duration);
+    public static Tweener<Vector2> MoveAnchored(this SceneObject o, Vector2 to, float duration) => o.transform.MoveAnchored(to, duration);
+    public static Tweener<Vector3> ScaleTo(this SceneObject o, Vector3 to, float duration) => o.transform.ScaleTo(to, duration);
+    public static Tweener<Vector3> ScaleTo(this SceneObject o, float to, float duration) => o.transform.ScaleTo(to, duration);
+    public static Tweener<float> ScaleX(this SceneObject o, float to, float duration) => o.transform.ScaleX(to, duration);
+    public static Tweener<float> ScaleY(this SceneObject o, float to, float duration) => o.transform.ScaleY(to, duration);
+    public static Tweener<float> RotateTo(this SceneObject o, float degrees, float duration) => o.transform.RotateTo(degrees, duration);
+    public static Tweener<float> RotateBy(this SceneObject o, float degrees, float duration) => o.transform.RotateBy(degrees, duration);
+    public static Tweener<Vector2> SizeTo(this SceneObject o, Vector2 to, float duration) => o.transform.SizeTo(to, duration);
+    public static Tweener<float> WidthTo(this SceneObject o, float to, float duration) => o.transform.WidthTo(to, duration);
+    public static Tweener<float> HeightTo(this SceneObject o, float to, float duration) => o.transform.HeightTo(to, duration);
+    public static Tweener<Vector3> PunchScale(this SceneObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        o.transform.PunchScale(punch, duration, vibrato, elasticity);
+    public static Tweener<Vector3> PunchPosition(this SceneObject o, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        o.transform.PunchPosition(punch, duration, vibrato, elasticity);
+    public static int KillTweens(this SceneObject o, bool complete = false) => Tweens.Kill(o, complete);
+}
+
+/// <summary>Colour, alpha and fill tweens on widgets; bound to the widget when it is a component.</summary>
+public static class WidgetTweens
+{
+    static Tweener<T> Bind<T>(Tweener<T> tween, object target) where T : struct =>
+        target is EngineObject o ? tween.SetTarget(o) : tween;
+
+    public static Tweener<Color> ColorTo(this IColorTarget target, Color to, float duration) =>
+        Bind(Tweens.To(() => target.color, v => target.color = v, to, duration), target);
+
+    /// <summary>Fades the tint's alpha, leaving its colour free.</summary>
+    public static Tweener<float> FadeTo(this IColorTarget target, float alpha, float duration) =>
+        Bind(Tweens.To(() => target.color.a, v => target.color = target.color with { a = v }, alpha, duration), target);
+
+    public static Tweener<float> AlphaTo(this IAlphaTarget target, float alpha, float duration) =>
+        Bind(Tweens.To(() => target.alpha, v => target.alpha = v, alpha, duration), target);
+
+    public static Tweener<float> FillTo(this IFillTarget target, float amount, float duration) =>
+        Bind(Tweens.To(() => target.fillAmount, v => target.fillAmount = Math.Clamp(v, 0, 1), amount, duration), target);
+}
