@@ -227,6 +227,7 @@ public abstract partial class GameBoard : Component, IGameBoard
         if (bubbleTemplate != null)
         {
             var bubble = Instantiate(bubbleTemplate, Stage);
+            bubble.name = "bubble";
             tooltip = bubble.GetComponent<Tooltip>();
             if (tooltip != null)
             {
