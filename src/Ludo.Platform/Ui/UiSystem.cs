@@ -228,7 +228,12 @@ public sealed class UiSystem
                 foreach (var comp in node.obj.components)
                 {
                     if (comp is not Graphic g || !g.isActiveAndEnabled) continue;
-                    try { g.OnPopulate(painter, new UiDrawContext(node.localToScreen, node.rect, node.alpha, node.pixelsPerUnit)); }
+                    var ctx = new UiDrawContext(node.localToScreen, node.rect, node.alpha, node.pixelsPerUnit);
+                    try
+                    {
+                        DrawEffects(node, g, ctx);
+                        g.OnPopulate(painter, ctx);
+                    }
                     catch (Exception e) { engine.Report(e); }
                 }
             }
@@ -238,6 +243,26 @@ public sealed class UiSystem
         public void Exit(in Node node, Rect? childClip)
         {
             if (childClip != null && node.obj.GetComponent<RectMask2D>() is { enabled: true }) painter.PopClip();
+        }
+
+        EffectPainter? _effects;
+
+        /// <summary>Shadows and outlines on the graphic's object draw first, behind it.</summary>
+        void DrawEffects(in Node node, Graphic g, in UiDrawContext ctx)
+        {
+            foreach (var comp in node.obj.components)
+            {
+                if (comp is not Shadow { enabled: true } effect || comp.IsDestroyed) continue;
+                _effects ??= new EffectPainter(painter);
+                _effects.color = effect.effectColor with { a = effect.effectColor.a * node.alpha };
+                _effects.useGraphicAlpha = effect.useGraphicAlpha;
+                foreach (var d in effect.Offsets())
+                {
+                    if (!float.IsFinite(d.X) || !float.IsFinite(d.Y)) continue;
+                    _effects.offset = Vector2.TransformNormal(d, node.localToScreen);
+                    g.OnPopulate(_effects, ctx);
+                }
+            }
         }
     }
 
