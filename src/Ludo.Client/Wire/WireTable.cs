@@ -1,4 +1,5 @@
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 
 namespace Ludo.Client.Wire;
@@ -97,6 +98,10 @@ public static class WireTable
         typeof(SpectatorRemoveMessage),
         typeof(RoomPurchaseAck),
         typeof(RoomPurchaseAckMessage),
+
+        // Social service records.
+        typeof(GameInvite),
+        typeof(GameInviteMessage),
 
         // Records of the user, configuration, economy, dice, social, club and competition services
         // take their rows below as they are declared, one group per service.

@@ -1,0 +1,197 @@
+using Ludo.Client.Net;
+using Ludo.Client.Rules;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+
+namespace Ludo.Client.Match;
+
+// What the match controller needs of the screens, modals, board and user state that other parts of
+// the client build. Each seam has a default that does nothing, so a match runs (headless, or before
+// a screen exists) with whatever is there.
+
+/// <summary>The way out for match messages.</summary>
+public interface IMatchSender
+{
+    /// <summary>Sends one message as it is; the router drops it while the link is not acknowledged.</summary>
+    void Send<T>(T message) where T : AppMessage;
+}
+
+/// <summary>Sends through the router link.</summary>
+public sealed class RouterMatchSender : IMatchSender
+{
+    public void Send<T>(T message) where T : AppMessage => Network.SendMessageToRouter(message, false);
+}
+
+/// <summary>The signed-in player's state as the match flow reads and changes it.</summary>
+public interface IMatchAccount
+{
+    /// <summary>A user is signed in (the user state exists).</summary>
+    bool HasUser { get; }
+
+    /// <summary>The user as the bot host seats it; none without a user.</summary>
+    ILocalUser? LocalUser { get; }
+
+    long Gems { get; }
+
+    /// <summary>Replaces the gold balance.</summary>
+    void SetGold(long gold);
+
+    /// <summary>Replaces the gem balance.</summary>
+    void SetGem(long gems);
+
+    /// <summary>Adds a (possibly negative) amount of gold and tells the screens.</summary>
+    void UpdateCoins(long delta);
+
+    /// <summary>The clock of a tournament, in seconds left and the interval between tournaments.</summary>
+    void UpdateTournTimer(int startTimeLeft, int endTimeLeft, int interval);
+
+    /// <summary>The joined leaderboard event's play window starts now.</summary>
+    void StartLbEventPlay(float playDuration, float maxDuration);
+
+    /// <summary>A match starts: leave the club chat channel and ask for pending rewards on the return home.</summary>
+    void MatchStarting();
+
+    /// <summary>Fetches the messages of the match's chat channel.</summary>
+    void FetchGameChat(string channelCode);
+}
+
+/// <summary>A standard message modal: heading and message tags, up to two buttons.</summary>
+public sealed class MatchModalOptions
+{
+    public string heading = "";
+    /// <summary>A localisation tag, or a text shown unchanged.</summary>
+    public string message = "";
+    /// <summary>Empty: no green button.</summary>
+    public string greenBtnName = "";
+    /// <summary>Empty: no red button.</summary>
+    public string redBtnName = "";
+    public Action? greenBtnAction;
+    public Action? redBtnAction;
+    /// <summary>A stubborn modal is closed only by its buttons.</summary>
+    public bool stubborn;
+}
+
+/// <summary>The modal windows the match flow opens.</summary>
+public interface IMatchModals
+{
+    void OpenCommonModal(MatchModalOptions options);
+    void CloseCommonModal();
+    void OpenLoaderModal(string message);
+    void CloseLoaderModal();
+    void CloseTopModal();
+}
+
+/// <summary>Makes the board's object tree; the board component reports itself through <see cref="GameManager.BoardLoaded"/>.</summary>
+public interface IBoardTemplates
+{
+    /// <summary>The board of the game type; <paramref name="offline"/> for a Ludo game on one device. None when there is no board.</summary>
+    SceneObject? Create(GameType gameType, bool offline);
+}
+
+/// <summary>The board as the match flow drives it, beyond what the rules call.</summary>
+public interface IMatchBoard : IGameBoard
+{
+    void Initialize();
+    void AddPlayer(PlayerData playerData, bool enable);
+    void ResetGifts();
+    void ReStartTurn(int index);
+    void StartGame(int activeIndex);
+    void SwitchTurn(int activeIndex, int previous);
+
+    /// <summary>Animates a throw of the seat; when it lands the board calls <see cref="GameEngine.RollComplete"/>.</summary>
+    void RollDice(int index, int numDices, IReadOnlyList<int> values);
+
+    /// <summary>The seat's panel shows automatic play switched off.</summary>
+    void TurnAutoOffAck(int index);
+}
+
+/// <summary>A screen of the game scene that the match flow shows and hides.</summary>
+public interface IMatchView
+{
+    bool IsVisible { get; }
+    void SetVisible(bool visible);
+}
+
+/// <summary>The matching and result screen.</summary>
+public interface IMatchingScreen : IMatchView
+{
+    void InitScreen(GameConfiguration config, int selfIndex, bool animate);
+    void InitForTeamup(string roomId, RoomType roomType);
+    void AddPlayer(int seat, string name, string avatarId, bool animate);
+    void ShowGameEnd(string gameEndMessage, int[] ranks, GameMode gameMode, int[]? lbPoints, bool draw);
+    void ToggleEventTimer(bool on);
+}
+
+/// <summary>The tournament bracket.</summary>
+public interface ITournamentScreen : IMatchView
+{
+    void InitScreen(bool matching);
+    void AddPlayer(PlayerInfo playerInfo, bool animate, bool final);
+    void ToggleAllSpecIcon(bool on);
+    void ToggleCloseBtn(bool on);
+    void ToggleSpectatorIcon(int room, bool on);
+    void ToggleFinalSpectatorIcon(bool on);
+    void ClearAnimationQueue();
+    void UpdateRoom(int room, string? roomId);
+    void PlayerWon(int seat, int room, bool animate, bool final, bool other);
+    void PlayerLost(int seat, int room, bool animate);
+    void TimerFinal(bool spectator);
+    void SpectatorTimerAnimation();
+    void UpdateStat(PlayerStat stat);
+}
+
+/// <summary>The spectator view.</summary>
+public interface ISpectatorScreen : IMatchView
+{
+    void Init(Spectator[]? spectators);
+}
+
+/// <summary>The in-game head-up display.</summary>
+public interface IGameHud : IMatchView
+{
+    void UpdateInfo(GameConfiguration config);
+    void UpdateSpectators(Spectator[]? spectators);
+}
+
+/// <summary>The in-game chat panel.</summary>
+public interface IChatPanel : IMatchView
+{
+}
+
+/// <summary>The replaceable parts the controller works with; every default does nothing but send through the router.</summary>
+public sealed class MatchServices
+{
+    public IMatchSender Sender { get; set; } = new RouterMatchSender();
+    public IMatchAccount Account { get; set; } = NoAccount.Instance;
+    public IMatchModals Modals { get; set; } = NoModals.Instance;
+    public IBoardTemplates? BoardTemplates { get; set; }
+
+    /// <summary>The dice and choice source of each new match's rules.</summary>
+    public Func<Random> NewRandom { get; set; } = () => new Random();
+
+    sealed class NoAccount : IMatchAccount
+    {
+        public static readonly NoAccount Instance = new();
+        public bool HasUser => false;
+        public ILocalUser? LocalUser => null;
+        public long Gems => 0;
+        public void SetGold(long gold) { }
+        public void SetGem(long gems) { }
+        public void UpdateCoins(long delta) { }
+        public void UpdateTournTimer(int startTimeLeft, int endTimeLeft, int interval) { }
+        public void StartLbEventPlay(float playDuration, float maxDuration) { }
+        public void MatchStarting() { }
+        public void FetchGameChat(string channelCode) { }
+    }
+
+    sealed class NoModals : IMatchModals
+    {
+        public static readonly NoModals Instance = new();
+        public void OpenCommonModal(MatchModalOptions options) { }
+        public void CloseCommonModal() { }
+        public void OpenLoaderModal(string message) { }
+        public void CloseLoaderModal() { }
+        public void CloseTopModal() { }
+    }
+}

@@ -1,0 +1,97 @@
+using Ludo.Client.Core;
+using Ludo.Client.Match;
+using Ludo.Client.Net;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+
+namespace Ludo.Client.Tests.Match.Support;
+
+/// <summary>
+/// A headless engine with the game scene (board layer, matching screen, head-up display), the match
+/// controller wired to recorders, and a settings store in a temporary folder.
+/// </summary>
+public sealed class MatchHost : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly TempFolder Settings = new();
+    public readonly RecordingSender Sender = new();
+    public readonly RecordingAccount Account = new();
+    public readonly RecordingModals Modals = new();
+    public readonly RecordingBoardTemplates Boards = new();
+    public readonly GameManager Manager;
+
+    /// <param name="seed">The dice and choice source of the match's rules.</param>
+    /// <param name="throughRouter">Send through the router link instead of the recorder.</param>
+    public MatchHost(int seed = 7, bool throughRouter = false)
+    {
+        AppPlayerPrefs.Configure(Settings.Path);
+        Host.Register(GameManager.GameSceneName, () => new SceneObject("Canvas")
+        {
+            new SceneObject("ui_layer")
+            {
+                new SceneObject("board"),
+                new SceneObject("matching").With<RecordingMatching>(),
+                new SceneObject("hud").With<RecordingHud>(),
+                new SceneObject("tournament").With<RecordingTournament>(),
+            },
+        });
+        Host.Register(GameManager.HomeSceneName, () => new SceneObject("home"));
+        Host.Register("LobbyScene", () => new SceneObject("lobby"));
+        Host.LoadScene("LobbyScene");
+        Manager = GameManager.Instance!;
+        Manager.Services = new MatchServices
+        {
+            Sender = throughRouter ? new RouterMatchSender() : Sender,
+            Account = Account,
+            Modals = Modals,
+            BoardTemplates = Boards,
+            NewRandom = () => new Random(seed),
+        };
+        Host.Step();
+    }
+
+    public RecordingBoard? Board => Boards.Last;
+    public RecordingMatching? Matching => Find<RecordingMatching>("Canvas/ui_layer/matching");
+    public RecordingHud? Hud => Find<RecordingHud>("Canvas/ui_layer/hud");
+    public RecordingTournament? Tournament => Find<RecordingTournament>("Canvas/ui_layer/tournament");
+
+    /// <summary>A view of the game scene, shown or hidden.</summary>
+    static T? Find<T>(string path) where T : class =>
+        SceneObject.Find("Canvas")?.FindChild(path["Canvas/".Length..])?.GetComponent<T>();
+
+    public static GameConfiguration Online(GameMode mode = GameMode.OneVsOne, RoomType room = RoomType.Classic, int cost = 100) => new()
+    {
+        gameMode = mode,
+        gameType = GameType.Ludo,
+        roomType = room,
+        roomCost = cost,
+        isRemoteGame = true,
+    };
+
+    /// <summary>Starts the match and runs until the board has loaded and the pump runs.</summary>
+    public void Start(GameConfiguration config)
+    {
+        Manager.Init(config);
+        Assert.True(Host.RunUntil(() => Manager.GetGameBoard() != null, timeout: 2), "the board never loaded");
+    }
+
+    /// <summary>Delivers a server frame through the router's dispatch, as the transport does.</summary>
+    public void Receive<TMessage>(TMessage message, int seq, string code) where TMessage : AppMessage
+    {
+        message.RouterHeader = Routes.Game;
+        message.PayloadURI = code;
+        message.Sequence = seq;
+        var bytes = WireCodec.Encode(message);
+        Network.Data(new AppMessage { RouterHeader = Routes.Game, PayloadURI = code, Sequence = seq }, bytes);
+    }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Settings.Dispose();
+    }
+}
