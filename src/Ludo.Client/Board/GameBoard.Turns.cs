@@ -317,13 +317,20 @@ public abstract partial class GameBoard
         MoveRemainingTokenHome(index);
     }
 
+    void HideGoalParticle() => goalParticle?.SetActive(false);
+
     public virtual void GoalCeleberation()
     {
         if (goalParticle != null)
         {
             goalParticle.SetActive(true);
             goalParticle.transform.SetAsLastSibling();
-            goalParticle.GetComponent<ParticleBurst>()?.Play();
+            if (goalParticle.GetComponent<ParticleBurst>() is { } burst)
+            {
+                burst.Finished -= HideGoalParticle;
+                burst.Finished += HideGoalParticle;
+                burst.Play();
+            }
         }
         Services.PlaySound("goal");
     }

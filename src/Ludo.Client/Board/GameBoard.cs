@@ -16,7 +16,7 @@ namespace Ludo.Client.Board;
 /// what the rule engine has decided: it plays each move and reports its end with
 /// <see cref="GameEngine.TokenMoved"/> exactly once.
 /// </summary>
-public abstract partial class GameBoard : Component, IGameBoard
+public abstract partial class GameBoard : Component, IMatchBoard
 {
     /// <summary>Board units between two tokens that share a cell.</summary>
     public const float TOKEN_SPACE = 0.08f;
@@ -82,9 +82,13 @@ public abstract partial class GameBoard : Component, IGameBoard
     {
         match ??= FindMatch();
         ResetBoard();
-        BoardLoaded?.Invoke(this);
+        if (BoardLoaded != null)
+            BoardLoaded(this);
+        else
+            (match as ControllerMatch)?.Controller.BoardLoaded(this);
     }
 
+    /// <summary>A component of the scene that is the match (a test's stand-in), else the match controller.</summary>
     static IBoardMatch? FindMatch()
     {
         var engine = Ludo.Platform.Engine.Current;
@@ -93,7 +97,18 @@ public abstract partial class GameBoard : Component, IGameBoard
         foreach (var root in engine.Roots)
             if (!root.IsDestroyed && root.GetComponentInChildren<IBoardMatch>(true) is { } found)
                 return found;
-        return null;
+        return FindObjectOfType<GameManager>(true) is { } controller ? new ControllerMatch(controller) : null;
+    }
+
+    /// <summary>The match controller as the board reads it.</summary>
+    sealed class ControllerMatch(GameManager controller) : IBoardMatch
+    {
+        public GameManager Controller { get; } = controller;
+        public GameConfiguration? GetGameConfig() => Controller.GetGameConfig();
+        public GameData? GetGameData() => Controller.GetGameData();
+        public GameEngine? GetGameEngine() => Controller.GetGameEngine();
+        public GameState GetGameState() => Controller.GetGameState();
+        public GameAI? GetGameAI() => Controller.GetGameAI();
     }
 
     /// <summary>Where panels, the undo button and the bubble live: the board's grandparent.</summary>
@@ -529,13 +544,15 @@ public abstract partial class GameBoard : Component, IGameBoard
         if (row.Count == 0 || CellPosition(position) is not { } centre)
             return;
         float unit = BoardUnit * (tokenContainer?.transform.lossyScale.X ?? 1);
-        int draw = 10 * (int)(centre.Y / BoardUnit);
+        // The row is drawn in its own order above the other tokens, so the last laid (the active
+        // seat's) is on top. A draw index taken from the cell's height would go below zero on the
+        // lower half of the board, where every token of the row lands at index 0 in reverse order.
         foreach (var (token, offset) in row)
         {
             var view = TokenView(token.GetPlayerIndex(), token.GetIndex());
             if (view == null)
                 continue;
-            view.transform.SetSiblingIndex(draw++);
+            view.transform.SetAsLastSibling();
             view.SetPosition(centre + new Vector3(offset * unit, 0, 0));
         }
     }

@@ -89,7 +89,7 @@ public static class GameBoardLayout
 
         var goal = new SceneObject("goal_particle", Place.Centre(CellSize, CellSize))
         {
-            new ParticleBurst { Count = 36, StartColor = Ludo.Platform.Media.Palette.Gold, EndColor = Ludo.Platform.Media.Palette.Gold.WithAlpha(0) },
+            new ParticleBurst { Count = 36, StartColor = Ludo.Platform.Media.Palette.Gold, EndColor = Ludo.Platform.Media.Palette.Gold.WithAlpha(0), raycastTarget = false },
         };
         goal.SetActive(false);
         root.Add(goal);

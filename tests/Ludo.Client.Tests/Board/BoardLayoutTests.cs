@@ -164,6 +164,21 @@ public class BoardLayoutTests
     }
 
     [Fact]
+    public void The_active_seats_tokens_are_drawn_on_top_of_a_shared_cell()
+    {
+        using var stage = new BoardStage(Config());
+        stage.Seat(0, PlayerType.Self, 2, 2);
+        stage.Seat(1, PlayerType.Remote, 2);
+        stage.UseLudo();
+        stage.Initialize();
+        var moves = new ActiveTokens { [0] = new MoveTable { [3] = 5 } };
+        stage.Board.ActivateTokens(0, moves);
+        int Index(int seat, int token) => stage.Token(seat, token).gameObject.GetSiblingIndex();
+        Assert.True(Index(0, 0) > Index(1, 0));
+        Assert.True(Index(0, 1) > Index(1, 0));
+    }
+
+    [Fact]
     public void A_private_table_still_matching_offers_the_empty_seats()
     {
         var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.Private, roomType = RoomType.Classic, isRemoteGame = true };

@@ -1,0 +1,15 @@
+using Ludo.Client.Match;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+
+namespace Ludo.Client.Board;
+
+/// <summary>Makes the board of a match for the match controller: the Ludo board, online and on one device.</summary>
+public sealed class BoardTemplates : IBoardTemplates
+{
+    public SceneObject? Create(GameType gameType, bool offline) => gameType switch
+    {
+        GameType.Ludo => GameBoardLayout.Build(),
+        _ => null,
+    };
+}
