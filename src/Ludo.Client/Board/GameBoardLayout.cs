@@ -11,7 +11,7 @@ namespace Ludo.Client.Board;
 /// columns, starred safe squares, coloured start squares, the goal as four triangles, the arrows of
 /// the arrow rooms and the no-entry marks; plus the token, bubble and extra-roll templates. Names
 /// follow the board's scene contract: "homes/0..3/spaces/0..3", "cells/1..72" and "cells/99" (each
-/// with its "Image"), "centre/0..3", "noEntries/0..3", "tokens/{seat}_{token}".
+/// with its "Image"), "centre/0..3", "noEntries/0..3", "tokens/{seat}_{token}"; the bubble's numbers are "base/numbers/0..5".
 /// </summary>
 public static class GameBoardLayout
 {
@@ -243,8 +243,7 @@ public static class GameBoardLayout
         return new SceneObject("bubble", place)
         {
             new SceneObject("shadow", Place.Fill(0, top: 6, bottom: -6)) { new Image(BoardLook.BubbleShadow) { cornerRadius = 22, raycastTarget = false } },
-            new SceneObject("base", Place.Stretch) { new Image(Color.white) { cornerRadius = 22 } },
-            numbers,
+            new SceneObject("base", Place.Stretch) { new Image(Color.white) { cornerRadius = 22 }, numbers },
             tooltip,
         };
     }

@@ -45,7 +45,7 @@ public class Tooltip : Component
 
     protected override void Awake()
     {
-        numberHolder ??= gameObject.FindChild("numbers");
+        numberHolder ??= gameObject.FindChild("base/numbers");
         tooltipBase ??= gameObject.FindChild("base");
         tooltipShadow ??= gameObject.FindChild("shadow");
         LayOutNumbers();

@@ -36,7 +36,7 @@ public sealed class BoardMatchTests
             var tappable = board.Tokens(me.GetState(false) == PlayerState.Partner ? (self + 2) % 4 : self).FirstOrDefault(t => t.IsTappable);
             if (board.tooltip is { IsOpen: true })
             {
-                Assert.True(m.Host.Tap("Canvas/ui_layer/bubble/numbers/0"));
+                Assert.True(m.Host.Tap("Canvas/ui_layer/bubble/base/numbers/0"));
                 taps++;
             }
             else if (tappable != null)

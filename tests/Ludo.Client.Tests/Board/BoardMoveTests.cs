@@ -150,7 +150,7 @@ public class BoardMoveTests
         Assert.True(bubble.IsOpen);
         Assert.Equal([6, 3], bubble.ShownNumbers);
         stage.Host.RunFor(0.2f);
-        Assert.True(stage.Host.Tap("Canvas/ui_layer/bubble/numbers/1"));
+        Assert.True(stage.Host.Tap("Canvas/ui_layer/bubble/base/numbers/1"));
         Assert.False(bubble.IsOpen);
         Assert.True(stage.Settle());
         Assert.Single(engine.Moved);
