@@ -256,3 +256,64 @@ public class BoardMoveTests
         Assert.Contains($"Rank {remote.GetRank()}", ((RecordingPanel)stage.Board.Panel(2)!).Calls);
     }
 }
+
+[Collection(ProcessSettingsCollection.Name)]
+public class BoardPairTests
+{
+    [Fact]
+    public void A_pair_forms_on_arrival_and_splits_on_a_safe_square()
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Master, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        var engine = stage.UseLudo();
+        stage.Seat(0, PlayerType.Self);
+        var remote = stage.Seat(2, PlayerType.Remote, 30, 33, 0, 0);
+        stage.Data.activeIndex = 2;
+        remote.StartTurn([3]);
+        stage.Initialize();
+        remote.RollDices(1, false);
+        stage.Match.TokenMove(0, 2, 3, 30);
+        Assert.True(stage.Settle());
+        var lead = remote.GetToken(0);
+        Assert.Same(remote.GetToken(1), lead.GetPartner());
+        Assert.True(stage.Token(2, 0).IsDoubleShown);
+        Assert.False(stage.Token(2, 1).gameObject.activeSelf);
+        Assert.True(stage.Board.IsBlockaded(33));
+        Assert.Equal(stage.Board.Cell(33)!.transform.position, stage.Token(2, 0).transform.position);
+
+        // The pair walks on to the safe square 35 and splits there.
+        int num = Enumerable.Range(1, 6).First(n => engine.CanMove(lead, n, false) != -1 && engine.GetPath(lead, n, false)[^1] == 35);
+        stage.Data.activeIndex = 2;
+        remote.StartTurn([num]);
+        remote.RollDices(1, false);
+        stage.Match.TokenMove(0, 2, num, 33);
+        Assert.True(stage.Settle());
+        Assert.Null(lead.GetPartner());
+        Assert.False(stage.Token(2, 0).IsDoubleShown);
+        Assert.True(stage.Token(2, 1).gameObject.activeSelf);
+        Assert.False(stage.Board.IsBlockaded(33));
+        Assert.False(stage.Board.IsBlockaded(35));
+        var centre = stage.Board.Cell(35)!.transform.position;
+        float step = GameBoard.TOKEN_SPACE * GameBoard.BoardUnit;
+        var xs = new[] { 0, 1 }.Select(t => stage.Token(2, t).transform.position.X - centre.X).Order().ToArray();
+        Assert.Equal(-step / 2, xs[0], 3);
+        Assert.Equal(step / 2, xs[1], 3);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_loses_the_board_tokens_to_the_yard()
+    {
+        using var stage = new BoardStage();
+        stage.UseLudo();
+        stage.Seat(0, PlayerType.Self);
+        var gone = stage.Seat(1, PlayerType.Remote, 20, 0, 99, 0);
+        stage.Initialize();
+        stage.Board.PlayerQuit(1);
+        Assert.True(stage.Settle());
+        Assert.Contains("Left True", ((RecordingPanel)stage.Board.Panel(1)!).Calls);
+        Assert.Equal(stage.Board.HomeSpot(1, 0)!.transform.position, stage.Token(1, 0).transform.position);
+        Assert.False(stage.Token(1, 2).gameObject.activeSelf);
+        _ = gone;
+    }
+}
