@@ -47,6 +47,33 @@ public class KavariBoard : GameBoard
 {
     protected override bool IsLudo => false;
 
+    /// <summary>The track length the squares are laid out for; 0 before the first lay-out.</summary>
+    public int laidOutTotal;
+
+    /// <summary>Lays the squares out for the rules of the match (40 squares, or 80 in the long room) before the maps are built.</summary>
+    public override void ResetBoard()
+    {
+        var room = Room;
+        int total = Rules.KavariEngine.TotalSquare[room];
+        if (cells != null && homes != null && noEntries != null && laidOutTotal != total)
+        {
+            int lanes = Rules.KavariEngine.LastSquareToGoal[room] - 1;
+            KavariBoardLayout.Populate(this, total, Rules.KavariEngine.FirstSquare[room], Rules.KavariEngine.GoalSquare[room], lanes,
+                Rules.KavariEngine.GoalEnd[room], Rules.KavariEngine.SafePositions[room]);
+        }
+        base.ResetBoard();
+    }
+
+    Wire.Match.RoomType Room =>
+        (Config?.roomType ?? Engine?.roomType) == Wire.Match.RoomType.KavariLong ? Wire.Match.RoomType.KavariLong : Wire.Match.RoomType.Classic;
+
+    public override void Initialize()
+    {
+        if (laidOutTotal != Rules.KavariEngine.TotalSquare[Room])
+            ResetBoard();
+        base.Initialize();
+    }
+
     public override void ReStartTurn(int index)
     {
         var data = Data;

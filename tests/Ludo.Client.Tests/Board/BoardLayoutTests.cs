@@ -193,4 +193,33 @@ public class BoardLayoutTests
         Assert.True(((Component)stage.Board.Panel(1)!).gameObject.activeSelf);
         Assert.DoesNotContain("Invite True", ((RecordingPanel)stage.Board.Panel(2)!).Calls);
     }
+
+    [Theory]
+    [InlineData(RoomType.Classic, 40, 99, 41)]
+    [InlineData(RoomType.KavariLong, 80, 199, 81)]
+    public void The_kavari_board_lays_out_the_track_of_its_room_and_turns_for_the_own_seat(RoomType room, int total, int goalEnd, int firstLane)
+    {
+        var config = new GameConfiguration { gameType = GameType.Kavari, gameMode = GameMode.FourPlayer, roomType = room, isRemoteGame = true };
+        using var stage = new BoardStage(config, template: KavariBoardLayout.Build);
+        stage.SeatKavari(1, PlayerType.Self, goalEnd, 1 + total / 4, 0, 0, 0);
+        stage.SeatKavari(3, PlayerType.Remote, goalEnd);
+        stage.UseKavari();
+        stage.Initialize();
+        var board = stage.Board;
+        int lanes = KavariEngine.LastSquareToGoal[room] - 1;
+        Assert.Equal(total + 4 * lanes + 1, board.m_cellTransforms.Count);
+        Assert.Empty(board.m_cellImage);
+        Assert.Equal(1, board.pivotIndex);
+        int gap = total / 4;
+        Assert.Equal("1", board.Cell(1 + gap)!.name);
+        Assert.Equal(firstLane.ToString(System.Globalization.CultureInfo.InvariantCulture), board.Cell(KavariEngine.GoalSquare[room][1])!.name);
+        Assert.Equal(BoardLook.Seat(1), SceneObject.Find($"Canvas/ui_layer/board/KavariBoard/cells/{firstLane}/smaller")!.GetComponent<Image>()!.color);
+        Assert.Equal(BoardLook.Seat(1), SceneObject.Find("Canvas/ui_layer/board/KavariBoard/cells/1/larger")!.GetComponent<Image>()!.color);
+        // Seat 1's first token stands on its start corner, drawn at board position 0.
+        Assert.True(Vector3.Distance(board.Cell(1 + gap)!.transform.position, stage.Token(1, 0).transform.position) < 0.01f);
+        Assert.True(Vector3.Distance(SceneObject.Find("Canvas/ui_layer/board/KavariBoard/homes/0/spaces/1")!.transform.position, stage.Token(1, 1).transform.position) < 0.01f);
+        board.ToggleCellBlockade(1, true);
+        Assert.False(board.IsBlockaded(1));
+        Assert.Empty(stage.Host.Errors);
+    }
 }

@@ -1,5 +1,6 @@
 using Ludo.Client.Board;
 using Ludo.Client.Rules;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Board;
 
@@ -168,5 +169,35 @@ public class BoardMathTests
     {
         public bool Equals(float x, float y) => Math.Abs(x - y) < 1e-5f;
         public int GetHashCode(float obj) => 0;
+    }
+}
+
+public class KavariGeometryTests
+{
+    static int Distance((int C, int R) a, (int C, int R) b) => Math.Abs(a.C - b.C) + Math.Abs(a.R - b.R);
+
+    [Theory]
+    [InlineData(RoomType.Classic)]
+    [InlineData(RoomType.KavariLong)]
+    public void The_ring_and_the_columns_join_up(RoomType room)
+    {
+        int total = KavariEngine.TotalSquare[room];
+        int lanes = KavariEngine.LastSquareToGoal[room] - 1;
+        var cells = new List<(int, int)>();
+        for (int k = 1; k <= total; k++)
+        {
+            cells.Add(KavariGeometry.TrackCell(k, total));
+            Assert.Equal(1, Distance(KavariGeometry.TrackCell(k, total), KavariGeometry.TrackCell(k % total + 1, total)));
+        }
+        for (int p = 0; p < 4; p++)
+        {
+            var last = KavariGeometry.TrackCell(KavariEngine.LastSquare[room][p], total);
+            Assert.Equal(1, Distance(last, KavariGeometry.LaneCell(p, 0, total)));
+            for (int j = 0; j < lanes; j++)
+                cells.Add(KavariGeometry.LaneCell(p, j, total));
+            Assert.Equal(1, Distance(KavariGeometry.LaneCell(p, lanes - 1, total), KavariGeometry.Centre(total)));
+        }
+        cells.Add(KavariGeometry.Centre(total));
+        Assert.Equal(cells.Count, cells.Distinct().Count());
     }
 }

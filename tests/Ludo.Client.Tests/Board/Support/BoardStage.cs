@@ -20,11 +20,11 @@ public sealed class BoardStage : IDisposable
 
     public HeadlessHost Host { get; }
     public StageMatch Match { get; }
-    public LudoBoard Board { get; }
+    public GameBoard Board { get; }
     public RecordingPanel[] Panels { get; } = new RecordingPanel[4];
     public List<string> Sounds { get; } = new();
 
-    public BoardStage(GameConfiguration? config = null, bool panels = true, Random? random = null)
+    public BoardStage(GameConfiguration? config = null, bool panels = true, Random? random = null, Func<SceneObject>? template = null)
     {
         Host = new HeadlessHost(new Vector2(700, 1280));
         config ??= new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.FourPlayer, roomType = RoomType.Classic, isRemoteGame = true };
@@ -40,8 +40,8 @@ public sealed class BoardStage : IDisposable
                 Panels[i] = new RecordingPanel();
                 container.Add(new SceneObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture), Place.BottomLeft(100, 100, 20 + 160 * i, 20)) { Panels[i] });
             }
-        var boardObject = GameBoardLayout.Build();
-        Board = boardObject.GetComponent<LudoBoard>()!;
+        var boardObject = (template ?? GameBoardLayout.Build)();
+        Board = boardObject.GetComponent<GameBoard>()!;
         Board.Services = new BoardServices { PlaySound = Sounds.Add, RestingFrameRate = () => 30, SetRestingFrameRate = _ => { } };
         var canvas = new SceneObject("Canvas")
         {
@@ -67,6 +67,28 @@ public sealed class BoardStage : IDisposable
             info.tokens![i].position = positions[i];
         var player = new LudoPlayerData();
         player.Init(info, LudoEngine.GoalEnd);
+        Data.playerData[info.id!] = player;
+        Data.playerIndex[seat] = info.id;
+        if (type == PlayerType.Self && Data.selfIndex < 0)
+            Data.selfIndex = seat;
+        return player;
+    }
+
+    public KavariEngine UseKavari()
+    {
+        var engine = new KavariEngine(Config.roomType, Config.PlayerCount, Match.Context);
+        Match.Engine = engine;
+        return engine;
+    }
+
+    /// <summary>Seats a Kavari player with tokens at the given positions (0 home).</summary>
+    public KavariPlayerData SeatKavari(int seat, PlayerType type, int goalEnd, params int[] positions)
+    {
+        var info = SeatSnapshot.Fresh(seat, "p" + seat, "P" + seat, "", type);
+        for (int i = 0; i < positions.Length && i < 4; i++)
+            info.tokens![i].position = positions[i];
+        var player = new KavariPlayerData();
+        player.Init(info, goalEnd);
         Data.playerData[info.id!] = player;
         Data.playerIndex[seat] = info.id;
         if (type == PlayerType.Self && Data.selfIndex < 0)
