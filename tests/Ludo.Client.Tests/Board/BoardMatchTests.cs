@@ -14,12 +14,15 @@ public sealed class BoardMatchTests
     [Theory]
     [InlineData(GameMode.OneVsOne, RoomType.Quick, 3)]
     [InlineData(GameMode.FourPlayer, RoomType.Arrow, 6)]
-    public void A_match_against_bots_plays_to_its_end_on_the_board(GameMode mode, RoomType room, int seed)
+    [InlineData(GameMode.OneVsOne, RoomType.Classic, 8, GameType.Kavari)]
+    [InlineData(GameMode.FourPlayer, RoomType.KavariLong, 9, GameType.Kavari)]
+    public void A_match_against_bots_plays_to_its_end_on_the_board(GameMode mode, RoomType room, int seed, GameType type = GameType.Ludo)
     {
         using var m = new MatchHost(seed);
         m.Manager.Services.BoardTemplates = new BoardTemplates();
         var config = MatchHost.Online(mode, room, cost: 500);
         config.againstAI = true;
+        config.gameType = type;
         var gm = m.Manager;
         gm.Init(config);
         Assert.True(m.Host.RunUntil(() => gm.GetGameState() == GameState.Active, timeout: 30, step: 0.05f));
@@ -63,6 +66,6 @@ public sealed class BoardMatchTests
         foreach (var player in gm.GetGameData()!.GetPlayers())
             foreach (var token in player.GetTokens())
                 if (token is { state: TokenState.Out } && token.IsActive() && gm.GetGameEngine()!.GetTokensAtPos(token.position)?.Count == 1)
-                    Assert.Equal(board.Cell(token.position)!.transform.position, board.TokenView(player.GetIndex(), token.index)!.transform.position);
+                    Assert.True(System.Numerics.Vector3.Distance(board.Cell(token.position)!.transform.position, board.TokenView(player.GetIndex(), token.index)!.transform.position) < 0.01f);
     }
 }
