@@ -5,11 +5,11 @@ namespace Ludo.Platform;
 
 public enum Axis { Horizontal, Vertical }
 
-/// <summary>An edge of a parent rect.</summary>
-public enum Edge { Left, Right, Top, Bottom }
-
 /// <summary>The frame a rotation is given in; in the plane a turn about z is the same in both.</summary>
 public enum Space { World, Self }
+
+/// <summary>An edge of a parent rect.</summary>
+public enum Edge { Left, Right, Top, Bottom }
 
 /// <summary>
 /// The 2-D placement every <see cref="SceneObject"/> has. The stored values are those of a UI rect

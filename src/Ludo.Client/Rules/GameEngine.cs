@@ -220,4 +220,14 @@ public abstract class GameEngine
     protected bool IsCurrent() => Flow.GetGameState() != GameState.InActive && ReferenceEquals(Flow.GetGameEngine(), this);
 
     protected int RollDie() => context.Random.Next(1, 7);
+
+    /// <summary>
+    /// "DR": commits the seat's throw to the match server. A match hosted by the local bot driver has no
+    /// server room, so nothing is sent there.
+    /// </summary>
+    protected void CommitThrow(int index)
+    {
+        if (!Config.AgainstAI)
+            Flow.SendDiceRoll(index, Config.GetNumDices());
+    }
 }

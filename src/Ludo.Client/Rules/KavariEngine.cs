@@ -108,8 +108,9 @@ public class KavariEngine : GameEngine
             return;
         if (seat.playerType == PlayerType.Self)
         {
+            // An undo is granted by the match server; the local bot host has no answer to it.
             if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true))
+                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
             {
                 Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
                 CheckMoves(seat, false);
@@ -117,7 +118,7 @@ public class KavariEngine : GameEngine
                 return;
             }
             if (seat.canUndo)
-                Flow.SendDiceRoll(index, Config.GetNumDices());
+                CommitThrow(index);
         }
         if (CheckMoves(seat, true))
             return;
@@ -187,7 +188,7 @@ public class KavariEngine : GameEngine
         }
         else
         {
-            Flow.SendDiceRoll(active, Config.GetNumDices());
+            CommitThrow(active);
             CheckTurn(active);
         }
     }
@@ -207,7 +208,7 @@ public class KavariEngine : GameEngine
         if (board != null && board.IsUndoActive())
         {
             board.StopUndo();
-            Flow.SendDiceRoll(index, Config.GetNumDices());
+            CommitThrow(index);
         }
         var token = OwnerOf(active).GetToken(tokenIndex);
         int start = token.position;
@@ -398,9 +399,10 @@ public class KavariEngine : GameEngine
         int seat = Seat(token.playerIndex);
         if (token.position == 0)
             return [First(seat)];
-        var path = new List<int>(Math.Max(num, 1));
+        int steps = Math.Min(num, Total + ToGoal);
+        var path = new List<int>(Math.Max(steps, 1));
         int square = token.position;
-        for (int i = 0; i < num && square != End; i++)
+        for (int i = 0; i < steps && square != End; i++)
         {
             square = Step(square, seat, hasKilled);
             path.Add(square);
@@ -417,7 +419,9 @@ public class KavariEngine : GameEngine
             return -1;
         if (token.state == TokenState.Home || token.position == 0)
             return num == 6 ? First(seat) : -1;
-        if (num <= 0)
+        // No move is longer than the whole way round to the goal end; a value no die can show (from a bad
+        // record) moves nothing, and cannot make the walk run away.
+        if (num <= 0 || num > Total + ToGoal)
             return -1;
         int square = token.position;
         for (int i = 1; i <= num; i++)

@@ -142,7 +142,7 @@ public class LudoAI : GameAI
     {
         var engine = Engine;
         var owner = OwnerOf(index);
-        if (engine == null || owner == null)
+        if (engine == null || owner == null || activeTokens.Count == 0)
             return null;
         int partnerSeat = Config.IsTeamup() ? (index + 2) % 4 : index;
         bool hasKilled = owner.killCount > 0;

@@ -11,6 +11,9 @@ public class LudoEngine : GameEngine
     public const int LastSquareToGoal = 6;
     public const int GoalEnd = 99;
 
+    /// <summary>No move is longer than the whole way from the first square to the goal end.</summary>
+    const int MaxSteps = TotalSquare + LastSquareToGoal;
+
     public static readonly int[] FirstSquare = [1, 14, 27, 40];
     public static readonly int[] LastSquare = [51, 12, 25, 38];
     public static readonly int[] GoalSquare = [53, 58, 63, 68];
@@ -68,7 +71,7 @@ public class LudoEngine : GameEngine
             if (board != null && board.IsUndoActive())
             {
                 board.StopUndo();
-                Flow.SendDiceRoll(index, Config.GetNumDices());
+                CommitThrow(index);
             }
             if (!seat.HasDices(numDices))
             {
@@ -104,14 +107,15 @@ public class LudoEngine : GameEngine
         bool undoOffered = false;
         if (seat.playerType == PlayerType.Self)
         {
+            // An undo is granted by the match server; the local bot host has no answer to it.
             if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true))
+                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
             {
                 Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
                 undoOffered = true;
             }
             else if (seat.canUndo)
-                Flow.SendDiceRoll(index, Config.GetNumDices());
+                CommitThrow(index);
         }
         if (seat.GetState(true) == PlayerState.DiceRoll)
         {
@@ -148,7 +152,7 @@ public class LudoEngine : GameEngine
         }
         else
         {
-            Flow.SendDiceRoll(active, numDices);
+            CommitThrow(active);
             CheckTurn(active);
         }
     }
@@ -168,7 +172,7 @@ public class LudoEngine : GameEngine
         if (board != null && board.IsUndoActive())
         {
             board.StopUndo();
-            Flow.SendDiceRoll(index, Config.GetNumDices());
+            CommitThrow(index);
         }
         var token = OwnerOf(active).GetToken(tokenIndex);
         int start = token.position;
@@ -431,7 +435,7 @@ public class LudoEngine : GameEngine
         int seat = Seat(token.playerIndex);
         if (token.position == 0)
             return [FirstSquare[seat]];
-        int steps = token.doubled ? num / 2 : num;
+        int steps = Math.Min(token.doubled ? num / 2 : num, MaxSteps);
         var path = new List<int>(Math.Max(steps, 1));
         int square = token.position;
         for (int i = 0; i < steps; i++)
@@ -461,7 +465,8 @@ public class LudoEngine : GameEngine
                 return -1;
             steps = num / 2;
         }
-        if (steps <= 0)
+        // A value no die can show (from a bad record) moves nothing, and cannot make the walk run away.
+        if (steps <= 0 || steps > MaxSteps)
             return -1;
         int square = token.position;
         for (int i = 1; i <= steps; i++)

@@ -34,6 +34,65 @@ public sealed class Outline : Shadow
     }
 }
 
+/// <summary>
+/// Shades the graphics of its object from <see cref="topColor"/> at the top of its rect to
+/// <see cref="bottomColor"/> at the bottom (multiplying their own colours); switch it off with <c>enabled</c>.
+/// </summary>
+public sealed class Gradient : Component
+{
+    public Color topColor { get; set; } = Color.white;
+    public Color bottomColor { get; set; } = Color.white;
+}
+
+/// <summary>Passes drawing on with a vertical shade over a graphic's rect.</summary>
+internal sealed class GradientPainter(IUiPainter inner) : IUiPainter
+{
+    readonly List<UiVertex> _buffer = [];
+    Matrix3x2 _screenToLocal;
+
+    public Color top { get; private set; }
+    public Color bottom { get; private set; }
+    public Rect rect { get; private set; }
+
+    public void Set(Color topColor, Color bottomColor, Rect localRect, in Matrix3x2 localToScreen)
+    {
+        top = topColor;
+        bottom = bottomColor;
+        rect = localRect;
+        _screenToLocal = Matrix3x2.Invert(localToScreen, out var inv) ? inv : Matrix3x2.Identity;
+    }
+
+    Color At(float localY)
+    {
+        var t = rect.height > 0 ? Math.Clamp((rect.yMax - localY) / rect.height, 0, 1) : 0;
+        return Color.Lerp(top, bottom, t);
+    }
+
+    public void PushClip(Rect screenRect) => inner.PushClip(screenRect);
+
+    public void PopClip() => inner.PopClip();
+
+    public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Material? material)
+    {
+        _buffer.Clear();
+        foreach (var v in vertices)
+        {
+            var local = Vector2.Transform(v.position, _screenToLocal);
+            _buffer.Add(v with { color = v.color * At(local.Y) });
+        }
+        inner.Triangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_buffer), sprite, material);
+    }
+
+    public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Font font, float size, bool bold, Matrix3x2 textToScreen, Color color)
+    {
+        // Text space runs down from the rect's top: the shade spans the rect's height.
+        inner.GlyphsShaded(glyphs, font, size, bold, textToScreen, color * top, color * bottom, 0, rect.height);
+    }
+
+    public void GlyphsShaded(ReadOnlySpan<PlacedGlyph> glyphs, Font font, float size, bool bold, Matrix3x2 textToScreen, Color topColor, Color bottomColor, float fromY, float toY) =>
+        inner.GlyphsShaded(glyphs, font, size, bold, textToScreen, topColor * top, bottomColor * bottom, fromY, toY);
+}
+
 /// <summary>Passes drawing on, moved by a pixel offset and recoloured (for shadows and outlines).</summary>
 internal sealed class EffectPainter(IUiPainter inner) : IUiPainter
 {

@@ -330,6 +330,7 @@ public class KavariAITests
         Assert.Equal(0, match.Refusals);
         Assert.Contains(match.Log, l => l.StartsWith("ED 0 2 "));  // the person's short queue was refilled by the host
         Assert.DoesNotContain(match.Log, l => l.StartsWith("FD"));
+        Assert.DoesNotContain(match.Log, l => l.StartsWith("DR ")); // no server room to commit throws to
         Assert.Equal(match.Ended!.Value.ranks[0] == 1 ? "Well Done!" : "Good Game", match.Ended.Value.message);
     }
 }

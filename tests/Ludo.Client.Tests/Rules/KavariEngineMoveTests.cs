@@ -62,6 +62,9 @@ public class KavariEngineMoveTests
     [InlineData(RoomType.KavariLong, 2, 31, 1, false, 32)] // no kill on the long board: on round
     [InlineData(RoomType.KavariLong, 2, 105, 2, true, 107)]
     [InlineData(RoomType.KavariLong, 2, 107, 1, true, 199)]
+    [InlineData(RoomType.Quick, 0, 20, 1000, false, -1)]          // no die shows it, though the track goes round
+    [InlineData(RoomType.Quick, 0, 20, int.MaxValue, false, -1)]
+    [InlineData(RoomType.KavariLong, 0, 20, int.MaxValue, false, -1)]
     [InlineData(RoomType.KavariLong, 2, 107, 2, true, -1)]
     [InlineData(RoomType.KavariLong, 2, 99, 5, false, 104)] // in the column the kill no longer matters
     [InlineData(RoomType.KavariLong, 0, 78, 4, false, 2)]

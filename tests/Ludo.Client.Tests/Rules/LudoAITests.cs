@@ -268,6 +268,14 @@ public class LudoAITests
     }
 
     [Fact]
+    public void No_movable_token_is_no_choice()
+    {
+        var (_, ai, _) = Position("0:20,30,99,99");
+        Assert.Null(ai.Choose(0, new ActiveTokens()));
+        Assert.Null(ai.Choose(3, new ActiveTokens { [0] = new() { [3] = 23 } })); // an empty seat
+    }
+
+    [Fact]
     public void In_a_team_game_the_partner_tokens_are_neither_prey_nor_threat()
     {
         // Non-team: seat 2 on 13 is prey for token 0.
@@ -365,6 +373,7 @@ public class LudoAITests
         Assert.Equal(0, match.Refusals);
         Assert.Contains(match.Log, l => l.StartsWith("ED 0 "));   // the person's short queue was refilled by the host
         Assert.DoesNotContain(match.Log, l => l.StartsWith("FD")); // never fetched from a server
+        Assert.DoesNotContain(match.Log, l => l.StartsWith("DR ")); // nor committed to one
         Assert.Equal(match.Ended!.Value.ranks[0] == 1 ? "Well Done!" : "Good Game", match.Ended.Value.message);
     }
 }

@@ -49,6 +49,11 @@ public class LudoEngineMoveTests
     [InlineData(3, 38, 6, RoomType.Classic, false, 99)]
     [InlineData(3, 38, 1, RoomType.Quick, false, 68)]
     [InlineData(0, 99, 1, RoomType.Classic, false, -1)]
+    [InlineData(0, 20, 0, RoomType.Classic, false, -1)]
+    [InlineData(0, 20, -3, RoomType.Classic, false, -1)]
+    [InlineData(0, 20, 1000, RoomType.QuickClassic, false, -1)]         // no die shows it, though the track goes round
+    [InlineData(0, 20, int.MaxValue, RoomType.QuickClassic, false, -1)]
+    [InlineData(0, 20, int.MaxValue, RoomType.Master, false, -1)]
     public void CanMove_walks_the_seat_path_and_needs_an_exact_count_to_the_goal(int seat, int square, int value, RoomType room, bool hasKilled, int expected)
     {
         var engine = Engine(room, $"{seat}:{square},0,0,0", out var match);
@@ -180,6 +185,23 @@ public class LudoEngineMoveTests
         Assert.Equal(0, seat.GetToken(1).position);
         Assert.Equal(0, match.Board.Moves);
         Assert.False(match.ReadQueue);
+    }
+
+    [Fact]
+    public void Relayed_value_no_die_shows_is_no_move_and_is_refused()
+    {
+        var match = new FakeMatch();
+        BoardText.Apply(match, "0:20,0,0,0");
+        var engine = match.UseLudo(RoomType.QuickClassic);
+        engine.Initialize();
+        var seat = match.Seats[0]!;
+        seat.playerState = PlayerState.TokenMove;
+        seat.rolledDices.Add(int.MaxValue);
+        Assert.False(engine.CheckMoves(seat, true));
+        Assert.False(engine.MoveToken(0, 0, int.MaxValue, 20));
+        Assert.Equal(20, seat.GetToken(0).position);
+        Assert.Equal(0, match.Board.Moves);
+        Assert.True(engine.GetPath(seat.GetToken(0), int.MaxValue, false).Count <= LudoEngine.TotalSquare + LudoEngine.LastSquareToGoal);
     }
 
     [Theory]

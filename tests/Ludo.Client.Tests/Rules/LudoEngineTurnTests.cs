@@ -89,9 +89,11 @@ public class LudoEngineTurnTests
     [InlineData(5f, false, 2, null, true, "DR")]
     [InlineData(5f, false, 0, false, true, "DR")]
     [InlineData(5f, false, 0, null, false, null)]
-    public void Throw_of_the_local_person_is_offered_for_undo_or_committed(float timeLeft, bool undoDisabled, int undoCount, bool? setting, bool canUndo, string? expected)
+    [InlineData(5f, false, 0, null, true, null, true)] // against the local bot host: no undo to grant, no server to commit to
+    public void Throw_of_the_local_person_is_offered_for_undo_or_committed(float timeLeft, bool undoDisabled, int undoCount, bool? setting, bool canUndo, string? expected, bool againstAI = false)
     {
         var (match, engine) = Online("0:20,0,0,0 1:40", 3);
+        match.AgainstAI = againstAI;
         match.UndoDisabled = undoDisabled;
         if (setting is bool on)
             match.Settings.Values[GameEngine.UndoActiveKey] = on;

@@ -1,0 +1,39 @@
+using System.Globalization;
+using Ludo.Platform;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Core.Ui.Widgets;
+
+/// <summary>A number badge that hides itself when there is nothing to count.</summary>
+public class CountHandler : Component
+{
+    public Text? count;
+
+    /// <summary>Shows the number of friends online when created.</summary>
+    public bool onlineCount;
+
+    /// <summary>
+    /// Where the number of friends online comes from; the friends service sets it. Without one the
+    /// count is 0 and the badge hides.
+    /// </summary>
+    public static Func<int>? OnlineFriendCount { get; set; }
+
+    protected override void Awake()
+    {
+        if (onlineCount)
+            UpdateCount(OnlineFriendCount?.Invoke() ?? 0);
+    }
+
+    /// <summary>Hides the badge for values below 1, otherwise shows it with the value.</summary>
+    public void UpdateCount(int value)
+    {
+        if (value < 1)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        gameObject.SetActive(true);
+        if (count != null)
+            count.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
