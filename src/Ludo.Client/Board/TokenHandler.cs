@@ -24,7 +24,7 @@ public enum TokenMoveState
 public class TokenHandler : Component
 {
     /// <summary>Seconds per square of a walk.</summary>
-    public const float TOKEN_MOVE_STEP = 0.12f;
+    public const float TOKEN_MOVE_STEP = 0.15f;
     /// <summary>Seconds of the flight back home.</summary>
     public const float TOKEN_HOME_STEP = 0.75f;
     /// <summary>Seconds before a killed token takes off.</summary>
