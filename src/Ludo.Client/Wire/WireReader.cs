@@ -45,7 +45,7 @@ public ref struct WireReader
     {
         _text = utf8;
         // A leading byte-order mark is tolerated.
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) _pos = 3;
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) _pos = 3;
     }
 
     public readonly WireToken TokenType => _token;

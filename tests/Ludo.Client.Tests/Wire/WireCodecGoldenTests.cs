@@ -77,6 +77,7 @@ public class WireCodecGoldenTests
     [InlineData(0.1f, "0.1")]
     [InlineData(-2f, "-2")]
     [InlineData(0f, "0")]
+    [InlineData(-0f, "-0")]
     [InlineData(16777216f, "16777216")]
     [InlineData(3.4028235E+38f, "3.4028235E+38")]
     public void FloatsUseTheShortestRoundTripText(float value, string text)

@@ -39,6 +39,24 @@ public class WireContainerTests
         Assert.Equal(2, back.strings!["é"]);
     }
 
+    [Fact]
+    public void IntegerKeysAtTheirLimitsAndEmptyContainers()
+    {
+        var bag = new Bag
+        {
+            ints = new() { [int.MinValue] = "", [int.MaxValue] = "z" },
+            longs = new() { [long.MinValue] = null!, [long.MaxValue] = null! },
+            strings = [],
+            nested = [[]],
+            values = [],
+        };
+        string json = Json(bag);
+        Assert.Equal(
+            """{"I":{"-2147483648":"","2147483647":"z"},"L":{"-9223372036854775808":null,"9223372036854775807":null},"S":{},"T":"0001-01-01T00:00:00","N":[[]],"V":{"a":0,"b":null},"VA":[],"D":0}""",
+            json);
+        Assert.Equal(json, Json(Read(json)!));
+    }
+
     [Theory]
     [InlineData("""{"I":{"x":"a"}}""")]
     [InlineData("""{"I":{"1.5":"a"}}""")]

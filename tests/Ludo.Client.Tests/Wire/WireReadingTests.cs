@@ -12,11 +12,14 @@ public class WireReadingTests
     [InlineData("""{"SQ":41,"PU":"TM","RH":"ga","PY":{"SP":14,"NM":6,"AI":1,"TI":2}}""")]
     [InlineData("""{"XX":{"a":[1,{"b":[[],{}]}],"c":"}"},"PY":{"TI":2,"zz":[1,2,{"q":null}],"AI":1,"NM":6,"SP":14},"RH":"ga","PU":"TM","SQ":41,"tail":true}""")]
     [InlineData("""{"PY":{"TI":0,"AI":3,"NM":1,"SP":0,"TI":2,"AI":1,"NM":6,"SP":14},"RH":"xx","PU":"TM","SQ":1,"RH":"ga","SQ":41}""")]
+    [InlineData("\uFEFF{\"PY\":{\"TI\":2,\"AI\":1,\"NM\":6,\"SP\":14},\"RH\":\"ga\",\"PU\":\"TM\",\"SQ\":41}")] // leading byte-order mark
     [InlineData(" \r\n\t{ \"PY\" : { \"TI\" : 2 , \"AI\" : 1 , \"NM\" : 6 , \"SP\" : 14 } , \"RH\" : \"ga\" , \"PU\" : \"TM\" , \"SQ\" : 41 } \n")]
     public void ReorderedUnknownRepeatedKeysAndWhitespaceGiveTheSameRecord(string json)
     {
         var message = WireCodec.Decode<TokenMoveMessage>(json)!;
         Assert.Equal(Ordered, WireCodec.EncodeToString(message));
+        Assert.True(WireCodec.TryPeekEnvelope(Encoding.UTF8.GetBytes(json), out var header));
+        Assert.Equal(new EnvelopeHeader("ga", "TM", 41), header);
     }
 
     [Fact]
