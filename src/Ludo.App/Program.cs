@@ -11,6 +11,8 @@ public static class Program
           --frames N         close after N frames
           --headless         run without a window, on a manual clock (60 frames unless --frames)
           --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
+          --deeplink LINK    start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
+          --push FILE|JSON   deliver this push message map after start
         """;
 
     public static int Main(string[] args)
@@ -27,6 +29,7 @@ public static class Program
             return 0;
         }
         if (options.ProbeWindow) return RaylibHost.ProbeWindow() ? 0 : (int)HostExit.WindowFailed;
+        Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -57,6 +60,7 @@ public static class Program
         };
         Boot.RegisterScenes(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+        Clipboard.UseForSharing();
         HostExit exit;
         try { exit = host.Run(Boot.FirstScene); }
         finally { Ludo.Platform.Media.Audio.Reset(); }
@@ -76,6 +80,7 @@ public static class Program
         public string? Screenshot;
         public bool Help;
         public bool ProbeWindow;
+        public readonly List<string> ServiceArgs = [];
     }
 
     static bool TryParse(string[] args, out Options options, out string problem)
@@ -104,6 +109,15 @@ public static class Program
                         return false;
                     }
                     options.Screenshot = args[++i];
+                    break;
+                case "--deeplink" or "--push":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                    {
+                        problem = $"{args[i]} needs a value.";
+                        return false;
+                    }
+                    options.ServiceArgs.Add(args[i]);
+                    options.ServiceArgs.Add(args[++i]);
                     break;
                 case "-h" or "--help":
                     options.Help = true;

@@ -11,10 +11,11 @@ namespace Ludo.Platform.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    sealed class Voice(Sound sound, bool loop)
+    sealed class Voice(Sound sound, bool loop, AudioClip clip)
     {
         public readonly Sound Sound = sound;
         public readonly bool Loop = loop;
+        public readonly AudioClip Clip = clip;
     }
 
     readonly Dictionary<int, Voice> _voices = [];
@@ -84,7 +85,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         RL.PlaySound(alias);
         if (_paused) RL.PauseSound(alias);
         var id = ++_next;
-        _voices[id] = new Voice(alias, loop);
+        _voices[id] = new Voice(alias, loop, clip);
         return id;
     }
 
@@ -134,8 +135,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (clip.BackendData is not Sound sound) return;
         foreach (var (id, v) in _voices.ToArray())
         {
-            // Aliases share the base sound's buffer: they go first.
-            if (v.Sound.Stream.Buffer == sound.Stream.Buffer) Stop(id);
+            // Aliases share the base sound's samples: they go first.
+            if (v.Clip == clip) Stop(id);
         }
         clip.BackendData = null;
         _loaded.Remove(clip);

@@ -108,6 +108,7 @@ public sealed class RaylibHost
         try
         {
             Engine.Renderer = Renderer;
+            Renderer.Install(Engine);
             Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
             Engine.Scenes.LoadNow(firstScene);
             exit = Loop();
@@ -116,6 +117,8 @@ public sealed class RaylibHost
         {
             Engine.Shutdown();
             Engine.Renderer = null;
+            Engine.ReleaseCurrent();
+            Renderer.Release();
             RL.CloseWindow();
         }
         return exit;

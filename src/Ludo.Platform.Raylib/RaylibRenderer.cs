@@ -1,3 +1,6 @@
+using Ludo.Platform.Input;
+using Ludo.Platform.Raylib.Fonts;
+using Ludo.Platform.Ui;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -7,11 +10,35 @@ namespace Ludo.Platform.Raylib;
 /// Draws frames into the Raylib window: <see cref="BeginFrame"/> clears it and paints the background
 /// gradient, <see cref="DrawScene"/> draws the scene graph (the part a UI drawer overrides or plugs
 /// into through <see cref="SceneDrawers"/>), <see cref="EndFrame"/> writes a requested screenshot and
-/// presents.
+/// presents. <see cref="Install"/> gives the engine the window's mouse and keyboard and the real fonts'
+/// text measurement; the scene's UI is drawn by <see cref="DrawScene"/> before any <see cref="SceneDrawers"/>.
 /// </summary>
 public class RaylibRenderer : IRenderer
 {
     string? _screenshotPath;
+    FontLibrary? _fonts;
+    GlyphAtlases? _atlases;
+    RaylibUiPainter? _painter;
+
+    /// <summary>The installed fonts (found when first needed).</summary>
+    public FontLibrary Fonts => _fonts ??= new FontLibrary();
+
+    /// <summary>Makes the window the engine's input and measures its texts with the installed fonts. Call once the window is open.</summary>
+    public void Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        InputState.For(engine).source = new RaylibInput();
+        UiSystem.For(engine).textMeasurer = new FontTextMeasurer(Fonts);
+    }
+
+    /// <summary>Frees textures and font atlases (the window must still be open).</summary>
+    public void Release()
+    {
+        _painter?.Dispose();
+        _atlases?.Dispose();
+        _painter = null;
+        _atlases = null;
+    }
 
     public Ludo.Platform.Color BackgroundTop { get; set; } = Ludo.Platform.Color.FromHex("#3B1F6B");
     public Ludo.Platform.Color BackgroundBottom { get; set; } = Ludo.Platform.Color.FromHex("#1E2A6E");
@@ -36,6 +63,11 @@ public class RaylibRenderer : IRenderer
 
     public virtual void DrawScene(Engine engine)
     {
+        _atlases ??= new GlyphAtlases(Fonts);
+        _painter ??= new RaylibUiPainter(_atlases);
+        _painter.Begin();
+        try { UiSystem.For(engine).Draw(_painter); }
+        finally { _painter.End(); }
         foreach (var draw in SceneDrawers) draw(engine);
     }
 

@@ -45,8 +45,10 @@ public static class Assets
     /// <summary>The file a resource name stands for, trying <paramref name="extensions"/> in order; null when none exists or the name is unsafe.</summary>
     public static string? FindFile(string name, params string[] extensions)
     {
-        if (!SafePath.IsSafeRelativePath(name)) return null;
-        foreach (var ext in extensions.Length == 0 ? [""] : extensions)
+        if (!SafePath.IsSafeRelativePath(name, allowExtension: true)) return null;
+        // A name with its own extension ("Sprites/x/face.png") stands for that file only.
+        var own = !SafePath.IsSafeRelativePath(name);
+        foreach (var ext in own || extensions.Length == 0 ? [""] : extensions)
         {
             if (!SafePath.TryCombine(Root, name + ext, out var path, allowExtension: true)) continue;
             if (File.Exists(path)) return path;

@@ -18,7 +18,7 @@ public static class Sprites
         {
             if (Cache.TryGetValue(name, out var hit)) return hit;
         }
-        var image = FromFile(name) ?? (SafePath.IsSafeRelativePath(name) ? Painters.Paint(name) : Painters.Placeholder("?"));
+        var image = FromFile(name) ?? Painters.Paint(SafePath.IsSafeRelativePath(name, allowExtension: true) ? name : "?");
         lock (Gate) Cache[name] = image;
         return image;
     }
@@ -49,5 +49,6 @@ public static class Sprites
     public static void ClearCache()
     {
         lock (Gate) Cache.Clear();
+        SpriteLibrary.ClearCache();
     }
 }

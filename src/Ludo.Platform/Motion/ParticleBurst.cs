@@ -20,9 +20,10 @@ public struct Particle
 /// A burst of particles from the object's pivot: <see cref="Count"/> particles leave in random directions
 /// within <see cref="Spread"/> degrees around <see cref="Direction"/>, fall with <see cref="Gravity"/>
 /// (design units per second squared, down is negative y) and fade from <see cref="StartColor"/> to
-/// <see cref="EndColor"/> over their lifetime. A renderer draws <see cref="Particles"/>.
+/// <see cref="EndColor"/> over their lifetime. It draws them as small squares, or with the sprite
+/// named by <see cref="SpriteName"/>, under its canvas.
 /// </summary>
-public class ParticleBurst : Component
+public class ParticleBurst : Ui.Graphic
 {
     readonly List<Particle> _particles = [];
     Random _random = new();
@@ -48,7 +49,7 @@ public class ParticleBurst : Component
     public bool PlayOnEnable { get; set; }
     public bool Unscaled { get; set; }
 
-    /// <summary>A picture name a renderer may use for each particle (none: a soft dot).</summary>
+    /// <summary>The sprite drawn for each particle (none: a plain square).</summary>
     public string? SpriteName { get; set; }
 
     public IReadOnlyList<Particle> Particles => _particles;
@@ -62,9 +63,39 @@ public class ParticleBurst : Component
     /// <summary>Makes the random directions repeatable.</summary>
     public void Seed(int seed) => _random = new Random(seed);
 
+    public ParticleBurst() => raycastTarget = false;
+
     protected override void OnEnable()
     {
+        base.OnEnable();
         if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnPopulate(Ui.IUiPainter painter, in Ui.UiDrawContext ctx)
+    {
+        if (_particles.Count == 0) return;
+        var sprite = string.IsNullOrEmpty(SpriteName) ? null : Media.SpriteLibrary.Get(SpriteName);
+        var verts = new Ui.UiVertex[_particles.Count * 6];
+        var m = ctx.localToScreen;
+        for (var i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            var half = p.Size / 2;
+            var c = p.Color * color;
+            c = c with { a = c.a * ctx.alpha };
+            var a = Vector2.Transform(p.Position + new Vector2(-half, half), m);
+            var b = Vector2.Transform(p.Position + new Vector2(half, half), m);
+            var d = Vector2.Transform(p.Position + new Vector2(half, -half), m);
+            var e = Vector2.Transform(p.Position + new Vector2(-half, -half), m);
+            var k = i * 6;
+            verts[k] = new(a, new Vector2(0, 0), c);
+            verts[k + 1] = new(b, new Vector2(1, 0), c);
+            verts[k + 2] = new(d, new Vector2(1, 1), c);
+            verts[k + 3] = new(a, new Vector2(0, 0), c);
+            verts[k + 4] = new(d, new Vector2(1, 1), c);
+            verts[k + 5] = new(e, new Vector2(0, 1), c);
+        }
+        painter.Triangles(verts, sprite, material);
     }
 
     /// <summary>Shows the object and plays.</summary>

@@ -133,3 +133,20 @@ public static class WidgetTweens
     public static Tweener<float> FillTo(this IFillTarget target, float amount, float duration) =>
         Bind(Tweens.To(() => target.fillAmount, v => target.fillAmount = Math.Clamp(v, 0, 1), amount, duration), target);
 }
+
+/// <summary>Colour, alpha and fill tweens on the UI widgets (images, texts, canvas groups), bound to them.</summary>
+public static class UiTweens
+{
+    public static Tweener<Color> ColorTo(this Ui.Graphic graphic, Color to, float duration) =>
+        Tweens.To(() => graphic.color, v => graphic.color = v, to, duration).SetTarget(graphic);
+
+    /// <summary>Fades the graphic's alpha, leaving its colour free for other tweens.</summary>
+    public static Tweener<float> FadeTo(this Ui.Graphic graphic, float alpha, float duration) =>
+        Tweens.To(() => graphic.color.a, v => graphic.color = graphic.color with { a = v }, alpha, duration).SetTarget(graphic);
+
+    public static Tweener<float> FillTo(this Ui.Image image, float amount, float duration) =>
+        Tweens.To(() => image.fillAmount, v => image.fillAmount = Math.Clamp(v, 0, 1), amount, duration).SetTarget(image);
+
+    public static Tweener<float> FadeTo(this Ui.CanvasGroup group, float alpha, float duration) =>
+        Tweens.To(() => group.alpha, v => group.alpha = v, alpha, duration).SetTarget(group);
+}

@@ -93,13 +93,21 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The size used after best fit.</summary>
     public float fontSizeUsedForBestFit => layout.fontSize;
 
+    (object key, float width)? _preferredWidth;
+    (object key, float height)? _preferredHeight;
+
     /// <summary>The width of the text on one line per line feed.</summary>
     public float preferredWidth
     {
         get
         {
             var s = Settings with { wrap = false, overflow = TextOverflow.Overflow, bestFit = false };
-            return TextLayout.Layout(_text, new Vector2(float.PositiveInfinity, float.PositiveInfinity), s, Measurer).width;
+            var measurer = Measurer;
+            var key = (_text, s, measurer);
+            if (_preferredWidth is { } c && Equals(c.key, key)) return c.width;
+            var w = TextLayout.Layout(_text, new Vector2(float.PositiveInfinity, float.PositiveInfinity), s, measurer).width;
+            _preferredWidth = (key, w);
+            return w;
         }
     }
 
@@ -109,8 +117,13 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var s = Settings with { overflow = TextOverflow.Overflow, bestFit = false };
-            var w = Owner != null ? transform.rect.width : 0;
-            return TextLayout.Layout(_text, new Vector2(w, float.PositiveInfinity), s, Measurer).height;
+            var width = Owner != null ? transform.rect.width : 0;
+            var measurer = Measurer;
+            var key = (_text, s, width, measurer);
+            if (_preferredHeight is { } c && Equals(c.key, key)) return c.height;
+            var h = TextLayout.Layout(_text, new Vector2(width, float.PositiveInfinity), s, measurer).height;
+            _preferredHeight = (key, h);
+            return h;
         }
     }
 
@@ -145,7 +158,7 @@ public class Text : Graphic, ILayoutElement
                 var lh = result.lineHeight > 0 ? result.lineHeight : fontSize * 1.2f;
                 var top = result.lines.Count == 0 ? (int)alignment / 3 switch { 1 => (r.height - lh) / 2, 2 => r.height - lh, _ => 0f } : p.Y;
                 var verts = new List<UiVertex>(6);
-                var from = Vector2.Transform(new Vector2(p.X, top + lh * 0.1f), Matrix3x2.Identity);
+                var from = new Vector2(p.X, top + lh * 0.1f);
                 var to = new Vector2(p.X, top + lh * 0.9f);
                 UiGeometry.AddLine(verts, from, to, MathF.Max(2, fontSize / 12f), textToScreen, Faded(caretColor, ctx.alpha));
                 painter.Triangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts), null, null);

@@ -185,3 +185,47 @@ public class PointerTests : IDisposable
         Assert.Single(_host.Errors);
     }
 }
+
+public class TransformedPointerTests : IDisposable
+{
+    readonly HeadlessHost _host = new();   // 450 × 823: the canvas scale is 450 / 700
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Taps_find_turned_and_scaled_buttons_at_the_default_window_size()
+    {
+        var clicks = 0;
+        var canvas = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("holder", Place.Centre(300, 300, x: 100, y: 200))
+            {
+                new SceneObject("btn", Place.TopLeft(100, 40, x: 20, y: -20)) { new Image(Color.white) }.With<Button>(b => b.onClick.AddListener(() => clicks++)),
+            },
+        }.With<Canvas>());
+        var holder = canvas.FindChild("holder")!.transform;
+        holder.localEulerAngles = new Vector3(0, 0, 30);
+        holder.localScale = new Vector3(1.5f, 0.5f, 1);
+        Assert.True(_host.Tap("Canvas/holder/btn"));
+        Assert.Equal(1, clicks);
+
+        // Just outside its (turned) long edge nothing is hit.
+        var btn = canvas.FindChild("holder/btn")!.transform;
+        var outside = btn.TransformPoint(new Vector2(0, 45));
+        var screen = RectTransformUtility.WorldToScreenPoint(btn, outside);
+        _host.Tap(screen);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_full_screen_blocker_fills_its_parent_and_reports_taps()
+    {
+        var blocker = new TouchBlocker { fillParent = true };
+        var taps = 0;
+        blocker.onClick.AddListener(() => taps++);
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("eater", Place.Centre(10, 10)) { blocker } }.With<Canvas>());
+        _host.Tap(new Vector2(5, 5));
+        _host.Tap(new Vector2(445, 818));
+        Assert.Equal(2, taps);
+    }
+}

@@ -81,6 +81,18 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
+    public void Names_with_their_own_extension_find_that_file_or_are_painted_by_their_words()
+    {
+        var blue = new PixelImage(4, 4);
+        blue.Fill(Color.blue);
+        _dir.Write("Sprites/NewDices/dice2_face.png", Png.Encode(blue));
+        Assert.Equal(4, Sprites.Load("Sprites/NewDices/dice2_face.png").Width);
+        var painted = Sprites.Load("Assets/Sprites/NewDices/dice7_face.png");
+        Assert.Equal("painted:Assets/Sprites/NewDices/dice7_face.png", painted.Source);
+        Assert.Equal("painted:?", Sprites.Load("../../etc/passwd").Source[..9]);
+    }
+
+    [Fact]
     public void A_damaged_picture_file_falls_back_to_a_painted_one()
     {
         _dir.Write("Sprites/Emoji/e_4.png", [137, 80, 78, 71, 13, 10, 26, 10, 0, 0]);

@@ -132,6 +132,23 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_particle_burst_draws_one_quad_per_live_particle_under_its_canvas()
+    {
+        var canvas = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("burst", Place.Centre(10, 10)) }.With<Ludo.Platform.Ui.Canvas>());
+        var burst = canvas.transform.GetChild(0).gameObject.AddComponent<ParticleBurst>();
+        burst.Count = 5;
+        burst.SpriteName = "gold";
+        burst.Play();
+        var painter = new Ludo.Platform.Tests.Ui.RecordingPainter();
+        Ludo.Platform.Ui.UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(["tris 10 gold"], painter.Log);
+        burst.Hide();
+        painter = new Ludo.Platform.Tests.Ui.RecordingPainter();
+        Ludo.Platform.Ui.UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Empty(painter.Log);
+    }
+
+    [Fact]
     public void A_particle_burst_falls_fades_and_ends()
     {
         var obj = SceneObject.Spawn(new SceneObject("coins"));

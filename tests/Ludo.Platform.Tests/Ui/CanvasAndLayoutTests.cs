@@ -171,3 +171,24 @@ public class CanvasAndLayoutTests : IDisposable
         Assert.All(painter.Vertices, v => Assert.True(float.IsFinite(v.position.X) && float.IsFinite(v.position.Y)));
     }
 }
+
+public class ScreenConversionTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(350, 640));   // half the design size
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Screen_points_map_through_the_canvas_scale_into_a_rect()
+    {
+        var canvas = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("panel", Place.Centre(200, 100, x: 100, y: -200)) }.With<Canvas>());
+        var panel = canvas.FindChild("panel")!.transform;
+        Assert.Equal(new Vector2(175 + 50, 320 - 100), RectTransformUtility.WorldToScreenPoint(panel, new Vector2(100, -200)));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(panel, new Vector2(225 + 25, 220 + 10), out var local));
+        Assert.Equal(new Vector2(50, 20), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(panel, new Vector2(225, 220)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, new Vector2(225, 300)));
+        panel.localScale = Vector3.Zero;
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(panel, new Vector2(225, 220), out _));
+    }
+}

@@ -133,6 +133,29 @@ public class ScrollAndFieldTests : IDisposable
         Assert.Equal(["row6"], clicks);
     }
 
+    [Fact]
+    public void A_list_laid_out_by_a_group_and_sized_by_a_fitter_scrolls_over_its_rows()
+    {
+        var content = new SceneObject("content", Place.TopStrip(0))
+            .With<VerticalLayoutGroup>(g => { g.spacing = 10; g.childControlWidth = true; g.childForceExpandWidth = true; })
+            .With<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        var view = new SceneObject("viewport", Place.Stretch) { content }.With<RectMask2D>();
+        var obj = new SceneObject("scroll", Place.Centre(300, 300)) { view };
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { obj }.With<Canvas>());
+        var scroll = obj.AddComponent<ScrollRect>();
+        scroll.content = content.transform;
+        scroll.viewport = view.transform;
+        for (var i = 0; i < 10; i++) content.Add(new SceneObject("row" + i, Place.Centre(10, 90)) { new Image(Color.white) });
+        _host.Step();
+
+        Assert.Equal(10 * 90 + 9 * 10, content.transform.rect.height, 2);
+        Assert.Equal(300, content.FindChild("row3")!.transform.rect.width, 2);
+        scroll.verticalNormalizedPosition = 0;
+        Assert.Equal(990 - 300, content.transform.anchoredPosition.Y, 2);
+        Assert.True(scroll.verticalNormalizedPosition <= 0.1f);
+        Assert.Equal("row9", UiSystem.For(_host.Engine).events.ObjectAt(Screen(0, -120))!.name);
+    }
+
     // ----- input field -----
 
     (InputField field, List<string> ended) Field(InputField.ContentType type = InputField.ContentType.Standard, int limit = 0)

@@ -1,0 +1,386 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ludo.Platform.Raylib.Fonts;
+using Ludo.Platform.Ui;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ludo.Platform.Raylib;
+
+/// <summary>
+/// Draws the UI's triangles and glyphs with Raylib: nested clips as an intersected scissor, sprite
+/// textures made once per sprite version (pixels, decoded files, or painters rendered into a texture),
+/// the grayscale look through a small shader, and text through <see cref="GlyphAtlases"/>.
+/// Needs the window's graphics context.
+/// </summary>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    const int GlQuads = 0x0007;
+    const int BatchChunk = 3000;
+
+    const string GrayscaleShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(l, l, l, c.a);
+        }
+        """;
+
+    sealed class SpriteTexture
+    {
+        public Texture2D Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public bool Failed;
+        public int Version;
+        public required WeakReference<Sprite> Owner;
+    }
+
+    readonly Stack<Rect> _clips = new();
+    readonly List<SpriteTexture> _textures = [];
+    readonly HashSet<string> _reported = [];
+    Shader _gray;
+    bool _grayTried;
+    bool _grayOk;
+    long _frames;
+
+    public RaylibUiPainter(GlyphAtlases glyphs) => this.glyphs = glyphs;
+
+    public GlyphAtlases glyphs { get; }
+
+    /// <summary>Starts a frame of UI drawing.</summary>
+    public void Begin()
+    {
+        _clips.Clear();
+        Rlgl.DisableBackfaceCulling();
+        if (++_frames % 600 == 0) Sweep();
+    }
+
+    /// <summary>Ends the frame's UI drawing (an unbalanced clip is closed).</summary>
+    public void End()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            RL.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void PushClip(Rect screenRect)
+    {
+        var r = _clips.Count > 0 ? UiSystem.Intersect(_clips.Peek(), screenRect) : screenRect;
+        _clips.Push(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        if (_clips.Count == 0)
+        {
+            RL.EndScissorMode();
+            return;
+        }
+        var r = _clips.Peek();
+        var x0 = (int)MathF.Floor(Finite(r.xMin));
+        var y0 = (int)MathF.Floor(Finite(r.yMin));
+        var x1 = (int)MathF.Ceiling(Finite(r.xMax));
+        var y1 = (int)MathF.Ceiling(Finite(r.yMax));
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+
+        static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -100_000, 100_000) : 0;
+    }
+
+    public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Ludo.Platform.Ui.Material? material)
+    {
+        if (vertices.Length < 3) return;
+        var tex = sprite != null ? TextureOf(sprite) : null;
+        var gray = material == Ludo.Platform.Ui.Material.Grayscale;
+        var shader = gray && EnsureGray();
+        var textureId = tex != null ? (tex.IsTarget ? tex.Target.Texture.Id : tex.Texture.Id) : Rlgl.GetTextureIdDefault();
+        var flip = tex is { IsTarget: true };
+        if (shader) RL.BeginShaderMode(_gray);
+        try
+        {
+            // Triangles go as quads whose last corner repeats (Raylib keeps a texture only across quad batches).
+            for (var start = 0; start + 2 < vertices.Length; start += BatchChunk)
+            {
+                var count = Math.Min(BatchChunk, vertices.Length - start) / 3 * 3;
+                Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+                Rlgl.SetTexture(textureId);
+                Rlgl.Begin(GlQuads);
+                for (var i = start; i < start + count; i += 3)
+                {
+                    Emit(vertices[i], gray && !shader, flip);
+                    Emit(vertices[i + 1], gray && !shader, flip);
+                    Emit(vertices[i + 2], gray && !shader, flip);
+                    Emit(vertices[i + 2], gray && !shader, flip);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+        }
+        finally
+        {
+            if (shader) RL.EndShaderMode();
+        }
+    }
+
+    public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Ludo.Platform.Color color)
+    {
+        if (glyphs.Length == 0) return;
+        this.glyphs.Draw(glyphs, font, size, bold, textToScreen, RaylibRenderer.ToRaylib(color));
+    }
+
+    static void Emit(in UiVertex v, bool desaturate, bool flip)
+    {
+        var c = v.color;
+        if (desaturate)
+        {
+            var l = c.r * 0.299f + c.g * 0.587f + c.b * 0.114f;
+            c = new Ludo.Platform.Color(l, l, l, c.a);
+        }
+        var rc = RaylibRenderer.ToRaylib(c);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.TexCoord2f(v.uv.X, flip ? 1 - v.uv.Y : v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, v.position.Y);
+    }
+
+    bool EnsureGray()
+    {
+        if (_grayTried) return _grayOk;
+        _grayTried = true;
+        try
+        {
+            _gray = RL.LoadShaderFromMemory(null, GrayscaleShader);
+            _grayOk = RL.IsShaderValid(_gray) && _gray.Id != Rlgl.GetShaderIdDefault();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _grayOk = false;
+        }
+        if (!_grayOk) Debug.LogWarning("The grayscale shader couldn't be built; grey graphics are drawn with grey colours only.");
+        return _grayOk;
+    }
+
+    SpriteTexture? TextureOf(Sprite sprite)
+    {
+        if (!sprite.isDrawable || sprite.width > 8192 || sprite.height > 8192) return null;
+        if (sprite.backendCache is SpriteTexture cached && cached.Version == sprite.version) return cached.Failed ? null : cached;
+        if (sprite.backendCache is SpriteTexture old) Unload(old);
+        var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version };
+        sprite.backendCache = t;
+        _textures.Add(t);
+        try
+        {
+            if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
+            else if (sprite.encoded is { } bytes) t.Texture = FromEncoded(bytes);
+            else if (sprite.painter is { } paint) Paint(t, sprite, paint);
+            t.Failed = t.IsTarget ? t.Target.Id == 0 : t.Texture.Id == 0;
+        }
+        catch (Exception e)
+        {
+            t.Failed = true;
+            UiReport(e);
+        }
+        if (t.Failed && _reported.Add(sprite.name)) Debug.LogWarning($"Sprite \"{sprite.name}\" couldn't be made into a texture; its image shows as a plain colour.");
+        if (!t.Failed)
+        {
+            var tex = t.IsTarget ? t.Target.Texture : t.Texture;
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        return t.Failed ? null : t;
+    }
+
+    static unsafe Texture2D FromPixels(byte[] rgba, int w, int h)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.LoadTextureFromImage(image);
+        }
+    }
+
+    static Texture2D FromEncoded(byte[] bytes)
+    {
+        var kind = bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
+        var image = RL.LoadImageFromMemory(kind, bytes);
+        if (!RL.IsImageValid(image)) return default;
+        try { return RL.LoadTextureFromImage(image); }
+        finally { RL.UnloadImage(image); }
+    }
+
+    void Paint(SpriteTexture t, Sprite sprite, Action<ISpriteCanvas> paint)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var clipped = _clips.Count > 0;
+        if (clipped) RL.EndScissorMode();
+        t.Target = RL.LoadRenderTexture(sprite.width, sprite.height);
+        t.IsTarget = true;
+        RL.BeginTextureMode(t.Target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blends as usual, alpha adds up, so translucent shapes keep their alpha on the clear picture.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        try
+        {
+            paint(new RaylibSpriteCanvas(sprite.width, sprite.height, glyphs));
+        }
+        catch (Exception e)
+        {
+            UiReport(e);
+        }
+        finally
+        {
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+            if (clipped) ApplyClip();
+        }
+    }
+
+    static void UiReport(Exception e)
+    {
+        if (Engine.Current is { } engine) engine.Report(e);
+        else Debug.LogException(e);
+    }
+
+    static void Unload(SpriteTexture t)
+    {
+        if (t.Failed) return;
+        if (t.IsTarget) RL.UnloadRenderTexture(t.Target);
+        else RL.UnloadTexture(t.Texture);
+        t.Failed = true;
+    }
+
+    /// <summary>Frees the textures of sprites nobody holds any more.</summary>
+    void Sweep()
+    {
+        for (var i = _textures.Count - 1; i >= 0; i--)
+        {
+            var t = _textures[i];
+            if (t.Owner.TryGetTarget(out var s) && s.backendCache == t) continue;
+            Unload(t);
+            _textures.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) Unload(t);
+        _textures.Clear();
+        if (_grayOk) RL.UnloadShader(_gray);
+        _grayOk = false;
+    }
+}
+
+/// <summary>A sprite painter's canvas: Raylib shapes drawn into the sprite's texture (pixel space, y down).</summary>
+internal sealed class RaylibSpriteCanvas(int width, int height, GlyphAtlases glyphs) : ISpriteCanvas
+{
+    public int width { get; } = width;
+    public int height { get; } = height;
+
+    static Raylib_cs.Color C(Ludo.Platform.Color c) => RaylibRenderer.ToRaylib(c);
+    static Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
+    static bool Ok(Rect r) => UiGeometry.IsFinite(r) && r.width > 0 && r.height > 0;
+
+    public void Clear(Ludo.Platform.Color color)
+    {
+        RL.ClearBackground(C(color));
+    }
+
+    public void FillRect(Rect rect, Ludo.Platform.Color color)
+    {
+        if (Ok(rect)) RL.DrawRectangleRec(R(rect), C(color));
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Ludo.Platform.Color color)
+    {
+        if (!Ok(rect)) return;
+        var roundness = Roundness(rect, radius);
+        if (roundness <= 0) RL.DrawRectangleRec(R(rect), C(color));
+        else RL.DrawRectangleRounded(R(rect), roundness, Segments(radius), C(color));
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Ludo.Platform.Color color)
+    {
+        if (!Ok(rect) || !(thickness > 0)) return;
+        RL.DrawRectangleRoundedLinesEx(R(rect), Roundness(rect, radius), Segments(radius), thickness, C(color));
+    }
+
+    static float Roundness(Rect rect, float radius) =>
+        float.IsFinite(radius) && radius > 0 ? Math.Clamp(2 * radius / Math.Min(rect.width, rect.height), 0, 1) : 0;
+
+    static int Segments(float radius) => UiGeometry.SegmentsFor(radius) * 2;
+
+    public void FillGradient(Rect rect, Ludo.Platform.Color top, Ludo.Platform.Color bottom)
+    {
+        if (!Ok(rect)) return;
+        RL.DrawRectangleGradientEx(R(rect), C(top), C(bottom), C(bottom), C(top));
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Ludo.Platform.Color color)
+    {
+        if (float.IsFinite(centre.X) && float.IsFinite(centre.Y) && radius > 0 && float.IsFinite(radius)) RL.DrawCircleV(centre, radius, C(color));
+    }
+
+    public void FillRing(Vector2 centre, float innerRadius, float outerRadius, Ludo.Platform.Color color)
+    {
+        if (!(outerRadius > 0) || !float.IsFinite(outerRadius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
+        RL.DrawRing(centre, Math.Clamp(innerRadius, 0, outerRadius), outerRadius, 0, 360, Math.Clamp((int)outerRadius, 24, 128), C(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Ludo.Platform.Color color) => FillPolygon([a, b, c], color);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Ludo.Platform.Color color)
+    {
+        if (points.Length < 3) return;
+        foreach (var p in points) if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+        var rc = C(color);
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(0x0007);
+        for (var i = 1; i + 1 < points.Length; i++)
+        {
+            foreach (var p in (ReadOnlySpan<Vector2>)[points[0], points[i], points[i + 1], points[i + 1]])
+            {
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Ludo.Platform.Color color)
+    {
+        if (!(thickness > 0) || !float.IsFinite(from.X + from.Y + to.X + to.Y)) return;
+        RL.DrawLineEx(from, to, thickness, C(color));
+    }
+
+    public void Text(string text, Rect box, float size, Ludo.Platform.Color color, bool bold = false, string? font = null)
+    {
+        if (string.IsNullOrEmpty(text) || !Ok(box) || !(size > 0)) return;
+        var f = font != null ? Ludo.Platform.Ui.Font.Get(font) : Ludo.Platform.Ui.Font.Default;
+        var settings = new TextSettings(f, size, bold, TextAnchor.MiddleCenter, false, TextOverflow.Overflow, 1, false);
+        var layout = TextLayout.Layout(text, box.size, settings, new FontTextMeasurer(glyphs.library));
+        var placed = layout.glyphs.ToArray();
+        glyphs.Draw(placed, f, size, bold, Matrix3x2.CreateTranslation(box.x, box.y), C(color));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+
+namespace Ludo.Platform.Services;
+
+/// <summary>The push-messaging SDK: a registration token and incoming message maps.</summary>
+public interface IPushService
+{
+    /// <summary>Checks the SDK's dependencies; <paramref name="done"/> tells on the main thread whether it can run.</summary>
+    void Initialize(Action<bool>? done = null);
+
+    /// <summary>The registration token (empty when there is none).</summary>
+    string Token { get; }
+
+    event Action<string>? TokenReceived;
+    event Action<IReadOnlyDictionary<string, string>>? MessageReceived;
+}
+
+/// <summary>
+/// The desktop has no push service: the token stays empty unless set, and messages come only from
+/// <see cref="Inject"/> (a map, a JSON object's text, or a JSON file), delivered on the main thread.
+/// </summary>
+public sealed class DesktopPush : IPushService
+{
+    readonly List<IReadOnlyDictionary<string, string>> _received = [];
+    string _token = "";
+
+    public string Token
+    {
+        get => _token;
+        set
+        {
+            _token = value ?? "";
+            if (_token.Length > 0)
+            {
+                var t = _token;
+                PlatformServices.Post(() => TokenReceived?.Invoke(t));
+            }
+        }
+    }
+
+    public bool Initialized { get; private set; }
+    public IReadOnlyList<IReadOnlyDictionary<string, string>> Received => _received;
+
+    public event Action<string>? TokenReceived;
+    public event Action<IReadOnlyDictionary<string, string>>? MessageReceived;
+
+    public void Initialize(Action<bool>? done = null)
+    {
+        Initialized = true;
+        if (done != null) PlatformServices.Post(() => done(true));
+    }
+
+    /// <summary>Delivers a message map as if it had arrived.</summary>
+    public void Inject(IReadOnlyDictionary<string, string> data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var copy = new Dictionary<string, string>(data, StringComparer.Ordinal);
+        _received.Add(copy);
+        PlatformServices.Post(() => MessageReceived?.Invoke(copy));
+    }
+
+    /// <summary>Delivers the flat JSON object in <paramref name="json"/> (values that are not strings are written as JSON). False when it is not one.</summary>
+    public bool InjectJson(string json)
+    {
+        var map = ParseFlatMap(json);
+        if (map == null)
+        {
+            Debug.LogWarning("Push message ignored: not a JSON object.");
+            return false;
+        }
+        Inject(map);
+        return true;
+    }
+
+    public bool InjectFile(string path)
+    {
+        try { return InjectJson(File.ReadAllText(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.LogWarning($"Push message file \"{path}\" couldn't be read: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The <c>--push</c> argument: a JSON object, or the path of a file holding one.</summary>
+    public bool InjectFromArgument(string value) =>
+        value.TrimStart().StartsWith('{') ? InjectJson(value) : InjectFile(value);
+
+    internal static Dictionary<string, string>? ParseFlatMap(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+                map[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();
+            return map;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Ludo.Platform.Raylib;
+using Ludo.Platform.Tests.Support;
+using Ludo.Platform.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Ludo.Platform.Tests.Raylib;
+
+/// <summary>Renders a handful of widgets in a real window and reads pixels of the screenshot.</summary>
+public class UiDrawingTests
+{
+    // A 350 × 640 window: half the design size, so a design point (x, y) is pixel (175 + x / 2, 320 - y / 2).
+    static (int x, int y) Px(float x, float y) => ((int)MathF.Round(175 + x / 2), (int)MathF.Round(320 - y / 2));
+
+    static SceneObject Scene()
+    {
+        var dot = Sprite.FromPainter("dot", 64, 64, c => c.FillCircle(new Vector2(32, 32), 30, Color.white));
+        var checker = new byte[2 * 2 * 4];
+        for (var i = 0; i < 4; i++) { checker[i * 4] = 255; checker[i * 4 + 1] = 255; checker[i * 4 + 3] = 255; } // yellow pixels
+        return new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("red", Place.Centre(200, 100, x: -200, y: 500)) { new Image(Color.red) },
+            new SceneObject("green_round", Place.Centre(200, 200, x: 200, y: 500)) { new Image(Color.green) { cornerRadius = 100 } },
+            new SceneObject("radial", Place.Centre(200, 200, x: -200, y: 200))
+            {
+                new Image(Color.blue) { type = Image.Type.Filled, fillMethod = Image.FillMethod.Radial360, fillAmount = 0.5f },
+            },
+            new SceneObject("mask", Place.Centre(100, 100, x: 200, y: 200))
+            {
+                new SceneObject("big", Place.Centre(400, 400)) { new Image(Color.FromHex("#FFFF00")) },
+            }.With<RectMask2D>(),
+            new SceneObject("hidden", Place.Centre(200, 200, x: 0, y: -100)) { new Image(Color.FromHex("#FF00FF")) }.With<CanvasGroup>(g => g.alpha = 0),
+            new SceneObject("grey", Place.Centre(100, 100, x: -200, y: -300)) { new Image(Color.red) { grayscale = true } },
+            new SceneObject("sprite", Place.Centre(200, 200, x: 200, y: -300)) { new Image(dot) { color = Color.green } },
+            new SceneObject("pixels", Place.Centre(100, 100, x: 0, y: -500)) { new Image(Sprite.FromPixels("yellow", 2, 2, checker)) },
+            new SceneObject("label", Place.Centre(600, 80, y: -100))
+            {
+                new Text("Hello Привет مرحبا नमस्ते সালাম สวัสดี") { fontSize = 40, color = Color.white },
+            },
+            new SceneObject("broken", Place.Centre(float.NaN, -4, x: float.PositiveInfinity)) { new Image(Color.white), new Text("") },
+        }.With<Canvas>();
+    }
+
+    [WindowFact]
+    public void Widgets_draw_in_place_with_masks_fills_alpha_and_grey()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"ludo-ui-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(new RaylibHostOptions { Width = 350, Height = 640, Resizable = false, MaxFrames = 3, ScreenshotPath = shot, Title = "Ludo UI test" });
+        var errors = new List<Exception>();
+        host.Engine.ErrorRaised += errors.Add;
+        host.Engine.Scenes.Register("UiScene", Scene);
+        try
+        {
+            Assert.Equal(HostExit.Finished, host.Run("UiScene"));
+            Assert.Empty(errors);
+            var image = RL.LoadImage(shot);
+            try
+            {
+                Assert.Equal(350, image.Width);
+                Raylib_cs.Color At(float x, float y)
+                {
+                    var (px, py) = Px(x, y);
+                    return RL.GetImageColor(image, px, py);
+                }
+                static bool Near(Raylib_cs.Color c, int r, int g, int b) => Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40;
+
+                Assert.True(Near(At(-200, 500), 255, 0, 0), "red rect");
+                Assert.True(Near(At(200, 500), 0, 255, 0), "green circle centre");
+                Assert.False(Near(At(295, 595), 0, 255, 0), "green circle corner stays background");
+                Assert.True(Near(At(-150, 200), 0, 0, 255), "radial fill: the right half (clockwise from the top)");
+                Assert.False(Near(At(-250, 200), 0, 0, 255), "radial fill: the left half is empty");
+                Assert.True(Near(At(200, 200), 255, 255, 0), "masked child inside the mask");
+                Assert.False(Near(At(200, 280), 255, 255, 0), "masked child clipped outside the mask");
+                Assert.False(Near(At(0, -60), 255, 0, 255), "alpha 0 group draws nothing");
+                var grey = At(-200, -300);
+                Assert.True(Math.Abs(grey.R - grey.G) < 10 && Math.Abs(grey.G - grey.B) < 10 && grey.R > 40, $"grey look {grey.R},{grey.G},{grey.B}");
+                Assert.True(Near(At(200, -300), 0, 255, 0), "painted sprite tinted green");
+                Assert.False(Near(At(295, -395), 0, 255, 0), "the sprite's transparent corner");
+                Assert.True(Near(At(0, -500), 255, 255, 0), "pixel sprite");
+
+                // The label: some white pixels along its line.
+                var white = 0;
+                for (var x = -280; x <= 280; x += 2)
+                    for (var y = -120; y <= -80; y += 2)
+                        if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
+                Assert.True(white > 20, $"text drew {white} white samples");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Platform.Tests.Ui;
+
+public class DrawWalkTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Graphics_draw_in_tree_order_with_nested_clips_intersected_and_group_alpha()
+    {
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("back", Place.Stretch) { new Image(Color.black) },
+            new SceneObject("outer", Place.Centre(400, 400))
+            {
+                new SceneObject("inner", Place.Centre(200, 200, x: 150))
+                {
+                    new SceneObject("label", Place.Centre(100, 50)) { new Text("hi") },
+                }.With<RectMask2D>(),
+            }.With<RectMask2D>().With<CanvasGroup>(g => g.alpha = 0.5f),
+            new SceneObject("faded", Place.Centre(10, 10)) { new Image(Color.white) }.With<CanvasGroup>(g => g.alpha = 0),
+            new SceneObject("front", Place.Centre(10, 10)) { new Image(Color.red) { color = new Color(1, 0, 0, 0.5f) } },
+        }.With<Canvas>().With<CanvasGroup>(g => g.alpha = 1));
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(
+        [
+            "tris 2",                  // back (a rect as a fan of two triangles)
+            "clip 150,440,550,840",    // outer's mask, in pixels with y down
+            "clip 400,540,550,740",    // inner's mask cut by outer's
+            "text hi",
+            "unclip", "unclip",
+            "tris 2",                  // front; "faded" is skipped
+        ], painter.Log);
+        Assert.Equal(0.5f, painter.Vertices[^1].color.a, 3);
+    }
+
+    [Fact]
+    public void Sorting_order_puts_a_root_canvas_over_later_ones_and_it_wins_the_touch()
+    {
+        var top = SceneObject.Spawn(new SceneObject("Popup", Place.Stretch) { new SceneObject("p", Place.Centre(100, 100)) { new Image(Color.red) } }.With<Canvas>(c => c.sortingOrder = 5));
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("c", Place.Centre(100, 100)) { new Image(Color.green) } }.With<Canvas>());
+        var painter = new RecordingPainter();
+        var ui = UiSystem.For(_host.Engine);
+        ui.Draw(painter);
+        Assert.Equal(1, painter.Vertices[^1].color.r);
+        Assert.Equal("p", ui.events.ObjectAt(new Vector2(350, 640))!.name);
+        top.GetComponent<Canvas>()!.sortingOrder = -1;
+        Assert.Equal("c", ui.events.ObjectAt(new Vector2(350, 640))!.name);
+    }
+
+    [Fact]
+    public void Filled_images_emit_only_the_filled_part()
+    {
+        var img = new Image(Color.white) { type = Image.Type.Filled, fillMethod = Image.FillMethod.Horizontal, fillAmount = 0.25f };
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("bar", Place.Centre(400, 20)) { img } }.With<Canvas>());
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(150, painter.Vertices.Min(v => v.position.X), 2);
+        Assert.Equal(250, painter.Vertices.Max(v => v.position.X), 2);
+        Assert.Equal(0.25f, painter.Vertices.Max(v => v.uv.X), 3);
+
+        img.fillMethod = Image.FillMethod.Radial360;
+        img.fillAmount = 0.25f;   // clockwise from the top: the upper right quarter
+        Assert.True(img.Raycast(new Vector2(100, 5), new Rect(-200, -10, 400, 20)));
+        Assert.False(img.Raycast(new Vector2(-100, 5), new Rect(-200, -10, 400, 20)));
+        img.fillClockwise = false;
+        Assert.True(img.Raycast(new Vector2(-100, 5), new Rect(-200, -10, 400, 20)));
+        img.fillAmount = 0;
+        painter.Vertices.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Empty(painter.Vertices);
+    }
+}
+
+public class SpriteTests
+{
+    [Fact]
+    public void Sprites_know_their_size_and_whether_a_backend_can_draw_them()
+    {
+        var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0 };
+        var file = Sprite.FromEncoded("Sprites/Flags/flag_pk", png);
+        Assert.Equal(new Vector2(256, 64), file.size);
+        Assert.True(file.isDrawable);
+        Assert.False(Sprite.FromEncoded("junk", [1, 2, 3]).isDrawable);                 // no size known
+        Assert.False(Sprite.FromPixels("short", 2, 2, new byte[3]).isDrawable);        // wrong byte count
+        Assert.False(Sprite.FromPainter("empty", 0, 10, _ => { }).isDrawable);
+        var painted = Sprite.FromPainter("dot", 8, 8, c => c.FillCircle(new Vector2(4, 4), 3, Color.white));
+        var v = painted.version;
+        painted.Invalidate();
+        Assert.True(painted.version > v);
+    }
+}
