@@ -111,6 +111,8 @@ public class InputModal : BaseModal
 
     public void OnEnterBtnPressed()
     {
+        if (!IsOpen)
+            return;
         AudioManager.Instance?.PlayEffect("click", 1);
         switch (modalType)
         {
