@@ -46,6 +46,27 @@ public sealed class SharingTests : IDisposable
     }
 
     [Fact]
+    public void The_platforms_notice_is_shown_once_per_share_and_the_desktops_notices_by_their_tags()
+    {
+        var shown = new List<string>();
+        var old = Sharing.ShowNotice;
+        Sharing.ShowNotice = shown.Add;
+        try
+        {
+            Sharing.Share("t", "m", "u");
+            Sharing.Share("t", "m", "u");
+            share.Tell(DesktopShare.CopiedNotice);
+            share.Tell(DesktopShare.NoClipboardNotice);
+            share.Tell("Sent.");
+            Assert.Equal([Sharing.CopiedTag, Sharing.UnavailableTag, "Sent."], shown);
+        }
+        finally
+        {
+            Sharing.ShowNotice = old;
+        }
+    }
+
+    [Fact]
     public void The_messenger_gets_the_text_only_when_installed_and_a_failed_look_up_counts_as_not_installed()
     {
         WhatsApp.Share("hi", "url");
