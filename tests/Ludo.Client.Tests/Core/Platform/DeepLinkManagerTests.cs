@@ -64,6 +64,22 @@ public sealed class DeepLinkManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_short_link_made_for_sharing_opens_as_the_same_invitation()
+    {
+        var service = (DesktopDeepLinks)PlatformServices.DeepLinks;
+        string? made = null;
+        service.CreateShortLink(new Dictionary<string, string> { ["PY"] = Payload(1) }, (link, _) => made = link);
+        glue.Settle();
+        Assert.StartsWith(DesktopDeepLinks.Prefix, made);
+
+        links.Initialize();
+        glue.Settle();
+        service.SetLaunchLink(made!);
+        glue.Settle();
+        Assert.Equal("u-ali_R1", Assert.Single(glue.toasts).uniqueId);
+    }
+
+    [Fact]
     public void Joining_by_link_quits_a_running_match_first_without_the_tournament_case()
     {
         links.OnLinkData(Link("L1", Payload(1, mode: 4)), null);

@@ -128,6 +128,20 @@ public sealed class PurchaseManagerTests : IDisposable
         Assert.Equal(3, sent.Count);
     }
 
+    [Fact]
+    public void Timed_re_sends_of_one_purchase_stop_after_a_few_and_leave_it_to_the_next_user_fetch()
+    {
+        StartStore();
+        Buy("ludo_gold_499usd");
+        for (var i = 0; i < PurchaseManager.MaxRetries + 2; i++)
+        {
+            shop.CompletePurchase("ludo_gold_499usd", PurchaseAnswer.Failed);
+            glue.host.RunFor(PurchaseManager.RetrySeconds + 1, 0.5f);
+        }
+        Assert.Equal(1 + PurchaseManager.MaxRetries, sent.Count);
+        Assert.Single(Store.PendingPurchases);
+    }
+
     [Theory]
     [InlineData(true, 0, PurchaseAnswer.Granted)]
     [InlineData(false, 1, PurchaseAnswer.Refused)]

@@ -201,6 +201,38 @@ public sealed class PushManagerTests : IDisposable
         Assert.Equal(2, glue.toasts.Count);
     }
 
+    sealed class ScriptedPush(bool available, bool throws) : IPushService
+    {
+        public int listeners;
+        public string Token => "";
+
+        public event Action<string>? TokenReceived { add => listeners++; remove => listeners--; }
+        public event Action<IReadOnlyDictionary<string, string>>? MessageReceived { add => listeners++; remove => listeners--; }
+
+        public void Initialize(Action<bool>? done = null)
+        {
+            if (throws) throw new InvalidOperationException("no play services");
+            done?.Invoke(available);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, 2)]
+    [InlineData(false, false, 0)]
+    [InlineData(false, true, 0)]
+    public void Callbacks_are_registered_only_when_the_service_can_run_and_set_up_errors_are_swallowed(bool available, bool throws, int listeners)
+    {
+        var service = new ScriptedPush(available, throws);
+        PlatformServices.Push = service;
+        push.Initialize();
+        Assert.True(push.initialized);
+        Assert.Equal(listeners, service.listeners);
+
+        Ludo.Platform.EngineObject.Destroy(push.gameObject);
+        glue.Settle();
+        Assert.Equal(0, service.listeners);
+    }
+
     [Fact]
     public void Joining_asks_for_gold_an_update_or_a_quit_first_and_otherwise_starts_the_remote_game()
     {
