@@ -214,6 +214,8 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         {
             (currClient, oldClient) = (client, currClient);
             CancelInvoke(tryConnect);
+            // The count that gave this client up must not give it up again at once.
+            m_hbMissed = 0;
             StartHeartbeat();
             Open();
         }
@@ -274,7 +276,7 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
             (currClient, oldClient) = (client, currClient);
             CancelInvoke(tryConnect);
             StartHeartbeat();
-            Network.RouterJoinAcked();
+            Network.InvokeRouterJoinAckHandler();
         }
         Data(bytes);
     }

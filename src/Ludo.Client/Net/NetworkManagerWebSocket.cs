@@ -152,6 +152,8 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
                 // The attempt in progress, if any, closes itself at its next event.
                 currSocket = socket;
                 CancelInvoke(tryConnect);
+                // The count that gave this socket up must not give it up again at once.
+                hbMissed = 0;
                 StartHeartbeat();
                 Open();
             }

@@ -125,6 +125,33 @@ public sealed class ReconnectScheduleTests : RouterTestBase
     }
 
     [Fact]
+    public void A_given_up_socket_adopted_during_a_retry_delay_keeps_the_connection()
+    {
+        Connect();
+        sockets.Latest.RaiseError();
+        host.Step();
+        var slow = sockets.Latest;
+        // The second socket never opens in time: given up with the next attempt 0.5 s away.
+        host.Advance(15.1f);
+        Assert.Equal((true, 2), reconnects[^1]);
+        Assert.Equal(State.Connect, WebSocketTransport.CurrentState);
+        int made = sockets.Made.Count;
+
+        slow.RaiseOpen();
+        Assert.Equal(State.Connected, WebSocketTransport.CurrentState);
+        Assert.Single(slow.SentJson, j => j.Contains("\"RH\":\"jo\""));
+        Assert.Equal(2, reconnects.Count);
+        slow.RaiseMessage("{\"RH\":\"ja\"}");
+        Assert.True(Network.IsConnected());
+
+        // The adopted socket is checked afresh: three passes without a heartbeat, then given up.
+        host.Advance(14.9f);
+        Assert.True(Network.IsConnected());
+        Assert.Equal(made, sockets.Made.Count);
+        Assert.False(slow.Closed);
+    }
+
+    [Fact]
     public void A_given_up_socket_that_opens_after_a_newer_one_was_acknowledged_is_closed()
     {
         Connect();
