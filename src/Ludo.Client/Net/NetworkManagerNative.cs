@@ -24,7 +24,7 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
     static readonly ClientCb onErrorCb = OnErrorNetwork;
     static readonly ClientMsgCb onDataCb = OnDataNetwork;
 
-    string scheme = "ws";
+    string scheme = "wss";
     string host = RouterSettings.DefaultHost;
     string path = "/ws";
     int port = 443;

@@ -18,7 +18,7 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
     IWebSocket? currSocket;
     IWebSocket? lastSocket;
     string host = RouterSettings.DefaultHost;
-    string scheme = "ws";
+    string scheme = "wss";
     int port = 80;
     int altPort = 443;
     string path = "/ws";

@@ -16,7 +16,7 @@ public sealed class ReconnectScheduleTests : RouterTestBase
     public ReconnectScheduleTests()
     {
         WebSocketTransport.SocketFactory = sockets.Create(() => host.Engine.Clock.Time);
-        WebSocketTransport.Settings = new RouterSettings { Host = "router.test" };
+        WebSocketTransport.Settings = new RouterSettings { Scheme = "ws", Host = "router.test" };
     }
 
     void Connect()
