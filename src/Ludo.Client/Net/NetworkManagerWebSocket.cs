@@ -127,6 +127,10 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
             Reconnect(false);
             return;
         }
+        // A socket still held here belongs to an attempt this one supersedes; one that never
+        // reports again (a handshake that hangs) would otherwise stay open for the run.
+        if (currSocket is { } superseded)
+            Close(superseded);
         currSocket = socket;
         socket.OnOpen += onOpen;
         socket.OnMessage += onMessage;
@@ -149,7 +153,9 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
             lastSocket = null;
             if (state is State.Connect or State.Connecting)
             {
-                // The attempt in progress, if any, closes itself at its next event.
+                // The attempt in progress, if any, is superseded.
+                if (currSocket is { } attempt)
+                    Close(attempt);
                 currSocket = socket;
                 CancelInvoke(tryConnect);
                 // The count that gave this socket up must not give it up again at once.

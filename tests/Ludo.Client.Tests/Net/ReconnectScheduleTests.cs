@@ -115,6 +115,8 @@ public sealed class ReconnectScheduleTests : RouterTestBase
         slow.RaiseOpen();
         Assert.Equal(State.Connected, WebSocketTransport.CurrentState);
         Assert.Single(slow.SentJson, j => j.Contains("\"RH\":\"jo\""));
+        // The attempt it supersedes is closed at once, not left to a handshake that may never end.
+        Assert.True(next.Closed);
 
         // The newer attempt opens after that: it is not the current socket any more and is closed.
         next.RaiseOpen();
@@ -149,6 +151,18 @@ public sealed class ReconnectScheduleTests : RouterTestBase
         Assert.True(Network.IsConnected());
         Assert.Equal(made, sockets.Made.Count);
         Assert.False(slow.Closed);
+    }
+
+    [Fact]
+    public void A_second_connect_closes_the_attempt_it_supersedes()
+    {
+        Connect();
+        var stuck = sockets.Latest;
+        Network.Connect();
+        Assert.Equal(2, sockets.Made.Count);
+        Assert.True(stuck.Closed);
+        OpenAndAck(sockets.Latest);
+        Assert.True(Network.IsConnected());
     }
 
     [Fact]
