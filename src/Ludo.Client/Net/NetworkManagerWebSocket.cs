@@ -23,6 +23,9 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
     int altPort = 443;
     string path = "/ws";
     int currentPort;
+    // The ports the two sockets were opened on; an attempt may switch currentPort meanwhile.
+    int currSocketPort;
+    int lastSocketPort;
     State state = State.None;
     int hbMissed;
     int reconnect;
@@ -132,6 +135,7 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
         if (currSocket is { } superseded)
             Close(superseded);
         currSocket = socket;
+        currSocketPort = currentPort;
         socket.OnOpen += onOpen;
         socket.OnMessage += onMessage;
         socket.OnError += onError;
@@ -157,6 +161,9 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
                 if (currSocket is { } attempt)
                     Close(attempt);
                 currSocket = socket;
+                // The port remembered, and the one the next attempts start from, is the one it opened on.
+                currSocketPort = lastSocketPort;
+                currentPort = lastSocketPort;
                 CancelInvoke(tryConnect);
                 // The count that gave this socket up must not give it up again at once.
                 hbMissed = 0;
@@ -265,6 +272,7 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
                 if (lastSocket is not null)
                     Close(lastSocket);
                 lastSocket = currSocket;
+                lastSocketPort = currSocketPort;
                 currSocket = null;
                 state = State.Connect;
                 heartbeatRoutine = null;

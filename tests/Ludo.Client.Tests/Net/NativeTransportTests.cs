@@ -93,6 +93,33 @@ public sealed class NativeTransportTests : RouterTestBase
     }
 
     [Fact]
+    public void A_given_up_client_adopted_after_a_port_switch_is_remembered_on_the_port_it_opened_on()
+    {
+        // The alternate port has no router; only the first one can open.
+        transport.Settings = new RouterSettings { Scheme = "ws", Host = "127.0.0.1", SocketPort = router.Port, SocketAltPort = 1 };
+        Ludo.Client.Core.AppPlayerPrefs.SetInt(Ludo.Client.Account.Prefs.CurrentPort, router.Port);
+        router.HoldOpens = true;
+        transport.Connect();
+        for (int lost = 1; lost <= 2; lost++)
+        {
+            Assert.True(host.PumpUntil(() => router.ConnectionCount == lost));
+            host.Advance(15.1f);
+            host.Advance(0.6f);
+        }
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 3));
+        // The third client is given up too; the next attempt, in 1 s, is the one that switches port.
+        host.Advance(15.1f);
+        Assert.Equal((true, 3), reconnects[^1]);
+        Assert.Equal(1, transport.CurrentPort);
+
+        router.HoldOpens = false;
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        Assert.Single(router.Connections[2].Received, f => f.RouterHeader == Routes.Join);
+        Assert.Equal(router.Port, transport.CurrentPort);
+        Assert.Equal(router.Port, Ludo.Client.Core.AppPlayerPrefs.GetInt(Ludo.Client.Account.Prefs.CurrentPort));
+    }
+
+    [Fact]
     public void Callbacks_after_a_reload_have_no_effect()
     {
         transport.Connect();

@@ -154,6 +154,30 @@ public sealed class ReconnectScheduleTests : RouterTestBase
     }
 
     [Fact]
+    public void A_late_socket_adopted_after_a_port_switch_is_remembered_on_the_port_it_opened_on()
+    {
+        Connect();
+        sockets.Latest.RaiseError();
+        host.Step();
+        sockets.Latest.RaiseError();
+        host.Advance(0.6f);
+        var slow = sockets.Latest;
+        Assert.Equal(80, slow.Uri.Port);
+        // Given up: the third attempt is due on 443 in 1 s.
+        host.Advance(15.1f);
+        Assert.Equal((true, 3), reconnects[^1]);
+        Assert.Equal(443, WebSocketTransport.CurrentPort);
+
+        slow.RaiseOpen();
+        Assert.Equal(80, AppPlayerPrefs.GetInt(Prefs.CurrentPort));
+        Assert.Equal(80, WebSocketTransport.CurrentPort);
+        // Lost again: the first retry goes to the port of the lost connection.
+        slow.RaiseError();
+        host.Step();
+        Assert.Equal(80, sockets.Latest.Uri.Port);
+    }
+
+    [Fact]
     public void A_second_connect_closes_the_attempt_it_supersedes()
     {
         Connect();
