@@ -198,11 +198,17 @@ public static class Network
     /// <summary>Runs the router-join receivers, then the user fetch.</summary>
     internal static void RouterJoinAcked()
     {
+        InvokeRouterJoinAckHandler();
+        if (FetchUserHandler is { } fetch)
+            Guard(fetch);
+    }
+
+    /// <summary>Runs the router-join receivers in subscription order.</summary>
+    internal static void InvokeRouterJoinAckHandler()
+    {
         if (RouterJoinAckHandler is { } acked)
             foreach (var receiver in acked.GetInvocationList())
                 Guard((Action)receiver);
-        if (FetchUserHandler is { } fetch)
-            Guard(fetch);
     }
 
     static void GameData(AppMessage message, byte[] data)

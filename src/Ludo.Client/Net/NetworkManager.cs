@@ -32,6 +32,7 @@ public class NetworkManager : Singleton<NetworkManager>
     volatile bool destroyed;
     volatile bool kicked;
     bool lookupStarted;
+    int lookupRunning;
 
     Coroutine? heartbeatRoutine;
     readonly Action tryConnect;
@@ -47,6 +48,9 @@ public class NetworkManager : Singleton<NetworkManager>
     public int ReconnectCount => m_reconnect;
     public bool Kicked => kicked;
     public int QueuedSends => sendQueue.Count;
+
+    /// <summary>Resolves the router's host name; the system's resolver by default. Runs on a worker thread or inline.</summary>
+    internal Func<string, Task<IPAddress[]>> Resolve { get; set; } = name => Dns.GetHostAddressesAsync(name);
 
     protected override void Start()
     {
@@ -68,10 +72,12 @@ public class NetworkManager : Singleton<NetworkManager>
 
     async Task LookUpAsync(string name)
     {
+        if (Interlocked.Exchange(ref lookupRunning, 1) == 1)
+            return;
         IPAddress[] found;
         try
         {
-            found = IPAddress.TryParse(name, out var literal) ? [literal] : await Dns.GetHostAddressesAsync(name).ConfigureAwait(false);
+            found = IPAddress.TryParse(name, out var literal) ? [literal] : await Resolve(name).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -81,6 +87,7 @@ public class NetworkManager : Singleton<NetworkManager>
         lock (ipAddressLock)
         {
             m_ipAddresses = [.. found];
+            Volatile.Write(ref lookupRunning, 0);
             if (m_state == State.Connect)
                 Enqueue(tryConnect);
         }
@@ -91,12 +98,12 @@ public class NetworkManager : Singleton<NetworkManager>
         StartLookup();
         lock (ipAddressLock)
         {
+            // Cleared even while the look-up runs: its completion starts the attempt, which a
+            // Reload before this Connect must not block.
+            destroyed = false;
             m_state = State.Connect;
             if (m_ipAddresses is not null)
-            {
-                destroyed = false;
                 TryConnect();
-            }
         }
     }
 
@@ -225,7 +232,12 @@ public class NetworkManager : Singleton<NetworkManager>
         var client = new NetworkClient(OnOpenNetwork, OnErrorNetwork, OnDataNetwork);
         m_curClient = client;
         if (address is null)
+        {
+            // The host name did not resolve (no network when the look-up ran): this attempt fails,
+            // and the name is looked up again for the next one.
             Enqueue(() => OnError(client));
+            _ = LookUpAsync(host);
+        }
         else
             client.Connect(address, currentPort);
         m_hbMissed = 0;

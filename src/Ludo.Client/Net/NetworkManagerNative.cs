@@ -24,7 +24,7 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
     static readonly ClientCb onErrorCb = OnErrorNetwork;
     static readonly ClientMsgCb onDataCb = OnDataNetwork;
 
-    string scheme = "ws";
+    string scheme = "wss";
     string host = RouterSettings.DefaultHost;
     string path = "/ws";
     int port = 443;
@@ -37,6 +37,9 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
     bool kicked;
     nint currClient;
     nint oldClient;
+    // The ports the two clients were opened on; an attempt may switch currentPort meanwhile.
+    int currClientPort;
+    int oldClientPort;
 
     Coroutine? heartbeatRoutine;
     readonly Action tryConnect;
@@ -162,6 +165,7 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
             NativeWebSockets.Close(currClient);
         string url = scheme + "://" + host + ":" + currentPort.ToString(CultureInfo.InvariantCulture) + path;
         currClient = NativeWebSockets.Connect(url, onOpenCb, onCloseCb, onErrorCb, onDataCb);
+        currClientPort = currentPort;
         m_hbMissed = 0;
         StartHeartbeat();
         if (currClient == 0)
@@ -212,8 +216,10 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         }
         else if (client == oldClient && m_state is State.Connect or State.Connecting)
         {
-            (currClient, oldClient) = (client, currClient);
+            TakeOverOldClient();
             CancelInvoke(tryConnect);
+            // The count that gave this client up must not give it up again at once.
+            m_hbMissed = 0;
             StartHeartbeat();
             Open();
         }
@@ -223,6 +229,14 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
                 oldClient = 0;
             NativeWebSockets.Close(client);
         }
+    }
+
+    /// <summary>The given-up client becomes the current one, on the port it was opened on.</summary>
+    void TakeOverOldClient()
+    {
+        (currClient, oldClient) = (oldClient, currClient);
+        (currClientPort, oldClientPort) = (oldClientPort, currClientPort);
+        currentPort = currClientPort;
     }
 
     void Open()
@@ -271,10 +285,10 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
             m_state = State.Acked;
             m_reconnect = 0;
             m_hbMissed = 0;
-            (currClient, oldClient) = (client, currClient);
+            TakeOverOldClient();
             CancelInvoke(tryConnect);
             StartHeartbeat();
-            Network.RouterJoinAcked();
+            Network.InvokeRouterJoinAckHandler();
         }
         Data(bytes);
     }
@@ -324,6 +338,7 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
                 if (oldClient != 0)
                     NativeWebSockets.Close(oldClient);
                 oldClient = currClient;
+                oldClientPort = currClientPort;
                 currClient = 0;
                 heartbeatRoutine = null;
                 Reconnect(true);

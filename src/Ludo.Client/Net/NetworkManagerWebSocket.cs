@@ -18,11 +18,14 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
     IWebSocket? currSocket;
     IWebSocket? lastSocket;
     string host = RouterSettings.DefaultHost;
-    string scheme = "ws";
+    string scheme = "wss";
     int port = 80;
     int altPort = 443;
     string path = "/ws";
     int currentPort;
+    // The ports the two sockets were opened on; an attempt may switch currentPort meanwhile.
+    int currSocketPort;
+    int lastSocketPort;
     State state = State.None;
     int hbMissed;
     int reconnect;
@@ -127,7 +130,12 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
             Reconnect(false);
             return;
         }
+        // A socket still held here belongs to an attempt this one supersedes; one that never
+        // reports again (a handshake that hangs) would otherwise stay open for the run.
+        if (currSocket is { } superseded)
+            Close(superseded);
         currSocket = socket;
+        currSocketPort = currentPort;
         socket.OnOpen += onOpen;
         socket.OnMessage += onMessage;
         socket.OnError += onError;
@@ -149,9 +157,16 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
             lastSocket = null;
             if (state is State.Connect or State.Connecting)
             {
-                // The attempt in progress, if any, closes itself at its next event.
+                // The attempt in progress, if any, is superseded.
+                if (currSocket is { } attempt)
+                    Close(attempt);
                 currSocket = socket;
+                // The port remembered, and the one the next attempts start from, is the one it opened on.
+                currSocketPort = lastSocketPort;
+                currentPort = lastSocketPort;
                 CancelInvoke(tryConnect);
+                // The count that gave this socket up must not give it up again at once.
+                hbMissed = 0;
                 StartHeartbeat();
                 Open();
             }
@@ -257,6 +272,7 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
                 if (lastSocket is not null)
                     Close(lastSocket);
                 lastSocket = currSocket;
+                lastSocketPort = currSocketPort;
                 currSocket = null;
                 state = State.Connect;
                 heartbeatRoutine = null;

@@ -16,8 +16,11 @@ public sealed class RouterSettings
 
     static RouterSettings? current;
 
-    /// <summary>"ws", or "wss" for TLS with the platform's certificate checks.</summary>
-    public string Scheme { get; init; } = "ws";
+    /// <summary>
+    /// "wss" (the default): TLS with the platform's certificate checks, as the link carries the
+    /// player's tokens. "ws" only for a router on a trusted network, such as a local test router.
+    /// </summary>
+    public string Scheme { get; init; } = "wss";
 
     public string Host { get; init; } = DefaultHost;
 

@@ -43,6 +43,8 @@ public sealed class NativeTransportTests : RouterTestBase
     [Fact]
     public void A_given_up_client_that_still_delivers_while_the_next_attempt_is_pending_takes_over_as_acknowledged()
     {
+        int fetches = 0;
+        Network.FetchUserHandler = () => fetches++;
         transport.Connect();
         Assert.True(host.PumpUntil(() => Network.IsConnected()));
         var first = router.Latest!;
@@ -56,6 +58,8 @@ public sealed class NativeTransportTests : RouterTestBase
         Assert.True(host.PumpUntil(() => delivered.Count == 1));
         Assert.Equal(State.Acked, transport.CurrentState);
         Assert.Equal(2, routerJoinAcks);
+        // Only the router-join receivers hear of the revival; the login is not fetched again.
+        Assert.Equal(1, fetches);
         Network.SendMessageToRouter(new AppMessage { RouterHeader = "us", PayloadURI = "LE" });
         Assert.True(host.PumpUntil(() => first.Received.Any(f => f.PayloadURI == "LE")));
 
@@ -65,6 +69,54 @@ public sealed class NativeTransportTests : RouterTestBase
         Assert.True(host.PumpUntil(() => pending.WasOpened && !pending.IsOpen));
         Assert.Empty(pending.Received);
         Assert.Single(router.ReceivedOn(Routes.Join));
+    }
+
+    [Fact]
+    public void A_given_up_client_that_opens_during_a_retry_delay_takes_over_and_joins()
+    {
+        router.HoldOpens = true;
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 1));
+        host.Advance(15.1f);
+        host.Step();
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 2));
+        // The second client is given up too; the next attempt waits 0.5 s.
+        host.Advance(15.1f);
+        Assert.Equal((true, 2), reconnects[^1]);
+        Assert.Equal(State.Connect, transport.CurrentState);
+
+        router.HoldOpens = false;
+        var late = router.Connections[1];
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        Assert.Single(late.Received, f => f.RouterHeader == Routes.Join);
+        Assert.Equal(2, reconnects.Count);
+    }
+
+    [Fact]
+    public void A_given_up_client_adopted_after_a_port_switch_is_remembered_on_the_port_it_opened_on()
+    {
+        // The alternate port has no router; only the first one can open.
+        transport.Settings = new RouterSettings { Scheme = "ws", Host = "127.0.0.1", SocketPort = router.Port, SocketAltPort = 1 };
+        Ludo.Client.Core.AppPlayerPrefs.SetInt(Ludo.Client.Account.Prefs.CurrentPort, router.Port);
+        router.HoldOpens = true;
+        transport.Connect();
+        for (int lost = 1; lost <= 2; lost++)
+        {
+            Assert.True(host.PumpUntil(() => router.ConnectionCount == lost));
+            host.Advance(15.1f);
+            host.Advance(0.6f);
+        }
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 3));
+        // The third client is given up too; the next attempt, in 1 s, is the one that switches port.
+        host.Advance(15.1f);
+        Assert.Equal((true, 3), reconnects[^1]);
+        Assert.Equal(1, transport.CurrentPort);
+
+        router.HoldOpens = false;
+        Assert.True(host.PumpUntil(() => Network.IsConnected()));
+        Assert.Single(router.Connections[2].Received, f => f.RouterHeader == Routes.Join);
+        Assert.Equal(router.Port, transport.CurrentPort);
+        Assert.Equal(router.Port, Ludo.Client.Core.AppPlayerPrefs.GetInt(Ludo.Client.Account.Prefs.CurrentPort));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class ReconnectScheduleTests : RouterTestBase
     public ReconnectScheduleTests()
     {
         WebSocketTransport.SocketFactory = sockets.Create(() => host.Engine.Clock.Time);
-        WebSocketTransport.Settings = new RouterSettings { Host = "router.test" };
+        WebSocketTransport.Settings = new RouterSettings { Scheme = "ws", Host = "router.test" };
     }
 
     void Connect()
@@ -115,12 +115,77 @@ public sealed class ReconnectScheduleTests : RouterTestBase
         slow.RaiseOpen();
         Assert.Equal(State.Connected, WebSocketTransport.CurrentState);
         Assert.Single(slow.SentJson, j => j.Contains("\"RH\":\"jo\""));
+        // The attempt it supersedes is closed at once, not left to a handshake that may never end.
+        Assert.True(next.Closed);
 
         // The newer attempt opens after that: it is not the current socket any more and is closed.
         next.RaiseOpen();
         Assert.True(next.Closed);
         Assert.Empty(next.Sent);
         slow.RaiseMessage("{\"RH\":\"ja\"}");
+        Assert.True(Network.IsConnected());
+    }
+
+    [Fact]
+    public void A_given_up_socket_adopted_during_a_retry_delay_keeps_the_connection()
+    {
+        Connect();
+        sockets.Latest.RaiseError();
+        host.Step();
+        var slow = sockets.Latest;
+        // The second socket never opens in time: given up with the next attempt 0.5 s away.
+        host.Advance(15.1f);
+        Assert.Equal((true, 2), reconnects[^1]);
+        Assert.Equal(State.Connect, WebSocketTransport.CurrentState);
+        int made = sockets.Made.Count;
+
+        slow.RaiseOpen();
+        Assert.Equal(State.Connected, WebSocketTransport.CurrentState);
+        Assert.Single(slow.SentJson, j => j.Contains("\"RH\":\"jo\""));
+        Assert.Equal(2, reconnects.Count);
+        slow.RaiseMessage("{\"RH\":\"ja\"}");
+        Assert.True(Network.IsConnected());
+
+        // The adopted socket is checked afresh: three passes without a heartbeat, then given up.
+        host.Advance(14.9f);
+        Assert.True(Network.IsConnected());
+        Assert.Equal(made, sockets.Made.Count);
+        Assert.False(slow.Closed);
+    }
+
+    [Fact]
+    public void A_late_socket_adopted_after_a_port_switch_is_remembered_on_the_port_it_opened_on()
+    {
+        Connect();
+        sockets.Latest.RaiseError();
+        host.Step();
+        sockets.Latest.RaiseError();
+        host.Advance(0.6f);
+        var slow = sockets.Latest;
+        Assert.Equal(80, slow.Uri.Port);
+        // Given up: the third attempt is due on 443 in 1 s.
+        host.Advance(15.1f);
+        Assert.Equal((true, 3), reconnects[^1]);
+        Assert.Equal(443, WebSocketTransport.CurrentPort);
+
+        slow.RaiseOpen();
+        Assert.Equal(80, AppPlayerPrefs.GetInt(Prefs.CurrentPort));
+        Assert.Equal(80, WebSocketTransport.CurrentPort);
+        // Lost again: the first retry goes to the port of the lost connection.
+        slow.RaiseError();
+        host.Step();
+        Assert.Equal(80, sockets.Latest.Uri.Port);
+    }
+
+    [Fact]
+    public void A_second_connect_closes_the_attempt_it_supersedes()
+    {
+        Connect();
+        var stuck = sockets.Latest;
+        Network.Connect();
+        Assert.Equal(2, sockets.Made.Count);
+        Assert.True(stuck.Closed);
+        OpenAndAck(sockets.Latest);
         Assert.True(Network.IsConnected());
     }
 

@@ -23,9 +23,10 @@ public sealed class RouterSettingsTests
         Assert.False(RouterSettings.TryParse(url, out _));
 
     [Fact]
-    public void The_defaults_are_plain_websocket_on_80_then_443_and_the_socket_ports_the_other_way_round()
+    public void The_defaults_are_websocket_over_tls_on_80_then_443_and_the_socket_ports_the_other_way_round()
     {
         var d = new RouterSettings();
-        Assert.Equal(("ws", 80, 443, "/ws", 443, 80), (d.Scheme, d.Port, d.AltPort, d.Path, d.SocketPort, d.SocketAltPort));
+        Assert.Equal(("wss", 80, 443, "/ws", 443, 80), (d.Scheme, d.Port, d.AltPort, d.Path, d.SocketPort, d.SocketAltPort));
+        Assert.Equal("wss://" + RouterSettings.DefaultHost + ":80/ws", d.WebSocketUri(d.Port).OriginalString);
     }
 }

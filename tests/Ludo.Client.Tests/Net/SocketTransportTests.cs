@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
@@ -84,6 +86,37 @@ public sealed class SocketTransportTests : RouterTestBase
         Assert.True(host.PumpUntil(() => router.ConnectionCount == 2 && Network.IsConnected()));
         Assert.Equal((false, 1), reconnects[0]);
         Assert.Equal(2, router.ReceivedOn(Routes.Join).Count);
+    }
+
+    RouterSettings NamedRouter() => new() { Host = "router.test", SocketPort = router.Port, SocketAltPort = router.Port };
+
+    [Fact]
+    public void A_host_name_that_did_not_resolve_is_looked_up_again_for_the_next_attempt()
+    {
+        int lookups = 0;
+        transport.Settings = NamedRouter();
+        transport.Resolve = _ => Interlocked.Increment(ref lookups) == 1
+            ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound))
+            : Task.FromResult(new[] { IPAddress.Loopback });
+        transport.Connect();
+        Assert.True(host.PumpUntil(() => Network.IsConnected()), "the name was not looked up again");
+        Assert.Equal(2, Volatile.Read(ref lookups));
+        Assert.Equal((false, 1), reconnects[0]);
+    }
+
+    [Fact]
+    public void A_connect_after_a_reload_while_the_look_up_runs_connects_when_it_completes()
+    {
+        var lookup = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        transport.Settings = NamedRouter();
+        transport.Resolve = _ => lookup.Task;
+        transport.Connect();
+        transport.Reload();
+        transport.Connect();
+        host.Step();
+        lookup.SetResult([IPAddress.Loopback]);
+        Assert.True(host.PumpUntil(() => Network.IsConnected()), "the pending attempt never started");
+        Assert.Equal(1, router.ConnectionCount);
     }
 
     [Fact]

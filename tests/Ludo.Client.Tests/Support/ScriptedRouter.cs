@@ -150,6 +150,8 @@ public sealed class ScriptedRouter : IDisposable
                 return;
             }
             tcp.NoDelay = true;
+            // A client that stops reading must not hang the test that writes to it.
+            tcp.SendTimeout = 5000;
             RouterConnection conn;
             lock (connections)
             {
@@ -257,7 +259,8 @@ public sealed class RouterConnection
     {
         if (router.Mode != ScriptedRouter.Framing.Delimited)
             throw new InvalidOperationException("Raw bytes need the delimited framing.");
-        sendGate.Wait();
+        if (!sendGate.Wait(TimeSpan.FromSeconds(10)))
+            return;
         try
         {
             stream?.Write(bytes);
@@ -271,7 +274,8 @@ public sealed class RouterConnection
     {
         if (socket is not { } ws)
             return;
-        sendGate.Wait();
+        if (!sendGate.Wait(TimeSpan.FromSeconds(10)))
+            return;
         try
         {
             send(ws).Wait(TimeSpan.FromSeconds(5));
