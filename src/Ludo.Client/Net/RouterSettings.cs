@@ -17,10 +17,10 @@ public sealed class RouterSettings
     static RouterSettings? current;
 
     /// <summary>
-    /// "wss" (the default): TLS with the platform's certificate checks, as the link carries the
-    /// player's tokens. "ws" only for a router on a trusted network, such as a local test router.
+    /// "ws", the plain WebSocket the router speaks on both of its ports; "wss" for a router behind
+    /// TLS, with the platform's certificate checks.
     /// </summary>
-    public string Scheme { get; init; } = "wss";
+    public string Scheme { get; init; } = "ws";
 
     public string Host { get; init; } = DefaultHost;
 

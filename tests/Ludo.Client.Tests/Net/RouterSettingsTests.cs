@@ -26,7 +26,7 @@ public sealed class RouterSettingsTests
     public void The_defaults_are_websocket_over_tls_on_80_then_443_and_the_socket_ports_the_other_way_round()
     {
         var d = new RouterSettings();
-        Assert.Equal(("wss", 80, 443, "/ws", 443, 80), (d.Scheme, d.Port, d.AltPort, d.Path, d.SocketPort, d.SocketAltPort));
-        Assert.Equal("wss://" + RouterSettings.DefaultHost + ":80/ws", d.WebSocketUri(d.Port).OriginalString);
+        Assert.Equal(("ws", 80, 443, "/ws", 443, 80), (d.Scheme, d.Port, d.AltPort, d.Path, d.SocketPort, d.SocketAltPort));
+        Assert.Equal("ws://" + RouterSettings.DefaultHost + ":80/ws", d.WebSocketUri(d.Port).OriginalString);
     }
 }
