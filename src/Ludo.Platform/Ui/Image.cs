@@ -157,7 +157,7 @@ public class Image : Graphic, ILayoutElement
         if (cornerRadius <= 0 && type == Type.Simple) return true;
         var r = DrawRect(rect);
         if (!(r.width > 0) || !(r.height > 0)) return false;
-        if (!InsideConvex(UiGeometry.RoundedRectOutline(r, cornerRadius, 8), localPoint)) return false;
+        if (!InsideRounded(r, cornerRadius, localPoint)) return false;
         if (type != Type.Filled || fillAmount >= 1) return true;
         if (fillAmount <= 0) return false;
         switch (fillMethod)
@@ -178,19 +178,13 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    static bool InsideConvex(List<Vector2> poly, Vector2 p)
+    // Exact for every radius, a full circle included: the point's distance from the rect shrunk by
+    // the radius must not exceed the radius.
+    static bool InsideRounded(Rect r, float radius, Vector2 p)
     {
-        var sign = 0;
-        for (var i = 0; i < poly.Count; i++)
-        {
-            var a = poly[i];
-            var b = poly[(i + 1) % poly.Count];
-            var cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-            if (MathF.Abs(cross) < 1e-4f) continue;
-            var s = Math.Sign(cross);
-            if (sign == 0) sign = s;
-            else if (s != sign) return false;
-        }
-        return true;
+        radius = Math.Clamp(float.IsFinite(radius) ? radius : 0, 0, Math.Min(r.width, r.height) / 2);
+        var dx = MathF.Max(MathF.Max(r.xMin + radius - p.X, p.X - (r.xMax - radius)), 0);
+        var dy = MathF.Max(MathF.Max(r.yMin + radius - p.Y, p.Y - (r.yMax - radius)), 0);
+        return dx * dx + dy * dy <= radius * radius + 1e-3f;
     }
 }
