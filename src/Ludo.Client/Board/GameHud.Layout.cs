@@ -11,7 +11,7 @@ namespace Ludo.Client.Board;
 /// The game scene's object tree: "Canvas/ui_layer" holds the background, the logo, the board layer
 /// "board", the seat panels "player_container/0..3", the undo control "undo", the private-table
 /// code panel "code_panel" and the head-up display "hud"; "Canvas/modal_layer" takes the modals.
-/// The head-up display's buttons are "hud/right/close", "hud/right/settings", "hud/right/info",
+/// The head-up display's buttons are "hud/buttons/close", "hud/buttons/settings", "hud/buttons/info",
 /// "hud/right/gem_container", "hud/left/live" and "hud/left/timer".
 /// </summary>
 public static class GameHudLayout
@@ -225,7 +225,7 @@ public static class GameHudLayout
         var board = new SceneObject("board", Place.Stretch);
         var container = PlayerHandlerLayout.Container();
         var undo = UndoHandlerLayout.Build();
-        undo.transform.anchoredPosition = new(240, -540);
+        undo.transform.anchoredPosition = new(230, -540);
         var brand = new SceneObject("brand", Place.Centre(256, 64))
         {
             new Image(GameBrand.Logo("LUDO")) { preserveAspect = true, raycastTarget = false },
