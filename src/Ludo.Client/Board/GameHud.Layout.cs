@@ -86,7 +86,7 @@ public static class GameHudLayout
         var gems = new Text("0") { fontSize = 24, bold = true, color = Color.white, raycastTarget = false };
         var gemButton = new Button();
         gemButton.onClick.AddListener(hud.OpenGemStore);
-        var gemContainer = new SceneObject("gem_container", Place.Centre(130, 50))
+        var gemContainer = new SceneObject("gem_container", Place.Centre(130, 50, GameHud.GemContainerX))
         {
             new Image(Palette.Panel) { cornerRadius = 24 },
             gemButton,
@@ -96,7 +96,7 @@ public static class GameHudLayout
         var close = Button("close", Place.Right(60, 60, -10), Palette.ButtonRed, "X", hud.OnExitGame, false);
         var settings = Button("settings", Place.Right(60, 60, -80), Palette.Violet, "...", hud.OpenSettings, false);
         var info = Button("info", Place.Right(60, 60, -150), Palette.Violet, "i", hud.OpenInfoTooltip, false);
-        var right = new SceneObject("right", Place.Right(0, HudHeight, -110)) { gemContainer };
+        var right = new SceneObject("right", Place.Right(0, HudHeight, -200)) { gemContainer };
         var rightButtons = new SceneObject("buttons", Place.Stretch) { close, settings, info };
 
         var bet = new Text("") { fontSize = 22, color = Palette.TextDark, raycastTarget = false };
