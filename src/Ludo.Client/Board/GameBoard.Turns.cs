@@ -110,6 +110,11 @@ public abstract partial class GameBoard
             if (CellPosition(cell) is { } p)
                 path.Add(p);
         int end = positions.Count > 0 ? positions[^1] : token.GetPosition();
+        // An arrow to a cell the board does not have is played as a plain walk, so that the move is
+        // still reported once (by the view at the end of the walk) rather than twice.
+        var arrowTarget = arrowEnd != -1 ? CellPosition(arrowEnd) : null;
+        if (arrowTarget == null)
+            arrowEnd = -1;
         var move = new MoveContext
         {
             index = index,
@@ -134,8 +139,7 @@ public abstract partial class GameBoard
         }
         view.StopAllMovement();
         view.gameObject.SetActive(true);
-        var arrowTarget = arrowEnd != -1 && CellPosition(arrowEnd) is { } a ? a : Vector3.Zero;
-        view.TokenMove(path, arrowTarget, () => Complete(move));
+        view.TokenMove(path, arrowTarget ?? Vector3.Zero, () => Complete(move));
         var panel = Panel(index);
         panel?.GrayOutDice(num);
         if (move.isRemoteGame)

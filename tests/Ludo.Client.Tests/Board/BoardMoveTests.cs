@@ -317,3 +317,43 @@ public class BoardPairTests
         _ = gone;
     }
 }
+
+[Collection(ProcessSettingsCollection.Name)]
+public class BoardMoveReportTests
+{
+    /// <summary>A Ludo engine that only counts the reported moves.</summary>
+    sealed class CountingEngine(RoomType room, RulesContext context) : LudoEngine(room, 2, context)
+    {
+        public readonly List<(int Seat, int Token)> Moved = new();
+        public override void TokenMoved(int index, int tokenIndex) => Moved.Add((index, tokenIndex));
+    }
+
+    /// <summary>
+    /// Every move reports exactly once, whatever the engine hands over: a path through cells the board
+    /// does not have, an empty path, an arrow to an unknown cell, or a killed token that is no seat's.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 11, 12, 13 }, -1, 0, "walk")]
+    [InlineData(new int[0], -1, 0, "empty path")]
+    [InlineData(new[] { 500, 501 }, -1, 0, "unknown cells")]
+    [InlineData(new[] { 11, 12, 13 }, 777, 0, "arrow to an unknown cell")]
+    [InlineData(new[] { 11, 12, 13 }, 17, 0, "arrow of a remote seat")]
+    [InlineData(new[] { 11, 12, 13 }, -1, 6, "token without a view")]
+    [InlineData(new[] { 11, 12, 13 }, 777, 6, "token without a view, arrow to an unknown cell")]
+    public void Each_move_reports_once(int[] path, int arrowEnd, int tokenIndex, string _)
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Arrow, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        var engine = new CountingEngine(RoomType.Arrow, stage.Match.Context);
+        stage.Match.Engine = engine;
+        stage.Seat(0, PlayerType.Self);
+        var remote = stage.Seat(2, PlayerType.Remote, 10, 0, 0, 0);
+        stage.Initialize();
+        var token = tokenIndex < 4 ? remote.GetToken(tokenIndex) : new TokenData(tokenIndex, 2);
+        var stranger = new TokenData(9, 7);
+        stage.Board.MoveToken(2, token, null, [stranger], 3, 10, path, arrowEnd);
+        stage.Host.RunFor(4);
+        Assert.Equal([(2, tokenIndex)], engine.Moved);
+        Assert.Empty(stage.Host.Errors);
+    }
+}
