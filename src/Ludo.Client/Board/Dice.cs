@@ -161,10 +161,17 @@ public class Dice : Component
 
     public void SetDiceState(DiceState newState) => state = newState;
 
+    /// <summary>Puts the die at rest where it is; a roll cut short keeps no swell and gives the frame rate back.</summary>
     public void Stop()
     {
+        if (state == DiceState.Rolling)
+        {
+            BoardServices.SetFrameRate(Services.RestingFrameRate());
+            SetScale(1);
+        }
         state = DiceState.None;
         stateTime = 0;
+        currFrame = 0;
         currSpriteIndex = 0;
         transform.localEulerAngles = Vector3.Zero;
     }
