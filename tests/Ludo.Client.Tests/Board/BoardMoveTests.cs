@@ -220,8 +220,17 @@ public class BoardMoveTests
         stage.Host.Step(0.1f);
         var where = view.transform.position;
         view.StopAllMovement();
+        Assert.Equal(30, Application.targetFrameRate);
         stage.Host.RunFor(1);
         Assert.Empty(engine.Moved);
+        Assert.Equal(where, view.transform.position);
+
+        // A flight home cut short also gives the frame rate back and stays where it stands.
+        view.MoveToHome(stage.Board.HomeSpot(0, 0)!.transform.position);
+        Assert.Equal(60, Application.targetFrameRate);
+        view.StopAllMovement();
+        Assert.Equal(30, Application.targetFrameRate);
+        stage.Host.RunFor(2);
         Assert.Equal(where, view.transform.position);
 
         view.Activate(new MoveTable { [3] = 13 });
