@@ -311,6 +311,36 @@ public class BoardPairTests
     }
 
     [Fact]
+    public void A_pair_that_lands_on_a_pair_sends_both_halves_home_and_holds_the_cell()
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Master, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        stage.UseLudo();
+        var own = stage.Seat(0, PlayerType.Self, 10, 10, 0, 0);
+        own.GetToken(0).SetPartner(own.GetToken(1));
+        var remote = stage.Seat(2, PlayerType.Remote, 8, 8, 0, 0);
+        remote.GetToken(0).SetPartner(remote.GetToken(1));
+        stage.Data.activeIndex = 2;
+        remote.StartTurn([4]);
+        stage.Initialize();
+        Assert.True(stage.Board.IsBlockaded(8));
+        Assert.True(stage.Board.IsBlockaded(10));
+        remote.RollDices(1, false);
+        stage.Match.TokenMove(0, 2, 4, 8);
+        Assert.True(stage.Settle());
+        Assert.All(new[] { 0, 1 }, t => Assert.Equal(TokenState.Home, own.GetToken(t).GetState()));
+        Assert.All(new[] { 0, 1 }, t => Assert.True(stage.Token(0, t).gameObject.activeSelf));
+        Assert.All(new[] { 0, 1 }, t => Assert.Equal(stage.Board.HomeSpot(0, t)!.transform.position, stage.Token(0, t).transform.position));
+        Assert.False(stage.Token(0, 0).IsDoubleShown);
+        Assert.True(stage.Token(2, 0).IsDoubleShown);
+        Assert.False(stage.Token(2, 1).gameObject.activeSelf);
+        Assert.False(stage.Board.IsBlockaded(8));
+        Assert.True(stage.Board.IsBlockaded(10));
+        Assert.Contains("kill", stage.Sounds);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
     public void A_player_who_leaves_loses_the_board_tokens_to_the_yard()
     {
         using var stage = new BoardStage();
