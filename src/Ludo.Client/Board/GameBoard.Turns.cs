@@ -258,7 +258,7 @@ public abstract partial class GameBoard
         {
             Destroy(icon);
             BoardServices.SetFrameRate(Services.RestingFrameRate());
-            if (State != GameState.InActive && ReferenceEquals(Engine, engine))
+            if (!IsDestroyed && State != GameState.InActive && ReferenceEquals(Engine, engine))
                 engine?.TokenMoved(owner, tokenIndex);
         });
     }

@@ -8,6 +8,7 @@ using Ludo.Client.Tests.Rules.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Board;
 
@@ -180,6 +181,34 @@ public class BoardMoveTests
         Assert.Single(engine.Moved);
         Assert.Equal(6, stage.Data.GetPlayer(0)!.GetToken(0).GetPosition());
         AssertOnCell(stage, 0, 0);
+    }
+
+    [Fact]
+    public void A_board_destroyed_midway_takes_its_bubble_and_extra_roll_icon_with_it()
+    {
+        var (stage, engine, dice) = OfflineGame(RoomType.Arrow, 3, 1);
+        using var _ = stage;
+        stage.Seat(0, PlayerType.Self, 2, 0, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
+        stage.Board.EnableToken(0, 1, new MoveTable { [6] = 1, [3] = 5 });
+        var bubble = stage.Board.tooltip!;
+        Assert.True(bubble.IsOpen);
+        bubble.HideTooltip();
+
+        stage.Match.Throw(0);
+        var view = stage.Token(0, 0);
+        Assert.True(stage.Host.RunUntil(() => !view.IsWalking && !Tweens.IsTweening(view.gameObject), 3));
+        Assert.Empty(engine.Moved);
+        stage.Board.EnableToken(0, 1, new MoveTable { [6] = 1, [3] = 5 });
+        Assert.True(bubble.IsOpen);
+        EngineObject.Destroy(stage.Board.gameObject);
+        stage.Host.RunFor(2);
+        Assert.True(bubble.IsDestroyed);
+        Assert.Empty(engine.Moved);
+        Assert.Empty(stage.Host.Errors);
     }
 
     [Fact]
