@@ -309,8 +309,10 @@ public abstract partial class GameBoard
             }
             if (HomeSpot(index, t) is { } spot)
                 view.MoveToHome(spot.transform.position);
+            // Every token of the seat leaves the board, so none of them keeps a place in the row of
+            // the cell it left (the engine's set may still hold them).
             if (engine?.GetTokensAtPos(position) is { } set && token != null)
-                AdjustTokenOverlap(set.Where(x => !ReferenceEquals(x, token)).ToList(), position);
+                AdjustTokenOverlap(set.Where(x => x.GetPlayerIndex() != index).ToList(), position);
         }
     }
 

@@ -384,6 +384,22 @@ public class BoardPairTests
         Assert.False(stage.Token(1, 2).gameObject.activeSelf);
         _ = gone;
     }
+
+    [Fact]
+    public void A_token_left_alone_on_a_cell_by_a_leaving_player_moves_back_to_its_centre()
+    {
+        using var stage = new BoardStage();
+        stage.UseLudo();
+        stage.Seat(0, PlayerType.Self, 20);
+        stage.Seat(1, PlayerType.Remote, 20, 20, 5, 0);
+        stage.Initialize();
+        var centre = stage.Board.Cell(20)!.transform.position;
+        Assert.NotEqual(centre, stage.Token(0, 0).transform.position);
+        stage.Board.PlayerQuit(1);
+        Assert.True(stage.Settle());
+        Assert.Equal(centre, stage.Token(0, 0).transform.position);
+        Assert.All(new[] { 0, 1, 2 }, t => Assert.Equal(stage.Board.HomeSpot(1, t)!.transform.position, stage.Token(1, t).transform.position));
+    }
 }
 
 [Collection(ProcessSettingsCollection.Name)]
