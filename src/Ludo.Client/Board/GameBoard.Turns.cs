@@ -309,11 +309,14 @@ public abstract partial class GameBoard
             }
             if (HomeSpot(index, t) is { } spot)
                 view.MoveToHome(spot.transform.position);
-            // Every token of the seat leaves the board, so none of them keeps a place in the row of
-            // the cell it left (the engine's set may still hold them).
-            if (engine?.GetTokensAtPos(position) is { } set && token != null)
-                AdjustTokenOverlap(set.Where(x => x.GetPlayerIndex() != index).ToList(), position);
         }
+        // Every token of the seat leaves the board, so none of them keeps a place in the row of the
+        // cell it left. The engine may still hold them there, or may have sent them home already (a
+        // seat that finished), so the cells are told apart by the board's own map, not the tokens.
+        if (engine != null)
+            foreach (int cell in m_cellTransforms.Keys)
+                if (engine.GetTokensAtPos(cell) is { Count: > 0 } set)
+                    AdjustTokenOverlap(set.Where(x => x.GetPlayerIndex() != index).ToList(), cell);
     }
 
     /// <summary>A player left: the panel shows it and the seat's tokens go home.</summary>

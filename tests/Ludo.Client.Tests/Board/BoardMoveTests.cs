@@ -293,6 +293,31 @@ public class BoardMoveTests
         Assert.Contains("goal", stage.Sounds);
         Assert.Contains($"Rank {remote.GetRank()}", ((RecordingPanel)stage.Board.Panel(2)!).Calls);
     }
+
+    [Fact]
+    public void A_goal_that_completes_the_player_flies_the_rest_home_and_recentres_the_tokens_they_shared_a_cell_with()
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Quick, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        var engine = new WatchedEngine(RoomType.Quick, 2, stage.Match.Context);
+        stage.Match.Engine = engine;
+        stage.Seat(0, PlayerType.Self, 30);
+        var remote = stage.Seat(2, PlayerType.Remote, 66, 30, 0, 0);
+        remote.killCount = 1;
+        stage.Data.activeIndex = 2;
+        remote.StartTurn([2]);
+        stage.Initialize();
+        var centre = stage.Board.Cell(30)!.transform.position;
+        Assert.NotEqual(centre, stage.Token(0, 0).transform.position);
+        remote.RollDices(1, false);
+        stage.Match.TokenMove(0, 2, 2, 66);
+        Assert.True(stage.Settle());
+        Assert.Single(engine.Moved);
+        Assert.Equal(PlayerState.Completed, remote.GetState(false));
+        Assert.Equal(stage.Board.HomeSpot(2, 1)!.transform.position, stage.Token(2, 1).transform.position);
+        Assert.True(stage.Token(2, 1).gameObject.activeSelf);
+        Assert.Equal(centre, stage.Token(0, 0).transform.position);
+    }
 }
 
 [Collection(ProcessSettingsCollection.Name)]
