@@ -242,11 +242,14 @@ public abstract partial class GameBoard
     /// <summary>The extra-roll icon flies from the token to the active seat's first die, then the move is reported.</summary>
     void ShowExtraChance(int owner, int tokenIndex)
     {
-        var origin = TokenView(owner, tokenIndex)?.transform.position ?? transform.position;
+        var token = Data?.GetPlayer(owner)?.GetToken(tokenIndex);
+        var origin = (token != null ? CellPosition(token.GetPosition()) : null)
+            ?? TokenView(owner, tokenIndex)?.transform.position ?? transform.position;
         var active = Data?.activeIndex ?? owner;
         var destination = Panel(active)?.FirstDicePosition ?? origin;
         var template = extraRollTemplate ?? GameBoardLayout.ExtraRollIcon;
         var icon = Instantiate(template, Stage);
+        icon.name = "extra_roll";
         icon.transform.position = origin;
         var engine = Engine;
         BoardServices.SetFrameRate(60);

@@ -212,6 +212,28 @@ public class BoardMoveTests
     }
 
     [Fact]
+    public void The_extra_roll_icon_starts_from_the_centre_of_the_arrows_cell()
+    {
+        var (stage, engine, dice) = OfflineGame(RoomType.Arrow, 3, 1);
+        using var _ = stage;
+        stage.Seat(0, PlayerType.Self, 2, 6, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
+        stage.Match.Throw(0);
+        stage.Host.Step();
+        Assert.True(stage.Host.Tap(BoardStage.TokenPath(0, 0)));
+        SceneObject? Icon() => stage.Host.Engine.Roots.Select(r => r.FindInChildren("extra_roll")).FirstOrDefault(o => o != null);
+        Assert.True(stage.Host.RunUntil(() => Icon() != null, 3));
+        var centre = stage.Board.Cell(6)!.transform.position;
+        Assert.NotEqual(centre, stage.Token(0, 0).transform.position);
+        Assert.Equal(centre, Icon()!.transform.position);
+        Assert.True(stage.Settle());
+        Assert.Single(engine.Moved);
+    }
+
+    [Fact]
     public void A_remote_seats_arrow_reports_at_once_after_the_jump()
     {
         var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Arrow, isRemoteGame = true };
