@@ -82,7 +82,8 @@ public sealed class BoardServices
     public Action Vibrate { get; set; } = () => { };
 
     /// <summary>Whether vibration is switched on in the settings.</summary>
-    public Func<bool> VibrationOn { get; set; } = () => true;
+    public Func<bool> VibrationOn { get; set; } = () =>
+        Ludo.Client.Core.AppPlayerPrefs.GetBool(Ludo.Client.Account.Prefs.Vibration, Ludo.Client.Account.Prefs.VibrationDefault);
 
     /// <summary>The frame rate screens return to after an animation.</summary>
     public Func<int> RestingFrameRate { get; set; } = () => Ludo.Client.Core.DeviceManager.Instance?.GetTargetFPS() ?? 30;

@@ -13,6 +13,17 @@ public sealed class BoardMessageTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_own_turn_vibrates_as_the_setting_says(bool? setting, bool vibrates)
+    {
+        if (setting is { } on)
+            Ludo.Client.Core.AppPlayerPrefs.SetBool(Ludo.Client.Account.Prefs.Vibration, on);
+        Assert.Equal(vibrates, new BoardServices().VibrationOn());
+    }
+
     [Fact]
     public void The_no_entry_mark_explains_itself_in_the_message_window_with_one_okay_button()
     {
