@@ -71,10 +71,13 @@ public class Dice : Component
         ShuffleRollSprite();
     }
 
+    /// <summary>Shows a face; a value no die has (a bad record) shows the blank face rather than the last one.</summary>
     void ShowFace(int value)
     {
         var faces = Faces;
-        if (selfImage != null && value >= 0 && value < faces.Count)
+        if (value < 0 || value >= faces.Count)
+            value = 0;
+        if (selfImage != null && faces.Count > 0)
             selfImage.sprite = faces[value];
         ShownFace = value;
     }
