@@ -488,3 +488,41 @@ public class BoardMoveReportTests
         Assert.Empty(stage.Host.Errors);
     }
 }
+
+[Collection(ProcessSettingsCollection.Name)]
+public class BoardTurnTests
+{
+    [Theory]
+    [InlineData(PlayerType.Self, true, false, "myTurn", 1)]
+    [InlineData(PlayerType.Self, false, false, "myTurn", 0)]
+    [InlineData(PlayerType.Self, true, true, "myTurn", 1)]
+    [InlineData(PlayerType.SelfBot, true, false, "oppTurn", 0)]
+    [InlineData(PlayerType.Bot, true, false, "oppTurn", 0)]
+    [InlineData(PlayerType.Remote, true, true, "oppTurn", 0)]
+    public void A_turn_start_sounds_vibrates_and_times_as_the_seat_and_the_kind_of_start_say(
+        PlayerType type, bool vibration, bool extraTurn, string sound, int vibrations)
+    {
+        using var stage = new BoardStage();
+        stage.UseLudo();
+        stage.Seat(0, type == PlayerType.Self ? PlayerType.Self : PlayerType.Remote);
+        stage.Seat(2, type == PlayerType.Self ? PlayerType.Remote : type);
+        int seat = type == PlayerType.Self ? 0 : 2;
+        stage.Initialize();
+        int vibrated = 0;
+        stage.Board.Services.Vibrate = () => vibrated++;
+        stage.Board.Services.VibrationOn = () => vibration;
+        stage.Data.turnTime = 10;
+        stage.Data.timeLeft = 4;
+        stage.Sounds.Clear();
+        if (extraTurn)
+            stage.Board.EnableDiceRoll(seat);
+        else
+            stage.Board.SwitchTurn(seat, 2 - seat);
+        Assert.Equal([sound], stage.Sounds);
+        Assert.Equal(vibrations, vibrated);
+        var calls = ((RecordingPanel)stage.Board.Panel(seat)!).Calls;
+        Assert.StartsWith(extraTurn ? "StartTurn 10 10 " : "StartTurn 4 10 ", calls[^1]);
+        if (!extraTurn)
+            Assert.Equal("EndTurn", ((RecordingPanel)stage.Board.Panel(2 - seat)!).Calls[^1]);
+    }
+}
