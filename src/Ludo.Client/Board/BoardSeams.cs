@@ -82,7 +82,8 @@ public sealed class BoardServices
     public Action Vibrate { get; set; } = () => { };
 
     /// <summary>Whether vibration is switched on in the settings.</summary>
-    public Func<bool> VibrationOn { get; set; } = () => true;
+    public Func<bool> VibrationOn { get; set; } = () =>
+        Ludo.Client.Core.AppPlayerPrefs.GetBool(Ludo.Client.Account.Prefs.Vibration, Ludo.Client.Account.Prefs.VibrationDefault);
 
     /// <summary>The frame rate screens return to after an animation.</summary>
     public Func<int> RestingFrameRate { get; set; } = () => Ludo.Client.Core.DeviceManager.Instance?.GetTargetFPS() ?? 30;
@@ -91,7 +92,14 @@ public sealed class BoardServices
     public Action<int> SetRestingFrameRate { get; set; } = fps => Ludo.Client.Core.DeviceManager.Instance?.SetTargetFPS(fps);
 
     /// <summary>Opens the message window with a heading and message tag and one "OKAY" button.</summary>
-    public Action<string, string> ShowMessage { get; set; } = (_, _) => { };
+    public Action<string, string> ShowMessage { get; set; } = (heading, message) =>
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenCommonModal(new Ludo.Client.Core.Ui.Modals.CommonModalParams
+        {
+            heading = heading,
+            message = message,
+            greenBtnName = "OKAY",
+            greenBtnAction = _ => Ludo.Client.Core.Ui.ModalManager.Instance?.CloseCommonModal(),
+        });
 
     /// <summary>Sets the engine's frame rate now.</summary>
     public static void SetFrameRate(int fps) => Ludo.Platform.Application.targetFrameRate = fps;

@@ -71,10 +71,13 @@ public class Dice : Component
         ShuffleRollSprite();
     }
 
+    /// <summary>Shows a face; a value no die has (a bad record) shows the blank face rather than the last one.</summary>
     void ShowFace(int value)
     {
         var faces = Faces;
-        if (selfImage != null && value >= 0 && value < faces.Count)
+        if (value < 0 || value >= faces.Count)
+            value = 0;
+        if (selfImage != null && faces.Count > 0)
             selfImage.sprite = faces[value];
         ShownFace = value;
     }
@@ -161,10 +164,17 @@ public class Dice : Component
 
     public void SetDiceState(DiceState newState) => state = newState;
 
+    /// <summary>Puts the die at rest where it is; a roll cut short keeps no swell and gives the frame rate back.</summary>
     public void Stop()
     {
+        if (state == DiceState.Rolling)
+        {
+            BoardServices.SetFrameRate(Services.RestingFrameRate());
+            SetScale(1);
+        }
         state = DiceState.None;
         stateTime = 0;
+        currFrame = 0;
         currSpriteIndex = 0;
         transform.localEulerAngles = Vector3.Zero;
     }

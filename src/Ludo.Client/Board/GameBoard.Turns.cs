@@ -110,6 +110,11 @@ public abstract partial class GameBoard
             if (CellPosition(cell) is { } p)
                 path.Add(p);
         int end = positions.Count > 0 ? positions[^1] : token.GetPosition();
+        // An arrow to a cell the board does not have is played as a plain walk, so that the move is
+        // still reported once (by the view at the end of the walk) rather than twice.
+        var arrowTarget = arrowEnd != -1 ? CellPosition(arrowEnd) : null;
+        if (arrowTarget == null)
+            arrowEnd = -1;
         var move = new MoveContext
         {
             index = index,
@@ -134,8 +139,7 @@ public abstract partial class GameBoard
         }
         view.StopAllMovement();
         view.gameObject.SetActive(true);
-        var arrowTarget = arrowEnd != -1 && CellPosition(arrowEnd) is { } a ? a : Vector3.Zero;
-        view.TokenMove(path, arrowTarget, () => Complete(move));
+        view.TokenMove(path, arrowTarget ?? Vector3.Zero, () => Complete(move));
         var panel = Panel(index);
         panel?.GrayOutDice(num);
         if (move.isRemoteGame)
@@ -238,11 +242,14 @@ public abstract partial class GameBoard
     /// <summary>The extra-roll icon flies from the token to the active seat's first die, then the move is reported.</summary>
     void ShowExtraChance(int owner, int tokenIndex)
     {
-        var origin = TokenView(owner, tokenIndex)?.transform.position ?? transform.position;
+        var token = Data?.GetPlayer(owner)?.GetToken(tokenIndex);
+        var origin = (token != null ? CellPosition(token.GetPosition()) : null)
+            ?? TokenView(owner, tokenIndex)?.transform.position ?? transform.position;
         var active = Data?.activeIndex ?? owner;
         var destination = Panel(active)?.FirstDicePosition ?? origin;
         var template = extraRollTemplate ?? GameBoardLayout.ExtraRollIcon;
         var icon = Instantiate(template, Stage);
+        icon.name = "extra_roll";
         icon.transform.position = origin;
         var engine = Engine;
         BoardServices.SetFrameRate(60);
@@ -254,7 +261,7 @@ public abstract partial class GameBoard
         {
             Destroy(icon);
             BoardServices.SetFrameRate(Services.RestingFrameRate());
-            if (State != GameState.InActive && ReferenceEquals(Engine, engine))
+            if (!IsDestroyed && State != GameState.InActive && ReferenceEquals(Engine, engine))
                 engine?.TokenMoved(owner, tokenIndex);
         });
     }
@@ -305,9 +312,14 @@ public abstract partial class GameBoard
             }
             if (HomeSpot(index, t) is { } spot)
                 view.MoveToHome(spot.transform.position);
-            if (engine?.GetTokensAtPos(position) is { } set && token != null)
-                AdjustTokenOverlap(set.Where(x => !ReferenceEquals(x, token)).ToList(), position);
         }
+        // Every token of the seat leaves the board, so none of them keeps a place in the row of the
+        // cell it left. The engine may still hold them there, or may have sent them home already (a
+        // seat that finished), so the cells are told apart by the board's own map, not the tokens.
+        if (engine != null)
+            foreach (int cell in m_cellTransforms.Keys)
+                if (engine.GetTokensAtPos(cell) is { Count: > 0 } set)
+                    AdjustTokenOverlap(set.Where(x => x.GetPlayerIndex() != index).ToList(), cell);
     }
 
     /// <summary>A player left: the panel shows it and the seat's tokens go home.</summary>

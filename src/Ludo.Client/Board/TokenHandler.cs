@@ -260,6 +260,9 @@ public class TokenHandler : Component
     /// <summary>Cuts a walk, jump or flight short where it stands; no completion runs.</summary>
     public void StopAllMovement()
     {
+        // A cut walk or flight runs no completion, so it gives the raised frame rate back here.
+        if (IsWalking || IsFlyingHome)
+            BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
         SetTokenMoveState(TokenMoveState.Still);
         StopSequence(ref killSeq);
         StopSequence(ref moveSeq);

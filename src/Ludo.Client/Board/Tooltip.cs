@@ -163,10 +163,17 @@ public class Tooltip : Component
         rise = transform.Move(pos + new Vector3(0, 0.1f * GameBoard.BoardUnit, 0), 0.1f);
     }
 
+    /// <summary>The bubble lives beside its board, not under it: once the board is gone it goes too.</summary>
+    protected override void Update()
+    {
+        if (board is { IsDestroyed: true })
+            Destroy(gameObject);
+    }
+
     /// <summary>A number was chosen.</summary>
     public void ToolTipClicked(int num)
     {
-        if (!gameObject.activeInHierarchy)
+        if (!gameObject.activeInHierarchy || board is { IsDestroyed: true })
             return;
         HideTooltip();
         if ((Match?.GetGameState() ?? GameState.InActive) != GameState.InActive)

@@ -8,6 +8,7 @@ using Ludo.Client.Tests.Rules.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Board;
 
@@ -183,6 +184,56 @@ public class BoardMoveTests
     }
 
     [Fact]
+    public void A_board_destroyed_midway_takes_its_bubble_and_extra_roll_icon_with_it()
+    {
+        var (stage, engine, dice) = OfflineGame(RoomType.Arrow, 3, 1);
+        using var _ = stage;
+        stage.Seat(0, PlayerType.Self, 2, 0, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
+        stage.Board.EnableToken(0, 1, new MoveTable { [6] = 1, [3] = 5 });
+        var bubble = stage.Board.tooltip!;
+        Assert.True(bubble.IsOpen);
+        bubble.HideTooltip();
+
+        stage.Match.Throw(0);
+        var view = stage.Token(0, 0);
+        Assert.True(stage.Host.RunUntil(() => !view.IsWalking && !Tweens.IsTweening(view.gameObject), 3));
+        Assert.Empty(engine.Moved);
+        stage.Board.EnableToken(0, 1, new MoveTable { [6] = 1, [3] = 5 });
+        Assert.True(bubble.IsOpen);
+        EngineObject.Destroy(stage.Board.gameObject);
+        stage.Host.RunFor(2);
+        Assert.True(bubble.IsDestroyed);
+        Assert.Empty(engine.Moved);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
+    public void The_extra_roll_icon_starts_from_the_centre_of_the_arrows_cell()
+    {
+        var (stage, engine, dice) = OfflineGame(RoomType.Arrow, 3, 1);
+        using var _ = stage;
+        stage.Seat(0, PlayerType.Self, 2, 6, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
+        stage.Match.Throw(0);
+        stage.Host.Step();
+        Assert.True(stage.Host.Tap(BoardStage.TokenPath(0, 0)));
+        SceneObject? Icon() => stage.Host.Engine.Roots.Select(r => r.FindInChildren("extra_roll")).FirstOrDefault(o => o != null);
+        Assert.True(stage.Host.RunUntil(() => Icon() != null, 3));
+        var centre = stage.Board.Cell(6)!.transform.position;
+        Assert.NotEqual(centre, stage.Token(0, 0).transform.position);
+        Assert.Equal(centre, Icon()!.transform.position);
+        Assert.True(stage.Settle());
+        Assert.Single(engine.Moved);
+    }
+
+    [Fact]
     public void A_remote_seats_arrow_reports_at_once_after_the_jump()
     {
         var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Arrow, isRemoteGame = true };
@@ -220,8 +271,17 @@ public class BoardMoveTests
         stage.Host.Step(0.1f);
         var where = view.transform.position;
         view.StopAllMovement();
+        Assert.Equal(30, Application.targetFrameRate);
         stage.Host.RunFor(1);
         Assert.Empty(engine.Moved);
+        Assert.Equal(where, view.transform.position);
+
+        // A flight home cut short also gives the frame rate back and stays where it stands.
+        view.MoveToHome(stage.Board.HomeSpot(0, 0)!.transform.position);
+        Assert.Equal(60, Application.targetFrameRate);
+        view.StopAllMovement();
+        Assert.Equal(30, Application.targetFrameRate);
+        stage.Host.RunFor(2);
         Assert.Equal(where, view.transform.position);
 
         view.Activate(new MoveTable { [3] = 13 });
@@ -254,6 +314,31 @@ public class BoardMoveTests
         Assert.False(stage.Token(2, 1).gameObject.activeSelf);
         Assert.Contains("goal", stage.Sounds);
         Assert.Contains($"Rank {remote.GetRank()}", ((RecordingPanel)stage.Board.Panel(2)!).Calls);
+    }
+
+    [Fact]
+    public void A_goal_that_completes_the_player_flies_the_rest_home_and_recentres_the_tokens_they_shared_a_cell_with()
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Quick, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        var engine = new WatchedEngine(RoomType.Quick, 2, stage.Match.Context);
+        stage.Match.Engine = engine;
+        stage.Seat(0, PlayerType.Self, 30);
+        var remote = stage.Seat(2, PlayerType.Remote, 66, 30, 0, 0);
+        remote.killCount = 1;
+        stage.Data.activeIndex = 2;
+        remote.StartTurn([2]);
+        stage.Initialize();
+        var centre = stage.Board.Cell(30)!.transform.position;
+        Assert.NotEqual(centre, stage.Token(0, 0).transform.position);
+        remote.RollDices(1, false);
+        stage.Match.TokenMove(0, 2, 2, 66);
+        Assert.True(stage.Settle());
+        Assert.Single(engine.Moved);
+        Assert.Equal(PlayerState.Completed, remote.GetState(false));
+        Assert.Equal(stage.Board.HomeSpot(2, 1)!.transform.position, stage.Token(2, 1).transform.position);
+        Assert.True(stage.Token(2, 1).gameObject.activeSelf);
+        Assert.Equal(centre, stage.Token(0, 0).transform.position);
     }
 }
 
@@ -302,6 +387,36 @@ public class BoardPairTests
     }
 
     [Fact]
+    public void A_pair_that_lands_on_a_pair_sends_both_halves_home_and_holds_the_cell()
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Master, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        stage.UseLudo();
+        var own = stage.Seat(0, PlayerType.Self, 10, 10, 0, 0);
+        own.GetToken(0).SetPartner(own.GetToken(1));
+        var remote = stage.Seat(2, PlayerType.Remote, 8, 8, 0, 0);
+        remote.GetToken(0).SetPartner(remote.GetToken(1));
+        stage.Data.activeIndex = 2;
+        remote.StartTurn([4]);
+        stage.Initialize();
+        Assert.True(stage.Board.IsBlockaded(8));
+        Assert.True(stage.Board.IsBlockaded(10));
+        remote.RollDices(1, false);
+        stage.Match.TokenMove(0, 2, 4, 8);
+        Assert.True(stage.Settle());
+        Assert.All(new[] { 0, 1 }, t => Assert.Equal(TokenState.Home, own.GetToken(t).GetState()));
+        Assert.All(new[] { 0, 1 }, t => Assert.True(stage.Token(0, t).gameObject.activeSelf));
+        Assert.All(new[] { 0, 1 }, t => Assert.Equal(stage.Board.HomeSpot(0, t)!.transform.position, stage.Token(0, t).transform.position));
+        Assert.False(stage.Token(0, 0).IsDoubleShown);
+        Assert.True(stage.Token(2, 0).IsDoubleShown);
+        Assert.False(stage.Token(2, 1).gameObject.activeSelf);
+        Assert.False(stage.Board.IsBlockaded(8));
+        Assert.True(stage.Board.IsBlockaded(10));
+        Assert.Contains("kill", stage.Sounds);
+        Assert.Empty(stage.Host.Errors);
+    }
+
+    [Fact]
     public void A_player_who_leaves_loses_the_board_tokens_to_the_yard()
     {
         using var stage = new BoardStage();
@@ -315,5 +430,99 @@ public class BoardPairTests
         Assert.Equal(stage.Board.HomeSpot(1, 0)!.transform.position, stage.Token(1, 0).transform.position);
         Assert.False(stage.Token(1, 2).gameObject.activeSelf);
         _ = gone;
+    }
+
+    [Fact]
+    public void A_token_left_alone_on_a_cell_by_a_leaving_player_moves_back_to_its_centre()
+    {
+        using var stage = new BoardStage();
+        stage.UseLudo();
+        stage.Seat(0, PlayerType.Self, 20);
+        stage.Seat(1, PlayerType.Remote, 20, 20, 5, 0);
+        stage.Initialize();
+        var centre = stage.Board.Cell(20)!.transform.position;
+        Assert.NotEqual(centre, stage.Token(0, 0).transform.position);
+        stage.Board.PlayerQuit(1);
+        Assert.True(stage.Settle());
+        Assert.Equal(centre, stage.Token(0, 0).transform.position);
+        Assert.All(new[] { 0, 1, 2 }, t => Assert.Equal(stage.Board.HomeSpot(1, t)!.transform.position, stage.Token(1, t).transform.position));
+    }
+}
+
+[Collection(ProcessSettingsCollection.Name)]
+public class BoardMoveReportTests
+{
+    /// <summary>A Ludo engine that only counts the reported moves.</summary>
+    sealed class CountingEngine(RoomType room, RulesContext context) : LudoEngine(room, 2, context)
+    {
+        public readonly List<(int Seat, int Token)> Moved = new();
+        public override void TokenMoved(int index, int tokenIndex) => Moved.Add((index, tokenIndex));
+    }
+
+    /// <summary>
+    /// Every move reports exactly once, whatever the engine hands over: a path through cells the board
+    /// does not have, an empty path, an arrow to an unknown cell, or a killed token that is no seat's.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 11, 12, 13 }, -1, 0, "walk")]
+    [InlineData(new int[0], -1, 0, "empty path")]
+    [InlineData(new[] { 500, 501 }, -1, 0, "unknown cells")]
+    [InlineData(new[] { 11, 12, 13 }, 777, 0, "arrow to an unknown cell")]
+    [InlineData(new[] { 11, 12, 13 }, 17, 0, "arrow of a remote seat")]
+    [InlineData(new[] { 11, 12, 13 }, -1, 6, "token without a view")]
+    [InlineData(new[] { 11, 12, 13 }, 777, 6, "token without a view, arrow to an unknown cell")]
+    public void Each_move_reports_once(int[] path, int arrowEnd, int tokenIndex, string _)
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Arrow, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        var engine = new CountingEngine(RoomType.Arrow, stage.Match.Context);
+        stage.Match.Engine = engine;
+        stage.Seat(0, PlayerType.Self);
+        var remote = stage.Seat(2, PlayerType.Remote, 10, 0, 0, 0);
+        stage.Initialize();
+        var token = tokenIndex < 4 ? remote.GetToken(tokenIndex) : new TokenData(tokenIndex, 2);
+        var stranger = new TokenData(9, 7);
+        stage.Board.MoveToken(2, token, null, [stranger], 3, 10, path, arrowEnd);
+        stage.Host.RunFor(4);
+        Assert.Equal([(2, tokenIndex)], engine.Moved);
+        Assert.Empty(stage.Host.Errors);
+    }
+}
+
+[Collection(ProcessSettingsCollection.Name)]
+public class BoardTurnTests
+{
+    [Theory]
+    [InlineData(PlayerType.Self, true, false, "myTurn", 1)]
+    [InlineData(PlayerType.Self, false, false, "myTurn", 0)]
+    [InlineData(PlayerType.Self, true, true, "myTurn", 1)]
+    [InlineData(PlayerType.SelfBot, true, false, "oppTurn", 0)]
+    [InlineData(PlayerType.Bot, true, false, "oppTurn", 0)]
+    [InlineData(PlayerType.Remote, true, true, "oppTurn", 0)]
+    public void A_turn_start_sounds_vibrates_and_times_as_the_seat_and_the_kind_of_start_say(
+        PlayerType type, bool vibration, bool extraTurn, string sound, int vibrations)
+    {
+        using var stage = new BoardStage();
+        stage.UseLudo();
+        stage.Seat(0, type == PlayerType.Self ? PlayerType.Self : PlayerType.Remote);
+        stage.Seat(2, type == PlayerType.Self ? PlayerType.Remote : type);
+        int seat = type == PlayerType.Self ? 0 : 2;
+        stage.Initialize();
+        int vibrated = 0;
+        stage.Board.Services.Vibrate = () => vibrated++;
+        stage.Board.Services.VibrationOn = () => vibration;
+        stage.Data.turnTime = 10;
+        stage.Data.timeLeft = 4;
+        stage.Sounds.Clear();
+        if (extraTurn)
+            stage.Board.EnableDiceRoll(seat);
+        else
+            stage.Board.SwitchTurn(seat, 2 - seat);
+        Assert.Equal([sound], stage.Sounds);
+        Assert.Equal(vibrations, vibrated);
+        var calls = ((RecordingPanel)stage.Board.Panel(seat)!).Calls;
+        Assert.StartsWith(extraTurn ? "StartTurn 10 10 " : "StartTurn 4 10 ", calls[^1]);
+        if (!extraTurn)
+            Assert.Equal("EndTurn", ((RecordingPanel)stage.Board.Panel(2 - seat)!).Calls[^1]);
     }
 }

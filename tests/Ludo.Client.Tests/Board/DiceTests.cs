@@ -112,6 +112,45 @@ public class DiceTests : IDisposable
         Assert.True(peak <= dice.maxScale + 1e-4f);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-2)]
+    [InlineData(int.MaxValue)]
+    public void A_value_no_die_has_shows_blank_and_still_reports(int value)
+    {
+        dice.SetDice(3);
+        dice.SetDice(value);
+        Assert.Equal(0, dice.ShownFace);
+        Assert.Same(BoardLook.DiceFace(0), Shown);
+        Assert.Equal(2, results);
+
+        dice.RollDice(value);
+        host.RunFor(1);
+        Assert.Equal(0, dice.ShownFace);
+        Assert.Same(BoardLook.DiceFace(0), Shown);
+    }
+
+    [Fact]
+    public void A_roll_stopped_midway_rests_at_full_size_and_the_next_roll_flicks_at_once()
+    {
+        dice.RollDice(4);
+        host.RunFor(0.3f);
+        Assert.True(dice.transform.localScale.X > 1.01f);
+        dice.Stop();
+        Assert.Equal(DiceState.None, dice.state);
+        Assert.Equal(Vector3.One, dice.transform.localScale);
+        Assert.Equal(30, Application.targetFrameRate);
+        Assert.Equal(0, dice.currFrame);
+        Assert.Equal(0, results);
+
+        dice.RollDice(2);
+        host.Step();
+        Assert.Contains(Shown, dice.m_diceRollSprites);
+        host.RunFor(1);
+        Assert.Equal(2, dice.ShownFace);
+        Assert.Equal(1, results);
+    }
+
     [Fact]
     public void Rolling_pictures_cycle_four_times_a_roll()
     {
