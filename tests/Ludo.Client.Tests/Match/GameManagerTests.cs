@@ -377,6 +377,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(2, Gm.LastRank);
     }
 
+    [Fact]
+    public void A_room_check_of_a_finished_match_without_its_result_returns_to_the_lobby()
+    {
+        Playing();
+        Gm.Reconnect();
+        m.Receive(new RoomCheckAckMessage { Payload = Check(GameState.Over) }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        Assert.Equal(GameState.InActive, Gm.GetGameState());
+        Assert.Null(Gm.GetGameConfig());
+        Assert.Equal(GameManager.HomeSceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.RoomId));
+        Assert.Empty(m.Host.Errors);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(6.5f, true)]
