@@ -605,9 +605,11 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
                 }
                 catch (Exception e)
                 {
-                    // A record the handlers cannot take must not stop the match's pump.
+                    // A record the handlers cannot take must not stop the match's pump, nor leave the
+                    // gate closed behind an animation that never started.
                     if (Engine.Current is { } engine)
                         engine.Report(e);
+                    ReadQueue = true;
                 }
             }
             yield return new WaitForEndOfFrame();

@@ -309,6 +309,21 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_record_whose_handler_fails_is_reported_and_the_pump_goes_on()
+    {
+        int seq = Playing(active: 2, activeDice: [3]);
+        m.Board!.FailNextRoll = true;
+        m.Receive(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 2, numDices = 1 } }, seq++, MatchCodes.DiceRoll);
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 0, dices = [2] } }, seq++, MatchCodes.TurnSwitch);
+        m.Step(3);
+
+        Assert.Single(m.Host.Errors);
+        Assert.True(Gm.ReadQueue);
+        Assert.Empty(Gm.QueuedRecords);
+        Assert.Equal(0, Gm.GetGameData()!.GetActiveIndex());
+    }
+
+    [Fact]
     public void A_room_reply_before_the_board_exists_waits_alone_with_the_gate_closed()
     {
         Gm.Init(MatchHost.Online());
