@@ -738,6 +738,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     public const int ToastBuddyRequest = 3;
     public const int ToastClubInvite = 5;
 
+    /// <summary>May this toast show now (asked by the toast queue before each pop).</summary>
+    public bool CanShowInvite(Core.Ui.Toasts.GameToastParams toast) => CanShowInvite((int)toast.type);
+
     /// <summary>May a toast of this kind show now.</summary>
     public bool CanShowInvite(int toastType)
     {

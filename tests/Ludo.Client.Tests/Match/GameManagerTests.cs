@@ -609,6 +609,23 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_toast_queue_asks_the_controller_before_showing()
+    {
+        var toasts = Ludo.Client.Core.Ui.Toasts.ToastManager.Instance!;
+        bool Shows(Ludo.Client.Core.Ui.Toasts.ToastType type) =>
+            toasts.CanShowInvite(new Ludo.Client.Core.Ui.Toasts.GameToastParams { type = type });
+
+        Assert.True(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.ClubInvite));
+        m.Start(MatchHost.Online());
+        Assert.Equal(GameState.Joining, Gm.GetGameState());
+        Assert.False(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.GameInvite));
+
+        Gm.Reconnect(MatchHost.Online(), false, GameState.Active);
+        Assert.True(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.GameInvite));
+        Assert.False(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.ClubInvite));
+    }
+
+    [Fact]
     public void After_a_qualifier_win_only_buddy_requests_show()
     {
         Assert.True(Gm.CanShowInvite(GameManager.ToastClubInvite));
