@@ -68,8 +68,16 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     /// <summary>The pump gate: queued records are replayed only while it is true.</summary>
     public bool ReadQueue { get; set; }
 
-    /// <summary>The replaceable parts: sender, user state, modals and board templates.</summary>
-    public MatchServices Services { get; set; } = new();
+    /// <summary>
+    /// The replaceable parts: sender, user state, modals and board templates. The application's
+    /// controller shows its dialogs through the modal manager and builds the game's own boards;
+    /// without a board the pump would never start.
+    /// </summary>
+    public MatchServices Services { get; set; } = new()
+    {
+        Modals = ModalMatchModals.Instance,
+        BoardTemplates = new Board.BoardTemplates(),
+    };
 
     // ---- accessors ---------------------------------------------------------------------------------
 
