@@ -487,7 +487,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
             return;
         if (!IsRemote)
             return;
-        if (seq >= 2 && seq != serverSeq + 1)
+        // Once the match is over the pump has ended and a room check's reply could never be replayed:
+        // a gap then only restarts the count, so the messages of the result screen still arrive.
+        if (seq >= 2 && seq != serverSeq + 1 && gameState != GameState.Over)
         {
             Reconnect();
             return;

@@ -279,6 +279,23 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_the_game_end_a_gap_in_the_numbering_checks_no_room()
+    {
+        int seq = Playing();
+        m.Receive(new GameEndMessage { Payload = new GameEnd { gameEndMessage = "Good Game", ranks = [1, 0, 2, 0] } }, seq++, MatchCodes.GameEnd);
+        m.Step(3);
+        Assert.Equal(GameState.Over, Gm.GetGameState());
+
+        m.Receive(new PlayerStatMessage { Payload = new PlayerStat { index = 2 } }, seq + 3, MatchCodes.PlayerStat);
+        m.Host.RunFor(30f);
+
+        Assert.Empty(m.Sender.Of(MatchCodes.RoomCheck));
+        Assert.Empty(m.Modals.Opened);
+        Assert.Equal(GameState.Over, Gm.GetGameState());
+        Assert.Equal(seq + 3, Gm.serverSeq);
+    }
+
+    [Fact]
     public void A_turn_for_a_seat_that_cannot_exist_is_dropped()
     {
         int seq = Playing(active: 2);
