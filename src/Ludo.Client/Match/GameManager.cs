@@ -509,7 +509,11 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
             case MatchCodes.RoomCheckAck:
                 if (Payload<RoomCheckAckMessage, RoomCheckAck>(data, m => m.Payload) is { } checkAck)
                 {
-                    gameState = checkAck.errorCode != 0 ? (GameState)checkAck.gameState : GameState.Matching;
+                    // A refusal takes the room's state, except that Over would end the pump before the
+                    // refusal itself is shown: the match then waits, InActive, for its dialog.
+                    gameState = checkAck.errorCode == 0 ? GameState.Matching
+                        : (GameState)checkAck.gameState == GameState.Over ? GameState.InActive
+                        : (GameState)checkAck.gameState;
                     msgQueue.Clear();
                     msgQueue.Enqueue(checkAck);
                     if (gameBoard != null)

@@ -395,6 +395,27 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_room_check_of_a_finished_room_shows_its_reason_and_leaves()
+    {
+        Playing();
+        Gm.Reconnect();
+        var reply = Check(GameState.Over);
+        reply.errorCode = 1;
+        m.Receive(new RoomCheckAckMessage { Payload = reply }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        var modal = Assert.Single(m.Modals.Opened);
+        Assert.Equal(("UNABLE_TO_RECONN", "GAME_ALREADY_OVER"), (modal.heading, modal.message));
+        m.Host.RunFor(30f);
+        Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
+        Assert.Single(m.Modals.Opened);
+        m.Modals.PressGreen();
+        m.Step();
+        Assert.Null(Gm.GetGameConfig());
+        Assert.Equal(GameManager.HomeSceneName, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void A_room_check_of_a_finished_match_goes_to_the_game_end()
     {
         Playing();
