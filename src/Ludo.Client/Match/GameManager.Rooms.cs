@@ -273,8 +273,12 @@ public partial class GameManager
 
         if (gameState == GameState.Over)
         {
+            // A finished room without its result has nothing to show, and quitting is closed once a
+            // match is over: back to the lobby rather than a board that never moves again.
             if (rca.gameEnd != null)
                 GameEnd(rca.gameEnd);
+            else
+                MoveToLobby();
             return;
         }
         gameBoard?.Initialize();

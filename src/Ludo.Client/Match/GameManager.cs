@@ -68,8 +68,16 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     /// <summary>The pump gate: queued records are replayed only while it is true.</summary>
     public bool ReadQueue { get; set; }
 
-    /// <summary>The replaceable parts: sender, user state, modals and board templates.</summary>
-    public MatchServices Services { get; set; } = new();
+    /// <summary>
+    /// The replaceable parts: sender, user state, modals and board templates. The application's
+    /// controller shows its dialogs through the modal manager and builds the game's own boards;
+    /// without a board the pump would never start.
+    /// </summary>
+    public MatchServices Services { get; set; } = new()
+    {
+        Modals = ModalMatchModals.Instance,
+        BoardTemplates = new Board.BoardTemplates(),
+    };
 
     // ---- accessors ---------------------------------------------------------------------------------
 
@@ -480,7 +488,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
             return;
         if (!IsRemote)
             return;
-        if (seq >= 2 && seq != serverSeq + 1)
+        // Once the match is over the pump has ended and a room check's reply could never be replayed:
+        // a gap then only restarts the count, so the messages of the result screen still arrive.
+        if (seq >= 2 && seq != serverSeq + 1 && gameState != GameState.Over)
         {
             Reconnect();
             return;
@@ -500,7 +510,11 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
             case MatchCodes.RoomCheckAck:
                 if (Payload<RoomCheckAckMessage, RoomCheckAck>(data, m => m.Payload) is { } checkAck)
                 {
-                    gameState = checkAck.errorCode != 0 ? (GameState)checkAck.gameState : GameState.Matching;
+                    // A refusal takes the room's state, except that Over would end the pump before the
+                    // refusal itself is shown: the match then waits, InActive, for its dialog.
+                    gameState = checkAck.errorCode == 0 ? GameState.Matching
+                        : (GameState)checkAck.gameState == GameState.Over ? GameState.InActive
+                        : (GameState)checkAck.gameState;
                     msgQueue.Clear();
                     msgQueue.Enqueue(checkAck);
                     if (gameBoard != null)
@@ -606,9 +620,11 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
                 }
                 catch (Exception e)
                 {
-                    // A record the handlers cannot take must not stop the match's pump.
+                    // A record the handlers cannot take must not stop the match's pump, nor leave the
+                    // gate closed behind an animation that never started.
                     if (Engine.Current is { } engine)
                         engine.Report(e);
+                    ReadQueue = true;
                 }
             }
             yield return new WaitForEndOfFrame();
@@ -736,6 +752,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     // Toast kinds: None 0, Status 1, GameInvite 2, BuddyRequest 3, TournFinalStart 4, ClubInvite 5.
     public const int ToastBuddyRequest = 3;
     public const int ToastClubInvite = 5;
+
+    /// <summary>May this toast show now (asked by the toast queue before each pop).</summary>
+    public bool CanShowInvite(Core.Ui.Toasts.GameToastParams toast) => CanShowInvite((int)toast.type);
 
     /// <summary>May a toast of this kind show now.</summary>
     public bool CanShowInvite(int toastType)

@@ -279,6 +279,23 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_the_game_end_a_gap_in_the_numbering_checks_no_room()
+    {
+        int seq = Playing();
+        m.Receive(new GameEndMessage { Payload = new GameEnd { gameEndMessage = "Good Game", ranks = [1, 0, 2, 0] } }, seq++, MatchCodes.GameEnd);
+        m.Step(3);
+        Assert.Equal(GameState.Over, Gm.GetGameState());
+
+        m.Receive(new PlayerStatMessage { Payload = new PlayerStat { index = 2 } }, seq + 3, MatchCodes.PlayerStat);
+        m.Host.RunFor(30f);
+
+        Assert.Empty(m.Sender.Of(MatchCodes.RoomCheck));
+        Assert.Empty(m.Modals.Opened);
+        Assert.Equal(GameState.Over, Gm.GetGameState());
+        Assert.Equal(seq + 3, Gm.serverSeq);
+    }
+
+    [Fact]
     public void A_turn_for_a_seat_that_cannot_exist_is_dropped()
     {
         int seq = Playing(active: 2);
@@ -304,6 +321,21 @@ public sealed class GameManagerTests : IDisposable
         // The throw lands: no legal move with a 3 from the yard, so the engine ends the turn and the gate opens.
         Gm.GetGameEngine()!.RollComplete(2, 1, 10f);
         m.Step(2);
+        Assert.Empty(Gm.QueuedRecords);
+        Assert.Equal(0, Gm.GetGameData()!.GetActiveIndex());
+    }
+
+    [Fact]
+    public void A_record_whose_handler_fails_is_reported_and_the_pump_goes_on()
+    {
+        int seq = Playing(active: 2, activeDice: [3]);
+        m.Board!.FailNextRoll = true;
+        m.Receive(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 2, numDices = 1 } }, seq++, MatchCodes.DiceRoll);
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 0, dices = [2] } }, seq++, MatchCodes.TurnSwitch);
+        m.Step(3);
+
+        Assert.Single(m.Host.Errors);
+        Assert.True(Gm.ReadQueue);
         Assert.Empty(Gm.QueuedRecords);
         Assert.Equal(0, Gm.GetGameData()!.GetActiveIndex());
     }
@@ -363,6 +395,27 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_room_check_of_a_finished_room_shows_its_reason_and_leaves()
+    {
+        Playing();
+        Gm.Reconnect();
+        var reply = Check(GameState.Over);
+        reply.errorCode = 1;
+        m.Receive(new RoomCheckAckMessage { Payload = reply }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        var modal = Assert.Single(m.Modals.Opened);
+        Assert.Equal(("UNABLE_TO_RECONN", "GAME_ALREADY_OVER"), (modal.heading, modal.message));
+        m.Host.RunFor(30f);
+        Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
+        Assert.Single(m.Modals.Opened);
+        m.Modals.PressGreen();
+        m.Step();
+        Assert.Null(Gm.GetGameConfig());
+        Assert.Equal(GameManager.HomeSceneName, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void A_room_check_of_a_finished_match_goes_to_the_game_end()
     {
         Playing();
@@ -375,6 +428,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(GameState.Over, Gm.GetGameState());
         Assert.Equal("ShowGameEnd Good Game 2,0,1,0", m.Matching!.Log.Last());
         Assert.Equal(2, Gm.LastRank);
+    }
+
+    [Fact]
+    public void A_room_check_of_a_finished_match_without_its_result_returns_to_the_lobby()
+    {
+        Playing();
+        Gm.Reconnect();
+        m.Receive(new RoomCheckAckMessage { Payload = Check(GameState.Over) }, 1, MatchCodes.RoomCheckAck);
+        m.Step(2);
+
+        Assert.Equal(GameState.InActive, Gm.GetGameState());
+        Assert.Null(Gm.GetGameConfig());
+        Assert.Equal(GameManager.HomeSceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.RoomId));
+        Assert.Empty(m.Host.Errors);
     }
 
     [Theory]
@@ -576,6 +644,23 @@ public sealed class GameManagerTests : IDisposable
         foreach (var p in players)
             Gm.GetGameData()!.AddPlayer(p, GameType.Ludo, LudoEngine.GoalEnd);
         Assert.Equal(shown, Gm.CanShowInvite(toast));
+    }
+
+    [Fact]
+    public void The_toast_queue_asks_the_controller_before_showing()
+    {
+        var toasts = Ludo.Client.Core.Ui.Toasts.ToastManager.Instance!;
+        bool Shows(Ludo.Client.Core.Ui.Toasts.ToastType type) =>
+            toasts.CanShowInvite(new Ludo.Client.Core.Ui.Toasts.GameToastParams { type = type });
+
+        Assert.True(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.ClubInvite));
+        m.Start(MatchHost.Online());
+        Assert.Equal(GameState.Joining, Gm.GetGameState());
+        Assert.False(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.GameInvite));
+
+        Gm.Reconnect(MatchHost.Online(), false, GameState.Active);
+        Assert.True(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.GameInvite));
+        Assert.False(Shows(Ludo.Client.Core.Ui.Toasts.ToastType.ClubInvite));
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed class MatchHost : IDisposable
     public readonly RecordingBoardTemplates Boards = new();
     public readonly GameManager Manager;
 
+    /// <summary>The services the controller came with, before the recorders replaced them.</summary>
+    public readonly MatchServices Defaults;
+
     /// <param name="seed">The dice and choice source of the match's rules.</param>
     /// <param name="throughRouter">Send through the router link instead of the recorder.</param>
     public MatchHost(int seed = 7, bool throughRouter = false)
@@ -41,6 +44,7 @@ public sealed class MatchHost : IDisposable
         Host.Register("LobbyScene", () => new SceneObject("lobby"));
         Host.LoadScene("LobbyScene");
         Manager = GameManager.Instance!;
+        Defaults = Manager.Services;
         Manager.Services = new MatchServices
         {
             Sender = throughRouter ? new RouterMatchSender() : Sender,

@@ -185,8 +185,16 @@ public sealed class RecordingBoard : Component, IMatchBoard
         StartTurn(index);
     }
 
+    /// <summary>Makes the next throw fail as a broken board would.</summary>
+    public bool FailNextRoll;
+
     public void RollDice(int index, int numDices, IReadOnlyList<int> values)
     {
+        if (FailNextRoll)
+        {
+            FailNextRoll = false;
+            throw new InvalidOperationException("the dice view is gone");
+        }
         Rolls++;
         Log.Add($"RollDice {index} {string.Join(",", values)}");
         if (Auto)

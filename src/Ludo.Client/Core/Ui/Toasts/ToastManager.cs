@@ -14,8 +14,8 @@ public readonly record struct ToastUser(bool banned, int updateApp);
 /// </summary>
 /// <remarks>
 /// The signed-in player and the match flow's consent come through the hooks <see cref="GetUser"/> and
-/// <see cref="CanShowInvite"/>; until their owners set them nobody counts as signed in (every toast is
-/// refused) and the match flow allows every toast. The card is the modal "GameToast".
+/// <see cref="CanShowInvite"/>; until its owner sets it nobody counts as signed in (every toast is
+/// refused), and the match controller decides by match state. The card is the modal "GameToast".
 /// </remarks>
 public class ToastManager : Singleton<ToastManager>
 {
@@ -37,8 +37,8 @@ public class ToastManager : Singleton<ToastManager>
     /// <summary>The signed-in player, or null when nobody is signed in.</summary>
     public Func<ToastUser?> GetUser { get; set; } = () => null;
 
-    /// <summary>The match flow's word on whether a toast may show now.</summary>
-    public Func<GameToastParams, bool> CanShowInvite { get; set; } = _ => true;
+    /// <summary>The match flow's word on whether a toast may show now; without a match controller every toast may.</summary>
+    public Func<GameToastParams, bool> CanShowInvite { get; set; } = p => Match.GameManager.Existing?.CanShowInvite(p) ?? true;
 
     protected override void Awake()
     {
