@@ -1,0 +1,34 @@
+using Ludo.Client.Core.Ui.Animations;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Platform;
+using Ludo.Platform.Media;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Core.Ui.Templates;
+
+/// <summary>The blocking wait message (template "LoaderModal"): a turning ring over the message.</summary>
+public static class LoaderModalTemplate
+{
+    public const string Name = LoaderModal.TemplateName;
+    public const string Message = "panel/message";
+    public const string Spinner = "panel/spinner";
+
+    public static SceneObject Build() =>
+        new SceneObject(Name, Place.Stretch)
+        {
+            ModalLook.Overlay(),
+            ModalLook.Panel(520, 250,
+            [
+                Ring("spinner", Place.Top(84, 84, y: -36)),
+                ModalLook.Label("message", Place.Fill(left: 30, right: 30, top: 130, bottom: 24), ModalLook.BodySize, bold: true),
+            ]),
+        }.With<LoaderModal>();
+
+    /// <summary>A three-quarter gold ring that turns.</summary>
+    public static SceneObject Ring(string name, Place place) =>
+        new SceneObject(name, place)
+        {
+            new Image(Palette.Gold) { type = Image.Type.Filled, fillMethod = Image.FillMethod.Radial360, fillAmount = 0.75f, cornerRadius = place.sizeDelta.X / 2, raycastTarget = false },
+            new Spinner { speed = 360 },
+        };
+}
