@@ -25,7 +25,9 @@ public class LoadingTips : Component
     public float stateTime;
 
     /// <summary>Picks the start: an index from 0 to the upper bound exclusive; tests fix it.</summary>
-    public static Func<int, int> PickStart { get; set; } = upper => Random.Shared.Next(0, upper);
+    public static readonly Func<int, int> RandomStart = upper => Random.Shared.Next(0, upper);
+
+    public static Func<int, int> PickStart { get; set; } = RandomStart;
 
     protected override void Awake()
     {
