@@ -117,7 +117,6 @@ public sealed class RaylibHost
         {
             Engine.Shutdown();
             Engine.Renderer = null;
-            Engine.ReleaseCurrent();
             Renderer.Release();
             RL.CloseWindow();
         }

@@ -161,6 +161,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
+    public void GlyphsShaded(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen,
+        Ludo.Platform.Color top, Ludo.Platform.Color bottom, float fromY, float toY)
+    {
+        if (glyphs.Length == 0) return;
+        this.glyphs.Draw(glyphs, font, size, bold, textToScreen, top, bottom, fromY, toY);
+    }
+
     bool EnsureGray()
     {
         if (_grayTried) return _grayOk;

@@ -26,11 +26,20 @@ public class AssetManager : Singleton<AssetManager>
     /// <summary>Prefix of a single dice's bundle, followed by the dice id.</summary>
     public const string dicePrefix = "dice";
 
-    /// <summary>Bundle storage of the Ludo build.</summary>
-    public const string LudoBundleServer = "https://assets.ludo-client.example/ludo/";
+    /// <summary>Bundle storage of the Ludo build: the setting "LUDO_BUNDLE_URL", else a placeholder that answers nothing.</summary>
+    public static string LudoBundleServer { get; set; } =
+        BundleServerSetting("LUDO_BUNDLE_URL", "https://assets.ludo-client.example/ludo/");
 
-    /// <summary>Bundle storage of the Kavari build.</summary>
-    public const string KavariBundleServer = "https://assets.ludo-client.example/kavari/";
+    /// <summary>Bundle storage of the Kavari build: the setting "KAVARI_BUNDLE_URL", else a placeholder.</summary>
+    public static string KavariBundleServer { get; set; } =
+        BundleServerSetting("KAVARI_BUNDLE_URL", "https://assets.ludo-client.example/kavari/");
+
+    static string BundleServerSetting(string variable, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrWhiteSpace(value)) return fallback;
+        return value.EndsWith('/') ? value : value + "/";
+    }
 
     /// <summary>Game type code of the Kavari build (Ludo is <see cref="DeviceManager.LudoGameType"/>).</summary>
     const int KavariGameType = 1;

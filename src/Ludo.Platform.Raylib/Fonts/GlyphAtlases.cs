@@ -22,6 +22,7 @@ public sealed class GlyphAtlases : IDisposable
         public Raylib_cs.Font Font;
         public bool Loaded;
         public readonly HashSet<int> Present = [];
+        public readonly Dictionary<int, (int offsetX, int offsetY, Rectangle rec)> Boxes = [];
     }
 
     readonly Dictionary<(string path, int size), Atlas> _atlases = [];
@@ -70,7 +71,13 @@ public sealed class GlyphAtlases : IDisposable
         RL.SetTextureFilter(a.Font.Texture, TextureFilter.Bilinear);
         a.Loaded = true;
         a.Present.Clear();
-        foreach (var c in cps) a.Present.Add(c);
+        a.Boxes.Clear();
+        foreach (var c in cps)
+        {
+            a.Present.Add(c);
+            var info = RL.GetGlyphInfo(a.Font, c);
+            if (info.Value == c) a.Boxes[c] = (info.OffsetX, info.OffsetY, RL.GetGlyphAtlasRec(a.Font, c));
+        }
         rebuilds++;
     }
 
@@ -79,7 +86,16 @@ public sealed class GlyphAtlases : IDisposable
     /// <paramref name="textToScreen"/>; each glyph is drawn at its own pen position (so combining
     /// marks sit on their base instead of after a gap).
     /// </summary>
-    public void Draw(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Raylib_cs.Color tint)
+    public void Draw(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Raylib_cs.Color tint) =>
+        Draw(glyphs, font, size, bold, textToScreen, tint, null);
+
+    /// <summary>Glyphs shaded from one colour at text-space y <c>fromY</c> to another at <c>toY</c>.</summary>
+    public void Draw(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen,
+        Ludo.Platform.Color top, Ludo.Platform.Color bottom, float fromY, float toY) =>
+        Draw(glyphs, font, size, bold, textToScreen, RaylibRenderer.ToRaylib(top), (top, bottom, fromY, toY));
+
+    void Draw(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Raylib_cs.Color tint,
+        (Ludo.Platform.Color top, Ludo.Platform.Color bottom, float fromY, float toY)? shade)
     {
         var scale = MathF.Sqrt(MathF.Abs(textToScreen.M11 * textToScreen.M22 - textToScreen.M12 * textToScreen.M21));
         if (!(scale > 0) || !float.IsFinite(scale)) return;
@@ -131,23 +147,74 @@ public sealed class GlyphAtlases : IDisposable
             var f = atlas != null ? atlas.Font : defaultFont;
             var drawSize = atlas != null && face != null ? size * face.heightPerEm : size;
             var shift = face != null ? baseline - face.Ascent(size) : baseline - size * 0.8f;
-            DrawGlyph(f, g.codepoint, new Vector2(g.x, g.y + shift), drawSize, textToScreen, sx, sy, rotation, tint);
+            (int, int, Rectangle)? box = null;
+            if (atlas != null)
+            {
+                if (!atlas.Boxes.TryGetValue(g.codepoint, out var b)) continue;
+                box = b;
+            }
+            if (shade is { } sh) DrawShadedGlyph(f, g.codepoint, box, new Vector2(g.x, g.y + shift), drawSize, textToScreen, sh);
+            else DrawGlyph(f, g.codepoint, box, new Vector2(g.x, g.y + shift), drawSize, textToScreen, sx, sy, rotation, tint);
         }
     }
 
-    static void DrawGlyph(Raylib_cs.Font f, int cp, Vector2 pen, float size, in Matrix3x2 toScreen, float sx, float sy, float rotation, Raylib_cs.Color tint)
+    static void DrawGlyph(Raylib_cs.Font f, int cp, (int offsetX, int offsetY, Rectangle rec)? box, Vector2 pen, float size, in Matrix3x2 toScreen,
+        float sx, float sy, float rotation, Raylib_cs.Color tint)
     {
         if (f.BaseSize <= 0) return;
-        var info = RL.GetGlyphInfo(f, cp);
-        var rec = RL.GetGlyphAtlasRec(f, cp);
+        var (offsetX, offsetY, rec) = box ?? Lookup(f, cp);
         if (rec.Width <= 0 || rec.Height <= 0 || rec.X < 0 || rec.Y < 0 || rec.X + rec.Width > f.Texture.Width || rec.Y + rec.Height > f.Texture.Height) return;
         var k = size / f.BaseSize;
         var pad = f.GlyphPadding;
-        var topLeft = new Vector2(pen.X + (info.OffsetX - pad) * k, pen.Y + (info.OffsetY - pad) * k);
+        var topLeft = new Vector2(pen.X + (offsetX - pad) * k, pen.Y + (offsetY - pad) * k);
         var at = Vector2.Transform(topLeft, toScreen);
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(at.X, at.Y, src.Width * k * sx, src.Height * k * sy);
         RL.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, rotation, tint);
+    }
+
+    /// <summary>A glyph as a quad with its own corner colours: the shade runs down text space.</summary>
+    static void DrawShadedGlyph(Raylib_cs.Font f, int cp, (int offsetX, int offsetY, Rectangle rec)? box, Vector2 pen, float size, in Matrix3x2 toScreen,
+        (Ludo.Platform.Color top, Ludo.Platform.Color bottom, float fromY, float toY) shade)
+    {
+        if (f.BaseSize <= 0 || f.Texture.Width <= 0 || f.Texture.Height <= 0) return;
+        var (offsetX, offsetY, rec) = box ?? Lookup(f, cp);
+        if (rec.Width <= 0 || rec.Height <= 0 || rec.X < 0 || rec.Y < 0 || rec.X + rec.Width > f.Texture.Width || rec.Y + rec.Height > f.Texture.Height) return;
+        var k = size / f.BaseSize;
+        var pad = f.GlyphPadding;
+        var x0 = pen.X + (offsetX - pad) * k;
+        var y0 = pen.Y + (offsetY - pad) * k;
+        var x1 = x0 + (rec.Width + 2 * pad) * k;
+        var y1 = y0 + (rec.Height + 2 * pad) * k;
+        float u0 = (rec.X - pad) / f.Texture.Width, v0 = (rec.Y - pad) / f.Texture.Height;
+        float u1 = (rec.X + rec.Width + pad) / f.Texture.Width, v1 = (rec.Y + rec.Height + pad) / f.Texture.Height;
+        var span = shade.toY - shade.fromY;
+        Ludo.Platform.Color At(float y) => Ludo.Platform.Color.Lerp(shade.top, shade.bottom, span != 0 ? (y - shade.fromY) / span : 0);
+        var ct = RaylibRenderer.ToRaylib(At(y0));
+        var cb = RaylibRenderer.ToRaylib(At(y1));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(f.Texture.Id);
+        Rlgl.Begin(0x0007);
+        Corner(new Vector2(x0, y0), u0, v0, ct, toScreen);
+        Corner(new Vector2(x0, y1), u0, v1, cb, toScreen);
+        Corner(new Vector2(x1, y1), u1, v1, cb, toScreen);
+        Corner(new Vector2(x1, y0), u1, v0, ct, toScreen);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Corner(Vector2 p, float u, float v, Raylib_cs.Color c, in Matrix3x2 m)
+        {
+            var s = Vector2.Transform(p, m);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(s.X, s.Y);
+        }
+    }
+
+    static (int, int, Rectangle) Lookup(Raylib_cs.Font f, int cp)
+    {
+        var info = RL.GetGlyphInfo(f, cp);
+        return (info.OffsetX, info.OffsetY, RL.GetGlyphAtlasRec(f, cp));
     }
 
     public void Dispose()

@@ -179,9 +179,27 @@ public sealed class InputState
         }
         _lastTouchPosition = pos;
         _wasDown = _frame.pointerDown;
+        _keyboard?.Feed(this);
     }
 
     internal bool wasDown => _wasDown;
+
+    TouchScreenKeyboard? _keyboard;
+
+    /// <summary>The open on-screen keyboard stand-in, or null.</summary>
+    public TouchScreenKeyboard? keyboard => _keyboard;
+
+    internal void OpenKeyboard(TouchScreenKeyboard k)
+    {
+        var old = _keyboard;
+        _keyboard = k;
+        if (old != null && old != k) old.Close(TouchScreenKeyboard.Status.LostFocus);
+    }
+
+    internal void CloseKeyboard(TouchScreenKeyboard k)
+    {
+        if (_keyboard == k) _keyboard = null;
+    }
 }
 
 /// <summary>Input driven by code: tests (through the host helpers) and headless runs.</summary>

@@ -50,6 +50,9 @@ public class Image : Graphic, ILayoutElement
 
     public bool preserveAspect { get; set; }
 
+    /// <summary>The part of the sprite shown, in texture fractions (v down); moving it scrolls the picture (textures repeat).</summary>
+    public Rect uvRect { get; set; } = new(0, 0, 1, 1);
+
     /// <summary>Corner radius in design units; half the shorter side or more makes a pill or a circle.</summary>
     public float cornerRadius { get; set; }
 
@@ -142,7 +145,8 @@ public class Image : Graphic, ILayoutElement
         var s = activeSprite;
         var drawable = s is { isDrawable: true } ? s : null;
         var verts = new List<UiVertex>(shape.Count * 3);
-        UiGeometry.AddFan(verts, shape, ctx.localToScreen, r, new Rect(0, 0, 1, 1), c);
+        var uv = UiGeometry.IsFinite(uvRect) ? uvRect : new Rect(0, 0, 1, 1);
+        UiGeometry.AddFan(verts, shape, ctx.localToScreen, r, uv, c);
         painter.Triangles(CollectionsMarshal.AsSpan(verts), drawable, material);
     }
 

@@ -27,6 +27,13 @@ public interface IUiPainter
     /// maps text space to screen pixels (it may scale and rotate).
     /// </summary>
     void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Font font, float size, bool bold, Matrix3x2 textToScreen, Color color);
+
+    /// <summary>
+    /// Glyphs shaded from <paramref name="top"/> at text-space y <paramref name="fromY"/> to
+    /// <paramref name="bottom"/> at <paramref name="toY"/>. A backend that cannot shade glyphs draws them in the middle colour.
+    /// </summary>
+    void GlyphsShaded(ReadOnlySpan<PlacedGlyph> glyphs, Font font, float size, bool bold, Matrix3x2 textToScreen, Color top, Color bottom, float fromY, float toY) =>
+        Glyphs(glyphs, font, size, bold, textToScreen, Color.Lerp(top, bottom, 0.5f));
 }
 
 /// <summary>What a graphic knows when it draws.</summary>

@@ -13,9 +13,11 @@ public enum Transition
 /// <summary>
 /// The base of widgets the player presses: <see cref="interactable"/> (and canvas groups above) decide
 /// whether it reacts; while pressed it shows the <see cref="transition"/> (by default a scale of 0.95)
-/// and raises <see cref="onPressedChanged"/>, the hook for other press effects.
+/// and raises <see cref="onPressedChanged"/>, the hook for other press effects (set
+/// <see cref="transition"/> to None when another component animates the press). Subclasses that
+/// override <c>Awake</c>, <c>OnEnable</c> or <c>OnDisable</c> call the base.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerEnterHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     bool _interactable = true;
     Vector3? _restScale;
@@ -43,8 +45,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool isPressed { get; private set; }
 
-    bool _pointerInside;
-
     /// <summary>Whether it reacts now: interactable, active and enabled, and no canvas group above forbids it.</summary>
     public bool IsInteractable() => _interactable && isActiveAndEnabled && UiSystem.GroupsAllowInteraction(gameObject);
 
@@ -59,23 +59,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        _pointerInside = true;
         if (IsInteractable()) SetPressed(true);
     }
 
     public virtual void OnPointerUp(PointerEventData eventData) => SetPressed(false);
-
-    public virtual void OnPointerEnter(PointerEventData eventData)
-    {
-        _pointerInside = true;
-    }
-
-    public virtual void OnPointerExit(PointerEventData eventData)
-    {
-        _pointerInside = false;
-    }
-
-    internal bool pointerInside => _pointerInside;
 
     void SetPressed(bool pressed)
     {

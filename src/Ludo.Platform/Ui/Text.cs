@@ -138,7 +138,6 @@ public class Text : Graphic, ILayoutElement
     protected internal override void OnPopulate(IUiPainter painter, in UiDrawContext ctx)
     {
         var r = ctx.rect;
-        if (r.width <= 0 && r.height <= 0 && wrap) return;
         var result = layout;
         // Text space: origin at the rect's top left, y down.
         var textToScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(r.xMin, r.yMax) * ctx.localToScreen;

@@ -154,7 +154,7 @@ public static class TextLayout
     static bool Fits(string text, float width, float height, TextSettings s, float size, ITextMeasurer m)
     {
         var clusters = Clusters(text, s, size, m);
-        var lines = BreakLines(clusters, s.wrap ? width : float.PositiveInfinity);
+        var lines = BreakLines(clusters, s.wrap && width > 0 ? width : float.PositiveInfinity);
         var lh = m.LineHeight(s.font, size) * Sane(s.lineSpacing, 1);
         if (lines.Count * lh > height + 0.01f) return false;
         foreach (var (a, b) in lines)
@@ -165,7 +165,8 @@ public static class TextLayout
     static TextLayoutResult LayoutAt(string text, float width, float height, TextSettings s, float size, ITextMeasurer m)
     {
         var clusters = Clusters(text, s, size, m);
-        var wrapWidth = s.wrap ? width : float.PositiveInfinity;
+        // A rect with no width (a label placed at a point) does not wrap.
+        var wrapWidth = s.wrap && width > 0 ? width : float.PositiveInfinity;
         var ranges = BreakLines(clusters, wrapWidth);
         var lh = m.LineHeight(s.font, size) * Sane(s.lineSpacing, 1);
         if (!(lh > 0)) lh = size;

@@ -228,7 +228,18 @@ public sealed class UiSystem
                 foreach (var comp in node.obj.components)
                 {
                     if (comp is not Graphic g || !g.isActiveAndEnabled) continue;
-                    try { g.OnPopulate(painter, new UiDrawContext(node.localToScreen, node.rect, node.alpha, node.pixelsPerUnit)); }
+                    var ctx = new UiDrawContext(node.localToScreen, node.rect, node.alpha, node.pixelsPerUnit);
+                    try
+                    {
+                        DrawEffects(node, g, ctx);
+                        if (node.obj.GetComponent<Gradient>() is { enabled: true } gradient)
+                        {
+                            _gradient ??= new GradientPainter(painter);
+                            _gradient.Set(gradient.topColor, gradient.bottomColor, node.rect, node.localToScreen);
+                            g.OnPopulate(_gradient, ctx);
+                        }
+                        else g.OnPopulate(painter, ctx);
+                    }
                     catch (Exception e) { engine.Report(e); }
                 }
             }
@@ -239,6 +250,73 @@ public sealed class UiSystem
         {
             if (childClip != null && node.obj.GetComponent<RectMask2D>() is { enabled: true }) painter.PopClip();
         }
+
+        EffectPainter? _effects;
+        GradientPainter? _gradient;
+
+        /// <summary>Shadows and outlines on the graphic's object draw first, behind it.</summary>
+        void DrawEffects(in Node node, Graphic g, in UiDrawContext ctx)
+        {
+            foreach (var comp in node.obj.components)
+            {
+                if (comp is not Shadow { enabled: true } effect || comp.IsDestroyed) continue;
+                _effects ??= new EffectPainter(painter);
+                _effects.color = effect.effectColor with { a = effect.effectColor.a * node.alpha };
+                _effects.useGraphicAlpha = effect.useGraphicAlpha;
+                foreach (var d in effect.Offsets())
+                {
+                    if (!float.IsFinite(d.X) || !float.IsFinite(d.Y)) continue;
+                    _effects.offset = Vector2.TransformNormal(d, node.localToScreen);
+                    g.OnPopulate(_effects, ctx);
+                }
+            }
+        }
+    }
+
+    // ----- what shows -----
+
+    /// <summary>A graphic that draws this frame: its object, and its rect in screen pixels (y down) after clipping.</summary>
+    public readonly record struct Shown(SceneObject obj, Graphic graphic, Rect pixels);
+
+    /// <summary>
+    /// The graphics that would draw now, in drawing order: active and enabled, not faded out by a
+    /// canvas group, not hidden by a mask, with some area on the screen. Tests read screens with it.
+    /// </summary>
+    public List<Shown> ShownGraphics()
+    {
+        var v = new ShownVisitor();
+        Walk(v);
+        return v.shown;
+    }
+
+    /// <summary>The texts that show now, in drawing order, with their objects' paths.</summary>
+    public List<(string path, string text)> ShownTexts() =>
+        ShownGraphics().Where(s => s.graphic is Text { text.Length: > 0 } t && t.color.a > 0)
+            .Select(s => (s.obj.GetPath(), ((Text)s.graphic).text)).ToList();
+
+    sealed class ShownVisitor : IVisitor
+    {
+        public readonly List<Shown> shown = [];
+
+        public bool Enter(in Node node, Rect? childClip)
+        {
+            if (node.alpha <= 0) return false;
+            if (node.obj.GetComponent<Mask>() is { enabled: true, showMaskGraphic: false }) return true;
+            foreach (var comp in node.obj.components)
+            {
+                if (comp is not Graphic g || !g.isActiveAndEnabled || g is TouchBlocker) continue;
+                var bounds = PixelBounds(node.localToScreen, node.rect);
+                var screen = new Rect(0, 0, node.mapping.screenSize.X, node.mapping.screenSize.Y);
+                var visible = Intersect(childClip is { } c ? Intersect(c, bounds) : bounds, screen);
+                var hasArea = visible.width > 0 && visible.height > 0;
+                // A label with no rect of its own still shows its text around its point.
+                if (hasArea || (g is Text && node.rect.width == 0 && screen.Contains(visible.center)))
+                    shown.Add(new Shown(node.obj, g, visible));
+            }
+            return true;
+        }
+
+        public void Exit(in Node node, Rect? childClip) { }
     }
 
     // ----- hit testing -----

@@ -64,6 +64,11 @@ public class DrawWalkTests : IDisposable
         Assert.Equal(250, painter.Vertices.Max(v => v.position.X), 2);
         Assert.Equal(0.25f, painter.Vertices.Max(v => v.uv.X), 3);
 
+        img.uvRect = new Rect(0.5f, 0, 1, 1);   // a scrolled texture
+        painter.Vertices.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(0.75f, painter.Vertices.Max(v => v.uv.X), 3);
+
         img.fillMethod = Image.FillMethod.Radial360;
         img.fillAmount = 0.25f;   // clockwise from the top: the upper right quarter
         Assert.True(img.Raycast(new Vector2(100, 5), new Rect(-200, -10, 400, 20)));
@@ -93,5 +98,91 @@ public class SpriteTests
         var v = painted.version;
         painted.Invalidate();
         Assert.True(painted.version > v);
+    }
+}
+
+public class EffectTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Outlines_and_shadows_draw_moved_copies_behind_the_graphic_and_can_be_removed()
+    {
+        var label = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("label", Place.Centre(200, 50)) { new Text("hi") } }.With<Canvas>()).FindChild("label")!;
+        var outline = label.AddComponent<Outline>();
+        outline.effectColor = Color.black;
+        outline.effectDistance = new Vector2(2, 2);
+        var shadow = label.AddComponent<Shadow>();
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Equal(6, painter.Texts.Count);   // four outline copies, one shadow, then the text
+        var main = painter.Texts[^1].ToScreen;
+        var offsets = painter.Texts.Take(4).Select(t => t.ToScreen.Translation - main.Translation).ToHashSet();
+        Assert.Equal([new Vector2(-2, -2), new Vector2(-2, 2), new Vector2(2, -2), new Vector2(2, 2)], offsets.OrderBy(v => v.X).ThenBy(v => v.Y));
+        Assert.Equal(new Vector2(1, 1), painter.Texts[4].ToScreen.Translation - main.Translation);   // (1, -1) up is (1, 1) in pixels
+
+        EngineObject.Destroy(outline);
+        shadow.enabled = false;
+        painter.Texts.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.Single(painter.Texts);
+    }
+}
+
+public class ShownTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Tests_can_read_which_texts_show()
+    {
+        var canvas = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("title", Place.Top(400, 60)) { new Text("Welcome") },
+            new SceneObject("faded", Place.Centre(100, 50)) { new Text("gone") }.With<CanvasGroup>(g => g.alpha = 0),
+            new SceneObject("view", Place.Centre(100, 100)) { new SceneObject("below", Place.Centre(100, 40, y: -300)) { new Text("clipped") } }.With<RectMask2D>(),
+            new SceneObject("off", Place.Centre(100, 50, x: 2000)) { new Text("off screen") },
+            new SceneObject("empty", Place.Centre(100, 50)) { new Text("") },
+            new SceneObject("point", Place.Point) { new Text("7") },
+        }.With<Canvas>());
+        canvas.AddComponent<TouchBlocker>();
+        var ui = UiSystem.For(_host.Engine);
+        Assert.Equal([("Canvas/title", "Welcome"), ("Canvas/point", "7")], ui.ShownTexts());
+        Assert.True(_host.IsShown("Canvas/title"));
+        Assert.False(_host.IsShown("Canvas/view"));   // its only text is clipped away
+        Assert.False(_host.IsShown("Canvas/faded"));
+        canvas.FindChild("title")!.SetActive(false);
+        Assert.Equal([("Canvas/point", "7")], _host.ShownTexts());
+        Assert.False(_host.IsShown("Canvas/title"));
+    }
+}
+
+public class GradientTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_gradient_shades_from_the_top_to_the_bottom_of_the_rect_and_can_be_switched_off()
+    {
+        var obj = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new SceneObject("tab", Place.Centre(200, 100)) { new Image(Color.white) { cornerRadius = 20 } } }.With<Canvas>()).FindChild("tab")!;
+        var gradient = obj.AddComponent<Gradient>();
+        gradient.topColor = Color.red;
+        gradient.bottomColor = Color.blue;
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        var top = painter.Vertices.MinBy(v => v.position.Y);
+        var bottom = painter.Vertices.MaxBy(v => v.position.Y);
+        Assert.Equal(Color.red, top.color);
+        Assert.Equal(Color.blue, bottom.color);
+        gradient.enabled = false;
+        painter.Vertices.Clear();
+        UiSystem.For(_host.Engine).Draw(painter);
+        Assert.All(painter.Vertices, v => Assert.Equal(Color.white, v.color));
     }
 }

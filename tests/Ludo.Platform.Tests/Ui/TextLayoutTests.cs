@@ -102,6 +102,15 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_label_with_no_width_does_not_wrap_and_sits_centred_on_its_point()
+    {
+        var r = Lay("two words", 0, 0, TextAnchor.MiddleCenter);
+        Assert.Single(r.lines);
+        Assert.Equal(-45, r.glyphs[0].x, 3);
+        Assert.Equal(-12, r.glyphs[0].y, 3);
+    }
+
+    [Fact]
     public void Markup_is_shown_as_it_stands()
     {
         var r = Lay("<b>hi</b>", 500, 100);

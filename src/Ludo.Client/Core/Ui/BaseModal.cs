@@ -128,6 +128,12 @@ public abstract class BaseModal : Component
         ModalManager.Instance?.CloseModal(this);
     }
 
+    /// <summary>
+    /// True while the modal is on the stack. A modal that is sliding out is no longer open: its
+    /// buttons ignore taps, so an action cannot run twice from a quick second tap.
+    /// </summary>
+    public bool IsOpen => ModalManager.Existing?.GetModalIndex(this) is { } index && index != -1;
+
     /// <summary>True while the entry or the exit is playing.</summary>
     public bool IsAnimating => showing is { IsActive: true } || hiding is { IsActive: true };
 

@@ -22,6 +22,9 @@ public partial class ModalManager : Singleton<ModalManager>
 
     public const string CloneSuffix = "(Clone)";
 
+    /// <summary>The layer a scene puts under its root "Canvas", last (on top of the screen's own layers).</summary>
+    public static SceneObject BuildModalLayer() => new("modal_layer", Place.Stretch);
+
     public int modalZOrder;
     public readonly Dictionary<int, BaseModal> activeModals = [];
     public readonly Dictionary<string, SceneObject> cachedModals = new(StringComparer.Ordinal);
@@ -42,6 +45,8 @@ public partial class ModalManager : Singleton<ModalManager>
         sceneChanged = OnActiveSceneChanged;
         SceneManager.activeSceneChanged += sceneChanged;
         Network.ReplacedLoginHandler = ShowReplacedLogin;
+        if (WaitlistManager.Instance is { } waitlist)
+            waitlist.IsModalOpen = () => Existing?.IsModalOpen() ?? false;
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,5 @@
 using Ludo.Client.Net;
-using Ludo.Client.Wire.Match;
+using Ludo.Client.Match;
 using Ludo.Platform;
 using Ludo.Platform.Device;
 
@@ -49,8 +49,8 @@ public sealed class ModalServices
     /// <summary>Sends a friend's invite code ("us", "RC"); true when it went out.</summary>
     public Func<string, bool>? sendReferralCode;
 
-    /// <summary>Hands a join by room code to the match flow: game mode, game type, room id.</summary>
-    public Action<GameMode, int, string>? joinByCode;
+    /// <summary>Hands a join by room code to the match flow, which loads the game scene and joins.</summary>
+    public Action<GameConfiguration>? joinByCode = config => GameManager.Instance?.Init(config);
 
     /// <summary>Leaves the application.</summary>
     public Action quit = Application.Quit;

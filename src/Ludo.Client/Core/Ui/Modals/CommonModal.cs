@@ -81,6 +81,8 @@ public class CommonModal : BaseModal
 
     public void OnRedBtnClicked()
     {
+        if (!IsOpen)
+            return;
         AudioManager.Instance?.PlayEffect("click", 1);
         if (redBtn is not null)
             currOptions.redBtnAction?.Invoke(redBtn);
@@ -88,6 +90,8 @@ public class CommonModal : BaseModal
 
     public void OnGreenBtnClicked()
     {
+        if (!IsOpen)
+            return;
         AudioManager.Instance?.PlayEffect("click", 1);
         if (greenBtn is not null)
             currOptions.greenBtnAction?.Invoke(greenBtn);
@@ -96,7 +100,7 @@ public class CommonModal : BaseModal
     /// <summary>A tap on the dimmed area around the panel: closes without sound unless stubborn.</summary>
     public void CloseByOverlay()
     {
-        if (!IsStubborn())
+        if (IsOpen && !IsStubborn())
             CloseModal(false);
     }
 }

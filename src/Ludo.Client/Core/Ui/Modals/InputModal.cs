@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Match;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Motion;
@@ -111,6 +112,8 @@ public class InputModal : BaseModal
 
     public void OnEnterBtnPressed()
     {
+        if (!IsOpen)
+            return;
         AudioManager.Instance?.PlayEffect("click", 1);
         switch (modalType)
         {
@@ -162,7 +165,14 @@ public class InputModal : BaseModal
             return;
         }
         // From here the match flow owns the road; this modal goes with the scene change.
-        join(mode, DeviceManager.GetGameType(), text);
+        join(new GameConfiguration
+        {
+            gameMode = mode,
+            gameType = (GameType)DeviceManager.GetGameType(),
+            againstAI = false,
+            roomId = text,
+            isRemoteGame = true,
+        });
     }
 
     /// <summary>

@@ -19,16 +19,20 @@ public static class LoaderModalTemplate
             ModalLook.Overlay(),
             ModalLook.Panel(520, 250,
             [
-                Ring("spinner", Place.Top(84, 84, y: -36)),
+                Ring("spinner", Place.Centre(84, 84, y: 55)),
                 ModalLook.Label("message", Place.Fill(left: 30, right: 30, top: 130, bottom: 24), ModalLook.BodySize, bold: true),
             ]),
         }.With<LoaderModal>();
 
-    /// <summary>A three-quarter gold ring that turns.</summary>
-    public static SceneObject Ring(string name, Place place) =>
-        new SceneObject(name, place)
+    /// <summary>A three-quarter gold ring that turns about its centre.</summary>
+    public static SceneObject Ring(string name, Place place)
+    {
+        float size = place.sizeDelta.X, hole = size * 0.62f;
+        return new SceneObject(name, place)
         {
-            new Image(Palette.Gold) { type = Image.Type.Filled, fillMethod = Image.FillMethod.Radial360, fillAmount = 0.75f, cornerRadius = place.sizeDelta.X / 2, raycastTarget = false },
+            new Image(Palette.Gold) { type = Image.Type.Filled, fillMethod = Image.FillMethod.Radial360, fillAmount = 0.75f, cornerRadius = size / 2, raycastTarget = false },
             new Spinner { speed = 360 },
+            new SceneObject("hole", Place.Centre(hole, hole)) { new Image(ModalLook.PanelSeen) { cornerRadius = hole / 2, raycastTarget = false } },
         };
+    }
 }

@@ -17,6 +17,12 @@ public static class ModalLook
     public static readonly Color Dim = new(0, 0, 0, 0.5f);
     public static readonly Color PanelBack = Palette.Darker(Palette.BackgroundTop, 0.1f);
 
+    /// <summary>The panel's colour as it is seen: its back under its translucent face.</summary>
+    public static readonly Color PanelSeen = new(
+        PanelBack.r + (1 - PanelBack.r) * Palette.Panel.a,
+        PanelBack.g + (1 - PanelBack.g) * Palette.Panel.a,
+        PanelBack.b + (1 - PanelBack.b) * Palette.Panel.a);
+
     public const float PanelRadius = 16;
     public const float ButtonRadius = 12;
     public const float ChipRadius = 8;

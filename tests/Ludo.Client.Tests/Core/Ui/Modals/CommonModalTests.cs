@@ -86,6 +86,30 @@ public sealed class CommonModalTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_while_the_dialog_slides_out_does_not_run_the_action_again()
+    {
+        var runs = 0;
+        modals.OpenCommonModal(new CommonModalParams
+        {
+            greenBtnName = "OKAY",
+            greenBtnAction = _ =>
+            {
+                runs++;
+                modals.CloseCommonModal();
+            },
+        });
+        scene.Settle();
+        var button = ModalScene.At<Button>(Green);
+
+        // Two taps that land before the panel has moved away.
+        Assert.True(scene.host.Tap(Green));
+        button.onClick.Invoke();
+
+        Assert.Equal(1, runs);
+        Assert.Equal(1, scene.Clicks);
+    }
+
+    [Fact]
     public void Without_any_action_the_centred_green_button_only_clicks()
     {
         modals.OpenCommonModal(new CommonModalParams { message = "ERROR_GENERIC" });

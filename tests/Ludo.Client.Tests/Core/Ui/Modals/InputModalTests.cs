@@ -1,6 +1,7 @@
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Match;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -51,14 +52,14 @@ public sealed class InputModalTests : IDisposable
     const string Panel = ModalScene.Layer + "InputModal(Clone)/panel/";
 
     readonly ModalScene scene = new();
-    readonly List<(GameMode mode, int type, string room)> joins = [];
+    readonly List<GameConfiguration> joins = [];
     readonly List<string> names = [];
     readonly List<string> codes = [];
     bool sendWorks = true;
 
     public InputModalTests()
     {
-        scene.modals.services.joinByCode = (m, t, r) => joins.Add((m, t, r));
+        scene.modals.services.joinByCode = joins.Add;
         scene.modals.services.sendNameChange = n =>
         {
             names.Add(n);
@@ -137,7 +138,14 @@ public sealed class InputModalTests : IDisposable
 
         Assert.True(scene.host.Tap(Panel + "enter_btn"));
 
-        Assert.Equal([(mode, DeviceManager.GetGameType(), "0012345")], joins);
+        var config = Assert.Single(joins);
+        Assert.Equal(mode, config.gameMode);
+        Assert.Equal(GameType.Ludo, config.gameType);
+        Assert.Equal("0012345", config.roomId);
+        Assert.True(config.isRemoteGame);
+        Assert.False(config.againstAI);
+        Assert.Equal(RoomType.None, config.roomType);
+        Assert.Equal(0, config.roomCost);
         Assert.True(m.spinner!.activeSelf);
         Assert.False(m.input!.interactable);
         Assert.False(Enabled(m));

@@ -257,6 +257,20 @@ public sealed class ModalManagerTests : IDisposable
     }
 
     [Fact]
+    public void Deferred_pop_ups_that_want_no_modal_wait_for_the_open_one_to_close()
+    {
+        Open(A);
+        var ran = 0;
+        WaitlistManager.Instance!.AddNewWaitlist(() => ran++, default, ModalScene.Scene, 0, 0, checkNoModal: true);
+        scene.host.RunFor(1.2f);
+        Assert.Equal(0, ran);
+
+        modals.CloseTopModal();
+        scene.host.RunFor(1.2f);
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
     public void Without_a_modal_layer_nothing_is_shown()
     {
         EngineObject.Destroy(scene.LayerObject);

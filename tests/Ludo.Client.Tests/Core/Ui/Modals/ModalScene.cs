@@ -81,7 +81,7 @@ sealed class ModalScene : IDisposable
 
     static IEnumerable<SceneObject> Build(Func<IEnumerable<SceneObject>>? extra)
     {
-        yield return new SceneObject("Canvas", Place.Stretch) { new SceneObject("modal_layer", Place.Stretch) }.With<Canvas>();
+        yield return new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() }.With<Canvas>();
         if (extra is not null)
             foreach (var o in extra()) yield return o;
     }

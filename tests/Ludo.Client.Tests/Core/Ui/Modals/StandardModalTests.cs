@@ -4,6 +4,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Tests.Core;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
 using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
@@ -85,6 +86,21 @@ public sealed class StandardModalTests : IDisposable
         Assert.Equal("TURN_OVER_DD", box.FindChild("label")!.GetComponent<LocaleLabel>()!.GetLocaleTag());
         scene.host.RunFor(2.5f);
         Assert.False(box.activeSelf);
+    }
+
+    [Fact]
+    public void The_language_picker_opens_as_a_modal_and_its_save_closes_it_through_the_manager()
+    {
+        const string Picker = ModalScene.Layer + "ChooseLangModal(Clone)/panel/";
+        modals.OpenChooseLangModal();
+        scene.Settle();
+        Assert.True(modals.IsModalOpenByName("ChooseLangModal"));
+
+        Assert.True(scene.host.Tap(Picker + "langs/nl"));
+        Assert.True(scene.host.Tap(Picker + "save_btn"));
+
+        Assert.False(modals.IsModalOpen());
+        Assert.Equal(Ludo.Client.Core.Locale.Lang.Dutch, Ludo.Client.Core.Locale.LocaleManager.Instance!.GetCurrLang());
     }
 
     [Fact]
