@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Ludo.Platform;
+
+namespace Ludo.Client.Core.Ui.Lists;
+
+/// <summary>
+/// Copies of templates kept for reuse. <see cref="Spawn"/> hands out an active copy, reusing one that was
+/// given back when there is one; <see cref="Despawn"/> deactivates a copy and keeps it under a holder that
+/// survives scene loads. Copies destroyed meanwhile (for example with their scene) are skipped.
+/// Each running engine has its own pool. Main thread only.
+/// </summary>
+public static class ObjectPool
+{
+    sealed class State
+    {
+        public readonly Dictionary<Func<SceneObject>, Stack<SceneObject>> free = [];
+        public readonly Dictionary<SceneObject, Func<SceneObject>> origin = new(ReferenceEqualityComparer.Instance);
+        public SceneObject? holder;
+    }
+
+    static readonly ConditionalWeakTable<Engine, State> states = new();
+
+    static State Current => states.GetOrCreateValue(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+
+    /// <summary>An active copy of <paramref name="template"/> as a root object, its pivot at the world position.</summary>
+    public static SceneObject Spawn(Func<SceneObject> template, Vector3 position, float rotation = 0)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var state = Current;
+        SceneObject? made = null;
+        if (state.free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var candidate = stack.Pop();
+                if (!candidate.IsDestroyed)
+                {
+                    made = candidate;
+                    break;
+                }
+                state.origin.Remove(candidate);
+            }
+        }
+        if (made == null)
+        {
+            Prune(state);
+            made = EngineObject.Instantiate(template);
+            state.origin[made] = template;
+        }
+        else made.SetParent(null, false);
+        made.transform.localEulerAngles = new Vector3(0, 0, rotation);
+        made.transform.position = position;
+        made.SetActive(true);
+        return made;
+    }
+
+    /// <summary>Deactivates a copy made by <see cref="Spawn"/> and keeps it for reuse; any other object is destroyed.</summary>
+    public static void Despawn(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var state = Current;
+        if (!state.origin.TryGetValue(obj, out var template))
+        {
+            EngineObject.Destroy(obj);
+            return;
+        }
+        if (!state.free.TryGetValue(template, out var stack))
+            state.free[template] = stack = new Stack<SceneObject>();
+        if (stack.Contains(obj)) return;
+        obj.SetActive(false);
+        obj.SetParent(Holder(state), false);
+        stack.Push(obj);
+    }
+
+    /// <summary>Copies of the template waiting for reuse.</summary>
+    public static int FreeCount(Func<SceneObject> template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Current.free.TryGetValue(template, out var stack) ? stack.Count(o => !o.IsDestroyed) : 0;
+    }
+
+    /// <summary>Live copies of the template, in use or waiting.</summary>
+    public static int CopyCount(Func<SceneObject> template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var state = Current;
+        Prune(state);
+        return state.origin.Count(p => p.Value == template);
+    }
+
+    /// <summary>Forgets copies destroyed with their scene or parent.</summary>
+    static void Prune(State state)
+    {
+        List<SceneObject>? dead = null;
+        foreach (var obj in state.origin.Keys)
+            if (obj.IsDestroyed) (dead ??= []).Add(obj);
+        if (dead == null) return;
+        foreach (var d in dead) state.origin.Remove(d);
+    }
+
+    static SceneObject Holder(State state)
+    {
+        if (state.holder is { IsDestroyed: false } live) return live;
+        var holder = SceneObject.Create("ObjectPool");
+        holder.SetActive(false);
+        EngineObject.DontDestroyOnLoad(holder);
+        state.holder = holder;
+        return holder;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Ludo.Client.Core.Ui.Lists;
+using Ludo.Platform;
+
+namespace Ludo.Client.Tests.Core.Ui.Lists;
+
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class ObjectPoolTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public ObjectPoolTests()
+    {
+        host.Register("HomeScene", () => new SceneObject("home"));
+        host.Register("GameScene", () => new SceneObject("game"));
+        host.LoadScene("HomeScene");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static SceneObject Chip() => new SceneObject("chip", Place.Centre(10, 10)).With<Probe>();
+
+    sealed class Probe : Component
+    {
+        public int enables;
+        protected override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void A_copy_given_back_is_handed_out_again_active_and_at_the_asked_place()
+    {
+        var a = ObjectPool.Spawn(Chip, new Vector3(5, 6, 0));
+        Assert.True(a.activeInHierarchy);
+        Assert.Equal(new Vector3(5, 6, 0), a.transform.position);
+
+        ObjectPool.Despawn(a);
+        Assert.False(a.activeInHierarchy);
+        Assert.Equal(1, ObjectPool.FreeCount(Chip));
+        ObjectPool.Despawn(a);
+        Assert.Equal(1, ObjectPool.FreeCount(Chip));
+
+        var b = ObjectPool.Spawn(Chip, new Vector3(-3, 2, 0), 90);
+        Assert.Same(a, b);
+        Assert.True(b.activeInHierarchy);
+        Assert.Null(b.parent);
+        Assert.Equal(new Vector3(-3, 2, 0), b.transform.position);
+        Assert.Equal(90, b.transform.localEulerAngles.Z);
+        Assert.Equal(2, b.GetComponent<Probe>()!.enables);
+        Assert.Equal(0, ObjectPool.FreeCount(Chip));
+    }
+
+    [Fact]
+    public void Waiting_copies_outlive_a_scene_change_and_destroyed_ones_are_skipped()
+    {
+        var kept = ObjectPool.Spawn(Chip, Vector3.Zero);
+        var lost = ObjectPool.Spawn(Chip, Vector3.Zero);
+        ObjectPool.Despawn(kept);
+        var holder = SceneObject.Create("row holder");
+        lost.SetParent(holder, false);
+
+        host.LoadScene("GameScene");
+        host.Step();
+        Assert.True(lost.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+
+        Assert.Same(kept, ObjectPool.Spawn(Chip, Vector3.Zero));
+        var fresh = ObjectPool.Spawn(Chip, Vector3.Zero);
+        Assert.NotSame(lost, fresh);
+        Assert.Equal(2, ObjectPool.CopyCount(Chip));
+    }
+
+    [Fact]
+    public void An_object_the_pool_did_not_make_is_destroyed_on_despawn()
+    {
+        var stranger = SceneObject.Create("stranger");
+        ObjectPool.Despawn(stranger);
+        host.Step();
+        Assert.True(stranger.IsDestroyed);
+    }
+}
