@@ -1,0 +1,288 @@
+using System.Numerics;
+using Ludo.Client.Rules;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+using Ludo.Platform.Motion;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Board;
+
+/// <summary>The token's animation state.</summary>
+public enum TokenMoveState
+{
+    Highlight = 0,
+    Still = 1,
+    Move = 2,
+    Arrowed = 3,
+}
+
+/// <summary>
+/// The view of one token of one seat: lights up while it may move, takes the tap, walks a path square
+/// by square with a small hop, jumps arrows, flies home and shows the pair badge. It decides nothing:
+/// the rule engine says what may move and the board says where to go.
+/// </summary>
+public class TokenHandler : Component
+{
+    /// <summary>Seconds per square of a walk.</summary>
+    public const float TOKEN_MOVE_STEP = 0.12f;
+    /// <summary>Seconds of the flight back home.</summary>
+    public const float TOKEN_HOME_STEP = 0.75f;
+    /// <summary>Seconds before a killed token takes off.</summary>
+    public const float HOME_DELAY = 0.5f;
+    /// <summary>Height of the hop of each step, in design units.</summary>
+    public const float HOP = 9f;
+    /// <summary>Peak scale of a movable token's pulse.</summary>
+    public const float PULSE = 1.12f;
+
+    public Button? tokenButton;
+    public Image? tokenColour;
+    public Image? glow;
+    /// <summary>0-3: the seat colours of online games; 4-7: those of games on one device.</summary>
+    public List<Sprite> tokenSprites = new();
+    public SceneObject? doubled;
+    public List<Color> doubledColorToIndex = new();
+    public SceneObject? pin;
+
+    public int m_playerIndex;
+    public int m_tokenIndex;
+    public MoveTable? moves;
+    public Sequence? moveSeq;
+    public Sequence? killSeq;
+    Tween? pulse;
+    public Vector3 pendingArrowEndPos;
+    public Action? pendingCallback;
+
+    /// <summary>The board's move bubble, shared by its token views.</summary>
+    public Tooltip? tooltip;
+
+    /// <summary>The board that made this view.</summary>
+    public GameBoard? board;
+
+    public TokenMoveState state { get; private set; } = TokenMoveState.Still;
+
+    /// <summary>Whether the token takes taps now.</summary>
+    public bool IsTappable => tokenButton is { interactable: true };
+
+    public bool IsWalking => moveSeq is { IsActive: true };
+    public bool IsFlyingHome => killSeq is { IsActive: true };
+
+    protected override void Awake()
+    {
+        tokenButton ??= GetComponent<Button>();
+        pin ??= gameObject.FindChild("pin");
+        tokenColour ??= pin?.GetComponent<Image>();
+        glow ??= gameObject.FindChild("glow")?.GetComponent<Image>();
+        doubled ??= gameObject.FindChild("doubled");
+        tokenButton?.onClick.AddListener(TokenClicked);
+    }
+
+    IBoardMatch? Match => board?.match;
+
+    bool MatchInActive => (Match?.GetGameState() ?? GameState.InActive) == GameState.InActive;
+
+    public void Initialize(int playerIndex, int tokenIndex, bool offline)
+    {
+        m_playerIndex = playerIndex;
+        m_tokenIndex = tokenIndex;
+        int sprite = offline ? playerIndex + 4 : playerIndex;
+        if (tokenColour != null && sprite >= 0 && sprite < tokenSprites.Count)
+            tokenColour.sprite = tokenSprites[sprite];
+        if (doubled?.FindChild("back")?.GetComponent<Image>() is { } back && playerIndex >= 0 && playerIndex < doubledColorToIndex.Count)
+            back.color = doubledColorToIndex[playerIndex];
+        doubled?.SetActive(false);
+        ToggleHighlight(false);
+        pendingArrowEndPos = Vector3.Zero;
+    }
+
+    public void Activate(MoveTable activeMoves)
+    {
+        moves = activeMoves;
+        ToggleHighlight(true);
+    }
+
+    public void DeActivate()
+    {
+        moves = null;
+        ToggleHighlight(false);
+    }
+
+    public void ToggleHighlight(bool enable)
+    {
+        if (enable)
+            SetTokenMoveState(TokenMoveState.Highlight);
+        else
+        {
+            SetTokenMoveState(TokenMoveState.Still);
+            if (tokenColour != null)
+                tokenColour.color = Color.white;
+        }
+        if (tokenButton != null)
+            tokenButton.interactable = enable;
+    }
+
+    public void ToggleDouble(bool show) => doubled?.SetActive(show);
+
+    public bool IsDoubleShown => doubled is { activeSelf: true };
+
+    public void SetPosition(Vector3 position) => transform.position = position;
+
+    public void SetTokenMoveState(TokenMoveState newState)
+    {
+        if (IsDestroyed || !gameObject.activeInHierarchy)
+            return;
+        state = newState;
+        pulse?.Kill();
+        pulse = null;
+        if (pin != null)
+            pin.transform.localScale = Vector3.One;
+        glow?.gameObject.SetActive(newState == TokenMoveState.Highlight);
+        if (newState == TokenMoveState.Highlight && pin != null)
+        {
+            pulse = pin.transform.ScaleTo(PULSE, 0.45f).Ease(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>The token's button: one move goes to the engine, several open the bubble.</summary>
+    public void TokenClicked()
+    {
+        if (MatchInActive || !IsTappable || moves == null)
+            return;
+        if (moves.Count == 1)
+        {
+            var (value, _) = moves.GetAt(0);
+            Match?.GetGameEngine()?.TokenClicked(m_playerIndex, m_tokenIndex, value);
+            return;
+        }
+        tooltip?.ShowTokenOptions(transform.position, moves, m_playerIndex, m_tokenIndex);
+    }
+
+    /// <summary>Draw index of a walk ending at world height <paramref name="y"/> (in board units): later draws on top.</summary>
+    public static int WalkDrawIndex(float y) => (int)(2000 - 5 * y);
+
+    /// <summary>
+    /// Walks the path of world positions, one square per step; then jumps to <paramref name="arrowEnd"/>
+    /// (zero: no jump) and runs <paramref name="callback"/>; a walk without a jump also reports the move
+    /// to the engine.
+    /// </summary>
+    public void TokenMove(IReadOnlyList<Vector3> path, Vector3 arrowEnd, Action? callback)
+    {
+        StopSequence(ref moveSeq);
+        var seq = Tweens.Sequence().SetTarget(gameObject);
+        foreach (var point in path)
+        {
+            seq.Append(transform.Move(point, TOKEN_MOVE_STEP));
+            if (pin != null)
+                seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
+        }
+        float lastY = path.Count > 0 ? path[^1].Y / GameBoard.BoardUnit : 0;
+        transform.SetSiblingIndex(WalkDrawIndex(lastY));
+        board?.Services.PlaySound("token_step");
+        BoardServices.SetFrameRate(60);
+        seq.OnComplete(() =>
+        {
+            moveSeq = null;
+            BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
+            if (pin != null)
+                pin.transform.localPosition = Vector3.Zero;
+            if (arrowEnd != Vector3.Zero)
+            {
+                SetTokenMoveState(TokenMoveState.Arrowed);
+                pendingArrowEndPos = arrowEnd;
+                pendingCallback = callback;
+                PlayArrowJump();
+                return;
+            }
+            if (MatchInActive)
+                return;
+            callback?.Invoke();
+            Match?.GetGameEngine()?.TokenMoved(m_playerIndex, m_tokenIndex);
+        });
+        moveSeq = seq;
+    }
+
+    /// <summary>The "arrowed" clip: disappear, reappear at the arrow's end, done.</summary>
+    void PlayArrowJump()
+    {
+        var seq = Tweens.Sequence().SetTarget(gameObject);
+        seq.AppendCallback(TokenDisappearSound);
+        if (pin != null)
+            seq.Append(pin.transform.ScaleTo(0.1f, 0.16f).Ease(Ease.InQuad));
+        else
+            seq.AppendInterval(0.16f);
+        seq.AppendCallback(TokenPosToAppear);
+        if (pin != null)
+            seq.Append(pin.transform.ScaleTo(1f, 0.2f).Ease(Ease.OutBack));
+        else
+            seq.AppendInterval(0.2f);
+        seq.AppendCallback(TokenAppearDone);
+        moveSeq = seq;
+    }
+
+    public void TokenDisappearSound() => board?.Services.PlaySound("swoosh");
+
+    public void TokenPosToAppear()
+    {
+        if (pendingArrowEndPos != Vector3.Zero)
+            transform.position = pendingArrowEndPos;
+    }
+
+    public void TokenAppearDone()
+    {
+        moveSeq = null;
+        SetTokenMoveState(TokenMoveState.Still);
+        pendingArrowEndPos = Vector3.Zero;
+        var callback = pendingCallback;
+        pendingCallback = null;
+        if (!MatchInActive)
+            callback?.Invoke();
+    }
+
+    /// <summary>Flies back to the home spot after a short wait, along a curve.</summary>
+    public void MoveToHome(Vector3 position)
+    {
+        StopSequence(ref killSeq);
+        BoardServices.SetFrameRate(60);
+        var seq = Tweens.Sequence().SetTarget(gameObject);
+        seq.AppendInterval(HOME_DELAY);
+        seq.Append(transform.Move(position, TOKEN_HOME_STEP).Ease(Ease.OutQuad));
+        if (pin != null)
+            seq.Join(pin.transform.MoveLocalY(HOP * 3, TOKEN_HOME_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
+        seq.OnComplete(() =>
+        {
+            killSeq = null;
+            if (pin != null)
+                pin.transform.localPosition = Vector3.Zero;
+            BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
+        });
+        killSeq = seq;
+    }
+
+    /// <summary>Cuts a walk, jump or flight short where it stands; no completion runs.</summary>
+    public void StopAllMovement()
+    {
+        SetTokenMoveState(TokenMoveState.Still);
+        StopSequence(ref killSeq);
+        StopSequence(ref moveSeq);
+        pendingCallback = null;
+        pendingArrowEndPos = Vector3.Zero;
+        if (pin != null)
+        {
+            pin.transform.localPosition = Vector3.Zero;
+            pin.transform.localScale = Vector3.One;
+        }
+    }
+
+    static void StopSequence(ref Sequence? seq)
+    {
+        if (seq is { IsActive: true })
+            seq.Kill(false);
+        seq = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        pulse?.Kill();
+        moveSeq?.Kill();
+        killSeq?.Kill();
+    }
+}
