@@ -103,6 +103,32 @@ public sealed class OfflineSaveTests
     }
 
     [Fact]
+    public void A_kavari_game_on_one_device_comes_back_as_it_was_saved()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        var config = OfflineHost.Offline(2, RoomType.Classic, color: 3);
+        config.gameType = GameType.Kavari;
+        m.StartOffline(config);
+        var gm = m.Manager;
+        int goalEnd = gm.GetGameEngine()!.GetGoalEnd();
+        var seat = gm.GetGameData()!.GetPlayer(1)!;
+        seat.GetToken(0).SetPosition(17, goalEnd);
+        seat.GetToken(3).SetPosition(goalEnd, goalEnd);
+        seat.killCount = 1;
+        seat.goalCount = 1;
+        gm.GetGameEngine()!.Initialize();
+        string before = Fingerprint(gm);
+        gm.SaveGame();
+
+        Resume(m);
+
+        Assert.IsType<KavariEngine>(gm.GetGameEngine());
+        Assert.IsType<KavariPlayerData>(gm.GetGameData()!.GetPlayer(1));
+        Assert.Equal(before, Fingerprint(gm));
+    }
+
+    [Fact]
     public void A_restored_quick_classic_seat_with_a_kill_still_enters_its_column()
     {
         using var m = StillHost();
@@ -145,6 +171,34 @@ public sealed class OfflineSaveTests
         // A pair walks half the value and only on even values.
         Assert.Equal(32, engine.CanMove(lead, 4, false));
         Assert.Equal(-1, engine.CanMove(lead, 3, false));
+    }
+
+    [Fact]
+    public void A_seat_that_left_is_stored_and_restored_as_left_and_the_turn_passes_it_by()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        m.StartOffline(OfflineHost.Offline(4, RoomType.Classic, color: 0));
+        var gm = m.Manager;
+        gm.RemoveOfflinePlayer(2);
+        m.Host.RunFor(1f);
+        var data = gm.GetGameData()!;
+        data.activeIndex = 1;
+        gm.SaveGame();
+
+        Resume(m);
+
+        var left = gm.GetGameData()!.GetPlayer(2)!;
+        Assert.Equal(PlayerState.Left, left.GetState(false));
+        Assert.Equal(4, left.GetRank());
+        Assert.Equal(1, gm.GetGameData()!.GetActiveIndex());
+        // The ranks still to give start below the leaver's.
+        Assert.Equal(3, gm.GetGameEngine()!.lastRank);
+        // Seat 1 passes the turn over the seat that left, to seat 3.
+        gm.GetGameEngine()!.SwitchTurn();
+        m.Host.RunFor(1f);
+        Assert.Equal(3, gm.GetGameData()!.GetActiveIndex());
+        Assert.Empty(m.Host.Errors);
     }
 
     [Fact]
