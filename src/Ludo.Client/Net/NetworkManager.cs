@@ -18,7 +18,7 @@ public class NetworkManager : RouterTransport<NetworkManager>
     List<IPAddress>? m_ipAddresses;
     NetworkClient? m_curClient;
     NetworkClient? m_oldClient;
-    readonly Queue<Action> networkQueue = new();
+    readonly TransportQueue networkQueue = new();
     readonly Queue<string> sendQueue = new();
     bool lookupStarted;
     int lookupRunning;
@@ -125,8 +125,7 @@ public class NetworkManager : RouterTransport<NetworkManager>
 
     protected override void ClearPending()
     {
-        lock (networkQueue)
-            networkQueue.Clear();
+        networkQueue.Clear();
         sendQueue.Clear();
     }
 
@@ -150,30 +149,12 @@ public class NetworkManager : RouterTransport<NetworkManager>
                     client.Send(sendQueue.Dequeue());
             }
         }
-        while (true)
-        {
-            Action action;
-            lock (networkQueue)
-            {
-                if (!networkQueue.TryDequeue(out var next))
-                    break;
-                action = next;
-            }
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Engine.Current?.Report(e);
-            }
-        }
+        networkQueue.RunAll();
     }
 
     void Enqueue(Action action)
     {
-        lock (networkQueue)
-            networkQueue.Enqueue(action);
+        networkQueue.Enqueue(action);
     }
 
     protected override void TryConnect()

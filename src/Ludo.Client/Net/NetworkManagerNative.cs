@@ -14,7 +14,7 @@ namespace Ludo.Client.Net;
 /// </summary>
 public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
 {
-    static readonly Queue<Action> networkQueue = new();
+    static readonly TransportQueue networkQueue = new();
 
     // Kept for the run so that the library may call them at any time.
     static readonly ClientCb onOpenCb = OnOpenNetwork;
@@ -68,11 +68,7 @@ public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
         NativeWebSockets.Send(currClient, bytes, bytes.Length);
     }
 
-    protected override void ClearPending()
-    {
-        lock (networkQueue)
-            networkQueue.Clear();
-    }
+    protected override void ClearPending() => networkQueue.Clear();
 
     protected override void CloseConnections()
     {
@@ -89,28 +85,10 @@ public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
         if (destroyed || kicked)
         {
             // Nothing the library still reports may act any more.
-            lock (networkQueue)
-                networkQueue.Clear();
+            networkQueue.Clear();
             return;
         }
-        while (true)
-        {
-            Action action;
-            lock (networkQueue)
-            {
-                if (!networkQueue.TryDequeue(out var next))
-                    break;
-                action = next;
-            }
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Engine.Current?.Report(e);
-            }
-        }
+        networkQueue.RunAll();
     }
 
     protected override void TryConnect()
@@ -134,12 +112,11 @@ public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
 
     static void Enqueue(Action<NetworkManagerNative> action)
     {
-        lock (networkQueue)
-            networkQueue.Enqueue(() =>
-            {
-                if (Existing is { } live)
-                    action(live);
-            });
+        networkQueue.Enqueue(() =>
+        {
+            if (Existing is { } live)
+                action(live);
+        });
     }
 
     static void OnOpenNetwork(nint client) => Enqueue(n => n.OnOpen(client));
