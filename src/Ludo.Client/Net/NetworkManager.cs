@@ -1,7 +1,5 @@
 using System.Net;
-using Ludo.Client.Core;
 using Ludo.Client.Wire;
-using Ludo.Platform;
 using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Net;

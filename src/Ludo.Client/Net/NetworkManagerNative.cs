@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Ludo.Client.Core;
-using Ludo.Client.Wire;
-using Ludo.Platform;
 using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Net;

@@ -1,7 +1,4 @@
-using Ludo.Client.Account;
 using Ludo.Client.Core;
-using Ludo.Client.Wire;
-using Ludo.Platform;
 using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Net;
