@@ -1,9 +1,5 @@
-using System.Collections;
 using System.Net;
-using Ludo.Client.Account;
-using Ludo.Client.Core;
 using Ludo.Client.Wire;
-using Ludo.Platform;
 using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Net;
@@ -13,40 +9,22 @@ namespace Ludo.Client.Net;
 /// runs on worker threads, which only queue actions for the main thread; outgoing messages wait
 /// in a send queue while a send is in progress and leave one per frame.
 /// </summary>
-public class NetworkManager : Singleton<NetworkManager>
+public class NetworkManager : RouterTransport<NetworkManager>
 {
     readonly Random rand = new();
     readonly object ipAddressLock = new();
-    string host = RouterSettings.DefaultHost;
-    int port = 443;
-    int altPort = 80;
-    int currentPort = 443;
     List<IPAddress>? m_ipAddresses;
-    State m_state = State.None;
-    int m_hbMissed;
-    int m_reconnect;
     NetworkClient? m_curClient;
     NetworkClient? m_oldClient;
-    readonly Queue<Action> networkQueue = new();
+    readonly TransportQueue networkQueue = new();
     readonly Queue<string> sendQueue = new();
-    volatile bool destroyed;
-    volatile bool kicked;
     bool lookupStarted;
     int lookupRunning;
 
-    Coroutine? heartbeatRoutine;
-    readonly Action tryConnect;
+    // Settings are read when the component starts.
+    public NetworkManager() : base(port: 443, altPort: 80, currentPort: 443) { }
 
-    public NetworkManager() => tryConnect = TryConnect;
-
-    /// <summary>Where the router is; read when the component starts.</summary>
-    public RouterSettings? Settings { get; set; }
-
-    public State CurrentState => m_state;
-    public int CurrentPort => currentPort;
-    public int MissedHeartbeats => m_hbMissed;
-    public int ReconnectCount => m_reconnect;
-    public bool Kicked => kicked;
+    public int MissedHeartbeats => hbMissed;
     public int QueuedSends => sendQueue.Count;
 
     /// <summary>Resolves the router's host name; the system's resolver by default. Runs on a worker thread or inline.</summary>
@@ -64,9 +42,7 @@ public class NetworkManager : Singleton<NetworkManager>
         lookupStarted = true;
         var settings = Settings ?? RouterSettings.Current;
         host = settings.Host;
-        port = settings.SocketPort;
-        altPort = settings.SocketAltPort;
-        currentPort = ReconnectSchedule.RememberedOrFirst(AppPlayerPrefs.GetInt(Prefs.CurrentPort, port), port, altPort);
+        UsePorts(settings.SocketPort, settings.SocketAltPort);
         _ = LookUpAsync(host);
     }
 
@@ -88,7 +64,7 @@ public class NetworkManager : Singleton<NetworkManager>
         {
             m_ipAddresses = [.. found];
             Volatile.Write(ref lookupRunning, 0);
-            if (m_state == State.Connect)
+            if (state == State.Connect)
                 Enqueue(tryConnect);
         }
     }
@@ -101,17 +77,15 @@ public class NetworkManager : Singleton<NetworkManager>
             // Cleared even while the look-up runs: its completion starts the attempt, which a
             // Reload before this Connect must not block.
             destroyed = false;
-            m_state = State.Connect;
+            state = State.Connect;
             if (m_ipAddresses is not null)
                 TryConnect();
         }
     }
 
-    public bool IsConnected() => m_state == State.Acked;
-
-    public void SendMessageToRouter<T>(T message, bool joinPacket) where T : AppMessage
+    public override void SendMessageToRouter<T>(T message, bool joinPacket)
     {
-        if ((m_state != State.Acked && !joinPacket) || m_curClient is not { } client)
+        if ((state != State.Acked && !joinPacket) || m_curClient is not { } client)
             return;
         string json;
         try
@@ -142,51 +116,30 @@ public class NetworkManager : Singleton<NetworkManager>
     {
         if (destroyed || kicked)
             return;
-        if (RouterFrames.TryDecode(text, out var bytes))
-            Data(bytes);
-        else
-            Network.CountDroppedFrame();
+        ReadFrame(text);
     }
 
     public void Error() => Reconnect(false);
 
-    public void Reload()
+    protected override void ClearPending()
     {
-        destroyed = true;
-        m_state = State.None;
-        m_hbMissed = 0;
-        m_reconnect = 0;
-        lock (networkQueue)
-            networkQueue.Clear();
+        networkQueue.Clear();
         sendQueue.Clear();
-        DropClients();
     }
 
-    protected override void OnDestroy()
-    {
-        if (IsRegisteredInstance)
-        {
-            destroyed = true;
-            DropClients();
-        }
-        base.OnDestroy();
-    }
-
-    void DropClients()
+    protected override void CloseConnections()
     {
         m_curClient?.Close();
         m_curClient = null;
         m_oldClient?.Close();
         m_oldClient = null;
-        StopHeartbeat();
-        CancelInvoke(tryConnect);
     }
 
     protected override void Update()
     {
         if (destroyed || kicked)
             return;
-        if (m_state == State.Acked && m_curClient is { } client)
+        if (state == State.Acked && m_curClient is { } client)
         {
             lock (client.SyncRoot)
             {
@@ -194,37 +147,19 @@ public class NetworkManager : Singleton<NetworkManager>
                     client.Send(sendQueue.Dequeue());
             }
         }
-        while (true)
-        {
-            Action action;
-            lock (networkQueue)
-            {
-                if (!networkQueue.TryDequeue(out var next))
-                    break;
-                action = next;
-            }
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Engine.Current?.Report(e);
-            }
-        }
+        networkQueue.RunAll();
     }
 
     void Enqueue(Action action)
     {
-        lock (networkQueue)
-            networkQueue.Enqueue(action);
+        networkQueue.Enqueue(action);
     }
 
-    void TryConnect()
+    protected override void TryConnect()
     {
-        if (kicked || destroyed || m_state != State.Connect)
+        if (kicked || destroyed || state != State.Connect)
             return;
-        m_state = State.Connecting;
+        state = State.Connecting;
         m_curClient?.Close();
         IPAddress? address;
         lock (ipAddressLock)
@@ -240,7 +175,7 @@ public class NetworkManager : Singleton<NetworkManager>
         }
         else
             client.Connect(address, currentPort);
-        m_hbMissed = 0;
+        hbMissed = 0;
         StartHeartbeat();
     }
 
@@ -270,23 +205,13 @@ public class NetworkManager : Singleton<NetworkManager>
     {
         if (ReferenceEquals(client, m_curClient))
         {
-            Open();
+            if (!destroyed && !kicked)
+                Open();
             return;
         }
         if (ReferenceEquals(client, m_oldClient))
             m_oldClient = null;
         client.Close();
-    }
-
-    void Open()
-    {
-        if (destroyed || kicked)
-            return;
-        m_hbMissed = 0;
-        m_state = State.Connected;
-        m_reconnect = 0;
-        AppPlayerPrefs.SetInt(Prefs.CurrentPort, currentPort);
-        Network.JoinRouter();
     }
 
     void OnError(NetworkClient client)
@@ -315,73 +240,15 @@ public class NetworkManager : Singleton<NetworkManager>
         client.Close();
     }
 
-    public void Data(byte[] bytes)
-    {
-        if (!RouterFrames.TryReadEnvelope(bytes, out var message))
-        {
-            Network.CountDroppedFrame();
-            return;
-        }
-        switch (message.RouterHeader)
-        {
-            case Routes.ConnectionReplaced:
-                kicked = true;
-                break;
-            case Routes.JoinAck:
-                m_state = State.Acked;
-                sendQueue.Clear();
-                break;
-            case Routes.Heartbeat:
-                m_hbMissed = 0;
-                SendMessageToRouter(RouterFrames.HeartbeatAnswer(), false);
-                return;
-        }
-        Network.Data(message, bytes);
-    }
+    /// <summary>The JSON of one frame received elsewhere.</summary>
+    public void Data(byte[] bytes) => ReadFrame(bytes);
 
-    void StartHeartbeat()
-    {
-        StopHeartbeat();
-        heartbeatRoutine = StartCoroutine(CheckHeartbeat());
-    }
+    protected override void OnJoinAcked() => sendQueue.Clear();
 
-    void StopHeartbeat()
+    protected override void GiveUpCurrent()
     {
-        if (heartbeatRoutine is not null)
-            StopCoroutine(heartbeatRoutine);
-        heartbeatRoutine = null;
-    }
-
-    IEnumerator CheckHeartbeat()
-    {
-        while (true)
-        {
-            if (m_hbMissed > ReconnectSchedule.MaxMissedHeartbeats)
-            {
-                m_oldClient?.Close();
-                m_oldClient = m_curClient;
-                m_curClient = null;
-                heartbeatRoutine = null;
-                Reconnect(true);
-                yield break;
-            }
-            m_hbMissed++;
-            yield return new WaitForSeconds(ReconnectSchedule.HeartbeatInterval);
-        }
-    }
-
-    void Reconnect(bool hbMissed)
-    {
-        if (!hbMissed)
-            StopHeartbeat();
-        m_state = State.Connect;
-        if (destroyed || kicked)
-            return;
-        float delay = ReconnectSchedule.DelayBefore(m_reconnect);
-        m_reconnect++;
-        Network.OnReconnect(hbMissed, m_reconnect);
-        currentPort = ReconnectSchedule.PortFor(m_reconnect, currentPort, port, altPort);
-        CancelInvoke(tryConnect);
-        Invoke(tryConnect, delay);
+        m_oldClient?.Close();
+        m_oldClient = m_curClient;
+        m_curClient = null;
     }
 }

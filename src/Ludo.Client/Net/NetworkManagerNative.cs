@@ -1,11 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Ludo.Client.Account;
-using Ludo.Client.Core;
-using Ludo.Client.Wire;
-using Ludo.Platform;
 using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Net;
@@ -14,9 +9,9 @@ namespace Ludo.Client.Net;
 /// The native plug-in transport: the router protocol over the "websockets" library. The library
 /// calls back on its own threads; each callback only queues an action for the main thread.
 /// </summary>
-public class NetworkManagerNative : Singleton<NetworkManagerNative>
+public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
 {
-    static readonly Queue<Action> networkQueue = new();
+    static readonly TransportQueue networkQueue = new();
 
     // Kept for the run so that the library may call them at any time.
     static readonly ClientCb onOpenCb = OnOpenNetwork;
@@ -25,34 +20,15 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
     static readonly ClientMsgCb onDataCb = OnDataNetwork;
 
     string scheme = "wss";
-    string host = RouterSettings.DefaultHost;
     string path = "/ws";
-    int port = 443;
-    int altPort = 80;
-    int currentPort = 443;
-    State m_state = State.None;
-    int m_hbMissed;
-    int m_reconnect;
-    bool destroyed;
-    bool kicked;
     nint currClient;
     nint oldClient;
     // The ports the two clients were opened on; an attempt may switch currentPort meanwhile.
     int currClientPort;
     int oldClientPort;
 
-    Coroutine? heartbeatRoutine;
-    readonly Action tryConnect;
-
-    public NetworkManagerNative() => tryConnect = TryConnect;
-
-    /// <summary>Where the router is; read when the component starts.</summary>
-    public RouterSettings? Settings { get; set; }
-
-    public State CurrentState => m_state;
-    public int CurrentPort => currentPort;
-    public int ReconnectCount => m_reconnect;
-    public bool Kicked => kicked;
+    // Settings are read when the component wakes and when it starts.
+    public NetworkManagerNative() : base(port: 443, altPort: 80, currentPort: 443) { }
 
     protected override void Awake()
     {
@@ -69,23 +45,19 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         scheme = settings.Scheme;
         host = settings.Host;
         path = settings.Path;
-        port = settings.SocketPort;
-        altPort = settings.SocketAltPort;
-        currentPort = ReconnectSchedule.RememberedOrFirst(AppPlayerPrefs.GetInt(Prefs.CurrentPort, port), port, altPort);
+        UsePorts(settings.SocketPort, settings.SocketAltPort);
     }
 
     public void Connect()
     {
         destroyed = false;
-        m_state = State.Connect;
+        state = State.Connect;
         TryConnect();
     }
 
-    public bool IsConnected() => m_state == State.Acked;
-
-    public void SendMessageToRouter<T>(T message, bool joinPacket) where T : AppMessage
+    public override void SendMessageToRouter<T>(T message, bool joinPacket)
     {
-        if ((m_state != State.Acked && !joinPacket) || currClient == 0)
+        if ((state != State.Acked && !joinPacket) || currClient == 0)
             return;
         if (RouterFrames.Encode(message) is not { } text)
             return;
@@ -93,28 +65,9 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         NativeWebSockets.Send(currClient, bytes, bytes.Length);
     }
 
-    public void Reload()
-    {
-        m_state = State.None;
-        destroyed = true;
-        m_hbMissed = 0;
-        m_reconnect = 0;
-        lock (networkQueue)
-            networkQueue.Clear();
-        DropClients();
-    }
+    protected override void ClearPending() => networkQueue.Clear();
 
-    protected override void OnDestroy()
-    {
-        if (IsRegisteredInstance)
-        {
-            destroyed = true;
-            DropClients();
-        }
-        base.OnDestroy();
-    }
-
-    void DropClients()
+    protected override void CloseConnections()
     {
         if (currClient != 0)
             NativeWebSockets.Close(currClient);
@@ -122,8 +75,6 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
             NativeWebSockets.Close(oldClient);
         currClient = 0;
         oldClient = 0;
-        StopHeartbeat();
-        CancelInvoke(tryConnect);
     }
 
     protected override void Update()
@@ -131,42 +82,24 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         if (destroyed || kicked)
         {
             // Nothing the library still reports may act any more.
-            lock (networkQueue)
-                networkQueue.Clear();
+            networkQueue.Clear();
             return;
         }
-        while (true)
-        {
-            Action action;
-            lock (networkQueue)
-            {
-                if (!networkQueue.TryDequeue(out var next))
-                    break;
-                action = next;
-            }
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Engine.Current?.Report(e);
-            }
-        }
+        networkQueue.RunAll();
     }
 
-    void TryConnect()
+    protected override void TryConnect()
     {
         StopHeartbeat();
-        if (kicked || destroyed || m_state != State.Connect)
+        if (kicked || destroyed || state != State.Connect)
             return;
-        m_state = State.Connecting;
+        state = State.Connecting;
         if (currClient != 0)
             NativeWebSockets.Close(currClient);
         string url = scheme + "://" + host + ":" + currentPort.ToString(CultureInfo.InvariantCulture) + path;
         currClient = NativeWebSockets.Connect(url, onOpenCb, onCloseCb, onErrorCb, onDataCb);
         currClientPort = currentPort;
-        m_hbMissed = 0;
+        hbMissed = 0;
         StartHeartbeat();
         if (currClient == 0)
             Reconnect(false);
@@ -176,12 +109,11 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
 
     static void Enqueue(Action<NetworkManagerNative> action)
     {
-        lock (networkQueue)
-            networkQueue.Enqueue(() =>
-            {
-                if (Existing is { } live)
-                    action(live);
-            });
+        networkQueue.Enqueue(() =>
+        {
+            if (Existing is { } live)
+                action(live);
+        });
     }
 
     static void OnOpenNetwork(nint client) => Enqueue(n => n.OnOpen(client));
@@ -214,14 +146,10 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         {
             Open();
         }
-        else if (client == oldClient && m_state is State.Connect or State.Connecting)
+        else if (client == oldClient && state is State.Connect or State.Connecting)
         {
             TakeOverOldClient();
-            CancelInvoke(tryConnect);
-            // The count that gave this client up must not give it up again at once.
-            m_hbMissed = 0;
-            StartHeartbeat();
-            Open();
+            ResumeGivenUp();
         }
         else
         {
@@ -237,15 +165,6 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         (currClient, oldClient) = (oldClient, currClient);
         (currClientPort, oldClientPort) = (oldClientPort, currClientPort);
         currentPort = currClientPort;
-    }
-
-    void Open()
-    {
-        m_hbMissed = 0;
-        m_state = State.Connected;
-        m_reconnect = 0;
-        AppPlayerPrefs.SetInt(Prefs.CurrentPort, currentPort);
-        Network.JoinRouter();
     }
 
     void OnError(nint client)
@@ -275,92 +194,30 @@ public class NetworkManagerNative : Singleton<NetworkManagerNative>
         }
         if (client == oldClient)
         {
-            if (m_state is not (State.Connect or State.Connecting))
+            if (state is not (State.Connect or State.Connecting))
             {
                 oldClient = 0;
                 NativeWebSockets.Close(client);
                 return;
             }
             // A given-up connection that is still alive takes over as acknowledged.
-            m_state = State.Acked;
-            m_reconnect = 0;
-            m_hbMissed = 0;
+            state = State.Acked;
+            reconnect = 0;
+            hbMissed = 0;
             TakeOverOldClient();
             CancelInvoke(tryConnect);
             StartHeartbeat();
             Network.InvokeRouterJoinAckHandler();
         }
-        Data(bytes);
+        ReadFrame(bytes);
     }
 
-    void Data(byte[] bytes)
+    protected override void GiveUpCurrent()
     {
-        if (!RouterFrames.TryReadEnvelope(bytes, out var message))
-        {
-            Network.CountDroppedFrame();
-            return;
-        }
-        switch (message.RouterHeader)
-        {
-            case Routes.ConnectionReplaced:
-                kicked = true;
-                break;
-            case Routes.JoinAck:
-                m_state = State.Acked;
-                break;
-            case Routes.Heartbeat:
-                m_hbMissed = 0;
-                SendMessageToRouter(RouterFrames.HeartbeatAnswer(), false);
-                return;
-        }
-        Network.Data(message, bytes);
-    }
-
-    void StartHeartbeat()
-    {
-        StopHeartbeat();
-        heartbeatRoutine = StartCoroutine(CheckHeartbeat());
-    }
-
-    void StopHeartbeat()
-    {
-        if (heartbeatRoutine is not null)
-            StopCoroutine(heartbeatRoutine);
-        heartbeatRoutine = null;
-    }
-
-    IEnumerator CheckHeartbeat()
-    {
-        while (true)
-        {
-            if (m_hbMissed > ReconnectSchedule.MaxMissedHeartbeats)
-            {
-                if (oldClient != 0)
-                    NativeWebSockets.Close(oldClient);
-                oldClient = currClient;
-                oldClientPort = currClientPort;
-                currClient = 0;
-                heartbeatRoutine = null;
-                Reconnect(true);
-                yield break;
-            }
-            m_hbMissed++;
-            yield return new WaitForSeconds(ReconnectSchedule.HeartbeatInterval);
-        }
-    }
-
-    void Reconnect(bool hbMissed)
-    {
-        if (!hbMissed)
-            StopHeartbeat();
-        m_state = State.Connect;
-        if (destroyed || kicked)
-            return;
-        float delay = ReconnectSchedule.DelayBefore(m_reconnect);
-        m_reconnect++;
-        Network.OnReconnect(hbMissed, m_reconnect);
-        currentPort = ReconnectSchedule.PortFor(m_reconnect, currentPort, port, altPort);
-        CancelInvoke(tryConnect);
-        Invoke(tryConnect, delay);
+        if (oldClient != 0)
+            NativeWebSockets.Close(oldClient);
+        oldClient = currClient;
+        oldClientPort = currClientPort;
+        currClient = 0;
     }
 }

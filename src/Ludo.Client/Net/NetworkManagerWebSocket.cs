@@ -1,8 +1,4 @@
-using System.Collections;
-using Ludo.Client.Account;
 using Ludo.Client.Core;
-using Ludo.Client.Wire;
-using Ludo.Platform;
 using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Net;
@@ -13,34 +9,23 @@ namespace Ludo.Client.Net;
 /// every third attempt. A connection replaced by a login elsewhere ("cr") is never re-opened.
 /// Main thread only: the socket delivers its events there.
 /// </summary>
-public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
+public class NetworkManagerWebSocket : RouterTransport<NetworkManagerWebSocket>
 {
     IWebSocket? currSocket;
     IWebSocket? lastSocket;
-    string host = RouterSettings.DefaultHost;
     string scheme = "wss";
-    int port = 80;
-    int altPort = 443;
     string path = "/ws";
-    int currentPort;
     // The ports the two sockets were opened on; an attempt may switch currentPort meanwhile.
     int currSocketPort;
     int lastSocketPort;
-    State state = State.None;
-    int hbMissed;
-    int reconnect;
-    bool destroyed;
-    bool kicked;
 
-    Coroutine? heartbeatRoutine;
-    readonly Action tryConnect;
     readonly Action<IWebSocket> onOpen, onClosed;
     readonly Action<IWebSocket, string> onMessage;
     readonly Action<IWebSocket, Exception> onError;
 
-    public NetworkManagerWebSocket()
+    // Settings are read at each Connect.
+    public NetworkManagerWebSocket() : base(port: 80, altPort: 443, currentPort: 0)
     {
-        tryConnect = TryConnect;
         onOpen = OnWebSocketOpen;
         onClosed = OnWebSocketClosed;
         onMessage = OnWebSocketMessage;
@@ -50,14 +35,7 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
     /// <summary>Makes the socket of each attempt; a WebSocket client on the main-thread queue by default.</summary>
     public Func<Uri, IWebSocket> SocketFactory { get; set; } = uri => new WebSocketClient(uri);
 
-    /// <summary>Where the router is; read at each <see cref="Connect"/>.</summary>
-    public RouterSettings? Settings { get; set; }
-
-    public State CurrentState => state;
-    public int CurrentPort => currentPort;
     public int MissedHeartbeats => hbMissed;
-    public int ReconnectCount => reconnect;
-    public bool Kicked => kicked;
 
     public string GetHost() => host;
 
@@ -67,17 +45,15 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
         var settings = Settings ?? RouterSettings.Current;
         host = settings.Host;
         scheme = settings.Scheme;
-        port = settings.Port;
-        altPort = settings.AltPort;
+        UsePorts(settings.Port, settings.AltPort);
         path = settings.Path;
-        currentPort = ReconnectSchedule.RememberedOrFirst(AppPlayerPrefs.GetInt(Prefs.CurrentPort, port), port, altPort);
         state = State.Connect;
         TryConnect();
     }
 
-    public bool IsConnected() => state == State.Acked && currSocket is { IsOpen: true };
+    public override bool IsConnected() => state == State.Acked && currSocket is { IsOpen: true };
 
-    public void SendMessageToRouter<T>(T message, bool joinPacket) where T : AppMessage
+    public override void SendMessageToRouter<T>(T message, bool joinPacket)
     {
         if (!IsConnected() && !joinPacket)
             return;
@@ -87,35 +63,23 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
             socket.Send(text);
     }
 
-    public void Reload()
-    {
-        destroyed = true;
-        state = State.None;
-        hbMissed = 0;
-        reconnect = 0;
-        DropSockets();
-    }
-
     protected override void OnDestroy()
     {
         if (IsRegisteredInstance)
-        {
-            destroyed = true;
             state = State.None;
-            DropSockets();
-        }
         base.OnDestroy();
     }
 
-    void DropSockets()
+    protected override void CloseConnections()
     {
         Forget(ref currSocket, close: true);
         Forget(ref lastSocket, close: true);
-        StopHeartbeat();
-        CancelInvoke(tryConnect);
     }
 
-    void TryConnect()
+    // A kicked or destroyed transport keeps the state it had.
+    protected override bool StoppedKeepsState => true;
+
+    protected override void TryConnect()
     {
         if (kicked || destroyed || state != State.Connect)
             return;
@@ -164,11 +128,7 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
                 // The port remembered, and the one the next attempts start from, is the one it opened on.
                 currSocketPort = lastSocketPort;
                 currentPort = lastSocketPort;
-                CancelInvoke(tryConnect);
-                // The count that gave this socket up must not give it up again at once.
-                hbMissed = 0;
-                StartHeartbeat();
-                Open();
+                ResumeGivenUp();
             }
             else
             {
@@ -181,24 +141,13 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
         }
     }
 
-    void Open()
-    {
-        reconnect = 0;
-        hbMissed = 0;
-        state = State.Connected;
-        AppPlayerPrefs.SetInt(Prefs.CurrentPort, currentPort);
-        AppPlayerPrefs.Flush();
-        Network.JoinRouter();
-    }
+    protected override void OnPortRemembered() => AppPlayerPrefs.Flush();
 
     void OnWebSocketMessage(IWebSocket socket, string text)
     {
         if (ReferenceEquals(socket, currSocket))
         {
-            if (RouterFrames.TryDecode(text, out var bytes))
-                Data(bytes);
-            else
-                Network.CountDroppedFrame();
+            ReadFrame(text);
         }
         else if (ReferenceEquals(socket, lastSocket))
         {
@@ -208,29 +157,6 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
         {
             Close(socket);
         }
-    }
-
-    void Data(byte[] bytes)
-    {
-        if (!RouterFrames.TryReadEnvelope(bytes, out var message))
-        {
-            Network.CountDroppedFrame();
-            return;
-        }
-        switch (message.RouterHeader)
-        {
-            case Routes.ConnectionReplaced:
-                kicked = true;
-                break;
-            case Routes.JoinAck:
-                state = State.Acked;
-                break;
-            case Routes.Heartbeat:
-                hbMissed = 0;
-                SendMessageToRouter(RouterFrames.HeartbeatAnswer(), false);
-                return;
-        }
-        Network.Data(message, bytes);
     }
 
     void OnWebSocketError(IWebSocket socket, Exception exception)
@@ -250,52 +176,14 @@ public class NetworkManagerWebSocket : Singleton<NetworkManagerWebSocket>
     // A connection closed by the router is found by the heartbeat check.
     void OnWebSocketClosed(IWebSocket socket) { }
 
-    void StartHeartbeat()
+    protected override void GiveUpCurrent()
     {
-        StopHeartbeat();
-        heartbeatRoutine = StartCoroutine(CheckHeartbeat());
-    }
-
-    void StopHeartbeat()
-    {
-        if (heartbeatRoutine is not null)
-            StopCoroutine(heartbeatRoutine);
-        heartbeatRoutine = null;
-    }
-
-    IEnumerator CheckHeartbeat()
-    {
-        while (true)
-        {
-            if (hbMissed > ReconnectSchedule.MaxMissedHeartbeats)
-            {
-                if (lastSocket is not null)
-                    Close(lastSocket);
-                lastSocket = currSocket;
-                lastSocketPort = currSocketPort;
-                currSocket = null;
-                state = State.Connect;
-                heartbeatRoutine = null;
-                Reconnect(true);
-                yield break;
-            }
-            hbMissed++;
-            yield return new WaitForSeconds(ReconnectSchedule.HeartbeatInterval);
-        }
-    }
-
-    void Reconnect(bool hbmissed)
-    {
-        StopHeartbeat();
-        if (destroyed || kicked)
-            return;
+        if (lastSocket is not null)
+            Close(lastSocket);
+        lastSocket = currSocket;
+        lastSocketPort = currSocketPort;
+        currSocket = null;
         state = State.Connect;
-        float delay = ReconnectSchedule.DelayBefore(reconnect);
-        reconnect++;
-        Network.OnReconnect(hbmissed, reconnect);
-        currentPort = ReconnectSchedule.PortFor(reconnect, currentPort, port, altPort);
-        CancelInvoke(tryConnect);
-        Invoke(tryConnect, delay);
     }
 
     void Close(IWebSocket socket)
