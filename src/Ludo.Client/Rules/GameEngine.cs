@@ -8,6 +8,8 @@ namespace Ludo.Client.Rules;
 public abstract class GameEngine
 {
     public const string UndoActiveKey = "undo-active";
+    public const string WinMessage = "Well Done!";
+    public const string OtherMessage = "Good Game";
 
     public int firstRank;
     public int lastRank;
@@ -34,7 +36,6 @@ public abstract class GameEngine
     protected GameAI? AI => context.Flow.GetGameAI();
 
     public abstract List<int>? DiceClicked(int index, int numDices);
-    public abstract void TokenClicked(int index, int tokenIndex, int num);
     public abstract bool MoveToken(int index, int tokenIndex, int num, int start);
     public abstract void RollComplete(int index, int numDices, float timeLeft);
 
@@ -72,8 +73,146 @@ public abstract class GameEngine
     /// <summary>End-of-move check: another throw, further moves, or the end of the turn.</summary>
     public abstract void CheckTurn(int index);
 
-    /// <summary>The turn is over.</summary>
-    public abstract void SwitchTurn();
+    /// <summary>
+    /// The turn is over. The bot host hears of it; in a game on one device the next seat still in the
+    /// game gets the turn, with fresh dice, half a second later, or the game ends.
+    /// </summary>
+    public virtual void SwitchTurn()
+    {
+        Flow.ReadQueue = true;
+        if (Config.AgainstAI)
+            AI?.SwitchTurn();
+        if (Config.IsRemoteGame)
+            return;
+
+        var data = Data;
+        bool over = data.IsGameOver();
+        string? fixedMessage = EndMessageFromSwitchTime ? EndMessage(data) : null;
+        int from = data.GetActiveIndex();
+        context.Scheduler.RunAfterTime(0.5f, () =>
+        {
+            if (!IsCurrent())
+                return;
+            var now = Data;
+            string message = fixedMessage ?? EndMessage(now);
+            if (over)
+            {
+                Flow.GameEnd(message, now.GetRanks());
+                return;
+            }
+            int next = from;
+            PlayerData? seat = null;
+            for (int step = 0; step < 8; step++)
+            {
+                next = GetNextIndex(next);
+                seat = now.GetPlayer(next);
+                if (seat != null && !seat.IsGameOver())
+                    break;
+                seat = null;
+            }
+            if (seat == null)
+            {
+                Flow.GameEnd(message, now.GetRanks());
+                return;
+            }
+            int first = RollDie();
+            int second = RollDie();
+            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
+                first = 6;
+            Flow.TurnSwitch(next, [first, second]);
+        });
+    }
+
+    /// <summary>The end message is the one for the human seat's rank when the turn switch was asked for, not when it runs.</summary>
+    protected virtual bool EndMessageFromSwitchTime => false;
+
+    static string EndMessage(IMatchData data) => data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
+
+    /// <summary>The seat after <paramref name="activeIndex"/> in the turn order of a game on one device.</summary>
+    public abstract int GetNextIndex(int activeIndex);
+
+    /// <summary>A kill or a goal earns the seat another throw.</summary>
+    protected abstract void GrantExtraThrow(PlayerData mover);
+
+    /// <summary>
+    /// A token reached the goal: counts it for the seat (or for the partner it plays for), ranks the
+    /// seats that are done and clears their tokens, or grants another throw.
+    /// </summary>
+    protected void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
+    {
+        int required = GoalRequired();
+        if (mover.GetState(false) == PlayerState.Partner)
+        {
+            owner.IncreaseGoalCount();
+            if (owner.goalCount >= required)
+            {
+                mover.SetRank(GetNextRank());
+                mover.SetState(PlayerState.Completed);
+                owner.SetRank(GetNextRank());
+                owner.SetState(PlayerState.Completed);
+                MoveAllTokenToHome(owner, index);
+            }
+            else
+                GrantExtraThrow(mover);
+            return;
+        }
+
+        mover.IncreaseGoalCount();
+        if (mover.goalCount < required)
+        {
+            GrantExtraThrow(mover);
+            return;
+        }
+        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
+        if (partner != null && partner.GetState(false) == PlayerState.Partner)
+        {
+            partner.SetRank(GetNextRank());
+            partner.SetState(PlayerState.Completed);
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        else if (partner != null && !partner.IsGameOver())
+        {
+            mover.SetState(PlayerState.Partner);
+            GrantExtraThrow(mover);
+        }
+        else
+        {
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        MoveAllTokenToHome(mover, partnerIndex);
+    }
+
+    /// <summary>
+    /// The player tapped a token (for the seat it plays, or the partner's): an offered undo is declined
+    /// and the throw committed, the move goes to the server unless the bot host runs the match, and the
+    /// token moves.
+    /// </summary>
+    public virtual void TokenClicked(int index, int tokenIndex, int num)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null || tokenIndex < 0 || tokenIndex > 3)
+            return;
+        if (index != active.index)
+        {
+            if (active.GetState(false) != PlayerState.Partner)
+                return;
+            index = active.index;
+        }
+        var board = Board;
+        if (board != null && board.IsUndoActive())
+        {
+            board.StopUndo();
+            CommitThrow(index);
+        }
+        var token = OwnerOf(active).GetToken(tokenIndex);
+        int start = token.position;
+        if (!Config.AgainstAI)
+            Flow.SendTokenMove(tokenIndex, index, num, start);
+        MoveToken(index, tokenIndex, num, start);
+    }
+
 
     public virtual void SetRoomType(RoomType roomType) => this.roomType = roomType;
 
@@ -147,6 +286,10 @@ public abstract class GameEngine
         }
         return map;
     }
+
+    protected static int Seat(int index) => ((index % 4) + 4) % 4;
+
+    protected int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
 
     /// <summary>The seat whose tokens the seat moves: its partner's while it plays for the partner.</summary>
     protected PlayerData OwnerOf(PlayerData mover) =>

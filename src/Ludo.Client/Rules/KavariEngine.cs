@@ -12,8 +12,6 @@ public class KavariEngine : GameEngine
 {
     public const string FloatMessageEvent = "float-message";
     public const string TurnOverDoubleTag = "TURN_OVER_DD";
-    public const string WinMessage = "Well Done!";
-    public const string OtherMessage = "Good Game";
 
     public static readonly IReadOnlyDictionary<RoomType, int> TotalSquare = ByRoom(40, 80);
     public static readonly IReadOnlyDictionary<RoomType, int> LastSquareToGoal = ByRoom(5, 10);
@@ -35,8 +33,6 @@ public class KavariEngine : GameEngine
     public KavariEngine(RulesContext context) : base(context) { }
 
     public KavariEngine(RoomType roomType, int playerCount, RulesContext context) : base(roomType, playerCount, context) { }
-
-    static int Seat(int index) => ((index % 4) + 4) % 4;
 
     /// <summary>
     /// The room whose tables apply. A room type the tables do not list plays on the 40-square board
@@ -68,8 +64,6 @@ public class KavariEngine : GameEngine
     /// <summary>The token's own column squares, and the goal end behind them.</summary>
     bool InOwnColumn(TokenData token, int position) =>
         position == End || (position >= Column(token.playerIndex) && position <= LastColumnSquare(token.playerIndex));
-
-    int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
 
     // ---- the turn -------------------------------------------------------------------------------------
 
@@ -193,30 +187,6 @@ public class KavariEngine : GameEngine
         }
     }
 
-    public override void TokenClicked(int index, int tokenIndex, int num)
-    {
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null || tokenIndex < 0 || tokenIndex > 3)
-            return;
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
-        var board = Board;
-        if (board != null && board.IsUndoActive())
-        {
-            board.StopUndo();
-            CommitThrow(index);
-        }
-        var token = OwnerOf(active).GetToken(tokenIndex);
-        int start = token.position;
-        if (!Config.AgainstAI)
-            Flow.SendTokenMove(tokenIndex, index, num, start);
-        MoveToken(index, tokenIndex, num, start);
-    }
-
     public override bool MoveToken(int index, int tokenIndex, int num, int start)
     {
         Flow.ReadQueue = false;
@@ -238,7 +208,7 @@ public class KavariEngine : GameEngine
         if (killed is { Count: > 0 })
         {
             owner.IncKillCount();
-            mover.rewardState = RewardState.DiceRollTurnEnd;
+            GrantExtraThrow(mover);
         }
         if (token.state == TokenState.Goal)
             ApplyGoal(mover, owner, index, partnerIndex);
@@ -246,102 +216,14 @@ public class KavariEngine : GameEngine
         return true;
     }
 
-    void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
-    {
-        int required = GoalRequired();
-        if (mover.GetState(false) == PlayerState.Partner)
-        {
-            owner.IncreaseGoalCount();
-            if (owner.goalCount >= required)
-            {
-                mover.SetRank(GetNextRank());
-                mover.SetState(PlayerState.Completed);
-                owner.SetRank(GetNextRank());
-                owner.SetState(PlayerState.Completed);
-                MoveAllTokenToHome(owner, index);
-            }
-            else
-                mover.rewardState = RewardState.DiceRollTurnEnd;
-            return;
-        }
-
-        mover.IncreaseGoalCount();
-        if (mover.goalCount < required)
-        {
-            mover.rewardState = RewardState.DiceRollTurnEnd;
-            return;
-        }
-        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
-        if (partner != null && partner.GetState(false) == PlayerState.Partner)
-        {
-            partner.SetRank(GetNextRank());
-            partner.SetState(PlayerState.Completed);
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        else if (partner != null && !partner.IsGameOver())
-        {
-            mover.SetState(PlayerState.Partner);
-            mover.rewardState = RewardState.DiceRollTurnEnd;
-        }
-        else
-        {
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        MoveAllTokenToHome(mover, partnerIndex);
-    }
-
-    public override void SwitchTurn()
-    {
-        Flow.ReadQueue = true;
-        if (Config.AgainstAI)
-            AI?.SwitchTurn();
-        if (Config.IsRemoteGame)
-            return;
-
-        bool over = Data.IsGameOver();
-        int from = Data.GetActiveIndex();
-        context.Scheduler.RunAfterTime(0.5f, () =>
-        {
-            if (!IsCurrent())
-                return;
-            var data = Data;
-            string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
-            if (over)
-            {
-                Flow.GameEnd(message, data.GetRanks());
-                return;
-            }
-            int next = from;
-            PlayerData? seat = null;
-            for (int step = 0; step < 8; step++)
-            {
-                next = GetNextIndex(next);
-                seat = data.GetPlayer(next);
-                if (seat != null && !seat.IsGameOver())
-                    break;
-                seat = null;
-            }
-            if (seat == null)
-            {
-                Flow.GameEnd(message, data.GetRanks());
-                return;
-            }
-            int first = RollDie();
-            int second = RollDie();
-            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
-                first = 6;
-            Flow.TurnSwitch(next, [first, second]);
-        });
-    }
+    protected override void GrantExtraThrow(PlayerData mover) => mover.rewardState = RewardState.DiceRollTurnEnd;
 
     /// <summary>
     /// The seat after <paramref name="activeIndex"/> in a game on one device: the opposite seat with two
     /// players, else the following one. Three players step round all four seats (the turn switch passes
     /// over the empty one), so any three seats take their turns.
     /// </summary>
-    public int GetNextIndex(int activeIndex)
+    public override int GetNextIndex(int activeIndex)
     {
         int n = Config.PlayerCount;
         return n switch

@@ -26,14 +26,9 @@ public class LudoEngine : GameEngine
         new Dictionary<int, int> { [5] = 6, [18] = 19, [31] = 32, [44] = 45, [36] = 68 },
     ];
 
-    public const string WinMessage = "Well Done!";
-    public const string OtherMessage = "Good Game";
-
     public LudoEngine(RulesContext context) : base(context) { }
 
     public LudoEngine(RoomType roomType, int playerCount, RulesContext context) : base(roomType, playerCount, context) { }
-
-    static int Seat(int index) => ((index % 4) + 4) % 4;
 
     bool IsArrowRoom => roomType is RoomType.Arrow or RoomType.QuickArrow;
 
@@ -54,8 +49,6 @@ public class LudoEngine : GameEngine
     static bool IsSafeSquare(int position) => SafePositions.Contains(position);
 
     bool InOwnColumn(TokenData token, int position) => position >= GoalSquare[Seat(token.playerIndex)];
-
-    int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
 
     // ---- the turn -------------------------------------------------------------------------------------
 
@@ -157,30 +150,6 @@ public class LudoEngine : GameEngine
         }
     }
 
-    public override void TokenClicked(int index, int tokenIndex, int num)
-    {
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null || tokenIndex < 0 || tokenIndex > 3)
-            return;
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
-        var board = Board;
-        if (board != null && board.IsUndoActive())
-        {
-            board.StopUndo();
-            CommitThrow(index);
-        }
-        var token = OwnerOf(active).GetToken(tokenIndex);
-        int start = token.position;
-        if (!Config.AgainstAI)
-            Flow.SendTokenMove(tokenIndex, index, num, start);
-        MoveToken(index, tokenIndex, num, start);
-    }
-
     public override bool MoveToken(int index, int tokenIndex, int num, int start)
     {
         Flow.ReadQueue = false;
@@ -223,59 +192,13 @@ public class LudoEngine : GameEngine
         if (killed is { Count: > 0 })
         {
             owner.IncKillCount();
-            mover.SetState(PlayerState.DiceRoll);
+            GrantExtraThrow(mover);
         }
         if (token.state == TokenState.Goal)
             ApplyGoal(mover, owner, index, partnerIndex);
 
         Board?.MoveToken(index, token, pairPartner, killed, num, start, path, arrowEnd);
         return true;
-    }
-
-    void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
-    {
-        int required = GoalRequired();
-        if (mover.GetState(false) == PlayerState.Partner)
-        {
-            owner.IncreaseGoalCount();
-            if (owner.goalCount >= required)
-            {
-                mover.SetRank(GetNextRank());
-                mover.SetState(PlayerState.Completed);
-                owner.SetRank(GetNextRank());
-                owner.SetState(PlayerState.Completed);
-                MoveAllTokenToHome(owner, index);
-            }
-            else
-                mover.SetState(PlayerState.DiceRoll);
-            return;
-        }
-
-        mover.IncreaseGoalCount();
-        if (mover.goalCount < required)
-        {
-            mover.SetState(PlayerState.DiceRoll);
-            return;
-        }
-        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
-        if (partner != null && partner.GetState(false) == PlayerState.Partner)
-        {
-            partner.SetRank(GetNextRank());
-            partner.SetState(PlayerState.Completed);
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        else if (partner != null && !partner.IsGameOver())
-        {
-            mover.SetState(PlayerState.Partner);
-            mover.SetState(PlayerState.DiceRoll);
-        }
-        else
-        {
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        MoveAllTokenToHome(mover, partnerIndex);
     }
 
     public override void CheckTurn(int index)
@@ -305,53 +228,12 @@ public class LudoEngine : GameEngine
         SwitchTurn();
     }
 
-    public override void SwitchTurn()
-    {
-        Flow.ReadQueue = true;
-        if (Config.AgainstAI)
-            AI?.SwitchTurn();
-        if (Config.IsRemoteGame)
-            return;
+    protected override bool EndMessageFromSwitchTime => true;
 
-        var data = Data;
-        bool over = data.IsGameOver();
-        string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
-        int from = data.GetActiveIndex();
-        context.Scheduler.RunAfterTime(0.5f, () =>
-        {
-            if (!IsCurrent())
-                return;
-            var now = Data;
-            if (over)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int next = from;
-            PlayerData? seat = null;
-            for (int step = 0; step < 8; step++)
-            {
-                next = GetNextIndex(next);
-                seat = now.GetPlayer(next);
-                if (seat != null && !seat.IsGameOver())
-                    break;
-                seat = null;
-            }
-            if (seat == null)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int first = RollDie();
-            int second = RollDie();
-            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
-                first = 6;
-            Flow.TurnSwitch(next, [first, second]);
-        });
-    }
+    protected override void GrantExtraThrow(PlayerData mover) => mover.SetState(PlayerState.DiceRoll);
 
     /// <summary>The seat after <paramref name="activeIndex"/> in the turn order of a game on one device.</summary>
-    public int GetNextIndex(int activeIndex)
+    public override int GetNextIndex(int activeIndex)
     {
         var config = Config;
         int n = config.PlayerCount;
