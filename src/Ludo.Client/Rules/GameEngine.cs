@@ -321,6 +321,40 @@ public abstract class GameEngine
         return true;
     }
 
+    /// <summary>
+    /// Starts a move: spends the value from the mover's throw and finds the token, which belongs to the
+    /// partner while the mover plays for it. Null when the move is refused: an unknown seat or token, a
+    /// value not thrown, a start that is not the token's square, or a move the rules do not allow from
+    /// there (the match flow then restores the room).
+    /// </summary>
+    protected (PlayerData Mover, PlayerData Owner, TokenData Token, bool HasKilled)? BeginMove(int index, int tokenIndex, int num, int start)
+    {
+        Flow.ReadQueue = false;
+        var mover = Data.GetPlayer(index);
+        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
+            return null;
+        if (!mover.RemoveDice(num))
+            return null;
+        var owner = OwnerOf(mover);
+        var token = owner.GetToken(tokenIndex);
+        bool hasKilled = owner.killCount > 0;
+        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+            return null;
+        return (mover, owner, token, hasKilled);
+    }
+
+    /// <summary>The seat's dice are not there yet: the bot host draws them, or the match server is asked.</summary>
+    protected void FetchDice(int index, int numDices)
+    {
+        if (Config.AgainstAI)
+            AI?.GetDice(index);
+        else
+        {
+            Flow.ReadQueue = true;
+            Flow.SendFetchDice(index, numDices);
+        }
+    }
+
     /// <summary>One token has moves: a choice of value, or a forced move made at once.</summary>
     public void CheckSelect(PlayerData playerData, TokenData token, MoveTable moves, bool autoMove)
     {

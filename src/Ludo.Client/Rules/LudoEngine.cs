@@ -68,13 +68,7 @@ public class LudoEngine : GameEngine
             }
             if (!seat.HasDices(numDices))
             {
-                if (Config.AgainstAI)
-                    AI?.GetDice(index);
-                else
-                {
-                    Flow.ReadQueue = true;
-                    Flow.SendFetchDice(index, numDices);
-                }
+                FetchDice(index, numDices);
                 return null;
             }
         }
@@ -152,18 +146,7 @@ public class LudoEngine : GameEngine
 
     public override bool MoveToken(int index, int tokenIndex, int num, int start)
     {
-        Flow.ReadQueue = false;
-        var mover = Data.GetPlayer(index);
-        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
-            return false;
-        if (!mover.RemoveDice(num))
-            return false;
-        var owner = OwnerOf(mover);
-        var token = owner.GetToken(tokenIndex);
-        bool hasKilled = owner.killCount > 0;
-        // A move the rules do not allow from the token's square is refused like a wrong start; the
-        // match flow then restores the room.
-        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+        if (BeginMove(index, tokenIndex, num, start) is not (var mover, var owner, var token, var hasKilled))
             return false;
         var path = GetPath(token, num, hasKilled);
         int landing = path[^1];
