@@ -53,9 +53,6 @@ public abstract class GameEngine
         SwitchTurn();
     }
 
-    public abstract bool CanKill(TokenData token, int pathEnd, int partnerIndex);
-    public abstract bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex);
-    public abstract bool IsSafe(TokenData token, int pathEnd, int partnerIndex);
     public abstract bool CanGoal(TokenData token, int pathEnd);
     public abstract void ReStartTurn(int index);
     public abstract int GetFirstSquareForIndex(int index);
@@ -66,6 +63,77 @@ public abstract class GameEngine
     public abstract int GetGoalEnd();
     public abstract void Undo(bool undo);
     public abstract int CanMove(TokenData token, int num, bool hasKilled);
+
+    /// <summary>A square where no token can be killed.</summary>
+    protected abstract bool IsSafeSquare(int position);
+
+    /// <summary>A square of the token's own column, out of every other seat's reach.</summary>
+    protected abstract bool InOwnColumn(TokenData token, int position);
+
+    /// <summary>A token the bots' judgement of a square counts.</summary>
+    protected virtual bool CountsOnBoard(TokenData token) => true;
+
+    /// <summary>The token moves with a partner, half the value's squares, and only a pair can kill it.</summary>
+    protected virtual bool MovesAsPair(TokenData token) => false;
+
+    // ---- queries for the bots ---------------------------------------------------------------------------
+
+    int FriendUnits(TokenData token, int pathEnd, int partnerIndex) =>
+        GetTokensAtPos(pathEnd)?.Count(t => CountsOnBoard(t) && (t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex)) ?? 0;
+
+    /// <summary>The token would be safe on the square: a safe square, its own column, or beside a friend.</summary>
+    public virtual bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return true;
+        int friends = FriendUnits(token, pathEnd, partnerIndex);
+        if (friends == 0)
+            return false;
+        return friends >= 2 || pathEnd != token.position;
+    }
+
+    /// <summary>The token would kill on the square: exactly one opposing token stands there, off the safe squares.</summary>
+    public virtual bool CanKill(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return false;
+        var set = GetTokensAtPos(pathEnd);
+        if (set == null)
+            return false;
+        return set.Count(t => CountsOnBoard(t) && t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
+    }
+
+    /// <summary>An opposing token up to one throw behind could kill the token on the square.</summary>
+    public virtual bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
+            return false;
+        int friends = FriendUnits(token, pathEnd, partnerIndex);
+        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
+            return false;
+        bool pair = MovesAsPair(token);
+        int reach = pair ? 3 : 6;
+        int total = GetTotalSquare();
+        for (int d = 1; d <= reach; d++)
+        {
+            int square = pathEnd - d;
+            if (square < 1)
+                square += total;
+            var set = GetTokensAtPos(square);
+            if (set == null)
+                continue;
+            foreach (var other in set)
+            {
+                if (!CountsOnBoard(other) || other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
+                    continue;
+                if (pair && !other.doubled)
+                    continue;
+                if (CanMove(other, pair ? 2 * d : d, true) != -1)
+                    return true;
+            }
+        }
+        return false;
+    }
     public abstract int LandedOnArrow(int index, int position);
     public abstract void MoveAllTokenToHome(PlayerData playerData, int partnerIndex);
     public abstract void SetOfflineranks(int playerIndex);

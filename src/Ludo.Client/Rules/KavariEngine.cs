@@ -47,7 +47,7 @@ public class KavariEngine : GameEngine
     int Last(int seat) => LastSquare[TableRoom][Seat(seat)];
     int Column(int seat) => GoalSquare[TableRoom][Seat(seat)];
     int LastColumnSquare(int seat) => Column(seat) + ToGoal - 2;
-    bool IsSafeSquare(int position) => SafePositions[TableRoom].Contains(position);
+    protected override bool IsSafeSquare(int position) => SafePositions[TableRoom].Contains(position);
 
     /// <summary>Classic rooms enter the column at the last square; the others only after a kill.</summary>
     bool MayEnterColumn(bool hasKilled) => roomType == RoomType.Classic || hasKilled;
@@ -62,7 +62,7 @@ public class KavariEngine : GameEngine
     public override bool CanGoal(TokenData token, int pathEnd) => pathEnd == End;
 
     /// <summary>The token's own column squares, and the goal end behind them.</summary>
-    bool InOwnColumn(TokenData token, int position) =>
+    protected override bool InOwnColumn(TokenData token, int position) =>
         position == End || (position >= Column(token.playerIndex) && position <= LastColumnSquare(token.playerIndex));
 
     // ---- the turn -------------------------------------------------------------------------------------
@@ -335,57 +335,5 @@ public class KavariEngine : GameEngine
         }
         AddToIndex(endPosition, token);
         return result;
-    }
-
-    // ---- queries for the bot ----------------------------------------------------------------------------
-
-    int Friends(TokenData token, int pathEnd, int partnerIndex) =>
-        GetTokensAtPos(pathEnd)?.Count(t => t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex) ?? 0;
-
-    public override bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return true;
-        int friends = Friends(token, pathEnd, partnerIndex);
-        if (friends == 0)
-            return false;
-        return friends >= 2 || pathEnd != token.position;
-    }
-
-    public override bool CanKill(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return false;
-        var set = GetTokensAtPos(pathEnd);
-        if (set == null)
-            return false;
-        return set.Count(t => t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
-    }
-
-    public override bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
-            return false;
-        int friends = Friends(token, pathEnd, partnerIndex);
-        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
-            return false;
-        int total = Total;
-        for (int d = 1; d <= 6; d++)
-        {
-            int square = pathEnd - d;
-            if (square < 1)
-                square += total;
-            var set = GetTokensAtPos(square);
-            if (set == null)
-                continue;
-            foreach (var other in set)
-            {
-                if (other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
-                    continue;
-                if (CanMove(other, d, true) != -1)
-                    return true;
-            }
-        }
-        return false;
     }
 }

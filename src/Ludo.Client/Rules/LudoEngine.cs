@@ -46,9 +46,9 @@ public class LudoEngine : GameEngine
     public override int LandedOnArrow(int index, int position) =>
         Arrow[Seat(index)].TryGetValue(position, out int target) ? target : -1;
 
-    static bool IsSafeSquare(int position) => SafePositions.Contains(position);
+    protected override bool IsSafeSquare(int position) => SafePositions.Contains(position);
 
-    bool InOwnColumn(TokenData token, int position) => position >= GoalSquare[Seat(token.playerIndex)];
+    protected override bool InOwnColumn(TokenData token, int position) => position >= GoalSquare[Seat(token.playerIndex)];
 
     // ---- the turn -------------------------------------------------------------------------------------
 
@@ -426,56 +426,7 @@ public class LudoEngine : GameEngine
 
     // ---- queries for the bots ---------------------------------------------------------------------------
 
-    int FriendUnits(TokenData token, int pathEnd, int partnerIndex) =>
-        GetTokensAtPos(pathEnd)?.Count(t => t.IsActive() && (t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex)) ?? 0;
+    protected override bool CountsOnBoard(TokenData token) => token.IsActive();
 
-    public override bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return true;
-        int friends = FriendUnits(token, pathEnd, partnerIndex);
-        if (friends == 0)
-            return false;
-        return friends >= 2 || pathEnd != token.position;
-    }
-
-    public override bool CanKill(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return false;
-        var set = GetTokensAtPos(pathEnd);
-        if (set == null)
-            return false;
-        return set.Count(t => t.IsActive() && t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
-    }
-
-    public override bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
-            return false;
-        int friends = FriendUnits(token, pathEnd, partnerIndex);
-        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
-            return false;
-        bool pair = token.doubled;
-        int reach = pair ? 3 : 6;
-        for (int d = 1; d <= reach; d++)
-        {
-            int square = pathEnd - d;
-            if (square < 1)
-                square += TotalSquare;
-            var set = GetTokensAtPos(square);
-            if (set == null)
-                continue;
-            foreach (var other in set)
-            {
-                if (!other.IsActive() || other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
-                    continue;
-                if (pair && !other.doubled)
-                    continue;
-                if (CanMove(other, pair ? 2 * d : d, true) != -1)
-                    return true;
-            }
-        }
-        return false;
-    }
+    protected override bool MovesAsPair(TokenData token) => token.doubled;
 }
