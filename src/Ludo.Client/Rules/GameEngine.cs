@@ -138,8 +138,41 @@ public abstract class GameEngine
     public abstract void MoveAllTokenToHome(PlayerData playerData, int partnerIndex);
     public abstract void SetOfflineranks(int playerIndex);
 
-    /// <summary>End-of-move check: another throw, further moves, or the end of the turn.</summary>
-    public abstract void CheckTurn(int index);
+    /// <summary>
+    /// End-of-move check: another throw, further moves, or the end of the turn. A seat out of the game
+    /// ends its turn; a seat other than the active one is heard only while the active seat plays for it.
+    /// </summary>
+    public virtual void CheckTurn(int index)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null)
+            return;
+        if (active.IsGameOver())
+        {
+            Board?.EndTurn(index);
+            SwitchTurn();
+            return;
+        }
+        if (index != active.index)
+        {
+            if (active.GetState(false) != PlayerState.Partner)
+                return;
+            index = active.index;
+        }
+        ContinueTurn(active, index);
+    }
+
+    /// <summary>The active seat, still in the game, goes on after a move: another throw, further moves, or the end of the turn.</summary>
+    protected abstract void ContinueTurn(PlayerData active, int index);
+
+    /// <summary>Once the game is over, the seats still playing take the next winners' ranks.</summary>
+    protected void RankTheRestWhenOver(IMatchData data)
+    {
+        if (data.IsGameOver())
+            foreach (var seat in data.GetPlayers())
+                if (!seat.IsGameOver())
+                    seat.SetRank(GetNextRank());
+    }
 
     /// <summary>
     /// The turn is over. The bot host hears of it; in a game on one device the next seat still in the
@@ -410,6 +443,17 @@ public abstract class GameEngine
             return null;
         return (mover, owner, token, hasKilled);
     }
+
+    /// <summary>
+    /// The human seat may be offered an undo of its throw: enough time left, undos allowed and not used
+    /// up, and a match server to grant it (the local bot host has no answer to it).
+    /// </summary>
+    protected bool MayOfferUndo(PlayerData seat, float timeLeft) =>
+        timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
+        && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI;
+
+    /// <summary>Shows the undo offer with its price for the seat.</summary>
+    protected void OfferUndo(PlayerData seat) => Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
 
     /// <summary>The seat's dice are not there yet: the bot host draws them, or the match server is asked.</summary>
     protected void FetchDice(int index, int numDices)

@@ -96,11 +96,9 @@ public class KavariEngine : GameEngine
             return;
         if (seat.playerType == PlayerType.Self)
         {
-            // An undo is granted by the match server; the local bot host has no answer to it.
-            if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
+            if (MayOfferUndo(seat, timeLeft))
             {
-                Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+                OfferUndo(seat);
                 CheckMoves(seat, false);
                 Flow.ReadQueue = false;
                 return;
@@ -137,21 +135,11 @@ public class KavariEngine : GameEngine
     {
         if (Flow.GetGameState() == GameState.Reconnecting)
             return;
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null)
-            return;
-        if (active.IsGameOver())
-        {
-            Board?.EndTurn(index);
-            SwitchTurn();
-            return;
-        }
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
+        base.CheckTurn(index);
+    }
+
+    protected override void ContinueTurn(PlayerData active, int index)
+    {
         if (CheckMoves(active, true))
             return;
         NoMoveLeft(active, index);
@@ -241,10 +229,7 @@ public class KavariEngine : GameEngine
         if (lastRank == 0)
             lastRank = Config.PlayerCount;
         data.GetPlayer(playerIndex)?.SetRank(GetLastRank());
-        if (data.IsGameOver())
-            foreach (var seat in data.GetPlayers())
-                if (!seat.IsGameOver())
-                    seat.SetRank(GetNextRank());
+        RankTheRestWhenOver(data);
     }
 
     // ---- paths and legality -----------------------------------------------------------------------------

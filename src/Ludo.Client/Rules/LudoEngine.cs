@@ -94,11 +94,9 @@ public class LudoEngine : GameEngine
         bool undoOffered = false;
         if (seat.playerType == PlayerType.Self)
         {
-            // An undo is granted by the match server; the local bot host has no answer to it.
-            if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
+            if (MayOfferUndo(seat, timeLeft))
             {
-                Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+                OfferUndo(seat);
                 undoOffered = true;
             }
             else if (seat.canUndo)
@@ -184,23 +182,8 @@ public class LudoEngine : GameEngine
         return true;
     }
 
-    public override void CheckTurn(int index)
+    protected override void ContinueTurn(PlayerData active, int index)
     {
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null)
-            return;
-        if (active.IsGameOver())
-        {
-            Board?.EndTurn(index);
-            SwitchTurn();
-            return;
-        }
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
         if (active.GetState(true) == PlayerState.DiceRoll)
         {
             Board?.EnableDiceRoll(index);
@@ -277,10 +260,7 @@ public class LudoEngine : GameEngine
                 partner.SetState(PlayerState.Completed);
             }
         }
-        if (data.IsGameOver())
-            foreach (var seat in data.GetPlayers())
-                if (!seat.IsGameOver())
-                    seat.SetRank(GetNextRank());
+        RankTheRestWhenOver(data);
     }
 
     // ---- paths and legality -----------------------------------------------------------------------------
