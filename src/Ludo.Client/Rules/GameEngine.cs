@@ -153,17 +153,38 @@ public abstract class GameEngine
             SwitchTurn();
             return;
         }
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
+        if (!ActsFor(active, ref index))
+            return;
         ContinueTurn(active, index);
     }
 
     /// <summary>The active seat, still in the game, goes on after a move: another throw, further moves, or the end of the turn.</summary>
     protected abstract void ContinueTurn(PlayerData active, int index);
+
+    /// <summary>
+    /// The seat at <paramref name="index"/> may act in the active seat's turn: it is the active seat, or
+    /// the active seat plays for it, and then the index becomes the active seat's.
+    /// </summary>
+    static bool ActsFor(PlayerData active, ref int index)
+    {
+        if (index == active.index)
+            return true;
+        if (active.GetState(false) != PlayerState.Partner)
+            return false;
+        index = active.index;
+        return true;
+    }
+
+    /// <summary>A tap while the undo is offered declines it: the offer stops and the throw is committed.</summary>
+    protected void DeclineOfferedUndo(int index)
+    {
+        var board = Board;
+        if (board != null && board.IsUndoActive())
+        {
+            board.StopUndo();
+            CommitThrow(index);
+        }
+    }
 
     /// <summary>Once the game is over, the seats still playing take the next winners' ranks.</summary>
     protected void RankTheRestWhenOver(IMatchData data)
@@ -295,18 +316,9 @@ public abstract class GameEngine
         var active = Data.GetPlayer(Data.GetActiveIndex());
         if (active == null || tokenIndex < 0 || tokenIndex > 3)
             return;
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
-        var board = Board;
-        if (board != null && board.IsUndoActive())
-        {
-            board.StopUndo();
-            CommitThrow(index);
-        }
+        if (!ActsFor(active, ref index))
+            return;
+        DeclineOfferedUndo(index);
         var token = OwnerOf(active).GetToken(tokenIndex);
         int start = token.position;
         if (!Config.AgainstAI)

@@ -60,12 +60,7 @@ public class LudoEngine : GameEngine
             return null;
         if (Config.IsRemoteGame)
         {
-            var board = Board;
-            if (board != null && board.IsUndoActive())
-            {
-                board.StopUndo();
-                CommitThrow(index);
-            }
+            DeclineOfferedUndo(index);
             if (!seat.HasDices(numDices))
             {
                 FetchDice(index, numDices);
