@@ -35,7 +35,37 @@ public abstract class GameEngine
     protected IGameBoard? Board => context.Flow.GetGameBoard();
     protected GameAI? AI => context.Flow.GetGameAI();
 
-    public abstract List<int>? DiceClicked(int index, int numDices);
+    /// <summary>
+    /// The seat throws: its dice come from the server's supply (fetched first when missing, then null
+    /// is returned) or, in a game on one device, are drawn here. Returns the values shown.
+    /// </summary>
+    public virtual List<int>? DiceClicked(int index, int numDices)
+    {
+        Flow.ReadQueue = false;
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return null;
+        if (Config.IsRemoteGame)
+        {
+            if (ThrowDeclinesUndo)
+                DeclineOfferedUndo(index);
+            if (!seat.HasDices(numDices))
+            {
+                FetchDice(index, numDices);
+                return null;
+            }
+        }
+        else
+            seat.UpdateDice(DrawDice(seat));
+        return seat.RollDices(numDices, true);
+    }
+
+    /// <summary>A throw while the undo is offered declines it.</summary>
+    protected virtual bool ThrowDeclinesUndo => false;
+
+    /// <summary>The dice of a throw in a game on one device.</summary>
+    protected abstract int[] DrawDice(PlayerData seat);
+
     public abstract bool MoveToken(int index, int tokenIndex, int num, int start);
     public abstract void RollComplete(int index, int numDices, float timeLeft);
 

@@ -67,24 +67,7 @@ public class KavariEngine : GameEngine
 
     // ---- the turn -------------------------------------------------------------------------------------
 
-    public override List<int>? DiceClicked(int index, int numDices)
-    {
-        Flow.ReadQueue = false;
-        var seat = Data.GetPlayer(index);
-        if (seat == null)
-            return null;
-        if (Config.IsRemoteGame)
-        {
-            if (!seat.HasDices(numDices))
-            {
-                FetchDice(index, numDices);
-                return null;
-            }
-        }
-        else
-            seat.UpdateDice([RollDie(), RollDie()]);
-        return seat.RollDices(numDices, true);
-    }
+    protected override int[] DrawDice(PlayerData seat) => [RollDie(), RollDie()];
 
     public override void RollComplete(int index, int numDices, float timeLeft)
     {

@@ -52,30 +52,16 @@ public class LudoEngine : GameEngine
 
     // ---- the turn -------------------------------------------------------------------------------------
 
-    public override List<int>? DiceClicked(int index, int numDices)
+    protected override bool ThrowDeclinesUndo => true;
+
+    /// <summary>A seat that waited long to leave the yard gets a six as its first die.</summary>
+    protected override int[] DrawDice(PlayerData seat)
     {
-        Flow.ReadQueue = false;
-        var seat = Data.GetPlayer(index);
-        if (seat == null)
-            return null;
-        if (Config.IsRemoteGame)
-        {
-            DeclineOfferedUndo(index);
-            if (!seat.HasDices(numDices))
-            {
-                FetchDice(index, numDices);
-                return null;
-            }
-        }
-        else
-        {
-            int first = RollDie();
-            int second = RollDie();
-            if (first != 6 && ((seat.AllInHome() && seat.lastOutOfHomeDice >= 3) || seat.lastOutOfHomeDice >= 6))
-                first = 6;
-            seat.UpdateDice([first, second]);
-        }
-        return seat.RollDices(numDices, true);
+        int first = RollDie();
+        int second = RollDie();
+        if (first != 6 && ((seat.AllInHome() && seat.lastOutOfHomeDice >= 3) || seat.lastOutOfHomeDice >= 6))
+            first = 6;
+        return [first, second];
     }
 
     public override void RollComplete(int index, int numDices, float timeLeft)
