@@ -164,6 +164,7 @@ public abstract class GameEngine
         }
         return false;
     }
+
     public abstract int LandedOnArrow(int index, int position);
     public abstract void MoveAllTokenToHome(PlayerData playerData, int partnerIndex);
     public abstract void SetOfflineranks(int playerIndex);
