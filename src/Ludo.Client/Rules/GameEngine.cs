@@ -8,6 +8,8 @@ namespace Ludo.Client.Rules;
 public abstract class GameEngine
 {
     public const string UndoActiveKey = "undo-active";
+    public const string WinMessage = "Well Done!";
+    public const string OtherMessage = "Good Game";
 
     public int firstRank;
     public int lastRank;
@@ -33,8 +35,37 @@ public abstract class GameEngine
     protected IGameBoard? Board => context.Flow.GetGameBoard();
     protected GameAI? AI => context.Flow.GetGameAI();
 
-    public abstract List<int>? DiceClicked(int index, int numDices);
-    public abstract void TokenClicked(int index, int tokenIndex, int num);
+    /// <summary>
+    /// The seat throws: its dice come from the server's supply (fetched first when missing, then null
+    /// is returned) or, in a game on one device, are drawn here. Returns the values shown.
+    /// </summary>
+    public virtual List<int>? DiceClicked(int index, int numDices)
+    {
+        Flow.ReadQueue = false;
+        var seat = Data.GetPlayer(index);
+        if (seat == null)
+            return null;
+        if (Config.IsRemoteGame)
+        {
+            if (ThrowDeclinesUndo)
+                DeclineOfferedUndo(index);
+            if (!seat.HasDices(numDices))
+            {
+                FetchDice(index, numDices);
+                return null;
+            }
+        }
+        else
+            seat.UpdateDice(DrawDice(seat));
+        return seat.RollDices(numDices, true);
+    }
+
+    /// <summary>A throw while the undo is offered declines it.</summary>
+    protected virtual bool ThrowDeclinesUndo => false;
+
+    /// <summary>The dice of a throw in a game on one device.</summary>
+    protected abstract int[] DrawDice(PlayerData seat);
+
     public abstract bool MoveToken(int index, int tokenIndex, int num, int start);
     public abstract void RollComplete(int index, int numDices, float timeLeft);
 
@@ -52,9 +83,6 @@ public abstract class GameEngine
         SwitchTurn();
     }
 
-    public abstract bool CanKill(TokenData token, int pathEnd, int partnerIndex);
-    public abstract bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex);
-    public abstract bool IsSafe(TokenData token, int pathEnd, int partnerIndex);
     public abstract bool CanGoal(TokenData token, int pathEnd);
     public abstract void ReStartTurn(int index);
     public abstract int GetFirstSquareForIndex(int index);
@@ -65,15 +93,270 @@ public abstract class GameEngine
     public abstract int GetGoalEnd();
     public abstract void Undo(bool undo);
     public abstract int CanMove(TokenData token, int num, bool hasKilled);
+
+    /// <summary>A square where no token can be killed.</summary>
+    protected abstract bool IsSafeSquare(int position);
+
+    /// <summary>A square of the token's own column, out of every other seat's reach.</summary>
+    protected abstract bool InOwnColumn(TokenData token, int position);
+
+    /// <summary>A token the bots' judgement of a square counts.</summary>
+    protected virtual bool CountsOnBoard(TokenData token) => true;
+
+    /// <summary>The token moves with a partner, half the value's squares, and only a pair can kill it.</summary>
+    protected virtual bool MovesAsPair(TokenData token) => false;
+
+    // ---- queries for the bots ---------------------------------------------------------------------------
+
+    int FriendUnits(TokenData token, int pathEnd, int partnerIndex) =>
+        GetTokensAtPos(pathEnd)?.Count(t => CountsOnBoard(t) && (t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex)) ?? 0;
+
+    /// <summary>The token would be safe on the square: a safe square, its own column, or beside a friend.</summary>
+    public virtual bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return true;
+        int friends = FriendUnits(token, pathEnd, partnerIndex);
+        if (friends == 0)
+            return false;
+        return friends >= 2 || pathEnd != token.position;
+    }
+
+    /// <summary>The token would kill on the square: exactly one opposing token stands there, off the safe squares.</summary>
+    public virtual bool CanKill(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
+            return false;
+        var set = GetTokensAtPos(pathEnd);
+        if (set == null)
+            return false;
+        return set.Count(t => CountsOnBoard(t) && t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
+    }
+
+    /// <summary>An opposing token up to one throw behind could kill the token on the square.</summary>
+    public virtual bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
+    {
+        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
+            return false;
+        int friends = FriendUnits(token, pathEnd, partnerIndex);
+        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
+            return false;
+        bool pair = MovesAsPair(token);
+        int reach = pair ? 3 : 6;
+        int total = GetTotalSquare();
+        for (int d = 1; d <= reach; d++)
+        {
+            int square = pathEnd - d;
+            if (square < 1)
+                square += total;
+            var set = GetTokensAtPos(square);
+            if (set == null)
+                continue;
+            foreach (var other in set)
+            {
+                if (!CountsOnBoard(other) || other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
+                    continue;
+                if (pair && !other.doubled)
+                    continue;
+                if (CanMove(other, pair ? 2 * d : d, true) != -1)
+                    return true;
+            }
+        }
+        return false;
+    }
+
     public abstract int LandedOnArrow(int index, int position);
     public abstract void MoveAllTokenToHome(PlayerData playerData, int partnerIndex);
     public abstract void SetOfflineranks(int playerIndex);
 
-    /// <summary>End-of-move check: another throw, further moves, or the end of the turn.</summary>
-    public abstract void CheckTurn(int index);
+    /// <summary>
+    /// End-of-move check: another throw, further moves, or the end of the turn. A seat out of the game
+    /// ends its turn; a seat other than the active one is heard only while the active seat plays for it.
+    /// </summary>
+    public virtual void CheckTurn(int index)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null)
+            return;
+        if (active.IsGameOver())
+        {
+            Board?.EndTurn(index);
+            SwitchTurn();
+            return;
+        }
+        if (!ActsFor(active, ref index))
+            return;
+        ContinueTurn(active, index);
+    }
 
-    /// <summary>The turn is over.</summary>
-    public abstract void SwitchTurn();
+    /// <summary>The active seat, still in the game, goes on after a move: another throw, further moves, or the end of the turn.</summary>
+    protected abstract void ContinueTurn(PlayerData active, int index);
+
+    /// <summary>
+    /// The seat at <paramref name="index"/> may act in the active seat's turn: it is the active seat, or
+    /// the active seat plays for it, and then the index becomes the active seat's.
+    /// </summary>
+    static bool ActsFor(PlayerData active, ref int index)
+    {
+        if (index == active.index)
+            return true;
+        if (active.GetState(false) != PlayerState.Partner)
+            return false;
+        index = active.index;
+        return true;
+    }
+
+    /// <summary>A tap while the undo is offered declines it: the offer stops and the throw is committed.</summary>
+    protected void DeclineOfferedUndo(int index)
+    {
+        var board = Board;
+        if (board != null && board.IsUndoActive())
+        {
+            board.StopUndo();
+            CommitThrow(index);
+        }
+    }
+
+    /// <summary>Once the game is over, the seats still playing take the next winners' ranks.</summary>
+    protected void RankTheRestWhenOver(IMatchData data)
+    {
+        if (data.IsGameOver())
+            foreach (var seat in data.GetPlayers())
+                if (!seat.IsGameOver())
+                    seat.SetRank(GetNextRank());
+    }
+
+    /// <summary>
+    /// The turn is over. The bot host hears of it; in a game on one device the next seat still in the
+    /// game gets the turn, with fresh dice, half a second later, or the game ends.
+    /// </summary>
+    public virtual void SwitchTurn()
+    {
+        Flow.ReadQueue = true;
+        if (Config.AgainstAI)
+            AI?.SwitchTurn();
+        if (Config.IsRemoteGame)
+            return;
+
+        var data = Data;
+        bool over = data.IsGameOver();
+        string? fixedMessage = EndMessageFromSwitchTime ? EndMessage(data) : null;
+        int from = data.GetActiveIndex();
+        context.Scheduler.RunAfterTime(0.5f, () =>
+        {
+            if (!IsCurrent())
+                return;
+            var now = Data;
+            string message = fixedMessage ?? EndMessage(now);
+            if (over)
+            {
+                Flow.GameEnd(message, now.GetRanks());
+                return;
+            }
+            int next = from;
+            PlayerData? seat = null;
+            for (int step = 0; step < 8; step++)
+            {
+                next = GetNextIndex(next);
+                seat = now.GetPlayer(next);
+                if (seat != null && !seat.IsGameOver())
+                    break;
+                seat = null;
+            }
+            if (seat == null)
+            {
+                Flow.GameEnd(message, now.GetRanks());
+                return;
+            }
+            int first = RollDie();
+            int second = RollDie();
+            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
+                first = 6;
+            Flow.TurnSwitch(next, [first, second]);
+        });
+    }
+
+    /// <summary>The end message is the one for the human seat's rank when the turn switch was asked for, not when it runs.</summary>
+    protected virtual bool EndMessageFromSwitchTime => false;
+
+    static string EndMessage(IMatchData data) => data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
+
+    /// <summary>The seat after <paramref name="activeIndex"/> in the turn order of a game on one device.</summary>
+    public abstract int GetNextIndex(int activeIndex);
+
+    /// <summary>A kill or a goal earns the seat another throw.</summary>
+    protected abstract void GrantExtraThrow(PlayerData mover);
+
+    /// <summary>
+    /// A token reached the goal: counts it for the seat (or for the partner it plays for), ranks the
+    /// seats that are done and clears their tokens, or grants another throw.
+    /// </summary>
+    protected void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
+    {
+        int required = GoalRequired();
+        if (mover.GetState(false) == PlayerState.Partner)
+        {
+            owner.IncreaseGoalCount();
+            if (owner.goalCount >= required)
+            {
+                mover.SetRank(GetNextRank());
+                mover.SetState(PlayerState.Completed);
+                owner.SetRank(GetNextRank());
+                owner.SetState(PlayerState.Completed);
+                MoveAllTokenToHome(owner, index);
+            }
+            else
+                GrantExtraThrow(mover);
+            return;
+        }
+
+        mover.IncreaseGoalCount();
+        if (mover.goalCount < required)
+        {
+            GrantExtraThrow(mover);
+            return;
+        }
+        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
+        if (partner != null && partner.GetState(false) == PlayerState.Partner)
+        {
+            partner.SetRank(GetNextRank());
+            partner.SetState(PlayerState.Completed);
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        else if (partner != null && !partner.IsGameOver())
+        {
+            mover.SetState(PlayerState.Partner);
+            GrantExtraThrow(mover);
+        }
+        else
+        {
+            mover.SetRank(GetNextRank());
+            mover.SetState(PlayerState.Completed);
+        }
+        MoveAllTokenToHome(mover, partnerIndex);
+    }
+
+    /// <summary>
+    /// The player tapped a token (for the seat it plays, or the partner's): an offered undo is declined
+    /// and the throw committed, the move goes to the server unless the bot host runs the match, and the
+    /// token moves.
+    /// </summary>
+    public virtual void TokenClicked(int index, int tokenIndex, int num)
+    {
+        var active = Data.GetPlayer(Data.GetActiveIndex());
+        if (active == null || tokenIndex < 0 || tokenIndex > 3)
+            return;
+        if (!ActsFor(active, ref index))
+            return;
+        DeclineOfferedUndo(index);
+        var token = OwnerOf(active).GetToken(tokenIndex);
+        int start = token.position;
+        if (!Config.AgainstAI)
+            Flow.SendTokenMove(tokenIndex, index, num, start);
+        MoveToken(index, tokenIndex, num, start);
+    }
+
 
     public virtual void SetRoomType(RoomType roomType) => this.roomType = roomType;
 
@@ -148,6 +431,10 @@ public abstract class GameEngine
         return map;
     }
 
+    protected static int Seat(int index) => ((index % 4) + 4) % 4;
+
+    protected int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
+
     /// <summary>The seat whose tokens the seat moves: its partner's while it plays for the partner.</summary>
     protected PlayerData OwnerOf(PlayerData mover) =>
         mover.GetState(false) == PlayerState.Partner ? Data.GetPartner(mover.index) ?? mover : mover;
@@ -176,6 +463,51 @@ public abstract class GameEngine
                 break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Starts a move: spends the value from the mover's throw and finds the token, which belongs to the
+    /// partner while the mover plays for it. Null when the move is refused: an unknown seat or token, a
+    /// value not thrown, a start that is not the token's square, or a move the rules do not allow from
+    /// there (the match flow then restores the room).
+    /// </summary>
+    protected (PlayerData Mover, PlayerData Owner, TokenData Token, bool HasKilled)? BeginMove(int index, int tokenIndex, int num, int start)
+    {
+        Flow.ReadQueue = false;
+        var mover = Data.GetPlayer(index);
+        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
+            return null;
+        if (!mover.RemoveDice(num))
+            return null;
+        var owner = OwnerOf(mover);
+        var token = owner.GetToken(tokenIndex);
+        bool hasKilled = owner.killCount > 0;
+        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+            return null;
+        return (mover, owner, token, hasKilled);
+    }
+
+    /// <summary>
+    /// The human seat may be offered an undo of its throw: enough time left, undos allowed and not used
+    /// up, and a match server to grant it (the local bot host has no answer to it).
+    /// </summary>
+    protected bool MayOfferUndo(PlayerData seat, float timeLeft) =>
+        timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
+        && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI;
+
+    /// <summary>Shows the undo offer with its price for the seat.</summary>
+    protected void OfferUndo(PlayerData seat) => Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+
+    /// <summary>The seat's dice are not there yet: the bot host draws them, or the match server is asked.</summary>
+    protected void FetchDice(int index, int numDices)
+    {
+        if (Config.AgainstAI)
+            AI?.GetDice(index);
+        else
+        {
+            Flow.ReadQueue = true;
+            Flow.SendFetchDice(index, numDices);
+        }
     }
 
     /// <summary>One token has moves: a choice of value, or a forced move made at once.</summary>

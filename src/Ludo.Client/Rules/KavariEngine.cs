@@ -12,8 +12,6 @@ public class KavariEngine : GameEngine
 {
     public const string FloatMessageEvent = "float-message";
     public const string TurnOverDoubleTag = "TURN_OVER_DD";
-    public const string WinMessage = "Well Done!";
-    public const string OtherMessage = "Good Game";
 
     public static readonly IReadOnlyDictionary<RoomType, int> TotalSquare = ByRoom(40, 80);
     public static readonly IReadOnlyDictionary<RoomType, int> LastSquareToGoal = ByRoom(5, 10);
@@ -36,8 +34,6 @@ public class KavariEngine : GameEngine
 
     public KavariEngine(RoomType roomType, int playerCount, RulesContext context) : base(roomType, playerCount, context) { }
 
-    static int Seat(int index) => ((index % 4) + 4) % 4;
-
     /// <summary>
     /// The room whose tables apply. A room type the tables do not list plays on the 40-square board
     /// (its column rule and goal count still follow its own type).
@@ -51,7 +47,7 @@ public class KavariEngine : GameEngine
     int Last(int seat) => LastSquare[TableRoom][Seat(seat)];
     int Column(int seat) => GoalSquare[TableRoom][Seat(seat)];
     int LastColumnSquare(int seat) => Column(seat) + ToGoal - 2;
-    bool IsSafeSquare(int position) => SafePositions[TableRoom].Contains(position);
+    protected override bool IsSafeSquare(int position) => SafePositions[TableRoom].Contains(position);
 
     /// <summary>Classic rooms enter the column at the last square; the others only after a kill.</summary>
     bool MayEnterColumn(bool hasKilled) => roomType == RoomType.Classic || hasKilled;
@@ -66,37 +62,12 @@ public class KavariEngine : GameEngine
     public override bool CanGoal(TokenData token, int pathEnd) => pathEnd == End;
 
     /// <summary>The token's own column squares, and the goal end behind them.</summary>
-    bool InOwnColumn(TokenData token, int position) =>
+    protected override bool InOwnColumn(TokenData token, int position) =>
         position == End || (position >= Column(token.playerIndex) && position <= LastColumnSquare(token.playerIndex));
-
-    int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
 
     // ---- the turn -------------------------------------------------------------------------------------
 
-    public override List<int>? DiceClicked(int index, int numDices)
-    {
-        Flow.ReadQueue = false;
-        var seat = Data.GetPlayer(index);
-        if (seat == null)
-            return null;
-        if (Config.IsRemoteGame)
-        {
-            if (!seat.HasDices(numDices))
-            {
-                if (Config.AgainstAI)
-                    AI?.GetDice(index);
-                else
-                {
-                    Flow.ReadQueue = true;
-                    Flow.SendFetchDice(index, numDices);
-                }
-                return null;
-            }
-        }
-        else
-            seat.UpdateDice([RollDie(), RollDie()]);
-        return seat.RollDices(numDices, true);
-    }
+    protected override int[] DrawDice(PlayerData seat) => [RollDie(), RollDie()];
 
     public override void RollComplete(int index, int numDices, float timeLeft)
     {
@@ -108,11 +79,9 @@ public class KavariEngine : GameEngine
             return;
         if (seat.playerType == PlayerType.Self)
         {
-            // An undo is granted by the match server; the local bot host has no answer to it.
-            if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
+            if (MayOfferUndo(seat, timeLeft))
             {
-                Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+                OfferUndo(seat);
                 CheckMoves(seat, false);
                 Flow.ReadQueue = false;
                 return;
@@ -149,21 +118,11 @@ public class KavariEngine : GameEngine
     {
         if (Flow.GetGameState() == GameState.Reconnecting)
             return;
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null)
-            return;
-        if (active.IsGameOver())
-        {
-            Board?.EndTurn(index);
-            SwitchTurn();
-            return;
-        }
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
+        base.CheckTurn(index);
+    }
+
+    protected override void ContinueTurn(PlayerData active, int index)
+    {
         if (CheckMoves(active, true))
             return;
         NoMoveLeft(active, index);
@@ -193,44 +152,9 @@ public class KavariEngine : GameEngine
         }
     }
 
-    public override void TokenClicked(int index, int tokenIndex, int num)
-    {
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null || tokenIndex < 0 || tokenIndex > 3)
-            return;
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
-        var board = Board;
-        if (board != null && board.IsUndoActive())
-        {
-            board.StopUndo();
-            CommitThrow(index);
-        }
-        var token = OwnerOf(active).GetToken(tokenIndex);
-        int start = token.position;
-        if (!Config.AgainstAI)
-            Flow.SendTokenMove(tokenIndex, index, num, start);
-        MoveToken(index, tokenIndex, num, start);
-    }
-
     public override bool MoveToken(int index, int tokenIndex, int num, int start)
     {
-        Flow.ReadQueue = false;
-        var mover = Data.GetPlayer(index);
-        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
-            return false;
-        if (!mover.RemoveDice(num))
-            return false;
-        var owner = OwnerOf(mover);
-        var token = owner.GetToken(tokenIndex);
-        bool hasKilled = owner.killCount > 0;
-        // A move the rules do not allow from the token's square is refused like a wrong start; the
-        // match flow then restores the room.
-        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+        if (BeginMove(index, tokenIndex, num, start) is not (var mover, var owner, var token, var hasKilled))
             return false;
         var path = GetPath(token, num, hasKilled);
         int partnerIndex = PartnerIndexOf(index);
@@ -238,7 +162,7 @@ public class KavariEngine : GameEngine
         if (killed is { Count: > 0 })
         {
             owner.IncKillCount();
-            mover.rewardState = RewardState.DiceRollTurnEnd;
+            GrantExtraThrow(mover);
         }
         if (token.state == TokenState.Goal)
             ApplyGoal(mover, owner, index, partnerIndex);
@@ -246,102 +170,14 @@ public class KavariEngine : GameEngine
         return true;
     }
 
-    void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
-    {
-        int required = GoalRequired();
-        if (mover.GetState(false) == PlayerState.Partner)
-        {
-            owner.IncreaseGoalCount();
-            if (owner.goalCount >= required)
-            {
-                mover.SetRank(GetNextRank());
-                mover.SetState(PlayerState.Completed);
-                owner.SetRank(GetNextRank());
-                owner.SetState(PlayerState.Completed);
-                MoveAllTokenToHome(owner, index);
-            }
-            else
-                mover.rewardState = RewardState.DiceRollTurnEnd;
-            return;
-        }
-
-        mover.IncreaseGoalCount();
-        if (mover.goalCount < required)
-        {
-            mover.rewardState = RewardState.DiceRollTurnEnd;
-            return;
-        }
-        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
-        if (partner != null && partner.GetState(false) == PlayerState.Partner)
-        {
-            partner.SetRank(GetNextRank());
-            partner.SetState(PlayerState.Completed);
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        else if (partner != null && !partner.IsGameOver())
-        {
-            mover.SetState(PlayerState.Partner);
-            mover.rewardState = RewardState.DiceRollTurnEnd;
-        }
-        else
-        {
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        MoveAllTokenToHome(mover, partnerIndex);
-    }
-
-    public override void SwitchTurn()
-    {
-        Flow.ReadQueue = true;
-        if (Config.AgainstAI)
-            AI?.SwitchTurn();
-        if (Config.IsRemoteGame)
-            return;
-
-        bool over = Data.IsGameOver();
-        int from = Data.GetActiveIndex();
-        context.Scheduler.RunAfterTime(0.5f, () =>
-        {
-            if (!IsCurrent())
-                return;
-            var data = Data;
-            string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
-            if (over)
-            {
-                Flow.GameEnd(message, data.GetRanks());
-                return;
-            }
-            int next = from;
-            PlayerData? seat = null;
-            for (int step = 0; step < 8; step++)
-            {
-                next = GetNextIndex(next);
-                seat = data.GetPlayer(next);
-                if (seat != null && !seat.IsGameOver())
-                    break;
-                seat = null;
-            }
-            if (seat == null)
-            {
-                Flow.GameEnd(message, data.GetRanks());
-                return;
-            }
-            int first = RollDie();
-            int second = RollDie();
-            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
-                first = 6;
-            Flow.TurnSwitch(next, [first, second]);
-        });
-    }
+    protected override void GrantExtraThrow(PlayerData mover) => mover.rewardState = RewardState.DiceRollTurnEnd;
 
     /// <summary>
     /// The seat after <paramref name="activeIndex"/> in a game on one device: the opposite seat with two
     /// players, else the following one. Three players step round all four seats (the turn switch passes
     /// over the empty one), so any three seats take their turns.
     /// </summary>
-    public int GetNextIndex(int activeIndex)
+    public override int GetNextIndex(int activeIndex)
     {
         int n = Config.PlayerCount;
         return n switch
@@ -376,10 +212,7 @@ public class KavariEngine : GameEngine
         if (lastRank == 0)
             lastRank = Config.PlayerCount;
         data.GetPlayer(playerIndex)?.SetRank(GetLastRank());
-        if (data.IsGameOver())
-            foreach (var seat in data.GetPlayers())
-                if (!seat.IsGameOver())
-                    seat.SetRank(GetNextRank());
+        RankTheRestWhenOver(data);
     }
 
     // ---- paths and legality -----------------------------------------------------------------------------
@@ -470,57 +303,5 @@ public class KavariEngine : GameEngine
         }
         AddToIndex(endPosition, token);
         return result;
-    }
-
-    // ---- queries for the bot ----------------------------------------------------------------------------
-
-    int Friends(TokenData token, int pathEnd, int partnerIndex) =>
-        GetTokensAtPos(pathEnd)?.Count(t => t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex) ?? 0;
-
-    public override bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return true;
-        int friends = Friends(token, pathEnd, partnerIndex);
-        if (friends == 0)
-            return false;
-        return friends >= 2 || pathEnd != token.position;
-    }
-
-    public override bool CanKill(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return false;
-        var set = GetTokensAtPos(pathEnd);
-        if (set == null)
-            return false;
-        return set.Count(t => t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
-    }
-
-    public override bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
-            return false;
-        int friends = Friends(token, pathEnd, partnerIndex);
-        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
-            return false;
-        int total = Total;
-        for (int d = 1; d <= 6; d++)
-        {
-            int square = pathEnd - d;
-            if (square < 1)
-                square += total;
-            var set = GetTokensAtPos(square);
-            if (set == null)
-                continue;
-            foreach (var other in set)
-            {
-                if (other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
-                    continue;
-                if (CanMove(other, d, true) != -1)
-                    return true;
-            }
-        }
-        return false;
     }
 }

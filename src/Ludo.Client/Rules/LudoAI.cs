@@ -17,6 +17,19 @@ public class LudoAI : GameAI
 
     public LudoAI(RulesContext context) : base(context) { }
 
+    /// <summary>Dice the bot spends per throw.</summary>
+    protected virtual int DiceCount => DicePerRoll;
+
+    /// <summary>The message of the game's end for the human seat.</summary>
+    protected virtual string EndMessage(bool won) => won ? LudoEngine.WinMessage : LudoEngine.OtherMessage;
+
+    /// <summary>
+    /// The pity rule of a turn switch: the first die is made a six for a seat that waited too long to
+    /// leave the yard.
+    /// </summary>
+    protected virtual bool PityAtTurnSwitch(PlayerData seat, int first, int second) =>
+        (seat.AllInHome() && seat.lastOutOfHomeDice > 2) || seat.lastOutOfHomeDice > 5;
+
     public override void JoinRoom(RoomJoinRequest roomJoin)
     {
         base.JoinRoom(roomJoin);
@@ -41,7 +54,7 @@ public class LudoAI : GameAI
         var data = Data;
         if (data.IsGameOver())
         {
-            string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? LudoEngine.WinMessage : LudoEngine.OtherMessage;
+            string message = EndMessage(data.GetPlayer(data.GetSelfIndex())?.rank == 1);
             Later(TurnSwitchDelay, () => Flow.GameEnd(message, Data.GetRanks()));
             return;
         }
@@ -58,7 +71,7 @@ public class LudoAI : GameAI
             int first = RollDie();
             int second = RollDie();
             var seat = Data.GetPlayer(next);
-            if (seat != null && ((seat.AllInHome() && seat.lastOutOfHomeDice > 2) || seat.lastOutOfHomeDice > 5))
+            if (seat != null && PityAtTurnSwitch(seat, first, second))
                 first = 6;
             Flow.TurnSwitch(next, [first, second]);
         });
@@ -74,7 +87,7 @@ public class LudoAI : GameAI
             if (seat != null && first != 6 && second != 6
                 && ((seat.AllInHome() && seat.lastOutOfHomeDice > 2) || seat.lastOutOfHomeDice > 5))
                 first = 6;
-            Flow.ExtraDiceRoll(index, DicePerRoll, [first, second]);
+            Flow.ExtraDiceRoll(index, DiceCount, [first, second]);
         });
     }
 
@@ -88,11 +101,11 @@ public class LudoAI : GameAI
             GetDice(index);
             return;
         }
-        Later(Delay(1f, 3f), () => Flow.DiceRoll(index, DicePerRoll));
+        Later(Delay(1f, 3f), () => Flow.DiceRoll(index, DiceCount));
     }
 
     /// <summary>The seat whose tokens the bot moves: its partner's while it plays for the partner.</summary>
-    PlayerData? OwnerOf(int index)
+    protected PlayerData? OwnerOf(int index)
     {
         var seat = Data.GetPlayer(index);
         if (seat != null && seat.GetState(false) == PlayerState.Partner)
@@ -137,6 +150,20 @@ public class LudoAI : GameAI
             MoveLater(index, c.TokenIndex, c.Die, Delay(c.MinDelay, c.MaxDelay));
     }
 
+    /// <summary>
+    /// The distance of a token's combined move (all its table's values spent on it), or none when the
+    /// token has no combined move: here, when its table holds a single value.
+    /// </summary>
+    protected virtual int? CombinedDistance(int index, MoveTable table, int lastDie)
+    {
+        if (table.Count <= 1)
+            return null;
+        int sum = 0;
+        foreach (var (die, _) in table)
+            sum += die;
+        return sum;
+    }
+
     /// <summary>Applies the order of preferences to two or more movable tokens.</summary>
     public Choice? Choose(int index, ActiveTokens activeTokens)
     {
@@ -172,11 +199,9 @@ public class LudoAI : GameAI
             else
                 other.Add(tokenIndex);
 
-            int sum = 0;
             int lastDie = 0;
             foreach (var (die, end) in table)
             {
-                sum += die;
                 lastDie = die;
                 if (engine.CanKill(token, end, partnerSeat))
                     kill[tokenIndex] = die;
@@ -192,19 +217,18 @@ public class LudoAI : GameAI
                     }
                 }
             }
-            if (table.Count > 1)
+            if (CombinedDistance(index, table, lastDie) is not { } distance)
+                continue;
+            int combinedEnd = engine.CanMove(token, distance, hasKilled);
+            if (combinedEnd == -1)
+                continue;
+            if (engine.CanKill(token, combinedEnd, partnerSeat) && !kill.ContainsKey(tokenIndex))
             {
-                int end = engine.CanMove(token, sum, hasKilled);
-                if (end == -1)
-                    continue;
-                if (engine.CanKill(token, end, partnerSeat) && !kill.ContainsKey(tokenIndex))
-                {
-                    kill[tokenIndex] = lastDie;
-                    continue;
-                }
-                if (!engine.CanBeKilled(token, end, partnerSeat))
-                    safe[tokenIndex] = lastDie;
+                kill[tokenIndex] = lastDie;
+                continue;
             }
+            if (!engine.CanBeKilled(token, combinedEnd, partnerSeat))
+                safe[tokenIndex] = lastDie;
         }
 
         if (kill.Count > 0)

@@ -26,14 +26,9 @@ public class LudoEngine : GameEngine
         new Dictionary<int, int> { [5] = 6, [18] = 19, [31] = 32, [44] = 45, [36] = 68 },
     ];
 
-    public const string WinMessage = "Well Done!";
-    public const string OtherMessage = "Good Game";
-
     public LudoEngine(RulesContext context) : base(context) { }
 
     public LudoEngine(RoomType roomType, int playerCount, RulesContext context) : base(roomType, playerCount, context) { }
-
-    static int Seat(int index) => ((index % 4) + 4) % 4;
 
     bool IsArrowRoom => roomType is RoomType.Arrow or RoomType.QuickArrow;
 
@@ -51,49 +46,22 @@ public class LudoEngine : GameEngine
     public override int LandedOnArrow(int index, int position) =>
         Arrow[Seat(index)].TryGetValue(position, out int target) ? target : -1;
 
-    static bool IsSafeSquare(int position) => SafePositions.Contains(position);
+    protected override bool IsSafeSquare(int position) => SafePositions.Contains(position);
 
-    bool InOwnColumn(TokenData token, int position) => position >= GoalSquare[Seat(token.playerIndex)];
-
-    int PartnerIndexOf(int index) => Config.IsTeamup() ? (index + 2) % 4 : index;
+    protected override bool InOwnColumn(TokenData token, int position) => position >= GoalSquare[Seat(token.playerIndex)];
 
     // ---- the turn -------------------------------------------------------------------------------------
 
-    public override List<int>? DiceClicked(int index, int numDices)
+    protected override bool ThrowDeclinesUndo => true;
+
+    /// <summary>A seat that waited long to leave the yard gets a six as its first die.</summary>
+    protected override int[] DrawDice(PlayerData seat)
     {
-        Flow.ReadQueue = false;
-        var seat = Data.GetPlayer(index);
-        if (seat == null)
-            return null;
-        if (Config.IsRemoteGame)
-        {
-            var board = Board;
-            if (board != null && board.IsUndoActive())
-            {
-                board.StopUndo();
-                CommitThrow(index);
-            }
-            if (!seat.HasDices(numDices))
-            {
-                if (Config.AgainstAI)
-                    AI?.GetDice(index);
-                else
-                {
-                    Flow.ReadQueue = true;
-                    Flow.SendFetchDice(index, numDices);
-                }
-                return null;
-            }
-        }
-        else
-        {
-            int first = RollDie();
-            int second = RollDie();
-            if (first != 6 && ((seat.AllInHome() && seat.lastOutOfHomeDice >= 3) || seat.lastOutOfHomeDice >= 6))
-                first = 6;
-            seat.UpdateDice([first, second]);
-        }
-        return seat.RollDices(numDices, true);
+        int first = RollDie();
+        int second = RollDie();
+        if (first != 6 && ((seat.AllInHome() && seat.lastOutOfHomeDice >= 3) || seat.lastOutOfHomeDice >= 6))
+            first = 6;
+        return [first, second];
     }
 
     public override void RollComplete(int index, int numDices, float timeLeft)
@@ -107,11 +75,9 @@ public class LudoEngine : GameEngine
         bool undoOffered = false;
         if (seat.playerType == PlayerType.Self)
         {
-            // An undo is granted by the match server; the local bot host has no answer to it.
-            if (timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-                && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI)
+            if (MayOfferUndo(seat, timeLeft))
             {
-                Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
+                OfferUndo(seat);
                 undoOffered = true;
             }
             else if (seat.canUndo)
@@ -157,44 +123,9 @@ public class LudoEngine : GameEngine
         }
     }
 
-    public override void TokenClicked(int index, int tokenIndex, int num)
-    {
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null || tokenIndex < 0 || tokenIndex > 3)
-            return;
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
-        var board = Board;
-        if (board != null && board.IsUndoActive())
-        {
-            board.StopUndo();
-            CommitThrow(index);
-        }
-        var token = OwnerOf(active).GetToken(tokenIndex);
-        int start = token.position;
-        if (!Config.AgainstAI)
-            Flow.SendTokenMove(tokenIndex, index, num, start);
-        MoveToken(index, tokenIndex, num, start);
-    }
-
     public override bool MoveToken(int index, int tokenIndex, int num, int start)
     {
-        Flow.ReadQueue = false;
-        var mover = Data.GetPlayer(index);
-        if (mover == null || tokenIndex < 0 || tokenIndex > 3)
-            return false;
-        if (!mover.RemoveDice(num))
-            return false;
-        var owner = OwnerOf(mover);
-        var token = owner.GetToken(tokenIndex);
-        bool hasKilled = owner.killCount > 0;
-        // A move the rules do not allow from the token's square is refused like a wrong start; the
-        // match flow then restores the room.
-        if (start != token.position || CanMove(token, num, hasKilled) == -1)
+        if (BeginMove(index, tokenIndex, num, start) is not (var mover, var owner, var token, var hasKilled))
             return false;
         var path = GetPath(token, num, hasKilled);
         int landing = path[^1];
@@ -223,7 +154,7 @@ public class LudoEngine : GameEngine
         if (killed is { Count: > 0 })
         {
             owner.IncKillCount();
-            mover.SetState(PlayerState.DiceRoll);
+            GrantExtraThrow(mover);
         }
         if (token.state == TokenState.Goal)
             ApplyGoal(mover, owner, index, partnerIndex);
@@ -232,69 +163,8 @@ public class LudoEngine : GameEngine
         return true;
     }
 
-    void ApplyGoal(PlayerData mover, PlayerData owner, int index, int partnerIndex)
+    protected override void ContinueTurn(PlayerData active, int index)
     {
-        int required = GoalRequired();
-        if (mover.GetState(false) == PlayerState.Partner)
-        {
-            owner.IncreaseGoalCount();
-            if (owner.goalCount >= required)
-            {
-                mover.SetRank(GetNextRank());
-                mover.SetState(PlayerState.Completed);
-                owner.SetRank(GetNextRank());
-                owner.SetState(PlayerState.Completed);
-                MoveAllTokenToHome(owner, index);
-            }
-            else
-                mover.SetState(PlayerState.DiceRoll);
-            return;
-        }
-
-        mover.IncreaseGoalCount();
-        if (mover.goalCount < required)
-        {
-            mover.SetState(PlayerState.DiceRoll);
-            return;
-        }
-        var partner = Config.IsTeamup() ? Data.GetPartner(index) : null;
-        if (partner != null && partner.GetState(false) == PlayerState.Partner)
-        {
-            partner.SetRank(GetNextRank());
-            partner.SetState(PlayerState.Completed);
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        else if (partner != null && !partner.IsGameOver())
-        {
-            mover.SetState(PlayerState.Partner);
-            mover.SetState(PlayerState.DiceRoll);
-        }
-        else
-        {
-            mover.SetRank(GetNextRank());
-            mover.SetState(PlayerState.Completed);
-        }
-        MoveAllTokenToHome(mover, partnerIndex);
-    }
-
-    public override void CheckTurn(int index)
-    {
-        var active = Data.GetPlayer(Data.GetActiveIndex());
-        if (active == null)
-            return;
-        if (active.IsGameOver())
-        {
-            Board?.EndTurn(index);
-            SwitchTurn();
-            return;
-        }
-        if (index != active.index)
-        {
-            if (active.GetState(false) != PlayerState.Partner)
-                return;
-            index = active.index;
-        }
         if (active.GetState(true) == PlayerState.DiceRoll)
         {
             Board?.EnableDiceRoll(index);
@@ -305,53 +175,12 @@ public class LudoEngine : GameEngine
         SwitchTurn();
     }
 
-    public override void SwitchTurn()
-    {
-        Flow.ReadQueue = true;
-        if (Config.AgainstAI)
-            AI?.SwitchTurn();
-        if (Config.IsRemoteGame)
-            return;
+    protected override bool EndMessageFromSwitchTime => true;
 
-        var data = Data;
-        bool over = data.IsGameOver();
-        string message = data.GetPlayer(data.GetSelfIndex())?.rank == 1 ? WinMessage : OtherMessage;
-        int from = data.GetActiveIndex();
-        context.Scheduler.RunAfterTime(0.5f, () =>
-        {
-            if (!IsCurrent())
-                return;
-            var now = Data;
-            if (over)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int next = from;
-            PlayerData? seat = null;
-            for (int step = 0; step < 8; step++)
-            {
-                next = GetNextIndex(next);
-                seat = now.GetPlayer(next);
-                if (seat != null && !seat.IsGameOver())
-                    break;
-                seat = null;
-            }
-            if (seat == null)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int first = RollDie();
-            int second = RollDie();
-            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
-                first = 6;
-            Flow.TurnSwitch(next, [first, second]);
-        });
-    }
+    protected override void GrantExtraThrow(PlayerData mover) => mover.SetState(PlayerState.DiceRoll);
 
     /// <summary>The seat after <paramref name="activeIndex"/> in the turn order of a game on one device.</summary>
-    public int GetNextIndex(int activeIndex)
+    public override int GetNextIndex(int activeIndex)
     {
         var config = Config;
         int n = config.PlayerCount;
@@ -412,10 +241,7 @@ public class LudoEngine : GameEngine
                 partner.SetState(PlayerState.Completed);
             }
         }
-        if (data.IsGameOver())
-            foreach (var seat in data.GetPlayers())
-                if (!seat.IsGameOver())
-                    seat.SetRank(GetNextRank());
+        RankTheRestWhenOver(data);
     }
 
     // ---- paths and legality -----------------------------------------------------------------------------
@@ -561,56 +387,7 @@ public class LudoEngine : GameEngine
 
     // ---- queries for the bots ---------------------------------------------------------------------------
 
-    int FriendUnits(TokenData token, int pathEnd, int partnerIndex) =>
-        GetTokensAtPos(pathEnd)?.Count(t => t.IsActive() && (t.playerIndex == token.playerIndex || t.playerIndex == partnerIndex)) ?? 0;
+    protected override bool CountsOnBoard(TokenData token) => token.IsActive();
 
-    public override bool IsSafe(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return true;
-        int friends = FriendUnits(token, pathEnd, partnerIndex);
-        if (friends == 0)
-            return false;
-        return friends >= 2 || pathEnd != token.position;
-    }
-
-    public override bool CanKill(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd))
-            return false;
-        var set = GetTokensAtPos(pathEnd);
-        if (set == null)
-            return false;
-        return set.Count(t => t.IsActive() && t.playerIndex != token.playerIndex && t.playerIndex != partnerIndex) == 1;
-    }
-
-    public override bool CanBeKilled(TokenData token, int pathEnd, int partnerIndex)
-    {
-        if (IsSafeSquare(pathEnd) || InOwnColumn(token, pathEnd) || pathEnd <= 0)
-            return false;
-        int friends = FriendUnits(token, pathEnd, partnerIndex);
-        if (pathEnd != token.position ? friends >= 1 : friends >= 2)
-            return false;
-        bool pair = token.doubled;
-        int reach = pair ? 3 : 6;
-        for (int d = 1; d <= reach; d++)
-        {
-            int square = pathEnd - d;
-            if (square < 1)
-                square += TotalSquare;
-            var set = GetTokensAtPos(square);
-            if (set == null)
-                continue;
-            foreach (var other in set)
-            {
-                if (!other.IsActive() || other.playerIndex == token.playerIndex || other.playerIndex == partnerIndex)
-                    continue;
-                if (pair && !other.doubled)
-                    continue;
-                if (CanMove(other, pair ? 2 * d : d, true) != -1)
-                    return true;
-            }
-        }
-        return false;
-    }
+    protected override bool MovesAsPair(TokenData token) => token.doubled;
 }

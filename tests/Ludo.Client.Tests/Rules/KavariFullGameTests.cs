@@ -30,31 +30,14 @@ public class KavariFullGameTests
         table.Place(string.Join(" ", seats.Select(s => s + ":0,0,0,0")));
         match.SelfIndex = seats[0];
         var picker = new Random(seed * 31);
-        match.Board.Auto = true;
-        match.Board.CheckIndex = true;
-        match.Board.Pick = (_, map) =>
-        {
-            var (token, moves) = map.GetAt(picker.Next(map.Count));
-            return (token, moves.GetAt(picker.Next(moves.Count)).Key);
-        };
+        match.Board.PlayAtRandom(picker);
 
         match.GameStart(GameState.Active, seats[0], [picker.Next(1, 7), picker.Next(1, 7)]);
         Assert.True(match.Scheduler.RunUntil(() => match.Ended != null, 1_000_000), $"no game end after {match.Board.Moves} moves");
 
         Assert.Equal(0, match.Refusals);
         var ranks = match.Ended!.Value.ranks;
-        for (int i = 0; i < 4; i++)
-            if (!seats.Contains(i))
-                Assert.Equal(0, ranks[i]);
-        var seatedRanks = seats.Select(s => ranks[s]).Order().ToArray();
-        if (tableSize == "team")
-        {
-            Assert.Equal([1, 2, 4, 4], seatedRanks);
-            int winner = Array.IndexOf(ranks, 1);
-            Assert.Equal(2, ranks[(winner + 2) % 4]);
-        }
-        else
-            Assert.Equal(Enumerable.Range(1, seats.Length), seatedRanks);
+        GameEndAssert.RanksConsistent(ranks, seats, tableSize == "team");
 
         int required = table.Engine.GoalRequired();
         foreach (var seat in match.GetPlayers().Where(p => p.playerState == PlayerState.Completed && tableSize != "team"))

@@ -50,32 +50,14 @@ public class LudoFullGameTests
         match.SelfIndex = seats[0];
         var engine = match.UseLudo(room);
         var picker = new Random(seed * 31);
-        match.Board.Auto = true;
-        match.Board.CheckIndex = true;
-        match.Board.Pick = (_, map) =>
-        {
-            var (token, moves) = map.GetAt(picker.Next(map.Count));
-            return (token, moves.GetAt(picker.Next(moves.Count)).Key);
-        };
+        match.Board.PlayAtRandom(picker);
 
         match.GameStart(GameState.Active, seats[0], [picker.Next(1, 7), picker.Next(1, 7)]);
         Assert.True(match.Scheduler.RunUntil(() => match.Ended != null, 400_000), $"no game end after {match.Board.Moves} moves");
 
         Assert.Equal(0, match.Refusals);
         var ranks = match.Ended!.Value.ranks;
-        int n = seats.Length;
-        for (int i = 0; i < 4; i++)
-            if (!seats.Contains(i))
-                Assert.Equal(0, ranks[i]);
-        var seatedRanks = seats.Select(s => ranks[s]).OrderBy(r => r).ToArray();
-        if (table == "team")
-        {
-            Assert.Equal([1, 2, 4, 4], seatedRanks);
-            int winner = Array.IndexOf(ranks, 1);
-            Assert.Equal(2, ranks[(winner + 2) % 4]);
-        }
-        else
-            Assert.Equal(Enumerable.Range(1, n), seatedRanks);
+        GameEndAssert.RanksConsistent(ranks, seats, table == "team");
 
         foreach (var seat in match.GetPlayers().Where(p => p.playerState == PlayerState.Completed))
         {

@@ -24,6 +24,18 @@ public sealed class FakeBoard(FakeMatch match) : IGameBoard
 
     const float AnimationTime = 0.3f;
 
+    /// <summary>Plays the board's part, checks the position index on every move, and picks tokens and values at random.</summary>
+    public void PlayAtRandom(Random picker)
+    {
+        Auto = true;
+        CheckIndex = true;
+        Pick = (_, map) =>
+        {
+            var (token, moves) = map.GetAt(picker.Next(map.Count));
+            return (token, moves.GetAt(picker.Next(moves.Count)).Key);
+        };
+    }
+
     public bool IsUndoActive() => UndoActive;
     public void StopUndo() { UndoActive = false; Log.Add("StopUndo"); }
     public void EnableUndo(int cost, float timeLeft, float totalTime) { UndoActive = true; Log.Add($"EnableUndo {cost} {timeLeft} {totalTime}"); }
