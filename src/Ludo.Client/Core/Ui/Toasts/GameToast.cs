@@ -161,17 +161,19 @@ public class GameToast : BaseModal
         PlayEntrySound();
     }
 
-    /// <summary>The green button: closes the card, then runs the toast's accept action.</summary>
+    /// <summary>The green button: closes the card, then runs the toast's accept action (once: a card already closing ignores taps).</summary>
     public void OnAccept()
     {
+        if (!IsOpen) return;
         var param = currParams;
         CloseModal();
         if (greenBtn != null) param?.greenBtnAction?.Invoke(greenBtn);
     }
 
-    /// <summary>The red button: closes the card, then runs the toast's reject action.</summary>
+    /// <summary>The red button: closes the card, then runs the toast's reject action (once: a card already closing ignores taps).</summary>
     public void OnReject()
     {
+        if (!IsOpen) return;
         var param = currParams;
         CloseModal();
         if (redBtn != null) param?.redBtnAction?.Invoke(redBtn);

@@ -130,6 +130,22 @@ public sealed class GameToastTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_while_the_card_slides_out_runs_no_action()
+    {
+        int accepted = 0, rejected = 0;
+        var p = Invite();
+        p.greenBtnAction = _ => accepted++;
+        p.redBtnAction = _ => rejected++;
+        var card = ShowNow(p);
+
+        card.OnAccept();
+        card.OnAccept();
+        card.OnReject();
+
+        Assert.Equal((1, 0), (accepted, rejected));
+    }
+
+    [Fact]
     public void A_button_without_an_action_only_closes_the_card()
     {
         var card = ShowNow(Invite());
