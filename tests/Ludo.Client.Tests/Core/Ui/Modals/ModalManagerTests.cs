@@ -29,6 +29,14 @@ public sealed class TournamentStart : BaseStartModal
 {
 }
 
+/// <summary>Stands for the leaderboard-event layer.</summary>
+public sealed class LbEventLayer : BaseModal
+{
+    public readonly List<bool> fetches = [];
+
+    public void Initialize(bool fetchList) => fetches.Add(fetchList);
+}
+
 [Collection(ProcessSettingsCollection.Name)]
 public sealed class ModalManagerTests : IDisposable
 {
@@ -48,16 +56,18 @@ public sealed class ModalManagerTests : IDisposable
     public void Dispose()
     {
         scene.Dispose();
-        foreach (var name in new[] { A, B, "SettingsModal", "TournamentGameStartModal" })
+        foreach (var name in new[] { A, B, "SettingsModal", "TournamentGameStartModal", "LbEventLayer" })
             ModalTemplates.Unregister(name);
     }
 
-    static SceneObject Plain(string name) =>
+    static SceneObject Plain(string name) => Plain<PlainModal>(name);
+
+    static SceneObject Plain<T>(string name) where T : BaseModal, new() =>
         new SceneObject(name, Place.Stretch)
         {
             new SceneObject("overlay", Place.Stretch) { new Image(new Color(0, 0, 0, 0.5f)) },
             new SceneObject("panel", Place.Centre(400, 300)) { new Image(Color.white) },
-        }.With<PlainModal>();
+        }.With<T>();
 
     void Open(string name) => modals.ShowModal(modals.GetModal(name));
 
@@ -117,6 +127,28 @@ public sealed class ModalManagerTests : IDisposable
         Assert.True(modals.IsModalOpen());
         modals.CloseModalByName("CommonModal");
         Assert.False(modals.IsModalOpen());
+    }
+
+    [Fact]
+    public void The_leaderboard_event_layer_is_found_by_its_name_and_refilled_only_while_open()
+    {
+        ModalTemplates.Register("LbEventLayer", () => Plain<LbEventLayer>("LbEventLayer"));
+        modals.ReinitializeLbEventModal(true);
+        Assert.False(modals.IsLbEventModalOpen());
+
+        Open(A);
+        modals.OpenLbEventModal(true);
+        Open(B);
+        var layer = modals.GetModal("LbEventLayer")!.GetComponent<LbEventLayer>()!;
+        Assert.True(modals.IsLbEventModalOpen());
+        modals.ReinitializeLbEventModal(false);
+        Assert.Equal([true, false], layer.fetches);
+
+        modals.CloseModalByName("LbEventLayer");
+        Assert.False(modals.IsLbEventModalOpen());
+        modals.ReinitializeLbEventModal(true);
+        Assert.Equal([true, false], layer.fetches);
+        Assert.True(modals.IsModalOpenByName(A) && modals.IsModalOpenByName(B));
     }
 
     [Fact]
