@@ -109,9 +109,15 @@ public class GameToast : BaseModal
     }
 
     /// <summary>Fills the card with <paramref name="param"/> and starts its 5-second life.</summary>
-    public void Initialize(GameToastParams param)
+    public void Initialize(GameToastParams? param)
     {
-        ArgumentNullException.ThrowIfNull(param);
+        if (param == null)
+        {
+            // Nothing to show: the card goes at once instead of staying up and holding back the queue.
+            Debug.LogWarning("A toast without options was not shown.");
+            CloseModal(false);
+            return;
+        }
         autoHideSeq ??= Tweens.Sequence()
             .AppendInterval(AutoHideSeconds)
             .AppendCallback(() => CloseModal(false))

@@ -146,6 +146,18 @@ public sealed class GameToastTests : IDisposable
     }
 
     [Fact]
+    public void A_card_opened_without_options_goes_at_once_and_the_next_toast_still_shows()
+    {
+        scene.modals.OpenGameInvite(null);
+        scene.Settle();
+        Assert.False(scene.modals.IsGameToastOpen());
+        Assert.Empty(scene.host.Errors);
+
+        var card = ShowNow(Invite());
+        Assert.Equal("u1_r1", card.currParams!.uniqueId);
+    }
+
+    [Fact]
     public void A_button_without_an_action_only_closes_the_card()
     {
         var card = ShowNow(Invite());
