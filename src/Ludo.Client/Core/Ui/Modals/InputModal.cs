@@ -32,6 +32,9 @@ public class InputModal : BaseModal
     readonly Action<EventData?> onResult;
     Sequence? pulse;
 
+    /// <summary>A request went out and its answer is awaited: the field and the confirm button stay off.</summary>
+    bool pending;
+
     public InputModal() => onResult = OnResult;
 
     ModalServices Services => ModalManager.Instance?.services ?? new ModalServices();
@@ -63,6 +66,7 @@ public class InputModal : BaseModal
     public void Initialize(string heading, string btnName, InputModalType type)
     {
         modalType = type;
+        pending = false;
         this.heading?.SetLocaleText(heading ?? "");
         this.btnName?.SetLocaleText(btnName ?? "");
         if (input is not null)
@@ -98,7 +102,8 @@ public class InputModal : BaseModal
     /// <summary>The player ended editing: a non-empty text is checked by the task's rule, which sets the confirm button.</summary>
     public void EditDone()
     {
-        if (text.Length == 0)
+        // An edit that ends only because the field was switched off must not switch the confirm button back on.
+        if (pending || text.Length == 0)
             return;
         bool ok = modalType switch
         {
@@ -112,7 +117,7 @@ public class InputModal : BaseModal
 
     public void OnEnterBtnPressed()
     {
-        if (!IsOpen)
+        if (!IsOpen || pending)
             return;
         AudioManager.Instance?.PlayEffect("click", 1);
         switch (modalType)
@@ -219,6 +224,7 @@ public class InputModal : BaseModal
 
     void SetPending()
     {
+        pending = true;
         spinner?.SetActive(true);
         ToggleEnter(false);
         if (input is not null)

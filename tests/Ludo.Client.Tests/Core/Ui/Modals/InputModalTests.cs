@@ -253,6 +253,27 @@ public sealed class InputModalTests : IDisposable
     }
 
     [Fact]
+    public void A_code_confirmed_while_the_field_still_has_focus_is_sent_once()
+    {
+        var m = Open("INVITE_CODE", "ENTER", InputModalType.ReferralCode);
+        Assert.True(scene.host.Tap(Panel + "input"));
+        scene.host.TypeText("ABCD1234");
+        Enter(m, "ABCD1234");
+        Assert.True(m.input!.isFocused);
+
+        m.OnEnterBtnPressed();
+        // The switched-off field ends its edit on the next frame.
+        scene.host.RunFor(0.1f);
+        Assert.False(m.input.isFocused);
+        Assert.False(Enabled(m));
+        scene.host.Tap(Panel + "enter_btn");
+        m.OnEnterBtnPressed();
+
+        Assert.Equal(["ABCD1234"], codes);
+        Assert.True(m.spinner!.activeSelf);
+    }
+
+    [Fact]
     public void Opening_again_returns_the_modal_to_idle_for_the_new_task()
     {
         var m = Open("INVITE_CODE", "ENTER", InputModalType.ReferralCode);
