@@ -76,6 +76,11 @@ public partial class ModalManager : Singleton<ModalManager>
     /// <summary>The cached instance of the modal, built from its template when there is none (or it was destroyed); null when no template has that name.</summary>
     public SceneObject? GetModal(string modalName)
     {
+        if (string.IsNullOrEmpty(modalName))
+        {
+            Debug.LogWarning("A modal without a name cannot be opened.");
+            return null;
+        }
         if (cachedModals.TryGetValue(modalName, out var cached) && !cached.IsDestroyed)
             return cached;
         cachedModals.Remove(modalName);

@@ -302,6 +302,17 @@ public sealed class ModalManagerTests : IDisposable
         Assert.Equal(1, ran);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_modal_without_a_name_is_neither_made_nor_shown(string? name)
+    {
+        Assert.Null(modals.GetModal(name!));
+        modals.ShowModal(modals.GetModal(name!));
+        Assert.False(modals.IsModalOpen());
+        Assert.Empty(modals.cachedModals);
+    }
+
     [Fact]
     public void Without_a_modal_layer_nothing_is_shown()
     {
