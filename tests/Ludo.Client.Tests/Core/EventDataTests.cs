@@ -32,5 +32,4 @@ public class EventDataTests
             .Select(f => f.Name + ":" + f.FieldType.Name));
         Assert.Equal(fields, actual);
     }
-
 }
