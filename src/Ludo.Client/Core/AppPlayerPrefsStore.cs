@@ -81,19 +81,29 @@ public sealed class AppPlayerPrefsStore
         }
     }
 
-    public void SetInt(string key, int value) => SetTyped(key, value);
+    public void SetInt(string key, int value) => SetTyped(key, value, static (current, v) => current is int i && i == v);
 
-    public void SetLong(string key, long value) => SetTyped(key, value);
+    public void SetLong(string key, long value) =>
+        SetTyped(key, value, static (current, v) => current switch { long l => l == v, int i => i == v, _ => false });
 
-    public void SetFloat(string key, float value) => SetTyped(key, value);
+    public void SetFloat(string key, float value) =>
+        SetTyped(key, value, static (current, v) => current switch
+        {
+            float f => f.Equals(v),
+            int i => ((float)i).Equals(v),
+            long l => ((float)l).Equals(v),
+            _ => false,
+        });
 
-    public void SetBool(string key, bool value) => SetTyped(key, value);
+    public void SetBool(string key, bool value) => SetTyped(key, value, static (current, v) => current is bool b && b == v);
 
-    void SetTyped<T>(string key, T value) where T : struct
+    // The current value is compared as the setter's own getter reads it: a key that already reads
+    // as the new value is left alone, type included.
+    void SetTyped<T>(string key, T value, Func<object?, T, bool> readsAs) where T : struct
     {
         lock (gate)
         {
-            if (playerPrefsHashtable.TryGetValue(key, out var current) && current is T same && same.Equals(value))
+            if (playerPrefsHashtable.TryGetValue(key, out var current) && readsAs(current, value))
                 return;
             Put(key, value);
         }

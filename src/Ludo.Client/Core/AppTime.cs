@@ -20,10 +20,14 @@ public static class AppTime
     /// <summary>
     /// Writes <paramref name="seconds"/> with at most <paramref name="unit"/> parts (days, hours,
     /// minutes, seconds). Zero days, hours and minutes are skipped without using up a part; the
-    /// seconds are always written, as two digits, when a part is left.
+    /// seconds are always written, as two digits, when a part is left. A negative duration (a
+    /// countdown past its end) gives the empty text.
     /// </summary>
     public static string FormatTime(int seconds, int unit, bool shortForm)
     {
+        // Whole negative minutes would otherwise leave a zero remainder and write "00 s".
+        if (seconds < 0)
+            return "";
         int days = seconds / 86400;
         int hours = seconds % 86400 / 3600;
         int minutes = seconds % 86400 % 3600 / 60;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client.Wire.User;
 
 namespace Ludo.Client.Core;
 
@@ -77,6 +78,12 @@ public class EventDataMagicRollAck : EventData
 {
     public int rewType;
     public int errCode;
+}
+
+public class EventChestData : EventData
+{
+    public List<ChestRewardData> chestRewards = new();
+    public int errorCode;
 }
 
 public class EventSendClubMemberOption : EventData

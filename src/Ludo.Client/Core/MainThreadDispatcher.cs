@@ -32,11 +32,17 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
         var dispatchQueue = QueueOf(engine);
         lock (dispatchQueue)
             dispatchQueue.Enqueue(action);
-        // On the main thread make sure a dispatcher exists to drain the queue; other threads
-        // rely on one having been created at start-up.
-        if (engine is { IsMainThread: true })
+        // Make sure a dispatcher exists to drain the queue: at once on the main thread, through
+        // the engine's own main-thread queue from any other.
+        if (engine is null)
+            return;
+        if (engine.IsMainThread)
             _ = Instance;
+        else if (Existing is null)
+            engine.MainThread.Enqueue(EnsureInstance);
     }
+
+    static readonly Action EnsureInstance = () => _ = Instance;
 
     /// <summary>Number of actions waiting for the current engine's next drain.</summary>
     public static int PendingCount

@@ -21,6 +21,63 @@ public sealed class PrefsTests
             Assert.DoesNotContain(Keys, k => k != prefix && k.StartsWith(prefix, StringComparison.Ordinal));
     }
 
+    // Stored files are read back by these names: a changed text loses the setting.
+    [Theory]
+    [InlineData("Fbid", "fbid")]
+    [InlineData("FbToken", "fb-token")]
+    [InlineData("Name", "name")]
+    [InlineData("UserId", "user-id")]
+    [InlineData("PnToken", "pn-token")]
+    [InlineData("Email", "email")]
+    [InlineData("Sound", "sound")]
+    [InlineData("Vibration", "vibration")]
+    [InlineData("RoomId", "room-id")]
+    [InlineData("TournamentId", "tournament-id")]
+    [InlineData("RateDone", "rate-done")]
+    [InlineData("DeepLinkId", "branch-id")]
+    [InlineData("UndoCount", "undo-count")]
+    [InlineData("UndoActive", "undo-active")]
+    [InlineData("CurrLang", "curr-lang")]
+    [InlineData("SelfPic", "self-pic")]
+    [InlineData("PicClear", "pic-clear")]
+    [InlineData("Notification", "notif")]
+    [InlineData("DeviceId", "device-id")]
+    [InlineData("StorePriceCheck", "price-check-time")]
+    [InlineData("StorePrice", "price::")]
+    [InlineData("ChatBlock", "cb::")]
+    [InlineData("ReportBlock", "rb::")]
+    [InlineData("CurrentPort", "cp")]
+    [InlineData("ChatOption", "wchat")]
+    [InlineData("DeepLinkReferrer", "ir")]
+    [InlineData("SaveOfflineGame", "saveOfflineGame")]
+    [InlineData("NewDiceCard", "ndc::")]
+    [InlineData("TournamentPlayed", "tournament-played")]
+    [InlineData("SentFirstGift", "sent-first-gift")]
+    [InlineData("ClubStatusCheck", "club-status-time")]
+    [InlineData("SaveClubStatus", "save-club-status")]
+    public void Each_field_holds_its_stored_key_text(string field, string key) =>
+        Assert.Equal(key, typeof(Prefs).GetField(field)!.GetRawConstantValue());
+
+    // A fresh install reads the switches as on, the rate prompt as unanswered and language 9.
+    [Theory]
+    [InlineData("SoundDefault", true)]
+    [InlineData("VibrationDefault", true)]
+    [InlineData("RateDoneDefault", false)]
+    [InlineData("UndoActiveDefault", true)]
+    [InlineData("CurrLangDefault", 9)]
+    [InlineData("SelfPicDefault", 0L)]
+    [InlineData("PicClearDefault", 0L)]
+    [InlineData("NotificationDefault", true)]
+    [InlineData("StorePriceCheckDefault", 0L)]
+    [InlineData("ChatBlockDefault", 0)]
+    [InlineData("ReportBlockDefault", 0)]
+    [InlineData("ChatOptionDefault", true)]
+    [InlineData("TournamentPlayedDefault", false)]
+    [InlineData("SentFirstGiftDefault", false)]
+    [InlineData("ClubStatusCheckDefault", 0L)]
+    public void Readers_use_these_values_for_absent_keys(string field, object value) =>
+        Assert.Equal(value, typeof(Prefs).GetField(field)!.GetRawConstantValue());
+
     [Theory]
     [InlineData("cb::G123", PrefsStore.Engine)]
     [InlineData("rb::G123", PrefsStore.Engine)]

@@ -160,6 +160,38 @@ public class AppPlayerPrefsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("int 5", "SetLong 5", false, "k : 5 : System.Int32")]
+    [InlineData("int 5", "SetFloat 5", false, "k : 5 : System.Int32")]
+    [InlineData("long 5", "SetFloat 5", false, "k : 5 : System.Int64")]
+    [InlineData("long 5", "SetInt 5", true, "k : 5 : System.Int32")]
+    [InlineData("text 5", "SetInt 5", true, "k : 5 : System.Int32")]
+    [InlineData("int 5", "SetLong 6", true, "k : 6 : System.Int64")]
+    [InlineData("bool True", "SetString True", false, "k : True : System.Boolean")]
+    public void A_setter_compares_the_stored_value_as_its_own_getter_reads_it(string stored, string set, bool changes, string entry)
+    {
+        var store = Open();
+        Apply(store, stored);
+        store.Flush();
+        Apply(store, set);
+        Assert.Equal(changes, store.HashTableChanged);
+        store.Flush();
+        Assert.Equal(entry, DecryptedFileText());
+
+        static void Apply(AppPlayerPrefsStore s, string step)
+        {
+            var (kind, text) = (step[..step.IndexOf(' ')], step[(step.IndexOf(' ') + 1)..]);
+            switch (kind)
+            {
+                case "int" or "SetInt": s.SetInt("k", int.Parse(text)); break;
+                case "long" or "SetLong": s.SetLong("k", long.Parse(text)); break;
+                case "text" or "SetString": s.SetString("k", text); break;
+                case "bool": s.SetBool("k", bool.Parse(text)); break;
+                case "SetFloat": s.SetFloat("k", float.Parse(text, System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("SetString")]
     [InlineData("SetInt")]
     [InlineData("DeleteKey")]

@@ -20,6 +20,9 @@ public class AppTimeTests
     [InlineData(90061, 0, false, "")]
     [InlineData(-5, 3, true, "")]
     [InlineData(-90061, 3, false, "")]
+    [InlineData(-60, 3, true, "")]
+    [InlineData(-3600, 1, false, "")]
+    [InlineData(-172800, 2, false, "")]
     public void FormatTime_writes_at_most_the_given_number_of_parts(int seconds, int unit, bool shortForm, string expected) =>
         Assert.Equal(expected, AppTime.FormatTime(seconds, unit, shortForm));
 }
