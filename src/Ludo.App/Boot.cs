@@ -1,3 +1,4 @@
+using Ludo.Client.Core;
 using Ludo.Platform;
 
 namespace Ludo.App;
@@ -5,11 +6,7 @@ namespace Ludo.App;
 /// <summary>The scenes the executable starts with, the same for the window and the headless run.</summary>
 public static class Boot
 {
-    public const string FirstScene = "SplashScene";
+    public const string FirstScene = ClientScenes.FirstScene;
 
-    public static void RegisterScenes(Engine engine)
-    {
-        // A placeholder first scene: an empty canvas over the window's background.
-        engine.Scenes.Register(FirstScene, () => new SceneObject("Canvas", Place.Stretch));
-    }
+    public static void RegisterScenes(Engine engine) => ClientScenes.Register(engine.Scenes);
 }

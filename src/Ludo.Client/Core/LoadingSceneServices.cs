@@ -1,0 +1,39 @@
+using Ludo.Client.Net;
+using Ludo.Platform.Device;
+using Ludo.Platform.Services;
+
+namespace Ludo.Client.Core;
+
+/// <summary>
+/// The neighbours the loading scene starts and calls, one replaceable hook each. The device, the
+/// social SDK, the connection and the asset prefetch are wired here; the platform glue (purchases,
+/// advertisements, push messages, deep links) and the offline game's restore plug in where they
+/// are built. A hook left empty is skipped (logged through the shim).
+/// </summary>
+public sealed class LoadingSceneServices
+{
+    /// <summary>The device has internet reachability of any kind.</summary>
+    public Func<bool> internetReachable = () => AppInfo.internetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>The social network's SDK.</summary>
+    public Func<ISocialService> social = () => PlatformServices.Social;
+
+    /// <summary>Opens the connection to the router.</summary>
+    public Action connect = Network.Connect;
+
+    /// <summary>The current local time, for the social token's expiry.</summary>
+    public Func<DateTime> now = () => AppTime.Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>The folder under which "/download/pics" and "/download/config" live.</summary>
+    public Func<string> persistentDataPath = () => AppInfo.persistentDataPath;
+
+    /// <summary>The platform services, started in this order when the scene starts.</summary>
+    public Action? initializePurchasing;
+    public Action? initializeAds;
+    public Action? initializeAssets = () => AssetManager.Instance?.Initialize();
+    public Action? initializePush;
+    public Action? initializeDeepLinks;
+
+    /// <summary>Restores the offline game kept under "saveOfflineGame" and starts it.</summary>
+    public Action? loadOfflineGame;
+}
