@@ -256,8 +256,9 @@ public class LoadingScene : Component
             return;
         }
         connectingToSocial = true;
-        social.LogInWithReadPermissions(ReadPermissions, OnSocialLogin);
+        // Shown first, so that an answer given at once still leaves the right node showing.
         ToggleLoadingNode(true);
+        social.LogInWithReadPermissions(ReadPermissions, OnSocialLogin);
     }
 
     void OnSocialLogin(LoginResult result)

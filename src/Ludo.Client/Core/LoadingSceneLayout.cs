@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Animations;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
@@ -72,7 +73,7 @@ public static class LoadingSceneLayout
             login,
             loading,
             offlineBold,
-            new SceneObject("modal_layer", Place.Stretch),
+            ModalManager.BuildModalLayer(),
         };
         var scene = new LoadingScene
         {

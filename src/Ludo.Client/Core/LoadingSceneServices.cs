@@ -1,3 +1,4 @@
+using Ludo.Client.Core.Platform;
 using Ludo.Client.Net;
 using Ludo.Platform.Device;
 using Ludo.Platform.Services;
@@ -6,9 +7,8 @@ namespace Ludo.Client.Core;
 
 /// <summary>
 /// The neighbours the loading scene starts and calls, one replaceable hook each. The device, the
-/// social SDK, the connection and the asset prefetch are wired here; the platform glue (purchases,
-/// advertisements, push messages, deep links) and the offline game's restore plug in where they
-/// are built. A hook left empty is skipped (logged through the shim).
+/// social SDK, the connection and the platform services are wired here; the offline game's restore
+/// plugs in where it is built. A hook left empty is skipped (logged through the shim).
 /// </summary>
 public sealed class LoadingSceneServices
 {
@@ -28,11 +28,11 @@ public sealed class LoadingSceneServices
     public Func<string> persistentDataPath = () => AppInfo.persistentDataPath;
 
     /// <summary>The platform services, started in this order when the scene starts.</summary>
-    public Action? initializePurchasing;
-    public Action? initializeAds;
+    public Action? initializePurchasing = () => PurchaseManager.Instance?.InitializePurchasing();
+    public Action? initializeAds = () => AdsManager.Instance?.Initialize();
     public Action? initializeAssets = () => AssetManager.Instance?.Initialize();
-    public Action? initializePush;
-    public Action? initializeDeepLinks;
+    public Action? initializePush = () => PushManager.Instance?.Initialize();
+    public Action? initializeDeepLinks = () => DeepLinkManager.Instance?.Initialize();
 
     /// <summary>Restores the offline game kept under "saveOfflineGame" and starts it.</summary>
     public Action? loadOfflineGame;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -23,7 +24,7 @@ public static class SplashSceneLayout
             new Canvas(),
             new SceneObject("background", Place.Stretch).With<SceneBackground>(),
             logo,
-            new SceneObject("modal_layer", Place.Stretch),
+            ModalManager.BuildModalLayer(),
         };
         canvas.AddComponent(new SplashScene { companyName = logo });
         yield return canvas;

@@ -103,6 +103,10 @@ public static class WireTable
         typeof(GameInvite),
         typeof(GameInviteMessage),
 
+        // User service: store purchases.
+        typeof(CompletePurchase),
+        typeof(CompletePurchaseMessage),
+
         // Records of the user, configuration, economy, dice, social, club and competition services
         // take their rows below as they are declared, one group per service.
     ];

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Ludo.Client.Account;
+using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Platform.Services;
+
+namespace Ludo.Client.Core.Platform;
+
+/// <summary>What a shared link invites to.</summary>
+public enum DeepLinkKind
+{
+    None = 0,
+    GameInvite = 1,
+    Referral = 2,
+    ClubInvite = 3,
+}
+
+/// <summary>The payload of a shared link ("PY"): the sharer, the table or club, the expiry, as the link's JSON carries them.</summary>
+public class DeepLinkPayload
+{
+    public long expiry;
+    public int roomCost;
+    public int gameMode;
+    public int gameType;
+    public int roomType;
+    public string roomId = "";
+    public string fbid = "";
+    public string avatarId = "";
+    public string userID = "";
+    public string name = "";
+    public int badgeID;
+    public DeepLinkKind type;
+    public string clubCode = "";
+
+    /// <summary>Reads the JSON object of a payload; null when it is not one or a member has the wrong kind of value.</summary>
+    public static DeepLinkPayload? Parse(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var share = new DeepLinkPayload();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "EX": share.expiry = Long(p.Value); break;
+                    case "RC": share.roomCost = Int(p.Value); break;
+                    case "GM": share.gameMode = Int(p.Value); break;
+                    case "GT": share.gameType = Int(p.Value); break;
+                    case "RT": share.roomType = Int(p.Value); break;
+                    case "RI": share.roomId = Text(p.Value); break;
+                    case "FBID": share.fbid = Text(p.Value); break;
+                    case "AV": share.avatarId = Text(p.Value); break;
+                    case "UI": share.userID = Text(p.Value); break;
+                    case "NM": share.name = Text(p.Value); break;
+                    case "BID": share.badgeID = Int(p.Value); break;
+                    case "TY": share.type = (DeepLinkKind)Int(p.Value); break;
+                    case "CLC": share.clubCode = Text(p.Value); break;
+                }
+            }
+            return share;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        {
+            return null;
+        }
+    }
+
+    static long Long(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => v.GetInt64(),
+        JsonValueKind.String => long.Parse(v.GetString()!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
+        JsonValueKind.Null => 0,
+        _ => throw new FormatException("not a number"),
+    };
+
+    static int Int(JsonElement v) => checked((int)Long(v));
+
+    static string Text(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => v.GetString() ?? "",
+        JsonValueKind.Null => "",
+        _ => throw new FormatException("not a text"),
+    };
+}
+
+/// <summary>
+/// Takes the data of the link that opened the client: remembers a referrer for the next user fetch
+/// and turns a table or club invitation into an invitation toast, once. A link that arrives during
+/// the loading scene waits for the home scene.
+/// </summary>
+public class DeepLinkManager : Singleton<DeepLinkManager>
+{
+    /// <summary>The decoded payload of the last link, until it has been acted on.</summary>
+    public DeepLinkPayload? pendingShare;
+
+    public string linkID = "";
+
+    public void Initialize()
+    {
+        try
+        {
+            PlatformServices.DeepLinks.Start((data, error) => OnLinkData(data, error));
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Deep links unavailable: " + e.Message);
+        }
+    }
+
+    public void OnLinkData(DeepLinkData? content, string? error)
+    {
+        pendingShare = null;
+        if (!string.IsNullOrEmpty(error) || content?.Metadata is not { } meta) return;
+        if (!meta.TryGetValue("PY", out var payload) || !meta.TryGetValue("~id", out var id) || string.IsNullOrEmpty(id)) return;
+        if (id == AppPlayerPrefs.GetString(Prefs.DeepLinkId)) return;
+        string json;
+        try
+        {
+            json = Regex.Unescape(payload ?? "");
+        }
+        catch (ArgumentException)
+        {
+            return;
+        }
+        if (DeepLinkPayload.Parse(json) is not { } share) return;
+        linkID = id;
+        pendingShare = share;
+        if (PlatformGlue.Services.activeScene() == PlatformGlue.LoadingSceneName) return;
+        ProcessPendingMessage();
+    }
+
+    /// <summary>Acts on the pending payload and forgets it, so a later start of the home scene does not show it again.</summary>
+    public void ProcessPendingMessage()
+    {
+        var share = pendingShare;
+        pendingShare = null;
+        if (share is null || string.IsNullOrEmpty(share.userID)) return;
+        var s = PlatformGlue.Services;
+        if (s.now() >= share.expiry) return;
+        GameToastParams toast;
+        switch (share.type)
+        {
+            case DeepLinkKind.Referral:
+                var referrer = Invitations.CleanId(share.userID);
+                if (referrer.Length == 0) return;
+                AppPlayerPrefs.SetString(Prefs.DeepLinkReferrer, referrer);
+                AppPlayerPrefs.Flush();
+                return;
+            case DeepLinkKind.GameInvite:
+            {
+                var roomId = Invitations.CleanId(share.roomId);
+                var sender = Invitations.CleanId(share.userID);
+                var name = Invitations.Clean(share.name);
+                if (roomId.Length == 0 || name.Length == 0 || sender.Length == 0 || share.roomCost < 0) return;
+                if (s.user() is { } self && self.userId == sender) return;
+                MarkHandled();
+                var room = new InvitedRoom(share.gameMode, share.gameType, share.roomType, roomId, share.roomCost);
+                toast = new GameToastParams
+                {
+                    message = Invitations.MessageTag(share.gameMode),
+                    playerName = name,
+                    redBtnName = "CANCEL",
+                    greenBtnName = "JOIN",
+                    greenBtnAction = _ => Invitations.Join(room, tournamentCase: false),
+                    betAmount = share.roomCost,
+                    uniqueId = sender + "_" + roomId,
+                    type = ToastType.GameInvite,
+                    avatarId = Invitations.CleanId(share.avatarId),
+                };
+                break;
+            }
+            case DeepLinkKind.ClubInvite:
+            {
+                var user = s.user();
+                var club = Invitations.CleanId(share.clubCode);
+                var sender = Invitations.CleanId(share.userID);
+                if (user is null || sender.Length == 0 || sender == user.userId || club.Length == 0 || user.clubCode == club
+                    || user.xp < user.clubMinXPReq)
+                    return;
+                MarkHandled();
+                toast = new GameToastParams
+                {
+                    message = "INVITE_CLUB",
+                    playerName = Invitations.Clean(share.name),
+                    type = ToastType.ClubInvite,
+                    redBtnName = "REJECT",
+                    greenBtnName = "ACCEPT",
+                    greenBtnAction = _ => Invitations.AcceptClub(club),
+                    uniqueId = sender + "_" + club,
+                    avatarId = Invitations.CleanId(share.avatarId),
+                    badgeId = share.badgeID,
+                };
+                break;
+            }
+            default:
+                return;
+        }
+        s.addToast(toast);
+    }
+
+    void MarkHandled()
+    {
+        AppPlayerPrefs.SetString(Prefs.DeepLinkId, linkID);
+        AppPlayerPrefs.Flush();
+    }
+
+    public void Reload() { }
+}
