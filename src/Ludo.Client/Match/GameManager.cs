@@ -134,6 +134,7 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         if (!hooked)
             return;
         hooked = false;
+        routerNoticesOff = false;
         Network.ReconnectHandler -= ReconnectHandler;
         Network.RouterJoinAckHandler -= RouterJoinAckHandler;
         Network.GameMessageHandler -= OnGameMessage;
@@ -776,6 +777,7 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         StopRoutine(ref roomJoinRoutine);
         StopRoutine(ref roomCheckRoutine);
         StopRoutine(ref gameLoop);
+        RestoreRouterNotices();
     }
 
     /// <summary>Ends the match and returns to the home scene.</summary>
@@ -800,6 +802,7 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         StopRoutine(ref roomJoinRoutine);
         StopRoutine(ref roomCheckRoutine);
         StopRoutine(ref gameLoop);
+        RestoreRouterNotices();
         SceneManager.LoadScene(scene);
         var callback = gameQuitCallback;
         gameQuitCallback = null;

@@ -1,3 +1,4 @@
+using Ludo.Client.Match.Offline;
 using Ludo.Client.Net;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire;
@@ -54,6 +55,16 @@ public interface IMatchAccount
 
     /// <summary>Fetches the messages of the match's chat channel.</summary>
     void FetchGameChat(string channelCode);
+
+    /// <summary>
+    /// The local results of a finished (or quit) match beyond its gold prize, which has already gone
+    /// through <see cref="UpdateCoins"/>: vault, experience, chest meters, statistics, league, quests
+    /// and leaderboard-event points. Nothing happens without a user state.
+    /// </summary>
+    void UpdateGameStats(MatchResult result) { }
+
+    /// <summary>The rewards of a won tournament go into the user's chests and collection.</summary>
+    void UpdateChestRewards(IReadOnlyList<Ludo.Client.Wire.User.ChestRewardData>? rewards) { }
 }
 
 /// <summary>A standard message modal: heading and message tags, up to two buttons.</summary>
@@ -82,6 +93,16 @@ public interface IMatchModals
     void CloseTopModal();
 }
 
+/// <summary>The modals of games on one device.</summary>
+public interface IOfflineModals
+{
+    /// <summary>Opens the set-up modal of a new game.</summary>
+    void OpenGameOffline();
+
+    /// <summary>Opens the ranking of a finished game.</summary>
+    void OpenGameEndOffline(OfflineGameEnd offlineGameEnd);
+}
+
 /// <summary>Makes the board's object tree; the board component reports itself through <see cref="GameManager.BoardLoaded"/>.</summary>
 public interface IBoardTemplates
 {
@@ -104,6 +125,15 @@ public interface IMatchBoard : IGameBoard
 
     /// <summary>The seat's panel shows automatic play switched off.</summary>
     void TurnAutoOffAck(int index);
+
+    /// <summary>A player left during play: its panel shows it and its tokens go home.</summary>
+    void PlayerQuit(int index) { }
+
+    /// <summary>A player left the filling room: its seat is emptied; <paramref name="enable"/> keeps the panels active.</summary>
+    void RemovePlayer(PlayerData playerData, bool enable) { }
+
+    /// <summary>The win banner for index 0 (for a spectator: the player of seat <paramref name="index"/>), else the loss banner; then <paramref name="then"/>.</summary>
+    void ShowGameendAnimation(int index, Action then) => then();
 }
 
 /// <summary>A screen of the game scene that the match flow shows and hides.</summary>
@@ -121,6 +151,9 @@ public interface IMatchingScreen : IMatchView
     void AddPlayer(int seat, string name, string avatarId, bool animate);
     void ShowGameEnd(string gameEndMessage, int[] ranks, GameMode gameMode, int[]? lbPoints, bool draw);
     void ToggleEventTimer(bool on);
+
+    /// <summary>A player left the filling room.</summary>
+    void RemovePlayer(int seat) { }
 }
 
 /// <summary>The tournament bracket.</summary>
@@ -139,12 +172,26 @@ public interface ITournamentScreen : IMatchView
     void TimerFinal(bool spectator);
     void SpectatorTimerAnimation();
     void UpdateStat(PlayerStat stat);
+
+    /// <summary>The local player's tournament index, as the bracket seated it; -1 when unknown.</summary>
+    int GetSelfIndex() => -1;
+
+    void RemovePlayer(int room, int seat) { }
+    void RemoveStatForRoom(int room) { }
+
+    /// <summary>Highlights the final's winner (tournament index in the final; -1 none).</summary>
+    void SetWinner(int winner) { }
+
+    void ShowReward(IReadOnlyList<Ludo.Client.Wire.User.ChestRewardData>? rewards) { }
 }
 
 /// <summary>The spectator view.</summary>
 public interface ISpectatorScreen : IMatchView
 {
     void Init(Spectator[]? spectators);
+
+    /// <summary>Enables or disables the view's close button.</summary>
+    void SetCloseEnabled(bool enabled) { }
 }
 
 /// <summary>The in-game head-up display.</summary>
@@ -167,6 +214,9 @@ public sealed class MatchServices
     public IMatchModals Modals { get; set; } = NoModals.Instance;
     public IBoardTemplates? BoardTemplates { get; set; }
 
+    /// <summary>The set-up and result modals of games on one device.</summary>
+    public IOfflineModals OfflineModals { get; set; } = NoOfflineModals.Instance;
+
     /// <summary>The dice and choice source of each new match's rules.</summary>
     public Func<Random> NewRandom { get; set; } = () => new Random();
 
@@ -183,6 +233,13 @@ public sealed class MatchServices
         public void StartLbEventPlay(float playDuration, float maxDuration) { }
         public void MatchStarting() { }
         public void FetchGameChat(string channelCode) { }
+    }
+
+    sealed class NoOfflineModals : IOfflineModals
+    {
+        public static readonly NoOfflineModals Instance = new();
+        public void OpenGameOffline() { }
+        public void OpenGameEndOffline(OfflineGameEnd offlineGameEnd) { }
     }
 
     sealed class NoModals : IMatchModals

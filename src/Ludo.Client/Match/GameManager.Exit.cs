@@ -1,0 +1,258 @@
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+
+namespace Ludo.Client.Match;
+
+// The player's own ways out of a match: the quit confirmation and its acknowledgement, and the
+// cancel of a room that is still filling.
+public partial class GameManager
+{
+    public const string SaveQuitHeading = "SAVE & QUIT";
+    public const string SaveQuitMessage = "Your game has been saved. Do you really want to quit?";
+
+    /// <summary>
+    /// Asks whether to leave the match (the exit button, the back key, an invitation accepted during
+    /// play). YES leaves, NO stays; <paramref name="callback"/> runs once the match has been left.
+    /// </summary>
+    public void GameQuit(Action? callback)
+    {
+        var config = gameConfiguration;
+        if (config == null)
+            return;
+        if (gameState is GameState.Over or GameState.Joining)
+            return;
+        if (gameState == GameState.InActive && !isTournament)
+            return;
+        bool teamFilling = config.gameMode == GameMode.Teamup && gameState == GameState.Matching;
+        if (teamFilling && (gameData?.GetPlayers().Count ?? 0) > 1)
+            return;
+        if (gameState == GameState.Matching && config.gameMode is not (GameMode.Private or GameMode.Teamup))
+            return;
+
+        string heading, message;
+        if (!config.isRemoteGame)
+        {
+            heading = SaveQuitHeading;
+            message = SaveQuitMessage;
+        }
+        else if (teamFilling)
+        {
+            heading = "QUIT_TEAM_QUES";
+            message = LocaleManager.Instance?.GetLocaleString("QUIT_TEAM_MSG") ?? "QUIT_TEAM_MSG";
+        }
+        else
+        {
+            heading = "QUIT_QUES";
+            message = LocaleManager.Instance?.GetLocaleString("QUIT_MSG") ?? "QUIT_MSG";
+        }
+        if (!string.IsNullOrEmpty(config.lbEventId))
+            message += " " + (LocaleManager.Instance?.GetLocaleString("STREAK_LOSE") ?? "STREAK_LOSE");
+
+        gameQuitCallback = callback;
+        Modals.OpenCommonModal(new MatchModalOptions
+        {
+            heading = heading,
+            message = message,
+            redBtnName = "YES",
+            greenBtnName = "NO",
+            stubborn = true,
+            redBtnAction = QuitConfirmed,
+            greenBtnAction = () =>
+            {
+                isInvited = false;
+                gameQuitCallback = null;
+                Modals.CloseCommonModal();
+            },
+        });
+    }
+
+    void QuitConfirmed()
+    {
+        Modals.CloseCommonModal();
+        CloseLoader();
+        var config = gameConfiguration;
+        var data = gameData;
+        if (config == null || data == null || gameState == GameState.Over)
+            return;
+        if (gameState == GameState.Active && data.GetActiveIndex() == data.GetSelfIndex())
+        {
+            gameBoard?.EndTurn(data.GetActiveIndex());
+            ReadQueue = true;
+        }
+        if (isTournament && selfWon)
+            return;
+        Modals.OpenLoaderModal("LEAVING");
+        loadingModalActive = true;
+        if (!config.isRemoteGame)
+        {
+            GameQuit(new GameQuit());
+            return;
+        }
+        int seat = !isTournament || config.isSpectator || data.selfIndex != -1
+            ? data.GetPlayer(data.GetSelfIndex())?.GetIndex() ?? data.GetSelfIndex()
+            : tournamentMatch?.GetSelfIndex() ?? -1;
+        if (config.againstAI)
+        {
+            // No server hosts a match against bots: the local player's leave is acknowledged here.
+            GameQuit(new GameQuit { index = seat });
+            return;
+        }
+        SendMessageToRouter(MatchRecordBuilders.QuitRequest(seat, isInvited));
+    }
+
+    // "QGA" through the pump.
+    partial void OnGameQuit(GameQuit gameQuit) => GameQuit(gameQuit);
+
+    /// <summary>
+    /// The quit acknowledgement: the server confirms the local player's quit or reports another
+    /// player's. On one device the game is saved and the player returns to the lobby (or, without a
+    /// signed-in user, to the login).
+    /// </summary>
+    public void GameQuit(GameQuit gameQuit)
+    {
+        var config = gameConfiguration;
+        var data = gameData;
+        if (config == null || data == null)
+            return;
+        if (!config.isRemoteGame)
+        {
+            SaveGame();
+            CloseLoader();
+            if (Account.HasUser)
+                MoveToLobby();
+            else
+                MoveToLogin();
+            return;
+        }
+        if (!isTournament)
+        {
+            if (gameQuit.index != data.GetSelfIndex() && !config.againstAI)
+            {
+                OtherPlayerQuit(config, data, gameQuit.index);
+                return;
+            }
+            CloseLoader();
+            if (gameQuit.gameEnd != null)
+            {
+                GameEnd(gameQuit.gameEnd);
+                return;
+            }
+            if (gameState != GameState.Matching)
+                UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
+                    gameQuit.goalBoosterLeft, gameQuit.quest1Progress, gameQuit.quest2Progress, 0, quit: true);
+            MoveToLobby();
+            return;
+        }
+        if (gameQuit.forceQuit)
+        {
+            MoveToLobby();
+            return;
+        }
+        TournamentQuit(config, data, gameQuit);
+    }
+
+    void OtherPlayerQuit(GameConfiguration config, GameData data, int index)
+    {
+        var player = data.GetPlayer(index);
+        if (player == null)
+            return;
+        if (gameState == GameState.Matching)
+        {
+            data.RemovePlayer(index);
+            gameBoard?.RemovePlayer(player, data.GetPlayers().Count >= 2 && !config.teamup);
+            match?.RemovePlayer(index);
+            return;
+        }
+        PlayerLeft(data, player);
+    }
+
+    void PlayerLeft(GameData data, Ludo.Client.Rules.PlayerData player)
+    {
+        int index = player.GetIndex();
+        player.SetState(PlayerState.Left);
+        gameBoard?.PlayerQuit(index);
+        int across = (index + 2) % GameData.Seats;
+        gameEngine?.MoveAllTokenToHome(player, data.GetPlayer(across) != null ? across : -1);
+    }
+
+    void TournamentQuit(GameConfiguration config, GameData data, GameQuit gameQuit)
+    {
+        if (tournamentState == TournamentState.Matching)
+        {
+            int own = tournamentMatch?.GetSelfIndex() ?? -1;
+            if (gameQuit.index != own)
+            {
+                var (room, seat) = GetRoomAndPlayerIndex(gameQuit.index);
+                tournamentMatch?.RemovePlayer(room, seat);
+                return;
+            }
+            CloseLoader();
+            MoveToLobby();
+            return;
+        }
+        int self = data.GetSelfIndex();
+        if (self == -1 && !selfWon)
+        {
+            MoveToLobby();
+            return;
+        }
+        var leaver = data.GetPlayer(GetRoomAndPlayerIndex(gameQuit.index).Seat);
+        var local = data.GetPlayer(self);
+        bool ownQuit = !config.isSpectator && local != null && ReferenceEquals(leaver, local);
+        if (!ownQuit)
+        {
+            if (leaver != null)
+                PlayerLeft(data, leaver);
+            return;
+        }
+        CloseLoader();
+        int ownRoom = local!.GetRoomIndex();
+        tournamentMatch?.ToggleSpectatorIcon(ownRoom, false);
+        tournamentMatch?.RemoveStatForRoom(ownRoom);
+        ReadQueue = false;
+        gameState = GameState.InActive;
+        AppPlayerPrefs.SetString(Prefs.RoomId, "");
+        AppPlayerPrefs.SetBool(Prefs.TournamentPlayed, true);
+        AppPlayerPrefs.Flush();
+        UpdateRooms(gameQuit.roomIndToId);
+        local.SetRank(2);
+        selfWon = false;
+        ShowBanner(1, () =>
+        {
+            ShowBracket();
+            ReadQueue = true;
+        });
+        tournamentMatch?.ToggleCloseBtn(true);
+        tournamentMatch?.PlayerLost(self, ownRoom, true);
+        UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
+            gameQuit.goalBoosterLeft, gameQuit.quest1Progress, gameQuit.quest2Progress, 0, quit: true);
+        foreach (var player in data.GetPlayers())
+        {
+            gameBoard?.EndTurn(player.GetIndex());
+            if (ReferenceEquals(player, local))
+                continue;
+            player.SetRank(1);
+            tournamentMatch?.PlayerWon(player.GetIndex(), player.GetRoomIndex(), true, false, false);
+        }
+        gameData = NewGameData(config);
+    }
+
+    /// <summary>
+    /// Withdraws from a room that is filling or playing ("GC"); the server answers with a quit
+    /// acknowledgement. Nothing is sent while joining or reconnecting.
+    /// </summary>
+    public void CancelMatch()
+    {
+        if (gameState is not (GameState.Matching or GameState.Active) || gameData == null)
+            return;
+        SendMessageToRouter(new GameCancelMessage
+        {
+            RouterHeader = Routes.Game,
+            PayloadURI = MatchCodes.GameCancel,
+            Payload = new GameCancel { index = gameData.GetSelfIndex() },
+        });
+    }
+}
