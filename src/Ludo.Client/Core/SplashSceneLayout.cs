@@ -47,7 +47,7 @@ public static class SplashSceneLayout
             new SceneObject("plate", Place.Centre(plateW - 16, plateH - 16))
             {
                 Plain(Palette.Darker(Palette.BackgroundTop, 0.2f), 34),
-                new SceneObject("shine", Place.TopStrip(90, y: -8, margin: 14)) { Plain(new Color(1, 1, 1, 0.08f), 28) },
+                new SceneObject("shine", Place.TopStrip(34, y: -8, margin: 14)) { Plain(new Color(1, 1, 1, 0.08f), 28) },
             },
             new SceneObject("title_shadow", Place.Centre(plateW, 190, 0, 18)) { Title(Palette.Darker(Palette.Violet, 0.45f)) },
             new SceneObject("title", Place.Centre(plateW, 190, 0, 28)) { Title(Color.white) },

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Net;
+using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 using LocaleLabel = Ludo.Client.Core.Locale.Locale;
@@ -49,6 +54,40 @@ public sealed class SplashLoadingBootTests : IDisposable
         Assert.True(SplashLoadingHost.Shows(L.OfflineButtonPath));
         Assert.False(SplashLoadingHost.Shows(L.OfflineBoldButtonPath));
         Assert.Empty(t.host.Errors);
+    }
+
+    [Fact]
+    public void Guest_play_against_a_router_joins_and_then_waits_for_the_user_state()
+    {
+        using var router = new ScriptedRouter();
+        RouterSettings.Current = router.Settings;
+        try
+        {
+            LoadingScene.Services.connect = Network.Connect;
+            int fetches = 0;
+            Network.FetchUserHandler = () => fetches++;
+            AppPlayerPrefs.SetString(Prefs.UserId, "guest-42");
+            AppPlayerPrefs.SetString(Prefs.Fbid, "old-fb");
+            t.Load();
+
+            Assert.True(t.host.Tap(L.GuestButtonPath));
+
+            Assert.True(t.host.PumpUntil(() => Network.IsConnected()), "the router did not acknowledge the join");
+            Assert.True(t.host.PumpUntil(() => fetches == 1));
+            var join = WireCodec.Decode<RouterJoinMessage>(router.ReceivedOn(Routes.Join)[0].Json)!;
+            Assert.Equal("guest-42", join.Payload!.userId);
+            Assert.Equal("", join.Payload.fbid);
+
+            t.host.PumpFor(0.2);
+            Assert.Equal(LoadingScene.SceneName, Active);
+            Assert.True(SplashLoadingHost.Shows(L.LoadingNodePath));
+            Assert.Empty(t.host.Errors);
+        }
+        finally
+        {
+            Network.Reload();
+            RouterSettings.Current = new RouterSettings();
+        }
     }
 
     [Fact]

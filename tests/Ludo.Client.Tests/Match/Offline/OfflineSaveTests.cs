@@ -1,0 +1,245 @@
+using System.Text.Json;
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Match;
+using Ludo.Client.Match.Offline;
+using Ludo.Client.Rules;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Tests.Match.Support;
+using Ludo.Client.Wire.Match;
+
+namespace Ludo.Client.Tests.Match.Offline;
+
+/// <summary>The saved game on one device: what it stores, and that a resumed game plays by the same rules.</summary>
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class OfflineSaveTests
+{
+    static MatchHost StillHost()
+    {
+        var m = new MatchHost(seed: 11);
+        m.Boards.Auto = false;
+        return m;
+    }
+
+    /// <summary>Everything of the match the rules read: seats by index, the turn, the engine's square index and rank counters.</summary>
+    static string Fingerprint(GameManager gm)
+    {
+        var data = gm.GetGameData()!;
+        var engine = gm.GetGameEngine()!;
+        var seats = data.GetPlayers().OrderBy(p => p.GetIndex()).Select(p =>
+        {
+            // The seat on turn receives new values when play resumes.
+            string dice = p.GetIndex() == data.GetActiveIndex() ? "" : string.Join(",", p.dices);
+            var tokens = p.AllTokens().Select(t => $"{t.index}@{t.position}:{t.state}{(t.doubled ? "d" : "")}{t.partner?.index}");
+            return $"seat {p.index} id {p.id} {p.name} {p.playerType} {p.playerState}/{p.partnerState} {p.rewardState} {p.tournamentStatus}"
+                + $" kills {p.killCount} goals {p.goalCount} rank {p.rank} run {p.consecutiveTurn} undo {p.undoCount} out {p.lastOutOfHomeDice}"
+                + $" dice [{dice}] rolled [{string.Join(",", p.rolledDices)}] last [{string.Join(",", p.GetLastRolls())}] {string.Join(" ", tokens)}";
+        });
+        var squares = engine.tokensPositionMap.OrderBy(kv => kv.Key)
+            .Select(kv => kv.Key + ":" + string.Join(",", kv.Value.Select(t => t.playerIndex + "/" + t.index).Order()));
+        return string.Join("\n", seats) + "\n" + string.Join(" ", squares)
+            + $"\nactive {data.GetActiveIndex()} self {data.GetSelfIndex()} ranks {engine.firstRank}/{engine.lastRank} room {engine.roomType}";
+    }
+
+    static void Resume(MatchHost m)
+    {
+        m.Manager.MoveToLobby();
+        m.Step();
+        Assert.True(m.Manager.LoadOfflineGame());
+        Assert.True(m.Host.RunUntil(() => m.Manager.GetGameState() == GameState.Active, timeout: 10), "the saved game never resumed");
+    }
+
+    static void Pair(PlayerData seat, int lead, int other, int position)
+    {
+        seat.GetToken(lead).SetPosition(position, LudoEngine.GoalEnd);
+        seat.GetToken(other).SetPosition(position, LudoEngine.GoalEnd);
+        seat.GetToken(lead).SetPartner(seat.GetToken(other));
+    }
+
+    [Fact]
+    public void Save_then_restore_gives_the_same_seats_turn_and_engine_state()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        m.StartOffline(OfflineHost.Offline(4, RoomType.Master, color: 1, teamup: true));
+        var gm = m.Manager;
+        var data = gm.GetGameData()!;
+
+        // Seat 1 (first player): a pair on square 20, a token in the goal, two kills, an undo used.
+        var first = data.GetPlayer(1)!;
+        Pair(first, 0, 1, 20);
+        first.GetToken(2).SetPosition(LudoEngine.GoalEnd, LudoEngine.GoalEnd);
+        first.killCount = 2;
+        first.goalCount = 1;
+        first.undoCount = 1;
+        first.lastOutOfHomeDice = 4;
+        // Seat 3 (second player) has finished and plays its partner's turns.
+        var second = data.GetPlayer(3)!;
+        foreach (var t in second.AllTokens())
+            t.SetPosition(LudoEngine.GoalEnd, LudoEngine.GoalEnd);
+        second.goalCount = 4;
+        second.rank = 1;
+        second.SetState(PlayerState.Partner);
+        second.partnerState = PlayerState.TokenMove;
+        // Seat 2 (third player) on the board with a kill; seat 0 (fourth) on turn.
+        var third = data.GetPlayer(2)!;
+        third.GetToken(3).SetPosition(40, LudoEngine.GoalEnd);
+        third.killCount = 1;
+        data.activeIndex = 0;
+        data.GetPlayer(0)!.StartTurn([5, 5]);
+        gm.GetGameEngine()!.Initialize();
+        string before = Fingerprint(gm);
+
+        gm.SaveGame();
+        Resume(m);
+
+        Assert.Equal(before, Fingerprint(gm));
+        var restored = gm.GetGameData()!.GetPlayer(1)!;
+        Assert.Same(restored.GetToken(1), restored.GetToken(0).GetPartner());
+        Assert.True(restored.GetToken(1).IsDoubled());
+        Assert.Equal(PlayerState.TokenMove, gm.GetGameData()!.GetPlayer(3)!.GetState(true));
+        Assert.Equal(["P1", "P2", "P3", "P4"], new[] { 1, 3, 2, 0 }.Select(s => gm.GetGameData()!.GetPlayer(s)!.GetName()));
+        Assert.Empty(m.Host.Errors);
+    }
+
+    [Fact]
+    public void A_restored_quick_classic_seat_with_a_kill_still_enters_its_column()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        m.StartOffline(OfflineHost.Offline(2, RoomType.QuickClassic, color: 0));
+        var gm = m.Manager;
+        var seat = gm.GetGameData()!.GetPlayer(0)!;
+        seat.GetToken(0).SetPosition(LudoEngine.LastSquare[0], LudoEngine.GoalEnd);
+        seat.killCount = 1;
+        gm.SaveGame();
+
+        Resume(m);
+
+        var engine = gm.GetGameEngine()!;
+        var restored = gm.GetGameData()!.GetPlayer(0)!;
+        Assert.Equal(1, restored.GetKillCount());
+        Assert.Equal(LudoEngine.GoalSquare[0], engine.CanMove(restored.GetToken(0), 1, restored.GetKillCount() > 0));
+        // Without the kill the token would go round again.
+        Assert.Equal(LudoEngine.LastSquare[0] + 1, engine.CanMove(restored.GetToken(0), 1, false));
+    }
+
+    [Fact]
+    public void A_restored_master_pair_is_still_a_pair_that_moves_and_blocks_as_one()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        m.StartOffline(OfflineHost.Offline(2, RoomType.Master, color: 2));
+        var gm = m.Manager;
+        Pair(gm.GetGameData()!.GetPlayer(2)!, 3, 1, 30);
+        gm.SaveGame();
+
+        Resume(m);
+
+        var engine = gm.GetGameEngine()!;
+        var seat = gm.GetGameData()!.GetPlayer(2)!;
+        var lead = seat.GetToken(3);
+        Assert.Same(seat.GetToken(1), lead.GetPartner());
+        Assert.True(seat.GetToken(1).IsDoubled());
+        Assert.False(seat.GetToken(1).IsActive());
+        // A pair walks half the value and only on even values.
+        Assert.Equal(32, engine.CanMove(lead, 4, false));
+        Assert.Equal(-1, engine.CanMove(lead, 3, false));
+    }
+
+    [Fact]
+    public void The_saved_text_holds_the_stored_members_by_field_name_and_leaves_absent_seats_empty()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        m.StartOffline(OfflineHost.Offline(2, RoomType.Classic, color: 1));
+        m.Manager.GetGameData()!.GetPlayer(3)!.GetToken(2).SetPosition(LudoEngine.GoalEnd, LudoEngine.GoalEnd);
+        m.Manager.GetGameData()!.GetPlayer(3)!.goalCount = 1;
+        m.Manager.SaveGame();
+
+        using var doc = JsonDocument.Parse(AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
+        var root = doc.RootElement;
+        string[] members = ["m_selfIndex", "m_gameConfig", "m_activeIndex",
+            .. Enumerable.Range(1, 4).SelectMany(p => new[] { $"m_player{p}" }.Concat(Enumerable.Range(1, 4).Select(t => $"m_token{p}{t}")))];
+        Assert.Equal(members, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(1, root.GetProperty("m_selfIndex").GetInt32());
+        Assert.Equal(1, root.GetProperty("m_activeIndex").GetInt32());
+        foreach (var absent in new[] { "m_player3", "m_player4", "m_token31", "m_token44" })
+            Assert.Equal("", root.GetProperty(absent).GetString());
+
+        using var config = JsonDocument.Parse(root.GetProperty("m_gameConfig").GetString()!);
+        Assert.Equal(["gameMode", "gameType", "roomType", "matchType", "winType", "lbEventId", "againstAI", "numOfAI", "teamup",
+            "roomCost", "roomId", "playerCount", "inviteFbid", "isRemoteGame", "playerNames", "offlineColorIndex", "isSpectator"],
+            config.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(1, config.RootElement.GetProperty("gameMode").GetInt32());
+
+        using var player = JsonDocument.Parse(root.GetProperty("m_player2").GetString()!);
+        string[] seatKeys = ["index", "id", "name", "avatarId", "fbid", "playerType", "playerState", "teamState", "rewardState",
+            "tournamentStatus", "killCount", "goalCount", "rank", "consecutive", "dices", "rolls", "lastRolls", "undoCount", "diceId", "gameCode"];
+        var keys = player.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(seatKeys, keys.Take(seatKeys.Length));
+        Assert.DoesNotContain("tokens", keys);
+        Assert.Equal(3, player.RootElement.GetProperty("index").GetInt32());
+        Assert.Equal("1", player.RootElement.GetProperty("id").GetString());
+        Assert.Equal("P2", player.RootElement.GetProperty("name").GetString());
+        Assert.Equal(1, player.RootElement.GetProperty("goalCount").GetInt32());
+
+        using var token = JsonDocument.Parse(root.GetProperty("m_token23").GetString()!);
+        Assert.Equal(["id", "position", "doubled", "partnerId"], token.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(2, token.RootElement.GetProperty("id").GetInt32());
+        Assert.Equal(LudoEngine.GoalEnd, token.RootElement.GetProperty("position").GetInt32());
+    }
+
+    public static TheoryData<string, string> DamagedSaves()
+    {
+        var ok = ValidSave();
+        return new TheoryData<string, string>
+        {
+            { "not json", "{\"m_selfIndex\":0,\"m_gameC" },
+            { "wrong shape", "[1,2,3]" },
+            { "configuration not json", ok.Replace("\"m_gameConfig\":\"{", "\"m_gameConfig\":\"{{") },
+            { "remote configuration", ok.Replace("\\u0022isRemoteGame\\u0022:false", "\\u0022isRemoteGame\\u0022:true") },
+            { "missing seat", ok.Replace("\"m_player2\":\"{", "\"m_player2\":\"\",\"x\":\"{") },
+            { "missing token", ok.Replace("\"m_token12\":\"{", "\"m_token12\":\"\",\"x\":\"{") },
+            { "turn outside the seats", ok.Replace("\"m_activeIndex\":0", "\"m_activeIndex\":7") },
+            { "wrong type", ok.Replace("\"m_activeIndex\":0", "\"m_activeIndex\":\"zero\"") },
+        };
+    }
+
+    static string ValidSave()
+    {
+        var config = OfflineHost.Offline(2);
+        var data = new GameData(config);
+        foreach (var p in MatchRecordBuilders.OfflinePlayers(0, 2, 0, ["P1", "P2"]))
+            data.AddPlayer(p, GameType.Ludo, LudoEngine.GoalEnd);
+        data.activeIndex = 0;
+        return OfflineSave.Write(config, data);
+    }
+
+    [Fact]
+    public void The_valid_save_of_the_damaged_cases_reads_back()
+    {
+        Assert.True(OfflineSave.TryRead(ValidSave(), out var game));
+        Assert.Equal([0, 2], game!.Players.Select(p => p.index));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void A_damaged_save_is_cleared_and_the_set_up_modal_opens(string why, string text)
+    {
+        using var m = StillHost();
+        var modals = m.UseOfflineModals();
+        AppPlayerPrefs.SetString(Prefs.SaveOfflineGame, text);
+
+        Assert.False(m.Manager.LoadOfflineGame(), why);
+
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
+        Assert.Equal(1, modals.SetUps);
+        Assert.Null(m.Manager.GetGameConfig());
+        // The next offer goes straight to the set-up.
+        m.Manager.StartOfflineGame(lobby: true);
+        Assert.Equal(2, modals.SetUps);
+        Assert.Empty(m.Modals.Opened);
+        Assert.Empty(m.Host.Errors);
+    }
+}
