@@ -5,6 +5,7 @@ using Ludo.Client.Account;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Platform;
 using Ludo.Platform.Input;
@@ -84,6 +85,8 @@ public class LoadingScene : Component
         }
 
         EventManager.Instance?.StartListening(EventNames.UserGet, OnUserGet);
+        Network.ReconnectHandler -= OnReconnect;
+        Network.ReconnectHandler += OnReconnect;
 
         var social = S.social();
         if (social.IsInitialized)
@@ -98,6 +101,19 @@ public class LoadingScene : Component
         CreateDownloadFolders();
         AudioManager.ApplySoundSetting();
         StartPlatformServices();
+    }
+
+    protected override void OnDestroy() => Network.ReconnectHandler -= OnReconnect;
+
+    /// <summary>
+    /// The router could not be reached (or was lost) while signing in: the transport keeps retrying,
+    /// and the large offline button comes back so that offline play stays open to the player.
+    /// </summary>
+    void OnReconnect(bool hbMissed, int attempt)
+    {
+        if (IsDestroyed || !connecting)
+            return;
+        playOfflineBoldBtn?.SetActive(true);
     }
 
     // ----- start-up steps -----

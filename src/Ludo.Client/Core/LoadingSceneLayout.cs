@@ -38,15 +38,15 @@ public static class LoadingSceneLayout
 
         var tipLabel = new LocaleLabel();
         var tips = new LoadingTips { loadingTips = [.. Tips], changeTipsTime = TipTime, text = tipLabel };
-        var loading = new SceneObject("loading_node", Place.Bottom(700, 380, y: 110))
+        var loading = new SceneObject("loading_node", Place.Bottom(700, 250, y: 290))
         {
-            new SceneObject("spinner", Place.Top(120, 120, y: -20))
+            new SceneObject("spinner", Place.Top(100, 100, y: -10))
             {
                 new Image(SpinnerSprite()) { raycastTarget = false },
                 new Spinner { speed = 300 },
             },
-            new SceneObject("tip_panel", Place.Top(620, 150, y: -180)) { new Image(Palette.Panel) { cornerRadius = ModalLook.PanelRadius, raycastTarget = false } },
-            new SceneObject("tip", Place.Top(580, 150, y: -180))
+            new SceneObject("tip_panel", Place.Top(620, 120, y: -130)) { new Image(Palette.Panel) { cornerRadius = ModalLook.PanelRadius, raycastTarget = false } },
+            new SceneObject("tip", Place.Top(580, 120, y: -130))
             {
                 new Text(Tips[0]) { fontSize = ModalLook.SmallSize + 4, color = Palette.TextLight, alignment = TextAnchor.MiddleCenter, raycastTarget = false },
                 tipLabel,
@@ -54,7 +54,7 @@ public static class LoadingSceneLayout
             tips,
         };
 
-        var offlineBold = ModalLook.Button("play_offline_bold_btn", Place.Bottom(560, 140, y: 300), Palette.ButtonGreen, "PLAY_OFFLINE");
+        var offlineBold = ModalLook.Button("play_offline_bold_btn", Place.Bottom(560, 140, y: 120), Palette.ButtonGreen, "PLAY_OFFLINE");
         if (offlineBold.FindChild("label")?.GetComponent<Text>() is { } boldLabel)
             boldLabel.fontSize = ModalLook.HeadingSize;
 

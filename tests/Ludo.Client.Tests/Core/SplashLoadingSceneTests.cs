@@ -1,6 +1,7 @@
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Platform;
 using Ludo.Platform.Input;
@@ -286,6 +287,32 @@ public sealed class SplashLoadingSceneTests : IDisposable
         Assert.Equal(0, t.connects);
         Assert.True(SplashLoadingHost.CommonOpen);
         Assert.True(SplashLoadingHost.Shows(L.GuestButtonPath));
+    }
+
+    [Fact]
+    public void A_router_that_cannot_be_reached_while_signing_in_brings_the_offline_button_back()
+    {
+        t.Load();
+        Network.OnReconnect(false, 1);
+        Assert.False(SplashLoadingHost.Shows(L.OfflineBoldButtonPath));
+
+        Assert.True(t.host.Tap(L.GuestButtonPath));
+        Network.OnReconnect(false, 1);
+
+        Assert.True(SplashLoadingHost.Shows(L.OfflineBoldButtonPath));
+        Assert.True(SplashLoadingHost.Shows(L.LoadingNodePath));
+        Assert.True(t.host.Tap(L.OfflineBoldButtonPath));
+        Assert.True(t.Scene.offlineModalOpen);
+    }
+
+    [Fact]
+    public void A_scene_that_is_gone_no_longer_hears_of_reconnections()
+    {
+        t.Load();
+        t.host.LoadScene(LoadingScene.SceneName);
+        t.host.Step();
+
+        Assert.Single(Network.ReconnectHandler!.GetInvocationList());
     }
 
     [Fact]
