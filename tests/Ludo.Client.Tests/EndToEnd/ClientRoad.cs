@@ -1,0 +1,64 @@
+using System.Numerics;
+using Ludo.Client.Core;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Tests.Support;
+using Ludo.Platform;
+using Ludo.Platform.Device;
+using Ludo.Platform.Input;
+using Ludo.Platform.Media;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Tests.EndToEnd;
+
+/// <summary>
+/// The whole client in a headless host as a fresh machine without network starts it: the app's own
+/// scene registration, a new data folder, the reachability probe answering "unreachable", no sound
+/// device. Everything else is the real thing; a test drives it only with taps on object paths.
+/// </summary>
+sealed class ClientRoad : IDisposable
+{
+    public readonly TempFolder data = new();
+    public readonly HeadlessHost host = new(new Vector2(450, 823));
+    readonly Func<bool> previousProbe = AppInfo.ReachabilityProbe;
+
+    public ClientRoad()
+    {
+        NetworkState.Reset();
+        AppPaths.DataFolderOverride = data.Path;
+        AppPlayerPrefs.Configure(data.Path);
+        AppInfo.ReachabilityProbe = () => false;
+        AppInfo.RefreshReachability();
+        LoadingScene.ResetServices();
+        Audio.Reset();
+        ClientScenes.Register(host.Engine.Scenes);
+    }
+
+    public string ActiveScene => host.Engine.Scenes.ActiveScene.name;
+
+    public bool Shows(string path) => SceneObject.Find(path) is { activeInHierarchy: true } && host.IsShown(path);
+
+    /// <summary>Runs until the object at the path shows; false after the timeout (seconds of game clock).</summary>
+    public bool WaitFor(string path, float timeout = 10) => host.RunUntil(() => Shows(path), timeout);
+
+    /// <summary>Waits for the object, then taps it; asserts that the tap reached it.</summary>
+    public void Tap(string path, float timeout = 10)
+    {
+        Assert.True(WaitFor(path, timeout), $"\"{path}\" never showed (scene \"{ActiveScene}\")");
+        Assert.True(host.Tap(path), $"the tap on \"{path}\" was caught by something drawn over it");
+    }
+
+    /// <summary>Every text shown now, for failure messages.</summary>
+    public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text));
+
+    public void Dispose()
+    {
+        host.Dispose();
+        AppInfo.ReachabilityProbe = previousProbe;
+        AppInfo.RefreshReachability();
+        AppPaths.DataFolderOverride = null;
+        LoadingScene.ResetServices();
+        Audio.Reset();
+        NetworkState.Reset();
+        data.Dispose();
+    }
+}
