@@ -33,7 +33,8 @@ public abstract partial class GameBoard
         }
         if (Panel(index) is { } panel)
         {
-            Services.PlaySound("dice_roll");
+            if (Data?.GetPlayer(index)?.GetPlayerType() != Wire.Match.PlayerType.Self)
+                Services.PlaySound("dice_roll");
             panel.RollDice(numDices, values, Landed);
         }
         else
@@ -41,32 +42,10 @@ public abstract partial class GameBoard
     }
 
     /// <summary>A player joined a match that is being set up: the seat's panel and tokens show.</summary>
-    public virtual void AddPlayer(PlayerData playerData, bool enable)
-    {
-        int seat = playerData.GetIndex();
-        if (Panel(seat) is { } panel)
-        {
-            (panel as Component)?.gameObject.SetActive(true);
-            panel.ToggleInvite(false);
-            panel.Initialize(seat, Config?.GetNumDices() ?? 1);
-            panel.AddPlayer(playerData);
-            panel.EndTurn();
-        }
-        if (!enable)
-            return;
-        for (int t = 0; t < 4; t++)
-        {
-            var view = TokenView(seat, t);
-            if (view == null)
-                continue;
-            view.gameObject.SetActive(true);
-            if (HomeSpot(seat, t) is { } spot)
-                view.SetPosition(spot.transform.position);
-        }
-    }
+    public virtual void AddPlayer(PlayerData playerData, bool enable) => SeatPlayer(playerData, enable);
 
     /// <summary>The seat's panel shows automatic play switched off.</summary>
-    public virtual void TurnAutoOffAck(int index) { }
+    public virtual void TurnAutoOffAck(int index) => (Panel(index) as PlayerHandler)?.TurnAutoOffAck();
 
     /// <summary>Removes the gifts shown on the seats.</summary>
     public virtual void ResetGifts()

@@ -1,0 +1,634 @@
+using System.Globalization;
+using System.Numerics;
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Match;
+using Ludo.Client.Rules;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+using Ludo.Platform.Motion;
+using Ludo.Platform.Ui;
+using Timer = Ludo.Client.Core.Ui.Widgets.Timer;
+
+namespace Ludo.Client.Board;
+
+/// <summary>
+/// The panel of one seat beside the board: name and avatar in the seat colour, the dice and their
+/// button, the turn ring, the turn pointer, the row of dice rolled this turn and not yet used, the
+/// rank badge, the automatic-play control, the team label, the gift button, the speech bubble and
+/// the marks of an empty seat and of a player who left. The board drives it; it forwards the own
+/// player's taps to the rules.
+/// </summary>
+public partial class PlayerHandler : Component, ISeatPanel
+{
+    /// <summary>Pictures in the dice row; more values than this switch the row to grouped counts.</summary>
+    public const int RowPictures = 6;
+
+    public static readonly Color activeBase = new(1, 1, 1, 150 / 255f);
+    public static readonly Color inactiveBase = new(1, 1, 1, 65 / 255f);
+
+    // ----- scene values -----
+    public SceneObject? pointer;
+    public Text? playerName;
+    public Image? rankImage;
+    public List<Sprite> rankOptions = new();
+    public Button? diceButton;
+    public Dice? dice1;
+    public Dice? dice2;
+    public SceneObject? diceHolder;
+    public SceneObject? m_spinner;
+    public Timer? timer;
+    public List<Color> colors = BoardLook.SeatColors.ToList();
+    public List<Image> pointers = new();
+    public Image? playerColor;
+    public Image? diceSetBack;
+    public SceneObject? rightAlign;
+    public SceneObject? leftAlign;
+    public SceneObject? diceSet;
+    public Text? fbAvatar;
+    public Image? avatarImage;
+    public Auto? auto;
+    public SceneObject? playerLeft;
+    public IPanelBubble? speechBubble;
+    public SceneObject? inviteMode;
+    public SceneObject? activeMode;
+    public TeamHandler? teamHandler;
+    public SceneObject? giftWrap;
+
+    /// <summary>The panel's place on the screen: 0 and 1 at the bottom, 2 and 3 at the top.</summary>
+    public int location;
+
+    // ----- state -----
+    public Dictionary<int, Image> dices = new();
+    public int m_index;
+    public int m_numDices = 1;
+    public bool repositioned;
+    public bool limitExceeded;
+    public Sequence? rollAnimation;
+
+    /// <summary>The own roll was started here and waits for its values (from the server or the undo reply).</summary>
+    bool ownRollPending;
+
+    /// <summary>Told when the current roll lands, with the seconds left on the ring; the engine's roll end when none.</summary>
+    Action<float>? landed;
+
+    /// <summary>The running match; found through the board when not set.</summary>
+    public IBoardMatch? match;
+
+    /// <summary>Games the signed-in player has finished (the own gift button waits for the first).</summary>
+    public static Func<int> GamesPlayed { get; set; } = () => 0;
+
+    /// <summary>The level text of a player's experience ("Level 3 (Rookie)"); none when no level table is loaded.</summary>
+    public static Func<int, string>? LevelInfo { get; set; }
+
+    /// <summary>Removes a player from a game on one device.</summary>
+    public static Action<int>? RemoveOfflinePlayer { get; set; }
+
+    IBoardMatch? Match => match ??= FindObjectOfType<GameBoard>(true)?.match;
+    GameConfiguration? Config => Match?.GetGameConfig();
+    GameData? Data => Match?.GetGameData();
+    GameState State => Match?.GetGameState() ?? GameState.InActive;
+    bool IsRemote => Config?.isRemoteGame ?? false;
+    bool IsLudo => (Config?.gameType ?? GameType.Ludo) == GameType.Ludo;
+    bool IsTeamGame => Config?.IsTeamup() ?? false;
+    PlayerData? Player => Data?.GetPlayer(m_index);
+
+    /// <summary>The gift button is showing.</summary>
+    public bool GiftShown => giftWrap is { activeSelf: true };
+
+    /// <summary>Whether the dice button takes taps now.</summary>
+    public bool CanRoll => diceButton is { interactable: true };
+
+    public Vector3 FirstDicePosition => dice1?.transform.position ?? transform.position;
+
+    // ----- set-up -----
+
+    public void Initialize(int index, int numDices)
+    {
+        m_index = index;
+        m_numDices = numDices;
+        landed = null;
+        ownRollPending = false;
+        if (playerName != null)
+            playerName.text = "";
+        diceHolder?.SetActive(false);
+        dices = new();
+        foreach (var child in diceHolder?.children ?? [])
+            if (int.TryParse(child.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && child.GetComponent<Image>() is { } img)
+                dices[n] = img;
+
+        ToggleDiceButton(false);
+        m_spinner?.SetActive(false);
+        pointer?.SetActive(false);
+        if (timer != null)
+            timer.TimeUp = TimeUp;
+        if (dice1 != null)
+            dice1.OnResult = OnDiceResult;
+
+        if (dice1 != null)
+            dice1.transform.anchoredPosition = dice1.transform.anchoredPosition with { X = numDices == 2 ? -36 : 0 };
+        if (numDices == 1 && !repositioned)
+        {
+            dice2?.gameObject.SetActive(false);
+            if (dice1?.gameObject.parent?.FindChild("background") is { } back)
+                back.transform.sizeDelta = back.transform.sizeDelta with { X = 100 };
+        }
+
+        var colour = colors[((index % colors.Count) + colors.Count) % colors.Count];
+        speechBubble?.SetColor(colour);
+        if (playerColor != null)
+            playerColor.color = colour;
+        rankImage?.gameObject.SetActive(false);
+        auto?.Hide();
+        ToggleLeft(false);
+        speechBubble?.Hide();
+        ToggleInvite(false);
+
+        if (IsTeamGame)
+            teamHandler?.SetTeam(index);
+        else
+            teamHandler?.Hide();
+
+        rollAnimation?.Kill();
+        rollAnimation = null;
+
+        if (IsLudo && !repositioned)
+            Reposition();
+    }
+
+    /// <summary>The one-time layout of a Ludo panel for its place on the screen.</summary>
+    void Reposition()
+    {
+        try
+        {
+            Shift(m_spinner, -46, 0);
+            if (speechBubble is Component bubble)
+            {
+                var p = PanelBubble.GetLudoSpeechPos(location);
+                bubble.transform.localPosition = new Vector3(p.X, p.Y, 0);
+            }
+            Shift(pointer, -45, 0);
+            if (playerName != null)
+                playerName.fontSize = 26;
+
+            bool offline = !IsRemote;
+            if (location is 2 or 3)
+            {
+                Shift(gameObject, 0, -10);
+                Shift(playerName?.gameObject, 0, -4);
+                if (offline)
+                {
+                    // Seats across the device read upright for the players sitting there.
+                    if (pointer?.parent is { } pp)
+                        pp.transform.Rotate(180, 0, 0);
+                    foreach (var o in new[] { playerName?.gameObject, teamHandler?.gameObject, avatarImage?.gameObject ?? fbAvatar?.gameObject, playerLeft, rankImage?.gameObject })
+                        if (o != null)
+                            o.transform.localEulerAngles += new Vector3(0, 0, 180);
+                }
+            }
+            else
+            {
+                Shift(gameObject, 0, 10);
+                Shift(playerName?.gameObject, 0, 4);
+            }
+            if (!offline)
+                return;
+            if (location is 1 or 2)
+                Shift(pointer, 85, 0);
+            if (location == 2)
+            {
+                Shift(playerName?.gameObject, -100, 0);
+                Shift(teamHandler?.gameObject, 75, 75);
+                Shift(rankImage?.gameObject, -125, 0);
+            }
+            else if (location == 3)
+            {
+                Shift(playerName?.gameObject, 100, 20);
+                Shift(teamHandler?.gameObject, 75, 60);
+                Shift(rankImage?.gameObject, 100, 0);
+            }
+        }
+        finally
+        {
+            repositioned = true;
+        }
+    }
+
+    static void Shift(SceneObject? o, float x, float y)
+    {
+        if (o != null)
+            o.transform.localPosition += new Vector3(x, y, 0);
+    }
+
+    public void ToggleDiceBackground(bool active)
+    {
+        var c = active ? activeBase : inactiveBase;
+        if (diceSetBack != null)
+            diceSetBack.color = c;
+        foreach (var img in pointers)
+            img.color = c;
+    }
+
+    public void ToggleDiceButton(bool enabled)
+    {
+        if (diceButton != null)
+            diceButton.interactable = enabled;
+        ToggleDiceBackground(enabled);
+    }
+
+    public void AddPlayer(PlayerData playerData)
+    {
+        if (playerName != null)
+            playerName.text = Core.Locale.AppLangHelper.HasArabicCharacters(playerData.name) ? Core.Locale.ArabicShaper.Shape(playerData.name) : playerData.name;
+        SetAvatar(playerData);
+        dice1?.LoadDice(playerData.diceId);
+        if (m_numDices == 2)
+            dice2?.LoadDice(playerData.diceId);
+        var last = playerData.GetLastRolls();
+        if (last.Count > 0)
+        {
+            dice1?.SetLastDice(last[0]);
+            if (m_numDices == 2 && last.Count > 1)
+                dice2?.SetLastDice(last[1]);
+        }
+
+        bool own = m_index == Data?.GetSelfIndex() && !(Config?.isSpectator ?? false);
+        giftWrap?.SetActive(GiftButtonShown(own, IsRemote, Config?.isSpectator ?? false, GamesPlayed(),
+            AppPlayerPrefs.GetBool(Prefs.SentFirstGift, Prefs.SentFirstGiftDefault)));
+
+        if (playerData.GetPlayerType() == PlayerType.SelfBot)
+        {
+            auto?.EnabledMode();
+            giftWrap?.SetActive(false);
+            playerName?.gameObject.SetActive(false);
+        }
+        switch (playerData.GetState(false))
+        {
+            case PlayerState.Left: ToggleLeft(true); break;
+            case PlayerState.Partner: ShowPartner(); break;
+        }
+        if (playerData.GetRank() != 0 && !IsTeamGame)
+            ShowRank(playerData.GetRank());
+    }
+
+    /// <summary>
+    /// Whether a seat shows its gift button: another seat's only online; the own one online once the
+    /// player has finished a game and sent a first gift; never on one device or for a spectator.
+    /// </summary>
+    public static bool GiftButtonShown(bool ownSeat, bool online, bool spectator, int gamesPlayed, bool sentFirstGift)
+    {
+        if (spectator || !online)
+            return false;
+        return !ownSeat || (gamesPlayed >= 1 && sentFirstGift);
+    }
+
+    void SetAvatar(PlayerData playerData)
+    {
+        if (fbAvatar != null)
+            fbAvatar.text = Initials(playerData.name);
+        if (avatarImage != null)
+            avatarImage.color = Ludo.Platform.Media.Palette.FromName(string.IsNullOrEmpty(playerData.avatarId) ? playerData.name : playerData.avatarId);
+    }
+
+    /// <summary>Up to two initials of a name, upper-cased ("?" for none).</summary>
+    public static string Initials(string? name)
+    {
+        var words = (name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var s = string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
+        return s.Length > 0 ? s : "?";
+    }
+
+    public void ToggleInvite(bool show)
+    {
+        inviteMode?.SetActive(show);
+        activeMode?.SetActive(!show);
+    }
+
+    public void ToggleLeft(bool show)
+    {
+        playerLeft?.SetActive(show);
+        diceSet?.SetActive(!show);
+        rightAlign?.FindChild("pointer")?.SetActive(!show);
+        leftAlign?.FindChild("pointer")?.SetActive(!show);
+    }
+
+    public void ShowRank(int rank)
+    {
+        if (rank is not (1 or 2) || IsTeamGame || rankImage == null)
+            return;
+        rankImage.gameObject.SetActive(true);
+        if (rank - 1 < rankOptions.Count)
+            rankImage.sprite = rankOptions[rank - 1];
+        foreach (var side in new[] { rightAlign, leftAlign })
+        {
+            side?.FindChild("dice_holder")?.SetActive(false);
+            side?.FindChild("pointer")?.SetActive(false);
+        }
+        diceSet?.SetActive(false);
+        if (auto is not { IsShowing: true })
+            playerName?.gameObject.SetActive(true);
+    }
+
+    public void ShowPartner() => teamHandler?.ToggleDiceShare(true);
+
+    public void TogglePointer(bool flag) => pointer?.SetActive(flag);
+
+    // ----- turns -----
+
+    public void StartTurn(float time, float totalTime, bool enableDice)
+    {
+        dice1?.WhiteOut();
+        dice2?.WhiteOut();
+        if (IsRemote && time > 0)
+            timer?.StartTimer(time, totalTime);
+        pointer?.SetActive(enableDice);
+        ToggleDiceButton(enableDice);
+        UpdateDiceHolder();
+    }
+
+    public void EndTurn()
+    {
+        limitExceeded = false;
+        if (diceButton != null)
+            diceButton.interactable = false;
+        if (IsRemote)
+            timer?.EndTimer();
+        foreach (var img in dices.Values)
+        {
+            img.gameObject.SetActive(false);
+            img.gameObject.FindChild("count_handler")?.SetActive(false);
+        }
+        diceHolder?.SetActive(false);
+        foreach (var d in Dice())
+        {
+            d.Stop();
+            d.GrayOut();
+        }
+        pointer?.SetActive(false);
+        if (Player != null)
+            ShowNameOrAuto();
+    }
+
+    public void DeActivateDice()
+    {
+        if (diceButton != null)
+            diceButton.interactable = false;
+        pointer?.SetActive(false);
+    }
+
+    public void PauseTimer() => timer?.PauseTimer();
+
+    public void ResumeTimer() => timer?.ResumeTimer();
+
+    IEnumerable<Dice> Dice()
+    {
+        if (dice1 != null)
+            yield return dice1;
+        if (dice2 != null && m_numDices == 2)
+            yield return dice2;
+    }
+
+    void ShowNameOrAuto()
+    {
+        if (Player?.GetPlayerType() == PlayerType.SelfBot)
+        {
+            auto?.EnabledMode();
+            playerName?.gameObject.SetActive(false);
+        }
+        else
+        {
+            playerName?.gameObject.SetActive(true);
+            auto?.Hide();
+        }
+    }
+
+    // ----- the dice row -----
+
+    /// <summary>
+    /// What the row's pictures show for the values not yet used: one picture per value in order, or,
+    /// once grouped, one picture per face (1 to 6, in face order) with its count. A count of 0 means
+    /// the picture shows no count badge.
+    /// </summary>
+    public static List<(int Face, int Count)> DiceRow(IReadOnlyList<int> values, bool grouped)
+    {
+        var row = new List<(int, int)>();
+        if (!grouped)
+        {
+            foreach (int v in values.Take(RowPictures))
+                row.Add((v, 0));
+            return row;
+        }
+        for (int face = 1; face <= 6; face++)
+        {
+            int count = values.Count(v => v == face);
+            if (count > 0)
+                row.Add((face, count));
+        }
+        return row;
+    }
+
+    public void UpdateDiceHolder()
+    {
+        if (!IsLudo)
+            return;
+        var rolled = Player?.GetRolledDices() ?? [];
+        if (rolled.Count == 0)
+        {
+            ShowNameOrAuto();
+            diceHolder?.SetActive(false);
+            return;
+        }
+        auto?.Hide();
+        playerName?.gameObject.SetActive(false);
+        diceHolder?.SetActive(true);
+        if (rolled.Count > RowPictures)
+            limitExceeded = true;
+        var row = DiceRow(rolled, limitExceeded);
+        var faces = dice1?.m_specialDiceNumSprites ?? dice1?.m_diceNumSprites;
+        for (int k = 1; k <= RowPictures; k++)
+        {
+            if (!dices.TryGetValue(k, out var img))
+                continue;
+            var badge = img.gameObject.FindChild("count_handler");
+            if (k > row.Count)
+            {
+                img.gameObject.SetActive(false);
+                badge?.SetActive(false);
+                continue;
+            }
+            var (face, count) = row[k - 1];
+            img.gameObject.SetActive(true);
+            img.sprite = faces != null && face >= 0 && face < faces.Count ? faces[face] : BoardLook.DiceFace(face);
+            badge?.SetActive(count > 0);
+            if (count > 0 && badge?.FindChild("count_text")?.GetComponent<Text>() is { } text)
+                text.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>What the row shows now, picture by picture (for checks and the screen reader).</summary>
+    public IEnumerable<(int Face, int Count)> ShownRow()
+    {
+        for (int k = 1; k <= RowPictures; k++)
+        {
+            if (!dices.TryGetValue(k, out var img) || !img.gameObject.activeSelf)
+                continue;
+            var faces = dice1?.m_specialDiceNumSprites ?? dice1?.m_diceNumSprites;
+            int face = img.sprite != null && faces != null ? faces.IndexOf(img.sprite) : -1;
+            var badge = img.gameObject.FindChild("count_handler");
+            int count = badge is { activeSelf: true } && badge.FindChild("count_text")?.GetComponent<Text>() is { } t
+                ? int.Parse(t.text, CultureInfo.InvariantCulture) : 0;
+            yield return (face, count);
+        }
+    }
+
+    // ----- rolls -----
+
+    void ISeatPanel.RollDice(int numDices, IReadOnlyList<int> values, Action<float> whenLanded)
+    {
+        landed = whenLanded;
+        if (ownRollPending)
+            DiceResult(values, numDices);
+        else
+            RollDice(values, numDices);
+    }
+
+    void ISeatPanel.UndoDice(int numDices) => UndoRoll(numDices);
+
+    /// <summary>The own player's tap on the dice.</summary>
+    public void DiceClicked(int numDices)
+    {
+        if (State == GameState.InActive)
+            return;
+        pointer?.SetActive(false);
+        if (!CanRoll)
+            return;
+        ToggleDiceButton(false);
+        var result = Match?.GetGameEngine()?.DiceClicked(m_index, m_numDices);
+        landed = null;
+        ownRollPending = result == null;
+        RollDice(result, m_numDices);
+        Sound("dice_roll");
+    }
+
+    /// <summary>Plays a roll; without values the dice land blank and the spinner waits for them.</summary>
+    public void RollDice(IReadOnlyList<int>? diceResult, int numDices)
+    {
+        float duration = dice1?.RollDice(Value(diceResult, 0)) ?? Ludo.Client.Board.Dice.ROLL_DUR;
+        if (numDices == 2)
+            dice2?.RollDice(Value(diceResult, 1));
+        rollAnimation?.Kill();
+        rollAnimation = Tweens.Sequence().SetTarget(gameObject);
+        rollAnimation.AppendInterval(duration);
+        rollAnimation.AppendCallback(() =>
+        {
+            if (dice1 != null && !dice1.HasValidEndNum())
+                m_spinner?.SetActive(true);
+        });
+    }
+
+    static int Value(IReadOnlyList<int>? values, int i) => values != null && i < values.Count ? values[i] : 0;
+
+    /// <summary>The values of the own roll have arrived.</summary>
+    public void DiceResult(IReadOnlyList<int>? diceResult, int numDices)
+    {
+        ownRollPending = false;
+        m_spinner?.SetActive(false);
+        if (numDices == 2)
+            dice2?.SetDice(Value(diceResult, 1));
+        dice1?.SetDice(Value(diceResult, 0));
+    }
+
+    void OnDiceResult()
+    {
+        if (State == GameState.InActive)
+            return;
+        ownRollPending = false;
+        m_spinner?.SetActive(false);
+        UpdateDiceHolder();
+        float left = timer?.GetTimeLeft() ?? 0;
+        var whenLanded = landed;
+        landed = null;
+        if (whenLanded != null)
+            whenLanded(left);
+        else
+            Match?.GetGameEngine()?.RollComplete(m_index, m_numDices, left);
+    }
+
+    public void GrayOutDice(int num)
+    {
+        if (dice1 != null && dice1.IsNonGrayNShowing(num))
+            dice1.GrayOut();
+        else if (m_numDices == 2 && dice2 != null && dice2.IsNonGrayNShowing(num))
+            dice2.GrayOut();
+        UpdateDiceHolder();
+    }
+
+    /// <summary>The undo: the dice flip over to blank, then the own die rolls again for the new values.</summary>
+    public void UndoRoll(int numDices)
+    {
+        ownRollPending = true;
+        if (dice1 != null)
+        {
+            var die = dice1;
+            die.SetDiceState(DiceState.Undoing);
+            die.SetDice(0);
+            var seq = Tweens.Sequence().SetTarget(die.gameObject);
+            seq.Append(die.transform.RotateTo(180, 0.3f).Ease(Ease.InQuad));
+            seq.Append(die.transform.RotateTo(0, 0.25f).Ease(Ease.OutQuad));
+            seq.AppendCallback(die.SetBlankDice);
+            seq.AppendInterval(0.35f);
+            seq.AppendCallback(() =>
+            {
+                Sound("dice_roll");
+                RollDice(null, numDices);
+            });
+        }
+        if (numDices == 2 && dice2 != null)
+        {
+            var die = dice2;
+            die.SetDiceState(DiceState.Undoing);
+            die.SetDice(0);
+            var seq = Tweens.Sequence().SetTarget(die.gameObject);
+            seq.Append(die.transform.RotateTo(180, 0.3f).Ease(Ease.InQuad));
+            seq.Append(die.transform.RotateTo(0, 0.25f).Ease(Ease.OutQuad));
+            seq.AppendCallback(die.SetBlankDice);
+        }
+    }
+
+    void TimeUp()
+    {
+        if (diceButton != null)
+            diceButton.interactable = false;
+        pointer?.SetActive(false);
+        if (State != GameState.InActive)
+            Match?.GetGameEngine()?.TimeUp(m_index);
+    }
+
+    // ----- automatic play -----
+
+    /// <summary>The player takes the seat back from automatic play.</summary>
+    public void TurnAutoOff()
+    {
+        GameManager.Existing?.SendMessageToRouter(MatchRecordBuilders.Bare(MatchCodes.ConvertHuman));
+        auto?.WaitMode();
+    }
+
+    public void TurnAutoOffAck()
+    {
+        auto?.Hide();
+        playerName?.gameObject.SetActive(true);
+        giftWrap?.SetActive(GiftButtonShown(true, IsRemote, Config?.isSpectator ?? false, GamesPlayed(),
+            AppPlayerPrefs.GetBool(Prefs.SentFirstGift, Prefs.SentFirstGiftDefault)));
+    }
+
+    // ----- chat -----
+
+    public void ShowEmoij(int id) => speechBubble?.ShowEmoji(id);
+
+    public void ShowMessage(string message) => speechBubble?.ShowMessage(message);
+
+    public void OpenGiftsModal() => ModalManager.Instance?.OpenGiftModal(m_index);
+
+    static void Sound(string name) => AudioManager.Instance?.PlayEffect(name, 1);
+}
