@@ -88,10 +88,11 @@ public static class Program
             Console.Error.WriteLine($"The tour needs a graphical display: {noDisplay}");
             return (int)HostExit.NoDisplay;
         }
-        var host = new RaylibHost(new RaylibHostOptions()) { WindowProbe = WindowProbe.InChildProcess };
+        var renderer = new Tour.TimedRenderer();
+        var host = new RaylibHost(new RaylibHostOptions()) { WindowProbe = WindowProbe.InChildProcess, Renderer = renderer };
         Boot.RegisterScenes(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
-        var tour = new Tour.Tour(host.Engine, host.Renderer.CaptureNextFrame, options.Tour!, options.TourUntil);
+        var tour = new Tour.Tour(host.Engine, renderer, options.Tour!, options.TourUntil);
         tour.Start();
         HostExit exit;
         try { exit = host.Run(Boot.FirstScene); }

@@ -3,7 +3,8 @@ using Ludo.ScreenCheck;
 
 // Checks the tour's screenshots: every expected picture exists and is not blank, and the board
 // shows the four yard colours where the game laid its yards out ("board-homes.txt", written by the
-// tour beside the pictures: one line per yard, "position x y halfSize" in picture pixels).
+// tour beside the pictures: one line per yard, "colour x y halfSize" in picture pixels, the colour
+// counted red 0, green 1, yellow 2, blue 3). All four colours must be listed.
 // Prints one line per check and a closing "screens: N passed, N failed"; exits with the failures.
 
 string folder = args.Length > 0 ? args[0] : "artifacts/screens";
@@ -48,20 +49,20 @@ foreach (var name in shots)
     foreach (var line in File.ReadAllLines(homesFile))
     {
         var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (f.Length != 4 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out var position) || position is < 0 or > 3
+        if (f.Length != 4 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out var colour) || colour is < 0 or > 3
             || !float.TryParse(f[1], CultureInfo.InvariantCulture, out var x) || !float.TryParse(f[2], CultureInfo.InvariantCulture, out var y)
             || !float.TryParse(f[3], CultureInfo.InvariantCulture, out var half))
         {
             Report(false, $"board-homes.txt: unreadable line \"{line}\"");
             continue;
         }
-        seen.Add(position);
-        var want = yards[position];
+        seen.Add(colour);
+        var want = yards[colour];
         var share = Measure.ShareNear(picture, x, y, half, (want.R, want.G, want.B));
         Report(share >= 0.5, string.Create(CultureInfo.InvariantCulture,
             $"board.png: {want.Name} yard at ({x:0},{y:0}): {share:P0} of its rim in #{want.R:X2}{want.G:X2}{want.B:X2}"));
     }
-    Report(seen.Count == 4, $"board.png: {seen.Count} of 4 yards listed");
+    Report(seen.Count == 4, $"board.png: {seen.Count} of the 4 yard colours laid out");
 }
 
 Console.WriteLine($"screens: {passed} passed, {failed} failed");

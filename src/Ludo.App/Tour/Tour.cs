@@ -20,15 +20,15 @@ public sealed class Tour
     public const float PlaySpeed = 6f;
 
     readonly Engine _engine;
-    readonly Action<string> _capture;
+    readonly TimedRenderer _renderer;
     readonly string _folder;
     readonly string? _until;
     ScriptedInput? _input;
 
-    public Tour(Engine engine, Action<string> capture, string folder, string? until)
+    public Tour(Engine engine, TimedRenderer renderer, string folder, string? until)
     {
         _engine = engine;
-        _capture = capture;
+        _renderer = renderer;
         _folder = folder;
         _until = until;
     }
@@ -82,6 +82,16 @@ public sealed class Tour
 
     public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
 
+    /// <summary>Times the drawing of frames while on; off prints the figures so far.</summary>
+    public void Measure(bool on)
+    {
+        _renderer.Measuring = on;
+        if (on || _renderer.Milliseconds.Count == 0) return;
+        var ms = _renderer.Milliseconds.Order().ToList();
+        Say(string.Create(CultureInfo.InvariantCulture,
+            $"draw of the board scene: mean {ms.Average():0.00} ms, median {ms[ms.Count / 2]:0.00} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.00} ms per frame over {ms.Count} frames ({_engine.ScreenSize.X:0}x{_engine.ScreenSize.Y:0})"));
+    }
+
     /// <summary>Presses on the centre of the object at the path; the release follows with <see cref="Release"/>.</summary>
     public bool Press(string path)
     {
@@ -103,16 +113,16 @@ public sealed class Tour
     public void Shot(string name)
     {
         var path = Path.Combine(_folder, name + ".png");
-        _capture(path);
+        _renderer.CaptureNextFrame(path);
         Written.Add(path);
     }
 
-    /// <summary>Writes "board-homes.txt": each yard's board position, centre and half size in picture pixels (y down).</summary>
-    public void WriteHomes(IEnumerable<(int position, SceneObject home)> homes)
+    /// <summary>Writes "board-homes.txt": each yard's colour (red 0, green 1, yellow 2, blue 3), centre and half size in picture pixels (y down).</summary>
+    public void WriteHomes(IEnumerable<(int colour, SceneObject home)> homes)
     {
         var ui = UiSystem.For(_engine);
         var lines = new List<string>();
-        foreach (var (position, home) in homes)
+        foreach (var (colour, home) in homes)
         {
             var t = home.transform;
             var centre = ui.MappingFor(home).WorldToScreen(t.TransformPoint(t.rect.center));
@@ -121,10 +131,13 @@ public sealed class Tour
             // Rotated boards keep their yards square; the larger offset is the half size.
             half = MathF.Min(half, MathF.Abs(t.rect.width) / 2 * ui.MappingFor(home).scale);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{position} {centre.X:0.0} {_engine.ScreenSize.Y - centre.Y:0.0} {half:0.0}"));
+                $"{colour} {centre.X:0.0} {_engine.ScreenSize.Y - centre.Y:0.0} {half:0.0}"));
         }
         File.WriteAllLines(Path.Combine(_folder, "board-homes.txt"), lines);
     }
+
+    /// <summary>Resizes the window (the engine sees the new size in the next frame).</summary>
+    public static void Resize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
 
     public void Say(string line) => Console.WriteLine("tour: " + line);
 
