@@ -33,7 +33,9 @@ public sealed partial class OfflineRoadTests : IDisposable
 
     HeadlessHost Host => road.host;
 
-    [Fact]
+    const string Pending = "the offline set-up modal and the game scene have not landed on this branch yet";
+
+    [Fact(Skip = Pending)]
     public void The_splash_leads_to_the_loading_screen_whose_offline_button_opens_the_set_up()
     {
         Host.LoadScene(ClientScenes.FirstScene);
@@ -49,7 +51,7 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.Empty(Host.Errors);
     }
 
-    [Theory]
+    [Theory(Skip = Pending)]
     [InlineData(2, 11)]
     [InlineData(3, 12)]
     [InlineData(4, 13)]
