@@ -380,38 +380,17 @@ public class LoadingScene : Component
         S.connect();
     }
 
+    /// <summary>
+    /// Offline play: the match flow's way into a game on one device, which offers a saved game
+    /// ("Saved Game") before the set-up of a new one.
+    /// </summary>
     public void OnStartOffline()
     {
         offlineModalOpen = true;
-        var modals = ModalManager.Instance;
-        if (modals is null)
-            return;
-        if (AppPlayerPrefs.GetString(Prefs.SaveOfflineGame).Length == 0)
-        {
-            modals.OpenGameOffline();
-            return;
-        }
-        modals.OpenCommonModal(new CommonModalParams
-        {
-            heading = "Saved Game",
-            message = "Do you want to play previously saved Game?",
-            greenBtnName = "YES",
-            redBtnName = "NO",
-            stubborn = true,
-            greenBtnAction = _ =>
-            {
-                if (S.loadOfflineGame is { } load)
-                    load();
-                else
-                    Debug.Log("No offline game restore is available.");
-                ModalManager.Instance?.CloseCommonModal();
-            },
-            redBtnAction = _ =>
-            {
-                ModalManager.Instance?.CloseCommonModal();
-                ModalManager.Instance?.OpenGameOffline();
-            },
-        });
+        if (S.startOfflineGame is { } start)
+            start();
+        else
+            Debug.Log("Offline play is not available.");
     }
 
     // ----- after sign-in -----

@@ -1,4 +1,5 @@
 using Ludo.Client.Core.Platform;
+using Ludo.Client.Match;
 using Ludo.Client.Net;
 using Ludo.Platform.Device;
 using Ludo.Platform.Services;
@@ -7,8 +8,8 @@ namespace Ludo.Client.Core;
 
 /// <summary>
 /// The neighbours the loading scene starts and calls, one replaceable hook each. The device, the
-/// social SDK, the connection and the platform services are wired here; the offline game's restore
-/// plugs in where it is built. A hook left empty is skipped (logged through the shim).
+/// social SDK, the connection, the platform services and the offline game are wired here. A hook
+/// left empty is skipped (logged through the shim).
 /// </summary>
 public sealed class LoadingSceneServices
 {
@@ -34,6 +35,6 @@ public sealed class LoadingSceneServices
     public Action? initializePush = () => PushManager.Instance?.Initialize();
     public Action? initializeDeepLinks = () => DeepLinkManager.Instance?.Initialize();
 
-    /// <summary>Restores the offline game kept under "saveOfflineGame" and starts it.</summary>
-    public Action? loadOfflineGame;
+    /// <summary>Starts offline play from the loading scene: the saved game's offer, or the set-up of a new game.</summary>
+    public Action? startOfflineGame = () => GameManager.Instance?.StartOfflineGame(false);
 }

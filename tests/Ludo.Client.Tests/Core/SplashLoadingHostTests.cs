@@ -83,7 +83,6 @@ sealed class SplashLoadingHost : IDisposable
     public readonly List<string> started = [];
     public bool internet = true;
     public int connects;
-    public int offlineLoads;
     public DateTimeOffset now = new(2026, 5, 1, 12, 0, 0, TimeSpan.Zero);
     readonly TimeProvider previousClock = AppTime.Clock;
     readonly Func<bool> previousProbe = AppInfo.ReachabilityProbe;
@@ -114,7 +113,6 @@ sealed class SplashLoadingHost : IDisposable
             initializeAssets = () => started.Add("assets"),
             initializePush = () => started.Add("push"),
             initializeDeepLinks = () => started.Add("deeplinks"),
-            loadOfflineGame = () => offlineLoads++,
         };
         ClientScenes.Register(host.Engine.Scenes);
     }

@@ -1,6 +1,8 @@
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Match;
+using Ludo.Client.Match.Offline;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Platform;
@@ -315,39 +317,64 @@ public sealed class SplashLoadingSceneTests : IDisposable
         Assert.Single(Network.ReconnectHandler!.GetInvocationList());
     }
 
+    /// <summary>The match flow's modals, recorded.</summary>
+    sealed class RecordingModals : IMatchModals, IOfflineModals
+    {
+        public readonly List<MatchModalOptions> common = [];
+        public int setUps;
+        public int closes;
+
+        public void OpenCommonModal(MatchModalOptions options) => common.Add(options);
+        public void CloseCommonModal() => closes++;
+        public void OpenLoaderModal(string message) { }
+        public void CloseLoaderModal() { }
+        public void CloseTopModal() { }
+        public void OpenGameOffline() => setUps++;
+        public void OpenGameEndOffline(OfflineGameEnd offlineGameEnd) { }
+    }
+
+    RecordingModals MatchModals()
+    {
+        var modals = new RecordingModals();
+        GameManager.Instance!.Services.Modals = modals;
+        GameManager.Instance!.Services.OfflineModals = modals;
+        return modals;
+    }
+
     [Fact]
-    public void The_offline_button_opens_the_offline_game_set_up()
+    public void Without_network_the_offline_button_leads_into_the_set_up_of_an_offline_game()
     {
         t.internet = false;
-        using var offline = new OfflineTemplate();
         var scene = t.Load();
+        var modals = MatchModals();
 
         Assert.True(t.host.Tap(L.OfflineBoldButtonPath));
 
         Assert.True(scene.offlineModalOpen);
-        Assert.Equal(1, offline.Opened);
+        Assert.Equal(1, modals.setUps);
+        Assert.Empty(modals.common);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void With_a_saved_offline_game_the_player_chooses_between_restoring_it_and_a_new_one(bool restore)
+    [Fact]
+    public void With_a_saved_offline_game_the_player_is_offered_to_resume_it_first()
     {
-        AppPlayerPrefs.SetString(Prefs.SaveOfflineGame, "{\"saved\":1}");
-        using var offline = new OfflineTemplate();
+        AppPlayerPrefs.SetString(Prefs.SaveOfflineGame, "{\"damaged\":1}");
         t.Load();
+        var modals = MatchModals();
 
         Assert.True(t.host.Tap(L.OfflineButtonPath));
-        t.host.RunFor(0.5f);
-        Assert.Equal("Saved Game", SplashLoadingHost.CommonText("panel/heading"));
-        Assert.True(ModalManager.Instance!.IsTopModalStubborn());
 
-        Assert.True(t.host.Tap(SplashLoadingHost.Common + (restore ? "panel/green_btn" : "panel/red_btn")));
-        t.host.RunFor(0.5f);
+        var offer = Assert.Single(modals.common);
+        Assert.Equal("Saved Game", offer.heading);
+        Assert.Equal("Do you want to play previously saved Game?", offer.message);
+        Assert.True(offer.stubborn);
+        Assert.Equal(0, modals.setUps);
 
-        Assert.Equal(restore ? 1 : 0, t.offlineLoads);
-        Assert.Equal(restore ? 0 : 1, offline.Opened);
-        Assert.False(ModalManager.Instance!.IsModalOpenByName("CommonModal(Clone)"));
+        // A save that cannot be resumed is dropped and a new game is set up instead.
+        offer.greenBtnAction!();
+        Assert.Equal(1, modals.closes);
+        Assert.Equal(1, modals.setUps);
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
     }
 
     // ----- after sign-in -----
@@ -408,35 +435,5 @@ public sealed class SplashLoadingSceneTests : IDisposable
         Assert.True(Directory.Exists(t.PicsPath));
         var onDisk = new AppPlayerPrefsStore(AppPlayerPrefs.Folder, AppPlayerPrefs.BuildCipherKey());
         Assert.Equal(storesNow ? now : stored, onDisk.HasKey(Prefs.PicClear) ? onDisk.GetLong(Prefs.PicClear) : null);
-    }
-
-    /// <summary>Registers a stand-in offline set-up modal under its template name, and puts the previous one back.</summary>
-    sealed class OfflineTemplate : IDisposable
-    {
-        const string Name = "OfflineStartModel";
-        readonly Func<SceneObject>? previous = ModalTemplates.Find(Name);
-
-        public OfflineTemplate()
-        {
-            OfflineModal.opened = 0;
-            ModalTemplates.Register(Name, () => new SceneObject(Name, Place.Stretch).With<OfflineModal>());
-        }
-
-        public int Opened => OfflineModal.opened;
-
-        public void Dispose()
-        {
-            if (previous is null)
-                ModalTemplates.Unregister(Name);
-            else
-                ModalTemplates.Register(Name, previous);
-        }
-    }
-
-    sealed class OfflineModal : Component
-    {
-        public static int opened;
-
-        public void Initialize() => opened++;
     }
 }
