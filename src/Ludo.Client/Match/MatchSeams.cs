@@ -215,7 +215,7 @@ public sealed class MatchServices
     public IBoardTemplates? BoardTemplates { get; set; }
 
     /// <summary>The set-up and result modals of games on one device.</summary>
-    public IOfflineModals OfflineModals { get; set; } = NoOfflineModals.Instance;
+    public IOfflineModals OfflineModals { get; set; } = ModalOfflineModals.Instance;
 
     /// <summary>The dice and choice source of each new match's rules.</summary>
     public Func<Random> NewRandom { get; set; } = () => new Random();

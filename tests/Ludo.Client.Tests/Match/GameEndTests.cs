@@ -263,6 +263,19 @@ public sealed class GameEndTests : IDisposable
     }
 
     [Fact]
+    public void A_spectator_of_an_ordinary_match_returns_to_the_lobby_at_its_end()
+    {
+        Playing();
+        Gm.GetGameConfig()!.isSpectator = true;
+        AppPlayerPrefs.SetString(Prefs.RoomId, "room-1");
+        Receive(new GameEndMessage { Payload = new GameEnd { ranks = [1, 0, 2, 0] } }, MatchCodes.GameEnd);
+        Assert.Equal(GameManager.HomeSceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.RoomId));
+        Assert.Empty(account.Results);
+        Assert.Equal([-500L], account.inner.CoinUpdates);
+    }
+
+    [Fact]
     public void Leaving_a_match_against_bots_needs_no_server()
     {
         m.Boards.Auto = true;

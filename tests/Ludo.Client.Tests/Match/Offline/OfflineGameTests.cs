@@ -7,6 +7,7 @@ using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Match.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 
 namespace Ludo.Client.Tests.Match.Offline;
 
@@ -100,6 +101,60 @@ public sealed class OfflineGameTests
         Assert.Equal(end.ranks[0] == 1 ? "Well Done!" : "Good Game", end.heading);
         Assert.Empty(m.Sender.Sent);
         Assert.Empty(m.Account.CoinUpdates);
+        Assert.Empty(m.Host.Errors);
+    }
+
+    [Theory]
+    [InlineData(RoomType.Quick, 0, 4)]
+    [InlineData(RoomType.Classic, 3, 9)]
+    public void A_two_player_game_plays_on_the_board_with_each_player_tapping_on_their_turn(RoomType room, int colour, int seed)
+    {
+        using var m = new MatchHost(seed);
+        m.Manager.Services.BoardTemplates = new Ludo.Client.Board.BoardTemplates();
+        var offline = m.UseOfflineModals();
+        var gm = m.Manager;
+        var config = OfflineHost.Offline(2, room, colour);
+        m.StartOffline(config);
+        var board = Assert.IsAssignableFrom<Ludo.Client.Board.GameBoard>(gm.GetGameBoard());
+
+        var rolledBy = new HashSet<int>();
+        int taps = 0;
+        double nextThrow = 0;
+        while (gm.GetGameState() != GameState.Over && Time.timeAsDouble < 30_000)
+        {
+            var data = gm.GetGameData()!;
+            int active = data.GetActiveIndex();
+            var player = data.GetPlayer(active)!;
+            var tappable = board.Tokens(active).FirstOrDefault(t => t.IsTappable);
+            if (board.tooltip is { IsOpen: true })
+                Assert.True(m.Host.Tap("Canvas/ui_layer/bubble/base/numbers/0"));
+            else if (tappable != null)
+            {
+                Assert.True(m.Host.Tap(tappable.gameObject.GetPath()), tappable.name);
+                taps++;
+            }
+            else if (player.EnableRoll() && Time.timeAsDouble >= nextThrow)
+            {
+                nextThrow = Time.timeAsDouble + 1;
+                var values = gm.GetGameEngine()!.DiceClicked(active, config.GetNumDices());
+                if (values != null)
+                {
+                    board.RollDice(active, config.GetNumDices(), values);
+                    rolledBy.Add(active);
+                }
+            }
+            m.Host.Step(0.05f);
+        }
+
+        Assert.Equal(GameState.Over, gm.GetGameState());
+        Assert.Equal(new[] { colour, (colour + 2) % 4 }.Order(), rolledBy.Order());
+        Assert.True(taps > 0);
+        var end = Assert.Single(offline.Ends);
+        Assert.Equal([1, 2], new[] { end.ranks[colour], end.ranks[(colour + 2) % 4] }.Order());
+        Assert.Equal("P1", end.playerNames[colour]);
+        Assert.Equal("P2", end.playerNames[(colour + 2) % 4]);
+        Assert.True(board.CompletedMoves > 4);
+        Assert.Empty(m.Sender.Sent);
         Assert.Empty(m.Host.Errors);
     }
 

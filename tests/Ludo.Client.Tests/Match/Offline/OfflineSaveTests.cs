@@ -148,6 +148,34 @@ public sealed class OfflineSaveTests
     }
 
     [Fact]
+    public void A_seat_that_left_is_stored_and_restored_as_left_and_the_turn_passes_it_by()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        m.StartOffline(OfflineHost.Offline(4, RoomType.Classic, color: 0));
+        var gm = m.Manager;
+        gm.RemoveOfflinePlayer(2);
+        m.Host.RunFor(1f);
+        var data = gm.GetGameData()!;
+        data.activeIndex = 1;
+        gm.SaveGame();
+
+        Resume(m);
+
+        var left = gm.GetGameData()!.GetPlayer(2)!;
+        Assert.Equal(PlayerState.Left, left.GetState(false));
+        Assert.Equal(4, left.GetRank());
+        Assert.Equal(1, gm.GetGameData()!.GetActiveIndex());
+        // The ranks still to give start below the leaver's.
+        Assert.Equal(3, gm.GetGameEngine()!.lastRank);
+        // Seat 1 passes the turn over the seat that left, to seat 3.
+        gm.GetGameEngine()!.SwitchTurn();
+        m.Host.RunFor(1f);
+        Assert.Equal(3, gm.GetGameData()!.GetActiveIndex());
+        Assert.Empty(m.Host.Errors);
+    }
+
+    [Fact]
     public void The_saved_text_holds_the_stored_members_by_field_name_and_leaves_absent_seats_empty()
     {
         using var m = StillHost();

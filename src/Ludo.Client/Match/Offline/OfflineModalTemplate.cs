@@ -1,0 +1,183 @@
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui.Templates;
+using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+using Ludo.Platform.Media;
+using Ludo.Platform.Ui;
+using LocaleLabel = Ludo.Client.Core.Locale.Locale;
+
+namespace Ludo.Client.Match.Offline;
+
+/// <summary>
+/// The set-up modal's tree (template "OfflineStartModel"). Open, its parts are under
+/// "Canvas/modal_layer/OfflineStartModel(Clone)/panel/": the count toggles "count/two_p", "count/three_p"
+/// and "count/four_p", "team/toggle", the fields "names/name_0" to "names/name_3", the colour preview
+/// "colors" with "colors/swap_btn" and "colors/token_0" to "colors/token_3", the variation tabs
+/// "variations/tabs/tab_N" (N the room type), and "start_btn".
+/// </summary>
+public static class OfflineModalTemplate
+{
+    public const string Name = OfflineModal.TemplateName;
+    public const string Heading = "heading";
+    public const string TeamToggle = "team/toggle";
+    public const string Colors = "colors";
+    public const string SwapButton = "colors/swap_btn";
+    public const string Variations = "variations";
+    public const string StartButton = "start_btn";
+
+    public const float Width = 640;
+    public const float Height = 1040;
+
+    public static string CountToggle(int n) => "count/" + n switch { 2 => "two_p", 3 => "three_p", _ => "four_p" };
+    public static string NameField(int i) => "names/name_" + i;
+    public static string Token(int j) => "colors/token_" + j;
+
+    /// <summary>The variations offered on one device.</summary>
+    public static RoomType[] Rooms(GameType gameType) => gameType == GameType.Kavari
+        ? [RoomType.Classic, RoomType.Quick]
+        : [RoomType.Classic, RoomType.Quick, RoomType.Master, RoomType.Arrow];
+
+    public static SceneObject Build()
+    {
+        var start = ModalLook.Button(StartButton, Place.Bottom(280, 88, y: 34), ModalLook.Green, tag: "START");
+        start.Add(new ButtonToggler());
+        return new SceneObject(Name, Place.Stretch)
+        {
+            ModalLook.Overlay(),
+            ModalLook.Panel(Width, Height,
+            [
+                ModalLook.Label(Heading, Place.Top(Width - 40, 70, y: -26), ModalLook.HeadingSize, bold: true, tag: "OFFLINE_GAME"),
+                new SceneObject("count", Place.Top(Width - 60, 76, y: -110))
+                {
+                    new ToggleGroup { allowSwitchOff = false },
+                    CountChoice(2, -180),
+                    CountChoice(3, 0),
+                    CountChoice(4, 180),
+                },
+                new SceneObject("team", Place.Top(Width - 60, 64, y: -196))
+                {
+                    Check("toggle", Place.Centre(340, 60), "PLAY_AS_TEAM"),
+                },
+                new SceneObject("names", Place.Top(Width - 80, 330, y: -270))
+                {
+                    NameInput(0), NameInput(1), NameInput(2), NameInput(3),
+                },
+                ColourPreview(),
+                new SceneObject(Variations, Place.Bottom(Width - 40, 64, y: 140)),
+                start,
+            ]),
+        }.With<OfflineModal>();
+    }
+
+    static SceneObject CountChoice(int n, float x)
+    {
+        var check = new Image(Palette.ButtonGreen) { cornerRadius = ModalLook.ChipRadius, raycastTarget = false };
+        var obj = new SceneObject(CountToggle(n)["count/".Length..], Place.Centre(160, 70, x: x))
+        {
+            new Image(Palette.Violet) { cornerRadius = ModalLook.ChipRadius },
+            new SceneObject("on", Place.Fill(margin: 4)) { check },
+            new SceneObject("label", Place.Stretch)
+            {
+                new Text(OfflineModal.CountLabel(n)) { fontSize = ModalLook.BodySize, bold = true, color = Palette.TextLight, raycastTarget = false },
+            },
+        };
+        obj.Add(new Toggle { graphic = check });
+        return obj;
+    }
+
+    static SceneObject Check(string name, Place place, string tag)
+    {
+        var mark = new Image(Palette.ButtonGreen) { cornerRadius = 6, raycastTarget = false };
+        var obj = new SceneObject(name, place)
+        {
+            new Image(new Color(0, 0, 0, 0)),
+            new SceneObject("box", Place.Left(48, 48, x: 6)) { new Image(Color.white) { cornerRadius = 8, raycastTarget = false }, new SceneObject("mark", Place.Fill(margin: 8)) { mark } },
+            ModalLook.Label("label", Place.Fill(left: 66), ModalLook.SmallSize + 4, tag: tag, alignment: TextAnchor.MiddleLeft),
+        };
+        obj.Add(new Toggle { graphic = mark });
+        return obj;
+    }
+
+    static SceneObject NameInput(int i)
+    {
+        var text = new Text(GameManager.DefaultPlayerName(i)) { fontSize = 30, color = Palette.TextDark, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false };
+        return new SceneObject("name_" + i, Place.Top(520, 70, y: -i * 82))
+        {
+            new Image(new Color(1, 1, 1, 0.92f)) { cornerRadius = ModalLook.ButtonRadius },
+            new InputField { textComponent = text, caretColor = Palette.TextDark, characterLimit = 12, text = GameManager.DefaultPlayerName(i) },
+            new SceneObject("seat", Place.Left(18, 50, x: 10)) { new Image(Palette.Seats[i]) { cornerRadius = 4, raycastTarget = false } },
+            new SceneObject("text", Place.Fill(left: 40, right: 20)) { text },
+        };
+    }
+
+    static SceneObject ColourPreview()
+    {
+        var preview = new SceneObject(Colors, Place.Bottom(220, 220, y: 230))
+        {
+            new SceneObject("swap_btn", Place.Centre(96, 96))
+            {
+                new Image(Palette.Violet) { cornerRadius = 40 },
+                new Button(),
+                new SceneObject("arrow", Place.Centre(60, 12)) { new Image(Color.white) { cornerRadius = 6, raycastTarget = false } },
+            },
+        };
+        // Token j stands at the corner of board seat j.
+        float[] xs = [-80, -80, 80, 80];
+        float[] ys = [-80, 80, 80, -80];
+        for (int j = 0; j < 4; j++)
+            preview.Add(new SceneObject("token_" + j, Place.Centre(64, 64, x: xs[j], y: ys[j]))
+            {
+                new Image(Palette.Seats[j]) { cornerRadius = 32, raycastTarget = false },
+            });
+        return preview;
+    }
+
+    /// <summary>The variation tab row of a game type: one tab per room type, named "tab_" + its number.</summary>
+    public static SceneObject VariationRow(GameType gameType)
+    {
+        var rooms = Rooms(gameType);
+        var row = new SceneObject("tabs", Place.Stretch);
+        float width = (Width - 60) / rooms.Length;
+        for (int i = 0; i < rooms.Length; i++)
+        {
+            var room = rooms[i];
+            row.Add(new SceneObject("tab_" + (int)room, Place.Left(width - 10, 60, x: 5 + i * width))
+            {
+                new Image(Palette.Violet) { cornerRadius = ModalLook.ChipRadius },
+                new Button(),
+                ModalLook.Label("label", Place.Stretch, ModalLook.SmallSize, bold: true, tag: GameConfiguration.GetRoomNameStr(room)),
+            });
+        }
+        row.Add(new VariationTabs());
+        return row;
+    }
+}
+
+/// <summary>A row of variation tabs: a tap raises "variation-selected" with the tab's room type; the chosen tab is marked.</summary>
+public class VariationTabs : Component
+{
+    public const string TabPrefix = "tab_";
+
+    protected override void Awake()
+    {
+        foreach (var tab in gameObject.children)
+        {
+            if (!tab.name.StartsWith(TabPrefix, StringComparison.Ordinal) || !int.TryParse(tab.name[TabPrefix.Length..], out int room))
+                continue;
+            tab.GetComponent<Button>()?.onClick.AddListener(() =>
+            {
+                AudioManager.Instance?.PlayEffect("click", 1);
+                EventManager.Instance?.TriggerEvent(EventNames.VariationSelected, new EventDataInt { value = room });
+            });
+        }
+    }
+
+    /// <summary>Marks the tab of the room type.</summary>
+    public void SetVariationSelected(int value)
+    {
+        foreach (var tab in gameObject.children)
+            if (tab.GetComponent<Image>() is { } image)
+                image.color = tab.name == TabPrefix + value ? Palette.ButtonGreen : Palette.Violet;
+    }
+}
