@@ -254,6 +254,7 @@ public abstract partial class GameBoard : Component, IMatchBoard
             foreach (var view in views.Values)
                 view.tooltip = tooltip;
 
+        gameCodePanel ??= (Stage.GetComponentsInChildren<IGameCodePanel>(true).FirstOrDefault() as Component)?.gameObject;
         gameCodePanel?.SetActive(false);
         arrows?.SetActive(false);
     }

@@ -142,7 +142,7 @@ public static class PlayerHandlerLayout
             {
                 new Image(Palette.ButtonGreen) { cornerRadius = 12 },
                 autoButton,
-                new SceneObject("label", Place.Stretch) { new Text("AUTO") { fontSize = 22, bold = true, color = Color.white, raycastTarget = false } },
+                new SceneObject("label", Place.Stretch) { new Text("AUTO") { fontSize = 22, bold = true, color = Color.white, raycastTarget = false }, new Core.Locale.Locale { localeTag = "AUTO" } },
             },
             autoPointer,
             autoSpinner,
@@ -171,7 +171,7 @@ public static class PlayerHandlerLayout
         var left = new SceneObject("left", Place.Stretch)
         {
             new Image(new Color(0, 0, 0, 0.45f)) { cornerRadius = 16, raycastTarget = false },
-            new SceneObject("label", Place.Centre(160, 40, m * 40, 0)) { new Text("LEFT") { fontSize = 26, bold = true, color = Palette.Warning, raycastTarget = false } },
+            new SceneObject("label", Place.Centre(160, 40, m * 40, 0)) { new Text("PLAYER_LEFT") { fontSize = 26, bold = true, color = Palette.Warning, raycastTarget = false }, new Core.Locale.Locale { localeTag = "PLAYER_LEFT" } },
         }.Inactive();
 
         var colourStrip = new Image(BoardLook.Seat(0)) { cornerRadius = 4, raycastTarget = false };

@@ -56,6 +56,13 @@ public static class UndoHandlerLayout
     static SceneObject Label(string name, string text, int size, Color colour, Place place) =>
         new SceneObject(name, place) { new Text(text) { fontSize = size, bold = true, color = colour, raycastTarget = false } };
 
+    static SceneObject Localised(string name, string tag, int size, Color colour, Place place) =>
+        new SceneObject(name, place)
+        {
+            new Text(tag) { fontSize = size, bold = true, color = colour, raycastTarget = false },
+            new Core.Locale.Locale { localeTag = tag },
+        };
+
     static SceneObject GreenButton(string name, string text, Place place, Action click, Color colour)
     {
         var button = new Button();
@@ -64,7 +71,7 @@ public static class UndoHandlerLayout
         {
             new Image(colour) { cornerRadius = 12 },
             button,
-            Label("label", text, 24, Color.white, Place.Stretch),
+            Localised("label", text, 24, Color.white, Place.Stretch),
         };
     }
 
@@ -85,7 +92,7 @@ public static class UndoHandlerLayout
         };
         var btn = new SceneObject("btn", Place.Centre(90, 90))
         {
-            new Image(Palette.Violet) { cornerRadius = 45 },
+            new Image(Palette.Violet) { cornerRadius = 44 },
             undoButton,
             ringObject,
             word,
@@ -100,19 +107,19 @@ public static class UndoHandlerLayout
 
         var confirm = new SceneObject("confirm", Place.Stretch)
         {
-            Label("text", "UNDO", 26, Palette.TextDark, Place.Fill(16, bottom: 70)),
+            Localised("text", "UNDO_CONFIRM", 26, Palette.TextDark, Place.Fill(16, bottom: 70)),
             GreenButton("yes", "YES", Place.Bottom(120, 50, 14, -70), handler.OnFtueYes, Palette.ButtonGreen),
             GreenButton("no", "NO", Place.Bottom(120, 50, 14, 70), handler.OnFtueNo, Palette.ButtonRed),
         };
         var info = new SceneObject("info", Place.Stretch)
         {
-            Label("text", "UNDO", 26, Palette.TextDark, Place.Fill(16)),
+            Localised("text", "UNDO_INFO", 20, Palette.TextDark, Place.Fill(16)),
         };
         var closeButton = new Button();
         closeButton.onClick.AddListener(handler.CloseTooltip);
         var close = new SceneObject("close", Place.TopRight(40, 40, -6, -6))
         {
-            new Image(Palette.ButtonRed) { cornerRadius = 20 },
+            new Image(Palette.ButtonRed) { cornerRadius = 19 },
             closeButton,
             Label("x", "X", 22, Color.white, Place.Stretch),
         };

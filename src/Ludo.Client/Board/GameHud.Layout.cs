@@ -1,0 +1,255 @@
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Match;
+using Ludo.Platform;
+using Ludo.Platform.Media;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Board;
+
+/// <summary>
+/// The game scene's object tree: "Canvas/ui_layer" holds the background, the logo, the board layer
+/// "board", the seat panels "player_container/0..3", the undo control "undo", the private-table
+/// code panel "code_panel" and the head-up display "hud"; "Canvas/modal_layer" takes the modals.
+/// The head-up display's buttons are "hud/right/close", "hud/right/settings", "hud/right/info",
+/// "hud/right/gem_container", "hud/left/live" and "hud/left/timer".
+/// </summary>
+public static class GameHudLayout
+{
+    public const float HudHeight = 90;
+
+    static Text Label(string text, int size, Color? colour = null, bool bold = true, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        new(text) { fontSize = size, bold = bold, color = colour ?? Color.white, alignment = anchor, raycastTarget = false };
+
+    static SceneObject Button(string name, Place place, Color colour, string text, Action click, bool tag = true)
+    {
+        var button = new Button();
+        button.onClick.AddListener(click);
+        return new SceneObject(name, place)
+        {
+            new SceneObject("back", Place.Stretch) { new Image(colour) { cornerRadius = 12 } },
+            button,
+            tag ? new SceneObject("label", Place.Stretch) { Label(text, 22), new Locale { localeTag = text } } : new SceneObject("label", Place.Stretch) { Label(text, 22) },
+        };
+    }
+
+    static SceneObject Bubble(string name, Place place, Color text) =>
+        new SceneObject(name, place)
+        {
+            new Image(Color.white) { cornerRadius = 12, raycastTarget = false },
+            new SceneObject("text", Place.Fill(8)) { Label("", 20, text, false) },
+        };
+
+    /// <summary>The head-up display: a translucent bar across the top of the screen.</summary>
+    public static SceneObject Build()
+    {
+        var hud = new GameHud();
+
+        var winner = new Text("0") { fontSize = 22, bold = true, color = Palette.Gold, raycastTarget = false };
+        var runnerUp = new Text("0") { fontSize = 22, bold = true, color = Palette.Gold, raycastTarget = false };
+        var rank1 = new SceneObject("rank1", Place.Left(110, 60, 10))
+        {
+            new Image(Palette.Panel) { cornerRadius = 8, raycastTarget = false },
+            new SceneObject("icon", Place.Left(24, 24, 8)) { new Image(Palette.Gold) { cornerRadius = 12, raycastTarget = false } },
+            new SceneObject("win_amount", Place.Fill(0, left: 36)) { winner },
+        };
+        var rank2 = new SceneObject("rank2", Place.Left(110, 60, 128))
+        {
+            new Image(Palette.Panel) { cornerRadius = 8, raycastTarget = false },
+            new SceneObject("icon", Place.Left(24, 24, 8)) { new Image(Palette.Lighter(Palette.ButtonGrey)) { cornerRadius = 12, raycastTarget = false } },
+            new SceneObject("win_amount", Place.Fill(0, left: 36)) { runnerUp },
+        };
+
+        var spectatorBubble = Bubble("live_tooltip", Place.TopLeft(260, 60, 10, -70), Palette.TextDark);
+        spectatorBubble.SetActive(false);
+        var liveButton = Button("live", Place.Left(70, 40, 246), Palette.ButtonRed, "LIVE", hud.OnClickLiveBtn);
+        liveButton.SetActive(false);
+
+        var timerFill = new SceneObject("fill", Place.Left(120, 10)) { new Image(Palette.Warning) { cornerRadius = 4, raycastTarget = false } };
+        var timerText = Label("", 16);
+        var timerButton = new Button();
+        timerButton.onClick.AddListener(hud.OnClickTimer);
+        var timerBubble = Bubble("timer_tooltip", Place.TopLeft(300, 60, 0, -50), Palette.TextDark);
+        timerBubble.SetActive(false);
+        var timer = new SceneObject("timer", Place.Left(120, 40, 330))
+        {
+            new Image(Palette.Panel) { cornerRadius = 8 },
+            timerButton,
+            new SceneObject("bar", Place.Bottom(120, 10, 2)) { new Image(new Color(0, 0, 0, 0.3f)) { cornerRadius = 4, raycastTarget = false }, timerFill },
+            new SceneObject("text", Place.Fill(0, bottom: 12)) { timerText },
+            timerBubble,
+        };
+        timer.SetActive(false);
+
+        var left = new SceneObject("left", Place.Stretch) { rank1, rank2, liveButton, timer, spectatorBubble };
+
+        var gems = new Text("0") { fontSize = 24, bold = true, color = Color.white, raycastTarget = false };
+        var gemButton = new Button();
+        gemButton.onClick.AddListener(hud.OpenGemStore);
+        var gemContainer = new SceneObject("gem_container", Place.Centre(130, 50))
+        {
+            new Image(Palette.Panel) { cornerRadius = 24 },
+            gemButton,
+            new SceneObject("gem", Place.Left(30, 30, 10)) { new Image(Palette.Gem) { cornerRadius = 6, raycastTarget = false } },
+            new SceneObject("count", Place.Fill(0, left: 44)) { gems },
+        };
+        var close = Button("close", Place.Right(60, 60, -10), Palette.ButtonRed, "X", hud.OnExitGame, false);
+        var settings = Button("settings", Place.Right(60, 60, -80), Palette.Violet, "...", hud.OpenSettings, false);
+        var info = Button("info", Place.Right(60, 60, -150), Palette.Violet, "i", hud.OpenInfoTooltip, false);
+        var right = new SceneObject("right", Place.Right(0, HudHeight, -110)) { gemContainer };
+        var rightButtons = new SceneObject("buttons", Place.Stretch) { close, settings, info };
+
+        var bet = new Text("") { fontSize = 22, color = Palette.TextDark, raycastTarget = false };
+        var variation = new Text("") { fontSize = 22, color = Palette.TextDark, raycastTarget = false };
+        var team = new Text("") { fontSize = 22, color = Palette.TextDark, raycastTarget = false };
+        var teamLocale = new Locale();
+        var row4Label = new Text("") { fontSize = 22, color = Palette.TextDark, raycastTarget = false };
+        var row4Round = new Text("") { fontSize = 22, bold = true, color = Palette.TextDark, raycastTarget = false };
+        SceneObject Row(string name, float y, Text a, Text b, Locale labelTag, Locale? valueTag = null)
+        {
+            var value = new SceneObject("value", Place.Right(160, 30, -10)) { b };
+            if (valueTag != null)
+                value.Add(valueTag);
+            return new SceneObject(name, Place.Top(300, 34, -10 - 36 * y))
+            {
+                new SceneObject("label", Place.Left(130, 30, 10)) { a, labelTag },
+                value,
+            };
+        }
+        var row4 = new SceneObject("row4", Place.Top(300, 34, -10 - 36 * 3))
+        {
+            new SceneObject("label", Place.Left(130, 30, 10)) { row4Label },
+            new SceneObject("round", Place.Right(160, 30, -10)) { row4Round },
+        };
+        var tooltip = new SceneObject("tooltip", Place.TopRight(320, 160, -10, -HudHeight))
+        {
+            new Image(Color.white) { cornerRadius = 12, raycastTarget = false },
+            Row("row1", 0, Label("BET", 22, Palette.TextDark, false), bet, new Locale { localeTag = "BET" }),
+            Row("row2", 1, Label("ROOM", 22, Palette.TextDark, false), variation, new Locale { localeTag = "ROOM" }),
+            Row("row3", 2, Label("TEAMUP", 22, Palette.TextDark, false), team, new Locale { localeTag = "TEAMUP" }, teamLocale),
+            row4,
+        };
+        tooltip.SetActive(false);
+
+        hud.rank1Wrapper = rank1;
+        hud.rank2Wrapper = rank2;
+        hud.winnerAmount = winner;
+        hud.runnerupAmount = runnerUp;
+        hud.gemCount = gems;
+        hud.tooltip = tooltip;
+        hud.betAmount = bet;
+        hud.variationName = variation;
+        hud.isTeamup = teamLocale;
+        hud.leftAlignContainer = left;
+        hud.rightAlignContainer = right;
+        hud.settingsBtn = settings;
+        hud.infoBtn = info;
+        hud.closeBtn = close;
+        hud.spectatorHudObject = liveButton;
+        hud.spectatorTooltip = spectatorBubble;
+        hud.timer = timer;
+        hud.timerFill = timerFill;
+        hud.timerText = timerText;
+        hud.timerTooltip = timerBubble;
+
+        return new SceneObject("hud", Place.TopStrip(HudHeight))
+        {
+            new Image(new Color(0, 0, 0, 0.25f)) { raycastTarget = false },
+            left,
+            right,
+            rightButtons,
+            tooltip,
+            hud,
+        };
+    }
+
+    /// <summary>The private-table code panel, shown over the board while the table fills.</summary>
+    public static SceneObject CodePanel()
+    {
+        var panel = new GameCodePanel();
+        var code = new Text("") { fontSize = 40, bold = true, color = Palette.TextDark, raycastTarget = false };
+        var mode = new Text("") { fontSize = 20, color = Palette.TextDark, raycastTarget = false };
+        var startButton = new Button { interactable = false };
+        startButton.onClick.AddListener(panel.StartClicked);
+        var start = new SceneObject("start_btn", Place.Bottom(200, 60, -80))
+        {
+            new Image(Palette.ButtonGreen) { cornerRadius = 12 },
+            startButton,
+            new SceneObject("label", Place.Stretch) { Label("START", 26), new Locale { localeTag = "START" } },
+        };
+        var toggler = new ButtonToggler();
+        start.Add(toggler);
+        var shareButton = new Button();
+        shareButton.onClick.AddListener(panel.ShareClicked);
+        var share = new SceneObject("share_btn", Place.Left(90, 44, 10)) { new Image(Palette.ButtonGreen) { cornerRadius = 10 }, shareButton, new SceneObject("label", Place.Stretch) { Label("SHARE", 18), new Locale { localeTag = "SHARE" } } };
+        var three = new SceneObject("three_btn", Place.Bottom(330, 44, 10))
+        {
+            new SceneObject("whatsapp_btn", Place.Left(90, 44, 110)) { new Image(Palette.Green) { cornerRadius = 10 } },
+            new SceneObject("fb_more", Place.Left(90, 44, 210)) { new Image(Palette.Blue) { cornerRadius = 10 } },
+            share,
+            new SceneObject("fb_long_more", Place.Stretch) { new Image(Palette.Blue) { cornerRadius = 10 } },
+        };
+        var countText = new Text("0") { fontSize = 16, bold = true, color = Color.white, raycastTarget = false };
+        var clubShare = new SceneObject("club_share", Place.Right(80, 44, -10, 20))
+        {
+            new Image(Palette.Violet) { cornerRadius = 10 },
+            new Button(),
+            new SceneObject("badge", Place.TopRight(24, 24, 6, 6)) { new Image(Palette.ButtonRed) { cornerRadius = 12, raycastTarget = false }, new SceneObject("count", Place.Stretch) { countText } },
+        };
+        var shade = new SceneObject("shade", Place.Centre(350, 130)) { new Image(Color.white) { cornerRadius = 16, raycastTarget = false } };
+        panel.gameCode = code;
+        panel.startBtn = toggler;
+        panel.threeBtnView = three;
+        panel.gameModeText = mode;
+        panel.shareBtns = [share];
+        panel.shade = shade;
+        panel.clubShareBtn = clubShare;
+        panel.clubOnlineCount = countText;
+        var root = new SceneObject("code_panel", Place.Centre(450, 130))
+        {
+            shade,
+            new SceneObject("code", Place.Top(300, 50, -10)) { code },
+            new SceneObject("mode", Place.Top(300, 26, -60)) { mode },
+            three,
+            clubShare,
+            start,
+            panel,
+        };
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The whole game scene, laid out for the 700 × 1280 design.</summary>
+    public static SceneObject GameScene()
+    {
+        var board = new SceneObject("board", Place.Stretch);
+        var container = PlayerHandlerLayout.Container();
+        var undo = UndoHandlerLayout.Build();
+        undo.transform.anchoredPosition = new(240, -540);
+        var brand = new SceneObject("brand", Place.Centre(256, 64))
+        {
+            new Image(GameBrand.Logo("LUDO")) { preserveAspect = true, raycastTarget = false },
+            new GameBrand { ludoBrand = GameBrand.Logo("LUDO"), kavariBrand = GameBrand.Logo("KAVARI") },
+        };
+        var brandHolder = new SceneObject("brand_holder", Place.Centre(0, 0, 0, 200)) { brand };
+        var adjust = new GameSceneAdjust { board = board, playercontainer = container, undoHandler = undo, preferredHeight = 1060, spaceGameHud = 200 };
+        var ui = new SceneObject("ui_layer", Place.Stretch)
+        {
+            GameBackground.Build(),
+            brandHolder,
+            board,
+            container,
+            undo,
+            CodePanel(),
+            Build(),
+            new SceneObject("back_key") { new GameBackHandler() },
+            new SceneObject("fit") { adjust },
+        };
+        return new SceneObject("Canvas")
+        {
+            new Canvas(),
+            ui,
+            new SceneObject("modal_layer", Place.Stretch),
+        };
+    }
+}
