@@ -42,7 +42,12 @@ public static class OfflineMoves
 
         if (gm.GetGameBoard() is GameBoard board && board.m_playerTokenHandlers.TryGetValue(active, out var views))
         {
-            var movable = views.Values.Where(t => t.IsTappable && t.gameObject.activeInHierarchy).OrderBy(t => t.m_tokenIndex).ToList();
+            // Where tokens stand on one another a finger reaches the top one: it is the one tapped.
+            var ui = UiSystem.Current;
+            var movable = views.Values.Where(t => t.IsTappable && t.gameObject.activeInHierarchy).OrderBy(t => t.m_tokenIndex)
+                .Select(t => ui?.events.ObjectAt(ui.ScreenPointOf(t.gameObject))?.GetComponentInParent<TokenHandler>() is { } top
+                    && top.IsTappable && top.m_playerIndex == active ? top : null)
+                .OfType<TokenHandler>().Distinct().ToList();
             if (movable.Count > 0)
                 return (Kind.Token, movable[pick.Next(movable.Count)].gameObject.GetPath());
             if (views.Values.Any(t => t.IsWalking || t.IsFlyingHome))

@@ -12,5 +12,6 @@ public static class ClientScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(SplashScene.SceneName, SplashSceneLayout.Build);
         scenes.Register(LoadingScene.SceneName, LoadingSceneLayout.Build);
+        scenes.Register(Match.GameManager.GameSceneName, Board.GameHudLayout.GameScene);
     }
 }

@@ -40,15 +40,33 @@ sealed class ClientRoad : IDisposable
     /// <summary>Runs until the object at the path shows; false after the timeout (seconds of game clock).</summary>
     public bool WaitFor(string path, float timeout = 10) => host.RunUntil(() => Shows(path), timeout);
 
-    /// <summary>Waits for the object, then taps it; asserts that the tap reached it.</summary>
+    /// <summary>Runs until the object at the path has stood still on the screen for a few frames (slides done).</summary>
+    public bool WaitStill(string path, float timeout = 5)
+    {
+        Vector2? last = null;
+        int still = 0;
+        return host.RunUntil(() =>
+        {
+            if (!Shows(path)) { still = 0; last = null; return false; }
+            var at = host.ScreenPointOf(path);
+            still = last is { } l && Vector2.Distance(l, at) < 0.01f ? still + 1 : 0;
+            last = at;
+            return still >= 3;
+        }, timeout);
+    }
+
+    /// <summary>Waits for the object to show and stand still, then taps it; asserts that the tap reached it.</summary>
     public void Tap(string path, float timeout = 10)
     {
-        Assert.True(WaitFor(path, timeout), $"\"{path}\" never showed (scene \"{ActiveScene}\")");
+        Assert.True(WaitFor(path, timeout), $"\"{path}\" never showed (scene \"{ActiveScene}\"): {Screen()}");
+        Assert.True(WaitStill(path), $"\"{path}\" never stood still");
         Assert.True(host.Tap(path), $"the tap on \"{path}\" was caught by something drawn over it");
     }
 
     /// <summary>Every text shown now, for failure messages.</summary>
-    public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text));
+    public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text))
+        + "; last warnings: " + string.Join(" / ", host.Logs.Where(l => l.Level != LogLevel.Info).TakeLast(5).Select(l => l.Message))
+        + "; errors: " + string.Join(" / ", host.Errors.Take(3).Select(e => e.Message));
 
     public void Dispose()
     {

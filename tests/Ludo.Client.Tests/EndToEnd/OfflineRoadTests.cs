@@ -3,10 +3,12 @@ using Ludo.App.Tour;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Match;
+using Ludo.Client.Rules;
 using Ludo.Client.Tests.Core;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
+using Xunit.Abstractions;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.EndToEnd;
@@ -28,6 +30,9 @@ public sealed partial class OfflineRoadTests : IDisposable
     const float MaxIdle = 60;
 
     readonly ClientRoad road = new();
+    readonly ITestOutputHelper output;
+
+    public OfflineRoadTests(ITestOutputHelper output) => this.output = output;
 
     public void Dispose() => road.Dispose();
 
@@ -35,7 +40,7 @@ public sealed partial class OfflineRoadTests : IDisposable
 
     const string Pending = "the offline set-up modal and the game scene have not landed on this branch yet";
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void The_splash_leads_to_the_loading_screen_whose_offline_button_opens_the_set_up()
     {
         Host.LoadScene(ClientScenes.FirstScene);
@@ -51,7 +56,7 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.Empty(Host.Errors);
     }
 
-    [Theory(Skip = Pending)]
+    [Theory]
     [InlineData(2, 11)]
     [InlineData(3, 12)]
     [InlineData(4, 13)]
@@ -81,7 +86,7 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.True(road.WaitFor(Common + "red_btn", timeout: 3), "the back key opened no quit prompt: " + road.Screen());
         AssertLocalised();
         road.Tap(Common + "red_btn");
-        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "quitting never returned to the loading screen");
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "quitting never returned to the loading screen: " + road.Screen());
         Assert.NotEqual("", AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
         Assert.True(Directory.EnumerateFiles(road.data.Path, "*PlayerPrefs*").Any(f => new FileInfo(f).Length > 0), "nothing written to the data folder");
 
@@ -102,8 +107,9 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.Equal(Enumerable.Range(1, players), seats.Select(s => Data.GetRanks()[s]).Order());
         Assert.Equal("", AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
 
-        Assert.True(play.Dice > 0 && play.Tokens > 0 && play.Kills > 0 && play.ExtraThrows > 0,
-            $"dice {play.Dice}, tokens {play.Tokens}, numbers {play.Numbers}, kills {play.Kills}, extra throws {play.ExtraThrows}");
+        var counts = $"dice {play.Dice}, tokens {play.Tokens}, numbers {play.Numbers}, kills {play.Kills}, goals {play.Goals}, extra throws {play.ExtraThrows}, frames {Host.FrameCount}";
+        output.WriteLine($"{players} players: {counts}");
+        Assert.True(play.Dice > 0 && play.Tokens > 0 && play.Numbers > 0 && play.Kills > 0 && play.Goals > 0 && play.ExtraThrows > 0, counts);
         Assert.Empty(Host.Errors);
     }
 
@@ -132,7 +138,7 @@ public sealed partial class OfflineRoadTests : IDisposable
         Dictionary<(int seat, int token), int> last = [];
         GameData? lastData;
 
-        public int Dice, Tokens, Numbers, Kills, ExtraThrows;
+        public int Dice, Tokens, Numbers, Kills, Goals, ExtraThrows;
         public int Moves => Tokens + Numbers;
 
         /// <summary>Nothing walks or flies and the active seat is offered something.</summary>
@@ -166,7 +172,8 @@ public sealed partial class OfflineRoadTests : IDisposable
                     case OfflineMoves.Kind.Token: Tokens++; break;
                     case OfflineMoves.Kind.Number: Numbers++; break;
                 }
-                Assert.True(host.Tap(path!), $"the tap on \"{path}\" was caught by something over it");
+                var top = UiSystem.For(host.Engine).events.ObjectAt(host.ScreenPointOf(path!))?.GetPath();
+                Assert.True(host.Tap(path!), $"the tap on \"{path}\" was caught by \"{top}\"");
                 taps++;
                 idleSince = host.Engine.Clock.Realtime;
             }
@@ -188,6 +195,7 @@ public sealed partial class OfflineRoadTests : IDisposable
                     if (t == null) continue;
                     var key = (p.GetIndex(), t.index);
                     if (last.TryGetValue(key, out var before) && before > 0 && t.GetPosition() == 0) Kills++;
+                    if (last.TryGetValue(key, out before) && before != LudoEngine.GoalEnd && t.GetPosition() == LudoEngine.GoalEnd) Goals++;
                     last[key] = t.GetPosition();
                 }
         }
