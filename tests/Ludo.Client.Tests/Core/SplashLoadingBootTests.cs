@@ -42,6 +42,21 @@ public sealed class SplashLoadingBootTests : IDisposable
     }
 
     [Fact]
+    public void Without_network_the_offline_button_opens_the_offline_game_set_up()
+    {
+        t.internet = false;
+        t.host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(t.host.RunUntil(() => Active == LoadingScene.SceneName, timeout: 2f));
+        t.host.Step();
+
+        Assert.True(t.host.Tap(L.OfflineBoldButtonPath));
+        t.host.RunFor(0.5f);
+
+        Assert.True(SplashLoadingHost.Shows(SplashLoadingHost.Layer + "OfflineStartModel(Clone)"));
+        Assert.Empty(t.host.Errors);
+    }
+
+    [Fact]
     public void A_boot_with_network_shows_the_sign_in_buttons()
     {
         t.host.LoadScene(ClientScenes.FirstScene);

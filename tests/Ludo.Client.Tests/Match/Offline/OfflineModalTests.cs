@@ -115,7 +115,7 @@ public sealed class OfflineModalTests : IDisposable
         var config = Assert.Single(started);
         Assert.Equal((GameMode.FourPlayer, RoomType.Master, 4, 3, true, false, 0),
             (config.gameMode, config.roomType, config.playerCount, config.offlineColorIndex, config.teamup, config.isRemoteGame, config.roomCost));
-        Assert.Equal(["Ali", "Player 2", "Player 3", "Player 4"], config.playerNames);
+        Assert.Equal(["Ali", "Player 2", "Player 3", "Player 4"], config.playerNames!);
         Assert.False(config.againstAI);
         scene.Settle();
         Assert.False(modal.gameObject.activeInHierarchy);

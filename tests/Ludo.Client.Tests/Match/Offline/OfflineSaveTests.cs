@@ -103,6 +103,32 @@ public sealed class OfflineSaveTests
     }
 
     [Fact]
+    public void A_kavari_game_on_one_device_comes_back_as_it_was_saved()
+    {
+        using var m = StillHost();
+        m.UseOfflineModals();
+        var config = OfflineHost.Offline(2, RoomType.Classic, color: 3);
+        config.gameType = GameType.Kavari;
+        m.StartOffline(config);
+        var gm = m.Manager;
+        int goalEnd = gm.GetGameEngine()!.GetGoalEnd();
+        var seat = gm.GetGameData()!.GetPlayer(1)!;
+        seat.GetToken(0).SetPosition(17, goalEnd);
+        seat.GetToken(3).SetPosition(goalEnd, goalEnd);
+        seat.killCount = 1;
+        seat.goalCount = 1;
+        gm.GetGameEngine()!.Initialize();
+        string before = Fingerprint(gm);
+        gm.SaveGame();
+
+        Resume(m);
+
+        Assert.IsType<KavariEngine>(gm.GetGameEngine());
+        Assert.IsType<KavariPlayerData>(gm.GetGameData()!.GetPlayer(1));
+        Assert.Equal(before, Fingerprint(gm));
+    }
+
+    [Fact]
     public void A_restored_quick_classic_seat_with_a_kill_still_enters_its_column()
     {
         using var m = StillHost();
