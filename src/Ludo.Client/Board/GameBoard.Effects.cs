@@ -253,6 +253,7 @@ public abstract partial class GameBoard
             panel.ToggleInvite(false);
             panel.Initialize(seat, Config?.GetNumDices() ?? 1);
             panel.AddPlayer(playerData);
+            panel.EndTurn();
         }
         for (int t = 0; t < 4; t++)
         {

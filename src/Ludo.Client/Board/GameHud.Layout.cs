@@ -11,7 +11,7 @@ namespace Ludo.Client.Board;
 /// The game scene's object tree: "Canvas/ui_layer" holds the background, the logo, the board layer
 /// "board", the seat panels "player_container/0..3", the undo control "undo", the private-table
 /// code panel "code_panel" and the head-up display "hud"; "Canvas/modal_layer" takes the modals.
-/// The head-up display's buttons are "hud/right/close", "hud/right/settings", "hud/right/info",
+/// The head-up display's buttons are "hud/buttons/close", "hud/buttons/settings", "hud/buttons/info",
 /// "hud/right/gem_container", "hud/left/live" and "hud/left/timer".
 /// </summary>
 public static class GameHudLayout
@@ -86,7 +86,7 @@ public static class GameHudLayout
         var gems = new Text("0") { fontSize = 24, bold = true, color = Color.white, raycastTarget = false };
         var gemButton = new Button();
         gemButton.onClick.AddListener(hud.OpenGemStore);
-        var gemContainer = new SceneObject("gem_container", Place.Centre(130, 50))
+        var gemContainer = new SceneObject("gem_container", Place.Centre(130, 50, GameHud.GemContainerX))
         {
             new Image(Palette.Panel) { cornerRadius = 24 },
             gemButton,
@@ -96,7 +96,7 @@ public static class GameHudLayout
         var close = Button("close", Place.Right(60, 60, -10), Palette.ButtonRed, "X", hud.OnExitGame, false);
         var settings = Button("settings", Place.Right(60, 60, -80), Palette.Violet, "...", hud.OpenSettings, false);
         var info = Button("info", Place.Right(60, 60, -150), Palette.Violet, "i", hud.OpenInfoTooltip, false);
-        var right = new SceneObject("right", Place.Right(0, HudHeight, -110)) { gemContainer };
+        var right = new SceneObject("right", Place.Right(0, HudHeight, -200)) { gemContainer };
         var rightButtons = new SceneObject("buttons", Place.Stretch) { close, settings, info };
 
         var bet = new Text("") { fontSize = 22, color = Palette.TextDark, raycastTarget = false };
@@ -225,7 +225,7 @@ public static class GameHudLayout
         var board = new SceneObject("board", Place.Stretch);
         var container = PlayerHandlerLayout.Container();
         var undo = UndoHandlerLayout.Build();
-        undo.transform.anchoredPosition = new(240, -540);
+        undo.transform.anchoredPosition = new(230, -540);
         var brand = new SceneObject("brand", Place.Centre(256, 64))
         {
             new Image(GameBrand.Logo("LUDO")) { preserveAspect = true, raycastTarget = false },

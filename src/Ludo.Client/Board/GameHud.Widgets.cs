@@ -18,6 +18,9 @@ public class GameBackHandler : Component
     /// <summary>The match controller; the running one when not set.</summary>
     public GameManager? manager;
 
+    /// <summary>The tournament state; the controller's when not set.</summary>
+    public Func<TournamentState>? tournamentState;
+
     protected override void Update()
     {
         if (Ludo.Platform.Input.Input.backKeyDown)
@@ -47,7 +50,8 @@ public class GameBackHandler : Component
             chat.SetVisible(false);
             return;
         }
-        if ((manager ?? GameManager.Existing)?.GetTournamentState() is null or TournamentState.None)
+        var tournament = tournamentState?.Invoke() ?? (manager ?? GameManager.Existing)?.GetTournamentState() ?? TournamentState.None;
+        if (tournament == TournamentState.None)
             GameHud.QuitGame();
     }
 }

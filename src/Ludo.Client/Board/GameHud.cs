@@ -72,7 +72,25 @@ public class GameHud : Component, IGameHud
     /// <summary>Opens the quit confirmation of a match.</summary>
     public static Action QuitGame { get; set; } = () => GameManager.Instance?.GameQuit(callback: null);
 
+    /// <summary>The match state; the controller's when not set.</summary>
+    public Func<GameState>? matchState;
+
+    /// <summary>The tournament state; the controller's when not set.</summary>
+    public Func<TournamentState>? tournamentState;
+
+    /// <summary>Switches the event warning of the matching screen; the controller's when not set.</summary>
+    public Action<bool>? toggleEventTimer;
+
     GameManager? Manager => manager ?? GameManager.Existing;
+    GameState State => matchState?.Invoke() ?? Manager?.GetGameState() ?? GameState.InActive;
+    TournamentState Tournament => tournamentState?.Invoke() ?? Manager?.GetTournamentState() ?? TournamentState.None;
+    void ToggleEventTimer(bool on)
+    {
+        if (toggleEventTimer != null)
+            toggleEventTimer(on);
+        else
+            Manager?.ToggleEventTimer(on);
+    }
 
     readonly Action<EventData?> onGems;
     bool listening;
@@ -149,7 +167,7 @@ public class GameHud : Component, IGameHud
         {
             row4?.SetActive(true);
             SetRow4(row4, "ROUND", "QUALIFIER");
-            if (Manager?.GetTournamentState() == TournamentState.Finals)
+            if (Tournament == TournamentState.Finals)
             {
                 SetRow4(row4, "ROUND", "FINAL");
                 ToggleExit(false);
@@ -265,15 +283,14 @@ public class GameHud : Component, IGameHud
     /// <summary>The under-a-minute warning: on once below 60 s in an active match, off once above.</summary>
     public void UpdateWarning(float seconds)
     {
-        var state = Manager?.GetGameState() ?? GameState.InActive;
-        if (seconds < WarningSeconds && state == GameState.Active && !timerShown)
+        if (seconds < WarningSeconds && State == GameState.Active && !timerShown)
         {
-            Manager?.ToggleEventTimer(true);
+            ToggleEventTimer(true);
             timerShown = true;
         }
         else if (seconds > WarningSeconds && timerShown)
         {
-            Manager?.ToggleEventTimer(false);
+            ToggleEventTimer(false);
             timerShown = false;
         }
     }

@@ -68,7 +68,8 @@ public static class PlayerHandlerLayout
         var initials = new Text("") { fontSize = 30, bold = true, color = Color.white, raycastTarget = false };
         var photoButton = new Button();
         photoButton.onClick.AddListener(handler.OpenProfile);
-        var photo = new SceneObject("photo", right ? Place.Right(84, 84, -18) : Place.Left(84, 84, 18))
+        // Centred on its own pivot, so a panel turned for the far side of the device turns it in place.
+        var photo = new SceneObject("photo", Place.Centre(84, 84, m * -(Width / 2 - 18 - 42)))
         {
             avatarColour,
             photoButton,

@@ -90,7 +90,7 @@ public static class UndoHandlerLayout
             new SceneObject("gem", Place.Centre(26, 26, -20, 0)) { new Image(Palette.Gem) { cornerRadius = 4, raycastTarget = false } },
             new SceneObject("value", Place.Centre(40, 30, 16, 0)) { costValue },
         };
-        var btn = new SceneObject("btn", Place.Centre(90, 90))
+        var btn = new SceneObject("btn", Place.Centre(90, 90, 0, 10))
         {
             new Image(Palette.Violet) { cornerRadius = 44 },
             undoButton,
@@ -103,7 +103,7 @@ public static class UndoHandlerLayout
         var switchButton = new Button();
         switchButton.onClick.AddListener(handler.OnUndoActiveToggle);
         var switchImage = new Image(SwitchOn) { preserveAspect = true };
-        var switchObject = new SceneObject("switch", Place.Centre(64, 64, 0, -80)) { switchImage, switchButton };
+        var switchObject = new SceneObject("switch", Place.Centre(64, 64, 90, 10)) { switchImage, switchButton };
 
         var confirm = new SceneObject("confirm", Place.Stretch)
         {
@@ -148,14 +148,14 @@ public static class UndoHandlerLayout
         handler.undoEffectSingle = single.GetComponent<ParticleBurst>();
         handler.undoEffectDouble = pair.GetComponent<ParticleBurst>();
 
-        return new SceneObject(Name, Place.Centre(110, 150))
+        return new SceneObject(Name, Place.Centre(220, 130))
         {
             btn,
-            new SceneObject("left", Place.Centre(200, 26, 0, 58)) { left },
+            new SceneObject("left", Place.Centre(200, 26, 0, -58)) { left },
             switchObject,
             // The bubble is placed by the control at y -550 and slides to -480 inside this holder,
             // which puts it just above the button.
-            new SceneObject("tooltip_holder", Place.Centre(0, 0, 0, 600)) { tooltip },
+            new SceneObject("tooltip_holder", Place.Centre(0, 0, -60, 620)) { tooltip },
             single,
             pair,
             handler,

@@ -74,7 +74,7 @@ public sealed class HudStage : IDisposable
     public GameHud Hud => SceneObject.Find(UiLayer + "hud")!.GetComponent<GameHud>()!;
 
     /// <summary>The panel object named <paramref name="name"/> ("0"-"3").</summary>
-    public PlayerHandler PanelNamed(string name) => SceneObject.Find(Panels + name)!.GetComponent<PlayerHandler>()!;
+    public PlayerHandler PanelNamed(string name) => SceneObject.Find("Canvas/ui_layer")!.FindChild("player_container/" + name)!.GetComponent<PlayerHandler>()!;
 
     /// <summary>The panel that shows seat <paramref name="seat"/>.</summary>
     public PlayerHandler PanelOf(int seat) => (PlayerHandler)Board.Panel(seat)!;

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Ludo.Client.Board;
+using Ludo.Client.Match;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+
+namespace Ludo.Client.Tests.Board;
+
+/// <summary>The seat panels: their one-time layout, the dice row, the own roll and the seat's marks.</summary>
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class PanelTests
+{
+    static GameConfiguration Config(bool online) => new()
+    {
+        gameType = GameType.Ludo,
+        gameMode = GameMode.FourPlayer,
+        roomType = RoomType.Classic,
+        isRemoteGame = online,
+        roomCost = 100,
+    };
+
+    static Vector3 Pos(SceneObject? o) => o!.transform.localPosition;
+
+    [Theory]
+    // location, online, panel dy, name dx, name dy, pointer dx, team dx, team dy, rank dx
+    [InlineData(0, true, 10, 0, 4, -45, 0, 0, 0)]
+    [InlineData(2, true, -10, 0, -4, -45, 0, 0, 0)]
+    [InlineData(0, false, 10, 0, 4, -45, 0, 0, 0)]
+    [InlineData(1, false, 10, 0, 4, 40, 0, 0, 0)]
+    [InlineData(2, false, -10, -100, -4, 40, 75, 75, -125)]
+    [InlineData(3, false, -10, 100, 16, -45, 75, 60, 100)]
+    public void The_first_set_up_moves_the_parts_of_a_panel_once_by_its_place(int location, bool online,
+        float panelDy, float nameDx, float nameDy, float pointerDx, float teamDx, float teamDy, float rankDx)
+    {
+        using var stage = new HudStage(Config(online));
+        var panel = stage.PanelNamed(location.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(location, panel.location);
+        var name = panel.playerName!.gameObject;
+        var team = panel.teamHandler!.gameObject;
+        var rank = panel.rankImage!.gameObject;
+        var (p0, n0, ptr0, s0, t0, r0) = (Pos(panel.gameObject), Pos(name), Pos(panel.pointer), Pos(panel.m_spinner), Pos(team), Pos(rank));
+
+        panel.Initialize(location, 1);
+
+        Assert.True(panel.repositioned);
+        Assert.Equal(new Vector3(0, panelDy, 0), Pos(panel.gameObject) - p0);
+        Assert.Equal(new Vector3(nameDx, nameDy, 0), Pos(name) - n0);
+        Assert.Equal(new Vector3(pointerDx, 0, 0), Pos(panel.pointer) - ptr0);
+        Assert.Equal(new Vector3(-46, 0, 0), Pos(panel.m_spinner) - s0);
+        Assert.Equal(new Vector3(teamDx, teamDy, 0), Pos(team) - t0);
+        Assert.Equal(new Vector3(rankDx, 0, 0), Pos(rank) - r0);
+        Assert.Equal(26, panel.playerName.fontSize);
+        var bubble = PanelBubble.GetLudoSpeechPos(location);
+        Assert.Equal(new Vector3(bubble.X, bubble.Y, 0), ((Component)panel.speechBubble!).transform.localPosition);
+        // Seats across the device read upright: the name is turned half round at the top on one device.
+        Assert.Equal(!online && location >= 2 ? 180 : 0, name.transform.localEulerAngles.Z);
+
+        // Later set-ups leave the layout alone.
+        var after = (Pos(panel.gameObject), Pos(name), Pos(panel.pointer));
+        panel.Initialize(location, 1);
+        Assert.Equal(after, (Pos(panel.gameObject), Pos(name), Pos(panel.pointer)));
+    }
+
+    [Fact]
+    public void With_one_die_per_roll_the_second_die_hides_and_the_dice_back_is_100_wide()
+    {
+        using var stage = new HudStage();
+        var panel = stage.PanelNamed("0");
+        panel.Initialize(0, 1);
+        Assert.False(panel.dice2!.gameObject.activeSelf);
+        Assert.Equal(100, panel.dice1!.gameObject.parent!.FindChild("background")!.transform.sizeDelta.X);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 1, 6 }, false, new[] { 3, 1, 6 }, new[] { 0, 0, 0 })]
+    [InlineData(new[] { 6, 6, 1, 3, 6, 1, 2 }, true, new[] { 1, 2, 3, 6 }, new[] { 2, 1, 1, 3 })]
+    [InlineData(new[] { 5, 5 }, true, new[] { 5 }, new[] { 2 })]
+    [InlineData(new int[0], true, new int[0], new int[0])]
+    public void The_dice_row_shows_values_in_order_or_grouped_by_face_with_counts(int[] values, bool grouped, int[] faces, int[] counts)
+    {
+        var row = PlayerHandler.DiceRow(values, grouped);
+        Assert.Equal(faces, row.Select(r => r.Face));
+        Assert.Equal(counts, row.Select(r => r.Count));
+    }
+
+    [Fact]
+    public void Seven_unused_dice_group_the_row_until_the_turn_ends()
+    {
+        using var stage = new HudStage();
+        var me = stage.StartOwnTurn([4], 10);
+        var panel = stage.PanelOf(0);
+
+        me.rolledDices.AddRange([6, 6, 1, 3, 6, 1, 2]);
+        panel.UpdateDiceHolder();
+        Assert.Equal([(1, 2), (2, 1), (3, 1), (6, 3)], panel.ShownRow());
+        Assert.False(panel.playerName!.gameObject.activeSelf);
+
+        // Back to two values: still grouped this turn.
+        me.rolledDices.Clear();
+        me.rolledDices.AddRange([6, 1]);
+        panel.UpdateDiceHolder();
+        Assert.Equal([(1, 1), (6, 1)], panel.ShownRow());
+
+        panel.EndTurn();
+        Assert.Empty(panel.ShownRow());
+        panel.UpdateDiceHolder();
+        Assert.Equal([(6, 0), (1, 0)], panel.ShownRow());
+    }
+
+    [Fact]
+    public void A_roll_whose_value_has_not_come_shows_the_spinner_until_it_arrives()
+    {
+        using var stage = new HudStage();
+        var me = stage.StartOwnTurn([], 10);
+        var panel = stage.PanelOf(0);
+        stage.Tap(HudStage.Panels + "0/active/dice_set");
+        Assert.Contains("FD 0 1", stage.Match.Log);
+        Assert.False(panel.CanRoll);
+        stage.Host.RunFor(1f);
+        Assert.True(panel.m_spinner!.activeSelf);
+        Assert.Equal(1, stage.Played("dice_roll"));
+
+        // The server's values: shown at once, without a second roll or its sound.
+        me.UpdateDice([3]);
+        stage.Board.RollDice(0, 1, me.RollDices(1, true));
+        Assert.False(panel.m_spinner.activeSelf);
+        Assert.Equal(3, panel.dice1!.ShownFace);
+        Assert.Equal(1, stage.Played("dice_roll"));
+    }
+
+    [Fact]
+    public void Taps_on_the_dice_are_ignored_while_the_match_is_not_running()
+    {
+        using var stage = new HudStage();
+        stage.StartOwnTurn([4], 10);
+        stage.Match.State = GameState.InActive;
+        stage.Match.Log.Clear();
+        stage.Tap(HudStage.Panels + "0/active/dice_set");
+        stage.Host.RunFor(1f);
+        Assert.Empty(stage.Match.Log);
+        Assert.Equal(0, stage.Played("dice_roll"));
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, true)]
+    [InlineData(3, false, false)]
+    [InlineData(4, false, false)]
+    [InlineData(1, true, false)]
+    public void Only_ranks_1_and_2_outside_team_games_show_a_badge(int rank, bool team, bool shown)
+    {
+        var config = Config(true);
+        config.teamup = team;
+        using var stage = new HudStage(config);
+        var panel = stage.PanelNamed("0");
+        panel.Initialize(0, 1);
+        panel.ShowRank(rank);
+        Assert.Equal(shown, panel.rankImage!.gameObject.activeSelf);
+        if (shown)
+            Assert.Same(panel.rankOptions[rank - 1], panel.rankImage.sprite);
+    }
+
+    [Theory]
+    [InlineData(false, true, false, 0, false, true)] // another seat online
+    [InlineData(false, false, false, 5, true, false)] // on one device
+    [InlineData(true, true, false, 0, true, false)] // own seat before a first game
+    [InlineData(true, true, false, 1, false, false)] // own seat before a first gift
+    [InlineData(true, true, false, 1, true, true)]
+    [InlineData(false, true, true, 3, true, false)] // a spectator
+    public void The_gift_button_waits_for_a_first_game_and_a_first_gift_on_the_own_seat(bool own, bool online, bool spectator, int games, bool sent, bool shown) =>
+        Assert.Equal(shown, PlayerHandler.GiftButtonShown(own, online, spectator, games, sent));
+
+    [Fact]
+    public void Automatic_play_shows_the_control_instead_of_the_name_until_the_server_confirms_it_off()
+    {
+        using var stage = new HudStage();
+        var me = stage.StartOwnTurn([4], 10);
+        me.SetPlayerType(PlayerType.SelfBot);
+        var panel = stage.PanelOf(0);
+        panel.AddPlayer(me);
+        Assert.True(panel.auto!.IsShowing);
+        Assert.False(panel.playerName!.gameObject.activeSelf);
+        stage.Tap(HudStage.Panels + "0/active/auto/btn");
+        Assert.True(panel.auto.spinner!.activeSelf);
+        Assert.False(panel.auto.autoBtn!.interactable);
+
+        me.SetPlayerType(PlayerType.Self);
+        stage.Board.TurnAutoOffAck(0);
+        Assert.False(panel.auto.IsShowing);
+        Assert.True(panel.playerName.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Emojis_and_texts_show_in_the_seat_bubble_and_are_dropped_for_a_seat_without_a_panel()
+    {
+        using var stage = new HudStage();
+        stage.StartOwnTurn([4], 10);
+        var bubble = (PanelBubble)stage.PanelOf(2).speechBubble!;
+        stage.Board.NewMessage("GOOD_GAME_WP", 2);
+        Assert.True(bubble.IsShowing);
+        stage.Board.NewMessage("hello <b>there</b>", 2);
+        Assert.Equal("hello <b>there</b>", bubble.Shown);
+        stage.Host.RunFor(PanelBubble.ShowTime + 0.5f);
+        Assert.False(bubble.IsShowing);
+
+        stage.Board.NewEmoji(3, 2);
+        Assert.True(bubble.IsShowing);
+        stage.Board.NewEmoji(3, 7);
+        stage.Board.NewMessage("x", -1);
+        Assert.Empty(stage.Host.Errors);
+    }
+}
