@@ -273,6 +273,25 @@ public static partial class Painters
         return img;
     }
 
+    /// <summary>A gold crown with three points, an amber rim and a white jewel (pictures are y down).</summary>
+    public static PixelImage Crown(int width = 112, int height = 88)
+    {
+        var img = new PixelImage(width, height);
+        float w = width, h = height;
+        (float, float)[] Outline(float inset) =>
+        [
+            (w * 0.08f + inset, h * 0.88f - inset), (w * 0.06f + inset, h * 0.22f + inset), (w * 0.3f, h * 0.52f + inset),
+            (w * 0.5f, h * 0.08f + inset * 1.4f), (w * 0.7f, h * 0.52f + inset), (w * 0.94f - inset, h * 0.22f + inset), (w * 0.92f - inset, h * 0.88f - inset),
+        ];
+        img.FillPolygon(Outline(0), Palette.Amber);
+        img.FillPolygon(Outline(w * 0.05f), Palette.Gold);
+        img.FillRoundedRect(w * 0.1f, h * 0.72f, w * 0.8f, h * 0.14f, h * 0.05f, Palette.Amber);
+        foreach (var x in new[] { 0.06f, 0.5f, 0.94f })
+            img.FillCircle(w * x, h * (x == 0.5f ? 0.1f : 0.22f), h * 0.07f, Palette.Gold);
+        img.FillCircle(w * 0.5f, h * 0.6f, h * 0.08f, Color.white);
+        return img;
+    }
+
     /// <summary>A gold coin with an amber rim.</summary>
     public static PixelImage Coin(int size = DefaultSize)
     {
