@@ -1,3 +1,4 @@
+using Ludo.Client.Core.Ui;
 using Ludo.Platform.Device;
 using Ludo.Platform.Services;
 
@@ -22,14 +23,42 @@ public static class Email
     }
 }
 
-/// <summary>Opens the platform's share sheet for a message and a link.</summary>
+/// <summary>
+/// Opens the platform's share sheet for a message and a link. What the platform tells the player
+/// about it (the desktop copies to the clipboard) is shown as a floating message.
+/// </summary>
 public static class Sharing
 {
+    public const string CopiedTag = "SHARE_COPIED";
+    public const string UnavailableTag = "SHARE_UNAVAILABLE";
+
+    /// <summary>Shows a notice of the share service; tests replace it.</summary>
+    public static Action<string> ShowNotice { get; set; } = text => ModalManager.Instance?.OpenFloatMessage(text);
+
+    static IShareService? heard;
+
+    /// <summary>The tag of a notice the desktop stand-in gives, else the notice as it is.</summary>
+    public static string NoticeText(string notice) => notice switch
+    {
+        DesktopShare.CopiedNotice => CopiedTag,
+        DesktopShare.NoClipboardNotice => UnavailableTag,
+        _ => notice,
+    };
+
+    static void OnNotice(string notice) => ShowNotice(NoticeText(notice ?? ""));
+
     public static void Share(string title, string message, string url)
     {
         try
         {
-            PlatformServices.Share.Share(title ?? "", (message ?? "") + "\n" + (url ?? ""));
+            var share = PlatformServices.Share;
+            if (!ReferenceEquals(heard, share))
+            {
+                if (heard is not null) heard.Notice -= OnNotice;
+                share.Notice += OnNotice;
+                heard = share;
+            }
+            share.Share(title ?? "", (message ?? "") + "\n" + (url ?? ""));
         }
         catch (Exception e)
         {

@@ -1,0 +1,110 @@
+using Ludo.Client.Core;
+using Ludo.Client.Core.Platform;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Match;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+using Ludo.Platform.Device;
+using Ludo.Platform.Services;
+
+namespace Ludo.Client.Tests.Core.Platform;
+
+sealed class FakeInviteUser : IInviteUser
+{
+    public string userId { get; set; } = "u-self";
+    public string fbid { get; set; } = "fb-self";
+    public long gold { get; set; } = 10_000;
+    public int xp { get; set; } = 500;
+    public int clubMinXPReq { get; set; } = 100;
+    public string? clubCode { get; set; }
+    public int designation { get; set; } = 2;
+}
+
+sealed class SettableClock(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset now = now;
+
+    public override DateTimeOffset GetUtcNow() => now;
+}
+
+/// <summary>
+/// A headless host with fresh settings, data folder and platform stand-ins, and invitation hooks that
+/// record what they are asked: toasts, seen ids, store, quit, starts, club requests and common modals.
+/// </summary>
+sealed class GlueHost : IDisposable
+{
+    public const long Now = 1_800_000_000;
+
+    readonly TempFolder dir = new();
+    readonly TimeProvider oldClock = AppTime.Clock;
+    public readonly HeadlessHost host = new();
+    public readonly FakeInviteUser user = new();
+    public readonly SettableClock clock = new(DateTimeOffset.FromUnixTimeSeconds(Now));
+    public readonly List<GameToastParams> toasts = [];
+    public readonly HashSet<long> seenGame = [];
+    public readonly HashSet<long> seenClub = [];
+    public readonly List<GameConfiguration> started = [];
+    public readonly List<Action> quitAsked = [];
+    public readonly List<string> clubRequests = [];
+    public readonly List<CommonModalParams> modals = [];
+    public int goldStoreOpened, upgradeShown, homeTabOpened, modalsClosed, invitedMarks;
+    public bool networkError;
+    public bool canJoin = true;
+    public GameState gameState = GameState.InActive;
+    public bool tournament;
+    public int clubMembers;
+    public string scene = "HomeScene";
+    public bool signedIn = true;
+
+    public GlueHost()
+    {
+        AppPlayerPrefs.Configure(dir.Path);
+        AppPaths.DataFolderOverride = dir.File("data");
+        PlatformServices.Reset();
+        AppTime.Clock = clock;
+        host.Register("HomeScene", () => new SceneObject("root"));
+        host.LoadScene("HomeScene");
+        PlatformGlue.Services = new InviteServices
+        {
+            user = () => signedIn ? user : null,
+            clubMemberCount = () => clubMembers,
+            openGoldStore = () => goldStoreOpened++,
+            quitCurrentGame = quitAsked.Add,
+            sendClubJoinRequest = clubRequests.Add,
+            openHomeTab = () => homeTabOpened++,
+            startGame = started.Add,
+            gameState = () => gameState,
+            inTournament = () => tournament,
+            hasGameConfig = () => gameState != GameState.InActive || tournament,
+            markInvited = () => invitedMarks++,
+            canJoin = (_, _, _) => canJoin,
+            showsNetworkError = () => networkError,
+            addToast = p =>
+            {
+                toasts.Add(p);
+                return true;
+            },
+            hasShownInvite = id => !seenGame.Add(id),
+            hasShownClubInvite = id => !seenClub.Add(id),
+            showUpgrade = () => upgradeShown++,
+            openCommonModal = modals.Add,
+            closeCommonModal = () => modalsClosed++,
+            activeScene = () => scene,
+            now = () => clock.GetUtcNow().ToUnixTimeSeconds(),
+        };
+    }
+
+    public void Settle() => host.RunFrames(3);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        PlatformGlue.Reset();
+        PlatformServices.Reset();
+        AppTime.Clock = oldClock;
+        AppPaths.DataFolderOverride = null;
+        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
+        dir.Dispose();
+    }
+}
