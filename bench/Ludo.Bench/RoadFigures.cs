@@ -80,16 +80,25 @@ public static class RoadFigures
             host.RunFor(3, 1f / 30);
             gm.MoveToLogin();
             host.RunFrames(30, 1f / 30);
+            // The headless host's silent speaker records every sound for tests: not the game's memory.
+            (Ludo.Platform.Media.Audio.Backend as Ludo.Platform.Media.SilentAudioBackend)?.Clear();
             for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
             memory.Add(GC.GetTotalMemory(true));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"game {game + 1}: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, managed heap after it {memory[^1] / 1024.0 / 1024.0:0.00} MB, errors {host.Errors.Count}"));
+                $"game {game + 1}: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, managed heap after it {memory[^1] / 1024.0 / 1024.0:0.00} MB, errors {host.Errors.Count}, logs kept by the host {host.Logs.Count}, roots {host.Engine.Roots.Count}, routines {host.Engine.RoutineCount}, tweens {Ludo.Platform.Motion.Tweens.Count}, listeners {Listeners()}"));
         }
         walkFrames.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"board frame while tokens walk (headless, {walkFrames.Count} frames): mean {walkFrames.Average():0} µs, median {walkFrames[walkFrames.Count / 2]:0} µs, p99 {walkFrames[(int)(walkFrames.Count * 0.99)]:0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed heap after games 1, 5, 10: {string.Join(" / ", new[] { 0, Math.Min(4, memory.Count - 1), memory.Count - 1 }.Select(i => (memory[i] / 1024.0 / 1024.0).ToString("0.00", CultureInfo.InvariantCulture)))} MB"));
+    }
+
+    static string Listeners()
+    {
+        if (EventManager.Existing is not { } events) return "0";
+        var counts = events.EventNamesInUse.Select(n => (n, c: events.GetEvent(n)?.ListenerCount ?? 0)).Where(x => x.c > 0).ToList();
+        return counts.Sum(x => x.c) + " (" + string.Join(", ", counts.Select(x => x.n + " " + x.c)) + ")";
     }
 
     /// <summary>Runs the window tour (needs a display) and prints its timing lines.</summary>
