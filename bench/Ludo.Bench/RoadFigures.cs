@@ -53,7 +53,8 @@ public static class RoadFigures
         ClientScenes.Register(host.Engine.Scenes);
         host.LoadScene(LoadingScene.SceneName);
         host.RunFrames(10);
-        var walkFrames = new List<double>();
+        // Room for every sample up front, so the figures' own list does not show as the game's memory.
+        var walkFrames = new List<double>(capacity: 1_000_000);
         var memory = new List<long>();
         var watch = new Stopwatch();
         int seed = 0;
@@ -83,7 +84,7 @@ public static class RoadFigures
             // The headless host's silent speaker records every sound for tests: not the game's memory.
             (Ludo.Platform.Media.Audio.Backend as Ludo.Platform.Media.SilentAudioBackend)?.Clear();
             for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
-            memory.Add(GC.GetTotalMemory(true));
+            memory.Add(GC.GetTotalMemory(true) - walkFrames.Capacity * sizeof(double));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"game {game + 1}: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, managed heap after it {memory[^1] / 1024.0 / 1024.0:0.00} MB, errors {host.Errors.Count}, logs kept by the host {host.Logs.Count}, roots {host.Engine.Roots.Count}, routines {host.Engine.RoutineCount}, tweens {Ludo.Platform.Motion.Tweens.Count}, listeners {Listeners()}"));
         }
