@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Ludo.App.Tour;
 using Ludo.Client.Account;
@@ -25,6 +26,7 @@ public sealed partial class OfflineRoadTests : IDisposable
     const string SetUp = Modals + "OfflineStartModel(Clone)/panel/";
     const string Common = Modals + "CommonModal(Clone)/panel/";
     const string Result = Modals + "OfflineGameEndModal(Clone)/panel/";
+    const string Board = "Canvas/ui_layer/board/LudoBoard";
     const int MaxTaps = 3000;
     /// <summary>Game-clock seconds the game may go without offering anything to tap.</summary>
     const float MaxIdle = 60;
@@ -80,6 +82,16 @@ public sealed partial class OfflineRoadTests : IDisposable
         // The first half, then the back key: save and quit.
         var play = new Play(this, seed);
         play.Until(() => play.Moves >= 40 && play.Calm, "forty moves");
+        // The window turned wide and back: the board stays whole on the screen and the game goes on.
+        foreach (var size in new[] { new Vector2(900, 700), new Vector2(450, 823) })
+        {
+            Host.Engine.ScreenSize = size;
+            Host.RunFrames(3);
+            var (min, max) = road.ScreenRect(Board);
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= size.X + 0.5f && max.Y <= size.Y + 0.5f,
+                $"the board spans {min}..{max} on a {size} window");
+        }
+        play.Until(() => play.Moves >= 44 && play.Calm, "forty-four moves");
         var saved = Positions();
         int savedActive = Data.GetActiveIndex();
         Host.PressKey(Key.Escape);
@@ -97,6 +109,8 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.Equal(saved, Positions());
         Assert.Equal(savedActive, Data.GetActiveIndex());
         Assert.Equal(seats, Data.GetPlayers().Select(p => p.GetIndex()).Order().ToArray());
+        // The loading scenes left behind keep nothing listening.
+        Assert.Equal(0, EventManager.Instance!.GetEvent(EventNames.UserGet)?.ListenerCount ?? 0);
 
         // The rest, to the result.
         play.Until(() => OfflineMoves.Over, "the end of the game");
