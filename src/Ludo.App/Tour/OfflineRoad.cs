@@ -56,6 +56,9 @@ public sealed class OfflineRoad(Tour tour)
         yield return null;
         if (until == "loading") yield break;
 
+        // The same dice every tour: the game's rules draw from a seeded source.
+        if (Ludo.Client.Match.GameManager.Instance is { } manager)
+            manager.Services.NewRandom = () => new Random(7);
         yield return Tap(L.OfflineBoldButtonPath, "the offline button");
         yield return Wait(() => Shown(SetUp + "start_btn"), 5, "offline set-up modal");
         yield return Settle(1.0f);
