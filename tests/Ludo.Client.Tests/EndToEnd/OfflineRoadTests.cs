@@ -104,6 +104,8 @@ public sealed partial class OfflineRoadTests : IDisposable
 
         // Restore: the offline button offers the saved game.
         road.Tap(L.OfflineBoldButtonPath);
+        Assert.True(road.WaitStill(Common + "green_btn"), "no saved-game offer: " + road.Screen());
+        AssertLocalised();
         road.Tap(Common + "green_btn");
         Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the saved game never resumed: " + road.Screen());
         Assert.Equal(saved, Positions());
@@ -123,6 +125,8 @@ public sealed partial class OfflineRoadTests : IDisposable
 
         var counts = $"dice {play.Dice}, tokens {play.Tokens}, numbers {play.Numbers}, kills {play.Kills}, goals {play.Goals}, extra throws {play.ExtraThrows}, frames {Host.FrameCount}";
         output.WriteLine($"{players} players: {counts}");
+        road.Tap(Result + "home_btn");
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "the result's home button led nowhere: " + road.Screen());
         Assert.True(play.Dice > 0 && play.Tokens > 0 && play.Numbers > 0 && play.Kills > 0 && play.Goals > 0 && play.ExtraThrows > 0, counts);
         Assert.Empty(Host.Errors);
     }
