@@ -13,6 +13,8 @@ public static class Program
           --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
           --deeplink LINK    start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
           --push FILE|JSON   deliver this push message map after start
+          --tour DIR         walk the offline road in the window with scripted taps and write a PNG at each stop into DIR
+          --tour-until STOP  end the tour after this stop (splash, loading, offline-setup, board, result)
         """;
 
     public static int Main(string[] args)
@@ -30,6 +32,7 @@ public static class Program
         }
         if (options.ProbeWindow) return RaylibHost.ProbeWindow() ? 0 : (int)HostExit.WindowFailed;
         Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
+        if (options.Tour != null) return RunTour(options);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -73,8 +76,46 @@ public static class Program
         return 0;
     }
 
+    static int RunTour(Options options)
+    {
+        if (options.Headless || options.Frames != null || options.Screenshot != null)
+        {
+            Console.Error.WriteLine("--tour runs in a window on its own; it takes no --headless, --frames or --screenshot.");
+            return 64;
+        }
+        if (DisplayProbe.Check() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"The tour needs a graphical display: {noDisplay}");
+            return (int)HostExit.NoDisplay;
+        }
+        var renderer = new Tour.TimedRenderer();
+        var host = new RaylibHost(new RaylibHostOptions()) { WindowProbe = WindowProbe.InChildProcess, Renderer = renderer };
+        Boot.RegisterScenes(host.Engine);
+        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+        var tour = new Tour.Tour(host.Engine, renderer, options.Tour!, options.TourUntil);
+        tour.Start();
+        HostExit exit;
+        try { exit = host.Run(Boot.FirstScene); }
+        finally { Ludo.Platform.Media.Audio.Reset(); }
+        if (exit != HostExit.Finished)
+        {
+            Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
+            return (int)exit;
+        }
+        foreach (var written in tour.Written) Console.WriteLine($"tour: wrote {written}");
+        if (tour.Failure != null || !tour.Finished)
+        {
+            Console.Error.WriteLine("tour: failed: " + (tour.Failure ?? "the window closed before the end"));
+            return 1;
+        }
+        Console.WriteLine("tour: every stop reached");
+        return 0;
+    }
+
     sealed class Options
     {
+        public string? Tour;
+        public string? TourUntil;
         public int? Frames;
         public bool Headless;
         public string? Screenshot;
@@ -118,6 +159,22 @@ public static class Program
                     }
                     options.ServiceArgs.Add(args[i]);
                     options.ServiceArgs.Add(args[++i]);
+                    break;
+                case "--tour":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = "--tour needs a folder.";
+                        return false;
+                    }
+                    options.Tour = args[++i];
+                    break;
+                case "--tour-until":
+                    if (i + 1 >= args.Length || Array.IndexOf(Tour.OfflineRoad.Stops, args[i + 1]) < 0)
+                    {
+                        problem = "--tour-until needs one of: " + string.Join(", ", Tour.OfflineRoad.Stops) + ".";
+                        return false;
+                    }
+                    options.TourUntil = args[++i];
                     break;
                 case "-h" or "--help":
                     options.Help = true;

@@ -70,7 +70,7 @@ public class GameHud : Component, IGameHud
     public static Func<(float PlayDuration, float MaxDuration)?> EventTime { get; set; } = () => null;
 
     /// <summary>Opens the quit confirmation of a match.</summary>
-    public static Action QuitGame { get; set; } = () => ModalManager.Instance?.OpenGameQuit();
+    public static Action QuitGame { get; set; } = () => GameManager.Instance?.GameQuit(callback: null);
 
     /// <summary>The match state; the controller's when not set.</summary>
     public Func<GameState>? matchState;

@@ -10,7 +10,23 @@ public static class ClientScenes
     public static void Register(SceneDirector scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(SplashScene.SceneName, SplashSceneLayout.Build);
-        scenes.Register(LoadingScene.SceneName, LoadingSceneLayout.Build);
+        scenes.Register(SplashScene.SceneName, () => FitToWindow(SplashSceneLayout.Build()));
+        scenes.Register(LoadingScene.SceneName, () => FitToWindow(LoadingSceneLayout.Build()));
+        scenes.Register(Match.GameManager.GameSceneName, () => FitToWindow([Board.GameHudLayout.GameScene()]));
+    }
+
+    /// <summary>
+    /// The desktop window can take any shape: a root canvas without a scaler of its own keeps the
+    /// whole portrait design on the screen (a wider window shows more at the sides, a taller one
+    /// matches the width as a phone does).
+    /// </summary>
+    static IEnumerable<SceneObject> FitToWindow(IEnumerable<SceneObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.GetComponent<Ludo.Platform.Ui.Canvas>() != null && root.GetComponent<Ludo.Platform.Ui.CanvasScaler>() == null)
+                root.AddComponent(new Ludo.Platform.Ui.CanvasScaler { screenMatchMode = Ludo.Platform.Ui.ScreenMatchMode.Expand });
+            yield return root;
+        }
     }
 }

@@ -103,7 +103,12 @@ public class LoadingScene : Component
         StartPlatformServices();
     }
 
-    protected override void OnDestroy() => Network.ReconnectHandler -= OnReconnect;
+    protected override void OnDestroy()
+    {
+        Network.ReconnectHandler -= OnReconnect;
+        // The user-state answer may never come (offline play): the listener must not keep this scene alive.
+        EventManager.Existing?.StopListening(EventNames.UserGet, OnUserGet);
+    }
 
     /// <summary>
     /// The router could not be reached (or was lost) while signing in: the transport keeps retrying,

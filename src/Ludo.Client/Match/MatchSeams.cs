@@ -206,13 +206,13 @@ public interface IChatPanel : IMatchView
 {
 }
 
-/// <summary>The replaceable parts the controller works with; every default does nothing but send through the router.</summary>
+/// <summary>The replaceable parts the controller works with; the defaults are the real ones: the router, the modal manager, the board templates.</summary>
 public sealed class MatchServices
 {
     public IMatchSender Sender { get; set; } = new RouterMatchSender();
     public IMatchAccount Account { get; set; } = NoAccount.Instance;
-    public IMatchModals Modals { get; set; } = NoModals.Instance;
-    public IBoardTemplates? BoardTemplates { get; set; }
+    public IMatchModals Modals { get; set; } = ModalMatchModals.Instance;
+    public IBoardTemplates? BoardTemplates { get; set; } = new Board.BoardTemplates();
 
     /// <summary>The set-up and result modals of games on one device.</summary>
     public IOfflineModals OfflineModals { get; set; } = ModalOfflineModals.Instance;
@@ -242,13 +242,4 @@ public sealed class MatchServices
         public void OpenGameEndOffline(OfflineGameEnd offlineGameEnd) { }
     }
 
-    sealed class NoModals : IMatchModals
-    {
-        public static readonly NoModals Instance = new();
-        public void OpenCommonModal(MatchModalOptions options) { }
-        public void CloseCommonModal() { }
-        public void OpenLoaderModal(string message) { }
-        public void CloseLoaderModal() { }
-        public void CloseTopModal() { }
-    }
 }

@@ -55,6 +55,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         var sound = new PlayedSound(++_next, clip.name, volume, loop);
         _played.Add(sound);
+        // Voices that have run out are forgotten, so a long run does not keep every sound it made.
+        if (!Paused && _live.Count > 32)
+            foreach (var (voice, v) in _live.ToArray())
+                if (Now >= v.Until) _live.Remove(voice);
         _live[sound.Voice] = (sound, loop ? double.PositiveInfinity : Now + Math.Max(clip.length, 0.001f));
         return sound.Voice;
     }

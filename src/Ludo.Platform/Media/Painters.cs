@@ -273,6 +273,28 @@ public static partial class Painters
         return img;
     }
 
+    /// <summary>A gold crown with three points, an amber rim and a white jewel (pictures are y down).</summary>
+    public static PixelImage Crown(int width = 112, int height = 88)
+    {
+        var img = new PixelImage(width, height);
+        float w = width, h = height;
+        // Convex pieces: three spikes standing on a band.
+        void Spikes(float grow, Color c)
+        {
+            img.FillPolygon([(w * 0.08f - grow, h * 0.78f + grow), (w * 0.08f - grow, h * 0.2f - grow), (w * 0.4f + grow, h * 0.78f + grow)], c);
+            img.FillPolygon([(w * 0.26f - grow, h * 0.78f + grow), (w * 0.5f, h * 0.08f - grow * 1.4f), (w * 0.74f + grow, h * 0.78f + grow)], c);
+            img.FillPolygon([(w * 0.6f - grow, h * 0.78f + grow), (w * 0.92f + grow, h * 0.2f - grow), (w * 0.92f + grow, h * 0.78f + grow)], c);
+        }
+        Spikes(w * 0.035f, Palette.Amber);
+        Spikes(0, Palette.Gold);
+        img.FillRoundedRect(w * 0.05f, h * 0.66f, w * 0.9f, h * 0.24f, h * 0.06f, Palette.Amber);
+        img.FillRoundedRect(w * 0.09f, h * 0.7f, w * 0.82f, h * 0.16f, h * 0.05f, Palette.Gold);
+        foreach (var (x, y) in new[] { (0.08f, 0.18f), (0.5f, 0.08f), (0.92f, 0.18f) })
+            img.FillCircle(w * x, h * y, h * 0.075f, Palette.Gold);
+        img.FillCircle(w * 0.5f, h * 0.78f, h * 0.065f, Color.white);
+        return img;
+    }
+
     /// <summary>A gold coin with an amber rim.</summary>
     public static PixelImage Coin(int size = DefaultSize)
     {

@@ -14,15 +14,26 @@ public readonly record struct ScreenMapping(Vector2 screenSize, float scale)
     /// The scale a phone canvas scaler gives: the width and height ratios to the reference, blended
     /// logarithmically by <paramref name="match"/> (0 matches width, 1 height).
     /// </summary>
-    public static ScreenMapping For(Vector2 screenSize, Vector2 referenceResolution, float match)
+    public static ScreenMapping For(Vector2 screenSize, Vector2 referenceResolution, float match) =>
+        For(screenSize, referenceResolution, match, ScreenMatchMode.MatchWidthOrHeight);
+
+    /// <summary>
+    /// The scale for a match mode: <see cref="ScreenMatchMode.Expand"/> keeps the whole design on the
+    /// screen (the smaller ratio), <see cref="ScreenMatchMode.Shrink"/> fills it (the larger ratio).
+    /// </summary>
+    public static ScreenMapping For(Vector2 screenSize, Vector2 referenceResolution, float match, ScreenMatchMode mode)
     {
         var w = screenSize.X > 0 && float.IsFinite(screenSize.X) ? screenSize.X : referenceResolution.X;
         var h = screenSize.Y > 0 && float.IsFinite(screenSize.Y) ? screenSize.Y : referenceResolution.Y;
         var rw = referenceResolution.X > 0 ? referenceResolution.X : 700;
         var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 1280;
         var m = Math.Clamp(float.IsFinite(match) ? match : 0, 0, 1);
-        var log = (1 - m) * MathF.Log(w / rw) + m * MathF.Log(h / rh);
-        var s = MathF.Exp(log);
+        var s = mode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(w / rw, h / rh),
+            ScreenMatchMode.Shrink => MathF.Max(w / rw, h / rh),
+            _ => MathF.Exp((1 - m) * MathF.Log(w / rw) + m * MathF.Log(h / rh)),
+        };
         if (!(s > 0) || !float.IsFinite(s)) s = 1;
         return new ScreenMapping(new Vector2(w, h), s);
     }
@@ -63,7 +74,8 @@ public sealed class Canvas : Component
             var engine = Owner?.engine ?? Engine.Current;
             var screen = engine?.ScreenSize ?? DesignSize;
             var scaler = GetComponent<CanvasScaler>();
-            return ScreenMapping.For(screen, scaler?.referenceResolution ?? DesignSize, scaler?.matchWidthOrHeight ?? 0);
+            return ScreenMapping.For(screen, scaler?.referenceResolution ?? DesignSize, scaler?.matchWidthOrHeight ?? 0,
+                scaler?.screenMatchMode ?? ScreenMatchMode.MatchWidthOrHeight);
         }
     }
 
@@ -109,6 +121,20 @@ public sealed class CanvasScaler : Component
 
     /// <summary>0 matches the window's width (portrait phones), 1 its height; values between blend.</summary>
     public float matchWidthOrHeight { get; set; }
+
+    /// <summary>How the design is fitted to the window; <see cref="matchWidthOrHeight"/> counts only in the first mode.</summary>
+    public ScreenMatchMode screenMatchMode { get; set; }
+}
+
+/// <summary>How a canvas scaler fits the design to the window.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>By the window's width, its height, or a blend (<see cref="CanvasScaler.matchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The whole design stays on the screen: a window wider than the design shows more at the sides.</summary>
+    Expand,
+    /// <summary>The design fills the screen; the longer side is cut.</summary>
+    Shrink,
 }
 
 /// <summary>Fades a subtree (alpha multiplies down the tree) and can switch off its touches and its widgets.</summary>

@@ -27,6 +27,24 @@ public class CanvasAndLayoutTests : IDisposable
         Assert.Equal(ch, c.size.Y, 1);
     }
 
+    [Theory]
+    // window, mode, expected canvas size: expand keeps the whole design on screen, shrink fills the screen with it
+    [InlineData(900, 700, ScreenMatchMode.Expand, 1645.714f, 1280)]
+    [InlineData(350, 1280, ScreenMatchMode.Expand, 700, 2560)]
+    [InlineData(900, 700, ScreenMatchMode.Shrink, 700, 544.444f)]
+    [InlineData(350, 640, ScreenMatchMode.Expand, 700, 1280)]
+    public void A_match_mode_fits_the_design_to_windows_of_any_shape(float w, float h, ScreenMatchMode mode, float cw, float ch)
+    {
+        _host.Dispose();
+        _host = new HeadlessHost(new Vector2(w, h));
+        var canvas = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+            .With<CanvasScaler>(s => { s.screenMatchMode = mode; s.matchWidthOrHeight = 0.3f; }).With<Canvas>());
+        var c = canvas.GetComponent<Canvas>()!;
+        Assert.Equal(cw, c.size.X, 1);
+        Assert.Equal(ch, c.size.Y, 1);
+        Assert.True(c.size.X >= 700 - 0.01f && c.size.Y >= 1280 - 0.01f || mode != ScreenMatchMode.Expand);
+    }
+
     [Fact]
     public void The_canvas_follows_a_resized_window_in_the_layout_phase()
     {

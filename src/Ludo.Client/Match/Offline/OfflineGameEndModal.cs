@@ -111,6 +111,10 @@ public class OfflineGameEndModal : BaseModal
 /// </summary>
 public static class OfflineGameEndModalTemplate
 {
+    static Sprite? crown;
+
+    static Sprite CrownSprite => crown ??= Painters.Crown() is var p ? Sprite.FromPixels("crown", p.Width, p.Height, p.Pixels) : null!;
+
     public const string Name = OfflineGameEndModal.TemplateName;
     public const string Heading = "heading";
     public const string HomeButton = "home_btn";
@@ -156,7 +160,7 @@ public static class OfflineGameEndModalTemplate
             },
         };
         if (rank <= 2)
-            row.Add(new SceneObject("crown", Place.Right(56, 44, x: -16)) { new Image(Palette.Gold) { cornerRadius = 6, raycastTarget = false } });
+            row.Add(new SceneObject("crown", Place.Right(56, 44, x: -16)) { new Image(CrownSprite) { preserveAspect = true, raycastTarget = false } });
         return row;
     }
 }

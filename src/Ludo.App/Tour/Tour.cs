@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ludo.Platform;
+using Ludo.Platform.Input;
+using Ludo.Platform.Ui;
+
+namespace Ludo.App.Tour;
+
+/// <summary>
+/// Walks the offline road inside the real window, as a person with a mouse would, and writes a PNG at
+/// each stop into a folder: the splash, the loading screen, the offline set-up, the board in the
+/// middle of a game and the result. Taps go through the engine's input by object path; the game's
+/// own clock rules apply (sped up while the game is played, so a whole game fits in CI).
+/// </summary>
+public sealed class Tour
+{
+    /// <summary>How fast the game clock runs while the tokens walk; the stops run at real speed.</summary>
+    public const float PlaySpeed = 6f;
+
+    readonly Engine _engine;
+    readonly TimedRenderer _renderer;
+    readonly string _folder;
+    readonly string? _until;
+    ScriptedInput? _input;
+
+    public Tour(Engine engine, TimedRenderer renderer, string folder, string? until)
+    {
+        _engine = engine;
+        _renderer = renderer;
+        _folder = folder;
+        _until = until;
+    }
+
+    /// <summary>The first failure, or null once every stop was reached.</summary>
+    public string? Failure { get; private set; }
+
+    public bool Finished { get; private set; }
+
+    public List<string> Written { get; } = [];
+
+    public void Start() => _engine.StartRoutine(Run());
+
+    IEnumerator Run()
+    {
+        yield return null; // the window is open and the first scene loaded
+        _input = new ScriptedInput();
+        InputState.For(_engine).source = _input;
+        Directory.CreateDirectory(_folder);
+        var road = new OfflineRoad(this);
+        var steps = road.Steps(_until);
+        while (true)
+        {
+            object? step;
+            try
+            {
+                if (!steps.MoveNext()) break;
+                step = steps.Current;
+            }
+            catch (Exception e)
+            {
+                Failure = "the tour stopped: " + e.Message;
+                break;
+            }
+            yield return step;
+            if (Failure != null) break;
+        }
+        _engine.Clock.TimeScale = 1;
+        Finished = true;
+        _engine.RequestQuit();
+    }
+
+    // ----- what the road asks of the window -----
+
+    public bool HasQuit => _engine.QuitRequested;
+
+    /// <summary>Ends the tour with this failure (the first one counts).</summary>
+    public void Fail(string failure) => Failure ??= failure;
+
+    public float Time => (float)_engine.Clock.Realtime;
+
+    public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
+
+    /// <summary>Times the drawing of frames while on; off prints the figures so far.</summary>
+    public void Measure(bool on)
+    {
+        _renderer.Measuring = on;
+        if (on || _renderer.Milliseconds.Count == 0) return;
+        var ms = _renderer.Milliseconds.Order().ToList();
+        Say(string.Create(CultureInfo.InvariantCulture,
+            $"draw of the board scene: mean {ms.Average():0.00} ms, median {ms[ms.Count / 2]:0.00} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.00} ms per frame over {ms.Count} frames ({_engine.ScreenSize.X:0}x{_engine.ScreenSize.Y:0})"));
+    }
+
+    /// <summary>Presses on the centre of the object at the path; the release follows with <see cref="Release"/>.</summary>
+    public bool Press(string path)
+    {
+        var obj = SceneObject.Find(path);
+        if (obj == null || !obj.activeInHierarchy || _input == null) return false;
+        _input.pointer = UiSystem.For(_engine).ScreenPointOf(obj);
+        _input.pointerDown = true;
+        return true;
+    }
+
+    public void Release()
+    {
+        if (_input != null) _input.pointerDown = false;
+    }
+
+    public void PressKey(Key key) => _input?.Press(key);
+
+    /// <summary>Writes this frame to NAME.png in the folder.</summary>
+    public void Shot(string name)
+    {
+        var path = Path.Combine(_folder, name + ".png");
+        _renderer.CaptureNextFrame(path);
+        Written.Add(path);
+    }
+
+    /// <summary>Writes "board-homes.txt": each yard's colour (red 0, green 1, yellow 2, blue 3), centre and half size in picture pixels (y down).</summary>
+    public void WriteHomes(IEnumerable<(int colour, SceneObject home)> homes)
+    {
+        var ui = UiSystem.For(_engine);
+        var lines = new List<string>();
+        foreach (var (colour, home) in homes)
+        {
+            var t = home.transform;
+            var centre = ui.MappingFor(home).WorldToScreen(t.TransformPoint(t.rect.center));
+            var corner = ui.MappingFor(home).WorldToScreen(t.TransformPoint(new Vector2(t.rect.xMax, t.rect.yMax)));
+            var half = MathF.Max(MathF.Abs(corner.X - centre.X), MathF.Abs(corner.Y - centre.Y));
+            // Rotated boards keep their yards square; the larger offset is the half size.
+            half = MathF.Min(half, MathF.Abs(t.rect.width) / 2 * ui.MappingFor(home).scale);
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{colour} {centre.X:0.0} {_engine.ScreenSize.Y - centre.Y:0.0} {half:0.0}"));
+        }
+        File.WriteAllLines(Path.Combine(_folder, "board-homes.txt"), lines);
+    }
+
+    /// <summary>Resizes the window (the engine sees the new size in the next frame).</summary>
+    public static void Resize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(width, height);
+
+    public void Say(string line) => Console.WriteLine("tour: " + line);
+
+    public static double MillisecondsSinceProcessStart()
+    {
+        using var me = Process.GetCurrentProcess();
+        return (DateTime.Now - me.StartTime).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ludo.Client.Core;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Tests.Support;
+using Ludo.Platform;
+using Ludo.Platform.Device;
+using Ludo.Platform.Input;
+using Ludo.Platform.Media;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Tests.EndToEnd;
+
+/// <summary>
+/// The whole client in a headless host as a fresh machine without network starts it: the app's own
+/// scene registration, a new data folder, the reachability probe answering "unreachable", no sound
+/// device. Everything else is the real thing; a test drives it only with taps on object paths.
+/// </summary>
+sealed class ClientRoad : IDisposable
+{
+    public readonly TempFolder data = new();
+    public readonly HeadlessHost host = new(new Vector2(450, 823));
+    readonly Func<bool> previousProbe = AppInfo.ReachabilityProbe;
+
+    public ClientRoad()
+    {
+        NetworkState.Reset();
+        AppPaths.DataFolderOverride = data.Path;
+        AppPlayerPrefs.Configure(data.Path);
+        AppInfo.ReachabilityProbe = () => false;
+        AppInfo.RefreshReachability();
+        LoadingScene.ResetServices();
+        Audio.Reset();
+        ClientScenes.Register(host.Engine.Scenes);
+    }
+
+    public string ActiveScene => host.Engine.Scenes.ActiveScene.name;
+
+    public bool Shows(string path) => SceneObject.Find(path) is { activeInHierarchy: true } && host.IsShown(path);
+
+    /// <summary>Runs until the object at the path shows; false after the timeout (seconds of game clock).</summary>
+    public bool WaitFor(string path, float timeout = 10) => host.RunUntil(() => Shows(path), timeout);
+
+    /// <summary>Runs until the object at the path has stood still on the screen for a few frames (slides done).</summary>
+    public bool WaitStill(string path, float timeout = 5)
+    {
+        Vector2? last = null;
+        int still = 0;
+        return host.RunUntil(() =>
+        {
+            if (!Shows(path)) { still = 0; last = null; return false; }
+            var at = host.ScreenPointOf(path);
+            still = last is { } l && Vector2.Distance(l, at) < 0.01f ? still + 1 : 0;
+            last = at;
+            return still >= 3;
+        }, timeout);
+    }
+
+    /// <summary>Waits for the object to show and stand still, then taps it; asserts that the tap reached it.</summary>
+    public void Tap(string path, float timeout = 10)
+    {
+        Assert.True(WaitFor(path, timeout), $"\"{path}\" never showed (scene \"{ActiveScene}\"): {Screen()}");
+        Assert.True(WaitStill(path), $"\"{path}\" never stood still");
+        Assert.True(host.Tap(path), $"the tap on \"{path}\" was caught by something drawn over it");
+    }
+
+    /// <summary>The screen rectangle (origin bottom left) the object's rect covers.</summary>
+    public (Vector2 min, Vector2 max) ScreenRect(string path)
+    {
+        var obj = SceneObject.Find(path) ?? throw new InvalidOperationException($"no \"{path}\"");
+        var t = obj.transform;
+        var mapping = UiSystem.For(host.Engine).MappingFor(obj);
+        var r = t.rect;
+        Vector2[] corners = [new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax)];
+        var screen = corners.Select(c => mapping.WorldToScreen(t.TransformPoint(c))).ToArray();
+        return (new Vector2(screen.Min(p => p.X), screen.Min(p => p.Y)), new Vector2(screen.Max(p => p.X), screen.Max(p => p.Y)));
+    }
+
+    /// <summary>Every text shown now, for failure messages.</summary>
+    public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text))
+        + "; last warnings: " + string.Join(" / ", host.Logs.Where(l => l.Level != LogLevel.Info).TakeLast(5).Select(l => l.Message))
+        + "; errors: " + string.Join(" / ", host.Errors.Take(3).Select(e => e.Message));
+
+    public void Dispose()
+    {
+        host.Dispose();
+        AppInfo.ReachabilityProbe = previousProbe;
+        AppInfo.RefreshReachability();
+        AppPaths.DataFolderOverride = null;
+        LoadingScene.ResetServices();
+        Audio.Reset();
+        NetworkState.Reset();
+        data.Dispose();
+    }
+}

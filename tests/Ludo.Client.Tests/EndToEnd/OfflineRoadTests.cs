@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Ludo.App.Tour;
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Match;
+using Ludo.Client.Rules;
+using Ludo.Client.Tests.Core;
+using Ludo.Platform;
+using Ludo.Platform.Input;
+using Ludo.Platform.Ui;
+using Xunit.Abstractions;
+using L = Ludo.Client.Core.LoadingSceneLayout;
+
+namespace Ludo.Client.Tests.EndToEnd;
+
+/// <summary>
+/// The offline road as a new user walks it, in the headless host: the splash, the loading screen's
+/// offline button, the set-up for two to four players, the game played to its end with taps on
+/// dice, tokens and bubble numbers, a save and quit in the middle, the restore and the result.
+/// </summary>
+[Collection(ProcessSettingsCollection.Name)]
+public sealed partial class OfflineRoadTests : IDisposable
+{
+    const string Modals = "Canvas/modal_layer/";
+    const string SetUp = Modals + "OfflineStartModel(Clone)/panel/";
+    const string Common = Modals + "CommonModal(Clone)/panel/";
+    const string Result = Modals + "OfflineGameEndModal(Clone)/panel/";
+    const string Board = "Canvas/ui_layer/board/LudoBoard";
+    const int MaxTaps = 3000;
+    /// <summary>Game-clock seconds the game may go without offering anything to tap.</summary>
+    const float MaxIdle = 60;
+
+    readonly ClientRoad road = new();
+    readonly ITestOutputHelper output;
+
+    public OfflineRoadTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose() => road.Dispose();
+
+    HeadlessHost Host => road.host;
+
+    const string Pending = "the offline set-up modal and the game scene have not landed on this branch yet";
+
+    [Fact]
+    public void The_splash_leads_to_the_loading_screen_whose_offline_button_opens_the_set_up()
+    {
+        Host.LoadScene(ClientScenes.FirstScene);
+        Assert.Equal(SplashScene.SceneName, road.ActiveScene);
+        Assert.True(road.Shows(SplashSceneLayout.LogoPath));
+
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        AssertLocalised();
+        road.Tap(L.OfflineBoldButtonPath);
+
+        Assert.True(road.WaitFor(SetUp + "start_btn", timeout: 3), "no set-up modal: " + road.Screen());
+        AssertLocalised();
+        Assert.Empty(Host.Errors);
+    }
+
+    [Theory]
+    [InlineData(2, 11)]
+    [InlineData(3, 12)]
+    [InlineData(4, 13)]
+    public void A_whole_offline_game_is_played_with_taps_saved_and_quit_in_the_middle_restored_and_finished(int players, int seed)
+    {
+        Host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        GameManager.Instance!.Services.NewRandom = () => new Random(seed);
+
+        // Set-up: the player count, then start.
+        road.Tap(L.OfflineBoldButtonPath);
+        road.Tap(SetUp + "count/" + players switch { 2 => "two_p", 3 => "three_p", _ => "four_p" });
+        AssertLocalised();
+        road.Tap(SetUp + "start_btn");
+        Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
+        Assert.Equal(GameManager.GameSceneName, road.ActiveScene);
+        var seats = Data.GetPlayers().Select(p => p.GetIndex()).Order().ToArray();
+        Assert.Equal(players, seats.Length);
+        AssertLocalised();
+
+        // The first half, then the back key: save and quit.
+        var play = new Play(this, seed);
+        play.Until(() => play.Moves >= 40 && play.Calm, "forty moves");
+        // The window turned wide and back: the board stays whole on the screen and the game goes on.
+        foreach (var size in new[] { new Vector2(900, 700), new Vector2(450, 823) })
+        {
+            Host.Engine.ScreenSize = size;
+            Host.RunFrames(3);
+            var (min, max) = road.ScreenRect(Board);
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= size.X + 0.5f && max.Y <= size.Y + 0.5f,
+                $"the board spans {min}..{max} on a {size} window");
+        }
+        play.Until(() => play.Moves >= 44 && play.Calm, "forty-four moves");
+        var saved = Positions();
+        int savedActive = Data.GetActiveIndex();
+        Host.PressKey(Key.Escape);
+        Assert.True(road.WaitFor(Common + "red_btn", timeout: 3), "the back key opened no quit prompt: " + road.Screen());
+        AssertLocalised();
+        road.Tap(Common + "red_btn");
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "quitting never returned to the loading screen: " + road.Screen());
+        Assert.NotEqual("", AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
+        Assert.True(Directory.EnumerateFiles(road.data.Path, "*PlayerPrefs*").Any(f => new FileInfo(f).Length > 0), "nothing written to the data folder");
+
+        // Restore: the offline button offers the saved game.
+        road.Tap(L.OfflineBoldButtonPath);
+        Assert.True(road.WaitStill(Common + "green_btn"), "no saved-game offer: " + road.Screen());
+        AssertLocalised();
+        road.Tap(Common + "green_btn");
+        Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the saved game never resumed: " + road.Screen());
+        Assert.Equal(saved, Positions());
+        Assert.Equal(savedActive, Data.GetActiveIndex());
+        Assert.Equal(seats, Data.GetPlayers().Select(p => p.GetIndex()).Order().ToArray());
+        // The loading scenes left behind keep nothing listening.
+        Assert.Equal(0, EventManager.Instance!.GetEvent(EventNames.UserGet)?.ListenerCount ?? 0);
+
+        // The rest, to the result.
+        play.Until(() => OfflineMoves.Over, "the end of the game");
+        Assert.True(road.WaitFor(Result + "rows/row_1/name", timeout: 10), "no result modal: " + road.Screen());
+        AssertLocalised();
+        var shown = Host.ShownTexts().Select(t => t.text).ToHashSet();
+        Assert.All(Data.GetPlayers(), p => Assert.Contains(p.GetName(), shown));
+        Assert.Equal(Enumerable.Range(1, players), seats.Select(s => Data.GetRanks()[s]).Order());
+        Assert.Equal("", AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
+
+        var counts = $"dice {play.Dice}, tokens {play.Tokens}, numbers {play.Numbers}, kills {play.Kills}, goals {play.Goals}, extra throws {play.ExtraThrows}, frames {Host.FrameCount}";
+        output.WriteLine($"{players} players: {counts}");
+        road.Tap(Result + "home_btn");
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "the result's home button led nowhere: " + road.Screen());
+        Assert.True(play.Dice > 0 && play.Tokens > 0 && play.Numbers > 0 && play.Kills > 0 && play.Goals > 0 && play.ExtraThrows > 0, counts);
+        Assert.Empty(Host.Errors);
+    }
+
+    static GameData Data => GameManager.Instance!.GetGameData()!;
+
+    static string Positions() => string.Join(" ", Data.GetPlayers().OrderBy(p => p.GetIndex())
+        .Select(p => p.GetIndex() + ":" + string.Join(",", p.GetTokens().Select(t => t?.GetPosition() ?? -1))));
+
+    [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")]
+    private static partial Regex BareTag();
+
+    /// <summary>No text on the screen is a bare localisation tag.</summary>
+    void AssertLocalised()
+    {
+        Host.Step();
+        var tags = Host.ShownTexts().Where(t => BareTag().IsMatch(t.text.Trim())).ToList();
+        Assert.True(tags.Count == 0, "untranslated: " + string.Join(", ", tags.Select(t => $"{t.path} = {t.text}")));
+    }
+
+    /// <summary>Plays the running game with taps, as the people at the device would.</summary>
+    sealed class Play(OfflineRoadTests test, int seed)
+    {
+        readonly Random pick = new(seed);
+        int taps;
+        int lastRoller = -1;
+        Dictionary<(int seat, int token), int> last = [];
+        GameData? lastData;
+
+        public int Dice, Tokens, Numbers, Kills, Goals, ExtraThrows;
+        public int Moves => Tokens + Numbers;
+
+        /// <summary>Nothing walks or flies and the active seat is offered something.</summary>
+        public bool Calm => OfflineMoves.Next(new Random(0)).kind != OfflineMoves.Kind.None;
+
+        public void Until(Func<bool> done, string what)
+        {
+            var host = test.Host;
+            var idleSince = host.Engine.Clock.Realtime;
+            while (!done())
+            {
+                Assert.True(taps < MaxTaps, $"no {what} after {MaxTaps} taps");
+                Watch();
+                var (kind, path) = OfflineMoves.Next(pick);
+                if (kind == OfflineMoves.Kind.None)
+                {
+                    Assert.True(host.Engine.Clock.Realtime - idleSince < MaxIdle,
+                        $"nothing to tap for {MaxIdle} s waiting for {what}: {test.road.Screen()}");
+                    Assert.Empty(host.Errors);
+                    host.Step();
+                    continue;
+                }
+                int active = Data.GetActiveIndex();
+                switch (kind)
+                {
+                    case OfflineMoves.Kind.Dice:
+                        Dice++;
+                        if (active == lastRoller) ExtraThrows++;
+                        lastRoller = active;
+                        break;
+                    case OfflineMoves.Kind.Token: Tokens++; break;
+                    case OfflineMoves.Kind.Number: Numbers++; break;
+                }
+                var top = UiSystem.For(host.Engine).events.ObjectAt(host.ScreenPointOf(path!))?.GetPath();
+                Assert.True(host.Tap(path!), $"the tap on \"{path}\" was caught by \"{top}\"");
+                taps++;
+                idleSince = host.Engine.Clock.Realtime;
+            }
+        }
+
+        /// <summary>Counts tokens sent back to their yard (a kill) since the last look.</summary>
+        void Watch()
+        {
+            var data = GameManager.Instance?.GetGameData();
+            if (data == null) return;
+            if (!ReferenceEquals(data, lastData))
+            {
+                lastData = data;
+                last = [];
+            }
+            foreach (var p in data.GetPlayers())
+                foreach (var t in p.GetTokens())
+                {
+                    if (t == null) continue;
+                    var key = (p.GetIndex(), t.index);
+                    if (last.TryGetValue(key, out var before) && before > 0 && t.GetPosition() == 0) Kills++;
+                    if (last.TryGetValue(key, out before) && before != LudoEngine.GoalEnd && t.GetPosition() == LudoEngine.GoalEnd) Goals++;
+                    last[key] = t.GetPosition();
+                }
+        }
+    }
+}
