@@ -291,26 +291,10 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         }
         if (gameState != GameState.Joining)
             yield break;
-        Modals.OpenCommonModal(new MatchModalOptions
+        OpenRetryModal("UNABLE_TO_CONN", "NOT_ABLE_TO_GAME_CONN", () =>
         {
-            heading = "UNABLE_TO_CONN",
-            message = "NOT_ABLE_TO_GAME_CONN",
-            greenBtnName = "TRY_AGAIN",
-            redBtnName = "CANCEL",
-            stubborn = true,
-            greenBtnAction = () =>
-            {
-                Modals.CloseCommonModal();
-                if (gameConfiguration == null)
-                    return;
-                StopRoutine(ref roomJoinRoutine);
-                roomJoinRoutine = StartCoroutine(SendRoomJoin());
-            },
-            redBtnAction = () =>
-            {
-                Modals.CloseCommonModal();
-                MoveToLobby();
-            },
+            StopRoutine(ref roomJoinRoutine);
+            roomJoinRoutine = StartCoroutine(SendRoomJoin());
         });
     }
 
@@ -346,10 +330,20 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         }
         if (gameState != GameState.Reconnecting)
             yield break;
+        OpenRetryModal("UNABLE_TO_RECONN", "NOT_ABLE_TO_GAME_RECONN", () =>
+        {
+            StopRoutine(ref roomCheckRoutine);
+            roomCheckRoutine = StartCoroutine(SendRoomCheck());
+        });
+    }
+
+    /// <summary>The stubborn modal after the last attempt: try again (while a match is set up) or back to the lobby.</summary>
+    void OpenRetryModal(string heading, string message, Action retry)
+    {
         Modals.OpenCommonModal(new MatchModalOptions
         {
-            heading = "UNABLE_TO_RECONN",
-            message = "NOT_ABLE_TO_GAME_RECONN",
+            heading = heading,
+            message = message,
             greenBtnName = "TRY_AGAIN",
             redBtnName = "CANCEL",
             stubborn = true,
@@ -358,8 +352,7 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
                 Modals.CloseCommonModal();
                 if (gameConfiguration == null)
                     return;
-                StopRoutine(ref roomCheckRoutine);
-                roomCheckRoutine = StartCoroutine(SendRoomCheck());
+                retry();
             },
             redBtnAction = () =>
             {
