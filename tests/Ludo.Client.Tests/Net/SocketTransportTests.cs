@@ -95,7 +95,7 @@ public sealed class SocketTransportTests : RouterTestBase
     {
         int lookups = 0;
         transport.Settings = NamedRouter();
-        transport.Resolve = _ => Interlocked.Increment(ref lookups) == 1
+        transport.LookUpHost = _ => Interlocked.Increment(ref lookups) == 1
             ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound))
             : Task.FromResult(new[] { IPAddress.Loopback });
         transport.Connect();
@@ -109,7 +109,7 @@ public sealed class SocketTransportTests : RouterTestBase
     {
         var lookup = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         transport.Settings = NamedRouter();
-        transport.Resolve = _ => lookup.Task;
+        transport.LookUpHost = _ => lookup.Task;
         transport.Connect();
         transport.Reload();
         transport.Connect();
