@@ -4,8 +4,8 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Match;
 
-// The end of an ordinary match, the in-room purchase, and the handlers that the chat, spectator,
-// quit and offline features of the match flow supply.
+// The end of an ordinary match, the in-room purchase, and the handlers that the quit, result and
+// offline parts of the match flow supply.
 public partial class GameManager
 {
     /// <summary>
@@ -64,16 +64,6 @@ public partial class GameManager
     }
 
     // Supplied by the features that own them; a match runs without them.
-    partial void OnChat(Chat chat);
-    partial void OnEmoji(Emoji emoji);
-    partial void OnSpectatorEmoji(Emoji emoji);
-    partial void OnGift(GiftPayload gift);
-    partial void OnAddBuddy(byte[] data);
-    partial void OnBuddyResponse(BuddyResponse response);
-    partial void OnSpectatorAdd(SpectatorAdd spectator);
-    partial void OnSpectatorRemove(SpectatorRemove spectator);
-    partial void OnAddSpectatorAck(AddSpectatorAck ack);
-    partial void OnRemoveSpectatorAck(RemoveSpectatorAck ack);
     partial void OnGameQuit(GameQuit gameQuit);
     partial void OnTournamentGameEnd(GameEnd gameEnd);
     partial void OnSpectatorGameEnd(GameEnd gameEnd);

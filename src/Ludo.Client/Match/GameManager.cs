@@ -125,7 +125,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         hooked = true;
         Network.ReconnectHandler += ReconnectHandler;
         Network.RouterJoinAckHandler += RouterJoinAckHandler;
-        Network.GameMessageHandler += OnGameMessage;
+        if (RouterLink.Current is { } link)
+            foreach (var subscribe in Receivers)
+                subscriptions.Add(subscribe(link));
         EventManager.Instance?.StartListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
     }
 
@@ -145,7 +147,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         routerNoticesOff = false;
         Network.ReconnectHandler -= ReconnectHandler;
         Network.RouterJoinAckHandler -= RouterJoinAckHandler;
-        Network.GameMessageHandler -= OnGameMessage;
+        foreach (var subscription in subscriptions)
+            subscription.Dispose();
+        subscriptions.Clear();
         EventManager.Existing?.StopListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
     }
 
@@ -468,118 +472,88 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
 
     // ---- incoming messages -------------------------------------------------------------------------
 
-    void OnGameMessage(AppMessage envelope, byte[] data) => OnMessage(envelope.Sequence, envelope.PayloadURI, data);
+    readonly List<IDisposable> subscriptions = [];
+    readonly Dictionary<Type, Action<object>> pumpHandlers = [];
+    List<Func<RouterLink, IDisposable>>? receivers;
 
-    /// <summary>Entry of every match message: gate by state, sequence check, then handled at once or queued.</summary>
-    public void OnMessage(int seq, string? payloadUri, byte[] data)
+    /// <summary>
+    /// What the controller takes from the match route: its gate, then a receiver per record. A queued
+    /// record waits for the pump, which hands it to its handler; the others act at once.
+    /// </summary>
+    List<Func<RouterLink, IDisposable>> Receivers => receivers ??=
+    [
+        link => link.Gate(Routes.Game, Admit),
+        Received<RoomJoinAck>(RoomJoinAck, ack =>
+        {
+            gameState = GameState.Matching;
+            msgQueue.Enqueue(ack);
+        }),
+        Received<RoomCheckAck>(RoomCheckAck, ack =>
+        {
+            // A refusal takes the room's state, except that Over would end the pump before the
+            // refusal itself is shown: the match then waits, InActive, for its dialog.
+            gameState = ack.errorCode == 0 ? GameState.Matching
+                : (GameState)ack.gameState == GameState.Over ? GameState.InActive
+                : (GameState)ack.gameState;
+            msgQueue.Clear();
+            msgQueue.Enqueue(ack);
+            if (gameBoard != null)
+                ReadQueue = true;
+        }),
+        Queued<PlayerInfo>(AddPlayer),
+        Queued<GameStart>(GameStart),
+        Queued<DiceRoll>(DiceRoll),
+        Queued<ExtraDiceRoll>(ExtraDiceRoll),
+        Queued<TokenMove>(TokenMove),
+        Queued<TurnSwitch>(TurnSwitch),
+        Queued<GameEnd>(GameEnd),
+        Queued<GameQuit>(OnGameQuit),
+        Queued<ConvertBot>(ConvertBot),
+        Queued<ConvertHuman>(ConvertHuman),
+        Queued<UpdateDice>(UpdateDice),
+        Queued<FetchDiceAck>(FetchDiceAck),
+        Queued<UndoAck>(UndoAck),
+        Queued<TournFinalsJoin>(TournFinalsJoin),
+        Queued<RoomPurchaseAck>(RoomPurchaseAck),
+        link => link.On<PlayerStat>(PlayerStat),
+    ];
+
+    /// <summary>A record the pump replays with <paramref name="handle"/>; received, it joins the queue.</summary>
+    Func<RouterLink, IDisposable> Queued<T>(Action<T> handle) where T : class =>
+        Received(handle, record => msgQueue.Enqueue(record));
+
+    /// <summary>A record the pump replays with <paramref name="handle"/>; received, <paramref name="receive"/> decides.</summary>
+    Func<RouterLink, IDisposable> Received<T>(Action<T> handle, Action<T> receive) where T : class
     {
+        pumpHandlers[typeof(T)] = record => handle((T)record);
+        return link => link.On(receive);
+    }
+
+    /// <summary>
+    /// The match route's gate, for every "ga" frame the room slots did not take: by the match state,
+    /// then the sequence check. Only a frame it lets through is decoded and received.
+    /// </summary>
+    bool Admit(AppMessage envelope)
+    {
+        int seq = envelope.Sequence;
+        string? payloadUri = envelope.PayloadURI;
         if (!isTournament && gameState == GameState.InActive)
-            return;
+            return false;
         if (gameState == GameState.Joining && payloadUri is not (MatchCodes.RoomJoinAck or MatchCodes.RoomCheckAck))
-            return;
+            return false;
         if (gameState == GameState.Reconnecting && payloadUri != MatchCodes.RoomCheckAck)
-            return;
+            return false;
         if (!IsRemote)
-            return;
+            return false;
         // Once the match is over the pump has ended and a room check's reply could never be replayed:
         // a gap then only restarts the count, so the messages of the result screen still arrive.
         if (seq >= 2 && seq != serverSeq + 1 && gameState != GameState.Over)
         {
             Reconnect();
-            return;
+            return false;
         }
         serverSeq = seq;
-        if (string.IsNullOrEmpty(payloadUri))
-            return;
-        switch (payloadUri)
-        {
-            case MatchCodes.RoomJoinAck:
-                if (Payload<RoomJoinAckMessage, RoomJoinAck>(data, m => m.Payload) is { } joinAck)
-                {
-                    gameState = GameState.Matching;
-                    msgQueue.Enqueue(joinAck);
-                }
-                break;
-            case MatchCodes.RoomCheckAck:
-                if (Payload<RoomCheckAckMessage, RoomCheckAck>(data, m => m.Payload) is { } checkAck)
-                {
-                    // A refusal takes the room's state, except that Over would end the pump before the
-                    // refusal itself is shown: the match then waits, InActive, for its dialog.
-                    gameState = checkAck.errorCode == 0 ? GameState.Matching
-                        : (GameState)checkAck.gameState == GameState.Over ? GameState.InActive
-                        : (GameState)checkAck.gameState;
-                    msgQueue.Clear();
-                    msgQueue.Enqueue(checkAck);
-                    if (gameBoard != null)
-                        ReadQueue = true;
-                }
-                break;
-            case MatchCodes.PlayerInfo: Queue<PlayerInfoMessage, PlayerInfo>(data, m => m.Payload); break;
-            case MatchCodes.GameStart: Queue<GameStartMessage, GameStart>(data, m => m.Payload); break;
-            case MatchCodes.DiceRoll: Queue<DiceRollMessage, DiceRoll>(data, m => m.Payload); break;
-            case MatchCodes.ExtraDiceRoll: Queue<ExtraDiceRollMessage, ExtraDiceRoll>(data, m => m.Payload); break;
-            case MatchCodes.TokenMove: Queue<TokenMoveMessage, TokenMove>(data, m => m.Payload); break;
-            case MatchCodes.TurnSwitch: Queue<TurnSwitchMessage, TurnSwitch>(data, m => m.Payload); break;
-            case MatchCodes.GameEnd: Queue<GameEndMessage, GameEnd>(data, m => m.Payload); break;
-            case MatchCodes.GameQuitAck: Queue<GameQuitMessage, GameQuit>(data, m => m.Payload); break;
-            case MatchCodes.ConvertBot: Queue<ConvertBotMessage, ConvertBot>(data, m => m.Payload); break;
-            case MatchCodes.ConvertHuman: Queue<ConvertHumanMessage, ConvertHuman>(data, m => m.Payload); break;
-            case MatchCodes.UpdateDice: Queue<UpdateDiceMessage, UpdateDice>(data, m => m.Payload); break;
-            case MatchCodes.FetchDiceAck: Queue<FetchDiceAckMessage, FetchDiceAck>(data, m => m.Payload); break;
-            case MatchCodes.UndoAck: Queue<UndoAckMessage, UndoAck>(data, m => m.Payload); break;
-            case MatchCodes.AddSpectatorAck: Queue<AddSpectatorAckMessage, AddSpectatorAck>(data, m => m.Payload); break;
-            case MatchCodes.RemoveSpectatorAck: Queue<RemoveSpectatorAckMessage, RemoveSpectatorAck>(data, m => m.Payload); break;
-            case MatchCodes.TournFinalsJoin: Queue<TournFinalsJoinMessage, TournFinalsJoin>(data, m => m.Payload); break;
-            case MatchCodes.RoomPurchaseAck: Queue<RoomPurchaseAckMessage, RoomPurchaseAck>(data, m => m.Payload); break;
-            case MatchCodes.Chat:
-                if (Payload<ChatMessage, Chat>(data, m => m.Payload) is { } chat)
-                    OnChat(chat);
-                break;
-            case MatchCodes.Emoji:
-                if (Payload<EmojiMessage, Emoji>(data, m => m.Payload) is { } emoji)
-                {
-                    if (emoji.activeIndex == -1)
-                        OnSpectatorEmoji(emoji);
-                    else
-                        OnEmoji(emoji);
-                }
-                break;
-            case MatchCodes.Gift:
-                if (Payload<GiftMessage, GiftPayload>(data, m => m.Payload) is { } gift)
-                    OnGift(gift);
-                break;
-            case MatchCodes.PlayerStat:
-                if (Payload<PlayerStatMessage, PlayerStat>(data, m => m.Payload) is { } stat)
-                    PlayerStat(stat);
-                break;
-            case AddBuddyCode:
-                OnAddBuddy(data);
-                break;
-            case MatchCodes.BuddyResponse:
-                if (Payload<BuddyResponseMessage, BuddyResponse>(data, m => m.Payload) is { } response)
-                    OnBuddyResponse(response);
-                break;
-            case MatchCodes.SpectatorAdd:
-                if (Payload<SpectatorAddMessage, SpectatorAdd>(data, m => m.Payload) is { } added)
-                    OnSpectatorAdd(added);
-                break;
-            case MatchCodes.SpectatorRemove:
-                if (Payload<SpectatorRemoveMessage, SpectatorRemove>(data, m => m.Payload) is { } removed)
-                    OnSpectatorRemove(removed);
-                break;
-        }
-    }
-
-    /// <summary>A game-buddy request from another seat; its record belongs to the buddy feature.</summary>
-    public const string AddBuddyCode = "AB";
-
-    static TPayload? Payload<TMessage, TPayload>(byte[] data, Func<TMessage, TPayload?> payload) where TPayload : class =>
-        WireCodec.TryDecode<TMessage>(data, out var message) ? payload(message) : null;
-
-    void Queue<TMessage, TPayload>(byte[] data, Func<TMessage, TPayload?> payload) where TPayload : class
-    {
-        if (Payload(data, payload) is { } record)
-            msgQueue.Enqueue(record);
+        return !string.IsNullOrEmpty(payloadUri);
     }
 
     /// <summary>Appends a record to the queue as it is.</summary>
@@ -626,28 +600,10 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
 
     void Handle(object record)
     {
-        switch (record)
-        {
-            case DiceRoll r: DiceRoll(r); break;
-            case ExtraDiceRoll r: ExtraDiceRoll(r); break;
-            case TokenMove r: TokenMove(r); break;
-            case TurnSwitch r: TurnSwitch(r); break;
-            case GameEnd r: GameEnd(r); break;
-            case RoomCheckAck r: RoomCheckAck(r); break;
-            case TournFinalsJoin r: TournFinalsJoin(r); break;
-            case RoomJoinAck r: RoomJoinAck(r); break;
-            case PlayerInfo r: AddPlayer(r); break;
-            case GameQuit r: OnGameQuit(r); break;
-            case GameStart r: GameStart(r); break;
-            case ConvertBot r: ConvertBot(r); break;
-            case ConvertHuman r: ConvertHuman(r); break;
-            case UpdateDice r: UpdateDice(r); break;
-            case FetchDiceAck r: FetchDiceAck(r); break;
-            case UndoAck r: UndoAck(r); break;
-            case AddSpectatorAck r: OnAddSpectatorAck(r); break;
-            case RemoveSpectatorAck r: OnRemoveSpectatorAck(r); break;
-            case RoomPurchaseAck r: RoomPurchaseAck(r); break;
-        }
+        if (pumpHandlers.Count == 0)
+            _ = Receivers;
+        if (pumpHandlers.TryGetValue(record.GetType(), out var handle))
+            handle(record);
     }
 
     // ---- sending -----------------------------------------------------------------------------------

@@ -80,7 +80,7 @@ public sealed class SplashLoadingBootTests : IDisposable
         {
             LoadingScene.Services.connect = Network.Connect;
             int fetches = 0;
-            Network.FetchUserHandler = () => fetches++;
+            RouterLink.Current!.On<RouterJoinAck>(_ => fetches++);
             AppPlayerPrefs.SetString(Prefs.UserId, "guest-42");
             AppPlayerPrefs.SetString(Prefs.Fbid, "old-fb");
             t.Load();

@@ -89,7 +89,6 @@ sealed class SplashLoadingHost : IDisposable
 
     public SplashLoadingHost()
     {
-        NetworkState.Reset();
         AppPlayerPrefs.Configure(Path.Combine(dir.Path, "prefs"));
         Audio.Reset();
         Audio.Backend = speaker;
@@ -145,7 +144,6 @@ sealed class SplashLoadingHost : IDisposable
     {
         host.Dispose();
         Audio.Reset();
-        NetworkState.Reset();
         LoadingScene.ResetServices();
         LoadingTips.PickStart = LoadingTips.RandomStart;
         AppTime.Clock = previousClock;

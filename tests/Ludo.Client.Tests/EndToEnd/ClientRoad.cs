@@ -23,7 +23,6 @@ sealed class ClientRoad : IDisposable
 
     public ClientRoad()
     {
-        NetworkState.Reset();
         AppPaths.DataFolderOverride = data.Path;
         AppPlayerPrefs.Configure(data.Path);
         AppInfo.ReachabilityProbe = () => false;
@@ -88,7 +87,6 @@ sealed class ClientRoad : IDisposable
         AppPaths.DataFolderOverride = null;
         LoadingScene.ResetServices();
         Audio.Reset();
-        NetworkState.Reset();
         data.Dispose();
     }
 }

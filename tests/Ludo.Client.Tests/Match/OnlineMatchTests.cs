@@ -20,7 +20,6 @@ public sealed class OnlineMatchTests : IDisposable
 
     public OnlineMatchTests()
     {
-        NetworkState.Reset();
         RouterSettings.Current = router.Settings;
         m = new MatchHost(throughRouter: true);
     }
@@ -29,7 +28,6 @@ public sealed class OnlineMatchTests : IDisposable
     {
         Network.Reload();
         m.Dispose();
-        NetworkState.Reset();
         router.Dispose();
         RouterSettings.Current = new RouterSettings();
     }

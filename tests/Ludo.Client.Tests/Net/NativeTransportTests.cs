@@ -44,7 +44,7 @@ public sealed class NativeTransportTests : RouterTestBase
     public void A_given_up_client_that_still_delivers_while_the_next_attempt_is_pending_takes_over_as_acknowledged()
     {
         int fetches = 0;
-        Network.FetchUserHandler = () => fetches++;
+        Link.On<RouterJoinAck>(_ => fetches++);
         transport.Connect();
         Assert.True(host.PumpUntil(() => Network.IsConnected()));
         var first = router.Latest!;

@@ -36,6 +36,7 @@ public partial class ModalManager : Singleton<ModalManager>
     public ModalServices services = new();
 
     Action<Scene, Scene>? sceneChanged;
+    IDisposable? replacedLogin;
 
     protected override void Awake()
     {
@@ -44,20 +45,19 @@ public partial class ModalManager : Singleton<ModalManager>
             return;
         sceneChanged = OnActiveSceneChanged;
         SceneManager.activeSceneChanged += sceneChanged;
-        Network.ReplacedLoginHandler = ShowReplacedLogin;
+        replacedLogin = RouterLink.Current?.On<Wire.ConnectionReplaced>(_ => ShowReplacedLogin(new ReplacedLoginNotice()));
         if (WaitlistManager.Instance is { } waitlist)
             waitlist.IsModalOpen = () => Existing?.IsModalOpen() ?? false;
     }
 
     protected override void OnDestroy()
     {
-        bool mine = IsRegisteredInstance;
         base.OnDestroy();
         if (sceneChanged is not null)
             SceneManager.activeSceneChanged -= sceneChanged;
         sceneChanged = null;
-        if (mine && Network.ReplacedLoginHandler == ShowReplacedLogin)
-            Network.ReplacedLoginHandler = null;
+        replacedLogin?.Dispose();
+        replacedLogin = null;
     }
 
     /// <summary>The account signed in elsewhere: a stubborn dialog whose one button leaves the application.</summary>

@@ -59,7 +59,6 @@ sealed class ModalScene : IDisposable
 
     public ModalScene(Func<IEnumerable<SceneObject>>? extra = null)
     {
-        NetworkState.Reset();
         AppPlayerPrefs.Configure(dir.Path);
         Audio.Reset();
         Audio.Backend = speaker;
@@ -103,7 +102,6 @@ sealed class ModalScene : IDisposable
     {
         host.Dispose();
         Audio.Reset();
-        NetworkState.Reset();
         AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
