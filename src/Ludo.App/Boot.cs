@@ -3,10 +3,14 @@ using Ludo.Platform;
 
 namespace Ludo.App;
 
-/// <summary>The scenes the executable starts with, the same for the window and the headless run.</summary>
+/// <summary>The start of the game, the same for the window and the headless run: its services, then its scenes.</summary>
 public static class Boot
 {
     public const string FirstScene = ClientScenes.FirstScene;
 
-    public static void RegisterScenes(Engine engine) => ClientScenes.Register(engine.Scenes);
+    public static void Prepare(Engine engine)
+    {
+        ClientRoot.Compose(engine);
+        ClientScenes.Register(engine.Scenes);
+    }
 }

@@ -41,7 +41,7 @@ public static class Program
         if (options.Screenshot != null)
             Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         using var host = new HeadlessHost(new System.Numerics.Vector2(450, 823), echoLogs: true);
-        Boot.RegisterScenes(host.Engine);
+        Boot.Prepare(host.Engine);
         host.LoadScene(Boot.FirstScene);
         host.RunFrames(options.Frames ?? 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -61,7 +61,7 @@ public static class Program
         {
             WindowProbe = WindowProbe.InChildProcess,
         };
-        Boot.RegisterScenes(host.Engine);
+        Boot.Prepare(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         Clipboard.UseForSharing();
         HostExit exit;
@@ -90,7 +90,7 @@ public static class Program
         }
         var renderer = new Tour.TimedRenderer();
         var host = new RaylibHost(new RaylibHostOptions()) { WindowProbe = WindowProbe.InChildProcess, Renderer = renderer };
-        Boot.RegisterScenes(host.Engine);
+        Boot.Prepare(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         var tour = new Tour.Tour(host.Engine, renderer, options.Tour!, options.TourUntil);
         tour.Start();

@@ -42,7 +42,7 @@ public sealed class RouterLink
     public RouterLink(ServiceMap? services = null) => this.services = services;
 
     /// <summary>The link of the running engine; null when none runs.</summary>
-    public static RouterLink? Current => Engine.Current is { } engine ? engine.Services.GetOrAdd(() => new RouterLink(engine.Services)) : null;
+    public static RouterLink? Current => ClientRoot.Get<RouterLink>();
 
     // ----- the system's handler slots -----
 

@@ -44,8 +44,6 @@ public class ToastManager : Singleton<ToastManager>
     {
         base.Awake();
         if (!IsRegisteredInstance) return;
-        if (!ModalTemplates.Has(GameToastTemplate.Name))
-            ModalTemplates.Register(GameToastTemplate.Name, GameToastTemplate.Build);
         toastQueue = [];
         InvokeRepeating(TryPop, 0.001f, PopInterval);
     }
