@@ -3,14 +3,14 @@ using Ludo.Platform;
 
 namespace Ludo.App;
 
-/// <summary>The start of the game, the same for the window and the headless run: its services, then its scenes.</summary>
+/// <summary>The start of the game, the same for the window and the headless run: its services and managers, then its scenes.</summary>
 public static class Boot
 {
     public const string FirstScene = ClientScenes.FirstScene;
 
     public static void Prepare(Engine engine)
     {
-        ClientRoot.Compose(engine);
+        ClientRoot.Start(engine);
         ClientScenes.Register(engine.Scenes);
     }
 }

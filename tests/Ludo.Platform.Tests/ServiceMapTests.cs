@@ -1,3 +1,6 @@
+using Ludo.Platform.Device;
+using Ludo.Platform.Media;
+
 namespace Ludo.Platform.Tests;
 
 public class ServiceMapTests
@@ -142,5 +145,27 @@ public class ServiceMapTests
             return asker.Greeter!.Greet();
         })));
         Assert.Equal(["host0", "host1", "host2", "host3"], seen);
+    }
+
+    [Fact]
+    public void An_engines_data_folder_network_probe_and_sound_backend_serve_that_game_alone()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ludo-services-" + Guid.NewGuid().ToString("N"));
+        var speaker = new SilentAudioBackend();
+        string before;
+        using (var host = new HeadlessHost())
+        {
+            before = AppPaths.PersistentDataPath;
+            host.Engine.Services.Register(new DataFolder(folder));
+            host.Engine.Services.Register(new NetworkProbe(() => false));
+            host.Engine.Services.Register<IAudioBackend>(speaker);
+
+            Assert.Equal(Path.GetFullPath(folder), AppPaths.PersistentDataPath);
+            Assert.Equal(NetworkReachability.NotReachable, AppInfo.internetReachability);
+            Audio.PlayOneShot("Sound/click");
+            Assert.Equal(["Sound/click"], speaker.PlayedNames);
+        }
+        Assert.Equal(before, AppPaths.PersistentDataPath);
+        Assert.NotSame(speaker, Audio.Backend);
     }
 }

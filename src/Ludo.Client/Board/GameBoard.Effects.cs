@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Economy;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -42,9 +43,6 @@ public abstract partial class GameBoard
     public const string GiftFolder = "Assets/Sprites/Gifts/";
     public const float BannerTime = 2f;
 
-    /// <summary>The gift configuration: a gift by its id; none for an unknown id.</summary>
-    public static Func<string, GiftInfo?>? GiftLookup { get; set; }
-
     /// <summary>The result banner (children "1", "2" tinted, "Text" the result); made on first use when not set.</summary>
     public SceneObject? winlossAnimator;
 
@@ -73,7 +71,7 @@ public abstract partial class GameBoard
 
     public void NewGift(string giftId, int index, int targetIndex)
     {
-        var gift = string.IsNullOrEmpty(giftId) ? null : GiftLookup?.Invoke(giftId);
+        var gift = string.IsNullOrEmpty(giftId) ? null : this.Service<IGiftCatalog>()?.Find(giftId);
         if (gift == null || Panel(index) == null)
             return;
         if (!IsSafeAssetName(gift.file) || !IsSafeAssetName(gift.name))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ludo.Client.Core;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
@@ -57,13 +58,17 @@ public abstract partial class GameBoard : Component, IMatchBoard
     public Tooltip? tooltip;
     public Dictionary<int, SceneObject> giftsMap = new();
 
-    /// <summary>Told when a board has reset and is ready; set by the match controller before the board exists.</summary>
-    public static Action<GameBoard>? BoardLoaded;
-
     /// <summary>The running match; found in the scene at start when not set.</summary>
     public IBoardMatch? match;
 
-    public BoardServices Services { get; set; } = BoardServices.Default;
+    BoardServices? services;
+
+    /// <summary>Sounds, vibration, frame rates and the message window; the running game's unless set.</summary>
+    public BoardServices Services
+    {
+        get => services ??= this.Service<BoardServices>() ?? new BoardServices();
+        set => services = value;
+    }
 
     /// <summary>Whether this is the Ludo board (cells have images to tint).</summary>
     protected abstract bool IsLudo { get; }
@@ -82,10 +87,7 @@ public abstract partial class GameBoard : Component, IMatchBoard
     {
         match ??= FindMatch();
         ResetBoard();
-        if (BoardLoaded != null)
-            BoardLoaded(this);
-        else
-            (match as ControllerMatch)?.Controller.BoardLoaded(this);
+        (match as ControllerMatch)?.Controller.BoardLoaded(this);
     }
 
     /// <summary>A component of the scene that is the match (a test's stand-in), else the match controller.</summary>

@@ -77,13 +77,7 @@ public partial class PlayerHandler : Component, ISeatPanel
     public IBoardMatch? match;
 
     /// <summary>Games the signed-in player has finished (the own gift button waits for the first).</summary>
-    public static Func<int> GamesPlayed { get; set; } = () => 0;
-
-    /// <summary>The level text of a player's experience ("Level 3 (Rookie)"); none when no level table is loaded.</summary>
-    public static Func<int, string>? LevelInfo { get; set; }
-
-    /// <summary>Removes a player from a game on one device.</summary>
-    public static Action<int>? RemoveOfflinePlayer { get; set; }
+    int GamesPlayed() => this.Service<IUserProgress>()?.GamesPlayed ?? 0;
 
     IBoardMatch? Match => match ??= FindObjectOfType<GameBoard>(true)?.match;
     GameConfiguration? Config => Match?.GetGameConfig();

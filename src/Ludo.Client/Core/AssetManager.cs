@@ -27,11 +27,11 @@ public class AssetManager : Singleton<AssetManager>
     public const string dicePrefix = "dice";
 
     /// <summary>Bundle storage of the Ludo build: the setting "LUDO_BUNDLE_URL", else a placeholder that answers nothing.</summary>
-    public static string LudoBundleServer { get; set; } =
+    public static string LudoBundleServer { get; } =
         BundleServerSetting("LUDO_BUNDLE_URL", "https://assets.ludo-client.example/ludo/");
 
     /// <summary>Bundle storage of the Kavari build: the setting "KAVARI_BUNDLE_URL", else a placeholder.</summary>
-    public static string KavariBundleServer { get; set; } =
+    public static string KavariBundleServer { get; } =
         BundleServerSetting("KAVARI_BUNDLE_URL", "https://assets.ludo-client.example/kavari/");
 
     static string BundleServerSetting(string variable, string fallback)
@@ -44,8 +44,8 @@ public class AssetManager : Singleton<AssetManager>
     /// <summary>Game type code of the Kavari build (Ludo is <see cref="DeviceManager.LudoGameType"/>).</summary>
     const int KavariGameType = 1;
 
-    /// <summary>Makes the bundle manager of each <see cref="Initialize"/>; tests put a scripted one here.</summary>
-    public static Func<IAssetBundleManager> CreateBundleManager { get; set; } = () => new PlatformAssetBundleManager();
+    /// <summary>Makes the bundle manager of each <see cref="Initialize"/>: the running game's <see cref="BundleManagerFactory"/> (a test's scripted one), else the platform's.</summary>
+    IAssetBundleManager CreateBundleManager() => this.Service<BundleManagerFactory>()?.Create() ?? new PlatformAssetBundleManager();
 
     /// <summary>The bundle manager, or null.</summary>
     public IAssetBundleManager? abm;
@@ -145,3 +145,6 @@ public class AssetManager : Singleton<AssetManager>
         abm.GetBundle(bundleName, true, onComplete);
     }
 }
+
+/// <summary>How one running game makes its asset bundle managers; a service of its engine.</summary>
+public sealed record BundleManagerFactory(Func<IAssetBundleManager> Create);

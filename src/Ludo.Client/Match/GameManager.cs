@@ -68,16 +68,18 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     /// <summary>The pump gate: queued records are replayed only while it is true.</summary>
     public bool ReadQueue { get; set; }
 
+    MatchServices? services;
+
     /// <summary>
-    /// The replaceable parts: sender, user state, modals and board templates. The application's
-    /// controller shows its dialogs through the modal manager and builds the game's own boards;
-    /// without a board the pump would never start.
+    /// The replaceable parts: sender, user state, modals and board templates, the running game's
+    /// unless set. The application's controller shows its dialogs through the modal manager and
+    /// builds the game's own boards; without a board the pump would never start.
     /// </summary>
-    public MatchServices Services { get; set; } = new()
+    public MatchServices Services
     {
-        Modals = ModalMatchModals.Instance,
-        BoardTemplates = new Board.BoardTemplates(),
-    };
+        get => services ??= this.Service<MatchServices>() ?? new MatchServices();
+        set => services = value;
+    }
 
     // ---- accessors ---------------------------------------------------------------------------------
 

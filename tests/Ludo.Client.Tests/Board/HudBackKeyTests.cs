@@ -3,6 +3,7 @@ using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Match;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Core.Ui.Modals;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
@@ -21,25 +22,22 @@ public sealed class HudBackKeyTests : IDisposable
 
     readonly Chat chat = new();
     TournamentState tournament = TournamentState.None;
-    int quits;
-    readonly Action quit = GameHud.QuitGame;
+    readonly QuitCounter match = new();
     readonly ModalScene scene;
 
     public HudBackKeyTests()
     {
-        GameHud.QuitGame = () => quits++;
         scene = new ModalScene(() =>
         [
             new SceneObject("chat") { chat },
             new SceneObject("back_key") { new GameBackHandler { chatUI = chat, tournamentState = () => tournament } },
         ]);
+        scene.host.Engine.Services.Register<IMatchController>(match);
     }
 
-    public void Dispose()
-    {
-        GameHud.QuitGame = quit;
-        scene.Dispose();
-    }
+    int quits => match.quits;
+
+    public void Dispose() => scene.Dispose();
 
     void Back()
     {

@@ -28,7 +28,6 @@ public sealed class AssetManagerTests : IDisposable
     readonly TempFolder dir = new();
     readonly HeadlessHost host = new();
     readonly List<ScriptedBundleManager> made = [];
-    readonly Func<IAssetBundleManager> savedFactory = AssetManager.CreateBundleManager;
     readonly BundleSettings savedSettings = AssetBundles.Settings;
     readonly AssetManager assets;
 
@@ -37,18 +36,17 @@ public sealed class AssetManagerTests : IDisposable
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         AssetBundles.Settings = new BundleSettings { LocalFolder = dir.File("local"), CacheFolder = dir.File("cache") };
-        AssetManager.CreateBundleManager = () =>
+        host.Engine.Services.Register(new BundleManagerFactory(() =>
         {
             var m = new ScriptedBundleManager();
             made.Add(m);
             return m;
-        };
+        }));
         assets = AssetManager.Instance!;
     }
 
     public void Dispose()
     {
-        AssetManager.CreateBundleManager = savedFactory;
         AssetBundles.UnloadAll();
         AssetBundles.Settings = savedSettings;
         host.Dispose();
@@ -255,14 +253,12 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
     readonly TempFolder dir = new();
     readonly HeadlessHost host = new();
     readonly BundleSettings savedSettings = AssetBundles.Settings;
-    readonly Func<IAssetBundleManager> savedFactory = AssetManager.CreateBundleManager;
 
     public PlatformAssetBundleManagerTests()
     {
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         AssetBundles.Settings = new BundleSettings { LocalFolder = dir.File("local"), CacheFolder = dir.File("cache") };
-        AssetManager.CreateBundleManager = () => new PlatformAssetBundleManager();
         Ship("dice_faces", "Assets/Sprites/NewDices/dice3_face.png");
         Ship("dice3", "Assets/dice3_roll1.png");
     }
@@ -271,7 +267,6 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
     {
         AssetBundles.UnloadAll();
         AssetBundles.Settings = savedSettings;
-        AssetManager.CreateBundleManager = savedFactory;
         host.Dispose();
         dir.Dispose();
     }

@@ -19,8 +19,7 @@ public sealed class AudioManagerTests : IDisposable
     public AudioManagerTests()
     {
         AppPlayerPrefs.Configure(dir.Path);
-        Audio.Reset();
-        Audio.Backend = speaker;
+        host.Engine.Services.Register<IAudioBackend>(speaker);
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         audio = AudioManager.Instance!;
@@ -34,8 +33,6 @@ public sealed class AudioManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Audio.Reset();
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
 

@@ -20,8 +20,8 @@ public sealed class OnlineMatchTests : IDisposable
 
     public OnlineMatchTests()
     {
-        RouterSettings.Current = router.Settings;
         m = new MatchHost(throughRouter: true);
+        m.Host.Engine.Services.Register(router.Settings);
     }
 
     public void Dispose()
@@ -29,7 +29,6 @@ public sealed class OnlineMatchTests : IDisposable
         Network.Reload();
         m.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     RouterConnection Conn => router.Latest!;

@@ -16,7 +16,7 @@ public sealed class NativeTransportTests : RouterTestBase
     {
         Network.UseWebSocket = false;
         Network.UseDotNet = false;
-        RouterSettings.Current = router.Settings;
+        host.Engine.Services.Register(router.Settings);
         transport = NetworkManagerNative.Instance!;
     }
 
@@ -24,7 +24,6 @@ public sealed class NativeTransportTests : RouterTestBase
     {
         base.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     [Fact]

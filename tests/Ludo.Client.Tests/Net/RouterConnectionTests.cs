@@ -15,14 +15,13 @@ public sealed class RouterConnectionTests : RouterTestBase
 
     public RouterConnectionTests()
     {
-        RouterSettings.Current = router.Settings;
+        host.Engine.Services.Register(router.Settings);
     }
 
     public override void Dispose()
     {
         base.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     static AppMessage Bare(string route, string code) => new() { RouterHeader = route, PayloadURI = code };

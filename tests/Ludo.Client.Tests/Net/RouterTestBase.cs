@@ -22,8 +22,8 @@ public abstract class RouterTestBase : IDisposable
 
     protected RouterTestBase()
     {
-        AppPlayerPrefs.Configure(folder.Path);
         host = new HeadlessHost();
+        AppPlayerPrefs.Configure(folder.Path);
         host.Register("Empty", () => new SceneObject("root"));
         host.LoadScene("Empty");
         Network.ReconnectHandler += (missed, attempt) => reconnects.Add((missed, attempt));

@@ -31,8 +31,14 @@ public partial class ModalManager : Singleton<ModalManager>
     /// <summary>The invitation toast last opened, or none.</summary>
     public Component? gameToast;
 
-    /// <summary>The neighbours the standard dialogs and the input modal use.</summary>
-    public ModalServices services = new();
+    ModalServices? neighbours;
+
+    /// <summary>The neighbours the standard dialogs and the input modal use: the running game's unless set.</summary>
+    public ModalServices services
+    {
+        get => neighbours ??= this.Service<ModalServices>() ?? new ModalServices();
+        set => neighbours = value;
+    }
 
     Action<Scene, Scene>? sceneChanged;
     IDisposable? replacedLogin;

@@ -31,8 +31,14 @@ public class OfflineGameEndModal : BaseModal
     public Color[] colors = Palette.Seats;
     public Button? homeBtn;
 
+    Func<bool>? signedIn;
+
     /// <summary>Where the home button goes: the lobby with a signed-in user, else the login (replaceable for tests).</summary>
-    public Func<bool> hasUser = () => GameManager.Instance?.Services.Account.HasUser ?? false;
+    public Func<bool> hasUser
+    {
+        get => signedIn ??= () => this.Service<IMatchController>()?.HasUser ?? false;
+        set => signedIn = value;
+    }
 
     protected override void Awake()
     {

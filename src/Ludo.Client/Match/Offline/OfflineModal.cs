@@ -37,8 +37,14 @@ public class OfflineModal : BaseModal
     public int colorIndex;
     public int numPlayers = 2;
 
-    /// <summary>The entry point of the modal's start: <see cref="GameManager.Init"/> unless replaced (tests).</summary>
-    public Action<GameConfiguration> startGame = c => GameManager.Instance?.Init(c);
+    Action<GameConfiguration>? start;
+
+    /// <summary>The entry point of the modal's start: the running game's match controller unless replaced (tests).</summary>
+    public Action<GameConfiguration> startGame
+    {
+        get => start ??= (this.Service<IMatchController>() ?? NoMatch.Instance).Init;
+        set => start = value;
+    }
 
     protected override void Awake()
     {

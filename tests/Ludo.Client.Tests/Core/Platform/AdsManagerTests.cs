@@ -20,7 +20,7 @@ public sealed class AdsManagerTests : IDisposable
 
     public AdsManagerTests()
     {
-        PlatformServices.Ads = service;
+        glue.host.Engine.Services.Register<IRewardedAds>(service);
         foreach (var name in AdEvents)
             EventManager.Instance!.StartListening(name, _ => heard.Add(name));
         ads = AdsManager.Instance!;

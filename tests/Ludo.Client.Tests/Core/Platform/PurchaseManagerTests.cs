@@ -150,7 +150,7 @@ public sealed class PurchaseManagerTests : IDisposable
     public void The_server_answer_confirms_a_grant_or_a_refusal_for_good_and_reports_revenue_only_for_a_grant(bool success, int error, PurchaseAnswer answer)
     {
         var analytics = new DebugAnalytics();
-        PlatformServices.Analytics = analytics;
+        glue.host.Engine.Services.Register<IAnalytics>(analytics);
         Assert.Equal(answer, PurchaseManager.AnswerOf(success, error));
         StartStore();
         Buy("ludo_gold_999usd");
@@ -180,7 +180,7 @@ public sealed class PurchaseManagerTests : IDisposable
 
         // A new run: the store keeps the purchase in its file.
         shop.Reload();
-        PlatformServices.Purchases = new DesktopPurchases();
+        glue.host.Engine.Services.Register<IPurchaseService>(new DesktopPurchases());
         shop.send = sent.Add;
         shop.CheckPendingPurchase();
         Assert.Empty(sent);
@@ -189,7 +189,7 @@ public sealed class PurchaseManagerTests : IDisposable
 
         // The other order: the store first, then every user fetch.
         shop.Reload();
-        PlatformServices.Purchases = new DesktopPurchases();
+        glue.host.Engine.Services.Register<IPurchaseService>(new DesktopPurchases());
         shop.send = sent.Add;
         StartStore();
         Assert.Single(sent);

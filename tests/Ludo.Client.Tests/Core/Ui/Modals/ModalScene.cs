@@ -60,8 +60,7 @@ sealed class ModalScene : IDisposable
     public ModalScene(Func<IEnumerable<SceneObject>>? extra = null)
     {
         AppPlayerPrefs.Configure(dir.Path);
-        Audio.Reset();
-        Audio.Backend = speaker;
+        host.Engine.Services.Register<IAudioBackend>(speaker);
         var services = new FakeLocaleServices();
         services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
         services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
@@ -101,8 +100,6 @@ sealed class ModalScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Audio.Reset();
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
 }
