@@ -11,7 +11,6 @@ using Ludo.Platform.Input;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>The back key in the game scene: modals first, then the chat, then the quit question.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class HudBackKeyTests : IDisposable
 {
     sealed class Chat : Component, IChatPanel

@@ -10,7 +10,6 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>The game's head-up display, the screen fit and the board's banner, gifts and private-table seats.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class HudTests
 {
     static GameConfiguration Online(GameMode mode, int cost) => new()

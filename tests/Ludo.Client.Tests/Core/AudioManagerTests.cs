@@ -7,7 +7,6 @@ using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     readonly TempFolder dir = new();

@@ -12,7 +12,6 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SplashLoadingBootTests : IDisposable
 {
     readonly SplashLoadingHost t = new();

@@ -9,7 +9,6 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Match;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     readonly MatchHost m = new();
@@ -700,7 +699,6 @@ public sealed class GameManagerTests : IDisposable
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameManagerRoomTests : IDisposable
 {
     readonly MatchHost m = new();
@@ -908,7 +906,6 @@ public sealed class GameManagerRoomTests : IDisposable
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class TournamentCheckErrorTests : IDisposable
 {
     readonly MatchHost m = new();

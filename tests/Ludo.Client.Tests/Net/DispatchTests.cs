@@ -2,12 +2,15 @@ using System.Text;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The room slots of the match route and the declared receivers, fed straight to a link of its own.</summary>
-public sealed class DispatchTests
+public sealed class DispatchTests : IDisposable
 {
+    // Receivers that throw are reported to the running engine: this test's own.
+    readonly HeadlessHost host = new();
     readonly RouterLink link = new();
     readonly List<string?> game = [];
 
@@ -15,6 +18,8 @@ public sealed class DispatchTests
     {
         link.OnRoute(Routes.Game, (m, _) => game.Add(m.PayloadURI));
     }
+
+    public void Dispose() => host.Dispose();
 
     void Feed(string json)
     {
@@ -82,6 +87,7 @@ public sealed class DispatchTests
 
         Assert.Equal(["first 2 DR 7", "last 1", "move 3", "first 0 DR 8"], seen);
         Assert.Equal(2, link.ReceiverCount<DiceRoll>());
+        Assert.Equal(2, host.Errors.Count);
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The native plug-in transport over the managed "websockets" library, against a real router.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class NativeTransportTests : RouterTestBase
 {
     readonly ScriptedRouter router = new();

@@ -8,7 +8,6 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The WebSocket transport against a real router on the loopback interface.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class RouterConnectionTests : RouterTestBase
 {
     readonly ScriptedRouter router = new();

@@ -9,7 +9,6 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The socket transport (TCP, frames split on 0x60) against a real router on the loopback interface.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SocketTransportTests : RouterTestBase
 {
     readonly ScriptedRouter router = new(ScriptedRouter.Framing.Delimited);

@@ -7,7 +7,6 @@ using Ludo.Platform;
 namespace Ludo.Client.Tests.Core.Locale;
 
 /// <summary>The manager as the running client makes it: settings store, shipped table, event bus.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LocaleManagerSingletonTests : IDisposable
 {
     readonly TempFolder dir = new();

@@ -4,7 +4,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AdsManagerTests : IDisposable
 {
     static readonly string[] AdEvents =

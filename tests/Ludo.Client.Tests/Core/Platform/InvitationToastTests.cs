@@ -6,7 +6,6 @@ using Ludo.Client.Tests.Core.Ui.Modals;
 namespace Ludo.Client.Tests.Core.Platform;
 
 /// <summary>Push and link invitations through the real toast manager and modal manager.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class InvitationToastTests : IDisposable
 {
     readonly ModalScene scene = new();

@@ -7,7 +7,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PurchaseManagerTests : IDisposable
 {
     const string GoldStore = """{"version":1,"options":[{"curr":"USD","cost":"4.99","value":"5000","seq":1,"id":"ludo_gold_499usd","grant":0},{"id":"ludo_gold_999usd","cost":"9.99"}]}""";

@@ -7,7 +7,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PushManagerTests : IDisposable
 {
     readonly GlueHost glue = new();

@@ -22,7 +22,6 @@ sealed class ScriptedShare : IShareService
     public void Tell(string notice) => Notice?.Invoke(notice);
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SharingTests : IDisposable
 {
     readonly ScriptedShare share = new();

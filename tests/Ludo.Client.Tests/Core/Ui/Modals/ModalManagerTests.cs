@@ -37,7 +37,6 @@ public sealed class LbEventLayer : BaseModal, ILbEventLayer
     public void Initialize(bool fetchList) => fetches.Add(fetchList);
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ModalManagerTests : IDisposable
 {
     const string A = "StackTestA";

@@ -11,7 +11,6 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Tests.Core.Ui.Modals;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class StandardModalTests : IDisposable
 {
     readonly ModalScene scene = new(() =>

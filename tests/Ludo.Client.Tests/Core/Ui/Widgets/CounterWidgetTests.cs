@@ -17,7 +17,6 @@ public sealed class FillbarTextTests
         Assert.Equal(expected, Fillbar.CounterText(have, need, unit));
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class CounterWidgetTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
