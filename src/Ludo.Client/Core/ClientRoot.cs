@@ -55,6 +55,7 @@ public static class ClientRoot
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
         services.TryRegister(s => new InviteServices(s.Require<IMatchController>()));
         services.TryRegister(_ => new MatchServices());
+        services.TryRegister(_ => new MatchParts());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
