@@ -117,13 +117,7 @@ public sealed class MatchOffline(MatchParts parts) : MatchPart(parts)
             return false;
         }
         var config = saved.Config;
-        Host.StartSceneLoad();
-        Account.MatchStarting();
-        gameConfiguration = config;
-        Host.BuildRules(config);
-        Pump.Restart();
-        gameData = NewGameData(config);
-        LastRank = 0;
+        BeginMatch(config);
         isTournament = false;
         lastEvent = null;
         showMatching = false;

@@ -92,6 +92,19 @@ public abstract class MatchPart(MatchParts parts)
 
     protected GameData NewGameData(GameConfiguration config) => State.NewGameData(config);
 
+    /// <summary>A new match of <paramref name="config"/>: the game scene, the rules, an empty pump, new seats.</summary>
+    protected GameData BeginMatch(GameConfiguration config)
+    {
+        Host.StartSceneLoad();
+        Account.MatchStarting();
+        gameConfiguration = config;
+        Host.BuildRules(config);
+        Pump.Restart();
+        var data = gameData = NewGameData(config);
+        LastRank = 0;
+        return data;
+    }
+
     // ---- the controller's routines and the router --------------------------------------------------
 
     protected Coroutine StartCoroutine(IEnumerator routine) => Host.StartCoroutine(routine);

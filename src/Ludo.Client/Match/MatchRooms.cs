@@ -43,14 +43,7 @@ public sealed class MatchRooms(MatchParts parts) : MatchPart(parts)
     /// <summary>Starts a new match with the configuration a lobby screen built.</summary>
     public void Init(GameConfiguration config)
     {
-        Host.StartSceneLoad();
-        Account.MatchStarting();
-        gameConfiguration = config;
-        Host.BuildRules(config);
-        Pump.Restart();
-        gameData = NewGameData(config);
-        LastRank = 0;
-        isTournament = gameData.isTournament;
+        isTournament = BeginMatch(config).isTournament;
         lastEvent = string.IsNullOrEmpty(config.lbEventId) ? null : config.lbEventId;
         if (config.isRemoteGame)
         {

@@ -252,25 +252,23 @@ public sealed class RouterLink
                 Guard((Action)receiver);
     }
 
-    bool TakenByRoomSlot(AppMessage message, byte[] data)
+    bool TakenByRoomSlot(AppMessage message, byte[] data) => message.PayloadURI switch
     {
-        if (message.PayloadURI == MatchCodes.RoomCheckAck && RoomCheckAckHandler is { } check)
-        {
-            if (WireCodec.TryDecode<RoomCheckAckMessage>(data, out var ack) && ack.Payload is { } payload)
-                Guard(() => check(payload));
-            else
-                CountDroppedFrame();
-            return true;
-        }
-        if (message.PayloadURI == MatchCodes.RoomJoinAck && RoomJoinAckHandler is { } join)
-        {
-            if (WireCodec.TryDecode<RoomJoinAckMessage>(data, out var ack) && ack.Payload is { } payload)
-                Guard(() => join(payload));
-            else
-                CountDroppedFrame();
-            return true;
-        }
-        return false;
+        MatchCodes.RoomCheckAck => Slot<RoomCheckAckMessage, RoomCheckAck>(RoomCheckAckHandler, data, m => m.Payload),
+        MatchCodes.RoomJoinAck => Slot<RoomJoinAckMessage, RoomJoinAck>(RoomJoinAckHandler, data, m => m.Payload),
+        _ => false,
+    };
+
+    /// <summary>Hands a frame to a room slot when one is set; a frame it cannot read is counted as dropped.</summary>
+    bool Slot<TMessage, TPayload>(Action<TPayload>? slot, byte[] data, Func<TMessage, TPayload?> payload) where TPayload : class
+    {
+        if (slot is null)
+            return false;
+        if (WireCodec.TryDecode<TMessage>(data, out var message) && payload(message) is { } record)
+            Guard(() => slot(record));
+        else
+            CountDroppedFrame();
+        return true;
     }
 
     void Deliver(AppMessage message, byte[] data)

@@ -43,6 +43,14 @@ public abstract class BaseModal : Component
         animator = GetComponent<Animator>();
     }
 
+    /// <summary>Takes the parts a template declares: the sliding panel, the dimming image and its button.</summary>
+    public void Frame(SceneObject panel, Image? dim = null, Button? around = null)
+    {
+        container = panel.transform;
+        darkBackground = dim;
+        overlayButton = around;
+    }
+
     public virtual bool IsStubborn() => stubborn;
 
     public virtual float GetMaxScale() => 1f;

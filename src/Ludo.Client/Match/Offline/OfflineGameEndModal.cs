@@ -130,9 +130,7 @@ public static class OfflineGameEndModalTemplate
             ]).Keep(out var panel),
         }.With<OfflineGameEndModal>(m =>
         {
-            m.container = panel.transform;
-            m.darkBackground = dim;
-            m.overlayButton = around;
+            m.Frame(panel, dim, around);
             m.Heading = heading;
             m.homeBtn = home;
             m.Player3 = parts[2].Row;

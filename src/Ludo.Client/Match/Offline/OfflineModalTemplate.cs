@@ -70,9 +70,7 @@ public static class OfflineModalTemplate
             ]).Keep(out var panel),
         }.With<OfflineModal>(m =>
         {
-            m.container = panel.transform;
-            m.darkBackground = dim;
-            m.overlayButton = around;
+            m.Frame(panel, dim, around);
             m.wrapper = panel;
             m.startBtn = toggler;
             m.swapColorBtn = swap;

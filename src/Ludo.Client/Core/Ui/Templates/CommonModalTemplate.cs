@@ -35,9 +35,7 @@ public static class CommonModalTemplate
             ]).Keep(out var panel),
         }.With<CommonModal>(m =>
         {
-            m.container = panel.transform;
-            m.darkBackground = dim;
-            m.overlayButton = around;
+            m.Frame(panel, dim, around);
             m.heading = heading;
             m.message = message;
             m.redBtn = red;

@@ -42,9 +42,7 @@ public static class InputModalTemplate
             ]).Keep(out var panel),
         }.With<InputModal>(m =>
         {
-            m.container = panel.transform;
-            m.darkBackground = dim;
-            m.overlayButton = around;
+            m.Frame(panel, dim, around);
             m.heading = heading;
             m.btnName = enterLabel;
             m.enterBtn = toggler;

@@ -24,9 +24,7 @@ public static class LoaderModalTemplate
             ]).Keep(out var panel),
         }.With<LoaderModal>(m =>
         {
-            m.container = panel.transform;
-            m.darkBackground = dim;
-            m.overlayButton = around;
+            m.Frame(panel, dim, around);
             m.message = message;
         });
 
