@@ -5,15 +5,19 @@ namespace Ludo.Platform.Raylib.Fonts;
 
 /// <summary>
 /// One texture of glyph coverage (white with the coverage as alpha, so a tint colours it), packed in shelves.
-/// It starts small and doubles when full, up to a limit; a full atlas at the limit starts over empty
-/// (<see cref="generation"/> tells the glyph cache). Pixels are kept on this side too, so the texture can be
-/// made again at the new size; new glyphs go up as the rows they changed. Needs the window's graphics context.
+/// It starts small and doubles when full, up to a usual limit; a full atlas at that limit starts over empty
+/// (<see cref="generation"/> tells the glyph cache), and only when it fills again soon after (the glyphs in use
+/// do not fit) does it double further, up to its largest size. Pixels are kept on this side too, so the texture
+/// can be made again at the new size; new glyphs go up as the rows they changed. Needs the window's graphics context.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
     const int BytesPerPixel = 2;
+    const long RefillMilliseconds = 3000;
 
+    readonly int _usualSize;
     readonly int _maxSize;
+    long? _restartedAt;
     readonly List<(int y, int height, int x)> _shelves = [];
     byte[] _pixels;
     int _nextShelf;
@@ -21,10 +25,11 @@ internal sealed class GlyphAtlas : IDisposable
     Texture2D _texture;
     bool _textureValid;
 
-    public GlyphAtlas(int startSize = 256, int maxSize = 2048)
+    public GlyphAtlas(int startSize = 256, int usualSize = 1024, int maxSize = 2048)
     {
         width = height = startSize;
-        _maxSize = Math.Max(startSize, maxSize);
+        _usualSize = Math.Max(startSize, usualSize);
+        _maxSize = Math.Max(_usualSize, maxSize);
         _pixels = new byte[width * height * BytesPerPixel];
         Blank(_pixels);
     }
@@ -46,7 +51,9 @@ internal sealed class GlyphAtlas : IDisposable
         for (var attempt = 0; attempt < 8; attempt++)
         {
             if (Fit(w, h, out x, out y)) return true;
-            if (width < _maxSize || height < _maxSize) Grow();
+            var refilled = _restartedAt is { } t && Environment.TickCount64 - t < RefillMilliseconds;
+            var limit = refilled ? _maxSize : _usualSize;
+            if (width < limit || height < limit) Grow(limit);
             else if (_shelves.Count > 0) Restart();
             else return false;
         }
@@ -79,10 +86,10 @@ internal sealed class GlyphAtlas : IDisposable
         return false;
     }
 
-    void Grow()
+    void Grow(int limit)
     {
-        var w = width < _maxSize ? width * 2 : width;
-        var h = height < _maxSize ? height * 2 : height;
+        var w = width < limit ? width * 2 : width;
+        var h = height < limit ? height * 2 : height;
         var pixels = new byte[w * h * BytesPerPixel];
         Blank(pixels);
         for (var row = 0; row < height; row++)
@@ -99,6 +106,7 @@ internal sealed class GlyphAtlas : IDisposable
         _shelves.Clear();
         _nextShelf = 0;
         generation++;
+        _restartedAt = Environment.TickCount64;
         DropTexture();
     }
 

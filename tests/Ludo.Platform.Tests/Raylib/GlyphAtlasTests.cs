@@ -66,30 +66,30 @@ public class GlyphAtlasTests
     }
 
     [Fact]
-    public void The_atlas_packs_without_overlap_grows_to_its_limit_then_starts_over()
+    public void The_atlas_packs_without_overlap_grows_starts_over_when_full_and_grows_further_when_it_refills_at_once()
     {
-        var atlas = new GlyphAtlas(startSize: 64, maxSize: 256);
+        var atlas = new GlyphAtlas(startSize: 64, usualSize: 128, maxSize: 256);
         var random = new Random(5);
         var placed = new List<(int x, int y, int w, int h)>();
-        var sizes = new List<int>();
-        while (atlas.generation == 0)
+        var sizes = new List<(int generation, int size)>();
+        while (atlas.generation < 2)
         {
             int w = random.Next(3, 30), h = random.Next(3, 30);
+            var generation = atlas.generation;
             Assert.True(atlas.TryPlace(w, h, out var x, out var y));
-            if (atlas.generation > 0)
+            if (atlas.generation != generation)
             {
+                Assert.True(placed.Sum(p => p.w * p.h) > atlas.width * atlas.height / 2, "the atlas was well filled before it started over");
                 Assert.Equal((0, 0), (x, y));   // the first bitmap of the new start
-                break;
+                placed.Clear();
             }
-            sizes.Add(atlas.width);
+            sizes.Add((atlas.generation, atlas.width));
             Assert.True(x >= 0 && y >= 0 && x + w <= atlas.width && y + h <= atlas.height, $"{w}x{h} at {x},{y} inside {atlas.width}x{atlas.height}");
             foreach (var p in placed)
                 Assert.False(x < p.x + p.w && p.x < x + w && y < p.y + p.h && p.y < y + h, $"{w}x{h} at {x},{y} overlaps {p}");
             placed.Add((x, y, w, h));
         }
-        Assert.Equal([64, 128, 256], sizes.Distinct());
-        Assert.True(placed.Sum(p => p.w * p.h) > 256 * 256 / 2, "the atlas was well filled before it started over");
-        Assert.Equal(1, atlas.generation);
+        Assert.Equal([(0, 64), (0, 128), (1, 128), (1, 256), (2, 256)], sizes.Distinct());
         Assert.False(atlas.TryPlace(257, 4, out _, out _));
     }
 }
