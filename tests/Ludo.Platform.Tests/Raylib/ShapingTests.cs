@@ -17,6 +17,15 @@ public sealed class FontsTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A window test that also needs the fonts.</summary>
+public sealed class WindowFontsFactAttribute : FactAttribute
+{
+    public WindowFontsFactAttribute()
+    {
+        Skip = new WindowFactAttribute().Skip ?? new FontsFactAttribute().Skip;
+    }
+}
+
 /// <summary>Text laid out through the fonts' shaper: the glyphs and advances HarfBuzz gives, and drawn by glyph.</summary>
 public class ShapingTests
 {
@@ -99,10 +108,9 @@ public class ShapingTests
         }
     }
 
-    [WindowFact]
+    [WindowFontsFact]
     public void Shaped_text_draws_in_every_script_about_as_wide_as_its_layout()
     {
-        if (!File.Exists(FontsFactAttribute.Noto)) return;
         var rows = Texts.Select(r => ((string)r[0], (string)r[1], (bool)r[2])).ToArray();
         var shot = Path.Combine(Path.GetTempPath(), $"ludo-shaping-{Guid.NewGuid():N}.png");
         // One design unit is one pixel: a 700 × 700 window on a 700 × 700 canvas, rows 80 apart from the top.
