@@ -47,60 +47,48 @@ internal sealed class GlyphOutline
         _open = true;
     }
 
-    public void LineTo(float x, float y)
-    {
-        x *= _scale;
-        y *= _scale;
-        Line(_x, _y, x, y);
-        _x = x;
-        _y = y;
-        _open = true;
-    }
+    public void LineTo(float x, float y) => Segment(x * _scale, y * _scale);
 
     public void QuadraticTo(float cx, float cy, float x, float y)
     {
         cx *= _scale; cy *= _scale; x *= _scale; y *= _scale;
-        var dx = _x - 2 * cx + x;
-        var dy = _y - 2 * cy + y;
+        float sx = _x, sy = _y;
+        var dx = sx - 2 * cx + x;
+        var dy = sy - 2 * cy + y;
         var n = Steps(MathF.Sqrt(dx * dx + dy * dy) / 4, 32);
-        float px = _x, py = _y;
         for (var i = 1; i <= n; i++)
         {
             var t = i / (float)n;
             var u = 1 - t;
-            var qx = u * u * _x + 2 * u * t * cx + t * t * x;
-            var qy = u * u * _y + 2 * u * t * cy + t * t * y;
-            Line(px, py, qx, qy);
-            px = qx;
-            py = qy;
+            Segment(u * u * sx + 2 * u * t * cx + t * t * x, u * u * sy + 2 * u * t * cy + t * t * y);
         }
-        _x = x;
-        _y = y;
-        _open = true;
     }
 
     public void CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y)
     {
         c1x *= _scale; c1y *= _scale; c2x *= _scale; c2y *= _scale; x *= _scale; y *= _scale;
-        var d1 = MathF.Sqrt(Sq(_x - 2 * c1x + c2x) + Sq(_y - 2 * c1y + c2y));
+        float sx = _x, sy = _y;
+        var d1 = MathF.Sqrt(Sq(sx - 2 * c1x + c2x) + Sq(sy - 2 * c1y + c2y));
         var d2 = MathF.Sqrt(Sq(c1x - 2 * c2x + x) + Sq(c1y - 2 * c2y + y));
         var n = Steps(MathF.Max(d1, d2) * 0.75f, 64);
-        float px = _x, py = _y;
         for (var i = 1; i <= n; i++)
         {
             var t = i / (float)n;
             var u = 1 - t;
-            var qx = u * u * u * _x + 3 * u * u * t * c1x + 3 * u * t * t * c2x + t * t * t * x;
-            var qy = u * u * u * _y + 3 * u * u * t * c1y + 3 * u * t * t * c2y + t * t * t * y;
-            Line(px, py, qx, qy);
-            px = qx;
-            py = qy;
+            Segment(u * u * u * sx + 3 * u * u * t * c1x + 3 * u * t * t * c2x + t * t * t * x,
+                u * u * u * sy + 3 * u * u * t * c1y + 3 * u * t * t * c2y + t * t * t * y);
         }
+
+        static float Sq(float v) => v * v;
+    }
+
+    /// <summary>A straight piece from the current point, in pixels.</summary>
+    void Segment(float x, float y)
+    {
+        Line(_x, _y, x, y);
         _x = x;
         _y = y;
         _open = true;
-
-        static float Sq(float v) => v * v;
     }
 
     public void ClosePath()

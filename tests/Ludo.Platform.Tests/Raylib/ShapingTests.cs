@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarfBuzzSharp;
-using Ludo.Platform.Raylib;
 using Ludo.Platform.Raylib.Fonts;
 using Ludo.Platform.Tests.Support;
 using Ludo.Platform.Ui;
@@ -112,12 +111,8 @@ public class ShapingTests
     public void Shaped_text_draws_in_every_script_about_as_wide_as_its_layout()
     {
         var rows = Texts.Select(r => ((string)r[0], (string)r[1], (bool)r[2])).ToArray();
-        var shot = Path.Combine(Path.GetTempPath(), $"ludo-shaping-{Guid.NewGuid():N}.png");
-        // One design unit is one pixel: a 700 × 700 window on a 700 × 700 canvas, rows 80 apart from the top.
-        var host = new RaylibHost(new RaylibHostOptions { Width = 700, Height = 700, Resizable = false, MaxFrames = 3, ScreenshotPath = shot, Title = "Ludo shaping test" });
-        var errors = new List<Exception>();
-        host.Engine.ErrorRaised += errors.Add;
-        host.Engine.Scenes.Register("Shaping", () =>
+        // A 700 px wide window on the 700 wide design: one design unit a pixel, rows 80 apart from the top.
+        SceneObject Scene()
         {
             var canvas = new SceneObject("Canvas", Place.Stretch).With<Canvas>();
             for (var r = 0; r < rows.Length; r++)
@@ -127,41 +122,25 @@ public class ShapingTests
                 canvas.Add(new SceneObject("row" + r, Place.Centre(600, 80, y: 310 - r * 80)) { label });
             }
             return canvas;
+        }
+        WindowShot.Check(700, 700, Scene, image =>
+        {
+            for (var r = 0; r < rows.Length; r++)
+            {
+                int left = int.MaxValue, right = -1, ink = 0;
+                for (var y = 40 + r * 80 - 38; y < 40 + r * 80 + 38; y++)
+                    for (var x = 0; x < 700; x++)
+                        if (RL.GetImageColor(image, x, y) is { R: > 160, G: > 160, B: > 160 })
+                        {
+                            ink++;
+                            left = Math.Min(left, x);
+                            right = Math.Max(right, x);
+                        }
+                var width = Layout(rows[r].Item1, rows[r].Item2, rows[r].Item3, new FontLibrary()).width;
+                Assert.True(ink > 100, $"row {r} ({rows[r].Item1}) drew {ink} pixels");
+                Assert.InRange(right - left + 1, width * 0.8f, width * 1.05f + 2);
+                Assert.InRange((left + right) / 2f, 350 - 6, 350 + 6);
+            }
         });
-        try
-        {
-            Assert.Equal(HostExit.Finished, host.Run("Shaping"));
-            Assert.Empty(errors);
-            var image = RL.LoadImage(shot);
-            try
-            {
-                Assert.Equal(700, image.Width);
-                for (var r = 0; r < rows.Length; r++)
-                {
-                    int left = int.MaxValue, right = -1, ink = 0;
-                    for (var y = 40 + r * 80 - 38; y < 40 + r * 80 + 38; y++)
-                        for (var x = 0; x < 700; x++)
-                            if (RL.GetImageColor(image, x, y) is { R: > 160, G: > 160, B: > 160 })
-                            {
-                                ink++;
-                                left = Math.Min(left, x);
-                                right = Math.Max(right, x);
-                            }
-                    var width = Layout(rows[r].Item1, rows[r].Item2, rows[r].Item3, new FontLibrary()).width;
-                    Assert.True(ink > 100, $"row {r} ({rows[r].Item1}) drew {ink} pixels");
-                    Assert.InRange(right - left + 1, width * 0.8f, width * 1.05f + 2);
-                    Assert.InRange((left + right) / 2f, 350 - 6, 350 + 6);
-                }
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            if (Environment.GetEnvironmentVariable("LUDO_KEEP_SHOT") is { Length: > 0 } keep) File.Copy(shot, keep, true);
-            File.Delete(shot);
-        }
     }
 }
