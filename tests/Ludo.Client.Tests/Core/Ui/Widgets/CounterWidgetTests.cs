@@ -104,6 +104,17 @@ public sealed class CounterWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_fall_in_no_time_shows_its_end_at_the_next_frame()
+    {
+        var bar = Bar();
+        bar.UpdateBar(600, 1000);
+        bar.ChangeFill(1000, 0, 100);
+        host.Step();
+        Assert.Equal("100/1000", bar.counter!.text);
+        Assert.Equal(0.1f, bar.fillbarImage!.fillAmount, 4);
+    }
+
+    [Fact]
     public void UpdateBar_during_a_fall_stops_it_and_keeps_the_new_numbers()
     {
         var bar = Bar();
