@@ -151,6 +151,17 @@ public sealed class RouterConnectionTests : RouterTestBase
     }
 
     [Fact]
+    public void An_orderly_close_by_the_router_is_retried_at_once_like_a_drop()
+    {
+        ConnectAndAck();
+        router.Latest!.Close();
+        Assert.True(host.PumpUntil(() => reconnects.Count == 1));
+        Assert.Equal((false, 1), reconnects[0]);
+        Assert.True(host.PumpUntil(() => router.ConnectionCount == 2 && Network.IsConnected()));
+        Assert.Equal(2, routerJoinAcks);
+    }
+
+    [Fact]
     public void A_replaced_login_shows_its_dialog_and_the_client_never_reconnects()
     {
         var notices = new List<ReplacedLoginNotice>();
