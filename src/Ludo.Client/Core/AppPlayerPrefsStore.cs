@@ -315,6 +315,7 @@ public sealed class AppPlayerPrefsStore
             try
             {
                 serializedInput = File.ReadAllText(fileName, Utf8);
+                WarnIfEmpty(fileName, serializedInput);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
@@ -353,6 +354,8 @@ public sealed class AppPlayerPrefsStore
             Ludo.Platform.Debug.LogWarning("The settings file could not be read: " + e.Message);
             return false;
         }
+        if (WarnIfEmpty(secureFileName, content))
+            return true;
         if (!CipherAvailable.Value)
         {
             Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
@@ -373,6 +376,15 @@ public sealed class AppPlayerPrefsStore
         }
         text = "";
         return false;
+    }
+
+    // The store writes an empty file for an empty map; more often an empty file is one cut short.
+    static bool WarnIfEmpty(string path, string content)
+    {
+        if (content.Length > 0)
+            return false;
+        Ludo.Platform.Debug.LogWarning("The settings file " + path + " is empty; the settings start empty.");
+        return true;
     }
 
     /// <summary>

@@ -466,6 +466,22 @@ public class AppPlayerPrefsStoreTests : IDisposable
         Assert.Equal(written, File.ReadAllBytes(reopened.SetAsidePath!));
     }
 
+    [Theory]
+    [InlineData(AppPlayerPrefsStore.SecureFileName)]
+    [InlineData(AppPlayerPrefsStore.PlainFileName)]
+    public void An_empty_settings_file_loads_empty_with_a_warning(string name)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(dir.File(name), "");
+
+        var store = Open();
+        Assert.False(store.HasKey("user-id"));
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("is empty"));
+        store.SetString("user-id", "u");
+        store.Flush();
+        Assert.Equal("u", Open().GetString("user-id"));
+    }
+
     [Fact]
     public void A_flush_that_cannot_write_keeps_the_change_for_the_next_try()
     {
