@@ -75,9 +75,6 @@ public sealed class AppPlayerPrefsStore
         Load();
     }
 
-    /// <summary>The key the file is written under.</summary>
-    internal byte[] CipherKey { get { lock (gate) return (byte[])bytes.Clone(); } }
-
     byte[] KeyFrom(byte[] secret) => SettingsSecret.CipherKey(secret, legacyBytes.AsSpan(0, 4));
 
     public string Folder { get; }
