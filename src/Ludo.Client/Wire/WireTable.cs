@@ -107,6 +107,11 @@ public static class WireTable
         typeof(CompletePurchase),
         typeof(CompletePurchaseMessage),
 
+        // ----- Built-in configuration tables (read from the application's resources) -----
+        typeof(LocaleConfig),
+        typeof(LocaleTag),
+        // ----- end of the built-in tables and leaderboard events -----
+
         // Records of the user, configuration, economy, dice, social, club and competition services
         // take their rows below as they are declared, one group per service.
     ];
