@@ -135,4 +135,24 @@ public partial class ShippedTablesTests
         Assert.Equal([25, 50, 50, 75, 75], Enumerable.Range(1, 5).Select(l => BuiltinTables.GetUndoReduction(Shipped.GetDiceInfoById("6"), l)));
         Assert.Equal("USD", Shipped.GetCurrencySymbolMap()["$"]);
     }
+
+    [Fact]
+    public void Every_stock_avatar_and_every_flag_is_a_distinct_picture_painted_the_same_each_time()
+    {
+        var avatars = Shipped.Builtin.GetAvatarsList().avatars!;
+        var codes = Shipped.GetCountryConfig().countries!.Select(c => c.code!).ToList();
+        var seen = new HashSet<string>();
+        foreach (var name in avatars.Select(a => "Sprites/Avatars/" + a).Concat(codes.Select(c => "Sprites/Flags/flag_" + c)))
+        {
+            var picture = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Painters.Paint(name).Pixels));
+            Assert.True(seen.Add(picture), $"{name} looks like another picture");
+            Assert.Equal(picture, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Painters.Paint(name).Pixels)));
+        }
+        foreach (var code in codes)
+        {
+            var bands = Painters.FlagDesignFor(code).Bands;
+            Assert.InRange(bands.Length, 2, 3);
+            for (int i = 1; i < bands.Length; i++) Assert.NotEqual(bands[i - 1], bands[i]);
+        }
+    }
 }
