@@ -162,11 +162,11 @@ public sealed class BuiltinTables(Func<string, string?> loadText)
     /// <summary>The country table; its first read also fills the map from code to name.</summary>
     public CountryConfig GetCountryConfig()
     {
-        if (cachedCountryConfig is not null) return cachedCountryConfig;
-        cachedCountryConfig = Read<CountryConfig>(CountryResource);
-        foreach (var country in cachedCountryConfig.countries ?? [])
-            if (country.code is { } code)
-                countryMap.TryAdd(code, country.name ?? "");
+        if (cachedCountryConfig is null)
+        {
+            cachedCountryConfig = Read<CountryConfig>(CountryResource);
+            FillMap(countryMap, cachedCountryConfig.countries, c => c.code, c => c.name);
+        }
         return cachedCountryConfig;
     }
 
@@ -184,11 +184,11 @@ public sealed class BuiltinTables(Func<string, string?> loadText)
     /// <summary>The club language table; its first read also fills the map from code to native name.</summary>
     public LanguageConfig GetLanguageConfig()
     {
-        if (cachedLanguageConfig is not null) return cachedLanguageConfig;
-        cachedLanguageConfig = Read<LanguageConfig>(LanguageResource);
-        foreach (var language in cachedLanguageConfig.languages ?? [])
-            if (language.code is { } code)
-                languageMap.TryAdd(code, language.nativeName ?? "");
+        if (cachedLanguageConfig is null)
+        {
+            cachedLanguageConfig = Read<LanguageConfig>(LanguageResource);
+            FillMap(languageMap, cachedLanguageConfig.languages, l => l.code, l => l.nativeName);
+        }
         return cachedLanguageConfig;
     }
 
@@ -197,6 +197,14 @@ public sealed class BuiltinTables(Func<string, string?> loadText)
     {
         GetLanguageConfig();
         return languageMap;
+    }
+
+    // The first entry of a code wins, as the lookups by code take the first match.
+    static void FillMap<TEntry>(Dictionary<string, string> map, List<TEntry>? entries, Func<TEntry, string?> code, Func<TEntry, string?> text)
+    {
+        foreach (var entry in entries ?? [])
+            if (code(entry) is { } key)
+                map.TryAdd(key, text(entry) ?? "");
     }
 
     // ----- currency symbols -----
