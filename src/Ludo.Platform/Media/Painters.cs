@@ -141,30 +141,7 @@ public static partial class Painters
     }
 
     /// <summary>A flag as a small rounded card: two or three bands in colours taken from the code, with the code written on it.</summary>
-    public static PixelImage Flag(string code, int width = 128, int height = 88)
-    {
-        var img = new PixelImage(width, height);
-        var upper = code.ToUpperInvariant();
-        var h = Hash(upper);
-        var bands = 2 + h % 2;
-        var vertical = (h >> 3) % 2 == 0;
-        var r = height * 0.14f;
-        img.FillRoundedRect(2, 4, width - 4, height - 6, r, Shadow);
-        var card = new PixelImage(width, height);
-        for (var i = 0; i < bands; i++)
-        {
-            var colour = Palette.FromName(upper + i, 0.5f + (h >> (5 + i)) % 3 * 0.15f, 0.55f + (h >> (9 + i)) % 3 * 0.17f);
-            if (vertical) card.FillRect(2 + (width - 4) * i / (float)bands, 2, (width - 4) / (float)bands + 1, height - 6, colour);
-            else card.FillRect(2, 2 + (height - 6) * i / (float)bands, width - 4, (height - 6) / (float)bands + 1, colour);
-        }
-        var mask = new PixelImage(width, height);
-        mask.FillRoundedRect(2, 2, width - 4, height - 6, r, Color.white);
-        for (var i = 3; i < card.Pixels.Length; i += 4) card.Pixels[i] = (byte)(card.Pixels[i] * mask.Pixels[i] / 255);
-        img.DrawImage(card, 0, 0, width, height);
-        img.FillRoundedRect(width * 0.2f, height * 0.3f, width * 0.6f, height * 0.38f, height * 0.08f, new Color(0, 0, 0, 0.35f));
-        img.DrawText(upper, width / 2f, height * 0.49f, height * 0.26f, Color.white);
-        return img;
-    }
+    public static PixelImage Flag(string code, int width = 128, int height = 88) => Flag(code, FlagDesignFor(code), width, height);
 
     /// <summary>A round face; the number picks the expression.</summary>
     public static PixelImage Emoji(int variant, int size = DefaultSize)
@@ -240,18 +217,7 @@ public static partial class Painters
     }
 
     /// <summary>A circle with up to two initials on a colour taken from the name.</summary>
-    public static PixelImage Avatar(string name, int size = DefaultSize)
-    {
-        var img = new PixelImage(size, size);
-        var words = (name ?? "").Split([' ', '_', '-', '.'], StringSplitOptions.RemoveEmptyEntries);
-        var initials = string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
-        if (initials.Length == 0) initials = "?";
-        var colour = Palette.FromName(name);
-        img.FillCircle(size / 2f, size / 2f, size * 0.47f, Palette.Darker(colour));
-        img.FillCircle(size / 2f, size / 2f, size * 0.43f, colour);
-        img.DrawText(initials, size / 2f, size / 2f, size * (initials.Length > 1 ? 0.3f : 0.36f), Color.white);
-        return img;
-    }
+    public static PixelImage Avatar(string name, int size = DefaultSize) => Avatar(AvatarDesignFor(name), size);
 
     /// <summary>A shield badge; the number picks its colour and the stars on it.</summary>
     public static PixelImage Badge(int level, int size = DefaultSize)
