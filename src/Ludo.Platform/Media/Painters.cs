@@ -37,6 +37,7 @@ public static partial class Painters
 
     static PixelImage PaintKey(string key, string full)
     {
+        if (PaintKit(key, full) is { } kit) return kit;
         Match m;
         if ((m = FlagName().Match(key)).Success) return Flag(m.Groups[1].Value);
         if ((m = EmojiName().Match(key)).Success || full.Contains("/emoji/")) return Emoji(m.Success ? Int(m.Groups[1].Value) : Hash(key));
