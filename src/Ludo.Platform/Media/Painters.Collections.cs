@@ -69,17 +69,9 @@ public static partial class Painters
                 break;
             case 4: Fill(img, Rim(Grow(body, -side * 0.09f), side * 0.03f), tint with { a = 0.6f }); break;
         }
-        float lo = top + side * 0.25f, mid = top + side * 0.5f, hi = top + side * 0.75f;
+        var mid = top + side * 0.5f;
         var pip = side * 0.095f;
-        (float X, float Y)[] spots = Math.Clamp(face, 0, 6) switch
-        {
-            2 => [(lo, lo), (hi, hi)],
-            3 => [(lo, lo), (mid, mid), (hi, hi)],
-            4 => [(lo, lo), (hi, lo), (lo, hi), (hi, hi)],
-            5 => [(lo, lo), (hi, lo), (mid, mid), (lo, hi), (hi, hi)],
-            6 => [(lo, lo), (hi, lo), (lo, mid), (hi, mid), (lo, hi), (hi, hi)],
-            _ => [],
-        };
+        var spots = face >= 2 ? PipSpots(face, top, side) : [];
         if (face <= 0 || face == 1)
         {
             // The blank face and the ace carry the emblem; the default dice keeps its round red ace.

@@ -549,16 +549,24 @@ public static partial class Painters
     public const int CardWidth = 180;
     public const int CardHeight = 256;
 
-    /// <summary>The back of a pick-a-card card: violet with a gold frame, a lattice and a star medallion.</summary>
-    public static PixelImage CardBack(int width = CardWidth, int height = CardHeight)
+    /// <summary>A card's gold frame over a soft shadow, its inside shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    static (PixelImage Image, Sdf Inner) CardFrame(int width, int height, Color top, Color bottom)
     {
         var img = new PixelImage(width, height);
         float w = width, h = height, r = w * 0.1f;
         var card = Box(w * 0.05f, h * 0.03f, w * 0.9f, h * 0.92f, r);
         Fill(img, Shift(Grow(card, 1), 0, h * 0.02f), new Color(0, 0, 0, 0.3f));
         Fill(img, card, Down(Palette.Lighter(Palette.Gold, 0.35f), Palette.Amber, h * 0.03f, h * 0.95f));
-        var inner = Box(w * 0.11f, h * 0.07f, w * 0.78f, h * 0.84f, r * 0.7f);
-        Fill(img, inner, Down(Color.FromHex("#7B4FD8"), Color.FromHex("#3F2491"), h * 0.07f, h * 0.91f));
+        var inner = Box(w * 0.105f, h * 0.068f, w * 0.79f, h * 0.845f, r * 0.7f);
+        Fill(img, inner, Down(top, bottom, h * 0.07f, h * 0.91f));
+        return (img, inner);
+    }
+
+    /// <summary>The back of a pick-a-card card: violet with a gold frame, a lattice and a star medallion.</summary>
+    public static PixelImage CardBack(int width = CardWidth, int height = CardHeight)
+    {
+        var (img, inner) = CardFrame(width, height, Color.FromHex("#7B4FD8"), Color.FromHex("#3F2491"));
+        float w = width, h = height;
         // Lattice of small diamonds.
         for (var y = h * 0.12f; y < h * 0.9f; y += h * 0.09f)
             for (var x = w * 0.16f + ((int)(y / (h * 0.09f)) % 2) * w * 0.09f; x < w * 0.86f; x += w * 0.18f)
@@ -576,15 +584,10 @@ public static partial class Painters
     /// <summary>The face of a reward card: cream with a gold frame, a band in the kind's colour and its icon.</summary>
     public static PixelImage CardFace(RewardArt kind, int width = CardWidth, int height = CardHeight)
     {
-        var img = new PixelImage(width, height);
-        float w = width, h = height, r = w * 0.1f;
-        var card = Box(w * 0.05f, h * 0.03f, w * 0.9f, h * 0.92f, r);
-        Fill(img, Shift(Grow(card, 1), 0, h * 0.02f), new Color(0, 0, 0, 0.3f));
-        Fill(img, card, Down(Palette.Lighter(Palette.Gold, 0.35f), Palette.Amber, h * 0.03f, h * 0.95f));
-        var inner = Box(w * 0.1f, h * 0.065f, w * 0.8f, h * 0.85f, r * 0.7f);
-        Fill(img, inner, Down(Color.FromHex("#FFF8EA"), Color.FromHex("#FFE3B0"), h * 0.07f, h * 0.91f));
+        var (img, inner) = CardFrame(width, height, Color.FromHex("#FFF8EA"), Color.FromHex("#FFE3B0"));
+        float w = width, h = height;
         var band = CardBand(kind);
-        Fill(img, Both(inner, Box(0, h * 0.065f, w, h * 0.16f, 0)), Down(Palette.Lighter(band, 0.2f), band, h * 0.065f, h * 0.225f));
+        Fill(img, Both(inner, Box(0, h * 0.068f, w, h * 0.16f, 0)), Down(Palette.Lighter(band, 0.2f), band, h * 0.068f, h * 0.228f));
         Glow(img, w / 2, h * 0.52f, w * 0.42f, Color.white, 0.8f);
         var icon = Reward(kind, (int)(w * 0.74f));
         DrawTurned(img, icon, w / 2, h * 0.53f, 0, 1);

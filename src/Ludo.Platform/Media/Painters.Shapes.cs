@@ -49,31 +49,7 @@ public static partial class Painters
     };
 
     /// <summary>A convex polygon, points in either order.</summary>
-    static Sdf Poly(params (float X, float Y)[] pts)
-    {
-        var area = 0f;
-        for (var i = 0; i < pts.Length; i++)
-        {
-            var (ax, ay) = pts[i];
-            var (bx, by) = pts[(i + 1) % pts.Length];
-            area += ax * by - bx * ay;
-        }
-        var sign = area >= 0 ? 1 : -1;
-        return (x, y) =>
-        {
-            var d = float.MinValue;
-            for (var i = 0; i < pts.Length; i++)
-            {
-                var (ax, ay) = pts[i];
-                var (bx, by) = pts[(i + 1) % pts.Length];
-                float ex = bx - ax, ey = by - ay;
-                var len = MathF.Sqrt(ex * ex + ey * ey);
-                if (len <= 0) continue;
-                d = MathF.Max(d, -sign * (ex * (y - ay) - ey * (x - ax)) / len);
-            }
-            return d;
-        };
-    }
+    static Sdf Poly(params (float X, float Y)[] pts) => new(PixelImage.PolygonDistance(pts));
 
     /// <summary>A regular polygon of <paramref name="sides"/> corners, the first at <paramref name="turn"/> (radians from straight up).</summary>
     static (float X, float Y)[] Regular(float cx, float cy, float r, int sides, float turn = 0) =>

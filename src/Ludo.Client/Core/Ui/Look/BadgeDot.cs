@@ -17,7 +17,10 @@ public sealed class BadgeDot : Component
     {
         var size = MathF.Min(LookStyle.Width(place, 40), LookStyle.Height(place, 40));
         var countObj = LookStyle.Value("count", Place.Fill(left: 2, right: 2), (int)MathF.Round(size * 0.55f), shadow: false);
-        var parts = new BadgeDot { count = countObj.GetComponent<Text>() };
+        var parts = new BadgeDot { count = countObj.GetComponent<Text>()! };
+        parts.count.resizeTextForBestFit = true;
+        parts.count.resizeTextMaxSize = (int)MathF.Round(size * 0.55f);
+        parts.count.resizeTextMinSize = 10;
         var obj = new SceneObject(name, place)
         {
             LookStyle.Fill(Color.white, size / 2),

@@ -43,11 +43,7 @@ public sealed class CurrencyChip : Component
         parts.amount.resizeTextMinSize = 20;
         var chip = new SceneObject(NameOf(kind), place)
         {
-            new SceneObject("back", Place.Fill(left: h * 0.35f))
-            {
-                LookStyle.Fill(LookStyle.Inset, h / 2),
-                new SceneObject("rim", Place.Fill(margin: -2)) { LookStyle.Fill(new Color(1, 1, 1, 0.1f), h / 2 + 2) },
-            },
+            LookStyle.Well("back", Place.Fill(left: h * 0.35f), h / 2),
             amountObj,
             new SceneObject("icon", Place.Left(h * 1.1f, h * 1.1f, x: -h * 0.12f)) { parts.icon },
         };

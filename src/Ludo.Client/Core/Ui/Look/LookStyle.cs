@@ -51,6 +51,18 @@ public static class LookStyle
 
     public static Shadow TextShadow() => new() { effectColor = new Color(0, 0, 0, 0.35f), effectDistance = new Vector2(0, -3) };
 
+    /// <summary>A sunken area (tracks, value boxes, chips) with a faint light rim: "rim" and "inset", then <paramref name="content"/>.</summary>
+    public static SceneObject Well(string name, Place place, float radius, params SceneObject[] content)
+    {
+        var well = new SceneObject(name, place)
+        {
+            new SceneObject("rim", Place.Fill(margin: -2)) { Fill(new Color(1, 1, 1, 0.12f), radius + 2) },
+            new SceneObject("inset", Place.Stretch) { Fill(Inset, radius) },
+        };
+        well.Add(content);
+        return well;
+    }
+
     /// <summary>A plain rounded colour that takes no touches.</summary>
     public static Image Fill(Color color, float radius = 0) => new(color) { cornerRadius = radius, raycastTarget = false };
 

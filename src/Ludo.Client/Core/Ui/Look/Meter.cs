@@ -33,11 +33,7 @@ public sealed class Meter : Component
         var parts = new Meter { fill = fill, label = label, fillbar = new Fillbar { counter = label, fillbarImage = fill } };
         return new SceneObject(name, place)
         {
-            new SceneObject("track", Place.Stretch)
-            {
-                LookStyle.Fill(LookStyle.Inset, h / 2),
-                new SceneObject("rim", Place.Fill(margin: -2)) { LookStyle.Fill(new Color(1, 1, 1, 0.1f), h / 2 + 2) },
-            },
+            LookStyle.Well("track", Place.Stretch, h / 2),
             new SceneObject("fill", Place.Fill(margin: 4)) { fill, LookStyle.Shade(Palette.Lighter(color, 0.35f), Palette.Darker(color, 0.08f)) },
             labelObj,
             parts.fillbar,

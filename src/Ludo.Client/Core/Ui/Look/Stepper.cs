@@ -34,12 +34,7 @@ public sealed class Stepper : Component
         parts.plus!.button!.onClick.AddListener(parts.onRaise.Invoke);
         return new SceneObject(name, place)
         {
-            new SceneObject("value_box", Place.Fill(left: h + 12, right: h + 12, top: 4, bottom: 4))
-            {
-                LookStyle.Fill(LookStyle.Inset, ModalLook.ButtonRadius),
-                new SceneObject("rim", Place.Fill(margin: -2)) { LookStyle.Fill(new Color(1, 1, 1, 0.1f), ModalLook.ButtonRadius + 2) },
-                valueObj,
-            },
+            LookStyle.Well("value_box", Place.Fill(left: h + 12, right: h + 12, top: 4, bottom: 4), ModalLook.ButtonRadius, valueObj),
             minusObj,
             plusObj,
             parts,

@@ -32,11 +32,7 @@ public sealed class TabStrip : Component
     public static SceneObject Build(string name, Place place, params string[] tags)
     {
         var h = LookStyle.Height(place, 80);
-        var strip = new SceneObject(name, place)
-        {
-            LookStyle.Fill(LookStyle.Inset, h / 2),
-            new SceneObject("rim", Place.Fill(margin: -2)) { LookStyle.Fill(new Color(1, 1, 1, 0.08f), h / 2 + 2) },
-        };
+        var strip = new SceneObject(name, place) { LookStyle.Well("track", Place.Stretch, h / 2) };
         var parts = new TabStrip();
         var n = Math.Max(1, tags.Length);
         var list = new List<Tab>();

@@ -63,7 +63,7 @@ public sealed class LookBlockTests : IDisposable
         { "countdown", () => CountdownLabel.Build("countdown", Place.Centre(300, 40)), ["icon", "time"] },
         { "waiting", () => EmptyState.Waiting("waiting", Place.Stretch), ["spinner", "message"] },
         { "empty", () => EmptyState.Message("empty", Place.Stretch, "chest_wooden_open", "NO_INTERNET", "TRY_AGAIN"), ["icon", "message", "button/label"] },
-        { "reward", () => RewardTile.Build("reward", Place.Centre(150, 200), "heap_coin_3", 1500), ["glow", "icon", "amount"] },
+        { "reward", () => RewardTile.Build("reward", Place.Centre(150, 200), "heap_coin_3", 1500), ["rim", "content/glow", "content/icon", "content/amount"] },
     };
 
     [Theory]
