@@ -55,6 +55,9 @@ public static partial class Painters
         return img;
     }
 
+    // Distances across a diagonal line: x + y grows √2 times faster than the distance.
+    const float Diagonal = 0.70710678f;
+
     static void FaceTile(PixelImage img, DiceSkin skin, int face, Sdf body, float top, float bottom, float s)
     {
         var side = bottom - top;
@@ -62,10 +65,10 @@ public static partial class Painters
         var tint = skin.Accent with { a = 0.4f };
         switch (skin.Pattern)
         {
-            case 1: Fill(img, Both(body, (x, y) => (x - top) + (y - top) - side * 1.1f), tint); break;
+            case 1: Fill(img, Both(body, (x, y) => ((x - top) + (y - top) - side * 1.1f) * Diagonal), tint); break;
             case 2: Fill(img, Both(body, Box(0, top + side * 0.38f, s, side * 0.24f, 0)), tint with { a = 0.3f }); break;
             case 3:
-                Fill(img, Both(body, Union((x, y) => (x - top) + (y - top) - side * 0.3f, (x, y) => (bottom - x) + (bottom - y) - side * 0.3f)), tint);
+                Fill(img, Both(body, Union((x, y) => ((x - top) + (y - top) - side * 0.3f) * Diagonal, (x, y) => ((bottom - x) + (bottom - y) - side * 0.3f) * Diagonal)), tint);
                 break;
             case 4: Fill(img, Rim(Grow(body, -side * 0.09f), side * 0.03f), tint with { a = 0.6f }); break;
         }

@@ -136,15 +136,29 @@ public static partial class Painters
 
     static void Fill(PixelImage img, Sdf shape, Color c) => Fill(img, shape, (_, _) => c);
 
+    /// <summary>
+    /// Fills a shape pixel by pixel with soft edges. The shapes never change faster than the distance
+    /// they report, so blocks whose centre lies far outside are skipped and blocks far inside are
+    /// filled without asking the shape for each pixel.
+    /// </summary>
     static void Fill(PixelImage img, Sdf shape, Paint2 paint)
     {
-        for (var y = 0; y < img.Height; y++)
-            for (var x = 0; x < img.Width; x++)
+        const int B = 8;
+        const float Reach = B * 0.7072f + 0.5f;
+        for (var by = 0; by < img.Height; by += B)
+            for (var bx = 0; bx < img.Width; bx += B)
             {
-                float px = x + 0.5f, py = y + 0.5f;
-                var d = shape(px, py);
-                if (d >= 0.5f) continue;
-                img.Blend(x, y, paint(px, py), Math.Clamp(0.5f - d, 0, 1));
+                var centre = shape(bx + B / 2f, by + B / 2f);
+                if (centre > Reach) continue;
+                var inside = centre < -Reach;
+                for (var y = by; y < Math.Min(img.Height, by + B); y++)
+                    for (var x = bx; x < Math.Min(img.Width, bx + B); x++)
+                    {
+                        float px = x + 0.5f, py = y + 0.5f;
+                        var d = inside ? -1 : shape(px, py);
+                        if (d >= 0.5f) continue;
+                        img.Blend(x, y, paint(px, py), Math.Clamp(0.5f - d, 0, 1));
+                    }
             }
         img.Touch();
     }
