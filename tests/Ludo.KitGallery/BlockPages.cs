@@ -11,6 +11,7 @@ public static partial class Pages
 {
     static (string Name, Func<SceneObject> Build)[] BlockPages =>
     [
+        ("screen-lobby", LobbyScreen),
         ("screen-rewards", RewardsScreen),
         ("screen-ranking", RankingScreen),
         ("screen-empty", EmptyScreen),
@@ -47,6 +48,67 @@ public static partial class Pages
         bar.Chip(ChipKind.Gold)!.SetAmount(125_400);
         bar.Chip(ChipKind.Gems)!.SetAmount(340);
         return screen;
+    }
+
+    // Not the home scene itself: how its mode cards and bottom menu come together from the kit.
+    static SceneObject LobbyScreen()
+    {
+        var page = new SceneObject("lobby", Place.Stretch);
+        var hud = new SceneObject("hud", Place.TopStrip(LookStyle.TitleBarHeight))
+        {
+            new Image(Color.white), LookStyle.Shade(LookStyle.TitleBarTop, LookStyle.TitleBarBottom),
+            new SceneObject("avatar", Place.Left(92, 92, x: 20)) { new Image(SpriteLibrary.Get("avatar_Sana_Malik")) { cornerRadius = 46, raycastTarget = false } },
+            Meter.Build("level", Place.Left(150, 30, x: 124, y: -22), Palette.ButtonGreen),
+            LookStyle.Value("name", Place.Left(160, 40, x: 124, y: 20), ModalLook.SmallSize, alignment: TextAnchor.MiddleLeft),
+            CurrencyChip.Build(ChipKind.Gems, Place.Right(LookStyle.ChipWidth - 30, LookStyle.ChipHeight, x: -20)),
+            CurrencyChip.Build(ChipKind.Gold, Place.Right(LookStyle.ChipWidth, LookStyle.ChipHeight, x: -20 - LookStyle.ChipWidth + 16)),
+        };
+        Part<Meter>(hud.FindChild("level")!).SetFraction(0.6f, "Lv 14");
+        hud.FindChild("name")!.GetComponent<Text>()!.text = "Sana";
+        Part<CurrencyChip>(hud.FindChild("chip_gold")!).SetAmount(48_250);
+        Part<CurrencyChip>(hud.FindChild("chip_gems")!).SetAmount(120);
+        page.Add(hud);
+        var modes = new (string Mode, string Tag, Color Accent, long Stake)[]
+        {
+            ("classic", "CLASSIC", Palette.Red, 500), ("quick", "QUICK", Color.FromHex("#FB8C00"), 1000),
+            ("master", "MASTER", Color.FromHex("#8E44EC"), 5000), ("arrow", "ARROW", Palette.Blue, 2500),
+            ("tournament", "ROUND", Palette.Gold, 10000), ("private", "PLAY_WITH_FRIENDS", Color.FromHex("#00A3A3"), 0),
+        };
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var (mode, tag, accent, stake) = modes[i];
+            var card = PanelCard.Build("mode_" + mode, Place.TopLeft(316, 300, x: 24 + i % 2 * 336, y: -150 - i / 2 * 322), accent,
+                new SceneObject("emblem", Place.Top(150, 150, y: 0)) { LookStyle.Art("mode_" + mode) },
+                LookStyle.Label("name", Place.Top(280, 44, y: -150), ModalLook.ButtonLabelSize, tag, bold: true),
+                new SceneObject("stake", Place.Bottom(200, 52, y: 0))
+                {
+                    LookStyle.Well("well", Place.Stretch, 26),
+                    new SceneObject("coin", Place.Left(52, 52, x: -6)) { LookStyle.Art("gold") },
+                    LookStyle.Value("value", Place.Fill(left: 50, right: 10), ModalLook.ButtonLabelSize, color: Palette.Gold),
+                });
+            card.FindChild("content/stake/value")!.GetComponent<Text>()!.text = stake > 0 ? Ludo.Client.Core.Ui.Widgets.NumberFormatter.ToSimpleK(stake) : "-";
+            page.Add(card);
+        }
+        var menu = new SceneObject("bottom_menu", Place.BottomStrip(130))
+        {
+            new Image(Color.white), LookStyle.Shade(LookStyle.TitleBarBottom, Palette.Darker(LookStyle.TitleBarBottom, 0.3f)),
+            new SceneObject("rim", Place.TopStrip(3)) { LookStyle.Fill(Palette.Violet with { a = 0.8f }) },
+        };
+        string[] icons = ["store", "friends", "home", "clubs", "events"];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var selected = i == 2;
+            var button = IconButton.Build("tab_" + icons[i], Place.Left(selected ? 108 : 88, selected ? 108 : 88, x: 22 + i * 136, y: selected ? 10 : 0), icons[i], selected ? Palette.ButtonGreen : Palette.Violet, round: false);
+            if (i is 1 or 4)
+            {
+                var dot = BadgeDot.Build("badge", Place.TopRight(38, 38, x: 8, y: 8));
+                Part<BadgeDot>(dot).SetCount(i == 1 ? 2 : 12);
+                button.Add(dot);
+            }
+            menu.Add(button);
+        }
+        page.Add(menu);
+        return page;
     }
 
     static SceneObject RankingScreen()
