@@ -403,10 +403,11 @@ public static partial class Painters
                 [], [(0.5f, 3)], [(0.4f, 4), (0.62f, 2)], [(0.3f, 3), (0.5f, 5), (0.7f, 3)], [(0.25f, 4), (0.45f, 6), (0.65f, 5), (0.82f, 2)],
                 [(0.2f, 5), (0.38f, 7), (0.58f, 8), (0.78f, 5)], [(0.18f, 6), (0.36f, 8), (0.56f, 9), (0.76f, 7)],
             }[tier];
-            var rx = s * 0.12f;
+            // Few stacks stand larger, so every tier fills its picture.
+            var rx = s * (0.2f - 0.015f * tier);
             foreach (var (x, h) in stacks)
                 for (var k = 0; k < h; k++)
-                    FlatCoinAt(img, s * x, s * 0.76f - k * s * 0.045f, rx, rx * 0.42f, s * 0.035f);
+                    FlatCoinAt(img, s * x, s * 0.76f - k * rx * 0.38f, rx, rx * 0.42f, rx * 0.3f);
             if (tier >= 3)
                 foreach (var (x, y) in new[] { (0.35f, 0.8f), (0.62f, 0.82f), (0.48f, 0.74f) }.Take(tier - 2))
                     CoinAt(img, s * x, s * y, s * 0.09f);
@@ -590,7 +591,7 @@ public static partial class Painters
         Fill(img, Both(inner, Box(0, h * 0.068f, w, h * 0.16f, 0)), Down(Palette.Lighter(band, 0.2f), band, h * 0.068f, h * 0.228f));
         Glow(img, w / 2, h * 0.52f, w * 0.42f, Color.white, 0.8f);
         var icon = Reward(kind, (int)(w * 0.74f));
-        DrawTurned(img, icon, w / 2, h * 0.53f, 0, 1);
+        DrawTurned(img, icon, w / 2, h * 0.55f, 0, 1.12f);
         return img;
     }
 
@@ -639,7 +640,7 @@ public static partial class Painters
         segments = Math.Clamp(segments, 2, 24);
         var img = new PixelImage(size, size);
         float s = size, c = s / 2, r = s * 0.41f;
-        SoftShadow(img, c, c + s * 0.03f, s * 0.47f, s * 0.47f, 0.3f);
+        Fill(img, Circle(c, c + s * 0.018f, s * 0.478f), new Color(0, 0, 0, 0.3f));
         Fill(img, Circle(c, c, s * 0.485f), Down(Palette.Lighter(Palette.Gold, 0.3f), Palette.Amber, 0, s));
         Fill(img, Rim(Circle(c, c, s * 0.445f), s * 0.012f), Palette.Darker(Palette.Amber, 0.25f));
         var step = MathF.Tau / segments;
