@@ -37,6 +37,7 @@ public static partial class Painters
 
     static PixelImage PaintKey(string key, string full)
     {
+        if (PaintKit(key, full) is { } kit) return kit;
         Match m;
         if ((m = FlagName().Match(key)).Success) return Flag(m.Groups[1].Value);
         if ((m = EmojiName().Match(key)).Success || full.Contains("/emoji/")) return Emoji(m.Success ? Int(m.Groups[1].Value) : Hash(key));
@@ -125,10 +126,17 @@ public static partial class Painters
         img.FillRoundedRect(m, m, s, s, s * 0.2f, Palette.Darker(face, 0.12f));
         img.FillRoundedRect(m, m, s, s * 0.95f, s * 0.2f, face);
         var pip = s * 0.095f;
-        float lo = m + s * 0.25f, mid = m + s * 0.5f, hi = m + s * 0.75f;
-        var spots = Math.Clamp(pips, 0, 6) switch
+        foreach (var (x, y) in PipSpots(pips, m, s)) img.FillCircle(x, y * 0.97f + m * 0.03f, pip, pips == 1 ? Palette.Red : Pip);
+        return img;
+    }
+
+    /// <summary>Where the pips of a face sit on a die face from <paramref name="start"/>, <paramref name="side"/> wide.</summary>
+    static (float X, float Y)[] PipSpots(int pips, float start, float side)
+    {
+        float lo = start + side * 0.25f, mid = start + side * 0.5f, hi = start + side * 0.75f;
+        return Math.Clamp(pips, 0, 6) switch
         {
-            1 => new[] { (mid, mid) },
+            1 => [(mid, mid)],
             2 => [(lo, lo), (hi, hi)],
             3 => [(lo, lo), (mid, mid), (hi, hi)],
             4 => [(lo, lo), (hi, lo), (lo, hi), (hi, hi)],
@@ -136,8 +144,6 @@ public static partial class Painters
             6 => [(lo, lo), (hi, lo), (lo, mid), (hi, mid), (lo, hi), (hi, hi)],
             _ => [],
         };
-        foreach (var (x, y) in spots) img.FillCircle(x, y * 0.97f + m * 0.03f, pip, pips == 1 ? Palette.Red : Pip);
-        return img;
     }
 
     /// <summary>A flag as a small rounded card: two or three bands in colours taken from the code, with the code written on it.</summary>
