@@ -9,40 +9,40 @@ public class ConfigRecordTests
 {
     static string Empty<T>() where T : new() => WireCodec.EncodeToString(new T());
 
-    public static TheoryData<string, string> EmptyRecords() => new()
+    public static TheoryData<string, string, string> EmptyRecords() => new()
     {
-        { Empty<GetConfigMessage>(), """{"PY":null,"RH":null,"PU":null,"SQ":0}""" },
-        { Empty<SpinConfig>(), """{"VS":0,"EL":null}""" },
-        { Empty<SpinElement>(), """{"TY":0,"VL":0}""" },
-        { Empty<AdRewardConfig>(), """{"VS":0,"EL":null}""" },
-        { Empty<AdReward>(), """{"TY":0,"VL":0}""" },
-        { Empty<VaultConfig>(), """{"VS":0,"RP":0,"LV":null}""" },
-        { Empty<Vault>(), """{"CUR":null,"CO":null,"CAP":0,"GA":0,"BI":null}""" },
-        { Empty<BonusItem>(), """{"VL":0,"TY":0}""" },
-        { Empty<GiftConfig>(), """{"version":0,"gifts":null}""" },
-        { Empty<Gift>(), """{"file":null,"name":null,"cost":0,"costType":0,"sprite":null,"order":0}""" },
-        { Empty<MagicRollConfig>(), """{"VS":0,"RW":null,"SL":0,"EL":0,"MIN":0,"MAX":0,"CAP":null}""" },
-        { Empty<MagicRollReward>(), """{"TG":null,"VL":0}""" },
-        { Empty<TokenBoostConfig>(), """{"VS":0,"KBM":0,"GBM":0,"EL":null}""" },
-        { Empty<TokenBoostOption>(), """{"ID":null,"KBC":0,"GBC":0,"GE":0}""" },
-        { Empty<ClubBadgeConfig>(), """{"version":0,"order":null,"flagBadges":null,"iconBadges":null}""" },
-        { Empty<Badge>(), """{"id":0,"br":null,"fn":null,"co":null,"in":null}""" },
-        { Empty<TournamentConfig>(), """{"version":0,"rules":null,"rewards":null}""" },
-        { Empty<TournamentRules>(), """{"GM":0,"RT":0}""" },
-        { Empty<TournamentReward>(), """{"WinText":null,"MaxGems":0,"MinGems":0,"MaxGold":0,"MinGold":0,"MaxDices":0,"MinDices":0}""" },
-        { Empty<LbEventConfig>(), """{"EV":null,"RT":0}""" },
-        { Empty<LeagueConfig>(), """{"VS":0,"1":null,"2":null,"3":null,"4":null,"5":null,"6":null}""" },
-        { Empty<GemIslandConfig>(), """{"version":0,"islands":null,"miners":null,"shovels":null,"pickaxes":null,"minGemsPerDay":0}""" },
-        { Empty<IslandCost>(), """{"coins":0,"shovels":0,"miners":0,"pickaxes":0}""" },
-        { Empty<MiningRate>(), """{"rate":0}""" },
-        { Empty<DiceCollectionConfig>(), """{"version":0,"basic":null,"craft":null,"crafting":null,"premium":null}""" },
-        { Empty<NewDice>(), """{"nm":null,"gm":0,"bd":null,"xp":0}""" },
-        { Empty<CraftOptions>(), """{"d":null,"c":0}""" },
+        { nameof(GetConfigMessage), Empty<GetConfigMessage>(), """{"PY":null,"RH":null,"PU":null,"SQ":0}""" },
+        { nameof(SpinConfig), Empty<SpinConfig>(), """{"VS":0,"EL":null}""" },
+        { nameof(SpinElement), Empty<SpinElement>(), """{"TY":0,"VL":0}""" },
+        { nameof(AdRewardConfig), Empty<AdRewardConfig>(), """{"VS":0,"EL":null}""" },
+        { nameof(AdReward), Empty<AdReward>(), """{"TY":0,"VL":0}""" },
+        { nameof(VaultConfig), Empty<VaultConfig>(), """{"VS":0,"RP":0,"LV":null}""" },
+        { nameof(Vault), Empty<Vault>(), """{"CUR":null,"CO":null,"CAP":0,"GA":0,"BI":null}""" },
+        { nameof(BonusItem), Empty<BonusItem>(), """{"VL":0,"TY":0}""" },
+        { nameof(GiftConfig), Empty<GiftConfig>(), """{"version":0,"gifts":null}""" },
+        { nameof(Gift), Empty<Gift>(), """{"file":null,"name":null,"cost":0,"costType":0,"sprite":null,"order":0}""" },
+        { nameof(MagicRollConfig), Empty<MagicRollConfig>(), """{"VS":0,"RW":null,"SL":0,"EL":0,"MIN":0,"MAX":0,"CAP":null}""" },
+        { nameof(MagicRollReward), Empty<MagicRollReward>(), """{"TG":null,"VL":0}""" },
+        { nameof(TokenBoostConfig), Empty<TokenBoostConfig>(), """{"VS":0,"KBM":0,"GBM":0,"EL":null}""" },
+        { nameof(TokenBoostOption), Empty<TokenBoostOption>(), """{"ID":null,"KBC":0,"GBC":0,"GE":0}""" },
+        { nameof(ClubBadgeConfig), Empty<ClubBadgeConfig>(), """{"version":0,"order":null,"flagBadges":null,"iconBadges":null}""" },
+        { nameof(Badge), Empty<Badge>(), """{"id":0,"br":null,"fn":null,"co":null,"in":null}""" },
+        { nameof(TournamentConfig), Empty<TournamentConfig>(), """{"version":0,"rules":null,"rewards":null}""" },
+        { nameof(TournamentRules), Empty<TournamentRules>(), """{"GM":0,"RT":0}""" },
+        { nameof(TournamentReward), Empty<TournamentReward>(), """{"WinText":null,"MaxGems":0,"MinGems":0,"MaxGold":0,"MinGold":0,"MaxDices":0,"MinDices":0}""" },
+        { nameof(LbEventConfig), Empty<LbEventConfig>(), """{"EV":null,"RT":0}""" },
+        { nameof(LeagueConfig), Empty<LeagueConfig>(), """{"VS":0,"1":null,"2":null,"3":null,"4":null,"5":null,"6":null}""" },
+        { nameof(GemIslandConfig), Empty<GemIslandConfig>(), """{"version":0,"islands":null,"miners":null,"shovels":null,"pickaxes":null,"minGemsPerDay":0}""" },
+        { nameof(IslandCost), Empty<IslandCost>(), """{"coins":0,"shovels":0,"miners":0,"pickaxes":0}""" },
+        { nameof(MiningRate), Empty<MiningRate>(), """{"rate":0}""" },
+        { nameof(DiceCollectionConfig), Empty<DiceCollectionConfig>(), """{"version":0,"basic":null,"craft":null,"crafting":null,"premium":null}""" },
+        { nameof(NewDice), Empty<NewDice>(), """{"nm":null,"gm":0,"bd":null,"xp":0}""" },
+        { nameof(CraftOptions), Empty<CraftOptions>(), """{"d":null,"c":0}""" },
     };
 
     [Theory]
     [MemberData(nameof(EmptyRecords))]
-    public void Records_write_every_key_in_order(string written, string expected) => Assert.Equal(expected, written);
+    public void Records_write_every_key_in_order(string record, string written, string expected) => Assert.Equal($"{record} {expected}", $"{record} {written}");
 
     [Theory]
     [InlineData("""{"VS":1,"EL":[null]}""")]
