@@ -292,9 +292,9 @@ public class ConfigSetHelpersTests
     public void A_league_row_shows_the_first_three_prizes_and_nothing_where_the_table_has_none()
     {
         var table = new LeagueConfig { bronze = [1000, 500, 250, 100], titan = [2500000] };
-        Assert.Equal(["1K", "500", "250"], table.GetPrizeTexts(1));
-        Assert.Equal(["2.5M", null, null], table.GetPrizeTexts(6));
-        Assert.Equal([null, null, null], table.GetPrizeTexts(7));
+        Assert.Equal(new string?[] { "1K", "500", "250" }, table.GetPrizeTexts(1));
+        Assert.Equal(new string?[] { "2.5M", null, null }, table.GetPrizeTexts(6));
+        Assert.Equal(new string?[3], table.GetPrizeTexts(7));
     }
 
     static GemIslandConfig Islands(float minimum) => new()

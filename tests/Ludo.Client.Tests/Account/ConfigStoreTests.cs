@@ -26,7 +26,7 @@ public sealed class ConfigStoreTests : IDisposable
     public enum Copy { None, Written, Missing, Damaged, OtherDevice }
 
     /// <summary>Stores version <paramref name="stored"/> of the spin set with its device copy in the given state, in an earlier run.</summary>
-    void Prepare(Copy copy, int? stored)
+    async Task Prepare(Copy copy, int? stored)
     {
         var spin = ConfigSets.Spin;
         string json = """{"VS":4,"EL":[{"TY":1,"VL":100}]}""";
@@ -34,7 +34,7 @@ public sealed class ConfigStoreTests : IDisposable
         {
             case Copy.Written:
                 Manager.UpdateSpinConfig(WireCodec.Decode<SpinConfig>(json));
-                Manager.WhenConfigWritten().Wait();
+                await Manager.WhenConfigWritten();
                 break;
             case Copy.Damaged:
                 Directory.CreateDirectory(fixture.ConfigFolder);
@@ -66,9 +66,9 @@ public sealed class ConfigStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Decisions))]
-    public void A_set_is_asked_for_unless_its_stored_version_and_a_readable_copy_match_the_server(Copy copy, int? stored, int server, bool asked)
+    public async Task A_set_is_asked_for_unless_its_stored_version_and_a_readable_copy_match_the_server(Copy copy, int? stored, int server, bool asked)
     {
-        Prepare(copy, stored);
+        await Prepare(copy, stored);
 
         var plan = Manager.RequestConfigSets(Map((1, server)));
 
@@ -82,12 +82,12 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_version_map_gives_exactly_the_requests_of_its_stale_and_unknown_types_in_its_order()
+    public async Task A_version_map_gives_exactly_the_requests_of_its_stale_and_unknown_types_in_its_order()
     {
         Manager.UpdateAdRewardConfig(new AdRewardConfig { version = 2, elements = [] });
         Manager.UpdateVaultConfig(new VaultConfig { version = 1, levels = [] });
         Manager.UpdateTournamentConfig(new TournamentConfig { version = 7, rules = [], rewards = [] });
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
         fixture.Manager = fixture.NewManager();
 
         var plan = Manager.RequestConfigSets(Map((0, 1), (3, 2), (5, 7), (9, 2), (12, 3), (2, 1), (9, 2)));
@@ -111,12 +111,12 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_received_set_is_held_at_once_and_read_back_from_its_encrypted_copy_in_the_next_run()
+    public async Task A_received_set_is_held_at_once_and_read_back_from_its_encrypted_copy_in_the_next_run()
     {
         var vault = new VaultConfig { version = 3, rewardPercent = 15, levels = new() { ["1"] = new Vault { capacity = 1000, gain = 500 } } };
         Manager.UpdateVaultConfig(vault);
         Assert.Same(vault, Manager.GetVaultConfig());
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
 
         string file = File.ReadAllText(fixture.FileOf(ConfigSets.Vault));
         Assert.DoesNotContain('\n', file);
@@ -131,14 +131,14 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_that_cannot_be_written_leaves_the_version_unstored_and_the_set_in_memory()
+    public async Task A_copy_that_cannot_be_written_leaves_the_version_unstored_and_the_set_in_memory()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(fixture.ConfigFolder)!);
         File.WriteAllText(fixture.ConfigFolder, "a file where the folder belongs");
         var gift = new GiftConfig { version = 9, gifts = [] };
 
         Manager.UpdateGiftConfig(gift);
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
         Manager.UpdateTournamentConfig(new TournamentConfig { version = 2 });
 
         Assert.Same(gift, Manager.GetGiftConfig());
@@ -149,11 +149,11 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void Quick_updates_of_one_set_end_with_the_last_one_on_the_device()
+    public async Task Quick_updates_of_one_set_end_with_the_last_one_on_the_device()
     {
         for (int version = 1; version <= 20; version++)
             Manager.UpdateMagicRollConfig(new MagicRollConfig { version = version, minCap = version });
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
 
         Assert.Equal(20, Settings.GetInt("magicRollConfVer"));
         fixture.Manager = fixture.NewManager();
@@ -161,10 +161,10 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void No_set_forgets_the_held_one_but_keeps_its_version_and_copy()
+    public async Task No_set_forgets_the_held_one_but_keeps_its_version_and_copy()
     {
         Manager.UpdateClubBadgeConfig(new ClubBadgeConfig { version = 4, flagBadges = [new() { badgeID = 77 }] });
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
         var held = Manager.GetClubBadgeConfig();
 
         Manager.UpdateClubBadgeConfig(null);
@@ -214,14 +214,14 @@ public sealed class ConfigStoreTests : IDisposable
     static byte[] Frame(string json) => Encoding.UTF8.GetBytes(json);
 
     [Fact]
-    public void Configuration_replies_apply_by_payload_code_the_league_table_included()
+    public async Task Configuration_replies_apply_by_payload_code_the_league_table_included()
     {
         Assert.True(Manager.ApplyConfigReply("LC", Frame("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""")));
         Assert.True(Manager.ApplyConfigReply("AC", Frame("""{"PY":{"VS":2,"EL":[{"TY":2,"VL":5}]},"RH":"us","PU":"AC","SQ":0}""")));
         Assert.True(Manager.ApplyConfigReply("DCC", Frame("""{"PY":{"version":3,"basic":{"b":{"nm":"Blue"}}},"RH":"us","PU":"DCC","SQ":0}""")));
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
 
-        Assert.Equal([100, 50, 25], Manager.GetLeagueConfig()!.bronze);
+        Assert.Equal([100, 50, 25], Manager.GetLeagueConfig()!.bronze!);
         Assert.Equal(6, Settings.GetInt("leagueConfVer"));
         Assert.Equal(5, Manager.GetAdRewardConfig()!.elements![0].value);
         Assert.Equal("Blue", Manager.GetDiceCollectionInfo("b").diceName);
@@ -230,7 +230,7 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_reply_without_set_clears_it_and_one_that_does_not_decode_changes_nothing()
+    public async Task A_reply_without_set_clears_it_and_one_that_does_not_decode_changes_nothing()
     {
         var vault = Manager.GetVaultConfig();
 
@@ -241,7 +241,7 @@ public sealed class ConfigStoreTests : IDisposable
 
         Assert.True(Manager.ApplyConfigReply("VC", Frame("""{"PY":null,"RH":"us","PU":"VC","SQ":0}""")));
         Assert.True(Manager.ApplyConfigReply("TC", Frame("""{"RH":"us","PU":"TC","SQ":0}""")));
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
         Assert.NotSame(vault, Manager.GetVaultConfig());
         Assert.False(Settings.HasKey("vaultConfVer"));
         Assert.False(Settings.HasKey("tournConfVer"));
@@ -249,10 +249,10 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_set_without_version_member_stores_version_zero()
+    public async Task A_set_without_version_member_stores_version_zero()
     {
         Assert.True(Manager.ApplyConfigReply("GFC", Frame("""{"PY":{"gifts":{}},"RH":"us","PU":"GFC","SQ":0}""")));
-        Manager.WhenConfigWritten().Wait();
+        await Manager.WhenConfigWritten();
 
         Manager.RequestConfigSets(Map((8, 0)));
         Assert.Equal(0, Settings.GetInt("giftConfVer"));
