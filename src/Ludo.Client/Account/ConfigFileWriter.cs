@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Ludo.Client.Core;
 
 namespace Ludo.Client.Account;
@@ -58,8 +57,9 @@ public sealed class ConfigFileWriter(byte[] bytes)
                 PrivateFile.WriteReplacing(info.path, DesCipher.Encrypt(info.config, bytes));
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or NotSupportedException)
+            catch (Exception e)
             {
+                // A copy that is not written only costs a new request at the next login.
                 Debug.LogWarning($"Configuration copy \"{info.path}\" not written: {e.Message}");
                 return false;
             }

@@ -76,7 +76,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// <summary>The spin wheel's prizes; a set without prizes until the installation's first one arrives.</summary>
     public SpinConfig GetSpinConfig() => Sets.Get(ConfigSets.Spin) ?? new SpinConfig { elements = [] };
 
-    /// <summary>The league prizes, or null: no copy ships with the application.</summary>
+    /// <summary>The league prizes, or null until the first table arrives: no copy ships with the application.</summary>
     public LeagueConfig? GetLeagueConfig() => Sets.Get(ConfigSets.League);
 
     public AdRewardConfig? GetAdRewardConfig() => Sets.Get(ConfigSets.AdReward);

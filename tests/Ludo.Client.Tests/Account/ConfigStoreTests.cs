@@ -269,3 +269,42 @@ public sealed class ConfigStoreTests : IDisposable
         Assert.False(Manager.GetConfVersionKeys().ContainsKey(ConfigType.None));
     }
 }
+
+/// <summary>The running client's configuration manager keeps its copies in the data folder and its versions in the settings.</summary>
+[Collection(Core.ProcessSettingsCollection.Name)]
+public sealed class ConfigManagerDefaultsTests : IDisposable
+{
+    readonly Core.TempFolder data = new();
+    readonly Func<string> originalSource = Device.IdSource;
+
+    public ConfigManagerDefaultsTests()
+    {
+        Device.IdSource = () => "cafe1234";
+        Ludo.Platform.Device.AppPaths.DataFolderOverride = data.Path;
+        AppPlayerPrefs.Configure(data.Path);
+    }
+
+    public void Dispose()
+    {
+        Device.IdSource = originalSource;
+        Ludo.Platform.Device.AppPaths.DataFolderOverride = null;
+        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
+        data.Dispose();
+    }
+
+    [Fact]
+    public async Task Copies_go_under_download_config_encrypted_like_the_settings_file()
+    {
+        using var host = new Ludo.Platform.HeadlessHost();
+        var manager = ConfigManager.Instance!;
+        var vault = new VaultConfig { version = 2, rewardPercent = 5, levels = [] };
+
+        manager.UpdateVaultConfig(vault);
+        await manager.WhenConfigWritten();
+
+        string file = Path.Combine(data.Path, "download", "config", "vault_config");
+        Assert.Equal(WireCodec.EncodeToString(vault), DesCipher.Decrypt(File.ReadAllText(file), AppPlayerPrefs.BuildCipherKey()));
+        AppPlayerPrefs.Configure(data.Path);
+        Assert.Equal(2, AppPlayerPrefs.GetInt("vaultConfVer"));
+    }
+}
