@@ -246,51 +246,7 @@ public sealed class AppPlayerPrefsStore
         }
     }
 
-    void WriteReplacing(string target, string text)
-    {
-        CreatePrivateFolder(Folder);
-        string temp = target + ".tmp";
-        TryDelete(temp); // a leftover keeps its old permissions; start from a new private file
-        try
-        {
-            using (var stream = OpenPrivate(temp))
-            {
-                stream.Write(Utf8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            AfterTempWritten?.Invoke(temp);
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    internal static FileStream OpenPrivate(string path, FileMode mode = FileMode.Create)
-    {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
-    }
-
-    internal static void CreatePrivateFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-            return;
-        if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(folder);
-        else
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    void WriteReplacing(string target, string text) => PrivateFile.WriteReplacing(target, text, AfterTempWritten);
 
     // ----- load -----
 
@@ -353,7 +309,7 @@ public sealed class AppPlayerPrefsStore
         }
         if (WarnIfEmpty(secureFileName, content))
             return true;
-        if (!CipherAvailable.Value)
+        if (!DesCipher.IsAvailable)
         {
             Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
             // Not the file's fault: keep it where it is and write nothing over it.
@@ -398,22 +354,6 @@ public sealed class AppPlayerPrefsStore
         }
         return true;
     }
-
-    static readonly Lazy<bool> CipherAvailable = new(() =>
-    {
-        try
-        {
-            using var des = DES.Create();
-            des.Key = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
-            des.EncryptCbc(new byte[] { 0 }, des.Key, PaddingMode.PKCS7);
-            return true;
-        }
-        catch (Exception e) when (e is CryptographicException or PlatformNotSupportedException)
-        {
-            Debug.LogException(e);
-            return false;
-        }
-    });
 
     void SetAside(string path)
     {
@@ -554,37 +494,9 @@ public sealed class AppPlayerPrefsStore
 
     // ----- cipher -----
 
-    /// <summary>DES-CBC with PKCS#7 padding, key and IV the same 8 bytes, as Base64; empty stays empty.</summary>
-    internal static string Encrypt(string? text, byte[] key)
-    {
-        if (string.IsNullOrEmpty(text))
-            return "";
-        using var des = DES.Create();
-        des.Key = key;
-        byte[] cipher = des.EncryptCbc(Utf8.GetBytes(text), key, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher);
-    }
+    internal static string Encrypt(string? text, byte[] key) => DesCipher.Encrypt(text, key);
 
-    /// <summary>The plain text, or the empty text when the input does not decrypt.</summary>
-    internal static string Decrypt(string? text, byte[] key) => TryDecrypt(text, key, out string plain) ? plain : "";
+    internal static string Decrypt(string? text, byte[] key) => DesCipher.Decrypt(text, key);
 
-    internal static bool TryDecrypt(string? text, byte[] key, out string plain)
-    {
-        plain = "";
-        if (string.IsNullOrEmpty(text))
-            return true;
-        try
-        {
-            byte[] cipher = Convert.FromBase64String(text);
-            using var des = DES.Create();
-            des.Key = key;
-            plain = Utf8.GetString(des.DecryptCbc(cipher, key, PaddingMode.PKCS7));
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
-        {
-            Debug.LogException(e);
-            return false;
-        }
-    }
+    internal static bool TryDecrypt(string? text, byte[] key, out string plain) => DesCipher.TryDecrypt(text, key, out plain);
 }

@@ -51,12 +51,12 @@ public static class SettingsSecret
     public static byte[] Make(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        AppPlayerPrefsStore.CreatePrivateFolder(folder);
+        PrivateFile.CreateFolder(folder);
         byte[] secret = RandomNumberGenerator.GetBytes(Length);
         string temp = path + ".tmp-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
         try
         {
-            using (var stream = AppPlayerPrefsStore.OpenPrivate(temp, FileMode.CreateNew))
+            using (var stream = PrivateFile.OpenPrivate(temp, FileMode.CreateNew))
             {
                 stream.Write(Encoding.ASCII.GetBytes(Convert.ToBase64String(secret)));
                 stream.Flush(flushToDisk: true);

@@ -28,6 +28,15 @@ public partial class ShippedTablesTests
         ["chest_store"] = typeof(StoreConfig),
         ["card_store"] = typeof(StoreConfig),
         ["vault_store"] = typeof(StoreConfig),
+        ["ad_reward_config"] = typeof(AdRewardConfig),
+        ["vault_config"] = typeof(VaultConfig),
+        ["gift_config"] = typeof(GiftConfig),
+        ["magic_roll_config"] = typeof(MagicRollConfig),
+        ["chestbooster_config"] = typeof(TokenBoostConfig),
+        ["club_badges"] = typeof(ClubBadgeConfig),
+        ["tournament_config"] = typeof(TournamentConfig),
+        ["gem_island_config"] = typeof(GemIslandConfig),
+        ["diceCollectionConfig"] = typeof(DiceCollectionConfig),
     };
 
     public static TheoryData<string> ShippedFiles()
@@ -46,9 +55,10 @@ public partial class ShippedTablesTests
         var decode = typeof(WireCodec).GetMethod(nameof(WireCodec.Decode), [typeof(string)])!.MakeGenericMethod(record);
         object? table = decode.Invoke(null, [File.ReadAllText(Path.Combine(ConfigFolder, file))]);
         Assert.NotNull(table);
-        // Every table holds one list of entries, and the shipped ones are never empty.
-        var entries = RecordLayout.Fields(record!).Select(f => f.Field.GetValue(table)).OfType<System.Collections.ICollection>().Single();
-        Assert.NotEmpty(entries);
+        // Every table holds lists or maps of entries, and the shipped ones are never empty.
+        var collections = RecordLayout.Fields(record!).Select(f => f.Field.GetValue(table)).OfType<System.Collections.ICollection>().ToList();
+        Assert.NotEmpty(collections);
+        Assert.All(collections, Assert.NotEmpty);
     }
 
     [Fact]
@@ -154,5 +164,89 @@ public partial class ShippedTablesTests
             Assert.InRange(bands.Length, 2, 3);
             for (int i = 1; i < bands.Length; i++) Assert.NotEqual(bands[i - 1], bands[i]);
         }
+    }
+}
+
+/// <summary>The shipped copies of the server's configuration sets hold what their readers rely on.</summary>
+public sealed class ShippedConfigSetsTests : IDisposable
+{
+    readonly ConfigFixture fixture = new();
+
+    ConfigManager Shipped => fixture.Manager;
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void Every_vault_level_of_the_store_has_a_level_with_gems_and_a_gain_below_its_capacity()
+    {
+        var vault = Shipped.GetVaultConfig()!;
+        int offers = Shipped.GetStoreConfig(BuiltinTables.VaultStore).options!.Count;
+        Assert.Equal(offers, vault.levels!.Count);
+        for (int level = 1; level <= offers; level++)
+        {
+            var entry = vault.GetVault(level);
+            Assert.NotNull(entry);
+            Assert.InRange(entry.gain, 1, entry.capacity - 1);
+            Assert.True(entry.Gems() > 0);
+            Assert.NotNull(Shipped.GetVaultOffer(level));
+        }
+    }
+
+    [Fact]
+    public void Gifts_cost_gold_or_gems_and_name_safe_pictures()
+    {
+        var gifts = Shipped.GetGiftConfig()!.gifts!.Values;
+        Assert.All(gifts, g => Assert.NotEqual(GameCurrencyType.None, g.Currency()));
+        Assert.All(gifts, g => Assert.NotNull(g.SpritePath()));
+        Assert.Equal(gifts.Count, Shipped.GetGiftConfig().GetGiftCards().Count);
+    }
+
+    [Fact]
+    public void Islands_have_distinct_prices_items_and_a_level_one_rate_of_each_item()
+    {
+        var islands = Shipped.GetGemIslandConfig()!;
+        var costs = islands.islands!.Values;
+        Assert.Equal(costs.Count, costs.Select(c => c.coins).Distinct().Count());
+        Assert.All(costs, c => Assert.True(c.miners >= 1 && c.shovels >= 1 && c.pickaxes >= 1));
+        Assert.All(new[] { islands.miners, islands.shovels, islands.pickaxes }, rates => Assert.True(rates!.ContainsKey(1)));
+        Assert.All(costs, c => Assert.True(islands.GetGemsPerDay(c) >= islands.minGemsPerDay));
+    }
+
+    [Fact]
+    public void Every_craft_dice_has_a_basic_base_with_a_craft_option_for_it()
+    {
+        var dice = Shipped.GetDiceCollectionConfig()!;
+        foreach (var (id, craft) in dice.craftDices!)
+        {
+            Assert.True(dice.basicDices!.ContainsKey(craft.baseDice!), id);
+            Assert.NotNull(dice.RequiredFaces(id));
+            Assert.False(dice.basicDices.ContainsKey(id), id);
+        }
+        Assert.All(dice.premiumDices!, id => Assert.False(string.IsNullOrEmpty(Shipped.GetDiceCollectionInfo(id).diceName)));
+    }
+
+    [Fact]
+    public void Booster_packs_magic_rolls_badges_and_tournaments_are_usable()
+    {
+        var boosts = Shipped.GetTokenBoostStoreConfig()!;
+        Assert.Equal(TokenBoostPacks.SlotCount, boosts.GetSlots(true).Count);
+        Assert.Equal(TokenBoostPacks.SlotCount, boosts.GetSlots(false).Count);
+        Assert.All(boosts.elements!, p => Assert.NotEqual("", p.SlotLabel()));
+
+        var rolls = Shipped.GetMagicRollConfig()!;
+        Assert.True(rolls.startLevel < rolls.endLevel && rolls.minCap <= rolls.maxCap);
+        Assert.All(rolls.capacity!.Keys, level => Assert.InRange(level, rolls.startLevel + 1, rolls.endLevel - 1));
+        Assert.All(rolls.rewards!.Keys, type => Assert.NotEqual(0, type));
+
+        var badges = Shipped.GetClubBadgeConfig()!;
+        var ids = badges.flagBadges!.Concat(badges.iconBadges!).Select(b => b.badgeID).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.NotNull(badges.Resolve(id)));
+        Assert.All(badges.flagBadges!.Concat(badges.iconBadges!).Where(b => b.baseColor != ""), b => Assert.NotNull(badges.Resolve(b.badgeID)!.baseColor));
+
+        var tournament = Shipped.GetTournamentConfig()!;
+        Assert.NotNull(tournament.GetRules());
+        Assert.NotEmpty(tournament.GetAvailableTournamentBets());
+        Assert.Equal(6, Shipped.GetAdRewardConfig()!.elements!.Count);
     }
 }
