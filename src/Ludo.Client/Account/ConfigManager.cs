@@ -60,10 +60,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     /// <summary>
     /// The server's configuration sets: copies under the data folder's "/download/config", versions in
-    /// the settings store, the cipher keyed like the settings file.
+    /// the settings store, the cipher keyed with the settings file's key.
     /// </summary>
     public ConfigStore Sets => sets ??= new ConfigStore(Assets.LoadText, static () => AppPlayerPrefs.Store,
-        static () => AppPaths.PersistentDataPath + LoadingScene.ConfigFolder, AppPlayerPrefs.BuildCipherKey());
+        static () => AppPaths.PersistentDataPath + LoadingScene.ConfigFolder, AppPlayerPrefs.Store.FileCipherKey());
 
     /// <summary>The sets and their version keys survive a sign-out.</summary>
     public void Reload() { }

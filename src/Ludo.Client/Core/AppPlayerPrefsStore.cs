@@ -218,6 +218,34 @@ public sealed class AppPlayerPrefsStore
 
     public bool WasReadPlayerPrefsFileEncrypted() => wasEncrypted;
 
+    /// <summary>
+    /// The key this store encrypts with, for the other private files kept beside it (the cached
+    /// configuration copies). Makes the install secret when there is none yet.
+    /// </summary>
+    public byte[] FileCipherKey()
+    {
+        lock (gate)
+        {
+            try
+            {
+                EnsureSecret();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+            {
+                Ludo.Platform.Debug.LogWarning("The install secret could not be made: " + e.Message);
+            }
+            return (byte[])bytes.Clone();
+        }
+    }
+
+    void EnsureSecret()
+    {
+        if (!secretToMake)
+            return;
+        bytes = KeyFrom(SettingsSecret.Make(Folder));
+        secretToMake = false;
+    }
+
     /// <summary>Writes the settings file when anything changed since the last successful write.</summary>
     public void Flush()
     {
@@ -228,11 +256,7 @@ public sealed class AppPlayerPrefsStore
             string serializedOutput = Serialize(playerPrefsHashtable);
             try
             {
-                if (secretToMake)
-                {
-                    bytes = KeyFrom(SettingsSecret.Make(Folder));
-                    secretToMake = false;
-                }
+                EnsureSecret();
                 string text = securityModeEnabled ? Encrypt(serializedOutput, bytes) : serializedOutput;
                 string target = securityModeEnabled ? secureFileName : fileName;
                 WriteReplacing(target, text);

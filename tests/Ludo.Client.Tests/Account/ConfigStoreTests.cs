@@ -293,7 +293,7 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
     }
 
     [Fact]
-    public async Task Copies_go_under_download_config_encrypted_like_the_settings_file()
+    public async Task Copies_go_under_download_config_encrypted_with_the_settings_file_key_not_the_old_one()
     {
         using var host = new Ludo.Platform.HeadlessHost();
         var manager = ConfigManager.Instance!;
@@ -303,7 +303,10 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
         await manager.WhenConfigWritten();
 
         string file = Path.Combine(data.Path, "download", "config", "vault_config");
-        Assert.Equal(WireCodec.EncodeToString(vault), DesCipher.Decrypt(File.ReadAllText(file), AppPlayerPrefs.BuildCipherKey()));
+        string copy = File.ReadAllText(file);
+        Assert.Equal(WireCodec.EncodeToString(vault), DesCipher.Decrypt(copy, AppPlayerPrefs.Store.FileCipherKey()));
+        Assert.NotEqual(AppPlayerPrefs.BuildCipherKey(), AppPlayerPrefs.Store.FileCipherKey());
+        Assert.True(File.Exists(Path.Combine(data.Path, "AppPlayerPrefs.key")));
         AppPlayerPrefs.Configure(data.Path);
         Assert.Equal(2, AppPlayerPrefs.GetInt("vaultConfVer"));
     }
