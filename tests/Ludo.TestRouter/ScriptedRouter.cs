@@ -6,7 +6,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Ludo.Client.Wire;
 
-namespace Ludo.Client.Tests.Support;
+namespace Ludo.TestRouter;
 
 /// <summary>One frame the client sent, as the router read it.</summary>
 public sealed record ReceivedFrame(int Connection, string Json, string? RouterHeader, string? PayloadURI, int Sequence)
