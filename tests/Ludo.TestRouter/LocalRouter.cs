@@ -6,6 +6,12 @@ using Ludo.TestRouter.Game;
 
 namespace Ludo.TestRouter;
 
+/// <summary>One message the router's services sent to a user; <see cref="Delivered"/> is false while the user was offline.</summary>
+public sealed record SentFrame(string UserId, bool Delivered, string Json, string? RouterHeader, string? PayloadURI, int Sequence)
+{
+    public override string ToString() => $"{UserId}{(Delivered ? "" : " (lost)")} {Json}";
+}
+
 /// <summary>
 /// A local stand-in for the game's servers on 127.0.0.1, path "/ws": the router's side of the
 /// connection (join and acknowledgement, heartbeats and their answers) and the services behind it,
@@ -29,6 +35,8 @@ public sealed class LocalRouter : IDisposable
     readonly ConcurrentQueue<string> faults = new();
     readonly ConcurrentQueue<string> refused = new();
     readonly ConcurrentQueue<ReceivedFrame> unhandled = new();
+    readonly ConcurrentQueue<SentFrame> sent = new();
+    readonly ConcurrentQueue<string> trace = new();
     readonly List<(Func<ReceivedFrame, bool> Match, bool Before)> drops = new();
     bool disposed;
 
@@ -86,6 +94,21 @@ public sealed class LocalRouter : IDisposable
 
     public IReadOnlyList<ReceivedFrame> ReceivedOn(string route, string? code = null) => wire.ReceivedOn(route, code);
 
+    /// <summary>Every message the services sent to users, in order, with whether it could go out.</summary>
+    public IReadOnlyList<SentFrame> Sent => sent.ToArray();
+
+    /// <summary>What came in and went out, in the loop's order, with the loop's time: for a failing test to tell.</summary>
+    public IReadOnlyList<string> Trace => trace.ToArray();
+
+    void Note(string line)
+    {
+        if (Options.KeepLog)
+            trace.Enqueue(Loop.Now.ToString("0.000", CultureInfo.InvariantCulture) + " " + line);
+    }
+
+    public IReadOnlyList<SentFrame> SentTo(string userId, string? code = null) =>
+        sent.Where(f => f.UserId == userId && (code is null || f.PayloadURI == code)).ToArray();
+
     /// <summary>Joins are acknowledged (default true); while false a join is left unanswered.</summary>
     public bool AcknowledgeJoins { get; set; } = true;
 
@@ -142,11 +165,25 @@ public sealed class LocalRouter : IDisposable
     // ---- sending ---------------------------------------------------------------------------------
 
     /// <summary>Sends a message to the user's current connection; dropped while the user is offline.</summary>
-    public void Send(UserState user, AppMessage message) => user.Session?.Send(message);
+    public void Send(UserState user, AppMessage message)
+    {
+        string json = MessageText.Of(message);
+        if (Options.KeepLog)
+        {
+            bool delivered = user.Session is { IsOpen: true, Stalled: false };
+            sent.Enqueue(new SentFrame(user.Id, delivered, json, message.RouterHeader, message.PayloadURI, message.Sequence));
+            Note($"-> {user.Id}{(delivered ? "" : " (lost)")} {json}");
+        }
+        user.Session?.SendText(json);
+    }
 
     internal void NoteFault(string fault) => faults.Enqueue(fault);
 
-    internal void NoteRefused(string reason) => refused.Enqueue(reason);
+    internal void NoteRefused(string reason)
+    {
+        refused.Enqueue(reason);
+        Note("refused: " + reason);
+    }
 
     // ---- frames ----------------------------------------------------------------------------------
 
@@ -174,6 +211,8 @@ public sealed class LocalRouter : IDisposable
 
     void Handle(RouterSession session, ReceivedFrame frame)
     {
+        if (frame.RouterHeader != Routes.HeartbeatAnswer)
+            Note($"<- #{session.Index} {session.User?.Id} {frame.Json}");
         switch (frame.RouterHeader)
         {
             case Routes.Join:
@@ -229,6 +268,7 @@ public sealed class LocalRouter : IDisposable
 
     void DropSession(RouterSession session)
     {
+        Note($"drop #{session.Index} {session.User?.Id}");
         Forget(session);
         session.Connection.Drop();
     }

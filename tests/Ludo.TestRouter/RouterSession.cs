@@ -31,11 +31,14 @@ public sealed class RouterSession
     internal bool Closed { get; set; }
 
     /// <summary>Sends a message on this connection unless it is stalled or gone.</summary>
-    public void Send(AppMessage message)
+    public void Send(AppMessage message) => SendText(MessageText.Of(message));
+
+    /// <summary>Sends a message given as its JSON text unless the connection is stalled or gone.</summary>
+    public void SendText(string json)
     {
         if (Stalled || !IsOpen)
             return;
-        Connection.Send(MessageText.Of(message));
+        Connection.Send(json);
     }
 
     public override string ToString() => $"#{Index} {User?.Id ?? "(no join)"}{(Acked ? " acked" : "")}{(Stalled ? " stalled" : "")}";
