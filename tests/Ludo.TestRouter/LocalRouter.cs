@@ -110,7 +110,13 @@ public sealed class LocalRouter : IDisposable
         sent.Where(f => f.UserId == userId && (code is null || f.PayloadURI == code)).ToArray();
 
     /// <summary>Joins are acknowledged (default true); while false a join is left unanswered.</summary>
-    public bool AcknowledgeJoins { get; set; } = true;
+    public bool AcknowledgeJoins
+    {
+        get => Volatile.Read(ref acknowledgeJoins);
+        set => Volatile.Write(ref acknowledgeJoins, value);
+    }
+
+    bool acknowledgeJoins = true;
 
     /// <summary>While true, WebSocket opening handshakes are left unanswered (the client stays connecting).</summary>
     public bool HoldHandshakes
