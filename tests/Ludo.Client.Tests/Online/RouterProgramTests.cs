@@ -27,7 +27,7 @@ public sealed class RouterProgramTests
     }
 
     [Fact]
-    public void The_program_prints_its_address_serves_joins_and_stops_when_its_input_ends()
+    public async Task The_program_prints_its_address_serves_joins_and_stops_when_its_input_ends()
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,9 +41,8 @@ public sealed class RouterProgramTests
         using var process = Process.Start(start)!;
         try
         {
-            var line = process.StandardOutput.ReadLineAsync();
-            Assert.True(line.Wait(TimeSpan.FromSeconds(30)), "the router printed no address");
-            string url = line.Result!;
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            string url = await process.StandardOutput.ReadLineAsync(timeout.Token) ?? "";
             Assert.Matches(@"^ws://127\.0\.0\.1:\d+/ws$", url);
 
             using (var probe = new RouterProbe(url))

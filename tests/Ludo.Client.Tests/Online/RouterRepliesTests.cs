@@ -41,6 +41,16 @@ public sealed class RouterRepliesTests
             Assert.Equal(((int)GameState.Active, 0, 2), (start.gameState, start.activeIndex, start.playerCount));
             Assert.Equal(9_900L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
         },
+        ["RJ again once the room plays → RCA"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.OneVsOne));
+            Assert.NotNull(ann.Next<GameStartMessage>(Ga, MatchCodes.GameStart, Wait));
+            ann.Send(JoinRequest(GameMode.OneVsOne));
+            var check = ann.Next<RoomCheckAckMessage>(Ga, MatchCodes.RoomCheckAck, Wait)!;
+            Assert.Equal((1, 0, (int)GameState.Active, 2), (check.Sequence, check.Payload!.errorCode, check.Payload.gameState, check.Payload.players!.Length));
+            Assert.Single(stage.Router.Read(() => stage.Router.Game.Rooms));
+        },
         ["RJ above the gold → RJA 2"] = stage =>
         {
             var ann = stage.Join("ann");
@@ -71,8 +81,8 @@ public sealed class RouterRepliesTests
             Assert.True(room.timeLeft > 0);
             var self = room.players!.Single(p => p.id == "ann");
             Assert.Equal(((int)PlayerType.Self, (int)PlayerState.DiceRoll), (self.playerType, self.playerState));
-            Assert.Equal([6], self.rolls);
-            Assert.Equal([3], self.dices);
+            Assert.Equal([6], self.rolls!);
+            Assert.Equal([3], self.dices!);
             Assert.Equal((int)PlayerType.Remote, room.players!.Single(p => p.id == "bob").playerType);
         },
         ["RC of an unknown room → RCA 3"] = stage =>
@@ -95,9 +105,9 @@ public sealed class RouterRepliesTests
             ann.Send(Ga(new FetchDiceMessage { Payload = new FetchDice { activeIndex = 0, numDices = 1 } }, MatchCodes.FetchDice));
             var fetched = ann.Next<FetchDiceAckMessage>(Ga, MatchCodes.FetchDiceAck, Wait)!.Payload!;
             Assert.Equal((0, 1), (fetched.activeIndex, fetched.numDices));
-            Assert.Equal([1, 1], fetched.dices);
+            Assert.Equal([1, 1], fetched.dices!);
             var update = bob.Next<UpdateDiceMessage>(Ga, MatchCodes.UpdateDice, Wait)!.Payload!;
-            Assert.Equal([6, 3, 1, 1], update.dices);
+            Assert.Equal([6, 3, 1, 1], update.dices!);
             Assert.False(update.rollDice);
         },
         ["UN → UNA, UD at the others"] = stage =>
@@ -106,10 +116,10 @@ public sealed class RouterRepliesTests
             ann.Send(Ga(new UndoMessage { Payload = new DiceUndo { activeIndex = 0, numDices = 1 } }, MatchCodes.Undo));
             var undo = ann.Next<UndoAckMessage>(Ga, MatchCodes.UndoAck, Wait)!.Payload!;
             Assert.Equal((0, 1, 0), (undo.activeIndex, undo.numDices, undo.consecutive));
-            Assert.Equal([1, 3], undo.dices);
+            Assert.Equal([1, 3], undo.dices!);
             Assert.Empty(undo.rolls!);
             var update = bob.Next<UpdateDiceMessage>(Ga, MatchCodes.UpdateDice, Wait)!.Payload!;
-            Assert.Equal([1, 3], update.dices);
+            Assert.Equal([1, 3], update.dices!);
             Assert.True(update.rollDice);
             Assert.Equal(40L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gems));
         },
@@ -208,7 +218,7 @@ public sealed class RouterRepliesTests
             Assert.Equal(2, ann.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!.index);
             var end = ann.Next<GameEndMessage>(Ga, MatchCodes.GameEnd, Wait)!.Payload!;
             Assert.Equal(MatchRecordBuilders.WellDone, end.gameEndMessage);
-            Assert.Equal([1, 0, 2, 0], end.ranks);
+            Assert.Equal([1, 0, 2, 0], end.ranks!);
             Assert.False(bob.Saw(Ga, MatchCodes.GameEnd, 0.2));
             Assert.Equal(10_000L - 100 + 200, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
         },

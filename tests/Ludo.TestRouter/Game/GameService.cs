@@ -86,12 +86,14 @@ public sealed class GameService : IRouterService
         if (request.Decode<RoomJoinMessage>()?.Payload is not { } join)
             return;
         var user = request.User;
-        // A join sent again while the first is answered: the same seat.
+        // A join sent again because its answer was lost: the same seat, or the room itself once it plays.
         if (user.Room is { State: not GameState.Over } current && current.SeatOf(user) is not null)
         {
             if (Fits(current, join))
             {
-                Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = current.JoinAck(user) }, restart: true);
+                Send(user, current.State == GameState.Matching
+                    ? new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = current.JoinAck(user) }
+                    : new RoomCheckAckMessage { PayloadURI = MatchCodes.RoomCheckAck, Payload = current.CheckAck(user) }, restart: true);
                 return;
             }
             current.Quit(user, forced: false);
@@ -100,27 +102,15 @@ public sealed class GameService : IRouterService
             watched.StopWatching(user);
 
         int refusal = Refusal(user, join, out var room);
-        if (refusal != 0)
+        if (refusal == 0)
         {
-            Send(user, new RoomJoinAckMessage
-            {
-                PayloadURI = MatchCodes.RoomJoinAck,
-                Payload = new RoomJoinAck { errorCode = refusal, coins = user.Gold, gems = user.Gems },
-            }, restart: true);
-            return;
+            room ??= Open(join);
+            // Seating tells the others; the newcomer's first message is the acknowledgement with every seat.
+            if (room.Seat(user) is null)
+                refusal = NoSpace;
         }
-        room ??= Open(join);
-        // Seating tells the others; the newcomer's first message is the acknowledgement with every seat.
-        if (room.Seat(user) is null)
-        {
-            Send(user, new RoomJoinAckMessage
-            {
-                PayloadURI = MatchCodes.RoomJoinAck,
-                Payload = new RoomJoinAck { errorCode = NoSpace, coins = user.Gold, gems = user.Gems },
-            }, restart: true);
-            return;
-        }
-        Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = room.JoinAck(user) }, restart: true);
+        var ack = refusal == 0 ? room!.JoinAck(user) : new RoomJoinAck { errorCode = refusal, coins = user.Gold, gems = user.Gems };
+        Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = ack }, restart: true);
     }
 
     static bool Fits(Room room, RoomJoin join) =>
