@@ -30,6 +30,9 @@ public sealed class RouterOptions
     /// </summary>
     public bool PlayAwaySeats { get; init; } = true;
 
+    /// <summary>Seconds past the turn time before the router takes a person's seat over.</summary>
+    public float AwayAfter { get; init; } = 1;
+
     /// <summary>Seconds (times <see cref="Pace"/>) a public room waits for people before router players fill it.</summary>
     public double FillDelay { get; init; } = 3;
 

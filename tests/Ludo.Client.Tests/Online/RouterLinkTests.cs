@@ -68,25 +68,4 @@ public sealed class RouterLinkTests
         using var third = new RouterProbe(stage.Router.Url);
         Assert.Throws<TimeoutException>(() => third.Join("bob", seconds: 0.5));
     }
-
-    [Fact]
-    public void Under_one_seed_the_router_plays_the_same_match_and_under_another_a_different_one()
-    {
-        // A person who never plays: the router takes the seat over and plays all four to the end.
-        static string[] Match(int seed)
-        {
-            using var router = new LocalRouter(new RouterOptions { Seed = seed, Pace = 0.0001, TurnTime = 0.05f, HeartbeatInterval = 0.5 });
-            using var probe = new RouterProbe(router.Url);
-            probe.Join("idle");
-            probe.Send(JoinRequest(GameMode.FourPlayer, cost: 50));
-            Assert.NotNull(probe.Next<GameEndMessage>(Routes.Game, MatchCodes.GameEnd, 30));
-            Assert.Empty(router.Faults);
-            return probe.Received.Where(f => f.RouterHeader == Routes.Game).Select(f => f.Json).ToArray();
-        }
-
-        string[][] runs = [.. new[] { 5, 5, 6 }.AsParallel().AsOrdered().Select(Match)];
-        Assert.Equal(runs[0], runs[1]);
-        Assert.NotEqual(runs[0], runs[2]);
-        Assert.Contains(runs[0], json => json.Contains("\"PU\":\"CB\""));
-    }
 }

@@ -21,9 +21,6 @@ public sealed partial class Room
     public const int XpForWin = 30;
     public const int XpForGame = 10;
 
-    /// <summary>Seconds past the turn time before the router takes over a person's seat.</summary>
-    public const float AwayGrace = 1;
-
     readonly GameService service;
     readonly RoomSeat?[] seats = new RoomSeat?[Seats];
     readonly List<UserState> spectators = new();
@@ -322,7 +319,7 @@ public sealed partial class Room
             return;
         }
         if (Router.Options.PlayAwaySeats)
-            Router.Loop.After(Router.Options.TurnTime + AwayGrace, () =>
+            Router.Loop.After(Router.Options.TurnTime + Router.Options.AwayAfter, () =>
             {
                 if (State == GameState.Active && turn == thisTurn && !seat.RouterPlays && !seat.Left)
                     SendAway(seat);
@@ -396,8 +393,10 @@ public sealed partial class Room
         return player;
     }
 
+    /// <summary>The seat is to throw: its turn's phase says so, or it earned another throw and has spent the last one.</summary>
     static bool MayThrow(PlayerData player) =>
-        player.GetState(true) == PlayerState.DiceRoll || player.rewardState is RewardState.DiceRollImmediate or RewardState.DiceRollTurnEnd;
+        player.GetState(true) == PlayerState.DiceRoll
+        || (player.rewardState is RewardState.DiceRollImmediate or RewardState.DiceRollTurnEnd && player.rolledDices.Count == 0);
 
     /// <summary>"DR": the person threw; the others see the throw from their copy of the seat's dice.</summary>
     internal void Throw(UserState user, DiceRoll roll)
@@ -491,7 +490,10 @@ public sealed partial class Room
         if (Data.GetPlayer(seat.Index) is { } player)
             player.playerType = PlayerType.Bot;
         Send(seat.User!, new ConvertBotMessage { PayloadURI = MatchCodes.ConvertBot, Payload = new ConvertBot { activeIndex = seat.Index } });
-        Engine.ReStartTurn(seat.Index);
+        if (Data.GetPlayer(seat.Index) is { } waiting && MayThrow(waiting))
+            Bot.RollDice(seat.Index);
+        else
+            Engine.ReStartTurn(seat.Index);
     }
 
     /// <summary>"CH": the person takes the seat back; during the seat's own turn, from the next turn switch.</summary>
