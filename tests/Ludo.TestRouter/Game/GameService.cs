@@ -72,7 +72,8 @@ public sealed class GameService : IRouterService
         Router.Send(user, message);
     }
 
-    internal void Remove(Room room)
+    /// <summary>A room closed without a result: its people are in no room any more.</summary>
+    internal void Closed(Room room)
     {
         foreach (var user in Router.Users.All)
             if (user.Room == room)

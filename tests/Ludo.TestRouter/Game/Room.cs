@@ -271,10 +271,18 @@ public sealed partial class Room
         Bot.StartGame();
     }
 
+    /// <summary>The room ends without a result: nobody is left to play or watch it.</summary>
     void Close()
     {
         State = GameState.Over;
-        service.Remove(this);
+        service.Closed(this);
+    }
+
+    /// <summary>A match nobody plays or watches any more is not played on by the router alone.</summary>
+    void CloseWhenEmpty()
+    {
+        if (State == GameState.Active && !Audience.Any())
+            Close();
     }
 
     // ---- the turn, as the rules play it -------------------------------------------------------------
@@ -555,6 +563,8 @@ public sealed partial class Room
         Engine.MoveAllTokenToHome(player, Data.GetPlayer(partner) is null ? -1 : partner);
         if (Data.IsGameOver())
             Finish(Data.GetRanks());
+        else if (!Audience.Any())
+            Close();
         else if (wasOnTurn)
             Engine.SwitchTurn();
     }

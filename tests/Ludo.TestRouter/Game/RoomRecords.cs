@@ -195,6 +195,7 @@ public sealed partial class Room
         }, restart: true);
         var gone = new SpectatorRemove { userId = user.Id, avatarId = user.AvatarId };
         Broadcast(_ => new SpectatorRemoveMessage { PayloadURI = MatchCodes.SpectatorRemove, Payload = gone });
+        CloseWhenEmpty();
     }
 
     // ---- chat, emojis, gifts ---------------------------------------------------------------------------
