@@ -31,6 +31,7 @@ public sealed partial class Room
     int resyncTurn = -1;
     double fillDue = double.MaxValue;
     int fillRound;
+    int routerPlayers;
 
     internal Room(GameService service, int number, string id, RoomJoin request, Random random)
     {
@@ -177,7 +178,7 @@ public sealed partial class Room
         Broadcast(u => PlayerMessage(seat, u), except: user);
         if (IsFull)
             ScheduleStart();
-        else if (!ByCode || Mode == GameMode.Teamup && Seated.Count() >= 2)
+        else if (!ByCode || (Mode == GameMode.Teamup && Seated.Count() >= 2))
             ScheduleFill(Router.Options.FillDelay);
         else if (Mode == GameMode.Teamup)
             ScheduleFill(Router.Options.FillDelay * 10);
@@ -226,10 +227,7 @@ public sealed partial class Room
     {
         if (State != GameState.Matching || IsFull)
             return;
-        string number = random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);
-        var seat = AddSeat(null, $"router-{Id}-{seats.Count(s => s != null)}", GameAI.BotNamePrefix + number, "");
-        seat.Profile = RouterProfile(seat);
-        Broadcast(u => PlayerMessage(seat, u));
+        AddRouterPlayer();
         if (IsFull)
             ScheduleStart();
         else
@@ -251,12 +249,17 @@ public sealed partial class Room
             return;
         }
         if (Seated.Count() < 2)
-        {
-            var seat = AddSeat(null, $"router-{Id}-1", GameAI.BotNamePrefix + random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture), "");
-            seat.Profile = RouterProfile(seat);
-            Broadcast(u => PlayerMessage(seat, u));
-        }
+            AddRouterPlayer();
         Start();
+    }
+
+    /// <summary>Seats a player of the router's own, named as the bot host names its players, and tells the people.</summary>
+    void AddRouterPlayer()
+    {
+        string number = random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);
+        var seat = AddSeat(null, $"router-{Id}-{++routerPlayers}", GameAI.BotNamePrefix + number, "");
+        seat.Profile = RouterProfile(seat);
+        Broadcast(u => PlayerMessage(seat, u));
     }
 
     void Start()
