@@ -10,10 +10,12 @@ namespace Ludo.Client.Core;
 /// store that the client uses; separate instances serve tools and tests.
 /// </summary>
 /// <remarks>
-/// The file is always written encrypted. A write goes to a temporary file that then replaces the
-/// old one, so an interrupted write leaves the previous file intact. A file that cannot be read
-/// back is renamed aside (".bad-" and a UTC time stamp) before the store starts empty, so no
-/// later flush overwrites what it held.
+/// The file is always written encrypted, under a key made from the fixed key piece and this
+/// install's random secret (<see cref="SettingsSecret"/>). A file written before the secret existed,
+/// under the fixed piece and the device-id prefix, is read once and rewritten under the new key.
+/// A write goes to a temporary file that then replaces the old one, so an interrupted write leaves
+/// the previous file intact. A file that cannot be read back is renamed aside (".bad-" and a UTC
+/// time stamp) before the store starts empty, so no later flush overwrites what it held.
 /// </remarks>
 public sealed class AppPlayerPrefsStore
 {
@@ -35,7 +37,11 @@ public sealed class AppPlayerPrefsStore
 
     readonly object gate = new();
     readonly Dictionary<string, object?> playerPrefsHashtable = new(StringComparer.Ordinal);
-    readonly byte[] bytes;
+    // The key in use, and the one of files from before the install secret.
+    byte[] bytes;
+    readonly byte[] legacyBytes;
+    // No install secret yet: the first write makes it.
+    bool secretToMake;
     readonly string fileName;
     readonly string secureFileName;
     bool hashTableChanged;
@@ -47,19 +53,29 @@ public sealed class AppPlayerPrefsStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the target.</summary>
     internal Action<string>? AfterTempWritten;
 
-    /// <summary>Loads the store from <paramref name="folder"/>.</summary>
+    /// <summary>Loads the store from <paramref name="folder"/>, making the install secret there on first use.</summary>
     /// <param name="folder">The folder that holds the settings files.</param>
-    /// <param name="cipherKey">8 bytes, the DES key and the CBC initialisation vector.</param>
+    /// <param name="cipherKey">
+    /// 8 bytes, the fixed key piece and the device-id prefix: the DES key and CBC initialisation
+    /// vector of files written before the install secret. Its first 4 bytes, the fixed piece, go
+    /// into the key used now.
+    /// </param>
     public AppPlayerPrefsStore(string folder, byte[] cipherKey)
     {
         if (cipherKey.Length != 8)
             throw new ArgumentException("The settings cipher key has 8 bytes.", nameof(cipherKey));
         Folder = folder;
-        bytes = (byte[])cipherKey.Clone();
+        legacyBytes = (byte[])cipherKey.Clone();
+        byte[]? secret = SettingsSecret.Read(folder, out secretToMake, out string? problem);
+        if (problem is not null)
+            Ludo.Platform.Debug.LogWarning("Settings stay under the old key: " + problem + ".");
+        bytes = secret is null ? legacyBytes : KeyFrom(secret);
         fileName = Path.Combine(folder, PlainFileName);
         secureFileName = Path.Combine(folder, SecureFileName);
         Load();
     }
+
+    byte[] KeyFrom(byte[] secret) => SettingsSecret.CipherKey(secret, legacyBytes.AsSpan(0, 4));
 
     public string Folder { get; }
 
@@ -212,6 +228,11 @@ public sealed class AppPlayerPrefsStore
             string serializedOutput = Serialize(playerPrefsHashtable);
             try
             {
+                if (secretToMake)
+                {
+                    bytes = KeyFrom(SettingsSecret.Make(Folder));
+                    secretToMake = false;
+                }
                 string text = securityModeEnabled ? Encrypt(serializedOutput, bytes) : serializedOutput;
                 string target = securityModeEnabled ? secureFileName : fileName;
                 WriteReplacing(target, text);
@@ -227,7 +248,7 @@ public sealed class AppPlayerPrefsStore
 
     void WriteReplacing(string target, string text)
     {
-        CreateFolder(Folder);
+        CreatePrivateFolder(Folder);
         string temp = target + ".tmp";
         TryDelete(temp); // a leftover keeps its old permissions; start from a new private file
         try
@@ -247,15 +268,15 @@ public sealed class AppPlayerPrefsStore
         }
     }
 
-    static FileStream OpenPrivate(string path)
+    internal static FileStream OpenPrivate(string path, FileMode mode = FileMode.Create)
     {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         return new FileStream(path, options);
     }
 
-    static void CreateFolder(string folder)
+    internal static void CreatePrivateFolder(string folder)
     {
         if (Directory.Exists(folder))
             return;
@@ -276,10 +297,11 @@ public sealed class AppPlayerPrefsStore
     void Load()
     {
         string serializedInput = "";
+        bool underOldKey = false;
         if (File.Exists(secureFileName))
         {
             wasEncrypted = true;
-            if (!TryReadSecureFile(out serializedInput))
+            if (!TryReadSecureFile(out serializedInput, out underOldKey))
             {
                 serializedInput = "";
                 SetAside(secureFileName);
@@ -287,11 +309,15 @@ public sealed class AppPlayerPrefsStore
         }
         else if (File.Exists(fileName))
         {
-            try { serializedInput = File.ReadAllText(fileName, Utf8); }
+            try
+            {
+                serializedInput = File.ReadAllText(fileName, Utf8);
+                WarnIfEmpty(fileName, serializedInput);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 // The plain file is never written by this store, so it needs no protection.
-                Debug.LogException(e);
+                Ludo.Platform.Debug.LogWarning("The plain settings file could not be read: " + e.Message);
                 serializedInput = "";
             }
         }
@@ -306,18 +332,27 @@ public sealed class AppPlayerPrefsStore
             }
             Deserialize(serializedInput, playerPrefsHashtable);
         }
+        if (underOldKey)
+        {
+            // Read once under the old key: written again at once under this install's key.
+            hashTableChanged = true;
+            Flush();
+        }
     }
 
-    bool TryReadSecureFile(out string text)
+    bool TryReadSecureFile(out string text, out bool underOldKey)
     {
         text = "";
+        underOldKey = false;
         string content;
         try { content = File.ReadAllText(secureFileName, Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            Debug.LogException(e);
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read: " + e.Message);
             return false;
         }
+        if (WarnIfEmpty(secureFileName, content))
+            return true;
         if (!CipherAvailable.Value)
         {
             Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
@@ -325,7 +360,43 @@ public sealed class AppPlayerPrefsStore
             writeBlocked = true;
             return true;
         }
-        return TryDecrypt(content, bytes, out text);
+        if (TryDecrypt(content, bytes, out text) && IsSettingsText(text))
+        {
+            // With no secret yet, this was the old key: the file is written again under a new one.
+            underOldKey = secretToMake;
+            return true;
+        }
+        if (!ReferenceEquals(bytes, legacyBytes) && TryDecrypt(content, legacyBytes, out text) && IsSettingsText(text))
+        {
+            underOldKey = true;
+            return true;
+        }
+        text = "";
+        return false;
+    }
+
+    // The store writes an empty file for an empty map; more often an empty file is one cut short.
+    static bool WarnIfEmpty(string path, string content)
+    {
+        if (content.Length > 0)
+            return false;
+        Ludo.Platform.Debug.LogWarning("The settings file " + path + " is empty; the settings start empty.");
+        return true;
+    }
+
+    /// <summary>
+    /// Whether decrypted text is settings text as this store writes it: every entry has a key, a
+    /// value and a known type name. A wrong key that happens to give valid padding gives no such text.
+    /// </summary>
+    internal static bool IsSettingsText(string text)
+    {
+        foreach (string entry in text.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = entry.Split(PartSeparator);
+            if (parts.Length != 3 || parts[2] is not (TypeString or TypeInt or TypeLong or TypeFloat or TypeBool))
+                return false;
+        }
+        return true;
     }
 
     static readonly Lazy<bool> CipherAvailable = new(() =>
@@ -346,19 +417,14 @@ public sealed class AppPlayerPrefsStore
 
     void SetAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
-        string aside = path + ".bad-" + stamp;
-        for (int n = 1; File.Exists(aside); n++)
-            aside = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
+        if (SettingsSecret.MoveAside(path) is { } aside)
         {
-            File.Move(path, aside);
             SetAsidePath = aside;
             Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and the settings start empty.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved: " + e.Message);
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved.");
             writeBlocked = true;
         }
     }

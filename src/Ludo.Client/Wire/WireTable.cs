@@ -107,6 +107,30 @@ public static class WireTable
         typeof(CompletePurchase),
         typeof(CompletePurchaseMessage),
 
+        // ----- Built-in configuration tables (read from the application's resources) -----
+        typeof(LevelConfig),
+        typeof(Level),
+        typeof(DiceConfig),
+        typeof(DiceInfo),
+        typeof(AvatarsList),
+        typeof(CountryConfig),
+        typeof(Country),
+        typeof(LanguageConfig),
+        typeof(Language),
+        typeof(LocaleConfig),
+        typeof(LocaleTag),
+        typeof(CurrencySymbol),
+        typeof(StoreConfig),
+        typeof(StoreOption),
+
+        // ----- Leaderboard events -----
+        typeof(LbEvent),
+        typeof(LbTime),
+        typeof(LbEventReward),
+        typeof(LbRankReward),
+        typeof(LbEventStat),
+        // ----- end of the built-in tables and leaderboard events -----
+
         // Records of the user, configuration, economy, dice, social, club and competition services
         // take their rows below as they are declared, one group per service.
     ];

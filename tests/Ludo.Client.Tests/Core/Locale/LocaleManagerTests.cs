@@ -1,4 +1,6 @@
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.User;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
@@ -124,6 +126,18 @@ public class LocaleManagerTests
     {
         var (m, _) = Make(stored: 0, table: table);
         Assert.Equal("HELLO", m.GetLocaleString("HELLO"));
+    }
+
+    [Theory]
+    [InlineData("{\"tags\": [null, {\"k\": \"HELLO\", \"en\": \"Hello\"}]}")]
+    [InlineData("{\"tags\": [{\"k\": \"HELLO\", \"en\": 5}]}")]
+    [InlineData("null")]
+    public void The_table_is_read_by_the_wire_codec_which_refuses_it_whole(string table)
+    {
+        // A null in place of a text entry, or a text of the wrong kind, fails the whole table.
+        var (m, _) = Make(stored: 0, table: table);
+        Assert.Equal("HELLO", m.GetLocaleString("HELLO"));
+        Assert.Equal(["k", .. LocaleConfigReader.ColumnKeys], ((RecordFormatter<LocaleTag>)WireCodec.FormatterOf<LocaleTag>()).Keys);
     }
 
     [Fact]
