@@ -30,22 +30,16 @@ public sealed class OnlineRoadTests : IDisposable
         HeartbeatInterval = 0.1,
         PlayAwaySeats = false,
     });
-    readonly MatchHost m;
+    readonly OnlineMatchHost online;
 
-    public OnlineRoadTests()
-    {
-        NetworkState.Reset();
-        RouterSettings.Current = router.Settings;
-        m = new MatchHost(throughRouter: true);
-    }
+    public OnlineRoadTests() => online = new OnlineMatchHost(router.Settings);
+
+    MatchHost m => online.Match;
 
     public void Dispose()
     {
-        Network.Reload();
-        m.Dispose();
-        NetworkState.Reset();
+        online.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     bool Pump(Func<bool> condition, double seconds = 10) => m.Host.PumpUntil(condition, seconds, Step);
