@@ -76,6 +76,7 @@ public sealed class OnlineRoadTests : IDisposable
 
         Assert.Empty(router.Faults);
         Assert.Empty(router.Refused);
+        Assert.Empty(router.Unhandled);
         Assert.Empty(m.Host.Errors);
     }
 
