@@ -46,14 +46,23 @@ public sealed class LocalRouter : IDisposable
         Loop = new RouterLoop(e => NoteFault("the router failed: " + e));
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
-        wire = new ScriptedRouter(port: Options.Port)
+        try
         {
-            AutoAck = false,
-            RequiredPath = Path,
-            KeepLog = Options.KeepLog,
-            FrameReceived = (conn, frame) => Loop.Post(() => OnFrame(conn, frame)),
-            ConnectionClosed = conn => Loop.Post(() => OnClosed(conn)),
-        };
+            wire = new ScriptedRouter(port: Options.Port)
+            {
+                AutoAck = false,
+                RequiredPath = Path,
+                KeepLog = Options.KeepLog,
+                FrameReceived = (conn, frame) => Loop.Post(() => OnFrame(conn, frame)),
+                ConnectionClosed = conn => Loop.Post(() => OnClosed(conn)),
+            };
+        }
+        catch (Exception)
+        {
+            // The port is taken, most likely: the loop must not outlive the router that failed.
+            Loop.Dispose();
+            throw;
+        }
         ScheduleHeartbeat();
     }
 
