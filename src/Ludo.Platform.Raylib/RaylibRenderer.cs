@@ -23,6 +23,12 @@ public class RaylibRenderer : IRenderer
     /// <summary>The installed fonts (found when first needed).</summary>
     public FontLibrary Fonts => _fonts ??= new FontLibrary();
 
+    /// <summary>The glyph atlases, once the first frame was drawn.</summary>
+    public GlyphAtlases? Atlases => _atlases;
+
+    /// <summary>The sprite textures alive now and their size in bytes.</summary>
+    public (int count, long bytes) SpriteTextures => _painter?.TextureUsage ?? default;
+
     /// <summary>Makes the window the engine's input and measures its texts with the installed fonts. Call once the window is open.</summary>
     public void Install(Engine engine)
     {
@@ -105,6 +111,22 @@ public class RaylibRenderer : IRenderer
             Debug.LogError($"Screenshot \"{path}\" couldn't be written: {e.Message}");
             return false;
         }
+    }
+
+    static unsafe delegate* unmanaged<void> s_finish;
+    static bool s_finishLooked;
+
+    /// <summary>Waits until the GPU (or the software rasteriser) has drawn everything sent so far (<c>glFinish</c>); for timing.</summary>
+    public static unsafe void FinishDrawing()
+    {
+        if (!s_finishLooked)
+        {
+            s_finishLooked = true;
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glFinish", out var f))
+                s_finish = (delegate* unmanaged<void>)f;
+        }
+        if (s_finish != null) s_finish();
     }
 
     public static RColor ToRaylib(Ludo.Platform.Color c) =>

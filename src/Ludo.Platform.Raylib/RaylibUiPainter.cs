@@ -55,6 +55,24 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public GlyphAtlases glyphs { get; }
 
+    /// <summary>The sprite textures alive now and their size in bytes (four per pixel).</summary>
+    public (int count, long bytes) TextureUsage
+    {
+        get
+        {
+            long bytes = 0;
+            var count = 0;
+            foreach (var t in _textures)
+            {
+                if (t.Failed) continue;
+                var tex = t.IsTarget ? t.Target.Texture : t.Texture;
+                bytes += (long)tex.Width * tex.Height * 4;
+                count++;
+            }
+            return (count, bytes);
+        }
+    }
+
     /// <summary>Starts a frame of UI drawing.</summary>
     public void Begin()
     {

@@ -90,6 +90,9 @@ public sealed class Engine
     public int TargetFrameRate { get; set; } = 60;
 
     public FramePhase Phase { get; private set; } = FramePhase.EndOfFrame;
+
+    /// <summary>When the current (or last) frame began, in <see cref="System.Diagnostics.Stopwatch"/> ticks: hosts and benchmarks time the phases from it.</summary>
+    public long FrameStartTimestamp { get; private set; }
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -194,6 +197,7 @@ public sealed class Engine
     public void RunFrame(double realDelta)
     {
         if (IsShutDown) return;
+        FrameStartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         _mainThreadId = Environment.CurrentManagedThreadId;
         Clock.BeginFrame(realDelta);
 
