@@ -57,6 +57,7 @@ public static class Program
         }
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
         var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
+        host.Renderer.DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground;
         Boot.RegisterScenes(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         Clipboard.UseForSharing();
@@ -84,7 +85,7 @@ public static class Program
             Console.Error.WriteLine($"The tour needs a graphical display: {noDisplay}");
             return (int)HostExit.NoDisplay;
         }
-        var renderer = new Tour.TimedRenderer();
+        var renderer = new Tour.TimedRenderer { DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground };
         var host = new RaylibHost(new RaylibHostOptions()) { Renderer = renderer };
         Boot.RegisterScenes(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());

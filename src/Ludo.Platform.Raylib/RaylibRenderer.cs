@@ -26,6 +26,9 @@ public class RaylibRenderer : IRenderer
     /// <summary>The glyph atlases, once the first frame was drawn.</summary>
     public GlyphAtlases? Atlases => _atlases;
 
+    /// <summary>Time (stopwatch ticks) and bytes the glyph drawing took so far.</summary>
+    public (long ticks, long bytes) TextCost => _painter?.TextCost ?? default;
+
     /// <summary>The sprite textures alive now and their size in bytes.</summary>
     public (int count, long bytes) SpriteTextures => _painter?.TextureUsage ?? default;
 
@@ -59,12 +62,20 @@ public class RaylibRenderer : IRenderer
     /// <summary>Writes the next frame, as drawn, to a PNG file.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 
+    /// <summary>
+    /// Whether each frame starts with the background gradient; off, the window is only cleared to
+    /// <see cref="BackgroundBottom"/> (for scenes that paint their own full-screen background, where
+    /// the gradient would be drawn over at once).
+    /// </summary>
+    public bool DrawBackgroundGradient { get; set; } = true;
+
     public virtual void BeginFrame(Engine engine)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRaylib(BackgroundBottom));
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
-            ToRaylib(BackgroundTop), ToRaylib(BackgroundBottom));
+        if (DrawBackgroundGradient)
+            Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+                ToRaylib(BackgroundTop), ToRaylib(BackgroundBottom));
     }
 
     public virtual void DrawScene(Engine engine)
