@@ -179,13 +179,13 @@ public static class RoadFigures
             {
                 if (f == null) continue;
                 Console.WriteLine(string.Create(ic,
-                    $"  draw {scene} {phase,-6}:     median {Num(f, "finished_median_ms"):0.00} ms, p95 {Num(f, "finished_p95_ms"):0.00} ms with the rasteriser's finish (flushed only {Num(f, "flushed_median_ms"):0.00} ms) | background-only frame {(background != null ? Num(background, "finished_median_ms") : double.NaN):0.00} ms | goal <= 3 ms"));
+                    $"  draw {scene} {phase,-6}:     median {Num(f, "finished_median_ms"):0.00} ms, p95 {Num(f, "finished_p95_ms"):0.00} ms with the rasteriser's finish (flushed only {Num(f, "flushed_median_ms"):0.00} ms, of which the font layer's glyphs {Num(f, "text_median_ms"):0.00} ms) | background-only frame {(background != null ? Num(background, "finished_median_ms") : double.NaN):0.00} ms | goal <= 3 ms"));
                 Console.WriteLine(string.Create(ic,
-                    $"  allocated {scene} {phase,-6}: draw median {Num(f, "draw_bytes_median"):0} B (mean {Num(f, "draw_bytes_mean"):0} B), rest of the frame median {Num(f, "update_bytes_median"):0} B (mean {Num(f, "update_bytes_mean"):0} B) per frame | goal 0 B for the draw"));
+                    $"  allocated {scene} {phase,-6}: draw median {Num(f, "draw_bytes_median"):0} B (mean {Num(f, "draw_bytes_mean"):0} B, of which the font layer's glyphs {Num(f, "text_bytes_median"):0} B), rest of the frame median {Num(f, "update_bytes_median"):0} B (mean {Num(f, "update_bytes_mean"):0} B) per frame | goal 0 B for the draw"));
             }
             if (play != null)
                 Console.WriteLine(string.Create(ic,
-                    $"  update {scene} play:        median {Num(play, "update_median_ms"):0.000} ms, p95 {Num(play, "update_p95_ms"):0.000} ms in the window | headless board frame median {HeadlessMedianMs:0.000} ms, p95 {HeadlessP95Ms:0.000} ms | goal p95 <= 0.2 ms"));
+                    $"  update {scene} play:        median {Num(play, "update_median_ms"):0.000} ms, p95 {Num(play, "update_p95_ms"):0.000} ms in the window (the tour's driver left out; with it p95 {Num(play, "with_driver_p95_ms"):0.000} ms) | headless board frame median {HeadlessMedianMs:0.000} ms, p95 {HeadlessP95Ms:0.000} ms | goal p95 <= 0.2 ms"));
         }
         if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib")) is { } memory)
         {

@@ -144,7 +144,10 @@ public sealed class OfflineRoad(Tour tour)
                 tour.Fail($"no {what} after {MaxTaps} taps");
                 yield break;
             }
+            // The driver's own looking around is kept out of the frame figures.
+            var looked = System.Diagnostics.Stopwatch.GetTimestamp();
             var (kind, path) = OfflineMoves.Next(pick);
+            tour.Driver(looked);
             if (kind == OfflineMoves.Kind.None || path == null)
             {
                 if (tour.Time - idleSince > 30)

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Ludo.App.Tour;
 
 /// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes);
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs);
 
 /// <summary>
 /// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
@@ -17,9 +17,13 @@ public readonly record struct FrameSample(string Scene, double UpdateMs, double 
 public sealed class TimedRenderer : RaylibRenderer
 {
     long _drawStart, _drawStartBytes, _frameStartBytes;
+    (long ticks, long bytes) _textBefore;
     long _presented;
 
     public bool Measuring { get; set; }
+
+    /// <summary>Time the tour's own driver spent in this frame (stopwatch ticks), left out of the update figure.</summary>
+    public long DriverTicks { get; set; }
 
     /// <summary>Draws the background only (the floor every frame pays), while set.</summary>
     public bool BackgroundOnly { get; set; }
@@ -30,6 +34,7 @@ public sealed class TimedRenderer : RaylibRenderer
     {
         if (Measuring)
         {
+            _textBefore = TextCost;
             _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
             _drawStart = Stopwatch.GetTimestamp();
         }
@@ -46,12 +51,17 @@ public sealed class TimedRenderer : RaylibRenderer
         FinishDrawing();
         var finished = Stopwatch.GetTimestamp();
         var frameStart = engine.FrameStartTimestamp;
+        var driverMs = DriverTicks * 1000.0 / Stopwatch.Frequency;
+        DriverTicks = 0;
         Samples.Add(new FrameSample(engine.Scenes.ActiveScene.name,
-            Stopwatch.GetElapsedTime(frameStart, _drawStart).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(frameStart, _drawStart).TotalMilliseconds - driverMs,
             Stopwatch.GetElapsedTime(_drawStart, flushed).TotalMilliseconds,
             Stopwatch.GetElapsedTime(_drawStart, finished).TotalMilliseconds,
             _frameStartBytes == 0 ? 0 : _drawStartBytes - _frameStartBytes,
-            bytes));
+            bytes,
+            (TextCost.ticks - _textBefore.ticks) * 1000.0 / Stopwatch.Frequency,
+            TextCost.bytes - _textBefore.bytes,
+            driverMs));
         _drawStart = 0;
     }
 
@@ -62,5 +72,6 @@ public sealed class TimedRenderer : RaylibRenderer
             Console.WriteLine(FormattableString.Invariant($"tour: first frame {Tour.MillisecondsSinceProcessStart():0} ms after process start"));
         // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
         _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (!Measuring) DriverTicks = 0;
     }
 }

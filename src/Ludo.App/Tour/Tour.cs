@@ -84,6 +84,9 @@ public sealed class Tour
 
     public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
 
+    /// <summary>Counts the time since <paramref name="started"/> as the tour driver's, not the game's.</summary>
+    public void Driver(long started) => _renderer.DriverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+
     /// <summary>
     /// Times frames while on; off prints what was measured since it was switched on as
     /// "tour: figure" lines of key=value pairs (the benchmark reads them), one per scene.
@@ -104,8 +107,10 @@ public sealed class Tour
                 $"figure scene={scene} phase={phase} frames={frames.Count} size={_engine.ScreenSize.X:0}x{_engine.ScreenSize.Y:0} " +
                 $"finished_median_ms={Median(frames, f => f.FinishedMs):0.000} finished_p95_ms={P95(frames, f => f.FinishedMs):0.000} " +
                 $"flushed_median_ms={Median(frames, f => f.DrawMs):0.000} update_median_ms={Median(frames, f => f.UpdateMs):0.000} update_p95_ms={P95(frames, f => f.UpdateMs):0.000} " +
+                $"driver_p95_ms={P95(frames, f => f.DriverMs):0.000} with_driver_p95_ms={P95(frames, f => f.UpdateMs + f.DriverMs):0.000} " +
                 $"draw_bytes_median={Median(frames, f => f.DrawBytes):0} draw_bytes_mean={frames.Average(f => f.DrawBytes):0} " +
-                $"update_bytes_median={Median(frames, f => f.UpdateBytes):0} update_bytes_mean={frames.Average(f => f.UpdateBytes):0}"));
+                $"update_bytes_median={Median(frames, f => f.UpdateBytes):0} update_bytes_mean={frames.Average(f => f.UpdateBytes):0} " +
+                $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0}"));
         }
     }
 
