@@ -7,6 +7,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.User;
+using Ludo.Platform;
 using Ludo.Platform.Device;
 using Ludo.Platform.Services;
 using Debug = Ludo.Client.Core.Debug;
@@ -56,6 +57,20 @@ public sealed class UserManager : Singleton<UserManager>
 
     /// <summary>A login reply has been applied since the last sign-out: no further login request goes out.</summary>
     public bool IsUserFetched => userGetDone;
+
+    /// <summary>
+    /// Each frame, after the other components: the user's countdowns. A tournament day's end plans the
+    /// notifications again; the end of the advertisement cycle and of the vault offer redraw the
+    /// head-up bar.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (userData is not { } user) return;
+        var ran = user.UpdateCountdowns(Time.deltaTime);
+        if ((ran & CountdownEvents.TournamentRolledOver) != 0) Hooks.CheckLocalNotifications();
+        if ((ran & CountdownEvents.AdCycleEnded) != 0) EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
+        if ((ran & CountdownEvents.VaultOfferEnded) != 0) EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
+    }
 
     /// <summary>Sends the login request unless the user has been fetched in this login.</summary>
     public void FetchUser()

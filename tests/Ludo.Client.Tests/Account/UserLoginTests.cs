@@ -189,4 +189,25 @@ public sealed class UserLoginTests : IDisposable
         Reply(LoginReplies.GuestJson);
         Assert.DoesNotContain("us LE", log);
     }
+
+    [Fact]
+    public void The_countdowns_run_after_every_frame_and_tell_the_head_up_bar_when_one_ends()
+    {
+        int redraws = 0;
+        EventManager.Instance!.StartListening(EventNames.HudUpdate, _ => redraws++);
+        var user = Reply(LoginReplies.Guest(p =>
+        {
+            p["ARTL"] = 1;
+            p["AN"] = 6;
+            p["TETL"] = 1;
+        })).User!;
+        log.Clear();
+
+        clock.Advance(2);
+        host.RunFor(2f);
+
+        Assert.Equal((0, 1), (user.adNum, redraws));
+        Assert.Equal(82800f, user.tournEndTimeLeft, 0.01f);
+        Assert.Equal(["notifications"], log);
+    }
 }
