@@ -25,9 +25,9 @@ public sealed class UserDataTests : IDisposable
     {
         var user = User(LoginReplies.GuestJson);
 
-        Assert.Equal(("u-guest-0001", "Guest 0001", "LD0001", "US"), (user.id, user.name, user.gameCode, user.countryCode));
-        Assert.Equal((5000L, 50L, 0), (user.gold, user.gems, user.xp));
-        Assert.Equal("avatar_ace", user.GetAvatarId());
+        Assert.Equal(("guest1", "guest1", "LD0001", "US"), (user.id, user.name, user.gameCode, user.countryCode));
+        Assert.Equal((10000L, 50L, 0), (user.gold, user.gems, user.xp));
+        Assert.Equal("", user.GetAvatarId());
         Assert.Equal([100, 500, 2000, 5000, 10000, 25000], user.availableBets);
         Assert.Equal([500, 2000, 5000], user.teamUpBets);
         Assert.Equal([0, 1, 2, 3, 4], user.lobbyBtnsOrder);

@@ -79,11 +79,11 @@ public sealed class UserLoginTests : IDisposable
         Assert.Same(result.User, manager.GetUser());
         Assert.True(manager.IsUserFetched);
         Assert.Equal(
-            ["quests win_games kill_tokens", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "user-get as u-guest-0001",
+            ["quests win_games kill_tokens", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "user-get as guest1",
              "buddies 0", "status", "notifications", "us LE"],
             log);
         Assert.Empty(Waiting);
-        Assert.Equal("u-guest-0001", new AppPlayerPrefsStore(dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
+        Assert.Equal("guest1", new AppPlayerPrefsStore(dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
 
         manager.FetchUser();
         Assert.Single(logins);
@@ -158,8 +158,8 @@ public sealed class UserLoginTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 5500L, 600f, 4, true)]
-    [InlineData(3, 5000L, 0f, 1, false)]
+    [InlineData(0, 10500L, 600f, 4, true)]
+    [InlineData(3, 10000L, 0f, 1, false)]
     public void A_settled_event_reward_is_granted_and_shown_later_only_without_an_error(int errorCode, long gold, float boost, int xpMul, bool shown)
     {
         var user = Reply(LoginReplies.Guest(p => p["LRR"] = System.Text.Json.Nodes.JsonNode.Parse(

@@ -73,9 +73,9 @@ public sealed class UserAccountMatchTests : IDisposable
         Assert.True(m.Host.RunUntil(() => gm.GetGameState() == GameState.Over, timeout: 50_000, step: 0.05f), "the match never ended");
 
         var self = gm.GetGameData()!.GetPlayer(gm.GetGameData()!.GetSelfIndex())!;
-        Assert.Equal("Guest 0001", self.GetName());
+        Assert.Equal("guest1", self.GetName());
         int prize = start.WinAmount(gm.LastRank);
-        Assert.Equal(5000L - 500 + prize, user.gold);
+        Assert.Equal(10000L - 500 + prize, user.gold);
         Assert.Equal(50L, user.gems);
         Assert.Equal((1, gm.LastRank == 1 ? 1 : 0, gm.LastRank == 1 ? 1 : 0), (user.gameStat.gamesPlayed, user.gameStat.twoGamesWon, user.gameStat.winStreak));
         Assert.Equal(prize - 500L, user.gameStat.winAmount);
