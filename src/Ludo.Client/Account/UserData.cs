@@ -386,7 +386,7 @@ public sealed class UserData : IMatchAccount, ILocalUser
         if (diceID is not null && diceID != activeDice) activeDice = diceID;
     }
 
-    public bool IsCraftDicePresent(string diceId) => craftDices.Contains(diceId);
+    public bool IsCraftDicePresent(string diceId) => craftDices?.Contains(diceId) == true;
 
     public List<string> GetCraftDices() => craftDices;
 
