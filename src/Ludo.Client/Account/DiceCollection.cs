@@ -24,6 +24,21 @@ public static class FaceCountWord
         return min;
     }
 
+    /// <summary>
+    /// The word with <paramref name="count"/> copies added to one face (a negative count takes copies
+    /// away). The counter stays within 0 to <see cref="MaxCount"/>; the other faces and the flag keep
+    /// their bits. False, with the word unchanged, for a face outside 1 to 6.
+    /// </summary>
+    public static bool TryAdd(long word, int face, int count, out long result)
+    {
+        result = word;
+        if (face is < 1 or > Faces) return false;
+        int shift = 60 - 10 * face;
+        long counter = Math.Clamp(Count(word, face) + (long)count, 0, MaxCount);
+        result = (word & ~((long)MaxCount << shift)) | (counter << shift);
+        return true;
+    }
+
     public static bool IsRewardCollected(long word) => ((word >> CollectedBit) & 1) != 0;
 
     /// <summary>Every face is held at least once and the reward is not yet taken.</summary>

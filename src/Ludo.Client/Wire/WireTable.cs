@@ -174,6 +174,28 @@ public static class WireTable
         typeof(DiceCollectionConfigMessage),
         // ----- end of the server configuration sets -----
 
+        // ----- User state: the login request and the login reply with every record it carries (user service) -----
+        typeof(UserGet),
+        typeof(UserGetMessage),
+        typeof(UserPayload),
+        typeof(UserPayloadMessage),
+        typeof(GameStat),
+        typeof(ChestData),
+        typeof(StoreItemList),
+        typeof(DiceData),
+        typeof(DonationsReceived),
+        typeof(CardBonus),
+        typeof(QuestData),
+        typeof(QuestItem),
+        typeof(LeagueResult),
+        typeof(UserClubData),
+        typeof(LbEventRewardAck),
+        typeof(LbEventHistoryAck),
+        typeof(LbEventMember),
+        typeof(GemIslandData),
+        typeof(IslandData),
+        // ----- end of the user state -----
+
         // Records of the user, configuration, economy, dice, social, club and competition services
         // take their rows below as they are declared, one group per service.
     ];

@@ -235,7 +235,7 @@ public sealed class ConfigStoreTests : IDisposable
         var vault = Manager.GetVaultConfig();
 
         Assert.False(Manager.ApplyConfigReply("VC", Frame("""{"PY":{"VS":"x"},"RH":"us","PU":"VC","SQ":0}""")));
-        Assert.False(Manager.ApplyConfigReply("SC", Frame("""{"PY":{"VS":1,"EL":[null]},"RH":"us","PU":"SC","SQ":0}""")));
+        Assert.False(Manager.ApplyConfigReply("SC", Frame("""{"PY":{"VS":1,"EL":[{"TY":"x"}]},"RH":"us","PU":"SC","SQ":0}""")));
         Assert.False(Manager.ApplyConfigReply("LEA", Frame("""{"PY":{"EV":{}},"RH":"us","PU":"LEA","SQ":0}""")));
         Assert.Same(vault, Manager.GetVaultConfig());
 

@@ -47,10 +47,10 @@ public class ConfigRecordTests
     [Theory]
     [InlineData("""{"VS":1,"EL":[null]}""")]
     [InlineData("""{"VS":1,"EL":[{"TY":1,"VL":100},null]}""")]
-    public void A_null_wheel_segment_refuses_the_whole_spin_set(string json)
+    public void A_null_wheel_segment_reads_as_an_empty_segment_and_keeps_the_spin_set(string json)
     {
-        Assert.False(WireCodec.TryDecode<SpinConfig>(json, out _, out var error));
-        Assert.Contains("typecode is null, struct not supported", error!.Message);
+        Assert.True(WireCodec.TryDecode<SpinConfig>(json, out var config));
+        Assert.Equal(default, config.elements![^1]);
     }
 
     [Fact]

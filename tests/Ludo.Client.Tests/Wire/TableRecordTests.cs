@@ -32,10 +32,10 @@ public class TableRecordTests
     [Theory]
     [InlineData("""{"options":[null]}""")]
     [InlineData("""{"version":1,"options":[{"id":"a"},null]}""")]
-    public void A_null_offer_refuses_the_whole_store_table(string json)
+    public void A_null_offer_reads_as_an_empty_offer_and_keeps_the_store_table(string json)
     {
-        Assert.False(WireCodec.TryDecode<StoreConfig>(json, out _, out var error));
-        Assert.Contains("typecode is null, struct not supported", error!.Message);
+        Assert.True(WireCodec.TryDecode<StoreConfig>(json, out var table));
+        Assert.Equal(default, table.options![^1]);
     }
 
     [Fact]

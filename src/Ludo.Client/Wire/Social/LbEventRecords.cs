@@ -85,3 +85,39 @@ public class LbEventStat
     [WireKey("KP")] public int killTypePlayed;
     [WireKey("KW")] public int killTypeWon;
 }
+
+/// <summary>The answer to an event reward claim; also the login's reward of an event settled while the player was away.</summary>
+public class LbEventRewardAck
+{
+    /// <summary>2 or 3: not settled yet; any other value: final (0 is a valid reward).</summary>
+    [WireKey("EC")] public int errorCode;
+    [WireKey("RW")] public List<LbRankReward>? rewards;
+    [WireKey("RK")] public int rank;
+
+    /// <summary>Not settled: seconds until the new end of play.</summary>
+    [WireKey("PDU")] public float playDuration;
+
+    /// <summary>Not settled: seconds until the new end of the event's span.</summary>
+    [WireKey("MDU")] public float maxDuration;
+}
+
+/// <summary>The final table of the player's last event.</summary>
+public class LbEventHistoryAck
+{
+    /// <summary>0 the table follows; 2 no event played; other: no table.</summary>
+    [WireKey("EC")] public int errorCode;
+    [WireKey("MEM")] public List<LbEventMember>? lbEventMembers;
+    [WireKey("WT")] public int winType;
+}
+
+/// <summary>One member of an event group.</summary>
+public class LbEventMember
+{
+    [WireKey("UI")] public string? userID;
+    [WireKey("NM")] public string? name;
+    [WireKey("AV")] public string? avatarID;
+    [WireKey("SC")] public int score;
+
+    /// <summary>Place in the group, from 1.</summary>
+    [WireKey("RK")] public int rank;
+}

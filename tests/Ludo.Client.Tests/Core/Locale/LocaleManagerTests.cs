@@ -129,15 +129,21 @@ public class LocaleManagerTests
     }
 
     [Theory]
-    [InlineData("{\"tags\": [null, {\"k\": \"HELLO\", \"en\": \"Hello\"}]}")]
     [InlineData("{\"tags\": [{\"k\": \"HELLO\", \"en\": 5}]}")]
     [InlineData("null")]
     public void The_table_is_read_by_the_wire_codec_which_refuses_it_whole(string table)
     {
-        // A null in place of a text entry, or a text of the wrong kind, fails the whole table.
+        // A text of the wrong kind fails the whole table.
         var (m, _) = Make(stored: 0, table: table);
         Assert.Equal("HELLO", m.GetLocaleString("HELLO"));
         Assert.Equal(["k", .. LocaleConfigReader.ColumnKeys], ((RecordFormatter<LocaleTag>)WireCodec.FormatterOf<LocaleTag>()).Keys);
+    }
+
+    [Fact]
+    public void A_null_entry_is_skipped_and_the_rest_of_the_table_is_kept()
+    {
+        var (m, _) = Make(stored: 0, table: "{\"tags\": [null, {\"k\": \"HELLO\", \"en\": \"Hello\"}]}");
+        Assert.Equal("Hello", m.GetLocaleString("HELLO"));
     }
 
     [Fact]
