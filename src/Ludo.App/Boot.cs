@@ -9,4 +9,7 @@ public static class Boot
     public const string FirstScene = ClientScenes.FirstScene;
 
     public static void RegisterScenes(Engine engine) => ClientScenes.Register(engine.Scenes);
+
+    /// <summary>Every scene of the game paints its own background over the whole window, so the window's own gradient is left out.</summary>
+    public const bool ScenesPaintTheirBackground = true;
 }

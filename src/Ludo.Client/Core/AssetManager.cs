@@ -26,7 +26,7 @@ public class AssetManager : Singleton<AssetManager>
     /// <summary>Prefix of a single dice's bundle, followed by the dice id.</summary>
     public const string dicePrefix = "dice";
 
-    /// <summary>Bundle storage of the Ludo build: the setting "LUDO_BUNDLE_URL", else a placeholder that answers nothing.</summary>
+    /// <summary>Bundle storage of the Ludo build: the setting "LUDO_BUNDLE_URL", else a placeholder under the reserved ".example" name, which counts as no bundle host (nothing is requested).</summary>
     public static string LudoBundleServer { get; set; } =
         BundleServerSetting("LUDO_BUNDLE_URL", "https://assets.ludo-client.example/ludo/");
 

@@ -14,6 +14,7 @@ public static class PlatformServices
     static IDeepLinks? s_deepLinks;
     static IShareService? s_share;
     static IAnalytics? s_analytics;
+    static ITelephony? s_telephony;
 
     public static ISocialService Social { get => s_social ??= new DesktopSocial(); set => s_social = value; }
     public static IPushService Push { get => s_push ??= new DesktopPush(); set => s_push = value; }
@@ -23,6 +24,7 @@ public static class PlatformServices
     public static IDeepLinks DeepLinks { get => s_deepLinks ??= new DesktopDeepLinks(); set => s_deepLinks = value; }
     public static IShareService Share { get => s_share ??= new DesktopShare(); set => s_share = value; }
     public static IAnalytics Analytics { get => s_analytics ??= new DebugAnalytics(); set => s_analytics = value; }
+    public static ITelephony Telephony { get => s_telephony ??= new DesktopTelephony(); set => s_telephony = value; }
 
     /// <summary>Takes the launch arguments the stand-ins understand: <c>--deeplink LINK</c> and <c>--push FILE|JSON</c>.</summary>
     public static void UseArguments(IReadOnlyList<string> args)
@@ -47,6 +49,7 @@ public static class PlatformServices
         s_deepLinks = null;
         s_share = null;
         s_analytics = null;
+        s_telephony = null;
     }
 
     /// <summary>Runs on the main thread in the next dispatcher phase (now, when no engine runs).</summary>

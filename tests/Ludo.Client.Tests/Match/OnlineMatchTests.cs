@@ -15,23 +15,17 @@ namespace Ludo.Client.Tests.Match;
 public sealed class OnlineMatchTests : IDisposable
 {
     readonly ScriptedRouter router = new();
-    readonly MatchHost m;
+    readonly OnlineMatchHost online;
     int serverSeq;
 
-    public OnlineMatchTests()
-    {
-        NetworkState.Reset();
-        RouterSettings.Current = router.Settings;
-        m = new MatchHost(throughRouter: true);
-    }
+    public OnlineMatchTests() => online = new OnlineMatchHost(router.Settings);
+
+    MatchHost m => online.Match;
 
     public void Dispose()
     {
-        Network.Reload();
-        m.Dispose();
-        NetworkState.Reset();
+        online.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     RouterConnection Conn => router.Latest!;
