@@ -37,7 +37,7 @@ public class RaylibRenderer : IRenderer
     {
         ArgumentNullException.ThrowIfNull(engine);
         InputState.For(engine).source = new RaylibInput();
-        UiSystem.For(engine).textMeasurer = new FontTextMeasurer(Fonts);
+        UiSystem.For(engine).textMeasurer = Fonts.measurer;
     }
 
     /// <summary>Frees textures and font atlases (the window must still be open).</summary>

@@ -416,7 +416,7 @@ internal sealed class RaylibSpriteCanvas(int width, int height, GlyphAtlases gly
         if (string.IsNullOrEmpty(text) || !Ok(box) || !(size > 0)) return;
         var f = font != null ? Ludo.Platform.Ui.Font.Get(font) : Ludo.Platform.Ui.Font.Default;
         var settings = new TextSettings(f, size, bold, TextAnchor.MiddleCenter, false, TextOverflow.Overflow, 1, false);
-        var layout = TextLayout.Layout(text, box.size, settings, new FontTextMeasurer(glyphs.library));
+        var layout = TextLayout.Layout(text, box.size, settings, glyphs.library.measurer);
         var placed = layout.glyphs.ToArray();
         glyphs.Draw(placed, f, size, bold, Matrix3x2.CreateTranslation(box.x, box.y), C(color));
     }

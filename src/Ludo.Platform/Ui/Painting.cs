@@ -5,8 +5,12 @@ namespace Ludo.Platform.Ui;
 /// <summary>A corner of a triangle in screen pixels (origin top left, y down), with texture coordinates (0..1, v down) and colour.</summary>
 public readonly record struct UiVertex(Vector2 position, Vector2 uv, Color color);
 
-/// <summary>A character placed by text layout: its position in the text's box (x from the left, y the top of its line, y down).</summary>
-public readonly record struct PlacedGlyph(int codepoint, float x, float y, int charIndex);
+/// <summary>
+/// A glyph placed by text layout: its pen position in the text's box (x from the left, y the top of its line, y down),
+/// the character it stands for (the first of its cluster) and, when the measurer shaped the text, the glyph of a face
+/// (ids the measurer hands out) and how far below the pen it sits. Without a face, backends draw <see cref="codepoint"/>.
+/// </summary>
+public readonly record struct PlacedGlyph(int codepoint, float x, float y, int charIndex, int glyph = -1, int face = -1, float offsetY = 0);
 
 /// <summary>
 /// What a backend draws with: every graphic turns into triangles and glyph runs in screen pixels.
