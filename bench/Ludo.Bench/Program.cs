@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] is Ludo.Bench.References.Plain or Ludo.Bench.References.Window)
+    return Ludo.Bench.References.Run(args[0]);
 if (args.Length > 0 && args[0] == "figures")
     return Ludo.Bench.RoadFigures.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

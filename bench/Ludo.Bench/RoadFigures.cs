@@ -13,7 +13,10 @@ namespace Ludo.Bench;
 /// <summary>
 /// Measured runs for what is no micro-benchmark: the board scene's frame cost while tokens walk
 /// (headless), the memory after ten whole games of bots in one process, and, with a display, the
-/// window tour's start-up time and drawing cost. <c>dotnet run -c Release --project bench/Ludo.Bench -- figures</c>
+/// window tour's start-up, drawing, update and memory figures, each beside its reference (a plain .NET process, an
+/// empty Raylib window, the headless frame, a background-only frame). <c>dotnet run -c Release --project bench/Ludo.Bench -- figures
+/// [games] [--scenes GameScene,HomeScene,...] [--window-only]</c>: the draw figures are printed for each scene named (a scene
+/// the tour does not measure yet is said to be missing).
 /// </summary>
 public static class RoadFigures
 {
@@ -26,8 +29,11 @@ public static class RoadFigures
             AppPlayerPrefs.Configure(data.FullName);
             AppInfo.ReachabilityProbe = () => false;
             int games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 10;
+            if (args.Contains("--window-only")) games = 0;
+            var scenes = args.SkipWhile(a => a != "--scenes").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries)
+                ?? [GameManager.GameSceneName];
             BotGames(games);
-            Window();
+            Window(scenes);
             return 0;
         }
         finally
@@ -35,6 +41,8 @@ public static class RoadFigures
             try { data.Delete(true); } catch (IOException) { }
         }
     }
+
+    static double HeadlessP95Ms = double.NaN, HeadlessMedianMs = double.NaN;
 
     static GameConfiguration AllBots(int players, int seed) => new()
     {
@@ -49,6 +57,7 @@ public static class RoadFigures
 
     static void BotGames(int games)
     {
+        if (games <= 0) return;
         using var host = new HeadlessHost(new Vector2(450, 823));
         ClientScenes.Register(host.Engine.Scenes);
         host.LoadScene(LoadingScene.SceneName);
@@ -89,8 +98,10 @@ public static class RoadFigures
                 $"game {game + 1}: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, managed heap after it {memory[^1] / 1024.0 / 1024.0:0.00} MB, errors {host.Errors.Count}, logs kept by the host {host.Logs.Count}, roots {host.Engine.Roots.Count}, routines {host.Engine.RoutineCount}, tweens {Ludo.Platform.Motion.Tweens.Count}, listeners {Listeners()}"));
         }
         walkFrames.Sort();
+        HeadlessP95Ms = walkFrames[(int)(walkFrames.Count * 0.95)] / 1000;
+        HeadlessMedianMs = walkFrames[walkFrames.Count / 2] / 1000;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"board frame while tokens walk (headless, {walkFrames.Count} frames): mean {walkFrames.Average():0} µs, median {walkFrames[walkFrames.Count / 2]:0} µs, p99 {walkFrames[(int)(walkFrames.Count * 0.99)]:0} µs"));
+            $"board frame while tokens walk (headless, {walkFrames.Count} frames): mean {walkFrames.Average():0} µs, median {walkFrames[walkFrames.Count / 2]:0} µs, p95 {walkFrames[(int)(walkFrames.Count * 0.95)]:0} µs, p99 {walkFrames[(int)(walkFrames.Count * 0.99)]:0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed heap after games 1, 5, 10: {string.Join(" / ", new[] { 0, Math.Min(4, memory.Count - 1), memory.Count - 1 }.Select(i => (memory[i] / 1024.0 / 1024.0).ToString("0.00", CultureInfo.InvariantCulture)))} MB"));
     }
@@ -102,8 +113,8 @@ public static class RoadFigures
         return counts.Sum(x => x.c) + " (" + string.Join(", ", counts.Select(x => x.n + " " + x.c)) + ")";
     }
 
-    /// <summary>Runs the window tour (needs a display) and prints its timing lines.</summary>
-    static void Window()
+    /// <summary>Runs the window tour (needs a display) and the reference processes, and prints each figure beside its reference.</summary>
+    static void Window(IReadOnlyList<string> scenes)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -116,27 +127,110 @@ public static class RoadFigures
             Console.WriteLine($"window figures skipped: build src/Ludo.App in Release first ({app})");
             return;
         }
+        var self = typeof(RoadFigures).Assembly.Location;
+        var plain = Child.Run(self, [References.Plain], "ready");
+        var window = Child.Run(self, [References.Window], "first frame");
         var shots = Directory.CreateTempSubdirectory("ludo-bench-shots-");
         var data = Directory.CreateTempSubdirectory("ludo-bench-data-");
+        Child tour;
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(app);
-            start.ArgumentList.Add("--tour");
-            start.ArgumentList.Add(shots.FullName);
-            start.Environment["LUDO_OFFLINE"] = "1";
-            start.Environment["LUDO_DATA_DIR"] = data.FullName;
-            using var p = Process.Start(start)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            foreach (var line in output.Split('\n').Where(l => l.StartsWith("tour: loading", StringComparison.Ordinal) || l.StartsWith("tour: draw", StringComparison.Ordinal)))
-                Console.WriteLine(line.Trim());
-            Console.WriteLine($"tour exit code {p.ExitCode}");
+            tour = Child.Run(app, ["--tour", shots.FullName], "tour: first frame", new() { ["LUDO_OFFLINE"] = "1", ["LUDO_DATA_DIR"] = data.FullName });
         }
         finally
         {
             shots.Delete(true);
             data.Delete(true);
+        }
+        Console.WriteLine($"tour exit code {tour.ExitCode}");
+        Report(tour, plain, window, scenes);
+    }
+
+    static void Report(Child tour, Child plain, Child window, IReadOnlyList<string> scenes)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var figures = tour.Lines.Select(l => l.text).Where(l => l.StartsWith("tour: figure ", StringComparison.Ordinal))
+            .Select(l => l["tour: figure ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(kv => kv.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]))
+            .ToList();
+        double Num(Dictionary<string, string> f, string key) => f.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, ic, out var d) ? d : double.NaN;
+        Dictionary<string, string>? Find(string scene, string phase) =>
+            figures.FirstOrDefault(f => f.GetValueOrDefault("scene") == scene && f.GetValueOrDefault("phase") == phase);
+
+        Console.WriteLine();
+        Console.WriteLine("figure beside its reference (one run):");
+        var firstFrame = tour.SecondsTo("tour: first frame");
+        var interactive = tour.SecondsTo("tour: loading screen");
+        Console.WriteLine(string.Create(ic,
+            $"  start, first frame:         {firstFrame:0.000} s from spawn   | plain .NET process's first line {plain.SecondsTo("ready"):0.000} s, empty Raylib window's first frame {window.SecondsTo("first frame"):0.000} s | goal <= 0.4 s"));
+        Console.WriteLine(string.Create(ic,
+            $"  start, first interactive:   {interactive:0.000} s from spawn   | first frame + the splash's own animation ({Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.00} s) = {firstFrame + Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.000} s"));
+        var background = figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "background");
+        foreach (var scene in scenes)
+        {
+            var play = Find(scene, "play");
+            var steady = Find(scene, "steady");
+            if (play == null && steady == null)
+            {
+                Console.WriteLine($"  {scene}: no measured stop on the tour");
+                continue;
+            }
+            foreach (var (phase, f) in new[] { ("play", play), ("steady", steady) })
+            {
+                if (f == null) continue;
+                Console.WriteLine(string.Create(ic,
+                    $"  draw {scene} {phase,-6}:     median {Num(f, "finished_median_ms"):0.00} ms, p95 {Num(f, "finished_p95_ms"):0.00} ms with the rasteriser's finish (flushed only {Num(f, "flushed_median_ms"):0.00} ms, of which the font layer's glyphs {Num(f, "text_median_ms"):0.00} ms) | background-only frame {(background != null ? Num(background, "finished_median_ms") : double.NaN):0.00} ms | goal <= 3 ms"));
+                Console.WriteLine(string.Create(ic,
+                    $"  allocated {scene} {phase,-6}: draw median {Num(f, "draw_bytes_median"):0} B (mean {Num(f, "draw_bytes_mean"):0} B, of which the font layer's glyphs {Num(f, "text_bytes_median"):0} B), rest of the frame median {Num(f, "update_bytes_median"):0} B (mean {Num(f, "update_bytes_mean"):0} B) per frame | goal 0 B for the draw"));
+            }
+            if (play != null)
+                Console.WriteLine(string.Create(ic,
+                    $"  update {scene} play:        median {Num(play, "update_median_ms"):0.000} ms, p95 {Num(play, "update_p95_ms"):0.000} ms in the window (the tour's driver left out; with it p95 {Num(play, "with_driver_p95_ms"):0.000} ms) | headless board frame median {HeadlessMedianMs:0.000} ms, p95 {HeadlessP95Ms:0.000} ms | goal p95 <= 0.2 ms"));
+        }
+        if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib")) is { } memory)
+        {
+            Console.WriteLine(string.Create(ic,
+                $"  memory, peak resident:      {Num(memory, "peak_mib"):0.0} MiB on the tour | plain .NET process {plain.PeakMib:0.0} MiB, empty Raylib window {window.PeakMib:0.0} MiB | goal <= 150 MiB"));
+            Console.WriteLine(string.Create(ic,
+                $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
+            Console.WriteLine(string.Create(ic,
+                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
+        }
+    }
+
+    /// <summary>A child process, its output lines with the seconds from its spawn, and its peak resident memory.</summary>
+    sealed class Child
+    {
+        public List<(double seconds, string text)> Lines { get; } = [];
+        public int ExitCode { get; private set; }
+
+        public double PeakMib => Lines.Select(l => l.text).Where(t => t.StartsWith("peak_mib=", StringComparison.Ordinal))
+            .Select(t => double.Parse(t["peak_mib=".Length..], CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).First();
+
+        public double SecondsTo(string prefix) =>
+            Lines.Where(l => l.text.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.seconds).DefaultIfEmpty(double.NaN).First();
+
+        public static Child Run(string dll, IEnumerable<string> args, string echoFrom, Dictionary<string, string>? env = null)
+        {
+            var child = new Child();
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(dll);
+            foreach (var a in args) start.ArgumentList.Add(a);
+            foreach (var (k, v) in env ?? []) start.Environment[k] = v;
+            var clock = Stopwatch.StartNew();
+            using var p = new Process { StartInfo = start };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (child.Lines) child.Lines.Add((clock.Elapsed.TotalSeconds, e.Data.Trim()));
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.WaitForExit();
+            child.ExitCode = p.ExitCode;
+            return child;
         }
     }
 }

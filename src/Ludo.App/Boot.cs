@@ -13,4 +13,7 @@ public static class Boot
         ClientRoot.Start(engine);
         ClientScenes.Register(engine.Scenes);
     }
+
+    /// <summary>Every scene of the game paints its own background over the whole window, so the window's own gradient is left out.</summary>
+    public const bool ScenesPaintTheirBackground = true;
 }

@@ -30,7 +30,6 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
-        if (options.ProbeWindow) return RaylibHost.ProbeWindow() ? 0 : (int)HostExit.WindowFailed;
         Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
         if (options.Tour != null) return RunTour(options);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -57,10 +56,8 @@ public static class Program
             return (int)HostExit.NoDisplay;
         }
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
-        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot })
-        {
-            WindowProbe = WindowProbe.InChildProcess,
-        };
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
+        host.Renderer.DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground;
         Boot.Prepare(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         Clipboard.UseForSharing();
@@ -88,8 +85,8 @@ public static class Program
             Console.Error.WriteLine($"The tour needs a graphical display: {noDisplay}");
             return (int)HostExit.NoDisplay;
         }
-        var renderer = new Tour.TimedRenderer();
-        var host = new RaylibHost(new RaylibHostOptions()) { WindowProbe = WindowProbe.InChildProcess, Renderer = renderer };
+        var renderer = new Tour.TimedRenderer { DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground };
+        var host = new RaylibHost(new RaylibHostOptions()) { Renderer = renderer };
         Boot.Prepare(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         var tour = new Tour.Tour(host.Engine, renderer, options.Tour!, options.TourUntil);
@@ -120,7 +117,6 @@ public static class Program
         public bool Headless;
         public string? Screenshot;
         public bool Help;
-        public bool ProbeWindow;
         public readonly List<string> ServiceArgs = [];
     }
 
@@ -178,9 +174,6 @@ public static class Program
                     break;
                 case "-h" or "--help":
                     options.Help = true;
-                    break;
-                case WindowProbe.Argument:
-                    options.ProbeWindow = true;
                     break;
                 default:
                     problem = $"Unknown argument \"{args[i]}\".";

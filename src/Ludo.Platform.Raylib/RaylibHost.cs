@@ -69,13 +69,6 @@ public sealed class RaylibHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>
-    /// A last check before the window opens, for failures the window library would not survive
-    /// (an executable runs <see cref="ProbeWindow"/> in a child process): null means go ahead,
-    /// otherwise the message for the user.
-    /// </summary>
-    public Func<string?>? WindowProbe { get; set; }
-
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs frames until the end.</summary>
     public HostExit Run(string firstScene)
     {
@@ -96,9 +89,9 @@ public sealed class RaylibHost
             Failure = "No usable display: " + noDisplay;
             return HostExit.NoDisplay;
         }
-        if (WindowProbe?.Invoke() is { } probeFailure)
+        if (DisplayProbe.CheckGraphics() is { } noGraphics)
         {
-            Failure = probeFailure;
+            Failure = "The window couldn't be opened on this display: " + noGraphics;
             return HostExit.WindowFailed;
         }
         if (!OpenWindow()) return HostExit.WindowFailed;
@@ -123,25 +116,11 @@ public sealed class RaylibHost
         return exit;
     }
 
-    /// <summary>
-    /// Opens and closes a hidden window; true when it opened. Meant for a child process: where the
-    /// window library fails hard the process ends, which is the answer.
-    /// </summary>
-    public static bool ProbeWindow()
-    {
-        if (DisplayProbe.Check() != null) return false;
-        RL.SetTraceLogLevel(TraceLogLevel.None);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(16, 16, "probe");
-        var ready = RL.IsWindowReady();
-        if (ready) RL.CloseWindow();
-        return ready;
-    }
-
     bool OpenWindow()
     {
         try
         {
+            DisplayProbe.PinWindowLibraries();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.AlwaysRunWindow;
             if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;

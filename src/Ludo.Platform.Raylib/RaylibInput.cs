@@ -39,14 +39,14 @@ public sealed class RaylibInput : IInputSource
         frame.pointerDown = down;
         frame.scroll = RL.GetMouseWheelMoveV();
 
-        var typed = new StringBuilder();
+        StringBuilder? typed = null;
         for (var guard = 0; guard < 256; guard++)
         {
             var cp = RL.GetCharPressed();
             if (cp <= 0) break;
-            if (cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
+            if (cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(cp));
         }
-        frame.typed = typed.ToString();
+        frame.typed = typed?.ToString() ?? "";
 
         foreach (var (key, raylib) in Keys)
         {

@@ -23,12 +23,21 @@ public class RaylibRenderer : IRenderer
     /// <summary>The installed fonts (found when first needed).</summary>
     public FontLibrary Fonts => _fonts ??= new FontLibrary();
 
+    /// <summary>The glyph atlases, once the first frame was drawn.</summary>
+    public GlyphAtlases? Atlases => _atlases;
+
+    /// <summary>Time (stopwatch ticks) and bytes the glyph drawing took so far.</summary>
+    public (long ticks, long bytes) TextCost => _painter?.TextCost ?? default;
+
+    /// <summary>The sprite textures alive now and their size in bytes.</summary>
+    public (int count, long bytes) SpriteTextures => _painter?.TextureUsage ?? default;
+
     /// <summary>Makes the window the engine's input and measures its texts with the installed fonts. Call once the window is open.</summary>
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         InputState.For(engine).source = new RaylibInput();
-        UiSystem.For(engine).textMeasurer = new FontTextMeasurer(Fonts);
+        UiSystem.For(engine).textMeasurer = Fonts.measurer;
     }
 
     /// <summary>Frees textures and font atlases (the window must still be open).</summary>
@@ -53,12 +62,20 @@ public class RaylibRenderer : IRenderer
     /// <summary>Writes the next frame, as drawn, to a PNG file.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 
+    /// <summary>
+    /// Whether each frame starts with the background gradient; off, the window is only cleared to
+    /// <see cref="BackgroundBottom"/> (for scenes that paint their own full-screen background, where
+    /// the gradient would be drawn over at once).
+    /// </summary>
+    public bool DrawBackgroundGradient { get; set; } = true;
+
     public virtual void BeginFrame(Engine engine)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(ToRaylib(BackgroundBottom));
-        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
-            ToRaylib(BackgroundTop), ToRaylib(BackgroundBottom));
+        if (DrawBackgroundGradient)
+            Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+                ToRaylib(BackgroundTop), ToRaylib(BackgroundBottom));
     }
 
     public virtual void DrawScene(Engine engine)
@@ -105,6 +122,22 @@ public class RaylibRenderer : IRenderer
             Debug.LogError($"Screenshot \"{path}\" couldn't be written: {e.Message}");
             return false;
         }
+    }
+
+    static unsafe delegate* unmanaged<void> s_finish;
+    static bool s_finishLooked;
+
+    /// <summary>Waits until the GPU (or the software rasteriser) has drawn everything sent so far (<c>glFinish</c>); for timing.</summary>
+    public static unsafe void FinishDrawing()
+    {
+        if (!s_finishLooked)
+        {
+            s_finishLooked = true;
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glFinish", out var f))
+                s_finish = (delegate* unmanaged<void>)f;
+        }
+        if (s_finish != null) s_finish();
     }
 
     public static RColor ToRaylib(Ludo.Platform.Color c) =>

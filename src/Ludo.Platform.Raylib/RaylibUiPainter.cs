@@ -55,6 +55,24 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public GlyphAtlases glyphs { get; }
 
+    /// <summary>The sprite textures alive now and their size in bytes (four per pixel).</summary>
+    public (int count, long bytes) TextureUsage
+    {
+        get
+        {
+            long bytes = 0;
+            var count = 0;
+            foreach (var t in _textures)
+            {
+                if (t.Failed) continue;
+                var tex = t.IsTarget ? t.Target.Texture : t.Texture;
+                bytes += (long)tex.Width * tex.Height * 4;
+                count++;
+            }
+            return (count, bytes);
+        }
+    }
+
     /// <summary>Starts a frame of UI drawing.</summary>
     public void Begin()
     {
@@ -144,8 +162,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Ludo.Platform.Color color)
     {
         if (glyphs.Length == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         this.glyphs.Draw(glyphs, font, size, bold, textToScreen, RaylibRenderer.ToRaylib(color));
+        Count(started, bytes);
     }
+
+    /// <summary>Time (stopwatch ticks) and bytes the text drawing took so far, for the benchmark's share of the font layer.</summary>
+    public (long ticks, long bytes) TextCost { get; private set; }
+
+    void Count(long started, long bytes) =>
+        TextCost = (TextCost.ticks + System.Diagnostics.Stopwatch.GetTimestamp() - started, TextCost.bytes + GC.GetAllocatedBytesForCurrentThread() - bytes);
 
     static void Emit(in UiVertex v, bool desaturate, bool flip)
     {
@@ -165,7 +192,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Ludo.Platform.Color top, Ludo.Platform.Color bottom, float fromY, float toY)
     {
         if (glyphs.Length == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         this.glyphs.Draw(glyphs, font, size, bold, textToScreen, top, bottom, fromY, toY);
+        Count(started, bytes);
     }
 
     bool EnsureGray()
@@ -386,7 +416,7 @@ internal sealed class RaylibSpriteCanvas(int width, int height, GlyphAtlases gly
         if (string.IsNullOrEmpty(text) || !Ok(box) || !(size > 0)) return;
         var f = font != null ? Ludo.Platform.Ui.Font.Get(font) : Ludo.Platform.Ui.Font.Default;
         var settings = new TextSettings(f, size, bold, TextAnchor.MiddleCenter, false, TextOverflow.Overflow, 1, false);
-        var layout = TextLayout.Layout(text, box.size, settings, new FontTextMeasurer(glyphs.library));
+        var layout = TextLayout.Layout(text, box.size, settings, glyphs.library.measurer);
         var placed = layout.glyphs.ToArray();
         glyphs.Draw(placed, f, size, bold, Matrix3x2.CreateTranslation(box.x, box.y), C(color));
     }

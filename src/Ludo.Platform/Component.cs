@@ -47,6 +47,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
+            UiChanges.StructureChanged();
             var engine = Owner?.engine;
             if (engine == null) return;
             if (value)

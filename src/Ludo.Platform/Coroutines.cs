@@ -282,9 +282,15 @@ internal sealed class RoutineScheduler(Engine engine)
     }
 }
 
-/// <summary>Delayed and repeating calls of one engine.</summary>
+/// <summary>
+/// Delayed and repeating calls of one engine. A repeating call whose period is shorter than the frame
+/// runs once for every period that passed, so it keeps pace with time, not with the frame rate.
+/// </summary>
 internal sealed class InvokeScheduler(Engine engine)
 {
+    /// <summary>The most runs of one repeating call in one frame; periods owed beyond it are skipped.</summary>
+    internal const int MaxRepeatsPerFrame = 10_000;
+
     sealed class Call
     {
         public required Component Owner;
@@ -350,20 +356,25 @@ internal sealed class InvokeScheduler(Engine engine)
                     continue;
                 }
                 if (clock.FrameCount <= c.Frame || clock.Time + Clock.Epsilon < c.Due) continue;
-                if (c.Rate < 0) c.Cancelled = true;
-                else c.Due = c.Rate > 0 ? c.Due + c.Rate : clock.Time;
                 c.Frame = clock.FrameCount;
-                try
+                if (c.Rate <= 0)
                 {
-                    c.Action();
+                    if (c.Rate < 0) c.Cancelled = true;
+                    else c.Due = clock.Time;
+                    Run(c);
+                    continue;
                 }
-                catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+                for (var runs = 0; ; runs++)
                 {
-                    engine.Report(e.InnerException);
-                }
-                catch (Exception e)
-                {
-                    engine.Report(e);
+                    if (runs == MaxRepeatsPerFrame)
+                    {
+                        // Skip what is still owed, keeping the call's phase.
+                        c.Due += Math.Ceiling((clock.Time + Clock.Epsilon - c.Due) / c.Rate) * c.Rate;
+                        break;
+                    }
+                    c.Due += c.Rate;
+                    Run(c);
+                    if (c.Cancelled || c.Owner.IsDestroyed || clock.Time + Clock.Epsilon < c.Due) break;
                 }
             }
         }
@@ -372,5 +383,21 @@ internal sealed class InvokeScheduler(Engine engine)
             _inRun = false;
         }
         _calls.RemoveAll(c => c.Cancelled);
+    }
+
+    void Run(Call c)
+    {
+        try
+        {
+            c.Action();
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+        {
+            engine.Report(e.InnerException);
+        }
+        catch (Exception e)
+        {
+            engine.Report(e);
+        }
     }
 }

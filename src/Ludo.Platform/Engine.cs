@@ -19,16 +19,20 @@ public sealed class Engine
     static readonly AsyncLocal<Engine?> s_local = new();
 
     readonly List<SceneObject> _roots = [];
+    readonly ReadOnlyItems<SceneObject> _rootItems;
     readonly List<(Component Component, int Registration)> _updaters = [];
     readonly List<(Component Component, int Registration)> _lateUpdaters = [];
     readonly List<(Component Component, int Registration)> _fixedUpdaters = [];
     readonly List<Component> _pendingStart = [];
     readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
     readonly Dictionary<FramePhase, List<FrameSystem>> _systems = [];
+    // What each phase runs, copied when its list changes, so a system added or removed while the phase runs waits for the next frame.
+    readonly Dictionary<FramePhase, FrameSystem[]> _running = [];
     int _mainThreadId = Environment.CurrentManagedThreadId;
 
     public Engine()
     {
+        _rootItems = new ReadOnlyItems<SceneObject>(_roots);
         Clock = new Clock();
         Scenes = new SceneDirector(this);
         Routines = new RoutineScheduler(this);
@@ -84,15 +88,39 @@ public sealed class Engine
     public IRenderer? Renderer { get; set; }
 
     /// <summary>The window's size in pixels (the headless host's is set by hand).</summary>
-    public Vector2 ScreenSize { get; set; } = new(450, 823);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (_screenSize == value) return;
+            _screenSize = value;
+            UiChanges.StructureChanged();
+        }
+    }
+
+    Vector2 _screenSize = new(450, 823);
+    Vector2 _rootSize = new(700, 1280);
 
     /// <summary>The parent rect of root objects, centred on the world origin.</summary>
-    public Vector2 RootSize { get; set; } = new(700, 1280);
+    public Vector2 RootSize
+    {
+        get => _rootSize;
+        set
+        {
+            if (_rootSize == value) return;
+            _rootSize = value;
+            UiChanges.StructureChanged();
+        }
+    }
 
     /// <summary>Frames per second the host aims at; not positive means the host's default.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     public FramePhase Phase { get; private set; } = FramePhase.EndOfFrame;
+
+    /// <summary>When the current (or last) frame began, in <see cref="System.Diagnostics.Stopwatch"/> ticks: hosts and benchmarks time the phases from it.</summary>
+    public long FrameStartTimestamp { get; private set; }
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -107,7 +135,7 @@ public sealed class Engine
     public event Action<bool>? FocusChanged;
 
     /// <summary>The live root objects, in order.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ReadOnlyItems<SceneObject> Roots => _rootItems;
 
     internal List<SceneObject> RootList => _roots;
 
@@ -148,10 +176,12 @@ public sealed class Engine
         if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = [];
         var system = new FrameSystem(name ?? phase.ToString(), run);
         list.Add(system);
+        _running.Remove(phase);
         return new Removal(() =>
         {
             system.Removed = true;
             list.Remove(system);
+            _running.Remove(phase);
         });
     }
 
@@ -168,8 +198,12 @@ public sealed class Engine
 
     void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var s in list.ToArray())
+        if (!_running.TryGetValue(phase, out var systems))
+        {
+            if (!_systems.TryGetValue(phase, out var list) || list.Count == 0) return;
+            _running[phase] = systems = [.. list];
+        }
+        foreach (var s in systems)
         {
             if (s.Removed) continue;
             try { s.Run(); }
@@ -197,6 +231,7 @@ public sealed class Engine
     public void RunFrame(double realDelta)
     {
         if (IsShutDown) return;
+        FrameStartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         _mainThreadId = Environment.CurrentManagedThreadId;
         Clock.BeginFrame(realDelta);
 
@@ -356,6 +391,7 @@ public sealed class Engine
             _roots.Add(r);
             r.SetEngine(this);
         }
+        UiChanges.StructureChanged();
         ActivateObjects(roots.Where(r => r.activeSelf).ToArray());
     }
 
@@ -393,6 +429,7 @@ public sealed class Engine
         if (c.enabledLive) return;
         c.enabledLive = true;
         c.registration++;
+        UiChanges.StructureChanged();
         var info = c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
         if (info.HasUpdate) _updaters.Add((c, c.registration));
         if (info.HasLateUpdate) _lateUpdaters.Add((c, c.registration));
@@ -407,6 +444,7 @@ public sealed class Engine
         if (!c.enabledLive) return;
         c.enabledLive = false;
         c.registration++;
+        UiChanges.StructureChanged();
         try { c.CallOnDisable(); }
         catch (Exception e) { Report(e); }
     }

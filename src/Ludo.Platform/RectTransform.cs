@@ -34,12 +34,28 @@ public sealed class RectTransform : IEnumerable<RectTransform>
 
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
-    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
-    public Vector3 anchoredPosition3D { get => new(_anchoredPosition, _z); set { _anchoredPosition = new(value.X, value.Y); _z = value.Z; } }
-    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => SetPosition(value); }
+    public Vector3 anchoredPosition3D { get => new(_anchoredPosition, _z); set { SetPosition(new(value.X, value.Y)); _z = value.Z; } }
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    /// <summary>Sets a value layout depends on (a size, an anchor or the pivot) and says so when it changed.</summary>
+    static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        UiChanges.LayoutChanged();
+    }
+
+    /// <summary>A position is layout's business only under a layout group, which places its children.</summary>
+    void SetPosition(Vector2 value)
+    {
+        if (_anchoredPosition == value) return;
+        _anchoredPosition = value;
+        if (gameObject.parent is { } p && p.GetComponent<Ui.LayoutGroup>() != null) UiChanges.LayoutChanged();
+    }
     public Vector3 localScale { get => _localScale; set => _localScale = value; }
 
     /// <summary>Rotation in degrees; only z turns the rect in the plane, x and y are kept as given.</summary>
@@ -64,6 +80,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
         _pivot = place.pivot;
         _anchoredPosition = place.anchoredPosition;
         _sizeDelta = place.sizeDelta;
+        UiChanges.LayoutChanged();
     }
 
     public Place place => new(_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
@@ -103,7 +120,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
         get => new(AnchorReference(ParentRect) + _anchoredPosition, _z);
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference(ParentRect);
+            SetPosition(new Vector2(value.X, value.Y) - AnchorReference(ParentRect));
             _z = value.Z;
         }
     }
@@ -180,6 +197,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             var offset = value - offsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
+            if (offset != Vector2.Zero) UiChanges.LayoutChanged();
         }
     }
 
@@ -192,6 +210,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             var offset = value - offsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
+            if (offset != Vector2.Zero) UiChanges.LayoutChanged();
         }
     }
 
@@ -199,10 +218,12 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parent = ParentRect;
+        var was = _sizeDelta;
         if (axis == Axis.Horizontal)
             _sizeDelta.X = size - parent.width * (_anchorMax.X - _anchorMin.X);
         else
             _sizeDelta.Y = size - parent.height * (_anchorMax.Y - _anchorMin.Y);
+        if (was != _sizeDelta) UiChanges.LayoutChanged();
     }
 
     /// <summary>
@@ -214,6 +235,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
         var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         var end = edge is Edge.Top or Edge.Right;
         var anchor = end ? 1f : 0f;
+        var was = (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition);
         if (axis == 0)
         {
             _anchorMin.X = anchor;
@@ -228,6 +250,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             _sizeDelta.Y = size;
             _anchoredPosition.Y = end ? -inset - size * (1 - _pivot.Y) : inset + size * _pivot.Y;
         }
+        if (was != (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition)) UiChanges.LayoutChanged();
     }
 
     /// <summary>The world point as a point of this rect's local space (origin at the pivot).</summary>
@@ -254,9 +277,10 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     internal Matrix3x2 LocalMatrixIn(Rect parentRect)
     {
         var p = AnchorReference(parentRect) + _anchoredPosition;
-        return Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-            * Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f)
-            * Matrix3x2.CreateTranslation(p.X, p.Y);
+        var scale = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
+        // Turning by nothing is the identity, exactly: most objects skip the sine and cosine.
+        if (_localEuler.Z != 0) scale *= Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f);
+        return scale * Matrix3x2.CreateTranslation(p.X, p.Y);
     }
 
     /// <summary>The rect a root object is placed in.</summary>

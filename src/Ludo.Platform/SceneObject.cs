@@ -36,6 +36,8 @@ public sealed class SceneObject : EngineObject, IEnumerable
 
     public SceneObject(string name, Place place)
     {
+        children = new ReadOnlyItems<SceneObject>(_children);
+        components = new ReadOnlyItems<Component>(_components);
         _name = name ?? "";
         transform = new RectTransform(this);
         transform.Apply(place);
@@ -85,10 +87,13 @@ public sealed class SceneObject : EngineObject, IEnumerable
         }
     }
 
-    public IReadOnlyList<SceneObject> children => _children;
+    public ReadOnlyItems<SceneObject> children { get; }
     public int childCount => _children.Count;
     public SceneObject GetChild(int index) => _children[index];
-    public IReadOnlyList<Component> components => _components;
+    public ReadOnlyItems<Component> components { get; }
+
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
 
     // ----- activity -----
 
@@ -109,6 +114,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (_activeSelf == value || IsDestroyed) return;
         var was = engine != null && activeInHierarchy;
         _activeSelf = value;
+        UiChanges.StructureChanged();
         if (engine == null) return;
         var now = activeInHierarchy;
         if (was && !now) engine.Deactivate(this);
@@ -183,6 +189,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (component.IsDestroyed) throw new InvalidOperationException("The component is destroyed.");
         component.Owner = this;
         _components.Add(component);
+        UiChanges.StructureChanged();
         if (engine != null && activeInHierarchy) engine.ActivateComponents([component]);
         return component;
     }
@@ -254,7 +261,11 @@ public sealed class SceneObject : EngineObject, IEnumerable
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        UiChanges.StructureChanged();
+    }
 
     // ----- finding -----
 
@@ -367,8 +378,12 @@ public sealed class SceneObject : EngineObject, IEnumerable
     {
         var list = Siblings;
         if (list == null) return;
+        var at = list.IndexOf(this);
+        var to = Math.Clamp(index, 0, list.Count - (at >= 0 ? 1 : 0));
+        if (at == to) return;
         list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        list.Insert(to, this);
+        UiChanges.StructureChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -405,6 +420,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
 
         Siblings?.Remove(this);
         parent = newParent;
+        UiChanges.StructureChanged();
         var newEngine = newParent != null ? newParent.engine : oldEngine;
         if (newParent != null) newParent._children.Add(this);
         else newEngine?.RootList.Add(this);
@@ -479,6 +495,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         }
         obj.Siblings?.Remove(obj);
         obj.parent = null;
+        UiChanges.StructureChanged();
         foreach (var o in all) o.engine = null;
     }
 }

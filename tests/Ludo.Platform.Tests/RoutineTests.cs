@@ -249,14 +249,47 @@ public class RoutineTests : IDisposable
         var h = NewHost();
         h.InvokeRepeating("Tick", 0f, 0.1f);
         h.InvokeRepeating("PrivateTick", 0f, 0.1f);
-        _host.Step(0.1f);
-        Assert.Equal(101, h.Calls);
+        _host.Step(0.1f); // each is due at once and again 0.1 s later
+        Assert.Equal(202, h.Calls);
         h.CancelInvoke("Tick");
         _host.Step(0.1f);
-        Assert.Equal(201, h.Calls);
+        Assert.Equal(302, h.Calls);
         SceneObject.Destroy(h.gameObject);
         _host.Step(0.1f);
-        Assert.Equal(201, h.Calls);
+        Assert.Equal(302, h.Calls);
+    }
+
+    [Theory]
+    [InlineData(1f / 60, 0.001f, 1001)]
+    [InlineData(1f / 30, 0.007f, 143)]
+    [InlineData(0.25f, 0.1f, 11)]
+    public void A_repeating_call_runs_as_often_as_its_period_fits_in_the_frames_that_passed(float frame, float rate, int calls)
+    {
+        var h = NewHost();
+        var n = 0;
+        h.InvokeRepeating(() => n++, 0f, rate);
+        _host.RunFor(1f, frame);
+        Assert.InRange(n, calls - 1, calls);
+    }
+
+    [Fact]
+    public void A_call_cancelled_by_itself_stops_within_the_frame_and_a_tiny_period_cannot_stall_one()
+    {
+        var h = NewHost();
+        var n = 0;
+        void Five()
+        {
+            if (++n == 5) h.CancelInvoke(Five);
+        }
+        h.InvokeRepeating(Five, 0f, 0.0001f);
+        var tiny = 0;
+        h.InvokeRepeating(() => tiny++, 0f, 1e-9f);
+        _host.Step(0.1f);
+        Assert.Equal(5, n);
+        Assert.InRange(tiny, 1, InvokeScheduler.MaxRepeatsPerFrame);
+        _host.Step(0.1f);
+        Assert.Equal(5, n);
+        Assert.InRange(tiny, 2, 2 * InvokeScheduler.MaxRepeatsPerFrame);
     }
 
     [Fact]

@@ -74,12 +74,19 @@ public sealed class OfflineRoad(Tour tour)
         var pick = new Random(7);
         int moves = 0;
         tour.SetSpeed(Tour.PlaySpeed);
-        tour.Measure(true);
+        tour.Measure(true, "play");
         yield return Play(pick, () => moves >= 30, () => moves++, "thirty moves");
-        tour.Measure(false);
+        tour.Measure(false, "play");
         tour.SetSpeed(1);
         yield return Wait(Calm, 20, "a calm board");
+        // The board waiting for the player's tap: what every idle frame costs.
+        tour.Measure(true, "steady");
         yield return Settle(0.6f);
+        tour.Measure(false, "steady");
+        tour.MeasureBackground(true);
+        yield return Settle(0.3f);
+        tour.MeasureBackground(false);
+        yield return null;
         WriteHomes();
         tour.Shot("board");
         yield return null;
@@ -137,7 +144,10 @@ public sealed class OfflineRoad(Tour tour)
                 tour.Fail($"no {what} after {MaxTaps} taps");
                 yield break;
             }
+            // The driver's own looking around is kept out of the frame figures.
+            var looked = System.Diagnostics.Stopwatch.GetTimestamp();
             var (kind, path) = OfflineMoves.Next(pick);
+            tour.Driver(looked);
             if (kind == OfflineMoves.Kind.None || path == null)
             {
                 if (tour.Time - idleSince > 30)

@@ -5,30 +5,73 @@ using Raylib_cs;
 
 namespace Ludo.App.Tour;
 
+/// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs);
+
 /// <summary>
-/// The window's renderer, timing each frame's drawing (background, scene and the flush of the
-/// draw batch to the GPU; not the wait for the next frame) while <see cref="Measuring"/> is set.
+/// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
+/// before the draw (input to layout), the drawing (background, scene and the flush of the draw batch
+/// to the GPU; not the wait for the next frame), the same once the rasteriser has finished
+/// (<c>glFinish</c>), and the bytes the main thread allocated in each part.
 /// </summary>
 public sealed class TimedRenderer : RaylibRenderer
 {
-    readonly Stopwatch _watch = new();
+    long _drawStart, _drawStartBytes, _frameStartBytes;
+    (long ticks, long bytes) _textBefore;
+    long _presented;
 
     public bool Measuring { get; set; }
 
-    public List<double> Milliseconds { get; } = [];
+    /// <summary>Time the tour's own driver spent in this frame (stopwatch ticks), left out of the update figure.</summary>
+    public long DriverTicks { get; set; }
+
+    /// <summary>Draws the background only (the floor every frame pays), while set.</summary>
+    public bool BackgroundOnly { get; set; }
+
+    public List<FrameSample> Samples { get; } = new(capacity: 8192);
 
     public override void BeginFrame(Engine engine)
     {
-        if (Measuring) _watch.Restart();
+        if (Measuring)
+        {
+            _textBefore = TextCost;
+            _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            _drawStart = Stopwatch.GetTimestamp();
+        }
         base.BeginFrame(engine);
     }
 
     public override void DrawScene(Engine engine)
     {
-        base.DrawScene(engine);
-        if (!Measuring || !_watch.IsRunning) return;
+        if (!BackgroundOnly) base.DrawScene(engine);
+        if (!Measuring || _drawStart == 0) return;
         Rlgl.DrawRenderBatchActive();
-        _watch.Stop();
-        Milliseconds.Add(_watch.Elapsed.TotalMilliseconds);
+        var flushed = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _drawStartBytes;
+        FinishDrawing();
+        var finished = Stopwatch.GetTimestamp();
+        var frameStart = engine.FrameStartTimestamp;
+        var driverMs = DriverTicks * 1000.0 / Stopwatch.Frequency;
+        DriverTicks = 0;
+        Samples.Add(new FrameSample(engine.Scenes.ActiveScene.name,
+            Stopwatch.GetElapsedTime(frameStart, _drawStart).TotalMilliseconds - driverMs,
+            Stopwatch.GetElapsedTime(_drawStart, flushed).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(_drawStart, finished).TotalMilliseconds,
+            _frameStartBytes == 0 ? 0 : _drawStartBytes - _frameStartBytes,
+            bytes,
+            (TextCost.ticks - _textBefore.ticks) * 1000.0 / Stopwatch.Frequency,
+            TextCost.bytes - _textBefore.bytes,
+            driverMs));
+        _drawStart = 0;
+    }
+
+    public override void EndFrame(Engine engine)
+    {
+        base.EndFrame(engine);
+        if (_presented++ == 0)
+            Console.WriteLine(FormattableString.Invariant($"tour: first frame {Tour.MillisecondsSinceProcessStart():0} ms after process start"));
+        // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
+        _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (!Measuring) DriverTicks = 0;
     }
 }

@@ -67,6 +67,8 @@ public sealed class Tour
             if (Failure != null) break;
         }
         _engine.Clock.TimeScale = 1;
+        try { Say(MemoryReport.Line(_renderer)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { Say("memory: " + e.Message); }
         Finished = true;
         _engine.RequestQuit();
     }
@@ -82,14 +84,53 @@ public sealed class Tour
 
     public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
 
-    /// <summary>Times the drawing of frames while on; off prints the figures so far.</summary>
-    public void Measure(bool on)
+    /// <summary>Counts the time since <paramref name="started"/> as the tour driver's, not the game's.</summary>
+    public void Driver(long started) => _renderer.DriverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+
+    /// <summary>
+    /// Times frames while on; off prints what was measured since it was switched on as
+    /// "tour: figure" lines of key=value pairs (the benchmark reads them), one per scene.
+    /// </summary>
+    public void Measure(bool on, string phase)
     {
-        _renderer.Measuring = on;
-        if (on || _renderer.Milliseconds.Count == 0) return;
-        var ms = _renderer.Milliseconds.Order().ToList();
-        Say(string.Create(CultureInfo.InvariantCulture,
-            $"draw of the board scene: mean {ms.Average():0.00} ms, median {ms[ms.Count / 2]:0.00} ms, p95 {ms[(int)(ms.Count * 0.95)]:0.00} ms per frame over {ms.Count} frames ({_engine.ScreenSize.X:0}x{_engine.ScreenSize.Y:0})"));
+        if (on)
+        {
+            _renderer.Samples.Clear();
+            _renderer.Measuring = true;
+            return;
+        }
+        _renderer.Measuring = false;
+        foreach (var scene in _renderer.Samples.Select(f => f.Scene).Distinct().ToList())
+        {
+            var frames = _renderer.Samples.Where(f => f.Scene == scene).ToList();
+            Say(string.Create(CultureInfo.InvariantCulture,
+                $"figure scene={scene} phase={phase} frames={frames.Count} size={_engine.ScreenSize.X:0}x{_engine.ScreenSize.Y:0} " +
+                $"finished_median_ms={Median(frames, f => f.FinishedMs):0.000} finished_p95_ms={P95(frames, f => f.FinishedMs):0.000} " +
+                $"flushed_median_ms={Median(frames, f => f.DrawMs):0.000} update_median_ms={Median(frames, f => f.UpdateMs):0.000} update_p95_ms={P95(frames, f => f.UpdateMs):0.000} " +
+                $"driver_p95_ms={P95(frames, f => f.DriverMs):0.000} with_driver_p95_ms={P95(frames, f => f.UpdateMs + f.DriverMs):0.000} " +
+                $"draw_bytes_median={Median(frames, f => f.DrawBytes):0} draw_bytes_mean={frames.Average(f => f.DrawBytes):0} " +
+                $"update_bytes_median={Median(frames, f => f.UpdateBytes):0} update_bytes_mean={frames.Average(f => f.UpdateBytes):0} " +
+                $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0}"));
+        }
+    }
+
+    /// <summary>Draws only the window's background while on (the floor of any frame's cost), timed as a phase of its own.</summary>
+    public void MeasureBackground(bool on)
+    {
+        _renderer.BackgroundOnly = on;
+        Measure(on, "background");
+    }
+
+    static double Median(List<FrameSample> frames, Func<FrameSample, double> of)
+    {
+        var v = frames.Select(of).Order().ToList();
+        return v.Count == 0 ? 0 : v[v.Count / 2];
+    }
+
+    static double P95(List<FrameSample> frames, Func<FrameSample, double> of)
+    {
+        var v = frames.Select(of).Order().ToList();
+        return v.Count == 0 ? 0 : v[Math.Min(v.Count - 1, (int)(v.Count * 0.95))];
     }
 
     /// <summary>Presses on the centre of the object at the path; the release follows with <see cref="Release"/>.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Match;
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
@@ -56,13 +57,7 @@ public class GameBackHandler : Component
     }
 }
 
-public enum GameCurrencyType
-{
-    Gold = 0,
-    Gem = 1,
-}
-
-/// <summary>A currency icon that shows gold or gems.</summary>
+/// <summary>A currency icon that shows gold or gems; other kinds leave it as it is.</summary>
 public class GameCurrency : Component
 {
     public Sprite? gemSprite;

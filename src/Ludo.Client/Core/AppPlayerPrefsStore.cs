@@ -10,10 +10,12 @@ namespace Ludo.Client.Core;
 /// store that the client uses; separate instances serve tools and tests.
 /// </summary>
 /// <remarks>
-/// The file is always written encrypted. A write goes to a temporary file that then replaces the
-/// old one, so an interrupted write leaves the previous file intact. A file that cannot be read
-/// back is renamed aside (".bad-" and a UTC time stamp) before the store starts empty, so no
-/// later flush overwrites what it held.
+/// The file is always written encrypted, under a key made from the fixed key piece and this
+/// install's random secret (<see cref="SettingsSecret"/>). A file written before the secret existed,
+/// under the fixed piece and the device-id prefix, is read once and rewritten under the new key.
+/// A write goes to a temporary file that then replaces the old one, so an interrupted write leaves
+/// the previous file intact. A file that cannot be read back is renamed aside (".bad-" and a UTC
+/// time stamp) before the store starts empty, so no later flush overwrites what it held.
 /// </remarks>
 public sealed class AppPlayerPrefsStore
 {
@@ -35,7 +37,11 @@ public sealed class AppPlayerPrefsStore
 
     readonly object gate = new();
     readonly Dictionary<string, object?> playerPrefsHashtable = new(StringComparer.Ordinal);
-    readonly byte[] bytes;
+    // The key in use, and the one of files from before the install secret.
+    byte[] bytes;
+    readonly byte[] legacyBytes;
+    // No install secret yet: the first write makes it.
+    bool secretToMake;
     readonly string fileName;
     readonly string secureFileName;
     bool hashTableChanged;
@@ -47,19 +53,29 @@ public sealed class AppPlayerPrefsStore
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the target.</summary>
     internal Action<string>? AfterTempWritten;
 
-    /// <summary>Loads the store from <paramref name="folder"/>.</summary>
+    /// <summary>Loads the store from <paramref name="folder"/>, making the install secret there on first use.</summary>
     /// <param name="folder">The folder that holds the settings files.</param>
-    /// <param name="cipherKey">8 bytes, the DES key and the CBC initialisation vector.</param>
+    /// <param name="cipherKey">
+    /// 8 bytes, the fixed key piece and the device-id prefix: the DES key and CBC initialisation
+    /// vector of files written before the install secret. Its first 4 bytes, the fixed piece, go
+    /// into the key used now.
+    /// </param>
     public AppPlayerPrefsStore(string folder, byte[] cipherKey)
     {
         if (cipherKey.Length != 8)
             throw new ArgumentException("The settings cipher key has 8 bytes.", nameof(cipherKey));
         Folder = folder;
-        bytes = (byte[])cipherKey.Clone();
+        legacyBytes = (byte[])cipherKey.Clone();
+        byte[]? secret = SettingsSecret.Read(folder, out secretToMake, out string? problem);
+        if (problem is not null)
+            Ludo.Platform.Debug.LogWarning("Settings stay under the old key: " + problem + ".");
+        bytes = secret is null ? legacyBytes : KeyFrom(secret);
         fileName = Path.Combine(folder, PlainFileName);
         secureFileName = Path.Combine(folder, SecureFileName);
         Load();
     }
+
+    byte[] KeyFrom(byte[] secret) => SettingsSecret.CipherKey(secret, legacyBytes.AsSpan(0, 4));
 
     public string Folder { get; }
 
@@ -202,6 +218,34 @@ public sealed class AppPlayerPrefsStore
 
     public bool WasReadPlayerPrefsFileEncrypted() => wasEncrypted;
 
+    /// <summary>
+    /// The key this store encrypts with, for the other private files kept beside it (the cached
+    /// configuration copies). Makes the install secret when there is none yet.
+    /// </summary>
+    public byte[] FileCipherKey()
+    {
+        lock (gate)
+        {
+            try
+            {
+                EnsureSecret();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+            {
+                Ludo.Platform.Debug.LogWarning("The install secret could not be made: " + e.Message);
+            }
+            return (byte[])bytes.Clone();
+        }
+    }
+
+    void EnsureSecret()
+    {
+        if (!secretToMake)
+            return;
+        bytes = KeyFrom(SettingsSecret.Make(Folder));
+        secretToMake = false;
+    }
+
     /// <summary>Writes the settings file when anything changed since the last successful write.</summary>
     public void Flush()
     {
@@ -212,6 +256,7 @@ public sealed class AppPlayerPrefsStore
             string serializedOutput = Serialize(playerPrefsHashtable);
             try
             {
+                EnsureSecret();
                 string text = securityModeEnabled ? Encrypt(serializedOutput, bytes) : serializedOutput;
                 string target = securityModeEnabled ? secureFileName : fileName;
                 WriteReplacing(target, text);
@@ -225,61 +270,18 @@ public sealed class AppPlayerPrefsStore
         }
     }
 
-    void WriteReplacing(string target, string text)
-    {
-        CreateFolder(Folder);
-        string temp = target + ".tmp";
-        TryDelete(temp); // a leftover keeps its old permissions; start from a new private file
-        try
-        {
-            using (var stream = OpenPrivate(temp))
-            {
-                stream.Write(Utf8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            AfterTempWritten?.Invoke(temp);
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    static FileStream OpenPrivate(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
-    }
-
-    static void CreateFolder(string folder)
-    {
-        if (Directory.Exists(folder))
-            return;
-        if (OperatingSystem.IsWindows())
-            Directory.CreateDirectory(folder);
-        else
-            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    void WriteReplacing(string target, string text) => PrivateFile.WriteReplacing(target, text, AfterTempWritten);
 
     // ----- load -----
 
     void Load()
     {
         string serializedInput = "";
+        bool underOldKey = false;
         if (File.Exists(secureFileName))
         {
             wasEncrypted = true;
-            if (!TryReadSecureFile(out serializedInput))
+            if (!TryReadSecureFile(out serializedInput, out underOldKey))
             {
                 serializedInput = "";
                 SetAside(secureFileName);
@@ -287,11 +289,15 @@ public sealed class AppPlayerPrefsStore
         }
         else if (File.Exists(fileName))
         {
-            try { serializedInput = File.ReadAllText(fileName, Utf8); }
+            try
+            {
+                serializedInput = File.ReadAllText(fileName, Utf8);
+                WarnIfEmpty(fileName, serializedInput);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 // The plain file is never written by this store, so it needs no protection.
-                Debug.LogException(e);
+                Ludo.Platform.Debug.LogWarning("The plain settings file could not be read: " + e.Message);
                 serializedInput = "";
             }
         }
@@ -306,59 +312,83 @@ public sealed class AppPlayerPrefsStore
             }
             Deserialize(serializedInput, playerPrefsHashtable);
         }
+        if (underOldKey)
+        {
+            // Read once under the old key: written again at once under this install's key.
+            hashTableChanged = true;
+            Flush();
+        }
     }
 
-    bool TryReadSecureFile(out string text)
+    bool TryReadSecureFile(out string text, out bool underOldKey)
     {
         text = "";
+        underOldKey = false;
         string content;
         try { content = File.ReadAllText(secureFileName, Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            Debug.LogException(e);
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read: " + e.Message);
             return false;
         }
-        if (!CipherAvailable.Value)
+        if (WarnIfEmpty(secureFileName, content))
+            return true;
+        if (!DesCipher.IsAvailable)
         {
             Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
             // Not the file's fault: keep it where it is and write nothing over it.
             writeBlocked = true;
             return true;
         }
-        return TryDecrypt(content, bytes, out text);
-    }
-
-    static readonly Lazy<bool> CipherAvailable = new(() =>
-    {
-        try
+        if (TryDecrypt(content, bytes, out text) && IsSettingsText(text))
         {
-            using var des = DES.Create();
-            des.Key = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
-            des.EncryptCbc(new byte[] { 0 }, des.Key, PaddingMode.PKCS7);
+            // With no secret yet, this was the old key: the file is written again under a new one.
+            underOldKey = secretToMake;
             return true;
         }
-        catch (Exception e) when (e is CryptographicException or PlatformNotSupportedException)
+        if (!ReferenceEquals(bytes, legacyBytes) && TryDecrypt(content, legacyBytes, out text) && IsSettingsText(text))
         {
-            Debug.LogException(e);
-            return false;
+            underOldKey = true;
+            return true;
         }
-    });
+        text = "";
+        return false;
+    }
+
+    // The store writes an empty file for an empty map; more often an empty file is one cut short.
+    static bool WarnIfEmpty(string path, string content)
+    {
+        if (content.Length > 0)
+            return false;
+        Ludo.Platform.Debug.LogWarning("The settings file " + path + " is empty; the settings start empty.");
+        return true;
+    }
+
+    /// <summary>
+    /// Whether decrypted text is settings text as this store writes it: every entry has a key, a
+    /// value and a known type name. A wrong key that happens to give valid padding gives no such text.
+    /// </summary>
+    internal static bool IsSettingsText(string text)
+    {
+        foreach (string entry in text.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = entry.Split(PartSeparator);
+            if (parts.Length != 3 || parts[2] is not (TypeString or TypeInt or TypeLong or TypeFloat or TypeBool))
+                return false;
+        }
+        return true;
+    }
 
     void SetAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
-        string aside = path + ".bad-" + stamp;
-        for (int n = 1; File.Exists(aside); n++)
-            aside = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
+        if (SettingsSecret.MoveAside(path) is { } aside)
         {
-            File.Move(path, aside);
             SetAsidePath = aside;
             Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and the settings start empty.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved: " + e.Message);
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved.");
             writeBlocked = true;
         }
     }
@@ -488,37 +518,9 @@ public sealed class AppPlayerPrefsStore
 
     // ----- cipher -----
 
-    /// <summary>DES-CBC with PKCS#7 padding, key and IV the same 8 bytes, as Base64; empty stays empty.</summary>
-    internal static string Encrypt(string? text, byte[] key)
-    {
-        if (string.IsNullOrEmpty(text))
-            return "";
-        using var des = DES.Create();
-        des.Key = key;
-        byte[] cipher = des.EncryptCbc(Utf8.GetBytes(text), key, PaddingMode.PKCS7);
-        return Convert.ToBase64String(cipher);
-    }
+    internal static string Encrypt(string? text, byte[] key) => DesCipher.Encrypt(text, key);
 
-    /// <summary>The plain text, or the empty text when the input does not decrypt.</summary>
-    internal static string Decrypt(string? text, byte[] key) => TryDecrypt(text, key, out string plain) ? plain : "";
+    internal static string Decrypt(string? text, byte[] key) => DesCipher.Decrypt(text, key);
 
-    internal static bool TryDecrypt(string? text, byte[] key, out string plain)
-    {
-        plain = "";
-        if (string.IsNullOrEmpty(text))
-            return true;
-        try
-        {
-            byte[] cipher = Convert.FromBase64String(text);
-            using var des = DES.Create();
-            des.Key = key;
-            plain = Utf8.GetString(des.DecryptCbc(cipher, key, PaddingMode.PKCS7));
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
-        {
-            Debug.LogException(e);
-            return false;
-        }
-    }
+    internal static bool TryDecrypt(string? text, byte[] key, out string plain) => DesCipher.TryDecrypt(text, key, out plain);
 }

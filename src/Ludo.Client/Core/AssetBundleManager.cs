@@ -37,12 +37,21 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
     readonly Dictionary<AssetBundle, int> handedOut = [];
     bool disposed;
 
+    // The bundles the loaded manifest lists; null until it has loaded.
+    IReadOnlySet<string>? known;
+
     /// <summary>The address set, or null when it was not an https address.</summary>
     public Uri? BaseAddress { get; private set; }
 
     public void SetBaseAddress(string address)
     {
         BaseAddress = null;
+        // No bundle host set: bundles come from the shipped folders only, and nothing is said about it.
+        if (string.IsNullOrEmpty(address) || address == BundleFolder)
+        {
+            AssetBundles.Settings.BaseAddress = null;
+            return;
+        }
         // Downloaded art is only trusted as far as its manifest, so it must come over TLS.
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
@@ -57,12 +66,24 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
         AssetBundles.Settings.BaseAddress = uri;
     }
 
-    /// <summary>Bundles can be had when there is a download address or a folder of shipped bundles.</summary>
+    /// <summary>
+    /// Loads the list of bundles that can be had: the shipped ones and those the bundle host's
+    /// catalog lists (asked only with a host set and the network reachable). It has loaded when the
+    /// list names any bundle; bundles it does not name are answered with null without a request.
+    /// </summary>
     public void LoadManifest(Action<bool> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
-        bool usable = !disposed && (BaseAddress != null || Directory.Exists(AssetBundles.Settings.LocalFolder ?? Path.Combine(Assets.Root, "bundles")));
-        Later(() => onLoaded(usable));
+        if (disposed)
+        {
+            Later(() => onLoaded(false));
+            return;
+        }
+        AssetBundles.LoadCatalog(names =>
+        {
+            known = disposed ? null : names;
+            onLoaded(known is { Count: > 0 });
+        });
     }
 
     public void GetBundle(string name, bool useCachedCopy, Action<AssetBundle?> onComplete) =>
@@ -71,7 +92,7 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
     void Request(string name, bool useCachedCopy, Action<AssetBundle?> onComplete, bool retried)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        if (disposed)
+        if (disposed || known?.Contains(name) != true)
         {
             Later(() => onComplete(null));
             return;

@@ -210,7 +210,9 @@ public interface IChatPanel : IMatchView
 public sealed class MatchServices
 {
     public IMatchSender Sender { get; set; } = new RouterMatchSender();
-    public IMatchAccount Account { get; set; } = NoAccount.Instance;
+    /// <summary>The signed-in player's state unless set; nothing before the first login reply.</summary>
+    public IMatchAccount Account { get => account ?? Ludo.Client.Account.UserManager.Existing?.GetUser() ?? (IMatchAccount)NoAccount.Instance; set => account = value; }
+    IMatchAccount? account;
     public IMatchModals Modals { get; set; } = ModalMatchModals.Instance;
     public IBoardTemplates? BoardTemplates { get; set; } = new Board.BoardTemplates();
 

@@ -3,7 +3,8 @@ namespace Ludo.Client.Net;
 /// <summary>
 /// Splits the socket transport's byte stream into frames: the Base64 text of one message followed
 /// by the delimiter byte 0x60. Receives go into <see cref="FreeSpace"/> and are committed with
-/// <see cref="Commit"/>. A frame longer than the buffer grows it, up to <see cref="MaxFrameBytes"/>;
+/// <see cref="Commit"/>: the first receive may fill the whole buffer, each later one the buffer less
+/// one byte, less what is held. A frame that fills that grows the buffer, up to <see cref="MaxFrameBytes"/>;
 /// a longer frame is skipped up to its delimiter and counted. A body that is not Base64 is dropped
 /// and counted. Used by one receiving thread at a time.
 /// </summary>
@@ -18,11 +19,12 @@ public sealed class FrameSplitter
     int write;
     int scanned;
     bool skipping;
+    bool received;
     long dropped;
 
     public FrameSplitter(int initialBufferBytes = InitialBufferBytes, int maxFrameBytes = MaxFrameBytes)
     {
-        if (initialBufferBytes < 1 || maxFrameBytes < initialBufferBytes)
+        if (initialBufferBytes < 2 || maxFrameBytes < initialBufferBytes)
             throw new ArgumentOutOfRangeException(nameof(initialBufferBytes));
         buffer = new byte[initialBufferBytes];
         this.maxFrameBytes = maxFrameBytes;
@@ -37,7 +39,7 @@ public sealed class FrameSplitter
     public long Dropped => Interlocked.Read(ref dropped);
 
     /// <summary>Where the next receive writes; never empty.</summary>
-    public Memory<byte> FreeSpace => buffer.AsMemory(write);
+    public Memory<byte> FreeSpace => received ? buffer.AsMemory(write, buffer.Length - 1 - write) : buffer.AsMemory();
 
     /// <summary>
     /// Takes <paramref name="count"/> bytes just received into <see cref="FreeSpace"/> and hands each
@@ -45,8 +47,9 @@ public sealed class FrameSplitter
     /// </summary>
     public void Commit(int count, Action<byte[]> onFrame)
     {
-        if (count < 0 || count > buffer.Length - write)
+        if (count < 0 || count > FreeSpace.Length)
             throw new ArgumentOutOfRangeException(nameof(count));
+        received = true;
         write += count;
         int start = 0;
         while (true)
@@ -78,13 +81,11 @@ public sealed class FrameSplitter
             write -= start;
         }
         scanned = write;
-        if (write == buffer.Length)
+        if (write >= buffer.Length - 1)
         {
             if (buffer.Length < maxFrameBytes)
-            {
                 Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxFrameBytes));
-            }
-            else
+            if (write >= buffer.Length - 1)
             {
                 // No room left for this frame: forget what is held and skip to its delimiter.
                 skipping = true;

@@ -159,7 +159,13 @@ public class NetworkManagerWebSocket : RouterTransport<NetworkManagerWebSocket>
         }
     }
 
-    void OnWebSocketError(IWebSocket socket, Exception exception)
+    void OnWebSocketError(IWebSocket socket, Exception exception) => Lost(socket);
+
+    // An orderly close by the router ends the link as a drop does: the retry starts at once,
+    // not when the heartbeat check notices, up to 20 s later.
+    void OnWebSocketClosed(IWebSocket socket) => Lost(socket);
+
+    void Lost(IWebSocket socket)
     {
         Close(socket);
         if (ReferenceEquals(socket, currSocket))
@@ -172,9 +178,6 @@ public class NetworkManagerWebSocket : RouterTransport<NetworkManagerWebSocket>
             lastSocket = null;
         }
     }
-
-    // A connection closed by the router is found by the heartbeat check.
-    void OnWebSocketClosed(IWebSocket socket) { }
 
     protected override void GiveUpCurrent()
     {

@@ -44,7 +44,8 @@ internal sealed class RecordMember<TRecord, TValue>(string key, bool first, Fiel
 /// The codec of a record, made once from its declaration: one JSON key per public field (from
 /// <see cref="WireKeyAttribute"/>), the class's own fields first and then the inherited ones, each
 /// level in declaration order. Every member is always written. Reading skips unknown keys with their
-/// values, keeps the last of repeated keys and leaves missing members at their defaults.
+/// values, keeps the last of repeated keys and leaves missing members at their defaults; a JSON null
+/// gives null for a class record and the empty record for a value record.
 /// </summary>
 public sealed class RecordFormatter<T> : WireFormatter<T>
 {
@@ -97,11 +98,9 @@ public sealed class RecordFormatter<T> : WireFormatter<T>
 
     public override T Deserialize(ref WireReader reader, IWireResolver resolver)
     {
-        if (reader.TokenType == WireToken.Null)
-        {
-            if (IsValueType) throw new WireFormatException("typecode is null, struct not supported");
-            return default!;
-        }
+        // A null in place of a value record reads as the empty record, so one null entry does not
+        // cost the whole message.
+        if (reader.TokenType == WireToken.Null) return IsValueType ? _create() : default!;
         if (reader.TokenType != WireToken.StartObject) throw WireRead.WrongForm(ref reader, "an object");
 
         // The constructor sets nothing, so filling a new record as keys arrive gives the same record

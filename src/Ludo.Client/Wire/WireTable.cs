@@ -43,8 +43,97 @@ public static class WireTable
         // User service: store purchases.
         typeof(CompletePurchaseMessage),
 
-        // Messages the user, configuration, economy, dice, social, club and competition services are
-        // sent take their rows below as they are declared, one group per service.
+        // ----- Built-in configuration tables (read from the application's resources) -----
+        typeof(LevelConfig),
+        typeof(Level),
+        typeof(DiceConfig),
+        typeof(DiceInfo),
+        typeof(AvatarsList),
+        typeof(CountryConfig),
+        typeof(Country),
+        typeof(LanguageConfig),
+        typeof(Language),
+        typeof(LocaleConfig),
+        typeof(LocaleTag),
+        typeof(CurrencySymbol),
+        typeof(StoreConfig),
+        typeof(StoreOption),
+
+        // ----- Leaderboard events -----
+        typeof(LbEvent),
+        typeof(LbTime),
+        typeof(LbEventReward),
+        typeof(LbRankReward),
+        typeof(LbEventStat),
+        // ----- end of the built-in tables and leaderboard events -----
+
+        // ----- Server configuration sets: the request, the sets and their replies (user service) -----
+        typeof(GetConfig),
+        typeof(GetConfigMessage),
+        typeof(SpinConfig),
+        typeof(SpinElement),
+        typeof(SpinConfigMessage),
+        typeof(AdRewardConfig),
+        typeof(AdReward),
+        typeof(AdRewardConfigMessage),
+        typeof(VaultConfig),
+        typeof(Vault),
+        typeof(BonusItem),
+        typeof(VaultConfigMessage),
+        typeof(GiftConfig),
+        typeof(Gift),
+        typeof(GiftConfigMessage),
+        typeof(MagicRollConfig),
+        typeof(MagicRollReward),
+        typeof(MagicRollConfigMessage),
+        typeof(TokenBoostConfig),
+        typeof(TokenBoostOption),
+        typeof(ChestBoosterConfigMessage),
+        typeof(ClubBadgeConfig),
+        typeof(Badge),
+        typeof(ClubBadgeConfigMessage),
+        typeof(TournamentConfig),
+        typeof(TournamentRules),
+        typeof(TournamentReward),
+        typeof(TournamentConfigMessage),
+        typeof(LbEventConfig),
+        typeof(LbEventConfigMessage),
+        typeof(LeagueConfig),
+        typeof(LeagueConfigMessage),
+        typeof(GemIslandConfig),
+        typeof(IslandCost),
+        typeof(MiningRate),
+        typeof(GemIslandConfigMessage),
+        typeof(DiceCollectionConfig),
+        typeof(NewDice),
+        typeof(CraftOptions),
+        typeof(DiceCollectionConfigMessage),
+        // ----- end of the server configuration sets -----
+
+        // ----- User state: the login request and the login reply with every record it carries (user service) -----
+        typeof(UserGet),
+        typeof(UserGetMessage),
+        typeof(UserPayload),
+        typeof(UserPayloadMessage),
+        typeof(GameStat),
+        typeof(ChestData),
+        typeof(StoreItemList),
+        typeof(DiceData),
+        typeof(DonationsReceived),
+        typeof(CardBonus),
+        typeof(QuestData),
+        typeof(QuestItem),
+        typeof(LeagueResult),
+        typeof(UserClubData),
+        typeof(LbEventRewardAck),
+        typeof(LbEventHistoryAck),
+        typeof(LbEventMember),
+        typeof(GemIslandData),
+        typeof(IslandData),
+        // ----- end of the user state -----
+
+        // Records the user, configuration, economy, dice, social, club and competition services send or
+        // hold that no route declaration reaches take their rows below, one group per service.
     ];
 
     static readonly Lazy<Built> Table = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);

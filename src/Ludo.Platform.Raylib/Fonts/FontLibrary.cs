@@ -5,10 +5,11 @@ namespace Ludo.Platform.Raylib.Fonts;
 /// <summary>
 /// The machine's fonts, found in the usual folders (/usr/share/fonts, /usr/local/share/fonts,
 /// ~/.local/share/fonts, ~/.fonts). A font name the game uses maps to a chain of faces (its own face
-/// where installed, then the Noto, DejaVu and FreeFont faces that cover Latin, Cyrillic, Arabic with its
-/// presentation forms, Devanagari, Bengali and Thai); each character takes the first face of the chain
-/// that has it. Files are read only when a chain reaches them. When no face has a character, the
-/// caller falls back to Raylib's built-in font (said once in the log).
+/// where installed, then the fallback faces: the Noto, DejaVu and FreeFont faces that cover Latin,
+/// Cyrillic, Arabic with its presentation forms, Devanagari, Bengali and Thai, then any added with
+/// <see cref="AddFallback"/>); each character takes the first face of the chain that has it. Files are
+/// opened only when a chain reaches them. When no face has a character, the caller falls back to
+/// Raylib's built-in font (said once in the log).
 /// </summary>
 public sealed class FontLibrary
 {
@@ -18,14 +19,17 @@ public sealed class FontLibrary
         "NotoSansBengali-Regular", "NotoSansThai-Regular", "NotoSansHebrew-Regular", "NotoSansArmenian-Regular",
         "NotoSansGeorgian-Regular", "NotoSansSymbols-Regular", "NotoSansSymbols2-Regular", "NotoSansMath-Regular",
         "DejaVuSans", "FreeSans", "FreeSerif", "NotoSerifBengali-Regular", "NotoSerifDevanagari-Regular", "NotoSerifThai-Regular",
-        "NotoKufiArabic-Regular", "LiberationSans-Regular", "NotoColorEmoji",
+        "NotoKufiArabic-Regular", "LiberationSans-Regular",
     ];
 
     readonly Dictionary<string, string> _files = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<string> _fallbacks = [.. Scripts];
     readonly Dictionary<string, FontFace?> _faces = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<FontFace> _byId = [];
     readonly Dictionary<(string font, bool bold), List<string>> _chains = [];
     readonly Dictionary<(string font, bool bold, int cp), FontFace?> _pick = [];
     readonly HashSet<string> _reported = [];
+    FontTextMeasurer? _measurer;
 
     public FontLibrary(IEnumerable<string>? folders = null)
     {
@@ -58,6 +62,28 @@ public sealed class FontLibrary
         yield return "/usr/local/share/fonts";
         yield return "/usr/share/fonts";
     }
+
+    /// <summary>
+    /// Puts a font file at the end of every chain, after the built-in fallback list (for fonts found some
+    /// other way than by name). False when the file is not a usable font.
+    /// </summary>
+    public bool AddFallback(string path)
+    {
+        var stem = Path.GetFileNameWithoutExtension(path);
+        if (_files.TryGetValue(stem, out var known) && known != path) stem = path;
+        _files.TryAdd(stem, path);
+        if (Face(stem) == null) return false;
+        if (!_fallbacks.Contains(stem, StringComparer.OrdinalIgnoreCase)) _fallbacks.Add(stem);
+        _chains.Clear();
+        _pick.Clear();
+        return true;
+    }
+
+    /// <summary>The measurer (and shaper) of these fonts, one for every caller.</summary>
+    public FontTextMeasurer measurer => _measurer ??= new FontTextMeasurer(this);
+
+    /// <summary>A face by the number placed glyphs carry.</summary>
+    public FontFace? FaceById(int id) => id >= 0 && id < _byId.Count ? _byId[id] : null;
 
     /// <summary>How many font files were found.</summary>
     public int fileCount => _files.Count;
@@ -96,6 +122,11 @@ public sealed class FontLibrary
         {
             f = FontFace.Load(path, out var problem);
             if (f == null && _reported.Add(path)) Debug.LogWarning($"Font \"{path}\" is not used: {problem}.");
+            if (f != null)
+            {
+                f.id = _byId.Count;
+                _byId.Add(f);
+            }
         }
         _faces[stem] = f;
         return f;
@@ -107,7 +138,7 @@ public sealed class FontLibrary
         var (own, wantsBold) = OwnFaces(fontName);
         var boldFaces = bold || wantsBold;
         var stems = new List<string>();
-        foreach (var s in own.Concat(Scripts))
+        foreach (var s in own.Concat(_fallbacks))
         {
             if (boldFaces)
                 foreach (var b in BoldNames(s)) Add(b);

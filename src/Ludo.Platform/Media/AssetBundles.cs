@@ -240,6 +240,118 @@ public static class AssetBundles
         });
     }
 
+    /// <summary>The catalog of the bundle server: "bundles/manifest.json" under the base address.</summary>
+    public const string CatalogFileName = "manifest.json";
+
+    /// <summary>
+    /// Loads the list of bundles that can be had and hands it (or null when there is none) to
+    /// <paramref name="onLoaded"/> on the main thread: the shipped bundle folders, and, with a base
+    /// address while the network is reachable, the names the server's catalog
+    /// (<c>{"bundles":["dice_faces",…]}</c>) lists. Without a base address, or offline, nothing is
+    /// requested; a catalog that cannot be loaded counts as no list from the server.
+    /// </summary>
+    public static void LoadCatalog(Action<IReadOnlySet<string>?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        var engine = Engine.Current;
+        var settings = Settings;
+        void Deliver(IReadOnlySet<string>? names)
+        {
+            void Call()
+            {
+                try { onLoaded(names); }
+                catch (Exception e) { (Engine.Current ?? engine)?.Report(e); }
+            }
+            if (engine != null && !engine.IsShutDown) engine.MainThread.Enqueue(Call);
+            else Call();
+        }
+        var shipped = ShippedNames(settings);
+        if (!IsHost(settings.BaseAddress) || AppInfo.internetReachability == NetworkReachability.NotReachable)
+        {
+            Deliver(shipped.Count > 0 ? shipped : null);
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            HashSet<string>? served = null;
+            try { served = await DownloadCatalog(settings).ConfigureAwait(false); }
+            catch (Exception e) { Debug.LogWarning($"The bundle catalog couldn't be loaded: {e.Message}"); }
+            if (served == null) Deliver(shipped.Count > 0 ? shipped : null);
+            else
+            {
+                served.UnionWith(shipped);
+                Deliver(served);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Whether the address names a bundle host to ask. Names under the reserved ".example" and
+    /// ".invalid" domains never resolve (they stand in for a host not set), so they are not asked.
+    /// </summary>
+    public static bool IsHost(Uri? address) =>
+        address is { IsAbsoluteUri: true } &&
+        !address.Host.EndsWith(".example", StringComparison.OrdinalIgnoreCase) && !address.Host.EndsWith(".invalid", StringComparison.OrdinalIgnoreCase) &&
+        address.Host is not ("example" or "invalid");
+
+    static HashSet<string> ShippedNames(BundleSettings settings)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (!Directory.Exists(settings.Local)) return names;
+            foreach (var dir in Directory.EnumerateDirectories(settings.Local))
+            {
+                var name = Path.GetFileName(dir);
+                if (SafePath.IsSafeName(name)) names.Add(name);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Shipped bundles in \"{settings.Local}\" couldn't be listed: {e.Message}");
+        }
+        return names;
+    }
+
+    const int MaxCatalogNames = 10_000;
+
+    static async Task<HashSet<string>?> DownloadCatalog(BundleSettings settings)
+    {
+        var baseUri = settings.BaseAddress!;
+        if (!baseUri.AbsoluteUri.EndsWith('/')) baseUri = new Uri(baseUri.AbsoluteUri + "/");
+        var uri = new Uri(baseUri, "bundles/" + CatalogFileName);
+        if (uri.Scheme is not ("http" or "https"))
+        {
+            Debug.LogWarning($"Bundle base address \"{baseUri}\" is not http or https.");
+            return null;
+        }
+        using var http = settings.Handler != null ? new HttpClient(settings.Handler, disposeHandler: false) : new HttpClient();
+        http.Timeout = settings.Timeout;
+        var text = await GetText(http, uri).ConfigureAwait(false);
+        if (text == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (!doc.RootElement.TryGetProperty("bundles", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                Debug.LogWarning("The bundle catalog has no \"bundles\" list.");
+                return null;
+            }
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in list.EnumerateArray())
+            {
+                if (names.Count >= MaxCatalogNames) break;
+                if (item.ValueKind == JsonValueKind.String && item.GetString() is { } name && SafePath.IsSafeName(name)) names.Add(name);
+            }
+            return names;
+        }
+        catch (JsonException e)
+        {
+            Debug.LogWarning("The bundle catalog is not JSON: " + e.Message);
+            return null;
+        }
+    }
+
     public static Task<AssetBundle?> GetAsync(string name, bool useCache = true)
     {
         var done = new TaskCompletionSource<AssetBundle?>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -288,7 +400,7 @@ public static class AssetBundles
             if (hit != null) return hit;
             Debug.LogWarning($"Cached bundle \"{name}\" failed its check; it is fetched again.");
         }
-        if (settings.BaseAddress == null) return null;
+        if (!IsHost(settings.BaseAddress)) return null;
         return await Download(name, settings, cached).ConfigureAwait(false);
     }
 

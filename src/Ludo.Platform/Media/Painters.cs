@@ -37,6 +37,7 @@ public static partial class Painters
 
     static PixelImage PaintKey(string key, string full)
     {
+        if (PaintKit(key, full) is { } kit) return kit;
         Match m;
         if ((m = FlagName().Match(key)).Success) return Flag(m.Groups[1].Value);
         if ((m = EmojiName().Match(key)).Success || full.Contains("/emoji/")) return Emoji(m.Success ? Int(m.Groups[1].Value) : Hash(key));
@@ -125,10 +126,17 @@ public static partial class Painters
         img.FillRoundedRect(m, m, s, s, s * 0.2f, Palette.Darker(face, 0.12f));
         img.FillRoundedRect(m, m, s, s * 0.95f, s * 0.2f, face);
         var pip = s * 0.095f;
-        float lo = m + s * 0.25f, mid = m + s * 0.5f, hi = m + s * 0.75f;
-        var spots = Math.Clamp(pips, 0, 6) switch
+        foreach (var (x, y) in PipSpots(pips, m, s)) img.FillCircle(x, y * 0.97f + m * 0.03f, pip, pips == 1 ? Palette.Red : Pip);
+        return img;
+    }
+
+    /// <summary>Where the pips of a face sit on a die face from <paramref name="start"/>, <paramref name="side"/> wide.</summary>
+    static (float X, float Y)[] PipSpots(int pips, float start, float side)
+    {
+        float lo = start + side * 0.25f, mid = start + side * 0.5f, hi = start + side * 0.75f;
+        return Math.Clamp(pips, 0, 6) switch
         {
-            1 => new[] { (mid, mid) },
+            1 => [(mid, mid)],
             2 => [(lo, lo), (hi, hi)],
             3 => [(lo, lo), (mid, mid), (hi, hi)],
             4 => [(lo, lo), (hi, lo), (lo, hi), (hi, hi)],
@@ -136,35 +144,10 @@ public static partial class Painters
             6 => [(lo, lo), (hi, lo), (lo, mid), (hi, mid), (lo, hi), (hi, hi)],
             _ => [],
         };
-        foreach (var (x, y) in spots) img.FillCircle(x, y * 0.97f + m * 0.03f, pip, pips == 1 ? Palette.Red : Pip);
-        return img;
     }
 
     /// <summary>A flag as a small rounded card: two or three bands in colours taken from the code, with the code written on it.</summary>
-    public static PixelImage Flag(string code, int width = 128, int height = 88)
-    {
-        var img = new PixelImage(width, height);
-        var upper = code.ToUpperInvariant();
-        var h = Hash(upper);
-        var bands = 2 + h % 2;
-        var vertical = (h >> 3) % 2 == 0;
-        var r = height * 0.14f;
-        img.FillRoundedRect(2, 4, width - 4, height - 6, r, Shadow);
-        var card = new PixelImage(width, height);
-        for (var i = 0; i < bands; i++)
-        {
-            var colour = Palette.FromName(upper + i, 0.5f + (h >> (5 + i)) % 3 * 0.15f, 0.55f + (h >> (9 + i)) % 3 * 0.17f);
-            if (vertical) card.FillRect(2 + (width - 4) * i / (float)bands, 2, (width - 4) / (float)bands + 1, height - 6, colour);
-            else card.FillRect(2, 2 + (height - 6) * i / (float)bands, width - 4, (height - 6) / (float)bands + 1, colour);
-        }
-        var mask = new PixelImage(width, height);
-        mask.FillRoundedRect(2, 2, width - 4, height - 6, r, Color.white);
-        for (var i = 3; i < card.Pixels.Length; i += 4) card.Pixels[i] = (byte)(card.Pixels[i] * mask.Pixels[i] / 255);
-        img.DrawImage(card, 0, 0, width, height);
-        img.FillRoundedRect(width * 0.2f, height * 0.3f, width * 0.6f, height * 0.38f, height * 0.08f, new Color(0, 0, 0, 0.35f));
-        img.DrawText(upper, width / 2f, height * 0.49f, height * 0.26f, Color.white);
-        return img;
-    }
+    public static PixelImage Flag(string code, int width = 128, int height = 88) => Flag(code, FlagDesignFor(code), width, height);
 
     /// <summary>A round face; the number picks the expression.</summary>
     public static PixelImage Emoji(int variant, int size = DefaultSize)
@@ -240,18 +223,7 @@ public static partial class Painters
     }
 
     /// <summary>A circle with up to two initials on a colour taken from the name.</summary>
-    public static PixelImage Avatar(string name, int size = DefaultSize)
-    {
-        var img = new PixelImage(size, size);
-        var words = (name ?? "").Split([' ', '_', '-', '.'], StringSplitOptions.RemoveEmptyEntries);
-        var initials = string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
-        if (initials.Length == 0) initials = "?";
-        var colour = Palette.FromName(name);
-        img.FillCircle(size / 2f, size / 2f, size * 0.47f, Palette.Darker(colour));
-        img.FillCircle(size / 2f, size / 2f, size * 0.43f, colour);
-        img.DrawText(initials, size / 2f, size / 2f, size * (initials.Length > 1 ? 0.3f : 0.36f), Color.white);
-        return img;
-    }
+    public static PixelImage Avatar(string name, int size = DefaultSize) => Avatar(AvatarDesignFor(name), size);
 
     /// <summary>A shield badge; the number picks its colour and the stars on it.</summary>
     public static PixelImage Badge(int level, int size = DefaultSize)

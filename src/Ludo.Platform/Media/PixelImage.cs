@@ -149,6 +149,12 @@ public sealed class PixelImage
         if (points.Length < 3) return;
         var pts = points.ToArray();
         float minX = pts.Min(p => p.X), maxX = pts.Max(p => p.X), minY = pts.Min(p => p.Y), maxY = pts.Max(p => p.Y);
+        FillShape(PolygonDistance(pts), c, (int)minX - 1, (int)minY - 1, (int)maxX + 2, (int)maxY + 2);
+    }
+
+    /// <summary>The signed distance to a convex polygon (points in order, either direction): the largest outward distance from its edges.</summary>
+    internal static Func<float, float, float> PolygonDistance((float X, float Y)[] pts)
+    {
         var area = 0f;
         for (var i = 0; i < pts.Length; i++)
         {
@@ -157,7 +163,7 @@ public sealed class PixelImage
             area += ax * by - bx * ay;
         }
         var sign = area >= 0 ? 1 : -1;
-        FillShape((px, py) =>
+        return (px, py) =>
         {
             var d = float.MinValue;
             for (var i = 0; i < pts.Length; i++)
@@ -173,7 +179,7 @@ public sealed class PixelImage
                 d = Math.Max(d, dist);
             }
             return d;
-        }, c, (int)minX - 1, (int)minY - 1, (int)maxX + 2, (int)maxY + 2);
+        };
     }
 
     public void Line(float x0, float y0, float x1, float y1, float thickness, Color c)

@@ -9,10 +9,10 @@ namespace Ludo.Platform.Media;
 /// </summary>
 public static partial class SafePath
 {
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    [GeneratedRegex("^[A-Za-z0-9_-]+\\z")]
     private static partial Regex SegmentPattern();
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+(\\.[A-Za-z0-9]+)?$")]
+    [GeneratedRegex("^[A-Za-z0-9_-]+(\\.[A-Za-z0-9]+)?\\z")]
     private static partial Regex FileSegmentPattern();
 
     /// <summary>One segment: not empty, only [A-Za-z0-9_-], at most 128 characters.</summary>

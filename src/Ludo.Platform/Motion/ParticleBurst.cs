@@ -26,6 +26,7 @@ public struct Particle
 public class ParticleBurst : Ui.Graphic
 {
     readonly List<Particle> _particles = [];
+    Ui.UiVertex[] _vertices = [];
     Random _random = new();
     float _emitDebt;
     float _emitTime;
@@ -75,7 +76,8 @@ public class ParticleBurst : Ui.Graphic
     {
         if (_particles.Count == 0) return;
         var sprite = string.IsNullOrEmpty(SpriteName) ? null : Media.SpriteLibrary.Get(SpriteName);
-        var verts = new Ui.UiVertex[_particles.Count * 6];
+        if (_vertices.Length < _particles.Count * 6) _vertices = new Ui.UiVertex[_particles.Count * 6];
+        var verts = _vertices;
         var m = ctx.localToScreen;
         for (var i = 0; i < _particles.Count; i++)
         {
@@ -95,7 +97,7 @@ public class ParticleBurst : Ui.Graphic
             verts[k + 4] = new(d, new Vector2(1, 1), c);
             verts[k + 5] = new(e, new Vector2(0, 1), c);
         }
-        painter.Triangles(verts, sprite, material);
+        painter.Triangles(verts.AsSpan(0, _particles.Count * 6), sprite, material);
     }
 
     /// <summary>Shows the object and plays.</summary>

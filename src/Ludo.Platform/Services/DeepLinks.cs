@@ -40,7 +40,7 @@ public sealed class DesktopDeepLinks : IDeepLinks
     public void SetLaunchLink(string link)
     {
         _launch = Parse(link, out _launchError);
-        if (_launch == null) Debug.LogWarning($"Launch link ignored: {_launchError}");
+        if (_launch == null) Debug.LogWarning($"Launch link ignored: {_launchError}.");
         if (_listener is { } l)
         {
             var (data, error) = (_launch, _launchError);
@@ -97,8 +97,8 @@ public sealed class DesktopDeepLinks : IDeepLinks
         }
         if (text.StartsWith('{'))
         {
-            var map = DesktopPush.ParseFlatMap(text);
-            if (map == null) problem = "not a JSON object";
+            var map = DesktopPush.ParseFlatMap(text, out var bad);
+            if (map == null) problem = bad;
             return map == null ? null : new DeepLinkData(map);
         }
         var query = text.Contains('?') ? text[(text.IndexOf('?') + 1)..] : text;

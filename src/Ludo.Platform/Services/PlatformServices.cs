@@ -15,6 +15,7 @@ public static class PlatformServices
     static IDeepLinks? s_deepLinks;
     static IShareService? s_share;
     static IAnalytics? s_analytics;
+    static ITelephony? s_telephony;
 
     public static ISocialService Social { get => Own<ISocialService>() ?? (s_social ??= new DesktopSocial()); set => s_social = value; }
     public static IPushService Push { get => Own<IPushService>() ?? (s_push ??= new DesktopPush()); set => s_push = value; }
@@ -24,6 +25,7 @@ public static class PlatformServices
     public static IDeepLinks DeepLinks { get => Own<IDeepLinks>() ?? (s_deepLinks ??= new DesktopDeepLinks()); set => s_deepLinks = value; }
     public static IShareService Share { get => Own<IShareService>() ?? (s_share ??= new DesktopShare()); set => s_share = value; }
     public static IAnalytics Analytics { get => Own<IAnalytics>() ?? (s_analytics ??= new DebugAnalytics()); set => s_analytics = value; }
+    public static ITelephony Telephony { get => Own<ITelephony>() ?? (s_telephony ??= new DesktopTelephony()); set => s_telephony = value; }
 
     static T? Own<T>() where T : class => Engine.Current?.Services.Get<T>();
 
@@ -50,6 +52,7 @@ public static class PlatformServices
         s_deepLinks = null;
         s_share = null;
         s_analytics = null;
+        s_telephony = null;
     }
 
     /// <summary>Runs on the main thread in the next dispatcher phase (now, when no engine runs).</summary>

@@ -62,10 +62,10 @@ public sealed class DesktopPush : IPushService
     /// <summary>Delivers the flat JSON object in <paramref name="json"/> (values that are not strings are written as JSON). False when it is not one.</summary>
     public bool InjectJson(string json)
     {
-        var map = ParseFlatMap(json);
+        var map = ParseFlatMap(json, out var problem);
         if (map == null)
         {
-            Debug.LogWarning("Push message ignored: not a JSON object.");
+            Debug.LogWarning($"Push message ignored: {problem}.");
             return false;
         }
         Inject(map);
@@ -86,8 +86,14 @@ public sealed class DesktopPush : IPushService
     public bool InjectFromArgument(string value) =>
         value.TrimStart().StartsWith('{') ? InjectJson(value) : InjectFile(value);
 
-    internal static Dictionary<string, string>? ParseFlatMap(string json)
+    /// <summary>
+    /// Reads a flat JSON object into a map; null, with the reason, when the text is not one or holds a
+    /// key or value that is not valid text (an escaped lone surrogate, say), so that nothing half-read
+    /// reaches the game.
+    /// </summary>
+    internal static Dictionary<string, string>? ParseFlatMap(string json, out string problem)
     {
+        problem = "not a JSON object";
         try
         {
             using var doc = JsonDocument.Parse(json);
@@ -99,6 +105,12 @@ public sealed class DesktopPush : IPushService
         }
         catch (JsonException)
         {
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Text that UTF-16 cannot hold: a lone surrogate, escaped or raw.
+            problem = "it holds a key or value that is not valid text";
             return null;
         }
     }

@@ -60,7 +60,18 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DesignSize = new(700, 1280);
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            UiChanges.StructureChanged();
+        }
+    }
+
+    int _sortingOrder;
 
     public bool isRootCanvas => Owner?.parent == null;
 
@@ -117,13 +128,16 @@ public sealed class Canvas : Component
 /// <summary>Sets how a root canvas scales: the design size and whether width (0) or height (1) is matched.</summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 referenceResolution { get; set; } = Canvas.DesignSize;
+    public Vector2 referenceResolution { get => _referenceResolution; set => UiChanges.Set(ref _referenceResolution, value); }
+    Vector2 _referenceResolution = Canvas.DesignSize;
 
     /// <summary>0 matches the window's width (portrait phones), 1 its height; values between blend.</summary>
-    public float matchWidthOrHeight { get; set; }
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set => UiChanges.Set(ref _matchWidthOrHeight, value); }
+    float _matchWidthOrHeight;
 
     /// <summary>How the design is fitted to the window; <see cref="matchWidthOrHeight"/> counts only in the first mode.</summary>
-    public ScreenMatchMode screenMatchMode { get; set; }
+    public ScreenMatchMode screenMatchMode { get => _screenMatchMode; set => UiChanges.Set(ref _screenMatchMode, value); }
+    ScreenMatchMode _screenMatchMode;
 }
 
 /// <summary>How a canvas scaler fits the design to the window.</summary>

@@ -15,22 +15,25 @@ public class Shadow : Component
     /// <summary>Whether the graphic's own alpha fades the effect too.</summary>
     public bool useGraphicAlpha { get; set; } = true;
 
-    internal virtual IEnumerable<Vector2> Offsets()
+    /// <summary>Writes where the copies go (at most four) and returns how many.</summary>
+    internal virtual int Offsets(Span<Vector2> into)
     {
-        yield return effectDistance;
+        into[0] = effectDistance;
+        return 1;
     }
 }
 
 /// <summary>An outline: the shadow drawn four times, at the distance's four diagonal corners.</summary>
 public sealed class Outline : Shadow
 {
-    internal override IEnumerable<Vector2> Offsets()
+    internal override int Offsets(Span<Vector2> into)
     {
         var d = effectDistance;
-        yield return new Vector2(d.X, d.Y);
-        yield return new Vector2(d.X, -d.Y);
-        yield return new Vector2(-d.X, d.Y);
-        yield return new Vector2(-d.X, -d.Y);
+        into[0] = new Vector2(d.X, d.Y);
+        into[1] = new Vector2(d.X, -d.Y);
+        into[2] = new Vector2(-d.X, d.Y);
+        into[3] = new Vector2(-d.X, -d.Y);
+        return 4;
     }
 }
 

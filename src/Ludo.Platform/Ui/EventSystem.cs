@@ -67,6 +67,8 @@ public sealed class EventSystem
     readonly UiSystem _ui;
     PointerEventData? _pointer;
     SceneObject? _hovered;
+    Vector2 _hoverAt = new(float.NaN, float.NaN);
+    long _hoverStructure = -1;
 
     internal EventSystem(UiSystem ui) => _ui = ui;
 
@@ -112,9 +114,16 @@ public sealed class EventSystem
             return;
         }
         var pos = input.pointerPosition;
-        SceneObject? hit = null;
-        var hitsNeeded = input.pointerPressedThisFrame || input.pointerReleasedThisFrame || input.scrollDelta != Vector2.Zero || _pointer == null;
-        if (hitsNeeded || _pointer != null) hit = ObjectAt(pos);
+        SceneObject? hit;
+        var hitsNeeded = input.pointerPressedThisFrame || input.pointerReleasedThisFrame || input.scrollDelta != Vector2.Zero || _pointer != null;
+        // Hovering with no pointer down: look again only when the pointer moved or what is shown changed shape.
+        if (hitsNeeded || pos != _hoverAt || UiChanges.Structure != _hoverStructure)
+        {
+            hit = ObjectAt(pos);
+            _hoverAt = pos;
+            _hoverStructure = UiChanges.Structure;
+        }
+        else hit = _hovered;
 
         UpdateHover(hit, pos);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Ludo.Platform.Ui;
 
@@ -26,10 +25,12 @@ public class Image : Graphic, ILayoutElement
 
     public Image(Sprite? sprite) => this.sprite = sprite;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite { get => _sprite; set => UiChanges.Set(ref _sprite, value); }
+    Sprite? _sprite;
 
     /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
-    public Sprite? overrideSprite { get; set; }
+    public Sprite? overrideSprite { get => _overrideSprite; set => UiChanges.Set(ref _overrideSprite, value); }
+    Sprite? _overrideSprite;
 
     /// <summary>The sprite that draws (the override when set).</summary>
     public Sprite? activeSprite => overrideSprite ?? sprite;
@@ -98,27 +99,38 @@ public class Image : Graphic, ILayoutElement
     /// <summary>The filled shape as a fan in local space (hub first), or null when nothing shows.</summary>
     public List<Vector2>? Shape(Rect r, float segmentsScale = 1)
     {
-        if (!(r.width > 0) || !(r.height > 0)) return null;
-        var outline = UiGeometry.RoundedRectOutline(r, cornerRadius, UiGeometry.SegmentsFor(cornerRadius * segmentsScale));
-        if (type != Type.Filled) return outline;
+        var shape = new List<Vector2>();
+        return ShapeInto(r, UiGeometry.SegmentsFor(cornerRadius * segmentsScale), shape, new List<Vector2>()) ? shape : null;
+    }
+
+    /// <summary>Writes the filled shape into <paramref name="shape"/>; false when nothing shows. <paramref name="scratch"/> holds the outline of a partial fill.</summary>
+    bool ShapeInto(Rect r, int segments, List<Vector2> shape, List<Vector2> scratch)
+    {
+        shape.Clear();
+        if (!(r.width > 0) || !(r.height > 0)) return false;
         var amount = fillAmount;
-        if (amount <= 0) return null;
-        if (amount >= 1) return outline;
+        var partial = type == Type.Filled && amount < 1;
+        if (partial && amount <= 0) return false;
+        var outline = partial ? scratch : shape;
+        UiGeometry.RoundedRectOutline(r, cornerRadius, segments, outline);
+        if (!partial) return true;
         switch (fillMethod)
         {
             case FillMethod.Horizontal:
             {
                 var fromRight = fillOrigin == Origin.Right;
                 var edge = fromRight ? r.xMax - r.width * amount : r.xMin + r.width * amount;
-                var cut = fromRight ? UiGeometry.ClipHalfPlane(outline, new Vector2(1, 0), edge) : UiGeometry.ClipHalfPlane(outline, new Vector2(-1, 0), -edge);
-                return cut.Count >= 3 ? cut : null;
+                if (fromRight) UiGeometry.ClipHalfPlane(outline, new Vector2(1, 0), edge, shape);
+                else UiGeometry.ClipHalfPlane(outline, new Vector2(-1, 0), -edge, shape);
+                return shape.Count >= 3;
             }
             case FillMethod.Vertical:
             {
                 var fromTop = fillOrigin == Origin.Top;
                 var edge = fromTop ? r.yMax - r.height * amount : r.yMin + r.height * amount;
-                var cut = fromTop ? UiGeometry.ClipHalfPlane(outline, new Vector2(0, 1), edge) : UiGeometry.ClipHalfPlane(outline, new Vector2(0, -1), -edge);
-                return cut.Count >= 3 ? cut : null;
+                if (fromTop) UiGeometry.ClipHalfPlane(outline, new Vector2(0, 1), edge, shape);
+                else UiGeometry.ClipHalfPlane(outline, new Vector2(0, -1), -edge, shape);
+                return shape.Count >= 3;
             }
             default:
             {
@@ -130,24 +142,53 @@ public class Image : Graphic, ILayoutElement
                     _ => MathF.PI / 2,
                 };
                 var sweep = MathF.Tau * amount * (fillClockwise ? -1 : 1);
-                return UiGeometry.RadialFan(outline, r.center, start, sweep);
+                UiGeometry.RadialFan(outline, r.center, start, sweep, shape);
+                return true;
             }
         }
     }
+
+    // The drawn geometry, kept until what it is made of changes: the shape in local space, then its
+    // vertices on the screen.
+    readonly record struct ShapeKey(Rect rect, float cornerRadius, int segments, Type type, FillMethod method, Origin origin, bool clockwise, float amount);
+    readonly record struct VertexKey(Matrix3x2 toScreen, Color color, Rect uv, int shape);
+
+    List<Vector2>? _shape, _scratch;
+    ShapeKey _shapeKey;
+    bool _hasShape, _shapeShows;
+    int _shapeVersion;
+    UiVertex[] _vertices = [];
+    int _vertexCount;
+    VertexKey _vertexKey;
+    bool _hasVertices;
 
     protected internal override void OnPopulate(IUiPainter painter, in UiDrawContext ctx)
     {
         var c = Faded(color, ctx.alpha);
         if (c.a <= 0) return;
         var r = DrawRect(ctx.rect);
-        var shape = Shape(r, ctx.pixelsPerUnit);
-        if (shape == null) return;
+        var key = new ShapeKey(r, cornerRadius, UiGeometry.SegmentsFor(cornerRadius * ctx.pixelsPerUnit), type, fillMethod, fillOrigin, fillClockwise, fillAmount);
+        if (!_hasShape || !key.Equals(_shapeKey))
+        {
+            _shape ??= [];
+            _scratch ??= [];
+            _shapeShows = ShapeInto(r, key.segments, _shape, _scratch);
+            _shapeKey = key;
+            _hasShape = true;
+            _shapeVersion++;
+        }
+        if (!_shapeShows) return;
         var s = activeSprite;
         var drawable = s is { isDrawable: true } ? s : null;
-        var verts = new List<UiVertex>(shape.Count * 3);
         var uv = UiGeometry.IsFinite(uvRect) ? uvRect : new Rect(0, 0, 1, 1);
-        UiGeometry.AddFan(verts, shape, ctx.localToScreen, r, uv, c);
-        painter.Triangles(CollectionsMarshal.AsSpan(verts), drawable, material);
+        var vertexKey = new VertexKey(ctx.localToScreen, c, uv, _shapeVersion);
+        if (!_hasVertices || !vertexKey.Equals(_vertexKey))
+        {
+            _vertexCount = UiGeometry.FillFan(ref _vertices, _shape!, ctx.localToScreen, r, uv, c);
+            _vertexKey = vertexKey;
+            _hasVertices = true;
+        }
+        painter.Triangles(_vertices.AsSpan(0, _vertexCount), drawable, material);
     }
 
     /// <summary>Hits only where the image shows: inside the rounded shape and the filled part.</summary>

@@ -178,17 +178,20 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         var sb = new StringBuilder(_text.Length + typed.Length);
         sb.Append(_text, 0, _caret);
         var caret = _caret;
-        var e = StringInfoRunes(typed);
-        foreach (var rune in e)
+        // What the filter asks of the text around the caret, kept up to date as characters go in.
+        var after = _text.AsSpan(_caret);
+        var startsWithMinus = _text.StartsWith('-');
+        var hasMinus = _text.Contains('-');
+        foreach (var rune in typed.EnumerateRunes())
         {
-            var s = rune.ToString();
-            var candidate = sb.ToString() + _text[_caret..];
-            if (!Accepts(rune, caret, candidate)) continue;
-            if (_limit > 0 && candidate.Length + s.Length > _limit) break;
-            sb.Append(s);
-            caret += s.Length;
+            if (!Accepts(rune, caret, startsWithMinus, hasMinus)) continue;
+            if (_limit > 0 && sb.Length + after.Length + rune.Utf16SequenceLength > _limit) break;
+            startsWithMinus |= caret == 0 && rune.Value == '-';
+            hasMinus |= rune.Value == '-';
+            Append(sb, rune);
+            caret += rune.Utf16SequenceLength;
         }
-        sb.Append(_text, _caret, _text.Length - _caret);
+        sb.Append(after);
         var next = sb.ToString();
         if (next == _text) return;
         _text = next;
@@ -198,12 +201,14 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         Refresh();
     }
 
-    static IEnumerable<Rune> StringInfoRunes(string s)
+    static void Append(StringBuilder sb, Rune rune)
     {
-        foreach (var r in s.EnumerateRunes()) yield return r;
+        Span<char> units = stackalloc char[2];
+        sb.Append(units[..rune.EncodeToUtf16(units)]);
     }
 
-    bool Accepts(Rune r, int index, string textSoFar)
+    /// <summary>Whether the character may go in at <paramref name="index"/> of a text that starts with a minus or holds one.</summary>
+    bool Accepts(Rune r, int index, bool startsWithMinus, bool hasMinus)
     {
         var v = r.Value;
         if (v < 0x20 || v == 0x7F || (v >= 0x80 && v < 0xA0)) return false;
@@ -211,8 +216,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         switch (_contentType)
         {
             case ContentType.IntegerNumber:
-                if (v is >= '0' and <= '9') return !(index == 0 && textSoFar.StartsWith('-'));
-                return v == '-' && index == 0 && !textSoFar.Contains('-');
+                if (v is >= '0' and <= '9') return !(index == 0 && startsWithMinus);
+                return v == '-' && index == 0 && !hasMinus;
             case ContentType.Alphanumeric:
                 return v is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z';
             default:
@@ -231,12 +236,14 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     {
         // Apply the content type and the limit as if the text had been typed.
         var sb = new StringBuilder(value.Length);
+        var hasMinus = false;
         foreach (var rune in value.EnumerateRunes())
         {
-            var s = rune.ToString();
-            if (!Accepts(rune, sb.Length, sb.ToString())) continue;
-            if (_limit > 0 && sb.Length + s.Length > _limit) break;
-            sb.Append(s);
+            // A minus is only ever taken at the start, so the text starts with one when it holds one.
+            if (!Accepts(rune, sb.Length, hasMinus, hasMinus)) continue;
+            if (_limit > 0 && sb.Length + rune.Utf16SequenceLength > _limit) break;
+            hasMinus |= rune.Value == '-';
+            Append(sb, rune);
         }
         var next = sb.ToString();
         var changed = next != _text;

@@ -28,10 +28,14 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int left { get; set; }
-    public int right { get; set; }
-    public int top { get; set; }
-    public int bottom { get; set; }
+    public int left { get => _left; set => UiChanges.Set(ref _left, value); }
+    int _left;
+    public int right { get => _right; set => UiChanges.Set(ref _right, value); }
+    int _right;
+    public int top { get => _top; set => UiChanges.Set(ref _top, value); }
+    int _top;
+    public int bottom { get => _bottom; set => UiChanges.Set(ref _bottom, value); }
+    int _bottom;
     public int horizontal => left + right;
     public int vertical => top + bottom;
 }
@@ -39,14 +43,22 @@ public sealed class RectOffset
 /// <summary>Overrides the sizes layout sees for its object, or takes it out of layout (<see cref="ignoreLayout"/>).</summary>
 public sealed class LayoutElement : Component, ILayoutElement
 {
-    public bool ignoreLayout { get; set; }
-    public float minWidth { get; set; } = -1;
-    public float minHeight { get; set; } = -1;
-    public float preferredWidth { get; set; } = -1;
-    public float preferredHeight { get; set; } = -1;
-    public float flexibleWidth { get; set; } = -1;
-    public float flexibleHeight { get; set; } = -1;
-    public int layoutPriority { get; set; } = 1;
+    public bool ignoreLayout { get => _ignoreLayout; set => UiChanges.Set(ref _ignoreLayout, value); }
+    bool _ignoreLayout;
+    public float minWidth { get => _minWidth; set => UiChanges.Set(ref _minWidth, value); }
+    float _minWidth = -1;
+    public float minHeight { get => _minHeight; set => UiChanges.Set(ref _minHeight, value); }
+    float _minHeight = -1;
+    public float preferredWidth { get => _preferredWidth; set => UiChanges.Set(ref _preferredWidth, value); }
+    float _preferredWidth = -1;
+    public float preferredHeight { get => _preferredHeight; set => UiChanges.Set(ref _preferredHeight, value); }
+    float _preferredHeight = -1;
+    public float flexibleWidth { get => _flexibleWidth; set => UiChanges.Set(ref _flexibleWidth, value); }
+    float _flexibleWidth = -1;
+    public float flexibleHeight { get => _flexibleHeight; set => UiChanges.Set(ref _flexibleHeight, value); }
+    float _flexibleHeight = -1;
+    public int layoutPriority { get => _layoutPriority; set => UiChanges.Set(ref _layoutPriority, value); }
+    int _layoutPriority = 1;
 }
 
 /// <summary>Reads the layout sizes of an object from its layout elements.</summary>
@@ -105,9 +117,11 @@ public abstract class LayoutGroup : Component, ILayoutElement
 {
     readonly float[] _min = new float[2], _pref = new float[2], _flex = new float[2];
 
-    public RectOffset padding { get; set; } = new();
+    public RectOffset padding { get => _padding; set => UiChanges.Set(ref _padding, value); }
+    RectOffset _padding = new();
 
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignment; set => UiChanges.Set(ref _childAlignment, value); }
+    TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     public float minWidth => _min[0];
     public float preferredWidth => _pref[0];
@@ -168,17 +182,23 @@ public abstract class LayoutGroup : Component, ILayoutElement
 /// <summary>Lines children up along one axis with spacing.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing { get; set; }
+    public float spacing { get => _spacing; set => UiChanges.Set(ref _spacing, value); }
+    float _spacing;
 
     /// <summary>Whether the group sets its children's widths (to their layout sizes); otherwise it only places them.</summary>
-    public bool childControlWidth { get; set; }
-    public bool childControlHeight { get; set; }
+    public bool childControlWidth { get => _childControlWidth; set => UiChanges.Set(ref _childControlWidth, value); }
+    bool _childControlWidth;
+    public bool childControlHeight { get => _childControlHeight; set => UiChanges.Set(ref _childControlHeight, value); }
+    bool _childControlHeight;
 
     /// <summary>Whether children share out spare room (controlled children grow; others spread).</summary>
-    public bool childForceExpandWidth { get; set; }
-    public bool childForceExpandHeight { get; set; }
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set => UiChanges.Set(ref _childForceExpandWidth, value); }
+    bool _childForceExpandWidth;
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set => UiChanges.Set(ref _childForceExpandHeight, value); }
+    bool _childForceExpandHeight;
 
-    public bool reverseArrangement { get; set; }
+    public bool reverseArrangement { get => _reverseArrangement; set => UiChanges.Set(ref _reverseArrangement, value); }
+    bool _reverseArrangement;
 
     protected abstract bool isVertical { get; }
 
@@ -300,18 +320,23 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum StartAxis { Horizontal, Vertical }
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
-    public Vector2 cellSize { get; set; } = new(100, 100);
-    public Vector2 spacing { get; set; }
-    public Corner startCorner { get; set; }
-    public StartAxis startAxis { get; set; }
-    public Constraint constraint { get; set; }
+    public Vector2 cellSize { get => _cellSize; set => UiChanges.Set(ref _cellSize, value); }
+    Vector2 _cellSize = new(100, 100);
+    public Vector2 spacing { get => _spacing; set => UiChanges.Set(ref _spacing, value); }
+    Vector2 _spacing;
+    public Corner startCorner { get => _startCorner; set => UiChanges.Set(ref _startCorner, value); }
+    Corner _startCorner;
+    public StartAxis startAxis { get => _startAxis; set => UiChanges.Set(ref _startAxis, value); }
+    StartAxis _startAxis;
+    public Constraint constraint { get => _constraint; set => UiChanges.Set(ref _constraint, value); }
+    Constraint _constraint;
 
     int _constraintCount = 2;
 
     public int constraintCount
     {
         get => _constraintCount;
-        set => _constraintCount = Math.Max(1, value);
+        set => UiChanges.Set(ref _constraintCount, Math.Max(1, value));
     }
 
     internal override void CalculateLayoutInput(int axis)
@@ -407,8 +432,10 @@ public sealed class ContentSizeFitter : Component
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    public FitMode horizontalFit { get; set; }
-    public FitMode verticalFit { get; set; }
+    public FitMode horizontalFit { get => _horizontalFit; set => UiChanges.Set(ref _horizontalFit, value); }
+    FitMode _horizontalFit;
+    public FitMode verticalFit { get => _verticalFit; set => UiChanges.Set(ref _verticalFit, value); }
+    FitMode _verticalFit;
 
     protected override void OnEnable() => UiSystem.Attach(this);
 

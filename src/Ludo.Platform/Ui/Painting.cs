@@ -5,8 +5,12 @@ namespace Ludo.Platform.Ui;
 /// <summary>A corner of a triangle in screen pixels (origin top left, y down), with texture coordinates (0..1, v down) and colour.</summary>
 public readonly record struct UiVertex(Vector2 position, Vector2 uv, Color color);
 
-/// <summary>A character placed by text layout: its position in the text's box (x from the left, y the top of its line, y down).</summary>
-public readonly record struct PlacedGlyph(int codepoint, float x, float y, int charIndex);
+/// <summary>
+/// A glyph placed by text layout: its pen position in the text's box (x from the left, y the top of its line, y down),
+/// the character it stands for (the first of its cluster) and, when the measurer shaped the text, the glyph of a face
+/// (ids the measurer hands out) and how far below the pen it sits. Without a face, backends draw <see cref="codepoint"/>.
+/// </summary>
+public readonly record struct PlacedGlyph(int codepoint, float x, float y, int charIndex, int glyph = -1, int face = -1, float offsetY = 0);
 
 /// <summary>
 /// What a backend draws with: every graphic turns into triangles and glyph runs in screen pixels.
@@ -59,6 +63,14 @@ public static class UiGeometry
     public static List<Vector2> RoundedRectOutline(Rect r, float radius, int segmentsPerCorner = 6)
     {
         var pts = new List<Vector2>();
+        RoundedRectOutline(r, radius, segmentsPerCorner, pts);
+        return pts;
+    }
+
+    /// <summary>The rounded outline written into <paramref name="pts"/> (cleared first).</summary>
+    public static void RoundedRectOutline(Rect r, float radius, int segmentsPerCorner, List<Vector2> pts)
+    {
+        pts.Clear();
         radius = Math.Clamp(float.IsFinite(radius) ? radius : 0, 0, Math.Min(r.width, r.height) / 2);
         if (radius <= 0.01f)
         {
@@ -66,7 +78,7 @@ public static class UiGeometry
             pts.Add(new(r.xMax, r.yMin));
             pts.Add(new(r.xMax, r.yMax));
             pts.Add(new(r.xMin, r.yMax));
-            return pts;
+            return;
         }
         segmentsPerCorner = Math.Clamp(segmentsPerCorner, 1, 32);
         // Corners: bottom-right, top-right, top-left, bottom-left (counter-clockwise).
@@ -81,7 +93,6 @@ public static class UiGeometry
                 pts.Add(centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         }
-        return pts;
     }
 
     /// <summary>Corner segments for a radius drawn at <paramref name="pixelRadius"/> pixels.</summary>
@@ -91,6 +102,14 @@ public static class UiGeometry
     public static List<Vector2> ClipHalfPlane(List<Vector2> poly, Vector2 normal, float offset)
     {
         var result = new List<Vector2>(poly.Count + 2);
+        ClipHalfPlane(poly, normal, offset, result);
+        return result;
+    }
+
+    /// <summary>The clipped polygon written into <paramref name="result"/> (cleared first; not <paramref name="poly"/> itself).</summary>
+    public static void ClipHalfPlane(List<Vector2> poly, Vector2 normal, float offset, List<Vector2> result)
+    {
+        result.Clear();
         for (var i = 0; i < poly.Count; i++)
         {
             var a = poly[i];
@@ -104,7 +123,6 @@ public static class UiGeometry
                 result.Add(Vector2.Lerp(a, b, t));
             }
         }
-        return result;
     }
 
     /// <summary>
@@ -115,13 +133,23 @@ public static class UiGeometry
     /// </summary>
     public static List<Vector2> RadialFan(List<Vector2> poly, Vector2 centre, float startAngle, float sweep)
     {
-        var fan = new List<Vector2> { centre };
-        if (poly.Count < 3 || sweep == 0) return fan;
+        var fan = new List<Vector2>();
+        RadialFan(poly, centre, startAngle, sweep, fan);
+        return fan;
+    }
+
+    /// <summary>The fan written into <paramref name="fan"/> (cleared first; not <paramref name="poly"/> itself).</summary>
+    public static void RadialFan(List<Vector2> poly, Vector2 centre, float startAngle, float sweep, List<Vector2> fan)
+    {
+        fan.Clear();
+        fan.Add(centre);
+        if (poly.Count < 3 || sweep == 0) return;
         var dir = MathF.Sign(sweep);
         var total = MathF.Min(MathF.Abs(sweep), MathF.Tau);
         // Walk the outline in sweep direction, collecting points whose angle offset lies in [0, total].
         var n = poly.Count;
-        var angles = new float[n];
+        var angles = n <= 256 ? stackalloc float[n] : new float[n];
+        var order = n <= 256 ? stackalloc int[n] : new int[n];
         for (var i = 0; i < n; i++)
         {
             var d = poly[i] - centre;
@@ -129,9 +157,20 @@ public static class UiGeometry
             a %= MathF.Tau;
             if (a < 0) a += MathF.Tau;
             angles[i] = a;
+            order[i] = i;
         }
-        // Order points by offset angle (the polygon is convex around the centre, so this is outline order).
-        var order = Enumerable.Range(0, n).OrderBy(i => angles[i]).ToArray();
+        // Order points by offset angle, ties in outline order (the polygon is convex around the centre, so this is outline order).
+        for (var i = 1; i < n; i++)
+        {
+            var k = order[i];
+            var j = i - 1;
+            while (j >= 0 && angles[order[j]] > angles[k])
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = k;
+        }
         fan.Add(PointAt(poly, centre, startAngle));
         foreach (var i in order)
         {
@@ -139,7 +178,6 @@ public static class UiGeometry
             fan.Add(poly[i]);
         }
         fan.Add(PointAt(poly, centre, startAngle + dir * total));
-        return fan;
     }
 
     /// <summary>Where the ray from the centre at the angle leaves the convex polygon.</summary>
@@ -181,6 +219,26 @@ public static class UiGeometry
             into.Add(next);
             prev = next;
         }
+    }
+
+    /// <summary>The fan's triangles written into <paramref name="into"/> (grown when short); returns the number of vertices.</summary>
+    public static int FillFan(ref UiVertex[] into, List<Vector2> fan, in Matrix3x2 toScreen, Rect uvRect, Rect uvRegion, Color color)
+    {
+        if (fan.Count < 3) return 0;
+        var count = (fan.Count - 2) * 3;
+        if (into.Length < count) into = new UiVertex[count];
+        var hub = Vertex(fan[0], toScreen, uvRect, uvRegion, color);
+        var prev = Vertex(fan[1], toScreen, uvRect, uvRegion, color);
+        var at = 0;
+        for (var i = 2; i < fan.Count; i++)
+        {
+            var next = Vertex(fan[i], toScreen, uvRect, uvRegion, color);
+            into[at++] = hub;
+            into[at++] = prev;
+            into[at++] = next;
+            prev = next;
+        }
+        return count;
     }
 
     static UiVertex Vertex(Vector2 local, in Matrix3x2 toScreen, Rect uvRect, Rect uvRegion, Color color)

@@ -16,20 +16,21 @@ public class Text : Graphic, ILayoutElement
     string _text = "";
     Font? _font;
     TextLayoutResult? _layout;
-    object? _layoutKey;
 
     public Text() { }
 
     public Text(string text) => _text = text ?? "";
 
-    public string text { get => _text; set => _text = value ?? ""; }
+    public string text { get => _text; set => UiChanges.Set(ref _text, value ?? ""); }
 
     /// <summary>The font; null means <see cref="Font.Default"/>.</summary>
-    public Font font { get => _font ?? Font.Default; set => _font = value; }
+    public Font font { get => _font ?? Font.Default; set => UiChanges.Set(ref _font, value); }
 
-    public int fontSize { get; set; } = 30;
+    public int fontSize { get => _fontSize; set => UiChanges.Set(ref _fontSize, value); }
+    int _fontSize = 30;
 
-    public FontStyle fontStyle { get; set; }
+    public FontStyle fontStyle { get => _fontStyle; set => UiChanges.Set(ref _fontStyle, value); }
+    FontStyle _fontStyle;
 
     public bool bold
     {
@@ -37,22 +38,30 @@ public class Text : Graphic, ILayoutElement
         set => fontStyle = value ? FontStyle.Bold : FontStyle.Normal;
     }
 
-    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAnchor alignment { get => _alignment; set => UiChanges.Set(ref _alignment, value); }
+    TextAnchor _alignment = TextAnchor.MiddleCenter;
 
     /// <summary>Wrap lines at the rect's width (otherwise only line feeds break lines).</summary>
-    public bool wrap { get; set; } = true;
+    public bool wrap { get => _wrap; set => UiChanges.Set(ref _wrap, value); }
+    bool _wrap = true;
 
-    public TextOverflow overflow { get; set; } = TextOverflow.Overflow;
+    public TextOverflow overflow { get => _overflow; set => UiChanges.Set(ref _overflow, value); }
+    TextOverflow _overflow = TextOverflow.Overflow;
 
     /// <summary>Multiplies the font's line height.</summary>
-    public float lineSpacing { get; set; } = 1;
+    public float lineSpacing { get => _lineSpacing; set => UiChanges.Set(ref _lineSpacing, value); }
+    float _lineSpacing = 1;
 
-    public bool resizeTextForBestFit { get; set; }
-    public int resizeTextMinSize { get; set; } = 10;
-    public int resizeTextMaxSize { get; set; } = 40;
+    public bool resizeTextForBestFit { get => _resizeTextForBestFit; set => UiChanges.Set(ref _resizeTextForBestFit, value); }
+    bool _resizeTextForBestFit;
+    public int resizeTextMinSize { get => _resizeTextMinSize; set => UiChanges.Set(ref _resizeTextMinSize, value); }
+    int _resizeTextMinSize = 10;
+    public int resizeTextMaxSize { get => _resizeTextMaxSize; set => UiChanges.Set(ref _resizeTextMaxSize, value); }
+    int _resizeTextMaxSize = 40;
 
     /// <summary>Lay the (already shaped) text out from the right.</summary>
-    public bool rightToLeft { get; set; }
+    public bool rightToLeft { get => _rightToLeft; set => UiChanges.Set(ref _rightToLeft, value); }
+    bool _rightToLeft;
 
     /// <summary>Always false: text is shown literally.</summary>
     public bool supportRichText => false;
@@ -66,20 +75,33 @@ public class Text : Graphic, ILayoutElement
     TextSettings Settings => new(font, fontSize, bold, alignment, wrap, overflow, lineSpacing, rightToLeft,
         resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize);
 
+    // What the cached layout was made from; compared field by field, so reading the layout allocates nothing.
+    string? _laidText;
+    Vector2 _laidSize;
+    TextSettings? _laidSettings;
+    ITextMeasurer? _laidMeasurer;
+
+    bool SettingsAre(TextSettings s) =>
+        Equals(s.font, font) && s.size.Equals(fontSize) && s.bold == bold && s.alignment == alignment && s.wrap == wrap &&
+        s.overflow == overflow && s.lineSpacing.Equals(lineSpacing) && s.rightToLeft == rightToLeft && s.bestFit == resizeTextForBestFit &&
+        s.minSize == resizeTextMinSize && s.maxSize == resizeTextMaxSize;
+
     /// <summary>The layout of the current text in the current rect.</summary>
     public TextLayoutResult layout
     {
         get
         {
             var size = Owner != null ? transform.rect.size : Vector2.Zero;
-            var settings = Settings;
             var measurer = Measurer;
-            var key = (_text, size, settings, measurer);
-            if (_layout == null || !Equals(_layoutKey, key))
-            {
-                _layout = TextLayout.Layout(_text, size, settings, measurer);
-                _layoutKey = key;
-            }
+            if (_layout != null && string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidSize.Equals(size) &&
+                Equals(_laidMeasurer, measurer) && _laidSettings is { } laid && SettingsAre(laid))
+                return _layout;
+            var settings = Settings;
+            _layout = TextLayout.Layout(_text, size, settings, measurer);
+            _laidText = _text;
+            _laidSize = size;
+            _laidSettings = settings;
+            _laidMeasurer = measurer;
             return _layout;
         }
     }

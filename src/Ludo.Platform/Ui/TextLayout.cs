@@ -12,7 +12,25 @@ public interface ITextMeasurer
 
     /// <summary>The distance between the tops of two lines.</summary>
     float LineHeight(Font font, float size);
+
+    /// <summary>
+    /// Appends the glyphs of <c>text[start..start+length]</c> (no line feeds or tabs in it): clusters in reading
+    /// order, the glyphs of a cluster in drawing order, each with the UTF-16 index of its cluster's first character.
+    /// A measurer without a shaper gives one glyph per character.
+    /// </summary>
+    void Shape(Font font, string text, int start, int length, float size, bool bold, List<ShapedGlyph> into)
+    {
+        for (var i = start; i < start + length;)
+        {
+            var cp = TextLayout.ReadCodepoint(text, i, out var len);
+            into.Add(new ShapedGlyph(cp, i, Advance(font, cp, size, bold)));
+            i += len;
+        }
+    }
 }
+
+/// <summary>A glyph of a shaped run: advance and offsets (y down) in the units of the size, the glyph and face ids of the measurer (-1 when it has none).</summary>
+public readonly record struct ShapedGlyph(int codepoint, int cluster, float advance, float offsetX = 0, float offsetY = 0, int glyph = -1, int face = -1);
 
 /// <summary>
 /// A deterministic metric: every character advances half the font size, combining marks and
@@ -124,7 +142,7 @@ public static class TextLayout
 {
     public const string EllipsisText = "…";
 
-    readonly record struct Cluster(int start, int length, int[] codepoints, float[] advances, float advance, bool space, bool newline, bool rtl, bool ltr);
+    readonly record struct Cluster(int start, int length, ShapedGlyph[] glyphs, float advance, bool space, bool newline, bool rtl, bool ltr);
 
     public static TextLayoutResult Layout(string? text, Vector2 box, TextSettings s, ITextMeasurer measurer)
     {
@@ -230,24 +248,16 @@ public static class TextLayout
             }
             foreach (var c in visual)
             {
-                for (var k = 0; k < c.codepoints.Length; k++)
+                foreach (var g in c.glyphs)
                 {
-                    var cp = c.codepoints[k];
-                    if (!IsInvisible(cp))
-                        glyphs.Add(new PlacedGlyph(cp, x, y, c.start < 0 ? -1 : c.start + OffsetOf(c, k)));
-                    x += c.advances[k];
+                    if (!IsInvisible(g.codepoint))
+                        glyphs.Add(new PlacedGlyph(g.codepoint, x + g.offsetX, y, c.start < 0 ? -1 : g.cluster, g.glyph, g.face, g.offsetY));
+                    x += g.advance;
                 }
             }
             lines.Add(new TextLineInfo(startChar, endChar - startChar, visualWidth, y, lh));
         }
         return new TextLayoutResult(size, lines, glyphs, truncated, lh, total);
-    }
-
-    static int OffsetOf(Cluster c, int k)
-    {
-        var off = 0;
-        for (var i = 0; i < k; i++) off += c.codepoints[i] > 0xFFFF ? 2 : 1;
-        return off;
     }
 
     static void TrimTrailingSpaces(List<Cluster> line)
@@ -354,58 +364,74 @@ public static class TextLayout
         return lines;
     }
 
+    /// <summary>
+    /// The text as clusters: line feeds, tabs and other control characters on their own, each stretch between them
+    /// shaped by the measurer. A glyph starts a new cluster when its cluster index changes, unless its character is a
+    /// combining mark (which stays with its base).
+    /// </summary>
     static List<Cluster> Clusters(string text, TextSettings s, float size, ITextMeasurer m)
     {
         var list = new List<Cluster>(text.Length);
-        var cps = new List<int>(4);
-        var advs = new List<float>(4);
-        var start = 0;
+        var shaped = new List<ShapedGlyph>(text.Length);
         var i = 0;
         while (i < text.Length)
         {
-            var cp = ReadCodepoint(text, i, out var len);
-            if (cp == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+            var ch = text[i];
+            if (ch < 0x20)
             {
-                // "\r\n" is one break; a lone '\r' is invisible.
-                i += 1;
+                // "\r\n" is one break; a lone '\r' and other control characters are invisible.
+                if (ch == '\r' && i + 1 < text.Length && text[i + 1] == '\n') { i++; continue; }
+                var advance = ch == '\t' ? SafeAdvance(m, s, ' ', size) * 4 : 0;
+                list.Add(Make(i, 1, [new ShapedGlyph(ch, i, advance)], ch));
+                i++;
                 continue;
             }
-            if (cps.Count > 0 && IsCombining(cp))
-            {
-                cps.Add(cp);
-                advs.Add(SafeAdvance(m, s, cp, size));
-                i += len;
-                continue;
-            }
-            if (cps.Count > 0) list.Add(Make(text, start, i - start, cps, advs));
-            cps.Clear();
-            advs.Clear();
-            start = i;
-            cps.Add(cp);
-            advs.Add(cp == '\n' ? 0 : SafeAdvance(m, s, cp, size));
-            i += len;
+            var end = i + 1;
+            while (end < text.Length && text[end] >= 0x20) end++;
+            shaped.Clear();
+            m.Shape(s.font, text, i, end - i, size, s.bold, shaped);
+            AddClusters(list, text, i, end, shaped);
+            i = end;
         }
-        if (cps.Count > 0) list.Add(Make(text, start, i - start, cps, advs));
         return list;
+    }
+
+    static void AddClusters(List<Cluster> list, string text, int start, int end, List<ShapedGlyph> shaped)
+    {
+        var from = 0;
+        while (from < shaped.Count)
+        {
+            var first = shaped[from];
+            var to = from + 1;
+            while (to < shaped.Count && (shaped[to].cluster == first.cluster || IsCombining(shaped[to].codepoint))) to++;
+            var next = to < shaped.Count ? shaped[to].cluster : end;
+            var clusterStart = Math.Clamp(first.cluster, start, end);
+            var glyphs = new ShapedGlyph[to - from];
+            for (var k = from; k < to; k++)
+            {
+                var g = shaped[k];
+                glyphs[k - from] = float.IsFinite(g.advance) && float.IsFinite(g.offsetX) && float.IsFinite(g.offsetY) ? g : g with { advance = 0, offsetX = 0, offsetY = 0 };
+            }
+            list.Add(Make(clusterStart, Math.Max(0, Math.Clamp(next, start, end) - clusterStart), glyphs, ReadCodepoint(text, clusterStart < end ? clusterStart : start, out _)));
+            from = to;
+        }
     }
 
     static float SafeAdvance(ITextMeasurer m, TextSettings s, int cp, float size)
     {
-        if (cp == '\t') return SafeAdvance(m, s, ' ', size) * 4;
-        if (IsInvisible(cp)) return 0;
         var a = m.Advance(s.font, cp, size, s.bold);
         return float.IsFinite(a) && a >= 0 ? a : 0;
     }
 
-    static Cluster Make(string text, int start, int length, List<int> cps, List<float> advs)
+    static Cluster Make(int start, int length, ShapedGlyph[] glyphs, int first)
     {
-        var first = cps[0];
         var dir = Direction(first);
-        return new Cluster(start, length, cps.ToArray(), advs.ToArray(), advs.Sum(), first == ' ' || first == '\t' || first == 0x3000,
-            first == '\n', dir < 0, dir > 0);
+        var advance = 0f;
+        foreach (var g in glyphs) advance += g.advance;
+        return new Cluster(start, length, glyphs, advance, first == ' ' || first == '\t' || first == 0x3000, first == '\n', dir < 0, dir > 0);
     }
 
-    static int ReadCodepoint(string s, int i, out int length)
+    internal static int ReadCodepoint(string s, int i, out int length)
     {
         var c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

@@ -51,7 +51,9 @@ public sealed class UiSystem
     public EventSystem events { get; }
 
     /// <summary>Measures text for layout; the headless default is a fixed metric, a window backend installs the real fonts' one.</summary>
-    public ITextMeasurer textMeasurer { get; set; } = FixedTextMeasurer.Instance;
+    public ITextMeasurer textMeasurer { get => _textMeasurer; set => UiChanges.Set(ref _textMeasurer, value); }
+
+    ITextMeasurer _textMeasurer = FixedTextMeasurer.Instance;
 
     /// <summary>The mapping to the screen for objects under a root that has no canvas.</summary>
     public ScreenMapping defaultMapping => ScreenMapping.For(engine.ScreenSize, Canvas.DesignSize, 0);
@@ -72,21 +74,41 @@ public sealed class UiSystem
 
     // ----- layout -----
 
-    /// <summary>Sizes root canvases to the window, then runs content size fitters and layout groups (widths first, then heights).</summary>
+    long _laidOutAt = -1;
+    readonly List<SceneObject> _layoutRoots = [];
+
+    /// <summary>
+    /// Sizes root canvases to the window, then runs content size fitters and layout groups (widths
+    /// first, then heights). Nothing is done while nothing layout depends on changed since the last
+    /// pass that changed nothing itself (a pass that moved something runs once more, as layout that
+    /// needs two passes to settle would).
+    /// </summary>
     public void UpdateLayout()
     {
-        foreach (var root in engine.Roots.ToArray())
+        var before = UiChanges.Layout;
+        if (before == _laidOutAt) return;
+        ForceLayout();
+        _laidOutAt = UiChanges.Layout == before ? before : -1;
+    }
+
+    /// <summary>The layout pass, whether or not anything changed.</summary>
+    internal void ForceLayout()
+    {
+        _layoutRoots.Clear();
+        _layoutRoots.AddRange(engine.RootList);
+        foreach (var root in _layoutRoots)
         {
             if (!root.activeSelf) continue;
             try { root.GetComponent<Canvas>()?.Fit(); }
             catch (Exception e) { engine.Report(e); }
         }
-        foreach (var root in engine.Roots.ToArray())
+        foreach (var root in _layoutRoots)
         {
             if (!root.activeSelf) continue;
             try { LayoutPass.Run(root); }
             catch (Exception e) { engine.Report(e); }
         }
+        _layoutRoots.Clear();
     }
 
     // ----- walking -----
@@ -114,18 +136,61 @@ public sealed class UiSystem
         void Exit(in Node node, Rect? childClip);
     }
 
-    /// <summary>Roots in drawing order: by canvas sorting order, then as they stand.</summary>
+    readonly List<SceneObject> _ordered = [];
+    readonly List<(int order, int index)> _orderKeys = [];
+    long _orderedAt = -1;
+    int _walking;
+
+    /// <summary>Roots in drawing order: by canvas sorting order, then as they stand. Sorted again only when the roots, their activity or a sorting order changed.</summary>
     internal List<SceneObject> RootsInOrder()
     {
-        var roots = engine.Roots.Where(r => r.activeSelf && !r.IsDestroyed).ToList();
-        return roots.Select((r, i) => (r, i, order: r.GetComponent<Canvas>()?.sortingOrder ?? 0))
-            .OrderBy(x => x.order).ThenBy(x => x.i).Select(x => x.r).ToList();
+        // Asked from inside a walk (a handler drawing or hit-testing), the walk's own list stays as it is.
+        if (_walking > 0) return Sort([], []);
+        var version = UiChanges.Structure;
+        if (version != _orderedAt)
+        {
+            Sort(_ordered, _orderKeys);
+            _orderedAt = version;
+        }
+        return _ordered;
+    }
+
+    List<SceneObject> Sort(List<SceneObject> into, List<(int order, int index)> keys)
+    {
+        into.Clear();
+        keys.Clear();
+        var roots = engine.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!r.activeSelf || r.IsDestroyed) continue;
+            keys.Add((r.GetComponent<Canvas>()?.sortingOrder ?? 0, i));
+        }
+        // By sorting order, then by place among the roots.
+        keys.Sort();
+        foreach (var (_, index) in keys) into.Add(roots[index]);
+        return into;
     }
 
     internal void Walk(IVisitor visitor)
     {
-        foreach (var root in RootsInOrder())
+        var roots = RootsInOrder();
+        _walking++;
+        try
         {
+            WalkRoots(roots, visitor);
+        }
+        finally
+        {
+            _walking--;
+        }
+    }
+
+    void WalkRoots(List<SceneObject> roots, IVisitor visitor)
+    {
+        for (var r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
             var mapping = MappingFor(root);
             var worldToPixels = mapping.worldToPixels;
             var parentRect = root.transform.RootParentRect;
@@ -144,7 +209,7 @@ public sealed class UiSystem
         if (!UiGeometry.IsFinite(toWorld) || !UiGeometry.IsFinite(rect)) return;
         var toScreen = toWorld * worldToPixels;
 
-        foreach (var c in obj.components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is not CanvasGroup g || !g.enabled || c.IsDestroyed) continue;
             if (g.ignoreParentGroups)
@@ -170,7 +235,7 @@ public sealed class UiSystem
         var ppu = MathF.Sqrt(MathF.Abs(det));
         var node = new Node(obj, toWorld, toScreen, rect, alpha, childClip, blocks, interactable, ppu, mapping);
         if (!visitor.Enter(node, childClip)) return;
-        var children = obj.children;
+        var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -212,8 +277,16 @@ public sealed class UiSystem
     public void Draw(IUiPainter painter)
     {
         ArgumentNullException.ThrowIfNull(painter);
-        Walk(new DrawVisitor(painter, engine));
+        if (_drawVisitor == null || _drawPainter != painter || _walking > 0)
+        {
+            _drawVisitor = new DrawVisitor(painter, engine);
+            _drawPainter = painter;
+        }
+        Walk(_drawVisitor);
     }
+
+    DrawVisitor? _drawVisitor;
+    IUiPainter? _drawPainter;
 
     sealed class DrawVisitor(IUiPainter painter, Engine engine) : IVisitor
     {
@@ -257,13 +330,15 @@ public sealed class UiSystem
         /// <summary>Shadows and outlines on the graphic's object draw first, behind it.</summary>
         void DrawEffects(in Node node, Graphic g, in UiDrawContext ctx)
         {
+            Span<Vector2> offsets = stackalloc Vector2[4];
             foreach (var comp in node.obj.components)
             {
                 if (comp is not Shadow { enabled: true } effect || comp.IsDestroyed) continue;
                 _effects ??= new EffectPainter(painter);
                 _effects.color = effect.effectColor with { a = effect.effectColor.a * node.alpha };
                 _effects.useGraphicAlpha = effect.useGraphicAlpha;
-                foreach (var d in effect.Offsets())
+                var count = effect.Offsets(offsets);
+                foreach (var d in offsets[..count])
                 {
                     if (!float.IsFinite(d.X) || !float.IsFinite(d.Y)) continue;
                     _effects.offset = Vector2.TransformNormal(d, node.localToScreen);
@@ -351,12 +426,12 @@ public sealed class UiSystem
                 return false;
             }
             if (node.clip is { } c && !c.Contains(pixel)) return true;
+            if (node.rect.width <= 0 || node.rect.height <= 0 || !HasTarget(node.obj)) return true;
             if (!Matrix3x2.Invert(node.localToScreen, out var inv)) return true;
             var local = Vector2.Transform(pixel, inv);
             foreach (var comp in node.obj.components)
             {
                 if (comp is not Graphic g || !g.isActiveAndEnabled || !g.raycastTarget) continue;
-                if (node.rect.width <= 0 || node.rect.height <= 0) continue;
                 bool hit;
                 try { hit = g.Raycast(local, node.rect); }
                 catch (Exception e) { UiErrors.Report(e); hit = false; }
@@ -366,6 +441,13 @@ public sealed class UiSystem
         }
 
         public void Exit(in Node node, Rect? childClip) { }
+
+        static bool HasTarget(SceneObject obj)
+        {
+            foreach (var comp in obj.components)
+                if (comp is Graphic { raycastTarget: true } g && g.isActiveAndEnabled) return true;
+            return false;
+        }
     }
 
     /// <summary>Whether the object (and its groups) lets widgets react: false under a non-interactable canvas group.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Ludo.Client.Core;
+using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Core;
 
@@ -17,7 +18,16 @@ public class AppPlayerPrefsStoreTests : IDisposable
     string SecureFile => dir.File(AppPlayerPrefsStore.SecureFileName);
     string PlainFile => dir.File(AppPlayerPrefsStore.PlainFileName);
 
-    string DecryptedFileText() => AppPlayerPrefsStore.Decrypt(File.ReadAllText(SecureFile), Key);
+    string SecretFile => dir.File(SettingsSecret.FileName);
+
+    /// <summary>The key the files in the folder are written under: this install's secret and the fixed piece.</summary>
+    byte[] CurrentKey(string? folder = null)
+    {
+        Assert.True(SettingsSecret.TryRead(Path.Combine(folder ?? dir.Path, SettingsSecret.FileName), out var secret, out _));
+        return SettingsSecret.CipherKey(secret, Key.AsSpan(0, 4));
+    }
+
+    string DecryptedFileText() => AppPlayerPrefsStore.Decrypt(File.ReadAllText(SecureFile), CurrentKey());
 
     [Theory]
     [InlineData("price::com.x.gold1", "value")]
@@ -319,7 +329,7 @@ public class AppPlayerPrefsStoreTests : IDisposable
         store.Flush();
 
         Assert.Equal(before, File.ReadAllBytes(SecureFile));
-        Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.Equal([SecureFile, SecretFile], Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal));
         Assert.True(store.HashTableChanged);
         var reloaded = Open();
         Assert.Equal("guest-1", reloaded.GetString("user-id"));
@@ -372,7 +382,104 @@ public class AppPlayerPrefsStoreTests : IDisposable
 
         Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
         Assert.Equal("new", Open().GetString("user-id"));
-        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+        Assert.Equal(3, Directory.GetFiles(dir.Path).Length);
+    }
+
+    [Fact]
+    public void Each_install_keeps_its_own_random_private_secret_and_its_file_does_not_open_under_the_old_key()
+    {
+        var store = Open();
+        store.SetString("fb-token", "EAAB-secret-token");
+        store.Flush();
+
+        Assert.Equal(32, Convert.FromBase64String(File.ReadAllText(SecretFile)).Length);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SecretFile));
+        string raw = File.ReadAllText(SecureFile);
+        Assert.False(AppPlayerPrefsStore.TryDecrypt(raw, Key, out string plain) && plain.Contains("EAAB"));
+        Assert.Equal("fb-token : EAAB-secret-token : System.String", DecryptedFileText());
+        Assert.Equal("EAAB-secret-token", Open().GetString("fb-token"));
+
+        using var other = new TempFolder();
+        var second = new AppPlayerPrefsStore(other.Path, Key);
+        second.SetString("fb-token", "EAAB-secret-token");
+        second.Flush();
+        Assert.NotEqual(CurrentKey(), CurrentKey(other.Path));
+    }
+
+    const string OldSettings = "user-id : guest-7 : System.String ; saveOfflineGame : {\"board\":1} : System.String";
+
+    [Fact]
+    public void A_file_under_the_old_key_is_read_once_and_rewritten_under_this_installs_key()
+    {
+        File.WriteAllText(SecureFile, AppPlayerPrefsStore.Encrypt(OldSettings, Key));
+
+        var store = Open();
+        Assert.Equal("guest-7", store.GetString("user-id"));
+        Assert.False(store.HashTableChanged);
+        Assert.False(AppPlayerPrefsStore.TryDecrypt(File.ReadAllText(SecureFile), Key, out string plain) && plain.Contains("guest-7"));
+        Assert.Contains("user-id : guest-7 : System.String", DecryptedFileText());
+
+        var reloaded = Open();
+        Assert.Equal("{\"board\":1}", reloaded.GetString("saveOfflineGame"));
+        Assert.Null(reloaded.SetAsidePath);
+        Assert.Equal([SecureFile, SecretFile], Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal));
+    }
+
+    public static TheoryData<string> BadSecrets => new() { "not base64 !!", Convert.ToBase64String(new byte[16]), "a folder" };
+
+    [Theory]
+    [MemberData(nameof(BadSecrets))]
+    public void A_secret_that_cannot_be_read_is_set_aside_and_a_file_under_the_old_key_still_loads(string secret)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SecureFile, AppPlayerPrefsStore.Encrypt(OldSettings, Key));
+        if (secret == "a folder")
+            Directory.CreateDirectory(SecretFile);
+        else
+            File.WriteAllText(SecretFile, secret);
+
+        var store = Open();
+
+        Assert.Equal("guest-7", store.GetString("user-id"));
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path, SettingsSecret.FileName + ".bad-*"));
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("install secret"));
+        Assert.Contains("user-id : guest-7 : System.String", DecryptedFileText());
+    }
+
+    [Fact]
+    public void Settings_under_a_lost_secret_are_set_aside_with_a_warning_not_overwritten()
+    {
+        using var host = new HeadlessHost();
+        var store = Open();
+        store.SetString("user-id", "guest-8");
+        store.Flush();
+        byte[] written = File.ReadAllBytes(SecureFile);
+        File.WriteAllText(SecretFile, "garbled");
+
+        var reopened = Open();
+        Assert.False(reopened.HasKey("user-id"));
+        Assert.Equal(written, File.ReadAllBytes(reopened.SetAsidePath!));
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("kept as " + reopened.SetAsidePath));
+        reopened.SetString("user-id", "guest-9");
+        reopened.Flush();
+        Assert.Equal(written, File.ReadAllBytes(reopened.SetAsidePath!));
+    }
+
+    [Theory]
+    [InlineData(AppPlayerPrefsStore.SecureFileName)]
+    [InlineData(AppPlayerPrefsStore.PlainFileName)]
+    public void An_empty_settings_file_loads_empty_with_a_warning(string name)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(dir.File(name), "");
+
+        var store = Open();
+        Assert.False(store.HasKey("user-id"));
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("is empty"));
+        store.SetString("user-id", "u");
+        store.Flush();
+        Assert.Equal("u", Open().GetString("user-id"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Ludo.Client.Core;
 using Ludo.Platform;
+using Ludo.Platform.Device;
 using Ludo.Platform.Media;
 
 namespace Ludo.Client.Tests.Core;
@@ -349,5 +350,113 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
         old.GetBundle("dice3", true, b => { late = b; answered = true; });
         Assert.True(AssetManagerTests.Await(host, () => answered));
         Assert.Null(late);
+    }
+}
+
+/// <summary>The platform's bundle manager against a bundle host (answered by a scripted handler) with nothing shipped.</summary>
+[Collection(ProcessSettingsCollection.Name)]
+public sealed class BundleHostTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly HeadlessHost host = new();
+    readonly BundleSettings savedSettings = AssetBundles.Settings;
+    readonly Func<bool> savedProbe = AppInfo.ReachabilityProbe;
+    readonly Server server = new();
+
+    public BundleHostTests()
+    {
+        host.Register("S", () => new SceneObject("root"));
+        host.LoadScene("S");
+        AssetBundles.Settings = new BundleSettings { LocalFolder = dir.File("local"), CacheFolder = dir.File("cache"), Handler = server };
+        host.Engine.Services.Register(new BundleManagerFactory(() => new PlatformAssetBundleManager()));
+    }
+
+    public void Dispose()
+    {
+        AssetBundles.UnloadAll();
+        AssetBundles.Settings = savedSettings;
+        AppInfo.ReachabilityProbe = savedProbe;
+        AppInfo.RefreshReachability();
+        host.Dispose();
+        dir.Dispose();
+    }
+
+    /// <summary>Answers the catalog it is given and 404 for everything else, noting each request's path.</summary>
+    sealed class Server : HttpMessageHandler
+    {
+        public readonly List<string> Requests = [];
+        public string? Catalog;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var path = request.RequestUri!.AbsolutePath;
+            lock (Requests) Requests.Add(path);
+            return Task.FromResult(Catalog != null && path.EndsWith("/bundles/manifest.json", StringComparison.Ordinal)
+                ? new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(Catalog) }
+                : new HttpResponseMessage(System.Net.HttpStatusCode.NotFound));
+        }
+
+        public string[] Paths()
+        {
+            lock (Requests) return [.. Requests];
+        }
+    }
+
+    AssetManager Start(string server, bool online)
+    {
+        host.Engine.Services.Register(BundleServers.FromSettings with { Ludo = server });
+        AppInfo.ReachabilityProbe = () => online;
+        AppInfo.RefreshReachability();
+        var assets = AssetManager.Instance!;
+        assets.Initialize();
+        // Worker threads answer; give them real time between frames.
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+        return assets;
+    }
+
+    [Theory]
+    [InlineData("https://assets.ludo-client.example/ludo/", true)]
+    [InlineData("https://bundles.test/ludo/", false)]
+    public void Without_a_bundle_host_or_offline_nothing_is_requested_nothing_is_said_and_bundles_wait(string address, bool online)
+    {
+        var assets = Start(address, online);
+        var answered = false;
+        assets.GetDiceFaces(_ => answered = true);
+        host.RunFrames(5);
+
+        Assert.False(assets.initialized);
+        Assert.False(answered);
+        Assert.Empty(server.Paths());
+        Assert.DoesNotContain(host.Logs, l => l.Message.Contains("undle", StringComparison.Ordinal) || l.Message.Contains("ownload", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_catalog_that_cannot_be_loaded_leaves_the_manager_uninitialised_and_asks_for_no_bundle()
+    {
+        var assets = Start("https://bundles.test/ludo/", online: true);
+
+        Assert.False(assets.initialized);
+        Assert.Equal(["/ludo/bundles/manifest.json"], server.Paths());
+    }
+
+    [Fact]
+    public void Only_the_bundles_the_catalog_lists_are_asked_for_and_the_rest_answer_nothing_at_once()
+    {
+        server.Catalog = """{"bundles":["chests","../up","dice3"]}""";
+        var assets = Start("https://bundles.test/ludo/", online: true);
+        Assert.True(assets.initialized);
+        AssetBundle? badges = null;
+        var answered = false;
+        assets.GetClubBadges(b => { badges = b; answered = true; });
+        host.RunFrames(3);
+
+        Assert.True(answered);
+        Assert.Null(badges);
+        // The prefetch asked for "chests" alone of the four common bundles; the host has none of its files.
+        Assert.Equal(["/ludo/bundles/manifest.json", "/ludo/bundles/chests/manifest.json"], server.Paths());
     }
 }

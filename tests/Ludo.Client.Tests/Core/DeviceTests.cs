@@ -47,7 +47,7 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal("a1b2c3d4e5f6", DeviceManager.GetDeviceId());
         Assert.Equal("a1b2c3d4e5f6", AppPlayerPrefs.GetString(Prefs.DeviceId));
 
-        platformId = "a1b2ffffffff"; // same prefix, so the settings file still decrypts
+        platformId = "ffffffffffff"; // the settings key comes from the install's secret, not from this id
         Assert.Equal("a1b2c3d4e5f6", DeviceManager.GetDeviceId());
 
         AppPlayerPrefs.Flush();
@@ -99,7 +99,8 @@ public sealed class DeviceTests : IDisposable
             AppPlayerPrefs.Flush();
 
             string file = File.ReadAllText(dir.File(AppPlayerPrefsStore.SecureFileName));
-            byte[] key = System.Text.Encoding.ASCII.GetBytes(used + "a1b2");
+            Assert.True(SettingsSecret.TryRead(dir.File(SettingsSecret.FileName), out var secret, out _));
+            byte[] key = SettingsSecret.CipherKey(secret, System.Text.Encoding.ASCII.GetBytes(used));
             Assert.Equal("user-id : u-1 : System.String", AppPlayerPrefsStore.Decrypt(file, key));
         }
         finally

@@ -14,19 +14,16 @@ namespace Ludo.Client.Tests.Match;
 public sealed class OnlineMatchTests : IDisposable
 {
     readonly ScriptedRouter router = new();
-    readonly MatchHost m;
+    readonly OnlineMatchHost online;
     int serverSeq;
 
-    public OnlineMatchTests()
-    {
-        m = new MatchHost(throughRouter: true);
-        m.Host.Engine.Services.Register(router.Settings);
-    }
+    public OnlineMatchTests() => online = new OnlineMatchHost(router.Settings);
+
+    MatchHost m => online.Match;
 
     public void Dispose()
     {
-        Network.Reload();
-        m.Dispose();
+        online.Dispose();
         router.Dispose();
     }
 

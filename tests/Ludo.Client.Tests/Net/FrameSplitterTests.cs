@@ -47,6 +47,19 @@ public sealed class FrameSplitterTests
     }
 
     [Fact]
+    public void The_first_receive_gets_the_whole_buffer_and_each_next_one_65534_less_what_is_held()
+    {
+        var splitter = new FrameSplitter();
+        Assert.Equal(65_535, splitter.FreeSpace.Length);
+        Split(splitter, "eyJSSCI6ImhiIn0=`");
+        Assert.Equal(65_534, splitter.FreeSpace.Length);
+        Split(splitter, "eyJSSCI6");
+        Assert.Equal(65_534 - 8, splitter.FreeSpace.Length);
+        Split(splitter, "ImhiIn0=`eyJS");
+        Assert.Equal(65_534 - 4, splitter.FreeSpace.Length);
+    }
+
+    [Fact]
     public void A_frame_longer_than_the_buffer_grows_it()
     {
         var splitter = new FrameSplitter(initialBufferBytes: 8, maxFrameBytes: 1024);

@@ -233,12 +233,36 @@ public sealed class ReconnectScheduleTests : RouterTestBase
         Assert.False(Network.IsConnected());
         socket.RaiseMessage("{\"RH\":\"ja\"}");
         Assert.True(Network.IsConnected());
-        // Closed by the router: not connected, though the heartbeat check has not noticed yet.
-        socket.RaiseClosed();
+        // No longer open, its event not handled yet: not connected, though still acknowledged.
+        socket.Lose();
         Assert.False(Network.IsConnected());
         Assert.Equal(State.Acked, WebSocketTransport.CurrentState);
         Network.SendMessageToRouter(new AppMessage { RouterHeader = "us", PayloadURI = "LE" });
         Assert.DoesNotContain(socket.SentJson, j => j.Contains("\"LE\""));
+    }
+
+    [Fact]
+    public void A_socket_the_router_closes_is_retried_at_once_and_a_given_up_one_closing_is_forgotten()
+    {
+        Connect();
+        var slow = sockets.Latest;
+        host.Advance(15.1f);
+        host.Step();
+        var next = sockets.Latest;
+        slow.RaiseClosed();
+        Assert.Single(reconnects);
+        Assert.True(slow.Closed);
+
+        OpenAndAck(next);
+        next.RaiseClosed();
+        Assert.Equal((false, 1), reconnects[^1]);
+        Assert.True(next.Closed);
+        Assert.Equal(State.Connect, WebSocketTransport.CurrentState);
+        host.Step();
+        Assert.Equal(3, sockets.Made.Count);
+        // The given-up socket was forgotten: opening now, it is closed, not adopted.
+        slow.RaiseOpen();
+        Assert.Empty(slow.Sent);
     }
 
     [Fact]

@@ -142,11 +142,16 @@ public sealed class RouterConnectionTests : RouterTestBase
         Assert.Equal(0, WebSocketTransport.ReconnectCount);
     }
 
-    [Fact]
-    public void A_dropped_connection_is_retried_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_connection_dropped_or_closed_in_order_by_the_router_is_retried_at_once(bool orderly)
     {
         ConnectAndAck();
-        router.Latest!.Drop();
+        if (orderly)
+            router.Latest!.Close();
+        else
+            router.Latest!.Drop();
         Assert.True(host.PumpUntil(() => reconnects.Count == 1));
         Assert.Equal((false, 1), reconnects[0]);
         Assert.True(host.PumpUntil(() => router.ConnectionCount == 2 && Network.IsConnected()));

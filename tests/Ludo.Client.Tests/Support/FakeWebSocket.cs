@@ -52,6 +52,9 @@ public sealed class FakeWebSocket(Uri uri) : IWebSocket
         OnError?.Invoke(this, new IOException("connection reset"));
     }
 
+    /// <summary>Stops being open without an event yet, as a socket does before its event is handled.</summary>
+    public void Lose() => IsOpen = false;
+
     public void RaiseClosed()
     {
         IsOpen = false;

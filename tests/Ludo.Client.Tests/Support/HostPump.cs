@@ -10,9 +10,10 @@ public static class HostPump
 
     /// <summary>
     /// Runs short frames until the condition holds or <paramref name="realSeconds"/> of real time have
-    /// passed (at most 1 clock second per 2000 frames). Returns whether it held.
+    /// passed (at most 1 clock second per 2000 frames, or per 1 / <paramref name="step"/> frames).
+    /// Returns whether it held.
     /// </summary>
-    public static bool PumpUntil(this HeadlessHost host, Func<bool> condition, double realSeconds = 10)
+    public static bool PumpUntil(this HeadlessHost host, Func<bool> condition, double realSeconds = 10, float step = PumpStep)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
         while (true)
@@ -21,7 +22,7 @@ public static class HostPump
                 return true;
             if (DateTime.UtcNow > until || host.HasQuit)
                 return false;
-            host.Step(PumpStep);
+            host.Step(step);
             Thread.Sleep(1);
         }
     }

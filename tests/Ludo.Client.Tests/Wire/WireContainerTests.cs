@@ -64,18 +64,19 @@ public class WireContainerTests
     [InlineData("""{"I":{"2147483648":"a"}}""")]
     [InlineData("""{"I":[]}""")]
     [InlineData("""{"S":{"a":"1"}}""")]
-    [InlineData("""{"V":null}""")]
-    [InlineData("""{"VA":[{"a":1},null]}""")]
     [InlineData("""{"T":"yesterday"}""")]
     [InlineData("""{"T":5}""")]
-    public void BadDictionaryKeysDatesAndNullValueRecordsFail(string json) =>
+    public void BadDictionaryKeysAndDatesFail(string json) =>
         Assert.Throws<WireFormatException>(() => Read(json));
 
     [Fact]
-    public void ANullValueRecordNamesTheReason()
+    public void ANullValueRecordReadsAsTheEmptyRecordWithoutFailingItsNeighbours()
     {
-        var error = Assert.Throws<WireFormatException>(() => WireCodec.Decode<Pair>("null"u8, Chain));
-        Assert.Contains("typecode is null, struct not supported", error.Message);
+        Assert.Equal(default, WireCodec.Decode<Pair>("null"u8, Chain));
+        var bag = Read("""{"V":null,"VA":[{"a":1,"b":"x"},null],"D":2}""")!;
+        Assert.Equal(default, bag.value);
+        Assert.Equal([new Pair { a = 1, b = "x" }, default], bag.values);
+        Assert.Equal(2, bag.number);
     }
 
     [Fact]

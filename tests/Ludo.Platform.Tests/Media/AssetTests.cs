@@ -40,6 +40,7 @@ public class AssetTests : IDisposable
     [InlineData(null, false)]
     [InlineData("/abs", false)]
     [InlineData("gift.name", false)]
+    [InlineData("dice3\n", false)]
     public void Single_names_from_outside_are_one_safe_segment(string? name, bool ok) =>
         Assert.Equal(ok, SafePath.IsSafeName(name));
 
@@ -52,6 +53,7 @@ public class AssetTests : IDisposable
         Assert.False(SafePath.TryCombine(_dir.Path, "/tmp/x", out _));
         Assert.True(SafePath.TryCombine(_dir.Path, "Assets/x/dice3_face.png", out _, allowExtension: true));
         Assert.False(SafePath.TryCombine(_dir.Path, "x/..png", out _, allowExtension: true));
+        Assert.False(SafePath.TryCombine(_dir.Path, "x/face.png\n", out _, allowExtension: true));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludo.Platform.Raylib;
 using Ludo.Platform.Tests.Support;
 using Ludo.Platform.Ui;
 using RL = Raylib_cs.Raylib;
@@ -42,57 +41,34 @@ public class UiDrawingTests
     }
 
     [WindowFact]
-    public void Widgets_draw_in_place_with_masks_fills_alpha_and_grey()
+    public void Widgets_draw_in_place_with_masks_fills_alpha_and_grey() => WindowShot.Check(350, 640, Scene, image =>
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"ludo-ui-{Guid.NewGuid():N}.png");
-        var host = new RaylibHost(new RaylibHostOptions { Width = 350, Height = 640, Resizable = false, MaxFrames = 3, ScreenshotPath = shot, Title = "Ludo UI test" });
-        var errors = new List<Exception>();
-        host.Engine.ErrorRaised += errors.Add;
-        host.Engine.Scenes.Register("UiScene", Scene);
-        try
+        Raylib_cs.Color At(float x, float y)
         {
-            Assert.Equal(HostExit.Finished, host.Run("UiScene"));
-            Assert.Empty(errors);
-            var image = RL.LoadImage(shot);
-            try
-            {
-                Assert.Equal(350, image.Width);
-                Raylib_cs.Color At(float x, float y)
-                {
-                    var (px, py) = Px(x, y);
-                    return RL.GetImageColor(image, px, py);
-                }
-                static bool Near(Raylib_cs.Color c, int r, int g, int b) => Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40;
-
-                Assert.True(Near(At(-200, 500), 255, 0, 0), "red rect");
-                Assert.True(Near(At(200, 500), 0, 255, 0), "green circle centre");
-                Assert.False(Near(At(295, 595), 0, 255, 0), "green circle corner stays background");
-                Assert.True(Near(At(-150, 200), 0, 0, 255), "radial fill: the right half (clockwise from the top)");
-                Assert.False(Near(At(-250, 200), 0, 0, 255), "radial fill: the left half is empty");
-                Assert.True(Near(At(200, 200), 255, 255, 0), "masked child inside the mask");
-                Assert.False(Near(At(200, 280), 255, 255, 0), "masked child clipped outside the mask");
-                Assert.False(Near(At(0, -60), 255, 0, 255), "alpha 0 group draws nothing");
-                var grey = At(-200, -300);
-                Assert.True(Math.Abs(grey.R - grey.G) < 10 && Math.Abs(grey.G - grey.B) < 10 && grey.R > 40, $"grey look {grey.R},{grey.G},{grey.B}");
-                Assert.True(Near(At(200, -300), 0, 255, 0), "painted sprite tinted green");
-                Assert.False(Near(At(295, -395), 0, 255, 0), "the sprite's transparent corner");
-                Assert.True(Near(At(0, -500), 255, 255, 0), "pixel sprite");
-
-                // The label: some white pixels along its line.
-                var white = 0;
-                for (var x = -280; x <= 280; x += 2)
-                    for (var y = -120; y <= -80; y += 2)
-                        if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
-                Assert.True(white > 20, $"text drew {white} white samples");
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            var (px, py) = Px(x, y);
+            return RL.GetImageColor(image, px, py);
         }
-        finally
-        {
-            File.Delete(shot);
-        }
-    }
+        static bool Near(Raylib_cs.Color c, int r, int g, int b) => Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40;
+
+        Assert.True(Near(At(-200, 500), 255, 0, 0), "red rect");
+        Assert.True(Near(At(200, 500), 0, 255, 0), "green circle centre");
+        Assert.False(Near(At(295, 595), 0, 255, 0), "green circle corner stays background");
+        Assert.True(Near(At(-150, 200), 0, 0, 255), "radial fill: the right half (clockwise from the top)");
+        Assert.False(Near(At(-250, 200), 0, 0, 255), "radial fill: the left half is empty");
+        Assert.True(Near(At(200, 200), 255, 255, 0), "masked child inside the mask");
+        Assert.False(Near(At(200, 280), 255, 255, 0), "masked child clipped outside the mask");
+        Assert.False(Near(At(0, -60), 255, 0, 255), "alpha 0 group draws nothing");
+        var grey = At(-200, -300);
+        Assert.True(Math.Abs(grey.R - grey.G) < 10 && Math.Abs(grey.G - grey.B) < 10 && grey.R > 40, $"grey look {grey.R},{grey.G},{grey.B}");
+        Assert.True(Near(At(200, -300), 0, 255, 0), "painted sprite tinted green");
+        Assert.False(Near(At(295, -395), 0, 255, 0), "the sprite's transparent corner");
+        Assert.True(Near(At(0, -500), 255, 255, 0), "pixel sprite");
+
+        // The label: some white pixels along its line.
+        var white = 0;
+        for (var x = -280; x <= 280; x += 2)
+            for (var y = -120; y <= -80; y += 2)
+                if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
+        Assert.True(white > 20, $"text drew {white} white samples");
+    });
 }

@@ -357,6 +357,31 @@ public class LinkShareAnalyticsTests : ServiceTestBase
     public void Launch_links_are_read_in_each_form_and_garbage_gives_nothing(string link, string? id) =>
         Assert.Equal(id, DesktopDeepLinks.Parse(link, out _)?.Get("~id"));
 
+    static string LinkOf(string json) =>
+        DesktopDeepLinks.Prefix + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(json)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    public static TheoryData<string, string> LoneSurrogates => new()
+    {
+        { "{\"PY\":\"\\uDC00\\uD800\",\"~id\":\"abc\"}", "{\"TY\":\"game-invite\",\"NM\":\"\\uD800\"}" },
+        { "{\"\\uDC00\":\"x\",\"~id\":\"abc\"}", "{\"\\uDC00\":\"1\"}" },
+        { LinkOf("{\"PY\":\"\\uDC00\",\"~id\":\"abc\"}"), "{\"ID\":\"1\",\"NM\":\"ok\\uDFFF\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void A_launch_link_or_push_holding_a_lone_surrogate_is_dropped_with_a_log_line(string link, string push)
+    {
+        var links = new DesktopDeepLinks();
+        var pushes = new DesktopPush();
+        PlatformServices.DeepLinks = links;
+        PlatformServices.Push = pushes;
+        PlatformServices.UseArguments(["--deeplink", link, "--push", push, "--push", "{\"ID\":\"2\"}"]);
+        Host.Step();
+        Assert.Null(links.LaunchLink);
+        Assert.Equal("2", Assert.Single(pushes.Received)["ID"]);
+        Assert.Equal(2, Host.Logs.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("not valid text")));
+    }
+
     [Fact]
     public void A_failing_short_link_reports_its_error()
     {

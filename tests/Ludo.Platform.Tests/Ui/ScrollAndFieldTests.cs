@@ -247,4 +247,33 @@ public class ScrollAndFieldTests : IDisposable
         Assert.Equal("xhello", field.text);
         Assert.Equal(1, field.caretPosition);
     }
+
+    [Theory]
+    [InlineData(InputField.ContentType.Standard)]
+    [InlineData(InputField.ContentType.IntegerNumber)]
+    public void A_long_paste_or_text_without_a_limit_costs_in_proportion_to_its_length(InputField.ContentType type)
+    {
+        // The work is read off the bytes allocated: copying the text for each character pasted
+        // would take hundreds of megabytes here.
+        var (field, _) = Field(type);
+        _host.Tap("Canvas/field");
+        field.text = "-12";
+        field.caretPosition = 1;
+        var sevens = new string('7', 20_000);
+        var pasted = sevens + "-x";
+        bool standard = type == InputField.ContentType.Standard;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        field.Insert(pasted);
+        long pasting = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(standard ? "-" + sevens + "-x12" : "-" + sevens + "12", field.text);
+        Assert.Equal(standard ? 20_003 : 20_001, field.caretPosition);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        field.text = pasted;
+        long setting = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(standard ? pasted : sevens, field.text);
+
+        Assert.InRange(pasting, 0, 100L * pasted.Length);
+        Assert.InRange(setting, 0, 100L * pasted.Length);
+    }
 }

@@ -1,4 +1,6 @@
 using Ludo.Client.Account;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.User;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Core.Locale;
@@ -94,9 +96,9 @@ public sealed class LocaleManager : Singleton<LocaleManager>
         {
             json = null; // every tag then shows itself, and the next lookup tries again
         }
-        var config = LocaleConfigReader.Read(json);
-        if (config is null) return;
-        foreach (var tag in config.localeTags)
+        WireResolverChain.Default.RegisterDefault();
+        if (LocaleConfigReader.Read(json) is not { localeTags: { } tags }) return;
+        foreach (var tag in tags)
             if (!string.IsNullOrEmpty(tag.key)) allTags[tag.key] = tag;
     }
 
@@ -122,16 +124,16 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     /// <summary>The column the current language selects; an empty column gives the empty text.</summary>
     public string GetStringBasedOnLang(LocaleTag? tags)
     {
-        if (tags is null) return string.Empty;
+        if (tags is not { } tag) return string.Empty;
         var text = currLang switch
         {
-            Lang.Urdu => tags.urdu,
-            Lang.Arabic => tags.arabic,
-            Lang.Dutch => tags.dutch,
-            Lang.Portguese => tags.portguese,
-            Lang.Spanish => tags.spanish,
-            Lang.Indonesian => tags.indonesian,
-            _ => tags.english,
+            Lang.Urdu => tag.urdu,
+            Lang.Arabic => tag.arabic,
+            Lang.Dutch => tag.dutch,
+            Lang.Portguese => tag.portguese,
+            Lang.Spanish => tag.spanish,
+            Lang.Indonesian => tag.indonesian,
+            _ => tag.english,
         };
         return text ?? string.Empty;
     }

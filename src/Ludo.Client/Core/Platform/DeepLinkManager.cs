@@ -62,7 +62,7 @@ public class DeepLinkPayload
             }
             return share;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
         {
             return null;
         }
@@ -115,6 +115,11 @@ public class DeepLinkManager : Singleton<DeepLinkManager>
         pendingShare = null;
         if (!string.IsNullOrEmpty(error) || content?.Metadata is not { } meta) return;
         if (!meta.TryGetValue("PY", out var payload) || !meta.TryGetValue("~id", out var id) || string.IsNullOrEmpty(id)) return;
+        if (!Invitations.IsWellFormed(id) || !Invitations.IsWellFormed(payload))
+        {
+            Ignored("it holds text that is not valid");
+            return;
+        }
         if (id == AppPlayerPrefs.GetString(Prefs.DeepLinkId)) return;
         string json;
         try
@@ -123,14 +128,22 @@ public class DeepLinkManager : Singleton<DeepLinkManager>
         }
         catch (ArgumentException)
         {
+            Ignored("its payload has a bad escape");
             return;
         }
-        if (DeepLinkPayload.Parse(json) is not { } share) return;
+        if (DeepLinkPayload.Parse(json) is not { } share)
+        {
+            Ignored("its payload is not a readable invitation");
+            return;
+        }
         linkID = id;
         pendingShare = share;
         if (PlatformGlue.Services.activeScene() == PlatformGlue.LoadingSceneName) return;
         ProcessPendingMessage();
     }
+
+    // The link's content is outside data: the reason is logged, never the content.
+    static void Ignored(string why) => Ludo.Platform.Debug.LogWarning("Link ignored: " + why + ".");
 
     /// <summary>Acts on the pending payload and forgets it, so a later start of the home scene does not show it again.</summary>
     public void ProcessPendingMessage()

@@ -46,6 +46,19 @@ public static class Invitations
         return clean;
     }
 
+    /// <summary>Whether <paramref name="text"/> is whole UTF-16: every surrogate has its partner.</summary>
+    public static bool IsWellFormed(string? text)
+    {
+        if (text is null) return true;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 == text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+            i++;
+        }
+        return true;
+    }
+
     /// <summary>An id from outside: letters, digits and "-_.:" only, at most <see cref="MaxIdLength"/>; anything else gives "".</summary>
     public static string CleanId(string? id)
     {

@@ -31,7 +31,7 @@ public enum PurchaseAnswer
 public class PurchaseManager : Singleton<PurchaseManager>
 {
     /// <summary>The store tables under "Config/" whose offers are the products, in this order.</summary>
-    public static readonly string[] StoreFiles = ["gold_store", "gem_store", "boost_store", "chest_store", "card_store", "vault_store"];
+    public static IReadOnlyList<string> StoreFiles => BuiltinTables.StoreNames;
 
     public const long PriceCheckInterval = AppTime.ONE_DAY;
 
@@ -61,8 +61,8 @@ public class PurchaseManager : Singleton<PurchaseManager>
     /// <summary>Reads a built-in text resource; null when there is none.</summary>
     public Func<string, string?> loadText = Assets.LoadText;
 
-    /// <summary>The server configuration's currency symbols (symbol to code, or code to symbol as the table holds them).</summary>
-    public Func<IReadOnlyDictionary<string, string>?> currencySymbolMap = () => ReadCurrencySymbols(Assets.LoadText("Config/curr_symbol"));
+    /// <summary>The built-in currency symbols (symbol to code, or code to symbol as the table holds them).</summary>
+    public Func<IReadOnlyDictionary<string, string>?> currencySymbolMap = () => ConfigManager.Instance?.GetCurrencySymbolMap();
 
     /// <summary>Hands a message to the router.</summary>
     public Action<CompletePurchaseMessage> send = m => Network.SendMessageToRouter(m);
@@ -77,7 +77,7 @@ public class PurchaseManager : Singleton<PurchaseManager>
         if (IsInitialized() || initializing) return;
         var products = new List<ProductDefinition>();
         foreach (var file in StoreFiles)
-            products.AddRange(ReadStoreProducts(loadText("Config/" + file)));
+            products.AddRange(ReadStoreProducts(loadText(BuiltinTables.StoreFolder + file), BuiltinTables.StoreFolder + file));
         var service = PlatformServices.Purchases;
         initializing = true;
         try
@@ -98,53 +98,17 @@ public class PurchaseManager : Singleton<PurchaseManager>
     }
 
     /// <summary>The offers of one store table as products (id and fallback price); an unreadable or missing table has none.</summary>
-    public static List<ProductDefinition> ReadStoreProducts(string? json)
+    public static List<ProductDefinition> ReadStoreProducts(string? json, string name = "Config/store")
     {
         var list = new List<ProductDefinition>();
-        if (string.IsNullOrWhiteSpace(json)) return list;
-        try
+        if (!BuiltinResource.TryDecode<StoreConfig>(name, json, out var table)) return list;
+        foreach (var option in table.options ?? [])
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("options", out var options)
-                || options.ValueKind != JsonValueKind.Array)
-                return list;
-            foreach (var o in options.EnumerateArray())
-            {
-                if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String) continue;
-                var pkg = id.GetString();
-                if (string.IsNullOrEmpty(pkg)) continue;
-                decimal price = 0;
-                if (o.TryGetProperty("cost", out var cost) && cost.ValueKind == JsonValueKind.String)
-                    decimal.TryParse(cost.GetString(), NumberStyles.Number, CultureInfo.InvariantCulture, out price);
-                list.Add(new ProductDefinition(pkg, price));
-            }
-        }
-        catch (JsonException e)
-        {
-            Debug.LogWarning("A store table couldn't be read: " + e.Message);
+            if (string.IsNullOrEmpty(option.pkgId)) continue;
+            decimal.TryParse(option.cost, NumberStyles.Number, CultureInfo.InvariantCulture, out var price);
+            list.Add(new ProductDefinition(option.pkgId, price));
         }
         return list;
-    }
-
-    /// <summary>The "curr_symbol" map of the currency table; empty when it is missing or unreadable.</summary>
-    public static IReadOnlyDictionary<string, string> ReadCurrencySymbols(string? json)
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (string.IsNullOrWhiteSpace(json)) return map;
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("curr_symbol", out var symbols)
-                && symbols.ValueKind == JsonValueKind.Object)
-                foreach (var p in symbols.EnumerateObject())
-                    if (p.Value.ValueKind == JsonValueKind.String)
-                        map[p.Name] = p.Value.GetString() ?? "";
-        }
-        catch (JsonException e)
-        {
-            Debug.LogWarning("The currency table couldn't be read: " + e.Message);
-        }
-        return map;
     }
 
     public void OnInitialized(IPurchaseService controller, IPurchaseService extensions)

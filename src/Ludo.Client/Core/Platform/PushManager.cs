@@ -85,13 +85,19 @@ public class PushManager : Singleton<PushManager>
             }
             catch (Exception e)
             {
-                Debug.LogWarning("Push message dropped: " + e.Message);
+                Ludo.Platform.Debug.LogWarning("Push message dropped: " + e.Message);
             }
         }
     }
 
     void Process(Dictionary<string, string> m)
     {
+        foreach (var (key, value) in m)
+        {
+            if (Invitations.IsWellFormed(key) && Invitations.IsWellFormed(value)) continue;
+            Ludo.Platform.Debug.LogWarning("Push message dropped: it holds text that is not valid.");
+            return;
+        }
         if (!TryLong(m, "ID", out var id) || !TryLong(m, "EX", out var expiry) || !m.TryGetValue("TY", out var type))
             return;
         switch (type)

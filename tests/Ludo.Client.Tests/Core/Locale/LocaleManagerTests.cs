@@ -1,4 +1,6 @@
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.User;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
@@ -124,6 +126,24 @@ public class LocaleManagerTests
     {
         var (m, _) = Make(stored: 0, table: table);
         Assert.Equal("HELLO", m.GetLocaleString("HELLO"));
+    }
+
+    [Theory]
+    [InlineData("{\"tags\": [{\"k\": \"HELLO\", \"en\": 5}]}")]
+    [InlineData("null")]
+    public void The_table_is_read_by_the_wire_codec_which_refuses_it_whole(string table)
+    {
+        // A text of the wrong kind fails the whole table.
+        var (m, _) = Make(stored: 0, table: table);
+        Assert.Equal("HELLO", m.GetLocaleString("HELLO"));
+        Assert.Equal(["k", .. LocaleConfigReader.ColumnKeys], ((RecordFormatter<LocaleTag>)WireCodec.FormatterOf<LocaleTag>()).Keys);
+    }
+
+    [Fact]
+    public void A_null_entry_is_skipped_and_the_rest_of_the_table_is_kept()
+    {
+        var (m, _) = Make(stored: 0, table: "{\"tags\": [null, {\"k\": \"HELLO\", \"en\": \"Hello\"}]}");
+        Assert.Equal("Hello", m.GetLocaleString("HELLO"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Wire.User;
 
 namespace Ludo.Client.Tests.Core.Locale;
 
@@ -8,21 +9,21 @@ public partial class LocaleTableTests
 {
     static readonly string AssetPath = Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json");
 
-    static readonly Lazy<LocaleConfig> Shipped = new(() =>
-        LocaleConfigReader.Read(File.ReadAllText(AssetPath)) ?? throw new InvalidDataException("locale.json does not parse"));
+    static readonly Lazy<List<LocaleTag>> Shipped = new(() =>
+        LocaleConfigReader.Read(File.ReadAllText(AssetPath))?.localeTags ?? throw new InvalidDataException("locale.json does not parse"));
 
     static IEnumerable<(string Column, string Text)> Columns(LocaleTag t) =>
     [
-        ("en", t.english), ("ur", t.urdu), ("ar", t.arabic), ("nl", t.dutch),
-        ("es", t.spanish), ("pt", t.portguese), ("in", t.indonesian),
+        ("en", t.english ?? ""), ("ur", t.urdu ?? ""), ("ar", t.arabic ?? ""), ("nl", t.dutch ?? ""),
+        ("es", t.spanish ?? ""), ("pt", t.portguese ?? ""), ("in", t.indonesian ?? ""),
     ];
 
     [Fact]
     public void The_table_parses_and_every_row_has_all_seven_columns()
     {
-        var config = Shipped.Value;
-        Assert.True(config.localeTags.Count > 100);
-        foreach (var tag in config.localeTags)
+        var tags = Shipped.Value;
+        Assert.True(tags.Count > 100);
+        foreach (var tag in tags)
         {
             Assert.False(string.IsNullOrWhiteSpace(tag.key));
             foreach (var (column, text) in Columns(tag))
@@ -45,7 +46,7 @@ public partial class LocaleTableTests
     [Fact]
     public void No_tag_appears_twice()
     {
-        var dups = Shipped.Value.localeTags.GroupBy(t => t.key).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        var dups = Shipped.Value.GroupBy(t => t.key).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.Empty(dups);
     }
 
@@ -57,9 +58,9 @@ public partial class LocaleTableTests
     [Fact]
     public void Translations_keep_the_placeholder_words_of_the_English_text()
     {
-        foreach (var tag in Shipped.Value.localeTags)
+        foreach (var tag in Shipped.Value)
         {
-            var expected = PlaceholdersIn(tag.english);
+            var expected = PlaceholdersIn(tag.english ?? "");
             foreach (var (column, text) in Columns(tag))
                 Assert.True(expected.SetEquals(PlaceholdersIn(text)), $"{tag.key} \"{column}\": placeholders differ from English");
         }
@@ -69,10 +70,10 @@ public partial class LocaleTableTests
     public void Arabic_texts_are_in_Arabic_script_and_Urdu_texts_in_Latin_letters()
     {
         // Urdu is shown with the Latin fonts and never shaped, so its column is written in Roman Urdu.
-        foreach (var tag in Shipped.Value.localeTags)
+        foreach (var tag in Shipped.Value)
         {
             if (tag.arabic != tag.english)
-                Assert.True(AppLangHelper.HasArabicCharacters(tag.arabic), $"{tag.key}: Arabic column has no Arabic letters");
+                Assert.True(AppLangHelper.HasArabicCharacters(tag.arabic!), $"{tag.key}: Arabic column has no Arabic letters");
             Assert.False(AppLangHelper.HasArabicCharacters(tag.urdu), $"{tag.key}: Urdu column must be in Latin letters");
         }
     }
@@ -80,7 +81,7 @@ public partial class LocaleTableTests
     [Fact]
     public void Every_Arabic_letter_of_the_table_gets_a_presentation_form()
     {
-        foreach (var tag in Shipped.Value.localeTags)
+        foreach (var tag in Shipped.Value)
         {
             var shaped = ArabicShaper.Shape(tag.arabic);
             var left = shaped.EnumerateRunes().Where(r => r.Value is >= 0x0620 and <= 0x06FF and not 0x0640 && char.IsLetter(r.ToString(), 0)).ToList();
@@ -91,7 +92,7 @@ public partial class LocaleTableTests
     [Fact]
     public void The_fast_chat_phrases_all_have_texts()
     {
-        var keys = Shipped.Value.localeTags.Select(t => t.key).ToHashSet();
+        var keys = Shipped.Value.Select(t => t.key).ToHashSet();
         Assert.All(AppLangHelper.fastStr, tag => Assert.Contains(tag, keys));
     }
 
@@ -110,7 +111,7 @@ public partial class LocaleTableTests
     [Fact]
     public void Every_literal_tag_in_the_client_code_is_in_the_table()
     {
-        var keys = Shipped.Value.localeTags.Select(t => t.key).ToHashSet();
+        var keys = Shipped.Value.Select(t => t.key).ToHashSet();
         var src = Path.Combine(RepoRoot(), "src", "Ludo.Client");
         var missing = new List<string>();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))

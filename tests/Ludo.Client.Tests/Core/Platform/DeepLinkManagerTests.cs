@@ -125,6 +125,31 @@ public sealed class DeepLinkManagerTests : IDisposable
         Assert.Equal("", AppPlayerPrefs.GetString(Prefs.DeepLinkId));
     }
 
+    public static TheoryData<string, string, string> NotText => new()
+    {
+        { "an escape that unescapes to a lone surrogate", "L8", Payload(1).Replace("\"Ali\"", "\"\\uDC00\\uD800\"") },
+        { "a key that unescapes to a lone surrogate", "L8", Payload(1).Replace("\"NM\"", "\"\\uDC00\"") },
+        { "a lone surrogate left escaped", "L8", Payload(1).Replace("\"Ali\"", "\"\\\\uDC00\"") },
+        { "a raw lone surrogate", "L8", Payload(1).Replace("Ali", "Ali<lone>") },
+        { "a lone surrogate in the id", "L8<lone>", Payload(1) },
+    };
+
+    // Test data travels through the runner as UTF-8, which cannot carry a lone surrogate.
+    static string Lone(string text) => text.Replace("<lone>", "\uDC00");
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_link_holding_text_that_is_not_valid_is_dropped_alone_with_a_log_line(string why, string id, string payload)
+    {
+        links.OnLinkData(Link(Lone(id), Lone(payload)), null);
+        Assert.True(glue.toasts.Count == 0, why);
+        Assert.Null(links.pendingShare);
+        Assert.Contains(glue.host.Logs, l => l.Level == Ludo.Platform.LogLevel.Warning && l.Message.Contains("Link ignored"));
+
+        links.OnLinkData(Link("L9", Payload(1)), null);
+        Assert.Single(glue.toasts);
+    }
+
     [Fact]
     public void An_escaped_payload_is_unescaped_before_decoding()
     {

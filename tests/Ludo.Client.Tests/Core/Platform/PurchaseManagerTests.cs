@@ -10,7 +10,7 @@ namespace Ludo.Client.Tests.Core.Platform;
 public sealed class PurchaseManagerTests : IDisposable
 {
     const string GoldStore = """{"version":1,"options":[{"curr":"USD","cost":"4.99","value":"5000","seq":1,"id":"ludo_gold_499usd","grant":0},{"id":"ludo_gold_999usd","cost":"9.99"}]}""";
-    const string GemStore = """{"options":[{"id":"ludo_gems_199usd","cost":"1.99"},{"id":"ludo_gold_499usd","cost":"4.99"},{"cost":"1"},{"id":7}]}""";
+    const string GemStore = """{"options":[{"id":"ludo_gems_199usd","cost":"1.99"},{"id":"ludo_gold_499usd","cost":"4.99"},{"cost":"1"},{"id":""}]}""";
 
     readonly GlueHost glue = new();
     readonly PurchaseManager shop;

@@ -75,6 +75,20 @@ public sealed class PushManagerTests : IDisposable
         Assert.Empty(push.messages);
     }
 
+    [Theory]
+    [InlineData("NM", "Ali<lone>")]
+    [InlineData("<lone>", "x")]
+    public void A_message_holding_text_that_is_not_valid_is_dropped_alone_with_a_log_line(string key, string value)
+    {
+        // Test data travels through the runner as UTF-8, which cannot carry a lone surrogate.
+        static string Lone(string text) => text.Replace("<lone>", "\uD800");
+        push.OnMessageReceived(With(Game(1), Lone(key), Lone(value)));
+        push.OnMessageReceived(Game(2, room: "R2"));
+
+        Assert.Equal("u-ali_R2", Assert.Single(glue.toasts).uniqueId);
+        Assert.Contains(glue.host.Logs, l => l.Level == Ludo.Platform.LogLevel.Warning && l.Message.Contains("Push message dropped"));
+    }
+
     [Fact]
     public void Two_messages_with_one_id_show_one_toast_and_an_expired_one_still_records_its_id()
     {

@@ -161,7 +161,14 @@ public sealed class RecordingBoard : Component, IMatchBoard
     public void DeActivateTokens(int index) => Log.Add($"DeActivateTokens {index}");
     public void DeActivateDice(int index) => Log.Add($"DeActivateDice {index}");
     public void EndTurn(int index) => Log.Add($"EndTurn {index}");
-    public void Initialize() => Log.Add("Initialize");
+    /// <summary>A board set up again drops the throws, walks and taps it had in hand, as a real one stops its animations.</summary>
+    public void Initialize()
+    {
+        Log.Add("Initialize");
+        CancelInvoke();
+        tapPending = false;
+        pendingPick = null;
+    }
     public void AddPlayer(PlayerData playerData, bool enable) => Log.Add($"AddPlayer {playerData.GetIndex()} {enable}");
     public void ResetGifts() => Log.Add("ResetGifts");
     public void ReStartTurn(int index) { Log.Add($"ReStartTurn {index}"); StartTurn(index); }
@@ -206,14 +213,32 @@ public sealed class RecordingBoard : Component, IMatchBoard
         var (token, moves) = activeTokens.GetAt(0);
         Log.Add($"ActivateTokens {index} {string.Join(" ", activeTokens.Select(kv => kv.Key))}");
         if (Auto)
-            Invoke(() => Engine.TokenClicked(index, token, moves.GetAt(0).Key), AnimationTime);
+            Pick(() => Engine.TokenClicked(index, token, moves.GetAt(0).Key));
     }
 
     public void EnableToken(int index, int tokenIndex, MoveTable moves)
     {
         Log.Add($"EnableToken {index} {tokenIndex}");
         if (Auto)
-            Invoke(() => Engine.TokenClicked(index, tokenIndex, moves.GetAt(0).Key), AnimationTime);
+            Pick(() => Engine.TokenClicked(index, tokenIndex, moves.GetAt(0).Key));
+    }
+
+    Action? pendingPick;
+
+    /// <summary>The person taps one token per highlight: tokens highlighted again replace the tap still to come.</summary>
+    void Pick(Action tap)
+    {
+        if (pendingPick != null)
+            CancelInvoke(pendingPick);
+        Action pick = null!;
+        pick = () =>
+        {
+            if (ReferenceEquals(pendingPick, pick))
+                pendingPick = null;
+            tap();
+        };
+        pendingPick = pick;
+        Invoke(pick, AnimationTime);
     }
 
     public void MoveToken(int index, TokenData token, TokenData? partner, IReadOnlyList<TokenData>? killed,
@@ -234,9 +259,19 @@ public sealed class RecordingBoard : Component, IMatchBoard
             return;
         if (seat.playerType == PlayerType.Bot)
             Manager.GetGameAI()?.RollDice(index);
-        else if (seat.playerType == PlayerType.Self && seat.EnableRoll())
-            Invoke(() => TapDice(index), AnimationTime);
+        else if (seat.playerType == PlayerType.Self && seat.EnableRoll() && !tapPending)
+        {
+            // One tap per turn start: a turn restarted by both the rules and the board is thrown once.
+            tapPending = true;
+            Invoke(() =>
+            {
+                tapPending = false;
+                TapDice(index);
+            }, AnimationTime);
+        }
     }
+
+    bool tapPending;
 
     void TapDice(int index)
     {

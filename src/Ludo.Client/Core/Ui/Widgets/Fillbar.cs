@@ -57,6 +57,8 @@ public class Fillbar : Component
         this.maxCap = maxCap;
 
         CancelInvoke(nameof(Tick));
+        // With no time to take, the counter ends where the bar does, at the first tick.
+        if (!(duration > 0)) count = Math.Min(count, finalVal);
         float interval = count > 0 ? duration / count : 0;
         InvokeRepeating(nameof(Tick), 0, interval);
     }

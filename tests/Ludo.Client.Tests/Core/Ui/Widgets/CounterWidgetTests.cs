@@ -93,6 +93,34 @@ public sealed class CounterWidgetTests : IDisposable
         Assert.Equal(20, bar.maxCap);
     }
 
+    [Theory]
+    [InlineData(1f / 60)]
+    [InlineData(1f / 30)]
+    public void A_long_fall_counts_down_with_the_bar_and_both_end_together(float frame)
+    {
+        var bar = Bar();
+        bar.UpdateBar(600, 1000);
+
+        bar.ChangeFill(1000, 1, 0);
+        host.RunFor(0.35f, frame);
+        Assert.InRange(int.Parse(bar.counter!.text.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture), 280, 320);
+        host.RunFor(0.4f, frame);
+
+        Assert.Equal("0/1000", bar.counter.text);
+        Assert.Equal(0f, bar.fillbarImage!.fillAmount, 4);
+    }
+
+    [Fact]
+    public void A_fall_in_no_time_shows_its_end_at_the_next_frame()
+    {
+        var bar = Bar();
+        bar.UpdateBar(600, 1000);
+        bar.ChangeFill(1000, 0, 100);
+        host.Step();
+        Assert.Equal("100/1000", bar.counter!.text);
+        Assert.Equal(0.1f, bar.fillbarImage!.fillAmount, 4);
+    }
+
     [Fact]
     public void UpdateBar_during_a_fall_stops_it_and_keeps_the_new_numbers()
     {

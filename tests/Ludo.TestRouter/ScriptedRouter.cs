@@ -6,7 +6,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Ludo.Client.Wire;
 
-namespace Ludo.Client.Tests.Support;
+namespace Ludo.TestRouter;
 
 /// <summary>One frame the client sent, as the router read it.</summary>
 public sealed record ReceivedFrame(int Connection, string Json, string? RouterHeader, string? PayloadURI, int Sequence)
@@ -40,10 +40,11 @@ public sealed class ScriptedRouter : IDisposable
     readonly List<(Func<ReceivedFrame, bool> Match, Action<RouterConnection, ReceivedFrame> Reply)> rules = [];
     readonly Timer? heartbeatTimer;
 
-    public ScriptedRouter(Framing framing = Framing.WebSocket, TimeSpan? heartbeatEvery = null)
+    /// <param name="port">The port to listen on; 0 lets the system choose a free one.</param>
+    public ScriptedRouter(Framing framing = Framing.WebSocket, TimeSpan? heartbeatEvery = null, int port = 0)
     {
         Mode = framing;
-        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -63,6 +64,38 @@ public sealed class ScriptedRouter : IDisposable
     /// answered, so the client's socket stays "connecting" until it is set back to false.
     /// </summary>
     public bool HoldOpens { get; set; }
+
+    int refusals;
+
+    /// <summary>
+    /// The next <paramref name="count"/> WebSocket opening handshakes are answered "503 Service
+    /// Unavailable" and the connection closed, as a router that turns clients away.
+    /// </summary>
+    public void RefuseOpens(int count) => Interlocked.Exchange(ref refusals, Math.Max(0, count));
+
+    internal bool TakeRefusal()
+    {
+        while (true)
+        {
+            int left = Volatile.Read(ref refusals);
+            if (left <= 0)
+                return false;
+            if (Interlocked.CompareExchange(ref refusals, left - 1, left) == left)
+                return true;
+        }
+    }
+
+    /// <summary>When set, a WebSocket request for any other path is answered "404 Not Found".</summary>
+    public string? RequiredPath { get; set; }
+
+    /// <summary>Keep every frame the client sent in <see cref="Received"/> (default true).</summary>
+    public bool KeepLog { get; set; } = true;
+
+    /// <summary>Called with every frame the client sent, after the scripted replies, on the connection's thread.</summary>
+    public Action<RouterConnection, ReceivedFrame>? FrameReceived { get; set; }
+
+    /// <summary>Called once a connection has ended, on the connection's thread.</summary>
+    public Action<RouterConnection>? ConnectionClosed { get; set; }
 
     /// <summary>Router settings that point every port of every transport at this router.</summary>
     public Ludo.Client.Net.RouterSettings Settings => new()
@@ -175,8 +208,11 @@ public sealed class ScriptedRouter : IDisposable
         }
         WireCodec.TryPeekEnvelope(Encoding.UTF8.GetBytes(json), out var header);
         var frame = new ReceivedFrame(conn.Index, json, header.RouterHeader, header.PayloadURI, header.Sequence);
-        received.Enqueue(frame);
-        conn.Add(frame);
+        if (KeepLog)
+        {
+            received.Enqueue(frame);
+            conn.Add(frame);
+        }
         if (frame.RouterHeader == Routes.Join && AutoAck)
             conn.SendAck();
         List<Action<RouterConnection, ReceivedFrame>> replies;
@@ -184,6 +220,7 @@ public sealed class ScriptedRouter : IDisposable
             replies = rules.Where(r => r.Match(frame)).Select(r => r.Reply).ToList();
         foreach (var reply in replies)
             reply(conn, frame);
+        FrameReceived?.Invoke(conn, frame);
     }
 
     public void Dispose()
@@ -314,6 +351,8 @@ public sealed class RouterConnection
             {
                 if (!await HandshakeAsync(stream, stop).ConfigureAwait(false))
                 {
+                    if (refused)
+                        await CloseGracefullyAsync(stream).ConfigureAwait(false);
                     Drop();
                     return;
                 }
@@ -335,6 +374,7 @@ public sealed class RouterConnection
         finally
         {
             open = false;
+            router.ConnectionClosed?.Invoke(this);
         }
     }
 
@@ -404,11 +444,39 @@ public sealed class RouterConnection
             .FirstOrDefault();
         if (key is null)
             return false;
+        if (router.RequiredPath is { } required && Path?.Split('?')[0] != required)
+            return await RefuseAsync(s, "404 Not Found", stop).ConfigureAwait(false);
+        if (router.TakeRefusal())
+            return await RefuseAsync(s, "503 Service Unavailable", stop).ConfigureAwait(false);
         while (router.HoldOpens && !stop.IsCancellationRequested)
             await Task.Delay(5, stop).ConfigureAwait(false);
         string accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
         string response = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: " + accept + "\r\n\r\n";
         await s.WriteAsync(Encoding.ASCII.GetBytes(response), stop).ConfigureAwait(false);
         return true;
+    }
+
+    bool refused;
+
+    async Task<bool> RefuseAsync(Stream s, string status, CancellationToken stop)
+    {
+        refused = true;
+        string response = "HTTP/1.1 " + status + "\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+        await s.WriteAsync(Encoding.ASCII.GetBytes(response), stop).ConfigureAwait(false);
+        await s.FlushAsync(stop).ConfigureAwait(false);
+        return false;
+    }
+
+    /// <summary>Ends the sending side and gives the client a moment to read the answer and close its own.</summary>
+    async Task CloseGracefullyAsync(Stream s)
+    {
+        try
+        {
+            tcp.Client.Shutdown(SocketShutdown.Send);
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            var sink = new byte[256];
+            while (await s.ReadAsync(sink, wait.Token).ConfigureAwait(false) > 0) { }
+        }
+        catch (Exception) { }
     }
 }

@@ -1,0 +1,172 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ludo.Platform.Raylib.Fonts;
+
+/// <summary>
+/// One texture of glyph coverage (white with the coverage as alpha, so a tint colours it), packed in shelves.
+/// It starts small and doubles when full, up to a usual limit; a full atlas at that limit starts over empty
+/// (<see cref="generation"/> tells the glyph cache), and only when it fills again soon after (the glyphs in use
+/// do not fit) does it double further, up to its largest size. Pixels are kept on this side too, so the texture
+/// can be made again at the new size; new glyphs go up as the rows they changed. Needs the window's graphics context.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    const int BytesPerPixel = 2;
+    const long RefillMilliseconds = 3000;
+
+    readonly int _usualSize;
+    readonly int _maxSize;
+    long? _restartedAt;
+    readonly List<(int y, int height, int x)> _shelves = [];
+    byte[] _pixels;
+    int _nextShelf;
+    int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
+    Texture2D _texture;
+    bool _textureValid;
+
+    public GlyphAtlas(int startSize = 256, int usualSize = 1024, int maxSize = 2048)
+    {
+        width = height = startSize;
+        _usualSize = Math.Max(startSize, usualSize);
+        _maxSize = Math.Max(_usualSize, maxSize);
+        _pixels = new byte[width * height * BytesPerPixel];
+        Blank(_pixels);
+    }
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+
+    /// <summary>Goes up each time the atlas starts over empty.</summary>
+    public int generation { get; private set; }
+
+    /// <summary>Times the texture was made again at a new size or after starting over.</summary>
+    public int remakes { get; private set; }
+
+    /// <summary>Finds room for a bitmap, growing or starting over as needed; false only when it can never fit.</summary>
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w <= 0 || h <= 0 || w > _maxSize || h > _maxSize) return false;
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            if (Fit(w, h, out x, out y)) return true;
+            var refilled = _restartedAt is { } t && Environment.TickCount64 - t < RefillMilliseconds;
+            var limit = refilled ? _maxSize : _usualSize;
+            if (width < limit || height < limit) Grow(limit);
+            else if (_shelves.Count > 0) Restart();
+            else return false;
+        }
+        return false;
+    }
+
+    bool Fit(int w, int h, out int x, out int y)
+    {
+        // The first shelf tall enough and not much taller, with room left on it.
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            if (s.height >= h && s.height <= h + h / 3 + 2 && s.x + w <= width)
+            {
+                x = s.x;
+                y = s.y;
+                _shelves[i] = s with { x = s.x + w };
+                return true;
+            }
+        }
+        if (_nextShelf + h <= height && w <= width)
+        {
+            x = 0;
+            y = _nextShelf;
+            _shelves.Add((_nextShelf, h, w));
+            _nextShelf += h;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    void Grow(int limit)
+    {
+        var w = width < limit ? width * 2 : width;
+        var h = height < limit ? height * 2 : height;
+        var pixels = new byte[w * h * BytesPerPixel];
+        Blank(pixels);
+        for (var row = 0; row < height; row++)
+            Array.Copy(_pixels, row * width * BytesPerPixel, pixels, row * w * BytesPerPixel, width * BytesPerPixel);
+        _pixels = pixels;
+        width = w;
+        height = h;
+        DropTexture();
+    }
+
+    void Restart()
+    {
+        Blank(_pixels);
+        _shelves.Clear();
+        _nextShelf = 0;
+        generation++;
+        _restartedAt = Environment.TickCount64;
+        DropTexture();
+    }
+
+    /// <summary>Coverage goes into the alpha of white pixels.</summary>
+    static void Blank(byte[] pixels)
+    {
+        for (var i = 0; i < pixels.Length; i += BytesPerPixel)
+        {
+            pixels[i] = 255;
+            pixels[i + 1] = 0;
+        }
+    }
+
+    /// <summary>Where a glyph's coverage bytes go: stride, step and the offset of its first byte.</summary>
+    public Span<byte> Region(int x, int y, int h, out int stride, out int step, out int offset)
+    {
+        stride = width * BytesPerPixel;
+        step = BytesPerPixel;
+        offset = 1;
+        _dirtyFrom = Math.Min(_dirtyFrom, y);
+        _dirtyTo = Math.Max(_dirtyTo, y + h);
+        return _pixels.AsSpan(y * stride + x * BytesPerPixel);
+    }
+
+    /// <summary>The texture with every glyph written so far (uploads what changed).</summary>
+    public unsafe Texture2D Texture()
+    {
+        if (!_textureValid)
+        {
+            fixed (byte* p = _pixels)
+            {
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                _texture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            _textureValid = true;
+            remakes++;
+        }
+        else if (_dirtyTo > _dirtyFrom)
+        {
+            fixed (byte* p = _pixels)
+                RL.UpdateTextureRec(_texture, new Rectangle(0, _dirtyFrom, width, _dirtyTo - _dirtyFrom), p + _dirtyFrom * width * BytesPerPixel);
+        }
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+        return _texture;
+    }
+
+    void DropTexture()
+    {
+        if (_textureValid)
+        {
+            // Quads already batched still point at the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadTexture(_texture);
+        }
+        _textureValid = false;
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+    }
+
+    public void Dispose() => DropTexture();
+}

@@ -1,0 +1,216 @@
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
+using Ludo.Client.Wire.User;
+using Ludo.Platform;
+using Ludo.Platform.Device;
+using Ludo.Platform.Services;
+
+namespace Ludo.Client.Tests.Account;
+
+/// <summary>The login request and the order in which the login reply is applied.</summary>
+public sealed class UserLoginTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly HeadlessHost host = new();
+    readonly DesktopNotifications notifications = new();
+    readonly ConfigFixture config = new();
+    readonly ManualClock clock = new();
+    readonly List<string> log = [];
+    readonly List<UserGetMessage> logins = [];
+    readonly UserManager manager;
+    bool connected = true;
+
+    sealed class Hooks(List<string> log) : IUserStateHooks
+    {
+        public void SetQuestData(QuestData? questData) => log.Add($"quests {questData?.quest1?.id} {questData?.quest2?.id}");
+        public void SetGameBuddy(Dictionary<string, string>? gameBuddy) => log.Add($"buddies {gameBuddy?.Count}");
+        public void FetchStatus() => log.Add("status");
+        public void LoadFriends() => log.Add("friends");
+        public void CheckLocalNotifications() => log.Add("notifications");
+    }
+
+    public UserLoginTests()
+    {
+        AppPlayerPrefs.Configure(dir.Path);
+        host.Engine.Services.Register(new DataFolder(dir.File("data")))
+            .Register<ISocialService>(new DesktopSocial())
+            .Register<ITelephony>(new DesktopTelephony())
+            .Register<IPushService>(new DesktopPush())
+            .Register<IPurchaseService>(new DesktopPurchases())
+            .Register<ILocalNotifications>(notifications);
+        host.Register("LoadingScene", () => new SceneObject("loading"));
+        host.LoadScene("LoadingScene");
+        config.Manager.sendRequest = m => log.Add("GC " + m.Payload!.type);
+        manager = UserManager.Instance!;
+        manager.Clock = clock;
+        manager.Config = config.Manager;
+        manager.Hooks = new Hooks(log);
+        manager.sendLogin = logins.Add;
+        manager.sendBare = m => log.Add(m.RouterHeader + " " + m.PayloadURI);
+        manager.isConnected = () => connected;
+        EventManager.Instance!.StartListening(EventNames.UserGet, _ => log.Add("user-get as " + AppPlayerPrefs.GetString(Prefs.UserId)));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        notifications.Dispose();
+        config.Dispose();
+        dir.Dispose();
+    }
+
+    UserGetResult Reply(string json) => manager.OnUserGet(LoginReplies.Frame(json));
+
+    IEnumerable<WaitlistType> Waiting => WaitlistManager.Instance!.WaitingList.Select(w => w.type);
+
+    [Fact]
+    public void A_guest_asks_once_and_the_reply_runs_the_login_in_order()
+    {
+        manager.FetchUser();
+        var request = Assert.Single(logins);
+        Assert.Equal(
+            """{"PY":{"nm":"","fbid":null,"email":"","pnt":"","fbt":null,"os":0,"cv":12,"av":""" + "\"" + DeviceManager.GetAppVersion() + "\"" +
+            ""","rf":"","ncc":"","lcur":"USD"},"RH":"us","PU":"UG","SQ":0}""",
+            WireCodec.EncodeToString(request));
+
+        var result = Reply(LoginReplies.GuestJson);
+
+        Assert.True(result.Applied);
+        Assert.Same(result.User, manager.GetUser());
+        Assert.True(manager.IsUserFetched);
+        Assert.Equal(
+            ["quests win_games kill_tokens", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "user-get as guest1",
+             "buddies 0", "status", "notifications", "us LE"],
+            log);
+        Assert.Empty(Waiting);
+        Assert.Equal("guest1", new AppPlayerPrefsStore(dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
+
+        manager.FetchUser();
+        Assert.Single(logins);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"PY":null,"RH":"us","PU":"UG","SQ":0}""")]
+    [InlineData("""{"PY":{"UI":"u1","CO":"lots"},"RH":"us","PU":"UG","SQ":0}""")]
+    [InlineData("""{"PY":{"UI":"u1","GS":[]},"RH":"us","PU":"UG","SQ":0}""")]
+    public void A_reply_that_does_not_decode_changes_nothing_and_the_login_is_asked_again(string json)
+    {
+        var result = Reply(json);
+
+        Assert.False(result.Applied);
+        Assert.NotNull(result.Error);
+        Assert.Null(manager.GetUser());
+        Assert.False(manager.IsUserFetched);
+        Assert.Empty(log);
+        manager.FetchUser();
+        Assert.Single(logins);
+    }
+
+    [Fact]
+    public void A_social_sign_in_sends_its_id_and_token_only_while_both_are_stored()
+    {
+        var social = (DesktopSocial)PlatformServices.Social;
+        social.Account = new SocialAccount { UserId = "fb-42", Token = "tok-42" };
+        social.LogInWithReadPermissions(["public_profile"], _ => { });
+        host.Step();
+        ((DesktopTelephony)PlatformServices.Telephony).NetworkCountryIso = "pk";
+        AppPlayerPrefs.SetString(Prefs.Fbid, "fb-42");
+        AppPlayerPrefs.SetString(Prefs.FbToken, "tok-42");
+        AppPlayerPrefs.SetString(Prefs.Name, "Ann");
+        AppPlayerPrefs.SetString(Prefs.DeepLinkReferrer, "u-ref");
+
+        var signedIn = manager.BuildLoginRequest().Payload!;
+        Assert.Equal(("fb-42", "tok-42", "Ann", "u-ref", "PK"), (signedIn.fbid, signedIn.fbToken, signedIn.name, signedIn.referrer, signedIn.networkCountryCode));
+
+        AppPlayerPrefs.SetString(Prefs.FbToken, "");
+        var dropped = manager.BuildLoginRequest().Payload!;
+        Assert.Equal((null, null), (dropped.fbid, dropped.fbToken));
+        Assert.False(social.IsLoggedIn);
+    }
+
+    [Fact]
+    public void A_social_player_loads_friends_and_refreshes_the_own_picture_once_a_day()
+    {
+        string social = LoginReplies.Guest(p => p["FBID"] = "123");
+        string picture = UserManager.OwnPicturePath("123");
+        Assert.EndsWith("/download/pics/202cb962ac59075b964b07152d234b70", picture);
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllText(picture, "png");
+        long now = clock.Now.ToUnixTimeSeconds();
+
+        Reply(social);
+        Assert.Contains("friends", log);
+        Assert.DoesNotContain("status", log);
+        Assert.Equal(now, AppPlayerPrefs.GetLong(Prefs.SelfPic));
+        Assert.True(File.Exists(picture));
+
+        AppPlayerPrefs.SetLong(Prefs.SelfPic, now - 86399);
+        Reply(social);
+        Assert.True(File.Exists(picture));
+
+        AppPlayerPrefs.SetLong(Prefs.SelfPic, now - 86400);
+        Reply(social);
+        Assert.False(File.Exists(picture));
+        Assert.Equal(now, AppPlayerPrefs.GetLong(Prefs.SelfPic));
+        Assert.False(manager.IsFbConnected(false));
+        Assert.True(manager.IsFbConnected(true));
+    }
+
+    [Theory]
+    [InlineData(0, 10500L, 600f, 4, true)]
+    [InlineData(3, 10000L, 0f, 1, false)]
+    public void A_settled_event_reward_is_granted_and_shown_later_only_without_an_error(int errorCode, long gold, float boost, int xpMul, bool shown)
+    {
+        var user = Reply(LoginReplies.Guest(p => p["LRR"] = System.Text.Json.Nodes.JsonNode.Parse(
+            $$"""{"EC":{{errorCode}},"RW":[{"CO":500,"TY":1},{"CO":600,"TY":3}],"RK":2,"PDU":0,"MDU":0}"""))).User!;
+
+        Assert.Equal((gold, boost, xpMul), (user.gold, user.xpBoostTime, user.xpMul));
+        Assert.Equal(shown, Waiting.Contains(WaitlistType.LbEventShowReward));
+    }
+
+    [Fact]
+    public void Donations_wait_for_the_home_scene_and_the_event_list_is_asked_only_outside_an_event_and_online()
+    {
+        Reply(LoginReplies.Guest(p => p["DR"] = new System.Text.Json.Nodes.JsonArray()));
+        Assert.Equal([WaitlistType.DiceReceive], Waiting);
+        Assert.Single(log, "us LE");
+
+        log.Clear();
+        Reply(LoginReplies.Guest(p =>
+        {
+            p["LID"] = "e1";
+            p["LEI"] = System.Text.Json.Nodes.JsonNode.Parse("""{"GM":1,"RT":1,"WT":0,"RC":0,"SZ":10,"TI":null,"ER":[],"RR":null,"SP":[1,2,3],"FE":[1,2,3]}""");
+        }));
+        Assert.DoesNotContain("us LE", log);
+
+        log.Clear();
+        connected = false;
+        Reply(LoginReplies.GuestJson);
+        Assert.DoesNotContain("us LE", log);
+    }
+
+    [Fact]
+    public void The_countdowns_run_after_every_frame_and_tell_the_head_up_bar_when_one_ends()
+    {
+        int redraws = 0;
+        EventManager.Instance!.StartListening(EventNames.HudUpdate, _ => redraws++);
+        var user = Reply(LoginReplies.Guest(p =>
+        {
+            p["ARTL"] = 1;
+            p["AN"] = 6;
+            p["TETL"] = 1;
+        })).User!;
+        log.Clear();
+
+        clock.Advance(2);
+        host.RunFor(2f);
+
+        Assert.Equal((0, 1), (user.adNum, redraws));
+        Assert.Equal(82800f, user.tournEndTimeLeft, 0.01f);
+        Assert.Equal(["notifications"], log);
+    }
+}

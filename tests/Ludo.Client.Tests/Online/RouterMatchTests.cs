@@ -1,0 +1,57 @@
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using static Ludo.Client.Tests.Online.RouterStage;
+
+namespace Ludo.Client.Tests.Online;
+
+/// <summary>The router's own players, through the client's rules, finish every kind of room it opens.</summary>
+public sealed class RouterMatchTests
+{
+    [Theory]
+    [InlineData(GameMode.OneVsOne, GameType.Ludo, RoomType.Classic)]
+    [InlineData(GameMode.FourPlayer, GameType.Ludo, RoomType.Master)]
+    [InlineData(GameMode.FourPlayer, GameType.Ludo, RoomType.Arrow)]
+    [InlineData(GameMode.OneVsOne, GameType.Ludo, RoomType.QuickArrow)]
+    [InlineData(GameMode.Teamup, GameType.Ludo, RoomType.Quick)]
+    [InlineData(GameMode.OneVsOne, GameType.Kavari, RoomType.Classic)]
+    public void A_room_whose_person_never_plays_is_played_to_the_end(GameMode mode, GameType game, RoomType roomType)
+    {
+        using var router = new LocalRouter(new RouterOptions { Seed = 3, Pace = 0.0001, TurnTime = 0.05f, AwayAfter = 0, HeartbeatInterval = 0.5 });
+        using var probe = new RouterProbe(router.Url);
+        probe.Join("idle");
+        var join = JoinRequest(mode, cost: 50);
+        join.Payload!.gameType = (int)game;
+        join.Payload.roomType = (int)roomType;
+        probe.Send(join);
+
+        var end = probe.Next<GameEndMessage>(Routes.Game, MatchCodes.GameEnd, 30)?.Payload;
+        Assert.True(end != null, $"no game end; faults: {string.Join(" | ", router.Faults)}; refused: {string.Join(" | ", router.Refused)}\n" + string.Join("\n", router.Trace.Where(l => !l.Contains("\"hb\"")).TakeLast(30)));
+        int seats = mode == GameMode.OneVsOne ? 2 : 4;
+        Assert.Equal(seats, end.ranks!.Count(r => r > 0));
+        Assert.Contains(1, end.ranks!);
+        Assert.Empty(router.Faults);
+        Assert.Empty(router.Refused);
+        Assert.Empty(router.Unhandled);
+    }
+
+    [Fact]
+    public void Under_one_seed_the_router_plays_the_same_match_and_under_another_a_different_one()
+    {
+        // A person who never plays: the router takes the seat over and plays all four to the end.
+        static string[] Match(int seed)
+        {
+            using var router = new LocalRouter(new RouterOptions { Seed = seed, Pace = 0.0001, TurnTime = 0.05f, AwayAfter = 0, HeartbeatInterval = 0.5 });
+            using var probe = new RouterProbe(router.Url);
+            probe.Join("idle");
+            probe.Send(JoinRequest(GameMode.FourPlayer, cost: 50));
+            Assert.NotNull(probe.Next<GameEndMessage>(Routes.Game, MatchCodes.GameEnd, 30));
+            Assert.Empty(router.Faults);
+            return probe.Received.Where(f => f.RouterHeader == Routes.Game).Select(f => f.Json).ToArray();
+        }
+
+        string[][] runs = [.. new[] { 5, 5, 6 }.AsParallel().AsOrdered().Select(Match)];
+        Assert.Equal(runs[0], runs[1]);
+        Assert.NotEqual(runs[0], runs[2]);
+        Assert.Contains(runs[0], json => json.Contains("\"PU\":\"CB\""));
+    }
+}

@@ -1,0 +1,262 @@
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.TestRouter.Game;
+using static Ludo.Client.Tests.Online.RouterStage;
+
+namespace Ludo.Client.Tests.Online;
+
+/// <summary>
+/// Each request the client sends on the router and match routes, and the reply it must get, read back
+/// through the client's own codec. The dice are scripted: at the table Ann throws a 6 and then a 3.
+/// </summary>
+public sealed class RouterRepliesTests
+{
+    const string Ga = Routes.Game;
+
+    /// <summary>One row: what the requester (and the others at the table) must receive.</summary>
+    static readonly Dictionary<string, Action<RouterStage>> Cases = new()
+    {
+        ["jo → ja"] = stage =>
+        {
+            using var probe = new RouterProbe(stage.Router.Url);
+            probe.Send(new RouterJoinMessage { RouterHeader = Routes.Join, Payload = new RouterJoin { userId = "cy", deviceId = "d" } });
+            var ack = probe.Next<AppMessage>(Routes.JoinAck, null, Wait);
+            Assert.NotNull(ack);
+            Assert.Null(ack.PayloadURI);
+            Assert.NotNull(probe.Next<AppMessage>(Routes.Heartbeat, null, Wait));
+        },
+        ["RJ → RJA, PA, GS"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.OneVsOne, cost: 100));
+            var ack = ann.Next<RoomJoinAckMessage>(Ga, MatchCodes.RoomJoinAck, Wait)!;
+            Assert.Equal(1, ack.Sequence);
+            var join = ack.Payload!;
+            Assert.Equal((0, 10_000L, 50L, (int)GameMode.OneVsOne), (join.errorCode, join.coins, join.gems, join.gameMode));
+            var self = Assert.Single(join.players!);
+            Assert.Equal((0, "ann", (int)PlayerType.Self), (self.index, self.id, self.playerType));
+            var other = ann.Next<PlayerInfoMessage>(Ga, MatchCodes.PlayerInfo, Wait)!;
+            Assert.Equal((2, (int)PlayerType.Remote, 2), (other.Payload!.index, other.Payload.playerType, other.Sequence));
+            var start = ann.Next<GameStartMessage>(Ga, MatchCodes.GameStart, Wait)!.Payload!;
+            Assert.Equal(((int)GameState.Active, 0, 2), (start.gameState, start.activeIndex, start.playerCount));
+            Assert.Equal(9_900L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
+        },
+        ["RJ again once the room plays → RCA"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.OneVsOne));
+            Assert.NotNull(ann.Next<GameStartMessage>(Ga, MatchCodes.GameStart, Wait));
+            ann.Send(JoinRequest(GameMode.OneVsOne));
+            var check = ann.Next<RoomCheckAckMessage>(Ga, MatchCodes.RoomCheckAck, Wait)!;
+            Assert.Equal((1, 0, (int)GameState.Active, 2), (check.Sequence, check.Payload!.errorCode, check.Payload.gameState, check.Payload.players!.Length));
+            Assert.Single(stage.Router.Read(() => stage.Router.Game.Rooms));
+        },
+        ["RJ above the gold → RJA 2"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.OneVsOne, cost: 20_000));
+            var join = ann.Next<RoomJoinAckMessage>(Ga, MatchCodes.RoomJoinAck, Wait)!.Payload!;
+            Assert.Equal((GameService.InsufficientGold, 10_000L), (join.errorCode, join.coins));
+        },
+        ["RJ with an unknown code → RJA 3"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.Private, roomId: "000000"));
+            Assert.Equal(GameService.CodeInvalid, ann.Next<RoomJoinAckMessage>(Ga, MatchCodes.RoomJoinAck, Wait)!.Payload!.errorCode);
+        },
+        ["SG → GS at every seat"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            Assert.Equal([6, 3], ann.Received.Where(f => f.PayloadURI == MatchCodes.GameStart)
+                .Select(f => WireCodec.Decode<GameStartMessage>(f.Json)!.Payload!.dices!).Single());
+        },
+        ["RC → RCA with the room"] = stage =>
+        {
+            string code = stage.StartTable(out var ann, out _);
+            ann.Send(Ga(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 0, numDices = 1 } }, MatchCodes.DiceRoll));
+            ann.Send(Ga(new RoomCheckMessage { Payload = new RoomCheck { roomId = code } }, MatchCodes.RoomCheck));
+            var check = ann.Next<RoomCheckAckMessage>(Ga, MatchCodes.RoomCheckAck, Wait)!;
+            var room = check.Payload!;
+            Assert.Equal((1, 0, (int)GameState.Active, 0, code), (check.Sequence, room.errorCode, room.gameState, room.activeIndex, room.roomId));
+            Assert.True(room.timeLeft > 0);
+            var self = room.players!.Single(p => p.id == "ann");
+            Assert.Equal(((int)PlayerType.Self, (int)PlayerState.DiceRoll), (self.playerType, self.playerState));
+            Assert.Equal([6], self.rolls!);
+            Assert.Equal([3], self.dices!);
+            Assert.Equal((int)PlayerType.Remote, room.players!.Single(p => p.id == "bob").playerType);
+        },
+        ["RC of an unknown room → RCA 3"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(Ga(new RoomCheckMessage { Payload = new RoomCheck { roomId = "999999" } }, MatchCodes.RoomCheck));
+            Assert.Equal(GameService.CheckUnknown, ann.Next<RoomCheckAckMessage>(Ga, MatchCodes.RoomCheckAck, Wait)!.Payload!.errorCode);
+        },
+        ["DR → DR at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(Ga(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 0, numDices = 1 } }, MatchCodes.DiceRoll));
+            var roll = bob.Next<DiceRollMessage>(Ga, MatchCodes.DiceRoll, Wait)!.Payload!;
+            Assert.Equal((0, 1), (roll.activeIndex, roll.numDices));
+            Assert.False(ann.Saw(Ga, MatchCodes.DiceRoll, 0.2));
+        },
+        ["FD → FDA, UD at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(Ga(new FetchDiceMessage { Payload = new FetchDice { activeIndex = 0, numDices = 1 } }, MatchCodes.FetchDice));
+            var fetched = ann.Next<FetchDiceAckMessage>(Ga, MatchCodes.FetchDiceAck, Wait)!.Payload!;
+            Assert.Equal((0, 1), (fetched.activeIndex, fetched.numDices));
+            Assert.Equal([1, 1], fetched.dices!);
+            var update = bob.Next<UpdateDiceMessage>(Ga, MatchCodes.UpdateDice, Wait)!.Payload!;
+            Assert.Equal([6, 3, 1, 1], update.dices!);
+            Assert.False(update.rollDice);
+        },
+        ["UN → UNA, UD at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(Ga(new UndoMessage { Payload = new DiceUndo { activeIndex = 0, numDices = 1 } }, MatchCodes.Undo));
+            var undo = ann.Next<UndoAckMessage>(Ga, MatchCodes.UndoAck, Wait)!.Payload!;
+            Assert.Equal((0, 1, 0), (undo.activeIndex, undo.numDices, undo.consecutive));
+            Assert.Equal([1, 3], undo.dices!);
+            Assert.Empty(undo.rolls!);
+            var update = bob.Next<UpdateDiceMessage>(Ga, MatchCodes.UpdateDice, Wait)!.Payload!;
+            Assert.Equal([1, 3], update.dices!);
+            Assert.True(update.rollDice);
+            Assert.Equal(40L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gems));
+        },
+        ["TM → TM at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(Ga(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 0, numDices = 1 } }, MatchCodes.DiceRoll));
+            ann.Send(Ga(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 0, numDices = 1 } }, MatchCodes.DiceRoll));
+            ann.Send(Ga(new TokenMoveMessage { Payload = new TokenMove { tokenIndex = 1, activeIndex = 0, num = 6, start = 0 } }, MatchCodes.TokenMove));
+            var move = bob.Next<TokenMoveMessage>(Ga, MatchCodes.TokenMove, Wait)!.Payload!;
+            Assert.Equal((1, 0, 6, 0), (move.tokenIndex, move.activeIndex, move.num, move.start));
+            // The 3 moves the same token by itself on every side; then the turn passes to Bob.
+            var turn = bob.Next<TurnSwitchMessage>(Ga, MatchCodes.TurnSwitch, Wait)!.Payload!;
+            Assert.Equal(2, turn.activeIndex);
+            Assert.Equal(4, stage.Router.Read(() => stage.Router.Game.Rooms[0].Data.GetPlayer(0)!.GetToken(1).position));
+        },
+        ["a TM the rules refuse → RCA"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(Ga(new TokenMoveMessage { Payload = new TokenMove { tokenIndex = 0, activeIndex = 0, num = 6, start = 0 } }, MatchCodes.TokenMove));
+            var check = ann.Next<RoomCheckAckMessage>(Ga, MatchCodes.RoomCheckAck, Wait)!;
+            Assert.Equal((1, 0), (check.Sequence, check.Payload!.errorCode));
+            Assert.Contains(stage.Router.Refused, r => r.Contains("move"));
+            Assert.False(bob.Saw(Ga, MatchCodes.TokenMove, 0.2));
+        },
+        ["DR out of turn → RCA"] = stage =>
+        {
+            stage.StartTable(out _, out var bob);
+            bob.Send(Ga(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 2, numDices = 1 } }, MatchCodes.DiceRoll));
+            Assert.Equal(0, bob.Next<RoomCheckAckMessage>(Ga, MatchCodes.RoomCheckAck, Wait)!.Payload!.activeIndex);
+        },
+        ["CM → CM at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(MatchRecordBuilders.ChatLine(2, "GG"));
+            var chat = bob.Next<ChatMessage>(Ga, MatchCodes.Chat, Wait)!.Payload!;
+            Assert.Equal((0, "GG"), (chat.activeIndex, chat.message));
+        },
+        ["EM → EM at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            bob.Send(Ga(new EmojiMessage { Payload = new Emoji { activeIndex = 2, emoji = 7 } }, MatchCodes.Emoji));
+            var emoji = ann.Next<EmojiMessage>(Ga, MatchCodes.Emoji, Wait)!.Payload!;
+            Assert.Equal((2, 7, (string?)null), (emoji.activeIndex, emoji.emoji, emoji.spectatorId));
+        },
+        ["GM → GM at the others"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            ann.Send(Ga(new GiftMessage { Payload = new GiftPayload { sender = 0, receiver = 2, giftId = "rose" } }, MatchCodes.Gift));
+            var gift = bob.Next<GiftMessage>(Ga, MatchCodes.Gift, Wait)!.Payload!;
+            Assert.Equal((0, 2, "rose", false), (gift.sender, gift.receiver, gift.giftId, gift.sendAll));
+        },
+        ["PS → PS"] = stage =>
+        {
+            stage.StartTable(out var ann, out _);
+            ann.Send(Ga(new GetPlayerStatMessage { Payload = new GetPlayerStat { index = 2 } }, MatchCodes.PlayerStat));
+            var stat = ann.Next<PlayerStatMessage>(Ga, MatchCodes.PlayerStat, Wait)!.Payload!;
+            Assert.Equal((2, "bob", 0), (stat.index, stat.name, stat.gamesPlayed));
+        },
+        ["AS → ASA, ASB at the table; a watcher's EM; RS → RSA, RSB"] = stage =>
+        {
+            string code = stage.StartTable(out var ann, out var bob);
+            var cy = stage.Join("cy");
+            cy.Send(Ga(new AddSpectatorMessage { Payload = new AddSpectator { roomId = code } }, MatchCodes.AddSpectator));
+            var watch = cy.Next<AddSpectatorAckMessage>(Ga, MatchCodes.AddSpectatorAck, Wait)!;
+            Assert.Equal((1, 0, 2, (int)GameState.Active), (watch.Sequence, watch.Payload!.errorCode, watch.Payload.players!.Length, watch.Payload.gameState));
+            Assert.All(watch.Payload.players!, p => Assert.Equal((int)PlayerType.Remote, p.playerType));
+            Assert.Equal("cy", bob.Next<SpectatorAddMessage>(Ga, MatchCodes.SpectatorAdd, Wait)!.Payload!.userId);
+
+            cy.Send(Ga(new EmojiMessage { Payload = new Emoji { activeIndex = -1, emoji = 3 } }, MatchCodes.Emoji));
+            var emoji = ann.Next<EmojiMessage>(Ga, MatchCodes.Emoji, Wait)!.Payload!;
+            Assert.Equal((-1, 3, "cy"), (emoji.activeIndex, emoji.emoji, emoji.spectatorId));
+
+            ann.Send(Ga(new DiceRollMessage { Payload = new DiceRoll { activeIndex = 0, numDices = 1 } }, MatchCodes.DiceRoll));
+            Assert.NotNull(cy.Next<DiceRollMessage>(Ga, MatchCodes.DiceRoll, Wait));
+
+            cy.Send(Ga(new RemoveSpectatorMessage(), MatchCodes.RemoveSpectator));
+            var stop = cy.Next<RemoveSpectatorAckMessage>(Ga, MatchCodes.RemoveSpectatorAck, Wait)!.Payload!;
+            Assert.Equal((0, true), (stop.errorCode, stop.selfRemove));
+            Assert.Equal("cy", ann.Next<SpectatorRemoveMessage>(Ga, MatchCodes.SpectatorRemove, Wait)!.Payload!.userId);
+        },
+        ["AS before the start → ASA 4"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.Private));
+            string code = ann.Next<RoomJoinAckMessage>(Ga, MatchCodes.RoomJoinAck, Wait)!.Payload!.roomId!;
+            var cy = stage.Join("cy");
+            cy.Send(Ga(new AddSpectatorMessage { Payload = new AddSpectator { roomId = code } }, MatchCodes.AddSpectator));
+            Assert.Equal(GameService.WatchNotStarted, cy.Next<AddSpectatorAckMessage>(Ga, MatchCodes.AddSpectatorAck, Wait)!.Payload!.errorCode);
+        },
+        ["QG → QGA, GE for the one left"] = stage =>
+        {
+            stage.StartTable(out var ann, out var bob);
+            bob.Send(MatchRecordBuilders.QuitRequest(2, false));
+            Assert.Equal(2, bob.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!.index);
+            Assert.Equal(2, ann.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!.index);
+            var end = ann.Next<GameEndMessage>(Ga, MatchCodes.GameEnd, Wait)!.Payload!;
+            Assert.Equal(MatchRecordBuilders.WellDone, end.gameEndMessage);
+            Assert.Equal([1, 0, 2, 0], end.ranks!);
+            Assert.False(bob.Saw(Ga, MatchCodes.GameEnd, 0.2));
+            Assert.Equal(10_000L - 100 + 200, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
+        },
+        ["GC while matching → QGA"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(JoinRequest(GameMode.Private));
+            Assert.NotNull(ann.Next<RoomJoinAckMessage>(Ga, MatchCodes.RoomJoinAck, Wait));
+            ann.Send(Ga(new GameCancelMessage { Payload = new GameCancel { index = 0 } }, MatchCodes.GameCancel));
+            Assert.Equal(0, ann.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!.index);
+            Assert.Equal(10_000L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
+        },
+    };
+
+    public static TheoryData<string> Rows() => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_request_gets_its_reply(string row)
+    {
+        using var stage = new RouterStage(dice: [6, 3, 1, 1]);
+        stage.Run(Cases[row]);
+    }
+
+    [Fact]
+    public void A_seat_whose_time_runs_out_is_played_by_the_router_until_its_player_takes_it_back()
+    {
+        using var stage = new RouterStage(dice: [2, 1, 5, 4], turnTime: 0.3f, playAway: true);
+        stage.StartTable(out var ann, out var bob);
+        Assert.Equal(0, ann.Next<ConvertBotMessage>(Ga, MatchCodes.ConvertBot, Wait)!.Payload!.activeIndex);
+        // The router throws Ann's 2 for her; nothing moves, and the turn passes to Bob.
+        Assert.Equal(0, ann.Next<DiceRollMessage>(Ga, MatchCodes.DiceRoll, Wait)!.Payload!.activeIndex);
+        Assert.Equal(0, bob.Next<DiceRollMessage>(Ga, MatchCodes.DiceRoll, Wait)!.Payload!.activeIndex);
+        Assert.Equal(2, ann.Next<TurnSwitchMessage>(Ga, MatchCodes.TurnSwitch, Wait)!.Payload!.activeIndex);
+
+        ann.Send(MatchRecordBuilders.Bare(MatchCodes.ConvertHuman));
+        var back = ann.Next<ConvertHumanMessage>(Ga, MatchCodes.ConvertHuman, Wait)!.Payload!;
+        Assert.Equal(0, back.activeIndex);
+        Assert.False(stage.Router.Read(() => stage.Router.Game.Rooms[0].SeatList[0]!.RouterPlays));
+    }
+}

@@ -1,0 +1,36 @@
+using Ludo.Platform.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Ludo.Platform.Tests.Support;
+
+/// <summary>Runs a scene in a real window for three frames and hands the last one, as written to a PNG, to the checks.</summary>
+public static class WindowShot
+{
+    public static void Check(int width, int height, Func<SceneObject> scene, Action<Raylib_cs.Image> check)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"ludo-shot-{Guid.NewGuid():N}.png");
+        var host = new RaylibHost(new RaylibHostOptions { Width = width, Height = height, Resizable = false, MaxFrames = 3, ScreenshotPath = shot, Title = "Ludo test" });
+        var errors = new List<Exception>();
+        host.Engine.ErrorRaised += errors.Add;
+        host.Engine.Scenes.Register("ShotScene", scene);
+        try
+        {
+            Assert.Equal(HostExit.Finished, host.Run("ShotScene"));
+            Assert.Empty(errors);
+            var image = RL.LoadImage(shot);
+            try
+            {
+                Assert.Equal(width, image.Width);
+                check(image);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}

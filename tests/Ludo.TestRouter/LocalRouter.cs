@@ -1,0 +1,326 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Ludo.Client.Net;
+using Ludo.Client.Wire;
+using Ludo.TestRouter.Game;
+
+namespace Ludo.TestRouter;
+
+/// <summary>One message the router's services sent to a user; <see cref="Delivered"/> is false while the user was offline.</summary>
+public sealed record SentFrame(string UserId, bool Delivered, string Json, string? RouterHeader, string? PayloadURI, int Sequence)
+{
+    public override string ToString() => $"{UserId}{(Delivered ? "" : " (lost)")} {Json}";
+}
+
+/// <summary>
+/// A local stand-in for the game's servers on 127.0.0.1, path "/ws": the router's side of the
+/// connection (join and acknowledgement, heartbeats and their answers) and the services behind it,
+/// as request handlers by route and payload code over per-user state. Every frame, timer and query
+/// runs on one loop thread, so the servers' state needs no lock and a run is the same under the same
+/// seed. Tests also use it to break the link: drop, stall or refuse connections.
+/// </summary>
+/// <example>
+/// <code>
+/// using var router = new LocalRouter(new RouterOptions { Pace = 0.01 });
+/// host.Engine.Services.Register(router.Settings);  // or LUDO_ROUTER_URL = router.Url
+/// router.DropAfter(f => f.PayloadURI == "DR");      // the link breaks once, after the first throw
+/// </code>
+/// </example>
+public sealed class LocalRouter : IDisposable
+{
+    public const string Path = "/ws";
+
+    readonly ScriptedRouter wire;
+    readonly Dictionary<int, RouterSession> sessions = new();
+    readonly ConcurrentQueue<string> faults = new();
+    readonly ConcurrentQueue<string> refused = new();
+    readonly ConcurrentQueue<ReceivedFrame> unhandled = new();
+    readonly ConcurrentQueue<SentFrame> sent = new();
+    readonly ConcurrentQueue<string> trace = new();
+    readonly List<(Func<ReceivedFrame, bool> Match, bool Before)> drops = new();
+    bool disposed;
+
+    public LocalRouter(RouterOptions? options = null)
+    {
+        Options = options ?? new RouterOptions();
+        Loop = new RouterLoop(e => NoteFault("the router failed: " + e));
+        Users = new RouterUsers(Options);
+        Game = Add(new GameService(this));
+        try
+        {
+            wire = new ScriptedRouter(port: Options.Port)
+            {
+                AutoAck = false,
+                RequiredPath = Path,
+                KeepLog = Options.KeepLog,
+                FrameReceived = (conn, frame) => Loop.Post(() => OnFrame(conn, frame)),
+                ConnectionClosed = conn => Loop.Post(() => OnClosed(conn)),
+            };
+        }
+        catch (Exception)
+        {
+            // The port is taken, most likely: the loop must not outlive the router that failed.
+            Loop.Dispose();
+            throw;
+        }
+        ScheduleHeartbeat();
+    }
+
+    public RouterOptions Options { get; }
+
+    /// <summary>The router's one thread; services schedule their timers on it.</summary>
+    public RouterLoop Loop { get; }
+
+    public RequestHandlers Handlers { get; } = new();
+
+    public RouterUsers Users { get; }
+
+    /// <summary>The game service: rooms, matches and spectators on "ga".</summary>
+    public GameService Game { get; }
+
+    /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
+    public ScriptedRouter Wire => wire;
+
+    public int Port => wire.Port;
+
+    /// <summary>The address to give the client, as in LUDO_ROUTER_URL.</summary>
+    public string Url => "ws://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + Path;
+
+    /// <summary>Router settings with both ports of every transport on this router.</summary>
+    public RouterSettings Settings => wire.Settings;
+
+    /// <summary>What went wrong on the router's side: a handler or timer that threw, a request that does not read.</summary>
+    public IReadOnlyList<string> Faults => faults.ToArray();
+
+    /// <summary>Requests the router turned down because they do not fit the state it holds (a move out of turn, ...).</summary>
+    public IReadOnlyList<string> Refused => refused.ToArray();
+
+    /// <summary>Frames of an acknowledged connection that no handler takes.</summary>
+    public IReadOnlyList<ReceivedFrame> Unhandled => unhandled.ToArray();
+
+    /// <summary>Every frame clients sent, in arrival order.</summary>
+    public IReadOnlyList<ReceivedFrame> Received => wire.Received;
+
+    public IReadOnlyList<ReceivedFrame> ReceivedOn(string route, string? code = null) => wire.ReceivedOn(route, code);
+
+    /// <summary>Every message the services sent to users, in order, with whether it could go out.</summary>
+    public IReadOnlyList<SentFrame> Sent => sent.ToArray();
+
+    /// <summary>What came in and went out, in the loop's order, with the loop's time: for a failing test to tell.</summary>
+    public IReadOnlyList<string> Trace => trace.ToArray();
+
+    void Note(string line)
+    {
+        if (Options.KeepLog)
+            trace.Enqueue(Loop.Now.ToString("0.000", CultureInfo.InvariantCulture) + " " + line);
+    }
+
+    public IReadOnlyList<SentFrame> SentTo(string userId, string? code = null) =>
+        sent.Where(f => f.UserId == userId && (code is null || f.PayloadURI == code)).ToArray();
+
+    /// <summary>Joins are acknowledged (default true); while false a join is left unanswered.</summary>
+    public bool AcknowledgeJoins
+    {
+        get => Volatile.Read(ref acknowledgeJoins);
+        set => Volatile.Write(ref acknowledgeJoins, value);
+    }
+
+    bool acknowledgeJoins = true;
+
+    /// <summary>While true, WebSocket opening handshakes are left unanswered (the client stays connecting).</summary>
+    public bool HoldHandshakes
+    {
+        get => wire.HoldOpens;
+        set => wire.HoldOpens = value;
+    }
+
+    T Add<T>(T service) where T : IRouterService
+    {
+        service.Register(Handlers);
+        return service;
+    }
+
+    // ---- link control ----------------------------------------------------------------------------
+
+    /// <summary>The next <paramref name="count"/> connection attempts are answered "503 Service Unavailable".</summary>
+    public void RefuseConnections(int count) => wire.RefuseOpens(count);
+
+    /// <summary>Ends the user's connection at once, without a closing handshake (the client sees a reset).</summary>
+    public void Drop(string userId) => Loop.Post(() =>
+    {
+        if (Users.Find(userId)?.Session is { } session)
+            DropSession(session);
+    });
+
+    /// <summary>
+    /// Once: the connection that sends a frame matching <paramref name="match"/> is dropped right after
+    /// the frame is handled, or, with <paramref name="before"/>, instead of handling it.
+    /// </summary>
+    public void DropAfter(Func<ReceivedFrame, bool> match, bool before = false) =>
+        Loop.Post(() => drops.Add((match, before)));
+
+    /// <summary>The user's connection hangs: nothing is answered or sent on it until <see cref="Resume"/>.</summary>
+    public void Stall(string userId) => SetStalled(userId, true);
+
+    public void Resume(string userId) => SetStalled(userId, false);
+
+    void SetStalled(string userId, bool stalled) => Loop.Post(() =>
+    {
+        if (Users.Find(userId)?.Session is { } session)
+            session.Stalled = stalled;
+    });
+
+    /// <summary>Runs a query on the router's loop (where its state lives) and returns the answer.</summary>
+    public T Read<T>(Func<T> query) => Loop.Invoke(query);
+
+    /// <summary>Waits (real time) for the condition, evaluated on the loop; false when it does not hold in time.</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 10) =>
+        ScriptedRouter.WaitFor(() => Read(condition), seconds);
+
+    // ---- sending ---------------------------------------------------------------------------------
+
+    /// <summary>Sends a message to the user's current connection; dropped while the user is offline.</summary>
+    public void Send(UserState user, AppMessage message)
+    {
+        string json = MessageText.Of(message);
+        if (Options.KeepLog)
+        {
+            bool delivered = user.Session is { IsOpen: true, Stalled: false };
+            sent.Enqueue(new SentFrame(user.Id, delivered, json, message.RouterHeader, message.PayloadURI, message.Sequence));
+            Note($"-> {user.Id}{(delivered ? "" : " (lost)")} {json}");
+        }
+        user.Session?.SendText(json);
+    }
+
+    internal void NoteFault(string fault) => faults.Enqueue(fault);
+
+    internal void NoteRefused(string reason)
+    {
+        refused.Enqueue(reason);
+        Note("refused: " + reason);
+    }
+
+    // ---- frames ----------------------------------------------------------------------------------
+
+    RouterSession SessionOf(RouterConnection conn)
+    {
+        if (!sessions.TryGetValue(conn.Index, out var session))
+            sessions[conn.Index] = session = new RouterSession(conn);
+        return session;
+    }
+
+    void OnFrame(RouterConnection conn, ReceivedFrame frame)
+    {
+        var session = SessionOf(conn);
+        if (session.Closed || session.Stalled)
+            return;
+        int drop = drops.FindIndex(d => d.Match(frame));
+        bool dropBefore = drop >= 0 && drops[drop].Before;
+        if (drop >= 0)
+            drops.RemoveAt(drop);
+        if (!dropBefore)
+            Handle(session, frame);
+        if (drop >= 0)
+            DropSession(session);
+    }
+
+    void Handle(RouterSession session, ReceivedFrame frame)
+    {
+        if (frame.RouterHeader != Routes.HeartbeatAnswer)
+            Note($"<- #{session.Index} {session.User?.Id} {frame.Json}");
+        switch (frame.RouterHeader)
+        {
+            case Routes.Join:
+                Join(session, frame);
+                return;
+            case Routes.HeartbeatAnswer:
+                session.MissedHeartbeats = 0;
+                return;
+        }
+        // Nothing but the join goes out before the acknowledgement; a client that sends anyway is not heard.
+        if (!session.Acked || session.User is not { } user)
+            return;
+        if (frame.RouterHeader is { } route && Handlers.TryGet(route, frame.PayloadURI, out var handler))
+            handler(new RouterRequest(this, session, user, frame));
+        else
+            unhandled.Enqueue(frame);
+    }
+
+    void Join(RouterSession session, ReceivedFrame frame)
+    {
+        if (!WireCodec.TryDecode<RouterJoinMessage>(frame.Json, out var message) || message.Payload is not { } join)
+        {
+            NoteFault("a router join that does not read: " + frame.Json);
+            return;
+        }
+        var user = Users.ForJoin(join);
+        if (user.Session is { } previous && previous != session)
+        {
+            previous.User = null;
+            // The same account signed in on another device: the old connection is told, and ends.
+            if (previous.IsOpen && previous.Join?.deviceId != join.deviceId)
+            {
+                previous.Send(new AppMessage { RouterHeader = Routes.ConnectionReplaced });
+                Forget(previous);
+                previous.Connection.Close();
+            }
+        }
+        session.Join = join;
+        session.User = user;
+        user.Session = session;
+        if (!AcknowledgeJoins)
+            return;
+        session.Acked = true;
+        session.MissedHeartbeats = 0;
+        session.Send(new AppMessage { RouterHeader = Routes.JoinAck });
+    }
+
+    void OnClosed(RouterConnection conn)
+    {
+        if (sessions.Remove(conn.Index, out var session))
+            Forget(session);
+    }
+
+    void DropSession(RouterSession session)
+    {
+        Note($"drop #{session.Index} {session.User?.Id}");
+        Forget(session);
+        session.Connection.Drop();
+    }
+
+    void Forget(RouterSession session)
+    {
+        session.Closed = true;
+        if (session.User is { } user && user.Session == session)
+            user.Session = null;
+    }
+
+    // ---- heartbeats ------------------------------------------------------------------------------
+
+    void ScheduleHeartbeat() => Loop.After(Options.HeartbeatInterval, () =>
+    {
+        foreach (var session in sessions.Values.ToList())
+        {
+            if (!session.Acked || !session.IsOpen || session.Stalled)
+                continue;
+            if (session.MissedHeartbeats >= Options.MaxMissedHeartbeats)
+            {
+                NoteRefused($"#{session.Index} answered no heartbeat {session.MissedHeartbeats} times: closed");
+                DropSession(session);
+                continue;
+            }
+            session.MissedHeartbeats++;
+            session.Send(new AppMessage { RouterHeader = Routes.Heartbeat });
+        }
+        ScheduleHeartbeat();
+    });
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Loop.Dispose();
+        wire.Dispose();
+    }
+}

@@ -1,0 +1,17 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Ludo.Client.Wire;
+
+namespace Ludo.TestRouter;
+
+/// <summary>The JSON text of a message by its runtime class, so that a message held as an envelope still carries its payload.</summary>
+public static class MessageText
+{
+    static readonly ConcurrentDictionary<Type, Func<AppMessage, string>> Encoders = new();
+    static readonly MethodInfo Generic = typeof(MessageText).GetMethod(nameof(Encode), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public static string Of(AppMessage message) =>
+        Encoders.GetOrAdd(message.GetType(), type => Generic.MakeGenericMethod(type).CreateDelegate<Func<AppMessage, string>>())(message);
+
+    static string Encode<T>(AppMessage message) where T : AppMessage => WireCodec.EncodeToString((T)message);
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using Ludo.Client.Wire;
+
+namespace Ludo.TestRouter;
+
+/// <summary>
+/// Everything the router keeps about one user across connections. Each service keeps its part in
+/// a partial file of its own (the game service: <c>Game/UserState.Game.cs</c>). Loop thread only.
+/// </summary>
+public sealed partial class UserState
+{
+    internal UserState(string id, string deviceId, RouterOptions options)
+    {
+        Id = id;
+        DeviceId = deviceId;
+        Name = id;
+        Gold = options.StartingGold;
+        Gems = options.StartingGems;
+    }
+
+    /// <summary>The user id the router knows the user by; also the seat id in rooms.</summary>
+    public string Id { get; }
+
+    public string DeviceId { get; internal set; }
+
+    /// <summary>The social-network id of the last join; empty for a guest.</summary>
+    public string Fbid { get; internal set; } = "";
+
+    public string Name { get; set; }
+
+    public string AvatarId { get; set; } = "";
+
+    public long Gold { get; set; }
+
+    public long Gems { get; set; }
+
+    public int Xp { get; set; }
+
+    public UserStats Stats { get; } = new();
+
+    /// <summary>The connection the user joined last, while it is open.</summary>
+    public RouterSession? Session { get; internal set; }
+
+    public bool IsOnline => Session is { IsOpen: true };
+
+    public override string ToString() => $"user {Id} gold {Gold} gems {Gems}";
+}
+
+/// <summary>A user's game statistics as the router counts them.</summary>
+public sealed class UserStats
+{
+    public int GamesPlayed;
+    public int TwoGamesWon;
+    public int FourGamesWon;
+    public int TeamGamesWon;
+    public int PrivateGamesWon;
+    public int WinStreak;
+    public int KillCount;
+    public int GoalCount;
+
+    public int GamesWon => TwoGamesWon + FourGamesWon + TeamGamesWon + PrivateGamesWon;
+}
+
+/// <summary>The users the router has seen, by the id of their router join.</summary>
+public sealed class RouterUsers
+{
+    readonly Dictionary<string, UserState> byKey = new();
+    readonly List<UserState> all = new();
+    readonly RouterOptions options;
+
+    internal RouterUsers(RouterOptions options) => this.options = options;
+
+    public IReadOnlyList<UserState> All => all;
+
+    /// <summary>The user with this id, or null.</summary>
+    public UserState? Find(string? id) => id is null ? null : all.FirstOrDefault(u => u.Id == id);
+
+    /// <summary>
+    /// The user a router join names: by its user id, or, for a guest that has none yet, by its device
+    /// id, so that a reconnecting guest comes back as the same user.
+    /// </summary>
+    public UserState ForJoin(RouterJoin join)
+    {
+        bool named = !string.IsNullOrEmpty(join.userId);
+        string key = named ? "u:" + join.userId : "d:" + (join.deviceId ?? "");
+        if (!byKey.TryGetValue(key, out var user))
+        {
+            string id = named ? join.userId! : "guest" + (all.Count + 1).ToString(CultureInfo.InvariantCulture);
+            user = new UserState(id, join.deviceId ?? "", options);
+            byKey[key] = user;
+            all.Add(user);
+        }
+        user.DeviceId = join.deviceId ?? user.DeviceId;
+        user.Fbid = join.fbid ?? "";
+        return user;
+    }
+}
