@@ -72,7 +72,11 @@ public sealed class RouterLink
 
     // ----- receivers -----
 
-    /// <summary>Receives the payload of every declared message that carries a <typeparamref name="T"/>; dispose to stop.</summary>
+    /// <summary>
+    /// Receives the payload of every declared message that carries a <typeparamref name="T"/>; dispose to
+    /// stop. With a declared message type as <typeparamref name="T"/> the whole message comes, its
+    /// payload absent included.
+    /// </summary>
     public IDisposable On<T>(Action<T> receiver) where T : class
     {
         ArgumentNullException.ThrowIfNull(receiver);
@@ -281,20 +285,30 @@ public sealed class RouterLink
                 Debug.Log("No record is declared for route " + message.RouterHeader + " " + message.PayloadURI + "; dropped.");
             return;
         }
-        if (!receivers.TryGetValue(record.Payload, out var list) || list.Count == 0)
+        var byPayload = Receivers(record.Payload);
+        var byMessage = record.Message == record.Payload ? [] : Receivers(record.Message);
+        if (byPayload.Length == 0 && byMessage.Length == 0)
         {
             Debug.Log("No receiver for route " + message.RouterHeader + " " + message.PayloadURI + "; dropped.");
             return;
         }
-        if (record.Read(message, data) is not { } payload)
+        var read = record.ReadMessage(message, data);
+        var payload = read is null ? null : record.PayloadOf(read);
+        if (read is null || (payload is null && byMessage.Length == 0))
         {
             CountDroppedFrame();
             return;
         }
-        foreach (var receiver in list.ToArray())
+        foreach (var receiver in byMessage)
             if (!receiver.Removed)
-                Guard(() => receiver.Run(payload, message));
+                Guard(() => receiver.Run(read, message));
+        if (payload is not null)
+            foreach (var receiver in byPayload)
+                if (!receiver.Removed)
+                    Guard(() => receiver.Run(payload, message));
     }
+
+    Receiver[] Receivers(Type type) => receivers.TryGetValue(type, out var list) ? list.ToArray() : [];
 
     static void Guard(Action action)
     {

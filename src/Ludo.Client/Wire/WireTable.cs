@@ -58,74 +58,19 @@ public static class WireTable
         typeof(CurrencySymbol),
         typeof(StoreConfig),
         typeof(StoreOption),
+        // ----- end of the built-in tables -----
 
-        // ----- Leaderboard events -----
-        typeof(LbEvent),
-        typeof(LbTime),
-        typeof(LbEventReward),
-        typeof(LbRankReward),
-        typeof(LbEventStat),
-        // ----- end of the built-in tables and leaderboard events -----
-
-        // ----- Server configuration sets: the request, the sets and their replies (user service) -----
+        // ----- Server configuration sets: the request and the event list (user service); the set replies are declared -----
         typeof(GetConfig),
         typeof(GetConfigMessage),
-        typeof(SpinConfig),
-        typeof(SpinElement),
-        typeof(SpinConfigMessage),
-        typeof(AdRewardConfig),
-        typeof(AdReward),
-        typeof(AdRewardConfigMessage),
-        typeof(VaultConfig),
-        typeof(Vault),
-        typeof(BonusItem),
-        typeof(VaultConfigMessage),
-        typeof(GiftConfig),
-        typeof(Gift),
-        typeof(GiftConfigMessage),
-        typeof(MagicRollConfig),
-        typeof(MagicRollReward),
-        typeof(MagicRollConfigMessage),
-        typeof(TokenBoostConfig),
-        typeof(TokenBoostOption),
-        typeof(ChestBoosterConfigMessage),
-        typeof(ClubBadgeConfig),
-        typeof(Badge),
-        typeof(ClubBadgeConfigMessage),
-        typeof(TournamentConfig),
-        typeof(TournamentRules),
-        typeof(TournamentReward),
-        typeof(TournamentConfigMessage),
         typeof(LbEventConfig),
         typeof(LbEventConfigMessage),
-        typeof(LeagueConfig),
-        typeof(LeagueConfigMessage),
-        typeof(GemIslandConfig),
-        typeof(IslandCost),
-        typeof(MiningRate),
-        typeof(GemIslandConfigMessage),
-        typeof(DiceCollectionConfig),
-        typeof(NewDice),
-        typeof(CraftOptions),
-        typeof(DiceCollectionConfigMessage),
         // ----- end of the server configuration sets -----
 
-        // ----- User state: the login request and the login reply with every record it carries (user service) -----
+        // ----- User state: the login request and the records the declared login reply does not hold (user service) -----
         typeof(UserGet),
         typeof(UserGetMessage),
-        typeof(UserPayload),
-        typeof(UserPayloadMessage),
-        typeof(GameStat),
-        typeof(ChestData),
-        typeof(StoreItemList),
-        typeof(DiceData),
-        typeof(DonationsReceived),
         typeof(CardBonus),
-        typeof(QuestData),
-        typeof(QuestItem),
-        typeof(LeagueResult),
-        typeof(UserClubData),
-        typeof(LbEventRewardAck),
         typeof(LbEventHistoryAck),
         typeof(LbEventMember),
         typeof(GemIslandData),
@@ -153,7 +98,7 @@ public static class WireTable
         return byRoute.TryGetValue((route, ""), out var any) ? any : null;
     }
 
-    /// <summary>Whether some declared message delivers this payload type.</summary>
+    /// <summary>Whether some declared message delivers this payload type, or is this message type.</summary>
     public static bool IsIncoming(Type payload) => Table.Value.Payloads.Contains(payload);
 
     sealed record Built(
@@ -185,9 +130,16 @@ public static class WireTable
         foreach (var listed in Listed)
             if (!seen.Add(listed)) throw new InvalidOperationException($"{listed.Name} is listed twice in the wire table");
         seen.Clear();
+        foreach (var message in incoming.Select(r => r.Message))
+            Reach(message, rows, seen);
+        var needless = Listed.Where(seen.Contains).Select(t => t.Name).ToArray();
+        if (needless.Length > 0)
+            throw new InvalidOperationException("A declaration reaches these listed rows; take them off the list: " + string.Join(", ", needless));
+        rows.Clear();
+        seen.Clear();
         foreach (var type in Listed.Concat(incoming.Select(r => r.Message)))
             Reach(type, rows, seen);
-        return new Built(rows, incoming, byRoute, incoming.Select(r => r.Payload).ToHashSet());
+        return new Built(rows, incoming, byRoute, incoming.SelectMany(r => new[] { r.Payload, r.Message }).ToHashSet());
     }
 
     /// <summary>Adds the record and, depth first, the records its members hold.</summary>
@@ -240,10 +192,10 @@ public sealed class IncomingRecord
     public Type Payload { get; }
 
     /// <summary>
-    /// The payload of a frame of this message; null when the frame does not decode or holds no payload.
-    /// A bare message (the envelope alone) is not decoded again: it is made from the frame's envelope.
+    /// A frame of this message; null when it does not decode. A bare message (the envelope alone) is
+    /// not decoded again: it is made from the frame's envelope.
     /// </summary>
-    public object? Read(AppMessage envelope, byte[] data)
+    public AppMessage? ReadMessage(AppMessage envelope, byte[] data)
     {
         if (_bare)
         {
@@ -253,8 +205,11 @@ public sealed class IncomingRecord
             made.Sequence = envelope.Sequence;
             return made;
         }
-        return _decode(data) is not { } message ? null : _payload is null ? message : _payload.GetValue(message);
+        return _decode(data);
     }
+
+    /// <summary>The payload a read message carries (the message itself when it has no "PY" member); null when it holds none.</summary>
+    public object? PayloadOf(AppMessage message) => _payload is null ? message : _payload.GetValue(message);
 
     static AppMessage? DecodeAs<T>(byte[] data) where T : AppMessage =>
         WireCodec.TryDecode<T>(data, out var message) ? message : null;

@@ -310,4 +310,27 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
         AppPlayerPrefs.Configure(data.Path);
         Assert.Equal(2, AppPlayerPrefs.GetInt("vaultConfVer"));
     }
+
+    [Fact]
+    public async Task The_engines_router_link_hands_the_configuration_replies_to_the_manager_a_reply_without_set_forgetting_the_held_one()
+    {
+        var manager = ConfigManager.Instance!;
+        var link = Ludo.Client.Net.RouterLink.Current!;
+        void Feed(string json)
+        {
+            var bytes = Encoding.UTF8.GetBytes(json);
+            Assert.True(Ludo.Client.Net.RouterFrames.TryReadEnvelope(bytes, out var envelope));
+            link.Data(envelope, bytes);
+        }
+
+        Feed("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""");
+        Feed("""{"PY":{"VS":3,"LV":{}},"RH":"us","PU":"VC","SQ":0}""");
+        await manager.WhenConfigWritten();
+        Assert.Equal([100, 50, 25], manager.GetLeagueConfig()!.bronze!);
+        var held = manager.GetVaultConfig()!;
+        Assert.Equal(3, held.version);
+
+        Feed("""{"PY":null,"RH":"us","PU":"VC","SQ":0}""");
+        Assert.NotSame(held, manager.GetVaultConfig());
+    }
 }

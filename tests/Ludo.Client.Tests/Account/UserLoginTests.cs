@@ -1,5 +1,6 @@
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
@@ -90,6 +91,27 @@ public sealed class UserLoginTests : IDisposable
 
         manager.FetchUser();
         Assert.Single(logins);
+    }
+
+    [Fact]
+    public void The_engines_router_link_hands_the_login_reply_to_the_manager_and_a_reply_without_user_is_dropped()
+    {
+        var link = RouterLink.Current!;
+        void Feed(string json)
+        {
+            var bytes = LoginReplies.Frame(json);
+            Assert.True(RouterFrames.TryReadEnvelope(bytes, out var envelope));
+            link.Data(envelope, bytes);
+        }
+
+        long before = link.DroppedFrames;
+        Feed("""{"PY":null,"RH":"us","PU":"UG","SQ":0}""");
+        Assert.Null(manager.GetUser());
+        Assert.Equal(1, link.DroppedFrames - before);
+
+        Feed(LoginReplies.GuestJson);
+        Assert.True(manager.IsUserFetched);
+        Assert.Equal("guest1", manager.GetUser()!.id);
     }
 
     [Theory]

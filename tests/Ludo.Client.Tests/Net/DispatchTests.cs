@@ -125,6 +125,22 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
+    public void A_receiver_of_the_message_type_gets_the_whole_message_its_absent_payload_included()
+    {
+        var seen = new List<string>();
+        link.On<DiceRollMessage>((m, envelope) => seen.Add($"message {m.Payload?.activeIndex.ToString() ?? "none"} {envelope.Sequence}"));
+        link.On<DiceRoll>(roll => seen.Add($"payload {roll.activeIndex}"));
+        long before = link.DroppedFrames;
+
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":1,\"PY\":{\"AI\":3}}");
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2}");
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":3,\"PY\":{\"AI\":\"x\"}}");
+
+        Assert.Equal(["message 3 1", "payload 3", "message none 2"], seen);
+        Assert.Equal(1, link.DroppedFrames - before);
+    }
+
+    [Fact]
     public void Only_a_declared_payload_type_can_be_subscribed()
     {
         var error = Assert.Throws<ArgumentException>(() => link.On<DiceUndo>(_ => { }));
