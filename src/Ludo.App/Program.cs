@@ -40,7 +40,7 @@ public static class Program
         if (options.Screenshot != null)
             Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         using var host = new HeadlessHost(new System.Numerics.Vector2(450, 823), echoLogs: true);
-        Boot.RegisterScenes(host.Engine);
+        Boot.Prepare(host.Engine);
         host.LoadScene(Boot.FirstScene);
         host.RunFrames(options.Frames ?? 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -58,7 +58,7 @@ public static class Program
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
         var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
         host.Renderer.DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground;
-        Boot.RegisterScenes(host.Engine);
+        Boot.Prepare(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         Clipboard.UseForSharing();
         HostExit exit;
@@ -87,7 +87,7 @@ public static class Program
         }
         var renderer = new Tour.TimedRenderer { DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground };
         var host = new RaylibHost(new RaylibHostOptions()) { Renderer = renderer };
-        Boot.RegisterScenes(host.Engine);
+        Boot.Prepare(host.Engine);
         Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
         var tour = new Tour.Tour(host.Engine, renderer, options.Tour!, options.TourUntil);
         tour.Start();

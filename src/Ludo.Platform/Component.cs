@@ -29,6 +29,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal int registration;
     internal ComponentTypeInfo? typeInfo;
+    Dictionary<Type, object>? _resolved;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject gameObject => Owner ?? throw new InvalidOperationException($"The {GetType().Name} is not attached to an object.");
@@ -94,6 +95,27 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+
+    // ----- services -----
+
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>: the nearest one provided by this object or an
+    /// ancestor (<see cref="SceneObject.Provide{T}(T)"/>), else the engine's
+    /// (<see cref="Engine.Services"/>); null when none serves it. What is found is kept for this
+    /// component (a destroyed scene object or component is looked up again).
+    /// </summary>
+    public T? Resolve<T>() where T : class
+    {
+        if (_resolved != null && _resolved.TryGetValue(typeof(T), out var kept) && kept is not EngineObject { IsDestroyed: true })
+            return (T)kept;
+        object? found = null;
+        for (var o = Owner; o != null && found == null; o = o.parent)
+            found = o.Provided(typeof(T));
+        found ??= (Owner?.engine ?? Engine.Current)?.Services.Get<T>();
+        if (found == null) return null;
+        (_resolved ??= [])[typeof(T)] = found;
+        return (T)found;
+    }
 
     // ----- routines -----
 

@@ -73,6 +73,9 @@ public sealed class Engine
 
     public Clock Clock { get; }
     public SceneDirector Scenes { get; }
+
+    /// <summary>The game's services: type to instance, registered at start-up (tests register fakes here).</summary>
+    public ServiceMap Services { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
 
@@ -530,5 +533,6 @@ public sealed class Engine
         Routines.StopAll();
         _delayedDestroys.Clear();
         IsShutDown = true;
+        Services.DisposeOwned();
     }
 }

@@ -25,6 +25,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
 {
     readonly List<SceneObject> _children = [];
     readonly List<Component> _components = [];
+    Dictionary<Type, object>? _provided;
     string _name;
     bool _activeSelf = true;
 
@@ -157,6 +158,20 @@ public sealed class SceneObject : EngineObject, IEnumerable
         AddComponent(component);
         return this;
     }
+
+    /// <summary>
+    /// Serves <typeparamref name="T"/> with <paramref name="instance"/> to the components of this object
+    /// and of its descendants (<see cref="Component.Resolve{T}"/>), before the engine's own services.
+    /// A component keeps what it resolved, so provide before the subtree asks.
+    /// </summary>
+    public SceneObject Provide<T>(T instance) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        (_provided ??= [])[typeof(T)] = instance;
+        return this;
+    }
+
+    internal object? Provided(Type type) => _provided != null && _provided.TryGetValue(type, out var found) ? found : null;
 
     /// <summary>Enumerates the children (a snapshot).</summary>
     public IEnumerator GetEnumerator() => _children.ToArray().GetEnumerator();

@@ -22,7 +22,7 @@ public sealed record SentFrame(string UserId, bool Delivered, string Json, strin
 /// <example>
 /// <code>
 /// using var router = new LocalRouter(new RouterOptions { Pace = 0.01 });
-/// RouterSettings.Current = router.Settings;          // or LUDO_ROUTER_URL = router.Url
+/// host.Engine.Services.Register(router.Settings);  // or LUDO_ROUTER_URL = router.Url
 /// router.DropAfter(f => f.PayloadURI == "DR");      // the link breaks once, after the first throw
 /// </code>
 /// </example>

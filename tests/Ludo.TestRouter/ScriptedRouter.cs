@@ -24,7 +24,7 @@ public sealed record ReceivedFrame(int Connection, string Json, string? RouterHe
 /// <code>
 /// using var router = new ScriptedRouter();
 /// router.On("us", "UG", (conn, frame) => conn.Send("{\"RH\":\"us\",\"PU\":\"UG\",\"PY\":{}}"));
-/// RouterSettings.Current = router.Settings;
+/// host.Engine.Services.Register(router.Settings);
 /// ... Network.Connect(); host.PumpUntil(() => router.Acked);
 /// router.Latest!.SendHeartbeat();
 /// </code>

@@ -152,35 +152,96 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     }
 
     /// <summary>
-    /// Applies a configuration reply of the user service by its payload code: the set of "SC", "LC",
-    /// "AC", "DCC", "TC", "GIC", "CBC", "GFC", "VC", "CBSC" or "MRC" replaces the one held. False for
-    /// another code and for a frame that does not decode, which changes nothing.
+    /// Applies a configuration reply frame of the user service as the router link would: the set of
+    /// "SC", "LC", "AC", "DCC", "TC", "GIC", "CBC", "GFC", "VC", "CBSC" or "MRC" (each code declared beside
+    /// its message) replaces the one held. False for another code and for a frame that does not decode,
+    /// which changes nothing.
     /// </summary>
-    public bool ApplyConfigReply(string? payloadCode, byte[] frame) => payloadCode switch
+    public bool ApplyConfigReply(string? payloadCode, byte[] frame)
     {
-        SpinConfigMessage.Code => Apply<SpinConfigMessage>(frame, m => UpdateSpinConfig(m.Payload)),
-        LeagueConfigMessage.Code => Apply<LeagueConfigMessage>(frame, m => UpdateLeagueConfig(m.Payload)),
-        AdRewardConfigMessage.Code => Apply<AdRewardConfigMessage>(frame, m => UpdateAdRewardConfig(m.Payload)),
-        DiceCollectionConfigMessage.Code => Apply<DiceCollectionConfigMessage>(frame, m => UpdateDiceCollectionConfig(m.Payload)),
-        TournamentConfigMessage.Code => Apply<TournamentConfigMessage>(frame, m => UpdateTournamentConfig(m.Payload)),
-        GemIslandConfigMessage.Code => Apply<GemIslandConfigMessage>(frame, m => UpdateGemIsandConfig(m.Payload)),
-        ClubBadgeConfigMessage.Code => Apply<ClubBadgeConfigMessage>(frame, m => UpdateClubBadgeConfig(m.Payload)),
-        GiftConfigMessage.Code => Apply<GiftConfigMessage>(frame, m => UpdateGiftConfig(m.Payload)),
-        VaultConfigMessage.Code => Apply<VaultConfigMessage>(frame, m => UpdateVaultConfig(m.Payload)),
-        ChestBoosterConfigMessage.Code => Apply<ChestBoosterConfigMessage>(frame, m => UpdateChestBoosterStoreConfig(m.Payload)),
-        MagicRollConfigMessage.Code => Apply<MagicRollConfigMessage>(frame, m => UpdateMagicRollConfig(m.Payload)),
-        _ => false,
-    };
-
-    static bool Apply<TMessage>(byte[] frame, Action<TMessage> apply) where TMessage : AppMessage
-    {
-        if (!WireCodec.TryDecode<TMessage>(frame, out var message, out var error))
-        {
-            Debug.LogWarning($"{typeof(TMessage).Name} dropped: {error?.Message}");
+        if (WireTable.FindIncoming(Routes.User, payloadCode) is not { } record)
             return false;
+        var one = new OneFrame(record.Message, frame);
+        Replies(one);
+        return one.Applied;
+    }
+
+    /// <summary>Makes the router link hand this manager the configuration replies; dispose to stop.</summary>
+    public IDisposable Listen(RouterLink link)
+    {
+        var subscriber = new Subscriber(link);
+        Replies(subscriber);
+        return subscriber;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsRegisteredInstance && this.Service<RouterLink>() is { } link)
+            listening = Listen(link);
+    }
+
+    protected override void OnDestroy()
+    {
+        listening?.Dispose();
+        listening = null;
+        base.OnDestroy();
+    }
+
+    IDisposable? listening;
+
+    /// <summary>Each configuration reply with what applies it; its route and code are its message's declaration.</summary>
+    void Replies(IReplies to)
+    {
+        to.On<SpinConfigMessage>(m => UpdateSpinConfig(m.Payload));
+        to.On<LeagueConfigMessage>(m => UpdateLeagueConfig(m.Payload));
+        to.On<AdRewardConfigMessage>(m => UpdateAdRewardConfig(m.Payload));
+        to.On<DiceCollectionConfigMessage>(m => UpdateDiceCollectionConfig(m.Payload));
+        to.On<TournamentConfigMessage>(m => UpdateTournamentConfig(m.Payload));
+        to.On<GemIslandConfigMessage>(m => UpdateGemIsandConfig(m.Payload));
+        to.On<ClubBadgeConfigMessage>(m => UpdateClubBadgeConfig(m.Payload));
+        to.On<GiftConfigMessage>(m => UpdateGiftConfig(m.Payload));
+        to.On<VaultConfigMessage>(m => UpdateVaultConfig(m.Payload));
+        to.On<ChestBoosterConfigMessage>(m => UpdateChestBoosterStoreConfig(m.Payload));
+        to.On<MagicRollConfigMessage>(m => UpdateMagicRollConfig(m.Payload));
+    }
+
+    interface IReplies
+    {
+        void On<TMessage>(Action<TMessage> apply) where TMessage : AppMessage;
+    }
+
+    /// <summary>Subscribes each reply by its message type (a reply without set included).</summary>
+    sealed class Subscriber(RouterLink link) : IReplies, IDisposable
+    {
+        readonly List<IDisposable> subscriptions = [];
+
+        public void On<TMessage>(Action<TMessage> apply) where TMessage : AppMessage => subscriptions.Add(link.On<TMessage>(apply));
+
+        public void Dispose()
+        {
+            foreach (var subscription in subscriptions) subscription.Dispose();
+            subscriptions.Clear();
         }
-        apply(message);
-        return true;
+    }
+
+    /// <summary>Applies one frame of a declared message when some reply takes that message.</summary>
+    sealed class OneFrame(Type message, byte[] frame) : IReplies
+    {
+        public bool Applied { get; private set; }
+
+        public void On<TMessage>(Action<TMessage> apply) where TMessage : AppMessage
+        {
+            if (typeof(TMessage) != message)
+                return;
+            if (!WireCodec.TryDecode<TMessage>(frame, out var decoded, out var error))
+            {
+                Debug.LogWarning($"{typeof(TMessage).Name} dropped: {error?.Message}");
+                return;
+            }
+            apply(decoded);
+            Applied = true;
+        }
     }
 
     // ----- lookups over the server sets -----

@@ -52,6 +52,23 @@ public sealed class UserManager : Singleton<UserManager>
 
     ConfigManager? Configuration => Config ?? ConfigManager.Instance;
 
+    IDisposable? listening;
+
+    /// <summary>The registered manager takes the login replies of its engine's router link.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsRegisteredInstance && this.Service<RouterLink>() is { } link)
+            listening = link.On<UserPayload>(payload => OnUserGet(payload));
+    }
+
+    protected override void OnDestroy()
+    {
+        listening?.Dispose();
+        listening = null;
+        base.OnDestroy();
+    }
+
     /// <summary>The signed-in player's state; null before the first login reply.</summary>
     public UserData? GetUser() => userData;
 
@@ -151,7 +168,12 @@ public sealed class UserManager : Singleton<UserManager>
             Debug.LogWarning("Login reply dropped: " + reason);
             return new UserGetResult(null, reason);
         }
+        return OnUserGet(payload);
+    }
 
+    /// <summary>The login reply's user, as the router link hands it over (a reply without user never comes here).</summary>
+    public UserGetResult OnUserGet(UserPayload payload)
+    {
         userGetDone = true;
         var config = Configuration;
         var user = userData = new UserData(payload, Now, config, Hooks);

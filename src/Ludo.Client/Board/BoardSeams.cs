@@ -73,8 +73,6 @@ public interface IGameCodePanel
 /// </summary>
 public sealed class BoardServices
 {
-    public static BoardServices Default { get; set; } = new();
-
     /// <summary>Plays a one-shot sound by name ("goal", "kill", "myTurn", ...).</summary>
     public Action<string> PlaySound { get; set; } = name => Ludo.Platform.Media.Audio.PlayOneShot(name);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client.Core;
 using Ludo.Platform;
 using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
@@ -48,7 +49,13 @@ public class Dice : Component
     public Random random = Random.Shared;
 
     /// <summary>Services for the frame rate while rolling.</summary>
-    public BoardServices Services { get; set; } = BoardServices.Default;
+    public BoardServices Services
+    {
+        get => services ??= this.Service<BoardServices>() ?? new BoardServices();
+        set => services = value;
+    }
+
+    BoardServices? services;
 
     List<Sprite> Faces => m_specialDiceNumSprites ?? m_diceNumSprites;
     List<Sprite> Rolls => m_specialDiceRollSprites ?? m_diceRollSprites;

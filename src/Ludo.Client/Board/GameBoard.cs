@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ludo.Client.Core;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
@@ -16,7 +17,7 @@ namespace Ludo.Client.Board;
 /// what the rule engine has decided: it plays each move and reports its end with
 /// <see cref="GameEngine.TokenMoved"/> exactly once.
 /// </summary>
-public abstract partial class GameBoard : Component, IMatchBoard
+public abstract class GameBoard : Component, IMatchBoard
 {
     /// <summary>Board units between two tokens that share a cell.</summary>
     public const float TOKEN_SPACE = 0.08f;
@@ -55,37 +56,37 @@ public abstract partial class GameBoard : Component, IMatchBoard
     public int pivotIndex;
     public IUndoControl? undoHandler;
     public Tooltip? tooltip;
-    public Dictionary<int, SceneObject> giftsMap = new();
-
-    /// <summary>Told when a board has reset and is ready; set by the match controller before the board exists.</summary>
-    public static Action<GameBoard>? BoardLoaded;
 
     /// <summary>The running match; found in the scene at start when not set.</summary>
     public IBoardMatch? match;
 
-    public BoardServices Services { get; set; } = BoardServices.Default;
+    BoardServices? services;
+
+    /// <summary>Sounds, vibration, frame rates and the message window; the running game's unless set.</summary>
+    public BoardServices Services
+    {
+        get => services ??= this.Service<BoardServices>() ?? new BoardServices();
+        set => services = value;
+    }
 
     /// <summary>Whether this is the Ludo board (cells have images to tint).</summary>
     protected abstract bool IsLudo { get; }
 
     // ----- the match, as the board reads it -----
 
-    protected GameConfiguration? Config => match?.GetGameConfig();
-    protected GameData? Data => match?.GetGameData();
-    protected GameEngine? Engine => match?.GetGameEngine();
-    protected GameState State => match?.GetGameState() ?? GameState.InActive;
-    bool IsRemoteGame => Config?.isRemoteGame ?? false;
-    bool IsSpectator => Config?.isSpectator ?? false;
+    protected internal GameConfiguration? Config => match?.GetGameConfig();
+    protected internal GameData? Data => match?.GetGameData();
+    protected internal GameEngine? Engine => match?.GetGameEngine();
+    protected internal GameState State => match?.GetGameState() ?? GameState.InActive;
+    internal bool IsRemoteGame => Config?.isRemoteGame ?? false;
+    internal bool IsSpectator => Config?.isSpectator ?? false;
     RoomType Room => Config?.roomType ?? Engine?.roomType ?? RoomType.Classic;
 
     protected override void Start()
     {
         match ??= FindMatch();
         ResetBoard();
-        if (BoardLoaded != null)
-            BoardLoaded(this);
-        else
-            (match as ControllerMatch)?.Controller.BoardLoaded(this);
+        (match as ControllerMatch)?.Controller.BoardLoaded(this);
     }
 
     /// <summary>A component of the scene that is the match (a test's stand-in), else the match controller.</summary>
@@ -112,7 +113,7 @@ public abstract partial class GameBoard : Component, IMatchBoard
     }
 
     /// <summary>Where panels, the undo button and the bubble live: the board's grandparent.</summary>
-    protected SceneObject Stage => gameObject.parent?.parent ?? gameObject.parent ?? gameObject;
+    protected internal SceneObject Stage => gameObject.parent?.parent ?? gameObject.parent ?? gameObject;
 
     // ----- numbering -----
 
@@ -195,7 +196,6 @@ public abstract partial class GameBoard : Component, IMatchBoard
 
         playerHandlerMap = new();
         ResetGifts();
-        giftsMap = new();
         m_playerTokenHandlers = new();
         if (tokenContainer != null)
             foreach (var child in tokenContainer.children.ToArray())
@@ -329,7 +329,7 @@ public abstract partial class GameBoard : Component, IMatchBoard
     }
 
     /// <summary>The own seat: the player's seat, or 0 for a spectator or an unknown seat.</summary>
-    protected int OwnSeat()
+    protected internal int OwnSeat()
     {
         int own = Data?.GetSelfIndex() ?? 0;
         if (IsSpectator || own is < 0 or > 3)
@@ -556,6 +556,313 @@ public abstract partial class GameBoard : Component, IMatchBoard
             view.transform.SetAsLastSibling();
             view.SetPosition(centre + new Vector3(offset * unit, 0, 0));
         }
+    }
+
+    // ----- the dice, the undo button and the seats, as the rules and the match controller reach them -----
+
+    public abstract void ReStartTurn(int index);
+
+    public bool IsUndoActive() => undoHandler?.IsActive() ?? false;
+
+    public void StopUndo() => undoHandler?.Stop();
+
+    public void EnableUndo(int cost, float timeLeft, float totalTime) => undoHandler?.Enable(cost, timeLeft, totalTime);
+
+    public void UpdateUndoLeft(int left) => undoHandler?.SetUndoLeft(left);
+
+    public void UndoDice(int index, int numDices) => Panel(index)?.UndoDice(numDices);
+
+    /// <summary>
+    /// Rolls the seat's dice to the values; when they land the engine hears <see cref="GameEngine.RollComplete"/>
+    /// with the seconds left on the turn. Without a panel the roll lands at once.
+    /// </summary>
+    public virtual void RollDice(int index, int numDices, IReadOnlyList<int> values)
+    {
+        var engine = Engine;
+        void Landed(float timeLeft)
+        {
+            if (State != Wire.Match.GameState.InActive && ReferenceEquals(Engine, engine))
+                engine?.RollComplete(index, numDices, timeLeft);
+        }
+        if (Panel(index) is { } panel)
+        {
+            if (Data?.GetPlayer(index)?.GetPlayerType() != Wire.Match.PlayerType.Self)
+                Services.PlaySound("dice_roll");
+            panel.RollDice(numDices, values, Landed);
+        }
+        else
+            Landed(Data?.timeLeft ?? 0);
+    }
+
+    /// <summary>A player joined a match that is being set up: the seat's panel and tokens show.</summary>
+    public virtual void AddPlayer(PlayerData playerData, bool enable) => SeatPlayer(playerData, enable);
+
+    /// <summary>The seat's panel shows automatic play switched off.</summary>
+    public virtual void TurnAutoOffAck(int index) => (Panel(index) as PlayerHandler)?.TurnAutoOffAck();
+
+    // ----- turns and moves: whose turn it is, the tokens that may move, the walk of a move and its end -----
+
+    BoardMoves? moves;
+
+    /// <summary>The walks of the moves and what happens when each ends.</summary>
+    public BoardMoves Moves => moves ??= new BoardMoves(this);
+
+    /// <summary>The moves played so far (each counted when its completion ran).</summary>
+    public int CompletedMoves => Moves.Completed;
+
+    public virtual void StartGame(int index) => StartTurn(index, false);
+
+    public virtual void StartTurn(int index, bool extraTurn)
+    {
+        var data = Data;
+        var player = data?.GetPlayer(index);
+        if (data == null || player == null)
+            return;
+        Panel(index)?.StartTurn(extraTurn ? data.turnTime : data.timeLeft, data.turnTime, player.EnableRoll());
+        if (player.GetPlayerType() == PlayerType.Bot)
+            match?.GetGameAI()?.RollDice(index);
+        if (player.GetPlayerType() != PlayerType.Self)
+        {
+            Services.PlaySound("oppTurn");
+            return;
+        }
+        Services.PlaySound("myTurn");
+        if (Services.VibrationOn())
+            Services.Vibrate();
+    }
+
+    public virtual void EnableDiceRoll(int index) => StartTurn(index, true);
+
+    public virtual void EndTurn(int index)
+    {
+        undoHandler?.Stop();
+        DeActivateTokens(index);
+        Panel(index)?.EndTurn();
+    }
+
+    public virtual void SwitchTurn(int index, int lastIndex)
+    {
+        EndTurn(lastIndex);
+        StartTurn(index, false);
+    }
+
+    public virtual void DeActivateTokens(int index)
+    {
+        tooltip?.HideTooltip();
+        foreach (var view in Tokens(index))
+            view.DeActivate();
+    }
+
+    public virtual void DeActivateDice(int index) => Panel(index)?.DeActivateDice();
+
+    public virtual void ActivateTokens(int index, ActiveTokens activeTokens)
+    {
+        var engine = Engine;
+        foreach (var (tokenIndex, moves) in activeTokens)
+        {
+            var view = TokenView(index, tokenIndex);
+            if (view == null)
+                continue;
+            var token = Data?.GetPlayer(index)?.GetToken(tokenIndex);
+            if (token != null && engine != null)
+                AdjustTokenOverlap(engine.GetTokensAtPos(token.GetPosition()), token.GetPosition(), index);
+            view.Activate(moves);
+        }
+    }
+
+    public virtual void EnableToken(int index, int tokenIndex, MoveTable moves)
+    {
+        var view = TokenView(index, tokenIndex);
+        if (view == null)
+            return;
+        view.Activate(moves);
+        tooltip?.ShowTokenOptions(view.transform.position, moves, index, tokenIndex);
+    }
+
+    /// <summary>A touch on the board outside the bubble closes it.</summary>
+    public virtual void OnTouchEater() => tooltip?.HideTooltip();
+
+    public virtual void MoveToken(int index, TokenData token, TokenData? partner, IReadOnlyList<TokenData>? killed,
+        int num, int start, IReadOnlyList<int> positions, int arrowEnd) =>
+        Moves.MoveToken(index, token, partner, killed, num, start, positions, arrowEnd);
+
+    /// <summary>Sends the seat's tokens still on the board home.</summary>
+    public virtual void MoveRemainingTokenHome(int index)
+    {
+        var player = Data?.GetPlayer(index);
+        var engine = Engine;
+        int goalEnd = engine?.GetGoalEnd() ?? BoardGeometry.GoalCell;
+        for (int t = 0; t < 4; t++)
+        {
+            var view = TokenView(index, t);
+            if (view == null)
+                continue;
+            if (Room == RoomType.QuickArrow)
+            {
+                view.gameObject.SetActive(false);
+                continue;
+            }
+            var token = player?.GetToken(t);
+            int position = token?.GetPosition() ?? 0;
+            if (position == goalEnd)
+                continue;
+            if (token != null && token.IsDoubled())
+            {
+                view.ToggleDouble(false);
+                view.gameObject.SetActive(true);
+                ToggleCellBlockade(position, false);
+            }
+            if (HomeSpot(index, t) is { } spot)
+                view.MoveToHome(spot.transform.position);
+        }
+        // Every token of the seat leaves the board, so none of them keeps a place in the row of the
+        // cell it left. The engine may still hold them there, or may have sent them home already (a
+        // seat that finished), so the cells are told apart by the board's own map, not the tokens.
+        if (engine != null)
+            foreach (int cell in m_cellTransforms.Keys)
+                if (engine.GetTokensAtPos(cell) is { Count: > 0 } set)
+                    AdjustTokenOverlap(set.Where(x => x.GetPlayerIndex() != index).ToList(), cell);
+    }
+
+    /// <summary>A player left: the panel shows it and the seat's tokens go home.</summary>
+    public virtual void PlayerQuit(int index)
+    {
+        Panel(index)?.ToggleLeft(true);
+        MoveRemainingTokenHome(index);
+    }
+
+    void HideGoalParticle() => goalParticle?.SetActive(false);
+
+    public virtual void GoalCeleberation()
+    {
+        if (goalParticle != null)
+        {
+            goalParticle.SetActive(true);
+            goalParticle.transform.SetAsLastSibling();
+            if (goalParticle.GetComponent<ParticleBurst>() is { } burst)
+            {
+                burst.Finished -= HideGoalParticle;
+                burst.Finished += HideGoalParticle;
+                burst.Play();
+            }
+        }
+        Services.PlaySound("goal");
+    }
+
+    // ----- emojis and texts -----
+
+    public void NewEmoji(int id, int index)
+    {
+        if (Panel(index) is PlayerHandler panel)
+            panel.ShowEmoij(id);
+    }
+
+    public void NewMessage(string message, int index)
+    {
+        if (Panel(index) is PlayerHandler panel && !string.IsNullOrEmpty(message))
+            panel.ShowMessage(message);
+    }
+
+    // ----- gifts and the result banner -----
+
+    public const string GiftFolder = BoardGifts.GiftFolder;
+    public const float BannerTime = ResultBanner.BannerTime;
+
+    BoardGifts? gifts;
+    ResultBanner? banner;
+
+    /// <summary>The gifts flying between the seats.</summary>
+    public BoardGifts Gifts => gifts ??= new BoardGifts(this);
+
+    /// <summary>The result banner.</summary>
+    public ResultBanner Banner => banner ??= new ResultBanner(this);
+
+    /// <summary>The gift shown on each receiver's seat.</summary>
+    public Dictionary<int, SceneObject> giftsMap => Gifts.Map;
+
+    /// <summary>Whether a bundle or asset name from the gift configuration is safe to build a path from.</summary>
+    public static bool IsSafeAssetName(string? name) => BoardGifts.IsSafeAssetName(name);
+
+    public void NewGift(string giftId, int index, int targetIndex) => Gifts.NewGift(giftId, index, targetIndex);
+
+    /// <summary>Puts a gift picture at the sender's home; its animation then flies it to the receiver.</summary>
+    public SceneObject ShowGift(Sprite? sprite, int index, int targetIndex) => Gifts.ShowGift(sprite, index, targetIndex);
+
+    /// <summary>The centre of the home drawn at board position <paramref name="index"/>, in the gifts' frame.</summary>
+    public Vector3 GetHomeCenter(int index) => Gifts.GetHomeCenter(index);
+
+    public void MoveGift(SceneObject giftObject, int targetIndex, int stage) => Gifts.MoveGift(giftObject, targetIndex, stage);
+
+    /// <summary>Removes the gifts shown on the seats.</summary>
+    public virtual void ResetGifts() => Gifts.Reset();
+
+    /// <summary>
+    /// The result banner for 2 s, then <paramref name="callback"/>. For a player <paramref name="index"/>
+    /// 0 means won; for a spectator it is the winner's seat. The callback always runs, also when the
+    /// board has no banner, so the match flow's pump always reopens.
+    /// </summary>
+    public void ShowGameendAnimation(int index, Action? callback)
+    {
+        if (IsSpectator)
+            Banner.Show((Data?.GetPlayer(index)?.GetName() ?? "") + " " + ResultBanner.Tag("WON"), wonColor, callback);
+        else if (index != 0)
+            Banner.Show("YOU_LOSE", lostColor, callback);
+        else
+            Banner.Show("YOU_WIN", wonColor, callback);
+    }
+
+    /// <summary>The result text shown now (empty while hidden).</summary>
+    public string BannerText => banner?.Text ?? "";
+
+    public Color BannerColor => banner?.Color ?? Color.clear;
+
+    // ----- a private table filling up -----
+
+    /// <summary>Seats a player at a table still filling: the panel shows, the tokens stand where they are.</summary>
+    protected void SeatPlayer(PlayerData playerData, bool enable)
+    {
+        (gameCodePanel?.GetComponent<IGameCodePanel>())?.ToggleStartBtn(enable);
+        int seat = playerData.GetIndex();
+        if (Panel(seat) is { } panel)
+        {
+            (panel as Component)?.gameObject.SetActive(true);
+            panel.ToggleInvite(false);
+            panel.Initialize(seat, Config?.GetNumDices() ?? 1);
+            panel.AddPlayer(playerData);
+            panel.EndTurn();
+        }
+        for (int t = 0; t < 4; t++)
+        {
+            var view = TokenView(seat, t);
+            if (view == null)
+                continue;
+            view.gameObject.SetActive(true);
+            var token = playerData.GetToken(t);
+            switch (token.GetState())
+            {
+                case TokenState.Out:
+                    if (CellPosition(token.GetPosition()) is { } p)
+                        view.SetPosition(p);
+                    break;
+                case TokenState.Goal:
+                    view.gameObject.SetActive(false);
+                    break;
+                default:
+                    if (HomeSpot(seat, t) is { } spot)
+                        view.SetPosition(spot.transform.position);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A player left a table still filling: the place waits for an invitee again.</summary>
+    public virtual void RemovePlayer(PlayerData playerData, bool enable)
+    {
+        int seat = playerData.GetIndex();
+        Panel(seat)?.ToggleInvite(true);
+        foreach (var view in Tokens(seat))
+            view.gameObject.SetActive(false);
+        (gameCodePanel?.GetComponent<IGameCodePanel>())?.ToggleStartBtn(enable);
     }
 }
 

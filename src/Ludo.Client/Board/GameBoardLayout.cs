@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Platform;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
@@ -206,20 +207,27 @@ public static class GameBoardLayout
             handler.tokenSprites.Add(BoardLook.Token(i % 4));
         for (int i = 0; i < 4; i++)
             handler.doubledColorToIndex.Add(BoardLook.SeatEdge(i));
-        return new SceneObject("token", Place.Centre(CellSize, CellSize))
+        var token = new SceneObject("token", Place.Centre(CellSize, CellSize))
         {
             new Image(Color.clear),
-            new Button { transition = Transition.None },
-            new SceneObject("glow", Place.Centre(CellSize * 1.2f, CellSize * 1.2f)) { new Image(new Color(1, 1, 1, 0.6f)) { cornerRadius = CellSize, raycastTarget = false } },
-            new SceneObject("pin", Place.Centre(CellSize - 2, CellSize - 2)) { new Image(BoardLook.Token(0)) { raycastTarget = false } },
+            new Button { transition = Transition.None }.Keep(out var button),
+            new SceneObject("glow", Place.Centre(CellSize * 1.2f, CellSize * 1.2f)) { new Image(new Color(1, 1, 1, 0.6f)) { cornerRadius = CellSize, raycastTarget = false }.Keep(out var glow) },
+            new SceneObject("pin", Place.Centre(CellSize - 2, CellSize - 2)) { new Image(BoardLook.Token(0)) { raycastTarget = false }.Keep(out var colour) }.Keep(out var pin),
             new SceneObject("doubled", Place.Centre(20, 20, 14, 14))
             {
                 new Image(Color.white) { cornerRadius = 10, raycastTarget = false },
-                new SceneObject("back", Place.Fill(2)) { new Image(Color.white) { cornerRadius = 8, raycastTarget = false } },
+                new SceneObject("back", Place.Fill(2)) { new Image(Color.white) { cornerRadius = 8, raycastTarget = false }.Keep(out var back) },
                 new SceneObject("count", Place.Stretch) { new Text("2") { fontSize = 14, bold = true, color = Color.white, raycastTarget = false } },
-            },
-            handler,
+            }.Keep(out var doubled),
         };
+        handler.tokenButton = button;
+        handler.glow = glow;
+        handler.pin = pin;
+        handler.tokenColour = colour;
+        handler.doubled = doubled;
+        handler.doubledBack = back;
+        token.Add(handler);
+        return token;
     }
 
     /// <summary>The move-choice bubble with its six numbers.</summary>
@@ -240,12 +248,16 @@ public static class GameBoardLayout
         }
         var place = new Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, -0.3f), Vector2.Zero,
             new Vector2(Tooltip.Width(1), Tooltip.HEIGHT));
-        return new SceneObject("bubble", place)
+        var bubble = new SceneObject("bubble", place)
         {
-            new SceneObject("shadow", Place.Fill(0, top: 6, bottom: -6)) { new Image(BoardLook.BubbleShadow) { cornerRadius = 22, raycastTarget = false } },
-            new SceneObject("base", Place.Stretch) { new Image(Color.white) { cornerRadius = 22 }, numbers },
-            tooltip,
+            new SceneObject("shadow", Place.Fill(0, top: 6, bottom: -6)) { new Image(BoardLook.BubbleShadow) { cornerRadius = 22, raycastTarget = false } }.Keep(out var shadow),
+            new SceneObject("base", Place.Stretch) { new Image(Color.white) { cornerRadius = 22 }, numbers }.Keep(out var face),
         };
+        tooltip.numberHolder = numbers;
+        tooltip.tooltipShadow = shadow;
+        tooltip.tooltipBase = face;
+        bubble.Add(tooltip);
+        return bubble;
     }
 
     /// <summary>The extra-roll icon that flies to the dice after an arrow.</summary>

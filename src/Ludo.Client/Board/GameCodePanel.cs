@@ -1,8 +1,10 @@
 using System.Numerics;
+using Ludo.Client.Clubs;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Match;
+using Ludo.Client.Social;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
@@ -29,13 +31,13 @@ public class GameCodePanel : Component, IGameCodePanel
     public Text? clubOnlineCount;
 
     /// <summary>Whether the signed-in player belongs to a club.</summary>
-    public static Func<bool> InClub { get; set; } = () => false;
+    bool InClub() => this.Service<IClubState>()?.InClub ?? false;
 
     /// <summary>Club members online, the player included.</summary>
-    public static Func<int> ClubOnlineCount { get; set; } = () => 0;
+    int ClubOnlineCount() => this.Service<IClubState>()?.OnlineCount ?? 0;
 
     /// <summary>Whether the player is signed in with the social network.</summary>
-    public static Func<bool> IsFbConnected { get; set; } = () => false;
+    bool IsFbConnected() => this.Service<ISocialState>()?.IsFbConnected ?? false;
 
     /// <summary>The match controller; the running one when not set.</summary>
     public GameManager? manager;

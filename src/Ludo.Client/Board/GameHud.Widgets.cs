@@ -53,7 +53,7 @@ public class GameBackHandler : Component
         }
         var tournament = tournamentState?.Invoke() ?? (manager ?? GameManager.Existing)?.GetTournamentState() ?? TournamentState.None;
         if (tournament == TournamentState.None)
-            GameHud.QuitGame();
+            GameHud.QuitMatch(this);
     }
 }
 

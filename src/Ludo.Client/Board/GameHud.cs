@@ -4,6 +4,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Events;
 using Ludo.Client.Match;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -67,10 +68,13 @@ public class GameHud : Component, IGameHud
     public GameManager? manager;
 
     /// <summary>The joined event's remaining play time and its full length, in seconds; none without event data.</summary>
-    public static Func<(float PlayDuration, float MaxDuration)?> EventTime { get; set; } = () => null;
+    (float PlayDuration, float MaxDuration)? EventTime() => this.Service<IEventClock>()?.PlayWindow;
 
     /// <summary>Opens the quit confirmation of a match.</summary>
-    public static Action QuitGame { get; set; } = () => GameManager.Instance?.GameQuit(callback: null);
+    void QuitGame() => QuitMatch(this);
+
+    /// <summary>Opens the quit confirmation of the running game's match.</summary>
+    internal static void QuitMatch(Component asking) => asking.Service<IMatchController>()?.GameQuit(callback: null);
 
     /// <summary>The match state; the controller's when not set.</summary>
     public Func<GameState>? matchState;

@@ -3,8 +3,10 @@ using System.Numerics;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
+using Ludo.Client.Social;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Motion;
@@ -20,7 +22,7 @@ namespace Ludo.Client.Board;
 /// the marks of an empty seat and of a player who left. The board drives it; it forwards the own
 /// player's taps to the rules.
 /// </summary>
-public partial class PlayerHandler : Component, ISeatPanel
+public class PlayerHandler : Component, ISeatPanel
 {
     /// <summary>Pictures in the dice row; more values than this switch the row to grouped counts.</summary>
     public const int RowPictures = 6;
@@ -77,13 +79,7 @@ public partial class PlayerHandler : Component, ISeatPanel
     public IBoardMatch? match;
 
     /// <summary>Games the signed-in player has finished (the own gift button waits for the first).</summary>
-    public static Func<int> GamesPlayed { get; set; } = () => 0;
-
-    /// <summary>The level text of a player's experience ("Level 3 (Rookie)"); none when no level table is loaded.</summary>
-    public static Func<int, string>? LevelInfo { get; set; }
-
-    /// <summary>Removes a player from a game on one device.</summary>
-    public static Action<int>? RemoveOfflinePlayer { get; set; }
+    int GamesPlayed() => this.Service<IUserProgress>()?.GamesPlayed ?? 0;
 
     IBoardMatch? Match => match ??= FindObjectOfType<GameBoard>(true)?.match;
     GameConfiguration? Config => Match?.GetGameConfig();
@@ -631,4 +627,86 @@ public partial class PlayerHandler : Component, ISeatPanel
     public void OpenGiftsModal() => ModalManager.Instance?.OpenGiftModal(m_index);
 
     static void Sound(string name) => AudioManager.Instance?.PlayEffect(name, 1);
+
+    // ----- the avatar: profile online, removal on one device -----
+
+    /// <summary>
+    /// The profile data of a seat from its statistics; the player's level text and buddy state are
+    /// asked of the user's progress and the social features.
+    /// </summary>
+    public static ProfileModalData BuildProfile(PlayerStat stat, PlayerData? player, int index, IUserProgress? progress = null, ISocialState? social = null)
+    {
+        var (buddy, friend) = player != null && social != null ? social.BuddyState(player) : (false, false);
+        bool left = player?.GetState(false) == PlayerState.Left;
+        return new ProfileModalData
+        {
+            profileName = stat.name ?? "",
+            gamesWon = stat.TotalWins(),
+            gamesPlayed = stat.gamesPlayed,
+            winRate = stat.WinRate(),
+            winStreak = stat.winStreak,
+            twoPlayerWins = stat.twoGamesWon,
+            fourPlayerWins = stat.fourGamesWon,
+            teamWins = stat.teamGamesWon,
+            privateGameWins = stat.privateGamesWon,
+            currentGold = stat.coins,
+            avatarId = stat.avatarId ?? "",
+            countryCode = stat.countryCode ?? "",
+            levelInfo = progress?.LevelInfo(stat.xp) ?? "",
+            killCount = stat.killCount,
+            titanBadge = stat.titanBadge,
+            tournamentWon = stat.tournamentsWon,
+            canEdit = false,
+            gameCode = stat.gameCode ?? "",
+            index = index,
+            fbid = player?.GetFbid() ?? "",
+            canAddBuddy = !(buddy || friend || (player?.buddyDeclined ?? false) || left),
+            canRemoveBuddy = buddy,
+            clubName = stat.clubName ?? "",
+            badgeID = stat.badgeID,
+            designation = stat.designation,
+        };
+    }
+
+    /// <summary>The avatar tap: the player's profile online; on one device the offer to remove the player.</summary>
+    public void OpenProfile()
+    {
+        var modals = ModalManager.Instance;
+        if (IsRemote)
+        {
+            Sound("click");
+            var stat = Data?.GetPlayerStat(m_index);
+            if (stat != null)
+            {
+                modals?.OpenProfileModal(BuildProfile(stat, Player, m_index, this.Service<IUserProgress>(), this.Service<ISocialState>()));
+                return;
+            }
+            GameManager.Existing?.SendMessageToRouter(new GetPlayerStatMessage
+            {
+                RouterHeader = Ludo.Client.Wire.Routes.Game,
+                PayloadURI = MatchCodes.PlayerStat,
+                Payload = new GetPlayerStat { index = m_index },
+            });
+            modals?.OpenProfileModal(null);
+            return;
+        }
+        if (Player?.GetState(false) is PlayerState.Left or PlayerState.Completed)
+            return;
+        Sound("click");
+        int seat = m_index;
+        modals?.OpenCommonModal(new CommonModalParams
+        {
+            heading = "Remove Player",
+            message = "Do you want to Remove this player?",
+            redBtnName = "YES",
+            greenBtnName = "NO",
+            stubborn = true,
+            redBtnAction = _ =>
+            {
+                this.Service<IMatchController>()?.RemoveOfflinePlayer(seat);
+                ModalManager.Instance?.CloseCommonModal();
+            },
+            greenBtnAction = _ => ModalManager.Instance?.CloseCommonModal(),
+        });
+    }
 }

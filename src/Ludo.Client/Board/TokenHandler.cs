@@ -40,6 +40,8 @@ public class TokenHandler : Component
     /// <summary>0-3: the seat colours of online games; 4-7: those of games on one device.</summary>
     public List<Sprite> tokenSprites = new();
     public SceneObject? doubled;
+    /// <summary>The doubled mark's coloured back.</summary>
+    public Image? doubledBack;
     public List<Color> doubledColorToIndex = new();
     public SceneObject? pin;
 
@@ -69,10 +71,6 @@ public class TokenHandler : Component
     protected override void Awake()
     {
         tokenButton ??= GetComponent<Button>();
-        pin ??= gameObject.FindChild("pin");
-        tokenColour ??= pin?.GetComponent<Image>();
-        glow ??= gameObject.FindChild("glow")?.GetComponent<Image>();
-        doubled ??= gameObject.FindChild("doubled");
         tokenButton?.onClick.AddListener(TokenClicked);
     }
 
@@ -87,7 +85,7 @@ public class TokenHandler : Component
         int sprite = offline ? playerIndex + 4 : playerIndex;
         if (tokenColour != null && sprite >= 0 && sprite < tokenSprites.Count)
             tokenColour.sprite = tokenSprites[sprite];
-        if (doubled?.FindChild("back")?.GetComponent<Image>() is { } back && playerIndex >= 0 && playerIndex < doubledColorToIndex.Count)
+        if (doubledBack is { } back && playerIndex >= 0 && playerIndex < doubledColorToIndex.Count)
             back.color = doubledColorToIndex[playerIndex];
         doubled?.SetActive(false);
         ToggleHighlight(false);

@@ -45,9 +45,6 @@ public class Tooltip : Component
 
     protected override void Awake()
     {
-        numberHolder ??= gameObject.FindChild("base/numbers");
-        tooltipBase ??= gameObject.FindChild("base");
-        tooltipShadow ??= gameObject.FindChild("shadow");
         LayOutNumbers();
     }
 

@@ -5,7 +5,9 @@ namespace Ludo.Client.Core;
 /// <summary>
 /// The client's settings store: typed values under text keys, loaded on first use, kept in memory
 /// and written to the encrypted settings file in the persistent data folder by <see cref="Flush"/>.
-/// Callers flush right after their changes; nothing flushes on its own.
+/// Callers flush right after their changes; nothing flushes on its own. The store is the running
+/// game's service (<see cref="AppPlayerPrefsStore"/>); without a running engine one store of the
+/// process serves.
 /// </summary>
 public static class AppPlayerPrefs
 {
@@ -15,44 +17,26 @@ public static class AppPlayerPrefs
     /// <summary>The key piece used when <see cref="KeyPieceVariable"/> is not set to 4 ASCII characters.</summary>
     public const string DefaultKeyPiece = "Lq7v";
 
-    static readonly object gate = new();
-    static AppPlayerPrefsStore? store;
-    static string? folder;
+    static readonly Lazy<AppPlayerPrefsStore> detached = new(() => Open(PersistentData.Folder));
 
-    /// <summary>
-    /// The folder of the settings file. Unless set before the first use, it is the platform's
-    /// persistent data folder.
-    /// </summary>
-    public static string Folder
-    {
-        get
-        {
-            lock (gate)
-                return folder ??= PersistentData.Folder;
-        }
-    }
+    /// <summary>The folder of the settings file: the platform's persistent data folder unless configured.</summary>
+    public static string Folder => Store.Folder;
 
     /// <summary>The store behind the class-level operations, loaded on first use.</summary>
-    public static AppPlayerPrefsStore Store
-    {
-        get
-        {
-            lock (gate)
-                return store ??= new AppPlayerPrefsStore(folder ??= PersistentData.Folder, BuildCipherKey());
-        }
-    }
+    public static AppPlayerPrefsStore Store => ClientRoot.Get<AppPlayerPrefsStore>() ?? detached.Value;
+
+    /// <summary>A store of the settings file in <paramref name="folder"/>, with this device's key.</summary>
+    public static AppPlayerPrefsStore Open(string folder) => new(folder, BuildCipherKey());
 
     /// <summary>
-    /// Uses <paramref name="settingsFolder"/> from now on and loads the store from it afresh.
-    /// Meant for start-up and tests; changes not flushed before are dropped.
+    /// Makes the running game use <paramref name="settingsFolder"/> from now on, loading the store from
+    /// it afresh on first use; changes not flushed before are dropped.
     /// </summary>
     public static void Configure(string settingsFolder)
     {
-        lock (gate)
-        {
-            folder = settingsFolder;
-            store = null;
-        }
+        ArgumentException.ThrowIfNullOrEmpty(settingsFolder);
+        var services = ClientRoot.Current ?? throw new InvalidOperationException("No engine is running: the settings folder belongs to a running game.");
+        services.Register(_ => Open(settingsFolder));
     }
 
     /// <summary>The fixed key piece followed by the device-id prefix: 8 ASCII bytes.</summary>

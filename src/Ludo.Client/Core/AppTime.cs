@@ -10,9 +10,10 @@ public static class AppTime
     public const long ONE_WEEK = 604800;
 
     /// <summary>
-    /// Source of the current time. Tests that need a fixed "now" replace it and put it back.
+    /// Source of the current time: the running game's <see cref="TimeProvider"/> service (a test
+    /// registers a fixed one there), else the system's.
     /// </summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock => ClientRoot.Get<TimeProvider>() ?? TimeProvider.System;
 
     /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC, fractions cut off.</summary>
     public static long UnixTimeNow => Clock.GetUtcNow().ToUnixTimeSeconds();

@@ -26,26 +26,19 @@ public class AssetManager : Singleton<AssetManager>
     /// <summary>Prefix of a single dice's bundle, followed by the dice id.</summary>
     public const string dicePrefix = "dice";
 
-    /// <summary>Bundle storage of the Ludo build: the setting "LUDO_BUNDLE_URL", else a placeholder under the reserved ".example" name, which counts as no bundle host (nothing is requested).</summary>
-    public static string LudoBundleServer { get; set; } =
-        BundleServerSetting("LUDO_BUNDLE_URL", "https://assets.ludo-client.example/ludo/");
+    /// <summary>Bundle storage of the Ludo build: the running game's <see cref="BundleServers"/>, else the setting "LUDO_BUNDLE_URL", else a placeholder under the reserved ".example" name, which counts as no bundle host (nothing is requested).</summary>
+    public static string LudoBundleServer => Servers.Ludo;
 
-    /// <summary>Bundle storage of the Kavari build: the setting "KAVARI_BUNDLE_URL", else a placeholder.</summary>
-    public static string KavariBundleServer { get; set; } =
-        BundleServerSetting("KAVARI_BUNDLE_URL", "https://assets.ludo-client.example/kavari/");
+    /// <summary>Bundle storage of the Kavari build: the running game's <see cref="BundleServers"/>, else the setting "KAVARI_BUNDLE_URL", else a placeholder.</summary>
+    public static string KavariBundleServer => Servers.Kavari;
 
-    static string BundleServerSetting(string variable, string fallback)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrWhiteSpace(value)) return fallback;
-        return value.EndsWith('/') ? value : value + "/";
-    }
+    static BundleServers Servers => ClientRoot.Get<BundleServers>() ?? BundleServers.FromSettings;
 
     /// <summary>Game type code of the Kavari build (Ludo is <see cref="DeviceManager.LudoGameType"/>).</summary>
     const int KavariGameType = 1;
 
-    /// <summary>Makes the bundle manager of each <see cref="Initialize"/>; tests put a scripted one here.</summary>
-    public static Func<IAssetBundleManager> CreateBundleManager { get; set; } = () => new PlatformAssetBundleManager();
+    /// <summary>Makes the bundle manager of each <see cref="Initialize"/>: the running game's <see cref="BundleManagerFactory"/> (a test's scripted one), else the platform's.</summary>
+    IAssetBundleManager CreateBundleManager() => this.Service<BundleManagerFactory>()?.Create() ?? new PlatformAssetBundleManager();
 
     /// <summary>The bundle manager, or null.</summary>
     public IAssetBundleManager? abm;
@@ -143,5 +136,24 @@ public class AssetManager : Singleton<AssetManager>
         if (!initialized || abm == null)
             return;
         abm.GetBundle(bundleName, true, onComplete);
+    }
+}
+
+/// <summary>How one running game makes its asset bundle managers; a service of its engine.</summary>
+public sealed record BundleManagerFactory(Func<IAssetBundleManager> Create);
+
+/// <summary>The bundle storage of each build, ending with "/"; a test's registration names its own host.</summary>
+public sealed record BundleServers(string Ludo, string Kavari)
+{
+    /// <summary>The settings "LUDO_BUNDLE_URL" and "KAVARI_BUNDLE_URL", else placeholders under the reserved ".example" name.</summary>
+    public static readonly BundleServers FromSettings = new(
+        Setting("LUDO_BUNDLE_URL", "https://assets.ludo-client.example/ludo/"),
+        Setting("KAVARI_BUNDLE_URL", "https://assets.ludo-client.example/kavari/"));
+
+    static string Setting(string variable, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrWhiteSpace(value)) return fallback;
+        return value.EndsWith('/') ? value : value + "/";
     }
 }

@@ -9,15 +9,8 @@ public static class Device
     /// <summary>Prefix used when the identifier is absent, too short or not plain ASCII.</summary>
     public const string FallbackPrefix = "xdvq";
 
-    static readonly Lazy<string> machineId = new(ReadMachineId);
-
-    /// <summary>
-    /// Where the identifier comes from; by default a hash of the machine id. Tests replace it.
-    /// </summary>
-    public static Func<string> IdSource { get; set; } = () => machineId.Value;
-
     /// <summary>The platform's unique device identifier (the empty text when there is none).</summary>
-    public static string GetDeviceId() => IdSource() ?? "";
+    public static string GetDeviceId() => (ClientRoot.Get<IDeviceIdentity>() ?? MachineIdentity.Instance).DeviceId ?? "";
 
     /// <summary>
     /// The first 4 characters of the device identifier, or <see cref="FallbackPrefix"/> when the
@@ -31,6 +24,20 @@ public static class Device
             return FallbackPrefix;
         string prefix = id[..4];
         return AppPlayerPrefs.IsPrintableAscii(prefix) ? prefix : FallbackPrefix;
+    }
+
+    /// <summary>The identifier of this machine: a hash of its machine id.</summary>
+    public sealed class MachineIdentity : IDeviceIdentity
+    {
+        public static readonly MachineIdentity Instance = new();
+
+        readonly Lazy<string> id = new(ReadMachineId);
+
+        MachineIdentity()
+        {
+        }
+
+        public string DeviceId => id.Value;
     }
 
     static string ReadMachineId()

@@ -36,10 +36,8 @@ public class LoadingScene : Component
 
     public static readonly string[] ReadPermissions = ["public_profile", "email", "user_friends"];
 
-    /// <summary>The hooks every loading scene uses; tests replace them and call <see cref="ResetServices"/> after.</summary>
-    public static LoadingSceneServices Services { get; set; } = new();
-
-    public static void ResetServices() => Services = new LoadingSceneServices();
+    /// <summary>The hooks the loading scene uses: the running game's (a test registers its own), else inert ones.</summary>
+    public static LoadingSceneServices Services => ClientRoot.Get<LoadingSceneServices>() ?? new LoadingSceneServices();
 
     public SceneObject? loginNode;
     public SceneObject? loadingNode;

@@ -7,12 +7,20 @@ using Ludo.Platform.Services;
 namespace Ludo.Client.Core;
 
 /// <summary>
-/// The neighbours the loading scene starts and calls, one replaceable hook each. The device, the
-/// social SDK, the connection, the platform services and the offline game are wired here. A hook
-/// left empty is skipped (logged through the shim).
+/// The neighbours the loading scene starts and calls, one replaceable hook each: a service of the
+/// running game, built by the composition root. The device, the social SDK, the connection, the
+/// platform services and the offline game are wired here. A hook left empty is skipped (logged
+/// through the shim).
 /// </summary>
 public sealed class LoadingSceneServices
 {
+    /// <param name="match">The match flow the offline button starts; none: it starts nothing.</param>
+    public LoadingSceneServices(IMatchController? match = null)
+    {
+        var flow = match ?? NoMatch.Instance;
+        startOfflineGame = () => flow.StartOfflineGame(false);
+    }
+
     /// <summary>The device has internet reachability of any kind.</summary>
     public Func<bool> internetReachable = () => AppInfo.internetReachability != NetworkReachability.NotReachable;
 
@@ -36,5 +44,5 @@ public sealed class LoadingSceneServices
     public Action? initializeDeepLinks = () => DeepLinkManager.Instance?.Initialize();
 
     /// <summary>Starts offline play from the loading scene: the saved game's offer, or the set-up of a new game.</summary>
-    public Action? startOfflineGame = () => GameManager.Instance?.StartOfflineGame(false);
+    public Action? startOfflineGame;
 }

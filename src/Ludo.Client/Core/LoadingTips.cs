@@ -24,10 +24,11 @@ public class LoadingTips : Component
     /// <summary>Seconds since the last change.</summary>
     public float stateTime;
 
-    /// <summary>Picks the start: an index from 0 to the upper bound exclusive; tests fix it.</summary>
+    /// <summary>Picks the start at random: an index from 0 to the upper bound exclusive.</summary>
     public static readonly Func<int, int> RandomStart = upper => Random.Shared.Next(0, upper);
 
-    public static Func<int, int> PickStart { get; set; } = RandomStart;
+    /// <summary>Picks the start: the running game's <see cref="LoadingTipStart"/> (a test's fixed one), else at random.</summary>
+    int PickStart(int upper) => (this.Service<LoadingTipStart>()?.Pick ?? RandomStart)(upper);
 
     protected override void Awake()
     {
@@ -55,3 +56,6 @@ public class LoadingTips : Component
 
     void ShowTip(int index) => text?.SetLocaleText(loadingTips[index]);
 }
+
+/// <summary>How one running game picks the first loading tip; a service of its engine.</summary>
+public sealed record LoadingTipStart(Func<int, int> Pick);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core;
@@ -16,9 +15,14 @@ namespace Ludo.Client.Core;
 /// </remarks>
 public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
 {
-    // One queue per running engine, so parallel games (tests) never run each other's work; work
-    // handed over where no engine is current waits in the shared queue for whichever drains first.
-    static readonly ConditionalWeakTable<Engine, Queue<Action>> queues = new();
+    // One queue per running engine (a service of its own), so parallel games (tests) never run each
+    // other's work; work handed over where no engine is current waits in the shared queue for
+    // whichever drains first.
+    sealed class EngineQueue
+    {
+        public readonly Queue<Action> actions = new();
+    }
+
     static readonly Queue<Action> unowned = new();
 
     IDisposable? drainSystem;
@@ -55,7 +59,7 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
         }
     }
 
-    static Queue<Action> QueueOf(Engine? engine) => engine is null ? unowned : queues.GetValue(engine, _ => new Queue<Action>());
+    static Queue<Action> QueueOf(Engine? engine) => engine is null ? unowned : engine.Services.GetOrAdd(static () => new EngineQueue()).actions;
 
     protected override void Awake()
     {

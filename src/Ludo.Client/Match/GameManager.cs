@@ -1,13 +1,12 @@
 using System.Collections;
-using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Match.Offline;
 using Ludo.Client.Net;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.Social;
 using Ludo.Platform;
-using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Match;
 
@@ -18,7 +17,12 @@ namespace Ludo.Client.Match;
 /// numbering of every one it receives, queues them and replays them once per frame while the pump
 /// gate <see cref="ReadQueue"/> is open. Main thread only.
 /// </summary>
-public partial class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
+/// <remarks>
+/// The component hosts the flow's parts (<see cref="MatchParts"/>, built by the composition root):
+/// the state, the pump, and one class per concern. It keeps the system's names, the scene and the
+/// board, the router's hooks, the rules' callbacks and the pump's routine.
+/// </remarks>
+public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
 {
     public const string GameSceneName = "GameScene";
     public const string HomeSceneName = "HomeScene";
@@ -28,93 +32,120 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     public const int MaxAttempts = 5;
     public const float RetryInterval = 5f;
 
-    GameConfiguration? gameConfiguration;
-    GameEngine? gameEngine;
-    GameAI? gameAI;
-    GameState gameState;
-    IMatchBoard? gameBoard;
-    GameData? gameData;
-    IMatchingScreen? match;
-    ITournamentScreen? tournamentMatch;
-    ISpectatorScreen? spectatorScreen;
-    IGameHud? gamehud;
-    IChatPanel? chatWrapper;
+    /// <summary>The canvas child that holds the board layer, hidden when the bracket takes over at a final's end.</summary>
+    public const string UiLayerPath = "Canvas/ui_layer";
+
+    public const string SaveQuitHeading = "SAVE & QUIT";
+    public const string SaveQuitMessage = "Your game has been saved. Do you really want to quit?";
+
+    public const float OfflineStepTime = 0.5f;
+
+    /// <summary>Heading of the offer of a saved game.</summary>
+    public const string SavedGameHeading = "Saved Game";
+    public const string SavedGameMessageLogin = "Do you want to play previously saved Game?";
+    public const string SavedGameMessageLobby = "Do you want to Play previously saved Game?";
+
+    // Toast kinds: None 0, Status 1, GameInvite 2, BuddyRequest 3, TournFinalStart 4, ClubInvite 5.
+    public const int ToastBuddyRequest = 3;
+    public const int ToastClubInvite = 5;
+
+    MatchParts? parts;
+    MatchServices? services;
     AsyncOperation? gameSceneOp;
-
-    /// <summary>The local player's final rank in the last match; 0 when a match starts.</summary>
-    public int LastRank;
-
-    public bool isInvited;
-    public bool hasFocus = true;
-    public bool gameLoaded;
-    Queue<object> msgQueue = new();
-    public bool showMatching;
-    public int serverSeq;
-    public int clientSeq;
-    public int reconnectAttempt;
-    public int joinAttempt;
-    public bool loadingModalActive;
-    public Action? gameQuitCallback;
-    public bool isTournament;
-    public bool selfWon;
-    public string? lastEvent;
-    public TournamentState tournamentState;
-
-    Coroutine? roomJoinRoutine;
-    Coroutine? roomCheckRoutine;
     Coroutine? gameLoop;
     bool hooked;
+    bool routerNoticesOff;
 
-    /// <summary>The pump gate: queued records are replayed only while it is true.</summary>
-    public bool ReadQueue { get; set; }
+    /// <summary>The flow's parts: the running game's (built by the composition root), attached to this controller.</summary>
+    public MatchParts Parts
+    {
+        get
+        {
+            if (parts is null)
+            {
+                parts = this.Service<MatchParts>() ?? new MatchParts();
+                parts.Attach(this);
+            }
+            return parts;
+        }
+    }
+
+    MatchState S => Parts.State;
+    MatchPump Pump => Parts.Pump;
 
     /// <summary>
-    /// The replaceable parts: sender, user state, modals and board templates. The application's
-    /// controller shows its dialogs through the modal manager and builds the game's own boards;
-    /// without a board the pump would never start.
+    /// The replaceable parts: sender, user state, modals and board templates, the running game's
+    /// unless set. The application's controller shows its dialogs through the modal manager and
+    /// builds the game's own boards; without a board the pump would never start.
     /// </summary>
-    public MatchServices Services { get; set; } = new()
+    public MatchServices Services
     {
-        Modals = ModalMatchModals.Instance,
-        BoardTemplates = new Board.BoardTemplates(),
-    };
-
-    // ---- accessors ---------------------------------------------------------------------------------
-
-    public GameConfiguration? GetGameConfig() => gameConfiguration;
-    public GameData? GetGameData() => gameData;
-    public GameEngine? GetGameEngine() => gameEngine;
-    public GameState GetGameState() => gameState;
-    public GameAI? GetGameAI() => gameAI;
-    public IMatchBoard? GetGameBoard() => gameBoard;
-    public ITournamentScreen? GetTournamentMatch() => tournamentMatch;
-    public IMatchingScreen? GetMatchingScreen() => match;
-    public bool GetSelfWon() => selfWon;
-    public TournamentState GetTournamentState() => tournamentState;
-    public string? GetLastLbEvent() => lastEvent;
-    public void SetLastLbEvent(string? value) => lastEvent = value;
-
-    /// <summary>Records waiting for the pump, oldest first.</summary>
-    public IReadOnlyCollection<object> QueuedRecords => msgQueue;
-
-    /// <summary>A room-check routine is running.</summary>
-    public bool IsCheckingRoom => roomCheckRoutine is { isDone: false };
-
-    /// <summary>A room-join routine is running.</summary>
-    public bool IsJoiningRoom => roomJoinRoutine is { isDone: false };
+        get => services ??= this.Service<MatchServices>() ?? new MatchServices();
+        set => services = value;
+    }
 
     IMatchAccount Account => Services.Account;
     IMatchModals Modals => Services.Modals;
-    bool IsRemote => gameConfiguration?.isRemoteGame == true;
-    bool AgainstAI => gameConfiguration?.againstAI == true;
+
+    // ---- the state, under its names ----------------------------------------------------------------
+
+    /// <summary>The local player's final rank in the last match; 0 when a match starts.</summary>
+    public int LastRank { get => S.LastRank; set => S.LastRank = value; }
+
+    public bool isInvited { get => S.isInvited; set => S.isInvited = value; }
+    public bool hasFocus { get => S.hasFocus; set => S.hasFocus = value; }
+    public bool gameLoaded { get => S.gameLoaded; set => S.gameLoaded = value; }
+    public bool showMatching { get => S.showMatching; set => S.showMatching = value; }
+    public int serverSeq { get => Pump.serverSeq; set => Pump.serverSeq = value; }
+    public int clientSeq { get => Pump.clientSeq; set => Pump.clientSeq = value; }
+    public int reconnectAttempt { get => S.reconnectAttempt; set => S.reconnectAttempt = value; }
+    public int joinAttempt { get => S.joinAttempt; set => S.joinAttempt = value; }
+    public bool loadingModalActive { get => S.loadingModalActive; set => S.loadingModalActive = value; }
+    public Action? gameQuitCallback { get => S.gameQuitCallback; set => S.gameQuitCallback = value; }
+    public bool isTournament { get => S.isTournament; set => S.isTournament = value; }
+    public bool selfWon { get => S.selfWon; set => S.selfWon = value; }
+    public string? lastEvent { get => S.lastEvent; set => S.lastEvent = value; }
+    public TournamentState tournamentState { get => S.tournamentState; set => S.tournamentState = value; }
+
+    /// <summary>The pump gate: queued records are replayed only while it is true.</summary>
+    public bool ReadQueue { get => Pump.ReadQueue; set => Pump.ReadQueue = value; }
+
+    public GameConfiguration? GetGameConfig() => S.gameConfiguration;
+    public GameData? GetGameData() => S.gameData;
+    public GameEngine? GetGameEngine() => S.gameEngine;
+    public GameState GetGameState() => S.gameState;
+    public GameAI? GetGameAI() => S.gameAI;
+    public IMatchBoard? GetGameBoard() => S.gameBoard;
+    public ITournamentScreen? GetTournamentMatch() => S.tournamentMatch;
+    public IMatchingScreen? GetMatchingScreen() => S.match;
+    public bool GetSelfWon() => S.selfWon;
+    public TournamentState GetTournamentState() => S.tournamentState;
+    public string? GetLastLbEvent() => S.lastEvent;
+    public void SetLastLbEvent(string? value) => S.lastEvent = value;
+
+    /// <summary>Records waiting for the pump, oldest first.</summary>
+    public IReadOnlyCollection<object> QueuedRecords => Pump.Records;
+
+    /// <summary>A room-check routine is running.</summary>
+    public bool IsCheckingRoom => Parts.Rooms.IsCheckingRoom;
+
+    /// <summary>A room-join routine is running.</summary>
+    public bool IsJoiningRoom => Parts.Rooms.IsJoiningRoom;
 
     // ---- lifecycle ---------------------------------------------------------------------------------
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsRegisteredInstance)
+            _ = Parts;
+    }
+
     protected override void Start()
     {
-        tournamentState = TournamentState.None;
-        gameState = GameState.InActive;
-        hasFocus = true;
+        S.tournamentState = TournamentState.None;
+        S.gameState = GameState.InActive;
+        S.hasFocus = true;
     }
 
     protected override void OnEnable()
@@ -125,7 +156,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         hooked = true;
         Network.ReconnectHandler += ReconnectHandler;
         Network.RouterJoinAckHandler += RouterJoinAckHandler;
-        Network.GameMessageHandler += OnGameMessage;
+        if (RouterLink.Current is { } link)
+            foreach (var subscribe in Receivers)
+                subscriptions.Add(subscribe(link));
         EventManager.Instance?.StartListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
     }
 
@@ -145,7 +178,9 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         routerNoticesOff = false;
         Network.ReconnectHandler -= ReconnectHandler;
         Network.RouterJoinAckHandler -= RouterJoinAckHandler;
-        Network.GameMessageHandler -= OnGameMessage;
+        foreach (var subscription in subscriptions)
+            subscription.Dispose();
+        subscriptions.Clear();
         EventManager.Existing?.StopListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
     }
 
@@ -153,67 +188,143 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     {
         if (pauseStatus)
         {
-            hasFocus = false;
+            S.hasFocus = false;
             return;
         }
-        if (hasFocus)
+        if (S.hasFocus)
             return;
-        hasFocus = true;
-        if (gameState is GameState.InActive or GameState.Over or GameState.Joining || AgainstAI || !IsRemote)
+        S.hasFocus = true;
+        if (S.gameState is GameState.InActive or GameState.Over or GameState.Joining || S.AgainstAI || !S.IsRemote)
             return;
-        msgQueue.Clear();
-        StopRoutine(ref roomCheckRoutine);
-        roomCheckRoutine = StartCoroutine(SendRoomCheck());
+        Parts.Rooms.Resumed();
     }
 
-    // ---- starting a match --------------------------------------------------------------------------
+    // ---- starting a match and the room -------------------------------------------------------------
 
     /// <summary>Starts a new match with the configuration a lobby screen built.</summary>
-    public void Init(GameConfiguration config)
-    {
-        StartSceneLoad();
-        Account.MatchStarting();
-        gameConfiguration = config;
-        BuildRules(config);
-        msgQueue = new Queue<object>();
-        ReadQueue = false;
-        gameData = NewGameData(config);
-        LastRank = 0;
-        isTournament = gameData.isTournament;
-        lastEvent = string.IsNullOrEmpty(config.lbEventId) ? null : config.lbEventId;
-        if (config.isRemoteGame)
-        {
-            showMatching = config.gameMode != GameMode.Private;
-            JoinRoom();
-        }
-        else
-        {
-            showMatching = false;
-            gameLoaded = false;
-            OfflineSetup();
-        }
-    }
+    public void Init(GameConfiguration config) => Parts.Rooms.Init(config);
 
     /// <summary>Rebuilds the match of a room the lobby found still running; the caller then queues the room's reply.</summary>
-    public void Reconnect(GameConfiguration config, bool showMatching, GameState gameState)
+    public void Reconnect(GameConfiguration config, bool showMatching, GameState gameState) => Parts.Rooms.Reconnect(config, showMatching, gameState);
+
+    /// <summary>Joins the room of the configuration: locally against bots, else by the room-join routine.</summary>
+    public void JoinRoom() => Parts.Rooms.JoinRoom();
+
+    /// <summary>Five room joins 5 s apart while still joining, then the retry modal.</summary>
+    public IEnumerator SendRoomJoin() => Parts.Rooms.SendRoomJoin();
+
+    /// <summary>Five room checks 5 s apart while still reconnecting, then the retry modal.</summary>
+    public IEnumerator SendRoomCheck() => Parts.Rooms.SendRoomCheck();
+
+    /// <summary>Starts a room check unless one is under way.</summary>
+    public void Reconnect() => Parts.Rooms.Reconnect();
+
+    public void RoomJoinAck(RoomJoinAck joinAck) => Parts.Rooms.RoomJoinAck(joinAck);
+    public void AddPlayer(PlayerInfo playerInfo) => Parts.Rooms.AddPlayer(playerInfo);
+    public void RoomCheckAck(RoomCheckAck rca) => Parts.Rooms.RoomCheckAck(rca);
+    public void TournFinalsJoin(TournFinalsJoin finalRoomJoin) => Parts.Rooms.TournFinalsJoin(finalRoomJoin);
+
+    /// <summary>The message tag of a room-join (or final-join) error.</summary>
+    public static string JoinErrorTag(int errorCode, bool finalJoin = false) => MatchRooms.JoinErrorTag(errorCode, finalJoin);
+
+    /// <summary>The message tag of a room-check error.</summary>
+    public static string CheckErrorTag(int errorCode) => MatchRooms.CheckErrorTag(errorCode);
+
+    // ---- turns -------------------------------------------------------------------------------------
+
+    /// <summary>Every seated player who has not left, in seating order.</summary>
+    public List<PlayerData> GetActivePlayers() => Parts.Turns.GetActivePlayers();
+
+    public void GameStart(GameStart gameStart) => Parts.Turns.GameStart(gameStart);
+    public void DiceRoll(DiceRoll diceRoll) => Parts.Turns.DiceRoll(diceRoll);
+    public void ExtraDiceRoll(ExtraDiceRoll extraDiceRoll) => Parts.Turns.ExtraDiceRoll(extraDiceRoll);
+    public void FetchDiceAck(FetchDiceAck fetchDiceAck) => Parts.Turns.FetchDiceAck(fetchDiceAck);
+    public void UpdateDice(UpdateDice updateDice) => Parts.Turns.UpdateDice(updateDice);
+    public void UndoAck(UndoAck undoAck) => Parts.Turns.UndoAck(undoAck);
+    public void TokenMove(TokenMove tokenMove) => Parts.Turns.TokenMove(tokenMove);
+    public void TurnSwitch(TurnSwitch turnSwitch) => Parts.Turns.TurnSwitch(turnSwitch);
+    public void ConvertBot(ConvertBot convertBot) => Parts.Turns.ConvertBot(convertBot);
+    public void ConvertHuman(ConvertHuman convertHuman) => Parts.Turns.ConvertHuman(convertHuman);
+
+    // ---- results and the tournament ----------------------------------------------------------------
+
+    public void GameEnd(GameEnd gameEnd) => Parts.Results.GameEnd(gameEnd);
+    public void RoomPurchaseAck(RoomPurchaseAck purchaseAck) => Parts.Results.RoomPurchaseAck(purchaseAck);
+
+    /// <summary>
+    /// Grants the local results of a match: the gold prize outside tournaments, then everything else
+    /// through the user state (<see cref="IMatchAccount.UpdateGameStats"/>).
+    /// </summary>
+    public void UpdateGameStats(int xp, int killCount, int goalCount, int killBoosterLeft, int goalBoosterLeft,
+        int quest1Progress, int quest2Progress, int winAmt) =>
+        Parts.Results.UpdateGameStats(xp, killCount, goalCount, killBoosterLeft, goalBoosterLeft, quest1Progress, quest2Progress, winAmt);
+
+    /// <summary>The room and seat of a tournament player index; any other index gives room 0, seat 0.</summary>
+    public static (int Room, int Seat) GetRoomAndPlayerIndex(int index) => MatchTournament.GetRoomAndPlayerIndex(index);
+
+    /// <summary>The tournament player index of a seat (see <see cref="MatchTournament.GetIndex"/>).</summary>
+    public static int GetIndex(int roomIndex, int playerIndex) => MatchTournament.GetIndex(roomIndex, playerIndex);
+
+    // ---- ways out ----------------------------------------------------------------------------------
+
+    /// <summary>Asks whether to leave the match; <paramref name="callback"/> runs once the match has been left.</summary>
+    public void GameQuit(Action? callback) => Parts.Exits.GameQuit(callback);
+
+    /// <summary>The quit acknowledgement.</summary>
+    public void GameQuit(GameQuit gameQuit) => Parts.Exits.GameQuit(gameQuit);
+
+    /// <summary>Withdraws from a room that is filling or playing ("GC").</summary>
+    public void CancelMatch() => Parts.Exits.CancelMatch();
+
+    /// <summary>Full reset on logout.</summary>
+    public void Reload() => Parts.Exits.Reload();
+
+    /// <summary>Ends the match and returns to the home scene.</summary>
+    public void MoveToLobby() => Parts.Exits.MoveToLobby();
+
+    /// <summary>Ends the match and returns to the loading scene.</summary>
+    public void MoveToLogin() => Parts.Exits.MoveToLogin();
+
+    // ---- games on one device -----------------------------------------------------------------------
+
+    /// <summary>A game on one device is saved and can be resumed.</summary>
+    public static bool HasSavedOfflineGame() => !string.IsNullOrEmpty(AppPlayerPrefs.GetString(Ludo.Client.Account.Prefs.SaveOfflineGame));
+
+    public void StartOfflineGame(bool lobby) => Parts.Offline.StartOfflineGame(lobby);
+    public int GetNextIndex(int playerLeft) => Parts.Offline.GetNextIndex(playerLeft);
+    public IEnumerator InitOffline() => Parts.Offline.InitOffline();
+    public bool LoadOfflineGame() => Parts.Offline.LoadOfflineGame();
+    public IEnumerator InitLoadOffline(SavedOfflineGame saved) => Parts.Offline.InitLoadOffline(saved);
+    public void SaveGame() => Parts.Offline.SaveGame();
+    public void RemoveOfflinePlayer(int index) => Parts.Offline.RemoveOfflinePlayer(index);
+
+    /// <summary>
+    /// The seat of the player who comes after <paramref name="playerLeft"/> − 1 others: the first on
+    /// the chosen colour, the second opposite, the third and fourth on the remaining seats.
+    /// </summary>
+    public static int NextOfflineSeat(int colorIndex, int playerCount, int playerLeft)
     {
-        StartSceneLoad();
-        gameConfiguration = config;
-        BuildRules(config);
-        msgQueue = new Queue<object>();
-        ReadQueue = false;
-        this.showMatching = showMatching;
-        serverSeq = 1;
-        clientSeq = 1;
-        gameData = NewGameData(config);
-        this.gameState = gameState;
-        LastRank = 0;
-        isTournament = gameData.isTournament;
+        int c = ((colorIndex % 4) + 4) % 4;
+        int k = playerCount - playerLeft;
+        if (k == 0)
+            return c;
+        if (playerCount == 2)
+            return (c + 2) % 4;
+        return k switch
+        {
+            1 => (c + 2) % 4,
+            2 => (c + 1) % 4,
+            _ => (c + 3) % 4,
+        };
     }
 
-    GameData NewGameData(GameConfiguration config) => new(config, () => tournamentState);
+    /// <summary>"Player " and the player's number counted from 1.</summary>
+    public static string DefaultPlayerName(int i) => "Player " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    void StartSceneLoad()
+    // ---- scene and board ---------------------------------------------------------------------------
+
+    /// <summary>Loads the game scene, once per match.</summary>
+    internal void StartSceneLoad()
     {
         if (gameSceneOp != null)
             return;
@@ -226,186 +337,34 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         };
     }
 
-    void BuildRules(GameConfiguration config)
-    {
-        var context = new RulesContext(this, this, new SettingsFlags(), Services.NewRandom(), Account.LocalUser, new BusEvents());
-        int n = config.playerCount >= 1 ? config.playerCount : config.gameMode == GameMode.OneVsOne ? 2 : 4;
-        gameEngine = config.gameType switch
-        {
-            GameType.Ludo => new LudoEngine(config.roomType, n, context),
-            GameType.Kavari => new KavariEngine(config.roomType, n, context),
-            _ => null,
-        };
-        gameAI = !config.againstAI ? null : config.gameType switch
-        {
-            GameType.Ludo => new LudoAI(context),
-            GameType.Kavari => new KavariAI(context),
-            _ => null,
-        };
-    }
-
-    /// <summary>Joins the room of the configuration: locally against bots, else by the room-join routine.</summary>
-    public void JoinRoom()
-    {
-        var config = gameConfiguration;
-        if (config == null)
-            return;
-        if (config.againstAI)
-        {
-            gameState = GameState.Joining;
-            gameAI?.JoinRoom(new RoomJoinRequest(config.gameMode, config.gameType, config.roomType, config.roomCost));
-            return;
-        }
-        StopRoutine(ref roomJoinRoutine);
-        roomJoinRoutine = StartCoroutine(SendRoomJoin());
-    }
-
-    /// <summary>Five room joins 5 s apart while still joining, then the retry modal.</summary>
-    public IEnumerator SendRoomJoin()
-    {
-        joinAttempt = 0;
-        gameState = GameState.Joining;
-        while (joinAttempt <= MaxAttempts - 1 && gameState == GameState.Joining)
-        {
-            var config = gameConfiguration!;
-            clientSeq = 0;
-            SendMessageToRouter(new RoomJoinMessage
-            {
-                RouterHeader = Routes.Game,
-                PayloadURI = MatchCodes.RoomJoin,
-                Payload = new RoomJoin
-                {
-                    roomCost = config.roomCost,
-                    gameMode = (int)config.gameMode,
-                    gameType = (int)config.gameType,
-                    roomType = (int)config.roomType,
-                    matchType = (int)config.matchType,
-                    winType = (int)config.winType,
-                    roomId = config.roomId,
-                    teamUp = config.teamup,
-                    lbEventId = config.lbEventId,
-                },
-            });
-            joinAttempt++;
-            yield return new WaitForSeconds(RetryInterval);
-        }
-        if (gameState != GameState.Joining)
-            yield break;
-        OpenRetryModal("UNABLE_TO_CONN", "NOT_ABLE_TO_GAME_CONN", () =>
-        {
-            StopRoutine(ref roomJoinRoutine);
-            roomJoinRoutine = StartCoroutine(SendRoomJoin());
-        });
-    }
-
-    /// <summary>Five room checks 5 s apart while still reconnecting, then the retry modal.</summary>
-    public IEnumerator SendRoomCheck()
-    {
-        if (gameState == GameState.Active && gameData is { } data && data.GetActiveIndex() != -1 && gameBoard != null)
-            gameBoard.EndTurn(data.GetActiveIndex());
-        gameState = GameState.Reconnecting;
-        reconnectAttempt = 0;
-        while (reconnectAttempt <= MaxAttempts - 1 && gameState == GameState.Reconnecting)
-        {
-            var config = gameConfiguration ?? new GameConfiguration();
-            clientSeq = 0;
-            SendMessageToRouter(new RoomCheckMessage
-            {
-                RouterHeader = Routes.Game,
-                PayloadURI = MatchCodes.RoomCheck,
-                Payload = new RoomCheck
-                {
-                    roomId = gameData?.GetRoomId(),
-                    tournamentId = AppPlayerPrefs.GetString(Prefs.TournamentId),
-                    gameMode = (int)config.gameMode,
-                    gameType = (int)config.gameType,
-                    roomType = (int)config.roomType,
-                    matchType = (int)config.matchType,
-                    winType = (int)config.winType,
-                    roomCost = config.roomCost,
-                },
-            });
-            reconnectAttempt++;
-            yield return new WaitForSeconds(RetryInterval);
-        }
-        if (gameState != GameState.Reconnecting)
-            yield break;
-        OpenRetryModal("UNABLE_TO_RECONN", "NOT_ABLE_TO_GAME_RECONN", () =>
-        {
-            StopRoutine(ref roomCheckRoutine);
-            roomCheckRoutine = StartCoroutine(SendRoomCheck());
-        });
-    }
-
-    /// <summary>The stubborn modal after the last attempt: try again (while a match is set up) or back to the lobby.</summary>
-    void OpenRetryModal(string heading, string message, Action retry)
-    {
-        Modals.OpenCommonModal(new MatchModalOptions
-        {
-            heading = heading,
-            message = message,
-            greenBtnName = "TRY_AGAIN",
-            redBtnName = "CANCEL",
-            stubborn = true,
-            greenBtnAction = () =>
-            {
-                Modals.CloseCommonModal();
-                if (gameConfiguration == null)
-                    return;
-                retry();
-            },
-            redBtnAction = () =>
-            {
-                Modals.CloseCommonModal();
-                MoveToLobby();
-            },
-        });
-    }
-
-    /// <summary>Starts a room check unless one is under way.</summary>
-    public void Reconnect()
-    {
-        if (gameState == GameState.Reconnecting)
-            return;
-        msgQueue.Clear();
-        StopRoutine(ref roomCheckRoutine);
-        roomCheckRoutine = StartCoroutine(SendRoomCheck());
-    }
-
-    void StopRoutine(ref Coroutine? routine)
-    {
-        if (routine != null)
-            StopCoroutine(routine);
-        routine = null;
-    }
-
-    // ---- scene and board ---------------------------------------------------------------------------
+    /// <summary>The match is dropped: the next one loads the game scene again.</summary>
+    internal void ForgetSceneLoad() => gameSceneOp = null;
 
     void OnGameSceneLoaded()
     {
-        var config = gameConfiguration;
+        var config = S.gameConfiguration;
         if (config == null)
             return;
         if (!config.isRemoteGame)
         {
             Modals.OpenLoaderModal("Creating Board...");
-            loadingModalActive = true;
+            S.loadingModalActive = true;
         }
-        match = FindView<IMatchingScreen>();
-        tournamentMatch = FindView<ITournamentScreen>();
-        spectatorScreen = FindView<ISpectatorScreen>();
-        gamehud = FindView<IGameHud>();
-        chatWrapper = FindView<IChatPanel>();
+        var match = S.match = FindView<IMatchingScreen>();
+        S.tournamentMatch = FindView<ITournamentScreen>();
+        S.spectatorScreen = FindView<ISpectatorScreen>();
+        S.gamehud = FindView<IGameHud>();
+        S.chatWrapper = FindView<IChatPanel>();
         match?.SetVisible(false);
-        spectatorScreen?.SetVisible(false);
-        tournamentMatch?.SetVisible(false);
-        if (isTournament)
+        S.spectatorScreen?.SetVisible(false);
+        S.tournamentMatch?.SetVisible(false);
+        if (S.isTournament)
         {
             Modals.OpenLoaderModal("Finding...");
-            loadingModalActive = true;
-            tournamentMatch?.SetVisible(true);
+            S.loadingModalActive = true;
+            S.tournamentMatch?.SetVisible(true);
         }
-        else if (showMatching && match != null)
+        else if (S.showMatching && match != null)
         {
             match.SetVisible(true);
             if (config.gameMode == GameMode.Teamup)
@@ -429,7 +388,7 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     /// <summary>Places a copy of the board under the scene's board layer.</summary>
     public void LoadBoard()
     {
-        var config = gameConfiguration;
+        var config = S.gameConfiguration;
         if (config == null || Services.BoardTemplates is not { } templates)
             return;
         bool offline = !config.isRemoteGame && config.gameType == GameType.Ludo;
@@ -441,213 +400,115 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
             board.SetParent(parent, false);
         else
             SceneObject.Spawn(board);
-        gameLoaded = true;
+        S.gameLoaded = true;
     }
 
     /// <summary>The board has set itself up: the pump starts.</summary>
     public void BoardLoaded(IMatchBoard board)
     {
         ReadQueue = true;
-        gameBoard = board;
-        StopRoutine(ref gameLoop);
+        S.gameBoard = board;
+        StopGameLoop();
         gameLoop = StartCoroutine(GameLoop());
-        if (!AgainstAI && gameState == GameState.Joining)
+        if (!S.AgainstAI && S.gameState == GameState.Joining)
         {
             Modals.OpenLoaderModal("CONNECTING");
-            loadingModalActive = true;
+            S.loadingModalActive = true;
         }
-    }
-
-    void CloseLoader()
-    {
-        if (!loadingModalActive)
-            return;
-        Modals.CloseLoaderModal();
-        loadingModalActive = false;
     }
 
     // ---- incoming messages -------------------------------------------------------------------------
 
-    void OnGameMessage(AppMessage envelope, byte[] data) => OnMessage(envelope.Sequence, envelope.PayloadURI, data);
+    readonly List<IDisposable> subscriptions = [];
+    List<Func<RouterLink, IDisposable>>? receivers;
 
-    /// <summary>Entry of every match message: gate by state, sequence check, then handled at once or queued.</summary>
-    public void OnMessage(int seq, string? payloadUri, byte[] data)
-    {
-        if (!isTournament && gameState == GameState.InActive)
-            return;
-        if (gameState == GameState.Joining && payloadUri is not (MatchCodes.RoomJoinAck or MatchCodes.RoomCheckAck))
-            return;
-        if (gameState == GameState.Reconnecting && payloadUri != MatchCodes.RoomCheckAck)
-            return;
-        if (!IsRemote)
-            return;
-        // Once the match is over the pump has ended and a room check's reply could never be replayed:
-        // a gap then only restarts the count, so the messages of the result screen still arrive.
-        if (seq >= 2 && seq != serverSeq + 1 && gameState != GameState.Over)
+    /// <summary>
+    /// What the controller takes from the match route: its gate, then a receiver per record. A queued
+    /// record waits for the pump, which hands it to its handler; the others act at once.
+    /// </summary>
+    List<Func<RouterLink, IDisposable>> Receivers => receivers ??=
+    [
+        link => link.Gate(Routes.Game, envelope => Pump.Admit(envelope, S, Reconnect)),
+        Received<RoomJoinAck>(RoomJoinAck, ack =>
         {
-            Reconnect();
-            return;
-        }
-        serverSeq = seq;
-        if (string.IsNullOrEmpty(payloadUri))
-            return;
-        switch (payloadUri)
+            S.gameState = GameState.Matching;
+            Pump.Enqueue(ack);
+        }),
+        Received<RoomCheckAck>(RoomCheckAck, ack =>
         {
-            case MatchCodes.RoomJoinAck:
-                if (Payload<RoomJoinAckMessage, RoomJoinAck>(data, m => m.Payload) is { } joinAck)
-                {
-                    gameState = GameState.Matching;
-                    msgQueue.Enqueue(joinAck);
-                }
-                break;
-            case MatchCodes.RoomCheckAck:
-                if (Payload<RoomCheckAckMessage, RoomCheckAck>(data, m => m.Payload) is { } checkAck)
-                {
-                    // A refusal takes the room's state, except that Over would end the pump before the
-                    // refusal itself is shown: the match then waits, InActive, for its dialog.
-                    gameState = checkAck.errorCode == 0 ? GameState.Matching
-                        : (GameState)checkAck.gameState == GameState.Over ? GameState.InActive
-                        : (GameState)checkAck.gameState;
-                    msgQueue.Clear();
-                    msgQueue.Enqueue(checkAck);
-                    if (gameBoard != null)
-                        ReadQueue = true;
-                }
-                break;
-            case MatchCodes.PlayerInfo: Queue<PlayerInfoMessage, PlayerInfo>(data, m => m.Payload); break;
-            case MatchCodes.GameStart: Queue<GameStartMessage, GameStart>(data, m => m.Payload); break;
-            case MatchCodes.DiceRoll: Queue<DiceRollMessage, DiceRoll>(data, m => m.Payload); break;
-            case MatchCodes.ExtraDiceRoll: Queue<ExtraDiceRollMessage, ExtraDiceRoll>(data, m => m.Payload); break;
-            case MatchCodes.TokenMove: Queue<TokenMoveMessage, TokenMove>(data, m => m.Payload); break;
-            case MatchCodes.TurnSwitch: Queue<TurnSwitchMessage, TurnSwitch>(data, m => m.Payload); break;
-            case MatchCodes.GameEnd: Queue<GameEndMessage, GameEnd>(data, m => m.Payload); break;
-            case MatchCodes.GameQuitAck: Queue<GameQuitMessage, GameQuit>(data, m => m.Payload); break;
-            case MatchCodes.ConvertBot: Queue<ConvertBotMessage, ConvertBot>(data, m => m.Payload); break;
-            case MatchCodes.ConvertHuman: Queue<ConvertHumanMessage, ConvertHuman>(data, m => m.Payload); break;
-            case MatchCodes.UpdateDice: Queue<UpdateDiceMessage, UpdateDice>(data, m => m.Payload); break;
-            case MatchCodes.FetchDiceAck: Queue<FetchDiceAckMessage, FetchDiceAck>(data, m => m.Payload); break;
-            case MatchCodes.UndoAck: Queue<UndoAckMessage, UndoAck>(data, m => m.Payload); break;
-            case MatchCodes.AddSpectatorAck: Queue<AddSpectatorAckMessage, AddSpectatorAck>(data, m => m.Payload); break;
-            case MatchCodes.RemoveSpectatorAck: Queue<RemoveSpectatorAckMessage, RemoveSpectatorAck>(data, m => m.Payload); break;
-            case MatchCodes.TournFinalsJoin: Queue<TournFinalsJoinMessage, TournFinalsJoin>(data, m => m.Payload); break;
-            case MatchCodes.RoomPurchaseAck: Queue<RoomPurchaseAckMessage, RoomPurchaseAck>(data, m => m.Payload); break;
-            case MatchCodes.Chat:
-                if (Payload<ChatMessage, Chat>(data, m => m.Payload) is { } chat)
-                    OnChat(chat);
-                break;
-            case MatchCodes.Emoji:
-                if (Payload<EmojiMessage, Emoji>(data, m => m.Payload) is { } emoji)
-                {
-                    if (emoji.activeIndex == -1)
-                        OnSpectatorEmoji(emoji);
-                    else
-                        OnEmoji(emoji);
-                }
-                break;
-            case MatchCodes.Gift:
-                if (Payload<GiftMessage, GiftPayload>(data, m => m.Payload) is { } gift)
-                    OnGift(gift);
-                break;
-            case MatchCodes.PlayerStat:
-                if (Payload<PlayerStatMessage, PlayerStat>(data, m => m.Payload) is { } stat)
-                    PlayerStat(stat);
-                break;
-            case AddBuddyCode:
-                OnAddBuddy(data);
-                break;
-            case MatchCodes.BuddyResponse:
-                if (Payload<BuddyResponseMessage, BuddyResponse>(data, m => m.Payload) is { } response)
-                    OnBuddyResponse(response);
-                break;
-            case MatchCodes.SpectatorAdd:
-                if (Payload<SpectatorAddMessage, SpectatorAdd>(data, m => m.Payload) is { } added)
-                    OnSpectatorAdd(added);
-                break;
-            case MatchCodes.SpectatorRemove:
-                if (Payload<SpectatorRemoveMessage, SpectatorRemove>(data, m => m.Payload) is { } removed)
-                    OnSpectatorRemove(removed);
-                break;
-        }
-    }
+            // A refusal takes the room's state, except that Over would end the pump before the
+            // refusal itself is shown: the match then waits, InActive, for its dialog.
+            S.gameState = ack.errorCode == 0 ? GameState.Matching
+                : (GameState)ack.gameState == GameState.Over ? GameState.InActive
+                : (GameState)ack.gameState;
+            Pump.Clear();
+            Pump.Enqueue(ack);
+            if (S.gameBoard != null)
+                ReadQueue = true;
+        }),
+        Queued<PlayerInfo>(AddPlayer),
+        Queued<GameStart>(GameStart),
+        Queued<DiceRoll>(DiceRoll),
+        Queued<ExtraDiceRoll>(ExtraDiceRoll),
+        Queued<TokenMove>(TokenMove),
+        Queued<TurnSwitch>(TurnSwitch),
+        Queued<GameEnd>(GameEnd),
+        Queued<GameQuit>(GameQuit),
+        Queued<ConvertBot>(ConvertBot),
+        Queued<ConvertHuman>(ConvertHuman),
+        Queued<UpdateDice>(UpdateDice),
+        Queued<FetchDiceAck>(FetchDiceAck),
+        Queued<UndoAck>(UndoAck),
+        Queued<TournFinalsJoin>(TournFinalsJoin),
+        Queued<RoomPurchaseAck>(RoomPurchaseAck),
+        link => link.On<PlayerStat>(Parts.Results.PlayerStat),
+    ];
 
-    /// <summary>A game-buddy request from another seat; its record belongs to the buddy feature.</summary>
-    public const string AddBuddyCode = "AB";
+    /// <summary>A record the pump replays with <paramref name="handle"/>; received, it joins the queue.</summary>
+    Func<RouterLink, IDisposable> Queued<T>(Action<T> handle) where T : class =>
+        Received(handle, record => Pump.Enqueue(record));
 
-    static TPayload? Payload<TMessage, TPayload>(byte[] data, Func<TMessage, TPayload?> payload) where TPayload : class =>
-        WireCodec.TryDecode<TMessage>(data, out var message) ? payload(message) : null;
-
-    void Queue<TMessage, TPayload>(byte[] data, Func<TMessage, TPayload?> payload) where TPayload : class
+    /// <summary>A record the pump replays with <paramref name="handle"/>; received, <paramref name="receive"/> decides.</summary>
+    Func<RouterLink, IDisposable> Received<T>(Action<T> handle, Action<T> receive) where T : class
     {
-        if (Payload(data, payload) is { } record)
-            msgQueue.Enqueue(record);
+        Pump.Handles(handle);
+        return link => link.On(receive);
     }
 
     /// <summary>Appends a record to the queue as it is.</summary>
-    public void Enqueue(object record) => msgQueue.Enqueue(record);
-
-    void PlayerStat(PlayerStat stat)
+    public void Enqueue(object record)
     {
-        if (gameState == GameState.Active || gameConfiguration?.gameMode == GameMode.Private)
-            gameData?.AddPlayerStat(stat);
-        else if (isTournament)
-            tournamentMatch?.UpdateStat(stat);
-        EventManager.Instance?.TriggerEvent(EventNames.PlayerStats, new EventDataInt { value = stat.index });
+        _ = Receivers;
+        Pump.Enqueue(record);
     }
 
     /// <summary>The pump: at the end of every frame replays queued records while the gate is open, until the match is over.</summary>
     public IEnumerator GameLoop()
     {
+        _ = Receivers;
         while (true)
         {
-            if (gameState == GameState.Over)
+            if (S.gameState == GameState.Over)
             {
                 yield return null;
                 yield break;
             }
-            while (msgQueue.Count > 0 && ReadQueue && gameState != GameState.Over)
-            {
-                var record = msgQueue.Dequeue();
-                try
-                {
-                    Handle(record);
-                }
-                catch (Exception e)
-                {
-                    // A record the handlers cannot take must not stop the match's pump, nor leave the
-                    // gate closed behind an animation that never started.
-                    if (Engine.Current is { } engine)
-                        engine.Report(e);
-                    ReadQueue = true;
-                }
-            }
+            Pump.Run(() => S.gameState == GameState.Over, Report);
             yield return new WaitForEndOfFrame();
         }
     }
 
-    void Handle(object record)
+    static void Report(Exception e)
     {
-        switch (record)
-        {
-            case DiceRoll r: DiceRoll(r); break;
-            case ExtraDiceRoll r: ExtraDiceRoll(r); break;
-            case TokenMove r: TokenMove(r); break;
-            case TurnSwitch r: TurnSwitch(r); break;
-            case GameEnd r: GameEnd(r); break;
-            case RoomCheckAck r: RoomCheckAck(r); break;
-            case TournFinalsJoin r: TournFinalsJoin(r); break;
-            case RoomJoinAck r: RoomJoinAck(r); break;
-            case PlayerInfo r: AddPlayer(r); break;
-            case GameQuit r: OnGameQuit(r); break;
-            case GameStart r: GameStart(r); break;
-            case ConvertBot r: ConvertBot(r); break;
-            case ConvertHuman r: ConvertHuman(r); break;
-            case UpdateDice r: UpdateDice(r); break;
-            case FetchDiceAck r: FetchDiceAck(r); break;
-            case UndoAck r: UndoAck(r); break;
-            case AddSpectatorAck r: OnAddSpectatorAck(r); break;
-            case RemoveSpectatorAck r: OnRemoveSpectatorAck(r); break;
-            case RoomPurchaseAck r: RoomPurchaseAck(r); break;
-        }
+        if (Engine.Current is { } engine)
+            engine.Report(e);
+    }
+
+    internal void StopGameLoop()
+    {
+        if (gameLoop != null)
+            StopCoroutine(gameLoop);
+        gameLoop = null;
     }
 
     // ---- sending -----------------------------------------------------------------------------------
@@ -658,17 +519,16 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     /// </summary>
     public void SendMessageToRouter<T>(T msg) where T : AppMessage
     {
-        if (gameConfiguration is not { isRemoteGame: true, againstAI: false })
+        if (S.gameConfiguration is not { isRemoteGame: true, againstAI: false })
             return;
-        clientSeq++;
-        msg.Sequence = clientSeq;
+        msg.Sequence = Pump.NextClientSeq();
         Services.Sender.Send(msg);
     }
 
     /// <summary>The private-table host starts the game.</summary>
     public void StartGame()
     {
-        if (gameState == GameState.InActive)
+        if (S.gameState == GameState.InActive)
             return;
         SendMessageToRouter(MatchRecordBuilders.Bare(MatchCodes.StartGame));
     }
@@ -676,7 +536,7 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     /// <summary>Invites a friend (event "friend-scroll-item", payload the friend's social id) while the room fills.</summary>
     public void FriendScrollItemClicked(EventData? data)
     {
-        if (gameState != GameState.Matching || data is not EventDataStr { value: var fbid })
+        if (S.gameState != GameState.Matching || data is not EventDataStr { value: var fbid })
             return;
         SendMessageToRouter(new GameInviteMessage
         {
@@ -695,34 +555,37 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
     }
 
     /// <summary>Shows or hides the event timer of the matching screen.</summary>
-    public void ToggleEventTimer(bool on) => match?.ToggleEventTimer(on);
+    public void ToggleEventTimer(bool on) => S.match?.ToggleEventTimer(on);
 
     // ---- router link -------------------------------------------------------------------------------
 
     /// <summary>At every reconnection attempt of the router link: the loader when heartbeats were missed during a match.</summary>
-    public void ReconnectHandler(bool hbMissed, int attempt)
-    {
-        if (!(hbMissed || attempt == 2))
-            return;
-        bool inMatch = isTournament || (gameState != GameState.InActive && !AgainstAI);
-        if (inMatch && gameState != GameState.Over && !loadingModalActive)
-        {
-            Modals.OpenLoaderModal("RECONNECTING");
-            loadingModalActive = true;
-        }
-    }
+    public void ReconnectHandler(bool hbMissed, int attempt) => Parts.Rooms.ReconnectHandler(hbMissed, attempt);
 
     /// <summary>The router acknowledged a (re)join: the room is checked again.</summary>
-    public void RouterJoinAckHandler()
+    public void RouterJoinAckHandler() => Parts.Rooms.RouterJoinAckHandler();
+
+    /// <summary>A game on one device has no room to check: the router's reconnect and re-join notices are not followed.</summary>
+    internal void UnhookRouterNotices()
     {
-        if (isTournament)
-        {
-            if (gameState != GameState.Over)
-                Reconnect();
+        if (routerNoticesOff)
             return;
-        }
-        if (gameState is GameState.Matching or GameState.Active or GameState.Reconnecting && !AgainstAI)
-            Reconnect();
+        routerNoticesOff = true;
+        Network.ReconnectHandler -= ReconnectHandler;
+        Network.RouterJoinAckHandler -= RouterJoinAckHandler;
+    }
+
+    /// <summary>Back from a game on one device: the notices are followed again while the controller is hooked.</summary>
+    internal void RestoreRouterNotices()
+    {
+        Parts.Offline.StopRoutine();
+        if (!routerNoticesOff)
+            return;
+        routerNoticesOff = false;
+        if (!hooked)
+            return;
+        Network.ReconnectHandler += ReconnectHandler;
+        Network.RouterJoinAckHandler += RouterJoinAckHandler;
     }
 
     // ---- invitations -------------------------------------------------------------------------------
@@ -742,110 +605,67 @@ public partial class GameManager : Singleton<GameManager>, IMatchFlow, ISchedule
         };
     }
 
-    // Toast kinds: None 0, Status 1, GameInvite 2, BuddyRequest 3, TournFinalStart 4, ClubInvite 5.
-    public const int ToastBuddyRequest = 3;
-    public const int ToastClubInvite = 5;
-
     /// <summary>May this toast show now (asked by the toast queue before each pop).</summary>
     public bool CanShowInvite(Core.Ui.Toasts.GameToastParams toast) => CanShowInvite((int)toast.type);
 
     /// <summary>May a toast of this kind show now.</summary>
     public bool CanShowInvite(int toastType)
     {
-        if (isTournament && selfWon)
+        if (S.isTournament && S.selfWon)
             return toastType == ToastBuddyRequest;
         if (toastType == ToastClubInvite)
-            return gameState == GameState.InActive && tournamentState == TournamentState.None;
-        return gameState switch
+            return S.gameState == GameState.InActive && S.tournamentState == TournamentState.None;
+        return S.gameState switch
         {
             GameState.InActive or GameState.Active => true,
-            GameState.Matching => gameConfiguration?.gameMode == GameMode.Private
-                || (gameConfiguration?.gameMode == GameMode.Teamup && gameData?.GetPlayers().Count == 1),
+            GameState.Matching => S.gameConfiguration?.gameMode == GameMode.Private
+                || (S.gameConfiguration?.gameMode == GameMode.Teamup && S.gameData?.GetPlayers().Count == 1),
             _ => false,
         };
     }
 
-    // ---- exits -------------------------------------------------------------------------------------
+    // ---- the rules ---------------------------------------------------------------------------------
 
-    /// <summary>Full reset on logout.</summary>
-    public void Reload()
+    /// <summary>The rule engine of the configuration, and the bot host of a game against bots.</summary>
+    internal void BuildRules(GameConfiguration config)
     {
-        ReadQueue = false;
-        gameState = GameState.InActive;
-        msgQueue.Clear();
-        loadingModalActive = false;
-        DropMatch();
-        match = null;
-        tournamentMatch = null;
-        LastRank = 0;
-        showMatching = false;
-        isInvited = false;
-        gameQuitCallback = null;
-        serverSeq = 0;
-        clientSeq = 0;
-        reconnectAttempt = 0;
-        joinAttempt = 0;
-        lastEvent = "";
-        StopRoutine(ref roomJoinRoutine);
-        StopRoutine(ref roomCheckRoutine);
-        StopRoutine(ref gameLoop);
-        RestoreRouterNotices();
+        var context = NewRulesContext();
+        int n = config.playerCount >= 1 ? config.playerCount : config.gameMode == GameMode.OneVsOne ? 2 : 4;
+        S.gameEngine = config.gameType switch
+        {
+            GameType.Ludo => new LudoEngine(config.roomType, n, context),
+            GameType.Kavari => new KavariEngine(config.roomType, n, context),
+            _ => null,
+        };
+        S.gameAI = !config.againstAI ? null : config.gameType switch
+        {
+            GameType.Ludo => new LudoAI(context),
+            GameType.Kavari => new KavariAI(context),
+            _ => null,
+        };
     }
 
-    /// <summary>Ends the match and returns to the home scene.</summary>
-    public void MoveToLobby() => Leave(HomeSceneName, keepTournamentScreen: false);
-
-    /// <summary>Ends the match and returns to the loading scene.</summary>
-    public void MoveToLogin() => Leave(LoadingSceneName, keepTournamentScreen: true);
-
-    void Leave(string scene, bool keepTournamentScreen)
+    /// <summary>The bot players of a game on one device.</summary>
+    internal GameAI? NewOfflineBot(GameConfiguration config)
     {
-        ReadQueue = false;
-        gameState = GameState.InActive;
-        msgQueue.Clear();
-        DropMatch();
-        match = null;
-        if (!keepTournamentScreen)
-            tournamentMatch = null;
-        isInvited = false;
-        AppPlayerPrefs.SetString(Prefs.RoomId, "");
-        AppPlayerPrefs.SetString(Prefs.TournamentId, "");
-        AppPlayerPrefs.Flush();
-        StopRoutine(ref roomJoinRoutine);
-        StopRoutine(ref roomCheckRoutine);
-        StopRoutine(ref gameLoop);
-        RestoreRouterNotices();
-        SceneManager.LoadScene(scene);
-        var callback = gameQuitCallback;
-        gameQuitCallback = null;
-        callback?.Invoke();
+        var context = NewRulesContext();
+        return config.gameType switch
+        {
+            GameType.Ludo => new LudoAI(context),
+            GameType.Kavari => new KavariAI(context),
+            _ => null,
+        };
     }
 
-    void DropMatch()
-    {
-        gameBoard = null;
-        gameData = null;
-        gameConfiguration = null;
-        gameEngine = null;
-        gameAI = null;
-        gamehud = null;
-        spectatorScreen = null;
-        chatWrapper = null;
-        gameSceneOp = null;
-        selfWon = false;
-        isTournament = false;
-        tournamentState = TournamentState.None;
-    }
-
-    // ---- what the rules call -----------------------------------------------------------------------
+    RulesContext NewRulesContext() => new(this, this, new SettingsFlags(), Services.NewRandom(), Account.LocalUser, new BusEvents());
 
     // What the rules see between matches: an empty match, never shared with another controller.
     GameConfiguration? noConfig;
     GameData? noData;
 
-    IMatchConfig IMatchFlow.GetGameConfig() => gameConfiguration ?? (noConfig ??= new GameConfiguration());
-    IMatchData IMatchFlow.GetGameData() => gameData ?? (noData ??= new GameData(new GameConfiguration()));
-    IGameBoard? IMatchFlow.GetGameBoard() => gameBoard;
+    IMatchConfig IMatchFlow.GetGameConfig() => S.gameConfiguration ?? (noConfig ??= new GameConfiguration());
+    IMatchData IMatchFlow.GetGameData() => S.gameData ?? (noData ??= new GameData(new GameConfiguration()));
+    IGameBoard? IMatchFlow.GetGameBoard() => S.gameBoard;
 
     public void SendDiceRoll(int activeIndex, int numDices) => SendMessageToRouter(new DiceRollMessage
     {

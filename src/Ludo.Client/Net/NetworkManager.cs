@@ -28,7 +28,7 @@ public class NetworkManager : RouterTransport<NetworkManager>
     public int QueuedSends => sendQueue.Count;
 
     /// <summary>Resolves the router's host name; the system's resolver by default. Runs on a worker thread or inline.</summary>
-    internal Func<string, Task<IPAddress[]>> Resolve { get; set; } = name => Dns.GetHostAddressesAsync(name);
+    internal Func<string, Task<IPAddress[]>> LookUpHost { get; set; } = name => Dns.GetHostAddressesAsync(name);
 
     protected override void Start()
     {
@@ -53,7 +53,7 @@ public class NetworkManager : RouterTransport<NetworkManager>
         IPAddress[] found;
         try
         {
-            found = IPAddress.TryParse(name, out var literal) ? [literal] : await Resolve(name).ConfigureAwait(false);
+            found = IPAddress.TryParse(name, out var literal) ? [literal] : await LookUpHost(name).ConfigureAwait(false);
         }
         catch (Exception e)
         {

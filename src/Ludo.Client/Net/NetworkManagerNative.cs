@@ -207,7 +207,7 @@ public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
             TakeOverOldClient();
             CancelInvoke(tryConnect);
             StartHeartbeat();
-            Network.InvokeRouterJoinAckHandler();
+            RouterLink.Current?.InvokeRouterJoinAckHandler();
         }
         ReadFrame(bytes);
     }

@@ -5,7 +5,7 @@ namespace Ludo.Client.Net;
 /// <summary>
 /// What the player is told when the account has signed in on another device: a common dialog with
 /// the heading, message and single green button below, whose action quits the application. The
-/// modal manager shows it through <see cref="Network.ReplacedLoginHandler"/>.
+/// modal manager shows it when the link delivers <see cref="Wire.ConnectionReplaced"/>.
 /// </summary>
 public sealed class ReplacedLoginNotice
 {

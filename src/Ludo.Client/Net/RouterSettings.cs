@@ -4,8 +4,9 @@ namespace Ludo.Client.Net;
 
 /// <summary>
 /// Where the router is: scheme, host, the two ports each transport alternates between, and the
-/// request path of the WebSocket transports. A deployment sets <see cref="Current"/> at start-up,
-/// or the environment variable <see cref="UrlVariable"/> (for example "wss://router.example:443/ws").
+/// request path of the WebSocket transports. The running game's service (a deployment registers its
+/// own at start-up, a test its router's), else the environment variable <see cref="UrlVariable"/>
+/// (for example "wss://router.example:443/ws").
 /// </summary>
 public sealed class RouterSettings
 {
@@ -13,8 +14,6 @@ public sealed class RouterSettings
     public const string UrlVariable = "LUDO_ROUTER_URL";
 
     public const string DefaultHost = "router.ludo-client.example";
-
-    static RouterSettings? current;
 
     /// <summary>
     /// "ws", the plain WebSocket the router speaks on both of its ports; "wss" for a router behind
@@ -38,18 +37,15 @@ public sealed class RouterSettings
     /// <summary>Alternate port of the socket and native transports.</summary>
     public int SocketAltPort { get; init; } = 80;
 
-    /// <summary>The settings in use: the last ones set, else those of <see cref="UrlVariable"/>, else the defaults.</summary>
-    public static RouterSettings Current
-    {
-        get => current ??= FromEnvironment();
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>The settings in use: the running game's, else those of <see cref="UrlVariable"/>, else the defaults.</summary>
+    public static RouterSettings Current => Core.ClientRoot.Get<RouterSettings>() ?? FromEnvironment();
 
     /// <summary>The WebSocket address for one attempt on <paramref name="port"/>.</summary>
     public Uri WebSocketUri(int port) =>
         new(Scheme + "://" + Host + ":" + port.ToString(CultureInfo.InvariantCulture) + Path);
 
-    static RouterSettings FromEnvironment()
+    /// <summary>The settings of <see cref="UrlVariable"/>, else the defaults.</summary>
+    public static RouterSettings FromEnvironment()
     {
         string? url = Environment.GetEnvironmentVariable(UrlVariable);
         return !string.IsNullOrWhiteSpace(url) && TryParse(url, out var parsed) ? parsed : new RouterSettings();

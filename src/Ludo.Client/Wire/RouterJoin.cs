@@ -16,3 +16,15 @@ public class RouterJoinMessage : AppMessage
 {
     [WireKey("PY")] public RouterJoin? Payload;
 }
+
+/// <summary>The router accepted the join ("ja", bare envelope); its receivers run after the router-join handlers.</summary>
+[WireRoute(Routes.JoinAck)]
+public sealed class RouterJoinAck : AppMessage
+{
+}
+
+/// <summary>The account signed in on another device ("cr", bare envelope); the link has stopped reconnecting for good.</summary>
+[WireRoute(Routes.ConnectionReplaced)]
+public sealed class ConnectionReplaced : AppMessage
+{
+}

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
@@ -5,106 +6,41 @@ using Ludo.Client.Wire.User;
 namespace Ludo.Client.Wire;
 
 /// <summary>
-/// The record rows of the type-to-codec table. This is the one place where record types are registered:
-/// declaring a new record means adding its row here, in the group of its service. The list, array and
-/// dictionary rows are not listed: they are exactly the member types of these records. A type that is
-/// neither has no codec.
+/// The one wire table: the record rows of the type-to-codec table and the routes of the incoming
+/// messages. An incoming message is declared where it is written, with <see cref="WireRouteAttribute"/>;
+/// the table reads the declarations of this assembly, and the message and every record it holds get
+/// their rows from it. The rows listed below are those no declaration reaches: the envelope and the
+/// messages the client only sends, in the group of their service. The list, array and dictionary rows
+/// are not listed either: they are exactly the member types of the records. A type that is none of
+/// these has no codec.
 /// </summary>
 public static class WireTable
 {
-    public static IReadOnlyList<Type> RecordTypes { get; } =
+    static readonly Type[] Listed =
     [
         // Envelope and router join.
         typeof(AppMessage),
-        typeof(RouterJoin),
         typeof(RouterJoinMessage),
 
-        // Rooms, seats and the game end.
-        typeof(RoomJoin),
+        // Rooms and the game end.
         typeof(RoomJoinMessage),
-        typeof(RoomCheck),
         typeof(RoomCheckMessage),
-        typeof(TokenInfo),
-        typeof(PlayerInfo),
-        typeof(ChestRewardData),
-        typeof(GameEnd),
-        typeof(Spectator),
-        typeof(RoomCheckAck),
-        typeof(RoomCheckAckMessage),
-        typeof(GameQuit),
-        typeof(GameQuitMessage),
-        typeof(GameCancel),
         typeof(GameCancelMessage),
-        typeof(PlayerStat),
-        typeof(GetPlayerStat),
         typeof(GetPlayerStatMessage),
-        typeof(PlayerStatMessage),
-        typeof(PlayerInfoMessage),
-        typeof(RoomJoinAck),
-        typeof(RoomJoinAckMessage),
-        typeof(TournFinalsJoin),
-        typeof(TournFinalsJoinMessage),
 
         // Turns and dice.
-        typeof(GameStart),
-        typeof(GameStartMessage),
-        typeof(TurnSwitch),
-        typeof(TurnSwitchMessage),
-        typeof(DiceRoll),
-        typeof(DiceRollMessage),
-        typeof(DiceUndo),
         typeof(UndoMessage),
-        typeof(UndoAck),
-        typeof(UndoAckMessage),
-        typeof(GetDice),
         typeof(GetDiceMessage),
-        typeof(FetchDice),
         typeof(FetchDiceMessage),
-        typeof(ExtraDiceRoll),
-        typeof(ExtraDiceRollMessage),
-        typeof(FetchDiceAck),
-        typeof(FetchDiceAckMessage),
-        typeof(UpdateDice),
-        typeof(UpdateDiceMessage),
-        typeof(GameEndMessage),
-        typeof(TokenMove),
-        typeof(TokenMoveMessage),
-        typeof(ConvertBot),
-        typeof(ConvertBotMessage),
-        typeof(ConvertHuman),
-        typeof(ConvertHumanMessage),
 
-        // In-match social records.
-        typeof(Chat),
-        typeof(ChatMessage),
-        typeof(Emoji),
-        typeof(EmojiMessage),
-        typeof(GiftPayload),
-        typeof(GiftMessage),
-        typeof(BuddyResponse),
-        typeof(BuddyResponseMessage),
-
-        // Spectators and room purchases.
-        typeof(AddSpectator),
+        // Spectators.
         typeof(AddSpectatorMessage),
         typeof(RemoveSpectatorMessage),
-        typeof(AddSpectatorAck),
-        typeof(AddSpectatorAckMessage),
-        typeof(RemoveSpectatorAck),
-        typeof(RemoveSpectatorAckMessage),
-        typeof(SpectatorAdd),
-        typeof(SpectatorAddMessage),
-        typeof(SpectatorRemove),
-        typeof(SpectatorRemoveMessage),
-        typeof(RoomPurchaseAck),
-        typeof(RoomPurchaseAckMessage),
 
         // Social service records.
-        typeof(GameInvite),
         typeof(GameInviteMessage),
 
         // User service: store purchases.
-        typeof(CompletePurchase),
         typeof(CompletePurchaseMessage),
 
         // ----- Built-in configuration tables (read from the application's resources) -----
@@ -122,81 +58,159 @@ public static class WireTable
         typeof(CurrencySymbol),
         typeof(StoreConfig),
         typeof(StoreOption),
+        // ----- end of the built-in tables -----
 
-        // ----- Leaderboard events -----
-        typeof(LbEvent),
-        typeof(LbTime),
-        typeof(LbEventReward),
-        typeof(LbRankReward),
-        typeof(LbEventStat),
-        // ----- end of the built-in tables and leaderboard events -----
-
-        // ----- Server configuration sets: the request, the sets and their replies (user service) -----
+        // ----- Server configuration sets: the request and the event list (user service); the set replies are declared -----
         typeof(GetConfig),
         typeof(GetConfigMessage),
-        typeof(SpinConfig),
-        typeof(SpinElement),
-        typeof(SpinConfigMessage),
-        typeof(AdRewardConfig),
-        typeof(AdReward),
-        typeof(AdRewardConfigMessage),
-        typeof(VaultConfig),
-        typeof(Vault),
-        typeof(BonusItem),
-        typeof(VaultConfigMessage),
-        typeof(GiftConfig),
-        typeof(Gift),
-        typeof(GiftConfigMessage),
-        typeof(MagicRollConfig),
-        typeof(MagicRollReward),
-        typeof(MagicRollConfigMessage),
-        typeof(TokenBoostConfig),
-        typeof(TokenBoostOption),
-        typeof(ChestBoosterConfigMessage),
-        typeof(ClubBadgeConfig),
-        typeof(Badge),
-        typeof(ClubBadgeConfigMessage),
-        typeof(TournamentConfig),
-        typeof(TournamentRules),
-        typeof(TournamentReward),
-        typeof(TournamentConfigMessage),
         typeof(LbEventConfig),
         typeof(LbEventConfigMessage),
-        typeof(LeagueConfig),
-        typeof(LeagueConfigMessage),
-        typeof(GemIslandConfig),
-        typeof(IslandCost),
-        typeof(MiningRate),
-        typeof(GemIslandConfigMessage),
-        typeof(DiceCollectionConfig),
-        typeof(NewDice),
-        typeof(CraftOptions),
-        typeof(DiceCollectionConfigMessage),
         // ----- end of the server configuration sets -----
 
-        // ----- User state: the login request and the login reply with every record it carries (user service) -----
+        // ----- User state: the login request and the records the declared login reply does not hold (user service) -----
         typeof(UserGet),
         typeof(UserGetMessage),
-        typeof(UserPayload),
-        typeof(UserPayloadMessage),
-        typeof(GameStat),
-        typeof(ChestData),
-        typeof(StoreItemList),
-        typeof(DiceData),
-        typeof(DonationsReceived),
         typeof(CardBonus),
-        typeof(QuestData),
-        typeof(QuestItem),
-        typeof(LeagueResult),
-        typeof(UserClubData),
-        typeof(LbEventRewardAck),
         typeof(LbEventHistoryAck),
         typeof(LbEventMember),
         typeof(GemIslandData),
         typeof(IslandData),
         // ----- end of the user state -----
 
-        // Records of the user, configuration, economy, dice, social, club and competition services
-        // take their rows below as they are declared, one group per service.
+        // Records the user, configuration, economy, dice, social, club and competition services send or
+        // hold that no route declaration reaches take their rows below, one group per service.
     ];
+
+    static readonly Lazy<Built> Table = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Every record type with a codec: the listed rows first, then those the declarations and the records' members reach.</summary>
+    public static IReadOnlyList<Type> RecordTypes => Table.Value.Rows;
+
+    /// <summary>Every declared incoming message, by route and code.</summary>
+    public static IReadOnlyList<IncomingRecord> Incoming => Table.Value.Incoming;
+
+    /// <summary>The declaration of a frame's route and code (one made for every code of the route, failing an exact one); null when none.</summary>
+    public static IncomingRecord? FindIncoming(string? route, string? code)
+    {
+        if (route is null) return null;
+        var byRoute = Table.Value.ByRoute;
+        if (code is not null && byRoute.TryGetValue((route, code), out var exact)) return exact;
+        return byRoute.TryGetValue((route, ""), out var any) ? any : null;
+    }
+
+    /// <summary>Whether some declared message delivers this payload type, or is this message type.</summary>
+    public static bool IsIncoming(Type payload) => Table.Value.Payloads.Contains(payload);
+
+    sealed record Built(
+        IReadOnlyList<Type> Rows,
+        IReadOnlyList<IncomingRecord> Incoming,
+        Dictionary<(string Route, string Code), IncomingRecord> ByRoute,
+        HashSet<Type> Payloads);
+
+    static Built Build()
+    {
+        var incoming = new List<IncomingRecord>();
+        var byRoute = new Dictionary<(string, string), IncomingRecord>();
+        var declared = typeof(WireTable).Assembly.GetTypes()
+            .Where(t => t.IsDefined(typeof(WireRouteAttribute), false))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var message in declared)
+        {
+            foreach (var route in message.GetCustomAttributes<WireRouteAttribute>(false))
+            {
+                var record = new IncomingRecord(route.Route, route.Code, message);
+                if (!byRoute.TryAdd((route.Route, route.Code ?? ""), record))
+                    throw new InvalidOperationException($"Route \"{route.Route}\" code \"{route.Code}\" is declared by {byRoute[(route.Route, route.Code ?? "")].Message.Name} and {message.Name}");
+                incoming.Add(record);
+            }
+        }
+
+        var rows = new List<Type>();
+        var seen = new HashSet<Type>();
+        foreach (var listed in Listed)
+            if (!seen.Add(listed)) throw new InvalidOperationException($"{listed.Name} is listed twice in the wire table");
+        seen.Clear();
+        foreach (var message in incoming.Select(r => r.Message))
+            Reach(message, rows, seen);
+        var needless = Listed.Where(seen.Contains).Select(t => t.Name).ToArray();
+        if (needless.Length > 0)
+            throw new InvalidOperationException("A declaration reaches these listed rows; take them off the list: " + string.Join(", ", needless));
+        rows.Clear();
+        seen.Clear();
+        foreach (var type in Listed.Concat(incoming.Select(r => r.Message)))
+            Reach(type, rows, seen);
+        return new Built(rows, incoming, byRoute, incoming.SelectMany(r => new[] { r.Payload, r.Message }).ToHashSet());
+    }
+
+    /// <summary>Adds the record and, depth first, the records its members hold.</summary>
+    static void Reach(Type type, List<Type> rows, HashSet<Type> seen)
+    {
+        if (type.IsArray) { Reach(type.GetElementType()!, rows, seen); return; }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var open && (open == typeof(List<>) || open == typeof(Dictionary<,>)))
+        {
+            Reach(type.GetGenericArguments()[^1], rows, seen);
+            return;
+        }
+        if (type.Assembly != typeof(WireTable).Assembly || type.IsEnum || !seen.Add(type)) return;
+        rows.Add(type);
+        foreach (var field in RecordLayout.Fields(type))
+            Reach(field.Field.FieldType, rows, seen);
+    }
+}
+
+/// <summary>
+/// One declared incoming message: its route and code, and the payload type receivers subscribe by
+/// (the type of its "PY" member, or the message itself when it has none).
+/// </summary>
+public sealed class IncomingRecord
+{
+    readonly FieldInfo? _payload;
+    readonly Func<byte[], AppMessage?> _decode;
+    readonly bool _bare;
+
+    internal IncomingRecord(string route, string? code, Type message)
+    {
+        if (!typeof(AppMessage).IsAssignableFrom(message))
+            throw new InvalidOperationException($"{message.Name} declares a route but is no message");
+        Route = route;
+        Code = code;
+        Message = message;
+        _payload = RecordLayout.Fields(message).FirstOrDefault(f => f.Key == "PY").Field;
+        Payload = _payload?.FieldType ?? message;
+        _bare = RecordLayout.Fields(message).All(f => f.Field.DeclaringType == typeof(AppMessage));
+        _decode = typeof(IncomingRecord).GetMethod(nameof(DecodeAs), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(message).CreateDelegate<Func<byte[], AppMessage?>>();
+    }
+
+    public string Route { get; }
+
+    /// <summary>Null: every code of the route.</summary>
+    public string? Code { get; }
+
+    public Type Message { get; }
+
+    public Type Payload { get; }
+
+    /// <summary>
+    /// A frame of this message; null when it does not decode. A bare message (the envelope alone) is
+    /// not decoded again: it is made from the frame's envelope.
+    /// </summary>
+    public AppMessage? ReadMessage(AppMessage envelope, byte[] data)
+    {
+        if (_bare)
+        {
+            var made = (AppMessage)Activator.CreateInstance(Message)!;
+            made.RouterHeader = envelope.RouterHeader;
+            made.PayloadURI = envelope.PayloadURI;
+            made.Sequence = envelope.Sequence;
+            return made;
+        }
+        return _decode(data);
+    }
+
+    /// <summary>The payload a read message carries (the message itself when it has no "PY" member); null when it holds none.</summary>
+    public object? PayloadOf(AppMessage message) => _payload is null ? message : _payload.GetValue(message);
+
+    static AppMessage? DecodeAs<T>(byte[] data) where T : AppMessage =>
+        WireCodec.TryDecode<T>(data, out var message) ? message : null;
 }

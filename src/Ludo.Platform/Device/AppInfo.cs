@@ -148,7 +148,8 @@ public static class AppInfo
 
     /// <summary>
     /// Decides reachability; by default a quick look for a network interface that is up and not a
-    /// loopback. Tests and settings replace it (for example: <c>() => false</c> to play offline).
+    /// loopback. Settings replace it (for example: <c>() => false</c> to play offline); a running
+    /// engine's <see cref="NetworkProbe"/> service decides for that game alone, uncached.
     /// </summary>
     public static Func<bool> ReachabilityProbe { get; set; } = DefaultProbe;
 
@@ -174,22 +175,29 @@ public static class AppInfo
     {
         get
         {
+            if (Engine.Current?.Services.Get<NetworkProbe>() is { } own)
+                return Probe(own.IsReachable);
             lock (Gate)
             {
                 var now = DateTime.UtcNow;
                 if (s_reachability is { } cached && now - cached.At < ReachabilityCacheTime) return cached.Value;
-                bool up;
-                try { up = ReachabilityProbe(); }
-                catch (Exception e)
-                {
-                    Debug.LogWarning($"Reachability check failed: {e.Message}");
-                    up = false;
-                }
-                var value = up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+                var value = Probe(ReachabilityProbe);
                 s_reachability = (now, value);
                 return value;
             }
         }
+    }
+
+    static NetworkReachability Probe(Func<bool> probe)
+    {
+        bool up;
+        try { up = probe(); }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Reachability check failed: {e.Message}");
+            up = false;
+        }
+        return up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }
 
     /// <summary>Forgets the cached reachability answer.</summary>

@@ -1,9 +1,10 @@
 namespace Ludo.Platform.Device;
 
 /// <summary>
-/// Where the program keeps its files: the persistent data folder is <see cref="DataFolderVariable"/>
-/// when set (tests point it at a temporary folder), otherwise the XDG data home (~/.local/share)
-/// followed by the program's name.
+/// Where the program keeps its files: the persistent data folder is the running engine's
+/// <see cref="DataFolder"/> service when it has one (a test's temporary folder), else
+/// <see cref="DataFolderOverride"/>, else <see cref="DataFolderVariable"/> when set, otherwise the
+/// XDG data home (~/.local/share) followed by the program's name.
 /// </summary>
 public static class AppPaths
 {
@@ -19,10 +20,13 @@ public static class AppPaths
         set => s_override = value == null ? null : Path.GetFullPath(value);
     }
 
+    static string? EngineFolder => Engine.Current?.Services.Get<DataFolder>() is { } own ? Path.GetFullPath(own.Path) : null;
+
     public static string PersistentDataPath
     {
         get
         {
+            if (EngineFolder is { } own) return own;
             if (s_override != null) return s_override;
             var env = Environment.GetEnvironmentVariable(DataFolderVariable);
             if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
@@ -35,7 +39,7 @@ public static class AppPaths
     {
         get
         {
-            if (s_override != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolderVariable)))
+            if (EngineFolder != null || s_override != null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolderVariable)))
                 return Path.Combine(PersistentDataPath, "cache");
             return Path.Combine(XdgHome("XDG_CACHE_HOME", ".cache"), ProgramName);
         }
@@ -57,3 +61,9 @@ public static class AppPaths
         return folder;
     }
 }
+
+/// <summary>The persistent data folder of one running game, as a service of its engine (tests register a temporary one).</summary>
+public sealed record DataFolder(string Path);
+
+/// <summary>How one running game decides internet reachability, as a service of its engine (a test's "offline").</summary>
+public sealed record NetworkProbe(Func<bool> IsReachable);

@@ -63,6 +63,8 @@ public static class Sounds
 /// <summary>
 /// The game's sound output. <see cref="Backend"/> is silent until a host installs a device backend;
 /// with no device every call quietly does nothing. <see cref="Paused"/> pauses and resumes all sound.
+/// A running engine whose services hold an <see cref="IAudioBackend"/> plays through that one
+/// instead (a test's own recorder).
 /// </summary>
 public static class Audio
 {
@@ -70,9 +72,12 @@ public static class Audio
     static bool s_paused;
     static IDisposable? s_system;
 
+    static IAudioBackend Current => Engine.Current?.Services.Get<IAudioBackend>() ?? s_backend;
+
+    /// <summary>The backend sound goes to now: the running engine's, else the one set here.</summary>
     public static IAudioBackend Backend
     {
-        get => s_backend;
+        get => Current;
         set
         {
             var next = value ?? new SilentAudioBackend();
@@ -111,17 +116,28 @@ public static class Audio
     /// <summary>Multiplies every volume (0..1).</summary>
     public static float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Whether sound is paused: the running engine's own backend's state when it has one, else the process's.</summary>
     public static bool Paused
     {
-        get => s_paused;
+        get => OwnPause() is { } own ? own.Paused : s_paused;
         set
         {
-            if (s_paused == value) return;
-            s_paused = value;
-            try { s_backend.SetPaused(value); }
+            var own = OwnPause();
+            if ((own?.Paused ?? s_paused) == value) return;
+            if (own != null) own.Paused = value;
+            else s_paused = value;
+            try { Current.SetPaused(value); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
+
+    sealed class EnginePause
+    {
+        public bool Paused;
+    }
+
+    static EnginePause? OwnPause() =>
+        Engine.Current is { } engine && engine.Services.Get<IAudioBackend>() != null ? engine.Services.GetOrAdd(static () => new EnginePause()) : null;
 
     internal static float Scale(float volume) => Math.Clamp(float.IsFinite(volume) ? volume : 1, 0, 1) * Math.Clamp(MasterVolume, 0, 1);
 
@@ -129,7 +145,7 @@ public static class Audio
     public static int PlayOneShot(AudioClip? clip, float volume = 1f)
     {
         if (clip == null) return 0;
-        try { return s_backend.Play(clip, Scale(volume), false); }
+        try { return Current.Play(clip, Scale(volume), false); }
         catch (Exception e)
         {
             Debug.LogWarning($"Sound \"{clip.name}\" couldn't play: {e.Message}");
@@ -143,7 +159,7 @@ public static class Audio
     public static int PlayLoop(AudioClip? clip, float volume = 1f)
     {
         if (clip == null) return 0;
-        try { return s_backend.Play(clip, Scale(volume), true); }
+        try { return Current.Play(clip, Scale(volume), true); }
         catch (Exception e)
         {
             Debug.LogWarning($"Sound \"{clip.name}\" couldn't play: {e.Message}");
@@ -154,14 +170,14 @@ public static class Audio
     public static void Stop(int voice)
     {
         if (voice == 0) return;
-        try { s_backend.Stop(voice); }
+        try { Current.Stop(voice); }
         catch (Exception e) { Debug.LogException(e); }
     }
 
     public static bool IsPlaying(int voice)
     {
         if (voice == 0) return false;
-        try { return s_backend.IsPlaying(voice); }
+        try { return Current.IsPlaying(voice); }
         catch (Exception) { return false; }
     }
 }

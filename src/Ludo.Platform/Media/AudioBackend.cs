@@ -37,38 +37,52 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     readonly List<PlayedSound> _played = [];
     readonly Dictionary<int, (PlayedSound Sound, double Until)> _live = [];
+    readonly Lock _gate = new();
     int _next;
 
     public bool IsReady => false;
     public bool Paused { get; private set; }
 
-    /// <summary>Every request, in order.</summary>
-    public IReadOnlyList<PlayedSound> Played => _played;
+    /// <summary>Every request, in order (a snapshot).</summary>
+    public IReadOnlyList<PlayedSound> Played
+    {
+        get { lock (_gate) return _played.ToArray(); }
+    }
 
-    public IEnumerable<string> PlayedNames => _played.Select(p => p.Clip);
+    public IEnumerable<string> PlayedNames => Played.Select(p => p.Clip);
 
-    public void Clear() => _played.Clear();
+    public void Clear()
+    {
+        lock (_gate) _played.Clear();
+    }
 
     static double Now => Engine.Current?.Clock.UnscaledTime ?? 0;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        var sound = new PlayedSound(++_next, clip.name, volume, loop);
-        _played.Add(sound);
-        // Voices that have run out are forgotten, so a long run does not keep every sound it made.
-        if (!Paused && _live.Count > 32)
-            foreach (var (voice, v) in _live.ToArray())
-                if (Now >= v.Until) _live.Remove(voice);
-        _live[sound.Voice] = (sound, loop ? double.PositiveInfinity : Now + Math.Max(clip.length, 0.001f));
-        return sound.Voice;
+        lock (_gate)
+        {
+            var sound = new PlayedSound(++_next, clip.name, volume, loop);
+            _played.Add(sound);
+            // Voices that have run out are forgotten, so a long run does not keep every sound it made.
+            if (!Paused && _live.Count > 32)
+                foreach (var (voice, v) in _live.ToArray())
+                    if (Now >= v.Until) _live.Remove(voice);
+            _live[sound.Voice] = (sound, loop ? double.PositiveInfinity : Now + Math.Max(clip.length, 0.001f));
+            return sound.Voice;
+        }
     }
 
     public void Stop(int voice)
     {
-        if (_live.Remove(voice, out var v)) v.Sound.Stopped = true;
+        lock (_gate)
+            if (_live.Remove(voice, out var v)) v.Sound.Stopped = true;
     }
 
-    public bool IsPlaying(int voice) => _live.TryGetValue(voice, out var v) && (Paused || Now < v.Until);
+    public bool IsPlaying(int voice)
+    {
+        lock (_gate) return _live.TryGetValue(voice, out var v) && (Paused || Now < v.Until);
+    }
 
     public void SetVolume(int voice, float volume) { }
 
@@ -77,11 +91,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Update()
     {
         if (Paused) return;
-        foreach (var (id, v) in _live.ToArray())
-            if (Now >= v.Until) _live.Remove(id);
+        lock (_gate)
+            foreach (var (id, v) in _live.ToArray())
+                if (Now >= v.Until) _live.Remove(id);
     }
 
     public void Unload(AudioClip clip) { }
 
-    public void Shutdown() => _live.Clear();
+    public void Shutdown()
+    {
+        lock (_gate) _live.Clear();
+    }
 }

@@ -2,7 +2,8 @@ namespace Ludo.Platform.Services;
 
 /// <summary>
 /// The phone services the game uses, each behind an interface. The host sets them up (by default the
-/// desktop stand-ins); tests replace any of them. <see cref="Reset"/> brings back fresh stand-ins.
+/// desktop stand-ins); <see cref="Reset"/> brings back fresh stand-ins. A running engine whose
+/// services hold one of them (a test's fake) uses that one instead.
 /// </summary>
 public static class PlatformServices
 {
@@ -16,15 +17,17 @@ public static class PlatformServices
     static IAnalytics? s_analytics;
     static ITelephony? s_telephony;
 
-    public static ISocialService Social { get => s_social ??= new DesktopSocial(); set => s_social = value; }
-    public static IPushService Push { get => s_push ??= new DesktopPush(); set => s_push = value; }
-    public static ILocalNotifications Notifications { get => s_notifications ??= new DesktopNotifications(); set => s_notifications = value; }
-    public static IPurchaseService Purchases { get => s_purchases ??= new DesktopPurchases(); set => s_purchases = value; }
-    public static IRewardedAds Ads { get => s_ads ??= new DesktopRewardedAds(); set => s_ads = value; }
-    public static IDeepLinks DeepLinks { get => s_deepLinks ??= new DesktopDeepLinks(); set => s_deepLinks = value; }
-    public static IShareService Share { get => s_share ??= new DesktopShare(); set => s_share = value; }
-    public static IAnalytics Analytics { get => s_analytics ??= new DebugAnalytics(); set => s_analytics = value; }
-    public static ITelephony Telephony { get => s_telephony ??= new DesktopTelephony(); set => s_telephony = value; }
+    public static ISocialService Social { get => Own<ISocialService>() ?? (s_social ??= new DesktopSocial()); set => s_social = value; }
+    public static IPushService Push { get => Own<IPushService>() ?? (s_push ??= new DesktopPush()); set => s_push = value; }
+    public static ILocalNotifications Notifications { get => Own<ILocalNotifications>() ?? (s_notifications ??= new DesktopNotifications()); set => s_notifications = value; }
+    public static IPurchaseService Purchases { get => Own<IPurchaseService>() ?? (s_purchases ??= new DesktopPurchases()); set => s_purchases = value; }
+    public static IRewardedAds Ads { get => Own<IRewardedAds>() ?? (s_ads ??= new DesktopRewardedAds()); set => s_ads = value; }
+    public static IDeepLinks DeepLinks { get => Own<IDeepLinks>() ?? (s_deepLinks ??= new DesktopDeepLinks()); set => s_deepLinks = value; }
+    public static IShareService Share { get => Own<IShareService>() ?? (s_share ??= new DesktopShare()); set => s_share = value; }
+    public static IAnalytics Analytics { get => Own<IAnalytics>() ?? (s_analytics ??= new DebugAnalytics()); set => s_analytics = value; }
+    public static ITelephony Telephony { get => Own<ITelephony>() ?? (s_telephony ??= new DesktopTelephony()); set => s_telephony = value; }
+
+    static T? Own<T>() where T : class => Engine.Current?.Services.Get<T>();
 
     /// <summary>Takes the launch arguments the stand-ins understand: <c>--deeplink LINK</c> and <c>--push FILE|JSON</c>.</summary>
     public static void UseArguments(IReadOnlyList<string> args)

@@ -271,31 +271,31 @@ public sealed class ConfigStoreTests : IDisposable
 }
 
 /// <summary>The running client's configuration manager keeps its copies in the data folder and its versions in the settings.</summary>
-[Collection(Core.ProcessSettingsCollection.Name)]
 public sealed class ConfigManagerDefaultsTests : IDisposable
 {
     readonly Core.TempFolder data = new();
-    readonly Func<string> originalSource = Device.IdSource;
+    readonly Ludo.Platform.HeadlessHost host = new();
+
+    sealed class Cafe : IDeviceIdentity
+    {
+        public string DeviceId => "cafe1234";
+    }
 
     public ConfigManagerDefaultsTests()
     {
-        Device.IdSource = () => "cafe1234";
-        Ludo.Platform.Device.AppPaths.DataFolderOverride = data.Path;
+        host.Engine.Services.Register<IDeviceIdentity>(new Cafe()).Register(new Ludo.Platform.Device.DataFolder(data.Path));
         AppPlayerPrefs.Configure(data.Path);
     }
 
     public void Dispose()
     {
-        Device.IdSource = originalSource;
-        Ludo.Platform.Device.AppPaths.DataFolderOverride = null;
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
+        host.Dispose();
         data.Dispose();
     }
 
     [Fact]
     public async Task Copies_go_under_download_config_encrypted_with_the_settings_file_key_not_the_old_one()
     {
-        using var host = new Ludo.Platform.HeadlessHost();
         var manager = ConfigManager.Instance!;
         var vault = new VaultConfig { version = 2, rewardPercent = 5, levels = [] };
 
@@ -309,5 +309,28 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data.Path, "AppPlayerPrefs.key")));
         AppPlayerPrefs.Configure(data.Path);
         Assert.Equal(2, AppPlayerPrefs.GetInt("vaultConfVer"));
+    }
+
+    [Fact]
+    public async Task The_engines_router_link_hands_the_configuration_replies_to_the_manager_a_reply_without_set_forgetting_the_held_one()
+    {
+        var manager = ConfigManager.Instance!;
+        var link = Ludo.Client.Net.RouterLink.Current!;
+        void Feed(string json)
+        {
+            var bytes = Encoding.UTF8.GetBytes(json);
+            Assert.True(Ludo.Client.Net.RouterFrames.TryReadEnvelope(bytes, out var envelope));
+            link.Data(envelope, bytes);
+        }
+
+        Feed("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""");
+        Feed("""{"PY":{"VS":3,"LV":{}},"RH":"us","PU":"VC","SQ":0}""");
+        await manager.WhenConfigWritten();
+        Assert.Equal([100, 50, 25], manager.GetLeagueConfig()!.bronze!);
+        var held = manager.GetVaultConfig()!;
+        Assert.Equal(3, held.version);
+
+        Feed("""{"PY":null,"RH":"us","PU":"VC","SQ":0}""");
+        Assert.NotSame(held, manager.GetVaultConfig());
     }
 }

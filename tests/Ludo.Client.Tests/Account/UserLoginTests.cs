@@ -1,5 +1,6 @@
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
@@ -11,11 +12,11 @@ using Ludo.Platform.Services;
 namespace Ludo.Client.Tests.Account;
 
 /// <summary>The login request and the order in which the login reply is applied.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class UserLoginTests : IDisposable
 {
     readonly TempFolder dir = new();
     readonly HeadlessHost host = new();
+    readonly DesktopNotifications notifications = new();
     readonly ConfigFixture config = new();
     readonly ManualClock clock = new();
     readonly List<string> log = [];
@@ -35,8 +36,12 @@ public sealed class UserLoginTests : IDisposable
     public UserLoginTests()
     {
         AppPlayerPrefs.Configure(dir.Path);
-        AppPaths.DataFolderOverride = dir.File("data");
-        PlatformServices.Reset();
+        host.Engine.Services.Register(new DataFolder(dir.File("data")))
+            .Register<ISocialService>(new DesktopSocial())
+            .Register<ITelephony>(new DesktopTelephony())
+            .Register<IPushService>(new DesktopPush())
+            .Register<IPurchaseService>(new DesktopPurchases())
+            .Register<ILocalNotifications>(notifications);
         host.Register("LoadingScene", () => new SceneObject("loading"));
         host.LoadScene("LoadingScene");
         config.Manager.sendRequest = m => log.Add("GC " + m.Payload!.type);
@@ -53,8 +58,7 @@ public sealed class UserLoginTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        AppPaths.DataFolderOverride = null;
-        PlatformServices.Reset();
+        notifications.Dispose();
         config.Dispose();
         dir.Dispose();
     }
@@ -87,6 +91,27 @@ public sealed class UserLoginTests : IDisposable
 
         manager.FetchUser();
         Assert.Single(logins);
+    }
+
+    [Fact]
+    public void The_engines_router_link_hands_the_login_reply_to_the_manager_and_a_reply_without_user_is_dropped()
+    {
+        var link = RouterLink.Current!;
+        void Feed(string json)
+        {
+            var bytes = LoginReplies.Frame(json);
+            Assert.True(RouterFrames.TryReadEnvelope(bytes, out var envelope));
+            link.Data(envelope, bytes);
+        }
+
+        long before = link.DroppedFrames;
+        Feed("""{"PY":null,"RH":"us","PU":"UG","SQ":0}""");
+        Assert.Null(manager.GetUser());
+        Assert.Equal(1, link.DroppedFrames - before);
+
+        Feed(LoginReplies.GuestJson);
+        Assert.True(manager.IsUserFetched);
+        Assert.Equal("guest1", manager.GetUser()!.id);
     }
 
     [Theory]

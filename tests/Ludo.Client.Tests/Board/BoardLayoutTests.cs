@@ -10,7 +10,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Board;
 
-[Collection(ProcessSettingsCollection.Name)]
 public class BoardLayoutTests
 {
     static GameConfiguration Config(RoomType room = RoomType.Classic, bool remote = true, bool spectator = false) =>

@@ -8,7 +8,6 @@ using Ludo.Platform.Input;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>Whole matches against bots on the real board: the test plays the local person by throwing and tapping tokens.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class BoardMatchTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Ludo.Client.Tests.Core.Ui.Modals;
 
 namespace Ludo.Client.Tests.Board;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class BoardMessageTests : IDisposable
 {
     readonly ModalScene scene = new();

@@ -12,7 +12,6 @@ using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Board;
 
-[Collection(ProcessSettingsCollection.Name)]
 public class BoardMoveTests
 {
     /// <summary>A Ludo engine that notes each reported move.</summary>
@@ -342,7 +341,6 @@ public class BoardMoveTests
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public class BoardPairTests
 {
     [Fact]
@@ -449,7 +447,6 @@ public class BoardPairTests
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public class BoardMoveReportTests
 {
     /// <summary>A Ludo engine that only counts the reported moves.</summary>
@@ -489,7 +486,6 @@ public class BoardMoveReportTests
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public class BoardTurnTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Board;
 
-[Collection(ProcessSettingsCollection.Name)]
 public class DiceTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));

@@ -3,6 +3,7 @@ using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Match;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Core.Ui.Modals;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
@@ -10,7 +11,6 @@ using Ludo.Platform.Input;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>The back key in the game scene: modals first, then the chat, then the quit question.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class HudBackKeyTests : IDisposable
 {
     sealed class Chat : Component, IChatPanel
@@ -21,25 +21,22 @@ public sealed class HudBackKeyTests : IDisposable
 
     readonly Chat chat = new();
     TournamentState tournament = TournamentState.None;
-    int quits;
-    readonly Action quit = GameHud.QuitGame;
+    readonly QuitCounter match = new();
     readonly ModalScene scene;
 
     public HudBackKeyTests()
     {
-        GameHud.QuitGame = () => quits++;
         scene = new ModalScene(() =>
         [
             new SceneObject("chat") { chat },
             new SceneObject("back_key") { new GameBackHandler { chatUI = chat, tournamentState = () => tournament } },
         ]);
+        scene.host.Engine.Services.Register<IMatchController>(match);
     }
 
-    public void Dispose()
-    {
-        GameHud.QuitGame = quit;
-        scene.Dispose();
-    }
+    int quits => match.quits;
+
+    public void Dispose() => scene.Dispose();
 
     void Back()
     {

@@ -9,7 +9,6 @@ using Ludo.Platform.Input;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>A whole match against bots on the real game scene, the local person playing through the panel's dice and the tokens.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class HudMatchTests
 {
     [Fact]

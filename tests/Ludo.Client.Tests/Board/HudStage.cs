@@ -35,10 +35,9 @@ public sealed class HudStage : IDisposable
 
     public HudStage(GameConfiguration? config = null, Vector2? screen = null)
     {
-        AppPlayerPrefs.Configure(settings.Path);
-        Audio.Reset();
-        Audio.Backend = Speaker;
         Host = new HeadlessHost(screen ?? new Vector2(700, 1280));
+        AppPlayerPrefs.Configure(settings.Path);
+        Host.Engine.Services.Register<IAudioBackend>(Speaker);
         var services = new FakeLocaleServices();
         services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
         services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
@@ -118,8 +117,6 @@ public sealed class HudStage : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Audio.Reset();
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         settings.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Board;
 using Ludo.Client.Match;
 using Ludo.Client.Tests.Core;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using MatchType = Ludo.Client.Wire.Match.MatchType;
@@ -9,7 +10,6 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>The game's head-up display, the screen fit and the board's banner, gifts and private-table seats.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class HudTests
 {
     static GameConfiguration Online(GameMode mode, int cost) => new()
@@ -61,25 +61,17 @@ public sealed class HudTests
         var config = Online(GameMode.OneVsOne, 0);
         config.matchType = MatchType.Tournament;
         using var stage = new HudStage(config);
-        int quits = 0;
-        var quit = GameHud.QuitGame;
-        GameHud.QuitGame = () => quits++;
-        try
-        {
-            var hud = stage.Hud;
-            hud.tournamentState = () => state;
-            hud.UpdateInfo(config);
-            var row4 = hud.tooltip!.FindChild("row4")!;
-            Assert.True(row4.activeSelf);
-            Assert.Equal(round, row4.FindChild("round")!.GetComponent<Ludo.Platform.Ui.Text>()!.text, ignoreCase: true);
-            Assert.Equal(refused, hud.exitDisabled);
-            hud.OnExitGame();
-            Assert.Equal(refused ? 0 : 1, quits);
-        }
-        finally
-        {
-            GameHud.QuitGame = quit;
-        }
+        var match = new QuitCounter();
+        stage.Host.Engine.Services.Register<IMatchController>(match);
+        var hud = stage.Hud;
+        hud.tournamentState = () => state;
+        hud.UpdateInfo(config);
+        var row4 = hud.tooltip!.FindChild("row4")!;
+        Assert.True(row4.activeSelf);
+        Assert.Equal(round, row4.FindChild("round")!.GetComponent<Ludo.Platform.Ui.Text>()!.text, ignoreCase: true);
+        Assert.Equal(refused, hud.exitDisabled);
+        hud.OnExitGame();
+        Assert.Equal(refused ? 0 : 1, match.quits);
     }
 
     [Theory]

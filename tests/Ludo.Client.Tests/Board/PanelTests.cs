@@ -8,7 +8,6 @@ using Ludo.Platform;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>The seat panels: their one-time layout, the dice row, the own roll and the seat's marks.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PanelTests
 {
     static GameConfiguration Config(bool online) => new()

@@ -8,7 +8,6 @@ using Ludo.Platform.Input;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>The undo control on the game scene: the offer's window, its outcomes, the count and the switch.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class UndoControlTests : IDisposable
 {
     readonly HudStage stage = new();

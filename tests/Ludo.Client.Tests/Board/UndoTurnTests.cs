@@ -4,7 +4,6 @@ using Ludo.Client.Tests.Core;
 namespace Ludo.Client.Tests.Board;
 
 /// <summary>A whole own turn on the game scene: the dice tapped, the undo offered, then bought or let run out.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class UndoTurnTests : IDisposable
 {
     readonly HudStage stage = new();

@@ -29,7 +29,6 @@ public sealed class AssetManagerTests : IDisposable
     readonly TempFolder dir = new();
     readonly HeadlessHost host = new();
     readonly List<ScriptedBundleManager> made = [];
-    readonly Func<IAssetBundleManager> savedFactory = AssetManager.CreateBundleManager;
     readonly BundleSettings savedSettings = AssetBundles.Settings;
     readonly AssetManager assets;
 
@@ -38,18 +37,17 @@ public sealed class AssetManagerTests : IDisposable
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         AssetBundles.Settings = new BundleSettings { LocalFolder = dir.File("local"), CacheFolder = dir.File("cache") };
-        AssetManager.CreateBundleManager = () =>
+        host.Engine.Services.Register(new BundleManagerFactory(() =>
         {
             var m = new ScriptedBundleManager();
             made.Add(m);
             return m;
-        };
+        }));
         assets = AssetManager.Instance!;
     }
 
     public void Dispose()
     {
-        AssetManager.CreateBundleManager = savedFactory;
         AssetBundles.UnloadAll();
         AssetBundles.Settings = savedSettings;
         host.Dispose();
@@ -256,14 +254,12 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
     readonly TempFolder dir = new();
     readonly HeadlessHost host = new();
     readonly BundleSettings savedSettings = AssetBundles.Settings;
-    readonly Func<IAssetBundleManager> savedFactory = AssetManager.CreateBundleManager;
 
     public PlatformAssetBundleManagerTests()
     {
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         AssetBundles.Settings = new BundleSettings { LocalFolder = dir.File("local"), CacheFolder = dir.File("cache") };
-        AssetManager.CreateBundleManager = () => new PlatformAssetBundleManager();
         Ship("dice_faces", "Assets/Sprites/NewDices/dice3_face.png");
         Ship("dice3", "Assets/dice3_roll1.png");
     }
@@ -272,7 +268,6 @@ public sealed class PlatformAssetBundleManagerTests : IDisposable
     {
         AssetBundles.UnloadAll();
         AssetBundles.Settings = savedSettings;
-        AssetManager.CreateBundleManager = savedFactory;
         host.Dispose();
         dir.Dispose();
     }
@@ -365,8 +360,6 @@ public sealed class BundleHostTests : IDisposable
     readonly TempFolder dir = new();
     readonly HeadlessHost host = new();
     readonly BundleSettings savedSettings = AssetBundles.Settings;
-    readonly Func<IAssetBundleManager> savedFactory = AssetManager.CreateBundleManager;
-    readonly string savedServer = AssetManager.LudoBundleServer;
     readonly Func<bool> savedProbe = AppInfo.ReachabilityProbe;
     readonly Server server = new();
 
@@ -375,15 +368,13 @@ public sealed class BundleHostTests : IDisposable
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         AssetBundles.Settings = new BundleSettings { LocalFolder = dir.File("local"), CacheFolder = dir.File("cache"), Handler = server };
-        AssetManager.CreateBundleManager = () => new PlatformAssetBundleManager();
+        host.Engine.Services.Register(new BundleManagerFactory(() => new PlatformAssetBundleManager()));
     }
 
     public void Dispose()
     {
         AssetBundles.UnloadAll();
         AssetBundles.Settings = savedSettings;
-        AssetManager.CreateBundleManager = savedFactory;
-        AssetManager.LudoBundleServer = savedServer;
         AppInfo.ReachabilityProbe = savedProbe;
         AppInfo.RefreshReachability();
         host.Dispose();
@@ -413,7 +404,7 @@ public sealed class BundleHostTests : IDisposable
 
     AssetManager Start(string server, bool online)
     {
-        AssetManager.LudoBundleServer = server;
+        host.Engine.Services.Register(BundleServers.FromSettings with { Ludo = server });
         AppInfo.ReachabilityProbe = () => online;
         AppInfo.RefreshReachability();
         var assets = AssetManager.Instance!;

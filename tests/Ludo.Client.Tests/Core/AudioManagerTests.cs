@@ -7,7 +7,6 @@ using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     readonly TempFolder dir = new();
@@ -19,8 +18,7 @@ public sealed class AudioManagerTests : IDisposable
     public AudioManagerTests()
     {
         AppPlayerPrefs.Configure(dir.Path);
-        Audio.Reset();
-        Audio.Backend = speaker;
+        host.Engine.Services.Register<IAudioBackend>(speaker);
         host.Register("S", () => new SceneObject("root"));
         host.LoadScene("S");
         audio = AudioManager.Instance!;
@@ -34,8 +32,6 @@ public sealed class AudioManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Audio.Reset();
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
 

@@ -8,19 +8,23 @@ namespace Ludo.Client.Tests.Core;
 public sealed class DeviceTests : IDisposable
 {
     readonly TempFolder dir = new();
-    readonly Func<string> originalSource = Device.IdSource;
+    readonly HeadlessHost host = new();
     string platformId = "a1b2c3d4e5f6";
+
+    sealed class Platform(DeviceTests owner) : IDeviceIdentity
+    {
+        public string DeviceId => owner.platformId;
+    }
 
     public DeviceTests()
     {
-        Device.IdSource = () => platformId;
+        host.Engine.Services.Register<IDeviceIdentity>(new Platform(this));
         AppPlayerPrefs.Configure(dir.Path);
     }
 
     public void Dispose()
     {
-        Device.IdSource = originalSource;
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
+        host.Dispose();
         dir.Dispose();
     }
 
@@ -47,8 +51,9 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal("a1b2c3d4e5f6", DeviceManager.GetDeviceId());
 
         AppPlayerPrefs.Flush();
-        AppPlayerPrefs.Configure(dir.Path); // a new run of the program
-        using var host = new HeadlessHost();
+        using var next = new HeadlessHost(); // a new run of the program
+        next.Engine.Services.Register<IDeviceIdentity>(new Platform(this));
+        AppPlayerPrefs.Configure(dir.Path);
         DeviceManager.Instance!.Reload(); // sign-out
         Assert.Equal("a1b2c3d4e5f6", DeviceManager.GetDeviceId());
     }

@@ -12,7 +12,6 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SplashLoadingBootTests : IDisposable
 {
     readonly SplashLoadingHost t = new();
@@ -75,12 +74,12 @@ public sealed class SplashLoadingBootTests : IDisposable
     public void Guest_play_against_a_router_joins_and_then_waits_for_the_user_state()
     {
         using var router = new ScriptedRouter();
-        RouterSettings.Current = router.Settings;
+        t.host.Engine.Services.Register(router.Settings);
         try
         {
             LoadingScene.Services.connect = Network.Connect;
             int fetches = 0;
-            Network.FetchUserHandler = () => fetches++;
+            RouterLink.Current!.On<RouterJoinAck>(_ => fetches++);
             AppPlayerPrefs.SetString(Prefs.UserId, "guest-42");
             AppPlayerPrefs.SetString(Prefs.Fbid, "old-fb");
             t.Load();
@@ -101,7 +100,6 @@ public sealed class SplashLoadingBootTests : IDisposable
         finally
         {
             Network.Reload();
-            RouterSettings.Current = new RouterSettings();
         }
     }
 
@@ -137,7 +135,7 @@ public sealed class SplashLoadingBootTests : IDisposable
     public void Tips_start_at_the_picked_one_which_stays_two_periods_then_follow_in_turn(string[] tags, int start, string[] shownPerPeriod)
     {
         t.host.LoadScene(LoadingScene.SceneName);
-        LoadingTips.PickStart = _ => start;
+        t.host.Engine.Services.Register(new LoadingTipStart(_ => start));
         var (_, label) = Tips(tags);
 
         var shown = new List<string>();
@@ -157,7 +155,7 @@ public sealed class SplashLoadingBootTests : IDisposable
     public void The_first_tip_is_never_the_last_of_several(int count)
     {
         t.host.LoadScene(LoadingScene.SceneName);
-        LoadingTips.PickStart = LoadingTips.RandomStart;
+        t.host.Engine.Services.Register(new LoadingTipStart(LoadingTips.RandomStart));
         var tags = Enumerable.Range(0, count).Select(i => "TIP_" + i).ToArray();
 
         var starts = Enumerable.Range(0, 40).Select(_ => Tips(tags).tips.currIndex).ToHashSet();

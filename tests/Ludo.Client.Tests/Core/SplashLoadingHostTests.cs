@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Match;
 using Ludo.Client.Tests.Core.Locale;
 using Ludo.Client.Tests.Support;
 using Ludo.Platform;
@@ -84,24 +85,21 @@ sealed class SplashLoadingHost : IDisposable
     public bool internet = true;
     public int connects;
     public DateTimeOffset now = new(2026, 5, 1, 12, 0, 0, TimeSpan.Zero);
-    readonly TimeProvider previousClock = AppTime.Clock;
-    readonly Func<bool> previousProbe = AppInfo.ReachabilityProbe;
+    public readonly LoadingSceneServices services;
 
     public SplashLoadingHost()
     {
-        NetworkState.Reset();
         AppPlayerPrefs.Configure(Path.Combine(dir.Path, "prefs"));
-        Audio.Reset();
-        Audio.Backend = speaker;
-        AppTime.Clock = new FixedClock(this);
-        AppInfo.ReachabilityProbe = () => internet;
-        AppInfo.RefreshReachability();
-        LoadingTips.PickStart = _ => 0;
-        var services = new FakeLocaleServices();
-        services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
-        services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
-        SceneObject.Create("LocaleManager").AddComponent(new LocaleManager(services));
-        LoadingScene.Services = new LoadingSceneServices
+        host.Engine.Services
+            .Register<IAudioBackend>(speaker)
+            .Register<TimeProvider>(new FixedClock(this))
+            .Register(new NetworkProbe(() => internet))
+            .Register(new LoadingTipStart(_ => 0));
+        var locale = new FakeLocaleServices();
+        locale.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
+        locale.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
+        SceneObject.Create("LocaleManager").AddComponent(new LocaleManager(locale));
+        services = new LoadingSceneServices(RunningMatch.Instance)
         {
             internetReachable = () => internet,
             social = () => social,
@@ -114,6 +112,7 @@ sealed class SplashLoadingHost : IDisposable
             initializePush = () => started.Add("push"),
             initializeDeepLinks = () => started.Add("deeplinks"),
         };
+        host.Engine.Services.Register(services);
         ClientScenes.Register(host.Engine.Scenes);
     }
 
@@ -144,14 +143,6 @@ sealed class SplashLoadingHost : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Audio.Reset();
-        NetworkState.Reset();
-        LoadingScene.ResetServices();
-        LoadingTips.PickStart = LoadingTips.RandomStart;
-        AppTime.Clock = previousClock;
-        AppInfo.ReachabilityProbe = previousProbe;
-        AppInfo.RefreshReachability();
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
 

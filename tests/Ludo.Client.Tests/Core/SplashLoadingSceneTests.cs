@@ -13,7 +13,6 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Core;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SplashLoadingSceneTests : IDisposable
 {
     readonly SplashLoadingHost t = new();

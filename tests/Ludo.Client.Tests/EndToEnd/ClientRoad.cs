@@ -19,17 +19,14 @@ sealed class ClientRoad : IDisposable
 {
     public readonly TempFolder data = new();
     public readonly HeadlessHost host = new(new Vector2(450, 823));
-    readonly Func<bool> previousProbe = AppInfo.ReachabilityProbe;
 
     public ClientRoad()
     {
-        NetworkState.Reset();
-        AppPaths.DataFolderOverride = data.Path;
-        AppPlayerPrefs.Configure(data.Path);
-        AppInfo.ReachabilityProbe = () => false;
-        AppInfo.RefreshReachability();
-        LoadingScene.ResetServices();
-        Audio.Reset();
+        host.Engine.Services
+            .Register(new DataFolder(data.Path))
+            .Register(new NetworkProbe(() => false))
+            .Register<IAudioBackend>(new SilentAudioBackend());
+        ClientRoot.Compose(host.Engine);
         ClientScenes.Register(host.Engine.Scenes);
     }
 
@@ -83,12 +80,6 @@ sealed class ClientRoad : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        AppInfo.ReachabilityProbe = previousProbe;
-        AppInfo.RefreshReachability();
-        AppPaths.DataFolderOverride = null;
-        LoadingScene.ResetServices();
-        Audio.Reset();
-        NetworkState.Reset();
         data.Dispose();
     }
 }

@@ -19,7 +19,6 @@ namespace Ludo.Client.Tests.EndToEnd;
 /// offline button, the set-up for two to four players, the game played to its end with taps on
 /// dice, tokens and bubble numbers, a save and quit in the middle, the restore and the result.
 /// </summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed partial class OfflineRoadTests : IDisposable
 {
     const string Modals = "Canvas/modal_layer/";

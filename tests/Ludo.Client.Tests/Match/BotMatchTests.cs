@@ -6,7 +6,6 @@ using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Tests.Match;
 
 /// <summary>Matches against bots: the bot host stands in for the server, the board plays the local person's taps.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class BotMatchTests
 {
     [Theory]

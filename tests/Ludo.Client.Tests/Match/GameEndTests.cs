@@ -10,7 +10,6 @@ using Ludo.Platform;
 namespace Ludo.Client.Tests.Match;
 
 /// <summary>Game end with its grants, the quit prompt and its acknowledgement, the cancel, and the exits.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameEndTests : IDisposable
 {
     readonly MatchHost m = new();

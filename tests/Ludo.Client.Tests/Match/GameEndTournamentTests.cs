@@ -11,7 +11,6 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Tests.Match;
 
 /// <summary>A tournament from the local player's qualifier to the final's end.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameEndTournamentTests : IDisposable
 {
     readonly MatchHost m = new();

@@ -9,7 +9,6 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Match;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameManagerTests : IDisposable
 {
     readonly MatchHost m = new();
@@ -601,8 +600,8 @@ public sealed class GameManagerTests : IDisposable
     public void A_message_that_does_not_decode_is_dropped_and_the_number_taken()
     {
         int seq = Playing();
-        m.Manager.OnMessage(seq, MatchCodes.TurnSwitch, "{\"PY\":{\"AI\":\"x\"}"u8.ToArray());
-        m.Manager.OnMessage(seq + 1, "ZZ", "{}"u8.ToArray());
+        m.ReceiveFrame(seq, MatchCodes.TurnSwitch, "{\"PY\":{\"AI\":\"x\"}"u8.ToArray());
+        m.ReceiveFrame(seq + 1, "ZZ", "{}"u8.ToArray());
         m.Step(2);
 
         Assert.Equal(seq + 1, Gm.serverSeq);
@@ -700,7 +699,6 @@ public sealed class GameManagerTests : IDisposable
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameManagerRoomTests : IDisposable
 {
     readonly MatchHost m = new();
@@ -739,7 +737,7 @@ public sealed class GameManagerRoomTests : IDisposable
         m.Step(2);
 
         Assert.Same(Gm, GameManager.Instance);
-        Assert.Single(Ludo.Client.Net.Network.GameMessageHandler!.GetInvocationList());
+        Assert.Equal(1, Ludo.Client.Net.RouterLink.Current!.ReceiverCount<DiceRoll>());
         Assert.Single(Ludo.Client.Net.Network.RouterJoinAckHandler!.GetInvocationList());
     }
 
@@ -908,7 +906,6 @@ public sealed class GameManagerRoomTests : IDisposable
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class TournamentCheckErrorTests : IDisposable
 {
     readonly MatchHost m = new();

@@ -11,7 +11,6 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Match;
 
 /// <summary>The controller as the application has it: its own boards and dialogs, not the recorders.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class MatchServicesTests : IDisposable
 {
     readonly MatchHost m = new();

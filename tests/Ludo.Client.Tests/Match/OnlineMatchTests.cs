@@ -11,7 +11,6 @@ using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Tests.Match;
 
 /// <summary>A whole online match against the scripted router over a real WebSocket.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class OnlineMatchTests : IDisposable
 {
     readonly ScriptedRouter router = new();

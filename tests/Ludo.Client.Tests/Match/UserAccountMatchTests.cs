@@ -8,7 +8,6 @@ using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Tests.Match;
 
 /// <summary>Matches played by the signed-in guest: the fee, the prize and the results change the user state.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class UserAccountMatchTests : IDisposable
 {
     readonly MatchHost m = new();

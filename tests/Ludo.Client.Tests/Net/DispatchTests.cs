@@ -1,31 +1,31 @@
 using System.Text;
 using Ludo.Client.Net;
-using Ludo.Client.Tests.Core;
-using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Net;
 
-/// <summary>The room slots of the match route, fed straight to the dispatcher.</summary>
-[Collection(ProcessSettingsCollection.Name)]
+/// <summary>The room slots of the match route and the declared receivers, fed straight to a link of its own.</summary>
 public sealed class DispatchTests : IDisposable
 {
+    // Receivers that throw are reported to the running engine: this test's own.
+    readonly HeadlessHost host = new();
+    readonly RouterLink link = new();
     readonly List<string?> game = [];
 
     public DispatchTests()
     {
-        NetworkState.Reset();
-        Network.GameMessageHandler = (m, _) => game.Add(m.PayloadURI);
+        link.OnRoute(Routes.Game, (m, _) => game.Add(m.PayloadURI));
     }
 
-    public void Dispose() => NetworkState.Reset();
+    public void Dispose() => host.Dispose();
 
-    static void Feed(string json)
+    void Feed(string json)
     {
         var bytes = Encoding.UTF8.GetBytes(json);
         Assert.True(RouterFrames.TryReadEnvelope(bytes, out var envelope));
-        Network.Data(envelope, bytes);
+        link.Data(envelope, bytes);
     }
 
     [Fact]
@@ -35,8 +35,8 @@ public sealed class DispatchTests : IDisposable
         var checks = new List<string?>();
         Feed("{\"RH\":\"ga\",\"PU\":\"RJA\",\"PY\":{\"RI\":\"r1\"}}");
         Feed("{\"RH\":\"ga\",\"PU\":\"RCA\",\"PY\":{\"RI\":\"r2\"}}");
-        Network.RoomJoinAckHandler = ack => joins.Add(ack.roomId);
-        Network.RoomCheckAckHandler = ack => checks.Add(ack.roomId);
+        link.RoomJoinAckHandler = ack => joins.Add(ack.roomId);
+        link.RoomCheckAckHandler = ack => checks.Add(ack.roomId);
         Feed("{\"RH\":\"ga\",\"PU\":\"RJA\",\"PY\":{\"RI\":\"r3\"}}");
         Feed("{\"RH\":\"ga\",\"PU\":\"RCA\",\"PY\":{\"RI\":\"r4\"}}");
         Feed("{\"RH\":\"ga\",\"PU\":\"GS\"}");
@@ -50,20 +50,100 @@ public sealed class DispatchTests : IDisposable
     public void A_room_reply_whose_payload_does_not_decode_is_dropped_and_counted()
     {
         int calls = 0;
-        Network.RoomCheckAckHandler = _ => calls++;
-        long before = Network.DroppedFrames;
+        link.RoomCheckAckHandler = _ => calls++;
+        long before = link.DroppedFrames;
         Feed("{\"RH\":\"ga\",\"PU\":\"RCA\",\"PY\":{\"PL\":\"not a list\"}}");
         Feed("{\"RH\":\"ga\",\"PU\":\"RCA\"}");
         Assert.Equal(0, calls);
         Assert.Empty(game);
-        Assert.Equal(2, Network.DroppedFrames - before);
+        Assert.Equal(2, link.DroppedFrames - before);
     }
 
     [Fact]
     public void Without_receivers_every_route_is_dropped_quietly()
     {
-        NetworkState.Reset();
+        var bare = new RouterLink();
         foreach (var route in new[] { "us", "st", "ch", "ga", "iv", "civ", "smr", "cr", "ja", "zz" })
-            Feed("{\"RH\":\"" + route + "\",\"PU\":\"X\"}");
+        {
+            var bytes = Encoding.UTF8.GetBytes("{\"RH\":\"" + route + "\",\"PU\":\"X\"}");
+            Assert.True(RouterFrames.TryReadEnvelope(bytes, out var envelope));
+            bare.Data(envelope, bytes);
+        }
+    }
+
+    [Fact]
+    public void A_declared_record_reaches_the_receivers_of_its_payload_type_in_order_with_its_envelope()
+    {
+        var seen = new List<string>();
+        link.On<DiceRoll>((roll, envelope) => seen.Add($"first {roll.activeIndex} {envelope.PayloadURI} {envelope.Sequence}"));
+        link.On<DiceRoll>(_ => throw new InvalidOperationException("receiver failed"));
+        var last = link.On<DiceRoll>(roll => seen.Add($"last {roll.numDices}"));
+        link.On<TokenMove>(move => seen.Add($"move {move.tokenIndex}"));
+
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":7,\"PY\":{\"AI\":2,\"ND\":1}}");
+        last.Dispose();
+        Feed("{\"RH\":\"ga\",\"PU\":\"TM\",\"PY\":{\"TI\":3}}");
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":8,\"PY\":{\"AI\":0}}");
+
+        Assert.Equal(["first 2 DR 7", "last 1", "move 3", "first 0 DR 8"], seen);
+        Assert.Equal(2, link.ReceiverCount<DiceRoll>());
+        Assert.Equal(2, host.Errors.Count);
+    }
+
+    [Fact]
+    public void A_gate_sees_every_frame_of_its_route_before_it_is_decoded_and_stops_those_it_refuses()
+    {
+        var gated = new List<string?>();
+        var rolls = new List<int>();
+        link.On<DiceRoll>(roll => rolls.Add(roll.activeIndex));
+        using (link.Gate(Routes.Game, envelope => { gated.Add(envelope.PayloadURI); return envelope.Sequence != 2; }))
+        {
+            Assert.Throws<InvalidOperationException>(() => link.Gate(Routes.Game, _ => true));
+            Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":1,\"PY\":{\"AI\":1}}");
+            Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2,\"PY\":{\"AI\":2}}");
+            Feed("{\"RH\":\"ga\",\"PU\":\"AB\",\"SQ\":3}");
+            long before = link.DroppedFrames;
+            Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":4,\"PY\":{\"AI\":\"x\"}}");
+            Assert.Equal(1, link.DroppedFrames - before);
+        }
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2,\"PY\":{\"AI\":5}}");
+
+        Assert.Equal(["DR", "DR", "AB", "DR"], gated);
+        Assert.Equal([1, 5], rolls);
+    }
+
+    [Fact]
+    public void The_join_acknowledgement_runs_the_handlers_first_then_its_receivers_and_replaced_logins_reach_theirs()
+    {
+        var order = new List<string>();
+        link.RouterJoinAckHandler += () => order.Add("handler");
+        link.On<RouterJoinAck>(_ => order.Add("receiver"));
+        link.On<ConnectionReplaced>(_ => order.Add("replaced"));
+        Feed("{\"RH\":\"ja\"}");
+        Feed("{\"RH\":\"cr\",\"PU\":\"\"}");
+        Assert.Equal(["handler", "receiver", "replaced"], order);
+    }
+
+    [Fact]
+    public void A_receiver_of_the_message_type_gets_the_whole_message_its_absent_payload_included()
+    {
+        var seen = new List<string>();
+        link.On<DiceRollMessage>((m, envelope) => seen.Add($"message {m.Payload?.activeIndex.ToString() ?? "none"} {envelope.Sequence}"));
+        link.On<DiceRoll>(roll => seen.Add($"payload {roll.activeIndex}"));
+        long before = link.DroppedFrames;
+
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":1,\"PY\":{\"AI\":3}}");
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2}");
+        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":3,\"PY\":{\"AI\":\"x\"}}");
+
+        Assert.Equal(["message 3 1", "payload 3", "message none 2"], seen);
+        Assert.Equal(1, link.DroppedFrames - before);
+    }
+
+    [Fact]
+    public void Only_a_declared_payload_type_can_be_subscribed()
+    {
+        var error = Assert.Throws<ArgumentException>(() => link.On<DiceUndo>(_ => { }));
+        Assert.Contains("WireRoute", error.Message);
     }
 }

@@ -6,7 +6,6 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The native plug-in transport over the managed "websockets" library, against a real router.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class NativeTransportTests : RouterTestBase
 {
     readonly ScriptedRouter router = new();
@@ -16,7 +15,7 @@ public sealed class NativeTransportTests : RouterTestBase
     {
         Network.UseWebSocket = false;
         Network.UseDotNet = false;
-        RouterSettings.Current = router.Settings;
+        host.Engine.Services.Register(router.Settings);
         transport = NetworkManagerNative.Instance!;
     }
 
@@ -24,7 +23,6 @@ public sealed class NativeTransportTests : RouterTestBase
     {
         base.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     [Fact]
@@ -44,7 +42,7 @@ public sealed class NativeTransportTests : RouterTestBase
     public void A_given_up_client_that_still_delivers_while_the_next_attempt_is_pending_takes_over_as_acknowledged()
     {
         int fetches = 0;
-        Network.FetchUserHandler = () => fetches++;
+        Link.On<RouterJoinAck>(_ => fetches++);
         transport.Connect();
         Assert.True(host.PumpUntil(() => Network.IsConnected()));
         var first = router.Latest!;

@@ -8,7 +8,6 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The WebSocket transport's timing and socket bookkeeping, with sockets the test drives.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ReconnectScheduleTests : RouterTestBase
 {
     readonly FakeWebSocket.Factory sockets = new();

@@ -8,24 +8,27 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The WebSocket transport against a real router on the loopback interface.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class RouterConnectionTests : RouterTestBase
 {
     readonly ScriptedRouter router = new();
 
     public RouterConnectionTests()
     {
-        RouterSettings.Current = router.Settings;
+        host.Engine.Services.Register(router.Settings);
     }
 
     public override void Dispose()
     {
         base.Dispose();
         router.Dispose();
-        RouterSettings.Current = new RouterSettings();
     }
 
     static AppMessage Bare(string route, string code) => new() { RouterHeader = route, PayloadURI = code };
+
+    sealed class SignedIn(string id) : ISignedInUser
+    {
+        public string? UserId => id;
+    }
 
     void ConnectAndAck()
     {
@@ -75,7 +78,7 @@ public sealed class RouterConnectionTests : RouterTestBase
     public void The_signed_in_users_id_goes_into_the_join_before_the_stored_one()
     {
         AppPlayerPrefs.SetString(Prefs.UserId, "stored");
-        Network.SignedInUserId = () => "live-user";
+        host.Engine.Services.Register<ISignedInUser>(new SignedIn("live-user"));
         ConnectAndAck();
         var join = WireCodec.Decode<RouterJoinMessage>(router.ReceivedOn(Routes.Join)[0].Json)!;
         Assert.Equal("live-user", join.Payload!.userId);
@@ -85,7 +88,7 @@ public sealed class RouterConnectionTests : RouterTestBase
     public void The_user_fetch_runs_on_every_acknowledgement_and_the_scripted_reply_reaches_the_user_receiver()
     {
         router.Reply("us", "UG", "{\"RH\":\"us\",\"PU\":\"UG\",\"PY\":{\"ID\":\"u1\"}}");
-        Network.FetchUserHandler = () => Network.SendMessageToRouter(Bare("us", "UG"));
+        Link.On<RouterJoinAck>(_ => Network.SendMessageToRouter(Bare("us", "UG")));
         ConnectAndAck();
         Assert.True(host.PumpUntil(() => delivered.Count == 1));
         Assert.Equal(("user", "UG"), (delivered[0].Slot, delivered[0].Code));
@@ -159,7 +162,7 @@ public sealed class RouterConnectionTests : RouterTestBase
     public void A_replaced_login_shows_its_dialog_and_the_client_never_reconnects()
     {
         var notices = new List<ReplacedLoginNotice>();
-        Network.ReplacedLoginHandler = notices.Add;
+        Link.On<ConnectionReplaced>(_ => notices.Add(new ReplacedLoginNotice()));
         ConnectAndAck();
         router.Latest!.Send("{\"RH\":\"cr\"}");
         Assert.True(host.PumpUntil(() => notices.Count == 1));
@@ -188,7 +191,7 @@ public sealed class RouterConnectionTests : RouterTestBase
         var fetches = new List<int>();
         Network.RoomCheckAckHandler = ack => checks.Add(ack.roomId);
         Network.RouterJoinAckHandler += () => fetches.Add(-routerJoinAcks);
-        Network.FetchUserHandler = () => fetches.Add(routerJoinAcks);
+        Link.On<RouterJoinAck>(_ => fetches.Add(routerJoinAcks));
         ConnectAndAck();
         var conn = router.Latest!;
         string[] frames =

@@ -2,6 +2,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
 using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Net;
@@ -21,22 +22,25 @@ public abstract class RouterTestBase : IDisposable
 
     protected RouterTestBase()
     {
-        AppPlayerPrefs.Configure(folder.Path);
-        NetworkState.Reset();
         host = new HeadlessHost();
+        AppPlayerPrefs.Configure(folder.Path);
         host.Register("Empty", () => new SceneObject("root"));
         host.LoadScene("Empty");
         Network.ReconnectHandler += (missed, attempt) => reconnects.Add((missed, attempt));
         Network.RouterJoinAckHandler += () => routerJoinAcks++;
-        Network.UserMessageHandler = Record("user");
-        Network.ChatMessageHandler = Record("chat");
-        Network.GameMessageHandler = Record("game");
-        Network.InviteHandler = Record("invite");
-        Network.ClubInviteHandler = Record("club-invite");
-        Network.MagicRollHandler = Record("magic-roll");
+        Link.OnRoute(Routes.User, Record("user"));
+        Link.OnRoute(Routes.Status, Record("user"));
+        Link.OnRoute(Routes.ClubChat, Record("chat"));
+        Link.OnRoute(Routes.Game, Record("game"));
+        Link.OnRoute(Routes.Invite, Record("invite"));
+        Link.OnRoute(Routes.ClubInvite, Record("club-invite"));
+        Link.OnRoute(Routes.MagicRoll, Record("magic-roll"));
     }
 
-    Action<Ludo.Client.Wire.AppMessage, byte[]> Record(string slot) =>
+    /// <summary>The host's router link.</summary>
+    protected RouterLink Link => RouterLink.Current!;
+
+    Action<AppMessage, byte[]> Record(string slot) =>
         (m, _) => delivered.Add((slot, m.RouterHeader, m.PayloadURI, Environment.CurrentManagedThreadId));
 
     protected NetworkManagerWebSocket WebSocketTransport => NetworkManagerWebSocket.Instance!;
@@ -45,7 +49,6 @@ public abstract class RouterTestBase : IDisposable
     {
         Network.Reload();
         host.Dispose();
-        NetworkState.Reset();
         folder.Dispose();
     }
 }

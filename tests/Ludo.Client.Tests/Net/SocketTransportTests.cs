@@ -9,7 +9,6 @@ using Ludo.Client.Wire;
 namespace Ludo.Client.Tests.Net;
 
 /// <summary>The socket transport (TCP, frames split on 0x60) against a real router on the loopback interface.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SocketTransportTests : RouterTestBase
 {
     readonly ScriptedRouter router = new(ScriptedRouter.Framing.Delimited);
@@ -95,7 +94,7 @@ public sealed class SocketTransportTests : RouterTestBase
     {
         int lookups = 0;
         transport.Settings = NamedRouter();
-        transport.Resolve = _ => Interlocked.Increment(ref lookups) == 1
+        transport.LookUpHost = _ => Interlocked.Increment(ref lookups) == 1
             ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound))
             : Task.FromResult(new[] { IPAddress.Loopback });
         transport.Connect();
@@ -109,7 +108,7 @@ public sealed class SocketTransportTests : RouterTestBase
     {
         var lookup = new TaskCompletionSource<IPAddress[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         transport.Settings = NamedRouter();
-        transport.Resolve = _ => lookup.Task;
+        transport.LookUpHost = _ => lookup.Task;
         transport.Connect();
         transport.Reload();
         transport.Connect();

@@ -16,7 +16,6 @@ namespace Ludo.Client.Tests.Online;
 /// player sits opposite. The link breaks once in the middle; the client reconnects, checks the room
 /// and plays on to the end.
 /// </summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class OnlineRoadTests : IDisposable
 {
     // Clock seconds per frame: the client's own waits (animations, retries, the heartbeat check) run

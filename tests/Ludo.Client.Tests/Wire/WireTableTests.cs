@@ -62,6 +62,24 @@ public class WireTableTests
     }
 
     [Fact]
+    public void EveryDeclaredMessageAndItsPayloadHaveRowsAndEachRouteAndCodeIsDeclaredOnce()
+    {
+        Assert.NotEmpty(WireTable.Incoming);
+        foreach (var incoming in WireTable.Incoming)
+        {
+            Assert.Contains(incoming.Message, WireTable.RecordTypes);
+            Assert.Contains(incoming.Payload, WireTable.RecordTypes);
+            Assert.Same(incoming, WireTable.FindIncoming(incoming.Route, incoming.Code));
+        }
+        Assert.Equal(WireTable.Incoming.Count, WireTable.Incoming.Select(r => (r.Route, r.Code)).Distinct().Count());
+        Assert.Equal(typeof(DiceRoll), WireTable.FindIncoming(Routes.Game, MatchCodes.DiceRoll)!.Payload);
+        // A route declared without a code takes every code; an undeclared code of a coded route is none.
+        Assert.Equal(typeof(RouterJoinAck), WireTable.FindIncoming(Routes.JoinAck, "anything")!.Payload);
+        Assert.Null(WireTable.FindIncoming(Routes.Game, "ZZ"));
+        Assert.Null(WireTable.FindIncoming(null, MatchCodes.DiceRoll));
+    }
+
+    [Fact]
     public void TypesOutsideTheTableHaveNoCodec()
     {
         Assert.Null(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(List<PlayerInfo>)));

@@ -15,10 +15,10 @@ public static class AppLangHelper
     ];
 
     /// <summary>
-    /// Where the device's interface language comes from. The default reads the desktop locale
-    /// (LC_ALL, LC_MESSAGES, LANG, then the process culture); the host may replace it.
+    /// The device's interface language: the running game's <see cref="SystemLanguageSource"/> when it
+    /// has one, else the desktop locale (LC_ALL, LC_MESSAGES, LANG, then the process culture).
     /// </summary>
-    public static Func<SystemLanguage> SystemLanguageSource { get; set; } = ReadDesktopLanguage;
+    public static SystemLanguage DeviceLanguage() => ClientRoot.Get<SystemLanguageSource>()?.Read() ?? ReadDesktopLanguage();
 
     public static bool HasArabicCharacters(string? text) => Any(text, IsArabic);
 
@@ -38,7 +38,7 @@ public static class AppLangHelper
     /// <summary>True when the text is exactly one of the fast-chat tags (case-sensitive).</summary>
     public static bool IsFastChat(string? match) => match is not null && fastStr.Contains(match, StringComparer.Ordinal);
 
-    public static string GetISOCodeFromSystemLanguage() => GetISOCodeFromSystemLanguage(SystemLanguageSource());
+    public static string GetISOCodeFromSystemLanguage() => GetISOCodeFromSystemLanguage(DeviceLanguage());
 
     public static string GetISOCodeFromSystemLanguage(SystemLanguage language) => language switch
     {
@@ -99,7 +99,8 @@ public static class AppLangHelper
         return false;
     }
 
-    static SystemLanguage ReadDesktopLanguage()
+    /// <summary>The desktop locale's language.</summary>
+    public static SystemLanguage ReadDesktopLanguage()
     {
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
@@ -109,3 +110,6 @@ public static class AppLangHelper
         return SystemLanguages.FromLocaleName(CultureInfo.CurrentUICulture.Name);
     }
 }
+
+/// <summary>Where one running game reads the device's interface language; a service of its engine.</summary>
+public sealed record SystemLanguageSource(Func<SystemLanguage> Read);

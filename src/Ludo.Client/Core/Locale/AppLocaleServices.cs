@@ -12,10 +12,10 @@ public sealed class AppLocaleServices : ILocaleServices
     /// Loads a built-in text resource by name. By default it reads "assets/&lt;name&gt;.json" (or
     /// ".txt", or the bare name) beside the application; the host may point it at its resource loader.
     /// </summary>
-    public static Func<string, string?> TextLoader { get; set; } = ReadAssetText;
+    public Func<string, string?> TextLoader { get; init; } = ReadAssetText;
 
     /// <summary>Loads a font by resource name ("Font/luckiest"); the platform maps names to font files.</summary>
-    public static Func<string, Font?> FontLoader { get; set; } = Font.Get;
+    public Func<string, Font?> FontLoader { get; init; } = Font.Get;
 
     public int GetInt(string key, int fallback) => AppPlayerPrefs.GetInt(key, fallback);
 
@@ -27,7 +27,7 @@ public sealed class AppLocaleServices : ILocaleServices
 
     public Font? LoadFont(string path) => FontLoader(path);
 
-    public SystemLanguage SystemLanguage => AppLangHelper.SystemLanguageSource();
+    public SystemLanguage SystemLanguage => AppLangHelper.DeviceLanguage();
 
     public void RaiseLocaleChange() => EventManager.Instance?.TriggerEvent(EventNames.LocaleChange);
 

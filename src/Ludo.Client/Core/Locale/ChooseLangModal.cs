@@ -27,12 +27,6 @@ public class ChooseLangModal : Component
 
     protected override void Awake()
     {
-        if (langBtns.Count == 0)
-        {
-            foreach (var code in ChooseLangPicker.LangCodes)
-                if (gameObject.FindInChildren(code)?.GetComponent<Button>() is { } b) langBtns.Add(b);
-        }
-        saveBtn ??= gameObject.FindInChildren(ChooseLangModalTemplate.SaveButton)?.GetComponent<Button>();
         foreach (var b in langBtns)
         {
             var code = b.gameObject.name;

@@ -1,3 +1,4 @@
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
@@ -25,19 +26,25 @@ public static class ChooseLangModalTemplate
     const float ButtonHeight = 84;
     const float ButtonGap = 18;
 
-    public static SceneObject Build()
+    public static SceneObject Build() => Build(out _, out _);
+
+    /// <summary>The picker's tree, with the panel and the dimming image a modal around it drives.</summary>
+    public static SceneObject Build(out RectTransform panel, out Image dim)
     {
         var list = new SceneObject("langs", Place.Fill(top: 130, bottom: 150, left: 60, right: 60));
+        var buttons = new List<Button>();
         var codes = ChooseLangPicker.LangCodes;
         for (int i = 0; i < codes.Count; i++)
         {
             var code = codes[i];
             var name = new AnyLangSupport { secondaryFont = true };
             name.SetLangText(NativeNames[code]); // shown, with its script's font, once the label wakes
+            var button = new Button();
+            buttons.Add(button);
             list.Add(new SceneObject(code, Place.TopStrip(ButtonHeight, y: -i * (ButtonHeight + ButtonGap)))
             {
                 new Image(Color.FromHex("#2EAD4B")) { cornerRadius = 12 },
-                new Button(),
+                button,
                 new SceneObject("label", Place.Stretch)
                 {
                     new Text { fontSize = 32, bold = true, color = Color.white },
@@ -46,9 +53,10 @@ public static class ChooseLangModalTemplate
             });
         }
 
-        return new SceneObject(Name, Place.Stretch)
+        var save = new Button();
+        var root = new SceneObject(Name, Place.Stretch)
         {
-            new SceneObject("overlay", Place.Stretch) { new Image(new Color(0, 0, 0, 0.6f)) },
+            new SceneObject("overlay", Place.Stretch) { new Image(new Color(0, 0, 0, 0.6f)).Keep(out dim) },
             new SceneObject("panel", Place.Centre(600, 1000))
             {
                 new Image(new Color(1, 1, 1, 0.12f)) { cornerRadius = 16 },
@@ -61,14 +69,20 @@ public static class ChooseLangModalTemplate
                 new SceneObject(SaveButton, Place.Bottom(240, 84, y: 40))
                 {
                     new Image(Color.FromHex("#8A8A99")) { cornerRadius = 12 },
-                    new Button(),
+                    save,
                     new SceneObject("label", Place.Stretch)
                     {
                         new Text("SAVE") { fontSize = 32, bold = true, color = Color.white },
                         new Locale(),
                     },
                 },
-            },
-        }.With<ChooseLangModal>();
+            }.Keep(out var panelObject),
+        }.With<ChooseLangModal>(m =>
+        {
+            m.langBtns.AddRange(buttons);
+            m.saveBtn = save;
+        });
+        panel = panelObject.transform;
+        return root;
     }
 }

@@ -21,9 +21,6 @@ public sealed class LocaleManager : Singleton<LocaleManager>
 
     ILocaleServices? services;
 
-    /// <summary>The services a manager created by the engine attaches to; tests may replace them.</summary>
-    public static Func<ILocaleServices> ServicesFactory { get; set; } = () => new AppLocaleServices();
-
     /// <summary>Made by the engine through <see cref="Singleton{T}.Instance"/>; the language is chosen on creation.</summary>
     public LocaleManager() { }
 
@@ -37,7 +34,7 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     protected override void Awake()
     {
         base.Awake();
-        if (IsRegisteredInstance && services is null) Attach(ServicesFactory());
+        if (IsRegisteredInstance && services is null) Attach(RunningServices());
     }
 
     /// <summary>
@@ -68,12 +65,15 @@ public sealed class LocaleManager : Singleton<LocaleManager>
         host.Flush();
     }
 
+    /// <summary>The running game's locale services (a test registers its own), else the application's.</summary>
+    ILocaleServices RunningServices() => this.Service<ILocaleServices>() ?? new AppLocaleServices();
+
     // A manager made outside the engine without services takes the application's on first need.
     ILocaleServices Services
     {
         get
         {
-            if (services is null) Attach(ServicesFactory());
+            if (services is null) Attach(RunningServices());
             return services!;
         }
     }

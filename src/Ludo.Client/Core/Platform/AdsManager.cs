@@ -10,10 +10,10 @@ namespace Ludo.Client.Core.Platform;
 public class AdsManager : Singleton<AdsManager>
 {
     /// <summary>The application's advertisement id; a setting of the build.</summary>
-    public static string AppId { get; set; } = "ca-app-pub-0000000000000000~0000000000";
+    public const string AppId = "ca-app-pub-0000000000000000~0000000000";
 
     /// <summary>The rewarded-video unit id; a setting of the build.</summary>
-    public static string RewardedUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000000";
+    public const string RewardedUnitId = "ca-app-pub-0000000000000000/0000000000";
 
     public bool loadingAd;
     public bool adAvailable;

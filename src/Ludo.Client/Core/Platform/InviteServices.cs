@@ -37,6 +37,17 @@ public interface IInviteUser
 /// </summary>
 public sealed class InviteServices
 {
+    /// <param name="match">The match flow invitations lead into; none: no match is ever under way and none starts.</param>
+    public InviteServices(IMatchController? match = null)
+    {
+        var flow = match ?? NoMatch.Instance;
+        startGame = flow.Init;
+        gameState = flow.GetGameState;
+        inTournament = () => flow.GetGameConfig()?.matchType == MatchType.Tournament;
+        hasGameConfig = () => flow.GetGameConfig() is not null;
+        markInvited = flow.MarkInvited;
+    }
+
     /// <summary>The signed-in player; null before the user's state has arrived.</summary>
     public Func<IInviteUser?> user = () => null;
 
@@ -56,22 +67,19 @@ public sealed class InviteServices
     public Action? openHomeTab;
 
     /// <summary>Starts a match with a new configuration.</summary>
-    public Action<GameConfiguration> startGame = config => GameManager.Instance?.Init(config);
+    public Action<GameConfiguration> startGame;
 
     /// <summary>The state of the match flow.</summary>
-    public Func<GameState> gameState = () => GameManager.Existing?.GetGameState() ?? GameState.InActive;
+    public Func<GameState> gameState;
 
     /// <summary>Whether the current match is a tournament match.</summary>
-    public Func<bool> inTournament = () => GameManager.Existing?.GetGameConfig()?.matchType == MatchType.Tournament;
+    public Func<bool> inTournament;
 
     /// <summary>Whether there is a match configuration at all.</summary>
-    public Func<bool> hasGameConfig = () => GameManager.Existing?.GetGameConfig() is not null;
+    public Func<bool> hasGameConfig;
 
     /// <summary>Marks the match flow as joining by invitation.</summary>
-    public Action markInvited = () =>
-    {
-        if (GameManager.Existing is { } gm) gm.isInvited = true;
-    };
+    public Action markInvited;
 
     /// <summary>May the build join such a room (game type, game mode, room type).</summary>
     public Func<int, int, int, bool> canJoin = GameManager.CanJoin;
@@ -103,14 +111,13 @@ public sealed class InviteServices
     public Func<long> now = () => AppTime.UnixTimeNow;
 }
 
-/// <summary>The hooks shared by the platform glue; <see cref="Reset"/> brings back the defaults.</summary>
+/// <summary>The hooks shared by the platform glue.</summary>
 public static class PlatformGlue
 {
     public const string LoadingSceneName = "LoadingScene";
 
-    public static InviteServices Services { get; set; } = new();
-
-    public static void Reset() => Services = new InviteServices();
+    /// <summary>The running game's invitation hooks (a test registers its own), else inert ones.</summary>
+    public static InviteServices Services => ClientRoot.Get<InviteServices>() ?? new InviteServices();
 
     internal static void Missing(string what) => Debug.LogWarning($"{what}: not available in this build.");
 }

@@ -42,7 +42,7 @@ public class PurchaseManager : Singleton<PurchaseManager>
     public const int MaxRetries = 3;
 
     /// <summary>The attribution service's token of the purchase-revenue event; a setting of the build.</summary>
-    public static string RevenueEventToken { get; set; } = "purchase";
+    public const string RevenueEventToken = "purchase";
 
     public const string AppleStore = "AppleAppStore";
 

@@ -7,8 +7,8 @@ namespace Ludo.Client.Core.Platform;
 /// <summary>Opens an e-mail composer. The texts go to the platform as data, never through a shell.</summary>
 public static class Email
 {
-    /// <summary>Composes the mail; takes subject, recipient and body. Tests replace it.</summary>
-    public static Func<string, string, string, bool> Composer { get; set; } = (to, subject, body) => AppInfo.ComposeEmail(to, subject, body);
+    /// <summary>Composes the mail: the running game's <see cref="EmailComposer"/>, else the platform's.</summary>
+    static Func<string, string, string, bool> Composer => ClientRoot.Get<EmailComposer>()?.Compose ?? AppInfo.ComposeEmail;
 
     public static void CallEmail(string title, string message, string recipient)
     {
@@ -32,10 +32,20 @@ public static class Sharing
     public const string CopiedTag = "SHARE_COPIED";
     public const string UnavailableTag = "SHARE_UNAVAILABLE";
 
-    /// <summary>Shows a notice of the share service; tests replace it.</summary>
-    public static Action<string> ShowNotice { get; set; } = text => ModalManager.Instance?.OpenFloatMessage(text);
+    /// <summary>Shows a notice of the share service: the running game's <see cref="ShareNotices"/>, else as a floating message.</summary>
+    static void ShowNotice(string text)
+    {
+        if (ClientRoot.Get<ShareNotices>() is { } notices)
+            notices.Show(text);
+        else
+            ModalManager.Instance?.OpenFloatMessage(text);
+    }
 
-    static IShareService? heard;
+    /// <summary>The share service whose notices the running game listens to.</summary>
+    sealed class Heard
+    {
+        public IShareService? service;
+    }
 
     /// <summary>The tag of a notice the desktop stand-in gives, else the notice as it is.</summary>
     public static string NoticeText(string notice) => notice switch
@@ -52,11 +62,12 @@ public static class Sharing
         try
         {
             var share = PlatformServices.Share;
-            if (!ReferenceEquals(heard, share))
+            var heard = ClientRoot.Current?.GetOrAdd(static () => new Heard()) ?? new Heard();
+            if (!ReferenceEquals(heard.service, share))
             {
-                if (heard is not null) heard.Notice -= OnNotice;
+                if (heard.service is not null) heard.service.Notice -= OnNotice;
                 share.Notice += OnNotice;
-                heard = share;
+                heard.service = share;
             }
             share.Share(title ?? "", (message ?? "") + "\n" + (url ?? ""));
         }
@@ -86,3 +97,9 @@ public static class WhatsApp
         }
     }
 }
+
+/// <summary>How one running game composes an e-mail (to, subject, body); a service of its engine.</summary>
+public sealed record EmailComposer(Func<string, string, string, bool> Compose);
+
+/// <summary>How one running game shows the share service's notices; a service of its engine.</summary>
+public sealed record ShareNotices(Action<string> Show);

@@ -6,16 +6,17 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Core.Ui;
 
 /// <summary>
-/// Base of every modal window. Without an animation controller a modal drops its panel
-/// (<see cref="container"/>) into place with a 0.45 s OutBack slide and, when closed, slides it out
-/// downwards, fading the dimming layer; a hidden modal waits detached and inactive for its next use.
+/// Base of every modal window; its template sets the panel (<see cref="container"/>), the dimming
+/// layer and its button. Without an animation controller a modal drops its panel into place with a
+/// 0.45 s OutBack slide and, when closed, slides it out downwards, fading the dimming layer; a
+/// hidden modal waits detached and inactive for its next use.
 /// </summary>
 public abstract class BaseModal : Component
 {
-    /// <summary>Name of the panel child that slides, when the template does not set <see cref="container"/>.</summary>
+    /// <summary>Name of the panel child that slides (<see cref="container"/>).</summary>
     public const string ContainerName = "panel";
 
-    /// <summary>Name of the dimming child, when the template does not set <see cref="darkBackground"/>.</summary>
+    /// <summary>Name of the dimming child (<see cref="darkBackground"/>).</summary>
     public const string OverlayName = "overlay";
 
     public const float ShowTime = 0.45f;
@@ -29,16 +30,25 @@ public abstract class BaseModal : Component
     public bool stubborn;
     public Image? darkBackground;
 
+    /// <summary>The dimming layer's button, which takes the touches around the panel; the template sets it.</summary>
+    public Button? overlayButton;
+
     Sequence? showing;
     Sequence? hiding;
     Sequence? fading;
 
-    /// <summary>Creation-time set-up: the animation controller of the object; the panel and dimming layer by name when not set.</summary>
+    /// <summary>Creation-time set-up: the animation controller of the object. The template gives the panel and the dimming layer.</summary>
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
-        container ??= gameObject.FindChild(ContainerName)?.transform;
-        darkBackground ??= gameObject.FindChild(OverlayName)?.GetComponent<Image>();
+    }
+
+    /// <summary>Takes the parts a template declares: the sliding panel, the dimming image and its button.</summary>
+    public void Frame(SceneObject panel, Image? dim = null, Button? around = null)
+    {
+        container = panel.transform;
+        darkBackground = dim;
+        overlayButton = around;
     }
 
     public virtual bool IsStubborn() => stubborn;

@@ -1,88 +1,65 @@
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Match.Offline;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core.Ui;
 
-// The openers. Each shows its modal on top and hands it the caller's arguments. The screens of
-// later features are found by their template name and component class name; until a template of
-// that name is registered (ModalTemplates.Register) the opener logs and does nothing.
+// The openers. Each shows its modal on top and hands it the caller's arguments, typed. The screens
+// of later features are found by their template name and called through their contract
+// (ModalContracts); until a template of that name is registered the opener logs and does nothing.
 public partial class ModalManager
 {
     // ----- the standard modals -----
 
-    public CommonModal? OpenCommonModal(CommonModalParams options)
-    {
-        var modal = OpenKnown<CommonModal>(CommonModal.TemplateName);
-        modal?.Initialize(options);
-        return modal;
-    }
+    public CommonModal? OpenCommonModal(CommonModalParams options) =>
+        Open<CommonModal>(CommonModal.TemplateName, m => m.Initialize(options));
 
-    public FloatMessageModal? OpenFloatMessage(string message)
-    {
-        var modal = OpenKnown<FloatMessageModal>(FloatMessageModal.TemplateName);
-        modal?.Initialize(message);
-        return modal;
-    }
+    public FloatMessageModal? OpenFloatMessage(string message) =>
+        Open<FloatMessageModal>(FloatMessageModal.TemplateName, m => m.Initialize(message));
 
-    public LoaderModal? OpenLoaderModal(string message)
-    {
-        var modal = OpenKnown<LoaderModal>(LoaderModal.TemplateName);
-        modal?.Initialize(message);
-        return modal;
-    }
+    public LoaderModal? OpenLoaderModal(string message) =>
+        Open<LoaderModal>(LoaderModal.TemplateName, m => m.Initialize(message));
 
-    public InputModal? OpenInputModal(string heading, string btnName, InputModalType type)
-    {
-        var modal = OpenKnown<InputModal>(InputModal.TemplateName);
-        modal?.Initialize(heading, btnName, type);
-        return modal;
-    }
+    public InputModal? OpenInputModal(string heading, string btnName, InputModalType type) =>
+        Open<InputModal>(InputModal.TemplateName, m => m.Initialize(heading, btnName, type));
 
-    public ChooseLangModal? OpenChooseLangModal()
-    {
-        var modal = OpenKnown<ChooseLangModal>(ChooseLangModalTemplate.Name);
-        modal?.Initialize();
-        return modal;
-    }
+    public ChooseLangModal? OpenChooseLangModal() =>
+        Open<ChooseLangModal>(ChooseLangModalTemplate.Name, m => m.Initialize());
 
     /// <summary>The invitation toast; remembered before it is shown.</summary>
-    public Component? OpenGameInvite(object? data)
+    public GameToast? OpenGameInvite(GameToastParams? data)
     {
-        var modal = GetModal("GameToast");
-        if (modal is null)
-            return null;
-        var toast = FindComponent(modal, "GameToast");
-        if (toast is null)
+        var modal = GetModal(GameToastTemplate.Name);
+        if (modal?.GetComponent<GameToast>() is not { } toast)
         {
-            Debug.LogError("Modal \"GameToast\" has no GameToast component.");
+            if (modal is not null)
+                Debug.LogError($"Modal \"{GameToastTemplate.Name}\" has no GameToast component.");
             return null;
         }
         gameToast = toast;
         ShowModal(modal);
-        CallInit(toast, "Initialize", [data]);
+        Initialize(toast, t => t.Initialize(data));
         return toast;
     }
 
     // ----- lobby and match -----
 
-    public void OpenSettingsModal() => Open("SettingsModal", "SettingsModal", []);
+    public void OpenSettingsModal() => Open<ISettingsModal>("SettingsModal", m => m.Initialize());
 
     /// <summary>The new store when the player's experiment "ISXP" is 1, else the classic one.</summary>
-    public void OpenStoreModal(object storeType)
-    {
-        var name = StoreTemplateFor(services.user()?.GetExperimentData());
-        Open(name, name, [storeType]);
-    }
+    public void OpenStoreModal(object storeType) =>
+        Open<IStoreModal>(StoreTemplateFor(services.user()?.GetExperimentData()), m => m.Initialize(storeType));
 
     public static string StoreTemplateFor(IReadOnlyDictionary<string, int>? experiments) =>
         experiments is not null && experiments.TryGetValue("ISXP", out var v) && v == 1 ? "StoreModalNew" : "StoreModal";
 
-    public void OpenRateusModal(string heading, string message) => Open("RateusModal", "RateusModal", [heading, message]);
+    public void OpenRateusModal(string heading, string message) => Open<IRateusModal>("RateusModal", m => m.Initialize(heading, message));
 
     public void OpenGameStartModal(GameMode mode, string fbid, bool isTournament) =>
-        Open(GameStartTemplateFor(mode, isTournament), "BaseStartModal", [mode, fbid, isTournament]);
+        Open<IBaseStartModal>(GameStartTemplateFor(mode, isTournament), m => m.Initialize(mode, fbid, isTournament));
 
     /// <summary>The game-start template of a mode; a tournament has its own whatever the mode.</summary>
     public static string GameStartTemplateFor(GameMode mode, bool isTournament)
@@ -98,20 +75,21 @@ public partial class ModalManager
         };
     }
 
-    public void OpenGameOffline() => Open("OfflineStartModel", "OfflineModal", []);
+    public void OpenGameOffline() => Open<OfflineModal>(OfflineModal.TemplateName, m => m.Initialize());
 
-    public void OpenGameEndOffline(object? offlineGameEnd) => Open("OfflineGameEndModal", "OfflineGameEndModal", [offlineGameEnd]);
+    public void OpenGameEndOffline(OfflineGameEnd offlineGameEnd) =>
+        Open<OfflineGameEndModal>(OfflineGameEndModal.TemplateName, m => m.Initialize(offlineGameEnd));
 
-    public void OpenLevelupModal(int levelReached) => Open("LevelupModal", "LevelupModal", [levelReached]);
+    public void OpenLevelupModal(int levelReached) => Open<ILevelupModal>("LevelupModal", m => m.Initialize(levelReached));
 
     // ----- profile, friends and referrals -----
 
-    public void OpenProfileModal(object? data) => Open("ProfileModal", "ProfileModal", [data]);
+    public void OpenProfileModal(object? data) => Open<IProfileModal>("ProfileModal", m => m.Initialize(data));
 
-    public void OpenChooseAvatarModal() => Open("ChooseAvatarModal", "ChooseAvatarModal", []);
+    public void OpenChooseAvatarModal() => Open<IChooseAvatarModal>("ChooseAvatarModal", m => m.Initialize());
 
-    /// <summary>Shows the friends modal and returns its component (no initialiser is called).</summary>
-    public Component? OpenFriendModal() => Open("FriendsModal", "FriendsModal", [], InitCall.None);
+    /// <summary>Shows the friends modal and returns it (no initialiser is called).</summary>
+    public IFriendsModal? OpenFriendModal() => Open<IFriendsModal>("FriendsModal");
 
     public void OpenSocialBenefits(string heading) => OpenFriendsPage(0, heading);
 
@@ -122,103 +100,105 @@ public partial class ModalManager
     void OpenFriendsPage(int type, string heading)
     {
         if (OpenFriendModal() is { } friends)
-            CallInit(friends, "InitViaType", [type, heading]);
+            Initialize(friends, f => f.InitViaType(type, heading));
     }
 
     public void OpenSimpleFriendList(object friendListType, string heading, string btmMessage, string btnName, string diceId) =>
-        Open("SimpleFriendsModal", "SimpleFriendsModal", [friendListType, heading, btmMessage, btnName, diceId]);
+        Open<ISimpleFriendsModal>("SimpleFriendsModal", m => m.Initialize(friendListType, heading, btmMessage, btnName, diceId));
 
-    public void OpenReferralModal(int countGems, int countFriends) => Open("ReferralModal", "ReferralModal", [countGems, countFriends]);
+    public void OpenReferralModal(int countGems, int countFriends) => Open<IReferralModal>("ReferralModal", m => m.Initialize(countGems, countFriends));
 
-    public void OpenRefereeModal(int countGems) => Open("ReferralModal", "ReferralModal", [countGems]);
+    public void OpenRefereeModal(int countGems) => Open<IReferralModal>("ReferralModal", m => m.Initialize(countGems));
 
-    public void OpenReferralInfoModal(int countGems, string inviteCode) => Open("ReferralInfo", "ReferralInfoModal", [countGems, inviteCode]);
+    public void OpenReferralInfoModal(int countGems, string inviteCode) =>
+        Open<IReferralInfoModal>("ReferralInfo", m => m.Initialize(countGems, inviteCode));
 
-    public void OpenGiftModal(int playerIndex) => Open("GiftModal", "GiftModal", [playerIndex]);
+    public void OpenGiftModal(int playerIndex) => Open<IGiftModal>("GiftModal", m => m.Initialize(playerIndex));
 
     // ----- clubs -----
 
-    public void OpenCountryChangeModal(bool calledFromClubPage) => Open("ChooseCountryModal", "ChooseCountryModal", [calledFromClubPage]);
+    public void OpenCountryChangeModal(bool calledFromClubPage) =>
+        Open<IChooseCountryModal>("ChooseCountryModal", m => m.Initialize(calledFromClubPage));
 
-    public void OpenChooseClubBadgeModal() => Open("ChooseClubBadgeModal", "ChooseClubBadgeModal", [], InitCall.None);
+    public void OpenChooseClubBadgeModal() => Open<IChooseClubBadgeModal>("ChooseClubBadgeModal");
 
-    public void OpenClubCreateSuccesModal() => Open("ClubCreateSuccessModal", "ClubCreateSuccess", []);
+    public void OpenClubCreateSuccesModal() => Open<IClubCreateSuccess>("ClubCreateSuccessModal", m => m.Initialize());
 
-    public void OpenClubEditModal() => Open("ClubEditModal", "ClubEditModal", [], InitCall.None);
+    public void OpenClubEditModal() => Open<IClubEditModal>("ClubEditModal");
 
     public void OpenChatReportConfirmModal(string gameCode, string message) =>
-        Open("ChatReportConfirmModal", "ChatReportConfirmModal", [gameCode, message]);
+        Open<IChatReportConfirmModal>("ChatReportConfirmModal", m => m.Initialize(gameCode, message));
 
-    public void OpenDonationRecieveModal(object? donations) => Open("DonationReceiveModal", "DonationReceiveModal", [donations]);
+    public void OpenDonationRecieveModal(object? donations) => Open<IDonationReceiveModal>("DonationReceiveModal", m => m.Initialize(donations));
 
-    public void OpenClubInfoModal(object? cd, bool hisClub) => Open("ClubInfoModal", "ClubInfoModal", [cd, hisClub]);
+    public void OpenClubInfoModal(object? cd, bool hisClub) => Open<IClubInfoModal>("ClubInfoModal", m => m.Initialize(cd, hisClub));
 
     /// <summary>The club language picker (not the interface language: see <see cref="OpenChooseLangModal"/>).</summary>
-    public void OpenChooseLanguageModal() => Open("ChooseLanguageModal", "ChooseClubLangModal", []);
+    public void OpenChooseLanguageModal() => Open<IChooseClubLangModal>("ChooseLanguageModal", m => m.Initialize());
 
     // ----- economy -----
 
-    public void OpenMiniGame() => Open("MiniGame", "MiniGame", []);
+    public void OpenMiniGame() => Open<IMiniGame>("MiniGame", m => m.Initialize());
 
-    public void OpenChestBox(object chestType, object? rewards) => Open("ChestBox", "ChestBox", [chestType, rewards]);
+    public void OpenChestBox(object chestType, object? rewards) => Open<IChestBox>("ChestBox", m => m.Initialize(chestType, rewards));
 
-    public void OpenRewardBox() => Open("RewardBox", "RewardBox", []);
+    public void OpenRewardBox() => Open<IRewardBox>("RewardBox", m => m.Initialize());
 
-    public void OpenMagicChestLayer() => Open("MagicChestLayer", "MagicChestLayer", []);
+    public void OpenMagicChestLayer() => Open<IMagicChestLayer>("MagicChestLayer", m => m.Initialize());
 
     /// <summary>The pick-card page; stacked only when its template also carries a modal component.</summary>
-    public void OpenPickCardLayer() => Open("PickCardLayer", "PickCardLayer", [], InitCall.BeforeShow);
+    public void OpenPickCardLayer() => Open<IPickCardLayer>("PickCardLayer", m => m.Initialize(), initializeFirst: true);
 
-    public void OpenRewardedAdsLayer() => Open("RewardedAdsLayer", "RewardedAdsLayer", [], InitCall.BeforeShow);
+    public void OpenRewardedAdsLayer() => Open<IRewardedAdsLayer>("RewardedAdsLayer", m => m.Initialize(), initializeFirst: true);
 
-    public void OpenVault() => Open("VaultModal", "VaultModal", []);
+    public void OpenVault() => Open<IVaultModal>("VaultModal", m => m.Initialize());
 
-    public void OpenVaultInfoModal() => Open("VaultInfoModal", "VaultInfoModal", []);
+    public void OpenVaultInfoModal() => Open<IVaultInfoModal>("VaultInfoModal", m => m.Initialize());
 
     public void OpenPaymentModal(string itemStr, object type, int count, Action? action) =>
-        Open("PaymentModal", "PaymentModal", [itemStr, type, count, action]);
+        Open<IPaymentModal>("PaymentModal", m => m.Initialize(itemStr, type, count, action));
 
     // ----- dice -----
 
-    public void OpenCollectionModal() => Open("CollectionModal", "CollectionModal", []);
+    public void OpenCollectionModal() => Open<ICollectionModal>("CollectionModal", m => m.Initialize());
 
-    public void OpenDiceCollectionLayer() => Open("DiceCollectionLayer", "DiceCollectionLayer", []);
+    public void OpenDiceCollectionLayer() => Open<IDiceCollectionLayer>("DiceCollectionLayer", m => m.Initialize());
 
-    public void OpenChooseDiceRequestModal() => Open("ChooseDiceRequestModal", "ChooseDiceRequestModal", []);
+    public void OpenChooseDiceRequestModal() => Open<IChooseDiceRequestModal>("ChooseDiceRequestModal", m => m.Initialize());
 
-    public void OpenDiceReceiveModal(object? dices) => Open("DiceReceiveModal", "DiceReceiveModal", [dices]);
+    public void OpenDiceReceiveModal(object? dices) => Open<IDiceReceiveModal>("DiceReceiveModal", m => m.Initialize(dices));
 
-    public void OpenDiceInfoModal(string id) => Open("DiceInfoModal", "DiceInfoModal", [id]);
+    public void OpenDiceInfoModal(string id) => Open<IDiceInfoModal>("DiceInfoModal", m => m.Initialize(id));
 
     public void OpenNewDiceInfoModal(string diceID, string diceName, object type) =>
-        Open("NewDiceInfoModal", "NewDiceInfoModal", [diceID, diceName, type]);
+        Open<INewDiceInfoModal>("NewDiceInfoModal", m => m.Initialize(diceID, diceName, type));
 
-    public void OpenDiceCollectionInfoModal(int page) => Open("DiceCollectionInfoModal", "DiceCollectionInfo", [page]);
+    public void OpenDiceCollectionInfoModal(int page) => Open<IDiceCollectionInfo>("DiceCollectionInfoModal", m => m.Initialize(page));
 
     public void OpenCraftAnimationModal(string baseDiceId, string craftDiceId, int count, int gemCount) =>
-        Open("CraftAnimationModal", "CraftAnimationModal", [baseDiceId, craftDiceId, count, gemCount]);
+        Open<ICraftAnimationModal>("CraftAnimationModal", m => m.Initialize(baseDiceId, craftDiceId, count, gemCount));
 
-    public void OpenDiceSelectModal(string id) => Open("DiceSelectModal", "DiceSelectModal", [id]);
+    public void OpenDiceSelectModal(string id) => Open<IDiceSelectModal>("DiceSelectModal", m => m.Initialize(id));
 
     // ----- competitions and events -----
 
-    public void OpenQuestModal() => Open("QuestModal", "QuestModal", []);
+    public void OpenQuestModal() => Open<IQuestModal>("QuestModal", m => m.Initialize());
 
-    public void OpenGemIslandLayer() => Open("GemIslandLayer", "GemIslandLayer", [], InitCall.BeforeShow);
+    public void OpenGemIslandLayer() => Open<IGemIslandLayer>("GemIslandLayer", m => m.Initialize(), initializeFirst: true);
 
-    public void OpenGemInfoModal() => Open("GemIslandInfoModal", "GemIslandInfoModal", []);
+    public void OpenGemInfoModal() => Open<IGemIslandInfoModal>("GemIslandInfoModal", m => m.Initialize());
 
-    public void OpenLeague() => Open("LeagueLayer", "LeagueLayer", [1]);
+    public void OpenLeague() => Open<ILeagueLayer>("LeagueLayer", m => m.Initialize(1));
 
-    public void OpenLastLeagueResult() => Open("LeagueLayer", "LeagueLayer", [0]);
+    public void OpenLastLeagueResult() => Open<ILeagueLayer>("LeagueLayer", m => m.Initialize(0));
 
-    public void OpenMagicRollInfoModal() => Open("MagicRollInfoModal", "MagicRollInfoModal", []);
+    public void OpenMagicRollInfoModal() => Open<IMagicRollInfoModal>("MagicRollInfoModal", m => m.Initialize());
 
-    public void OpenTournamentInfoModal(bool showStartBtn) => Open("TournamentInfoModal", "TournamentInfoModal", [showStartBtn]);
+    public void OpenTournamentInfoModal(bool showStartBtn) => Open<ITournamentInfoModal>("TournamentInfoModal", m => m.Initialize(showStartBtn));
 
-    public void OpenLbEventModal(bool fetchList) => Open("LbEventLayer", "LbEventLayer", [fetchList]);
+    public void OpenLbEventModal(bool fetchList) => Open<ILbEventLayer>("LbEventLayer", m => m.Initialize(fetchList));
 
-    public void OpenLbEventRewardModal(object? rewardAck) => Open("LbEventRewardModal", "LbEventRewardModal", [rewardAck]);
+    public void OpenLbEventRewardModal(object? rewardAck) => Open<ILbEventRewardModal>("LbEventRewardModal", m => m.Initialize(rewardAck));
 
-    public void OpenLbEventInfoModal(object? eventData) => Open("LbEventInfoModal", "LbEventInfoModal", [eventData]);
+    public void OpenLbEventInfoModal(object? eventData) => Open<ILbEventInfoModal>("LbEventInfoModal", m => m.Initialize(eventData));
 }

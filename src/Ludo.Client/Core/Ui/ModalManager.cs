@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Net;
@@ -9,7 +8,7 @@ namespace Ludo.Client.Core.Ui;
 /// <summary>
 /// Creates, caches, stacks, shows and closes the modal windows. Each modal resource name has one
 /// live instance (named after the resource with "(Clone)" appended), built from its registered
-/// template (<see cref="ModalTemplates"/>) and reused while the scene lasts. Open modals are children
+/// template (<see cref="ModalCatalog"/>) and reused while the scene lasts. Open modals are children
 /// of the scene's "Canvas/modal_layer"; each gets a stacking key larger than any handed out before,
 /// and the largest key is the top of the stack. A change of the active scene (and <see cref="Reload"/>)
 /// destroys them all; keys are never reused.
@@ -32,10 +31,17 @@ public partial class ModalManager : Singleton<ModalManager>
     /// <summary>The invitation toast last opened, or none.</summary>
     public Component? gameToast;
 
-    /// <summary>The neighbours the standard dialogs and the input modal use.</summary>
-    public ModalServices services = new();
+    ModalServices? neighbours;
+
+    /// <summary>The neighbours the standard dialogs and the input modal use: the running game's unless set.</summary>
+    public ModalServices services
+    {
+        get => neighbours ??= this.Service<ModalServices>() ?? new ModalServices();
+        set => neighbours = value;
+    }
 
     Action<Scene, Scene>? sceneChanged;
+    IDisposable? replacedLogin;
 
     protected override void Awake()
     {
@@ -44,20 +50,19 @@ public partial class ModalManager : Singleton<ModalManager>
             return;
         sceneChanged = OnActiveSceneChanged;
         SceneManager.activeSceneChanged += sceneChanged;
-        Network.ReplacedLoginHandler = ShowReplacedLogin;
+        replacedLogin = RouterLink.Current?.On<Wire.ConnectionReplaced>(_ => ShowReplacedLogin(new ReplacedLoginNotice()));
         if (WaitlistManager.Instance is { } waitlist)
             waitlist.IsModalOpen = () => Existing?.IsModalOpen() ?? false;
     }
 
     protected override void OnDestroy()
     {
-        bool mine = IsRegisteredInstance;
         base.OnDestroy();
         if (sceneChanged is not null)
             SceneManager.activeSceneChanged -= sceneChanged;
         sceneChanged = null;
-        if (mine && Network.ReplacedLoginHandler == ShowReplacedLogin)
-            Network.ReplacedLoginHandler = null;
+        replacedLogin?.Dispose();
+        replacedLogin = null;
     }
 
     /// <summary>The account signed in elsewhere: a stubborn dialog whose one button leaves the application.</summary>
@@ -84,13 +89,16 @@ public partial class ModalManager : Singleton<ModalManager>
         if (cachedModals.TryGetValue(modalName, out var cached) && !cached.IsDestroyed)
             return cached;
         cachedModals.Remove(modalName);
-        var template = ModalTemplates.Find(modalName);
+        var catalog = Catalog;
+        var template = catalog?.Find(modalName);
         if (template is null)
         {
             Debug.LogWarning($"Modal \"{modalName}\" is not available: no template of that name is registered.");
             return null;
         }
         var made = Instantiate(template);
+        if (!catalog!.Carries(modalName, made))
+            Debug.LogError($"The template of modal \"{modalName}\" does not carry its {catalog.ComponentOf(modalName)?.Name}.");
         cachedModals[modalName] = made;
         return made;
     }
@@ -231,8 +239,7 @@ public partial class ModalManager : Singleton<ModalManager>
             var m = activeModals[key];
             if (m.IsDestroyed || !m.gameObject.name.Contains("LbEventLayer", StringComparison.Ordinal))
                 continue;
-            if (FindComponent(m.gameObject, "LbEventLayer") is { } layer)
-                CallInit(layer, "Initialize", [fetchList]);
+            Initialize(m.gameObject.GetComponent<ILbEventLayer>(), layer => layer?.Initialize(fetchList));
             return;
         }
     }
@@ -345,118 +352,64 @@ public partial class ModalManager : Singleton<ModalManager>
 
     // ----- the opener machinery -----
 
-    /// <summary>When an opener calls its modal's initialiser.</summary>
-    protected enum InitCall
+    ModalCatalog? Catalog => this.Service<ModalCatalog>();
+
+    /// <summary>
+    /// Shows the modal whose template carries a <typeparamref name="TModal"/> (the one such template
+    /// registered) on top, then calls <paramref name="initialize"/> on it. Null when there is no such
+    /// template.
+    /// </summary>
+    public TModal? Open<TModal>(Action<TModal>? initialize = null) where TModal : class
     {
-        AfterShow,
-        BeforeShow,
-        None,
+        if (Catalog?.NameOf<TModal>() is not { } name)
+        {
+            Debug.LogWarning($"No modal template carries a {typeof(TModal).Name}, or more than one does: name the one to open.");
+            return null;
+        }
+        return Open(name, initialize);
     }
 
     /// <summary>
-    /// The four steps of an opener: the instance of <paramref name="resource"/>, its component whose
-    /// class (or a base class) is named <paramref name="component"/>, shown on top, then
-    /// <paramref name="method"/> called with <paramref name="args"/>. A resource without a template
-    /// logs and does nothing.
+    /// The opener's steps: the instance of <paramref name="resource"/>, its <typeparamref name="TModal"/>,
+    /// shown on top (when the template carries a modal), and <paramref name="initialize"/> called on it,
+    /// after the show or, with <paramref name="initializeFirst"/>, before. A resource without a template
+    /// logs and does nothing; an initialiser that throws is reported and the modal stays shown.
     /// </summary>
-    protected Component? Open(string resource, string component, object?[] args, InitCall when = InitCall.AfterShow, string method = "Initialize")
+    public TModal? Open<TModal>(string resource, Action<TModal>? initialize = null, bool initializeFirst = false) where TModal : class
     {
         var modal = GetModal(resource);
         if (modal is null)
             return null;
-        var target = FindComponent(modal, component);
+        var target = modal.GetComponent<TModal>();
         if (target is null)
         {
-            Debug.LogError($"Modal \"{resource}\" has no {component} component.");
+            Debug.LogError($"Modal \"{resource}\" has no {typeof(TModal).Name} component.");
             return null;
         }
-        if (when == InitCall.BeforeShow)
-            CallInit(target, method, args);
+        if (initializeFirst)
+            Initialize(target, initialize);
         if (modal.GetComponent<BaseModal>() is not null)
             ShowModal(modal);
-        if (when == InitCall.AfterShow)
-            CallInit(target, method, args);
+        if (!initializeFirst)
+            Initialize(target, initialize);
         return target;
     }
 
-    /// <summary>Shows a modal whose component this assembly knows, returning that component.</summary>
-    T? OpenKnown<T>(string resource) where T : Component
+    static void Initialize<TModal>(TModal target, Action<TModal>? initialize)
     {
-        var modal = GetModal(resource);
-        var c = modal?.GetComponent<T>();
-        if (modal is null)
-            return null;
-        if (c is null)
-        {
-            Debug.LogError($"Modal \"{resource}\" has no {typeof(T).Name} component.");
-            return null;
-        }
-        ShowModal(modal);
-        return c;
-    }
-
-    static Component? FindComponent(SceneObject obj, string className)
-    {
-        foreach (var c in obj.components)
-        {
-            if (c.IsDestroyed)
-                continue;
-            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-                if (t.Name == className)
-                    return c;
-        }
-        return null;
-    }
-
-    /// <summary>Calls the component's public method of that name whose parameters take the arguments.</summary>
-    protected static void CallInit(Component target, string method, object?[] args)
-    {
-        foreach (var m in target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.Name != method)
-                continue;
-            var ps = m.GetParameters();
-            if (ps.Length != args.Length || !TryConvert(ps, args, out var converted))
-                continue;
-            try
-            {
-                m.Invoke(target, converted);
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                // As a failure in the screen's own lifecycle would be: reported, and the opener goes on.
-                if (Engine.Current is { } engine)
-                    engine.Report(e.InnerException);
-            }
+        if (initialize is null)
             return;
-        }
-        Debug.LogError($"{target.GetType().Name} has no {method} taking {args.Length} argument(s) of these types.");
-    }
-
-    static bool TryConvert(ParameterInfo[] ps, object?[] args, out object?[] converted)
-    {
-        converted = new object?[args.Length];
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            var type = ps[i].ParameterType;
-            var arg = args[i];
-            if (arg is null)
-            {
-                if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
-                    return false;
-            }
-            else if (!type.IsInstanceOfType(arg))
-            {
-                var plain = Nullable.GetUnderlyingType(type) ?? type;
-                if (plain.IsEnum && (arg is int or long or short or byte || arg.GetType().IsEnum))
-                    arg = Enum.ToObject(plain, Convert.ToInt64(arg, System.Globalization.CultureInfo.InvariantCulture));
-                else if (plain.IsPrimitive && arg is IConvertible && arg.GetType().IsPrimitive)
-                    arg = Convert.ChangeType(arg, plain, System.Globalization.CultureInfo.InvariantCulture);
-                else
-                    return false;
-            }
-            converted[i] = arg;
+            initialize(target);
         }
-        return true;
+        catch (Exception e)
+        {
+            // As a failure in the screen's own lifecycle would be: reported, and the opener goes on.
+            if (Engine.Current is { } engine)
+                engine.Report(e);
+            else
+                Debug.LogException(e);
+        }
     }
 }

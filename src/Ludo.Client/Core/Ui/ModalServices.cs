@@ -28,12 +28,20 @@ public interface IModalUser
 }
 
 /// <summary>
-/// The neighbours the modals talk to, one replaceable hook each. The connection and the device are
-/// wired here already; the user's state, the user-service requests and the match flow plug in when
-/// they start (a missing hook is logged and the request is not made).
+/// The neighbours the modals talk to, one replaceable hook each: a service of the running game,
+/// built by the composition root. The connection and the device are wired here already; the user's
+/// state and the user-service requests plug in when they start (a missing hook is logged and the
+/// request is not made).
 /// </summary>
 public sealed class ModalServices
 {
+    /// <param name="match">The match flow a join by room code goes to; none: the code goes nowhere.</param>
+    public ModalServices(IMatchController? match = null)
+    {
+        var flow = match ?? NoMatch.Instance;
+        joinByCode = flow.Init;
+    }
+
     /// <summary>The device has internet reachability of any kind.</summary>
     public Func<bool> internetReachable = () => AppInfo.internetReachability != NetworkReachability.NotReachable;
 
@@ -50,7 +58,7 @@ public sealed class ModalServices
     public Func<string, bool>? sendReferralCode;
 
     /// <summary>Hands a join by room code to the match flow, which loads the game scene and joins.</summary>
-    public Action<GameConfiguration>? joinByCode = config => GameManager.Instance?.Init(config);
+    public Action<GameConfiguration>? joinByCode;
 
     /// <summary>Leaves the application.</summary>
     public Action quit = Application.Quit;

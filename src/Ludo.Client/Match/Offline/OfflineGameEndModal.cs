@@ -29,30 +29,21 @@ public class OfflineGameEndModal : BaseModal
     public Text?[] ranks = new Text?[2];
     public Image?[] borders = new Image?[4];
     public Color[] colors = Palette.Seats;
+    public Button? homeBtn;
+
+    Func<bool>? signedIn;
 
     /// <summary>Where the home button goes: the lobby with a signed-in user, else the login (replaceable for tests).</summary>
-    public Func<bool> hasUser = () => GameManager.Instance?.Services.Account.HasUser ?? false;
+    public Func<bool> hasUser
+    {
+        get => signedIn ??= () => this.Service<IMatchController>()?.HasUser ?? false;
+        set => signedIn = value;
+    }
 
     protected override void Awake()
     {
         base.Awake();
-        var panel = gameObject.FindChild(ContainerName);
-        if (panel == null)
-            return;
-        Player3 ??= panel.FindChild(OfflineGameEndModalTemplate.Row(3));
-        Player4 ??= panel.FindChild(OfflineGameEndModalTemplate.Row(4));
-        Crown2 ??= panel.FindChild(OfflineGameEndModalTemplate.Row(2) + "/crown");
-        Rank2 ??= panel.FindChild(OfflineGameEndModalTemplate.Row(2) + "/medal")?.GetComponent<Image>();
-        Heading ??= panel.FindChild(OfflineGameEndModalTemplate.Heading)?.GetComponent<LocaleLabel>();
-        for (int r = 1; r <= 4; r++)
-        {
-            var row = panel.FindChild(OfflineGameEndModalTemplate.Row(r));
-            PlayerNames[r - 1] ??= row?.FindChild("name")?.GetComponent<Text>();
-            borders[r - 1] ??= row?.GetComponent<Image>();
-        }
-        ranks[0] ??= panel.FindChild(OfflineGameEndModalTemplate.Row(3) + "/rank")?.GetComponent<Text>();
-        ranks[1] ??= panel.FindChild(OfflineGameEndModalTemplate.Row(4) + "/rank")?.GetComponent<Text>();
-        panel.FindChild(OfflineGameEndModalTemplate.HomeButton)?.GetComponent<Button>()?.onClick.AddListener(OnHomeBtnClicked);
+        homeBtn?.onClick.AddListener(OnHomeBtnClicked);
     }
 
     public void Initialize(OfflineGameEnd end)
@@ -125,42 +116,63 @@ public static class OfflineGameEndModalTemplate
     public static SceneObject Build()
     {
         var rows = new SceneObject("rows", Place.Fill(left: 40, right: 40, top: 120, bottom: 150));
+        var parts = new RowParts[4];
         for (int r = 1; r <= 4; r++)
-            rows.Add(RankRow(r));
+            rows.Add(RankRow(r, out parts[r - 1]));
         return new SceneObject(Name, Place.Stretch)
         {
-            ModalLook.Overlay(),
+            ModalLook.Overlay(out var dim, out var around),
             ModalLook.Panel(600, 780,
             [
-                ModalLook.Label(Heading, Place.Top(560, 70, y: -30), ModalLook.HeadingSize, bold: true),
+                ModalLook.Label(Heading, Place.Top(560, 70, y: -30), ModalLook.HeadingSize, out var heading, bold: true),
                 rows,
-                ModalLook.Button(HomeButton, Place.Bottom(260, 88, y: 36), ModalLook.Green, tag: "HOME"),
-            ]),
-        }.With<OfflineGameEndModal>();
+                ModalLook.Button(HomeButton, Place.Bottom(260, 88, y: 36), ModalLook.Green, out var home, out _, tag: "HOME"),
+            ]).Keep(out var panel),
+        }.With<OfflineGameEndModal>(m =>
+        {
+            m.Frame(panel, dim, around);
+            m.Heading = heading;
+            m.homeBtn = home;
+            m.Player3 = parts[2].Row;
+            m.Player4 = parts[3].Row;
+            m.Crown2 = parts[1].Crown;
+            m.Rank2 = parts[1].Medal;
+            m.ranks = [parts[2].Rank, parts[3].Rank];
+            for (int r = 0; r < 4; r++)
+            {
+                m.PlayerNames[r] = parts[r].Name;
+                m.borders[r] = parts[r].Border;
+            }
+        });
     }
 
-    static SceneObject RankRow(int rank)
+    /// <summary>What the modal drives of one rank row.</summary>
+    readonly record struct RowParts(SceneObject Row, Image Border, Image Medal, Text Rank, Text Name, SceneObject? Crown);
+
+    static SceneObject RankRow(int rank, out RowParts parts)
     {
         var row = new SceneObject("row_" + rank, Place.Top(520, 104, y: -(rank - 1) * 124))
         {
-            new Image(Palette.Seats[rank - 1]) { cornerRadius = ModalLook.ButtonRadius },
+            new Image(Palette.Seats[rank - 1]) { cornerRadius = ModalLook.ButtonRadius }.Keep(out var border),
             new SceneObject("face", Place.Fill(margin: 6)) { new Image(ModalLook.PanelBack) { cornerRadius = ModalLook.ButtonRadius - 4, raycastTarget = false } },
             new SceneObject("medal", Place.Left(72, 72, x: 18))
             {
-                new Image(rank == 1 ? Palette.Gold : Palette.ButtonGrey) { cornerRadius = 36, raycastTarget = false },
+                new Image(rank == 1 ? Palette.Gold : Palette.ButtonGrey) { cornerRadius = 36, raycastTarget = false }.Keep(out var medal),
             },
             new SceneObject("rank", Place.Left(72, 72, x: 18))
             {
-                new Text(RankTags[rank - 1]) { fontSize = ModalLook.SmallSize, bold = true, color = Palette.TextDark, raycastTarget = false },
+                new Text(RankTags[rank - 1]) { fontSize = ModalLook.SmallSize, bold = true, color = Palette.TextDark, raycastTarget = false }.Keep(out var rankText),
                 new LocaleLabel(),
             },
             new SceneObject("name", Place.Fill(left: 110, right: 80))
             {
-                new Text("") { fontSize = ModalLook.BodySize, bold = true, color = Palette.TextLight, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false },
+                new Text("") { fontSize = ModalLook.BodySize, bold = true, color = Palette.TextLight, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false }.Keep(out var name),
             },
         };
+        SceneObject? crown = null;
         if (rank <= 2)
-            row.Add(new SceneObject("crown", Place.Right(56, 44, x: -16)) { new Image(CrownSprite) { preserveAspect = true, raycastTarget = false } });
+            row.Add(crown = new SceneObject("crown", Place.Right(56, 44, x: -16)) { new Image(CrownSprite) { preserveAspect = true, raycastTarget = false } });
+        parts = new RowParts(row, border, medal, rankText, name, crown);
         return row;
     }
 }

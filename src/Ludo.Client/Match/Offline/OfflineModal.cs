@@ -37,31 +37,18 @@ public class OfflineModal : BaseModal
     public int colorIndex;
     public int numPlayers = 2;
 
-    /// <summary>The entry point of the modal's start: <see cref="GameManager.Init"/> unless replaced (tests).</summary>
-    public Action<GameConfiguration> startGame = c => GameManager.Instance?.Init(c);
+    Action<GameConfiguration>? start;
+
+    /// <summary>The entry point of the modal's start: the running game's match controller unless replaced (tests).</summary>
+    public Action<GameConfiguration> startGame
+    {
+        get => start ??= (this.Service<IMatchController>() ?? NoMatch.Instance).Init;
+        set => start = value;
+    }
 
     protected override void Awake()
     {
         base.Awake();
-        var panel = wrapper ??= gameObject.FindChild(ContainerName);
-        if (panel == null)
-            return;
-        startBtn ??= panel.FindChild(OfflineModalTemplate.StartButton)?.GetComponent<ButtonToggler>();
-        swapColorBtn ??= panel.FindChild(OfflineModalTemplate.SwapButton)?.GetComponent<Button>();
-        playTeamToggle ??= panel.FindChild(OfflineModalTemplate.TeamToggle)?.GetComponent<Toggle>();
-        twoP ??= panel.FindChild(OfflineModalTemplate.CountToggle(2))?.GetComponent<Toggle>();
-        threeP ??= panel.FindChild(OfflineModalTemplate.CountToggle(3))?.GetComponent<Toggle>();
-        fourP ??= panel.FindChild(OfflineModalTemplate.CountToggle(4))?.GetComponent<Toggle>();
-        for (int i = 0; i < 4; i++)
-        {
-            tokens[i] ??= panel.FindChild(OfflineModalTemplate.Token(i));
-            playerNames[i] ??= panel.FindChild(OfflineModalTemplate.NameField(i))?.GetComponent<InputField>();
-        }
-        if (panel.FindChild("count")?.GetComponent<ToggleGroup>() is { } counts)
-            foreach (var toggle in new[] { twoP, threeP, fourP })
-                if (toggle != null)
-                    toggle.group = counts;
-        variationHolder ??= panel.FindChild(OfflineModalTemplate.Variations)?.transform;
         if (variationHolder != null && variationSet == null)
         {
             var row = OfflineModalTemplate.VariationRow(DeviceManager.GetGameType() == (int)GameType.Kavari ? GameType.Kavari : GameType.Ludo);
@@ -74,7 +61,7 @@ public class OfflineModal : BaseModal
         twoP?.onValueChanged.AddListener(on => { if (on) SetPlayers(2); });
         threeP?.onValueChanged.AddListener(on => { if (on) SetPlayers(3); });
         fourP?.onValueChanged.AddListener(on => { if (on) SetPlayers(4); });
-        gameObject.FindChild(OverlayName)?.GetComponent<Button>()?.onClick.AddListener(() =>
+        overlayButton?.onClick.AddListener(() =>
         {
             if (!IsStubborn() && IsOpen)
                 CloseModal();

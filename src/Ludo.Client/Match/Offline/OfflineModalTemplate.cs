@@ -41,36 +41,50 @@ public static class OfflineModalTemplate
     public static SceneObject Build()
     {
         var start = ModalLook.Button(StartButton, Place.Bottom(280, 88, y: 34), ModalLook.Green, tag: "START");
-        start.Add(new ButtonToggler());
+        var toggler = start.AddComponent(new ButtonToggler());
+        var names = new InputField[4];
         return new SceneObject(Name, Place.Stretch)
         {
-            ModalLook.Overlay(),
+            ModalLook.Overlay(out var dim, out var around),
             ModalLook.Panel(Width, Height,
             [
                 ModalLook.Label(Heading, Place.Top(Width - 40, 70, y: -26), ModalLook.HeadingSize, bold: true, tag: "OFFLINE_GAME"),
                 new SceneObject("count", Place.Top(Width - 60, 76, y: -110))
                 {
-                    new ToggleGroup { allowSwitchOff = false },
-                    CountChoice(2, -180),
-                    CountChoice(3, 0),
-                    CountChoice(4, 180),
+                    new ToggleGroup { allowSwitchOff = false }.Keep(out var counts),
+                    CountChoice(2, -180, counts, out var two),
+                    CountChoice(3, 0, counts, out var three),
+                    CountChoice(4, 180, counts, out var four),
                 },
                 new SceneObject("team", Place.Top(Width - 60, 64, y: -196))
                 {
-                    Check("toggle", Place.Centre(340, 60), "PLAY_AS_TEAM"),
+                    Check("toggle", Place.Centre(340, 60), "PLAY_AS_TEAM", out var team),
                 },
                 new SceneObject("names", Place.Top(Width - 80, 330, y: -270))
                 {
-                    NameInput(0), NameInput(1), NameInput(2), NameInput(3),
+                    NameInput(0, out names[0]), NameInput(1, out names[1]), NameInput(2, out names[2]), NameInput(3, out names[3]),
                 },
-                ColourPreview(),
-                new SceneObject(Variations, Place.Bottom(Width - 40, 64, y: 140)),
+                ColourPreview(out var swap, out var tokens),
+                new SceneObject(Variations, Place.Bottom(Width - 40, 64, y: 140)).Keep(out var variations),
                 start,
-            ]),
-        }.With<OfflineModal>();
+            ]).Keep(out var panel),
+        }.With<OfflineModal>(m =>
+        {
+            m.Frame(panel, dim, around);
+            m.wrapper = panel;
+            m.startBtn = toggler;
+            m.swapColorBtn = swap;
+            m.playTeamToggle = team;
+            m.twoP = two;
+            m.threeP = three;
+            m.fourP = four;
+            m.tokens = tokens;
+            m.playerNames = names;
+            m.variationHolder = variations.transform;
+        });
     }
 
-    static SceneObject CountChoice(int n, float x)
+    static SceneObject CountChoice(int n, float x, ToggleGroup group, out Toggle toggle)
     {
         var check = new Image(Palette.ButtonGreen) { cornerRadius = ModalLook.ChipRadius, raycastTarget = false };
         var obj = new SceneObject(CountToggle(n)["count/".Length..], Place.Centre(160, 70, x: x))
@@ -82,11 +96,11 @@ public static class OfflineModalTemplate
                 new Text(OfflineModal.CountLabel(n)) { fontSize = ModalLook.BodySize, bold = true, color = Palette.TextLight, raycastTarget = false },
             },
         };
-        obj.Add(new Toggle { graphic = check });
+        obj.Add(toggle = new Toggle { graphic = check, group = group });
         return obj;
     }
 
-    static SceneObject Check(string name, Place place, string tag)
+    static SceneObject Check(string name, Place place, string tag, out Toggle toggle)
     {
         var mark = new Image(Palette.ButtonGreen) { cornerRadius = 6, raycastTarget = false };
         var obj = new SceneObject(name, place)
@@ -95,38 +109,39 @@ public static class OfflineModalTemplate
             new SceneObject("box", Place.Left(48, 48, x: 6)) { new Image(Color.white) { cornerRadius = 8, raycastTarget = false }, new SceneObject("mark", Place.Fill(margin: 8)) { mark } },
             ModalLook.Label("label", Place.Fill(left: 66), ModalLook.SmallSize + 4, tag: tag, alignment: TextAnchor.MiddleLeft),
         };
-        obj.Add(new Toggle { graphic = mark });
+        obj.Add(toggle = new Toggle { graphic = mark });
         return obj;
     }
 
-    static SceneObject NameInput(int i)
+    static SceneObject NameInput(int i, out InputField field)
     {
         var text = new Text(GameManager.DefaultPlayerName(i)) { fontSize = 30, color = Palette.TextDark, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false };
         return new SceneObject("name_" + i, Place.Top(520, 70, y: -i * 82))
         {
             new Image(new Color(1, 1, 1, 0.92f)) { cornerRadius = ModalLook.ButtonRadius },
-            new InputField { textComponent = text, caretColor = Palette.TextDark, characterLimit = 12, text = GameManager.DefaultPlayerName(i) },
+            new InputField { textComponent = text, caretColor = Palette.TextDark, characterLimit = 12, text = GameManager.DefaultPlayerName(i) }.Keep(out field),
             new SceneObject("seat", Place.Left(18, 50, x: 10)) { new Image(Palette.Seats[i]) { cornerRadius = 4, raycastTarget = false } },
             new SceneObject("text", Place.Fill(left: 40, right: 20)) { text },
         };
     }
 
-    static SceneObject ColourPreview()
+    static SceneObject ColourPreview(out Button swap, out SceneObject?[] tokens)
     {
         var preview = new SceneObject(Colors, Place.Bottom(220, 220, y: 230))
         {
             new SceneObject("swap_btn", Place.Centre(96, 96))
             {
                 new Image(Palette.Violet) { cornerRadius = 40 },
-                new Button(),
+                new Button().Keep(out swap),
                 new SceneObject("arrow", Place.Centre(60, 12)) { new Image(Color.white) { cornerRadius = 6, raycastTarget = false } },
             },
         };
         // Token j stands at the corner of board seat j.
         float[] xs = [-80, -80, 80, 80];
         float[] ys = [-80, 80, 80, -80];
+        tokens = new SceneObject?[4];
         for (int j = 0; j < 4; j++)
-            preview.Add(new SceneObject("token_" + j, Place.Centre(64, 64, x: xs[j], y: ys[j]))
+            preview.Add(tokens[j] = new SceneObject("token_" + j, Place.Centre(64, 64, x: xs[j], y: ys[j]))
             {
                 new Image(Palette.Seats[j]) { cornerRadius = 32, raycastTarget = false },
             });

@@ -81,6 +81,7 @@ public class GetDice
     [WireKey("ND")] public int numDices;
 }
 
+[WireRoute(Routes.Game, MatchCodes.DiceRoll)]
 public class DiceRollMessage : AppMessage
 {
     [WireKey("PY")] public DiceRoll? Payload;
@@ -91,16 +92,19 @@ public class FetchDiceMessage : AppMessage
     [WireKey("PY")] public FetchDice? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.FetchDiceAck)]
 public class FetchDiceAckMessage : AppMessage
 {
     [WireKey("PY")] public FetchDiceAck? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.UpdateDice)]
 public class UpdateDiceMessage : AppMessage
 {
     [WireKey("PY")] public UpdateDice? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.ExtraDiceRoll)]
 public class ExtraDiceRollMessage : AppMessage
 {
     [WireKey("PY")] public ExtraDiceRoll? Payload;
@@ -111,16 +115,19 @@ public class UndoMessage : AppMessage
     [WireKey("PY")] public DiceUndo? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.UndoAck)]
 public class UndoAckMessage : AppMessage
 {
     [WireKey("PY")] public UndoAck? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.TokenMove)]
 public class TokenMoveMessage : AppMessage
 {
     [WireKey("PY")] public TokenMove? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.TurnSwitch)]
 public class TurnSwitchMessage : AppMessage
 {
     [WireKey("PY")] public TurnSwitch? Payload;

@@ -78,17 +78,20 @@ public class ConvertHuman
     [WireKey("TL")] public float timeLeft;
 }
 
+[WireRoute(Routes.Game, MatchCodes.GameStart)]
 public class GameStartMessage : AppMessage
 {
     [WireKey("PY")] public GameStart? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.GameEnd)]
 public class GameEndMessage : AppMessage
 {
     [WireKey("PY")] public GameEnd? Payload;
 }
 
 /// <summary>Carries both the quit request "QG" and its acknowledgement "QGA".</summary>
+[WireRoute(Routes.Game, MatchCodes.GameQuitAck)]
 public class GameQuitMessage : AppMessage
 {
     [WireKey("PY")] public GameQuit? Payload;
@@ -99,11 +102,13 @@ public class GameCancelMessage : AppMessage
     [WireKey("PY")] public GameCancel? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.ConvertBot)]
 public class ConvertBotMessage : AppMessage
 {
     [WireKey("PY")] public ConvertBot? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.ConvertHuman)]
 public class ConvertHumanMessage : AppMessage
 {
     [WireKey("PY")] public ConvertHuman? Payload;

@@ -44,4 +44,6 @@ public static class MatchCodes
     public const string Gift = "GM";
     public const string PlayerStat = "PS";
     public const string BuddyResponse = "BR";
+    /// <summary>A game-buddy request from another seat; its record belongs to the buddy feature.</summary>
+    public const string AddBuddy = "AB";
 }

@@ -43,6 +43,7 @@ public class TokenInfo
 }
 
 /// <summary>"PA": another player takes a seat while the room gathers players.</summary>
+[WireRoute(Routes.Game, MatchCodes.PlayerInfo)]
 public class PlayerInfoMessage : AppMessage
 {
     [WireKey("PY")] public PlayerInfo? Payload;

@@ -110,6 +110,7 @@ public class RoomJoinMessage : AppMessage
     [WireKey("PY")] public RoomJoin? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.RoomJoinAck)]
 public class RoomJoinAckMessage : AppMessage
 {
     [WireKey("PY")] public RoomJoinAck? Payload;
@@ -120,16 +121,19 @@ public class RoomCheckMessage : AppMessage
     [WireKey("PY")] public RoomCheck? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.RoomCheckAck)]
 public class RoomCheckAckMessage : AppMessage
 {
     [WireKey("PY")] public RoomCheckAck? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.TournFinalsJoin)]
 public class TournFinalsJoinMessage : AppMessage
 {
     [WireKey("PY")] public TournFinalsJoin? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.RoomPurchaseAck)]
 public class RoomPurchaseAckMessage : AppMessage
 {
     [WireKey("PY")] public RoomPurchaseAck? Payload;

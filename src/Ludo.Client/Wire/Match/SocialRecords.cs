@@ -74,16 +74,19 @@ public class BuddyResponse
     [WireKey("UI")] public string? userId;
 }
 
+[WireRoute(Routes.Game, MatchCodes.Chat)]
 public class ChatMessage : AppMessage
 {
     [WireKey("PY")] public Chat? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.Emoji)]
 public class EmojiMessage : AppMessage
 {
     [WireKey("PY")] public Emoji? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.Gift)]
 public class GiftMessage : AppMessage
 {
     [WireKey("PY")] public GiftPayload? Payload;
@@ -94,11 +97,13 @@ public class GetPlayerStatMessage : AppMessage
     [WireKey("PY")] public GetPlayerStat? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.PlayerStat)]
 public class PlayerStatMessage : AppMessage
 {
     [WireKey("PY")] public PlayerStat? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.BuddyResponse)]
 public class BuddyResponseMessage : AppMessage
 {
     [WireKey("PY")] public BuddyResponse? Payload;

@@ -70,21 +70,25 @@ public class RemoveSpectatorMessage : AppMessage
     [WireKey("PY")] public AddSpectator? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.AddSpectatorAck)]
 public class AddSpectatorAckMessage : AppMessage
 {
     [WireKey("PY")] public AddSpectatorAck? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.RemoveSpectatorAck)]
 public class RemoveSpectatorAckMessage : AppMessage
 {
     [WireKey("PY")] public RemoveSpectatorAck? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.SpectatorAdd)]
 public class SpectatorAddMessage : AppMessage
 {
     [WireKey("PY")] public SpectatorAdd? Payload;
 }
 
+[WireRoute(Routes.Game, MatchCodes.SpectatorRemove)]
 public class SpectatorRemoveMessage : AppMessage
 {
     [WireKey("PY")] public SpectatorRemove? Payload;

@@ -35,6 +35,7 @@ public class TournamentReward
     [WireKey("MinDices")] public int minDices;
 }
 
+[WireRoute(Routes.User, TournamentConfigMessage.Code)]
 public class TournamentConfigMessage : AppMessage
 {
     public const string Code = "TC";
@@ -75,6 +76,7 @@ public class LeagueConfig
     [WireKey("6")] public int[]? titan;
 }
 
+[WireRoute(Routes.User, LeagueConfigMessage.Code)]
 public class LeagueConfigMessage : AppMessage
 {
     public const string Code = "LC";
@@ -114,6 +116,7 @@ public class MiningRate
     [WireKey("rate")] public float rate;
 }
 
+[WireRoute(Routes.User, GemIslandConfigMessage.Code)]
 public class GemIslandConfigMessage : AppMessage
 {
     public const string Code = "GIC";

@@ -43,6 +43,7 @@ public struct CraftOptions
     [WireKey("c")] public int count;
 }
 
+[WireRoute(Routes.User, DiceCollectionConfigMessage.Code)]
 public class DiceCollectionConfigMessage : AppMessage
 {
     public const string Code = "DCC";

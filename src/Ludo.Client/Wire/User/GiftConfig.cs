@@ -31,6 +31,7 @@ public class Gift
     [WireKey("order")] public int order;
 }
 
+[WireRoute(Routes.User, GiftConfigMessage.Code)]
 public class GiftConfigMessage : AppMessage
 {
     public const string Code = "GFC";
@@ -68,6 +69,7 @@ public class MagicRollReward
     [WireKey("VL")] public int reward;
 }
 
+[WireRoute(Routes.User, MagicRollConfigMessage.Code)]
 public class MagicRollConfigMessage : AppMessage
 {
     public const string Code = "MRC";

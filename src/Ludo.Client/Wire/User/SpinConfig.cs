@@ -19,6 +19,7 @@ public struct SpinElement
     [WireKey("VL")] public int value;
 }
 
+[WireRoute(Routes.User, SpinConfigMessage.Code)]
 public class SpinConfigMessage : AppMessage
 {
     public const string Code = "SC";
@@ -43,6 +44,7 @@ public class AdReward
     [WireKey("VL")] public int value;
 }
 
+[WireRoute(Routes.User, AdRewardConfigMessage.Code)]
 public class AdRewardConfigMessage : AppMessage
 {
     /// <summary>From the server; the same code the other way is an avatar change.</summary>

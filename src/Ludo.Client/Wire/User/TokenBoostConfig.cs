@@ -33,6 +33,7 @@ public class TokenBoostOption
 }
 
 /// <summary>The booster packs' message; its name is not the record's.</summary>
+[WireRoute(Routes.User, ChestBoosterConfigMessage.Code)]
 public class ChestBoosterConfigMessage : AppMessage
 {
     public const string Code = "CBSC";
@@ -51,6 +52,7 @@ public class ClubBadgeConfig
     [WireKey("iconBadges")] public List<Badge>? iconBadges;
 }
 
+[WireRoute(Routes.User, ClubBadgeConfigMessage.Code)]
 public class ClubBadgeConfigMessage : AppMessage
 {
     public const string Code = "CBC";

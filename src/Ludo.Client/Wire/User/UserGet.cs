@@ -184,6 +184,7 @@ public class UserPayload
 }
 
 /// <summary>The login reply ("us"/"UG").</summary>
+[WireRoute(Routes.User, UserPayloadMessage.Code)]
 public class UserPayloadMessage : AppMessage
 {
     public const string Code = "UG";

@@ -40,6 +40,7 @@ public class BonusItem
     [WireKey("TY")] public int type;
 }
 
+[WireRoute(Routes.User, VaultConfigMessage.Code)]
 public class VaultConfigMessage : AppMessage
 {
     public const string Code = "VC";

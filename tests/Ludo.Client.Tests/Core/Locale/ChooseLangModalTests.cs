@@ -8,7 +8,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Locale;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ChooseLangModalTests : IDisposable
 {
     const string Root = "Canvas/ChooseLangModal/panel/";

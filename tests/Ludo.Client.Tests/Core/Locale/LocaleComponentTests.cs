@@ -20,7 +20,6 @@ public sealed class LabelWidget : Component, ILocaleLabel
     public string Drawn => rightToLeft ? BidiText.ToVisual(text, TextDirection.RightToLeft) : text;
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LocaleComponentTests : IDisposable
 {
     const string Table = """

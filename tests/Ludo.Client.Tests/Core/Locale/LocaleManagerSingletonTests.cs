@@ -7,26 +7,25 @@ using Ludo.Platform;
 namespace Ludo.Client.Tests.Core.Locale;
 
 /// <summary>The manager as the running client makes it: settings store, shipped table, event bus.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LocaleManagerSingletonTests : IDisposable
 {
     readonly TempFolder dir = new();
-    readonly Func<SystemLanguage> savedSource = AppLangHelper.SystemLanguageSource;
 
-    public LocaleManagerSingletonTests() => AppPlayerPrefs.Configure(dir.Path);
+    public void Dispose() => dir.Dispose();
 
-    public void Dispose()
+    /// <summary>One run of the program on this test's settings folder, on a device in <paramref name="language"/>.</summary>
+    HeadlessHost Run(SystemLanguage language)
     {
-        AppLangHelper.SystemLanguageSource = savedSource;
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-locale-unused-" + Guid.NewGuid().ToString("N")));
-        dir.Dispose();
+        var host = new HeadlessHost();
+        host.Engine.Services.Register(new SystemLanguageSource(() => language));
+        AppPlayerPrefs.Configure(dir.Path);
+        return host;
     }
 
     [Fact]
     public void First_start_stores_the_device_language_and_a_later_start_keeps_the_choice()
     {
-        AppLangHelper.SystemLanguageSource = () => SystemLanguage.Portuguese;
-        using (new HeadlessHost())
+        using (Run(SystemLanguage.Portuguese))
         {
             var m = LocaleManager.Instance!;
             Assert.Equal(Lang.Portguese, m.GetCurrLang());
@@ -34,11 +33,10 @@ public sealed class LocaleManagerSingletonTests : IDisposable
             m.UpdateCurrLang("ur");
         }
 
-        AppPlayerPrefs.Configure(dir.Path); // the next run reads the flushed file
-        Assert.Equal((int)Lang.Urdu, AppPlayerPrefs.GetInt(Prefs.CurrLang, Prefs.CurrLangDefault));
-        AppLangHelper.SystemLanguageSource = () => SystemLanguage.Arabic;
-        using (new HeadlessHost())
+        // The next run reads the flushed file.
+        using (Run(SystemLanguage.Arabic))
         {
+            Assert.Equal((int)Lang.Urdu, AppPlayerPrefs.GetInt(Prefs.CurrLang, Prefs.CurrLangDefault));
             var m = LocaleManager.Instance!;
             Assert.Equal(Lang.Urdu, m.GetCurrLang());
             Assert.Equal("Theek Hai", m.GetLocaleString("OKAY"));
@@ -48,8 +46,7 @@ public sealed class LocaleManagerSingletonTests : IDisposable
     [Fact]
     public void Changing_the_language_is_announced_on_the_event_bus()
     {
-        AppLangHelper.SystemLanguageSource = () => SystemLanguage.English;
-        using var host = new HeadlessHost();
+        using var host = Run(SystemLanguage.English);
         var heard = 0;
         EventManager.Instance!.StartListening(EventNames.LocaleChange, _ => heard++);
         LocaleManager.Instance!.UpdateCurrLang("es");

@@ -4,7 +4,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class AdsManagerTests : IDisposable
 {
     static readonly string[] AdEvents =
@@ -20,7 +19,7 @@ public sealed class AdsManagerTests : IDisposable
 
     public AdsManagerTests()
     {
-        PlatformServices.Ads = service;
+        glue.host.Engine.Services.Register<IRewardedAds>(service);
         foreach (var name in AdEvents)
             EventManager.Instance!.StartListening(name, _ => heard.Add(name));
         ads = AdsManager.Instance!;

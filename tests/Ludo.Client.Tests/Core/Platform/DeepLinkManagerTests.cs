@@ -8,7 +8,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class DeepLinkManagerTests : IDisposable
 {
     readonly GlueHost glue = new();

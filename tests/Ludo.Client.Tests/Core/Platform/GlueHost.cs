@@ -29,7 +29,7 @@ sealed class SettableClock(DateTimeOffset now) : TimeProvider
 }
 
 /// <summary>
-/// A headless host with fresh settings, data folder and platform stand-ins, and invitation hooks that
+/// A headless host with fresh settings, data folder and platform stand-ins (its own, in its services), and invitation hooks that
 /// record what they are asked: toasts, seen ids, store, quit, starts, club requests and common modals.
 /// </summary>
 sealed class GlueHost : IDisposable
@@ -37,7 +37,6 @@ sealed class GlueHost : IDisposable
     public const long Now = 1_800_000_000;
 
     readonly TempFolder dir = new();
-    readonly TimeProvider oldClock = AppTime.Clock;
     public readonly HeadlessHost host = new();
     public readonly FakeInviteUser user = new();
     public readonly SettableClock clock = new(DateTimeOffset.FromUnixTimeSeconds(Now));
@@ -60,12 +59,20 @@ sealed class GlueHost : IDisposable
     public GlueHost()
     {
         AppPlayerPrefs.Configure(dir.Path);
-        AppPaths.DataFolderOverride = dir.File("data");
-        PlatformServices.Reset();
-        AppTime.Clock = clock;
+        host.Engine.Services
+            .Register(new DataFolder(dir.File("data")))
+            .Register<TimeProvider>(clock)
+            .Register<ISocialService>(new DesktopSocial())
+            .Register<IPushService>(new DesktopPush())
+            .Register<ILocalNotifications>(_ => new DesktopNotifications())
+            .Register<IPurchaseService>(new DesktopPurchases())
+            .Register<IRewardedAds>(new DesktopRewardedAds())
+            .Register<IDeepLinks>(new DesktopDeepLinks())
+            .Register<IShareService>(new DesktopShare())
+            .Register<IAnalytics>(new DebugAnalytics());
         host.Register("HomeScene", () => new SceneObject("root"));
         host.LoadScene("HomeScene");
-        PlatformGlue.Services = new InviteServices
+        host.Engine.Services.Register(new InviteServices
         {
             user = () => signedIn ? user : null,
             clubMemberCount = () => clubMembers,
@@ -92,7 +99,7 @@ sealed class GlueHost : IDisposable
             closeCommonModal = () => modalsClosed++,
             activeScene = () => scene,
             now = () => clock.GetUtcNow().ToUnixTimeSeconds(),
-        };
+        });
     }
 
     public void Settle() => host.RunFrames(3);
@@ -100,11 +107,6 @@ sealed class GlueHost : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        PlatformGlue.Reset();
-        PlatformServices.Reset();
-        AppTime.Clock = oldClock;
-        AppPaths.DataFolderOverride = null;
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
 }

@@ -6,27 +6,19 @@ using Ludo.Client.Tests.Core.Ui.Modals;
 namespace Ludo.Client.Tests.Core.Platform;
 
 /// <summary>Push and link invitations through the real toast manager and modal manager.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class InvitationToastTests : IDisposable
 {
     readonly ModalScene scene = new();
     readonly FakeInviteUser user = new();
-    readonly TimeProvider oldClock = AppTime.Clock;
 
     public InvitationToastTests()
     {
-        AppTime.Clock = new SettableClock(DateTimeOffset.FromUnixTimeSeconds(GlueHost.Now));
-        PlatformGlue.Reset();
+        scene.host.Engine.Services.Register<TimeProvider>(new SettableClock(DateTimeOffset.FromUnixTimeSeconds(GlueHost.Now)));
         PlatformGlue.Services.user = () => user;
         ToastManager.Instance!.GetUser = () => new ToastUser(false, 0);
     }
 
-    public void Dispose()
-    {
-        PlatformGlue.Reset();
-        AppTime.Clock = oldClock;
-        scene.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void A_pushed_invitation_reaches_the_toast_queue_and_its_id_is_remembered_there()

@@ -7,7 +7,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PurchaseManagerTests : IDisposable
 {
     const string GoldStore = """{"version":1,"options":[{"curr":"USD","cost":"4.99","value":"5000","seq":1,"id":"ludo_gold_499usd","grant":0},{"id":"ludo_gold_999usd","cost":"9.99"}]}""";
@@ -150,7 +149,7 @@ public sealed class PurchaseManagerTests : IDisposable
     public void The_server_answer_confirms_a_grant_or_a_refusal_for_good_and_reports_revenue_only_for_a_grant(bool success, int error, PurchaseAnswer answer)
     {
         var analytics = new DebugAnalytics();
-        PlatformServices.Analytics = analytics;
+        glue.host.Engine.Services.Register<IAnalytics>(analytics);
         Assert.Equal(answer, PurchaseManager.AnswerOf(success, error));
         StartStore();
         Buy("ludo_gold_999usd");
@@ -180,7 +179,7 @@ public sealed class PurchaseManagerTests : IDisposable
 
         // A new run: the store keeps the purchase in its file.
         shop.Reload();
-        PlatformServices.Purchases = new DesktopPurchases();
+        glue.host.Engine.Services.Register<IPurchaseService>(new DesktopPurchases());
         shop.send = sent.Add;
         shop.CheckPendingPurchase();
         Assert.Empty(sent);
@@ -189,7 +188,7 @@ public sealed class PurchaseManagerTests : IDisposable
 
         // The other order: the store first, then every user fetch.
         shop.Reload();
-        PlatformServices.Purchases = new DesktopPurchases();
+        glue.host.Engine.Services.Register<IPurchaseService>(new DesktopPurchases());
         shop.send = sent.Add;
         StartStore();
         Assert.Single(sent);

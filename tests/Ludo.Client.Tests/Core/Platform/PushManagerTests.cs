@@ -7,7 +7,6 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class PushManagerTests : IDisposable
 {
     readonly GlueHost glue = new();
@@ -237,7 +236,7 @@ public sealed class PushManagerTests : IDisposable
     public void Callbacks_are_registered_only_when_the_service_can_run_and_set_up_errors_are_swallowed(bool available, bool throws, int listeners)
     {
         var service = new ScriptedPush(available, throws);
-        PlatformServices.Push = service;
+        glue.host.Engine.Services.Register<IPushService>(service);
         push.Initialize();
         Assert.True(push.initialized);
         Assert.Equal(listeners, service.listeners);

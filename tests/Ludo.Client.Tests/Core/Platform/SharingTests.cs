@@ -1,4 +1,5 @@
 using Ludo.Client.Core.Platform;
+using Ludo.Platform;
 using Ludo.Platform.Services;
 
 namespace Ludo.Client.Tests.Core.Platform;
@@ -21,19 +22,14 @@ sealed class ScriptedShare : IShareService
     public void Tell(string notice) => Notice?.Invoke(notice);
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SharingTests : IDisposable
 {
     readonly ScriptedShare share = new();
-    readonly Func<string, string, string, bool> oldComposer = Email.Composer;
+    readonly HeadlessHost host = new();
 
-    public SharingTests() => PlatformServices.Share = share;
+    public SharingTests() => host.Engine.Services.Register<IShareService>(share);
 
-    public void Dispose()
-    {
-        PlatformServices.Reset();
-        Email.Composer = oldComposer;
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("Come play", "ludo://link/abc", "Come play\nludo://link/abc")]
@@ -49,21 +45,13 @@ public sealed class SharingTests : IDisposable
     public void The_platforms_notice_is_shown_once_per_share_and_the_desktops_notices_by_their_tags()
     {
         var shown = new List<string>();
-        var old = Sharing.ShowNotice;
-        Sharing.ShowNotice = shown.Add;
-        try
-        {
-            Sharing.Share("t", "m", "u");
-            Sharing.Share("t", "m", "u");
-            share.Tell(DesktopShare.CopiedNotice);
-            share.Tell(DesktopShare.NoClipboardNotice);
-            share.Tell("Sent.");
-            Assert.Equal([Sharing.CopiedTag, Sharing.UnavailableTag, "Sent."], shown);
-        }
-        finally
-        {
-            Sharing.ShowNotice = old;
-        }
+        host.Engine.Services.Register(new ShareNotices(shown.Add));
+        Sharing.Share("t", "m", "u");
+        Sharing.Share("t", "m", "u");
+        share.Tell(DesktopShare.CopiedNotice);
+        share.Tell(DesktopShare.NoClipboardNotice);
+        share.Tell("Sent.");
+        Assert.Equal([Sharing.CopiedTag, Sharing.UnavailableTag, "Sent."], shown);
     }
 
     [Fact]
@@ -85,11 +73,11 @@ public sealed class SharingTests : IDisposable
     public void An_email_with_an_empty_message_opens_with_subject_and_recipient_and_an_empty_body()
     {
         var composed = new List<(string To, string Subject, string Body)>();
-        Email.Composer = (to, subject, body) =>
+        host.Engine.Services.Register(new EmailComposer((to, subject, body) =>
         {
             composed.Add((to, subject, body));
             return true;
-        };
+        }));
         Email.CallEmail("Support ABCD1234", "", "support@example.com");
         Assert.Equal(("support@example.com", "Support ABCD1234", ""), Assert.Single(composed));
     }

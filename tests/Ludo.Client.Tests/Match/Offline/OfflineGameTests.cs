@@ -12,7 +12,6 @@ using Ludo.Platform.Input;
 namespace Ludo.Client.Tests.Match.Offline;
 
 /// <summary>Games on one device: seat order, set-up, pass-and-play to the end, quit with save and resume, a player taken out.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class OfflineGameTests
 {
     [Theory]

@@ -11,7 +11,6 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 namespace Ludo.Client.Tests.Match.Offline;
 
 /// <summary>The set-up and result modals of games on one device, opened through the modal manager and tapped headless.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class OfflineModalTests : IDisposable
 {
     const string SetUp = ModalScene.Layer + OfflineModal.TemplateName + "(Clone)/panel/";

@@ -11,7 +11,6 @@ using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Tests.Match.Offline;
 
 /// <summary>The saved game on one device: what it stores, and that a resumed game plays by the same rules.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class OfflineSaveTests
 {
     static MatchHost StillHost()

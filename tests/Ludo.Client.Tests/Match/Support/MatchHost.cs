@@ -87,9 +87,12 @@ public sealed class MatchHost : IDisposable
         message.RouterHeader = Routes.Game;
         message.PayloadURI = code;
         message.Sequence = seq;
-        var bytes = WireCodec.Encode(message);
-        Network.Data(new AppMessage { RouterHeader = Routes.Game, PayloadURI = code, Sequence = seq }, bytes);
+        ReceiveFrame(seq, code, WireCodec.Encode(message));
     }
+
+    /// <summary>Delivers a match frame's JSON as it came, under an envelope of the sequence and code.</summary>
+    public void ReceiveFrame(int seq, string code, byte[] json) =>
+        Network.Data(new AppMessage { RouterHeader = Routes.Game, PayloadURI = code, Sequence = seq }, json);
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
 

@@ -1,19 +1,16 @@
 using Ludo.Client.Net;
-using Ludo.Client.Tests.Support;
 
 namespace Ludo.Client.Tests.Match.Support;
 
 /// <summary>
-/// A match host whose controller sends through the router link, pointed at a router; the link's
-/// process-wide state is reset before and after.
+/// A match host whose controller sends through its engine's router link, pointed at a router.
 /// </summary>
 public sealed class OnlineMatchHost : IDisposable
 {
     public OnlineMatchHost(RouterSettings router)
     {
-        NetworkState.Reset();
-        RouterSettings.Current = router;
         Match = new MatchHost(throughRouter: true);
+        Match.Host.Engine.Services.Register(router);
     }
 
     public MatchHost Match { get; }
@@ -22,7 +19,5 @@ public sealed class OnlineMatchHost : IDisposable
     {
         Network.Reload();
         Match.Dispose();
-        NetworkState.Reset();
-        RouterSettings.Current = new RouterSettings();
     }
 }

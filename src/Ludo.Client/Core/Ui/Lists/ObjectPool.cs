@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core.Ui.Lists;
@@ -19,9 +18,7 @@ public static class ObjectPool
         public SceneObject? holder;
     }
 
-    static readonly ConditionalWeakTable<Engine, State> states = new();
-
-    static State Current => states.GetOrCreateValue(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+    static State Current => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Services.GetOrAdd(static () => new State());
 
     /// <summary>An active copy of <paramref name="template"/> as a root object, its pivot at the world position.</summary>
     public static SceneObject Spawn(Func<SceneObject> template, Vector3 position, float rotation = 0)

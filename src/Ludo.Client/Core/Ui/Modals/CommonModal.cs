@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludo.Client.Core.Ui.Templates;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 using LocaleLabel = Ludo.Client.Core.Locale.Locale;
@@ -27,16 +26,9 @@ public class CommonModal : BaseModal
     protected override void Awake()
     {
         base.Awake();
-        var panel = container?.gameObject ?? gameObject;
-        greenBtn ??= panel.FindChild(CommonModalTemplate.GreenButton)?.GetComponent<Button>();
-        redBtn ??= panel.FindChild(CommonModalTemplate.RedButton)?.GetComponent<Button>();
-        greenBtnName ??= panel.FindChild(CommonModalTemplate.GreenButton + "/label")?.GetComponent<LocaleLabel>();
-        redBtnName ??= panel.FindChild(CommonModalTemplate.RedButton + "/label")?.GetComponent<LocaleLabel>();
-        heading ??= panel.FindChild(CommonModalTemplate.Heading)?.GetComponent<LocaleLabel>();
-        message ??= panel.FindChild(CommonModalTemplate.Message)?.GetComponent<LocaleLabel>();
         greenBtn?.onClick.AddListener(OnGreenBtnClicked);
         redBtn?.onClick.AddListener(OnRedBtnClicked);
-        gameObject.FindChild(OverlayName)?.GetComponent<Button>()?.onClick.AddListener(CloseByOverlay);
+        overlayButton?.onClick.AddListener(CloseByOverlay);
     }
 
     public void Initialize(CommonModalParams options)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludo.Client.Core.Ui.Templates;
 using Ludo.Platform.Motion;
 using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
@@ -26,7 +25,6 @@ public class FloatMessageModal : BaseModal
     protected override void Awake()
     {
         base.Awake();
-        message ??= gameObject.FindChild(FloatMessageTemplate.Message)?.GetComponent<LocaleLabel>();
         startPos = new Vector3(0, -40, 0);
         if (container is null)
             return;

@@ -29,7 +29,6 @@ public class FloatingMessage : Component
 
     protected override void Awake()
     {
-        container ??= gameObject.FindChild("container");
         message ??= container?.GetComponentInChildren<LocaleLabel>(true);
         anim ??= Rise;
         container?.SetActive(false);

@@ -42,15 +42,8 @@ public class InputModal : BaseModal
     protected override void Awake()
     {
         base.Awake();
-        var panel = container?.gameObject ?? gameObject;
-        heading ??= panel.FindChild(InputModalTemplate.Heading)?.GetComponent<LocaleLabel>();
-        btnName ??= panel.FindChild(InputModalTemplate.EnterButton + "/label")?.GetComponent<LocaleLabel>();
-        enterBtn ??= panel.FindChild(InputModalTemplate.EnterButton)?.GetComponent<ButtonToggler>();
-        input ??= panel.FindChild(InputModalTemplate.Field)?.GetComponent<InputField>();
-        errorMessage ??= panel.FindChild(InputModalTemplate.Error)?.GetComponent<LocaleLabel>();
-        spinner ??= panel.FindChild(InputModalTemplate.Spinner);
         enterBtn?.GetComponent<Button>()?.onClick.AddListener(OnEnterBtnPressed);
-        gameObject.FindChild(OverlayName)?.GetComponent<Button>()?.onClick.AddListener(() => { if (!IsStubborn()) CloseModal(false); });
+        overlayButton?.onClick.AddListener(() => { if (!IsStubborn()) CloseModal(false); });
 
         modalType = InputModalType.None;
         errorMessage?.SetLocaleText("");

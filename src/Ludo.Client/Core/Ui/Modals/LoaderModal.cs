@@ -1,4 +1,3 @@
-using Ludo.Client.Core.Ui.Templates;
 using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Core.Ui.Modals;
@@ -9,12 +8,6 @@ public class LoaderModal : BaseModal
     public const string TemplateName = "LoaderModal";
 
     public LocaleLabel? message;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        message ??= gameObject.FindChild(LoaderModalTemplate.Message)?.GetComponent<LocaleLabel>();
-    }
 
     public void Initialize(string message) => this.message?.SetLocaleText(message ?? "");
 

@@ -12,7 +12,6 @@ public class Overlay : Component
     protected override void Awake()
     {
         mainBackground ??= GetComponent<Image>();
-        touchEater ??= gameObject.FindChild("touch_eater");
     }
 
     public void OnTap() { }

@@ -8,7 +8,12 @@ public static class ChooseLangModalEntry
 {
     public const string Name = ChooseLangModalTemplate.Name;
 
-    public static SceneObject Build() => ChooseLangModalTemplate.Build().With<ChooseLangModalHost>();
+    public static SceneObject Build() =>
+        ChooseLangModalTemplate.Build(out var panel, out var dim).With<ChooseLangModalHost>(h =>
+        {
+            h.container = panel;
+            h.darkBackground = dim;
+        });
 }
 
 /// <summary>Drives the language picker's entry and exit; the picker closes through it.</summary>

@@ -25,13 +25,22 @@ public static class CommonModalTemplate
     public static SceneObject Build() =>
         new SceneObject(Name, Place.Stretch)
         {
-            ModalLook.Overlay(),
+            ModalLook.Overlay(out var dim, out var around),
             ModalLook.Panel(Width, Height,
             [
-                ModalLook.Label(Heading, Place.Top(Width - 40, 70, y: -30), ModalLook.HeadingSize, bold: true),
-                ModalLook.Label(Message, Place.Fill(left: 40, right: 40, top: 110, bottom: 140), ModalLook.BodySize),
-                ModalLook.Button(RedButton, Place.Bottom(ButtonWidth, ButtonHeight, y: ButtonY), ModalLook.Red),
-                ModalLook.Button(GreenButton, Place.Bottom(ButtonWidth, ButtonHeight, y: ButtonY), ModalLook.Green),
-            ]),
-        }.With<CommonModal>();
+                ModalLook.Label(Heading, Place.Top(Width - 40, 70, y: -30), ModalLook.HeadingSize, out var heading, bold: true),
+                ModalLook.Label(Message, Place.Fill(left: 40, right: 40, top: 110, bottom: 140), ModalLook.BodySize, out var message),
+                ModalLook.Button(RedButton, Place.Bottom(ButtonWidth, ButtonHeight, y: ButtonY), ModalLook.Red, out var red, out var redLabel),
+                ModalLook.Button(GreenButton, Place.Bottom(ButtonWidth, ButtonHeight, y: ButtonY), ModalLook.Green, out var green, out var greenLabel),
+            ]).Keep(out var panel),
+        }.With<CommonModal>(m =>
+        {
+            m.Frame(panel, dim, around);
+            m.heading = heading;
+            m.message = message;
+            m.redBtn = red;
+            m.redBtnName = redLabel;
+            m.greenBtn = green;
+            m.greenBtnName = greenLabel;
+        });
 }

@@ -17,7 +17,11 @@ public static class FloatMessageTemplate
             new SceneObject("panel", Place.Centre(600, 96))
             {
                 new Image(new Color(0.08f, 0.06f, 0.16f, 0.88f)) { cornerRadius = ModalLook.PanelRadius, raycastTarget = false },
-                ModalLook.Label("message", Place.Fill(left: 24, right: 24), ModalLook.BodySize, bold: true, color: Palette.TextLight),
-            },
-        }.With<FloatMessageModal>();
+                ModalLook.Label("message", Place.Fill(left: 24, right: 24), ModalLook.BodySize, out var message, bold: true, color: Palette.TextLight),
+            }.Keep(out var panel),
+        }.With<FloatMessageModal>(m =>
+        {
+            m.container = panel.transform;
+            m.message = message;
+        });
 }

@@ -16,13 +16,17 @@ public static class LoaderModalTemplate
     public static SceneObject Build() =>
         new SceneObject(Name, Place.Stretch)
         {
-            ModalLook.Overlay(),
+            ModalLook.Overlay(out var dim, out var around),
             ModalLook.Panel(520, 250,
             [
                 Ring("spinner", Place.Centre(84, 84, y: 55)),
-                ModalLook.Label("message", Place.Fill(left: 30, right: 30, top: 130, bottom: 24), ModalLook.BodySize, bold: true),
-            ]),
-        }.With<LoaderModal>();
+                ModalLook.Label("message", Place.Fill(left: 30, right: 30, top: 130, bottom: 24), ModalLook.BodySize, out var message, bold: true),
+            ]).Keep(out var panel),
+        }.With<LoaderModal>(m =>
+        {
+            m.Frame(panel, dim, around);
+            m.message = message;
+        });
 
     /// <summary>A three-quarter gold ring that turns about its centre.</summary>
     public static SceneObject Ring(string name, Place place)

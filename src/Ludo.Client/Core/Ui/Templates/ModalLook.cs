@@ -33,14 +33,23 @@ public static class ModalLook
     public const int ButtonLabelSize = 32;
 
     /// <summary>The dimming layer over the whole screen; it takes every touch that misses the panel.</summary>
-    public static SceneObject Overlay(Color? color = null) =>
-        new SceneObject("overlay", Place.Stretch)
+    public static SceneObject Overlay(Color? color = null) => Overlay(out _, out _, color);
+
+    /// <summary>The dimming layer, with its dim image and the button that takes the touches around the panel.</summary>
+    public static SceneObject Overlay(out Image dim, out Button tap, Color? color = null)
+    {
+        var eater = new SceneObject("touch_eater", Place.Stretch) { new TouchBlocker() };
+        eater.SetActive(false);
+        var overlay = new SceneObject("overlay", Place.Stretch)
         {
-            new Image(color ?? Dim),
-            new Button { transition = Transition.None },
-            new Modals.Overlay(),
-            new SceneObject("touch_eater", Place.Stretch) { new TouchBlocker() },
-        }.Deactivated("touch_eater");
+            new Image(color ?? Dim).Keep(out dim),
+            new Button { transition = Transition.None }.Keep(out tap),
+            eater,
+        };
+        var image = dim;
+        overlay.Add(new Modals.Overlay { mainBackground = image, touchEater = eater });
+        return overlay;
+    }
 
     /// <summary>The sliding panel: a deep violet rounded card with the light translucent face of the look.</summary>
     public static SceneObject Panel(float width, float height, params SceneObject[] content)
@@ -56,22 +65,29 @@ public static class ModalLook
 
     /// <summary>A localised label; its design text is its tag.</summary>
     public static SceneObject Label(string name, Place place, int size, bool bold = false, string tag = "", Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Label(name, place, size, out _, bold, tag, color, alignment);
+
+    /// <summary>A localised label, with its localisation component.</summary>
+    public static SceneObject Label(string name, Place place, int size, out LocaleLabel label, bool bold = false, string tag = "", Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         new SceneObject(name, place)
         {
             new Text(tag) { fontSize = size, bold = bold, color = color ?? Palette.TextLight, alignment = alignment, raycastTarget = false },
-            new LocaleLabel(),
+            new LocaleLabel().Keep(out label),
         };
 
     /// <summary>A pressable button: a darker edge under a coloured face, and a white bold "label".</summary>
-    public static SceneObject Button(string name, Place place, Color color, string tag = "")
+    public static SceneObject Button(string name, Place place, Color color, string tag = "") => Button(name, place, color, out _, out _, tag);
+
+    /// <summary>A pressable button, with its button and its label's localisation component.</summary>
+    public static SceneObject Button(string name, Place place, Color color, out Button button, out LocaleLabel label, string tag = "")
     {
         var edge = new Image(Palette.Darker(color)) { cornerRadius = ButtonRadius };
         return new SceneObject(name, place)
         {
             edge,
-            new Button { targetGraphic = edge },
+            new Button { targetGraphic = edge }.Keep(out button),
             new SceneObject("face", Place.Fill(bottom: EdgeHeight)) { new Image(color) { cornerRadius = ButtonRadius, raycastTarget = false } },
-            Label("label", Place.Fill(bottom: EdgeHeight), ButtonLabelSize, bold: true, tag: tag),
+            Label("label", Place.Fill(bottom: EdgeHeight), ButtonLabelSize, out label, bold: true, tag: tag),
         };
     }
 
@@ -81,11 +97,5 @@ public static class ModalLook
         var face = on ? color : Disabled;
         if (button.GetComponent<Image>() is { } edge) edge.color = Palette.Darker(face);
         if (button.FindChild("face")?.GetComponent<Image>() is { } top) top.color = face;
-    }
-
-    static SceneObject Deactivated(this SceneObject obj, string child)
-    {
-        obj.FindChild(child)?.SetActive(false);
-        return obj;
     }
 }

@@ -40,20 +40,6 @@ public class GameToast : BaseModal
     protected override void Awake()
     {
         base.Awake();
-        var root = gameObject;
-        content ??= root.FindChild(GameToastTemplate.Content);
-        buttons ??= root.FindChild(GameToastTemplate.Buttons);
-        greenBtn ??= root.FindChild(GameToastTemplate.GreenButton)?.GetComponent<Button>();
-        redBtn ??= root.FindChild(GameToastTemplate.RedButton)?.GetComponent<Button>();
-        greenBtnName ??= root.FindChild(GameToastTemplate.GreenButton + "/label")?.GetComponent<Locale.Locale>();
-        redBtnName ??= root.FindChild(GameToastTemplate.RedButton + "/label")?.GetComponent<Locale.Locale>();
-        name ??= root.FindChild(GameToastTemplate.NameLabel)?.GetComponent<AnyLangSupport>();
-        message ??= root.FindChild(GameToastTemplate.Message)?.GetComponent<Locale.Locale>();
-        betObject ??= root.FindChild(GameToastTemplate.Bet);
-        betAmount ??= root.FindChild(GameToastTemplate.Bet + "/amount")?.GetComponent<Text>();
-        avatar ??= root.FindChild(GameToastTemplate.Avatar)?.GetComponent<ToastAvatar>();
-        onlineImage ??= root.FindChild(GameToastTemplate.Online);
-        badgeObject ??= root.FindChild(GameToastTemplate.Badge)?.GetComponent<ToastBadge>();
         greenBtn?.onClick.AddListener(OnAccept);
         redBtn?.onClick.AddListener(OnReject);
     }

@@ -37,15 +37,19 @@ public class ToastManager : Singleton<ToastManager>
     /// <summary>The signed-in player, or null when nobody is signed in.</summary>
     public Func<ToastUser?> GetUser { get; set; } = () => null;
 
-    /// <summary>The match flow's word on whether a toast may show now; without a match controller every toast may.</summary>
-    public Func<GameToastParams, bool> CanShowInvite { get; set; } = p => Match.GameManager.Existing?.CanShowInvite(p) ?? true;
+    Func<GameToastParams, bool>? canShowInvite;
+
+    /// <summary>The match flow's word on whether a toast may show now: the running game's match controller unless set.</summary>
+    public Func<GameToastParams, bool> CanShowInvite
+    {
+        get => canShowInvite ??= this.Service<Match.IMatchController>() is { } match ? match.CanShowInvite : _ => true;
+        set => canShowInvite = value;
+    }
 
     protected override void Awake()
     {
         base.Awake();
         if (!IsRegisteredInstance) return;
-        if (!ModalTemplates.Has(GameToastTemplate.Name))
-            ModalTemplates.Register(GameToastTemplate.Name, GameToastTemplate.Build);
         toastQueue = [];
         InvokeRepeating(TryPop, 0.001f, PopInterval);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Client.Social;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
@@ -12,16 +13,11 @@ public class CountHandler : Component
     /// <summary>Shows the number of friends online when created.</summary>
     public bool onlineCount;
 
-    /// <summary>
-    /// Where the number of friends online comes from; the friends service sets it. Without one the
-    /// count is 0 and the badge hides.
-    /// </summary>
-    public static Func<int>? OnlineFriendCount { get; set; }
-
     protected override void Awake()
     {
+        // The friends online, as the social features know them; without any the badge hides.
         if (onlineCount)
-            UpdateCount(OnlineFriendCount?.Invoke() ?? 0);
+            UpdateCount(this.Service<ISocialState>()?.OnlineFriendCount ?? 0);
     }
 
     /// <summary>Hides the badge for values below 1, otherwise shows it with the value.</summary>

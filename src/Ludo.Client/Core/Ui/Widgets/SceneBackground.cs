@@ -15,8 +15,8 @@ public class SceneBackground : Component
 
     public const string TemplateName = "SceneBackground";
 
-    /// <summary>The built-in object templates by path; screens may add their own.</summary>
-    public static Dictionary<string, Func<SceneObject>> Templates { get; } = new(StringComparer.Ordinal)
+    /// <summary>The built-in object templates by path.</summary>
+    public static IReadOnlyDictionary<string, Func<SceneObject>> Templates { get; } = new Dictionary<string, Func<SceneObject>>(StringComparer.Ordinal)
     {
         [GameFolder + TemplateName] = Build,
     };

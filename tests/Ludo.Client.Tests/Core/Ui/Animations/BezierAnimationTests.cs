@@ -29,7 +29,6 @@ public sealed class BezierCurveTests
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class BezierFlightTests : IDisposable
 {
     const float Step = 0.1f;

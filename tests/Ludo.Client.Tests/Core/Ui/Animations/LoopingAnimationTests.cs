@@ -5,7 +5,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Animations;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LoopingAnimationTests : IDisposable
 {
     const float Frame = 0.05f;

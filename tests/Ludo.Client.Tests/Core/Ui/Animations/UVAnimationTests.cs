@@ -5,7 +5,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Animations;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class UVAnimationTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));

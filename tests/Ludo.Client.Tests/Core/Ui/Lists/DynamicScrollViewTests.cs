@@ -8,7 +8,6 @@ using static Ludo.Client.Tests.Core.Ui.Lists.ListScene;
 
 namespace Ludo.Client.Tests.Core.Ui.Lists;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class DynamicScrollViewTests : IDisposable
 {
     const float H = 10 * RowHeight;

@@ -4,7 +4,6 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Core.Ui.Lists;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ObjectPoolTests : IDisposable
 {
     readonly HeadlessHost host = new();

@@ -5,7 +5,6 @@ using static Ludo.Client.Tests.Core.Ui.Lists.ListScene;
 
 namespace Ludo.Client.Tests.Core.Ui.Lists;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SimpleScrollViewTests : IDisposable
 {
     const float H = 4 * RowHeight;

@@ -13,13 +13,11 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 namespace Ludo.Client.Tests.Core.Ui.Look;
 
 /// <summary>The screen blocks, built headless in a canvas with the shipped locale table in English.</summary>
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class LookBlockTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
     readonly LocaleManager locale;
     readonly SceneObject canvas;
-    readonly TimeProvider oldClock = AppTime.Clock;
 
     public LookBlockTests()
     {
@@ -35,7 +33,6 @@ public sealed class LookBlockTests : IDisposable
 
     public void Dispose()
     {
-        AppTime.Clock = oldClock;
         host.Dispose();
     }
 
@@ -159,7 +156,7 @@ public sealed class LookBlockTests : IDisposable
     public void A_countdown_counts_to_its_deadline_and_reports_the_end_once()
     {
         var clock = new SettableClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
-        AppTime.Clock = clock;
+        host.Engine.Services.Register<TimeProvider>(clock);
         var countdown = Part<CountdownLabel>(Show(CountdownLabel.Build("countdown", Place.Centre(300, 40))));
         var ends = 0;
         countdown.onEnd.AddListener(() => ends++);

@@ -11,7 +11,6 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Tests.Core.Ui.Modals;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class CommonModalTests : IDisposable
 {
     const string Panel = ModalScene.Common + "panel/";
@@ -211,27 +210,19 @@ public sealed class CommonModalTests : IDisposable
     public void A_timed_chat_ban_names_the_time_left_from_the_stored_end()
     {
         var now = new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero);
-        var clock = AppTime.Clock;
-        AppTime.Clock = new FixedClock(now);
-        try
-        {
-            scene.user.banLevel = 2;
-            scene.user.banTimeLeft = now.UtcDateTime.AddSeconds(2 * 3600 + 5 * 60 + 7);
+        scene.host.Engine.Services.Register<TimeProvider>(new FixedClock(now));
+        scene.user.banLevel = 2;
+        scene.user.banTimeLeft = now.UtcDateTime.AddSeconds(2 * 3600 + 5 * 60 + 7);
 
-            // The passed end is not the one counted from.
-            modals.ShowChatBan(2, now.UtcDateTime.AddDays(3));
+        // The passed end is not the one counted from.
+        modals.ShowChatBan(2, now.UtcDateTime.AddDays(3));
 
-            var text = ModalScene.At<Text>(Panel + "message").text;
-            Assert.Contains(AppTime.FormatTime(7507, 3, false), text, StringComparison.Ordinal);
-            Assert.DoesNotContain("TIME_LEFT", text, StringComparison.Ordinal);
-            Assert.Equal("BANNED", Tag(Panel + "heading"));
-            Assert.True(modals.IsTopModalStubborn());
-            Assert.Equal(2, scene.user.banLevel);
-        }
-        finally
-        {
-            AppTime.Clock = clock;
-        }
+        var text = ModalScene.At<Text>(Panel + "message").text;
+        Assert.Contains(AppTime.FormatTime(7507, 3, false), text, StringComparison.Ordinal);
+        Assert.DoesNotContain("TIME_LEFT", text, StringComparison.Ordinal);
+        Assert.Equal("BANNED", Tag(Panel + "heading"));
+        Assert.True(modals.IsTopModalStubborn());
+        Assert.Equal(2, scene.user.banLevel);
     }
 
     [Fact]

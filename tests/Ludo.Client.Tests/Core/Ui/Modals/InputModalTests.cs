@@ -46,7 +46,6 @@ public class InputRulesTests
         Assert.Equal(new InputRules.Verdict(ok, message), InputRules.CheckValidReferralCode(text, "OWNC0DE1"));
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class InputModalTests : IDisposable
 {
     const string Panel = ModalScene.Layer + "InputModal(Clone)/panel/";

@@ -9,8 +9,8 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Modals;
 
-/// <summary>A screen of a later feature, found by its class name.</summary>
-public sealed class SettingsModal : BaseModal
+/// <summary>A screen of a later feature, opened through its contract.</summary>
+public sealed class SettingsModal : BaseModal, ISettingsModal
 {
     public int initializes;
 
@@ -18,7 +18,7 @@ public sealed class SettingsModal : BaseModal
 }
 
 /// <summary>Stands for the lobby's game-start base class; the template's component derives from it.</summary>
-public class BaseStartModal : BaseModal
+public class BaseStartModal : BaseModal, IBaseStartModal
 {
     public (GameMode mode, string fbid, bool tournament)? args;
 
@@ -30,14 +30,13 @@ public sealed class TournamentStart : BaseStartModal
 }
 
 /// <summary>Stands for the leaderboard-event layer.</summary>
-public sealed class LbEventLayer : BaseModal
+public sealed class LbEventLayer : BaseModal, ILbEventLayer
 {
     public readonly List<bool> fetches = [];
 
     public void Initialize(bool fetchList) => fetches.Add(fetchList);
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ModalManagerTests : IDisposable
 {
     const string A = "StackTestA";
@@ -48,26 +47,29 @@ public sealed class ModalManagerTests : IDisposable
 
     public ModalManagerTests()
     {
-        ModalTemplates.Register(A, () => Plain(A));
-        ModalTemplates.Register(B, () => Plain(B));
         scene = new ModalScene(() => [new SceneObject("back") { new HomeBackHandler() }]);
+        ModalTemplates.Register<PlainModal>(A, () => Plain(A));
+        ModalTemplates.Register<PlainModal>(B, () => Plain(B));
     }
 
-    public void Dispose()
-    {
-        scene.Dispose();
-        foreach (var name in new[] { A, B, "SettingsModal", "TournamentGameStartModal", "LbEventLayer" })
-            ModalTemplates.Unregister(name);
-    }
+    public void Dispose() => scene.Dispose();
 
     static SceneObject Plain(string name) => Plain<PlainModal>(name);
 
-    static SceneObject Plain<T>(string name) where T : BaseModal, new() =>
-        new SceneObject(name, Place.Stretch)
+    static SceneObject Plain<T>(string name) where T : BaseModal, new()
+    {
+        var dim = new Image(new Color(0, 0, 0, 0.5f));
+        var panel = new SceneObject("panel", Place.Centre(400, 300)) { new Image(Color.white) };
+        return new SceneObject(name, Place.Stretch)
         {
-            new SceneObject("overlay", Place.Stretch) { new Image(new Color(0, 0, 0, 0.5f)) },
-            new SceneObject("panel", Place.Centre(400, 300)) { new Image(Color.white) },
-        }.With<T>();
+            new SceneObject("overlay", Place.Stretch) { dim },
+            panel,
+        }.With<T>(m =>
+        {
+            m.container = panel.transform;
+            m.darkBackground = dim;
+        });
+    }
 
     void Open(string name) => modals.ShowModal(modals.GetModal(name));
 
@@ -132,7 +134,7 @@ public sealed class ModalManagerTests : IDisposable
     [Fact]
     public void The_leaderboard_event_layer_is_found_by_its_name_and_refilled_only_while_open()
     {
-        ModalTemplates.Register("LbEventLayer", () => Plain<LbEventLayer>("LbEventLayer"));
+        ModalTemplates.Register<LbEventLayer>("LbEventLayer", () => Plain<LbEventLayer>("LbEventLayer"));
         modals.ReinitializeLbEventModal(true);
         Assert.False(modals.IsLbEventModalOpen());
 
@@ -224,7 +226,7 @@ public sealed class ModalManagerTests : IDisposable
         Assert.False(modals.IsModalOpen());
         Assert.Empty(modals.cachedModals);
 
-        ModalTemplates.Register("SettingsModal", () => Plain("SettingsModal").With<SettingsModal>());
+        ModalTemplates.Register<SettingsModal>("SettingsModal", () => Plain("SettingsModal").With<SettingsModal>());
         modals.OpenSettingsModal();
         modals.OpenSettingsModal();
 
@@ -235,9 +237,47 @@ public sealed class ModalManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_modal_opens_by_its_type_while_one_template_carries_it_and_by_name_when_more_do()
+    {
+        ModalTemplates.Register<SettingsModal>("SettingsModal", () => Plain("SettingsModal").With<SettingsModal>());
+        var settings = modals.Open<SettingsModal>(m => m.Initialize());
+        Assert.NotNull(settings);
+        Assert.Equal(1, settings.initializes);
+        Assert.True(modals.IsModalOpenByName("SettingsModal"));
+
+        ModalTemplates.Register<SettingsModal>("SettingsCopy", () => Plain("SettingsCopy").With<SettingsModal>());
+        Assert.Null(modals.Open<SettingsModal>());
+        Assert.False(modals.IsModalOpenByName("SettingsCopy"));
+        Assert.NotNull(modals.Open<ISettingsModal>("SettingsCopy", m => m.Initialize()));
+        Assert.True(modals.IsModalOpenByName("SettingsCopy"));
+        Assert.Empty(scene.host.Errors);
+    }
+
+    [Fact]
+    public void An_initialiser_that_throws_is_reported_and_the_modal_stays_on_top()
+    {
+        ModalTemplates.Register<SettingsModal>("SettingsModal", () => Plain("SettingsModal").With<SettingsModal>());
+        var opened = modals.Open<SettingsModal>("SettingsModal", _ => throw new InvalidOperationException("broken screen"));
+
+        Assert.NotNull(opened);
+        Assert.True(modals.IsModalOpenByName("SettingsModal"));
+        Assert.Equal("broken screen", Assert.Single(scene.host.Errors).Message);
+    }
+
+    [Fact]
+    public void A_template_without_the_component_its_opener_calls_shows_nothing()
+    {
+        ModalTemplates.Register<SettingsModal>("SettingsModal", () => Plain("SettingsModal"));
+        modals.OpenSettingsModal();
+
+        Assert.False(modals.IsModalOpen());
+        Assert.Empty(scene.host.Errors);
+    }
+
+    [Fact]
     public void The_game_start_opener_finds_the_start_modal_by_its_base_class_and_passes_the_arguments()
     {
-        ModalTemplates.Register("TournamentGameStartModal", () => Plain("TournamentGameStartModal").With<TournamentStart>());
+        ModalTemplates.Register<TournamentStart>("TournamentGameStartModal", () => Plain("TournamentGameStartModal").With<TournamentStart>());
 
         modals.OpenGameStartModal(GameMode.FourPlayer, "fb1", true);
 

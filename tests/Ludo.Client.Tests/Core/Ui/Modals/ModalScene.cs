@@ -59,10 +59,8 @@ sealed class ModalScene : IDisposable
 
     public ModalScene(Func<IEnumerable<SceneObject>>? extra = null)
     {
-        NetworkState.Reset();
         AppPlayerPrefs.Configure(dir.Path);
-        Audio.Reset();
-        Audio.Backend = speaker;
+        host.Engine.Services.Register<IAudioBackend>(speaker);
         var services = new FakeLocaleServices();
         services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
         services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
@@ -102,9 +100,6 @@ sealed class ModalScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Audio.Reset();
-        NetworkState.Reset();
-        AppPlayerPrefs.Configure(Path.Combine(Path.GetTempPath(), "ludo-core-unused-" + Guid.NewGuid().ToString("N")));
         dir.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Tests.Core;
 using Ludo.Platform;
 using Ludo.Platform.Input;
@@ -10,19 +11,17 @@ using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Tests.Core.Ui.Modals;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class StandardModalTests : IDisposable
 {
     readonly ModalScene scene = new(() =>
     [
         new SceneObject("hud", Place.Stretch)
         {
-            new FloatingMessage(),
             new SceneObject("container", Place.Centre(400, 80))
             {
                 new SceneObject("label", Place.Stretch) { new Text(), new LocaleLabel() },
-            },
-        },
+            }.Keep(out var box),
+        }.With<FloatingMessage>(f => f.container = box),
     ]);
 
     ModalManager modals => scene.modals;

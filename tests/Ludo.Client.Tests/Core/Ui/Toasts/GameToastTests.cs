@@ -6,7 +6,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Toasts;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class GameToastTests : IDisposable
 {
     const string Card = ModalScene.Layer + GameToastTemplate.Name + "(Clone)";

@@ -6,7 +6,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Widgets;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ButtonWidgetTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));

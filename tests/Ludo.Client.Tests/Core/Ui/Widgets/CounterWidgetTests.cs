@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Social;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
@@ -16,12 +17,18 @@ public sealed class FillbarTextTests
         Assert.Equal(expected, Fillbar.CounterText(have, need, unit));
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class CounterWidgetTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
 
     public void Dispose() => host.Dispose();
+
+    sealed class FriendsOnline(int count) : ISocialState
+    {
+        public (bool Buddy, bool Friend) BuddyState(Ludo.Client.Rules.PlayerData player) => (false, false);
+        public int OnlineFriendCount => count;
+        public bool IsFbConnected => false;
+    }
 
     static T Spawn<T>(SceneObject declared) where T : class =>
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { declared }.With<Canvas>()).FindChild(declared.name)!.GetComponent<T>()!;
@@ -161,21 +168,13 @@ public sealed class CounterWidgetTests : IDisposable
     [Fact]
     public void An_online_badge_shows_the_friends_online_when_created()
     {
-        var saved = CountHandler.OnlineFriendCount;
-        try
-        {
-            CountHandler.OnlineFriendCount = () => 3;
-            var badge = Spawn<CountHandler>(new SceneObject("online") { new Text() }.With<CountHandler>(c => c.onlineCount = true));
-            Assert.True(badge.gameObject.activeSelf);
+        host.Engine.Services.Register<ISocialState>(new FriendsOnline(3));
+        var badge = Spawn<CountHandler>(new SceneObject("online") { new Text() }.With<CountHandler>(c => c.onlineCount = true));
+        Assert.True(badge.gameObject.activeSelf);
 
-            CountHandler.OnlineFriendCount = null;
-            var none = Spawn<CountHandler>(new SceneObject("online2").With<CountHandler>(c => c.onlineCount = true));
-            Assert.False(none.gameObject.activeSelf);
-        }
-        finally
-        {
-            CountHandler.OnlineFriendCount = saved;
-        }
+        host.Engine.Services.Register<ISocialState>(NoSocialState.Instance);
+        var none = Spawn<CountHandler>(new SceneObject("online2").With<CountHandler>(c => c.onlineCount = true));
+        Assert.False(none.gameObject.activeSelf);
     }
 
     [Fact]

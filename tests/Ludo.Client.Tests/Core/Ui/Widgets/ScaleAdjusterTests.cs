@@ -61,7 +61,6 @@ public sealed class ScaleAdjusterTests
         Assert.Null(Scaler.ScaleFor(width, height));
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ScaleAdjusterHostTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(1536, 2048));

@@ -6,7 +6,6 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Widgets;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class ScreenWidgetTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
@@ -55,7 +54,6 @@ public sealed class ScreenWidgetTests : IDisposable
     }
 }
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SceneBackgroundTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));

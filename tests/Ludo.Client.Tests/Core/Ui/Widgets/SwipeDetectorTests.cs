@@ -5,7 +5,6 @@ using Ludo.Platform.Input;
 
 namespace Ludo.Client.Tests.Core.Ui.Widgets;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class SwipeDetectorTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));

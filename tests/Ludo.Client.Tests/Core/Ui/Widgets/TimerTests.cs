@@ -6,7 +6,6 @@ using Timer = Ludo.Client.Core.Ui.Widgets.Timer;
 
 namespace Ludo.Client.Tests.Core.Ui.Widgets;
 
-[Collection(ProcessSettingsCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));

@@ -3,30 +3,24 @@ using System.Globalization;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Match.Offline;
-using Ludo.Client.Net;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 
 namespace Ludo.Client.Match;
 
-// Games on one device: two to four people pass the device around. The controller plays the
-// server's part itself, building the room acknowledgement and the game start, and the game can be
-// saved on quitting and resumed later.
-public partial class GameManager
+/// <summary>
+/// Games on one device: two to four people pass the device around. The flow plays the server's part
+/// itself, building the room acknowledgement and the game start, and the game can be saved on
+/// quitting and resumed later.
+/// </summary>
+public sealed class MatchOffline(MatchParts parts) : MatchPart(parts)
 {
-    public const float OfflineStepTime = 0.5f;
-
-    /// <summary>Heading of the offer of a saved game.</summary>
-    public const string SavedGameHeading = "Saved Game";
-    public const string SavedGameMessageLogin = "Do you want to play previously saved Game?";
-    public const string SavedGameMessageLobby = "Do you want to Play previously saved Game?";
-
     Coroutine? offlineRoutine;
-    bool routerNoticesOff;
+    Random? offlineDice;
 
-    /// <summary>A game on one device is saved and can be resumed.</summary>
-    public static bool HasSavedOfflineGame() => !string.IsNullOrEmpty(AppPlayerPrefs.GetString(Prefs.SaveOfflineGame));
+    /// <summary>Stops the set-up or restore under way.</summary>
+    public void StopRoutine() => StopRoutine(ref offlineRoutine);
 
     /// <summary>
     /// The way into a game on one device from the loading scene (<paramref name="lobby"/> false) or
@@ -35,15 +29,15 @@ public partial class GameManager
     /// </summary>
     public void StartOfflineGame(bool lobby)
     {
-        if (!HasSavedOfflineGame())
+        if (!GameManager.HasSavedOfflineGame())
         {
             Services.OfflineModals.OpenGameOffline();
             return;
         }
         Modals.OpenCommonModal(new MatchModalOptions
         {
-            heading = SavedGameHeading,
-            message = lobby ? SavedGameMessageLobby : SavedGameMessageLogin,
+            heading = GameManager.SavedGameHeading,
+            message = lobby ? GameManager.SavedGameMessageLobby : GameManager.SavedGameMessageLogin,
             greenBtnName = "YES",
             redBtnName = "NO",
             stubborn = true,
@@ -67,28 +61,11 @@ public partial class GameManager
     public int GetNextIndex(int playerLeft)
     {
         var config = gameConfiguration ?? new GameConfiguration();
-        return NextOfflineSeat(config.offlineColorIndex, config.PlayerCount, playerLeft);
+        return GameManager.NextOfflineSeat(config.offlineColorIndex, config.PlayerCount, playerLeft);
     }
 
-    /// <summary><see cref="GetNextIndex"/> for a colour and a player count.</summary>
-    public static int NextOfflineSeat(int colorIndex, int playerCount, int playerLeft)
-    {
-        int c = ((colorIndex % 4) + 4) % 4;
-        int k = playerCount - playerLeft;
-        if (k == 0)
-            return c;
-        if (playerCount == 2)
-            return (c + 2) % 4;
-        return k switch
-        {
-            1 => (c + 2) % 4,
-            2 => (c + 1) % 4,
-            _ => (c + 3) % 4,
-        };
-    }
-
-    // Init hands a configuration without a server here.
-    partial void OfflineSetup()
+    /// <summary>The set-up of a game on one device, which <see cref="MatchRooms.Init"/> hands a configuration without a server.</summary>
+    public void OfflineSetup()
     {
         StopRoutine(ref offlineRoutine);
         offlineRoutine = StartCoroutine(InitOffline());
@@ -114,9 +91,9 @@ public partial class GameManager
             string? name = config.playerNames is { } names && i < names.Length ? names[i] : null;
             players[i] = new PlayerInfo
             {
-                index = NextOfflineSeat(config.offlineColorIndex, n, n - i),
+                index = GameManager.NextOfflineSeat(config.offlineColorIndex, n, n - i),
                 id = i.ToString(CultureInfo.InvariantCulture),
-                name = person ? name ?? DefaultPlayerName(i) : "Bot " + (i + 1).ToString(CultureInfo.InvariantCulture),
+                name = person ? name ?? GameManager.DefaultPlayerName(i) : "Bot " + (i + 1).ToString(CultureInfo.InvariantCulture),
                 playerType = (int)(person ? PlayerType.Self : PlayerType.Bot),
                 playerState = (int)PlayerState.Active,
                 tokens = MatchRecordBuilders.HomeTokens(),
@@ -126,9 +103,6 @@ public partial class GameManager
         StartOfflinePlay(config, config.offlineColorIndex);
         offlineRoutine = null;
     }
-
-    /// <summary>"Player " and the player's number counted from 1.</summary>
-    public static string DefaultPlayerName(int i) => "Player " + (i + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Resumes the saved game. A save that does not read back as a whole game is cleared and the
@@ -143,14 +117,7 @@ public partial class GameManager
             return false;
         }
         var config = saved.Config;
-        StartSceneLoad();
-        Account.MatchStarting();
-        gameConfiguration = config;
-        BuildRules(config);
-        msgQueue = new Queue<object>();
-        ReadQueue = false;
-        gameData = NewGameData(config);
-        LastRank = 0;
+        BeginMatch(config);
         isTournament = false;
         lastEvent = null;
         showMatching = false;
@@ -183,27 +150,16 @@ public partial class GameManager
     // Steps shared by the set-up and the restore: off the router's notices, the board, the rules.
     IEnumerable<object?> OfflinePreparation(GameConfiguration config)
     {
-        UnhookRouterNotices();
-        yield return new WaitForSeconds(OfflineStepTime);
+        Host.UnhookRouterNotices();
+        yield return new WaitForSeconds(GameManager.OfflineStepTime);
         while (!gameLoaded && ReferenceEquals(config, gameConfiguration))
-            yield return new WaitForSeconds(OfflineStepTime);
+            yield return new WaitForSeconds(GameManager.OfflineStepTime);
         if (!ReferenceEquals(config, gameConfiguration))
             yield break;
-        BuildRules(config);
+        Host.BuildRules(config);
         if (config.numOfAI > 0 && gameAI == null)
-            gameAI = NewOfflineBot(config);
-        yield return new WaitForSeconds(OfflineStepTime);
-    }
-
-    GameAI? NewOfflineBot(GameConfiguration config)
-    {
-        var context = new RulesContext(this, this, new SettingsFlags(), Services.NewRandom(), Account.LocalUser, new BusEvents());
-        return config.gameType switch
-        {
-            GameType.Ludo => new LudoAI(context),
-            GameType.Kavari => new KavariAI(context),
-            _ => null,
-        };
+            gameAI = Host.NewOfflineBot(config);
+        yield return new WaitForSeconds(GameManager.OfflineStepTime);
     }
 
     void StartOfflinePlay(GameConfiguration config, int activeIndex)
@@ -218,31 +174,6 @@ public partial class GameManager
         };
         CloseLoader();
         GameStart(start);
-    }
-
-    Random? offlineDice;
-
-    /// <summary>A game on one device has no room to check: the router's reconnect and re-join notices are not followed.</summary>
-    void UnhookRouterNotices()
-    {
-        if (routerNoticesOff)
-            return;
-        routerNoticesOff = true;
-        Network.ReconnectHandler -= ReconnectHandler;
-        Network.RouterJoinAckHandler -= RouterJoinAckHandler;
-    }
-
-    /// <summary>Back from a game on one device: the notices are followed again while the controller is hooked.</summary>
-    void RestoreRouterNotices()
-    {
-        StopRoutine(ref offlineRoutine);
-        if (!routerNoticesOff)
-            return;
-        routerNoticesOff = false;
-        if (!hooked)
-            return;
-        Network.ReconnectHandler += ReconnectHandler;
-        Network.RouterJoinAckHandler += RouterJoinAckHandler;
     }
 
     /// <summary>Stores the running game on one device under "saveOfflineGame" (flushed with the return to the lobby).</summary>
@@ -284,7 +215,7 @@ public partial class GameManager
     }
 
     // The ranking of a finished game on one device; the save is already cleared.
-    partial void OnOfflineGameEnd(GameEnd gameEnd)
+    public void OfflineGameEnd(GameEnd gameEnd)
     {
         var config = gameConfiguration;
         var data = gameData;

@@ -3,16 +3,16 @@ using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Platform;
 
 namespace Ludo.Client.Match;
 
-// The player's own ways out of a match: the quit confirmation and its acknowledgement, and the
-// cancel of a room that is still filling.
-public partial class GameManager
+/// <summary>
+/// The ways out of the match flow: the quit confirmation and its acknowledgement, the cancel of a
+/// room that is still filling, the return to the lobby or the login, and the full reset on logout.
+/// </summary>
+public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
 {
-    public const string SaveQuitHeading = "SAVE & QUIT";
-    public const string SaveQuitMessage = "Your game has been saved. Do you really want to quit?";
-
     /// <summary>
     /// Asks whether to leave the match (the exit button, the back key, an invitation accepted during
     /// play). YES leaves, NO stays; <paramref name="callback"/> runs once the match has been left.
@@ -35,8 +35,8 @@ public partial class GameManager
         string heading, message;
         if (!config.isRemoteGame)
         {
-            heading = SaveQuitHeading;
-            message = SaveQuitMessage;
+            heading = GameManager.SaveQuitHeading;
+            message = GameManager.SaveQuitMessage;
         }
         else if (teamFilling)
         {
@@ -103,9 +103,6 @@ public partial class GameManager
         SendMessageToRouter(MatchRecordBuilders.QuitRequest(seat, isInvited));
     }
 
-    // "QGA" through the pump.
-    partial void OnGameQuit(GameQuit gameQuit) => GameQuit(gameQuit);
-
     /// <summary>
     /// The quit acknowledgement: the server confirms the local player's quit or reports another
     /// player's. On one device the game is saved and the player returns to the lobby (or, without a
@@ -119,7 +116,7 @@ public partial class GameManager
             return;
         if (!config.isRemoteGame)
         {
-            SaveGame();
+            Parts.Offline.SaveGame();
             CloseLoader();
             if (Account.HasUser)
                 MoveToLobby();
@@ -141,7 +138,7 @@ public partial class GameManager
                 return;
             }
             if (gameState != GameState.Matching)
-                UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
+                Parts.Results.UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
                     gameQuit.goalBoosterLeft, gameQuit.quest1Progress, gameQuit.quest2Progress, 0, quit: true);
             MoveToLobby();
             return;
@@ -151,7 +148,7 @@ public partial class GameManager
             MoveToLobby();
             return;
         }
-        TournamentQuit(config, data, gameQuit);
+        Parts.Tournament.TournamentQuit(config, data, gameQuit);
     }
 
     void OtherPlayerQuit(GameConfiguration config, GameData data, int index)
@@ -169,75 +166,14 @@ public partial class GameManager
         PlayerLeft(data, player);
     }
 
-    void PlayerLeft(GameData data, Ludo.Client.Rules.PlayerData player)
+    /// <summary>A player left during play: its panel shows it and its tokens go home.</summary>
+    public void PlayerLeft(GameData data, Ludo.Client.Rules.PlayerData player)
     {
         int index = player.GetIndex();
         player.SetState(PlayerState.Left);
         gameBoard?.PlayerQuit(index);
         int across = (index + 2) % GameData.Seats;
         gameEngine?.MoveAllTokenToHome(player, data.GetPlayer(across) != null ? across : -1);
-    }
-
-    void TournamentQuit(GameConfiguration config, GameData data, GameQuit gameQuit)
-    {
-        if (tournamentState == TournamentState.Matching)
-        {
-            int own = tournamentMatch?.GetSelfIndex() ?? -1;
-            if (gameQuit.index != own)
-            {
-                var (room, seat) = GetRoomAndPlayerIndex(gameQuit.index);
-                tournamentMatch?.RemovePlayer(room, seat);
-                return;
-            }
-            CloseLoader();
-            MoveToLobby();
-            return;
-        }
-        int self = data.GetSelfIndex();
-        if (self == -1 && !selfWon)
-        {
-            MoveToLobby();
-            return;
-        }
-        var leaver = data.GetPlayer(GetRoomAndPlayerIndex(gameQuit.index).Seat);
-        var local = data.GetPlayer(self);
-        bool ownQuit = !config.isSpectator && local != null && ReferenceEquals(leaver, local);
-        if (!ownQuit)
-        {
-            if (leaver != null)
-                PlayerLeft(data, leaver);
-            return;
-        }
-        CloseLoader();
-        int ownRoom = local!.GetRoomIndex();
-        tournamentMatch?.ToggleSpectatorIcon(ownRoom, false);
-        tournamentMatch?.RemoveStatForRoom(ownRoom);
-        ReadQueue = false;
-        gameState = GameState.InActive;
-        AppPlayerPrefs.SetString(Prefs.RoomId, "");
-        AppPlayerPrefs.SetBool(Prefs.TournamentPlayed, true);
-        AppPlayerPrefs.Flush();
-        UpdateRooms(gameQuit.roomIndToId);
-        local.SetRank(2);
-        selfWon = false;
-        ShowBanner(1, () =>
-        {
-            ShowBracket();
-            ReadQueue = true;
-        });
-        tournamentMatch?.ToggleCloseBtn(true);
-        tournamentMatch?.PlayerLost(self, ownRoom, true);
-        UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
-            gameQuit.goalBoosterLeft, gameQuit.quest1Progress, gameQuit.quest2Progress, 0, quit: true);
-        foreach (var player in data.GetPlayers())
-        {
-            gameBoard?.EndTurn(player.GetIndex());
-            if (ReferenceEquals(player, local))
-                continue;
-            player.SetRank(1);
-            tournamentMatch?.PlayerWon(player.GetIndex(), player.GetRoomIndex(), true, false, false);
-        }
-        gameData = NewGameData(config);
     }
 
     /// <summary>
@@ -255,4 +191,63 @@ public partial class GameManager
             Payload = new GameCancel { index = gameData.GetSelfIndex() },
         });
     }
+
+    /// <summary>Full reset on logout.</summary>
+    public void Reload()
+    {
+        ReadQueue = false;
+        gameState = GameState.InActive;
+        Pump.Clear();
+        loadingModalActive = false;
+        DropMatch();
+        State.match = null;
+        State.tournamentMatch = null;
+        LastRank = 0;
+        showMatching = false;
+        isInvited = false;
+        gameQuitCallback = null;
+        serverSeq = 0;
+        clientSeq = 0;
+        reconnectAttempt = 0;
+        joinAttempt = 0;
+        lastEvent = "";
+        Parts.Rooms.StopRoutines();
+        Host.StopGameLoop();
+        Host.RestoreRouterNotices();
+    }
+
+    /// <summary>Ends the match and returns to the home scene.</summary>
+    public new void MoveToLobby() => Leave(GameManager.HomeSceneName, keepTournamentScreen: false);
+
+    /// <summary>Ends the match and returns to the loading scene.</summary>
+    public new void MoveToLogin() => Leave(GameManager.LoadingSceneName, keepTournamentScreen: true);
+
+    void Leave(string scene, bool keepTournamentScreen)
+    {
+        ReadQueue = false;
+        gameState = GameState.InActive;
+        Pump.Clear();
+        DropMatch();
+        State.match = null;
+        if (!keepTournamentScreen)
+            State.tournamentMatch = null;
+        isInvited = false;
+        AppPlayerPrefs.SetString(Prefs.RoomId, "");
+        AppPlayerPrefs.SetString(Prefs.TournamentId, "");
+        AppPlayerPrefs.Flush();
+        Parts.Rooms.StopRoutines();
+        Host.StopGameLoop();
+        Host.RestoreRouterNotices();
+        SceneManager.LoadScene(scene);
+        var callback = gameQuitCallback;
+        gameQuitCallback = null;
+        callback?.Invoke();
+    }
+
+    void DropMatch()
+    {
+        State.DropMatch();
+        Host.ForgetSceneLoad();
+    }
+
 }

@@ -4,16 +4,19 @@ using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Match;
 
-// What happens at the other seats, relayed by the server (or by the bot host of a game against bots):
-// each record becomes the same steps the local player's own actions cause.
-public partial class GameManager
+/// <summary>
+/// The turns of the match flow: what happens at the other seats, relayed by the server (or by the
+/// bot host of a game against bots); each record becomes the same steps the local player's own
+/// actions cause.
+/// </summary>
+public sealed class MatchTurns(MatchParts parts) : MatchPart(parts)
 {
     /// <summary>Every seated player who has not left, in seating order.</summary>
     public List<PlayerData> GetActivePlayers() =>
         gameData?.GetPlayers().Where(p => p.GetState(false) != PlayerState.Left).ToList() ?? new List<PlayerData>();
 
     /// <summary>Play starts: the entry fee, the tournament phase, the first turn.</summary>
-    public void GameStart(GameStart gameStart)
+    public new void GameStart(GameStart gameStart)
     {
         var config = gameConfiguration;
         var data = gameData;

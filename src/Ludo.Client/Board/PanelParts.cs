@@ -1,10 +1,12 @@
 using System.Numerics;
+using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
+using Ludo.Client.Social;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Motion;
@@ -97,8 +99,6 @@ public class PanelBubble : Component, IPanelBubble
     public Text? message;
     public Image? emoji;
 
-    /// <summary>Emoji pictures by number (1 and up); drawn in code when none are set.</summary>
-    public static Func<int, Sprite?> EmojiSprite { get; set; } = DefaultEmoji;
 
     /// <summary>Where the bubble sits beside a Ludo panel at each place on the screen.</summary>
     public static Vector2 GetLudoSpeechPos(int location) => location switch
@@ -116,7 +116,7 @@ public class PanelBubble : Component, IPanelBubble
 
     public void ShowEmoji(int id)
     {
-        var sprite = id >= 1 && id <= 64 ? EmojiSprite(id) : null;
+        var sprite = id >= 1 && id <= 64 ? (this.Service<IEmojiArt>() ?? DrawnEmojis.Instance).Emoji(id) : null;
         if (sprite == null)
             return;
         if (emoji != null)
@@ -165,9 +165,22 @@ public class PanelBubble : Component, IPanelBubble
             body.color = color;
     }
 
-    static readonly Dictionary<int, Sprite> emojis = new();
+}
 
-    static Sprite? DefaultEmoji(int id)
+/// <summary>Emoji pictures by number (1 and up), as the speech bubbles show them.</summary>
+public interface IEmojiArt
+{
+    Sprite? Emoji(int id);
+}
+
+/// <summary>The emoji pictures drawn in code, made once each.</summary>
+public sealed class DrawnEmojis : IEmojiArt
+{
+    public static readonly DrawnEmojis Instance = new();
+
+    readonly Dictionary<int, Sprite> emojis = new();
+
+    public Sprite? Emoji(int id)
     {
         lock (emojis)
         {
@@ -209,87 +222,4 @@ public sealed class ProfileModalData
     public string clubName = "";
     public int badgeID;
     public int designation;
-}
-
-public partial class PlayerHandler
-{
-    /// <summary>Whether a seat's player is already a game buddy or a social-network friend (asked of the social features).</summary>
-    public static Func<PlayerData, (bool Buddy, bool Friend)> BuddyState { get; set; } = _ => (false, false);
-
-    /// <summary>The profile data of a seat from its statistics.</summary>
-    public static ProfileModalData BuildProfile(PlayerStat stat, PlayerData? player, int index)
-    {
-        var (buddy, friend) = player != null ? BuddyState(player) : (false, false);
-        bool left = player?.GetState(false) == PlayerState.Left;
-        return new ProfileModalData
-        {
-            profileName = stat.name ?? "",
-            gamesWon = stat.TotalWins(),
-            gamesPlayed = stat.gamesPlayed,
-            winRate = stat.WinRate(),
-            winStreak = stat.winStreak,
-            twoPlayerWins = stat.twoGamesWon,
-            fourPlayerWins = stat.fourGamesWon,
-            teamWins = stat.teamGamesWon,
-            privateGameWins = stat.privateGamesWon,
-            currentGold = stat.coins,
-            avatarId = stat.avatarId ?? "",
-            countryCode = stat.countryCode ?? "",
-            levelInfo = LevelInfo?.Invoke(stat.xp) ?? "",
-            killCount = stat.killCount,
-            titanBadge = stat.titanBadge,
-            tournamentWon = stat.tournamentsWon,
-            canEdit = false,
-            gameCode = stat.gameCode ?? "",
-            index = index,
-            fbid = player?.GetFbid() ?? "",
-            canAddBuddy = !(buddy || friend || (player?.buddyDeclined ?? false) || left),
-            canRemoveBuddy = buddy,
-            clubName = stat.clubName ?? "",
-            badgeID = stat.badgeID,
-            designation = stat.designation,
-        };
-    }
-
-    /// <summary>The avatar tap: the player's profile online; on one device the offer to remove the player.</summary>
-    public void OpenProfile()
-    {
-        var modals = ModalManager.Instance;
-        if (IsRemote)
-        {
-            Sound("click");
-            var stat = Data?.GetPlayerStat(m_index);
-            if (stat != null)
-            {
-                modals?.OpenProfileModal(BuildProfile(stat, Player, m_index));
-                return;
-            }
-            GameManager.Existing?.SendMessageToRouter(new GetPlayerStatMessage
-            {
-                RouterHeader = Ludo.Client.Wire.Routes.Game,
-                PayloadURI = MatchCodes.PlayerStat,
-                Payload = new GetPlayerStat { index = m_index },
-            });
-            modals?.OpenProfileModal(null);
-            return;
-        }
-        if (Player?.GetState(false) is PlayerState.Left or PlayerState.Completed)
-            return;
-        Sound("click");
-        int seat = m_index;
-        modals?.OpenCommonModal(new CommonModalParams
-        {
-            heading = "Remove Player",
-            message = "Do you want to Remove this player?",
-            redBtnName = "YES",
-            greenBtnName = "NO",
-            stubborn = true,
-            redBtnAction = _ =>
-            {
-                RemoveOfflinePlayer?.Invoke(seat);
-                ModalManager.Instance?.CloseCommonModal();
-            },
-            greenBtnAction = _ => ModalManager.Instance?.CloseCommonModal(),
-        });
-    }
 }

@@ -1,14 +1,233 @@
+using System.Collections;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Rules;
+using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Platform;
 using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Match;
 
-// The server's answers about the room: the join, arriving players, the room check and the
-// tournament final's join.
-public partial class GameManager
+/// <summary>
+/// The rooms of the match flow: starting a match, joining its room or checking it again after a
+/// lost connection (five tries 5 s apart, then the retry modal), and the server's answers about the
+/// room: the join, arriving players, the room check and the tournament final's join.
+/// </summary>
+public sealed class MatchRooms(MatchParts parts) : MatchPart(parts)
 {
+    Coroutine? roomJoinRoutine;
+    Coroutine? roomCheckRoutine;
+
+    /// <summary>A room-check routine is running.</summary>
+    public bool IsCheckingRoom => roomCheckRoutine is { isDone: false };
+
+    /// <summary>A room-join routine is running.</summary>
+    public bool IsJoiningRoom => roomJoinRoutine is { isDone: false };
+
+    /// <summary>Stops the join and check routines.</summary>
+    public void StopRoutines()
+    {
+        StopRoutine(ref roomJoinRoutine);
+        StopRoutine(ref roomCheckRoutine);
+    }
+
+    /// <summary>Back from the background during an online match: the queue is dropped and the room checked again.</summary>
+    public void Resumed()
+    {
+        Pump.Clear();
+        StopRoutine(ref roomCheckRoutine);
+        roomCheckRoutine = StartCoroutine(SendRoomCheck());
+    }
+
+    /// <summary>Starts a new match with the configuration a lobby screen built.</summary>
+    public void Init(GameConfiguration config)
+    {
+        isTournament = BeginMatch(config).isTournament;
+        lastEvent = string.IsNullOrEmpty(config.lbEventId) ? null : config.lbEventId;
+        if (config.isRemoteGame)
+        {
+            showMatching = config.gameMode != GameMode.Private;
+            JoinRoom();
+        }
+        else
+        {
+            showMatching = false;
+            gameLoaded = false;
+            Parts.Offline.OfflineSetup();
+        }
+    }
+
+    /// <summary>Rebuilds the match of a room the lobby found still running; the caller then queues the room's reply.</summary>
+    public void Reconnect(GameConfiguration config, bool showMatching, GameState gameState)
+    {
+        Host.StartSceneLoad();
+        gameConfiguration = config;
+        Host.BuildRules(config);
+        Pump.Restart();
+        this.showMatching = showMatching;
+        serverSeq = 1;
+        clientSeq = 1;
+        gameData = NewGameData(config);
+        State.gameState = gameState;
+        LastRank = 0;
+        isTournament = gameData.isTournament;
+    }
+
+    /// <summary>Joins the room of the configuration: locally against bots, else by the room-join routine.</summary>
+    public void JoinRoom()
+    {
+        var config = gameConfiguration;
+        if (config == null)
+            return;
+        if (config.againstAI)
+        {
+            gameState = GameState.Joining;
+            gameAI?.JoinRoom(new RoomJoinRequest(config.gameMode, config.gameType, config.roomType, config.roomCost));
+            return;
+        }
+        StopRoutine(ref roomJoinRoutine);
+        roomJoinRoutine = StartCoroutine(SendRoomJoin());
+    }
+
+    /// <summary>Five room joins 5 s apart while still joining, then the retry modal.</summary>
+    public IEnumerator SendRoomJoin()
+    {
+        joinAttempt = 0;
+        gameState = GameState.Joining;
+        while (joinAttempt <= GameManager.MaxAttempts - 1 && gameState == GameState.Joining)
+        {
+            var config = gameConfiguration!;
+            clientSeq = 0;
+            SendMessageToRouter(new RoomJoinMessage
+            {
+                RouterHeader = Routes.Game,
+                PayloadURI = MatchCodes.RoomJoin,
+                Payload = new RoomJoin
+                {
+                    roomCost = config.roomCost,
+                    gameMode = (int)config.gameMode,
+                    gameType = (int)config.gameType,
+                    roomType = (int)config.roomType,
+                    matchType = (int)config.matchType,
+                    winType = (int)config.winType,
+                    roomId = config.roomId,
+                    teamUp = config.teamup,
+                    lbEventId = config.lbEventId,
+                },
+            });
+            joinAttempt++;
+            yield return new WaitForSeconds(GameManager.RetryInterval);
+        }
+        if (gameState != GameState.Joining)
+            yield break;
+        OpenRetryModal("UNABLE_TO_CONN", "NOT_ABLE_TO_GAME_CONN", () =>
+        {
+            StopRoutine(ref roomJoinRoutine);
+            roomJoinRoutine = StartCoroutine(SendRoomJoin());
+        });
+    }
+
+    /// <summary>Five room checks 5 s apart while still reconnecting, then the retry modal.</summary>
+    public IEnumerator SendRoomCheck()
+    {
+        if (gameState == GameState.Active && gameData is { } data && data.GetActiveIndex() != -1 && gameBoard != null)
+            gameBoard.EndTurn(data.GetActiveIndex());
+        gameState = GameState.Reconnecting;
+        reconnectAttempt = 0;
+        while (reconnectAttempt <= GameManager.MaxAttempts - 1 && gameState == GameState.Reconnecting)
+        {
+            var config = gameConfiguration ?? new GameConfiguration();
+            clientSeq = 0;
+            SendMessageToRouter(new RoomCheckMessage
+            {
+                RouterHeader = Routes.Game,
+                PayloadURI = MatchCodes.RoomCheck,
+                Payload = new RoomCheck
+                {
+                    roomId = gameData?.GetRoomId(),
+                    tournamentId = AppPlayerPrefs.GetString(Prefs.TournamentId),
+                    gameMode = (int)config.gameMode,
+                    gameType = (int)config.gameType,
+                    roomType = (int)config.roomType,
+                    matchType = (int)config.matchType,
+                    winType = (int)config.winType,
+                    roomCost = config.roomCost,
+                },
+            });
+            reconnectAttempt++;
+            yield return new WaitForSeconds(GameManager.RetryInterval);
+        }
+        if (gameState != GameState.Reconnecting)
+            yield break;
+        OpenRetryModal("UNABLE_TO_RECONN", "NOT_ABLE_TO_GAME_RECONN", () =>
+        {
+            StopRoutine(ref roomCheckRoutine);
+            roomCheckRoutine = StartCoroutine(SendRoomCheck());
+        });
+    }
+
+    /// <summary>The stubborn modal after the last attempt: try again (while a match is set up) or back to the lobby.</summary>
+    void OpenRetryModal(string heading, string message, Action retry)
+    {
+        Modals.OpenCommonModal(new MatchModalOptions
+        {
+            heading = heading,
+            message = message,
+            greenBtnName = "TRY_AGAIN",
+            redBtnName = "CANCEL",
+            stubborn = true,
+            greenBtnAction = () =>
+            {
+                Modals.CloseCommonModal();
+                if (gameConfiguration == null)
+                    return;
+                retry();
+            },
+            redBtnAction = () =>
+            {
+                Modals.CloseCommonModal();
+                MoveToLobby();
+            },
+        });
+    }
+
+    /// <summary>Starts a room check unless one is under way.</summary>
+    public new void Reconnect()
+    {
+        if (gameState == GameState.Reconnecting)
+            return;
+        Pump.Clear();
+        StopRoutine(ref roomCheckRoutine);
+        roomCheckRoutine = StartCoroutine(SendRoomCheck());
+    }
+
+    /// <summary>At every reconnection attempt of the router link: the loader when heartbeats were missed during a match.</summary>
+    public void ReconnectHandler(bool hbMissed, int attempt)
+    {
+        if (!(hbMissed || attempt == 2))
+            return;
+        bool inMatch = isTournament || (gameState != GameState.InActive && !AgainstAI);
+        if (inMatch && gameState != GameState.Over && !loadingModalActive)
+        {
+            Modals.OpenLoaderModal("RECONNECTING");
+            loadingModalActive = true;
+        }
+    }
+
+    /// <summary>The router acknowledged a (re)join: the room is checked again.</summary>
+    public void RouterJoinAckHandler()
+    {
+        if (isTournament)
+        {
+            if (gameState != GameState.Over)
+                Reconnect();
+            return;
+        }
+        if (gameState is GameState.Matching or GameState.Active or GameState.Reconnecting && !AgainstAI)
+            Reconnect();
+    }
+
     /// <summary>The message tag of a room-join (or final-join) error.</summary>
     public static string JoinErrorTag(int errorCode, bool finalJoin = false) => errorCode switch
     {
@@ -39,14 +258,6 @@ public partial class GameManager
             greenBtnAction = okay,
         });
 
-    int GoalEnd => gameEngine?.GetGoalEnd() ?? 0;
-
-    static void SaveSetting(string key, string? value)
-    {
-        AppPlayerPrefs.SetString(key, value ?? "");
-        AppPlayerPrefs.Flush();
-    }
-
     bool IsStale(int matchType, int gameMode, int gameType)
     {
         var config = gameConfiguration!;
@@ -55,7 +266,7 @@ public partial class GameManager
     }
 
     /// <summary>Room-join acknowledgement: completes the configuration, seats the players and picks the screen.</summary>
-    public void RoomJoinAck(RoomJoinAck joinAck)
+    public new void RoomJoinAck(RoomJoinAck joinAck)
     {
         var config = gameConfiguration;
         if (config == null || gameData == null)
@@ -140,7 +351,7 @@ public partial class GameManager
     {
         if (config.gameMode != GameMode.Private || string.IsNullOrEmpty(config.inviteFbid))
             return;
-        FriendScrollItemClicked(new EventDataStr { value = config.inviteFbid });
+        Host.FriendScrollItemClicked(new EventDataStr { value = config.inviteFbid });
         config.inviteFbid = "";
     }
 

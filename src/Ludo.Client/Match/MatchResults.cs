@@ -7,12 +7,66 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Match;
 
-// Results of a match: the local grants, the tournament's qualifier and final ends, and what a
-// spectator sees at the end.
-public partial class GameManager
+/// <summary>
+/// The results of the match flow: the end of an ordinary match, the in-room purchase, the local
+/// grants, the statistics of the seats and what a spectator sees at the end.
+/// </summary>
+public sealed class MatchResults(MatchParts parts) : MatchPart(parts)
 {
-    /// <summary>The canvas child that holds the board layer, hidden when the bracket takes over at a final's end.</summary>
-    public const string UiLayerPath = "Canvas/ui_layer";
+    /// <summary>
+    /// The match is over: the ranks are set and the result shown. Tournament and spectator ends are
+    /// handed to the tournament part and to <see cref="SpectatorGameEnd"/>.
+    /// </summary>
+    public new void GameEnd(GameEnd gameEnd)
+    {
+        var config = gameConfiguration;
+        var data = gameData;
+        if (config == null || data == null)
+            return;
+        CloseLoader();
+        if (!selfWon)
+            Modals.CloseTopModal();
+        if (config.isSpectator)
+        {
+            SpectatorGameEnd(gameEnd);
+            return;
+        }
+        if (config.matchType != MatchType.None)
+        {
+            Parts.Tournament.TournamentGameEnd(gameEnd);
+            return;
+        }
+        var ranks = gameEnd.ranks ?? new int[GameData.Seats];
+        ReadQueue = false;
+        SaveSetting(Prefs.RoomId, "");
+        int self = data.GetSelfIndex();
+        match?.InitScreen(config, self, false);
+        foreach (var player in data.GetPlayers())
+        {
+            int seat = player.GetIndex();
+            player.SetRank(seat >= 0 && seat < ranks.Length ? ranks[seat] : 0);
+            match?.AddPlayer(seat, player.GetName(), player.GetAvatarId(), false);
+        }
+        if (!config.isRemoteGame)
+        {
+            SaveSetting(Prefs.SaveOfflineGame, "");
+            gameState = GameState.Over;
+            Parts.Offline.OfflineGameEnd(gameEnd);
+            return;
+        }
+        gameState = GameState.Over;
+        match?.ShowGameEnd(gameEnd.gameEndMessage ?? "", ranks, config.gameMode, gameEnd.lbPoints, gameEnd.draw);
+        LastRank = data.GetPlayer(self)?.GetRank() ?? 0;
+        Account.UpdateCoins(config.WinAmount(LastRank));
+        GameStats(gameEnd);
+    }
+
+    /// <summary>Balances after a purchase made in the room.</summary>
+    public void RoomPurchaseAck(RoomPurchaseAck purchaseAck)
+    {
+        Account.SetGem(purchaseAck.gems);
+        Account.SetGold(purchaseAck.coins);
+    }
 
     /// <summary>
     /// Grants the local results of a match: the gold prize outside tournaments, then everything else
@@ -22,7 +76,7 @@ public partial class GameManager
         int quest1Progress, int quest2Progress, int winAmt) =>
         UpdateGameStats(xp, killCount, goalCount, killBoosterLeft, goalBoosterLeft, quest1Progress, quest2Progress, winAmt, quit: false);
 
-    void UpdateGameStats(int xp, int killCount, int goalCount, int killBoosterLeft, int goalBoosterLeft,
+    public void UpdateGameStats(int xp, int killCount, int goalCount, int killBoosterLeft, int goalBoosterLeft,
         int quest1Progress, int quest2Progress, int winAmt, bool quit, GameEnd? gameEnd = null)
     {
         var config = gameConfiguration;
@@ -40,7 +94,7 @@ public partial class GameManager
     }
 
     // The ordinary game end has set the rank and paid the prize.
-    partial void OnGameStats(GameEnd gameEnd)
+    void GameStats(GameEnd gameEnd)
     {
         var config = gameConfiguration;
         var data = gameData;
@@ -82,7 +136,7 @@ public partial class GameManager
         };
     }
 
-    void ShowBanner(int index, Action then)
+    public void ShowBanner(int index, Action then)
     {
         if (gameBoard != null)
             gameBoard.ShowGameendAnimation(index, then);
@@ -90,15 +144,15 @@ public partial class GameManager
             then();
     }
 
-    void ShowBracket()
+    public void ShowBracket()
     {
         if (tournamentMatch is { IsVisible: false } bracket)
             bracket.SetVisible(true);
     }
 
-    void HideBoardLayer() => SceneObject.Find(UiLayerPath)?.SetActive(false);
+    public static void HideBoardLayer() => SceneObject.Find(GameManager.UiLayerPath)?.SetActive(false);
 
-    void UpdateRooms(string[]? roomIndToId)
+    public void UpdateRooms(string[]? roomIndToId)
     {
         if (roomIndToId == null)
             return;
@@ -106,137 +160,18 @@ public partial class GameManager
             tournamentMatch?.UpdateRoom(i, roomIndToId[i]);
     }
 
-    static int FirstWinner(int[] ranks) => Array.IndexOf(ranks, 1);
-
-    /// <summary>The game end of a tournament room, for a player of the tournament.</summary>
-    partial void OnTournamentGameEnd(GameEnd gameEnd)
+    /// <summary>A seat's statistics: kept during play (and in private rooms), else shown on the bracket; announced either way.</summary>
+    public void PlayerStat(PlayerStat stat)
     {
-        var config = gameConfiguration;
-        var data = gameData;
-        if (config == null || data == null)
-            return;
-        var ranks = gameEnd.ranks ?? new int[GameData.Seats];
-        int room = gameEnd.roomIndex;
-        switch (tournamentState)
-        {
-            case TournamentState.Qualifier:
-                QualifierEnd(config, data, gameEnd, ranks, room);
-                break;
-            case TournamentState.Finals or TournamentState.Over:
-                FinalEnd(data, gameEnd, ranks, room);
-                break;
-        }
-    }
-
-    void QualifierEnd(GameConfiguration config, GameData data, GameEnd gameEnd, int[] ranks, int room)
-    {
-        tournamentMatch?.ToggleSpectatorIcon(room, false);
-        tournamentMatch?.RemoveStatForRoom(room);
-        if (!data.IsSameRoom(room))
-        {
-            bool animate = selfWon || data.selfIndex == -1;
-            for (int i = 0; i < ranks.Length; i++)
-            {
-                if (ranks[i] == 1)
-                    tournamentMatch?.PlayerWon(i, room, animate, false, true);
-                else if (ranks[i] != 0)
-                    tournamentMatch?.PlayerLost(i, room, animate);
-            }
-            return;
-        }
-        Modals.CloseTopModal();
-        ReadQueue = false;
-        gameState = GameState.InActive;
-        int self = data.GetSelfIndex();
-        AppPlayerPrefs.SetString(Prefs.RoomId, "");
-        AppPlayerPrefs.SetBool(Prefs.TournamentPlayed, true);
-        AppPlayerPrefs.Flush();
-        UpdateRooms(gameEnd.roomIndToId);
-        int rank = self >= 0 && self < ranks.Length ? ranks[self] : 0;
-        var local = data.GetPlayer(self);
-        local?.SetRank(rank);
-        selfWon = rank == 1;
-        bool won = selfWon;
-        ShowBanner(won ? 0 : 1, () =>
-        {
-            ShowBracket();
-            if (won)
-                tournamentMatch?.PlayerWon(self, room, true, false, false);
-            else
-                tournamentMatch?.PlayerLost(self, room, true);
-            ReadQueue = true;
-        });
-        tournamentMatch?.ToggleCloseBtn(!won);
-        UpdateGameStats(gameEnd.xp, gameEnd.killCount, gameEnd.goalCount, gameEnd.killBoosterLeft, gameEnd.goalBoosterLeft,
-            gameEnd.quest1Progress, gameEnd.quest2Progress, 0, quit: false, gameEnd);
-        foreach (var player in data.GetPlayers())
-        {
-            int seat = player.GetIndex();
-            gameBoard?.EndTurn(seat);
-            if (ReferenceEquals(player, local))
-                continue;
-            player.SetRank(seat >= 0 && seat < ranks.Length ? ranks[seat] : 0);
-            if (player.GetRank() == 1)
-                tournamentMatch?.PlayerWon(seat, player.GetRoomIndex(), true, false, false);
-            else
-                tournamentMatch?.PlayerLost(seat, player.GetRoomIndex(), true);
-        }
-        gameData = NewGameData(config);
-    }
-
-    void FinalEnd(GameData data, GameEnd gameEnd, int[] ranks, int room)
-    {
-        gameState = GameState.Over;
-        ReadQueue = false;
-        tournamentState = TournamentState.Over;
-        tournamentMatch?.ToggleFinalSpectatorIcon(false);
-        Modals.CloseTopModal();
-        AppPlayerPrefs.SetString(Prefs.RoomId, "");
-        AppPlayerPrefs.SetString(Prefs.TournamentId, "");
-        AppPlayerPrefs.Flush();
-        int self = data.GetSelfIndex();
-        var local = data.GetPlayer(self);
-        int winner = FirstWinner(ranks);
-        if (!data.IsSameRoom(room) || local == null || local.GetTournamentStatus() != TournamentStatus.Final)
-        {
-            tournamentMatch?.SetWinner(winner);
-            return;
-        }
-        gameBoard?.EndTurn(self);
-        int prize = gameEnd.tournWinReward?.FirstOrDefault(r => r != null && r.type == 1)?.count ?? 0;
-        if (winner == self)
-        {
-            local.SetRank(1);
-            var rewards = gameEnd.tournWinReward;
-            ShowBanner(0, () =>
-            {
-                ShowBracket();
-                HideBoardLayer();
-                tournamentMatch?.SetWinner(winner);
-                tournamentMatch?.ShowReward(rewards);
-                Account.UpdateChestRewards(rewards);
-            });
-        }
-        else
-        {
-            local.SetRank(4);
-            ShowBanner(1, () =>
-            {
-                if (tournamentMatch is { IsVisible: false } bracket)
-                {
-                    bracket.SetVisible(true);
-                    HideBoardLayer();
-                }
-                tournamentMatch?.SetWinner(winner);
-                local.SetTournamentStatus(TournamentStatus.Out);
-            });
-        }
-        UpdateGameStats(gameEnd.xp, gameEnd.killCount, gameEnd.goalCount, gameEnd.killBoosterLeft, gameEnd.goalBoosterLeft,
-            gameEnd.quest1Progress, gameEnd.quest2Progress, prize, quit: false, gameEnd);
+        if (gameState == GameState.Active || gameConfiguration?.gameMode == GameMode.Private)
+            gameData?.AddPlayerStat(stat);
+        else if (isTournament)
+            tournamentMatch?.UpdateStat(stat);
+        EventManager.Instance?.TriggerEvent(EventNames.PlayerStats, new EventDataInt { value = stat.index });
     }
 
     /// <summary>The game end as a spectator sees it.</summary>
-    partial void OnSpectatorGameEnd(GameEnd gameEnd)
+    public void SpectatorGameEnd(GameEnd gameEnd)
     {
         var data = gameData;
         if (data == null)
@@ -249,7 +184,7 @@ public partial class GameManager
         }
         var ranks = gameEnd.ranks ?? new int[GameData.Seats];
         int room = gameEnd.roomIndex;
-        int winner = FirstWinner(ranks);
+        int winner = MatchTournament.FirstWinner(ranks);
         switch (tournamentState)
         {
             case TournamentState.Qualifier:

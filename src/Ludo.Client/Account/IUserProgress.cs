@@ -1,0 +1,21 @@
+namespace Ludo.Client.Account;
+
+/// <summary>What the match screens read of the signed-in player's progress; the user's state serves it.</summary>
+public interface IUserProgress
+{
+    /// <summary>Games the signed-in player has finished (the own gift button waits for the first).</summary>
+    int GamesPlayed { get; }
+
+    /// <summary>The level text of an experience ("Level 3 (Rookie)"); empty when no level table is loaded.</summary>
+    string LevelInfo(int xp);
+}
+
+/// <summary>Nobody signed in: no games, no levels.</summary>
+public sealed class NoUserProgress : IUserProgress
+{
+    public static readonly NoUserProgress Instance = new();
+
+    public int GamesPlayed => 0;
+
+    public string LevelInfo(int xp) => "";
+}

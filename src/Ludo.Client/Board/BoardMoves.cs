@@ -1,0 +1,218 @@
+using System.Numerics;
+using Ludo.Client.Rules;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+using Ludo.Platform.Motion;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Board;
+
+/// <summary>
+/// The moves of a board: the walk of a token (and its arrow jump), and what happens when it ends:
+/// kills, goals, the blockade of a doubled pair, the spreading of tokens that share a cell, the
+/// extra-roll icon, and the one report of the move to the rules.
+/// </summary>
+public sealed class BoardMoves(GameBoard board)
+{
+    /// <summary>What one move keeps until its completion has run.</summary>
+    sealed class MoveContext
+    {
+        public int index;
+        public required TokenData token;
+        public TokenData? partner;
+        public IReadOnlyList<TokenData>? killed;
+        public int start;
+        public int end;
+        public Vector3 endPath;
+        public int arrowEnd;
+        public bool isRemoteGame;
+    }
+
+    /// <summary>The moves played so far (each counted when its completion ran).</summary>
+    public int Completed { get; private set; }
+
+    /// <summary>Walks the token along its cells (and its arrow); the move is reported once, when its completion has run.</summary>
+    public void MoveToken(int index, TokenData token, TokenData? partner, IReadOnlyList<TokenData>? killed,
+        int num, int start, IReadOnlyList<int> positions, int arrowEnd)
+    {
+        int owner = token.GetPlayerIndex();
+        board.DeActivateTokens(owner);
+        var path = new List<Vector3>(positions.Count);
+        foreach (int cell in positions)
+            if (board.CellPosition(cell) is { } p)
+                path.Add(p);
+        int end = positions.Count > 0 ? positions[^1] : token.GetPosition();
+        // An arrow to a cell the board does not have is played as a plain walk, so that the move is
+        // still reported once (by the view at the end of the walk) rather than twice.
+        var arrowTarget = arrowEnd != -1 ? board.CellPosition(arrowEnd) : null;
+        if (arrowTarget == null)
+            arrowEnd = -1;
+        var move = new MoveContext
+        {
+            index = index,
+            token = token,
+            partner = partner,
+            killed = killed,
+            start = start,
+            end = end,
+            endPath = board.CellPosition(end) ?? Vector3.Zero,
+            arrowEnd = arrowEnd,
+            isRemoteGame = board.IsRemoteGame,
+        };
+        var view = board.TokenView(owner, token.GetIndex());
+        if (view == null)
+        {
+            if (board.State == GameState.InActive)
+                return;
+            Complete(move);
+            if (arrowEnd == -1)
+                board.Engine?.TokenMoved(owner, token.GetIndex());
+            return;
+        }
+        view.StopAllMovement();
+        view.gameObject.SetActive(true);
+        view.TokenMove(path, arrowTarget ?? Vector3.Zero, () => Complete(move));
+        var panel = board.Panel(index);
+        panel?.GrayOutDice(num);
+        if (move.isRemoteGame)
+            panel?.PauseTimer();
+    }
+
+    /// <summary>Everything that happens when a walk (and its arrow jump) has ended.</summary>
+    void Complete(MoveContext m)
+    {
+        var token = m.token;
+        int owner = token.GetPlayerIndex();
+        var data = board.Data;
+        var engine = board.Engine;
+        Completed++;
+
+        if (m.killed is { Count: > 0 })
+        {
+            foreach (var dead in m.killed)
+            {
+                var view = board.TokenView(dead.GetPlayerIndex(), dead.GetIndex());
+                if (view == null)
+                    continue;
+                view.ToggleDouble(false);
+                view.gameObject.SetActive(true);
+                if (board.tokenKill != null)
+                    board.tokenKill.transform.position = view.transform.position;
+                if (board.HomeSpot(dead.GetPlayerIndex(), dead.GetIndex()) is { } spot)
+                    view.MoveToHome(spot.transform.position);
+            }
+            PlayKillEffect();
+            board.Services.PlaySound("kill");
+            board.ToggleNoEntryByIndex(owner, false);
+        }
+
+        if (token.GetState() == TokenState.Goal)
+        {
+            board.GoalCeleberation();
+            board.goalRecord?.UpdateGoalRecord(GameBoard.GetCorrectPosIndex(board.OwnSeat(), owner), data?.GetPlayer(owner)?.GetGoalCount() ?? 0);
+            board.TokenView(owner, token.GetIndex())?.gameObject.SetActive(false);
+            var ownerData = data?.GetPlayer(owner);
+            switch (ownerData?.GetState(false))
+            {
+                case PlayerState.Completed:
+                    board.Panel(owner)?.ShowRank(ownerData.GetRank());
+                    board.MoveRemainingTokenHome(owner);
+                    break;
+                case PlayerState.Partner:
+                    board.Panel(owner)?.ShowPartner();
+                    board.MoveRemainingTokenHome(owner);
+                    break;
+            }
+        }
+
+        var pair = token.GetPartner();
+        if (pair != null)
+        {
+            var pairView = board.TokenView(pair.GetPlayerIndex(), pair.GetIndex());
+            if (m.partner != null)
+                board.ToggleCellBlockade(m.start, false);
+            else
+            {
+                pairView?.gameObject.SetActive(false);
+                board.TokenView(owner, token.GetIndex())?.ToggleDouble(true);
+            }
+            board.ToggleCellBlockade(token.GetPosition(), true);
+            pairView?.SetPosition(m.endPath);
+        }
+        else if (m.partner != null)
+        {
+            var pairView = board.TokenView(m.partner.GetPlayerIndex(), m.partner.GetIndex());
+            if (pairView != null)
+            {
+                pairView.gameObject.SetActive(true);
+                pairView.SetPosition(m.endPath);
+            }
+            board.TokenView(owner, token.GetIndex())?.ToggleDouble(false);
+            board.ToggleCellBlockade(m.start, false);
+        }
+
+        if (engine != null)
+        {
+            board.AdjustTokenOverlap(engine.GetTokensAtPos(m.start), m.start);
+            board.AdjustTokenOverlap(engine.GetTokensAtPos(m.end), m.end);
+            if (token.GetPosition() != m.end)
+                board.AdjustTokenOverlap(engine.GetTokensAtPos(token.GetPosition()), token.GetPosition());
+        }
+
+        if (m.arrowEnd != -1)
+        {
+            if (board.IsSpectator || (m.index != board.OwnSeat() && m.isRemoteGame))
+                engine?.TokenMoved(owner, token.GetIndex());
+            else
+                ShowExtraChance(owner, token.GetIndex());
+        }
+
+        if (m.isRemoteGame)
+            board.Panel(m.index)?.ResumeTimer();
+    }
+
+    /// <summary>The extra-roll icon flies from the token to the active seat's first die, then the move is reported.</summary>
+    void ShowExtraChance(int owner, int tokenIndex)
+    {
+        var token = board.Data?.GetPlayer(owner)?.GetToken(tokenIndex);
+        var origin = (token != null ? board.CellPosition(token.GetPosition()) : null)
+            ?? board.TokenView(owner, tokenIndex)?.transform.position ?? board.transform.position;
+        var active = board.Data?.activeIndex ?? owner;
+        var destination = board.Panel(active)?.FirstDicePosition ?? origin;
+        var template = board.extraRollTemplate ?? GameBoardLayout.ExtraRollIcon;
+        var icon = EngineObject.Instantiate(template, board.Stage);
+        icon.name = "extra_roll";
+        icon.transform.position = origin;
+        var engine = board.Engine;
+        BoardServices.SetFrameRate(60);
+        var seq = Tweens.Sequence().SetTarget(icon);
+        seq.Append(icon.transform.ScaleTo(1.3f, 0.2f).Ease(Ease.OutBack));
+        seq.Append(icon.transform.Move(destination, 0.5f).Ease(Ease.InOutQuad));
+        seq.Join(icon.transform.ScaleTo(0.6f, 0.5f));
+        seq.OnComplete(() =>
+        {
+            EngineObject.Destroy(icon);
+            BoardServices.SetFrameRate(board.Services.RestingFrameRate());
+            if (!board.IsDestroyed && board.State != GameState.InActive && ReferenceEquals(board.Engine, engine))
+                engine?.TokenMoved(owner, tokenIndex);
+        });
+    }
+
+    void PlayKillEffect()
+    {
+        if (board.tokenKill == null)
+            return;
+        board.tokenKill.KillTweens();
+        board.tokenKill.SetActive(true);
+        board.tokenKill.transform.SetAsLastSibling();
+        board.tokenKill.transform.localScale = new Vector3(0.3f);
+        var img = board.tokenKill.GetComponent<Image>();
+        if (img != null)
+            img.color = img.color with { a = 1 };
+        var seq = Tweens.Sequence().SetTarget(board.tokenKill);
+        seq.Append(board.tokenKill.transform.ScaleTo(1.6f, 0.45f).Ease(Ease.OutQuad));
+        if (img != null)
+            seq.Join(Tweens.To(() => img.color.a, a => img.color = img.color with { a = a }, 0f, 0.45f));
+        seq.OnComplete(() => board.tokenKill.SetActive(false));
+    }
+}

@@ -1,0 +1,100 @@
+using Ludo.Client.Account;
+using Ludo.Client.Board;
+using Ludo.Client.Clubs;
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Platform;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Economy;
+using Ludo.Client.Events;
+using Ludo.Client.Match;
+using Ludo.Client.Net;
+using Ludo.Client.Social;
+using Ludo.Platform;
+
+namespace Ludo.Client.Core;
+
+/// <summary>
+/// The composition root: builds the client's services and registers them in the engine's services
+/// (<see cref="Engine.Services"/>), once per running game. The app's boot calls <see cref="Compose"/>
+/// before the first scene, then <see cref="Start"/>; a host that did not (a test's own) gets the
+/// services on first use. A service registered before composing stays, and one registered after
+/// replaces the root's, so a test registers its fakes there. The services of features still to
+/// come (the user's progress, friends, clubs, gifts, events) are safe stand-ins that their feature
+/// replaces here.
+/// </summary>
+public static class ClientRoot
+{
+    sealed class Composed
+    {
+    }
+
+    /// <summary>Registers every client service the engine's map does not serve yet; does nothing the second time.</summary>
+    public static ServiceMap Compose(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var services = engine.Services;
+        if (services.Contains<Composed>())
+            return services;
+        services.Register(new Composed());
+
+        // The device, the settings store and the clock.
+        services.TryRegister<IDeviceIdentity>(_ => Device.MachineIdentity.Instance);
+        services.TryRegister(_ => AppPlayerPrefs.Open(PersistentData.Folder));
+        services.TryRegister<TimeProvider>(_ => TimeProvider.System);
+        services.TryRegister<ILocaleServices>(_ => new AppLocaleServices());
+
+        // The router link.
+        services.TryRegister(_ => RouterSettings.FromEnvironment());
+        services.TryRegister(s => new RouterLink(s));
+
+        // The screens' neighbours: the modals, the loading scene, invitations, the board.
+        services.TryRegister(_ => StandardModals.Register(new ModalCatalog()));
+        services.TryRegister<IMatchController>(_ => RunningMatch.Instance);
+        services.TryRegister(s => new ModalServices(s.Require<IMatchController>()));
+        services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
+        services.TryRegister(s => new InviteServices(s.Require<IMatchController>()));
+        services.TryRegister(_ => new MatchServices());
+        services.TryRegister(_ => new MatchParts());
+        services.TryRegister(_ => new BoardServices());
+        services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
+
+        // Features still to come.
+        services.TryRegister<IUserProgress>(_ => NoUserProgress.Instance);
+        services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
+        services.TryRegister<IClubState>(_ => NoClubState.Instance);
+        services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
+        services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
+        return services;
+    }
+
+    /// <summary>
+    /// Builds the managers the whole run keeps, so they exist before the first scene: the modal
+    /// manager, the toast manager and the match controller. Elsewhere they are made on first use.
+    /// </summary>
+    public static void Start(Engine engine)
+    {
+        Compose(engine);
+        _ = ModalManager.Instance;
+        _ = ToastManager.Instance;
+        _ = GameManager.Instance;
+    }
+
+    /// <summary>The running game's services, composed; null when no engine runs.</summary>
+    public static ServiceMap? Current => Engine.Current is { } engine ? Compose(engine) : null;
+
+    /// <summary>The running game's service of type <typeparamref name="T"/>; null when no engine runs or none serves it.</summary>
+    public static T? Get<T>() where T : class => Current?.Get<T>();
+
+    /// <summary>The service a component uses: provided by its own tree, else the running game's.</summary>
+    public static T? Service<T>(this Component component) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.Resolve<T>() is { } found)
+            return found;
+        if (Engine.Current is not { } engine || engine.Services.Contains<Composed>())
+            return null;
+        Compose(engine);
+        return component.Resolve<T>();
+    }
+}

@@ -1,0 +1,21 @@
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Templates;
+using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Match.Offline;
+
+namespace Ludo.Client.Core.Ui;
+
+/// <summary>Every modal of the client with its template, registered once per running game.</summary>
+public static class StandardModals
+{
+    public static ModalCatalog Register(ModalCatalog modals) => modals
+        .Register<CommonModal>(CommonModalTemplate.Name, CommonModalTemplate.Build)
+        .Register<LoaderModal>(LoaderModalTemplate.Name, LoaderModalTemplate.Build)
+        .Register<FloatMessageModal>(FloatMessageTemplate.Name, FloatMessageTemplate.Build)
+        .Register<InputModal>(InputModalTemplate.Name, InputModalTemplate.Build)
+        .Register<ChooseLangModal>(ChooseLangModalEntry.Name, ChooseLangModalEntry.Build)
+        .Register<GameToast>(GameToastTemplate.Name, GameToastTemplate.Build)
+        .Register<OfflineModal>(OfflineModalTemplate.Name, OfflineModalTemplate.Build)
+        .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build);
+}

@@ -1,0 +1,327 @@
+using System.Threading;
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.Platform;
+using Debug = Ludo.Client.Core.Debug;
+
+namespace Ludo.Client.Net;
+
+/// <summary>
+/// The one way to and from the router for one running game: opens the connection through the
+/// selected transport, tells whether the router has accepted the client, sends messages, and hands
+/// each received frame to the receivers of its declared message. <see cref="Network"/> is its static
+/// facade. Main thread only, except <see cref="CountDroppedFrame"/> and <see cref="DroppedFrames"/>.
+/// </summary>
+/// <remarks>
+/// A frame goes, in this order: on "ja" to <see cref="RouterJoinAckHandler"/>; on "ga" with "RCA" or
+/// "RJA" to <see cref="RoomCheckAckHandler"/> or <see cref="RoomJoinAckHandler"/> when set, and no
+/// further; to the route's watchers (<see cref="OnRoute"/>); past the route's gate
+/// (<see cref="Gate"/>), which may stop it; then it is decoded once as the message its route and
+/// code declare (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that
+/// payload type (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that
+/// does not decode is counted as dropped. A receiver that throws is reported to the engine; the
+/// other receivers and the connection go on.
+/// </remarks>
+public sealed class RouterLink
+{
+    sealed class Receiver(Action<object, AppMessage> run)
+    {
+        public readonly Action<object, AppMessage> Run = run;
+        public bool Removed;
+    }
+
+    readonly ServiceMap? services;
+    readonly Dictionary<Type, List<Receiver>> receivers = [];
+    readonly Dictionary<string, List<Action<AppMessage, byte[]>>> watchers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<AppMessage, bool>> gates = new(StringComparer.Ordinal);
+    long droppedFrames;
+
+    /// <param name="services">Where the signed-in user is found for the router join; none: the stored user id.</param>
+    public RouterLink(ServiceMap? services = null) => this.services = services;
+
+    /// <summary>The link of the running engine; null when none runs.</summary>
+    public static RouterLink? Current => ClientRoot.Get<RouterLink>();
+
+    // ----- the system's handler slots -----
+
+    /// <summary>When set, receives room-check replies ("ga"/"RCA") instead of their receivers.</summary>
+    public Action<RoomCheckAck>? RoomCheckAckHandler { get; set; }
+
+    /// <summary>When set, receives room-join replies ("ga"/"RJA") instead of their receivers.</summary>
+    public Action<RoomJoinAck>? RoomJoinAckHandler { get; set; }
+
+    /// <summary>Called on every router acknowledgement, in subscription order, before the receivers of <see cref="RouterJoinAck"/>.</summary>
+    public Action? RouterJoinAckHandler { get; set; }
+
+    /// <summary>Called at every reconnection attempt with (heartbeat missed, attempt number from 1).</summary>
+    public Action<bool, int>? ReconnectHandler { get; set; }
+
+    /// <summary>Selects the socket transport when <see cref="UseWebSocket"/> is false.</summary>
+    public bool UseDotNet { get; set; }
+
+    /// <summary>Selects the WebSocket transport.</summary>
+    public bool UseWebSocket { get; set; }
+
+    /// <summary>Frames dropped because they could not be read (bad Base64, bad envelope, bad payload, too long).</summary>
+    public long DroppedFrames => Interlocked.Read(ref droppedFrames);
+
+    /// <summary>Counts one dropped frame; callable from any thread.</summary>
+    public void CountDroppedFrame() => Interlocked.Increment(ref droppedFrames);
+
+    // ----- receivers -----
+
+    /// <summary>
+    /// Receives the payload of every declared message that carries a <typeparamref name="T"/>; dispose to
+    /// stop. With a declared message type as <typeparamref name="T"/> the whole message comes, its
+    /// payload absent included.
+    /// </summary>
+    public IDisposable On<T>(Action<T> receiver) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        return On<T>((payload, _) => receiver(payload));
+    }
+
+    /// <summary>Receives each <typeparamref name="T"/> with the envelope it came in (route, code, sequence); dispose to stop.</summary>
+    public IDisposable On<T>(Action<T, AppMessage> receiver) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        if (!WireTable.IsIncoming(typeof(T)))
+            throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
+        var entry = new Receiver((payload, envelope) => receiver((T)payload, envelope));
+        if (!receivers.TryGetValue(typeof(T), out var list))
+            receivers[typeof(T)] = list = [];
+        list.Add(entry);
+        return new Subscription(() =>
+        {
+            entry.Removed = true;
+            list.Remove(entry);
+        });
+    }
+
+    /// <summary>How many receivers <typeparamref name="T"/> has.</summary>
+    public int ReceiverCount<T>() where T : class => receivers.TryGetValue(typeof(T), out var list) ? list.Count : 0;
+
+    /// <summary>Watches every frame of a route as it came (envelope and JSON), before its gate; dispose to stop.</summary>
+    public IDisposable OnRoute(string route, Action<AppMessage, byte[]> watcher)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(route);
+        ArgumentNullException.ThrowIfNull(watcher);
+        if (!watchers.TryGetValue(route, out var list))
+            watchers[route] = list = [];
+        list.Add(watcher);
+        return new Subscription(() => list.Remove(watcher));
+    }
+
+    /// <summary>
+    /// Lets a route's frames on to their receivers only while <paramref name="admit"/> answers true for
+    /// their envelope. A route has one gate; dispose to lift it.
+    /// </summary>
+    public IDisposable Gate(string route, Func<AppMessage, bool> admit)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(route);
+        ArgumentNullException.ThrowIfNull(admit);
+        if (gates.ContainsKey(route))
+            throw new InvalidOperationException($"Route \"{route}\" already has a gate.");
+        gates[route] = admit;
+        return new Subscription(() =>
+        {
+            if (gates.TryGetValue(route, out var current) && current == admit)
+                gates.Remove(route);
+        });
+    }
+
+    /// <summary>Whether the route has a gate.</summary>
+    public bool HasGate(string route) => gates.ContainsKey(route);
+
+    sealed class Subscription(Action remove) : IDisposable
+    {
+        Action? remove = remove;
+
+        public void Dispose()
+        {
+            remove?.Invoke();
+            remove = null;
+        }
+    }
+
+    // ----- the connection -----
+
+    /// <summary>Selects the WebSocket transport and starts it.</summary>
+    public void Connect()
+    {
+        UseDotNet = true;
+        UseWebSocket = true;
+        if (UseWebSocket)
+            NetworkManagerWebSocket.Instance?.Connect();
+        else if (UseDotNet)
+            NetworkManager.Instance?.Connect();
+        else
+            NetworkManagerNative.Instance?.Connect();
+    }
+
+    /// <summary>Sends the router join; each transport calls it when its socket opens.</summary>
+    public void JoinRouter()
+    {
+        string? userId = services?.Get<ISignedInUser>()?.UserId;
+        var join = new RouterJoinMessage
+        {
+            RouterHeader = Routes.Join,
+            Payload = new RouterJoin
+            {
+                userId = userId ?? AppPlayerPrefs.GetString(Prefs.UserId),
+                deviceId = DeviceManager.GetDeviceId(),
+                os = DeviceManager.Os,
+                clientVersion = DeviceManager.ClientVersion,
+                fbid = AppPlayerPrefs.GetString(Prefs.Fbid),
+            },
+        };
+        SendMessageToRouter(join, true);
+    }
+
+    /// <summary>True while the selected transport's connection is acknowledged (and, for WebSocket, open).</summary>
+    public bool IsConnected()
+    {
+        if (UseWebSocket)
+            return NetworkManagerWebSocket.Existing?.IsConnected() ?? false;
+        if (UseDotNet)
+            return NetworkManager.Existing?.IsConnected() ?? false;
+        return NetworkManagerNative.Existing?.IsConnected() ?? false;
+    }
+
+    /// <summary>
+    /// Sends through the selected transport. Before the router's acknowledgement only the join
+    /// (<paramref name="joinPacket"/> true) goes out; anything else is dropped.
+    /// </summary>
+    public void SendMessageToRouter<T>(T message, bool joinPacket = false) where T : AppMessage
+    {
+        if (UseWebSocket)
+            NetworkManagerWebSocket.Existing?.SendMessageToRouter(message, joinPacket);
+        else if (UseDotNet)
+            NetworkManager.Existing?.SendMessageToRouter(message, joinPacket);
+        else
+            NetworkManagerNative.Existing?.SendMessageToRouter(message, joinPacket);
+    }
+
+    /// <summary>Tells the reconnection receivers of an attempt.</summary>
+    public void OnReconnect(bool hbMissed, int attempt)
+    {
+        if (ReconnectHandler is not { } handler)
+            return;
+        foreach (var receiver in handler.GetInvocationList())
+            Guard(() => ((Action<bool, int>)receiver)(hbMissed, attempt));
+    }
+
+    /// <summary>Closes the selected transport's connection until the next <see cref="Connect"/>.</summary>
+    public void Reload()
+    {
+        if (UseWebSocket)
+            NetworkManagerWebSocket.Existing?.Reload();
+        else if (UseDotNet)
+            NetworkManager.Existing?.Reload();
+        else
+            NetworkManagerNative.Existing?.Reload();
+    }
+
+    // ----- received frames -----
+
+    /// <summary>Routes one received frame: <paramref name="message"/> is its envelope, <paramref name="data"/> its UTF-8 JSON. Called by the transports on the main thread.</summary>
+    public void Data(AppMessage message, byte[] data)
+    {
+        if (message.RouterHeader is not { } route)
+            return;
+        if (route == Routes.JoinAck)
+            InvokeRouterJoinAckHandler();
+        else if (route == Routes.Game && TakenByRoomSlot(message, data))
+            return;
+        if (watchers.TryGetValue(route, out var watching))
+            foreach (var watcher in watching.ToArray())
+                Guard(() => watcher(message, data));
+        if (gates.TryGetValue(route, out var gate))
+        {
+            bool admitted = false;
+            Guard(() => admitted = gate(message));
+            if (!admitted)
+                return;
+        }
+        Deliver(message, data);
+    }
+
+    /// <summary>Runs the router-join receivers in subscription order.</summary>
+    public void InvokeRouterJoinAckHandler()
+    {
+        if (RouterJoinAckHandler is { } acked)
+            foreach (var receiver in acked.GetInvocationList())
+                Guard((Action)receiver);
+    }
+
+    bool TakenByRoomSlot(AppMessage message, byte[] data) => message.PayloadURI switch
+    {
+        MatchCodes.RoomCheckAck => Slot<RoomCheckAckMessage, RoomCheckAck>(RoomCheckAckHandler, data, m => m.Payload),
+        MatchCodes.RoomJoinAck => Slot<RoomJoinAckMessage, RoomJoinAck>(RoomJoinAckHandler, data, m => m.Payload),
+        _ => false,
+    };
+
+    /// <summary>Hands a frame to a room slot when one is set; a frame it cannot read is counted as dropped.</summary>
+    bool Slot<TMessage, TPayload>(Action<TPayload>? slot, byte[] data, Func<TMessage, TPayload?> payload) where TPayload : class
+    {
+        if (slot is null)
+            return false;
+        if (WireCodec.TryDecode<TMessage>(data, out var message) && payload(message) is { } record)
+            Guard(() => slot(record));
+        else
+            CountDroppedFrame();
+        return true;
+    }
+
+    void Deliver(AppMessage message, byte[] data)
+    {
+        var record = WireTable.FindIncoming(message.RouterHeader, message.PayloadURI);
+        if (record is null)
+        {
+            if (message.RouterHeader is Routes.User or Routes.Status or Routes.ClubChat or Routes.Game or Routes.Invite
+                or Routes.ClubInvite or Routes.MagicRoll or Routes.ConnectionReplaced)
+                Debug.Log("No record is declared for route " + message.RouterHeader + " " + message.PayloadURI + "; dropped.");
+            return;
+        }
+        var byPayload = Receivers(record.Payload);
+        var byMessage = record.Message == record.Payload ? [] : Receivers(record.Message);
+        if (byPayload.Length == 0 && byMessage.Length == 0)
+        {
+            Debug.Log("No receiver for route " + message.RouterHeader + " " + message.PayloadURI + "; dropped.");
+            return;
+        }
+        var read = record.ReadMessage(message, data);
+        var payload = read is null ? null : record.PayloadOf(read);
+        if (read is null || (payload is null && byMessage.Length == 0))
+        {
+            CountDroppedFrame();
+            return;
+        }
+        foreach (var receiver in byMessage)
+            if (!receiver.Removed)
+                Guard(() => receiver.Run(read, message));
+        if (payload is not null)
+            foreach (var receiver in byPayload)
+                if (!receiver.Removed)
+                    Guard(() => receiver.Run(payload, message));
+    }
+
+    Receiver[] Receivers(Type type) => receivers.TryGetValue(type, out var list) ? list.ToArray() : [];
+
+    static void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            if (Engine.Current is { } engine)
+                engine.Report(e);
+            else
+                Debug.LogException(e);
+        }
+    }
+}
