@@ -61,16 +61,7 @@ sealed class ClientRoad : IDisposable
     }
 
     /// <summary>The screen rectangle (origin bottom left) the object's rect covers.</summary>
-    public (Vector2 min, Vector2 max) ScreenRect(string path)
-    {
-        var obj = SceneObject.Find(path) ?? throw new InvalidOperationException($"no \"{path}\"");
-        var t = obj.transform;
-        var mapping = UiSystem.For(host.Engine).MappingFor(obj);
-        var r = t.rect;
-        Vector2[] corners = [new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax)];
-        var screen = corners.Select(c => mapping.WorldToScreen(t.TransformPoint(c))).ToArray();
-        return (new Vector2(screen.Min(p => p.X), screen.Min(p => p.Y)), new Vector2(screen.Max(p => p.X), screen.Max(p => p.Y)));
-    }
+    public (Vector2 min, Vector2 max) ScreenRect(string path) => host.ScreenRectOf(path);
 
     /// <summary>Every text shown now, for failure messages.</summary>
     public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text))

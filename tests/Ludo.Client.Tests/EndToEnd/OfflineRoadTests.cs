@@ -70,12 +70,25 @@ public sealed partial class OfflineRoadTests : IDisposable
         // Set-up: the player count, then start.
         road.Tap(L.OfflineBoldButtonPath);
         road.Tap(SetUp + "count/" + players switch { 2 => "two_p", 3 => "three_p", _ => "four_p" });
+        // Another first colour for three and four players; each name's bar shows the seat its player gets.
+        for (int i = 2; i < players; i++)
+            road.Tap(SetUp + "colors/swap_btn");
+        var bars = Enumerable.Range(0, players).Select(i => SceneObject.Find(SetUp + $"names/name_{i}/seat")!.GetComponent<Image>()!.color).ToArray();
         AssertLocalised();
         road.Tap(SetUp + "start_btn");
         Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
         Assert.Equal(GameManager.GameSceneName, road.ActiveScene);
         var seats = Data.GetPlayers().Select(p => p.GetIndex()).Order().ToArray();
         Assert.Equal(players, seats.Length);
+        Host.Step();
+        var board = SceneObject.Find(Board)!.GetComponent<Ludo.Client.Board.GameBoard>()!;
+        foreach (var p in Data.GetPlayers())
+        {
+            // The yard drawn for the seat: the home holding the seat's token spaces.
+            var yard = board.m_homeTransforms[p.GetIndex()].Values.First().parent!.parent!.GetComponent<Ludo.Client.Board.KavariHomeSpace>()!;
+            int field = int.Parse(p.GetName()["Player ".Length..], System.Globalization.CultureInfo.InvariantCulture) - 1;
+            Assert.True(bars[field] == yard.mainColor!.color, $"{p.GetName()} had a bar of {bars[field]} and plays the yard of {yard.mainColor.color}");
+        }
         AssertLocalised();
 
         // The first half, then the back key: save and quit.
