@@ -67,7 +67,11 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
         GameManager.Instance!.Services.NewRandom = () => new Random(seed);
 
-        // Set-up: the player count, then start.
+        // Set-up: the back key closes it, the offline button opens it again; the player count, then start.
+        road.Tap(L.OfflineBoldButtonPath);
+        Assert.True(road.WaitStill(SetUp + "start_btn"), "no set-up: " + road.Screen());
+        Host.PressKey(Key.Escape);
+        Assert.True(Host.RunUntil(() => !road.Shows(SetUp + "start_btn"), timeout: 2), "the back key left the set-up open");
         road.Tap(L.OfflineBoldButtonPath);
         road.Tap(SetUp + "count/" + players switch { 2 => "two_p", 3 => "three_p", _ => "four_p" });
         // Another first colour for three and four players; each name's bar shows the seat its player gets.
@@ -107,7 +111,13 @@ public sealed partial class OfflineRoadTests : IDisposable
         var saved = Positions();
         int savedActive = Data.GetActiveIndex();
         Host.PressKey(Key.Escape);
-        Assert.True(road.WaitFor(Common + "red_btn", timeout: 3), "the back key opened no quit prompt: " + road.Screen());
+        Assert.True(road.WaitStill(Common + "red_btn", timeout: 3), "the back key opened no quit prompt: " + road.Screen());
+        // The back key again is the prompt's "no": the game goes on; a third opens the prompt again.
+        Host.PressKey(Key.Escape);
+        Assert.True(Host.RunUntil(() => !road.Shows(Common + "red_btn"), timeout: 2), "the back key left the quit prompt open");
+        Assert.True(OfflineMoves.Running);
+        Host.PressKey(Key.Escape);
+        Assert.True(road.WaitFor(Common + "red_btn", timeout: 3), "the back key opened no quit prompt the second time: " + road.Screen());
         AssertLocalised();
         road.Tap(Common + "red_btn");
         Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "quitting never returned to the loading screen: " + road.Screen());

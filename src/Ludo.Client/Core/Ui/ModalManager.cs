@@ -202,6 +202,24 @@ public partial class ModalManager : Singleton<ModalManager>
             CloseModal(top);
     }
 
+    /// <summary>
+    /// The back key (Escape, as a phone's back key): the top modal closes unless it is stubborn, and a
+    /// stubborn one answers the key itself (most ignore it). False when no modal is open.
+    /// </summary>
+    public bool BackPressed()
+    {
+        Prune();
+        int top = GetTopModalIndex();
+        if (top == -1)
+            return false;
+        var modal = activeModals[top];
+        if (modal.IsStubborn())
+            modal.OnBackWhileStubborn();
+        else
+            CloseModal(top);
+        return true;
+    }
+
     public void CloseCommonModal() => CloseModalByName(CommonModal.TemplateName);
 
     public void CloseLoaderModal() => CloseModalByName(LoaderModal.TemplateName);
