@@ -65,6 +65,15 @@ public class OfflineModal : BaseModal
         twoP?.onValueChanged.AddListener(on => { if (on) SetPlayers(2); });
         threeP?.onValueChanged.AddListener(on => { if (on) SetPlayers(3); });
         fourP?.onValueChanged.AddListener(on => { if (on) SetPlayers(4); });
+        // While a field holds its default name, focusing it selects the name, so typing replaces it.
+        for (int i = 0; i < playerNames.Length; i++)
+        {
+            if (playerNames[i] is not { } field)
+                continue;
+            string name = GameManager.DefaultPlayerName(i);
+            field.selectAllOnFocus = field.text == name;
+            field.onValueChanged.AddListener(text => field.selectAllOnFocus = text == name);
+        }
         overlayButton?.onClick.AddListener(() =>
         {
             if (!IsStubborn() && IsOpen)
@@ -153,7 +162,10 @@ public class OfflineModal : BaseModal
             field.interactable = i < num;
             field.readOnly = i >= num;
             if (field.text.Contains("Player", StringComparison.Ordinal))
+            {
                 field.SetTextWithoutNotify(GameManager.DefaultPlayerName(i));
+                field.selectAllOnFocus = true;
+            }
         }
         SetVisibleTokens();
     }

@@ -140,6 +140,22 @@ public sealed class OfflineModalTests : IDisposable
     }
 
     [Fact]
+    public void A_default_name_is_selected_on_focus_so_typing_replaces_it_and_tab_walks_the_players_in_play()
+    {
+        var modal = OpenSetUp();
+        Tap(SetUp + OfflineModalTemplate.NameField(0));
+        scene.host.TypeText("Ali");
+        scene.host.PressKey(Key.Tab);
+        Assert.True(modal.playerNames[1]!.isFocused);
+        scene.host.TypeText("Sara");
+        // Two players: the dimmed fields are skipped, Tab goes round to the first, which keeps its name.
+        scene.host.PressKey(Key.Tab);
+        Assert.True(modal.playerNames[0]!.isFocused);
+        scene.host.TypeText("!");
+        Assert.Equal(["Ali!", "Sara", "Player 3", "Player 4"], modal.playerNames.Select(f => f!.text));
+    }
+
+    [Fact]
     public void Start_hands_a_local_configuration_with_the_names_variation_and_colour_and_closes()
     {
         var modal = OpenSetUp();
