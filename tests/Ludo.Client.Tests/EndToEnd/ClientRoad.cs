@@ -17,13 +17,17 @@ namespace Ludo.Client.Tests.EndToEnd;
 /// </summary>
 sealed class ClientRoad : IDisposable
 {
-    public readonly TempFolder data = new();
+    public readonly TempFolder data;
     public readonly HeadlessHost host = new(new Vector2(450, 823));
+    readonly bool ownsData;
 
-    public ClientRoad()
+    /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
+    public ClientRoad(TempFolder? data = null)
     {
+        ownsData = data == null;
+        this.data = data ?? new TempFolder();
         host.Engine.Services
-            .Register(new DataFolder(data.Path))
+            .Register(new DataFolder(this.data.Path))
             .Register(new NetworkProbe(() => false))
             .Register<IAudioBackend>(new SilentAudioBackend());
         ClientRoot.Compose(host.Engine);
@@ -71,6 +75,7 @@ sealed class ClientRoad : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        data.Dispose();
+        if (ownsData)
+            data.Dispose();
     }
 }

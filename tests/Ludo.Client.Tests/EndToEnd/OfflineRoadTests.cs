@@ -153,6 +153,35 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.Empty(Host.Errors);
     }
 
+    [Fact]
+    public void Closing_the_window_during_a_game_keeps_it_as_save_and_quit_does()
+    {
+        Host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        GameManager.Instance!.Services.NewRandom = () => new Random(5);
+        road.Tap(L.OfflineBoldButtonPath);
+        road.Tap(SetUp + "start_btn");
+        Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
+        var play = new Play(this, 5);
+        play.Until(() => play.Moves >= 12 && play.Calm, "twelve moves");
+        var saved = Positions();
+        int active = Data.GetActiveIndex();
+
+        // The window closes: the application quits with the game on the board.
+        Host.Quit();
+
+        using var next = new ClientRoad(road.data);
+        next.host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(next.host.RunUntil(() => next.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        next.Tap(L.OfflineBoldButtonPath);
+        Assert.True(next.WaitStill(Common + "green_btn"), "no saved-game offer after closing the window: " + next.Screen());
+        next.Tap(Common + "green_btn");
+        Assert.True(next.host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the saved game never resumed: " + next.Screen());
+        Assert.Equal(saved, Positions());
+        Assert.Equal(active, Data.GetActiveIndex());
+        Assert.Empty(next.host.Errors);
+    }
+
     static GameData Data => GameManager.Instance!.GetGameData()!;
 
     static string Positions() => string.Join(" ", Data.GetPlayers().OrderBy(p => p.GetIndex())
