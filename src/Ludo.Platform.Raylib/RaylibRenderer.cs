@@ -23,6 +23,8 @@ public class RaylibRenderer : IRenderer
     /// <summary>The installed fonts (found when first needed).</summary>
     public FontLibrary Fonts => _fonts ??= new FontLibrary();
 
+    RaylibInput? _input;
+
     /// <summary>The glyph atlases, once the first frame was drawn.</summary>
     public GlyphAtlases? Atlases => _atlases;
 
@@ -36,13 +38,16 @@ public class RaylibRenderer : IRenderer
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        InputState.For(engine).source = new RaylibInput();
+        _input?.Dispose();
+        InputState.For(engine).source = _input = new RaylibInput();
         UiSystem.For(engine).textMeasurer = Fonts.measurer;
     }
 
     /// <summary>Frees textures and font atlases (the window must still be open).</summary>
     public void Release()
     {
+        _input?.Dispose();
+        _input = null;
         _painter?.Dispose();
         _atlases?.Dispose();
         _painter = null;

@@ -76,6 +76,22 @@ public static class HeadlessInput
         Release(host, point);
     }
 
+    /// <summary>A press and a release on the object's centre that both fall within one frame; runs two frames.</summary>
+    public static void QuickClick(this HeadlessHost host, string path)
+    {
+        host.Script().QuickClick(UiSystem.For(host.Engine).ScreenPointOf(Resolve(path)));
+        host.Step();
+        host.Step();
+    }
+
+    /// <summary>Keys pressed and released again before the next frame, in order (a quick run of taps); runs as many frames.</summary>
+    public static void QuickKeys(this HeadlessHost host, params Key[] keys)
+    {
+        var s = host.Script();
+        foreach (var key in keys) s.Press(key);
+        for (var i = 0; i < Math.Max(1, keys.Length); i++) host.Step();
+    }
+
     public static void Press(this HeadlessHost host, Vector2 point)
     {
         var s = host.Script();

@@ -278,6 +278,18 @@ public class ScrollAndFieldTests : IDisposable
     }
 
     [Fact]
+    public void Keys_tapped_faster_than_the_frames_each_count()
+    {
+        var (field, _) = Field();
+        _host.Tap("Canvas/field");
+        _host.TypeText("abcd");
+        _host.QuickKeys(Key.Backspace, Key.Backspace, Key.Left, Key.Backspace);
+        Assert.Equal(("b", 0), (field.text, field.caretPosition));
+        _host.QuickKeys(Key.End, Key.Left, Key.Delete);
+        Assert.Equal(("", 0), (field.text, field.caretPosition));
+    }
+
+    [Fact]
     public void Ctrl_A_and_shift_select_and_what_is_typed_or_deleted_replaces_the_selection()
     {
         var (field, _) = Field();
