@@ -296,6 +296,12 @@ public partial class ModalManager : Singleton<ModalManager>
     {
         if (services.internetReachable() && (!checkRouter || services.routerConnected()))
             return false;
+        ShowNoInternet();
+        return true;
+    }
+
+    /// <summary>The no-internet dialog: "check your internet connection and try again", closed with OKAY.</summary>
+    public void ShowNoInternet() =>
         OpenCommonModal(new CommonModalParams
         {
             greenBtnName = "OKAY",
@@ -305,8 +311,6 @@ public partial class ModalManager : Singleton<ModalManager>
             stubborn = false,
             greenBtnAction = _ => CloseCommonModal(),
         });
-        return true;
-    }
 
     /// <summary>"Do you want to quit?": yes leaves the application, no closes the dialog.</summary>
     public void OpenGameQuit() =>
