@@ -548,8 +548,8 @@ public abstract class GameEngine
         }
     }
 
-    /// <summary>A pending action of this engine may still act: the match runs and this engine is its engine.</summary>
-    protected bool IsCurrent() => Flow.GetGameState() != GameState.InActive && ReferenceEquals(Flow.GetGameEngine(), this);
+    /// <summary>A pending action of this engine may still act: the match runs (neither inactive nor over) and this engine is its engine.</summary>
+    protected bool IsCurrent() => Flow.GetGameState() is not (GameState.InActive or GameState.Over) && ReferenceEquals(Flow.GetGameEngine(), this);
 
     protected int RollDie() => context.Random.Next(1, 7);
 
