@@ -8,6 +8,7 @@ using Ludo.Client.Tests.Rules.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Board;
@@ -289,6 +290,33 @@ public class BoardMoveTests
         stage.Host.RunFor(1);
         Assert.Empty(engine.Moved);
         Assert.Equal(15, stage.Data.GetPlayer(0)!.GetToken(0).GetPosition());
+    }
+
+    [Fact]
+    public void The_step_sound_plays_for_a_walk_and_stops_at_its_end_or_where_the_walk_is_cut()
+    {
+        var (stage, engine, _) = OfflineGame(RoomType.Classic, 5, 1);
+        using var _ = stage;
+        var speaker = new SilentAudioBackend();
+        stage.Host.Engine.Services.Register<IAudioBackend>(speaker);
+        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
+        stage.Match.Throw(0);
+        stage.Host.Step(0.1f);
+        var walk = Assert.Single(speaker.Played, p => p.Clip == "token_step");
+        Assert.False(walk.Stopped);
+        Assert.True(stage.Host.RunUntil(() => engine.Moved.Count > 0, timeout: 5));
+        Assert.True(walk.Stopped);
+
+        var view = stage.Token(0, 1);
+        view.TokenMove([stage.Board.Cell(1)!.transform.position, stage.Board.Cell(2)!.transform.position], Vector3.Zero, null);
+        var cut = speaker.Played[^1];
+        Assert.Equal(("token_step", false), (cut.Clip, cut.Stopped));
+        view.StopAllMovement();
+        Assert.True(cut.Stopped);
     }
 
     [Fact]
