@@ -289,7 +289,7 @@ public class KavariEngineTurnTests
         var t = Online("0:10 1:30");
         t.Match.AgainstAI = againstAI;
         t.Match.UndoCost.Add(5);
-        t.Match.Settings.Values[GameEngine.UndoActiveKey] = setting;
+        t.Match.Settings.Values[Ludo.Client.Account.Prefs.UndoActive] = setting;
         t.Seat(0).StartTurn([2, 3]);
         t.Engine.DiceClicked(0, 2);
         t.Engine.RollComplete(0, 2, timeLeft);

@@ -96,7 +96,7 @@ public class LudoEngineTurnTests
         match.AgainstAI = againstAI;
         match.UndoDisabled = undoDisabled;
         if (setting is bool on)
-            match.Settings.Values[GameEngine.UndoActiveKey] = on;
+            match.Settings.Values[Ludo.Client.Account.Prefs.UndoActive] = on;
         var seat = match.Seats[0]!;
         seat.undoCount = undoCount;
         engine.DiceClicked(0, 1);
