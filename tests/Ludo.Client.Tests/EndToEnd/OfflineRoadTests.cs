@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Ludo.App.Tour;
+using Ludo.Tour;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Match;
