@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Ludo.App.Tour;
 using Ludo.Client.Account;
 using Ludo.Client.Board;
 using Ludo.Client.Core;
@@ -11,6 +10,7 @@ using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
+using Ludo.Tour;
 using Xunit.Abstractions;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 

@@ -1,7 +1,7 @@
-using Ludo.Client.Wire.Match;
 using System.Text.RegularExpressions;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules;
 
