@@ -37,6 +37,16 @@ public class BoardMoveTests
         return (stage, engine, random);
     }
 
+    /// <summary>Seat 0 on turn with token 0 on square 10 and the rest in the yard, seat 2 across; the board laid out.</summary>
+    static void OneTokenOutOnTurn(BoardStage stage)
+    {
+        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
+    }
+
     static void AssertOnCell(BoardStage stage, int seat, int token)
     {
         var data = stage.Data.GetPlayer(seat)!.GetToken(token);
@@ -137,11 +147,7 @@ public class BoardMoveTests
         // 6 then 3: token 0 (on the board) may take either; the yard tokens may take the 6.
         var (stage, engine, dice) = OfflineGame(RoomType.Classic, 6, 1, 3, 1);
         using var _ = stage;
-        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
-        stage.Seat(2, PlayerType.Self);
-        stage.Data.activeIndex = 0;
-        stage.Data.GetPlayer(0)!.StartTurn([]);
-        stage.Initialize();
+        OneTokenOutOnTurn(stage);
 
         stage.Match.Throw(0);
         stage.Match.Throw(0);
@@ -261,11 +267,7 @@ public class BoardMoveTests
     {
         var (stage, engine, dice) = OfflineGame(RoomType.Classic, 5, 1);
         using var _ = stage;
-        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
-        stage.Seat(2, PlayerType.Self);
-        stage.Data.activeIndex = 0;
-        stage.Data.GetPlayer(0)!.StartTurn([]);
-        stage.Initialize();
+        OneTokenOutOnTurn(stage);
         stage.Match.Throw(0);
         var view = stage.Token(0, 0);
         stage.Host.Step(0.1f);
@@ -299,11 +301,7 @@ public class BoardMoveTests
         using var _ = stage;
         var speaker = new SilentAudioBackend();
         stage.Host.Engine.Services.Register<IAudioBackend>(speaker);
-        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
-        stage.Seat(2, PlayerType.Self);
-        stage.Data.activeIndex = 0;
-        stage.Data.GetPlayer(0)!.StartTurn([]);
-        stage.Initialize();
+        OneTokenOutOnTurn(stage);
         stage.Match.Throw(0);
         stage.Host.Step(0.1f);
         var walk = Assert.Single(speaker.Played, p => p.Clip == "token_step");
