@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Ludo.App.Tour;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Match;
@@ -9,6 +8,7 @@ using Ludo.Client.Tests.Core;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
+using Ludo.Tour;
 using Xunit.Abstractions;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
