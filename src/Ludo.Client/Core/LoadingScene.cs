@@ -359,7 +359,7 @@ public class LoadingScene : Component
         }
     }
 
-    void ShowLoginError(string message) =>
+    static void ShowLoginError(string message) =>
         ModalManager.Instance?.OpenCommonModal(new CommonModalParams
         {
             heading = "LOGIN_ERR",
