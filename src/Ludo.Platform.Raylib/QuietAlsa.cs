@@ -10,12 +10,12 @@ namespace Ludo.Platform.Raylib;
 /// </summary>
 internal static unsafe class QuietAlsa
 {
-    static bool s_installed;
+    static bool _installed;
 
     public static void Install()
     {
-        if (s_installed || !OperatingSystem.IsLinux()) return;
-        s_installed = true;
+        if (_installed || !OperatingSystem.IsLinux()) return;
+        _installed = true;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa) || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
         // The handler is variadic in C; one that reads none of the extra arguments is safe to call so.
         ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&Silent);

@@ -86,6 +86,8 @@ internal sealed unsafe partial class X11Buttons : IDisposable
         _display = 0;
     }
 
+    // The X11 and XInput structures keep the C headers' field names.
+#pragma warning disable IDE1006
     [StructLayout(LayoutKind.Sequential)]
     struct XIEventMask
     {
@@ -122,6 +124,7 @@ internal sealed unsafe partial class X11Buttons : IDisposable
         public int detail;
         public int flags;
     }
+#pragma warning restore IDE1006
 
     const string X11 = "libX11.so.6";
     const string Xi = "libXi.so.6";

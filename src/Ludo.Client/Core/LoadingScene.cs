@@ -112,7 +112,7 @@ public class LoadingScene : Component
     public const int GiveUpAttempts = 5;
 
     // The transport's attempt number before this sign-in's first failure (-1: none failed yet).
-    int attemptsBefore = -1;
+    int _attemptsBefore = -1;
 
     /// <summary>
     /// The router could not be reached (or was lost) while signing in: the transport keeps retrying,
@@ -124,15 +124,15 @@ public class LoadingScene : Component
     {
         if (IsDestroyed || !connecting)
             return;
-        if (attemptsBefore < 0)
-            attemptsBefore = attempt - 1;
-        if (attempt - attemptsBefore < GiveUpAttempts)
+        if (_attemptsBefore < 0)
+            _attemptsBefore = attempt - 1;
+        if (attempt - _attemptsBefore < GiveUpAttempts)
         {
             playOfflineBoldBtn?.SetActive(true);
             return;
         }
         connecting = false;
-        attemptsBefore = -1;
+        _attemptsBefore = -1;
         playOfflineBoldBtn?.SetActive(false);
         ToggleLoadingNode(false);
         ModalManager.Instance?.ShowNoInternet();

@@ -19,12 +19,12 @@ sealed class ClientRoad : IDisposable
 {
     public readonly TempFolder data;
     public readonly HeadlessHost host = new(new Vector2(450, 823));
-    readonly bool ownsData;
+    readonly bool _ownsData;
 
     /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
     public ClientRoad(TempFolder? data = null)
     {
-        ownsData = data == null;
+        _ownsData = data == null;
         this.data = data ?? new TempFolder();
         host.Engine.Services
             .Register(new DataFolder(this.data.Path))
@@ -75,7 +75,7 @@ sealed class ClientRoad : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        if (ownsData)
+        if (_ownsData)
             data.Dispose();
     }
 }

@@ -16,32 +16,32 @@ public partial class QuickClickTests
     /// <summary>Moves the pointer over the button, then presses and releases at once, in the frames the test asks.</summary>
     sealed class Clicker : Component
     {
-        public SceneObject? target;
-        public int clickFrame = 20;
-        public int frames;
-        public bool sentBoth;
-        public int backspaces;
+        public SceneObject? Target;
+        public int ClickFrame = 20;
+        public int Frames;
+        public bool SentBoth;
+        public int Backspaces;
 
         protected override void Update()
         {
-            frames++;
-            if (Ludo.Platform.Input.Input.GetKeyDown(Ludo.Platform.Input.Key.Backspace)) backspaces++;
-            if (target == null) return;
+            Frames++;
+            if (Ludo.Platform.Input.Input.GetKeyDown(Ludo.Platform.Input.Key.Backspace)) Backspaces++;
+            if (Target == null) return;
             var display = XOpenDisplay(null);
             if (display == 0) return;
             try
             {
-                var at = UiSystem.Current!.ScreenPointOf(target);
+                var at = UiSystem.Current!.ScreenPointOf(Target);
                 var window = RL.GetWindowPosition();
                 int x = (int)(window.X + at.X), y = (int)(window.Y + RL.GetScreenHeight() - at.Y);
-                if (frames == 5 || frames == clickFrame - 5) XTestFakeMotionEvent(display, -1, x, y, 0);
-                if (frames == clickFrame)
+                if (Frames == 5 || Frames == ClickFrame - 5) XTestFakeMotionEvent(display, -1, x, y, 0);
+                if (Frames == ClickFrame)
                 {
                     XTestFakeButtonEvent(display, 1, 1, 0);
                     XTestFakeButtonEvent(display, 1, 0, 0);
-                    sentBoth = true;
+                    SentBoth = true;
                 }
-                if (frames == clickFrame + 5)
+                if (Frames == ClickFrame + 5)
                 {
                     // Two taps on Backspace 3 ms apart, well within one frame (the same millisecond
                     // would be one press to the window system, which drops a repeat of its timestamp).
@@ -71,14 +71,14 @@ public partial class QuickClickTests
         host.Engine.Scenes.Register("ClickScene", () =>
         {
             var button = new SceneObject("btn", Place.Centre(200, 200)) { new Image(Color.green) }.With<Button>(b => b.onClick.AddListener(() => clicks++));
-            clicker.target = button;
+            clicker.Target = button;
             return new SceneObject("Canvas", Place.Stretch) { button, new SceneObject("clicker") { clicker } }.With<Canvas>();
         });
 
         Assert.Equal(HostExit.Finished, host.Run("ClickScene"));
-        Assert.True(clicker.sentBoth);
+        Assert.True(clicker.SentBoth);
         Assert.Equal(1, clicks);
-        Assert.Equal(2, clicker.backspaces);
+        Assert.Equal(2, clicker.Backspaces);
     }
 
     static bool HasXTest()

@@ -1,10 +1,10 @@
+using System.Numerics;
 using Ludo.Client.Match;
 using Ludo.Client.Match.Offline;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Core.Ui.Modals;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
-using System.Numerics;
 using Ludo.Platform.Input;
 using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
