@@ -3,7 +3,6 @@ using Ludo.Client.Core;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire;
-using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Device;
@@ -12,61 +11,8 @@ using Ludo.Platform.Services;
 namespace Ludo.Client.Tests.Account;
 
 /// <summary>The login request and the order in which the login reply is applied.</summary>
-public sealed class UserLoginTests : IDisposable
+public sealed class UserLoginTests : UserStage
 {
-    readonly TempFolder dir = new();
-    readonly HeadlessHost host = new();
-    readonly DesktopNotifications notifications = new();
-    readonly ConfigFixture config = new();
-    readonly ManualClock clock = new();
-    readonly List<string> log = [];
-    readonly List<UserGetMessage> logins = [];
-    readonly UserManager manager;
-    bool connected = true;
-
-    sealed class Hooks(List<string> log) : IUserStateHooks
-    {
-        public void SetQuestData(QuestData? questData) => log.Add($"quests {questData?.quest1?.id} {questData?.quest2?.id}");
-        public void SetGameBuddy(Dictionary<string, string>? gameBuddy) => log.Add($"buddies {gameBuddy?.Count}");
-        public void FetchStatus() => log.Add("status");
-        public void LoadFriends() => log.Add("friends");
-        public void CheckLocalNotifications() => log.Add("notifications");
-    }
-
-    public UserLoginTests()
-    {
-        AppPlayerPrefs.Configure(dir.Path);
-        host.Engine.Services.Register(new DataFolder(dir.File("data")))
-            .Register<ISocialService>(new DesktopSocial())
-            .Register<ITelephony>(new DesktopTelephony())
-            .Register<IPushService>(new DesktopPush())
-            .Register<IPurchaseService>(new DesktopPurchases())
-            .Register<ILocalNotifications>(notifications);
-        host.Register("LoadingScene", () => new SceneObject("loading"));
-        host.LoadScene("LoadingScene");
-        config.Manager.sendRequest = m => log.Add("GC " + m.Payload!.type);
-        manager = UserManager.Instance!;
-        manager.Clock = clock;
-        manager.Config = config.Manager;
-        manager.Hooks = new Hooks(log);
-        manager.sendLogin = logins.Add;
-        manager.sendBare = m => log.Add(m.RouterHeader + " " + m.PayloadURI);
-        manager.isConnected = () => connected;
-        EventManager.Instance!.StartListening(EventNames.UserGet, _ => log.Add("user-get as " + AppPlayerPrefs.GetString(Prefs.UserId)));
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        notifications.Dispose();
-        config.Dispose();
-        dir.Dispose();
-    }
-
-    UserGetResult Reply(string json) => manager.OnUserGet(LoginReplies.Frame(json));
-
-    IEnumerable<WaitlistType> Waiting => WaitlistManager.Instance!.WaitingList.Select(w => w.type);
-
     [Fact]
     public void A_guest_asks_once_and_the_reply_runs_the_login_in_order()
     {
@@ -84,8 +30,9 @@ public sealed class UserLoginTests : IDisposable
         Assert.True(manager.IsUserFetched);
         Assert.Equal(
             ["quests win_games kill_tokens", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "user-get as guest1",
-             "buddies 0", "status", "notifications", "us LE"],
+             "buddies 0", "status", "us LE"],
             log);
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8, 10], notifications.Scheduled.Select(n => n.Id));
         Assert.Empty(Waiting);
         Assert.Equal("guest1", new AppPlayerPrefsStore(dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
 
@@ -97,13 +44,6 @@ public sealed class UserLoginTests : IDisposable
     public void The_engines_router_link_hands_the_login_reply_to_the_manager_and_a_reply_without_user_is_dropped()
     {
         var link = RouterLink.Current!;
-        void Feed(string json)
-        {
-            var bytes = LoginReplies.Frame(json);
-            Assert.True(RouterFrames.TryReadEnvelope(bytes, out var envelope));
-            link.Data(envelope, bytes);
-        }
-
         long before = link.DroppedFrames;
         Feed("""{"PY":null,"RH":"us","PU":"UG","SQ":0}""");
         Assert.Null(manager.GetUser());
@@ -226,13 +166,14 @@ public sealed class UserLoginTests : IDisposable
             p["AN"] = 6;
             p["TETL"] = 1;
         })).User!;
-        log.Clear();
+        var tournamentStart = notifications.Scheduled.Single(n => n.Id == UserNotifications.TournamentStart).DueUtc;
 
         clock.Advance(2);
         host.RunFor(2f);
 
         Assert.Equal((0, 1), (user.adNum, redraws));
         Assert.Equal(82800f, user.tournEndTimeLeft, 0.01f);
-        Assert.Equal(["notifications"], log);
+        // The new day's start is planned again, from the moment of the roll-over.
+        Assert.Equal(tournamentStart.AddSeconds(2), notifications.Scheduled.Single(n => n.Id == UserNotifications.TournamentStart).DueUtc);
     }
 }
