@@ -1,3 +1,5 @@
+using Ludo.Client.Core;
+
 namespace Ludo.Client.Account;
 
 /// <summary>Who is signed in, as the router join, the modals, the toasts and the invitations read it.</summary>
@@ -17,5 +19,5 @@ public sealed class SignedInUser : ISignedInUser
 
     public string? UserId => User?.id;
 
-    public UserData? User => UserManager.Existing?.GetUser();
+    public UserData? User => ClientRoot.Get<UserManager>() is { IsDestroyed: false } manager ? manager.GetUser() : null;
 }

@@ -21,10 +21,8 @@ public sealed class NoUserProgress : IUserProgress
 }
 
 /// <summary>The signed-in player's games from the user state, and levels from the built-in level table.</summary>
-public sealed class UserProgress(ISignedInUser signedIn, Func<ConfigManager?>? config = null) : IUserProgress
+public sealed class UserProgress(ISignedInUser signedIn, Func<ConfigManager?> config) : IUserProgress
 {
-    readonly Func<ConfigManager?> config = config ?? (() => ConfigManager.Instance);
-
     public int GamesPlayed => signedIn.User?.gameStat.gamesPlayed ?? 0;
 
     public string LevelInfo(int xp)

@@ -30,8 +30,8 @@ public class LevelupModal : BaseModal
     public void Initialize(int levelReached)
     {
         if (level is not null) level.text = levelReached.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (signature is not null) signature.text = ConfigManager.Instance?.GetSignForLevel(levelReached) ?? "";
-        AudioManager.Instance?.PlayEffect("new_level", 1);
+        if (signature is not null) signature.text = this.Service<ConfigManager>()?.GetSignForLevel(levelReached) ?? "";
+        this.Service<AudioManager>()?.PlayEffect("new_level", 1);
     }
 
     public void OnOkBtn() => CloseModal();

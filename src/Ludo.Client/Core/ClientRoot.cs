@@ -49,7 +49,7 @@ public static class ClientRoot
         services.TryRegister(_ => RouterSettings.FromEnvironment());
         services.TryRegister(s => new RouterLink(s));
         services.TryRegister<ISignedInUser>(_ => SignedInUser.Instance);
-        services.TryRegister<IUserProgress>(s => new UserProgress(s.Require<ISignedInUser>()));
+        services.TryRegister<IUserProgress>(s => new UserProgress(s.Require<ISignedInUser>(), () => ConfigManager.Instance));
 
         // The screens' neighbours: the modals, the loading scene, invitations, the board.
         services.TryRegister(_ => StandardModals.Register(new ModalCatalog()));

@@ -38,7 +38,8 @@ public static class GeneratedResolverGetFormatterHelper
 /// <summary>
 /// A table from type to codec made from a list of record types: each record gets a
 /// <see cref="RecordFormatter{T}"/>, and each list, array and dictionary type among the records'
-/// members gets the generic codec for its element types. Other types are not in the table.
+/// members gets the generic codec for its element types, except the arrays the built-in codecs
+/// serve (numbers, flags, strings). Other types are not in the table.
 /// </summary>
 public sealed class WireTypeTable : IWireResolver
 {
@@ -88,6 +89,7 @@ public sealed class WireTypeTable : IWireResolver
         if (type.IsArray)
         {
             if (type.GetArrayRank() != 1) throw new InvalidOperationException($"multi-dimensional arrays are not wire types: {type}");
+            if (BuiltinResolver.Serves(type)) return;
             if (containers.TryAdd(type, RowKind.Array)) AddContainer(type.GetElementType()!, containers);
         }
         else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))

@@ -11,8 +11,8 @@ namespace Ludo.Client.Wire;
 /// the table reads the declarations of this assembly, and the message and every record it holds get
 /// their rows from it. The rows listed below are those no declaration reaches: the envelope and the
 /// messages the client only sends, in the group of their service. The list, array and dictionary rows
-/// are not listed either: they are exactly the member types of the records. A type that is none of
-/// these has no codec.
+/// are not listed either: they are exactly the member types of the records, but for arrays of numbers,
+/// flags and strings, which the built-in codecs alone serve. A type that is none of these has no codec.
 /// </summary>
 public static class WireTable
 {
@@ -59,6 +59,9 @@ public static class WireTable
         typeof(StoreConfig),
         typeof(StoreOption),
         // ----- end of the built-in tables -----
+
+        // The saved game on one device: stored through the object mapper, its codec held all the same.
+        typeof(SaveOfflineConfig),
 
         // ----- Server configuration sets: the request (user service); the set replies and the event list are declared -----
         typeof(GetConfig),

@@ -1,11 +1,11 @@
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
-using Ludo.Client.Core.Ui;
 using Ludo.Platform;
 using Ludo.Platform.Device;
 using Ludo.Platform.Services;
@@ -19,16 +19,16 @@ namespace Ludo.Client.Tests.Account;
 /// </summary>
 public abstract class UserStage : IDisposable
 {
-    protected readonly TempFolder dir = new();
-    protected readonly HeadlessHost host = new();
-    protected readonly DesktopNotifications notifications = new();
-    protected readonly ManualClock clock = new();
-    protected readonly ConfigFixture config;
-    protected readonly List<string> log = [];
-    protected readonly List<UserGetMessage> logins = [];
-    protected readonly List<AppMessage> sent = [];
-    protected readonly UserManager manager;
-    protected bool connected = true;
+    protected readonly TempFolder Dir = new();
+    protected readonly HeadlessHost Host = new();
+    protected readonly DesktopNotifications Notifications = new();
+    protected readonly ManualClock Clock = new();
+    protected readonly ConfigFixture Config;
+    protected readonly List<string> Log = [];
+    protected readonly List<UserGetMessage> Logins = [];
+    protected readonly List<AppMessage> Sent = [];
+    protected readonly UserManager Manager;
+    protected bool Connected = true;
 
     sealed class Hooks(List<string> log) : IUserStateHooks
     {
@@ -40,42 +40,42 @@ public abstract class UserStage : IDisposable
 
     protected UserStage()
     {
-        config = new ConfigFixture(utcNow: () => clock.Now.UtcDateTime);
-        notifications.UtcNow = () => clock.Now.UtcDateTime;
-        AppPlayerPrefs.Configure(dir.Path);
-        host.Engine.Services.Register(new DataFolder(dir.File("data")))
+        Config = new ConfigFixture(utcNow: () => Clock.Now.UtcDateTime);
+        Notifications.UtcNow = () => Clock.Now.UtcDateTime;
+        AppPlayerPrefs.Configure(Dir.Path);
+        Host.Engine.Services.Register(new DataFolder(Dir.File("data")))
             .Register<ISocialService>(new DesktopSocial())
             .Register<ITelephony>(new DesktopTelephony())
             .Register<IPushService>(new DesktopPush())
             .Register<IPurchaseService>(new DesktopPurchases())
-            .Register<ILocalNotifications>(notifications);
-        host.Register("LoadingScene", () => new SceneObject("loading"));
-        host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
-        host.LoadScene("LoadingScene");
-        config.Manager.sendRequest = m => log.Add("GC " + m.Payload!.type);
-        manager = UserManager.Instance!;
-        manager.Clock = clock;
-        manager.Config = config.Manager;
-        manager.Hooks = new Hooks(log);
-        manager.sendLogin = logins.Add;
-        manager.send = m =>
+            .Register<ILocalNotifications>(Notifications);
+        Host.Register("LoadingScene", () => new SceneObject("loading"));
+        Host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
+        Host.LoadScene("LoadingScene");
+        Config.Manager.sendRequest = m => Log.Add("GC " + m.Payload!.type);
+        Manager = UserManager.Instance!;
+        Manager.Clock = Clock;
+        Manager.Config = Config.Manager;
+        Manager.Hooks = new Hooks(Log);
+        Manager.sendLogin = Logins.Add;
+        Manager.send = m =>
         {
-            sent.Add(m);
-            log.Add(m.RouterHeader + " " + m.PayloadURI);
+            Sent.Add(m);
+            Log.Add(m.RouterHeader + " " + m.PayloadURI);
         };
-        manager.isConnected = () => connected;
-        EventManager.Instance!.StartListening(EventNames.UserGet, _ => log.Add("user-get as " + AppPlayerPrefs.GetString(Prefs.UserId)));
+        Manager.isConnected = () => Connected;
+        EventManager.Instance!.StartListening(EventNames.UserGet, _ => Log.Add("user-get as " + AppPlayerPrefs.GetString(Prefs.UserId)));
     }
 
     public void Dispose()
     {
-        host.Dispose();
-        notifications.Dispose();
-        config.Dispose();
-        dir.Dispose();
+        Host.Dispose();
+        Notifications.Dispose();
+        Config.Dispose();
+        Dir.Dispose();
     }
 
-    protected UserGetResult Reply(string json) => manager.OnUserGet(LoginReplies.Frame(json));
+    protected UserGetResult Reply(string json) => Manager.OnUserGet(LoginReplies.Frame(json));
 
     /// <summary>A frame as the engine's router link receives it.</summary>
     protected static void Feed(string json)

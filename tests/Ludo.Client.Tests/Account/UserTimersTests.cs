@@ -19,11 +19,11 @@ public sealed class UserTimersTests : UserStage
     /// <summary>Moves the manual clock and runs the frames of that time.</summary>
     void Pass(float seconds)
     {
-        clock.Advance(seconds);
-        host.RunFor(seconds);
+        Clock.Advance(seconds);
+        Host.RunFor(seconds);
     }
 
-    string[] Claims => sent.OfType<LbEventRewardMessage>().Select(m => m.Payload ?? "").ToArray();
+    string[] Claims => Sent.OfType<LbEventRewardMessage>().Select(m => m.Payload ?? "").ToArray();
 
     [Fact]
     public void Event_countdowns_cross_their_deadlines_and_the_result_is_claimed_once_the_router_is_reached()
@@ -36,8 +36,8 @@ public sealed class UserTimersTests : UserStage
             p["LEI"] = JsonNode.Parse(JoinedEvent);
         })).User!;
         Feed(EventList);
-        var upcoming = config.Manager.GetLbEventConfig()!["up"].time!;
-        Assert.Equal((1, 120.0), (badges, (user.lbRefreshTimer - clock.Now.UtcDateTime).TotalSeconds));
+        var upcoming = Config.Manager.GetLbEventConfig()!["up"].time!;
+        Assert.Equal((1, 120.0), (badges, (user.lbRefreshTimer - Clock.Now.UtcDateTime).TotalSeconds));
 
         // The upcoming event opens: its badge recounts, and its start deadline is spent.
         Pass(6);
@@ -46,7 +46,7 @@ public sealed class UserTimersTests : UserStage
         Assert.Equal(2f, upcoming.entryDuration, 0.2f);
 
         // The joined event's play ends while the router is away: the claim waits for it, every 2 s.
-        connected = false;
+        Connected = false;
         Pass(5);
         Assert.Equal((0f, DateTime.MinValue), (user.lbEventInfo!.time!.playDuration, user.lbEventInfo.time.playTime));
         Assert.Equal((0f, DateTime.MinValue), (upcoming.entryDuration, upcoming.entryTime));
@@ -54,7 +54,7 @@ public sealed class UserTimersTests : UserStage
         Pass(8);
         Assert.Empty(Claims);
 
-        connected = true;
+        Connected = true;
         Pass(2.1f);
         Assert.Equal(["e1"], Claims);
         Pass(10);
@@ -69,16 +69,16 @@ public sealed class UserTimersTests : UserStage
             p["LID"] = "e1";
             p["LEI"] = JsonNode.Parse(JoinedEvent);
         })).User!;
-        clock.Advance(11);
-        host.Step(0.1f);
-        Assert.True(manager.IsInvoking(manager.GetLbEventRewards));
+        Clock.Advance(11);
+        Host.Step(0.1f);
+        Assert.True(Manager.IsInvoking(Manager.GetLbEventRewards));
         user.ResetLbEventData();
         Pass(10);
         Assert.Empty(Claims);
-        Assert.False(manager.IsInvoking(manager.GetLbEventRewards));
+        Assert.False(Manager.IsInvoking(Manager.GetLbEventRewards));
     }
 
-    public static TheoryData<string, int, double, string> Notifications => new()
+    public static TheoryData<string, int, double, string> NotificationCases => new()
     {
         // The tournament's next start, 15 minutes ahead; past it, the one after the next day's.
         { """{"TSTL":3600,"TETL":82800,"TIN":3600}""", UserNotifications.TournamentStart, 2700, "<TOURN_START_NOTIF>" },
@@ -91,13 +91,13 @@ public sealed class UserTimersTests : UserStage
     };
 
     [Theory]
-    [MemberData(nameof(Notifications))]
+    [MemberData(nameof(NotificationCases))]
     public void Each_notification_comes_when_its_timer_says(string payload, int id, double seconds, string text)
     {
         var user = new UserData(LoginReplies.Payload(LoginReplies.Guest(p =>
         {
             foreach (var (key, value) in JsonNode.Parse(payload)!.AsObject()) p[key] = value?.DeepClone();
-        })), clock, config.Manager);
+        })), Clock, Config.Manager);
 
         var plan = UserNotifications.Plan(user, null, tag => "<" + tag + ">", "Ludo");
 
@@ -109,7 +109,7 @@ public sealed class UserTimersTests : UserStage
     [Fact]
     public void An_upcoming_event_is_announced_by_its_kind_and_nothing_comes_of_timers_that_do_not_run()
     {
-        var user = new UserData(LoginReplies.Payload(LoginReplies.Guest(p => p["TIN"] = 0)), clock, config.Manager);
+        var user = new UserData(LoginReplies.Payload(LoginReplies.Guest(p => p["TIN"] = 0)), Clock, Config.Manager);
         List<KeyValuePair<string, LbEvent>> events =
         [
             new("open", new LbEvent { gameMode = 1, winType = 0, time = new LbTime { startDuration = 0 } }),
@@ -134,39 +134,40 @@ public sealed class UserTimersTests : UserStage
     public void With_notifications_off_the_login_withdraws_every_one_and_plans_none()
     {
         Reply(LoginReplies.GuestJson);
-        Assert.NotEmpty(notifications.Scheduled);
-        notifications.Schedule(new Ludo.Platform.Services.LocalNotification(UserNotifications.GemBucketFull, "Ludo", "old", TimeSpan.FromHours(1)));
+        Assert.NotEmpty(Notifications.Scheduled);
+        Notifications.Schedule(new Ludo.Platform.Services.LocalNotification(UserNotifications.GemBucketFull, "Ludo", "old", TimeSpan.FromHours(1)));
 
         AppPlayerPrefs.SetBool(Prefs.Notification, false);
         Reply(LoginReplies.GuestJson);
 
-        Assert.Empty(notifications.Scheduled);
+        Assert.Empty(Notifications.Scheduled);
     }
 
     [Fact]
     public void Two_level_rises_before_home_give_one_pop_up_with_the_level_reached()
     {
+        Host.Engine.Services.Register(Config.Manager);
         var user = Reply(LoginReplies.GuestJson).User!;
-        int second = config.Manager.GetMinXpForLevel(2), fourth = config.Manager.GetMinXpForLevel(4);
-        manager.UpdateXp(second);
-        manager.UpdateXp(fourth - second);
-        manager.UpdateXp(1);
+        int second = Config.Manager.GetMinXpForLevel(2), fourth = Config.Manager.GetMinXpForLevel(4);
+        Manager.UpdateXp(second);
+        Manager.UpdateXp(fourth - second);
+        Manager.UpdateXp(1);
         Assert.Equal([WaitlistType.Levelup], Waiting);
         Assert.Equal(fourth + 1, user.xp);
 
-        host.RunFor(1);
+        Host.RunFor(1);
         Assert.Null(SceneObject.Find(Modal));
 
-        host.LoadScene(LoadingScene.HomeSceneName);
-        host.RunFor(1);
+        Host.LoadScene(LoadingScene.HomeSceneName);
+        Host.RunFor(1);
         Assert.Equal("4", Shown(LevelupModalTemplate.LevelText));
-        Assert.Equal(config.Manager.GetSignForLevel(4), Shown(LevelupModalTemplate.SignatureText));
+        Assert.Equal(Config.Manager.GetSignForLevel(4), Shown(LevelupModalTemplate.SignatureText));
         Assert.Empty(Waiting);
 
-        Assert.True(host.Tap(Modal + LevelupModalTemplate.OkButton));
-        host.RunFor(1);
+        Assert.True(Host.Tap(Modal + LevelupModalTemplate.OkButton));
+        Host.RunFor(1);
         Assert.False(SceneObject.Find(Modal + "panel")?.activeInHierarchy ?? false);
-        Assert.Empty(host.Errors);
+        Assert.Empty(Host.Errors);
     }
 
     const string Modal = "Canvas/modal_layer/LevelupModal(Clone)/";

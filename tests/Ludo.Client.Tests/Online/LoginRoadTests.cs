@@ -24,70 +24,70 @@ public sealed class LoginRoadTests : IDisposable
 {
     const string Common = "Canvas/modal_layer/CommonModal(Clone)/panel/";
 
-    readonly LocalRouter router = new(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.2 });
-    readonly ClientRoad road;
-    readonly List<string> events = [];
+    readonly LocalRouter _router = new(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.2 });
+    readonly ClientRoad _road;
+    readonly List<string> _events = [];
 
     public LoginRoadTests()
     {
-        road = new ClientRoad(router.Settings);
-        road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
-        EventManager.Instance!.StartListening(EventNames.UserGet, _ => events.Add("user-get in " + road.ActiveScene));
+        _road = new ClientRoad(_router.Settings);
+        _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
+        EventManager.Instance!.StartListening(EventNames.UserGet, _ => _events.Add("user-get in " + _road.ActiveScene));
     }
 
     public void Dispose()
     {
         Network.Reload();
-        road.Dispose();
-        router.Dispose();
+        _road.Dispose();
+        _router.Dispose();
     }
 
     UserManager Users => UserManager.Instance!;
 
     /// <summary>The user-service requests the router received, in order.</summary>
-    string[] UserRequests => router.ReceivedOn(Routes.User).Select(f => f.PayloadURI == GetConfigMessage.Code
+    string[] UserRequests => _router.ReceivedOn(Routes.User).Select(f => f.PayloadURI == GetConfigMessage.Code
         ? "GC " + WireCodec.Decode<GetConfigMessage>(f.Json)!.Payload!.type : f.PayloadURI ?? "").ToArray();
 
     void SignInAsGuest()
     {
-        road.host.LoadScene(LoadingScene.SceneName);
-        road.Tap(L.GuestButtonPath);
+        _road.host.LoadScene(LoadingScene.SceneName);
+        _road.Tap(L.GuestButtonPath);
     }
 
-    bool AtHome() => road.ActiveScene == LoadingScene.HomeSceneName;
+    bool AtHome() => _road.ActiveScene == LoadingScene.HomeSceneName;
 
     /// <summary>Every configuration set is held at the version the router lists.</summary>
     bool SetsHeld()
     {
-        var versions = router.Read(() => router.Accounts.Sets.Versions);
+        var versions = _router.Read(() => _router.Accounts.Sets.Versions);
         return ConfigManager.Instance!.GetConfVersionKeys().All(p => AppPlayerPrefs.GetInt(p.Value, -1) == versions[(int)p.Key]);
     }
 
     void AssertRouterQuiet()
     {
-        Assert.Empty(router.Faults);
-        Assert.Empty(router.Refused);
-        Assert.Empty(router.Unhandled);
-        Assert.Empty(road.host.Errors);
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_router.Refused);
+        Assert.Empty(_router.Unhandled);
+        Assert.Empty(_road.host.Errors);
     }
 
     [Fact]
     public void A_guest_login_builds_the_user_state_takes_the_configuration_and_loads_the_home_scene()
     {
         SignInAsGuest();
-        Assert.True(road.Pump(AtHome), "no home scene: " + road.Screen() + " / " + string.Join(" ", UserRequests));
+        Assert.True(_road.Pump(AtHome), "no home scene: " + _road.Screen() + " / " + string.Join(" ", UserRequests));
 
-        Assert.Equal(["user-get in " + LoadingScene.SceneName], events);
+        Assert.Equal(["user-get in " + LoadingScene.SceneName], _events);
         var user = Users.GetUser()!;
         Assert.Equal(("guest1", 10_000L, 50L, "LD0001"), (user.id, user.gold, user.gems, user.gameCode));
         Assert.Equal("guest1", AppPlayerPrefs.GetString(Prefs.UserId));
-        Assert.True(road.Pump(() => UserRequests.Length == 13));
+        Assert.True(_road.Pump(() => UserRequests.Length == 13));
         Assert.Equal(["UG", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "LE"], UserRequests);
 
         // Every set the router sent is held at its version once its copy is written, and the event list has arrived.
-        Assert.True(road.Pump(SetsHeld), "the sets' versions were not stored");
-        Assert.True(road.Pump(() => ConfigManager.Instance!.GetLbEventConfig() is not null));
-        Assert.Equal(8, ConfigManager.Instance!.GetSpinConfig().elements!.Count);
+        Assert.True(_road.Pump(SetsHeld), "the sets' versions were not stored");
+        Assert.True(_road.Pump(() => ConfigManager.Instance!.GetLbEventConfig() is not null));
+        Assert.Equal(8, ConfigManager.Instance!.GetSpinConfig().elements!.Length);
         Assert.Equal(["kill4", "win2"], ConfigManager.Instance.GetLbEventConfig()!.Keys.Order());
 
         // The hooks that waited for the user state read it now.
@@ -105,14 +105,14 @@ public sealed class LoginRoadTests : IDisposable
     {
         var order = new List<string>();
         var hooks = new OrderHooks(order);
-        road.host.Engine.Services.Register<IUserStateHooks>(hooks);
+        _road.host.Engine.Services.Register<IUserStateHooks>(hooks);
         SignInAsGuest();
-        Assert.True(road.Pump(() => AtHome() && UserRequests.Length == 13 && SetsHeld()));
+        Assert.True(_road.Pump(() => AtHome() && UserRequests.Length == 13 && SetsHeld()));
 
         // The link breaks: the router join is acknowledged again, and nothing more is asked.
-        router.Drop("guest1");
-        Assert.True(road.Pump(() => router.Wire.ConnectionCount == 2 && Network.IsConnected()));
-        road.host.PumpFor(0.3);
+        _router.Drop("guest1");
+        Assert.True(_road.Pump(() => _router.Wire.ConnectionCount == 2 && Network.IsConnected()));
+        _road.host.PumpFor(0.3);
         Assert.Equal(13, UserRequests.Length);
 
         WaitlistManager.Instance!.AddNewWaitlist(() => { }, WaitlistType.DiceReceive, LoadingScene.HomeSceneName, 0, 0, true);
@@ -129,9 +129,9 @@ public sealed class LoginRoadTests : IDisposable
 
         // The next login asks again; the sets held are current, so only the login and the event list go out.
         Network.Connect();
-        Assert.True(road.Pump(() => Users.GetUser() is not null && UserRequests.Length == 15));
+        Assert.True(_road.Pump(() => Users.GetUser() is not null && UserRequests.Length == 15));
         Assert.Equal(["UG", "LE"], UserRequests[13..]);
-        Assert.Equal(2, router.Read(() => router.Users.Find("guest1")!.Logins));
+        Assert.Equal(2, _router.Read(() => _router.Users.Find("guest1")!.Logins));
         AssertRouterQuiet();
     }
 
@@ -158,26 +158,26 @@ public sealed class LoginRoadTests : IDisposable
     public void A_code_nothing_takes_is_dropped_alone_and_the_link_goes_on()
     {
         SignInAsGuest();
-        Assert.True(road.Pump(() => AtHome() && ConfigManager.Instance!.GetLbEventConfig() is not null));
+        Assert.True(_road.Pump(() => AtHome() && ConfigManager.Instance!.GetLbEventConfig() is not null));
         var link = RouterLink.Current!;
         int lists = 0;
         EventManager.Instance!.StartListening(EventNames.LbEventConfig, _ => lists++);
 
-        router.Loop.Post(() =>
+        _router.Loop.Post(() =>
         {
-            var user = router.Users.Find("guest1")!;
-            router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
-            router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = "LM" });
-            router.Send(user, new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = new LbEventRewardAck() });
-            router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
-            router.Send(user, new LbEventConfigMessage { RouterHeader = Routes.User, PayloadURI = LbEventConfigMessage.Code, Payload = new LbEventConfig { events = [], refreshTimer = 60 } });
+            var user = _router.Users.Find("guest1")!;
+            _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = "LM" });
+            _router.Send(user, new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = new LbEventRewardAck() });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
+            _router.Send(user, new LbEventConfigMessage { RouterHeader = Routes.User, PayloadURI = LbEventConfigMessage.Code, Payload = new LbEventConfig { events = [], refreshTimer = 60 } });
         });
 
-        Assert.True(road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
+        Assert.True(_road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
         Assert.Empty(ConfigManager.Instance!.GetLbEventConfig()!);
         Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("st", "LM"), ("us", "LRA") });
         Assert.True(Network.IsConnected());
-        Assert.Equal(1, router.Wire.ConnectionCount);
+        Assert.Equal(1, _router.Wire.ConnectionCount);
         AssertRouterQuiet();
     }
 
@@ -185,26 +185,26 @@ public sealed class LoginRoadTests : IDisposable
     public void A_login_reply_that_does_not_read_offers_a_retry_and_the_retry_signs_in()
     {
         int asked = 0;
-        router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
+        _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
         {
             if (++asked == 1)
                 request.Session.SendText("""{"PY":{"UI":"guest1","CO":"lots"},"RH":"us","PU":"UG","SQ":0}""");
             else
-                request.Reply(new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = UserPayloadMessage.Code, Payload = router.Accounts.PayloadOf(request.User) });
+                request.Reply(new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = UserPayloadMessage.Code, Payload = _router.Accounts.PayloadOf(request.User) });
         });
         SignInAsGuest();
 
-        Assert.True(road.Pump(() => road.Shows(Common + "green_btn")), "no retry: " + road.Screen());
-        Assert.Equal(LoadingScene.SceneName, road.ActiveScene);
+        Assert.True(_road.Pump(() => _road.Shows(Common + "green_btn")), "no retry: " + _road.Screen());
+        Assert.Equal(LoadingScene.SceneName, _road.ActiveScene);
         Assert.Null(Users.GetUser());
-        Assert.Contains("Login Error", road.Screen());
-        Assert.Contains("Try Again", road.Screen());
+        Assert.Contains("Login Error", _road.Screen());
+        Assert.Contains("Try Again", _road.Screen());
 
-        road.Tap(Common + "green_btn");
-        Assert.True(road.Pump(AtHome), "the retry did not sign in: " + road.Screen());
+        _road.Tap(Common + "green_btn");
+        Assert.True(_road.Pump(AtHome), "the retry did not sign in: " + _road.Screen());
         Assert.Equal(2, asked);
         Assert.Equal("guest1", Users.GetUser()!.id);
-        Assert.Empty(router.Faults);
-        Assert.Empty(road.host.Errors);
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_road.host.Errors);
     }
 }

@@ -97,7 +97,7 @@ public sealed class RouterRepliesTests
                 Assert.Equal(versions[type], VersionIn(reply));
                 replies[code] = reply;
             }
-            Assert.Equal(8, WireCodec.Decode<SpinConfigMessage>(replies["SC"].Json)!.Payload!.elements!.Count);
+            Assert.Equal(8, WireCodec.Decode<SpinConfigMessage>(replies["SC"].Json)!.Payload!.elements!.Length);
             Assert.NotEmpty(WireCodec.Decode<VaultConfigMessage>(replies["VC"].Json)!.Payload!.levels!);
 
             ann.Send(AskSet(12));

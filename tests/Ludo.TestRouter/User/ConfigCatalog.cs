@@ -13,8 +13,8 @@ public sealed class ConfigCatalog
 {
     sealed record Entry(string Code, Func<int, AppMessage> Make);
 
-    readonly Dictionary<int, Entry> sets = [];
-    readonly Dictionary<int, int> versions = [];
+    readonly Dictionary<int, Entry> _sets = [];
+    readonly Dictionary<int, int> _versions = [];
 
     public ConfigCatalog()
     {
@@ -32,16 +32,13 @@ public sealed class ConfigCatalog
     }
 
     /// <summary>Each set's type to its current version, as the login reply lists them under "CV".</summary>
-    public Dictionary<int, int> Versions => new(versions);
-
-    /// <summary>The payload code of a type's reply ("SC" for the spin wheel, ...); null for a type the service has no set of.</summary>
-    public string? CodeOf(int type) => sets.TryGetValue(type, out var entry) ? entry.Code : null;
+    public Dictionary<int, int> Versions => new(_versions);
 
     /// <summary>A type's set at its current version, as the reply it goes out in; null for a type the service has no set of.</summary>
     public AppMessage? Reply(int type)
     {
-        if (!sets.TryGetValue(type, out var entry)) return null;
-        var message = entry.Make(versions[type]);
+        if (!_sets.TryGetValue(type, out var entry)) return null;
+        var message = entry.Make(_versions[type]);
         message.RouterHeader = Routes.User;
         message.PayloadURI = entry.Code;
         return message;
@@ -50,19 +47,19 @@ public sealed class ConfigCatalog
     /// <summary>A new version of a set: the next login lists it, and a client asks for it again.</summary>
     public void SetVersion(ConfigType type, int version)
     {
-        if (!versions.ContainsKey((int)type)) throw new ArgumentException($"No set of type {type}.", nameof(type));
-        versions[(int)type] = version;
+        if (!_versions.ContainsKey((int)type)) throw new ArgumentException($"No set of type {type}.", nameof(type));
+        _versions[(int)type] = version;
     }
 
     void Add<T>(ConfigType type, string code, Func<T> read, Func<T, int> version, Action<T, int> setVersion, Func<T, AppMessage> wrap)
     {
-        sets[(int)type] = new Entry(code, v =>
+        _sets[(int)type] = new Entry(code, v =>
         {
             var record = read();
             setVersion(record, v);
             return wrap(record);
         });
-        versions[(int)type] = version(read());
+        _versions[(int)type] = version(read());
     }
 
     /// <summary>A built-in copy, read afresh for each reply so that no reply shares a record with another.</summary>

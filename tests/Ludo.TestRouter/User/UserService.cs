@@ -21,7 +21,7 @@ public sealed class UserService : IRouterService
     /// <summary>Seconds the event list stays fresh on the client.</summary>
     public const float EventListFresh = 300;
 
-    readonly string guest = ConfigCatalog.Resource(GuestFixture);
+    readonly string _guest = ConfigCatalog.Resource(GuestFixture);
 
     internal UserService(LocalRouter router) => Router = router;
 
@@ -60,7 +60,7 @@ public sealed class UserService : IRouterService
     /// <summary>The login reply's user: the guest's defaults with everything the router keeps of the user.</summary>
     public UserPayload PayloadOf(UserState user)
     {
-        var payload = WireCodec.Decode<UserPayloadMessage>(guest)?.Payload ?? throw new InvalidDataException("The guest fixture does not read.");
+        var payload = WireCodec.Decode<UserPayloadMessage>(_guest)?.Payload ?? throw new InvalidDataException("The guest fixture does not read.");
         var stats = user.Stats;
         payload.userId = user.Id;
         payload.name = user.Name;
