@@ -10,11 +10,11 @@ namespace Ludo.Client.Tests.Match;
 /// <summary>Numbers from the server that the match does not know are refused before anything uses them.</summary>
 public sealed class RecordCheckTests : IDisposable
 {
-    readonly MatchHost m = new();
+    readonly MatchHost _m = new();
 
-    public void Dispose() => m.Dispose();
+    public void Dispose() => _m.Dispose();
 
-    GameManager Gm => m.Manager;
+    GameManager Gm => _m.Manager;
 
     static PlayerInfo[] TwoSeats() => [Seat.Info(0, "me", PlayerType.Self), Seat.Info(2, "them")];
 
@@ -50,15 +50,15 @@ public sealed class RecordCheckTests : IDisposable
     /// <summary>Seated and waiting for the game start; returns the next server number.</summary>
     int Seated()
     {
-        m.Start(MatchHost.Online());
-        m.Receive(Join(), 1, MatchCodes.RoomJoinAck);
-        m.Step(2);
+        _m.Start(MatchHost.Online());
+        _m.Receive(Join(), 1, MatchCodes.RoomJoinAck);
+        _m.Step(2);
         Assert.Equal(GameState.Matching, Gm.GetGameState());
         return 2;
     }
 
     bool Refused(string record) =>
-        m.Host.Logs.Any(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused " + record, StringComparison.Ordinal));
+        _m.Host.Logs.Any(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused " + record, StringComparison.Ordinal));
 
     [Fact]
     public void A_game_start_for_a_hundred_million_players_is_refused_and_the_room_checked()
@@ -66,20 +66,20 @@ public sealed class RecordCheckTests : IDisposable
         int seq = Seated();
         var start = Start();
         start.playerCount = 100_000_000;
-        m.Receive(new GameStartMessage { Payload = start }, seq++, MatchCodes.GameStart);
-        m.Step(2);
+        _m.Receive(new GameStartMessage { Payload = start }, seq++, MatchCodes.GameStart);
+        _m.Step(2);
 
         Assert.True(Refused(nameof(GameStart)), "no log line for the refused start");
         Assert.NotEqual(100_000_000, Gm.GetGameConfig()!.playerCount);
         Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
-        Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
+        Assert.Single(_m.Sender.Of(MatchCodes.RoomCheck));
 
         // The room's answer is sound: the match goes on with its own count.
-        m.Receive(new RoomCheckAckMessage { Payload = Check() }, seq++, MatchCodes.RoomCheckAck);
-        m.Step(2);
+        _m.Receive(new RoomCheckAckMessage { Payload = Check() }, seq++, MatchCodes.RoomCheckAck);
+        _m.Step(2);
         Assert.Equal(GameState.Active, Gm.GetGameState());
         Assert.Equal(2, Gm.GetGameConfig()!.playerCount);
-        Assert.Empty(m.Host.Errors);
+        Assert.Empty(_m.Host.Errors);
     }
 
     [Theory]
@@ -90,8 +90,8 @@ public sealed class RecordCheckTests : IDisposable
         int seq = Seated();
         var start = Start();
         start.gameState = state;
-        m.Receive(new GameStartMessage { Payload = start }, seq, MatchCodes.GameStart);
-        m.Step(2);
+        _m.Receive(new GameStartMessage { Payload = start }, seq, MatchCodes.GameStart);
+        _m.Step(2);
         Assert.True(Refused(nameof(GameStart)));
         Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
         Assert.Equal(-1, Gm.GetGameData()!.GetActiveIndex());
@@ -102,20 +102,20 @@ public sealed class RecordCheckTests : IDisposable
     {
         int seq = Seated();
         Gm.Reconnect();
-        m.Step();
+        _m.Step();
         var wild = Check();
         wild.playerCount = 100_000_000;
-        m.Receive(new RoomCheckAckMessage { Payload = wild }, seq++, MatchCodes.RoomCheckAck);
+        _m.Receive(new RoomCheckAckMessage { Payload = wild }, seq++, MatchCodes.RoomCheckAck);
         var stateless = Check();
         stateless.gameState = 17;
-        m.Receive(new RoomCheckAckMessage { Payload = stateless }, seq++, MatchCodes.RoomCheckAck);
-        m.Step(2);
+        _m.Receive(new RoomCheckAckMessage { Payload = stateless }, seq++, MatchCodes.RoomCheckAck);
+        _m.Step(2);
 
         Assert.True(Refused(nameof(RoomCheckAck)));
         Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
         Assert.Equal(0, Gm.GetGameConfig()!.playerCount);
         Assert.True(Gm.IsCheckingRoom);
-        Assert.Empty(m.Modals.Opened);
+        Assert.Empty(_m.Modals.Opened);
     }
 
     public static TheoryData<string, object> Wild() => new()
