@@ -417,16 +417,11 @@ public class LoadingScene : Component
 
     // ----- after sign-in -----
 
+    /// <summary>The user service has delivered the player's state: on to the home scene.</summary>
     public void OnUserGet(EventData? data)
     {
         if (IsDestroyed)
             return;
-        if (Engine.Current is { } engine && !engine.Scenes.IsRegistered(HomeSceneName))
-        {
-            // No home screen in this build yet: the player stays here, signed in.
-            Debug.Log("\"HomeScene\" is not available; staying on the loading screen.");
-            return;
-        }
         SceneManager.LoadSceneAsync(HomeSceneName);
     }
 

@@ -418,6 +418,7 @@ public sealed class SplashLoadingSceneTests : IDisposable
 
         Assert.Equal(LoadingScene.SceneName, t.host.Engine.Scenes.ActiveScene.name);
         Assert.True(SplashLoadingHost.Shows(L.LoadingNodePath));
+        Assert.Contains(t.host.Logs, l => l.Message.Contains("\"HomeScene\" couldn't be loaded", StringComparison.Ordinal));
         Assert.Empty(t.host.Errors);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Client.Core;
+using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Support;
 using Ludo.Platform;
@@ -11,9 +12,10 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.EndToEnd;
 
 /// <summary>
-/// The whole client in a headless host as a fresh machine without network starts it: the app's own
-/// scene registration, a new data folder, the reachability probe answering "unreachable", no sound
-/// device. Everything else is the real thing; a test drives it only with taps on object paths.
+/// The whole client in a headless host as a fresh machine starts it: the app's own services, managers
+/// and scenes, a new data folder, no sound device, and either no network (the reachability probe
+/// answering "unreachable") or a router to sign in at. Everything else is the real thing; a test
+/// drives it only with taps on object paths.
 /// </summary>
 sealed class ClientRoad : IDisposable
 {
@@ -22,17 +24,23 @@ sealed class ClientRoad : IDisposable
     readonly bool _ownsData;
 
     /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
-    public ClientRoad(TempFolder? data = null)
+    /// <param name="router">The router to reach; none: the machine has no network.</param>
+    public ClientRoad(TempFolder? data = null, RouterSettings? router = null)
     {
         _ownsData = data == null;
         this.data = data ?? new TempFolder();
         host.Engine.Services
             .Register(new DataFolder(this.data.Path))
-            .Register(new NetworkProbe(() => false))
+            .Register(new NetworkProbe(() => router is not null))
             .Register<IAudioBackend>(new SilentAudioBackend());
-        ClientRoot.Compose(host.Engine);
+        if (router is not null)
+            host.Engine.Services.Register(router);
+        ClientRoot.Start(host.Engine);
         ClientScenes.Register(host.Engine.Scenes);
     }
+
+    /// <summary>Runs short frames while the network works, until the condition holds; false after the timeout (real seconds).</summary>
+    public bool Pump(Func<bool> condition, double seconds = 10) => host.PumpUntil(condition, seconds, 0.02f);
 
     public string ActiveScene => host.Engine.Scenes.ActiveScene.name;
 
