@@ -19,14 +19,18 @@ namespace Ludo.Client.Tests.EndToEnd;
 /// </summary>
 sealed class ClientRoad : IDisposable
 {
-    public readonly TempFolder data = new();
+    public readonly TempFolder data;
     public readonly HeadlessHost host = new(new Vector2(450, 823));
+    readonly bool _ownsData;
 
+    /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
     /// <param name="router">The router to reach; none: the machine has no network.</param>
-    public ClientRoad(RouterSettings? router = null)
+    public ClientRoad(TempFolder? data = null, RouterSettings? router = null)
     {
+        _ownsData = data == null;
+        this.data = data ?? new TempFolder();
         host.Engine.Services
-            .Register(new DataFolder(data.Path))
+            .Register(new DataFolder(this.data.Path))
             .Register(new NetworkProbe(() => router is not null))
             .Register<IAudioBackend>(new SilentAudioBackend());
         if (router is not null)
@@ -69,16 +73,7 @@ sealed class ClientRoad : IDisposable
     }
 
     /// <summary>The screen rectangle (origin bottom left) the object's rect covers.</summary>
-    public (Vector2 min, Vector2 max) ScreenRect(string path)
-    {
-        var obj = SceneObject.Find(path) ?? throw new InvalidOperationException($"no \"{path}\"");
-        var t = obj.transform;
-        var mapping = UiSystem.For(host.Engine).MappingFor(obj);
-        var r = t.rect;
-        Vector2[] corners = [new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax)];
-        var screen = corners.Select(c => mapping.WorldToScreen(t.TransformPoint(c))).ToArray();
-        return (new Vector2(screen.Min(p => p.X), screen.Min(p => p.Y)), new Vector2(screen.Max(p => p.X), screen.Max(p => p.Y)));
-    }
+    public (Vector2 min, Vector2 max) ScreenRect(string path) => host.ScreenRectOf(path);
 
     /// <summary>Every text shown now, for failure messages.</summary>
     public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text))
@@ -88,6 +83,7 @@ sealed class ClientRoad : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        data.Dispose();
+        if (_ownsData)
+            data.Dispose();
     }
 }

@@ -30,7 +30,7 @@ public sealed class LoginRoadTests : IDisposable
 
     public LoginRoadTests()
     {
-        _road = new ClientRoad(_router.Settings);
+        _road = new ClientRoad(router: _router.Settings);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
         EventManager.Instance!.StartListening(EventNames.UserGet, _ => _events.Add("user-get in " + _road.ActiveScene));
     }
