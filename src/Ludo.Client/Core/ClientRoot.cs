@@ -5,6 +5,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Platform;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Dice;
 using Ludo.Client.Economy;
 using Ludo.Client.Events;
 using Ludo.Client.Match;
@@ -70,10 +71,15 @@ public static class ClientRoot
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
+        // The dice collection: its requests, and its replies, which listen from now on.
+        services.TryRegister(s => new DiceRequests(s));
+        DiceReplies.Attach(services);
+
         // Features still to come.
         services.TryRegister<IUserStateHooks>(_ => NoUserStateHooks.Instance);
         services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
         services.TryRegister<IClubState>(_ => NoClubState.Instance);
+        services.TryRegister<IClubDonations>(_ => NoClubDonations.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
         return services;

@@ -79,6 +79,15 @@ public static class WireTable
         typeof(IslandData),
         // ----- end of the user state -----
 
+        // ----- Dice collection: the requests, and the face received from a friend (user service) -----
+        typeof(UseDiceMessage),
+        typeof(CraftDiceMessage),
+        typeof(DiceUpgradeMessage),
+        typeof(SendDiceMessage),
+        typeof(DiceReceived),
+        typeof(ClearPendingRewardMessage),
+        // ----- end of the dice collection -----
+
         // Records the user, configuration, economy, dice, social, club and competition services send or
         // hold that no route declaration reaches take their rows below, one group per service.
     ];
