@@ -44,10 +44,10 @@ public readonly record struct DicePageEntry(string DiceId, long Value);
 /// </summary>
 public sealed class DiceCollectionModel
 {
-    readonly UserData user;
-    readonly DiceCollectionConfig config;
-    readonly Func<long, int> levelForXp;
-    readonly Func<string, bool> isNew;
+    readonly UserData _user;
+    readonly DiceCollectionConfig _config;
+    readonly Func<long, int> _levelForXp;
+    readonly Func<string, bool> _isNew;
 
     /// <param name="user">The signed-in player's state.</param>
     /// <param name="config">The collection set; none: an empty collection.</param>
@@ -57,25 +57,25 @@ public sealed class DiceCollectionModel
     {
         ArgumentNullException.ThrowIfNull(user);
         ArgumentNullException.ThrowIfNull(levelForXp);
-        this.user = user;
-        this.config = config ?? new DiceCollectionConfig();
-        this.levelForXp = levelForXp;
-        this.isNew = isNew ?? (_ => false);
+        _user = user;
+        _config = config ?? new DiceCollectionConfig();
+        _levelForXp = levelForXp;
+        _isNew = isNew ?? (_ => false);
     }
 
-    public DiceCollectionConfig Config => config;
+    public DiceCollectionConfig Config => _config;
 
-    public int PlayerLevel => levelForXp(user.xp);
+    public int PlayerLevel => _levelForXp(_user.xp);
 
     /// <summary>The level at which a basic dice unlocks.</summary>
-    public int UnlockLevel(string diceId) => levelForXp(config.GetDiceCollectionInfo(diceId).xp);
+    public int UnlockLevel(string diceId) => _levelForXp(_config.GetDiceCollectionInfo(diceId).xp);
 
-    public bool IsNew(string craftDiceId) => isNew(craftDiceId);
+    public bool IsNew(string craftDiceId) => _isNew(craftDiceId);
 
     /// <summary>The card of a basic dice on the basic or request page.</summary>
     public NewDiceCardState BasicState(string diceId)
     {
-        if (!user.myDices.TryGetValue(diceId, out long word))
+        if (!_user.myDices.TryGetValue(diceId, out long word))
             return PlayerLevel < UnlockLevel(diceId) ? NewDiceCardState.Locked : NewDiceCardState.NotFound;
         int owned = FaceCountWord.OwnedFaces(word);
         if (owned == 0) return NewDiceCardState.Empty;
@@ -86,19 +86,19 @@ public sealed class DiceCollectionModel
     /// <summary>The card of a craft dice on the craft page.</summary>
     public NewDiceCardState CraftState(string diceId)
     {
-        if (user.craftDices.Contains(diceId)) return NewDiceCardState.Crafted;
-        return user.readyCraftDices.Contains(diceId) ? NewDiceCardState.ReadyToCraft : NewDiceCardState.NotCrafted;
+        if (_user.craftDices.Contains(diceId)) return NewDiceCardState.Crafted;
+        return _user.readyCraftDices.Contains(diceId) ? NewDiceCardState.ReadyToCraft : NewDiceCardState.NotCrafted;
     }
 
     /// <summary>The spare copies of every face of its base dice that a craft dice costs; 0 when no option names it.</summary>
-    public int RequiredCount(string craftDiceId) => config.RequiredFaces(craftDiceId) ?? 0;
+    public int RequiredCount(string craftDiceId) => _config.RequiredFaces(craftDiceId) ?? 0;
 
     /// <summary>The craft may be asked for: not crafted yet, the base dice held, and more than the required count of each of its faces.</summary>
-    public bool CanCraft(string craftDiceId) => config.IsReadyToCraft(craftDiceId, user.myDices, user.craftDices);
+    public bool CanCraft(string craftDiceId) => _config.IsReadyToCraft(craftDiceId, _user.myDices, _user.craftDices);
 
     /// <summary>The smallest face count of a craft dice's base dice; 0 when the base dice is not held.</summary>
     int BaseMinCount(string craftDiceId) =>
-        config.GetDiceCollectionInfo(craftDiceId).baseDice is { } baseDice && user.myDices.TryGetValue(baseDice, out long word)
+        _config.GetDiceCollectionInfo(craftDiceId).baseDice is { } baseDice && _user.myDices.TryGetValue(baseDice, out long word)
             ? FaceCountWord.MinCount(word)
             : 0;
 
@@ -112,13 +112,13 @@ public sealed class DiceCollectionModel
     {
         var list = new List<DicePageEntry>();
         var listed = new HashSet<string>(StringComparer.Ordinal);
-        var basic = config.basicDices ?? [];
-        var craft = config.craftDices ?? [];
+        var basic = _config.basicDices ?? [];
+        var craft = _config.craftDices ?? [];
         switch (page)
         {
             case NewDiceInfoType.Basic:
             case NewDiceInfoType.Request:
-                foreach (var (id, word) in user.myDices)
+                foreach (var (id, word) in _user.myDices)
                     if (basic.ContainsKey(id) && listed.Add(id)) list.Add(new DicePageEntry(id, word));
                 foreach (var id in basic.Keys)
                     if (!listed.Contains(id) && (page == NewDiceInfoType.Basic || PlayerLevel >= UnlockLevel(id)) && listed.Add(id))
@@ -126,7 +126,7 @@ public sealed class DiceCollectionModel
                 list.Sort(CompareBasic);
                 break;
             case NewDiceInfoType.Craft:
-                foreach (var id in user.craftDices)
+                foreach (var id in _user.craftDices)
                     if (id is not null && craft.ContainsKey(id) && listed.Add(id)) list.Add(new DicePageEntry(id, 1));
                 foreach (var id in craft.Keys)
                     if (listed.Add(id)) list.Add(new DicePageEntry(id, 0));
@@ -145,15 +145,15 @@ public sealed class DiceCollectionModel
     {
         if (x.Value != 0 && y.Value != 0)
         {
-            int ready = First(user.readyBasicDices.Contains(x.DiceId), user.readyBasicDices.Contains(y.DiceId));
-            if (ready != 0 || user.readyBasicDices.Contains(x.DiceId)) return ready;
+            int ready = First(_user.readyBasicDices.Contains(x.DiceId), _user.readyBasicDices.Contains(y.DiceId));
+            if (ready != 0 || _user.readyBasicDices.Contains(x.DiceId)) return ready;
             bool xCollected = FaceCountWord.IsRewardCollected(x.Value), yCollected = FaceCountWord.IsRewardCollected(y.Value);
             if (xCollected || yCollected) return First(xCollected, yCollected);
             int byMin = FaceCountWord.MinCount(y.Value).CompareTo(FaceCountWord.MinCount(x.Value));
             return byMin != 0 ? byMin : FaceCountWord.OwnedFaces(y.Value).CompareTo(FaceCountWord.OwnedFaces(x.Value));
         }
         if (x.Value != 0 || y.Value != 0) return x.Value != 0 ? -1 : 1;
-        return config.GetDiceCollectionInfo(x.DiceId).xp.CompareTo(config.GetDiceCollectionInfo(y.DiceId).xp);
+        return _config.GetDiceCollectionInfo(x.DiceId).xp.CompareTo(_config.GetDiceCollectionInfo(y.DiceId).xp);
     }
 
     /// <summary>
@@ -162,10 +162,10 @@ public sealed class DiceCollectionModel
     /// </summary>
     public int CompareCraft(DicePageEntry x, DicePageEntry y)
     {
-        bool xReady = user.readyCraftDices.Contains(x.DiceId), yReady = user.readyCraftDices.Contains(y.DiceId);
+        bool xReady = _user.readyCraftDices.Contains(x.DiceId), yReady = _user.readyCraftDices.Contains(y.DiceId);
         if (xReady || yReady)
             return xReady && yReady ? RequiredCount(y.DiceId).CompareTo(RequiredCount(x.DiceId)) : First(xReady, yReady);
-        bool xNew = isNew(x.DiceId), yNew = isNew(y.DiceId);
+        bool xNew = _isNew(x.DiceId), yNew = _isNew(y.DiceId);
         if (xNew || yNew) return First(xNew, yNew);
         bool xCrafted = x.Value == 1, yCrafted = y.Value == 1;
         if (xCrafted || yCrafted)

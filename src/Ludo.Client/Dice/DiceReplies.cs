@@ -25,23 +25,23 @@ public sealed class DiceReplies : IDisposable
     /// <summary>The code a dice event carries for a reply that could not be applied: the screens show their error and rebuild.</summary>
     public const int Unreadable = -1;
 
-    readonly ServiceMap services;
-    readonly List<IDisposable> listening = [];
-    bool resyncAsked;
+    readonly ServiceMap _services;
+    readonly List<IDisposable> _listening = [];
+    bool _resyncAsked;
 
     public DiceReplies(ServiceMap services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        this.services = services;
+        _services = services;
         if (services.Get<RouterLink>() is not { } link) return;
-        listening.Add(link.On<ActiveDice>(OnActiveDice));
-        listening.Add(link.On<CollectDiceReward>(OnCollectDiceReward));
-        listening.Add(link.On<CraftDiceReward>(OnCraftDiceReward));
-        listening.Add(link.On<DiceUpgradeAck>(OnDiceUpgrade));
-        listening.Add(link.On<DiceSetting>(OnDiceSetting));
-        listening.Add(link.On<SendDiceAck>(OnSendDiceAck));
-        listening.Add(link.On<DonationsReceived>(OnDonation));
-        listening.Add(link.On<UserPayload>(_ => resyncAsked = false));
+        _listening.Add(link.On<ActiveDice>(OnActiveDice));
+        _listening.Add(link.On<CollectDiceReward>(OnCollectDiceReward));
+        _listening.Add(link.On<CraftDiceReward>(OnCraftDiceReward));
+        _listening.Add(link.On<DiceUpgradeAck>(OnDiceUpgrade));
+        _listening.Add(link.On<DiceSetting>(OnDiceSetting));
+        _listening.Add(link.On<SendDiceAck>(OnSendDiceAck));
+        _listening.Add(link.On<DonationsReceived>(OnDonation));
+        _listening.Add(link.On<UserPayload>(_ => _resyncAsked = false));
     }
 
     /// <summary>Builds the replies of a running game and registers them, once.</summary>
@@ -53,22 +53,22 @@ public sealed class DiceReplies : IDisposable
 
     public void Dispose()
     {
-        foreach (var subscription in listening) subscription.Dispose();
-        listening.Clear();
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
     }
 
     /// <summary>How many times the whole user was asked for again.</summary>
     public int Resyncs { get; private set; }
 
-    UserManager? Users => services.Get<UserManager>();
+    UserManager? Users => _services.Get<UserManager>();
 
     UserData? User => Users?.GetUser();
 
-    void Raise(string name, EventData? data = null) => services.Get<EventManager>()?.TriggerEvent(name, data);
+    void Raise(string name, EventData? data = null) => _services.Get<EventManager>()?.TriggerEvent(name, data);
 
-    void Raise(string name, string text) => services.Get<EventManager>()?.TriggerEvent(name, text);
+    void Raise(string name, string text) => _services.Get<EventManager>()?.TriggerEvent(name, text);
 
-    void Float(string tag) => services.Get<ModalManager>()?.OpenFloatMessage(tag);
+    void Float(string tag) => _services.Get<ModalManager>()?.OpenFloatMessage(tag);
 
     /// <summary>
     /// Asks the user service for the whole user again (a login request; its reply replaces the user
@@ -77,8 +77,8 @@ public sealed class DiceReplies : IDisposable
     void Resync(string why)
     {
         Debug.LogWarning("Dice reply: " + why + "; the user is asked for again.");
-        if (resyncAsked || Users is not { } users) return;
-        resyncAsked = true;
+        if (_resyncAsked || Users is not { } users) return;
+        _resyncAsked = true;
         Resyncs++;
         users.sendLogin(users.BuildLoginRequest());
     }
@@ -271,8 +271,8 @@ public sealed class DiceReplies : IDisposable
     {
         ArgumentNullException.ThrowIfNull(gift);
         if (User is not { } user) return;
-        if ((services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) != GameState.InActive) return;
-        services.Get<RouterLink>()?.SendMessageToRouter(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
+        if ((_services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) != GameState.InActive) return;
+        _services.Get<RouterLink>()?.SendMessageToRouter(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
         switch ((RewardType)gift.type)
         {
             case RewardType.ReqDice:
@@ -314,7 +314,7 @@ public sealed class DiceReplies : IDisposable
     /// <summary>The player's own donation: one more for the club's member row and the club, and for the player's club data.</summary>
     void CountDonation(UserData user)
     {
-        (services.Get<IClubDonations>() ?? NoClubDonations.Instance).IncrementDonation(user.gameCode);
+        (_services.Get<IClubDonations>() ?? NoClubDonations.Instance).IncrementDonation(user.gameCode);
         if (user.clubData is { } club) club.donations++;
     }
 }
