@@ -272,7 +272,7 @@ public sealed class DiceReplies : IDisposable
         ArgumentNullException.ThrowIfNull(gift);
         if (User is not { } user) return;
         if ((_services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) != GameState.InActive) return;
-        _services.Get<RouterLink>()?.SendMessageToRouter(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
+        Users?.send(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
         switch ((RewardType)gift.type)
         {
             case RewardType.ReqDice:
