@@ -33,6 +33,7 @@ public sealed class DiceReplies : IDisposable
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
+        sendClear = message => _services.Get<RouterLink>()?.SendMessageToRouter(message);
         if (services.Get<RouterLink>() is not { } link) return;
         _listening.Add(link.On<ActiveDice>(OnActiveDice));
         _listening.Add(link.On<CollectDiceReward>(OnCollectDiceReward));
@@ -56,6 +57,9 @@ public sealed class DiceReplies : IDisposable
         foreach (var subscription in _listening) subscription.Dispose();
         _listening.Clear();
     }
+
+    /// <summary>Hands the clear of pending rewards ("CPR") to the router.</summary>
+    public Action<ClearPendingRewardMessage> sendClear;
 
     /// <summary>How many times the whole user was asked for again.</summary>
     public int Resyncs { get; private set; }
@@ -272,7 +276,7 @@ public sealed class DiceReplies : IDisposable
         ArgumentNullException.ThrowIfNull(gift);
         if (User is not { } user) return;
         if ((_services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) != GameState.InActive) return;
-        Users?.send(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
+        sendClear(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
         switch ((RewardType)gift.type)
         {
             case RewardType.ReqDice:

@@ -82,7 +82,7 @@ public sealed class DiceRequests(ServiceMap services)
         return services.Get<RouterLink>()?.IsConnected() != true;
     }
 
-    DiceRequestResult Send(AppMessage message)
+    DiceRequestResult Send<T>(T message) where T : AppMessage
     {
         if (Offline()) return DiceRequestResult.Offline;
         message.RouterHeader = Routes.User;

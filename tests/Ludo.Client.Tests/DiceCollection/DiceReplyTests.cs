@@ -8,6 +8,7 @@ using Ludo.Client.Core.Ui.Toasts;
 using Ludo.Client.Dice;
 using Ludo.Client.Match;
 using Ludo.Client.Tests.Account;
+using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.User;
 
@@ -27,6 +28,7 @@ public sealed class DiceReplyTests : UserStage
 
     readonly List<string> _events = [];
     readonly Counter _club = new();
+    readonly List<ClearPendingRewardMessage> _cleared = [];
 
     sealed class Counter : IClubDonations
     {
@@ -54,6 +56,7 @@ public sealed class DiceReplyTests : UserStage
         Host.LoadScene(LoadingScene.HomeSceneName);
         _ = ModalManager.Instance;
         Host.Engine.Services.Register<IClubDonations>(_club);
+        Host.Engine.Services.Get<DiceReplies>()!.sendClear = _cleared.Add;
         Reply(LoginReplies.Guest(py =>
         {
             py["DD"] = new JsonObject { ["101"] = Ready101, ["102"] = Half102 };
@@ -271,8 +274,8 @@ public sealed class DiceReplyTests : UserStage
         {
             t.Give("CDMA", """{"TY":8,"DN":"Bo","DI":"105","FI":3}""");
             Assert.Equal(FaceCountWord.Of(0, 0, 1, 0, 0, 0), t.User.myDices["105"]);
-            Assert.Equal(("DICE_RECEIVED", "us CPR"), (Floated(), t.Log.Last()));
-            Assert.Null(t.Sent.Single().GetType().GetField("Payload")!.GetValue(t.Sent.Single()));
+            Assert.Equal("DICE_RECEIVED", Floated());
+            Assert.Equal("""{"PY":null,"RH":"us","PU":"CPR","SQ":0}""", WireCodec.EncodeToString(t._cleared.Single()));
             Assert.Empty(t._club.Counted);
         },
         ["CDMA face -3 given: one copy taken and the donation counted"] = t =>
@@ -313,14 +316,14 @@ public sealed class DiceReplyTests : UserStage
         {
             t.Give("CDMA", """{"TY":5,"DI":"101","FI":2}""");
             Assert.Equal([Ready101, Half102], t.User.myDices.Values);
-            Assert.Single(t.Sent);
+            Assert.Single(t._cleared);
             Assert.Empty(t._events);
         },
         ["CDMA during a match: dropped, not even cleared"] = t =>
         {
             t.Host.Engine.Services.Register<IMatchController>(new Playing());
             t.Give("CDMA", """{"TY":6,"CO":50}""");
-            Assert.Equal((10000L, 0), (t.User.gold, t.Sent.Count));
+            Assert.Equal((10000L, 0), (t.User.gold, t._cleared.Count));
         },
     };
 
@@ -341,7 +344,7 @@ public sealed class DiceReplyTests : UserStage
         Give("CDR", """{"EC":0,"DI":"101","GR":10}""");
         Give("CDMA", """{"TY":6,"CO":50}""");
         Assert.Empty(_events);
-        Assert.Empty(Sent);
+        Assert.Empty(_cleared);
         Assert.Empty(Host.Errors);
     }
 }
