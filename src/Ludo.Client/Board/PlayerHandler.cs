@@ -458,6 +458,7 @@ public class PlayerHandler : Component, ISeatPanel
             }
             var (face, count) = row[k - 1];
             img.gameObject.SetActive(true);
+            img.transform.anchoredPosition = PlayerHandlerLayout.RowPlace(k, row.Count);
             img.sprite = faces != null && face >= 0 && face < faces.Count ? faces[face] : BoardLook.DiceFace(face);
             badge?.SetActive(count > 0);
             if (count > 0 && badge?.FindChild("count_text")?.GetComponent<Text>() is { } text)
