@@ -38,7 +38,7 @@ public class BottomMenu : Component
     /// <summary>Draws the wheel's turns; seeded by a test for a fixed picture.</summary>
     public Random random = new();
 
-    readonly List<(string Name, Action<EventData?> Listener)> _listening = [];
+    readonly LobbyListeners _listening = new();
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -64,32 +64,18 @@ public class BottomMenu : Component
 
     protected override void OnEnable()
     {
-        if (this.Service<EventManager>() is { } events)
-        {
-            Listen(events, EventNames.FreeBoostClaim, DisableShopNotif);
-            Listen(events, EventNames.SpinConfigLoaded, SpinConfigLoaded);
-            Listen(events, EventNames.SpinCountUpdate, SpinCountUpdate);
-            Listen(events, EventNames.StatusCountUpdate, StatusCountUpdate);
-            Listen(events, EventNames.QuestReward, OnQuestReward);
-            Listen(events, EventNames.NewMessageNotif, UpdateNotifIcon);
-        }
+        var events = this.Service<EventManager>();
+        _listening.On(events, EventNames.FreeBoostClaim, DisableShopNotif)
+            .On(events, EventNames.SpinConfigLoaded, SpinConfigLoaded)
+            .On(events, EventNames.SpinCountUpdate, SpinCountUpdate)
+            .On(events, EventNames.StatusCountUpdate, StatusCountUpdate)
+            .On(events, EventNames.QuestReward, OnQuestReward)
+            .On(events, EventNames.NewMessageNotif, UpdateNotifIcon);
         clubNewMessage?.SetActive(false);
         shouldPlayAudio = true;
     }
 
-    void Listen(EventManager events, string name, Action<EventData?> listener)
-    {
-        events.StartListening(name, listener);
-        _listening.Add((name, listener));
-    }
-
-    protected override void OnDisable()
-    {
-        if (this.Service<EventManager>() is { } events)
-            foreach (var (name, listener) in _listening)
-                events.StopListening(name, listener);
-        _listening.Clear();
-    }
+    protected override void OnDisable() => _listening.StopAll(this.Service<EventManager>());
 
     protected override void LateUpdate()
     {

@@ -47,7 +47,7 @@ public class Headup : Component
     /// <summary>The vault state last played.</summary>
     public string vaultState = VaultStatic;
 
-    readonly List<(string Name, Action<EventData?> Listener)> _listening = [];
+    readonly LobbyListeners _listening = new();
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -100,33 +100,20 @@ public class Headup : Component
 
     protected override void OnEnable()
     {
-        Listen(EventNames.GoldUpdate, GoldUpdate);
-        Listen(EventNames.GemsUpdate, GemsUpdate);
-        Listen(EventNames.HudUpdate, NoAnimUpdate);
-        Listen(EventNames.VaultFullUpdate, ToggleVaultAnimation);
-        Listen(EventNames.VaultAnimUpdate, ToggleOnlyVaultAnimation);
-        Listen(EventNames.UpdateSelfavatar, SelfAvatarUpdated);
-        Listen(EventNames.MrCountUpdate, UdpateMagicRollNotifEvent);
-        Listen(EventNames.LbEventHud, SetLbEventNotif);
+        var events = this.Service<EventManager>();
+        _listening.On(events, EventNames.GoldUpdate, GoldUpdate)
+            .On(events, EventNames.GemsUpdate, GemsUpdate)
+            .On(events, EventNames.HudUpdate, NoAnimUpdate)
+            .On(events, EventNames.VaultFullUpdate, ToggleVaultAnimation)
+            .On(events, EventNames.VaultAnimUpdate, ToggleOnlyVaultAnimation)
+            .On(events, EventNames.UpdateSelfavatar, SelfAvatarUpdated)
+            .On(events, EventNames.MrCountUpdate, UdpateMagicRollNotifEvent)
+            .On(events, EventNames.LbEventHud, SetLbEventNotif);
         NoAnimUpdate(null);
         SetLbEventNotif(null);
     }
 
-    void Listen(string name, Action<EventData?> listener)
-    {
-        if (this.Service<EventManager>() is not { } events)
-            return;
-        events.StartListening(name, listener);
-        _listening.Add((name, listener));
-    }
-
-    protected override void OnDisable()
-    {
-        if (this.Service<EventManager>() is { } events)
-            foreach (var (name, listener) in _listening)
-                events.StopListening(name, listener);
-        _listening.Clear();
-    }
+    protected override void OnDisable() => _listening.StopAll(this.Service<EventManager>());
 
     protected override void FixedUpdate()
     {
