@@ -84,6 +84,7 @@ public static class ClientRoot
         services.TryRegister<IClubDonations>(_ => NoClubDonations.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
+        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 
