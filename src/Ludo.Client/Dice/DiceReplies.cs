@@ -27,7 +27,7 @@ public sealed class DiceReplies : IDisposable
 
     readonly ServiceMap _services;
     readonly List<IDisposable> _listening = [];
-    bool _resyncAsked;
+    UserData? _resyncAskedFor;
 
     public DiceReplies(ServiceMap services)
     {
@@ -42,7 +42,6 @@ public sealed class DiceReplies : IDisposable
         _listening.Add(link.On<DiceSetting>(OnDiceSetting));
         _listening.Add(link.On<SendDiceAck>(OnSendDiceAck));
         _listening.Add(link.On<DonationsReceived>(OnDonation));
-        _listening.Add(link.On<UserPayload>(_ => _resyncAsked = false));
     }
 
     /// <summary>Builds the replies of a running game and registers them, once.</summary>
@@ -76,13 +75,13 @@ public sealed class DiceReplies : IDisposable
 
     /// <summary>
     /// Asks the user service for the whole user again (a login request; its reply replaces the user
-    /// state), once until that reply comes.
+    /// state), once for each user state.
     /// </summary>
     void Resync(string why)
     {
         Debug.LogWarning("Dice reply: " + why + "; the user is asked for again.");
-        if (_resyncAsked || Users is not { } users) return;
-        _resyncAsked = true;
+        if (Users is not { } users || users.GetUser() is not { } user || ReferenceEquals(user, _resyncAskedFor)) return;
+        _resyncAskedFor = user;
         Resyncs++;
         users.sendLogin(users.BuildLoginRequest());
     }
@@ -294,24 +293,25 @@ public sealed class DiceReplies : IDisposable
                 break;
             case RewardType.ReqGems:
                 user.gems += gift.gems;
-                Raise(EventNames.HudUpdate);
-                if (gift.gems >= 1) Raise(EventNames.ShowAnimGems, gift.donorName ?? "");
-                else
-                {
-                    Float("DONATED_GEMS");
-                    CountDonation(user);
-                }
+                TellAmount(user, gift.gems, EventNames.ShowAnimGems, "DONATED_GEMS", gift.donorName);
                 break;
             case RewardType.ReqCoins:
                 user.gold += gift.coins;
-                Raise(EventNames.HudUpdate);
-                if (gift.coins >= 1) Raise(EventNames.ShowAnimCoins, gift.donorName ?? "");
-                else
-                {
-                    Float("DONATED_COINS");
-                    CountDonation(user);
-                }
+                TellAmount(user, gift.coins, EventNames.ShowAnimCoins, "DONATED_COINS", gift.donorName);
                 break;
+        }
+    }
+
+    /// <summary>A donated amount, already added: received, its animation with the donor's name; given, the message and the count.</summary>
+    void TellAmount(UserData user, int amount, string receivedEvent, string givenTag, string? donorName)
+    {
+        Raise(EventNames.HudUpdate);
+        if (amount >= 1)
+            Raise(receivedEvent, donorName ?? "");
+        else
+        {
+            Float(givenTag);
+            CountDonation(user);
         }
     }
 
