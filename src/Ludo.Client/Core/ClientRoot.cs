@@ -77,6 +77,7 @@ public static class ClientRoot
 
         // The competitions' managers take the user state's quests and league marks.
         services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
+        services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
         services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
@@ -84,7 +85,6 @@ public static class ClientRoot
         services.TryRegister<IClubDonations>(_ => NoClubDonations.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
-        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 
