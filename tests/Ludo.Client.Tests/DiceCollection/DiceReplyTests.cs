@@ -16,7 +16,8 @@ namespace Ludo.Client.Tests.DiceCollection;
 
 /// <summary>
 /// Each dice reply fed to the engine's router link as the router sends it, and what it leaves in the
-/// user state, on the event bus, in the float message and in the requests sent. The player starts
+/// user state, on the event bus, in the float message and in the requests sent; and each dice
+/// request's checks against that state. The player starts
 /// with 10000 gold and 50 gems, dice 101 with four of each face (ready, and ready to craft 201 for
 /// three of each), dice 102 with two each of faces 1 to 3, the older dice "1" at level 1 with 8
 /// copies, and a club.
@@ -334,6 +335,45 @@ public sealed class DiceReplyTests : UserStage
     public void A_dice_reply_leaves_the_state_and_events_it_names(string name)
     {
         Cases[name](this);
+        Assert.Empty(Host.Errors);
+    }
+
+    /// <summary>Each request the dice screens make, checked against the state before it goes: its result and the float message.</summary>
+    static readonly Dictionary<string, (Func<DiceRequests, UserData, DiceRequestResult> Ask, DiceRequestResult Result, string Floated)> Requests = new()
+    {
+        ["use a dice not active: past the checks, no router"] = ((r, _) => r.Use("101"), DiceRequestResult.Offline, ""),
+        ["use the active dice"] = ((r, u) => { u.activeDice = "101"; return r.Use("101"); }, DiceRequestResult.AlreadyActive, "DICE_USED"),
+        ["back to the basic dice while it is in use"] = ((r, _) => r.UseBasicDice(), DiceRequestResult.AlreadyActive, ""),
+        ["collect a dice with a face missing"] = ((r, _) => r.Collect("102"), DiceRequestResult.NotComplete, "COLLECT_FACE"),
+        ["collect a dice not held"] = ((r, _) => r.Collect("999"), DiceRequestResult.NotComplete, "COLLECT_FACE"),
+        ["collect a dice collected already"] = ((r, u) => { u.myDices["101"] |= 1L << 60; return r.Collect("101"); }, DiceRequestResult.AlreadyCollected, ""),
+        ["craft without spares of every face"] = ((r, _) => r.Craft("102", "202"), DiceRequestResult.NotEnoughFaces, "FACE_NOT_ENOUGH"),
+        ["craft from a base dice not held"] = ((r, _) => r.Craft("103", "203"), DiceRequestResult.NotEnoughFaces, "FACE_NOT_ENOUGH"),
+        ["craft a dice crafted already"] = ((r, u) => { u.craftDices.Add("201"); return r.Craft("101", "201"); }, DiceRequestResult.AlreadyCrafted, "DICE_CRAFTED"),
+        ["craft from another dice's base"] = ((r, _) => r.Craft("101", "202"), DiceRequestResult.Invalid, ""),
+        ["upgrade with 4999 gold of 5000"] = ((r, u) => { u.gold = 4999; return r.Upgrade("1"); }, DiceRequestResult.NotEnoughGold, ""),
+        ["upgrade with 5000 gold"] = ((r, u) => { u.gold = 5000; return r.Upgrade("1"); }, DiceRequestResult.Offline, ""),
+        ["upgrade with too few copies"] = ((r, u) => { u.dices["1"].count = 7; return r.Upgrade("1"); }, DiceRequestResult.NotEnoughCopies, ""),
+        ["upgrade past level 5"] = ((r, u) => { u.dices["1"].level = 5; return r.Upgrade("1"); }, DiceRequestResult.TopLevel, ""),
+        ["give a face held once"] = ((r, _) => r.SendFace("102", 4, "fb"), DiceRequestResult.NotEnoughFaces, ""),
+        ["give face 0 or 7"] = ((r, _) => r.SendFace("101", 0, "fb") == DiceRequestResult.Invalid ? r.SendFace("101", 7, "fb") : DiceRequestResult.Sent, DiceRequestResult.Invalid, ""),
+        ["give to no friend"] = ((r, _) => r.SendFace("101", 1, null), DiceRequestResult.Invalid, ""),
+        ["save no change"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string>()), DiceRequestResult.NoChanges, ""),
+        ["save a slot that does not exist"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["1:3"] = "1" }), DiceRequestResult.Invalid, ""),
+        ["save a slot without a value"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["1:1"] = "" }), DiceRequestResult.Invalid, ""),
+    };
+
+    public static TheoryData<string> RequestNames => [.. Requests.Keys];
+
+    [Theory]
+    [MemberData(nameof(RequestNames))]
+    public void A_dice_request_is_checked_against_the_state_before_it_goes(string name)
+    {
+        var (ask, result, floated) = Requests[name];
+        Assert.Equal(result, ask(Host.Engine.Services.Get<DiceRequests>()!, User));
+        Assert.Equal(floated, Floated());
+        // Only a request past its checks meets the network check, which shows the no-internet dialog.
+        Assert.Equal(result == DiceRequestResult.Offline, ModalManager.Instance!.IsModalOpenByName("CommonModal"));
         Assert.Empty(Host.Errors);
     }
 
