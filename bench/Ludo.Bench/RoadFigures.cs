@@ -26,7 +26,6 @@ public static class RoadFigures
         try
         {
             AppPaths.DataFolderOverride = data.FullName;
-            AppPlayerPrefs.Configure(data.FullName);
             AppInfo.ReachabilityProbe = () => false;
             int games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 10;
             if (args.Contains("--window-only")) games = 0;
@@ -59,6 +58,7 @@ public static class RoadFigures
     {
         if (games <= 0) return;
         using var host = new HeadlessHost(new Vector2(450, 823));
+        AppPlayerPrefs.Configure(AppPaths.DataFolderOverride!);
         ClientScenes.Register(host.Engine.Scenes);
         host.LoadScene(LoadingScene.SceneName);
         host.RunFrames(10);
