@@ -1,11 +1,10 @@
 using System.Buffers;
-using System.Buffers.Text;
 using System.Runtime.CompilerServices;
 
 namespace Ludo.Client.Wire;
 
 /// <summary>Collects the elements of one JSON array in a pooled buffer before the exact-size copy.</summary>
-internal ref struct ElementBuffer<T>
+public ref struct ElementBuffer<T>
 {
     private T[]? _rented;
     private int _count;
@@ -186,27 +185,12 @@ public sealed class DictionaryFormatter<TKey, TValue> : WireFormatter<Dictionary
             string text = reader.GetString()!;
             return Unsafe.As<string, TKey>(ref text);
         }
-        long number = ParseIntegerKey(ref reader);
         if (typeof(TKey) == typeof(int))
         {
-            if (number is < int.MinValue or > int.MaxValue) throw new WireFormatException($"dictionary key out of range at byte {reader.TokenStartIndex}");
-            int small = (int)number;
+            int small = WireRead.Int32Key(ref reader);
             return Unsafe.As<int, TKey>(ref small);
         }
+        long number = WireRead.Int64Key(ref reader);
         return Unsafe.As<long, TKey>(ref number);
-    }
-
-    private static long ParseIntegerKey(ref WireReader reader)
-    {
-        if (!reader.ValueIsEscaped)
-        {
-            var span = reader.ValueSpan;
-            if (Utf8Parser.TryParse(span, out long value, out int consumed) && consumed == span.Length && span.Length > 0) return value;
-        }
-        else if (long.TryParse(reader.GetString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value))
-        {
-            return value;
-        }
-        throw new WireFormatException($"dictionary key is not an integer at byte {reader.TokenStartIndex}");
     }
 }
