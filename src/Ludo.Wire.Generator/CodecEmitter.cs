@@ -189,16 +189,30 @@ internal sealed class CodecEmitter
         if (record.Members.Count > 0) Line("        int expected = 0;");
         Line("        while (true)");
         Line("        {");
-        Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
-        Line($"            if (reader.TokenType == {W}WireToken.EndObject) return value;");
         if (record.Members.Count == 0)
         {
+            Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
+            Line($"            if (reader.TokenType == {W}WireToken.EndObject) return value;");
             Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
             Line("            reader.Skip();");
         }
         else
         {
-            Line($"            int index = Find_{name}(reader.ValueSpan, expected);");
+            // The next key in write order is taken straight from the text when it stands there.
+            Line("            int index;");
+            Line("            switch (expected)");
+            Line("            {");
+            for (int i = 0; i < record.Members.Count; i++)
+                if (Plain(record.Members[i].Key))
+                    Line($"                case {i}: index = reader.TryReadPropertyName({Literal("\"" + record.Members[i].Key + "\":")}u8) ? {i} : -1; break;");
+            Line("                default: index = -1; break;");
+            Line("            }");
+            Line("            if (index < 0)");
+            Line("            {");
+            Line($"                if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
+            Line($"                if (reader.TokenType == {W}WireToken.EndObject) return value;");
+            Line($"                index = Find_{name}(reader.ValueSpan, expected);");
+            Line("            }");
             Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
             Line("            switch (index)");
             Line("            {");
@@ -234,6 +248,8 @@ internal sealed class CodecEmitter
         Line("    }");
         Line();
     }
+
+    static bool Plain(string key) => key.All(c => c != '"' && c != '\\' && c >= ' ');
 
     // ----- containers -----
 

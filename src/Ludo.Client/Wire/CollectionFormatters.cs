@@ -1,19 +1,41 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Ludo.Client.Wire;
 
-/// <summary>Collects the elements of one JSON array in a pooled buffer before the exact-size copy.</summary>
+/// <summary>
+/// Collects the elements of one JSON array before the exact-size copy: the first eight in place, more
+/// in a pooled buffer.
+/// </summary>
 public ref struct ElementBuffer<T>
 {
+    private const int InPlace = 8;
+
+    private Eight _first;
     private T[]? _rented;
     private int _count;
+
+    [InlineArray(InPlace)]
+    private struct Eight
+    {
+        private T _element;
+    }
 
     public readonly int Count => _count;
 
     public void Add(T item)
     {
-        if (_rented is null) _rented = ArrayPool<T>.Shared.Rent(8);
+        if (_count < InPlace)
+        {
+            _first[_count++] = item;
+            return;
+        }
+        if (_rented is null)
+        {
+            _rented = ArrayPool<T>.Shared.Rent(InPlace * 2);
+            ((ReadOnlySpan<T>)_first).CopyTo(_rented);
+        }
         else if (_count == _rented.Length)
         {
             var next = ArrayPool<T>.Shared.Rent(_rented.Length * 2);
@@ -24,13 +46,15 @@ public ref struct ElementBuffer<T>
         _rented[_count++] = item;
     }
 
-    public readonly ReadOnlySpan<T> Items => _rented is null ? default : _rented.AsSpan(0, _count);
+    [UnscopedRef]
+    public ReadOnlySpan<T> Items => _rented is null ? ((ReadOnlySpan<T>)_first)[.._count] : _rented.AsSpan(0, _count);
 
     public void Dispose()
     {
         if (_rented is not null) Return(_rented, _count);
         _rented = null;
         _count = 0;
+        _first = default;
     }
 
     private static void Return(T[] array, int count)
