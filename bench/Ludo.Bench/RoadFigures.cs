@@ -15,7 +15,9 @@ namespace Ludo.Bench;
 /// (headless), the memory after ten whole games of bots in one process, and, with a display, the
 /// window tour's start-up, drawing, update and memory figures, each beside its reference (a plain .NET process, an
 /// empty Raylib window, the headless frame, a background-only frame). <c>dotnet run -c Release --project bench/Ludo.Bench -- figures
-/// [games] [--scenes GameScene,HomeScene,...] [--window-only]</c>: the draw figures are printed for each scene named (a scene
+/// [games] [--scenes GameScene,HomeScene,...] [--window-only] [--built]</c>: the window figures are those of the app as
+/// shipped, published for the platform with its assemblies compiled ahead (ReadyToRun) into a scratch folder, or of
+/// the plain Release build with <c>--built</c>; the draw figures are printed for each scene named (a scene
 /// the tour does not measure yet is said to be missing).
 /// </summary>
 public static class RoadFigures
@@ -32,7 +34,7 @@ public static class RoadFigures
             var scenes = args.SkipWhile(a => a != "--scenes").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries)
                 ?? [GameManager.GameSceneName];
             BotGames(games);
-            Window(scenes);
+            Window(scenes, args.Contains("--built"));
             return 0;
         }
         finally
@@ -114,7 +116,7 @@ public static class RoadFigures
     }
 
     /// <summary>Runs the window tour (needs a display) and the reference processes, and prints each figure beside its reference.</summary>
-    static void Window(IReadOnlyList<string> scenes)
+    static void Window(IReadOnlyList<string> scenes, bool built)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -127,6 +129,9 @@ public static class RoadFigures
             Console.WriteLine($"window figures skipped: build src/Ludo.App in Release first ({app})");
             return;
         }
+        using var published = built ? null : Published.Make(app);
+        if (published != null) app = published.App;
+        Console.WriteLine(published != null ? "app measured: published for linux-x64 (ReadyToRun), as shipped" : "app measured: the Release build (compiled as it runs)");
         var self = typeof(RoadFigures).Assembly.Location;
         var plain = Child.Run(self, [References.Plain], "ready");
         var window = Child.Run(self, [References.Window], "first frame");
@@ -195,6 +200,43 @@ public static class RoadFigures
                 $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
             Console.WriteLine(string.Create(ic,
                 $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
+        }
+    }
+
+    /// <summary>The app published for this platform into a scratch folder, removed when disposed.</summary>
+    sealed class Published : IDisposable
+    {
+        readonly DirectoryInfo _folder;
+
+        Published(DirectoryInfo folder, string app)
+        {
+            _folder = folder;
+            App = app;
+        }
+
+        public string App { get; }
+
+        public static Published? Make(string builtApp)
+        {
+            var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(builtApp)!, "../../../Ludo.App.csproj"));
+            var folder = Directory.CreateTempSubdirectory("ludo-bench-app-");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", folder.FullName, "-nologo", "-v", "quiet" })
+                start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            var app = Path.Combine(folder.FullName, "Ludo.App.dll");
+            if (p.ExitCode == 0 && File.Exists(app)) return new Published(folder, app);
+            Console.WriteLine("publishing the app failed; measuring the Release build instead:\n" + output.Result + errors);
+            folder.Delete(true);
+            return null;
+        }
+
+        public void Dispose()
+        {
+            try { _folder.Delete(true); } catch (IOException) { }
         }
     }
 
