@@ -86,6 +86,9 @@ public sealed class OfflineRoad(Tour tour)
         tour.MeasureBackground(true);
         yield return Settle(0.3f);
         tour.MeasureBackground(false);
+        tour.MeasureSections(true);
+        yield return Settle(0.3f);
+        tour.MeasureSections(false);
         yield return null;
         WriteHomes();
         tour.Shot("board");

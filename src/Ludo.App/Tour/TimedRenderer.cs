@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ludo.Platform;
 using Ludo.Platform.Raylib;
+using Ludo.Platform.Ui;
 using Raylib_cs;
 
 namespace Ludo.App.Tour;
@@ -29,6 +30,17 @@ public sealed class TimedRenderer : RaylibRenderer
     public bool BackgroundOnly { get; set; }
 
     public List<FrameSample> Samples { get; } = new(capacity: 8192);
+
+    /// <summary>Set: every draw waits for the rasteriser and is timed on its own, frames are not sampled.</summary>
+    public SectionPainter? Sections { get; set; }
+
+    protected override IUiPainter PainterFor(RaylibUiPainter painter)
+    {
+        if (Sections is not { } sections) return painter;
+        sections.Inner = painter;
+        sections.BeginFrame();
+        return sections;
+    }
 
     public override void BeginFrame(Engine engine)
     {

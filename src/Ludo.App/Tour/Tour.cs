@@ -114,6 +114,22 @@ public sealed class Tour
         }
     }
 
+    /// <summary>
+    /// Times every draw of the frames on its own, waiting for the rasteriser after each, while on; off
+    /// prints the costliest draws as "tour: section" lines.
+    /// </summary>
+    public void MeasureSections(bool on)
+    {
+        if (on)
+        {
+            _renderer.Sections = new SectionPainter();
+            return;
+        }
+        if (_renderer.Sections is not { } sections) return;
+        _renderer.Sections = null;
+        foreach (var line in sections.Report(12, _engine.ScreenSize.X * _engine.ScreenSize.Y)) Say(line);
+    }
+
     /// <summary>Draws only the window's background while on (the floor of any frame's cost), timed as a phase of its own.</summary>
     public void MeasureBackground(bool on)
     {
