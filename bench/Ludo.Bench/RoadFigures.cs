@@ -191,6 +191,8 @@ public static class RoadFigures
             if (play != null)
                 Console.WriteLine(string.Create(ic,
                     $"  update {scene} play:        median {Num(play, "update_median_ms"):0.000} ms, p95 {Num(play, "update_p95_ms"):0.000} ms in the window (the tour's driver left out; with it p95 {Num(play, "with_driver_p95_ms"):0.000} ms) | headless board frame median {HeadlessMedianMs:0.000} ms, p95 {HeadlessP95Ms:0.000} ms | goal p95 <= 0.2 ms"));
+            if (play?.GetValueOrDefault("phases_p95_ms") is { } phases)
+                Console.WriteLine($"  update {scene} play, p95 of each phase (ms): {phases.Replace(",", ", ", StringComparison.Ordinal)}");
         }
         if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib")) is { } memory)
         {

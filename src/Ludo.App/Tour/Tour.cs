@@ -110,7 +110,8 @@ public sealed class Tour
                 $"driver_p95_ms={P95(frames, f => f.DriverMs):0.000} with_driver_p95_ms={P95(frames, f => f.UpdateMs + f.DriverMs):0.000} " +
                 $"draw_bytes_median={Median(frames, f => f.DrawBytes):0} draw_bytes_mean={frames.Average(f => f.DrawBytes):0} " +
                 $"update_bytes_median={Median(frames, f => f.UpdateBytes):0} update_bytes_mean={frames.Average(f => f.UpdateBytes):0} " +
-                $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0}"));
+                $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0} " +
+                $"phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(frames, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))}"));
         }
     }
 
