@@ -123,10 +123,10 @@ public static class RoadFigures
             Console.WriteLine("window figures skipped: no DISPLAY (run under xvfb-run)");
             return;
         }
-        var app = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Ludo.App/bin/Release/net10.0/Ludo.App.dll"));
+        var app = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../tests/Ludo.Tour/bin/Release/net10.0/Ludo.Tour.dll"));
         if (!File.Exists(app))
         {
-            Console.WriteLine($"window figures skipped: build src/Ludo.App in Release first ({app})");
+            Console.WriteLine($"window figures skipped: build tests/Ludo.Tour in Release first ({app})");
             return;
         }
         using var published = built ? null : Published.Make(app);
@@ -136,16 +136,14 @@ public static class RoadFigures
         var plain = Child.Run(self, [References.Plain], "ready");
         var window = Child.Run(self, [References.Window], "first frame");
         var shots = Directory.CreateTempSubdirectory("ludo-bench-shots-");
-        var data = Directory.CreateTempSubdirectory("ludo-bench-data-");
         Child tour;
         try
         {
-            tour = Child.Run(app, ["--tour", shots.FullName], "tour: first frame", new() { ["LUDO_OFFLINE"] = "1", ["LUDO_DATA_DIR"] = data.FullName });
+            tour = Child.Run(app, [shots.FullName], "tour: first frame");
         }
         finally
         {
             shots.Delete(true);
-            data.Delete(true);
         }
         Console.WriteLine($"tour exit code {tour.ExitCode}");
         Report(tour, plain, window, scenes);

@@ -1,5 +1,6 @@
 using Ludo.Client.Core;
 using Ludo.Platform;
+using Ludo.Platform.Raylib;
 
 namespace Ludo.App;
 
@@ -16,4 +17,20 @@ public static class Boot
 
     /// <summary>Every scene of the game paints its own background over the whole window, so the window's own gradient is left out.</summary>
     public const bool ScenesPaintTheirBackground = true;
+
+    /// <summary>
+    /// Starts the game in the host's window and runs it until the window closes or the game quits:
+    /// the services and scenes, the speaker and the clipboard, then <paramref name="started"/> (what
+    /// a caller adds once the game's services exist), then the first scene.
+    /// </summary>
+    public static HostExit RunWindow(RaylibHost host, Action? started = null)
+    {
+        host.Renderer.DrawBackgroundGradient = !ScenesPaintTheirBackground;
+        Prepare(host.Engine);
+        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+        Clipboard.UseForSharing();
+        started?.Invoke();
+        try { return host.Run(FirstScene); }
+        finally { Ludo.Platform.Media.Audio.Reset(); }
+    }
 }

@@ -13,8 +13,6 @@ public static class Program
           --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
           --deeplink LINK    start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
           --push FILE|JSON   deliver this push message map after start
-          --tour DIR         walk the offline road in the window with scripted taps and write a PNG at each stop into DIR
-          --tour-until STOP  end the tour after this stop (splash, loading, offline-setup, board, result)
         """;
 
     public static int Main(string[] args)
@@ -31,7 +29,6 @@ public static class Program
             return 0;
         }
         Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
-        if (options.Tour != null) return RunTour(options);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -57,13 +54,7 @@ public static class Program
         }
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
         var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
-        host.Renderer.DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground;
-        Boot.Prepare(host.Engine);
-        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
-        Clipboard.UseForSharing();
-        HostExit exit;
-        try { exit = host.Run(Boot.FirstScene); }
-        finally { Ludo.Platform.Media.Audio.Reset(); }
+        var exit = Boot.RunWindow(host);
         if (exit != HostExit.Finished)
         {
             Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
@@ -73,46 +64,8 @@ public static class Program
         return 0;
     }
 
-    static int RunTour(Options options)
-    {
-        if (options.Headless || options.Frames != null || options.Screenshot != null)
-        {
-            Console.Error.WriteLine("--tour runs in a window on its own; it takes no --headless, --frames or --screenshot.");
-            return 64;
-        }
-        if (DisplayProbe.Check() is { } noDisplay)
-        {
-            Console.Error.WriteLine($"The tour needs a graphical display: {noDisplay}");
-            return (int)HostExit.NoDisplay;
-        }
-        var renderer = new Tour.TimedRenderer { DrawBackgroundGradient = !Boot.ScenesPaintTheirBackground };
-        var host = new RaylibHost(new RaylibHostOptions()) { Renderer = renderer };
-        Boot.Prepare(host.Engine);
-        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
-        var tour = new Tour.Tour(host.Engine, renderer, options.Tour!, options.TourUntil);
-        tour.Start();
-        HostExit exit;
-        try { exit = host.Run(Boot.FirstScene); }
-        finally { Ludo.Platform.Media.Audio.Reset(); }
-        if (exit != HostExit.Finished)
-        {
-            Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
-            return (int)exit;
-        }
-        foreach (var written in tour.Written) Console.WriteLine($"tour: wrote {written}");
-        if (tour.Failure != null || !tour.Finished)
-        {
-            Console.Error.WriteLine("tour: failed: " + (tour.Failure ?? "the window closed before the end"));
-            return 1;
-        }
-        Console.WriteLine("tour: every stop reached");
-        return 0;
-    }
-
     sealed class Options
     {
-        public string? Tour;
-        public string? TourUntil;
         public int? Frames;
         public bool Headless;
         public string? Screenshot;
@@ -155,22 +108,6 @@ public static class Program
                     }
                     options.ServiceArgs.Add(args[i]);
                     options.ServiceArgs.Add(args[++i]);
-                    break;
-                case "--tour":
-                    if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        problem = "--tour needs a folder.";
-                        return false;
-                    }
-                    options.Tour = args[++i];
-                    break;
-                case "--tour-until":
-                    if (i + 1 >= args.Length || Array.IndexOf(Tour.OfflineRoad.Stops, args[i + 1]) < 0)
-                    {
-                        problem = "--tour-until needs one of: " + string.Join(", ", Tour.OfflineRoad.Stops) + ".";
-                        return false;
-                    }
-                    options.TourUntil = args[++i];
                     break;
                 case "-h" or "--help":
                     options.Help = true;

@@ -318,7 +318,7 @@ internal sealed class InvokeScheduler(Engine engine)
         });
     }
 
-    bool Matches(Call c, Component owner, string? name, Action? action) =>
+    static bool Matches(Call c, Component owner, string? name, Action? action) =>
         !c.Cancelled && c.Owner == owner &&
         (name == null || c.Name == name) &&
         (action == null || (c.Name == null && c.Action.Equals(action)));

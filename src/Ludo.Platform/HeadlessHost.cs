@@ -90,7 +90,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of clock time have passed.</summary>
     public void RunFor(float seconds, float step = DefaultStep)
     {
-        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
         var end = Engine.Clock.Realtime + seconds - Clock.Epsilon;
         while (Engine.Clock.Realtime < end && !Engine.IsShutDown) Step(step);
     }
@@ -102,7 +102,7 @@ public sealed class HeadlessHost : IDisposable
     public bool RunUntil(Func<bool> condition, float timeout = 10f, float step = DefaultStep)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(step);
         var end = Engine.Clock.Realtime + timeout;
         while (true)
         {

@@ -67,7 +67,7 @@ internal sealed class CodecEmitter
 
     void EmitLookUp()
     {
-        var entries = _containers.Select(c => (c.Source, c.RuntimeName, Create: CreateContainer(c)))
+        var entries = _containers.Where(c => !c.IsBuiltIn).Select(c => (c.Source, c.RuntimeName, Create: CreateContainer(c)))
             .Concat(_records.Select(r => (r.Source, RuntimeName: r.Symbol.MetadataName, Create: CreateRecord(r))))
             .ToList();
         var buckets = entries.GroupBy(e => (int)(WireType.Hash(e.RuntimeName) % Buckets)).OrderBy(g => g.Key).ToList();
@@ -104,7 +104,7 @@ internal sealed class CodecEmitter
         Line("    {");
         foreach (var record in _records)
         {
-            var containers = record.Containers().Select(c => $"typeof({c.Source})");
+            var containers = record.Containers().Where(c => !c.IsBuiltIn).Select(c => $"typeof({c.Source})");
             Line($"        if (record == typeof({record.Source})) return new global::System.Type[] {{ {string.Join(", ", containers)} }};");
         }
         Line("        return null;");

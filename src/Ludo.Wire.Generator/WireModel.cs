@@ -36,6 +36,13 @@ internal sealed class WireType
 
     public bool IsContainer => Kind is WireKind.Array or WireKind.List or WireKind.Dictionary;
 
+    /// <summary>
+    /// An array of numbers, flags or strings: the run time's built-in codecs serve it, so it has no row
+    /// of its own (its write and read methods are still made for the records that hold it).
+    /// </summary>
+    public bool IsBuiltIn => Kind == WireKind.Array
+        && Element!.Kind is WireKind.Int32 or WireKind.Int64 or WireKind.Single or WireKind.Boolean or WireKind.String;
+
     public static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers);
 

@@ -1,15 +1,18 @@
 using System.Globalization;
 using Ludo.ScreenCheck;
 
-// Checks the tour's screenshots: every expected picture exists and is not blank, and the board
-// shows the four yard colours where the game laid its yards out ("board-homes.txt", written by the
-// tour beside the pictures: one line per yard, "colour x y halfSize" in picture pixels, the colour
-// counted red 0, green 1, yellow 2, blue 3). All four colours must be listed.
-// Prints one line per check and a closing "screens: N passed, N failed"; exits with the failures.
+// Checks the tour's screenshots, as listed in the manifest the tour writes beside them (one line per
+// stop: its name, then its picture): every listed picture exists and is not blank, and pictures the
+// checker knows get their own checks too (see Known). Prints one line per check and a closing
+// "screens: N passed, N failed"; exits with the failures.
 
-string folder = args.Length > 0 ? args[0] : "artifacts/screens";
-string[] shots = args.Length > 1 ? args[1..] : ["splash.png", "loading.png", "offline-setup.png", "board.png", "result.png"];
-(string Name, byte R, byte G, byte B)[] yards = [("red", 0xE5, 0x39, 0x35), ("green", 0x43, 0xA0, 0x47), ("yellow", 0xFD, 0xD8, 0x35), ("blue", 0x1E, 0x88, 0xE5)];
+if (args.Length != 1 || args[0].StartsWith('-'))
+{
+    Console.Error.WriteLine("usage: Ludo.ScreenCheck MANIFEST   (the manifest.txt the tour writes beside its pictures)");
+    return 64;
+}
+var manifest = args[0];
+var folder = Path.GetDirectoryName(Path.GetFullPath(manifest))!;
 const double MinDeviation = 6; // luminance standard deviation; the bare background gradient stays under 2
 
 int passed = 0, failed = 0;
@@ -19,12 +22,34 @@ void Report(bool ok, string line)
     if (ok) passed++; else failed++;
 }
 
-foreach (var name in shots)
+// The checks of pictures the checker knows, beyond "present and not blank".
+var known = new Dictionary<string, Action<Picture>>
 {
+    ["board.png"] = board => Yards.Check(board, Path.Combine(folder, "board-homes.txt"), Report),
+};
+
+string[] lines;
+try { lines = File.ReadAllLines(manifest); }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Report(false, $"{manifest}: no manifest ({e.Message}); the tour wrote no pictures");
+    lines = [];
+}
+var pictures = lines.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(f => f.Length > 0 && !f[0].StartsWith('#')).ToList();
+if (lines.Length > 0 && pictures.Count == 0) Report(false, $"{manifest}: lists no pictures");
+
+foreach (var fields in pictures)
+{
+    if (fields.Length != 2 || Path.GetFileName(fields[1]) != fields[1] || !fields[1].EndsWith(".png", StringComparison.Ordinal))
+    {
+        Report(false, $"{Path.GetFileName(manifest)}: unreadable line \"{string.Join(' ', fields)}\"");
+        continue;
+    }
+    var name = fields[1];
     var path = Path.Combine(folder, name);
     if (!File.Exists(path))
     {
-        Report(false, $"{name}: missing");
+        Report(false, $"{name}: missing (stop \"{fields[0]}\" not reached)");
         continue;
     }
     Picture picture;
@@ -37,32 +62,7 @@ foreach (var name in shots)
     var deviation = Measure.LuminanceDeviation(picture);
     Report(deviation >= MinDeviation, string.Create(CultureInfo.InvariantCulture,
         $"{name}: {picture.Width}x{picture.Height}, luminance deviation {deviation:0.0}{(deviation >= MinDeviation ? "" : " (blank)")}"));
-
-    if (name != "board.png") continue;
-    var homesFile = Path.Combine(folder, "board-homes.txt");
-    if (!File.Exists(homesFile))
-    {
-        Report(false, "board.png: board-homes.txt missing, yard colours not checked");
-        continue;
-    }
-    var seen = new HashSet<int>();
-    foreach (var line in File.ReadAllLines(homesFile))
-    {
-        var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (f.Length != 4 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out var colour) || colour is < 0 or > 3
-            || !float.TryParse(f[1], CultureInfo.InvariantCulture, out var x) || !float.TryParse(f[2], CultureInfo.InvariantCulture, out var y)
-            || !float.TryParse(f[3], CultureInfo.InvariantCulture, out var half))
-        {
-            Report(false, $"board-homes.txt: unreadable line \"{line}\"");
-            continue;
-        }
-        seen.Add(colour);
-        var want = yards[colour];
-        var share = Measure.ShareNear(picture, x, y, half, (want.R, want.G, want.B));
-        Report(share >= 0.5, string.Create(CultureInfo.InvariantCulture,
-            $"board.png: {want.Name} yard at ({x:0},{y:0}): {share:P0} of its rim in #{want.R:X2}{want.G:X2}{want.B:X2}"));
-    }
-    Report(seen.Count == 4, $"board.png: {seen.Count} of the 4 yard colours laid out");
+    if (known.TryGetValue(name, out var check)) check(picture);
 }
 
 Console.WriteLine($"screens: {passed} passed, {failed} failed");

@@ -52,7 +52,8 @@ public static class Program
                 }
                 catch (IOException) { }
                 stop.Set();
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             Console.Out.WriteLine(router.Url);
             Console.Out.Flush();
             input.Start();

@@ -17,7 +17,7 @@ public static class SpinWheelPrizes
     {
         prize = default;
         var elements = config?.elements;
-        if (elements is null || index < 0 || index >= elements.Count) return false;
+        if (elements is null || index < 0 || index >= elements.Length) return false;
         prize = elements[index];
         return true;
     }
@@ -41,7 +41,7 @@ public static class AdRewardPrizes
     {
         var elements = config?.elements;
         int index = point - 1;
-        if (elements is not null && index >= 0 && index < elements.Count && elements[index] is { } prize) return prize;
+        if (elements is not null && index >= 0 && index < elements.Length && elements[index] is { } prize) return prize;
         return new AdReward { type = (int)GameCurrencyType.Gold, value = 0 };
     }
 
@@ -55,5 +55,5 @@ public static class AdRewardPrizes
     };
 
     /// <summary>Every advertisement of the cycle has been watched: <paramref name="adNum"/> reaches the set's length.</summary>
-    public static bool IsCycleExhausted(this AdRewardConfig? config, int adNum) => adNum >= (config?.elements?.Count ?? 0);
+    public static bool IsCycleExhausted(this AdRewardConfig? config, int adNum) => adNum >= (config?.elements?.Length ?? 0);
 }

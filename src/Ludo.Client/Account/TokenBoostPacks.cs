@@ -38,7 +38,7 @@ public static class TokenBoostPacks
         var slots = new List<(int, TokenBoostOption)>(SlotCount);
         var elements = config?.elements ?? [];
         int skipped = showWeeklyBooster ? 1 : 0;
-        for (int i = 0; i < elements.Count && slots.Count < SlotCount; i++)
+        for (int i = 0; i < elements.Length && slots.Count < SlotCount; i++)
             if (i != skipped && elements[i] is { } pack)
                 slots.Add((i, pack));
         return slots;

@@ -64,5 +64,5 @@ public static class VaultLevels
         vault.IsFull(vaultCoins) ? FullMessage : vaultCoins > 0 ? HalfMessage : EmptyMessage;
 
     /// <summary>The gems that come with opening the vault: the first bonus item's value, 0 without one.</summary>
-    public static int Gems(this Vault? vault) => vault?.bonusItems is { Count: > 0 } items && items[0] is { } first ? first.value : 0;
+    public static int Gems(this Vault? vault) => vault?.bonusItems is { Length: > 0 } items && items[0] is { } first ? first.value : 0;
 }

@@ -22,16 +22,16 @@ public interface IBoardMatch
 /// <summary>The panel of one seat: name, timer and dice. Its object is named by board position "0"-"3".</summary>
 public interface ISeatPanel
 {
-    void Initialize(int seat, int numDices);
-    void AddPlayer(PlayerData player);
-    void ToggleInvite(bool on);
-    void ToggleLeft(bool left);
-    void StartTurn(float timeLeft, float turnTime, bool enableRoll);
+    void Initialize(int index, int numDices);
+    void AddPlayer(PlayerData playerData);
+    void ToggleInvite(bool show);
+    void ToggleLeft(bool show);
+    void StartTurn(float time, float totalTime, bool enableDice);
     void EndTurn();
     void PauseTimer();
     void ResumeTimer();
     void DeActivateDice();
-    void GrayOutDice(int value);
+    void GrayOutDice(int num);
     void ShowRank(int rank);
     void ShowPartner();
 
@@ -51,7 +51,7 @@ public interface IUndoControl
     bool IsActive();
     void Stop();
     void Enable(int cost, float timeLeft, float totalTime);
-    void SetUndoLeft(int left);
+    void SetUndoLeft(int count);
 }
 
 /// <summary>The goal counters, by board position.</summary>
@@ -63,8 +63,8 @@ public interface IGoalRecord
 /// <summary>The private-table code panel.</summary>
 public interface IGameCodePanel
 {
-    void SetGameCode(string? roomId, GameMode gameMode, RoomType roomType);
-    void ToggleStartBtn(bool on);
+    void SetGameCode(string? code, GameMode gameMode, RoomType roomType);
+    void ToggleStartBtn(bool activate);
 }
 
 /// <summary>

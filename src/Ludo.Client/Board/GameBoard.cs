@@ -348,6 +348,7 @@ public abstract class GameBoard : Component, IMatchBoard
         tooltip?.HideTooltip();
         gameCodePanel?.SetActive(false);
         goalParticle?.SetActive(false);
+        banner?.Hide();
         undoHandler?.Stop();
         arrows?.SetActive(Room is RoomType.Arrow or RoomType.QuickArrow);
         if (Room == RoomType.Master)

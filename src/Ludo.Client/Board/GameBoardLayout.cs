@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
@@ -219,6 +220,7 @@ public static class GameBoardLayout
                 new SceneObject("back", Place.Fill(2)) { new Image(Color.white) { cornerRadius = 8, raycastTarget = false }.Keep(out var back) },
                 new SceneObject("count", Place.Stretch) { new Text("2") { fontSize = 14, bold = true, color = Color.white, raycastTarget = false } },
             }.Keep(out var doubled),
+            new AudioSource { clipName = "token_step" },
         };
         handler.tokenButton = button;
         handler.glow = glow;

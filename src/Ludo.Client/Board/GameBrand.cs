@@ -1,6 +1,5 @@
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui.Widgets;
-using Ludo.Client.Match;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -16,13 +15,10 @@ public class GameBrand : Component
     public Sprite? parchisiBrand;
     public Image? image;
 
-    /// <summary>The build's game type; the match's when not set.</summary>
-    public GameType? gameType;
-
     protected override void Awake()
     {
         image ??= GetComponent<Image>();
-        var type = gameType ?? GameManager.Existing?.GetGameConfig()?.gameType ?? GameType.Ludo;
+        var type = (GameType)DeviceManager.GetGameType();
         if (image != null)
         {
             if (type == GameType.Ludo && ludoBrand != null)

@@ -85,7 +85,7 @@ public class TeamHandler : Component
 public interface IPanelBubble
 {
     void ShowEmoji(int id);
-    void ShowMessage(string message);
+    void ShowMessage(string text);
     void Hide();
     void SetColor(Color color);
 }

@@ -60,6 +60,9 @@ public sealed class ResultBanner(GameBoard board)
         board.StartCoroutine(HideAfter(callback));
     }
 
+    /// <summary>Hides the banner at once; a callback still waiting runs at the banner's time as ever.</summary>
+    public void Hide() => root?.SetActive(false);
+
     /// <summary>Waits the banner's time, hides it and runs the callback (once).</summary>
     public IEnumerator HideAfter(Action? callback)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
@@ -54,6 +55,9 @@ public class TokenHandler : Component
     public Vector3 pendingArrowEndPos;
     public Action? pendingCallback;
 
+    /// <summary>The token's own step sound, played through each walk.</summary>
+    public AudioSource? tokenMoveAudio;
+
     /// <summary>The board's move bubble, shared by its token views.</summary>
     public Tooltip? tooltip;
 
@@ -72,6 +76,8 @@ public class TokenHandler : Component
     {
         tokenButton ??= GetComponent<Button>();
         tokenButton?.onClick.AddListener(TokenClicked);
+        tokenMoveAudio ??= GetComponent<AudioSource>();
+        tokenMoveAudio?.Stop();
     }
 
     IBoardMatch? Match => board?.match;
@@ -174,11 +180,12 @@ public class TokenHandler : Component
         }
         float lastY = path.Count > 0 ? path[^1].Y / GameBoard.BoardUnit : 0;
         transform.SetSiblingIndex(WalkDrawIndex(lastY));
-        board?.Services.PlaySound("token_step");
+        tokenMoveAudio?.Play();
         BoardServices.SetFrameRate(60);
         seq.OnComplete(() =>
         {
             moveSeq = null;
+            tokenMoveAudio?.Stop();
             BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
             if (pin != null)
                 pin.transform.localPosition = Vector3.Zero;
@@ -255,7 +262,7 @@ public class TokenHandler : Component
         killSeq = seq;
     }
 
-    /// <summary>Cuts a walk, jump or flight short where it stands; no completion runs.</summary>
+    /// <summary>Cuts a walk, jump or flight short where it stands, and the step sound with it; no completion runs.</summary>
     public void StopAllMovement()
     {
         // A cut walk or flight runs no completion, so it gives the raised frame rate back here.
@@ -264,6 +271,7 @@ public class TokenHandler : Component
         SetTokenMoveState(TokenMoveState.Still);
         StopSequence(ref killSeq);
         StopSequence(ref moveSeq);
+        tokenMoveAudio?.Stop();
         pendingCallback = null;
         pendingArrowEndPos = Vector3.Zero;
         if (pin != null)

@@ -8,10 +8,10 @@ using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Platform;
+using Ludo.Platform.Device;
 using Ludo.Platform.Input;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Services;
-using Ludo.Platform.Device;
 
 namespace Ludo.Client.Core;
 
@@ -359,7 +359,7 @@ public class LoadingScene : Component
         }
     }
 
-    void ShowLoginError(string message) =>
+    static void ShowLoginError(string message) =>
         ModalManager.Instance?.OpenCommonModal(new CommonModalParams
         {
             heading = "LOGIN_ERR",

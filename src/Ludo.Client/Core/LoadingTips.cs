@@ -1,5 +1,5 @@
-using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 using Ludo.Platform;
+using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
 namespace Ludo.Client.Core;
 

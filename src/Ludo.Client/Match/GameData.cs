@@ -39,7 +39,7 @@ public class GameData : IMatchData
     {
         gameConfig = config;
         this.tournamentState = tournamentState ?? (() => TournamentState.None);
-        playerData = new OrderedDictionary<string, PlayerData>(config.PlayerCount);
+        playerData = new OrderedDictionary<string, PlayerData>(Seats);
         isTournament = config.matchType != MatchType.None;
     }
 

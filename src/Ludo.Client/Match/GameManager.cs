@@ -461,7 +461,11 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         Queued<UndoAck>(UndoAck),
         Queued<TournFinalsJoin>(TournFinalsJoin),
         Queued<RoomPurchaseAck>(RoomPurchaseAck),
-        link => link.On<PlayerStat>(Parts.Results.PlayerStat),
+        link => link.On<PlayerStat>(stat =>
+        {
+            if (Admitted(stat))
+                Parts.Results.PlayerStat(stat);
+        }),
     ];
 
     /// <summary>A record the pump replays with <paramref name="handle"/>; received, it joins the queue.</summary>
@@ -472,7 +476,25 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     Func<RouterLink, IDisposable> Received<T>(Action<T> handle, Action<T> receive) where T : class
     {
         Pump.Handles(handle);
-        return link => link.On(receive);
+        return link => link.On<T>(record =>
+        {
+            if (Admitted(record))
+                receive(record);
+        });
+    }
+
+    /// <summary>
+    /// Whether a record from the server holds only numbers the match knows. One that does not is
+    /// refused with a log line, and the room is checked again while the server holds the match.
+    /// </summary>
+    bool Admitted(object record)
+    {
+        if (MatchRecordCheck.Fault(record, S.gameConfiguration) is not { } fault)
+            return true;
+        Ludo.Platform.Debug.LogWarning("Refused " + record.GetType().Name + " from the server: " + fault);
+        if (S.IsRemote && !S.AgainstAI && S.gameState != GameState.Over)
+            Reconnect();
+        return false;
     }
 
     /// <summary>Appends a record to the queue as it is.</summary>

@@ -117,8 +117,8 @@ public interface IMatchBoard : IGameBoard
     void AddPlayer(PlayerData playerData, bool enable);
     void ResetGifts();
     void ReStartTurn(int index);
-    void StartGame(int activeIndex);
-    void SwitchTurn(int activeIndex, int previous);
+    void StartGame(int index);
+    void SwitchTurn(int index, int lastIndex);
 
     /// <summary>Animates a throw of the seat; when it lands the board calls <see cref="GameEngine.RollComplete"/>.</summary>
     void RollDice(int index, int numDices, IReadOnlyList<int> values);
@@ -132,8 +132,8 @@ public interface IMatchBoard : IGameBoard
     /// <summary>A player left the filling room: its seat is emptied; <paramref name="enable"/> keeps the panels active.</summary>
     void RemovePlayer(PlayerData playerData, bool enable) { }
 
-    /// <summary>The win banner for index 0 (for a spectator: the player of seat <paramref name="index"/>), else the loss banner; then <paramref name="then"/>.</summary>
-    void ShowGameendAnimation(int index, Action then) => then();
+    /// <summary>The win banner for index 0 (for a spectator: the player of seat <paramref name="index"/>), else the loss banner; then <paramref name="callback"/>.</summary>
+    void ShowGameendAnimation(int index, Action callback) => callback();
 }
 
 /// <summary>A screen of the game scene that the match flow shows and hides.</summary>
@@ -197,8 +197,8 @@ public interface ISpectatorScreen : IMatchView
 /// <summary>The in-game head-up display.</summary>
 public interface IGameHud : IMatchView
 {
-    void UpdateInfo(GameConfiguration config);
-    void UpdateSpectators(Spectator[]? spectators);
+    void UpdateInfo(GameConfiguration gameConfig);
+    void UpdateSpectators(Spectator[]? list);
 }
 
 /// <summary>The in-game chat panel.</summary>

@@ -146,8 +146,7 @@ public sealed class MatchTurns(MatchParts parts) : MatchPart(parts)
     public void TurnSwitch(TurnSwitch turnSwitch)
     {
         var data = gameData;
-        // A turn for a seat that cannot exist is dropped; the seats keep their turn.
-        if (data == null || turnSwitch.activeIndex is < 0 or >= GameData.Seats)
+        if (data == null)
             return;
         int previous = data.SwitchTurn(turnSwitch);
         gameBoard?.SwitchTurn(data.GetActiveIndex(), previous);

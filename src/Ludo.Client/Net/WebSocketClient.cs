@@ -11,7 +11,7 @@ namespace Ludo.Client.Net;
 /// created the socket. A message longer than the receive buffer grows it up to
 /// <see cref="MaxMessageBytes"/>; a longer one is skipped and counted, and the link stays up.
 /// </summary>
-public sealed class WebSocketClient : IWebSocket
+public sealed class WebSocketClient : IWebSocket, IDisposable
 {
     public const int InitialBufferBytes = 16 * 1024;
     public const int MaxMessageBytes = 8 * 1024 * 1024;
@@ -74,7 +74,11 @@ public sealed class WebSocketClient : IWebSocket
         try { stop.Cancel(); } catch (ObjectDisposedException) { }
         try { socket.Abort(); } catch (Exception) { }
         socket.Dispose();
+        stop.Dispose();
     }
+
+    /// <summary>Closes the socket (as <see cref="Close"/>) and frees what it holds.</summary>
+    public void Dispose() => Close();
 
     void Post(Action<WebSocketClient> raise)
     {

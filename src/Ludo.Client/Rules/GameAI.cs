@@ -91,8 +91,8 @@ public abstract class GameAI
             StartGame();
     }
 
-    /// <summary>This driver is the match's driver and the match is running.</summary>
-    protected bool IsCurrent() => Flow.GetGameState() != GameState.InActive && ReferenceEquals(Flow.GetGameAI(), this);
+    /// <summary>This driver is the match's driver and the match is running (neither inactive nor over).</summary>
+    protected bool IsCurrent() => Flow.GetGameState() is not (GameState.InActive or GameState.Over) && ReferenceEquals(Flow.GetGameAI(), this);
 
     protected int RollDie() => context.Random.Next(1, 7);
 

@@ -1,3 +1,4 @@
+using Ludo.Client.Account;
 using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
 
@@ -7,7 +8,6 @@ namespace Ludo.Client.Rules;
 /// </summary>
 public abstract class GameEngine
 {
-    public const string UndoActiveKey = "undo-active";
     public const string WinMessage = "Well Done!";
     public const string OtherMessage = "Good Game";
 
@@ -493,7 +493,7 @@ public abstract class GameEngine
     /// </summary>
     protected bool MayOfferUndo(PlayerData seat, float timeLeft) =>
         timeLeft > 4f && !Data.IsUndoDisabled() && seat.canUndo && seat.undoCount < Data.GetMaxUndo()
-        && context.Settings.GetBool(UndoActiveKey, true) && !Config.AgainstAI;
+        && context.Settings.GetBool(Prefs.UndoActive, Prefs.UndoActiveDefault) && !Config.AgainstAI;
 
     /// <summary>Shows the undo offer with its price for the seat.</summary>
     protected void OfferUndo(PlayerData seat) => Board?.EnableUndo(Data.GetUndoCost(seat.undoCount), 2.0f, 2.0f);
@@ -548,8 +548,8 @@ public abstract class GameEngine
         }
     }
 
-    /// <summary>A pending action of this engine may still act: the match runs and this engine is its engine.</summary>
-    protected bool IsCurrent() => Flow.GetGameState() != GameState.InActive && ReferenceEquals(Flow.GetGameEngine(), this);
+    /// <summary>A pending action of this engine may still act: the match runs (neither inactive nor over) and this engine is its engine.</summary>
+    protected bool IsCurrent() => Flow.GetGameState() is not (GameState.InActive or GameState.Over) && ReferenceEquals(Flow.GetGameEngine(), this);
 
     protected int RollDie() => context.Random.Next(1, 7);
 

@@ -41,7 +41,7 @@ public interface IMatchData
     int[] GetRanks();
     bool IsUndoDisabled();
     int GetMaxUndo();
-    int GetUndoCost(int n);
+    int GetUndoCost(int index);
 }
 
 /// <summary>

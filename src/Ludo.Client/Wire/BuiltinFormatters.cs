@@ -60,6 +60,9 @@ public sealed class BuiltinResolver : IWireResolver
         public static readonly WireFormatter<T>? Formatter = (WireFormatter<T>?)Create(typeof(T));
     }
 
+    /// <summary>Whether the built-in codecs serve this type.</summary>
+    public static bool Serves(Type type) => Create(type) is not null;
+
     private static object? Create(Type type)
     {
         if (type == typeof(int)) return new Int32Formatter();

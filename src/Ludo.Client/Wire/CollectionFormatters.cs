@@ -47,7 +47,7 @@ public ref struct ElementBuffer<T>
     }
 
     [UnscopedRef]
-    public ReadOnlySpan<T> Items => _rented is null ? ((ReadOnlySpan<T>)_first)[.._count] : _rented.AsSpan(0, _count);
+    public readonly ReadOnlySpan<T> Items => _rented is null ? ((ReadOnlySpan<T>)_first)[.._count] : _rented.AsSpan(0, _count);
 
     public void Dispose()
     {

@@ -90,7 +90,8 @@ public static class WireCatalog
 /// <summary>
 /// A table from type to codec made from a list of record types with compile-time codecs (of the
 /// wire table or of an assembly that declares wire records): each record and each list, array and
-/// dictionary type among its members. Other types are not in the table.
+/// dictionary type among its members, except the arrays the built-in codecs serve (numbers, flags,
+/// strings). Other types are not in the table.
 /// </summary>
 public sealed class WireTypeTable : IWireResolver
 {

@@ -253,8 +253,14 @@ public ref struct WireReader
                     if (i + 1 >= rest.Length) throw Error("the text ends inside a string");
                     switch (rest[i + 1])
                     {
-                        case (byte)'"': case (byte)'\\': case (byte)'/': case (byte)'b':
-                        case (byte)'f': case (byte)'n': case (byte)'r': case (byte)'t':
+                        case (byte)'"':
+                        case (byte)'\\':
+                        case (byte)'/':
+                        case (byte)'b':
+                        case (byte)'f':
+                        case (byte)'n':
+                        case (byte)'r':
+                        case (byte)'t':
                             i += 2;
                             break;
                         case (byte)'u':

@@ -8,10 +8,12 @@ namespace Ludo.Client.Wire;
 /// The one wire table: the record rows of the type-to-codec table and the routes of the incoming
 /// messages. An incoming message is declared where it is written, with <see cref="WireRouteAttribute"/>;
 /// the codec generator reads the declarations of this assembly at compile time, and the message and
-/// every record it holds get their rows and codecs from it. The rows listed below are those no declaration reaches: the envelope and the
-/// messages the client only sends, in the group of their service. The list, array and dictionary rows
-/// are not listed either: they are exactly the member types of the records. A type that is none of
-/// these has no codec. A fault in the declarations or in this list is a compile error.
+/// every record it holds get their rows and codecs from it. The rows listed below are those no
+/// declaration reaches: the envelope and the messages the client only sends, in the group of their
+/// service. The list, array and dictionary rows
+/// are not listed either: they are exactly the member types of the records, but for arrays of numbers,
+/// flags and strings, which the built-in codecs alone serve. A type that is none of these has no codec.
+/// A fault in the declarations or in this list is a compile error.
 /// </summary>
 public static partial class WireTable
 {
@@ -58,6 +60,9 @@ public static partial class WireTable
         typeof(StoreConfig),
         typeof(StoreOption),
         // ----- end of the built-in tables -----
+
+        // The saved game on one device: stored through the object mapper, its codec held all the same.
+        typeof(SaveOfflineConfig),
 
         // ----- Server configuration sets: the request and the event list (user service); the set replies are declared -----
         typeof(GetConfig),

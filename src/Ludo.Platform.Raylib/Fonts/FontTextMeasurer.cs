@@ -13,7 +13,7 @@ namespace Ludo.Platform.Raylib.Fonts;
 /// the joining and ligature features off so their forms stay as given. Characters no face has get the
 /// built-in font's proportions.
 /// </summary>
-public sealed class FontTextMeasurer(FontLibrary library) : ITextMeasurer
+public sealed class FontTextMeasurer(FontLibrary library) : ITextMeasurer, IDisposable
 {
     /// <summary>What keeps presentation forms as they are: no joining forms, no required or contextual ligatures.</summary>
     static readonly Feature[] KeepForms = Array.ConvertAll(
@@ -24,6 +24,12 @@ public sealed class FontTextMeasurer(FontLibrary library) : ITextMeasurer
 
     readonly HarfBuzzSharp.Buffer _buffer = new();
     readonly object _lock = new();
+
+    /// <summary>Frees the shaping buffer; the measurer shapes nothing after this.</summary>
+    public void Dispose()
+    {
+        lock (_lock) _buffer.Dispose();
+    }
 
     public float Advance(Ludo.Platform.Ui.Font font, int codepoint, float size, bool bold)
     {

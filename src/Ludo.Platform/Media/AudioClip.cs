@@ -38,7 +38,7 @@ public sealed class AudioClip
     public static AudioClip FromPcm(string name, short[] samples, int sampleRate, int channels = 1, bool synthesised = false)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
         return new AudioClip(name, samples, sampleRate, channels, null) { IsSynthesised = synthesised };
     }

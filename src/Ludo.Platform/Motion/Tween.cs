@@ -379,7 +379,7 @@ public abstract class Tween
 
     // ----- callbacks -----
 
-    internal void Fire(Action? callback)
+    internal static void Fire(Action? callback)
     {
         if (callback == null) return;
         try { callback(); }

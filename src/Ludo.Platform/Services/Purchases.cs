@@ -64,7 +64,7 @@ public sealed class DesktopPurchases : IPurchaseService
 
     public event Action<Purchase>? PendingRestored;
 
-    string PendingPath => Path.Combine(AppPaths.PersistentDataPath, PendingFile);
+    static string PendingPath => Path.Combine(AppPaths.PersistentDataPath, PendingFile);
 
     List<Purchase> Pending => _pending ??= LoadPending();
 
@@ -133,7 +133,7 @@ public sealed class DesktopPurchases : IPurchaseService
         if (Pending.RemoveAll(p => p.TransactionId == transactionId) > 0) SavePending();
     }
 
-    List<Purchase> LoadPending()
+    static List<Purchase> LoadPending()
     {
         var path = PendingPath;
         if (!File.Exists(path)) return [];

@@ -79,7 +79,7 @@ public static class LayoutUtility
         foreach (var c in rect.gameObject.components)
         {
             if (c is not ILayoutElement e || !c.enabled || c.IsDestroyed) continue;
-                float v;
+            float v;
             try
             {
                 v = (axis, which) switch

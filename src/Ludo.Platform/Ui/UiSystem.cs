@@ -198,7 +198,7 @@ public sealed class UiSystem
         }
     }
 
-    void WalkNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
+    static void WalkNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
         float alpha, Rect? clip, bool blocks, bool interactable, IVisitor visitor)
     {
         if (!obj.activeSelf || obj.IsDestroyed) return;

@@ -78,7 +78,7 @@ public sealed class ConfigStoreTests : IDisposable
         bool keptVersion = copy is Copy.Written && stored is not null;
         Assert.Equal(keptVersion, fixture.ReloadedSettings().HasKey(ConfigSets.Spin.VersionKey));
         // A current copy is the one held now; without any copy the wheel has no prizes.
-        Assert.Equal(copy is Copy.Written ? 1 : 0, Manager.GetSpinConfig().elements!.Count);
+        Assert.Equal(copy is Copy.Written ? 1 : 0, Manager.GetSpinConfig().elements!.Length);
     }
 
     [Fact]

@@ -78,6 +78,31 @@ public sealed class PrefsTests
     public void Readers_use_these_values_for_absent_keys(string field, object value) =>
         Assert.Equal(value, typeof(Prefs).GetField(field)!.GetRawConstantValue());
 
+    // Each stored key's text is written once, in the key list; everything else names the field.
+    // Keys that are plain words ("name", "sound", ...) are left out: the words are used for other things.
+    [Fact]
+    public void No_code_outside_the_key_list_writes_a_key_text()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ludo.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var src = Path.Combine(root.FullName, "src", "Ludo.Client");
+        var keys = Keys.Where(k => k.Contains('-') || k.Contains("::", StringComparison.Ordinal) || k.Any(char.IsUpper)).ToArray();
+        Assert.Contains("undo-active", keys);
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || Path.GetFileName(file) == "Prefs.cs") continue;
+            foreach (var line in File.ReadLines(file))
+            {
+                var code = line.TrimStart();
+                if (code.StartsWith("//", StringComparison.Ordinal)) continue;
+                found.AddRange(keys.Where(k => code.Contains('"' + k + '"', StringComparison.Ordinal)).Select(k => $"{Path.GetRelativePath(src, file)}: {code}"));
+            }
+        }
+        Assert.True(found.Count == 0, "key texts outside the key list:\n" + string.Join("\n", found));
+    }
+
     [Theory]
     [InlineData("cb::G123", PrefsStore.Engine)]
     [InlineData("rb::G123", PrefsStore.Engine)]

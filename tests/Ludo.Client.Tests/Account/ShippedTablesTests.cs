@@ -247,6 +247,6 @@ public sealed class ShippedConfigSetsTests : IDisposable
         var tournament = Shipped.GetTournamentConfig()!;
         Assert.NotNull(tournament.GetRules());
         Assert.NotEmpty(tournament.GetAvailableTournamentBets());
-        Assert.Equal(6, Shipped.GetAdRewardConfig()!.elements!.Count);
+        Assert.Equal(6, Shipped.GetAdRewardConfig()!.elements!.Length);
     }
 }

@@ -8,6 +8,7 @@ using Ludo.Client.Tests.Rules.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 
 namespace Ludo.Client.Tests.Board;
@@ -34,6 +35,16 @@ public class BoardMoveTests
         var engine = new WatchedEngine(room, 2, stage.Match.Context);
         stage.Match.Engine = engine;
         return (stage, engine, random);
+    }
+
+    /// <summary>Seat 0 on turn with token 0 on square 10 and the rest in the yard, seat 2 across; the board laid out.</summary>
+    static void OneTokenOutOnTurn(BoardStage stage)
+    {
+        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
+        stage.Seat(2, PlayerType.Self);
+        stage.Data.activeIndex = 0;
+        stage.Data.GetPlayer(0)!.StartTurn([]);
+        stage.Initialize();
     }
 
     static void AssertOnCell(BoardStage stage, int seat, int token)
@@ -136,11 +147,7 @@ public class BoardMoveTests
         // 6 then 3: token 0 (on the board) may take either; the yard tokens may take the 6.
         var (stage, engine, dice) = OfflineGame(RoomType.Classic, 6, 1, 3, 1);
         using var _ = stage;
-        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
-        stage.Seat(2, PlayerType.Self);
-        stage.Data.activeIndex = 0;
-        stage.Data.GetPlayer(0)!.StartTurn([]);
-        stage.Initialize();
+        OneTokenOutOnTurn(stage);
 
         stage.Match.Throw(0);
         stage.Match.Throw(0);
@@ -260,11 +267,7 @@ public class BoardMoveTests
     {
         var (stage, engine, dice) = OfflineGame(RoomType.Classic, 5, 1);
         using var _ = stage;
-        stage.Seat(0, PlayerType.Self, 10, 0, 0, 0);
-        stage.Seat(2, PlayerType.Self);
-        stage.Data.activeIndex = 0;
-        stage.Data.GetPlayer(0)!.StartTurn([]);
-        stage.Initialize();
+        OneTokenOutOnTurn(stage);
         stage.Match.Throw(0);
         var view = stage.Token(0, 0);
         stage.Host.Step(0.1f);
@@ -289,6 +292,29 @@ public class BoardMoveTests
         stage.Host.RunFor(1);
         Assert.Empty(engine.Moved);
         Assert.Equal(15, stage.Data.GetPlayer(0)!.GetToken(0).GetPosition());
+    }
+
+    [Fact]
+    public void The_step_sound_plays_for_a_walk_and_stops_at_its_end_or_where_the_walk_is_cut()
+    {
+        var (stage, engine, _) = OfflineGame(RoomType.Classic, 5, 1);
+        using var _ = stage;
+        var speaker = new SilentAudioBackend();
+        stage.Host.Engine.Services.Register<IAudioBackend>(speaker);
+        OneTokenOutOnTurn(stage);
+        stage.Match.Throw(0);
+        stage.Host.Step(0.1f);
+        var walk = Assert.Single(speaker.Played, p => p.Clip == "token_step");
+        Assert.False(walk.Stopped);
+        Assert.True(stage.Host.RunUntil(() => engine.Moved.Count > 0, timeout: 5));
+        Assert.True(walk.Stopped);
+
+        var view = stage.Token(0, 1);
+        view.TokenMove([stage.Board.Cell(1)!.transform.position, stage.Board.Cell(2)!.transform.position], Vector3.Zero, null);
+        var cut = speaker.Played[^1];
+        Assert.Equal(("token_step", false), (cut.Clip, cut.Stopped));
+        view.StopAllMovement();
+        Assert.True(cut.Stopped);
     }
 
     [Fact]

@@ -173,6 +173,31 @@ public sealed class HudTests
     const float BannerWait = GameBoard.BannerTime + 0.5f;
 
     [Fact]
+    public void Laying_the_board_out_again_hides_a_banner_still_showing_whose_callback_still_runs()
+    {
+        using var stage = new HudStage();
+        stage.StartOwnTurn([4], 10);
+        int calls = 0;
+        stage.Board.ShowGameendAnimation(0, () => calls++);
+        Assert.True(stage.Board.Banner.Root!.activeSelf);
+        stage.Board.Initialize();
+        Assert.False(stage.Board.Banner.Root.activeSelf);
+        Assert.Equal("", stage.Board.BannerText);
+        stage.Host.RunFor(BannerWait);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void The_logo_shows_the_game_of_the_build_whatever_game_the_match_plays()
+    {
+        using var host = new HeadlessHost();
+        GameManager.Instance!.Parts.State.gameConfiguration = new GameConfiguration { gameType = GameType.Kavari };
+        var ludo = GameBrand.Logo("LUDO");
+        var logo = SceneObject.Spawn(new SceneObject("logo") { new Ludo.Platform.Ui.Image(), new GameBrand { ludoBrand = ludo, kavariBrand = GameBrand.Logo("KAVARI") } });
+        Assert.Same(ludo, logo.GetComponent<Ludo.Platform.Ui.Image>()!.sprite);
+    }
+
+    [Fact]
     public void Two_gifts_to_one_seat_leave_only_the_later_one_there()
     {
         using var stage = new HudStage();

@@ -1,14 +1,16 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Ludo.App.Tour;
 using Ludo.Client.Account;
+using Ludo.Client.Board;
 using Ludo.Client.Core;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Core;
+using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
+using Ludo.Tour;
 using Xunit.Abstractions;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
@@ -127,6 +129,41 @@ public sealed partial class OfflineRoadTests : IDisposable
         road.Tap(Result + "home_btn");
         Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "the result's home button led nowhere: " + road.Screen());
         Assert.True(play.Dice > 0 && play.Tokens > 0 && play.Numbers > 0 && play.Kills > 0 && play.Goals > 0 && play.ExtraThrows > 0, counts);
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
+    public void A_player_removed_through_the_seat_panel_leaves_the_game_which_the_others_finish()
+    {
+        Host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        GameManager.Instance!.Services.NewRandom = () => new Random(5);
+        road.Tap(L.OfflineBoldButtonPath);
+        road.Tap(SetUp + "count/three_p");
+        road.Tap(SetUp + "start_btn");
+        Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
+        var play = new Play(this, 5);
+        play.Until(() => play.Moves >= 12 && play.Calm, "twelve moves");
+
+        // The avatar of a seat not on turn offers the removal; YES takes the player out.
+        int seat = Data.GetPlayers().Select(p => p.GetIndex()).First(s => s != Data.GetActiveIndex());
+        var board = (GameBoard)GameManager.Instance!.GetGameBoard()!;
+        var panel = ((Component)board.Panel(seat)!).gameObject.GetPath();
+        road.Tap(panel + "/active/photo");
+        Assert.True(road.WaitStill(Common + "red_btn"), "the avatar offered no removal: " + road.Screen());
+        Assert.Contains("Do you want to Remove this player?", Host.ShownTexts().Select(t => t.text));
+        road.Tap(Common + "red_btn");
+        Host.RunFor(2);
+
+        var removed = Data.GetPlayer(seat)!;
+        Assert.Equal(PlayerState.Left, removed.GetState(false));
+        Assert.All(removed.GetTokens(), t => Assert.True(t!.GetPosition() is 0 or LudoEngine.GoalEnd));
+        Assert.Equal(3, removed.GetRank());
+        Assert.False(road.Shows(Common + "red_btn"));
+
+        play.Until(() => OfflineMoves.Over, "the end of the game");
+        Assert.True(road.WaitFor(Result + "rows/row_1/name", timeout: 10), "no result modal: " + road.Screen());
+        Assert.Equal(3, Data.GetRanks()[seat]);
         Assert.Empty(Host.Errors);
     }
 

@@ -35,6 +35,15 @@ public class GameDataTests
     }
 
     [Fact]
+    public void The_seat_table_is_sized_by_the_four_seats_not_by_the_count_the_configuration_holds()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var data = new GameData(Remote(playerCount: 10_000_000));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 100_000, "the seat table took room for ten million seats");
+        Assert.Empty(data.GetPlayers());
+    }
+
+    [Fact]
     public void Room_join_seats_every_player_by_index_and_finds_the_local_seat()
     {
         var data = new GameData(Remote());

@@ -265,7 +265,7 @@ public sealed class GameManagerTests : IDisposable
         Gm.ReadQueue = false;
         m.Receive(new GameEndMessage { Payload = new GameEnd { gameEndMessage = "Good Game", ranks = [2, 0, 1, 0] } }, seq++, MatchCodes.GameEnd);
         m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 0, dices = [6] } }, seq++, MatchCodes.TurnSwitch);
-        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 9, dices = [6] } }, seq++, MatchCodes.TurnSwitch);
+        m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 2, dices = [6] } }, seq++, MatchCodes.TurnSwitch);
         Gm.ReadQueue = true;
         m.Step(5);
 
@@ -295,13 +295,15 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_turn_for_a_seat_that_cannot_exist_is_dropped()
+    public void A_turn_for_a_seat_that_cannot_exist_is_refused_and_the_room_checked()
     {
         int seq = Playing(active: 2);
         m.Receive(new TurnSwitchMessage { Payload = new TurnSwitch { activeIndex = 9, dices = [6] } }, seq, MatchCodes.TurnSwitch);
         m.Step(2);
 
         Assert.Equal(2, Gm.GetGameData()!.GetActiveIndex());
+        Assert.Contains(m.Host.Logs, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused TurnSwitch", StringComparison.Ordinal));
+        Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
         Assert.Empty(m.Host.Errors);
     }
 

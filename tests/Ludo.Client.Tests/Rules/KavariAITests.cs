@@ -1,6 +1,6 @@
-using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules;
 
@@ -136,8 +136,10 @@ public class KavariAITests
         Assert.Equal([4, 1, 2, 3], table.Match.Ended.Value.ranks);
     }
 
-    [Fact]
-    public void Pending_actions_do_nothing_once_the_match_is_inactive()
+    [Theory]
+    [InlineData(GameState.InActive)]
+    [InlineData(GameState.Over)]
+    public void Pending_actions_do_nothing_once_the_match_is_inactive_or_over(GameState ended)
     {
         var (table, ai) = Position("0:20 1:20");
         table.Seat(0).StartTurn([1, 2]);
@@ -145,7 +147,7 @@ public class KavariAITests
         ai.SwitchTurn();
         ai.GetDice(1);
         ai.SelectDice(0, 0, new MoveTable { [1] = 21 });
-        table.Match.State = GameState.InActive;
+        table.Match.State = ended;
         table.Match.Scheduler.Advance(5);
         Assert.Empty(table.Match.Log);
     }

@@ -1,6 +1,6 @@
-using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules;
 
@@ -289,7 +289,7 @@ public class KavariEngineTurnTests
         var t = Online("0:10 1:30");
         t.Match.AgainstAI = againstAI;
         t.Match.UndoCost.Add(5);
-        t.Match.Settings.Values[GameEngine.UndoActiveKey] = setting;
+        t.Match.Settings.Values[Ludo.Client.Account.Prefs.UndoActive] = setting;
         t.Seat(0).StartTurn([2, 3]);
         t.Engine.DiceClicked(0, 2);
         t.Engine.RollComplete(0, 2, timeLeft);
@@ -437,12 +437,14 @@ public class KavariEngineTurnTests
         Assert.Equal([2, 3], t.Engine.DiceClicked(0, 2));
     }
 
-    [Fact]
-    public void Offline_turn_switch_of_an_ended_match_does_nothing()
+    [Theory]
+    [InlineData(GameState.InActive)]
+    [InlineData(GameState.Over)]
+    public void Offline_turn_switch_of_an_ended_match_does_nothing(GameState ended)
     {
         var t = Offline("0:10 1:20", new ScriptedRandom(1, 2));
         t.Engine.SwitchTurn();
-        t.Match.State = GameState.InActive;
+        t.Match.State = ended;
         t.Match.Scheduler.Advance(1);
         Assert.Empty(Turns(t.Match));
     }

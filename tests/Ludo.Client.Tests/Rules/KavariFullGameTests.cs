@@ -1,6 +1,6 @@
-using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules;
 

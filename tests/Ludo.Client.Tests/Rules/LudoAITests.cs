@@ -1,7 +1,7 @@
-using Ludo.Client.Wire.Match;
 using System.Text.RegularExpressions;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules;
 
@@ -92,12 +92,14 @@ public class LudoAITests
         Assert.Null(match.Seats[3]);
     }
 
-    [Fact]
-    public void Seating_stops_when_the_match_becomes_inactive()
+    [Theory]
+    [InlineData(GameState.InActive)]
+    [InlineData(GameState.Over)]
+    public void Seating_stops_when_the_match_becomes_inactive_or_is_over(GameState ended)
     {
         var (match, _) = Hosted(GameMode.FourPlayer);
         match.Scheduler.Advance(2.5);
-        match.State = GameState.InActive;
+        match.State = ended;
         match.Scheduler.Advance(30);
         Assert.Equal(2, match.Seated.Count);
         Assert.Null(match.StartedAt);

@@ -1,6 +1,6 @@
-using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Tests.Rules.Support;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules;
 
@@ -96,7 +96,7 @@ public class LudoEngineTurnTests
         match.AgainstAI = againstAI;
         match.UndoDisabled = undoDisabled;
         if (setting is bool on)
-            match.Settings.Values[GameEngine.UndoActiveKey] = on;
+            match.Settings.Values[Ludo.Client.Account.Prefs.UndoActive] = on;
         var seat = match.Seats[0]!;
         seat.undoCount = undoCount;
         engine.DiceClicked(0, 1);
@@ -294,12 +294,14 @@ public class LudoEngineTurnTests
         Assert.Equal([selfRank, 0, 2, 0], match.Ended.Value.ranks);
     }
 
-    [Fact]
-    public void Pending_turn_switch_does_nothing_after_the_match_ended_or_was_replaced()
+    [Theory]
+    [InlineData(GameState.InActive)]
+    [InlineData(GameState.Over)]
+    public void Pending_turn_switch_does_nothing_after_the_match_ended_or_was_replaced(GameState ended)
     {
         var (match, engine) = Offline("0:20 1:20", new ScriptedRandom());
         engine.SwitchTurn();
-        match.State = GameState.InActive;
+        match.State = ended;
         match.Scheduler.Advance(1);
         Assert.Equal(0, match.TurnSwitches);
 

@@ -79,6 +79,68 @@ public class WireTableTests
         Assert.Null(WireTable.FindIncoming(null, MatchCodes.DiceRoll));
     }
 
+    // The list, array and dictionary rows the table is made to serve, in its order. Rows whose element
+    // types this client does not have are not expected.
+    static readonly string[] ContainerRows =
+    [
+        "Dictionary<Int32,MagicRollReward>", "Dictionary<Int32,Int32>", "Dictionary<String,String>", "BonusItem[]",
+        "Dictionary<String,Vault>", "List<LbRankReward>", "List<LbEventReward>", "List<List<LbRankReward>>",
+        "List<Int32>", "Dictionary<String,LbEvent>", "List<TournamentRules>", "Dictionary<Int64,TournamentReward>",
+        "Dictionary<String,NewDice>", "List<CraftOptions>", "Dictionary<String,List<CraftOptions>>", "List<String>",
+        "TokenInfo[]", "PlayerInfo[]", "List<ChestRewardData>", "Spectator[]",
+        "List<MemberData>", "List<ClubData>", "List<ClubPlayerInfo>", "DonationsReceived[]",
+        "Dictionary<String,Int64>", "List<ClubChatMessage>", "ClubStatus[]", "Dictionary<String,ClubStatus>",
+        "Dictionary<String,DiceData>", "Dictionary<String,Int32>", "SpinElement[]", "AdReward[]",
+        "Dictionary<String,Gift>", "Dictionary<String,IslandCost>", "Dictionary<Int32,MiningRate>", "List<LeagueData>",
+        "List<Badge>", "TokenBoostOption[]", "Dictionary<String,IslandData>", "List<LbEventMember>",
+        "List<StoreOption>", "List<Level>", "List<LocaleTag>", "List<Country>",
+        "List<Quest>", "List<Single>", "List<DiceInfo>", "List<Language>",
+    ];
+
+    static string Describe(Type type) =>
+        type.IsArray ? Describe(type.GetElementType()!) + "[]"
+        : type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(",", type.GetGenericArguments().Select(Describe)) + ">"
+        : type.Name;
+
+    [Fact]
+    public void TheContainerRowsAreExactlyTheListedOnesAndArraysOfNumbersAndStringsAreLeftToTheBuiltInCodecs()
+    {
+        var known = typeof(WireTable).Assembly.GetTypes().Select(t => t.Name).Concat(["Int32", "Int64", "Single", "String"]).ToHashSet();
+        var expected = ContainerRows
+            .Where(row => System.Text.RegularExpressions.Regex.Matches(row, @"\w+").All(m => m.Value is "List" or "Dictionary" || known.Contains(m.Value)))
+            .Order(StringComparer.Ordinal);
+        var served = GeneratedResolverGetFormatterHelper.Types.Where(t => t.IsArray || t.IsGenericType).Select(Describe).Order(StringComparer.Ordinal);
+        Assert.Equal(expected, served);
+
+        Assert.IsType<ListFormatter<float>>(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(List<float>)));
+        Assert.Null(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(int[])));
+        Assert.Null(GeneratedResolverGetFormatterHelper.GetFormatter(typeof(string[])));
+        // The records that hold them still encode through the built-in codecs.
+        Assert.Equal("""{"AI":1,"DS":[3,6]}""", WireCodec.EncodeToString(new TurnSwitch { activeIndex = 1, dices = [3, 6] }));
+    }
+
+    [Fact]
+    public void EveryDeclaredWireRecordHasItsRow()
+    {
+        var declared = typeof(WireTable).Assembly.GetTypes()
+            .Where(t => t.IsDefined(typeof(WireRouteAttribute), false)
+                || t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Any(f => f.IsDefined(typeof(WireKeyAttribute), false)))
+            .ToList();
+        Assert.Contains(typeof(SaveOfflineConfig), declared);
+        Assert.Contains(typeof(TurnSwitchMessage), declared);
+        Assert.Empty(declared.Where(t => !GeneratedResolverGetFormatterHelper.Contains(t)).Select(t => t.FullName));
+    }
+
+    [Fact]
+    public void TheSavedGamesRowReadsTheStoredText()
+    {
+        var save = new SaveOfflineConfig { m_selfIndex = 2, m_activeIndex = 1, m_gameConfig = """{"gameMode":2}""" };
+        save.SetPlayer(1, """{"index":1,"name":"Ann \u00e9"}""");
+        save.SetToken(1, 3, """{"id":3,"position":12}""");
+        var back = WireCodec.Decode<SaveOfflineConfig>(SaveOfflineJson.Write(save))!;
+        Assert.Equal((2, 1, save.m_gameConfig, save.GetPlayer(1), save.GetToken(1, 3), ""), (back.m_selfIndex, back.m_activeIndex, back.m_gameConfig, back.GetPlayer(1), back.GetToken(1, 3), back.GetPlayer(0)));
+    }
+
     [Fact]
     public void TypesOutsideTheTableHaveNoCodec()
     {

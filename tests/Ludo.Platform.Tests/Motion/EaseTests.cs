@@ -42,9 +42,17 @@ public class EaseTests
         Assert.Equal(expected, Eases.Evaluate(ease, t), 4);
 
     [Theory]
-    [InlineData(Ease.Linear)] [InlineData(Ease.InQuad)] [InlineData(Ease.OutQuad)] [InlineData(Ease.InCubic)]
-    [InlineData(Ease.OutCubic)] [InlineData(Ease.OutQuart)] [InlineData(Ease.InOutQuart)] [InlineData(Ease.InQuint)]
-    [InlineData(Ease.InOutQuint)] [InlineData(Ease.InOutSine)] [InlineData(Ease.OutExpo)]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InQuad)]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.InCubic)]
+    [InlineData(Ease.OutCubic)]
+    [InlineData(Ease.OutQuart)]
+    [InlineData(Ease.InOutQuart)]
+    [InlineData(Ease.InQuint)]
+    [InlineData(Ease.InOutQuint)]
+    [InlineData(Ease.InOutSine)]
+    [InlineData(Ease.OutExpo)]
     public void Plain_eases_never_go_back_or_leave_the_range(Ease ease)
     {
         var last = 0f;

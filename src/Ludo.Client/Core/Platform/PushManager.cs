@@ -90,7 +90,7 @@ public class PushManager : Singleton<PushManager>
         }
     }
 
-    void Process(Dictionary<string, string> m)
+    static void Process(Dictionary<string, string> m)
     {
         foreach (var (key, value) in m)
         {
@@ -112,7 +112,7 @@ public class PushManager : Singleton<PushManager>
         }
     }
 
-    void GameInvitation(Dictionary<string, string> m, long id, long expiry, bool clubGame)
+    static void GameInvitation(Dictionary<string, string> m, long id, long expiry, bool clubGame)
     {
         var s = PlatformGlue.Services;
         if (s.hasShownInvite(id)) return;
@@ -145,7 +145,7 @@ public class PushManager : Singleton<PushManager>
         });
     }
 
-    void ClubInvitation(Dictionary<string, string> m, long id, long expiry)
+    static void ClubInvitation(Dictionary<string, string> m, long id, long expiry)
     {
         var s = PlatformGlue.Services;
         if (s.hasShownClubInvite(id)) return;

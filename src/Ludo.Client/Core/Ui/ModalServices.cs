@@ -1,5 +1,5 @@
-using Ludo.Client.Net;
 using Ludo.Client.Match;
+using Ludo.Client.Net;
 using Ludo.Platform;
 using Ludo.Platform.Device;
 

@@ -9,35 +9,36 @@ namespace Ludo.Client.Wire.Match;
 /// The saved game on one device, kept as one text under the setting "saveOfflineGame". Its members
 /// are keyed by their field names; the configuration, the seats and the tokens are JSON texts of
 /// their own inside the string members. Members of seats beyond the game's player count stay empty.
+/// The wire keys are the same field names, so the record's codec reads the stored text too.
 /// </summary>
 public class SaveOfflineConfig
 {
     public const int Seats = 4;
     public const int TokensPerSeat = 4;
 
-    public int m_selfIndex;
-    public string m_gameConfig = "";
-    public int m_activeIndex;
-    public string m_player1 = "";
-    public string m_token11 = "";
-    public string m_token12 = "";
-    public string m_token13 = "";
-    public string m_token14 = "";
-    public string m_player2 = "";
-    public string m_token21 = "";
-    public string m_token22 = "";
-    public string m_token23 = "";
-    public string m_token24 = "";
-    public string m_player3 = "";
-    public string m_token31 = "";
-    public string m_token32 = "";
-    public string m_token33 = "";
-    public string m_token34 = "";
-    public string m_player4 = "";
-    public string m_token41 = "";
-    public string m_token42 = "";
-    public string m_token43 = "";
-    public string m_token44 = "";
+    [WireKey("m_selfIndex")] public int m_selfIndex;
+    [WireKey("m_gameConfig")] public string m_gameConfig = "";
+    [WireKey("m_activeIndex")] public int m_activeIndex;
+    [WireKey("m_player1")] public string m_player1 = "";
+    [WireKey("m_token11")] public string m_token11 = "";
+    [WireKey("m_token12")] public string m_token12 = "";
+    [WireKey("m_token13")] public string m_token13 = "";
+    [WireKey("m_token14")] public string m_token14 = "";
+    [WireKey("m_player2")] public string m_player2 = "";
+    [WireKey("m_token21")] public string m_token21 = "";
+    [WireKey("m_token22")] public string m_token22 = "";
+    [WireKey("m_token23")] public string m_token23 = "";
+    [WireKey("m_token24")] public string m_token24 = "";
+    [WireKey("m_player3")] public string m_player3 = "";
+    [WireKey("m_token31")] public string m_token31 = "";
+    [WireKey("m_token32")] public string m_token32 = "";
+    [WireKey("m_token33")] public string m_token33 = "";
+    [WireKey("m_token34")] public string m_token34 = "";
+    [WireKey("m_player4")] public string m_player4 = "";
+    [WireKey("m_token41")] public string m_token41 = "";
+    [WireKey("m_token42")] public string m_token42 = "";
+    [WireKey("m_token43")] public string m_token43 = "";
+    [WireKey("m_token44")] public string m_token44 = "";
 
     static string PlayerMember(int player) => "m_player" + (player + 1).ToString(CultureInfo.InvariantCulture);
 

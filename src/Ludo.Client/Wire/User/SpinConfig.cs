@@ -6,7 +6,7 @@ public class SpinConfig
     [WireKey("VS")] public int version;
 
     /// <summary>One prize per segment, segment 0 first.</summary>
-    [WireKey("EL")] public List<SpinElement>? elements;
+    [WireKey("EL")] public SpinElement[]? elements;
 }
 
 /// <summary>The prize of one wheel segment.</summary>
@@ -33,7 +33,7 @@ public class AdRewardConfig
     [WireKey("VS")] public int version;
 
     /// <summary>Element i is the prize of ad number i + 1 of the cycle.</summary>
-    [WireKey("EL")] public List<AdReward>? elements;
+    [WireKey("EL")] public AdReward[]? elements;
 }
 
 /// <summary>The prize of one rewarded advertisement.</summary>

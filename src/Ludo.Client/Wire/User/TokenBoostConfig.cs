@@ -17,7 +17,7 @@ public class TokenBoostConfig
     /// The packs in store order: 0 the weekly pack (shown while the weekly flag is set), 1 the pack in
     /// its place otherwise, then the other packs.
     /// </summary>
-    [WireKey("EL")] public List<TokenBoostOption>? elements;
+    [WireKey("EL")] public TokenBoostOption[]? elements;
 }
 
 /// <summary>One booster pack.</summary>

@@ -28,7 +28,7 @@ public class Vault
     [WireKey("GA")] public int gain;
 
     /// <summary>The extra prizes; the first item's value shows as the vault's gems.</summary>
-    [WireKey("BI")] public List<BonusItem>? bonusItems;
+    [WireKey("BI")] public BonusItem[]? bonusItems;
 }
 
 /// <summary>An extra prize of a vault level.</summary>

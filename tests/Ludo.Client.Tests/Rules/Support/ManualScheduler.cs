@@ -1,5 +1,5 @@
-using Ludo.Client.Wire.Match;
 using Ludo.Client.Rules;
+using Ludo.Client.Wire.Match;
 
 namespace Ludo.Client.Tests.Rules.Support;
 

@@ -37,7 +37,7 @@ public class InputModal : BaseModal
 
     public InputModal() => onResult = OnResult;
 
-    ModalServices Services => ModalManager.Instance?.services ?? new ModalServices();
+    static ModalServices Services => ModalManager.Instance?.services ?? new ModalServices();
 
     protected override void Awake()
     {

@@ -1,5 +1,5 @@
-using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Platform;
 using Ludo.Platform.Media;
 using Ludo.Platform.Ui;

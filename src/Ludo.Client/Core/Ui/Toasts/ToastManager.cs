@@ -1,5 +1,5 @@
-using Ludo.Platform;
 using Ludo.Client.Core.Ui.Modals;
+using Ludo.Platform;
 using Ludo.Platform.Device;
 
 namespace Ludo.Client.Core.Ui.Toasts;

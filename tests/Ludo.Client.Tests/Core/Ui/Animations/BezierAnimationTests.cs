@@ -33,7 +33,7 @@ public sealed class BezierFlightTests : IDisposable
 {
     const float Step = 0.1f;
     readonly HeadlessHost host = new();
-    SceneObject canvas = null!;
+    readonly SceneObject canvas = null!;
 
     public BezierFlightTests()
     {

@@ -4,7 +4,7 @@ using Ludo.Platform.Raylib;
 using Ludo.Platform.Ui;
 using Raylib_cs;
 
-namespace Ludo.App.Tour;
+namespace Ludo.Tour;
 
 /// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
 public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs);
@@ -91,7 +91,7 @@ public sealed class TimedRenderer : RaylibRenderer
     {
         base.EndFrame(engine);
         if (_presented++ == 0)
-            Console.WriteLine(FormattableString.Invariant($"tour: first frame {Tour.MillisecondsSinceProcessStart():0} ms after process start"));
+            Console.WriteLine(FormattableString.Invariant($"tour: first frame {TourDriver.MillisecondsSinceProcessStart():0} ms after process start"));
         // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
         _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (!Measuring)

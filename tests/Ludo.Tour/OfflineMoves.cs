@@ -4,7 +4,7 @@ using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
-namespace Ludo.App.Tour;
+namespace Ludo.Tour;
 
 /// <summary>
 /// What a person at the device would tap next in a running game: a number in the move bubble when

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Ludo.Platform.Raylib;
 
-namespace Ludo.App.Tour;
+namespace Ludo.Tour;
 
 /// <summary>
 /// What holds the process's memory, as one "tour: figure" line: the peak and current resident size,

@@ -6,31 +6,38 @@ using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
 
-namespace Ludo.App.Tour;
+namespace Ludo.Tour;
 
 /// <summary>
-/// Walks the offline road inside the real window, as a person with a mouse would, and writes a PNG at
-/// each stop into a folder: the splash, the loading screen, the offline set-up, the board in the
-/// middle of a game and the result. Taps go through the engine's input by object path; the game's
-/// own clock rules apply (sped up while the game is played, so a whole game fits in CI).
+/// Walks a road inside the real window, as a person with a mouse would, and writes a PNG at each of
+/// its stops into a folder, with "manifest.txt" beside them: one line per stop, its name and its
+/// picture, written before the walk starts (a stop not reached leaves its picture missing). Taps go
+/// through the engine's input by object path; the game's own clock rules apply (sped up while a
+/// game is played, so a whole game fits in CI).
 /// </summary>
-public sealed class Tour
+public sealed class TourDriver
 {
     /// <summary>How fast the game clock runs while the tokens walk; the stops run at real speed.</summary>
     public const float PlaySpeed = 6f;
 
+    public const string ManifestFile = "manifest.txt";
+
     readonly Engine _engine;
     readonly TimedRenderer _renderer;
     readonly string _folder;
-    readonly string? _until;
+    readonly IReadOnlyList<Stop> _stops;
     ScriptedInput? _input;
 
-    public Tour(Engine engine, TimedRenderer renderer, string folder, string? until)
+    /// <summary>A tour of <paramref name="road"/> up to and with the stop <paramref name="until"/> (null: every stop).</summary>
+    public TourDriver(Engine engine, TimedRenderer renderer, string folder, Road road, string? until)
     {
         _engine = engine;
         _renderer = renderer;
         _folder = folder;
-        _until = until;
+        var last = until == null ? road.Stops.Count - 1 : road.Stops.ToList().FindIndex(s => s.Name == until);
+        if (last < 0) throw new ArgumentException($"the {road.Name} road has no stop \"{until}\"", nameof(until));
+        _stops = road.Stops.Take(last + 1).ToList();
+        road.Attach(this);
     }
 
     /// <summary>The first failure, or null once every stop was reached.</summary>
@@ -42,29 +49,48 @@ public sealed class Tour
 
     public void Start() => _engine.StartRoutine(Run());
 
+    /// <summary>Lists the stops in the manifest and removes pictures a former tour left, so none passes for this one's.</summary>
+    void WriteManifest()
+    {
+        Directory.CreateDirectory(_folder);
+        File.Delete(Path.Combine(_folder, HomesFile));
+        foreach (var stop in _stops) File.Delete(Path.Combine(_folder, stop.Picture));
+        File.WriteAllLines(Path.Combine(_folder, ManifestFile), _stops.Select(s => s.Name + " " + s.Picture));
+    }
+
     IEnumerator Run()
     {
         yield return null; // the window is open and the first scene loaded
         _input = new ScriptedInput();
         InputState.For(_engine).source = _input;
-        Directory.CreateDirectory(_folder);
-        var road = new OfflineRoad(this);
-        var steps = road.Steps(_until);
-        while (true)
+        try { WriteManifest(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            object? step;
-            try
-            {
-                if (!steps.MoveNext()) break;
-                step = steps.Current;
-            }
-            catch (Exception e)
-            {
-                Failure = "the tour stopped: " + e.Message;
-                break;
-            }
-            yield return step;
+            Failure = $"cannot write into {_folder}: {e.Message}";
+        }
+        foreach (var stop in _stops)
+        {
             if (Failure != null) break;
+            var steps = stop.Steps();
+            while (true)
+            {
+                object? step;
+                try
+                {
+                    if (!steps.MoveNext()) break;
+                    step = steps.Current;
+                }
+                catch (Exception e)
+                {
+                    Failure = $"the tour stopped before \"{stop.Name}\": {e.Message}";
+                    break;
+                }
+                yield return step;
+                if (Failure != null) break;
+            }
+            if (Failure != null) break;
+            Shot(stop.Picture);
+            yield return null;
         }
         _engine.Clock.TimeScale = 1;
         try { Say(MemoryReport.Line(_renderer)); }
@@ -167,13 +193,15 @@ public sealed class Tour
 
     public void PressKey(Key key) => _input?.Press(key);
 
-    /// <summary>Writes this frame to NAME.png in the folder.</summary>
-    public void Shot(string name)
+    /// <summary>Writes this frame to the file in the folder.</summary>
+    void Shot(string picture)
     {
-        var path = Path.Combine(_folder, name + ".png");
+        var path = Path.Combine(_folder, picture);
         _renderer.CaptureNextFrame(path);
         Written.Add(path);
     }
+
+    public const string HomesFile = "board-homes.txt";
 
     /// <summary>Writes "board-homes.txt": each yard's colour (red 0, green 1, yellow 2, blue 3), centre and half size in picture pixels (y down).</summary>
     public void WriteHomes(IEnumerable<(int colour, SceneObject home)> homes)
@@ -191,7 +219,7 @@ public sealed class Tour
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"{colour} {centre.X:0.0} {_engine.ScreenSize.Y - centre.Y:0.0} {half:0.0}"));
         }
-        File.WriteAllLines(Path.Combine(_folder, "board-homes.txt"), lines);
+        File.WriteAllLines(Path.Combine(_folder, HomesFile), lines);
     }
 
     /// <summary>Resizes the window (the engine sees the new size in the next frame).</summary>

@@ -9,7 +9,7 @@ using Color = Ludo.Platform.Color;
 using Font = Ludo.Platform.Ui.Font;
 using Material = Ludo.Platform.Ui.Material;
 
-namespace Ludo.App.Tour;
+namespace Ludo.Tour;
 
 /// <summary>
 /// Draws through the window's painter and, after every triangle list and text, waits until the

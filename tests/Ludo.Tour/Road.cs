@@ -1,0 +1,67 @@
+using System.Collections;
+using Ludo.Platform;
+
+namespace Ludo.Tour;
+
+/// <summary>One stop of a road: its name, its picture, and the steps that lead to it from the stop before.</summary>
+public sealed record Stop(string Name, Func<IEnumerator> Steps)
+{
+    public string Picture => Name + ".png";
+}
+
+/// <summary>
+/// A road of the tour: what the game needs before it starts (<see cref="Prepare"/>), then its stops
+/// in order. The driver runs each stop's steps, then writes its picture; a stop is one line in
+/// <see cref="Stops"/> and the method with its steps. A failed wait or tap ends the tour.
+/// </summary>
+public abstract class Road : IDisposable
+{
+    TourDriver? _tour;
+
+    public abstract string Name { get; }
+
+    public abstract IReadOnlyList<Stop> Stops { get; }
+
+    /// <summary>The driver walking this road, set when the tour starts.</summary>
+    protected TourDriver Tour => _tour ?? throw new InvalidOperationException("the road is not on a tour");
+
+    internal void Attach(TourDriver tour) => _tour = tour;
+
+    /// <summary>Registers what the road needs on the game's engine before the game's own services start (a probe, a router).</summary>
+    public virtual void Prepare(ServiceMap services) { }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    protected static string ActiveScene => SceneManager.GetActiveScene().name;
+
+    protected static bool Shown(string path) => SceneObject.Find(path) is { activeInHierarchy: true };
+
+    protected IEnumerator Wait(Func<bool> condition, float timeout, string what)
+    {
+        var end = Tour.Time + timeout;
+        while (!condition())
+        {
+            if (Tour.Time > end)
+            {
+                Tour.Fail(FormattableString.Invariant($"no {what} after {timeout:0} s"));
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    protected IEnumerator Tap(string path, string what)
+    {
+        if (!Tour.Press(path))
+        {
+            Tour.Fail($"nothing to tap for {what} at \"{path}\"");
+            yield break;
+        }
+        yield return null;
+        Tour.Release();
+        yield return null;
+    }
+
+    /// <summary>Frames for the screen to settle before a picture: slides and fades finish.</summary>
+    protected static IEnumerator Settle(float seconds) { yield return new WaitForSecondsRealtime(seconds); }
+}
