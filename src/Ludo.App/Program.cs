@@ -7,12 +7,17 @@ namespace Ludo.App;
 public static class Program
 {
     const string Usage = """
-        usage: Ludo.App [--frames N] [--headless] [--screenshot PATH]
+        usage: Ludo.App [options]
           --frames N         close after N frames
           --headless         run without a window, on a manual clock (60 frames unless --frames)
           --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
           --deeplink LINK    start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
           --push FILE|JSON   deliver this push message map after start
+          -h, --help         this text
+        environment:
+          LUDO_DATA_DIR      the folder for saves and settings (default ~/.local/share/ludo)
+          LUDO_ROUTER_URL    the game's router (ws://host[:port][/path] or wss://...)
+          LUDO_OFFLINE=1     play as if there were no internet
         """;
 
     public static int Main(string[] args)

@@ -28,12 +28,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public bool IsReady { get; private set; }
 
-    /// <summary>Opens the default sound device; without one the backend stays silent.</summary>
+    /// <summary>
+    /// Opens the default sound device; without one the backend stays silent and says so in one line
+    /// (the sound system's own complaints while it looks for a device are kept off the console).
+    /// </summary>
     public static RaylibAudioBackend Open()
     {
         try
         {
-            RL.InitAudioDevice();
+            QuietAlsa.Install();
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            try { RL.InitAudioDevice(); }
+            finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
             var ready = RL.IsAudioDeviceReady();
             if (!ready) Debug.LogWarning("No sound device could be opened; the game runs silent.");
             return new RaylibAudioBackend(ready);

@@ -6,10 +6,20 @@ using RL = Raylib_cs.Raylib;
 
 namespace Ludo.Platform.Raylib;
 
-/// <summary>The window's mouse (as one touch), keyboard, typed characters, wheel and clipboard.</summary>
-public sealed class RaylibInput : IInputSource
+/// <summary>
+/// The window's mouse (as one touch), keyboard, typed characters, wheel and clipboard. Every key press
+/// since the last frame is read from the window's queue, in order; the main button's presses and
+/// releases come from the X server's raw events where there is one (<see cref="X11Buttons"/>), kept
+/// while the pointer is over the window, so a click quicker than a frame is not lost.
+/// </summary>
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    static readonly Dictionary<int, Key> ByRaylib = Keys.ToDictionary(k => (int)k.raylib, k => k.key);
+
+    readonly X11Buttons? _buttons = X11Buttons.TryOpen();
+    readonly List<bool> _changes = [];
+    bool _pressedHere;
 
     static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -35,8 +45,22 @@ public sealed class RaylibInput : IInputSource
         var p = RL.GetMousePosition();
         var height = RL.GetScreenHeight();
         var down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (RL.IsCursorOnScreen() || down) frame.pointer = new Vector2(p.X, height - p.Y);
+        var over = RL.IsCursorOnScreen();
+        if (over || down) frame.pointer = new Vector2(p.X, height - p.Y);
         frame.pointerDown = down;
+        if (_buttons != null)
+        {
+            _changes.Clear();
+            _buttons.Drain(_changes);
+            foreach (var pressed in _changes)
+            {
+                // A press counts over the window; its release counts wherever it happens.
+                if (pressed && !over) continue;
+                if (!pressed && !_pressedHere) continue;
+                _pressedHere = pressed;
+                frame.pointerEdges.Add(new PointerEdge(pressed));
+            }
+        }
         frame.scroll = RL.GetMouseWheelMoveV();
 
         StringBuilder? typed = null;
@@ -48,13 +72,21 @@ public sealed class RaylibInput : IInputSource
         }
         frame.typed = typed?.ToString() ?? "";
 
+        // Every press since the last frame, in order, also of a key already released again.
+        for (var guard = 0; guard < 256; guard++)
+        {
+            var code = RL.GetKeyPressed();
+            if (code <= 0) break;
+            if (ByRaylib.TryGetValue(code, out var key)) frame.pressed.Add(key);
+        }
         foreach (var (key, raylib) in Keys)
         {
-            if (RL.IsKeyPressed(raylib)) frame.pressed.Add(key);
-            else if (RL.IsKeyPressedRepeat(raylib)) frame.repeated.Add(key);
+            if (!frame.pressed.Contains(key) && RL.IsKeyPressedRepeat(raylib)) frame.repeated.Add(key);
             if (RL.IsKeyDown(raylib)) frame.held.Add(key);
         }
     }
+
+    public void Dispose() => _buttons?.Dispose();
 
     public string GetClipboardText() => RL.GetClipboardText_() ?? "";
 

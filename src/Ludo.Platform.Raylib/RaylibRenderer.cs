@@ -23,6 +23,9 @@ public class RaylibRenderer : IRenderer
     /// <summary>The installed fonts (found when first needed).</summary>
     public FontLibrary Fonts => _fonts ??= new FontLibrary();
 
+    // The window's input source; it holds a connection of its own to the display, closed on release.
+    IInputSource? _input;
+
     /// <summary>The glyph atlases, once the first frame was drawn.</summary>
     public GlyphAtlases? Atlases => _atlases;
 
@@ -36,13 +39,16 @@ public class RaylibRenderer : IRenderer
     public void Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        InputState.For(engine).source = new RaylibInput();
+        (_input as IDisposable)?.Dispose();
+        InputState.For(engine).source = _input = new RaylibInput();
         UiSystem.For(engine).textMeasurer = Fonts.measurer;
     }
 
     /// <summary>Frees textures and font atlases (the window must still be open).</summary>
     public void Release()
     {
+        (_input as IDisposable)?.Dispose();
+        _input = null;
         _painter?.Dispose();
         _atlases?.Dispose();
         _painter = null;

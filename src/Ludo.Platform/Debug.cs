@@ -30,7 +30,21 @@ public static class Debug
 
     public static void LogException(Exception exception) => Write(LogLevel.Error, exception.ToString());
 
-    static void Write(LogLevel level, string text)
+    static readonly HashSet<string> s_kindsShown = [];
+
+    /// <summary>
+    /// A warning of a kind that may come many times (each missing resource, each failed download):
+    /// the first of its kind is written to the console, with a note that the others are not; every
+    /// one still reaches <see cref="Engine.Logged"/> and the <see cref="Sink"/>.
+    /// </summary>
+    public static void LogWarningOnce(string kind, string message)
+    {
+        bool first;
+        lock (Gate) first = s_kindsShown.Add(kind);
+        Write(LogLevel.Warning, first ? message + $" (further {kind} warnings are not shown)" : message, echo: first);
+    }
+
+    static void Write(LogLevel level, string text, bool echo = true)
     {
         var engine = Engine.Current;
         engine?.RaiseLogged(level, text);
@@ -40,7 +54,7 @@ public static class Debug
             sink(level, text);
             return;
         }
-        if (engine is { EchoLogs: false }) return;
+        if (!echo || engine is { EchoLogs: false }) return;
         if (level == LogLevel.Info && !Verbose) return;
         var line = level switch
         {

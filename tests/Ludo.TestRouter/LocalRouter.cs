@@ -3,6 +3,7 @@ using System.Globalization;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.TestRouter.Game;
+using Ludo.TestRouter.User;
 
 namespace Ludo.TestRouter;
 
@@ -46,6 +47,7 @@ public sealed class LocalRouter : IDisposable
         Loop = new RouterLoop(e => NoteFault("the router failed: " + e));
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
+        Accounts = Add(new UserService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -77,6 +79,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The game service: rooms, matches and spectators on "ga".</summary>
     public GameService Game { get; }
+
+    /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
+    public UserService Accounts { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;

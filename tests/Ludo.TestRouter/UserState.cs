@@ -83,7 +83,10 @@ public sealed class RouterUsers
     {
         bool named = !string.IsNullOrEmpty(join.userId);
         string key = named ? "u:" + join.userId : "d:" + (join.deviceId ?? "");
-        if (!byKey.TryGetValue(key, out var user))
+        // A guest who signed in before comes back under the id the router gave it.
+        if (!byKey.TryGetValue(key, out var user) && named && Find(join.userId) is { } known)
+            byKey[key] = user = known;
+        if (user is null)
         {
             string id = named ? join.userId! : "guest" + (all.Count + 1).ToString(CultureInfo.InvariantCulture);
             user = new UserState(id, join.deviceId ?? "", options);

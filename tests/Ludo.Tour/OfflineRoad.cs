@@ -64,6 +64,9 @@ public sealed class OfflineRoad : Road
         yield return Tap(L.OfflineBoldButtonPath, "the offline button");
         yield return Wait(() => Shown(SetUp + "start_btn"), 5, "offline set-up modal");
         yield return Settle(1.0f);
+        // The first name field focused: its default name is selected, so typing would replace it.
+        yield return Tap(SetUp + "names/name_0", "the first name");
+        yield return Settle(0.2f);
     }
 
     IEnumerator Board()
@@ -78,7 +81,8 @@ public sealed class OfflineRoad : Road
         yield return Play(() => _moves >= 30, "thirty moves");
         Tour.Measure(false, "play");
         Tour.SetSpeed(1);
-        yield return Wait(Calm, 20, "a calm board");
+        // A roll waiting for its move: the seat's row of unused dice shows.
+        yield return Play(() => OfflineMoves.Next(new Random(0)).kind == OfflineMoves.Kind.Token, "a token to move");
         // The board waiting for the player's tap: what every idle frame costs.
         Tour.Measure(true, "steady");
         yield return Settle(0.6f);
@@ -124,8 +128,6 @@ public sealed class OfflineRoad : Road
         yield return Settle(1.2f);
         Tour.Say(FormattableString.Invariant($"game over after {_moves} moves"));
     }
-
-    static bool Calm() => OfflineMoves.Next(new Random(0)).kind != OfflineMoves.Kind.None;
 
     /// <summary>Taps what the game offers until <paramref name="done"/>, bounded in taps and in idle time.</summary>
     IEnumerator Play(Func<bool> done, string what)

@@ -42,6 +42,12 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// </summary>
     public Action? setTournConfig;
 
+    /// <summary>
+    /// Makes the signed-in user recount its ready dice cards against the dice collection set held
+    /// here; set by the owner of the user's state. Runs after a dice collection reply is applied.
+    /// </summary>
+    public Action? recountReadyDice;
+
     /// <summary>Made by the engine through <see cref="Singleton{T}.Instance"/>: the application's resources, clock, settings and data folder.</summary>
     public ConfigManager() { }
 
@@ -196,7 +202,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         to.On<SpinConfigMessage>(m => UpdateSpinConfig(m.Payload));
         to.On<LeagueConfigMessage>(m => UpdateLeagueConfig(m.Payload));
         to.On<AdRewardConfigMessage>(m => UpdateAdRewardConfig(m.Payload));
-        to.On<DiceCollectionConfigMessage>(m => UpdateDiceCollectionConfig(m.Payload));
+        to.On<DiceCollectionConfigMessage>(m =>
+        {
+            UpdateDiceCollectionConfig(m.Payload);
+            recountReadyDice?.Invoke();
+        });
         to.On<TournamentConfigMessage>(m => UpdateTournamentConfig(m.Payload));
         to.On<GemIslandConfigMessage>(m => UpdateGemIsandConfig(m.Payload));
         to.On<ClubBadgeConfigMessage>(m => UpdateClubBadgeConfig(m.Payload));
@@ -312,6 +322,9 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     public void RemoveLbEvent(string? lbEventId) => LbEvents.RemoveLbEvent(lbEventId);
 
     public void RemoveLbEventConfig() => LbEvents.RemoveLbEventConfig();
+
+    /// <summary>One frame of the listed events' countdowns; the number of play or start times that ran out.</summary>
+    public int UpdateLbEventCountdowns() => LbEvents.UpdateCountdowns();
 
     // ----- pages -----
 

@@ -19,3 +19,16 @@ public sealed class NoUserProgress : IUserProgress
 
     public string LevelInfo(int xp) => "";
 }
+
+/// <summary>The signed-in player's games from the user state, and levels from the built-in level table.</summary>
+public sealed class UserProgress(ISignedInUser signedIn, Func<ConfigManager?> config) : IUserProgress
+{
+    public int GamesPlayed => signedIn.User?.gameStat.gamesPlayed ?? 0;
+
+    public string LevelInfo(int xp)
+    {
+        if (config() is not { } levels || levels.GetLevelConfig().levels is not { Count: > 0 }) return "";
+        int level = levels.GetLevelForXp(xp);
+        return "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (" + levels.GetSignForLevel(level) + ")";
+    }
+}

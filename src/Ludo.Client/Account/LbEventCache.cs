@@ -76,6 +76,41 @@ public sealed class LbEventCache(Func<DateTime> utcNow)
         return ranks;
     }
 
+    /// <summary>
+    /// One frame of the listed events' countdowns, each from its deadline: the entry, the play and the
+    /// start time. A countdown that reaches 0 stays there and its deadline becomes the earliest date.
+    /// Tells how many play or start times ran out (the head-up bar's event badge recounts).
+    /// </summary>
+    public int UpdateCountdowns()
+    {
+        if (cachedLbEventConfig is null) return 0;
+        var now = utcNow();
+        int ended = 0;
+        foreach (var lbEvent in cachedLbEventConfig.Values)
+        {
+            if (lbEvent.time is not { } time) continue;
+            CountDown(ref time.entryDuration, ref time.entryTime, now);
+            if (CountDown(ref time.playDuration, ref time.playTime, now)) ended++;
+            if (CountDown(ref time.startDuration, ref time.startTime, now)) ended++;
+        }
+        return ended;
+    }
+
+    /// <summary>A running countdown recomputed from its deadline; true when it ran out in this call.</summary>
+    static bool CountDown(ref float seconds, ref DateTime deadline, DateTime now)
+    {
+        if (seconds <= 0) return false;
+        double left = (deadline - now).TotalSeconds;
+        if (left > 0)
+        {
+            seconds = (float)left;
+            return false;
+        }
+        seconds = 0;
+        deadline = DateTime.MinValue;
+        return true;
+    }
+
     /// <summary>The events by id; none before the first update and after <see cref="RemoveLbEventConfig"/>.</summary>
     public Dictionary<string, LbEvent>? GetLbEventConfig() => cachedLbEventConfig;
 

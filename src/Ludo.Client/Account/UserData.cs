@@ -1,4 +1,6 @@
 using System.Globalization;
+using Ludo.Client.Core.Platform;
+using Ludo.Client.Core.Ui;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
@@ -18,7 +20,7 @@ namespace Ludo.Client.Account;
 /// cycle, vault offer), and a bare deadline compared where it is used (chat ban, club request wait).
 /// The clock is the one given at construction.
 /// </remarks>
-public sealed class UserData : IMatchAccount, ILocalUser
+public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUser
 {
     /// <summary>The bets of the game-start modals when the login brings none.</summary>
     public static readonly IReadOnlyList<int> DefaultBets = [100, 500, 2000, 5000, 10000, 25000];
@@ -540,7 +542,8 @@ public sealed class UserData : IMatchAccount, ILocalUser
     /// One frame of the user's countdowns: the daily bonus and the tournament timers from their
     /// deadlines (the tournament rolls over to the next day when its end is reached), then the XP
     /// booster, the advertisement cycle (which restarts the count of advertisements) and the vault
-    /// offer, each less the frame's time. Tells which ran out.
+    /// offer, each less the frame's time, and last the joined event's play time from its deadline.
+    /// Tells which ran out.
     /// </summary>
     public CountdownEvents UpdateCountdowns(float deltaTime)
     {
@@ -580,8 +583,51 @@ public sealed class UserData : IMatchAccount, ILocalUser
                 events |= CountdownEvents.VaultOfferEnded;
             }
         }
+        if (lbEventInfo?.time is { playDuration: > 0 } joined)
+        {
+            joined.playDuration = SecondsUntil(joined.playTime, now);
+            if (joined.playDuration <= 0)
+            {
+                joined.playDuration = 0;
+                joined.playTime = DateTime.MinValue;
+                events |= CountdownEvents.LbEventPlayEnded;
+            }
+        }
         return events;
     }
+
+    // ----- the modals' and the invitations' view -----
+
+    string IModalUser.gameCode => gameCode ?? "";
+
+    int IModalUser.banLevel { get => banLevel; set => banLevel = value; }
+
+    DateTime IModalUser.banTimeLeft => banTimeLeft;
+
+    string IModalUser.GetName() => name ?? "";
+
+    IReadOnlyDictionary<string, int> IModalUser.GetExperimentData() => experimentData;
+
+    /// <summary>The name the player chose: shown from now on, and no second change is offered.</summary>
+    public void SetChangedName(string name)
+    {
+        this.name = name;
+        nameUpdated = true;
+    }
+
+    string IInviteUser.userId => id ?? "";
+
+    string IInviteUser.fbid => fbid ?? "";
+
+    long IInviteUser.gold => gold;
+
+    int IInviteUser.xp => xp;
+
+    int IInviteUser.clubMinXPReq => clubMinXPReq;
+
+    string? IInviteUser.clubCode => clubData?.clubCode;
+
+    int IInviteUser.designation => clubData?.designation ?? 0;
 
     // ----- the match flow's account -----
 
@@ -713,4 +759,7 @@ public enum CountdownEvents
 
     /// <summary>The vault offer ran out: the head-up bar redraws.</summary>
     VaultOfferEnded = 4,
+
+    /// <summary>The joined event's play time is over: its result is to be claimed.</summary>
+    LbEventPlayEnded = 8,
 }

@@ -1,11 +1,16 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Ludo.Client.Core;
+using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Platform;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Lists;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Match;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Device;
@@ -16,22 +21,51 @@ namespace Ludo.Client.Account;
 
 /// <summary>
 /// The long-lived manager of the signed-in player: asks the user service for the player once per
-/// login, builds the user state from the reply and runs the rest of the login in its fixed order.
-/// Main thread only.
+/// login (at the router's acknowledgement), builds the user state from the reply and runs the rest
+/// of the login in its fixed order, keeps the player's countdowns running after every frame, plans
+/// the local notifications, claims the result of the joined event once its play is over, and clears
+/// the signed-in state at a sign-out. Main thread only.
 /// </summary>
+/// <remarks>
+/// The replies of the user and status services reach it through the router link's typed receivers
+/// ("UG", "LEA"); the configuration sets go to <see cref="ConfigManager"/>. A reply whose feature is
+/// still to come is declared and received by that feature; until then the link drops it with one
+/// log line.
+/// </remarks>
 public sealed class UserManager : Singleton<UserManager>
 {
     /// <summary>The own picture is fetched afresh once this many seconds have passed since it was last.</summary>
     public const long SelfPicRefresh = AppTime.ONE_DAY;
 
     /// <summary>The request for the list of leaderboard events, a bare envelope.</summary>
-    public const string LbEventListCode = "LE";
+    public const string LbEventListCode = LbEventConfigMessage.RequestCode;
+
+    /// <summary>Seconds between two tries of the event result claim while the router is not reached.</summary>
+    public const float LbEventRewardRetry = 2f;
+
+    /// <summary>The permission of the social network that lets the client read the friend list.</summary>
+    public const string FriendsPermission = "user_friends";
 
     UserData? userData;
     bool userGetDone;
 
-    /// <summary>The features the login hands its parts to; none until they plug in.</summary>
-    public IUserStateHooks Hooks { get; set; } = NoUserStateHooks.Instance;
+    /// <summary>Set by the daily magic chest; called by the daily bonus reply. Cleared at a sign-out.</summary>
+    public Action<int>? DailyBonus;
+
+    /// <summary>Set by the pick-a-card game; called by the card set reply.</summary>
+    public Action? OnGetCardSet;
+
+    /// <summary>A match has started: the home scene and the club chat ask for the pending rewards.</summary>
+    public bool checkPendingReward;
+
+    IUserStateHooks? hooks;
+
+    /// <summary>The features the user state hands its parts to: the running game's, none until they plug in.</summary>
+    public IUserStateHooks Hooks
+    {
+        get => hooks ?? this.Service<IUserStateHooks>() ?? NoUserStateHooks.Instance;
+        set => hooks = value;
+    }
 
     /// <summary>The clock of the user state; the application's when null.</summary>
     public TimeProvider? Clock { get; set; }
@@ -42,8 +76,8 @@ public sealed class UserManager : Singleton<UserManager>
     /// <summary>Hands the login request to the router.</summary>
     public Action<UserGetMessage> sendLogin = static m => Network.SendMessageToRouter(m);
 
-    /// <summary>Hands a bare envelope to the router.</summary>
-    public Action<AppMessage> sendBare = static m => Network.SendMessageToRouter(m);
+    /// <summary>Hands the manager's other requests (the event list, the event result claim) to the router.</summary>
+    public Action<AppMessage> send = static m => Network.SendMessageToRouter(m);
 
     /// <summary>The router has acknowledged the connection.</summary>
     public Func<bool> isConnected = Network.IsConnected;
@@ -52,42 +86,34 @@ public sealed class UserManager : Singleton<UserManager>
 
     ConfigManager? Configuration => Config ?? ConfigManager.Instance;
 
-    IDisposable? listening;
+    readonly List<IDisposable> listening = [];
 
-    /// <summary>The registered manager takes the login replies of its engine's router link.</summary>
+    /// <summary>The registered manager takes its replies from its engine's router link.</summary>
     protected override void Awake()
     {
         base.Awake();
-        if (IsRegisteredInstance && this.Service<RouterLink>() is { } link)
-            listening = link.On<UserPayload>(payload => OnUserGet(payload));
+        if (!IsRegisteredInstance || this.Service<RouterLink>() is not { } link)
+            return;
+        listening.Add(link.On<RouterJoinAck>(_ => FetchUser()));
+        listening.Add(link.On<UserPayload>(payload => OnUserGet(payload)));
+        listening.Add(link.OnUnreadable<UserPayload>(_ => OnUserGetFailed("the login reply does not read")));
+        listening.Add(link.On<LbEventConfig>(OnLbEventList));
     }
 
     protected override void OnDestroy()
     {
-        listening?.Dispose();
-        listening = null;
+        foreach (var subscription in listening) subscription.Dispose();
+        listening.Clear();
         base.OnDestroy();
     }
 
-    /// <summary>The signed-in player's state; null before the first login reply.</summary>
+    /// <summary>The signed-in player's state; null before the first login reply and after a sign-out.</summary>
     public UserData? GetUser() => userData;
 
     /// <summary>A login reply has been applied since the last sign-out: no further login request goes out.</summary>
     public bool IsUserFetched => userGetDone;
 
-    /// <summary>
-    /// Each frame, after the other components: the user's countdowns. A tournament day's end plans the
-    /// notifications again; the end of the advertisement cycle and of the vault offer redraw the
-    /// head-up bar.
-    /// </summary>
-    protected override void LateUpdate()
-    {
-        if (userData is not { } user) return;
-        var ran = user.UpdateCountdowns(Time.deltaTime);
-        if ((ran & CountdownEvents.TournamentRolledOver) != 0) Hooks.CheckLocalNotifications();
-        if ((ran & CountdownEvents.AdCycleEnded) != 0) EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
-        if ((ran & CountdownEvents.VaultOfferEnded) != 0) EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
-    }
+    // ----- the login -----
 
     /// <summary>Sends the login request unless the user has been fetched in this login.</summary>
     public void FetchUser()
@@ -143,6 +169,10 @@ public sealed class UserManager : Singleton<UserManager>
         return social.IsInitialized && social.IsLoggedIn && !string.IsNullOrEmpty(social.CurrentAccessToken?.TokenString);
     }
 
+    /// <summary>Signed in with the social network, which lets the client read the friend list.</summary>
+    public bool HasFriendListPermission() =>
+        IsFbConnected(false) && PlatformServices.Social.CurrentAccessToken?.Permissions?.Contains(FriendsPermission) == true;
+
     /// <summary>
     /// Asks for every configuration set whose stored version is not the login's; a tournament set that
     /// is current is taken by the user state at once.
@@ -154,34 +184,42 @@ public sealed class UserManager : Singleton<UserManager>
     }
 
     /// <summary>
-    /// The login reply ("UG"). A reply that decodes replaces the user state and runs the rest of the
-    /// login in order: quests, configuration requests, the stored user id, "user-get", pending
-    /// purchases, game buddies, the donation pop-up, friends and the own picture, the event reward,
-    /// notifications and the settings file, and the event list. A reply that does not decode changes
-    /// nothing, so the next router acknowledgement asks again.
+    /// The login reply ("UG") as it came. A reply that decodes replaces the user state and runs the
+    /// rest of the login (<see cref="OnUserGet(UserPayload)"/>); one that does not changes nothing
+    /// and offers to ask again.
     /// </summary>
     public UserGetResult OnUserGet(byte[] frame)
     {
         if (!WireCodec.TryDecode<UserPayloadMessage>(frame, out var message, out var error) || message.Payload is not { } payload)
         {
             string reason = error?.Message ?? "the login reply carries no user";
-            Debug.LogWarning("Login reply dropped: " + reason);
+            OnUserGetFailed(reason);
             return new UserGetResult(null, reason);
         }
         return OnUserGet(payload);
     }
 
-    /// <summary>The login reply's user, as the router link hands it over (a reply without user never comes here).</summary>
+    /// <summary>
+    /// The login reply's user: replaces the user state and runs the rest of the login in order:
+    /// quests, configuration requests, the stored user id, "user-get", pending purchases, game
+    /// buddies, the donation pop-up, friends and the own picture, the settled event reward,
+    /// notifications and the settings file, and the event list.
+    /// </summary>
     public UserGetResult OnUserGet(UserPayload payload)
     {
+        ArgumentNullException.ThrowIfNull(payload);
         userGetDone = true;
         var config = Configuration;
-        var user = userData = new UserData(payload, Now, config, Hooks);
-        if (config is not null) config.setTournConfig = () => userData?.SetTournConfig();
+        var user = userData = new UserData(payload, Now, config, new OwnHooks(this));
+        if (config is not null)
+        {
+            config.setTournConfig = () => userData?.SetTournConfig();
+            config.recountReadyDice = RecountReadyDice;
+        }
 
         Hooks.SetQuestData(payload.questData);
         UpdateConfig(payload.versions);
-        AppPlayerPrefs.SetString(Prefs.UserId, user.id);
+        AppPlayerPrefs.SetString(Prefs.UserId, user.id ?? "");
         EventManager.Instance?.TriggerEvent(EventNames.UserGet);
         PurchaseManager.Instance?.CheckPendingPurchase();
         Hooks.SetGameBuddy(payload.gameBuddy);
@@ -201,11 +239,46 @@ public sealed class UserManager : Singleton<UserManager>
             WaitlistManager.Instance?.AddNewWaitlist(() => ModalManager.Instance?.OpenLbEventRewardModal(rankReward),
                 WaitlistType.LbEventShowReward, LoadingScene.HomeSceneName, 0, 0, true);
         }
-        Hooks.CheckLocalNotifications();
+        CheckLocalNotifications();
         AppPlayerPrefs.Flush();
         if (isConnected() && user.lbEventInfo is null)
-            sendBare(new AppMessage { RouterHeader = Routes.User, PayloadURI = LbEventListCode });
+            send(new AppMessage { RouterHeader = Routes.User, PayloadURI = LbEventListCode });
         return new UserGetResult(user, null);
+    }
+
+    /// <summary>
+    /// A login reply that does not read: nothing changes, so the login may be asked for again, and the
+    /// player is offered just that instead of a loading screen that waits for ever.
+    /// </summary>
+    void OnUserGetFailed(string reason)
+    {
+        Debug.LogWarning("Login reply dropped: " + reason);
+        if (userGetDone) return;
+        ModalManager.Instance?.OpenCommonModal(new CommonModalParams
+        {
+            heading = "LOGIN_ERR",
+            message = "ERROR_GENERIC",
+            greenBtnName = "TRY_AGAIN",
+            redBtnName = "CANCEL",
+            stubborn = true,
+            greenBtnAction = _ =>
+            {
+                ModalManager.Instance?.CloseCommonModal();
+                FetchUser();
+            },
+            redBtnAction = _ =>
+            {
+                ModalManager.Instance?.CloseCommonModal();
+                Reload();
+                SceneManager.LoadScene(LoadingScene.SceneName);
+            },
+        });
+    }
+
+    void RecountReadyDice()
+    {
+        userData?.CalcReadyDiceCards(NewDiceInfoType.Basic);
+        userData?.CalcReadyDiceCards(NewDiceInfoType.Craft);
     }
 
     /// <summary>
@@ -233,6 +306,175 @@ public sealed class UserManager : Singleton<UserManager>
     /// <summary>The cached picture of a social-network id: the lower-case hexadecimal MD5 of its UTF-8 text under the pictures folder.</summary>
     public static string OwnPicturePath(string fbid) =>
         AppPaths.PersistentDataPath + LoadingScene.PicsFolder + "/" + Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(fbid)));
+
+    /// <summary>
+    /// The list of leaderboard events ("LEA"): kept until its refresh time, the event screens and the
+    /// head-up bar's badge told, and the notifications planned again. Nothing without a user.
+    /// </summary>
+    void OnLbEventList(LbEventConfig list)
+    {
+        if (userData is not { } user) return;
+        user.lbRefreshTimer = LbEventCache.After(Now.GetUtcNow().UtcDateTime, list.refreshTimer);
+        Configuration?.UpdateLbEventConfig(list.events);
+        EventManager.Instance?.TriggerEvent(EventNames.LbEventConfig);
+        EventManager.Instance?.TriggerEvent(EventNames.LbEventHud);
+        CheckLocalNotifications();
+    }
+
+    // ----- changes made on the client's side -----
+
+    /// <summary>Adds gold (a negative amount takes it); no event.</summary>
+    public void UpdateCoins(int coins) => userData?.UpdateGold(coins);
+
+    /// <summary>Adds experience; a rise in level queues the level-up pop-up for the home scene.</summary>
+    public void UpdateXp(int xp)
+    {
+        if (userData is not { } user) return;
+        var config = Configuration;
+        int before = config?.GetLevelForXp(user.xp) ?? 1;
+        user.xp = (int)Math.Clamp((long)user.xp + xp, int.MinValue, int.MaxValue);
+        if ((config?.GetLevelForXp(user.xp) ?? 1) > before) QueueLevelUp();
+    }
+
+    /// <summary>
+    /// The level-up pop-up waits for the home scene and no other modal; several rises before then
+    /// give one pop-up, which shows the level reached when it opens.
+    /// </summary>
+    public void QueueLevelUp()
+    {
+        if (WaitlistManager.Instance is not { } waitlist || waitlist.GetCountByType(WaitlistType.Levelup) > 0) return;
+        waitlist.AddNewWaitlist(() =>
+        {
+            if (userData is { } user)
+                ModalManager.Instance?.OpenLevelupModal(Configuration?.GetLevelForXp(user.xp) ?? 1);
+        }, WaitlistType.Levelup, LoadingScene.HomeSceneName, 0, 0, true);
+    }
+
+    /// <summary>The player's own club request came back without donors: the next one waits the club's request time.</summary>
+    public void ResetRequestExpiryTime()
+    {
+        if (userData is { } user)
+            user.requestTimer = Now.GetUtcNow().ToUnixTimeSeconds() + user.clubRequestTimer;
+    }
+
+    /// <summary>Fresh tournament timers from a tournament room's join reply.</summary>
+    public void UpdateTournTimer(int tournStartTimeLeft, int tournEndTimeLeft, int tournInterval) =>
+        userData?.UpdateTournTimer(tournStartTimeLeft, tournEndTimeLeft, tournInterval);
+
+    // ----- the countdowns -----
+
+    /// <summary>
+    /// Each frame, after the other components: the user's countdowns. A tournament day's end plans the
+    /// notifications again; the end of the advertisement cycle and of the vault offer redraw the
+    /// head-up bar; an event's start or end of play recounts its badge; the end of the joined event's
+    /// play starts the claim of its result.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (userData is not { } user) return;
+        var ran = user.UpdateCountdowns(Time.deltaTime);
+        if ((ran & CountdownEvents.TournamentRolledOver) != 0) CheckLocalNotifications();
+        if ((ran & CountdownEvents.AdCycleEnded) != 0) EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
+        if ((ran & CountdownEvents.VaultOfferEnded) != 0) EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
+        for (int ended = Configuration?.UpdateLbEventCountdowns() ?? 0; ended > 0; ended--)
+            EventManager.Instance?.TriggerEvent(EventNames.LbEventHud);
+        if ((ran & CountdownEvents.LbEventPlayEnded) != 0)
+        {
+            CancelInvoke(GetLbEventRewards);
+            InvokeRepeating(GetLbEventRewards, Math.Max(0, user.lbEventInfo?.time?.bufferTime ?? 0), LbEventRewardRetry);
+        }
+    }
+
+    /// <summary>
+    /// Claims the joined event's result ("LR" with its id) once the router has acknowledged the
+    /// connection, then stops; until then it is tried again every 2 seconds. Without a joined event
+    /// it stops.
+    /// </summary>
+    public void GetLbEventRewards()
+    {
+        if (userData?.lbEventId is not { Length: > 0 } eventId)
+        {
+            CancelInvoke(GetLbEventRewards);
+            return;
+        }
+        if (!isConnected()) return;
+        send(new LbEventRewardMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardMessage.Code, Payload = eventId });
+        CancelInvoke(GetLbEventRewards);
+    }
+
+    /// <summary>
+    /// Plans the local notifications from the user's timers again; with notifications switched off
+    /// every one of them is withdrawn instead.
+    /// </summary>
+    public void CheckLocalNotifications()
+    {
+        if (userData is not { } user) return;
+        var locale = LocaleManager.Instance;
+        string Text(string tag) => locale?.GetLocaleString(tag) ?? tag;
+        UserNotifications.Apply(PlatformServices.Notifications, AppPlayerPrefs.GetBool(Prefs.Notification, Prefs.NotificationDefault),
+            () => UserNotifications.Plan(user, Configuration?.GetSortedLbEvent(), Text, AppInfo.productName));
+    }
+
+    // ----- the sign-out -----
+
+    /// <summary>
+    /// The sign-out: each manager's own reset in a fixed order (toasts, the connection, the
+    /// configuration, the object pool, the waiting pop-ups, the device, the match, the event bus,
+    /// friends, purchases, the league, profiles, quests, assets, chat, the club), then the user state
+    /// and the login are forgotten, so the next router acknowledgement asks for the user again.
+    /// </summary>
+    public void Reload()
+    {
+        var features = Hooks;
+        ToastManager.Existing?.Reload();
+        Network.Reload();
+        ConfigManager.Existing?.Reload();
+        ObjectPool.Reload();
+        WaitlistManager.Existing?.Reload();
+        DeviceManager.Existing?.Reload();
+        GameManager.Existing?.Reload();
+        EventManager.Existing?.Reload();
+        features.ReloadFriends();
+        PurchaseManager.Existing?.Reload();
+        features.ReloadLeague();
+        features.ReloadProfiles();
+        features.ReloadQuests();
+        AssetManager.Existing?.Reload();
+        features.ReloadChat();
+        features.ClearClub();
+        CancelInvoke(GetLbEventRewards);
+        userGetDone = false;
+        userData = null;
+        DailyBonus = null;
+    }
+
+    /// <summary>What the user state hands on: the level-up pop-up and a match start are the manager's own, the rest the features'.</summary>
+    sealed class OwnHooks(UserManager owner) : IUserStateHooks
+    {
+        IUserStateHooks Features => owner.Hooks;
+
+        public void SetQuestData(QuestData? questData) => Features.SetQuestData(questData);
+
+        public void UpdateQuestData(int quest, int progress) => Features.UpdateQuestData(quest, progress);
+
+        public void SetGameBuddy(Dictionary<string, string>? gameBuddy) => Features.SetGameBuddy(gameBuddy);
+
+        public void FetchStatus() => Features.FetchStatus();
+
+        public void LoadFriends() => Features.LoadFriends();
+
+        public void SetLeagueRefresh(int level) => Features.SetLeagueRefresh(level);
+
+        public void LevelUp() => owner.QueueLevelUp();
+
+        public void MatchStarting()
+        {
+            owner.checkPendingReward = true;
+            Features.MatchStarting();
+        }
+
+        public void FetchGameChat(string channelCode) => Features.FetchGameChat(channelCode);
+    }
 }
 
 /// <summary>What became of a login reply: the new user state, or why there is none.</summary>

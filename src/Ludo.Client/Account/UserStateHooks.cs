@@ -3,9 +3,10 @@ using Ludo.Client.Wire.Social;
 namespace Ludo.Client.Account;
 
 /// <summary>
-/// What the user state and the login reply hand to the managers of other features (quests, friends,
-/// leagues, notifications, chat). Each call does nothing until the feature that receives it plugs in
-/// its own implementation.
+/// What the user state, the login reply and the sign-out hand to the managers of other features
+/// (quests, friends, leagues, profiles, chat, clubs). Each call does nothing until the feature that
+/// receives it plugs in its own implementation, a service of the running game registered in the
+/// composition root.
 /// </summary>
 public interface IUserStateHooks
 {
@@ -27,9 +28,6 @@ public interface IUserStateHooks
     /// <summary>The league manager refreshes the league for a player of this level.</summary>
     void SetLeagueRefresh(int level) { }
 
-    /// <summary>The user manager schedules the local notifications from the current state.</summary>
-    void CheckLocalNotifications() { }
-
     /// <summary>The XP has crossed into a higher level: the level-up pop-up waits for the home scene.</summary>
     void LevelUp() { }
 
@@ -38,6 +36,26 @@ public interface IUserStateHooks
 
     /// <summary>The chat service fetches the messages of the match's chat channel.</summary>
     void FetchGameChat(string channelCode) { }
+
+    // ----- the sign-out, in the order the user manager calls them between its own steps -----
+
+    /// <summary>The friends manager clears its friends and game buddies and deletes the local friend file.</summary>
+    void ReloadFriends() { }
+
+    /// <summary>The league manager drops its members and results.</summary>
+    void ReloadLeague() { }
+
+    /// <summary>The profile manager clears its caches by user id and by social id.</summary>
+    void ReloadProfiles() { }
+
+    /// <summary>The quest manager drops its quests and its reward callback.</summary>
+    void ReloadQuests() { }
+
+    /// <summary>The chat manager resets its message count, sequence and request flags.</summary>
+    void ReloadChat() { }
+
+    /// <summary>The club manager forgets the club.</summary>
+    void ClearClub() { }
 }
 
 /// <summary>Hooks where no feature has plugged in yet.</summary>

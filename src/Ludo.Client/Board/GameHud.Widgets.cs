@@ -9,7 +9,7 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Board;
 
 /// <summary>
-/// The back key in the game scene: it closes the top modal unless that one is stubborn; without a
+/// The back key in the game scene: the top modal answers it (it closes unless stubborn); without a
 /// modal it closes the chat, or else asks whether to leave the match (never while a tournament runs).
 /// </summary>
 public class GameBackHandler : Component
@@ -38,13 +38,8 @@ public class GameBackHandler : Component
 
     public void BackPressed()
     {
-        var modals = ModalManager.Instance;
-        if (modals != null && modals.IsModalOpen())
-        {
-            if (!modals.IsTopModalStubborn())
-                modals.CloseTopModal();
+        if (ModalManager.Instance?.BackPressed() == true)
             return;
-        }
         var chat = chatUI ?? FindChat();
         if (chat is { IsVisible: true })
         {

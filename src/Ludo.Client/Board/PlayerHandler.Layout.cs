@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -19,6 +20,23 @@ public static class PlayerHandlerLayout
 {
     public const float Width = 330;
     public const float Height = 110;
+
+    /// <summary>Heights of the name and of the team badge above the panel's middle line (bottom seats; the top seats on one device mirror them).</summary>
+    public const float NameY = 22;
+    public const float TeamY = 40;
+
+    /// <summary>Size of a picture in the row of unused dice: three a row, two rows.</summary>
+    public const float RowDie = 30;
+
+    /// <summary>
+    /// What the one-time layout of a game on one device moves, by place: the pointer, the name, the team
+    /// badge and the rank badge. The top seats turn their parts in place to face the players across
+    /// the device; the name and the badge then move to the half towards the board, as those players
+    /// see the bottom seats.
+    /// </summary>
+    public static (Vector2 pointer, Vector2 name, Vector2 team, Vector2 rank) OfflineShifts(int location) => location is 2 or 3
+        ? (Vector2.Zero, new(0, -2 * NameY), new(0, -2 * TeamY), Vector2.Zero)
+        : default;
 
     static Sprite? rank1, rank2, ringSprite, pointerSprite;
 
@@ -77,8 +95,13 @@ public static class PlayerHandlerLayout
             new SceneObject("ring", Place.Centre(100, 100)) { ringImage, timer },
         };
 
-        var playerName = new Text("") { fontSize = 30, bold = true, color = Color.white, alignment = right ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, wrap = false, raycastTarget = false };
-        var nameObject = new SceneObject("name", Place.Centre(100, 40, m * -10, 22)) { playerName };
+        // Between the avatar and the dice; a long name shrinks, then ends in "…".
+        var playerName = new Text("")
+        {
+            fontSize = 30, bold = true, color = Color.white, alignment = right ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, wrap = false, raycastTarget = false,
+            resizeTextForBestFit = true, resizeTextMinSize = 18, resizeTextMaxSize = 26, overflow = TextOverflow.Ellipsis,
+        };
+        var nameObject = new SceneObject("name", Place.Centre(104, 40, m * -6, NameY)) { playerName };
 
         // The dice and their button.
         var dice1Object = Dice.Template(64);
@@ -108,19 +131,21 @@ public static class PlayerHandlerLayout
 
         // The pointer and the row of unused dice.
         var pointerImage = new Image(Pointer) { color = PlayerHandler.inactiveBase, raycastTarget = false };
-        var pointer = new SceneObject("pointer", Place.Centre(34, 34, m * 165 + 45, -6)) { pointerImage };
+        var pointer = new SceneObject("pointer", Place.Centre(30, 30, m * 168 + 45, -6)) { pointerImage };
         if (right)
             pointer.transform.localEulerAngles = new(0, 0, 180);
-        var holder = new SceneObject("dice_holder", Place.Centre(6 * 20, 20, m * -10, -26));
+        // The row of unused dice takes the name's place (it hides while the row shows): three a row, two rows.
+        var holder = new SceneObject("dice_holder", Place.Centre(3 * (RowDie + 4), 2 * (RowDie + 4), m * -6, 0));
         for (int k = 1; k <= PlayerHandler.RowPictures; k++)
         {
-            holder.Add(new SceneObject(N(k), Place.Centre(18, 18, -50 + 20 * (k - 1), 0))
+            int col = (k - 1) % 3, line = (k - 1) / 3;
+            holder.Add(new SceneObject(N(k), Place.Centre(RowDie, RowDie, (col - 1) * (RowDie + 4), (0.5f - line) * (RowDie + 4)))
             {
                 new Image(BoardLook.DiceFace(k)) { raycastTarget = false },
-                new SceneObject("count_handler", Place.Centre(14, 14, 7, -7))
+                new SceneObject("count_handler", Place.Centre(18, 18, RowDie / 2 - 3, -RowDie / 2 + 3))
                 {
                     new Image(Palette.ButtonRed) { cornerRadius = 9, raycastTarget = false },
-                    new SceneObject("count_text", Place.Stretch) { new Text("") { fontSize = 11, bold = true, color = Color.white, raycastTarget = false } },
+                    new SceneObject("count_text", Place.Stretch) { new Text("") { fontSize = 14, bold = true, color = Color.white, raycastTarget = false } },
                 }.Inactive(),
             }.Inactive());
         }
@@ -154,7 +179,7 @@ public static class PlayerHandlerLayout
         var team2 = new Text("A") { fontSize = 20, bold = true, color = Color.white, raycastTarget = false };
         var share = new SceneObject("share", Place.Stretch) { new Image(Palette.Gold) { cornerRadius = 10, raycastTarget = false }, new SceneObject("text", Place.Stretch) { team2 } }.Inactive();
         var normal = new SceneObject("normal", Place.Stretch) { new Image(Palette.Violet) { cornerRadius = 10, raycastTarget = false }, new SceneObject("text", Place.Stretch) { team1 } };
-        var team = new SceneObject("team", Place.Centre(34, 24, m * -140, 44))
+        var team = new SceneObject("team", Place.Centre(34, 24, m * -140, TeamY))
         {
             normal,
             share,

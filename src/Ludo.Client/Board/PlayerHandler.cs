@@ -181,6 +181,14 @@ public class PlayerHandler : Component, ISeatPanel
                     foreach (var o in new[] { playerName?.gameObject, teamHandler?.gameObject, avatarImage?.gameObject ?? fbAvatar?.gameObject, playerLeft, rankImage?.gameObject })
                         if (o != null)
                             o.transform.localEulerAngles += new Vector3(0, 0, 180);
+                    // Turned, the name still starts at the avatar's side.
+                    if (playerName != null)
+                        playerName.alignment = playerName.alignment switch
+                        {
+                            TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+                            TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
+                            var same => same,
+                        };
                 }
             }
             else
@@ -190,20 +198,11 @@ public class PlayerHandler : Component, ISeatPanel
             }
             if (!offline)
                 return;
-            if (location is 1 or 2)
-                Shift(pointer, 85, 0);
-            if (location == 2)
-            {
-                Shift(playerName?.gameObject, -100, 0);
-                Shift(teamHandler?.gameObject, 75, 75);
-                Shift(rankImage?.gameObject, -125, 0);
-            }
-            else if (location == 3)
-            {
-                Shift(playerName?.gameObject, 100, 20);
-                Shift(teamHandler?.gameObject, 75, 60);
-                Shift(rankImage?.gameObject, 100, 0);
-            }
+            var (pointerBy, nameBy, teamBy, rankBy) = PlayerHandlerLayout.OfflineShifts(location);
+            Shift(pointer, pointerBy.X, pointerBy.Y);
+            Shift(playerName?.gameObject, nameBy.X, nameBy.Y);
+            Shift(teamHandler?.gameObject, teamBy.X, teamBy.Y);
+            Shift(rankImage?.gameObject, rankBy.X, rankBy.Y);
         }
         finally
         {
@@ -279,12 +278,21 @@ public class PlayerHandler : Component, ISeatPanel
         return !ownSeat || (gamesPlayed >= 1 && sentFirstGift);
     }
 
+    /// <summary>A player sits here (the name is set once the seat is taken).</summary>
+    bool HasPlayer => !string.IsNullOrEmpty(playerName?.text) && activeMode is { activeSelf: true };
+
     void SetAvatar(PlayerData playerData)
     {
         if (fbAvatar != null)
             fbAvatar.text = Initials(playerData.name);
-        if (avatarImage != null)
-            avatarImage.color = Ludo.Platform.Media.Palette.FromName(string.IsNullOrEmpty(playerData.avatarId) ? playerData.name : playerData.avatarId);
+        if (avatarImage == null)
+            return;
+        // The picture's fill keeps clear of the seat colours and of the other seats' pictures.
+        var taken = new List<Color>();
+        foreach (var other in gameObject.parent?.children ?? [])
+            if (other != gameObject && other.GetComponent<PlayerHandler>() is { avatarImage: { } image, HasPlayer: true })
+                taken.Add(image.color);
+        avatarImage.color = Ludo.Platform.Media.Painters.AvatarFill(string.IsNullOrEmpty(playerData.avatarId) ? playerData.name : playerData.avatarId, taken);
     }
 
     /// <summary>Up to two initials of a name, upper-cased ("?" for none).</summary>

@@ -19,9 +19,10 @@ namespace Ludo.Client.Core;
 /// (<see cref="Engine.Services"/>), once per running game. The app's boot calls <see cref="Compose"/>
 /// before the first scene, then <see cref="Start"/>; a host that did not (a test's own) gets the
 /// services on first use. A service registered before composing stays, and one registered after
-/// replaces the root's, so a test registers its fakes there. The services of features still to
-/// come (the user's progress, friends, clubs, gifts, events) are safe stand-ins that their feature
-/// replaces here.
+/// replaces the root's, so a test registers its fakes there. The signed-in user's state serves the
+/// modals, the invitations, the toasts and the match screens' progress; the services of features
+/// still to come (what the user state hands on, friends, clubs, gifts, events) are safe stand-ins
+/// that their feature replaces here.
 /// </summary>
 public static class ClientRoot
 {
@@ -44,23 +45,33 @@ public static class ClientRoot
         services.TryRegister<TimeProvider>(_ => TimeProvider.System);
         services.TryRegister<ILocaleServices>(_ => new AppLocaleServices());
 
-        // The router link.
+        // The router link and the signed-in user.
         services.TryRegister(_ => RouterSettings.FromEnvironment());
         services.TryRegister(s => new RouterLink(s));
+        services.TryRegister<ISignedInUser>(_ => SignedInUser.Instance);
+        services.TryRegister<IUserProgress>(s => new UserProgress(s.Require<ISignedInUser>(), () => ConfigManager.Instance));
 
         // The screens' neighbours: the modals, the loading scene, invitations, the board.
         services.TryRegister(_ => StandardModals.Register(new ModalCatalog()));
         services.TryRegister<IMatchController>(_ => RunningMatch.Instance);
-        services.TryRegister(s => new ModalServices(s.Require<IMatchController>()));
+        services.TryRegister(s =>
+        {
+            var signedIn = s.Require<ISignedInUser>();
+            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+        });
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
-        services.TryRegister(s => new InviteServices(s.Require<IMatchController>()));
+        services.TryRegister(s =>
+        {
+            var signedIn = s.Require<ISignedInUser>();
+            return new InviteServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+        });
         services.TryRegister(_ => new MatchServices());
         services.TryRegister(_ => new MatchParts());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
         // Features still to come.
-        services.TryRegister<IUserProgress>(_ => NoUserProgress.Instance);
+        services.TryRegister<IUserStateHooks>(_ => NoUserStateHooks.Instance);
         services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
         services.TryRegister<IClubState>(_ => NoClubState.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
@@ -70,7 +81,9 @@ public static class ClientRoot
 
     /// <summary>
     /// Builds the managers the whole run keeps, so they exist before the first scene: the modal
-    /// manager, the toast manager and the match controller. Elsewhere they are made on first use.
+    /// manager, the toast manager, the match controller, and the configuration and user managers,
+    /// which take their replies from the first router acknowledgement on. Elsewhere they are made on
+    /// first use.
     /// </summary>
     public static void Start(Engine engine)
     {
@@ -78,6 +91,8 @@ public static class ClientRoot
         _ = ModalManager.Instance;
         _ = ToastManager.Instance;
         _ = GameManager.Instance;
+        _ = ConfigManager.Instance;
+        _ = UserManager.Instance;
     }
 
     /// <summary>The running game's services, composed; null when no engine runs.</summary>

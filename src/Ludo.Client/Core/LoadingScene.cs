@@ -108,15 +108,34 @@ public class LoadingScene : Component
         EventManager.Existing?.StopListening(EventNames.UserGet, OnUserGet);
     }
 
+    /// <summary>Reconnection attempts (about eight seconds of them) after which signing in is given up with the no-internet message.</summary>
+    public const int GiveUpAttempts = 5;
+
+    // The transport's attempt number before this sign-in's first failure (-1: none failed yet).
+    int _attemptsBefore = -1;
+
     /// <summary>
     /// The router could not be reached (or was lost) while signing in: the transport keeps retrying,
-    /// and the large offline button comes back so that offline play stays open to the player.
+    /// and the large offline button comes back so that offline play stays open to the player. When it
+    /// has failed for a while the player is told (the no-internet message) and the sign-in choices
+    /// come back, with offline play among them; a tap on one starts afresh.
     /// </summary>
     void OnReconnect(bool hbMissed, int attempt)
     {
         if (IsDestroyed || !connecting)
             return;
-        playOfflineBoldBtn?.SetActive(true);
+        if (_attemptsBefore < 0)
+            _attemptsBefore = attempt - 1;
+        if (attempt - _attemptsBefore < GiveUpAttempts)
+        {
+            playOfflineBoldBtn?.SetActive(true);
+            return;
+        }
+        connecting = false;
+        _attemptsBefore = -1;
+        playOfflineBoldBtn?.SetActive(false);
+        ToggleLoadingNode(false);
+        ModalManager.Instance?.ShowNoInternet();
     }
 
     // ----- start-up steps -----
@@ -398,16 +417,11 @@ public class LoadingScene : Component
 
     // ----- after sign-in -----
 
+    /// <summary>The user service has delivered the player's state: on to the home scene.</summary>
     public void OnUserGet(EventData? data)
     {
         if (IsDestroyed)
             return;
-        if (Engine.Current is { } engine && !engine.Scenes.IsRegistered(HomeSceneName))
-        {
-            // No home screen in this build yet: the player stays here, signed in.
-            Debug.Log("\"HomeScene\" is not available; staying on the loading screen.");
-            return;
-        }
         SceneManager.LoadSceneAsync(HomeSceneName);
     }
 

@@ -91,6 +91,7 @@ public static class LoadingSceneLayout
         login.SetActive(false);
         loading.SetActive(false);
         canvas.AddComponent(scene);
+        canvas.AddComponent(new ModalBackHandler());
         yield return canvas;
     }
 

@@ -184,6 +184,12 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         EventManager.Existing?.StopListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
     }
 
+    protected override void OnApplicationQuit()
+    {
+        Parts.Offline.SaveOnClose();
+        base.OnApplicationQuit();
+    }
+
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (pauseStatus)

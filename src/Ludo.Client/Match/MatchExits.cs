@@ -52,6 +52,12 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
             message += " " + (LocaleManager.Instance?.GetLocaleString("STREAK_LOSE") ?? "STREAK_LOSE");
 
         gameQuitCallback = callback;
+        void Stay()
+        {
+            isInvited = false;
+            gameQuitCallback = null;
+            Modals.CloseCommonModal();
+        }
         Modals.OpenCommonModal(new MatchModalOptions
         {
             heading = heading,
@@ -60,12 +66,9 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
             greenBtnName = "NO",
             stubborn = true,
             redBtnAction = QuitConfirmed,
-            greenBtnAction = () =>
-            {
-                isInvited = false;
-                gameQuitCallback = null;
-                Modals.CloseCommonModal();
-            },
+            greenBtnAction = Stay,
+            // The back key answers "no": the game goes on.
+            backAction = Stay,
         });
     }
 

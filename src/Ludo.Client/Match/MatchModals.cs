@@ -19,6 +19,7 @@ public sealed class ModalMatchModals : IMatchModals
             greenBtnName = options.greenBtnName,
             redBtnName = options.redBtnName,
             stubborn = options.stubborn,
+            backAction = options.backAction,
             greenBtnAction = green == null ? null : _ => green(),
             redBtnAction = red == null ? null : _ => red(),
         });

@@ -187,6 +187,18 @@ public sealed class MatchOffline(MatchParts parts) : MatchPart(parts)
     }
 
     /// <summary>
+    /// The window closed (the application quits) while a game on one device is played: the game is
+    /// kept and written now, as Save &amp; Quit keeps it, to be offered at the next start.
+    /// </summary>
+    public void SaveOnClose()
+    {
+        if (gameConfiguration is not { isRemoteGame: false } || gameData == null || gameState != GameState.Active)
+            return;
+        SaveGame();
+        AppPlayerPrefs.Flush();
+    }
+
+    /// <summary>
     /// Takes a player out of a game on one device: its tokens go home, it takes the last free rank,
     /// and the game ends ("Player Left") when too few remain, or the turn passes on when it was its turn.
     /// </summary>

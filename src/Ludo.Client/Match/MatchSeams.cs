@@ -81,6 +81,8 @@ public sealed class MatchModalOptions
     public Action? redBtnAction;
     /// <summary>A stubborn modal is closed only by its buttons.</summary>
     public bool stubborn;
+    /// <summary>What the back key does on the stubborn modal (its dismissing button); none: ignored.</summary>
+    public Action? backAction;
 }
 
 /// <summary>The modal windows the match flow opens.</summary>

@@ -21,8 +21,12 @@ namespace Ludo.Client.Net;
 /// (<see cref="Gate"/>), which may stop it; then it is decoded once as the message its route and
 /// code declare (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that
 /// payload type (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that
-/// does not decode is counted as dropped. A receiver that throws is reported to the engine; the
-/// other receivers and the connection go on.
+/// does not decode is counted as dropped and told to the watchers of its record
+/// (<see cref="OnUnreadable{T}"/>). The user and status services share one code space: a status
+/// frame whose code no status record declares is read as the user record of that code. A frame
+/// that no record or receiver takes is dropped with one log line per route and code, so a code
+/// whose feature is still to come costs a line, not a crash. A receiver that throws is reported to
+/// the engine; the other receivers and the connection go on.
 /// </remarks>
 public sealed class RouterLink
 {
@@ -36,6 +40,8 @@ public sealed class RouterLink
     readonly Dictionary<Type, List<Receiver>> receivers = [];
     readonly Dictionary<string, List<Action<AppMessage, byte[]>>> watchers = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<AppMessage, bool>> gates = new(StringComparer.Ordinal);
+    readonly Dictionary<Type, List<Action<AppMessage>>> unreadable = [];
+    readonly HashSet<(string Route, string Code)> loggedDrops = [];
     long droppedFrames;
 
     /// <param name="services">Where the signed-in user is found for the router join; none: the stored user id.</param>
@@ -70,6 +76,9 @@ public sealed class RouterLink
     /// <summary>Counts one dropped frame; callable from any thread.</summary>
     public void CountDroppedFrame() => Interlocked.Increment(ref droppedFrames);
 
+    /// <summary>The routes and codes of the frames nothing took (no record or no receiver), each told once.</summary>
+    public IReadOnlyCollection<(string Route, string Code)> UntakenCodes => loggedDrops;
+
     // ----- receivers -----
 
     /// <summary>
@@ -98,6 +107,21 @@ public sealed class RouterLink
             entry.Removed = true;
             list.Remove(entry);
         });
+    }
+
+    /// <summary>
+    /// Told of every frame of a declared message carrying a <typeparamref name="T"/> (or being one) that
+    /// does not decode, or that comes without the payload its receivers wait for; dispose to stop.
+    /// </summary>
+    public IDisposable OnUnreadable<T>(Action<AppMessage> receiver) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        if (!WireTable.IsIncoming(typeof(T)))
+            throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
+        if (!unreadable.TryGetValue(typeof(T), out var list))
+            unreadable[typeof(T)] = list = [];
+        list.Add(receiver);
+        return new Subscription(() => list.Remove(receiver));
     }
 
     /// <summary>How many receivers <typeparamref name="T"/> has.</summary>
@@ -277,19 +301,19 @@ public sealed class RouterLink
 
     void Deliver(AppMessage message, byte[] data)
     {
-        var record = WireTable.FindIncoming(message.RouterHeader, message.PayloadURI);
+        var record = FindRecord(message.RouterHeader!, message.PayloadURI);
         if (record is null)
         {
             if (message.RouterHeader is Routes.User or Routes.Status or Routes.ClubChat or Routes.Game or Routes.Invite
                 or Routes.ClubInvite or Routes.MagicRoll or Routes.ConnectionReplaced)
-                Debug.Log("No record is declared for route " + message.RouterHeader + " " + message.PayloadURI + "; dropped.");
+                LogDropOnce(message, "no record is declared for");
             return;
         }
         var byPayload = Receivers(record.Payload);
         var byMessage = record.Message == record.Payload ? [] : Receivers(record.Message);
         if (byPayload.Length == 0 && byMessage.Length == 0)
         {
-            Debug.Log("No receiver for route " + message.RouterHeader + " " + message.PayloadURI + "; dropped.");
+            LogDropOnce(message, "no receiver takes");
             return;
         }
         var read = record.ReadMessage(message, data);
@@ -297,6 +321,7 @@ public sealed class RouterLink
         if (read is null || (payload is null && byMessage.Length == 0))
         {
             CountDroppedFrame();
+            TellUnreadable(record, message);
             return;
         }
         foreach (var receiver in byMessage)
@@ -306,6 +331,26 @@ public sealed class RouterLink
             foreach (var receiver in byPayload)
                 if (!receiver.Removed)
                     Guard(() => receiver.Run(payload, message));
+    }
+
+    /// <summary>The record a frame is read as: its route's own, or for the status service the user service's of its code.</summary>
+    static IncomingRecord? FindRecord(string route, string? code) =>
+        WireTable.FindIncoming(route, code) ?? (route == Routes.Status ? WireTable.FindIncoming(Routes.User, code) : null);
+
+    void TellUnreadable(IncomingRecord record, AppMessage envelope)
+    {
+        Type[] types = record.Message == record.Payload ? [record.Payload] : [record.Payload, record.Message];
+        foreach (var type in types)
+            if (unreadable.TryGetValue(type, out var list))
+                foreach (var receiver in list.ToArray())
+                    Guard(() => receiver(envelope));
+    }
+
+    /// <summary>One log line per route and code that nothing takes (its feature may come later).</summary>
+    void LogDropOnce(AppMessage message, string why)
+    {
+        if (loggedDrops.Add((message.RouterHeader ?? "", message.PayloadURI ?? "")))
+            Debug.Log($"Route {message.RouterHeader} {message.PayloadURI}: {why} it; dropped (told once).");
     }
 
     Receiver[] Receivers(Type type) => receivers.TryGetValue(type, out var list) ? list.ToArray() : [];

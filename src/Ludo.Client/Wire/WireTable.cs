@@ -64,16 +64,15 @@ public static partial class WireTable
         // The saved game on one device: stored through the object mapper, its codec held all the same.
         typeof(SaveOfflineConfig),
 
-        // ----- Server configuration sets: the request and the event list (user service); the set replies are declared -----
+        // ----- Server configuration sets: the request (user service); the set replies and the event list are declared -----
         typeof(GetConfig),
         typeof(GetConfigMessage),
-        typeof(LbEventConfig),
-        typeof(LbEventConfigMessage),
         // ----- end of the server configuration sets -----
 
         // ----- User state: the login request and the records the declared login reply does not hold (user service) -----
         typeof(UserGet),
         typeof(UserGetMessage),
+        typeof(LbEventRewardMessage),
         typeof(CardBonus),
         typeof(LbEventHistoryAck),
         typeof(LbEventMember),

@@ -8,8 +8,10 @@ namespace Ludo.Platform.Raylib.Fonts;
 /// where installed, then the fallback faces: the Noto, DejaVu and FreeFont faces that cover Latin,
 /// Cyrillic, Arabic with its presentation forms, Devanagari, Bengali and Thai, then any added with
 /// <see cref="AddFallback"/>); each character takes the first face of the chain that has it. Files are
-/// opened only when a chain reaches them. When no face has a character, the caller falls back to
-/// Raylib's built-in font (said once in the log).
+/// opened only when a chain reaches them. When no face of the chain has a character, the library asks
+/// <see cref="discovery"/> (fontconfig, for the machine's own fonts) for a font that has it and adds
+/// that as a fallback, after the present ones; when none has it, the caller falls back to Raylib's
+/// built-in font (said once in the log).
 /// </summary>
 public sealed class FontLibrary
 {
@@ -31,8 +33,13 @@ public sealed class FontLibrary
     readonly HashSet<string> _reported = [];
     FontTextMeasurer? _measurer;
 
+    /// <summary>
+    /// The machine's fonts (fontconfig is asked for characters the fixed list lacks), or those of the
+    /// folders given (nothing else is asked unless <see cref="discovery"/> is set).
+    /// </summary>
     public FontLibrary(IEnumerable<string>? folders = null)
     {
+        if (folders == null) discovery = new FontDiscovery();
         foreach (var dir in folders ?? DefaultFolders())
         {
             try
@@ -67,17 +74,23 @@ public sealed class FontLibrary
     /// Puts a font file at the end of every chain, after the built-in fallback list (for fonts found some
     /// other way than by name). False when the file is not a usable font.
     /// </summary>
-    public bool AddFallback(string path)
+    public bool AddFallback(string path) => AddFallback(path, null);
+
+    /// <summary>As <see cref="AddFallback(string)"/>, only when the font has <paramref name="codepoint"/> (when given).</summary>
+    bool AddFallback(string path, int? codepoint)
     {
         var stem = Path.GetFileNameWithoutExtension(path);
         if (_files.TryGetValue(stem, out var known) && known != path) stem = path;
         _files.TryAdd(stem, path);
-        if (Face(stem) == null) return false;
+        if (Face(stem) is not { } face || (codepoint is { } cp && !face.Has(cp))) return false;
         if (!_fallbacks.Contains(stem, StringComparer.OrdinalIgnoreCase)) _fallbacks.Add(stem);
         _chains.Clear();
         _pick.Clear();
         return true;
     }
+
+    /// <summary>Where a font is looked for when no face has a character; null: nowhere.</summary>
+    public FontDiscovery? discovery { get; set; }
 
     /// <summary>The measurer (and shaper) of these fonts, one for every caller.</summary>
     public FontTextMeasurer measurer => _measurer ??= new FontTextMeasurer(this);
@@ -95,15 +108,22 @@ public sealed class FontLibrary
     {
         var key = (font.name, bold, codepoint);
         if (_pick.TryGetValue(key, out var f)) return f;
-        f = null;
-        foreach (var stem in Chain(font.name, bold))
-        {
-            var face = Face(stem);
-            if (face != null && face.Has(codepoint)) { f = face; break; }
-        }
+        f = Pick(font.name, bold, codepoint);
+        if (f == null && discovery?.FileFor(codepoint) is { } found && AddFallback(found, codepoint))
+            f = Pick(font.name, bold, codepoint);
         if (_pick.Count > 200_000) _pick.Clear();
         _pick[key] = f;
         return f;
+    }
+
+    FontFace? Pick(string fontName, bool bold, int codepoint)
+    {
+        foreach (var stem in Chain(fontName, bold))
+        {
+            var face = Face(stem);
+            if (face != null && face.Has(codepoint)) return face;
+        }
+        return null;
     }
 
     /// <summary>The first face of the font's chain (for line metrics).</summary>

@@ -35,6 +35,25 @@ public static class HeadlessInput
         return UiSystem.For(host.Engine).ScreenPointOf(obj);
     }
 
+    /// <summary>The screen rectangle (origin bottom left) the rect of the object at <paramref name="path"/> covers, turned or not.</summary>
+    public static (Vector2 min, Vector2 max) ScreenRectOf(this HeadlessHost host, string path)
+    {
+        var obj = Resolve(path);
+        var t = obj.transform;
+        var mapping = UiSystem.For(host.Engine).MappingFor(obj);
+        var r = t.rect;
+        Span<Vector2> screen = [new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax)];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in screen)
+        {
+            var p = mapping.WorldToScreen(t.TransformPoint(corner));
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
     /// <summary>
     /// Presses and releases on the centre of the object at <paramref name="path"/> (two frames). Returns
     /// whether the press reached that object (or something inside it) rather than something drawn over it.
@@ -55,6 +74,22 @@ public static class HeadlessInput
     {
         Press(host, point);
         Release(host, point);
+    }
+
+    /// <summary>A press and a release on the object's centre that both fall within one frame; runs two frames.</summary>
+    public static void QuickClick(this HeadlessHost host, string path)
+    {
+        host.Script().QuickClick(UiSystem.For(host.Engine).ScreenPointOf(Resolve(path)));
+        host.Step();
+        host.Step();
+    }
+
+    /// <summary>Keys pressed and released again before the next frame, in order (a quick run of taps); runs as many frames.</summary>
+    public static void QuickKeys(this HeadlessHost host, params Key[] keys)
+    {
+        var s = host.Script();
+        foreach (var key in keys) s.Press(key);
+        for (var i = 0; i < Math.Max(1, keys.Length); i++) host.Step();
     }
 
     public static void Press(this HeadlessHost host, Vector2 point)

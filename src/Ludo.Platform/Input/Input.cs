@@ -20,9 +20,19 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>A finger on the screen (the mouse is finger 0). Positions are screen pixels from the bottom left, y up.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase, Vector2 rawPosition);
 
+/// <summary>The main button went down or up, where the pointer then was (null: where it is now).</summary>
+public readonly record struct PointerEdge(bool down, Vector2? position = null);
+
 /// <summary>What an input source reports for one frame.</summary>
 public sealed class InputFrame
 {
+    /// <summary>
+    /// The presses and releases of the main button since the last frame, in order, when the source
+    /// knows them (a press and a release may both fall between two frames); empty when the source
+    /// only knows the state now (<see cref="pointerDown"/>).
+    /// </summary>
+    public List<PointerEdge> pointerEdges { get; } = [];
+
     /// <summary>Where the pointer is, in screen pixels from the bottom left, y up; null when it is not over the window.</summary>
     public Vector2? pointer { get; set; }
 
@@ -35,7 +45,7 @@ public sealed class InputFrame
     /// <summary>Characters typed this frame, in order.</summary>
     public string typed { get; set; } = "";
 
-    /// <summary>Keys that went down this frame.</summary>
+    /// <summary>Keys that went down since the last frame, in order (a key pressed and released again meanwhile too).</summary>
     public List<Key> pressed { get; } = [];
 
     /// <summary>Keys that repeat this frame because they are held (for editing keys).</summary>
@@ -60,6 +70,9 @@ public interface IInputSource
 /// The input of one engine: the mouse as one touch (began, moved, stationary, ended), keys pressed,
 /// held and released, typed text, the wheel and the clipboard. Read once a frame in the input phase,
 /// before the UI's pointer events. The static <see cref="Input"/> facade reads the current engine's.
+/// No press or release is lost: what fell between two frames is played one change a frame, in
+/// order (a quick click is pressed in one frame and released in the next; a key pressed twice goes
+/// down in two frames).
 /// </summary>
 public sealed class InputState
 {
@@ -70,6 +83,8 @@ public sealed class InputState
     readonly HashSet<Key> _heldBefore = [];
     readonly HashSet<Key> _released = [];
     readonly List<Touch> _touches = [];
+    readonly Queue<PointerEdge> _pendingEdges = new();
+    readonly List<Key> _pendingKeys = [];
     Vector2? _lastPointer;
     bool _wasDown;
     Vector2 _lastTouchPosition;
@@ -148,12 +163,15 @@ public sealed class InputState
         _frame.repeated.Clear();
         _frame.held.Clear();
         var wasDown = _frame.pointerDown;
+        _frame.pointerEdges.Clear();
         try { source.Read(_frame); }
         catch (Exception e)
         {
             engine.Report(e);
             _frame.pointerDown = false;
         }
+        ReplayPointer(wasDown);
+        ReplayKeys();
         if (!float.IsFinite(_frame.scroll.X) || !float.IsFinite(_frame.scroll.Y)) _frame.scroll = Vector2.Zero;
         if (_frame.pointer is { } p && float.IsFinite(p.X) && float.IsFinite(p.Y)) _lastPointer = p;
         _released.Clear();
@@ -183,6 +201,53 @@ public sealed class InputState
     }
 
     internal bool wasDown => _wasDown;
+
+    /// <summary>Takes one change of the main button a frame from what the source reported, so none is lost.</summary>
+    void ReplayPointer(bool wasDown)
+    {
+        foreach (var edge in _frame.pointerEdges) _pendingEdges.Enqueue(edge);
+        // Bounded: a source flooding edges can only delay the pointer, not keep it from the present.
+        while (_pendingEdges.Count > 64) _pendingEdges.Dequeue();
+        while (_pendingEdges.TryDequeue(out var edge))
+        {
+            if (edge.down == wasDown) continue;
+            _frame.pointerDown = edge.down;
+            if (edge.position is { } at) _frame.pointer = at;
+            return;
+        }
+    }
+
+    static bool IsModifier(Key key) => key is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt;
+
+    static int Plain(List<Key> keys)
+    {
+        var n = 0;
+        foreach (var k in keys)
+            if (!IsModifier(k)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Keys pressed since the last frame go down one a frame, in order (modifiers with the key after
+    /// them), so a quick run of taps is seen whole and in its order.
+    /// </summary>
+    void ReplayKeys()
+    {
+        if (_pendingKeys.Count == 0 && Plain(_frame.pressed) <= 1) return;
+        _pendingKeys.AddRange(_frame.pressed);
+        if (_pendingKeys.Count > 256) _pendingKeys.RemoveRange(0, _pendingKeys.Count - 256);
+        _frame.pressed.Clear();
+        int taken = 0;
+        while (taken < _pendingKeys.Count)
+        {
+            var key = _pendingKeys[taken++];
+            _frame.pressed.Add(key);
+            if (!IsModifier(key)) break;
+        }
+        _pendingKeys.RemoveRange(0, taken);
+        // A key waiting for its turn is still down until then, so it is not reported released before it went down.
+        foreach (var k in _pendingKeys) _frame.held.Add(k);
+    }
 
     TouchScreenKeyboard? _keyboard;
 
@@ -214,7 +279,17 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 pendingScroll { get; set; }
     public string clipboardText { get; set; } = "";
 
+    readonly List<PointerEdge> _edges = [];
+
     public void Type(string text) => _typed.Append(text);
+
+    /// <summary>A press and a release at <paramref name="point"/> that both fall before the next frame (a touchpad tap).</summary>
+    public void QuickClick(Vector2 point)
+    {
+        _edges.Add(new PointerEdge(true, point));
+        _edges.Add(new PointerEdge(false, point));
+        pointer = point;
+    }
 
     /// <summary>The key goes down in the next frame (and is released the frame after unless held with <see cref="Hold"/>).</summary>
     public void Press(Key key) => _keys.Enqueue(key);
@@ -234,6 +309,8 @@ public sealed class ScriptedInput : IInputSource
         frame.typed = _typed.ToString();
         _typed.Clear();
         while (_keys.Count > 0) frame.pressed.Add(_keys.Dequeue());
+        frame.pointerEdges.AddRange(_edges);
+        _edges.Clear();
         foreach (var k in _held) frame.held.Add(k);
     }
 

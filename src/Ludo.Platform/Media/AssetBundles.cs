@@ -507,7 +507,7 @@ public static class AssetBundles
             using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                Debug.LogWarning($"Download of {uri} answered {(int)response.StatusCode}.");
+                Debug.LogWarningOnce("download", $"Download of {uri} answered {(int)response.StatusCode}.");
                 return null;
             }
             await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
@@ -523,7 +523,7 @@ public static class AssetBundles
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
-            Debug.LogWarning($"Download of {uri} failed: {e.Message}");
+            Debug.LogWarningOnce("download", $"Download of {uri} failed: {e.Message}");
             return null;
         }
     }

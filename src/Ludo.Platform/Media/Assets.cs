@@ -77,7 +77,7 @@ public static class Assets
                 Debug.LogWarning($"Resource \"{name}\" couldn't be read: {e.Message}");
             }
         }
-        else Debug.LogWarning(SafePath.IsSafeRelativePath(name) ? $"Resource \"{name}\" not found in {Root}." : $"Resource name \"{name}\" refused.");
+        else Debug.LogWarningOnce("missing resource", SafePath.IsSafeRelativePath(name) ? $"Resource \"{name}\" not found in {Root}." : $"Resource name \"{name}\" refused.");
         lock (Gate) TextCache[name] = text;
         return text;
     }

@@ -94,7 +94,7 @@ public static partial class Painters
 
     /// <summary>Names of the button glyphs; any other name gets the question mark.</summary>
     public static readonly string[] GlyphNames =
-        ["back", "close", "plus", "minus", "info", "check", "lock", "clock", "settings", "share", "chat", "friends", "store", "home", "clubs", "events", "trophy", "gift", "star", "play", "question", "next", "edit", "search"];
+        ["back", "close", "plus", "minus", "info", "check", "lock", "clock", "settings", "share", "chat", "friends", "store", "home", "clubs", "events", "trophy", "gift", "star", "play", "question", "next", "edit", "search", "rotate"];
 
     /// <summary>A flat white glyph on a clear square, for buttons and chips.</summary>
     public static PixelImage Glyph(string name, int size = 96)
@@ -143,6 +143,9 @@ public static partial class Painters
         "play" => Poly((cx - r * 0.5f, cy - r * 0.75f), (cx + r * 0.8f, cy), (cx - r * 0.5f, cy + r * 0.75f)),
         "edit" => Union(Turn(Box(cx - r * 0.16f, cy - r * 0.9f, r * 0.32f, r * 1.4f, r * 0.06f), cx, cy, MathF.PI / 4),
             Poly((cx - r * 0.72f, cy + r * 0.45f), (cx - r * 0.45f, cy + r * 0.72f), (cx - r * 0.85f, cy + r * 0.85f))),
+        // A circular arrow turning clockwise: an open ring with its head at the top.
+        "rotate" => Union(Cut(Rim(Circle(cx, cy, r * 0.66f), t), Poly((cx, cy), (cx - r * 0.12f, cy - r * 1.6f), (cx + r * 1.5f, cy - r * 0.9f))),
+            Poly((cx + r * 0.42f, cy - r * 0.68f), (cx - r * 0.08f, cy - r * 1.08f), (cx - r * 0.08f, cy - r * 0.26f))),
         "search" => Union(Rim(Circle(cx - r * 0.15f, cy - r * 0.15f, r * 0.5f), t * 0.8f), Segment(cx + r * 0.25f, cy + r * 0.25f, cx + r * 0.8f, cy + r * 0.8f, t)),
         _ => Union(Cut(Cut(Rim(Circle(cx, cy - r * 0.32f, r * 0.45f), t * 0.85f), Box(cx - r, cy - r * 0.32f, r * 0.95f, r, 0)), Box(cx - r * 0.05f, cy - r * 0.32f, r, r, 0)),
             Segment(cx + r * 0.45f, cy - r * 0.32f, cx, cy + r * 0.12f, t * 0.85f), Segment(cx, cy + r * 0.12f, cx, cy + r * 0.3f, t * 0.85f), Circle(cx, cy + r * 0.72f, t * 0.6f)),

@@ -19,12 +19,27 @@ public static partial class Painters
     ];
 
     /// <summary>Fills of player pictures: clear of the four seat colours, so a seat's frame stays readable.</summary>
-    static readonly Color[] AvatarFills =
+    public static readonly IReadOnlyList<Color> AvatarFills =
     [
-        Color.FromHex("#6A4BB5"), Color.FromHex("#00897B"), Color.FromHex("#8D6E63"), Color.FromHex("#D81B60"),
-        Color.FromHex("#546E7A"), Color.FromHex("#3949AB"), Color.FromHex("#558B2F"), Color.FromHex("#F4511E"),
-        Color.FromHex("#00ACC1"), Color.FromHex("#8E24AA"), Color.FromHex("#6D4C41"), Color.FromHex("#827717"),
+        Color.FromHex("#6A4BB5"), Color.FromHex("#00897B"), Color.FromHex("#8D6E63"), Color.FromHex("#880E4F"),
+        Color.FromHex("#546E7A"), Color.FromHex("#3949AB"), Color.FromHex("#37474F"), Color.FromHex("#006064"),
+        Color.FromHex("#283593"), Color.FromHex("#8E24AA"), Color.FromHex("#6D4C41"), Color.FromHex("#827717"),
     ];
+
+    /// <summary>
+    /// The fill of a name's picture, or, when <paramref name="taken"/> holds it already (another seat of
+    /// the same game), the next free one of <see cref="AvatarFills"/>, so no two players look alike.
+    /// </summary>
+    public static Color AvatarFill(string name, IReadOnlyCollection<Color> taken)
+    {
+        var start = Hash(name ?? "") % AvatarFills.Count;
+        for (var i = 0; i < AvatarFills.Count; i++)
+        {
+            var fill = AvatarFills[(start + i) % AvatarFills.Count];
+            if (!taken.Contains(fill)) return fill;
+        }
+        return AvatarFills[start];
+    }
 
     /// <summary>The design of a country code's flag: the same code always gets the same bands.</summary>
     public static FlagDesign FlagDesignFor(string code)
@@ -72,7 +87,7 @@ public static partial class Painters
         var words = (name ?? "").Split([' ', '_', '-', '.'], StringSplitOptions.RemoveEmptyEntries);
         var initials = string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
         var h = Hash(name ?? "");
-        return new AvatarDesign(initials.Length == 0 ? "?" : initials, AvatarFills[h % AvatarFills.Length],
+        return new AvatarDesign(initials.Length == 0 ? "?" : initials, AvatarFills[h % AvatarFills.Count],
             (AvatarPattern)((h >> 5) % 4));
     }
 

@@ -5,10 +5,12 @@ namespace Ludo.Platform.Ui;
 
 /// <summary>
 /// A one-line text field. A tap focuses it; typed characters (any script) go in at the caret, filtered
-/// by <see cref="contentType"/> and cut at <see cref="characterLimit"/>; Backspace, Delete, the arrows,
-/// Home and End edit; Ctrl+V pastes the clipboard through the same filter. Enter, or focus moving
-/// elsewhere, ends the edit and raises <see cref="onEndEdit"/> with the text. <see cref="textComponent"/>
-/// shows the text, <see cref="placeholder"/> shows while it is empty.
+/// by <see cref="contentType"/> and cut at <see cref="characterLimit"/>, replacing the selection;
+/// Backspace, Delete, the arrows, Home and End edit (with Shift the arrows, Home and End select);
+/// Ctrl+A selects all, Ctrl+C copies the selection (the whole text when none), Ctrl+V pastes the
+/// clipboard through the same filter. Tab moves to the next field of the screen (Shift+Tab to the one
+/// before). Enter, or focus moving elsewhere, ends the edit and raises <see cref="onEndEdit"/> with the
+/// text. <see cref="textComponent"/> shows the text, <see cref="placeholder"/> shows while it is empty.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
@@ -21,6 +23,9 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     string _text = "";
     int _caret;
+    // The other end of the selection; equal to the caret when nothing is selected.
+    int _anchor;
+    int _focusFrame = -1;
     float _blink;
     ContentType _contentType;
     int _limit;
@@ -72,11 +77,24 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public bool isFocused { get; private set; }
 
+    /// <summary>Focusing the field selects its whole text, so that typing replaces it.</summary>
+    public bool selectAllOnFocus { get; set; }
+
+    /// <summary>The selected part, start and length (length 0: nothing selected).</summary>
+    public (int start, int length) selection => (Math.Min(_anchor, _caret), Math.Abs(_anchor - _caret));
+
+    public void SelectAll()
+    {
+        _anchor = 0;
+        _caret = _text.Length;
+        Refresh();
+    }
+
     /// <summary>The caret as a character index.</summary>
     public int caretPosition
     {
         get => _caret;
-        set => _caret = SnapToBoundary(Math.Clamp(value, 0, _text.Length));
+        set => _anchor = _caret = SnapToBoundary(Math.Clamp(value, 0, _text.Length));
     }
 
     /// <summary>The text; setting it applies the content type and limit and raises <see cref="onValueChanged"/> when it changed.</summary>
@@ -102,8 +120,11 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         if (!isFocused)
         {
             isFocused = true;
-            _caret = _text.Length;
+            _anchor = _caret = _text.Length;
+            if (selectAllOnFocus) _anchor = 0;
             _blink = 0;
+            // The keys of the frame that brought the focus (a Tab, a tap) are not this field's.
+            _focusFrame = Time.frameCount;
         }
         if (UiSystem.Current?.events is { } es && es.currentSelectedGameObject != gameObject) es.SetSelectedGameObject(gameObject);
         Refresh();
@@ -113,6 +134,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     {
         if (!isFocused) return;
         isFocused = false;
+        _anchor = _caret;
         Refresh();
         if (UiSystem.Current?.events is { } es && es.currentSelectedGameObject == gameObject) es.SetSelectedGameObject(null);
         onEndEdit.Invoke(_text);
@@ -141,40 +163,84 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         var input = Owner?.engine is { } e ? InputState.For(e) : null;
         if (input == null) return;
         _blink += Time.unscaledDeltaTime;
+        if (_focusFrame == Time.frameCount) return;
 
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
         {
             DeactivateInputField();
             return;
         }
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (input.GetKeyDown(Key.Tab))
+        {
+            MoveFocus(shift ? -1 : 1);
+            return;
+        }
+        if (input.control && input.GetKeyDown(Key.A)) SelectAll();
+        if (input.control && input.GetKeyDown(Key.C)) input.clipboard = selection.length > 0 ? _text.Substring(selection.start, selection.length) : _text;
         if (!readOnly)
         {
             if (input.control && input.GetKeyDown(Key.V)) Insert(input.clipboard);
-            else if (input.typedText.Length > 0) Insert(input.typedText);
-            if (input.GetKeyDownOrRepeat(Key.Backspace) && _caret > 0)
+            else if (input.typedText.Length > 0 && !input.control) Insert(input.typedText);
+            if (input.GetKeyDownOrRepeat(Key.Backspace) && (selection.length > 0 || _caret > 0))
             {
-                var from = SnapToBoundary(_caret - 1);
-                Replace(from, _caret - from, "");
-                _caret = from;
+                if (selection.length == 0) _anchor = SnapToBoundary(_caret - 1);
+                DeleteSelection();
             }
-            if (input.GetKeyDownOrRepeat(Key.Delete) && _caret < _text.Length)
+            if (input.GetKeyDownOrRepeat(Key.Delete) && (selection.length > 0 || _caret < _text.Length))
             {
-                var to = _caret + (char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1);
-                Replace(_caret, to - _caret, "");
+                if (selection.length == 0) _anchor = _caret + (char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1);
+                DeleteSelection();
             }
         }
-        if (input.control && input.GetKeyDown(Key.C)) input.clipboard = _text;
-        if (input.GetKeyDownOrRepeat(Key.Left)) caretPosition = SnapToBoundary(_caret - 1);
-        if (input.GetKeyDownOrRepeat(Key.Right)) caretPosition = _caret + (_caret < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1);
-        if (input.GetKeyDown(Key.Home)) caretPosition = 0;
-        if (input.GetKeyDown(Key.End)) caretPosition = _text.Length;
+        if (input.GetKeyDownOrRepeat(Key.Left)) MoveCaret(SnapToBoundary(_caret - 1), shift);
+        if (input.GetKeyDownOrRepeat(Key.Right)) MoveCaret(_caret + (_caret < _text.Length && char.IsHighSurrogate(_text[_caret]) ? 2 : 1), shift);
+        if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
+        if (input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         Refresh();
+    }
+
+    void MoveCaret(int to, bool select)
+    {
+        _caret = SnapToBoundary(Math.Clamp(to, 0, _text.Length));
+        if (!select) _anchor = _caret;
+    }
+
+    void DeleteSelection()
+    {
+        var (start, length) = selection;
+        if (length == 0) return;
+        Replace(start, length, "");
+        _anchor = _caret = start;
+    }
+
+    /// <summary>
+    /// Focuses the next (or, with -1, the previous) field of the screen, in reading order (top to
+    /// bottom, then left to right), going round; fields that cannot be edited are skipped.
+    /// </summary>
+    void MoveFocus(int step)
+    {
+        var ui = Owner?.engine is { } e ? UiSystem.For(e) : null;
+        var root = gameObject;
+        while (root.parent != null) root = root.parent;
+        var fields = root.GetComponentsInChildren<InputField>(false)
+            .Where(f => f == this || (f.IsInteractable() && !f.readOnly))
+            .Select(f => (field: f, at: ui?.ScreenPointOf(f.gameObject) ?? default))
+            .OrderByDescending(f => MathF.Round(f.at.Y))
+            .ThenBy(f => f.at.X)
+            .Select(f => f.field)
+            .ToList();
+        var next = fields[((fields.IndexOf(this) + step) % fields.Count + fields.Count) % fields.Count];
+        if (next == this) return;
+        DeactivateInputField();
+        next.ActivateInputField();
     }
 
     /// <summary>Puts text in at the caret, as typing would: filtered, limited, newlines dropped.</summary>
     public void Insert(string typed)
     {
         if (string.IsNullOrEmpty(typed)) return;
+        DeleteSelection();
         var sb = new StringBuilder(_text.Length + typed.Length);
         sb.Append(_text, 0, _caret);
         var caret = _caret;
@@ -195,7 +261,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         var next = sb.ToString();
         if (next == _text) return;
         _text = next;
-        _caret = caret;
+        _anchor = _caret = caret;
         _blink = 0;
         onValueChanged.Invoke(_text);
         Refresh();
@@ -249,6 +315,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         var changed = next != _text;
         _text = next;
         _caret = Math.Min(_caret, _text.Length);
+        _anchor = changed ? _caret : Math.Min(_anchor, _text.Length);
         if (changed && notify) onValueChanged.Invoke(_text);
         Refresh();
     }
@@ -268,6 +335,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
             var showCaret = isFocused && (caretBlinkRate <= 0 || (_blink * caretBlinkRate % 1f) < 0.5f);
             textComponent.caretIndex = showCaret ? _caret : -1;
             textComponent.caretColor = caretColor;
+            textComponent.selectedRange = isFocused ? selection : default;
         }
         if (placeholder != null && !placeholder.IsDestroyed) placeholder.enabled = _text.Length == 0;
     }

@@ -70,6 +70,9 @@ public class Text : Graphic, ILayoutElement
     internal int caretIndex { get; set; } = -1;
     internal Color caretColor { get; set; } = Color.white;
 
+    /// <summary>An input field's selected characters (start, length), drawn as a band behind the text in the caret's colour.</summary>
+    internal (int start, int length) selectedRange { get; set; }
+
     ITextMeasurer Measurer => (Owner?.engine is { } e ? UiSystem.For(e).textMeasurer : null) ?? FixedTextMeasurer.Instance;
 
     TextSettings Settings => new(font, fontSize, bold, alignment, wrap, overflow, lineSpacing, rightToLeft,
@@ -168,6 +171,16 @@ public class Text : Graphic, ILayoutElement
         try
         {
             var c = Faded(color, ctx.alpha);
+            if (selectedRange.length > 0)
+            {
+                var lh = result.lineHeight > 0 ? result.lineHeight : fontSize * 1.2f;
+                var from = result.CaretPosition(selectedRange.start, r.width, alignment);
+                var to = result.CaretPosition(selectedRange.start + selectedRange.length, r.width, alignment);
+                var band = new List<UiVertex>(6);
+                var mid = from.Y + lh / 2;
+                UiGeometry.AddLine(band, new Vector2(from.X, mid), new Vector2(to.X, mid), lh * 0.9f, textToScreen, Faded(caretColor with { a = caretColor.a * 0.3f }, ctx.alpha));
+                painter.Triangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(band), null, null);
+            }
             if (result.glyphs.Count > 0 && c.a > 0)
             {
                 var glyphs = result.glyphs as List<PlacedGlyph> ?? result.glyphs.ToList();

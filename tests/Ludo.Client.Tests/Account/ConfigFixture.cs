@@ -9,7 +9,8 @@ namespace Ludo.Client.Tests.Account;
 
 /// <summary>
 /// A configuration manager on a temporary data folder: its own settings store and download folder,
-/// the given built-in copies (the shipped ones when none are given), a fixed clock and key, and the
+/// the given built-in copies (the shipped ones when none are given), a clock (a fixed one unless
+/// given) and a fixed key, and the
 /// events and requests it raises and sends recorded.
 /// </summary>
 public sealed class ConfigFixture : IDisposable
@@ -19,9 +20,12 @@ public sealed class ConfigFixture : IDisposable
     readonly TempFolder data = new();
     readonly Func<string, string?> loadText;
 
-    public ConfigFixture(Func<string, string?>? builtins = null)
+    readonly Func<DateTime> utcNow;
+
+    public ConfigFixture(Func<string, string?>? builtins = null, Func<DateTime>? utcNow = null)
     {
         loadText = builtins ?? Assets.LoadText;
+        this.utcNow = utcNow ?? (() => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         Settings = new AppPlayerPrefsStore(data.Path, Key);
         Manager = NewManager();
     }
@@ -29,7 +33,7 @@ public sealed class ConfigFixture : IDisposable
     /// <summary>The copies and versions of a second run on the same device.</summary>
     public ConfigManager NewManager()
     {
-        var manager = new ConfigManager(loadText, () => new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc),
+        var manager = new ConfigManager(loadText, utcNow,
             new ConfigStore(loadText, () => Settings, () => ConfigFolder, Key));
         manager.raiseEvent = Events.Add;
         manager.sendRequest = Sent.Add;

@@ -3,7 +3,6 @@ using Ludo.Client.Core;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire;
-using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Device;
@@ -12,66 +11,13 @@ using Ludo.Platform.Services;
 namespace Ludo.Client.Tests.Account;
 
 /// <summary>The login request and the order in which the login reply is applied.</summary>
-public sealed class UserLoginTests : IDisposable
+public sealed class UserLoginTests : UserStage
 {
-    readonly TempFolder dir = new();
-    readonly HeadlessHost host = new();
-    readonly DesktopNotifications notifications = new();
-    readonly ConfigFixture config = new();
-    readonly ManualClock clock = new();
-    readonly List<string> log = [];
-    readonly List<UserGetMessage> logins = [];
-    readonly UserManager manager;
-    bool connected = true;
-
-    sealed class Hooks(List<string> log) : IUserStateHooks
-    {
-        public void SetQuestData(QuestData? questData) => log.Add($"quests {questData?.quest1?.id} {questData?.quest2?.id}");
-        public void SetGameBuddy(Dictionary<string, string>? gameBuddy) => log.Add($"buddies {gameBuddy?.Count}");
-        public void FetchStatus() => log.Add("status");
-        public void LoadFriends() => log.Add("friends");
-        public void CheckLocalNotifications() => log.Add("notifications");
-    }
-
-    public UserLoginTests()
-    {
-        AppPlayerPrefs.Configure(dir.Path);
-        host.Engine.Services.Register(new DataFolder(dir.File("data")))
-            .Register<ISocialService>(new DesktopSocial())
-            .Register<ITelephony>(new DesktopTelephony())
-            .Register<IPushService>(new DesktopPush())
-            .Register<IPurchaseService>(new DesktopPurchases())
-            .Register<ILocalNotifications>(notifications);
-        host.Register("LoadingScene", () => new SceneObject("loading"));
-        host.LoadScene("LoadingScene");
-        config.Manager.sendRequest = m => log.Add("GC " + m.Payload!.type);
-        manager = UserManager.Instance!;
-        manager.Clock = clock;
-        manager.Config = config.Manager;
-        manager.Hooks = new Hooks(log);
-        manager.sendLogin = logins.Add;
-        manager.sendBare = m => log.Add(m.RouterHeader + " " + m.PayloadURI);
-        manager.isConnected = () => connected;
-        EventManager.Instance!.StartListening(EventNames.UserGet, _ => log.Add("user-get as " + AppPlayerPrefs.GetString(Prefs.UserId)));
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        notifications.Dispose();
-        config.Dispose();
-        dir.Dispose();
-    }
-
-    UserGetResult Reply(string json) => manager.OnUserGet(LoginReplies.Frame(json));
-
-    IEnumerable<WaitlistType> Waiting => WaitlistManager.Instance!.WaitingList.Select(w => w.type);
-
     [Fact]
     public void A_guest_asks_once_and_the_reply_runs_the_login_in_order()
     {
-        manager.FetchUser();
-        var request = Assert.Single(logins);
+        Manager.FetchUser();
+        var request = Assert.Single(Logins);
         Assert.Equal(
             """{"PY":{"nm":"","fbid":null,"email":"","pnt":"","fbt":null,"os":0,"cv":12,"av":""" + "\"" + DeviceManager.GetAppVersion() + "\"" +
             ""","rf":"","ncc":"","lcur":"USD"},"RH":"us","PU":"UG","SQ":0}""",
@@ -80,38 +26,32 @@ public sealed class UserLoginTests : IDisposable
         var result = Reply(LoginReplies.GuestJson);
 
         Assert.True(result.Applied);
-        Assert.Same(result.User, manager.GetUser());
-        Assert.True(manager.IsUserFetched);
+        Assert.Same(result.User, Manager.GetUser());
+        Assert.True(Manager.IsUserFetched);
         Assert.Equal(
             ["quests win_games kill_tokens", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "user-get as guest1",
-             "buddies 0", "status", "notifications", "us LE"],
-            log);
+             "buddies 0", "status", "us LE"],
+            Log);
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8, 10], Notifications.Scheduled.Select(n => n.Id));
         Assert.Empty(Waiting);
-        Assert.Equal("guest1", new AppPlayerPrefsStore(dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
+        Assert.Equal("guest1", new AppPlayerPrefsStore(Dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
 
-        manager.FetchUser();
-        Assert.Single(logins);
+        Manager.FetchUser();
+        Assert.Single(Logins);
     }
 
     [Fact]
     public void The_engines_router_link_hands_the_login_reply_to_the_manager_and_a_reply_without_user_is_dropped()
     {
         var link = RouterLink.Current!;
-        void Feed(string json)
-        {
-            var bytes = LoginReplies.Frame(json);
-            Assert.True(RouterFrames.TryReadEnvelope(bytes, out var envelope));
-            link.Data(envelope, bytes);
-        }
-
         long before = link.DroppedFrames;
         Feed("""{"PY":null,"RH":"us","PU":"UG","SQ":0}""");
-        Assert.Null(manager.GetUser());
+        Assert.Null(Manager.GetUser());
         Assert.Equal(1, link.DroppedFrames - before);
 
         Feed(LoginReplies.GuestJson);
-        Assert.True(manager.IsUserFetched);
-        Assert.Equal("guest1", manager.GetUser()!.id);
+        Assert.True(Manager.IsUserFetched);
+        Assert.Equal("guest1", Manager.GetUser()!.id);
     }
 
     [Theory]
@@ -125,11 +65,11 @@ public sealed class UserLoginTests : IDisposable
 
         Assert.False(result.Applied);
         Assert.NotNull(result.Error);
-        Assert.Null(manager.GetUser());
-        Assert.False(manager.IsUserFetched);
-        Assert.Empty(log);
-        manager.FetchUser();
-        Assert.Single(logins);
+        Assert.Null(Manager.GetUser());
+        Assert.False(Manager.IsUserFetched);
+        Assert.Empty(Log);
+        Manager.FetchUser();
+        Assert.Single(Logins);
     }
 
     [Fact]
@@ -138,18 +78,18 @@ public sealed class UserLoginTests : IDisposable
         var social = (DesktopSocial)PlatformServices.Social;
         social.Account = new SocialAccount { UserId = "fb-42", Token = "tok-42" };
         social.LogInWithReadPermissions(["public_profile"], _ => { });
-        host.Step();
+        Host.Step();
         ((DesktopTelephony)PlatformServices.Telephony).NetworkCountryIso = "pk";
         AppPlayerPrefs.SetString(Prefs.Fbid, "fb-42");
         AppPlayerPrefs.SetString(Prefs.FbToken, "tok-42");
         AppPlayerPrefs.SetString(Prefs.Name, "Ann");
         AppPlayerPrefs.SetString(Prefs.DeepLinkReferrer, "u-ref");
 
-        var signedIn = manager.BuildLoginRequest().Payload!;
+        var signedIn = Manager.BuildLoginRequest().Payload!;
         Assert.Equal(("fb-42", "tok-42", "Ann", "u-ref", "PK"), (signedIn.fbid, signedIn.fbToken, signedIn.name, signedIn.referrer, signedIn.networkCountryCode));
 
         AppPlayerPrefs.SetString(Prefs.FbToken, "");
-        var dropped = manager.BuildLoginRequest().Payload!;
+        var dropped = Manager.BuildLoginRequest().Payload!;
         Assert.Equal((null, null), (dropped.fbid, dropped.fbToken));
         Assert.False(social.IsLoggedIn);
     }
@@ -162,11 +102,11 @@ public sealed class UserLoginTests : IDisposable
         Assert.EndsWith("/download/pics/202cb962ac59075b964b07152d234b70", picture);
         Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
         File.WriteAllText(picture, "png");
-        long now = clock.Now.ToUnixTimeSeconds();
+        long now = Clock.Now.ToUnixTimeSeconds();
 
         Reply(social);
-        Assert.Contains("friends", log);
-        Assert.DoesNotContain("status", log);
+        Assert.Contains("friends", Log);
+        Assert.DoesNotContain("status", Log);
         Assert.Equal(now, AppPlayerPrefs.GetLong(Prefs.SelfPic));
         Assert.True(File.Exists(picture));
 
@@ -178,8 +118,8 @@ public sealed class UserLoginTests : IDisposable
         Reply(social);
         Assert.False(File.Exists(picture));
         Assert.Equal(now, AppPlayerPrefs.GetLong(Prefs.SelfPic));
-        Assert.False(manager.IsFbConnected(false));
-        Assert.True(manager.IsFbConnected(true));
+        Assert.False(Manager.IsFbConnected(false));
+        Assert.True(Manager.IsFbConnected(true));
     }
 
     [Theory]
@@ -199,20 +139,20 @@ public sealed class UserLoginTests : IDisposable
     {
         Reply(LoginReplies.Guest(p => p["DR"] = new System.Text.Json.Nodes.JsonArray()));
         Assert.Equal([WaitlistType.DiceReceive], Waiting);
-        Assert.Single(log, "us LE");
+        Assert.Single(Log, "us LE");
 
-        log.Clear();
+        Log.Clear();
         Reply(LoginReplies.Guest(p =>
         {
             p["LID"] = "e1";
             p["LEI"] = System.Text.Json.Nodes.JsonNode.Parse("""{"GM":1,"RT":1,"WT":0,"RC":0,"SZ":10,"TI":null,"ER":[],"RR":null,"SP":[1,2,3],"FE":[1,2,3]}""");
         }));
-        Assert.DoesNotContain("us LE", log);
+        Assert.DoesNotContain("us LE", Log);
 
-        log.Clear();
-        connected = false;
+        Log.Clear();
+        Connected = false;
         Reply(LoginReplies.GuestJson);
-        Assert.DoesNotContain("us LE", log);
+        Assert.DoesNotContain("us LE", Log);
     }
 
     [Fact]
@@ -226,13 +166,14 @@ public sealed class UserLoginTests : IDisposable
             p["AN"] = 6;
             p["TETL"] = 1;
         })).User!;
-        log.Clear();
+        var tournamentStart = Notifications.Scheduled.Single(n => n.Id == UserNotifications.TournamentStart).DueUtc;
 
-        clock.Advance(2);
-        host.RunFor(2f);
+        Clock.Advance(2);
+        Host.RunFor(2f);
 
         Assert.Equal((0, 1), (user.adNum, redraws));
         Assert.Equal(82800f, user.tournEndTimeLeft, 0.01f);
-        Assert.Equal(["notifications"], log);
+        // The new day's start is planned again, from the moment of the roll-over.
+        Assert.Equal(tournamentStart.AddSeconds(2), Notifications.Scheduled.Single(n => n.Id == UserNotifications.TournamentStart).DueUtc);
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ludo.Client.Board;
 using Ludo.Client.Match;
+using Ludo.Client.Rules;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 
 namespace Ludo.Client.Tests.Board;
 
@@ -26,9 +28,10 @@ public sealed class PanelTests
     [InlineData(0, true, 10, 0, 4, -45, 0, 0, 0)]
     [InlineData(2, true, -10, 0, -4, -45, 0, 0, 0)]
     [InlineData(0, false, 10, 0, 4, -45, 0, 0, 0)]
-    [InlineData(1, false, 10, 0, 4, 40, 0, 0, 0)]
-    [InlineData(2, false, -10, -100, -4, 40, 75, 75, -125)]
-    [InlineData(3, false, -10, 100, 16, -45, 75, 60, 100)]
+    [InlineData(1, false, 10, 0, 4, -45, 0, 0, 0)]
+    // The top seats on one device: parts turned in place, the name and the team badge on the board's half.
+    [InlineData(2, false, -10, 0, -48, -45, 0, -80, 0)]
+    [InlineData(3, false, -10, 0, -48, -45, 0, -80, 0)]
     public void The_first_set_up_moves_the_parts_of_a_panel_once_by_its_place(int location, bool online,
         float panelDy, float nameDx, float nameDy, float pointerDx, float teamDx, float teamDy, float rankDx)
     {
@@ -59,6 +62,47 @@ public sealed class PanelTests
         var after = (Pos(panel.gameObject), Pos(name), Pos(panel.pointer));
         panel.Initialize(location, 1);
         Assert.Equal(after, (Pos(panel.gameObject), Pos(name), Pos(panel.pointer)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_seat_shows_its_name_badge_and_turn_pointer_inside_its_panel_and_clear_of_the_dice(bool online)
+    {
+        var config = Config(online);
+        config.teamup = true;
+        using var stage = new HudStage(config, new Vector2(450, 823));
+        var host = stage.Host;
+        for (int seat = 0; seat < 4; seat++)
+            stage.Seat(seat, seat == 0 ? PlayerType.Self : PlayerType.Remote);
+        var engine = new LudoEngine(config.roomType, 4, stage.Match.Context);
+        stage.Match.Engine = engine;
+        engine.Initialize();
+        stage.Board.Initialize();
+        host.Step();
+        for (int location = 0; location < 4; location++)
+        {
+            string at = HudStage.Panels + location.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/active/";
+            var panel = stage.PanelNamed(location.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            panel.playerName!.text = "Maximilian Alexander";
+            panel.TogglePointer(true);
+            host.Step();
+
+            var (panelMin, panelMax) = host.ScreenRectOf(HudStage.Panels + location.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var dice = host.ScreenRectOf(at + "dice_set");
+            bool Inside((Vector2 min, Vector2 max) r) => r.min.X >= panelMin.X - 0.5f && r.min.Y >= panelMin.Y - 0.5f && r.max.X <= panelMax.X + 0.5f && r.max.Y <= panelMax.Y + 0.5f;
+            static bool Apart((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) => a.max.X <= b.min.X + 0.5f || b.max.X <= a.min.X + 0.5f || a.max.Y <= b.min.Y + 0.5f || b.max.Y <= a.min.Y + 0.5f;
+
+            var name = host.ScreenRectOf(at + "name");
+            Assert.True(Inside(name) && Apart(name, dice), $"seat place {location}: the name {name} against the panel {panelMin}..{panelMax} and the dice {dice}");
+            // A long name is cut to its box, not drawn over the panel's edge.
+            Assert.All(panel.playerName.lines, l => Assert.InRange(l.width, 0, panel.playerName.transform.rect.width + 0.5f));
+            var team = host.ScreenRectOf(at + "team");
+            Assert.True(Inside(team), $"seat place {location}: the team badge {team} is outside its panel {panelMin}..{panelMax}");
+            Assert.True(panel.pointer!.activeInHierarchy);
+            var pointer = host.ScreenRectOf(at + "align/pointer");
+            Assert.True(Apart(pointer, dice) && pointer.min.X >= 0 && pointer.max.X <= 450, $"seat place {location}: the turn pointer {pointer} is under the dice {dice} or off the window");
+        }
     }
 
     [Fact]

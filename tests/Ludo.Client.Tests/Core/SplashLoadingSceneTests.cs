@@ -307,6 +307,35 @@ public sealed class SplashLoadingSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_router_that_stays_unreachable_is_reported_and_the_sign_in_choices_come_back()
+    {
+        t.Load();
+        Assert.True(t.host.Tap(L.GuestButtonPath));
+        // The transport's count goes on from earlier attempts; this sign-in's own failures count.
+        for (int attempt = 7; attempt < 7 + LoadingScene.GiveUpAttempts - 1; attempt++)
+            Network.OnReconnect(false, attempt);
+        Assert.False(SplashLoadingHost.CommonOpen);
+        Assert.True(SplashLoadingHost.Shows(L.LoadingNodePath));
+
+        Network.OnReconnect(false, 7 + LoadingScene.GiveUpAttempts - 1);
+        t.host.Step();
+        Assert.True(SplashLoadingHost.CommonOpen);
+        Assert.Equal("No Internet", SplashLoadingHost.CommonText("panel/heading"));
+        Assert.False(SplashLoadingHost.Shows(L.LoadingNodePath));
+        Assert.True(SplashLoadingHost.Shows(L.GuestButtonPath));
+        Assert.True(SplashLoadingHost.Shows(L.OfflineButtonPath));
+
+        // The message closes; guest play again starts a fresh count of failures.
+        t.host.PressKey(Key.Escape);
+        t.host.RunFor(1f);
+        Assert.True(t.host.Tap(L.GuestButtonPath));
+        Assert.Equal(2, t.connects);
+        Network.OnReconnect(false, 20);
+        Assert.True(SplashLoadingHost.Shows(L.LoadingNodePath));
+        Assert.True(SplashLoadingHost.Shows(L.OfflineBoldButtonPath));
+    }
+
+    [Fact]
     public void A_scene_that_is_gone_no_longer_hears_of_reconnections()
     {
         t.Load();
@@ -389,6 +418,7 @@ public sealed class SplashLoadingSceneTests : IDisposable
 
         Assert.Equal(LoadingScene.SceneName, t.host.Engine.Scenes.ActiveScene.name);
         Assert.True(SplashLoadingHost.Shows(L.LoadingNodePath));
+        Assert.Contains(t.host.Logs, l => l.Message.Contains("\"HomeScene\" couldn't be loaded", StringComparison.Ordinal));
         Assert.Empty(t.host.Errors);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Client.Core;
+using Ludo.Client.Net;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Support;
 using Ludo.Platform;
@@ -11,24 +12,35 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.EndToEnd;
 
 /// <summary>
-/// The whole client in a headless host as a fresh machine without network starts it: the app's own
-/// scene registration, a new data folder, the reachability probe answering "unreachable", no sound
-/// device. Everything else is the real thing; a test drives it only with taps on object paths.
+/// The whole client in a headless host as a fresh machine starts it: the app's own services, managers
+/// and scenes, a new data folder, no sound device, and either no network (the reachability probe
+/// answering "unreachable") or a router to sign in at. Everything else is the real thing; a test
+/// drives it only with taps on object paths.
 /// </summary>
 sealed class ClientRoad : IDisposable
 {
-    public readonly TempFolder data = new();
+    public readonly TempFolder data;
     public readonly HeadlessHost host = new(new Vector2(450, 823));
+    readonly bool _ownsData;
 
-    public ClientRoad()
+    /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
+    /// <param name="router">The router to reach; none: the machine has no network.</param>
+    public ClientRoad(TempFolder? data = null, RouterSettings? router = null)
     {
+        _ownsData = data == null;
+        this.data = data ?? new TempFolder();
         host.Engine.Services
-            .Register(new DataFolder(data.Path))
-            .Register(new NetworkProbe(() => false))
+            .Register(new DataFolder(this.data.Path))
+            .Register(new NetworkProbe(() => router is not null))
             .Register<IAudioBackend>(new SilentAudioBackend());
-        ClientRoot.Compose(host.Engine);
+        if (router is not null)
+            host.Engine.Services.Register(router);
+        ClientRoot.Start(host.Engine);
         ClientScenes.Register(host.Engine.Scenes);
     }
+
+    /// <summary>Runs short frames while the network works, until the condition holds; false after the timeout (real seconds).</summary>
+    public bool Pump(Func<bool> condition, double seconds = 10) => host.PumpUntil(condition, seconds, 0.02f);
 
     public string ActiveScene => host.Engine.Scenes.ActiveScene.name;
 
@@ -61,16 +73,7 @@ sealed class ClientRoad : IDisposable
     }
 
     /// <summary>The screen rectangle (origin bottom left) the object's rect covers.</summary>
-    public (Vector2 min, Vector2 max) ScreenRect(string path)
-    {
-        var obj = SceneObject.Find(path) ?? throw new InvalidOperationException($"no \"{path}\"");
-        var t = obj.transform;
-        var mapping = UiSystem.For(host.Engine).MappingFor(obj);
-        var r = t.rect;
-        Vector2[] corners = [new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax)];
-        var screen = corners.Select(c => mapping.WorldToScreen(t.TransformPoint(c))).ToArray();
-        return (new Vector2(screen.Min(p => p.X), screen.Min(p => p.Y)), new Vector2(screen.Max(p => p.X), screen.Max(p => p.Y)));
-    }
+    public (Vector2 min, Vector2 max) ScreenRect(string path) => host.ScreenRectOf(path);
 
     /// <summary>Every text shown now, for failure messages.</summary>
     public string Screen() => string.Join(" | ", host.ShownTexts().Select(t => t.text))
@@ -80,6 +83,7 @@ sealed class ClientRoad : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        data.Dispose();
+        if (_ownsData)
+            data.Dispose();
     }
 }

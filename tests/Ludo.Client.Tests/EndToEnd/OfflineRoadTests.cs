@@ -69,15 +69,32 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
         GameManager.Instance!.Services.NewRandom = () => new Random(seed);
 
-        // Set-up: the player count, then start.
+        // Set-up: the back key closes it, the offline button opens it again; the player count, then start.
+        road.Tap(L.OfflineBoldButtonPath);
+        Assert.True(road.WaitStill(SetUp + "start_btn"), "no set-up: " + road.Screen());
+        Host.PressKey(Key.Escape);
+        Assert.True(Host.RunUntil(() => !road.Shows(SetUp + "start_btn"), timeout: 2), "the back key left the set-up open");
         road.Tap(L.OfflineBoldButtonPath);
         road.Tap(SetUp + "count/" + players switch { 2 => "two_p", 3 => "three_p", _ => "four_p" });
+        // Another first colour for three and four players; each name's bar shows the seat its player gets.
+        for (int i = 2; i < players; i++)
+            road.Tap(SetUp + "colors/swap_btn");
+        var bars = Enumerable.Range(0, players).Select(i => SceneObject.Find(SetUp + $"names/name_{i}/seat")!.GetComponent<Image>()!.color).ToArray();
         AssertLocalised();
         road.Tap(SetUp + "start_btn");
         Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
         Assert.Equal(GameManager.GameSceneName, road.ActiveScene);
         var seats = Data.GetPlayers().Select(p => p.GetIndex()).Order().ToArray();
         Assert.Equal(players, seats.Length);
+        Host.Step();
+        var board = SceneObject.Find(Board)!.GetComponent<Ludo.Client.Board.GameBoard>()!;
+        foreach (var p in Data.GetPlayers())
+        {
+            // The yard drawn for the seat: the home holding the seat's token spaces.
+            var yard = board.m_homeTransforms[p.GetIndex()].Values.First().parent!.parent!.GetComponent<Ludo.Client.Board.KavariHomeSpace>()!;
+            int field = int.Parse(p.GetName()["Player ".Length..], System.Globalization.CultureInfo.InvariantCulture) - 1;
+            Assert.True(bars[field] == yard.mainColor!.color, $"{p.GetName()} had a bar of {bars[field]} and plays the yard of {yard.mainColor.color}");
+        }
         AssertLocalised();
 
         // The first half, then the back key: save and quit.
@@ -96,7 +113,13 @@ public sealed partial class OfflineRoadTests : IDisposable
         var saved = Positions();
         int savedActive = Data.GetActiveIndex();
         Host.PressKey(Key.Escape);
-        Assert.True(road.WaitFor(Common + "red_btn", timeout: 3), "the back key opened no quit prompt: " + road.Screen());
+        Assert.True(road.WaitStill(Common + "red_btn", timeout: 3), "the back key opened no quit prompt: " + road.Screen());
+        // The back key again is the prompt's "no": the game goes on; a third opens the prompt again.
+        Host.PressKey(Key.Escape);
+        Assert.True(Host.RunUntil(() => !road.Shows(Common + "red_btn"), timeout: 2), "the back key left the quit prompt open");
+        Assert.True(OfflineMoves.Running);
+        Host.PressKey(Key.Escape);
+        Assert.True(road.WaitFor(Common + "red_btn", timeout: 3), "the back key opened no quit prompt the second time: " + road.Screen());
         AssertLocalised();
         road.Tap(Common + "red_btn");
         Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "quitting never returned to the loading screen: " + road.Screen());
@@ -130,6 +153,35 @@ public sealed partial class OfflineRoadTests : IDisposable
         Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 5), "the result's home button led nowhere: " + road.Screen());
         Assert.True(play.Dice > 0 && play.Tokens > 0 && play.Numbers > 0 && play.Kills > 0 && play.Goals > 0 && play.ExtraThrows > 0, counts);
         Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
+    public void Closing_the_window_during_a_game_keeps_it_as_save_and_quit_does()
+    {
+        Host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        GameManager.Instance!.Services.NewRandom = () => new Random(5);
+        road.Tap(L.OfflineBoldButtonPath);
+        road.Tap(SetUp + "start_btn");
+        Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
+        var play = new Play(this, 5);
+        play.Until(() => play.Moves >= 12 && play.Calm, "twelve moves");
+        var saved = Positions();
+        int active = Data.GetActiveIndex();
+
+        // The window closes: the application quits with the game on the board.
+        Host.Quit();
+
+        using var next = new ClientRoad(road.data);
+        next.host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(next.host.RunUntil(() => next.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        next.Tap(L.OfflineBoldButtonPath);
+        Assert.True(next.WaitStill(Common + "green_btn"), "no saved-game offer after closing the window: " + next.Screen());
+        next.Tap(Common + "green_btn");
+        Assert.True(next.host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the saved game never resumed: " + next.Screen());
+        Assert.Equal(saved, Positions());
+        Assert.Equal(active, Data.GetActiveIndex());
+        Assert.Empty(next.host.Errors);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.User;
 using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Net;
@@ -138,6 +139,44 @@ public sealed class DispatchTests : IDisposable
 
         Assert.Equal(["message 3 1", "payload 3", "message none 2"], seen);
         Assert.Equal(1, link.DroppedFrames - before);
+    }
+
+    [Fact]
+    public void The_status_route_shares_the_user_codes_and_a_code_nothing_takes_is_dropped_alone_and_told_once()
+    {
+        var lists = new List<string>();
+        link.On<LbEventConfig>((list, envelope) => lists.Add($"{envelope.RouterHeader} {list.refreshTimer}"));
+        long before = link.DroppedFrames;
+
+        Feed("""{"RH":"st","PU":"LEA","PY":{"EV":{},"RT":60}}""");
+        Feed("""{"RH":"us","PU":"ZZ","PY":{"A":1}}""");
+        Feed("""{"RH":"us","PU":"ZZ","PY":{"A":2}}""");
+        Feed("""{"RH":"us","PU":"lea","PY":{"EV":{},"RT":1}}""");
+        Feed("""{"RH":"us","PU":"UG","PY":{"UI":"u"}}""");
+        Feed("""{"RH":"us","PU":"LEA","PY":{"EV":{},"RT":30}}""");
+
+        Assert.Equal(["st 60", "us 30"], lists);
+        Assert.Equal([("us", "ZZ"), ("us", "lea"), ("us", "UG")], link.UntakenCodes);
+        Assert.Equal(0, link.DroppedFrames - before);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_watchers_of_a_record_hear_of_its_frames_that_do_not_read()
+    {
+        var read = new List<int>();
+        var unreadable = new List<string?>();
+        link.On<DiceRoll>(roll => read.Add(roll.activeIndex));
+        using (link.OnUnreadable<DiceRoll>(envelope => unreadable.Add($"{envelope.PayloadURI} {envelope.Sequence}")))
+        {
+            Feed("""{"RH":"ga","PU":"DR","SQ":1,"PY":{"AI":"x"}}""");
+            Feed("""{"RH":"ga","PU":"DR","SQ":2}""");
+            Feed("""{"RH":"ga","PU":"DR","SQ":3,"PY":{"AI":2}}""");
+        }
+        Feed("""{"RH":"ga","PU":"DR","SQ":4,"PY":{"AI":"y"}}""");
+
+        Assert.Equal([2], read);
+        Assert.Equal(["DR 1", "DR 2"], unreadable);
     }
 
     [Fact]

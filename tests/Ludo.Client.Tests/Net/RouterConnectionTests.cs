@@ -28,6 +28,8 @@ public sealed class RouterConnectionTests : RouterTestBase
     sealed class SignedIn(string id) : ISignedInUser
     {
         public string? UserId => id;
+
+        public UserData? User => null;
     }
 
     void ConnectAndAck()

@@ -1,6 +1,9 @@
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.Social;
+using Ludo.Client.Wire.User;
 using Ludo.TestRouter.Game;
+using Ludo.TestRouter.User;
 using static Ludo.Client.Tests.Online.RouterStage;
 
 namespace Ludo.Client.Tests.Online;
@@ -12,6 +15,34 @@ namespace Ludo.Client.Tests.Online;
 public sealed class RouterRepliesTests
 {
     const string Ga = Routes.Game;
+    const string Us = Routes.User;
+
+    static UserGetMessage Login(string name = "") => new() { RouterHeader = Us, PayloadURI = UserGetMessage.Code, Payload = new UserGet { name = name, os = 0, clientVersion = 12 } };
+
+    static GetConfigMessage AskSet(int type) => new() { RouterHeader = Us, PayloadURI = GetConfigMessage.Code, Payload = new GetConfig { type = type } };
+
+    /// <summary>Each configuration type with the reply code it is answered with.</summary>
+    static readonly (int Type, string Code)[] SetCodes =
+    [
+        (1, "SC"), (2, "LC"), (3, "AC"), (4, "DCC"), (5, "TC"), (6, "GIC"), (7, "CBC"), (8, "GFC"), (9, "VC"), (10, "CBSC"), (11, "MRC"),
+    ];
+
+    /// <summary>The version a configuration reply carries under "VS" or "version".</summary>
+    static int VersionIn(ReceivedFrame frame) => frame.PayloadURI switch
+    {
+        "SC" => WireCodec.Decode<SpinConfigMessage>(frame.Json)!.Payload!.version,
+        "LC" => WireCodec.Decode<LeagueConfigMessage>(frame.Json)!.Payload!.version,
+        "AC" => WireCodec.Decode<AdRewardConfigMessage>(frame.Json)!.Payload!.version,
+        "DCC" => WireCodec.Decode<DiceCollectionConfigMessage>(frame.Json)!.Payload!.version,
+        "TC" => WireCodec.Decode<TournamentConfigMessage>(frame.Json)!.Payload!.version,
+        "GIC" => WireCodec.Decode<GemIslandConfigMessage>(frame.Json)!.Payload!.version,
+        "CBC" => WireCodec.Decode<ClubBadgeConfigMessage>(frame.Json)!.Payload!.version,
+        "GFC" => WireCodec.Decode<GiftConfigMessage>(frame.Json)!.Payload!.version,
+        "VC" => WireCodec.Decode<VaultConfigMessage>(frame.Json)!.Payload!.version,
+        "CBSC" => WireCodec.Decode<ChestBoosterConfigMessage>(frame.Json)!.Payload!.version,
+        "MRC" => WireCodec.Decode<MagicRollConfigMessage>(frame.Json)!.Payload!.version,
+        _ => throw new InvalidOperationException("not a configuration reply: " + frame.PayloadURI),
+    };
 
     /// <summary>One row: what the requester (and the others at the table) must receive.</summary>
     static readonly Dictionary<string, Action<RouterStage>> Cases = new()
@@ -24,6 +55,80 @@ public sealed class RouterRepliesTests
             Assert.NotNull(ack);
             Assert.Null(ack.PayloadURI);
             Assert.NotNull(probe.Next<AppMessage>(Routes.Heartbeat, null, Wait));
+        },
+        ["UG → UG with the user's own state"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            stage.Router.Read(() =>
+            {
+                var user = stage.Router.Users.Find("ann")!;
+                user.Xp = 1234;
+                user.Stats.GamesPlayed = 7;
+                user.Stats.TwoGamesWon = 3;
+                return user;
+            });
+            ann.Send(Login());
+            var user = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("ann", "ann", "", 10_000L, 50L, 1234, "LD0001"), (user.userId, user.name, user.fbid, user.coins, user.gems, user.xp, user.gameCode));
+            Assert.Equal((7, 3), (user.gameStat!.gamesPlayed, user.gameStat.twoGamesWon));
+            Assert.Equal(Enumerable.Range(1, 11), user.versions!.Keys.Order());
+            Assert.Equal([100, 500, 2000, 5000, 10000, 25000], user.availableBets!);
+            Assert.Null(user.lbEventInfo);
+
+            // A second login of the same user keeps its invite code; a social name replaces the router's.
+            ann.Send(Login("Ann"));
+            var again = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("Ann", "LD0001"), (again.name, again.gameCode));
+            Assert.Equal(2, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Logins));
+        },
+        ["GC by type → the set of that type at the version the login listed"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            stage.Router.Read(() => { stage.Router.Accounts.Sets.SetVersion(ConfigType.Vault, 7); return 0; });
+            ann.Send(Login());
+            var versions = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!.versions!;
+            Assert.Equal(7, versions[(int)ConfigType.Vault]);
+            var replies = new Dictionary<string, ReceivedFrame>();
+            foreach (var (type, code) in SetCodes)
+            {
+                ann.Send(AskSet(type));
+                var reply = ann.NextFrame(Us, code, Wait);
+                Assert.True(reply is not null, $"no {code} for type {type}");
+                Assert.Equal(versions[type], VersionIn(reply));
+                replies[code] = reply;
+            }
+            Assert.Equal(8, WireCodec.Decode<SpinConfigMessage>(replies["SC"].Json)!.Payload!.elements!.Length);
+            Assert.NotEmpty(WireCodec.Decode<VaultConfigMessage>(replies["VC"].Json)!.Payload!.levels!);
+
+            ann.Send(AskSet(12));
+            Assert.True(stage.Router.WaitFor(() => stage.Router.Refused.Any(r => r.Contains("set 12")), Wait));
+        },
+        ["LE → LEA, an open and an upcoming event"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(new AppMessage { RouterHeader = Us, PayloadURI = LbEventConfigMessage.RequestCode });
+            var list = ann.Next<LbEventConfigMessage>(Us, LbEventConfigMessage.Code, Wait)!.Payload!;
+            Assert.Equal(UserService.EventListFresh, list.refreshTimer);
+            Assert.Equal(["kill4", "win2"], list.events!.Keys.Order());
+            Assert.Equal(0, list.events["win2"].time!.startDuration);
+            Assert.True(list.events["kill4"].time!.startDuration > 3500);
+        },
+        ["LR → LRA: a result for the event played, none for another"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            stage.Router.Read(() => stage.Router.Users.Find("ann")!.LbEventId = "win2");
+            ann.Send(new LbEventRewardMessage { RouterHeader = Us, PayloadURI = LbEventRewardMessage.Code, Payload = "kill4" });
+            Assert.Equal(UserService.NotInEvent, ann.Next<LbEventRewardAckMessage>(Us, LbEventRewardAckMessage.Code, Wait)!.Payload!.errorCode);
+
+            ann.Send(new LbEventRewardMessage { RouterHeader = Us, PayloadURI = LbEventRewardMessage.Code, Payload = "win2" });
+            var result = ann.Next<LbEventRewardAckMessage>(Us, LbEventRewardAckMessage.Code, Wait)!.Payload!;
+            Assert.Equal((0, 1), (result.errorCode, result.rank));
+            Assert.Equal([(1, 5000L), (2, 20L)], result.rewards!.Select(r => (r.type, r.count)));
+            Assert.Equal((15_000L, 70L, (string?)null), stage.Router.Read(() =>
+            {
+                var user = stage.Router.Users.Find("ann")!;
+                return (user.Gold, user.Gems, user.LbEventId);
+            }));
         },
         ["RJ → RJA, PA, GS"] = stage =>
         {

@@ -53,6 +53,31 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_is_a_click_seen_as_a_touch_that_begins_and_ends()
+    {
+        Canvas(Btn("a", Place.Centre(100, 100, x: -100)), Btn("b", Place.Centre(100, 100, x: 100)));
+        var phases = new List<TouchPhase>();
+        var watch = new SceneObject("watch").With<Watcher>(w => w.Seen = phases);
+        SceneObject.Spawn(watch);
+        _host.QuickClick("Canvas/a");
+        _host.QuickClick("Canvas/b");
+        Assert.Equal(["a", "b"], _clicks);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended], phases);
+        Assert.False(Ludo.Platform.Input.Input.GetMouseButton(0));
+    }
+
+    sealed class Watcher : Component
+    {
+        public List<TouchPhase> Seen = [];
+
+        protected override void Update()
+        {
+            foreach (var t in Ludo.Platform.Input.Input.touches)
+                if (t.phase is TouchPhase.Began or TouchPhase.Ended) Seen.Add(t.phase);
+        }
+    }
+
+    [Fact]
     public void A_click_needs_press_and_release_on_the_same_button()
     {
         Canvas(Btn("a", Place.Centre(100, 100, x: -100)), Btn("b", Place.Centre(100, 100, x: 100)));

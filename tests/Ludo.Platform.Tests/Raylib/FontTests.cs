@@ -19,6 +19,55 @@ public class FontTests
     static readonly FontLibrary Library = new();
 
     [FontsFact]
+    public void A_character_the_fixed_list_lacks_takes_the_font_fontconfig_finds_and_the_present_fonts_stay_first()
+    {
+        // Khmer, Myanmar, Chinese, Japanese, Korean: whichever this machine has a font for.
+        var found = 0;
+        foreach (var cp in new[] { 0x1780, 0x1000, 0x4E2D, 0x3042, 0xD55C })
+        {
+            var file = new FontDiscovery().FileFor(cp);
+            if (file == null || FontFace.Load(file, out _) is not { } expected || !expected.Has(cp)) continue;
+            var library = new FontLibrary();
+            var face = library.FaceFor(Font.Default, cp, false);
+            Assert.NotNull(face);
+            Assert.Equal(file, face!.path);
+            Assert.Contains("NotoSans", library.FaceFor(Font.Default, 'A', false)!.stem, StringComparison.Ordinal);
+            found++;
+        }
+        // fonts-noto-core has Khmer and Myanmar; without fontconfig's tools there is nothing to ask.
+        if (Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "fc-match"))) == true)
+            Assert.True(found > 0, "fontconfig found no font for Khmer, Myanmar, Chinese, Japanese or Korean");
+    }
+
+    [FontsFact]
+    public void Fontconfig_is_asked_once_a_block_and_only_a_font_that_has_the_character_is_added()
+    {
+        using var folder = new Ludo.Platform.Tests.Media.TempFolder();
+        File.CreateSymbolicLink(Path.Combine(folder.Path, "NotoSans-Regular.ttf"), FontsFactAttribute.Noto);
+        var arabic = "/usr/share/fonts/truetype/noto/NotoSansArabic-Regular.ttf";
+        var asked = new List<string>();
+        var answer = FontsFactAttribute.Noto;
+        var library = new FontLibrary([folder.Path]) { discovery = new FontDiscovery(pattern => { asked.Add(pattern); return answer + "\n"; }) };
+
+        // The answer lacks the character: nothing is added, and the block is not asked again.
+        Assert.Null(library.FaceFor(Font.Default, 0x0627, false));
+        Assert.Null(library.FaceFor(Font.Default, 0x0628, false));
+        Assert.Equal([":charset=627"], asked);
+
+        answer = arabic;
+        Assert.Equal(arabic, library.FaceFor(Font.Default, 0xFE8D, false)?.path);   // another block
+        Assert.Equal(arabic, library.FaceFor(Font.Default, 0x0628, false)?.path);   // the added font serves the first block too
+        Assert.Equal("NotoSans-Regular", library.FaceFor(Font.Default, 'A', false)!.stem);
+
+        // Without fontconfig it stops asking.
+        var none = new FontLibrary([folder.Path]) { discovery = new FontDiscovery(pattern => { asked.Add(pattern); return null; }) };
+        asked.Clear();
+        Assert.Null(none.FaceFor(Font.Default, 0x0E01, false));
+        Assert.Null(none.FaceFor(Font.Default, 0x1780, false));
+        Assert.Single(asked);
+    }
+
+    [FontsFact]
     public void Each_script_gets_a_face_that_has_it()
     {
         var cases = new (int cp, string stemPart)[]

@@ -276,4 +276,80 @@ public class ScrollAndFieldTests : IDisposable
         Assert.InRange(pasting, 0, 100L * pasted.Length);
         Assert.InRange(setting, 0, 100L * pasted.Length);
     }
+
+    [Fact]
+    public void Keys_tapped_faster_than_the_frames_each_count()
+    {
+        var (field, _) = Field();
+        _host.Tap("Canvas/field");
+        _host.TypeText("abcd");
+        _host.QuickKeys(Key.Backspace, Key.Backspace, Key.Left, Key.Backspace);
+        Assert.Equal(("b", 0), (field.text, field.caretPosition));
+        _host.QuickKeys(Key.End, Key.Left, Key.Delete);
+        Assert.Equal(("", 0), (field.text, field.caretPosition));
+    }
+
+    [Fact]
+    public void Ctrl_A_and_shift_select_and_what_is_typed_or_deleted_replaces_the_selection()
+    {
+        var (field, _) = Field();
+        _host.Tap("Canvas/field");
+        _host.TypeText("Player 1");
+        _host.PressKey(Key.A, control: true);
+        Assert.Equal((0, 8), field.selection);
+        _host.TypeText("Ali");
+        Assert.Equal(("Ali", 3), (field.text, field.caretPosition));
+
+        var s = _host.Script();
+        s.Hold(Key.LeftShift, true);
+        _host.PressKey(Key.Left);
+        _host.PressKey(Key.Left);
+        s.Hold(Key.LeftShift, false);
+        _host.PressKey(Key.C, control: true);
+        Assert.Equal("li", s.clipboardText);
+        _host.PressKey(Key.Backspace);
+        Assert.Equal(("A", 1, 0), (field.text, field.caretPosition, field.selection.length));
+        _host.PressKey(Key.Left);
+        Assert.Equal((0, 0), (field.caretPosition, field.selection.length));
+    }
+
+    [Fact]
+    public void Tab_moves_to_the_next_editable_field_in_reading_order_and_a_default_text_is_selected()
+    {
+        var (first, ended) = Field();
+        var parent = first.gameObject.parent!;
+        InputField Add(string name, float y, bool readOnly = false)
+        {
+            var obj = new SceneObject(name, Place.Centre(400, 60, 0, y)) { new Image(Color.white), new SceneObject("text", Place.Stretch) { new Text() } };
+            obj.SetParent(parent, false);
+            var f = obj.AddComponent<InputField>();
+            f.textComponent = obj.FindChild("text")!.GetComponent<Text>();
+            f.readOnly = readOnly;
+            return f;
+        }
+        var third = Add("third", -300);
+        var skipped = Add("skipped", -200, readOnly: true);
+        var second = Add("second", -100);
+        second.text = "Player 2";
+        second.selectAllOnFocus = true;
+        _host.Step();
+
+        _host.Tap("Canvas/field");
+        _host.PressKey(Key.Tab);
+        Assert.Equal((false, true), (first.isFocused, second.isFocused));
+        Assert.Single(ended);
+        Assert.Equal((0, 8), second.selection);
+        _host.TypeText("Sara");
+        Assert.Equal("Sara", second.text);
+        _host.PressKey(Key.Tab);
+        Assert.True(third.isFocused);
+        Assert.False(skipped.isFocused);
+        _host.PressKey(Key.Tab);
+        Assert.True(first.isFocused);
+        var s = _host.Script();
+        s.Hold(Key.LeftShift, true);
+        _host.PressKey(Key.Tab);
+        s.Hold(Key.LeftShift, false);
+        Assert.True(third.isFocused);
+    }
 }

@@ -67,6 +67,9 @@ public class PurchaseManager : Singleton<PurchaseManager>
     /// <summary>Hands a message to the router.</summary>
     public Action<CompletePurchaseMessage> send = m => Network.SendMessageToRouter(m);
 
+    /// <summary>The signed-in user's id, which the revenue of a grant is reported under.</summary>
+    public Func<string?> userId = () => ClientRoot.Get<ISignedInUser>()?.UserId;
+
     bool initializing;
     readonly Dictionary<string, int> retries = new(StringComparer.Ordinal);
 
@@ -269,6 +272,13 @@ public class PurchaseManager : Singleton<PurchaseManager>
     /// <summary>How the store treats the user service's answer: granted on success, refused for good on error code 1, else failed.</summary>
     public static PurchaseAnswer AnswerOf(bool success, int errorCode) =>
         success ? PurchaseAnswer.Granted : errorCode == 1 ? PurchaseAnswer.Refused : PurchaseAnswer.Failed;
+
+    /// <summary>
+    /// The user service answered a "PU" for the signed-in user: reports the revenue of a grant (only
+    /// then) to the attribution service and settles the purchase with the store.
+    /// </summary>
+    public void OnServerAnswer(string pkgId, bool success, int errorCode, string? transactionId) =>
+        OnServerAnswer(pkgId, success, errorCode, transactionId, userId());
 
     /// <summary>
     /// The user service answered a "PU": reports the revenue of a grant (only then) to the attribution

@@ -53,6 +53,9 @@ public abstract class BaseModal : Component
 
     public virtual bool IsStubborn() => stubborn;
 
+    /// <summary>The back key while this stubborn modal is on top; by default it is ignored.</summary>
+    public virtual void OnBackWhileStubborn() { }
+
     public virtual float GetMaxScale() => 1f;
 
     /// <summary>Activates the modal and plays its entry.</summary>

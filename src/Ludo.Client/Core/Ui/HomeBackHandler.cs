@@ -3,8 +3,8 @@ using Ludo.Platform;
 namespace Ludo.Client.Core.Ui;
 
 /// <summary>
-/// The back key (Escape) in the lobby: with no modal open it asks whether to quit; otherwise it
-/// closes the top modal unless that one is stubborn.
+/// The back key (Escape) in the lobby: with no modal open it asks whether to quit; otherwise the top
+/// modal answers it (<see cref="ModalManager.BackPressed"/>).
 /// </summary>
 public class HomeBackHandler : Component
 {
@@ -19,9 +19,17 @@ public class HomeBackHandler : Component
         var modals = ModalManager.Instance;
         if (modals is null)
             return;
-        if (!modals.IsModalOpen())
+        if (!modals.BackPressed())
             modals.OpenGameQuit();
-        else if (!modals.IsTopModalStubborn())
-            modals.CloseTopModal();
+    }
+}
+
+/// <summary>The back key (Escape) on a screen that has no use of its own for it: the top modal answers it.</summary>
+public class ModalBackHandler : Component
+{
+    protected override void Update()
+    {
+        if (Ludo.Platform.Input.Input.backKeyDown)
+            ModalManager.Existing?.BackPressed();
     }
 }

@@ -18,9 +18,6 @@ public interface IRateusModal { void Initialize(string heading, string message);
 /// <summary>The game-start modals: "NormalGameStartModal", "4PlayerGameStartModal", "PrivateGameStartModal", "TeamupGameStartModal", "TournamentGameStartModal".</summary>
 public interface IBaseStartModal { void Initialize(GameMode mode, string fbid, bool isTournament); }
 
-/// <summary>"LevelupModal".</summary>
-public interface ILevelupModal { void Initialize(int levelReached); }
-
 /// <summary>"ProfileModal".</summary>
 public interface IProfileModal { void Initialize(object? data); }
 

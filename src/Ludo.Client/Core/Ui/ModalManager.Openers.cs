@@ -1,3 +1,4 @@
+using Ludo.Client.Account;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Toasts;
@@ -80,7 +81,8 @@ public partial class ModalManager
     public void OpenGameEndOffline(OfflineGameEnd offlineGameEnd) =>
         Open<OfflineGameEndModal>(OfflineGameEndModal.TemplateName, m => m.Initialize(offlineGameEnd));
 
-    public void OpenLevelupModal(int levelReached) => Open<ILevelupModal>("LevelupModal", m => m.Initialize(levelReached));
+    public LevelupModal? OpenLevelupModal(int levelReached) =>
+        Open<LevelupModal>(LevelupModal.TemplateName, m => m.Initialize(levelReached));
 
     // ----- profile, friends and referrals -----
 

@@ -202,6 +202,24 @@ public partial class ModalManager : Singleton<ModalManager>
             CloseModal(top);
     }
 
+    /// <summary>
+    /// The back key (Escape, as a phone's back key): the top modal closes unless it is stubborn, and a
+    /// stubborn one answers the key itself (most ignore it). False when no modal is open.
+    /// </summary>
+    public bool BackPressed()
+    {
+        Prune();
+        int top = GetTopModalIndex();
+        if (top == -1)
+            return false;
+        var modal = activeModals[top];
+        if (modal.IsStubborn())
+            modal.OnBackWhileStubborn();
+        else
+            CloseModal(top);
+        return true;
+    }
+
     public void CloseCommonModal() => CloseModalByName(CommonModal.TemplateName);
 
     public void CloseLoaderModal() => CloseModalByName(LoaderModal.TemplateName);
@@ -278,6 +296,12 @@ public partial class ModalManager : Singleton<ModalManager>
     {
         if (services.internetReachable() && (!checkRouter || services.routerConnected()))
             return false;
+        ShowNoInternet();
+        return true;
+    }
+
+    /// <summary>The no-internet dialog: "check your internet connection and try again", closed with OKAY.</summary>
+    public void ShowNoInternet() =>
         OpenCommonModal(new CommonModalParams
         {
             greenBtnName = "OKAY",
@@ -287,8 +311,6 @@ public partial class ModalManager : Singleton<ModalManager>
             stubborn = false,
             greenBtnAction = _ => CloseCommonModal(),
         });
-        return true;
-    }
 
     /// <summary>"Do you want to quit?": yes leaves the application, no closes the dialog.</summary>
     public void OpenGameQuit() =>

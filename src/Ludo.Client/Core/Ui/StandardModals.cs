@@ -1,3 +1,4 @@
+using Ludo.Client.Account;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Templates;
@@ -17,5 +18,6 @@ public static class StandardModals
         .Register<ChooseLangModal>(ChooseLangModalEntry.Name, ChooseLangModalEntry.Build)
         .Register<GameToast>(GameToastTemplate.Name, GameToastTemplate.Build)
         .Register<OfflineModal>(OfflineModalTemplate.Name, OfflineModalTemplate.Build)
-        .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build);
+        .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build)
+        .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build);
 }

@@ -4,6 +4,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
@@ -33,6 +34,9 @@ public class OfflineModal : BaseModal
     public Toggle? fourP;
     public SceneObject?[] tokens = new SceneObject?[4];
     public InputField?[] playerNames = new InputField?[4];
+
+    /// <summary>The colour bar of each name field: the seat that player takes with the count and colour chosen.</summary>
+    public Image?[] seatBars = new Image?[4];
     public VariationTabs? variationSet;
     public int colorIndex;
     public int numPlayers = 2;
@@ -61,6 +65,15 @@ public class OfflineModal : BaseModal
         twoP?.onValueChanged.AddListener(on => { if (on) SetPlayers(2); });
         threeP?.onValueChanged.AddListener(on => { if (on) SetPlayers(3); });
         fourP?.onValueChanged.AddListener(on => { if (on) SetPlayers(4); });
+        // While a field holds its default name, focusing it selects the name, so typing replaces it.
+        for (int i = 0; i < playerNames.Length; i++)
+        {
+            if (playerNames[i] is not { } field)
+                continue;
+            string name = GameManager.DefaultPlayerName(i);
+            field.selectAllOnFocus = field.text == name;
+            field.onValueChanged.AddListener(text => field.selectAllOnFocus = text == name);
+        }
         overlayButton?.onClick.AddListener(() =>
         {
             if (!IsStubborn() && IsOpen)
@@ -149,7 +162,10 @@ public class OfflineModal : BaseModal
             field.interactable = i < num;
             field.readOnly = i >= num;
             if (field.text.Contains("Player", StringComparison.Ordinal))
+            {
                 field.SetTextWithoutNotify(GameManager.DefaultPlayerName(i));
+                field.selectAllOnFocus = true;
+            }
         }
         SetVisibleTokens();
     }
@@ -177,15 +193,32 @@ public class OfflineModal : BaseModal
         obj.RotateBy(degrees, SwapTime);
     }
 
-    /// <summary>The preview shows the colours in play at full strength, the others dimmed.</summary>
+    /// <summary>The preview shows the colours in play at full strength, the others dimmed; each name's bar shows its seat.</summary>
     public void SetVisibleTokens()
     {
+        for (int i = 0; i < seatBars.Length; i++)
+        {
+            if (seatBars[i] is not { } bar)
+                continue;
+            bar.color = Palette.Seats[SeatOf(i, numPlayers, colorIndex)] with { a = bar.color.a };
+        }
         for (int j = 0; j < tokens.Length; j++)
         {
             if (tokens[j]?.GetComponent<Image>() is not { } image)
                 continue;
             image.color = image.color with { a = TokenAlpha(j, numPlayers, colorIndex) };
         }
+    }
+
+    /// <summary>
+    /// The seat player <paramref name="i"/> (from 0) takes in a game of <paramref name="players"/> whose
+    /// first player has <paramref name="colorIndex"/>; a field beyond the count shows the seat it would
+    /// take with more players.
+    /// </summary>
+    public static int SeatOf(int i, int players, int colorIndex)
+    {
+        int n = i < players ? players : 4;
+        return GameManager.NextOfflineSeat(colorIndex, n, n - i);
     }
 
     /// <summary>The strength of preview token <paramref name="j"/>.</summary>

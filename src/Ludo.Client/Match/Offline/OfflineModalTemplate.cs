@@ -1,4 +1,5 @@
 using Ludo.Client.Core;
+using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Wire.Match;
@@ -28,6 +29,8 @@ public static class OfflineModalTemplate
 
     public const float Width = 640;
     public const float Height = 1040;
+    public const float PreviewSize = 220;
+    public const float PreviewBottom = 230;
 
     public static string CountToggle(int n) => "count/" + n switch { 2 => "two_p", 3 => "three_p", _ => "four_p" };
     public static string NameField(int i) => "names/name_" + i;
@@ -43,6 +46,7 @@ public static class OfflineModalTemplate
         var start = ModalLook.Button(StartButton, Place.Bottom(280, 88, y: 34), ModalLook.Green, tag: "START");
         var toggler = start.AddComponent(new ButtonToggler());
         var names = new InputField[4];
+        var seats = new Image[4];
         return new SceneObject(Name, Place.Stretch)
         {
             ModalLook.Overlay(out var dim, out var around),
@@ -62,7 +66,8 @@ public static class OfflineModalTemplate
                 },
                 new SceneObject("names", Place.Top(Width - 80, 330, y: -270))
                 {
-                    NameInput(0, out names[0]), NameInput(1, out names[1]), NameInput(2, out names[2]), NameInput(3, out names[3]),
+                    NameInput(0, out names[0], out seats[0]), NameInput(1, out names[1], out seats[1]),
+                    NameInput(2, out names[2], out seats[2]), NameInput(3, out names[3], out seats[3]),
                 },
                 ColourPreview(out var swap, out var tokens),
                 new SceneObject(Variations, Place.Bottom(Width - 40, 64, y: 140)).Keep(out var variations),
@@ -80,6 +85,7 @@ public static class OfflineModalTemplate
             m.fourP = four;
             m.tokens = tokens;
             m.playerNames = names;
+            m.seatBars = seats;
             m.variationHolder = variations.transform;
         });
     }
@@ -113,27 +119,29 @@ public static class OfflineModalTemplate
         return obj;
     }
 
-    static SceneObject NameInput(int i, out InputField field)
+    static SceneObject NameInput(int i, out InputField field, out Image seat)
     {
         var text = new Text(GameManager.DefaultPlayerName(i)) { fontSize = 30, color = Palette.TextDark, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false };
         return new SceneObject("name_" + i, Place.Top(520, 70, y: -i * 82))
         {
             new Image(new Color(1, 1, 1, 0.92f)) { cornerRadius = ModalLook.ButtonRadius },
             new InputField { textComponent = text, caretColor = Palette.TextDark, characterLimit = 12, text = GameManager.DefaultPlayerName(i) }.Keep(out field),
-            new SceneObject("seat", Place.Left(18, 50, x: 10)) { new Image(Palette.Seats[i]) { cornerRadius = 4, raycastTarget = false } },
+            // The colour of the seat this player will take; the modal sets it from the count and the colour choice.
+            new SceneObject("seat", Place.Left(18, 50, x: 10)) { (seat = new Image(Palette.Seats[i]) { cornerRadius = 4, raycastTarget = false }) },
             new SceneObject("text", Place.Fill(left: 40, right: 20)) { text },
         };
     }
 
     static SceneObject ColourPreview(out Button swap, out SceneObject?[] tokens)
     {
-        var preview = new SceneObject(Colors, Place.Bottom(220, 220, y: 230))
+        // Its pivot is its centre: the colour button turns the group about it, so it turns in place.
+        var preview = new SceneObject(Colors, new Place(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0.5f), new(0, PreviewBottom + PreviewSize / 2), new(PreviewSize, PreviewSize)))
         {
             new SceneObject("swap_btn", Place.Centre(96, 96))
             {
-                new Image(Palette.Violet) { cornerRadius = 40 },
+                new Image(Palette.Violet) { cornerRadius = 48 },
                 new Button().Keep(out swap),
-                new SceneObject("arrow", Place.Centre(60, 12)) { new Image(Color.white) { cornerRadius = 6, raycastTarget = false } },
+                new SceneObject("arrow", Place.Centre(64, 64)) { LookStyle.Art("glyph_rotate") },
             },
         };
         // Token j stands at the corner of board seat j.

@@ -101,6 +101,22 @@ public class LbEventRewardAck
     [WireKey("MDU")] public float maxDuration;
 }
 
+/// <summary>The claim of the joined event's result once its play has ended ("us"/"LR"): the payload is the event id.</summary>
+public class LbEventRewardMessage : AppMessage
+{
+    public const string Code = "LR";
+
+    [WireKey("PY")] public string? Payload;
+}
+
+[WireRoute(Routes.User, LbEventRewardAckMessage.Code)]
+public class LbEventRewardAckMessage : AppMessage
+{
+    public const string Code = "LRA";
+
+    [WireKey("PY")] public LbEventRewardAck? Payload;
+}
+
 /// <summary>The final table of the player's last event.</summary>
 public class LbEventHistoryAck
 {

@@ -54,6 +54,7 @@ public class LbEventConfig
 }
 
 /// <summary>The answer to the bare "us"/"LE" request.</summary>
+[WireRoute(Routes.User, LbEventConfigMessage.Code)]
 public class LbEventConfigMessage : AppMessage
 {
     public const string Code = "LEA";

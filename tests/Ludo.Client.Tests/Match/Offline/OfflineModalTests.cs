@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Client.Match;
 using Ludo.Client.Match.Offline;
 using Ludo.Client.Tests.Core;
@@ -5,6 +6,7 @@ using Ludo.Client.Tests.Core.Ui.Modals;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
 using LocaleLabel = Ludo.Client.Core.Locale.Locale;
 
@@ -96,6 +98,61 @@ public sealed class OfflineModalTests : IDisposable
         Assert.Equal([0.5f, 1f, 1f, 1f], Enumerable.Range(0, 4).Select(j => Alpha(SetUp + OfflineModalTemplate.Token(j))));
         scene.host.RunFor(1f);
         Assert.Equal(-270f, SceneObject.Find(SetUp + OfflineModalTemplate.Colors)!.transform.localEulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void The_colour_preview_turns_in_place_between_the_names_and_the_variation_tabs()
+    {
+        OpenSetUp();
+        var host = scene.host;
+        string colors = SetUp + OfflineModalTemplate.Colors;
+        var (min, max) = host.ScreenRectOf(colors);
+        var centre = (min + max) / 2;
+        float namesBottom = host.ScreenRectOf(SetUp + OfflineModalTemplate.NameField(3)).min.Y;
+        float tabsTop = host.ScreenRectOf(SetUp + OfflineModalTemplate.Variations).max.Y;
+        for (int tap = 1; tap <= 4; tap++)
+        {
+            Tap(SetUp + OfflineModalTemplate.SwapButton);
+            host.RunFor(1f);
+            var (a, b) = host.ScreenRectOf(colors);
+            Assert.True(Vector2.Distance((a + b) / 2, centre) < 0.5f, $"after {tap} taps the preview's centre moved from {centre} to {(a + b) / 2}");
+            foreach (var part in Enumerable.Range(0, 4).Select(OfflineModalTemplate.Token).Append(OfflineModalTemplate.SwapButton))
+            {
+                var (p, q) = host.ScreenRectOf(SetUp + part);
+                Assert.True(p.Y >= tabsTop - 0.5f && q.Y <= namesBottom + 0.5f, $"after {tap} taps {part} spans {p.Y}..{q.Y}, outside {tabsTop}..{namesBottom}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 0, new[] { 0, 2, 1, 3 })]
+    [InlineData(2, 1, new[] { 3, 1, 0, 2 })]
+    [InlineData(3, 0, new[] { 0, 2, 1, 3 })]
+    [InlineData(3, 2, new[] { 2, 0, 3, 1 })]
+    [InlineData(4, 3, new[] { 1, 3, 2, 0 })]
+    public void Each_name_bar_shows_the_seat_colour_its_player_takes(int players, int taps, int[] seats)
+    {
+        var modal = OpenSetUp();
+        Tap(SetUp + OfflineModalTemplate.CountToggle(players));
+        for (int i = 0; i < taps; i++)
+            Tap(SetUp + OfflineModalTemplate.SwapButton);
+        Assert.Equal(seats.Select(s => Palette.Seats[s]), modal.seatBars.Select(b => b!.color));
+    }
+
+    [Fact]
+    public void A_default_name_is_selected_on_focus_so_typing_replaces_it_and_tab_walks_the_players_in_play()
+    {
+        var modal = OpenSetUp();
+        Tap(SetUp + OfflineModalTemplate.NameField(0));
+        scene.host.TypeText("Ali");
+        scene.host.PressKey(Key.Tab);
+        Assert.True(modal.playerNames[1]!.isFocused);
+        scene.host.TypeText("Sara");
+        // Two players: the dimmed fields are skipped, Tab goes round to the first, which keeps its name.
+        scene.host.PressKey(Key.Tab);
+        Assert.True(modal.playerNames[0]!.isFocused);
+        scene.host.TypeText("!");
+        Assert.Equal(["Ali!", "Sara", "Player 3", "Player 4"], modal.playerNames.Select(f => f!.text));
     }
 
     [Fact]

@@ -86,6 +86,19 @@ public static class ObjectPool
         return state.origin.Count(p => p.Value == template);
     }
 
+    /// <summary>
+    /// The sign-out: forgets every pool. The waiting copies go with their holder; copies in use stay
+    /// where they are and are destroyed, not kept, when given back.
+    /// </summary>
+    public static void Reload()
+    {
+        if (Engine.Current is not { } engine || engine.Services.Get<State>() is not { } state) return;
+        if (state.holder is { IsDestroyed: false } holder) EngineObject.Destroy(holder);
+        state.holder = null;
+        state.free.Clear();
+        state.origin.Clear();
+    }
+
     /// <summary>Forgets copies destroyed with their scene or parent.</summary>
     static void Prune(State state)
     {

@@ -89,6 +89,12 @@ public class CommonModal : BaseModal
             currOptions.greenBtnAction?.Invoke(greenBtn);
     }
 
+    public override void OnBackWhileStubborn()
+    {
+        if (IsOpen)
+            currOptions.backAction?.Invoke();
+    }
+
     /// <summary>A tap on the dimmed area around the panel: closes without sound unless stubborn.</summary>
     public void CloseByOverlay()
     {

@@ -21,6 +21,12 @@ public class CommonModalParams
     /// <summary>A stubborn dialog ignores the back key and taps outside its panel.</summary>
     public bool stubborn;
 
+    /// <summary>
+    /// What the back key does on a stubborn dialog that a button only dismisses (its "no"): the
+    /// dialog answers the key as that button; none, and the key is ignored.
+    /// </summary>
+    public Action? backAction;
+
     public string heading = "";
 
     /// <summary>A tag, or a ready text (shown unchanged).</summary>

@@ -14,8 +14,9 @@ public readonly record struct ToastUser(bool banned, int updateApp);
 /// </summary>
 /// <remarks>
 /// The signed-in player and the match flow's consent come through the hooks <see cref="GetUser"/> and
-/// <see cref="CanShowInvite"/>; until its owner sets it nobody counts as signed in (every toast is
-/// refused), and the match controller decides by match state. The card is the modal "GameToast".
+/// <see cref="CanShowInvite"/>: unless set, the running game's signed-in user (nobody before the first
+/// login reply, when every toast is refused) and the match controller, which decides by match state.
+/// The card is the modal "GameToast".
 /// </remarks>
 public class ToastManager : Singleton<ToastManager>
 {
@@ -34,8 +35,17 @@ public class ToastManager : Singleton<ToastManager>
     public HashSet<long> clubInviteMap = [];
     public bool pendingClear;
 
+    Func<ToastUser?>? getUser;
+
     /// <summary>The signed-in player, or null when nobody is signed in.</summary>
-    public Func<ToastUser?> GetUser { get; set; } = () => null;
+    public Func<ToastUser?> GetUser
+    {
+        get => getUser ??= SignedInUser;
+        set => getUser = value;
+    }
+
+    ToastUser? SignedInUser() =>
+        this.Service<Account.ISignedInUser>()?.User is { } user ? new ToastUser(user.banned, user.updateApp) : null;
 
     Func<GameToastParams, bool>? canShowInvite;
 

@@ -326,6 +326,12 @@ public sealed class ModalManagerTests : IDisposable
         scene.host.PressKey(Key.Escape);
         Assert.True(modals.IsModalOpenByName("CommonModal"));
         Assert.True(modals.IsTopModalStubborn());
+
+        // A stubborn dialog with a dismissing answer takes the key as that answer.
+        int stayed = 0;
+        modals.OpenCommonModal(new CommonModalParams { heading = "QUIT_QUES", redBtnName = "YES", greenBtnName = "NO", stubborn = true, redBtnAction = _ => { }, greenBtnAction = _ => { }, backAction = () => stayed++ });
+        scene.host.PressKey(Key.Escape);
+        Assert.Equal(1, stayed);
     }
 
     [Fact]

@@ -1,0 +1,168 @@
+using System.Globalization;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
+using Ludo.Client.Wire.User;
+
+namespace Ludo.TestRouter.User;
+
+/// <summary>
+/// The user service on "us": the login ("UG", answered with the whole user state of a guest, filled
+/// from the router's state of the user), the configuration sets by version ("GC"), the list of
+/// leaderboard events ("LE") and the claim of an event's result ("LR"). Loop thread only.
+/// </summary>
+public sealed class UserService : IRouterService
+{
+    /// <summary>The reply the login is built on: a fresh guest, as tests/Fixtures/user-get-guest.json holds it.</summary>
+    public const string GuestFixture = "Fixtures/user-get-guest.json";
+
+    /// <summary>"LRA": the user plays in no such event.</summary>
+    public const int NotInEvent = 1;
+
+    /// <summary>Seconds the event list stays fresh on the client.</summary>
+    public const float EventListFresh = 300;
+
+    readonly string _guest = ConfigCatalog.Resource(GuestFixture);
+
+    internal UserService(LocalRouter router) => Router = router;
+
+    public LocalRouter Router { get; }
+
+    /// <summary>The configuration sets and their versions.</summary>
+    public ConfigCatalog Sets { get; } = new();
+
+    public void Register(RequestHandlers handlers)
+    {
+        handlers.Add(Routes.User, UserGetMessage.Code, Login);
+        handlers.Add(Routes.User, GetConfigMessage.Code, Config);
+        handlers.Add(Routes.User, LbEventConfigMessage.RequestCode, EventList);
+        handlers.Add(Routes.User, LbEventRewardMessage.Code, EventResult);
+    }
+
+    void Login(RouterRequest request)
+    {
+        if (request.Decode<UserGetMessage>() is not { } ask) return;
+        var user = request.User;
+        if (!string.IsNullOrEmpty(ask.Payload?.name)) user.Name = ask.Payload.name;
+        if (user.GameCode.Length == 0)
+            user.GameCode = "LD" + (IndexOf(user) + 1).ToString("D4", CultureInfo.InvariantCulture);
+        user.Logins++;
+        request.Reply(new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = UserPayloadMessage.Code, Payload = PayloadOf(user) });
+    }
+
+    int IndexOf(UserState user)
+    {
+        var all = Router.Users.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] == user) return i;
+        return all.Count;
+    }
+
+    /// <summary>The login reply's user: the guest's defaults with everything the router keeps of the user.</summary>
+    public UserPayload PayloadOf(UserState user)
+    {
+        var payload = WireCodec.Decode<UserPayloadMessage>(_guest)?.Payload ?? throw new InvalidDataException("The guest fixture does not read.");
+        var stats = user.Stats;
+        payload.userId = user.Id;
+        payload.name = user.Name;
+        payload.fbid = user.Fbid;
+        payload.coins = user.Gold;
+        payload.gems = user.Gems;
+        payload.xp = user.Xp;
+        payload.gameCode = user.GameCode;
+        payload.avatarId = user.AvatarId;
+        payload.countrCode = user.CountryCode;
+        payload.versions = Sets.Versions;
+        var gameStat = payload.gameStat ??= new GameStat();
+        gameStat.gamesPlayed = stats.GamesPlayed;
+        gameStat.twoGamesWon = stats.TwoGamesWon;
+        gameStat.fourGamesWon = stats.FourGamesWon;
+        gameStat.teamGamesWon = stats.TeamGamesWon;
+        gameStat.privateGamesWon = stats.PrivateGamesWon;
+        gameStat.gamesWon = stats.GamesWon;
+        gameStat.winStreak = stats.WinStreak;
+        gameStat.killCount = stats.KillCount;
+        gameStat.goalCount = stats.GoalCount;
+        if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent))
+        {
+            payload.lbEventId = joined;
+            payload.lbEventInfo = lbEvent;
+        }
+        return payload;
+    }
+
+    void Config(RouterRequest request)
+    {
+        if (request.Decode<GetConfigMessage>() is not { Payload: { } ask }) return;
+        if (Sets.Reply(ask.type) is { } set)
+            request.Reply(set);
+        else
+            Router.NoteRefused($"{request.User.Id} asked for configuration set {ask.type}, which the service has none of");
+    }
+
+    void EventList(RouterRequest request) =>
+        request.Reply(new LbEventConfigMessage
+        {
+            RouterHeader = Routes.User,
+            PayloadURI = LbEventConfigMessage.Code,
+            Payload = new LbEventConfig { events = Events(), refreshTimer = EventListFresh },
+        });
+
+    void EventResult(RouterRequest request)
+    {
+        if (request.Decode<LbEventRewardMessage>() is not { } claim) return;
+        var user = request.User;
+        var reply = new LbEventRewardAck { errorCode = NotInEvent };
+        if (claim.Payload is { Length: > 0 } id && id == user.LbEventId && Events().TryGetValue(id, out var lbEvent))
+        {
+            var rewards = RewardsOf(lbEvent, user.LbEventRank);
+            foreach (var reward in rewards)
+            {
+                if (reward.type == 1) user.Gold += reward.count;
+                else if (reward.type == 2) user.Gems += reward.count;
+            }
+            reply = new LbEventRewardAck { errorCode = 0, rank = user.LbEventRank, rewards = rewards };
+            user.LbEventId = null;
+        }
+        request.Reply(new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = reply });
+    }
+
+    static List<LbRankReward> RewardsOf(LbEvent lbEvent, int rank)
+    {
+        foreach (var band in lbEvent.eventReward ?? [])
+            if (rank <= band.startRank) return band.rewards ?? [];
+        return [];
+    }
+
+    /// <summary>
+    /// Two events, timed from the router's start: a two-player win event open for two hours, and a
+    /// four-player kill event that opens after one hour.
+    /// </summary>
+    public Dictionary<string, LbEvent> Events()
+    {
+        float now = (float)Router.Loop.Now;
+        float Left(float at) => Math.Max(0, at - now);
+        return new Dictionary<string, LbEvent>(StringComparer.Ordinal)
+        {
+            ["win2"] = Event(gameMode: 1, winType: 0, cost: 500, new LbTime { startDuration = 0, entryDuration = Left(5400), playDuration = Left(7200), maxDuration = Left(7800), bufferTime = 5 }),
+            ["kill4"] = Event(gameMode: 2, winType: 1, cost: 1000, new LbTime { startDuration = Left(3600), entryDuration = Left(9000), playDuration = Left(10800), maxDuration = Left(11400), bufferTime = 5 }),
+        };
+    }
+
+    static LbEvent Event(int gameMode, int winType, int cost, LbTime time) => new()
+    {
+        gameMode = gameMode,
+        roomType = 1,
+        winType = winType,
+        roomCost = cost,
+        size = 20,
+        time = time,
+        eventReward =
+        [
+            new LbEventReward { startRank = 1, rewards = [new LbRankReward { type = 1, count = cost * 10L }, new LbRankReward { type = 2, count = 20 }] },
+            new LbEventReward { startRank = 3, rewards = [new LbRankReward { type = 1, count = cost * 4L }] },
+            new LbEventReward { startRank = 10, rewards = [new LbRankReward { type = 3, count = 3600 }] },
+        ],
+        streakPoint = [10, 20, 30],
+        fees = [5, 10, 20],
+    };
+}

@@ -1,0 +1,19 @@
+namespace Ludo.TestRouter;
+
+/// <summary>The user service's part of a user's state.</summary>
+public sealed partial class UserState
+{
+    /// <summary>The user's own invite code, handed out at the first login.</summary>
+    public string GameCode { get; internal set; } = "";
+
+    public string CountryCode { get; set; } = "US";
+
+    /// <summary>Login replies ("UG") sent to the user.</summary>
+    public int Logins { get; internal set; }
+
+    /// <summary>The leaderboard event the user plays in; null: none.</summary>
+    public string? LbEventId { get; set; }
+
+    /// <summary>The user's place in that event's group, from 1.</summary>
+    public int LbEventRank { get; set; } = 1;
+}
