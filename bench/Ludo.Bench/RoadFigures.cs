@@ -168,6 +168,9 @@ public static class RoadFigures
             $"  start, first frame:         {firstFrame:0.000} s from spawn   | plain .NET process's first line {plain.SecondsTo("ready"):0.000} s, empty Raylib window's first frame {window.SecondsTo("first frame"):0.000} s | goal <= 0.4 s"));
         Console.WriteLine(string.Create(ic,
             $"  start, first interactive:   {interactive:0.000} s from spawn   | first frame + the splash's own animation ({Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.00} s) = {firstFrame + Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.000} s"));
+        if (figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "first-frame") is { } start)
+            Console.WriteLine(string.Create(ic,
+                $"  start, loaded by then:      network, HTTP, crypto, JSON and regex assemblies: {start.GetValueOrDefault("heavy")} ({Num(start, "assemblies"):0} assemblies, {Num(start, "jit_methods"):0} methods compiled as it ran) | goal: none"));
         var background = figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "background");
         foreach (var scene in scenes)
         {
@@ -199,6 +202,8 @@ public static class RoadFigures
             Console.WriteLine(string.Create(ic,
                 $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
             Console.WriteLine(string.Create(ic,
+                $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
+            Console.WriteLine(string.Create(ic,
                 $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
         }
     }
@@ -218,7 +223,7 @@ public static class RoadFigures
 
         public static Published? Make(string builtApp)
         {
-            var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(builtApp)!, "../../../Ludo.App.csproj"));
+            var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(builtApp)!, "../../../Ludo.Tour.csproj"));
             var folder = Directory.CreateTempSubdirectory("ludo-bench-app-");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", folder.FullName, "-nologo", "-v", "quiet" })
@@ -227,7 +232,7 @@ public static class RoadFigures
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEnd();
             p.WaitForExit();
-            var app = Path.Combine(folder.FullName, "Ludo.App.dll");
+            var app = Path.Combine(folder.FullName, Path.GetFileName(builtApp));
             if (p.ExitCode == 0 && File.Exists(app)) return new Published(folder, app);
             Console.WriteLine("publishing the app failed; measuring the Release build instead:\n" + output.Result + errors);
             folder.Delete(true);

@@ -32,8 +32,24 @@ public static class MemoryReport
             $"compiled_code_mib={Mib(maps.GetValueOrDefault("jit"))} other_code_mib={Mib(maps.GetValueOrDefault("other"))} " +
             $"managed_heap_mib={Mib(managed)} managed_live_mib={Mib(gc.HeapSizeBytes)} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} atlas_textures={atlas.Textures} atlas_texture_mib={Mib(atlas.TextureBytes)} " +
-            $"font_arrays_mib={Mib(fonts.ArrayBytes + atlas.ArrayBytes)}");
+            $"font_arrays_mib={Mib(fonts.ArrayBytes + atlas.ArrayBytes)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
+            $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024}");
     }
+
+    /// <summary>
+    /// The network, HTTP, crypto and JSON assemblies loaded by the first frame, as a "tour: figure"
+    /// line: none should be on the way to it.
+    /// </summary>
+    public static string FirstFrameLine()
+    {
+        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "")
+            .Where(name => HeavyAssemblies.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal)))
+            .Order(StringComparer.Ordinal).ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"figure start phase=first-frame assemblies={AppDomain.CurrentDomain.GetAssemblies().Length} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} heavy={(loaded.Count == 0 ? "none" : string.Join(',', loaded))}");
+    }
+
+    static readonly string[] HeavyAssemblies = ["System.Net.", "System.Security.Cryptography", "System.Text.Json", "System.Text.RegularExpressions"];
 
     static string Mib(long bytes) => (bytes / 1024.0 / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);
 

@@ -91,7 +91,10 @@ public sealed class TimedRenderer : RaylibRenderer
     {
         base.EndFrame(engine);
         if (_presented++ == 0)
+        {
             Console.WriteLine(FormattableString.Invariant($"tour: first frame {TourDriver.MillisecondsSinceProcessStart():0} ms after process start"));
+            Console.WriteLine("tour: " + MemoryReport.FirstFrameLine());
+        }
         // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
         _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (!Measuring)
