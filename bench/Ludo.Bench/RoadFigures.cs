@@ -170,7 +170,7 @@ public static class RoadFigures
             $"  start, first interactive:   {interactive:0.000} s from spawn   | first frame + the splash's own animation ({Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.00} s) = {firstFrame + Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.000} s"));
         if (figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "first-frame") is { } start)
             Console.WriteLine(string.Create(ic,
-                $"  start, loaded by then:      network, HTTP, crypto, JSON and regex assemblies: {start.GetValueOrDefault("heavy")} ({Num(start, "assemblies"):0} assemblies, {Num(start, "jit_methods"):0} methods compiled as it ran) | goal: none"));
+                $"  start, loaded by then:      network, HTTP and crypto assemblies: {start.GetValueOrDefault("network")} (JSON, regular expressions: {start.GetValueOrDefault("text")}; {Num(start, "assemblies"):0} assemblies, {Num(start, "jit_methods"):0} methods compiled as it ran) | goal: none"));
         var background = figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "background");
         foreach (var scene in scenes)
         {

@@ -37,19 +37,21 @@ public static class MemoryReport
     }
 
     /// <summary>
-    /// The network, HTTP, crypto and JSON assemblies loaded by the first frame, as a "tour: figure"
-    /// line: none should be on the way to it.
+    /// The network, HTTP and crypto assemblies loaded by the first frame (none should be on the way to
+    /// it), and the JSON and regular-expression ones, as a "tour: figure" line.
     /// </summary>
     public static string FirstFrameLine()
     {
-        var loaded = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "")
-            .Where(name => HeavyAssemblies.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal)))
-            .Order(StringComparer.Ordinal).ToList();
+        var names = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "").Order(StringComparer.Ordinal).ToList();
+        static string Loaded(List<string> names, string[] prefixes)
+        {
+            var found = names.Where(name => prefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal))).ToList();
+            return found.Count == 0 ? "none" : string.Join(',', found);
+        }
         return string.Create(CultureInfo.InvariantCulture,
-            $"figure start phase=first-frame assemblies={AppDomain.CurrentDomain.GetAssemblies().Length} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} heavy={(loaded.Count == 0 ? "none" : string.Join(',', loaded))}");
+            $"figure start phase=first-frame assemblies={names.Count} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
+            $"network={Loaded(names, ["System.Net.", "System.Security.Cryptography"])} text={Loaded(names, ["System.Text.Json", "System.Text.RegularExpressions"])}");
     }
-
-    static readonly string[] HeavyAssemblies = ["System.Net.", "System.Security.Cryptography", "System.Text.Json", "System.Text.RegularExpressions"];
 
     static string Mib(long bytes) => (bytes / 1024.0 / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);
 

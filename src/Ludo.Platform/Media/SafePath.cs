@@ -11,8 +11,7 @@ public static class SafePath
     public static bool IsSafeName(string? name) =>
         !string.IsNullOrEmpty(name) && name.Length <= 128 && IsSegment(name);
 
-    // Checked by hand rather than by a pattern: every asset path passes here, the first ones before
-    // the first frame, which then needs no regular-expression engine.
+    // Checked by hand rather than by a pattern: every asset path passes here, many before the first frame.
     static bool IsSegment(ReadOnlySpan<char> text)
     {
         if (text.IsEmpty) return false;
