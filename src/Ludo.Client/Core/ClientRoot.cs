@@ -57,7 +57,7 @@ public static class ClientRoot
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User, sendNameChange = name => s.Require<EconomyRequests>().ChangeName(name) };
         });
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
         services.TryRegister(s =>
@@ -69,6 +69,10 @@ public static class ClientRoot
         services.TryRegister(_ => new MatchParts());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
+
+        // The economy's requests, and its replies, which listen from the first frame.
+        services.TryRegister(s => new EconomyRequests(s));
+        if (!services.Contains<EconomyReplies>()) services.Register(new EconomyReplies(services));
 
         // Features still to come.
         services.TryRegister<IUserStateHooks>(_ => NoUserStateHooks.Instance);

@@ -40,8 +40,20 @@ public static class WireTable
         // Social service records.
         typeof(GameInviteMessage),
 
-        // User service: store purchases.
+        // User service: profile edits, pending rewards, store purchases, chests, card picks, ads and spins.
+        typeof(NameChangeMessage),
+        typeof(CountryChangeMessage),
+        typeof(AvatarChangeMessage),
+        typeof(PendingRewardMessage),
+        typeof(ClearPendingRewardMessage),
         typeof(CompletePurchaseMessage),
+        typeof(InGamePurchaseMessage),
+        typeof(OpenChestMessage),
+        typeof(ChestAdRewardMessage),
+        typeof(CardSelectMessage),
+        typeof(GetAdRewardMessage),
+        typeof(UseSpinMessage),
+        typeof(SendSpinMessage),
 
         // ----- Built-in configuration tables (read from the application's resources) -----
         typeof(LevelConfig),
@@ -72,7 +84,6 @@ public static class WireTable
         typeof(UserGet),
         typeof(UserGetMessage),
         typeof(LbEventRewardMessage),
-        typeof(CardBonus),
         typeof(LbEventHistoryAck),
         typeof(LbEventMember),
         typeof(GemIslandData),
