@@ -29,24 +29,24 @@ public sealed class EconomyReplies : IDisposable
     /// <summary>The cards of a set.</summary>
     public const int CardsInSet = 3;
 
-    readonly ServiceMap services;
-    readonly List<IDisposable> listening = [];
+    readonly ServiceMap _services;
+    readonly List<IDisposable> _listening = [];
 
     public EconomyReplies(ServiceMap services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        this.services = services;
-        var link = services.Require<RouterLink>();
-        listening.Add(link.On<DailyBonus>(OnDailyBonus));
-        listening.Add(link.On<CardBonus>(OnCardSet));
-        listening.Add(link.On<CardSelectResponse>(OnCardPicked));
-        listening.Add(link.On<UseSpinAck>(OnSpinUsed));
-        listening.Add(link.On<AdRewardAck>(OnAdReward));
-        listening.Add(link.On<ChestAdRewardAck>(OnChestAdReward));
-        listening.Add(link.On<OpenChestReward>(OnChestOpened));
-        listening.Add(link.On<PendingRewardAckMessage>(OnPendingRewards));
-        listening.Add(link.On<InGamePurchaseAck>(OnBoostersBought));
-        Purchases = new PurchaseReplies(services, link);
+        _services = services;
+        var link = _services.Require<RouterLink>();
+        _listening.Add(link.On<DailyBonus>(OnDailyBonus));
+        _listening.Add(link.On<CardBonus>(OnCardSet));
+        _listening.Add(link.On<CardSelectResponse>(OnCardPicked));
+        _listening.Add(link.On<UseSpinAck>(OnSpinUsed));
+        _listening.Add(link.On<AdRewardAck>(OnAdReward));
+        _listening.Add(link.On<ChestAdRewardAck>(OnChestAdReward));
+        _listening.Add(link.On<OpenChestReward>(OnChestOpened));
+        _listening.Add(link.On<PendingRewardAckMessage>(OnPendingRewards));
+        _listening.Add(link.On<InGamePurchaseAck>(OnBoostersBought));
+        Purchases = new PurchaseReplies(_services, link);
     }
 
     /// <summary>The store purchases' replies.</summary>
@@ -54,18 +54,18 @@ public sealed class EconomyReplies : IDisposable
 
     public void Dispose()
     {
-        foreach (var subscription in listening) subscription.Dispose();
-        listening.Clear();
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
         Purchases.Dispose();
     }
 
-    UserManager? Users => services.Get<UserManager>();
+    UserManager? Users => _services.Get<UserManager>();
 
     UserData? User => Users?.GetUser();
 
-    DateTime UtcNow => (Users?.Clock ?? services.Get<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+    DateTime UtcNow => (Users?.Clock ?? _services.Get<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
 
-    void Raise(string name, EventData? data = null) => services.Get<EventManager>()?.TriggerEvent(name, data);
+    void Raise(string name, EventData? data = null) => _services.Get<EventManager>()?.TriggerEvent(name, data);
 
     /// <summary>The daily-bonus countdown and its deadline from a reply's seconds left (a negative count is none).</summary>
     void SetBonusTimer(UserData user, int secondsLeft)
@@ -110,13 +110,13 @@ public sealed class EconomyReplies : IDisposable
         user.cardBonus = set;
         Users?.OnGetCardSet?.Invoke();
         if (set.error == NoCardSet)
-            services.Get<ModalManager>()?.OpenCommonModal(new CommonModalParams
+            _services.Get<ModalManager>()?.OpenCommonModal(new CommonModalParams
             {
                 heading = "ERROR",
                 message = "ERROR",
                 greenBtnName = "OKAY",
                 redBtnName = "",
-                greenBtnAction = _ => services.Get<ModalManager>()?.CloseCommonModal(),
+                greenBtnAction = _ => _services.Get<ModalManager>()?.CloseCommonModal(),
             });
     }
 
@@ -129,7 +129,7 @@ public sealed class EconomyReplies : IDisposable
     {
         if (User is not { } user) return;
         SetBonusTimer(user, pick.dbTimeLeft);
-        bool paid = services.Get<EconomyRequests>()?.TakePendingPick() == CardSelectMessage.Paid;
+        bool paid = _services.Get<EconomyRequests>()?.TakePendingPick() == CardSelectMessage.Paid;
         if (pick.error != 1)
         {
             GrantPick(user, pick);
@@ -245,7 +245,7 @@ public sealed class EconomyReplies : IDisposable
     {
         if (Users is { } users) users.checkPendingReward = false;
         if (message.Payload is not { donationReceived: { Length: > 0 } donations } ack || User is not { } user) return;
-        services.Get<ModalManager>()?.OpenDonationRecieveModal(donations);
+        _services.Get<ModalManager>()?.OpenDonationRecieveModal(donations);
         if (ack.myDices is { } dices) user.myDices = new Dictionary<string, long>(dices, StringComparer.Ordinal);
         user.gold = ack.coins;
         user.gems = ack.gems;
@@ -271,7 +271,7 @@ public sealed class EconomyReplies : IDisposable
             user.gems = ack.gems;
             Raise(EventNames.HudUpdate);
             Raise(EventNames.NonCurrBuySuccess, new EventDataStr { value = ack.pkgID ?? "" });
-            var config = Users?.Config ?? services.Get<ConfigManager>();
+            var config = Users?.Config ?? _services.Get<ConfigManager>();
             var option = config?.GetTokenBoostStoreConfig()?.elements?.FirstOrDefault(o => o is not null && o.packageID == ack.pkgID);
             if (option is not null)
             {
@@ -279,7 +279,7 @@ public sealed class EconomyReplies : IDisposable
                 user.oldKillBoosterLeft = ack.killBoosterLeft;
             }
             var (text, currency, count) = BoosterConfirmation(option);
-            services.Get<ModalManager>()?.OpenPaymentModal(text, currency, count, null);
+            _services.Get<ModalManager>()?.OpenPaymentModal(text, currency, count, null);
         }
         Raise(EventNames.ShowWeeklyBooster);
     }

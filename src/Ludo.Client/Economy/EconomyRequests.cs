@@ -17,7 +17,7 @@ namespace Ludo.Client.Economy;
 public sealed class EconomyRequests(ServiceMap services)
 {
     /// <summary>The multiplier of the last pick sent, so the reply knows a paid pick; 0 when none waits.</summary>
-    int pendingPick;
+    int _pendingPick;
 
     RouterLink? Link => services.Get<RouterLink>();
 
@@ -128,15 +128,15 @@ public sealed class EconomyRequests(ServiceMap services)
         if (User is not { } user || (paid && user.cardsCount < 1)) return false;
         int multiplier = paid ? CardSelectMessage.Paid : CardSelectMessage.Free;
         if (!Send(CardSelectRequest(multiplier))) return false;
-        pendingPick = multiplier;
+        _pendingPick = multiplier;
         return true;
     }
 
     /// <summary>The multiplier of the pick the reply answers (then none waits); 0 when no pick was sent.</summary>
     public int TakePendingPick()
     {
-        int pick = pendingPick;
-        pendingPick = 0;
+        int pick = _pendingPick;
+        _pendingPick = 0;
         return pick;
     }
 

@@ -33,21 +33,21 @@ public sealed class PurchaseReplies : IDisposable
     /// <summary>The social network's app event of a granted purchase, followed by the product id in lower case.</summary>
     public const string AppEventPrefix = "purcahse_completed_";
 
-    readonly ServiceMap services;
-    readonly IDisposable listening;
+    readonly ServiceMap _services;
+    readonly IDisposable _listening;
 
     public PurchaseReplies(ServiceMap services, RouterLink link)
     {
         ArgumentNullException.ThrowIfNull(link);
-        this.services = services;
-        listening = link.On<CompletePurchaseAck>(OnPurchase);
+        _services = services;
+        _listening = link.On<CompletePurchaseAck>(OnPurchase);
     }
 
-    public void Dispose() => listening.Dispose();
+    public void Dispose() => _listening.Dispose();
 
-    UserData? User => services.Get<UserManager>()?.GetUser();
+    UserData? User => _services.Get<UserManager>()?.GetUser();
 
-    void Raise(string name, EventData? data = null) => services.Get<EventManager>()?.TriggerEvent(name, data);
+    void Raise(string name, EventData? data = null) => _services.Get<EventManager>()?.TriggerEvent(name, data);
 
     /// <summary>What a granted purchase is shown as: the first of its grants, in the order gold, gems, booster, chests, picks.</summary>
     public readonly record struct Shown(string ItemText, GameCurrencyType Currency, long Grant);
@@ -78,12 +78,12 @@ public sealed class PurchaseReplies : IDisposable
             Grant(user, ack);
         else if (ack.errorCode != 0)
             ShowRefusal(ack);
-        services.Get<PurchaseManager>()?.OnServerAnswer(ack.pkgId ?? "", ack.success, ack.errorCode, ack.transactionID, user.id);
+        _services.Get<PurchaseManager>()?.OnServerAnswer(ack.pkgId ?? "", ack.success, ack.errorCode, ack.transactionID, user.id);
     }
 
     void Grant(UserData user, CompletePurchaseAck ack)
     {
-        var config = services.Get<UserManager>()?.Config ?? services.Get<ConfigManager>();
+        var config = _services.Get<UserManager>()?.Config ?? _services.Get<ConfigManager>();
         var shown = Describe(ack, (name, pkg) => config?.GetStoreGrant(name, pkg) ?? 0);
         if (ack.xpMul >= 1)
         {
@@ -119,16 +119,16 @@ public sealed class PurchaseReplies : IDisposable
             Raise(EventNames.ChestUpdate);
         }
 
-        var modals = services.Get<ModalManager>();
-        if (modals is null || services.Get<ModalCatalog>()?.Has(PaymentModalName) != true)
+        var modals = _services.Get<ModalManager>();
+        if (modals is null || _services.Get<ModalCatalog>()?.Has(PaymentModalName) != true)
             AddGoldAndGems();
         else
         {
             int count = (int)Math.Clamp(shown.Grant, 0, int.MaxValue);
-            void Confirm() => services.Get<ModalManager>()?.OpenPaymentModal(shown.ItemText, shown.Currency, count, AddGoldAndGems);
+            void Confirm() => _services.Get<ModalManager>()?.OpenPaymentModal(shown.ItemText, shown.Currency, count, AddGoldAndGems);
             if (ActiveScene() == GameManager.GameSceneName)
                 Confirm();
-            else if (services.Get<WaitlistManager>() is { } waitlist)
+            else if (_services.Get<WaitlistManager>() is { } waitlist)
                 waitlist.AddNewWaitlist(Confirm, WaitlistType.PurchaseComplete, LoadingScene.HomeSceneName, 0, 0, false);
             else
                 AddGoldAndGems();
@@ -144,13 +144,13 @@ public sealed class PurchaseReplies : IDisposable
             Raise(EventNames.VaultReward, new EventDataVaultRewardAck { vaultRewardAck = vault });
             Raise(EventNames.HudUpdate);
         }
-        var modals = services.Get<ModalManager>();
+        var modals = _services.Get<ModalManager>();
         if (modals?.IsModalOpenByName(VaultModalName) == true)
             Tell();
-        else if (services.Get<WaitlistManager>() is { } waitlist)
+        else if (_services.Get<WaitlistManager>() is { } waitlist)
             waitlist.AddNewWaitlist(() =>
             {
-                services.Get<ModalManager>()?.OpenVault();
+                _services.Get<ModalManager>()?.OpenVault();
                 Tell();
             }, WaitlistType.PurchaseComplete, LoadingScene.HomeSceneName, 0, 0, true);
         else
@@ -166,14 +166,14 @@ public sealed class PurchaseReplies : IDisposable
     }
 
     void ShowRefusal(CompletePurchaseAck ack) =>
-        services.Get<ModalManager>()?.OpenCommonModal(new CommonModalParams
+        _services.Get<ModalManager>()?.OpenCommonModal(new CommonModalParams
         {
             heading = "",
             message = RefusalMessage(ack),
             greenBtnName = "OKAY",
             redBtnName = "",
             stubborn = true,
-            greenBtnAction = _ => services.Get<ModalManager>()?.CloseCommonModal(),
+            greenBtnAction = _ => _services.Get<ModalManager>()?.CloseCommonModal(),
         });
 
     static string ActiveScene() => Engine.Current?.Scenes.ActiveScene?.name ?? "";
