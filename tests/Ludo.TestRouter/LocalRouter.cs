@@ -48,6 +48,7 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Economy = Add(new EconomyService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -82,6 +83,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
+
+    /// <summary>The user service's economy: purchases, chests, card picks, videos and spins on "us".</summary>
+    public EconomyService Economy { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;
