@@ -85,7 +85,7 @@ public static class ClientRoot
 
     /// <summary>
     /// Builds the managers the whole run keeps, so they exist before the first scene: the modal
-    /// manager, the toast manager, the match controller, and the configuration and user managers,
+    /// manager, the toast manager, the waiting pop-ups, the match controller, and the configuration and user managers,
     /// which take their replies from the first router acknowledgement on. Elsewhere they are made on
     /// first use.
     /// </summary>
@@ -94,6 +94,7 @@ public static class ClientRoot
         Compose(engine);
         _ = ModalManager.Instance;
         _ = ToastManager.Instance;
+        _ = WaitlistManager.Instance;
         _ = GameManager.Instance;
         _ = ConfigManager.Instance;
         _ = UserManager.Instance;
