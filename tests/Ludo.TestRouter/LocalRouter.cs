@@ -49,6 +49,7 @@ public sealed class LocalRouter : IDisposable
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
         Economy = Add(new EconomyService(this));
+        Competitions = Add(new CompetitionService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -86,6 +87,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service's economy: purchases, chests, card picks, videos and spins on "us".</summary>
     public EconomyService Economy { get; }
+
+    /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
+    public CompetitionService Competitions { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;
