@@ -236,4 +236,18 @@ public sealed class EconomyRoadTests : IDisposable
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }
+
+    [Fact]
+    public void The_name_change_of_the_input_modal_reaches_the_router_once()
+    {
+        SignIn();
+        var modal = ModalManager.Instance!.OpenInputModal("CHANGE_NAME", "SAVE", Ludo.Client.Core.Ui.Modals.InputModalType.ChangeName)!;
+        modal.input!.text = "Ann Lee";
+        modal.OnEnterBtnPressed();
+
+        Assert.True(_road.Pump(() => OnRouter(u => u.NameUpdated)), "the name change never reached the router");
+        Assert.Equal(("Ann Lee", "Ann Lee", false), (OnRouter(u => u.Name), User.name, User.CanChangeName()));
+        Assert.Equal("""{"PY":{"NM":"Ann Lee"},"RH":"us","PU":"NC","SQ":0}""", _router.ReceivedOn(Routes.User, NameChangeMessage.Code).Single().Json);
+        Assert.Empty(_router.Refused);
+    }
 }
