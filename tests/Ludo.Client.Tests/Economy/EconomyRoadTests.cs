@@ -102,6 +102,8 @@ public sealed class EconomyRoadTests : IDisposable
     [Fact]
     public void A_store_purchase_is_granted_once_and_settled_with_the_store()
     {
+        var analytics = new DebugAnalytics();
+        _road.host.Engine.Services.Register<IAnalytics>(analytics);
         SignIn();
         Buy("gold_pack_499usd");
         Settle(1, CompletePurchaseAckMessage.Code);
@@ -112,6 +114,8 @@ public sealed class EconomyRoadTests : IDisposable
         var report = WireCodec.Decode<CompletePurchaseMessage>(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Single().Json)!.Payload!;
         Assert.Equal(("gold_pack_499usd", null), (report.pkgId, report.receipt));
         Assert.False(string.IsNullOrEmpty(report.googleToken));
+        Assert.Equal(["revenue 499 USD txn_id=" + report.transactionID + ", user_id=guest1", "analytics \"purcahse_completed_gold_pack_499usd\""],
+            analytics.Logged.Order(StringComparer.Ordinal).Reverse());
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }
@@ -119,6 +123,8 @@ public sealed class EconomyRoadTests : IDisposable
     [Fact]
     public void A_purchase_the_server_could_not_handle_stays_pending_is_sent_again_and_granted_once()
     {
+        var analytics = new DebugAnalytics();
+        _road.host.Engine.Services.Register<IAnalytics>(analytics);
         SignIn(user => user.PurchaseFailures = 1);
         Buy("gem_pack_499usd");
         Settle(1, CompletePurchaseAckMessage.Code);
@@ -126,6 +132,7 @@ public sealed class EconomyRoadTests : IDisposable
         // Failed on the server's side: nothing granted, the purchase still pending with the store.
         Assert.Single(Store.PendingPurchases);
         Assert.Equal((10_000L, 50L), Balances());
+        Assert.Empty(analytics.Logged);
 
         // The next login sends what is still pending; this time the server grants it.
         Purchases.Instance!.CheckPendingPurchase();
@@ -140,6 +147,7 @@ public sealed class EconomyRoadTests : IDisposable
         Settle(3, CompletePurchaseAckMessage.Code);
         Assert.Equal(gems, OnRouter(u => u.Gems));
         Assert.Equal((10_000L, gems), Balances());
+        Assert.Single(analytics.Logged, l => l.StartsWith("revenue", StringComparison.Ordinal));
         Assert.Empty(_router.Faults);
     }
 
