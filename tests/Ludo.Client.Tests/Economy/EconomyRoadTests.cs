@@ -231,11 +231,18 @@ public sealed class EconomyRoadTests : IDisposable
 
         Assert.True(Requests.ChangeName("Ann Lee"));
         Assert.True(Requests.ChangeCountry("IN"));
+        // What the tables do not hold, or what has nothing to ask for, does not go out.
+        Assert.False(Requests.ChangeCountry("../IN"));
+        Assert.False(Requests.OpenChest(ChestType.VaultChest));
+        Assert.False(Requests.UseSpin());
+        Assert.False(Requests.SendSpin([]));
         Assert.True(Requests.ChangeAvatar("3"));
         Assert.True(Requests.BuyWithGems("kill_boost_pack_2"));
         Assert.True(Requests.BuyWithGems("mega_boost_pack_10"));
         Settle(2, InGamePurchaseAckMessage.Code);
         Assert.Equal(("Ann Lee", "IN", "3"), OnRouter(u => (u.Name, u.CountryCode, u.AvatarId)));
+        Assert.Single(_router.ReceivedOn(Routes.User, CountryChangeMessage.Code));
+        Assert.Empty(_router.ReceivedOn(Routes.User, UseSpinMessage.Code));
         Assert.Equal(("IN", "3"), (User.countryCode, User.avatarId));
         Assert.Equal((39L, 2), (User.gems, OnRouter(u => u.KillBoosters)));
         Assert.Equal(2, User.oldKillBoosterLeft);
