@@ -114,6 +114,9 @@ public sealed class SceneDirector
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>Forgets the builder of a scene; false when none was registered under the name.</summary>
+    public bool Unregister(string name) => name is not null && _builders.Remove(name);
+
     /// <summary>Registers (or replaces) the builder of a scene; it returns the scene's root objects.</summary>
     public void Register(string name, Func<IEnumerable<SceneObject>> build)
     {
@@ -149,6 +152,7 @@ public sealed class SceneDirector
     public void LoadNow(string name)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
+        using var current = _engine.Enter();
         Activate(name);
     }
 

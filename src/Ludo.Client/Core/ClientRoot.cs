@@ -76,6 +76,7 @@ public static class ClientRoot
 
         // The competitions' managers take the user state's quests and league marks.
         services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
+        services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
         services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
