@@ -49,6 +49,7 @@ public sealed class LocalRouter : IDisposable
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
         Dice = Add(new DiceService(this));
+        Economy = Add(new EconomyService(this));
         Competitions = Add(new CompetitionService(this));
         try
         {
@@ -87,6 +88,10 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The dice collection on "us": the dice requests and the club donations.</summary>
     public DiceService Dice { get; }
+
+    /// <summary>The user service's economy: purchases, chests, card picks, videos and spins on "us".</summary>
+    public EconomyService Economy { get; }
+
     /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
     public CompetitionService Competitions { get; }
 

@@ -76,7 +76,7 @@ public sealed class DiceRoadTests : IDisposable
 
     void AssertInStep()
     {
-        var (dice, crafts, active, gold, gems) = OnRouter(u => (new Dictionary<string, long>(u.MyDices), u.CraftDices.ToList(), u.ActiveDice, u.Gold, u.Gems));
+        var (dice, crafts, active, gold, gems) = OnRouter(u => (new Dictionary<string, long>(u.Dices), u.CraftDices.ToList(), u.ActiveDice, u.Gold, u.Gems));
         Assert.Equal(dice, User.myDices);
         Assert.Equal(crafts, User.craftDices);
         Assert.Equal((active, gold, gems), (User.activeDice, User.gold, User.gems));
@@ -96,8 +96,8 @@ public sealed class DiceRoadTests : IDisposable
         SignIn();
         Seed(user =>
         {
-            user.MyDices["101"] = FaceCountWord.Of(4, 4, 4, 4, 4, 4);
-            user.Dices["1"] = new DiceData { id = "1", count = 8, level = 1 };
+            user.Dices["101"] = FaceCountWord.Of(4, 4, 4, 4, 4, 4);
+            user.LevelDice["1"] = new DiceData { id = "1", count = 8, level = 1 };
         });
         Assert.Equal(["101"], User.readyBasicDices);
         Assert.Equal(["201"], User.readyCraftDices);
@@ -144,12 +144,12 @@ public sealed class DiceRoadTests : IDisposable
         SignIn();
         Seed(user =>
         {
-            user.MyDices["101"] = FaceCountWord.Of(3, 1, 1, 1, 1, 1);
-            user.MyDices["102"] = FaceCountWord.Of(1, 1, 1, 1, 1, 1);
+            user.Dices["101"] = FaceCountWord.Of(3, 1, 1, 1, 1, 1);
+            user.Dices["102"] = FaceCountWord.Of(1, 1, 1, 1, 1, 1);
         });
 
         // The router takes a face away unseen: the client still offers the collect, and the refusal brings the router's map.
-        OnRouter(user => user.MyDices["102"] = FaceCountWord.Of(1, 1, 1, 1, 1, 0));
+        OnRouter(user => user.Dices["102"] = FaceCountWord.Of(1, 1, 1, 1, 1, 0));
         Expect(DiceRequestResult.Sent, () => Requests.Collect("102"), EventNames.CollectDiceAck);
         Assert.Equal(NewDiceCardState.InProgress, Requests.Model()!.BasicState("102"));
         AssertInStep();
@@ -162,14 +162,15 @@ public sealed class DiceRoadTests : IDisposable
         Assert.Equal("""{"PY":{"DI":"101","FI":1,"snuid":"fb-fr","RH":null,"PU":null,"SQ":0},"RH":"us","PU":"SD","SQ":0}""",
             _router.ReceivedOn(Routes.User, SendDiceMessage.Code).Single().Json);
         Assert.Equal(2, FaceCountWord.Count(User.myDices["101"], 1));
-        Assert.Equal(1, _router.Read(() => FaceCountWord.Count(friend.MyDices["101"], 1)));
+        Assert.Equal(1, _router.Read(() => FaceCountWord.Count(friend.Dices["101"], 1)));
         AssertInStep();
 
         // Club donations both ways, each cleared at the router.
         Assert.True(_router.Read(() => _router.Dice.Donate(friend, _router.Users.Find("guest1")!, RewardType.ReqCoins, 50)));
         Assert.True(_road.Pump(() => _events.Contains(EventNames.ShowAnimCoins + " fr")));
         Assert.True(_router.Read(() => _router.Dice.Donate(_router.Users.Find("guest1")!, friend, RewardType.ReqDice, 1, "101")));
-        Assert.True(_road.Pump(() => FaceCountWord.Count(User.myDices["101"], 1) == 1 && OnRouter(u => u.PendingRewardClears) == 2));
+        Assert.True(_road.Pump(() => FaceCountWord.Count(User.myDices["101"], 1) == 1 && _router.ReceivedOn(Routes.User, "CPR").Count == 2));
+        Assert.True(_router.WaitFor(() => _router.Users.Find("guest1")!.PendingDonations.Count == 0, 5));
         Assert.Equal(10_050L, User.gold);
         AssertInStep();
         AssertRouterQuiet(refusals: 1);

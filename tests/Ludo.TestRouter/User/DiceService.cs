@@ -6,9 +6,8 @@ namespace Ludo.TestRouter.User;
 
 /// <summary>
 /// The user service's dice collection on "us": the active dice ("UD"), the completion reward
-/// ("CDR"), crafting ("CRD"), the older dice's upgrade ("DU") and settings ("DS"), faces given to
-/// friends ("SD") and the clear of pending rewards ("CPR"); club donations are pushed ("CDMA") by
-/// <see cref="Donate"/>. It decides every outcome from the user's own state and the client's
+/// ("CDR"), crafting ("CRD"), the older dice's upgrade ("DU") and settings ("DS") and faces given
+/// to friends ("SD"); club donations are pushed ("CDMA") by <see cref="Donate"/>. It decides every outcome from the user's own state and the client's
 /// built-in collection and dice tables, and refuses with the user's whole state. Loop thread only.
 /// </summary>
 public sealed class DiceService : IRouterService
@@ -46,18 +45,15 @@ public sealed class DiceService : IRouterService
         handlers.Add(Routes.User, DiceUpgradeMessage.Code, Upgrade);
         handlers.Add(Routes.User, DiceSettingMessage.Code, Settings);
         handlers.Add(Routes.User, SendDiceMessage.Code, SendFace);
-        // The pending rewards may have their own service; the count is kept here when they do not.
-        if (!handlers.TryGet(Routes.User, ClearPendingRewardMessage.Code, out _))
-            handlers.Add(Routes.User, ClearPendingRewardMessage.Code, ClearPending);
     }
 
     /// <summary>The login reply's dice: a copy of everything the service keeps of the user.</summary>
     public void FillLogin(UserState user, UserPayload payload)
     {
-        payload.diceData = new Dictionary<string, long>(user.MyDices, StringComparer.Ordinal);
+        payload.diceData = new Dictionary<string, long>(user.Dices, StringComparer.Ordinal);
         payload.craftDices = [.. user.CraftDices];
         payload.activeDice = user.ActiveDice;
-        payload.dices = user.Dices.ToDictionary(d => d.Key, d => new DiceData { id = d.Value.id, count = d.Value.count, level = d.Value.level }, StringComparer.Ordinal);
+        payload.dices = user.LevelDice.ToDictionary(d => d.Key, d => new DiceData { id = d.Value.id, count = d.Value.count, level = d.Value.level }, StringComparer.Ordinal);
         payload.diceSettings = new Dictionary<string, string>(user.DiceSettings, StringComparer.Ordinal);
     }
 
@@ -68,7 +64,7 @@ public sealed class DiceService : IRouterService
         request.Reply(message);
     }
 
-    static Dictionary<string, long> MapOf(UserState user) => new(user.MyDices, StringComparer.Ordinal);
+    static Dictionary<string, long> MapOf(UserState user) => new(user.Dices, StringComparer.Ordinal);
 
     void Use(RouterRequest request)
     {
@@ -76,7 +72,7 @@ public sealed class DiceService : IRouterService
         var user = request.User;
         string id = ask.Payload?.diceId ?? "";
         bool usable = id.Length == 0 || user.CraftDices.Contains(id)
-            || (Collection.basicDices?.ContainsKey(id) == true && user.MyDices.TryGetValue(id, out long word) && FaceCountWord.MinCount(word) >= 1);
+            || (Collection.basicDices?.ContainsKey(id) == true && user.Dices.TryGetValue(id, out long word) && FaceCountWord.MinCount(word) >= 1);
         if (!usable)
         {
             Router.NoteRefused($"{user.Id} may not use dice {id}");
@@ -92,7 +88,7 @@ public sealed class DiceService : IRouterService
         if (request.Decode<UseDiceMessage>() is not { } ask) return;
         var user = request.User;
         string id = ask.Payload?.diceId ?? "";
-        if (Collection.basicDices?.GetValueOrDefault(id) is not { } dice || !user.MyDices.TryGetValue(id, out long word)
+        if (Collection.basicDices?.GetValueOrDefault(id) is not { } dice || !user.Dices.TryGetValue(id, out long word)
             || !FaceCountWord.IsReadyToCollect(word))
         {
             Router.NoteRefused($"{user.Id} may not collect dice {id}");
@@ -100,7 +96,7 @@ public sealed class DiceService : IRouterService
             return;
         }
         word |= 1L << FaceCountWord.CollectedBit;
-        user.MyDices[id] = word;
+        user.Dices[id] = word;
         user.Gems += dice.gems;
         Reply(request, new CollectDiceRewardMessage { Payload = new CollectDiceReward { errorCode = 0, diceId = id, gemsReward = dice.gems, diceValue = word } }, CollectDiceRewardMessage.Code);
     }
@@ -113,7 +109,7 @@ public sealed class DiceService : IRouterService
         var craft = Collection.craftDices?.GetValueOrDefault(craftId);
         int? required = craft?.baseDice == baseId ? Collection.RequiredFaces(craftId) : null;
         if (craft is null || required is not { } spent || user.CraftDices.Contains(craftId)
-            || !user.MyDices.TryGetValue(baseId, out long word) || FaceCountWord.MinCount(word) <= spent)
+            || !user.Dices.TryGetValue(baseId, out long word) || FaceCountWord.MinCount(word) <= spent)
         {
             Router.NoteRefused($"{user.Id} may not craft dice {craftId} from {baseId}");
             Reply(request, new CraftDiceRewardMessage
@@ -124,7 +120,7 @@ public sealed class DiceService : IRouterService
         }
         for (int face = 1; face <= FaceCountWord.Faces; face++)
             FaceCountWord.TryAdd(word, face, -spent, out word);
-        user.MyDices[baseId] = word;
+        user.Dices[baseId] = word;
         user.CraftDices.Add(craftId);
         user.Gems += craft.gems;
         Reply(request, new CraftDiceRewardMessage
@@ -138,7 +134,7 @@ public sealed class DiceService : IRouterService
         if (request.Decode<DiceUpgradeMessage>() is not { } ask) return;
         var user = request.User;
         string id = ask.Payload?.diceId ?? "";
-        var held = user.Dices.GetValueOrDefault(id);
+        var held = user.LevelDice.GetValueOrDefault(id);
         int next = (held?.level ?? 0) + 1;
         if (held is null || next > LevelCopies.Length || held.count < LevelCopies[next - 1] || user.Gold < LevelCost[next - 1])
             Router.NoteRefused($"{user.Id} may not raise dice {id} to level {next}");
@@ -176,29 +172,24 @@ public sealed class DiceService : IRouterService
         string id = ask.Payload?.diceId ?? "", friendId = ask.Payload?.snuId ?? "";
         int face = ask.Payload?.faceId ?? 0;
         var friend = friendId.Length == 0 ? null : Router.Users.All.FirstOrDefault(u => u != user && u.Fbid == friendId);
-        if (friend is null || !user.MyDices.TryGetValue(id, out long word) || FaceCountWord.Spare(word, face) < 1)
+        if (friend is null || !user.Dices.TryGetValue(id, out long word) || FaceCountWord.Spare(word, face) < 1)
         {
             Router.NoteRefused($"{user.Id} may not give face {face} of dice {id} to \"{friendId}\"");
             Reply(request, new SendDiceAckMessage { Payload = new SendDiceAck { errorCode = Refused, diceID = id } }, SendDiceAckMessage.Code);
             return;
         }
         FaceCountWord.TryAdd(word, face, -1, out word);
-        user.MyDices[id] = word;
-        FaceCountWord.TryAdd(friend.MyDices.GetValueOrDefault(id), face, 1, out long theirs);
-        friend.MyDices[id] = theirs;
+        user.Dices[id] = word;
+        FaceCountWord.TryAdd(friend.Dices.GetValueOrDefault(id), face, 1, out long theirs);
+        friend.Dices[id] = theirs;
         Reply(request, new SendDiceAckMessage { Payload = new SendDiceAck { errorCode = 0, diceID = id, diceValue = word } }, SendDiceAckMessage.Code);
-    }
-
-    void ClearPending(RouterRequest request)
-    {
-        if (request.Decode<ClearPendingRewardMessage>() is null) return;
-        request.User.PendingRewardClears++;
     }
 
     /// <summary>
     /// A club mate's donation to a request of <paramref name="receiver"/>: a face of a dice, coins or
     /// gems move from the giver's state to the receiver's, and each is told by "CDMA", the receiver
-    /// with the amount or face, the giver with its negative. False (nothing moved) when the giver
+    /// with the amount or face, the giver with its negative; the receiver's waits among the pending
+    /// donations until the client clears them ("CPR"). False (nothing moved) when the giver
     /// cannot give it: a face held fewer than twice, or less gold or gems than the amount.
     /// </summary>
     public bool Donate(UserState giver, UserState receiver, RewardType type, int amount, string? diceId = null)
@@ -208,11 +199,11 @@ public sealed class DiceService : IRouterService
         switch (type)
         {
             case RewardType.ReqDice when diceId is not null && amount is >= 1 and <= FaceCountWord.Faces
-                && FaceCountWord.Spare(giver.MyDices.GetValueOrDefault(diceId), amount) >= 1:
-                FaceCountWord.TryAdd(giver.MyDices[diceId], amount, -1, out long given);
-                giver.MyDices[diceId] = given;
-                FaceCountWord.TryAdd(receiver.MyDices.GetValueOrDefault(diceId), amount, 1, out long taken);
-                receiver.MyDices[diceId] = taken;
+                && FaceCountWord.Spare(giver.Dices.GetValueOrDefault(diceId), amount) >= 1:
+                FaceCountWord.TryAdd(giver.Dices[diceId], amount, -1, out long given);
+                giver.Dices[diceId] = given;
+                FaceCountWord.TryAdd(receiver.Dices.GetValueOrDefault(diceId), amount, 1, out long taken);
+                receiver.Dices[diceId] = taken;
                 break;
             case RewardType.ReqCoins when amount >= 1 && giver.Gold >= amount:
                 giver.Gold -= amount;
@@ -227,7 +218,9 @@ public sealed class DiceService : IRouterService
                 return false;
         }
         giver.ClubDonations++;
-        Router.Send(receiver, Donation(giver, type, amount, diceId));
+        var received = Donation(giver, type, amount, diceId);
+        receiver.PendingDonations.Add(received.Payload!);
+        Router.Send(receiver, received);
         Router.Send(giver, Donation(giver, type, -amount, diceId));
         return true;
     }

@@ -84,11 +84,3 @@ public class DiceReceived
     [WireKey("DI")] public string? DiceId;
     [WireKey("FI")] public int FaceId;
 }
-
-/// <summary>"CPR": the pending rewards are seen; its payload is always null.</summary>
-public class ClearPendingRewardMessage : AppMessage
-{
-    public const string Code = "CPR";
-
-    [WireKey("PY")] public string? Payload;
-}
