@@ -57,23 +57,41 @@ public static class ClientRoot
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new ModalServices(s.Require<IMatchController>())
+            {
+                user = () => signedIn.User,
+                sendReferralCode = code => s.Get<SocialRequests>()?.SendReferralCode(code) ?? false,
+            };
         });
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new InviteServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new InviteServices(s.Require<IMatchController>())
+            {
+                user = () => signedIn.User,
+                sendClubJoinRequest = code => s.Get<ClubRequests>()?.SendJoin(code),
+                clubMemberCount = () => s.Get<ClubManager>()?.MemberCount ?? 0,
+            };
         });
         services.TryRegister(_ => new MatchServices());
         services.TryRegister(_ => new MatchParts());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
+        // Friends, profiles, invitations, clubs and chat: their state, requests and reply handlers.
+        services.TryRegister(s => new SocialFeature(s));
+        services.TryRegister(s => s.Require<SocialFeature>().Clubs);
+        services.TryRegister(s => s.Require<SocialFeature>().Chat);
+        services.TryRegister(s => s.Require<SocialFeature>().Friends);
+        services.TryRegister(s => s.Require<SocialFeature>().Profiles);
+        services.TryRegister(s => s.Require<SocialFeature>().ClubRequests);
+        services.TryRegister(s => s.Require<SocialFeature>().Requests);
+        services.TryRegister<IUserStateHooks>(s => s.Require<SocialFeature>().Hooks);
+        services.TryRegister<ISocialState>(s => s.Require<FriendsManager>());
+        services.TryRegister<IClubState>(s => s.Require<ClubManager>());
+
         // Features still to come.
-        services.TryRegister<IUserStateHooks>(_ => NoUserStateHooks.Instance);
-        services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
-        services.TryRegister<IClubState>(_ => NoClubState.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
         return services;
@@ -93,6 +111,7 @@ public static class ClientRoot
         _ = GameManager.Instance;
         _ = ConfigManager.Instance;
         _ = UserManager.Instance;
+        engine.Services.Get<SocialFeature>()?.Listen();
     }
 
     /// <summary>The running game's services, composed; null when no engine runs.</summary>
