@@ -3,6 +3,7 @@ using System.Globalization;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.TestRouter.Game;
+using Ludo.TestRouter.Social;
 using Ludo.TestRouter.User;
 
 namespace Ludo.TestRouter;
@@ -48,6 +49,9 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Chat = Add(new ChatService(this));
+        Clubs = Add(new ClubService(this, Chat));
+        Social = Add(new SocialService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -82,6 +86,15 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
+
+    /// <summary>The club and match chat channels.</summary>
+    public ChatService Chat { get; }
+
+    /// <summary>The clubs and their members.</summary>
+    public ClubService Clubs { get; }
+
+    /// <summary>Status, profiles, referrals and buddies.</summary>
+    public SocialService Social { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;
