@@ -27,7 +27,17 @@ public sealed class SocialLinks(ServiceMap services)
     /// <summary>The router connection is up and acknowledged.</summary>
     public bool Connected => Services.Get<RouterLink>()?.IsConnected() ?? false;
 
-    public void Send(AppMessage message) => Services.Get<RouterLink>()?.SendMessageToRouter(message);
+    /// <summary>Hands a request to the router; the running game's router link when null.</summary>
+    public Action<AppMessage>? send;
+
+    /// <summary>Shows a float message; the modal manager's when null.</summary>
+    public Action<string>? floatMessage;
+
+    public void Send(AppMessage message)
+    {
+        if (send is { } own) own(message);
+        else Services.Get<RouterLink>()?.SendMessageToRouter(message);
+    }
 
     public void Raise(string name) => Services.Get<EventManager>()?.TriggerEvent(name);
 
@@ -38,7 +48,11 @@ public sealed class SocialLinks(ServiceMap services)
     public void Raise(string name, EventData data) => Services.Get<EventManager>()?.TriggerEvent(name, data);
 
     /// <summary>A float message with a localised tag.</summary>
-    public void Float(string tag) => Services.Get<ModalManager>()?.OpenFloatMessage(tag);
+    public void Float(string tag)
+    {
+        if (floatMessage is { } own) own(tag);
+        else Services.Get<ModalManager>()?.OpenFloatMessage(tag);
+    }
 
     /// <summary>A float message with text from the server, shown as plain text: control characters dropped, length capped.</summary>
     public void FloatServerText(string? text)
