@@ -2,6 +2,7 @@ using Ludo.Client.Account;
 using Ludo.Client.Clubs;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
 using Ludo.Platform;
 
 namespace Ludo.Client.Social;
@@ -50,6 +51,8 @@ public sealed class SocialFeature : IDisposable
         listening.Add(Replies.Listen(link));
         listening.Add(Invitations.Listen(link));
         listening.Add(Requests.Listen(link));
+        listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
+        listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
         listening.Add(link.On<RouterJoinAck>(_ => Chat.OnRouterJoin()));
         return this;
     }
