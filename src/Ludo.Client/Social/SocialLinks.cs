@@ -62,7 +62,10 @@ public sealed class SocialLinks(ServiceMap services)
     }
 
     /// <summary>The modal manager's network check: true when it showed the notice and nothing may be sent.</summary>
-    public bool ShowsNetworkError() => Services.Get<ModalManager>()?.CanShowNetworkError(true) ?? !Connected;
+    public bool ShowsNetworkError() => networkError is { } own ? own() : Services.Get<ModalManager>()?.CanShowNetworkError(true) ?? !Connected;
+
+    /// <summary>The network check; the modal manager's when null.</summary>
+    public Func<bool>? networkError;
 
     public string Setting(string key) => Services.Get<AppPlayerPrefsStore>()?.GetString(key) ?? "";
 

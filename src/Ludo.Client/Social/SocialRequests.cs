@@ -185,12 +185,11 @@ public sealed class SocialRequests : IDisposable
 
     // ----- referral and status -----
 
-    /// <summary>Redeems a friend's invite code once it passes the input rules; true when it went out.</summary>
+    /// <summary>Redeems a friend's invite code once it passes the input rules (the modal has checked the connection); true when it went out.</summary>
     public bool SendReferralCode(string? code)
     {
         var text = code ?? "";
         if (InputRules.CheckValidReferralCode(text, links.User?.gameCode) is not { ok: true }) return false;
-        if (!links.Connected) return false;
         links.Send(new ReferralCodeMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralCode { referralCode = text } });
         return true;
     }

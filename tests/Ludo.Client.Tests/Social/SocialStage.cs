@@ -57,6 +57,7 @@ sealed class SocialStage : IDisposable
         feature = host.Engine.Services.Require<SocialFeature>();
         feature.Links.send = sent.Add;
         feature.Links.floatMessage = floats.Add;
+        feature.Links.networkError = () => false;
         feature.Listen();
         var events = EventManager.Instance!;
         foreach (var name in Watched)
