@@ -21,7 +21,7 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
     /// <summary>Two co-leaders at most.</summary>
     public const int MaxCoLeaders = 2;
 
-    void Send(AppMessage message)
+    void Send<T>(T message) where T : AppMessage
     {
         message.RouterHeader = Routes.User;
         links.Send(message);

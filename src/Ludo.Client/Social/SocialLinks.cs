@@ -33,7 +33,8 @@ public sealed class SocialLinks(ServiceMap services)
     /// <summary>Shows a float message; the modal manager's when null.</summary>
     public Action<string>? floatMessage;
 
-    public void Send(AppMessage message)
+    /// <summary>Sends a request as its own message type (the codec writes the members of the type it is given).</summary>
+    public void Send<T>(T message) where T : AppMessage
     {
         if (send is { } own) own(message);
         else Services.Get<RouterLink>()?.SendMessageToRouter(message);
