@@ -49,6 +49,7 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Competitions = Add(new CompetitionService(this));
         Chat = Add(new ChatService(this));
         Clubs = Add(new ClubService(this, Chat));
         Social = Add(new SocialService(this));
@@ -86,6 +87,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
+
+    /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
+    public CompetitionService Competitions { get; }
 
     /// <summary>The club and match chat channels.</summary>
     public ChatService Chat { get; }

@@ -379,10 +379,14 @@ public sealed class UserManager : Singleton<UserManager>
         for (int ended = Configuration?.UpdateLbEventCountdowns() ?? 0; ended > 0; ended--)
             EventManager.Instance?.TriggerEvent(EventNames.LbEventHud);
         if ((ran & CountdownEvents.LbEventPlayEnded) != 0)
-        {
-            CancelInvoke(GetLbEventRewards);
-            InvokeRepeating(GetLbEventRewards, Math.Max(0, user.lbEventInfo?.time?.bufferTime ?? 0), LbEventRewardRetry);
-        }
+            StartLbEventClaim(user.lbEventInfo?.time?.bufferTime ?? 0);
+    }
+
+    /// <summary>Claims the joined event's result <paramref name="delay"/> seconds from now, then every 2 seconds until it is sent.</summary>
+    public void StartLbEventClaim(float delay)
+    {
+        CancelInvoke(GetLbEventRewards);
+        InvokeRepeating(GetLbEventRewards, Math.Max(0, delay), LbEventRewardRetry);
     }
 
     /// <summary>

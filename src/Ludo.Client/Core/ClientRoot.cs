@@ -87,9 +87,11 @@ public static class ClientRoot
         services.TryRegister(s => s.Require<SocialFeature>().Profiles);
         services.TryRegister(s => s.Require<SocialFeature>().ClubRequests);
         services.TryRegister(s => s.Require<SocialFeature>().Requests);
-        services.TryRegister<IUserStateHooks>(s => s.Require<SocialFeature>().Hooks);
         services.TryRegister<ISocialState>(s => s.Require<FriendsManager>());
         services.TryRegister<IClubState>(s => s.Require<ClubManager>());
+
+        // What the user state hands on goes to the competitions' managers and to the social features.
+        services.TryRegister<IUserStateHooks>(s => new UserStateHookSet(new CompetitionHooks(s), s.Require<SocialFeature>().Hooks));
 
         // Features still to come.
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
@@ -111,6 +113,10 @@ public static class ClientRoot
         _ = GameManager.Instance;
         _ = ConfigManager.Instance;
         _ = UserManager.Instance;
+        _ = EventManager.Instance;
+        _ = QuestManager.Instance;
+        _ = LeagueManager.Instance;
+        _ = CompetitionReplies.Instance;
         engine.Services.Get<SocialFeature>()?.Listen();
     }
 

@@ -167,15 +167,15 @@ public sealed class LoginRoadTests : IDisposable
         {
             var user = _router.Users.Find("guest1")!;
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
-            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = "LM" });
-            _router.Send(user, new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = new LbEventRewardAck() });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = "YY" });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "XX" });
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
             _router.Send(user, new LbEventConfigMessage { RouterHeader = Routes.User, PayloadURI = LbEventConfigMessage.Code, Payload = new LbEventConfig { events = [], refreshTimer = 60 } });
         });
 
         Assert.True(_road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
         Assert.Empty(ConfigManager.Instance!.GetLbEventConfig()!);
-        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("st", "LM"), ("us", "LRA") });
+        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("st", "YY"), ("us", "XX") });
         Assert.True(Network.IsConnected());
         Assert.Equal(1, _router.Wire.ConnectionCount);
         AssertRouterQuiet();

@@ -84,6 +84,7 @@ public sealed class UserService : IRouterService
         gameStat.winStreak = stats.WinStreak;
         gameStat.killCount = stats.KillCount;
         gameStat.goalCount = stats.GoalCount;
+        Router.Competitions.Fill(payload, user);
         if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent))
         {
             payload.lbEventId = joined;
