@@ -183,6 +183,23 @@ public sealed class SocialRequests : IDisposable
         });
     }
 
+    /// <summary>
+    /// The club-invitation button of a waiting table: invites the user's club to the table through
+    /// the match's sender (which sends nothing outside a remote game); false without a club.
+    /// </summary>
+    public bool SendClubGameInvite()
+    {
+        if (links.OwnClubCode is not { Length: > 0 } code) return false;
+        Match?.SendMessageToRouter(new GameInviteMessage
+        {
+            RouterHeader = Routes.Game,
+            PayloadURI = GameManager.GameInviteCode,
+            Payload = new GameInvite { type = GameInvite.InviteClub, clubCode = code, fbid = "" },
+        });
+        links.Float("CLUB_GAME_INVITE_SENT");
+        return true;
+    }
+
     // ----- referral and status -----
 
     /// <summary>Redeems a friend's invite code once it passes the input rules (the modal has checked the connection); true when it went out.</summary>

@@ -107,7 +107,7 @@ public sealed class ClubRequestsTests : IDisposable
     public void An_empty_answer_writes_an_empty_list_and_stores_the_time()
     {
         stage.Feed(new ClubStatusAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubsAck, Payload = [] });
-        stage.feature.Friends.ClubStatusFile.LastWrite.Wait(TimeSpan.FromSeconds(10));
+        Assert.True(stage.host.PumpUntil(() => stage.feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
         Assert.Equal("""{"LI":[]}""", File.ReadAllText(stage.feature.Friends.ClubStatusFile.PathOf("guest1")!));
         Assert.Equal(stage.clock.GetUtcNow().ToUnixTimeSeconds(), stage.feature.Links.Settings!.GetLong(Prefs.ClubStatusCheck));
         Assert.Equal(["club-status-update"], stage.events);
@@ -120,7 +120,7 @@ public sealed class ClubRequestsTests : IDisposable
     {
         stage.User.fbid = "me";
         stage.feature.Friends.ClubStatusUpdate(Map("f1"));
-        stage.feature.Friends.ClubStatusFile.LastWrite.Wait(TimeSpan.FromSeconds(10));
+        Assert.True(stage.host.PumpUntil(() => stage.feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
         stage.clock.Advance(age);
         stage.events.Clear();
         stage.feature.Friends.ClubStatusFile.Refresh(stage.feature.Friends);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ludo.Client.Wire.Social;
 
-namespace Ludo.TestRouter;
+namespace Ludo.TestRouter.Social;
 
 /// <summary>One club the router keeps: its settings, its members in joining order and its chat channel.</summary>
 public sealed class RouterClub(string code)

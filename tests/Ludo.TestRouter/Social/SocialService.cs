@@ -23,6 +23,73 @@ public sealed class SocialService(LocalRouter router) : IRouterService
         handlers.Add(Routes.User, SocialCodes.Profile, Profile);
         handlers.Add(Routes.User, SocialCodes.Referral, Referral);
         handlers.Add(Routes.User, SocialCodes.RemoveBuddy, RemoveBuddy);
+        handlers.Add(Routes.Game, "GI", TableInvite);
+    }
+
+    /// <summary>Seconds a table invitation stays open.</summary>
+    public const int InviteLifetime = 600;
+
+    long inviteIds;
+
+    /// <summary>
+    /// A table invitation from a player waiting at a private or team table: one friend by social id
+    /// gets an "iv", or the player's club gets an invitation line in its chat.
+    /// </summary>
+    void TableInvite(RouterRequest request)
+    {
+        if (request.Decode<GameInviteMessage>()?.Payload is not { } ask) return;
+        var user = request.User;
+        var room = router.Game.Rooms.FirstOrDefault(r => r.ByCode && r.State == Ludo.Client.Wire.Match.GameState.Matching && r.SeatOf(user) is not null);
+        if (room is null)
+        {
+            router.NoteRefused($"{user.Id} invited to a table it is not waiting at");
+            return;
+        }
+        if (ask.type == GameInvite.InviteClub)
+        {
+            if (user.Club is not { } club || club.Code != ask.clubCode)
+            {
+                router.NoteRefused($"{user.Id} invited club {ask.clubCode}, not its own");
+                return;
+            }
+            router.Chat.Publish(club, new ClubChatMessage
+            {
+                type = ChatMessageType.GameInvite,
+                name = user.Name,
+                gameCode = user.GameCode,
+                gameMode = (int)room.Mode,
+                roomType = (int)room.RoomType,
+                roomID = room.Id,
+                roomCost = room.Cost,
+                expiry = InviteLifetime.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                chatType = ChatType.CLUB,
+            });
+            return;
+        }
+        var friend = router.Users.All.FirstOrDefault(u => u != user && u.Fbid.Length > 0 && u.Fbid == ask.fbid);
+        if (friend is null)
+        {
+            router.NoteRefused($"{user.Id} invited {ask.fbid}, whom the router does not know");
+            return;
+        }
+        router.Send(friend, new InviteMessage
+        {
+            RouterHeader = Routes.Invite,
+            PayloadURI = "",
+            Payload = new Invite
+            {
+                id = ++inviteIds,
+                expiry = ChatService.Now + InviteLifetime,
+                roomCost = room.Cost,
+                gameMode = (int)room.Mode,
+                gameType = (int)room.GameType,
+                roomType = (int)room.RoomType,
+                roomId = room.Id,
+                name = user.Name,
+                avatarId = user.AvatarId,
+                userId = user.Id,
+            },
+        });
     }
 
     /// <summary>A user's status value: online, the game mode, the match type.</summary>

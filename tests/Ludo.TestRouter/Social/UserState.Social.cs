@@ -1,4 +1,5 @@
 using Ludo.Client.Wire.Social;
+using Ludo.TestRouter.Social;
 
 namespace Ludo.TestRouter;
 
