@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Platform;
@@ -397,7 +396,7 @@ public sealed class ChatManager
     /// <summary>Text typed on the club page: surrogates removed, an empty text not posted, an over-long one refused.</summary>
     public bool PostClubText(string? text)
     {
-        var clean = WithoutSurrogates(text ?? "").Trim();
+        var clean = SocialLinks.WithoutSurrogates(text ?? "").Trim();
         if (clean.Length == 0) return false;
         if (clean.Length > MaxTextLength)
         {
@@ -410,7 +409,7 @@ public sealed class ChatManager
     /// <summary>A text or quick-chat key typed in a match whose channel is known.</summary>
     public bool PostGameText(string? text)
     {
-        var clean = WithoutSurrogates(text ?? "").Trim();
+        var clean = SocialLinks.WithoutSurrogates(text ?? "").Trim();
         if (clean.Length == 0 || clean.Length > MaxTextLength) return false;
         return PostChatMessage(Own(ChatMessageType.Text, clean), ChatType.GAME, GameChannel);
     }
@@ -448,15 +447,6 @@ public sealed class ChatManager
         Text = text,
         expiry = "",
     };
-
-    static string WithoutSurrogates(string text)
-    {
-        var b = new StringBuilder(text.Length);
-        foreach (var c in text)
-            if (!char.IsSurrogate(c))
-                b.Append(c);
-        return b.ToString();
-    }
 
     // ----- donating, leaving, reporting -----
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Ludo.Client.Core;
 using Ludo.Client.Social;
 using Ludo.Client.Wire;
@@ -27,15 +26,6 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
         links.Send(message);
     }
 
-    static string WithoutSurrogates(string text)
-    {
-        var b = new StringBuilder(text.Length);
-        foreach (var c in text)
-            if (!char.IsSurrogate(c))
-                b.Append(c);
-        return b.ToString();
-    }
-
     /// <summary>
     /// Creates a club. The name loses its characters outside the basic plane first and is then
     /// checked (not empty, at most 20 characters); the user needs the creation price in gems and a
@@ -45,7 +35,7 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
     {
         var user = links.User;
         if (user is null) return "STH_WRNG";
-        var clean = WithoutSurrogates(name ?? "").Trim().ToUpperInvariant();
+        var clean = SocialLinks.WithoutSurrogates(name ?? "").Trim().ToUpperInvariant();
         if (clean.Length == 0) return "EMPTY_NAME";
         if (clean.Length > MaxNameLength) return "NAME_TOO_LONG";
         if (user.gems < user.clubCreationCost) return "NOT_ENOUGH_GEMS";

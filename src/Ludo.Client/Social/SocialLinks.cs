@@ -1,3 +1,4 @@
+using System.Text;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Platform;
@@ -76,6 +77,16 @@ public sealed class SocialLinks(ServiceMap services)
 
     /// <summary>The current Unix second.</summary>
     public long Now => Clock.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>Text without its characters outside the basic plane (emoji and the like), which names and posts cannot carry.</summary>
+    public static string WithoutSurrogates(string text)
+    {
+        var b = new StringBuilder(text.Length);
+        foreach (var c in text)
+            if (!char.IsSurrogate(c))
+                b.Append(c);
+        return b.ToString();
+    }
 
     /// <summary>The user's own club code; "" when in none.</summary>
     public string OwnClubCode => User?.clubData?.clubCode ?? "";
