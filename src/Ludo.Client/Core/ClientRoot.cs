@@ -96,6 +96,7 @@ public static class ClientRoot
         // Features still to come.
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
+        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 
