@@ -39,6 +39,15 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState
 
     public void SetOnlineCount(int count) => onlineCount = Math.Max(0, count);
 
+    /// <summary>Asks for a club's members ("us", "CML"); set by the club requests.</summary>
+    public Action<string>? requestMembers;
+
+    /// <summary>After a router re-join: the held club's members are asked for again.</summary>
+    public void RefetchMembers()
+    {
+        if (club is { clubCode: { Length: > 0 } code }) requestMembers?.Invoke(code);
+    }
+
     /// <summary>Members of the held club; 0 when none is held.</summary>
     public int MemberCount => club?.memberData?.Count ?? 0;
 

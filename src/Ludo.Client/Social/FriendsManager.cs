@@ -180,6 +180,14 @@ public sealed class FriendsManager : ISocialState
 
     public bool IsFbConnected => !string.IsNullOrEmpty(links.User?.fbid);
 
+    /// <summary>Tells the status service the player is online, with the club's code or "".</summary>
+    public void SetStatus(string fbid, string clubId) => links.Send(new StatusSetMessage
+    {
+        RouterHeader = Routes.Status,
+        PayloadURI = SocialCodes.StatusSet,
+        Payload = new StatusSet { fbid = fbid, clubid = clubId },
+    });
+
     // ----- status -----
 
     /// <summary>

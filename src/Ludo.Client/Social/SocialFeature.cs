@@ -24,6 +24,7 @@ public sealed class SocialFeature : IDisposable
         Friends = new FriendsManager(Links);
         Profiles = new ProfileManager();
         ClubRequests = new ClubRequests(Links, Clubs);
+        Clubs.requestMembers = code => ClubRequests.RequestMembers(code);
         Requests = new SocialRequests(Links, Friends, Profiles);
         ClubReplies = new ClubReplies(Links, Clubs, Chat);
         Replies = new SocialReplies(Links, Friends, Profiles, Clubs);
