@@ -63,14 +63,14 @@ public sealed class ChatManager
         }
     }
 
-    readonly SocialLinks links;
-    readonly Func<ClubManager?> clubs;
-    readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+    readonly SocialLinks _links;
+    readonly Func<ClubManager?> _clubs;
+    readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
 
     public ChatManager(SocialLinks links, Func<ClubManager?> clubs)
     {
-        this.links = links;
-        this.clubs = clubs;
+        _links = links;
+        _clubs = clubs;
     }
 
     public Channel Club { get; } = new();
@@ -90,7 +90,7 @@ public sealed class ChatManager
     public ClubChatLog ClubLog { get; } = new();
 
     /// <summary>Sender names by game code, from the club's member list.</summary>
-    public IReadOnlyDictionary<string, string> Names => names;
+    public IReadOnlyDictionary<string, string> Names => _names;
 
     Channel Of(int chatType) => chatType == ChatType.GAME ? Game : Club;
 
@@ -101,7 +101,7 @@ public sealed class ChatManager
     {
         foreach (var member in members ?? [])
             if (member is { gameCode: { Length: > 0 } code })
-                names[code] = member.name ?? "";
+                _names[code] = member.name ?? "";
     }
 
     /// <summary>Resets the counters and flags of both channels (joining or leaving a club, the sign-out).</summary>
@@ -118,7 +118,7 @@ public sealed class ChatManager
     /// <summary>Asks for the club channel's next page: the first while nothing is counted, then older ones.</summary>
     public bool FetchClub()
     {
-        var code = links.OwnClubCode;
+        var code = _links.OwnClubCode;
         if (code.Length == 0) return false;
         return Fetch(Club, code, ChatType.CLUB, Club.Offset);
     }
@@ -137,11 +137,11 @@ public sealed class ChatManager
     {
         if (channel.Fetching || channel.NoMoreLines) return false;
         channel.Fetching = true;
-        links.Send(new FetchChatsMessage
+        _links.Send(new FetchChatsMessage
         {
             RouterHeader = Routes.ClubChat,
             PayloadURI = ChatCodes.Fetch,
-            Payload = new FetchChats { channelCode = code, gameCode = links.User?.gameCode ?? "", offset = offset, type = chatType },
+            Payload = new FetchChats { channelCode = code, gameCode = _links.User?.gameCode ?? "", offset = offset, type = chatType },
         });
         return true;
     }
@@ -153,7 +153,7 @@ public sealed class ChatManager
         var channel = Of(chatType);
         bool first = channel.Offset == 0;
         channel.Fetching = false;
-        long now = links.Now;
+        long now = _links.Now;
         var kept = new List<ClubChatMessage>();
         foreach (var line in page.list ?? [])
         {
@@ -168,7 +168,7 @@ public sealed class ChatManager
             else if (ChatMessageType.IsCounted(line.type))
             {
                 channel.Offset++;
-                if (line.gameCode is { } code && names.TryGetValue(code, out var name)) line.name = name;
+                if (line.gameCode is { } code && _names.TryGetValue(code, out var name)) line.name = name;
                 if (!IsSound(line)) continue;
                 kept.Add(line);
             }
@@ -180,7 +180,7 @@ public sealed class ChatManager
             if (first) ClubLog.Fill(kept);
             else ClubLog.AddOlder(kept);
         }
-        links.Raise(EventNames.SendChatdataList, new EventSendChatMessageListData { list = kept, type = chatType });
+        _links.Raise(EventNames.SendChatdataList, new EventSendChatMessageListData { list = kept, type = chatType });
         return kept;
     }
 
@@ -215,13 +215,13 @@ public sealed class ChatManager
             return Outcome.Gap;
         }
         channel.LastSequence = line.Sequence;
-        var user = links.User;
+        var user = _links.User;
         string own = user?.gameCode ?? "";
         bool mine = own.Length > 0 && line.gameCode == own;
         if (ChatMessageType.IsLive(line.type))
         {
             if (mine && (line.donors?.Count ?? 0) == 0 && user is not null)
-                user.requestTimer = links.Now + user.clubRequestTimer;
+                user.requestTimer = _links.Now + user.clubRequestTimer;
         }
         else
             channel.Offset++;
@@ -230,7 +230,7 @@ public sealed class ChatManager
         if (mine && line.count == 0 && ChatMessageType.IsPostedByClient(line.type))
         {
             PostPending = false;
-            links.Raise(EventNames.ChatSpinner, 1);
+            _links.Raise(EventNames.ChatSpinner, 1);
             return Outcome.Echo;
         }
 
@@ -238,12 +238,12 @@ public sealed class ChatManager
             return Outcome.Ignored;
 
         if (line.type == ChatMessageType.GameInvite) line.gameCode = line.roomID;
-        ApplyExpiry(line, links.Now);
+        ApplyExpiry(line, _links.Now);
         if (!IsSound(line)) return Outcome.Refused;
-        links.Raise(EventNames.SendSelfClubmemberList);
+        _links.Raise(EventNames.SendSelfClubmemberList);
         if (chatType == ChatType.CLUB) ClubLog.Add(line);
-        links.Raise(EventNames.SendMessage, new EventSendChatMessage { message = line });
-        links.Raise(EventNames.NewMessageNotif, 1);
+        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { message = line });
+        _links.Raise(EventNames.NewMessageNotif, 1);
         return Outcome.Shown;
     }
 
@@ -255,7 +255,7 @@ public sealed class ChatManager
     bool OnClubNews(ClubChatMessage line, bool mine)
     {
         var text = line.Text ?? "";
-        var club = clubs()?.GetClubData();
+        var club = _clubs()?.GetClubData();
         bool roster = text.Contains(InfoMessageTypes.Promoted, StringComparison.Ordinal)
             || text.Contains(InfoMessageTypes.Demoted, StringComparison.Ordinal);
         bool gone = text.Contains(InfoMessageTypes.Kicked, StringComparison.Ordinal)
@@ -264,16 +264,16 @@ public sealed class ChatManager
         {
             if (club is null) return !gone;
             RequestMembers(club.clubCode);
-            links.Raise(EventNames.SendClubStatusUpdate);
+            _links.Raise(EventNames.SendClubStatusUpdate);
             if (gone)
             {
                 ClubLog.RemoveRequestsOf(line.gameCode);
-                links.Raise(EventNames.RemoveRequest, line.gameCode ?? "");
+                _links.Raise(EventNames.RemoveRequest, line.gameCode ?? "");
             }
             return true;
         }
         if (text.Contains(InfoMessageTypes.Joined, StringComparison.Ordinal) && !mine && !string.IsNullOrEmpty(line.gameCode))
-            links.Send(new MemberDataMessage
+            _links.Send(new MemberDataMessage
             {
                 RouterHeader = Routes.User,
                 PayloadURI = ClubCodes.Member,
@@ -285,7 +285,7 @@ public sealed class ChatManager
     void RequestMembers(string? clubCode)
     {
         if (string.IsNullOrEmpty(clubCode)) return;
-        links.Send(new MemberDataListMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Members, Payload = clubCode });
+        _links.Send(new MemberDataListMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Members, Payload = clubCode });
     }
 
     /// <summary>
@@ -307,18 +307,18 @@ public sealed class ChatManager
         }
         PostPending = false;
         ClubViewStale = true;
-        links.Raise(EventNames.Reconnect);
+        _links.Raise(EventNames.Reconnect);
         ResumeClubChat();
     }
 
     /// <summary>The club chat starts again from its newest page and the membership is checked (after a gap or a router re-join).</summary>
     public void ResumeClubChat()
     {
-        if (links.OwnClubCode.Length == 0 || clubs()?.GetClubData() is null && links.User?.clubData is null) return;
+        if (_links.OwnClubCode.Length == 0 || _clubs()?.GetClubData() is null && _links.User?.clubData is null) return;
         ClubLog.Clear();
         Club.Reset();
         FetchClub();
-        links.Send(new UserClubDataMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Membership, Payload = null });
+        _links.Send(new UserClubDataMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Membership, Payload = null });
         ClubViewStale = false;
     }
 
@@ -329,9 +329,9 @@ public sealed class ChatManager
         ClubViewStale = true;
         Club.Fetching = false;
         Game.Fetching = false;
-        clubs()?.Paging.OnRouterJoin();
-        if (links.OwnClubCode is { Length: > 0 } code)
-            links.SendStatusSet(code);
+        _clubs()?.Paging.OnRouterJoin();
+        if (_links.OwnClubCode is { Length: > 0 } code)
+            _links.SendStatusSet(code);
     }
 
     // ----- the expiry rule and the checks of outside lines -----
@@ -378,13 +378,13 @@ public sealed class ChatManager
         if (string.IsNullOrEmpty(channelCode)) return false;
         if (chatType == ChatType.CLUB && PostPending) return false;
         line.chatType = chatType;
-        links.Send(new PostChatMessage
+        _links.Send(new PostChatMessage
         {
             RouterHeader = ChatMessageType.IsRequest(line.type) ? Routes.User : Routes.ClubChat,
             PayloadURI = ChatCodes.Post,
             Payload = new PostChat { channelCode = channelCode, data = line, type = chatType },
         });
-        links.Raise(EventNames.SendMessage, new EventSendChatMessage { message = line });
+        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { message = line });
         if (chatType == ChatType.CLUB)
         {
             PostPending = true;
@@ -400,10 +400,10 @@ public sealed class ChatManager
         if (clean.Length == 0) return false;
         if (clean.Length > MaxTextLength)
         {
-            links.Float("MSG_LENGTH_EXCEDDED");
+            _links.Float("MSG_LENGTH_EXCEDDED");
             return false;
         }
-        return PostChatMessage(Own(ChatMessageType.Text, clean), ChatType.CLUB, links.OwnClubCode);
+        return PostChatMessage(Own(ChatMessageType.Text, clean), ChatType.CLUB, _links.OwnClubCode);
     }
 
     /// <summary>A text or quick-chat key typed in a match whose channel is known.</summary>
@@ -417,7 +417,7 @@ public sealed class ChatManager
     public bool PostEmoji(int emoji)
     {
         if (emoji is < 0 or > MaxEmoji) return false;
-        return PostChatMessage(Own(ChatMessageType.Emoji, emoji.ToString(CultureInfo.InvariantCulture)), ChatType.CLUB, links.OwnClubCode);
+        return PostChatMessage(Own(ChatMessageType.Emoji, emoji.ToString(CultureInfo.InvariantCulture)), ChatType.CLUB, _links.OwnClubCode);
     }
 
     /// <summary>A request for coins, gems or a dice face (1 to 6), open for ten minutes.</summary>
@@ -433,17 +433,17 @@ public sealed class ChatManager
             _ => DiceRequestAmount,
         };
         line.donors = [];
-        line.expiry = (links.Now + RequestLifetime).ToString(CultureInfo.InvariantCulture);
+        line.expiry = (_links.Now + RequestLifetime).ToString(CultureInfo.InvariantCulture);
         line.diceID = kind == ChatMessageType.RequestDice ? diceId : "";
         line.faceID = kind == ChatMessageType.RequestDice ? faceId : 0;
-        return PostChatMessage(line, ChatType.CLUB, links.OwnClubCode);
+        return PostChatMessage(line, ChatType.CLUB, _links.OwnClubCode);
     }
 
     ClubChatMessage Own(int kind, string text) => new()
     {
         type = kind,
-        name = links.User?.name ?? "",
-        gameCode = links.User?.gameCode ?? "",
+        name = _links.User?.name ?? "",
+        gameCode = _links.User?.gameCode ?? "",
         Text = text,
         expiry = "",
     };
@@ -456,12 +456,12 @@ public sealed class ChatManager
     /// </summary>
     public bool Donate(ClubChatMessage request)
     {
-        var user = links.User;
+        var user = _links.User;
         if (user is null || !ChatMessageType.IsRequest(request.type)) return false;
         string own = user.gameCode ?? "";
         if (request.donors?.Contains(own) == true)
         {
-            links.Float("ALREADY_DONATED");
+            _links.Float("ALREADY_DONATED");
             return false;
         }
         string? refusal = request.type switch
@@ -475,7 +475,7 @@ public sealed class ChatManager
         };
         if (refusal is not null)
         {
-            links.Float(refusal);
+            _links.Float(refusal);
             return false;
         }
         var copy = new ClubChatMessage
@@ -491,11 +491,11 @@ public sealed class ChatManager
             expiry = request.expiry,
             chatType = ChatType.CLUB,
         };
-        links.Send(new PostChatMessage
+        _links.Send(new PostChatMessage
         {
             RouterHeader = Routes.User,
             PayloadURI = ChatCodes.Donate,
-            Payload = new PostChat { channelCode = links.OwnClubCode, data = copy, type = 0 },
+            Payload = new PostChat { channelCode = _links.OwnClubCode, data = copy, type = 0 },
         });
         return true;
     }
@@ -506,7 +506,7 @@ public sealed class ChatManager
         Of(chatType).Reset();
         if (chatType == ChatType.CLUB) PostPending = false;
         if (string.IsNullOrEmpty(channelCode)) return;
-        links.Send(new UnSubscribeUserMessage
+        _links.Send(new UnSubscribeUserMessage
         {
             RouterHeader = Routes.ClubChat,
             PayloadURI = ChatCodes.Leave,
@@ -517,7 +517,7 @@ public sealed class ChatManager
     /// <summary>A match starts: a member leaves the club channel.</summary>
     public void MatchStarting()
     {
-        if (links.OwnClubCode is { Length: > 0 } code)
+        if (_links.OwnClubCode is { Length: > 0 } code)
             UnSubscribeUser(ChatType.CLUB, code);
     }
 
@@ -525,7 +525,7 @@ public sealed class ChatManager
     public void Report(string? gameCode, string? text)
     {
         if (string.IsNullOrEmpty(gameCode)) return;
-        links.Send(new ReportMessage
+        _links.Send(new ReportMessage
         {
             RouterHeader = Routes.User,
             PayloadURI = ChatCodes.Report,
@@ -535,7 +535,7 @@ public sealed class ChatManager
         Ludo.Platform.Device.PlayerPrefs.SetInt(Prefs.ReportBlock + gameCode, 1);
         Ludo.Platform.Device.PlayerPrefs.SetInt(Prefs.ChatBlock + gameCode, 1);
         Ludo.Platform.Device.PlayerPrefs.Save();
-        links.Raise(EventNames.CloseChatModal);
+        _links.Raise(EventNames.CloseChatModal);
     }
 }
 
@@ -547,16 +547,16 @@ public sealed class ChatManager
 /// </summary>
 public sealed class ClubChatLog
 {
-    readonly List<ClubChatMessage> lines = [];
+    readonly List<ClubChatMessage> _lines = [];
 
-    public IReadOnlyList<ClubChatMessage> Lines => lines;
+    public IReadOnlyList<ClubChatMessage> Lines => _lines;
 
-    public void Clear() => lines.Clear();
+    public void Clear() => _lines.Clear();
 
     /// <summary>The first page.</summary>
     public void Fill(IEnumerable<ClubChatMessage> page)
     {
-        lines.Clear();
+        _lines.Clear();
         AddOlder(page);
     }
 
@@ -565,8 +565,8 @@ public sealed class ClubChatLog
     {
         foreach (var line in page)
         {
-            if (ChatMessageType.IsLive(line.type) && lines.Any(l => SameLive(l, line))) continue;
-            lines.Add(line);
+            if (ChatMessageType.IsLive(line.type) && _lines.Any(l => SameLive(l, line))) continue;
+            _lines.Add(line);
         }
     }
 
@@ -575,28 +575,28 @@ public sealed class ClubChatLog
     {
         if (!ChatMessageType.IsLive(line.type))
         {
-            lines.Insert(0, line);
+            _lines.Insert(0, line);
             return;
         }
-        int listed = lines.FindIndex(l => SameLive(l, line));
+        int listed = _lines.FindIndex(l => SameLive(l, line));
         if (listed < 0)
         {
-            lines.Insert(0, line);
+            _lines.Insert(0, line);
             return;
         }
         if (line.type == ChatMessageType.GameInvite || (line.maxAmt > 0 && line.count >= line.maxAmt))
-            lines.RemoveAt(listed);
+            _lines.RemoveAt(listed);
         else
-            lines[listed] = line;
+            _lines[listed] = line;
     }
 
     /// <summary>Takes away every request and invitation whose expiry has come.</summary>
     public int RemoveExpired(long now) =>
-        lines.RemoveAll(l => ChatMessageType.IsLive(l.type) && ChatManager.ExpiryOf(l) is { } end && now >= end);
+        _lines.RemoveAll(l => ChatMessageType.IsLive(l.type) && ChatManager.ExpiryOf(l) is { } end && now >= end);
 
     /// <summary>Takes away the requests of a member who left the club.</summary>
     public int RemoveRequestsOf(string? gameCode) =>
-        lines.RemoveAll(l => ChatMessageType.IsRequest(l.type) && l.gameCode == gameCode);
+        _lines.RemoveAll(l => ChatMessageType.IsRequest(l.type) && l.gameCode == gameCode);
 
     static bool SameLive(ClubChatMessage listed, ClubChatMessage line) =>
         ChatMessageType.IsLive(listed.type) && listed.gameCode == line.gameCode;

@@ -11,33 +11,33 @@ namespace Ludo.Client.Clubs;
 /// </summary>
 public sealed class ClubManager(Func<UserData?> user) : IClubState
 {
-    ClubData? club;
-    int onlineCount;
+    ClubData? _club;
+    int _onlineCount;
 
     /// <summary>The paging of the recommended club list.</summary>
     public ClubListPaging Paging { get; } = new();
 
-    public ClubData? GetClubData() => club;
+    public ClubData? GetClubData() => _club;
 
     /// <summary>The user's club; null empties the club state.</summary>
     public void SetClubData(ClubData? data)
     {
-        club = data;
-        if (club is not null) club.memberData ??= [];
+        _club = data;
+        if (_club is not null) _club.memberData ??= [];
     }
 
     public void ClearAllData()
     {
-        club = null;
-        onlineCount = 0;
+        _club = null;
+        _onlineCount = 0;
     }
 
     public bool InClub => !string.IsNullOrEmpty(user()?.clubData?.clubCode);
 
     /// <summary>Members online, the user included.</summary>
-    public int OnlineCount => onlineCount;
+    public int OnlineCount => _onlineCount;
 
-    public void SetOnlineCount(int count) => onlineCount = Math.Max(0, count);
+    public void SetOnlineCount(int count) => _onlineCount = Math.Max(0, count);
 
     /// <summary>Asks for a club's members ("us", "CML"); set by the club requests.</summary>
     public Action<string>? requestMembers;
@@ -45,29 +45,29 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState
     /// <summary>After a router re-join: the held club's members are asked for again.</summary>
     public void RefetchMembers()
     {
-        if (club is { clubCode: { Length: > 0 } code }) requestMembers?.Invoke(code);
+        if (_club is { clubCode: { Length: > 0 } code }) requestMembers?.Invoke(code);
     }
 
     /// <summary>Members of the held club; 0 when none is held.</summary>
-    public int MemberCount => club?.memberData?.Count ?? 0;
+    public int MemberCount => _club?.memberData?.Count ?? 0;
 
     /// <summary>The count the club page shows: the online count within 1 and the member count.</summary>
-    public int ShownOnlineCount => Math.Clamp(onlineCount, 1, Math.Max(1, MemberCount));
+    public int ShownOnlineCount => Math.Clamp(_onlineCount, 1, Math.Max(1, MemberCount));
 
     /// <summary>Members of this designation in the held club.</summary>
-    public int CountOf(int designation) => club?.memberData?.Count(m => m.Designation == designation) ?? 0;
+    public int CountOf(int designation) => _club?.memberData?.Count(m => m.Designation == designation) ?? 0;
 
     public MemberData? FindByUserId(string? userId) =>
-        string.IsNullOrEmpty(userId) ? null : club?.memberData?.FirstOrDefault(m => m.userID == userId);
+        string.IsNullOrEmpty(userId) ? null : _club?.memberData?.FirstOrDefault(m => m.userID == userId);
 
     public MemberData? FindByGameCode(string? gameCode) =>
-        string.IsNullOrEmpty(gameCode) ? null : club?.memberData?.FirstOrDefault(m => m.gameCode == gameCode);
+        string.IsNullOrEmpty(gameCode) ? null : _club?.memberData?.FirstOrDefault(m => m.gameCode == gameCode);
 
     /// <summary>Replaces the held club's members and copies the user's own designation from them; nothing without a held club.</summary>
     public void SetMemberData(List<MemberData> members)
     {
-        if (club is null) return;
-        club.memberData = [.. members.Where(m => m is not null)];
+        if (_club is null) return;
+        _club.memberData = [.. members.Where(m => m is not null)];
         var self = user();
         if (self?.clubData is { } own && FindByUserId(self.id) is { } entry)
             own.designation = entry.Designation;
@@ -76,10 +76,10 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState
     /// <summary>Adds a member unless no club is held or one with the same game code is there; the size and the online count grow.</summary>
     public bool AddMember(MemberData member)
     {
-        if (club is null || string.IsNullOrEmpty(member.gameCode) || FindByGameCode(member.gameCode) is not null) return false;
-        club.memberData!.Add(member);
-        club.size++;
-        onlineCount++;
+        if (_club is null || string.IsNullOrEmpty(member.gameCode) || FindByGameCode(member.gameCode) is not null) return false;
+        _club.memberData!.Add(member);
+        _club.size++;
+        _onlineCount++;
         return true;
     }
 
@@ -87,31 +87,31 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState
     public bool RemoveMember(string? gameCode)
     {
         if (FindByGameCode(gameCode) is not { } member) return false;
-        club!.memberData!.Remove(member);
-        club.size = Math.Max(0, club.size - 1);
+        _club!.memberData!.Remove(member);
+        _club.size = Math.Max(0, _club.size - 1);
         return true;
     }
 
     public void SetName(string? name)
     {
-        if (club is not null) club.name = name;
+        if (_club is not null) _club.name = name;
     }
 
     public void SetBadgeID(int badgeId)
     {
-        if (club is not null) club.badgeID = badgeId;
+        if (_club is not null) _club.badgeID = badgeId;
     }
 
     public void SetDescription(string? description)
     {
-        if (club is not null) club.description = description;
+        if (_club is not null) _club.description = description;
     }
 
     /// <summary>A donation the user made: the member's and the club's counts grow by one.</summary>
     public void IncrementDonation(string? gameCode)
     {
-        if (club is null) return;
-        club.donation++;
+        if (_club is null) return;
+        _club.donation++;
         if (FindByGameCode(gameCode) is { } member) member.Donations++;
     }
 }

@@ -15,46 +15,46 @@ namespace Ludo.Client.Clubs;
 /// </summary>
 public sealed class ClubReplies : IDisposable
 {
-    readonly SocialLinks links;
-    readonly ClubManager clubs;
-    readonly ChatManager chat;
-    readonly List<IDisposable> listening = [];
+    readonly SocialLinks _links;
+    readonly ClubManager _clubs;
+    readonly ChatManager _chat;
+    readonly List<IDisposable> _listening = [];
 
     public ClubReplies(SocialLinks links, ClubManager clubs, ChatManager chat)
     {
-        this.links = links;
-        this.clubs = clubs;
-        this.chat = chat;
+        _links = links;
+        _clubs = clubs;
+        _chat = chat;
     }
 
     /// <summary>Takes the replies from the router link.</summary>
     public ClubReplies Listen(RouterLink link)
     {
-        listening.Add(link.On<ClubGetAck>(OnClubCreated));
-        listening.Add(link.On<ClubEditAckMessage>(m => OnClubEdited(m.Payload)));
-        listening.Add(link.On<ClubDataListMessageAck>(m => OnClubList(m.Payload, EventNames.SendClubdataList)));
-        listening.Add(link.On<ClubSearchAckMessage>(m => OnClubList(m.Payload, EventNames.SearchClub)));
-        listening.Add(link.On<ClubDataRequestAckMessage>(m => OnClubData(m.Payload)));
-        listening.Add(link.On<MemberDataListAckMessage>(m => OnMemberList(m.Payload)));
-        listening.Add(link.On<MemberDataMessage>(m => OnMember(m.Payload)));
-        listening.Add(link.On<UserClubDataMessage>(m => OnMembershipCheck(m.Payload)));
-        listening.Add(link.On<ClubJoinRequestAck>(OnJoined));
-        listening.Add(link.On<ClubLeaveRequestAckMessage>(m => OnLeft(m.Payload)));
-        listening.Add(link.On<ClubPromoteDemoteAckMessage>(m => OnDesignation(m.Payload)));
+        _listening.Add(link.On<ClubGetAck>(OnClubCreated));
+        _listening.Add(link.On<ClubEditAckMessage>(m => OnClubEdited(m.Payload)));
+        _listening.Add(link.On<ClubDataListMessageAck>(m => OnClubList(m.Payload, EventNames.SendClubdataList)));
+        _listening.Add(link.On<ClubSearchAckMessage>(m => OnClubList(m.Payload, EventNames.SearchClub)));
+        _listening.Add(link.On<ClubDataRequestAckMessage>(m => OnClubData(m.Payload)));
+        _listening.Add(link.On<MemberDataListAckMessage>(m => OnMemberList(m.Payload)));
+        _listening.Add(link.On<MemberDataMessage>(m => OnMember(m.Payload)));
+        _listening.Add(link.On<UserClubDataMessage>(m => OnMembershipCheck(m.Payload)));
+        _listening.Add(link.On<ClubJoinRequestAck>(OnJoined));
+        _listening.Add(link.On<ClubLeaveRequestAckMessage>(m => OnLeft(m.Payload)));
+        _listening.Add(link.On<ClubPromoteDemoteAckMessage>(m => OnDesignation(m.Payload)));
         return this;
     }
 
     public void Dispose()
     {
-        foreach (var subscription in listening) subscription.Dispose();
-        listening.Clear();
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
     }
 
     /// <summary>"send-clubupdate": the recommended list starts again from its first page.</summary>
     void ClubUpdated()
     {
-        clubs.Paging.Reset();
-        links.Raise(EventNames.SendClubupdate);
+        _clubs.Paging.Reset();
+        _links.Raise(EventNames.SendClubupdate);
     }
 
     /// <summary>"CGA": an error shows and changes nothing; a new club becomes the user's, and its price is paid.</summary>
@@ -62,38 +62,38 @@ public sealed class ClubReplies : IDisposable
     {
         if (ack.errorCode != 0)
         {
-            links.Float("CREATE_ERROR");
+            _links.Float("CREATE_ERROR");
             return;
         }
         if (!string.IsNullOrEmpty(ack.ErrorMsg))
         {
-            links.FloatServerText(ack.ErrorMsg);
+            _links.FloatServerText(ack.ErrorMsg);
             return;
         }
-        var user = links.User;
+        var user = _links.User;
         // A success that names no club cannot be taken as one.
         if (user is null || ack.ucd is not { clubCode: { Length: > 0 } code })
         {
-            links.Float("CREATE_ERROR");
+            _links.Float("CREATE_ERROR");
             return;
         }
-        links.SendStatusGet(code);
-        links.SendStatusSet(code);
+        _links.SendStatusGet(code);
+        _links.SendStatusSet(code);
         user.clubData = ack.ucd;
         user.gems -= user.clubCreationCost;
-        links.Raise(EventNames.HudUpdate);
+        _links.Raise(EventNames.HudUpdate);
         ClubUpdated();
-        links.Services.Get<ModalManager>()?.OpenClubCreateSuccesModal();
+        _links.Services.Get<ModalManager>()?.OpenClubCreateSuccesModal();
     }
 
     /// <summary>"CEA": the club's full values after the edit: name, badge and description.</summary>
     public void OnClubEdited(ClubData? club)
     {
         if (club is null) return;
-        clubs.SetName(club.name);
-        clubs.SetBadgeID(club.badgeID);
-        clubs.SetDescription(club.description);
-        if (links.User?.clubData is { } own)
+        _clubs.SetName(club.name);
+        _clubs.SetBadgeID(club.badgeID);
+        _clubs.SetDescription(club.description);
+        if (_links.User?.clubData is { } own)
         {
             own.BadgeID = club.badgeID;
             own.ClubName = club.name;
@@ -105,20 +105,20 @@ public sealed class ClubReplies : IDisposable
     public void OnClubList(List<ClubData>? list, string eventName)
     {
         var clubsOf = list?.Where(c => c is not null).ToList() ?? [];
-        if (eventName == EventNames.SendClubdataList) clubs.Paging.OnPage(clubsOf.Count);
-        links.Raise(eventName, new EventSendClubListData { list = clubsOf });
+        if (eventName == EventNames.SendClubdataList) _clubs.Paging.OnPage(clubsOf.Count);
+        _links.Raise(eventName, new EventSendClubListData { list = clubsOf });
     }
 
     /// <summary>"CDA": the user's own club; one that is not the user's club is not taken.</summary>
     public void OnClubData(ClubData? club)
     {
         if (club is null) return;
-        var own = links.User?.clubData;
+        var own = _links.User?.clubData;
         if (own is null || string.IsNullOrEmpty(own.clubCode) || own.clubCode != club.clubCode) return;
-        clubs.SetClubData(club);
+        _clubs.SetClubData(club);
         own.ClubName = club.name;
         own.BadgeID = club.badgeID;
-        chat.MakeMap(club.memberData);
+        _chat.MakeMap(club.memberData);
         ClubUpdated();
     }
 
@@ -126,94 +126,94 @@ public sealed class ClubReplies : IDisposable
     public void OnMemberList(List<MemberData>? list)
     {
         var members = list?.Where(m => m is not null).ToList() ?? [];
-        if (clubs.GetClubData() is not null)
+        if (_clubs.GetClubData() is not null)
         {
-            clubs.SetMemberData(members);
-            chat.MakeMap(members);
+            _clubs.SetMemberData(members);
+            _chat.MakeMap(members);
         }
-        links.Raise(EventNames.SendClubmemberList, new EventSendMemberListData { list = members });
+        _links.Raise(EventNames.SendClubmemberList, new EventSendMemberListData { list = members });
     }
 
     /// <summary>"MD": one whole member, added unless already there.</summary>
     public void OnMember(MemberData? member)
     {
-        if (member is not null && clubs.AddMember(member))
-            chat.MakeMap([member]);
-        links.Raise(EventNames.SendSelfClubmemberList);
-        links.Raise(EventNames.SendClubStatusUpdate);
+        if (member is not null && _clubs.AddMember(member))
+            _chat.MakeMap([member]);
+        _links.Raise(EventNames.SendSelfClubmemberList);
+        _links.Raise(EventNames.SendClubStatusUpdate);
     }
 
     /// <summary>"UCD": with no club code the user is in no club any more; any code changes nothing.</summary>
     public void OnMembershipCheck(UserClubData? membership)
     {
-        if (!string.IsNullOrEmpty(membership?.clubCode) || links.User is not { } user) return;
+        if (!string.IsNullOrEmpty(membership?.clubCode) || _links.User is not { } user) return;
         user.clubData = null;
-        clubs.ClearAllData();
-        links.openHomePage?.Invoke();
+        _clubs.ClearAllData();
+        _links.openHomePage?.Invoke();
     }
 
     /// <summary>"CJRA": the refusals by code, a server text, or the joined club.</summary>
     public void OnJoined(ClubJoinRequestAck ack)
     {
-        links.Raise(EventNames.JoiningState, "0");
+        _links.Raise(EventNames.JoiningState, "0");
         switch (ack.Error)
         {
             case ClubJoinRequestAck.Deleted:
-                links.Float("CLUB_DELETED");
-                links.Raise(EventNames.RemoveClub, ack.ClubCode ?? "");
+                _links.Float("CLUB_DELETED");
+                _links.Raise(EventNames.RemoveClub, ack.ClubCode ?? "");
                 return;
             case ClubJoinRequestAck.Failed:
-                links.Float("JOIN_ERROR");
+                _links.Float("JOIN_ERROR");
                 return;
             case ClubJoinRequestAck.LeaderOfOthers:
-                links.Float("LEAVE_LEADER_ERROR_MSG");
+                _links.Float("LEAVE_LEADER_ERROR_MSG");
                 return;
             case ClubJoinRequestAck.Full:
-                links.Float("CLUB_FULL");
-                links.Raise(EventNames.RemoveClub, ack.ClubCode ?? "");
+                _links.Float("CLUB_FULL");
+                _links.Raise(EventNames.RemoveClub, ack.ClubCode ?? "");
                 return;
         }
         if (!string.IsNullOrEmpty(ack.ErrorMsg))
         {
-            links.FloatServerText(ack.ErrorMsg);
+            _links.FloatServerText(ack.ErrorMsg);
             return;
         }
-        var user = links.User;
+        var user = _links.User;
         if (user is null || ack.usercClubData is not { clubCode: { Length: > 0 } code })
         {
-            links.Float("JOIN_ERROR");
+            _links.Float("JOIN_ERROR");
             return;
         }
         user.clubData = ack.usercClubData;
-        clubs.SetClubData(null);
-        chat.Reload();
-        links.openClubPage?.Invoke();
+        _clubs.SetClubData(null);
+        _chat.Reload();
+        _links.openClubPage?.Invoke();
         ClubUpdated();
-        links.SendStatusGet(code);
-        links.SendStatusSet(code);
+        _links.SendStatusGet(code);
+        _links.SendStatusSet(code);
     }
 
     /// <summary>"CLRA": the user's own leave or removal empties the membership; any answer closes the loading overlay.</summary>
     public void OnLeft(string? userId)
     {
-        var user = links.User;
+        var user = _links.User;
         if (user is not null && !string.IsNullOrEmpty(userId) && userId == user.id)
         {
             if (user.clubData is { } own)
-                chat.UnSubscribeUser(ChatType.CLUB, own.clubCode);
+                _chat.UnSubscribeUser(ChatType.CLUB, own.clubCode);
             user.clubData = null;
-            clubs.ClearAllData();
-            chat.Reload();
-            links.SendStatusSet("");
+            _clubs.ClearAllData();
+            _chat.Reload();
+            _links.SendStatusSet("");
             ClubUpdated();
         }
-        links.Services.Get<ModalManager>()?.CloseLoaderModal();
+        _links.Services.Get<ModalManager>()?.CloseLoaderModal();
     }
 
     /// <summary>"CPDRA": the user's own rank, when it is one.</summary>
     public void OnDesignation(int designation)
     {
         if (designation is < ClubMemDesignation.LEADER or > ClubMemDesignation.MEMBER) return;
-        if (links.User?.clubData is { } own) own.designation = designation;
+        if (_links.User?.clubData is { } own) own.designation = designation;
     }
 }

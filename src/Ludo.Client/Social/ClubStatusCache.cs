@@ -23,7 +23,7 @@ public sealed class ClubStatusCache(SocialLinks links)
     public const string Folder = "download/config";
     public const string FilePrefix = "friend_club_status_config";
 
-    readonly object fileLock = new();
+    readonly object _fileLock = new();
 
     /// <summary>Finishes when the last write started has finished (tests wait for it).</summary>
     public Task LastWrite { get; private set; } = Task.CompletedTask;
@@ -72,7 +72,7 @@ public sealed class ClubStatusCache(SocialLinks links)
             string? text = null;
             try
             {
-                lock (fileLock)
+                lock (_fileLock)
                     if (File.Exists(path)) text = File.ReadAllText(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -102,7 +102,7 @@ public sealed class ClubStatusCache(SocialLinks links)
             await previous.ConfigureAwait(false);
             try
             {
-                lock (fileLock)
+                lock (_fileLock)
                     PrivateFile.WriteReplacing(path, text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -78,15 +78,15 @@ public sealed class FriendsManager : ISocialState
     /// <summary>The most game buddies a player keeps.</summary>
     public const int MaxGameBuddies = 20;
 
-    readonly SocialLinks links;
-    readonly Dictionary<string, FriendScrollData> fbFriends = new(StringComparer.Ordinal);
-    readonly Dictionary<string, FriendScrollData> gameBuddies = new(StringComparer.Ordinal);
-    Dictionary<string, ClubStatus> friendsClubs = new(StringComparer.Ordinal);
+    readonly SocialLinks _links;
+    readonly Dictionary<string, FriendScrollData> _fbFriends = new(StringComparer.Ordinal);
+    readonly Dictionary<string, FriendScrollData> _gameBuddies = new(StringComparer.Ordinal);
+    Dictionary<string, ClubStatus> _friendsClubs = new(StringComparer.Ordinal);
 
     public FriendsManager(SocialLinks links)
     {
-        this.links = links;
-        ClubStatusFile = new ClubStatusCache(links);
+        _links = links;
+        ClubStatusFile = new ClubStatusCache(_links);
     }
 
     public ClubStatusCache ClubStatusFile { get; }
@@ -105,21 +105,21 @@ public sealed class FriendsManager : ISocialState
 
     public bool IsLoaded() => friendsLoaded;
 
-    public IReadOnlyDictionary<string, FriendScrollData> GetFbFriends() => fbFriends;
+    public IReadOnlyDictionary<string, FriendScrollData> GetFbFriends() => _fbFriends;
 
-    public IReadOnlyDictionary<string, FriendScrollData> GetGameBuddies() => gameBuddies;
+    public IReadOnlyDictionary<string, FriendScrollData> GetGameBuddies() => _gameBuddies;
 
-    public IReadOnlyDictionary<string, ClubStatus> FriendsClubs => friendsClubs;
+    public IReadOnlyDictionary<string, ClubStatus> FriendsClubs => _friendsClubs;
 
-    public bool IsGameBuddy(string? fbid) => !string.IsNullOrEmpty(fbid) && gameBuddies.ContainsKey(fbid);
+    public bool IsGameBuddy(string? fbid) => !string.IsNullOrEmpty(fbid) && _gameBuddies.ContainsKey(fbid);
 
     /// <summary>Takes the social friend list (from the social network's friend list).</summary>
     public void SetFbFriends(IEnumerable<FriendScrollData> friends)
     {
-        fbFriends.Clear();
+        _fbFriends.Clear();
         foreach (var friend in friends)
             if (friend is { fbid.Length: > 0 })
-                fbFriends[friend.fbid] = friend;
+                _fbFriends[friend.fbid] = friend;
         friendsLoaded = true;
     }
 
@@ -133,7 +133,7 @@ public sealed class FriendsManager : ISocialState
             var text = value ?? "";
             int first = text.IndexOf(':', StringComparison.Ordinal);
             int last = text.LastIndexOf(':');
-            gameBuddies[fbid] = first < 0
+            _gameBuddies[fbid] = first < 0
                 ? new FriendScrollData { fbid = fbid, userId = Invitations.CleanId(text) }
                 : new FriendScrollData
                 {
@@ -148,8 +148,8 @@ public sealed class FriendsManager : ISocialState
     /// <summary>Adds a game buddy (an accepted buddy request); false at the buddy limit or without a social id.</summary>
     public bool AddGameBuddy(string? fbid, string? userId, string? name, string? avatarId)
     {
-        if (string.IsNullOrEmpty(fbid) || (!gameBuddies.ContainsKey(fbid) && gameBuddies.Count >= MaxGameBuddies)) return false;
-        gameBuddies[fbid] = new FriendScrollData
+        if (string.IsNullOrEmpty(fbid) || (!_gameBuddies.ContainsKey(fbid) && _gameBuddies.Count >= MaxGameBuddies)) return false;
+        _gameBuddies[fbid] = new FriendScrollData
         {
             fbid = fbid,
             userId = userId ?? "",
@@ -159,14 +159,14 @@ public sealed class FriendsManager : ISocialState
         return true;
     }
 
-    public bool RemoveGameBuddy(string? fbid) => !string.IsNullOrEmpty(fbid) && gameBuddies.Remove(fbid);
+    public bool RemoveGameBuddy(string? fbid) => !string.IsNullOrEmpty(fbid) && _gameBuddies.Remove(fbid);
 
     /// <summary>The sign-out: friends, buddies, statuses and clubs are forgotten.</summary>
     public void Reload()
     {
-        fbFriends.Clear();
-        gameBuddies.Clear();
-        friendsClubs = new Dictionary<string, ClubStatus>(StringComparer.Ordinal);
+        _fbFriends.Clear();
+        _gameBuddies.Clear();
+        _friendsClubs = new Dictionary<string, ClubStatus>(StringComparer.Ordinal);
         friendsLoaded = false;
         OnlineCount = 0;
     }
@@ -174,14 +174,14 @@ public sealed class FriendsManager : ISocialState
     // ----- ISocialState -----
 
     public (bool Buddy, bool Friend) BuddyState(PlayerData player) =>
-        (IsGameBuddy(player.fbid), !string.IsNullOrEmpty(player.fbid) && fbFriends.ContainsKey(player.fbid));
+        (IsGameBuddy(player.fbid), !string.IsNullOrEmpty(player.fbid) && _fbFriends.ContainsKey(player.fbid));
 
     public int OnlineFriendCount => OnlineCount;
 
-    public bool IsFbConnected => !string.IsNullOrEmpty(links.User?.fbid);
+    public bool IsFbConnected => !string.IsNullOrEmpty(_links.User?.fbid);
 
     /// <summary>Tells the status service the player is online, with the club's code or "".</summary>
-    public void SetStatus(string fbid, string clubId) => links.Send(new StatusSetMessage
+    public void SetStatus(string fbid, string clubId) => _links.Send(new StatusSetMessage
     {
         RouterHeader = Routes.Status,
         PayloadURI = SocialCodes.StatusSet,
@@ -196,9 +196,9 @@ public sealed class FriendsManager : ISocialState
     /// </summary>
     public bool FetchStatus()
     {
-        string club = links.OwnClubCode;
-        if (fbFriends.Count == 0 && gameBuddies.Count == 0 && club.Length == 0) return false;
-        links.SendStatusGet(club, gameBuddies.Count > 0);
+        string club = _links.OwnClubCode;
+        if (_fbFriends.Count == 0 && _gameBuddies.Count == 0 && club.Length == 0) return false;
+        _links.SendStatusGet(club, _gameBuddies.Count > 0);
         return true;
     }
 
@@ -209,12 +209,12 @@ public sealed class FriendsManager : ISocialState
     /// </summary>
     public void StatusUpdate(StatusUpdate update)
     {
-        if (!string.IsNullOrEmpty(links.User?.fbid))
+        if (!string.IsNullOrEmpty(_links.User?.fbid))
             ClubStatusFile.Refresh(this);
         var list = update.list ?? [];
         OnlineCount = 0;
-        bool noGame = inNoGame?.Invoke() ?? (links.Services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) == GameState.InActive;
-        foreach (var person in fbFriends.Values.Concat(gameBuddies.Values))
+        bool noGame = inNoGame?.Invoke() ?? (_links.Services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) == GameState.InActive;
+        foreach (var person in _fbFriends.Values.Concat(_gameBuddies.Values))
         {
             if (list.TryGetValue(person.fbid, out var value))
             {
@@ -239,12 +239,12 @@ public sealed class FriendsManager : ISocialState
             }
             if (person.isOnline) OnlineCount++;
         }
-        links.Raise(EventNames.StatusCountUpdate);
+        _links.Raise(EventNames.StatusCountUpdate);
     }
 
     void OfferChallenge(FriendScrollData friend)
     {
-        links.Services.Get<InviteServices>()?.addToast(new GameToastParams
+        _links.Services.Get<InviteServices>()?.addToast(new GameToastParams
         {
             type = ToastType.Status,
             message = "IS_ONLINE_CHALLENGE",
@@ -255,7 +255,7 @@ public sealed class FriendsManager : ISocialState
             uniqueId = friend.fbid,
             greenBtnAction = _ =>
             {
-                if (links.ShowsNetworkError()) return;
+                if (_links.ShowsNetworkError()) return;
                 if (openChallenge is { } open) open(friend);
                 else PlatformGlue.Missing("The private game start");
             },
@@ -266,30 +266,30 @@ public sealed class FriendsManager : ISocialState
 
     /// <summary>Asks the user service for the friends' clubs ("CS", a bare envelope).</summary>
     public void RequestClubStatus() =>
-        links.Send(new AppMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubs });
+        _links.Send(new AppMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubs });
 
     /// <summary>"CSA": the map replaces the friends' clubs, the rows take them, the time is stored and the file rewritten.</summary>
     public void ClubStatusUpdate(Dictionary<string, ClubStatus>? map)
     {
         ApplyClubStatus(map);
-        if (links.Settings is { } settings)
+        if (_links.Settings is { } settings)
         {
-            settings.SetLong(Prefs.ClubStatusCheck, links.Now);
+            settings.SetLong(Prefs.ClubStatusCheck, _links.Now);
             settings.Flush();
         }
-        ClubStatusFile.Write(friendsClubs.Values);
+        ClubStatusFile.Write(_friendsClubs.Values);
     }
 
     /// <summary>Replaces the friends' clubs and copies each into its friend's row (a social friend first, else a buddy).</summary>
     public void ApplyClubStatus(Dictionary<string, ClubStatus>? map)
     {
-        friendsClubs = new Dictionary<string, ClubStatus>(StringComparer.Ordinal);
+        _friendsClubs = new Dictionary<string, ClubStatus>(StringComparer.Ordinal);
         foreach (var (id, status) in map ?? [])
         {
             if (string.IsNullOrEmpty(id) || status is null) continue;
             status.fbID = id;
-            friendsClubs[id] = status;
-            if (fbFriends.TryGetValue(id, out var row) || gameBuddies.TryGetValue(id, out row))
+            _friendsClubs[id] = status;
+            if (_fbFriends.TryGetValue(id, out var row) || _gameBuddies.TryGetValue(id, out row))
             {
                 row.designation = status.designation;
                 row.clubCode = status.clubCode ?? "";
@@ -297,26 +297,26 @@ public sealed class FriendsManager : ISocialState
                 row.badgeID = status.badgeID;
             }
         }
-        links.Raise(EventNames.ClubStatusUpdate);
+        _links.Raise(EventNames.ClubStatusUpdate);
     }
 
     /// <summary>A friend's profile names other club values than the friend's row: the entry is updated and the file rewritten.</summary>
     public void ProfileClubSeen(Profile profile)
     {
         if (string.IsNullOrEmpty(profile.fbid)) return;
-        if (!fbFriends.TryGetValue(profile.fbid, out var row) && !gameBuddies.TryGetValue(profile.fbid, out row)) return;
+        if (!_fbFriends.TryGetValue(profile.fbid, out var row) && !_gameBuddies.TryGetValue(profile.fbid, out row)) return;
         string name = profile.clubName ?? "";
         if (row.clubName == name && row.badgeID == profile.BadgeID && row.designation == profile.Designation) return;
         row.clubName = Invitations.Clean(name);
         row.badgeID = profile.BadgeID;
         row.designation = profile.Designation;
-        if (!friendsClubs.TryGetValue(profile.fbid, out var entry))
-            friendsClubs[profile.fbid] = entry = new ClubStatus { fbID = profile.fbid };
+        if (!_friendsClubs.TryGetValue(profile.fbid, out var entry))
+            _friendsClubs[profile.fbid] = entry = new ClubStatus { fbID = profile.fbid };
         entry.clubName = name;
         entry.badgeID = profile.BadgeID;
         entry.designation = profile.Designation;
-        ClubStatusFile.Write(friendsClubs.Values);
-        links.Raise(EventNames.UpdateFriendScrollItem, new EventSendFriendClubStatusData
+        ClubStatusFile.Write(_friendsClubs.Values);
+        _links.Raise(EventNames.UpdateFriendScrollItem, new EventSendFriendClubStatusData
         {
             fbid = profile.fbid,
             clubName = row.clubName,

@@ -12,28 +12,28 @@ namespace Ludo.Client.Social;
 /// </summary>
 public sealed class InvitationReplies : IDisposable
 {
-    readonly Func<InviteServices?> services;
-    readonly List<IDisposable> listening = [];
+    readonly Func<InviteServices?> _services;
+    readonly List<IDisposable> _listening = [];
 
-    public InvitationReplies(Func<InviteServices?> services) => this.services = services;
+    public InvitationReplies(Func<InviteServices?> services) => _services = services;
 
     public InvitationReplies Listen(RouterLink link)
     {
-        listening.Add(link.On<Invite>(invite => OnInvite(invite)));
-        listening.Add(link.On<ClubInvite>(invite => OnClubInvite(invite)));
+        _listening.Add(link.On<Invite>(invite => OnInvite(invite)));
+        _listening.Add(link.On<ClubInvite>(invite => OnClubInvite(invite)));
         return this;
     }
 
     public void Dispose()
     {
-        foreach (var subscription in listening) subscription.Dispose();
-        listening.Clear();
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
     }
 
     /// <summary>"iv": a table invitation, once per id, never the user's own; false when it was dropped.</summary>
     public bool OnInvite(Invite invite)
     {
-        if (services() is not { } s || s.hasShownInvite(invite.id)) return false;
+        if (_services() is not { } s || s.hasShownInvite(invite.id)) return false;
         var user = s.user();
         var sender = Invitations.CleanId(invite.userId);
         var roomId = Invitations.CleanId(invite.roomId);
@@ -61,7 +61,7 @@ public sealed class InvitationReplies : IDisposable
     /// </summary>
     public bool OnClubInvite(ClubInvite invite)
     {
-        if (services() is not { } s || s.hasShownClubInvite(invite.id)) return false;
+        if (_services() is not { } s || s.hasShownClubInvite(invite.id)) return false;
         var user = s.user();
         var club = Invitations.CleanId(invite.clubCode);
         if (user is null || club.Length == 0 || user.xp < user.clubMinXPReq || user.clubCode == club) return false;

@@ -9,22 +9,22 @@ namespace Ludo.Client.Social;
 /// </summary>
 public sealed class ProfileManager
 {
-    readonly Dictionary<string, Profile> byUserId = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Profile> byGameCode = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Profile> byFbid = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Profile> _byUserId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Profile> _byGameCode = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Profile> _byFbid = new(StringComparer.Ordinal);
 
     public void AddProfile(Profile profile)
     {
-        if (!string.IsNullOrEmpty(profile.userId)) byUserId[profile.userId] = profile;
-        if (!string.IsNullOrEmpty(profile.gameCode)) byGameCode[profile.gameCode] = profile;
-        if (!string.IsNullOrEmpty(profile.fbid)) byFbid[profile.fbid] = profile;
+        if (!string.IsNullOrEmpty(profile.userId)) _byUserId[profile.userId] = profile;
+        if (!string.IsNullOrEmpty(profile.gameCode)) _byGameCode[profile.gameCode] = profile;
+        if (!string.IsNullOrEmpty(profile.fbid)) _byFbid[profile.fbid] = profile;
     }
 
-    public Profile? GetProfileByUserId(string? userId) => Find(byUserId, userId);
+    public Profile? GetProfileByUserId(string? userId) => Find(_byUserId, userId);
 
-    public Profile? GetProfileByGameCode(string? gameCode) => Find(byGameCode, gameCode);
+    public Profile? GetProfileByGameCode(string? gameCode) => Find(_byGameCode, gameCode);
 
-    public Profile? GetProfileByFbid(string? fbid) => Find(byFbid, fbid);
+    public Profile? GetProfileByFbid(string? fbid) => Find(_byFbid, fbid);
 
     static Profile? Find(Dictionary<string, Profile> map, string? key) =>
         !string.IsNullOrEmpty(key) && map.TryGetValue(key, out var profile) ? profile : null;
@@ -32,8 +32,8 @@ public sealed class ProfileManager
     /// <summary>The sign-out: every entry goes, those by game code too.</summary>
     public void Reload()
     {
-        byUserId.Clear();
-        byGameCode.Clear();
-        byFbid.Clear();
+        _byUserId.Clear();
+        _byGameCode.Clear();
+        _byFbid.Clear();
     }
 }

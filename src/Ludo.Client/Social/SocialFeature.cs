@@ -14,7 +14,7 @@ namespace Ludo.Client.Social;
 /// </summary>
 public sealed class SocialFeature : IDisposable
 {
-    readonly List<IDisposable> listening = [];
+    readonly List<IDisposable> _listening = [];
 
     public SocialFeature(ServiceMap services)
     {
@@ -47,21 +47,21 @@ public sealed class SocialFeature : IDisposable
     /// <summary>Takes the replies from the running game's router link; does nothing the second time or without a link.</summary>
     public SocialFeature Listen()
     {
-        if (listening.Count > 0 || Links.Services.Get<RouterLink>() is not { } link) return this;
-        listening.Add(ClubReplies.Listen(link));
-        listening.Add(Replies.Listen(link));
-        listening.Add(Invitations.Listen(link));
-        listening.Add(Requests.Listen(link));
-        listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
-        listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
-        listening.Add(link.On<RouterJoinAck>(_ => Chat.OnRouterJoin()));
+        if (_listening.Count > 0 || Links.Services.Get<RouterLink>() is not { } link) return this;
+        _listening.Add(ClubReplies.Listen(link));
+        _listening.Add(Replies.Listen(link));
+        _listening.Add(Invitations.Listen(link));
+        _listening.Add(Requests.Listen(link));
+        _listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
+        _listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
+        _listening.Add(link.On<RouterJoinAck>(_ => Chat.OnRouterJoin()));
         return this;
     }
 
     public void Dispose()
     {
-        foreach (var subscription in listening) subscription.Dispose();
-        listening.Clear();
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
     }
 }
 

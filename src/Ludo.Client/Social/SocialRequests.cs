@@ -20,34 +20,34 @@ namespace Ludo.Client.Social;
 /// </summary>
 public sealed class SocialRequests : IDisposable
 {
-    readonly SocialLinks links;
-    readonly FriendsManager friends;
-    readonly ProfileManager profiles;
-    readonly List<IDisposable> listening = [];
+    readonly SocialLinks _links;
+    readonly FriendsManager _friends;
+    readonly ProfileManager _profiles;
+    readonly List<IDisposable> _listening = [];
 
     public SocialRequests(SocialLinks links, FriendsManager friends, ProfileManager profiles)
     {
-        this.links = links;
-        this.friends = friends;
-        this.profiles = profiles;
+        _links = links;
+        _friends = friends;
+        _profiles = profiles;
     }
 
     public SocialRequests Listen(RouterLink link)
     {
-        listening.Add(link.On<AddBuddy>(OnBuddyRequest));
-        listening.Add(link.On<BuddyResponse>(OnBuddyAnswer));
+        _listening.Add(link.On<AddBuddy>(OnBuddyRequest));
+        _listening.Add(link.On<BuddyResponse>(OnBuddyAnswer));
         return this;
     }
 
     public void Dispose()
     {
-        foreach (var subscription in listening) subscription.Dispose();
-        listening.Clear();
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
     }
 
     const string GameSceneName = "GameScene";
 
-    GameManager? Match => links.Services.Get<GameManager>();
+    GameManager? Match => _links.Services.Get<GameManager>();
 
     // ----- profiles -----
 
@@ -57,12 +57,12 @@ public sealed class SocialRequests : IDisposable
     /// </summary>
     public Profile? GetProfile(string? userId, string? fbid = null, string? gameCode = null)
     {
-        var cached = !string.IsNullOrEmpty(fbid) ? profiles.GetProfileByFbid(fbid)
-            : !string.IsNullOrEmpty(userId) ? profiles.GetProfileByUserId(userId)
-            : profiles.GetProfileByGameCode(gameCode);
+        var cached = !string.IsNullOrEmpty(fbid) ? _profiles.GetProfileByFbid(fbid)
+            : !string.IsNullOrEmpty(userId) ? _profiles.GetProfileByUserId(userId)
+            : _profiles.GetProfileByGameCode(gameCode);
         if (cached is not null) return cached;
         if (string.IsNullOrEmpty(userId) && string.IsNullOrEmpty(fbid) && string.IsNullOrEmpty(gameCode)) return null;
-        links.Send(new GetProfileMessage
+        _links.Send(new GetProfileMessage
         {
             RouterHeader = Routes.User,
             PayloadURI = SocialCodes.Profile,
@@ -88,8 +88,8 @@ public sealed class SocialRequests : IDisposable
         var player = match?.GetGameData()?.GetPlayer(seat);
         if (match is null || config is null || player is null) return "STH_WRNG";
         if (config.matchType != Wire.Match.MatchType.Tournament && match.GetGameState() != GameState.Active) return "WAIT_GAME_START";
-        if (string.IsNullOrEmpty(player.fbid) || string.IsNullOrEmpty(links.User?.fbid)) return "ADD_BUDDY_NON_FB";
-        if (friends.GetGameBuddies().Count >= FriendsManager.MaxGameBuddies) return "GAME_BUDDY_LIMIT";
+        if (string.IsNullOrEmpty(player.fbid) || string.IsNullOrEmpty(_links.User?.fbid)) return "ADD_BUDDY_NON_FB";
+        if (_friends.GetGameBuddies().Count >= FriendsManager.MaxGameBuddies) return "GAME_BUDDY_LIMIT";
         match.SendMessageToRouter(new AddBuddyMessage { RouterHeader = Routes.Game, PayloadURI = SocialCodes.AddBuddy, Payload = new AddBuddy { index = seat } });
         return null;
     }
@@ -103,18 +103,18 @@ public sealed class SocialRequests : IDisposable
         var match = Match;
         bool inGameScene = Engine.Current?.Scenes.ActiveScene?.name == GameSceneName;
         if (inGameScene && match?.GetGameState() != GameState.Active) return "WAIT_GAME_START";
-        friends.RemoveGameBuddy(buddyFbid);
+        _friends.RemoveGameBuddy(buddyFbid);
         if (inGameScene && match is not null && seat >= 0)
             match.SendMessageToRouter(new RemoveBuddyMessage { RouterHeader = Routes.Game, PayloadURI = SocialCodes.RemoveBuddy, Payload = new RemoveBuddy { index = seat } });
         else
         {
-            links.Send(new RemoveBuddyUserserverMessage
+            _links.Send(new RemoveBuddyUserserverMessage
             {
                 RouterHeader = Routes.User,
                 PayloadURI = SocialCodes.RemoveBuddy,
-                Payload = new RemoveBuddyUserserver { buddyId = buddyUserId, buddyFbid = buddyFbid, fbid = links.Setting(Prefs.Fbid) },
+                Payload = new RemoveBuddyUserserver { buddyId = buddyUserId, buddyFbid = buddyFbid, fbid = _links.Setting(Prefs.Fbid) },
             });
-            links.Raise(EventNames.BuddyUpdate);
+            _links.Raise(EventNames.BuddyUpdate);
         }
         return null;
     }
@@ -128,13 +128,13 @@ public sealed class SocialRequests : IDisposable
         var match = Match;
         var data = match?.GetGameData();
         if (match is null || data?.GetPlayer(request.index) is not { } player) return;
-        if (friends.IsGameBuddy(player.fbid))
+        if (_friends.IsGameBuddy(player.fbid))
         {
             Answer(match, request.index, true);
             return;
         }
         string seatUserId = Invitations.CleanId(request.userId);
-        links.Services.Get<InviteServices>()?.addToast(new GameToastParams
+        _links.Services.Get<InviteServices>()?.addToast(new GameToastParams
         {
             type = ToastType.BuddyRequest,
             message = "ADD_BUDDY",
@@ -145,7 +145,7 @@ public sealed class SocialRequests : IDisposable
             uniqueId = player.id + "_" + data.GetRoomId() + "_1",
             greenBtnAction = _ =>
             {
-                friends.AddGameBuddy(player.fbid, seatUserId, player.name, player.avatarId);
+                _friends.AddGameBuddy(player.fbid, seatUserId, player.name, player.avatarId);
                 Answer(match, request.index, true);
             },
             redBtnAction = _ => Answer(match, request.index, false),
@@ -167,12 +167,12 @@ public sealed class SocialRequests : IDisposable
         if (data?.GetPlayer(answer.index) is not { } player) return;
         if (answer.accepted)
         {
-            friends.AddGameBuddy(player.fbid, Invitations.CleanId(answer.userId), player.name, player.avatarId);
+            _friends.AddGameBuddy(player.fbid, Invitations.CleanId(answer.userId), player.name, player.avatarId);
             player.buddyDeclined = false;
         }
         else
             player.buddyDeclined = true;
-        links.Services.Get<InviteServices>()?.addToast(new GameToastParams
+        _links.Services.Get<InviteServices>()?.addToast(new GameToastParams
         {
             type = ToastType.BuddyRequest,
             message = answer.accepted ? "REQUEST_ACCEPTED" : "DECLINE_BUDDY",
@@ -189,14 +189,14 @@ public sealed class SocialRequests : IDisposable
     /// </summary>
     public bool SendClubGameInvite()
     {
-        if (links.OwnClubCode is not { Length: > 0 } code) return false;
+        if (_links.OwnClubCode is not { Length: > 0 } code) return false;
         Match?.SendMessageToRouter(new GameInviteMessage
         {
             RouterHeader = Routes.Game,
             PayloadURI = GameManager.GameInviteCode,
             Payload = new GameInvite { type = GameInvite.InviteClub, clubCode = code, fbid = "" },
         });
-        links.Float("CLUB_GAME_INVITE_SENT");
+        _links.Float("CLUB_GAME_INVITE_SENT");
         return true;
     }
 
@@ -206,17 +206,17 @@ public sealed class SocialRequests : IDisposable
     public bool SendReferralCode(string? code)
     {
         var text = code ?? "";
-        if (InputRules.CheckValidReferralCode(text, links.User?.gameCode) is not { ok: true }) return false;
-        links.Send(new ReferralCodeMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralCode { referralCode = text } });
+        if (InputRules.CheckValidReferralCode(text, _links.User?.gameCode) is not { ok: true }) return false;
+        _links.Send(new ReferralCodeMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralCode { referralCode = text } });
         return true;
     }
 
     /// <summary>The home scene's status registration: only for a member of a club or a social-network player.</summary>
     public bool RegisterStatus()
     {
-        string club = links.OwnClubCode;
-        if (club.Length == 0 && links.Setting(Prefs.Fbid).Length == 0) return false;
-        links.SendStatusSet(club);
+        string club = _links.OwnClubCode;
+        if (club.Length == 0 && _links.Setting(Prefs.Fbid).Length == 0) return false;
+        _links.SendStatusSet(club);
         return true;
     }
 }

@@ -8,26 +8,26 @@ namespace Ludo.Client.Tests.Social;
 /// <summary>The chat service: expiry, page preparation and offset, broadcast sequence per channel, echo, identity and posts.</summary>
 public sealed class ChatManagerTests : IDisposable
 {
-    readonly SocialStage stage = new();
+    readonly SocialStage _stage = new();
 
     public ChatManagerTests()
     {
-        stage.User.clubData = new UserClubData { clubCode = "C1" };
-        stage.Feed(new ClubDataRequestAckMessage
+        _stage.User.clubData = new UserClubData { clubCode = "C1" };
+        _stage.Feed(new ClubDataRequestAckMessage
         {
             RouterHeader = Routes.User,
             PayloadURI = ClubCodes.DataAck,
             Payload = new ClubData { clubCode = "C1", memberData = [new MemberData { userID = "u2", gameCode = "LD0002", name = "Bob", Designation = ClubMemDesignation.MEMBER }] },
         });
-        stage.sent.Clear();
-        stage.events.Clear();
+        _stage.Outbox.Clear();
+        _stage.Events.Clear();
     }
 
-    public void Dispose() => stage.Dispose();
+    public void Dispose() => _stage.Dispose();
 
-    ChatManager Chat => stage.feature.Chat;
+    ChatManager Chat => _stage.Feature.Chat;
 
-    long Now => stage.clock.GetUtcNow().ToUnixTimeSeconds();
+    long Now => _stage.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     static ClubChatMessage Line(int type, string gameCode = "LD0002", int sq = 0, string? exp = "", int cty = ChatType.CLUB) => new()
     {
@@ -45,10 +45,10 @@ public sealed class ChatManagerTests : IDisposable
     };
 
     void Page(int type, string? error, params ClubChatMessage[] lines) =>
-        stage.Feed(new FetchChatsMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.FetchAck, Payload = new FetchChatsAck { list = [.. lines], error = error, type = type } });
+        _stage.Feed(new FetchChatsMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.FetchAck, Payload = new FetchChatsAck { list = [.. lines], error = error, type = type } });
 
     void Broadcast(ClubChatMessage line) =>
-        stage.Feed(new PostChatMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.PostAck, Payload = line });
+        _stage.Feed(new PostChatMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.PostAck, Payload = line });
 
     [Theory]
     [InlineData("600", 600L)]
@@ -73,7 +73,7 @@ public sealed class ChatManagerTests : IDisposable
             Line(ChatMessageType.Text), Line(ChatMessageType.RequestCoin, "LD0003", exp: "600"), Line(ChatMessageType.Emoji),
             Line(ChatMessageType.GameInvite, "LD0004", exp: "60"), Line(ChatMessageType.RequestGem, "LD0005"), Line(ChatMessageType.Text, "LD0009"), Line(99));
         Assert.Equal(3, Chat.Club.Offset);
-        Assert.Equal(["send-chatdata-list 6"], stage.events);
+        Assert.Equal(["send-chatdata-list 6"], _stage.Events);
         var log = Chat.ClubLog.Lines;
         Assert.Equal("Bob", log[0].name);
         Assert.Equal("someone", log[5].name);
@@ -85,7 +85,7 @@ public sealed class ChatManagerTests : IDisposable
         Broadcast(Line(ChatMessageType.RequestCoin, "LD0006", sq: 2));
         Assert.Equal(4, Chat.Club.Offset);
         Assert.True(Chat.FetchClub());
-        Assert.Equal((4, 0, "C1"), (stage.SentLast<FetchChatsMessage>().Payload!.offset, stage.SentLast<FetchChatsMessage>().Payload!.type, stage.SentLast<FetchChatsMessage>().Payload!.channelCode));
+        Assert.Equal((4, 0, "C1"), (_stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type, _stage.SentLast<FetchChatsMessage>().Payload!.channelCode));
     }
 
     [Fact]
@@ -104,14 +104,14 @@ public sealed class ChatManagerTests : IDisposable
         for (int sq = 1; sq <= 4; sq++)
             Broadcast(Line(ChatMessageType.Text, sq: sq));
         Assert.Equal(4, Chat.Club.LastSequence);
-        stage.sent.Clear();
-        stage.events.Clear();
+        _stage.Outbox.Clear();
+        _stage.Events.Clear();
 
         Broadcast(Line(ChatMessageType.Text, sq: 4));
-        Assert.Equal(["ch/FL", "us/UCD"], stage.Sent);
-        Assert.Equal(["reconnect"], stage.events);
-        Assert.Null(stage.SentLast<UserClubDataMessage>().Payload);
-        Assert.Equal(0, stage.SentLast<FetchChatsMessage>().Payload!.offset);
+        Assert.Equal(["ch/FL", "us/UCD"], _stage.Sent);
+        Assert.Equal(["reconnect"], _stage.Events);
+        Assert.Null(_stage.SentLast<UserClubDataMessage>().Payload);
+        Assert.Equal(0, _stage.SentLast<FetchChatsMessage>().Payload!.offset);
 
         Page(ChatType.CLUB, "0");
         Broadcast(Line(ChatMessageType.Text, sq: 1));
@@ -124,15 +124,15 @@ public sealed class ChatManagerTests : IDisposable
         Page(ChatType.CLUB, "0");
         Broadcast(Line(ChatMessageType.Text, sq: 1));
         Chat.FetchGameChat("G77");
-        Assert.Equal(("G77", 0, ChatType.GAME), (stage.SentLast<FetchChatsMessage>().Payload!.channelCode, stage.SentLast<FetchChatsMessage>().Payload!.offset, stage.SentLast<FetchChatsMessage>().Payload!.type));
+        Assert.Equal(("G77", 0, ChatType.GAME), (_stage.SentLast<FetchChatsMessage>().Payload!.channelCode, _stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type));
         Page(ChatType.GAME, "0", Line(ChatMessageType.Text, cty: ChatType.GAME));
         Broadcast(Line(ChatMessageType.Text, sq: 1, cty: ChatType.GAME));
         Broadcast(Line(ChatMessageType.Text, sq: 2, cty: ChatType.GAME));
 
         // The club channel goes on where it was, unharmed by the match's broadcasts.
-        stage.events.Clear();
+        _stage.Events.Clear();
         Broadcast(Line(ChatMessageType.Text, sq: 2));
-        Assert.DoesNotContain("reconnect", stage.events);
+        Assert.DoesNotContain("reconnect", _stage.Events);
         Assert.Equal((2, 2), (Chat.Club.LastSequence, Chat.Game.LastSequence));
         Assert.Equal(1, Chat.Club.Offset - 1);
     }
@@ -141,17 +141,17 @@ public sealed class ChatManagerTests : IDisposable
     public void Requests_go_on_the_user_route_texts_and_emojis_on_the_chat_route_and_one_club_post_waits_for_its_echo()
     {
         Assert.True(Chat.PostRequest(ChatMessageType.RequestCoin));
-        var request = stage.SentLast<PostChatMessage>();
+        var request = _stage.SentLast<PostChatMessage>();
         Assert.Equal(("us", "PM", 500, (Now + 600).ToString(CultureInfo.InvariantCulture)), (request.RouterHeader, request.PayloadURI, request.Payload!.data!.maxAmt, request.Payload.data.expiry));
         Assert.False(Chat.PostClubText("dropped while the request waits"));
 
         Page(ChatType.CLUB, "0");
         Broadcast(new ClubChatMessage { type = ChatMessageType.RequestCoin, gameCode = "LD0001", Sequence = 1, maxAmt = 500, donors = [] });
         Assert.False(Chat.PostPending);
-        Assert.Equal(Now + 3600, stage.User.requestTimer);
+        Assert.Equal(Now + 3600, _stage.User.requestTimer);
 
         Assert.True(Chat.PostEmoji(7));
-        Assert.Equal(("ch", "7"), (stage.SentLast<PostChatMessage>().RouterHeader, stage.SentLast<PostChatMessage>().Payload!.data!.Text));
+        Assert.Equal(("ch", "7"), (_stage.SentLast<PostChatMessage>().RouterHeader, _stage.SentLast<PostChatMessage>().Payload!.data!.Text));
     }
 
     [Fact]
@@ -159,9 +159,9 @@ public sealed class ChatManagerTests : IDisposable
     {
         Page(ChatType.CLUB, "0");
         Chat.PostClubText("hello");
-        stage.events.Clear();
+        _stage.Events.Clear();
         Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(new ClubChatMessage { type = ChatMessageType.Text, gameCode = "LD0001", Sequence = 1 }));
-        Assert.Equal(["chat-spinner 1"], stage.events);
+        Assert.Equal(["chat-spinner 1"], _stage.Events);
         Assert.Single(Chat.ClubLog.Lines);
 
         var invite = Line(ChatMessageType.GameInvite, "LD0001", sq: 2, exp: "60");
@@ -189,7 +189,7 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Empty(Chat.ClubLog.Lines);
 
         Broadcast(Line(ChatMessageType.RequestCoin, "LD0008", sq: 5, exp: "30"));
-        stage.clock.Advance(30);
+        _stage.Clock.Advance(30);
         Assert.Equal(1, Chat.ClubLog.RemoveExpired(Now));
     }
 
@@ -200,16 +200,16 @@ public sealed class ChatManagerTests : IDisposable
         var promoted = Line(ChatMessageType.Info, sq: 1);
         promoted.Text = "PM";
         Broadcast(promoted);
-        Assert.Equal(["us/CML"], stage.Sent);
-        Assert.Equal(2, stage.feature.Clubs.FindByGameCode("LD0002")!.Designation);
-        Assert.Contains("send-club-status-update", stage.events);
+        Assert.Equal(["us/CML"], _stage.Sent);
+        Assert.Equal(2, _stage.Feature.Clubs.FindByGameCode("LD0002")!.Designation);
+        Assert.Contains("send-club-status-update", _stage.Events);
 
-        stage.sent.Clear();
+        _stage.Outbox.Clear();
         var joined = Line(ChatMessageType.Info, "LD0007", sq: 2);
         joined.Text = "JO";
         joined.userID = "u7";
         Broadcast(joined);
-        var ask = stage.SentLast<MemberDataMessage>().Payload!;
+        var ask = _stage.SentLast<MemberDataMessage>().Payload!;
         Assert.Equal(("LD0007", "u7", null), (ask.gameCode, ask.userID, ask.name));
     }
 
@@ -231,9 +231,9 @@ public sealed class ChatManagerTests : IDisposable
     public void An_over_long_text_is_refused_with_its_message_and_an_empty_one_is_not_posted()
     {
         Assert.False(Chat.PostClubText(new string('a', 61)));
-        Assert.Equal(["MSG_LENGTH_EXCEDDED"], stage.floats);
+        Assert.Equal(["MSG_LENGTH_EXCEDDED"], _stage.Floats);
         Assert.False(Chat.PostClubText("\U0001F600"));
-        Assert.Empty(stage.sent);
+        Assert.Empty(_stage.Outbox);
         Assert.True(Chat.PostClubText(new string('a', 60)));
     }
 
@@ -244,15 +244,15 @@ public sealed class ChatManagerTests : IDisposable
         request.donors = ["LD0001"];
         Assert.False(Chat.Donate(request));
         request.donors = [];
-        stage.User.gems = 0;
+        _stage.User.gems = 0;
         Assert.False(Chat.Donate(request));
         var dice = Line(ChatMessageType.RequestDice, "LD0003");
         Assert.False(Chat.Donate(dice));
-        Assert.Equal(["ALREADY_DONATED", "NO_GEMS", "NO_DICE_AVAILABLE"], stage.floats);
+        Assert.Equal(["ALREADY_DONATED", "NO_GEMS", "NO_DICE_AVAILABLE"], _stage.Floats);
 
-        stage.User.gems = 5;
+        _stage.User.gems = 5;
         Assert.True(Chat.Donate(request));
-        var sent = stage.SentLast<PostChatMessage>();
+        var sent = _stage.SentLast<PostChatMessage>();
         Assert.Equal(("us", "CDM", "C1", 0, "LD0003"), (sent.RouterHeader, sent.PayloadURI, sent.Payload!.channelCode, sent.Payload.type, sent.Payload.data!.gameCode));
     }
 
@@ -260,7 +260,7 @@ public sealed class ChatManagerTests : IDisposable
     public void A_report_sends_the_line_and_mutes_the_writer()
     {
         Chat.Report("LD0002", "rude words");
-        var report = stage.SentLast<ReportMessage>().Payload!;
+        var report = _stage.SentLast<ReportMessage>().Payload!;
         Assert.Equal(("LD0002", "rude words"), (report.gameCode, report.message));
         Assert.Equal(1, Ludo.Platform.Device.PlayerPrefs.GetInt("rb::LD0002"));
         Assert.Equal(1, Ludo.Platform.Device.PlayerPrefs.GetInt("cb::LD0002"));

@@ -9,14 +9,14 @@ namespace Ludo.Client.Tests.Social;
 /// <summary>What the club requests check before they go, their exact wire texts, the friends' club cache and shared links.</summary>
 public sealed class ClubRequestsTests : IDisposable
 {
-    readonly SocialStage stage = new(p => p["GM"] = 300);
+    readonly SocialStage _stage = new(p => p["GM"] = 300);
 
-    public void Dispose() => stage.Dispose();
+    public void Dispose() => _stage.Dispose();
 
     void InClub(int own, params (string Id, int Designation)[] others)
     {
-        stage.User.clubData = new UserClubData { clubCode = "C1", designation = own };
-        stage.feature.Clubs.SetClubData(new ClubData
+        _stage.User.clubData = new UserClubData { clubCode = "C1", designation = own };
+        _stage.Feature.Clubs.SetClubData(new ClubData
         {
             clubCode = "C1",
             name = "LIONS",
@@ -35,23 +35,23 @@ public sealed class ClubRequestsTests : IDisposable
     public void A_member_is_removed_only_by_a_higher_rank(int own, int target, bool goes)
     {
         InClub(own, ("u2", target));
-        Assert.Equal(goes, stage.feature.ClubRequests.Kick("u2"));
-        Assert.Equal(goes ? ["us/CLR"] : [], stage.Sent);
-        Assert.False(stage.feature.ClubRequests.Kick("guest1"), "the user is not a target");
-        Assert.False(stage.feature.ClubRequests.Kick("stranger"));
+        Assert.Equal(goes, _stage.Feature.ClubRequests.Kick("u2"));
+        Assert.Equal(goes ? ["us/CLR"] : [], _stage.Sent);
+        Assert.False(_stage.Feature.ClubRequests.Kick("guest1"), "the user is not a target");
+        Assert.False(_stage.Feature.ClubRequests.Kick("stranger"));
     }
 
     [Fact]
     public void A_third_co_leader_is_refused_and_a_member_cannot_be_demoted()
     {
         InClub(ClubMemDesignation.LEADER, ("u2", 1), ("u3", 1), ("u4", 2));
-        Assert.False(stage.feature.ClubRequests.Promote("u4"));
-        Assert.True(stage.feature.ClubRequests.Promote("u3"), "a co-leader target is not the member case");
-        Assert.False(stage.feature.ClubRequests.Demote("u4"));
-        Assert.True(stage.feature.ClubRequests.Demote("u2"));
-        Assert.Equal(["DEMOTE_FIRST", "CANNOT_DEMOTE_MEMBER"], stage.floats);
-        Assert.Equal([true, false], stage.sent.OfType<ClubPromoteDemoteMessage>().Select(m => m.Payload!.isPromoted));
-        Assert.Equal(["action-on-member u3", "action-on-member u2"], stage.events);
+        Assert.False(_stage.Feature.ClubRequests.Promote("u4"));
+        Assert.True(_stage.Feature.ClubRequests.Promote("u3"), "a co-leader target is not the member case");
+        Assert.False(_stage.Feature.ClubRequests.Demote("u4"));
+        Assert.True(_stage.Feature.ClubRequests.Demote("u2"));
+        Assert.Equal(["DEMOTE_FIRST", "CANNOT_DEMOTE_MEMBER"], _stage.Floats);
+        Assert.Equal([true, false], _stage.Outbox.OfType<ClubPromoteDemoteMessage>().Select(m => m.Payload!.isPromoted));
+        Assert.Equal(["action-on-member u3", "action-on-member u2"], _stage.Events);
     }
 
     [Theory]
@@ -60,30 +60,30 @@ public sealed class ClubRequestsTests : IDisposable
     [InlineData("abcdefghijklmnopqrstu", "NAME_TOO_LONG", null)]
     public void A_new_clubs_name_loses_what_it_cannot_carry_before_it_is_checked(string name, string? refusal, string? json)
     {
-        var why = stage.feature.ClubRequests.CreateClub(name, ClubType.CLOSE, 4, "de", "en");
+        var why = _stage.Feature.ClubRequests.CreateClub(name, ClubType.CLOSE, 4, "de", "en");
         Assert.Equal(refusal, why);
-        Assert.Equal(json, stage.sent.Count == 0 ? null : WireCodec.EncodeToString((ClubGetMessage)stage.sent[0]));
+        Assert.Equal(json, _stage.Outbox.Count == 0 ? null : WireCodec.EncodeToString((ClubGetMessage)_stage.Outbox[0]));
     }
 
     [Fact]
     public void An_edit_that_changes_neither_name_nor_description_sends_empty_markers()
     {
         InClub(ClubMemDesignation.LEADER);
-        Assert.Null(stage.feature.ClubRequests.EditClub("lions", "Old", 9));
-        Assert.Equal("""{"PY":{"NM":"","TY":0,"DESC":"","BID":9,"LC":null,"CC":null},"RH":"us","PU":"CE","SQ":0}""", WireCodec.EncodeToString(stage.SentLast<ClubEditMessage>()));
-        Assert.Equal("INVALID_NAME", stage.feature.ClubRequests.EditClub("no-dash", "x", 9));
-        stage.User.clubData!.designation = ClubMemDesignation.COLEADER;
-        Assert.Equal("NOT_LEADER", stage.feature.ClubRequests.EditClub("NEW", "x", 9));
+        Assert.Null(_stage.Feature.ClubRequests.EditClub("lions", "Old", 9));
+        Assert.Equal("""{"PY":{"NM":"","TY":0,"DESC":"","BID":9,"LC":null,"CC":null},"RH":"us","PU":"CE","SQ":0}""", WireCodec.EncodeToString(_stage.SentLast<ClubEditMessage>()));
+        Assert.Equal("INVALID_NAME", _stage.Feature.ClubRequests.EditClub("no-dash", "x", 9));
+        _stage.User.clubData!.designation = ClubMemDesignation.COLEADER;
+        Assert.Equal("NOT_LEADER", _stage.Feature.ClubRequests.EditClub("NEW", "x", 9));
     }
 
     [Fact]
     public void The_membership_question_carries_no_payload_and_a_full_club_is_not_joined()
     {
         InClub(ClubMemDesignation.MEMBER);
-        Assert.True(stage.feature.ClubRequests.CheckMembership());
-        Assert.Equal("""{"PY":null,"RH":"us","PU":"UCD","SQ":0}""", WireCodec.EncodeToString(stage.SentLast<UserClubDataMessage>()));
-        Assert.Equal("CLUB_FULL", stage.feature.ClubRequests.Join(new ClubData { clubCode = "C2", size = 50 }));
-        Assert.Equal("ALREADY_MEMBER", stage.feature.ClubRequests.Join(new ClubData { clubCode = "C1" }));
+        Assert.True(_stage.Feature.ClubRequests.CheckMembership());
+        Assert.Equal("""{"PY":null,"RH":"us","PU":"UCD","SQ":0}""", WireCodec.EncodeToString(_stage.SentLast<UserClubDataMessage>()));
+        Assert.Equal("CLUB_FULL", _stage.Feature.ClubRequests.Join(new ClubData { clubCode = "C2", size = 50 }));
+        Assert.Equal("ALREADY_MEMBER", _stage.Feature.ClubRequests.Join(new ClubData { clubCode = "C1" }));
     }
 
     // ----- the friends' club cache -----
@@ -94,23 +94,23 @@ public sealed class ClubRequestsTests : IDisposable
     [Fact]
     public void The_cache_is_one_file_per_user_named_from_a_digest_under_the_data_folder()
     {
-        var cache = stage.feature.Friends.ClubStatusFile;
+        var cache = _stage.Feature.Friends.ClubStatusFile;
         var path = cache.PathOf("guest1")!;
-        Assert.StartsWith(Path.Combine(stage.data.Path, "download", "config", "friend_club_status_config_"), path);
+        Assert.StartsWith(Path.Combine(_stage.Data.Path, "download", "config", "friend_club_status_config_"), path);
         Assert.DoesNotContain("guest1", Path.GetFileName(path));
         Assert.NotEqual(path, cache.PathOf("../../guest2"));
-        Assert.StartsWith(Path.Combine(stage.data.Path, "download", "config"), Path.GetFullPath(cache.PathOf("../../guest2")!));
+        Assert.StartsWith(Path.Combine(_stage.Data.Path, "download", "config"), Path.GetFullPath(cache.PathOf("../../guest2")!));
         Assert.Null(cache.PathOf(""));
     }
 
     [Fact]
     public void An_empty_answer_writes_an_empty_list_and_stores_the_time()
     {
-        stage.Feed(new ClubStatusAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubsAck, Payload = [] });
-        Assert.True(stage.host.PumpUntil(() => stage.feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
-        Assert.Equal("""{"LI":[]}""", File.ReadAllText(stage.feature.Friends.ClubStatusFile.PathOf("guest1")!));
-        Assert.Equal(stage.clock.GetUtcNow().ToUnixTimeSeconds(), stage.feature.Links.Settings!.GetLong(Prefs.ClubStatusCheck));
-        Assert.Equal(["club-status-update"], stage.events);
+        _stage.Feed(new ClubStatusAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubsAck, Payload = [] });
+        Assert.True(_stage.Host.PumpUntil(() => _stage.Feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
+        Assert.Equal("""{"LI":[]}""", File.ReadAllText(_stage.Feature.Friends.ClubStatusFile.PathOf("guest1")!));
+        Assert.Equal(_stage.Clock.GetUtcNow().ToUnixTimeSeconds(), _stage.Feature.Links.Settings!.GetLong(Prefs.ClubStatusCheck));
+        Assert.Equal(["club-status-update"], _stage.Events);
     }
 
     [Theory]
@@ -118,15 +118,15 @@ public sealed class ClubRequestsTests : IDisposable
     [InlineData(86401, true)]
     public void A_stored_list_stands_in_for_a_request_for_one_day(int age, bool asks)
     {
-        stage.User.fbid = "me";
-        stage.feature.Friends.ClubStatusUpdate(Map("f1"));
-        Assert.True(stage.host.PumpUntil(() => stage.feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
-        stage.clock.Advance(age);
-        stage.events.Clear();
-        stage.feature.Friends.ClubStatusFile.Refresh(stage.feature.Friends);
-        Assert.True(stage.host.PumpUntil(() => stage.sent.Count > 0 || stage.events.Count > 0, 10, 0.02f));
-        Assert.Equal(asks ? ["us/CS"] : [], stage.Sent);
-        Assert.Equal(asks ? [] : ["club-status-update"], stage.events);
+        _stage.User.fbid = "me";
+        _stage.Feature.Friends.ClubStatusUpdate(Map("f1"));
+        Assert.True(_stage.Host.PumpUntil(() => _stage.Feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
+        _stage.Clock.Advance(age);
+        _stage.Events.Clear();
+        _stage.Feature.Friends.ClubStatusFile.Refresh(_stage.Feature.Friends);
+        Assert.True(_stage.Host.PumpUntil(() => _stage.Outbox.Count > 0 || _stage.Events.Count > 0, 10, 0.02f));
+        Assert.Equal(asks ? ["us/CS"] : [], _stage.Sent);
+        Assert.Equal(asks ? [] : ["club-status-update"], _stage.Events);
     }
 
     [Theory]
@@ -142,15 +142,15 @@ public sealed class ClubRequestsTests : IDisposable
     [Fact]
     public void A_club_link_written_by_one_client_reads_back_whole_in_another()
     {
-        stage.User.clubData = new UserClubData { clubCode = "C1", BadgeID = 7 };
-        stage.User.name = "Ann \"the\" \\Bold\\";
-        var share = DeepLinkShares.ClubInvite(stage.User, 1_000)!;
+        _stage.User.clubData = new UserClubData { clubCode = "C1", BadgeID = 7 };
+        _stage.User.name = "Ann \"the\" \\Bold\\";
+        var share = DeepLinkShares.ClubInvite(_stage.User, 1_000)!;
         var data = DeepLinkShares.LinkData(share);
         var read = DeepLinkShares.Read(data["PY"])!;
         Assert.Equal((4600L, 3, "C1", 7, "Ann \"the\" \\Bold\\", "guest1"), (read.expiry, read.type, read.clubCode, read.badgeID, read.name, read.userID));
         Assert.NotNull(DeepLinkShares.Read(System.Text.Json.JsonSerializer.Serialize(data["PY"])));
         Assert.Null(DeepLinkShares.Read("{\"NM\":\"\\uD800\"}"));
-        stage.User.clubData = null;
-        Assert.Null(DeepLinkShares.ClubInvite(stage.User, 1_000));
+        _stage.User.clubData = null;
+        Assert.Null(DeepLinkShares.ClubInvite(_stage.User, 1_000));
     }
 }

@@ -8,13 +8,13 @@ namespace Ludo.Client.Tests.Social;
 /// <summary>Status, profiles, referral rewards, friends' clubs and the invitations the router delivers.</summary>
 public sealed class SocialRepliesTests : IDisposable
 {
-    readonly SocialStage stage = new(p => p["XP"] = 600);
+    readonly SocialStage _stage = new(p => p["XP"] = 600);
 
-    public void Dispose() => stage.Dispose();
+    public void Dispose() => _stage.Dispose();
 
-    FriendsManager Friends => stage.feature.Friends;
+    FriendsManager Friends => _stage.Feature.Friends;
 
-    void Status(bool refresh, Dictionary<string, string>? list, int online = 0) => stage.Feed(new StatusUpdateMessage
+    void Status(bool refresh, Dictionary<string, string>? list, int online = 0) => _stage.Feed(new StatusUpdateMessage
     {
         RouterHeader = Routes.Status,
         PayloadURI = SocialCodes.StatusUpdate,
@@ -28,14 +28,14 @@ public sealed class SocialRepliesTests : IDisposable
     {
         Buddies("f1");
         Status(true, new() { ["f1"] = "1:1:0" });
-        stage.events.Clear();
+        _stage.Events.Clear();
         Status(false, null, online: 4);
-        Assert.Equal(["send-club-status-update"], stage.events);
-        Assert.Equal(4, stage.feature.Clubs.OnlineCount);
+        Assert.Equal(["send-club-status-update"], _stage.Events);
+        Assert.Equal(4, _stage.Feature.Clubs.OnlineCount);
 
-        stage.events.Clear();
+        _stage.Events.Clear();
         Status(false, []);
-        Assert.Equal(["send-club-status-update", "status-count-update"], stage.events);
+        Assert.Equal(["send-club-status-update", "status-count-update"], _stage.Events);
         Assert.True(Friends.GetGameBuddies()["f1"].isOnline);
         Assert.Equal(1, Friends.OnlineFriendCount);
     }
@@ -52,13 +52,13 @@ public sealed class SocialRepliesTests : IDisposable
         Status(false, new() { ["f1"] = value });
         var buddy = Friends.GetGameBuddies()["f1"];
         Assert.Equal((online == 1, mode, match), (buddy.isOnline, buddy.gameMode, buddy.matchType));
-        Assert.Equal(toast, stage.toasts.Count == 1);
+        Assert.Equal(toast, _stage.Toasts.Count == 1);
         if (toast)
-            Assert.Equal(("IS_ONLINE_CHALLENGE", "Name f1", "f1", ToastType.Status), (stage.toasts[0].message, stage.toasts[0].playerName, stage.toasts[0].uniqueId, stage.toasts[0].type));
+            Assert.Equal(("IS_ONLINE_CHALLENGE", "Name f1", "f1", ToastType.Status), (_stage.Toasts[0].message, _stage.Toasts[0].playerName, _stage.Toasts[0].uniqueId, _stage.Toasts[0].type));
 
         // Already online: no second offer.
         Status(false, new() { ["f1"] = "1:0:0" });
-        Assert.True(stage.toasts.Count <= 1);
+        Assert.True(_stage.Toasts.Count <= 1);
     }
 
     [Fact]
@@ -77,18 +77,18 @@ public sealed class SocialRepliesTests : IDisposable
     [Fact]
     public void A_profile_is_cached_by_each_of_its_keys_until_the_sign_out()
     {
-        stage.Feed(new ProfileMessage { RouterHeader = Routes.Status, PayloadURI = SocialCodes.Profile, Payload = new Profile { userId = "u2", gameCode = "LD0002", fbid = "f2", name = "Bob", gamesPlayed = 0 } });
-        Assert.Equal(["profile u2"], stage.events);
-        var profiles = stage.feature.Profiles;
+        _stage.Feed(new ProfileMessage { RouterHeader = Routes.Status, PayloadURI = SocialCodes.Profile, Payload = new Profile { userId = "u2", gameCode = "LD0002", fbid = "f2", name = "Bob", gamesPlayed = 0 } });
+        Assert.Equal(["profile u2"], _stage.Events);
+        var profiles = _stage.Feature.Profiles;
         Assert.Same(profiles.GetProfileByUserId("u2"), profiles.GetProfileByGameCode("LD0002"));
         Assert.Same(profiles.GetProfileByUserId("u2"), profiles.GetProfileByFbid("f2"));
         Assert.Equal(0f, profiles.GetProfileByFbid("f2")!.WinRate());
-        Assert.Same(profiles.GetProfileByUserId("u2"), stage.feature.Requests.GetProfile("u2"));
-        Assert.Empty(stage.sent);
-        Assert.Null(stage.feature.Requests.GetProfile("u3", gameCode: "LD0003"));
-        Assert.Equal(("u3", null, "LD0003"), (stage.SentLast<GetProfileMessage>().Payload!.userId, stage.SentLast<GetProfileMessage>().Payload!.fbid, stage.SentLast<GetProfileMessage>().Payload!.gameCode));
+        Assert.Same(profiles.GetProfileByUserId("u2"), _stage.Feature.Requests.GetProfile("u2"));
+        Assert.Empty(_stage.Outbox);
+        Assert.Null(_stage.Feature.Requests.GetProfile("u3", gameCode: "LD0003"));
+        Assert.Equal(("u3", null, "LD0003"), (_stage.SentLast<GetProfileMessage>().Payload!.userId, _stage.SentLast<GetProfileMessage>().Payload!.fbid, _stage.SentLast<GetProfileMessage>().Payload!.gameCode));
 
-        stage.feature.Hooks.ReloadProfiles();
+        _stage.Feature.Hooks.ReloadProfiles();
         Assert.Null(profiles.GetProfileByGameCode("LD0002"));
     }
 
@@ -98,11 +98,11 @@ public sealed class SocialRepliesTests : IDisposable
     [InlineData(0, "", -5, 50, true, "hud-update|referral-reward 0/-5/")]
     public void A_referral_reward_grants_its_gems_once_and_always_reaches_the_screen(int ec, string em, int rb, long gems, bool claimed, string events)
     {
-        stage.Feed(new ReferralRewardMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralReward { errorCode = ec, errorMessage = em, referralBonus = rb } });
-        Assert.Equal((gems, claimed), (stage.User.gems, stage.User.installClaimed));
-        Assert.Equal(events.Split('|'), stage.events);
-        stage.Feed(new ReferralRewardMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralReward { errorCode = ec, referralBonus = rb } });
-        Assert.Equal(gems, stage.User.gems);
+        _stage.Feed(new ReferralRewardMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralReward { errorCode = ec, errorMessage = em, referralBonus = rb } });
+        Assert.Equal((gems, claimed), (_stage.User.gems, _stage.User.installClaimed));
+        Assert.Equal(events.Split('|'), _stage.Events);
+        _stage.Feed(new ReferralRewardMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Referral, Payload = new ReferralReward { errorCode = ec, referralBonus = rb } });
+        Assert.Equal(gems, _stage.User.gems);
     }
 
     [Theory]
@@ -112,9 +112,9 @@ public sealed class SocialRepliesTests : IDisposable
     [InlineData("ABCD-123", false)]
     public void A_referral_code_goes_out_only_when_it_passes_the_rules(string code, bool goes)
     {
-        stage.User.gameCode = "OWNCODE1";
-        Assert.Equal(goes, stage.feature.Requests.SendReferralCode(code));
-        Assert.Equal(goes ? [code] : [], stage.sent.OfType<ReferralCodeMessage>().Select(m => m.Payload!.referralCode));
+        _stage.User.gameCode = "OWNCODE1";
+        Assert.Equal(goes, _stage.Feature.Requests.SendReferralCode(code));
+        Assert.Equal(goes ? [code] : [], _stage.Outbox.OfType<ReferralCodeMessage>().Select(m => m.Payload!.referralCode));
     }
 
     // ----- invitations -----
@@ -129,27 +129,27 @@ public sealed class SocialRepliesTests : IDisposable
     [Fact]
     public void A_club_invitation_shows_once_for_the_user_it_names_before_it_expires()
     {
-        stage.Feed(ClubInvite(1));
-        stage.Feed(ClubInvite(1));
-        var toast = Assert.Single(stage.toasts);
+        _stage.Feed(ClubInvite(1));
+        _stage.Feed(ClubInvite(1));
+        var toast = Assert.Single(_stage.Toasts);
         Assert.Equal(("INVITE_CLUB", "REJECT", "ACCEPT", "guest1_C1", 7, ToastType.ClubInvite), (toast.message, toast.redBtnName, toast.greenBtnName, toast.uniqueId, toast.badgeId, toast.type));
 
-        stage.Feed(ClubInvite(2, invited: "someone-else"));
-        stage.Feed(ClubInvite(3, expiry: Account.ManualClock.Start.ToUnixTimeSeconds()));
-        stage.Feed(ClubInvite(4, club: "../C1"));
-        stage.User.clubData = new UserClubData { clubCode = "C1" };
-        stage.Feed(ClubInvite(5));
-        Assert.Single(stage.toasts);
+        _stage.Feed(ClubInvite(2, invited: "someone-else"));
+        _stage.Feed(ClubInvite(3, expiry: Account.ManualClock.Start.ToUnixTimeSeconds()));
+        _stage.Feed(ClubInvite(4, club: "../C1"));
+        _stage.User.clubData = new UserClubData { clubCode = "C1" };
+        _stage.Feed(ClubInvite(5));
+        Assert.Single(_stage.Toasts);
     }
 
     [Fact]
     public void A_club_invitation_dropped_for_too_little_experience_still_counts_as_shown()
     {
-        stage.User.xp = 10;
-        stage.Feed(ClubInvite(8));
-        stage.User.xp = 600;
-        stage.Feed(ClubInvite(8));
-        Assert.Empty(stage.toasts);
+        _stage.User.xp = 10;
+        _stage.Feed(ClubInvite(8));
+        _stage.User.xp = 600;
+        _stage.Feed(ClubInvite(8));
+        Assert.Empty(_stage.Toasts);
     }
 
     static InviteMessage Invite(long id, int mode, string sender = "u-ann", int cost = 100) => new()
@@ -162,12 +162,12 @@ public sealed class SocialRepliesTests : IDisposable
     [Fact]
     public void A_table_invitation_shows_once_with_the_message_of_its_mode_and_never_from_the_user()
     {
-        stage.Feed(Invite(1, 4));
-        stage.Feed(Invite(1, 4));
-        stage.Feed(Invite(2, 1));
-        stage.Feed(Invite(3, 3, sender: "guest1"));
-        stage.Feed(Invite(4, 3, cost: -1));
-        Assert.Equal(["INVITED_FOR_TEAMUP", "INVITED_YOU"], stage.toasts.Select(t => t.message));
-        Assert.Equal(("u-ann_R1", 100L, "JOIN"), (stage.toasts[0].uniqueId, stage.toasts[0].betAmount, stage.toasts[0].greenBtnName));
+        _stage.Feed(Invite(1, 4));
+        _stage.Feed(Invite(1, 4));
+        _stage.Feed(Invite(2, 1));
+        _stage.Feed(Invite(3, 3, sender: "guest1"));
+        _stage.Feed(Invite(4, 3, cost: -1));
+        Assert.Equal(["INVITED_FOR_TEAMUP", "INVITED_YOU"], _stage.Toasts.Select(t => t.message));
+        Assert.Equal(("u-ann_R1", 100L, "JOIN"), (_stage.Toasts[0].uniqueId, _stage.Toasts[0].betAmount, _stage.Toasts[0].greenBtnName));
     }
 }

@@ -31,44 +31,44 @@ sealed class SocialStage : IDisposable
         EventNames.SendChatdataList, EventNames.ActionOnMember, EventNames.UpdateFriendScrollItem,
     ];
 
-    public readonly TempFolder data = new();
-    public readonly HeadlessHost host = new();
-    public readonly ManualClock clock = new();
-    public readonly List<AppMessage> sent = [];
-    public readonly List<string> floats = [];
-    public readonly List<string> events = [];
-    public readonly List<GameToastParams> toasts = [];
-    public readonly SocialFeature feature;
+    public readonly TempFolder Data = new();
+    public readonly HeadlessHost Host = new();
+    public readonly ManualClock Clock = new();
+    public readonly List<AppMessage> Outbox = [];
+    public readonly List<string> Floats = [];
+    public readonly List<string> Events = [];
+    public readonly List<GameToastParams> Toasts = [];
+    public readonly SocialFeature Feature;
 
     public SocialStage(Action<JsonObject>? login = null)
     {
-        host.Engine.Services.Register(new DataFolder(data.Path)).Register<TimeProvider>(clock);
-        AppPlayerPrefs.Configure(data.Path);
-        ClientRoot.Compose(host.Engine);
-        var invites = host.Engine.Services.Require<InviteServices>();
+        Host.Engine.Services.Register(new DataFolder(Data.Path)).Register<TimeProvider>(Clock);
+        AppPlayerPrefs.Configure(Data.Path);
+        ClientRoot.Compose(Host.Engine);
+        var invites = Host.Engine.Services.Require<InviteServices>();
         invites.addToast = t =>
         {
-            toasts.Add(t);
+            Toasts.Add(t);
             return true;
         };
-        invites.now = () => clock.GetUtcNow().ToUnixTimeSeconds();
-        invites.hasShownInvite = id => !shownInvites.Add(id);
-        invites.hasShownClubInvite = id => !shownClubInvites.Add(id);
-        feature = host.Engine.Services.Require<SocialFeature>();
-        feature.Links.send = sent.Add;
-        feature.Links.floatMessage = floats.Add;
-        feature.Links.networkError = () => false;
-        feature.Listen();
-        var events = EventManager.Instance!;
+        invites.now = () => Clock.GetUtcNow().ToUnixTimeSeconds();
+        invites.hasShownInvite = id => !_shownInvites.Add(id);
+        invites.hasShownClubInvite = id => !_shownClubInvites.Add(id);
+        Feature = Host.Engine.Services.Require<SocialFeature>();
+        Feature.Links.send = Outbox.Add;
+        Feature.Links.floatMessage = Floats.Add;
+        Feature.Links.networkError = () => false;
+        Feature.Listen();
+        var bus = EventManager.Instance!;
         foreach (var name in Watched)
-            events.StartListening(name, e => this.events.Add(name + Describe(e)));
+            bus.StartListening(name, e => Events.Add(name + Describe(e)));
         UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(login ?? (_ => { }))));
-        sent.Clear();
-        this.events.Clear();
+        Outbox.Clear();
+        Events.Clear();
     }
 
-    readonly HashSet<long> shownInvites = [];
-    readonly HashSet<long> shownClubInvites = [];
+    readonly HashSet<long> _shownInvites = [];
+    readonly HashSet<long> _shownClubInvites = [];
 
     static string Describe(EventData? e) => e switch
     {
@@ -83,7 +83,7 @@ sealed class SocialStage : IDisposable
 
     public UserData User => UserManager.Instance!.GetUser()!;
 
-    public RouterLink Link => host.Engine.Services.Require<RouterLink>();
+    public RouterLink Link => Host.Engine.Services.Require<RouterLink>();
 
     /// <summary>Feeds one frame to the router link as the router would deliver it.</summary>
     public void Feed<T>(T message) where T : AppMessage => Feed(WireCodec.EncodeToString(message));
@@ -95,13 +95,13 @@ sealed class SocialStage : IDisposable
     }
 
     /// <summary>The sent messages as "route/code".</summary>
-    public string[] Sent => [.. sent.Select(m => m.RouterHeader + "/" + m.PayloadURI)];
+    public string[] Sent => [.. Outbox.Select(m => m.RouterHeader + "/" + m.PayloadURI)];
 
-    public T SentLast<T>() where T : AppMessage => sent.OfType<T>().Last();
+    public T SentLast<T>() where T : AppMessage => Outbox.OfType<T>().Last();
 
     public void Dispose()
     {
-        host.Dispose();
-        data.Dispose();
+        Host.Dispose();
+        Data.Dispose();
     }
 }

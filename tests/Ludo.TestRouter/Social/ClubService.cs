@@ -22,7 +22,7 @@ public sealed class ClubService(LocalRouter router, ChatService chat) : IRouterS
     /// <summary>Seconds a club invitation stays good.</summary>
     public const long InviteLifetime = 3600;
 
-    long inviteIds;
+    long _inviteIds;
 
     public ClubDirectory Clubs { get; } = new();
 
@@ -268,7 +268,7 @@ public sealed class ClubService(LocalRouter router, ChatService chat) : IRouterS
             PayloadURI = "",
             Payload = new ClubInvite
             {
-                id = ++inviteIds,
+                id = ++_inviteIds,
                 expiry = ChatService.Now + InviteLifetime,
                 name = user.Name,
                 avatarId = user.AvatarId,

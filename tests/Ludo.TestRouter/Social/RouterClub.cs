@@ -53,24 +53,24 @@ public sealed class RouterClub(string code)
 /// <summary>The clubs of the router, by code. Loop thread only.</summary>
 public sealed class ClubDirectory
 {
-    readonly Dictionary<string, RouterClub> byCode = new(StringComparer.Ordinal);
-    readonly List<RouterClub> all = [];
+    readonly Dictionary<string, RouterClub> _byCode = new(StringComparer.Ordinal);
+    readonly List<RouterClub> _all = [];
 
-    public IReadOnlyList<RouterClub> All => all;
+    public IReadOnlyList<RouterClub> All => _all;
 
-    public RouterClub? Find(string? code) => code is not null && byCode.TryGetValue(code, out var club) ? club : null;
+    public RouterClub? Find(string? code) => code is not null && _byCode.TryGetValue(code, out var club) ? club : null;
 
     public RouterClub Create(string name)
     {
-        var club = new RouterClub("CL" + (all.Count + 1).ToString("D4", CultureInfo.InvariantCulture)) { Name = name };
-        byCode[club.Code] = club;
-        all.Add(club);
+        var club = new RouterClub("CL" + (_all.Count + 1).ToString("D4", CultureInfo.InvariantCulture)) { Name = name };
+        _byCode[club.Code] = club;
+        _all.Add(club);
         return club;
     }
 
     public void Remove(RouterClub club)
     {
-        byCode.Remove(club.Code);
-        all.Remove(club);
+        _byCode.Remove(club.Code);
+        _all.Remove(club);
     }
 }

@@ -29,7 +29,7 @@ public sealed class SocialService(LocalRouter router) : IRouterService
     /// <summary>Seconds a table invitation stays open.</summary>
     public const int InviteLifetime = 600;
 
-    long inviteIds;
+    long _inviteIds;
 
     /// <summary>
     /// A table invitation from a player waiting at a private or team table: one friend by social id
@@ -78,7 +78,7 @@ public sealed class SocialService(LocalRouter router) : IRouterService
             PayloadURI = "",
             Payload = new Invite
             {
-                id = ++inviteIds,
+                id = ++_inviteIds,
                 expiry = ChatService.Now + InviteLifetime,
                 roomCost = room.Cost,
                 gameMode = (int)room.Mode,
