@@ -92,11 +92,11 @@ public static class ClientRoot
 
         // What the user state hands on goes to the competitions' managers and to the social features.
         services.TryRegister<IUserStateHooks>(s => new UserStateHookSet(new CompetitionHooks(s), s.Require<SocialFeature>().Hooks));
+        services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
-        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 

@@ -290,7 +290,7 @@ public class HomeScene : Component
     void LbEventReward(EventData? data)
     {
         User?.ResetLbEventData();
-        var reward = (data as Ludo.Client.Events.EventDataLbReward)?.rewardAck;
+        var reward = (data as EventDataLbReward)?.rewardAck;
         var modals = Modals;
         if (modals is not null && modals.IsLbEventModalOpen())
         {
