@@ -3,6 +3,7 @@ using System.Globalization;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.TestRouter.Game;
+using Ludo.TestRouter.Social;
 using Ludo.TestRouter.User;
 
 namespace Ludo.TestRouter;
@@ -51,6 +52,9 @@ public sealed class LocalRouter : IDisposable
         Dice = Add(new DiceService(this));
         Economy = Add(new EconomyService(this));
         Competitions = Add(new CompetitionService(this));
+        Chat = Add(new ChatService(this));
+        Clubs = Add(new ClubService(this, Chat));
+        Social = Add(new SocialService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -94,6 +98,15 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
     public CompetitionService Competitions { get; }
+
+    /// <summary>The club and match chat channels.</summary>
+    public ChatService Chat { get; }
+
+    /// <summary>The clubs and their members.</summary>
+    public ClubService Clubs { get; }
+
+    /// <summary>Status, profiles, referrals and buddies.</summary>
+    public SocialService Social { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;

@@ -58,13 +58,23 @@ public static class ClientRoot
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User, sendNameChange = name => s.Require<EconomyRequests>().ChangeName(name) };
+            return new ModalServices(s.Require<IMatchController>())
+            {
+                user = () => signedIn.User,
+                sendNameChange = name => s.Require<EconomyRequests>().ChangeName(name),
+                sendReferralCode = code => s.Get<SocialRequests>()?.SendReferralCode(code) ?? false,
+            };
         });
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new InviteServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new InviteServices(s.Require<IMatchController>())
+            {
+                user = () => signedIn.User,
+                sendClubJoinRequest = code => s.Get<ClubRequests>()?.SendJoin(code),
+                clubMemberCount = () => s.Get<ClubManager>()?.MemberCount ?? 0,
+            };
         });
         services.TryRegister(_ => new MatchServices());
         services.TryRegister(_ => new MatchParts());
@@ -79,14 +89,23 @@ public static class ClientRoot
         services.TryRegister(s => new EconomyRequests(s));
         if (!services.Contains<EconomyReplies>()) services.Register(new EconomyReplies(services));
 
-        // The competitions' managers take the user state's quests and league marks.
-        services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
+        // Friends, profiles, invitations, clubs and chat: their state, requests and reply handlers.
+        services.TryRegister(s => new SocialFeature(s));
+        services.TryRegister(s => s.Require<SocialFeature>().Clubs);
+        services.TryRegister(s => s.Require<SocialFeature>().Chat);
+        services.TryRegister(s => s.Require<SocialFeature>().Friends);
+        services.TryRegister(s => s.Require<SocialFeature>().Profiles);
+        services.TryRegister(s => s.Require<SocialFeature>().ClubRequests);
+        services.TryRegister(s => s.Require<SocialFeature>().Requests);
+        services.TryRegister<ISocialState>(s => s.Require<FriendsManager>());
+        services.TryRegister<IClubState>(s => s.Require<ClubManager>());
+        services.TryRegister<IClubDonations>(s => s.Require<ClubManager>());
+
+        // What the user state hands on goes to the competitions' managers and to the social features.
+        services.TryRegister<IUserStateHooks>(s => new UserStateHookSet(new CompetitionHooks(s), s.Require<SocialFeature>().Hooks));
         services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
-        services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
-        services.TryRegister<IClubState>(_ => NoClubState.Instance);
-        services.TryRegister<IClubDonations>(_ => NoClubDonations.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
         return services;
@@ -111,6 +130,7 @@ public static class ClientRoot
         _ = QuestManager.Instance;
         _ = LeagueManager.Instance;
         _ = CompetitionReplies.Instance;
+        engine.Services.Get<SocialFeature>()?.Listen();
     }
 
     /// <summary>The running game's services, composed; null when no engine runs.</summary>

@@ -111,6 +111,33 @@ public static partial class WireTable
 
         // Records the user, configuration, economy, dice, social, club and competition services send or
         // hold that no route declaration reaches take their rows below, one group per service.
+
+        // ----- Clubs (user service): the requests, and the friends' club cache file -----
+        typeof(ClubGetMessage),
+        typeof(ClubEditMessage),
+        typeof(ClubDataListMessage),
+        typeof(ClubSearchMessage),
+        typeof(ClubDataRequestMessage),
+        typeof(MemberDataListMessage),
+        typeof(ClubJoinRequestMessage),
+        typeof(ClubLeaveRequestMessage),
+        typeof(ClubPromoteDemoteMessage),
+        typeof(SendClubInviteMessage),
+        typeof(ClubStatusList),
+        // ----- Club and match chat (chat service; requests and donations on the user service) -----
+        typeof(FetchChatsMessage),
+        typeof(PostChatMessage),
+        typeof(SubscribeUserMessage),
+        typeof(UnSubscribeUserMessage),
+        typeof(ReportMessage),
+        // ----- Buddies, profiles, status, referrals (user, status and game services) and shared links -----
+        typeof(RemoveBuddyMessage),
+        typeof(RemoveBuddyUserserverMessage),
+        typeof(GetProfileMessage),
+        typeof(StatusGetMessage),
+        typeof(StatusSetMessage),
+        typeof(ReferralCodeMessage),
+        typeof(DeepLinkShare),
     ];
 
     static readonly Lazy<Built> Table = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);

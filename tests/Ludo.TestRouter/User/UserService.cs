@@ -72,6 +72,8 @@ public sealed class UserService : IRouterService
         payload.avatarId = user.AvatarId;
         payload.countrCode = user.CountryCode;
         payload.versions = Sets.Versions;
+        payload.userClubData = user.Membership();
+        payload.installClaimed = user.ReferralClaimed;
         var gameStat = payload.gameStat ??= new GameStat();
         gameStat.gamesPlayed = stats.GamesPlayed;
         gameStat.twoGamesWon = stats.TwoGamesWon;
