@@ -23,7 +23,7 @@ public sealed partial class UserState
 
     public string DeviceId { get; internal set; }
 
-    /// <summary>The social-network id of the last join; empty for a guest.</summary>
+    /// <summary>The social-network id the account is linked to by a checked social sign-in; empty for a guest.</summary>
     public string Fbid { get; internal set; } = "";
 
     public string Name { get; set; }
@@ -75,6 +75,18 @@ public sealed class RouterUsers
     /// <summary>The user with this id, or null.</summary>
     public UserState? Find(string? id) => id is null ? null : all.FirstOrDefault(u => u.Id == id);
 
+    /// <summary>The account linked to this social-network id, or null.</summary>
+    public UserState? FindSocial(string? fbid) => string.IsNullOrEmpty(fbid) ? null : all.FirstOrDefault(u => u.Fbid == fbid);
+
+    /// <summary>A new account made at a social sign-in on a device whose guest is linked to another social id.</summary>
+    internal UserState NewAccount(string deviceId)
+    {
+        var user = new UserState("player" + (all.Count + 1).ToString(CultureInfo.InvariantCulture), deviceId, options);
+        byKey["u:" + user.Id] = user;
+        all.Add(user);
+        return user;
+    }
+
     /// <summary>
     /// The user a router join names: by its user id, or, for a guest that has none yet, by its device
     /// id, so that a reconnecting guest comes back as the same user.
@@ -94,7 +106,6 @@ public sealed class RouterUsers
             all.Add(user);
         }
         user.DeviceId = join.deviceId ?? user.DeviceId;
-        user.Fbid = join.fbid ?? "";
         return user;
     }
 }
