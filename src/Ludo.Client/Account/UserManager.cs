@@ -28,7 +28,7 @@ namespace Ludo.Client.Account;
 /// </summary>
 /// <remarks>
 /// The replies of the user and status services reach it through the router link's typed receivers
-/// ("UG", "LEA"); the configuration sets go to <see cref="ConfigManager"/>. A reply whose feature is
+/// ("UG", "LEA", and "LM", which is dropped unread); the configuration sets go to <see cref="ConfigManager"/>. A reply whose feature is
 /// still to come is declared and received by that feature; until then the link drops it with one
 /// log line.
 /// </remarks>
@@ -98,6 +98,7 @@ public sealed class UserManager : Singleton<UserManager>
         listening.Add(link.On<UserPayload>(payload => OnUserGet(payload)));
         listening.Add(link.OnUnreadable<UserPayload>(_ => OnUserGetFailed("the login reply does not read")));
         listening.Add(link.On<LbEventConfig>(OnLbEventList));
+        listening.Add(link.On<LeagueMembersNotice>(static _ => { }));
     }
 
     protected override void OnDestroy()

@@ -9,6 +9,8 @@ using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
+using Ludo.Platform.Services;
+using Ludo.TestRouter;
 using Ludo.TestRouter.User;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
@@ -167,7 +169,7 @@ public sealed class LoginRoadTests : IDisposable
         {
             var user = _router.Users.Find("guest1")!;
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
-            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = "LM" });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = LeagueMembersNotice.Code });
             _router.Send(user, new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = new LbEventRewardAck() });
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
             _router.Send(user, new LbEventConfigMessage { RouterHeader = Routes.User, PayloadURI = LbEventConfigMessage.Code, Payload = new LbEventConfig { events = [], refreshTimer = 60 } });
@@ -175,7 +177,9 @@ public sealed class LoginRoadTests : IDisposable
 
         Assert.True(_road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
         Assert.Empty(ConfigManager.Instance!.GetLbEventConfig()!);
-        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("st", "LM"), ("us", "LRA") });
+        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("us", "LRA") });
+        // The league's member list is known, and dropped without a word.
+        Assert.DoesNotContain(("st", LeagueMembersNotice.Code), link.UntakenCodes);
         Assert.True(Network.IsConnected());
         Assert.Equal(1, _router.Wire.ConnectionCount);
         AssertRouterQuiet();
@@ -206,5 +210,188 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal("guest1", Users.GetUser()!.id);
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
+    }
+
+    // ----- social sign-in, errors, lost links -----
+
+    const string SocialId = "fb-7";
+    const string SocialToken = "tok-7-secret";
+
+    /// <summary>The social network's stand-in on this client, with one account that signs in with the token given.</summary>
+    DesktopSocial UseSocialAccount(string token)
+    {
+        var social = new DesktopSocial { Account = new SocialAccount { UserId = SocialId, FirstName = "Asha", Email = "asha@example.org", Token = token } };
+        _road.host.Engine.Services.Register<ISocialService>(social);
+        return social;
+    }
+
+    /// <summary>What the login told the features: a guest's status fetch, or a social player's friend load.</summary>
+    sealed class FriendHooks : IUserStateHooks
+    {
+        public readonly List<string> Told = [];
+
+        public void FetchStatus() => Told.Add("status");
+
+        public void LoadFriends() => Told.Add("friends");
+    }
+
+    FriendHooks UseFriendHooks()
+    {
+        var hooks = new FriendHooks();
+        _road.host.Engine.Services.Register<IUserStateHooks>(hooks);
+        return hooks;
+    }
+
+    UserGet LastLoginRequest() => WireCodec.Decode<UserGetMessage>(_router.ReceivedOn(Routes.User, UserGetMessage.Code)[^1].Json)!.Payload!;
+
+    /// <summary>Neither the client's log nor the router's trace holds the token in clear.</summary>
+    void AssertTokenHidden()
+    {
+        Assert.DoesNotContain(_road.host.Logs, l => l.Message.Contains(SocialToken, StringComparison.Ordinal));
+        Assert.DoesNotContain(_router.Trace, l => l.Contains(SocialToken, StringComparison.Ordinal));
+        Assert.DoesNotContain(_router.Refused, l => l.Contains(SocialToken, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_social_sign_in_the_network_vouches_for_links_the_account_and_loads_friends()
+    {
+        _router.Accounts.SetSocialToken(SocialId, SocialToken);
+        UseSocialAccount(SocialToken);
+        var hooks = UseFriendHooks();
+        _road.host.LoadScene(LoadingScene.SceneName);
+        _road.Tap(L.SocialButtonPath);
+
+        Assert.True(_road.Pump(AtHome), "no home scene: " + _road.Screen());
+        var ask = LastLoginRequest();
+        Assert.Equal((SocialId, SocialToken, "Asha", "asha@example.org"), (ask.fbid, ask.fbToken, ask.name, ask.email));
+        var user = Users.GetUser()!;
+        Assert.Equal((SocialId, "Asha"), (user.fbid, user.name));
+        Assert.True(Users.IsFbConnected(true));
+        Assert.True(Users.HasFriendListPermission());
+        Assert.Equal(["friends"], hooks.Told);
+        Assert.NotEqual(0, AppPlayerPrefs.GetLong(Prefs.SelfPic, 0));
+        Assert.Equal(user.id, _router.Read(() => _router.Users.FindSocial(SocialId)?.Id));
+        Assert.Equal(user.id, AppPlayerPrefs.GetString(Prefs.UserId));
+        AssertTokenHidden();
+        AssertRouterQuiet();
+    }
+
+    [Fact]
+    public void A_social_token_the_network_does_not_know_signs_in_as_the_devices_guest()
+    {
+        _router.Accounts.SetSocialToken(SocialId, "the-token-the-network-issued");
+        UseSocialAccount(SocialToken);
+        var hooks = UseFriendHooks();
+        _road.host.LoadScene(LoadingScene.SceneName);
+        _road.Tap(L.SocialButtonPath);
+
+        Assert.True(_road.Pump(AtHome), "no home scene: " + _road.Screen());
+        var user = Users.GetUser()!;
+        Assert.Equal(("guest1", ""), (user.id, user.fbid));
+        Assert.False(Users.IsFbConnected(true));
+        Assert.Equal(["status"], hooks.Told);
+        Assert.Equal(0, AppPlayerPrefs.GetLong(Prefs.SelfPic, 0));
+        Assert.Null(_router.Read(() => _router.Users.FindSocial(SocialId)));
+        Assert.Single(_router.Refused);
+        AssertTokenHidden();
+    }
+
+    [Fact]
+    public void A_guest_who_signs_in_with_the_network_in_the_game_keeps_the_account_after_the_sign_out()
+    {
+        _router.Accounts.SetSocialToken(SocialId, SocialToken);
+        var social = UseSocialAccount(SocialToken);
+        SignInAsGuest();
+        Assert.True(_road.Pump(() => AtHome() && UserRequests.Length == 13 && SetsHeld()));
+        _router.Loop.Post(() => _router.Users.Find("guest1")!.Gold = 12_345);
+
+        // The in-game sign-in button: the network's sign-in, the new account stored, the sign-out, the loading scene.
+        LoginResult? signedIn = null;
+        social.LogInWithReadPermissions(LoadingScene.ReadPermissions, r => signedIn = r);
+        Assert.True(_road.Pump(() => signedIn is not null));
+        AppPlayerPrefs.SetString(Prefs.Fbid, SocialId);
+        AppPlayerPrefs.SetString(Prefs.FbToken, SocialToken);
+        AppPlayerPrefs.SetString(Prefs.Name, "Asha");
+        AppPlayerPrefs.SetString(Prefs.UserId, "");
+        Users.Reload();
+        _road.host.LoadScene(LoadingScene.SceneName);
+
+        Assert.True(_road.Pump(() => AtHome() && Users.GetUser() is not null), "no second login: " + _road.Screen());
+        var user = Users.GetUser()!;
+        Assert.Equal(("guest1", SocialId, "Asha", 12_345L), (user.id, user.fbid, user.name, user.gold));
+        Assert.Equal(["UG", "LE"], UserRequests[13..]);
+        Assert.Equal(SocialId, _router.Read(() => _router.Users.Find("guest1")!.Fbid));
+        AssertTokenHidden();
+        AssertRouterQuiet();
+    }
+
+    public static TheoryData<string> LostLogins => ["the link breaks before the request is read", "the router hangs before it answers"];
+
+    [Theory]
+    [MemberData(nameof(LostLogins))]
+    public void A_login_whose_link_is_lost_is_asked_again_on_the_next_connection(string how)
+    {
+        int asked = 0;
+        Assert.True(_router.Handlers.TryGet(Routes.User, UserGetMessage.Code, out var login));
+        if (how.Contains("breaks", StringComparison.Ordinal))
+            _router.DropAfter(f => f.PayloadURI == UserGetMessage.Code, before: true);
+        else
+            _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
+            {
+                if (++asked == 1)
+                    _router.Stall(request.User.Id);
+                else
+                    login(request);
+            });
+        SignInAsGuest();
+
+        Assert.True(_road.Pump(AtHome, 30), "no home scene: " + _road.Screen());
+        Assert.Equal(2, _router.ReceivedOn(Routes.User, UserGetMessage.Code).Count);
+        Assert.Equal(2, _router.Wire.ConnectionCount);
+        Assert.Equal(1, _router.Read(() => _router.Users.Find("guest1")!.Logins));
+        Assert.Equal(["user-get in " + LoadingScene.SceneName], _events);
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_road.host.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 10_000 + 5_000, 50 + 20, 1)]
+    [InlineData(2, 10_000, 50, 0)]
+    public void An_event_result_settled_while_away_comes_with_the_next_login_and_an_error_grants_nothing(int errorCode, long gold, long gems, int popUps)
+    {
+        SignInAsGuest();
+        Assert.True(_road.Pump(() => AtHome() && UserRequests.Length == 13 && SetsHeld()));
+        Users.Reload();
+        _router.Loop.Post(() =>
+        {
+            var away = _router.Users.Find("guest1")!;
+            away.LbEventId = "win2";
+            _router.Accounts.SettleAway(away);
+            if (errorCode != 0) away.RankRewardDue = new LbEventRewardAck { errorCode = errorCode };
+        });
+
+        Network.Connect();
+        Assert.True(_road.Pump(() => Users.GetUser() is not null), "no second login: " + _road.Screen());
+        var user = Users.GetUser()!;
+        Assert.Equal((gold, gems), (user.gold, user.gems));
+        Assert.Equal((gold, gems), _router.Read(() => (_router.Users.Find("guest1")!.Gold, _router.Users.Find("guest1")!.Gems)));
+        Assert.Equal(popUps, WaitlistManager.Instance!.GetCountByType(WaitlistType.LbEventShowReward));
+        Assert.Null(_router.Read(() => _router.Users.Find("guest1")!.RankRewardDue));
+        AssertRouterQuiet();
+    }
+
+    [Fact]
+    public void The_login_plans_the_devices_notifications_from_the_users_timers()
+    {
+        using var device = new DesktopNotifications();
+        _road.host.Engine.Services.Register<ILocalNotifications>(device);
+        SignInAsGuest();
+        Assert.True(_road.Pump(() => AtHome() && ConfigManager.Instance!.GetLbEventConfig() is not null));
+
+        // The reminders of the week, the tournament's start, and (after the event list) the four-player kill event's.
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8], device.Scheduled.Select(n => n.Id).Where(id => id is >= 2 and <= 8).Order());
+        Assert.Contains(device.Scheduled, n => n.Id == UserNotifications.TournamentStart);
+        Assert.Contains(device.Scheduled, n => n.Id == UserNotifications.LbEventStart && n.Text.StartsWith("4 Player Kill ", StringComparison.Ordinal));
+        Assert.All(device.Scheduled, n => Assert.Equal(Ludo.Platform.Device.AppInfo.productName, n.Title));
     }
 }
