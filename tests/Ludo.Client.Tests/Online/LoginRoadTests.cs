@@ -169,6 +169,10 @@ public sealed class LoginRoadTests : IDisposable
         {
             var user = _router.Users.Find("guest1")!;
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
+            // Codes match exactly: a login reply under "ug" is no login reply.
+            var other = _router.Accounts.PayloadOf(user);
+            other.userId = "someone-else";
+            _router.Send(user, new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = "ug", Payload = other });
             _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = LeagueMembersNotice.Code });
             _router.Send(user, new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = new LbEventRewardAck() });
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
@@ -177,7 +181,8 @@ public sealed class LoginRoadTests : IDisposable
 
         Assert.True(_road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
         Assert.Empty(ConfigManager.Instance!.GetLbEventConfig()!);
-        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("us", "LRA") });
+        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("us", "ug"), ("us", "LRA") });
+        Assert.Equal("guest1", Users.GetUser()!.id);
         // The league's member list is known, and dropped without a word.
         Assert.DoesNotContain(("st", LeagueMembersNotice.Code), link.UntakenCodes);
         Assert.True(Network.IsConnected());
@@ -325,15 +330,23 @@ public sealed class LoginRoadTests : IDisposable
         AssertRouterQuiet();
     }
 
-    public static TheoryData<string> LostLogins => ["the link breaks before the request is read", "the router hangs before it answers"];
+    /// <summary>How the link is lost, the login requests the router then reads, and the connections it sees (refused ones too).</summary>
+    public static TheoryData<string, int, int> LostLogins => new()
+    {
+        { "the router turns the first connections away", 1, 3 },
+        { "the link breaks before the request is read", 2, 2 },
+        { "the router hangs before it answers", 2, 2 },
+    };
 
     [Theory]
     [MemberData(nameof(LostLogins))]
-    public void A_login_whose_link_is_lost_is_asked_again_on_the_next_connection(string how)
+    public void A_login_whose_link_is_lost_is_asked_again_on_the_next_connection(string how, int requests, int connections)
     {
         int asked = 0;
         Assert.True(_router.Handlers.TryGet(Routes.User, UserGetMessage.Code, out var login));
-        if (how.Contains("breaks", StringComparison.Ordinal))
+        if (how.Contains("away", StringComparison.Ordinal))
+            _router.RefuseConnections(2);
+        else if (how.Contains("breaks", StringComparison.Ordinal))
             _router.DropAfter(f => f.PayloadURI == UserGetMessage.Code, before: true);
         else
             _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
@@ -346,8 +359,8 @@ public sealed class LoginRoadTests : IDisposable
         SignInAsGuest();
 
         Assert.True(_road.Pump(AtHome, 30), "no home scene: " + _road.Screen());
-        Assert.Equal(2, _router.ReceivedOn(Routes.User, UserGetMessage.Code).Count);
-        Assert.Equal(2, _router.Wire.ConnectionCount);
+        Assert.Equal(requests, _router.ReceivedOn(Routes.User, UserGetMessage.Code).Count);
+        Assert.Equal(connections, _router.Wire.ConnectionCount);
         Assert.Equal(1, _router.Read(() => _router.Users.Find("guest1")!.Logins));
         Assert.Equal(["user-get in " + LoadingScene.SceneName], _events);
         Assert.Empty(_router.Faults);
