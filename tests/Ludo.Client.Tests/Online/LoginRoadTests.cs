@@ -407,4 +407,36 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Contains(device.Scheduled, n => n.Id == UserNotifications.LbEventStart && n.Text.StartsWith("4 Player Kill ", StringComparison.Ordinal));
         Assert.All(device.Scheduled, n => Assert.Equal(Ludo.Platform.Device.AppInfo.productName, n.Title));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_login_reply_that_does_not_come_offers_a_retry_and_a_late_one_still_signs_in(bool late)
+    {
+        var held = new List<RouterRequest>();
+        Assert.True(_router.Handlers.TryGet(Routes.User, UserGetMessage.Code, out var login));
+        _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
+        {
+            if (held.Count == 0)
+                held.Add(request);
+            else
+                login(request);
+        });
+        SignInAsGuest();
+
+        Assert.True(_road.Pump(() => _road.Shows(Common + "green_btn"), 30), "no retry: " + _road.Screen());
+        Assert.Equal(LoadingScene.SceneName, _road.ActiveScene);
+        Assert.Null(Users.GetUser());
+        if (late)
+            _router.Loop.Post(() => login(held[0]));
+        else
+            _road.Tap(Common + "green_btn");
+
+        Assert.True(_road.Pump(AtHome), "no home scene: " + _road.Screen());
+        Assert.False(_road.Shows(Common + "green_btn"));
+        Assert.Equal(late ? 1 : 2, _router.ReceivedOn(Routes.User, UserGetMessage.Code).Count);
+        Assert.Equal(["user-get in " + LoadingScene.SceneName], _events);
+        Assert.Equal(1, _router.Wire.ConnectionCount);
+        AssertRouterQuiet();
+    }
 }
