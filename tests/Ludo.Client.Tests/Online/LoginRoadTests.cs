@@ -439,4 +439,23 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(1, _router.Wire.ConnectionCount);
         AssertRouterQuiet();
     }
+
+    [Fact]
+    public void A_set_the_service_changed_is_the_only_one_asked_for_at_the_next_login()
+    {
+        SignInAsGuest();
+        Assert.True(_road.Pump(() => AtHome() && UserRequests.Length == 13 && SetsHeld()));
+        _router.Read(() =>
+        {
+            _router.Accounts.Sets.SetVersion(ConfigType.Vault, 42);
+            return 0;
+        });
+
+        Users.Reload();
+        Network.Connect();
+        Assert.True(_road.Pump(() => UserRequests.Length == 16), "the next login asked for: " + string.Join(" ", UserRequests));
+        Assert.Equal(["UG", "GC " + (int)ConfigType.Vault, "LE"], UserRequests[13..]);
+        Assert.True(_road.Pump(SetsHeld), "the new version was not stored");
+        AssertRouterQuiet();
+    }
 }
