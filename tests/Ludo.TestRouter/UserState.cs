@@ -89,7 +89,8 @@ public sealed class RouterUsers
 
     /// <summary>
     /// The user a router join names: by its user id, or, for a guest that has none yet, by its device
-    /// id, so that a reconnecting guest comes back as the same user.
+    /// id, so that a reconnecting guest comes back as the same user (unless that guest has become a
+    /// social account and the join names no social id: then the device has a new guest).
     /// </summary>
     public UserState ForJoin(RouterJoin join)
     {
@@ -98,6 +99,9 @@ public sealed class RouterUsers
         // A guest who signed in before comes back under the id the router gave it.
         if (!byKey.TryGetValue(key, out var user) && named && Find(join.userId) is { } known)
             byKey[key] = user = known;
+        // The device's guest became a social account; a player signed out of it plays as a new guest.
+        if (!named && user is { Fbid.Length: > 0 } && string.IsNullOrEmpty(join.fbid))
+            user = null;
         if (user is null)
         {
             string id = named ? join.userId! : "guest" + (all.Count + 1).ToString(CultureInfo.InvariantCulture);

@@ -104,12 +104,19 @@ public sealed class RouterRepliesTests
             Assert.Equal(("guest1", "fb-1"), (again.userId, again.fbid));
             Assert.NotNull(phone.Next<AppMessage>(Routes.ConnectionReplaced, null, Wait));
 
+            // Signed out of the account, the phone plays as a new guest.
+            using var signedOut = new RouterProbe(stage.Router.Url);
+            signedOut.Join("", "phone");
+            signedOut.Send(Login());
+            var fresh = signedOut.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("guest3", ""), (fresh.userId, fresh.fbid));
+
             using var stranger = new RouterProbe(stage.Router.Url);
             stranger.Join("", "laptop");
             stage.Router.Read(() => stage.Router.Users.All[^1].Banned = true);
             stranger.Send(Social("forged"));
             var guest = stranger.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
-            Assert.Equal(("guest3", "", true), (guest.userId, guest.fbid, guest.banned));
+            Assert.Equal(("guest4", "", true), (guest.userId, guest.fbid, guest.banned));
             Assert.Contains(stage.Router.Refused, r => r.Contains("fb-1", StringComparison.Ordinal) && !r.Contains("forged", StringComparison.Ordinal));
         },
         ["GC by type → the set of that type at the version the login listed"] = stage =>
