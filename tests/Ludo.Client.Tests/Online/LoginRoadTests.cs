@@ -458,4 +458,41 @@ public sealed class LoginRoadTests : IDisposable
         Assert.True(_road.Pump(SetsHeld), "the new version was not stored");
         AssertRouterQuiet();
     }
+
+    [Fact]
+    public void The_joined_events_result_is_claimed_when_its_play_ends_once_the_router_is_reached_again()
+    {
+        SignInAsGuest();
+        Assert.True(_road.Pump(() => AtHome() && UserRequests.Length == 13 && SetsHeld()));
+        var clock = new Ludo.Client.Tests.Account.ManualClock(DateTimeOffset.UtcNow);
+        Users.Reload();
+        Users.Clock = clock;
+        // The two-player event ends 3 s from now; its result is claimed 5 s (its buffer) after that.
+        _router.Loop.Post(() =>
+        {
+            _router.Users.Find("guest1")!.LbEventId = "win2";
+            _router.Accounts.EventClockShift = 7200 - 3;
+        });
+        Network.Connect();
+        Assert.True(_road.Pump(() => Users.GetUser() is { lbEventInfo: not null }), "no login in the event: " + _road.Screen());
+        Assert.Equal(["UG"], UserRequests[13..]);
+
+        // The router goes away as the play ends: the claim waits for it.
+        _router.AcknowledgeJoins = false;
+        _router.Drop("guest1");
+        Assert.True(_road.Pump(() => !Network.IsConnected()));
+        clock.Advance(4);
+        _road.host.RunFor(12);
+        Assert.Equal(0f, Users.GetUser()!.lbEventInfo!.time!.playDuration);
+        Assert.Empty(_router.ReceivedOn(Routes.User, LbEventRewardMessage.Code));
+
+        _router.AcknowledgeJoins = true;
+        Assert.True(_road.Pump(() => _router.ReceivedOn(Routes.User, LbEventRewardMessage.Code).Count == 1, 30), "no claim: " + _road.Screen());
+        _road.host.RunFor(6);
+        var claim = Assert.Single(_router.ReceivedOn(Routes.User, LbEventRewardMessage.Code));
+        Assert.Equal("win2", WireCodec.Decode<LbEventRewardMessage>(claim.Json)!.Payload);
+        Assert.Equal((15_000L, (string?)null), _router.Read(() => (_router.Users.Find("guest1")!.Gold, _router.Users.Find("guest1")!.LbEventId)));
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_road.host.Errors);
+    }
 }

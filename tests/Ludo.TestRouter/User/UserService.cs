@@ -199,13 +199,16 @@ public sealed class UserService : IRouterService
         return [];
     }
 
+    /// <summary>Seconds the events' schedule runs ahead of the router's clock, so a test reaches an event's end at once. Loop thread only.</summary>
+    public double EventClockShift { get; set; }
+
     /// <summary>
     /// Two events, timed from the router's start: a two-player win event open for two hours, and a
     /// four-player kill event that opens after one hour.
     /// </summary>
     public Dictionary<string, LbEvent> Events()
     {
-        float now = (float)Router.Loop.Now;
+        float now = (float)(Router.Loop.Now + EventClockShift);
         float Left(float at) => Math.Max(0, at - now);
         return new Dictionary<string, LbEvent>(StringComparer.Ordinal)
         {
