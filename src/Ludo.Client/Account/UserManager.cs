@@ -28,9 +28,9 @@ namespace Ludo.Client.Account;
 /// </summary>
 /// <remarks>
 /// The replies of the user and status services reach it through the router link's typed receivers
-/// ("UG", "LEA", and "LM", which is dropped unread); the configuration sets go to <see cref="ConfigManager"/>. A reply whose feature is
-/// still to come is declared and received by that feature; until then the link drops it with one
-/// log line.
+/// ("UG", "LEA", and "LM", which is dropped unread); the configuration sets go to
+/// <see cref="ConfigManager"/>. A reply whose feature is still to come is declared and received by
+/// that feature; until then the link drops it with one log line.
 /// </remarks>
 public sealed class UserManager : Singleton<UserManager>
 {
