@@ -8,16 +8,21 @@ public static class Program
 {
     const string Usage = """
         usage: Ludo.App [options]
-          --frames N         close after N frames
-          --headless         run without a window, on a manual clock (60 frames unless --frames)
-          --screenshot PATH  write the last frame to a PNG file (after 60 frames unless --frames)
-          --deeplink LINK    start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
-          --push FILE|JSON   deliver this push message map after start
-          -h, --help         this text
+          --frames N           close after N frames
+          --headless           run without a window, on a manual clock (60 frames unless --frames)
+          --screenshot PATH    write the last frame to a PNG file (after 60 frames unless --frames)
+          --deeplink LINK      start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
+          --push FILE|JSON     deliver this push message map after start
+          -h, --help           this text
         environment:
-          LUDO_DATA_DIR      the folder for saves and settings (default ~/.local/share/ludo)
-          LUDO_ROUTER_URL    the game's router (ws://host[:port][/path] or wss://...)
-          LUDO_OFFLINE=1     play as if there were no internet
+          LUDO_DATA_DIR        the folder for saves and settings (default ~/.local/share/ludo)
+          LUDO_ASSETS_DIR      the folder of the game's assets (default: assets beside the program)
+          LUDO_ROUTER_URL      the game's router (ws://host[:port][/path] or wss://...)
+          LUDO_BUNDLE_URL      where downloadable content comes from (KAVARI_BUNDLE_URL for Kavari; none by default)
+          LUDO_SOCIAL_ACCOUNT  a JSON file with the account social sign-in uses (none: it is unavailable)
+          LUDO_PREFS_KEY       four characters of the settings file's key
+          LUDO_OFFLINE=1       play as if there were no internet
+          LANGUAGE, LC_ALL, LC_MESSAGES, LANG  the language of the texts
         """;
 
     public static int Main(string[] args)

@@ -48,6 +48,7 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Competitions = Add(new CompetitionService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -82,6 +83,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
+
+    /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
+    public CompetitionService Competitions { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;

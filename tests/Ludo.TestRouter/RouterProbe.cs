@@ -40,12 +40,12 @@ public sealed class RouterProbe : IDisposable
     }
 
     /// <summary>Sends the router join and waits for its acknowledgement.</summary>
-    public void Join(string userId, string deviceId = "probe-device", double seconds = 5)
+    public void Join(string userId, string deviceId = "probe-device", double seconds = 5, string fbid = "")
     {
         Send(new RouterJoinMessage
         {
             RouterHeader = Routes.Join,
-            Payload = new RouterJoin { userId = userId, deviceId = deviceId, os = 0, clientVersion = 12, fbid = "" },
+            Payload = new RouterJoin { userId = userId, deviceId = deviceId, os = 0, clientVersion = 12, fbid = fbid },
         });
         if (NextFrame(Routes.JoinAck, null, seconds) is null)
             throw new TimeoutException($"The router did not acknowledge the join of {userId}.");

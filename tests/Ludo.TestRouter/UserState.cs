@@ -23,8 +23,11 @@ public sealed partial class UserState
 
     public string DeviceId { get; internal set; }
 
-    /// <summary>The social-network id the account is linked to by a checked social sign-in; empty for a guest.</summary>
+    /// <summary>The social-network id of the last join (what the router routes social messages by); empty for a guest.</summary>
     public string Fbid { get; internal set; } = "";
+
+    /// <summary>The social-network id the account is linked to by a checked social sign-in; empty for a guest.</summary>
+    public string SocialAccount { get; internal set; } = "";
 
     public string Name { get; set; }
 
@@ -76,7 +79,7 @@ public sealed class RouterUsers
     public UserState? Find(string? id) => id is null ? null : all.FirstOrDefault(u => u.Id == id);
 
     /// <summary>The account linked to this social-network id, or null.</summary>
-    public UserState? FindSocial(string? fbid) => string.IsNullOrEmpty(fbid) ? null : all.FirstOrDefault(u => u.Fbid == fbid);
+    public UserState? FindSocial(string? fbid) => string.IsNullOrEmpty(fbid) ? null : all.FirstOrDefault(u => u.SocialAccount == fbid);
 
     /// <summary>A new account made at a social sign-in on a device whose guest is linked to another social id.</summary>
     internal UserState NewAccount(string deviceId)
@@ -100,7 +103,7 @@ public sealed class RouterUsers
         if (!byKey.TryGetValue(key, out var user) && named && Find(join.userId) is { } known)
             byKey[key] = user = known;
         // The device's guest became a social account; a player signed out of it plays as a new guest.
-        if (!named && user is { Fbid.Length: > 0 } && string.IsNullOrEmpty(join.fbid))
+        if (!named && user is { SocialAccount.Length: > 0 } && string.IsNullOrEmpty(join.fbid))
             user = null;
         if (user is null)
         {
@@ -110,6 +113,7 @@ public sealed class RouterUsers
             all.Add(user);
         }
         user.DeviceId = join.deviceId ?? user.DeviceId;
+        user.Fbid = join.fbid ?? "";
         return user;
     }
 }

@@ -28,9 +28,9 @@ namespace Ludo.Client.Account;
 /// </summary>
 /// <remarks>
 /// The replies of the user and status services reach it through the router link's typed receivers
-/// ("UG", "LEA", and "LM", which is dropped unread); the configuration sets go to
-/// <see cref="ConfigManager"/>. A reply whose feature is still to come is declared and received by
-/// that feature; until then the link drops it with one log line.
+/// ("UG", "LEA"); the configuration sets go to <see cref="ConfigManager"/>. A reply whose feature is
+/// still to come is declared and received by that feature; until then the link drops it with one
+/// log line.
 /// </remarks>
 public sealed class UserManager : Singleton<UserManager>
 {
@@ -104,7 +104,6 @@ public sealed class UserManager : Singleton<UserManager>
         listening.Add(link.On<UserPayload>(payload => OnUserGet(payload)));
         listening.Add(link.OnUnreadable<UserPayload>(_ => OnUserGetFailed("the login reply does not read")));
         listening.Add(link.On<LbEventConfig>(OnLbEventList));
-        listening.Add(link.On<LeagueMembersNotice>(static _ => { }));
     }
 
     protected override void OnDestroy()
@@ -408,10 +407,14 @@ public sealed class UserManager : Singleton<UserManager>
         for (int ended = Configuration?.UpdateLbEventCountdowns() ?? 0; ended > 0; ended--)
             EventManager.Instance?.TriggerEvent(EventNames.LbEventHud);
         if ((ran & CountdownEvents.LbEventPlayEnded) != 0)
-        {
-            CancelInvoke(GetLbEventRewards);
-            InvokeRepeating(GetLbEventRewards, Math.Max(0, user.lbEventInfo?.time?.bufferTime ?? 0), LbEventRewardRetry);
-        }
+            StartLbEventClaim(user.lbEventInfo?.time?.bufferTime ?? 0);
+    }
+
+    /// <summary>Claims the joined event's result <paramref name="delay"/> seconds from now, then every 2 seconds until it is sent.</summary>
+    public void StartLbEventClaim(float delay)
+    {
+        CancelInvoke(GetLbEventRewards);
+        InvokeRepeating(GetLbEventRewards, Math.Max(0, delay), LbEventRewardRetry);
     }
 
     /// <summary>

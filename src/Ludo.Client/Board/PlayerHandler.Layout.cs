@@ -26,7 +26,17 @@ public static class PlayerHandlerLayout
     public const float TeamY = 40;
 
     /// <summary>Size of a picture in the row of unused dice: three a row, two rows.</summary>
-    public const float RowDie = 30;
+    public const float RowDie = 34;
+
+    const float RowStep = RowDie + 4;
+
+    /// <summary>Where picture k (from 1) of the row sits when <paramref name="shown"/> pictures show: the lines used are centred.</summary>
+    public static Vector2 RowPlace(int k, int shown)
+    {
+        int col = (k - 1) % 3, line = (k - 1) / 3, lines = Math.Clamp((shown + 2) / 3, 1, 2);
+        int inLine = Math.Clamp(shown - line * 3, 1, 3);
+        return new((col - (inLine - 1) / 2f) * RowStep, ((lines - 1) / 2f - line) * RowStep);
+    }
 
     /// <summary>
     /// What the one-time layout of a game on one device moves, by place: the pointer, the name, the team
@@ -135,11 +145,11 @@ public static class PlayerHandlerLayout
         if (right)
             pointer.transform.localEulerAngles = new(0, 0, 180);
         // The row of unused dice takes the name's place (it hides while the row shows): three a row, two rows.
-        var holder = new SceneObject("dice_holder", Place.Centre(3 * (RowDie + 4), 2 * (RowDie + 4), m * -6, 0));
+        var holder = new SceneObject("dice_holder", Place.Centre(3 * RowStep, 2 * RowStep, m * -6, 0));
         for (int k = 1; k <= PlayerHandler.RowPictures; k++)
         {
-            int col = (k - 1) % 3, line = (k - 1) / 3;
-            holder.Add(new SceneObject(N(k), Place.Centre(RowDie, RowDie, (col - 1) * (RowDie + 4), (0.5f - line) * (RowDie + 4)))
+            var at = RowPlace(k, PlayerHandler.RowPictures);
+            holder.Add(new SceneObject(N(k), Place.Centre(RowDie, RowDie, at.X, at.Y))
             {
                 new Image(BoardLook.DiceFace(k)) { raycastTarget = false },
                 new SceneObject("count_handler", Place.Centre(18, 18, RowDie / 2 - 3, -RowDie / 2 + 3))

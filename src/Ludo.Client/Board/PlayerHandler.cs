@@ -9,6 +9,7 @@ using Ludo.Client.Rules;
 using Ludo.Client.Social;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 using Timer = Ludo.Client.Core.Ui.Widgets.Timer;
@@ -135,6 +136,8 @@ public class PlayerHandler : Component, ISeatPanel
         speechBubble?.SetColor(colour);
         if (playerColor != null)
             playerColor.color = colour;
+        if (avatarImage != null)
+            avatarImage.color = AvatarFill(colour);
         rankImage?.gameObject.SetActive(false);
         auto?.Hide();
         ToggleLeft(false);
@@ -278,22 +281,14 @@ public class PlayerHandler : Component, ISeatPanel
         return !ownSeat || (gamesPlayed >= 1 && sentFirstGift);
     }
 
-    /// <summary>A player sits here (the name is set once the seat is taken).</summary>
-    bool HasPlayer => !string.IsNullOrEmpty(playerName?.text) && activeMode is { activeSelf: true };
-
     void SetAvatar(PlayerData playerData)
     {
         if (fbAvatar != null)
             fbAvatar.text = Initials(playerData.name);
-        if (avatarImage == null)
-            return;
-        // The picture's fill keeps clear of the seat colours and of the other seats' pictures.
-        var taken = new List<Color>();
-        foreach (var other in gameObject.parent?.children ?? [])
-            if (other != gameObject && other.GetComponent<PlayerHandler>() is { avatarImage: { } image, HasPlayer: true })
-                taken.Add(image.color);
-        avatarImage.color = Ludo.Platform.Media.Painters.AvatarFill(string.IsNullOrEmpty(playerData.avatarId) ? playerData.name : playerData.avatarId, taken);
     }
+
+    /// <summary>The avatar disc's fill: the seat's own colour, deepened so the white initials read on yellow too.</summary>
+    public static Color AvatarFill(Color seat) => Palette.Darker(seat, 0.3f);
 
     /// <summary>Up to two initials of a name, upper-cased ("?" for none).</summary>
     public static string Initials(string? name)
@@ -463,6 +458,7 @@ public class PlayerHandler : Component, ISeatPanel
             }
             var (face, count) = row[k - 1];
             img.gameObject.SetActive(true);
+            img.transform.anchoredPosition = PlayerHandlerLayout.RowPlace(k, row.Count);
             img.sprite = faces != null && face >= 0 && face < faces.Count ? faces[face] : BoardLook.DiceFace(face);
             badge?.SetActive(count > 0);
             if (count > 0 && badge?.FindChild("count_text")?.GetComponent<Text>() is { } text)

@@ -70,8 +70,10 @@ public static class ClientRoot
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
+        // The competitions' managers take the user state's quests and league marks.
+        services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
+
         // Features still to come.
-        services.TryRegister<IUserStateHooks>(_ => NoUserStateHooks.Instance);
         services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
         services.TryRegister<IClubState>(_ => NoClubState.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
@@ -93,6 +95,10 @@ public static class ClientRoot
         _ = GameManager.Instance;
         _ = ConfigManager.Instance;
         _ = UserManager.Instance;
+        _ = EventManager.Instance;
+        _ = QuestManager.Instance;
+        _ = LeagueManager.Instance;
+        _ = CompetitionReplies.Instance;
     }
 
     /// <summary>The running game's services, composed; null when no engine runs.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using System.Text;
 using Ludo.Client.Wire;
 
@@ -11,19 +9,12 @@ namespace Ludo.Client.Net;
 /// </summary>
 public static class RouterFrames
 {
-    /// <summary>
-    /// The Base64 text of the message's JSON, or null when the message has no codec. A message held
-    /// as a base class (an <see cref="AppMessage"/> that is a concrete message) is written as its own
-    /// class, so its payload goes out with it.
-    /// </summary>
+    /// <summary>The Base64 text of the message's JSON, or null when the message has no codec.</summary>
     public static string? Encode<T>(T message)
     {
         try
         {
-            byte[] json = message is AppMessage whole && whole.GetType() != typeof(T)
-                ? EncoderOf(whole.GetType())(whole)
-                : WireCodec.Encode(message);
-            return Convert.ToBase64String(json);
+            return Convert.ToBase64String(WireCodec.Encode(message));
         }
         catch (Exception e) when (e is WireFormatException or InvalidOperationException or NotSupportedException)
         {
@@ -31,14 +22,6 @@ public static class RouterFrames
             return null;
         }
     }
-
-    static readonly ConcurrentDictionary<Type, Func<AppMessage, byte[]>> Encoders = new();
-
-    static Func<AppMessage, byte[]> EncoderOf(Type type) => Encoders.GetOrAdd(type, static t =>
-        typeof(RouterFrames).GetMethod(nameof(EncodeAs), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(t).CreateDelegate<Func<AppMessage, byte[]>>());
-
-    static byte[] EncodeAs<TMessage>(AppMessage message) where TMessage : AppMessage => WireCodec.Encode((TMessage)message);
 
     /// <summary>The JSON bytes of a frame body given as text.</summary>
     public static bool TryDecode(string text, out byte[] json)

@@ -32,8 +32,29 @@ public static class WireCodec
         return formatter;
     }
 
-    /// <summary>The UTF-8 JSON text of the value.</summary>
-    public static byte[] Encode<T>(T value) => Encode(value, FormatterOf<T>(), WireResolverChain.Default);
+    /// <summary>
+    /// The UTF-8 JSON text of the value. A record held by a base type (a message sent as
+    /// <see cref="AppMessage"/>) is written as the record it is, payload and all.
+    /// </summary>
+    public static byte[] Encode<T>(T value)
+    {
+        if (!typeof(T).IsValueType && !typeof(T).IsSealed && value is not null && value.GetType() != typeof(T))
+            return AsRuntimeType.Get(value.GetType())(value);
+        return Encode(value, FormatterOf<T>(), WireResolverChain.Default);
+    }
+
+    /// <summary>The encoder of each record type met behind a base type, made once.</summary>
+    private static class AsRuntimeType
+    {
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, byte[]>> Encoders = new();
+
+        static readonly System.Reflection.MethodInfo Typed = typeof(AsRuntimeType).GetMethod(nameof(EncodeTyped), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+        public static Func<object, byte[]> Get(Type type) =>
+            Encoders.GetOrAdd(type, static t => Typed.MakeGenericMethod(t).CreateDelegate<Func<object, byte[]>>());
+
+        static byte[] EncodeTyped<TRecord>(object value) => Encode((TRecord)value, FormatterOf<TRecord>(), WireResolverChain.Default);
+    }
 
     /// <summary>The UTF-8 JSON text of the value, with the codecs of the given table.</summary>
     public static byte[] Encode<T>(T value, IWireResolver resolver) => Encode(value, resolver.GetFormatterOrThrow<T>(), resolver);

@@ -73,11 +73,21 @@ public static class WireTable
         typeof(UserGetMessage),
         typeof(LbEventRewardMessage),
         typeof(CardBonus),
-        typeof(LbEventHistoryAck),
-        typeof(LbEventMember),
-        typeof(GemIslandData),
-        typeof(IslandData),
         // ----- end of the user state -----
+
+        // ----- Competitions: magic rolls, quests, leaderboard events, leagues, gem islands (user service) -----
+        typeof(SendMagicRollMessage),
+        typeof(UseMagicRollMessage),
+        typeof(QuestConfig),
+        typeof(GetQuestRewardMessage),
+        typeof(LbEventJoin),
+        typeof(LbEventGetInfoMessage),
+        typeof(LbEventStreakMessage),
+        typeof(GetGemIslandData),
+        typeof(BuyGemIslandMessage),
+        typeof(ClaimIslandGems),
+        typeof(TournFinalStart),
+        // ----- end of the competitions -----
 
         // Records the user, configuration, economy, dice, social, club and competition services send or
         // hold that no route declaration reaches take their rows below, one group per service.

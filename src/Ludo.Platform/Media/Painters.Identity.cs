@@ -26,21 +26,6 @@ public static partial class Painters
         Color.FromHex("#283593"), Color.FromHex("#8E24AA"), Color.FromHex("#6D4C41"), Color.FromHex("#827717"),
     ];
 
-    /// <summary>
-    /// The fill of a name's picture, or, when <paramref name="taken"/> holds it already (another seat of
-    /// the same game), the next free one of <see cref="AvatarFills"/>, so no two players look alike.
-    /// </summary>
-    public static Color AvatarFill(string name, IReadOnlyCollection<Color> taken)
-    {
-        var start = Hash(name ?? "") % AvatarFills.Count;
-        for (var i = 0; i < AvatarFills.Count; i++)
-        {
-            var fill = AvatarFills[(start + i) % AvatarFills.Count];
-            if (!taken.Contains(fill)) return fill;
-        }
-        return AvatarFills[start];
-    }
-
     /// <summary>The design of a country code's flag: the same code always gets the same bands.</summary>
     public static FlagDesign FlagDesignFor(string code)
     {

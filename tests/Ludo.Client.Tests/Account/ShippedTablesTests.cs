@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Ludo.Client.Account;
 using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform.Media;
 
@@ -37,6 +38,7 @@ public partial class ShippedTablesTests
         ["tournament_config"] = typeof(TournamentConfig),
         ["gem_island_config"] = typeof(GemIslandConfig),
         ["diceCollectionConfig"] = typeof(DiceCollectionConfig),
+        ["quests"] = typeof(QuestConfig),
     };
 
     public static TheoryData<string> ShippedFiles()

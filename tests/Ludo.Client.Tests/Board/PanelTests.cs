@@ -73,8 +73,7 @@ public sealed class PanelTests
         config.teamup = true;
         using var stage = new HudStage(config, new Vector2(450, 823));
         var host = stage.Host;
-        for (int seat = 0; seat < 4; seat++)
-            stage.Seat(seat, seat == 0 ? PlayerType.Self : PlayerType.Remote);
+        var players = Enumerable.Range(0, 4).Select(seat => stage.Seat(seat, seat == 0 ? PlayerType.Self : PlayerType.Remote)).ToArray();
         var engine = new LudoEngine(config.roomType, 4, stage.Match.Context);
         stage.Match.Engine = engine;
         engine.Initialize();
@@ -102,6 +101,26 @@ public sealed class PanelTests
             Assert.True(panel.pointer!.activeInHierarchy);
             var pointer = host.ScreenRectOf(at + "align/pointer");
             Assert.True(Apart(pointer, dice) && pointer.min.X >= 0 && pointer.max.X <= 450, $"seat place {location}: the turn pointer {pointer} is under the dice {dice} or off the window");
+
+            // The row of unused dice in the name's place: pictures of 20 px or more, inside the panel, clear
+            // of the avatar and the dice, and the lines in use centred on the row's place.
+            var photo = host.ScreenRectOf(at + "photo");
+            foreach (var values in new[] { new[] { 3 }, new[] { 6, 5, 1, 2 } })
+            {
+                players[panel.m_index].rolledDices.Clear();
+                players[panel.m_index].rolledDices.AddRange(values);
+                panel.UpdateDiceHolder();
+                host.Step();
+                var (rowMin, rowMax) = host.ScreenRectOf(at + "align/dice_holder");
+                var shown = Enumerable.Range(1, values.Length).Select(k => host.ScreenRectOf(at + "align/dice_holder/" + k)).ToArray();
+                foreach (var die in shown)
+                {
+                    Assert.True(die.max.X - die.min.X >= 20 && die.max.Y - die.min.Y >= 20, $"seat place {location}: a row die of {die.max - die.min} px");
+                    Assert.True(Inside(die) && Apart(die, dice) && Apart(die, photo), $"seat place {location}: the row die {die} against the panel {panelMin}..{panelMax}, the dice {dice} and the avatar {photo}");
+                }
+                var middle = (shown.Min(d => d.min.Y) + shown.Max(d => d.max.Y)) / 2;
+                Assert.InRange(middle, (rowMin.Y + rowMax.Y) / 2 - 1, (rowMin.Y + rowMax.Y) / 2 + 1);
+            }
         }
     }
 

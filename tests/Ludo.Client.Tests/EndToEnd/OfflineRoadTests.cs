@@ -94,6 +94,11 @@ public sealed partial class OfflineRoadTests : IDisposable
             var yard = board.m_homeTransforms[p.GetIndex()].Values.First().parent!.parent!.GetComponent<Ludo.Client.Board.KavariHomeSpace>()!;
             int field = int.Parse(p.GetName()["Player ".Length..], System.Globalization.CultureInfo.InvariantCulture) - 1;
             Assert.True(bars[field] == yard.mainColor!.color, $"{p.GetName()} had a bar of {bars[field]} and plays the yard of {yard.mainColor.color}");
+            // The avatar disc of the seat's panel is in the yard's colour: nearer to it than to any other seat colour.
+            var panel = EngineObject.FindObjectsOfType<PlayerHandler>().Single(h => h.m_index == p.GetIndex() && h.gameObject.activeInHierarchy);
+            var disc = panel.avatarImage!.color;
+            var nearest = BoardLook.SeatColors.MinBy(c => (c.r - disc.r) * (c.r - disc.r) + (c.g - disc.g) * (c.g - disc.g) + (c.b - disc.b) * (c.b - disc.b));
+            Assert.True(nearest == yard.mainColor.color, $"{p.GetName()} has an avatar of {disc} and plays the yard of {yard.mainColor.color}");
         }
         AssertLocalised();
 

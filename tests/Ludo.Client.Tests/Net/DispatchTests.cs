@@ -30,16 +30,6 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
-    public void A_message_held_as_its_envelope_goes_out_with_its_payload()
-    {
-        AppMessage claim = new Ludo.Client.Wire.Social.LbEventRewardMessage { RouterHeader = Routes.User, PayloadURI = "LR", Payload = "e1" };
-        Assert.True(RouterFrames.TryDecode(RouterFrames.Encode(claim)!, out var json));
-        Assert.Equal("e1", WireCodec.Decode<Ludo.Client.Wire.Social.LbEventRewardMessage>(json)!.Payload);
-        Assert.True(RouterFrames.TryDecode(RouterFrames.Encode(new AppMessage { RouterHeader = Routes.User, PayloadURI = "LE" })!, out var bare));
-        Assert.Equal("""{"RH":"us","PU":"LE","SQ":0}""", Encoding.UTF8.GetString(bare));
-    }
-
-    [Fact]
     public void Room_replies_go_to_their_slot_when_one_is_set_and_to_the_match_controller_otherwise()
     {
         var joins = new List<string?>();

@@ -173,18 +173,16 @@ public sealed class LoginRoadTests : IDisposable
             var other = _router.Accounts.PayloadOf(user);
             other.userId = "someone-else";
             _router.Send(user, new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = "ug", Payload = other });
-            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = LeagueMembersNotice.Code });
-            _router.Send(user, new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = new LbEventRewardAck() });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.Status, PayloadURI = "YY" });
+            _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "XX" });
             _router.Send(user, new AppMessage { RouterHeader = Routes.User, PayloadURI = "ZZ" });
             _router.Send(user, new LbEventConfigMessage { RouterHeader = Routes.User, PayloadURI = LbEventConfigMessage.Code, Payload = new LbEventConfig { events = [], refreshTimer = 60 } });
         });
 
         Assert.True(_road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
         Assert.Empty(ConfigManager.Instance!.GetLbEventConfig()!);
-        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("us", "ug"), ("us", "LRA") });
+        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("us", "ug"), ("st", "YY"), ("us", "XX") });
         Assert.Equal("guest1", Users.GetUser()!.id);
-        // The league's member list is known, and dropped without a word.
-        Assert.DoesNotContain(("st", LeagueMembersNotice.Code), link.UntakenCodes);
         Assert.True(Network.IsConnected());
         Assert.Equal(1, _router.Wire.ConnectionCount);
         AssertRouterQuiet();
@@ -325,7 +323,7 @@ public sealed class LoginRoadTests : IDisposable
         var user = Users.GetUser()!;
         Assert.Equal(("guest1", SocialId, "Asha", 12_345L), (user.id, user.fbid, user.name, user.gold));
         Assert.Equal(["UG", "LE"], UserRequests[13..]);
-        Assert.Equal(SocialId, _router.Read(() => _router.Users.Find("guest1")!.Fbid));
+        Assert.Equal(SocialId, _router.Read(() => _router.Users.Find("guest1")!.SocialAccount));
         AssertTokenHidden();
         AssertRouterQuiet();
     }

@@ -168,6 +168,101 @@ public sealed class RouterRepliesTests
                 return (user.Gold, user.Gems, user.LbEventId);
             }));
         },
+        ["LJ → LJA: joined with the fee charged; a second join refused with the list"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(new LbEventJoin { RouterHeader = Us, PayloadURI = LbEventJoin.Code, Payload = "win2" });
+            var joined = ann.Next<LbEventJoinAckMessage>(Us, LbEventJoinAckMessage.Code, Wait)!.Payload!;
+            Assert.Equal((0, "win2", 5), (joined.errorCode, joined.lbEventId, joined.bufferTime));
+            Assert.True(joined.lbEventEndTime > 7000);
+            ann.Send(new LbEventJoin { RouterHeader = Us, PayloadURI = LbEventJoin.Code, Payload = "kill4" });
+            var refused = ann.Next<LbEventJoinAckMessage>(Us, LbEventJoinAckMessage.Code, Wait)!.Payload!;
+            Assert.Equal((CompetitionService.Failed, 2), (refused.errorCode, refused.events!.Count));
+            Assert.Equal((9_500L, "win2"), stage.Router.Read(() => (stage.Router.Users.Find("ann")!.Gold, stage.Router.Users.Find("ann")!.LbEventId)));
+
+            ann.Send(new LbEventGetInfoMessage { RouterHeader = Us, PayloadURI = LbEventGetInfoMessage.Code, Payload = "win2" });
+            var standing = ann.Next<LbEventGetInfoAckMessage>(Us, LbEventGetInfoAckMessage.Code, Wait)!.Payload!;
+            Assert.Equal(0, standing.errorCode);
+            Assert.Equal(1, standing.members!.Single(m => m.userID == "ann").rank);
+            Assert.Equal(Enumerable.Range(1, standing.members!.Count), standing.members.Select(m => m.rank));
+
+            ann.Send(new AppMessage { RouterHeader = Us, PayloadURI = LbEventHistory.RequestCode });
+            Assert.Equal(CompetitionService.NotPlayed, ann.Next<LbEventHistoryAckMessage>(Us, LbEventHistoryAckMessage.Code, Wait)!.Payload!.errorCode);
+
+            // A broken streak of two kept for the second fee.
+            stage.Router.Read(() => { var u = stage.Router.Users.Find("ann")!; u.LbEventStreak = 2; u.LbEventStreakLost = true; return 0; });
+            ann.Send(new LbEventStreakMessage { RouterHeader = Us, PayloadURI = LbEventStreakMessage.Code, Payload = true });
+            var kept = ann.Next<LbEventStreakAckMessage>(Us, LbEventStreakAckMessage.Code, Wait)!.Payload!;
+            Assert.Equal((0, 2, false, 40), (kept.errorCode, kept.lbEventStreak, kept.lbEventStreakLost, kept.gems));
+        },
+        ["GID → GIDA; BGI → BGIA; CIG → CIGA, from the island catalogue"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(new GetGemIslandData { RouterHeader = Us, PayloadURI = GetGemIslandData.Code });
+            var none = ann.Next<GemIslandDataAckMessage>(Us, GemIslandDataAckMessage.FetchCode, Wait)!.Payload!;
+            Assert.Empty(none.gemIslandData!.AllIslandData!);
+
+            ann.Send(new BuyGemIslandMessage { RouterHeader = Us, PayloadURI = BuyGemIslandMessage.Code, Payload = new BuyGemIsland { islandName = "island_coral" } });
+            Assert.Equal(CompetitionService.Refused, ann.Next<GemIslandDataAckMessage>(Us, GemIslandDataAckMessage.BuyCode, Wait)!.Payload!.errorCode);
+            ann.Send(new BuyGemIslandMessage { RouterHeader = Us, PayloadURI = BuyGemIslandMessage.Code, Payload = new BuyGemIsland { islandName = "island_palm" } });
+            var bought = ann.Next<GemIslandDataAckMessage>(Us, GemIslandDataAckMessage.BuyCode, Wait)!.Payload!;
+            Assert.Equal((0, 10_000, true), (bought.errorCode, bought.coins, bought.gemIslandData!.AllIslandData!.ContainsKey("island_palm")));
+            Assert.Equal(CompetitionService.IslandRate, bought.gemIslandData.fillRate);
+
+            ann.Send(new ClaimIslandGems { RouterHeader = Us, PayloadURI = ClaimIslandGems.Code });
+            Assert.Equal(CompetitionService.Refused, ann.Next<ClaimIslandGemsAckMessage>(Us, ClaimIslandGemsAckMessage.Code, Wait)!.Payload!.errorCode);
+            stage.Router.Read(() => stage.Router.Users.Find("ann")!.Bucket = 12.5);
+            ann.Send(new ClaimIslandGems { RouterHeader = Us, PayloadURI = ClaimIslandGems.Code });
+            var claimed = ann.Next<ClaimIslandGemsAckMessage>(Us, ClaimIslandGemsAckMessage.Code, Wait)!.Payload!;
+            Assert.Equal((0, 62), (claimed.errorCode, claimed.gems));
+            Assert.InRange(claimed.gemIslandFillCount, 0.5f, 0.6f);
+        },
+        ["SMR → smr to the friend; UMR → UMRA spends it"] = stage =>
+        {
+            var ann = new RouterProbe(stage.Router.Url);
+            var bob = new RouterProbe(stage.Router.Url);
+            try
+            {
+                ann.Join("ann", "device-ann", fbid: "fb-ann");
+                bob.Join("bob", "device-bob", fbid: "fb-bob");
+                ann.Send(new SendMagicRollMessage { RouterHeader = Us, PayloadURI = SendMagicRollMessage.Code, Payload = new SendMagicRoll { fbid = "fb-ann", friends = ["fb-bob", "fb-nobody"] } });
+                var gift = bob.Next<ReceiveMagicRollMessage>(Routes.MagicRoll, null, Wait)!.Payload!;
+                Assert.StartsWith("fb-ann:", gift.sender, StringComparison.Ordinal);
+
+                bob.Send(new UseMagicRollMessage { RouterHeader = Us, PayloadURI = UseMagicRollMessage.Code, Payload = new UseMagicRoll { fbid = "fb-bob", info = "someone else's" } });
+                var wrong = bob.Next<UseMagicRollAckMessage>(Us, UseMagicRollAckMessage.Code, Wait)!.Payload!;
+                Assert.Equal([gift.sender!], wrong.magicRolls!);
+                Assert.Equal(50, wrong.gems);
+                Assert.NotEqual(0, wrong.errorCode);
+
+                bob.Send(new UseMagicRollMessage { RouterHeader = Us, PayloadURI = UseMagicRollMessage.Code, Payload = new UseMagicRoll { fbid = "fb-bob", info = gift.sender } });
+                var made = bob.Next<UseMagicRollAckMessage>(Us, UseMagicRollAckMessage.Code, Wait)!.Payload!;
+                Assert.Equal(0, made.errorCode);
+                Assert.InRange(made.rolledVal![0], 1, 6);
+                Assert.Equal([0, 0], made.rolledVal.Skip(1));
+                Assert.Empty(stage.Router.Read(() => stage.Router.Users.Find("bob")!.MagicRolls));
+            }
+            finally
+            {
+                ann.Dispose();
+                bob.Dispose();
+            }
+        },
+        ["LM → LM with the table, and a quest reward pushed as QR"] = stage =>
+        {
+            var ann = stage.Join("ann");
+            ann.Send(new AppMessage { RouterHeader = Us, PayloadURI = LeagueMemberMessage.Code });
+            var league = ann.Next<LeagueMemberMessage>(Us, LeagueMemberMessage.Code, Wait)!.Payload!;
+            Assert.Equal((10, (int)League.Bronze), (league.members!.Count, league.self!.league));
+            Assert.Single(league.members, m => m.userId == "ann");
+
+            ann.Send(Login());
+            var quests = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!.questData!;
+            stage.Router.Loop.Post(() => stage.Router.Competitions.GrantQuest(stage.Router.Users.Find("ann")!, quests.quest1!.id!, new ChestRewardData { type = 1, count = 300 }));
+            var reward = ann.Next<QuestRewardMessage>(Us, QuestRewardMessage.Code, Wait)!.Payload!;
+            Assert.Equal((quests.quest1.id, 300), (reward.questId, reward.chestRewards!.Single().count));
+            Assert.Equal(10_300L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
+        },
         ["RJ → RJA, PA, GS"] = stage =>
         {
             var ann = stage.Join("ann");

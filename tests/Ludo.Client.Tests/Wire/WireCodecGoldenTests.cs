@@ -187,4 +187,12 @@ public class WireCodecGoldenTests
         Assert.Equal("""{"AI":-1,"EM":4,"SI":"s9"}""", Json(new Emoji { activeIndex = -1, emoji = 4, spectatorId = "s9" }));
         Assert.Equal("""{"AI":2,"EM":4,"SI":null}""", Json(new Emoji { activeIndex = 2, emoji = 4 }));
     }
+
+    [Fact]
+    public void A_message_held_as_the_envelope_is_written_with_its_payload()
+    {
+        AppMessage claim = new Ludo.Client.Wire.Social.LbEventRewardMessage { RouterHeader = Routes.User, PayloadURI = "LR", Payload = "e1" };
+        Assert.Equal("""{"PY":"e1","RH":"us","PU":"LR","SQ":0}""", WireCodec.EncodeToString(claim));
+        Assert.Equal("""{"RH":"us","PU":"LE","SQ":0}""", WireCodec.EncodeToString(new AppMessage { RouterHeader = Routes.User, PayloadURI = "LE" }));
+    }
 }

@@ -105,19 +105,12 @@ public class PainterKitTests
     }
 
     [Fact]
-    public void Player_pictures_keep_clear_of_the_seat_colours_and_two_seats_never_share_a_fill()
+    public void Player_pictures_keep_clear_of_the_seat_colours()
     {
         static float Distance(Color a, Color b) =>
             255 * MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
         foreach (var fill in Painters.AvatarFills)
             foreach (var seat in Palette.Seats)
                 Assert.True(Distance(fill, seat) >= 70, $"the fill {fill} is close to the seat colour {seat}");
-
-        // Four names whose own fills may meet: each seat still gets its own.
-        var taken = new List<Color>();
-        foreach (var name in new[] { "Player 1", "Player 2", "Player 3", "Player 4" })
-            taken.Add(Painters.AvatarFill(name, taken));
-        Assert.Equal(4, taken.Distinct().Count());
-        Assert.Equal(Painters.AvatarDesignFor("Player 1").Fill, taken[0]);
     }
 }

@@ -74,13 +74,14 @@ public sealed class UserService : IRouterService
         {
             // The token itself is never written down.
             Router.NoteRefused($"{user.Id}: the social sign-in of {fbid} has a token the social network does not know; signed in as the guest");
+            user.Fbid = user.SocialAccount;
             return user;
         }
         var account = Router.Users.FindSocial(fbid);
-        if (account is null && user.Fbid.Length == 0)
+        if (account is null && user.SocialAccount.Length == 0)
             account = user;
         account ??= Router.Users.NewAccount(user.DeviceId);
-        account.Fbid = fbid;
+        account.SocialAccount = account.Fbid = fbid;
         if (account != user) Router.Bind(request.Session, account);
         return account;
     }
@@ -108,7 +109,7 @@ public sealed class UserService : IRouterService
         var stats = user.Stats;
         payload.userId = user.Id;
         payload.name = user.Name;
-        payload.fbid = user.Fbid;
+        payload.fbid = user.SocialAccount;
         payload.coins = user.Gold;
         payload.gems = user.Gems;
         payload.xp = user.Xp;
@@ -129,6 +130,7 @@ public sealed class UserService : IRouterService
         gameStat.winStreak = stats.WinStreak;
         gameStat.killCount = stats.KillCount;
         gameStat.goalCount = stats.GoalCount;
+        Router.Competitions.Fill(payload, user);
         if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent))
         {
             payload.lbEventId = joined;

@@ -137,3 +137,113 @@ public class LbEventMember
     /// <summary>Place in the group, from 1.</summary>
     [WireKey("RK")] public int rank;
 }
+
+/// <summary>"us"/"LJ": joins an event; the payload is the event id.</summary>
+public class LbEventJoin : AppMessage
+{
+    public const string Code = "LJ";
+
+    [WireKey("PY")] public string? Payload;
+}
+
+/// <summary>The answer to a join.</summary>
+public class LbEventJoinAck
+{
+    /// <summary>0: joined; any other value: the join failed.</summary>
+    [WireKey("EC")] public int errorCode;
+
+    /// <summary>Seconds from now until play ends for the joined event.</summary>
+    [WireKey("ET")] public float lbEventEndTime;
+    [WireKey("ID")] public string? lbEventId;
+
+    /// <summary>Seconds to wait after the end of play before the rewards are claimed.</summary>
+    [WireKey("BT")] public int bufferTime;
+
+    /// <summary>A failed join's fresh list of events, or null.</summary>
+    [WireKey("EV")] public Dictionary<string, LbEvent>? events;
+}
+
+[WireRoute(Routes.User, LbEventJoinAckMessage.Code)]
+public class LbEventJoinAckMessage : AppMessage
+{
+    public const string Code = "LJA";
+
+    [WireKey("PY")] public LbEventJoinAck? Payload;
+}
+
+/// <summary>"us"/"LGI": the standing of the joined event's group; the payload is the event id.</summary>
+public class LbEventGetInfoMessage : AppMessage
+{
+    public const string Code = "LGI";
+
+    [WireKey("PY")] public string? Payload;
+}
+
+/// <summary>The standing of the joined event's group.</summary>
+public class LbEventGetInfoAck
+{
+    /// <summary>The members in the order shown.</summary>
+    [WireKey("MEM")] public List<LbEventMember>? members;
+
+    /// <summary>0: the standing follows; any other value: none.</summary>
+    [WireKey("EC")] public int errorCode;
+
+    /// <summary>Consecutive first places in the event.</summary>
+    [WireKey("LES")] public int lbEventStreak;
+
+    /// <summary>The streak is broken and not settled yet.</summary>
+    [WireKey("LEL")] public bool lbEventStreakLost;
+}
+
+[WireRoute(Routes.User, LbEventGetInfoAckMessage.Code)]
+public class LbEventGetInfoAckMessage : AppMessage
+{
+    public const string Code = "LGIA";
+
+    [WireKey("PY")] public LbEventGetInfoAck? Payload;
+}
+
+/// <summary>The request for the final table of the player's last event is the bare envelope under this code.</summary>
+public static class LbEventHistory
+{
+    public const string RequestCode = "LEH";
+}
+
+[WireRoute(Routes.User, LbEventHistoryAckMessage.Code)]
+public class LbEventHistoryAckMessage : AppMessage
+{
+    public const string Code = "LEHA";
+
+    [WireKey("PY")] public LbEventHistoryAck? Payload;
+}
+
+/// <summary>"us"/"LS": settles a broken streak; true keeps it by paying the fee in gems, false gives it up.</summary>
+public class LbEventStreakMessage : AppMessage
+{
+    public const string Code = "LS";
+
+    [WireKey("PY")] public bool Payload;
+}
+
+/// <summary>The answer to a streak decision.</summary>
+public class LbEventStreakAck
+{
+    [WireKey("EC")] public int errorCode;
+
+    /// <summary>The player's streak after the decision.</summary>
+    [WireKey("LES")] public int lbEventStreak;
+
+    /// <summary>Whether the streak is still broken.</summary>
+    [WireKey("LEL")] public bool lbEventStreakLost;
+
+    /// <summary>The gem balance after the decision.</summary>
+    [WireKey("GM")] public int gems;
+}
+
+[WireRoute(Routes.User, LbEventStreakAckMessage.Code)]
+public class LbEventStreakAckMessage : AppMessage
+{
+    public const string Code = "LSA";
+
+    [WireKey("PY")] public LbEventStreakAck? Payload;
+}

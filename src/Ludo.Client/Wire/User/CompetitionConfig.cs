@@ -85,13 +85,6 @@ public class LeagueConfigMessage : AppMessage
     [WireKey("PY")] public LeagueConfig? Payload;
 }
 
-/// <summary>The league's member list as the user service sends it unasked ("us"/"LM"): recognised and dropped unread.</summary>
-[WireRoute(Routes.User, LeagueMembersNotice.Code)]
-public class LeagueMembersNotice : AppMessage
-{
-    public const string Code = "LM";
-}
-
 /// <summary>The gem islands: their prices and the gems per minute that one mining item yields.</summary>
 public class GemIslandConfig
 {
