@@ -490,6 +490,8 @@ public sealed class LoginRoadTests : IDisposable
         var claim = Assert.Single(_router.ReceivedOn(Routes.User, LbEventRewardMessage.Code));
         Assert.Equal("win2", WireCodec.Decode<LbEventRewardMessage>(claim.Json)!.Payload);
         Assert.Equal((15_000L, (string?)null), _router.Read(() => (_router.Users.Find("guest1")!.Gold, _router.Users.Find("guest1")!.LbEventId)));
+        // The result's reply grants the client what the router granted.
+        Assert.True(_road.Pump(() => Users.GetUser()!.gold == 15_000), "the client holds " + Users.GetUser()!.gold);
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }
