@@ -2,6 +2,7 @@ using System.Collections;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Lobby;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
@@ -13,7 +14,7 @@ namespace Ludo.Tour;
 
 /// <summary>
 /// The login road at a local router: the sign-in choices, a login reply that does not read and the
-/// retry it offers, the signed-in guest, and the level-up pop-up.
+/// retry it offers, and the level-up pop-up in the lobby.
 /// </summary>
 public sealed class LoginRoad : Road
 {
@@ -67,9 +68,12 @@ public sealed class LoginRoad : Road
     IEnumerator LevelUp()
     {
         yield return Tap(Common + "green_btn", "try again");
-        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser() is not null, 10, "the signed-in user");
-        ModalManager.Instance?.OpenLevelupModal(7);
-        yield return Wait(() => Shown(Levelup + "ok_btn"), 5, "the level-up pop-up");
+        yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "the lobby");
+        // A match's experience crosses a few levels: one pop-up shows the level reached.
+        ClientRoot.Get<UserManager>()?.UpdateXp(5000);
+        // As the match's end does, the head-up bar redraws from the user.
+        EventManager.Instance?.TriggerEvent(EventNames.HudUpdate);
+        yield return Wait(() => Shown(Levelup + "ok_btn"), 10, "the level-up pop-up");
         yield return Settle(1.0f);
     }
 

@@ -356,7 +356,8 @@ public sealed class LoginRoadTests : IDisposable
             });
         SignInAsGuest();
 
-        Assert.True(_road.Pump(AtHome, 30), "no home scene: " + _road.Screen());
+        // A hung router is noticed by the heartbeat check, seconds of game time later: long frames get there in fewer.
+        Assert.True(_road.host.PumpUntil(AtHome, 60, step: 0.1f), "no home scene: " + _road.Screen());
         Assert.Equal(requests, _router.ReceivedOn(Routes.User, UserGetMessage.Code).Count);
         Assert.Equal(connections, _router.Wire.ConnectionCount);
         Assert.Equal(1, _router.Read(() => _router.Users.Find("guest1")!.Logins));
@@ -422,7 +423,8 @@ public sealed class LoginRoadTests : IDisposable
         });
         SignInAsGuest();
 
-        Assert.True(_road.Pump(() => _road.Shows(Common + "green_btn"), 30), "no retry: " + _road.Screen());
+        // The wait is 20 s of game time: long frames get there in fewer.
+        Assert.True(_road.host.PumpUntil(() => _road.Shows(Common + "green_btn"), 60, step: 0.1f), "no retry: " + _road.Screen());
         Assert.Equal(LoadingScene.SceneName, _road.ActiveScene);
         Assert.Null(Users.GetUser());
         if (late)
@@ -485,7 +487,8 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Empty(_router.ReceivedOn(Routes.User, LbEventRewardMessage.Code));
 
         _router.AcknowledgeJoins = true;
-        Assert.True(_road.Pump(() => _router.ReceivedOn(Routes.User, LbEventRewardMessage.Code).Count == 1, 30), "no claim: " + _road.Screen());
+        // The unacknowledged connection is given up by the heartbeat check, seconds of game time later.
+        Assert.True(_road.host.PumpUntil(() => _router.ReceivedOn(Routes.User, LbEventRewardMessage.Code).Count == 1, 60, step: 0.1f), "no claim: " + _road.Screen());
         _road.host.RunFor(6);
         var claim = Assert.Single(_router.ReceivedOn(Routes.User, LbEventRewardMessage.Code));
         Assert.Equal("win2", WireCodec.Decode<LbEventRewardMessage>(claim.Json)!.Payload);

@@ -19,5 +19,7 @@ public static class StandardModals
         .Register<GameToast>(GameToastTemplate.Name, GameToastTemplate.Build)
         .Register<OfflineModal>(OfflineModalTemplate.Name, OfflineModalTemplate.Build)
         .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build)
-        .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build);
+        .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build)
+        .Register<Lobby.SettingsModal>(Lobby.SettingsModalTemplate.Name, Lobby.SettingsModalTemplate.Build)
+        .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build);
 }
