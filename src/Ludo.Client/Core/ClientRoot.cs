@@ -72,13 +72,13 @@ public static class ClientRoot
 
         // The competitions' managers take the user state's quests and league marks.
         services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
+        services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
         services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
         services.TryRegister<IClubState>(_ => NoClubState.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
-        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 
