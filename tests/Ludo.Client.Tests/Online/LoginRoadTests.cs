@@ -498,4 +498,27 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }
+
+    [Theory]
+    [InlineData(true, 0, "Cheating")]
+    [InlineData(false, 2, "A new version of the game is required")]
+    public void A_ban_or_a_required_update_the_service_holds_stops_the_player_in_the_lobby(bool banned, int updateApp, string shown)
+    {
+        ClientScenes.Register(_road.host.Engine.Scenes);
+        Assert.True(_router.Handlers.TryGet(Routes.User, UserGetMessage.Code, out var login));
+        _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
+        {
+            request.User.Banned = banned;
+            request.User.BanReason = banned ? "Cheating" : "";
+            request.User.UpdateApp = updateApp;
+            login(request);
+        });
+        SignInAsGuest();
+
+        Assert.True(_road.Pump(() => AtHome() && _road.Shows(Common + "green_btn")), "no pop-up in the lobby: " + _road.Screen());
+        var user = Users.GetUser()!;
+        Assert.Equal((banned, updateApp), (user.banned, user.updateApp));
+        Assert.Contains(shown, _road.Screen(), StringComparison.Ordinal);
+        Assert.Empty(_road.host.Errors);
+    }
 }
