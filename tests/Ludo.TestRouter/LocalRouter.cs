@@ -315,8 +315,43 @@ public sealed class LocalRouter : IDisposable
 
     // ---- heartbeats ------------------------------------------------------------------------------
 
-    void ScheduleHeartbeat() => Loop.After(Options.HeartbeatInterval, () =>
+    // The client's clock the beats also wait for, and its reading at the last beat (loop thread only).
+    Func<double>? clientClock;
+    double lastBeatOnClient;
+
+    /// <summary>
+    /// Beats only when <see cref="RouterOptions.HeartbeatInterval"/> has passed both in real time and
+    /// on <paramref name="clock"/>, the game clock of the client host under test: a client that runs
+    /// no frames (a loaded machine) is given no more beats to miss than it had frames to answer in,
+    /// and one whose frames outrun real time still hears a beat as often as its own check expects.
+    /// </summary>
+    public void BeatOn(Func<double> clock)
     {
+        ArgumentNullException.ThrowIfNull(clock);
+        Loop.Invoke(() =>
+        {
+            clientClock = clock;
+            lastBeatOnClient = clock();
+        });
+    }
+
+    /// <summary>Real seconds between two looks at the client's clock while a beat waits for it.</summary>
+    const double ClientClockPoll = 0.005;
+
+    void ScheduleHeartbeat() => Loop.After(Options.HeartbeatInterval, Beat);
+
+    void Beat()
+    {
+        if (clientClock is { } clock)
+        {
+            double now = clock();
+            if (now - lastBeatOnClient < Options.HeartbeatInterval)
+            {
+                Loop.After(ClientClockPoll, Beat);
+                return;
+            }
+            lastBeatOnClient = now;
+        }
         foreach (var session in sessions.Values.ToList())
         {
             if (!session.Acked || !session.IsOpen || session.Stalled)
@@ -331,7 +366,7 @@ public sealed class LocalRouter : IDisposable
             session.Send(new AppMessage { RouterHeader = Routes.Heartbeat });
         }
         ScheduleHeartbeat();
-    });
+    }
 
     public void Dispose()
     {
