@@ -12,9 +12,9 @@ namespace Ludo.Platform.Raylib;
 /// </summary>
 internal static unsafe class VertexSink
 {
-    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> s_color;
-    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> s_texCoord;
-    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> s_vertex;
+    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> ColorFn;
+    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> TexCoordFn;
+    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> VertexFn;
 
     static VertexSink()
     {
@@ -23,9 +23,9 @@ internal static unsafe class VertexSink
             NativeLibrary.TryGetExport(library, "rlTexCoord2f", out var texCoord) &&
             NativeLibrary.TryGetExport(library, "rlVertex2f", out var vertex))
         {
-            s_color = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)color;
-            s_texCoord = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)texCoord;
-            s_vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)vertex;
+            ColorFn = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)color;
+            TexCoordFn = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)texCoord;
+            VertexFn = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)vertex;
         }
     }
 
@@ -56,7 +56,7 @@ internal static unsafe class VertexSink
         uint packed = (uint)(rc.R | rc.G << 8 | rc.B << 16 | rc.A << 24);
         var u = v.uv.X;
         var w = flip ? 1 - v.uv.Y : v.uv.Y;
-        if (s_vertex == null)
+        if (VertexFn == null)
         {
             Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
             Rlgl.TexCoord2f(u, w);
@@ -65,17 +65,17 @@ internal static unsafe class VertexSink
         }
         if (first || packed != lastColor)
         {
-            s_color(rc.R, rc.G, rc.B, rc.A);
+            ColorFn(rc.R, rc.G, rc.B, rc.A);
             lastColor = packed;
         }
         // Compared as bits, so a NaN coordinate is sent like any other.
         if (first || BitConverter.SingleToInt32Bits(u) != BitConverter.SingleToInt32Bits(lastU) || BitConverter.SingleToInt32Bits(w) != BitConverter.SingleToInt32Bits(lastV))
         {
-            s_texCoord(u, w);
+            TexCoordFn(u, w);
             lastU = u;
             lastV = w;
         }
         first = false;
-        s_vertex(v.position.X, v.position.Y);
+        VertexFn(v.position.X, v.position.Y);
     }
 }

@@ -18,10 +18,10 @@ namespace Ludo.Tour;
 /// </summary>
 public sealed class SectionPainter : IUiPainter
 {
-    IUiPainter inner = null!;
+    IUiPainter _inner = null!;
 
     /// <summary>The window's painter, drawn through.</summary>
-    public IUiPainter Inner { set => inner = value; }
+    public IUiPainter Inner { set => _inner = value; }
 
     sealed class Section
     {
@@ -59,21 +59,21 @@ public sealed class SectionPainter : IUiPainter
     {
         _clips++;
         _lastTexture = null;
-        Timed(ref _clipMs, () => inner.PushClip(screenRect));
+        Timed(ref _clipMs, () => _inner.PushClip(screenRect));
     }
 
     public void PopClip()
     {
         _clips++;
         _lastTexture = null;
-        Timed(ref _clipMs, inner.PopClip);
+        Timed(ref _clipMs, _inner.PopClip);
     }
 
     public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Material? material)
     {
         Use(sprite is { isDrawable: true } ? sprite : Solid);
         var start = Stopwatch.GetTimestamp();
-        inner.Triangles(vertices, sprite, material);
+        _inner.Triangles(vertices, sprite, material);
         Rlgl.DrawRenderBatchActive();
         RaylibRenderer.FinishDrawing();
         double area = 0;
@@ -91,7 +91,7 @@ public sealed class SectionPainter : IUiPainter
     {
         Use(Text);
         var start = Stopwatch.GetTimestamp();
-        inner.Glyphs(glyphs, font, size, bold, textToScreen, color);
+        _inner.Glyphs(glyphs, font, size, bold, textToScreen, color);
         Rlgl.DrawRenderBatchActive();
         RaylibRenderer.FinishDrawing();
         Add("text", start, glyphs.Length * 4, 0);
@@ -101,7 +101,7 @@ public sealed class SectionPainter : IUiPainter
     {
         Use(Text);
         var start = Stopwatch.GetTimestamp();
-        inner.GlyphsShaded(glyphs, font, size, bold, textToScreen, top, bottom, fromY, toY);
+        _inner.GlyphsShaded(glyphs, font, size, bold, textToScreen, top, bottom, fromY, toY);
         Rlgl.DrawRenderBatchActive();
         RaylibRenderer.FinishDrawing();
         Add("shaded text", start, glyphs.Length * 4, 0);

@@ -41,8 +41,20 @@ public static partial class WireTable
         // Social service records.
         typeof(GameInviteMessage),
 
-        // User service: store purchases.
+        // User service: profile edits, pending rewards, store purchases, chests, card picks, ads and spins.
+        typeof(NameChangeMessage),
+        typeof(CountryChangeMessage),
+        typeof(AvatarChangeMessage),
+        typeof(PendingRewardMessage),
+        typeof(ClearPendingRewardMessage),
         typeof(CompletePurchaseMessage),
+        typeof(InGamePurchaseMessage),
+        typeof(OpenChestMessage),
+        typeof(ChestAdRewardMessage),
+        typeof(CardSelectMessage),
+        typeof(GetAdRewardMessage),
+        typeof(UseSpinMessage),
+        typeof(SendSpinMessage),
 
         // ----- Built-in configuration tables (read from the application's resources) -----
         typeof(LevelConfig),
@@ -73,7 +85,6 @@ public static partial class WireTable
         typeof(UserGet),
         typeof(UserGetMessage),
         typeof(LbEventRewardMessage),
-        typeof(CardBonus),
         // ----- end of the user state -----
 
         // ----- Competitions: magic rolls, quests, leaderboard events, leagues, gem islands (user service) -----
