@@ -475,16 +475,6 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
         }
     }
 
-    /// <summary>
-    /// The daily bonus comes again in this many seconds: the countdown and its deadline are set
-    /// together, as every reply that sets it must, so the next frame counts down from the deadline.
-    /// </summary>
-    public void SetDailyBonusTime(float seconds)
-    {
-        dailyBonusTime = Math.Max(0f, seconds);
-        nextBonusTime = After(UtcNow(), dailyBonusTime);
-    }
-
     // ----- tournaments -----
 
     /// <summary>Takes the tournament set held by the configuration store, and its entry bets in ascending order.</summary>

@@ -62,18 +62,6 @@ public sealed class UserTimersTests : UserStage
     }
 
     [Fact]
-    public void A_daily_bonus_set_again_counts_down_from_its_new_deadline()
-    {
-        var user = Reply(LoginReplies.Guest(p => p["DB"] = 0)).User!;
-        Pass(5);
-        user.SetDailyBonusTime(30);
-        Pass(10);
-        Assert.Equal(20f, user.dailyBonusTime, 0.1f);
-        Pass(25);
-        Assert.Equal(0f, user.dailyBonusTime);
-    }
-
-    [Fact]
     public void The_claim_stops_without_a_joined_event()
     {
         var user = Reply(LoginReplies.Guest(p =>
