@@ -258,43 +258,44 @@ public sealed class Engine
         if (IsShutDown) return;
         using var current = Enter();
         FrameStartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phaseStart = FrameStartTimestamp;
         _mainThreadId = Environment.CurrentManagedThreadId;
         Clock.BeginFrame(realDelta);
 
-        Phase = FramePhase.Input;
+        EnterPhase(FramePhase.Input);
         Scenes.ProcessPending();
         RunSystems(FramePhase.Input);
 
-        Phase = FramePhase.FixedUpdate;
+        EnterPhase(FramePhase.FixedUpdate);
         RunStarts();
         RunFixedSteps();
 
-        Phase = FramePhase.Update;
+        EnterPhase(FramePhase.Update);
         RunStarts();
         RunList(_updaters, static c => c.CallUpdate());
         RunSystems(FramePhase.Update);
 
-        Phase = FramePhase.Routines;
+        EnterPhase(FramePhase.Routines);
         RunDelayedDestroys();
         Invokes.Run();
         Routines.RunPhase(FramePhase.Routines);
         RunSystems(FramePhase.Routines);
 
-        Phase = FramePhase.LateUpdate;
+        EnterPhase(FramePhase.LateUpdate);
         RunList(_lateUpdaters, static c => c.CallLateUpdate());
         RunSystems(FramePhase.LateUpdate);
 
-        Phase = FramePhase.Dispatcher;
+        EnterPhase(FramePhase.Dispatcher);
         MainThread.Drain(Report);
         RunSystems(FramePhase.Dispatcher);
 
-        Phase = FramePhase.Tweens;
+        EnterPhase(FramePhase.Tweens);
         RunSystems(FramePhase.Tweens);
 
-        Phase = FramePhase.Layout;
+        EnterPhase(FramePhase.Layout);
         RunSystems(FramePhase.Layout);
 
-        Phase = FramePhase.Draw;
+        EnterPhase(FramePhase.Draw);
         var renderer = Renderer;
         if (renderer != null)
         {
@@ -312,13 +313,33 @@ public sealed class Engine
             catch (Exception e) { Report(e); }
         }
 
-        Phase = FramePhase.EndOfFrame;
+        EnterPhase(FramePhase.EndOfFrame);
         Routines.RunPhase(FramePhase.EndOfFrame);
         RunSystems(FramePhase.EndOfFrame);
 
+        EnterPhase(FramePhase.EndOfFrame);
         Compact(_updaters);
         Compact(_lateUpdaters);
         Compact(_fixedUpdaters);
+    }
+
+    long _phaseStart;
+
+    /// <summary>
+    /// While set (one slot per <see cref="FramePhase"/>), each frame adds the stopwatch ticks every phase
+    /// took to its slot; measuring tools read and clear it.
+    /// </summary>
+    public long[]? PhaseTicks { get; set; }
+
+    void EnterPhase(FramePhase next)
+    {
+        if (PhaseTicks is { } ticks)
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (next != FramePhase.Input && (uint)Phase < (uint)ticks.Length) ticks[(int)Phase] += now - _phaseStart;
+            _phaseStart = now;
+        }
+        Phase = next;
     }
 
     void RunFixedSteps()

@@ -48,6 +48,7 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Economy = Add(new EconomyService(this));
         Competitions = Add(new CompetitionService(this));
         try
         {
@@ -83,6 +84,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
+
+    /// <summary>The user service's economy: purchases, chests, card picks, videos and spins on "us".</summary>
+    public EconomyService Economy { get; }
 
     /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
     public CompetitionService Competitions { get; }

@@ -57,7 +57,7 @@ public static class ClientRoot
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User, sendNameChange = name => s.Require<EconomyRequests>().ChangeName(name) };
         });
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
         services.TryRegister(s =>
@@ -69,6 +69,10 @@ public static class ClientRoot
         services.TryRegister(_ => new MatchParts());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
+
+        // The economy's requests, and its replies, which listen from the first frame.
+        services.TryRegister(s => new EconomyRequests(s));
+        if (!services.Contains<EconomyReplies>()) services.Register(new EconomyReplies(services));
 
         // The competitions' managers take the user state's quests and league marks.
         services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
@@ -84,7 +88,7 @@ public static class ClientRoot
 
     /// <summary>
     /// Builds the managers the whole run keeps, so they exist before the first scene: the modal
-    /// manager, the toast manager, the match controller, and the configuration and user managers,
+    /// manager, the toast manager, the waiting pop-ups, the match controller, and the configuration and user managers,
     /// which take their replies from the first router acknowledgement on. Elsewhere they are made on
     /// first use.
     /// </summary>
@@ -93,6 +97,7 @@ public static class ClientRoot
         Compose(engine);
         _ = ModalManager.Instance;
         _ = ToastManager.Instance;
+        _ = WaitlistManager.Instance;
         _ = GameManager.Instance;
         _ = ConfigManager.Instance;
         _ = UserManager.Instance;

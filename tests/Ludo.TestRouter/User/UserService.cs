@@ -82,6 +82,7 @@ public sealed class UserService : IRouterService
         gameStat.winStreak = stats.WinStreak;
         gameStat.killCount = stats.KillCount;
         gameStat.goalCount = stats.GoalCount;
+        Router.Economy.Fill(payload, user);
         Router.Competitions.Fill(payload, user);
         if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent))
         {
