@@ -3,6 +3,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Events;
 using Ludo.Client.Match.Offline;
 
 namespace Ludo.Client.Core.Ui;
@@ -19,5 +20,8 @@ public static class StandardModals
         .Register<GameToast>(GameToastTemplate.Name, GameToastTemplate.Build)
         .Register<OfflineModal>(OfflineModalTemplate.Name, OfflineModalTemplate.Build)
         .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build)
-        .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build);
+        .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build)
+        .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
+        .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
+        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build);
 }
