@@ -114,6 +114,9 @@ public sealed class SceneDirector
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>Forgets the builder of a scene; false when none was registered under the name.</summary>
+    public bool Unregister(string name) => name is not null && _builders.Remove(name);
+
     /// <summary>Registers (or replaces) the builder of a scene; it returns the scene's root objects.</summary>
     public void Register(string name, Func<IEnumerable<SceneObject>> build)
     {

@@ -15,6 +15,7 @@ public static class Program
     static readonly Dictionary<string, Func<Road>> Roads = new()
     {
         [OfflineRoad.RoadName] = () => new OfflineRoad(),
+        [OnlineRoad.RoadName] = () => new OnlineRoad(),
     };
 
     const string Usage = """

@@ -176,6 +176,26 @@ public sealed class TourDriver
 
     public void PressKey(Key key) => _input?.Press(key);
 
+    /// <summary>A finger's drag from the centre of the object at the path, <paramref name="dx"/> pixels across in a dozen frames.</summary>
+    public IEnumerator Drag(string path, float dx)
+    {
+        if (!Press(path) || _input == null)
+        {
+            Fail($"nothing to drag at \"{path}\"");
+            yield break;
+        }
+        yield return null;
+        const int steps = 12;
+        var start = _input.pointer;
+        for (int i = 1; i <= steps; i++)
+        {
+            _input.pointer = start + new Vector2(dx * i / steps, 0);
+            yield return null;
+        }
+        Release();
+        yield return null;
+    }
+
     /// <summary>Writes this frame to the file in the folder.</summary>
     void Shot(string picture)
     {

@@ -8,6 +8,9 @@ public interface IClubState
 
     /// <summary>Club members online, the player included.</summary>
     int OnlineCount { get; }
+
+    /// <summary>After a router re-join: asks again for the members of the club held, when there is one ("us", "CML").</summary>
+    void RefetchMembers() { }
 }
 
 /// <summary>In no club.</summary>

@@ -78,6 +78,7 @@ public static class ClientRoot
         services.TryRegister<IClubState>(_ => NoClubState.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
+        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 

@@ -12,6 +12,7 @@ public static class ClientScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(SplashScene.SceneName, () => FitToWindow(SplashSceneLayout.Build()));
         scenes.Register(LoadingScene.SceneName, () => FitToWindow(LoadingSceneLayout.Build()));
+        scenes.Register(Lobby.HomeScene.SceneName, () => FitToWindow(Lobby.HomeSceneLayout.Build()));
         scenes.Register(Match.GameManager.GameSceneName, () => FitToWindow([Board.GameHudLayout.GameScene()]));
     }
 

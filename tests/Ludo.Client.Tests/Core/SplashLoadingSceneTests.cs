@@ -410,6 +410,7 @@ public sealed class SplashLoadingSceneTests : IDisposable
     [Fact]
     public void The_user_state_arriving_without_a_home_scene_leaves_the_player_on_the_loading_screen()
     {
+        t.host.Engine.Scenes.Unregister(LoadingScene.HomeSceneName);
         t.Load();
         t.host.Tap(L.GuestButtonPath);
 

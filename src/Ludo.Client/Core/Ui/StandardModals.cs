@@ -21,6 +21,8 @@ public static class StandardModals
         .Register<OfflineModal>(OfflineModalTemplate.Name, OfflineModalTemplate.Build)
         .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build)
         .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build)
+        .Register<Lobby.SettingsModal>(Lobby.SettingsModalTemplate.Name, Lobby.SettingsModalTemplate.Build)
+        .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build)
         .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
         .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build);

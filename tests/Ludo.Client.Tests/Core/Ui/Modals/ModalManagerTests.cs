@@ -10,6 +10,13 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Core.Ui.Modals;
 
 /// <summary>A screen of a later feature, opened through its contract.</summary>
+public sealed class MiniGameModal : BaseModal, IMiniGame
+{
+    public int initializes;
+
+    public void Initialize() => initializes++;
+}
+
 public sealed class SettingsModal : BaseModal, ISettingsModal
 {
     public int initializes;
@@ -222,16 +229,16 @@ public sealed class ModalManagerTests : IDisposable
     [Fact]
     public void An_opener_without_a_template_logs_and_opens_nothing_until_the_screen_registers_its_template()
     {
-        modals.OpenSettingsModal();
+        modals.OpenMiniGame();
         Assert.False(modals.IsModalOpen());
         Assert.Empty(modals.cachedModals);
 
-        ModalTemplates.Register<SettingsModal>("SettingsModal", () => Plain("SettingsModal").With<SettingsModal>());
-        modals.OpenSettingsModal();
-        modals.OpenSettingsModal();
+        ModalTemplates.Register<MiniGameModal>("MiniGame", () => Plain("MiniGame").With<MiniGameModal>());
+        modals.OpenMiniGame();
+        modals.OpenMiniGame();
 
-        Assert.True(modals.IsModalOpenByName("SettingsModal"));
-        Assert.Equal(2, modals.GetModal("SettingsModal")!.GetComponent<SettingsModal>()!.initializes);
+        Assert.True(modals.IsModalOpenByName("MiniGame"));
+        Assert.Equal(2, modals.GetModal("MiniGame")!.GetComponent<MiniGameModal>()!.initializes);
         Assert.Single(modals.activeModals);
         Assert.Empty(scene.host.Errors);
     }

@@ -1,0 +1,187 @@
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Lobby;
+using Ludo.Client.Match;
+using Ludo.Client.Net;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Tests.EndToEnd;
+using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.User;
+using Ludo.Platform;
+using Ludo.Platform.Input;
+using Ludo.TestRouter;
+using L = Ludo.Client.Core.LoadingSceneLayout;
+
+namespace Ludo.Client.Tests.Online;
+
+/// <summary>
+/// The lobby with the whole client in a headless host, signed in as a guest at the local router: the
+/// start-up pop-ups by what the login reply says, the mode row in the server's order, a settings
+/// switch that outlives a restart, and the back key.
+/// </summary>
+public sealed class HomeSceneTests : IDisposable
+{
+    const string Modals = "Canvas/modal_layer/";
+    const string Settings = Modals + SettingsModalTemplate.Name + "(Clone)/";
+
+    readonly LocalRouter _router = new(new RouterOptions { Seed = 4, Pace = 0.002, HeartbeatInterval = 0.2 });
+    readonly TempFolder _data = new();
+    readonly List<string> _opened = [];
+    ClientRoad? _road;
+
+    public void Dispose()
+    {
+        _road?.Dispose();
+        _router.Dispose();
+        _data.Dispose();
+    }
+
+    ClientRoad Road => _road!;
+
+    /// <summary>The login reply the router sends, changed by <paramref name="change"/>.</summary>
+    void LoginReplies(Action<UserPayload> change) =>
+        _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
+        {
+            var payload = _router.Accounts.PayloadOf(request.User);
+            change(payload);
+            request.Reply(new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = UserPayloadMessage.Code, Payload = payload });
+        });
+
+    /// <summary>Starts the client (again, on the same machine) and signs in as a guest up to the lobby.</summary>
+    /// <param name="tap">False: the client signs in by itself (a saved guest with a room to return to).</param>
+    void SignIn(Action? beforeLogin = null, bool tap = true)
+    {
+        _road?.Dispose();
+        _road = new ClientRoad(_data, _router.Settings);
+        Road.host.Engine.Services.Register(new LinkOpener(url => { _opened.Add(url); return true; }));
+        beforeLogin?.Invoke();
+        Road.host.LoadScene(LoadingScene.SceneName);
+        if (tap)
+            Road.Tap(L.GuestButtonPath);
+        Assert.True(Road.Pump(() => Road.ActiveScene == HomeScene.SceneName), "no lobby: " + Road.Screen());
+        Road.host.PumpFor(0.3);
+    }
+
+    /// <summary>The open modals, bottom to top, by template; a common dialog with its heading and message.</summary>
+    static string[] OpenModals() => ModalManager.Instance!.activeModals.OrderBy(p => p.Key).Select(p => p.Value switch
+    {
+        CommonModal common => $"{common.currOptions.heading}/{common.currOptions.message}",
+        var m => m.gameObject.name.Replace(ModalManager.CloneSuffix, "", StringComparison.Ordinal),
+    }).ToArray();
+
+    string[] Requests(string route) => _router.ReceivedOn(route).Select(f => f.PayloadURI ?? "").ToArray();
+
+    public static TheoryData<string, Action<UserPayload>, bool, string[]> Chains => new()
+    {
+        { "a fresh guest", _ => { }, false, [] },
+        { "a fresh guest after a win", _ => { }, true, [RateusModal.TemplateName] },
+        { "banned", p => p.banned = true, true, ["BANNED/ACCOUNT_BAN"] },
+        { "a required update", p => p.updateApp = 2, true, ["NEW_UPDATE/NEW_UPDATE_HARD"] },
+        // One common dialog serves both: the chat-ban notice (its text, not its tag) takes it over, and the chain stops there.
+        { "an optional update and a chat ban", p => { p.updateApp = 1; p.BanLevel = 3; p.ShowBan = true; }, true, ["BANNED/*"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void The_start_up_pop_ups_follow_the_login_reply_in_order(string user, Action<UserPayload> change, bool wonLastGame, string[] expected)
+    {
+        LoginReplies(change);
+        SignIn(() => GameManager.Instance!.LastRank = wonLastGame ? 1 : 0);
+
+        var open = OpenModals();
+        Assert.True(expected.Length == open.Length && expected.Zip(open).All(p => p.First.EndsWith('*') ? p.Second.StartsWith(p.First[..^1], StringComparison.Ordinal) : p.First == p.Second),
+            $"{user}: {string.Join(", ", open)}");
+        Assert.DoesNotContain(MatchCodes.RoomCheck, Requests(Routes.Game));
+        Assert.Empty(_router.Faults);
+        Assert.Empty(Road.host.Errors);
+    }
+
+    [Fact]
+    public void A_returning_player_with_a_room_that_is_gone_checks_it_once_and_forgets_it()
+    {
+        SignIn();
+        AppPlayerPrefs.SetString(Prefs.RoomId, "room-gone");
+        AppPlayerPrefs.Flush();
+
+        SignIn(tap: false);
+        Assert.True(Road.Pump(() => AppPlayerPrefs.GetString(Prefs.RoomId).Length == 0), "the saved room was kept");
+        Assert.Equal([MatchCodes.RoomCheck], Requests(Routes.Game));
+        Assert.False(HomeScene.reconnecting);
+        Assert.Null(RouterLink.Current!.RoomCheckAckHandler);
+        Assert.Empty(OpenModals());
+        Assert.Empty(Road.host.Errors);
+    }
+
+    [Fact]
+    public void The_mode_row_is_built_in_the_servers_order()
+    {
+        LoginReplies(p => p.lobbyBtnsOrder = [3, 1, 9, 0]);
+        SignIn();
+
+        var row = SceneObject.Find(HomeSceneLayout.ModeRow)!;
+        Assert.Equal(["offline_btn", "teamup_btn", "four_player_btn"], row.children.Select(c => c.name.Replace("(Clone)", "", StringComparison.Ordinal)));
+        Assert.Equal(3 * LobbyMenu.ButtonWidth, row.transform.sizeDelta.X);
+
+        // The offline card leads to the offline set-up.
+        Road.Tap(HomeSceneLayout.ModeRow + "/" + row.children[0].name);
+        Assert.True(Road.WaitFor(Modals + "OfflineStartModel(Clone)/panel/start_btn"), Road.Screen());
+    }
+
+    [Fact]
+    public void A_switched_off_setting_is_still_off_after_a_restart()
+    {
+        SignIn();
+        Road.Tap(HomeSceneLayout.SettingsButton);
+        Road.Tap(Settings + SettingsModalTemplate.VibrationButton);
+        Assert.False(AppPlayerPrefs.GetBool(Prefs.Vibration, true));
+        Assert.Contains("Vibration", Road.Screen());
+
+        SignIn();
+        Road.Tap(HomeSceneLayout.SettingsButton);
+        Assert.True(Road.WaitStill(Settings + SettingsModalTemplate.VibrationButton));
+        var vibration = SceneObject.Find(Settings + SettingsModalTemplate.VibrationButton)!.GetComponent<CircleBtn>()!;
+        Assert.Same(vibration.inactiveSprite, vibration.mainImage!.sprite);
+        var sound = SceneObject.Find(Settings + SettingsModalTemplate.SoundButton)!.GetComponent<CircleBtn>()!;
+        Assert.Same(sound.activeSprite, sound.mainImage!.sprite);
+        Assert.Contains("Player ID: LD0001", Road.Screen());
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_top_modal_before_it_asks_to_quit()
+    {
+        SignIn();
+        Road.Tap(HomeSceneLayout.SettingsButton);
+        Assert.True(Road.WaitStill(Settings + SettingsModalTemplate.SoundButton));
+
+        Road.host.PressKey(Key.Escape);
+        Assert.True(Road.host.RunUntil(() => !Road.Shows(Settings + "panel"), 3), "the settings stayed open");
+        Assert.Empty(OpenModals());
+
+        Road.host.PressKey(Key.Escape);
+        Road.host.PumpFor(0.2);
+        Assert.Equal(["QUIT_QUES/QUIT_MSG"], OpenModals());
+
+        Road.host.PressKey(Key.Escape);
+        Assert.True(Road.host.RunUntil(() => OpenModals().Length == 0, 3), "the quit question stayed open");
+        Assert.Equal(HomeScene.SceneName, Road.ActiveScene);
+    }
+
+    [Fact]
+    public void Rating_or_closing_the_rate_prompt_marks_it_done()
+    {
+        SignIn(() => GameManager.Instance!.LastRank = 1);
+        Road.Tap(Modals + RateusModalTemplate.Name + "(Clone)/" + RateusModalTemplate.RateButton);
+        Assert.Equal([Ludo.Client.Core.Ui.Toasts.ToastManager.StorePageUrl], _opened);
+        Assert.True(AppPlayerPrefs.GetBool(Prefs.RateDone, false));
+        Assert.Equal([RateusModal.TemplateName], OpenModals());
+
+        // Done: the next win asks no more.
+        SignIn(() => GameManager.Instance!.LastRank = 1);
+        Assert.Empty(OpenModals());
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using Ludo.Client.Core;
+using Ludo.Client.Lobby;
+using Ludo.Platform;
+using Ludo.Platform.Device;
+using Ludo.TestRouter;
+using L = Ludo.Client.Core.LoadingSceneLayout;
+
+namespace Ludo.Tour;
+
+/// <summary>
+/// The online road against the local test router, started here in-process: a guest signs in and
+/// reaches the lobby, scrolls the row of modes, opens the settings, and comes back from a won game
+/// to the rate prompt.
+/// </summary>
+public sealed class OnlineRoad : Road
+{
+    public const string RoadName = "online";
+
+    const string Modals = "Canvas/modal_layer/";
+    const string Settings = Modals + SettingsModalTemplate.Name + "(Clone)/";
+    const string Rate = Modals + RateusModalTemplate.Name + "(Clone)/";
+
+    LocalRouter? _router;
+
+    public OnlineRoad()
+    {
+        Stops =
+        [
+            new("home", Home),
+            new("lobby-menu", LobbyMenu),
+            new("settings", SettingsModal),
+            new("rate-prompt", RatePrompt),
+        ];
+    }
+
+    public override string Name => RoadName;
+
+    public override IReadOnlyList<Stop> Stops { get; }
+
+    /// <summary>The router on a free port of this machine, and a network that answers.</summary>
+    public override void Prepare(ServiceMap services)
+    {
+        _router = new LocalRouter(new RouterOptions { Seed = 5 });
+        services.Register(_router.Settings).Register(new NetworkProbe(() => true));
+    }
+
+    public override void Dispose()
+    {
+        _router?.Dispose();
+        base.Dispose();
+    }
+
+    IEnumerator Home()
+    {
+        yield return Wait(() => ActiveScene == LoadingScene.SceneName && Shown(L.GuestButtonPath), 15, "loading screen with the guest button");
+        yield return Settle(0.6f);
+        yield return Tap(L.GuestButtonPath, "play as guest");
+        yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
+        Tour.Say(FormattableString.Invariant($"home scene {TourDriver.MillisecondsSinceProcessStart():0} ms after process start"));
+        yield return Settle(1.5f);
+    }
+
+    /// <summary>The row of modes dragged to its far end, as a finger would.</summary>
+    IEnumerator LobbyMenu()
+    {
+        yield return Tour.Drag(HomeSceneLayout.ModeScroll, -420);
+        yield return Settle(1.2f);
+    }
+
+    IEnumerator SettingsModal()
+    {
+        yield return Tap(HomeSceneLayout.SettingsButton, "the settings button");
+        yield return Wait(() => Shown(Settings + SettingsModalTemplate.SoundButton), 5, "settings modal");
+        yield return Settle(0.8f);
+        // Sound off: the switch turns grey and the game says so.
+        yield return Tap(Settings + SettingsModalTemplate.SoundButton, "the sound switch");
+        yield return Settle(0.4f);
+    }
+
+    /// <summary>Back in the lobby after winning a game: the first place is what asks for a rating.</summary>
+    IEnumerator RatePrompt()
+    {
+        // The back key answers the top modal: the floating message first, then the settings.
+        yield return Wait(() => !Shown(Modals + Ludo.Client.Core.Ui.Modals.FloatMessageModal.TemplateName + "(Clone)"), 8, "the floating message gone");
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(Settings + "panel"), 5, "settings closed by the back key");
+        if (Ludo.Client.Match.GameManager.Instance is { } match)
+            match.LastRank = 1;
+        SceneManager.LoadScene(HomeScene.SceneName);
+        yield return Wait(() => Shown(Rate + RateusModalTemplate.RateButton), 10, "rate prompt");
+        yield return Settle(1.0f);
+    }
+}
