@@ -32,7 +32,10 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public static readonly Vector2 EXPANDED_SIZE = new(LbEventScrollItem.Width, ExpandedHeight);
     public static readonly Vector2 COLLAPSED_SIZE = new(LbEventScrollItem.Width, CollapsedHeight);
     public const float Step = 0.2f;
-    public const float BoxGap = 16;
+    public const float BoxGap = 16, TopMargin = 12;
+
+    /// <summary>Where the large card sits in the top container when it is <paramref name="height"/> tall: just under the toolbar.</summary>
+    public static Vector3 LargeCardAt(float height) => new(0, -height / 2 - TopMargin, 0);
 
     public Dictionary<string, SceneObject> eventTransform = new(StringComparer.Ordinal);
     public Dictionary<string, LbEventScrollItem> lbData = new(StringComparer.Ordinal);
@@ -79,7 +82,6 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = LbEventCardTemplate.Build(withBox: true);
         topContainer.Add(large);
         large.transform.anchorMin = large.transform.anchorMax = new Vector2(0.5f, 1);
-        large.transform.pivot = new Vector2(0.5f, 1);
         large.transform.localScale = Vector3.One;
         large.transform.sizeDelta = EXPANDED_SIZE;
         scrollItem = large.GetComponent<LbEventScrollItem>();
@@ -132,7 +134,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         _listening.Add((name, listener));
     }
 
-    float BoxHeight(float cardHeight) => Math.Max(0, UiHeight - cardHeight - BoxGap - 10);
+    float BoxHeight(float cardHeight) => Math.Max(0, UiHeight - LbEventLayerTemplate.ToolbarHeight - TopMargin - cardHeight - BoxGap - 10);
 
     void ShowCurrencies()
     {
@@ -240,6 +242,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
             }
             var data = LbEventScrollData.From(id, lbEvent);
             var cardObj = (cardTemplate ?? LbEventCardTemplate.Build)();
+            cardObj.name = CardName(id);
             eventHolder.Add(cardObj);
             cardObj.transform.localScale = Vector3.One;
             var card = cardObj.GetComponent<LbEventScrollItem>()!;
@@ -251,6 +254,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         if (eventHolder != null) eventHolder.transform.sizeDelta = eventHolder.transform.sizeDelta with { Y = total };
         eventContainer?.SetActive(true);
     }
+
+    /// <summary>The name of an event's list card under the holder.</summary>
+    public static string CardName(string eventId) => "event_" + eventId;
 
     /// <summary>The list card's view of an event; none for an empty or unknown id.</summary>
     public SceneObject? GetEventTransform(string? id) =>
@@ -277,7 +283,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         if (memberBox != null) memberBox.transform.sizeDelta = new Vector2(LbEventScrollItem.Width, BoxHeight(ExpandedHeight));
         _motion?.Kill();
         var seq = _motion = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(large.MoveLocal(Vector3.Zero, Step));
+        seq.Append(large.MoveLocal(LargeCardAt(ExpandedHeight), Step));
         seq.Join(large.SizeTo(EXPANDED_SIZE, Step));
         seq.InsertCallback(0, () =>
         {
@@ -394,7 +400,6 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         lbData = new(StringComparer.Ordinal) { [standing.eventId ?? user.lbEventId ?? ""] = scrollItem };
         scrollItem.SetMemberInfo(rows, own);
         scrollItem.ToggleIcons(true, false);
-        scrollItem.transform.localPosition = Vector3.Zero;
         scrollItem.gameObject.SetActive(true);
         scrollItem.ExpandMembers();
         ExpandItem(false, false);
@@ -432,11 +437,13 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         if (animate)
         {
             scrollItem.gameObject.SizeTo(card, Step);
+            scrollItem.gameObject.MoveLocal(LargeCardAt(h), Step);
             memberBox?.gameObject.SizeTo(box, Step);
         }
         else
         {
             scrollItem.transform.sizeDelta = card;
+            scrollItem.transform.localPosition = LargeCardAt(h);
             if (memberBox != null) memberBox.transform.sizeDelta = box;
         }
         scrollItem.ToggleExpand(expand, animate);

@@ -94,6 +94,7 @@ public class LbEventMemberBox : Component
         tip2?.SetActive(winType == WinType.Win);
         ToggleEventEnd(false);
         var user = User;
+        if (dp != null) dp.sprite = LbEventArt.Avatar(user?.avatarId, user?.name);
         if (string.IsNullOrEmpty(user?.lbEventId))
         {
             showJoin = true;
@@ -103,7 +104,6 @@ public class LbEventMemberBox : Component
             streakContainer?.gameObject.SetActive(false);
             playContainer?.SetActive(false);
             resetContainer?.SetActive(false);
-            if (dp != null) dp.sprite = Ludo.Platform.Media.SpriteLibrary.Get("avatar_" + (user?.avatarId is { Length: > 0 } a ? a : "0"));
             expandContainer?.SetActive(false);
             isExpanded = false;
             SetArrow(false);

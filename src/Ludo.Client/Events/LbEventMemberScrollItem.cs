@@ -59,7 +59,7 @@ public class LbEventMemberScrollItem : BaseScrollItem
         if (!placeholder)
         {
             if (score != null) score.text = NumberFormatter.ToSimpleK(row.score) + " Points";
-            if (dp != null) dp.sprite = SpriteLibrary.Get("avatar_" + (string.IsNullOrEmpty(row.avatarId) ? "0" : row.avatarId));
+            if (dp != null) dp.sprite = LbEventArt.Avatar(row.avatarId, row.memberName);
             LbEventArt.SetTrophy(trophy, row.winType == WinType.Kill ? WinType.Kill : WinType.Win);
         }
         LbEventScrollItem.ShowRewards(rewardContainer, row.rewards);

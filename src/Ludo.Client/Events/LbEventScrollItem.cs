@@ -98,7 +98,11 @@ public class LbEventScrollItem : Component
         if (fillRect != null)
         {
             fillRect.gameObject.SetActive(false);
-            if (fillRect.parent is { } track) track.sizeDelta = new Vector2(TIMER_ORIGINAL, fillRect.sizeDelta.Y);
+            if (fillRect.parent is { } track)
+            {
+                track.sizeDelta = new Vector2(TIMER_ORIGINAL, fillRect.sizeDelta.Y);
+                track.gameObject.SetActive(false);
+            }
         }
         SetRewardInfo();
         ToggleActiveState(false);
@@ -256,7 +260,7 @@ public class LbEventScrollItem : Component
             if (winType.GetComponent<Outline>() is { } line) line.enabled = enable;
         }
         if (roomtypeContainer != null)
-            roomtypeContainer.transform.localPosition = enable ? activeRoomTypePos : new Vector3(-80, (timerContainer?.transform.localPosition.Y ?? 0), 0);
+            roomtypeContainer.transform.localPosition = enable ? activeRoomTypePos : new Vector3(-30, timerContainer?.transform.localPosition.Y ?? 0, 0);
         if (rewardContainer != null)
         {
             rewardContainer.SetActive(enable && eventData?.rewards is { Count: > 0 });
@@ -309,7 +313,8 @@ public class LbEventScrollItem : Component
                     _ => "",
                 });
             }
-            if (timer != null) timer.transform.sizeDelta = new Vector2(250, 30);
+            if (timer != null) timer.transform.sizeDelta = new Vector2(300, 30);
+            if (timerContainer != null) timerContainer.transform.sizeDelta = new Vector2(360, 48);
             Move(icon?.gameObject, ExpandedIconPos, t);
             Scale(icon?.gameObject, EXPANDED_SCALE, t);
             Fade(closeBtn, 1, t);
@@ -320,6 +325,7 @@ public class LbEventScrollItem : Component
             Size(roomtypeContainer?.FindChild("base"), new Vector2(200, 35), t);
             Move(rewardContainer, ExpandedRewardPos, t);
             if (fillRect?.parent is not { } track) return;
+            track.gameObject.SetActive(true);
             var bar = fillRect;
             if (animate)
             {
@@ -353,7 +359,8 @@ public class LbEventScrollItem : Component
                 roomType.transform.sizeDelta = new Vector2(140, 30);
                 roomType.text = LbEventTexts.RoomTypeName(eventData?.roomType ?? RoomType.Classic);
             }
-            if (timer != null) timer.transform.sizeDelta = new Vector2(120, 30);
+            if (timer != null) timer.transform.sizeDelta = new Vector2(200, 34);
+            if (timerContainer != null) timerContainer.transform.sizeDelta = new Vector2(250, 48);
             Move(icon?.gameObject, activeIconPos, t);
             Scale(icon?.gameObject, ORIGINAL_SCALE, t);
             Fade(closeBtn, 0, t);
@@ -362,7 +369,11 @@ public class LbEventScrollItem : Component
             Move(rewardContainer, activeRewardPos, t);
             Move(roomtypeContainer, activeRoomTypePos, t);
             Size(roomtypeContainer?.FindChild("base"), new Vector2(150, 35), t);
-            if (fillRect?.parent is { } track) track.sizeDelta = new Vector2(TIMER_ORIGINAL, fillRect.sizeDelta.Y);
+            if (fillRect?.parent is { } track)
+            {
+                track.sizeDelta = new Vector2(TIMER_ORIGINAL, fillRect.sizeDelta.Y);
+                track.gameObject.SetActive(false);
+            }
             fillRect?.gameObject.SetActive(false);
         }
     }

@@ -46,8 +46,8 @@ public static class LbEventCardTemplate
         var icon = new SceneObject("icon", Place.Centre(300, 300)) { LookStyle.Art("mode_classic").Keep(out var iconImage) };
         var trophyObj = new SceneObject("trophy", LeftAt(70, 70, -300, 0)) { LookStyle.Art("trophy_1").Keep(out var trophyImage) };
 
-        var timerLabel = LookStyle.Value("timer", LeftAt(200, 34, 40, 0), ModalLook.SmallSize, alignment: TextAnchor.MiddleLeft);
-        var track = new SceneObject("track", LeftAt(LbEventScrollItem.TIMER_ORIGINAL, 16, 0, -40)) { LookStyle.Fill(LookStyle.Inset, 8) };
+        var timerLabel = LookStyle.Value("timer", Place.Left(200, 34, x: 46), ModalLook.SmallSize, alignment: TextAnchor.MiddleLeft);
+        var track = new SceneObject("track", Place.Left(LbEventScrollItem.TIMER_ORIGINAL, 16, x: 8, y: -40)) { LookStyle.Fill(LookStyle.Inset, 8) };
         var bar = new SceneObject("fill", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(0, 16))) { LookStyle.Fill(Palette.ButtonRed, 8) };
         track.Add(bar);
         var timerBox = new SceneObject("timer_container", LeftAt(250, 48, -300, 140))
@@ -75,7 +75,7 @@ public static class LbEventCardTemplate
         var sub = LookStyle.Value("sub_info", LeftAt(420, 40, -300, 20), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
 
         var cost = LookStyle.Value("room_cost", Place.Right(110, 44, x: -14), ModalLook.ButtonLabelSize, alignment: TextAnchor.MiddleRight);
-        var entry = new SceneObject("entry_container", new Place(new(1, 0), new(1, 0), new(1, 0), new(-24, 24), new(240, 56)))
+        var entry = new SceneObject("entry_container", new Place(new(1, 0), new(1, 0), new(1, 0), new(-24, 24), new(262, 56)))
         {
             new SceneObject("base", Place.Stretch) { LookStyle.Fill(LookStyle.Inset, 28) },
             LookStyle.Label("text", Place.Left(80, 44, x: 14), ModalLook.SmallSize, "ENTRY"),
@@ -85,7 +85,7 @@ public static class LbEventCardTemplate
         var entryTrack = new SceneObject("track", Place.Left(LbEventScrollItem.TIMER_ORIGINAL, 16, x: 44, y: -2)) { LookStyle.Fill(LookStyle.Inset, 8) };
         var entryBar = new SceneObject("fill", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(LbEventScrollItem.TIMER_ORIGINAL, 16))) { LookStyle.Fill(Palette.Gold, 8) };
         entryTrack.Add(entryBar);
-        var entryTime = new SceneObject("entry_time_container", new Place(new(1, 0), new(1, 0), new(1, 0), new(-24, 92), new(340, 40)))
+        var entryTime = new SceneObject("entry_time_container", new Place(new(1, 0), new(1, 0), new(1, 0), new(-24, 150), new(340, 40)))
         {
             new SceneObject("lock", Place.Left(30, 30, x: 6)) { LookStyle.Art("glyph_lock", LookStyle.SoftText) },
             entryTrack,
@@ -96,7 +96,7 @@ public static class LbEventCardTemplate
         close.Add(new CanvasGroup());
         var info = IconButton.Build("info_btn", Place.TopRight(72, 72, x: -98, y: -14), "info", Palette.Violet);
 
-        var root = new SceneObject(withBox ? "large_card" : "event_card", Place.Top(LbEventScrollItem.Width, LbEventScrollItem.INACTIVE_HEIGHT))
+        var root = new SceneObject(withBox ? "large_card" : "event_card", Place.Centre(LbEventScrollItem.Width, LbEventScrollItem.INACTIVE_HEIGHT))
         {
             background,
             new Button { targetGraphic = backImage, transition = Transition.None }.Keep(out var action),
@@ -117,6 +117,7 @@ public static class LbEventCardTemplate
         trophyObj.SetActive(false);
         var members = new SceneObject("member_container", new Place(new(0.5f, 0), new(0.5f, 0), new(0.5f, 1), new(0, -16), new(LbEventScrollItem.Width, 600)));
         root.Add(members);
+        backImage.raycastTarget = true;
         card.background = backImage;
         card.backGradient = backGradient;
         card.outline = outline;
@@ -214,8 +215,8 @@ public static class LbEventMemberBoxTemplate
             joinBtnObj,
         };
 
-        var streak = LbEventStreak.Build("streak", Place.TopLeft(700, 200, x: -10, y: -84));
-        streak.transform.localScale = new Vector3(0.62f, 0.62f, 1);
+        var streak = LbEventStreak.Build("streak", Place.TopLeft(700, 200, x: 24, y: -84));
+        streak.transform.localScale = new Vector3(0.56f, 0.56f, 1);
         var play = new SceneObject("play_container", Place.BottomRight(210, 150, x: -14, y: 20))
         {
             ModalLook.Button("play_btn", Place.Centre(200, 96), ModalLook.Green, out var playButton, out _, "PLAY").Keep(out var playObj),
@@ -355,6 +356,7 @@ public static class LbEventMemberBoxTemplate
 public static class LbEventLayerTemplate
 {
     public const string Name = LbEventLayer.TemplateName;
+    public const float ToolbarHeight = 96;
     public const string Content = "panel/content/";
     public const string HistoryButton = Content + "toolbar/history_btn";
     public const string EventList = Content + "events/holder";
