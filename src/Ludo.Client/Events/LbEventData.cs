@@ -67,13 +67,6 @@ public class LbEventMemberData : BaseScrollData
     };
 }
 
-/// <summary>"lb-event-collapseremove": a card whose event closed, and whether it is to shrink back first.</summary>
-public class EventDataLbCollapseRemove : EventData
-{
-    public string eventId = "";
-    public bool collapse;
-}
-
 /// <summary>The texts the event screens build from an event's kind.</summary>
 public static class LbEventTexts
 {

@@ -31,7 +31,7 @@ public class LbEventScrollItem : Component
     public const float activeLeftAlignX = -300, activeRightAlignX = 150;
     public static readonly Vector3 activeIconPos = new(150, 70, 0), activeRoomTypePos = new(-300, 40, 0), activeWinTypePos = new(-300, -30, 0);
     public static readonly Vector3 activeTimerPos = new(-300, 140, 0), activeRewardPos = new(-300, -140, 0);
-    static readonly Vector3 InactiveIconPos = new(170, 40, 0), InactiveTimerPos = new(-300, -80, 0), InactiveWinTypePos = new(-300, 80, 0);
+    static readonly Vector3 InactiveIconPos = new(170, 40, 0), InactiveTimerPos = new(-300, -40, 0), InactiveWinTypePos = new(-300, 80, 0);
     static readonly Vector3 ExpandedIconPos = new(160, 30, 0), ExpandedTimerPos = new(-310, -200, 0), ExpandedWinTypePos = new(-310, 40, 0);
     static readonly Vector3 ExpandedRoomTypePos = new(-310, 110, 0), ExpandedRewardPos = new(-310, -80, 0);
 
@@ -260,7 +260,7 @@ public class LbEventScrollItem : Component
             if (winType.GetComponent<Outline>() is { } line) line.enabled = enable;
         }
         if (roomtypeContainer != null)
-            roomtypeContainer.transform.localPosition = enable ? activeRoomTypePos : new Vector3(-30, timerContainer?.transform.localPosition.Y ?? 0, 0);
+            roomtypeContainer.transform.localPosition = enable ? activeRoomTypePos : new Vector3(-40, timerContainer?.transform.localPosition.Y ?? 0, 0);
         if (rewardContainer != null)
         {
             rewardContainer.SetActive(enable && eventData?.rewards is { Count: > 0 });
