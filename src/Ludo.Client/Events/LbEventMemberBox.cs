@@ -52,8 +52,8 @@ public class LbEventMemberBox : Component
     public LbEventStreak? streakContainer;
     public RectTransform? fillRect;
 
-    Sequence? seq;
-    Action<EventData?>? streakAck;
+    Sequence? _tooltipSeq;
+    Action<EventData?>? _streakAck;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -64,22 +64,22 @@ public class LbEventMemberBox : Component
         myCardItem?.Initialise();
         CalculateMyCardPos();
         ToggleSpinner(false);
-        seq?.Complete();
-        seq = null;
+        _tooltipSeq?.Complete();
+        _tooltipSeq = null;
         tooltip?.SetActive(false);
         isTooltipOpen = false;
         if (playBtn != null) playBtn.interactable = true;
-        streakAck ??= EventStreakAck;
-        this.Service<EventManager>()?.StartListening(EventNames.LbEventStreak, streakAck);
+        _streakAck ??= EventStreakAck;
+        this.Service<EventManager>()?.StartListening(EventNames.LbEventStreak, _streakAck);
         SetLocalisation();
     }
 
     protected override void OnDisable()
     {
-        if (streakAck != null) this.Service<EventManager>()?.StopListening(EventNames.LbEventStreak, streakAck);
+        if (_streakAck != null) this.Service<EventManager>()?.StopListening(EventNames.LbEventStreak, _streakAck);
     }
 
-    protected override void OnDestroy() => seq?.Kill();
+    protected override void OnDestroy() => _tooltipSeq?.Kill();
 
     public void SetInfo(string eventId, int roomCost, WinType winType, List<int>? streakPoint, List<int>? fees)
     {
@@ -308,16 +308,16 @@ public class LbEventMemberBox : Component
         {
             tooltip.SetActive(false);
             isTooltipOpen = false;
-            seq?.Complete();
-            seq = null;
+            _tooltipSeq?.Complete();
+            _tooltipSeq = null;
             return;
         }
         tooltip.SetActive(true);
         isTooltipOpen = true;
-        seq?.Kill();
-        seq = Tweens.Sequence().SetTarget(gameObject);
-        seq.AppendInterval(TooltipTime);
-        seq.AppendCallback(() =>
+        _tooltipSeq?.Kill();
+        _tooltipSeq = Tweens.Sequence().SetTarget(gameObject);
+        _tooltipSeq.AppendInterval(TooltipTime);
+        _tooltipSeq.AppendCallback(() =>
         {
             if (!isTooltipOpen) return;
             tooltip.SetActive(false);

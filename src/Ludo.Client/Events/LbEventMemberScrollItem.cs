@@ -3,8 +3,8 @@ using System.Numerics;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
-using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Lists;
+using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Wire.Match;
@@ -30,21 +30,21 @@ public class LbEventMemberScrollItem : BaseScrollItem
     public Color baseGold = Palette.Gold, shadowGold = Palette.Amber, baseBlue = Palette.Blue, shadowBlue = Palette.Darker(Palette.Blue, 0.3f);
 
     public string userId = "";
-    Rect ownRect;
-    LbEventMemberData? shown;
+    Rect _ownRect;
+    LbEventMemberData? _shown;
 
-    public LbEventMemberData? Shown => shown;
+    public LbEventMemberData? Shown => _shown;
 
-    public override void Initialise() => ownRect = rectTransform.rect;
+    public override void Initialise() => _ownRect = rectTransform.rect;
 
-    public override float GetHeight() => ownRect.height > 0 ? ownRect.height : rectTransform.rect.height;
+    public override float GetHeight() => _ownRect.height > 0 ? _ownRect.height : rectTransform.rect.height;
 
-    public override float GetWidth() => ownRect.width > 0 ? ownRect.width : rectTransform.rect.width;
+    public override float GetWidth() => _ownRect.width > 0 ? _ownRect.width : rectTransform.rect.width;
 
     public override void SetInfo(BaseScrollData data)
     {
         if (data is not LbEventMemberData row) return;
-        shown = row;
+        _shown = row;
         userId = row.userId ?? "";
         if (memberName != null) memberName.text = row.memberName ?? "";
         if (rank != null) rank.text = row.rank.ToString(CultureInfo.InvariantCulture);

@@ -58,7 +58,7 @@ public class LbEventScrollItem : Component
     /// <summary>The active look's colours, then the inactive look's.</summary>
     public CardColors activeColors = CardColors.Active, inactiveColors = CardColors.Inactive;
 
-    Sequence? iconsMotion;
+    Sequence? _iconsMotion;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -68,7 +68,7 @@ public class LbEventScrollItem : Component
 
     string Text(string tag) => this.Service<LocaleManager>()?.GetLocaleString(tag) ?? tag;
 
-    protected override void OnDestroy() => iconsMotion?.Kill();
+    protected override void OnDestroy() => _iconsMotion?.Kill();
 
     public float GetHeight() => isActive ? ACTIVE_HEIGHT : INACTIVE_HEIGHT;
 
@@ -283,8 +283,8 @@ public class LbEventScrollItem : Component
     /// <summary>The large card opened wide (its timer bar across it) or back to a list card's look.</summary>
     public void ToggleIcons(bool expand, bool animate)
     {
-        iconsMotion?.Kill();
-        iconsMotion = null;
+        _iconsMotion?.Kill();
+        _iconsMotion = null;
         float t = animate ? Step : 0;
         if (expand)
         {
@@ -332,7 +332,7 @@ public class LbEventScrollItem : Component
                 updateTimerBar = false;
                 bar.sizeDelta = bar.sizeDelta with { X = TIMER_EXPAND };
                 bar.gameObject.SetActive(true);
-                var seq = iconsMotion = Tweens.Sequence().SetTarget(gameObject);
+                var seq = _iconsMotion = Tweens.Sequence().SetTarget(gameObject);
                 seq.Append(track.SizeTo(new Vector2(TIMER_EXPAND, track.sizeDelta.Y), Step));
                 seq.AppendInterval(Step);
                 seq.Append(bar.SizeTo(new Vector2(target, bar.sizeDelta.Y), Step));

@@ -38,11 +38,11 @@ public class LbEventStreak : Component
     public Color lostColor = Palette.Error;
     public Color normalColor = Palette.TextLight;
 
-    Sequence? filling;
+    Sequence? _filling;
 
     protected override void OnEnable() => extraPt?.gameObject.SetActive(false);
 
-    protected override void OnDestroy() => filling?.Kill();
+    protected override void OnDestroy() => _filling?.Kill();
 
     /// <summary>The bar's width now (0, 300 or 600 when settled).</summary>
     public float FillWidth => fill?.sizeDelta.X ?? 0;
@@ -116,7 +116,7 @@ public class LbEventStreak : Component
     /// </summary>
     public void Fill(int streak, int extraPoint, SceneObject? endPos, Action? cb = null)
     {
-        filling?.Kill();
+        _filling?.Kill();
         SetFilled(streak < 1 ? -1 : streak - 1, false);
         if (extraPt == null)
         {
@@ -127,7 +127,7 @@ public class LbEventStreak : Component
         label.gameObject.SetActive(false);
         label.text = "+" + extraPoint.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int box = Math.Clamp(streak, 1, 3) - 1;
-        var seq = filling = Tweens.Sequence().SetTarget(gameObject);
+        var seq = _filling = Tweens.Sequence().SetTarget(gameObject);
         if (streak is >= 1 and <= 3)
         {
             if (streak >= 2 && fill != null) seq.Append(fill.SizeTo(new Vector2(BarWidth(streak), BarHeight), 1f));
@@ -157,7 +157,7 @@ public class LbEventStreak : Component
         {
             label.gameObject.SetActive(false);
             particles[box]?.gameObject.SetActive(false);
-            filling = null;
+            _filling = null;
             cb?.Invoke();
         });
     }

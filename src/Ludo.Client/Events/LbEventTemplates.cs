@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Animations;
-using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Lists;
+using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Platform;

@@ -192,4 +192,25 @@ public sealed class LbEventScreenTests : UserStage
         box.ToggleExpand(false);
         Assert.Equal(1, box.arrow.transform.localScale.Y);
     }
+
+    [Theory]
+    // At most thirty objects fly; the angle grows by 360 over their count (whole degrees).
+    [InlineData(1000, 30, 12)]
+    [InlineData(7, 7, 51)]
+    [InlineData(0, 0, 0)]
+    public void A_reward_flies_at_most_thirty_objects(int count, int objects, int step) =>
+        Assert.Equal((objects, step), LbEventRewardModal.Spread(count));
+
+    [Fact]
+    public void The_board_trophy_pops_up_where_the_point_was_scored()
+    {
+        var stage = SceneObject.Spawn(new SceneObject("stage", Place.Centre(700, 700)));
+        var trophy = Ludo.Platform.EngineObject.Instantiate(LbEventAnim.Build, stage).GetComponent<LbEventAnim>()!;
+        var at = stage.transform.TransformPoint(new Vector3(120, -80, 0));
+        trophy.Show(WinType.Kill, at);
+        Host.Step();
+        Assert.Equal(new Vector3(120, -80, 0), trophy.transform.localPosition);
+        Assert.Equal(LbEventAnim.ShowTrigger, trophy.animator!.CurrentStateName);
+        Assert.Equal(LbEventArt.TrophyTint(WinType.Kill), trophy.trophy!.color);
+    }
 }
