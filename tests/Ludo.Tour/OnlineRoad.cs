@@ -30,7 +30,9 @@ public sealed class OnlineRoad : Road
         [
             new("home", Home),
             new("events", EventsPage),
+            new("event-rules", EventRules),
             new("event-joined", EventJoined),
+            new("event-reward", EventReward),
             new("lobby-menu", LobbyMenu),
             new("settings", SettingsModal),
             new("rate-prompt", RatePrompt),
@@ -81,12 +83,16 @@ public sealed class OnlineRoad : Road
     /// The open event enlarged, its rules read, then joined for its fee: the first event game starts
     /// and, back in the lobby, the page shows the joined event with its standings.
     /// </summary>
-    IEnumerator EventJoined()
+    /// <summary>The open event's card enlarged: a win type never played opens the event's rules by itself.</summary>
+    IEnumerator EventRules()
     {
         yield return Tap(WinCard, "the open event's card");
-        // A win type never played opens the event's rules by itself.
         yield return Wait(() => Shown(Rules + "panel"), 5, "the event's rules");
         yield return Settle(0.8f);
+    }
+
+    IEnumerator EventJoined()
+    {
         yield return Tap(Rules + "panel/ok_btn", "the rules' okay");
         yield return Wait(() => !Shown(Rules + "panel"), 5, "the rules closed");
         yield return Tap(Box + LbEventMemberBoxTemplate.JoinButton, "the join button");
@@ -103,13 +109,26 @@ public sealed class OnlineRoad : Road
         yield return Settle(1.2f);
     }
 
+    /// <summary>The event settled: the claim of its result brings the rank reward, shown over the page.</summary>
+    IEnumerator EventReward()
+    {
+        // Settled in first place: gold and gems.
+        if (Ludo.Client.Account.UserManager.Instance?.GetUser()?.id is { } id && _router is { } router)
+            router.Read(() => router.Users.Find(id)!.LbEventRank = 1);
+        Ludo.Client.Account.UserManager.Instance?.StartLbEventClaim(0);
+        yield return Wait(() => Shown(Modals + LbEventRewardModal.TemplateName + "(Clone)/" + LbEventRewardModal.CollectButton), 10, "the rank reward");
+        yield return Settle(1.0f);
+    }
+
     /// <summary>The row of modes dragged to its far end, as a finger would.</summary>
     IEnumerator LobbyMenu()
     {
-        if (Shown(EventsLayer + "panel"))
+        // The reward, then the events page, each closed by the back key.
+        foreach (var open in new[] { Modals + LbEventRewardModal.TemplateName + "(Clone)/panel", EventsLayer + "panel" })
         {
+            if (!Shown(open)) continue;
             Tour.PressKey(Ludo.Platform.Input.Key.Escape);
-            yield return Wait(() => !Shown(EventsLayer + "panel"), 5, "the events page closed by the back key");
+            yield return Wait(() => !Shown(open), 5, "a modal closed by the back key");
         }
         yield return Tour.Drag(HomeSceneLayout.ModeScroll, -420);
         yield return Settle(1.2f);
