@@ -2,6 +2,10 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] is Ludo.Bench.References.Plain or Ludo.Bench.References.Window)
     return Ludo.Bench.References.Run(args[0]);
+if (args.Length > 1 && args[0] == Ludo.Bench.CodecFigures.FirstUse)
+    return Ludo.Bench.CodecFigures.RunFirstUse(args[1]);
+if (args.Length > 0 && args[0] == "codec")
+    return Ludo.Bench.CodecFigures.Run(args);
 if (args.Length > 0 && args[0] == "figures")
     return Ludo.Bench.RoadFigures.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -15,7 +15,9 @@ namespace Ludo.Bench;
 /// (headless), the memory after ten whole games of bots in one process, and, with a display, the
 /// window tour's start-up, drawing, update and memory figures, each beside its reference (a plain .NET process, an
 /// empty Raylib window, the headless frame, a background-only frame). <c>dotnet run -c Release --project bench/Ludo.Bench -- figures
-/// [games] [--scenes GameScene,HomeScene,...] [--window-only]</c>: the draw figures are printed for each scene named (a scene
+/// [games] [--scenes GameScene,HomeScene,...] [--window-only] [--built]</c>: the window figures are those of the app as
+/// shipped, published for the platform with its assemblies compiled ahead (ReadyToRun) into a scratch folder, or of
+/// the plain Release build with <c>--built</c>; the draw figures are printed for each scene named (a scene
 /// the tour does not measure yet is said to be missing).
 /// </summary>
 public static class RoadFigures
@@ -26,14 +28,13 @@ public static class RoadFigures
         try
         {
             AppPaths.DataFolderOverride = data.FullName;
-            AppPlayerPrefs.Configure(data.FullName);
             AppInfo.ReachabilityProbe = () => false;
             int games = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var g) ? g : 10;
             if (args.Contains("--window-only")) games = 0;
             var scenes = args.SkipWhile(a => a != "--scenes").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries)
                 ?? [GameManager.GameSceneName];
             BotGames(games);
-            Window(scenes);
+            Window(scenes, args.Contains("--built"));
             return 0;
         }
         finally
@@ -59,6 +60,7 @@ public static class RoadFigures
     {
         if (games <= 0) return;
         using var host = new HeadlessHost(new Vector2(450, 823));
+        AppPlayerPrefs.Configure(AppPaths.DataFolderOverride!);
         ClientScenes.Register(host.Engine.Scenes);
         host.LoadScene(LoadingScene.SceneName);
         host.RunFrames(10);
@@ -114,7 +116,7 @@ public static class RoadFigures
     }
 
     /// <summary>Runs the window tour (needs a display) and the reference processes, and prints each figure beside its reference.</summary>
-    static void Window(IReadOnlyList<string> scenes)
+    static void Window(IReadOnlyList<string> scenes, bool built)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -127,6 +129,9 @@ public static class RoadFigures
             Console.WriteLine($"window figures skipped: build tests/Ludo.Tour in Release first ({app})");
             return;
         }
+        using var published = built ? null : Published.Make(app);
+        if (published != null) app = published.App;
+        Console.WriteLine(published != null ? "app measured: published for linux-x64 (ReadyToRun), as shipped" : "app measured: the Release build (compiled as it runs)");
         var self = typeof(RoadFigures).Assembly.Location;
         var plain = Child.Run(self, [References.Plain], "ready");
         var window = Child.Run(self, [References.Window], "first frame");
@@ -163,6 +168,9 @@ public static class RoadFigures
             $"  start, first frame:         {firstFrame:0.000} s from spawn   | plain .NET process's first line {plain.SecondsTo("ready"):0.000} s, empty Raylib window's first frame {window.SecondsTo("first frame"):0.000} s | goal <= 0.4 s"));
         Console.WriteLine(string.Create(ic,
             $"  start, first interactive:   {interactive:0.000} s from spawn   | first frame + the splash's own animation ({Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.00} s) = {firstFrame + Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.000} s"));
+        if (figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "first-frame") is { } start)
+            Console.WriteLine(string.Create(ic,
+                $"  start, loaded by then:      network, HTTP and crypto assemblies: {start.GetValueOrDefault("network")} (JSON, regular expressions: {start.GetValueOrDefault("text")}; {Num(start, "assemblies"):0} assemblies, {Num(start, "jit_methods"):0} methods compiled as it ran) | goal: none"));
         var background = figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "background");
         foreach (var scene in scenes)
         {
@@ -184,6 +192,8 @@ public static class RoadFigures
             if (play != null)
                 Console.WriteLine(string.Create(ic,
                     $"  update {scene} play:        median {Num(play, "update_median_ms"):0.000} ms, p95 {Num(play, "update_p95_ms"):0.000} ms in the window (the tour's driver left out; with it p95 {Num(play, "with_driver_p95_ms"):0.000} ms) | headless board frame median {HeadlessMedianMs:0.000} ms, p95 {HeadlessP95Ms:0.000} ms | goal p95 <= 0.2 ms"));
+            if (play?.GetValueOrDefault("phases_p95_ms") is { } phases)
+                Console.WriteLine($"  update {scene} play, p95 of each phase (ms): {phases.Replace(",", ", ", StringComparison.Ordinal)}");
         }
         if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib")) is { } memory)
         {
@@ -192,7 +202,46 @@ public static class RoadFigures
             Console.WriteLine(string.Create(ic,
                 $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
             Console.WriteLine(string.Create(ic,
+                $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
+            Console.WriteLine(string.Create(ic,
                 $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
+        }
+    }
+
+    /// <summary>The app published for this platform into a scratch folder, removed when disposed.</summary>
+    sealed class Published : IDisposable
+    {
+        readonly DirectoryInfo _folder;
+
+        Published(DirectoryInfo folder, string app)
+        {
+            _folder = folder;
+            App = app;
+        }
+
+        public string App { get; }
+
+        public static Published? Make(string builtApp)
+        {
+            var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(builtApp)!, "../../../Ludo.Tour.csproj"));
+            var folder = Directory.CreateTempSubdirectory("ludo-bench-app-");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", folder.FullName, "-nologo", "-v", "quiet" })
+                start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            var app = Path.Combine(folder.FullName, Path.GetFileName(builtApp));
+            if (p.ExitCode == 0 && File.Exists(app)) return new Published(folder, app);
+            Console.WriteLine("publishing the app failed; measuring the Release build instead:\n" + output.Result + errors);
+            folder.Delete(true);
+            return null;
+        }
+
+        public void Dispose()
+        {
+            try { _folder.Delete(true); } catch (IOException) { }
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class RaylibHost
             TargetFrameRate = _options.TargetFrameRate,
         };
         Renderer = new RaylibRenderer();
-        Engine.MakeCurrent();
+        Engine.MakeCurrent(processWide: true);
     }
 
     public Engine Engine { get; }
@@ -97,7 +97,7 @@ public sealed class RaylibHost
         if (!OpenWindow()) return HostExit.WindowFailed;
 
         HostExit exit;
-        Engine.MakeCurrent();
+        Engine.MakeCurrent(processWide: true);
         try
         {
             Engine.Renderer = Renderer;

@@ -89,10 +89,13 @@ public class RaylibRenderer : IRenderer
         _atlases ??= new GlyphAtlases(Fonts);
         _painter ??= new RaylibUiPainter(_atlases);
         _painter.Begin();
-        try { UiSystem.For(engine).Draw(_painter); }
+        try { UiSystem.For(engine).Draw(PainterFor(_painter)); }
         finally { _painter.End(); }
         foreach (var draw in SceneDrawers) draw(engine);
     }
+
+    /// <summary>The painter the scene draws through; a measuring renderer may hand out one that watches the window's.</summary>
+    protected virtual IUiPainter PainterFor(RaylibUiPainter painter) => painter;
 
     public virtual void EndFrame(Engine engine)
     {

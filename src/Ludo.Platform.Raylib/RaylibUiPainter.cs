@@ -136,19 +136,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         try
         {
             // Triangles go as quads whose last corner repeats (Raylib keeps a texture only across quad batches).
+            var desaturate = gray && !shader;
             for (var start = 0; start + 2 < vertices.Length; start += BatchChunk)
             {
                 var count = Math.Min(BatchChunk, vertices.Length - start) / 3 * 3;
                 Rlgl.CheckRenderBatchLimit(count / 3 * 4);
                 Rlgl.SetTexture(textureId);
                 Rlgl.Begin(GlQuads);
-                for (var i = start; i < start + count; i += 3)
-                {
-                    Emit(vertices[i], gray && !shader, flip);
-                    Emit(vertices[i + 1], gray && !shader, flip);
-                    Emit(vertices[i + 2], gray && !shader, flip);
-                    Emit(vertices[i + 2], gray && !shader, flip);
-                }
+                VertexSink.Emit(vertices.Slice(start, count), desaturate, flip);
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
@@ -173,20 +168,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     void Count(long started, long bytes) =>
         TextCost = (TextCost.ticks + System.Diagnostics.Stopwatch.GetTimestamp() - started, TextCost.bytes + GC.GetAllocatedBytesForCurrentThread() - bytes);
-
-    static void Emit(in UiVertex v, bool desaturate, bool flip)
-    {
-        var c = v.color;
-        if (desaturate)
-        {
-            var l = c.r * 0.299f + c.g * 0.587f + c.b * 0.114f;
-            c = new Ludo.Platform.Color(l, l, l, c.a);
-        }
-        var rc = RaylibRenderer.ToRaylib(c);
-        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-        Rlgl.TexCoord2f(v.uv.X, flip ? 1 - v.uv.Y : v.uv.Y);
-        Rlgl.Vertex2f(v.position.X, v.position.Y);
-    }
 
     public void GlyphsShaded(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen,
         Ludo.Platform.Color top, Ludo.Platform.Color bottom, float fromY, float toY)

@@ -44,9 +44,11 @@ public static class Debug
         Write(LogLevel.Warning, first ? message + $" (further {kind} warnings are not shown)" : message, echo: first);
     }
 
-    static void Write(LogLevel level, string text, bool echo = true)
+    static void Write(LogLevel level, string text, bool echo = true) => Write(Engine.Current, level, text, echo);
+
+    /// <summary>Writes to <paramref name="engine"/>'s log (an engine reporting its own errors, whichever is current).</summary>
+    internal static void Write(Engine? engine, LogLevel level, string text, bool echo = true)
     {
-        var engine = Engine.Current;
         engine?.RaiseLogged(level, text);
         var sink = Sink;
         if (sink != null)

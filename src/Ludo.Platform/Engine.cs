@@ -10,12 +10,15 @@ namespace Ludo.Platform;
 /// <para>
 /// <see cref="Current"/> follows the flow of execution: an engine made current in a test (its
 /// constructor or body) stays current for that test, its awaits and the tasks it starts, so tests with
-/// their own hosts may run in parallel. Outside such a flow the engine made current last is used.
+/// their own hosts may run in parallel. A flow that made no engine current sees none, unless a
+/// windowed host made its engine the process's own (<see cref="MakeCurrent(bool)"/>): one host's
+/// engine never answers for another's flow. Whatever calls into an engine (a frame, a scene load,
+/// activation, focus, shutdown) runs its components with that engine current.
 /// </para>
 /// </summary>
 public sealed class Engine
 {
-    static volatile Engine? s_global;
+    static volatile Engine? s_process;
     static readonly AsyncLocal<Engine?> s_local = new();
 
     readonly List<SceneObject> _roots = [];
@@ -39,15 +42,20 @@ public sealed class Engine
         Invokes = new InvokeScheduler(this);
     }
 
-    /// <summary>The engine the static facades use; null when no host runs.</summary>
-    public static Engine? Current => s_local.Value ?? s_global;
+    /// <summary>The engine the static facades use: the one made current in this flow, else the process's own; null when none.</summary>
+    public static Engine? Current => s_local.Value ?? s_process;
 
     internal static Engine Require() =>
         Current ?? throw new InvalidOperationException("No engine is running: create a HeadlessHost or start the Raylib host first.");
 
-    public void MakeCurrent()
+    /// <summary>
+    /// Makes this engine current in the calling flow (and the tasks it starts). With
+    /// <paramref name="processWide"/> it is also the engine of flows that have none, such as threads
+    /// the platform starts: for the one engine of a windowed game, never for hosts side by side.
+    /// </summary>
+    public void MakeCurrent(bool processWide = false)
     {
-        s_global = this;
+        if (processWide) s_process = this;
         if (s_local.Value != this) s_local.Value = this;
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
@@ -55,8 +63,25 @@ public sealed class Engine
     /// <summary>Clears <see cref="Current"/> if it is this engine.</summary>
     public void ReleaseCurrent()
     {
-        if (s_global == this) s_global = null;
+        if (s_process == this) s_process = null;
         if (s_local.Value == this) s_local.Value = null;
+    }
+
+    /// <summary>Makes this engine current in the calling flow until the scope ends, then the one before is back.</summary>
+    internal CurrentScope Enter()
+    {
+        var before = s_local.Value;
+        if (ReferenceEquals(before, this)) return default;
+        s_local.Value = this;
+        return new CurrentScope(before, true);
+    }
+
+    internal readonly struct CurrentScope(Engine? before, bool entered) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (entered) s_local.Value = before;
+        }
     }
 
     /// <summary>Whether <see cref="Debug"/> messages also go to the console (when no <see cref="Debug.Sink"/> is set).</summary>
@@ -152,9 +177,9 @@ public sealed class Engine
     public void Report(Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        Debug.LogException(e);
+        Debug.Write(this, LogLevel.Error, e.ToString());
         try { ErrorRaised?.Invoke(e); }
-        catch (Exception again) { Debug.LogException(again); }
+        catch (Exception again) { Debug.Write(this, LogLevel.Error, again.ToString()); }
     }
 
     // ----- frame systems -----
@@ -231,44 +256,46 @@ public sealed class Engine
     public void RunFrame(double realDelta)
     {
         if (IsShutDown) return;
+        using var current = Enter();
         FrameStartTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phaseStart = FrameStartTimestamp;
         _mainThreadId = Environment.CurrentManagedThreadId;
         Clock.BeginFrame(realDelta);
 
-        Phase = FramePhase.Input;
+        EnterPhase(FramePhase.Input);
         Scenes.ProcessPending();
         RunSystems(FramePhase.Input);
 
-        Phase = FramePhase.FixedUpdate;
+        EnterPhase(FramePhase.FixedUpdate);
         RunStarts();
         RunFixedSteps();
 
-        Phase = FramePhase.Update;
+        EnterPhase(FramePhase.Update);
         RunStarts();
         RunList(_updaters, static c => c.CallUpdate());
         RunSystems(FramePhase.Update);
 
-        Phase = FramePhase.Routines;
+        EnterPhase(FramePhase.Routines);
         RunDelayedDestroys();
         Invokes.Run();
         Routines.RunPhase(FramePhase.Routines);
         RunSystems(FramePhase.Routines);
 
-        Phase = FramePhase.LateUpdate;
+        EnterPhase(FramePhase.LateUpdate);
         RunList(_lateUpdaters, static c => c.CallLateUpdate());
         RunSystems(FramePhase.LateUpdate);
 
-        Phase = FramePhase.Dispatcher;
+        EnterPhase(FramePhase.Dispatcher);
         MainThread.Drain(Report);
         RunSystems(FramePhase.Dispatcher);
 
-        Phase = FramePhase.Tweens;
+        EnterPhase(FramePhase.Tweens);
         RunSystems(FramePhase.Tweens);
 
-        Phase = FramePhase.Layout;
+        EnterPhase(FramePhase.Layout);
         RunSystems(FramePhase.Layout);
 
-        Phase = FramePhase.Draw;
+        EnterPhase(FramePhase.Draw);
         var renderer = Renderer;
         if (renderer != null)
         {
@@ -286,13 +313,33 @@ public sealed class Engine
             catch (Exception e) { Report(e); }
         }
 
-        Phase = FramePhase.EndOfFrame;
+        EnterPhase(FramePhase.EndOfFrame);
         Routines.RunPhase(FramePhase.EndOfFrame);
         RunSystems(FramePhase.EndOfFrame);
 
+        EnterPhase(FramePhase.EndOfFrame);
         Compact(_updaters);
         Compact(_lateUpdaters);
         Compact(_fixedUpdaters);
+    }
+
+    long _phaseStart;
+
+    /// <summary>
+    /// While set (one slot per <see cref="FramePhase"/>), each frame adds the stopwatch ticks every phase
+    /// took to its slot; measuring tools read and clear it.
+    /// </summary>
+    public long[]? PhaseTicks { get; set; }
+
+    void EnterPhase(FramePhase next)
+    {
+        if (PhaseTicks is { } ticks)
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (next != FramePhase.Input && (uint)Phase < (uint)ticks.Length) ticks[(int)Phase] += now - _phaseStart;
+            _phaseStart = now;
+        }
+        Phase = next;
     }
 
     void RunFixedSteps()
@@ -381,6 +428,7 @@ public sealed class Engine
     /// <summary>Places declared objects as roots of the running scene and wakes them.</summary>
     public void AdoptRoots(IReadOnlyList<SceneObject> roots)
     {
+        using var current = Enter();
         foreach (var r in roots)
         {
             if (r.engine != null || r.parent != null || r.IsDestroyed)
@@ -397,6 +445,7 @@ public sealed class Engine
 
     internal void ActivateObjects(IReadOnlyList<SceneObject> tops)
     {
+        using var current = Enter();
         var comps = new List<Component>();
         foreach (var top in tops)
             top.Walk(o => comps.AddRange(o.components), activeOnly: true);
@@ -406,6 +455,7 @@ public sealed class Engine
     /// <summary>Wakes the components that never woke, then enables the enabled ones (two passes, so every component of a new tree is awake before any is enabled).</summary>
     internal void ActivateComponents(IReadOnlyList<Component> comps)
     {
+        using var current = Enter();
         foreach (var c in comps)
         {
             if (c.awoken || !IsLiveAndActive(c)) continue;
@@ -452,6 +502,7 @@ public sealed class Engine
     /// <summary>The subtree at <paramref name="top"/> stopped being active: disable its components and stop their routines.</summary>
     internal void Deactivate(SceneObject top)
     {
+        using var current = Enter();
         var comps = new List<Component>();
         comps.AddRange(top.components);
         foreach (var child in top.children.ToArray())
@@ -464,6 +515,7 @@ public sealed class Engine
     internal void DestroyCallback(Component c)
     {
         if (!c.awoken) return;
+        using var current = Enter();
         try { c.CallOnDestroy(); }
         catch (Exception e) { Report(e); }
     }
@@ -488,6 +540,7 @@ public sealed class Engine
     public void SetFocus(bool hasFocus)
     {
         if (IsShutDown || HasFocus == hasFocus) return;
+        using var current = Enter();
         HasFocus = hasFocus;
         try { FocusChanged?.Invoke(hasFocus); }
         catch (Exception e) { Report(e); }
@@ -502,6 +555,7 @@ public sealed class Engine
     public void SetPaused(bool paused)
     {
         if (IsShutDown || IsPaused == paused) return;
+        using var current = Enter();
         IsPaused = paused;
         foreach (var c in AwakeActiveComponents())
         {
@@ -517,6 +571,7 @@ public sealed class Engine
     public void Shutdown()
     {
         if (IsShutDown) return;
+        using var current = Enter();
         QuitRequested = true;
         try { Quitting?.Invoke(); }
         catch (Exception e) { Report(e); }

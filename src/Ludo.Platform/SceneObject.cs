@@ -95,6 +95,11 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Whether the object or one below it has a raycast target, as of the tree's shape <see cref="TargetsCheckedAt"/>.</summary>
+    internal bool TargetsBelow;
+
+    internal long TargetsCheckedAt = -1;
+
     // ----- activity -----
 
     public bool activeSelf => _activeSelf;

@@ -152,6 +152,7 @@ public sealed class SceneDirector
     public void LoadNow(string name)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
+        using var current = _engine.Enter();
         Activate(name);
     }
 

@@ -19,6 +19,63 @@ public class EngineTests
         Assert.Same(outer.Engine, Engine.Current);
     }
 
+    /// <summary>Records which engine is current in each callback of its own.</summary>
+    sealed class EngineWitness : Component
+    {
+        public readonly List<(string Call, Engine? Current)> Seen = [];
+        protected override void OnEnable() => Seen.Add(("OnEnable", Engine.Current));
+        protected override void Update() => Seen.Add(("Update", Engine.Current));
+        protected override void OnApplicationFocus(bool hasFocus) => Seen.Add(("Focus", Engine.Current));
+        protected override void OnApplicationQuit() => Seen.Add(("Quit", Engine.Current));
+        protected override void OnDestroy() => Seen.Add(("OnDestroy", Engine.Current));
+    }
+
+    /// <summary>A host made and stepped in a flow of its own, as a test running beside this one does.</summary>
+    static Task<HeadlessHost> Elsewhere() => Task.Run(() =>
+    {
+        var h = new HeadlessHost();
+        h.Step();
+        return h;
+    });
+
+    [Fact]
+    public async Task A_flow_that_made_no_engine_current_sees_none_while_a_host_runs_in_another()
+    {
+        var other = await Elsewhere();
+        try
+        {
+            Assert.Null(Engine.Current);
+            Debug.LogWarning("a warning of a flow with no game");
+            Assert.Throws<InvalidOperationException>(() => SceneObject.Create("stray"));
+            Assert.Empty(other.Logs);
+            Assert.Empty(other.Engine.Roots);
+        }
+        finally { await Task.Run(other.Dispose); }
+    }
+
+    [Fact]
+    public async Task Calls_into_an_engine_run_its_components_with_that_engine_current_whichever_flow_makes_them()
+    {
+        var other = await Elsewhere();
+        var first = new HeadlessHost();
+        var witness = SceneObject.Create("w").AddComponent<EngineWitness>();
+        first.Step();
+        using (var second = new HeadlessHost())
+        {
+            // Asked from a flow where another engine is current.
+            first.Engine.SetFocus(false);
+            first.Engine.RunFrame(0.02);
+            Assert.Same(second.Engine, Engine.Current);
+        }
+        // Asked from a flow that has no engine (the second was released) while another host ran last.
+        await Task.Run(() => other.Step());
+        first.Dispose();
+        await Task.Run(other.Dispose);
+
+        Assert.Equal(["OnEnable", "Update", "Focus", "Update", "Quit", "OnDestroy"], witness.Seen.Select(s => s.Call));
+        Assert.All(witness.Seen, s => Assert.Same(first.Engine, s.Current));
+    }
+
     [Fact]
     public void Disposing_the_host_releases_the_engine_and_destroys_everything()
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.TestRouter.Game;
+using Ludo.TestRouter.Social;
 using Ludo.TestRouter.User;
 
 namespace Ludo.TestRouter;
@@ -48,7 +49,11 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Economy = Add(new EconomyService(this));
         Competitions = Add(new CompetitionService(this));
+        Chat = Add(new ChatService(this));
+        Clubs = Add(new ClubService(this, Chat));
+        Social = Add(new SocialService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -84,8 +89,20 @@ public sealed class LocalRouter : IDisposable
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
 
+    /// <summary>The user service's economy: purchases, chests, card picks, videos and spins on "us".</summary>
+    public EconomyService Economy { get; }
+
     /// <summary>The user service's leaderboard events, gem islands, magic rolls, league and quests.</summary>
     public CompetitionService Competitions { get; }
+
+    /// <summary>The club and match chat channels.</summary>
+    public ChatService Chat { get; }
+
+    /// <summary>The clubs and their members.</summary>
+    public ClubService Clubs { get; }
+
+    /// <summary>Status, profiles, referrals and buddies.</summary>
+    public SocialService Social { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;
@@ -306,8 +323,43 @@ public sealed class LocalRouter : IDisposable
 
     // ---- heartbeats ------------------------------------------------------------------------------
 
-    void ScheduleHeartbeat() => Loop.After(Options.HeartbeatInterval, () =>
+    // The client's clock the beats also wait for, and its reading at the last beat (loop thread only).
+    Func<double>? clientClock;
+    double lastBeatOnClient;
+
+    /// <summary>
+    /// Beats only when <see cref="RouterOptions.HeartbeatInterval"/> has passed both in real time and
+    /// on <paramref name="clock"/>, the game clock of the client host under test: a client that runs
+    /// no frames (a loaded machine) is given no more beats to miss than it had frames to answer in,
+    /// and one whose frames outrun real time still hears a beat as often as its own check expects.
+    /// </summary>
+    public void BeatOn(Func<double> clock)
     {
+        ArgumentNullException.ThrowIfNull(clock);
+        Loop.Invoke(() =>
+        {
+            clientClock = clock;
+            lastBeatOnClient = clock();
+        });
+    }
+
+    /// <summary>Real seconds between two looks at the client's clock while a beat waits for it.</summary>
+    const double ClientClockPoll = 0.005;
+
+    void ScheduleHeartbeat() => Loop.After(Options.HeartbeatInterval, Beat);
+
+    void Beat()
+    {
+        if (clientClock is { } clock)
+        {
+            double now = clock();
+            if (now - lastBeatOnClient < Options.HeartbeatInterval)
+            {
+                Loop.After(ClientClockPoll, Beat);
+                return;
+            }
+            lastBeatOnClient = now;
+        }
         foreach (var session in sessions.Values.ToList())
         {
             if (!session.Acked || !session.IsOpen || session.Stalled)
@@ -322,7 +374,7 @@ public sealed class LocalRouter : IDisposable
             session.Send(new AppMessage { RouterHeader = Routes.Heartbeat });
         }
         ScheduleHeartbeat();
-    });
+    }
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public sealed class RouterOptions
     /// </summary>
     public double Pace { get; init; } = 1;
 
-    /// <summary>Seconds between two heartbeats ("hb") on an acknowledged connection.</summary>
+    /// <summary>Seconds between two heartbeats ("hb") on an acknowledged connection (and on the client's clock too, see <see cref="LocalRouter.BeatOn"/>).</summary>
     public double HeartbeatInterval { get; init; } = 5;
 
     /// <summary>Heartbeats in a row a connection may leave unanswered ("ha"); at the next one the router closes it.</summary>

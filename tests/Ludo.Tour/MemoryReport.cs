@@ -32,7 +32,25 @@ public static class MemoryReport
             $"compiled_code_mib={Mib(maps.GetValueOrDefault("jit"))} other_code_mib={Mib(maps.GetValueOrDefault("other"))} " +
             $"managed_heap_mib={Mib(managed)} managed_live_mib={Mib(gc.HeapSizeBytes)} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} atlas_textures={atlas.Textures} atlas_texture_mib={Mib(atlas.TextureBytes)} " +
-            $"font_arrays_mib={Mib(fonts.ArrayBytes + atlas.ArrayBytes)}");
+            $"font_arrays_mib={Mib(fonts.ArrayBytes + atlas.ArrayBytes)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
+            $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024}");
+    }
+
+    /// <summary>
+    /// The network, HTTP and crypto assemblies loaded by the first frame (none should be on the way to
+    /// it), and the JSON and regular-expression ones, as a "tour: figure" line.
+    /// </summary>
+    public static string FirstFrameLine()
+    {
+        var names = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "").Order(StringComparer.Ordinal).ToList();
+        static string Loaded(List<string> names, string[] prefixes)
+        {
+            var found = names.Where(name => prefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal))).ToList();
+            return found.Count == 0 ? "none" : string.Join(',', found);
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"figure start phase=first-frame assemblies={names.Count} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
+            $"network={Loaded(names, ["System.Net.", "System.Security.Cryptography"])} text={Loaded(names, ["System.Text.Json", "System.Text.RegularExpressions"])}");
     }
 
     static string Mib(long bytes) => (bytes / 1024.0 / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);

@@ -90,6 +90,9 @@ public sealed class OfflineRoad : Road
         Tour.MeasureBackground(true);
         yield return Settle(0.3f);
         Tour.MeasureBackground(false);
+        Tour.MeasureSections(true);
+        yield return Settle(0.3f);
+        Tour.MeasureSections(false);
         yield return null;
         WriteHomes();
     }

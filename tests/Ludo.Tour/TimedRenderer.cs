@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Ludo.Platform;
 using Ludo.Platform.Raylib;
+using Ludo.Platform.Ui;
 using Raylib_cs;
 
 namespace Ludo.Tour;
 
 /// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs);
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs);
 
 /// <summary>
 /// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
@@ -30,10 +31,22 @@ public sealed class TimedRenderer : RaylibRenderer
 
     public List<FrameSample> Samples { get; } = new(capacity: 8192);
 
+    /// <summary>Set: every draw waits for the rasteriser and is timed on its own, frames are not sampled.</summary>
+    public SectionPainter? Sections { get; set; }
+
+    protected override IUiPainter PainterFor(RaylibUiPainter painter)
+    {
+        if (Sections is not { } sections) return painter;
+        sections.Inner = painter;
+        sections.BeginFrame();
+        return sections;
+    }
+
     public override void BeginFrame(Engine engine)
     {
         if (Measuring)
         {
+            engine.PhaseTicks ??= new long[(int)FramePhase.EndOfFrame + 1];
             _textBefore = TextCost;
             _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
             _drawStart = Stopwatch.GetTimestamp();
@@ -53,6 +66,14 @@ public sealed class TimedRenderer : RaylibRenderer
         var frameStart = engine.FrameStartTimestamp;
         var driverMs = DriverTicks * 1000.0 / Stopwatch.Frequency;
         DriverTicks = 0;
+        // The phases before the draw, this frame's; the routines' share holds the tour's driver, left out.
+        var phases = new double[(int)FramePhase.Draw];
+        if (engine.PhaseTicks is { } ticks)
+        {
+            for (var i = 0; i < phases.Length; i++) phases[i] = ticks[i] * 1000.0 / Stopwatch.Frequency;
+            phases[(int)FramePhase.Routines] = Math.Max(0, phases[(int)FramePhase.Routines] - driverMs);
+            Array.Clear(ticks);
+        }
         Samples.Add(new FrameSample(engine.Scenes.ActiveScene.name,
             Stopwatch.GetElapsedTime(frameStart, _drawStart).TotalMilliseconds - driverMs,
             Stopwatch.GetElapsedTime(_drawStart, flushed).TotalMilliseconds,
@@ -61,7 +82,8 @@ public sealed class TimedRenderer : RaylibRenderer
             bytes,
             (TextCost.ticks - _textBefore.ticks) * 1000.0 / Stopwatch.Frequency,
             TextCost.bytes - _textBefore.bytes,
-            driverMs));
+            driverMs,
+            phases));
         _drawStart = 0;
     }
 
@@ -69,9 +91,17 @@ public sealed class TimedRenderer : RaylibRenderer
     {
         base.EndFrame(engine);
         if (_presented++ == 0)
+        {
             Console.WriteLine(FormattableString.Invariant($"tour: first frame {TourDriver.MillisecondsSinceProcessStart():0} ms after process start"));
+            Console.WriteLine("tour: " + MemoryReport.FirstFrameLine());
+        }
         // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
         _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        if (!Measuring) DriverTicks = 0;
+        if (!Measuring)
+        {
+            DriverTicks = 0;
+            engine.PhaseTicks = null;
+        }
+        else if (engine.PhaseTicks is { } ticks) Array.Clear(ticks);
     }
 }

@@ -136,8 +136,25 @@ public sealed class TourDriver
                 $"driver_p95_ms={P95(frames, f => f.DriverMs):0.000} with_driver_p95_ms={P95(frames, f => f.UpdateMs + f.DriverMs):0.000} " +
                 $"draw_bytes_median={Median(frames, f => f.DrawBytes):0} draw_bytes_mean={frames.Average(f => f.DrawBytes):0} " +
                 $"update_bytes_median={Median(frames, f => f.UpdateBytes):0} update_bytes_mean={frames.Average(f => f.UpdateBytes):0} " +
-                $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0}"));
+                $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0} " +
+                $"phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(frames, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))}"));
         }
+    }
+
+    /// <summary>
+    /// Times every draw of the frames on its own, waiting for the rasteriser after each, while on; off
+    /// prints the costliest draws as "tour: section" lines.
+    /// </summary>
+    public void MeasureSections(bool on)
+    {
+        if (on)
+        {
+            _renderer.Sections = new SectionPainter();
+            return;
+        }
+        if (_renderer.Sections is not { } sections) return;
+        _renderer.Sections = null;
+        foreach (var line in sections.Report(12, _engine.ScreenSize.X * _engine.ScreenSize.Y)) Say(line);
     }
 
     /// <summary>Draws only the window's background while on (the floor of any frame's cost), timed as a phase of its own.</summary>

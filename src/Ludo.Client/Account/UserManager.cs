@@ -55,6 +55,9 @@ public sealed class UserManager : Singleton<UserManager>
     /// <summary>Set by the pick-a-card game; called by the card set reply.</summary>
     public Action? OnGetCardSet;
 
+    /// <summary>Set by the pick-a-card game; called by the pick's reply, its result already granted.</summary>
+    public Action<CardSelectResponse>? OnGetSelectedCard;
+
     /// <summary>A match has started: the home scene and the club chat ask for the pending rewards.</summary>
     public bool checkPendingReward;
 

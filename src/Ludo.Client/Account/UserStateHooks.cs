@@ -63,3 +63,37 @@ public sealed class NoUserStateHooks : IUserStateHooks
 {
     public static readonly NoUserStateHooks Instance = new();
 }
+
+/// <summary>Hands every call to each of its parts in order: the features that plug into the user state side by side.</summary>
+public sealed class UserStateHookSet(params IUserStateHooks[] parts) : IUserStateHooks
+{
+    public void SetQuestData(QuestData? questData) { foreach (var p in parts) p.SetQuestData(questData); }
+
+    public void UpdateQuestData(int quest, int progress) { foreach (var p in parts) p.UpdateQuestData(quest, progress); }
+
+    public void SetGameBuddy(Dictionary<string, string>? gameBuddy) { foreach (var p in parts) p.SetGameBuddy(gameBuddy); }
+
+    public void FetchStatus() { foreach (var p in parts) p.FetchStatus(); }
+
+    public void LoadFriends() { foreach (var p in parts) p.LoadFriends(); }
+
+    public void SetLeagueRefresh(int level) { foreach (var p in parts) p.SetLeagueRefresh(level); }
+
+    public void LevelUp() { foreach (var p in parts) p.LevelUp(); }
+
+    public void MatchStarting() { foreach (var p in parts) p.MatchStarting(); }
+
+    public void FetchGameChat(string channelCode) { foreach (var p in parts) p.FetchGameChat(channelCode); }
+
+    public void ReloadFriends() { foreach (var p in parts) p.ReloadFriends(); }
+
+    public void ReloadLeague() { foreach (var p in parts) p.ReloadLeague(); }
+
+    public void ReloadProfiles() { foreach (var p in parts) p.ReloadProfiles(); }
+
+    public void ReloadQuests() { foreach (var p in parts) p.ReloadQuests(); }
+
+    public void ReloadChat() { foreach (var p in parts) p.ReloadChat(); }
+
+    public void ClearClub() { foreach (var p in parts) p.ClearClub(); }
+}

@@ -57,34 +57,57 @@ public static class ClientRoot
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new ModalServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new ModalServices(s.Require<IMatchController>())
+            {
+                user = () => signedIn.User,
+                sendNameChange = name => s.Require<EconomyRequests>().ChangeName(name),
+                sendReferralCode = code => s.Get<SocialRequests>()?.SendReferralCode(code) ?? false,
+            };
         });
         services.TryRegister(s => new LoadingSceneServices(s.Require<IMatchController>()));
         services.TryRegister(s =>
         {
             var signedIn = s.Require<ISignedInUser>();
-            return new InviteServices(s.Require<IMatchController>()) { user = () => signedIn.User };
+            return new InviteServices(s.Require<IMatchController>())
+            {
+                user = () => signedIn.User,
+                sendClubJoinRequest = code => s.Get<ClubRequests>()?.SendJoin(code),
+                clubMemberCount = () => s.Get<ClubManager>()?.MemberCount ?? 0,
+            };
         });
         services.TryRegister(_ => new MatchServices());
         services.TryRegister(_ => new MatchParts());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
-        // The competitions' managers take the user state's quests and league marks.
-        services.TryRegister<IUserStateHooks>(s => new CompetitionHooks(s));
+        // The economy's requests, and its replies, which listen from the first frame.
+        services.TryRegister(s => new EconomyRequests(s));
+        if (!services.Contains<EconomyReplies>()) services.Register(new EconomyReplies(services));
+
+        // Friends, profiles, invitations, clubs and chat: their state, requests and reply handlers.
+        services.TryRegister(s => new SocialFeature(s));
+        services.TryRegister(s => s.Require<SocialFeature>().Clubs);
+        services.TryRegister(s => s.Require<SocialFeature>().Chat);
+        services.TryRegister(s => s.Require<SocialFeature>().Friends);
+        services.TryRegister(s => s.Require<SocialFeature>().Profiles);
+        services.TryRegister(s => s.Require<SocialFeature>().ClubRequests);
+        services.TryRegister(s => s.Require<SocialFeature>().Requests);
+        services.TryRegister<ISocialState>(s => s.Require<FriendsManager>());
+        services.TryRegister<IClubState>(s => s.Require<ClubManager>());
+
+        // What the user state hands on goes to the competitions' managers and to the social features.
+        services.TryRegister<IUserStateHooks>(s => new UserStateHookSet(new CompetitionHooks(s), s.Require<SocialFeature>().Hooks));
+        services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
-        services.TryRegister<ISocialState>(_ => NoSocialState.Instance);
-        services.TryRegister<IClubState>(_ => NoClubState.Instance);
         services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
-        services.TryRegister<ICompetitionState>(_ => NoCompetitionState.Instance);
         return services;
     }
 
     /// <summary>
     /// Builds the managers the whole run keeps, so they exist before the first scene: the modal
-    /// manager, the toast manager, the match controller, and the configuration and user managers,
+    /// manager, the toast manager, the waiting pop-ups, the match controller, and the configuration and user managers,
     /// which take their replies from the first router acknowledgement on. Elsewhere they are made on
     /// first use.
     /// </summary>
@@ -93,6 +116,7 @@ public static class ClientRoot
         Compose(engine);
         _ = ModalManager.Instance;
         _ = ToastManager.Instance;
+        _ = WaitlistManager.Instance;
         _ = GameManager.Instance;
         _ = ConfigManager.Instance;
         _ = UserManager.Instance;
@@ -100,6 +124,7 @@ public static class ClientRoot
         _ = QuestManager.Instance;
         _ = LeagueManager.Instance;
         _ = CompetitionReplies.Instance;
+        engine.Services.Get<SocialFeature>()?.Listen();
     }
 
     /// <summary>The running game's services, composed; null when no engine runs.</summary>

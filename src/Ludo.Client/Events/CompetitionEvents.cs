@@ -11,12 +11,6 @@ public class EventDataLbJoin : EventData
     public string? eventId;
 }
 
-/// <summary>"lb-event-reward": the joined event's final result.</summary>
-public class EventDataLbReward : EventData
-{
-    public LbEventRewardAck? rewardAck;
-}
-
 /// <summary>"lb-event-hist": the final table of the player's last event.</summary>
 public class EventDataLbHistory : EventData
 {

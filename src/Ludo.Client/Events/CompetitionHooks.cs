@@ -17,3 +17,11 @@ public sealed class CompetitionHooks(ServiceMap services) : IUserStateHooks
 
     public void ReloadQuests() => services.Get<QuestManager>()?.Reload();
 }
+
+/// <summary>What the lobby reads of the quest and league managers of the running game.</summary>
+public sealed class CompetitionState(ServiceMap services) : ICompetitionState
+{
+    public int CollectableQuestCount => services.Get<QuestManager>()?.GetCollectableCount() ?? 0;
+
+    public bool HasLastLeagueResult => services.Get<LeagueManager>()?.GetLeagueResult() is not null;
+}

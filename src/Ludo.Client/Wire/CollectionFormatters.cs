@@ -1,20 +1,41 @@
 using System.Buffers;
-using System.Buffers.Text;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Ludo.Client.Wire;
 
-/// <summary>Collects the elements of one JSON array in a pooled buffer before the exact-size copy.</summary>
-internal ref struct ElementBuffer<T>
+/// <summary>
+/// Collects the elements of one JSON array before the exact-size copy: the first eight in place, more
+/// in a pooled buffer.
+/// </summary>
+public ref struct ElementBuffer<T>
 {
+    private const int InPlace = 8;
+
+    private Eight _first;
     private T[]? _rented;
     private int _count;
+
+    [InlineArray(InPlace)]
+    private struct Eight
+    {
+        private T _element;
+    }
 
     public readonly int Count => _count;
 
     public void Add(T item)
     {
-        if (_rented is null) _rented = ArrayPool<T>.Shared.Rent(8);
+        if (_count < InPlace)
+        {
+            _first[_count++] = item;
+            return;
+        }
+        if (_rented is null)
+        {
+            _rented = ArrayPool<T>.Shared.Rent(InPlace * 2);
+            ((ReadOnlySpan<T>)_first).CopyTo(_rented);
+        }
         else if (_count == _rented.Length)
         {
             var next = ArrayPool<T>.Shared.Rent(_rented.Length * 2);
@@ -25,13 +46,15 @@ internal ref struct ElementBuffer<T>
         _rented[_count++] = item;
     }
 
-    public readonly ReadOnlySpan<T> Items => _rented is null ? default : _rented.AsSpan(0, _count);
+    [UnscopedRef]
+    public readonly ReadOnlySpan<T> Items => _rented is null ? ((ReadOnlySpan<T>)_first)[.._count] : _rented.AsSpan(0, _count);
 
     public void Dispose()
     {
         if (_rented is not null) Return(_rented, _count);
         _rented = null;
         _count = 0;
+        _first = default;
     }
 
     private static void Return(T[] array, int count)
@@ -186,27 +209,12 @@ public sealed class DictionaryFormatter<TKey, TValue> : WireFormatter<Dictionary
             string text = reader.GetString()!;
             return Unsafe.As<string, TKey>(ref text);
         }
-        long number = ParseIntegerKey(ref reader);
         if (typeof(TKey) == typeof(int))
         {
-            if (number is < int.MinValue or > int.MaxValue) throw new WireFormatException($"dictionary key out of range at byte {reader.TokenStartIndex}");
-            int small = (int)number;
+            int small = WireRead.Int32Key(ref reader);
             return Unsafe.As<int, TKey>(ref small);
         }
+        long number = WireRead.Int64Key(ref reader);
         return Unsafe.As<long, TKey>(ref number);
-    }
-
-    private static long ParseIntegerKey(ref WireReader reader)
-    {
-        if (!reader.ValueIsEscaped)
-        {
-            var span = reader.ValueSpan;
-            if (Utf8Parser.TryParse(span, out long value, out int consumed) && consumed == span.Length && span.Length > 0) return value;
-        }
-        else if (long.TryParse(reader.GetString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value))
-        {
-            return value;
-        }
-        throw new WireFormatException($"dictionary key is not an integer at byte {reader.TokenStartIndex}");
     }
 }

@@ -7,6 +7,7 @@ namespace Ludo.Client.Wire;
 internal static class WireNames
 {
     private static readonly Dictionary<ulong, string> Known = Build();
+    private static readonly int Longest = Known.Values.Max(n => n.Length);
 
     private static Dictionary<ulong, string> Build()
     {
@@ -33,5 +34,5 @@ internal static class WireNames
 
     /// <summary>The shared string for these bytes, or null when they are no known name.</summary>
     public static string? Find(ReadOnlySpan<byte> bytes) =>
-        bytes.Length <= 7 && Known.TryGetValue(Pack(bytes), out var name) ? name : null;
+        bytes.Length <= Longest && Known.TryGetValue(Pack(bytes), out var name) ? name : null;
 }

@@ -1,8 +1,10 @@
+using System.Buffers.Text;
+using System.Globalization;
 
 namespace Ludo.Client.Wire;
 
-/// <summary>Reads of single JSON values with the codec's strict forms.</summary>
-internal static class WireRead
+/// <summary>Reads of single JSON values with the codec's strict forms, as the compile-time codecs use them.</summary>
+public static class WireRead
 {
     public static WireFormatException WrongForm(ref WireReader reader, string expected) =>
         new($"expected {expected} but found {reader.TokenType} at byte {reader.TokenStartIndex}");
@@ -61,5 +63,28 @@ internal static class WireRead
         if (reader.TokenType != WireToken.String) throw WrongForm(ref reader, "a date-time string");
         if (!reader.TryGetDateTime(out var value)) throw new WireFormatException($"not a date-time at byte {reader.TokenStartIndex}");
         return value;
+    }
+
+    /// <summary>A 32-bit integer dictionary key: its decimal text in quotes.</summary>
+    public static int Int32Key(ref WireReader reader)
+    {
+        long number = Int64Key(ref reader);
+        if (number is < int.MinValue or > int.MaxValue) throw new WireFormatException($"dictionary key out of range at byte {reader.TokenStartIndex}");
+        return (int)number;
+    }
+
+    /// <summary>A 64-bit integer dictionary key: its decimal text in quotes.</summary>
+    public static long Int64Key(ref WireReader reader)
+    {
+        if (!reader.ValueIsEscaped)
+        {
+            var span = reader.ValueSpan;
+            if (Utf8Parser.TryParse(span, out long value, out int consumed) && consumed == span.Length && span.Length > 0) return value;
+        }
+        else if (long.TryParse(reader.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        {
+            return value;
+        }
+        throw new WireFormatException($"dictionary key is not an integer at byte {reader.TokenStartIndex}");
     }
 }

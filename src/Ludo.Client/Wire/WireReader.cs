@@ -40,6 +40,8 @@ public ref struct WireReader
     private int _valueStart;
     private int _valueLength;
     private bool _escaped;
+    private bool _integer; // the current number is a plain integer that fits in 64 bits, held in _integerValue
+    private long _integerValue;
 
     public WireReader(ReadOnlySpan<byte> utf8)
     {
@@ -118,6 +120,30 @@ public ref struct WireReader
                 if (_depth < depth) return;
             }
         }
+    }
+
+    /// <summary>
+    /// Inside an object, standing on its start or on the end of a member's value: when the text goes on
+    /// with exactly this quoted key and its colon (after the comma between members), moves onto that
+    /// property name and answers true; otherwise moves nothing and answers false. The codecs use it to
+    /// take their keys in write order without a token scan; the key must hold no quotation mark or
+    /// reverse solidus.
+    /// </summary>
+    public bool TryReadPropertyName(ReadOnlySpan<byte> quotedKeyAndColon)
+    {
+        int at = _pos;
+        if (_token != WireToken.StartObject)
+        {
+            if (_token is WireToken.PropertyName or WireToken.StartArray || !InObject || (uint)at >= (uint)_text.Length || _text[at] != (byte)',') return false;
+            at++;
+        }
+        if (!_text[at..].StartsWith(quotedKeyAndColon)) return false;
+        _valueStart = at + 1;
+        _valueLength = quotedKeyAndColon.Length - 3;
+        _escaped = false;
+        _token = WireToken.PropertyName;
+        _pos = at + quotedKeyAndColon.Length;
+        return true;
     }
 
     private void Close()
@@ -262,24 +288,40 @@ public ref struct WireReader
         int start = _pos;
         int i = _pos;
         var t = _text;
-        if (i < t.Length && t[i] == (byte)'-') i++;
+        bool negative = i < t.Length && t[i] == (byte)'-';
+        if (negative) i++;
         if (i >= t.Length || !IsDigit(t[i])) throw Error("invalid JSON token");
+        int digitsStart = i;
+        ulong magnitude = 0;
         if (t[i] == (byte)'0') i++;
-        else while (i < t.Length && IsDigit(t[i])) i++;
+        else
+        {
+            while (i < t.Length && IsDigit(t[i]))
+            {
+                magnitude = magnitude * 10 + (uint)(t[i] - '0');
+                i++;
+            }
+        }
+        // Up to 18 digits cannot overflow; longer integers take the general parse.
+        bool integer = i - digitsStart <= 18;
         if (i < t.Length && t[i] == (byte)'.')
         {
+            integer = false;
             i++;
             if (i >= t.Length || !IsDigit(t[i])) throw Error("invalid number");
             while (i < t.Length && IsDigit(t[i])) i++;
         }
         if (i < t.Length && (t[i] == (byte)'e' || t[i] == (byte)'E'))
         {
+            integer = false;
             i++;
             if (i < t.Length && (t[i] == (byte)'+' || t[i] == (byte)'-')) i++;
             if (i >= t.Length || !IsDigit(t[i])) throw Error("invalid number");
             while (i < t.Length && IsDigit(t[i])) i++;
         }
         if (i < t.Length && !IsDelimiter(t[i])) throw Error("invalid number");
+        _integer = integer;
+        _integerValue = negative ? -(long)magnitude : (long)magnitude;
         _valueStart = start;
         _valueLength = i - start;
         _pos = i;
@@ -305,6 +347,11 @@ public ref struct WireReader
     // The number's grammar was checked when it was scanned; a fraction or exponent stops the parse early.
     public readonly bool TryGetInt32(out int value)
     {
+        if (_token == WireToken.Number && _integer && _integerValue is >= int.MinValue and <= int.MaxValue)
+        {
+            value = (int)_integerValue;
+            return true;
+        }
         value = 0;
         var span = ValueSpan;
         return _token == WireToken.Number && Utf8Parser.TryParse(span, out value, out int used) && used == span.Length;
@@ -312,6 +359,11 @@ public ref struct WireReader
 
     public readonly bool TryGetInt64(out long value)
     {
+        if (_token == WireToken.Number && _integer)
+        {
+            value = _integerValue;
+            return true;
+        }
         value = 0;
         var span = ValueSpan;
         return _token == WireToken.Number && Utf8Parser.TryParse(span, out value, out int used) && used == span.Length;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
@@ -8,13 +7,15 @@ namespace Ludo.Client.Wire;
 /// <summary>
 /// The one wire table: the record rows of the type-to-codec table and the routes of the incoming
 /// messages. An incoming message is declared where it is written, with <see cref="WireRouteAttribute"/>;
-/// the table reads the declarations of this assembly, and the message and every record it holds get
-/// their rows from it. The rows listed below are those no declaration reaches: the envelope and the
-/// messages the client only sends, in the group of their service. The list, array and dictionary rows
+/// the codec generator reads the declarations of this assembly at compile time, and the message and
+/// every record it holds get their rows and codecs from it. The rows listed below are those no
+/// declaration reaches: the envelope and the messages the client only sends, in the group of their
+/// service. The list, array and dictionary rows
 /// are not listed either: they are exactly the member types of the records, but for arrays of numbers,
 /// flags and strings, which the built-in codecs alone serve. A type that is none of these has no codec.
+/// A fault in the declarations or in this list is a compile error.
 /// </summary>
-public static class WireTable
+public static partial class WireTable
 {
     static readonly Type[] Listed =
     [
@@ -40,8 +41,20 @@ public static class WireTable
         // Social service records.
         typeof(GameInviteMessage),
 
-        // User service: store purchases.
+        // User service: profile edits, pending rewards, store purchases, chests, card picks, ads and spins.
+        typeof(NameChangeMessage),
+        typeof(CountryChangeMessage),
+        typeof(AvatarChangeMessage),
+        typeof(PendingRewardMessage),
+        typeof(ClearPendingRewardMessage),
         typeof(CompletePurchaseMessage),
+        typeof(InGamePurchaseMessage),
+        typeof(OpenChestMessage),
+        typeof(ChestAdRewardMessage),
+        typeof(CardSelectMessage),
+        typeof(GetAdRewardMessage),
+        typeof(UseSpinMessage),
+        typeof(SendSpinMessage),
 
         // ----- Built-in configuration tables (read from the application's resources) -----
         typeof(LevelConfig),
@@ -72,7 +85,6 @@ public static class WireTable
         typeof(UserGet),
         typeof(UserGetMessage),
         typeof(LbEventRewardMessage),
-        typeof(CardBonus),
         // ----- end of the user state -----
 
         // ----- Competitions: magic rolls, quests, leaderboard events, leagues, gem islands (user service) -----
@@ -91,6 +103,33 @@ public static class WireTable
 
         // Records the user, configuration, economy, dice, social, club and competition services send or
         // hold that no route declaration reaches take their rows below, one group per service.
+
+        // ----- Clubs (user service): the requests, and the friends' club cache file -----
+        typeof(ClubGetMessage),
+        typeof(ClubEditMessage),
+        typeof(ClubDataListMessage),
+        typeof(ClubSearchMessage),
+        typeof(ClubDataRequestMessage),
+        typeof(MemberDataListMessage),
+        typeof(ClubJoinRequestMessage),
+        typeof(ClubLeaveRequestMessage),
+        typeof(ClubPromoteDemoteMessage),
+        typeof(SendClubInviteMessage),
+        typeof(ClubStatusList),
+        // ----- Club and match chat (chat service; requests and donations on the user service) -----
+        typeof(FetchChatsMessage),
+        typeof(PostChatMessage),
+        typeof(SubscribeUserMessage),
+        typeof(UnSubscribeUserMessage),
+        typeof(ReportMessage),
+        // ----- Buddies, profiles, status, referrals (user, status and game services) and shared links -----
+        typeof(RemoveBuddyMessage),
+        typeof(RemoveBuddyUserserverMessage),
+        typeof(GetProfileMessage),
+        typeof(StatusGetMessage),
+        typeof(StatusSetMessage),
+        typeof(ReferralCodeMessage),
+        typeof(DeepLinkShare),
     ];
 
     static readonly Lazy<Built> Table = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -121,53 +160,34 @@ public static class WireTable
 
     static Built Build()
     {
-        var incoming = new List<IncomingRecord>();
-        var byRoute = new Dictionary<(string, string), IncomingRecord>();
-        var declared = typeof(WireTable).Assembly.GetTypes()
-            .Where(t => t.IsDefined(typeof(WireRouteAttribute), false))
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        foreach (var message in declared)
+        var incoming = DeclaredIncoming();
+        var byRoute = new Dictionary<(string, string), IncomingRecord>(incoming.Length);
+        var payloads = new HashSet<Type>();
+        foreach (var record in incoming)
         {
-            foreach (var route in message.GetCustomAttributes<WireRouteAttribute>(false))
-            {
-                var record = new IncomingRecord(route.Route, route.Code, message);
-                if (!byRoute.TryAdd((route.Route, route.Code ?? ""), record))
-                    throw new InvalidOperationException($"Route \"{route.Route}\" code \"{route.Code}\" is declared by {byRoute[(route.Route, route.Code ?? "")].Message.Name} and {message.Name}");
-                incoming.Add(record);
-            }
+            byRoute.Add((record.Route, record.Code ?? ""), record);
+            payloads.Add(record.Payload);
+            payloads.Add(record.Message);
         }
-
-        var rows = new List<Type>();
-        var seen = new HashSet<Type>();
-        foreach (var listed in Listed)
-            if (!seen.Add(listed)) throw new InvalidOperationException($"{listed.Name} is listed twice in the wire table");
-        seen.Clear();
-        foreach (var message in incoming.Select(r => r.Message))
-            Reach(message, rows, seen);
-        var needless = Listed.Where(seen.Contains).Select(t => t.Name).ToArray();
-        if (needless.Length > 0)
-            throw new InvalidOperationException("A declaration reaches these listed rows; take them off the list: " + string.Join(", ", needless));
-        rows.Clear();
-        seen.Clear();
-        foreach (var type in Listed.Concat(incoming.Select(r => r.Message)))
-            Reach(type, rows, seen);
-        return new Built(rows, incoming, byRoute, incoming.SelectMany(r => new[] { r.Payload, r.Message }).ToHashSet());
+        return new Built(DeclaredRows(), incoming, byRoute, payloads);
     }
 
-    /// <summary>Adds the record and, depth first, the records its members hold.</summary>
-    static void Reach(Type type, List<Type> rows, HashSet<Type> seen)
-    {
-        if (type.IsArray) { Reach(type.GetElementType()!, rows, seen); return; }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() is var open && (open == typeof(List<>) || open == typeof(Dictionary<,>)))
-        {
-            Reach(type.GetGenericArguments()[^1], rows, seen);
-            return;
-        }
-        if (type.Assembly != typeof(WireTable).Assembly || type.IsEnum || !seen.Add(type)) return;
-        rows.Add(type);
-        foreach (var field in RecordLayout.Fields(type))
-            Reach(field.Field.FieldType, rows, seen);
-    }
+    // Made by the codec generator from Listed and the declarations.
+
+    /// <summary>The listed rows first, then those the declarations and the records' members reach, depth first.</summary>
+    private static partial Type[] DeclaredRows();
+
+    /// <summary>The declared incoming messages, ordered by their type's full name.</summary>
+    private static partial IncomingRecord[] DeclaredIncoming();
+
+    /// <summary>A new codec for a row or a container type among the rows' members; null for any other type.</summary>
+    internal static partial IWireFormatter? CreateCodec(Type type);
+
+    /// <summary>Every type <see cref="CreateCodec"/> makes a codec for: the containers, then the rows.</summary>
+    internal static partial Type[] CodecTypes();
+
+    /// <summary>The list, array and dictionary types among a row's members; null for a type that is no row.</summary>
+    internal static partial Type[]? ContainersOf(Type record);
 }
 
 /// <summary>
@@ -176,23 +196,28 @@ public static class WireTable
 /// </summary>
 public sealed class IncomingRecord
 {
-    readonly FieldInfo? _payload;
-    readonly Func<byte[], AppMessage?> _decode;
-    readonly bool _bare;
+    readonly Func<AppMessage, AppMessage>? _fromEnvelope;
+    readonly Func<byte[], AppMessage?>? _decode;
+    readonly Func<AppMessage, object?> _payloadOf;
 
-    internal IncomingRecord(string route, string? code, Type message)
+    IncomingRecord(string route, string? code, Type message, Type payload,
+        Func<AppMessage, AppMessage>? fromEnvelope, Func<byte[], AppMessage?>? decode, Func<AppMessage, object?> payloadOf)
     {
-        if (!typeof(AppMessage).IsAssignableFrom(message))
-            throw new InvalidOperationException($"{message.Name} declares a route but is no message");
         Route = route;
         Code = code;
         Message = message;
-        _payload = RecordLayout.Fields(message).FirstOrDefault(f => f.Key == "PY").Field;
-        Payload = _payload?.FieldType ?? message;
-        _bare = RecordLayout.Fields(message).All(f => f.Field.DeclaringType == typeof(AppMessage));
-        _decode = typeof(IncomingRecord).GetMethod(nameof(DecodeAs), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(message).CreateDelegate<Func<byte[], AppMessage?>>();
+        Payload = payload;
+        _fromEnvelope = fromEnvelope;
+        _decode = decode;
+        _payloadOf = payloadOf;
     }
+
+    /// <summary>The record of the declared message <typeparamref name="T"/>, which is bare when it holds the envelope alone.</summary>
+    internal static IncomingRecord Of<T>(string route, string? code, Type payload, bool bare, Func<AppMessage, object?> payloadOf)
+        where T : AppMessage, new() =>
+        bare
+            ? new(route, code, typeof(T), payload, static envelope => new T { RouterHeader = envelope.RouterHeader, PayloadURI = envelope.PayloadURI, Sequence = envelope.Sequence }, null, payloadOf)
+            : new(route, code, typeof(T), payload, null, static data => WireCodec.TryDecode<T>(data, out var message) ? message : null, payloadOf);
 
     public string Route { get; }
 
@@ -207,22 +232,8 @@ public sealed class IncomingRecord
     /// A frame of this message; null when it does not decode. A bare message (the envelope alone) is
     /// not decoded again: it is made from the frame's envelope.
     /// </summary>
-    public AppMessage? ReadMessage(AppMessage envelope, byte[] data)
-    {
-        if (_bare)
-        {
-            var made = (AppMessage)Activator.CreateInstance(Message)!;
-            made.RouterHeader = envelope.RouterHeader;
-            made.PayloadURI = envelope.PayloadURI;
-            made.Sequence = envelope.Sequence;
-            return made;
-        }
-        return _decode(data);
-    }
+    public AppMessage? ReadMessage(AppMessage envelope, byte[] data) => _fromEnvelope is not null ? _fromEnvelope(envelope) : _decode!(data);
 
     /// <summary>The payload a read message carries (the message itself when it has no "PY" member); null when it holds none.</summary>
-    public object? PayloadOf(AppMessage message) => _payload is null ? message : _payload.GetValue(message);
-
-    static AppMessage? DecodeAs<T>(byte[] data) where T : AppMessage =>
-        WireCodec.TryDecode<T>(data, out var message) ? message : null;
+    public object? PayloadOf(AppMessage message) => _payloadOf(message);
 }

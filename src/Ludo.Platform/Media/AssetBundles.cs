@@ -101,6 +101,9 @@ public sealed class AssetBundle
     public string Name { get; }
     public string Folder { get; }
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>The loaded bundles this one is kept among, once it is.</summary>
+    internal BundleLoads? loads;
     public IReadOnlyCollection<string> AssetNames => _byPath.Keys;
 
     string? Resolve(string path)
@@ -129,7 +132,8 @@ public sealed class AssetBundle
     /// <summary>A PNG asset as a picture (cached); null when missing or unreadable.</summary>
     public PixelImage? LoadImage(string path)
     {
-        if (_images.TryGetValue(path, out var cached)) return cached;
+        lock (_images)
+            if (_images.TryGetValue(path, out var cached)) return cached;
         var bytes = LoadBytes(path);
         PixelImage? image = null;
         if (bytes != null)
@@ -137,7 +141,7 @@ public sealed class AssetBundle
             image = Png.TryDecode(bytes, out var problem, $"{Name}:{path}");
             if (image == null) Debug.LogWarning($"Bundle \"{Name}\": \"{path}\" is not a readable picture ({problem}).");
         }
-        _images[path] = image;
+        lock (_images) _images[path] = image;
         return image;
     }
 
@@ -145,8 +149,8 @@ public sealed class AssetBundle
     public void Unload()
     {
         IsUnloaded = true;
-        _images.Clear();
-        AssetBundles.Forget(this);
+        lock (_images) _images.Clear();
+        loads?.Forget(this);
     }
 }
 
@@ -172,21 +176,48 @@ public sealed class BundleSettings
 
     internal string Local => LocalFolder ?? Path.Combine(Assets.Root, "bundles");
     internal string Cache => CacheFolder ?? Path.Combine(AppPaths.CachePath, "bundles");
+
+    /// <summary>The bundles loaded, and those being loaded, from where these settings say.</summary>
+    internal BundleLoads Loads { get; } = new();
+}
+
+/// <summary>Loaded bundles by name, and the callers waiting for each one being loaded.</summary>
+internal sealed class BundleLoads
+{
+    public readonly Lock Gate = new();
+    public readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, List<Action<AssetBundle?>>> Pending = new(StringComparer.Ordinal);
+
+    public void Forget(AssetBundle bundle)
+    {
+        lock (Gate)
+        {
+            if (Loaded.TryGetValue(bundle.Name, out var b) && b == bundle) Loaded.Remove(bundle.Name);
+        }
+    }
 }
 
 /// <summary>
 /// Asset bundles by name: a shipped folder, a cached download, or (when a base address is set) a
 /// download checked file by file against the bundle's manifest of sizes and SHA-256 digests. Names
 /// are checked before they become paths. The callback runs on the main thread, in a later frame,
-/// with the bundle or null.
+/// with the bundle or null. Each running engine has its own settings and loaded bundles.
 /// </summary>
 public static class AssetBundles
 {
-    static readonly Lock Gate = new();
-    static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, List<Action<AssetBundle?>>> Pending = new(StringComparer.Ordinal);
+    static BundleSettings _processSettings = new();
 
-    public static BundleSettings Settings { get; set; } = new();
+    /// <summary>The running engine's settings (its <see cref="BundleSettings"/> service, made on first use); with no engine running, the process's.</summary>
+    public static BundleSettings Settings
+    {
+        get => Engine.Current is { } engine ? engine.Services.GetOrAdd(static () => new BundleSettings()) : _processSettings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (Engine.Current is { } engine) engine.Services.Register(value);
+            else _processSettings = value;
+        }
+    }
 
     /// <summary>Hands the bundle (or null) to <paramref name="onComplete"/> on the main thread.</summary>
     public static void Get(string name, Action<AssetBundle?> onComplete, bool useCache = true)
@@ -210,31 +241,36 @@ public static class AssetBundles
             Deliver(null);
             return;
         }
-        lock (Gate)
+        var settings = Settings;
+        var loads = settings.Loads;
+        lock (loads.Gate)
         {
-            if (Loaded.TryGetValue(name, out var hit) && !hit.IsUnloaded)
+            if (loads.Loaded.TryGetValue(name, out var hit) && !hit.IsUnloaded)
             {
                 Deliver(hit);
                 return;
             }
-            if (Pending.TryGetValue(name, out var waiting))
+            if (loads.Pending.TryGetValue(name, out var waiting))
             {
                 waiting.Add(Deliver);
                 return;
             }
-            Pending[name] = [Deliver];
+            loads.Pending[name] = [Deliver];
         }
-        var settings = Settings;
         _ = Task.Run(async () =>
         {
             AssetBundle? bundle = null;
             try { bundle = await Find(name, settings, useCache).ConfigureAwait(false); }
             catch (Exception e) { Debug.LogWarning($"Bundle \"{name}\" couldn't be loaded: {e.Message}"); }
             List<Action<AssetBundle?>> callbacks;
-            lock (Gate)
+            lock (loads.Gate)
             {
-                if (bundle != null) Loaded[name] = bundle;
-                callbacks = Pending.Remove(name, out var list) ? list : [];
+                if (bundle != null)
+                {
+                    bundle.loads = loads;
+                    loads.Loaded[name] = bundle;
+                }
+                callbacks = loads.Pending.Remove(name, out var list) ? list : [];
             }
             foreach (var c in callbacks) c(bundle);
         });
@@ -361,29 +397,25 @@ public static class AssetBundles
 
     public static bool IsLoaded(string name)
     {
-        lock (Gate) return Loaded.TryGetValue(name, out var b) && !b.IsUnloaded;
+        var loads = Settings.Loads;
+        lock (loads.Gate) return loads.Loaded.TryGetValue(name, out var b) && !b.IsUnloaded;
     }
 
     public static void Unload(string name)
     {
+        var loads = Settings.Loads;
         AssetBundle? b;
-        lock (Gate) Loaded.TryGetValue(name, out b);
+        lock (loads.Gate) loads.Loaded.TryGetValue(name, out b);
         b?.Unload();
     }
 
+    /// <summary>Unloads every bundle loaded under the current settings.</summary>
     public static void UnloadAll()
     {
+        var loads = Settings.Loads;
         AssetBundle[] all;
-        lock (Gate) all = Loaded.Values.ToArray();
+        lock (loads.Gate) all = loads.Loaded.Values.ToArray();
         foreach (var b in all) b.Unload();
-    }
-
-    internal static void Forget(AssetBundle bundle)
-    {
-        lock (Gate)
-        {
-            if (Loaded.TryGetValue(bundle.Name, out var b) && b == bundle) Loaded.Remove(bundle.Name);
-        }
     }
 
     static async Task<AssetBundle?> Find(string name, BundleSettings settings, bool useCache)

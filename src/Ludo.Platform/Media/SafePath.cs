@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Ludo.Platform.Media;
 
 /// <summary>
@@ -7,17 +5,32 @@ namespace Ludo.Platform.Media;
 /// each segment is made of letters, digits, '_' and '-' only, and the resulting path stays inside its
 /// base folder.
 /// </summary>
-public static partial class SafePath
+public static class SafePath
 {
-    [GeneratedRegex("^[A-Za-z0-9_-]+\\z")]
-    private static partial Regex SegmentPattern();
-
-    [GeneratedRegex("^[A-Za-z0-9_-]+(\\.[A-Za-z0-9]+)?\\z")]
-    private static partial Regex FileSegmentPattern();
-
     /// <summary>One segment: not empty, only [A-Za-z0-9_-], at most 128 characters.</summary>
     public static bool IsSafeName(string? name) =>
-        !string.IsNullOrEmpty(name) && name.Length <= 128 && SegmentPattern().IsMatch(name);
+        !string.IsNullOrEmpty(name) && name.Length <= 128 && IsSegment(name);
+
+    // Checked by hand rather than by a pattern: every asset path passes here, many before the first frame.
+    static bool IsSegment(ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty) return false;
+        foreach (var c in text)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-') return false;
+        return true;
+    }
+
+    /// <summary>A segment, then at most one extension of letters and digits (".png").</summary>
+    static bool IsFileSegment(ReadOnlySpan<char> text)
+    {
+        var dot = text.IndexOf('.');
+        if (dot < 0) return IsSegment(text);
+        var extension = text[(dot + 1)..];
+        return IsSegment(text[..dot]) && !extension.IsEmpty && !extension.ContainsAnyExcept(AsciiLettersAndDigits);
+    }
+
+    static readonly System.Buffers.SearchValues<char> AsciiLettersAndDigits =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789");
 
     /// <summary>
     /// A relative path of safe segments joined by '/'. With <paramref name="allowExtension"/> the last
@@ -30,7 +43,7 @@ public static partial class SafePath
         for (var i = 0; i < parts.Length; i++)
         {
             var last = i == parts.Length - 1;
-            var ok = last && allowExtension ? FileSegmentPattern().IsMatch(parts[i]) && parts[i].Length <= 128 : IsSafeName(parts[i]);
+            var ok = last && allowExtension ? IsFileSegment(parts[i]) && parts[i].Length <= 128 : IsSafeName(parts[i]);
             if (!ok) return false;
         }
         return true;

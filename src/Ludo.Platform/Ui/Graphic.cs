@@ -16,7 +16,19 @@ public abstract class Graphic : Component
     public virtual Color color { get => _color; set => _color = value; }
 
     /// <summary>Whether the graphic catches pointer events (it still does when fully transparent).</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            // Hit tests skip the subtrees without targets, known by the tree's shape.
+            UiChanges.StructureChanged();
+        }
+    }
+
+    bool _raycastTarget = true;
 
     /// <summary>A shading (<see cref="Material.Grayscale"/>) or null for plain drawing.</summary>
     public Material? material { get; set; }

@@ -184,7 +184,11 @@ public class Image : Graphic, ILayoutElement
         var vertexKey = new VertexKey(ctx.localToScreen, c, uv, _shapeVersion);
         if (!_hasVertices || !vertexKey.Equals(_vertexKey))
         {
-            _vertexCount = UiGeometry.FillFan(ref _vertices, _shape!, ctx.localToScreen, r, uv, c);
+            // A whole rounded rect goes as a grid of cells, which a rasteriser fills far faster than a fan
+            // of slivers from one corner; partial fills keep their fan.
+            _vertexCount = cornerRadius > 0.01f && !(type == Type.Filled && fillAmount < 1)
+                ? UiGeometry.FillRoundedRect(ref _vertices, r, cornerRadius, key.segments, ctx.localToScreen, r, uv, c)
+                : UiGeometry.FillFan(ref _vertices, _shape!, ctx.localToScreen, r, uv, c);
             _vertexKey = vertexKey;
             _hasVertices = true;
         }

@@ -241,6 +241,65 @@ public static class UiGeometry
         return count;
     }
 
+    /// <summary>
+    /// A rect with rounded corners as triangles (radius clamped as in <see cref="RoundedRectOutline(Rect, float, int, List{Vector2})"/>):
+    /// a three-by-three grid whose middle cells are two triangles each and whose corner cells are fans
+    /// around the corner's centre, so that no triangle crosses the whole shape (a rasteriser fills the
+    /// large cells in whole blocks) and no vertex stands on another triangle's edge. Texture
+    /// coordinates as in <see cref="FillFan"/>. Returns the number of vertices.
+    /// </summary>
+    public static int FillRoundedRect(ref UiVertex[] into, Rect r, float radius, int segmentsPerCorner, in Matrix3x2 toScreen, Rect uvRect, Rect uvRegion, Color color)
+    {
+        radius = Math.Clamp(float.IsFinite(radius) ? radius : 0, 0, Math.Min(r.width, r.height) / 2);
+        segmentsPerCorner = Math.Clamp(segmentsPerCorner, 1, 32);
+        var count = (5 * 2 + 4 * segmentsPerCorner) * 3;
+        if (into.Length < count) into = new UiVertex[count];
+        float x0 = r.xMin, x1 = r.xMin + radius, x2 = r.xMax - radius, x3 = r.xMax;
+        float y0 = r.yMin, y1 = r.yMin + radius, y2 = r.yMax - radius, y3 = r.yMax;
+        var at = 0;
+        Quad(into, ref at, x1, y0, x2, y1, toScreen, uvRect, uvRegion, color);
+        Quad(into, ref at, x0, y1, x1, y2, toScreen, uvRect, uvRegion, color);
+        Quad(into, ref at, x1, y1, x2, y2, toScreen, uvRect, uvRegion, color);
+        Quad(into, ref at, x2, y1, x3, y2, toScreen, uvRect, uvRegion, color);
+        Quad(into, ref at, x1, y2, x2, y3, toScreen, uvRect, uvRegion, color);
+        if (radius > 0)
+        {
+            // Corners: bottom-right, top-right, top-left, bottom-left, each arc a quarter turn as in the outline.
+            Span<Vector2> centres = [new(x2, y1), new(x2, y2), new(x1, y2), new(x1, y1)];
+            for (var c = 0; c < 4; c++)
+            {
+                var hub = Vertex(centres[c], toScreen, uvRect, uvRegion, color);
+                var start = -MathF.PI / 2 + c * MathF.PI / 2;
+                var prev = Vertex(centres[c] + new Vector2(MathF.Cos(start), MathF.Sin(start)) * radius, toScreen, uvRect, uvRegion, color);
+                for (var i = 1; i <= segmentsPerCorner; i++)
+                {
+                    var a = start + i * (MathF.PI / 2) / segmentsPerCorner;
+                    var next = Vertex(centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, toScreen, uvRect, uvRegion, color);
+                    into[at++] = hub;
+                    into[at++] = prev;
+                    into[at++] = next;
+                    prev = next;
+                }
+            }
+        }
+        return at;
+    }
+
+    static void Quad(UiVertex[] into, ref int at, float xMin, float yMin, float xMax, float yMax, in Matrix3x2 toScreen, Rect uvRect, Rect uvRegion, Color color)
+    {
+        if (!(xMax > xMin) || !(yMax > yMin)) return;
+        var a = Vertex(new Vector2(xMin, yMin), toScreen, uvRect, uvRegion, color);
+        var b = Vertex(new Vector2(xMax, yMin), toScreen, uvRect, uvRegion, color);
+        var c = Vertex(new Vector2(xMax, yMax), toScreen, uvRect, uvRegion, color);
+        var d = Vertex(new Vector2(xMin, yMax), toScreen, uvRect, uvRegion, color);
+        into[at++] = a;
+        into[at++] = b;
+        into[at++] = c;
+        into[at++] = a;
+        into[at++] = c;
+        into[at++] = d;
+    }
+
     static UiVertex Vertex(Vector2 local, in Matrix3x2 toScreen, Rect uvRect, Rect uvRegion, Color color)
     {
         var u = uvRect.width != 0 ? (local.X - uvRect.xMin) / uvRect.width : 0;

@@ -416,9 +416,11 @@ public sealed class UiSystem
         public readonly List<Hit> hits = [];
         int _order;
 
+        readonly long _structure = UiChanges.Structure;
+
         public bool Enter(in Node node, Rect? childClip)
         {
-            if (!node.blocks) return false;
+            if (!node.blocks || !HasTargetBelow(node.obj)) return false;
             var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
             if (childClip is { } clip && !clip.Contains(pixel) && node.obj.GetComponent<RectMask2D>() is { enabled: true })
             {
@@ -444,9 +446,26 @@ public sealed class UiSystem
 
         static bool HasTarget(SceneObject obj)
         {
-            foreach (var comp in obj.components)
+            foreach (var comp in obj.ComponentList)
                 if (comp is Graphic { raycastTarget: true } g && g.isActiveAndEnabled) return true;
             return false;
+        }
+
+        /// <summary>
+        /// Whether the object or an active one below it has a target: a subtree without any is not
+        /// walked. Kept on each object until the tree's shape changes (activity, components, their
+        /// enabling, parents, raycast flags), which is what decides it.
+        /// </summary>
+        bool HasTargetBelow(SceneObject obj)
+        {
+            if (obj.TargetsCheckedAt == _structure) return obj.TargetsBelow;
+            var any = HasTarget(obj);
+            var children = obj.ChildList;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] is { activeSelf: true, IsDestroyed: false } child && HasTargetBelow(child)) any = true;
+            obj.TargetsBelow = any;
+            obj.TargetsCheckedAt = _structure;
+            return any;
         }
     }
 

@@ -53,6 +53,35 @@ public sealed class ClientRootTests
     }
 
     [Fact]
+    public async Task Closing_games_one_after_another_leaves_the_managers_of_a_game_running_beside_them()
+    {
+        static HeadlessHost Started()
+        {
+            var host = new HeadlessHost();
+            ClientRoot.Start(host.Engine);
+            host.Step();
+            return host;
+        }
+        // A game of a test running beside this one, in a flow of its own.
+        var beside = await Task.Run(Started);
+        try
+        {
+            var first = Started();
+            var second = Started();
+            second.Dispose();
+            await Task.Run(() => beside.Step());
+            first.Dispose();
+
+            Assert.NotNull(await Task.Run(() =>
+            {
+                beside.Step();
+                return ModalManager.Instance;
+            }));
+        }
+        finally { await Task.Run(beside.Dispose); }
+    }
+
+    [Fact]
     public void The_boots_start_builds_the_managers_before_any_scene()
     {
         using var host = new HeadlessHost();

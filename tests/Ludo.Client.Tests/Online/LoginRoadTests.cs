@@ -31,6 +31,7 @@ public sealed class LoginRoadTests : IDisposable
     public LoginRoadTests()
     {
         _road = new ClientRoad(router: _router.Settings);
+        _router.BeatOn(() => _road.host.Engine.Clock.Realtime);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
         EventManager.Instance!.StartListening(EventNames.UserGet, _ => _events.Add("user-get in " + _road.ActiveScene));
     }

@@ -31,7 +31,11 @@ public sealed class OnlineRoadTests : IDisposable
     });
     readonly OnlineMatchHost online;
 
-    public OnlineRoadTests() => online = new OnlineMatchHost(router.Settings);
+    public OnlineRoadTests()
+    {
+        online = new OnlineMatchHost(router.Settings);
+        router.BeatOn(() => m.Host.Engine.Clock.Realtime);
+    }
 
     MatchHost m => online.Match;
 

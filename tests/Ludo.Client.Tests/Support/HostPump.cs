@@ -9,18 +9,27 @@ public static class HostPump
     public const float PumpStep = 0.0005f;
 
     /// <summary>
-    /// Runs short frames until the condition holds or <paramref name="realSeconds"/> of real time have
-    /// passed (at most 1 clock second per 2000 frames, or per 1 / <paramref name="step"/> frames).
+    /// The frames a pump runs at least per real second of its budget: a loaded machine runs fewer
+    /// frames in a real second, and the game's side of a wait (animations, its own timers) must not
+    /// get less game time for it.
+    /// </summary>
+    public const int MinFramesPerSecond = 500;
+
+    /// <summary>
+    /// Runs short frames until the condition holds, or both <paramref name="realSeconds"/> of real time
+    /// (for the sockets) and <see cref="MinFramesPerSecond"/> frames per such second (for the game)
+    /// have passed: at most 1 clock second per 2000 frames, or per 1 / <paramref name="step"/> frames.
     /// Returns whether it held.
     /// </summary>
     public static bool PumpUntil(this HeadlessHost host, Func<bool> condition, double realSeconds = 10, float step = PumpStep)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (true)
+        var frames = (long)(realSeconds * MinFramesPerSecond);
+        for (long frame = 0; ; frame++)
         {
             if (condition())
                 return true;
-            if (DateTime.UtcNow > until || host.HasQuit)
+            if (host.HasQuit || (frame >= frames && DateTime.UtcNow > until))
                 return false;
             host.Step(step);
             Thread.Sleep(1);

@@ -68,7 +68,9 @@ public class WireTableTests
         foreach (var incoming in WireTable.Incoming)
         {
             Assert.Contains(incoming.Message, WireTable.RecordTypes);
-            Assert.Contains(incoming.Payload, WireTable.RecordTypes);
+            // A payload is a record, or a list, a text or a number the codecs serve as they stand.
+            Assert.True(WireTable.RecordTypes.Contains(incoming.Payload) || GeneratedResolverGetFormatterHelper.Contains(incoming.Payload)
+                || BuiltinHas(incoming.Payload), $"{incoming.Message.Name} carries a {incoming.Payload.Name} no codec serves");
             Assert.Same(incoming, WireTable.FindIncoming(incoming.Route, incoming.Code));
         }
         Assert.Equal(WireTable.Incoming.Count, WireTable.Incoming.Select(r => (r.Route, r.Code)).Distinct().Count());

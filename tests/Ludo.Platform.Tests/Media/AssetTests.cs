@@ -32,6 +32,20 @@ public class AssetTests : IDisposable
         Assert.Equal(ok, SafePath.IsSafeRelativePath(path));
 
     [Theory]
+    [InlineData("Sprites/flag_pk.png", true)]
+    [InlineData("Sprites/flag_pk", true)]
+    [InlineData("a/b.PNG2", true)]
+    [InlineData("a.png/b", false)]
+    [InlineData("a/b.tar.gz", false)]
+    [InlineData("a/b.", false)]
+    [InlineData("a/.png", false)]
+    [InlineData("a/b.p-g", false)]
+    [InlineData("a/b.p\u00e9", false)]
+    [InlineData("a/b.png\n", false)]
+    public void A_last_segment_may_end_in_one_extension(string path, bool ok) =>
+        Assert.Equal(ok, SafePath.IsSafeRelativePath(System.Text.RegularExpressions.Regex.Unescape(path), allowExtension: true));
+
+    [Theory]
     [InlineData("dice3", true)]
     [InlineData("club_badges", true)]
     [InlineData("a/b", false)]

@@ -87,6 +87,26 @@ public class BundleTests : IDisposable
         Assert.False(AssetBundles.IsLoaded("club_badges"));
     }
 
+    [Fact]
+    public async Task A_game_running_beside_this_one_keeps_its_own_settings_and_loaded_bundles()
+    {
+        _dir.Write("shipped/club_badges/Assets/Sprites/ClubBadges/b1.png", Picture());
+        Assert.NotNull(Fetch("club_badges").Bundle);
+        var mine = AssetBundles.Settings;
+
+        var (theirs, loadedThere) = await Task.Run(() =>
+        {
+            using var other = new HeadlessHost();
+            AssetBundles.Settings.BaseAddress = new Uri("https://bundles.test/other/");
+            return (AssetBundles.Settings, AssetBundles.IsLoaded("club_badges"));
+        });
+
+        Assert.NotSame(mine, theirs);
+        Assert.False(loadedThere);
+        Assert.Null(AssetBundles.Settings.BaseAddress);
+        Assert.True(AssetBundles.IsLoaded("club_badges"));
+    }
+
     [Theory]
     [InlineData("../shipped")]
     [InlineData("a/b")]

@@ -422,6 +422,27 @@ public class LinkShareAnalyticsTests : ServiceTestBase
     }
 
     [Fact]
+    public async Task Games_side_by_side_get_stand_ins_of_their_own_and_share_what_the_host_set()
+    {
+        var mine = PlatformServices.Push;
+        var theirs = await Task.Run(() =>
+        {
+            using var other = new HeadlessHost();
+            return PlatformServices.Push;
+        });
+        Assert.NotSame(mine, theirs);
+        Assert.Same(mine, PlatformServices.Push);
+
+        var set = new DesktopPush();
+        PlatformServices.Push = set;
+        Assert.Same(set, await Task.Run(() =>
+        {
+            using var other = new HeadlessHost();
+            return PlatformServices.Push;
+        }));
+    }
+
+    [Fact]
     public void The_registry_hands_out_stand_ins_that_tests_can_replace()
     {
         Assert.IsType<DesktopSocial>(PlatformServices.Social);

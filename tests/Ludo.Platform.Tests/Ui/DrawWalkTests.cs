@@ -54,6 +54,32 @@ public class DrawWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_subtree_that_gains_a_target_is_hit_again()
+    {
+        // Hit tests skip subtrees without targets; each change that can add one must be seen.
+        var deep = new Image(Color.green) { raycastTarget = false };
+        var hidden = new SceneObject("hidden", Place.Centre(100, 100)) { new Image(Color.blue) };
+        var late = new SceneObject("late", Place.Centre(100, 100));
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("back", Place.Stretch) { new Image(Color.black) },
+            new SceneObject("group", Place.Stretch) { new SceneObject("deep", Place.Centre(100, 100)) { deep }, hidden, late },
+        }.With<Canvas>());
+        hidden.SetActive(false);
+        var events = UiSystem.For(_host.Engine).events;
+        var centre = new Vector2(350, 640);
+        Assert.Equal("back", events.ObjectAt(centre)!.name);
+        deep.raycastTarget = true;
+        Assert.Equal("deep", events.ObjectAt(centre)!.name);
+        hidden.SetActive(true);
+        Assert.Equal("hidden", events.ObjectAt(centre)!.name);
+        late.AddComponent(new Image(Color.red));
+        Assert.Equal("late", events.ObjectAt(centre)!.name);
+        late.GetComponent<Image>()!.enabled = false;
+        Assert.Equal("hidden", events.ObjectAt(centre)!.name);
+    }
+
+    [Fact]
     public void Filled_images_emit_only_the_filled_part()
     {
         var img = new Image(Color.white) { type = Image.Type.Filled, fillMethod = Image.FillMethod.Horizontal, fillAmount = 0.25f };

@@ -72,6 +72,8 @@ public sealed class UserService : IRouterService
         payload.avatarId = user.AvatarId;
         payload.countrCode = user.CountryCode;
         payload.versions = Sets.Versions;
+        payload.userClubData = user.Membership();
+        payload.installClaimed = user.ReferralClaimed;
         var gameStat = payload.gameStat ??= new GameStat();
         gameStat.gamesPlayed = stats.GamesPlayed;
         gameStat.twoGamesWon = stats.TwoGamesWon;
@@ -82,6 +84,7 @@ public sealed class UserService : IRouterService
         gameStat.winStreak = stats.WinStreak;
         gameStat.killCount = stats.KillCount;
         gameStat.goalCount = stats.GoalCount;
+        Router.Economy.Fill(payload, user);
         Router.Competitions.Fill(payload, user);
         if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent))
         {

@@ -1,90 +1,10 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Ludo.Client.Account;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Social;
+using Ludo.Client.Wire.Social;
 using Ludo.Platform.Services;
 
 namespace Ludo.Client.Core.Platform;
-
-/// <summary>What a shared link invites to.</summary>
-public enum DeepLinkKind
-{
-    None = 0,
-    GameInvite = 1,
-    Referral = 2,
-    ClubInvite = 3,
-}
-
-/// <summary>The payload of a shared link ("PY"): the sharer, the table or club, the expiry, as the link's JSON carries them.</summary>
-public class DeepLinkPayload
-{
-    public long expiry;
-    public int roomCost;
-    public int gameMode;
-    public int gameType;
-    public int roomType;
-    public string roomId = "";
-    public string fbid = "";
-    public string avatarId = "";
-    public string userID = "";
-    public string name = "";
-    public int badgeID;
-    public DeepLinkKind type;
-    public string clubCode = "";
-
-    /// <summary>Reads the JSON object of a payload; null when it is not one or a member has the wrong kind of value.</summary>
-    public static DeepLinkPayload? Parse(string json)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            var share = new DeepLinkPayload();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Name)
-                {
-                    case "EX": share.expiry = Long(p.Value); break;
-                    case "RC": share.roomCost = Int(p.Value); break;
-                    case "GM": share.gameMode = Int(p.Value); break;
-                    case "GT": share.gameType = Int(p.Value); break;
-                    case "RT": share.roomType = Int(p.Value); break;
-                    case "RI": share.roomId = Text(p.Value); break;
-                    case "FBID": share.fbid = Text(p.Value); break;
-                    case "AV": share.avatarId = Text(p.Value); break;
-                    case "UI": share.userID = Text(p.Value); break;
-                    case "NM": share.name = Text(p.Value); break;
-                    case "BID": share.badgeID = Int(p.Value); break;
-                    case "TY": share.type = (DeepLinkKind)Int(p.Value); break;
-                    case "CLC": share.clubCode = Text(p.Value); break;
-                }
-            }
-            return share;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
-        {
-            return null;
-        }
-    }
-
-    static long Long(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.Number => v.GetInt64(),
-        JsonValueKind.String => long.Parse(v.GetString()!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
-        JsonValueKind.Null => 0,
-        _ => throw new FormatException("not a number"),
-    };
-
-    static int Int(JsonElement v) => checked((int)Long(v));
-
-    static string Text(JsonElement v) => v.ValueKind switch
-    {
-        JsonValueKind.String => v.GetString() ?? "",
-        JsonValueKind.Null => "",
-        _ => throw new FormatException("not a text"),
-    };
-}
 
 /// <summary>
 /// Takes the data of the link that opened the client: remembers a referrer for the next user fetch
@@ -94,7 +14,7 @@ public class DeepLinkPayload
 public class DeepLinkManager : Singleton<DeepLinkManager>
 {
     /// <summary>The decoded payload of the last link, until it has been acted on.</summary>
-    public DeepLinkPayload? pendingShare;
+    public DeepLinkShare? pendingShare;
 
     public string linkID = "";
 
@@ -121,17 +41,7 @@ public class DeepLinkManager : Singleton<DeepLinkManager>
             return;
         }
         if (id == AppPlayerPrefs.GetString(Prefs.DeepLinkId)) return;
-        string json;
-        try
-        {
-            json = Regex.Unescape(payload ?? "");
-        }
-        catch (ArgumentException)
-        {
-            Ignored("its payload has a bad escape");
-            return;
-        }
-        if (DeepLinkPayload.Parse(json) is not { } share)
+        if (DeepLinkShares.Read(payload) is not { } share)
         {
             Ignored("its payload is not a readable invitation");
             return;
@@ -156,13 +66,13 @@ public class DeepLinkManager : Singleton<DeepLinkManager>
         GameToastParams toast;
         switch (share.type)
         {
-            case DeepLinkKind.Referral:
+            case DeepLinkType.Referral:
                 var referrer = Invitations.CleanId(share.userID);
                 if (referrer.Length == 0) return;
                 AppPlayerPrefs.SetString(Prefs.DeepLinkReferrer, referrer);
                 AppPlayerPrefs.Flush();
                 return;
-            case DeepLinkKind.GameInvite:
+            case DeepLinkType.GameInvite:
             {
                 var roomId = Invitations.CleanId(share.roomId);
                 var sender = Invitations.CleanId(share.userID);
@@ -185,7 +95,7 @@ public class DeepLinkManager : Singleton<DeepLinkManager>
                 };
                 break;
             }
-            case DeepLinkKind.ClubInvite:
+            case DeepLinkType.ClubInvite:
             {
                 var user = s.user();
                 var club = Invitations.CleanId(share.clubCode);

@@ -129,7 +129,6 @@ public sealed class DeepLinkManagerTests : IDisposable
     {
         { "an escape that unescapes to a lone surrogate", "L8", Payload(1).Replace("\"Ali\"", "\"\\uDC00\\uD800\"") },
         { "a key that unescapes to a lone surrogate", "L8", Payload(1).Replace("\"NM\"", "\"\\uDC00\"") },
-        { "a lone surrogate left escaped", "L8", Payload(1).Replace("\"Ali\"", "\"\\\\uDC00\"") },
         { "a raw lone surrogate", "L8", Payload(1).Replace("Ali", "Ali<lone>") },
         { "a lone surrogate in the id", "L8<lone>", Payload(1) },
     };
@@ -148,6 +147,17 @@ public sealed class DeepLinkManagerTests : IDisposable
 
         links.OnLinkData(Link("L9", Payload(1)), null);
         Assert.Single(glue.toasts);
+    }
+
+    // The JSON is read as it is: a name holding quotes and backslashes arrives whole, and an escape
+    // written as text stays text.
+    [Theory]
+    [InlineData("\\\"A\\\\li\\\"", "\"A\\li\"")]
+    [InlineData("\\\\uDC00", "\\uDC00")]
+    public void A_name_with_quotes_and_backslashes_is_read_as_written(string written, string shown)
+    {
+        links.OnLinkData(Link("L4", Payload(1).Replace("\"Ali\"", "\"" + written + "\"")), null);
+        Assert.Equal(shown, Assert.Single(glue.toasts).playerName);
     }
 
     [Fact]

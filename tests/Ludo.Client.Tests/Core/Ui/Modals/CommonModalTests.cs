@@ -197,8 +197,10 @@ public sealed class CommonModalTests : IDisposable
     [Fact]
     public void A_timed_chat_ban_that_has_ended_is_cleared_and_nothing_shows()
     {
+        var now = new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero);
+        scene.host.Engine.Services.Register<TimeProvider>(new FixedClock(now));
         scene.user.banLevel = 1;
-        scene.user.banTimeLeft = DateTime.UtcNow.AddMinutes(-1);
+        scene.user.banTimeLeft = now.UtcDateTime.AddSeconds(-1);
 
         modals.ShowChatBan(1, scene.user.banTimeLeft);
 
@@ -228,8 +230,10 @@ public sealed class CommonModalTests : IDisposable
     [Fact]
     public void A_ban_without_end_always_shows_its_own_message()
     {
+        var now = new DateTimeOffset(2026, 12, 27, 12, 0, 0, TimeSpan.Zero);
+        scene.host.Engine.Services.Register<TimeProvider>(new FixedClock(now));
         scene.user.banLevel = 3;
-        scene.user.banTimeLeft = DateTime.UtcNow.AddDays(-30);
+        scene.user.banTimeLeft = now.UtcDateTime.AddDays(-30);
 
         modals.ShowChatBan(3, scene.user.banTimeLeft);
 

@@ -1,0 +1,173 @@
+using Ludo.Client.Account;
+using Ludo.Client.Wire.Social;
+
+namespace Ludo.Client.Clubs;
+
+/// <summary>
+/// The club the signed-in player belongs to, with its members, as the club page last asked for it,
+/// and the number of members online. The user's own membership lives in the user state
+/// (<see cref="UserData.clubData"/>); this holds the club's full data once "CDA" has brought it.
+/// Main thread only.
+/// </summary>
+public sealed class ClubManager(Func<UserData?> user) : IClubState
+{
+    ClubData? _club;
+    int _onlineCount;
+
+    /// <summary>The paging of the recommended club list.</summary>
+    public ClubListPaging Paging { get; } = new();
+
+    public ClubData? GetClubData() => _club;
+
+    /// <summary>The user's club; null empties the club state.</summary>
+    public void SetClubData(ClubData? data)
+    {
+        _club = data;
+        if (_club is not null) _club.memberData ??= [];
+    }
+
+    public void ClearAllData()
+    {
+        _club = null;
+        _onlineCount = 0;
+    }
+
+    public bool InClub => !string.IsNullOrEmpty(user()?.clubData?.clubCode);
+
+    /// <summary>Members online, the user included.</summary>
+    public int OnlineCount => _onlineCount;
+
+    public void SetOnlineCount(int count) => _onlineCount = Math.Max(0, count);
+
+    /// <summary>Asks for a club's members ("us", "CML"); set by the club requests.</summary>
+    public Action<string>? requestMembers;
+
+    /// <summary>After a router re-join: the held club's members are asked for again.</summary>
+    public void RefetchMembers()
+    {
+        if (_club is { clubCode: { Length: > 0 } code }) requestMembers?.Invoke(code);
+    }
+
+    /// <summary>Members of the held club; 0 when none is held.</summary>
+    public int MemberCount => _club?.memberData?.Count ?? 0;
+
+    /// <summary>The count the club page shows: the online count within 1 and the member count.</summary>
+    public int ShownOnlineCount => Math.Clamp(_onlineCount, 1, Math.Max(1, MemberCount));
+
+    /// <summary>Members of this designation in the held club.</summary>
+    public int CountOf(int designation) => _club?.memberData?.Count(m => m.Designation == designation) ?? 0;
+
+    public MemberData? FindByUserId(string? userId) =>
+        string.IsNullOrEmpty(userId) ? null : _club?.memberData?.FirstOrDefault(m => m.userID == userId);
+
+    public MemberData? FindByGameCode(string? gameCode) =>
+        string.IsNullOrEmpty(gameCode) ? null : _club?.memberData?.FirstOrDefault(m => m.gameCode == gameCode);
+
+    /// <summary>Replaces the held club's members and copies the user's own designation from them; nothing without a held club.</summary>
+    public void SetMemberData(List<MemberData> members)
+    {
+        if (_club is null) return;
+        _club.memberData = [.. members.Where(m => m is not null)];
+        var self = user();
+        if (self?.clubData is { } own && FindByUserId(self.id) is { } entry)
+            own.designation = entry.Designation;
+    }
+
+    /// <summary>Adds a member unless no club is held or one with the same game code is there; the size and the online count grow.</summary>
+    public bool AddMember(MemberData member)
+    {
+        if (_club is null || string.IsNullOrEmpty(member.gameCode) || FindByGameCode(member.gameCode) is not null) return false;
+        _club.memberData!.Add(member);
+        _club.size++;
+        _onlineCount++;
+        return true;
+    }
+
+    /// <summary>Removes the member with this game code; false when there is none.</summary>
+    public bool RemoveMember(string? gameCode)
+    {
+        if (FindByGameCode(gameCode) is not { } member) return false;
+        _club!.memberData!.Remove(member);
+        _club.size = Math.Max(0, _club.size - 1);
+        return true;
+    }
+
+    public void SetName(string? name)
+    {
+        if (_club is not null) _club.name = name;
+    }
+
+    public void SetBadgeID(int badgeId)
+    {
+        if (_club is not null) _club.badgeID = badgeId;
+    }
+
+    public void SetDescription(string? description)
+    {
+        if (_club is not null) _club.description = description;
+    }
+
+    /// <summary>A donation the user made: the member's and the club's counts grow by one.</summary>
+    public void IncrementDonation(string? gameCode)
+    {
+        if (_club is null) return;
+        _club.donation++;
+        if (FindByGameCode(gameCode) is { } member) member.Donations++;
+    }
+}
+
+/// <summary>
+/// The paging of the recommended club list: the number of non-empty pages received is the index of
+/// the next request, one request is pending at a time, and a page of fewer than
+/// <see cref="PageSize"/> clubs (per page held, removed rows counted) ends the paging.
+/// </summary>
+public sealed class ClubListPaging
+{
+    /// <summary>The clubs a page of the service holds.</summary>
+    public const int PageSize = 20;
+
+    /// <summary>Non-empty pages received since the last reset.</summary>
+    public int PageCount { get; private set; }
+
+    public bool Pending { get; private set; }
+
+    /// <summary>Page 0 has arrived.</summary>
+    public bool HasList { get; private set; }
+
+    /// <summary>Whether the join page asks for the next page now.</summary>
+    public bool CanRequestNext(bool clubHeld, bool atBottom, int rowsHeld, int rowsRemoved, bool searchEmpty) =>
+        !clubHeld && atBottom && PageCount >= 1 && (rowsHeld + rowsRemoved) / PageCount >= PageSize && searchEmpty && !Pending;
+
+    /// <summary>The index of the next request, which becomes pending.</summary>
+    public int Request()
+    {
+        Pending = true;
+        return PageCount;
+    }
+
+    /// <summary>A page arrived: a non-empty one counts and clears the pending request; an empty one after page 0 changes nothing.</summary>
+    public void OnPage(int clubs)
+    {
+        if (!HasList)
+        {
+            HasList = true;
+            Pending = false;
+            if (clubs > 0) PageCount++;
+            return;
+        }
+        if (clubs == 0) return;
+        Pending = false;
+        PageCount++;
+    }
+
+    /// <summary>A router join clears the pending request.</summary>
+    public void OnRouterJoin() => Pending = false;
+
+    /// <summary>"send-clubupdate": no pages, no list, nothing pending.</summary>
+    public void Reset()
+    {
+        PageCount = 0;
+        HasList = false;
+        Pending = false;
+    }
+}

@@ -1,0 +1,300 @@
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Net;
+using Ludo.Client.Wire.User;
+using Ludo.Platform;
+
+namespace Ludo.Client.Economy;
+
+/// <summary>
+/// The user service's economy replies, applied to the signed-in player's state and handed to the
+/// screens that asked: the daily bonus and the card game ("DB", "CB", "CBS"), spins ("USA"),
+/// rewarded videos ("ARA", "CARA"), chests ("OC"), pending rewards ("PRA") and purchases with gems
+/// ("IGPA"); store purchases ("PU") are <see cref="PurchaseReplies"/>'. Built by the composition
+/// root, so it listens from the first frame; a reply before the login reply changes nothing.
+/// Main thread only.
+/// </summary>
+/// <remarks>
+/// A grant is applied only when the server granted it: a refused video claim grants nothing, and a
+/// spin reply changes only the balances it carries. A card set with fewer than three cards counts as
+/// no set. The card game's result is granted here, once, whether or not its screen is open.
+/// </remarks>
+public sealed class EconomyReplies : IDisposable
+{
+    /// <summary>A card set's "ER" when it holds no set.</summary>
+    public const int NoCardSet = 1;
+
+    /// <summary>The cards of a set.</summary>
+    public const int CardsInSet = 3;
+
+    readonly ServiceMap _services;
+    readonly List<IDisposable> _listening = [];
+
+    public EconomyReplies(ServiceMap services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _services = services;
+        var link = _services.Require<RouterLink>();
+        _listening.Add(link.On<DailyBonus>(OnDailyBonus));
+        _listening.Add(link.On<CardBonus>(OnCardSet));
+        _listening.Add(link.On<CardSelectResponse>(OnCardPicked));
+        _listening.Add(link.On<UseSpinAck>(OnSpinUsed));
+        _listening.Add(link.On<AdRewardAck>(OnAdReward));
+        _listening.Add(link.On<ChestAdRewardAck>(OnChestAdReward));
+        _listening.Add(link.On<OpenChestReward>(OnChestOpened));
+        _listening.Add(link.On<PendingRewardAckMessage>(OnPendingRewards));
+        _listening.Add(link.On<InGamePurchaseAck>(OnBoostersBought));
+        Purchases = new PurchaseReplies(_services, link);
+    }
+
+    /// <summary>The store purchases' replies.</summary>
+    public PurchaseReplies Purchases { get; }
+
+    public void Dispose()
+    {
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
+        Purchases.Dispose();
+    }
+
+    UserManager? Users => _services.Get<UserManager>();
+
+    UserData? User => Users?.GetUser();
+
+    DateTime UtcNow => (Users?.Clock ?? _services.Get<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+
+    void Raise(string name, EventData? data = null) => _services.Get<EventManager>()?.TriggerEvent(name, data);
+
+    /// <summary>The daily-bonus countdown and its deadline from a reply's seconds left (a negative count is none).</summary>
+    void SetBonusTimer(UserData user, int secondsLeft)
+    {
+        int left = Math.Max(0, secondsLeft);
+        user.dailyBonusTime = left;
+        user.nextBonusTime = LbEventCache.After(UtcNow, left);
+    }
+
+    static void RecountReadyDice(UserData user)
+    {
+        user.CalcReadyDiceCards(NewDiceInfoType.Basic);
+        user.CalcReadyDiceCards(NewDiceInfoType.Craft);
+    }
+
+    // ----- the daily bonus and the card game -----
+
+    /// <summary>"DB": the coins of the magic chest opened, the chests left, the next bonus; then the daily chest screen's callback.</summary>
+    void OnDailyBonus(DailyBonus bonus)
+    {
+        if (User is not { } user) return;
+        user.gold += bonus.coins;
+        user.magicChestCount = Math.Max(0, bonus.magicChest);
+        SetBonusTimer(user, bonus.dbTimeLeft);
+        Users?.DailyBonus?.Invoke(bonus.coins);
+    }
+
+    /// <summary>Whether a card set can be shown: no error and three amounts and three kinds.</summary>
+    public static bool IsCompleteSet(CardBonus? set) =>
+        set is { error: not NoCardSet, quantity.Length: >= CardsInSet, type.Length: >= CardsInSet };
+
+    /// <summary>
+    /// "CB": the bonus timer, then the set becomes the player's and the card screen's callback runs. A
+    /// set the server refused, or one with fewer than three cards, is held as no set, and the error
+    /// modal shows.
+    /// </summary>
+    void OnCardSet(CardBonus set)
+    {
+        if (User is not { } user) return;
+        SetBonusTimer(user, set.dbTimeLeft);
+        if (!IsCompleteSet(set)) set.error = NoCardSet;
+        user.cardBonus = set;
+        Users?.OnGetCardSet?.Invoke();
+        if (set.error == NoCardSet)
+            _services.Get<ModalManager>()?.OpenCommonModal(new CommonModalParams
+            {
+                heading = "ERROR",
+                message = "ERROR",
+                greenBtnName = "OKAY",
+                redBtnName = "",
+                greenBtnAction = _ => _services.Get<ModalManager>()?.CloseCommonModal(),
+            });
+    }
+
+    /// <summary>
+    /// "CBS": the bonus timer; a pick that did not fail grants what it won (gold, gems, or hours of XP
+    /// booster with its multiplier) and a paid pick uses one of the player's paid picks; then the
+    /// card screen's callback runs with the result.
+    /// </summary>
+    void OnCardPicked(CardSelectResponse pick)
+    {
+        if (User is not { } user) return;
+        SetBonusTimer(user, pick.dbTimeLeft);
+        bool paid = _services.Get<EconomyRequests>()?.TakePendingPick() == CardSelectMessage.Paid;
+        if (pick.error != 1)
+        {
+            GrantPick(user, pick);
+            if (paid) user.cardsCount = Math.Max(0, user.cardsCount - 1);
+            Raise(EventNames.HudUpdate);
+        }
+        Users?.OnGetSelectedCard?.Invoke(pick);
+    }
+
+    static void GrantPick(UserData user, CardSelectResponse pick)
+    {
+        if (pick.quantity <= 0) return;
+        switch ((GameCurrencyType)pick.type)
+        {
+            case GameCurrencyType.Gold: user.gold += pick.quantity; break;
+            case GameCurrencyType.Gem: user.gems += pick.quantity; break;
+            case GameCurrencyType.Boost:
+                user.xpBoostTime += pick.quantity * 3600f;
+                user.xpMul = pick.xpMul;
+                break;
+        }
+    }
+
+    // ----- spins and rewarded videos -----
+
+    /// <summary>
+    /// "USA": a spin played uses the first spin held; one that was not takes the server's spins held.
+    /// The balances the reply carries replace the player's; then the head-up bar, the spin count and
+    /// the wheel are told.
+    /// </summary>
+    void OnSpinUsed(UseSpinAck ack)
+    {
+        if (User is not { } user) return;
+        if (ack.errorCode != 0)
+        {
+            user.spins.Clear();
+            foreach (var spin in ack.spins ?? [])
+                if (spin is not null) user.spins.Add(spin);
+        }
+        else
+            user.UseSpin(0);
+        if (ack.coins != UseSpinAck.Absent) user.gold = ack.coins;
+        if (ack.gems != UseSpinAck.Absent) user.gems = ack.gems;
+        Raise(EventNames.HudUpdate);
+        Raise(EventNames.SpinCountUpdate);
+        Raise(EventNames.UseSpinAck, new EventDataSpin { errorCode = ack.errorCode, errorMessage = ack.errorMessage ?? "", index = ack.index });
+    }
+
+    /// <summary>
+    /// "ARA": the cycle's count and time left are the server's; a granted claim adds its gold or gems,
+    /// or the chest's rewards; a refused one grants nothing. Then "ad-reward" and the head-up bar.
+    /// </summary>
+    void OnAdReward(AdRewardAck ack)
+    {
+        if (User is not { } user) return;
+        user.adNum = Math.Max(0, ack.adNumber);
+        user.adRewardTimeLeft = Math.Max(0, ack.timeLeft);
+        if (ack.errorCode == 0 && ack.adReward is { } reward)
+        {
+            switch ((GameCurrencyType)reward.type)
+            {
+                case GameCurrencyType.Gold: user.gold += Math.Max(0, reward.value); break;
+                case GameCurrencyType.Gem: user.gems += Math.Max(0, reward.value); break;
+                case GameCurrencyType.Chest when ack.chestRewardData is { } chest:
+                    user.UpdateChestRewards(chest);
+                    RecountReadyDice(user);
+                    break;
+            }
+        }
+        Raise(EventNames.AdReward, new EventDataAdRewardAck { adRewardAck = ack });
+        Raise(EventNames.HudUpdate);
+    }
+
+    /// <summary>"CARA": a granted extra card is applied; the chest screen is told in every case.</summary>
+    void OnChestAdReward(ChestAdRewardAck ack)
+    {
+        if (User is not { } user) return;
+        if (ack.errorCode == 0)
+        {
+            user.UpdateChestRewards(ack.rewardData);
+            RecountReadyDice(user);
+            Raise(EventNames.HudUpdate);
+        }
+        Raise(EventNames.ChestAdReward, new EventChestData { errorCode = ack.errorCode, chestRewards = ack.rewardData ?? [] });
+    }
+
+    // ----- chests and pending rewards -----
+
+    /// <summary>
+    /// "OC": the chest meters it carries replace the player's, whatever the outcome; an opened chest's
+    /// rewards are applied; the chest screen is told with the rewards, or with the error code alone.
+    /// </summary>
+    void OnChestOpened(OpenChestReward reply)
+    {
+        if (User is not { } user) return;
+        if (reply.chestData is { } meters) user.chestData = meters;
+        if (reply.errorCode != 0 || reply.chestRewardData is not { } rewards)
+        {
+            Raise(EventNames.OpenChest, new EventChestData { errorCode = reply.errorCode });
+            return;
+        }
+        user.UpdateChestRewards(rewards);
+        Raise(EventNames.OpenChest, new EventChestData { chestRewards = rewards, errorCode = 0 });
+        RecountReadyDice(user);
+        Raise(EventNames.HudUpdate);
+    }
+
+    /// <summary>
+    /// "PRA": the pending rewards have been answered. With donations, they are shown and the server's
+    /// balances and dice cards replace the player's; without any, nothing else changes.
+    /// </summary>
+    void OnPendingRewards(PendingRewardAckMessage message)
+    {
+        if (Users is { } users) users.checkPendingReward = false;
+        if (message.Payload is not { donationReceived: { Length: > 0 } donations } ack || User is not { } user) return;
+        _services.Get<ModalManager>()?.OpenDonationRecieveModal(donations);
+        if (ack.myDices is { } dices) user.myDices = new Dictionary<string, long>(dices, StringComparer.Ordinal);
+        user.gold = ack.coins;
+        user.gems = ack.gems;
+        RecountReadyDice(user);
+        Raise(EventNames.HudUpdate);
+    }
+
+    // ----- purchases with gems -----
+
+    /// <summary>
+    /// "IGPA": the weekly-booster flag; a refused purchase tells the store; a bought one takes the
+    /// server's gem balance and, for an option of the token boost set, its booster counts, and shows
+    /// the payment confirmation with the option's boosters. Last, "show-weekly-booster".
+    /// </summary>
+    void OnBoostersBought(InGamePurchaseAck ack)
+    {
+        if (User is not { } user) return;
+        user.showWeeklyBooster = ack.showWeeklyBooster;
+        if (ack.errorCode == 1)
+            Raise(EventNames.NonCurrBuyFail, new EventDataStr { value = ack.pkgID ?? "" });
+        else
+        {
+            user.gems = ack.gems;
+            Raise(EventNames.HudUpdate);
+            Raise(EventNames.NonCurrBuySuccess, new EventDataStr { value = ack.pkgID ?? "" });
+            var config = Users?.Config ?? _services.Get<ConfigManager>();
+            var option = config?.GetTokenBoostStoreConfig()?.elements?.FirstOrDefault(o => o is not null && o.packageID == ack.pkgID);
+            if (option is not null)
+            {
+                user.oldGoalBoosterLeft = ack.goalBoosterLeft;
+                user.oldKillBoosterLeft = ack.killBoosterLeft;
+            }
+            var (text, currency, count) = BoosterConfirmation(option);
+            _services.Get<ModalManager>()?.OpenPaymentModal(text, currency, count, null);
+        }
+        Raise(EventNames.ShowWeeklyBooster);
+    }
+
+    /// <summary>The payment confirmation of a token boost option: its text, kind and the count shown.</summary>
+    public static (string Text, GameCurrencyType Currency, int Count) BoosterConfirmation(TokenBoostOption? option)
+    {
+        int kills = option?.killBoosterCount ?? 0;
+        int goals = option?.goalBoosterCount ?? 0;
+        return (kills >= 1, goals >= 1) switch
+        {
+            (true, false) => (kills + " Kill Boosters", GameCurrencyType.KillChestBooster, kills),
+            (false, true) => (goals + " Goal Boosters", GameCurrencyType.GoalChestBooster, goals),
+            (true, true) => (kills + " Kill + " + goals + " Goal Boosters", GameCurrencyType.KillAndGoalChestBooster, goals),
+            _ => ("", GameCurrencyType.KillChestBooster, 0),
+        };
+    }
+}

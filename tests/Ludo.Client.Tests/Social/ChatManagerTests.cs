@@ -1,0 +1,268 @@
+using System.Globalization;
+using Ludo.Client.Clubs;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
+
+namespace Ludo.Client.Tests.Social;
+
+/// <summary>The chat service: expiry, page preparation and offset, broadcast sequence per channel, echo, identity and posts.</summary>
+public sealed class ChatManagerTests : IDisposable
+{
+    readonly SocialStage _stage = new();
+
+    public ChatManagerTests()
+    {
+        _stage.User.clubData = new UserClubData { clubCode = "C1" };
+        _stage.Feed(new ClubDataRequestAckMessage
+        {
+            RouterHeader = Routes.User,
+            PayloadURI = ClubCodes.DataAck,
+            Payload = new ClubData { clubCode = "C1", memberData = [new MemberData { userID = "u2", gameCode = "LD0002", name = "Bob", Designation = ClubMemDesignation.MEMBER }] },
+        });
+        _stage.Outbox.Clear();
+        _stage.Events.Clear();
+    }
+
+    public void Dispose() => _stage.Dispose();
+
+    ChatManager Chat => _stage.Feature.Chat;
+
+    long Now => _stage.Clock.GetUtcNow().ToUnixTimeSeconds();
+
+    static ClubChatMessage Line(int type, string gameCode = "LD0002", int sq = 0, string? exp = "", int cty = ChatType.CLUB) => new()
+    {
+        type = type,
+        gameCode = gameCode,
+        name = "someone",
+        Text = type == ChatMessageType.Emoji ? "12" : type == ChatMessageType.Info ? "" : "hi",
+        Sequence = sq,
+        expiry = exp,
+        chatType = cty,
+        maxAmt = ChatMessageType.IsRequest(type) ? 5 : 0,
+        diceID = type == ChatMessageType.RequestDice ? "d1" : null,
+        faceID = type == ChatMessageType.RequestDice ? 3 : 0,
+        roomID = type == ChatMessageType.GameInvite ? "R7" : null,
+    };
+
+    void Page(int type, string? error, params ClubChatMessage[] lines) =>
+        _stage.Feed(new FetchChatsMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.FetchAck, Payload = new FetchChatsAck { list = [.. lines], error = error, type = type } });
+
+    void Broadcast(ClubChatMessage line) =>
+        _stage.Feed(new PostChatMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.PostAck, Payload = line });
+
+    [Theory]
+    [InlineData("600", 600L)]
+    [InlineData("3000000", 3_000_000L)]
+    [InlineData("-5", -5L)]
+    [InlineData("3000001", null)]
+    [InlineData("", null)]
+    [InlineData("soon", null)]
+    public void A_small_expiry_is_relative_to_its_arrival_and_a_larger_one_stays(string exp, long? added)
+    {
+        var line = new ClubChatMessage { type = ChatMessageType.RequestCoin, expiry = exp };
+        ChatManager.ApplyExpiry(line, 1_700_000_000);
+        Assert.Equal(added is { } a ? (1_700_000_000 + a).ToString(CultureInfo.InvariantCulture) : exp, line.expiry);
+    }
+
+    [Fact]
+    public void A_page_counts_only_texts_news_emojis_and_results_and_names_senders_from_the_member_list()
+    {
+        Assert.True(Chat.FetchClub());
+        Assert.False(Chat.FetchClub(), "one fetch at a time");
+        Page(ChatType.CLUB, "0",
+            Line(ChatMessageType.Text), Line(ChatMessageType.RequestCoin, "LD0003", exp: "600"), Line(ChatMessageType.Emoji),
+            Line(ChatMessageType.GameInvite, "LD0004", exp: "60"), Line(ChatMessageType.RequestGem, "LD0005"), Line(ChatMessageType.Text, "LD0009"), Line(99));
+        Assert.Equal(3, Chat.Club.Offset);
+        Assert.Equal(["send-chatdata-list 6"], _stage.Events);
+        var log = Chat.ClubLog.Lines;
+        Assert.Equal("Bob", log[0].name);
+        Assert.Equal("someone", log[5].name);
+        Assert.Equal((Now + 600).ToString(CultureInfo.InvariantCulture), log[1].expiry);
+        Assert.Equal("R7", log[3].gameCode);
+
+        // A broadcast text counts one more, a broadcast request none; the next fetch says so.
+        Broadcast(Line(ChatMessageType.Text, sq: 1));
+        Broadcast(Line(ChatMessageType.RequestCoin, "LD0006", sq: 2));
+        Assert.Equal(4, Chat.Club.Offset);
+        Assert.True(Chat.FetchClub());
+        Assert.Equal((4, 0, "C1"), (_stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type, _stage.SentLast<FetchChatsMessage>().Payload!.channelCode));
+    }
+
+    [Fact]
+    public void A_page_that_ends_the_history_is_shown_and_no_fetch_follows_it()
+    {
+        Chat.FetchClub();
+        Page(ChatType.CLUB, ChatCodes.NoMoreLines, Line(ChatMessageType.Text));
+        Assert.Single(Chat.ClubLog.Lines);
+        Assert.False(Chat.FetchClub());
+    }
+
+    [Fact]
+    public void After_a_page_the_broadcasts_must_run_from_one_and_a_gap_takes_the_club_chat_up_again()
+    {
+        Page(ChatType.CLUB, "0");
+        for (int sq = 1; sq <= 4; sq++)
+            Broadcast(Line(ChatMessageType.Text, sq: sq));
+        Assert.Equal(4, Chat.Club.LastSequence);
+        _stage.Outbox.Clear();
+        _stage.Events.Clear();
+
+        Broadcast(Line(ChatMessageType.Text, sq: 4));
+        Assert.Equal(["ch/FL", "us/UCD"], _stage.Sent);
+        Assert.Equal(["reconnect"], _stage.Events);
+        Assert.Null(_stage.SentLast<UserClubDataMessage>().Payload);
+        Assert.Equal(0, _stage.SentLast<FetchChatsMessage>().Payload!.offset);
+
+        Page(ChatType.CLUB, "0");
+        Broadcast(Line(ChatMessageType.Text, sq: 1));
+        Assert.Equal(1, Chat.Club.LastSequence);
+    }
+
+    [Fact]
+    public void The_match_channel_keeps_its_own_sequence_and_its_fetch_carries_no_offset()
+    {
+        Page(ChatType.CLUB, "0");
+        Broadcast(Line(ChatMessageType.Text, sq: 1));
+        Chat.FetchGameChat("G77");
+        Assert.Equal(("G77", 0, ChatType.GAME), (_stage.SentLast<FetchChatsMessage>().Payload!.channelCode, _stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type));
+        Page(ChatType.GAME, "0", Line(ChatMessageType.Text, cty: ChatType.GAME));
+        Broadcast(Line(ChatMessageType.Text, sq: 1, cty: ChatType.GAME));
+        Broadcast(Line(ChatMessageType.Text, sq: 2, cty: ChatType.GAME));
+
+        // The club channel goes on where it was, unharmed by the match's broadcasts.
+        _stage.Events.Clear();
+        Broadcast(Line(ChatMessageType.Text, sq: 2));
+        Assert.DoesNotContain("reconnect", _stage.Events);
+        Assert.Equal((2, 2), (Chat.Club.LastSequence, Chat.Game.LastSequence));
+        Assert.Equal(1, Chat.Club.Offset - 1);
+    }
+
+    [Fact]
+    public void Requests_go_on_the_user_route_texts_and_emojis_on_the_chat_route_and_one_club_post_waits_for_its_echo()
+    {
+        Assert.True(Chat.PostRequest(ChatMessageType.RequestCoin));
+        var request = _stage.SentLast<PostChatMessage>();
+        Assert.Equal(("us", "PM", 500, (Now + 600).ToString(CultureInfo.InvariantCulture)), (request.RouterHeader, request.PayloadURI, request.Payload!.data!.maxAmt, request.Payload.data.expiry));
+        Assert.False(Chat.PostClubText("dropped while the request waits"));
+
+        Page(ChatType.CLUB, "0");
+        Broadcast(new ClubChatMessage { type = ChatMessageType.RequestCoin, gameCode = "LD0001", Sequence = 1, maxAmt = 500, donors = [] });
+        Assert.False(Chat.PostPending);
+        Assert.Equal(Now + 3600, _stage.User.requestTimer);
+
+        Assert.True(Chat.PostEmoji(7));
+        Assert.Equal(("ch", "7"), (_stage.SentLast<PostChatMessage>().RouterHeader, _stage.SentLast<PostChatMessage>().Payload!.data!.Text));
+    }
+
+    [Fact]
+    public void The_echo_of_an_own_post_is_not_shown_again_but_an_invitation_naming_the_player_is()
+    {
+        Page(ChatType.CLUB, "0");
+        Chat.PostClubText("hello");
+        _stage.Events.Clear();
+        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(new ClubChatMessage { type = ChatMessageType.Text, gameCode = "LD0001", Sequence = 1 }));
+        Assert.Equal(["chat-spinner 1"], _stage.Events);
+        Assert.Single(Chat.ClubLog.Lines);
+
+        var invite = Line(ChatMessageType.GameInvite, "LD0001", sq: 2, exp: "60");
+        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(invite));
+        Assert.Equal("R7", invite.gameCode);
+    }
+
+    [Fact]
+    public void A_request_is_known_by_its_sender_and_leaves_once_fulfilled_and_an_invitation_by_its_room()
+    {
+        Page(ChatType.CLUB, "0", Line(ChatMessageType.RequestGem, "LD0003", exp: "600"));
+        var update = Line(ChatMessageType.RequestGem, "LD0003", sq: 1, exp: "600");
+        update.count = 2;
+        update.donors = ["LD0002"];
+        Broadcast(update);
+        Assert.Equal(2, Assert.Single(Chat.ClubLog.Lines).count);
+        var done = Line(ChatMessageType.RequestGem, "LD0003", sq: 2, exp: "600");
+        done.count = 5;
+        Broadcast(done);
+        Assert.Empty(Chat.ClubLog.Lines);
+
+        Broadcast(Line(ChatMessageType.GameInvite, sq: 3, exp: "60"));
+        Assert.Single(Chat.ClubLog.Lines);
+        Broadcast(Line(ChatMessageType.GameInvite, "other", sq: 4, exp: "60"));
+        Assert.Empty(Chat.ClubLog.Lines);
+
+        Broadcast(Line(ChatMessageType.RequestCoin, "LD0008", sq: 5, exp: "30"));
+        _stage.Clock.Advance(30);
+        Assert.Equal(1, Chat.ClubLog.RemoveExpired(Now));
+    }
+
+    [Fact]
+    public void Club_news_asks_for_the_member_list_instead_of_changing_ranks_from_the_line()
+    {
+        Page(ChatType.CLUB, "0");
+        var promoted = Line(ChatMessageType.Info, sq: 1);
+        promoted.Text = "PM";
+        Broadcast(promoted);
+        Assert.Equal(["us/CML"], _stage.Sent);
+        Assert.Equal(2, _stage.Feature.Clubs.FindByGameCode("LD0002")!.Designation);
+        Assert.Contains("send-club-status-update", _stage.Events);
+
+        _stage.Outbox.Clear();
+        var joined = Line(ChatMessageType.Info, "LD0007", sq: 2);
+        joined.Text = "JO";
+        joined.userID = "u7";
+        Broadcast(joined);
+        var ask = _stage.SentLast<MemberDataMessage>().Payload!;
+        Assert.Equal(("LD0007", "u7", null), (ask.gameCode, ask.userID, ask.name));
+    }
+
+    [Theory]
+    [InlineData(ChatMessageType.Emoji, "../../x")]
+    [InlineData(ChatMessageType.Emoji, "1000")]
+    [InlineData(ChatMessageType.RequestDice, "")]
+    public void A_line_naming_a_picture_or_dice_outside_what_may_be_shown_is_refused(int type, string text)
+    {
+        Page(ChatType.CLUB, "0");
+        var line = Line(type, sq: 1);
+        if (type == ChatMessageType.Emoji) line.Text = text;
+        else line.diceID = "../dice";
+        Assert.Equal(ChatManager.Outcome.Refused, Chat.OnBroadcast(line));
+        Assert.Empty(Chat.ClubLog.Lines);
+    }
+
+    [Fact]
+    public void An_over_long_text_is_refused_with_its_message_and_an_empty_one_is_not_posted()
+    {
+        Assert.False(Chat.PostClubText(new string('a', 61)));
+        Assert.Equal(["MSG_LENGTH_EXCEDDED"], _stage.Floats);
+        Assert.False(Chat.PostClubText("\U0001F600"));
+        Assert.Empty(_stage.Outbox);
+        Assert.True(Chat.PostClubText(new string('a', 60)));
+    }
+
+    [Fact]
+    public void A_donation_says_why_it_cannot_be_made_and_otherwise_posts_a_copy_of_the_request()
+    {
+        var request = Line(ChatMessageType.RequestGem, "LD0003", exp: "99");
+        request.donors = ["LD0001"];
+        Assert.False(Chat.Donate(request));
+        request.donors = [];
+        _stage.User.gems = 0;
+        Assert.False(Chat.Donate(request));
+        var dice = Line(ChatMessageType.RequestDice, "LD0003");
+        Assert.False(Chat.Donate(dice));
+        Assert.Equal(["ALREADY_DONATED", "NO_GEMS", "NO_DICE_AVAILABLE"], _stage.Floats);
+
+        _stage.User.gems = 5;
+        Assert.True(Chat.Donate(request));
+        var sent = _stage.SentLast<PostChatMessage>();
+        Assert.Equal(("us", "CDM", "C1", 0, "LD0003"), (sent.RouterHeader, sent.PayloadURI, sent.Payload!.channelCode, sent.Payload.type, sent.Payload.data!.gameCode));
+    }
+
+    [Fact]
+    public void A_report_sends_the_line_and_mutes_the_writer()
+    {
+        Chat.Report("LD0002", "rude words");
+        var report = _stage.SentLast<ReportMessage>().Payload!;
+        Assert.Equal(("LD0002", "rude words"), (report.gameCode, report.message));
+        Assert.Equal(1, Ludo.Platform.Device.PlayerPrefs.GetInt("rb::LD0002"));
+        Assert.Equal(1, Ludo.Platform.Device.PlayerPrefs.GetInt("cb::LD0002"));
+    }
+}

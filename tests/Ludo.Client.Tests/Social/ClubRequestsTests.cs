@@ -1,0 +1,156 @@
+using Ludo.Client.Account;
+using Ludo.Client.Social;
+using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Social;
+
+namespace Ludo.Client.Tests.Social;
+
+/// <summary>What the club requests check before they go, their exact wire texts, the friends' club cache and shared links.</summary>
+public sealed class ClubRequestsTests : IDisposable
+{
+    readonly SocialStage _stage = new(p => p["GM"] = 300);
+
+    public void Dispose() => _stage.Dispose();
+
+    void InClub(int own, params (string Id, int Designation)[] others)
+    {
+        _stage.User.clubData = new UserClubData { clubCode = "C1", designation = own };
+        _stage.Feature.Clubs.SetClubData(new ClubData
+        {
+            clubCode = "C1",
+            name = "LIONS",
+            description = "Old",
+            memberData = [new MemberData { userID = "guest1", gameCode = "LD0001", Designation = own }, .. others.Select(o => new MemberData { userID = o.Id, gameCode = "G" + o.Id, Designation = o.Designation })],
+        });
+    }
+
+    [Theory]
+    [InlineData(ClubMemDesignation.LEADER, ClubMemDesignation.MEMBER, true)]
+    [InlineData(ClubMemDesignation.LEADER, ClubMemDesignation.COLEADER, true)]
+    [InlineData(ClubMemDesignation.COLEADER, ClubMemDesignation.MEMBER, true)]
+    [InlineData(ClubMemDesignation.COLEADER, ClubMemDesignation.COLEADER, false)]
+    [InlineData(ClubMemDesignation.COLEADER, ClubMemDesignation.LEADER, false)]
+    [InlineData(ClubMemDesignation.MEMBER, ClubMemDesignation.MEMBER, false)]
+    public void A_member_is_removed_only_by_a_higher_rank(int own, int target, bool goes)
+    {
+        InClub(own, ("u2", target));
+        Assert.Equal(goes, _stage.Feature.ClubRequests.Kick("u2"));
+        Assert.Equal(goes ? ["us/CLR"] : [], _stage.Sent);
+        Assert.False(_stage.Feature.ClubRequests.Kick("guest1"), "the user is not a target");
+        Assert.False(_stage.Feature.ClubRequests.Kick("stranger"));
+    }
+
+    [Fact]
+    public void A_third_co_leader_is_refused_and_a_member_cannot_be_demoted()
+    {
+        InClub(ClubMemDesignation.LEADER, ("u2", 1), ("u3", 1), ("u4", 2));
+        Assert.False(_stage.Feature.ClubRequests.Promote("u4"));
+        Assert.True(_stage.Feature.ClubRequests.Promote("u3"), "a co-leader target is not the member case");
+        Assert.False(_stage.Feature.ClubRequests.Demote("u4"));
+        Assert.True(_stage.Feature.ClubRequests.Demote("u2"));
+        Assert.Equal(["DEMOTE_FIRST", "CANNOT_DEMOTE_MEMBER"], _stage.Floats);
+        Assert.Equal([true, false], _stage.Outbox.OfType<ClubPromoteDemoteMessage>().Select(m => m.Payload!.isPromoted));
+        Assert.Equal(["action-on-member u3", "action-on-member u2"], _stage.Events);
+    }
+
+    [Theory]
+    [InlineData("\U0001F600\U0001F601", "EMPTY_NAME", null)]
+    [InlineData("lions \U0001F600", null, """{"PY":{"NM":"LIONS","TY":1,"DESC":null,"BID":4,"LC":"EN","CC":"DE"},"RH":"us","PU":"CG","SQ":0}""")]
+    [InlineData("abcdefghijklmnopqrstu", "NAME_TOO_LONG", null)]
+    public void A_new_clubs_name_loses_what_it_cannot_carry_before_it_is_checked(string name, string? refusal, string? json)
+    {
+        var why = _stage.Feature.ClubRequests.CreateClub(name, ClubType.CLOSE, 4, "de", "en");
+        Assert.Equal(refusal, why);
+        Assert.Equal(json, _stage.Outbox.Count == 0 ? null : WireCodec.EncodeToString((ClubGetMessage)_stage.Outbox[0]));
+    }
+
+    [Fact]
+    public void An_edit_that_changes_neither_name_nor_description_sends_empty_markers()
+    {
+        InClub(ClubMemDesignation.LEADER);
+        Assert.Null(_stage.Feature.ClubRequests.EditClub("lions", "Old", 9));
+        Assert.Equal("""{"PY":{"NM":"","TY":0,"DESC":"","BID":9,"LC":null,"CC":null},"RH":"us","PU":"CE","SQ":0}""", WireCodec.EncodeToString(_stage.SentLast<ClubEditMessage>()));
+        Assert.Equal("INVALID_NAME", _stage.Feature.ClubRequests.EditClub("no-dash", "x", 9));
+        _stage.User.clubData!.designation = ClubMemDesignation.COLEADER;
+        Assert.Equal("NOT_LEADER", _stage.Feature.ClubRequests.EditClub("NEW", "x", 9));
+    }
+
+    [Fact]
+    public void The_membership_question_carries_no_payload_and_a_full_club_is_not_joined()
+    {
+        InClub(ClubMemDesignation.MEMBER);
+        Assert.True(_stage.Feature.ClubRequests.CheckMembership());
+        Assert.Equal("""{"PY":null,"RH":"us","PU":"UCD","SQ":0}""", WireCodec.EncodeToString(_stage.SentLast<UserClubDataMessage>()));
+        Assert.Equal("CLUB_FULL", _stage.Feature.ClubRequests.Join(new ClubData { clubCode = "C2", size = 50 }));
+        Assert.Equal("ALREADY_MEMBER", _stage.Feature.ClubRequests.Join(new ClubData { clubCode = "C1" }));
+    }
+
+    // ----- the friends' club cache -----
+
+    static Dictionary<string, ClubStatus> Map(params string[] ids) =>
+        ids.ToDictionary(id => id, id => new ClubStatus { fbID = id, clubName = "LIONS", clubCode = "C1", badgeID = 2, designation = 1 });
+
+    [Fact]
+    public void The_cache_is_one_file_per_user_named_from_a_digest_under_the_data_folder()
+    {
+        var cache = _stage.Feature.Friends.ClubStatusFile;
+        var path = cache.PathOf("guest1")!;
+        Assert.StartsWith(Path.Combine(_stage.Data.Path, "download", "config", "friend_club_status_config_"), path);
+        Assert.DoesNotContain("guest1", Path.GetFileName(path));
+        Assert.NotEqual(path, cache.PathOf("../../guest2"));
+        Assert.StartsWith(Path.Combine(_stage.Data.Path, "download", "config"), Path.GetFullPath(cache.PathOf("../../guest2")!));
+        Assert.Null(cache.PathOf(""));
+    }
+
+    [Fact]
+    public void An_empty_answer_writes_an_empty_list_and_stores_the_time()
+    {
+        _stage.Feed(new ClubStatusAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubsAck, Payload = [] });
+        Assert.True(_stage.Host.PumpUntil(() => _stage.Feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
+        Assert.Equal("""{"LI":[]}""", File.ReadAllText(_stage.Feature.Friends.ClubStatusFile.PathOf("guest1")!));
+        Assert.Equal(_stage.Clock.GetUtcNow().ToUnixTimeSeconds(), _stage.Feature.Links.Settings!.GetLong(Prefs.ClubStatusCheck));
+        Assert.Equal(["club-status-update"], _stage.Events);
+    }
+
+    [Theory]
+    [InlineData(86400, false)]
+    [InlineData(86401, true)]
+    public void A_stored_list_stands_in_for_a_request_for_one_day(int age, bool asks)
+    {
+        _stage.User.fbid = "me";
+        _stage.Feature.Friends.ClubStatusUpdate(Map("f1"));
+        Assert.True(_stage.Host.PumpUntil(() => _stage.Feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
+        _stage.Clock.Advance(age);
+        _stage.Events.Clear();
+        _stage.Feature.Friends.ClubStatusFile.Refresh(_stage.Feature.Friends);
+        Assert.True(_stage.Host.PumpUntil(() => _stage.Outbox.Count > 0 || _stage.Events.Count > 0, 10, 0.02f));
+        Assert.Equal(asks ? ["us/CS"] : [], _stage.Sent);
+        Assert.Equal(asks ? [] : ["club-status-update"], _stage.Events);
+    }
+
+    [Theory]
+    [InlineData("""{"LI":[{"ID":"f1"},{"ID":"f1"}]}""", false)]
+    [InlineData("""{"XX":[]}""", false)]
+    [InlineData("not json", false)]
+    [InlineData("""{"LI":[{"ID":"f1","CN":"LIONS"}]}""", true)]
+    public void A_file_naming_a_friend_twice_or_without_a_list_is_unreadable(string text, bool reads) =>
+        Assert.Equal(reads, Ludo.Client.Social.ClubStatusCache.Parse(text) is not null);
+
+    // ----- shared links -----
+
+    [Fact]
+    public void A_club_link_written_by_one_client_reads_back_whole_in_another()
+    {
+        _stage.User.clubData = new UserClubData { clubCode = "C1", BadgeID = 7 };
+        _stage.User.name = "Ann \"the\" \\Bold\\";
+        var share = DeepLinkShares.ClubInvite(_stage.User, 1_000)!;
+        var data = DeepLinkShares.LinkData(share);
+        var read = DeepLinkShares.Read(data["PY"])!;
+        Assert.Equal((4600L, 3, "C1", 7, "Ann \"the\" \\Bold\\", "guest1"), (read.expiry, read.type, read.clubCode, read.badgeID, read.name, read.userID));
+        Assert.NotNull(DeepLinkShares.Read(System.Text.Json.JsonSerializer.Serialize(data["PY"])));
+        Assert.Null(DeepLinkShares.Read("{\"NM\":\"\\uD800\"}"));
+        _stage.User.clubData = null;
+        Assert.Null(DeepLinkShares.ClubInvite(_stage.User, 1_000));
+    }
+}
