@@ -74,6 +74,12 @@ public class EventDataLbCollapseRemove : EventData
     public bool collapse;
 }
 
+/// <summary>"lb-event-reward": the reward of a leaderboard event the server has settled.</summary>
+public class EventDataLbReward : EventData
+{
+    public Ludo.Client.Wire.Social.LbEventRewardAck? rewardAck;
+}
+
 public class EventDataMagicRollAck : EventData
 {
     public int rewType;
