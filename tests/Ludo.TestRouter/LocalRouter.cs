@@ -257,7 +257,7 @@ public sealed class LocalRouter : IDisposable
     void Handle(RouterSession session, ReceivedFrame frame)
     {
         if (frame.RouterHeader != Routes.HeartbeatAnswer)
-            Note($"<- #{session.Index} {session.User?.Id} {frame.Json}");
+            Note($"<- #{session.Index} {session.User?.Id} {MessageText.WithoutSecrets(frame.Json)}");
         switch (frame.RouterHeader)
         {
             case Routes.Join:
@@ -283,26 +283,35 @@ public sealed class LocalRouter : IDisposable
             NoteFault("a router join that does not read: " + frame.Json);
             return;
         }
-        var user = Users.ForJoin(join);
+        session.Join = join;
+        Bind(session, Users.ForJoin(join));
+        if (!AcknowledgeJoins)
+            return;
+        session.Acked = true;
+        session.MissedHeartbeats = 0;
+        session.Send(new AppMessage { RouterHeader = Routes.JoinAck });
+    }
+
+    /// <summary>
+    /// The connection now speaks for <paramref name="user"/>: at its join, or when the login names
+    /// another account (a social sign-in). The account's connection on another device is told, and ends.
+    /// </summary>
+    internal void Bind(RouterSession session, UserState user)
+    {
+        if (session.User is { } former && former != user && former.Session == session)
+            former.Session = null;
         if (user.Session is { } previous && previous != session)
         {
             previous.User = null;
-            // The same account signed in on another device: the old connection is told, and ends.
-            if (previous.IsOpen && previous.Join?.deviceId != join.deviceId)
+            if (previous.IsOpen && previous.Join?.deviceId != session.Join?.deviceId)
             {
                 previous.Send(new AppMessage { RouterHeader = Routes.ConnectionReplaced });
                 Forget(previous);
                 previous.Connection.Close();
             }
         }
-        session.Join = join;
         session.User = user;
         user.Session = session;
-        if (!AcknowledgeJoins)
-            return;
-        session.Acked = true;
-        session.MissedHeartbeats = 0;
-        session.Send(new AppMessage { RouterHeader = Routes.JoinAck });
     }
 
     void OnClosed(RouterConnection conn)

@@ -23,8 +23,11 @@ public sealed partial class UserState
 
     public string DeviceId { get; internal set; }
 
-    /// <summary>The social-network id of the last join; empty for a guest.</summary>
+    /// <summary>The social-network id of the last join (what the router routes social messages by); empty for a guest.</summary>
     public string Fbid { get; internal set; } = "";
+
+    /// <summary>The social-network id the account is linked to by a checked social sign-in; empty for a guest.</summary>
+    public string SocialAccount { get; internal set; } = "";
 
     public string Name { get; set; }
 
@@ -75,9 +78,22 @@ public sealed class RouterUsers
     /// <summary>The user with this id, or null.</summary>
     public UserState? Find(string? id) => id is null ? null : all.FirstOrDefault(u => u.Id == id);
 
+    /// <summary>The account linked to this social-network id, or null.</summary>
+    public UserState? FindSocial(string? fbid) => string.IsNullOrEmpty(fbid) ? null : all.FirstOrDefault(u => u.SocialAccount == fbid);
+
+    /// <summary>A new account made at a social sign-in on a device whose guest is linked to another social id.</summary>
+    internal UserState NewAccount(string deviceId)
+    {
+        var user = new UserState("player" + (all.Count + 1).ToString(CultureInfo.InvariantCulture), deviceId, options);
+        byKey["u:" + user.Id] = user;
+        all.Add(user);
+        return user;
+    }
+
     /// <summary>
     /// The user a router join names: by its user id, or, for a guest that has none yet, by its device
-    /// id, so that a reconnecting guest comes back as the same user.
+    /// id, so that a reconnecting guest comes back as the same user (unless that guest has become a
+    /// social account and the join names no social id: then the device has a new guest).
     /// </summary>
     public UserState ForJoin(RouterJoin join)
     {
@@ -86,6 +102,9 @@ public sealed class RouterUsers
         // A guest who signed in before comes back under the id the router gave it.
         if (!byKey.TryGetValue(key, out var user) && named && Find(join.userId) is { } known)
             byKey[key] = user = known;
+        // The device's guest became a social account; a player signed out of it plays as a new guest.
+        if (!named && user is { SocialAccount.Length: > 0 } && string.IsNullOrEmpty(join.fbid))
+            user = null;
         if (user is null)
         {
             string id = named ? join.userId! : "guest" + (all.Count + 1).ToString(CultureInfo.InvariantCulture);

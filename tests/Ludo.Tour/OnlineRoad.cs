@@ -1,5 +1,6 @@
 using System.Collections;
 using Ludo.Client.Core;
+using Ludo.Client.Events;
 using Ludo.Client.Lobby;
 using Ludo.Platform;
 using Ludo.Platform.Device;
@@ -28,6 +29,10 @@ public sealed class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            new("events", EventsPage),
+            new("event-rules", EventRules),
+            new("event-joined", EventJoined),
+            new("event-reward", EventReward),
             new("lobby-menu", LobbyMenu),
             new("settings", SettingsModal),
             new("rate-prompt", RatePrompt),
@@ -61,9 +66,70 @@ public sealed class OnlineRoad : Road
         yield return Settle(1.5f);
     }
 
+    const string EventsLayer = Modals + LbEventLayerTemplate.Name + "(Clone)/";
+    const string WinCard = EventsLayer + LbEventLayerTemplate.EventList + "/event_win2";
+    const string Box = EventsLayer + LbEventLayerTemplate.Box;
+    const string Rules = Modals + LbEventInfoModal.TemplateName + "(Clone)/";
+
+    /// <summary>The events button of the head-up bar: the router's open two-player event and the four-player one still to come.</summary>
+    IEnumerator EventsPage()
+    {
+        yield return Tap(HomeSceneLayout.HeadUp + "features/events", "the events button");
+        yield return Wait(() => Shown(WinCard), 10, "event list");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>
+    /// The open event enlarged, its rules read, then joined for its fee: the first event game starts
+    /// and, back in the lobby, the page shows the joined event with its standings.
+    /// </summary>
+    /// <summary>The open event's card enlarged: a win type never played opens the event's rules by itself.</summary>
+    IEnumerator EventRules()
+    {
+        yield return Tap(WinCard, "the open event's card");
+        yield return Wait(() => Shown(Rules + "panel"), 5, "the event's rules");
+        yield return Settle(0.8f);
+    }
+
+    IEnumerator EventJoined()
+    {
+        yield return Tap(Rules + "panel/ok_btn", "the rules' okay");
+        yield return Wait(() => !Shown(Rules + "panel"), 5, "the rules closed");
+        yield return Tap(Box + LbEventMemberBoxTemplate.JoinButton, "the join button");
+        yield return Wait(() => ActiveScene == Ludo.Client.Match.GameManager.GameSceneName, 20, "the first event game");
+        yield return Settle(1.0f);
+        Ludo.Client.Match.GameManager.Instance?.MoveToLobby();
+        yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
+        // Sixth of six: the own row lies under the visible rows and is pinned to the list's bottom edge.
+        if (Ludo.Client.Account.UserManager.Instance?.GetUser()?.id is { } id && _router is { } router)
+            router.Read(() => router.Users.Find(id)!.LbEventRank = 6);
+        // As the home scene does on coming back from an event game: the page asks for the standing.
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenLbEventModal(true);
+        yield return Wait(() => Shown(Box + "ranking/pin_area") && Shown(EventsLayer + LbEventLayerTemplate.LargeCard), 20, "the joined event's standings");
+        yield return Settle(1.2f);
+    }
+
+    /// <summary>The event settled: the claim of its result brings the rank reward, shown over the page.</summary>
+    IEnumerator EventReward()
+    {
+        // Settled in first place: gold and gems.
+        if (Ludo.Client.Account.UserManager.Instance?.GetUser()?.id is { } id && _router is { } router)
+            router.Read(() => router.Users.Find(id)!.LbEventRank = 1);
+        Ludo.Client.Account.UserManager.Instance?.StartLbEventClaim(0);
+        yield return Wait(() => Shown(Modals + LbEventRewardModal.TemplateName + "(Clone)/" + LbEventRewardModal.CollectButton), 10, "the rank reward");
+        yield return Settle(1.0f);
+    }
+
     /// <summary>The row of modes dragged to its far end, as a finger would.</summary>
     IEnumerator LobbyMenu()
     {
+        // The reward, then the events page, each closed by the back key.
+        foreach (var open in new[] { Modals + LbEventRewardModal.TemplateName + "(Clone)/panel", EventsLayer + "panel" })
+        {
+            if (!Shown(open)) continue;
+            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+            yield return Wait(() => !Shown(open), 5, "a modal closed by the back key");
+        }
         yield return Tour.Drag(HomeSceneLayout.ModeScroll, -420);
         yield return Settle(1.2f);
     }

@@ -16,6 +16,7 @@ public static class Program
     {
         [OfflineRoad.RoadName] = () => new OfflineRoad(),
         [OnlineRoad.RoadName] = () => new OnlineRoad(),
+        [LoginRoad.RoadName] = () => new LoginRoad(),
     };
 
     const string Usage = """

@@ -43,6 +43,12 @@ public sealed class UserManager : Singleton<UserManager>
     /// <summary>Seconds between two tries of the event result claim while the router is not reached.</summary>
     public const float LbEventRewardRetry = 2f;
 
+    /// <summary>
+    /// Seconds the login waits for its reply on an acknowledged connection before it offers to ask
+    /// again; a reply that comes later still signs in.
+    /// </summary>
+    public const float LoginReplyWait = 20f;
+
     /// <summary>The permission of the social network that lets the client read the friend list.</summary>
     public const string FriendsPermission = "user_friends";
 
@@ -123,6 +129,16 @@ public sealed class UserManager : Singleton<UserManager>
     {
         if (userGetDone) return;
         sendLogin(BuildLoginRequest());
+        // Unsent (no acknowledged connection), it goes again at the next acknowledgement.
+        CancelInvoke(LoginReplyMissing);
+        if (isConnected()) Invoke(LoginReplyMissing, LoginReplyWait);
+    }
+
+    /// <summary>The login went out but its reply has not come: the player is offered to ask again rather than wait for ever.</summary>
+    void LoginReplyMissing()
+    {
+        if (userGetDone || !isConnected()) return;
+        OnUserGetFailed($"no login reply came in {LoginReplyWait:0} s");
     }
 
     /// <summary>
@@ -212,6 +228,8 @@ public sealed class UserManager : Singleton<UserManager>
     {
         ArgumentNullException.ThrowIfNull(payload);
         userGetDone = true;
+        CancelInvoke(LoginReplyMissing);
+        CloseLoginRetry();
         var config = Configuration;
         var user = userData = new UserData(payload, Now, config, new OwnHooks(this));
         if (config is not null)
@@ -256,8 +274,8 @@ public sealed class UserManager : Singleton<UserManager>
     void OnUserGetFailed(string reason)
     {
         Debug.LogWarning("Login reply dropped: " + reason);
-        if (userGetDone) return;
-        ModalManager.Instance?.OpenCommonModal(new CommonModalParams
+        if (userGetDone || loginRetry is { IsDestroyed: false, gameObject.activeInHierarchy: true }) return;
+        loginRetry = ModalManager.Instance?.OpenCommonModal(new CommonModalParams
         {
             heading = "LOGIN_ERR",
             message = "ERROR_GENERIC",
@@ -266,16 +284,26 @@ public sealed class UserManager : Singleton<UserManager>
             stubborn = true,
             greenBtnAction = _ =>
             {
-                ModalManager.Instance?.CloseCommonModal();
+                CloseLoginRetry();
                 FetchUser();
             },
             redBtnAction = _ =>
             {
-                ModalManager.Instance?.CloseCommonModal();
+                CloseLoginRetry();
                 Reload();
                 SceneManager.LoadScene(LoadingScene.SceneName);
             },
         });
+    }
+
+    CommonModal? loginRetry;
+
+    /// <summary>Closes the offer to ask for the login again while it is the common modal shown.</summary>
+    void CloseLoginRetry()
+    {
+        if (loginRetry is { IsDestroyed: false, gameObject.activeInHierarchy: true })
+            ModalManager.Instance?.CloseCommonModal();
+        loginRetry = null;
     }
 
     void RecountReadyDice()
@@ -450,6 +478,7 @@ public sealed class UserManager : Singleton<UserManager>
         features.ReloadChat();
         features.ClearClub();
         CancelInvoke(GetLbEventRewards);
+        CancelInvoke(LoginReplyMissing);
         userGetDone = false;
         userData = null;
         DailyBonus = null;

@@ -102,12 +102,17 @@ public sealed class BoardMoves(GameBoard board)
                     view.MoveToHome(spot.transform.position);
             }
             PlayKillEffect();
+            if (IsOwnEventPoint(owner, WinType.Kill))
+                ShowEventTrophy(WinType.Kill, view: board.TokenView(owner, token.GetIndex()), delay: 0);
             board.Services.PlaySound("kill");
             board.ToggleNoEntryByIndex(owner, false);
         }
 
         if (token.GetState() == TokenState.Goal)
         {
+            var scorer = data?.GetPlayer(owner);
+            if (IsOwnEventPoint(owner, WinType.Goal) || (IsOwnEventPoint(owner, WinType.Win) && scorer?.GetState(false) == PlayerState.Completed))
+                ShowEventTrophy(WinType.Goal, view: board.TokenView(owner, token.GetIndex()), delay: EventGoalDelay);
             board.GoalCeleberation();
             board.goalRecord?.UpdateGoalRecord(GameBoard.GetCorrectPosIndex(board.OwnSeat(), owner), data?.GetPlayer(owner)?.GetGoalCount() ?? 0);
             board.TokenView(owner, token.GetIndex())?.gameObject.SetActive(false);
@@ -195,6 +200,34 @@ public sealed class BoardMoves(GameBoard board)
             BoardServices.SetFrameRate(board.Services.RestingFrameRate());
             if (!board.IsDestroyed && board.State != GameState.InActive && ReferenceEquals(board.Engine, engine))
                 engine?.TokenMoved(owner, tokenIndex);
+        });
+    }
+
+    /// <summary>Seconds after a token of the player's reaches home before its event point shows.</summary>
+    public const float EventGoalDelay = 1.5f;
+
+    /// <summary>An event game whose points come from <paramref name="winType"/>, and the seat is the player's own.</summary>
+    bool IsOwnEventPoint(int seat, WinType winType) =>
+        board.Config is { lbEventId.Length: > 0 } config && config.winType == winType && seat == board.OwnSeat();
+
+    /// <summary>A fresh trophy pops up where the point was scored, and goes away when its animation is done.</summary>
+    void ShowEventTrophy(WinType winType, TokenHandler? view, float delay)
+    {
+        if (view == null)
+            return;
+        var at = view.transform.position;
+        var stage = board.Stage;
+        var seq = Tweens.Sequence().SetTarget(stage);
+        seq.AppendInterval(delay);
+        seq.AppendCallback(() =>
+        {
+            if (stage.IsDestroyed)
+                return;
+            var trophy = EngineObject.Instantiate(Events.LbEventAnim.Build, stage);
+            trophy.GetComponent<Events.LbEventAnim>()?.Show(winType, at);
+            var gone = Tweens.Sequence().SetTarget(trophy);
+            gone.AppendInterval(Events.LbEventAnim.Length + 0.1f);
+            gone.AppendCallback(() => EngineObject.Destroy(trophy));
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client.Account;
 using Ludo.Client.Clubs;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
@@ -36,8 +37,8 @@ public class GameCodePanel : Component, IGameCodePanel
     /// <summary>Club members online, the player included.</summary>
     int ClubOnlineCount() => this.Service<IClubState>()?.OnlineCount ?? 0;
 
-    /// <summary>Whether the player is signed in with the social network.</summary>
-    bool IsFbConnected() => this.Service<ISocialState>()?.IsFbConnected ?? false;
+    /// <summary>Whether the signed-in player's account is the social network's (a guest's never is).</summary>
+    bool IsFbConnected() => this.Service<UserManager>()?.IsFbConnected(true) ?? false;
 
     /// <summary>The match controller; the running one when not set.</summary>
     public GameManager? manager;

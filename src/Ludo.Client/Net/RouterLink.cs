@@ -304,6 +304,9 @@ public sealed class RouterLink
         var record = FindRecord(message.RouterHeader!, message.PayloadURI);
         if (record is null)
         {
+            // The user and status services' frames without a code are no reply at all: dropped without a word.
+            if (message.RouterHeader is Routes.User or Routes.Status && message.PayloadURI is null)
+                return;
             if (message.RouterHeader is Routes.User or Routes.Status or Routes.ClubChat or Routes.Game or Routes.Invite
                 or Routes.ClubInvite or Routes.MagicRoll or Routes.ConnectionReplaced)
                 LogDropOnce(message, "no record is declared for");

@@ -32,8 +32,7 @@ public sealed class EconomyRoadTests : IDisposable
 
     public EconomyRoadTests()
     {
-        _road = new ClientRoad(router: _router.Settings);
-        _router.BeatOn(() => _road.host.Engine.Clock.Realtime);
+        _road = new ClientRoad(_router);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
         foreach (var name in new[] { EventNames.OpenChest, EventNames.ChestAdReward, EventNames.AdReward, EventNames.UseSpinAck, EventNames.NonCurrBuySuccess, EventNames.NonCurrBuyFail })
             EventManager.Instance!.StartListening(name, data => _events.Add(name + Describe(data)));

@@ -8,6 +8,7 @@ using Ludo.Platform.Device;
 using Ludo.Platform.Input;
 using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
+using Ludo.TestRouter;
 
 namespace Ludo.Client.Tests.EndToEnd;
 
@@ -38,6 +39,10 @@ sealed class ClientRoad : IDisposable
         ClientRoot.Start(host.Engine);
         ClientScenes.Register(host.Engine.Scenes);
     }
+
+    /// <summary>A start on a machine whose network reaches <paramref name="router"/>, which beats on this host's clock too.</summary>
+    public ClientRoad(LocalRouter router, TempFolder? data = null) : this(data, router.Settings) =>
+        router.BeatOn(() => host.Engine.Clock.Realtime);
 
     /// <summary>Runs short frames while the network works, until the condition holds; false after the timeout (real seconds).</summary>
     public bool Pump(Func<bool> condition, double seconds = 10) => host.PumpUntil(condition, seconds, 0.02f);

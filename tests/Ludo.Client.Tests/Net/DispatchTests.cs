@@ -142,7 +142,7 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
-    public void The_status_route_shares_the_user_codes_and_a_code_nothing_takes_is_dropped_alone_and_told_once()
+    public void The_status_route_shares_the_user_codes_and_a_code_nothing_takes_is_dropped_alone_and_told_once_and_no_code_is_not_told()
     {
         var lists = new List<string>();
         link.On<LbEventConfig>((list, envelope) => lists.Add($"{envelope.RouterHeader} {list.refreshTimer}"));
@@ -151,6 +151,8 @@ public sealed class DispatchTests : IDisposable
         Feed("""{"RH":"st","PU":"LEA","PY":{"EV":{},"RT":60}}""");
         Feed("""{"RH":"us","PU":"ZZ","PY":{"A":1}}""");
         Feed("""{"RH":"us","PU":"ZZ","PY":{"A":2}}""");
+        Feed("""{"RH":"us","PY":{"A":3}}""");
+        Feed("""{"RH":"st","PU":null}""");
         Feed("""{"RH":"us","PU":"lea","PY":{"EV":{},"RT":1}}""");
         Feed("""{"RH":"us","PU":"UG","PY":{"UI":"u"}}""");
         Feed("""{"RH":"us","PU":"LEA","PY":{"EV":{},"RT":30}}""");

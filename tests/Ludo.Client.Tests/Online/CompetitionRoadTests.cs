@@ -25,7 +25,7 @@ public sealed class CompetitionRoadTests : IDisposable
 
     public CompetitionRoadTests()
     {
-        _road = new ClientRoad(router: _router.Settings);
+        _road = new ClientRoad(_router);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
         _road.host.LoadScene(LoadingScene.SceneName);
         _road.Tap(L.GuestButtonPath);

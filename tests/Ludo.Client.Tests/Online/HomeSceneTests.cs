@@ -57,7 +57,7 @@ public sealed class HomeSceneTests : IDisposable
     void SignIn(Action? beforeLogin = null, bool tap = true)
     {
         _road?.Dispose();
-        _road = new ClientRoad(_data, _router.Settings);
+        _road = new ClientRoad(_router, _data);
         Road.host.Engine.Services.Register(new LinkOpener(url => { _opened.Add(url); return true; }));
         beforeLogin?.Invoke();
         Road.host.LoadScene(LoadingScene.SceneName);

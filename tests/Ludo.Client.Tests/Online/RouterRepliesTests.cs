@@ -81,6 +81,44 @@ public sealed class RouterRepliesTests
             Assert.Equal(("Ann", "LD0001"), (again.name, again.gameCode));
             Assert.Equal(2, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Logins));
         },
+        ["UG with a social id → the account linked to it on any device; a token the network does not know → the device's guest"] = stage =>
+        {
+            stage.Router.Accounts.SetSocialToken("fb-1", "good");
+            static UserGetMessage Social(string token) => new()
+            {
+                RouterHeader = Us,
+                PayloadURI = UserGetMessage.Code,
+                Payload = new UserGet { name = "Bea", fbid = "fb-1", fbToken = token },
+            };
+            using var phone = new RouterProbe(stage.Router.Url);
+            phone.Join("", "phone");
+            phone.Send(Social("good"));
+            var linked = phone.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("guest1", "fb-1", "Bea"), (linked.userId, linked.fbid, linked.name));
+
+            // Another device's guest signs in with the same account: the account comes, and the phone is told it is replaced.
+            using var tablet = new RouterProbe(stage.Router.Url);
+            tablet.Join("", "tablet");
+            tablet.Send(Social("good"));
+            var again = tablet.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("guest1", "fb-1"), (again.userId, again.fbid));
+            Assert.NotNull(phone.Next<AppMessage>(Routes.ConnectionReplaced, null, Wait));
+
+            // Signed out of the account, the phone plays as a new guest.
+            using var signedOut = new RouterProbe(stage.Router.Url);
+            signedOut.Join("", "phone");
+            signedOut.Send(Login());
+            var fresh = signedOut.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("guest3", ""), (fresh.userId, fresh.fbid));
+
+            using var stranger = new RouterProbe(stage.Router.Url);
+            stranger.Join("", "laptop");
+            stage.Router.Read(() => stage.Router.Users.All[^1].Banned = true);
+            stranger.Send(Social("forged"));
+            var guest = stranger.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
+            Assert.Equal(("guest4", "", true), (guest.userId, guest.fbid, guest.banned));
+            Assert.Contains(stage.Router.Refused, r => r.Contains("fb-1", StringComparison.Ordinal) && !r.Contains("forged", StringComparison.Ordinal));
+        },
         ["GC by type → the set of that type at the version the login listed"] = stage =>
         {
             var ann = stage.Join("ann");

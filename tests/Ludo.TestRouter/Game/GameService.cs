@@ -111,6 +111,14 @@ public sealed class GameService : IRouterService
                 refusal = NoSpace;
         }
         var ack = refusal == 0 ? room!.JoinAck(user) : new RoomJoinAck { errorCode = refusal, coins = user.Gold, gems = user.Gems };
+        // An event game's join tells how long the joined event still plays.
+        if (refusal == 0 && join.lbEventId is { Length: > 0 } eventId && eventId == user.LbEventId
+            && Router.Accounts.Events().TryGetValue(eventId, out var lbEvent) && lbEvent.time is { } time)
+        {
+            ack.lbEventId = eventId;
+            ack.lbEventPlayDur = time.playDuration;
+            ack.lbEventMaxDur = time.maxDuration;
+        }
         Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = ack }, restart: true);
     }
 

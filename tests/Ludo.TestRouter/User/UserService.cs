@@ -6,8 +6,9 @@ using Ludo.Client.Wire.User;
 namespace Ludo.TestRouter.User;
 
 /// <summary>
-/// The user service on "us": the login ("UG", answered with the whole user state of a guest, filled
-/// from the router's state of the user), the configuration sets by version ("GC"), the list of
+/// The user service on "us": the login ("UG", answered with the whole user state, filled from the
+/// router's state of the user; a social sign-in is checked as the social network would and names its
+/// account), the configuration sets by version ("GC"), the list of
 /// leaderboard events ("LE") and the claim of an event's result ("LR"). Loop thread only.
 /// </summary>
 public sealed class UserService : IRouterService
@@ -41,13 +42,57 @@ public sealed class UserService : IRouterService
     void Login(RouterRequest request)
     {
         if (request.Decode<UserGetMessage>() is not { } ask) return;
-        var user = request.User;
+        var user = SignedIn(request, ask.Payload);
         if (!string.IsNullOrEmpty(ask.Payload?.name)) user.Name = ask.Payload.name;
         if (user.GameCode.Length == 0)
             user.GameCode = "LD" + (IndexOf(user) + 1).ToString("D4", CultureInfo.InvariantCulture);
         user.Logins++;
-        request.Reply(new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = UserPayloadMessage.Code, Payload = PayloadOf(user) });
+        if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent) && lbEvent.time?.playDuration <= 0)
+            SettleAway(user);
+        var payload = PayloadOf(user);
+        // A result settled while the user was away comes with the login, and is granted as the client grants it.
+        if (user.RankRewardDue is { } due)
+        {
+            payload.lbRankReward = due;
+            user.RankRewardDue = null;
+            if (due.errorCode == 0) Grant(user, due.rewards);
+        }
+        Router.Send(user, new UserPayloadMessage { RouterHeader = Routes.User, PayloadURI = UserPayloadMessage.Code, Payload = payload });
     }
+
+    /// <summary>
+    /// The account a login speaks for. A social sign-in whose token the social network vouches for is
+    /// the account linked to that social id (the connection moves to it), or links the guest who
+    /// asks, or a new account when the guest is linked to another id. Any other login, or a token the
+    /// network does not know (noted as refused), is the guest of the connection's join.
+    /// </summary>
+    UserState SignedIn(RouterRequest request, UserGet? ask)
+    {
+        var user = request.User;
+        if (ask?.fbid is not { Length: > 0 } fbid) return user;
+        if (string.IsNullOrEmpty(ask.fbToken) || (_socialTokens.TryGetValue(fbid, out var token) && token != ask.fbToken))
+        {
+            // The token itself is never written down.
+            Router.NoteRefused($"{user.Id}: the social sign-in of {fbid} has a token the social network does not know; signed in as the guest");
+            user.Fbid = user.SocialAccount;
+            return user;
+        }
+        var account = Router.Users.FindSocial(fbid);
+        if (account is null && user.SocialAccount.Length == 0)
+            account = user;
+        account ??= Router.Users.NewAccount(user.DeviceId);
+        account.SocialAccount = account.Fbid = fbid;
+        if (account != user) Router.Bind(request.Session, account);
+        return account;
+    }
+
+    /// <summary>
+    /// What the social network says of a token: the token given here for its social id is the only good
+    /// one; an id with none given has any non-empty token vouched for. Any thread.
+    /// </summary>
+    public void SetSocialToken(string fbid, string token) => Router.Loop.Post(() => _socialTokens[fbid] = token);
+
+    readonly Dictionary<string, string> _socialTokens = new(StringComparer.Ordinal);
 
     int IndexOf(UserState user)
     {
@@ -64,7 +109,7 @@ public sealed class UserService : IRouterService
         var stats = user.Stats;
         payload.userId = user.Id;
         payload.name = user.Name;
-        payload.fbid = user.Fbid;
+        payload.fbid = user.SocialAccount;
         payload.coins = user.Gold;
         payload.gems = user.Gems;
         payload.xp = user.Xp;
@@ -74,6 +119,9 @@ public sealed class UserService : IRouterService
         payload.versions = Sets.Versions;
         payload.userClubData = user.Membership();
         payload.installClaimed = user.ReferralClaimed;
+        payload.banned = user.Banned;
+        payload.banReason = user.BanReason;
+        payload.updateApp = user.UpdateApp;
         var gameStat = payload.gameStat ??= new GameStat();
         gameStat.gamesPlayed = stats.GamesPlayed;
         gameStat.twoGamesWon = stats.TwoGamesWon;
@@ -116,19 +164,38 @@ public sealed class UserService : IRouterService
     {
         if (request.Decode<LbEventRewardMessage>() is not { } claim) return;
         var user = request.User;
-        var reply = new LbEventRewardAck { errorCode = NotInEvent };
-        if (claim.Payload is { Length: > 0 } id && id == user.LbEventId && Events().TryGetValue(id, out var lbEvent))
+        var reply = claim.Payload is { Length: > 0 } id && id == user.LbEventId ? Settle(user) : null;
+        if (reply is not null) Grant(user, reply.rewards);
+        request.Reply(new LbEventRewardAckMessage
         {
-            var rewards = RewardsOf(lbEvent, user.LbEventRank);
-            foreach (var reward in rewards)
-            {
-                if (reward.type == 1) user.Gold += reward.count;
-                else if (reward.type == 2) user.Gems += reward.count;
-            }
-            reply = new LbEventRewardAck { errorCode = 0, rank = user.LbEventRank, rewards = rewards };
-            user.LbEventId = null;
+            RouterHeader = Routes.User,
+            PayloadURI = LbEventRewardAckMessage.Code,
+            Payload = reply ?? new LbEventRewardAck { errorCode = NotInEvent },
+        });
+    }
+
+    /// <summary>The user's event ended while the user was away: the result waits for the next login. Loop thread only.</summary>
+    public void SettleAway(UserState user)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        if (Settle(user) is { } result) user.RankRewardDue = result;
+    }
+
+    /// <summary>The result of the user's event at the user's place, and the user leaves it; null when the user plays in none listed.</summary>
+    LbEventRewardAck? Settle(UserState user)
+    {
+        if (user.LbEventId is not { } id || !Events().TryGetValue(id, out var lbEvent)) return null;
+        user.LbEventId = null;
+        return new LbEventRewardAck { errorCode = 0, rank = user.LbEventRank, rewards = RewardsOf(lbEvent, user.LbEventRank) };
+    }
+
+    static void Grant(UserState user, List<LbRankReward>? rewards)
+    {
+        foreach (var reward in rewards ?? [])
+        {
+            if (reward.type == 1) user.Gold += reward.count;
+            else if (reward.type == 2) user.Gems += reward.count;
         }
-        request.Reply(new LbEventRewardAckMessage { RouterHeader = Routes.User, PayloadURI = LbEventRewardAckMessage.Code, Payload = reply });
     }
 
     static List<LbRankReward> RewardsOf(LbEvent lbEvent, int rank)
@@ -138,13 +205,16 @@ public sealed class UserService : IRouterService
         return [];
     }
 
+    /// <summary>Seconds the events' schedule runs ahead of the router's clock, so a test reaches an event's end at once. Loop thread only.</summary>
+    public double EventClockShift { get; set; }
+
     /// <summary>
     /// Two events, timed from the router's start: a two-player win event open for two hours, and a
     /// four-player kill event that opens after one hour.
     /// </summary>
     public Dictionary<string, LbEvent> Events()
     {
-        float now = (float)Router.Loop.Now;
+        float now = (float)(Router.Loop.Now + EventClockShift);
         float Left(float at) => Math.Max(0, at - now);
         return new Dictionary<string, LbEvent>(StringComparer.Ordinal)
         {

@@ -141,9 +141,3 @@ public interface ITournamentInfoModal { void Initialize(bool showStartBtn); }
 
 /// <summary>"LbEventLayer", the leaderboard event.</summary>
 public interface ILbEventLayer { void Initialize(bool fetchList); }
-
-/// <summary>"LbEventRewardModal".</summary>
-public interface ILbEventRewardModal { void Initialize(object? rewardAck); }
-
-/// <summary>"LbEventInfoModal".</summary>
-public interface ILbEventInfoModal { void Initialize(object? eventData); }

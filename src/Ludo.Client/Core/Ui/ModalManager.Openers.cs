@@ -2,8 +2,10 @@ using Ludo.Client.Account;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Events;
 using Ludo.Client.Match.Offline;
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.Social;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core.Ui;
@@ -198,9 +200,12 @@ public partial class ModalManager
 
     public void OpenTournamentInfoModal(bool showStartBtn) => Open<ITournamentInfoModal>("TournamentInfoModal", m => m.Initialize(showStartBtn));
 
-    public void OpenLbEventModal(bool fetchList) => Open<ILbEventLayer>("LbEventLayer", m => m.Initialize(fetchList));
+    /// <summary>The events page; <paramref name="fetchList"/> asks again for the joined event's standing.</summary>
+    public ILbEventLayer? OpenLbEventModal(bool fetchList) => Open<ILbEventLayer>(LbEventLayer.TemplateName, m => m.Initialize(fetchList));
 
-    public void OpenLbEventRewardModal(object? rewardAck) => Open<ILbEventRewardModal>("LbEventRewardModal", m => m.Initialize(rewardAck));
+    public LbEventRewardModal? OpenLbEventRewardModal(LbEventRewardAck? rewardAck) =>
+        Open<LbEventRewardModal>(LbEventRewardModal.TemplateName, m => m.Initialize(rewardAck));
 
-    public void OpenLbEventInfoModal(object? eventData) => Open<ILbEventInfoModal>("LbEventInfoModal", m => m.Initialize(eventData));
+    public LbEventInfoModal? OpenLbEventInfoModal(LbEventScrollData eventData) =>
+        Open<LbEventInfoModal>(LbEventInfoModal.TemplateName, m => m.Initialize(eventData));
 }

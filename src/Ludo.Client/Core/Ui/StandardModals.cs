@@ -3,6 +3,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Events;
 using Ludo.Client.Match.Offline;
 
 namespace Ludo.Client.Core.Ui;
@@ -21,5 +22,8 @@ public static class StandardModals
         .Register<OfflineGameEndModal>(OfflineGameEndModalTemplate.Name, OfflineGameEndModalTemplate.Build)
         .Register<LevelupModal>(LevelupModalTemplate.Name, LevelupModalTemplate.Build)
         .Register<Lobby.SettingsModal>(Lobby.SettingsModalTemplate.Name, Lobby.SettingsModalTemplate.Build)
-        .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build);
+        .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build)
+        .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
+        .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
+        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build);
 }
