@@ -49,6 +49,7 @@ public sealed class LocalRouter : IDisposable
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
+        Dice = Add(new DiceService(this));
         Economy = Add(new EconomyService(this));
         Competitions = Add(new CompetitionService(this));
         Chat = Add(new ChatService(this));
@@ -88,6 +89,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }
+
+    /// <summary>The dice collection on "us": the dice requests and the club donations.</summary>
+    public DiceService Dice { get; }
 
     /// <summary>The user service's economy: purchases, chests, card picks, videos and spins on "us".</summary>
     public EconomyService Economy { get; }

@@ -41,6 +41,31 @@ public static class FaceCountWord
 
     public static bool IsRewardCollected(long word) => ((word >> CollectedBit) & 1) != 0;
 
+    /// <summary>How many of the six faces are held at least once.</summary>
+    public static int OwnedFaces(long word)
+    {
+        int owned = 0;
+        for (int face = 1; face <= Faces; face++)
+            if (Count(word, face) > 0) owned++;
+        return owned;
+    }
+
+    /// <summary>The copies of a face beyond the first: what can be given away or spent on a craft.</summary>
+    public static int Spare(long word, int face) => Math.Max(0, Count(word, face) - 1);
+
+    /// <summary>A word as the user service sends it: not negative, and nothing above the reward-collected flag.</summary>
+    public static bool IsValid(long word) => word >= 0 && word >> (CollectedBit + 1) == 0;
+
+    /// <summary>The word of six face counts (faces 1 to 6, each kept within 0 to 1023) and the flag.</summary>
+    public static long Of(int face1, int face2, int face3, int face4, int face5, int face6, bool collected = false)
+    {
+        long word = collected ? 1L << CollectedBit : 0;
+        int[] counts = [face1, face2, face3, face4, face5, face6];
+        for (int face = 1; face <= Faces; face++)
+            TryAdd(word, face, counts[face - 1], out word);
+        return word;
+    }
+
     /// <summary>Every face is held at least once and the reward is not yet taken.</summary>
     public static bool IsReadyToCollect(long word) => MinCount(word) > 0 && !IsRewardCollected(word);
 }

@@ -9,7 +9,7 @@ namespace Ludo.Client.Clubs;
 /// (<see cref="UserData.clubData"/>); this holds the club's full data once "CDA" has brought it.
 /// Main thread only.
 /// </summary>
-public sealed class ClubManager(Func<UserData?> user) : IClubState
+public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonations
 {
     ClubData? _club;
     int _onlineCount;

@@ -5,6 +5,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Platform;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Dice;
 using Ludo.Client.Economy;
 using Ludo.Client.Events;
 using Ludo.Client.Match;
@@ -80,6 +81,10 @@ public static class ClientRoot
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 
+        // The dice collection: its requests, and its replies, which listen from now on.
+        services.TryRegister(s => new DiceRequests(s));
+        DiceReplies.Attach(services);
+
         // The economy's requests, and its replies, which listen from the first frame.
         services.TryRegister(s => new EconomyRequests(s));
         if (!services.Contains<EconomyReplies>()) services.Register(new EconomyReplies(services));
@@ -94,6 +99,7 @@ public static class ClientRoot
         services.TryRegister(s => s.Require<SocialFeature>().Requests);
         services.TryRegister<ISocialState>(s => s.Require<FriendsManager>());
         services.TryRegister<IClubState>(s => s.Require<ClubManager>());
+        services.TryRegister<IClubDonations>(s => s.Require<ClubManager>());
 
         // What the user state hands on goes to the competitions' managers and to the social features.
         services.TryRegister<IUserStateHooks>(s => new UserStateHookSet(new CompetitionHooks(s), s.Require<SocialFeature>().Hooks));

@@ -87,6 +87,14 @@ public static partial class WireTable
         typeof(LbEventRewardMessage),
         // ----- end of the user state -----
 
+        // ----- Dice collection: the requests, and the face received from a friend (user service) -----
+        typeof(UseDiceMessage),
+        typeof(CraftDiceMessage),
+        typeof(DiceUpgradeMessage),
+        typeof(SendDiceMessage),
+        typeof(DiceReceived),
+        // ----- end of the dice collection -----
+
         // ----- Competitions: magic rolls, quests, leaderboard events, leagues, gem islands (user service) -----
         typeof(SendMagicRollMessage),
         typeof(UseMagicRollMessage),

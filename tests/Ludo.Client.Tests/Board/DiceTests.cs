@@ -9,14 +9,14 @@ namespace Ludo.Client.Tests.Board;
 public class DiceTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
-    readonly Dice dice;
+    readonly Ludo.Client.Board.Dice dice;
     int results;
 
     public DiceTests()
     {
-        var obj = Dice.Template();
+        var obj = Ludo.Client.Board.Dice.Template();
         SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), obj });
-        dice = obj.GetComponent<Dice>()!;
+        dice = obj.GetComponent<Ludo.Client.Board.Dice>()!;
         dice.Services = new BoardServices { RestingFrameRate = () => 30 };
         dice.OnResult = () => results++;
         host.Step();
@@ -29,7 +29,7 @@ public class DiceTests : IDisposable
     [Fact]
     public void A_value_set_during_a_roll_shows_only_when_the_die_lands()
     {
-        Assert.Equal(Dice.ROLL_DUR, dice.RollDice(0));
+        Assert.Equal(Ludo.Client.Board.Dice.ROLL_DUR, dice.RollDice(0));
         host.RunFor(0.2f);
         dice.SetDice(5);
         Assert.Equal(0, results);
@@ -177,5 +177,5 @@ public class DiceTests : IDisposable
     [InlineData("a b", false)]
     [InlineData("..", false)]
     [InlineData("x/y", false)]
-    public void Dice_ids_are_checked_before_they_name_files(string id, bool safe) => Assert.Equal(safe, Dice.IsSafeDiceId(id));
+    public void Dice_ids_are_checked_before_they_name_files(string id, bool safe) => Assert.Equal(safe, Ludo.Client.Board.Dice.IsSafeDiceId(id));
 }

@@ -132,6 +132,7 @@ public sealed class UserService : IRouterService
         gameStat.winStreak = stats.WinStreak;
         gameStat.killCount = stats.KillCount;
         gameStat.goalCount = stats.GoalCount;
+        Router.Dice.FillLogin(user, payload);
         Router.Economy.Fill(payload, user);
         Router.Competitions.Fill(payload, user);
         if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent))

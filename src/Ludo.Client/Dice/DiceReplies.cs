@@ -1,0 +1,324 @@
+using Ludo.Client.Account;
+using Ludo.Client.Clubs;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Match;
+using Ludo.Client.Net;
+using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.User;
+using Ludo.Platform;
+using Debug = Ludo.Client.Core.Debug;
+
+namespace Ludo.Client.Dice;
+
+/// <summary>
+/// The user service's dice replies applied to the signed-in player's state, each then told on the
+/// event bus: the active dice ("UD"), the completion reward ("CDR"), crafting ("CRD"), the level of
+/// an older dice ("DU"), the dice per game mode ("DS"), a face given to a friend ("SDA") and a club
+/// donation ("CDMA"). A reply the state cannot take as it stands (a word missing or out of range, a
+/// dice id missing, a face outside 1 to 6) changes nothing it would corrupt, and where the server
+/// has changed the player's dice the whole user is asked for again. Main thread only.
+/// </summary>
+public sealed class DiceReplies : IDisposable
+{
+    /// <summary>The code a dice event carries for a reply that could not be applied: the screens show their error and rebuild.</summary>
+    public const int Unreadable = -1;
+
+    readonly ServiceMap _services;
+    readonly List<IDisposable> _listening = [];
+    UserData? _resyncAskedFor;
+
+    public DiceReplies(ServiceMap services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _services = services;
+        sendClear = message => _services.Get<RouterLink>()?.SendMessageToRouter(message);
+        if (services.Get<RouterLink>() is not { } link) return;
+        _listening.Add(link.On<ActiveDice>(OnActiveDice));
+        _listening.Add(link.On<CollectDiceReward>(OnCollectDiceReward));
+        _listening.Add(link.On<CraftDiceReward>(OnCraftDiceReward));
+        _listening.Add(link.On<DiceUpgradeAck>(OnDiceUpgrade));
+        _listening.Add(link.On<DiceSetting>(OnDiceSetting));
+        _listening.Add(link.On<SendDiceAck>(OnSendDiceAck));
+        _listening.Add(link.On<DonationsReceived>(OnDonation));
+    }
+
+    /// <summary>Builds the replies of a running game and registers them, once.</summary>
+    public static void Attach(ServiceMap services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        if (services.TryRegister(s => new DiceReplies(s))) services.Get<DiceReplies>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var subscription in _listening) subscription.Dispose();
+        _listening.Clear();
+    }
+
+    /// <summary>Hands the clear of pending rewards ("CPR") to the router.</summary>
+    public Action<ClearPendingRewardMessage> sendClear;
+
+    /// <summary>How many times the whole user was asked for again.</summary>
+    public int Resyncs { get; private set; }
+
+    UserManager? Users => _services.Get<UserManager>();
+
+    UserData? User => Users?.GetUser();
+
+    void Raise(string name, EventData? data = null) => _services.Get<EventManager>()?.TriggerEvent(name, data);
+
+    void Raise(string name, string text) => _services.Get<EventManager>()?.TriggerEvent(name, text);
+
+    void Float(string tag) => _services.Get<ModalManager>()?.OpenFloatMessage(tag);
+
+    /// <summary>
+    /// Asks the user service for the whole user again (a login request; its reply replaces the user
+    /// state), once for each user state.
+    /// </summary>
+    void Resync(string why)
+    {
+        Debug.LogWarning("Dice reply: " + why + "; the user is asked for again.");
+        if (Users is not { } users || users.GetUser() is not { } user || ReferenceEquals(user, _resyncAskedFor)) return;
+        _resyncAskedFor = user;
+        Resyncs++;
+        users.sendLogin(users.BuildLoginRequest());
+    }
+
+    /// <summary>A whole face-count map from the server, copied; null when any word is out of range.</summary>
+    static Dictionary<string, long>? CheckedMap(Dictionary<string, long> map)
+    {
+        foreach (var word in map.Values)
+            if (!FaceCountWord.IsValid(word)) return null;
+        return new Dictionary<string, long>(map, StringComparer.Ordinal);
+    }
+
+    /// <summary>Replaces the face-count map with the server's, when it carries one that reads; true when it did.</summary>
+    static bool TakeMap(UserData user, Dictionary<string, long>? map)
+    {
+        if (map is null) return false;
+        if (CheckedMap(map) is not { } checkedMap)
+        {
+            Debug.LogWarning("Dice reply: a face-count map with a word out of range is not taken.");
+            return false;
+        }
+        user.myDices = checkedMap;
+        return true;
+    }
+
+    static void RecountBoth(UserData user)
+    {
+        user.CalcReadyDiceCards(NewDiceInfoType.Basic);
+        user.CalcReadyDiceCards(NewDiceInfoType.Craft);
+    }
+
+    /// <summary>"UD": the active dice, or on a refusal the server's face-count map, taken before the screens hear of it.</summary>
+    public void OnActiveDice(ActiveDice reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (User is not { } user) return;
+        if (reply.errorCode != 0)
+        {
+            if (TakeMap(user, reply.diceData)) RecountBoth(user);
+            Raise(EventNames.UseDiceAck, new EventDataUseDice { errorCode = reply.errorCode });
+            return;
+        }
+        // No dice named is the basic dice, as "" is.
+        user.activeDice = reply.diceId ?? "";
+        Raise(EventNames.UseDiceAck, new EventDataUseDice { errorCode = 0, diceID = user.activeDice });
+    }
+
+    /// <summary>
+    /// "CDR": granted (code 0, a dice named, at least one gem) adds the gems and stores the dice's new
+    /// word; otherwise the server's map, when it carries one, replaces the local one.
+    /// </summary>
+    public void OnCollectDiceReward(CollectDiceReward reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (User is not { } user) return;
+        if (reply.errorCode == 0 && !string.IsNullOrEmpty(reply.diceId) && reply.gemsReward >= 1)
+        {
+            user.gems += reply.gemsReward;
+            if (FaceCountWord.IsValid(reply.diceValue))
+                user.myDices[reply.diceId] = reply.diceValue;
+            else
+                Resync($"the reward of dice {reply.diceId} came without its word");
+            user.CalcReadyDiceCards(NewDiceInfoType.Basic);
+            Raise(EventNames.HudUpdate);
+            Raise(EventNames.CollectDiceAck, new EventDataCollectDice { errorCode = 0, diceID = reply.diceId, reward = reply.gemsReward });
+            return;
+        }
+        bool taken = TakeMap(user, reply.diceData);
+        // Collected without gems: the server has most likely set the flag, which no map brought.
+        if (!taken && reply.errorCode == 0 && !string.IsNullOrEmpty(reply.diceId))
+            Resync($"the reward of dice {reply.diceId} came with no gems and no map");
+        if (taken) RecountBoth(user);
+        else user.CalcReadyDiceCards(NewDiceInfoType.Basic);
+        Raise(EventNames.HudUpdate);
+        Raise(EventNames.CollectDiceAck, new EventDataCollectDice { errorCode = reply.errorCode });
+    }
+
+    /// <summary>
+    /// "CRD": crafted adds the gems, stores the base dice's word and appends the craft dice; refused
+    /// takes the server's map and craft list where it carries them. A craft reply that names no base or
+    /// no craft dice is not applied: the screens hear of an error and the user is asked for again.
+    /// </summary>
+    public void OnCraftDiceReward(CraftDiceReward reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (User is not { } user) return;
+        if (reply.errorCode != 0)
+        {
+            TakeMap(user, reply.diceData);
+            if (reply.userCraftDices is { } crafted) user.craftDices = [.. crafted.Where(id => !string.IsNullOrEmpty(id))];
+            RecountBoth(user);
+            Raise(EventNames.HudUpdate);
+            Raise(EventNames.CraftDiceAck, new EventDataCraftDice { errorCode = reply.errorCode });
+            return;
+        }
+        if (string.IsNullOrEmpty(reply.baseDice) || string.IsNullOrEmpty(reply.craftDiceId))
+        {
+            Resync("a craft came without its base or craft dice");
+            Raise(EventNames.CraftDiceAck, new EventDataCraftDice { errorCode = Unreadable });
+            return;
+        }
+        if (reply.gems >= 1) user.gems += reply.gems;
+        if (FaceCountWord.IsValid(reply.baseDiceValue))
+            user.myDices[reply.baseDice] = reply.baseDiceValue;
+        else
+            Resync($"the craft of dice {reply.craftDiceId} came without the word of its base dice");
+        user.craftDices.Add(reply.craftDiceId);
+        RecountBoth(user);
+        Raise(EventNames.HudUpdate);
+        Raise(EventNames.CraftDiceAck, new EventDataCraftDice
+        {
+            errorCode = 0,
+            gems = reply.gems,
+            baseDiceID = reply.baseDice,
+            craftDiceID = reply.craftDiceId,
+            count = reply.count,
+        });
+    }
+
+    /// <summary>
+    /// "DU": the older dice's copies and level, for a dice the player holds; the gold of each level
+    /// gained is paid here, for the reply carries no balance. A level or count out of range changes
+    /// nothing. The screens are told in every case.
+    /// </summary>
+    public void OnDiceUpgrade(DiceUpgradeAck reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (User is not { } user) return;
+        string diceId = reply.diceId ?? "";
+        if (reply.diceId is not null && user.dices.TryGetValue(reply.diceId, out var held) && held is not null)
+        {
+            if (reply.count < 0 || reply.level < 0 || reply.level > user.diceLevelCost.Count)
+                Resync($"dice {diceId} came at level {reply.level} with {reply.count} copies");
+            else
+            {
+                long paid = 0;
+                for (int level = held.level + 1; level <= reply.level; level++)
+                    paid += Math.Max(0, user.GetDiceLevelCost(level));
+                held.count = reply.count;
+                held.level = reply.level;
+                if (paid > 0)
+                {
+                    user.UpdateGold(-paid);
+                    Raise(EventNames.HudUpdate);
+                }
+            }
+        }
+        Raise(EventNames.DiceUpgrade, diceId);
+    }
+
+    /// <summary>"DS": the whole assignment of dice per game mode and room type; none is an empty one.</summary>
+    public void OnDiceSetting(DiceSetting reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (User is not { } user) return;
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (slot, diceId) in reply.diceSettings ?? [])
+            if (diceId is not null) settings[slot] = diceId;
+        user.diceSettings = settings;
+        Raise(EventNames.DiceSetting);
+    }
+
+    /// <summary>"SDA": a face given stores the dice's new word; the screens are told the code in every case.</summary>
+    public void OnSendDiceAck(SendDiceAck reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        if (User is not { } user) return;
+        if (reply.errorCode == SendDiceAckMessage.Sent)
+        {
+            if (string.IsNullOrEmpty(reply.diceID))
+                Resync("a face given came without its dice");
+            else if (!FaceCountWord.IsValid(reply.diceValue))
+                Resync($"a face of dice {reply.diceID} given came without the dice's word");
+            else
+            {
+                user.myDices[reply.diceID] = reply.diceValue;
+                RecountBoth(user);
+            }
+        }
+        Raise(EventNames.SendDiceAck, new EventSendDiceAckData { errorCode = reply.errorCode });
+    }
+
+    /// <summary>
+    /// "CDMA": a club donation, positive when the player received it for a request, zero or negative
+    /// when it is the player's own gift to another member. Dropped while a match is joined or under
+    /// way; otherwise the pending rewards are cleared first. A face gift without a dice or with a
+    /// face outside 1 to 6 changes nothing.
+    /// </summary>
+    public void OnDonation(DonationsReceived gift)
+    {
+        ArgumentNullException.ThrowIfNull(gift);
+        if (User is not { } user) return;
+        if ((_services.Get<IMatchController>()?.GetGameState() ?? GameState.InActive) != GameState.InActive) return;
+        sendClear(new ClearPendingRewardMessage { RouterHeader = Routes.User, PayloadURI = ClearPendingRewardMessage.Code });
+        switch ((RewardType)gift.type)
+        {
+            case RewardType.ReqDice:
+                int face = Math.Abs(gift.FaceId);
+                if (string.IsNullOrEmpty(gift.DiceId) || face is < 1 or > FaceCountWord.Faces)
+                {
+                    Debug.LogWarning($"Dice donation: face {gift.FaceId} of dice \"{gift.DiceId}\" is not a face; nothing changes.");
+                    return;
+                }
+                bool received = gift.FaceId >= 1;
+                Float(received ? "DICE_RECEIVED" : "DONATED_DICE");
+                user.AddNewDice(gift.DiceId, face, received ? 1 : -1);
+                RecountBoth(user);
+                if (!received) CountDonation(user);
+                break;
+            case RewardType.ReqGems:
+                user.gems += gift.gems;
+                TellAmount(user, gift.gems, EventNames.ShowAnimGems, "DONATED_GEMS", gift.donorName);
+                break;
+            case RewardType.ReqCoins:
+                user.gold += gift.coins;
+                TellAmount(user, gift.coins, EventNames.ShowAnimCoins, "DONATED_COINS", gift.donorName);
+                break;
+        }
+    }
+
+    /// <summary>A donated amount, already added: received, its animation with the donor's name; given, the message and the count.</summary>
+    void TellAmount(UserData user, int amount, string receivedEvent, string givenTag, string? donorName)
+    {
+        Raise(EventNames.HudUpdate);
+        if (amount >= 1)
+            Raise(receivedEvent, donorName ?? "");
+        else
+        {
+            Float(givenTag);
+            CountDonation(user);
+        }
+    }
+
+    /// <summary>The player's own donation: one more for the club's member row and the club, and for the player's club data.</summary>
+    void CountDonation(UserData user)
+    {
+        (_services.Get<IClubDonations>() ?? NoClubDonations.Instance).IncrementDonation(user.gameCode);
+        if (user.clubData is { } club) club.donations++;
+    }
+}
