@@ -30,7 +30,7 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal("", user.GetAvatarId());
         Assert.Equal([100, 500, 2000, 5000, 10000, 25000], user.availableBets);
         Assert.Equal([500, 2000, 5000], user.teamUpBets);
-        Assert.Equal([0, 1, 2, 3, 4], user.lobbyBtnsOrder);
+        Assert.Equal([0, 1, 2, 3, 4], user.lobbyBtnsOrder!);
         Assert.True(user.CanCollectBonus());
         Assert.Equal(1, user.GetCountMagicChest());
         Assert.Equal((Now.AddSeconds(3600), Now.AddSeconds(82800)), (user.tournStartTimeDisplay, user.tournEndTimeDisplay));

@@ -258,9 +258,10 @@ public sealed class RouterRepliesTests
 
             ann.Send(Login());
             var quests = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!.questData!;
-            stage.Router.Loop.Post(() => stage.Router.Competitions.GrantQuest(stage.Router.Users.Find("ann")!, quests.quest1!.id!, new ChestRewardData { type = 1, count = 300 }));
+            string quest = quests.quest1!.id!;
+            stage.Router.Loop.Post(() => stage.Router.Competitions.GrantQuest(stage.Router.Users.Find("ann")!, quest, new ChestRewardData { type = 1, count = 300 }));
             var reward = ann.Next<QuestRewardMessage>(Us, QuestRewardMessage.Code, Wait)!.Payload!;
-            Assert.Equal((quests.quest1.id, 300), (reward.questId, reward.chestRewards!.Single().count));
+            Assert.Equal((quest, 300), (reward.questId, reward.chestRewards!.Single().count));
             Assert.Equal(10_300L, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Gold));
         },
         ["RJ → RJA, PA, GS"] = stage =>
