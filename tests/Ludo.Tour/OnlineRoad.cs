@@ -14,7 +14,7 @@ namespace Ludo.Tour;
 /// reaches the lobby, scrolls the row of modes, opens the settings, and comes back from a won game
 /// to the rate prompt.
 /// </summary>
-public sealed class OnlineRoad : Road
+public sealed partial class OnlineRoad : Road
 {
     public const string RoadName = "online";
 
