@@ -59,6 +59,9 @@ public partial class MatchingLayer : Component, IMatchingScreen
     public SceneObject? vaultMeterObject, vaultFillMeter;
     public Text? vaultPercent;
 
+    /// <summary>How far the seats and pots move down at a two-seat table.</summary>
+    public float twoSeatShift;
+
     /// <summary>Where the third seat's parent stands at a three-seat table.</summary>
     public Vector3 threeSeatParent = new(88, 75, 0);
 
@@ -187,6 +190,8 @@ public partial class MatchingLayer : Component, IMatchingScreen
         }
         SetModeInfo(gameConfig.gameMode, gameConfig.IsTeamup());
         PlaceThirdSeat(population == 3);
+        if (matchContainer != null)
+            matchContainer.transform.anchoredPosition = new Vector2(0, population == 2 ? twoSeatShift : 0);
 
         bool team = gameConfig.IsTeamup();
         matchingBtns?.SetActive(!team);

@@ -29,8 +29,11 @@ public static class MatchingLayout
     public const string ShareButton = "buttons/game_end/share_btn";
     public const string TeamupPath = "teamup";
 
-    public const float SeatWidth = 230, SeatHeight = 330;
-    static readonly Vector2[] SeatAt = [new(-170, 235), new(170, 235), new(170, -235), new(-170, -235)];
+    /// <summary>How far the seats and pots move down at a two-seat table, which uses only the top row.</summary>
+    public const float TwoSeatShift = -230;
+
+    public const float SeatWidth = 230, SeatHeight = 400;
+    static readonly Vector2[] SeatAt = [new(-170, 275), new(170, 275), new(170, -275), new(-170, -275)];
 
     /// <summary>Where a seat card sits: seat 2 stands in a holder of its own, which moves to the middle at a three-seat table.</summary>
     public static string SeatPath(int seat) => seat == 2 ? Seats + "/seat2_holder/seat_2" : Seats + "/seat_" + seat;
@@ -45,11 +48,11 @@ public static class MatchingLayout
             LookStyle.Shade(Palette.BackgroundTop, Palette.BackgroundBottom),
         };
         var boardArt = new Image(GameBrand.Logo("LUDO")) { preserveAspect = true, raycastTarget = false, color = new Color(1, 1, 1, 0.08f) };
-        var boardPicture = new SceneObject("board", Place.Centre(640, 160, y: 0)) { boardArt };
+        var boardPicture = new SceneObject("board", Place.Centre(520, 130, y: -440)) { boardArt };
 
         // ----- top: the badge and the room name -----
         var badge = new Image(SpriteLibrary.Get("mode_quick")) { preserveAspect = true, raycastTarget = false };
-        var title = new SceneObject("title", Place.Centre(600, 170, y: 500))
+        var title = new SceneObject("title", Place.Centre(600, 170, y: 545))
         {
             new SceneObject("badge", Place.Top(120, 120)) { badge },
             LookStyle.Value("mode_name", Place.Bottom(560, 44), ModalLook.BodySize),
@@ -76,7 +79,6 @@ public static class MatchingLayout
         }
 
         // ----- the pots -----
-        var heap = new SceneObject("gold_stack", Place.Centre(96, 96, y: 92)) { LookStyle.Art("heap_coin_3") };
         var two = Pot("two_player_pool", Place.Centre(300, 110), ("rank1", "trophy_1", 0, 280));
         var four = Pot("four_player_pool", Place.Centre(600, 110), ("rank1", "trophy_1", -150, 280), ("rank2", "trophy_2", 150, 280));
         var team = Pot("team_pool", Place.Centre(320, 110), ("winning", "trophy_1", 0, 300));
@@ -92,7 +94,7 @@ public static class MatchingLayout
         streak.transform.localScale = new Vector3(0.85f, 0.85f, 1);
         var rays = new SceneObject("rays", Place.Stretch);
         var heads = new SceneObject("win_heads", Place.Stretch);
-        var match = new SceneObject("match", Place.Stretch) { rays, pool, heap, seats, heads, streak };
+        var match = new SceneObject("match", Place.Stretch) { rays, pool, seats, heads, streak };
 
         // ----- buttons -----
         var cancel = ModalLook.Button("cancel_btn", Place.Centre(300, 90), ModalLook.Red, out var cancelButton, out _, "CANCEL");
@@ -103,15 +105,15 @@ public static class MatchingLayout
         lobby.FindChild("label")!.name = "name";
         var share = ModalLook.Button("share_btn", Place.Centre(250, 90), Palette.Blue, out var shareButton, out _, "SHARE");
         var endRow = new SceneObject("game_end", Place.Stretch) { share, lobby };
-        var buttons = new SceneObject("buttons", Place.Centre(600, 100, y: -520)) { matchingRow, endRow };
+        var buttons = new SceneObject("buttons", Place.Centre(600, 100, y: -585)) { matchingRow, endRow };
 
         // ----- the end banner, the vault, the event banner -----
-        var banner = new SceneObject("game_end_banner", Place.Centre(640, 150, y: 500))
+        var banner = new SceneObject("game_end_banner", Place.Centre(660, 140, y: 560))
         {
             LookStyle.Fill(Palette.Darker(Palette.Violet, 0.25f), ModalLook.PanelRadius),
             new SceneObject("ribbon", Place.Fill(margin: 6)) { LookStyle.Fill(Palette.Violet, ModalLook.PanelRadius - 4), LookStyle.Shade(Palette.Lighter(Palette.Violet, 0.2f), Palette.Violet) },
-            LookStyle.Value("message", Place.Top(600, 70, y: -16), ModalLook.HeadingSize, color: Palette.Gold),
-            LookStyle.Value("sub_msg", Place.Bottom(600, 50, y: 14), ModalLook.SmallSize, bold: false),
+            LookStyle.Value("message", Place.Top(600, 70, y: -26), ModalLook.HeadingSize, color: Palette.Gold),
+            LookStyle.Value("sub_msg", Place.Bottom(620, 36, y: 8), ModalLook.SmallSize, bold: false),
         };
         var fill = new SceneObject("fill", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(14, 0), new(372, 28)))
         {
@@ -157,7 +159,8 @@ public static class MatchingLayout
         layer.players = views;
         layer.threeSeatParent = new Vector3(0, SeatAt[2].Y, 0);
         layer.goldTemplate = () => new SceneObject("coin", Place.Centre(64, 64)) { LookStyle.Art("reward_gold") };
-        layer.goldStack = heap;
+        layer.goldStack = pool;
+        layer.twoSeatShift = TwoSeatShift;
         layer.gameEndBanner = banner;
         layer.matchingBtns = matchingRow;
         layer.gameEndBtns = endRow;
@@ -202,7 +205,7 @@ public static class MatchingLayout
         var fee = new Text("0") { fontSize = ModalLook.BodySize, bold = true, color = Palette.Gold, raycastTarget = false };
         var trophy = new SceneObject("trophy", Place.Left(44, 44, x: 10)) { LookStyle.Art("chest_goal") };
         trophy.SetActive(false);
-        contri = new SceneObject("contri", Place.Centre(190, 54, y: -162 + 24))
+        contri = new SceneObject("contri", Place.Centre(190, 54, y: -168))
         {
             LookStyle.Fill(LookStyle.Inset, 27),
             new SceneObject("icon", Place.Left(44, 44, x: 10)) { LookStyle.Art("reward_gold") },
@@ -216,7 +219,7 @@ public static class MatchingLayout
         {
             LookStyle.Fill(LookStyle.CardBack, ModalLook.PanelRadius),
             new SceneObject("face", Place.Stretch) { LookStyle.Fill(Palette.Panel, ModalLook.PanelRadius) },
-            new SceneObject("photo", Place.Centre(150, 150, y: 60))
+            new SceneObject("photo", Place.Centre(150, 150, y: 88))
             {
                 new SceneObject("circle", Place.Stretch)
                 {
