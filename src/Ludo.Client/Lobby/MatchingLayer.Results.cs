@@ -18,6 +18,11 @@ public partial class MatchingLayer
     public const string PointsSuffix = " Points";
     public const float VaultSlide = 230;
 
+    /// <summary>The local player's rank in the game being shown.</summary>
+    int _ownRank;
+
+    Vector3? _vaultHome;
+
     /// <summary>The vault's coin count and capacity shown, as "4K / 10K".</summary>
     public static string VaultText(long coins, long capacity) => NumberFormatter.ToSimpleK(coins) + " / " + NumberFormatter.ToSimpleK(capacity);
 
@@ -51,6 +56,7 @@ public partial class MatchingLayer
         string message = gameEndMessage;
         int[]? lbEventPts = lbPoints;
         ranks ??= [];
+        _ownRank = selfIndex >= 0 && selfIndex < ranks.Length ? ranks[selfIndex] : 0;
         bool isPrivate = gameMode == GameMode.Private;
         bool team = IsTeamup();
         gameEndBtns?.SetActive(true);
@@ -159,7 +165,7 @@ public partial class MatchingLayer
     /// <summary>The event part of the results: the streak boxes and the sub-message; a kept streak's bonus flies into the player's points.</summary>
     void ShowStreak(int[] lbEventPts, bool draw)
     {
-        var user = this.Service<UserManager>()?.GetUser();
+        var user = User;
         var info = user?.lbEventInfo;
         var streakPoints = info?.streakPoint;
         var winType = (WinType)(info?.winType ?? 0);
@@ -235,14 +241,13 @@ public partial class MatchingLayer
     /// </summary>
     public void ShowVaultAnimation()
     {
-        var user = this.Service<UserManager>()?.GetUser();
+        var user = User;
         var config = this.Service<ConfigManager>();
         if (user == null || config == null || _config == null)
             return;
         var vaults = config.GetVaultConfig();
-        var entry = vaults?.levels?.GetValueOrDefault(user.vaultLevel.ToString(CultureInfo.InvariantCulture));
-        int ownRank = OwnRank();
-        if (config.GetLevelForXp(user.xp) < 4 || user.vaultLevel < 1 || ownRank != 1 || entry is not { capacity: > 0 } vault
+        var entry = vaults.GetVault(user.vaultLevel);
+        if (config.GetLevelForXp(user.xp) < 4 || user.vaultLevel < 1 || _ownRank != 1 || entry is not { capacity: > 0 } vault
             || user.vaultCoins > vault.capacity || _config.gameMode == GameMode.Private || !string.IsNullOrEmpty(_config.lbEventId))
             return;
 
@@ -260,6 +265,8 @@ public partial class MatchingLayer
             return;
         vaultMeterObject.SetActive(true);
         var meter = vaultMeterObject.transform;
+        _vaultHome ??= meter.localPosition;
+        meter.localPosition = _vaultHome.Value;
         var seq = Sequence();
         seq.Append(meter.MoveLocalY(meter.localPosition.Y - VaultSlide, 1f).Ease(Ease.InOutQuint));
         seq.AppendInterval(2f);
@@ -284,12 +291,6 @@ public partial class MatchingLayer
             if (pot != null)
                 AnimateVault(0, pot.transform.position, target.transform.position, full);
         });
-    }
-
-    int OwnRank()
-    {
-        var data = this.Service<Match.GameManager>()?.GetGameData();
-        return data?.GetPlayer(data.GetSelfIndex())?.GetRank() ?? 0;
     }
 
     /// <summary>Ten coins from the pot into the vault meter; into a full vault they bounce off.</summary>

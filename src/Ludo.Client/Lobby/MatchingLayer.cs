@@ -76,6 +76,11 @@ public partial class MatchingLayer : Component, IMatchingScreen
     public int poolRank1, poolRank2;
     public int lastVaultUpdateCount;
 
+    /// <summary>The signed-in player's state; the user manager's unless set.</summary>
+    internal Func<UserData?>? userSource;
+
+    UserData? User => userSource != null ? userSource() : this.Service<UserManager>()?.GetUser();
+
     /// <summary>The match the screen was last set up for.</summary>
     GameConfiguration? _config;
 
@@ -92,6 +97,7 @@ public partial class MatchingLayer : Component, IMatchingScreen
         gameEndBtns?.SetActive(false);
         teamupContainer?.gameObject.SetActive(false);
         matchContainer?.SetActive(false);
+        vaultMeterObject?.SetActive(false);
         if (board != null)
             board.sprite = (GameType)DeviceManager.GetGameType() == GameType.Ludo ? ludoBoard : kavariBoard;
         if (threeBtnView != null)
@@ -301,7 +307,7 @@ public partial class MatchingLayer : Component, IMatchingScreen
                 seq.AppendCallback(() =>
                 {
                     SetVisible(false);
-                    var playDuration = this.Service<UserManager>()?.GetUser()?.lbEventInfo?.time?.playDuration ?? 0;
+                    var playDuration = User?.lbEventInfo?.time?.playDuration ?? 0;
                     if (playDuration > 60)
                         ShowQuickAnimation(_config?.winType ?? WinType.Win);
                 });

@@ -1,5 +1,7 @@
+using Ludo.Client.Account;
 using Ludo.Client.Lobby;
 using Ludo.Client.Match;
+using Ludo.Client.Tests.Account;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
@@ -205,6 +207,68 @@ public sealed class MatchingLayerTests : IDisposable
         Assert.Equal("Events", _layer.gameEndBtns!.FindChild("lobby_btn/name")!.GetComponent<Text>()!.text);
         Assert.False(_layer.gameEndBtns.FindChild("share_btn")!.activeSelf);
         Assert.False(_layer.lbEventPool!.activeSelf);
+    }
+
+    static UserData Player(Action<System.Text.Json.Nodes.JsonObject> change, ConfigManager config) =>
+        new(LoginReplies.Payload(LoginReplies.Guest(change)), new ManualClock(), config);
+
+    /// <summary>A winner's vault grows by the win's share from what it holds; a full one takes no growth; a loser sees none.</summary>
+    [Theory]
+    [InlineData(2, 4000, 1, "4K / 10K", "5K / 10K", 0.4f, 0.5f)]
+    [InlineData(2, 9500, 1, "9.5K / 10K", "10K / 10K", 0.95f, 1f)]
+    [InlineData(2, 10000, 1, "10K / 10K", "10K / 10K", 1f, 1f)]
+    [InlineData(2, 4000, 2, null, null, 0f, 0f)]
+    [InlineData(0, 4000, 1, null, null, 0f, 0f)]
+    public void A_winner_sees_his_vault_fill(int vaultLevel, int coins, int rank, string? first, string? last, float from, float to)
+    {
+        using var config = new ConfigFixture();
+        _host.Engine.Services.Register(config.Manager);
+        var user = Player(p => { p["VL"] = vaultLevel; p["VC"] = coins; p["XP"] = 5000; }, config.Manager);
+        _layer.userSource = () => user;
+        _layer.InitScreen(Config(2), 0, false);
+        _layer.AddPlayer(0, "Me", "", false);
+        _layer.AddPlayer(2, "You", "", false);
+        _layer.ShowGameEnd("", [rank, 0, 3 - rank, 0], GameMode.OneVsOne, null, false);
+
+        var text = _layer.vaultPercent!;
+        var fill = _layer.vaultFillMeter!.transform;
+        Assert.Equal(first ?? "", first == null ? "" : text.text);
+        Assert.Equal(from, fill.localScale.X, 3);
+        _host.RunFor(6f);
+        Assert.Equal(last ?? "", last == null ? "" : text.text);
+        Assert.Equal(to, fill.localScale.X, 3);
+        Assert.Equal(first != null, _layer.vaultMeterObject!.activeSelf);
+        Assert.Equal(0, _layer.Flying);
+    }
+
+    /// <summary>Streak points 10, 20, 30: a kept streak of 2 shows the points less 20 until the bonus has flown in; a lost one says what was lost.</summary>
+    [Theory]
+    [InlineData(2, false, false, 50, "30 Points", "50 Points", "LBE_DEFAULT_SUBINFO")]
+    [InlineData(2, true, false, 50, "50 Points", "50 Points", "LBE_LOSE_SUBINFO")]
+    [InlineData(1, false, true, 50, "50 Points", "50 Points", "LBE_DRAW_SUBINFO")]
+    public void An_event_game_shows_the_streak(int streak, bool lost, bool draw, int points, string before, string after, string subTag)
+    {
+        using var config = new ConfigFixture();
+        var user = Player(_ => { }, config.Manager);
+        user.lbEventInfo = new Ludo.Client.Wire.Social.LbEvent { streakPoint = [10, 20, 30], winType = (int)WinType.Win };
+        user.lbEventStreak = streak;
+        user.lbEventStreakLost = lost;
+        _layer.userSource = () => user;
+        _layer.InitScreen(Config(2, lbEventId: "win2"), 0, false);
+        _layer.AddPlayer(0, "Me", "", false);
+        _layer.AddPlayer(2, "You", "", false);
+        _layer.ShowGameEnd("", [draw ? 1 : lost ? 2 : 1, 0, draw ? 1 : lost ? 1 : 2, 0], GameMode.OneVsOne, [points, 0, 4, 0], draw);
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal(before, SeatText(0, "contri/value"));
+        // "X" of the lost streak's message becomes its bonus.
+        var sub = _layer.gameEndBanner!.FindChild("sub_msg")!.GetComponent<Text>()!.text;
+        var text = Ludo.Client.Core.Locale.LocaleManager.Instance!.GetLocaleString(subTag);
+        Assert.Equal(subTag == "LBE_LOSE_SUBINFO" ? text.Replace("X", "20", StringComparison.Ordinal) : text, sub);
+        Assert.True(_layer.streak!.gameObject.activeSelf);
+        _host.RunFor(5f);
+        Assert.Equal(after, SeatText(0, "contri/value"));
     }
 
     [Fact]
