@@ -112,9 +112,12 @@ public partial class MatchingLayer : Component, IMatchingScreen
 
     // ----- the screen as the match flow shows it -----
 
-    public bool IsVisible => gameObject.activeSelf;
+    /// <summary>The part of the screen that shows and hides; the component's own object when not set.</summary>
+    public SceneObject? screen;
 
-    public void SetVisible(bool visible) => gameObject.SetActive(visible);
+    public bool IsVisible => (screen ?? gameObject).activeSelf;
+
+    public void SetVisible(bool visible) => (screen ?? gameObject).SetActive(visible);
 
     GameConfiguration? Config => this.Service<GameManager>()?.GetGameConfig() ?? _config;
 

@@ -13,7 +13,7 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Lobby;
 
 /// <summary>
-/// The matching screen's object tree, "Canvas/ui_layer/matching" in the game scene: the mode badge
+/// The matching screen's object tree, "Canvas/ui_layer/matching" in the game scene ("screen" the part that shows and hides, beside the event banner that stays over the board): the mode badge
 /// and room name on top, four seat cards around the prize pots (seat 0 top left, then clockwise,
 /// so partners sit diagonally as on the board), the cancel button while matching, the lobby and
 /// share buttons after the game, the end banner, the vault meter above the top edge, the event
@@ -23,11 +23,13 @@ public static class MatchingLayout
 {
     public const string Name = "matching";
     public const string Path = "Canvas/ui_layer/" + Name;
-    public const string Seats = "match/seats";
-    public const string CancelButton = "buttons/matching/cancel_btn";
-    public const string LobbyButton = "buttons/game_end/lobby_btn";
-    public const string ShareButton = "buttons/game_end/share_btn";
+    public const string Screen = "screen";
+    public const string Seats = Screen + "/match/seats";
+    public const string CancelButton = Screen + "/buttons/matching/cancel_btn";
+    public const string LobbyButton = Screen + "/buttons/game_end/lobby_btn";
+    public const string ShareButton = Screen + "/buttons/game_end/share_btn";
     public const string TeamupPath = "teamup";
+    public const string InfoBannerPath = "game_info";
 
     /// <summary>How far the seats and pots move down at a two-seat table, which uses only the top row.</summary>
     public const float TwoSeatShift = -230;
@@ -132,7 +134,7 @@ public static class MatchingLayout
 
         var teamupPanel = TeamupPanel(out var teamup);
 
-        var root = new SceneObject(Name, Place.Stretch)
+        var screen = new SceneObject(Screen, Place.Stretch)
         {
             background,
             boardPicture,
@@ -141,8 +143,14 @@ public static class MatchingLayout
             banner,
             buttons,
             vault,
-            info,
             teamupPanel,
+        };
+        screen.SetActive(false);
+        // The event banner stays over the board when the screen hides.
+        var root = new SceneObject(Name, Place.Stretch)
+        {
+            screen,
+            info,
             new SceneObject("audio_loop") { new AudioSource { clipName = "matching_loop", loop = true }.Keep(out var loop) },
             new SceneObject("audio") { new AudioSource().Keep(out var once) },
         };
@@ -194,8 +202,8 @@ public static class MatchingLayout
         cancelButton.onClick.AddListener(layer.OnCancelled);
         lobbyButton.onClick.AddListener(layer.OnLobbyBtn);
         shareButton.onClick.AddListener(teamup.ShareClicked);
+        layer.screen = screen;
         root.Add(layer);
-        root.SetActive(false);
         return root;
     }
 
@@ -256,7 +264,7 @@ public static class MatchingLayout
     /// <summary>The event information banner: it drops in on "show" and leaves on "hide".</summary>
     static SceneObject InfoBanner(out Animator animator)
     {
-        var info = new SceneObject("game_info", Place.Centre(600, 150, y: 360))
+        var info = new SceneObject(InfoBannerPath, Place.Centre(600, 150, y: 360))
         {
             new SceneObject("info_container", Place.Stretch)
             {
