@@ -24,8 +24,8 @@ public class FbAvatar : Component
     /// <summary>The picture of the current id once loaded, shown over the default picture.</summary>
     public Sprite? overideSprite;
 
-    string avatarId = "";
-    SceneObject? ownObject;
+    string _avatarId = "";
+    SceneObject? _ownObject;
 
     /// <summary>A round picture view at <paramref name="place"/> with its default picture: the initials of <paramref name="name"/>.</summary>
     public static SceneObject Build(string objectName, Place place, string? name = null)
@@ -60,7 +60,7 @@ public class FbAvatar : Component
             SetDefaultAvatar();
             return;
         }
-        avatarId = id;
+        _avatarId = id;
         if (AvatarPictures.IsStock(id))
         {
             Show(SpriteLibrary.Get(id));
@@ -74,13 +74,13 @@ public class FbAvatar : Component
         }
         SetDefaultAvatar();
         if (pictures is null || !gameObject.activeInHierarchy) return;
-        ownObject = gameObject;
-        var view = ownObject;
+        _ownObject = gameObject;
+        var view = _ownObject;
         pictures.TryStart(id, picture => DownloadDone(view, id, picture));
     }
 
     /// <summary>The last non-empty id given.</summary>
-    public string GetAvatarId() => avatarId;
+    public string GetAvatarId() => _avatarId;
 
     /// <summary>Shows the default picture.</summary>
     public void SetDefaultAvatar()
@@ -102,7 +102,7 @@ public class FbAvatar : Component
     /// </summary>
     void DownloadDone(SceneObject view, string id, Sprite? picture)
     {
-        if (picture is null || IsDestroyed || view.IsDestroyed || !view.activeInHierarchy || avatarId != id) return;
+        if (picture is null || IsDestroyed || view.IsDestroyed || !view.activeInHierarchy || _avatarId != id) return;
         Show(picture);
     }
 
