@@ -256,7 +256,10 @@ public class Headup : Component
     void ShowAvatar()
     {
         if (avatar is not null && User is { } user)
+        {
             avatar.sprite = SpriteLibrary.Get(AvatarSprite(user));
+            avatar.GetComponent<FbAvatar>()?.SetAvatarId(user.GetAvatarId());
+        }
     }
 
     /// <summary>The avatar picture of the user: the chosen avatar, else the player's initials.</summary>
