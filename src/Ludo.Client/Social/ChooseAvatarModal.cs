@@ -68,6 +68,8 @@ public class ChooseAvatarModal : BaseModal, IChooseAvatarModal
     {
         base.Awake();
         var buttons = this.Service<ConfigManager>()?.Builtin.GetAvatarButtons(User?.fbid) ?? [(AVATAR_BTN + 1, User?.fbid ?? "")];
+        // The own choice shows the player's initials until the social picture is there (a guest has none).
+        avatarContainer?.FindChild(AVATAR_BTN + 1)?.GetComponent<AvatarButton>()?.fbAvatar?.SetDefaultName(User?.GetName());
         foreach (var (name, id) in buttons)
             avatarContainer?.FindChild(name)?.GetComponent<AvatarButton>()?.Initialise(id);
     }
