@@ -29,6 +29,7 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            .. FriendsStops(),
             .. MatchStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
