@@ -563,21 +563,15 @@ public partial class MatchingLayer : Component, IMatchingScreen
 
     static void Spinner(SceneObject view, bool on) => Child(view, "photo/circle/roller")?.SetActive(on);
 
+    /// <summary>The seat's picture: the player's avatar over his initials, or the empty seat's default.</summary>
     static void Avatar(SceneObject view, string avatarId, string name)
     {
-        if (Child(view, "photo/circle/avatar")?.GetComponent<Image>() is not { } picture)
+        var holder = Child(view, "photo/circle/avatar");
+        if (holder?.GetComponent<Social.FbAvatar>() is not { } picture)
             return;
-        picture.gameObject.SetActive(name.Length > 0 || avatarId.Length > 0);
-        picture.sprite = SpriteLibrary.Get(AvatarSprite(avatarId, name));
-    }
-
-    /// <summary>The avatar picture of an id (letters and digits only), else the initials of the name.</summary>
-    public static string AvatarSprite(string avatarId, string name)
-    {
-        if (avatarId.Length > 0 && avatarId.All(char.IsAsciiLetterOrDigit))
-            return "avatar_" + avatarId;
-        var initials = string.Concat((name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2).Select(w => char.ToUpperInvariant(w[0])).Where(char.IsAsciiLetterOrDigit));
-        return "avatar_" + (initials.Length > 0 ? initials : "0");
+        holder.SetActive(name.Length > 0 || avatarId.Length > 0);
+        picture.SetDefaultName(name);
+        picture.SetAvatarId(avatarId);
     }
 
     string Localised(string tag) => this.Service<LocaleManager>()?.GetLocaleString(tag) ?? tag;

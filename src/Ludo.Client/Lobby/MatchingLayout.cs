@@ -110,11 +110,11 @@ public static class MatchingLayout
         var buttons = new SceneObject("buttons", Place.Centre(600, 100, y: -585)) { matchingRow, endRow };
 
         // ----- the end banner, the vault, the event banner -----
-        var banner = new SceneObject("game_end_banner", Place.Centre(660, 140, y: 560))
+        var banner = new SceneObject("game_end_banner", Place.Centre(660, 184, y: 545))
         {
             LookStyle.Fill(Palette.Darker(Palette.Violet, 0.25f), ModalLook.PanelRadius),
             new SceneObject("ribbon", Place.Fill(margin: 6)) { LookStyle.Fill(Palette.Violet, ModalLook.PanelRadius - 4), LookStyle.Shade(Palette.Lighter(Palette.Violet, 0.2f), Palette.Violet) },
-            LookStyle.Value("message", Place.Top(600, 70, y: -26), ModalLook.HeadingSize, color: Palette.Gold),
+            LookStyle.Value("message", Place.Top(600, 70, y: -40), ModalLook.HeadingSize, color: Palette.Gold),
             LookStyle.Value("sub_msg", Place.Bottom(620, 36, y: 8), ModalLook.SmallSize, bold: false),
         };
         var fill = new SceneObject("fill", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(14, 0), new(372, 28)))
@@ -139,8 +139,9 @@ public static class MatchingLayout
             background,
             boardPicture,
             title,
-            match,
+            // Drawn under the seats: the winners' crowns reach over its lower edge.
             banner,
+            match,
             buttons,
             vault,
             teamupPanel,
@@ -222,7 +223,7 @@ public static class MatchingLayout
         };
         var ring = Palette.Seats[seat % 4];
         var roller = new SceneObject("roller", Place.Stretch) { LookStyle.Art("ring_spinner"), new Spinner { speed = 180 } };
-        var avatar = new SceneObject("avatar", Place.Fill(margin: 8)) { new Image(SpriteLibrary.Get("avatar_0")) { cornerRadius = 67, preserveAspect = true, raycastTarget = false } };
+        var avatar = Social.FbAvatar.Build("avatar", Place.Centre(134, 134));
         return new SceneObject("seat_" + seat, Place.Centre(SeatWidth, SeatHeight))
         {
             LookStyle.Fill(LookStyle.CardBack, ModalLook.PanelRadius),
