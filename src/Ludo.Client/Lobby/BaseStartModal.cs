@@ -185,6 +185,31 @@ public abstract class BaseStartModal : BaseModal, IBaseStartModal
         return true;
     }
 
+    /// <summary>
+    /// The start of a game with a stake: the click, then the store when the gold does not cover the
+    /// bet (null), else the button switched off and the stake and variation in the configuration.
+    /// </summary>
+    protected long? PaidStart(ButtonToggler? button, long bet)
+    {
+        Click();
+        if (SentToStore(bet))
+            return null;
+        button?.Toggle(false);
+        config.roomCost = (int)bet;
+        config.roomType = selectedRoom;
+        return bet;
+    }
+
+    /// <summary>Shows a prize and the second place's line (hidden when empty).</summary>
+    protected static void ShowPrize(Text? winAmount, Text? rank2, (string win, string rank2) prize)
+    {
+        if (winAmount != null) winAmount.text = prize.win;
+        if (rank2 == null)
+            return;
+        rank2.gameObject.SetActive(prize.rank2.Length > 0);
+        rank2.text = prize.rank2;
+    }
+
     /// <summary>Hands the configuration to the match controller and logs the start with the social network.</summary>
     protected void StartGame(string appEvent)
     {

@@ -23,16 +23,7 @@ public class NormalGameStart : BaseStartModal
         heading?.SetLocaleText(mode == GameMode.OneVsOne ? "1ON1" : "4PLAYERS");
     }
 
-    public override void UpdateWinAmount()
-    {
-        var (win, second) = Prize(config.PlayerCount, SelectedBet);
-        if (winAmount != null) winAmount.text = win;
-        if (rank2 != null)
-        {
-            rank2.gameObject.SetActive(second.Length > 0);
-            rank2.text = second;
-        }
-    }
+    public override void UpdateWinAmount() => ShowPrize(winAmount, rank2, Prize(config.PlayerCount, SelectedBet));
 
     /// <summary>The prize text and the second place's line (empty: hidden) of a table of <paramref name="players"/>.</summary>
     public static (string win, string rank2) Prize(int players, long bet) =>
@@ -42,13 +33,8 @@ public class NormalGameStart : BaseStartModal
 
     public override void OnStartBtnClicked()
     {
-        Click();
-        long bet = SelectedBet;
-        if (SentToStore(bet))
+        if (PaidStart(startBtn, SelectedBet) is not { } bet)
             return;
-        startBtn?.Toggle(false);
-        config.roomCost = (int)bet;
-        config.roomType = selectedRoom;
         StartGame(AppEventName(config.gameMode, selectedRoom, bet));
     }
 
@@ -76,16 +62,7 @@ public class FourPlayerGameStart : BaseStartModal
     /// <summary>The team toggle changed.</summary>
     public void OnTeamToggle() => UpdateWinAmount();
 
-    public override void UpdateWinAmount()
-    {
-        var (win, second) = Prize(playTeamToggle?.isOn ?? false, SelectedBet);
-        if (winAmount != null) winAmount.text = win;
-        if (rank2 != null)
-        {
-            rank2.gameObject.SetActive(second.Length > 0);
-            rank2.text = second;
-        }
-    }
+    public override void UpdateWinAmount() => ShowPrize(winAmount, rank2, Prize(playTeamToggle?.isOn ?? false, SelectedBet));
 
     /// <summary>Two teams: twice the bet to each winner; alone: three bets to the first and the bet to the second.</summary>
     public static (string win, string rank2) Prize(bool team, long bet) =>
@@ -95,13 +72,8 @@ public class FourPlayerGameStart : BaseStartModal
 
     public override void OnStartBtnClicked()
     {
-        Click();
-        long bet = SelectedBet;
-        if (SentToStore(bet))
+        if (PaidStart(startBtn, SelectedBet) is not { } bet)
             return;
-        startBtn?.Toggle(false);
-        config.roomCost = (int)bet;
-        config.roomType = selectedRoom;
         config.teamup = playTeamToggle?.isOn ?? false;
         StartGame(AppEventName(selectedRoom, bet));
     }
@@ -177,14 +149,9 @@ public class TeamupGameStart : BaseStartModal
 
     public override void OnStartBtnClicked()
     {
-        Click();
-        long bet = availableBets.Count > 0 ? SelectedBet : 0;
-        if (SentToStore(bet))
-            return;
         // One tap, one room: the button stays off until the modal opens again.
-        createBtn?.Toggle(false);
-        config.roomCost = (int)bet;
-        config.roomType = selectedRoom;
+        if (PaidStart(createBtn, availableBets.Count > 0 ? SelectedBet : 0) is not { } bet)
+            return;
         StartGame(AppEventName(selectedRoom, bet));
     }
 

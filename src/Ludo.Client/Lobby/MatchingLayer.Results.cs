@@ -206,16 +206,7 @@ public partial class MatchingLayer
     }
 
     /// <summary>Coins from a pot to a winner's fee box: the pot counts down, the box up.</summary>
-    public void AnimatePooltoPlayer(int goldCount, int seat, int forRank)
-    {
-        if (seat < 0 || seat >= players.Length || players[seat] is not { } view)
-            return;
-        var icon = Child(view, "contri/icon") ?? Child(view, "contri");
-        var pot = PotOf(forRank);
-        if (icon == null || pot == null)
-            return;
-        Animate(goldCount, pot.transform.position, icon.transform.position, GetPoolText(forRank), SeatFee(view));
-    }
+    public void AnimatePooltoPlayer(int goldCount, int seat, int forRank) => FlySeatCoins(goldCount, seat, forRank, toSeat: true);
 
     void Decorate(SceneObject seatView)
     {

@@ -417,7 +417,10 @@ public partial class MatchingLayer : Component, IMatchingScreen
         hide.AppendCallback(() => SetVisible(false));
     }
 
-    public void AnimatePlayerToPool(int goldCount, int seat, int forRank)
+    /// <summary>Coins from a seat's fee box to the pot of <paramref name="forRank"/>: the box counts down, the pot up.</summary>
+    public void AnimatePlayerToPool(int goldCount, int seat, int forRank) => FlySeatCoins(goldCount, seat, forRank, toSeat: false);
+
+    void FlySeatCoins(int goldCount, int seat, int forRank, bool toSeat)
     {
         if (seat < 0 || seat >= players.Length || players[seat] is not { } view)
             return;
@@ -425,7 +428,10 @@ public partial class MatchingLayer : Component, IMatchingScreen
         var pot = PotOf(forRank);
         if (icon == null || pot == null)
             return;
-        Animate(goldCount, icon.transform.position, pot.transform.position, SeatFee(view), GetPoolText(forRank));
+        if (toSeat)
+            Animate(goldCount, pot.transform.position, icon.transform.position, GetPoolText(forRank), SeatFee(view));
+        else
+            Animate(goldCount, icon.transform.position, pot.transform.position, SeatFee(view), GetPoolText(forRank));
     }
 
     /// <summary>
