@@ -58,3 +58,42 @@ public sealed class TournamentEntryTests : IDisposable
         Assert.True(modal.startBtn.activeSelf);
     }
 }
+
+/// <summary>The countdown on the lobby's tournament entry.</summary>
+public sealed class TournamentTimerTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(3700f, 0f, true, "STARTS")]
+    [InlineData(-5f, 0f, true, "STARTS")]
+    [InlineData(0f, 125f, true, "ENDS")]
+    [InlineData(0f, 0f, false, "")]
+    [InlineData(0f, -3f, false, "")]
+    public void The_entry_counts_down_to_the_start_or_the_end(float start, float end, bool shown, string tag)
+    {
+        using var config = new Ludo.Client.Tests.Account.ConfigFixture();
+        var user = new Ludo.Client.Account.UserData(Ludo.Client.Tests.Account.LoginReplies.Payload(Ludo.Client.Tests.Account.LoginReplies.GuestJson), new Ludo.Client.Tests.Account.ManualClock(), config.Manager)
+        {
+            tournStartTimeLeft = start,
+            tournEndTimeLeft = end,
+        };
+        var words = Ludo.Client.Core.Locale.LocaleManager.Instance!;
+        var entry = TournamentTimer.Attach(new SceneObject("tournament_btn", Place.Centre(200, 200)));
+        var timer = entry.GetComponent<TournamentTimer>()!;
+        timer.userSource = () => user;
+        entry.FindChild(TournamentTimer.TimerPath)!.SetActive(true);
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Ludo.Platform.Ui.Canvas(), entry });
+        _host.Step();
+
+        var pill = entry.FindChild(TournamentTimer.TimerPath)!;
+        Assert.Equal(shown, pill.activeSelf);
+        string text = pill.FindChild(TournamentTimer.LabelPath)!.GetComponent<Ludo.Platform.Ui.Text>()!.text ?? "";
+        if (tag.Length == 0)
+            Assert.Equal("", text);
+        else
+            Assert.StartsWith(words.GetLocaleString(tag) + " ", text);
+    }
+}
