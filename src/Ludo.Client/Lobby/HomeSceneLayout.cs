@@ -44,6 +44,7 @@ public static class HomeSceneLayout
         var (mainPage, menu, onScreen) = HomePage(bottomParts);
 
         table.main = mainPage;
+        table.storePage = Economy.StoreItemLayout.Build();
         table.headUpLayer = headup;
         table.bottomMenu = bottom;
         table.onScreenBtn = onScreen;
@@ -52,7 +53,7 @@ public static class HomeSceneLayout
         table.highlightTo = TabStep * 2;
         home.mainScroll = mainPage.FindChild("body");
 
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, headup, bottom, table, headupParts, bottomParts };
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, headup, bottom, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
