@@ -25,5 +25,6 @@ public static class StandardModals
         .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build)
         .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
-        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build);
+        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
+        .Register<Clubs.Chat.ChatReportConfirmModal>(Clubs.Chat.ChatReportConfirmModal.TemplateName, Clubs.Chat.ChatReportConfirmModal.Build);
 }
