@@ -310,6 +310,22 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(("us", "CDM", "C1", 0, "LD0003"), (sent.RouterHeader, sent.PayloadURI, sent.Payload!.channelCode, sent.Payload.type, sent.Payload.data!.gameCode));
     }
 
+    [Theory]
+    [InlineData(ChatMessageType.RequestDice, 1, "FACE_NOT_ENOUGH")]
+    [InlineData(ChatMessageType.RequestDice, 2, null)]
+    [InlineData(ChatMessageType.RequestCoin, 99, "NO_COINS")]
+    [InlineData(ChatMessageType.RequestCoin, 100, null)]
+    public void A_donor_keeps_one_of_the_face_and_gives_from_a_hundred_coins(int kind, int held, string? refusal)
+    {
+        var request = Line(kind, "LD0003", exp: "99");
+        request.donors = [];
+        if (kind == ChatMessageType.RequestDice) _stage.User.myDices["d1"] = (long)held << 30;
+        else _stage.User.gold = held;
+        Assert.Equal(refusal is null, Chat.Donate(request));
+        Assert.Equal(refusal is null ? [] : [refusal], _stage.Floats);
+        Assert.Equal(refusal is null ? ["us/CDM"] : [], _stage.Sent);
+    }
+
     [Fact]
     public void A_report_sends_the_line_and_mutes_the_writer()
     {
