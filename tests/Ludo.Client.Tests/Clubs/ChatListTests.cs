@@ -11,11 +11,11 @@ namespace Ludo.Client.Tests.Clubs;
 
 sealed class ChatTestRow : BaseScrollItem
 {
-    public ClubChatScrollData? shown;
+    public ClubChatScrollData? Shown;
 
     public override float GetHeight() => rectTransform.rect.height;
     public override float GetWidth() => rectTransform.rect.width;
-    public override void SetInfo(BaseScrollData data) => shown = (ClubChatScrollData)data;
+    public override void SetInfo(BaseScrollData data) => Shown = (ClubChatScrollData)data;
     public override void Initialise() { }
 }
 
@@ -69,7 +69,7 @@ public sealed class ChatListTests : IDisposable
 
     static List<BaseScrollData> Lines(int count, int from = 0) => [.. Enumerable.Range(from, count).Select(i => (BaseScrollData)Text(i))];
 
-    string[] Held() => [.. _list.activeScrollItems.Select(r => ((ChatTestRow)r).shown!.message)];
+    string[] Held() => [.. _list.activeScrollItems.Select(r => ((ChatTestRow)r).Shown!.message)];
 
     static string[] Names(int first, int last) => [.. Enumerable.Range(first, last - first + 1).Select(i => "line " + i)];
 
@@ -87,9 +87,9 @@ public sealed class ChatListTests : IDisposable
         for (int r = 0; r < _list.activeScrollItems.Count; r++)
         {
             var row = (ChatTestRow)_list.activeScrollItems[r];
-            Assert.Same(data[_list.firstDataIndex + r], row.shown);
-            Assert.Equal(_list.PointOf(_list.firstDataIndex + r), row.shown!.GetScrollPoint());
-            Assert.Equal(new Vector2(row.shown.GetScrollPoint().X, row.shown.GetScrollPoint().Y), row.transform.anchoredPosition);
+            Assert.Same(data[_list.firstDataIndex + r], row.Shown);
+            Assert.Equal(_list.PointOf(_list.firstDataIndex + r), row.Shown!.GetScrollPoint());
+            Assert.Equal(new Vector2(row.Shown.GetScrollPoint().X, row.Shown.GetScrollPoint().Y), row.transform.anchoredPosition);
         }
     }
 
@@ -128,12 +128,12 @@ public sealed class ChatListTests : IDisposable
         _list.SetData(Lines(30));
         ScrollTo(500);
         var rows = _list.activeScrollItems.ToList();
-        var first = ((ChatTestRow)rows[0]).shown;
+        var first = ((ChatTestRow)rows[0]).Shown;
         float shownAt = rows[0].transform.anchoredPosition.Y + _content.transform.anchoredPosition.Y;
 
         _list.AddElementInFront(Text(99));
         Assert.Equal(rows, _list.activeScrollItems);
-        Assert.Same(first, ((ChatTestRow)_list.activeScrollItems[0]).shown);
+        Assert.Same(first, ((ChatTestRow)_list.activeScrollItems[0]).Shown);
         Assert.Equal((5, 18), (_list.firstDataIndex, _list.lastDataIndex));
         Assert.Equal(3100, ContentHeight);
         Assert.Equal(shownAt, rows[0].transform.anchoredPosition.Y + _content.transform.anchoredPosition.Y);
@@ -191,11 +191,11 @@ public sealed class ChatListTests : IDisposable
     {
         _list.SetData([Request("A", 100), .. Lines(3)]);
         _list.UpdateIfExits(Request("A", 200));
-        Assert.Equal(200, ((ChatTestRow)_list.activeScrollItems[0]).shown!.count);
+        Assert.Equal(200, ((ChatTestRow)_list.activeScrollItems[0]).Shown!.count);
         Assert.Equal(4, _list.GetScrollData()!.Count);
 
         _list.UpdateIfExits(Request("B"));
-        Assert.Equal("B", ((ChatTestRow)_list.activeScrollItems[0]).shown!.gameCode);
+        Assert.Equal("B", ((ChatTestRow)_list.activeScrollItems[0]).Shown!.gameCode);
 
         _list.UpdateIfExits(Request("A", 500));
         Assert.Equal(5, _list.GetScrollData()!.Count);

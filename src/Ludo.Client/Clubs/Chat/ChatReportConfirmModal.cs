@@ -37,11 +37,11 @@ public class ChatReportConfirmModal : BaseModal, IChatReportConfirmModal
         return new SceneObject(TemplateName, Place.Stretch)
         {
             ModalLook.Overlay(out var dim, out var around),
-            ModalLook.Panel(600, 460,
+            ModalLook.Panel(600, 500,
             [
-                ModalLook.Label("heading", Place.Top(440, 80, y: -28), ModalLook.HeadingSize, bold: true, tag: "REPORT", color: Palette.Gold),
-                ModalLook.Label("message", Place.Top(520, 90, y: -112), ModalLook.BodySize, tag: "REPORT_CONFIRM_MSG"),
-                LookStyle.Value("quoted", Place.Top(520, 60, y: -206), ModalLook.BodySize - 2, bold: false, color: LookStyle.SoftText).Keep(out var quoted),
+                ModalLook.Label("heading", Place.Top(440, 70, y: -24), ModalLook.HeadingSize, bold: true, tag: "REPORT", color: Palette.Gold),
+                ModalLook.Label("message", Place.Top(520, 120, y: -100), ModalLook.BodySize, tag: "REPORT_CONFIRM_MSG"),
+                LookStyle.Value("quoted", Place.Top(520, 50, y: -236), ModalLook.BodySize - 2, bold: false, color: LookStyle.SoftText).Keep(out var quoted),
                 ModalLook.Button("confirm_btn", Place.Bottom(280, 92, y: 40), ModalLook.Red, out var confirm, out _, "REPORT"),
                 close,
             ]).Keep(out var panel),

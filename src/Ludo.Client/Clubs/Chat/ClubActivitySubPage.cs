@@ -498,7 +498,7 @@ public class AskPopup : Component
 public class ClubEmojiLayer : Component
 {
     /// <summary>The emoji numbers offered; each has its picture.</summary>
-    public static readonly int[] Offered = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
+    public static readonly int[] Offered = [1, 2, 3, 4, 5, 6, 7, 8];
 
     public SceneObject? emojiContainer;
 

@@ -82,7 +82,7 @@ public static class ClubActivityTemplate
         {
             new SceneObject("shade", Place.Stretch) { LookStyle.Fill(LookStyle.Inset) },
             BarButton("chat_btn", Place.Left(430, 84, x: 16), "glyph_chat", Palette.Violet, out var chat, "WRITE_MESSAGE"),
-            BarButton("emoji_btn", Place.Right(110, 84, x: -142), "e_3", Palette.Gold, out var emoji),
+            BarButton("emoji_btn", Place.Right(110, 84, x: -142), "e_8", Palette.Gold, out var emoji),
             BarButton("ask_btn", Place.Right(110, 84, x: -16), "glyph_gift", ModalLook.Green, out var ask),
         };
         var typing = new SceneObject("typing", Place.BottomStrip(64, y: BarHeight + 8, margin: 16))
@@ -199,7 +199,7 @@ public static class ClubActivityTemplate
             tap.onClick.AddListener(() => layer.OnClick_Emoji(id));
             grid.Add(button);
         }
-        var panel = new SceneObject("panel", Place.Bottom(620, 500, y: BarHeight + 10))
+        var panel = new SceneObject("panel", Place.Bottom(620, 370, y: BarHeight + 10))
         {
             LookStyle.Fill(ModalLook.PanelBack, ModalLook.PanelRadius),
             LookStyle.Label("heading", Place.TopStrip(70), ModalLook.BodySize, "EMOJI", bold: true, color: Palette.Gold),

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Ludo.Client.Account;
+using Ludo.Client.Board;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Lists;
-using Ludo.Client.Board;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Match;
 using Ludo.Client.Social;
