@@ -31,6 +31,7 @@ public sealed partial class OnlineRoad : Road
             new("home", Home),
             .. StoreStops(),
             .. FriendsStops(),
+            .. ClubsStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),
