@@ -412,7 +412,7 @@ public class Headup : Component
     public void OpenCollection()
     {
         Click();
-        Modals?.OpenCollectionModal();
+        Modals?.OpenDiceCollectionLayer();
     }
 
     public void OpenLbEvent()
