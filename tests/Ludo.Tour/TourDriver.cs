@@ -91,6 +91,7 @@ public sealed class TourDriver
             if (Failure != null) break;
             Shot(stop.Picture);
             yield return null;
+            if (stop.After is { } after) yield return after();
         }
         _engine.Clock.TimeScale = 1;
         try { Say(MemoryReport.Line(_renderer)); }
