@@ -228,7 +228,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
 
     // ----- the layout -----
 
-    public const string ActivePath = "panel/content/active_dice/";
+    public const string ActivePath = "panel/content/active_dice/" + PanelCard.Content + "/";
     public const string UseBasicButton = ActivePath + "use_basic";
     public const string InfoButton = "panel/title_bar/info_btn";
     public const string BasicTab = "panel/content/tabs/basic_tab";
