@@ -21,7 +21,8 @@ public sealed class DiceScreenRoadTests : IDisposable
     const string Info = ModalManager.ModalLayerPath + "/" + NewDiceInfoModal.TemplateName + "(Clone)/";
     const string Reveal = ModalManager.ModalLayerPath + "/" + CraftAnimationModal.TemplateName + "(Clone)/";
 
-    readonly LocalRouter _router = new(new RouterOptions { Seed = 9, Pace = 0.002, HeartbeatInterval = 0.2 });
+    // Painting the dice pictures the first time takes a while on a loaded machine: heartbeats are not under test here.
+    readonly LocalRouter _router = new(new RouterOptions { Seed = 9, Pace = 0.002, HeartbeatInterval = 2 });
     readonly ClientRoad _road;
     readonly List<string> _events = [];
 
