@@ -17,6 +17,9 @@ public sealed partial class OnlineRoad
     const string DiceInfo = Modals + NewDiceInfoModal.TemplateName + "(Clone)/";
     const string DiceReveal = Modals + CraftAnimationModal.TemplateName + "(Clone)/";
     const string DiceHelp = Modals + DiceCollectionInfo.TemplateName + "(Clone)/";
+    const string LevelDice = Modals + CollectionModal.TemplateName + "(Clone)/";
+    const string LevelInfo = Modals + DiceInfoModal.TemplateName + "(Clone)/";
+    const string DiceSelectScreen = Modals + DiceSelectModal.TemplateName + "(Clone)/";
     const string FirstCraftRow = DiceInfo + NewDiceInfoModalTemplate.CraftList + "/craft_row(Clone)/";
 
     IEnumerable<Stop> DiceStops() =>
@@ -27,6 +30,9 @@ public sealed partial class OnlineRoad
         new("dice-crafted", DiceCrafted, CloseDiceScreens),
         new("dice-craft-page", DiceCraftPage, CloseDiceScreens),
         new("dice-help", DiceHelpStop, CloseDiceScreens),
+        new("dice-levels", DiceLevels, CloseDiceScreens),
+        new("dice-level-info", DiceLevelInfo, CloseDiceScreens),
+        new("dice-select", DiceSelect, CloseDiceScreens),
     ];
 
     /// <summary>
@@ -43,6 +49,9 @@ public sealed partial class OnlineRoad
             user.Dices["102"] = FaceCountWord.Of(2, 0, 1, 3, 0, 0);
             user.Dices["105"] = FaceCountWord.Of(1, 1, 1, 1, 1, 1, collected: true);
             user.Dices["106"] = FaceCountWord.Of(0, 1, 0, 0, 0, 0);
+            user.LevelDice["1"] = new Ludo.Client.Wire.User.DiceData { id = "1", level = 2, count = 20 };
+            user.LevelDice["3"] = new Ludo.Client.Wire.User.DiceData { id = "3", level = 5, count = 7 };
+            user.DiceSettings["1:1"] = "3";
             return 0;
         });
         users.sendLogin(users.BuildLoginRequest());
@@ -116,10 +125,39 @@ public sealed partial class OnlineRoad
         yield return Settle(0.8f);
     }
 
+    /// <summary>The older level-based dice beside the collection: the owned ones first, then the rest and one still to come.</summary>
+    IEnumerator DiceLevels()
+    {
+        yield return OpenDiceCollection();
+        yield return Tap(DiceLayer + DiceCollectionLayer.LevelDiceButton, "the level dice button");
+        yield return Wait(() => Shown(LevelDice + CollectionModal.Grid + "/dice_1"), 5, "the level dice");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>An older dice that can go up a level: its undo skills, the next one lit, and the upgrade's gold.</summary>
+    IEnumerator DiceLevelInfo()
+    {
+        yield return DiceLevels();
+        yield return Tap(LevelDice + CollectionModal.Grid + "/dice_1", "the level dice card");
+        yield return Wait(() => Shown(LevelInfo + DiceInfoModal.UpgradeButton), 5, "the level dice's details");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>The dice per game mode: the chosen dice put into a second slot, waiting to be saved.</summary>
+    IEnumerator DiceSelect()
+    {
+        yield return DiceLevelInfo();
+        yield return Tap(LevelInfo + DiceInfoModal.UseButton, "the use button");
+        yield return Wait(() => Shown(DiceSelectScreen + DiceSelectModal.SlotPath(2)), 5, "the dice per game mode");
+        yield return Settle(0.6f);
+        yield return Tap(DiceSelectScreen + DiceSelectModal.SlotPath(2), "the four-player classic slot");
+        yield return Settle(0.6f);
+    }
+
     /// <summary>The dice screens closed by the back key, top first, back to the home scene.</summary>
     IEnumerator CloseDiceScreens()
     {
-        foreach (var open in new[] { DiceHelp + "panel", DiceReveal + "panel", DiceInfo + "panel", DiceLayer + "panel" })
+        foreach (var open in new[] { DiceSelectScreen + "panel", LevelInfo + "panel", LevelDice + "panel", DiceHelp + "panel", DiceReveal + "panel", DiceInfo + "panel", DiceLayer + "panel" })
         {
             if (!Shown(open)) continue;
             Tour.PressKey(Ludo.Platform.Input.Key.Escape);

@@ -173,6 +173,13 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
         this.Service<ModalManager>()?.OpenDiceCollectionInfoModal(1);
     }
 
+    /// <summary>The older level-based dice, kept beside the collection.</summary>
+    public void OnClickLevelDice()
+    {
+        Click();
+        this.Service<ModalManager>()?.OpenCollectionModal();
+    }
+
     /// <summary>Back to the basic dice, when a collection dice is in use.</summary>
     public void OnClickUseBasicDice()
     {
@@ -231,6 +238,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
     public const string ActivePath = "panel/content/active_dice/" + PanelCard.Content + "/";
     public const string UseBasicButton = ActivePath + "use_basic";
     public const string InfoButton = "panel/title_bar/info_btn";
+    public const string LevelDiceButton = ActivePath + "level_dice";
     public const string BasicTab = "panel/content/tabs/basic_tab";
     public const string CraftTab = "panel/content/tabs/craft_tab";
     public const string Pages = "panel/content/pages/page_container/";
@@ -245,7 +253,8 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
     public static SceneObject Build()
     {
         var poster = new SceneObject("dice", Place.Left(136, 136, x: 24)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
-        var useBtn = ModalLook.Button("use_basic", Place.Right(220, 72, x: -24), ModalLook.Green, out var useButton, out _, "USE_BASIC");
+        var useBtn = ModalLook.Button("use_basic", Place.Right(220, 66, x: -20, y: 36), ModalLook.Green, out var useButton, out _, "USE_BASIC");
+        var levelBtn = ModalLook.Button("level_dice", Place.Right(220, 66, x: -20, y: -38), Palette.Violet, out var levelButton, out _, "LEVEL_DICE");
         var toggler = useBtn.AddComponent<ReadyButtonToggler>();
         toggler.color = ModalLook.Green;
         var info = IconButton.Build("info_btn", Place.Right(72, 72, x: -26), "question", Palette.Violet);
@@ -253,7 +262,8 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
             poster,
             LookStyle.Label("heading", Place.TopLeft(300, 36, x: 180, y: -26), ModalLook.SmallSize, "ACTIVE_DICE", color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft),
             LookStyle.Value("name", Place.TopLeft(300, 56, x: 180, y: -60), ModalLook.HeadingSize, alignment: TextAnchor.MiddleLeft).Keep(out var nameObj),
-            useBtn);
+            useBtn,
+            levelBtn);
 
         var basicTab = Tab("basic_tab", -166, "BASIC_DICE", out var basicImage, out var basicButton, out var basicBadge);
         var craftTab = Tab("craft_tab", 166, "CRAFT_DICE", out var craftImage, out var craftButton, out var craftBadge);
@@ -277,6 +287,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
             m.pageContainer = container.transform;
             m.readyNotif = [basicBadge, craftBadge];
             useButton.onClick.AddListener(m.OnClickUseBasicDice);
+            levelButton.onClick.AddListener(m.OnClickLevelDice);
             info.GetComponent<IconButton>()!.button!.onClick.AddListener(m.OnClickInfo);
             basicButton.onClick.AddListener(m.OnClickPageBasic);
             craftButton.onClick.AddListener(m.OnClickPageCraft);
