@@ -218,4 +218,86 @@ public sealed class DiceScreenTests : UserStage
         Frames(2);
         Assert.Equal(Localised("DICE_USED"), Floated());
     }
+
+    [Theory]
+    // Ruby dice (201) costs three spare copies of each face of the red dice (101).
+    [InlineData(new[] { 4, 4, 4, 4, 4, 4 }, "3 3 3 3 3 3", "GGGGGG", "3 / 3", 1f, true)]
+    [InlineData(new[] { 4, 4, 3, 4, 0, 4 }, "3 3 2 3 0 3", "GGRGRG", "0 / 3", 0f, false)]
+    [InlineData(new[] { 7, 7, 7, 7, 7, 7 }, "6 6 6 6 6 6", "GGGGGG", "3 / 3", 1f, true)]
+    [InlineData(new[] { 5, 4, 5, 5, 5, 5 }, "4 3 4 4 4 4", "GGGGGG", "3 / 3", 1f, true)]
+    [InlineData(new[] { 3, 3, 3, 3, 3, 3 }, "2 2 2 2 2 2", "RRRRRR", "2 / 3", 2f / 3, false)]
+    public void The_craft_view_measures_the_base_dices_spares_against_the_cost(int[] counts, string spares, string circles, string progress, float bar, bool ready)
+    {
+        SignIn(new() { ["101"] = W(counts[0], counts[1], counts[2], counts[3], counts[4], counts[5]) });
+        var info = OpenInfo("201", NewDiceInfoType.Craft);
+        Assert.Equal(("(CRAFT)", "101", 3), (info.diceTypeText!.text, info.basicDiceID, info.diceCountRequired));
+        Assert.Equal(spares, string.Join(' ', info.facesCraftInfo.Select(f => f.count!.text)));
+        Assert.Equal(circles, string.Concat(info.facesCraftInfo.Select(f => f.circle!.color == info.greenNotif ? 'G' : 'R')));
+        Assert.Equal(progress, info.baseDiceCount!.text);
+        Assert.Equal(bar * info.baseFillerBase!.sizeDelta.X, info.baseFillerBar!.sizeDelta.X, 0.01f);
+        Assert.Equal(ready, LooksReady(info.craftDiceButton!));
+        Assert.True(info.craftDiceButton!.activeSelf);
+    }
+
+    [Fact]
+    public void A_crafted_dice_shows_a_full_bar_and_offers_its_use_and_the_base_folds_out()
+    {
+        SignIn(new() { ["101"] = W(1, 1, 1, 1, 1, 1) }, crafted: "201");
+        var info = OpenInfo("201", NewDiceInfoType.Craft);
+        Assert.Equal(Localised("DICE_CRAFTED"), info.craftSubTitle!.text);
+        Assert.False(info.craftDiceButton!.activeSelf);
+        Assert.True(info.useButton!.activeSelf);
+        Assert.Equal(0, info.useButton.transform.localPosition.X);
+        Assert.Equal(info.baseFillerBase!.sizeDelta.X, info.baseFillerBar!.sizeDelta.X);
+
+        info.OnClickDiceTap();
+        Frames();
+        Assert.True(info.isBaseInfoShown);
+        Assert.True(info.faceContainer!.activeSelf);
+        Assert.Equal(NewDiceInfoModal.BaseCardAside, info.baseDiceCard!.transform.localPosition);
+        info.OnClickDiceTap();
+        Frames();
+        Assert.False(info.faceContainer.activeSelf);
+        Assert.Equal(NewDiceInfoModal.BaseCardCentre, info.baseDiceCard.transform.localPosition);
+    }
+
+    [Theory]
+    // A craft that costs nothing is full, never a division by zero; the bar never runs past its base.
+    [InlineData(0, 0, 150f)]
+    [InlineData(2, 0, 150f)]
+    [InlineData(1, 2, 75f)]
+    [InlineData(5, 2, 150f)]
+    public void The_craft_bar_is_full_for_a_craft_that_costs_nothing(int progress, int required, float width) =>
+        Assert.Equal(width, NewDiceInfoModal.CraftBarWidth(150, progress, required));
+
+    [Fact]
+    public void The_craft_button_refuses_a_base_dice_not_held_even_offline()
+    {
+        SignIn([]);
+        var info = OpenInfo("201", NewDiceInfoType.Craft);
+        Assert.Equal("0 0 0 0 0 0", string.Join(' ', info.facesCraftInfo.Select(f => f.count!.text)));
+        info.OnClickCraftDice();
+        Frames(2);
+        Assert.Equal(Localised("FACE_NOT_ENOUGH"), Floated());
+    }
+
+    [Fact]
+    public void The_request_view_chooses_one_face_and_starts_at_the_first()
+    {
+        SignIn(new() { ["103"] = W(0, 1, 3, 0, 0, 0) });
+        var info = OpenInfo("103", NewDiceInfoType.Request);
+        Assert.True(info.diceRequestContent!.activeSelf);
+        Assert.True(info.requestDiceButton!.activeSelf);
+        Assert.Equal(0, info.requestIndex);
+        Assert.Equal([true, false, false, false, false, false], info.facesRequestInfo.Select(f => f.collected!.activeSelf));
+        Assert.Equal("- v +2 - - -", string.Join(' ', info.facesRequestInfo.Select(f =>
+            f.count!.gameObject.activeSelf ? f.count.text : f.notFoundText!.activeSelf ? "-" : "v")));
+
+        info.OnClick_RequestFace(4);
+        Assert.Equal(4, info.requestIndex);
+        Assert.Equal([false, false, false, false, true, false], info.facesRequestInfo.Select(f => f.collected!.activeSelf));
+        info.OnClick_RequestFace(9);
+        Assert.Equal(4, info.requestIndex);
+        Assert.All(info.facesRequestInfo, f => Assert.False(f.collected!.activeSelf));
+    }
 }
