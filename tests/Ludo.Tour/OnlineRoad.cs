@@ -32,6 +32,7 @@ public sealed partial class OnlineRoad : Road
             .. StoreStops(),
             .. FriendsStops(),
             .. ClubsStops(),
+            .. DiceStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),
