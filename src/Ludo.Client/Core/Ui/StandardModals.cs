@@ -41,5 +41,7 @@ public static class StandardModals
         .Register<Lobby.NormalGameStart>(Lobby.NormalGameStart.TemplateName, Lobby.StartModalTemplates.Normal)
         .Register<Lobby.FourPlayerGameStart>(Lobby.FourPlayerGameStart.TemplateName, Lobby.StartModalTemplates.FourPlayer)
         .Register<Lobby.PrivateGameStart>(Lobby.PrivateGameStart.TemplateName, Lobby.StartModalTemplates.Private)
-        .Register<Lobby.TeamupGameStart>(Lobby.TeamupGameStart.TemplateName, Lobby.StartModalTemplates.Teamup);
+        .Register<Lobby.TeamupGameStart>(Lobby.TeamupGameStart.TemplateName, Lobby.StartModalTemplates.Teamup)
+        .Register<Lobby.TournamentGameStart>(Lobby.TournamentGameStart.TemplateName, Lobby.TournamentModalTemplates.Entry)
+        .Register<Lobby.TournamentInfoModal>(Lobby.TournamentInfoModal.TemplateName, Lobby.TournamentModalTemplates.Rules);
 }
