@@ -32,5 +32,7 @@ public static class StandardModals
         .Register<Dice.CraftAnimationModal>(Dice.CraftAnimationModal.TemplateName, Dice.CraftAnimationModal.Build)
         .Register<Dice.CollectionModal>(Dice.CollectionModal.TemplateName, Dice.CollectionModal.Build)
         .Register<Dice.DiceInfoModal>(Dice.DiceInfoModal.TemplateName, Dice.DiceInfoModal.Build)
-        .Register<Dice.DiceSelectModal>(Dice.DiceSelectModal.TemplateName, Dice.DiceSelectModal.Build);
+        .Register<Dice.DiceSelectModal>(Dice.DiceSelectModal.TemplateName, Dice.DiceSelectModal.Build)
+        .Register<Dice.ChooseDiceRequestModal>(Dice.ChooseDiceRequestModal.TemplateName, Dice.ChooseDiceRequestModal.Build)
+        .Register<Dice.DiceReceiveModal>(Dice.DiceReceiveModal.TemplateName, Dice.DiceReceiveModal.Build);
 }
