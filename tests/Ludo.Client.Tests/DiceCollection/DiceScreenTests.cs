@@ -349,4 +349,24 @@ public sealed class DiceScreenTests : UserStage
         Frames();
         Assert.False(picker.IsOpen);
     }
+
+    [Theory]
+    [InlineData(25, "+25")]
+    [InlineData(0, null)]
+    public void The_craft_reveal_shows_the_dice_then_the_collect_button_and_the_gems(int gems, string? gemText)
+    {
+        SignIn([]);
+        Modals.OpenCraftAnimationModal("101", "201", 3, gems);
+        var reveal = SceneObject.Find(ModalManager.ModalLayerPath + "/" + CraftAnimationModal.TemplateName + "(Clone)")!.GetComponent<CraftAnimationModal>()!;
+        Assert.Equal("Ruby Dice", reveal.diceName!.text);
+        Assert.Equal(gemText, reveal.gemCount!.gameObject.activeSelf ? reveal.gemCount.text : null);
+        Host.Step(0.3f);
+        Assert.False(reveal.collectBtn!.activeSelf);
+        Host.Step(0.2f);
+        Assert.True(reveal.collectBtn.activeSelf);
+        Assert.True(reveal.rays!.activeSelf);
+        Assert.False(reveal.collectEffect!.gameObject.activeSelf);
+        for (int i = 0; i < 50; i++) Host.Step(0.1f);
+        Assert.True(reveal.collectEffect.gameObject.activeSelf);
+    }
 }
