@@ -187,16 +187,13 @@ public sealed partial class OnlineRoad
     /// </summary>
     IEnumerator DiceReceived()
     {
-        Ludo.Client.Core.ClientRoot.Get<Ludo.Client.Social.FriendsManager>()?.SetFbFriends(
-        [
-            new Ludo.Client.Social.FriendScrollData { fbid = "fb-amira", name = "Amira", userId = "u-amira", avatarId = "4" },
-            new Ludo.Client.Social.FriendScrollData { fbid = "fb-jonas", name = "Jonas", userId = "u-jonas", avatarId = "7" },
-        ]);
+        Ludo.Client.Core.ClientRoot.Get<Ludo.Client.Social.FriendsManager>()?.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,
+            """{"data":[{"id":"4004","first_name":"Amira"},{"id":"7007","first_name":"Jonas"}]}"""));
         ModalManager.Instance?.OpenDiceReceiveModal(new[]
         {
-            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "fb-amira", DiceId = "101", FaceId = 3 },
-            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "fb-jonas", DiceId = "102", FaceId = 6 },
-            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "fb-amira", DiceId = "103", FaceId = 1 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "4004", DiceId = "101", FaceId = 3 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "7007", DiceId = "102", FaceId = 6 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "4004", DiceId = "103", FaceId = 1 },
         });
         yield return Wait(() => Shown(Received + "panel/scroll_view/content/item"), 5, "the received faces");
         yield return Settle(0.8f);

@@ -5,9 +5,9 @@ namespace Ludo.Tour;
 
 /// <summary>
 /// One stop of a road: its name, its picture, the steps that lead to it from the stop before, and
-/// the steps (if any) that tidy up once the picture is taken, such as closing the screen it shows.
+/// the steps that leave it after its picture (closing what it opened), when it has any.
 /// </summary>
-public sealed record Stop(string Name, Func<IEnumerator> Steps, Func<IEnumerator>? After = null)
+public sealed record Stop(string Name, Func<IEnumerator> Steps, Func<IEnumerator>? Leave = null)
 {
     public string Picture => Name + ".png";
 }

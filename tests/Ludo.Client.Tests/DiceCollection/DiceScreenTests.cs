@@ -8,6 +8,7 @@ using Ludo.Client.Dice;
 using Ludo.Client.Tests.Account;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
+using Ludo.Platform.Services;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.DiceCollection;
@@ -319,13 +320,13 @@ public sealed class DiceScreenTests : UserStage
     public void The_received_list_waits_for_the_friend_list_checking_every_fifth_of_a_second()
     {
         SignIn([]);
-        Modals.OpenDiceReceiveModal(new[] { Face("fb-a", "101", 2), Face("fb-a", "102", 3) });
+        Modals.OpenDiceReceiveModal(new[] { Face("1001", "101", 2), Face("1001", "102", 3) });
         var modal = SceneObject.Find(ModalManager.ModalLayerPath + "/" + DiceReceiveModal.TemplateName + "(Clone)")!.GetComponent<DiceReceiveModal>()!;
         Frames(10);
         Assert.True(modal.spinner!.activeSelf);
         Assert.False(modal.scrollViewPort!.activeSelf);
 
-        ClientRoot.Get<Ludo.Client.Social.FriendsManager>()!.SetFbFriends([Friend("fb-a", "Ali")]);
+        ClientRoot.Get<Ludo.Client.Social.FriendsManager>()!.HandleFacebookDelegate(new GraphResult(null, """{"data":[{"id":"1001","first_name":"Ali"}]}"""));
         Host.Step(0.1f);
         Host.Step(0.1f);
         Host.Step(0.1f);
