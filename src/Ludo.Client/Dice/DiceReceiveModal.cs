@@ -144,7 +144,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
     public const string DICE_ITEMS_PATH = DicePictures.DICE_ITEMS_PATH;
     public const float Width = 640, Height = 120;
 
-    public Image? fbAvatar;
+    public FbAvatar? fbAvatar;
     public DiceReceiveScrollData? diceData;
     public Text? displayName;
     public Image? dicePoster;
@@ -162,7 +162,11 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
         if (data is not DiceReceiveScrollData row) return;
         diceData = row;
         if (displayName != null) displayName.text = row.name;
-        if (fbAvatar != null) fbAvatar.sprite = SpriteLibrary.Get(string.IsNullOrEmpty(row.avatarId) ? "avatar_0" : "avatar_" + row.avatarId);
+        if (fbAvatar != null)
+        {
+            fbAvatar.SetDefaultName(row.name);
+            fbAvatar.SetAvatarId(row.avatarId);
+        }
         if (diceFaceId != null) diceFaceId.text = "FACE " + row.faceId.ToString(CultureInfo.InvariantCulture);
         if (diceName != null) diceName.text = row.diceName;
         if (dicePoster != null) dicePoster.sprite = DiceArt.Poster(row.diceId);
@@ -221,7 +225,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
     public static SceneObject Build()
     {
         var item = new DiceReceiveScrollItem();
-        var avatar = new SceneObject("avatar", Place.Left(84, 84, x: 16)) { new Image(SpriteLibrary.Get("avatar_0")) { cornerRadius = 42, preserveAspect = true, raycastTarget = false }.Keep(out var avatarImage) };
+        var avatar = FbAvatar.Build("avatar", Place.Left(84, 84, x: 16));
         var name = LookStyle.Value("name", Place.Left(260, 40, x: 114, y: 18), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var profile = ModalLook.Button("profile_btn", Place.Left(150, 48, x: 114, y: -26), Palette.Violet, out var profileTap, out _, "PROFILE");
         var poster = new SceneObject("poster", Place.Right(84, 84, x: -190)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
@@ -232,7 +236,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
             new SceneObject("back", Place.Fill(margin: 4)) { LookStyle.Fill(LookStyle.CardBack, ModalLook.PanelRadius) },
             avatar, name, profile, poster, diceNameObj, face,
         };
-        item.fbAvatar = avatarImage;
+        item.fbAvatar = avatar.GetComponent<FbAvatar>();
         item.displayName = name.GetComponent<Text>();
         item.dicePoster = posterImage;
         item.diceName = diceNameObj.GetComponent<Text>();
