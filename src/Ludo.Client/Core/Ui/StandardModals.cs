@@ -38,6 +38,8 @@ public static class StandardModals
         .Register<Dice.CollectionModal>(Dice.CollectionModal.TemplateName, Dice.CollectionModal.Build)
         .Register<Dice.DiceInfoModal>(Dice.DiceInfoModal.TemplateName, Dice.DiceInfoModal.Build)
         .Register<Dice.DiceSelectModal>(Dice.DiceSelectModal.TemplateName, Dice.DiceSelectModal.Build)
+        .Register<Dice.ChooseDiceRequestModal>(Dice.ChooseDiceRequestModal.TemplateName, Dice.ChooseDiceRequestModal.Build)
+        .Register<Dice.DiceReceiveModal>(Dice.DiceReceiveModal.TemplateName, Dice.DiceReceiveModal.Build)
         .Register<Lobby.NormalGameStart>(Lobby.NormalGameStart.TemplateName, Lobby.StartModalTemplates.Normal)
         .Register<Lobby.FourPlayerGameStart>(Lobby.FourPlayerGameStart.TemplateName, Lobby.StartModalTemplates.FourPlayer)
         .Register<Lobby.PrivateGameStart>(Lobby.PrivateGameStart.TemplateName, Lobby.StartModalTemplates.Private)
