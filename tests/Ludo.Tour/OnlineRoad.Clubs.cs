@@ -19,6 +19,8 @@ public sealed partial class OnlineRoad
 
     IEnumerable<Stop> ClubsStops() =>
     [
+        new("clubs", ClubList),
+        new("club-create", ClubCreate),
         new("club-chat", ClubChat),
         new("club-emoji", ClubEmoji),
         new("club-ask", ClubAsk),
@@ -85,32 +87,82 @@ public sealed partial class OnlineRoad
         return club.Code;
     }
 
-    /// <summary>The guest joins the club, says hello and opens the club tab: the chat with its requests, shared game, result and news.</summary>
-    IEnumerator ClubChat()
+    const string JoinPage = ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Join + "/";
+    const string ClubRows = JoinPage + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Content;
+
+    string? _clubCode;
+
+    /// <summary>Two more clubs, so that the list holds a few.</summary>
+    static void SeedOtherClubs(LocalRouter router)
+    {
+        (string name, int badge, string country, string leader)[] clubs = [("DICE MASTERS", 7, "PK", "zain"), ("LUDO LEGENDS", 2, "DE", "mia"), ("SIXES ONLY", 11, "BR", "rafa")];
+        foreach (var (name, badge, country, leader) in clubs)
+        {
+            var club = router.Clubs.Clubs.Create(name);
+            club.BadgeId = badge;
+            club.CountryCode = country;
+            club.LanguageCode = "EN";
+            router.Clubs.AddOfflineMember(club, leader, char.ToUpperInvariant(leader[0]) + leader[1..], ClubMemDesignation.LEADER);
+        }
+    }
+
+    static int ListedClubs() => Ludo.Platform.SceneObject.Find(ClubRows)?.children.Count(c => c.activeSelf) ?? 0;
+
+    /// <summary>The club tab of a player in no club: the recommended clubs.</summary>
+    IEnumerator ClubList()
     {
         if (_router is not { } router) yield break;
-        var code = router.Read(() => SeedClub(router));
-        var requests = ClientRoot.Get<ClubRequests>();
-        requests?.SendJoin(code);
-        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData?.clubCode == code, 10, "the club joined");
-        if (ClientRoot.Get<UserManager>()?.GetUser()?.id is { } id)
-            router.Read(() =>
-            {
-                var guest = router.Users.Find(id)!;
-                router.Chat.Publish(guest.Club!, new ClubChatMessage
-                {
-                    type = ChatMessageType.Text,
-                    name = guest.Name,
-                    userID = guest.Id,
-                    gameCode = guest.GameCode,
-                    Text = "Hi all! Glad to be here.",
-                    expiry = "",
-                    chatType = ChatType.CLUB,
-                });
-                return 0;
-            });
+        _clubCode = router.Read(() =>
+        {
+            var code = SeedClub(router);
+            SeedOtherClubs(router);
+            return code;
+        });
+        // Clubs open at 500 experience points; the guest has played enough by now.
+        if (ClientRoot.Get<UserManager>()?.GetUser() is { } user)
+        {
+            user.xp = Math.Max(user.xp, 600);
+            var id = user.id;
+            router.Read(() => router.Users.Find(id)!.Xp = (int)Math.Max(router.Users.Find(id)!.Xp, 600));
+        }
         yield return Tap(ClubTab, "the club tab");
+        yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>The create page: badge, name, type, country and language, and the price.</summary>
+    IEnumerator ClubCreate()
+    {
+        yield return Tap(ClubItem.CreateTab, "the create tab");
+        yield return Wait(() => Shown(ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Create + "/create_btn"), 5, "the create page");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The guest joins the club from its row, says hello: the chat with its requests, shared game, result and news.</summary>
+    IEnumerator ClubChat()
+    {
+        if (_router is not { } router || _clubCode is not { } code) yield break;
+        yield return Tap(ClubItem.JoinTab, "the join tab");
+        yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
+        var row = Ludo.Platform.SceneObject.Find(ClubRows)?.children.FirstOrDefault(r => r.GetComponent<Ludo.Client.Clubs.Pages.ClubScrollItem>()?.data?.clubCode == code);
+        if (row is null)
+        {
+            Tour.Fail("the seeded club is not listed");
+            yield break;
+        }
+        row.name = TappedRow;
+        yield return Tap(ClubRows + "/" + TappedRow + "/join_btn", "the club's join button");
+        row.name = Ludo.Client.Clubs.Pages.ClubPagesTemplate.Row + "(Clone)";
+        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData?.clubCode == code, 10, "the club joined");
         yield return Wait(() => ChatRows() > 0, 10, "the club chat");
+        yield return Settle(0.6f);
+        // The guest writes a line: the typing strip, then Enter posts it and its echo comes back.
+        yield return Tap(Page + ClubActivityTemplate.ChatButton, "the chat button");
+        Tour.Type("Hi all! Glad to be here.");
+        yield return null;
+        yield return null;
+        Tour.PressKey(Ludo.Platform.Input.Key.Enter);
+        yield return Wait(() => ClientRoot.Get<ChatManager>() is { PostPending: false } chat && chat.ClubLog.Lines.Any(l => l.Text == "Hi all! Glad to be here."), 10, "the guest's line and its echo");
         yield return Settle(1.2f);
     }
 
