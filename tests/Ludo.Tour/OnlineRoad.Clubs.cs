@@ -20,6 +20,7 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> ClubsStops() =>
     [
         new("clubs", ClubList),
+        new("club-info", ClubInfo),
         new("club-create", ClubCreate),
         new("club-chat", ClubChat),
         new("club-emoji", ClubEmoji),
@@ -40,6 +41,8 @@ public sealed partial class OnlineRoad
         var club = router.Clubs.Clubs.Create("KING'S ROW");
         club.BadgeId = 4;
         club.Description = "Friendly games every evening.";
+        club.CountryCode = "AE";
+        club.LanguageCode = "EN";
         var amira = router.Clubs.AddOfflineMember(club, "amira", "Amira", ClubMemDesignation.LEADER);
         var omar = router.Clubs.AddOfflineMember(club, "omar", "Omar");
         var lina = router.Clubs.AddOfflineMember(club, "lina", "Lina");
@@ -130,9 +133,36 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
+    const string InfoModal = Modals + Ludo.Client.Clubs.Pages.ClubInfoModal.TemplateName + "(Clone)/";
+
+    /// <summary>The seeded club's row renamed so that a path reaches it; null when it is not listed.</summary>
+    static Ludo.Platform.SceneObject? SeededRow(string code)
+    {
+        var row = Ludo.Platform.SceneObject.Find(ClubRows)?.children.FirstOrDefault(r => r.GetComponent<Ludo.Client.Clubs.Pages.ClubScrollItem>()?.data?.clubCode == code);
+        if (row is not null) row.name = TappedRow;
+        return row;
+    }
+
+    /// <summary>A club of the list shown in full: its facts and members, and the join button.</summary>
+    IEnumerator ClubInfo()
+    {
+        if (_clubCode is not { } code || SeededRow(code) is not { } row)
+        {
+            Tour.Fail("the seeded club is not listed");
+            yield break;
+        }
+        yield return Tap(ClubRows + "/" + TappedRow + "/card", "the club's row");
+        row.name = Ludo.Client.Clubs.Pages.ClubPagesTemplate.Row + "(Clone)";
+        yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.JoinButton)
+            && (Ludo.Platform.SceneObject.Find(InfoModal + "panel/members/content")?.children.Count(c => c.activeSelf) ?? 0) >= 3, 10, "the club's information and members");
+        yield return Settle(0.8f);
+    }
+
     /// <summary>The create page: badge, name, type, country and language, and the price.</summary>
     IEnumerator ClubCreate()
     {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(InfoModal + "panel"), 5, "the club's information closed");
         yield return Tap(ClubItem.CreateTab, "the create tab");
         yield return Wait(() => Shown(ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Create + "/create_btn"), 5, "the create page");
         yield return Settle(0.8f);
@@ -144,13 +174,11 @@ public sealed partial class OnlineRoad
         if (_router is not { } router || _clubCode is not { } code) yield break;
         yield return Tap(ClubItem.JoinTab, "the join tab");
         yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
-        var row = Ludo.Platform.SceneObject.Find(ClubRows)?.children.FirstOrDefault(r => r.GetComponent<Ludo.Client.Clubs.Pages.ClubScrollItem>()?.data?.clubCode == code);
-        if (row is null)
+        if (SeededRow(code) is not { } row)
         {
             Tour.Fail("the seeded club is not listed");
             yield break;
         }
-        row.name = TappedRow;
         yield return Tap(ClubRows + "/" + TappedRow + "/join_btn", "the club's join button");
         row.name = Ludo.Client.Clubs.Pages.ClubPagesTemplate.Row + "(Clone)";
         yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData?.clubCode == code, 10, "the club joined");
