@@ -22,6 +22,7 @@ public sealed partial class OnlineRoad
         new("clubs", ClubList),
         new("club-info", ClubInfo),
         new("club-create", ClubCreate),
+        new("club-badges", ClubBadges),
         new("club-chat", ClubChat),
         new("club-emoji", ClubEmoji),
         new("club-ask", ClubAsk),
@@ -98,7 +99,7 @@ public sealed partial class OnlineRoad
     /// <summary>Two more clubs, so that the list holds a few.</summary>
     static void SeedOtherClubs(LocalRouter router)
     {
-        (string name, int badge, string country, string leader)[] clubs = [("DICE MASTERS", 7, "PK", "zain"), ("LUDO LEGENDS", 2, "DE", "mia"), ("SIXES ONLY", 11, "BR", "rafa")];
+        (string name, int badge, string country, string leader)[] clubs = [("DICE MASTERS", 102, "PK", "zain"), ("LUDO LEGENDS", 2, "DE", "mia"), ("SIXES ONLY", 105, "BR", "rafa")];
         foreach (var (name, badge, country, leader) in clubs)
         {
             var club = router.Clubs.Clubs.Create(name);
@@ -168,10 +169,22 @@ public sealed partial class OnlineRoad
         yield return Settle(0.8f);
     }
 
+    const string BadgePicker = Modals + Ludo.Client.Clubs.Pages.ChooseClubBadgeModal.TemplateName + "(Clone)/";
+
+    /// <summary>The create page's badge opens the picker of every badge, the first one chosen.</summary>
+    IEnumerator ClubBadges()
+    {
+        yield return Tap(ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Create + "/badge", "the badge of the create page");
+        yield return Wait(() => Shown(BadgePicker + "panel/save_btn"), 5, "the badge picker");
+        yield return Settle(0.8f);
+    }
+
     /// <summary>The guest joins the club from its row, says hello: the chat with its requests, shared game, result and news.</summary>
     IEnumerator ClubChat()
     {
         if (_router is not { } router || _clubCode is not { } code) yield break;
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(BadgePicker + "panel"), 5, "the badge picker closed");
         yield return Tap(ClubItem.JoinTab, "the join tab");
         yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
         if (SeededRow(code) is not { } row)

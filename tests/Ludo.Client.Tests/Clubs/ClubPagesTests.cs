@@ -98,3 +98,34 @@ public sealed class ClubPagesTests : IDisposable
         Assert.Equal(team.Length == 0, line.rankHolder!.activeSelf);
     }
 }
+
+/// <summary>The badge picker keeps the stored choice when it opens and announces the choice on saving.</summary>
+public sealed class BadgePickerTests : IDisposable
+{
+    readonly SocialStage _stage = new();
+
+    public void Dispose() => _stage.Dispose();
+
+    [Fact]
+    public void The_stored_badge_is_the_one_selected_and_saving_announces_the_tapped_one()
+    {
+        var taps = new List<int>();
+        var updates = new List<int>();
+        var bus = Ludo.Client.Core.EventManager.Instance!;
+        bus.StartListening(Ludo.Client.Core.EventNames.BadgeTap, e => taps.Add(((Ludo.Client.Core.EventDataInt)e!).value));
+        bus.StartListening(Ludo.Client.Core.EventNames.UpdateSelfbadge, e => updates.Add(((Ludo.Client.Core.EventDataInt)e!).value));
+        Ludo.Client.Core.ClientRoot.Get<Ludo.Client.Core.AppPlayerPrefsStore>()!.SetString(Ludo.Client.Account.Prefs.ClubBadge, "5");
+
+        var picker = SceneObject.Spawn(ChooseClubBadgeModal.Template()).GetComponent<ChooseClubBadgeModal>()!;
+        _stage.Host.Step();
+        Assert.Equal(5, picker.selectedClubBadgeId);
+        Assert.Empty(taps);
+        var cards = picker.badgeContainer!.GetComponentsInChildren<BadgeButton>(true);
+        Assert.Equal([5], cards.Where(c => c.selectedBorder!.activeSelf).Select(c => c.GetBadgeId()));
+
+        cards.First(c => c.GetBadgeId() == 102).OnSelected();
+        picker.OnSave();
+        Assert.Equal([102], updates);
+        Assert.Equal("102", Ludo.Client.Core.ClientRoot.Get<Ludo.Client.Core.AppPlayerPrefsStore>()!.GetString(Ludo.Client.Account.Prefs.ClubBadge));
+    }
+}

@@ -72,7 +72,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         if (clubCode != null) clubCode.text = club.clubCode ?? "";
         if (memberCount != null) memberCount.text = Count(club.size);
         if (countryFlag != null) countryFlag.sprite = ClubScrollItem.FlagOf(club.countryCode);
-        if (countryName != null) countryName.text = this.Service<ConfigManager>()?.GetCountryNameByCode(club.countryCode) ?? "";
+        if (countryName != null) countryName.text = Core.Ui.Widgets.AppHelper.GetTextThreeDotFormat(this.Service<ConfigManager>()?.GetCountryNameByCode(club.countryCode) ?? "", 13);
         var lang = (club.languageCode ?? "").ToUpperInvariant();
         if (language != null) language.text = this.Service<ConfigManager>()?.GetLanguageMap().GetValueOrDefault(lang) ?? lang;
         if (donations != null) donations.text = club.donation.ToString(CultureInfo.InvariantCulture);

@@ -236,6 +236,7 @@ public static class ClubModalsTemplate
         {
             m.Frame(panel, dim, around);
             m.badge = badge;
+            badge.raycastTarget = true;
             m.name = name;
             m.description = description;
             save.onClick.AddListener(m.OnClickSave);

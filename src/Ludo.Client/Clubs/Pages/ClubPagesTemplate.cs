@@ -183,6 +183,7 @@ public static class ClubPagesTemplate
         page.clubType = typeLabel.GetComponent<Locale>();
         page.creationCost = cost.GetComponent<Text>();
         page.clubBadge = badgeImage;
+        badgeImage.raycastTarget = true;
         page.btn = face;
         page.spinner = spinner;
         left.GetComponent<IconButton>()!.button!.onClick.AddListener(page.OnClickLeftBtn);

@@ -29,5 +29,6 @@ public static class StandardModals
         .Register<Clubs.Chat.ChatReportConfirmModal>(Clubs.Chat.ChatReportConfirmModal.TemplateName, Clubs.Chat.ChatReportConfirmModal.Build)
         .Register<Clubs.Pages.ClubInfoModal>(Clubs.Pages.ClubInfoModal.TemplateName, Clubs.Pages.ClubModalsTemplate.InfoModal)
         .Register<Clubs.Pages.ClubEditModal>(Clubs.Pages.ClubEditModal.TemplateName, Clubs.Pages.ClubModalsTemplate.EditModal)
-        .Register<Clubs.Pages.ClubCreateSuccess>(Clubs.Pages.ClubCreateSuccess.TemplateName, Clubs.Pages.ClubModalsTemplate.SuccessModal);
+        .Register<Clubs.Pages.ClubCreateSuccess>(Clubs.Pages.ClubCreateSuccess.TemplateName, Clubs.Pages.ClubModalsTemplate.SuccessModal)
+        .Register<Clubs.Pages.ChooseClubBadgeModal>(Clubs.Pages.ChooseClubBadgeModal.TemplateName, Clubs.Pages.ChooseClubBadgeModal.Template);
 }
