@@ -45,5 +45,9 @@ public static class StandardModals
         .Register<Lobby.PrivateGameStart>(Lobby.PrivateGameStart.TemplateName, Lobby.StartModalTemplates.Private)
         .Register<Lobby.TeamupGameStart>(Lobby.TeamupGameStart.TemplateName, Lobby.StartModalTemplates.Teamup)
         .Register<Lobby.TournamentGameStart>(Lobby.TournamentGameStart.TemplateName, Lobby.TournamentModalTemplates.Entry)
-        .Register<Lobby.TournamentInfoModal>(Lobby.TournamentInfoModal.TemplateName, Lobby.TournamentModalTemplates.Rules);
+        .Register<Lobby.TournamentInfoModal>(Lobby.TournamentInfoModal.TemplateName, Lobby.TournamentModalTemplates.Rules)
+        .Register<Clubs.Pages.ClubInfoModal>(Clubs.Pages.ClubInfoModal.TemplateName, Clubs.Pages.ClubModalsTemplate.InfoModal)
+        .Register<Clubs.Pages.ClubEditModal>(Clubs.Pages.ClubEditModal.TemplateName, Clubs.Pages.ClubModalsTemplate.EditModal)
+        .Register<Clubs.Pages.ClubCreateSuccess>(Clubs.Pages.ClubCreateSuccess.TemplateName, Clubs.Pages.ClubModalsTemplate.SuccessModal)
+        .Register<Clubs.Pages.ChooseClubBadgeModal>(Clubs.Pages.ChooseClubBadgeModal.TemplateName, Clubs.Pages.ChooseClubBadgeModal.Template);
 }
