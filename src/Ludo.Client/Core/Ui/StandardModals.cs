@@ -3,6 +3,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Economy;
 using Ludo.Client.Events;
 using Ludo.Client.Match.Offline;
 
@@ -25,5 +26,6 @@ public static class StandardModals
         .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build)
         .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
-        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build);
+        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
+        .RegisterGames();
 }
