@@ -71,40 +71,34 @@ public sealed class TourDriver
         foreach (var stop in _stops)
         {
             if (Failure != null) break;
-            foreach (var step in Steps(stop, stop.Steps)) yield return step;
+            var steps = stop.Steps();
+            while (true)
+            {
+                object? step;
+                try
+                {
+                    if (!steps.MoveNext()) break;
+                    step = steps.Current;
+                }
+                catch (Exception e)
+                {
+                    Failure = $"the tour stopped before \"{stop.Name}\": {e.Message}";
+                    break;
+                }
+                yield return step;
+                if (Failure != null) break;
+            }
             if (Failure != null) break;
             Shot(stop.Picture);
             yield return null;
             if (stop.Leave is { } leave)
-                foreach (var step in Steps(stop, leave)) yield return step;
+                yield return leave();
         }
         _engine.Clock.TimeScale = 1;
         try { Say(MemoryReport.Line(_renderer)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { Say("memory: " + e.Message); }
         Finished = true;
         _engine.RequestQuit();
-    }
-
-    /// <summary>A stop's steps, one frame's wait at a time, until they end or fail.</summary>
-    IEnumerable<object?> Steps(Stop stop, Func<IEnumerator> make)
-    {
-        var steps = make();
-        while (true)
-        {
-            object? step;
-            try
-            {
-                if (!steps.MoveNext()) yield break;
-                step = steps.Current;
-            }
-            catch (Exception e)
-            {
-                Failure = $"the tour stopped at \"{stop.Name}\": {e.Message}";
-                yield break;
-            }
-            yield return step;
-            if (Failure != null) yield break;
-        }
     }
 
     // ----- what the road asks of the window -----

@@ -27,5 +27,8 @@ public static class StandardModals
         .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
         .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
+        .Register<Economy.StoreModal>(Economy.StoreModal.TemplateName, Economy.StoreModal.Build)
+        .Register<Economy.StoreModalNew>(Economy.StoreModalNew.TemplateName, Economy.StoreModalNew.Build)
+        .Register<Economy.PaymentModal>(Economy.PaymentModal.TemplateName, Economy.PaymentModal.Build)
         .RegisterGames();
 }
