@@ -16,7 +16,22 @@ public sealed partial class OnlineRoad
         new("wheel", Wheel, CloseGames),
         new("ads", Ads, CloseGames),
         new("reward-box", RewardBoxStop, CloseGames),
+        new("pick-card", PickCard, CloseGames),
     ];
+
+    /// <summary>The card tab after a first game: the free pick dealt, the middle card picked, all three turned over.</summary>
+    IEnumerator PickCard()
+    {
+        // The page opens once a game has been played.
+        if (UserManager.Instance?.GetUser() is { gameStat: { } stats }) stats.gamesPlayed = Math.Max(1, stats.gamesPlayed);
+        yield return Tap(HomeSceneLayout.Bottom + "cards_tab", "the cards tab");
+        yield return Wait(() => LobbyTable()?.pickCard?.GetComponent<PickCardLayer>() is { } page
+            && page.FreeCardSet.Length > 1 && page.FreeCardSet[1].button is { interactable: true }, 10, "the free cards dealt");
+        yield return Settle(0.8f);
+        yield return Tap(PickCardLayerTemplate.FreeCard(1), "the middle card");
+        yield return Wait(() => Shown(PickCardLayerTemplate.CollectButton), 10, "the cards turned over");
+        yield return Settle(1.0f);
+    }
 
     const string AdsScreen = Modals + RewardedAdsLayer.TemplateName + "(Clone)/";
     const string BoxScreen = Modals + RewardBox.TemplateName + "(Clone)/";

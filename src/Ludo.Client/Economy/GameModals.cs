@@ -8,5 +8,6 @@ public static class GameModals
     public static ModalCatalog RegisterGames(this ModalCatalog modals) => modals
         .Register<MiniGame>(MiniGameTemplate.Name, MiniGameTemplate.Build)
         .Register<RewardBox>(RewardBoxTemplate.Name, RewardBoxTemplate.Build)
-        .Register<RewardedAdsLayer>(RewardedAdsLayerTemplate.Name, RewardedAdsLayerTemplate.Build);
+        .Register<RewardedAdsLayer>(RewardedAdsLayerTemplate.Name, RewardedAdsLayerTemplate.Build)
+        .Register<CardPurchase>(CardPurchase.TemplateName, CardPurchase.Build);
 }

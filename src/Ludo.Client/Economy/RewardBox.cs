@@ -66,7 +66,7 @@ public class RewardBox : BaseModal, IRewardBox
     public RectTransform? mainFiller;
 
     /// <summary>The reward card of the point reached.</summary>
-    public RewardTile? chestCard;
+    public ChestCard? chestCard;
 
     public SceneObject? spinner;
     public Text? progressCount;
@@ -143,24 +143,27 @@ public class RewardBox : BaseModal, IRewardBox
     // ----- the meter -----
 
     /// <summary>The reward of point <paramref name="rewardNumber"/> (1 to 6); 0 gold where the set has none.</summary>
-    public GameRewardValue GetAdReward(int rewardNumber)
+    public GameReward GetAdReward(int rewardNumber)
     {
         var prize = this.Service<ConfigManager>()?.GetAdRewardConfig().GetRewardBoxPrize(rewardNumber);
-        return prize is null ? new GameRewardValue(GameCurrencyType.Gold, 0) : new GameRewardValue((GameCurrencyType)prize.type, prize.value);
+        var reward = new GameReward();
+        if (prize is null) reward.SetCurrency(GameCurrencyType.Gold, 0);
+        else reward.SetCurrency((GameCurrencyType)prize.type, prize.value);
+        return reward;
     }
 
     /// <summary>
     /// The icon and text of a point's reward: small or big coins and gems by the amount; a chest shows
     /// as a chest, not as its count in gold.
     /// </summary>
-    public static (bool Big, string Text) PointView(GameRewardValue reward) => reward.currencyType switch
+    public static (bool Big, string Text) PointView(GameReward reward) => reward.currencyType switch
     {
         GameCurrencyType.Gem => (reward.currencyCount >= 26, reward.currencyCount.ToString(CultureInfo.InvariantCulture) + " GEMS"),
         GameCurrencyType.Chest => (true, "CHEST"),
         _ => (reward.currencyCount >= 401, reward.currencyCount.ToString(CultureInfo.InvariantCulture) + " GOLD"),
     };
 
-    void SetReward(RewardBoxPoint point, GameRewardValue reward)
+    void SetReward(RewardBoxPoint point, GameReward reward)
     {
         var (big, text) = PointView(reward);
         bool gems = reward.currencyType == GameCurrencyType.Gem;
@@ -326,12 +329,7 @@ public class RewardBox : BaseModal, IRewardBox
             points[nextRewardPoint - 1].reward?.SetActive(false);
         }
         var reward = GetAdReward(nextRewardPoint);
-        // The store's ChestCard takes this tile's place once the shared reward widgets are in.
-        if (chestCard is not null)
-        {
-            chestCard.SetIcon(SpriteLibrary.Get(RewardArtName(reward.currencyType)));
-            chestCard.SetAmount(reward.currencyCount);
-        }
+        chestCard?.Initialize(reward.currencyType, reward.currencyCount);
         if (chestCardContainer is not null)
         {
             chestCardContainer.SetActive(true);
@@ -339,13 +337,6 @@ public class RewardBox : BaseModal, IRewardBox
             t.localPosition = t.localPosition with { X = Math.Clamp(x, -FullWidth / 2 + 60, FullWidth / 2 - 60) };
         }
     }
-
-    public static string RewardArtName(GameCurrencyType type) => type switch
-    {
-        GameCurrencyType.Gem => "reward_gem",
-        GameCurrencyType.Chest => "reward_chest",
-        _ => "reward_gold",
-    };
 
     public void CollectReward()
     {
@@ -375,6 +366,3 @@ public class RewardBox : BaseModal, IRewardBox
     /// <summary>The video service's availability; nothing reads it.</summary>
     public void RewardedVideoAvailabilityChangedEvent(bool available) => rewardedVideoAvailability = available;
 }
-
-/// <summary>A reward's kind and amount, as the reward box shows it.</summary>
-public readonly record struct GameRewardValue(GameCurrencyType currencyType, long currencyCount);

@@ -132,8 +132,8 @@ public static class RewardBoxTemplate
 
     static SceneObject Card(RewardBox box)
     {
-        var tile = RewardTile.Build("chest_card", Place.Top(180, 190), "reward_gold", 0, Palette.Gold);
-        box.chestCard = tile.GetComponent<RewardTile>();
+        var tile = ChestCard.Build("chest_card", Place.Top(170, 200));
+        box.chestCard = tile.GetComponent<ChestCard>();
         var collect = ModalLook.Button("collect_btn", Place.Bottom(200, 70), ModalLook.Green, out var collectButton, out _, "COLLECT");
         collect.Add(new ButtonScale());
         collectButton.onClick.AddListener(box.CollectReward);

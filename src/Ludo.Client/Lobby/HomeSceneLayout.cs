@@ -53,7 +53,7 @@ public static class HomeSceneLayout
         table.highlightTo = TabStep * 2;
         home.mainScroll = mainPage.FindChild("body");
 
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, headup, bottom, table, headupParts, bottomParts };
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, Economy.PickCardLayerTemplate.Build(table), headup, bottom, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -434,6 +434,7 @@ public static class HomeSceneLayout
             };
             tab.GetComponent<Button>()!.onClick.AddListener(open);
             bar.Add(tab);
+            if (name == "cards_tab") Economy.PickCardLayerTemplate.AttachButton(tab);
             if (name == "friends_tab")
             {
                 var online = Badge("badge", Place.TopRight(34, 34, x: -22, y: -6));

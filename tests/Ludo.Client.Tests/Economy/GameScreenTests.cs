@@ -122,8 +122,12 @@ public sealed class GameScreenTests : UserStage
     [InlineData(2, 25, false, "25 GEMS")]
     [InlineData(2, 26, true, "26 GEMS")]
     [InlineData(4, 1, true, "CHEST")]
-    public void A_points_reward_shows_a_small_or_big_heap(int type, long count, bool big, string text) =>
-        Assert.Equal((big, text), RewardBox.PointView(new GameRewardValue((GameCurrencyType)type, count)));
+    public void A_points_reward_shows_a_small_or_big_heap(int type, long count, bool big, string text)
+    {
+        var reward = new GameReward();
+        reward.SetCurrency((GameCurrencyType)type, count);
+        Assert.Equal((big, text), RewardBox.PointView(reward));
+    }
 
     [Theory]
     [InlineData(0, 10f)]
