@@ -34,8 +34,6 @@ public static class PickCardLayerTemplate
 
     public static string PaidCard(int i) => Path + "/paid_cards/cards/close_" + i;
 
-    static readonly Color[] s_accents = [Palette.Gold, Palette.Gold, Color.FromHex("#4FC3F7"), Color.FromHex("#B388FF")];
-
     /// <summary>The page, hidden, given to the lobby's switcher as its card page.</summary>
     public static SceneObject Build(TableManager table)
     {
