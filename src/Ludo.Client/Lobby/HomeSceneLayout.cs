@@ -86,7 +86,7 @@ public static class HomeSceneLayout
         var profile = new SceneObject("profile", Place.TopLeft(270, 110, x: 14, y: -12))
         {
             new SceneObject("ring", Place.Left(100, 100)) { LookStyle.Fill(Palette.Gold, 50) },
-            new SceneObject("avatar", Place.Left(90, 90, x: 5)) { avatar, profileButton, new ButtonScale() },
+            new SceneObject("avatar", Place.Left(90, 90, x: 5)) { avatar, profileButton, new ButtonScale(), new Social.FbAvatar { image = avatar } },
             new SceneObject("level", Place.TopLeft(96, 40, x: 110, y: -14))
             {
                 LookStyle.Fill(Palette.Darker(Palette.Gold, 0.45f), 20),
