@@ -51,8 +51,8 @@ public class MiniGame : BaseModal, IMiniGame
     public ButtonToggler? spinBtn;
     public Button? betBtn;
 
-    /// <summary>The giver's picture (the avatar painter's).</summary>
-    public Image? spinSenderAvatar;
+    /// <summary>The giver's picture.</summary>
+    public FbAvatar? spinSenderAvatar;
 
     public ParticleBurst? starEffect, snowEffect;
     public Image? countFiller;
@@ -61,6 +61,9 @@ public class MiniGame : BaseModal, IMiniGame
 
     public readonly SpinWheelMotion motion = new();
     public int betValue;
+
+    /// <summary>Sends the first spin held ("US"); true when it went out.</summary>
+    public Func<bool>? useSpin;
 
     /// <summary>Draws 1 or 2 for the result's effects.</summary>
     public Random random = new();
@@ -213,16 +216,22 @@ public class MiniGame : BaseModal, IMiniGame
         if (spinCountValue is not null) spinCountValue.text = held.ToString(CultureInfo.InvariantCulture) + "/" + GaugeSpins.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The giver's name and picture from the friend list; a giver it does not name is "a friend".</summary>
+    /// <summary>The giver's name and picture from the friend list; a giver it does not name is "a friend" with the giver's own picture.</summary>
     public void SetSpinSenderInfo(string snuid)
     {
-        FriendScrollData? friend = null;
-        if (!string.IsNullOrEmpty(snuid) && this.Service<FriendsManager>()?.GetFbFriends() is { } friends)
-            friends.TryGetValue(snuid, out friend);
-        bool named = !string.IsNullOrEmpty(friend?.name);
-        spinSenderName?.SetLangText(named ? friend!.name : UnnamedFriend);
-        if (spinSenderAvatar is not null)
-            spinSenderAvatar.sprite = SpriteLibrary.Get("avatar_" + (named && !string.IsNullOrEmpty(friend!.avatarId) ? friend.avatarId : snuid));
+        var friend = this.Service<FriendsManager>()?.GetFriendData(snuid);
+        if (string.IsNullOrEmpty(friend?.name))
+        {
+            spinSenderName?.SetLangText(UnnamedFriend);
+            spinSenderAvatar?.SetDefaultName(UnnamedFriend);
+            spinSenderAvatar?.SetAvatarId(snuid);
+        }
+        else
+        {
+            spinSenderName?.SetLangText(friend.name);
+            spinSenderAvatar?.SetDefaultName(friend.name);
+            spinSenderAvatar?.SetAvatarId(friend.avatarId);
+        }
     }
 
     // ----- spinning -----
@@ -254,7 +263,7 @@ public class MiniGame : BaseModal, IMiniGame
         SendUseSpin();
     }
 
-    bool SendUseSpin() => this.Service<EconomyRequests>()?.UseSpin() ?? false;
+    bool SendUseSpin() => (useSpin ?? (() => this.Service<EconomyRequests>()?.UseSpin() ?? false))();
 
     protected override void Update()
     {

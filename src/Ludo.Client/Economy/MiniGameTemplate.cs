@@ -5,6 +5,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Social;
 using Ludo.Platform;
 using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
@@ -89,14 +90,14 @@ public static class MiniGameTemplate
     static SceneObject SpinInfo(MiniGame game)
     {
         // With spins: who gave the next one, and the spin button.
-        var avatar = new Image(SpriteLibrary.Get("avatar_p")) { preserveAspect = true, raycastTarget = false };
+        var avatar = FbAvatar.Build("avatar", Place.Left(92, 92, x: 30));
         var name = LookStyle.Value("name", Place.TopLeft(330, 44, x: 150, y: -62), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var spin = ModalLook.Button("spin_btn", Place.Right(200, 90, x: -24), ModalLook.Green, out var spinButton, out _, "SPIN");
         spin.Add(new ButtonScale());
         var ready = new SceneObject("ready", Place.TopStrip(150))
         {
             new SceneObject("avatar_ring", Place.Left(104, 104, x: 24)) { LookStyle.Fill(Palette.Gold, 52) },
-            new SceneObject("avatar", Place.Left(92, 92, x: 30)) { avatar },
+            avatar,
             LookStyle.Label("from", Place.TopLeft(330, 36, x: 150, y: -26), ModalLook.SmallSize, "SPIN_FROM", color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft),
             name,
             spin,
@@ -131,7 +132,7 @@ public static class MiniGameTemplate
         game.spinBtn = toggler;
         game.betBtn = betButton;
         game.betInfoText = betText.GetComponent<Text>();
-        game.spinSenderAvatar = avatar;
+        game.spinSenderAvatar = avatar.GetComponent<FbAvatar>();
         var sender = new AnyLangSupport();
         name.Add(sender);
         game.spinSenderName = sender;

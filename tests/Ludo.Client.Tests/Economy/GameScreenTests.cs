@@ -279,6 +279,32 @@ public sealed class GameScreenTests : UserStage
         Assert.Equal(2 / 50f, wheel.countFiller!.fillAmount, 4);
     }
 
+    [Fact]
+    public void A_spin_still_unanswered_is_asked_again_after_each_rejoin_and_only_then()
+    {
+        var wheel = OpenWheel();
+        int sent = 0;
+        wheel.useSpin = () => ++sent > 0;
+        Modals.services.internetReachable = () => true;
+        Modals.services.routerConnected = () => true;
+        User.fbid = "me";
+        wheel.RouterJoinAckHandler();
+        Assert.Equal(0, sent);
+        wheel.StartSpin();
+        Assert.Equal(1, sent);
+        Host.RunFor(0.5f);
+        wheel.RouterJoinAckHandler();
+        Host.RunFor(2);
+        wheel.RouterJoinAckHandler();
+        Assert.Equal(3, sent);
+        // A second tap while it turns sends nothing.
+        wheel.StartSpin();
+        Assert.Equal(3, sent);
+        Raise(EventNames.UseSpinAck, new EventDataSpin { index = 2 });
+        wheel.RouterJoinAckHandler();
+        Assert.Equal(3, sent);
+    }
+
     [Theory]
     [InlineData(10000, "10000")]
     [InlineData(10001, "10K")]
