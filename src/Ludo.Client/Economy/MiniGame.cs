@@ -6,6 +6,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Lobby;
 using Ludo.Client.Net;
 using Ludo.Client.Social;
 using Ludo.Client.Wire.User;
@@ -71,7 +72,7 @@ public class MiniGame : BaseModal, IMiniGame
     readonly Action<EventData?> _onResult;
     readonly Action<EventData?> _onFriendPicked;
     readonly Action _onRejoin;
-    bool _listening;
+    readonly LobbyListeners _listening = new();
 
     public MiniGame()
     {
@@ -99,30 +100,14 @@ public class MiniGame : BaseModal, IMiniGame
     /// <summary>Listens to the spin's answer and to the friend picked for a spin; no slide-in.</summary>
     public override void Show()
     {
-        if (!_listening && this.Service<EventManager>() is { } events)
-        {
-            events.StartListening(EventNames.UseSpinAck, _onResult);
-            events.StartListening(EventNames.FriendScrollItem, _onFriendPicked);
-            _listening = true;
-        }
+        _listening.Listen(this.Service<EventManager>(), [(EventNames.UseSpinAck, _onResult), (EventNames.FriendScrollItem, _onFriendPicked)]);
         gameObject.SetActive(true);
     }
 
     public override void Hide()
     {
-        StopListening();
+        _listening.StopAll(this.Service<EventManager>());
         HideDone();
-    }
-
-    void StopListening()
-    {
-        if (!_listening) return;
-        _listening = false;
-        if (this.Service<EventManager>() is { } events)
-        {
-            events.StopListening(EventNames.UseSpinAck, _onResult);
-            events.StopListening(EventNames.FriendScrollItem, _onFriendPicked);
-        }
     }
 
     protected override void OnEnable()
@@ -137,7 +122,7 @@ public class MiniGame : BaseModal, IMiniGame
 
     protected override void OnDestroy()
     {
-        StopListening();
+        _listening.StopAll(null);
         base.OnDestroy();
     }
 

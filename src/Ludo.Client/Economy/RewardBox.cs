@@ -8,6 +8,7 @@ using Ludo.Client.Core.Platform;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Lobby;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -86,7 +87,8 @@ public class RewardBox : BaseModal, IRewardBox
     public Action? showVideo;
 
     readonly Action<EventData?> _onAdReward, _onOpening, _onEarned, _onClosed, _onLoaded, _onFailed;
-    bool _listening, _watching, _earned;
+    readonly LobbyListeners _listening = new();
+    bool _watching, _earned;
     Coroutine? _claiming;
 
     public RewardBox()
@@ -115,28 +117,18 @@ public class RewardBox : BaseModal, IRewardBox
     public override void Show()
     {
         gameObject.SetActive(true);
-        if (_listening || this.Service<EventManager>() is not { } events) return;
-        foreach (var (name, listener) in Listeners) events.StartListening(name, listener);
-        _listening = true;
+        _listening.Listen(this.Service<EventManager>(), Listeners);
     }
 
     public override void Hide()
     {
-        StopListening();
+        _listening.StopAll(this.Service<EventManager>());
         HideDone();
-    }
-
-    void StopListening()
-    {
-        if (!_listening) return;
-        _listening = false;
-        if (this.Service<EventManager>() is { } events)
-            foreach (var (name, listener) in Listeners) events.StopListening(name, listener);
     }
 
     protected override void OnDestroy()
     {
-        StopListening();
+        _listening.StopAll(null);
         base.OnDestroy();
     }
 

@@ -8,6 +8,7 @@ using Ludo.Client.Core.Platform;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Lobby;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -168,7 +169,7 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
     public Func<bool>? claim;
 
     readonly Action<EventData?> _loaded, _failed, _opening, _closed, _earned, _received, _resumed, _tapped;
-    bool _listening;
+    readonly LobbyListeners _listening = new();
     float _nextClaim;
     int _shownAdNum = -1;
 
@@ -208,21 +209,13 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
 
     public override void Hide()
     {
-        StopListening();
+        _listening.StopAll(this.Service<EventManager>());
         HideDone();
-    }
-
-    void StopListening()
-    {
-        if (!_listening) return;
-        _listening = false;
-        if (this.Service<EventManager>() is { } events)
-            foreach (var (name, listener) in Listeners) events.StopListening(name, listener);
     }
 
     protected override void OnDestroy()
     {
-        StopListening();
+        _listening.StopAll(null);
         base.OnDestroy();
     }
 
@@ -242,11 +235,7 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
         }
         if (isInvoking && User is { } user && user.adNum >= 0 && user.adNum < btnList.Length)
             btnList[user.adNum].ShowPending();
-        if (!_listening && this.Service<EventManager>() is { } events)
-        {
-            foreach (var (name, listener) in Listeners) events.StartListening(name, listener);
-            _listening = true;
-        }
+        _listening.Listen(this.Service<EventManager>(), Listeners);
     }
 
     /// <summary>The six rows, made once and kept with the modal.</summary>
