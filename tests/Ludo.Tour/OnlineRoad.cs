@@ -30,6 +30,7 @@ public sealed partial class OnlineRoad : Road
         [
             new("home", Home),
             .. StoreStops(),
+            .. ChestsStops(),
             .. FriendsStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
