@@ -14,14 +14,18 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> StoreStops() =>
     [
         new("store", StoreOnPage, LeaveStorePage),
-        new("store-modal", StoreModalOnGold, LeaveStoreModal),
+        new("store-modal", StoreModalOnGold),
+        new("payment", PaymentConfirmed, LeavePayment),
     ];
 
-    /// <summary>The store tab: the page with its token boost cards on top and the gem offers under them.</summary>
+    /// <summary>The store tab, then the page's top: the token boost cards with the weekly free pack, and the gem offers under them.</summary>
     IEnumerator StoreOnPage()
     {
         yield return Tap(HomeSceneLayout.Bottom + "store_tab", "the store tab");
         yield return Wait(() => Shown(StorePage + "/" + StoreItemLayout.Scroll), 5, "the store page");
+        yield return Settle(0.8f);
+        // As the page switcher asks for a section.
+        Ludo.Client.Core.EventManager.Instance?.TriggerEvent(Ludo.Client.Core.EventNames.OpenShopType, (int)ShopType.CHESTBOOSTER);
         yield return Settle(1.2f);
     }
 
@@ -39,9 +43,21 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
-    IEnumerator LeaveStoreModal()
+    const string PaymentWindow = Modals + PaymentModal.TemplateName + "(Clone)/panel/";
+
+    /// <summary>The first gold pack bought: the desktop store pays, the router grants it, the store closes and the confirmation shows.</summary>
+    IEnumerator PaymentConfirmed()
     {
-        yield return Tap(StoreWindow + "panel/close_btn", "the store's close button");
-        yield return Wait(() => !Shown(StoreWindow + "panel"), 5, "the store modal closed");
+        yield return Tap(StoreWindow + "panel/main_content/option1/" + PanelCard.Content + "/buy_btn", "the first gold pack's buy button");
+        yield return Wait(() => Shown(PaymentWindow + "ok_btn"), 10, "the payment confirmation");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>OK: the coins fly into the head-up bar.</summary>
+    IEnumerator LeavePayment()
+    {
+        yield return Tap(PaymentWindow + "ok_btn", "the confirmation's OK");
+        yield return Wait(() => !Shown(PaymentWindow + "ok_btn"), 5, "the confirmation closed");
+        yield return Settle(2.5f);
     }
 }

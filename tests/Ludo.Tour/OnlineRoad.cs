@@ -29,8 +29,9 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
-            .. FriendsStops(),
             .. StoreStops(),
+            .. ChestsStops(),
+            .. FriendsStops(),
             .. GamesStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),

@@ -8,6 +8,7 @@ using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Lobby;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
@@ -94,6 +95,7 @@ public class StoreItem : TableItem
             if (!used) continue;
             var pack = slots[p - 1].Pack;
             row.ShowGemCost(pack.gemCost);
+            if (row.itemIcon is not null) row.itemIcon.sprite = SpriteLibrary.Get(PackArt(pack));
             row.Initialize(StoreType.ChestBooster, new StoreOption { currency = "Gems", cost = "", giveaway = pack.SlotLabel(), seq = p, pkgId = pack.packageID, grant = 0 });
             if (pack.packageID is { Length: > 0 } id) packIdToOption[id] = row;
             if (p == 1 && row.GetComponent<Animator>() is { } pulse)
@@ -102,6 +104,18 @@ public class StoreItem : TableItem
                 if (!weekly) this.Service<EventManager>()?.TriggerEvent(EventNames.FreeBoostClaim);
             }
         }
+    }
+
+    /// <summary>The picture of a pack: the kill booster's, the goal booster's, or both for a pack of both.</summary>
+    public static string PackArt(TokenBoostOption pack)
+    {
+        var kind = (pack.killBoosterCount > 0, pack.goalBoosterCount > 0) switch
+        {
+            (false, true) => GameCurrencyType.GoalChestBooster,
+            (true, true) => GameCurrencyType.KillAndGoalChestBooster,
+            _ => GameCurrencyType.KillChestBooster,
+        };
+        return "reward_" + ((int)kind).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Where a section lies on the page (1 the top) and how long the scroll there takes; null for no section.</summary>

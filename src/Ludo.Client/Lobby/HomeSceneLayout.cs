@@ -391,6 +391,16 @@ public static class HomeSceneLayout
         bottom.rateBtn = rate;
 
         Round("like_btn", 80, "heart_like", bottom.OpenFbLike);
+
+        var magicChest = new Economy.MagicChestBtn();
+        var chest = Round("magic_chest_btn", 240, "chest_magic_3_ready", magicChest.OnClicked);
+        var chests = Badge("badge", Place.TopRight(34, 34, x: 6, y: 6));
+        var chestTime = new SceneObject("time", Place.Bottom(170, 30, y: -30)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 15), LookStyle.Value("text", Place.Stretch, 18) };
+        chest.Add(chests);
+        chest.Add(chestTime);
+        chest.Add(magicChest);
+        magicChest.chestCount = chests.GetComponent<CountHandler>();
+        magicChest.time = chestTime.FindChild("text")!.GetComponent<Text>();
         return row;
     }
 

@@ -111,8 +111,7 @@ public sealed class StoreRoadTests : IDisposable
 
         // "BUY" closes the prompt and scrolls the page to its gem offers.
         prompt.currOptions.greenBtnAction!(null!);
-        _road.host.PumpFor(1.5);
-        Assert.Equal(0.7f, view.verticalNormalizedPosition, 0.001f);
+        Assert.True(_road.Pump(() => Math.Abs(view.verticalNormalizedPosition - 0.7f) < 0.001f), "the page stopped at " + view.verticalNormalizedPosition);
         Assert.DoesNotContain(ModalManager.Instance!.activeModals.Values, m => m is CommonModal);
         Assert.Empty(_router.ReceivedOn(Ludo.Client.Wire.Routes.User, InGamePurchaseMessage.Code));
         Assert.Equal(50, User.gems);
