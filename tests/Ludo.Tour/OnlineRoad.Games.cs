@@ -19,18 +19,37 @@ public sealed partial class OnlineRoad
         new("pick-card", PickCard, CloseGames),
     ];
 
-    /// <summary>The card tab after a first game: the free pick dealt, the middle card picked, all three turned over.</summary>
+    /// <summary>
+    /// The card tab after a first game: the free pick dealt (or, once the day's bonus is taken, the
+    /// paid cards with a magic pick held), the middle card picked, all three turned over.
+    /// </summary>
     IEnumerator PickCard()
     {
         // The page opens once a game has been played.
-        if (UserManager.Instance?.GetUser() is { gameStat: { } stats }) stats.gamesPlayed = Math.Max(1, stats.gamesPlayed);
+        if (UserManager.Instance?.GetUser() is { gameStat: { } stats } user)
+        {
+            stats.gamesPlayed = Math.Max(1, stats.gamesPlayed);
+            if (!user.CanCollectBonus() && _router is { } router)
+            {
+                router.Read(() => router.Users.Find(user.id)!.PaidPicks = Math.Max(1, router.Users.Find(user.id)!.PaidPicks));
+                user.cardsCount = Math.Max(1, user.cardsCount);
+            }
+        }
         yield return Tap(HomeSceneLayout.Bottom + "cards_tab", "the cards tab");
-        yield return Wait(() => LobbyTable()?.pickCard?.GetComponent<PickCardLayer>() is { } page
-            && page.FreeCardSet.Length > 1 && page.FreeCardSet[1].button is { interactable: true }, 10, "the free cards dealt");
+        yield return Wait(() => Dealt() is not null, 10, "the cards dealt");
         yield return Settle(0.8f);
-        yield return Tap(PickCardLayerTemplate.FreeCard(1), "the middle card");
+        yield return Tap(Dealt()!, "the middle card");
         yield return Wait(() => Shown(PickCardLayerTemplate.CollectButton), 10, "the cards turned over");
         yield return Settle(1.0f);
+    }
+
+    /// <summary>The middle card of the group dealt and ready to pick, if any.</summary>
+    static string? Dealt()
+    {
+        if (LobbyTable()?.pickCard?.GetComponent<PickCardLayer>() is not { } page) return null;
+        if (page.FreeCards is { activeSelf: true } && page.FreeCardSet is [_, { button.interactable: true }, _]) return PickCardLayerTemplate.FreeCard(1);
+        if (page.PaidCards is { activeSelf: true } && page.PaidCardSet is [_, { button.interactable: true }, _]) return PickCardLayerTemplate.PaidCard(1);
+        return null;
     }
 
     const string AdsScreen = Modals + RewardedAdsLayer.TemplateName + "(Clone)/";
