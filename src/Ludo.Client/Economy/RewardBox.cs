@@ -270,12 +270,21 @@ public class RewardBox : BaseModal, IRewardBox
         _claiming = null;
     }
 
-    /// <summary>"ad-reward": the claim is answered, so no claim is sent again; the meter fills to the point.</summary>
+    /// <summary>
+    /// "ad-reward": the claim is answered, so no claim is sent again; a granted reward fills the meter
+    /// to the point, a refused one shows no reward and the box starts over from the server's count.
+    /// </summary>
     public void OnAdReward(EventData? data)
     {
         if (_claiming is null) return;
         StopCoroutine(_claiming);
         _claiming = null;
+        if ((data as EventDataAdRewardAck)?.adRewardAck is { errorCode: not 0 })
+        {
+            Initialize();
+            this.Service<ModalManager>()?.OpenFloatMessage(Local("STH_WRONG_WATCH_LATER"));
+            return;
+        }
         boxState = RewardBoxState.Filling;
         if (nextRewardPoint == 1) mainFiller?.gameObject.SetActive(true);
         Play("swoosh");

@@ -89,6 +89,23 @@ public sealed class GameScreenTests : UserStage
     }
 
     [Fact]
+    public void A_refused_claim_shows_no_reward_and_the_box_starts_over_from_the_servers_count()
+    {
+        var box = OpenBox();
+        box.Watch();
+        box.AdCallbackhandler(RewardBox.Rewarded);
+        User.adNum = 3;
+        Raise(EventNames.AdReward, new EventDataAdRewardAck { adRewardAck = new AdRewardAck { adNumber = 3, errorCode = 1 } });
+        Assert.True(Floating());
+        Host.RunFor(30);
+        Assert.Single(_claims);
+        Assert.False(box.chestCardContainer!.activeSelf);
+        Assert.Equal(4, box.nextRewardPoint);
+        Assert.Equal("3/6", box.progressCount!.text);
+        Assert.True(box.watchBtn!.self!.interactable);
+    }
+
+    [Fact]
     public void A_watch_without_an_outcome_gives_up_after_ten_seconds_and_an_opened_video_does_not()
     {
         var box = OpenBox();
