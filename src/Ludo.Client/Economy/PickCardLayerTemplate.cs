@@ -142,8 +142,8 @@ public static class PickCardLayerTemplate
             {
                 new SceneObject("shadow", Place.Fill(top: 8, bottom: -10)) { LookStyle.Fill(LookStyle.Shadow, 18) },
                 new SceneObject("back", Place.Stretch) { LookStyle.Art(paid ? "card_face_card" : "card_back") },
+                // No press effect: the animator owns the card's scale.
                 back,
-                new ButtonScale(),
             };
             back.targetGraphic = close.FindChild("back")!.GetComponent<Image>();
             close.FindChild("back")!.GetComponent<Image>()!.raycastTarget = true;
