@@ -30,10 +30,12 @@ public sealed partial class OnlineRoad : Road
         [
             new("home", Home),
             .. StoreStops(),
+            .. ChestsStops(),
             .. FriendsStops(),
             .. ClubsStops(),
             .. DiceStops(),
             .. MatchStops(),
+            .. GamesStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),

@@ -151,6 +151,9 @@ public sealed class EconomyRequests(ServiceMap services)
     /// <summary>Claims the video just watched: the player's count of videos in the cycle ("GAR"); the answer is "ARA".</summary>
     public bool ClaimAdReward() => User is { } user && Send(AdRewardRequest(user.adNum));
 
+    /// <summary>Claims the video numbered <paramref name="adNumber"/> (0-based) of the cycle, as a screen remembered it ("GAR").</summary>
+    public bool ClaimAdReward(int adNumber) => adNumber >= 0 && Send(AdRewardRequest(adNumber));
+
     /// <summary>Spends the first spin held ("US"), sent back as received; nothing without one. The answer is "USA".</summary>
     public bool UseSpin() => User is { spins: [{ } first, ..] } user && Send(UseSpinRequest(user.fbid, first));
 

@@ -54,7 +54,7 @@ public static class HomeSceneLayout
         home.mainScroll = mainPage.FindChild("body");
 
         table.club = Clubs.ClubItem.Build();
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, headup, bottom, table, headupParts, bottomParts };
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, Economy.PickCardLayerTemplate.Build(table), headup, bottom, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -392,6 +392,16 @@ public static class HomeSceneLayout
         bottom.rateBtn = rate;
 
         Round("like_btn", 80, "heart_like", bottom.OpenFbLike);
+
+        var magicChest = new Economy.MagicChestBtn();
+        var chest = Round("magic_chest_btn", 240, "chest_magic_3_ready", magicChest.OnClicked);
+        var chests = Badge("badge", Place.TopRight(34, 34, x: 6, y: 6));
+        var chestTime = new SceneObject("time", Place.Bottom(170, 30, y: -30)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 15), LookStyle.Value("text", Place.Stretch, 18) };
+        chest.Add(chests);
+        chest.Add(chestTime);
+        chest.Add(magicChest);
+        magicChest.chestCount = chests.GetComponent<CountHandler>();
+        magicChest.time = chestTime.FindChild("text")!.GetComponent<Text>();
         return row;
     }
 
@@ -435,6 +445,7 @@ public static class HomeSceneLayout
             };
             tab.GetComponent<Button>()!.onClick.AddListener(open);
             bar.Add(tab);
+            if (name == "cards_tab") Economy.PickCardLayerTemplate.AttachButton(tab);
             if (name == "friends_tab")
             {
                 var online = Badge("badge", Place.TopRight(34, 34, x: -22, y: -6));

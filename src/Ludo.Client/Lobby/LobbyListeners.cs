@@ -19,6 +19,14 @@ public sealed class LobbyListeners
         return this;
     }
 
+    /// <summary>Listens to each of <paramref name="listeners"/> once: those held before are stopped first.</summary>
+    public void Listen(EventManager? events, IEnumerable<(string Name, Action<EventData?> Listener)> listeners)
+    {
+        StopAll(events);
+        foreach (var (name, listener) in listeners)
+            On(events, name, listener);
+    }
+
     /// <summary>Stops every listener held, when the bus still exists.</summary>
     public void StopAll(EventManager? events)
     {

@@ -229,6 +229,8 @@ public sealed class ModalManagerTests : IDisposable
     [Fact]
     public void An_opener_without_a_template_logs_and_opens_nothing_until_the_screen_registers_its_template()
     {
+        // A catalog of its own, without the wheel the client registers.
+        scene.host.Engine.Services.Register(new ModalCatalog());
         modals.OpenMiniGame();
         Assert.False(modals.IsModalOpen());
         Assert.Empty(modals.cachedModals);
