@@ -25,5 +25,7 @@ public static class StandardModals
         .Register<Lobby.RateusModal>(Lobby.RateusModalTemplate.Name, Lobby.RateusModalTemplate.Build)
         .Register<LbEventLayer>(LbEventLayerTemplate.Name, LbEventLayerTemplate.Build)
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
-        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build);
+        .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
+        .Register<GemIslandLayer>(GemIslandLayerTemplate.Name, GemIslandLayerTemplate.Build)
+        .Register<GemIslandInfoModal>(GemIslandInfoModalTemplate.Name, GemIslandInfoModalTemplate.Build);
 }
