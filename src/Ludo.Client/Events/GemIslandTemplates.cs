@@ -78,9 +78,12 @@ public static class CompetitionLook
     }
 
     /// <summary>A help page: a picture and a wrapped line under it for each entry.</summary>
-    public static SceneObject HelpPage(string name, params (string Art, string Tag)[] lines)
+    public static SceneObject HelpPage(string name, params (string Art, string Tag)[] lines) =>
+        HelpPage(name, Place.Fill(left: 30, right: 30, top: 110, bottom: 130), lines);
+
+    public static SceneObject HelpPage(string name, Place place, params (string Art, string Tag)[] lines)
     {
-        var page = new SceneObject(name, Place.Fill(left: 30, right: 30, top: 110, bottom: 130));
+        var page = new SceneObject(name, place);
         for (int i = 0; i < lines.Length; i++)
         {
             float y = -i * 180;

@@ -27,5 +27,7 @@ public static class StandardModals
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
         .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
         .Register<GemIslandLayer>(GemIslandLayerTemplate.Name, GemIslandLayerTemplate.Build)
-        .Register<GemIslandInfoModal>(GemIslandInfoModalTemplate.Name, GemIslandInfoModalTemplate.Build);
+        .Register<GemIslandInfoModal>(GemIslandInfoModalTemplate.Name, GemIslandInfoModalTemplate.Build)
+        .Register<QuestModal>(QuestModalTemplate.Name, QuestModalTemplate.Build)
+        .Register<LeagueLayer>(LeagueLayerTemplate.Name, LeagueLayerTemplate.Build);
 }
