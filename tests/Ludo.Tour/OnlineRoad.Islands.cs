@@ -16,7 +16,38 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> IslandsStops() =>
     [
         new("islands", GemIslands),
+        new("league", LeagueTable),
+        new("quests", Quests),
+        new("competitions-home", BackHome),
     ];
+
+    const string League = Modals + LeagueLayerTemplate.Name + "(Clone)/";
+    const string QuestsModal = Modals + QuestModalTemplate.Name + "(Clone)/";
+
+    /// <summary>The league button: a guest of level 1 is told when leagues unlock.</summary>
+    IEnumerator LeagueTable()
+    {
+        yield return CloseByBack(Islands + "panel");
+        yield return Tap(HomeSceneLayout.Main + "on_screen_btns/league_btn", "the league button");
+        yield return Wait(() => Shown(League + "panel"), 10, "the league screen");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>The quest button: the level quest and the two quests of the login.</summary>
+    IEnumerator Quests()
+    {
+        yield return CloseByBack(League + "panel");
+        yield return Tap(HomeSceneLayout.Main + "on_screen_btns/quests_btn", "the quest button");
+        yield return Wait(() => Shown(QuestsModal + "panel"), 10, "the quests");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>Everything closed again: the home page as the next stop expects it.</summary>
+    IEnumerator BackHome()
+    {
+        yield return CloseByBack(QuestsModal + "panel");
+        yield return Settle(0.5f);
+    }
 
     /// <summary>The first island bought with the starting items: the lock opens and the tub comes up.</summary>
     IEnumerator GemIslands()

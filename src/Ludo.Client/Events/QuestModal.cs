@@ -165,8 +165,8 @@ public class QuestScrollItem : Component
         var title = LookStyle.Value("name", Place.TopLeft(360, 44, x: 24, y: -12), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var desc = LookStyle.Value("description", Place.TopLeft(380, 60, x: 24, y: -54), ModalLook.SmallSize - 4, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
         desc.GetComponent<Text>()!.wrap = true;
-        var chest = new SceneObject("chest", Place.Right(110, 110, x: -130));
-        var rewardObj = new SceneObject("reward", Place.Right(110, 110, x: -130)) { chest };
+        var chest = new SceneObject("chest", Place.Stretch);
+        var rewardObj = new SceneObject("reward", Place.Right(110, 110, x: -24)) { chest };
         var done = new SceneObject("complete", Place.Right(150, 150, x: -110)) { LookStyle.Art("sunburst", Palette.Gold with { a = 0.45f }), new Core.Ui.Animations.Spinner { speed = 30 } };
         var collect = ModalLook.Button("collect_btn", Place.Right(130, 62, x: -20, y: -40), ModalLook.Green, out var button, out _, "COLLECT");
         var active = new SceneObject("active", Place.Stretch) { done, rewardObj, title, desc, fillerBase, count, collect };

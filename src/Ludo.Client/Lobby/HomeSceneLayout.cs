@@ -389,6 +389,7 @@ public static class HomeSceneLayout
         bottom.rateBtn = rate;
 
         Round("like_btn", 80, "heart_like", bottom.OpenFbLike);
+        Round("league_btn", 240, "league_1", bottom.OpenLeague);
         return row;
     }
 
