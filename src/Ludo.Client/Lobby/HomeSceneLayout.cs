@@ -164,6 +164,7 @@ public static class HomeSceneLayout
         h.discountObject = discount;
         h.vaultPercent = discount.FindChild("text")!.GetComponent<Text>();
         bar.Add(features);
+        bar.Add(Economy.XpBoosterHud.Build("xp_booster", Place.TopLeft(52, 52, x: 80, y: -66), Place.TopLeft(440, 200, x: 14, y: -222)));
 
         // The fly-in: icons under the bar, spawned in its middle.
         var flights = new SceneObject("flights", Place.Stretch);
