@@ -18,7 +18,8 @@ public sealed partial class OnlineRoad
         new("islands", GemIslands),
         new("league", LeagueTable),
         new("quests", Quests),
-        new("competitions-home", BackHome),
+        new("magic-roll", MagicRoll),
+        new("chest-meters", BackHome),
     ];
 
     const string League = Modals + LeagueLayerTemplate.Name + "(Clone)/";
@@ -42,10 +43,33 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
-    /// <summary>Everything closed again: the home page as the next stop expects it.</summary>
-    IEnumerator BackHome()
+    const string MagicRollPage = HomeSceneLayout.Root + MagicRollLayerTemplate.Name + "/";
+
+    /// <summary>Two rolls from a friend arrive; the first is rolled and lands in the hand's first die.</summary>
+    IEnumerator MagicRoll()
     {
         yield return CloseByBack(QuestsModal + "panel");
+        if (Ludo.Client.Account.UserManager.Instance?.GetUser()?.id is { } id && _router is { } router)
+            router.Loop.Post(() =>
+            {
+                router.Competitions.GiveMagicRoll(router.Users.Find(id)!, "1001");
+                router.Competitions.GiveMagicRoll(router.Users.Find(id)!, "1001");
+            });
+        yield return Wait(() => Ludo.Client.Account.UserManager.Instance?.GetUser()?.magicRolls.Count == 2, 10, "two magic rolls");
+        yield return Tap(HomeSceneLayout.HeadUp + "features/magic_roll", "the magic roll button");
+        yield return Wait(() => Shown(MagicRollPage + MagicRollLayerTemplate.RollButton), 10, "the magic roll page");
+        yield return Settle(0.5f);
+        yield return Tap(MagicRollPage + MagicRollLayerTemplate.RollButton, "the roll button");
+        yield return Wait(() => Shown(MagicRollPage + MagicRollLayerTemplate.Dice + "/die_0/icon"), 10, "the first die rolled");
+        yield return Settle(1.0f);
+    }
+
+    /// <summary>Everything closed again: the home page with its kill and goal meters, as the next stop expects it.</summary>
+    IEnumerator BackHome()
+    {
+        if (Shown(MagicRollPage + "panel"))
+            yield return Tap(MagicRollPage + "panel/title_bar/" + Ludo.Client.Core.Ui.Look.TitleBar.CloseButton, "the magic roll's close button");
+        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
         yield return Settle(0.5f);
     }
 

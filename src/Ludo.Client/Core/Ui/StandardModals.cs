@@ -32,5 +32,6 @@ public static class StandardModals
         .Register<GemIslandLayer>(GemIslandLayerTemplate.Name, GemIslandLayerTemplate.Build)
         .Register<GemIslandInfoModal>(GemIslandInfoModalTemplate.Name, GemIslandInfoModalTemplate.Build)
         .Register<QuestModal>(QuestModalTemplate.Name, QuestModalTemplate.Build)
-        .Register<LeagueLayer>(LeagueLayerTemplate.Name, LeagueLayerTemplate.Build);
+        .Register<LeagueLayer>(LeagueLayerTemplate.Name, LeagueLayerTemplate.Build)
+        .Register<MagicRollInfoModal>(MagicRollInfoModalTemplate.Name, MagicRollInfoModalTemplate.Build);
 }
