@@ -393,7 +393,7 @@ public class LeagueScrollItem : BaseScrollItem
     }
 
     /// <summary>Where the name block sits in the row; the level line moves it as the row asks.</summary>
-    public static readonly Vector3 NameOffset = new(50, 0, 0);
+    public static readonly Vector3 NameOffset = new(4, -Height / 2, 0);
 
     /// <summary>The stock avatar of a plain id, else the player's initials: an id from another player names no file.</summary>
     public static Sprite AvatarArt(string? avatarId, string? name) =>
@@ -559,7 +559,7 @@ public class PageLastLeague : Component
 public static class LeagueLayerTemplate
 {
     public const string Name = LeagueLayer.TemplateName;
-    public const string Pages = "panel/content/pages/";
+    public const string Pages = "panel/content/clip/pages/";
     public const string RulesButton = Pages + "table/header/rules_btn";
     public const string FirstRow = Pages + "table/board/list/content/item";
     public const int RowViews = 10;
@@ -591,7 +591,6 @@ public static class LeagueLayerTemplate
         var screen = Core.Ui.Look.FeatureScreen.Build(Name, "LEAGUE", Core.Ui.Look.TitleButton.Close, null,
             new SceneObject("clip", Place.Stretch) { new RectMask2D(), new Image(Color.clear), wrapper }, ruleButtons);
         var feature = screen.GetComponent<Core.Ui.Look.FeatureScreen>()!;
-        // The pages live inside the clip; their path keeps "pages" under the content for the tour.
         return screen.With<LeagueLayer>(m =>
         {
             m.Frame(feature.panel!);
@@ -639,9 +638,10 @@ public static class LeagueLayerTemplate
             new SceneObject("badge", Place.TopLeft(130, 130, x: 24, y: -20)) { badge },
             name, ends, timer, rulesBtn, lastBtn,
         };
-        var content = new SceneObject("content", Place.TopStrip(0));
+        var content = new SceneObject("content", Place.TopLeft(LeagueScrollItem.Width, 0));
         for (int i = 0; i < RowViews; i++) content.Add(LeagueScrollItem.Build(i == 0 ? "item" : "item (" + i.ToString(CultureInfo.InvariantCulture) + ")"));
-        var list = new SceneObject("list", Place.Centre(LeagueScrollItem.Width, 900))
+        // Pivoted at its top-left corner: the rows are laid out from there.
+        var list = new SceneObject("list", new Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 1), new(-LeagueScrollItem.Width / 2, 450), new(LeagueScrollItem.Width, 900)))
         {
             new Image(Color.clear), new RectMask2D(), content,
         }.With<ScrollRect>(s =>
