@@ -633,22 +633,12 @@ public class Island : Component
     }
 }
 
-/// <summary>The gem islands' help on two pages; it keeps the page it was left on.</summary>
-public class GemIslandInfoModal : BaseModal, IGemIslandInfoModal
+/// <summary>A help modal of two pages with its arrows; it keeps the page it was left on.</summary>
+public abstract class TwoPageHelpModal : BaseModal
 {
-    public const string TemplateName = "GemIslandInfoModal";
-
-    public Text? infoGoalCountText;
     public SceneObject? prevBtn, nextBtn;
     public SceneObject?[] pages = new SceneObject?[2];
     public int currIndex;
-
-    public void Initialize()
-    {
-        int cap = this.Service<UserManager>()?.GetUser()?.chestData?.ChestGoalMaxCap ?? 0;
-        Set(infoGoalCountText, cap.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Goals");
-        ShowPage();
-    }
 
     public void OnNextButton()
     {
@@ -664,10 +654,25 @@ public class GemIslandInfoModal : BaseModal, IGemIslandInfoModal
         ShowPage();
     }
 
-    void ShowPage()
+    protected void ShowPage()
     {
         Toggle(prevBtn, currIndex != 0);
         Toggle(nextBtn, currIndex == 0);
         for (int i = 0; i < pages.Length; i++) Toggle(pages[i], i == currIndex);
+    }
+}
+
+/// <summary>The gem islands' help on two pages.</summary>
+public class GemIslandInfoModal : TwoPageHelpModal, IGemIslandInfoModal
+{
+    public const string TemplateName = "GemIslandInfoModal";
+
+    public Text? infoGoalCountText;
+
+    public void Initialize()
+    {
+        int cap = this.Service<UserManager>()?.GetUser()?.chestData?.ChestGoalMaxCap ?? 0;
+        Set(infoGoalCountText, cap.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Goals");
+        ShowPage();
     }
 }

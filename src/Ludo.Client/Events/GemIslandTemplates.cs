@@ -52,7 +52,23 @@ public static class CompetitionLook
     }
 
     /// <summary>A two-page help modal: heading, the pages, the two arrows and a close button.</summary>
-    public static SceneObject TwoPageHelp(string name, string heading, SceneObject page0, SceneObject page1, out SceneObject panel, out Image dim, out Button around, out Button prev, out Button next, out Button close)
+    public static SceneObject TwoPageHelp<T>(string name, string heading, SceneObject page0, SceneObject page1, Action<T>? more = null) where T : TwoPageHelpModal, new()
+    {
+        var root = TwoPageHelp(name, heading, page0, page1, out var panel, out var dim, out var around, out var prev, out var next, out var close);
+        return root.With<T>(m =>
+        {
+            m.Frame(panel, dim, around);
+            m.prevBtn = prev.gameObject;
+            m.nextBtn = next.gameObject;
+            m.pages = [page0, page1];
+            prev.onClick.AddListener(m.OnPrevButton);
+            next.onClick.AddListener(m.OnNextButton);
+            close.onClick.AddListener(() => m.CloseModal());
+            more?.Invoke(m);
+        });
+    }
+
+    static SceneObject TwoPageHelp(string name, string heading, SceneObject page0, SceneObject page1, out SceneObject panel, out Image dim, out Button around, out Button prev, out Button next, out Button close)
     {
         var prevObj = IconButton.Build("prev_btn", Place.BottomLeft(80, 80, x: 30, y: 30), "back", Palette.Violet);
         var nextObj = IconButton.Build("next_btn", Place.BottomRight(80, 80, x: -30, y: 30), "next", Palette.Violet);
@@ -232,17 +248,6 @@ public static class GemIslandInfoModalTemplate
             ("reward_pickaxe", "GEM_ISLAND_INFO_5"));
         var goals = LookStyle.Value("goal_count", Place.TopLeft(130, 40, x: 10, y: -150), ModalLook.SmallSize, color: Palette.Gold);
         page1.Add(goals);
-        var root = CompetitionLook.TwoPageHelp(Name, "HOW_TO_PLAY", page0, page1, out var panel, out var dim, out var around, out var prev, out var next, out var close);
-        return root.With<GemIslandInfoModal>(m =>
-        {
-            m.Frame(panel, dim, around);
-            m.infoGoalCountText = goals.GetComponent<Text>();
-            m.prevBtn = prev.gameObject;
-            m.nextBtn = next.gameObject;
-            m.pages = [page0, page1];
-            prev.onClick.AddListener(m.OnPrevButton);
-            next.onClick.AddListener(m.OnNextButton);
-            close.onClick.AddListener(() => m.CloseModal());
-        });
+        return CompetitionLook.TwoPageHelp<GemIslandInfoModal>(Name, "HOW_TO_PLAY", page0, page1, m => m.infoGoalCountText = goals.GetComponent<Text>());
     }
 }

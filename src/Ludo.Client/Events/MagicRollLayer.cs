@@ -383,14 +383,11 @@ public class MagicRollDice : Component
 }
 
 /// <summary>The magic roll's help on two pages, the second listing the gems of each hand.</summary>
-public class MagicRollInfoModal : BaseModal, IMagicRollInfoModal
+public class MagicRollInfoModal : TwoPageHelpModal, IMagicRollInfoModal
 {
     public const string TemplateName = "MagicRollInfoModal";
 
-    public SceneObject? prevBtn, nextBtn;
     public Text[] gemCountText = [];
-    public SceneObject?[] pages = new SceneObject?[2];
-    public int currIndex;
 
     public void Initialize()
     {
@@ -398,27 +395,6 @@ public class MagicRollInfoModal : BaseModal, IMagicRollInfoModal
         var rewards = this.Service<ConfigManager>()?.GetMagicRollConfig()?.rewards;
         for (int k = 1; k <= gemCountText.Length; k++)
             Set(gemCountText[k - 1], rewards?.GetValueOrDefault(k)?.reward.ToString(CultureInfo.InvariantCulture) ?? "-");
-    }
-
-    public void OnNextButton()
-    {
-        Sound(this, "click");
-        currIndex = 1;
-        ShowPage();
-    }
-
-    public void OnPrevButton()
-    {
-        Sound(this, "click");
-        currIndex = 0;
-        ShowPage();
-    }
-
-    void ShowPage()
-    {
-        Toggle(prevBtn, currIndex != 0);
-        Toggle(nextBtn, currIndex == 0);
-        for (int i = 0; i < pages.Length; i++) Toggle(pages[i], i == currIndex);
     }
 }
 
@@ -572,17 +548,6 @@ public static class MagicRollInfoModalTemplate
             counts[i] = row.FindChild("gems")!.GetComponent<Text>()!;
             page1.Add(row);
         }
-        var root = CompetitionLook.TwoPageHelp(Name, "HOW_TO_PLAY", page0, page1, out var panel, out var dim, out var around, out var prev, out var next, out var close);
-        return root.With<MagicRollInfoModal>(m =>
-        {
-            m.Frame(panel, dim, around);
-            m.prevBtn = prev.gameObject;
-            m.nextBtn = next.gameObject;
-            m.pages = [page0, page1];
-            m.gemCountText = counts;
-            prev.onClick.AddListener(m.OnPrevButton);
-            next.onClick.AddListener(m.OnNextButton);
-            close.onClick.AddListener(() => m.CloseModal());
-        });
+        return CompetitionLook.TwoPageHelp<MagicRollInfoModal>(Name, "HOW_TO_PLAY", page0, page1, m => m.gemCountText = counts);
     }
 }
