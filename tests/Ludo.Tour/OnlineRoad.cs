@@ -29,6 +29,9 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            .. StoreStops(),
+            .. ChestsStops(),
+            .. FriendsStops(),
             .. IslandsStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),

@@ -222,10 +222,12 @@ public class StoreModal : StoreModalBase
 {
     public const string TemplateName = "StoreModal";
 
+    /// <summary>Opens on a tab; a kind without a tab of its own shows the gold offers with the gold tab lit.</summary>
     public override void Initialize(StoreType storeType)
     {
-        SetTab(storeType);
-        SetOptions(storeType);
+        var tab = storeType is StoreType.Gem or StoreType.Boost ? storeType : StoreType.Gold;
+        SetTab(tab);
+        SetOptions(tab);
     }
 
     public void SetOptions(StoreType storeType) => LayOut(storeType, ReadTable(storeType));

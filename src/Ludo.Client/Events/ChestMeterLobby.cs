@@ -474,7 +474,7 @@ public class GoalChestLobby : ChestMeterLobby
 /// <summary>The layout of a chest meter of the home page, 170 × 96.</summary>
 public static class ChestMeterLobbyTemplate
 {
-    public const float Width = 170, Height = 96;
+    public const float Width = 150, Height = 96;
 
     public static SceneObject Build(bool goal, Place place)
     {
@@ -491,7 +491,7 @@ public static class ChestMeterLobbyTemplate
         var offPos = new SceneObject("booster_off", Place.Centre(1, 1));
         var onPos = new SceneObject("booster_on", Place.Centre(1, 1, y: 72));
         var tokenStart = new SceneObject("booster_tokens", Place.Centre(1, 1));
-        var booster = new SceneObject("booster", Place.Centre(150, 48))
+        var booster = new SceneObject("booster", Place.Centre(140, 48))
         {
             Core.Ui.Look.LookStyle.Fill(Palette.Darker(accent, 0.35f), 24),
             mul,
@@ -502,7 +502,7 @@ public static class ChestMeterLobbyTemplate
         full.SetActive(false);
         var burst = new SceneObject("burst", Place.Left(110, 110, x: -20, y: 6)) { Core.Ui.Look.LookStyle.Art(goal ? "burst_gem_12" : "burst_coin_12") };
         burst.SetActive(false);
-        var bar = ChestMeter.Build("bar", Place.TopLeft(94, 24, x: 68, y: -26), accent, 94);
+        var bar = ChestMeter.Build("bar", Place.TopLeft(76, 22, x: 66, y: -26), accent, 76);
         var fillCount = new SceneObject("fill_count", Place.Right(1, 1));
         bar.Add(fillCount);
         var flash = new SceneObject("effect", Place.Right(40, 40, x: 10)) { Core.Ui.Look.LookStyle.Art("glow", accent with { a = 0.8f }) };

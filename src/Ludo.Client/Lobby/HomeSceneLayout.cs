@@ -44,6 +44,7 @@ public static class HomeSceneLayout
         var (mainPage, menu, onScreen) = HomePage(bottomParts);
 
         table.main = mainPage;
+        table.storePage = Economy.StoreItemLayout.Build();
         table.headUpLayer = headup;
         table.bottomMenu = bottom;
         table.onScreenBtn = onScreen;
@@ -54,7 +55,7 @@ public static class HomeSceneLayout
 
         var magicRoll = Events.MagicRollLayerTemplate.Build(table);
         table.magicRollLayer = magicRoll;
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, headup, bottom, magicRoll, table, headupParts, bottomParts };
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, headup, bottom, magicRoll, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -89,7 +90,7 @@ public static class HomeSceneLayout
         var profile = new SceneObject("profile", Place.TopLeft(270, 110, x: 14, y: -12))
         {
             new SceneObject("ring", Place.Left(100, 100)) { LookStyle.Fill(Palette.Gold, 50) },
-            new SceneObject("avatar", Place.Left(90, 90, x: 5)) { avatar, profileButton, new ButtonScale() },
+            new SceneObject("avatar", Place.Left(90, 90, x: 5)) { avatar, profileButton, new ButtonScale(), new Social.FbAvatar { image = avatar } },
             new SceneObject("level", Place.TopLeft(96, 40, x: 110, y: -14))
             {
                 LookStyle.Fill(Palette.Darker(Palette.Gold, 0.45f), 20),
@@ -357,6 +358,8 @@ public static class HomeSceneLayout
     }
 
     /// <summary>The home page's own round buttons above the tabs: quests, the spin wheel (or the rate button), the social page.</summary>
+    const float RoundSize = 66, RoundStep = 72, MeterX = 270;
+
     static SceneObject OnScreenButtons(BottomMenu bottom)
     {
         var row = new SceneObject("on_screen_btns", Place.BottomStrip(96, y: 142));
@@ -376,12 +379,12 @@ public static class HomeSceneLayout
             row.Add(obj);
             return obj;
         }
-        var quests = Round("quests_btn", -135, "glyph_check", bottom.OpenQuestList, 84);
+        var quests = Round("quests_btn", -RoundStep * 2, "glyph_check", bottom.OpenQuestList, RoundSize);
         var collect = Badge("badge", Place.TopRight(34, 34, x: 6, y: 6));
         quests.Add(collect);
         bottom.collectCount = collect.GetComponent<CountHandler>();
 
-        var spin = Round("spin_btn", -45, "wheel_8", bottom.OpenMiniGame, 92);
+        var spin = Round("spin_btn", -RoundStep, "wheel_8", bottom.OpenMiniGame, RoundSize + 6);
         var wheel = spin.FindChild("art")!;
         bottom.rotatoryPart = wheel;
         spin.Add(new SceneObject("pointer", Place.Top(30, 34, y: 14)) { LookStyle.Art("wheel_pointer") });
@@ -391,14 +394,24 @@ public static class HomeSceneLayout
         bottom.spinBtn = spin;
         spin.SetActive(false);
 
-        var rate = Round("rate_btn", -45, "glyph_star", bottom.RateUs, 84);
+        var rate = Round("rate_btn", -RoundStep, "glyph_star", bottom.RateUs, RoundSize);
         bottom.rateBtn = rate;
 
-        Round("like_btn", 45, "heart_like", bottom.OpenFbLike, 84);
-        Round("league_btn", 135, "league_1", bottom.OpenLeague, 84);
+        Round("like_btn", RoundStep, "heart_like", bottom.OpenFbLike, RoundSize);
+        Round("league_btn", RoundStep * 2, "league_1", bottom.OpenLeague, RoundSize);
         // The chest meters at the ends of the row: kills on the left, goals on the right.
-        row.Add(Events.ChestMeterLobbyTemplate.Build(goal: false, Place.Centre(Events.ChestMeterLobbyTemplate.Width, Events.ChestMeterLobbyTemplate.Height, x: -262)));
-        row.Add(Events.ChestMeterLobbyTemplate.Build(goal: true, Place.Centre(Events.ChestMeterLobbyTemplate.Width, Events.ChestMeterLobbyTemplate.Height, x: 262)));
+        row.Add(Events.ChestMeterLobbyTemplate.Build(goal: false, Place.Centre(Events.ChestMeterLobbyTemplate.Width, Events.ChestMeterLobbyTemplate.Height, x: -MeterX)));
+        row.Add(Events.ChestMeterLobbyTemplate.Build(goal: true, Place.Centre(Events.ChestMeterLobbyTemplate.Width, Events.ChestMeterLobbyTemplate.Height, x: MeterX)));
+
+        var magicChest = new Economy.MagicChestBtn();
+        var chest = Round("magic_chest_btn", 0, "chest_magic_3_ready", magicChest.OnClicked, RoundSize);
+        var chests = Badge("badge", Place.TopRight(30, 30, x: 6, y: 6));
+        var chestTime = new SceneObject("time", Place.Bottom(150, 28, y: -28)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 14), LookStyle.Value("text", Place.Stretch, 18) };
+        chest.Add(chests);
+        chest.Add(chestTime);
+        chest.Add(magicChest);
+        magicChest.chestCount = chests.GetComponent<CountHandler>();
+        magicChest.time = chestTime.FindChild("text")!.GetComponent<Text>();
         return row;
     }
 

@@ -33,5 +33,7 @@ public static class StandardModals
         .Register<GemIslandInfoModal>(GemIslandInfoModalTemplate.Name, GemIslandInfoModalTemplate.Build)
         .Register<QuestModal>(QuestModalTemplate.Name, QuestModalTemplate.Build)
         .Register<LeagueLayer>(LeagueLayerTemplate.Name, LeagueLayerTemplate.Build)
-        .Register<MagicRollInfoModal>(MagicRollInfoModalTemplate.Name, MagicRollInfoModalTemplate.Build);
+        .Register<MagicRollInfoModal>(MagicRollInfoModalTemplate.Name, MagicRollInfoModalTemplate.Build)
+        .Register<Economy.MagicChestLayer>(Economy.MagicChestLayer.TemplateName, Economy.MagicChestLayer.Build)
+        .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build);
 }
