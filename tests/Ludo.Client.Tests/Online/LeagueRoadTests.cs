@@ -12,27 +12,8 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 namespace Ludo.Client.Tests.Online;
 
 /// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the router and drawn with its zones.</summary>
-public sealed class LeagueRoadTests : IDisposable
+public sealed class LeagueRoadTests() : GuestAtRouter(3)
 {
-    readonly LocalRouter _router = new(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.2 });
-    readonly ClientRoad _road;
-
-    public LeagueRoadTests()
-    {
-        _road = new ClientRoad(_router);
-        _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
-        _road.host.LoadScene(LoadingScene.SceneName);
-        _road.Tap(L.GuestButtonPath);
-        Assert.True(_road.Pump(() => _road.ActiveScene == LoadingScene.HomeSceneName && UserManager.Instance?.GetUser() is not null), "the guest never reached home");
-    }
-
-    public void Dispose()
-    {
-        Network.Reload();
-        _road.Dispose();
-        _router.Dispose();
-    }
-
     [Fact]
     public void The_table_comes_from_the_router_with_its_zones_and_the_own_row()
     {
@@ -43,11 +24,11 @@ public sealed class LeagueRoadTests : IDisposable
         Assert.True(league.ShouldRefresh());
         ModalManager.Instance!.OpenLeague();
         var layer = SceneObject.Find("Canvas/modal_layer/" + LeagueLayerTemplate.Name + "(Clone)")!.GetComponent<LeagueLayer>()!;
-        Assert.True(_road.Pump(() => league.GetMembers().Count == 10 && layer.leagueList!.activeInHierarchy), "the table never came");
+        Assert.True(road.Pump(() => league.GetMembers().Count == 10 && layer.leagueList!.activeInHierarchy), "the table never came");
         var rows = layer.scrollView!.scrollData.Cast<LeagueScrollData>().ToList();
         Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, -1, -1], rows.Select(r => r.zone));
         Assert.Single(rows, r => r.myCard);
         Assert.False(league.ShouldRefresh());
-        Assert.Empty(_router.Unhandled);
+        Assert.Empty(router.Unhandled);
     }
 }
