@@ -18,27 +18,27 @@ static class ListAdding
     }
 }
 
-/// <summary>A guest signed in at a local router of its own, at a home scene of a modal layer and whatever else the test puts there.</summary>
+/// <summary>A guest signed in at a local Router of its own, at a home scene of a modal layer and whatever else the test puts there.</summary>
 public abstract class GuestAtRouter : IDisposable
 {
-    protected readonly LocalRouter router;
-    private protected readonly ClientRoad road;
+    protected readonly LocalRouter Router;
+    private protected readonly ClientRoad Road;
     readonly List<SceneObject> _built = [];
 
     protected GuestAtRouter(int seed, params Func<SceneObject>[] home)
     {
-        router = new LocalRouter(new RouterOptions { Seed = seed, Pace = 0.002, HeartbeatInterval = 0.2 });
-        road = new ClientRoad(router);
-        road.host.Register(LoadingScene.HomeSceneName, () =>
+        Router = new LocalRouter(new RouterOptions { Seed = seed, Pace = 0.002, HeartbeatInterval = 0.2 });
+        Road = new ClientRoad(Router);
+        Road.host.Register(LoadingScene.HomeSceneName, () =>
         {
             var canvas = new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() };
             _built.Clear();
             foreach (var part in home) canvas.Add(_built.AddReturn(part()));
             return canvas;
         });
-        road.host.LoadScene(LoadingScene.SceneName);
-        road.Tap(L.GuestButtonPath);
-        Assert.True(road.Pump(() => road.ActiveScene == LoadingScene.HomeSceneName && UserManager.Instance?.GetUser() is not null), "the guest never reached home");
+        Road.host.LoadScene(LoadingScene.SceneName);
+        Road.Tap(L.GuestButtonPath);
+        Assert.True(Road.Pump(() => Road.ActiveScene == LoadingScene.HomeSceneName && UserManager.Instance?.GetUser() is not null), "the guest never reached home");
     }
 
     /// <summary>What the test put into the home scene, in its order.</summary>
@@ -51,8 +51,8 @@ public abstract class GuestAtRouter : IDisposable
     public void Dispose()
     {
         Network.Reload();
-        road.Dispose();
-        router.Dispose();
+        Road.Dispose();
+        Router.Dispose();
         GC.SuppressFinalize(this);
     }
 }

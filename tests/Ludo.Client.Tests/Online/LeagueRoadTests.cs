@@ -11,7 +11,7 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
-/// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the router and drawn with its zones.</summary>
+/// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the Router and drawn with its zones.</summary>
 public sealed class LeagueRoadTests() : GuestAtRouter(3)
 {
     [Fact]
@@ -24,11 +24,11 @@ public sealed class LeagueRoadTests() : GuestAtRouter(3)
         Assert.True(league.ShouldRefresh());
         ModalManager.Instance!.OpenLeague();
         var layer = SceneObject.Find("Canvas/modal_layer/" + LeagueLayerTemplate.Name + "(Clone)")!.GetComponent<LeagueLayer>()!;
-        Assert.True(road.Pump(() => league.GetMembers().Count == 10 && layer.leagueList!.activeInHierarchy), "the table never came");
+        Assert.True(Road.Pump(() => league.GetMembers().Count == 10 && layer.leagueList!.activeInHierarchy), "the table never came");
         var rows = layer.scrollView!.scrollData.Cast<LeagueScrollData>().ToList();
         Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, -1, -1], rows.Select(r => r.zone));
         Assert.Single(rows, r => r.myCard);
         Assert.False(league.ShouldRefresh());
-        Assert.Empty(router.Unhandled);
+        Assert.Empty(Router.Unhandled);
     }
 }

@@ -12,8 +12,8 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 namespace Ludo.Client.Tests.Online;
 
 /// <summary>
-/// A guest at the local router receives magic rolls from a friend and spends them on the magic roll
-/// page: each roll is one die of the hand the router rolls, the third names the hand and pays its gems.
+/// A guest at the local Router receives magic rolls from a friend and spends them on the magic roll
+/// page: each roll is one die of the hand the Router rolls, the third names the hand and pays its gems.
 /// </summary>
 public sealed class MagicRollRoadTests : GuestAtRouter
 {
@@ -23,9 +23,9 @@ public sealed class MagicRollRoadTests : GuestAtRouter
 
     MagicRollLayer Page => Built[0].GetComponent<MagicRollLayer>()!;
 
-    void Give(int rolls) => router.Loop.Post(() =>
+    void Give(int rolls) => Router.Loop.Post(() =>
     {
-        for (int i = 0; i < rolls; i++) router.Competitions.GiveMagicRoll(router.Users.Find(_id)!, "1001");
+        for (int i = 0; i < rolls; i++) Router.Competitions.GiveMagicRoll(Router.Users.Find(_id)!, "1001");
     });
 
     void Open()
@@ -38,7 +38,7 @@ public sealed class MagicRollRoadTests : GuestAtRouter
     {
         int before = User.magicRolls.Count;
         Page.UseMagicRoll();
-        Assert.True(road.Pump(() => User.magicRolls.Count == before - 1 && !Page.isAnimating, 15), "the roll never landed");
+        Assert.True(Road.Pump(() => User.magicRolls.Count == before - 1 && !Page.isAnimating, 15), "the roll never landed");
     }
 
     [Fact]
@@ -46,19 +46,19 @@ public sealed class MagicRollRoadTests : GuestAtRouter
     {
         Open();
         Give(2);
-        Assert.True(road.Pump(() => User.magicRolls.Count == 2), "the rolls never arrived");
-        Assert.True(road.Pump(() => Page.fillBar!.counter!.text == "2/" + User.GetStorageCap()), "the store never showed the rolls");
+        Assert.True(Road.Pump(() => User.magicRolls.Count == 2), "the rolls never arrived");
+        Assert.True(Road.Pump(() => Page.fillBar!.counter!.text == "2/" + User.GetStorageCap()), "the store never showed the rolls");
         Assert.StartsWith("1001:", User.magicRolls[0], StringComparison.Ordinal);
 
         Roll();
-        int[] hand = router.Read(() => router.Users.Find(_id)!.MagicRolled.ToArray());
+        int[] hand = Router.Read(() => Router.Users.Find(_id)!.MagicRolled.ToArray());
         Assert.Equal(hand, User.magicRolledVal);
         Assert.NotEqual(0, hand[0]);
         Assert.Equal(0, hand[1]);
         Assert.True(Page.magicRollDices[0].diceIcon!.activeSelf);
         Assert.True(Page.magicRollDices[1].questionMark!.activeSelf);
-        Assert.Empty(router.Faults);
-        Assert.Empty(router.Unhandled);
+        Assert.Empty(Router.Faults);
+        Assert.Empty(Router.Unhandled);
     }
 
     [Fact]
@@ -66,14 +66,14 @@ public sealed class MagicRollRoadTests : GuestAtRouter
     {
         Open();
         Give(3);
-        Assert.True(road.Pump(() => User.magicRolls.Count == 3), "the rolls never arrived");
+        Assert.True(Road.Pump(() => User.magicRolls.Count == 3), "the rolls never arrived");
         Roll();
         Roll();
         Page.UseMagicRoll();
-        Assert.True(road.Pump(() => User.magicRolls.Count == 0), "the third roll never landed");
-        Assert.Equal(router.Read(() => router.Users.Find(_id)!.Gems), User.gems);
+        Assert.True(Road.Pump(() => User.magicRolls.Count == 0), "the third roll never landed");
+        Assert.Equal(Router.Read(() => Router.Users.Find(_id)!.Gems), User.gems);
         Assert.True(Page.gemsWon > 0);
-        Assert.True(road.Pump(() => Page.rewardLayer!.activeSelf && User.magicRolledVal.All(v => v == 0), 10), "the reward view never came");
+        Assert.True(Road.Pump(() => Page.rewardLayer!.activeSelf && User.magicRolledVal.All(v => v == 0), 10), "the reward view never came");
         Assert.EndsWith(" Gems", Page.gemWonText!.text, StringComparison.Ordinal);
         Assert.False(Page.closeBtn!.interactable);
     }
@@ -83,12 +83,12 @@ public sealed class MagicRollRoadTests : GuestAtRouter
     {
         Open();
         Give(1);
-        Assert.True(road.Pump(() => User.magicRolls.Count == 1), "the roll never arrived");
+        Assert.True(Road.Pump(() => User.magicRolls.Count == 1), "the roll never arrived");
         string held = User.magicRolls[0];
         User.magicRolls[0] = "2002:0";
         Page.UseMagicRoll();
-        Assert.True(road.Pump(() => User.magicRolls.Count == 1 && User.magicRolls[0] == held), "the router's list never came");
-        Assert.True(road.Pump(() => FloatMessageShown(), 5), "no message");
+        Assert.True(Road.Pump(() => User.magicRolls.Count == 1 && User.magicRolls[0] == held), "the Router's list never came");
+        Assert.True(Road.Pump(() => FloatMessageShown(), 5), "no message");
         Assert.All(User.magicRolledVal, v => Assert.Equal(0, v));
     }
 }
