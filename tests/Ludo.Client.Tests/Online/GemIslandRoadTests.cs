@@ -10,7 +10,7 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
-/// <summary>A guest at the local Router opens the gem islands, buys the first island and claims the tub.</summary>
+/// <summary>A guest at the local router opens the gem islands, buys the first island and claims the tub.</summary>
 public sealed class GemIslandRoadTests() : GuestAtRouter(9)
 {
 

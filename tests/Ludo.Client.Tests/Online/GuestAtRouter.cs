@@ -18,7 +18,7 @@ static class ListAdding
     }
 }
 
-/// <summary>A guest signed in at a local Router of its own, at a home scene of a modal layer and whatever else the test puts there.</summary>
+/// <summary>A guest signed in at a local router of its own, at a home scene of a modal layer and whatever else the test puts there.</summary>
 public abstract class GuestAtRouter : IDisposable
 {
     protected readonly LocalRouter Router;

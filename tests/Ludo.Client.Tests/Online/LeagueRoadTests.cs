@@ -11,7 +11,7 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
-/// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the Router and drawn with its zones.</summary>
+/// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the router and drawn with its zones.</summary>
 public sealed class LeagueRoadTests() : GuestAtRouter(3)
 {
     [Fact]

@@ -12,8 +12,8 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 namespace Ludo.Client.Tests.Online;
 
 /// <summary>
-/// A guest at the local Router receives magic rolls from a friend and spends them on the magic roll
-/// page: each roll is one die of the hand the Router rolls, the third names the hand and pays its gems.
+/// A guest at the local router receives magic rolls from a friend and spends them on the magic roll
+/// page: each roll is one die of the hand the router rolls, the third names the hand and pays its gems.
 /// </summary>
 public sealed class MagicRollRoadTests : GuestAtRouter
 {
@@ -87,7 +87,7 @@ public sealed class MagicRollRoadTests : GuestAtRouter
         string held = User.magicRolls[0];
         User.magicRolls[0] = "2002:0";
         Page.UseMagicRoll();
-        Assert.True(Road.Pump(() => User.magicRolls.Count == 1 && User.magicRolls[0] == held), "the Router's list never came");
+        Assert.True(Road.Pump(() => User.magicRolls.Count == 1 && User.magicRolls[0] == held), "the router's list never came");
         Assert.True(Road.Pump(() => FloatMessageShown(), 5), "no message");
         Assert.All(User.magicRolledVal, v => Assert.Equal(0, v));
     }
