@@ -53,9 +53,10 @@ public static class HomeSceneLayout
         table.highlightTo = TabStep * 2;
         home.mainScroll = mainPage.FindChild("body");
 
+        table.club = Clubs.ClubItem.Build();
         var magicRoll = Events.MagicRollLayerTemplate.Build(table);
         table.magicRollLayer = magicRoll;
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, headup, bottom, magicRoll, table, headupParts, bottomParts };
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, headup, bottom, magicRoll, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
