@@ -36,6 +36,7 @@ public sealed partial class OnlineRoad : Road
             .. DiceStops(),
             .. MatchStops(),
             .. GamesStops(),
+            .. IslandsStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),

@@ -239,6 +239,7 @@ public sealed class UserManager : Singleton<UserManager>
         }
 
         Hooks.SetQuestData(payload.questData);
+        Hooks.SetLeagueSelf(payload.league, payload.leagueTimeLeft, payload.leagueResult);
         UpdateConfig(payload.versions);
         AppPlayerPrefs.SetString(Prefs.UserId, user.id ?? "");
         EventManager.Instance?.TriggerEvent(EventNames.UserGet);

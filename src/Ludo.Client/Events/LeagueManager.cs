@@ -46,7 +46,8 @@ public sealed class LeagueManager : Singleton<LeagueManager>
     /// <summary>The own standing from a league number and the season's time left, and a result to show.</summary>
     public void SetSelfData(int league, float leagueTimeLeft, LeagueResult? result)
     {
-        self = new LeagueSelf { league = league, timeLeft = leagueTimeLeft };
+        // A count-down the wire got wrong counts as none.
+        self = new LeagueSelf { league = league, timeLeft = float.IsFinite(leagueTimeLeft) ? Math.Max(0, leagueTimeLeft) : 0 };
         if (ToLeague(league) != League.None) refresh = true;
         else self.timeLeft = 0;
         leagueResult = result;

@@ -151,6 +151,12 @@ public class BottomMenu : Component
         Modals?.OpenQuestModal();
     }
 
+    public void OpenLeague()
+    {
+        Click();
+        Modals?.OpenLeague();
+    }
+
     public void OpenMiniGame()
     {
         Click();

@@ -39,7 +39,7 @@ public static class HomeSceneLayout
         var table = new TableManager();
         var home = new HomeScene();
 
-        var (headup, headupParts) = HeadUpBar();
+        var (headup, headupParts) = HeadUpBar(table);
         var (bottom, bottomParts, highlight) = BottomBar(table);
         var (mainPage, menu, onScreen) = HomePage(bottomParts);
 
@@ -54,7 +54,9 @@ public static class HomeSceneLayout
         home.mainScroll = mainPage.FindChild("body");
 
         table.club = Clubs.ClubItem.Build();
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, Economy.PickCardLayerTemplate.Build(table), headup, bottom, table, headupParts, bottomParts };
+        var magicRoll = Events.MagicRollLayerTemplate.Build(table);
+        table.magicRollLayer = magicRoll;
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, Economy.PickCardLayerTemplate.Build(table), headup, bottom, magicRoll, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -70,7 +72,9 @@ public static class HomeSceneLayout
 
     // ----- the head-up bar -----
 
-    static (SceneObject, Headup) HeadUpBar()
+    const float FeatureSize = 74, FeatureStep = 80;
+
+    static (SceneObject, Headup) HeadUpBar(TableManager table)
     {
         var h = new Headup();
         var bar = new SceneObject("head_up", Place.TopStrip(214))
@@ -128,7 +132,7 @@ public static class HomeSceneLayout
         SceneObject Feature(string name, string art, float x, Action open, out SceneObject? badge, bool withBadge = true)
         {
             var face = new Image(Palette.Panel) { cornerRadius = 20 };
-            var obj = new SceneObject(name, Place.TopLeft(80, 80, x: x))
+            var obj = new SceneObject(name, Place.TopLeft(FeatureSize, FeatureSize, x: x))
             {
                 face,
                 new Button { targetGraphic = face },
@@ -146,12 +150,13 @@ public static class HomeSceneLayout
             return obj;
         }
         Feature("reward_box", "chest_magic_2_ready", 0, h.OpenRewardBox, out _, withBadge: false);
-        Feature("ads", "reward_chestad", 90, h.OpenRewardedAdsLayer, out h.adLeft);
-        Feature("gem_island", "island_1", 180, h.OpenGemIslandLayer, out h.gemNotif);
-        Feature("dice", "dice0_face", 270, h.OpenCollection, out h.diceNotif);
-        Feature("events", "trophy_1", 360, h.OpenLbEvent, out h.lbEventNotif);
-        Feature("referral", "gift_1", 450, h.OpenReferral, out h.magicRollNotif);
-        var vault = Feature("vault", "vault_closed", 582, h.OpenVault, out _, withBadge: false);
+        Feature("ads", "reward_chestad", FeatureStep, h.OpenRewardedAdsLayer, out h.adLeft);
+        Feature("gem_island", "island_1", FeatureStep * 2, h.OpenGemIslandLayer, out h.gemNotif);
+        Feature("dice", "dice0_face", FeatureStep * 3, h.OpenCollection, out h.diceNotif);
+        Feature("events", "trophy_1", FeatureStep * 4, h.OpenLbEvent, out h.lbEventNotif);
+        Feature("referral", "gift_1", FeatureStep * 5, h.OpenReferral, out _);
+        Feature("magic_roll", "dice0_6", FeatureStep * 6, table.OpenMagicRollLayer, out h.magicRollNotif);
+        var vault = Feature("vault", "vault_closed", 672 - FeatureSize, h.OpenVault, out _, withBadge: false);
         h.vault = vault;
         h.vaultArt = vault.FindChild("art")!.GetComponent<Image>();
         var vaultTimer = LookStyle.Value("timer", Place.Bottom(110, 26, y: -22), 20);
@@ -354,6 +359,8 @@ public static class HomeSceneLayout
     }
 
     /// <summary>The home page's own round buttons above the tabs: quests, the spin wheel (or the rate button), the social page.</summary>
+    const float RoundSize = 66, RoundStep = 72, MeterX = 270;
+
     static SceneObject OnScreenButtons(BottomMenu bottom)
     {
         var row = new SceneObject("on_screen_btns", Place.BottomStrip(96, y: 142));
@@ -373,12 +380,12 @@ public static class HomeSceneLayout
             row.Add(obj);
             return obj;
         }
-        var quests = Round("quests_btn", -240, "glyph_check", bottom.OpenQuestList);
+        var quests = Round("quests_btn", -RoundStep * 2, "glyph_check", bottom.OpenQuestList, RoundSize);
         var collect = Badge("badge", Place.TopRight(34, 34, x: 6, y: 6));
         quests.Add(collect);
         bottom.collectCount = collect.GetComponent<CountHandler>();
 
-        var spin = Round("spin_btn", -80, "wheel_8", bottom.OpenMiniGame, 104);
+        var spin = Round("spin_btn", -RoundStep, "wheel_8", bottom.OpenMiniGame, RoundSize + 6);
         var wheel = spin.FindChild("art")!;
         bottom.rotatoryPart = wheel;
         spin.Add(new SceneObject("pointer", Place.Top(30, 34, y: 14)) { LookStyle.Art("wheel_pointer") });
@@ -388,15 +395,19 @@ public static class HomeSceneLayout
         bottom.spinBtn = spin;
         spin.SetActive(false);
 
-        var rate = Round("rate_btn", -80, "glyph_star", bottom.RateUs);
+        var rate = Round("rate_btn", -RoundStep, "glyph_star", bottom.RateUs, RoundSize);
         bottom.rateBtn = rate;
 
-        Round("like_btn", 80, "heart_like", bottom.OpenFbLike);
+        Round("like_btn", RoundStep, "heart_like", bottom.OpenFbLike, RoundSize);
+        Round("league_btn", RoundStep * 2, "league_1", bottom.OpenLeague, RoundSize);
+        // The chest meters at the ends of the row: kills on the left, goals on the right.
+        row.Add(Events.ChestMeterLobbyTemplate.Build(goal: false, Place.Centre(Events.ChestMeterLobbyTemplate.Width, Events.ChestMeterLobbyTemplate.Height, x: -MeterX)));
+        row.Add(Events.ChestMeterLobbyTemplate.Build(goal: true, Place.Centre(Events.ChestMeterLobbyTemplate.Width, Events.ChestMeterLobbyTemplate.Height, x: MeterX)));
 
         var magicChest = new Economy.MagicChestBtn();
-        var chest = Round("magic_chest_btn", 240, "chest_magic_3_ready", magicChest.OnClicked);
-        var chests = Badge("badge", Place.TopRight(34, 34, x: 6, y: 6));
-        var chestTime = new SceneObject("time", Place.Bottom(170, 30, y: -30)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 15), LookStyle.Value("text", Place.Stretch, 18) };
+        var chest = Round("magic_chest_btn", 0, "chest_magic_3_ready", magicChest.OnClicked, RoundSize);
+        var chests = Badge("badge", Place.TopRight(30, 30, x: 6, y: 6));
+        var chestTime = new SceneObject("time", Place.Bottom(150, 28, y: -28)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 14), LookStyle.Value("text", Place.Stretch, 18) };
         chest.Add(chests);
         chest.Add(chestTime);
         chest.Add(magicChest);

@@ -285,10 +285,17 @@ public sealed class CompetitionService : IRouterService
         foreach (var fbid in ask.Payload?.friends ?? [])
         {
             if (string.IsNullOrEmpty(fbid) || Router.Users.All.FirstOrDefault(u => u.Fbid == fbid) is not { } friend) continue;
-            string entry = from + ":" + Router.Loop.Now.ToString("0.000", CultureInfo.InvariantCulture);
-            friend.MagicRolls.Add(entry);
-            Router.Send(friend, new ReceiveMagicRollMessage { RouterHeader = Routes.MagicRoll, PayloadURI = "smr", Payload = new ReceiveMagicRoll { sender = entry } });
+            GiveMagicRoll(friend, from);
         }
+    }
+
+    /// <summary>A friend with the social id <paramref name="fromFbid"/> sends the user a magic roll: it is stored and "smr" goes out.</summary>
+    public void GiveMagicRoll(UserState user, string fromFbid)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        string entry = fromFbid + ":" + Router.Loop.Now.ToString("0.000", CultureInfo.InvariantCulture);
+        user.MagicRolls.Add(entry);
+        Router.Send(user, new ReceiveMagicRollMessage { RouterHeader = Routes.MagicRoll, PayloadURI = "smr", Payload = new ReceiveMagicRoll { sender = entry } });
     }
 
     // ----- league -----
