@@ -5,7 +5,7 @@ using Ludo.Client.Social;
 namespace Ludo.Tour;
 
 /// <summary>
-/// The friends and profile stops: the own profile from the head-up bar's picture, its edit button's
+/// The friends and profile stops: the friend list of a player with social friends, the own profile from the head-up bar's picture, its edit button's
 /// avatar picker with a new choice, then the choice saved: the profile and the head-up bar show it.
 /// </summary>
 public sealed partial class OnlineRoad
@@ -14,15 +14,44 @@ public sealed partial class OnlineRoad
     const string Picker = Modals + ChooseAvatarModalTemplate.Name + "(Clone)/";
     const string PickerGrid = Picker + "panel/avatars/";
 
+    const string FriendList = Modals + SimpleFriendsModalTemplate.Name + "(Clone)/";
+
     IEnumerable<Stop> FriendsStops() =>
     [
+        new("friends", Friends),
         new("profile", OwnProfile),
         new("avatar-picker", AvatarPicker),
         new("avatar-saved", AvatarSaved),
     ];
 
+    /// <summary>
+    /// The challenge list of a player whose social friends are known: online ones first with where
+    /// they play, their clubs, the action button on each row.
+    /// </summary>
+    IEnumerator Friends()
+    {
+        if (Ludo.Client.Core.ClientRoot.Get<FriendsManager>() is { } friends)
+        {
+            friends.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,
+                """{"data":[{"id":"20001","first_name":"Amara"},{"id":"20002","first_name":"Bilal"},{"id":"20003","first_name":"Chen"},{"id":"20004","first_name":"Dana"},{"id":"20005","first_name":"Emil"}]}"""));
+        }
+        // The router answers the status request the friend list sends; the statuses below come after it.
+        yield return Settle(0.8f);
+        if (Ludo.Client.Core.ClientRoot.Get<FriendsManager>() is { } known)
+        {
+            known.StatusUpdate(new Ludo.Client.Wire.Social.StatusUpdate { refresh = true, list = new() { ["20002"] = "1:2:0", ["20004"] = "1:1:1", ["20005"] = "1:3:0" } });
+            known.UpdateFriendsClubStatus(new() { ["20003"] = new Ludo.Client.Wire.Social.ClubStatus { clubName = "TIGERS", badgeID = 3, designation = 1 } });
+        }
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenSimpleFriendList(FriendListType.Challenge, "FRIENDS", "SPREAD_LOVE", "Challenge", "0");
+        yield return Wait(() => Shown(FriendList + "panel/list/content"), 5, "the friend list");
+        yield return Settle(1.2f);
+    }
+
     IEnumerator OwnProfile()
     {
+        // The friend list and the toasts of friends coming online go first.
+        Ludo.Client.Core.Ui.ModalManager.Instance?.CloseModalByName(SimpleFriendsModalTemplate.Name);
+        yield return Wait(() => !Shown(FriendList + "panel"), 5, "the friend list closed");
         yield return Tap(HomeSceneLayout.HeadUp + "profile/avatar", "the head-up bar's picture");
         yield return Wait(() => Shown(Profile + "panel/content/stats"), 5, "the own profile");
         yield return Settle(0.8f);

@@ -27,5 +27,6 @@ public static class StandardModals
         .Register<LbEventInfoModal>(LbEventInfoModal.TemplateName, LbEventInfoModal.Build)
         .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
         .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build)
-        .Register<Social.ProfileModal>(Social.ProfileModalTemplate.Name, Social.ProfileModalTemplate.Build);
+        .Register<Social.ProfileModal>(Social.ProfileModalTemplate.Name, Social.ProfileModalTemplate.Build)
+        .Register<Social.SimpleFriendsModal>(Social.SimpleFriendsModalTemplate.Name, Social.SimpleFriendsModalTemplate.Build);
 }
