@@ -16,8 +16,11 @@ public sealed partial class OnlineRoad
 
     const string FriendList = Modals + SimpleFriendsModalTemplate.Name + "(Clone)/";
 
+    const string FriendsPages = Modals + FriendsModalTemplate.Name + "(Clone)/";
+
     IEnumerable<Stop> FriendsStops() =>
     [
+        new("friends-signin", FriendsSignIn),
         new("friends", Friends),
         new("profile", OwnProfile),
         new("avatar-picker", AvatarPicker),
@@ -28,8 +31,18 @@ public sealed partial class OnlineRoad
     /// The challenge list of a player whose social friends are known: online ones first with where
     /// they play, their clubs, the action button on each row.
     /// </summary>
+    /// <summary>A guest's friends button: the page that asks for the social sign-in.</summary>
+    IEnumerator FriendsSignIn()
+    {
+        yield return Tap(HomeSceneLayout.Bottom + "friends_tab", "the bottom menu's friends button");
+        yield return Wait(() => Shown(FriendsPages + "panel/content/Benefits/login_btn"), 5, "the sign-in page");
+        yield return Settle(0.8f);
+    }
+
     IEnumerator Friends()
     {
+        Ludo.Client.Core.Ui.ModalManager.Instance?.CloseModalByName(FriendsModalTemplate.Name);
+        yield return Wait(() => !Shown(FriendsPages + "panel"), 5, "the sign-in page closed");
         if (Ludo.Client.Core.ClientRoot.Get<FriendsManager>() is { } friends)
         {
             friends.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,

@@ -111,4 +111,20 @@ public sealed class FriendListTests : IDisposable
         var list = Open(FriendListType.Challenge);
         Assert.Equal("LIONS (" + role + ")", Rows(list).Single(r => r.friendData!.fbid == "f3").clubName!.text);
     }
+
+    [Fact]
+    public void The_friends_window_makes_each_page_once_and_shows_only_the_one_asked_for()
+    {
+        var window = ModalManager.Instance!.Open<FriendsModal>(FriendsModalTemplate.Name, m => m.InitViaType(FriendsModalType.Benefits, "LOGIN_WITH_FB"))!;
+        var benefits = window.cachedViews["Benefits"];
+        window.InitViaType(FriendsModalType.Permission, "ALLOW_ACCESS");
+        window.InitViaType(FriendsModalType.Benefits, "LOGIN_WITH_FB");
+        Assert.Same(benefits, window.cachedViews["Benefits"]);
+        Assert.Equal([("Benefits", true), ("Permission", false)], window.cachedViews.OrderBy(p => p.Key).Select(p => (p.Key, p.Value.activeSelf)));
+        Assert.True(window.cachedViews["Permission"].GetComponentInChildren<FacebookLoginBtn>(true)!.askForPermission);
+
+        window.InitViaType((FriendsModalType)7, "");
+        Assert.All(window.cachedViews.Values, page => Assert.False(page.activeSelf));
+        Assert.Equal(2, window.cachedViews.Count);
+    }
 }

@@ -28,5 +28,6 @@ public static class StandardModals
         .Register<LbEventRewardModal>(LbEventRewardModal.TemplateName, LbEventRewardModal.Build)
         .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build)
         .Register<Social.ProfileModal>(Social.ProfileModalTemplate.Name, Social.ProfileModalTemplate.Build)
-        .Register<Social.SimpleFriendsModal>(Social.SimpleFriendsModalTemplate.Name, Social.SimpleFriendsModalTemplate.Build);
+        .Register<Social.SimpleFriendsModal>(Social.SimpleFriendsModalTemplate.Name, Social.SimpleFriendsModalTemplate.Build)
+        .Register<Social.FriendsModal>(Social.FriendsModalTemplate.Name, Social.FriendsModalTemplate.Build);
 }
