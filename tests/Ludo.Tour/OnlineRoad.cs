@@ -29,7 +29,11 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            .. StoreStops(),
             .. FriendsStops(),
+            .. ClubsStops(),
+            .. DiceStops(),
+            .. MatchStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),

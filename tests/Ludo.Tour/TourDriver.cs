@@ -91,6 +91,8 @@ public sealed class TourDriver
             if (Failure != null) break;
             Shot(stop.Picture);
             yield return null;
+            if (stop.Leave is { } leave)
+                yield return leave();
         }
         _engine.Clock.TimeScale = 1;
         try { Say(MemoryReport.Line(_renderer)); }

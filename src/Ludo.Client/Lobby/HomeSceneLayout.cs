@@ -44,6 +44,7 @@ public static class HomeSceneLayout
         var (mainPage, menu, onScreen) = HomePage(bottomParts);
 
         table.main = mainPage;
+        table.storePage = Economy.StoreItemLayout.Build();
         table.headUpLayer = headup;
         table.bottomMenu = bottom;
         table.onScreenBtn = onScreen;
@@ -52,7 +53,8 @@ public static class HomeSceneLayout
         table.highlightTo = TabStep * 2;
         home.mainScroll = mainPage.FindChild("body");
 
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, headup, bottom, table, headupParts, bottomParts };
+        table.club = Clubs.ClubItem.Build();
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, headup, bottom, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -164,6 +166,7 @@ public static class HomeSceneLayout
         h.discountObject = discount;
         h.vaultPercent = discount.FindChild("text")!.GetComponent<Text>();
         bar.Add(features);
+        bar.Add(Economy.XpBoosterHud.Build("xp_booster", Place.TopLeft(52, 52, x: 80, y: -66), Place.TopLeft(440, 200, x: 14, y: -222)));
 
         // The fly-in: icons under the bar, spawned in its middle.
         var flights = new SceneObject("flights", Place.Stretch);
