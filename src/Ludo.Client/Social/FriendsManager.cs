@@ -18,7 +18,7 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Social;
 
 /// <summary>One friend row: a social-network friend or a game buddy, with online status and club.</summary>
-public sealed class FriendScrollData
+public sealed class FriendScrollData : Core.Ui.Lists.BaseScrollData
 {
     public string name = "";
     public string avatarId = "";

@@ -111,7 +111,11 @@ public static class ProfileFilling
         }
         if (cached is null)
         {
-            modals?.OpenProfileModal(null);
+            modals?.Open<ProfileModal>(ProfileModalTemplate.Name, m =>
+            {
+                m.AwaitProfile(userId);
+                m.Initialize(null);
+            });
             return;
         }
         var level = services.Get<IUserProgress>()?.LevelInfo(cached.xp) ?? "";

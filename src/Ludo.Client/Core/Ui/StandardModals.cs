@@ -57,5 +57,8 @@ public static class StandardModals
         .Register<Clubs.Pages.ClubEditModal>(Clubs.Pages.ClubEditModal.TemplateName, Clubs.Pages.ClubModalsTemplate.EditModal)
         .Register<Clubs.Pages.ClubCreateSuccess>(Clubs.Pages.ClubCreateSuccess.TemplateName, Clubs.Pages.ClubModalsTemplate.SuccessModal)
         .Register<Clubs.Pages.ChooseClubBadgeModal>(Clubs.Pages.ChooseClubBadgeModal.TemplateName, Clubs.Pages.ChooseClubBadgeModal.Template)
-        .RegisterGames();
+        .RegisterGames()
+        .Register<Social.ProfileModal>(Social.ProfileModalTemplate.Name, Social.ProfileModalTemplate.Build)
+        .Register<Social.SimpleFriendsModal>(Social.SimpleFriendsModalTemplate.Name, Social.SimpleFriendsModalTemplate.Build)
+        .Register<Social.FriendsModal>(Social.FriendsModalTemplate.Name, Social.FriendsModalTemplate.Build);
 }
