@@ -12,7 +12,37 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> ChestsStops() =>
     [
         new("magic-chest", MagicChestOpened, LeaveMagicChest),
+        new("chest", ChestRevealed, LeaveChest),
     ];
+
+    const string ChestWindow = Modals + ChestBox.TemplateName + "(Clone)/";
+
+    /// <summary>A tournament chest with its rewards known, tapped open card by card until all lie together.</summary>
+    IEnumerator ChestRevealed()
+    {
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenChestBox(Ludo.Client.Wire.User.ChestType.TournamentChest, new List<Ludo.Client.Wire.User.ChestRewardData>
+        {
+            new() { type = 2, count = 25 },
+            new() { type = 5, count = 3, diceId = "1", faceId = 4 },
+            new() { type = 1, count = 2500 },
+            new() { type = 3, count = 3600 },
+            new() { type = 14, count = 2 },
+        });
+        for (int i = 0; i < 12 && !Shown(ChestWindow + ChestBox.LobbyButton); i++)
+        {
+            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(ChestWindow + ChestBox.LobbyButton), 10, "the chest ready for a tap");
+            yield return Settle(0.7f);
+            if (!Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
+        }
+        yield return Wait(() => Shown(ChestWindow + ChestBox.LobbyButton), 10, "every card laid out");
+        yield return Settle(0.8f);
+    }
+
+    IEnumerator LeaveChest()
+    {
+        yield return Tap(ChestWindow + ChestBox.LobbyButton, "the chest's lobby button");
+        yield return Wait(() => !Shown(ChestWindow + "panel"), 5, "the chest closed");
+    }
 
     /// <summary>The lobby's magic chest button, the free chest opened: the coins it held on their card.</summary>
     IEnumerator MagicChestOpened()

@@ -30,5 +30,6 @@ public static class StandardModals
         .Register<Economy.StoreModalNew>(Economy.StoreModalNew.TemplateName, Economy.StoreModalNew.Build)
         .Register<Economy.PaymentModal>(Economy.PaymentModal.TemplateName, Economy.PaymentModal.Build)
         .Register<Economy.MagicChestLayer>(Economy.MagicChestLayer.TemplateName, Economy.MagicChestLayer.Build)
+        .Register<Economy.ChestBox>(Economy.ChestBox.TemplateName, Economy.ChestBox.Build)
         .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build);
 }
