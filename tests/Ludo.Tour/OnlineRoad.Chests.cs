@@ -13,7 +13,31 @@ public sealed partial class OnlineRoad
     [
         new("magic-chest", MagicChestOpened, LeaveMagicChest),
         new("chest", ChestRevealed, LeaveChest),
+        new("vault", VaultShown, LeaveVault),
     ];
+
+    const string VaultWindow = Modals + VaultModal.TemplateName + "(Clone)/";
+
+    /// <summary>The vault with coins won, 60 % above its base: the bonus gems, the gain, the timer and the price.</summary>
+    IEnumerator VaultShown()
+    {
+        if (Ludo.Client.Account.UserManager.Instance?.GetUser() is { } user)
+        {
+            user.vaultCoins = 4000;
+            user.vaultTimeLeft = 3 * 3600 + 20 * 60;
+            if (_router is { } router) router.Read(() => router.Users.Find(user.id)!.VaultCoins = 4000);
+        }
+        // As the head-up bar's vault button does from level 4.
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenVault();
+        yield return Wait(() => Shown(VaultWindow + VaultModal.BuyButtonPath), 5, "the vault");
+        yield return Settle(1.0f);
+    }
+
+    IEnumerator LeaveVault()
+    {
+        yield return Tap(VaultWindow + "panel/close_btn", "the vault's close button");
+        yield return Wait(() => !Shown(VaultWindow + "panel"), 5, "the vault closed");
+    }
 
     const string ChestWindow = Modals + ChestBox.TemplateName + "(Clone)/";
 

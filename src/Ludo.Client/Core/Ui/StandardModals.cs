@@ -31,5 +31,7 @@ public static class StandardModals
         .Register<Economy.PaymentModal>(Economy.PaymentModal.TemplateName, Economy.PaymentModal.Build)
         .Register<Economy.MagicChestLayer>(Economy.MagicChestLayer.TemplateName, Economy.MagicChestLayer.Build)
         .Register<Economy.ChestBox>(Economy.ChestBox.TemplateName, Economy.ChestBox.Build)
+        .Register<Economy.VaultModal>(Economy.VaultModal.TemplateName, Economy.VaultModal.Build)
+        .Register<Economy.VaultInfoModal>(Economy.VaultInfoModal.TemplateName, Economy.VaultInfoModal.Build)
         .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build);
 }
