@@ -242,6 +242,7 @@ public static class GameHudLayout
             undo,
             CodePanel(),
             Build(),
+            Lobby.MatchingLayout.Build(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },
         };

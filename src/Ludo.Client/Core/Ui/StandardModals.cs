@@ -33,5 +33,17 @@ public static class StandardModals
         .Register<Economy.ChestBox>(Economy.ChestBox.TemplateName, Economy.ChestBox.Build)
         .Register<Economy.VaultModal>(Economy.VaultModal.TemplateName, Economy.VaultModal.Build)
         .Register<Economy.VaultInfoModal>(Economy.VaultInfoModal.TemplateName, Economy.VaultInfoModal.Build)
-        .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build);
+        .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build)
+        .Register<Clubs.Chat.ChatReportConfirmModal>(Clubs.Chat.ChatReportConfirmModal.TemplateName, Clubs.Chat.ChatReportConfirmModal.Build)
+        .Register<Dice.DiceCollectionLayer>(Dice.DiceCollectionLayer.TemplateName, Dice.DiceCollectionLayer.Build)
+        .Register<Dice.DiceCollectionInfo>(Dice.DiceCollectionInfo.TemplateName, Dice.DiceCollectionInfo.Build)
+        .Register<Dice.NewDiceInfoModal>(Dice.NewDiceInfoModal.TemplateName, Dice.NewDiceInfoModalTemplate.Build)
+        .Register<Dice.CraftAnimationModal>(Dice.CraftAnimationModal.TemplateName, Dice.CraftAnimationModal.Build)
+        .Register<Dice.CollectionModal>(Dice.CollectionModal.TemplateName, Dice.CollectionModal.Build)
+        .Register<Dice.DiceInfoModal>(Dice.DiceInfoModal.TemplateName, Dice.DiceInfoModal.Build)
+        .Register<Dice.DiceSelectModal>(Dice.DiceSelectModal.TemplateName, Dice.DiceSelectModal.Build)
+        .Register<Lobby.NormalGameStart>(Lobby.NormalGameStart.TemplateName, Lobby.StartModalTemplates.Normal)
+        .Register<Lobby.FourPlayerGameStart>(Lobby.FourPlayerGameStart.TemplateName, Lobby.StartModalTemplates.FourPlayer)
+        .Register<Lobby.PrivateGameStart>(Lobby.PrivateGameStart.TemplateName, Lobby.StartModalTemplates.Private)
+        .Register<Lobby.TeamupGameStart>(Lobby.TeamupGameStart.TemplateName, Lobby.StartModalTemplates.Teamup);
 }
