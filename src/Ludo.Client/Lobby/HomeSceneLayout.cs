@@ -396,7 +396,7 @@ public static class HomeSceneLayout
         var magicChest = new Economy.MagicChestBtn();
         var chest = Round("magic_chest_btn", 240, "chest_magic_3_ready", magicChest.OnClicked);
         var chests = Badge("badge", Place.TopRight(34, 34, x: 6, y: 6));
-        var chestTime = new SceneObject("time", Place.Bottom(170, 30, y: -30)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 15), LookStyle.Value("text", Place.Stretch, 18) };
+        var chestTime = new SceneObject("time", Place.Bottom(150, 30, y: -8)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 15), LookStyle.Value("text", Place.Stretch, 18) };
         chest.Add(chests);
         chest.Add(chestTime);
         chest.Add(magicChest);
