@@ -19,6 +19,10 @@ public sealed partial class OnlineRoad
 
     IEnumerable<Stop> ClubsStops() =>
     [
+        new("clubs", ClubList),
+        new("club-info", ClubInfo),
+        new("club-create", ClubCreate),
+        new("club-badges", ClubBadges),
         new("club-chat", ClubChat),
         new("club-emoji", ClubEmoji),
         new("club-ask", ClubAsk),
@@ -38,6 +42,8 @@ public sealed partial class OnlineRoad
         var club = router.Clubs.Clubs.Create("KING'S ROW");
         club.BadgeId = 4;
         club.Description = "Friendly games every evening.";
+        club.CountryCode = "AE";
+        club.LanguageCode = "EN";
         var amira = router.Clubs.AddOfflineMember(club, "amira", "Amira", ClubMemDesignation.LEADER);
         var omar = router.Clubs.AddOfflineMember(club, "omar", "Omar");
         var lina = router.Clubs.AddOfflineMember(club, "lina", "Lina");
@@ -85,32 +91,119 @@ public sealed partial class OnlineRoad
         return club.Code;
     }
 
-    /// <summary>The guest joins the club, says hello and opens the club tab: the chat with its requests, shared game, result and news.</summary>
-    IEnumerator ClubChat()
+    const string JoinPage = ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Join + "/";
+    const string ClubRows = JoinPage + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Content;
+
+    string? _clubCode;
+
+    /// <summary>Two more clubs, so that the list holds a few.</summary>
+    static void SeedOtherClubs(LocalRouter router)
+    {
+        (string name, int badge, string country, string leader)[] clubs = [("DICE MASTERS", 102, "PK", "zain"), ("LUDO LEGENDS", 2, "DE", "mia"), ("SIXES ONLY", 105, "BR", "rafa")];
+        foreach (var (name, badge, country, leader) in clubs)
+        {
+            var club = router.Clubs.Clubs.Create(name);
+            club.BadgeId = badge;
+            club.CountryCode = country;
+            club.LanguageCode = "EN";
+            router.Clubs.AddOfflineMember(club, leader, char.ToUpperInvariant(leader[0]) + leader[1..], ClubMemDesignation.LEADER);
+        }
+    }
+
+    static int ListedClubs() => Ludo.Platform.SceneObject.Find(ClubRows)?.children.Count(c => c.activeSelf) ?? 0;
+
+    /// <summary>The club tab of a player in no club: the recommended clubs.</summary>
+    IEnumerator ClubList()
     {
         if (_router is not { } router) yield break;
-        var code = router.Read(() => SeedClub(router));
-        var requests = ClientRoot.Get<ClubRequests>();
-        requests?.SendJoin(code);
-        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData?.clubCode == code, 10, "the club joined");
-        if (ClientRoot.Get<UserManager>()?.GetUser()?.id is { } id)
-            router.Read(() =>
-            {
-                var guest = router.Users.Find(id)!;
-                router.Chat.Publish(guest.Club!, new ClubChatMessage
-                {
-                    type = ChatMessageType.Text,
-                    name = guest.Name,
-                    userID = guest.Id,
-                    gameCode = guest.GameCode,
-                    Text = "Hi all! Glad to be here.",
-                    expiry = "",
-                    chatType = ChatType.CLUB,
-                });
-                return 0;
-            });
+        _clubCode = router.Read(() =>
+        {
+            var code = SeedClub(router);
+            SeedOtherClubs(router);
+            return code;
+        });
+        // Clubs open at 500 experience points; the guest has played enough by now.
+        if (ClientRoot.Get<UserManager>()?.GetUser() is { } user)
+        {
+            user.xp = Math.Max(user.xp, 600);
+            var id = user.id;
+            router.Read(() => router.Users.Find(id)!.Xp = (int)Math.Max(router.Users.Find(id)!.Xp, 600));
+        }
         yield return Tap(ClubTab, "the club tab");
+        yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
+        yield return Settle(1.0f);
+    }
+
+    const string InfoModal = Modals + Ludo.Client.Clubs.Pages.ClubInfoModal.TemplateName + "(Clone)/";
+
+    /// <summary>The seeded club's row renamed so that a path reaches it; null when it is not listed.</summary>
+    static Ludo.Platform.SceneObject? SeededRow(string code)
+    {
+        var row = Ludo.Platform.SceneObject.Find(ClubRows)?.children.FirstOrDefault(r => r.GetComponent<Ludo.Client.Clubs.Pages.ClubScrollItem>()?.data?.clubCode == code);
+        if (row is not null) row.name = TappedRow;
+        return row;
+    }
+
+    /// <summary>A club of the list shown in full: its facts and members, and the join button.</summary>
+    IEnumerator ClubInfo()
+    {
+        if (_clubCode is not { } code || SeededRow(code) is not { } row)
+        {
+            Tour.Fail("the seeded club is not listed");
+            yield break;
+        }
+        yield return Tap(ClubRows + "/" + TappedRow + "/card", "the club's row");
+        row.name = Ludo.Client.Clubs.Pages.ClubPagesTemplate.Row + "(Clone)";
+        yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.JoinButton)
+            && (Ludo.Platform.SceneObject.Find(InfoModal + "panel/members/content")?.children.Count(c => c.activeSelf) ?? 0) >= 3, 10, "the club's information and members");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The create page: badge, name, type, country and language, and the price.</summary>
+    IEnumerator ClubCreate()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(InfoModal + "panel"), 5, "the club's information closed");
+        yield return Tap(ClubItem.CreateTab, "the create tab");
+        yield return Wait(() => Shown(ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Create + "/create_btn"), 5, "the create page");
+        yield return Settle(0.8f);
+    }
+
+    const string BadgePicker = Modals + Ludo.Client.Clubs.Pages.ChooseClubBadgeModal.TemplateName + "(Clone)/";
+
+    /// <summary>The create page's badge opens the picker of every badge, the first one chosen.</summary>
+    IEnumerator ClubBadges()
+    {
+        yield return Tap(ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Create + "/badge", "the badge of the create page");
+        yield return Wait(() => Shown(BadgePicker + "panel/save_btn"), 5, "the badge picker");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The guest joins the club from its row, says hello: the chat with its requests, shared game, result and news.</summary>
+    IEnumerator ClubChat()
+    {
+        if (_router is not { } router || _clubCode is not { } code) yield break;
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(BadgePicker + "panel"), 5, "the badge picker closed");
+        yield return Tap(ClubItem.JoinTab, "the join tab");
+        yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
+        if (SeededRow(code) is not { } row)
+        {
+            Tour.Fail("the seeded club is not listed");
+            yield break;
+        }
+        yield return Tap(ClubRows + "/" + TappedRow + "/join_btn", "the club's join button");
+        row.name = Ludo.Client.Clubs.Pages.ClubPagesTemplate.Row + "(Clone)";
+        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData?.clubCode == code, 10, "the club joined");
         yield return Wait(() => ChatRows() > 0, 10, "the club chat");
+        yield return Settle(0.6f);
+        // The guest writes a line: the typing strip, then Enter posts it and its echo comes back.
+        yield return Tap(Page + ClubActivityTemplate.ChatButton, "the chat button");
+        Tour.Type("Hi all! Glad to be here.");
+        yield return null;
+        yield return null;
+        Tour.PressKey(Ludo.Platform.Input.Key.Enter);
+        yield return Wait(() => ClientRoot.Get<ChatManager>() is { PostPending: false } chat && chat.ClubLog.Lines.Any(l => l.Text == "Hi all! Glad to be here."), 10, "the guest's line and its echo");
         yield return Settle(1.2f);
     }
 

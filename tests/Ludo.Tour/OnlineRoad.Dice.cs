@@ -20,6 +20,8 @@ public sealed partial class OnlineRoad
     const string LevelDice = Modals + CollectionModal.TemplateName + "(Clone)/";
     const string LevelInfo = Modals + DiceInfoModal.TemplateName + "(Clone)/";
     const string DiceSelectScreen = Modals + DiceSelectModal.TemplateName + "(Clone)/";
+    const string RequestPicker = Modals + ChooseDiceRequestModal.TemplateName + "(Clone)/";
+    const string Received = Modals + DiceReceiveModal.TemplateName + "(Clone)/";
     const string FirstCraftRow = DiceInfo + NewDiceInfoModalTemplate.CraftList + "/craft_row(Clone)/";
 
     IEnumerable<Stop> DiceStops() =>
@@ -33,6 +35,9 @@ public sealed partial class OnlineRoad
         new("dice-levels", DiceLevels, CloseDiceScreens),
         new("dice-level-info", DiceLevelInfo, CloseDiceScreens),
         new("dice-select", DiceSelect, CloseDiceScreens),
+        new("dice-request", DiceRequest, CloseDiceScreens),
+        new("dice-request-face", DiceRequestFace, CloseDiceScreens),
+        new("dice-received", DiceReceived, CloseDiceScreens),
     ];
 
     /// <summary>
@@ -154,10 +159,50 @@ public sealed partial class OnlineRoad
         yield return Settle(0.6f);
     }
 
+    /// <summary>
+    /// The club's dice request picker, as the club's ask pop-up opens it: the basic dice the guest's
+    /// level has opened.
+    /// </summary>
+    IEnumerator DiceRequest()
+    {
+        ModalManager.Instance?.OpenChooseDiceRequestModal();
+        yield return Wait(() => Shown(RequestPicker + ChooseDiceRequestModal.Cards + "dice_card_2"), 5, "the request picker");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>A dice of the picker in the dice info's request view, its third face chosen.</summary>
+    IEnumerator DiceRequestFace()
+    {
+        yield return DiceRequest();
+        yield return Tap(RequestPicker + ChooseDiceRequestModal.Cards + "dice_card_0", "the first dice of the picker");
+        yield return Wait(() => Shown(DiceInfo + NewDiceInfoModalTemplate.RequestButton), 5, "the request view");
+        yield return Settle(0.6f);
+        yield return Tap(DiceInfo + NewDiceInfoModalTemplate.RequestFaces + "face_3", "the third face");
+        yield return Settle(0.3f);
+    }
+
+    /// <summary>
+    /// Faces sent by friends, as a social sign-in's friend list would name them: nothing in the game
+    /// opens this list on its own, so the road hands it three faces.
+    /// </summary>
+    IEnumerator DiceReceived()
+    {
+        Ludo.Client.Core.ClientRoot.Get<Ludo.Client.Social.FriendsManager>()?.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,
+            """{"data":[{"id":"4004","first_name":"Amira"},{"id":"7007","first_name":"Jonas"}]}"""));
+        ModalManager.Instance?.OpenDiceReceiveModal(new[]
+        {
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "4004", DiceId = "101", FaceId = 3 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "7007", DiceId = "102", FaceId = 6 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "4004", DiceId = "103", FaceId = 1 },
+        });
+        yield return Wait(() => Shown(Received + "panel/scroll_view/content/item"), 5, "the received faces");
+        yield return Settle(0.8f);
+    }
+
     /// <summary>The dice screens closed by the back key, top first, back to the home scene.</summary>
     IEnumerator CloseDiceScreens()
     {
-        foreach (var open in new[] { DiceSelectScreen + "panel", LevelInfo + "panel", LevelDice + "panel", DiceHelp + "panel", DiceReveal + "panel", DiceInfo + "panel", DiceLayer + "panel" })
+        foreach (var open in new[] { Received + "panel", DiceSelectScreen + "panel", LevelInfo + "panel", LevelDice + "panel", DiceHelp + "panel", DiceReveal + "panel", DiceInfo + "panel", RequestPicker + "panel", DiceLayer + "panel" })
         {
             if (!Shown(open)) continue;
             Tour.PressKey(Ludo.Platform.Input.Key.Escape);

@@ -21,7 +21,33 @@ public sealed partial class OnlineRoad
         new("start-modal", StartModalStop),
         new("matching", MatchingStop),
         new("online-result", OnlineResultStop, LeaveResults),
+        new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
     ];
+
+    const string TournamentRules = Modals + TournamentInfoModal.TemplateName + "(Clone)/";
+    const string TournamentEntry = Modals + TournamentGameStart.TemplateName + "(Clone)/";
+
+    /// <summary>Before the first tournament the rules come first; their start button leads to the entry with its chests.</summary>
+    IEnumerator TournamentEntryStop()
+    {
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
+        yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
+        yield return Settle(0.6f);
+        yield return Tap(TournamentRules + "panel/right_btn", "the rules' next page");
+        yield return Settle(0.4f);
+        yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");
+        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.StartButton), 5, "the tournament entry");
+        yield return Settle(0.6f);
+        yield return Tap(TournamentEntry + TournamentModalTemplates.PlusButton, "the next chest");
+        yield return Tap(TournamentEntry + TournamentModalTemplates.InfoButton, "the prize ranges");
+        yield return Settle(0.8f);
+    }
+
+    IEnumerator LeaveTournamentEntry()
+    {
+        yield return Tap(TournamentEntry + "panel/close_btn", "the entry's close button");
+        yield return Wait(() => !Shown(TournamentEntry + "panel"), 5, "the entry closed");
+    }
 
     /// <summary>The one-against-one card: the modal with its variations, the bet and the prize.</summary>
     IEnumerator StartModalStop()

@@ -195,6 +195,9 @@ public sealed class TourDriver
 
     public void PressKey(Key key) => _input?.Press(key);
 
+    /// <summary>Types text, as the keyboard would, in the next frame.</summary>
+    public void Type(string text) => _input?.Type(text);
+
     /// <summary>A finger's drag from the centre of the object at the path, <paramref name="dx"/> pixels across in a dozen frames.</summary>
     public IEnumerator Drag(string path, float dx)
     {

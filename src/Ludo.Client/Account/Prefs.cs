@@ -54,6 +54,11 @@ public static class Prefs
     public const string ClubStatusCheck = "club-status-time";
     public const string SaveClubStatus = "save-club-status";
 
+    /// <summary>The club pickers' choices: a language code, a country code, a badge id in decimal (empty: none).</summary>
+    public const string ClubLang = "clubLang";
+    public const string ClubCountry = "clubCountry";
+    public const string ClubBadge = "clubBadge";
+
     // Values that readers use when a key is absent. Keys not listed read as the empty text,
     // or have no reader.
     public const bool SoundDefault = true;

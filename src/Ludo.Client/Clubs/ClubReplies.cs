@@ -63,11 +63,13 @@ public sealed class ClubReplies : IDisposable
         if (ack.errorCode != 0)
         {
             _links.Float("CREATE_ERROR");
+            _clubs.creationRefused?.Invoke();
             return;
         }
         if (!string.IsNullOrEmpty(ack.ErrorMsg))
         {
             _links.FloatServerText(ack.ErrorMsg);
+            _clubs.creationRefused?.Invoke();
             return;
         }
         var user = _links.User;
@@ -75,6 +77,7 @@ public sealed class ClubReplies : IDisposable
         if (user is null || ack.ucd is not { clubCode: { Length: > 0 } code })
         {
             _links.Float("CREATE_ERROR");
+            _clubs.creationRefused?.Invoke();
             return;
         }
         _links.SendStatusGet(code);

@@ -36,8 +36,8 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
         var user = links.User;
         if (user is null) return "STH_WRNG";
         var clean = SocialLinks.WithoutSurrogates(name ?? "").Trim().ToUpperInvariant();
-        if (clean.Length == 0) return "EMPTY_NAME";
-        if (clean.Length > MaxNameLength) return "NAME_TOO_LONG";
+        if (clean.Length == 0) return "NAME_EMPTY";
+        if (clean.Length > MaxNameLength) return "CHAR_LIMIT_EXECEDDED_CLUB_NAME";
         if (user.gems < user.clubCreationCost) return "NOT_ENOUGH_GEMS";
         if (links.ShowsNetworkError()) return "NO_INTERNET";
         Send(new ClubGetMessage
@@ -57,18 +57,21 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
     }
 
     /// <summary>
-    /// Edits the held club (leaders only): name of letters, digits and spaces up to 20 characters,
-    /// description of 1 to 60. An unchanged name or description goes as "". Null when it went out.
+    /// Edits the held club (leaders only): a name of letters, white space and decimal digits up to
+    /// 20 characters, a description of 1 to 60. An unchanged name or description goes as "". Null
+    /// when it went out, else the tag of the refusal.
     /// </summary>
     public string? EditClub(string? name, string? description, int badgeId)
     {
         var club = clubs.GetClubData();
         if (club is null || links.User?.clubData is not { designation: ClubMemDesignation.LEADER }) return "NOT_LEADER";
         var upper = (name ?? "").Trim().ToUpperInvariant();
-        if (upper.Length == 0 || upper.Length > MaxNameLength || !upper.All(c => char.IsLetterOrDigit(c) || c == ' '))
-            return "INVALID_NAME";
+        if (upper.Length == 0) return "NAME_EMPTY";
+        if (upper.Length > MaxNameLength) return "CHAR_LIMIT_EXECEDDED_CLUB_NAME";
+        if (!upper.All(c => char.IsLetter(c) || char.IsWhiteSpace(c) || char.IsDigit(c))) return "CODE_ONLY_ALPHA_NUM";
         var text = description ?? "";
-        if (text.Length is < 1 or > MaxDescriptionLength) return "INVALID_DESCRIPTION";
+        if (text.Length > MaxDescriptionLength) return "CHAR_LIMIT_EXCEDDED_DESCRIPTION";
+        if (text.Length == 0) return "EMPTY_DESCRIPTION";
         Send(new ClubEditMessage
         {
             PayloadURI = ClubCodes.Edit,

@@ -51,7 +51,7 @@ public sealed class DiceFaceView : Component
         var missing = LookStyle.Label("not_found_text", Place.BottomLeft(230, StripHeight, x: 5), ModalLook.SmallSize, "NOT_FOUND", color: LookStyle.SoftText);
         var countObj = LookStyle.Value("count", Place.BottomLeft(140, StripHeight, x: 5), ModalLook.HeadingSize, color: Palette.Gold);
         countObj.SetActive(false);
-        var done = new SceneObject("collected", Place.BottomLeft(230, StripHeight, x: 5))
+        var done = new SceneObject("collected", Place.BottomRight(76, 66, x: -6, y: 2))
         {
             new SceneObject("glyph", Place.Centre(46, 46)) { LookStyle.Fill(Palette.ButtonGreen, 23), new SceneObject("check", Place.Fill(margin: 10)) { LookStyle.Art("glyph_check") } },
         };

@@ -42,6 +42,9 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
 
     public Image? dicePoster;
     public Text? diceName, diceTypeText, diceCount, gemCount;
+
+    /// <summary>The pill behind <see cref="diceCount"/>, shown with it.</summary>
+    public SceneObject? diceCountPill;
     public SceneObject? useButton, collectButton, craftButton, backButton, craftDiceButton, requestDiceButton;
     public SceneObject? buttons, basicDiceButtons;
     public SceneObject? diceContent, craftContent, craftDiceContent, diceRequestContent;
@@ -130,7 +133,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         activeDiceId = User?.activeDice ?? "";
         ShowUseLook();
         MoveX(useButton, -120);
-        diceCount?.gameObject.SetActive(false);
+        ShowSets(null);
 
         switch (type)
         {
@@ -153,6 +156,15 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
     }
 
     void ShowUseLook() => DiceArt.ShowReady(useButton, Core.Ui.Templates.ModalLook.Green, diceID != activeDiceId);
+
+    /// <summary>The spare full sets beside the poster, or none.</summary>
+    void ShowSets(string? text)
+    {
+        diceCountPill?.SetActive(text is not null);
+        if (diceCount == null) return;
+        diceCount.gameObject.SetActive(text is not null);
+        if (text is not null) diceCount.text = text;
+    }
 
     static void MoveX(SceneObject? obj, float x)
     {
@@ -232,11 +244,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
             if (c >= 1) facesAvailable++;
         }
         int m = FaceCountWord.MinCount(diceValue);
-        if (m >= 2 && diceCount != null)
-        {
-            diceCount.gameObject.SetActive(true);
-            diceCount.text = "x" + (m - 1).ToString(CultureInfo.InvariantCulture);
-        }
+        if (m >= 2) ShowSets("x" + (m - 1).ToString(CultureInfo.InvariantCulture));
         if (facesAvailable == FaceCountWord.Faces && FaceCountWord.IsRewardCollected(diceValue))
         {
             collectButton?.SetActive(false);

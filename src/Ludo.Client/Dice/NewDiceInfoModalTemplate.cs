@@ -49,6 +49,7 @@ public static class NewDiceInfoModalTemplate
     public const string RequestButton = Panel + "buttons/request_btn";
     public const string CloseButton = Panel + "close_btn";
     public const string Faces = Panel + "contents/dice_content/";
+    public const string RequestFaces = Panel + "contents/dice_request_content/";
     public const string CraftList = Panel + "contents/craft_content/base/scroll_view/content";
 
     /// <summary>Where face 1 to 6 sits in a grid of three by two.</summary>
@@ -173,6 +174,7 @@ public static class NewDiceInfoModalTemplate
         modal.diceName = name.GetComponent<Text>();
         modal.diceTypeText = type.GetComponent<Text>();
         modal.diceCount = count.GetComponent<Text>();
+        modal.diceCountPill = countPill;
         modal.gemCount = basicGems;
         modal.useButton = use;
         modal.collectButton = collect;

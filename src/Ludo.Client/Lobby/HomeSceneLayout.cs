@@ -229,7 +229,7 @@ public static class HomeSceneLayout
             teampUpBtn = () => ModeCard("teamup_btn", "mode_team", "TEAMUP", "2 VS 2", Palette.Green),
             privateGameBtn = () => ModeCard("private_btn", "mode_private", "FRIENDS", "PRIVATE TABLE", Color.FromHex("#00A3A3")),
             offlineBtn = () => ModeCard("offline_btn", "mode_offline", "OFFLINE_GAME", "PASS & PLAY", Color.FromHex("#55607A")),
-            tournamentBtn = () => ModeCard("tournament_btn", "mode_tournament", "TOURNAMENT", "12 PLAYERS", Color.FromHex("#E0A100")),
+            tournamentBtn = () => TournamentTimer.Attach(ModeCard("tournament_btn", "mode_tournament", "TOURNAMENT", "12 PLAYERS", Color.FromHex("#E0A100"))),
         };
 
         var one = OneVsOneCard();

@@ -12,9 +12,9 @@ public sealed class PrefsTests
         .ToArray();
 
     [Fact]
-    public void There_are_32_keys_and_no_two_share_a_name_or_a_prefix()
+    public void There_are_35_keys_and_no_two_share_a_name_or_a_prefix()
     {
-        Assert.Equal(32, Keys.Length);
+        Assert.Equal(35, Keys.Length);
         Assert.Equal(Keys.Length, Keys.Distinct().Count());
         // A plain key that began with a prefix key would be read back as one of its entries.
         foreach (var prefix in Keys.Where(k => k.EndsWith("::", StringComparison.Ordinal)))
@@ -55,6 +55,9 @@ public sealed class PrefsTests
     [InlineData("SentFirstGift", "sent-first-gift")]
     [InlineData("ClubStatusCheck", "club-status-time")]
     [InlineData("SaveClubStatus", "save-club-status")]
+    [InlineData("ClubLang", "clubLang")]
+    [InlineData("ClubCountry", "clubCountry")]
+    [InlineData("ClubBadge", "clubBadge")]
     public void Each_field_holds_its_stored_key_text(string field, string key) =>
         Assert.Equal(key, typeof(Prefs).GetField(field)!.GetRawConstantValue());
 

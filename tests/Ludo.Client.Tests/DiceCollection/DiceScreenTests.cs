@@ -8,6 +8,7 @@ using Ludo.Client.Dice;
 using Ludo.Client.Tests.Account;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
+using Ludo.Platform.Services;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.DiceCollection;
@@ -299,5 +300,74 @@ public sealed class DiceScreenTests : UserStage
         info.OnClick_RequestFace(9);
         Assert.Equal(4, info.requestIndex);
         Assert.All(info.facesRequestInfo, f => Assert.False(f.collected!.activeSelf));
+    }
+
+    static Ludo.Client.Social.FriendScrollData Friend(string fbid, string name) => new() { fbid = fbid, name = name, userId = "u-" + fbid, avatarId = "3" };
+
+    static DiceReceived Face(string sender, string dice, int face) => new() { senderFbId = sender, DiceId = dice, FaceId = face };
+
+    [Fact]
+    public void Received_faces_give_a_row_each_for_friends_only_in_the_friend_lists_order()
+    {
+        var friends = new Dictionary<string, Ludo.Client.Social.FriendScrollData> { ["fb-b"] = Friend("fb-b", "Bea"), ["fb-a"] = Friend("fb-a", "Ali") };
+        DiceReceived[] received = [Face("fb-a", "101", 2), Face("buddy", "101", 1), Face("fb-b", "999", 4), Face("fb-a", "201", 6)];
+        var rows = DiceReceiveModal.RowsOf(friends, received, Config.Manager.GetDiceCollectionConfig()).Cast<DiceReceiveScrollData>()
+            .Select(r => $"{r.name} {r.diceId} {r.faceId} {r.diceName}");
+        Assert.Equal(["Bea 999 4 ", "Ali 101 2 Red Dice", "Ali 201 6 Ruby Dice"], rows);
+    }
+
+    [Fact]
+    public void The_received_list_waits_for_the_friend_list_checking_every_fifth_of_a_second()
+    {
+        SignIn([]);
+        Modals.OpenDiceReceiveModal(new[] { Face("1001", "101", 2), Face("1001", "102", 3) });
+        var modal = SceneObject.Find(ModalManager.ModalLayerPath + "/" + DiceReceiveModal.TemplateName + "(Clone)")!.GetComponent<DiceReceiveModal>()!;
+        Frames(10);
+        Assert.True(modal.spinner!.activeSelf);
+        Assert.False(modal.scrollViewPort!.activeSelf);
+
+        ClientRoot.Get<Ludo.Client.Social.FriendsManager>()!.HandleFacebookDelegate(new GraphResult(null, """{"data":[{"id":"1001","first_name":"Ali"}]}"""));
+        Host.Step(0.1f);
+        Host.Step(0.1f);
+        Host.Step(0.1f);
+        Assert.False(modal.spinner.activeSelf);
+        Assert.Equal(["FACE 2", "FACE 3"], modal.scrollView!.GetScrollItems().Cast<DiceReceiveScrollItem>().Select(r => r.diceFaceId!.text));
+    }
+
+    [Fact]
+    public void Any_dice_request_closes_the_request_picker_which_lists_only_the_dice_open_at_the_players_level()
+    {
+        SignIn(new() { ["104"] = W(1, 0, 0, 0, 0, 0) });
+        Modals.OpenChooseDiceRequestModal();
+        Frames();
+        var picker = SceneObject.Find(ModalManager.ModalLayerPath + "/" + ChooseDiceRequestModal.TemplateName + "(Clone)")!.GetComponent<ChooseDiceRequestModal>()!;
+        var page = picker.diceCollectionPage!.GetComponent<DiceCollectionPage>()!;
+        Assert.Equal(["104", "101", "102"], page.cards.Where(c => c.gameObject.activeSelf).Select(c => c.diceId));
+        Assert.All(page.cards, c => Assert.Equal(NewDiceInfoType.Request, c.diceType));
+        Assert.True(picker.IsOpen);
+
+        EventManager.Instance!.TriggerEvent(EventNames.RequestDice, new EventDataRequestDice { faceId = 3, diceId = "101" });
+        Frames();
+        Assert.False(picker.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(25, "+25")]
+    [InlineData(0, null)]
+    public void The_craft_reveal_shows_the_dice_then_the_collect_button_and_the_gems(int gems, string? gemText)
+    {
+        SignIn([]);
+        Modals.OpenCraftAnimationModal("101", "201", 3, gems);
+        var reveal = SceneObject.Find(ModalManager.ModalLayerPath + "/" + CraftAnimationModal.TemplateName + "(Clone)")!.GetComponent<CraftAnimationModal>()!;
+        Assert.Equal("Ruby Dice", reveal.diceName!.text);
+        Assert.Equal(gemText, reveal.gemCount!.gameObject.activeSelf ? reveal.gemCount.text : null);
+        Host.Step(0.3f);
+        Assert.False(reveal.collectBtn!.activeSelf);
+        Host.Step(0.2f);
+        Assert.True(reveal.collectBtn.activeSelf);
+        Assert.True(reveal.rays!.activeSelf);
+        Assert.False(reveal.collectEffect!.gameObject.activeSelf);
+        for (int i = 0; i < 50; i++) Host.Step(0.1f);
+        Assert.True(reveal.collectEffect.gameObject.activeSelf);
     }
 }

@@ -125,4 +125,37 @@ public sealed class ClubRoadTests : IDisposable
         Assert.Empty(_router.Refused);
         Assert.Empty(_router.Unhandled);
     }
+
+    [Fact]
+    public void A_guest_founds_a_club_for_its_price_and_a_second_player_finds_and_joins_it()
+    {
+        SignIn();
+        var social = Social;
+        var guestId = User.id!;
+        User.gems = User.clubCreationCost - 1;
+        Assert.Equal("NOT_ENOUGH_GEMS", social.ClubRequests.CreateClub("lions", ClubType.OPEN, 3, "de", "en"));
+        _router.Read(() => _router.Users.Find(guestId)!.Gems = 150);
+        User.gems = 150;
+        Assert.Null(social.ClubRequests.CreateClub("Lions \U0001F981", ClubType.CLOSE, 3, "de", "en"));
+        Assert.True(_road.Pump(() => User.clubData is not null), "no club made: " + string.Join(";", _router.Refused));
+        Assert.Equal((ClubMemDesignation.LEADER, "LIONS"), (User.clubData!.designation, User.clubData.ClubName));
+        Assert.Equal(150 - User.clubCreationCost, User.gems);
+        var code = User.clubData.clubCode!;
+        Assert.Equal((ClubType.CLOSE, "DE", 150 - User.clubCreationCost), _router.Read(() => (_router.Clubs.Clubs.Find(code)!.Type, _router.Clubs.Clubs.Find(code)!.CountryCode, _router.Users.Find(guestId)!.Gems)));
+
+        // Bob searches for it by a lower-case part of its name and joins it.
+        _bob.Join("bob");
+        _bob.Send(new UserGetMessage { RouterHeader = Routes.User, PayloadURI = UserGetMessage.Code, Payload = new UserGet { name = "Bob", os = 0, clientVersion = 12 } });
+        Assert.NotNull(_bob.Next<UserPayloadMessage>(Routes.User, UserGetMessage.Code, Wait));
+        _bob.Send(new ClubSearchMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Search, Payload = "LIO" });
+        var found = _bob.Next<ClubSearchAckMessage>(Routes.User, ClubCodes.SearchAck, Wait)!.Payload!;
+        Assert.Equal(code, Assert.Single(found).clubCode);
+        _bob.Send(new ClubJoinRequestMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Join, Payload = code });
+        var joined = _bob.Next<ClubJoinRequestAckMessage>(Routes.User, ClubCodes.JoinAck, Wait)!.Payload!;
+        Assert.Equal((code, ClubMemDesignation.MEMBER), (joined.usercClubData!.clubCode, joined.usercClubData.designation));
+        Assert.Equal(2, _router.Read(() => _router.Clubs.Clubs.Find(code)!.Members.Count));
+
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_router.Unhandled);
+    }
 }

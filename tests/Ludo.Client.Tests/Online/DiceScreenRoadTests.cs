@@ -131,4 +131,39 @@ public sealed class DiceScreenRoadTests : IDisposable
         Assert.Empty(_router.Refused);
         Assert.Empty(_road.host.Errors);
     }
+
+    [Fact]
+    public void An_older_dice_goes_up_a_level_and_is_chosen_for_a_game_mode_through_the_screens()
+    {
+        SignInWith(0);
+        _router.Read(() => _router.Users.Find("guest1")!.LevelDice["1"] = new Ludo.Client.Wire.User.DiceData { id = "1", level = 1, count = 8 });
+        var before = User;
+        Users.sendLogin(Users.BuildLoginRequest());
+        Assert.True(_road.Pump(() => !ReferenceEquals(Users.GetUser(), before)));
+        EventManager.Instance!.StartListening(EventNames.DiceUpgrade, _ => _events.Add(EventNames.DiceUpgrade));
+        long gold = User.gold;
+
+        const string details = ModalManager.ModalLayerPath + "/" + DiceInfoModal.TemplateName + "(Clone)/";
+        ModalManager.Instance!.OpenDiceInfoModal("1");
+        Assert.True(_road.WaitFor(details + DiceInfoModal.UpgradeButton));
+        TapAndHear(details + DiceInfoModal.UpgradeButton, EventNames.DiceUpgrade);
+        var info = Screen<DiceInfoModal>(details);
+        Assert.Equal((2, 0, gold - 5000), (User.dices["1"].level, User.dices["1"].count, User.gold));
+        Assert.False(info.spinner!.activeSelf);
+        Assert.StartsWith("Level 2 ", info.diceName!.text, StringComparison.Ordinal);
+        Assert.Equal([true, true, false, false, false, true], info.undoSkills.Select(r => r.unlocked!.activeSelf));
+
+        const string select = ModalManager.ModalLayerPath + "/" + DiceSelectModal.TemplateName + "(Clone)/";
+        _road.Tap(details + DiceInfoModal.UseButton);
+        Assert.True(_road.WaitFor(select + DiceSelectModal.SlotPath(3)));
+        _road.Tap(select + DiceSelectModal.SlotPath(3));
+        var slots = Screen<DiceSelectModal>(select);
+        Assert.Equal(["2:2"], slots.diceSettings.Keys);
+        _road.Tap(select + DiceSelectModal.SaveButton);
+        Assert.True(_road.Pump(() => !slots.IsOpen), "the dice per game mode stayed open");
+        Assert.Equal("1", User.diceSettings["2:2"]);
+        Assert.Equal("1", _router.Read(() => _router.Users.Find("guest1")!.DiceSettings["2:2"]));
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_router.Refused);
+    }
 }

@@ -55,9 +55,9 @@ public sealed class ClubRequestsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\U0001F600\U0001F601", "EMPTY_NAME", null)]
+    [InlineData("\U0001F600\U0001F601", "NAME_EMPTY", null)]
     [InlineData("lions \U0001F600", null, """{"PY":{"NM":"LIONS","TY":1,"DESC":null,"BID":4,"LC":"EN","CC":"DE"},"RH":"us","PU":"CG","SQ":0}""")]
-    [InlineData("abcdefghijklmnopqrstu", "NAME_TOO_LONG", null)]
+    [InlineData("abcdefghijklmnopqrstu", "CHAR_LIMIT_EXECEDDED_CLUB_NAME", null)]
     public void A_new_clubs_name_loses_what_it_cannot_carry_before_it_is_checked(string name, string? refusal, string? json)
     {
         var why = _stage.Feature.ClubRequests.CreateClub(name, ClubType.CLOSE, 4, "de", "en");
@@ -71,9 +71,27 @@ public sealed class ClubRequestsTests : IDisposable
         InClub(ClubMemDesignation.LEADER);
         Assert.Null(_stage.Feature.ClubRequests.EditClub("lions", "Old", 9));
         Assert.Equal("""{"PY":{"NM":"","TY":0,"DESC":"","BID":9,"LC":null,"CC":null},"RH":"us","PU":"CE","SQ":0}""", WireCodec.EncodeToString(_stage.SentLast<ClubEditMessage>()));
-        Assert.Equal("INVALID_NAME", _stage.Feature.ClubRequests.EditClub("no-dash", "x", 9));
+        Assert.Equal("CODE_ONLY_ALPHA_NUM", _stage.Feature.ClubRequests.EditClub("no-dash", "x", 9));
         _stage.User.clubData!.designation = ClubMemDesignation.COLEADER;
         Assert.Equal("NOT_LEADER", _stage.Feature.ClubRequests.EditClub("NEW", "x", 9));
+    }
+
+    [Theory]
+    [InlineData("abcdefghijklmnopqrst", "fine", null)]
+    [InlineData("abcdefghijklmnopqrstu", "fine", "CHAR_LIMIT_EXECEDDED_CLUB_NAME")]
+    [InlineData("Café 2", "fine", null)]
+    [InlineData("\u0644\u0627\u0639\u0628 \u0661", "fine", null)]
+    [InlineData("Club!", "fine", "CODE_ONLY_ALPHA_NUM")]
+    [InlineData("Club \U0001F600", "fine", "CODE_ONLY_ALPHA_NUM")]
+    [InlineData("  ", "fine", "NAME_EMPTY")]
+    [InlineData("Lions", "", "EMPTY_DESCRIPTION")]
+    [InlineData("Lions", "012345678901234567890123456789012345678901234567890123456789", null)]
+    [InlineData("Lions", "0123456789012345678901234567890123456789012345678901234567890", "CHAR_LIMIT_EXCEDDED_DESCRIPTION")]
+    public void An_edit_takes_letters_white_space_and_digits_of_any_script_and_a_description_of_one_to_sixty(string name, string description, string? refusal)
+    {
+        InClub(ClubMemDesignation.LEADER);
+        Assert.Equal(refusal, _stage.Feature.ClubRequests.EditClub(name, description, 9));
+        Assert.Equal(refusal is null ? 1 : 0, _stage.Outbox.OfType<ClubEditMessage>().Count());
     }
 
     [Fact]

@@ -342,7 +342,7 @@ public class ClubChatScrollItem : BaseScrollItem
         Click();
         if (userID.Length == 0)
         {
-            Modals?.OpenFloatMessage(Localised("USER_REMOVED_CLUB"));
+            Modals?.OpenFloatMessage("USER_REMOVED_CLUB");
             return;
         }
         if (this.Service<ProfileManager>()?.GetProfileByUserId(userID) is { } profile)

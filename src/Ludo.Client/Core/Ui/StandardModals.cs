@@ -42,8 +42,16 @@ public static class StandardModals
         .Register<Dice.CollectionModal>(Dice.CollectionModal.TemplateName, Dice.CollectionModal.Build)
         .Register<Dice.DiceInfoModal>(Dice.DiceInfoModal.TemplateName, Dice.DiceInfoModal.Build)
         .Register<Dice.DiceSelectModal>(Dice.DiceSelectModal.TemplateName, Dice.DiceSelectModal.Build)
+        .Register<Dice.ChooseDiceRequestModal>(Dice.ChooseDiceRequestModal.TemplateName, Dice.ChooseDiceRequestModal.Build)
+        .Register<Dice.DiceReceiveModal>(Dice.DiceReceiveModal.TemplateName, Dice.DiceReceiveModal.Build)
         .Register<Lobby.NormalGameStart>(Lobby.NormalGameStart.TemplateName, Lobby.StartModalTemplates.Normal)
         .Register<Lobby.FourPlayerGameStart>(Lobby.FourPlayerGameStart.TemplateName, Lobby.StartModalTemplates.FourPlayer)
         .Register<Lobby.PrivateGameStart>(Lobby.PrivateGameStart.TemplateName, Lobby.StartModalTemplates.Private)
-        .Register<Lobby.TeamupGameStart>(Lobby.TeamupGameStart.TemplateName, Lobby.StartModalTemplates.Teamup);
+        .Register<Lobby.TeamupGameStart>(Lobby.TeamupGameStart.TemplateName, Lobby.StartModalTemplates.Teamup)
+        .Register<Lobby.TournamentGameStart>(Lobby.TournamentGameStart.TemplateName, Lobby.TournamentModalTemplates.Entry)
+        .Register<Lobby.TournamentInfoModal>(Lobby.TournamentInfoModal.TemplateName, Lobby.TournamentModalTemplates.Rules)
+        .Register<Clubs.Pages.ClubInfoModal>(Clubs.Pages.ClubInfoModal.TemplateName, Clubs.Pages.ClubModalsTemplate.InfoModal)
+        .Register<Clubs.Pages.ClubEditModal>(Clubs.Pages.ClubEditModal.TemplateName, Clubs.Pages.ClubModalsTemplate.EditModal)
+        .Register<Clubs.Pages.ClubCreateSuccess>(Clubs.Pages.ClubCreateSuccess.TemplateName, Clubs.Pages.ClubModalsTemplate.SuccessModal)
+        .Register<Clubs.Pages.ChooseClubBadgeModal>(Clubs.Pages.ChooseClubBadgeModal.TemplateName, Clubs.Pages.ChooseClubBadgeModal.Template);
 }

@@ -1,0 +1,407 @@
+using System.Globalization;
+using System.Numerics;
+using Ludo.Client.Account;
+using Ludo.Client.Board;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Lists;
+using Ludo.Client.Core.Ui.Modals;
+using Ludo.Client.Social;
+using Ludo.Client.Wire.Social;
+using Ludo.Platform;
+using Ludo.Platform.Media;
+using Ludo.Platform.Motion;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Clubs.Pages;
+
+/// <summary>One member row of the club information.</summary>
+public class ClubMemberScrollData : BaseScrollData
+{
+    public string gameCode = "", userID = "", name = "", avatarID = "";
+    public int designation, donations, trophies;
+    public bool hisClub;
+}
+
+/// <summary>
+/// One club shown in full: badge, flag, country, language, code, size, donations, description and
+/// members. For the player's own club it offers leaving, editing (the leader) and the member
+/// options; for another club, joining.
+/// </summary>
+public class ClubInfoModal : BaseModal, IClubInfoModal
+{
+    public const string TemplateName = "ClubInfoModal";
+    public const float OptionsTime = 3;
+
+    public Text? clubName, countryName, clubCode, memberCount, language, donations, description;
+    public Locale? donationText, langText;
+    public Image? badge, countryFlag;
+    public DynamicScrollView? clubScrollView;
+    public SceneObject? editButton, joinBtn, leaveBtn, spinner, moreOptionsLayer;
+    public Func<SceneObject>? moreOptionsTemplate;
+
+    public List<BaseScrollData> memData = [];
+    public ClubData? clubInfoData;
+    public SceneObject? moreOptions;
+    public bool hisOwnClub;
+    public int MAX_MEMBERS = 20;
+
+    Sequence? _hideOptions;
+    (string, Action<EventData?>)[]? _listeners;
+
+    UserData? User => this.Service<UserManager>()?.GetUser();
+    ClubManager? Clubs => this.Service<ClubManager>();
+    ModalManager? Modals => this.Service<ModalManager>();
+
+    void Click() => this.Service<AudioManager>()?.PlayEffect("click", 1);
+
+    public void Initialize(object? cd, bool hisClub)
+    {
+        if (cd is not ClubData club) return;
+        MAX_MEMBERS = User?.clubMaxMembers ?? MAX_MEMBERS;
+        memData = [];
+        clubScrollView?.SetData([]);
+        spinner?.SetActive(true);
+        hisOwnClub = hisClub;
+        joinBtn?.SetActive(!hisClub);
+        leaveBtn?.SetActive(hisClub);
+        editButton?.SetActive(hisClub && User?.clubData?.designation == ClubMemDesignation.LEADER);
+        Listen();
+        ShowHeader(club);
+        if (clubCode != null) clubCode.text = club.clubCode ?? "";
+        if (memberCount != null) memberCount.text = Count(club.size);
+        if (countryFlag != null) countryFlag.sprite = ClubScrollItem.FlagOf(club.countryCode);
+        if (countryName != null) countryName.text = Core.Ui.Widgets.AppHelper.GetTextThreeDotFormat(this.Service<ConfigManager>()?.GetCountryNameByCode(club.countryCode) ?? "", 13);
+        var lang = (club.languageCode ?? "").ToUpperInvariant();
+        if (language != null) language.text = this.Service<ConfigManager>()?.GetLanguageMap().GetValueOrDefault(lang) ?? lang;
+        if (donations != null) donations.text = club.donation.ToString(CultureInfo.InvariantCulture);
+        donationText?.SetLocaleText("DONATION");
+        langText?.SetLocaleText("LANGUAGE");
+        clubInfoData = club;
+        if (User?.clubData is not null) PopulateSelfMemberList();
+        else this.Service<ClubRequests>()?.RequestMembers(club.clubCode);
+        _hideOptions?.Kill();
+        moreOptions?.SetActive(false);
+    }
+
+    string Count(int n) => n.ToString(CultureInfo.InvariantCulture) + "/" + MAX_MEMBERS.ToString(CultureInfo.InvariantCulture);
+
+    void ShowHeader(ClubData club)
+    {
+        if (badge != null) badge.sprite = ClubBadgeArt.SpriteOf(club.badgeID);
+        if (clubName != null) clubName.text = club.name ?? "";
+        if (description != null) description.text = club.description ?? "";
+    }
+
+    void Listen()
+    {
+        if (_listeners is not null) return;
+        _listeners =
+        [
+            (EventNames.SendClubmemberList, e => PopulateMemberList((e as EventSendMemberListData)?.list)),
+            (EventNames.SendSelfClubmemberList, _ => PopulateSelfMemberList()),
+            (EventNames.MoreOptions, e => { if (e is EventSendClubMemberOption o) ShowMoreOptions(o); }),
+            (EventNames.SendClubupdate, _ => UpdateClub()),
+        ];
+        foreach (var (name, handler) in _listeners) this.Service<EventManager>()?.StartListening(name, handler);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listeners is { } listeners && this.Service<EventManager>() is { } bus)
+            foreach (var (name, handler) in listeners) bus.StopListening(name, handler);
+        _listeners = null;
+    }
+
+    void PopulateSelfMemberList()
+    {
+        if (!hisOwnClub || Clubs?.GetClubData() is not { } club) return;
+        editButton?.SetActive(User?.clubData?.designation == ClubMemDesignation.LEADER);
+        if (club.memberData is not { } members) return;
+        memData = [.. members.Select(m => (BaseScrollData)new ClubMemberScrollData
+        {
+            gameCode = m.gameCode ?? "",
+            userID = m.userID ?? "",
+            name = m.name ?? "",
+            donations = m.Donations,
+            designation = m.Designation,
+            avatarID = m.AvatarID ?? "",
+            trophies = m.Trophies,
+            hisClub = true,
+        })];
+        clubScrollView?.SetData(memData);
+        spinner?.SetActive(false);
+        if (memberCount != null) memberCount.text = Count(members.Count);
+    }
+
+    void PopulateMemberList(List<MemberData>? list)
+    {
+        // The own club's rows come from the club state, which the reply has just set.
+        if (hisOwnClub)
+        {
+            PopulateSelfMemberList();
+            return;
+        }
+        memData = [.. (list ?? []).Select(m => (BaseScrollData)new ClubMemberScrollData
+        {
+            userID = m.userID ?? "",
+            gameCode = m.gameCode ?? "",
+            name = m.name ?? "",
+            donations = m.Donations,
+            designation = m.Designation,
+            trophies = m.Trophies,
+            avatarID = m.AvatarID ?? "",
+            hisClub = false,
+        })];
+        spinner?.SetActive(false);
+        clubScrollView?.SetData(memData);
+    }
+
+    void UpdateClub()
+    {
+        if (!hisOwnClub) return;
+        if (Clubs?.GetClubData() is not { clubCode.Length: > 0 } club)
+        {
+            CloseModal(false);
+            return;
+        }
+        ShowHeader(club);
+    }
+
+    /// <summary>The options of a member row, beside its button; they hide 3 seconds after the last opening.</summary>
+    public void ShowMoreOptions(EventSendClubMemberOption option)
+    {
+        if (moreOptionsLayer == null || moreOptionsTemplate == null) return;
+        if (moreOptions == null)
+        {
+            moreOptions = EngineObject.Instantiate(moreOptionsTemplate);
+            moreOptions.SetParent(moreOptionsLayer, false);
+        }
+        var local = moreOptionsLayer.transform.InverseTransformPoint(new Vector2(option.screenPos.X, option.screenPos.Y));
+        moreOptions.transform.localPosition = new Vector3(local.X, local.Y, 0);
+        moreOptions.transform.localScale = new Vector3(1.3f, 1.3f, 1);
+        moreOptions.GetComponent<ClubMemberOptions>()?.Initialize(option.userID ?? "", User?.clubData?.designation ?? ClubMemDesignation.MEMBER, option.designation);
+        moreOptions.SetActive(true);
+        _hideOptions?.Kill();
+        var panel = moreOptions;
+        _hideOptions = Tweens.DelayedCall(OptionsTime, () => { if (IsAlive(panel)) panel.SetActive(false); });
+        _hideOptions.SetTarget(gameObject);
+    }
+
+    public void OnClickJoin()
+    {
+        Click();
+        if (Modals?.CanShowNetworkError(true) == true || clubInfoData is not { } club) return;
+        if (club.size >= MAX_MEMBERS)
+        {
+            Modals?.OpenFloatMessage("CLUB_FULL");
+            return;
+        }
+        if (hisOwnClub || string.IsNullOrEmpty(club.clubCode)) return;
+        this.Service<ClubRequests>()?.SendJoin(club.clubCode);
+        this.Service<EventManager>()?.TriggerEvent(EventNames.JoiningState, "1");
+        CloseModal(false);
+    }
+
+    public void OnClickLeave()
+    {
+        if (!hisOwnClub) return;
+        Click();
+        if (Modals?.CanShowNetworkError(true) == true) return;
+        var requests = this.Service<ClubRequests>();
+        if (requests?.CanLeave() != true)
+        {
+            Modals?.OpenCommonModal(new CommonModalParams
+            {
+                heading = "LEAVE_LEADER_ERROR",
+                message = "LEAVE_LEADER_ERROR_MSG",
+                greenBtnName = "",
+                redBtnName = "OK",
+                stubborn = true,
+                redBtnAction = _ => Modals?.CloseCommonModal(),
+            });
+            return;
+        }
+        Modals?.OpenCommonModal(new CommonModalParams
+        {
+            heading = "LEAVE_CLUB",
+            message = "LEAVE_CLUB_SURE",
+            greenBtnName = "NO",
+            redBtnName = "YES",
+            stubborn = true,
+            greenBtnAction = _ => Modals?.CloseCommonModal(),
+            redBtnAction = _ =>
+            {
+                Modals?.CloseCommonModal();
+                requests.Leave();
+                CloseModal(false);
+            },
+        });
+    }
+
+    public void OnClick_EditBtn()
+    {
+        Click();
+        Modals?.OpenClubEditModal();
+    }
+}
+
+/// <summary>A member of the club information: picture, name, rank, trophies, donations, and the options button where the player outranks the member.</summary>
+public class ClubMemberScrollItem : BaseScrollItem
+{
+    public new Text? name;
+    public Text? trophies, donnations, designation;
+    public SceneObject? options, spinnerLayer;
+    public Image? avatar;
+    public string userID = "", gameCode = "";
+    public int deg;
+
+    Rect _rect;
+
+    UserData? User => this.Service<UserManager>()?.GetUser();
+
+    public override float GetHeight() => _rect.height > 0 ? _rect.height : rectTransform.rect.height;
+
+    public override float GetWidth() => _rect.width > 0 ? _rect.width : rectTransform.rect.width;
+
+    public override void Initialise() => _rect = rectTransform.rect;
+
+    protected override void OnEnable() => this.Service<EventManager>()?.StartListening(EventNames.ActionOnMember, SpinnerLayer);
+
+    protected override void OnDisable() => this.Service<EventManager>()?.StopListening(EventNames.ActionOnMember, SpinnerLayer);
+
+    /// <summary>The picture of a stock avatar id, else the initials of the name.</summary>
+    public static Sprite AvatarOf(string? avatarId, string? playerName)
+    {
+        if (SafePath.IsSafeName(avatarId)) return SpriteLibrary.Get("avatar_" + avatarId);
+        var initials = new string((playerName ?? "").Where(char.IsAsciiLetterOrDigit).Take(2).ToArray());
+        return SpriteLibrary.Get("avatar_" + (initials.Length > 0 ? initials : "p"));
+    }
+
+    public override void SetInfo(BaseScrollData data)
+    {
+        if (data is not ClubMemberScrollData row) return;
+        if (name != null) name.text = row.name;
+        userID = row.userID;
+        gameCode = row.gameCode;
+        if (trophies != null) trophies.text = row.trophies.ToString(CultureInfo.InvariantCulture);
+        if (donnations != null) donnations.text = row.donations.ToString(CultureInfo.InvariantCulture);
+        if (designation != null) designation.text = ClubMemDesignation.Label(row.designation);
+        spinnerLayer?.SetActive(false);
+        if (avatar != null) avatar.sprite = AvatarOf(row.avatarID, row.name);
+        deg = row.designation;
+        var own = User;
+        options?.SetActive(row.hisClub && row.gameCode != (own?.gameCode ?? "") && deg != ClubMemDesignation.LEADER
+            && (own?.clubData?.designation ?? ClubMemDesignation.MEMBER) < deg);
+    }
+
+    public void OnClick_MoreOption()
+    {
+        this.Service<AudioManager>()?.PlayEffect("click", 1);
+        var at = options?.transform.position ?? Vector3.Zero;
+        this.Service<EventManager>()?.TriggerEvent(EventNames.MoreOptions, new EventSendClubMemberOption { designation = deg, screenPos = at, userID = userID });
+    }
+
+    void SpinnerLayer(EventData? e)
+    {
+        if (e is EventDataStr { value: var id } && id == userID) spinnerLayer?.SetActive(true);
+    }
+
+    public void OpenProfile()
+    {
+        this.Service<AudioManager>()?.PlayEffect("click", 1);
+        var modals = this.Service<ModalManager>();
+        var user = User;
+        if (user is not null && userID.Length > 0 && userID == user.id)
+        {
+            modals?.OpenProfileModal(new ProfileModalData
+            {
+                profileName = user.name ?? "",
+                avatarId = user.avatarId ?? "",
+                gameCode = user.gameCode ?? "",
+                countryCode = user.countryCode ?? "",
+                currentGold = user.gold,
+                canEdit = true,
+                clubName = user.clubData?.ClubName ?? "",
+                badgeID = user.clubData?.BadgeID ?? 0,
+                designation = user.clubData?.designation ?? 0,
+            });
+            return;
+        }
+        var requests = this.Service<SocialRequests>();
+        var profile = requests?.GetProfile(userID.Length > 0 ? userID : null, null, gameCode);
+        modals?.OpenProfileModal(profile is null ? null : ProfileOf(profile));
+    }
+
+    ProfileModalData ProfileOf(Profile p)
+    {
+        var config = this.Service<ConfigManager>();
+        int level = config?.GetLevelForXp(p.xp) ?? 1;
+        long won = p.TotalWins();
+        return new ProfileModalData
+        {
+            profileName = p.name ?? "",
+            gamesWon = won,
+            gamesPlayed = p.gamesPlayed,
+            winRate = p.gamesPlayed > 0 ? won / (float)p.gamesPlayed * 100 : 0,
+            winStreak = p.winStreak,
+            twoPlayerWins = p.twoGamesWon,
+            fourPlayerWins = p.fourGamesWon,
+            teamWins = p.teamGamesWon,
+            privateGameWins = p.privateGamesWon,
+            killCount = p.killCount,
+            titanBadge = p.titanBadge,
+            tournamentWon = p.tournamentsWon,
+            countryCode = p.countryCode ?? "",
+            avatarId = p.avatarId ?? "",
+            gameCode = p.gameCode ?? "",
+            clubName = p.clubName ?? "",
+            badgeID = p.BadgeID,
+            designation = p.Designation,
+            currentGold = p.coins,
+            levelInfo = "Level " + level.ToString(CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(level) ?? "") + ")",
+            canEdit = false,
+        };
+    }
+}
+
+/// <summary>The member options: remove, promote, demote, as the viewer's rank allows.</summary>
+public class ClubMemberOptions : Component
+{
+    public SceneObject? leaderConatiner, coLeaderContainer, memberContainer;
+    public string userID = "";
+    public int designation = ClubMemDesignation.MEMBER, targetDesignation = ClubMemDesignation.MEMBER;
+
+    public void Initialize(string userID, int designation, int targetDesignation)
+    {
+        this.userID = userID ?? "";
+        this.designation = designation;
+        this.targetDesignation = targetDesignation;
+        leaderConatiner?.SetActive(designation == ClubMemDesignation.LEADER);
+        coLeaderContainer?.SetActive(designation == ClubMemDesignation.COLEADER);
+        memberContainer?.SetActive(designation is not (ClubMemDesignation.LEADER or ClubMemDesignation.COLEADER));
+    }
+
+    bool Ready()
+    {
+        this.Service<AudioManager>()?.PlayEffect("click", 1);
+        gameObject.SetActive(false);
+        return this.Service<ModalManager>()?.CanShowNetworkError(true) != true;
+    }
+
+    public void OnClick_Kick()
+    {
+        if (Ready()) this.Service<ClubRequests>()?.Kick(userID);
+    }
+
+    public void OnClick_Promote()
+    {
+        if (Ready()) this.Service<ClubRequests>()?.Promote(userID);
+    }
+
+    public void OnClick_Demote()
+    {
+        if (Ready()) this.Service<ClubRequests>()?.Demote(userID);
+    }
+}

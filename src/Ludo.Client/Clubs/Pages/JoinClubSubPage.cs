@@ -1,0 +1,346 @@
+using System.Globalization;
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Lists;
+using Ludo.Platform;
+using Ludo.Platform.Motion;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Clubs.Pages;
+
+/// <summary>
+/// The club tab's page for a player without a club: the recommended clubs page by page, a search by
+/// name, and the removal of clubs that can no longer be joined. Below the level needed for clubs it
+/// shows the lock notice and asks for nothing.
+/// </summary>
+public class JoinClubSubPage : Component
+{
+    /// <summary>Seconds the join busy marker waits for a reply.</summary>
+    public const float JoinWait = 7;
+
+    public SceneObject? spinner, searchClanBtn, lockContainer, joinSpinner;
+    public DynamicScrollView? clubScrollView;
+    public InputField? searchField;
+    public Locale? info;
+    public Text? lockInfo;
+
+    /// <summary>Every recommended row received since the last reset; null before the first page.</summary>
+    public List<BaseScrollData>? clubDataList;
+    public int deletedClubs;
+
+    bool _started;
+    Sequence? _joinWait;
+
+    (string, Action<EventData?>)[]? _listeners;
+
+    UserData? User => this.Service<UserManager>()?.GetUser();
+    ClubRequests? Requests => this.Service<ClubRequests>();
+    EventManager? Bus => this.Service<EventManager>();
+
+    /// <summary>The lock text, "CLUB_LOCKED" with the level needed.</summary>
+    string LockText()
+    {
+        int level = this.Service<ConfigManager>()?.GetLevelForXp(User?.clubMinXPReq ?? 0) ?? 1;
+        return this.Service<LocaleManager>()?.GetLocaleString("CLUB_LOCKED", "LEV_NO", level.ToString(CultureInfo.InvariantCulture)) ?? "CLUB_LOCKED";
+    }
+
+    public static bool IsLocked(UserData? user) => user is not null && user.xp < user.clubMinXPReq;
+
+    protected override void OnEnable()
+    {
+        if (!_started)
+        {
+            _started = true;
+            info?.SetLocaleText("CLUB_RECOMMEND");
+            joinSpinner?.SetActive(false);
+            deletedClubs = 0;
+        }
+        if (IsLocked(User))
+        {
+            lockContainer?.SetActive(true);
+            if (lockInfo != null) lockInfo.text = LockText();
+            spinner?.SetActive(false);
+            return;
+        }
+        lockContainer?.SetActive(false);
+        _listeners =
+        [
+            (EventNames.SendClubupdate, _ => UpdateUserClub()),
+            (EventNames.SendClubdataList, e => PopulateClubList((e as EventSendClubListData)?.list)),
+            (EventNames.SearchClub, e => SearchClub((e as EventSendClubListData)?.list)),
+            (EventNames.JoiningState, e => EnableJoiningState((e as EventDataStr)?.value)),
+            (EventNames.RemoveClub, e => RemoveClubFromList((e as EventDataStr)?.value)),
+            (EventNames.Reconnect, _ => RouterJoinAckHandler()),
+        ];
+        foreach (var (name, handler) in _listeners) Bus?.StartListening(name, handler);
+        searchField?.SetTextWithoutNotify("");
+        if (clubDataList is not null)
+        {
+            info?.SetLocaleText("CLUB_RECOMMEND");
+            clubScrollView?.SetData([.. clubDataList]);
+            spinner?.SetActive(false);
+        }
+        else RequestClubList();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listeners is { } listeners && Bus is { } bus)
+            foreach (var (name, handler) in listeners) bus.StopListening(name, handler);
+        _listeners = null;
+    }
+
+    static string DeviceLanguage()
+    {
+        var code = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        return code.Length == 2 && code != "iv" ? code.ToUpperInvariant() : "EN";
+    }
+
+    public void RequestClubList()
+    {
+        spinner?.SetActive(true);
+        if (Requests?.RequestClubList(DeviceLanguage()) != true) spinner?.SetActive(clubDataList is null && User is not null);
+    }
+
+    protected override void Update()
+    {
+        if (_listeners is null || clubScrollView is not { } view || clubDataList is null) return;
+        if (!view.HasReachedBottom() || this.Service<ClubManager>()?.GetClubData() is not null) return;
+        if (Requests?.RequestClubList(DeviceLanguage(), true, clubDataList.Count, deletedClubs, string.IsNullOrEmpty(searchField?.text)) == true)
+            spinner?.SetActive(true);
+    }
+
+    void PopulateClubList(List<Wire.Social.ClubData>? list)
+    {
+        spinner?.SetActive(false);
+        var rows = (list ?? []).Select(c => (BaseScrollData)ClubScrollData.From(c)).ToList();
+        if (rows.Count > 0)
+        {
+            if (clubDataList is null)
+            {
+                clubDataList = [.. rows];
+                clubScrollView?.SetData(rows);
+            }
+            else
+            {
+                clubDataList.AddRange(rows);
+                clubScrollView?.AddDataToList(rows);
+            }
+            info?.SetLocaleText("CLUB_RECOMMEND");
+        }
+        else if (clubDataList is null)
+        {
+            info?.SetLocaleText("CLUB_NOT_FOUND");
+            clubDataList = [];
+        }
+    }
+
+    public void OnClickSearchBtn()
+    {
+        this.Service<AudioManager>()?.PlayEffect("click", 1);
+        if (this.Service<ModalManager>()?.CanShowNetworkError(true) == true) return;
+        var text = searchField?.text ?? "";
+        if (text.Trim().Length > 0)
+        {
+            spinner?.SetActive(true);
+            Requests?.Search(text);
+        }
+        else if (clubDataList is not null)
+        {
+            clubScrollView?.SetData([.. clubDataList]);
+            info?.SetLocaleText("CLUB_RECOMMEND");
+        }
+    }
+
+    void SearchClub(List<Wire.Social.ClubData>? list)
+    {
+        spinner?.SetActive(false);
+        searchClanBtn?.SetActive(true);
+        var rows = (list ?? []).Select(c => (BaseScrollData)ClubScrollData.From(c)).ToList();
+        info?.SetLocaleText(rows.Count == 0 ? "CLUB_NOT_FOUND" : "CLUB_FOUND");
+        clubScrollView?.SetData(rows);
+    }
+
+    void UpdateUserClub()
+    {
+        clubDataList = null;
+        deletedClubs = 0;
+        joinSpinner?.SetActive(false);
+    }
+
+    void RouterJoinAckHandler()
+    {
+        spinner?.SetActive(false);
+        deletedClubs = 0;
+    }
+
+    public void EnableJoiningState(string? value)
+    {
+        _joinWait?.Kill();
+        if (value == "0")
+        {
+            joinSpinner?.SetActive(false);
+            return;
+        }
+        joinSpinner?.SetActive(true);
+        _joinWait = Tweens.Sequence();
+        _joinWait.AppendInterval(JoinWait);
+        _joinWait.AppendCallback(() => joinSpinner?.SetActive(false));
+        _joinWait.SetTarget(gameObject);
+    }
+
+    /// <summary>A club that cannot be joined leaves the cache and the list, every row of it.</summary>
+    public void RemoveClubFromList(string? code)
+    {
+        deletedClubs = 0;
+        if (clubDataList is not { Count: > 0 } cache || string.IsNullOrEmpty(code)) return;
+        deletedClubs = cache.RemoveAll(r => r is ClubScrollData c && c.clubCode == code);
+        if (deletedClubs > 0) clubScrollView?.SetData([.. cache]);
+    }
+}
+
+/// <summary>The club tab's page that founds a club: name, open or closed, badge, country and language, for the price in gems.</summary>
+public class CreateClubSubPage : Component
+{
+    public InputField? clubName;
+    public Text? clubCountry, clubLang, creationCost;
+    public Locale? clubType;
+    public Image? clubBadge, btn;
+    public SceneObject? spinner;
+
+    public string country = "", language = "";
+    public int clubtype, badgeID = 1;
+    public bool hasCreated;
+
+    (string, Action<EventData?>)[]? _listeners;
+
+    UserData? User => this.Service<UserManager>()?.GetUser();
+    ConfigManager? Config => this.Service<ConfigManager>();
+    ModalManager? Modals => this.Service<ModalManager>();
+
+    void Click() => this.Service<AudioManager>()?.PlayEffect("click", 1);
+
+    protected override void OnEnable()
+    {
+        _listeners =
+        [
+            (EventNames.CountryUpdated, e => CountryUpdate((e as EventDataStr)?.value)),
+            (EventNames.UpdateSelfbadge, e => BadgeUpdate((e as EventDataInt)?.value ?? badgeID)),
+            (EventNames.ClublangUpdated, e => LanguageUpdate((e as EventDataStr)?.value)),
+        ];
+        foreach (var (name, handler) in _listeners) this.Service<EventManager>()?.StartListening(name, handler);
+        if (btn != null) btn.grayscale = false;
+        hasCreated = false;
+        clubType?.SetLocaleText("OPEN_CLUB");
+        clubtype = Wire.Social.ClubType.OPEN;
+        spinner?.SetActive(false);
+        country = User?.countryCode ?? "";
+        language = (this.Service<LocaleManager>()?.GetCurrLangStr() ?? "EN").ToUpperInvariant();
+        ShowCountry();
+        ShowLanguage();
+        if (this.Service<AppPlayerPrefsStore>() is { } prefs)
+        {
+            prefs.SetString(Prefs.ClubLang, language);
+            prefs.SetString(Prefs.ClubCountry, country);
+            prefs.SetString(Prefs.ClubBadge, "");
+        }
+        clubName?.SetTextWithoutNotify("");
+        BadgeUpdate(1);
+        if (this.Service<ClubManager>() is { } clubs) clubs.creationRefused = OnCreateRefused;
+        if (creationCost != null) creationCost.text = (User?.clubCreationCost ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listeners is { } listeners && this.Service<EventManager>() is { } bus)
+            foreach (var (name, handler) in listeners) bus.StopListening(name, handler);
+        _listeners = null;
+        if (this.Service<ClubManager>() is { } clubs && clubs.creationRefused == OnCreateRefused) clubs.creationRefused = null;
+    }
+
+    void ShowCountry()
+    {
+        if (clubCountry != null) clubCountry.text = Config?.GetCountryNameByCode(country) ?? country;
+    }
+
+    void ShowLanguage()
+    {
+        if (clubLang != null) clubLang.text = Config?.GetLanguageMap().GetValueOrDefault(language) ?? language;
+    }
+
+    void CountryUpdate(string? code)
+    {
+        country = code ?? "";
+        ShowCountry();
+    }
+
+    void LanguageUpdate(string? code)
+    {
+        language = code ?? "";
+        ShowLanguage();
+    }
+
+    void BadgeUpdate(int id)
+    {
+        badgeID = id;
+        if (clubBadge != null) clubBadge.sprite = ClubBadgeArt.SpriteOf(id);
+    }
+
+    public void OnClickLeftBtn()
+    {
+        Click();
+        clubType?.SetLocaleText("OPEN_CLUB");
+        clubtype = Wire.Social.ClubType.OPEN;
+    }
+
+    public void OnClickRightBtn()
+    {
+        Click();
+        clubType?.SetLocaleText("CLOSE_CLUB");
+        clubtype = Wire.Social.ClubType.CLOSE;
+    }
+
+    public void OpenChooseCountryModal()
+    {
+        Click();
+        Modals?.OpenCountryChangeModal(true);
+    }
+
+    public void OpenChooseClubBadgeModal()
+    {
+        Click();
+        Modals?.OpenChooseClubBadgeModal();
+    }
+
+    public void OpenChooseClubLangModal()
+    {
+        Click();
+        Modals?.OpenChooseLanguageModal();
+    }
+
+    /// <summary>Founds the club once per showing of the page; a refusal made here shows its message and sends nothing.</summary>
+    public void OnClickCreateClub()
+    {
+        if (hasCreated) return;
+        Click();
+        var refusal = this.Service<ClubRequests>()?.CreateClub(clubName?.text, clubtype, badgeID, country, language);
+        if (refusal is not null)
+        {
+            if (refusal != "NO_INTERNET") Modals?.OpenFloatMessage(refusal);
+            return;
+        }
+        spinner?.SetActive(true);
+        hasCreated = true;
+        if (btn != null) btn.grayscale = true;
+    }
+
+    /// <summary>A refused creation: the page may be used again.</summary>
+    public void OnCreateRefused()
+    {
+        spinner?.SetActive(false);
+        hasCreated = false;
+        if (btn != null) btn.grayscale = false;
+    }
+}
