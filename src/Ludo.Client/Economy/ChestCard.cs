@@ -231,12 +231,13 @@ public partial class ChestCard : Component
             shovelRewardPopIcon = Art(GameCurrencyType.Shovel),
             pickaxeRewardPopIcon = Art(GameCurrencyType.Pickaxe),
         };
-        float iconSize = Math.Min(w - 40, h - 120);
+        float iconSize = Math.Min(w - 72, h - 150);
         Wrap MakeWrap(string wrapName, bool dice)
         {
             var root = new SceneObject(wrapName, Place.Stretch);
             var type = LookStyle.Value("type", Place.TopStrip(40, y: -12, margin: 10), 26);
-            var icon = new SceneObject("icon", Place.Centre(iconSize, iconSize, y: dice ? 14 : 4)) { LookStyle.Art("reward_0") };
+            float size = dice ? iconSize * 0.72f : iconSize;
+            var icon = new SceneObject("icon", Place.Centre(size, size, y: dice ? 24 : 4)) { LookStyle.Art("reward_0") };
             var count = LookStyle.Value("count", Place.BottomStrip(48, y: 14, margin: 10), 36);
             root.Add(type);
             root.Add(icon);

@@ -17,10 +17,12 @@ public sealed class MagicChestTests : IDisposable
 {
     readonly TempFolder _data = new();
     readonly HeadlessHost _host = new();
+    readonly ManualClock _clock = new();
 
     public MagicChestTests()
     {
-        _host.Engine.Services.Register(new DataFolder(_data.Path));
+        // The countdowns follow this clock, not the machine's.
+        _host.Engine.Services.Register(new DataFolder(_data.Path)).Register<TimeProvider>(_clock);
         AppPlayerPrefs.Configure(_data.Path);
         ClientRoot.Compose(_host.Engine);
         _ = ConfigManager.Instance;
@@ -90,14 +92,15 @@ public sealed class MagicChestTests : IDisposable
     [Fact]
     public void Without_a_chest_the_layer_counts_down_and_shows_the_chest_when_one_is_due()
     {
-        var user = SignIn(3, 0);
+        var user = SignIn(100, 0);
         var layer = Layer();
         Assert.True(layer.nextChestBox!.activeSelf);
         Assert.False(layer.openButton!.self!.interactable);
         Assert.Equal(MagicChestLayer.NextTimeText(user.dailyBonusTime), layer.nextChestTime!.text);
 
-        user.dailyBonusTime = 0;
+        _clock.Advance(100);
         Run(1.1f);
+        Assert.Equal(0, user.dailyBonusTime);
         Assert.False(layer.nextChestBox.activeSelf);
         Assert.True(layer.openButton.self.interactable);
     }

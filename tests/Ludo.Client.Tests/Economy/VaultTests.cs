@@ -1,0 +1,114 @@
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Economy;
+using Ludo.Client.Tests.Account;
+using Ludo.Client.Tests.Core;
+using Ludo.Client.Wire.User;
+using Ludo.Platform;
+using Ludo.Platform.Device;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Tests.Economy;
+
+/// <summary>The vault: its badges and message by the coins held, its info pages, and the payout played on the host's clock.</summary>
+public sealed class VaultTests : IDisposable
+{
+    readonly TempFolder _data = new();
+    readonly HeadlessHost _host = new();
+
+    public VaultTests()
+    {
+        _host.Engine.Services.Register(new DataFolder(_data.Path));
+        AppPlayerPrefs.Configure(_data.Path);
+        ClientRoot.Compose(_host.Engine);
+        _ = ConfigManager.Instance;
+        _ = EventManager.Instance;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _data.Dispose();
+    }
+
+    void Run(float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
+    }
+
+    [Theory]
+    [InlineData(1500, 1000, "50 %")]
+    [InlineData(800, 1000, null)]
+    [InlineData(1000, 1000, null)]
+    [InlineData(1500, 0, null)]
+    public void The_gain_badge_shows_the_whole_percent_above_the_base(long coins, long gain, string? text) =>
+        Assert.Equal(text, VaultModal.GainText(coins, gain));
+
+    [Theory]
+    [InlineData(0, 5000, "PIGGY_EMPTY_MSG")]
+    [InlineData(1200, 5000, "PIGGY_HALF_MSG")]
+    [InlineData(5000, 5000, "PIGGY_FULL_MSG")]
+    // Filled past its capacity it is full all the same.
+    [InlineData(5600, 5000, "PIGGY_FULL_MSG")]
+    public void The_vault_says_empty_half_or_full(long coins, long capacity, string tag) => Assert.Equal(tag, VaultModal.InfoTag(coins, capacity));
+
+    [Fact]
+    public void The_info_pages_turn_with_the_arrows_and_stop_at_either_end()
+    {
+        var root = VaultInfoModal.Build();
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), root });
+        var info = root.GetComponent<VaultInfoModal>()!;
+        info.Initialize();
+        Assert.Equal((0, false, true), (info.currIndex, info.prevBtn!.activeSelf, info.nextBtn!.activeSelf));
+        info.OnPrevButton();
+        Assert.Equal(0, info.currIndex);
+        info.OnNextButton();
+        info.OnNextButton();
+        Assert.Equal((1, true, false), (info.currIndex, info.prevBtn.activeSelf, info.nextBtn.activeSelf));
+        Assert.Equal([false, true], info.pages.Select(p => p.activeSelf));
+    }
+
+    [Fact]
+    public void A_payout_flies_the_coins_opens_the_vault_chest_then_flies_the_gems()
+    {
+        UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(p =>
+        {
+            p["VC"] = 1500;
+            p["VL"] = 1;
+        })));
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), ModalManager.BuildModalLayer() });
+        ModalManager.Instance!.OpenVault();
+        _host.Step(0.02f);
+        var vault = ModalManager.Instance.activeModals.Values.OfType<VaultModal>().Single();
+        Assert.Equal("1.5K", vault.coinsCount!.text);
+        Assert.True(vault.buyOption!.buyBtn!.self!.interactable);
+
+        EventManager.Instance!.TriggerEvent(EventNames.VaultReward, new EventDataVaultRewardAck
+        {
+            vaultRewardAck = new VaultRewardAck { vaultCoins = 1500, vaultGems = 5, chestRewardData = [new ChestRewardData { type = 1, count = 100 }] },
+        });
+        Assert.True(vault.collectButton!.activeSelf);
+        Run(2.2f);
+        // Taps while a burst runs do nothing.
+        vault.CollectReward();
+        Assert.Equal(1, vault.rewardState);
+        vault.CollectReward();
+        Run(VaultModal.BurstTime + 0.05f);
+        Assert.Equal(2, vault.rewardState);
+        Assert.True(vault.rewardsDoneObject!.FindChild("coins_done")!.activeSelf);
+        Run(VaultModal.StepDelay + 0.1f);
+        var chest = ModalManager.Instance.activeModals.Values.OfType<ChestBox>().Single();
+        Assert.Equal(ChestType.VaultChest, chest.chestType);
+
+        chest.OnClickLobbyBtn();
+        Assert.Equal(3, vault.rewardState);
+        Assert.True(vault.rewardsDoneObject.FindChild("chest_done")!.activeSelf);
+        Run(VaultModal.BurstTime + VaultModal.StepDelay + 0.1f);
+        Assert.True(vault.rewardsDoneObject.FindChild("gems_done")!.activeSelf);
+        Assert.Equal("Lobby", vault.collectText!.text);
+        vault.CollectReward();
+        Run(0.6f);
+        Assert.DoesNotContain(ModalManager.Instance.activeModals.Values, m => m is VaultModal);
+    }
+}
