@@ -152,9 +152,12 @@ public static class GameHudLayout
         hud.timerText = timerText;
         hud.timerTooltip = timerBubble;
 
+        var watchers = InMatch.InMatchLayout.SpectatorRow("spectator_row", Place.TopLeft(230, 44, 12, -HudHeight - 8), 3, 40, out var watcherRow);
+        hud.spectatorHud = watcherRow;
         return new SceneObject("hud", Place.TopStrip(HudHeight))
         {
             new Image(new Color(0, 0, 0, 0.25f)) { raycastTarget = false },
+            watchers,
             left,
             right,
             rightButtons,
@@ -241,7 +244,9 @@ public static class GameHudLayout
             container,
             undo,
             CodePanel(),
+            InMatch.InMatchLayout.ChatCorner(),
             Build(),
+            InMatch.InMatchLayout.SpectatorOverlay(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },
         };

@@ -261,9 +261,14 @@ public interface IGameHud : IMatchView
     void ShowEmoji(Emoji emoji) { }
 }
 
-/// <summary>The in-game chat panel.</summary>
+/// <summary>The in-game chat corner; the match flow shows and hides it whole.</summary>
 public interface IChatPanel : IMatchView
 {
+    /// <summary>The chat list or the emoji picker is open (the back key closes them).</summary>
+    bool IsOpen() => IsVisible;
+
+    /// <summary>Closes the chat list and the picker.</summary>
+    void CloseOpen() => SetVisible(false);
 }
 
 /// <summary>The replaceable parts the controller works with; the defaults are the real ones: the router, the modal manager, the board templates.</summary>
