@@ -29,6 +29,7 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            .. ChatStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),

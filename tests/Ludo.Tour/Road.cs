@@ -3,8 +3,11 @@ using Ludo.Platform;
 
 namespace Ludo.Tour;
 
-/// <summary>One stop of a road: its name, its picture, and the steps that lead to it from the stop before.</summary>
-public sealed record Stop(string Name, Func<IEnumerator> Steps)
+/// <summary>
+/// One stop of a road: its name, its picture, the steps that lead to it from the stop before, and
+/// the steps that leave it once its picture is taken (none: the next stop starts where it ends).
+/// </summary>
+public sealed record Stop(string Name, Func<IEnumerator> Steps, Func<IEnumerator>? Leave = null)
 {
     public string Picture => Name + ".png";
 }

@@ -254,7 +254,7 @@ public class GoalRecord : Component, IGoalRecord
             var badge = new SceneObject("goal_" + p, Place.Centre(64, 36, corners[p].X, corners[p].Y))
             {
                 new Image(new Color(0, 0, 0, 0.6f)) { cornerRadius = 18, raycastTarget = false },
-                new SceneObject("home", Place.Left(20, 20, 8)) { new Image(Palette.Gold) { cornerRadius = 4, raycastTarget = false } },
+                new SceneObject("home", Place.Left(22, 22, 6)) { new Image(SpriteLibrary.Get("glyph_home")) { preserveAspect = true, color = Palette.Gold, raycastTarget = false } },
                 new SceneObject("value", Place.Fill(0, left: 30)) { text },
             };
             record.goalRecordText.Add(text);

@@ -103,7 +103,10 @@ public class ChatUI : Component, IChatPanel
         if (chatBtnImage != null)
             chatBtnImage.color = chatBtnImage.color with { a = active ? 0.58f : 0.35f };
         if (chatStateText != null)
-            chatStateText.text = active ? ChatOn : ChatOff;
+        {
+            var tag = active ? ChatOn : ChatOff;
+            chatStateText.text = this.Service<LocaleManager>()?.GetLocaleString(tag) ?? tag;
+        }
     }
 
     /// <summary>The chat ban notice instead of the chat, while a ban holds.</summary>

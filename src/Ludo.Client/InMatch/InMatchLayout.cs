@@ -21,7 +21,7 @@ public static class InMatchLayout
     public const float RowHeight = 112;
     public const float RowWidth = 620;
 
-    static readonly Color Card = new(0.13f, 0.08f, 0.27f, 0.96f);
+    static readonly Color Card = new(0.13f, 0.08f, 0.27f, 1f);
     static readonly Color Well = new(0, 0, 0, 0.25f);
 
     static Text Label(string text, int size, Color? colour = null, bool bold = true, TextAnchor anchor = TextAnchor.MiddleCenter, bool wrap = false) =>
@@ -55,7 +55,7 @@ public static class InMatchLayout
         {
             chatImage,
             chatButton,
-            new SceneObject("icon", Place.Left(34, 30, 14)) { new Image(Color.white) { cornerRadius = 8, raycastTarget = false } },
+            new SceneObject("icon", Place.Left(34, 34, 14)) { new Image(SpriteLibrary.Get("glyph_chat")) { preserveAspect = true, raycastTarget = false } },
             new SceneObject("label", Place.Fill(0, left: 52)) { chatLabel },
         };
         var emojiBtn = RoundButton("emoji_btn", Place.BottomLeft(64, 64, 186, 40), new Color(0, 0, 0, 0.58f), ui.EmojiOpen,
@@ -120,7 +120,8 @@ public static class InMatchLayout
     static SceneObject ChatPanel(ChatUI ui, out DynamicScrollView list, out InputField input)
     {
         var content = new SceneObject("content", Place.TopLeft(RowWidth, 0));
-        var listObject = new SceneObject("list", Place.Fill(0, top: 70, bottom: 96, left: 20, right: 20))
+        // The recycling list places its rows from its top-left corner.
+        var listObject = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -70), new(-40, -166)))
         {
             new RectMask2D(),
             new Image(new Color(0, 0, 0, 0.001f)),
@@ -152,7 +153,7 @@ public static class InMatchLayout
         var send = RoundButton("send_btn", Place.BottomRight(130, 64, -20, 18), Palette.ButtonGreen, ui.OnSendPressed,
             Tagged("label", Place.Stretch, "SEND", 24));
         var close = RoundButton("close_btn", Place.TopRight(52, 52, -14, -10), Palette.ButtonRed, ui.CloseChat,
-            new SceneObject("label", Place.Stretch) { Label("X", 24) });
+            new SceneObject("glyph", Place.Fill(12)) { new Image(SpriteLibrary.Get("glyph_close")) { preserveAspect = true, raycastTarget = false } });
         return new SceneObject("chat_wrapper", Place.Bottom(660, 780, 120))
         {
             new Image(Card) { cornerRadius = 24 },
@@ -177,7 +178,7 @@ public static class InMatchLayout
             float x = left ? 0 : RowWidth - 470;
             return new SceneObject(name, Place.Stretch)
             {
-                new SceneObject("name", Place.TopLeft(470, 26, x + 14, -2)) { who },
+                new SceneObject("name", Place.TopLeft(442, 26, x + 14, -2)) { who },
                 new SceneObject("card", Place.TopLeft(470, 78, x, -28))
                 {
                     new Image(left ? Palette.Lighter(Palette.Gold, 0.7f) : Color.white) { cornerRadius = 14, raycastTarget = false },
@@ -200,7 +201,11 @@ public static class InMatchLayout
         var appNode = new SceneObject("app", Place.Stretch)
         {
             new SceneObject("card", Place.Fill(4)) { new Image(new Color(0.2f, 0.55f, 0.35f, 0.55f)) { cornerRadius = 14, raycastTarget = false } },
-            new SceneObject("shield", Place.Left(44, 52, 16)) { new Image(Palette.ButtonGreen) { cornerRadius = 10, raycastTarget = false } },
+            new SceneObject("shield", Place.Left(44, 52, 16))
+            {
+                new Image(Palette.ButtonGreen) { cornerRadius = 10, raycastTarget = false },
+                new SceneObject("glyph", Place.Fill(8)) { new Image(SpriteLibrary.Get("glyph_lock")) { preserveAspect = true, raycastTarget = false } },
+            },
             new SceneObject("name", Place.TopLeft(500, 26, 74, -8)) { Label(ChatScrollData.NoticeName, 20, Palette.Gold, anchor: TextAnchor.MiddleLeft) },
             new SceneObject("message", Place.Fill(0, left: 74, top: 34, right: 14, bottom: 6))
             {
@@ -218,7 +223,7 @@ public static class InMatchLayout
         item.rightNode = rightNode;
         item.appNode = appNode;
         item.reportButton = report;
-        var row = new SceneObject("chat_row", Place.TopLeft(RowWidth, RowHeight)) { leftNode, rightNode, appNode, item };
+        var row = new SceneObject("chat_row", Place.Centre(RowWidth, RowHeight)) { leftNode, rightNode, appNode, item };
         item.rectTransformRow = row.transform;
         return row;
     }
@@ -264,9 +269,9 @@ public static class InMatchLayout
     public static SceneObject SpectatorOverlay()
     {
         var screen = new SpectatorScreen();
-        var row = SpectatorRow("spectators", Place.Left(430, 60, 24, -22), 5, 56, out var hud);
+        var row = SpectatorRow("spectators", Place.Left(430, 56, 24, -20), 5, 52, out var hud);
         var count = Label("", 22);
-        var live = new SceneObject("live", Place.Left(150, 40, 24, 30))
+        var live = new SceneObject("live", Place.Left(130, 36, 24, 30))
         {
             new Image(Palette.ButtonRed) { cornerRadius = 20, raycastTarget = false },
             new SceneObject("dot", Place.Left(12, 12, 14)) { new Image(Color.white) { cornerRadius = 6, raycastTarget = false } },
@@ -277,21 +282,21 @@ public static class InMatchLayout
         hud.liveContainer = live;
         var closeButton = new Button();
         closeButton.onClick.AddListener(screen.OnClickClose);
-        var close = new SceneObject("close_btn", Place.Right(150, 60, -20, -6))
+        var close = new SceneObject("close_btn", Place.Right(150, 60, -20, 0))
         {
             new Image(Palette.ButtonRed) { cornerRadius = 30 },
             closeButton,
             Tagged("label", Place.Stretch, "LEAVE", 24),
         };
-        var top = new SceneObject("top_panel", Place.TopStrip(150, -90))
+        var top = new SceneObject("top_panel", Place.TopStrip(104))
         {
-            new Image(new Color(0, 0, 0, 0.45f)) { raycastTarget = false },
-            Tagged("title", Place.TopLeft(300, 30, 190, -10), "WATCHING", 22, Palette.Gold),
+            new Image(new Color(0, 0, 0, 0.55f)) { raycastTarget = false },
+            new SceneObject("title", Place.TopLeft(200, 36, 166, -8)) { Label("WATCHING", 22, Palette.Gold, anchor: TextAnchor.MiddleLeft), new Locale { localeTag = "WATCHING" } },
             live,
             row,
             close,
         };
-        var content = new SceneObject("content", Place.Fill(0, left: 20, right: 20, top: 40, bottom: 10));
+        var content = new SceneObject("content", Place.Fill(0, left: 20, right: 20, top: 50, bottom: 20));
         const int Shown = 8;
         for (int i = 0; i < Shown; i++)
         {
@@ -305,9 +310,9 @@ public static class InMatchLayout
                 new SceneObject("btn", Place.Stretch) { new Image(new Color(0, 0, 0, 0.001f)), button },
             });
         }
-        var bottom = new SceneObject("bottom_panel", Place.BottomStrip(140))
+        var bottom = new SceneObject("bottom_panel", Place.BottomStrip(170))
         {
-            new Image(new Color(0, 0, 0, 0.45f)) { raycastTarget = false },
+            new Image(new Color(0.08f, 0.05f, 0.18f, 0.94f)) { raycastTarget = false },
             Tagged("title", Place.Top(400, 30, -6), "SEND_EMOJI", 20, Palette.Gold),
             content,
         };
