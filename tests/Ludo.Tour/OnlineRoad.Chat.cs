@@ -45,6 +45,12 @@ public sealed partial class OnlineRoad
             30, "an online match under way");
         yield return Settle(0.8f);
         string id = UserId;
+        // Two people watch the match: the head-up display's row shows them.
+        if (Router.Talk.RoomIdOf(id) is { } room)
+        {
+            Router.Talk.AddWatcher(room, "fan-1", "5");
+            Router.Talk.AddWatcher(room, "fan-2", "");
+        }
         Router.Talk.Say(id, "GG");
         Router.Talk.Say(id, "Nice roll! Watch out for my red token <b>now</b>");
         Router.Talk.Emote(id, 4);

@@ -60,9 +60,9 @@ public static class GameHudLayout
             new SceneObject("win_amount", Place.Fill(0, left: 36)) { runnerUp },
         };
 
-        var spectatorBubble = Bubble("live_tooltip", Place.TopLeft(260, 60, 10, -70), Palette.TextDark);
+        var spectatorBubble = Bubble("live_tooltip", Place.TopLeft(260, 60, 10, -HudHeight - 58), Palette.TextDark);
         spectatorBubble.SetActive(false);
-        var liveButton = Button("live", Place.Left(70, 40, 246), Palette.ButtonRed, "LIVE", hud.OnClickLiveBtn);
+        var liveButton = Button("live", Place.TopLeft(70, 36, 10, -HudHeight - 12), Palette.ButtonRed, "LIVE", hud.OnClickLiveBtn);
         liveButton.SetActive(false);
 
         var timerFill = new SceneObject("fill", Place.Left(120, 10)) { new Image(Palette.Warning) { cornerRadius = 4, raycastTarget = false } };
@@ -152,7 +152,8 @@ public static class GameHudLayout
         hud.timerText = timerText;
         hud.timerTooltip = timerBubble;
 
-        var watchers = InMatch.InMatchLayout.SpectatorRow("spectator_row", Place.TopLeft(230, 44, 12, -HudHeight - 8), 3, 40, out var watcherRow);
+        var watchers = InMatch.InMatchLayout.SpectatorRow("spectator_row",
+            new Place(new(0, 1), new(0, 1), new(0, 0.5f), new(90, -HudHeight - 30), new(200, 44)), 3, 40, out var watcherRow);
         hud.spectatorHud = watcherRow;
         return new SceneObject("hud", Place.TopStrip(HudHeight))
         {

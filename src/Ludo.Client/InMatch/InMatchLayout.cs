@@ -230,7 +230,10 @@ public static class InMatchLayout
 
     // ---- spectators --------------------------------------------------------------------------------
 
-    /// <summary>A row of <paramref name="places"/> avatar places with the "+n" label, the count and the live marker.</summary>
+    /// <summary>
+    /// A row of <paramref name="places"/> avatar places with the "+n" label. Its pivot must lie on its
+    /// left edge at mid-height: the places rest at local y 0.
+    /// </summary>
     public static SceneObject SpectatorRow(string name, Place place, int places, float size, out SpectatorHud hud)
     {
         hud = new SpectatorHud { defaultPic = Avatars.Picture("", "") };
