@@ -29,6 +29,8 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            .. StoreStops(),
+            .. FriendsStops(),
             .. ChatStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),

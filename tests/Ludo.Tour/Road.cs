@@ -5,7 +5,7 @@ namespace Ludo.Tour;
 
 /// <summary>
 /// One stop of a road: its name, its picture, the steps that lead to it from the stop before, and
-/// the steps that leave it once its picture is taken (none: the next stop starts where it ends).
+/// the steps that leave it after its picture (closing what it opened), when it has any.
 /// </summary>
 public sealed record Stop(string Name, Func<IEnumerator> Steps, Func<IEnumerator>? Leave = null)
 {

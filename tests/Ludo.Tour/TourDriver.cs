@@ -58,27 +58,6 @@ public sealed class TourDriver
         File.WriteAllLines(Path.Combine(_folder, ManifestFile), _stops.Select(s => s.Name + " " + s.Picture));
     }
 
-    /// <summary>Runs a stop's steps until they end or fail; a failure is noted with <paramref name="where"/>.</summary>
-    IEnumerator Steps(IEnumerator steps, string where)
-    {
-        while (true)
-        {
-            object? step;
-            try
-            {
-                if (!steps.MoveNext()) break;
-                step = steps.Current;
-            }
-            catch (Exception e)
-            {
-                Failure = $"{where}: {e.Message}";
-                break;
-            }
-            yield return step;
-            if (Failure != null) break;
-        }
-    }
-
     IEnumerator Run()
     {
         yield return null; // the window is open and the first scene loaded
@@ -92,12 +71,28 @@ public sealed class TourDriver
         foreach (var stop in _stops)
         {
             if (Failure != null) break;
-            yield return Steps(stop.Steps(), $"the tour stopped before \"{stop.Name}\"");
+            var steps = stop.Steps();
+            while (true)
+            {
+                object? step;
+                try
+                {
+                    if (!steps.MoveNext()) break;
+                    step = steps.Current;
+                }
+                catch (Exception e)
+                {
+                    Failure = $"the tour stopped before \"{stop.Name}\": {e.Message}";
+                    break;
+                }
+                yield return step;
+                if (Failure != null) break;
+            }
             if (Failure != null) break;
             Shot(stop.Picture);
             yield return null;
             if (stop.Leave is { } leave)
-                yield return Steps(leave(), $"the tour stopped leaving \"{stop.Name}\"");
+                yield return leave();
         }
         _engine.Clock.TimeScale = 1;
         try { Say(MemoryReport.Line(_renderer)); }

@@ -246,6 +246,7 @@ public sealed class ProfileModalData
     public string gameCode = "";
     public int index;
     public string fbid = "";
+    public string userId = "";
     public bool canAddBuddy;
     public bool canRemoveBuddy;
     public string clubName = "";

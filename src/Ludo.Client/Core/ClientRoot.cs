@@ -97,6 +97,7 @@ public static class ClientRoot
         services.TryRegister(s => s.Require<SocialFeature>().Profiles);
         services.TryRegister(s => s.Require<SocialFeature>().ClubRequests);
         services.TryRegister(s => s.Require<SocialFeature>().Requests);
+        services.TryRegister(s => new AvatarPictures(s));
         services.TryRegister<ISocialState>(s => s.Require<FriendsManager>());
         services.TryRegister<IClubState>(s => s.Require<ClubManager>());
         services.TryRegister<IClubDonations>(s => s.Require<ClubManager>());

@@ -5,6 +5,7 @@ using Ludo.Client.Board;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Device;
@@ -255,7 +256,10 @@ public class Headup : Component
     void ShowAvatar()
     {
         if (avatar is not null && User is { } user)
+        {
             avatar.sprite = SpriteLibrary.Get(AvatarSprite(user));
+            avatar.GetComponent<FbAvatar>()?.SetAvatarId(user.GetAvatarId());
+        }
     }
 
     /// <summary>The avatar picture of the user: the chosen avatar, else the player's initials.</summary>
@@ -437,32 +441,7 @@ public class Headup : Component
     /// <summary>The player's own profile as the profile modal shows it.</summary>
     public static ProfileModalData ProfileOf(UserData user, ConfigManager? config)
     {
-        var stat = user.gameStat ?? new GameStat();
-        long wins = (long)stat.fourGamesWon + stat.twoGamesWon + stat.privateGamesWon + stat.teamGamesWon;
         int lvl = config?.GetLevelForXp(user.xp) ?? 1;
-        return new ProfileModalData
-        {
-            gamesWon = wins,
-            gamesPlayed = stat.gamesPlayed,
-            winRate = stat.gamesPlayed >= 1 ? wins / (float)stat.gamesPlayed * 100 : 0,
-            levelInfo = "Level " + lvl.ToString(CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(lvl) ?? "") + ")",
-            profileName = user.name ?? "",
-            currentGold = user.gold,
-            avatarId = user.GetAvatarId() ?? "",
-            countryCode = user.countryCode ?? "",
-            titanBadge = user.titanBadge,
-            gameCode = user.gameCode ?? "",
-            winStreak = stat.winStreak,
-            killCount = stat.killCount,
-            twoPlayerWins = stat.twoGamesWon,
-            fourPlayerWins = stat.fourGamesWon,
-            privateGameWins = stat.privateGamesWon,
-            teamWins = stat.teamGamesWon,
-            tournamentWon = stat.tournamentWon,
-            clubName = user.clubData?.ClubName ?? "",
-            badgeID = user.clubData?.BadgeID ?? 0,
-            designation = user.clubData?.designation ?? 0,
-            canEdit = true,
-        };
+        return ProfileFilling.FromUser(user, "Level " + lvl.ToString(CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(lvl) ?? "") + ")");
     }
 }

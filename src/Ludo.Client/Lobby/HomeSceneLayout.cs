@@ -44,6 +44,7 @@ public static class HomeSceneLayout
         var (mainPage, menu, onScreen) = HomePage(bottomParts);
 
         table.main = mainPage;
+        table.storePage = Economy.StoreItemLayout.Build();
         table.headUpLayer = headup;
         table.bottomMenu = bottom;
         table.onScreenBtn = onScreen;
@@ -52,7 +53,7 @@ public static class HomeSceneLayout
         table.highlightTo = TabStep * 2;
         home.mainScroll = mainPage.FindChild("body");
 
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, headup, bottom, table, headupParts, bottomParts };
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, headup, bottom, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -85,7 +86,7 @@ public static class HomeSceneLayout
         var profile = new SceneObject("profile", Place.TopLeft(270, 110, x: 14, y: -12))
         {
             new SceneObject("ring", Place.Left(100, 100)) { LookStyle.Fill(Palette.Gold, 50) },
-            new SceneObject("avatar", Place.Left(90, 90, x: 5)) { avatar, profileButton, new ButtonScale() },
+            new SceneObject("avatar", Place.Left(90, 90, x: 5)) { avatar, profileButton, new ButtonScale(), new Social.FbAvatar { image = avatar } },
             new SceneObject("level", Place.TopLeft(96, 40, x: 110, y: -14))
             {
                 LookStyle.Fill(Palette.Darker(Palette.Gold, 0.45f), 20),
@@ -164,6 +165,7 @@ public static class HomeSceneLayout
         h.discountObject = discount;
         h.vaultPercent = discount.FindChild("text")!.GetComponent<Text>();
         bar.Add(features);
+        bar.Add(Economy.XpBoosterHud.Build("xp_booster", Place.TopLeft(52, 52, x: 80, y: -66), Place.TopLeft(440, 200, x: 14, y: -222)));
 
         // The fly-in: icons under the bar, spawned in its middle.
         var flights = new SceneObject("flights", Place.Stretch);

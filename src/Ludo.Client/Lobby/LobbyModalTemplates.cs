@@ -77,6 +77,7 @@ public static class SettingsModalTemplate
             m.countryName = country.FindChild("name")!.GetComponent<Text>();
             m.playerId = playerId.GetComponent<Text>();
             m.fbButton = fb;
+            Social.FacebookLoginBtn.Attach(fb.gameObject);
             m.supportBtn = support.gameObject;
             m.changeName = name.gameObject;
             Bind(sound, m.OnSoundToggle);

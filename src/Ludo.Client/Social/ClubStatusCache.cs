@@ -83,7 +83,7 @@ public sealed class ClubStatusCache(SocialLinks links)
             engine.MainThread.Enqueue(() =>
             {
                 if (cached is not null && checkedAt + Lifetime >= now)
-                    friends.ApplyClubStatus(cached);
+                    friends.UpdateFriendsClubStatus(cached);
                 else
                     friends.RequestClubStatus();
             });

@@ -4,8 +4,8 @@ namespace Ludo.Client.Social;
 
 /// <summary>
 /// The cache of other players' profiles by user id, game code and social-network id; a later
-/// profile replaces an earlier one under the same key. Everything is forgotten at a sign-out.
-/// Main thread only.
+/// profile replaces an earlier one under the same key. A sign-out or social sign-in forgets the
+/// profiles by user id and by social id; those by game code stay. Main thread only.
 /// </summary>
 public sealed class ProfileManager
 {
@@ -29,11 +29,10 @@ public sealed class ProfileManager
     static Profile? Find(Dictionary<string, Profile> map, string? key) =>
         !string.IsNullOrEmpty(key) && map.TryGetValue(key, out var profile) ? profile : null;
 
-    /// <summary>The sign-out: every entry goes, those by game code too.</summary>
+    /// <summary>The sign-out or social sign-in: the entries by user id and by social id go; those by game code stay.</summary>
     public void Reload()
     {
         _byUserId.Clear();
-        _byGameCode.Clear();
         _byFbid.Clear();
     }
 }

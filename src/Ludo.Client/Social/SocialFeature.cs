@@ -55,6 +55,7 @@ public sealed class SocialFeature : IDisposable
         _listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
         _listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
         _listening.Add(link.On<RouterJoinAck>(_ => Chat.OnRouterJoin()));
+        _listening.Add(link.On<RouterJoinAck>(_ => Friends.RouterJoinAckHandler()));
         return this;
     }
 
@@ -72,8 +73,7 @@ public sealed class SocialStateHooks(SocialFeature feature) : IUserStateHooks
 
     public void FetchStatus() => feature.Friends.FetchStatus();
 
-    /// <summary>The friend list of the social network is not read in this build; the status of buddies and club is asked for.</summary>
-    public void LoadFriends() => feature.Friends.FetchStatus();
+    public void LoadFriends() => feature.Friends.LoadFriends();
 
     public void MatchStarting() => feature.Chat.MatchStarting();
 

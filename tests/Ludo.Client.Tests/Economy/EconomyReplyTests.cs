@@ -128,11 +128,23 @@ public sealed class EconomyReplyTests : UserStage
             "gold 1000 gems 5 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "hud-update non-curr-buy-success kill_boost_pack_2 show-weekly-booster" },
     };
 
+    /// <summary>A purchase's confirmation, waiting for the home scene, shown at once; the player presses its OK.</summary>
+    void ConfirmPayment(string name)
+    {
+        // The vault's payout waits for the vault, not for a confirmation.
+        if (!name.StartsWith("PU", StringComparison.Ordinal) || name.Contains("vault", StringComparison.Ordinal)) return;
+        if (WaitlistManager.Instance!.WaitingList.FirstOrDefault(w => w.type == WaitlistType.PurchaseComplete) is not { } waiting) return;
+        Host.LoadScene(LoadingScene.HomeSceneName);
+        waiting.action();
+        ModalManager.Instance!.activeModals.Values.OfType<Ludo.Client.Economy.PaymentModal>().Single().OnOkay();
+    }
+
     [Theory]
     [MemberData(nameof(Replies))]
     public void A_reply_leaves_the_state_and_events_it_should(string name, string json, string state, string events)
     {
         Feed(json);
+        ConfirmPayment(name);
         Assert.True(state == State(), $"{name}: {State()}");
         Assert.Equal(events, string.Join(" ", _events));
         Assert.Empty(Host.Errors);

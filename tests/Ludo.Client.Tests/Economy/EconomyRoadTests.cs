@@ -99,6 +99,13 @@ public sealed class EconomyRoadTests : IDisposable
         Purchases.Instance!.BuyProductID(product);
     }
 
+    /// <summary>Waits for the payment confirmation and presses its OK.</summary>
+    void Confirm()
+    {
+        Assert.True(_road.Pump(() => ModalManager.Instance!.activeModals.Values.OfType<PaymentModal>().Any()), "no payment confirmation: " + _road.Screen());
+        ModalManager.Instance!.activeModals.Values.OfType<PaymentModal>().Single().OnOkay();
+    }
+
     [Fact]
     public void A_store_purchase_is_granted_once_and_settled_with_the_store()
     {
@@ -109,6 +116,8 @@ public sealed class EconomyRoadTests : IDisposable
         Settle(1, CompletePurchaseAckMessage.Code);
 
         Assert.True(_road.Pump(() => Store.PendingPurchases.Count == 0), "the purchase stayed pending");
+        // The confirmation's OK puts the grant into the balances.
+        Confirm();
         Assert.Equal((40_000L, 50L), Balances());
         Assert.Equal(RouterBalances(), Balances());
         var report = WireCodec.Decode<CompletePurchaseMessage>(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Single().Json)!.Payload!;
@@ -137,6 +146,7 @@ public sealed class EconomyRoadTests : IDisposable
         // The next login sends what is still pending; this time the server grants it.
         Purchases.Instance!.CheckPendingPurchase();
         Assert.True(_road.Pump(() => Store.PendingPurchases.Count == 0), "the purchase was not sent again");
+        Confirm();
         long gems = OnRouter(u => u.Gems);
         Assert.True(gems > 50);
         Assert.Equal((10_000L, gems), Balances());

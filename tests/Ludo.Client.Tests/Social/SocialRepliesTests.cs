@@ -36,7 +36,7 @@ public sealed class SocialRepliesTests : IDisposable
         _stage.Events.Clear();
         Status(false, []);
         Assert.Equal(["send-club-status-update", "status-count-update"], _stage.Events);
-        Assert.True(Friends.GetGameBuddies()["f1"].isOnline);
+        Assert.True(Friends.GetGameBuddies()["f1"].online);
         Assert.Equal(1, Friends.OnlineFriendCount);
     }
 
@@ -51,7 +51,7 @@ public sealed class SocialRepliesTests : IDisposable
         Buddies("f1");
         Status(false, new() { ["f1"] = value });
         var buddy = Friends.GetGameBuddies()["f1"];
-        Assert.Equal((online == 1, mode, match), (buddy.isOnline, buddy.gameMode, buddy.matchType));
+        Assert.Equal((online == 1, mode, match), (buddy.online, (int)buddy.gameMode, (int)buddy.matchType));
         Assert.Equal(toast, _stage.Toasts.Count == 1);
         if (toast)
             Assert.Equal(("IS_ONLINE_CHALLENGE", "Name f1", "f1", ToastType.Status), (_stage.Toasts[0].message, _stage.Toasts[0].playerName, _stage.Toasts[0].uniqueId, _stage.Toasts[0].type));
@@ -67,15 +67,15 @@ public sealed class SocialRepliesTests : IDisposable
         Buddies("f1", "f2");
         Status(true, new() { ["f1"] = "1:2:0", ["f2"] = "1:0:0" });
         Status(false, new() { ["f1"] = "1:2:0" });
-        Assert.True(Friends.GetGameBuddies()["f2"].isOnline);
+        Assert.True(Friends.GetGameBuddies()["f2"].online);
         Status(true, new() { ["f1"] = "1:2:0" });
-        Assert.False(Friends.GetGameBuddies()["f2"].isOnline);
+        Assert.False(Friends.GetGameBuddies()["f2"].online);
         Assert.Equal(1, Friends.OnlineFriendCount);
         Assert.Equal("PLAYING_4PLAYER", Friends.GetGameBuddies()["f1"].LocationTag());
     }
 
     [Fact]
-    public void A_profile_is_cached_by_each_of_its_keys_until_the_sign_out()
+    public void A_profile_is_cached_by_each_of_its_keys_and_by_game_code_past_the_sign_out()
     {
         _stage.Feed(new ProfileMessage { RouterHeader = Routes.Status, PayloadURI = SocialCodes.Profile, Payload = new Profile { userId = "u2", gameCode = "LD0002", fbid = "f2", name = "Bob", gamesPlayed = 0 } });
         Assert.Equal(["profile u2"], _stage.Events);
@@ -88,8 +88,11 @@ public sealed class SocialRepliesTests : IDisposable
         Assert.Null(_stage.Feature.Requests.GetProfile("u3", gameCode: "LD0003"));
         Assert.Equal(("u3", null, "LD0003"), (_stage.SentLast<GetProfileMessage>().Payload!.userId, _stage.SentLast<GetProfileMessage>().Payload!.fbid, _stage.SentLast<GetProfileMessage>().Payload!.gameCode));
 
+        var filed = profiles.GetProfileByUserId("u2");
         _stage.Feature.Hooks.ReloadProfiles();
-        Assert.Null(profiles.GetProfileByGameCode("LD0002"));
+        Assert.Null(profiles.GetProfileByUserId("u2"));
+        Assert.Null(profiles.GetProfileByFbid("f2"));
+        Assert.Same(filed, profiles.GetProfileByGameCode("LD0002"));
     }
 
     [Theory]

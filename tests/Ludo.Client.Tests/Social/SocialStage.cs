@@ -28,7 +28,7 @@ sealed class SocialStage : IDisposable
         EventNames.JoiningState, EventNames.RemoveClub, EventNames.Profile, EventNames.ReferralReward, EventNames.SendClubdataList,
         EventNames.SearchClub, EventNames.SendClubmemberList, EventNames.StatusCountUpdate, EventNames.ClubStatusUpdate,
         EventNames.SendMessage, EventNames.NewMessageNotif, EventNames.ChatSpinner, EventNames.Reconnect, EventNames.RemoveRequest,
-        EventNames.SendChatdataList, EventNames.ActionOnMember, EventNames.UpdateFriendScrollItem,
+        EventNames.SendChatdataList, EventNames.ActionOnMember, EventNames.UpdateFriendScrollItem, EventNames.FbFriendsFetched,
     ];
 
     public readonly TempFolder Data = new();
