@@ -654,8 +654,6 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
 
     void IMatchAccount.FetchGameChat(string channelCode) => hooks.FetchGameChat(channelCode);
 
-    MatchUserIds IMatchAccount.Ids => new(id ?? "", name ?? "", gameCode ?? "");
-
     (int Level, DateTime End) IMatchAccount.ChatBan => (banLevel, banTimeLeft);
 
     void IMatchAccount.LiftChatBan() => banLevel = 0;

@@ -66,9 +66,6 @@ public interface IMatchAccount
     /// <summary>The rewards of a won tournament go into the user's chests and collection.</summary>
     void UpdateChestRewards(IReadOnlyList<Ludo.Client.Wire.User.ChestRewardData>? rewards) { }
 
-    /// <summary>The user's own ids and name as the match's chat and watching send them.</summary>
-    MatchUserIds Ids => new("", "", "");
-
     /// <summary>The user's chat ban: its level (0 none, 3 for good) and the UTC end of a timed one.</summary>
     (int Level, DateTime End) ChatBan => (0, default);
 
@@ -78,9 +75,6 @@ public interface IMatchAccount
     /// <summary>Games the user has finished.</summary>
     int GamesPlayed => 0;
 }
-
-/// <summary>The signed-in user's id, name and game code.</summary>
-public readonly record struct MatchUserIds(string Id, string Name, string GameCode);
 
 /// <summary>
 /// The chat marks of other players, by game code, in the engine's own key-value store: "cb::" mutes

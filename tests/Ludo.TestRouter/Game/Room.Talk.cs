@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ludo.Client.Wire.Match;
 
 namespace Ludo.TestRouter.Game;
@@ -55,6 +54,4 @@ public sealed partial class Room
             AddRouterPlayer();
         Start();
     }
-
-    internal string Describe() => Id + " " + State.ToString() + " " + Seated.Count().ToString(CultureInfo.InvariantCulture);
 }

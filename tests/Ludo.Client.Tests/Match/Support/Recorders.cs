@@ -52,7 +52,6 @@ public sealed class RecordingAccount : IMatchAccount, ILocalUser
     public (int Level, DateTime End) ChatBan { get; set; }
     public void LiftChatBan() => ChatBan = (0, ChatBan.End);
     public int GamesPlayed { get; set; } = 3;
-    public MatchUserIds Ids => new("me", "Me", "GC-ME");
 }
 
 public sealed class RecordingModals : IMatchModals
