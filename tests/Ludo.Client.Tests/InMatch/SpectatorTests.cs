@@ -6,6 +6,7 @@ using Ludo.Client.Tests.Match.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
+using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Tests.InMatch;
 
@@ -245,5 +246,51 @@ public sealed class SpectatorTests
         var modal = m.Modals.Open!;
         Assert.Equal(("UNABLE_TO_RECONN", message, "OKAY", true), (modal.heading, modal.message, modal.greenBtnName, modal.stubborn));
         Assert.False(m.Spectators!.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(TournamentState.Qualifier, "ToggleCloseBtn False,ToggleCloseBtn True")]
+    [InlineData(TournamentState.Finals, "ToggleCloseBtn False,ToggleCloseBtn True,ToggleFinalSpectatorIcon True")]
+    [InlineData(TournamentState.Over, "ToggleCloseBtn False")]
+    public void Leaving_a_watched_tournament_room_sets_the_bracket_by_its_phase(TournamentState phase, string toggles)
+    {
+        using var m = new MatchHost();
+        Watch(m);
+        var ack = Watched(0);
+        ack.Payload!.matchType = (int)MatchType.Tournament;
+        m.Receive(ack, 1, MatchCodes.AddSpectatorAck);
+        m.Step(2);
+        var bracket = m.Tournament!;
+        Assert.False(bracket.IsVisible);
+
+        m.Receive(new RemoveSpectatorAckMessage
+        {
+            Payload = new RemoveSpectatorAck { matchType = (int)MatchType.Tournament, tournamentState = (int)phase, selfRemove = true },
+        }, 1, MatchCodes.RemoveSpectatorAck);
+        m.Step(2);
+        Assert.Equal(toggles, string.Join(",", bracket.Log.Where(l => l.StartsWith("Toggle", StringComparison.Ordinal))));
+        Assert.True(m.Manager.ReadQueue);
+        if (phase == TournamentState.Over)
+            Assert.True(m.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameManager.HomeSceneName, timeout: 3));
+        else
+            Assert.Equal((GameState.InActive, true, false), (m.Manager.GetGameState(), bracket.IsVisible, m.Spectators!.IsVisible));
+    }
+
+    [Fact]
+    public void A_refused_stop_shows_the_servers_message_and_returns_to_the_bracket()
+    {
+        using var m = new MatchHost();
+        Watch(m);
+        var ack = Watched(0);
+        ack.Payload!.matchType = (int)MatchType.Tournament;
+        m.Receive(ack, 1, MatchCodes.AddSpectatorAck);
+        m.Step(2);
+        m.Receive(new RemoveSpectatorAckMessage { Payload = new RemoveSpectatorAck { errorCode = 2, errorMessage = "Not now" } }, 1, MatchCodes.RemoveSpectatorAck);
+        m.Step(2);
+        Assert.Equal(("ERROR", "Not now"), (m.Modals.Open!.heading, m.Modals.Open.message));
+        Assert.Equal(GameState.Active, m.Manager.GetGameState());
+        m.Modals.PressGreen();
+        Assert.False(m.Spectators!.IsVisible);
+        Assert.True(m.Tournament!.IsVisible);
     }
 }
