@@ -31,6 +31,8 @@ public sealed partial class OnlineRoad : Road
             new("home", Home),
             .. StoreStops(),
             .. FriendsStops(),
+            .. ClubsStops(),
+            .. DiceStops(),
             .. ChatStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),

@@ -116,12 +116,30 @@ public sealed class ChatManager
     // ----- fetching -----
 
     /// <summary>Asks for the club channel's next page: the first while nothing is counted, then older ones.</summary>
-    public bool FetchClub()
+    public bool FetchClub() => FetchChatMessages(ChatType.CLUB, _links.OwnClubCode);
+
+    /// <summary>
+    /// Asks for a history page of a channel: of the club channel from the lines counted so far, of a
+    /// match channel always from the newest. False, and nothing sent, while a page is on its way,
+    /// after the end of the history or for an empty channel code.
+    /// </summary>
+    public bool FetchChatMessages(int chatType, string? channelCode)
     {
-        var code = _links.OwnClubCode;
+        var code = Invitations.CleanId(channelCode);
         if (code.Length == 0) return false;
+        if (chatType == ChatType.GAME)
+        {
+            GameChannel = code;
+            return Fetch(Game, code, ChatType.GAME, 0);
+        }
         return Fetch(Club, code, ChatType.CLUB, Club.Offset);
     }
+
+    /// <summary>A club history page is on its way.</summary>
+    public bool HasSendFetchChatsRequest() => Club.Fetching;
+
+    /// <summary>A router join happened since the club page was last rebuilt.</summary>
+    public bool CheckDirty() => ClubViewStale;
 
     /// <summary>A match with a chat channel started: its state starts afresh and its first page is asked for.</summary>
     public void FetchGameChat(string? channelCode)
@@ -220,7 +238,8 @@ public sealed class ChatManager
         bool mine = own.Length > 0 && line.gameCode == own;
         if (ChatMessageType.IsLive(line.type))
         {
-            if (mine && (line.donors?.Count ?? 0) == 0 && user is not null)
+            // An invitation the player shared comes back under the player's code too; only a request starts the cool-down.
+            if (mine && ChatMessageType.IsRequest(line.type) && (line.donors?.Count ?? 0) == 0 && user is not null)
                 user.requestTimer = _links.Now + user.clubRequestTimer;
         }
         else
@@ -248,31 +267,33 @@ public sealed class ChatManager
     }
 
     /// <summary>
-    /// A club news line. Any member's client can post a line of any kind, so a roster change named in
-    /// the chat is not applied from the line itself: the member list is asked for again and the
-    /// service's answer ("CMLA") sets ranks and members. A newcomer is asked for by game code and id.
+    /// A club news line: the first marker found, in the order promoted, demoted, kicked, left,
+    /// joined, is applied to the club state. A rank or roster change while no club is held is
+    /// dropped (false). A newcomer is asked for by game code and id.
     /// </summary>
     bool OnClubNews(ClubChatMessage line, bool mine)
     {
         var text = line.Text ?? "";
-        var club = _clubs()?.GetClubData();
-        bool roster = text.Contains(InfoMessageTypes.Promoted, StringComparison.Ordinal)
-            || text.Contains(InfoMessageTypes.Demoted, StringComparison.Ordinal);
-        bool gone = text.Contains(InfoMessageTypes.Kicked, StringComparison.Ordinal)
-            || text.Contains(InfoMessageTypes.Left, StringComparison.Ordinal);
-        if (roster || gone)
+        var clubs = _clubs();
+        bool held = clubs?.GetClubData() is not null;
+        bool Has(string marker) => text.Contains(marker, StringComparison.Ordinal);
+        if (Has(InfoMessageTypes.Promoted) || Has(InfoMessageTypes.Demoted))
         {
-            if (club is null) return !gone;
-            RequestMembers(club.clubCode);
+            if (!held) return false;
+            clubs!.ChangeDesignation(line.gameCode, Has(InfoMessageTypes.Promoted) ? -1 : 1);
             _links.Raise(EventNames.SendClubStatusUpdate);
-            if (gone)
-            {
-                ClubLog.RemoveRequestsOf(line.gameCode);
-                _links.Raise(EventNames.RemoveRequest, line.gameCode ?? "");
-            }
             return true;
         }
-        if (text.Contains(InfoMessageTypes.Joined, StringComparison.Ordinal) && !mine && !string.IsNullOrEmpty(line.gameCode))
+        if (Has(InfoMessageTypes.Kicked) || Has(InfoMessageTypes.Left))
+        {
+            if (!held) return false;
+            clubs!.RemoveMember(line.gameCode);
+            _links.Raise(EventNames.SendClubStatusUpdate);
+            ClubLog.RemoveRequestsOf(line.gameCode);
+            _links.Raise(EventNames.RemoveRequest, line.gameCode ?? "");
+            return true;
+        }
+        if (Has(InfoMessageTypes.Joined) && !mine && !string.IsNullOrEmpty(line.gameCode))
             _links.Send(new MemberDataMessage
             {
                 RouterHeader = Routes.User,
@@ -282,17 +303,9 @@ public sealed class ChatManager
         return true;
     }
 
-    void RequestMembers(string? clubCode)
-    {
-        if (string.IsNullOrEmpty(clubCode)) return;
-        _links.Send(new MemberDataListMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Members, Payload = clubCode });
-    }
-
     /// <summary>
-    /// A broadcast out of sequence. The club channel is taken up again: the pending post is
-    /// forgotten, the club view is marked stale, "reconnect" is raised, and for a member of a club
-    /// the first page is asked for again with the membership check. A match channel asks for its
-    /// first page again.
+    /// A broadcast out of sequence. The club channel resynchronises as after a router join (the
+    /// club page answers "reconnect" by fetching again); a match channel asks for its first page again.
     /// </summary>
     void Resynchronise(int chatType)
     {
@@ -305,31 +318,36 @@ public sealed class ChatManager
             }
             return;
         }
-        PostPending = false;
-        ClubViewStale = true;
-        _links.Raise(EventNames.Reconnect);
-        ResumeClubChat();
+        RouterJoinAckHandler();
     }
 
-    /// <summary>The club chat starts again from its newest page and the membership is checked (after a gap or a router re-join).</summary>
-    public void ResumeClubChat()
+    /// <summary>
+    /// The club chat starts again from its newest page and the membership is checked; nothing while
+    /// no club is held. A post waiting for its echo stays waiting.
+    /// </summary>
+    public void Reconnect()
     {
-        if (_links.OwnClubCode.Length == 0 || _clubs()?.GetClubData() is null && _links.User?.clubData is null) return;
+        if (_clubs()?.GetClubData() is null) return;
         ClubLog.Clear();
         Club.Reset();
-        FetchClub();
-        _links.Send(new UserClubDataMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Membership, Payload = null });
         ClubViewStale = false;
+        if (_links.OwnClubCode.Length > 0) FetchClub();
+        _links.Send(new UserClubDataMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Membership, Payload = null });
     }
 
-    /// <summary>Every acknowledged router join: a pending post is lost, the club view is stale, and a member tells the status service the club.</summary>
-    public void OnRouterJoin()
+    /// <summary>
+    /// Every acknowledged router join, and a gap in the club broadcasts: a pending post is lost, the
+    /// club view is stale, "reconnect" is raised, pages on their way are given up, and a member tells
+    /// the status service the club.
+    /// </summary>
+    public void RouterJoinAckHandler()
     {
         PostPending = false;
         ClubViewStale = true;
         Club.Fetching = false;
         Game.Fetching = false;
         _clubs()?.Paging.OnRouterJoin();
+        _links.Raise(EventNames.Reconnect);
         if (_links.OwnClubCode is { Length: > 0 } code)
             _links.SendStatusSet(code);
     }

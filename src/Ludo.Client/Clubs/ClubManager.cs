@@ -26,18 +26,20 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
         if (_club is not null) _club.memberData ??= [];
     }
 
-    public void ClearAllData()
-    {
-        _club = null;
-        _onlineCount = 0;
-    }
+    /// <summary>Forgets the held club; the online count stays until the next status update.</summary>
+    public void ClearAllData() => _club = null;
 
     public bool InClub => !string.IsNullOrEmpty(user()?.clubData?.clubCode);
 
     /// <summary>Members online, the user included.</summary>
     public int OnlineCount => _onlineCount;
 
+    public int GetOnlineCount() => _onlineCount;
+
     public void SetOnlineCount(int count) => _onlineCount = Math.Max(0, count);
+
+    /// <summary>The user id of the member with this game code; "" when none has it (a poster who left) or no club is held.</summary>
+    public string GetUserId(string? gameCode) => FindByGameCode(gameCode)?.userID ?? "";
 
     /// <summary>Asks for a club's members ("us", "CML"); set by the club requests.</summary>
     public Action<string>? requestMembers;
@@ -69,7 +71,8 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
         if (_club is null) return;
         _club.memberData = [.. members.Where(m => m is not null)];
         var self = user();
-        if (self?.clubData is { } own && FindByUserId(self.id) is { } entry)
+        if (self?.clubData is { } own && !string.IsNullOrEmpty(self.id)
+            && _club.memberData.LastOrDefault(m => m.userID == self.id) is { } entry)
             own.designation = entry.Designation;
     }
 
@@ -83,12 +86,25 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
         return true;
     }
 
-    /// <summary>Removes the member with this game code; false when there is none.</summary>
+    /// <summary>Removes the last listed member with this game code; the size and the online count fall. False when there is none.</summary>
     public bool RemoveMember(string? gameCode)
     {
-        if (FindByGameCode(gameCode) is not { } member) return false;
-        _club!.memberData!.Remove(member);
+        if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return false;
+        int at = members.FindLastIndex(m => m.gameCode == gameCode);
+        if (at < 0) return false;
+        members.RemoveAt(at);
         _club.size = Math.Max(0, _club.size - 1);
+        _onlineCount = Math.Max(0, _onlineCount - 1);
+        return true;
+    }
+
+    /// <summary>A rank change named in the club chat: every member with this game code moves by <paramref name="step"/> (−1 towards leader), within the three ranks.</summary>
+    public bool ChangeDesignation(string? gameCode, int step)
+    {
+        if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return false;
+        foreach (var member in members.Where(m => m.gameCode == gameCode))
+            member.Designation = Math.Clamp(member.Designation + step, ClubMemDesignation.LEADER, ClubMemDesignation.MEMBER);
+        SetClubData(_club);
         return true;
     }
 
@@ -107,12 +123,15 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
         if (_club is not null) _club.description = description;
     }
 
-    /// <summary>A donation the user made: the member's and the club's counts grow by one.</summary>
+    /// <summary>A donation the user made: each listed member with this game code and the club count one more.</summary>
     public void IncrementDonation(string? gameCode)
     {
-        if (_club is null) return;
-        _club.donation++;
-        if (FindByGameCode(gameCode) is { } member) member.Donations++;
+        if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return;
+        foreach (var member in members.Where(m => m.gameCode == gameCode))
+        {
+            member.Donations++;
+            _club.donation++;
+        }
     }
 }
 

@@ -416,7 +416,7 @@ public class Headup : Component
     public void OpenCollection()
     {
         Click();
-        Modals?.OpenCollectionModal();
+        Modals?.OpenDiceCollectionLayer();
     }
 
     public void OpenLbEvent()

@@ -53,7 +53,8 @@ public static class HomeSceneLayout
         table.highlightTo = TabStep * 2;
         home.mainScroll = mainPage.FindChild("body");
 
-        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, headup, bottom, table, headupParts, bottomParts };
+        table.club = Clubs.ClubItem.Build();
+        var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, headup, bottom, table, headupParts, bottomParts };
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),

@@ -54,7 +54,7 @@ public sealed class SocialFeature : IDisposable
         _listening.Add(Requests.Listen(link));
         _listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
         _listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
-        _listening.Add(link.On<RouterJoinAck>(_ => Chat.OnRouterJoin()));
+        _listening.Add(link.On<RouterJoinAck>(_ => Chat.RouterJoinAckHandler()));
         _listening.Add(link.On<RouterJoinAck>(_ => Friends.RouterJoinAckHandler()));
         return this;
     }

@@ -104,11 +104,11 @@ public sealed class ClubRoadTests : IDisposable
         Assert.True(_road.Pump(() => !social.Chat.PostPending));
         Assert.Single(social.Chat.ClubLog.Lines, l => l.Text == "hi all");
 
-        // Bob promotes the guest: its rank answer, then the news, which asks for the member list again.
+        // Bob promotes the guest: its rank answer, then the news, which moves the member's rank in the club state.
         var guestId = User.id!;
         _bob.Send(new ClubPromoteDemoteMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.PromoteDemote, Payload = new ClubPromoteDemote { clubCode = code, userID = guestId, isPromoted = true } });
         Assert.True(_road.Pump(() => User.clubData?.designation == ClubMemDesignation.COLEADER));
-        Assert.True(_road.Pump(() => social.Clubs.FindByUserId(guestId)?.Designation == ClubMemDesignation.COLEADER), "the member list was not asked for again");
+        Assert.True(_road.Pump(() => social.Clubs.FindByUserId(guestId)?.Designation == ClubMemDesignation.COLEADER), "the news did not move the rank");
 
         // A co-leader may not remove the leader: nothing goes.
         Assert.False(social.ClubRequests.Kick("bob"));

@@ -104,14 +104,25 @@ public sealed class ChatManagerTests : IDisposable
         for (int sq = 1; sq <= 4; sq++)
             Broadcast(Line(ChatMessageType.Text, sq: sq));
         Assert.Equal(4, Chat.Club.LastSequence);
+        Chat.PostClubText("waiting for its echo");
         _stage.Outbox.Clear();
         _stage.Events.Clear();
 
         Broadcast(Line(ChatMessageType.Text, sq: 4));
-        Assert.Equal(["ch/FL", "us/UCD"], _stage.Sent);
         Assert.Equal(["reconnect"], _stage.Events);
+        Assert.Equal(["st/SS"], _stage.Sent);
+        Assert.Equal("C1", _stage.SentLast<StatusSetMessage>().Payload!.clubid);
+        Assert.True(Chat.CheckDirty());
+        Assert.False(Chat.PostPending);
+
+        // The club page answers "reconnect": the newest page again, and the membership check.
+        _stage.Outbox.Clear();
+        Chat.Reconnect();
+        Assert.Equal(["ch/FL", "us/UCD"], _stage.Sent);
         Assert.Null(_stage.SentLast<UserClubDataMessage>().Payload);
         Assert.Equal(0, _stage.SentLast<FetchChatsMessage>().Payload!.offset);
+        Assert.False(Chat.CheckDirty());
+        Assert.True(Chat.HasSendFetchChatsRequest());
 
         Page(ChatType.CLUB, "0");
         Broadcast(Line(ChatMessageType.Text, sq: 1));
@@ -164,9 +175,11 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(["chat-spinner 1"], _stage.Events);
         Assert.Single(Chat.ClubLog.Lines);
 
+        long coolDown = _stage.User.requestTimer;
         var invite = Line(ChatMessageType.GameInvite, "LD0001", sq: 2, exp: "60");
         Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(invite));
         Assert.Equal("R7", invite.gameCode);
+        Assert.Equal(coolDown, _stage.User.requestTimer);
     }
 
     [Fact]
@@ -193,24 +206,65 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(1, Chat.ClubLog.RemoveExpired(Now));
     }
 
-    [Fact]
-    public void Club_news_asks_for_the_member_list_instead_of_changing_ranks_from_the_line()
+    static ClubChatMessage News(string marker, string gameCode, int sq)
+    {
+        var line = Line(ChatMessageType.Info, gameCode, sq);
+        line.Text = marker;
+        return line;
+    }
+
+    [Theory]
+    [InlineData("PM", 0)]
+    [InlineData("DM", 2)]
+    public void A_rank_change_in_the_chat_moves_the_members_rank_within_the_three(string marker, int expected)
     {
         Page(ChatType.CLUB, "0");
-        var promoted = Line(ChatMessageType.Info, sq: 1);
-        promoted.Text = "PM";
-        Broadcast(promoted);
-        Assert.Equal(["us/CML"], _stage.Sent);
-        Assert.Equal(2, _stage.Feature.Clubs.FindByGameCode("LD0002")!.Designation);
-        Assert.Contains("send-club-status-update", _stage.Events);
+        _stage.Feature.Clubs.FindByGameCode("LD0002")!.Designation = ClubMemDesignation.COLEADER;
+        _stage.Events.Clear();
+        Broadcast(News(marker, "LD0002", 1));
+        Assert.Equal(expected, _stage.Feature.Clubs.FindByGameCode("LD0002")!.Designation);
+        Assert.Equal(["send-club-status-update", "send-self-clubmember-list", "send-message", "new-message-notif 1"], _stage.Events);
+        Assert.Empty(_stage.Outbox);
+    }
 
-        _stage.Outbox.Clear();
-        var joined = Line(ChatMessageType.Info, "LD0007", sq: 2);
-        joined.Text = "JO";
+    [Fact]
+    public void A_kick_removes_the_member_and_its_requests_and_raises_its_events_in_order()
+    {
+        Page(ChatType.CLUB, "0", Line(ChatMessageType.RequestCoin, "LD0002", exp: "600"));
+        _stage.Feature.Clubs.SetOnlineCount(3);
+        _stage.Events.Clear();
+        Broadcast(News("KD", "LD0002", 1));
+        Assert.Null(_stage.Feature.Clubs.FindByGameCode("LD0002"));
+        Assert.Equal(2, _stage.Feature.Clubs.GetOnlineCount());
+        Assert.Equal(["send-club-status-update", "remove-request LD0002", "send-self-clubmember-list", "send-message", "new-message-notif 1"], _stage.Events);
+        Assert.Equal(ChatMessageType.Info, Assert.Single(Chat.ClubLog.Lines).type);
+    }
+
+    [Fact]
+    public void A_newcomer_is_asked_for_and_the_players_own_join_is_only_shown()
+    {
+        Page(ChatType.CLUB, "0");
+        var joined = News("JO", "LD0007", 1);
         joined.userID = "u7";
         Broadcast(joined);
         var ask = _stage.SentLast<MemberDataMessage>().Payload!;
         Assert.Equal(("LD0007", "u7", null), (ask.gameCode, ask.userID, ask.name));
+
+        _stage.Outbox.Clear();
+        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(News("JO", "LD0001", 2)));
+        Assert.Empty(_stage.Outbox);
+    }
+
+    [Theory]
+    [InlineData("PM")]
+    [InlineData("LF")]
+    public void Rank_and_roster_news_without_a_held_club_is_dropped(string marker)
+    {
+        Page(ChatType.CLUB, "0");
+        _stage.Feature.Clubs.SetClubData(null);
+        _stage.Events.Clear();
+        Assert.Equal(ChatManager.Outcome.Ignored, Chat.OnBroadcast(News(marker, "LD0002", 1)));
+        Assert.Empty(_stage.Events);
     }
 
     [Theory]
@@ -254,6 +308,22 @@ public sealed class ChatManagerTests : IDisposable
         Assert.True(Chat.Donate(request));
         var sent = _stage.SentLast<PostChatMessage>();
         Assert.Equal(("us", "CDM", "C1", 0, "LD0003"), (sent.RouterHeader, sent.PayloadURI, sent.Payload!.channelCode, sent.Payload.type, sent.Payload.data!.gameCode));
+    }
+
+    [Theory]
+    [InlineData(ChatMessageType.RequestDice, 1, "FACE_NOT_ENOUGH")]
+    [InlineData(ChatMessageType.RequestDice, 2, null)]
+    [InlineData(ChatMessageType.RequestCoin, 99, "NO_COINS")]
+    [InlineData(ChatMessageType.RequestCoin, 100, null)]
+    public void A_donor_keeps_one_of_the_face_and_gives_from_a_hundred_coins(int kind, int held, string? refusal)
+    {
+        var request = Line(kind, "LD0003", exp: "99");
+        request.donors = [];
+        if (kind == ChatMessageType.RequestDice) _stage.User.myDices["d1"] = (long)held << 30;
+        else _stage.User.gold = held;
+        Assert.Equal(refusal is null, Chat.Donate(request));
+        Assert.Equal(refusal is null ? [] : [refusal], _stage.Floats);
+        Assert.Equal(refusal is null ? ["us/CDM"] : [], _stage.Sent);
     }
 
     [Fact]

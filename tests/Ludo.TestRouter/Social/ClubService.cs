@@ -165,6 +165,23 @@ public sealed class ClubService(LocalRouter router, ChatService chat) : IRouterS
         Reply(request, new ClubJoinRequestAckMessage { Payload = ack }, ClubCodes.JoinAck);
     }
 
+    /// <summary>
+    /// A member who is not connected, for clubs set up by a test or the tour: a new user with its own
+    /// game code, taken into the club with this rank. Loop thread only.
+    /// </summary>
+    public UserState AddOfflineMember(RouterClub club, string id, string name, int designation = ClubMemDesignation.MEMBER)
+    {
+        var user = router.Users.ForJoin(new RouterJoin { userId = id, deviceId = "offline-" + id });
+        user.Name = name;
+        if (user.GameCode.Length == 0)
+            user.GameCode = "LD" + (router.Users.All.ToList().IndexOf(user) + 1).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+        if (user.Club is { } old && old != club) LeaveClub(user, old, InfoMessageTypes.Left);
+        if (!club.Members.Contains(user)) club.Members.Add(user);
+        user.Club = club;
+        user.Designation = designation;
+        return user;
+    }
+
     /// <summary>Takes a member out of a club; the last member out ends the club.</summary>
     void LeaveClub(UserState user, RouterClub club, string marker)
     {

@@ -29,5 +29,13 @@ public static class StandardModals
         .Register<Economy.StoreModal>(Economy.StoreModal.TemplateName, Economy.StoreModal.Build)
         .Register<Economy.StoreModalNew>(Economy.StoreModalNew.TemplateName, Economy.StoreModalNew.Build)
         .Register<Economy.PaymentModal>(Economy.PaymentModal.TemplateName, Economy.PaymentModal.Build)
-        .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build);
+        .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build)
+        .Register<Clubs.Chat.ChatReportConfirmModal>(Clubs.Chat.ChatReportConfirmModal.TemplateName, Clubs.Chat.ChatReportConfirmModal.Build)
+        .Register<Dice.DiceCollectionLayer>(Dice.DiceCollectionLayer.TemplateName, Dice.DiceCollectionLayer.Build)
+        .Register<Dice.DiceCollectionInfo>(Dice.DiceCollectionInfo.TemplateName, Dice.DiceCollectionInfo.Build)
+        .Register<Dice.NewDiceInfoModal>(Dice.NewDiceInfoModal.TemplateName, Dice.NewDiceInfoModalTemplate.Build)
+        .Register<Dice.CraftAnimationModal>(Dice.CraftAnimationModal.TemplateName, Dice.CraftAnimationModal.Build)
+        .Register<Dice.CollectionModal>(Dice.CollectionModal.TemplateName, Dice.CollectionModal.Build)
+        .Register<Dice.DiceInfoModal>(Dice.DiceInfoModal.TemplateName, Dice.DiceInfoModal.Build)
+        .Register<Dice.DiceSelectModal>(Dice.DiceSelectModal.TemplateName, Dice.DiceSelectModal.Build);
 }

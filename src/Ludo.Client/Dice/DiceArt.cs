@@ -1,0 +1,59 @@
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui.Templates;
+using Ludo.Platform;
+using Ludo.Platform.Media;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Dice;
+
+/// <summary>
+/// The pictures of the collection dice on the dice screens. Each dice id has a painted look of its
+/// own (its poster and its six faces), shown at once; the downloaded bundles, when they arrive and
+/// hold the picture, take its place. An id that is not a plain name gets the basic dice's look.
+/// </summary>
+public static class DiceArt
+{
+    /// <summary>The painted poster of a dice; the basic dice's for none or an id that is not plain.</summary>
+    public static Sprite Poster(string? diceId) =>
+        SpriteLibrary.Get("dice" + (DicePictures.IsPlainId(diceId) ? diceId!.ToLowerInvariant() : "0") + "_face");
+
+    /// <summary>The painted face 1 to 6 of a dice, or with 0 its plain face.</summary>
+    public static Sprite Face(string? diceId, int face) =>
+        SpriteLibrary.Get("dice" + (DicePictures.IsPlainId(diceId) ? diceId!.ToLowerInvariant() : "0") + "_" + Math.Clamp(face, 0, 6));
+
+    /// <summary>
+    /// The poster from the "dice_faces" bundle, handed to <paramref name="apply"/> when the bundle
+    /// arrives and holds it while <paramref name="owner"/> still lives; otherwise nothing happens.
+    /// </summary>
+    public static void RequestPoster(Component owner, string? diceId, Action<Sprite> apply)
+    {
+        if (DicePictures.Poster(diceId) is not { } path || owner.Service<AssetManager>() is not { } assets) return;
+        assets.GetDiceFaces(bundle =>
+        {
+            if (owner.IsDestroyed) return;
+            if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) apply(sprite);
+        });
+    }
+
+    /// <summary>
+    /// The faces 1 to 6 and the plain face 0 from the dice's own bundle, each handed to
+    /// <paramref name="apply"/> with its number when the bundle holds it.
+    /// </summary>
+    public static void RequestFaces(Component owner, string? diceId, Action<int, Sprite> apply)
+    {
+        if (DicePictures.FacesBundle(diceId) is null || owner.Service<AssetManager>() is not { } assets) return;
+        assets.GetDice(diceId!, bundle =>
+        {
+            if (owner.IsDestroyed || bundle is null) return;
+            for (int face = 0; face <= 6; face++)
+                if (SpriteLibrary.FromBundle(bundle, DicePictures.Face(diceId, face)!) is { } sprite)
+                    apply(face, sprite);
+        });
+    }
+
+    /// <summary>A button made by <see cref="ModalLook.Button(string, Place, Color, string)"/> in its own colour (ready) or grey (not ready); it stays pressable.</summary>
+    public static void ShowReady(SceneObject? button, Color color, bool ready)
+    {
+        if (button != null) ModalLook.ShowButtonState(button, color, ready);
+    }
+}

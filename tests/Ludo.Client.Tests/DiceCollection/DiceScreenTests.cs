@@ -1,0 +1,303 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Ludo.Client.Account;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Look;
+using Ludo.Client.Dice;
+using Ludo.Client.Tests.Account;
+using Ludo.Client.Wire.User;
+using Ludo.Platform;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Tests.DiceCollection;
+
+/// <summary>
+/// The dice screens over a signed-in guest in the home scene, with the built-in collection set:
+/// basic dice 101 to 108 (101 and 102 open at once, the others from level 6 on), craft dice 201 to
+/// 208, 201 made from 101 for three spare copies of each face. Requests are recorded, not sent.
+/// </summary>
+public sealed class DiceScreenTests : UserStage
+{
+    readonly List<string> _floats = [];
+
+    public DiceScreenTests()
+    {
+        Host.Engine.Services.Register(Config.Manager);
+        Host.LoadScene(LoadingScene.HomeSceneName);
+        Host.Step();
+        // The home scene's modal manager, as the game has it while any dice screen is up.
+        Assert.NotNull(Modals);
+    }
+
+    static long W(int f1, int f2, int f3, int f4, int f5, int f6, bool collected = false) => FaceCountWord.Of(f1, f2, f3, f4, f5, f6, collected);
+
+    void SignIn(Dictionary<string, long> dice, string active = "", params string[] crafted)
+    {
+        Reply(LoginReplies.Guest(py =>
+        {
+            var map = new JsonObject();
+            foreach (var (id, word) in dice) map[id] = word;
+            py["DD"] = map;
+            py["AD"] = active;
+            py["CRD"] = new JsonArray([.. crafted.Select(c => (JsonNode)c)]);
+        }));
+        Assert.NotNull(Manager.GetUser());
+    }
+
+    static ModalManager Modals => ModalManager.Instance!;
+
+    void Frames(int n = 30)
+    {
+        for (int i = 0; i < n; i++) Host.Step(0.05f);
+    }
+
+    NewDiceInfoModal OpenInfo(string id, NewDiceInfoType type = NewDiceInfoType.Basic)
+    {
+        Modals.OpenNewDiceInfoModal(id, "Dice " + id, type);
+        Frames();
+        return SceneObject.Find(ModalManager.ModalLayerPath + "/" + NewDiceInfoModal.TemplateName + "(Clone)")!.GetComponent<NewDiceInfoModal>()!;
+    }
+
+    [Fact]
+    public void The_craft_list_shows_one_row_per_craft_not_made_yet()
+    {
+        SignIn(new() { ["101"] = W(4, 4, 4, 4, 4, 4) });
+        var info = OpenInfo("101");
+        info.OnClickCraft();
+        Frames();
+        var rows = info.scrollContent!.children.Select(r => r.GetComponent<CraftDiceCard>()!).ToList();
+        Assert.Equal(["201"], rows.Select(r => r.craftDiceID));
+        Assert.True(info.scrollContent.children[0].activeInHierarchy);
+    }
+
+    static string Localised(string tag) => Ludo.Client.Core.Locale.LocaleManager.Instance?.GetLocaleString(tag) ?? tag;
+
+    static string? Floated() =>
+        SceneObject.Find(ModalManager.ModalLayerPath + "/" + Ludo.Client.Core.Ui.Modals.FloatMessageModal.TemplateName + "(Clone)/panel/message")?.GetComponent<Text>()?.text;
+
+    static bool LooksReady(SceneObject button) =>
+        button.FindChild("face")!.GetComponent<Image>()!.color == Ludo.Client.Core.Ui.Templates.ModalLook.Green;
+
+    DiceCollectionLayer OpenLayer()
+    {
+        Modals.OpenDiceCollectionLayer();
+        Frames();
+        return SceneObject.Find(ModalManager.ModalLayerPath + "/" + DiceCollectionLayer.TemplateName + "(Clone)")!.GetComponent<DiceCollectionLayer>()!;
+    }
+
+    [Theory]
+    // The rows of whole fours only, then the space under them: 10 dice fill three rows but count two.
+    [InlineData(NewDiceInfoType.Basic, 10, 700f)]
+    [InlineData(NewDiceInfoType.Request, 10, 574f)]
+    [InlineData(NewDiceInfoType.Basic, 3, 250f)]
+    [InlineData(NewDiceInfoType.Craft, 8, 700f)]
+    [InlineData((NewDiceInfoType)7, 8, 250f)]
+    public void A_pages_height_counts_whole_rows_of_the_sets_dice(NewDiceInfoType type, int dice, float height)
+    {
+        var ids = Enumerable.Range(1, dice).Select(i => "d" + i.ToString(CultureInfo.InvariantCulture));
+        var set = new DiceCollectionConfig
+        {
+            basicDices = ids.ToDictionary(id => id, _ => new NewDice()),
+            craftDices = ids.ToDictionary(id => "c" + id, _ => new NewDice()),
+        };
+        Assert.Equal(height, DiceCollectionPage.PageHeight(type, set), 0.01f);
+    }
+
+    [Theory]
+    // Ready to collect, ready to craft: each tab counts its own; none hides the badge.
+    [InlineData(2, 1, "2", "1")]
+    [InlineData(0, 0, null, null)]
+    [InlineData(0, 1, null, "1")]
+    public void Each_tab_badge_counts_the_dice_ready_on_its_page(int readyBasic, int readyCraft, string? basicBadge, string? craftBadge)
+    {
+        var dice = new Dictionary<string, long> { ["102"] = W(1, 1, 0, 1, 1, 1) };
+        if (readyBasic >= 1) dice["101"] = W(4, 4, 4, 4, 4, 4);
+        if (readyBasic >= 2) dice["102"] = W(1, 1, 1, 1, 1, 1);
+        if (readyBasic == 0 && readyCraft == 1) dice["101"] = W(4, 4, 4, 4, 4, 4, collected: true);
+        SignIn(dice);
+        var layer = OpenLayer();
+        Assert.Equal(basicBadge, layer.readyNotif[0]!.gameObject.activeSelf ? layer.readyNotif[0]!.count!.text : null);
+        Assert.Equal(craftBadge, layer.readyNotif[1]!.gameObject.activeSelf ? layer.readyNotif[1]!.count!.text : null);
+        // With only a craft ready the craft page slides in; otherwise the basic page stays.
+        Assert.Equal(readyBasic == 0 && readyCraft == 1 ? -layer.positionX : 0, layer.pageContainer!.localPosition.X, 0.01f);
+        var basic = layer.cachedPages[NewDiceInfoType.Basic];
+        Assert.Equal(DiceCollectionPage.PageHeight(NewDiceInfoType.Basic, basic.diceConfig), basic.diceCardHolder!.transform.sizeDelta.Y);
+        Assert.Equal(8, basic.cards.Count(c => c.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Cards_are_reused_by_position_so_each_shows_the_dice_now_in_its_place()
+    {
+        SignIn(new() { ["102"] = W(1, 1, 0, 0, 0, 0) });
+        var page = SceneObject.Spawn(DiceCollectionPage.Build(NewDiceInfoType.Request)).GetComponent<DiceCollectionPage>()!;
+        page.pageType = NewDiceInfoType.Request;
+        page.SetupCards();
+        Frames();
+        Assert.Equal(["102", "101"], page.sortedList.Select(e => e.DiceId));
+
+        // Level 40 unlocks every dice: the list grows in the middle of what was shown before.
+        Manager.GetUser()!.xp = 1_000_000;
+        page.SetupCards();
+        Frames();
+        var shown = page.cards.Where(c => c.gameObject.activeSelf).Select(c => c.diceId).ToList();
+        Assert.Equal(page.sortedList.Select(e => e.DiceId), shown);
+        Assert.Equal(8, shown.Distinct().Count());
+        Assert.Equal(page.cards.Select(c => c.gameObject.GetSiblingIndex()), Enumerable.Range(0, page.cards.Count));
+
+        // Back down: the cards the list no longer reaches are hidden.
+        Manager.GetUser()!.xp = 0;
+        page.SetupCards();
+        Frames();
+        Assert.Equal(["102", "101"], page.cards.Where(c => c.gameObject.activeSelf).Select(c => c.diceId));
+    }
+
+    [Theory]
+    // Spare copies of every face against the cost of 3: each face must be held four times.
+    [InlineData(4, 4, 4, 4, 4, 4, true)]
+    [InlineData(4, 4, 4, 3, 4, 4, false)]
+    [InlineData(9, 9, 9, 9, 9, 0, false)]
+    public void A_craft_row_looks_ready_only_while_every_face_has_the_spares(int f1, int f2, int f3, int f4, int f5, int f6, bool ready)
+    {
+        SignIn(new() { ["101"] = W(f1, f2, f3, f4, f5, f6) });
+        var row = SceneObject.Spawn(CraftDiceCard.Build()).GetComponent<CraftDiceCard>()!;
+        row.SetupCards("101", "201", 3);
+        Assert.Equal(ready, LooksReady(row.button!));
+        Assert.Equal(("x3", "3 " + Localised("SET"), "25"), (row.basicDiceCount!.text, row.copy!.text, row.gemCount!.text));
+    }
+
+    [Fact]
+    public void A_craft_row_of_a_dice_crafted_already_looks_not_ready_and_a_base_not_held_refuses_before_the_network()
+    {
+        SignIn(new() { ["101"] = W(5, 5, 5, 5, 5, 5) }, crafted: "201");
+        var row = SceneObject.Spawn(CraftDiceCard.Build()).GetComponent<CraftDiceCard>()!;
+        row.SetupCards("101", "201", 3);
+        Assert.False(LooksReady(row.button!));
+
+        row.SetupCards("102", "202", 3);
+        row.OnClickStart();
+        Frames(2);
+        Assert.Equal(Localised("FACE_NOT_ENOUGH"), Floated());
+        Assert.False(row.spinnerStart!.activeSelf);
+    }
+
+    [Theory]
+    // Counts per face; what the strips show: +spares with a send control, a check for one copy, a lock for none.
+    [InlineData(new[] { 3, 2, 4, 2, 5, 2 }, "+2 +1 +3 +1 +4 +1", 6, "x1", true)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1 }, "v v v v v v", 6, null, true)]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0 }, "- - - - - -", 0, null, false)]
+    [InlineData(new[] { 2, 0, 1, 0, 0, 7 }, "+1 - v - - +6", 3, null, false)]
+    public void The_basic_view_shows_each_faces_copies(int[] counts, string strips, int available, string? sets, bool collectReady)
+    {
+        SignIn(new() { ["101"] = W(counts[0], counts[1], counts[2], counts[3], counts[4], counts[5]) });
+        var info = OpenInfo("101");
+        string Strip(DiceFaceView f) =>
+            f.count!.gameObject.activeSelf ? f.count.text : f.collected!.activeSelf ? "v" : f.lockIcon!.activeSelf ? "-" : "?";
+        Assert.Equal(strips, string.Join(' ', info.facesBasicInfo.Select(Strip)));
+        Assert.Equal(info.facesBasicInfo.Select(f => f.count!.gameObject.activeSelf), info.facesBasicInfo.Select(f => f.shareIcon!.activeSelf));
+        Assert.Equal(info.facesBasicInfo.Select(f => f.count!.gameObject.activeSelf ? NewDiceInfoModal.sendWidth : NewDiceInfoModal.defaultWidth), info.facesBasicInfo.Select(f => f.BaseWidth));
+        Assert.Equal(available, info.facesAvailable);
+        Assert.Equal(sets, info.diceCount!.gameObject.activeSelf ? info.diceCount.text : null);
+        Assert.Equal(collectReady, LooksReady(info.collectButton!));
+    }
+
+    [Fact]
+    public void Collect_with_a_face_missing_says_so_and_the_dice_in_use_is_not_used_again()
+    {
+        SignIn(new() { ["101"] = W(1, 1, 1, 1, 1, 0), ["102"] = W(1, 1, 1, 1, 1, 1, collected: true) }, active: "102");
+        var info = OpenInfo("101");
+        info.OnClickCollect();
+        Frames(2);
+        Assert.Equal(Localised("COLLECT_FACE"), Floated());
+
+        info = OpenInfo("102");
+        Assert.True(info.useButton!.activeSelf);
+        Assert.False(info.collectButton!.activeSelf);
+        Assert.False(LooksReady(info.useButton));
+        info.OnClickUse();
+        Frames(2);
+        Assert.Equal(Localised("DICE_USED"), Floated());
+    }
+
+    [Theory]
+    // Ruby dice (201) costs three spare copies of each face of the red dice (101).
+    [InlineData(new[] { 4, 4, 4, 4, 4, 4 }, "3 3 3 3 3 3", "GGGGGG", "3 / 3", 1f, true)]
+    [InlineData(new[] { 4, 4, 3, 4, 0, 4 }, "3 3 2 3 0 3", "GGRGRG", "0 / 3", 0f, false)]
+    [InlineData(new[] { 7, 7, 7, 7, 7, 7 }, "6 6 6 6 6 6", "GGGGGG", "3 / 3", 1f, true)]
+    [InlineData(new[] { 5, 4, 5, 5, 5, 5 }, "4 3 4 4 4 4", "GGGGGG", "3 / 3", 1f, true)]
+    [InlineData(new[] { 3, 3, 3, 3, 3, 3 }, "2 2 2 2 2 2", "RRRRRR", "2 / 3", 2f / 3, false)]
+    public void The_craft_view_measures_the_base_dices_spares_against_the_cost(int[] counts, string spares, string circles, string progress, float bar, bool ready)
+    {
+        SignIn(new() { ["101"] = W(counts[0], counts[1], counts[2], counts[3], counts[4], counts[5]) });
+        var info = OpenInfo("201", NewDiceInfoType.Craft);
+        Assert.Equal(("(CRAFT)", "101", 3), (info.diceTypeText!.text, info.basicDiceID, info.diceCountRequired));
+        Assert.Equal(spares, string.Join(' ', info.facesCraftInfo.Select(f => f.count!.text)));
+        Assert.Equal(circles, string.Concat(info.facesCraftInfo.Select(f => f.circle!.color == info.greenNotif ? 'G' : 'R')));
+        Assert.Equal(progress, info.baseDiceCount!.text);
+        Assert.Equal(bar * info.baseFillerBase!.sizeDelta.X, info.baseFillerBar!.sizeDelta.X, 0.01f);
+        Assert.Equal(ready, LooksReady(info.craftDiceButton!));
+        Assert.True(info.craftDiceButton!.activeSelf);
+    }
+
+    [Fact]
+    public void A_crafted_dice_shows_a_full_bar_and_offers_its_use_and_the_base_folds_out()
+    {
+        SignIn(new() { ["101"] = W(1, 1, 1, 1, 1, 1) }, crafted: "201");
+        var info = OpenInfo("201", NewDiceInfoType.Craft);
+        Assert.Equal(Localised("DICE_CRAFTED"), info.craftSubTitle!.text);
+        Assert.False(info.craftDiceButton!.activeSelf);
+        Assert.True(info.useButton!.activeSelf);
+        Assert.Equal(0, info.useButton.transform.localPosition.X);
+        Assert.Equal(info.baseFillerBase!.sizeDelta.X, info.baseFillerBar!.sizeDelta.X);
+
+        info.OnClickDiceTap();
+        Frames();
+        Assert.True(info.isBaseInfoShown);
+        Assert.True(info.faceContainer!.activeSelf);
+        Assert.Equal(NewDiceInfoModal.BaseCardAside, info.baseDiceCard!.transform.localPosition);
+        info.OnClickDiceTap();
+        Frames();
+        Assert.False(info.faceContainer.activeSelf);
+        Assert.Equal(NewDiceInfoModal.BaseCardCentre, info.baseDiceCard.transform.localPosition);
+    }
+
+    [Theory]
+    // A craft that costs nothing is full, never a division by zero; the bar never runs past its base.
+    [InlineData(0, 0, 150f)]
+    [InlineData(2, 0, 150f)]
+    [InlineData(1, 2, 75f)]
+    [InlineData(5, 2, 150f)]
+    public void The_craft_bar_is_full_for_a_craft_that_costs_nothing(int progress, int required, float width) =>
+        Assert.Equal(width, NewDiceInfoModal.CraftBarWidth(150, progress, required));
+
+    [Fact]
+    public void The_craft_button_refuses_a_base_dice_not_held_even_offline()
+    {
+        SignIn([]);
+        var info = OpenInfo("201", NewDiceInfoType.Craft);
+        Assert.Equal("0 0 0 0 0 0", string.Join(' ', info.facesCraftInfo.Select(f => f.count!.text)));
+        info.OnClickCraftDice();
+        Frames(2);
+        Assert.Equal(Localised("FACE_NOT_ENOUGH"), Floated());
+    }
+
+    [Fact]
+    public void The_request_view_chooses_one_face_and_starts_at_the_first()
+    {
+        SignIn(new() { ["103"] = W(0, 1, 3, 0, 0, 0) });
+        var info = OpenInfo("103", NewDiceInfoType.Request);
+        Assert.True(info.diceRequestContent!.activeSelf);
+        Assert.True(info.requestDiceButton!.activeSelf);
+        Assert.Equal(0, info.requestIndex);
+        Assert.Equal([true, false, false, false, false, false], info.facesRequestInfo.Select(f => f.collected!.activeSelf));
+        Assert.Equal("- v +2 - - -", string.Join(' ', info.facesRequestInfo.Select(f =>
+            f.count!.gameObject.activeSelf ? f.count.text : f.notFoundText!.activeSelf ? "-" : "v")));
+
+        info.OnClick_RequestFace(4);
+        Assert.Equal(4, info.requestIndex);
+        Assert.Equal([false, false, false, false, true, false], info.facesRequestInfo.Select(f => f.collected!.activeSelf));
+        info.OnClick_RequestFace(9);
+        Assert.Equal(4, info.requestIndex);
+        Assert.All(info.facesRequestInfo, f => Assert.False(f.collected!.activeSelf));
+    }
+}
