@@ -33,6 +33,7 @@ public sealed partial class OnlineRoad : Road
             .. FriendsStops(),
             .. ClubsStops(),
             .. DiceStops(),
+            .. MatchStops(),
             .. ChatStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),

@@ -247,6 +247,7 @@ public static class GameHudLayout
             CodePanel(),
             InMatch.InMatchLayout.ChatCorner(),
             Build(),
+            Lobby.MatchingLayout.Build(),
             InMatch.InMatchLayout.SpectatorOverlay(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },

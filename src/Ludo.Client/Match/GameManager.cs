@@ -379,6 +379,13 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
                 match.InitForTeamup("", config.roomType);
             else
                 match.InitScreen(config, 0, true);
+            // A game against bots is seated before its scene has loaded: its players show now.
+            if (S.gameData is { } seated && seated.GetPlayers().Count > 0 && config.gameMode != GameMode.Teamup)
+            {
+                match.InitScreen(config, seated.GetSelfIndex(), true);
+                foreach (var player in seated.GetPlayers())
+                    match.AddPlayer(player.GetIndex(), player.GetName(), player.GetAvatarId(), true);
+            }
         }
         LoadBoard();
     }

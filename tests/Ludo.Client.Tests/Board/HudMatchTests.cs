@@ -34,6 +34,12 @@ public sealed class HudMatchTests
         {
             var data = gm.GetGameData()!;
             var tappable = board.Tokens(self).FirstOrDefault(t => t.IsTappable);
+            // The matching screen stays over the board for a moment after the table fills.
+            if (SceneObject.Find(Ludo.Client.Lobby.MatchingLayout.Path + "/" + Ludo.Client.Lobby.MatchingLayout.Screen) is { activeInHierarchy: true })
+            {
+                m.Host.Step(0.05f);
+                continue;
+            }
             if (board.tooltip is { IsOpen: true })
                 Assert.True(m.Host.Tap("Canvas/ui_layer/bubble/base/numbers/0"));
             else if (tappable != null)

@@ -24,7 +24,8 @@ public sealed class BotMatchTests
         Assert.True(m.Host.RunUntil(() => gm.GetGameState() == GameState.Active, timeout: 30, step: 0.05f), "the bot host never started the game");
         int seats = mode == GameMode.OneVsOne ? 2 : 4;
         Assert.Equal(seats, gm.GetGameData()!.GetPlayers().Count);
-        Assert.Equal(seats - 1, m.Matching!.Log.Count(l => l.StartsWith("AddPlayer ")));
+        // The own seat (seated before the scene loaded) and each bot as it arrives.
+        Assert.Equal(seats, m.Matching!.Log.Count(l => l.StartsWith("AddPlayer ")));
 
         Assert.True(m.Host.RunUntil(() => gm.GetGameState() == GameState.Over, timeout: 50_000, step: 0.05f),
             $"no game end after {m.Board!.Moves} moves");

@@ -1,0 +1,83 @@
+using System.Collections;
+using Ludo.Client.Lobby;
+using Ludo.Client.Match;
+using Ludo.Platform;
+
+namespace Ludo.Tour;
+
+/// <summary>
+/// A game against the router from the lobby: the one-against-one start modal, the matching screen
+/// with the fees flying into the pot, and the results after the game, played with taps.
+/// </summary>
+public sealed partial class OnlineRoad
+{
+    const string StartModal = Modals + NormalGameStart.TemplateName + "(Clone)/";
+    const string MatchingScreen = MatchingLayout.Path + "/";
+
+    MatchingLayer? _matching;
+
+    IEnumerable<Stop> MatchStops() =>
+    [
+        new("start-modal", StartModalStop),
+        new("matching", MatchingStop),
+        new("online-result", OnlineResultStop, LeaveResults),
+    ];
+
+    /// <summary>The one-against-one card: the modal with its variations, the bet and the prize.</summary>
+    IEnumerator StartModalStop()
+    {
+        yield return Tap(HomeSceneLayout.OneVsOneButton, "the one-against-one card");
+        yield return Wait(() => Shown(StartModal + StartModalTemplates.StartButton), 5, "the start modal");
+        yield return Settle(0.6f);
+        yield return Tap(StartModal + "panel/variations/tabs/tab2", "the quick variation");
+        yield return Settle(0.6f);
+    }
+
+    /// <summary>Play: the router's player takes the other seat and both fees fly into the pot.</summary>
+    IEnumerator MatchingStop()
+    {
+        yield return Tap(StartModal + StartModalTemplates.StartButton, "the start button");
+        yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(MatchingScreen + MatchingLayout.Seats), 15, "the matching screen");
+        _matching = SceneObject.Find(MatchingLayout.Path)?.GetComponent<MatchingLayer>();
+        yield return Wait(() => _matching is { populationSeated: 2, Flying: > 0 }, 20, "the table full");
+        yield return Settle(0.9f);
+    }
+
+    /// <summary>The game played to its end with taps; the results on the matching screen once the prize has landed.</summary>
+    IEnumerator OnlineResultStop()
+    {
+        var pick = new Random(4);
+        Tour.SetSpeed(4);
+        var end = Tour.Time + 600;
+        while (GameManager.Instance?.GetGameState() != Ludo.Client.Wire.Match.GameState.Over)
+        {
+            if (Tour.Time > end)
+            {
+                Tour.Fail("the game against the router never ended");
+                yield break;
+            }
+            var (kind, path) = OfflineMoves.Next(pick);
+            if (kind == OfflineMoves.Kind.None)
+                yield return null;
+            else
+                yield return Tap(path!, "the next move");
+        }
+        Tour.SetSpeed(1);
+        yield return Wait(() => Shown(MatchingScreen + MatchingLayout.LobbyButton), 15, "the results");
+        yield return Wait(() => _matching is { Flying: 0 }, 10, "the prize landed");
+        yield return Settle(1.0f);
+    }
+
+    IEnumerator LeaveResults()
+    {
+        yield return Tap(MatchingScreen + MatchingLayout.LobbyButton, "the lobby button");
+        yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
+        // A won game brings the rate prompt (and what else the lobby holds back) on the way in: closed by the back key.
+        yield return Settle(2.0f);
+        for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
+        {
+            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+            yield return Settle(0.8f);
+        }
+    }
+}
