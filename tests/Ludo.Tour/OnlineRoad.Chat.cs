@@ -43,6 +43,7 @@ public sealed partial class OnlineRoad
         });
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Manager.GetGameState() == GameState.Active && Manager.GetGameBoard() != null,
             30, "an online match under way");
+        yield return Wait(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
         yield return Settle(0.8f);
         string id = UserId;
         // Two people watch the match: the head-up display's row shows them.
