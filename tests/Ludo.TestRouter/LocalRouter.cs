@@ -55,6 +55,7 @@ public sealed class LocalRouter : IDisposable
         Chat = Add(new ChatService(this));
         Clubs = Add(new ClubService(this, Chat));
         Social = Add(new SocialService(this));
+        Talk = Add(new MatchTalkService(this));
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -107,6 +108,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>Status, profiles, referrals and buddies.</summary>
     public SocialService Social { get; }
+
+    /// <summary>Chat lines and emojis of router seats, make-believe watchers, rooms to watch.</summary>
+    public MatchTalkService Talk { get; }
 
     /// <summary>The sockets: every frame clients sent, the connections, raw scripting.</summary>
     public ScriptedRouter Wire => wire;

@@ -37,6 +37,7 @@ public sealed partial class OnlineRoad : Road
             .. MatchStops(),
             .. GamesStops(),
             .. IslandsStops(),
+            .. ChatStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),

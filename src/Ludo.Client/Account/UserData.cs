@@ -654,6 +654,12 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
 
     void IMatchAccount.FetchGameChat(string channelCode) => hooks.FetchGameChat(channelCode);
 
+    (int Level, DateTime End) IMatchAccount.ChatBan => (banLevel, banTimeLeft);
+
+    void IMatchAccount.LiftChatBan() => banLevel = 0;
+
+    int IMatchAccount.GamesPlayed => gameStat?.gamesPlayed ?? 0;
+
     /// <summary>
     /// The local results of a finished or quit match, its gold prize already paid: vault fill, XP,
     /// chest meters and boosters, games played, league refresh, won counters and win streak, event

@@ -102,6 +102,8 @@ public sealed class BoardMoves(GameBoard board)
                     view.MoveToHome(spot.transform.position);
             }
             PlayKillEffect();
+            if (m.isRemoteGame)
+                ShowXp(GameBoard.KILL_XP, board.CellPosition(token.GetPosition()), owner);
             if (IsOwnEventPoint(owner, WinType.Kill))
                 ShowEventTrophy(WinType.Kill, view: board.TokenView(owner, token.GetIndex()), delay: 0);
             board.Services.PlaySound("kill");
@@ -115,6 +117,8 @@ public sealed class BoardMoves(GameBoard board)
                 ShowEventTrophy(WinType.Goal, view: board.TokenView(owner, token.GetIndex()), delay: EventGoalDelay);
             board.GoalCeleberation();
             board.goalRecord?.UpdateGoalRecord(GameBoard.GetCorrectPosIndex(board.OwnSeat(), owner), data?.GetPlayer(owner)?.GetGoalCount() ?? 0);
+            if (m.isRemoteGame)
+                ShowXp(GameBoard.GOAL_XP, board.CellPosition(token.GetPosition()), owner);
             board.TokenView(owner, token.GetIndex())?.gameObject.SetActive(false);
             var ownerData = data?.GetPlayer(owner);
             switch (ownerData?.GetState(false))
@@ -190,6 +194,18 @@ public sealed class BoardMoves(GameBoard board)
         icon.transform.position = origin;
         var engine = board.Engine;
         BoardServices.SetFrameRate(60);
+        if (icon.GetComponent<InMatch.ExtraChance>() is { } flight)
+        {
+            flight.activeDice = Core.ClientRoot.Service<Account.UserManager>(board)?.GetUser()?.GetActiveDice() ?? "";
+            flight.tokenMoved = (player, moved) =>
+            {
+                BoardServices.SetFrameRate(board.Services.RestingFrameRate());
+                if (!board.IsDestroyed && board.State != GameState.InActive && ReferenceEquals(board.Engine, engine))
+                    engine?.TokenMoved(player, moved);
+            };
+            flight.Show(origin, destination, owner, tokenIndex);
+            return;
+        }
         var seq = Tweens.Sequence().SetTarget(icon);
         seq.Append(icon.transform.ScaleTo(1.3f, 0.2f).Ease(Ease.OutBack));
         seq.Append(icon.transform.Move(destination, 0.5f).Ease(Ease.InOutQuad));
@@ -203,12 +219,26 @@ public sealed class BoardMoves(GameBoard board)
         });
     }
 
+    /// <summary>The XP a kill or goal brings travels from the cell to the owner's panel; the booster's share shows for the own gain.</summary>
+    void ShowXp(int xp, Vector3? cell, int owner)
+    {
+        if (board.xpTemplate is not { } template || board.Panel(owner) is not Component panel)
+            return;
+        var popup = EngineObject.Instantiate(template, board.Stage);
+        var origin = cell ?? panel.transform.position;
+        if (popup.GetComponent<InMatch.GameXp>() is not { } gain)
+            return;
+        bool self = !board.IsSpectator && owner == board.OwnSeat();
+        gain.booster = () => Core.ClientRoot.Service<Account.UserManager>(board)?.GetUser() is { } user ? (user.xpMul, user.xpBoostTime) : (1, 0f);
+        gain.Show(xp, origin, panel.transform.position, self, null);
+    }
+
     /// <summary>Seconds after a token of the player's reaches home before its event point shows.</summary>
     public const float EventGoalDelay = 1.5f;
 
     /// <summary>An event game whose points come from <paramref name="winType"/>, and the seat is the player's own.</summary>
     bool IsOwnEventPoint(int seat, WinType winType) =>
-        board.Config is { lbEventId.Length: > 0 } config && config.winType == winType && seat == board.OwnSeat();
+        !board.IsSpectator && board.Config is { lbEventId.Length: > 0 } config && config.winType == winType && seat == board.OwnSeat();
 
     /// <summary>A fresh trophy pops up where the point was scored, and goes away when its animation is done.</summary>
     void ShowEventTrophy(WinType winType, TokenHandler? view, float delay)

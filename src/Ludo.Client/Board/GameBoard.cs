@@ -37,6 +37,9 @@ public abstract class GameBoard : Component, IMatchBoard
     public SceneObject? goalParticle;
     public Func<SceneObject>? bubbleTemplate;
     public Func<SceneObject>? extraRollTemplate;
+
+    /// <summary>The XP pop-up of kills and goals in online games; none: no pop-up.</summary>
+    public Func<SceneObject>? xpTemplate;
     public List<Color> colorToIndex = BoardLook.SeatColors.ToList();
     public List<SceneObject> homeCircles = new();
     public SceneObject? gameCodePanel;
@@ -233,6 +236,7 @@ public abstract class GameBoard : Component, IMatchBoard
         }
 
         undoHandler = Stage.GetComponentsInChildren<IUndoControl>(true).FirstOrDefault();
+        goalRecord ??= Stage.GetComponentsInChildren<IGoalRecord>(true).FirstOrDefault();
         (undoHandler as Component)?.gameObject.SetActive(false);
         goalParticle?.SetActive(false);
 

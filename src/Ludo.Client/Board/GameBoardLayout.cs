@@ -107,6 +107,7 @@ public static class GameBoardLayout
         board.tokenTemplate = Token;
         board.bubbleTemplate = Bubble;
         board.extraRollTemplate = ExtraRollIcon;
+        board.xpTemplate = InMatch.GameXp.Build;
         root.Add(board);
         return root;
     }
@@ -263,6 +264,5 @@ public static class GameBoardLayout
     }
 
     /// <summary>The extra-roll icon that flies to the dice after an arrow.</summary>
-    public static SceneObject ExtraRollIcon() =>
-        new SceneObject("extra_roll", Place.Centre(CellSize, CellSize)) { new Image(BoardLook.DiceFace(6)) { raycastTarget = false } };
+    public static SceneObject ExtraRollIcon() => InMatch.ExtraChance.Build(CellSize);
 }

@@ -60,9 +60,9 @@ public static class GameHudLayout
             new SceneObject("win_amount", Place.Fill(0, left: 36)) { runnerUp },
         };
 
-        var spectatorBubble = Bubble("live_tooltip", Place.TopLeft(260, 60, 10, -70), Palette.TextDark);
+        var spectatorBubble = Bubble("live_tooltip", Place.TopLeft(260, 60, 10, -HudHeight - 58), Palette.TextDark);
         spectatorBubble.SetActive(false);
-        var liveButton = Button("live", Place.Left(70, 40, 246), Palette.ButtonRed, "LIVE", hud.OnClickLiveBtn);
+        var liveButton = Button("live", Place.TopLeft(70, 36, 10, -HudHeight - 12), Palette.ButtonRed, "LIVE", hud.OnClickLiveBtn);
         liveButton.SetActive(false);
 
         var timerFill = new SceneObject("fill", Place.Left(120, 10)) { new Image(Palette.Warning) { cornerRadius = 4, raycastTarget = false } };
@@ -152,9 +152,13 @@ public static class GameHudLayout
         hud.timerText = timerText;
         hud.timerTooltip = timerBubble;
 
+        var watchers = InMatch.InMatchLayout.SpectatorRow("spectator_row",
+            new Place(new(0, 1), new(0, 1), new(0, 0.5f), new(90, -HudHeight - 30), new(200, 44)), 3, 40, out var watcherRow);
+        hud.spectatorHud = watcherRow;
         return new SceneObject("hud", Place.TopStrip(HudHeight))
         {
             new Image(new Color(0, 0, 0, 0.25f)) { raycastTarget = false },
+            watchers,
             left,
             right,
             rightButtons,
@@ -222,7 +226,7 @@ public static class GameHudLayout
     /// <summary>The whole game scene, laid out for the 700 × 1280 design.</summary>
     public static SceneObject GameScene()
     {
-        var board = new SceneObject("board", Place.Stretch);
+        var board = new SceneObject("board", Place.Stretch) { InMatch.GoalRecord.Build() };
         var container = PlayerHandlerLayout.Container();
         var undo = UndoHandlerLayout.Build();
         undo.transform.anchoredPosition = new(230, -540);
@@ -241,8 +245,10 @@ public static class GameHudLayout
             container,
             undo,
             CodePanel(),
+            InMatch.InMatchLayout.ChatCorner(),
             Build(),
             Lobby.MatchingLayout.Build(),
+            InMatch.InMatchLayout.SpectatorOverlay(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },
         };

@@ -41,9 +41,9 @@ public class GameBackHandler : Component
         if (ModalManager.Instance?.BackPressed() == true)
             return;
         var chat = chatUI ?? FindChat();
-        if (chat is { IsVisible: true })
+        if (chat != null && chat.IsOpen())
         {
-            chat.SetVisible(false);
+            chat.CloseOpen();
             return;
         }
         var tournament = tournamentState?.Invoke() ?? (manager ?? GameManager.Existing)?.GetTournamentState() ?? TournamentState.None;

@@ -109,6 +109,7 @@ public static class KavariBoardLayout
         board.tokenTemplate = GameBoardLayout.Token;
         board.bubbleTemplate = GameBoardLayout.Bubble;
         board.extraRollTemplate = GameBoardLayout.ExtraRollIcon;
+        board.xpTemplate = InMatch.GameXp.Build;
         return root;
     }
 

@@ -90,15 +90,31 @@ public interface IPanelBubble
     void SetColor(Color color);
 }
 
-/// <summary>The panel's own speech bubble: a rounded card in the seat colour that pops up and hides after 3 s.</summary>
-public class PanelBubble : Component, IPanelBubble
+/// <summary>
+/// The speech bubble over a seat: a chat text or an emoji that comes out of the player's picture,
+/// stays for 2.5 s and hides. A new line while it shows starts it again from the picture.
+/// </summary>
+public class SpeechBubble : Component, IPanelBubble
 {
-    public const float ShowTime = 3;
+    public const string EmojiFolder = "Sprites/Emoji/";
+    public const float MoveTime = 0.35f;
+    public const float HoldTime = 2.5f;
+
+    /// <summary>How long a bubble shows.</summary>
+    public const float ShowTime = MoveTime + HoldTime;
+
+    /// <summary>The longest text a bubble shows; longer texts are cut.</summary>
+    public const int MaxShown = 120;
 
     public Image? body;
     public Text? message;
     public Image? emoji;
 
+    /// <summary>The player's picture the bubble comes out of; none: it grows where it stands.</summary>
+    public SceneObject? photo;
+
+    Vector3 endPos;
+    bool initialised;
 
     /// <summary>Where the bubble sits beside a Ludo panel at each place on the screen.</summary>
     public static Vector2 GetLudoSpeechPos(int location) => location switch
@@ -125,37 +141,48 @@ public class PanelBubble : Component, IPanelBubble
             emoji.gameObject.SetActive(true);
         }
         message?.gameObject.SetActive(false);
-        Pop();
+        AnimateIn();
     }
 
     public void ShowMessage(string text)
     {
         if (message != null)
         {
-            // Shown as sent; the text is never read as markup and long texts are cut.
-            var shown = text.Length > 120 ? text[..120] : text;
-            var localised = LocaleManager.Instance?.GetLocaleString(shown) ?? shown;
+            // Shown as sent, never read as markup; only a quick-chat tag is localised.
+            var shown = text.Length > MaxShown ? text[..MaxShown] : text;
+            var localised = AppLangHelper.IsFastChat(shown) ? LocaleManager.Instance?.GetLocaleString(shown) ?? shown : shown;
             message.text = AppLangHelper.HasArabicCharacters(localised) ? ArabicShaper.Shape(localised) : localised;
             message.gameObject.SetActive(true);
         }
         emoji?.gameObject.SetActive(false);
-        Pop();
+        AnimateIn();
     }
 
-    void Pop()
+    void AnimateIn()
     {
+        if (!initialised)
+        {
+            endPos = transform.localPosition;
+            initialised = true;
+        }
         gameObject.KillTweens();
         gameObject.SetActive(true);
-        transform.localScale = new Vector3(0.3f, 0.3f, 1);
-        var seq = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(transform.ScaleTo(1, 0.25f).Ease(Ease.OutBack));
-        seq.AppendInterval(ShowTime);
-        seq.AppendCallback(Hide);
+        if (photo != null && !photo.IsDestroyed)
+            transform.position = photo.transform.position;
+        transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        var move = Tweens.Sequence().SetTarget(gameObject);
+        move.Append(transform.MoveLocal(endPos, MoveTime).Ease(Ease.OutBack));
+        move.AppendInterval(HoldTime);
+        move.AppendCallback(Hide);
+        transform.ScaleTo(1, 0.3f).Ease(Ease.OutBack).SetTarget(gameObject);
+        Ludo.Platform.Media.Audio.PlayOneShot("swoosh");
     }
 
     public void Hide()
     {
         gameObject.KillTweens();
+        if (initialised)
+            transform.localPosition = endPos;
         gameObject.SetActive(false);
     }
 
@@ -165,6 +192,8 @@ public class PanelBubble : Component, IPanelBubble
             body.color = color;
     }
 
+    /// <summary>Changes nothing: the bubble keeps the seat colour it was given.</summary>
+    public void SetBubbleColor(Color color) { }
 }
 
 /// <summary>Emoji pictures by number (1 and up), as the speech bubbles show them.</summary>

@@ -236,7 +236,7 @@ public static class PlayerHandlerLayout
         var bubbleBody = new Image(BoardLook.Seat(0)) { cornerRadius = 16, raycastTarget = false };
         var bubbleText = new Text("") { fontSize = 22, color = Color.white, raycastTarget = false };
         var bubbleEmoji = new Image() { preserveAspect = true, raycastTarget = false };
-        var bubble = new PanelBubble { body = bubbleBody, message = bubbleText, emoji = bubbleEmoji };
+        var bubble = new SpeechBubble { body = bubbleBody, message = bubbleText, emoji = bubbleEmoji, photo = photo };
         var bubbleObject = new SceneObject("bubble", Place.Centre(200, 70))
         {
             bubbleBody,

@@ -164,7 +164,7 @@ public class PlayerHandler : Component, ISeatPanel
             Shift(m_spinner, -46, 0);
             if (speechBubble is Component bubble)
             {
-                var p = PanelBubble.GetLudoSpeechPos(location);
+                var p = SpeechBubble.GetLudoSpeechPos(location);
                 bubble.transform.localPosition = new Vector3(p.X, p.Y, 0);
             }
             Shift(pointer, -45, 0);

@@ -1,7 +1,7 @@
 namespace Ludo.Client.Match;
 
 /// <summary>One row of the in-match chat list.</summary>
-public class ChatScrollData
+public class ChatScrollData : Core.Ui.Lists.BaseScrollData
 {
     /// <summary>The seat of the row that is no player's: the notice at the bottom of the list.</summary>
     public const int NoticeIndex = 4;

@@ -160,6 +160,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             foreach (var subscribe in Receivers)
                 subscriptions.Add(subscribe(link));
         EventManager.Instance?.StartListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
+        Parts.Chat.Listen(EventManager.Instance);
     }
 
     protected override void OnDisable() => Unhook();
@@ -182,6 +183,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             subscription.Dispose();
         subscriptions.Clear();
         EventManager.Existing?.StopListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
+        Parts.Chat.Unlisten();
     }
 
     protected override void OnApplicationQuit()
@@ -479,7 +481,35 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             if (Admitted(stat))
                 Parts.Results.PlayerStat(stat);
         }),
+        .. SpectatorAndChatReceivers(),
     ];
+
+    /// <summary>Watching and talking: the answers to watching are queued, the notices and what the players say act at once.</summary>
+    IEnumerable<Func<RouterLink, IDisposable>> SpectatorAndChatReceivers()
+    {
+        var spectators = Parts.Spectators;
+        var chat = Parts.Chat;
+        yield return Queued<AddSpectatorAck>(spectators.AddSpectatorAck);
+        yield return Queued<RemoveSpectatorAck>(spectators.RemoveSpectatorAck);
+        yield return AtOnce<SpectatorAdd>(spectators.SpectatorAdd);
+        yield return AtOnce<SpectatorRemove>(spectators.SpectatorRemove);
+        yield return AtOnce<Emoji>(emoji =>
+        {
+            if (emoji.activeIndex == -1)
+                spectators.SpectatorEmoji(emoji);
+            else
+                chat.Emoji(emoji);
+        });
+        yield return AtOnce<Chat>(chat.Chat);
+        yield return AtOnce<GiftPayload>(chat.Gift);
+    }
+
+    /// <summary>A record handled on arrival, never queued.</summary>
+    Func<RouterLink, IDisposable> AtOnce<T>(Action<T> handle) where T : class => link => link.On<T>(record =>
+    {
+        if (Admitted(record))
+            handle(record);
+    });
 
     /// <summary>A record the pump replays with <paramref name="handle"/>; received, it joins the queue.</summary>
     Func<RouterLink, IDisposable> Queued<T>(Action<T> handle) where T : class =>

@@ -26,6 +26,8 @@ public sealed class MatchParts
         Tournament = new MatchTournament(this);
         Offline = new MatchOffline(this);
         Exits = new MatchExits(this);
+        Spectators = new MatchSpectators(this);
+        Chat = new MatchChat(this);
     }
 
     public MatchState State { get; } = new();
@@ -36,6 +38,8 @@ public sealed class MatchParts
     public MatchTournament Tournament { get; }
     public MatchOffline Offline { get; }
     public MatchExits Exits { get; }
+    public MatchSpectators Spectators { get; }
+    public MatchChat Chat { get; }
 
     /// <summary>The controller the parts run on; set when it wakes.</summary>
     public GameManager Host => host ?? throw new InvalidOperationException("The match flow has no controller yet.");

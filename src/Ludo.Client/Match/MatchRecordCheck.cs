@@ -58,6 +58,7 @@ public static class MatchRecordCheck
             ConvertBot bot => Seat(bot.activeIndex, "AI"),
             ConvertHuman human => Seat(human.activeIndex, "AI"),
             PlayerStat stat => Seat(stat.index, "IN"),
+            AddSpectatorAck watch => watch.errorCode != 0 ? null : Watched(watch, game),
             _ => null,
         };
     }
@@ -69,6 +70,18 @@ public static class MatchRecordCheck
             ?? AtLeastZero(join.roomCost, "RC")
             ?? Prices(join.undoCost)
             ?? Players(join.players, tournament, game, (RoomType)join.roomType);
+    }
+
+    static string? Watched(AddSpectatorAck watch, GameType game)
+    {
+        bool tournament = watch.matchType != (int)MatchType.None;
+        return Room(watch.gameMode, watch.gameType, watch.roomType, watch.matchType, (int)WinType.Win)
+            ?? AtLeastZero(watch.roomCost, "RC")
+            ?? PlayerCount(watch.playerCount)
+            ?? Range(watch.activeIndex, -1, Seats - 1, "AI")
+            ?? Prices(watch.undoCost)
+            ?? Dice(watch.dices, "DS")
+            ?? Players(watch.players, tournament, (GameType)watch.gameType, (RoomType)watch.roomType);
     }
 
     static string? RoomCheck(RoomCheckAck check, GameType game)

@@ -65,6 +65,38 @@ public interface IMatchAccount
 
     /// <summary>The rewards of a won tournament go into the user's chests and collection.</summary>
     void UpdateChestRewards(IReadOnlyList<Ludo.Client.Wire.User.ChestRewardData>? rewards) { }
+
+    /// <summary>The user's chat ban: its level (0 none, 3 for good) and the UTC end of a timed one.</summary>
+    (int Level, DateTime End) ChatBan => (0, default);
+
+    /// <summary>A timed chat ban that has run out is lifted.</summary>
+    void LiftChatBan() { }
+
+    /// <summary>Games the user has finished.</summary>
+    int GamesPlayed => 0;
+}
+
+/// <summary>
+/// The chat marks of other players, by game code, in the engine's own key-value store: "cb::" mutes
+/// a player's chat and emojis, "rb::" marks a player the user has reported.
+/// </summary>
+public interface IChatMarks
+{
+    bool IsMuted(string? gameCode);
+    bool IsReported(string? gameCode);
+}
+
+/// <summary>The marks as the profile screen and the chat report store them.</summary>
+public sealed class EngineChatMarks : IChatMarks
+{
+    public static readonly EngineChatMarks Instance = new();
+
+    public bool IsMuted(string? gameCode) => Marked(Ludo.Client.Account.Prefs.ChatBlock, gameCode);
+
+    public bool IsReported(string? gameCode) => Marked(Ludo.Client.Account.Prefs.ReportBlock, gameCode);
+
+    static bool Marked(string prefix, string? gameCode) =>
+        !string.IsNullOrEmpty(gameCode) && Ludo.Platform.Device.PlayerPrefs.GetInt(prefix + gameCode, 0) != 0;
 }
 
 /// <summary>A standard message modal: heading and message tags, up to two buttons.</summary>
@@ -134,6 +166,15 @@ public interface IMatchBoard : IGameBoard
     /// <summary>A player left the filling room: its seat is emptied; <paramref name="enable"/> keeps the panels active.</summary>
     void RemovePlayer(PlayerData playerData, bool enable) { }
 
+    /// <summary>A speech bubble with the text over the seat.</summary>
+    void NewMessage(string message, int index) { }
+
+    /// <summary>An emoji bubble over the seat.</summary>
+    void NewEmoji(int id, int index) { }
+
+    /// <summary>A gift flying from one seat to another.</summary>
+    void NewGift(string giftId, int index, int targetIndex) { }
+
     /// <summary>The win banner for index 0 (for a spectator: the player of seat <paramref name="index"/>), else the loss banner; then <paramref name="callback"/>.</summary>
     void ShowGameendAnimation(int index, Action callback) => callback();
 }
@@ -184,6 +225,9 @@ public interface ITournamentScreen : IMatchView
     /// <summary>Highlights the final's winner (tournament index in the final; -1 none).</summary>
     void SetWinner(int winner) { }
 
+    /// <summary>The bracket room (0-3 the qualifiers, 4 the final) of a room id; -1 when unknown.</summary>
+    int GetRoomIndex(string? roomId) => -1;
+
     void ShowReward(IReadOnlyList<Ludo.Client.Wire.User.ChestRewardData>? rewards) { }
 }
 
@@ -194,6 +238,10 @@ public interface ISpectatorScreen : IMatchView
 
     /// <summary>Enables or disables the view's close button.</summary>
     void SetCloseEnabled(bool enabled) { }
+
+    void AddSpectator(Spectator spectator) { }
+    void RemoveSpectator(Spectator spectator) { }
+    void ShowEmoji(Emoji emoji) { }
 }
 
 /// <summary>The in-game head-up display.</summary>
@@ -201,11 +249,20 @@ public interface IGameHud : IMatchView
 {
     void UpdateInfo(GameConfiguration gameConfig);
     void UpdateSpectators(Spectator[]? list);
+
+    void AddSpectator(Spectator spectator) { }
+    void RemoveSpectator(Spectator spectator) { }
+    void ShowEmoji(Emoji emoji) { }
 }
 
-/// <summary>The in-game chat panel.</summary>
+/// <summary>The in-game chat corner; the match flow shows and hides it whole.</summary>
 public interface IChatPanel : IMatchView
 {
+    /// <summary>The chat list or the emoji picker is open (the back key closes them).</summary>
+    bool IsOpen() => IsVisible;
+
+    /// <summary>Closes the chat list and the picker.</summary>
+    void CloseOpen() => SetVisible(false);
 }
 
 /// <summary>The replaceable parts the controller works with; the defaults are the real ones: the router, the modal manager, the board templates.</summary>
@@ -220,6 +277,9 @@ public sealed class MatchServices
 
     /// <summary>The set-up and result modals of games on one device.</summary>
     public IOfflineModals OfflineModals { get; set; } = ModalOfflineModals.Instance;
+
+    /// <summary>The mute and report marks of other players.</summary>
+    public IChatMarks ChatMarks { get; set; } = EngineChatMarks.Instance;
 
     /// <summary>The dice and choice source of each new match's rules.</summary>
     public Func<Random> NewRandom { get; set; } = () => new Random();

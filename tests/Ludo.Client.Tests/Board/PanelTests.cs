@@ -53,7 +53,7 @@ public sealed class PanelTests
         Assert.Equal(new Vector3(teamDx, teamDy, 0), Pos(team) - t0);
         Assert.Equal(new Vector3(rankDx, 0, 0), Pos(rank) - r0);
         Assert.Equal(26, panel.playerName.fontSize);
-        var bubble = PanelBubble.GetLudoSpeechPos(location);
+        var bubble = SpeechBubble.GetLudoSpeechPos(location);
         Assert.Equal(new Vector3(bubble.X, bubble.Y, 0), ((Component)panel.speechBubble!).transform.localPosition);
         // Seats across the device read upright: the name is turned half round at the top on one device.
         Assert.Equal(!online && location >= 2 ? 180 : 0, name.transform.localEulerAngles.Z);
@@ -258,12 +258,12 @@ public sealed class PanelTests
     {
         using var stage = new HudStage();
         stage.StartOwnTurn([4], 10);
-        var bubble = (PanelBubble)stage.PanelOf(2).speechBubble!;
+        var bubble = (SpeechBubble)stage.PanelOf(2).speechBubble!;
         stage.Board.NewMessage("GOOD_GAME_WP", 2);
         Assert.True(bubble.IsShowing);
         stage.Board.NewMessage("hello <b>there</b>", 2);
         Assert.Equal("hello <b>there</b>", bubble.Shown);
-        stage.Host.RunFor(PanelBubble.ShowTime + 0.5f);
+        stage.Host.RunFor(SpeechBubble.ShowTime + 0.5f);
         Assert.False(bubble.IsShowing);
 
         stage.Board.NewEmoji(3, 2);

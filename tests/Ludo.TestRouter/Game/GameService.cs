@@ -154,6 +154,9 @@ public sealed class GameService : IRouterService
         return 0;
     }
 
+    /// <summary>A new room as a join would open it, not yet seated.</summary>
+    internal Room OpenRoom(RoomJoin join) => Open(join);
+
     Room Open(RoomJoin join)
     {
         int number = ++roomCount;

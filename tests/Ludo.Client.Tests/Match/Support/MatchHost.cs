@@ -38,6 +38,7 @@ public sealed class MatchHost : IDisposable
                 new SceneObject("matching").With<RecordingMatching>(),
                 new SceneObject("hud").With<RecordingHud>(),
                 new SceneObject("tournament").With<RecordingTournament>(),
+                new SceneObject("spectators").With<RecordingSpectators>(),
             },
         });
         Host.Register(GameManager.HomeSceneName, () => new SceneObject("home"));
@@ -60,6 +61,7 @@ public sealed class MatchHost : IDisposable
     public RecordingMatching? Matching => Find<RecordingMatching>("Canvas/ui_layer/matching");
     public RecordingHud? Hud => Find<RecordingHud>("Canvas/ui_layer/hud");
     public RecordingTournament? Tournament => Find<RecordingTournament>("Canvas/ui_layer/tournament");
+    public RecordingSpectators? Spectators => Find<RecordingSpectators>("Canvas/ui_layer/spectators");
 
     /// <summary>A view of the game scene, shown or hidden.</summary>
     static T? Find<T>(string path) where T : class =>

@@ -48,6 +48,10 @@ public sealed class RecordingAccount : IMatchAccount, ILocalUser
     public void StartLbEventPlay(float playDuration, float maxDuration) { }
     public void MatchStarting() => MatchStarts++;
     public void FetchGameChat(string channelCode) => GameChats.Add(channelCode);
+
+    public (int Level, DateTime End) ChatBan { get; set; }
+    public void LiftChatBan() => ChatBan = (0, ChatBan.End);
+    public int GamesPlayed { get; set; } = 3;
 }
 
 public sealed class RecordingModals : IMatchModals
@@ -119,6 +123,18 @@ public sealed class RecordingHud : RecordingView, IGameHud
 {
     public void UpdateInfo(GameConfiguration config) => Log.Add($"UpdateInfo {config.roomType} {config.PlayerCount}");
     public void UpdateSpectators(Spectator[]? spectators) => Log.Add("UpdateSpectators");
+    public void AddSpectator(Spectator spectator) => Log.Add($"AddSpectator {spectator.userId}");
+    public void RemoveSpectator(Spectator spectator) => Log.Add($"RemoveSpectator {spectator.userId}");
+    public void ShowEmoji(Emoji emoji) => Log.Add($"ShowEmoji {emoji.spectatorId} {emoji.emoji}");
+}
+
+public sealed class RecordingSpectators : RecordingView, ISpectatorScreen
+{
+    public void Init(Spectator[]? spectators) => Log.Add($"Init {spectators?.Length ?? 0}");
+    public void SetCloseEnabled(bool enabled) => Log.Add($"SetCloseEnabled {enabled}");
+    public void AddSpectator(Spectator spectator) => Log.Add($"AddSpectator {spectator.userId}");
+    public void RemoveSpectator(Spectator spectator) => Log.Add($"RemoveSpectator {spectator.userId}");
+    public void ShowEmoji(Emoji emoji) => Log.Add($"ShowEmoji {emoji.spectatorId} {emoji.emoji}");
 }
 
 /// <summary>
@@ -131,6 +147,10 @@ public sealed class RecordingBoard : Component, IMatchBoard
     public const float AnimationTime = 0.3f;
 
     public readonly List<string> Log = new();
+
+    public void NewMessage(string message, int index) => Log.Add($"NewMessage {index} {message}");
+    public void NewEmoji(int id, int index) => Log.Add($"NewEmoji {index} {id}");
+    public void NewGift(string giftId, int index, int targetIndex) => Log.Add($"NewGift {giftId} {index}>{targetIndex}");
     public bool Auto = true;
     public bool UndoActive;
     public int Moves;

@@ -1,0 +1,167 @@
+using Ludo.Client.Wire.Match;
+
+namespace Ludo.Client.InMatch;
+
+public enum SpectatorAnimationType
+{
+    AddSpectator = 0,
+    RemoveSpectator = 1,
+    ShowEmoji = 2,
+}
+
+/// <summary>One queued change of the row: an arrival or departure names a spectator, an emoji the emoji.</summary>
+public sealed class SpectatorAnimationData
+{
+    public Emoji? emoji;
+    public Spectator? spectator;
+}
+
+/// <summary>
+/// The lists behind the spectator row: who watches, who is shown on the row's places in place order,
+/// and who does not fit, in arrival order; and the queue of changes waiting to be animated. The row
+/// view animates each change and then applies it here.
+/// </summary>
+public sealed class SpectatorRow
+{
+    public SpectatorRow(int limit) => SPECTATOR_SHOW_LIMIT = Math.Max(1, limit);
+
+    public int SPECTATOR_SHOW_LIMIT { get; }
+
+    public List<string> shownSpectators { get; } = [];
+    public List<string> unshownSpectators { get; } = [];
+    public Dictionary<string, Spectator> specData { get; } = new(StringComparer.Ordinal);
+    public Queue<(SpectatorAnimationType Type, SpectatorAnimationData Data)> animationQueue { get; } = new();
+
+    public int GetSpectatorCount() => specData.Count;
+
+    int Last => SPECTATOR_SHOW_LIMIT - 1;
+
+    /// <summary>Fills the lists at once; the first ones take the places.</summary>
+    public void Init(IEnumerable<Spectator?>? viewers)
+    {
+        shownSpectators.Clear();
+        unshownSpectators.Clear();
+        specData.Clear();
+        foreach (var viewer in viewers ?? [])
+        {
+            if (viewer?.userId is not { Length: > 0 } id || specData.ContainsKey(id))
+                continue;
+            specData[id] = viewer;
+            if (shownSpectators.Count < SPECTATOR_SHOW_LIMIT)
+                shownSpectators.Add(id);
+            else
+                unshownSpectators.Add(id);
+        }
+    }
+
+    /// <summary>Queues an arrival; false for no viewer or one already listed.</summary>
+    public bool AddSpectator(Spectator? viewer)
+    {
+        if (viewer?.userId is not { Length: > 0 } id || specData.ContainsKey(id) || Queued(SpectatorAnimationType.AddSpectator, id))
+            return false;
+        animationQueue.Enqueue((SpectatorAnimationType.AddSpectator, new SpectatorAnimationData { spectator = viewer }));
+        return true;
+    }
+
+    /// <summary>Queues a departure; false for an empty id or one not listed.</summary>
+    public bool RemoveSpectator(string? userId)
+    {
+        if (string.IsNullOrEmpty(userId) || !specData.ContainsKey(userId))
+            return false;
+        animationQueue.Enqueue((SpectatorAnimationType.RemoveSpectator, new SpectatorAnimationData { spectator = new Spectator { userId = userId } }));
+        return true;
+    }
+
+    /// <summary>Queues an emoji of a listed spectator; others are ignored.</summary>
+    public bool ShowEmoji(Emoji? emoji)
+    {
+        if (emoji?.spectatorId is not { Length: > 0 } id || !specData.ContainsKey(id))
+            return false;
+        animationQueue.Enqueue((SpectatorAnimationType.ShowEmoji, new SpectatorAnimationData { emoji = emoji }));
+        return true;
+    }
+
+    bool Queued(SpectatorAnimationType type, string id) =>
+        animationQueue.Any(e => e.Type == type && e.Data.spectator?.userId == id);
+
+    /// <summary>An arrival: its place index when it takes one, -1 when it does not fit.</summary>
+    public int Arrive(Spectator viewer)
+    {
+        var id = viewer.userId!;
+        specData[id] = viewer;
+        if (shownSpectators.Contains(id) || unshownSpectators.Contains(id))
+            return -1;
+        if (shownSpectators.Count < SPECTATOR_SHOW_LIMIT)
+        {
+            shownSpectators.Add(id);
+            return shownSpectators.Count - 1;
+        }
+        unshownSpectators.Add(id);
+        return -1;
+    }
+
+    /// <summary>
+    /// The list part of a departure: the place of a shown id (the view swaps it out, then calls
+    /// <see cref="Swap"/> and <see cref="Forget"/>); an unshown id leaves at once and gives -1, as
+    /// does an id in neither list.
+    /// </summary>
+    public int Depart(string userId)
+    {
+        int at = shownSpectators.IndexOf(userId);
+        if (at >= 0)
+            return at;
+        if (unshownSpectators.Remove(userId))
+            specData.Remove(userId);
+        return -1;
+    }
+
+    public void Forget(string userId) => specData.Remove(userId);
+
+    /// <summary>Where an emoji's sender is: its place, or -1 with <paramref name="unshown"/> when it must be swapped in.</summary>
+    public int EmojiPlace(string? sender, out bool unshown)
+    {
+        unshown = sender != null && unshownSpectators.Contains(sender);
+        return sender == null ? -1 : shownSpectators.IndexOf(sender);
+    }
+
+    /// <summary>
+    /// The lists of a swap: the id at <paramref name="index"/> leaves its place, those after it move
+    /// up one, and the last place takes <paramref name="newSpec"/> when it waits unshown (the one
+    /// who left then waits at the end), else the first waiting spectator, else stays empty. Returns
+    /// the spectator now on the last place, or null when it is empty.
+    /// </summary>
+    public Spectator? Swap(int index, string? newSpec)
+    {
+        if (index < 0 || index >= shownSpectators.Count)
+            return null;
+        var remembered = shownSpectators[index];
+        shownSpectators.RemoveAt(index);
+        shownSpectators.Add(remembered);
+        int last = shownSpectators.Count - 1;
+        if (!string.IsNullOrEmpty(newSpec) && unshownSpectators.Contains(newSpec))
+        {
+            shownSpectators[last] = newSpec;
+            unshownSpectators.Remove(newSpec);
+            unshownSpectators.Add(remembered);
+            return specData.GetValueOrDefault(newSpec);
+        }
+        if (unshownSpectators.Count == 0)
+        {
+            shownSpectators.RemoveAt(last);
+            return null;
+        }
+        var next = unshownSpectators[0];
+        unshownSpectators.RemoveAt(0);
+        shownSpectators[last] = next;
+        return specData.GetValueOrDefault(next);
+    }
+
+    /// <summary>The label of the spectators who do not fit: "+" and their number; empty when all fit.</summary>
+    public string MoreText => unshownSpectators.Count >= 1 ? "+" + unshownSpectators.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+
+    /// <summary>The number of spectators; empty when there are none.</summary>
+    public string CountText => specData.Count > 0 ? specData.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+
+    /// <summary>The place of the last position.</summary>
+    public int LastPlace => Last;
+}
