@@ -21,7 +21,7 @@ public sealed partial class OnlineRoad
 
     IEnumerable<Stop> ChatStops() =>
     [
-        new("chat", MatchChat, BackHome),
+        new("chat", MatchChat, LeaveMatchForHome),
         new("spectator", WatchRoom, LeaveWatching),
     ];
 
@@ -62,7 +62,7 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
-    IEnumerator BackHome()
+    IEnumerator LeaveMatchForHome()
     {
         Manager.MoveToLobby();
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
