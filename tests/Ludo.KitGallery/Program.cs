@@ -25,10 +25,10 @@ public static class Program
             return 2;
         }
         var settings = Path.Combine(Path.GetTempPath(), "ludo-kit-gallery-" + Environment.ProcessId);
+        // The settings live in the engine's services, so they are set once the window's engine exists.
+        var host = new RaylibHost(new RaylibHostOptions { Title = "Ludo kit gallery", Resizable = false });
         AppPlayerPrefs.Configure(settings);
         AppPlayerPrefs.SetInt(Prefs.CurrLang, (int)Lang.English);
-
-        var host = new RaylibHost(new RaylibHostOptions { Title = "Ludo kit gallery", Resizable = false });
         var built = new Dictionary<string, SceneObject>();
         host.Engine.Scenes.Register("KitGallery", () => new SceneObject("Canvas", Place.Stretch)
         {
