@@ -37,7 +37,7 @@ public static class EventNames
     public const string OpenGoalChest = "open-goal-chest";
     public const string QuestReward = "quest-reward";
     public const string Reconnect = "reconnect";
-    public const string RemoveSpecAck = "remove-spec-ack";
+    public const string WatchingEnded = "remove-spec-ack";
     public const string RewardPopIconUpdate = "reward-pop-icon-update";
     public const string RewardedAdClosed = "rewarded-ad-closed";
     public const string RewardedAdLoadFailed = "rewarded-ad-load-failed";

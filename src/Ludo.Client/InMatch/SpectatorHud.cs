@@ -40,7 +40,7 @@ public class SpectatorHud : Component, ISpectatorRow
 
     public List<string> shownSpectators => Row.shownSpectators;
     public List<string> unshownSpectators => Row.unshownSpectators;
-    public Dictionary<string, Spectator> specData => Row.specData;
+    public Dictionary<string, Spectator> watcherData => Row.watcherData;
     public int SPECTATOR_SHOW_LIMIT => Row.SPECTATOR_SHOW_LIMIT;
 
     /// <summary>Emoji numbers with a picture: 1 to this.</summary>
@@ -95,7 +95,7 @@ public class SpectatorHud : Component, ISpectatorRow
         for (int i = 0; i < shownSpectators.Count && i < spectatorContainer.Count; i++)
         {
             spectatorContainer[i].SetActive(true);
-            SetProfile(spectatorContainer[i], specData[shownSpectators[i]].avatarId);
+            SetProfile(spectatorContainer[i], watcherData[shownSpectators[i]].avatarId);
         }
         RefreshCounts();
     }
@@ -171,7 +171,7 @@ public class SpectatorHud : Component, ISpectatorRow
     /// The place at <paramref name="index"/> drops out, the places after it slide left by one, and the
     /// last place comes back up with whoever takes it (see <see cref="SpectatorRow.Swap"/>).
     /// </summary>
-    public void SwapAnimation(int index, Action then, string? newSpec)
+    public void SwapAnimation(int index, Action then, string? newWatcher)
     {
         if (index < 0 || index >= spectatorContainer.Count)
         {
@@ -196,7 +196,7 @@ public class SpectatorHud : Component, ISpectatorRow
                 spectatorContainer[i] = next;
             }
             spectatorContainer[last] = leaving;
-            var taking = Row.Swap(index, newSpec);
+            var taking = Row.Swap(index, newWatcher);
             if (taking != null)
             {
                 SetProfile(leaving, taking.avatarId);
@@ -269,6 +269,6 @@ public class SpectatorHud : Component, ISpectatorRow
         }
         if (spectatorCount != null)
             spectatorCount.text = Row.CountText;
-        liveContainer?.SetActive(specData.Count > 0);
+        liveContainer?.SetActive(watcherData.Count > 0);
     }
 }

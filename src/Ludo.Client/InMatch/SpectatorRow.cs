@@ -29,10 +29,10 @@ public sealed class SpectatorRow
 
     public List<string> shownSpectators { get; } = [];
     public List<string> unshownSpectators { get; } = [];
-    public Dictionary<string, Spectator> specData { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Spectator> watcherData { get; } = new(StringComparer.Ordinal);
     public Queue<(SpectatorAnimationType Type, SpectatorAnimationData Data)> animationQueue { get; } = new();
 
-    public int GetSpectatorCount() => specData.Count;
+    public int GetSpectatorCount() => watcherData.Count;
 
     int Last => SPECTATOR_SHOW_LIMIT - 1;
 
@@ -41,12 +41,12 @@ public sealed class SpectatorRow
     {
         shownSpectators.Clear();
         unshownSpectators.Clear();
-        specData.Clear();
+        watcherData.Clear();
         foreach (var viewer in viewers ?? [])
         {
-            if (viewer?.userId is not { Length: > 0 } id || specData.ContainsKey(id))
+            if (viewer?.userId is not { Length: > 0 } id || watcherData.ContainsKey(id))
                 continue;
-            specData[id] = viewer;
+            watcherData[id] = viewer;
             if (shownSpectators.Count < SPECTATOR_SHOW_LIMIT)
                 shownSpectators.Add(id);
             else
@@ -57,7 +57,7 @@ public sealed class SpectatorRow
     /// <summary>Queues an arrival; false for no viewer or one already listed.</summary>
     public bool AddSpectator(Spectator? viewer)
     {
-        if (viewer?.userId is not { Length: > 0 } id || specData.ContainsKey(id) || Queued(SpectatorAnimationType.AddSpectator, id))
+        if (viewer?.userId is not { Length: > 0 } id || watcherData.ContainsKey(id) || Queued(SpectatorAnimationType.AddSpectator, id))
             return false;
         animationQueue.Enqueue((SpectatorAnimationType.AddSpectator, new SpectatorAnimationData { spectator = viewer }));
         return true;
@@ -66,7 +66,7 @@ public sealed class SpectatorRow
     /// <summary>Queues a departure; false for an empty id or one not listed.</summary>
     public bool RemoveSpectator(string? userId)
     {
-        if (string.IsNullOrEmpty(userId) || !specData.ContainsKey(userId))
+        if (string.IsNullOrEmpty(userId) || !watcherData.ContainsKey(userId))
             return false;
         animationQueue.Enqueue((SpectatorAnimationType.RemoveSpectator, new SpectatorAnimationData { spectator = new Spectator { userId = userId } }));
         return true;
@@ -75,7 +75,7 @@ public sealed class SpectatorRow
     /// <summary>Queues an emoji of a listed spectator; others are ignored.</summary>
     public bool ShowEmoji(Emoji? emoji)
     {
-        if (emoji?.spectatorId is not { Length: > 0 } id || !specData.ContainsKey(id))
+        if (emoji?.spectatorId is not { Length: > 0 } id || !watcherData.ContainsKey(id))
             return false;
         animationQueue.Enqueue((SpectatorAnimationType.ShowEmoji, new SpectatorAnimationData { emoji = emoji }));
         return true;
@@ -88,7 +88,7 @@ public sealed class SpectatorRow
     public int Arrive(Spectator viewer)
     {
         var id = viewer.userId!;
-        specData[id] = viewer;
+        watcherData[id] = viewer;
         if (shownSpectators.Contains(id) || unshownSpectators.Contains(id))
             return -1;
         if (shownSpectators.Count < SPECTATOR_SHOW_LIMIT)
@@ -101,7 +101,7 @@ public sealed class SpectatorRow
     }
 
     /// <summary>
-    /// The list part of a departure: the place of a shown id (the view swaps it out, then calls
+    /// The list side of a departure: the place of a shown id (the view swaps it out, then calls
     /// <see cref="Swap"/> and <see cref="Forget"/>); an unshown id leaves at once and gives -1, as
     /// does an id in neither list.
     /// </summary>
@@ -111,11 +111,11 @@ public sealed class SpectatorRow
         if (at >= 0)
             return at;
         if (unshownSpectators.Remove(userId))
-            specData.Remove(userId);
+            watcherData.Remove(userId);
         return -1;
     }
 
-    public void Forget(string userId) => specData.Remove(userId);
+    public void Forget(string userId) => watcherData.Remove(userId);
 
     /// <summary>Where an emoji's sender is: its place, or -1 with <paramref name="unshown"/> when it must be swapped in.</summary>
     public int EmojiPlace(string? sender, out bool unshown)
@@ -126,11 +126,11 @@ public sealed class SpectatorRow
 
     /// <summary>
     /// The lists of a swap: the id at <paramref name="index"/> leaves its place, those after it move
-    /// up one, and the last place takes <paramref name="newSpec"/> when it waits unshown (the one
+    /// up one, and the last place takes <paramref name="newWatcher"/> when it waits unshown (the one
     /// who left then waits at the end), else the first waiting spectator, else stays empty. Returns
     /// the spectator now on the last place, or null when it is empty.
     /// </summary>
-    public Spectator? Swap(int index, string? newSpec)
+    public Spectator? Swap(int index, string? newWatcher)
     {
         if (index < 0 || index >= shownSpectators.Count)
             return null;
@@ -138,12 +138,12 @@ public sealed class SpectatorRow
         shownSpectators.RemoveAt(index);
         shownSpectators.Add(remembered);
         int last = shownSpectators.Count - 1;
-        if (!string.IsNullOrEmpty(newSpec) && unshownSpectators.Contains(newSpec))
+        if (!string.IsNullOrEmpty(newWatcher) && unshownSpectators.Contains(newWatcher))
         {
-            shownSpectators[last] = newSpec;
-            unshownSpectators.Remove(newSpec);
+            shownSpectators[last] = newWatcher;
+            unshownSpectators.Remove(newWatcher);
             unshownSpectators.Add(remembered);
-            return specData.GetValueOrDefault(newSpec);
+            return watcherData.GetValueOrDefault(newWatcher);
         }
         if (unshownSpectators.Count == 0)
         {
@@ -153,14 +153,14 @@ public sealed class SpectatorRow
         var next = unshownSpectators[0];
         unshownSpectators.RemoveAt(0);
         shownSpectators[last] = next;
-        return specData.GetValueOrDefault(next);
+        return watcherData.GetValueOrDefault(next);
     }
 
     /// <summary>The label of the spectators who do not fit: "+" and their number; empty when all fit.</summary>
     public string MoreText => unshownSpectators.Count >= 1 ? "+" + unshownSpectators.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
     /// <summary>The number of spectators; empty when there are none.</summary>
-    public string CountText => specData.Count > 0 ? specData.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    public string CountText => watcherData.Count > 0 ? watcherData.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
     /// <summary>The place of the last position.</summary>
     public int LastPlace => Last;

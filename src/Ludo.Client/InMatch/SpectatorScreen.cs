@@ -57,22 +57,22 @@ public class SpectatorScreen : Component, ISpectatorScreen
         boardContainer = SceneObject.Find(BoardPath);
         playerContainer = SceneObject.Find(PlayerContainerPath);
         float s = ScaleAdjuster.IsTablet() ? 0.7f : 0.9f;
-        foreach (var part in new[] { boardContainer, playerContainer })
-            if (part != null)
-                part.transform.localScale = new Vector3(s, s, 1);
+        foreach (var holder in new[] { boardContainer, playerContainer })
+            if (holder != null)
+                holder.transform.localScale = new Vector3(s, s, 1);
         SetCloseEnabled(true);
         _events = this.Service<EventManager>();
-        _onAck ??= OnRemoveSpecAck;
-        _events?.StartListening(EventNames.RemoveSpecAck, _onAck);
+        _onAck ??= OnWatchingEnded;
+        _events?.StartListening(EventNames.WatchingEnded, _onAck);
     }
 
     protected override void OnDisable()
     {
-        foreach (var part in new[] { boardContainer, playerContainer })
-            if (part != null && !part.IsDestroyed)
-                part.transform.localScale = Vector3.One;
+        foreach (var holder in new[] { boardContainer, playerContainer })
+            if (holder != null && !holder.IsDestroyed)
+                holder.transform.localScale = Vector3.One;
         if (_events != null && !_events.IsDestroyed && _onAck != null)
-            _events.StopListening(EventNames.RemoveSpecAck, _onAck);
+            _events.StopListening(EventNames.WatchingEnded, _onAck);
         _events = null;
     }
 
@@ -140,7 +140,7 @@ public class SpectatorScreen : Component, ISpectatorScreen
         SetCloseEnabled(false);
     }
 
-    public void OnRemoveSpecAck(EventData? data) => SetCloseEnabled(true);
+    public void OnWatchingEnded(EventData? data) => SetCloseEnabled(true);
 
     public void ToggleAllEmojiBtn(bool enabled)
     {

@@ -142,7 +142,7 @@ public sealed class MatchSpectators(MatchParts parts) : MatchPart(parts)
     public void RemoveSpectatorAck(RemoveSpectatorAck rsa)
     {
         ReadQueue = false;
-        Host.Service<EventManager>()?.TriggerEvent(EventNames.RemoveSpecAck);
+        Host.Service<EventManager>()?.TriggerEvent(EventNames.WatchingEnded);
         if (rsa.errorCode != 0)
         {
             Modals.OpenCommonModal(new MatchModalOptions
