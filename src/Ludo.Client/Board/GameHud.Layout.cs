@@ -248,6 +248,7 @@ public static class GameHudLayout
             InMatch.InMatchLayout.ChatCorner(),
             Build(),
             Lobby.MatchingLayout.Build(),
+            Lobby.TournamentLayout.Build(),
             InMatch.InMatchLayout.SpectatorOverlay(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },

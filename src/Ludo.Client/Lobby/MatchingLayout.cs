@@ -263,7 +263,7 @@ public static class MatchingLayout
     }
 
     /// <summary>The event information banner: it drops in on "show" and leaves on "hide".</summary>
-    static SceneObject InfoBanner(out Animator animator)
+    internal static SceneObject InfoBanner(out Animator animator)
     {
         var info = new SceneObject(InfoBannerPath, Place.Centre(600, 150, y: 360))
         {

@@ -202,33 +202,36 @@ public interface IMatchingScreen : IMatchView
 /// <summary>The tournament bracket.</summary>
 public interface ITournamentScreen : IMatchView
 {
-    void InitScreen(bool matching);
-    void AddPlayer(PlayerInfo playerInfo, bool animate, bool final);
-    void ToggleAllSpecIcon(bool on);
-    void ToggleCloseBtn(bool on);
-    void ToggleSpectatorIcon(int room, bool on);
-    void ToggleFinalSpectatorIcon(bool on);
+    void InitScreen(bool playSound);
+    void AddPlayer(PlayerInfo playerInfo, bool animate, bool getOldIndex);
+    void ToggleAllSpecIcon(bool show);
+    void ToggleCloseBtn(bool show);
+    void ToggleSpectatorIcon(int roomIndex, bool show);
+    void ToggleFinalSpectatorIcon(bool show);
     void ClearAnimationQueue();
-    void UpdateRoom(int room, string? roomId);
-    void PlayerWon(int seat, int room, bool animate, bool final, bool other);
-    void PlayerLost(int seat, int room, bool animate);
-    void TimerFinal(bool spectator);
+    void UpdateRoom(int roomIndex, string? roomId);
+    void PlayerWon(int playerIndex, int roomIndex, bool animate, bool getOldIndex, bool showDelay);
+    void PlayerLost(int playerIndex, int roomIndex, bool animate);
+    void TimerFinal(bool delay);
     void SpectatorTimerAnimation();
     void UpdateStat(PlayerStat stat);
 
     /// <summary>The local player's tournament index, as the bracket seated it; -1 when unknown.</summary>
     int GetSelfIndex() => -1;
 
-    void RemovePlayer(int room, int seat) { }
-    void RemoveStatForRoom(int room) { }
+    void RemovePlayer(int roomIndex, int playerIndex) { }
+    void RemoveStatForRoom(int roomIndex) { }
 
     /// <summary>Highlights the final's winner (tournament index in the final; -1 none).</summary>
-    void SetWinner(int winner) { }
+    void SetWinner(int winnerIndex) { }
 
     /// <summary>The bracket room (0-3 the qualifiers, 4 the final) of a room id; -1 when unknown.</summary>
     int GetRoomIndex(string? roomId) => -1;
 
     void ShowReward(IReadOnlyList<Ludo.Client.Wire.User.ChestRewardData>? rewards) { }
+
+    /// <summary>The statistics stored for a qualifier seat by tournament index; none for the final's indexes or a seat without any.</summary>
+    PlayerStat? GetPlayerStat(int index) => null;
 }
 
 /// <summary>The spectator view.</summary>

@@ -183,8 +183,10 @@ public class ProfileModal : BaseModal, IProfileModal
     public void PlayerStatFetched(EventData? payload)
     {
         if (payload is not EventDataInt { value: var seat } || Match is not { } match || match.GetGameData() is not { } game) return;
-        if (game.GetPlayerStat(seat) is not { } stat) return;
         bool active = match.GetGameState() == GameState.Active;
+        // Between the games of a tournament the statistics wait on the bracket, by tournament index.
+        var bracketStat = !active && match.isTournament ? match.GetTournamentMatch()?.GetPlayerStat(seat) : null;
+        if ((bracketStat ?? game.GetPlayerStat(seat)) is not { } stat) return;
         var player = active ? game.GetPlayer(seat) : null;
         var data = PlayerHandler.BuildProfile(stat, player, seat, this.Service<IUserProgress>(), this.Service<ISocialState>());
         if (!active)
@@ -193,7 +195,7 @@ public class ProfileModal : BaseModal, IProfileModal
             data.canRemoveBuddy = false;
             data.canAddBuddy = true;
         }
-        if (TournamentWatching()) data.canAddBuddy = data.canRemoveBuddy = false;
+        if (TournamentWatching() || bracketStat != null) data.canAddBuddy = data.canRemoveBuddy = false;
         Initialize(data);
     }
 
