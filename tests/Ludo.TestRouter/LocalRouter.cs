@@ -48,6 +48,7 @@ public sealed class LocalRouter : IDisposable
         Loop = new RouterLoop(e => NoteFault("the router failed: " + e));
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
+        Tournaments = Add(new TournamentService(this, Game));
         Accounts = Add(new UserService(this));
         Dice = Add(new DiceService(this));
         Economy = Add(new EconomyService(this));
@@ -87,6 +88,9 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>The game service: rooms, matches and spectators on "ga".</summary>
     public GameService Game { get; }
+
+    /// <summary>The game service's tournaments: eight players, four qualifier rooms and the final.</summary>
+    public TournamentService Tournaments { get; }
 
     /// <summary>The user service: the login, the configuration sets and the event list on "us".</summary>
     public UserService Accounts { get; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.TestRouter.Game;
 
@@ -87,6 +88,11 @@ public sealed class GameService : IRouterService
         if (request.Decode<RoomJoinMessage>()?.Payload is not { } join)
             return;
         var user = request.User;
+        if (join.matchType == (int)MatchType.Tournament)
+        {
+            Router.Tournaments.Join(user, join);
+            return;
+        }
         // A join sent again because its answer was lost: the same seat, or the room itself once it plays.
         if (user.Room is { State: not GameState.Over } current && current.SeatOf(user) is not null)
         {
@@ -157,6 +163,14 @@ public sealed class GameService : IRouterService
     /// <summary>A new room as a join would open it, not yet seated.</summary>
     internal Room OpenRoom(RoomJoin join) => Open(join);
 
+    /// <summary>A new room of a tournament, at its place in the bracket.</summary>
+    internal Room OpenRoom(RoomJoin join, Tournament tournament, int bracketRoom)
+    {
+        var room = Open(join);
+        room.JoinTournament(tournament, bracketRoom);
+        return room;
+    }
+
     Room Open(RoomJoin join)
     {
         int number = ++roomCount;
@@ -177,6 +191,11 @@ public sealed class GameService : IRouterService
             return;
         var user = request.User;
         var room = FindRoom(check.roomId);
+        if (room?.Tournament is { } tournament && tournament.Has(user))
+        {
+            Send(user, new RoomCheckAckMessage { PayloadURI = MatchCodes.RoomCheckAck, Payload = tournament.CheckAck(user) }, restart: true);
+            return;
+        }
         int refusal = room is null ? CheckUnknown
             : user.LeftRooms.Contains(room.Id) ? CheckLeft
             : room.SeatOf(user) is null && !room.Spectators.Contains(user) ? CheckUnknown
@@ -227,7 +246,7 @@ public sealed class GameService : IRouterService
 
     void PlayerStat(Room room, UserState user, GetPlayerStat ask)
     {
-        if (room.StatOf(ask.index) is not { } stat)
+        if ((room.Tournament is { } tournament ? tournament.StatOf(ask.index) : room.StatOf(ask.index)) is not { } stat)
         {
             Router.NoteRefused($"statistics of the empty seat {ask.index} of room {room.Id}");
             return;

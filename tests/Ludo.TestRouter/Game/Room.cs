@@ -199,6 +199,11 @@ public sealed partial class Room
     {
         if (State != GameState.Matching || SeatOf(user) is not { } seat)
             return;
+        if (Tournament is { } tournament)
+        {
+            tournament.Cancel(user, this, seat);
+            return;
+        }
         Broadcast(u => QuitAck(seat.Index, u), except: null);
         seats[seat.Index] = null;
         Data.RemovePlayer(seat.Index);
@@ -269,7 +274,7 @@ public sealed partial class Room
         Bot.population = players;
         Engine.Initialize();
         foreach (var seat in Seated)
-            if (seat.User is { } user)
+            if (seat.User is { } user && BracketRoom != Ludo.Client.Wire.Match.TournamentIndex.FinalsRoom)
                 user.Gold -= Cost;
         Bot.StartGame();
     }
@@ -551,6 +556,7 @@ public sealed partial class Room
         var quitAck = QuitAck(seat.Index, user);
         quitAck.Payload!.forceQuit = forced;
         quitAck.Payload.xp = XpForGame;
+        quitAck.Payload.roomIndToId = Tournament?.RoomIds();
         Broadcast(u => QuitAck(seat.Index, u), except: user);
         Send(user, quitAck);
         seat.Left = true;
@@ -581,7 +587,7 @@ public sealed partial class Room
             PayloadURI = MatchCodes.GameQuitAck,
             Payload = new GameQuit
             {
-                index = index,
+                index = WireIndex(index),
                 killCount = seat?.Index == index ? player?.killCount ?? 0 : 0,
                 goalCount = seat?.Index == index ? player?.goalCount ?? 0 : 0,
             },
@@ -596,6 +602,11 @@ public sealed partial class Room
             return;
         State = GameState.Over;
         Ranks = ranks;
+        if (Tournament is { } tournament)
+        {
+            FinishForTournament(tournament);
+            return;
+        }
         foreach (var seat in Seated)
         {
             if (seat.User is not { } user || seat.Left)

@@ -17,7 +17,7 @@ public sealed partial class Room
             : seat.User == forUser ? seat.Away ? PlayerType.SelfBot : PlayerType.Self : PlayerType.Remote;
         var info = new PlayerInfo
         {
-            index = seat.Index,
+            index = WireIndex(seat.Index),
             id = seat.Id,
             name = seat.Name,
             avatarId = seat.AvatarId,
@@ -26,6 +26,7 @@ public sealed partial class Room
             playerState = (int)PlayerState.Active,
             tokens = MatchRecordBuilders.HomeTokens(),
             gameCode = GameCodeOf(seat),
+            tournamentStatus = Tournament is { } tournament ? (int)tournament.StatusOf(this, seat) : 0,
         };
         if (Data.GetPlayer(seat.Index) is not { } player)
             return info;

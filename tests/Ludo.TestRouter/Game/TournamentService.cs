@@ -1,0 +1,73 @@
+using System.Globalization;
+using MatchType = Ludo.Client.Wire.Match.MatchType;
+using Ludo.Client.Wire.Match;
+
+namespace Ludo.TestRouter.Game;
+
+/// <summary>
+/// The game service's tournaments: a room join with the tournament match type takes a seat in the
+/// open tournament of that stake and room type, or opens a new one. The rooms of a tournament are
+/// ordinary rooms of the game service; the tournament seats them, starts them and hears their ends.
+/// Loop thread only.
+/// </summary>
+public sealed class TournamentService : IRouterService
+{
+    readonly List<Tournament> tournaments = new();
+    readonly Random ids;
+
+    internal TournamentService(LocalRouter router, GameService game)
+    {
+        Router = router;
+        Game = game;
+        ids = new Random(router.Options.Seed + 51);
+    }
+
+    public LocalRouter Router { get; }
+    public GameService Game { get; }
+
+    /// <summary>Seconds (times the pace) from the fourth qualifier's end to the final's seating, and from there to its start.</summary>
+    public double FinalDelay { get; init; } = 8;
+
+    public IReadOnlyList<Tournament> Tournaments => tournaments;
+
+    /// <summary>The requests come through the game service's room join, room check and quit.</summary>
+    public void Register(RequestHandlers handlers) { }
+
+    /// <summary>A room join for a tournament: the person's seat again, or a new one.</summary>
+    internal void Join(UserState user, RoomJoin join)
+    {
+        if (tournaments.FirstOrDefault(t => t.Has(user) && t.State != TournamentState.Over) is { } current)
+        {
+            current.Rejoin(user);
+            return;
+        }
+        if (join.roomCost < 0 || (GameType)join.gameType is not GameType.Ludo)
+        {
+            Refuse(user, GameService.CannotJoin);
+            return;
+        }
+        if (user.Gold < join.roomCost)
+        {
+            Refuse(user, GameService.InsufficientGold);
+            return;
+        }
+        if (user.Room is { State: not GameState.Over } before && before.SeatOf(user) is not null)
+            before.Quit(user, forced: false);
+        var open = tournaments.FirstOrDefault(t => t.IsOpen && t.Cost == join.roomCost && (int)t.RoomType == join.roomType);
+        if (open is null)
+        {
+            open = new Tournament(this, "T" + ids.Next(100_000, 1_000_000).ToString(CultureInfo.InvariantCulture), join);
+            tournaments.Add(open);
+        }
+        open.Join(user);
+    }
+
+    void Refuse(UserState user, int code) => Game.Send(user, new RoomJoinAckMessage
+    {
+        PayloadURI = MatchCodes.RoomJoinAck,
+        Payload = new RoomJoinAck { errorCode = code, coins = user.Gold, gems = user.Gems, matchType = (int)MatchType.Tournament },
+    }, restart: true);
+
+    /// <summary>Everybody cancelled before the rooms filled.</summary>
+    internal void Closed(Tournament tournament) => tournaments.Remove(tournament);
+}
