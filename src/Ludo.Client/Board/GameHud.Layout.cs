@@ -248,7 +248,6 @@ public static class GameHudLayout
             InMatch.InMatchLayout.ChatCorner(),
             Build(),
             Lobby.MatchingLayout.Build(),
-            Lobby.TournamentLayout.Build(),
             InMatch.InMatchLayout.SpectatorOverlay(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },
@@ -257,6 +256,8 @@ public static class GameHudLayout
         {
             new Canvas(),
             ui,
+            // Beside the game's own layer, which hides when the final's winner is shown on the bracket.
+            Lobby.TournamentLayout.Build(),
             new SceneObject("modal_layer", Place.Stretch),
         };
     }

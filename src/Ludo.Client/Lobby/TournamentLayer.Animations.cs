@@ -180,7 +180,7 @@ public partial class TournamentLayer
     {
         ShowVault();
         Child(winContainer, "loser_text")?.SetActive(false);
-        if (Child(winContainer, "winner_container/profile_container") is { } profile)
+        if (Child(WinnerRoot, "winner_container/profile_container") is { } profile)
             profile.transform.localPosition = new Vector3(-170, 0, 0);
         long bet = Match?.GetGameConfig()?.roomCost ?? 0;
         if (Child(chestContainer, "Chest/chest")?.GetComponent<Image>() is { } chest)

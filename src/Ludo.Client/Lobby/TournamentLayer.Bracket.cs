@@ -59,9 +59,12 @@ public partial class TournamentLayer
         ToggleFinalSpectatorIcon(false);
     }
 
+    /// <summary>The part of the win screen that holds the winner's profile (and the prize chest beside it).</summary>
+    SceneObject? WinnerRoot => winnerChestContainer ?? winContainer;
+
     IEnumerable<SceneObject> WinViews()
     {
-        if (Child(winContainer, "winner_container/profile_container/profile_holder") is { } winner)
+        if (Child(WinnerRoot, "winner_container/profile_container/profile_holder") is { } winner)
             yield return winner;
         if (Child(winContainer, "finalists_container/player_container") is { } finalists)
             for (int i = 0; i < finalists.childCount; i++)
@@ -232,9 +235,9 @@ public partial class TournamentLayer
         Child(winContainer, "loser_text")?.SetActive(true);
         winBackground?.SetActive(true);
         chestContainer?.SetActive(false);
-        if (Child(winContainer, "winner_container/profile_container") is { } profile)
+        if (Child(WinnerRoot, "winner_container/profile_container") is { } profile)
             profile.transform.localPosition = Vector3.Zero;
-        var holder = Child(winContainer, "winner_container/profile_container/profile_holder");
+        var holder = Child(WinnerRoot, "winner_container/profile_container/profile_holder");
         var finalists = Child(winContainer, "finalists_container/player_container");
         int next = 0;
         for (int room = 0; room < Rooms; room++)

@@ -9,7 +9,7 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Lobby;
 
 /// <summary>
-/// The bracket's object tree in the game scene, "Canvas/ui_layer/tournament": "bracket" (the part
+/// The bracket's object tree in the game scene, "Canvas/tournament": "bracket" (the part
 /// that shows and hides: the title bar, the four qualifier rooms with their lines to the final, the
 /// final room, the banner, the countdown, the win screen with the prize chest and the vault meter)
 /// beside the quick-game panel, which stays over the board once the bracket hides. The rooms stand
@@ -18,7 +18,7 @@ namespace Ludo.Client.Lobby;
 public static class TournamentLayout
 {
     public const string Name = "tournament";
-    public const string Path = "Canvas/ui_layer/" + Name;
+    public const string Path = "Canvas/" + Name;
     public const string Screen = "bracket";
     public const string CloseButton = Screen + "/title_bar/close_btn";
     public const string InfoButton = Screen + "/title_bar/info_btn";

@@ -30,6 +30,17 @@ public sealed class TournamentService : IRouterService
 
     public IReadOnlyList<Tournament> Tournaments => tournaments;
 
+    /// <summary>Seconds the running tournament window still lasts, as the login tells it; the router's tournaments are always open.</summary>
+    public int WindowLeft { get; init; } = 3600;
+
+    /// <summary>The tournament clock of a login: running now, for <see cref="WindowLeft"/> more seconds.</summary>
+    internal void SetClock(Ludo.Client.Wire.User.UserPayload payload)
+    {
+        payload.tournStartTimeLeft = 0;
+        payload.tournEndTimeLeft = WindowLeft;
+        payload.tournInterval = 2 * WindowLeft;
+    }
+
     /// <summary>The requests come through the game service's room join, room check and quit.</summary>
     public void Register(RequestHandlers handlers) { }
 

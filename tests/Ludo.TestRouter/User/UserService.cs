@@ -122,6 +122,7 @@ public sealed class UserService : IRouterService
         payload.banned = user.Banned;
         payload.banReason = user.BanReason;
         payload.updateApp = user.UpdateApp;
+        Router.Tournaments.SetClock(payload);
         var gameStat = payload.gameStat ??= new GameStat();
         gameStat.gamesPlayed = stats.GamesPlayed;
         gameStat.twoGamesWon = stats.TwoGamesWon;
