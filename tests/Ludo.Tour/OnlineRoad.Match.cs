@@ -22,7 +22,56 @@ public sealed partial class OnlineRoad
         new("matching", MatchingStop),
         new("online-result", OnlineResultStop, LeaveResults),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
+        new("tournament", TournamentStop, LeaveTournament),
     ];
+
+    const string Bracket = TournamentLayout.Path + "/" + TournamentLayout.Screen;
+    const string CommonPanel = Modals + "CommonModal(Clone)/panel/";
+
+    TournamentLayer? _bracket;
+
+    /// <summary>
+    /// The entry's start: the bracket fills with router players, the qualifier starts on the own
+    /// board, the guest leaves it, and the bracket comes back with the own room decided while the
+    /// other three still play: the bracket half-way.
+    /// </summary>
+    IEnumerator TournamentStop()
+    {
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
+        yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
+        yield return Settle(0.6f);
+        yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");
+        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.StartButton), 5, "the tournament entry");
+        yield return Settle(0.6f);
+        yield return Tap(TournamentEntry + TournamentModalTemplates.StartButton, "the entry's start button");
+        yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Bracket), 20, "the bracket");
+        _bracket = SceneObject.Find(Bracket)?.GetComponent<TournamentLayer>();
+        yield return Wait(() => _bracket is { populationSeated: 8 }, 40, "eight players seated");
+        yield return Wait(() => GameManager.Instance?.GetTournamentState() == Ludo.Client.Wire.Match.TournamentState.Qualifier
+            && GameManager.Instance.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 30, "the qualifier started");
+        yield return Settle(1.0f);
+        GameManager.Instance?.GameQuit((Action?)null);
+        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
+        yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
+        yield return Wait(() => _bracket is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && _bracket.Seat(0, 0) is not null
+            && Enumerable.Range(0, 4).Any(r => _bracket.GetOldIndex(r) >= 0 && _bracket.Seat(r, _bracket.GetOldIndex(r))!.status == 1), 30, "the own room decided");
+        yield return Settle(1.5f);
+    }
+
+    /// <summary>Out of the tournament, the close button asks and leaves it for the lobby.</summary>
+    IEnumerator LeaveTournament()
+    {
+        yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
+        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
+        yield return Settle(2.0f);
+        for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
+        {
+            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+            yield return Settle(0.8f);
+        }
+    }
 
     const string TournamentRules = Modals + TournamentInfoModal.TemplateName + "(Clone)/";
     const string TournamentEntry = Modals + TournamentGameStart.TemplateName + "(Clone)/";

@@ -158,6 +158,39 @@ public sealed class TournamentRoadTests : IDisposable
         Assert.Empty(_road.host.Errors);
     }
 
+    [Fact]
+    public void Leaving_the_qualifier_shows_the_loss_on_the_bracket_and_its_close_button_leads_home()
+    {
+        Join();
+        Assert.True(_road.Pump(() => Manager.GetGameState() == GameState.Active, 20), "the qualifier never started");
+        int self = Bracket.GetSelfIndex();
+        var (room, seat) = GameManager.GetRoomAndPlayerIndex(self);
+        AnswerYes(() => Manager.GameQuit((Action?)null), () => Manager.GetGameState() != GameState.Active);
+        Assert.True(_road.Pump(() => Bracket.IsVisible && Bracket.ReadQueue && Bracket.animationQueue.Count == 0 && Bracket.Seat(room, seat)!.status == 0, 20),
+            $"the loss never showed: visible {Bracket.IsVisible} gate {Bracket.ReadQueue} queue {string.Join(",", Bracket.animationQueue.Select(e => e.type))} status {Bracket.Seat(room, seat)!.status} state {Manager.GetGameState()} " + _road.Screen());
+        Assert.Equal(1, Bracket.Seat(room, 2 - seat)!.status);
+        Assert.True(Bracket.closeBtnEnabled);
+
+        AnswerYes(() => _road.Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton), () => _road.ActiveScene == HomeScene.SceneName);
+        Assert.True(_road.ActiveScene == HomeScene.SceneName, "the close button did not lead home: " + _road.Screen());
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_road.host.Errors);
+    }
+
+    /// <summary>Asks and answers YES; another room's end closes the top modal, so the question may need asking again.</summary>
+    void AnswerYes(Action ask, Func<bool> answered)
+    {
+        const string yes = Modals + "CommonModal(Clone)/panel/red_btn";
+        for (int attempt = 0; attempt < 5 && !answered(); attempt++)
+        {
+            if (!_road.Shows(yes))
+                ask();
+            if (_road.WaitStill(yes) && _road.host.Tap(yes))
+                _road.Pump(answered, 10);
+        }
+        Assert.True(answered(), "the question was never answered: " + _road.Screen());
+    }
+
     static string? Text(string path) => SceneObject.Find(path)?.GetComponent<Ludo.Platform.Ui.Text>()?.text;
 
     /// <summary>The local seat's turns by taps while its board plays, until the condition holds.</summary>

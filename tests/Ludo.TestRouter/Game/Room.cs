@@ -538,6 +538,12 @@ public sealed partial class Room
     /// <summary>"QG": the person leaves the match; its tokens go home and the match goes on without it, or ends.</summary>
     internal void Quit(UserState user, bool forced)
     {
+        // Out of a tournament, or waiting for its next game: the person leaves the tournament.
+        if (Tournament is { } tournament && SeatOf(user) is { } done && (done.Left || State == GameState.Over))
+        {
+            tournament.Leave(user, this, done);
+            return;
+        }
         if (SeatOf(user) is not { Left: false } seat || Data.GetPlayer(seat.Index) is not { } player)
         {
             Refuse(user, "a quit from a room the user is not in");
@@ -561,7 +567,9 @@ public sealed partial class Room
         Send(user, quitAck);
         seat.Left = true;
         user.LeftRooms.Add(Id);
-        user.Room = null;
+        // Out of a tournament's room, the person still hears the tournament until leaving it.
+        if (Tournament is null)
+            user.Room = null;
         user.Xp += XpForGame;
         user.Stats.GamesPlayed++;
         user.Stats.WinStreak = 0;

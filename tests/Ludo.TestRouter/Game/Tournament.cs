@@ -20,6 +20,7 @@ public sealed class Tournament
     readonly TournamentService service;
     readonly Room[] qualifiers = new Room[Qualifiers];
     readonly List<UserState> people = new();
+    readonly HashSet<UserState> gone = new();
     double fillDue = double.MaxValue;
 
     internal Tournament(TournamentService service, string id, RoomJoin join)
@@ -161,8 +162,17 @@ public sealed class Tournament
                 service.Game.Send(person, new PlayerInfoMessage { PayloadURI = MatchCodes.PlayerInfo, Payload = room.SeatInfo(seat, person) });
     }
 
-    /// <summary>The people still in the tournament: not gone, and not cancelled.</summary>
-    IEnumerable<UserState> Audience() => people.Where(p => RoomOf(p) is { } room && room.SeatOf(p) is { Left: false }).ToList();
+    /// <summary>The people still following the tournament: seated, and not gone from its bracket (a quitter follows it until then).</summary>
+    IEnumerable<UserState> Audience() => people.Where(p => !gone.Contains(p) && RoomOf(p) is not null).ToList();
+
+    /// <summary>"QG" from a person whose own game is over: the quit is acknowledged and the person hears no more of the tournament.</summary>
+    internal void Leave(UserState user, Room room, RoomSeat seat)
+    {
+        gone.Add(user);
+        if (user.Room == room)
+            user.Room = null;
+        service.Game.Send(user, new GameQuitMessage { PayloadURI = MatchCodes.GameQuitAck, Payload = new GameQuit { index = IndexOf(room, seat.Index), roomIndToId = RoomIds() } });
+    }
 
     void ScheduleFill(double delay)
     {
@@ -230,7 +240,8 @@ public sealed class Tournament
                     }
         }
         var ids = RoomIds();
-        foreach (var person in Audience().Concat(final ? people.Where(p => room.SeatOf(p) is not null) : []).Distinct())
+        // Who quit this room has had its end with the quit's answer.
+        foreach (var person in Audience().Where(p => room.SeatOf(p) is not { Left: true }))
         {
             var own = room.SeatOf(person);
             var end = new GameEnd
