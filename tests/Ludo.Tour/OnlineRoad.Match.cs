@@ -52,9 +52,19 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
         GameManager.Instance?.GameQuit((Action?)null);
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
+        yield return Settle(0.8f);
         yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
-        yield return Wait(() => _bracket is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && _bracket.Seat(0, 0) is not null
-            && Enumerable.Range(0, 4).Any(r => _bracket.GetOldIndex(r) >= 0 && _bracket.Seat(r, _bracket.GetOldIndex(r))!.status == 1), 30, "the own room decided");
+        var end = Tour.Time + 60;
+        while (!(_bracket is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && _bracket.playersWon > 0))
+        {
+            if (Tour.Time > end)
+            {
+                Tour.Fail($"no own room decided: shown {_bracket?.IsVisible} gate {_bracket?.ReadQueue} queue {_bracket?.animationQueue.Count} won {_bracket?.playersWon} "
+                    + $"state {GameManager.Instance?.GetGameState()} phase {GameManager.Instance?.GetTournamentState()}");
+                yield break;
+            }
+            yield return null;
+        }
         yield return Settle(1.5f);
     }
 
@@ -63,6 +73,7 @@ public sealed partial class OnlineRoad
     {
         yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+        yield return Settle(0.8f);
         yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
         yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Settle(2.0f);

@@ -20,6 +20,7 @@ public partial class TournamentLayer
     public const float VaultSlide = 230;
 
     Vector3? _vaultHome;
+    Sequence? _qualifierCountdown;
 
     /// <summary>The screen fades in from black over half a second; the queue moves on after a second.</summary>
     void FadeIn()
@@ -88,7 +89,7 @@ public partial class TournamentLayer
 
     void TimerQualifierAnimation()
     {
-        var seq = Sequence();
+        var seq = _qualifierCountdown = Sequence();
         seq.InsertCallback(0.5f, () => Banner("QUALIFIER_START"));
         seq.InsertCallback(2.0f, () =>
         {
@@ -103,6 +104,21 @@ public partial class TournamentLayer
             ToggleCloseBtn(false);
             ShowQuickGameInfo();
         });
+    }
+
+    /// <summary>
+    /// The own player is out before the qualifier countdown ended (a quit acknowledged at once): the
+    /// countdown stops where it is, so it neither hides the bracket nor greys its close button later.
+    /// </summary>
+    void StopQualifierCountdown()
+    {
+        if (_qualifierCountdown is not { IsActive: true } countdown)
+            return;
+        countdown.Kill();
+        _qualifierCountdown = null;
+        matchedAnimation?.SetActive(false);
+        timer?.SetActive(false);
+        ToggleAllSpecIcon(true);
     }
 
     /// <summary>The finalists' countdown, at once (outside the queue).</summary>

@@ -48,6 +48,7 @@ public partial class TournamentLayer
             {
                 avatar.SetDefaultName("");
                 avatar.SetDefaultAvatar();
+                avatar.gameObject.SetActive(false);
             }
             if (rooms[room]?.FindChild("base") is { } frame)
                 foreach (var outline in frame.GetComponents<Outline>())
@@ -136,6 +137,8 @@ public partial class TournamentLayer
         if (Seat(roomIndex, playerIndex) is not { } data || QualifierSeat(roomIndex, playerIndex) is not { } view)
             return;
         data.status = 0;
+        if (selfIndex >= 0 && GameManager.GetRoomAndPlayerIndex(selfIndex) == (roomIndex, playerIndex))
+            StopQualifierCountdown();
         ToggleSpectatorIcon(roomIndex, false);
         Child(view, "photo/circle/overlay")?.SetActive(true);
         if (!animate)
@@ -217,6 +220,7 @@ public partial class TournamentLayer
             {
                 avatar.transform.localScale = Vector3.One;
                 avatar.SetDefaultAvatar();
+                avatar.gameObject.SetActive(false);
             }
             Child(slot, "name")?.SetActive(false);
             Child(slot, "name_base")?.SetActive(false);

@@ -139,6 +139,9 @@ public partial class TournamentLayer : Component, ITournamentScreen
 
     protected override void OnEnable()
     {
+        // The quick-game panel belongs over the board, not over the bracket.
+        if (quickModeInfo is { activeSelf: true })
+            DisableQuickGameInfo();
         Layout();
         animationQueue.Insert(0, (TournamentAnimationType.Enable, new TournamentAnimationData()));
         ReadQueue = true;

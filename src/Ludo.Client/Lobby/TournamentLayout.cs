@@ -199,7 +199,7 @@ public static class TournamentLayout
     {
         var overlay = new SceneObject("overlay", Place.Stretch) { LookStyle.Fill(new Color(0, 0, 0, 0.6f), 42) };
         overlay.SetActive(false);
-        var crown = new SceneObject("crown", Place.Top(44, 44, y: 20)) { LookStyle.Art("trophy_1") };
+        var crown = new SceneObject("crown", Place.TopLeft(42, 42, x: 4, y: 0)) { LookStyle.Art("trophy_1") };
         crown.SetActive(false);
         var view = new SceneObject("player" + seat, Place.Centre(150, 128))
         {

@@ -153,6 +153,26 @@ public sealed class TournamentLayerTests : IDisposable
         Assert.Equal("P3", TextOf("room_final_container/player_container/player3/name"));
     }
 
+    [Fact]
+    public void An_own_loss_during_the_qualifier_countdown_stops_it_before_it_hides_the_bracket()
+    {
+        _bracket.SetVisible(true);
+        _host.RunFor(1.2f);
+        _bracket.AddPlayer(Player(3, "Me", PlayerType.Self), false, false);
+        _bracket.ToggleCloseBtn(false);
+        _bracket.animationQueue.Add((TournamentAnimationType.TimerQualifier, new TournamentAnimationData()));
+        _host.RunFor(2.5f);
+        Assert.True(_bracket.timer!.activeSelf);
+        // The own quit is acknowledged: the close button asks to leave, the loss plays.
+        _bracket.ToggleCloseBtn(true);
+        _bracket.PlayerLost(2, 1, true);
+        _host.RunFor(5f);
+        Assert.True(_bracket.IsVisible);
+        Assert.True(_bracket.closeBtnEnabled);
+        Assert.False(_bracket.timer.activeSelf);
+        Assert.Empty(_bracket.animationQueue);
+    }
+
     [Theory]
     [InlineData(300, 1000, 10, 0.2f, 0.3f)]
     [InlineData(50, 1000, 10, 0f, 0.05f)]
