@@ -8,5 +8,6 @@ public static class ClubModals
 {
     public static ModalCatalog RegisterClubPickers(this ModalCatalog modals) => modals
         .Register<ChooseClubLangModal>(ChooseClubLangModal.TemplateName, ChooseClubLangModal.Template)
-        .Register<ChooseCountryModal>(ChooseCountryModal.TemplateName, ChooseCountryModal.Template);
+        .Register<ChooseCountryModal>(ChooseCountryModal.TemplateName, ChooseCountryModal.Template)
+        .Register<DonationReceiveModal>(DonationReceiveModal.TemplateName, DonationReceiveModal.Build);
 }
