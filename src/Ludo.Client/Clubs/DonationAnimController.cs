@@ -19,7 +19,7 @@ public sealed class EventDataDonation : EventDataStr
 }
 
 /// <summary>
-/// The lobby's fly-in of donations received: "+amount" with the donor's name in one of five slots,
+/// The lobby's fly-in of donations received: "+amount" over the donor's name in one of five slots,
 /// and coins (five) or a gem flying to the head-up bar. A slot is busy until its amount text has
 /// finished; while all five are busy a further donation is not shown (its credit is not affected).
 /// </summary>
@@ -109,8 +109,8 @@ public sealed class DonationAnimController : Component
         info.SetActive(true);
         if (info.transform.childCount == 0) return;
         var amountObj = info.transform.GetChild(0).gameObject;
-        if (amountObj.GetComponent<Text>() is { } amountText) amountText.text = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        if (amountObj.transform.childCount > 0 && amountObj.transform.GetChild(0).gameObject.GetComponent<Text>() is { } by) by.text = "by " + donor;
+        if (amountObj.FindChild("text")?.GetComponent<Text>() is { } amountText) amountText.text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        if (amountObj.FindChild("donor")?.GetComponent<Text>() is { } by) by.text = "by " + donor;
         var rect = amountObj.transform;
         rect.localPosition = new Vector3(150, 0, 0);
         rect.localScale = new Vector3(0.2f);
@@ -183,8 +183,12 @@ public sealed class DonationAnimController : Component
         var slots = new SceneObject[Slots];
         for (int i = 0; i < Slots; i++)
         {
-            var amount = LookStyle.Value("amount", Place.Centre(260, 70), 52, color: Palette.Gold);
-            amount.Add(LookStyle.Value("donor", Place.Centre(320, 40, y: -52), ModalLook.BodySize - 2, color: Color.white));
+            var amount = new SceneObject("amount", Place.Centre(340, 124))
+            {
+                LookStyle.Fill(new Color(0.08f, 0.04f, 0.2f, 0.72f), 28),
+                LookStyle.Value("text", Place.Top(320, 70, y: -6), 52, color: Palette.Gold),
+                LookStyle.Value("donor", Place.Bottom(320, 40, y: 10), ModalLook.BodySize - 2, color: Color.white),
+            };
             slots[i] = new SceneObject("slot_" + i.ToString(CultureInfo.InvariantCulture), Place.Centre(10, 10, x: -150, y: 330 - i * 150)) { amount };
             root.Add(slots[i]);
         }

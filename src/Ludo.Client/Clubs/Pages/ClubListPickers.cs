@@ -68,6 +68,7 @@ public abstract class CodeScrollItem : BaseScrollItem
     public const float Width = 560, Height = 100;
 
     public Text? nameText;
+    public AnyLangSupport? nameLang;
     public Toggle? toggle;
     public RectTransform? rowRect;
     public string code = "";
@@ -85,7 +86,8 @@ public abstract class CodeScrollItem : BaseScrollItem
     {
         if (data is not CodeScrollData row) return;
         code = row.Code;
-        if (nameText != null) nameText.text = row.Name;
+        if (nameLang != null) nameLang.SetLangText(row.Name);
+        else if (nameText != null) nameText.text = row.Name;
         ShowCode(code);
         UpdateToggle(row.Chosen.active);
     }
@@ -115,7 +117,7 @@ public abstract class CodeScrollItem : BaseScrollItem
         var root = new SceneObject("item", new Place(new(0, 1), new(0, 1), new(0.5f, 0.5f), Vector2.Zero, new(Width, Height)))
         {
             new SceneObject("back", Place.Fill(margin: 5)) { back, new Toggle { graphic = mark, targetGraphic = back }.Keep(out var toggle) },
-            LookStyle.Value("name", Place.Fill(left: nameLeft, right: 100), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft).Keep(out var name),
+            LookStyle.Value("name", Place.Fill(left: nameLeft, right: 100), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft).Keep(out var name).With<AnyLangSupport>(),
             new SceneObject("ring", Place.Right(48, 48, x: -28))
             {
                 LookStyle.Fill(Color.white with { a = 0.85f }, 24),
@@ -125,6 +127,7 @@ public abstract class CodeScrollItem : BaseScrollItem
         };
         if (picture is not null) root.Add(picture);
         item.nameText = name.GetComponent<Text>();
+        item.nameLang = name.GetComponent<AnyLangSupport>();
         item.toggle = toggle;
         toggle.onValueChanged.AddListener(item.OnToggle);
         root.Add(item);
