@@ -73,25 +73,7 @@ public class DonationReceiveModal : BaseModal, IDonationReceiveModal
 
     public static SceneObject Build()
     {
-        var content = new SceneObject("content", Place.TopLeft(DonationReceiveScrollItem.Width, 0));
-        for (int i = 0; i < Rows; i++)
-        {
-            var row = DonationReceiveScrollItem.Build();
-            row.name = i == 0 ? "item" : "item (" + i.ToString(CultureInfo.InvariantCulture) + ")";
-            row.SetActive(false);
-            content.Add(row);
-        }
-        // Pivoted at its top-left corner, where the list puts its content.
-        var port = new SceneObject("scroll_view", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -110), new(-40, -150)))
-        {
-            new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), content,
-        }
-            .With<ScrollRect>(s =>
-            {
-                s.content = content.transform;
-                s.horizontal = false;
-            })
-            .With<SimpleScrollView>(v => v.scrollContent = content.transform);
+        var port = ClubListLook.SimpleList(DonationReceiveScrollItem.Width, Rows, DonationReceiveScrollItem.Build, side: 20, top: 110, bottom: 140);
         var close = IconButton.Build("close_btn", Place.TopRight(64, 64, x: -16, y: -16), "close", ModalLook.Red);
         return new SceneObject(TemplateName, Place.Stretch)
         {

@@ -232,25 +232,7 @@ public abstract class CodeListModal : BaseModal
     /// <summary>The picker: a heading, the list and the save button.</summary>
     protected static SceneObject Build<T>(string name, string headingTag, Func<SceneObject> row, Action<T> save) where T : CodeListModal, new()
     {
-        var content = new SceneObject("content", Place.TopLeft(CodeScrollItem.Width, 0));
-        for (int i = 0; i < Rows; i++)
-        {
-            var item = row();
-            item.name = i == 0 ? "item" : "item (" + i.ToString(CultureInfo.InvariantCulture) + ")";
-            item.SetActive(false);
-            content.Add(item);
-        }
-        // Pivoted at its top-left corner, where the list puts its content.
-        var port = new SceneObject("scroll_view", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -112), new(-60, -252)))
-        {
-            new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), content,
-        }
-            .With<ScrollRect>(s =>
-            {
-                s.content = content.transform;
-                s.horizontal = false;
-            })
-            .With<SimpleScrollView>(v => v.scrollContent = content.transform);
+        var port = ClubListLook.SimpleList(CodeScrollItem.Width, Rows, row, side: 30, top: 112, bottom: 140);
         var close = IconButton.Build("close_btn", Place.TopRight(72, 72, x: -16, y: -16), "close", ModalLook.Red);
         var saveButton = ModalLook.Button("save_btn", Place.Bottom(280, 90, y: 32), ModalLook.Green, out var tap, out _, "SAVE");
         return new SceneObject(name, Place.Stretch)
