@@ -128,7 +128,7 @@ public sealed class SetBadgeTests : IDisposable
         badge.SetBadgeIcon(new Badge { badgeID = 9, border = border, flagName = flag, baseColor = colour, iconName = icon });
         Assert.Equal((borderShown, flagShown, iconShown), (badge.border!.gameObject.activeSelf, badge.flag!.gameObject.activeSelf, badge.icon!.gameObject.activeSelf));
         Assert.Equal(Ludo.Platform.HtmlColor.TryParse(colour, out var parsed) ? parsed : before, Tint(badge));
-        Assert.True(badge.baseColor.gameObject.activeSelf);
+        Assert.True(badge.baseColor!.gameObject.activeSelf);
     }
 
     [Fact]
