@@ -113,4 +113,40 @@ public sealed class ReferralTests : IDisposable
         Assert.All(shown, part => Assert.Contains(part, reward.message!.text));
         Assert.DoesNotContain("_COUNT", reward.message!.text);
     }
+
+    /// <summary>A renderer that writes a stand-in picture when asked for the frame.</summary>
+    sealed class PictureRenderer : IRenderer, IScreenCapture
+    {
+        string? _next;
+        public string? LastScreenshot { get; private set; }
+        public bool LastScreenshotWritten { get; private set; }
+        public void CaptureNextFrame(string path) => _next = path;
+        public void BeginFrame(Engine engine) { }
+        public void DrawScene(Engine engine) { }
+        public void EndFrame(Engine engine)
+        {
+            if (_next is not { } path) return;
+            _next = null;
+            File.WriteAllBytes(path, [137, 80, 78, 71]);
+            (LastScreenshot, LastScreenshotWritten) = (path, true);
+        }
+    }
+
+    [Fact]
+    public void The_screenshot_share_writes_the_frame_to_the_data_folder_or_says_it_could_not()
+    {
+        var share = SceneObject.Spawn(new SceneObject("screenshot") { new NativeShare() }).GetComponent<NativeShare>()!;
+        share.Share();
+        _stage.Host.RunFrames(3);
+        Assert.Null(share.LastPicture);
+
+        _stage.Host.Engine.Renderer = new PictureRenderer();
+        share.Share();
+        share.Share();
+        _stage.Host.RunFrames(3);
+        Assert.Equal(Path.Combine(_stage.Data.Path, NativeShare.ScreenshotName), share.LastPicture);
+        Assert.True(File.Exists(share.LastPicture));
+        var floats = SceneObject.FindObjectsOfType<FloatMessageModal>().Select(f => f.message?.GetLocaleTag()).ToList();
+        Assert.Contains(NativeShare.SavedTag, floats);
+    }
 }
