@@ -186,6 +186,7 @@ public static class ReferralTemplates
     {
         var label = LookStyle.Value(name, place, size, bold: false, shadow: false);
         text = label.GetComponent<Text>()!;
+        text.wrap = true;
         return label;
     }
 
@@ -197,7 +198,7 @@ public static class ReferralTemplates
         var codeTitle = ModalLook.Label("code_title", Place.Top(InfoWidth - 80, 40, y: -480), ModalLook.SmallSize, tag: "YOUR_CODE", color: LookStyle.SoftText);
         var code = LookStyle.Value("code", Place.Stretch, 44, color: Palette.Gold);
         var codeWell = LookStyle.Well("code_well", Place.Top(360, 80, y: -525), ModalLook.PanelRadius, code);
-        var spinner = new SceneObject("spinner", Place.Right(52, 52, x: -14)) { LookStyle.Art("ring_spinner"), new Spinner { speed = ShareBtn.SpinnerSpeed } };
+        var spinner = new SceneObject("spinner", Place.Right(44, 44, x: -10, y: 4)) { LookStyle.Art("ring_spinner"), new Spinner { speed = ShareBtn.SpinnerSpeed } };
         var share = ModalLook.Button("share_btn", Place.Bottom(260, 90, x: -145, y: 50), ModalLook.Green, out var shareButton, out _, "SHARE");
         share.Add(spinner);
         var enter = ModalLook.Button("enter_code_btn", Place.Bottom(260, 90, x: 145, y: 50), Palette.Blue, out var enterButton, out _, "ENTER_CODE");
