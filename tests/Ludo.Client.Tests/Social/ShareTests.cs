@@ -190,13 +190,15 @@ public sealed class ShareTests : IDisposable
         Assert.Contains("sharedbtn_fb_friends", _social.Events.Select(e => e.Name));
     }
 
-    [Fact]
-    public void A_failed_short_link_shares_nothing_and_the_busy_spinner_clears_after_four_seconds()
+    [Theory]
+    [InlineData(DeepLinkType.Referral)]
+    [InlineData(DeepLinkType.ClubInvite)]
+    public void A_failed_short_link_or_a_club_share_without_a_club_shares_nothing_and_the_spinner_clears_after_four_seconds(int kind)
     {
         var spinner = new SceneObject("spinner");
-        var share = Button(s => (s.shareSheet, s.spinner) = (true, spinner));
+        var share = Button(s => (s.shareSheet, s.spinner, s.type) = (true, spinner, kind));
         Assert.False(spinner.activeSelf);
-        _links.FailNextShortLink = "offline";
+        if (kind == DeepLinkType.Referral) _links.FailNextShortLink = "offline";
         share.OnClicked();
         Assert.True(spinner.activeSelf);
         Assert.False(share.button!.interactable);
