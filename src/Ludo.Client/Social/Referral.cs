@@ -195,9 +195,9 @@ public static class ReferralTemplates
         var heading = ModalLook.Label("heading", Place.Top(InfoWidth - 190, 80, y: -26), ModalLook.HeadingSize, bold: true, tag: "INVITE_FRIENDS");
         var gems = Gems("reward", Place.Top(300, 260, y: -110), out var gemCount);
         var message = Body("message", Place.Top(InfoWidth - 80, 90, y: -380), ModalLook.BodySize, out var messageText);
-        var codeTitle = ModalLook.Label("code_title", Place.Top(InfoWidth - 80, 40, y: -480), ModalLook.SmallSize, tag: "YOUR_CODE", color: LookStyle.SoftText);
+        var codeTitle = ModalLook.Label("code_title", Place.Top(InfoWidth - 80, 40, y: -494), ModalLook.SmallSize, tag: "YOUR_CODE", color: LookStyle.SoftText);
         var code = LookStyle.Value("code", Place.Stretch, 44, color: Palette.Gold);
-        var codeWell = LookStyle.Well("code_well", Place.Top(360, 80, y: -525), ModalLook.PanelRadius, code);
+        var codeWell = LookStyle.Well("code_well", Place.Top(360, 80, y: -540), ModalLook.PanelRadius, code);
         var spinner = new SceneObject("spinner", Place.Right(44, 44, x: -10, y: 4)) { LookStyle.Art("ring_spinner"), new Spinner { speed = ShareBtn.SpinnerSpeed } };
         var share = ModalLook.Button("share_btn", Place.Bottom(260, 90, x: -145, y: 50), ModalLook.Green, out var shareButton, out _, "SHARE");
         share.Add(spinner);
