@@ -28,7 +28,7 @@ public static class TournamentLayout
     public const string Chest = Win + "/winner_chest_container/chest_container";
     public const string LobbyButton = Win + "/lobby_btn";
 
-    public const float RoomWidth = 160, RoomHeight = 330;
+    public const float RoomWidth = 160, RoomHeight = 390;
     static readonly float[] RoomX = [-255, -85, 85, 255];
 
     /// <summary>A qualifier room's view under the bracket.</summary>
@@ -81,9 +81,9 @@ public static class TournamentLayout
         }
         var lines = new SceneObject("hierarchy_qualifier", Place.Bottom(520, 260));
         for (int room = 0; room < TournamentLayer.Rooms; room++)
-            lines.Add(new SceneObject("line" + room, Place.Bottom(8, 214, x: RoomX[room])) { LookStyle.Fill(colours[room] with { a = 0.8f }, 4) });
-        lines.Add(new SceneObject("across", Place.Bottom(518, 8, y: 210)) { LookStyle.Fill(Palette.Gold with { a = 0.8f }, 4) });
-        lines.Add(new SceneObject("up", Place.Bottom(8, 60, y: 210)) { LookStyle.Fill(Palette.Gold, 4) });
+            lines.Add(new SceneObject("line" + room, Place.Bottom(8, 244, x: RoomX[room])) { LookStyle.Fill(colours[room] with { a = 0.8f }, 4) });
+        lines.Add(new SceneObject("across", Place.Bottom(518, 8, y: 240)) { LookStyle.Fill(Palette.Gold with { a = 0.8f }, 4) });
+        lines.Add(new SceneObject("up", Place.Bottom(8, 40, y: 240)) { LookStyle.Fill(Palette.Gold, 4) });
         var match = new SceneObject("match_container", Place.Stretch)
         {
             lines,
@@ -172,9 +172,9 @@ public static class TournamentLayout
     static SceneObject Room(int room, Color colour, TournamentLayer layer, out SceneObject top, out SceneObject bottom)
     {
         top = QualifierSeat(0, colour, layer);
-        top.transform.Apply(Place.Top(150, 128, y: -38));
+        top.transform.Apply(Place.Top(150, 128, y: -34));
         bottom = QualifierSeat(2, colour, layer);
-        bottom.transform.Apply(Place.Bottom(150, 128, y: 58));
+        bottom.transform.Apply(Place.Bottom(150, 128, y: 66));
         var watch = ModalLook.Button("spectate_btn", Place.Bottom(132, 44, y: 8), Palette.Darker(colour, 0.2f), out var watchButton, out _, "WATCH");
         int at = room;
         watchButton.onClick.AddListener(() => layer.AddSpectator(at));
@@ -184,7 +184,7 @@ public static class TournamentLayout
             new SceneObject("face", Place.Stretch) { LookStyle.Fill(Palette.Panel, ModalLook.PanelRadius) },
             new SceneObject("band", Place.TopStrip(30)) { LookStyle.Fill(colour, ModalLook.PanelRadius) },
             LookStyle.Value("number", Place.Top(60, 30), ModalLook.SmallSize, color: Color.white, shadow: true),
-            LookStyle.Value("vs", Place.Centre(60, 30, y: 8), ModalLook.SmallSize, color: LookStyle.SoftText),
+            LookStyle.Value("vs", Place.Centre(60, 30, y: 16), 20, color: LookStyle.SoftText),
             top,
             bottom,
             watch,

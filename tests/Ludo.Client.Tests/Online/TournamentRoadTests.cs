@@ -153,7 +153,7 @@ public sealed class TournamentRoadTests : IDisposable
                     Assert.Contains(Bracket.Seat(room, seat)!.status, new[] { -1, expected });
             }
         }
-        Assert.Empty(Bracket.animationQueue.Where(e => e.type is TournamentAnimationType.PlayerLost or TournamentAnimationType.PlayerWon));
+        Assert.DoesNotContain(Bracket.animationQueue, e => e.type is TournamentAnimationType.PlayerLost or TournamentAnimationType.PlayerWon);
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }

@@ -17,20 +17,20 @@ public sealed class Tournament
     public const int Qualifiers = 4;
     public const int Entrants = 2 * Qualifiers;
 
-    readonly TournamentService service;
-    readonly Room[] qualifiers = new Room[Qualifiers];
-    readonly List<UserState> people = new();
-    readonly HashSet<UserState> gone = new();
-    double fillDue = double.MaxValue;
+    readonly TournamentService _service;
+    readonly Room[] _qualifiers = new Room[Qualifiers];
+    readonly List<UserState> _people = new();
+    readonly HashSet<UserState> _gone = new();
+    double _fillDue = double.MaxValue;
 
     internal Tournament(TournamentService service, string id, RoomJoin join)
     {
-        this.service = service;
+        _service = service;
         Id = id;
         Cost = join.roomCost;
         RoomType = (RoomType)join.roomType;
         for (int i = 0; i < Qualifiers; i++)
-            qualifiers[i] = service.Game.OpenRoom(RoomJoinFor(GameMode.OneVsOne), this, i);
+            _qualifiers[i] = _service.Game.OpenRoom(RoomJoinFor(GameMode.OneVsOne), this, i);
     }
 
     public string Id { get; }
@@ -39,17 +39,17 @@ public sealed class Tournament
     public TournamentState State { get; private set; } = TournamentState.Matching;
 
     /// <summary>The qualifier rooms by bracket room.</summary>
-    public IReadOnlyList<Room> QualifierRooms => qualifiers;
+    public IReadOnlyList<Room> QualifierRooms => _qualifiers;
 
-    /// <summary>The final, once the four qualifiers have ended.</summary>
+    /// <summary>The final, once the four _qualifiers have ended.</summary>
     public Room? FinalRoom { get; private set; }
 
     /// <summary>The person who won the final, or null.</summary>
     public string? WinnerId { get; private set; }
 
-    LocalRouter Router => service.Router;
+    LocalRouter Router => _service.Router;
 
-    int Seated => qualifiers.Sum(r => r.Seated.Count());
+    int Seated => _qualifiers.Sum(r => r.Seated.Count());
 
     /// <summary>The prize of the final's winner.</summary>
     public List<ChestRewardData> Prize => new()
@@ -69,7 +69,7 @@ public sealed class Tournament
 
     public bool IsOpen => State == TournamentState.Matching && Seated < Entrants;
 
-    public bool Has(UserState user) => people.Contains(user);
+    public bool Has(UserState user) => _people.Contains(user);
 
     // ---- seats and indexes ---------------------------------------------------------------------------
 
@@ -94,7 +94,7 @@ public sealed class Tournament
     PlayerInfo[] Players(UserState forUser)
     {
         var all = new List<PlayerInfo>();
-        foreach (var room in qualifiers)
+        foreach (var room in _qualifiers)
             foreach (var seat in room.Seated)
             {
                 var info = room.SeatInfo(seat, forUser);
@@ -108,22 +108,22 @@ public sealed class Tournament
         return all.ToArray();
     }
 
-    internal string[] RoomIds() => qualifiers.Select(r => r.Id).Concat(FinalRoom is { } f ? [f.Id] : []).ToArray();
+    internal string[] RoomIds() => _qualifiers.Select(r => r.Id).Concat(FinalRoom is { } f ? [f.Id] : []).ToArray();
 
     /// <summary>The room the person plays in, or last played in.</summary>
     Room? RoomOf(UserState user) =>
-        FinalRoom?.SeatOf(user) is not null ? FinalRoom : qualifiers.FirstOrDefault(r => r.SeatOf(user) is not null);
+        FinalRoom?.SeatOf(user) is not null ? FinalRoom : _qualifiers.FirstOrDefault(r => r.SeatOf(user) is not null);
 
     // ---- joining and leaving while the rooms fill ------------------------------------------------------
 
     internal void Join(UserState user)
     {
-        var room = qualifiers.First(r => !r.IsFull);
+        var room = _qualifiers.First(r => !r.IsFull);
         var seat = room.SeatForTournament(user, user.Id, user.Name, user.AvatarId);
-        people.Add(user);
+        _people.Add(user);
         user.Room = room;
         Tell(seat, room, except: user);
-        service.Game.Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = JoinAck(user, room) }, restart: true);
+        _service.Game.Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = JoinAck(user, room) }, restart: true);
         if (Seated == Entrants)
             ScheduleStart();
         else
@@ -134,9 +134,9 @@ public sealed class Tournament
     internal void Rejoin(UserState user)
     {
         if (State == TournamentState.Matching && RoomOf(user) is { } room)
-            service.Game.Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = JoinAck(user, room) }, restart: true);
+            _service.Game.Send(user, new RoomJoinAckMessage { PayloadURI = MatchCodes.RoomJoinAck, Payload = JoinAck(user, room) }, restart: true);
         else
-            service.Game.Send(user, new RoomCheckAckMessage { PayloadURI = MatchCodes.RoomCheckAck, Payload = CheckAck(user) }, restart: true);
+            _service.Game.Send(user, new RoomCheckAckMessage { PayloadURI = MatchCodes.RoomCheckAck, Payload = CheckAck(user) }, restart: true);
     }
 
     RoomJoinAck JoinAck(UserState user, Room room) => new()
@@ -159,36 +159,36 @@ public sealed class Tournament
     {
         foreach (var person in Audience())
             if (person != except)
-                service.Game.Send(person, new PlayerInfoMessage { PayloadURI = MatchCodes.PlayerInfo, Payload = room.SeatInfo(seat, person) });
+                _service.Game.Send(person, new PlayerInfoMessage { PayloadURI = MatchCodes.PlayerInfo, Payload = room.SeatInfo(seat, person) });
     }
 
-    /// <summary>The people still following the tournament: seated, and not gone from its bracket (a quitter follows it until then).</summary>
-    IEnumerable<UserState> Audience() => people.Where(p => !gone.Contains(p) && RoomOf(p) is not null).ToList();
+    /// <summary>The _people still following the tournament: seated, and not _gone from its bracket (a quitter follows it until then).</summary>
+    IEnumerable<UserState> Audience() => _people.Where(p => !_gone.Contains(p) && RoomOf(p) is not null).ToList();
 
     /// <summary>"QG" from a person whose own game is over: the quit is acknowledged and the person hears no more of the tournament.</summary>
     internal void Leave(UserState user, Room room, RoomSeat seat)
     {
-        gone.Add(user);
+        _gone.Add(user);
         if (user.Room == room)
             user.Room = null;
-        service.Game.Send(user, new GameQuitMessage { PayloadURI = MatchCodes.GameQuitAck, Payload = new GameQuit { index = IndexOf(room, seat.Index), roomIndToId = RoomIds() } });
+        _service.Game.Send(user, new GameQuitMessage { PayloadURI = MatchCodes.GameQuitAck, Payload = new GameQuit { index = IndexOf(room, seat.Index), roomIndToId = RoomIds() } });
     }
 
     void ScheduleFill(double delay)
     {
         double due = Router.Loop.Now + delay * Router.Options.Pace;
-        if (due >= fillDue)
+        if (due >= _fillDue)
             return;
-        fillDue = due;
+        _fillDue = due;
         Router.Loop.After(delay * Router.Options.Pace, FillNext);
     }
 
     void FillNext()
     {
-        fillDue = double.MaxValue;
+        _fillDue = double.MaxValue;
         if (State != TournamentState.Matching || Seated == Entrants)
             return;
-        var room = qualifiers.First(r => !r.IsFull);
+        var room = _qualifiers.First(r => !r.IsFull);
         var seat = room.AddRouterPlayerForTournament();
         Tell(seat, room);
         if (Seated == Entrants)
@@ -202,7 +202,7 @@ public sealed class Tournament
         if (State != TournamentState.Matching || Seated != Entrants)
             return;
         State = TournamentState.Qualifier;
-        foreach (var room in qualifiers)
+        foreach (var room in _qualifiers)
             room.StartForTournament();
     });
 
@@ -211,12 +211,12 @@ public sealed class Tournament
     {
         int index = IndexOf(room, seat.Index);
         foreach (var person in Audience())
-            service.Game.Send(person, new GameQuitMessage { PayloadURI = MatchCodes.GameQuitAck, Payload = new GameQuit { index = index } });
+            _service.Game.Send(person, new GameQuitMessage { PayloadURI = MatchCodes.GameQuitAck, Payload = new GameQuit { index = index } });
         room.UnseatForTournament(seat);
-        people.Remove(user);
+        _people.Remove(user);
         user.Room = null;
-        if (!people.Any())
-            service.Closed(this);
+        if (!_people.Any())
+            _service.Closed(this);
     }
 
     // ---- the ends of rooms -------------------------------------------------------------------------------
@@ -253,20 +253,20 @@ public sealed class Tournament
                 xp = own is null ? 0 : ranks[own.Index] == 1 ? Room.XpForWin : Room.XpForGame,
                 tournWinReward = final && own is not null && ranks[own.Index] == 1 ? Prize : null,
             };
-            service.Game.Send(person, new GameEndMessage { PayloadURI = MatchCodes.GameEnd, Payload = end });
+            _service.Game.Send(person, new GameEndMessage { PayloadURI = MatchCodes.GameEnd, Payload = end });
         }
-        if (!final && qualifiers.All(r => r.State == GameState.Over))
-            Router.Loop.After(service.FinalDelay * Router.Options.Pace, SeatFinal);
+        if (!final && _qualifiers.All(r => r.State == GameState.Over))
+            Router.Loop.After(_service.FinalDelay * Router.Options.Pace, SeatFinal);
     }
 
     void SeatFinal()
     {
         if (FinalRoom != null)
             return;
-        var final = FinalRoom = service.Game.OpenRoom(RoomJoinFor(GameMode.FourPlayer), this, TournamentIndex.FinalsRoom);
+        var final = FinalRoom = _service.Game.OpenRoom(RoomJoinFor(GameMode.FourPlayer), this, TournamentIndex.FinalsRoom);
         for (int i = 0; i < Qualifiers; i++)
         {
-            var room = qualifiers[i];
+            var room = _qualifiers[i];
             int winner = room.Ranks is { } ranks ? Array.IndexOf(ranks, 1) : -1;
             var seat = winner >= 0 ? room.SeatList[winner] : room.Seated.FirstOrDefault(s => !s.Left);
             if (seat is null)
@@ -277,15 +277,15 @@ public sealed class Tournament
             if (seat.User is { } user)
             {
                 user.Room = final;
-                service.Game.Send(user, new TournFinalsJoinMessage { PayloadURI = MatchCodes.TournFinalsJoin, Payload = FinalsJoin(user, final) }, restart: true);
+                _service.Game.Send(user, new TournFinalsJoinMessage { PayloadURI = MatchCodes.TournFinalsJoin, Payload = FinalsJoin(user, final) }, restart: true);
             }
-        Router.Loop.After(service.FinalDelay * Router.Options.Pace, () =>
+        Router.Loop.After(_service.FinalDelay * Router.Options.Pace, () =>
         {
             State = TournamentState.Finals;
             final.StartForTournament();
             // Everyone outside the final hears that it started, and the room to watch.
             foreach (var person in Audience().Where(p => final.SeatOf(p) is null))
-                service.Game.Send(person, new GameStartMessage
+                _service.Game.Send(person, new GameStartMessage
                 {
                     PayloadURI = MatchCodes.GameStart,
                     Payload = new GameStart { gameState = (int)GameState.Active, roomId = final.Id, playerCount = final.Seated.Count() },
@@ -333,7 +333,7 @@ public sealed class Tournament
     internal PlayerStat? StatOf(int index)
     {
         var (bracketRoom, seat) = TournamentIndex.ToRoomAndSeat(index);
-        var room = bracketRoom == TournamentIndex.FinalsRoom ? FinalRoom : qualifiers[bracketRoom];
+        var room = bracketRoom == TournamentIndex.FinalsRoom ? FinalRoom : _qualifiers[bracketRoom];
         if (index is < 0 or >= TournamentIndex.Count || room?.StatOf(seat) is not { } stat)
             return null;
         stat.index = index;

@@ -1,25 +1,25 @@
 using System.Globalization;
-using MatchType = Ludo.Client.Wire.Match.MatchType;
 using Ludo.Client.Wire.Match;
+using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.TestRouter.Game;
 
 /// <summary>
-/// The game service's tournaments: a room join with the tournament match type takes a seat in the
+/// The game service's _tournaments: a room join with the tournament match type takes a seat in the
 /// open tournament of that stake and room type, or opens a new one. The rooms of a tournament are
 /// ordinary rooms of the game service; the tournament seats them, starts them and hears their ends.
 /// Loop thread only.
 /// </summary>
 public sealed class TournamentService : IRouterService
 {
-    readonly List<Tournament> tournaments = new();
-    readonly Random ids;
+    readonly List<Tournament> _tournaments = new();
+    readonly Random _ids;
 
     internal TournamentService(LocalRouter router, GameService game)
     {
         Router = router;
         Game = game;
-        ids = new Random(router.Options.Seed + 51);
+        _ids = new Random(router.Options.Seed + 51);
     }
 
     public LocalRouter Router { get; }
@@ -28,9 +28,9 @@ public sealed class TournamentService : IRouterService
     /// <summary>Seconds (times the pace) from the fourth qualifier's end to the final's seating, and from there to its start.</summary>
     public double FinalDelay { get; init; } = 8;
 
-    public IReadOnlyList<Tournament> Tournaments => tournaments;
+    public IReadOnlyList<Tournament> Tournaments => _tournaments;
 
-    /// <summary>Seconds the running tournament window still lasts, as the login tells it; the router's tournaments are always open.</summary>
+    /// <summary>Seconds the running tournament window still lasts, as the login tells it; the router's _tournaments are always open.</summary>
     public int WindowLeft { get; init; } = 3600;
 
     /// <summary>The tournament clock of a login: running now, for <see cref="WindowLeft"/> more seconds.</summary>
@@ -47,7 +47,7 @@ public sealed class TournamentService : IRouterService
     /// <summary>A room join for a tournament: the person's seat again, or a new one.</summary>
     internal void Join(UserState user, RoomJoin join)
     {
-        if (tournaments.FirstOrDefault(t => t.Has(user) && t.State != TournamentState.Over) is { } current)
+        if (_tournaments.FirstOrDefault(t => t.Has(user) && t.State != TournamentState.Over) is { } current)
         {
             current.Rejoin(user);
             return;
@@ -64,11 +64,11 @@ public sealed class TournamentService : IRouterService
         }
         if (user.Room is { State: not GameState.Over } before && before.SeatOf(user) is not null)
             before.Quit(user, forced: false);
-        var open = tournaments.FirstOrDefault(t => t.IsOpen && t.Cost == join.roomCost && (int)t.RoomType == join.roomType);
+        var open = _tournaments.FirstOrDefault(t => t.IsOpen && t.Cost == join.roomCost && (int)t.RoomType == join.roomType);
         if (open is null)
         {
-            open = new Tournament(this, "T" + ids.Next(100_000, 1_000_000).ToString(CultureInfo.InvariantCulture), join);
-            tournaments.Add(open);
+            open = new Tournament(this, "T" + _ids.Next(100_000, 1_000_000).ToString(CultureInfo.InvariantCulture), join);
+            _tournaments.Add(open);
         }
         open.Join(user);
     }
@@ -80,5 +80,5 @@ public sealed class TournamentService : IRouterService
     }, restart: true);
 
     /// <summary>Everybody cancelled before the rooms filled.</summary>
-    internal void Closed(Tournament tournament) => tournaments.Remove(tournament);
+    internal void Closed(Tournament tournament) => _tournaments.Remove(tournament);
 }
