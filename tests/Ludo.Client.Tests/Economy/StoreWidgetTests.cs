@@ -14,38 +14,8 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Economy;
 
 /// <summary>The store's rows and modals, the reward card, the chest meter and the XP booster indicator on a headless host with a signed-in guest.</summary>
-public sealed class StoreWidgetTests : IDisposable
+public sealed class StoreWidgetTests : EconomyScreenTests
 {
-    readonly TempFolder _data = new();
-    readonly HeadlessHost _host = new();
-
-    public StoreWidgetTests()
-    {
-        _host.Engine.Services.Register(new DataFolder(_data.Path));
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
-        _ = ConfigManager.Instance;
-        _ = EventManager.Instance;
-    }
-
-    /// <summary>Runs the host's frames for this long of game time.</summary>
-    void Run(float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
-
-    UserData SignIn(Action<JsonObject>? login = null)
-    {
-        UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(login ?? (_ => { }))));
-        return UserManager.Instance!.GetUser()!;
-    }
-
     T Shown<T>(SceneObject template) where T : Component
     {
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), template });
