@@ -29,7 +29,7 @@ public class CollectionModal : BaseModal, ICollectionModal
 
     readonly LobbyListeners _listening = new();
 
-    ConfigManager? Config => this.Service<UserManager>()?.Config ?? this.Service<ConfigManager>();
+    ConfigManager? Config => this.Configuration();
 
     public override void Show() => gameObject.SetActive(true);
 
