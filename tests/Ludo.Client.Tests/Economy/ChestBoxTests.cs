@@ -64,7 +64,7 @@ public sealed class ChestBoxTests : EconomyScreenTests
     {
         var root = ChestBox.Build();
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), root });
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         return root.GetComponent<ChestBox>()!;
     }
 

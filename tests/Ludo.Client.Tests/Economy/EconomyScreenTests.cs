@@ -14,16 +14,16 @@ namespace Ludo.Client.Tests.Economy;
 /// </summary>
 public abstract class EconomyScreenTests : IDisposable
 {
-    protected readonly TempFolder _data = new();
-    protected readonly HeadlessHost _host = new();
+    protected TempFolder Folder { get; } = new();
+    protected HeadlessHost Host { get; } = new();
 
     /// <param name="register">Services the test puts in before the client is composed (a clock, a configuration).</param>
     protected EconomyScreenTests(Action<ServiceMap>? register = null)
     {
-        _host.Engine.Services.Register(new DataFolder(_data.Path));
-        register?.Invoke(_host.Engine.Services);
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
+        Host.Engine.Services.Register(new DataFolder(Folder.Path));
+        register?.Invoke(Host.Engine.Services);
+        AppPlayerPrefs.Configure(Folder.Path);
+        ClientRoot.Compose(Host.Engine);
         _ = ConfigManager.Instance;
         _ = EventManager.Instance;
     }
@@ -31,7 +31,7 @@ public abstract class EconomyScreenTests : IDisposable
     /// <summary>Runs the host's frames for this long of game time.</summary>
     protected void Run(float seconds)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
+        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) Host.Step(0.05f);
     }
 
     /// <summary>Signs a guest in with the login reply changed as given.</summary>
@@ -43,8 +43,8 @@ public abstract class EconomyScreenTests : IDisposable
 
     public virtual void Dispose()
     {
-        _host.Dispose();
-        _data.Dispose();
+        Host.Dispose();
+        Folder.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -36,7 +36,7 @@ public sealed class MagicChestTests : EconomyScreenTests
         var root = MagicChestLayer.Build();
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), root });
         var layer = root.GetComponent<MagicChestLayer>()!;
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         layer.Show();
         layer.Initialize();
         return layer;
@@ -96,7 +96,7 @@ public sealed class MagicChestTests : EconomyScreenTests
         var badgeObj = new SceneObject("badge", Place.Stretch) { badgeText, new CountHandler { count = badgeText } };
         var button = new MagicChestBtn { time = text, chestCount = badgeObj.GetComponent<CountHandler>(), waitView = new SceneObject("wait", Place.Stretch), collectView = new SceneObject("collect", Place.Stretch) };
         SceneObject.Spawn(new SceneObject("btn", Place.Stretch) { text, badgeObj, button.waitView, button.collectView, button });
-        _host.Step(0.02f);
+        Host.Step(0.02f);
 
         Assert.StartsWith(time, text.text, StringComparison.Ordinal);
         Assert.Equal(badge, badgeObj.activeSelf);

@@ -50,7 +50,7 @@ public sealed class StorePageTests : EconomyScreenTests
         root.SetActive(true);
         var page = root.GetComponent<StoreItem>()!;
         page.Initialize();
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         return page;
     }
 
@@ -102,10 +102,10 @@ public sealed class StorePageTests : EconomyScreenTests
         EventManager.Instance!.TriggerEvent(EventNames.OpenShopType, new EventDataInt { value = shopType });
         if (duration > 0)
         {
-            _host.Step(duration / 2);
+            Host.Step(duration / 2);
             Assert.NotEqual(target, view.verticalNormalizedPosition, 0.01f);
         }
-        for (int i = 0; i < 20; i++) _host.Step(0.05f);
+        for (int i = 0; i < 20; i++) Host.Step(0.05f);
         Assert.Equal(target, view.verticalNormalizedPosition, 0.001f);
     }
 }

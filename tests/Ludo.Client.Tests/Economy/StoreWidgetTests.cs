@@ -19,7 +19,7 @@ public sealed class StoreWidgetTests : EconomyScreenTests
     T Shown<T>(SceneObject template) where T : Component
     {
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), template });
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         return template.GetComponent<T>()!;
     }
 
@@ -205,9 +205,9 @@ public sealed class StoreWidgetTests : EconomyScreenTests
         bool called = false;
         meter.SetFilled(0, 4);
         meter.DoFilling(0, end, max, () => called = true);
-        _host.Step(0.1f);
+        Host.Step(0.1f);
         Assert.False(called);
-        _host.Step(0.15f);
+        Host.Step(0.15f);
         Assert.True(called);
         Assert.Equal((width, height), (meter.topmeter.transform.rect.width, meter.topmeter.transform.rect.height));
     }
@@ -235,7 +235,7 @@ public sealed class StoreWidgetTests : EconomyScreenTests
             p["XPMEX"] = 0;
         });
         var hud = Shown<XpBoosterHud>(XpBoosterHud.Build("xp", Place.TopLeft(52, 52), Place.TopLeft(440, 200, y: -60)));
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         Assert.False(hud.activeIcon!.activeSelf);
         hud.OpenTooltip();
         Assert.True(hud.inactiveStateTooltip!.activeSelf);

@@ -57,7 +57,7 @@ public sealed class VaultTests : EconomyScreenTests
         })));
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), ModalManager.BuildModalLayer() });
         ModalManager.Instance!.OpenVault();
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         var vault = ModalManager.Instance.activeModals.Values.OfType<VaultModal>().Single();
         Assert.Equal("1.5K", vault.coinsCount!.text);
         Assert.True(vault.buyOption!.buyBtn!.self!.interactable);
