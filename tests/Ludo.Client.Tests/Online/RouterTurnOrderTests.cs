@@ -38,6 +38,16 @@ public sealed class RouterTurnOrderTests
 
     static bool IsMove(string play) => play.StartsWith("TM", StringComparison.Ordinal);
 
+    /// <summary>Moves the hand clock on in small steps, each step's work run before the next.</summary>
+    static void RunFor(RouterStage stage, HandClock clock, double seconds)
+    {
+        for (double t = 0; t < seconds; t += 0.01)
+        {
+            clock.Advance(0.01);
+            stage.Router.Loop.Invoke(() => { });
+        }
+    }
+
     /// <summary>Moves the hand clock in small steps until Bob's turn has begun (his own turn time is far off).</summary>
     static void PlayUntilBobsTurn(RouterStage stage, HandClock clock)
     {
@@ -84,13 +94,49 @@ public sealed class RouterTurnOrderTests
                 s.Router.ReceiveFrom("ann", last);
             });
             PlayUntilBobsTurn(s, clock);
-            for (int step = 0; step < 100; step++)
-                clock.Advance(0.01);
+            RunFor(s, clock, 1);
 
             Assert.Equal(play, SeatZeroPlay(s));
             Assert.Equal([2], s.Router.SentTo("bob", MatchCodes.TurnSwitch).Select(f => WireCodec.TryDecode<TurnSwitchMessage>(f.Json, out var ts) ? ts.Payload!.activeIndex : -1));
             Assert.Equal(2, s.Router.Read(() => s.Router.Game.Rooms[0].Data.GetActiveIndex()));
             Assert.Equal(0, ann.Next<ConvertBotMessage>(Routes.Game, MatchCodes.ConvertBot, Wait)!.Payload!.activeIndex);
+        });
+    }
+
+    /// <summary>
+    /// Ann's 2 moves nothing, so her turn passes to Cy, a moment later; in that moment Ann or Cy quits.
+    /// The turn passes once, to the next seat still playing, and stays there.
+    /// </summary>
+    [Theory]
+    [InlineData("ann", 0, 1)]
+    [InlineData("cy", 1, 2)]
+    public void A_quit_while_the_turn_passes_on_passes_it_once_to_a_seat_still_playing(string quitter, int seat, int next)
+    {
+        var clock = new HandClock();
+        using var stage = new RouterStage(dice: [2, 5, 4, 4, 3, 3, 6, 6], clock: clock);
+        stage.Run(s =>
+        {
+            var ann = s.Join("ann");
+            ann.Send(JoinRequest(GameMode.Private));
+            string code = ann.Next<RoomJoinAckMessage>(Routes.Game, MatchCodes.RoomJoinAck, Wait)!.Payload!.roomId!;
+            var bob = s.Join("bob");
+            var cy = s.Join("cy");
+            foreach (var guest in new[] { bob, cy })
+            {
+                guest.Send(JoinRequest(GameMode.Private, roomId: code));
+                Assert.NotNull(guest.Next<RoomJoinAckMessage>(Routes.Game, MatchCodes.RoomJoinAck, Wait));
+            }
+            ann.Send(MatchRecordBuilders.Bare(MatchCodes.StartGame));
+            Assert.NotNull(cy.Next<GameStartMessage>(Routes.Game, MatchCodes.GameStart, Wait));
+            // Seats: Ann 0, Bob 2, Cy 1; three play, so Cy is next after Ann.
+            Assert.Equal(1, s.Router.Read(() => s.Router.Game.Rooms[0].SeatOf(s.Router.Users.Find("cy")!)!.Index));
+
+            s.Router.Loop.Invoke(() => s.Router.ReceiveFrom("ann", Throw()));
+            s.Router.Loop.Invoke(() => s.Router.ReceiveFrom(quitter, MatchRecordBuilders.QuitRequest(seat, false)));
+            RunFor(s, clock, 1);
+
+            Assert.Equal([next], s.Router.SentTo("bob", MatchCodes.TurnSwitch).Select(f => WireCodec.TryDecode<TurnSwitchMessage>(f.Json, out var ts) ? ts.Payload!.activeIndex : -1));
+            Assert.Equal(next, s.Router.Read(() => s.Router.Game.Rooms[0].Data.GetActiveIndex()));
         });
     }
 }

@@ -350,6 +350,12 @@ public sealed partial class Room
     {
         if (State != GameState.Active)
             return;
+        // The seat left while the turn was passing to it: the turn passes on from there.
+        if (seats[activeIndex] is { Left: true })
+        {
+            Engine.SwitchTurn();
+            return;
+        }
         foreach (var seat in Seated.Where(s => s.WantsBack))
             GiveBack(seat);
         Data.SwitchTurn(new TurnSwitch { activeIndex = activeIndex, dices = dices });
@@ -410,6 +416,9 @@ public sealed partial class Room
     bool IsRouterTurn(int index) =>
         State == GameState.Active && Data.GetActiveIndex() == index && seats[index] is { RouterPlays: true, Left: false }
         && (runningScheduledAt ?? step) == step;
+
+    /// <summary>The turn is over and its switch to the next seat is on its way.</summary>
+    bool TurnPassing => Bot is LudoAI host && host.activeIndex != Data.GetActiveIndex();
 
     /// <summary>The throw is done: the rules look for moves, another throw, or the end of the turn.</summary>
     void AfterThrow(int index, int numDices) => FinishStep(index, () => Engine.RollComplete(index, numDices, TimeLeft));
@@ -597,7 +606,8 @@ public sealed partial class Room
         user.Xp += XpForGame;
         user.Stats.GamesPlayed++;
         user.Stats.WinStreak = 0;
-        bool wasOnTurn = Data.GetActiveIndex() == seat.Index;
+        // On turn, and its turn not already passing on (the bot host then has the next seat in hand).
+        bool wasOnTurn = Data.GetActiveIndex() == seat.Index && !TurnPassing;
         player.SetState(PlayerState.Left);
         Engine.SetOfflineranks(seat.Index);
         int partner = (seat.Index + 2) % Seats;
