@@ -33,6 +33,7 @@ public sealed partial class OnlineRoad : Road
             .. ChestsStops(),
             .. FriendsStops(),
             .. ClubsStops(),
+            .. FiguresStops(),
             .. DiceStops(),
             .. MatchStops(),
             .. GamesStops(),
