@@ -246,7 +246,7 @@ public static class RoadFigures
     }
 
     /// <summary>A child process, its output lines with the seconds from its spawn, and its peak resident memory.</summary>
-    sealed class Child
+    internal sealed class Child
     {
         public List<(double seconds, string text)> Lines { get; } = [];
         public int ExitCode { get; private set; }
