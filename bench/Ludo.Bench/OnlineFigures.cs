@@ -39,19 +39,23 @@ public static class OnlineFigures
         return 0;
     }
 
-    static void Window()
+    /// <summary>The built window tour to run, or null (said why) without a display or a Release build of tests/Ludo.Tour.</summary>
+    internal static string? WindowTour()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("window figures skipped: no DISPLAY (run under xvfb-run)");
-            return;
+            return null;
         }
         var app = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../tests/Ludo.Tour/bin/Release/net10.0/Ludo.Tour.dll"));
-        if (!File.Exists(app))
-        {
-            Console.WriteLine($"window figures skipped: build tests/Ludo.Tour in Release first ({app})");
-            return;
-        }
+        if (File.Exists(app)) return app;
+        Console.WriteLine($"window figures skipped: build tests/Ludo.Tour in Release first ({app})");
+        return null;
+    }
+
+    static void Window()
+    {
+        if (WindowTour() is not { } app) return;
         var shots = Directory.CreateTempSubdirectory("ludo-bench-online-");
         RoadFigures.Child tour;
         RoadFigures.Child empty;
