@@ -90,7 +90,8 @@ public static class OnlineFigures
     static void Heap(int matches)
     {
         var data = Directory.CreateTempSubdirectory("ludo-bench-online-data-");
-        using var router = new LocalRouter(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.5, PlayAwaySeats = false });
+        // The router shares the process: it keeps no frames, so the heap grows only by what the client keeps (and the router's rooms).
+        using var router = new LocalRouter(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.5, PlayAwaySeats = false, KeepLog = false });
         try
         {
             using var host = new HeadlessHost(new Vector2(450, 823));
