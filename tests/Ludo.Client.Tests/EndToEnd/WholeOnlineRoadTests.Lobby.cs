@@ -27,14 +27,16 @@ public sealed partial class WholeOnlineRoadTests
 
     /// <summary>
     /// A fresh machine: the splash, the loading screen, the guest button, the lobby and whatever the
-    /// login brings up first, each closed in turn. The router's first login of this player holds a
-    /// full kill chest and an older dice for later steps.
+    /// login brings up first (an optional update), each closed in turn. The router's first login of
+    /// this player also holds a full kill chest and an older dice for later steps.
     /// </summary>
     void FirstStart()
     {
         Assert.True(_router.Handlers.TryGet(Routes.User, UserGetMessage.Code, out var login));
         _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
         {
+            // The first login tells of an optional update: the lobby opens with it.
+            request.User.UpdateApp = request.User.Logins == 0 ? 1 : 0;
             if (request.User.Logins == 0)
             {
                 request.User.Chest.ChestKillMeter = request.User.Chest.ChestKillMaxCap;
@@ -52,7 +54,8 @@ public sealed partial class WholeOnlineRoadTests
         Assert.True(Road.Pump(() => Road.ActiveScene == HomeScene.SceneName && UserManager.Instance?.GetUser() is not null, 20), "the guest never reached the lobby: " + Road.Screen());
         Host.RunFor(1);
         var chain = CloseAll("the start-up pop-ups");
-        Passed("first start, pop-ups: " + (chain.Count == 0 ? "none" : string.Join(", ", chain)));
+        Assert.Equal(["CommonModal"], chain);
+        Passed("first start, pop-ups: " + string.Join(", ", chain));
         Assert.True(Road.WaitFor(HomeSceneLayout.OneVsOneButton), "no home page: " + Road.Screen());
         AssertLocalised("the home page");
         Assert.Equal(1, _router.Read(() => _router.Users.All.Count()));
