@@ -31,33 +31,9 @@ public sealed class MatchChatTests : IDisposable
     /// <summary>A four-seat match under way: the user on seat 0, others on 1 to 3 (game codes GC1 to GC3).</summary>
     int Playing(params int[] leftSeats)
     {
-        _m.Start(MatchHost.Online(GameMode.FourPlayer));
-        var players = new[]
-        {
-            Seat.Info(0, "me", PlayerType.Self, gameCode: "GC-ME"),
-            Seat.Info(1, "p1", gameCode: "GC1"),
-            Seat.Info(2, "p2", gameCode: "GC2"),
-            Seat.Info(3, "p3", gameCode: "GC3"),
-        };
-        _m.Receive(new RoomJoinAckMessage
-        {
-            Payload = new RoomJoinAck
-            {
-                roomId = "room-9",
-                roomCost = 100,
-                roomType = (int)RoomType.Classic,
-                gameMode = (int)GameMode.FourPlayer,
-                gameType = (int)GameType.Ludo,
-                players = players,
-            },
-        }, 1, MatchCodes.RoomJoinAck);
-        _m.Receive(new GameStartMessage { Payload = new GameStart { gameState = (int)GameState.Active, activeIndex = 1, dices = [3], turnTime = 20, playerCount = 4 } }, 2, MatchCodes.GameStart);
-        _m.Step(2);
-        Assert.Equal(GameState.Active, Gm.GetGameState());
-        foreach (int seat in leftSeats)
-            Gm.GetGameData()!.GetPlayer(seat)!.SetState(PlayerState.Left);
+        int seq = _m.StartFourSeats(leftSeats);
         BoardLog.Clear();
-        return 3;
+        return seq;
     }
 
     List<ChatScrollData> Rows => Gm.GetGameData()!.GetGameChatMessages();
