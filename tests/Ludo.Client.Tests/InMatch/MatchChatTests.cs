@@ -96,6 +96,22 @@ public sealed class MatchChatTests : IDisposable
         Assert.Equal(gifts, string.Join(",", BoardLog.Where(l => l.StartsWith("NewGift", StringComparison.Ordinal))));
     }
 
+    [Theory]
+    [InlineData(4, 1, false)]
+    [InlineData(-1, 1, true)]
+    [InlineData(2, 9, false)]
+    [InlineData(2, int.MinValue, false)]
+    public void A_gift_from_or_to_a_seat_outside_the_table_shows_nothing(int sender, int receiver, bool sendAll)
+    {
+        int seq = Playing();
+        _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = sender, receiver = receiver, giftId = "rose", sendAll = sendAll } }, seq++, MatchCodes.Gift);
+        _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = 1, receiver = 0, giftId = "" } }, seq++, MatchCodes.Gift);
+        // A record that does not read is dropped; the match goes on.
+        _m.ReceiveFrame(seq++, MatchCodes.Gift, System.Text.Encoding.UTF8.GetBytes("""{"PY":{"R":"three","S":[2],"G":{}},"RH":"ga","PU":"GM","SQ":5}"""));
+        _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = 1, receiver = 0, giftId = "rose" } }, seq, MatchCodes.Gift);
+        Assert.Equal(["NewGift rose 1>0"], BoardLog.Where(l => l.StartsWith("NewGift", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_channel_page_replaces_the_list_under_the_notice_and_a_channel_line_shows_from_its_seat()
     {
