@@ -27,6 +27,7 @@ public class GiftModal : BaseModal, IGiftModal
 
     public Func<SceneObject>? giftCardTemplate;
     public SceneObject? giftHolder;
+    public SceneObject? giftView;
     public SceneObject? sendAllRow;
     public Toggle? sendAllToggle;
     public Text? goldText, gemsText;
@@ -60,7 +61,12 @@ public class GiftModal : BaseModal, IGiftModal
     public void Initialize(int playerIndex)
     {
         int active = ActivePlayers;
-        sendAllRow?.SetActive(active is 3 or 4);
+        bool row = active is 3 or 4;
+        sendAllRow?.SetActive(row);
+        // Without the send-to-all row the window ends under the cards.
+        container?.SetSizeWithCurrentAnchors(Axis.Vertical, GiftModalTemplate.Height - (row ? 0 : GiftModalTemplate.RowSpace));
+        if (giftView != null)
+            giftView.transform.offsetMin = new Vector2(giftView.transform.offsetMin.X, row ? GiftModalTemplate.RowSpace + GiftModalTemplate.Margin : GiftModalTemplate.Margin);
         sendAllToggle?.SetIsOnWithoutNotify(false);
         Events?.TriggerEvent(EventNames.SendAllToggle, false);
         targetIndex = playerIndex;
@@ -107,7 +113,7 @@ public class GiftModal : BaseModal, IGiftModal
         var made = EngineObject.Instantiate(giftCardTemplate, giftHolder);
         made.name = GiftCardTemplate.Name + "_" + giftCards.Count;
         int i = giftCards.Count;
-        made.transform.anchoredPosition = new Vector2((i % Columns - (Columns - 1) / 2f) * CellWidth, -(i / Columns) * CellHeight - CellHeight / 2);
+        made.transform.anchoredPosition = new Vector2((i % Columns - (Columns - 1) / 2f) * CellWidth, -(i / Columns) * CellHeight - 7);
         made.transform.PunchScale(new Vector3(1.05f, 1.05f, 1.05f), 0.1f, 10, 1);
         made.transform.localScale = Vector3.One;
         giftHolder.transform.SetSizeWithCurrentAnchors(Axis.Vertical, ((i / Columns) + 1) * CellHeight);
@@ -127,12 +133,15 @@ public class GiftModal : BaseModal, IGiftModal
 public static class GiftModalTemplate
 {
     public const string Name = GiftModal.TemplateName;
-    public const float Width = 640, Height = 700;
+    public const float Width = 640, Height = 720;
+
+    /// <summary>The height the send-to-all row takes at the window's foot, and the margin under the cards.</summary>
+    public const float RowSpace = 96, Margin = 24;
 
     public static SceneObject Build()
     {
         var holder = new SceneObject("cards", Place.TopStrip(0));
-        var view = new SceneObject("view", Place.Fill(left: 20, right: 20, top: 196, bottom: 120)) { new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), holder }
+        var view = new SceneObject("view", Place.Fill(left: 20, right: 20, top: 196, bottom: RowSpace + Margin)) { new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), holder }
             .With<ScrollRect>(s =>
             {
                 s.content = holder.transform;
@@ -168,6 +177,7 @@ public static class GiftModalTemplate
             m.Frame(panel, dim, around);
             m.giftCardTemplate = GiftCardTemplate.Build;
             m.giftHolder = holder;
+            m.giftView = view;
             m.sendAllRow = sendAll;
             m.sendAllToggle = toggle;
             m.goldText = gold.GetComponent<CurrencyChip>()!.amount;
