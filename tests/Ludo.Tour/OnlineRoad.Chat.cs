@@ -31,7 +31,8 @@ public sealed partial class OnlineRoad
 
     LocalRouter Router => _router ?? throw new InvalidOperationException("no router");
 
-    IEnumerator MatchChat()
+    /// <summary>A free one-against-one match against the router's player, under way on its board.</summary>
+    IEnumerator OnlineMatchUnderWay()
     {
         Manager.Init(new GameConfiguration
         {
@@ -44,6 +45,11 @@ public sealed partial class OnlineRoad
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Manager.GetGameState() == GameState.Active && Manager.GetGameBoard() != null,
             30, "an online match under way");
         yield return Wait(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
+    }
+
+    IEnumerator MatchChat()
+    {
+        yield return OnlineMatchUnderWay();
         yield return Settle(0.8f);
         string id = UserId;
         // Two people watch the match: the head-up display's row shows them.

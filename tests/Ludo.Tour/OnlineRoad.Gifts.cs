@@ -3,7 +3,6 @@ using Ludo.Client.Account;
 using Ludo.Client.Board;
 using Ludo.Client.InMatch;
 using Ludo.Client.Match;
-using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 
 namespace Ludo.Tour;
@@ -37,17 +36,7 @@ public sealed partial class OnlineRoad
         // Gifts of other seats show to a player who has finished a game.
         _gamesPlayedBefore = user.gameStat.gamesPlayed;
         user.gameStat.gamesPlayed = Math.Max(1, _gamesPlayedBefore);
-        Manager.Init(new GameConfiguration
-        {
-            gameType = GameType.Ludo,
-            gameMode = GameMode.OneVsOne,
-            roomType = RoomType.Classic,
-            roomCost = 0,
-            isRemoteGame = true,
-        });
-        yield return Wait(() => ActiveScene == GameManager.GameSceneName && Manager.GetGameState() == GameState.Active && Manager.GetGameBoard() is GameBoard,
-            30, "an online match under way");
-        yield return Wait(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
+        yield return OnlineMatchUnderWay();
         yield return Settle(0.5f);
         Router.Talk.Give(UserId, "3");
         yield return Wait(() => GiftBoard.giftsMap.ContainsKey(SelfSeat), 5, "the other seat's gift on the own panel");

@@ -8,7 +8,6 @@ using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Tour;
-using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
@@ -30,9 +29,7 @@ public sealed class MatchingRoadTests : IDisposable
     public MatchingRoadTests()
     {
         _road = new ClientRoad(_router);
-        _road.host.LoadScene(LoadingScene.SceneName);
-        _road.Tap(L.GuestButtonPath);
-        Assert.True(_road.Pump(() => _road.ActiveScene == HomeScene.SceneName && User is not null, 20), "the guest never reached the lobby: " + _road.Screen());
+        _road.SignInAsGuest();
     }
 
     public void Dispose()
