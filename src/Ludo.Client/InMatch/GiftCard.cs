@@ -109,8 +109,14 @@ public class GiftCard : Component
     public void OpenGift()
     {
         if (spinner is { activeSelf: true }) return;
-        if (!gift.TryGetPrice(sendAll, ActivePlayers, out var currency, out long price)) return;
         var modals = this.Service<ModalManager>();
+        // A match that has ended (or left) takes no gifts.
+        if (Match is not { } match || match.GetGameBoard() is null || match.GetGameState() is GameState.InActive or GameState.Over)
+        {
+            modals?.CloseModalByName(GiftModal.TemplateName);
+            return;
+        }
+        if (!gift.TryGetPrice(sendAll, ActivePlayers, out var currency, out long price)) return;
         if (this.Service<UserManager>()?.GetUser() is not { } user) return;
         this.Service<AudioManager>()?.PlayEffect("click", 1);
         bool gems = currency == GameCurrencyType.Gem;

@@ -182,6 +182,21 @@ public sealed class GiftModalTests : IDisposable
     }
 
     [Fact]
+    public void After_the_game_end_a_tap_closes_the_modal_and_neither_pays_nor_sends()
+    {
+        var modal = Open();
+        _m.Receive(new GameEndMessage { Payload = new GameEnd { ranks = [1, 2, 3, 4] } }, 3, MatchCodes.GameEnd);
+        _m.Host.RunFor(0.2f);
+        Assert.Equal(GameState.Over, _m.Manager.GetGameState());
+        long gold = User.gold;
+        Tap(Card(modal, "Rose"));
+        Assert.Equal(gold, User.gold);
+        Assert.Empty(Sent);
+        Assert.Empty(Flights);
+        Assert.False(Modals.IsModalOpenByName(GiftModal.TemplateName));
+    }
+
+    [Fact]
     public void A_card_whose_picture_is_on_its_way_ignores_taps_and_a_missing_bundle_leaves_it_painted()
     {
         var bundles = new ScriptedBundleManager();
