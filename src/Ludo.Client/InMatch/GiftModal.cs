@@ -153,7 +153,7 @@ public static class GiftModalTemplate
         var toggle = new Toggle { graphic = mark };
         var sendAll = new SceneObject("send_all", Place.Bottom(460, 70, y: 30))
         {
-            LookStyle.Fill(new Color(0, 0, 0, 0.2f), 16),
+            new Image(new Color(0, 0, 0, 0.2f)) { cornerRadius = 16 },
             new SceneObject("box", Place.Left(52, 52, x: 10)) { LookStyle.Fill(Color.white, 10), new SceneObject("mark", Place.Fill(margin: 9)) { mark } },
             ModalLook.Label("label", Place.Fill(left: 80, right: 10), ModalLook.BodySize, bold: true, tag: "GIFT_ALL_PLAYERS", alignment: TextAnchor.MiddleLeft),
             toggle,

@@ -11,6 +11,7 @@ using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Device;
+using Ludo.Platform.Input;
 
 namespace Ludo.Client.Tests.InMatch;
 
@@ -115,7 +116,8 @@ public sealed class GiftModalTests : IDisposable
         int active = 4 - left.Length;
         Assert.Equal(active is 3 or 4, modal.sendAllRow!.activeSelf);
         Assert.False(modal.sendAllToggle!.isOn);
-        if (toAll) modal.sendAllToggle.isOn = true;
+        if (toAll) Assert.True(_m.Host.Tap(Layer + GiftModal.TemplateName + "(Clone)/panel/send_all"), "the switch did not take the tap");
+        Assert.Equal(toAll, modal.sendAllToggle.isOn);
         var rose = Card(modal, "Rose");
         Assert.Equal(shown, rose.giftCost!.text);
 
