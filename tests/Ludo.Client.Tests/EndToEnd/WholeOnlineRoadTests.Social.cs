@@ -160,6 +160,8 @@ public sealed partial class WholeOnlineRoadTests
         var join = WireCodec.Decode<RoomJoinMessage>(_router.ReceivedOn(Routes.Game, MatchCodes.RoomJoin)[^1].Json)!.Payload!;
         Assert.True(Road.Pump(() => Road.ActiveScene == GameManager.GameSceneName && Manager.GetGameConfig() is { matchType: Ludo.Client.Wire.Match.MatchType.Tournament }, 20),
             "the tournament game never started: " + Road.Screen());
+        // Router players fill the bracket at once and the qualifier starts, fee and all, on both sides.
+        Assert.True(Road.Pump(() => Manager.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 20), "the qualifier never started: " + Road.Screen());
         Manager.MoveToLobby();
         BackHome("the tournament game");
         Passed($"tournament joined (room type {join.roomType}, cost {join.roomCost})");
