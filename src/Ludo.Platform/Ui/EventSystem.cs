@@ -116,14 +116,16 @@ public sealed class EventSystem
         var pos = input.pointerPosition;
         SceneObject? hit;
         var hitsNeeded = input.pointerPressedThisFrame || input.pointerReleasedThisFrame || input.scrollDelta != Vector2.Zero || _pointer != null;
-        // Hovering with no pointer down: look again only when the pointer moved or what is shown changed shape.
-        if (hitsNeeded || pos != _hoverAt || UiChanges.Structure != _hoverStructure)
+        // Hovering with no pointer down: look only while something hears it, and again only when the
+        // pointer moved or what is shown changed shape.
+        var hover = _ui.engine.HoverListeners > 0;
+        if (hitsNeeded || (hover && (pos != _hoverAt || UiChanges.Structure != _hoverStructure)))
         {
             hit = ObjectAt(pos);
             _hoverAt = pos;
             _hoverStructure = UiChanges.Structure;
         }
-        else hit = _hovered;
+        else hit = hover ? _hovered : null;
 
         UpdateHover(hit, pos);
 
