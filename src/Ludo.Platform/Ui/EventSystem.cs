@@ -95,14 +95,10 @@ public sealed class EventSystem
     }
 
     /// <summary>Whether the pointer is over a raycast target of the UI.</summary>
-    public bool IsPointerOverGameObject() => _ui.RaycastAll(_ui.input.pointerPosition).Count > 0;
+    public bool IsPointerOverGameObject() => _ui.TopmostAt(_ui.input.pointerPosition) != null;
 
     /// <summary>The top-most raycast target under a screen point, or null.</summary>
-    public SceneObject? ObjectAt(Vector2 screenPoint)
-    {
-        var hits = _ui.RaycastAll(screenPoint);
-        return hits.Count > 0 ? hits[0].graphic.gameObject : null;
-    }
+    public SceneObject? ObjectAt(Vector2 screenPoint) => _ui.TopmostAt(screenPoint)?.graphic.gameObject;
 
     internal void Process()
     {
