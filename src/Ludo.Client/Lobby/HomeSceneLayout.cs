@@ -57,6 +57,7 @@ public static class HomeSceneLayout
         var magicRoll = Events.MagicRollLayerTemplate.Build(table);
         table.magicRollLayer = magicRoll;
         var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, Economy.PickCardLayerTemplate.Build(table), headup, bottom, magicRoll, table, headupParts, bottomParts };
+        tabular.Add(Clubs.DonationAnimController.Build(headup.FindChild("gold/icon"), headup.FindChild("gems/icon")));
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
