@@ -7,8 +7,7 @@ namespace Ludo.Platform.Tests.Raylib;
 /// <summary>Small sprites share one texture page with the plain shapes: they must draw as from textures of their own.</summary>
 public class SpriteAtlasTests
 {
-    // A 350 × 640 window: half the design size, so a design point (x, y) is pixel (175 + x / 2, 320 - y / 2).
-    static (int x, int y) Px(float x, float y) => ((int)MathF.Round(175 + x / 2), (int)MathF.Round(320 - y / 2));
+    static (int x, int y) Px(float x, float y) => WindowShot.HalfSizePixel(x, y);
 
     /// <summary>4 × 4 pixels: the left half red, the right half blue.</summary>
     static Sprite Halves(string name)
