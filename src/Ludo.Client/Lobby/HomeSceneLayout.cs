@@ -321,7 +321,7 @@ public static class HomeSceneLayout
         var pages = new SceneObject("pages", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(w * Banner.PageCount, h)));
         (string art, string tag, string line, Color colour)[] content =
         [
-            ("mode_team", "PLAY_AS_TEAM", "TEAMUP", Color.FromHex("#1E88E5")),
+            ("mode_team", "PLAY_AS_TEAM", "TEAM UP", Color.FromHex("#1E88E5")),
             ("chest_gold_3_ready", "LEVEL_UP", "OPEN CHESTS, WIN REWARDS", Color.FromHex("#8E44EC")),
             ("mode_tournament", "BEAT_CHALLENGERS", "TOURNAMENT", Color.FromHex("#E0A100")),
         ];
