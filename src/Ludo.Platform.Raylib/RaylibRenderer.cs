@@ -32,9 +32,6 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>Time (stopwatch ticks) and bytes the glyph drawing took so far.</summary>
     public (long ticks, long bytes) TextCost => _painter?.TextCost ?? default;
 
-    /// <summary>Times the texture changed in the last frame's UI drawing (each change closes a draw call of the batch).</summary>
-    public int TextureChanges => _painter?.TextureChanges ?? 0;
-
     /// <summary>The sprite textures alive now and their size in bytes.</summary>
     public (int count, long bytes) SpriteTextures => _painter?.TextureUsage ?? default;
 

@@ -41,17 +41,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         public bool Failed;
         public int Version;
         public required WeakReference<Sprite> Owner;
-
-        /// <summary>Where the sprite sits in the shared atlas; its own <see cref="Texture"/> is then made only for a draw whose picture repeats.</summary>
-        public SpriteAtlas.Slot? Slot;
     }
 
     readonly Stack<Rect> _clips = new();
     readonly List<SpriteTexture> _textures = [];
     readonly HashSet<string> _reported = [];
-    readonly SpriteAtlas _atlas = new();
-    SpriteAtlas.Page? _page;
-    bool _shapesSet;
     Shader _gray;
     bool _grayTried;
     bool _grayOk;
@@ -73,10 +67,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 if (t.Failed) continue;
                 var tex = t.IsTarget ? t.Target.Texture : t.Texture;
                 bytes += (long)tex.Width * tex.Height * 4;
-                if (tex.Id != 0) count++;
+                count++;
             }
-            foreach (var page in _atlas.Pages) bytes += (long)page.Texture.Width * page.Texture.Height * 4;
-            return (count + _atlas.Pages.Count, bytes);
+            return (count, bytes);
         }
     }
 
@@ -86,16 +79,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         _clips.Clear();
         Rlgl.DisableBackfaceCulling();
         if (++_frames % 600 == 0) Sweep();
-        if (!_shapesSet && _atlas.First is { } first)
-        {
-            // Raylib's own shapes (the background) draw from the same page as the UI.
-            RL.SetShapesTexture(first.Texture, SpriteAtlas.ShapesRectangle);
-            _shapesSet = true;
-        }
     }
-
-    /// <summary>Times the texture changed in the last frame's UI drawing (each change closes a draw call of the batch).</summary>
-    public int TextureChanges { get; private set; }
 
     /// <summary>Ends the frame's UI drawing (an unbalanced clip is closed).</summary>
     public void End()
@@ -107,7 +91,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        TextureChanges = VertexSink.TakeTextureChanges();
     }
 
     public void PushClip(Rect screenRect)
@@ -147,31 +130,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var tex = sprite != null ? TextureOf(sprite) : null;
         var gray = material == Ludo.Platform.Ui.Material.Grayscale;
         var shader = gray && EnsureGray();
-        uint textureId;
-        UvMap map;
-        if (tex == null)
-        {
-            // Plain colour: the white corner of the page drawn from last, so the batch goes on.
-            var page = _page ?? _atlas.First;
-            textureId = page?.Texture.Id ?? Rlgl.GetTextureIdDefault();
-            map = page != null ? SpriteAtlas.Page.White : UvMap.Identity;
-        }
-        else if (tex.Slot is { } slot && WithinPicture(vertices))
-        {
-            textureId = slot.Page.Texture.Id;
-            map = slot.Map;
-            _page = slot.Page;
-        }
-        else if (tex.IsTarget)
-        {
-            textureId = tex.Target.Texture.Id;
-            map = UvMap.Flipped;
-        }
-        else
-        {
-            textureId = OwnTexture(tex, sprite!).Id;
-            map = UvMap.Identity;
-        }
+        var textureId = tex != null ? (tex.IsTarget ? tex.Target.Texture.Id : tex.Texture.Id) : Rlgl.GetTextureIdDefault();
+        var flip = tex is { IsTarget: true };
         if (shader) RL.BeginShaderMode(_gray);
         try
         {
@@ -181,9 +141,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             {
                 var count = Math.Min(BatchChunk, vertices.Length - start) / 3 * 3;
                 Rlgl.CheckRenderBatchLimit(count / 3 * 4);
-                VertexSink.UseTexture(textureId);
+                Rlgl.SetTexture(textureId);
                 Rlgl.Begin(GlQuads);
-                VertexSink.Emit(vertices.Slice(start, count), desaturate, map);
+                VertexSink.Emit(vertices.Slice(start, count), desaturate, flip);
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
@@ -246,11 +206,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         _textures.Add(t);
         try
         {
-            if (sprite.painter is { } paint && sprite.pixels == null && sprite.encoded == null) Paint(t, sprite, paint);
-            else if (TryPack(sprite, out var slot)) t.Slot = slot;
-            else if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
+            if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
             else if (sprite.encoded is { } bytes) t.Texture = FromEncoded(bytes);
-            t.Failed = t.Slot == null && (t.IsTarget ? t.Target.Id == 0 : t.Texture.Id == 0);
+            else if (sprite.painter is { } paint) Paint(t, sprite, paint);
+            t.Failed = t.IsTarget ? t.Target.Id == 0 : t.Texture.Id == 0;
         }
         catch (Exception e)
         {
@@ -258,49 +217,12 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             UiReport(e);
         }
         if (t.Failed && _reported.Add(sprite.name)) Debug.LogWarning($"Sprite \"{sprite.name}\" couldn't be made into a texture; its image shows as a plain colour.");
-        if (!t.Failed && t.Slot == null)
+        if (!t.Failed)
         {
             var tex = t.IsTarget ? t.Target.Texture : t.Texture;
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         return t.Failed ? null : t;
-    }
-
-    /// <summary>Whether every texture coordinate lies in the picture (none repeats it), so its place in the atlas draws it.</summary>
-    static bool WithinPicture(ReadOnlySpan<UiVertex> vertices)
-    {
-        foreach (ref readonly var v in vertices)
-            if (!(v.uv.X >= 0 && v.uv.X <= 1 && v.uv.Y >= 0 && v.uv.Y <= 1)) return false;
-        return true;
-    }
-
-    /// <summary>A packed sprite's own texture, made the first time a draw repeats its picture.</summary>
-    static Texture2D OwnTexture(SpriteTexture t, Sprite sprite)
-    {
-        if (t.Texture.Id != 0 || t.Slot == null) return t.Texture;
-        if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
-        else if (sprite.encoded is { } bytes) t.Texture = FromEncoded(bytes);
-        if (t.Texture.Id != 0) RL.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        return t.Texture;
-    }
-
-    /// <summary>Puts a small sprite's pixels (decoded first if need be) into the shared atlas.</summary>
-    unsafe bool TryPack(Sprite sprite, out SpriteAtlas.Slot slot)
-    {
-        slot = default;
-        if (sprite.width > SpriteAtlas.MaxSide || sprite.height > SpriteAtlas.MaxSide) return false;
-        if (sprite.pixels is { } px) return _atlas.TryAdd(px, sprite.width, sprite.height, out slot);
-        if (sprite.encoded is not { } bytes) return false;
-        var image = RL.LoadImageFromMemory(bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png", bytes);
-        if (!RL.IsImageValid(image)) return false;
-        try
-        {
-            if (image.Width > SpriteAtlas.MaxSide || image.Height > SpriteAtlas.MaxSide) return false;
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            return _atlas.TryAdd(pixels, image.Width, image.Height, out slot);
-        }
-        finally { RL.UnloadImage(image); }
     }
 
     static unsafe Texture2D FromPixels(byte[] rgba, int w, int h)
@@ -359,12 +281,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     static void Unload(SpriteTexture t)
     {
         if (t.Failed) return;
-        // Quads already batched may still draw from it.
-        Rlgl.DrawRenderBatchActive();
         if (t.IsTarget) RL.UnloadRenderTexture(t.Target);
-        else if (t.Texture.Id != 0) RL.UnloadTexture(t.Texture);
-        if (t.Slot is { } slot) SpriteAtlas.Release(slot);
-        t.Slot = null;
+        else RL.UnloadTexture(t.Texture);
         t.Failed = true;
     }
 
@@ -384,13 +302,6 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         foreach (var t in _textures) Unload(t);
         _textures.Clear();
-        if (_shapesSet)
-        {
-            RL.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
-            _shapesSet = false;
-        }
-        _atlas.Dispose();
-        _page = null;
         if (_grayOk) RL.UnloadShader(_gray);
         _grayOk = false;
     }

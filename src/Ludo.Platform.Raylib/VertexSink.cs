@@ -29,45 +29,22 @@ internal static unsafe class VertexSink
         }
     }
 
-    static uint _texture;
-
-    /// <summary>Times the batch's texture changed since the count was last taken (each change closes a draw call).</summary>
-    public static int TakeTextureChanges()
-    {
-        var n = _textureChanges;
-        _textureChanges = 0;
-        return n;
-    }
-
-    static int _textureChanges;
-
-    /// <summary>Sets the texture the following vertices draw with, counting each change.</summary>
-    public static void UseTexture(uint id)
-    {
-        if (id != _texture)
-        {
-            _texture = id;
-            _textureChanges++;
-        }
-        Rlgl.SetTexture(id);
-    }
-
-    /// <summary>Sends whole triangles, each as a quad, their texture coordinates mapped; the batch must be open in quad mode.</summary>
-    public static void Emit(ReadOnlySpan<UiVertex> triangles, bool desaturate, in UvMap map)
+    /// <summary>Sends whole triangles, each as a quad; the batch must be open in quad mode.</summary>
+    public static void Emit(ReadOnlySpan<UiVertex> triangles, bool desaturate, bool flip)
     {
         uint lastColor = 0;
         float lastU = float.NaN, lastV = float.NaN;
         bool first = true;
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            Send(triangles[i], desaturate, map, ref first, ref lastColor, ref lastU, ref lastV);
-            Send(triangles[i + 1], desaturate, map, ref first, ref lastColor, ref lastU, ref lastV);
-            Send(triangles[i + 2], desaturate, map, ref first, ref lastColor, ref lastU, ref lastV);
-            Send(triangles[i + 2], desaturate, map, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(triangles[i], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(triangles[i + 1], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(triangles[i + 2], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(triangles[i + 2], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
         }
     }
 
-    static void Send(in UiVertex v, bool desaturate, in UvMap map, ref bool first, ref uint lastColor, ref float lastU, ref float lastV)
+    static void Send(in UiVertex v, bool desaturate, bool flip, ref bool first, ref uint lastColor, ref float lastU, ref float lastV)
     {
         var c = v.color;
         if (desaturate)
@@ -77,17 +54,8 @@ internal static unsafe class VertexSink
         }
         var rc = RaylibRenderer.ToRaylib(c);
         uint packed = (uint)(rc.R | rc.G << 8 | rc.B << 16 | rc.A << 24);
-        float u, w;
-        if (map.IsConstant)
-        {
-            u = map.OffsetU;
-            w = map.OffsetV;
-        }
-        else
-        {
-            u = v.uv.X * map.ScaleU + map.OffsetU;
-            w = v.uv.Y * map.ScaleV + map.OffsetV;
-        }
+        var u = v.uv.X;
+        var w = flip ? 1 - v.uv.Y : v.uv.Y;
         if (VertexFn == null)
         {
             Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);

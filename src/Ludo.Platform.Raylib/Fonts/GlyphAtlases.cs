@@ -92,7 +92,7 @@ public sealed class GlyphAtlases : IDisposable
         {
             var end = Math.Min(glyphs.Length, i + QuadsPerBatch);
             Rlgl.CheckRenderBatchLimit((end - i) * 4);
-            VertexSink.UseTexture(texture.Id);
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(GlQuads);
             for (; i < end; i++)
             {
