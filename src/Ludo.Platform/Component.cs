@@ -266,6 +266,9 @@ internal sealed class ComponentTypeInfo
 
     public bool HasUpdate, HasLateUpdate, HasFixedUpdate;
 
+    /// <summary>Hears the pointer come over it or leave (the UI looks for what is under a pointer that is not down only for these).</summary>
+    public bool HearsHover;
+
     public static ComponentTypeInfo For(Type type)
     {
         lock (Gate)
@@ -276,6 +279,7 @@ internal sealed class ComponentTypeInfo
                 HasUpdate = Overrides(type, "Update"),
                 HasLateUpdate = Overrides(type, "LateUpdate"),
                 HasFixedUpdate = Overrides(type, "FixedUpdate"),
+                HearsHover = typeof(Ui.IPointerEnterHandler).IsAssignableFrom(type) || typeof(Ui.IPointerExitHandler).IsAssignableFrom(type),
             };
             Cache[type] = info;
             return info;

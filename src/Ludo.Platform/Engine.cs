@@ -484,10 +484,14 @@ public sealed class Engine
         if (info.HasUpdate) _updaters.Add((c, c.registration));
         if (info.HasLateUpdate) _lateUpdaters.Add((c, c.registration));
         if (info.HasFixedUpdate) _fixedUpdaters.Add((c, c.registration));
+        if (info.HearsHover) HoverListeners++;
         if (!c.started) _pendingStart.Add(c);
         try { c.CallOnEnable(); }
         catch (Exception e) { Report(e); }
     }
+
+    /// <summary>Enabled components that hear the pointer come over them or leave.</summary>
+    internal int HoverListeners { get; private set; }
 
     internal void DisableComponent(Component c)
     {
@@ -495,6 +499,7 @@ public sealed class Engine
         c.enabledLive = false;
         c.registration++;
         UiChanges.StructureChanged();
+        if (c.typeInfo is { HearsHover: true }) HoverListeners--;
         try { c.CallOnDisable(); }
         catch (Exception e) { Report(e); }
     }

@@ -95,14 +95,10 @@ public sealed class EventSystem
     }
 
     /// <summary>Whether the pointer is over a raycast target of the UI.</summary>
-    public bool IsPointerOverGameObject() => _ui.RaycastAll(_ui.input.pointerPosition).Count > 0;
+    public bool IsPointerOverGameObject() => _ui.TopmostAt(_ui.input.pointerPosition) != null;
 
     /// <summary>The top-most raycast target under a screen point, or null.</summary>
-    public SceneObject? ObjectAt(Vector2 screenPoint)
-    {
-        var hits = _ui.RaycastAll(screenPoint);
-        return hits.Count > 0 ? hits[0].graphic.gameObject : null;
-    }
+    public SceneObject? ObjectAt(Vector2 screenPoint) => _ui.TopmostAt(screenPoint)?.graphic.gameObject;
 
     internal void Process()
     {
@@ -116,14 +112,16 @@ public sealed class EventSystem
         var pos = input.pointerPosition;
         SceneObject? hit;
         var hitsNeeded = input.pointerPressedThisFrame || input.pointerReleasedThisFrame || input.scrollDelta != Vector2.Zero || _pointer != null;
-        // Hovering with no pointer down: look again only when the pointer moved or what is shown changed shape.
-        if (hitsNeeded || pos != _hoverAt || UiChanges.Structure != _hoverStructure)
+        // Hovering with no pointer down: look only while something hears it, and again only when the
+        // pointer moved or what is shown changed shape.
+        var hover = _ui.engine.HoverListeners > 0;
+        if (hitsNeeded || (hover && (pos != _hoverAt || UiChanges.Structure != _hoverStructure)))
         {
             hit = ObjectAt(pos);
             _hoverAt = pos;
             _hoverStructure = UiChanges.Structure;
         }
-        else hit = _hovered;
+        else hit = hover ? _hovered : null;
 
         UpdateHover(hit, pos);
 

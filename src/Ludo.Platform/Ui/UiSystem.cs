@@ -201,12 +201,34 @@ public sealed class UiSystem
     static void WalkNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
         float alpha, Rect? clip, bool blocks, bool interactable, IVisitor visitor)
     {
-        if (!obj.activeSelf || obj.IsDestroyed) return;
+        if (!TryNode(obj, parentRect, parentToWorld, worldToPixels, mapping, alpha, clip, blocks, interactable, out var node, out var childClip)) return;
+        if (!visitor.Enter(node, childClip)) return;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            WalkNode(child, node.rect, node.localToWorld, worldToPixels, mapping, node.alpha, childClip, node.blocks, node.interactable, visitor);
+            if (children.Count <= i || children[i] != child)
+            {
+                // The tree changed under the walk (a handler moved objects); stop this level safely.
+                break;
+            }
+        }
+        visitor.Exit(node, childClip);
+    }
+
+    /// <summary>An active object's place on the screen, its groups' alpha and flags, and the clip its children get; false for one not walked.</summary>
+    static bool TryNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
+        float alpha, Rect? clip, bool blocks, bool interactable, out Node node, out Rect? childClip)
+    {
+        node = default;
+        childClip = null;
+        if (!obj.activeSelf || obj.IsDestroyed) return false;
         var t = obj.transform;
         var rect = t.RectIn(parentRect);
         var local = t.LocalMatrixIn(parentRect);
         var toWorld = local * parentToWorld;
-        if (!UiGeometry.IsFinite(toWorld) || !UiGeometry.IsFinite(rect)) return;
+        if (!UiGeometry.IsFinite(toWorld) || !UiGeometry.IsFinite(rect)) return false;
         var toScreen = toWorld * worldToPixels;
 
         foreach (var c in obj.ComponentList)
@@ -223,7 +245,7 @@ public sealed class UiSystem
             interactable &= g.interactable;
         }
 
-        Rect? childClip = clip;
+        childClip = clip;
         var mask = obj.GetComponent<RectMask2D>();
         if (mask is { enabled: true })
         {
@@ -233,20 +255,24 @@ public sealed class UiSystem
 
         var det = toScreen.M11 * toScreen.M22 - toScreen.M12 * toScreen.M21;
         var ppu = MathF.Sqrt(MathF.Abs(det));
-        var node = new Node(obj, toWorld, toScreen, rect, alpha, childClip, blocks, interactable, ppu, mapping);
-        if (!visitor.Enter(node, childClip)) return;
+        node = new Node(obj, toWorld, toScreen, rect, alpha, childClip, blocks, interactable, ppu, mapping);
+        return true;
+    }
+
+    /// <summary>
+    /// The tree from the last drawn back to the first (children before their parent, the last child first),
+    /// ending at the first hit: the top-most target without visiting what lies under it.
+    /// </summary>
+    static bool WalkBack(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
+        float alpha, Rect? clip, bool blocks, bool interactable, RaycastVisitor visitor)
+    {
+        if (!TryNode(obj, parentRect, parentToWorld, worldToPixels, mapping, alpha, clip, blocks, interactable, out var node, out var childClip)) return false;
+        if (!visitor.Descend(node, childClip)) return false;
         var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            WalkNode(child, rect, toWorld, worldToPixels, mapping, alpha, childClip, blocks, interactable, visitor);
-            if (children.Count <= i || children[i] != child)
-            {
-                // The tree changed under the walk (a handler moved objects); stop this level safely.
-                break;
-            }
-        }
-        visitor.Exit(node, childClip);
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count && WalkBack(children[i], node.rect, node.localToWorld, worldToPixels, mapping, node.alpha, childClip, node.blocks, node.interactable, visitor))
+                return true;
+        return visitor.HitOwn(node, topmostOnly: true);
     }
 
     internal static Rect PixelBounds(in Matrix3x2 toScreen, Rect r)
@@ -411,6 +437,29 @@ public sealed class UiSystem
         return v.hits;
     }
 
+    /// <summary>The top-most raycast target under a screen point (the first of <see cref="RaycastAll"/>), or null.</summary>
+    public Hit? TopmostAt(Vector2 screenPoint)
+    {
+        var roots = RootsInOrder();
+        var v = new RaycastVisitor(screenPoint);
+        _walking++;
+        try
+        {
+            for (var r = roots.Count - 1; r >= 0; r--)
+            {
+                var root = roots[r];
+                var mapping = MappingFor(root);
+                if (WalkBack(root, root.transform.RootParentRect, Matrix3x2.Identity, mapping.worldToPixels, mapping, 1f, null, true, true, v))
+                    return v.hits[0];
+            }
+            return null;
+        }
+        finally
+        {
+            _walking--;
+        }
+    }
+
     sealed class RaycastVisitor(Vector2 screenPoint) : IVisitor
     {
         public readonly List<Hit> hits = [];
@@ -420,26 +469,43 @@ public sealed class UiSystem
 
         public bool Enter(in Node node, Rect? childClip)
         {
+            if (!Descend(node, childClip)) return false;
+            HitOwn(node, topmostOnly: false);
+            return true;
+        }
+
+        /// <summary>Whether the node's subtree can be hit at all.</summary>
+        public bool Descend(in Node node, Rect? childClip)
+        {
             if (!node.blocks || !HasTargetBelow(node.obj)) return false;
             var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
-            if (childClip is { } clip && !clip.Contains(pixel) && node.obj.GetComponent<RectMask2D>() is { enabled: true })
-            {
-                // Outside the mask: neither the masked object's children nor itself can be hit.
-                return false;
-            }
-            if (node.clip is { } c && !c.Contains(pixel)) return true;
-            if (node.rect.width <= 0 || node.rect.height <= 0 || !HasTarget(node.obj)) return true;
-            if (!Matrix3x2.Invert(node.localToScreen, out var inv)) return true;
+            // Outside the mask: neither the masked object's children nor itself can be hit.
+            return childClip is not { } clip || clip.Contains(pixel) || node.obj.GetComponent<RectMask2D>() is not { enabled: true };
+        }
+
+        /// <summary>Adds the node's own targets under the point, in drawing order, or only the last drawn; says whether any was hit.</summary>
+        public bool HitOwn(in Node node, bool topmostOnly)
+        {
+            var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
+            if (node.clip is { } c && !c.Contains(pixel)) return false;
+            if (node.rect.width <= 0 || node.rect.height <= 0 || !HasTarget(node.obj)) return false;
+            if (!Matrix3x2.Invert(node.localToScreen, out var inv)) return false;
             var local = Vector2.Transform(pixel, inv);
-            foreach (var comp in node.obj.components)
+            var components = node.obj.ComponentList;
+            var any = false;
+            for (var k = 0; k < components.Count; k++)
             {
+                var comp = components[topmostOnly ? components.Count - 1 - k : k];
                 if (comp is not Graphic g || !g.isActiveAndEnabled || !g.raycastTarget) continue;
                 bool hit;
                 try { hit = g.Raycast(local, node.rect); }
                 catch (Exception e) { UiErrors.Report(e); hit = false; }
-                if (hit) hits.Add(new Hit(g, local, _order++));
+                if (!hit) continue;
+                hits.Add(new Hit(g, local, _order++));
+                any = true;
+                if (topmostOnly) return true;
             }
-            return true;
+            return any;
         }
 
         public void Exit(in Node node, Rect? childClip) { }

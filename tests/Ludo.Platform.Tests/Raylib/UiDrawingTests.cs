@@ -8,8 +8,7 @@ namespace Ludo.Platform.Tests.Raylib;
 /// <summary>Renders a handful of widgets in a real window and reads pixels of the screenshot.</summary>
 public class UiDrawingTests
 {
-    // A 350 × 640 window: half the design size, so a design point (x, y) is pixel (175 + x / 2, 320 - y / 2).
-    static (int x, int y) Px(float x, float y) => ((int)MathF.Round(175 + x / 2), (int)MathF.Round(320 - y / 2));
+    static (int x, int y) Px(float x, float y) => WindowShot.HalfSizePixel(x, y);
 
     static SceneObject Scene()
     {

@@ -6,6 +6,9 @@ namespace Ludo.Platform.Tests.Support;
 /// <summary>Runs a scene in a real window for three frames and hands the last one, as written to a PNG, to the checks.</summary>
 public static class WindowShot
 {
+    /// <summary>The pixel of a design point in a 350 × 640 window (half the design size): (175 + x / 2, 320 - y / 2).</summary>
+    public static (int x, int y) HalfSizePixel(float x, float y) => ((int)MathF.Round(175 + x / 2), (int)MathF.Round(320 - y / 2));
+
     public static void Check(int width, int height, Func<SceneObject> scene, Action<Raylib_cs.Image> check)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ludo-shot-{Guid.NewGuid():N}.png");
