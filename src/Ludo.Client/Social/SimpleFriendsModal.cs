@@ -425,22 +425,7 @@ public static class SimpleFriendsModalTemplate
         var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true);
         var content = new SceneObject("content", Place.TopLeft(FriendScrollItem.Width, 0));
         // Stretched over the panel less its margins, pivoted at its top left, where the rows start.
-        var list = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            content,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = content.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = FriendScrollItem.Build;
-            v.scrollContent = content;
-            v.bottomToTop = false;
-        });
+        var list = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)), content, FriendScrollItem.Build);
         var spinner = EmptyState.Waiting("spinner", Place.Centre(300, 300));
         var invite = LookStyle.Label("invite_msg", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_FRIENDS_INVITE");
         var spin = LookStyle.Label("spin_msg", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_FRIENDS_SPIN");
