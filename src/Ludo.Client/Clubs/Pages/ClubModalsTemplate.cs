@@ -330,17 +330,7 @@ public class ClubCreateSuccess : BaseModal, IClubCreateSuccess
     {
         var modals = this.Service<ModalManager>();
         if (modals?.CanShowNetworkError(true) == true) return;
-        var users = this.Service<UserManager>();
-        if (users?.IsFbConnected(true) != true)
-        {
-            modals?.OpenSocialBenefits("LOGIN_WITH_FB");
-            return;
-        }
-        if (!users.HasFriendListPermission())
-        {
-            modals?.OpenSocialPermission("ALLOW_ACCESS");
-            return;
-        }
+        if (!ModalManager.MayListFriends(modals, this.Service<UserManager>(), "LOGIN_WITH_FB", "ALLOW_ACCESS")) return;
         modals?.OpenSimpleFriendList(FriendListType.ClubInvite, "", "INVITE_FRIENDS", "INVITE", "0");
     }
 }
