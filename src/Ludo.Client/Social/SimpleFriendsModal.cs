@@ -211,7 +211,7 @@ public class FriendScrollItem : BaseScrollItem
     public Button? actionBtn;
     public LocaleLabel? actionBtnLocale, onlineLocation;
     public SceneObject? online, actionBtnBorder;
-    public Image? clubBadge;
+    public SetBadge? clubBadge;
 
     public FriendScrollData? friendData;
 
@@ -283,7 +283,7 @@ public class FriendScrollItem : BaseScrollItem
         clubName?.gameObject.SetActive(inClub);
         if (inClub)
         {
-            if (clubBadge is not null) clubBadge.sprite = SpriteLibrary.Get("club_badge_" + Math.Max(0, friend.clubBadgeId).ToString(CultureInfo.InvariantCulture));
+            clubBadge?.SetBadgeIconByID(friend.clubBadgeId);
             if (clubName is not null) clubName.text = friend.clubName + " (" + RoleText(friend.designation) + ")";
         }
         if (friend.online) onlineLocation?.SetLocaleText(GetLocationByGameModeAndType(friend.gameMode, friend.matchType));
@@ -382,7 +382,7 @@ public class FriendScrollItem : BaseScrollItem
         var picture = FbAvatar.Build("avatar", Place.Left(92, 92, x: 14));
         var dot = new SceneObject("online", Place.BottomLeft(24, 24, x: 84, y: 14)) { LookStyle.Fill(Palette.ButtonGreen, 12) };
         var name = LookStyle.Value("name", Place.Fill(left: 124, right: 228, top: 14, bottom: 58), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
-        var badge = new SceneObject("badge", Place.BottomLeft(34, 34, x: 124, y: 14)) { new Image(SpriteLibrary.Get("club_badge_1")) { preserveAspect = true, raycastTarget = false } };
+        var badge = SetBadge.Build("badge", Place.BottomLeft(34, 34, x: 124, y: 14));
         var club = LookStyle.Value("club", Place.Fill(left: 164, right: 228, top: 66, bottom: 12), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
         var location = ModalLook.Label("location", Place.Fill(left: 124, right: 228, top: 62, bottom: 10), ModalLook.SmallSize - 4, out var locationLabel, color: Palette.ButtonGreen, alignment: TextAnchor.MiddleLeft);
         var action = ModalLook.Button("action_btn", Place.Right(200, 70, x: -14), ModalLook.Green, out var actionButton, out var actionLabel, "INVITE");
@@ -398,7 +398,7 @@ public class FriendScrollItem : BaseScrollItem
             r.fbAvatar = picture.GetComponent<FbAvatar>();
             r.online = dot;
             r.displayName = name.GetComponent<Text>();
-            r.clubBadge = badge.GetComponent<Image>();
+            r.clubBadge = badge.GetComponent<SetBadge>();
             r.clubName = club.GetComponent<Text>();
             r.onlineLocation = locationLabel;
             r.actionBtn = actionButton;
