@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ludo.Client.Core.Ui.Lists;
+using Ludo.Client.Core.Ui.Look;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
@@ -25,15 +26,6 @@ public static class ClubListLook
             content.Add(item);
         }
         // Pivoted at its top-left corner, where the list puts its content.
-        return new SceneObject("scroll_view", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(side, -top), new(-2 * side, -top - bottom)))
-        {
-            new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), content,
-        }
-            .With<ScrollRect>(s =>
-            {
-                s.content = content.transform;
-                s.horizontal = false;
-            })
-            .With<SimpleScrollView>(v => v.scrollContent = content.transform);
+        return ScrollList.Simple("scroll_view", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(side, -top), new(-2 * side, -top - bottom)), content);
     }
 }

@@ -211,7 +211,7 @@ public class FriendScrollItem : BaseScrollItem
     public Button? actionBtn;
     public LocaleLabel? actionBtnLocale, onlineLocation;
     public SceneObject? online, actionBtnBorder;
-    public Image? clubBadge;
+    public SetBadge? clubBadge;
 
     public FriendScrollData? friendData;
 
@@ -283,7 +283,7 @@ public class FriendScrollItem : BaseScrollItem
         clubName?.gameObject.SetActive(inClub);
         if (inClub)
         {
-            if (clubBadge is not null) clubBadge.sprite = SpriteLibrary.Get("club_badge_" + Math.Max(0, friend.clubBadgeId).ToString(CultureInfo.InvariantCulture));
+            clubBadge?.SetBadgeIconByID(friend.clubBadgeId);
             if (clubName is not null) clubName.text = friend.clubName + " (" + RoleText(friend.designation) + ")";
         }
         if (friend.online) onlineLocation?.SetLocaleText(GetLocationByGameModeAndType(friend.gameMode, friend.matchType));
@@ -382,7 +382,7 @@ public class FriendScrollItem : BaseScrollItem
         var picture = FbAvatar.Build("avatar", Place.Left(92, 92, x: 14));
         var dot = new SceneObject("online", Place.BottomLeft(24, 24, x: 84, y: 14)) { LookStyle.Fill(Palette.ButtonGreen, 12) };
         var name = LookStyle.Value("name", Place.Fill(left: 124, right: 228, top: 14, bottom: 58), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
-        var badge = new SceneObject("badge", Place.BottomLeft(34, 34, x: 124, y: 14)) { new Image(SpriteLibrary.Get("club_badge_1")) { preserveAspect = true, raycastTarget = false } };
+        var badge = SetBadge.Build("badge", Place.BottomLeft(34, 34, x: 124, y: 14));
         var club = LookStyle.Value("club", Place.Fill(left: 164, right: 228, top: 66, bottom: 12), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
         var location = ModalLook.Label("location", Place.Fill(left: 124, right: 228, top: 62, bottom: 10), ModalLook.SmallSize - 4, out var locationLabel, color: Palette.ButtonGreen, alignment: TextAnchor.MiddleLeft);
         var action = ModalLook.Button("action_btn", Place.Right(200, 70, x: -14), ModalLook.Green, out var actionButton, out var actionLabel, "INVITE");
@@ -398,7 +398,7 @@ public class FriendScrollItem : BaseScrollItem
             r.fbAvatar = picture.GetComponent<FbAvatar>();
             r.online = dot;
             r.displayName = name.GetComponent<Text>();
-            r.clubBadge = badge.GetComponent<Image>();
+            r.clubBadge = badge.GetComponent<SetBadge>();
             r.clubName = club.GetComponent<Text>();
             r.onlineLocation = locationLabel;
             r.actionBtn = actionButton;
@@ -425,22 +425,7 @@ public static class SimpleFriendsModalTemplate
         var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true);
         var content = new SceneObject("content", Place.TopLeft(FriendScrollItem.Width, 0));
         // Stretched over the panel less its margins, pivoted at its top left, where the rows start.
-        var list = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            content,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = content.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = FriendScrollItem.Build;
-            v.scrollContent = content;
-            v.bottomToTop = false;
-        });
+        var list = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)), content, FriendScrollItem.Build);
         var spinner = EmptyState.Waiting("spinner", Place.Centre(300, 300));
         var invite = LookStyle.Label("invite_msg", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_FRIENDS_INVITE");
         var spin = LookStyle.Label("spin_msg", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_FRIENDS_SPIN");

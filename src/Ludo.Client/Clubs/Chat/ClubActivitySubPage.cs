@@ -324,17 +324,7 @@ public class ClubActivitySubPage : Component
             Modals?.OpenFloatMessage("CLUB_FULL");
             return;
         }
-        var users = this.Service<UserManager>();
-        if (users?.IsFbConnected(true) != true)
-        {
-            Modals?.OpenSocialBenefits("LOGIN_WITH_FB");
-            return;
-        }
-        if (!users.HasFriendListPermission())
-        {
-            Modals?.OpenSocialPermission("ALLOW_ACCESS");
-            return;
-        }
+        if (!ModalManager.MayListFriends(Modals, this.Service<UserManager>(), "LOGIN_WITH_FB", "ALLOW_ACCESS")) return;
         Modals?.OpenSimpleFriendList(FriendListType.ClubInvite, "", "INVITE_FRIENDS", "INVITE", "0");
     }
 

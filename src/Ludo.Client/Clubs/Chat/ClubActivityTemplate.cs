@@ -55,17 +55,7 @@ public static class ClubActivityTemplate
         };
 
         var content = new SceneObject("content", new Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(ClubChatRowTemplate.Width, 0)));
-        var list = new SceneObject(List, Place.Fill(left: 10, right: 10, top: HeaderHeight + 6, bottom: BarHeight + 6))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            content,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = content.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicChatScrollView>(v =>
+        var list = ScrollList.Build(List, Place.Fill(left: 10, right: 10, top: HeaderHeight + 6, bottom: BarHeight + 6), content).With<DynamicChatScrollView>(v =>
         {
             v.scrollItemTemplate = ClubChatRowTemplate.Build;
             v.scrollContent = content;

@@ -123,12 +123,7 @@ public class ChooseClubBadgeModal : BaseModal, IChooseClubBadgeModal
     {
         var grid = new SceneObject("grid", Place.TopStrip(0));
         var close = IconButton.Build("close_btn", Place.TopRight(72, 72, x: -16, y: -16), "close", ModalLook.Red);
-        var view = new SceneObject("view", Place.Fill(left: 20, right: 20, top: 110, bottom: 140)) { new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), grid }
-            .With<ScrollRect>(s =>
-            {
-                s.content = grid.transform;
-                s.horizontal = false;
-            });
+        var view = ScrollList.Build("view", Place.Fill(left: 20, right: 20, top: 110, bottom: 140), grid);
         return new SceneObject(TemplateName, Place.Stretch)
         {
             ModalLook.Overlay(out var dim, out var around),

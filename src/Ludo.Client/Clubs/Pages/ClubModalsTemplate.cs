@@ -108,22 +108,7 @@ public static class ClubModalsTemplate
     public static SceneObject InfoModal()
     {
         var content = new SceneObject("content", Place.TopLeft(MemberWidth, 0));
-        var list = new SceneObject("members", new Place(new(0.5f, 0), new(0.5f, 0), new(0, 1), new(-MemberWidth / 2, 590), new(MemberWidth, 460)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            content,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = content.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = MemberRow;
-            v.scrollContent = content;
-            v.bottomToTop = false;
-        });
+        var list = ScrollList.Recycling("members", new Place(new(0.5f, 0), new(0.5f, 0), new(0, 1), new(-MemberWidth / 2, 590), new(MemberWidth, 460)), content, MemberRow);
         var close = IconButton.Build("close_btn", Place.TopRight(72, 72, x: -16, y: -16), "close", ModalLook.Red);
         var edit = IconButton.Build("edit_btn", Place.TopLeft(72, 72, x: 16, y: -16), "edit", Palette.Violet);
         var description = LookStyle.Value("description", Place.Top(Width - 60, 70, y: -396), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText);
@@ -345,17 +330,7 @@ public class ClubCreateSuccess : BaseModal, IClubCreateSuccess
     {
         var modals = this.Service<ModalManager>();
         if (modals?.CanShowNetworkError(true) == true) return;
-        var users = this.Service<UserManager>();
-        if (users?.IsFbConnected(true) != true)
-        {
-            modals?.OpenSocialBenefits("LOGIN_WITH_FB");
-            return;
-        }
-        if (!users.HasFriendListPermission())
-        {
-            modals?.OpenSocialPermission("ALLOW_ACCESS");
-            return;
-        }
+        if (!ModalManager.MayListFriends(modals, this.Service<UserManager>(), "LOGIN_WITH_FB", "ALLOW_ACCESS")) return;
         modals?.OpenSimpleFriendList(FriendListType.ClubInvite, "", "INVITE_FRIENDS", "INVITE", "0");
     }
 }

@@ -66,22 +66,7 @@ public static class ClubPagesTemplate
     {
         var page = new JoinClubSubPage();
         var content = new SceneObject("content", Place.TopLeft(RowWidth, 0));
-        var list = new SceneObject(List, new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -164), new(-40, -174)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            content,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = content.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = ClubRow;
-            v.scrollContent = content;
-            v.bottomToTop = false;
-        });
+        var list = ScrollList.Recycling(List, new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -164), new(-40, -174)), content, ClubRow);
         var search = IconButton.Build("search_btn", Place.TopRight(84, 84, x: -20, y: -20), "search", Palette.Violet);
         var spinner = new SceneObject("spinner", Place.Centre(96, 96)) { LookStyle.Art("ring_spinner"), new Spinner { speed = 300 } };
         var joining = new SceneObject("join_spinner", Place.Stretch)
