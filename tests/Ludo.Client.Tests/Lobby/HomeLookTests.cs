@@ -1,14 +1,13 @@
-using System.Numerics;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Lobby;
+using Ludo.Client.Tests.Support;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>
-/// The home scene's texts and badges against their boxes, measured as wide as the bold face sets
-/// capitals, so a label that only fits the fixed test metric still shows here.
+/// The home scene's texts and badges against their boxes, measured as wide as bold type sets them.
 /// </summary>
 public sealed class HomeLookTests : IDisposable
 {
@@ -18,39 +17,13 @@ public sealed class HomeLookTests : IDisposable
     {
         _host.Register("home", HomeSceneLayout.Build);
         _host.LoadScene("home");
-        UiSystem.For(_host.Engine).textMeasurer = new BoldMeasurer();
+        TextFit.Install(_host);
         _host.Step();
     }
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>About the advances of a bold sans face: capitals and digits wide, spaces narrow.</summary>
-    sealed class BoldMeasurer : ITextMeasurer
-    {
-        public float Advance(Font font, int codepoint, float size, bool bold) =>
-            TextLayout.IsZeroWidth(codepoint) ? 0 : size * (codepoint == ' ' ? 0.26f : char.IsUpper((char)codepoint) || char.IsDigit((char)codepoint) ? 0.68f : 0.56f);
-
-        public float LineHeight(Font font, float size) => size * 1.2f;
-    }
-
     static SceneObject Find(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException("no " + path);
-
-    /// <summary>The object's rect in canvas units: left, bottom, right, top.</summary>
-    static (float L, float B, float R, float T) Box(SceneObject obj)
-    {
-        var corners = new Vector3[4];
-        obj.transform.GetWorldCorners(corners);
-        return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
-    }
-
-    static void AssertFits(Text text, string what)
-    {
-        var rect = text.transform.rect;
-        var lines = text.lines;
-        Assert.True(lines.Count > 0, what + ": nothing laid out");
-        Assert.True(lines.Max(l => l.width) <= rect.width + 0.5f, $"{what}: \"{text.text}\" is {lines.Max(l => l.width)} wide in {rect.width}");
-        Assert.True(lines.Sum(l => l.height) <= rect.height + 0.5f, $"{what}: \"{text.text}\" is {lines.Sum(l => l.height)} high in {rect.height}");
-    }
 
     [Theory]
     [InlineData("PICK A CARD")]
@@ -60,9 +33,9 @@ public sealed class HomeLookTests : IDisposable
     {
         var label = Find(HomeSceneLayout.Bottom + "cards_tab/label");
         label.GetComponent<Text>()!.text = shown;
-        AssertFits(label.GetComponent<Text>()!, "cards tab");
-        var (l, _, r, _) = Box(label);
-        var (tl, _, tr, _) = Box(Find(HomeSceneLayout.Bottom + "cards_tab"));
+        TextFit.AssertFits(label.GetComponent<Text>()!, "cards tab");
+        var (l, _, r, _) = TextFit.Box(label);
+        var (tl, _, tr, _) = TextFit.Box(Find(HomeSceneLayout.Bottom + "cards_tab"));
         Assert.True(l > tl && r < tr, $"label {l}..{r} in tab {tl}..{tr}");
     }
 
@@ -77,14 +50,13 @@ public sealed class HomeLookTests : IDisposable
         title.text = message;
         _host.Step();
         Assert.DoesNotContain("XYZ", title.text, StringComparison.Ordinal);
-        AssertFits(title, "banner title");
-        AssertFits(Find(card + "/line").GetComponent<Text>()!, "banner line");
-        var (_, b, r, t) = Box(Find(card + "/title"));
-        var (cl, cb, cr, ct) = Box(Find(card));
+        TextFit.AssertFits(title, "banner title");
+        TextFit.AssertFits(Find(card + "/line").GetComponent<Text>()!, "banner line");
+        var (_, b, r, t) = TextFit.Box(Find(card + "/title"));
+        var (_, cb, cr, ct) = TextFit.Box(Find(card));
         Assert.True(b > cb && t < ct && r <= cr, "title outside its card");
-        Assert.True(r < Box(Find(card + "/art")).L, "title runs under the art");
-        Assert.True(Box(Find(card + "/line")).T <= b + 0.5f, "line under the title overlaps it");
-        _ = cl;
+        Assert.True(r < TextFit.Box(Find(card + "/art")).L, "title runs under the art");
+        Assert.True(TextFit.Box(Find(card + "/line")).T <= b + 0.5f, "line under the title overlaps it");
     }
 
     [Fact]
@@ -92,12 +64,12 @@ public sealed class HomeLookTests : IDisposable
     {
         var time = Find(HomeSceneLayout.Main + "on_screen_btns/magic_chest_btn/time");
         var bar = Find(HomeSceneLayout.Bottom.TrimEnd('/'));
-        Assert.True(Box(time).B >= Box(bar).T + 4, $"time at {Box(time).B}, bar top at {Box(bar).T}");
+        Assert.True(TextFit.Box(time).B >= TextFit.Box(bar).T + 4, $"time at {TextFit.Box(time).B}, bar top at {TextFit.Box(bar).T}");
         var text = time.FindChild("text")!.GetComponent<Text>()!;
         foreach (var shown in new[] { "COLLECT", "23 HR 59 MIN" })
         {
             text.text = shown;
-            AssertFits(text, "chest time");
+            TextFit.AssertFits(text, "chest time");
         }
     }
 
@@ -111,15 +83,15 @@ public sealed class HomeLookTests : IDisposable
     public void The_quest_badge_shows_its_count_and_grows_from_its_corner(int count)
     {
         var badge = Find(HomeSceneLayout.Main + "on_screen_btns/quests_btn").FindChild("badge")!;
-        var (l0, b0, r0, t0) = Box(badge);
+        var (l0, b0, r0, t0) = TextFit.Box(badge);
         badge.GetComponent<CountHandler>()!.UpdateCount(count);
         _host.Step();
         Assert.Equal(count > 0, badge.activeSelf);
         if (count <= 0) return;
         var text = badge.FindChild("text")!.GetComponent<Text>()!;
         Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), text.text);
-        AssertFits(text, "quest badge");
-        var (l, b, r, t) = Box(badge);
+        TextFit.AssertFits(text, "quest badge");
+        var (l, b, r, t) = TextFit.Box(badge);
         // Pinned at the button's corner: the right and top edges stay, a longer number widens it leftwards.
         Assert.Equal((r0, t0, b0), (r, t, b));
         Assert.Equal(count < 10, Math.Abs((r - l) - (r0 - l0)) < 0.01f);

@@ -58,10 +58,11 @@ public sealed class TitleBar : Component
             ? LookStyle.Label(Title, Place.Fill(left: left, right: pad + chipsWidth, top: 10, bottom: 10), ModalLook.HeadingSize, titleTag, bold: true, alignment: TextAnchor.MiddleLeft)
             : LookStyle.Label(Title, Place.Fill(left: left, right: left, top: 10, bottom: 10), ModalLook.HeadingSize, titleTag, bold: true);
         var text = titleObj.GetComponent<Text>()!;
-        text.wrap = false;
+        // Beside two chips there is room for a short word a line: a longer title takes two lines.
+        text.wrap = chipKinds.Length > 1;
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = ModalLook.HeadingSize;
-        text.resizeTextMinSize = ModalLook.SmallSize;
+        text.resizeTextMinSize = chipKinds.Length > 1 ? ModalLook.SmallSize - 6 : ModalLook.SmallSize;
         parts.title = titleObj.GetComponent<LocaleLabel>();
         bar.Add(titleObj);
         bar.Add(parts);

@@ -4,6 +4,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Tests.Core.Locale;
 using Ludo.Client.Tests.Core.Platform;
+using Ludo.Client.Tests.Support;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Media;
@@ -80,6 +81,26 @@ public sealed class LookBlockTests : IDisposable
                 Assert.Equal(locale.GetLocaleString(tag), label.GetComponent<Text>()!.text);
         }
         Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData("SPIN_WHEEL", 2)]
+    [InlineData("FREE_REWARDS", 2)]
+    [InlineData("GEM_ISLANDS", 2)]
+    [InlineData("LEVEL_DICE", 1)]
+    [InlineData("DICE_COLLECTION", 0)]
+    public void A_title_fits_between_the_button_and_the_chips(string tag, int chips)
+    {
+        TextFit.Install(host);
+        var bar = Show(TitleBar.Build(tag, TitleButton.Back, [.. new[] { ChipKind.Gold, ChipKind.Gems }.Take(chips)]));
+        host.Step();
+        var title = bar.FindChild(TitleBar.Title)!;
+        Assert.NotEqual(tag, title.GetComponent<Text>()!.text);
+        TextFit.AssertFits(title.GetComponent<Text>()!, tag);
+        var (l, _, r, _) = TextFit.Box(title);
+        Assert.True(l >= TextFit.Box(bar.FindChild(TitleBar.BackButton)!).R, "title under the back button");
+        foreach (var kind in new[] { ChipKind.Gold, ChipKind.Gems }.Take(chips))
+            Assert.True(r <= TextFit.Box(bar.FindChild(CurrencyChip.NameOf(kind))!).L, "title under a chip");
     }
 
     [Fact]
