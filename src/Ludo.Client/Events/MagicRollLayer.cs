@@ -439,7 +439,13 @@ public static class MagicRollLayerTemplate
         noDice.GetComponent<Text>()!.wrap = true;
         var roll = ModalLook.Button("roll_btn", Place.Bottom(300, 90, y: 250), ModalLook.Green, out var rollButton, out _, "ROLL");
         roll.Add(CompetitionLook.Spinner("spinner", Place.Right(56, 56, x: -12)));
-        var send = ModalLook.Button("send_btn", Place.Bottom(300, 80, y: 140), Palette.Violet, out var sendButton, out _, "SEND_GET_DICE");
+        var send = ModalLook.Button("send_btn", Place.Bottom(460, 80, y: 140), Palette.Violet, out var sendButton, out _, "SEND_GET_DICE");
+        // The longest label of the two: one line, smaller where a language needs it.
+        var sendLabel = send.FindChild("label")!.GetComponent<Text>()!;
+        sendLabel.wrap = false;
+        sendLabel.resizeTextForBestFit = true;
+        sendLabel.resizeTextMinSize = ModalLook.SmallSize - 4;
+        sendLabel.resizeTextMaxSize = ModalLook.ButtonLabelSize - 4;
         var info = IconButton.Build("info_btn", Place.TopRight(64, 64, x: -20, y: -20), "question", Palette.Violet);
         var rollLayer = new SceneObject("roll_layer", Place.Stretch)
         {

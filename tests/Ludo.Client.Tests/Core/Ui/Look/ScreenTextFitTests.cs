@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ludo.Client.Core.Locale;
+using Ludo.Client.Tests.Core.Locale;
+using Ludo.Client.Tests.Support;
+using Ludo.Platform;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Client.Tests.Core.Ui.Look;
+
+/// <summary>Screen texts in English that once ran out of their boxes, measured as wide as bold type sets them.</summary>
+public sealed class ScreenTextFitTests : IDisposable
+{
+    readonly HeadlessHost host = new(new Vector2(700, 1280));
+
+    public ScreenTextFitTests()
+    {
+        var services = new FakeLocaleServices();
+        services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
+        services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
+        SceneObject.Create("LocaleManager").AddComponent(new LocaleManager(services));
+        TextFit.Install(host);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string, Func<SceneObject>, string> Texts => new()
+    {
+        { "magic roll send button", () => Ludo.Client.Events.MagicRollLayerTemplate.Build(new Ludo.Client.Lobby.TableManager()), Ludo.Client.Events.MagicRollLayerTemplate.SendButton + "/label" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void The_text_fits_its_box(string what, Func<SceneObject> build, string path)
+    {
+        host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
+        host.LoadScene("Screen");
+        host.Step();
+        var obj = SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.FindChild(path) ?? throw new InvalidOperationException("no " + path);
+        // Shown as when its screen opens.
+        for (var t = obj.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
+        host.Step();
+        var text = obj.GetComponent<Text>()!;
+        Assert.False(string.IsNullOrEmpty(text.text), what + ": empty");
+        Assert.NotEqual(text.text!.ToUpperInvariant(), text.text);
+        TextFit.AssertFits(text, what);
+    }
+}
