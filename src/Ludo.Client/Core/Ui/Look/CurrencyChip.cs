@@ -35,7 +35,8 @@ public sealed class CurrencyChip : Component
     {
         var h = LookStyle.Height(place, LookStyle.ChipHeight);
         var parts = new CurrencyChip { kind = kind, icon = LookStyle.Art(Sprite(kind)) };
-        var amountObj = LookStyle.Value("amount", Place.Fill(left: h * 0.92f, right: plus ? h * 0.9f : 14), 30);
+        // The amount ends a little before the plus button (h - 8 wide, 5 from the right).
+        var amountObj = LookStyle.Value("amount", Place.Fill(left: h * 0.92f, right: plus ? h + 1 : 14), 30);
         parts.amount = amountObj.GetComponent<Text>()!;
         parts.amount.text = "0";
         parts.amount.resizeTextForBestFit = true;

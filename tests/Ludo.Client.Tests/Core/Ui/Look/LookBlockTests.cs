@@ -103,6 +103,21 @@ public sealed class LookBlockTests : IDisposable
             Assert.True(r <= TextFit.Box(bar.FindChild(CurrencyChip.NameOf(kind))!).L, "title under a chip");
     }
 
+    [Theory]
+    [InlineData(ChipKind.Gold, 18_300)]
+    [InlineData(ChipKind.Gems, 999_900)]
+    [InlineData(ChipKind.Gold, 1_250_000_000)]
+    public void A_chip_amount_fits_before_its_plus_button(ChipKind kind, long amount)
+    {
+        TextFit.Install(host);
+        var chip = Show(CurrencyChip.Build(kind, Place.Centre(LookStyle.ChipWidth, LookStyle.ChipHeight)));
+        chip.GetComponent<CurrencyChip>()!.SetAmount(amount);
+        host.Step();
+        var text = chip.FindChild("amount")!.GetComponent<Text>()!;
+        TextFit.AssertFits(text, "amount");
+        Assert.True(TextFit.Box(text.gameObject).R <= TextFit.Box(chip.FindChild(CurrencyChip.PlusButton)!).L, "the amount runs under the plus button");
+    }
+
     [Fact]
     public void The_waiting_state_says_loading_by_default()
     {
