@@ -97,4 +97,19 @@ public sealed class HomeLookTests : IDisposable
         Assert.Equal(count < 10, Math.Abs((r - l) - (r0 - l0)) < 0.01f);
         Assert.True(text.lines[0].width + (t - b) * 0.5f <= r - l + 0.5f, "no margin round the digits");
     }
+
+    [Theory]
+    [InlineData("gold", 22_800)]
+    [InlineData("gold", 9_990_000)]
+    [InlineData("gems", 999)]
+    [InlineData("gems", 1_500)]
+    public void A_head_up_amount_fits_before_its_plus_button(string chip, long amount)
+    {
+        var obj = Find(HomeSceneLayout.HeadUp + "chip_" + chip);
+        obj.GetComponent<Ludo.Client.Core.Ui.Look.CurrencyChip>()!.SetAmount(amount);
+        _host.Step();
+        var text = obj.FindChild("amount")!.GetComponent<Text>()!;
+        TextFit.AssertFits(text, chip);
+        Assert.True(TextFit.Box(text.gameObject).R <= TextFit.Box(obj.FindChild("plus_btn")!).L, "under the plus button");
+    }
 }

@@ -5,16 +5,22 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Support;
 
 /// <summary>
-/// Text against its box, measured about as wide as a bold sans face sets it (capitals and digits
-/// wide, spaces narrow), so a label that only fits the fixed test metric still shows as too wide.
+/// Text against its box, measured about as wide as a bold sans face sets it (capitals wide, digits
+/// a little less, spaces and stops narrow), so a label that only fits the fixed test metric still
+/// shows as too wide.
 /// </summary>
 public sealed class TextFit : ITextMeasurer
 {
     /// <summary>Makes the host's texts measure with this metric.</summary>
     public static void Install(HeadlessHost host) => UiSystem.For(host.Engine).textMeasurer = new TextFit();
 
-    public float Advance(Font font, int codepoint, float size, bool bold) =>
-        TextLayout.IsZeroWidth(codepoint) ? 0 : size * (codepoint == ' ' ? 0.26f : char.IsUpper((char)codepoint) || char.IsDigit((char)codepoint) ? 0.68f : 0.56f);
+    public float Advance(Font font, int codepoint, float size, bool bold) => TextLayout.IsZeroWidth(codepoint) ? 0 : size * (char)codepoint switch
+    {
+        ' ' or '.' or ',' or ':' or '!' or '\'' => 0.28f,
+        >= '0' and <= '9' => 0.58f,
+        var c when char.IsUpper(c) => 0.68f,
+        _ => 0.56f,
+    };
 
     public float LineHeight(Font font, float size) => size * 1.2f;
 

@@ -41,7 +41,8 @@ public sealed class CurrencyChip : Component
         parts.amount.text = "0";
         parts.amount.resizeTextForBestFit = true;
         parts.amount.resizeTextMaxSize = 30;
-        parts.amount.resizeTextMinSize = 20;
+        // The head-up bar's chips are narrow: 22.8K or 1.5K still fit there at the smallest size.
+        parts.amount.resizeTextMinSize = 16;
         var chip = new SceneObject(NameOf(kind), place)
         {
             LookStyle.Well("back", Place.Fill(left: h * 0.35f), h / 2),
