@@ -343,7 +343,7 @@ public class FriendScrollItem : BaseScrollItem
         var dot = new SceneObject("online", Place.BottomLeft(24, 24, x: 84, y: 14)) { LookStyle.Fill(Palette.ButtonGreen, 12) };
         var name = LookStyle.Value("name", Place.Fill(left: 124, right: 228, top: 14, bottom: 58), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var badge = new SceneObject("badge", Place.BottomLeft(34, 34, x: 124, y: 14)) { new Image(SpriteLibrary.Get("club_badge_1")) { preserveAspect = true, raycastTarget = false } };
-        var club = LookStyle.Value("club", Place.Fill(left: 164, right: 228, top: 66, bottom: 12), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
+        var club = LookStyle.Value("club", Place.Fill(left: 164, right: 228, top: 66, bottom: 12), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft).OneLine(16);
         var location = ModalLook.Label("location", Place.Fill(left: 124, right: 228, top: 62, bottom: 10), ModalLook.SmallSize - 4, out var locationLabel, color: Palette.ButtonGreen, alignment: TextAnchor.MiddleLeft);
         var action = ModalLook.Button("action_btn", Place.Right(200, 70, x: -14), ModalLook.Green, out var actionButton, out var actionLabel, "INVITE");
         var tap = new Button();

@@ -23,14 +23,17 @@ public sealed class ScreenTextFitTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public static TheoryData<string, Func<SceneObject>, string> Texts => new()
+    /// <summary>What, its builder, the path to the text and the text it shows (its localised tag when null).</summary>
+    public static TheoryData<string, Func<SceneObject>, string, string?> Texts => new()
     {
-        { "magic roll send button", () => Ludo.Client.Events.MagicRollLayerTemplate.Build(new Ludo.Client.Lobby.TableManager()), Ludo.Client.Events.MagicRollLayerTemplate.SendButton + "/label" },
+        { "magic roll send button", () => Ludo.Client.Events.MagicRollLayerTemplate.Build(new Ludo.Client.Lobby.TableManager()), Ludo.Client.Events.MagicRollLayerTemplate.SendButton + "/label", null },
+        { "club row country", Ludo.Client.Clubs.Pages.ClubPagesTemplate.ClubRow, "country", "United Arab Emirates" },
+        { "friend row club", Ludo.Client.Social.FriendScrollItem.Build, "club", "TIGERS (CO-LEADER)" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void The_text_fits_its_box(string what, Func<SceneObject> build, string path)
+    public void The_text_fits_its_box(string what, Func<SceneObject> build, string path, string? shown)
     {
         host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
         host.LoadScene("Screen");
@@ -40,8 +43,12 @@ public sealed class ScreenTextFitTests : IDisposable
         for (var t = obj.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
         host.Step();
         var text = obj.GetComponent<Text>()!;
-        Assert.False(string.IsNullOrEmpty(text.text), what + ": empty");
-        Assert.NotEqual(text.text!.ToUpperInvariant(), text.text);
+        if (shown != null)
+        {
+            text.text = shown;
+            host.Step();
+        }
+        else Assert.NotEqual(text.text?.ToUpperInvariant(), text.text);
         TextFit.AssertFits(text, what);
     }
 }
