@@ -7,7 +7,10 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Look;
 
-/// <summary>Screen texts in English that once ran out of their boxes, measured as wide as bold type sets them.</summary>
+/// <summary>
+/// Screen texts in English that once ran out of their boxes, measured as wide as bold type sets them,
+/// and parts of screens that once overlapped.
+/// </summary>
 public sealed class ScreenTextFitTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
@@ -50,5 +53,27 @@ public sealed class ScreenTextFitTests : IDisposable
         }
         else Assert.NotEqual(text.text?.ToUpperInvariant(), text.text);
         TextFit.AssertFits(text, what);
+    }
+
+    /// <summary>Builder and two parts of it that once overlapped.</summary>
+    public static TheoryData<string, Func<SceneObject>, string, string> Apart => new()
+    {
+        { "tournament win line", Ludo.Client.Lobby.TournamentModalTemplates.Entry, "panel/win_text", Ludo.Client.Lobby.TournamentModalTemplates.Tooltip },
+        { "tournament info button", Ludo.Client.Lobby.TournamentModalTemplates.Entry, Ludo.Client.Lobby.TournamentModalTemplates.InfoButton, Ludo.Client.Lobby.TournamentModalTemplates.Tooltip },
+        { "tournament stake", Ludo.Client.Lobby.TournamentModalTemplates.Entry, "panel/stake", "panel/win_text" },
+        { "tournament rewards", Ludo.Client.Lobby.TournamentModalTemplates.Entry, Ludo.Client.Lobby.TournamentModalTemplates.Tooltip, Ludo.Client.Lobby.TournamentModalTemplates.StartButton },
+    };
+
+    [Theory]
+    [MemberData(nameof(Apart))]
+    public void The_parts_do_not_overlap(string what, Func<SceneObject> build, string first, string second)
+    {
+        host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
+        host.LoadScene("Screen");
+        host.Step();
+        var root = SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject;
+        var (l1, b1, r1, t1) = TextFit.Box(root.FindChild(first) ?? throw new InvalidOperationException("no " + first));
+        var (l2, b2, r2, t2) = TextFit.Box(root.FindChild(second) ?? throw new InvalidOperationException("no " + second));
+        Assert.False(l1 < r2 && l2 < r1 && b1 < t2 && b2 < t1, $"{what}: {first} ({l1},{b1})-({r1},{t1}) overlaps {second} ({l2},{b2})-({r2},{t2})");
     }
 }
