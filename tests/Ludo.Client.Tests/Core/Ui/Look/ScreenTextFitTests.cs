@@ -26,6 +26,15 @@ public sealed class ScreenTextFitTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    /// <summary>Builds the screen on a canvas and finds the part at <paramref name="path"/> in it.</summary>
+    SceneObject Open(Func<SceneObject> build, string path)
+    {
+        host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
+        host.LoadScene("Screen");
+        host.Step();
+        return SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.FindChild(path) ?? throw new InvalidOperationException("no " + path);
+    }
+
     /// <summary>What, its builder, the path to the text and the text it shows (its localised tag when null).</summary>
     public static TheoryData<string, Func<SceneObject>, string, string?> Texts => new()
     {
@@ -38,10 +47,7 @@ public sealed class ScreenTextFitTests : IDisposable
     [MemberData(nameof(Texts))]
     public void The_text_fits_its_box(string what, Func<SceneObject> build, string path, string? shown)
     {
-        host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
-        host.LoadScene("Screen");
-        host.Step();
-        var obj = SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.FindChild(path) ?? throw new InvalidOperationException("no " + path);
+        var obj = Open(build, path);
         // Shown as when its screen opens.
         for (var t = obj.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
         host.Step();
@@ -68,12 +74,8 @@ public sealed class ScreenTextFitTests : IDisposable
     [MemberData(nameof(Apart))]
     public void The_parts_do_not_overlap(string what, Func<SceneObject> build, string first, string second)
     {
-        host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
-        host.LoadScene("Screen");
-        host.Step();
-        var root = SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject;
-        var (l1, b1, r1, t1) = TextFit.Box(root.FindChild(first) ?? throw new InvalidOperationException("no " + first));
-        var (l2, b2, r2, t2) = TextFit.Box(root.FindChild(second) ?? throw new InvalidOperationException("no " + second));
+        var (l1, b1, r1, t1) = TextFit.Box(Open(build, first));
+        var (l2, b2, r2, t2) = TextFit.Box(SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.FindChild(second) ?? throw new InvalidOperationException("no " + second));
         Assert.False(l1 < r2 && l2 < r1 && b1 < t2 && b2 < t1, $"{what}: {first} ({l1},{b1})-({r1},{t1}) overlaps {second} ({l2},{b2})-({r2},{t2})");
     }
 }
