@@ -3,19 +3,20 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Tests.Core.Locale;
 using Ludo.Client.Tests.Support;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Core.Ui.Look;
 
 /// <summary>
 /// Screen texts in English that once ran out of their boxes, measured as wide as bold type sets them,
-/// and parts of screens that once overlapped.
+/// parts of screens that once overlapped, and buttons that once lost their colour.
 /// </summary>
-public sealed class ScreenTextFitTests : IDisposable
+public sealed class ScreenLookTests : IDisposable
 {
     readonly HeadlessHost host = new(new Vector2(700, 1280));
 
-    public ScreenTextFitTests()
+    public ScreenLookTests()
     {
         var services = new FakeLocaleServices();
         services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
@@ -77,5 +78,19 @@ public sealed class ScreenTextFitTests : IDisposable
         var (l1, b1, r1, t1) = TextFit.Box(Open(build, first));
         var (l2, b2, r2, t2) = TextFit.Box(SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.FindChild(second) ?? throw new InvalidOperationException("no " + second));
         Assert.False(l1 < r2 && l2 < r1 && b1 < t2 && b2 < t1, $"{what}: {first} ({l1},{b1})-({r1},{t1}) overlaps {second} ({l2},{b2})-({r2},{t2})");
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 198 / 255f)]
+    public void The_magic_roll_button_keeps_its_colour_and_dims_while_busy(bool ready, float shade)
+    {
+        var button = Open(() => Ludo.Client.Events.MagicRollLayerTemplate.Build(new Ludo.Client.Lobby.TableManager()), Ludo.Client.Events.MagicRollLayerTemplate.RollButton);
+        SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.GetComponent<Ludo.Client.Events.MagicRollLayer>()!.ToggleRollBtn(ready);
+        var own = Palette.Darker(Ludo.Client.Core.Ui.Templates.ModalLook.Green);
+        var shown = button.GetComponent<Image>()!.color;
+        Assert.Equal(own.r * shade, shown.r, 3);
+        Assert.Equal(own.g * shade, shown.g, 3);
+        Assert.Equal(own.b * shade, shown.b, 3);
     }
 }
