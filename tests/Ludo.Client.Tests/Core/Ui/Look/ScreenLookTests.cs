@@ -42,6 +42,8 @@ public sealed class ScreenLookTests : IDisposable
         { "magic roll send button", () => Ludo.Client.Events.MagicRollLayerTemplate.Build(new Ludo.Client.Lobby.TableManager()), Ludo.Client.Events.MagicRollLayerTemplate.SendButton + "/label", null },
         { "club row country", Ludo.Client.Clubs.Pages.ClubPagesTemplate.ClubRow, "country", "United Arab Emirates" },
         { "friend row club", Ludo.Client.Social.FriendScrollItem.Build, "club", "TIGERS (CO-LEADER)" },
+        { "vault message", Ludo.Client.Economy.VaultModal.Build, "panel/info", "Win games to fill your vault with more coins." },
+        { "vault opening line", Ludo.Client.Economy.VaultModal.Build, "panel/open_text", null },
     };
 
     [Theory]
@@ -68,6 +70,7 @@ public sealed class ScreenLookTests : IDisposable
         { "tournament win line", Ludo.Client.Lobby.TournamentModalTemplates.Entry, "panel/win_text", Ludo.Client.Lobby.TournamentModalTemplates.Tooltip },
         { "tournament info button", Ludo.Client.Lobby.TournamentModalTemplates.Entry, Ludo.Client.Lobby.TournamentModalTemplates.InfoButton, Ludo.Client.Lobby.TournamentModalTemplates.Tooltip },
         { "tournament stake", Ludo.Client.Lobby.TournamentModalTemplates.Entry, "panel/stake", "panel/win_text" },
+        { "vault lines", Ludo.Client.Economy.VaultModal.Build, "panel/info", "panel/open_text" },
         { "tournament rewards", Ludo.Client.Lobby.TournamentModalTemplates.Entry, Ludo.Client.Lobby.TournamentModalTemplates.Tooltip, Ludo.Client.Lobby.TournamentModalTemplates.StartButton },
     };
 
