@@ -417,7 +417,7 @@ public static class HomeSceneLayout
         var magicChest = new Economy.MagicChestBtn();
         var chest = Round("magic_chest_btn", 0, "chest_magic_3_ready", magicChest.OnClicked, RoundSize);
         var chests = Badge("badge", Place.TopRight(30, 30, x: 6, y: 6));
-        var chestTime = new SceneObject("time", Place.Bottom(150, 28, y: -18)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 14), LookStyle.Value("text", Place.Stretch, 18) };
+        var chestTime = new SceneObject("time", Place.Bottom(136, 28, y: -18)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 14), LookStyle.Value("text", Place.Stretch, 18) };
         chest.Add(chests);
         chest.Add(chestTime);
         chest.Add(magicChest);
