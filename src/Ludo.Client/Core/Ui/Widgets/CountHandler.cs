@@ -47,10 +47,15 @@ public class CountHandler : Component
 
     void FitWidth()
     {
-        var rect = transform;
+        if (count != null) FitWidth(transform, count, ref roundWidth);
+    }
+
+    /// <summary>Widens the badge <paramref name="rect"/> to hold <paramref name="text"/>; <paramref name="roundWidth"/> keeps its own width from the first call.</summary>
+    public static void FitWidth(RectTransform rect, Text text, ref float? roundWidth)
+    {
         // A badge stretched along its parent keeps the width it is given.
-        if (count == null || rect.anchorMin.X != rect.anchorMax.X) return;
+        if (rect.anchorMin.X != rect.anchorMax.X) return;
         roundWidth ??= rect.sizeDelta.X;
-        rect.sizeDelta = rect.sizeDelta with { X = WidthFor(count.preferredWidth, rect.sizeDelta.Y, roundWidth.Value) };
+        rect.sizeDelta = rect.sizeDelta with { X = WidthFor(text.preferredWidth, rect.sizeDelta.Y, roundWidth.Value) };
     }
 }

@@ -119,6 +119,28 @@ public sealed class LookBlockTests : IDisposable
     }
 
     [Fact]
+    public void A_badge_dot_stretches_for_more_digits_and_rounds_again_for_one()
+    {
+        TextFit.Install(host);
+        var badge = Show(BadgeDot.Build("badge", Place.Centre(40, 40)));
+        var dot = badge.GetComponent<BadgeDot>()!;
+        var text = badge.FindChild("count")!.GetComponent<Text>()!;
+        float WidthAt(int n)
+        {
+            dot.SetCount(n);
+            host.Step();
+            TextFit.AssertFits(text, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return badge.transform.rect.width;
+        }
+        Assert.Equal(40, WidthAt(3));
+        var two = WidthAt(42);
+        Assert.True(two > 40 && WidthAt(150) > two, "wider with more digits");
+        Assert.Equal(40, WidthAt(7));
+        dot.ShowMark();
+        Assert.Equal(40, badge.transform.rect.width);
+    }
+
+    [Fact]
     public void The_waiting_state_says_loading_by_default()
     {
         var root = Show(EmptyState.Waiting("waiting", Place.Stretch));
