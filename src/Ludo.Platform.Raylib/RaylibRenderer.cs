@@ -13,7 +13,7 @@ namespace Ludo.Platform.Raylib;
 /// presents. <see cref="Install"/> gives the engine the window's mouse and keyboard and the real fonts'
 /// text measurement; the scene's UI is drawn by <see cref="DrawScene"/> before any <see cref="SceneDrawers"/>.
 /// </summary>
-public class RaylibRenderer : IRenderer
+public class RaylibRenderer : IRenderer, IScreenCapture
 {
     string? _screenshotPath;
     FontLibrary? _fonts;

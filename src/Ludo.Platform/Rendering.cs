@@ -36,3 +36,16 @@ public interface IRenderer
     /// <summary>Finishes and presents the frame.</summary>
     void EndFrame(Engine engine);
 }
+
+/// <summary>A renderer that can write a drawn frame to a PNG file.</summary>
+public interface IScreenCapture
+{
+    /// <summary>Writes the next frame, as drawn, to <paramref name="path"/>.</summary>
+    void CaptureNextFrame(string path);
+
+    /// <summary>Where the last capture went (null before any).</summary>
+    string? LastScreenshot { get; }
+
+    /// <summary>Whether the last capture was written.</summary>
+    bool LastScreenshotWritten { get; }
+}

@@ -61,6 +61,8 @@ public class GameCodePanel : Component, IGameCodePanel
         }
         if (threeBtnView != null)
             AppHelper.ShowCorrectThreeBtnView(threeBtnView.transform);
+        foreach (var share in shareBtns)
+            share.GetComponent<ShareBtn>()?.Init(Wire.Social.DeepLinkType.GameInvite);
     }
 
     protected override void OnEnable()
@@ -112,7 +114,7 @@ public class GameCodePanel : Component, IGameCodePanel
         if (!IsFbConnected())
             modals?.OpenSocialInviteShare("INVITE_FRIENDS");
         else
-            modals?.OpenSimpleFriendList("GameInvite", "INVITE_FRIENDS", "OR_SHARE", "INVITE", "0");
+            modals?.OpenSimpleFriendList(FriendListType.GameInvite, "INVITE_FRIENDS", "OR_SHARE", "INVITE", "0");
     }
 
     public void ToggleStartBtn(bool activate) => startBtn?.Toggle(activate);

@@ -1,4 +1,5 @@
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Match;
 using Ludo.Platform;
@@ -167,6 +168,15 @@ public static class GameHudLayout
         };
     }
 
+    /// <summary>A small labelled button of the code panel's share row, <paramref name="x"/> from its left.</summary>
+    static SceneObject CodePanelButton(string name, float x, Color colour, string tag, out Button button) =>
+        new SceneObject(name, Place.Left(90, 44, x))
+        {
+            new Image(colour) { cornerRadius = 10 },
+            new Button().Keep(out button),
+            new SceneObject("label", Place.Stretch) { Label(tag, tag.Length > 6 ? 14 : 18), new Locale { localeTag = tag } },
+        };
+
     /// <summary>The private-table code panel, shown over the board while the table fills.</summary>
     public static SceneObject CodePanel()
     {
@@ -183,21 +193,32 @@ public static class GameHudLayout
         };
         var toggler = new ButtonToggler();
         start.Add(toggler);
-        var shareButton = new Button();
-        shareButton.onClick.AddListener(panel.ShareClicked);
-        var share = new SceneObject("share_btn", Place.Left(90, 44, 10)) { new Image(Palette.ButtonGreen) { cornerRadius = 10 }, shareButton, new SceneObject("label", Place.Stretch) { Label("SHARE", 18), new Locale { localeTag = "SHARE" } } };
+        var share = CodePanelButton("share_btn", 10, Palette.ButtonGreen, "SHARE", out var shareButton);
+        var viaSheet = new Social.ShareBtn { button = shareButton, shareSheet = true, Modal = "GameCodePanel" };
+        share.Add(viaSheet);
+        shareButton.onClick.AddListener(viaSheet.OnClicked);
+        var messenger = CodePanelButton("whatsapp_btn", 110, Palette.Green, "MESSENGER", out var messengerButton);
+        var viaMessenger = new Social.ShareBtn { button = messengerButton, messagingApp = true, Modal = "GameCodePanel" };
+        messenger.Add(viaMessenger);
+        messengerButton.onClick.AddListener(viaMessenger.OnClicked);
+        var invite = CodePanelButton("fb_more", 210, Palette.Blue, "INVITE", out var inviteButton);
+        inviteButton.onClick.AddListener(panel.ShareClicked);
         var three = new SceneObject("three_btn", Place.Bottom(330, 44, 10))
         {
-            new SceneObject("whatsapp_btn", Place.Left(90, 44, 110)) { new Image(Palette.Green) { cornerRadius = 10 } },
-            new SceneObject("fb_more", Place.Left(90, 44, 210)) { new Image(Palette.Blue) { cornerRadius = 10 } },
+            messenger,
+            invite,
             share,
             new SceneObject("fb_long_more", Place.Stretch) { new Image(Palette.Blue) { cornerRadius = 10 } },
         };
         var countText = new Text("0") { fontSize = 16, bold = true, color = Color.white, raycastTarget = false };
+        var clubButton = new Button();
+        var clubInvite = new Social.ShareBtn { button = clubButton, Modal = "GameCodePanel" };
+        clubButton.onClick.AddListener(clubInvite.OnClickedClubInvite);
         var clubShare = new SceneObject("club_share", Place.Right(80, 44, -10, 20))
         {
             new Image(Palette.Violet) { cornerRadius = 10 },
-            new Button(),
+            clubButton,
+            clubInvite,
             new SceneObject("badge", Place.TopRight(24, 24, 6, 6)) { new Image(Palette.ButtonRed) { cornerRadius = 12, raycastTarget = false }, new SceneObject("count", Place.Stretch) { countText } },
         };
         var shade = new SceneObject("shade", Place.Centre(350, 130)) { new Image(Color.white) { cornerRadius = 16, raycastTarget = false } };
@@ -205,7 +226,7 @@ public static class GameHudLayout
         panel.startBtn = toggler;
         panel.threeBtnView = three;
         panel.gameModeText = mode;
-        panel.shareBtns = [share];
+        panel.shareBtns = [share, messenger];
         panel.shade = shade;
         panel.clubShareBtn = clubShare;
         panel.clubOnlineCount = countText;

@@ -202,7 +202,10 @@ public static class MatchingLayout
 
         cancelButton.onClick.AddListener(layer.OnCancelled);
         lobbyButton.onClick.AddListener(layer.OnLobbyBtn);
-        shareButton.onClick.AddListener(teamup.ShareClicked);
+        // The result's share button shares a picture of the result.
+        var screenshot = new Social.NativeShare();
+        share.Add(screenshot);
+        shareButton.onClick.AddListener(screenshot.Share);
         layer.screen = screen;
         root.Add(layer);
         return root;
@@ -323,7 +326,9 @@ public static class MatchingLayout
         panel.clubOnlineCount = count;
         panel.shade = shade;
         shareButton.onClick.AddListener(panel.ShareClicked);
-        club.GetComponent<Button>()!.onClick.AddListener(panel.ShareClicked);
+        var clubInvite = new Social.ShareBtn { button = club.GetComponent<Button>(), Modal = "Teamup" };
+        club.Add(clubInvite);
+        club.GetComponent<Button>()!.onClick.AddListener(clubInvite.OnClickedClubInvite);
         back.GetComponent<IconButton>()!.button!.onClick.AddListener(panel.OnBackBtn);
         root.SetActive(false);
         teamup = panel;

@@ -38,6 +38,8 @@ public class Teamup : Component
     {
         if (teamCodeLabel != null)
             teamCodeLabel.text = teamCode ?? "";
+        foreach (var share in shareBtns)
+            share.GetComponent<Social.ShareBtn>()?.Init(Wire.Social.DeepLinkType.GameInvite);
         gameObject.KillTweens();
         gameObject.SetActive(true);
         transform.localPosition = ShownAt;
@@ -84,7 +86,7 @@ public class Teamup : Component
         if (this.Service<UserManager>()?.IsFbConnected(true) != true)
             modals?.OpenSocialInviteShare("INVITE_FRIENDS");
         else
-            modals?.OpenSimpleFriendList("GameInvite", "INVITE_FRIENDS", "OR_SHARE", "INVITE", "0");
+            modals?.OpenSimpleFriendList(Social.FriendListType.GameInvite, "INVITE_FRIENDS", "OR_SHARE", "INVITE", "0");
     }
 
     /// <summary>Leaves the team-up game, after the quit question.</summary>

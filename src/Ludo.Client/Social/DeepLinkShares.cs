@@ -50,11 +50,14 @@ public static class DeepLinkShares
     }
 
     /// <summary>An invitation into the user's club; null without a club.</summary>
-    public static DeepLinkShare? ClubInvite(UserData user, long now)
+    public static DeepLinkShare? ClubInvite(UserData user, long now) => ClubInvite(user, user.clubData?.BadgeID ?? 0, now);
+
+    /// <summary>An invitation into the user's club with the club's badge as the club state holds it; null without a club code.</summary>
+    public static DeepLinkShare? ClubInvite(UserData user, int badgeId, long now)
     {
-        if (user.clubData is not { clubCode: { Length: > 0 } code } club) return null;
+        if (user.clubData is not { clubCode: { Length: > 0 } code }) return null;
         var share = Base(user, DeepLinkType.ClubInvite, now);
-        share.badgeID = club.BadgeID;
+        share.badgeID = badgeId;
         share.clubCode = code;
         return share;
     }

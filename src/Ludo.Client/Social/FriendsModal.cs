@@ -82,9 +82,28 @@ public static class FriendsModalTemplate
             m.contentParent = content;
             m.benefitsTemplate = () => Page(nameof(FriendsModalType.Benefits), "FRIENDS_BENEFIT_1", "LOGIN_WITH_FB", askForPermission: false);
             m.permissionTemplate = () => Page(nameof(FriendsModalType.Permission), "ALLOW_FRIENDS_MSG", "ALLOW_ACCESS", askForPermission: true);
-            m.inviteShareTemplate = () => Page(nameof(FriendsModalType.FbInviteShare), "INVITE_FRIENDS", "LOGIN_WITH_FB", askForPermission: true);
+            m.inviteShareTemplate = () => InviteSharePage(m);
             close.GetComponent<IconButton>()!.button!.onClick.AddListener(() => m.CloseModal());
         });
+    }
+
+    /// <summary>
+    /// The invitation page: the sign-in, and under it the link shares, a table invitation while a
+    /// table fills, else a referral.
+    /// </summary>
+    static SceneObject InviteSharePage(FriendsModal window)
+    {
+        var page = Page(nameof(FriendsModalType.FbInviteShare), "INVITE_FRIENDS", "LOGIN_WITH_FB", askForPermission: true);
+        page.FindChild("login_btn")!.transform.anchoredPosition = new(0, 160);
+        var bar = SimpleFriendsModalTemplate.ThreeButtons("three_btn", Place.Bottom(Width - 60, 84, y: 40), out var shares);
+        int type = window.Service<Match.GameManager>()?.GetGameState() == Wire.Match.GameState.Matching ? Wire.Social.DeepLinkType.GameInvite : Wire.Social.DeepLinkType.Referral;
+        foreach (var share in shares)
+        {
+            share.Modal = FriendsModal.TemplateName;
+            share.Init(type);
+        }
+        page.Add(bar);
+        return page;
     }
 
     /// <summary>A page: the friends picture and its line in the first child (named "Text"), the sign-in button under them.</summary>

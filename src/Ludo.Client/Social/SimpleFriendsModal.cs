@@ -8,6 +8,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Lists;
 using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Templates;
+using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Match;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -42,6 +43,12 @@ public class SimpleFriendsModal : BaseModal, ISimpleFriendsModal
     public SceneObject? spinner, noFriendsWrap, noFriendsSendSpin, noFriendsSendDice, noFriendsInvite, scrollViewPort, tabs,
         gameBuddyLimitMsg, noGameBuddy, fbFriendsActiveTab, fbFriendsInactiveTab, gameBuddyActiveTab, gameBuddyInactiveTab;
     public DynamicScrollView? scrollView;
+
+    /// <summary>The bars of share buttons under the rows, and the dice invitation button.</summary>
+    public SceneObject? threeBtns, twoBtns, diceBtn;
+    public ShareBtn[] shareBtns = [];
+    public ShareBtn? sendAll, fbMore;
+    public LocaleLabel? twoBtnText;
 
     /// <summary>The tab strip when the layout has one in place of separate tab views.</summary>
     public TabStrip? tabStrip;
@@ -78,18 +85,35 @@ public class SimpleFriendsModal : BaseModal, ISimpleFriendsModal
     {
         btnName = button ?? "";
         friendListType = listType;
+        foreach (var share in new[] { sendAll, fbMore })
+            if (share is not null) share.friendListType = listType;
+        int shareType = listType == FriendListType.ClubInvite ? Wire.Social.DeepLinkType.ClubInvite
+            : this.Service<GameManager>()?.GetGameState() == GameState.Matching ? Wire.Social.DeepLinkType.GameInvite
+            : Wire.Social.DeepLinkType.Referral;
         bool ownHeading = listType is FriendListType.SendSpin or FriendListType.MagicRoll or FriendListType.SendDice;
         heading?.gameObject.SetActive(ownHeading);
         tabs?.SetActive(!ownHeading);
         if (listType == FriendListType.SendDice) diceID = diceId ?? "";
+        twoBtnText?.SetLocaleText(listType == FriendListType.MagicRoll ? "TWO_BTN_DICE" : "TWO_BTN_SPIN");
         if (!ownHeading) SetTab(FriendType.Facebook);
         heading?.SetLocaleText(header ?? "");
+        foreach (var share in shareBtns) share.Init(shareType);
         gameBuddyLimitMsg?.SetActive(false);
         noGameBuddy?.SetActive(false);
         bottomMessage?.SetLocaleText(bottom ?? "");
+        HideBars();
         noFriendsWrap?.SetActive(false);
         ShowSpinner();
         StartCoroutine(Loading());
+        if (threeBtns is not null) AppHelper.ShowCorrectThreeBtnView(threeBtns.transform);
+        if (sendAll is { isActiveAndEnabled: true }) sendAll.UpdateSendAllButton();
+    }
+
+    void HideBars()
+    {
+        threeBtns?.SetActive(false);
+        twoBtns?.SetActive(false);
+        diceBtn?.SetActive(false);
     }
 
     IEnumerator Loading()
@@ -113,6 +137,10 @@ public class SimpleFriendsModal : BaseModal, ISimpleFriendsModal
         noFriendsSendSpin?.SetActive(none && friendListType == FriendListType.SendSpin);
         noFriendsSendDice?.SetActive(false);
         noFriendsInvite?.SetActive(none && friendListType != FriendListType.SendSpin);
+        bool sendsToAll = friendListType is FriendListType.SendSpin or FriendListType.MagicRoll;
+        twoBtns?.SetActive(!none && sendsToAll);
+        threeBtns?.SetActive(none ? friendListType is FriendListType.NoAction or FriendListType.GameInvite : !sendsToAll);
+        if (!none && sendsToAll && sendAll is not null) sendAll.UpdateSendAllButton();
     }
 
     /// <summary>The rows of a list: cleared of their marks, online first, then by name in the culture's order.</summary>
@@ -151,6 +179,7 @@ public class SimpleFriendsModal : BaseModal, ISimpleFriendsModal
     {
         SetTab(FriendType.GameBuddy);
         gameBuddyLimitMsg?.SetActive(true);
+        HideBars();
         noFriendsWrap?.SetActive(false);
         var rows = (Friends?.GetGameBuddies().Values ?? []).ToList();
         foreach (var row in rows) row.clicked = false;
@@ -204,11 +233,12 @@ public class FriendScrollItem : BaseScrollItem
         if (_listeners.Count == 0)
         {
             _listeners.Add((EventNames.UpdateFriendScrollItem, UpdateItem));
-            _listeners.Add((EventNames.SentAll, _ =>
-            {
-                if (ListType == FriendListType.MagicRoll) ToggleActionBtn(false);
-            }
-            ));
+            if (KnowsMagicRollLists)
+                _listeners.Add((EventNames.SentAll, _ =>
+                {
+                    if (ListType == FriendListType.MagicRoll) ToggleActionBtn(false);
+                }
+                ));
         }
         foreach (var (name, listener) in _listeners) this.Service<EventManager>()?.StartListening(name, listener);
     }
@@ -220,7 +250,14 @@ public class FriendScrollItem : BaseScrollItem
 
     SimpleFriendsModal? List => list ??= GetComponentInParent<SimpleFriendsModal>();
 
-    FriendListType ListType => List?.friendListType ?? FriendListType.NoAction;
+    /// <summary>
+    /// Whether the row serves magic-roll lists as such: a friend's button stays off for 23 hours after
+    /// the last magic roll and when the send-to-all button finds no friend left, and a tap raises
+    /// "send-magic-roll". Without, a magic-roll list is served like a table invitation's.
+    /// </summary>
+    protected virtual bool KnowsMagicRollLists => true;
+
+    protected FriendListType ListType => List?.friendListType ?? FriendListType.NoAction;
 
     public override void SetInfo(BaseScrollData data)
     {
@@ -266,7 +303,7 @@ public class FriendScrollItem : BaseScrollItem
         long now = (this.Service<TimeProvider>() ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds();
         return ListType switch
         {
-            FriendListType.MagicRoll => now <= (settings?.GetLong("MR:" + friend.fbid, 0) ?? 0) + SimpleFriendsModal.CoolDown,
+            FriendListType.MagicRoll when KnowsMagicRollLists => now <= (settings?.GetLong("MR:" + friend.fbid, 0) ?? 0) + SimpleFriendsModal.CoolDown,
             FriendListType.SendSpin => now <= (settings?.GetLong("SW:" + friend.fbid, 0) ?? 0) + SimpleFriendsModal.CoolDown,
             _ => this.Service<GameManager>() is { } match && match.GetGameState() == GameState.Matching
                 && (match.GetGameData()?.HasPlayerWithFbid(friend.fbid) ?? false),
@@ -283,7 +320,7 @@ public class FriendScrollItem : BaseScrollItem
     public static string GetLocationByGameModeAndType(Wire.Match.GameMode mode, MatchType type) =>
         new FriendScrollData { gameMode = mode, matchType = type }.LocationTag();
 
-    public void ToggleActionBtn(bool enable)
+    public virtual void ToggleActionBtn(bool enable)
     {
         actionBtnBorder?.SetActive(enable);
         if (actionBtn is not null) actionBtn.interactable = enable;
@@ -306,7 +343,7 @@ public class FriendScrollItem : BaseScrollItem
                 events?.TriggerEvent(EventNames.FriendSendDice, payload);
                 this.Service<ModalManager>()?.CloseModalByName(SimpleFriendsModal.TemplateName);
                 break;
-            case FriendListType.MagicRoll:
+            case FriendListType.MagicRoll when KnowsMagicRollLists:
                 events?.TriggerEvent(EventNames.SendMagicRoll, payload);
                 break;
             default:
@@ -337,7 +374,10 @@ public class FriendScrollItem : BaseScrollItem
     }
 
     /// <summary>A row: the round picture with its online dot, name and club or location, and the action button on the right.</summary>
-    public static SceneObject Build()
+    public static SceneObject Build() => Build<FriendScrollItem>((_, _) => { });
+
+    /// <summary>A row with the row component <typeparamref name="T"/>, finished by <paramref name="finish"/> (given the action button's object).</summary>
+    protected static SceneObject Build<T>(Action<T, SceneObject> finish) where T : FriendScrollItem, new()
     {
         var picture = FbAvatar.Build("avatar", Place.Left(92, 92, x: 14));
         var dot = new SceneObject("online", Place.BottomLeft(24, 24, x: 84, y: 14)) { LookStyle.Fill(Palette.ButtonGreen, 12) };
@@ -353,7 +393,7 @@ public class FriendScrollItem : BaseScrollItem
             new SceneObject("profile", Place.Fill(right: 228)) { new Image(new Color(0, 0, 0, 0.001f)), tap },
             picture, dot, name, badge, club, location, action,
         };
-        return root.With<FriendScrollItem>(r =>
+        return root.With<T>(r =>
         {
             r.fbAvatar = picture.GetComponent<FbAvatar>();
             r.online = dot;
@@ -365,6 +405,7 @@ public class FriendScrollItem : BaseScrollItem
             r.actionBtnLocale = actionLabel;
             actionButton.onClick.AddListener(r.OnActionBtnClicked);
             tap.onClick.AddListener(r.OnProfileView);
+            finish(r, action);
         });
     }
 }
@@ -375,13 +416,16 @@ public static class SimpleFriendsModalTemplate
     public const string Name = SimpleFriendsModal.TemplateName;
     public const float Width = 660, Height = 1000;
 
+    /// <summary>The room under the rows: the bottom message and a bar of share buttons.</summary>
+    public const float BarsHeight = 210;
+
     public static SceneObject Build()
     {
         var tabs = TabStrip.Build("tabs", Place.Top(Width - 200, 80, y: -30, x: -40), "FRIENDS", "GAME_BUDDIES");
         var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true);
         var content = new SceneObject("content", Place.TopLeft(FriendScrollItem.Width, 0));
         // Stretched over the panel less its margins, pivoted at its top left, where the rows start.
-        var list = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -240)))
+        var list = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)))
         {
             new RectMask2D(),
             new Image(new Color(0, 0, 0, 0.001f)),
@@ -402,14 +446,16 @@ public static class SimpleFriendsModalTemplate
         var spin = LookStyle.Label("spin_msg", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_FRIENDS_SPIN");
         var dice = LookStyle.Label("dice_msg", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_FRIENDS_DICE");
         var empty = new SceneObject("no_friends", Place.Fill(top: 130, bottom: 110)) { invite, spin, dice };
-        var limit = LookStyle.Label("buddy_limit", Place.Bottom(Width - 60, 50, y: 100), ModalLook.SmallSize, "GAME_BUDDY_LIMIT_INFO", color: LookStyle.SoftText);
+        var limit = LookStyle.Label("buddy_limit", Place.Bottom(Width - 60, 50, y: 60), ModalLook.SmallSize, "GAME_BUDDY_LIMIT_INFO", color: LookStyle.SoftText);
         var noBuddy = LookStyle.Label("no_buddy", Place.Centre(Width - 100, 120), ModalLook.BodySize, "NO_GAME_BUDDY");
-        var bottom = ModalLook.Label("bottom", Place.Bottom(Width - 60, 60, y: 36), ModalLook.BodySize, out var bottomLabel, color: LookStyle.SoftText);
+        var bottom = ModalLook.Label("bottom", Place.Bottom(Width - 60, 50, y: 128), ModalLook.BodySize, out var bottomLabel, color: LookStyle.SoftText);
+        var three = ThreeButtons("three_btn", Place.Bottom(Width - 60, 84, y: 30), out var shares);
+        var two = TwoButtons(out var sendAll, out var fbMore, out var twoText);
         var close = IconButton.Build("close_btn", Place.TopRight(76, 76, x: -18, y: -18), "close", ModalLook.Red);
         return new SceneObject(Name, Place.Stretch)
         {
             ModalLook.Overlay(out var dim, out var around),
-            ModalLook.Panel(Width, Height, [tabs, heading, list, spinner, empty, noBuddy, limit, bottom, close]).Keep(out var panel),
+            ModalLook.Panel(Width, Height, [tabs, heading, list, spinner, empty, noBuddy, limit, bottom, three, two, close]).Keep(out var panel),
         }.With<SimpleFriendsModal>(m =>
         {
             m.Frame(panel, dim, around);
@@ -424,6 +470,12 @@ public static class SimpleFriendsModalTemplate
             m.noFriendsSendSpin = spin;
             m.noFriendsSendDice = dice;
             m.gameBuddyLimitMsg = limit;
+            m.threeBtns = three;
+            m.shareBtns = shares;
+            m.twoBtns = two;
+            m.sendAll = sendAll;
+            m.fbMore = fbMore;
+            m.twoBtnText = twoText;
             m.noGameBuddy = noBuddy;
             var strip = tabs.GetComponent<TabStrip>()!;
             m.tabStrip = strip;
@@ -434,5 +486,41 @@ public static class SimpleFriendsModalTemplate
             });
             close.GetComponent<IconButton>()!.button!.onClick.AddListener(() => m.CloseModal());
         });
+    }
+    /// <summary>A share button of a bar: its face, label and <see cref="ShareBtn"/> with the flags given.</summary>
+    public static SceneObject ShareButton(string name, Place place, Color color, string tag, out ShareBtn share, bool socialRequest = false, bool messagingApp = false, bool shareSheet = false)
+    {
+        var made = ModalLook.Button(name, place, color, out var button, out _, tag);
+        share = new ShareBtn { button = button, socialRequest = socialRequest, messagingApp = messagingApp, shareSheet = shareSheet, Modal = Name };
+        made.Add(share);
+        button.onClick.AddListener(share.OnClicked);
+        return made;
+    }
+
+    /// <summary>The bar of three link shares: the messaging app, the social network's invitation, the share sheet.</summary>
+    public static SceneObject ThreeButtons(string name, Place place, out ShareBtn[] shares)
+    {
+        float w = (place.sizeDelta.X - 40) / 3;
+        var messenger = ShareButton("whatsapp_btn", Place.Left(w, 76), Palette.Green, "MESSENGER", out var viaMessenger, messagingApp: true);
+        var social = ShareButton("fb_more", Place.Centre(w, 76), Palette.Blue, "INVITE", out var viaSocial, socialRequest: true);
+        var sheet = ShareButton("share_btn", Place.Right(w, 76), ModalLook.Green, "SHARE", out var viaSheet, shareSheet: true);
+        shares = [viaMessenger, viaSocial, viaSheet];
+        return new SceneObject(name, place) { messenger, social, sheet };
+    }
+
+    /// <summary>The bar of a spin or magic-roll list: its line, send to every friend, invite those who do not play yet.</summary>
+    static SceneObject TwoButtons(out ShareBtn sendAll, out ShareBtn fbMore, out LocaleLabel text)
+    {
+        var line = ModalLook.Label("text", Place.Top(Width - 60, 44), ModalLook.SmallSize, out text, color: LookStyle.SoftText, tag: "TWO_BTN_SPIN");
+        var all = ModalLook.Button("send_all", Place.BottomLeft(280, 80), ModalLook.Green, out var allButton, out _, "SEND_ALL");
+        var more = ModalLook.Button("fb_more", Place.BottomRight(280, 80), Palette.Blue, out var moreButton, out _, "INVITE_MORE");
+        var toAll = new ShareBtn { button = allButton, sendToAll = true, Modal = Name };
+        all.Add(toAll);
+        allButton.onClick.AddListener(toAll.OnSendAll);
+        var invite = new ShareBtn { button = moreButton, socialRequest = true, Modal = Name };
+        more.Add(invite);
+        moreButton.onClick.AddListener(invite.OnFbMoreClick);
+        (sendAll, fbMore) = (toAll, invite);
+        return new SceneObject("two_btn", Place.Bottom(Width - 60, 150, y: 24)) { line, all, more };
     }
 }

@@ -127,4 +127,52 @@ public sealed class FriendListTests : IDisposable
         Assert.All(window.cachedViews.Values, page => Assert.False(page.activeSelf));
         Assert.Equal(2, window.cachedViews.Count);
     }
+
+    [Theory]
+    // purpose, friends listed, which bar shows ("two", "three" or none)
+    [InlineData(FriendListType.SendSpin, true, "two")]
+    [InlineData(FriendListType.MagicRoll, true, "two")]
+    [InlineData(FriendListType.Challenge, true, "three")]
+    [InlineData(FriendListType.SendSpin, false, "")]
+    [InlineData(FriendListType.GameInvite, false, "three")]
+    [InlineData(FriendListType.NoAction, false, "three")]
+    [InlineData(FriendListType.Challenge, false, "")]
+    public void The_share_bar_under_the_rows_follows_the_lists_purpose(FriendListType type, bool friends, string bar)
+    {
+        if (!friends) _stage.Feature.Friends.HandleFacebookDelegate(new GraphResult(null, """{"data":[]}"""));
+        var list = Open(type);
+        Assert.Equal((bar == "two", bar == "three"), (list.twoBtns!.activeSelf, list.threeBtns!.activeSelf));
+        Assert.Equal(type, list.sendAll!.friendListType);
+        Assert.All(list.shareBtns, share => Assert.Equal(DeepLinkType.Referral, share.type));
+        list.ShowGameBuddy();
+        Assert.False(list.twoBtns.activeSelf || list.threeBtns.activeSelf);
+    }
+
+    [Fact]
+    public void A_club_invitation_list_shares_club_links()
+    {
+        var list = Open(FriendListType.ClubInvite);
+        Assert.All(list.shareBtns, share => Assert.Equal(DeepLinkType.ClubInvite, share.type));
+    }
+
+    [Theory]
+    [InlineData(FriendListType.MagicRoll, "friend-scroll-item f2")]
+    [InlineData(FriendListType.SendDice, "friend-send-dice f2")]
+    public void The_older_row_ignores_the_magic_roll_cool_down_and_raises_the_general_event(FriendListType type, string raised)
+    {
+        long now = _stage.Clock.GetUtcNow().ToUnixTimeSeconds();
+        _stage.Feature.Links.Settings!.SetLong("MR:f2", now - 10);
+        var list = Open(type);
+        var row = Ludo.Platform.SceneObject.Spawn(FriendScrollItemOld.Build()).GetComponent<FriendScrollItemOld>()!;
+        row.list = list;
+        row.Initialise();
+        row.SetInfo(_stage.Feature.Friends.GetFbFriends()["f2"]);
+        Assert.True(row.actionBtn!.enabled);
+        EventManager.Instance!.TriggerEvent(EventNames.SentAll);
+        Assert.True(row.actionBtn.enabled);
+        row.OnActionBtnClicked();
+        Assert.False(row.actionBtn.enabled);
+        Assert.Same(row.actionBtn.GetComponent<Ludo.Platform.Ui.Image>(), row.actionBtnImage);
+        Assert.Equal([raised], _raised);
+    }
 }

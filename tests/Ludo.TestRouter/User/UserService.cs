@@ -119,6 +119,7 @@ public sealed class UserService : IRouterService
         payload.versions = Sets.Versions;
         payload.userClubData = user.Membership();
         payload.installClaimed = user.ReferralClaimed;
+        payload.referralBonus = Social.SocialService.ReferralBonus;
         payload.banned = user.Banned;
         payload.banReason = user.BanReason;
         payload.updateApp = user.UpdateApp;

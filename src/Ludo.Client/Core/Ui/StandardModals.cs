@@ -63,5 +63,7 @@ public static class StandardModals
         .RegisterGames()
         .Register<Social.ProfileModal>(Social.ProfileModalTemplate.Name, Social.ProfileModalTemplate.Build)
         .Register<Social.SimpleFriendsModal>(Social.SimpleFriendsModalTemplate.Name, Social.SimpleFriendsModalTemplate.Build)
-        .Register<Social.FriendsModal>(Social.FriendsModalTemplate.Name, Social.FriendsModalTemplate.Build);
+        .Register<Social.FriendsModal>(Social.FriendsModalTemplate.Name, Social.FriendsModalTemplate.Build)
+        .Register<Social.ReferralInfoModal>(Social.ReferralInfoModal.TemplateName, Social.ReferralTemplates.Info)
+        .Register<Social.ReferralModal>(Social.ReferralModal.TemplateName, Social.ReferralTemplates.Reward);
 }

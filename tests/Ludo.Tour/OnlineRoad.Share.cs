@@ -1,0 +1,67 @@
+using System.Collections;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Lobby;
+using Ludo.Client.Social;
+
+namespace Ludo.Tour;
+
+/// <summary>
+/// The sharing stops: the head-up bar's referral window with the player's invite code, its share
+/// button busy with the link on its way, and the spin list of a player with social friends, with
+/// its send-to-all bar.
+/// </summary>
+public sealed partial class OnlineRoad
+{
+    const string ReferralInfo = Modals + ReferralInfoModal.TemplateName + "(Clone)/";
+    const string SpinList = Modals + SimpleFriendsModalTemplate.Name + "(Clone)/";
+
+    IEnumerable<Stop> ShareStops() =>
+    [
+        new("referral", Referral, CloseReferral),
+        new("referral-share", ReferralShare, CloseReferral),
+        new("share", SendToAll, CloseSpinList),
+    ];
+
+    IEnumerator Referral()
+    {
+        yield return Tap(HomeSceneLayout.HeadUp + "features/referral", "the head-up bar's referral button");
+        yield return Wait(() => Shown(ReferralInfo + "panel/code_well/code"), 5, "the referral window");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The share button: busy while the link is made and shared (the desktop copies it).</summary>
+    IEnumerator ReferralShare()
+    {
+        yield return Referral();
+        yield return Tap(ReferralInfo + "panel/share_btn", "the referral share button");
+        yield return Wait(() => Shown(ReferralInfo + "panel/share_btn/spinner"), 5, "the busy share button");
+        yield return Settle(0.4f);
+    }
+
+    IEnumerator CloseReferral()
+    {
+        ClientRoot.Get<ModalManager>()?.CloseModalByName(ReferralInfoModal.TemplateName);
+        yield return Wait(() => !Shown(ReferralInfo + "panel"), 5, "the referral window closed");
+        yield return Settle(2.5f);
+    }
+
+    /// <summary>The spin list of a player whose social friends are known: the rows and the send-to-all bar.</summary>
+    IEnumerator SendToAll()
+    {
+        if (ClientRoot.Get<FriendsManager>() is { } friends && friends.GetFbFriends().Count == 0)
+            friends.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,
+                """{"data":[{"id":"20001","first_name":"Amara"},{"id":"20002","first_name":"Bilal"},{"id":"20003","first_name":"Chen"}]}"""));
+        yield return Settle(0.5f);
+        ClientRoot.Get<ModalManager>()?.OpenSimpleFriendList(FriendListType.SendSpin, "SEND_GET_SPIN_N", "", "SEND", "0");
+        yield return Wait(() => Shown(SpinList + "panel/two_btn/send_all"), 5, "the spin list's send-to-all bar");
+        yield return Settle(1.2f);
+    }
+
+    IEnumerator CloseSpinList()
+    {
+        ClientRoot.Get<ModalManager>()?.CloseModalByName(SimpleFriendsModalTemplate.Name);
+        yield return Wait(() => !Shown(SpinList + "panel"), 5, "the spin list closed");
+        yield return Settle(0.6f);
+    }
+}
