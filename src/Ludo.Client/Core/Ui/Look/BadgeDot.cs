@@ -14,7 +14,7 @@ public sealed class BadgeDot : Component
     public int shown;
 
     /// <summary>The dot's own width; two or more digits stretch it into a pill.</summary>
-    float? roundWidth;
+    float? _roundWidth;
 
     public static SceneObject Build(string name, Place place)
     {
@@ -42,7 +42,7 @@ public sealed class BadgeDot : Component
         if (count != null)
         {
             count.text = n > MaxShown ? MaxShown.ToString(CultureInfo.InvariantCulture) + "+" : n.ToString(CultureInfo.InvariantCulture);
-            Widgets.CountHandler.FitWidth(transform, count, ref roundWidth);
+            Widgets.CountHandler.FitWidth(transform, count, ref _roundWidth);
         }
         gameObject.SetActive(n > 0);
     }
@@ -53,7 +53,7 @@ public sealed class BadgeDot : Component
         if (count != null)
         {
             count.text = "!";
-            Widgets.CountHandler.FitWidth(transform, count, ref roundWidth);
+            Widgets.CountHandler.FitWidth(transform, count, ref _roundWidth);
         }
         gameObject.SetActive(true);
     }

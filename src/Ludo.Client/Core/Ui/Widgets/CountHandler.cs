@@ -17,7 +17,7 @@ public class CountHandler : Component
     public bool onlineCount;
 
     /// <summary>The badge's own width, the narrowest it gets.</summary>
-    float? roundWidth;
+    float? _roundWidth;
 
     protected override void Awake()
     {
@@ -47,7 +47,7 @@ public class CountHandler : Component
 
     void FitWidth()
     {
-        if (count != null) FitWidth(transform, count, ref roundWidth);
+        if (count != null) FitWidth(transform, count, ref _roundWidth);
     }
 
     /// <summary>Widens the badge <paramref name="rect"/> to hold <paramref name="text"/>; <paramref name="roundWidth"/> keeps its own width from the first call.</summary>

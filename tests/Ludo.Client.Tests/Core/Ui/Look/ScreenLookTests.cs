@@ -14,7 +14,7 @@ namespace Ludo.Client.Tests.Core.Ui.Look;
 /// </summary>
 public sealed class ScreenLookTests : IDisposable
 {
-    readonly HeadlessHost host = new(new Vector2(700, 1280));
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
 
     public ScreenLookTests()
     {
@@ -22,17 +22,17 @@ public sealed class ScreenLookTests : IDisposable
         services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
         services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
         SceneObject.Create("LocaleManager").AddComponent(new LocaleManager(services));
-        TextFit.Install(host);
+        TextFit.Install(_host);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Builds the screen on a canvas and finds the part at <paramref name="path"/> in it.</summary>
     SceneObject Open(Func<SceneObject> build, string path)
     {
-        host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
-        host.LoadScene("Screen");
-        host.Step();
+        _host.Register("Screen", () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), build() });
+        _host.LoadScene("Screen");
+        _host.Step();
         return SceneObject.Find("Canvas")!.transform.GetChild(0).gameObject.FindChild(path) ?? throw new InvalidOperationException("no " + path);
     }
 
@@ -53,12 +53,12 @@ public sealed class ScreenLookTests : IDisposable
         var obj = Open(build, path);
         // Shown as when its screen opens.
         for (var t = obj.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
-        host.Step();
+        _host.Step();
         var text = obj.GetComponent<Text>()!;
         if (shown != null)
         {
             text.text = shown;
-            host.Step();
+            _host.Step();
         }
         else Assert.NotEqual(text.text?.ToUpperInvariant(), text.text);
         TextFit.AssertFits(text, what);
