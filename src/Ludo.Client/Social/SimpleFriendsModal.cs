@@ -422,7 +422,7 @@ public static class SimpleFriendsModalTemplate
     public static SceneObject Build()
     {
         var tabs = TabStrip.Build("tabs", Place.Top(Width - 200, 80, y: -30, x: -40), "FRIENDS", "GAME_BUDDIES");
-        var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true);
+        var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true).OneLine(ModalLook.BodySize - 4);
         var content = new SceneObject("content", Place.TopLeft(FriendScrollItem.Width, 0));
         // Stretched over the panel less its margins, pivoted at its top left, where the rows start.
         var list = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)))

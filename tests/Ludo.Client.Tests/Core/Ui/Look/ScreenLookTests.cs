@@ -42,6 +42,7 @@ public sealed class ScreenLookTests : IDisposable
         { "magic roll send button", () => Ludo.Client.Events.MagicRollLayerTemplate.Build(new Ludo.Client.Lobby.TableManager()), Ludo.Client.Events.MagicRollLayerTemplate.SendButton + "/label", null },
         { "club row country", Ludo.Client.Clubs.Pages.ClubPagesTemplate.ClubRow, "country", "United Arab Emirates" },
         { "friend row club", Ludo.Client.Social.FriendScrollItem.Build, "club", "TIGERS (CO-LEADER)" },
+        { "friend list heading", Ludo.Client.Social.SimpleFriendsModalTemplate.Build, "panel/heading", "Send a spin, get a spin" },
         { "vault message", Ludo.Client.Economy.VaultModal.Build, "panel/info", "Win games to fill your vault with more coins." },
         { "vault opening line", Ludo.Client.Economy.VaultModal.Build, "panel/open_text", null },
     };
