@@ -76,8 +76,14 @@ public static class LookStyle
     /// </summary>
     public static SceneObject OneLine(this SceneObject label, int minSize)
     {
+        label.Shrinking(minSize).GetComponent<Text>()!.wrap = false;
+        return label;
+    }
+
+    /// <summary>Fits the object's text to its box: a longer text shrinks, down to <paramref name="minSize"/>, from the size it has.</summary>
+    public static SceneObject Shrinking(this SceneObject label, int minSize)
+    {
         var text = label.GetComponent<Text>()!;
-        text.wrap = false;
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = text.fontSize;
         text.resizeTextMinSize = Math.Min(minSize, text.fontSize);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui;
 using Ludo.Client.Tests.Core.Locale;
 using Ludo.Client.Tests.Support;
 using Ludo.Platform;
@@ -96,5 +97,35 @@ public sealed class ScreenLookTests : IDisposable
         Assert.Equal(own.r * shade, shown.r, 3);
         Assert.Equal(own.g * shade, shown.g, 3);
         Assert.Equal(own.b * shade, shown.b, 3);
+    }
+
+    [Fact]
+    public void Every_modal_label_fits_its_box_in_English()
+    {
+        var catalog = StandardModals.Register(new ModalCatalog());
+        var faults = new List<string>();
+        foreach (var name in catalog.Names.Order(StringComparer.Ordinal))
+        {
+            _host.Register("Modal_" + name, () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), catalog.Find(name)!() });
+            _host.LoadScene("Modal_" + name);
+            var root = SceneObject.Find("Canvas")!;
+            // Every part shown at once, as each would be at some point.
+            static void Show(SceneObject o)
+            {
+                o.SetActive(true);
+                foreach (RectTransform child in o.transform) Show(child.gameObject);
+            }
+            Show(root);
+            _host.Step();
+            foreach (var label in root.GetComponentsInChildren<Ludo.Client.Core.Locale.Locale>(true))
+            {
+                if (label.gameObject.GetComponent<Text>() is not { text.Length: > 0 } text || text.lines.Count == 0) continue;
+                var rect = text.transform.rect;
+                float width = text.lines.Max(l => l.width), height = text.lines.Sum(l => l.height);
+                if (width > rect.width + 1 || height > rect.height + 1)
+                    faults.Add($"{name}/{label.gameObject.name}: \"{text.text}\" {width:0}x{height:0} in {rect.width:0}x{rect.height:0}");
+            }
+        }
+        Assert.Empty(faults);
     }
 }
