@@ -15,9 +15,9 @@ public sealed class HomeLookTests : IDisposable
 
     public HomeLookTests()
     {
+        TextFit.InstallInEnglish(_host);
         _host.Register("home", HomeSceneLayout.Build);
         _host.LoadScene("home");
-        TextFit.Install(_host);
         _host.Step();
     }
 
@@ -111,5 +111,14 @@ public sealed class HomeLookTests : IDisposable
         var text = obj.FindChild("amount")!.GetComponent<Text>()!;
         TextFit.AssertFits(text, chip);
         Assert.True(TextFit.Box(text.gameObject).R <= TextFit.Box(obj.FindChild("plus_btn")!).L, "under the plus button");
+    }
+
+    [Fact]
+    public void Every_home_label_fits_its_box()
+    {
+        var canvas = Find("Canvas");
+        TextFit.ShowAll(canvas);
+        _host.Step();
+        Assert.Empty(TextFit.LabelsOutOfBox(canvas));
     }
 }

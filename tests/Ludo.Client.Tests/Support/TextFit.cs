@@ -14,6 +14,16 @@ public sealed class TextFit : ITextMeasurer
     /// <summary>Makes the host's texts measure with this metric.</summary>
     public static void Install(HeadlessHost host) => UiSystem.For(host.Engine).textMeasurer = new TextFit();
 
+    /// <summary>Makes the host's texts measure with this metric and its labels speak English from the shipped table.</summary>
+    public static void InstallInEnglish(HeadlessHost host)
+    {
+        var services = new Ludo.Client.Tests.Core.Locale.FakeLocaleServices();
+        services.Ints[Ludo.Client.Core.Locale.LocaleManager.CurrLangKey] = (int)Ludo.Client.Core.Locale.Lang.English;
+        services.Texts[Ludo.Client.Core.Locale.LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
+        SceneObject.Create("LocaleManager").AddComponent(new Ludo.Client.Core.Locale.LocaleManager(services));
+        Install(host);
+    }
+
     public float Advance(Font font, int codepoint, float size, bool bold) => TextLayout.IsZeroWidth(codepoint) ? 0 : size * (char)codepoint switch
     {
         ' ' or '.' or ',' or ':' or '!' or '\'' => 0.28f,
@@ -40,5 +50,25 @@ public sealed class TextFit : ITextMeasurer
         var corners = new Vector3[4];
         obj.transform.GetWorldCorners(corners);
         return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    /// <summary>Shows the object and everything under it, as each part would be at some point.</summary>
+    public static void ShowAll(SceneObject obj)
+    {
+        obj.SetActive(true);
+        foreach (RectTransform child in obj.transform) ShowAll(child.gameObject);
+    }
+
+    /// <summary>The localised labels under <paramref name="root"/> whose laid-out text runs out of their box.</summary>
+    public static IEnumerable<string> LabelsOutOfBox(SceneObject root)
+    {
+        foreach (var label in root.GetComponentsInChildren<Ludo.Client.Core.Locale.Locale>(true))
+        {
+            if (label.gameObject.GetComponent<Text>() is not { text.Length: > 0 } text || text.lines.Count == 0) continue;
+            var rect = text.transform.rect;
+            float width = text.lines.Max(l => l.width), height = text.lines.Sum(l => l.height);
+            if (width > rect.width + 1 || height > rect.height + 1)
+                yield return $"{label.gameObject.name}: \"{text.text}\" {width:0}x{height:0} in {rect.width:0}x{rect.height:0}";
+        }
     }
 }

@@ -17,14 +17,7 @@ public sealed class ScreenLookTests : IDisposable
 {
     readonly HeadlessHost _host = new(new Vector2(700, 1280));
 
-    public ScreenLookTests()
-    {
-        var services = new FakeLocaleServices();
-        services.Ints[LocaleManager.CurrLangKey] = (int)Lang.English;
-        services.Texts[LocaleManager.LocaleResource] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json"));
-        SceneObject.Create("LocaleManager").AddComponent(new LocaleManager(services));
-        TextFit.Install(_host);
-    }
+    public ScreenLookTests() => TextFit.InstallInEnglish(_host);
 
     public void Dispose() => _host.Dispose();
 
@@ -109,22 +102,9 @@ public sealed class ScreenLookTests : IDisposable
             _host.Register("Modal_" + name, () => new SceneObject("Canvas", Place.Stretch) { new Canvas(), catalog.Find(name)!() });
             _host.LoadScene("Modal_" + name);
             var root = SceneObject.Find("Canvas")!;
-            // Every part shown at once, as each would be at some point.
-            static void Show(SceneObject o)
-            {
-                o.SetActive(true);
-                foreach (RectTransform child in o.transform) Show(child.gameObject);
-            }
-            Show(root);
+            TextFit.ShowAll(root);
             _host.Step();
-            foreach (var label in root.GetComponentsInChildren<Ludo.Client.Core.Locale.Locale>(true))
-            {
-                if (label.gameObject.GetComponent<Text>() is not { text.Length: > 0 } text || text.lines.Count == 0) continue;
-                var rect = text.transform.rect;
-                float width = text.lines.Max(l => l.width), height = text.lines.Sum(l => l.height);
-                if (width > rect.width + 1 || height > rect.height + 1)
-                    faults.Add($"{name}/{label.gameObject.name}: \"{text.text}\" {width:0}x{height:0} in {rect.width:0}x{rect.height:0}");
-            }
+            faults.AddRange(TextFit.LabelsOutOfBox(root).Select(f => name + "/" + f));
         }
         Assert.Empty(faults);
     }
