@@ -1,7 +1,5 @@
 using System.Numerics;
-using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui;
-using Ludo.Client.Tests.Core.Locale;
 using Ludo.Client.Tests.Support;
 using Ludo.Platform;
 using Ludo.Platform.Media;
