@@ -6,6 +6,8 @@ if (args.Length > 1 && args[0] == Ludo.Bench.CodecFigures.FirstUse)
     return Ludo.Bench.CodecFigures.RunFirstUse(args[1]);
 if (args.Length > 0 && args[0] == "codec")
     return Ludo.Bench.CodecFigures.Run(args);
+if (args.Length > 0 && args[0] == Ludo.Bench.OnlineFigures.Command)
+    return Ludo.Bench.OnlineFigures.Run(args);
 if (args.Length > 0 && args[0] == "figures")
     return Ludo.Bench.RoadFigures.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

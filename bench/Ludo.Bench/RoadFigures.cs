@@ -118,17 +118,7 @@ public static class RoadFigures
     /// <summary>Runs the window tour (needs a display) and the reference processes, and prints each figure beside its reference.</summary>
     static void Window(IReadOnlyList<string> scenes, bool built)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("window figures skipped: no DISPLAY (run under xvfb-run)");
-            return;
-        }
-        var app = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../tests/Ludo.Tour/bin/Release/net10.0/Ludo.Tour.dll"));
-        if (!File.Exists(app))
-        {
-            Console.WriteLine($"window figures skipped: build tests/Ludo.Tour in Release first ({app})");
-            return;
-        }
+        if (OnlineFigures.WindowTour() is not { } app) return;
         using var published = built ? null : Published.Make(app);
         if (published != null) app = published.App;
         Console.WriteLine(published != null ? "app measured: published for linux-x64 (ReadyToRun), as shipped" : "app measured: the Release build (compiled as it runs)");
@@ -246,7 +236,7 @@ public static class RoadFigures
     }
 
     /// <summary>A child process, its output lines with the seconds from its spawn, and its peak resident memory.</summary>
-    sealed class Child
+    internal sealed class Child
     {
         public List<(double seconds, string text)> Lines { get; } = [];
         public int ExitCode { get; private set; }

@@ -3,7 +3,8 @@ using Ludo.ScreenCheck;
 
 // Checks the tour's screenshots, as listed in the manifest the tour writes beside them (one line per
 // stop: its name, then its picture): every listed picture exists and is not blank, and pictures the
-// checker knows get their own checks too (see Known). Prints one line per check and a closing
+// checker knows get their own checks too (see Known), and pictures whose main elements the tour
+// named in elements.txt are checked for those elements where the layout put them. Prints one line per check and a closing
 // "screens: N passed, N failed"; exits with the failures.
 
 if (args.Length != 1 || args[0].StartsWith('-'))
@@ -35,6 +36,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Report(false, $"{manifest}: no manifest ({e.Message}); the tour wrote no pictures");
     lines = [];
 }
+// The screens whose main elements the tour must name.
+string[] mustName = ["home.png", "store.png", "board.png"];
+var elements = Elements.Read(Path.Combine(folder, Elements.FileName), Report);
 var pictures = lines.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(f => f.Length > 0 && !f[0].StartsWith('#')).ToList();
 if (lines.Length > 0 && pictures.Count == 0) Report(false, $"{manifest}: lists no pictures");
 
@@ -63,6 +67,8 @@ foreach (var fields in pictures)
     Report(deviation >= MinDeviation, string.Create(CultureInfo.InvariantCulture,
         $"{name}: {picture.Width}x{picture.Height}, luminance deviation {deviation:0.0}{(deviation >= MinDeviation ? "" : " (blank)")}"));
     if (known.TryGetValue(name, out var check)) check(picture);
+    if (elements.TryGetValue(name, out var named)) Elements.Check(picture, name, named, Report);
+    else if (mustName.Contains(name)) Report(false, $"{name}: its main elements are not in {Elements.FileName}");
 }
 
 Console.WriteLine($"screens: {passed} passed, {failed} failed");

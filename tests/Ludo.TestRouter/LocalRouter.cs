@@ -45,7 +45,7 @@ public sealed class LocalRouter : IDisposable
     public LocalRouter(RouterOptions? options = null)
     {
         Options = options ?? new RouterOptions();
-        Loop = new RouterLoop(e => NoteFault("the router failed: " + e));
+        Loop = new RouterLoop(e => NoteFault("the router failed: " + e), Options.Clock);
         Users = new RouterUsers(Options);
         Game = Add(new GameService(this));
         Accounts = Add(new UserService(this));
@@ -256,6 +256,20 @@ public sealed class LocalRouter : IDisposable
             Handle(session, frame);
         if (drop >= 0)
             DropSession(session);
+    }
+
+    /// <summary>
+    /// Reads the message as if the user's connection had sent it at this moment. Loop thread only: a test
+    /// calls it inside <see cref="RouterLoop.Invoke(Action, double)"/> to put a request between two timers.
+    /// </summary>
+    public void ReceiveFrom(string userId, AppMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (!Loop.IsLoopThread)
+            throw new InvalidOperationException("A frame is read on the router's loop.");
+        if (Users.Find(userId)?.Session is not { } session)
+            throw new InvalidOperationException($"{userId} has no connection to the router.");
+        Handle(session, new ReceivedFrame(session.Index, MessageText.Of(message), message.RouterHeader, message.PayloadURI, message.Sequence));
     }
 
     void Handle(RouterSession session, ReceivedFrame frame)

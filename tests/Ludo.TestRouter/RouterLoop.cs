@@ -12,21 +12,31 @@ public sealed class RouterLoop : IDisposable
     readonly object gate = new();
     readonly PriorityQueue<Action, (double Due, long Order)> work = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly HandClock? hand;
     long order;
     bool stopped;
 
     /// <param name="onError">Receives what an action threw; the loop goes on.</param>
-    public RouterLoop(Action<Exception> onError)
+    /// <param name="hand">A clock the test moves, in place of real time: timed work waits until the test moves it past the due time.</param>
+    public RouterLoop(Action<Exception> onError, HandClock? hand = null)
     {
         OnError = onError;
+        this.hand = hand;
+        hand?.Attach(Wake);
         thread = new Thread(Run) { IsBackground = true, Name = "test router" };
         thread.Start();
     }
 
     Action<Exception> OnError { get; }
 
-    /// <summary>Seconds since the loop started.</summary>
-    public double Now => clock.Elapsed.TotalSeconds;
+    /// <summary>Seconds since the loop started (on the hand clock, as far as the test moved it).</summary>
+    public double Now => hand?.Now ?? clock.Elapsed.TotalSeconds;
+
+    void Wake()
+    {
+        lock (gate)
+            Monitor.Pulse(gate);
+    }
 
     public bool IsLoopThread => Thread.CurrentThread == thread;
 

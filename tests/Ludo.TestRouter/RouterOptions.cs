@@ -53,6 +53,9 @@ public sealed class RouterOptions
     /// <summary>Keep every frame clients send (for tests to read); a long-running router turns it off.</summary>
     public bool KeepLog { get; init; } = true;
 
+    /// <summary>The router's time, moved by the test; null runs on real time.</summary>
+    public HandClock? Clock { get; init; }
+
     internal Random NewRoomRandom(int number) =>
         RoomRandom?.Invoke(number) ?? new Random(unchecked(Seed * 1_000_003 + number * 7_919));
 }

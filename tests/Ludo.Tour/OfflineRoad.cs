@@ -10,7 +10,7 @@ namespace Ludo.Tour;
 /// The offline road, as a new user walks it with no internet: the splash, the loading screen, the
 /// set-up, a two-player game with a save, quit and restore in the middle, and the result.
 /// </summary>
-public sealed class OfflineRoad : Road
+public sealed partial class OfflineRoad : Road
 {
     public const string RoadName = "offline";
 

@@ -23,11 +23,15 @@ public sealed partial class OnlineRoad
         new("club-info", ClubInfo),
         new("club-create", ClubCreate),
         new("club-badges", ClubBadges),
+        new("club-language", ClubLanguage),
+        new("club-country", ClubCountry),
         new("club-chat", ClubChat),
         new("club-emoji", ClubEmoji),
         new("club-ask", ClubAsk),
         new("club-report", ClubReport),
         new("club-notice", ClubNotice),
+        new("club-fly-in", ClubFlyIn, LeaveFlyIn),
+        new("club-donations", ClubDonations, LeaveDonations),
     ];
 
     const string Page = ClubItem.Activity;
@@ -179,12 +183,41 @@ public sealed partial class OnlineRoad
         yield return Settle(0.8f);
     }
 
+    const string CreatePage = ClubItem.Path + Ludo.Client.Clubs.Pages.ClubPagesTemplate.Create + "/";
+    const string LanguagePicker = Modals + Ludo.Client.Clubs.Pages.ChooseClubLangModal.TemplateName + "(Clone)/";
+    const string CountryPicker = Modals + Ludo.Client.Clubs.Pages.ChooseCountryModal.TemplateName + "(Clone)/";
+    const string PickerRows = "panel/scroll_view/content/";
+
+    /// <summary>The club's language: the app's language first and chosen, another one tapped, ready to save.</summary>
+    IEnumerator ClubLanguage()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(BadgePicker + "panel"), 5, "the badge picker closed");
+        yield return Tap(CreatePage + "language", "the create page's language");
+        yield return Wait(() => Shown(LanguagePicker + PickerRows + "item (4)"), 5, "the language picker");
+        yield return Settle(0.6f);
+        yield return Tap(LanguagePicker + PickerRows + "item (2)/back", "a language");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The language saved on the page, then the club's country: every country with its flag.</summary>
+    IEnumerator ClubCountry()
+    {
+        yield return Tap(LanguagePicker + "panel/save_btn", "the language picker's save button");
+        yield return Wait(() => !Shown(LanguagePicker + "panel"), 5, "the language picker closed");
+        yield return Tap(CreatePage + "country", "the create page's country");
+        yield return Wait(() => Shown(CountryPicker + PickerRows + "item (4)"), 5, "the country picker");
+        yield return Settle(0.6f);
+        yield return Tap(CountryPicker + PickerRows + "item (3)/back", "a country");
+        yield return Settle(0.8f);
+    }
+
     /// <summary>The guest joins the club from its row, says hello: the chat with its requests, shared game, result and news.</summary>
     IEnumerator ClubChat()
     {
         if (_router is not { } router || _clubCode is not { } code) yield break;
-        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
-        yield return Wait(() => !Shown(BadgePicker + "panel"), 5, "the badge picker closed");
+        yield return Tap(CountryPicker + "panel/save_btn", "the country picker's save button");
+        yield return Wait(() => !Shown(CountryPicker + "panel"), 5, "the country picker closed");
         yield return Tap(ClubItem.JoinTab, "the join tab");
         yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
         if (SeededRow(code) is not { } row)
@@ -263,5 +296,58 @@ public sealed partial class OnlineRoad
             });
         yield return Wait(() => Shown(ClubTab + "/new_message"), 10, "the club tab's new-line mark");
         yield return Settle(0.8f);
+    }
+
+    const string FlyIn = HomeSceneLayout.Root + "donation_anim/";
+    const string DonationsModal = Modals + Ludo.Client.Clubs.DonationReceiveModal.TemplateName + "(Clone)/";
+
+    /// <summary>Club mates give to the guest while it is home: each amount flies in with the giver's name.</summary>
+    IEnumerator ClubFlyIn()
+    {
+        if (_router is not { } router) yield break;
+        var guest = ClientRoot.Get<UserManager>()?.GetUser()?.id ?? "";
+        router.Read(() =>
+        {
+            var omar = router.Users.Find("omar")!;
+            var lina = router.Users.Find("lina")!;
+            omar.Gold += 500;
+            lina.Gems += 5;
+            router.Dice.Donate(omar, router.Users.Find(guest)!, Ludo.Client.Wire.User.RewardType.ReqCoins, 250);
+            router.Dice.Donate(lina, router.Users.Find(guest)!, Ludo.Client.Wire.User.RewardType.ReqGems, 2);
+            return 0;
+        });
+        yield return Wait(() => Shown(FlyIn + "slot_1"), 10, "the donations flying in");
+        yield return Settle(1.0f);
+    }
+
+    IEnumerator LeaveFlyIn()
+    {
+        yield return Wait(() => !Shown(FlyIn + "slot_0") && !Shown(FlyIn + "slot_1"), 10, "the fly-in over");
+    }
+
+    /// <summary>What was given while the guest was away: coins, gems and a dice face, each with its giver.</summary>
+    IEnumerator ClubDonations()
+    {
+        if (_router is not { } router) yield break;
+        var guest = ClientRoot.Get<UserManager>()?.GetUser()?.id ?? "";
+        router.Read(() =>
+        {
+            var pending = router.Users.Find(guest)!.PendingDonations;
+            foreach (var (who, type, coins, gems, dice, face) in new[] { ("omar", 6, 300, 0, "", 0), ("lina", 7, 0, 3, "", 0), ("amira", 8, 0, 0, "102", 4) })
+            {
+                var by = router.Users.Find(who)!;
+                pending.Add(new Ludo.Client.Wire.User.DonationsReceived { type = type, donorName = by.Name, donorAvatarID = by.AvatarId, userID = by.Id, coins = coins, gems = gems, DiceId = dice, FaceId = face });
+            }
+            return 0;
+        });
+        ClientRoot.Get<Ludo.Client.Economy.EconomyRequests>()?.RequestPendingRewards();
+        yield return Wait(() => Shown(DonationsModal + "panel/scroll_view/content/item (2)"), 10, "the donations received");
+        yield return Settle(0.8f);
+    }
+
+    IEnumerator LeaveDonations()
+    {
+        yield return Tap(DonationsModal + "panel/ok_btn", "the donations' OK button");
+        yield return Wait(() => !Shown(DonationsModal + "panel"), 5, "the donations closed");
     }
 }

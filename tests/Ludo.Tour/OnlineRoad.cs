@@ -34,6 +34,7 @@ public sealed partial class OnlineRoad : Road
             .. ChestsStops(),
             .. FriendsStops(),
             .. ClubsStops(),
+            .. FiguresStops(),
             .. DiceStops(),
             .. MatchStops(),
             .. GamesStops(),

@@ -33,6 +33,12 @@ public abstract class Road : IDisposable
     /// <summary>Registers what the road needs on the game's engine before the game's own services start (a probe, a router).</summary>
     public virtual void Prepare(ServiceMap services) { }
 
+    /// <summary>
+    /// The main elements of a stop's picture by name and object path: the tour writes where the live
+    /// layout puts them beside the picture, and the screen checker looks there.
+    /// </summary>
+    public virtual IEnumerable<(string Name, string Path)> Elements(string stop) => [];
+
     public virtual void Dispose() => GC.SuppressFinalize(this);
 
     protected static string ActiveScene => SceneManager.GetActiveScene().name;

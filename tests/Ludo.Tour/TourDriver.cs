@@ -26,6 +26,7 @@ public sealed class TourDriver
     readonly TimedRenderer _renderer;
     readonly string _folder;
     readonly IReadOnlyList<Stop> _stops;
+    readonly Road _road;
     ScriptedInput? _input;
 
     /// <summary>A tour of <paramref name="road"/> up to and with the stop <paramref name="until"/> (null: every stop).</summary>
@@ -37,6 +38,7 @@ public sealed class TourDriver
         var last = until == null ? road.Stops.Count - 1 : road.Stops.ToList().FindIndex(s => s.Name == until);
         if (last < 0) throw new ArgumentException($"the {road.Name} road has no stop \"{until}\"", nameof(until));
         _stops = road.Stops.Take(last + 1).ToList();
+        _road = road;
         road.Attach(this);
     }
 
@@ -54,6 +56,7 @@ public sealed class TourDriver
     {
         Directory.CreateDirectory(_folder);
         File.Delete(Path.Combine(_folder, HomesFile));
+        File.Delete(Path.Combine(_folder, ElementsFile));
         foreach (var stop in _stops) File.Delete(Path.Combine(_folder, stop.Picture));
         File.WriteAllLines(Path.Combine(_folder, ManifestFile), _stops.Select(s => s.Name + " " + s.Picture));
     }
@@ -90,6 +93,7 @@ public sealed class TourDriver
             }
             if (Failure != null) break;
             Shot(stop.Picture);
+            WriteElements(stop.Picture, _road.Elements(stop.Name));
             yield return null;
             if (stop.Leave is { } leave)
                 yield return leave();
@@ -224,6 +228,40 @@ public sealed class TourDriver
         var path = Path.Combine(_folder, picture);
         _renderer.CaptureNextFrame(path);
         Written.Add(path);
+    }
+
+    public const string ElementsFile = "elements.txt";
+
+    /// <summary>
+    /// Adds to "elements.txt" a line per main element of the picture: "picture name x y width height"
+    /// in picture pixels (top left origin, y down), or "picture name missing" when it does not show.
+    /// </summary>
+    void WriteElements(string picture, IEnumerable<(string Name, string Path)> elements)
+    {
+        var ui = UiSystem.For(_engine);
+        var lines = new List<string>();
+        foreach (var (name, path) in elements)
+        {
+            if (SceneObject.Find(path) is not { activeInHierarchy: true } obj)
+            {
+                lines.Add($"{picture} {name} missing");
+                continue;
+            }
+            var t = obj.transform;
+            var mapping = ui.MappingFor(obj);
+            var r = t.rect;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var corner in new[] { new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMin), new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMax) })
+            {
+                var p = mapping.WorldToScreen(t.TransformPoint(corner));
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{picture} {name} {min.X:0} {_engine.ScreenSize.Y - max.Y:0} {max.X - min.X:0} {max.Y - min.Y:0}"));
+        }
+        if (lines.Count > 0) File.AppendAllLines(Path.Combine(_folder, ElementsFile), lines);
     }
 
     public const string HomesFile = "board-homes.txt";

@@ -334,6 +334,9 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     public Dictionary<string, LbEvent>? GetLbEventConfig() => LbEvents.GetLbEventConfig();
 
+    /// <summary>The listed leaderboard event of that id; null for none or no list.</summary>
+    public LbEvent? GetLbEvent(string? lbEventId) => lbEventId is null ? null : GetLbEventConfig()?.GetValueOrDefault(lbEventId);
+
     public List<KeyValuePair<string, LbEvent>>? GetSortedLbEvent() => LbEvents.GetSortedLbEvent();
 
     public void RemoveLbEvent(string? lbEventId) => LbEvents.RemoveLbEvent(lbEventId);

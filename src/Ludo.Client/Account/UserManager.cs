@@ -245,7 +245,7 @@ public sealed class UserManager : Singleton<UserManager>
         EventManager.Instance?.TriggerEvent(EventNames.UserGet);
         PurchaseManager.Instance?.CheckPendingPurchase();
         Hooks.SetGameBuddy(payload.gameBuddy);
-        if (payload.donationReceived is { } donations)
+        if (payload.donationReceived is { Length: > 0 } donations)
             WaitlistManager.Instance?.AddNewWaitlist(() => ModalManager.Instance?.OpenDonationRecieveModal(donations),
                 WaitlistType.DiceReceive, LoadingScene.HomeSceneName, 0, 0, true);
         if (string.IsNullOrEmpty(user.fbid))

@@ -433,23 +433,9 @@ public abstract class GameBoard : Component, IMatchBoard
             var view = TokenView(seat, t);
             if (view == null)
                 continue;
-            view.gameObject.SetActive(true);
             var token = tokens[t] ?? player.GetToken(t);
             int position = token.GetPosition();
-            switch (token.GetState())
-            {
-                case TokenState.Out:
-                    if (CellPosition(position) is { } p)
-                        view.SetPosition(p);
-                    break;
-                case TokenState.Goal:
-                    view.gameObject.SetActive(false);
-                    break;
-                default:
-                    if (HomeSpot(seat, t) is { } spot)
-                        view.SetPosition(spot.transform.position);
-                    break;
-            }
+            ShowAtItsSquare(view, token, seat, t);
             if (token.IsDoubled())
             {
                 if (token.GetPartner() != null)
@@ -841,22 +827,27 @@ public abstract class GameBoard : Component, IMatchBoard
             var view = TokenView(seat, t);
             if (view == null)
                 continue;
-            view.gameObject.SetActive(true);
-            var token = playerData.GetToken(t);
-            switch (token.GetState())
-            {
-                case TokenState.Out:
-                    if (CellPosition(token.GetPosition()) is { } p)
-                        view.SetPosition(p);
-                    break;
-                case TokenState.Goal:
-                    view.gameObject.SetActive(false);
-                    break;
-                default:
-                    if (HomeSpot(seat, t) is { } spot)
-                        view.SetPosition(spot.transform.position);
-                    break;
-            }
+            ShowAtItsSquare(view, playerData.GetToken(t), seat, t);
+        }
+    }
+
+    /// <summary>Shows a token's view on its square: on the track, on its home spot, or hidden once in the goal.</summary>
+    void ShowAtItsSquare(TokenHandler view, TokenData token, int seat, int t)
+    {
+        view.gameObject.SetActive(true);
+        switch (token.GetState())
+        {
+            case TokenState.Out:
+                if (CellPosition(token.GetPosition()) is { } p)
+                    view.SetPosition(p);
+                break;
+            case TokenState.Goal:
+                view.gameObject.SetActive(false);
+                break;
+            default:
+                if (HomeSpot(seat, t) is { } spot)
+                    view.SetPosition(spot.transform.position);
+                break;
         }
     }
 

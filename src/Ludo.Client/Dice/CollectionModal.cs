@@ -29,7 +29,7 @@ public class CollectionModal : BaseModal, ICollectionModal
 
     readonly LobbyListeners _listening = new();
 
-    ConfigManager? Config => this.Service<UserManager>()?.Config ?? this.Service<ConfigManager>();
+    ConfigManager? Config => this.Configuration();
 
     public override void Show() => gameObject.SetActive(true);
 
@@ -105,12 +105,7 @@ public class CollectionModal : BaseModal, ICollectionModal
             },
             new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize },
         };
-        var cards = new SceneObject("cards", Place.Fill(top: 110)) { new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), holder }
-            .With<ScrollRect>(s =>
-            {
-                s.content = holder.transform;
-                s.horizontal = false;
-            });
+        var cards = ScrollList.Build("cards", Place.Fill(top: 110), holder);
         var count = LookStyle.Value("collection_count", Place.TopLeft(380, 60, x: 28, y: -24), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var quests = ModalLook.Button("quests_btn", Place.TopRight(220, 72, x: -24, y: -18), Palette.Violet, out var questButton, out _, "QUESTS");
         var screen = FeatureScreen.Build(TemplateName, "LEVEL_DICE", TitleButton.Back, [ChipKind.Gold], count, quests, cards);

@@ -40,7 +40,7 @@ public class DiceInfoModal : BaseModal, IDiceInfoModal
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
-    ConfigManager? Config => this.Service<UserManager>()?.Config ?? this.Service<ConfigManager>();
+    ConfigManager? Config => this.Configuration();
 
     protected override void OnEnable() => _listening.On(this.Service<EventManager>(), EventNames.DiceUpgrade, OnDiceUpgrade);
 

@@ -97,13 +97,7 @@ public class DiceReceiveModal : BaseModal, IDiceReceiveModal
             content.Add(row);
         }
         // Pivoted at its top-left corner, where the list puts its content.
-        var port = new SceneObject("scroll_view", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -110), new(-40, -140))) { new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), content }
-            .With<ScrollRect>(s =>
-            {
-                s.content = content.transform;
-                s.horizontal = false;
-            })
-            .With<SimpleScrollView>(v => v.scrollContent = content.transform);
+        var port = ScrollList.Simple("scroll_view", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -110), new(-40, -140)), content);
         port.SetActive(false);
         var spin = new SceneObject("spinner", Place.Centre(100, 100)) { LookStyle.Art("ring_spinner", Palette.Gold), new Core.Ui.Animations.Spinner { speed = 240 } };
         var close = IconButton.Build("close_btn", Place.TopRight(64, 64, x: -16, y: -16), "close", ModalLook.Red);

@@ -302,12 +302,12 @@ public sealed class DiceReplies : IDisposable
         }
     }
 
-    /// <summary>A donated amount, already added: received, its animation with the donor's name; given, the message and the count.</summary>
+    /// <summary>A donated amount, already added: received, its animation with the donor's name and the amount; given, the message and the count.</summary>
     void TellAmount(UserData user, int amount, string receivedEvent, string givenTag, string? donorName)
     {
         Raise(EventNames.HudUpdate);
         if (amount >= 1)
-            Raise(receivedEvent, donorName ?? "");
+            Raise(receivedEvent, new Clubs.EventDataDonation { value = donorName ?? "", amount = amount });
         else
         {
             Float(givenTag);

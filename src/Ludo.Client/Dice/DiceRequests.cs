@@ -135,7 +135,7 @@ public sealed class DiceRequests(ServiceMap services)
         ArgumentNullException.ThrowIfNull(baseDiceId);
         ArgumentNullException.ThrowIfNull(craftDiceId);
         if (User is not { } user) return DiceRequestResult.NoUser;
-        var config = (services.Get<UserManager>()?.Config ?? services.Get<ConfigManager>())?.GetDiceCollectionConfig();
+        var config = services.Configuration()?.GetDiceCollectionConfig();
         if (config.GetDiceCollectionInfo(craftDiceId).baseDice != baseDiceId || config.RequiredFaces(craftDiceId) is not { } required)
             return DiceRequestResult.Invalid;
         if (!user.myDices.TryGetValue(baseDiceId, out long word))
@@ -199,7 +199,7 @@ public sealed class DiceRequests(ServiceMap services)
     public DiceCollectionModel? Model()
     {
         if (User is not { } user) return null;
-        var config = services.Get<UserManager>()?.Config ?? services.Get<ConfigManager>();
+        var config = services.Configuration();
         var markers = services.Get<Core.AppPlayerPrefsStore>() is { } prefs ? new NewDiceMarkers(prefs) : null;
         return new DiceCollectionModel(user, config?.GetDiceCollectionConfig(), xp => config?.GetLevelForXp(xp) ?? 1,
             markers is null ? null : id => markers.Has(id, user.id));

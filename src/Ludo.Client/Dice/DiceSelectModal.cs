@@ -43,7 +43,7 @@ public class DiceSelectModal : BaseModal, IDiceSelectModal
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
-    ConfigManager? Config => this.Service<UserManager>()?.Config ?? this.Service<ConfigManager>();
+    ConfigManager? Config => this.Configuration();
 
     protected override void Awake()
     {

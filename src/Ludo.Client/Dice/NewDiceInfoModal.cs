@@ -287,17 +287,8 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         if (Offline()) return;
         sendIndex = faceNumber;
         Click();
-        var users = this.Service<UserManager>();
-        if (users?.IsFbConnected(true) != true)
-        {
-            Modals?.OpenSocialBenefits("LOGIN_WITH_FB");
+        if (!ModalManager.MayListFriends(Modals, this.Service<UserManager>(), "LOGIN_WITH_FB", ""))
             return;
-        }
-        if (!users.HasFriendListPermission())
-        {
-            Modals?.OpenSocialPermission("");
-            return;
-        }
         Modals?.OpenSimpleFriendList(FriendListType.SendDice, "SEND_DICE", "", "SEND_DICE", diceID);
     }
 

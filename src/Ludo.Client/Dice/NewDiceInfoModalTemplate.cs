@@ -104,12 +104,7 @@ public static class NewDiceInfoModalTemplate
         {
             new VerticalLayoutGroup { spacing = NewDiceInfoModal.cardHeight - CraftDiceCard.Height, childAlignment = TextAnchor.UpperCenter, childControlHeight = true, childControlWidth = false, childForceExpandHeight = false, childForceExpandWidth = false, padding = new RectOffset(0, 0, 10, 10) },
         };
-        var scroll = new SceneObject("scroll_view", Place.Stretch) { new RectMask2D(), new Image(new Color(0, 0, 0, 0.001f)), rows }
-            .With<ScrollRect>(s =>
-            {
-                s.content = rows.transform;
-                s.horizontal = false;
-            });
+        var scroll = ScrollList.Build("scroll_view", Place.Stretch, rows);
         var craftedInfo = LookStyle.Label("crafted_info", Place.Centre(560, 120), ModalLook.BodySize, "ALL_DICE_CRAFTED");
         craftedInfo.GetComponent<Text>()!.wrap = true;
         craftedInfo.SetActive(false);

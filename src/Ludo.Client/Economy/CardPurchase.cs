@@ -25,14 +25,12 @@ public class CardPurchase : BaseModal
     public PickCardLayer? pcl;
 
     readonly Action<EventData?> _buyClicked;
-    readonly Action<string> _failed, _completed;
+    readonly PurchaseListener _purchases = new();
     bool _listening, _bought;
 
     public CardPurchase()
     {
         _buyClicked = BuyClicked;
-        _failed = PurchaseFailed;
-        _completed = PurchaseCompleted;
     }
 
     PurchaseManager? Purchases => this.Service<PurchaseManager>();
@@ -43,11 +41,7 @@ public class CardPurchase : BaseModal
         _bought = false;
         if (!_listening)
         {
-            if (Purchases is { } purchases)
-            {
-                purchases.PurchaseFailed += _failed;
-                purchases.PurchaseCompleted += _completed;
-            }
+            _purchases.Start(Purchases, PurchaseCompleted, PurchaseFailed);
             this.Service<EventManager>()?.StartListening(EventNames.BuyClicked, _buyClicked);
             _listening = true;
         }
@@ -74,11 +68,7 @@ public class CardPurchase : BaseModal
     {
         if (!_listening) return;
         _listening = false;
-        if (Purchases is { } purchases)
-        {
-            purchases.PurchaseFailed -= _failed;
-            purchases.PurchaseCompleted -= _completed;
-        }
+        _purchases.Stop();
         this.Service<EventManager>()?.StopListening(EventNames.BuyClicked, _buyClicked);
     }
 

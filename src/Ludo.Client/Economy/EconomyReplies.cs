@@ -271,7 +271,7 @@ public sealed class EconomyReplies : IDisposable
             user.gems = ack.gems;
             Raise(EventNames.HudUpdate);
             Raise(EventNames.NonCurrBuySuccess, new EventDataStr { value = ack.pkgID ?? "" });
-            var config = Users?.Config ?? _services.Get<ConfigManager>();
+            var config = _services.Configuration();
             var option = config?.GetTokenBoostStoreConfig()?.elements?.FirstOrDefault(o => o is not null && o.packageID == ack.pkgID);
             if (option is not null)
             {

@@ -58,7 +58,7 @@ public sealed class EconomyRequests(ServiceMap services)
     /// <summary>The profile's new country: sent, then the player's country is the new one. A code the country table lacks is refused.</summary>
     public bool ChangeCountry(string countryCode)
     {
-        var config = Users?.Config ?? services.Get<ConfigManager>();
+        var config = services.Configuration();
         if (string.IsNullOrEmpty(countryCode) || config?.GetCountryMap() is { Count: > 0 } countries && !countries.ContainsKey(countryCode)) return false;
         if (!Send(CountryChangeRequest(countryCode))) return false;
         if (User is { } user) user.countryCode = countryCode;
@@ -104,7 +104,7 @@ public sealed class EconomyRequests(ServiceMap services)
     public bool OpenChest(ChestType type)
     {
         if (User is not { } user || type is not (ChestType.KillChest or ChestType.GoalChest)) return false;
-        var config = Users?.Config ?? services.Get<ConfigManager>();
+        var config = services.Configuration();
         int level = config?.GetLevelForXp(user.xp) ?? 1;
         return Send(OpenChestRequest(type, user.GetChestData()?.ChestID ?? 0, level));
     }

@@ -52,7 +52,7 @@ public class MagicChestLayer : BaseModal, IMagicChestLayer
     public bool replyReceived;
 
     readonly LobbyListeners _listening = new();
-    PurchaseManager? _purchases;
+    readonly PurchaseListener _purchases = new();
     Sequence? _playing;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
@@ -250,42 +250,23 @@ public class MagicChestLayer : BaseModal, IMagicChestLayer
     protected override void OnEnable()
     {
         _listening.On(this.Service<EventManager>(), EventNames.BuyClicked, BuyBtnClicked);
-        _purchases = this.Service<PurchaseManager>();
-        if (_purchases is not null)
-        {
-            _purchases.PurchaseCompleted += OnPurchaseCompleted;
-            _purchases.PurchaseFailed += OnPurchaseFailed;
-        }
+        _purchases.Start(this.Service<PurchaseManager>(), OnPurchaseCompleted, OnPurchaseFailed);
     }
 
     protected override void OnDisable()
     {
         _listening.StopAll(this.Service<EventManager>());
-        if (_purchases is { IsDestroyed: false } purchases)
-        {
-            purchases.PurchaseCompleted -= OnPurchaseCompleted;
-            purchases.PurchaseFailed -= OnPurchaseFailed;
-        }
-        _purchases = null;
+        _purchases.Stop();
     }
 
-    public void BuyBtnClicked(EventData? data)
-    {
-        if (data is EventDataStr { value: { } id } && packIdToOption.TryGetValue(id, out var row))
-            row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", false);
-    }
+    public void BuyBtnClicked(EventData? data) => packIdToOption.SetBusy(data);
 
-    public void OnPurchaseFailed(string pkgId)
-    {
-        if (packIdToOption.TryGetValue(pkgId ?? "", out var row))
-            row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", true);
-    }
+    public void OnPurchaseFailed(string pkgId) => packIdToOption.SetIdle(pkgId, true);
 
     public void OnPurchaseCompleted(string pkgId)
     {
-        if (!packIdToOption.ContainsKey(pkgId ?? "")) return;
-        OnPurchaseFailed(pkgId!);
-        UpdateView(false);
+        if (packIdToOption.SetIdle(pkgId, true))
+            UpdateView(false);
     }
 
     protected override void OnDestroy()

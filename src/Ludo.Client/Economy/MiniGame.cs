@@ -336,12 +336,7 @@ public class MiniGame : BaseModal, IMiniGame
     public void OnGetSpinClicked()
     {
         Play("click");
-        var users = Users;
-        if (users?.IsFbConnected(true) != true)
-            Modals?.OpenSocialBenefits("SEND_GET_SPIN_N");
-        else if (!users.HasFriendListPermission())
-            Modals?.OpenSocialPermission("ALLOW_ACCESS");
-        else
+        if (ModalManager.MayListFriends(Modals, Users, "SEND_GET_SPIN_N", "ALLOW_ACCESS"))
             Modals?.OpenSimpleFriendList(FriendListType.SendSpin, "SEND_GET_SPIN_N", "", "SEND", "0");
     }
 

@@ -83,7 +83,7 @@ public sealed class PurchaseReplies : IDisposable
 
     void Grant(UserData user, CompletePurchaseAck ack)
     {
-        var config = _services.Get<UserManager>()?.Config ?? _services.Get<ConfigManager>();
+        var config = _services.Configuration();
         var shown = Describe(ack, (name, pkg) => config?.GetStoreGrant(name, pkg) ?? 0);
         if (ack.xpMul >= 1)
         {

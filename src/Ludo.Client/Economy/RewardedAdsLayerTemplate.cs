@@ -38,16 +38,7 @@ public static class RewardedAdsLayerTemplate
             new VerticalLayoutGroup { spacing = Spacing, childAlignment = TextAnchor.UpperCenter, childControlHeight = false, childControlWidth = false, childForceExpandHeight = false, childForceExpandWidth = false, padding = new RectOffset(0, 0, 20, 20) },
             new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize },
         };
-        var list = new SceneObject("list", Place.Fill(top: 110))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            rows,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = rows.transform;
-            s.horizontal = false;
-        });
+        var list = ScrollList.Build("list", Place.Fill(top: 110), rows);
         int made = 0;
         layer.rowTemplate = () => Row(made++);
         layer.viewportContent = rows;

@@ -34,7 +34,7 @@ public class StoreItem : TableItem
     public Dictionary<string, BuyOption> packIdToOption = new(StringComparer.OrdinalIgnoreCase);
 
     readonly LobbyListeners _listening = new();
-    PurchaseManager? _purchases;
+    readonly PurchaseListener _purchases = new();
     Vector3? _rollyRest;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
@@ -164,32 +164,18 @@ public class StoreItem : TableItem
             .On(events, EventNames.NonCurrBuySuccess, OnNonCurrencyBuyCompleted)
             .On(events, EventNames.NonCurrBuyFail, OnNonCurrencyBuyFail)
             .On(events, EventNames.ShowWeeklyBooster, WeeklyBoosterCardUpdate);
-        _purchases = this.Service<PurchaseManager>();
-        if (_purchases is not null)
-        {
-            _purchases.PurchaseCompleted += OnPurchaseCompleted;
-            _purchases.PurchaseFailed += OnPurchaseFailed;
-        }
+        _purchases.Start(this.Service<PurchaseManager>(), OnPurchaseCompleted, OnPurchaseFailed);
     }
 
     protected override void OnDisable()
     {
         _listening.StopAll(this.Service<EventManager>());
-        if (_purchases is { IsDestroyed: false } purchases)
-        {
-            purchases.PurchaseCompleted -= OnPurchaseCompleted;
-            purchases.PurchaseFailed -= OnPurchaseFailed;
-        }
-        _purchases = null;
+        _purchases.Stop();
     }
 
-    void SetRow(string? pkgId, bool idle)
-    {
-        if (pkgId is not null && packIdToOption.TryGetValue(pkgId, out var row))
-            row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", idle);
-    }
+    void SetRow(string? pkgId, bool idle) => packIdToOption.SetIdle(pkgId, idle);
 
-    public void BuyBtnClicked(EventData? eventData) => SetRow((eventData as EventDataStr)?.value, false);
+    public void BuyBtnClicked(EventData? eventData) => packIdToOption.SetBusy(eventData);
 
     public void OnNonCurrencyBuyCompleted(EventData? eventData) => SetRow((eventData as EventDataStr)?.value, true);
 

@@ -46,7 +46,7 @@ public abstract class StoreModalBase : BaseModal, IStoreModal
     public StoreType shownType;
 
     readonly LobbyListeners _listening = new();
-    PurchaseManager? _purchases;
+    readonly PurchaseListener _purchases = new();
 
     protected override void Awake()
     {
@@ -114,36 +114,18 @@ public abstract class StoreModalBase : BaseModal, IStoreModal
     protected override void OnEnable()
     {
         _listening.On(this.Service<EventManager>(), EventNames.BuyClicked, BuyBtnClicked);
-        _purchases = this.Service<PurchaseManager>();
-        if (_purchases is not null)
-        {
-            _purchases.PurchaseCompleted += OnPurchaseCompleted;
-            _purchases.PurchaseFailed += OnPurchaseFailed;
-        }
+        _purchases.Start(this.Service<PurchaseManager>(), OnPurchaseCompleted, OnPurchaseFailed);
     }
 
     protected override void OnDisable()
     {
         _listening.StopAll(this.Service<EventManager>());
-        if (_purchases is { IsDestroyed: false } purchases)
-        {
-            purchases.PurchaseCompleted -= OnPurchaseCompleted;
-            purchases.PurchaseFailed -= OnPurchaseFailed;
-        }
-        _purchases = null;
+        _purchases.Stop();
     }
 
-    public void BuyBtnClicked(EventData? data)
-    {
-        if (data is EventDataStr { value: { } id } && packIdToOption.TryGetValue(id, out var row))
-            row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", false);
-    }
+    public void BuyBtnClicked(EventData? data) => packIdToOption.SetBusy(data);
 
-    public void OnPurchaseFailed(string pkgId)
-    {
-        if (packIdToOption.TryGetValue(pkgId ?? "", out var row))
-            row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", true);
-    }
+    public void OnPurchaseFailed(string pkgId) => packIdToOption.SetIdle(pkgId, true);
 
     public void OnPurchaseCompleted(string pkgId)
     {

@@ -44,7 +44,7 @@ public class VaultModal : BaseModal, IVaultModal
     public List<ChestRewardData> chestRewardData = [];
 
     readonly LobbyListeners _listening = new();
-    PurchaseManager? _purchases;
+    readonly PurchaseListener _purchases = new();
     readonly Random _random = new();
     Sequence? _steps;
 
@@ -254,18 +254,14 @@ public class VaultModal : BaseModal, IVaultModal
 
     public void BuyClicked(EventData? data)
     {
-        if (data is EventDataStr { value: { } id } && packIdToOption.TryGetValue(id, out var row))
-        {
-            row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", false);
+        if (packIdToOption.SetBusy(data))
             buySpinner?.SetActive(true);
-        }
     }
 
     public void OnPurchaseEnded(string pkgId)
     {
-        if (!packIdToOption.TryGetValue(pkgId ?? "", out var row)) return;
-        row.ToggleBuy(row.buyBtn?.GetPackageId() ?? "", true);
-        buySpinner?.SetActive(false);
+        if (packIdToOption.SetIdle(pkgId, true))
+            buySpinner?.SetActive(false);
     }
 
     protected override void OnEnable()
@@ -274,23 +270,13 @@ public class VaultModal : BaseModal, IVaultModal
         _listening.On(events, EventNames.VaultReward, OnRewardsReceived)
             .On(events, EventNames.ChestOpenDone, ChestOpenDone)
             .On(events, EventNames.BuyClicked, BuyClicked);
-        _purchases = this.Service<PurchaseManager>();
-        if (_purchases is not null)
-        {
-            _purchases.PurchaseCompleted += OnPurchaseEnded;
-            _purchases.PurchaseFailed += OnPurchaseEnded;
-        }
+        _purchases.Start(this.Service<PurchaseManager>(), OnPurchaseEnded, OnPurchaseEnded);
     }
 
     protected override void OnDisable()
     {
         _listening.StopAll(Events);
-        if (_purchases is { IsDestroyed: false } purchases)
-        {
-            purchases.PurchaseCompleted -= OnPurchaseEnded;
-            purchases.PurchaseFailed -= OnPurchaseEnded;
-        }
-        _purchases = null;
+        _purchases.Stop();
     }
 
     protected override void OnDestroy()

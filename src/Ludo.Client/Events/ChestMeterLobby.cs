@@ -174,7 +174,8 @@ public abstract class ChestMeterLobby : Component
     protected void Queue(Action run) =>
         this.Service<WaitlistManager>()?.AddNewWaitlist(() =>
         {
-            if (this != null && gameObject != null) run();
+            // A meter of a home page left since (a game played in between) has nothing to animate.
+            if (IsAlive(this) && IsAlive(gameObject) && (parent is null || IsAlive(parent))) run();
         }, WaitlistType.Token, LoadingScene.HomeSceneName, 0, 0, true);
 
     /// <summary>The token animation: the own tokens fly one by one into the bar, then the booster's extra ones.</summary>

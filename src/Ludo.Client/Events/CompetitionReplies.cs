@@ -60,7 +60,7 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
 
     UserData? User => Users?.GetUser();
 
-    ConfigManager? Config => Users?.Config ?? this.Service<ConfigManager>();
+    ConfigManager? Config => this.Configuration();
 
     DateTime UtcNow => (Users?.Clock ?? this.Service<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
 
@@ -87,7 +87,7 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
                 Raise(EventNames.LbEventConfig);
             }
         }
-        else if (ack.lbEventId is { Length: > 0 } id && config?.GetLbEventConfig()?.GetValueOrDefault(id) is { } entry)
+        else if (ack.lbEventId is { Length: > 0 } id && config?.GetLbEvent(id) is { } entry)
         {
             Users!.UpdateCoins(-entry.roomCost);
             Raise(EventNames.HudUpdate);

@@ -49,7 +49,7 @@ public class LbEventInfoModal : BaseModal
     {
         ArgumentNullException.ThrowIfNull(eventData);
         ShowPage(1);
-        var configured = this.Service<ConfigManager>()?.GetLbEventConfig()?.GetValueOrDefault(eventData.eventId);
+        var configured = this.Service<ConfigManager>()?.GetLbEvent(eventData.eventId);
         var time = configured?.time ?? this.Service<UserManager>()?.GetUser()?.lbEventInfo?.time;
         maxDuration = time?.maxDuration ?? 0;
         endDuration = time?.playDuration ?? 0;

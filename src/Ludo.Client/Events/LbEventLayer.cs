@@ -273,7 +273,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         large.SetActive(true);
         listCard.SetActive(false);
         scrollItem.SetInfo(record, true);
-        var lbEvent = Config?.GetLbEventConfig()?.GetValueOrDefault(id);
+        var lbEvent = Config?.GetLbEvent(id);
         int size = Math.Clamp(lbEvent?.size ?? 0, 0, LbEventCache.MaxRankRewards);
         var rows = new List<BaseScrollData>(size);
         for (int r = 1; r <= size; r++)

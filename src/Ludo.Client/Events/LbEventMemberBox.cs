@@ -218,8 +218,7 @@ public class LbEventMemberBox : Component
 
     void UpdateEntryTimer()
     {
-        var config = this.Service<ConfigManager>()?.GetLbEventConfig();
-        if (config is null || !config.TryGetValue(eventId, out var lbEvent) || lbEvent.time is not { } time) return;
+        if (this.Service<ConfigManager>()?.GetLbEvent(eventId)?.time is not { } time) return;
         if (fillRect != null)
             fillRect.sizeDelta = fillRect.sizeDelta with { X = time.maxDuration > 0 ? time.entryDuration / time.maxDuration * ENTRY_TIMER_BASE : 0 };
         if (timerTxt != null) timerTxt.text = AppTime.FormatTime((int)time.entryDuration, 2, true);

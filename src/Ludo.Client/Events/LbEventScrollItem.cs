@@ -175,7 +175,7 @@ public class LbEventScrollItem : Component
                 }
             }
         }
-        else if (Config?.GetLbEventConfig() is { } config && config.TryGetValue(eventId, out var lbEvent))
+        else if (Config?.GetLbEvent(eventId) is { } lbEvent)
         {
             var time = lbEvent.time ?? new LbTime();
             float start = time.startDuration;
@@ -290,7 +290,7 @@ public class LbEventScrollItem : Component
         {
             var user = User;
             LbTime? time = user?.lbEventInfo is { } joined ? joined.time
-                : Config?.GetLbEventConfig() is { } config && config.TryGetValue(eventId, out var lbEvent) ? lbEvent.time : null;
+                : Config?.GetLbEvent(eventId)?.time;
             if (time is null)
             {
                 Ludo.Client.Core.Debug.Log($"No event data for the card of \"{eventId}\".");
@@ -463,7 +463,7 @@ public class LbEventScrollItem : Component
             Expand();
             return;
         }
-        float start = Config?.GetLbEventConfig()?.GetValueOrDefault(eventId)?.time?.startDuration ?? 0;
+        float start = Config?.GetLbEvent(eventId)?.time?.startDuration ?? 0;
         this.Service<ModalManager>()?.OpenFloatMessage(Text("EVENT_STARTS_IN") + ":" + Format(start));
     }
 

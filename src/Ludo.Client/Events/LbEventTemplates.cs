@@ -312,22 +312,7 @@ public static class LbEventMemberBoxTemplate
         float top = HeadHeight + 12;
         var c = new SceneObject("content", Place.TopLeft(LbEventMemberScrollItem.Width, 0));
         content = c;
-        var list = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(10, 0), new(-20, 0)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            c,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = c.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = LbEventMemberScrollItem.Build;
-            v.scrollContent = c;
-            v.bottomToTop = false;
-        });
+        var list = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(10, 0), new(-20, 0)), c, LbEventMemberScrollItem.Build);
         view = list.GetComponent<DynamicScrollView>()!;
         var row = LbEventMemberScrollItem.Build();
         row.name = "my_row";
@@ -369,16 +354,7 @@ public static class LbEventLayerTemplate
         {
             new VerticalLayoutGroup { spacing = 24, childAlignment = TextAnchor.UpperCenter, childControlHeight = true, childControlWidth = false, childForceExpandHeight = false, childForceExpandWidth = false, padding = new RectOffset(0, 0, 12, 0) }.Keep(out var layout),
         };
-        var events = new SceneObject("events", Place.Fill(top: 96))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            holder,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = holder.transform;
-            s.horizontal = false;
-        });
+        var events = ScrollList.Build("events", Place.Fill(top: 96), holder);
         var toolbar = new SceneObject("toolbar", Place.TopStrip(96))
         {
             LookStyle.Label("subtitle", Place.Left(380, 60, x: 28), ModalLook.BodySize, "LBE_PAGE_INFO", alignment: TextAnchor.MiddleLeft).Shrinking(ModalLook.SmallSize - 4),
@@ -400,21 +376,7 @@ public static class LbEventLayerTemplate
         winPoints.SetActive(false);
 
         var histHolder = new SceneObject("content", Place.TopLeft(LbEventMemberScrollItem.Width, 0));
-        var histList = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -190), new(-40, -220)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            histHolder,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = histHolder.transform;
-            s.horizontal = false;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = LbEventMemberScrollItem.Build;
-            v.scrollContent = histHolder;
-            v.bottomToTop = false;
-        });
+        var histList = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -190), new(-40, -220)), histHolder, LbEventMemberScrollItem.Build);
         var histInfo = LookStyle.Label("history_info", Place.Centre(560, 160), ModalLook.BodySize, "INFO_UNAVAILABLE");
         histInfo.GetComponent<Text>()!.wrap = true;
         histInfo.SetActive(false);

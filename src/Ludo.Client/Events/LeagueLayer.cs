@@ -126,7 +126,7 @@ public class LeagueLayer : BaseModal, ILeagueLayer
     {
         if (League is not { } league) return;
         var users = this.Service<UserManager>();
-        var config = users?.Config ?? this.Service<ConfigManager>();
+        var config = this.Configuration();
         string? ownId = users?.GetUser()?.id;
         var rows = new List<BaseScrollData>();
         int index = 0;
@@ -385,7 +385,7 @@ public class LeagueScrollItem : BaseScrollItem
         else
         {
             Toggle(this.level?.gameObject, true);
-            var config = this.Service<UserManager>()?.Config ?? this.Service<ConfigManager>();
+            var config = this.Configuration();
             Set(this.level, config?.GetSignForLevel(level) ?? level.ToString(CultureInfo.InvariantCulture));
             if (displayName != null) displayName.transform.localPosition = new Vector3(-4, 18, 0) + NameOffset;
         }
@@ -477,8 +477,7 @@ public class PageLastLeague : Component
 
     int UserLevel()
     {
-        var users = this.Service<UserManager>();
-        var config = users?.Config ?? this.Service<ConfigManager>();
+        var config = this.Configuration();
         return User is { } user && config is not null ? config.GetLevelForXp(user.xp) : 0;
     }
 

@@ -129,7 +129,7 @@ public sealed class LeagueManager : Singleton<LeagueManager>
     int UserLevel()
     {
         var users = this.Service<UserManager>();
-        var config = users?.Config ?? this.Service<ConfigManager>();
+        var config = this.Configuration();
         return users?.GetUser() is { } user && config is not null ? config.GetLevelForXp(user.xp) : 0;
     }
 

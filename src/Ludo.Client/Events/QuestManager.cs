@@ -68,7 +68,7 @@ public sealed class QuestManager : Singleton<QuestManager>
 
     UserData? User => user is { } given ? given() : this.Service<UserManager>()?.GetUser();
 
-    ConfigManager? Config => this.Service<UserManager>()?.Config ?? this.Service<ConfigManager>();
+    ConfigManager? Config => this.Configuration();
 
     public void SetQuestData(QuestData? data) => questData = data;
 

@@ -121,22 +121,7 @@ public static class InMatchLayout
     {
         var content = new SceneObject("content", Place.TopLeft(RowWidth, 0));
         // The recycling list places its rows from its top-left corner.
-        var listObject = new SceneObject("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -70), new(-40, -166)))
-        {
-            new RectMask2D(),
-            new Image(new Color(0, 0, 0, 0.001f)),
-            content,
-        }.With<ScrollRect>(s =>
-        {
-            s.content = content.transform;
-            s.horizontal = false;
-            s.movementType = ScrollRect.MovementType.Elastic;
-        }).With<DynamicScrollView>(v =>
-        {
-            v.scrollItemTemplate = ChatRow;
-            v.scrollContent = content;
-            v.bottomToTop = true;
-        });
+        var listObject = Core.Ui.Look.ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(20, -70), new(-40, -166)), content, ChatRow, bottomToTop: true);
         list = listObject.GetComponent<DynamicScrollView>()!;
 
         var inputText = new Text("") { fontSize = 24, color = Palette.TextDark, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false };

@@ -166,17 +166,8 @@ public class BottomMenu : Component
     public void OpenFriendList()
     {
         Click();
-        var users = this.Service<UserManager>();
-        if (users?.IsFbConnected(true) != true)
-        {
-            Modals?.OpenSocialBenefits("LOGIN_WITH_FB");
+        if (!ModalManager.MayListFriends(Modals, this.Service<UserManager>(), "LOGIN_WITH_FB", "ALLOW_ACCESS"))
             return;
-        }
-        if (!users.HasFriendListPermission())
-        {
-            Modals?.OpenSocialPermission("ALLOW_ACCESS");
-            return;
-        }
         Modals?.OpenSimpleFriendList(FriendListType.Challenge, "FRIENDS", "SPREAD_LOVE", "Challenge", "0");
     }
 

@@ -57,6 +57,7 @@ public static class HomeSceneLayout
         var magicRoll = Events.MagicRollLayerTemplate.Build(table);
         table.magicRollLayer = magicRoll;
         var tabular = new SceneObject("tabular_layer", Place.Stretch) { mainPage, table.storePage, table.club, Economy.PickCardLayerTemplate.Build(table), headup, bottom, magicRoll, table, headupParts, bottomParts };
+        tabular.Add(Clubs.DonationAnimController.Build(headup.FindChild("gold/icon"), headup.FindChild("gems/icon")));
         var canvas = new SceneObject("Canvas", Place.Stretch)
         {
             new Canvas(),
@@ -323,7 +324,7 @@ public static class HomeSceneLayout
         var pages = new SceneObject("pages", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(w * Banner.PageCount, h)));
         (string art, string tag, string line, Color colour)[] content =
         [
-            ("mode_team", "PLAY_AS_TEAM", "TEAMUP", Color.FromHex("#1E88E5")),
+            ("mode_team", "PLAY_AS_TEAM", "TEAM UP", Color.FromHex("#1E88E5")),
             ("chest_gold_3_ready", "LEVEL_UP", "OPEN CHESTS, WIN REWARDS", Color.FromHex("#8E44EC")),
             ("mode_tournament", "BEAT_CHALLENGERS", "TOURNAMENT", Color.FromHex("#E0A100")),
         ];

@@ -28,7 +28,8 @@ public class ProfileModal : BaseModal, IProfileModal
     public Text? currentGold, gamesWon, twoPlayerWins, fourPlayerWins, privateGameWins, teamWins, winStreak, winRate,
         tournamentsWon, levelInfo, killCount, country, titanBadge, clubName, designation, profileName;
     public FbAvatar? avatar;
-    public Image? flag, Badge;
+    public Image? flag;
+    public Clubs.SetBadge? Badge;
     public SceneObject? editBtn, spinner, content, muteContainer, titanHolder;
     public SceneObject? muteBtn;
     public SceneObject? addBuddyBtn, removeBuddyBtn, buddySpinner;
@@ -109,7 +110,7 @@ public class ProfileModal : BaseModal, IProfileModal
         if (Badge is not null)
         {
             Badge.gameObject.SetActive(inClub);
-            Badge.sprite = SpriteLibrary.Get("club_badge_" + Math.Max(0, data.badgeID).ToString(CultureInfo.InvariantCulture));
+            Badge.SetBadgeIconByID(data.badgeID);
         }
         SetText(clubName, inClub ? Core.Platform.Invitations.Clean(data.clubName) : "No Club");
         SetText(designation, inClub ? DesignationText(data.designation) : "");
@@ -281,7 +282,7 @@ public static class ProfileModalTemplate
             LookStyle.Value("count", Place.Fill(left: 58), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft),
         };
         var club = LookStyle.Well("club", Place.Top(Width - 60, 100, y: -220), ModalLook.PanelRadius,
-            new SceneObject("badge", Place.Left(76, 76, x: 16)) { new Image(SpriteLibrary.Get("club_badge_1")) { preserveAspect = true, raycastTarget = false } },
+            Clubs.SetBadge.Build("badge", Place.Left(76, 76, x: 16)),
             LookStyle.Value("club_name", Place.Fill(left: 108, right: 250, top: 8, bottom: 44), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft),
             LookStyle.Value("designation", Place.Fill(left: 108, right: 250, top: 52, bottom: 8), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft),
             new SceneObject("flag", Place.Right(64, 44, x: -176)) { new Image(SpriteLibrary.Get("Sprites/Flags/flag_xx")) { preserveAspect = true, raycastTarget = false } },
@@ -323,7 +324,7 @@ public static class ProfileModalTemplate
             m.currentGold = gold.FindChild("amount")!.GetComponent<Text>();
             m.titanHolder = titan;
             m.titanBadge = titan.FindChild("count")!.GetComponent<Text>();
-            m.Badge = club.FindChild("badge")!.GetComponent<Image>();
+            m.Badge = club.FindChild("badge")!.GetComponent<Clubs.SetBadge>();
             m.clubName = club.FindChild("club_name")!.GetComponent<Text>();
             m.designation = club.FindChild("designation")!.GetComponent<Text>();
             m.flag = club.FindChild("flag")!.GetComponent<Image>();

@@ -206,6 +206,9 @@ public static partial class Painters
         }
         else if (key.Contains("base"))
             Fill(img, BadgeFrame(n, c, c, r), Down(Color.white, Color.FromHex("#D8DCE6"), c - r, c + r));
+        else if (key.Contains("flag_global")) ClubGlobe(img, c, r);
+        else if (System.Text.RegularExpressions.Regex.Match(key, "flag_([a-z]+)") is { Success: true } named && HtmlColor.TryParse(named.Groups[1].Value, out var cloth))
+            ClubBanner(img, c, r, cloth);
         else if (System.Text.RegularExpressions.Regex.Match(key, "flag_([a-z]{2,3})") is { Success: true } flag)
         {
             var picture = Flag(flag.Groups[1].Value, size, size);
@@ -214,6 +217,32 @@ public static partial class Painters
         }
         else DrawEmblem(img, n, c, c, r * 0.55f, Palette.Gold);
         return img;
+    }
+
+    // A swallow-tailed banner on a pole, in the badge's colour with a light edge.
+    static void ClubBanner(PixelImage img, float c, float r, Color cloth)
+    {
+        float top = c - r * 0.5f, bottom = c + r * 0.12f, left = c - r * 0.36f, right = c + r * 0.5f;
+        var banner = Poly((left, top), (right, top + r * 0.06f), (right - r * 0.2f, (top + bottom) / 2 + r * 0.03f), (right, bottom + r * 0.06f), (left, bottom));
+        Fill(img, Segment(left - r * 0.05f, top - r * 0.12f, left - r * 0.05f, c + r * 0.62f, r * 0.09f), Down(Color.white, Color.FromHex("#C9CEDA"), top, c + r * 0.6f));
+        Fill(img, Circle(left - r * 0.05f, top - r * 0.14f, r * 0.08f), Palette.Gold);
+        Fill(img, Grow(banner, r * 0.06f), Color.white);
+        Fill(img, banner, Down(Palette.Lighter(cloth, 0.25f), Palette.Darker(cloth, 0.1f), top, bottom));
+        Fill(img, Both(banner, Box(left, (top + bottom) / 2 - r * 0.05f, right - left, r * 0.1f, 0)), new Color(1, 1, 1, 0.55f));
+    }
+
+    // The globe of the worldwide badge.
+    static void ClubGlobe(PixelImage img, float c, float r)
+    {
+        float g = r * 0.52f;
+        Fill(img, Circle(c, c, g + r * 0.05f), Color.white);
+        Fill(img, Circle(c, c, g), Radial(Color.FromHex("#4FC3F7"), Color.FromHex("#1565C0"), c - g * 0.3f, c - g * 0.4f, g * 1.7f));
+        var line = new Color(1, 1, 1, 0.75f);
+        Fill(img, Both(Circle(c, c, g), Rim(Ellipse(c, c, g * 0.45f, g), r * 0.035f)), line);
+        Fill(img, Both(Circle(c, c, g), Box(c - r * 0.0175f, c - g, r * 0.035f, g * 2, 0)), line);
+        Fill(img, Both(Circle(c, c, g), Box(c - g, c - r * 0.0175f, g * 2, r * 0.035f, 0)), line);
+        Fill(img, Both(Circle(c, c, g), Rim(Ellipse(c, c - g * 1.1f, g * 1.3f, g * 0.75f), r * 0.03f)), line);
+        Fill(img, Both(Circle(c, c, g), Rim(Ellipse(c, c + g * 1.1f, g * 1.3f, g * 0.75f), r * 0.03f)), line);
     }
 
     static int? FirstNumber(string text)

@@ -135,9 +135,12 @@ public sealed class UserLoginTests : UserStage
     }
 
     [Fact]
-    public void Donations_wait_for_the_home_scene_and_the_event_list_is_asked_only_outside_an_event_and_online()
+    public void Donations_wait_for_the_home_scene_an_empty_list_shows_nothing_and_the_event_list_is_asked_only_outside_an_event_and_online()
     {
         Reply(LoginReplies.Guest(p => p["DR"] = new System.Text.Json.Nodes.JsonArray()));
+        Assert.Empty(Waiting);
+        Log.Clear();
+        Reply(LoginReplies.Guest(p => p["DR"] = System.Text.Json.Nodes.JsonNode.Parse("""[{"TY":6,"DN":"Omar","CO":300}]""")));
         Assert.Equal([WaitlistType.DiceReceive], Waiting);
         Assert.Single(Log, "us LE");
 

@@ -12,30 +12,11 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Economy;
 
 /// <summary>The chest modal: the card order and layout, the leave rules, and openings whose rewards are late, refused or none.</summary>
-public sealed class ChestBoxTests : IDisposable
+public sealed class ChestBoxTests : EconomyScreenTests
 {
-    readonly TempFolder _data = new();
-    readonly HeadlessHost _host = new();
-
     public ChestBoxTests()
     {
-        _host.Engine.Services.Register(new DataFolder(_data.Path));
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
-        _ = ConfigManager.Instance;
-        _ = EventManager.Instance;
-        UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(_ => { })));
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
-
-    void Run(float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
+        SignIn();
     }
 
     static ChestRewardData R(GameCurrencyType type, int count) => new() { type = (int)type, count = count };
@@ -83,7 +64,7 @@ public sealed class ChestBoxTests : IDisposable
     {
         var root = ChestBox.Build();
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), root });
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         return root.GetComponent<ChestBox>()!;
     }
 

@@ -13,52 +13,30 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Economy;
 
 /// <summary>The daily magic chest's layer and lobby button on a headless host, the reply handed in as the reply handler does.</summary>
-public sealed class MagicChestTests : IDisposable
+public sealed class MagicChestTests : EconomyScreenTests
 {
-    readonly TempFolder _data = new();
-    readonly HeadlessHost _host = new();
-    readonly ManualClock _clock = new();
+    readonly ManualClock _clock;
 
-    public MagicChestTests()
+    public MagicChestTests() : this(new ManualClock())
     {
-        // The countdowns follow this clock, not the machine's.
-        _host.Engine.Services.Register(new DataFolder(_data.Path)).Register<TimeProvider>(_clock);
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
-        _ = ConfigManager.Instance;
-        _ = EventManager.Instance;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
+    // The countdowns follow this clock, not the machine's.
+    MagicChestTests(ManualClock clock) : base(services => services.Register<TimeProvider>(clock)) => _clock = clock;
 
-    UserData SignIn(float bonusTime, int bought) =>
-        Login(p =>
+    static UserData SignIn(float bonusTime, int bought) =>
+        SignIn(p =>
         {
             p["DB"] = (int)Math.Ceiling(bonusTime);
             p["MC"] = bought;
         });
-
-    static UserData Login(Action<JsonObject> change)
-    {
-        UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(change)));
-        return UserManager.Instance!.GetUser()!;
-    }
-
-    void Run(float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
-    }
 
     MagicChestLayer Layer()
     {
         var root = MagicChestLayer.Build();
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), root });
         var layer = root.GetComponent<MagicChestLayer>()!;
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         layer.Show();
         layer.Initialize();
         return layer;
@@ -118,7 +96,7 @@ public sealed class MagicChestTests : IDisposable
         var badgeObj = new SceneObject("badge", Place.Stretch) { badgeText, new CountHandler { count = badgeText } };
         var button = new MagicChestBtn { time = text, chestCount = badgeObj.GetComponent<CountHandler>(), waitView = new SceneObject("wait", Place.Stretch), collectView = new SceneObject("collect", Place.Stretch) };
         SceneObject.Spawn(new SceneObject("btn", Place.Stretch) { text, badgeObj, button.waitView, button.collectView, button });
-        _host.Step(0.02f);
+        Host.Step(0.02f);
 
         Assert.StartsWith(time, text.text, StringComparison.Ordinal);
         Assert.Equal(badge, badgeObj.activeSelf);

@@ -12,7 +12,7 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Economy;
 
 /// <summary>The store page's layout by child names, its token boost cards and its scrolling to a section, with a gold table of five offers.</summary>
-public sealed class StorePageTests : IDisposable
+public sealed class StorePageTests : EconomyScreenTests
 {
     const string FiveGold = """
         {"version": 1, "options": [
@@ -23,24 +23,23 @@ public sealed class StorePageTests : IDisposable
           {"curr": "USD", "cost": "4.99", "value": "30K", "seq": 5, "id": "g5"}]}
         """;
 
-    readonly TempFolder _data = new();
-    readonly HeadlessHost _host = new();
-    readonly ConfigFixture _config = new(name => name == "Config/gold_store" ? FiveGold : Assets.LoadText(name));
+    readonly ConfigFixture _config;
     readonly List<string> _events = [];
 
-    public StorePageTests()
+    public StorePageTests() : this(new ConfigFixture(name => name == "Config/gold_store" ? FiveGold : Assets.LoadText(name)))
     {
-        _host.Engine.Services.Register(new DataFolder(_data.Path)).Register(_config.Manager);
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
+    }
+
+    StorePageTests(ConfigFixture config) : base(services => services.Register(config.Manager))
+    {
+        _config = config;
         EventManager.Instance!.StartListening(EventNames.FreeBoostClaim, _ => _events.Add(EventNames.FreeBoostClaim));
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _host.Dispose();
+        base.Dispose();
         _config.Dispose();
-        _data.Dispose();
     }
 
     StoreItem Page(bool weekly)
@@ -51,7 +50,7 @@ public sealed class StorePageTests : IDisposable
         root.SetActive(true);
         var page = root.GetComponent<StoreItem>()!;
         page.Initialize();
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         return page;
     }
 
@@ -103,10 +102,10 @@ public sealed class StorePageTests : IDisposable
         EventManager.Instance!.TriggerEvent(EventNames.OpenShopType, new EventDataInt { value = shopType });
         if (duration > 0)
         {
-            _host.Step(duration / 2);
+            Host.Step(duration / 2);
             Assert.NotEqual(target, view.verticalNormalizedPosition, 0.01f);
         }
-        for (int i = 0; i < 20; i++) _host.Step(0.05f);
+        for (int i = 0; i < 20; i++) Host.Step(0.05f);
         Assert.Equal(target, view.verticalNormalizedPosition, 0.001f);
     }
 }

@@ -14,42 +14,12 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Economy;
 
 /// <summary>The store's rows and modals, the reward card, the chest meter and the XP booster indicator on a headless host with a signed-in guest.</summary>
-public sealed class StoreWidgetTests : IDisposable
+public sealed class StoreWidgetTests : EconomyScreenTests
 {
-    readonly TempFolder _data = new();
-    readonly HeadlessHost _host = new();
-
-    public StoreWidgetTests()
-    {
-        _host.Engine.Services.Register(new DataFolder(_data.Path));
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
-        _ = ConfigManager.Instance;
-        _ = EventManager.Instance;
-    }
-
-    /// <summary>Runs the host's frames for this long of game time.</summary>
-    void Run(float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
-
-    UserData SignIn(Action<JsonObject>? login = null)
-    {
-        UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(login ?? (_ => { }))));
-        return UserManager.Instance!.GetUser()!;
-    }
-
     T Shown<T>(SceneObject template) where T : Component
     {
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), template });
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         return template.GetComponent<T>()!;
     }
 
@@ -235,9 +205,9 @@ public sealed class StoreWidgetTests : IDisposable
         bool called = false;
         meter.SetFilled(0, 4);
         meter.DoFilling(0, end, max, () => called = true);
-        _host.Step(0.1f);
+        Host.Step(0.1f);
         Assert.False(called);
-        _host.Step(0.15f);
+        Host.Step(0.15f);
         Assert.True(called);
         Assert.Equal((width, height), (meter.topmeter.transform.rect.width, meter.topmeter.transform.rect.height));
     }
@@ -265,7 +235,7 @@ public sealed class StoreWidgetTests : IDisposable
             p["XPMEX"] = 0;
         });
         var hud = Shown<XpBoosterHud>(XpBoosterHud.Build("xp", Place.TopLeft(52, 52), Place.TopLeft(440, 200, y: -60)));
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         Assert.False(hud.activeIcon!.activeSelf);
         hud.OpenTooltip();
         Assert.True(hud.inactiveStateTooltip!.activeSelf);

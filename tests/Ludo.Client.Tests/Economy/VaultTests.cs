@@ -12,30 +12,8 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Tests.Economy;
 
 /// <summary>The vault: its badges and message by the coins held, its info pages, and the payout played on the host's clock.</summary>
-public sealed class VaultTests : IDisposable
+public sealed class VaultTests : EconomyScreenTests
 {
-    readonly TempFolder _data = new();
-    readonly HeadlessHost _host = new();
-
-    public VaultTests()
-    {
-        _host.Engine.Services.Register(new DataFolder(_data.Path));
-        AppPlayerPrefs.Configure(_data.Path);
-        ClientRoot.Compose(_host.Engine);
-        _ = ConfigManager.Instance;
-        _ = EventManager.Instance;
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _data.Dispose();
-    }
-
-    void Run(float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) _host.Step(0.05f);
-    }
 
     [Theory]
     [InlineData(1500, 1000, "50 %")]
@@ -79,7 +57,7 @@ public sealed class VaultTests : IDisposable
         })));
         SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), ModalManager.BuildModalLayer() });
         ModalManager.Instance!.OpenVault();
-        _host.Step(0.02f);
+        Host.Step(0.02f);
         var vault = ModalManager.Instance.activeModals.Values.OfType<VaultModal>().Single();
         Assert.Equal("1.5K", vault.coinsCount!.text);
         Assert.True(vault.buyOption!.buyBtn!.self!.interactable);

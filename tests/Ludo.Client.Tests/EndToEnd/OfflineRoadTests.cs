@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Ludo.Client.Account;
 using Ludo.Client.Board;
 using Ludo.Client.Core;
@@ -21,7 +20,7 @@ namespace Ludo.Client.Tests.EndToEnd;
 /// offline button, the set-up for two to four players, the game played to its end with taps on
 /// dice, tokens and bubble numbers, a save and quit in the middle, the restore and the result.
 /// </summary>
-public sealed partial class OfflineRoadTests : IDisposable
+public sealed class OfflineRoadTests : IDisposable
 {
     const string Modals = "Canvas/modal_layer/";
     const string SetUp = Modals + "OfflineStartModel(Clone)/panel/";
@@ -229,15 +228,12 @@ public sealed partial class OfflineRoadTests : IDisposable
     static string Positions() => string.Join(" ", Data.GetPlayers().OrderBy(p => p.GetIndex())
         .Select(p => p.GetIndex() + ":" + string.Join(",", p.GetTokens().Select(t => t?.GetPosition() ?? -1))));
 
-    [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")]
-    private static partial Regex BareTag();
-
-    /// <summary>No text on the screen is a bare localisation tag.</summary>
+    /// <summary>No text on the screen is a bare localisation tag (see <see cref="BareTags"/>).</summary>
     void AssertLocalised()
     {
         Host.Step();
-        var tags = Host.ShownTexts().Where(t => BareTag().IsMatch(t.text.Trim())).ToList();
-        Assert.True(tags.Count == 0, "untranslated: " + string.Join(", ", tags.Select(t => $"{t.path} = {t.text}")));
+        var tags = BareTags.Among(Host.ShownTexts());
+        Assert.True(tags.Count == 0, "untranslated: " + string.Join(", ", tags));
     }
 
     /// <summary>Plays the running game with taps, as the people at the device would.</summary>

@@ -27,7 +27,7 @@ public sealed class ClubRoadTests : IDisposable
     public ClubRoadTests()
     {
         _road = new ClientRoad(router: _router.Settings);
-        _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
+        _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { Ludo.Client.Clubs.DonationAnimController.Build(null, null), ModalManager.BuildModalLayer() });
         _bob = new RouterProbe(_router.Url);
     }
 
@@ -157,5 +157,78 @@ public sealed class ClubRoadTests : IDisposable
 
         Assert.Empty(_router.Faults);
         Assert.Empty(_router.Unhandled);
+    }
+
+    [Fact]
+    public void A_donation_to_the_guest_s_request_flies_in_and_one_made_while_away_is_listed()
+    {
+        SignIn();
+        string code = BobMakesAClub();
+        var social = Social;
+        Assert.Null(social.ClubRequests.Join(new ClubData { clubCode = code, size = 1 }));
+        Assert.True(_road.Pump(() => User.clubData?.clubCode == code));
+        Assert.True(social.Chat.FetchClub());
+        Assert.True(_road.Pump(() => !social.Chat.Club.Fetching));
+        Assert.True(social.Chat.PostRequest(ChatMessageType.RequestCoin));
+        Assert.True(_road.Pump(() => !social.Chat.PostPending));
+
+        // Bob gives to the request: the guest's gold grows and the amount flies in with Bob's name.
+        long gold = User.gold;
+        _router.Read(() => _router.Users.Find("bob")!.Gold = 1000);
+        var asked = social.Chat.ClubLog.Lines.Last(l => l.type == ChatMessageType.RequestCoin);
+        _bob.Send(new PostChatMessage { RouterHeader = Routes.User, PayloadURI = ChatCodes.Donate, Payload = new PostChat { channelCode = code, data = asked } });
+        var anim = SceneObject.FindObjectOfType<Ludo.Client.Clubs.DonationAnimController>()!;
+        Assert.True(_road.Pump(() => anim.donationInfos[0].activeSelf), "no fly-in: " + string.Join(";", _router.Refused));
+        var texts = anim.donationInfos[0].GetComponentsInChildren<Ludo.Platform.Ui.Text>(true);
+        Assert.Equal(("+100", "by Bob"), (texts[0].text, texts[1].text));
+        Assert.Equal(gold + 100, User.gold);
+        Assert.True(_road.Pump(() => _router.Read(() => _router.Users.Find("guest1")!.PendingDonations.Count) == 0), "the pending donations were not cleared");
+        Assert.Equal(-100, _bob.Next<DonationsReceivedAck>(Routes.User, DonationsReceivedAck.Code, Wait)!.Payload!.coins);
+
+        // A face given while the guest was away waits on the server; asking for it lists it with its dice.
+        _router.Read(() =>
+        {
+            _router.Users.Find("guest1")!.PendingDonations.Add(new DonationsReceived { type = (int)RewardType.ReqDice, donorName = "Bob", userID = "bob", DiceId = "102", FaceId = 4 });
+            return 0;
+        });
+        Assert.True(_road.host.Engine.Services.Require<Ludo.Client.Economy.EconomyRequests>().RequestPendingRewards());
+        Assert.True(_road.Pump(() => SceneObject.FindObjectOfType<Ludo.Client.Clubs.DonationReceiveModal>() is { isActiveAndEnabled: true }), "no donations modal");
+        var row = SceneObject.FindObjectOfType<Ludo.Client.Clubs.DonationReceiveModal>()!.scrollView!.GetScrollItems().Cast<Ludo.Client.Clubs.DonationReceiveScrollItem>().Single(r => r.gameObject.activeSelf);
+        Assert.Equal(("Bob", "FACE 4", true), (row.displayName!.text, row.diceFaceId!.text, row.diceRequest!.activeSelf));
+        var named = _road.host.Engine.Services.Require<ConfigManager>().GetDiceCollectionInfo("102").diceName;
+        Assert.False(string.IsNullOrEmpty(named));
+        Assert.Equal(named, row.diceName!.text);
+
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_router.Refused);
+        Assert.Empty(_router.Unhandled);
+    }
+
+    [Fact]
+    public void The_own_country_chosen_in_the_picker_is_sent_taken_and_announced_twice_while_a_club_choice_stays_local()
+    {
+        SignIn();
+        var announced = new List<string>();
+        EventManager.Instance!.StartListening(EventNames.CountryUpdated, e => announced.Add((e as EventDataStr)?.value ?? "none"));
+        var modals = _road.host.Engine.Services.Require<ModalManager>();
+
+        modals.OpenCountryChangeModal(true);
+        var picker = SceneObject.FindObjectOfType<Ludo.Client.Clubs.Pages.ChooseCountryModal>()!;
+        picker.scrollView!.GetScrollItems().Cast<Ludo.Client.Clubs.Pages.CodeScrollItem>().First(r => r.code == "AL").toggle!.isOn = true;
+        picker.SaveCountryChange();
+        Assert.Equal(["AL"], announced);
+        Assert.Equal("US", User.countryCode);
+
+        announced.Clear();
+        modals.OpenCountryChangeModal(false);
+        Assert.True(_road.Pump(() => SceneObject.FindObjectOfType<Ludo.Client.Clubs.Pages.ChooseCountryModal>() is { isActiveAndEnabled: true }));
+        picker = SceneObject.FindObjectOfType<Ludo.Client.Clubs.Pages.ChooseCountryModal>()!;
+        Assert.Equal("US", picker.selectedCountry);
+        picker.scrollView!.GetScrollItems().Cast<Ludo.Client.Clubs.Pages.CodeScrollItem>().First(r => r.code == "AF").toggle!.isOn = true;
+        picker.SaveCountryChange();
+        Assert.Equal(["AF", "none"], announced);
+        Assert.Equal("AF", User.countryCode);
+        Assert.Equal("AF", _road.host.Engine.Services.Require<AppPlayerPrefsStore>().GetString(Prefs.ClubCountry));
+        Assert.True(_road.Pump(() => _router.Read(() => _router.Users.Find("guest1")!.CountryCode) == "AF"), "the country did not reach the user service");
     }
 }

@@ -3,11 +3,8 @@ using Ludo.Client.Core;
 using Ludo.Client.Lobby;
 using Ludo.Client.Match;
 using Ludo.Client.Tests.EndToEnd;
-using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
-using Ludo.Platform.Input;
-using Ludo.Tour;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
@@ -77,7 +74,7 @@ public sealed class MatchingRoadTests : IDisposable
         // Play starts: the fee is charged.
         Assert.True(_road.Pump(() => Manager.GetGameState() == GameState.Active, 20), "the game never started: " + _road.Screen());
         Assert.Equal(before - fee, User.gold);
-        Play();
+        OnlineTaps.Until(_road, new Random(3));
 
         // The results: the matching screen again, the prize paid to the winner's box, the balances agree.
         Assert.True(_road.WaitFor(Matching + MatchingLayout.LobbyButton, 10), "no results: " + _road.Screen());
@@ -100,24 +97,4 @@ public sealed class MatchingRoadTests : IDisposable
     }
 
     static string? Text(string path) => SceneObject.Find(path)?.GetComponent<Ludo.Platform.Ui.Text>()?.text;
-
-    /// <summary>The local seat's turns by taps until the game is over.</summary>
-    void Play()
-    {
-        var pick = new Random(3);
-        int taps = 0;
-        while (Manager.GetGameState() != GameState.Over)
-        {
-            Assert.True(taps < 2000, "no end after 2000 taps");
-            var next = OfflineMoves.Next(pick);
-            if (next.kind == OfflineMoves.Kind.None)
-            {
-                Assert.True(_road.host.PumpUntil(() => Manager.GetGameState() == GameState.Over || OfflineMoves.Next(new Random(0)).kind != OfflineMoves.Kind.None, 30, 0.02f),
-                    "nothing to tap: " + _road.Screen());
-                continue;
-            }
-            Assert.True(_road.host.Tap(next.path!), $"the tap on \"{next.path}\" missed");
-            taps++;
-        }
-    }
 }

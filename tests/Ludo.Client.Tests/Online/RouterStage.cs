@@ -15,7 +15,8 @@ sealed class RouterStage : IDisposable
     readonly List<RouterProbe> probes = new();
 
     /// <param name="dice">The values of the room's dice, in the order the router draws them.</param>
-    public RouterStage(int[]? dice = null, float turnTime = 30, bool playAway = false)
+    /// <param name="clock">The router's time, moved by the test; real time without one.</param>
+    public RouterStage(int[]? dice = null, float turnTime = 30, bool playAway = false, HandClock? clock = null)
     {
         Dice = new ScriptedRandom(dice ?? []) { NextDoubleValue = 0 };
         Router = new LocalRouter(new RouterOptions
@@ -25,6 +26,7 @@ sealed class RouterStage : IDisposable
             PlayAwaySeats = playAway,
             HeartbeatInterval = 0.5,
             RoomRandom = _ => Dice,
+            Clock = clock,
         });
     }
 

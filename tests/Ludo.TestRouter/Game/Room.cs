@@ -28,6 +28,12 @@ public sealed partial class Room
     readonly Rules rules;
     int turn;
     double turnStartedAt;
+    // The play's steps: a turn begun, a throw or a move applied. A throw or move the router's bot chose
+    // at one step is dropped when it comes due at another; so is the rules' finish of a throw or move.
+    int step;
+    int? runningScheduledAt;
+    // Throws and moves applied whose finish by the rules is posted and has not run yet.
+    int finishing;
     int resyncTurn = -1;
     double fillDue = double.MaxValue;
     int fillRound;
@@ -144,6 +150,40 @@ public sealed partial class Room
         if (State != GameState.Over)
             action();
     });
+
+    /// <summary>A delayed action of the rules: a throw or move it makes for a router seat must still be of the step it was chosen at.</summary>
+    void LaterInStep(double seconds, Action action)
+    {
+        int at = step;
+        Later(seconds, () =>
+        {
+            runningScheduledAt = at;
+            try
+            {
+                action();
+            }
+            finally
+            {
+                runningScheduledAt = null;
+            }
+        });
+    }
+
+    /// <summary>
+    /// A throw or move was applied: the play is a step on, and the rules finish it after what was posted
+    /// before, unless a second throw or move came first (then this one is stale).
+    /// </summary>
+    void FinishStep(int index, Action finish)
+    {
+        int at = ++step;
+        finishing++;
+        Router.Loop.Post(() =>
+        {
+            finishing--;
+            if (State == GameState.Active && seats[index] is { Left: false } && step == at)
+                finish();
+        });
+    }
 
     void Send(UserState user, AppMessage message, bool restart = false) => service.Send(user, message, restart);
 
@@ -310,6 +350,12 @@ public sealed partial class Room
     {
         if (State != GameState.Active)
             return;
+        // The seat left while the turn was passing to it: the turn passes on from there.
+        if (seats[activeIndex] is { Left: true })
+        {
+            Engine.SwitchTurn();
+            return;
+        }
         foreach (var seat in Seated.Where(s => s.WantsBack))
             GiveBack(seat);
         Data.SwitchTurn(new TurnSwitch { activeIndex = activeIndex, dices = dices });
@@ -320,6 +366,7 @@ public sealed partial class Room
     void BeginTurn(int index)
     {
         int thisTurn = ++turn;
+        step++;
         turnStartedAt = Router.Loop.Now;
         var seat = seats[index];
         if (seat is null)
@@ -365,21 +412,18 @@ public sealed partial class Room
         Broadcast(_ => MoveMessage(tokenIndex, index, num, start));
     }
 
+    /// <summary>The seat is on turn and played by the router, and the bot's choice is of this step of the play.</summary>
     bool IsRouterTurn(int index) =>
-        State == GameState.Active && Data.GetActiveIndex() == index && seats[index] is { RouterPlays: true, Left: false };
+        State == GameState.Active && Data.GetActiveIndex() == index && seats[index] is { RouterPlays: true, Left: false }
+        && (runningScheduledAt ?? step) == step;
+
+    /// <summary>The turn is over and its switch to the next seat is on its way.</summary>
+    bool TurnPassing => Bot is LudoAI host && host.activeIndex != Data.GetActiveIndex();
 
     /// <summary>The throw is done: the rules look for moves, another throw, or the end of the turn.</summary>
-    void AfterThrow(int index, int numDices) => Router.Loop.Post(() =>
-    {
-        if (State == GameState.Active && seats[index] is { Left: false })
-            Engine.RollComplete(index, numDices, TimeLeft);
-    });
+    void AfterThrow(int index, int numDices) => FinishStep(index, () => Engine.RollComplete(index, numDices, TimeLeft));
 
-    void OnTokenMoved(int index, int tokenIndex) => Router.Loop.Post(() =>
-    {
-        if (State == GameState.Active && seats[index] is { Left: false })
-            Engine.TokenMoved(index, tokenIndex);
-    });
+    void OnTokenMoved(int index, int tokenIndex) => FinishStep(index, () => Engine.TokenMoved(index, tokenIndex));
 
     /// <summary>The rules ask a seat to throw again.</summary>
     void OnEnableDiceRoll(int index)
@@ -501,6 +545,9 @@ public sealed partial class Room
         if (Data.GetPlayer(seat.Index) is { } player)
             player.playerType = PlayerType.Bot;
         Send(seat.User!, new ConvertBotMessage { PayloadURI = MatchCodes.ConvertBot, Payload = new ConvertBot { activeIndex = seat.Index } });
+        // The person's last throw or move is still to be finished by the rules: that finish plays on for the bot.
+        if (finishing > 0)
+            return;
         if (Data.GetPlayer(seat.Index) is { } waiting && MayThrow(waiting))
             Bot.RollDice(seat.Index);
         else
@@ -559,7 +606,8 @@ public sealed partial class Room
         user.Xp += XpForGame;
         user.Stats.GamesPlayed++;
         user.Stats.WinStreak = 0;
-        bool wasOnTurn = Data.GetActiveIndex() == seat.Index;
+        // On turn, and its turn not already passing on (the bot host then has the next seat in hand).
+        bool wasOnTurn = Data.GetActiveIndex() == seat.Index && !TurnPassing;
         player.SetState(PlayerState.Left);
         Engine.SetOfflineranks(seat.Index);
         int partner = (seat.Index + 2) % Seats;
@@ -686,7 +734,7 @@ public sealed partial class Room
         public void DiceRoll(int activeIndex, int numDices) => room.OnRouterThrow(activeIndex, numDices, null);
         public void TokenMove(int tokenIndex, int activeIndex, int num, int start) => room.OnRouterMove(tokenIndex, activeIndex, num, start);
 
-        public void RunAfterTime(float seconds, Action action) => room.Later(room.Paced(seconds), action);
+        public void RunAfterTime(float seconds, Action action) => room.LaterInStep(room.Paced(seconds), action);
 
         public bool GetBool(string key, bool defaultValue) => defaultValue;
 

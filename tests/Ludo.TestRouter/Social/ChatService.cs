@@ -1,12 +1,13 @@
 using System.Globalization;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
+using Ludo.Client.Wire.User;
 
 namespace Ludo.TestRouter.Social;
 
 /// <summary>
 /// The chat service: history pages of a club channel ("ch"/"FL", answered "FLA"), posts of texts and
-/// emojis ("ch"/"PM") and of requests ("us"/"PM"), donations to requests ("us"/"CDM"), leaving a
+/// emojis ("ch"/"PM") and of requests ("us"/"PM"), donations to requests ("us"/"CDM", the gift moving and told as every club donation, "CDMA"), leaving a
 /// channel ("ch"/"UU") and reports ("us"/"RM"). Every line is stored with the poster's own name and
 /// game code, whatever the post said, and broadcast as "PMA" to each member who has fetched the
 /// channel, with that member's own running sequence. Kinds only the service makes (news,
@@ -140,25 +141,25 @@ public sealed class ChatService(LocalRouter router) : IRouterService
             router.NoteRefused($"{donor.Id} donated to a request that is not open to it");
             return;
         }
-        switch (listed.type)
+        // The gift itself moves as every club donation does: both sides are told by "CDMA".
+        bool given = listed.type switch
         {
-            case ChatMessageType.RequestCoin when donor.Gold >= CoinGift:
-                donor.Gold -= CoinGift;
-                requester.Gold += CoinGift;
-                listed.count = Math.Min(listed.maxAmt, listed.count + CoinGift);
-                break;
-            case ChatMessageType.RequestGem when donor.Gems >= GemGift:
-                donor.Gems -= GemGift;
-                requester.Gems += GemGift;
-                listed.count += GemGift;
-                break;
-            case ChatMessageType.RequestDice:
-                listed.count++;
-                break;
-            default:
-                router.NoteRefused($"{donor.Id} cannot give what the request asks for");
-                return;
+            ChatMessageType.RequestCoin => router.Dice.Donate(donor, requester, RewardType.ReqCoins, CoinGift),
+            ChatMessageType.RequestGem => router.Dice.Donate(donor, requester, RewardType.ReqGems, GemGift),
+            ChatMessageType.RequestDice => router.Dice.Donate(donor, requester, RewardType.ReqDice, listed.faceID, listed.diceID),
+            _ => false,
+        };
+        if (!given)
+        {
+            router.NoteRefused($"{donor.Id} cannot give what the request asks for");
+            return;
         }
+        listed.count = listed.type switch
+        {
+            ChatMessageType.RequestCoin => Math.Min(listed.maxAmt, listed.count + CoinGift),
+            ChatMessageType.RequestGem => listed.count + GemGift,
+            _ => listed.count + 1,
+        };
         listed.donors.Add(donor.GameCode);
         donor.Donations++;
         club.Donations++;

@@ -28,7 +28,7 @@ public class ClubActivitySubPage : Component
     public SceneObject? inviteBtn, spinner, notifIcon, scrollDownBtn, chatBtn, askBtn, emojiBtn;
     public SceneObject? typingStrip;
     public Text? onlineCount, userClubName, typingText;
-    public Image? userClubBadge;
+    public SetBadge? userClubBadge;
     public AskPopup? askPopup;
     public ClubEmojiLayer? emojiConatiner;
     public DynamicChatScrollView? chatScrollView;
@@ -265,7 +265,7 @@ public class ClubActivitySubPage : Component
     void ShowClub(ClubData club)
     {
         if (userClubName != null) userClubName.text = club.name ?? "";
-        if (userClubBadge != null) userClubBadge.sprite = SpriteLibrary.Get("club_badge_" + Math.Max(0, club.badgeID).ToString(CultureInfo.InvariantCulture));
+        userClubBadge?.SetBadgeIconByID(club.badgeID);
     }
 
     void GetUserClub() => this.Service<ClubRequests>()?.RequestClubData();

@@ -35,7 +35,7 @@ public static class ClubActivityTemplate
     {
         var page = new ClubActivitySubPage();
 
-        var badge = new SceneObject("badge", Place.Left(96, 96, x: 16)) { LookStyle.Art("club_badge_1").Keep(out var badgeImage) };
+        var badge = SetBadge.Build("badge", Place.Left(96, 96, x: 16));
         var info = new Image(Color.clear);
         var invite = IconButton.Build("invite_btn", Place.Right(80, 80, x: -16), "plus", ModalLook.Green);
         var header = new SceneObject(Header, Place.TopStrip(HeaderHeight))
@@ -109,7 +109,7 @@ public static class ClubActivityTemplate
         page.typingText = typed.GetComponent<Text>();
         page.onlineCount = online.GetComponent<Text>();
         page.userClubName = clubName.GetComponent<Text>();
-        page.userClubBadge = badgeImage;
+        page.userClubBadge = badge.GetComponent<SetBadge>();
         page.askPopup = popup.GetComponent<AskPopup>();
         page.emojiConatiner = emojis.GetComponent<ClubEmojiLayer>();
         page.chatScrollView = list.GetComponent<DynamicChatScrollView>();

@@ -231,7 +231,7 @@ public static class ClubChatRowTemplate
         {
             rankHolder,
             crown,
-            new SceneObject("badge", Place.Left(34, 34, x: 40)) { LookStyle.Art("club_badge_1").Keep(out var badge) },
+            SetBadge.Build("badge", Place.Left(34, 34, x: 40)).Keep(out var badge),
             UserText("player_name", Place.TopLeft(200, 24, x: 80, y: 0), ModalLook.SmallSize - 6, TextAnchor.MiddleLeft, bold: true).Keep(out var player),
             LookStyle.Value("club_name", Place.BottomLeft(200, 20, x: 80, y: 0), ModalLook.SmallSize - 10, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft).Keep(out var club),
             parts,
@@ -239,7 +239,7 @@ public static class ClubChatRowTemplate
         parts.rank = rank.GetComponent<Text>();
         parts.rankHolder = rankHolder;
         parts.crown = crown;
-        parts.badge = badge;
+        parts.badge = badge.GetComponent<SetBadge>();
         parts.playerName = player.GetComponent<Text>();
         parts.clubName = club.GetComponent<Text>();
         return line;

@@ -11,7 +11,7 @@ namespace Ludo.Client.Clubs.Chat;
 public sealed class SetClubPlayerInfo : Component
 {
     public Text? rank, clubName, playerName;
-    public Image? badge;
+    public SetBadge? badge;
     public SceneObject? crown, rankHolder;
 
     public void SetInfo(ClubPlayerInfo info, bool isTwoPlayer)
@@ -20,7 +20,7 @@ public sealed class SetClubPlayerInfo : Component
         var club = info.clubName ?? "";
         if (clubName != null) clubName.text = club.Length == 0 ? "NONE" : AppHelper.GetTextThreeDotFormat(club, isTwoPlayer ? 12 : 7);
         if (playerName != null) playerName.text = AppHelper.GetTextThreeDotFormat(info.name ?? "", isTwoPlayer ? 12 : 9);
-        if (badge != null) badge.sprite = SpriteLibrary.Get("club_badge_" + Math.Max(0, info.badgeID).ToString(CultureInfo.InvariantCulture));
+        badge?.SetBadgeIconByID(info.badgeID);
         bool team = !string.IsNullOrEmpty(info.team);
         rankHolder?.SetActive(!team);
         crown?.SetActive(team ? info.Rank is 1 or 2 : info.Rank == 1);

@@ -17,7 +17,7 @@ namespace Ludo.Client.Clubs.Pages;
 public class BadgeButton : Component
 {
     public SceneObject? selectedBorder;
-    public Image? badgeConatiner;
+    public SetBadge? badgeConatiner;
     public int selfBadgeID;
 
     /// <summary>Draws the badge; building the grid raises nothing, so the stored choice is what is selected.</summary>
@@ -25,7 +25,7 @@ public class BadgeButton : Component
     {
         selectedBorder?.SetActive(false);
         selfBadgeID = badge.badgeID;
-        if (badgeConatiner != null) badgeConatiner.sprite = ClubBadgeArt.SpriteOf(badge.badgeID);
+        badgeConatiner?.SetBadgeIcon(badge);
     }
 
     public void OnSelected() => this.Service<EventManager>()?.TriggerEvent(EventNames.BadgeTap, selfBadgeID);
@@ -110,11 +110,11 @@ public class ChooseClubBadgeModal : BaseModal, IChooseClubBadgeModal
         {
             new SceneObject("selected", Place.Fill(margin: -6)) { LookStyle.Fill(Palette.Gold, 26) }.Keep(out var border),
             new SceneObject("back", Place.Stretch) { new Image(LookStyle.CardBack) { cornerRadius = 22 }.Keep(out var back), new Button { targetGraphic = back }.Keep(out var tap), new ButtonScale() },
-            new SceneObject("badge", Place.Fill(margin: 18)) { LookStyle.Art("club_badge_1").Keep(out var art) },
+            SetBadge.Build("badge", Place.Fill(margin: 18)).Keep(out var art),
             button,
         };
         button.selectedBorder = border;
-        button.badgeConatiner = art;
+        button.badgeConatiner = art.GetComponent<SetBadge>();
         tap.onClick.AddListener(button.OnSelected);
         return root;
     }

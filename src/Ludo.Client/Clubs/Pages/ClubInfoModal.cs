@@ -36,7 +36,8 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
 
     public Text? clubName, countryName, clubCode, memberCount, language, donations, description;
     public Locale? donationText, langText;
-    public Image? badge, countryFlag;
+    public SetBadge? badge;
+    public Image? countryFlag;
     public DynamicScrollView? clubScrollView;
     public SceneObject? editButton, joinBtn, leaveBtn, spinner, moreOptionsLayer;
     public Func<SceneObject>? moreOptionsTemplate;
@@ -89,7 +90,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
 
     void ShowHeader(ClubData club)
     {
-        if (badge != null) badge.sprite = ClubBadgeArt.SpriteOf(club.badgeID);
+        badge?.SetBadgeIconByID(club.badgeID);
         if (clubName != null) clubName.text = club.name ?? "";
         if (description != null) description.text = club.description ?? "";
     }

@@ -135,7 +135,7 @@ public static class ClubModalsTemplate
             ModalLook.Overlay(out var dim, out var around),
             ModalLook.Panel(Width, Height,
             [
-                new SceneObject("badge", Place.Top(150, 150, y: -24)) { LookStyle.Art("club_badge_1").Keep(out var badge) },
+                SetBadge.Build("badge", Place.Top(150, 150, y: -24)).Keep(out var badge),
                 new SceneObject("name", Place.Top(Width - 180, 56, y: -180))
                 {
                     new Text { fontSize = ModalLook.HeadingSize, bold = true, color = Palette.Gold, alignment = TextAnchor.MiddleCenter, wrap = false, raycastTarget = false }.Keep(out var name),
@@ -168,7 +168,7 @@ public static class ClubModalsTemplate
         }.With<ClubInfoModal>(m =>
         {
             m.Frame(panel, dim, around);
-            m.badge = badge;
+            m.badge = badge.GetComponent<SetBadge>();
             m.clubName = name;
             m.clubCode = code.GetComponent<Text>();
             m.countryFlag = flag;
@@ -221,8 +221,9 @@ public static class ClubModalsTemplate
                 ModalLook.Label("heading", Place.Top(440, 70, y: -24), ModalLook.HeadingSize, bold: true, tag: "EDIT_CLUB", color: Palette.Gold),
                 new SceneObject("badge", Place.Top(150, 150, y: -100))
                 {
-                    LookStyle.Art("club_badge_1").Keep(out var badge),
-                    new Button { targetGraphic = badge }.Keep(out var change),
+                    new Image(new Color(0, 0, 0, 0.001f)).Keep(out var badgeHit),
+                    new Button { targetGraphic = badgeHit }.Keep(out var change),
+                    SetBadge.Build("view", Place.Stretch).Keep(out var badge),
                     new SceneObject("edit", Place.BottomRight(48, 48, x: 6, y: -6)) { LookStyle.Fill(Palette.Violet, 24), new SceneObject("glyph", Place.Fill(margin: 10)) { LookStyle.Art("glyph_edit") } },
                 },
                 LookStyle.Label("name_caption", Place.Top(540, 36, y: -270), ModalLook.SmallSize, "CLUB_NAME", color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft),
@@ -235,8 +236,7 @@ public static class ClubModalsTemplate
         }.With<ClubEditModal>(m =>
         {
             m.Frame(panel, dim, around);
-            m.badge = badge;
-            badge.raycastTarget = true;
+            m.badge = badge.GetComponent<SetBadge>();
             m.name = name;
             m.description = description;
             save.onClick.AddListener(m.OnClickSave);
@@ -255,7 +255,7 @@ public static class ClubModalsTemplate
             [
                 new SceneObject("glow", Place.Top(460, 320, y: -40)) { LookStyle.Art("sunburst", Palette.Gold with { a = 0.35f }) },
                 ModalLook.Label("heading", Place.Top(440, 70, y: -24), ModalLook.HeadingSize, bold: true, tag: "CLUB_CREATED", color: Palette.Gold),
-                new SceneObject("badge", Place.Top(180, 180, y: -110)) { LookStyle.Art("club_badge_1").Keep(out var badge) },
+                SetBadge.Build("badge", Place.Top(180, 180, y: -110)).Keep(out var badge),
                 LookStyle.Value("name", Place.Top(520, 56, y: -304), ModalLook.HeadingSize - 4, color: Color.white).Keep(out var name),
                 ModalLook.Label("message", Place.Top(520, 80, y: -370), ModalLook.BodySize - 2, tag: "CLUB_CREATED_MSG"),
                 ModalLook.Button("invite_btn", Place.Bottom(320, 90, y: 36), ModalLook.Green, out var invite, out _, "INVITE_FRIENDS"),
@@ -264,7 +264,7 @@ public static class ClubModalsTemplate
         }.With<ClubCreateSuccess>(m =>
         {
             m.Frame(panel, dim, around);
-            m.badge = badge;
+            m.badge = badge.GetComponent<SetBadge>();
             m.clubName = name.GetComponent<Text>();
             invite.onClick.AddListener(m.OnClickInviteBtn);
             close.GetComponent<IconButton>()!.button!.onClick.AddListener(() => m.CloseModal());
@@ -279,7 +279,7 @@ public class ClubEditModal : BaseModal, IClubEditModal
 
     public new InputField? name;
     public InputField? description;
-    public Image? badge;
+    public SetBadge? badge;
     public int badgeID;
 
     protected override void OnEnable()
@@ -297,7 +297,7 @@ public class ClubEditModal : BaseModal, IClubEditModal
     void SetBadge(int id)
     {
         badgeID = id;
-        if (badge != null) badge.sprite = ClubBadgeArt.SpriteOf(id);
+        badge?.SetBadgeIconByID(id);
     }
 
     void BadgeUpdate(EventData? e)
@@ -331,13 +331,13 @@ public class ClubCreateSuccess : BaseModal, IClubCreateSuccess
 {
     public const string TemplateName = "ClubCreateSuccessModal";
 
-    public Image? badge;
+    public SetBadge? badge;
     public Text? clubName;
 
     public void Initialize()
     {
         if (this.Service<UserManager>()?.GetUser()?.clubData is not { } own) return;
-        if (badge != null) badge.sprite = ClubBadgeArt.SpriteOf(own.BadgeID);
+        badge?.SetBadgeIconByID(own.BadgeID);
         if (clubName != null) clubName.text = own.ClubName ?? "";
     }
 

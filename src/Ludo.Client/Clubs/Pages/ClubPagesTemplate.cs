@@ -38,7 +38,7 @@ public static class ClubPagesTemplate
         var root = new SceneObject(Row, Place.Centre(RowWidth, RowHeight))
         {
             new SceneObject("card", Place.Fill(margin: 6)) { new Image(LookStyle.CardBack) { cornerRadius = 22 }.Keep(out var back), new Button { targetGraphic = back, transition = Transition.None }.Keep(out var open) },
-            new SceneObject("badge", Place.Left(84, 84, x: 20)) { LookStyle.Art("club_badge_1").Keep(out var badge) },
+            SetBadge.Build("badge", Place.Left(84, 84, x: 20)).Keep(out var badge),
             new SceneObject("name", Place.TopLeft(300, 40, x: 118, y: -16))
             {
                 new Text { fontSize = ModalLook.BodySize, bold = true, color = Palette.Gold, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false }.Keep(out var name),
@@ -55,7 +55,7 @@ public static class ClubPagesTemplate
         row.country = country.GetComponent<Text>();
         row.memberCount = members.GetComponent<Text>();
         row.joinText = join.GetComponentInChildren<Text>();
-        row.badge = badge;
+        row.badge = badge.GetComponent<SetBadge>();
         row.flag = flag;
         open.onClick.AddListener(row.OpenClubInfoModal);
         joinButton.onClick.AddListener(row.OnClick_Join);
@@ -161,8 +161,9 @@ public static class ClubPagesTemplate
         };
         var badge = new SceneObject("badge", Place.Top(150, 150, y: -40))
         {
-            LookStyle.Art("club_badge_1").Keep(out var badgeImage),
-            new Button { targetGraphic = badgeImage }.Keep(out var badgeButton),
+            new Image(new Color(0, 0, 0, 0.001f)).Keep(out var badgeHit),
+            new Button { targetGraphic = badgeHit }.Keep(out var badgeButton),
+            SetBadge.Build("view", Place.Stretch).Keep(out var badgeView),
             new SceneObject("edit", Place.BottomRight(48, 48, x: 6, y: -6)) { LookStyle.Fill(Palette.Violet, 24), new SceneObject("glyph", Place.Fill(margin: 10)) { LookStyle.Art("glyph_edit") } },
         };
         var spinner = new SceneObject("spinner", Place.Centre(96, 96)) { LookStyle.Art("ring_spinner"), new Spinner { speed = 300 } };
@@ -182,8 +183,7 @@ public static class ClubPagesTemplate
         page.clubLang = language;
         page.clubType = typeLabel.GetComponent<Locale>();
         page.creationCost = cost.GetComponent<Text>();
-        page.clubBadge = badgeImage;
-        badgeImage.raycastTarget = true;
+        page.clubBadge = badgeView.GetComponent<SetBadge>();
         page.btn = face;
         page.spinner = spinner;
         left.GetComponent<IconButton>()!.button!.onClick.AddListener(page.OnClickLeftBtn);

@@ -34,7 +34,8 @@ public class ClubScrollData : BaseScrollData
 public class ClubScrollItem : BaseScrollItem
 {
     public Text? clubName, country, memberCount, joinText;
-    public Image? badge, flag;
+    public SetBadge? badge;
+    public Image? flag;
     public ClubScrollData? data;
 
     Rect _rect;
@@ -60,7 +61,7 @@ public class ClubScrollItem : BaseScrollItem
         if (clubName != null) clubName.text = row.name;
         if (country != null) country.text = this.Service<ConfigManager>()?.GetCountryNameByCode(row.countryCode) ?? row.countryCode;
         if (memberCount != null) memberCount.text = row.size.ToString(CultureInfo.InvariantCulture) + "/" + (User?.clubMaxMembers ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (badge != null) badge.sprite = ClubBadgeArt.SpriteOf(row.badge);
+        badge?.SetBadgeIconByID(row.badge);
         if (flag != null) flag.sprite = FlagOf(row.countryCode);
         if (joinText != null) joinText.text = (this.Service<LocaleManager>()?.GetLocaleString("JOIN") ?? "JOIN").ToUpperInvariant();
     }
@@ -96,10 +97,4 @@ public class ClubScrollItem : BaseScrollItem
             type = ClubType.OPEN,
         }, false);
     }
-}
-
-/// <summary>The club badge wherever a club is shown.</summary>
-public static class ClubBadgeArt
-{
-    public static Sprite SpriteOf(int badgeId) => SpriteLibrary.Get("club_badge_" + Math.Max(0, badgeId).ToString(CultureInfo.InvariantCulture));
 }

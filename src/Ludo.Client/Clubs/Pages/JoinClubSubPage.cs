@@ -207,7 +207,8 @@ public class CreateClubSubPage : Component
     public InputField? clubName;
     public Text? clubCountry, clubLang, creationCost;
     public Locale? clubType;
-    public Image? clubBadge, btn;
+    public SetBadge? clubBadge;
+    public Image? btn;
     public SceneObject? spinner;
 
     public string country = "", language = "";
@@ -270,22 +271,25 @@ public class CreateClubSubPage : Component
         if (clubLang != null) clubLang.text = Config?.GetLanguageMap().GetValueOrDefault(language) ?? language;
     }
 
+    // The settings' second announcement of the player's own country carries no code: the club's choice stays.
     void CountryUpdate(string? code)
     {
-        country = code ?? "";
+        if (code is null) return;
+        country = code;
         ShowCountry();
     }
 
     void LanguageUpdate(string? code)
     {
-        language = code ?? "";
+        if (code is null) return;
+        language = code;
         ShowLanguage();
     }
 
     void BadgeUpdate(int id)
     {
         badgeID = id;
-        if (clubBadge != null) clubBadge.sprite = ClubBadgeArt.SpriteOf(id);
+        clubBadge?.SetBadgeIconByID(id);
     }
 
     public void OnClickLeftBtn()

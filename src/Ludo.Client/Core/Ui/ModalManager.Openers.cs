@@ -99,6 +99,26 @@ public partial class ModalManager
 
     public void OpenSocialPermission(string heading) => OpenFriendsPage(1, heading);
 
+    /// <summary>
+    /// The player's friend list may be read: signed in with the social network and its permission given.
+    /// Otherwise the sign-in page (headed <paramref name="signInHeading"/>) or the permission page opens
+    /// through <paramref name="modals"/>, and the answer is false.
+    /// </summary>
+    public static bool MayListFriends(ModalManager? modals, UserManager? users, string signInHeading, string permissionHeading)
+    {
+        if (users?.IsFbConnected(true) != true)
+        {
+            modals?.OpenSocialBenefits(signInHeading);
+            return false;
+        }
+        if (!users.HasFriendListPermission())
+        {
+            modals?.OpenSocialPermission(permissionHeading);
+            return false;
+        }
+        return true;
+    }
+
     public void OpenSocialInviteShare(string heading) => OpenFriendsPage(2, heading);
 
     void OpenFriendsPage(int type, string heading)

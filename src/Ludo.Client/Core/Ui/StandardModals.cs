@@ -1,4 +1,5 @@
 using Ludo.Client.Account;
+using Ludo.Client.Clubs;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Templates;
@@ -60,6 +61,7 @@ public static class StandardModals
         .Register<Clubs.Pages.ClubEditModal>(Clubs.Pages.ClubEditModal.TemplateName, Clubs.Pages.ClubModalsTemplate.EditModal)
         .Register<Clubs.Pages.ClubCreateSuccess>(Clubs.Pages.ClubCreateSuccess.TemplateName, Clubs.Pages.ClubModalsTemplate.SuccessModal)
         .Register<Clubs.Pages.ChooseClubBadgeModal>(Clubs.Pages.ChooseClubBadgeModal.TemplateName, Clubs.Pages.ChooseClubBadgeModal.Template)
+        .RegisterClubPickers()
         .RegisterGames()
         .Register<Social.ProfileModal>(Social.ProfileModalTemplate.Name, Social.ProfileModalTemplate.Build)
         .Register<Social.SimpleFriendsModal>(Social.SimpleFriendsModalTemplate.Name, Social.SimpleFriendsModalTemplate.Build)

@@ -71,11 +71,7 @@ public static class GameToastTemplate
                         new Text { fontSize = 24, bold = true, color = Palette.Gold, alignment = TextAnchor.MiddleLeft, wrap = false }.Keep(out var amount),
                     },
                 }.Keep(out var bet),
-                new SceneObject("badge", Place.TopRight(64, 64, x: -16, y: -16))
-                {
-                    new Image(Palette.Gold) { cornerRadius = 12 },
-                    new ToastBadge().Keep(out var badge),
-                },
+                Clubs.SetBadge.Build("badge", Place.TopRight(64, 64, x: -16, y: -16)).With<ToastBadge>().Keep(out var badgeView),
                 Inactive(new SceneObject("buttons", ButtonsPlace)
                 {
                     ButtonNode("red_btn", RedX, Palette.ButtonRed, out var red, out var redLabel),
@@ -96,7 +92,7 @@ public static class GameToastTemplate
             t.betAmount = amount;
             t.avatar = avatar;
             t.onlineImage = online;
-            t.badgeObject = badge;
+            t.badgeObject = badgeView.GetComponent<ToastBadge>();
         });
 
     /// <summary>The button holder in the card's lower right corner, its local origin at its centre.</summary>

@@ -48,19 +48,18 @@ public class ToastAvatar : Component
     }
 }
 
-/// <summary>A club's badge on a toast: a shield in a colour chosen by the badge id.</summary>
+/// <summary>A club's badge on a toast, drawn by the club badge view.</summary>
 public class ToastBadge : Component
 {
-    public Image? shield;
+    public Clubs.SetBadge? view;
 
     public int badgeId { get; private set; } = -1;
 
-    protected override void Awake() => shield ??= GetComponent<Image>();
+    protected override void Awake() => view ??= GetComponent<Clubs.SetBadge>();
 
     public void SetBadgeIconByID(int id)
     {
         badgeId = id;
-        if (shield != null)
-            shield.color = Palette.FromName("badge" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        view?.SetBadgeIconByID(id);
     }
 }
