@@ -58,8 +58,10 @@ public sealed class TitleBar : Component
             ? LookStyle.Label(Title, Place.Fill(left: left, right: pad + chipsWidth, top: 10, bottom: 10), ModalLook.HeadingSize, titleTag, bold: true, alignment: TextAnchor.MiddleLeft)
             : LookStyle.Label(Title, Place.Fill(left: left, right: left, top: 10, bottom: 10), ModalLook.HeadingSize, titleTag, bold: true);
         var text = titleObj.GetComponent<Text>()!;
-        // Beside two chips there is room for a short word a line: a longer title takes two lines.
-        text.wrap = chipKinds.Length > 1;
+        // Beside two chips there is room for a short word a line: a title of more words takes two lines.
+        text.wrap = false;
+        parts.wrapWords = chipKinds.Length > 1;
+        parts.titleText = text;
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = ModalLook.HeadingSize;
         text.resizeTextMinSize = chipKinds.Length > 1 ? ModalLook.SmallSize - 6 : ModalLook.SmallSize;
@@ -67,6 +69,15 @@ public sealed class TitleBar : Component
         bar.Add(titleObj);
         bar.Add(parts);
         return bar;
+    }
+
+    Text? titleText;
+    bool wrapWords;
+
+    // Wrapping only between words: a single word shrinks rather than breaks.
+    protected override void LateUpdate()
+    {
+        if (wrapWords && titleText != null) titleText.wrap = titleText.text?.Contains(' ', StringComparison.Ordinal) == true;
     }
 
     public void SetTitle(string tag) => title?.SetLocaleText(tag);

@@ -87,6 +87,7 @@ public sealed class LookBlockTests : IDisposable
     [InlineData("SPIN_WHEEL", 2)]
     [InlineData("FREE_REWARDS", 2)]
     [InlineData("GEM_ISLANDS", 2)]
+    [InlineData("EVENTS", 2)]
     [InlineData("LEVEL_DICE", 1)]
     [InlineData("DICE_COLLECTION", 0)]
     public void A_title_fits_between_the_button_and_the_chips(string tag, int chips)
@@ -97,6 +98,9 @@ public sealed class LookBlockTests : IDisposable
         var title = bar.FindChild(TitleBar.Title)!;
         Assert.NotEqual(tag, title.GetComponent<Text>()!.text);
         TextFit.AssertFits(title.GetComponent<Text>()!, tag);
+        var shown = title.GetComponent<Text>()!;
+        // Lines break between words only: never more lines than words.
+        Assert.True(shown.lineCount <= shown.text!.Split(' ').Length, $"\"{shown.text}\" on {shown.lineCount} lines");
         var (l, _, r, _) = TextFit.Box(title);
         Assert.True(l >= TextFit.Box(bar.FindChild(TitleBar.BackButton)!).R, "title under the back button");
         foreach (var kind in new[] { ChipKind.Gold, ChipKind.Gems }.Take(chips))
