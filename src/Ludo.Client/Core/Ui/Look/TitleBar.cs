@@ -60,8 +60,8 @@ public sealed class TitleBar : Component
         var text = titleObj.GetComponent<Text>()!;
         // Beside two chips there is room for a short word a line: a title of more words takes two lines.
         text.wrap = false;
-        parts.wrapWords = chipKinds.Length > 1;
-        parts.titleText = text;
+        parts._wrapWords = chipKinds.Length > 1;
+        parts._titleText = text;
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = ModalLook.HeadingSize;
         text.resizeTextMinSize = chipKinds.Length > 1 ? ModalLook.SmallSize - 6 : ModalLook.SmallSize;
@@ -71,13 +71,13 @@ public sealed class TitleBar : Component
         return bar;
     }
 
-    Text? titleText;
-    bool wrapWords;
+    Text? _titleText;
+    bool _wrapWords;
 
     // Wrapping only between words: a single word shrinks rather than breaks.
     protected override void LateUpdate()
     {
-        if (wrapWords && titleText != null) titleText.wrap = titleText.text?.Contains(' ', StringComparison.Ordinal) == true;
+        if (_wrapWords && _titleText != null) _titleText.wrap = _titleText.text?.Contains(' ', StringComparison.Ordinal) == true;
     }
 
     public void SetTitle(string tag) => title?.SetLocaleText(tag);
