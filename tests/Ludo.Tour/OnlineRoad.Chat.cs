@@ -31,19 +31,25 @@ public sealed partial class OnlineRoad
 
     LocalRouter Router => _router ?? throw new InvalidOperationException("no router");
 
-    IEnumerator MatchChat()
+    /// <summary>A free classic match against the router's players, under way on its board.</summary>
+    IEnumerator OnlineMatchUnderWay(GameMode mode = GameMode.OneVsOne)
     {
         Manager.Init(new GameConfiguration
         {
             gameType = GameType.Ludo,
-            gameMode = GameMode.OneVsOne,
+            gameMode = mode,
             roomType = RoomType.Classic,
             roomCost = 0,
             isRemoteGame = true,
         });
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Manager.GetGameState() == GameState.Active && Manager.GetGameBoard() != null,
-            30, "an online match under way");
+            60, "an online match under way");
         yield return Wait(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
+    }
+
+    IEnumerator MatchChat()
+    {
+        yield return OnlineMatchUnderWay();
         yield return Settle(0.8f);
         string id = UserId;
         // Two people watch the match: the head-up display's row shows them.

@@ -40,6 +40,7 @@ public sealed partial class OnlineRoad : Road
             .. GamesStops(),
             .. IslandsStops(),
             .. ChatStops(),
+            .. GiftsStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
             new("event-joined", EventJoined),

@@ -2,13 +2,17 @@ using System.Numerics;
 using Ludo.Client.Core;
 using Ludo.Client.Economy;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Board;
 
-/// <summary>A gift of the gift configuration: its bundle (and folder) and its picture's name.</summary>
-public sealed record GiftInfo(string file, string name);
+/// <summary>
+/// A gift of the gift configuration: its bundle (and folder), the name of its board object in the
+/// bundle, and the name of its card picture, which the painted stand-in is drawn after.
+/// </summary>
+public sealed record GiftInfo(string file, string name, string? sprite = null);
 
 /// <summary>
 /// The gifts of a board: a gift's picture loads from its bundle, shows at the sender's home and flies
@@ -25,35 +29,42 @@ public sealed class BoardGifts(GameBoard board)
     public static bool IsSafeAssetName(string? name) =>
         !string.IsNullOrEmpty(name) && name.Length <= 64 && name.All(c => c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '-');
 
+    /// <summary>
+    /// A gift from seat <paramref name="index"/> to seat <paramref name="targetIndex"/>: its picture
+    /// from its bundle, or painted when there is no bundle host, the bundle is missing or lacks it.
+    /// An unknown gift, a seat without a panel or unusable names show nothing.
+    /// </summary>
     public void NewGift(string giftId, int index, int targetIndex)
     {
         var gift = string.IsNullOrEmpty(giftId) ? null : board.Service<IGiftCatalog>()?.Find(giftId);
-        if (gift == null || board.Panel(index) == null)
+        if (gift == null || board.Panel(index) == null || board.Panel(targetIndex) == null)
             return;
         if (!IsSafeAssetName(gift.file) || !IsSafeAssetName(gift.name))
         {
             Ludo.Platform.Debug.LogWarning("newgift: a gift with an unusable bundle or name was ignored");
             return;
         }
-        var assets = AssetManager.Instance;
-        if (assets == null)
+        var assets = board.Service<AssetManager>();
+        if (assets is not { initialized: true })
+        {
+            ShowGift(Painted(gift), index, targetIndex);
             return;
+        }
         assets.GetGift(gift.file, bundle =>
         {
             if (board.IsDestroyed)
                 return;
-            if (bundle == null)
-            {
-                Ludo.Platform.Debug.Log("newgift:bundle is null");
-                return;
-            }
-            var picture = bundle.LoadImage(GiftFolder + gift.file + "/" + gift.name + ".png");
-            if (picture == null)
-                return;
-            var sprite = Sprite.FromPixels(gift.file + "/" + gift.name, picture.Width, picture.Height, picture.Pixels);
+            var picture = bundle?.LoadImage(GiftFolder + gift.file + "/" + gift.name + ".png");
+            var sprite = picture == null
+                ? Painted(gift)
+                : Sprite.FromPixels(gift.file + "/" + gift.name, picture.Width, picture.Height, picture.Pixels);
             ShowGift(sprite, index, targetIndex);
         });
     }
+
+    /// <summary>The painted picture of a gift, after its card picture's name (or its own name).</summary>
+    public static Sprite Painted(GiftInfo gift) =>
+        SpriteLibrary.Get("gift_" + (IsSafeAssetName(gift.sprite) ? gift.sprite : gift.name)!.ToLowerInvariant());
 
     /// <summary>Puts a gift picture at the sender's home; its animation then flies it to the receiver.</summary>
     public SceneObject ShowGift(Sprite? sprite, int index, int targetIndex)
@@ -61,7 +72,7 @@ public sealed class BoardGifts(GameBoard board)
         var obj = new SceneObject("gift", Place.Centre(90, 90))
         {
             new Image(sprite) { preserveAspect = true, raycastTarget = false },
-            new BoardGift { targetIndex = targetIndex, board = board },
+            new GiftHandler { targetIndex = targetIndex, board = board },
         };
         obj.SetParent(board.Stage, false);
         obj.transform.localPosition = GetHomeCenter(GameBoard.GetCorrectPosIndex(board.OwnSeat(), index));
@@ -91,7 +102,7 @@ public sealed class BoardGifts(GameBoard board)
         {
             case 1:
             {
-                float d = giftObject.GetComponent<Animator>()?.CurrentStateLength ?? giftObject.GetComponent<BoardGift>()?.StateLength ?? BoardGift.FlightTime;
+                float d = giftObject.GetComponent<Animator>()?.CurrentStateLength ?? giftObject.GetComponent<GiftHandler>()?.StateLength ?? GiftHandler.FlightTime;
                 var target = GiftPoint(panel.transform.position);
                 var seq = Tweens.Sequence().SetTarget(giftObject);
                 seq.Insert(0, giftObject.transform.MoveLocal(target, d).Ease(Ease.Linear));
@@ -126,12 +137,13 @@ public sealed class BoardGifts(GameBoard board)
 }
 
 /// <summary>
-/// A gift on its way between two seats. Its own animation plays the two flight stages through the
-/// board: stage 1 flies it to the receiver's panel over its flight time, stage 2 settles it on the
-/// receiver's gift button.
+/// A gift on its way between two seats, standing in for the gift's own animation: the gift pops up
+/// at the sender's home, flies to the receiver's panel over its flight time (stage 1) and settles on
+/// the receiver's gift button (stage 2). Each stage goes through the board while it still lives.
 /// </summary>
-public class BoardGift : Component
+public class GiftHandler : Component
 {
+    public const float AppearTime = 0.35f;
     public const float FlightTime = 1.0f;
 
     public int targetIndex;
@@ -142,7 +154,22 @@ public class BoardGift : Component
 
     protected override void Start()
     {
-        board?.MoveGift(gameObject, targetIndex, 1);
-        Invoke(() => board?.MoveGift(gameObject, targetIndex, 2), FlightTime + 0.05f);
+        transform.localScale = new Vector3(0.4f, 0.4f, 1);
+        Tweens.Sequence().SetTarget(gameObject)
+            .Append(transform.ScaleTo(Vector3.One, AppearTime * 0.6f).Ease(Ease.OutBack))
+            .AppendInterval(AppearTime * 0.4f)
+            .AppendCallback(moveGiftStage1)
+            .AppendInterval(FlightTime + 0.05f)
+            .AppendCallback(moveGiftStage2);
+    }
+
+    public void moveGiftStage1() => Move(1);
+
+    public void moveGiftStage2() => Move(2);
+
+    void Move(int stage)
+    {
+        if (board is { IsDestroyed: false } live)
+            live.MoveGift(gameObject, targetIndex, stage);
     }
 }

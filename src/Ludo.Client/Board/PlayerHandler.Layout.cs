@@ -200,7 +200,12 @@ public static class PlayerHandlerLayout
         giftButton.onClick.AddListener(handler.OpenGiftsModal);
         var gift = new SceneObject("gift", Place.Centre(40, 40, m * -70, -30))
         {
-            new SceneObject("icon", Place.Stretch) { new Image(Palette.ButtonRed) { cornerRadius = 8 }, giftButton },
+            new SceneObject("icon", Place.Stretch)
+            {
+                new Image(Palette.ButtonRed) { cornerRadius = 8 },
+                giftButton,
+                new SceneObject("picture", Place.Fill(margin: 3)) { new Image(SpriteLibrary.Get("gift_present")) { preserveAspect = true, raycastTarget = false } },
+            },
             new SceneObject("spot", Place.Centre(0, 0)),
         }.Inactive();
 

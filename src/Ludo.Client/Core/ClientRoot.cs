@@ -107,7 +107,7 @@ public static class ClientRoot
         services.TryRegister<ICompetitionState>(s => new CompetitionState(s));
 
         // Features still to come.
-        services.TryRegister<IGiftCatalog>(_ => NoGiftCatalog.Instance);
+        services.TryRegister<IGiftCatalog>(_ => InMatch.ConfigGiftCatalog.FromConfiguration());
         services.TryRegister<IEventClock>(_ => NoEventClock.Instance);
         return services;
     }

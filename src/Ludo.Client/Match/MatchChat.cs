@@ -139,10 +139,11 @@ public sealed class MatchChat(MatchParts parts) : MatchPart(parts)
         gameBoard.NewEmoji(emoji.emoji, emoji.activeIndex);
     }
 
+    /// <summary>A gift the room relays: it flies from a seat at the table to one, or to every other active player.</summary>
     public void Gift(GiftPayload gift)
     {
         if (gameBoard == null || Account.GamesPlayed < 1 || string.IsNullOrEmpty(gift.giftId)
-            || gift.sender is < 0 or > 3 || (!gift.sendAll && gift.receiver is < 0 or > 3))
+            || Seated(gift.sender) is null || (!gift.sendAll && Seated(gift.receiver) is null))
             return;
         if (!gift.sendAll)
         {

@@ -41,6 +41,13 @@ public class FriendsModal : BaseModal, IFriendsModal
         MakePage(type);
         foreach (var (name, page) in cachedViews)
             page.SetActive(name == subPageType.ToString());
+        // The page is kept between openings; its shares follow the game state of this one.
+        if (type == FriendsModalType.FbInviteShare && cachedViews.TryGetValue(type.ToString(), out var invite))
+        {
+            int kind = this.Service<Match.GameManager>()?.GetGameState() == Wire.Match.GameState.Matching ? Wire.Social.DeepLinkType.GameInvite : Wire.Social.DeepLinkType.Referral;
+            foreach (var share in invite.GetComponentsInChildren<ShareBtn>(includeInactive: true))
+                share.Init(kind);
+        }
     }
 
     void MakePage(FriendsModalType type)
@@ -82,7 +89,7 @@ public static class FriendsModalTemplate
             m.contentParent = content;
             m.benefitsTemplate = () => Page(nameof(FriendsModalType.Benefits), "FRIENDS_BENEFIT_1", "LOGIN_WITH_FB", askForPermission: false);
             m.permissionTemplate = () => Page(nameof(FriendsModalType.Permission), "ALLOW_FRIENDS_MSG", "ALLOW_ACCESS", askForPermission: true);
-            m.inviteShareTemplate = () => InviteSharePage(m);
+            m.inviteShareTemplate = InviteSharePage;
             close.GetComponent<IconButton>()!.button!.onClick.AddListener(() => m.CloseModal());
         });
     }
@@ -91,17 +98,13 @@ public static class FriendsModalTemplate
     /// The invitation page: the sign-in, and under it the link shares, a table invitation while a
     /// table fills, else a referral.
     /// </summary>
-    static SceneObject InviteSharePage(FriendsModal window)
+    static SceneObject InviteSharePage()
     {
         var page = Page(nameof(FriendsModalType.FbInviteShare), "INVITE_FRIENDS", "LOGIN_WITH_FB", askForPermission: true);
         page.FindChild("login_btn")!.transform.anchoredPosition = new(0, 160);
         var bar = SimpleFriendsModalTemplate.ThreeButtons("three_btn", Place.Bottom(Width - 60, 84, y: 40), out var shares);
-        int type = window.Service<Match.GameManager>()?.GetGameState() == Wire.Match.GameState.Matching ? Wire.Social.DeepLinkType.GameInvite : Wire.Social.DeepLinkType.Referral;
         foreach (var share in shares)
-        {
             share.Modal = FriendsModal.TemplateName;
-            share.Init(type);
-        }
         page.Add(bar);
         return page;
     }

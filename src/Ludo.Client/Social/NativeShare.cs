@@ -35,6 +35,13 @@ public class NativeShare : Component
         StartCoroutine(Capture());
     }
 
+    // Switching the view off stops the capture half-way; the button must work again afterwards.
+    protected override void OnDisable()
+    {
+        _busy = false;
+        base.OnDisable();
+    }
+
     string Folder => this.Service<DataFolder>()?.Path ?? AppPaths.PersistentDataPath;
 
     IEnumerator Capture()

@@ -28,7 +28,7 @@ public class ReferralInfoModal : BaseModal, IReferralInfoModal
     public Text? gemCount, inviteCode, message;
 
     readonly Action<EventData?> _onResult;
-    bool _listening;
+    EventManager? _listeningTo;
 
     public ReferralInfoModal() => _onResult = OnResult;
 
@@ -47,9 +47,9 @@ public class ReferralInfoModal : BaseModal, IReferralInfoModal
     public override void Show()
     {
         base.Show();
-        if (_listening || this.Service<EventManager>() is not { } events) return;
+        if (_listeningTo is not null || this.Service<EventManager>() is not { } events) return;
         events.StartListening(EventNames.ReferralReward, _onResult);
-        _listening = true;
+        _listeningTo = events;
     }
 
     public override void Hide()
@@ -64,10 +64,17 @@ public class ReferralInfoModal : BaseModal, IReferralInfoModal
         base.HideDone();
     }
 
+    // A cached window is destroyed without being hidden when the scene changes or the player signs out.
+    protected override void OnDestroy()
+    {
+        StopListening();
+        base.OnDestroy();
+    }
+
     void StopListening()
     {
-        if (_listening) this.Service<EventManager>()?.StopListening(EventNames.ReferralReward, _onResult);
-        _listening = false;
+        _listeningTo?.StopListening(EventNames.ReferralReward, _onResult);
+        _listeningTo = null;
     }
 
     /// <summary>The enter-code button: the code entry, unless an install reward was claimed already.</summary>

@@ -258,15 +258,20 @@ public static partial class Painters
 
     // ----- gifts -----
 
-    public const int GiftKinds = 12;
+    public const int GiftKinds = 15;
 
-    public static readonly string[] GiftNames = ["rose", "cake", "teddy", "heart", "ring", "crown", "cup", "balloons", "present", "icecream", "tea", "star"];
+    public static readonly string[] GiftNames = ["rose", "cake", "teddy", "heart", "ring", "crown", "cup", "balloons", "present", "icecream", "tea", "star", "tomato", "diamond", "fireworks"];
 
-    /// <summary>The gift for an id: a number picks the kind in order (and its colour every twelve), any other text a stable kind.</summary>
+    /// <summary>Other names of the kinds above.</summary>
+    static readonly (string Name, int Kind)[] GiftAliases = [("trophy", 6), ("flower", 0), ("bear", 2), ("gem", 13), ("firework", 14)];
+
+    /// <summary>The gift for an id: a number picks the kind in order (and its colour every fifteen), a kind's name (or another name of it) that kind, any other text a stable kind.</summary>
     public static PixelImage Gift(string id, int size = 192)
     {
         var key = (id ?? "").ToLowerInvariant();
         var named = Array.FindIndex(GiftNames, key.Contains);
+        if (named < 0 && Array.FindIndex(GiftAliases, a => key.Contains(a.Name, StringComparison.Ordinal)) is >= 0 and var alias)
+            named = GiftAliases[alias].Kind;
         var index = FirstNumber(key) ?? (named >= 0 ? named : (int)(Seed(key, 0x61F7) % 1000));
         return Gift(index, size);
     }
@@ -364,10 +369,33 @@ public static partial class Painters
                 img.FillEllipse(c - s * 0.04f, s * 0.38f, s * 0.2f, s * 0.04f, Color.FromHex("#8D5A2B"));
                 Fill(img, Heart(c - s * 0.04f, s * 0.58f, s * 0.06f), Palette.Red);
                 break;
-            default: // star
+            case 11: // star
                 Glossy(img, Star(c, s * 0.52f, s * 0.4f, 0.48f), index < GiftKinds ? Palette.Gold : tint, s * 0.12f, s * 0.9f, s * 0.015f);
                 Sparkle(img, s * 0.2f, s * 0.2f, s * 0.05f);
                 Sparkle(img, s * 0.82f, s * 0.3f, s * 0.04f);
+                break;
+            case 12: // tomato
+                Glossy(img, Ellipse(c, s * 0.58f, s * 0.32f, s * 0.27f), index < GiftKinds ? Color.FromHex("#E53935") : tint, s * 0.31f, s * 0.85f, s * 0.015f);
+                Fill(img, Star(c, s * 0.34f, s * 0.13f, 0.35f), Color.FromHex("#2E7D32"));
+                Fill(img, Segment(c, s * 0.33f, c + s * 0.04f, s * 0.2f, s * 0.025f), Color.FromHex("#2E7D32"));
+                break;
+            case 13: // diamond
+                GemAt(img, c, s * 0.52f, s * 0.3f, index < GiftKinds ? Palette.Gem : tint);
+                Sparkle(img, s * 0.24f, s * 0.24f, s * 0.05f);
+                Sparkle(img, s * 0.8f, s * 0.36f, s * 0.04f);
+                break;
+            default: // fireworks
+                foreach (var (x, y, r, hue) in new[] { (0f, 0.4f, 0.26f, 0.0f), (-0.22f, 0.62f, 0.16f, 0.55f), (0.24f, 0.66f, 0.15f, 0.14f) })
+                {
+                    var spark = index < GiftKinds ? Palette.FromHsv(hue, 0.75f, 1f) : tint;
+                    for (var i = 0; i < 10; i++)
+                    {
+                        float a = i * MathF.PI / 5, cx = c + s * x, cy = s * y;
+                        Fill(img, Segment(cx + MathF.Cos(a) * s * r * 0.3f, cy + MathF.Sin(a) * s * r * 0.3f, cx + MathF.Cos(a) * s * r, cy + MathF.Sin(a) * s * r, s * 0.018f), spark);
+                    }
+                    img.FillCircle(c + s * x, s * y, s * r * 0.16f, Palette.Lighter(spark, 0.5f));
+                }
+                Sparkle(img, s * 0.78f, s * 0.2f, s * 0.04f);
                 break;
         }
         return img;

@@ -5,6 +5,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Tests.Social;
 using Ludo.Client.Wire.Social;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Clubs;
@@ -98,7 +99,7 @@ public sealed class ClubPickerTests : IDisposable
     }
 }
 
-/// <summary>The layered badge: which layers a badge shows, and what an unknown id or a bad colour leaves.</summary>
+/// <summary>The layered badge: which layers a badge shows, and what an unknown id draws and a bad colour leaves.</summary>
 public sealed class SetBadgeTests : IDisposable
 {
     readonly SocialStage _stage = new();
@@ -132,7 +133,7 @@ public sealed class SetBadgeTests : IDisposable
     }
 
     [Fact]
-    public void An_icon_badge_wins_over_a_flag_badge_of_its_id_and_an_unknown_id_changes_nothing()
+    public void An_icon_badge_wins_over_a_flag_badge_of_its_id_and_an_unknown_id_draws_a_plain_badge()
     {
         ClientRoot.Get<ConfigManager>()!.UpdateClubBadgeConfig(new Ludo.Client.Wire.User.ClubBadgeConfig
         {
@@ -144,9 +145,9 @@ public sealed class SetBadgeTests : IDisposable
         badge.SetBadgeIconByID(5);
         Assert.Equal((false, false, true), (badge.border!.gameObject.activeSelf, badge.flag!.gameObject.activeSelf, badge.icon!.gameObject.activeSelf));
         Assert.Equal(Color.red, Tint(badge));
-        var icon = badge.icon.sprite;
 
         badge.SetBadgeIconByID(77);
-        Assert.Equal((Color.red, icon, true), (Tint(badge), badge.icon.sprite, badge.icon.gameObject.activeSelf));
+        Assert.Equal((false, false, false), (badge.border.gameObject.activeSelf, badge.flag.gameObject.activeSelf, badge.icon.gameObject.activeSelf));
+        Assert.Equal((Palette.ButtonGrey, true), (Tint(badge), badge.baseColor!.gameObject.activeSelf));
     }
 }

@@ -44,6 +44,15 @@ sealed class ClientRoad : IDisposable
     public ClientRoad(LocalRouter router, TempFolder? data = null) : this(data, router.Settings) =>
         router.BeatOn(() => host.Engine.Clock.Realtime);
 
+    /// <summary>From the loading screen's guest button to the lobby with the user's state; asserts that it got there.</summary>
+    public void SignInAsGuest()
+    {
+        host.LoadScene(LoadingScene.SceneName);
+        Tap(LoadingSceneLayout.GuestButtonPath);
+        Assert.True(Pump(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Ludo.Client.Account.UserManager.Instance?.GetUser() is not null, 20),
+            "the guest never reached the lobby: " + Screen());
+    }
+
     /// <summary>Runs short frames while the network works, until the condition holds; false after the timeout (real seconds).</summary>
     public bool Pump(Func<bool> condition, double seconds = 10) => host.PumpUntil(condition, seconds, 0.02f);
 

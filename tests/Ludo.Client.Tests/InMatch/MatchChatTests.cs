@@ -31,33 +31,9 @@ public sealed class MatchChatTests : IDisposable
     /// <summary>A four-seat match under way: the user on seat 0, others on 1 to 3 (game codes GC1 to GC3).</summary>
     int Playing(params int[] leftSeats)
     {
-        _m.Start(MatchHost.Online(GameMode.FourPlayer));
-        var players = new[]
-        {
-            Seat.Info(0, "me", PlayerType.Self, gameCode: "GC-ME"),
-            Seat.Info(1, "p1", gameCode: "GC1"),
-            Seat.Info(2, "p2", gameCode: "GC2"),
-            Seat.Info(3, "p3", gameCode: "GC3"),
-        };
-        _m.Receive(new RoomJoinAckMessage
-        {
-            Payload = new RoomJoinAck
-            {
-                roomId = "room-9",
-                roomCost = 100,
-                roomType = (int)RoomType.Classic,
-                gameMode = (int)GameMode.FourPlayer,
-                gameType = (int)GameType.Ludo,
-                players = players,
-            },
-        }, 1, MatchCodes.RoomJoinAck);
-        _m.Receive(new GameStartMessage { Payload = new GameStart { gameState = (int)GameState.Active, activeIndex = 1, dices = [3], turnTime = 20, playerCount = 4 } }, 2, MatchCodes.GameStart);
-        _m.Step(2);
-        Assert.Equal(GameState.Active, Gm.GetGameState());
-        foreach (int seat in leftSeats)
-            Gm.GetGameData()!.GetPlayer(seat)!.SetState(PlayerState.Left);
+        int seq = _m.StartFourSeats(leftSeats);
         BoardLog.Clear();
-        return 3;
+        return seq;
     }
 
     List<ChatScrollData> Rows => Gm.GetGameData()!.GetGameChatMessages();
@@ -118,6 +94,22 @@ public sealed class MatchChatTests : IDisposable
         _m.Account.GamesPlayed = gamesPlayed;
         _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = 2, receiver = 3, giftId = "rose", sendAll = sendAll } }, seq, MatchCodes.Gift);
         Assert.Equal(gifts, string.Join(",", BoardLog.Where(l => l.StartsWith("NewGift", StringComparison.Ordinal))));
+    }
+
+    [Theory]
+    [InlineData(4, 1, false)]
+    [InlineData(-1, 1, true)]
+    [InlineData(2, 9, false)]
+    [InlineData(2, int.MinValue, false)]
+    public void A_gift_from_or_to_a_seat_outside_the_table_shows_nothing(int sender, int receiver, bool sendAll)
+    {
+        int seq = Playing();
+        _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = sender, receiver = receiver, giftId = "rose", sendAll = sendAll } }, seq++, MatchCodes.Gift);
+        _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = 1, receiver = 0, giftId = "" } }, seq++, MatchCodes.Gift);
+        // A record that does not read is dropped; the match goes on.
+        _m.ReceiveFrame(seq++, MatchCodes.Gift, System.Text.Encoding.UTF8.GetBytes("""{"PY":{"R":"three","S":[2],"G":{}},"RH":"ga","PU":"GM","SQ":5}"""));
+        _m.Receive(new GiftMessage { Payload = new GiftPayload { sender = 1, receiver = 0, giftId = "rose" } }, seq, MatchCodes.Gift);
+        Assert.Equal(["NewGift rose 1>0"], BoardLog.Where(l => l.StartsWith("NewGift", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -225,6 +225,8 @@ public sealed class ClubRoadTests : IDisposable
         picker = SceneObject.FindObjectOfType<Ludo.Client.Clubs.Pages.ChooseCountryModal>()!;
         Assert.Equal("US", picker.selectedCountry);
         picker.scrollView!.GetScrollItems().Cast<Ludo.Client.Clubs.Pages.CodeScrollItem>().First(r => r.code == "AF").toggle!.isOn = true;
+        // The save asks for the router link, which a slow machine may have let lapse while nothing was stepped.
+        Assert.True(_road.Pump(Network.IsConnected), "the link to the router did not come back");
         picker.SaveCountryChange();
         Assert.Equal(["AF", "none"], announced);
         Assert.Equal("AF", User.countryCode);

@@ -5,7 +5,6 @@ using Ludo.Client.Match;
 using Ludo.Client.Tests.EndToEnd;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
-using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
@@ -27,9 +26,7 @@ public sealed class MatchingRoadTests : IDisposable
     public MatchingRoadTests()
     {
         _road = new ClientRoad(_router);
-        _road.host.LoadScene(LoadingScene.SceneName);
-        _road.Tap(L.GuestButtonPath);
-        Assert.True(_road.Pump(() => _road.ActiveScene == HomeScene.SceneName && User is not null, 20), "the guest never reached the lobby: " + _road.Screen());
+        _road.SignInAsGuest();
     }
 
     public void Dispose()

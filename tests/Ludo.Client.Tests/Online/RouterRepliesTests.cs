@@ -407,9 +407,9 @@ public sealed class RouterRepliesTests
         ["GM → GM at the others"] = stage =>
         {
             stage.StartTable(out var ann, out var bob);
-            ann.Send(Ga(new GiftMessage { Payload = new GiftPayload { sender = 0, receiver = 2, giftId = "rose" } }, MatchCodes.Gift));
+            ann.Send(Ga(new GiftMessage { Payload = new GiftPayload { sender = 0, receiver = 2, giftId = "1" } }, MatchCodes.Gift));
             var gift = bob.Next<GiftMessage>(Ga, MatchCodes.Gift, Wait)!.Payload!;
-            Assert.Equal((0, 2, "rose", false), (gift.sender, gift.receiver, gift.giftId, gift.sendAll));
+            Assert.Equal((0, 2, "1", false), (gift.sender, gift.receiver, gift.giftId, gift.sendAll));
         },
         ["PS → PS"] = stage =>
         {

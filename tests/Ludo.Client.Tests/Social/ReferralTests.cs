@@ -100,6 +100,17 @@ public sealed class ReferralTests : IDisposable
         Assert.False(Modals.IsModalOpenByName(ReferralModal.TemplateName));
     }
 
+    [Fact]
+    public void A_window_dropped_at_sign_out_no_longer_hears_results()
+    {
+        OpenInfo();
+        Modals.Reload();
+        _stage.Host.RunFrames(5);
+        Reply(0, null, 30);
+        _stage.Host.RunFrames(30);
+        Assert.False(Modals.IsModalOpenByName(ReferralModal.TemplateName));
+    }
+
     [Theory]
     [InlineData(40, 3, new[] { "40", "3" })]
     [InlineData(10, 0, new[] { "10" })]

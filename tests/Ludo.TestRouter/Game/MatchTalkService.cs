@@ -3,9 +3,9 @@ using Ludo.Client.Wire.Match;
 namespace Ludo.TestRouter.Game;
 
 /// <summary>
-/// Test controls of what is said and watched in rooms: a router seat's chat lines and emojis,
+/// Test controls of what is said and watched in rooms: a router seat's chat lines, emojis and gifts,
 /// make-believe watchers arriving, leaving and sending emojis, and rooms played by router players
-/// only, to be watched. The room's own handlers relay what people send ("CM", "EM", "AS", "RS").
+/// only, to be watched. The room's own handlers relay what people send ("CM", "EM", "GM", "AS", "RS").
 /// Every control runs on the router's loop.
 /// </summary>
 public sealed class MatchTalkService(LocalRouter router) : IRouterService
@@ -27,6 +27,14 @@ public sealed class MatchTalkService(LocalRouter router) : IRouterService
 
     /// <summary>The router seat of the user's room sends an emoji.</summary>
     public bool Emote(string userId, int emoji) => router.Read(() => RoomOf(userId)?.RouterEmotes(emoji) ?? false);
+
+    /// <summary>
+    /// The router seat of the user's room sends a gift: to the user's seat, or with
+    /// <paramref name="sendAll"/> to every other active player.
+    /// </summary>
+    public bool Give(string userId, string giftId, bool sendAll = false) => router.Read(() =>
+        RoomOf(userId) is { } room && room.Seated.FirstOrDefault(s => s.User?.Id == userId) is { } seat
+        && room.RouterGives(giftId, seat.Index, sendAll));
 
     public bool AddWatcher(string roomId, string watcherId, string avatarId = "") =>
         router.Read(() => Act(roomId, room => room.WatcherArrives(watcherId, avatarId)));

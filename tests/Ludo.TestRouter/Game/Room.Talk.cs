@@ -28,6 +28,16 @@ public sealed partial class Room
         return true;
     }
 
+    /// <summary>A gift of a router seat to a seat (or to every other active player), to everyone in the room.</summary>
+    internal bool RouterGives(string giftId, int receiver, bool sendAll)
+    {
+        if (RouterSeat is not { } seat)
+            return false;
+        var sent = new GiftPayload { sender = seat.Index, receiver = receiver, giftId = giftId, sendAll = sendAll };
+        Broadcast(_ => new GiftMessage { PayloadURI = MatchCodes.Gift, Payload = sent });
+        return true;
+    }
+
     /// <summary>Someone who is no user here starts watching: the people in the room see the notice.</summary>
     internal void WatcherArrives(string watcherId, string avatarId)
     {

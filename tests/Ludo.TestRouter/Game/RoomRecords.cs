@@ -227,7 +227,11 @@ public sealed partial class Room
         Broadcast(_ => new EmojiMessage { PayloadURI = MatchCodes.Emoji, Payload = sent }, except: user);
     }
 
-    /// <summary>"GM": a gift from a seat to a seat (or to every active player), shown to everyone else.</summary>
+    /// <summary>
+    /// "GM": a gift from a seat to a seat of the room (or to every other active player), paid from the
+    /// sender's balance at the gift set's price and shown to everyone else under the sender's seat.
+    /// An unknown gift, a receiver without a seat or a short balance is refused and relayed to nobody.
+    /// </summary>
     internal void Gift(UserState user, GiftPayload gift)
     {
         if (SeatOf(user) is not { } seat)
@@ -235,6 +239,26 @@ public sealed partial class Room
             Refuse(user, "a gift from outside the room's seats");
             return;
         }
+        if (RouterGifts.Find(gift.giftId) is not { } known)
+        {
+            Router.NoteRefused($"room {Id}: an unknown gift {gift.giftId} from {user.Id}");
+            return;
+        }
+        if (!gift.sendAll && Seated.All(s => s.Index != gift.receiver))
+        {
+            Router.NoteRefused($"room {Id}: a gift to seat {gift.receiver}, where nobody sits, from {user.Id}");
+            return;
+        }
+        int receivers = gift.sendAll ? Seated.Count(s => !s.Left && s != seat) : 1;
+        long price = (long)known.cost * receivers;
+        bool gems = known.costType == (int)Ludo.Client.Wire.User.GameCurrencyType.Gem;
+        if (receivers < 1 || (gems ? user.Gems : user.Gold) < price)
+        {
+            Router.NoteRefused($"room {Id}: a gift not paid for from {user.Id}");
+            return;
+        }
+        if (gems) user.Gems -= price;
+        else user.Gold -= price;
         var sent = new GiftPayload { sender = seat.Index, receiver = gift.receiver, giftId = gift.giftId, sendAll = gift.sendAll };
         Broadcast(_ => new GiftMessage { PayloadURI = MatchCodes.Gift, Payload = sent }, except: user);
     }

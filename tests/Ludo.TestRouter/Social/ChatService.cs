@@ -149,11 +149,7 @@ public sealed class ChatService(LocalRouter router) : IRouterService
             ChatMessageType.RequestDice => router.Dice.Donate(donor, requester, RewardType.ReqDice, listed.faceID, listed.diceID),
             _ => false,
         };
-        if (!given)
-        {
-            router.NoteRefused($"{donor.Id} cannot give what the request asks for");
-            return;
-        }
+        if (!given) return; // the donation has noted its own refusal
         listed.count = listed.type switch
         {
             ChatMessageType.RequestCoin => Math.Min(listed.maxAmt, listed.count + CoinGift),

@@ -312,11 +312,14 @@ public sealed class ChooseCountryModal : CodeListModal, IChooseCountryModal
     public void Initialize(bool calledFromClubPage)
     {
         this.calledFromClubPage = calledFromClubPage;
-        var first = calledFromClubPage
-            ? Prefs?.GetString(Account.Prefs.ClubCountry) ?? ""
-            : this.Service<UserManager>()?.GetUser()?.countryCode ?? "";
+        string own = this.Service<UserManager>()?.GetUser()?.countryCode ?? "";
+        var first = calledFromClubPage ? Prefs?.GetString(Account.Prefs.ClubCountry) ?? "" : own;
+        // A club page with no country stored yet starts from the player's own; with none at all
+        // there is no chosen row to head the list.
+        if (first.Length == 0) first = own;
         var head = new CountryScrollData { countryCode = first, countryName = first };
-        var rows = new List<BaseScrollData> { head };
+        var rows = new List<BaseScrollData>();
+        if (first.Length > 0) rows.Add(head);
         foreach (var country in Config?.GetCountryConfig().countries ?? [])
         {
             if (country is not { code: { Length: > 0 } code }) continue;

@@ -41,6 +41,7 @@ public static class StandardModals
         .Register<Economy.VaultModal>(Economy.VaultModal.TemplateName, Economy.VaultModal.Build)
         .Register<Economy.VaultInfoModal>(Economy.VaultInfoModal.TemplateName, Economy.VaultInfoModal.Build)
         .Register<Social.ChooseAvatarModal>(Social.ChooseAvatarModalTemplate.Name, Social.ChooseAvatarModalTemplate.Build)
+        .Register<InMatch.GiftModal>(InMatch.GiftModalTemplate.Name, InMatch.GiftModalTemplate.Build)
         .Register<Clubs.Chat.ChatReportConfirmModal>(Clubs.Chat.ChatReportConfirmModal.TemplateName, Clubs.Chat.ChatReportConfirmModal.Build)
         .Register<Dice.DiceCollectionLayer>(Dice.DiceCollectionLayer.TemplateName, Dice.DiceCollectionLayer.Build)
         .Register<Dice.DiceCollectionInfo>(Dice.DiceCollectionInfo.TemplateName, Dice.DiceCollectionInfo.Build)

@@ -83,6 +83,40 @@ public sealed class MatchHost : IDisposable
         Assert.True(Host.RunUntil(() => Manager.GetGameBoard() != null, timeout: 2), "the board never loaded");
     }
 
+    /// <summary>
+    /// A four-seat online match under way: the user on seat 0, others on 1 to 3 (game codes GC1 to
+    /// GC3), seat 1 to play; the seats named have left. The next server sequence number.
+    /// </summary>
+    public int StartFourSeats(params int[] leftSeats)
+    {
+        Start(Online(GameMode.FourPlayer));
+        var players = new[]
+        {
+            Seat.Info(0, "me", PlayerType.Self, gameCode: "GC-ME"),
+            Seat.Info(1, "p1", gameCode: "GC1"),
+            Seat.Info(2, "p2", gameCode: "GC2"),
+            Seat.Info(3, "p3", gameCode: "GC3"),
+        };
+        Receive(new RoomJoinAckMessage
+        {
+            Payload = new RoomJoinAck
+            {
+                roomId = "room-9",
+                roomCost = 100,
+                roomType = (int)RoomType.Classic,
+                gameMode = (int)GameMode.FourPlayer,
+                gameType = (int)GameType.Ludo,
+                players = players,
+            },
+        }, 1, MatchCodes.RoomJoinAck);
+        Receive(new GameStartMessage { Payload = new GameStart { gameState = (int)GameState.Active, activeIndex = 1, dices = [3], turnTime = 20, playerCount = 4 } }, 2, MatchCodes.GameStart);
+        Step(2);
+        Assert.Equal(GameState.Active, Manager.GetGameState());
+        foreach (int seat in leftSeats)
+            Manager.GetGameData()!.GetPlayer(seat)!.SetState(PlayerState.Left);
+        return 3;
+    }
+
     /// <summary>Delivers a server frame through the router's dispatch, as the transport does.</summary>
     public void Receive<TMessage>(TMessage message, int seq, string code) where TMessage : AppMessage
     {
