@@ -87,7 +87,20 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     public AdRewardConfig? GetAdRewardConfig() => Sets.Get(ConfigSets.AdReward);
 
-    public DiceCollectionConfig? GetDiceCollectionConfig() => Sets.Get(ConfigSets.DiceCollection);
+    public DiceCollectionConfig? GetDiceCollectionConfig() => NameDice(Sets.Get(ConfigSets.DiceCollection));
+
+    DiceCollectionConfig? namedDice;
+
+    // The painted dice take the colours their names say, once for each set held.
+    DiceCollectionConfig? NameDice(DiceCollectionConfig? config)
+    {
+        if (config is not null && !ReferenceEquals(config, namedDice))
+        {
+            namedDice = config;
+            Dice.DiceArt.TakeNames(config);
+        }
+        return config;
+    }
 
     public TournamentConfig? GetTournamentConfig() => Sets.Get(ConfigSets.Tournament);
 
@@ -110,7 +123,11 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     public void UpdateAdRewardConfig(AdRewardConfig? config) => Sets.Update(ConfigSets.AdReward, config);
 
     /// <summary>The caller recounts the user's ready dice cards afterwards.</summary>
-    public void UpdateDiceCollectionConfig(DiceCollectionConfig? config) => Sets.Update(ConfigSets.DiceCollection, config);
+    public void UpdateDiceCollectionConfig(DiceCollectionConfig? config)
+    {
+        Sets.Update(ConfigSets.DiceCollection, config);
+        GetDiceCollectionConfig();
+    }
 
     /// <summary>
     /// Holds the tournament set and writes its copy at once; then the user takes it and

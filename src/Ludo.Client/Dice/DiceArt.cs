@@ -1,5 +1,6 @@
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui.Templates;
+using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
@@ -20,6 +21,14 @@ public static class DiceArt
     /// <summary>The painted face 1 to 6 of a dice, or with 0 its plain face.</summary>
     public static Sprite Face(string? diceId, int face) =>
         SpriteLibrary.Get("dice" + (DicePictures.IsPlainId(diceId) ? diceId!.ToLowerInvariant() : "0") + "_" + Math.Clamp(face, 0, 6));
+
+    /// <summary>Gives every basic and craft dice of the set the colour its name says (see <see cref="DiceSkin.Name"/>).</summary>
+    public static void TakeNames(DiceCollectionConfig config)
+    {
+        foreach (var dice in new[] { config.basicDices, config.craftDices })
+            foreach (var (id, info) in dice ?? [])
+                if (DicePictures.IsPlainId(id)) DiceSkin.Name(id, info?.diceName);
+    }
 
     /// <summary>
     /// The poster from the "dice_faces" bundle, handed to <paramref name="apply"/> when the bundle

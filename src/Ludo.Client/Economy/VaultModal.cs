@@ -312,7 +312,7 @@ public class VaultModal : BaseModal, IVaultModal
         };
         var info = LookStyle.Label("info", Place.Centre(Width - 80, 90, y: -185), 26, "PIGGY_EMPTY_MSG");
         var infoText = info.GetComponent<Text>()!;
-        var openText = LookStyle.Label("open_text", Place.Centre(Width - 80, 40, y: -245), 24, "PIGGY_OPEN_MSG", color: LookStyle.SoftText);
+        var openText = LookStyle.Label("open_text", Place.Centre(Width - 80, 64, y: -262), 24, "PIGGY_OPEN_MSG", color: LookStyle.SoftText);
 
         var buy = new SceneObject("buy", Place.Bottom(320, 96, y: 60));
         var button = ModalLook.Button("buy_btn", Place.Stretch, ModalLook.Green, out var press, out var label);

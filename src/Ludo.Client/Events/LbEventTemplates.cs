@@ -357,7 +357,7 @@ public static class LbEventLayerTemplate
         var events = ScrollList.Build("events", Place.Fill(top: 96), holder);
         var toolbar = new SceneObject("toolbar", Place.TopStrip(96))
         {
-            LookStyle.Label("subtitle", Place.Left(380, 60, x: 28), ModalLook.BodySize, "LBE_PAGE_INFO", alignment: TextAnchor.MiddleLeft),
+            LookStyle.Label("subtitle", Place.Left(380, 60, x: 28), ModalLook.BodySize, "LBE_PAGE_INFO", alignment: TextAnchor.MiddleLeft).Shrinking(ModalLook.SmallSize - 4),
             ModalLook.Button("history_btn", Place.Right(230, 72, x: -24), Palette.Violet, out var historyBtn, out _, "HISTORY"),
         };
         var top = new SceneObject("top", Place.TopStrip(0, y: -96));

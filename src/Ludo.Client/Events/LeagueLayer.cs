@@ -718,7 +718,7 @@ public static class LeagueLayerTemplate
             {
                 Core.Ui.Look.LookStyle.Fill(new Color(1, 1, 1, 0.07f), 16),
                 new SceneObject("colour", Place.Left(24, 150)) { Core.Ui.Look.LookStyle.Fill(colour, 12) },
-                Core.Ui.Look.LookStyle.Label("tag", Place.Left(380, 60, x: 50, y: 24), Core.Ui.Templates.ModalLook.BodySize, tag, bold: true, alignment: TextAnchor.MiddleLeft),
+                Core.Ui.Look.LookStyle.Shrinking(Core.Ui.Look.LookStyle.Label("tag", Place.Left(380, 60, x: 50, y: 24), Core.Ui.Templates.ModalLook.BodySize, tag, bold: true, alignment: TextAnchor.MiddleLeft), Core.Ui.Templates.ModalLook.SmallSize - 4),
                 Core.Ui.Look.LookStyle.Value("share", Place.Left(380, 50, x: 50, y: -30), Core.Ui.Templates.ModalLook.SmallSize, color: Core.Ui.Look.LookStyle.SoftText, alignment: TextAnchor.MiddleLeft),
             };
             row.FindChild("share")!.GetComponent<Text>()!.text = share;

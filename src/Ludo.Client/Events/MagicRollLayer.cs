@@ -133,7 +133,7 @@ public class MagicRollLayer : TableItem
             Toggle(noDiceText, true);
             Toggle(rollDiceCta?.FindChild("spinner"), false);
             if (rollDiceCta?.GetComponent<ButtonScale>() is { } press) press.enabled = true;
-            if (rollButtonImage != null) rollButtonImage.color = Color.white;
+            TintRollButton(Color.white);
         }
         else
         {
@@ -175,7 +175,17 @@ public class MagicRollLayer : TableItem
         Toggle(rollDiceCta?.FindChild("spinner"), !toggle);
         if (rollDiceCta?.GetComponent<ButtonScale>() is { } press) press.enabled = toggle;
         if (rollDiceCta?.GetComponent<Button>() is { } button) button.interactable = toggle;
-        if (rollButtonImage != null) rollButtonImage.color = toggle ? Color.white : new Color(198 / 255f, 198 / 255f, 198 / 255f, 1);
+        TintRollButton(toggle ? Color.white : new Color(198 / 255f, 198 / 255f, 198 / 255f, 1));
+    }
+
+    /// <summary>The roll button's own colour, which the tint multiplies.</summary>
+    public Color rollButtonColour = Palette.Darker(ModalLook.Green);
+
+    // The button's picture is a flat colour: a white tint keeps it, a grey one dims it.
+    void TintRollButton(Color tint)
+    {
+        if (rollButtonImage != null)
+            rollButtonImage.color = new Color(rollButtonColour.r * tint.r, rollButtonColour.g * tint.g, rollButtonColour.b * tint.b, rollButtonColour.a * tint.a);
     }
 
     public void UseMagicRoll()
@@ -226,7 +236,7 @@ public class MagicRollLayer : TableItem
         isAnimating = true;
         Toggle(rollDiceCta?.FindChild("spinner"), false);
         if (rollDiceCta?.GetComponent<ButtonScale>() is { } press) press.enabled = false;
-        if (rollButtonImage != null) rollButtonImage.color = Color.white;
+        TintRollButton(Color.white);
         var face = rollingDiceFace.gameObject;
         face.SetActive(true);
         face.transform.localPosition = Vector3.Zero;
@@ -439,7 +449,13 @@ public static class MagicRollLayerTemplate
         noDice.GetComponent<Text>()!.wrap = true;
         var roll = ModalLook.Button("roll_btn", Place.Bottom(300, 90, y: 250), ModalLook.Green, out var rollButton, out _, "ROLL");
         roll.Add(CompetitionLook.Spinner("spinner", Place.Right(56, 56, x: -12)));
-        var send = ModalLook.Button("send_btn", Place.Bottom(300, 80, y: 140), Palette.Violet, out var sendButton, out _, "SEND_GET_DICE");
+        var send = ModalLook.Button("send_btn", Place.Bottom(460, 80, y: 140), Palette.Violet, out var sendButton, out _, "SEND_GET_DICE");
+        // The longest label of the two: one line, smaller where a language needs it.
+        var sendLabel = send.FindChild("label")!.GetComponent<Text>()!;
+        sendLabel.wrap = false;
+        sendLabel.resizeTextForBestFit = true;
+        sendLabel.resizeTextMinSize = ModalLook.SmallSize - 4;
+        sendLabel.resizeTextMaxSize = ModalLook.ButtonLabelSize - 4;
         var info = IconButton.Build("info_btn", Place.TopRight(64, 64, x: -20, y: -20), "question", Palette.Violet);
         var rollLayer = new SceneObject("roll_layer", Place.Stretch)
         {
@@ -500,6 +516,7 @@ public static class MagicRollLayerTemplate
             fillBar = store.GetComponent<Meter>()!.fillbar,
             rollDiceCta = roll,
             rollButtonImage = roll.GetComponent<Image>(),
+            rollButtonColour = roll.GetComponent<Image>()!.color,
             magicRollDices = slots,
             rollingDiceFace = rolling,
             diceRollSprites = [.. Enumerable.Range(1, 6).Select(i => SpriteLibrary.Get("dice0_roll" + i.ToString(CultureInfo.InvariantCulture)))],

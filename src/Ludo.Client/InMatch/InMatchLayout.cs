@@ -300,7 +300,8 @@ public static class InMatchLayout
         }
         var bottom = new SceneObject("bottom_panel", Place.BottomStrip(170))
         {
-            new Image(new Color(0.08f, 0.05f, 0.18f, 0.94f)) { raycastTarget = false },
+            // Opaque: the player's own controls under it stay out of sight while watching.
+            new Image(new Color(0.08f, 0.05f, 0.18f, 1f)) { raycastTarget = false },
             Tagged("title", Place.Top(400, 30, -6), "SEND_EMOJI", 20, Palette.Gold),
             content,
         };

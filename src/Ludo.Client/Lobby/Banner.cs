@@ -1,4 +1,5 @@
 using Ludo.Platform;
+using Ludo.Platform.Device;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
@@ -24,6 +25,9 @@ public class Banner : Component
 
     public float pageWidth = 660;
 
+    /// <summary>Page texts that name the product as "XYZ"; the product's name takes its place whenever they are filled.</summary>
+    public List<Text> productLabels = [];
+
     public int currentPageIndex;
     public bool playBackWard;
 
@@ -39,6 +43,15 @@ public class Banner : Component
                 dot.color = new Color(1, 1, 1, 0);
         InvokeRepeating(AutoSwipe, FirstSwipe, SwipeEvery);
     }
+
+    protected override void LateUpdate()
+    {
+        foreach (var label in productLabels)
+            if (label.text is { } text && text.Contains(ProductPlaceholder, StringComparison.Ordinal))
+                label.text = text.Replace(ProductPlaceholder, AppInfo.productName, StringComparison.Ordinal);
+    }
+
+    const string ProductPlaceholder = "XYZ";
 
     public void AutoSwipe()
     {

@@ -315,6 +315,9 @@ public static class HomeSceneLayout
     }
 
     /// <summary>The carousel: three pages that slide in turn, with a dot per page.</summary>
+    /// <summary>The width of a banner page's texts, which end before its art.</summary>
+    public const float BannerTextWidth = 400;
+
     static SceneObject BannerRow()
     {
         const float w = 650, h = 200;
@@ -325,6 +328,7 @@ public static class HomeSceneLayout
             ("chest_gold_3_ready", "LEVEL_UP", "OPEN CHESTS, WIN REWARDS", Color.FromHex("#8E44EC")),
             ("mode_tournament", "BEAT_CHALLENGERS", "TOURNAMENT", Color.FromHex("#E0A100")),
         ];
+        var banner = new Banner { scrollSnap = pages, pageWidth = w };
         for (int i = 0; i < content.Length; i++)
         {
             var (art, tag, line, colour) = content[i];
@@ -334,13 +338,19 @@ public static class HomeSceneLayout
                 LookStyle.Shade(Palette.Lighter(colour, 0.2f), Palette.Darker(colour, 0.3f)),
                 new SceneObject("burst", Place.Right(260, 260, x: 40)) { LookStyle.Art("sunburst", new Color(1, 1, 1, 0.18f)) },
                 new SceneObject("art", Place.Right(170, 170, x: -26)) { LookStyle.Art(art) },
-                LookStyle.Label("title", Place.Left(410, 80, x: 28, y: 26), 38, tag, bold: true, alignment: TextAnchor.MiddleLeft),
-                LookStyle.Value("line", Place.Left(410, 50, x: 28, y: -40), ModalLook.SmallSize, color: new Color(1, 1, 1, 0.85f), alignment: TextAnchor.MiddleLeft),
+                LookStyle.Label("title", Place.Left(BannerTextWidth, 104, x: 28, y: 22), 38, tag, bold: true, alignment: TextAnchor.MiddleLeft),
+                LookStyle.Value("line", Place.Left(BannerTextWidth, 40, x: 28, y: -54), ModalLook.SmallSize, color: new Color(1, 1, 1, 0.85f), alignment: TextAnchor.MiddleLeft),
             };
             card.FindChild("line")!.GetComponent<Text>()!.text = line;
+            // A long message takes up to three lines at a smaller size, clear of the art on the right.
+            var title = card.FindChild("title")!.GetComponent<Text>()!;
+            title.wrap = true;
+            title.resizeTextForBestFit = true;
+            title.resizeTextMinSize = ModalLook.SmallSize - 4;
+            title.resizeTextMaxSize = 38;
+            banner.productLabels.Add(title);
             pages.Add(card);
         }
-        var banner = new Banner { scrollSnap = pages, pageWidth = w };
         var dots = new SceneObject("dots", Place.Bottom(90, 20, y: -26));
         for (int i = 0; i < Banner.PageCount; i++)
         {
@@ -408,7 +418,7 @@ public static class HomeSceneLayout
         var magicChest = new Economy.MagicChestBtn();
         var chest = Round("magic_chest_btn", 0, "chest_magic_3_ready", magicChest.OnClicked, RoundSize);
         var chests = Badge("badge", Place.TopRight(30, 30, x: 6, y: 6));
-        var chestTime = new SceneObject("time", Place.Bottom(150, 28, y: -28)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 14), LookStyle.Value("text", Place.Stretch, 18) };
+        var chestTime = new SceneObject("time", Place.Bottom(136, 28, y: -18)) { LookStyle.Fill(new Color(0, 0, 0, 0.45f), 14), LookStyle.Value("text", Place.Stretch, 18) };
         chest.Add(chests);
         chest.Add(chestTime);
         chest.Add(magicChest);
@@ -420,6 +430,9 @@ public static class HomeSceneLayout
     // ----- the bottom menu -----
 
     const float TabStep = 140;
+
+    /// <summary>A tab's label, a little narrower than the tab so neighbouring labels never meet.</summary>
+    public const float TabLabelWidth = TabStep - 14;
 
     static (SceneObject, BottomMenu, SceneObject) BottomBar(TableManager table)
     {
@@ -453,7 +466,7 @@ public static class HomeSceneLayout
                 new Button { targetGraphic = hit },
                 new ButtonScale(),
                 new SceneObject("icon", Place.Top(64, 64, y: -14)) { LookStyle.Art("glyph_" + glyph) },
-                LookStyle.Label("label", Place.Bottom(TabStep, 36, y: 12), ModalLook.SmallSize - 2, tag, bold: true),
+                LookStyle.Label("label", Place.Bottom(TabLabelWidth, 36, y: 12), ModalLook.SmallSize - 2, tag, bold: true),
             };
             tab.GetComponent<Button>()!.onClick.AddListener(open);
             bar.Add(tab);

@@ -28,14 +28,14 @@ public static class TournamentModalTemplates
         var gems = new Text("") { fontSize = ModalLook.BodySize, bold = true, color = Palette.Gem, alignment = TextAnchor.MiddleLeft, raycastTarget = false };
         var gold = new Text("") { fontSize = ModalLook.BodySize, bold = true, color = Palette.Gold, alignment = TextAnchor.MiddleLeft, raycastTarget = false };
         var dice = new Text("") { fontSize = ModalLook.BodySize, bold = true, color = Palette.TextLight, alignment = TextAnchor.MiddleLeft, raycastTarget = false };
-        var tooltip = LookStyle.Well("tooltip", Place.Top(520, 214, y: -530), ModalLook.PanelRadius,
+        var tooltip = LookStyle.Well("tooltip", Place.Top(520, 214, y: -536), ModalLook.PanelRadius,
             LookStyle.Label("heading", Place.Top(480, 40, y: -10), ModalLook.SmallSize, "REWARDS", bold: true),
             RangeRow("gems", -50, "reward_gem", gems),
             RangeRow("gold", -100, "reward_gold", gold),
             RangeRow("dice", -150, "reward_dice", dice));
         var plus = IconButton.Build("plus_btn", Place.Top(84, 84, x: 260, y: -210), "plus", ModalLook.Green);
         var minus = IconButton.Build("minus_btn", Place.Top(84, 84, x: -260, y: -210), "minus", ModalLook.Red);
-        var info = IconButton.Build("info_btn", Place.Top(64, 64, x: 200, y: -476), "info", Palette.Violet);
+        var info = IconButton.Build("info_btn", Place.Top(56, 56, x: 200, y: -471), "info", Palette.Violet);
         var rules = ModalLook.Button("rules_btn", Place.TopLeft(150, 64, x: 18, y: -24), Palette.Violet, out var rulesButton, out _, "RULES");
         rules.FindChild("label")!.GetComponent<Text>()!.fontSize = ModalLook.SmallSize;
         var close = IconButton.Build("close_btn", Place.TopRight(76, 76, x: -18, y: -18), "close", ModalLook.Red);
@@ -51,9 +51,9 @@ public static class TournamentModalTemplates
                 chests,
                 minus,
                 plus,
-                LookStyle.Label("entry_label", Place.Top(300, 34, y: -396), ModalLook.SmallSize, "ENTRY"),
-                new SceneObject("stake", Place.Top(300, 60, y: -430)) { stake, LookStyle.TextShadow() },
-                new SceneObject("win_text", Place.Top(420, 50, y: -490)) { win },
+                LookStyle.Label("entry_label", Place.Top(300, 34, y: -388), ModalLook.SmallSize, "ENTRY"),
+                new SceneObject("stake", Place.Top(300, 60, y: -418)) { stake, LookStyle.TextShadow() },
+                new SceneObject("win_text", Place.Top(420, 50, y: -478)) { win },
                 info,
                 tooltip,
                 rules,

@@ -383,7 +383,7 @@ public class FriendScrollItem : BaseScrollItem
         var dot = new SceneObject("online", Place.BottomLeft(24, 24, x: 84, y: 14)) { LookStyle.Fill(Palette.ButtonGreen, 12) };
         var name = LookStyle.Value("name", Place.Fill(left: 124, right: 228, top: 14, bottom: 58), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var badge = SetBadge.Build("badge", Place.BottomLeft(34, 34, x: 124, y: 14));
-        var club = LookStyle.Value("club", Place.Fill(left: 164, right: 228, top: 66, bottom: 12), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
+        var club = LookStyle.Value("club", Place.Fill(left: 164, right: 228, top: 66, bottom: 12), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft).OneLine(16);
         var location = ModalLook.Label("location", Place.Fill(left: 124, right: 228, top: 62, bottom: 10), ModalLook.SmallSize - 4, out var locationLabel, color: Palette.ButtonGreen, alignment: TextAnchor.MiddleLeft);
         var action = ModalLook.Button("action_btn", Place.Right(200, 70, x: -14), ModalLook.Green, out var actionButton, out var actionLabel, "INVITE");
         var tap = new Button();
@@ -422,7 +422,7 @@ public static class SimpleFriendsModalTemplate
     public static SceneObject Build()
     {
         var tabs = TabStrip.Build("tabs", Place.Top(Width - 200, 80, y: -30, x: -40), "FRIENDS", "GAME_BUDDIES");
-        var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true);
+        var heading = ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var headingLabel, bold: true).OneLine(ModalLook.BodySize - 4);
         var content = new SceneObject("content", Place.TopLeft(FriendScrollItem.Width, 0));
         // Stretched over the panel less its margins, pivoted at its top left, where the rows start.
         var list = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(30, -130), new(-60, -130 - BarsHeight)), content, FriendScrollItem.Build);

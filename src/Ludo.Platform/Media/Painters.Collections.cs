@@ -7,7 +7,7 @@ namespace Ludo.Platform.Media;
 /// (one of <see cref="Painters.EmblemCount"/>, shown on the blank face and as the single pip) and a
 /// pattern (0 plain, 1 diagonal split, 2 band, 3 corners, 4 inset frame).
 /// </summary>
-public readonly record struct DiceSkin(Color Face, Color Edge, Color Accent, Color Pip, int Emblem, int Pattern)
+public readonly partial record struct DiceSkin(Color Face, Color Edge, Color Accent, Color Pip, int Emblem, int Pattern)
 {
     /// <summary>The default dice: white with dark pips and a red ace.</summary>
     public static DiceSkin Basic { get; } = new(Color.white, Color.FromHex("#C9CAD6"), Palette.Red, Color.FromHex("#2B2B3A"), 0, 0);
@@ -17,6 +17,7 @@ public readonly record struct DiceSkin(Color Face, Color Edge, Color Accent, Col
     {
         if (string.IsNullOrEmpty(id) || id == "0") return Basic;
         var h = Painters.SeedOf(id, 0xD1CEu);
+        if (Named.TryGetValue(id, out var named)) return OfColour(named, h);
         var hue = h % 360 / 360f;
         var dark = (h >> 24) % 6 == 0;
         var face = Palette.FromHsv(hue, dark ? 0.5f : 0.5f + (h >> 17) % 4 * 0.1f, dark ? 0.3f : 0.84f + (h >> 19) % 3 * 0.06f);
@@ -31,6 +32,8 @@ public readonly record struct DiceSkin(Color Face, Color Edge, Color Accent, Col
 public static partial class Painters
 {
     internal static uint SeedOf(string text, uint salt) => Seed(text, salt);
+
+    internal static float LumaOf(Color c) => Luma(c);
 
     /// <summary>The accent itself when it stands out on the face, else a darker or lighter form of it.</summary>
     internal static Color Contrasting(Color accent, Color face)

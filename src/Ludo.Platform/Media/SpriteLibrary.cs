@@ -31,6 +31,13 @@ public static class SpriteLibrary
     public static Sprite ToSprite(this PixelImage image, string name) =>
         Sprite.FromPixels(name, image.Width, image.Height, image.Pixels);
 
+    /// <summary>Drops the cached sprites whose names match, so the next <see cref="Get"/> paints them again.</summary>
+    public static void Forget(Func<string, bool> match)
+    {
+        lock (Gate)
+            foreach (var name in Cache.Keys.Where(match).ToList()) Cache.Remove(name);
+    }
+
     public static void ClearCache()
     {
         lock (Gate) Cache.Clear();

@@ -208,6 +208,32 @@ public sealed class DiceModelTests : IDisposable
         Assert.EndsWith("dice101_0.png", DicePictures.Face("101", 0));
     }
 
+    [Theory]
+    [InlineData("101", 0)]
+    [InlineData("102", 2)]
+    [InlineData("103", 1)]
+    [InlineData("201", 0)]
+    [InlineData("202", 2)]
+    public void The_shipped_dice_are_painted_in_the_colour_of_their_name(string id, int channel)
+    {
+        using var config = new ConfigFixture();
+        Assert.NotNull(config.Manager.GetDiceCollectionConfig());
+        var face = Ludo.Platform.Media.DiceSkin.For(id).Face;
+        float[] rgb = [face.r, face.g, face.b];
+        Assert.True(rgb[channel] > rgb.Where((_, i) => i != channel).Max(), $"{id}: {face}");
+    }
+
+    [Fact]
+    public void A_set_from_the_server_repaints_the_dice_it_names()
+    {
+        using var config = new ConfigFixture();
+        var poster = Ludo.Platform.Media.SpriteLibrary.Get("dice7701_face");
+        config.Manager.UpdateDiceCollectionConfig(new DiceCollectionConfig { basicDices = new() { ["7701"] = new NewDice { diceName = "Green Dice" } } });
+        Assert.NotSame(poster, DiceArt.Poster("7701"));
+        var face = Ludo.Platform.Media.DiceSkin.For("7701").Face;
+        Assert.True(face.g > face.r && face.g > face.b, face.ToString());
+    }
+
     [Fact]
     public void The_new_marker_is_a_key_per_craft_dice_and_user_whose_presence_counts()
     {

@@ -114,3 +114,60 @@ public class PainterKitTests
                 Assert.True(Distance(fill, seat) >= 70, $"the fill {fill} is close to the seat colour {seat}");
     }
 }
+
+/// <summary>A dice named for a colour is painted in it, on every picture of the dice.</summary>
+public class NamedDiceColourTests
+{
+    [Theory]
+    [InlineData("9101", "Red Dice", 0)]
+    [InlineData("9102", "Blue Dice", 2)]
+    [InlineData("9103", "Green Dice", 1)]
+    [InlineData("9201", "Ruby Dice", 0)]
+    [InlineData("9202", "Sapphire Dice", 2)]
+    [InlineData("9203", "Jade Dice", 1)]
+    [InlineData("9207", "Rose Gold Dice", 0)]
+    public void The_face_takes_the_colour_the_name_says(string id, string name, int channel)
+    {
+        var before = SpriteLibrary.Get("dice" + id + "_face");
+        Assert.True(DiceSkin.Name(id, name));
+        Assert.NotSame(before, SpriteLibrary.Get("dice" + id + "_face"));
+        Assert.False(DiceSkin.Name(id, name));
+
+        var skin = DiceSkin.For(id);
+        float[] face = [skin.Face.r, skin.Face.g, skin.Face.b];
+        Assert.True(face[channel] > face.Where((_, i) => i != channel).Max(), $"{name}: face {skin.Face}");
+        Assert.True(Math.Abs(Luma(skin.Pip) - Luma(skin.Face)) >= 0.3f, $"{name}: pips {skin.Pip} on {skin.Face}");
+
+        // The painted face, sampled at its middle, beside a pip of the two.
+        var image = Painters.Paint("dice" + id + "_2");
+        var at = (image.Height / 2 * image.Width + image.Width / 2) * 4;
+        var pixel = new[] { image.Pixels[at], image.Pixels[at + 1], image.Pixels[at + 2] };
+        Assert.True(pixel[channel] > pixel.Where((_, i) => i != channel).Max(), $"{name}: painted {string.Join(',', pixel)}");
+    }
+
+    [Theory]
+    [InlineData("9301", "Lucky Dice")]
+    [InlineData("9302", "")]
+    [InlineData("9303", null)]
+    public void A_name_without_a_colour_keeps_the_ids_own_skin(string id, string? name)
+    {
+        var own = DiceSkin.For(id);
+        Assert.False(DiceSkin.Name(id, name));
+        Assert.Equal(own, DiceSkin.For(id));
+        // A colour named later and then taken back again.
+        Assert.True(DiceSkin.Name(id, "Black Dice"));
+        Assert.NotEqual(own, DiceSkin.For(id));
+        Assert.True(DiceSkin.Name(id, name));
+        Assert.Equal(own, DiceSkin.For(id));
+    }
+
+    [Theory]
+    [InlineData("Red Dice", "#E53935")]
+    [InlineData("rose gold", "#E6A88F")]
+    [InlineData("Golden-Dice", "#FFC83D")]
+    [InlineData("Redwood Dice", null)]
+    public void Colour_words_are_whole_words_and_the_longest_wins(string name, string? hex) =>
+        Assert.Equal(hex is null ? null : Color.FromHex(hex), DiceSkin.ColourOf(name));
+
+    static float Luma(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
+}

@@ -45,7 +45,7 @@ public static class ClubPagesTemplate
                 new AnyLangSupport(),
             },
             new SceneObject("flag", Place.BottomLeft(40, 28, x: 118, y: 22)) { new Image(SpriteLibrary.Get("flag_un")) { preserveAspect = true, raycastTarget = false }.Keep(out var flag) },
-            LookStyle.Value("country", Place.BottomLeft(200, 32, x: 166, y: 20), ModalLook.SmallSize - 2, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft).Keep(out var country),
+            LookStyle.Value("country", Place.BottomLeft(200, 32, x: 166, y: 20), ModalLook.SmallSize - 2, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft).OneLine(16).Keep(out var country),
             new SceneObject("members_icon", Place.Right(30, 30, x: -256)) { LookStyle.Art("glyph_friends", LookStyle.SoftText) },
             LookStyle.Value("members", Place.Right(70, 34, x: -180), ModalLook.SmallSize, alignment: TextAnchor.MiddleLeft).Keep(out var members),
             join,

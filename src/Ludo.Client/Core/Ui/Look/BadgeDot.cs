@@ -13,6 +13,9 @@ public sealed class BadgeDot : Component
     public Text? count;
     public int shown;
 
+    /// <summary>The dot's own width; two or more digits stretch it into a pill.</summary>
+    float? _roundWidth;
+
     public static SceneObject Build(string name, Place place)
     {
         var size = MathF.Min(LookStyle.Width(place, 40), LookStyle.Height(place, 40));
@@ -36,14 +39,22 @@ public sealed class BadgeDot : Component
     public void SetCount(int n)
     {
         shown = Math.Max(0, n);
-        if (count != null) count.text = n > MaxShown ? MaxShown.ToString(CultureInfo.InvariantCulture) + "+" : n.ToString(CultureInfo.InvariantCulture);
+        if (count != null)
+        {
+            count.text = n > MaxShown ? MaxShown.ToString(CultureInfo.InvariantCulture) + "+" : n.ToString(CultureInfo.InvariantCulture);
+            Widgets.CountHandler.FitWidth(transform, count, ref _roundWidth);
+        }
         gameObject.SetActive(n > 0);
     }
 
     /// <summary>Shows the dot with "!" (something new, without a number).</summary>
     public void ShowMark()
     {
-        if (count != null) count.text = "!";
+        if (count != null)
+        {
+            count.text = "!";
+            Widgets.CountHandler.FitWidth(transform, count, ref _roundWidth);
+        }
         gameObject.SetActive(true);
     }
 }

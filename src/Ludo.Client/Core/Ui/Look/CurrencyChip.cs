@@ -35,12 +35,14 @@ public sealed class CurrencyChip : Component
     {
         var h = LookStyle.Height(place, LookStyle.ChipHeight);
         var parts = new CurrencyChip { kind = kind, icon = LookStyle.Art(Sprite(kind)) };
-        var amountObj = LookStyle.Value("amount", Place.Fill(left: h * 0.92f, right: plus ? h * 0.9f : 14), 30);
+        // The amount ends a little before the plus button (h - 8 wide, 5 from the right).
+        var amountObj = LookStyle.Value("amount", Place.Fill(left: h * 0.92f, right: plus ? h + 1 : 14), 30);
         parts.amount = amountObj.GetComponent<Text>()!;
         parts.amount.text = "0";
         parts.amount.resizeTextForBestFit = true;
         parts.amount.resizeTextMaxSize = 30;
-        parts.amount.resizeTextMinSize = 20;
+        // The head-up bar's chips are narrow: 22.8K or 1.5K still fit there at the smallest size.
+        parts.amount.resizeTextMinSize = 16;
         var chip = new SceneObject(NameOf(kind), place)
         {
             LookStyle.Well("back", Place.Fill(left: h * 0.35f), h / 2),

@@ -70,6 +70,26 @@ public static class LookStyle
     public static Image Art(string sprite, Color? tint = null) =>
         new(SpriteLibrary.Get(sprite)) { preserveAspect = true, raycastTarget = false, color = tint ?? Color.white };
 
+    /// <summary>
+    /// Keeps the object's text on one line within its box: a longer text shrinks, down to
+    /// <paramref name="minSize"/>, from the size it has.
+    /// </summary>
+    public static SceneObject OneLine(this SceneObject label, int minSize)
+    {
+        label.Shrinking(minSize).GetComponent<Text>()!.wrap = false;
+        return label;
+    }
+
+    /// <summary>Fits the object's text to its box: a longer text shrinks, down to <paramref name="minSize"/>, from the size it has.</summary>
+    public static SceneObject Shrinking(this SceneObject label, int minSize)
+    {
+        var text = label.GetComponent<Text>()!;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = text.fontSize;
+        text.resizeTextMinSize = Math.Min(minSize, text.fontSize);
+        return label;
+    }
+
     /// <summary>A vertical shade over an object's graphics.</summary>
     public static Gradient Shade(Color top, Color bottom) => new() { topColor = top, bottomColor = bottom };
 

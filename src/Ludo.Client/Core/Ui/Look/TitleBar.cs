@@ -58,14 +58,26 @@ public sealed class TitleBar : Component
             ? LookStyle.Label(Title, Place.Fill(left: left, right: pad + chipsWidth, top: 10, bottom: 10), ModalLook.HeadingSize, titleTag, bold: true, alignment: TextAnchor.MiddleLeft)
             : LookStyle.Label(Title, Place.Fill(left: left, right: left, top: 10, bottom: 10), ModalLook.HeadingSize, titleTag, bold: true);
         var text = titleObj.GetComponent<Text>()!;
+        // Beside two chips there is room for a short word a line: a title of more words takes two lines.
         text.wrap = false;
+        parts._wrapWords = chipKinds.Length > 1;
+        parts._titleText = text;
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = ModalLook.HeadingSize;
-        text.resizeTextMinSize = ModalLook.SmallSize;
+        text.resizeTextMinSize = chipKinds.Length > 1 ? ModalLook.SmallSize - 6 : ModalLook.SmallSize;
         parts.title = titleObj.GetComponent<LocaleLabel>();
         bar.Add(titleObj);
         bar.Add(parts);
         return bar;
+    }
+
+    Text? _titleText;
+    bool _wrapWords;
+
+    // Wrapping only between words: a single word shrinks rather than breaks.
+    protected override void LateUpdate()
+    {
+        if (_wrapWords && _titleText != null) _titleText.wrap = _titleText.text?.Contains(' ', StringComparison.Ordinal) == true;
     }
 
     public void SetTitle(string tag) => title?.SetLocaleText(tag);

@@ -4,6 +4,7 @@ using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Tests.Core.Locale;
 using Ludo.Client.Tests.Core.Platform;
+using Ludo.Client.Tests.Support;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Media;
@@ -80,6 +81,67 @@ public sealed class LookBlockTests : IDisposable
                 Assert.Equal(locale.GetLocaleString(tag), label.GetComponent<Text>()!.text);
         }
         Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData("SPIN_WHEEL", 2)]
+    [InlineData("FREE_REWARDS", 2)]
+    [InlineData("GEM_ISLANDS", 2)]
+    [InlineData("EVENTS", 2)]
+    [InlineData("LEVEL_DICE", 1)]
+    [InlineData("DICE_COLLECTION", 0)]
+    public void A_title_fits_between_the_button_and_the_chips(string tag, int chips)
+    {
+        TextFit.Install(host);
+        var bar = Show(TitleBar.Build(tag, TitleButton.Back, [.. new[] { ChipKind.Gold, ChipKind.Gems }.Take(chips)]));
+        host.Step();
+        var title = bar.FindChild(TitleBar.Title)!;
+        Assert.NotEqual(tag, title.GetComponent<Text>()!.text);
+        TextFit.AssertFits(title.GetComponent<Text>()!, tag);
+        var shown = title.GetComponent<Text>()!;
+        // Lines break between words only: never more lines than words.
+        Assert.True(shown.lineCount <= shown.text!.Split(' ').Length, $"\"{shown.text}\" on {shown.lineCount} lines");
+        var (l, _, r, _) = TextFit.Box(title);
+        Assert.True(l >= TextFit.Box(bar.FindChild(TitleBar.BackButton)!).R, "title under the back button");
+        foreach (var kind in new[] { ChipKind.Gold, ChipKind.Gems }.Take(chips))
+            Assert.True(r <= TextFit.Box(bar.FindChild(CurrencyChip.NameOf(kind))!).L, "title under a chip");
+    }
+
+    [Theory]
+    [InlineData(ChipKind.Gold, 18_300)]
+    [InlineData(ChipKind.Gems, 999_900)]
+    [InlineData(ChipKind.Gold, 1_250_000_000)]
+    public void A_chip_amount_fits_before_its_plus_button(ChipKind kind, long amount)
+    {
+        TextFit.Install(host);
+        var chip = Show(CurrencyChip.Build(kind, Place.Centre(LookStyle.ChipWidth, LookStyle.ChipHeight)));
+        chip.GetComponent<CurrencyChip>()!.SetAmount(amount);
+        host.Step();
+        var text = chip.FindChild("amount")!.GetComponent<Text>()!;
+        TextFit.AssertFits(text, "amount");
+        Assert.True(TextFit.Box(text.gameObject).R <= TextFit.Box(chip.FindChild(CurrencyChip.PlusButton)!).L, "the amount runs under the plus button");
+    }
+
+    [Fact]
+    public void A_badge_dot_stretches_for_more_digits_and_rounds_again_for_one()
+    {
+        TextFit.Install(host);
+        var badge = Show(BadgeDot.Build("badge", Place.Centre(40, 40)));
+        var dot = badge.GetComponent<BadgeDot>()!;
+        var text = badge.FindChild("count")!.GetComponent<Text>()!;
+        float WidthAt(int n)
+        {
+            dot.SetCount(n);
+            host.Step();
+            TextFit.AssertFits(text, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return badge.transform.rect.width;
+        }
+        Assert.Equal(40, WidthAt(3));
+        var two = WidthAt(42);
+        Assert.True(two > 40 && WidthAt(150) > two, "wider with more digits");
+        Assert.Equal(40, WidthAt(7));
+        dot.ShowMark();
+        Assert.Equal(40, badge.transform.rect.width);
     }
 
     [Fact]
