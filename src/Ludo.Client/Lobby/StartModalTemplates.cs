@@ -56,7 +56,7 @@ public static class StartModalTemplates
         m.teamUpIcon = p.Icon;
     });
 
-    sealed class Parts
+    sealed class Controls
     {
         public Text? Win, Rank2;
         public ButtonToggler? Start;
@@ -64,10 +64,10 @@ public static class StartModalTemplates
         public SceneObject? Icon;
     }
 
-    static SceneObject Build<T>(string name, string headingTag, bool withBets, bool withPrize, bool withTeam, string startTag, bool join, Action<T, Parts> wire)
+    static SceneObject Build<T>(string name, string headingTag, bool withBets, bool withPrize, bool withTeam, string startTag, bool join, Action<T, Controls> wire)
         where T : BaseStartModal, new()
     {
-        var parts = new Parts();
+        var controls = new Controls();
         var content = new List<SceneObject>
         {
             ModalLook.Label("heading", Place.Top(Width - 200, 80, y: -26), ModalLook.HeadingSize, out var heading, bold: true, tag: headingTag),
@@ -98,14 +98,14 @@ public static class StartModalTemplates
             win.alignment = TextAnchor.MiddleLeft;
             rank2.alignment = TextAnchor.MiddleLeft;
             content.Add(prize);
-            parts.Win = win;
-            parts.Rank2 = rank2;
+            controls.Win = win;
+            controls.Rank2 = rank2;
             y -= 170;
         }
         var icon = new SceneObject("team_up_icon", Place.Top(220, 220, y: -250)) { LookStyle.Art("mode_team") };
         icon.SetActive(false);
         content.Add(icon);
-        parts.Icon = icon;
+        controls.Icon = icon;
         if (withTeam)
         {
             var mark = new Image(Palette.ButtonGreen) { cornerRadius = 6, raycastTarget = false };
@@ -119,10 +119,10 @@ public static class StartModalTemplates
             team.Add(toggle);
             toggle.isOn = false;
             content.Add(team);
-            parts.Team = toggle;
+            controls.Team = toggle;
         }
         var start = ModalLook.Button("start_btn", join ? Place.Bottom(260, 96, y: 40, x: 140) : Place.Bottom(320, 96, y: 40), ModalLook.Green, out var startButton, out _, startTag);
-        parts.Start = start.AddComponent(new ButtonToggler());
+        controls.Start = start.AddComponent(new ButtonToggler());
         content.Add(start);
         Button? joinButton = null;
         if (join)
@@ -153,7 +153,7 @@ public static class StartModalTemplates
             startButton.onClick.AddListener(m.OnStartBtnClicked);
             joinButton?.onClick.AddListener(m.OnJoinBtnClicked);
             close.GetComponent<IconButton>()!.button!.onClick.AddListener(() => m.CloseModal());
-            wire(m, parts);
+            wire(m, controls);
         });
     }
 
