@@ -78,7 +78,7 @@ public sealed partial class OnlineRoad
     IEnumerator WatchRoom()
     {
         string room = Router.Talk.OpenShowRoom();
-        Manager.Parts.Spectators.Watch(room);
+        Manager.Modules.Spectators.Watch(room);
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Watching + "top_panel") && Manager.GetGameBoard() != null,
             30, "the watched room");
         yield return Settle(1.0f);

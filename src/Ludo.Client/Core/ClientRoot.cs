@@ -77,7 +77,7 @@ public static class ClientRoot
             };
         });
         services.TryRegister(_ => new MatchServices());
-        services.TryRegister(_ => new MatchParts());
+        services.TryRegister(_ => new MatchModules());
         services.TryRegister(_ => new BoardServices());
         services.TryRegister<IEmojiArt>(_ => DrawnEmojis.Instance);
 

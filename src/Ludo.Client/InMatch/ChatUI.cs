@@ -112,7 +112,7 @@ public class ChatUI : Component, IChatPanel
     /// <summary>The chat ban notice instead of the chat, while a ban holds.</summary>
     bool ShowBan()
     {
-        var chat = Manager?.Parts.Chat;
+        var chat = Manager?.Modules.Chat;
         if (chat == null || !chat.ChatBanned())
             return false;
         var (level, end) = Manager!.Services.Account.ChatBan;
@@ -188,9 +188,9 @@ public class ChatUI : Component, IChatPanel
         this.Service<ChatManager>()?.PostGameText(text);
     }
 
-    public void SendMessageToRouter(string message) => Manager?.Parts.Chat.SendChat(message);
+    public void SendMessageToRouter(string message) => Manager?.Modules.Chat.SendChat(message);
 
-    public void SendEmoji(int id) => Manager?.Parts.Chat.SendEmoji(id);
+    public void SendEmoji(int id) => Manager?.Modules.Chat.SendEmoji(id);
 
     public void CloseChat() => chatWrapper?.SetActive(false);
 

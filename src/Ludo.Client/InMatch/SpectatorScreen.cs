@@ -136,7 +136,7 @@ public class SpectatorScreen : Component, ISpectatorScreen
     /// <summary>Asks to stop watching; the button rests until the answer.</summary>
     public void OnClickClose()
     {
-        this.Service<GameManager>()?.Parts.Spectators.StopWatching();
+        this.Service<GameManager>()?.Modules.Spectators.StopWatching();
         SetCloseEnabled(false);
     }
 

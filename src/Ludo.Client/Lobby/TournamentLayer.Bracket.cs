@@ -356,7 +356,7 @@ public partial class TournamentLayer
             return;
         match.loadingModalActive = true;
         Modals?.OpenLoaderModal("CONNECTING");
-        if (!match.Parts.Spectators.Watch(id))
+        if (!match.Modules.Spectators.Watch(id))
         {
             match.loadingModalActive = false;
             Modals?.CloseLoaderModal();

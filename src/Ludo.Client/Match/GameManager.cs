@@ -18,7 +18,7 @@ namespace Ludo.Client.Match;
 /// gate <see cref="ReadQueue"/> is open. Main thread only.
 /// </summary>
 /// <remarks>
-/// The component hosts the flow's parts (<see cref="MatchParts"/>, built by the composition root):
+/// The component hosts the flow's modules (<see cref="MatchModules"/>, built by the composition root):
 /// the state, the pump, and one class per concern. It keeps the system's names, the scene and the
 /// board, the router's hooks, the rules' callbacks and the pump's routine.
 /// </remarks>
@@ -49,32 +49,32 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     public const int ToastBuddyRequest = 3;
     public const int ToastClubInvite = 5;
 
-    MatchParts? parts;
+    MatchModules? modules;
     MatchServices? services;
     AsyncOperation? gameSceneOp;
     Coroutine? gameLoop;
     bool hooked;
     bool routerNoticesOff;
 
-    /// <summary>The flow's parts: the running game's (built by the composition root), attached to this controller.</summary>
-    public MatchParts Parts
+    /// <summary>The flow's modules: the running game's (built by the composition root), attached to this controller.</summary>
+    public MatchModules Modules
     {
         get
         {
-            if (parts is null)
+            if (modules is null)
             {
-                parts = this.Service<MatchParts>() ?? new MatchParts();
-                parts.Attach(this);
+                modules = this.Service<MatchModules>() ?? new MatchModules();
+                modules.Attach(this);
             }
-            return parts;
+            return modules;
         }
     }
 
-    MatchState S => Parts.State;
-    MatchPump Pump => Parts.Pump;
+    MatchState S => Modules.State;
+    MatchPump Pump => Modules.Pump;
 
     /// <summary>
-    /// The replaceable parts: sender, user state, modals and board templates, the running game's
+    /// The replaceable modules: sender, user state, modals and board templates, the running game's
     /// unless set. The application's controller shows its dialogs through the modal manager and
     /// builds the game's own boards; without a board the pump would never start.
     /// </summary>
@@ -127,10 +127,10 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     public IReadOnlyCollection<object> QueuedRecords => Pump.Records;
 
     /// <summary>A room-check routine is running.</summary>
-    public bool IsCheckingRoom => Parts.Rooms.IsCheckingRoom;
+    public bool IsCheckingRoom => Modules.Rooms.IsCheckingRoom;
 
     /// <summary>A room-join routine is running.</summary>
-    public bool IsJoiningRoom => Parts.Rooms.IsJoiningRoom;
+    public bool IsJoiningRoom => Modules.Rooms.IsJoiningRoom;
 
     // ---- lifecycle ---------------------------------------------------------------------------------
 
@@ -138,7 +138,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     {
         base.Awake();
         if (IsRegisteredInstance)
-            _ = Parts;
+            _ = Modules;
     }
 
     protected override void Start()
@@ -160,7 +160,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             foreach (var subscribe in Receivers)
                 subscriptions.Add(subscribe(link));
         EventManager.Instance?.StartListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
-        Parts.Chat.Listen(EventManager.Instance);
+        Modules.Chat.Listen(EventManager.Instance);
     }
 
     protected override void OnDisable() => Unhook();
@@ -183,12 +183,12 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             subscription.Dispose();
         subscriptions.Clear();
         EventManager.Existing?.StopListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
-        Parts.Chat.Unlisten();
+        Modules.Chat.Unlisten();
     }
 
     protected override void OnApplicationQuit()
     {
-        Parts.Offline.SaveOnClose();
+        Modules.Offline.SaveOnClose();
         base.OnApplicationQuit();
     }
 
@@ -204,33 +204,33 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         S.hasFocus = true;
         if (S.gameState is GameState.InActive or GameState.Over or GameState.Joining || S.AgainstAI || !S.IsRemote)
             return;
-        Parts.Rooms.Resumed();
+        Modules.Rooms.Resumed();
     }
 
     // ---- starting a match and the room -------------------------------------------------------------
 
     /// <summary>Starts a new match with the configuration a lobby screen built.</summary>
-    public void Init(GameConfiguration config) => Parts.Rooms.Init(config);
+    public void Init(GameConfiguration config) => Modules.Rooms.Init(config);
 
     /// <summary>Rebuilds the match of a room the lobby found still running; the caller then queues the room's reply.</summary>
-    public void Reconnect(GameConfiguration config, bool showMatching, GameState gameState) => Parts.Rooms.Reconnect(config, showMatching, gameState);
+    public void Reconnect(GameConfiguration config, bool showMatching, GameState gameState) => Modules.Rooms.Reconnect(config, showMatching, gameState);
 
     /// <summary>Joins the room of the configuration: locally against bots, else by the room-join routine.</summary>
-    public void JoinRoom() => Parts.Rooms.JoinRoom();
+    public void JoinRoom() => Modules.Rooms.JoinRoom();
 
     /// <summary>Five room joins 5 s apart while still joining, then the retry modal.</summary>
-    public IEnumerator SendRoomJoin() => Parts.Rooms.SendRoomJoin();
+    public IEnumerator SendRoomJoin() => Modules.Rooms.SendRoomJoin();
 
     /// <summary>Five room checks 5 s apart while still reconnecting, then the retry modal.</summary>
-    public IEnumerator SendRoomCheck() => Parts.Rooms.SendRoomCheck();
+    public IEnumerator SendRoomCheck() => Modules.Rooms.SendRoomCheck();
 
     /// <summary>Starts a room check unless one is under way.</summary>
-    public void Reconnect() => Parts.Rooms.Reconnect();
+    public void Reconnect() => Modules.Rooms.Reconnect();
 
-    public void RoomJoinAck(RoomJoinAck joinAck) => Parts.Rooms.RoomJoinAck(joinAck);
-    public void AddPlayer(PlayerInfo playerInfo) => Parts.Rooms.AddPlayer(playerInfo);
-    public void RoomCheckAck(RoomCheckAck rca) => Parts.Rooms.RoomCheckAck(rca);
-    public void TournFinalsJoin(TournFinalsJoin finalRoomJoin) => Parts.Rooms.TournFinalsJoin(finalRoomJoin);
+    public void RoomJoinAck(RoomJoinAck joinAck) => Modules.Rooms.RoomJoinAck(joinAck);
+    public void AddPlayer(PlayerInfo playerInfo) => Modules.Rooms.AddPlayer(playerInfo);
+    public void RoomCheckAck(RoomCheckAck rca) => Modules.Rooms.RoomCheckAck(rca);
+    public void TournFinalsJoin(TournFinalsJoin finalRoomJoin) => Modules.Rooms.TournFinalsJoin(finalRoomJoin);
 
     /// <summary>The message tag of a room-join (or final-join) error.</summary>
     public static string JoinErrorTag(int errorCode, bool finalJoin = false) => MatchRooms.JoinErrorTag(errorCode, finalJoin);
@@ -241,23 +241,23 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     // ---- turns -------------------------------------------------------------------------------------
 
     /// <summary>Every seated player who has not left, in seating order.</summary>
-    public List<PlayerData> GetActivePlayers() => Parts.Turns.GetActivePlayers();
+    public List<PlayerData> GetActivePlayers() => Modules.Turns.GetActivePlayers();
 
-    public void GameStart(GameStart gameStart) => Parts.Turns.GameStart(gameStart);
-    public void DiceRoll(DiceRoll diceRoll) => Parts.Turns.DiceRoll(diceRoll);
-    public void ExtraDiceRoll(ExtraDiceRoll extraDiceRoll) => Parts.Turns.ExtraDiceRoll(extraDiceRoll);
-    public void FetchDiceAck(FetchDiceAck fetchDiceAck) => Parts.Turns.FetchDiceAck(fetchDiceAck);
-    public void UpdateDice(UpdateDice updateDice) => Parts.Turns.UpdateDice(updateDice);
-    public void UndoAck(UndoAck undoAck) => Parts.Turns.UndoAck(undoAck);
-    public void TokenMove(TokenMove tokenMove) => Parts.Turns.TokenMove(tokenMove);
-    public void TurnSwitch(TurnSwitch turnSwitch) => Parts.Turns.TurnSwitch(turnSwitch);
-    public void ConvertBot(ConvertBot convertBot) => Parts.Turns.ConvertBot(convertBot);
-    public void ConvertHuman(ConvertHuman convertHuman) => Parts.Turns.ConvertHuman(convertHuman);
+    public void GameStart(GameStart gameStart) => Modules.Turns.GameStart(gameStart);
+    public void DiceRoll(DiceRoll diceRoll) => Modules.Turns.DiceRoll(diceRoll);
+    public void ExtraDiceRoll(ExtraDiceRoll extraDiceRoll) => Modules.Turns.ExtraDiceRoll(extraDiceRoll);
+    public void FetchDiceAck(FetchDiceAck fetchDiceAck) => Modules.Turns.FetchDiceAck(fetchDiceAck);
+    public void UpdateDice(UpdateDice updateDice) => Modules.Turns.UpdateDice(updateDice);
+    public void UndoAck(UndoAck undoAck) => Modules.Turns.UndoAck(undoAck);
+    public void TokenMove(TokenMove tokenMove) => Modules.Turns.TokenMove(tokenMove);
+    public void TurnSwitch(TurnSwitch turnSwitch) => Modules.Turns.TurnSwitch(turnSwitch);
+    public void ConvertBot(ConvertBot convertBot) => Modules.Turns.ConvertBot(convertBot);
+    public void ConvertHuman(ConvertHuman convertHuman) => Modules.Turns.ConvertHuman(convertHuman);
 
     // ---- results and the tournament ----------------------------------------------------------------
 
-    public void GameEnd(GameEnd gameEnd) => Parts.Results.GameEnd(gameEnd);
-    public void RoomPurchaseAck(RoomPurchaseAck purchaseAck) => Parts.Results.RoomPurchaseAck(purchaseAck);
+    public void GameEnd(GameEnd gameEnd) => Modules.Results.GameEnd(gameEnd);
+    public void RoomPurchaseAck(RoomPurchaseAck purchaseAck) => Modules.Results.RoomPurchaseAck(purchaseAck);
 
     /// <summary>
     /// Grants the local results of a match: the gold prize outside tournaments, then everything else
@@ -265,7 +265,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     /// </summary>
     public void UpdateGameStats(int xp, int killCount, int goalCount, int killBoosterLeft, int goalBoosterLeft,
         int quest1Progress, int quest2Progress, int winAmt) =>
-        Parts.Results.UpdateGameStats(xp, killCount, goalCount, killBoosterLeft, goalBoosterLeft, quest1Progress, quest2Progress, winAmt);
+        Modules.Results.UpdateGameStats(xp, killCount, goalCount, killBoosterLeft, goalBoosterLeft, quest1Progress, quest2Progress, winAmt);
 
     /// <summary>The room and seat of a tournament player index; any other index gives room 0, seat 0.</summary>
     public static (int Room, int Seat) GetRoomAndPlayerIndex(int index) => MatchTournament.GetRoomAndPlayerIndex(index);
@@ -276,35 +276,35 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     // ---- ways out ----------------------------------------------------------------------------------
 
     /// <summary>Asks whether to leave the match; <paramref name="callback"/> runs once the match has been left.</summary>
-    public void GameQuit(Action? callback) => Parts.Exits.GameQuit(callback);
+    public void GameQuit(Action? callback) => Modules.Exits.GameQuit(callback);
 
     /// <summary>The quit acknowledgement.</summary>
-    public void GameQuit(GameQuit gameQuit) => Parts.Exits.GameQuit(gameQuit);
+    public void GameQuit(GameQuit gameQuit) => Modules.Exits.GameQuit(gameQuit);
 
     /// <summary>Withdraws from a room that is filling or playing ("GC").</summary>
-    public void CancelMatch() => Parts.Exits.CancelMatch();
+    public void CancelMatch() => Modules.Exits.CancelMatch();
 
     /// <summary>Full reset on logout.</summary>
-    public void Reload() => Parts.Exits.Reload();
+    public void Reload() => Modules.Exits.Reload();
 
     /// <summary>Ends the match and returns to the home scene.</summary>
-    public void MoveToLobby() => Parts.Exits.MoveToLobby();
+    public void MoveToLobby() => Modules.Exits.MoveToLobby();
 
     /// <summary>Ends the match and returns to the loading scene.</summary>
-    public void MoveToLogin() => Parts.Exits.MoveToLogin();
+    public void MoveToLogin() => Modules.Exits.MoveToLogin();
 
     // ---- games on one device -----------------------------------------------------------------------
 
     /// <summary>A game on one device is saved and can be resumed.</summary>
     public static bool HasSavedOfflineGame() => !string.IsNullOrEmpty(AppPlayerPrefs.GetString(Ludo.Client.Account.Prefs.SaveOfflineGame));
 
-    public void StartOfflineGame(bool lobby) => Parts.Offline.StartOfflineGame(lobby);
-    public int GetNextIndex(int playerLeft) => Parts.Offline.GetNextIndex(playerLeft);
-    public IEnumerator InitOffline() => Parts.Offline.InitOffline();
-    public bool LoadOfflineGame() => Parts.Offline.LoadOfflineGame();
-    public IEnumerator InitLoadOffline(SavedOfflineGame saved) => Parts.Offline.InitLoadOffline(saved);
-    public void SaveGame() => Parts.Offline.SaveGame();
-    public void RemoveOfflinePlayer(int index) => Parts.Offline.RemoveOfflinePlayer(index);
+    public void StartOfflineGame(bool lobby) => Modules.Offline.StartOfflineGame(lobby);
+    public int GetNextIndex(int playerLeft) => Modules.Offline.GetNextIndex(playerLeft);
+    public IEnumerator InitOffline() => Modules.Offline.InitOffline();
+    public bool LoadOfflineGame() => Modules.Offline.LoadOfflineGame();
+    public IEnumerator InitLoadOffline(SavedOfflineGame saved) => Modules.Offline.InitLoadOffline(saved);
+    public void SaveGame() => Modules.Offline.SaveGame();
+    public void RemoveOfflinePlayer(int index) => Modules.Offline.RemoveOfflinePlayer(index);
 
     /// <summary>
     /// The seat of the player who comes after <paramref name="playerLeft"/> − 1 others: the first on
@@ -479,7 +479,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         link => link.On<PlayerStat>(stat =>
         {
             if (Admitted(stat))
-                Parts.Results.PlayerStat(stat);
+                Modules.Results.PlayerStat(stat);
         }),
         .. SpectatorAndChatReceivers(),
     ];
@@ -487,8 +487,8 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     /// <summary>Watching and talking: the answers to watching are queued, the notices and what the players say act at once.</summary>
     IEnumerable<Func<RouterLink, IDisposable>> SpectatorAndChatReceivers()
     {
-        var spectators = Parts.Spectators;
-        var chat = Parts.Chat;
+        var spectators = Modules.Spectators;
+        var chat = Modules.Chat;
         yield return Queued<AddSpectatorAck>(spectators.AddSpectatorAck);
         yield return Queued<RemoveSpectatorAck>(spectators.RemoveSpectatorAck);
         yield return AtOnce<SpectatorAdd>(spectators.SpectatorAdd);
@@ -625,10 +625,10 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     // ---- router link -------------------------------------------------------------------------------
 
     /// <summary>At every reconnection attempt of the router link: the loader when heartbeats were missed during a match.</summary>
-    public void ReconnectHandler(bool hbMissed, int attempt) => Parts.Rooms.ReconnectHandler(hbMissed, attempt);
+    public void ReconnectHandler(bool hbMissed, int attempt) => Modules.Rooms.ReconnectHandler(hbMissed, attempt);
 
     /// <summary>The router acknowledged a (re)join: the room is checked again.</summary>
-    public void RouterJoinAckHandler() => Parts.Rooms.RouterJoinAckHandler();
+    public void RouterJoinAckHandler() => Modules.Rooms.RouterJoinAckHandler();
 
     /// <summary>A game on one device has no room to check: the router's reconnect and re-join notices are not followed.</summary>
     internal void UnhookRouterNotices()
@@ -643,7 +643,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     /// <summary>Back from a game on one device: the notices are followed again while the controller is hooked.</summary>
     internal void RestoreRouterNotices()
     {
-        Parts.Offline.StopRoutine();
+        Modules.Offline.StopRoutine();
         if (!routerNoticesOff)
             return;
         routerNoticesOff = false;

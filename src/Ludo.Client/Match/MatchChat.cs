@@ -13,7 +13,7 @@ namespace Ludo.Client.Match;
 /// user's chat ban, shows each line as a bubble over its seat and keeps the match's chat list,
 /// newest first.
 /// </summary>
-public sealed class MatchChat(MatchParts parts) : MatchPart(parts)
+public sealed class MatchChat(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>The longest chat text taken from the network or sent; longer texts are cut.</summary>
     public const int MaxTextLength = 120;

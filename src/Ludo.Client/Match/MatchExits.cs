@@ -11,7 +11,7 @@ namespace Ludo.Client.Match;
 /// The ways out of the match flow: the quit confirmation and its acknowledgement, the cancel of a
 /// room that is still filling, the return to the lobby or the login, and the full reset on logout.
 /// </summary>
-public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
+public sealed class MatchExits(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>
     /// Asks whether to leave the match (the exit button, the back key, an invitation accepted during
@@ -119,7 +119,7 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
             return;
         if (!config.isRemoteGame)
         {
-            Parts.Offline.SaveGame();
+            Modules.Offline.SaveGame();
             CloseLoader();
             if (Account.HasUser)
                 MoveToLobby();
@@ -141,7 +141,7 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
                 return;
             }
             if (gameState != GameState.Matching)
-                Parts.Results.UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
+                Modules.Results.UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
                     gameQuit.goalBoosterLeft, gameQuit.quest1Progress, gameQuit.quest2Progress, 0, quit: true);
             MoveToLobby();
             return;
@@ -151,7 +151,7 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
             MoveToLobby();
             return;
         }
-        Parts.Tournament.TournamentQuit(config, data, gameQuit);
+        Modules.Tournament.TournamentQuit(config, data, gameQuit);
     }
 
     void OtherPlayerQuit(GameConfiguration config, GameData data, int index)
@@ -214,7 +214,7 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
         reconnectAttempt = 0;
         joinAttempt = 0;
         lastEvent = "";
-        Parts.Rooms.StopRoutines();
+        Modules.Rooms.StopRoutines();
         Host.StopGameLoop();
         Host.RestoreRouterNotices();
     }
@@ -238,7 +238,7 @@ public sealed class MatchExits(MatchParts parts) : MatchPart(parts)
         AppPlayerPrefs.SetString(Prefs.RoomId, "");
         AppPlayerPrefs.SetString(Prefs.TournamentId, "");
         AppPlayerPrefs.Flush();
-        Parts.Rooms.StopRoutines();
+        Modules.Rooms.StopRoutines();
         Host.StopGameLoop();
         Host.RestoreRouterNotices();
         SceneManager.LoadScene(scene);

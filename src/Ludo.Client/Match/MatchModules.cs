@@ -9,16 +9,16 @@ using Ludo.Platform;
 namespace Ludo.Client.Match;
 
 /// <summary>
-/// The match flow in its parts, as the composition root builds it: the shared state, the pump, and
+/// The match flow in its modules, as the composition root builds it: the shared state, the pump, and
 /// one class per concern (rooms, turns, results, tournament, offline play, the ways out). The
 /// controller component <see cref="GameManager"/> hosts them: it gives them its routines, its
 /// services and the router, and keeps the system's names.
 /// </summary>
-public sealed class MatchParts
+public sealed class MatchModules
 {
     GameManager? host;
 
-    public MatchParts()
+    public MatchModules()
     {
         Rooms = new MatchRooms(this);
         Turns = new MatchTurns(this);
@@ -41,22 +41,22 @@ public sealed class MatchParts
     public MatchSpectators Spectators { get; }
     public MatchChat Chat { get; }
 
-    /// <summary>The controller the parts run on; set when it wakes.</summary>
+    /// <summary>The controller the modules run on; set when it wakes.</summary>
     public GameManager Host => host ?? throw new InvalidOperationException("The match flow has no controller yet.");
 
     internal void Attach(GameManager controller) => host = controller;
 }
 
 /// <summary>
-/// Base of the parts of the match flow: the shared state under the controller's own names, the
-/// controller's services and routines, and the steps of the other parts that each part takes.
+/// Base of the modules of the match flow: the shared state under the controller's own names, the
+/// controller's services and routines, and the steps of the other modules that each module takes.
 /// </summary>
-public abstract class MatchPart(MatchParts parts)
+public abstract class MatchModule(MatchModules modules)
 {
-    protected MatchParts Parts { get; } = parts;
-    protected MatchState State => Parts.State;
-    protected MatchPump Pump => Parts.Pump;
-    protected GameManager Host => Parts.Host;
+    protected MatchModules Modules { get; } = modules;
+    protected MatchState State => Modules.State;
+    protected MatchPump Pump => Modules.Pump;
+    protected GameManager Host => Modules.Host;
     protected MatchServices Services => Host.Services;
     protected IMatchAccount Account => Services.Account;
     protected IMatchModals Modals => Services.Modals;
@@ -130,7 +130,7 @@ public abstract class MatchPart(MatchParts parts)
 
     protected static (int Room, int Seat) GetRoomAndPlayerIndex(int index) => TournamentIndex.ToRoomAndSeat(index);
 
-    // ---- steps of the other parts ------------------------------------------------------------------
+    // ---- steps of the other modules ------------------------------------------------------------------
 
     protected void CloseLoader()
     {
@@ -140,10 +140,10 @@ public abstract class MatchPart(MatchParts parts)
         loadingModalActive = false;
     }
 
-    protected void Reconnect() => Parts.Rooms.Reconnect();
-    protected void RoomJoinAck(RoomJoinAck joinAck) => Parts.Rooms.RoomJoinAck(joinAck);
-    protected void GameStart(GameStart gameStart) => Parts.Turns.GameStart(gameStart);
-    protected void GameEnd(GameEnd gameEnd) => Parts.Results.GameEnd(gameEnd);
-    protected void MoveToLobby() => Parts.Exits.MoveToLobby();
-    protected void MoveToLogin() => Parts.Exits.MoveToLogin();
+    protected void Reconnect() => Modules.Rooms.Reconnect();
+    protected void RoomJoinAck(RoomJoinAck joinAck) => Modules.Rooms.RoomJoinAck(joinAck);
+    protected void GameStart(GameStart gameStart) => Modules.Turns.GameStart(gameStart);
+    protected void GameEnd(GameEnd gameEnd) => Modules.Results.GameEnd(gameEnd);
+    protected void MoveToLobby() => Modules.Exits.MoveToLobby();
+    protected void MoveToLogin() => Modules.Exits.MoveToLogin();
 }

@@ -10,11 +10,11 @@ using Ludo.Platform;
 namespace Ludo.Client.Match;
 
 /// <summary>
-/// Games on one device: two to four people pass the device around. The flow plays the server's part
+/// Games on one device: two to four people pass the device around. The flow plays the server's role
 /// itself, building the room acknowledgement and the game start, and the game can be saved on
 /// quitting and resumed later.
 /// </summary>
-public sealed class MatchOffline(MatchParts parts) : MatchPart(parts)
+public sealed class MatchOffline(MatchModules modules) : MatchModule(modules)
 {
     Coroutine? offlineRoutine;
     Random? offlineDice;

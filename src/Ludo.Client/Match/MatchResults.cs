@@ -11,11 +11,11 @@ namespace Ludo.Client.Match;
 /// The results of the match flow: the end of an ordinary match, the in-room purchase, the local
 /// grants, the statistics of the seats and what a spectator sees at the end.
 /// </summary>
-public sealed class MatchResults(MatchParts parts) : MatchPart(parts)
+public sealed class MatchResults(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>
     /// The match is over: the ranks are set and the result shown. Tournament and spectator ends are
-    /// handed to the tournament part and to <see cref="SpectatorGameEnd"/>.
+    /// handed to the tournament module and to <see cref="SpectatorGameEnd"/>.
     /// </summary>
     public new void GameEnd(GameEnd gameEnd)
     {
@@ -33,7 +33,7 @@ public sealed class MatchResults(MatchParts parts) : MatchPart(parts)
         }
         if (config.matchType != MatchType.None)
         {
-            Parts.Tournament.TournamentGameEnd(gameEnd);
+            Modules.Tournament.TournamentGameEnd(gameEnd);
             return;
         }
         var ranks = gameEnd.ranks ?? new int[GameData.Seats];
@@ -51,7 +51,7 @@ public sealed class MatchResults(MatchParts parts) : MatchPart(parts)
         {
             SaveSetting(Prefs.SaveOfflineGame, "");
             gameState = GameState.Over;
-            Parts.Offline.OfflineGameEnd(gameEnd);
+            Modules.Offline.OfflineGameEnd(gameEnd);
             return;
         }
         gameState = GameState.Over;

@@ -14,7 +14,7 @@ namespace Ludo.Client.Match;
 /// lost connection (five tries 5 s apart, then the retry modal), and the server's answers about the
 /// room: the join, arriving players, the room check and the tournament final's join.
 /// </summary>
-public sealed class MatchRooms(MatchParts parts) : MatchPart(parts)
+public sealed class MatchRooms(MatchModules modules) : MatchModule(modules)
 {
     Coroutine? roomJoinRoutine;
     Coroutine? roomCheckRoutine;
@@ -54,7 +54,7 @@ public sealed class MatchRooms(MatchParts parts) : MatchPart(parts)
         {
             showMatching = false;
             gameLoaded = false;
-            Parts.Offline.OfflineSetup();
+            Modules.Offline.OfflineSetup();
         }
     }
 
@@ -501,7 +501,7 @@ public sealed class MatchRooms(MatchParts parts) : MatchPart(parts)
         }
     }
 
-    /// <summary>The bracket part of a tournament room check; false when the handler stops there.</summary>
+    /// <summary>The bracket half of a tournament room check; false when the handler stops there.</summary>
     bool TournamentRoomCheck(RoomCheckAck rca)
     {
         var bracket = tournamentMatch;

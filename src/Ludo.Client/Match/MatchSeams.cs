@@ -7,7 +7,7 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Match;
 
-// What the match controller needs of the screens, modals, board and user state that other parts of
+// What the match controller needs of the screens, modals, board and user state that other modules of
 // the client build. Each seam has a default that does nothing, so a match runs (headless, or before
 // a screen exists) with whatever is there.
 
@@ -268,7 +268,7 @@ public interface IChatPanel : IMatchView
     void CloseOpen() => SetVisible(false);
 }
 
-/// <summary>The replaceable parts the controller works with; the defaults are the real ones: the router, the modal manager, the board templates.</summary>
+/// <summary>The replaceable modules the controller works with; the defaults are the real ones: the router, the modal manager, the board templates.</summary>
 public sealed class MatchServices
 {
     public IMatchSender Sender { get; set; } = new RouterMatchSender();

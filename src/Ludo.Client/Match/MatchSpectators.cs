@@ -12,7 +12,7 @@ namespace Ludo.Client.Match;
 /// leaving and sending emojis, which go to the spectator view while the user watches and to the
 /// players' head-up display otherwise.
 /// </summary>
-public sealed class MatchSpectators(MatchParts parts) : MatchPart(parts)
+public sealed class MatchSpectators(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>The bracket room of the final.</summary>
     public const int FinalRoom = 4;

@@ -6,7 +6,7 @@ namespace Ludo.Client.Match;
 /// <summary>
 /// What one match controller knows of the match under way: its configuration, rules, seats and
 /// state, the board and the screens of the game scene, and the flags the flow keeps between
-/// records. Plain state, shared by the parts of the flow; the names are the controller's own.
+/// records. Plain state, shared by the modules of the flow; the names are the controller's own.
 /// </summary>
 public sealed class MatchState
 {

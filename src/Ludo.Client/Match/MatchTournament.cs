@@ -8,7 +8,7 @@ namespace Ludo.Client.Match;
 /// The tournament of the match flow: tournament player indexes, the ends of qualifier rooms and of
 /// the final, and a quit during a tournament.
 /// </summary>
-public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
+public sealed class MatchTournament(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>The room and seat of a tournament player index; any other index gives room 0, seat 0.</summary>
     public static new (int Room, int Seat) GetRoomAndPlayerIndex(int index) => TournamentIndex.ToRoomAndSeat(index);
@@ -70,15 +70,15 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
         AppPlayerPrefs.SetString(Prefs.RoomId, "");
         AppPlayerPrefs.SetBool(Prefs.TournamentPlayed, true);
         AppPlayerPrefs.Flush();
-        Parts.Results.UpdateRooms(gameEnd.roomIndToId);
+        Modules.Results.UpdateRooms(gameEnd.roomIndToId);
         int rank = self >= 0 && self < ranks.Length ? ranks[self] : 0;
         var local = data.GetPlayer(self);
         local?.SetRank(rank);
         selfWon = rank == 1;
         bool won = selfWon;
-        Parts.Results.ShowBanner(won ? 0 : 1, () =>
+        Modules.Results.ShowBanner(won ? 0 : 1, () =>
         {
-            Parts.Results.ShowBracket();
+            Modules.Results.ShowBracket();
             if (won)
                 tournamentMatch?.PlayerWon(self, room, true, false, false);
             else
@@ -86,7 +86,7 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
             ReadQueue = true;
         });
         tournamentMatch?.ToggleCloseBtn(!won);
-        Parts.Results.UpdateGameStats(gameEnd.xp, gameEnd.killCount, gameEnd.goalCount, gameEnd.killBoosterLeft, gameEnd.goalBoosterLeft,
+        Modules.Results.UpdateGameStats(gameEnd.xp, gameEnd.killCount, gameEnd.goalCount, gameEnd.killBoosterLeft, gameEnd.goalBoosterLeft,
             gameEnd.quest1Progress, gameEnd.quest2Progress, 0, quit: false, gameEnd);
         foreach (var player in data.GetPlayers())
         {
@@ -127,9 +127,9 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
         {
             local.SetRank(1);
             var rewards = gameEnd.tournWinReward;
-            Parts.Results.ShowBanner(0, () =>
+            Modules.Results.ShowBanner(0, () =>
             {
-                Parts.Results.ShowBracket();
+                Modules.Results.ShowBracket();
                 MatchResults.HideBoardLayer();
                 tournamentMatch?.SetWinner(winner);
                 tournamentMatch?.ShowReward(rewards);
@@ -139,7 +139,7 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
         else
         {
             local.SetRank(4);
-            Parts.Results.ShowBanner(1, () =>
+            Modules.Results.ShowBanner(1, () =>
             {
                 if (tournamentMatch is { IsVisible: false } bracket)
                 {
@@ -150,7 +150,7 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
                 local.SetTournamentStatus(TournamentStatus.Out);
             });
         }
-        Parts.Results.UpdateGameStats(gameEnd.xp, gameEnd.killCount, gameEnd.goalCount, gameEnd.killBoosterLeft, gameEnd.goalBoosterLeft,
+        Modules.Results.UpdateGameStats(gameEnd.xp, gameEnd.killCount, gameEnd.goalCount, gameEnd.killBoosterLeft, gameEnd.goalBoosterLeft,
             gameEnd.quest1Progress, gameEnd.quest2Progress, prize, quit: false, gameEnd);
     }
 
@@ -182,7 +182,7 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
         if (!ownQuit)
         {
             if (leaver != null)
-                Parts.Exits.PlayerLeft(data, leaver);
+                Modules.Exits.PlayerLeft(data, leaver);
             return;
         }
         CloseLoader();
@@ -194,17 +194,17 @@ public sealed class MatchTournament(MatchParts parts) : MatchPart(parts)
         AppPlayerPrefs.SetString(Prefs.RoomId, "");
         AppPlayerPrefs.SetBool(Prefs.TournamentPlayed, true);
         AppPlayerPrefs.Flush();
-        Parts.Results.UpdateRooms(gameQuit.roomIndToId);
+        Modules.Results.UpdateRooms(gameQuit.roomIndToId);
         local.SetRank(2);
         selfWon = false;
-        Parts.Results.ShowBanner(1, () =>
+        Modules.Results.ShowBanner(1, () =>
         {
-            Parts.Results.ShowBracket();
+            Modules.Results.ShowBracket();
             ReadQueue = true;
         });
         tournamentMatch?.ToggleCloseBtn(true);
         tournamentMatch?.PlayerLost(self, ownRoom, true);
-        Parts.Results.UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
+        Modules.Results.UpdateGameStats(gameQuit.xp, gameQuit.killCount, gameQuit.goalCount, gameQuit.killBoosterLeft,
             gameQuit.goalBoosterLeft, gameQuit.quest1Progress, gameQuit.quest2Progress, 0, quit: true);
         foreach (var player in data.GetPlayers())
         {

@@ -9,7 +9,7 @@ namespace Ludo.Client.Match;
 /// bot host of a game against bots); each record becomes the same steps the local player's own
 /// actions cause.
 /// </summary>
-public sealed class MatchTurns(MatchParts parts) : MatchPart(parts)
+public sealed class MatchTurns(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>Every seated player who has not left, in seating order.</summary>
     public List<PlayerData> GetActivePlayers() =>

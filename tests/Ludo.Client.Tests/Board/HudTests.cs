@@ -191,7 +191,7 @@ public sealed class HudTests
     public void The_logo_shows_the_game_of_the_build_whatever_game_the_match_plays()
     {
         using var host = new HeadlessHost();
-        GameManager.Instance!.Parts.State.gameConfiguration = new GameConfiguration { gameType = GameType.Kavari };
+        GameManager.Instance!.Modules.State.gameConfiguration = new GameConfiguration { gameType = GameType.Kavari };
         var ludo = GameBrand.Logo("LUDO");
         var logo = SceneObject.Spawn(new SceneObject("logo") { new Ludo.Platform.Ui.Image(), new GameBrand { ludoBrand = ludo, kavariBrand = GameBrand.Logo("KAVARI") } });
         Assert.Same(ludo, logo.GetComponent<Ludo.Platform.Ui.Image>()!.sprite);

@@ -142,17 +142,17 @@ public sealed class MatchChatTests : IDisposable
     public void The_own_line_shows_at_once_and_goes_out_with_apostrophes_and_nothing_goes_while_reconnecting()
     {
         Playing();
-        Assert.True(Gm.Parts.Chat.SendChat("it`s mine"));
-        Assert.True(Gm.Parts.Chat.SendEmoji(5));
+        Assert.True(Gm.Modules.Chat.SendChat("it`s mine"));
+        Assert.True(Gm.Modules.Chat.SendEmoji(5));
         Assert.Equal(["NewMessage 0 it`s mine", "NewEmoji 0 5"], BoardLog);
         Assert.Equal(("it`s mine", MatchChat.OwnName, true), (Rows[0].message, Rows[0].name, Rows[0].leftAlign));
         var sent = Assert.Single(_m.Sender.Of(MatchCodes.Chat)).Decode<ChatMessage>().Payload!;
         Assert.Equal(("it's mine", 0), (sent.message, sent.activeIndex));
         Assert.Equal(5, Assert.Single(_m.Sender.Of(MatchCodes.Emoji)).Decode<EmojiMessage>().Payload!.emoji);
 
-        Gm.Parts.State.gameState = GameState.Reconnecting;
-        Assert.False(Gm.Parts.Chat.SendChat("later"));
-        Assert.False(Gm.Parts.Chat.SendEmoji(2));
+        Gm.Modules.State.gameState = GameState.Reconnecting;
+        Assert.False(Gm.Modules.Chat.SendChat("later"));
+        Assert.False(Gm.Modules.Chat.SendEmoji(2));
         Assert.Single(_m.Sender.Of(MatchCodes.Chat));
         Assert.Equal(2, BoardLog.Count);
     }

@@ -198,7 +198,7 @@ public sealed class SpectatorTests
 
     static void Watch(MatchHost m)
     {
-        Assert.True(m.Manager.Parts.Spectators.Watch("r-5"));
+        Assert.True(m.Manager.Modules.Spectators.Watch("r-5"));
         Assert.True(m.Host.RunUntil(() => m.Manager.GetGameBoard() != null, timeout: 2), "the board never loaded");
         Assert.Equal("r-5", Assert.Single(m.Sender.Of(MatchCodes.AddSpectator)).Decode<AddSpectatorMessage>().Payload!.roomId);
     }
@@ -225,7 +225,7 @@ public sealed class SpectatorTests
         // The room's notices now go to the overlay, and the watcher cannot chat.
         m.Receive(new EmojiMessage { Payload = new Emoji { activeIndex = -1, emoji = 4, spectatorId = "w2" } }, 2, MatchCodes.Emoji);
         Assert.Contains("ShowEmoji w2 4", m.Spectators.Log);
-        Assert.False(gm.Parts.Chat.SendChat("hi"));
+        Assert.False(gm.Modules.Chat.SendChat("hi"));
 
         // Leaving a room watched from outside a tournament goes back to the lobby.
         m.Receive(new RemoveSpectatorAckMessage { Payload = new RemoveSpectatorAck { selfRemove = true } }, 1, MatchCodes.RemoveSpectatorAck);

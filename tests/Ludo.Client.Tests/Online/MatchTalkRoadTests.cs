@@ -63,7 +63,7 @@ public sealed class MatchTalkRoadTests : IDisposable
         Assert.Equal(("GG", 2, false), (row.message, row.index, row.leftAlign));
         Assert.Equal(gm.GetGameData()!.GetPlayer(2)!.GetName(), row.name);
 
-        Assert.True(gm.Parts.Chat.SendChat("good `luck`"));
+        Assert.True(gm.Modules.Chat.SendChat("good `luck`"));
         Assert.True(_router.WaitFor(() => _router.ReceivedOn(Routes.Game, MatchCodes.Chat).Count == 1));
         var sent = WireCodec.Decode<ChatMessage>(_router.ReceivedOn(Routes.Game, MatchCodes.Chat).Single().Json)!.Payload!;
         Assert.Equal("good 'luck'", sent.message);

@@ -134,8 +134,8 @@ public sealed class TournamentRoadTests : IDisposable
         Assert.True(_road.Pump(() => Bracket.playersWon >= 1 || Manager.GetGameState() == GameState.InActive, 30), "no qualifier ended");
         var shown = Enumerable.Range(0, 4).SelectMany(room => new[] { 0, 2 }.Select(seat => (room, seat, Text(TournamentLayout.SeatPath(room, seat) + "/name")))).ToArray();
 
-        Manager.Parts.Rooms.Resumed();
-        Assert.True(_road.Pump(() => !Manager.Parts.Rooms.IsCheckingRoom, 10), "the room check was never answered");
+        Manager.Modules.Rooms.Resumed();
+        Assert.True(_road.Pump(() => !Manager.Modules.Rooms.IsCheckingRoom, 10), "the room check was never answered");
         var rooms = _router.Read(() => tournament.QualifierRooms.Select(r => (r.State, r.Ranks?.ToArray())).ToArray());
         Assert.Equal(Tournament.Entrants, Bracket.populationSeated);
         foreach (var (room, seat, name) in shown)

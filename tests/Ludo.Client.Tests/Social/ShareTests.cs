@@ -135,7 +135,7 @@ public sealed class ShareTests : IDisposable
 
     void InMatch(GameMode mode)
     {
-        var state = GameManager.Instance!.Parts.State;
+        var state = GameManager.Instance!.Modules.State;
         state.gameConfiguration = new GameConfiguration { gameMode = mode, gameType = GameType.Ludo, roomType = RoomType.Classic, roomCost = 500 };
         state.gameData = state.NewGameData(state.gameConfiguration);
         state.gameData.roomId = "R42";
