@@ -190,7 +190,6 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
     {
         ArgumentNullException.ThrowIfNull(profile);
         long won = profile.TotalWins();
-        int level = config?.GetLevelForXp(profile.xp) ?? 1;
         return new Board.ProfileModalData
         {
             profileName = profile.name ?? "",
@@ -205,7 +204,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
             currentGold = profile.coins,
             avatarId = profile.avatarId ?? "",
             countryCode = profile.countryCode ?? "",
-            levelInfo = "Level " + level.ToString(CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(level) ?? "") + ")",
+            levelInfo = Social.ProfileFilling.LevelText(config, profile.xp),
             killCount = profile.killCount,
             titanBadge = profile.titanBadge,
             tournamentWon = profile.tournamentsWon,

@@ -14,6 +14,13 @@ namespace Ludo.Client.Social;
 /// </summary>
 public static class ProfileFilling
 {
+    /// <summary>"Level N (sign)" for that much xp, from the level table of <paramref name="config"/>.</summary>
+    public static string LevelText(ConfigManager? config, int xp)
+    {
+        int level = config?.GetLevelForXp(xp) ?? 1;
+        return "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(level) ?? "") + ")";
+    }
+
     /// <summary>Wins over games played in percent; 0 below one game.</summary>
     public static float WinRate(long wins, int gamesPlayed) => gamesPlayed < 1 ? 0f : wins / (float)gamesPlayed * 100f;
 

@@ -335,36 +335,7 @@ public class ClubMemberScrollItem : BaseScrollItem
         modals?.OpenProfileModal(profile is null ? null : ProfileOf(profile));
     }
 
-    ProfileModalData ProfileOf(Profile p)
-    {
-        var config = this.Service<ConfigManager>();
-        int level = config?.GetLevelForXp(p.xp) ?? 1;
-        long won = p.TotalWins();
-        return new ProfileModalData
-        {
-            profileName = p.name ?? "",
-            gamesWon = won,
-            gamesPlayed = p.gamesPlayed,
-            winRate = p.gamesPlayed > 0 ? won / (float)p.gamesPlayed * 100 : 0,
-            winStreak = p.winStreak,
-            twoPlayerWins = p.twoGamesWon,
-            fourPlayerWins = p.fourGamesWon,
-            teamWins = p.teamGamesWon,
-            privateGameWins = p.privateGamesWon,
-            killCount = p.killCount,
-            titanBadge = p.titanBadge,
-            tournamentWon = p.tournamentsWon,
-            countryCode = p.countryCode ?? "",
-            avatarId = p.avatarId ?? "",
-            gameCode = p.gameCode ?? "",
-            clubName = p.clubName ?? "",
-            badgeID = p.BadgeID,
-            designation = p.Designation,
-            currentGold = p.coins,
-            levelInfo = "Level " + level.ToString(CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(level) ?? "") + ")",
-            canEdit = false,
-        };
-    }
+    ProfileModalData ProfileOf(Profile p) => ProfileFilling.FromProfile(p, ProfileFilling.LevelText(this.Service<ConfigManager>(), p.xp));
 }
 
 /// <summary>The member options: remove, promote, demote, as the viewer's rank allows.</summary>
