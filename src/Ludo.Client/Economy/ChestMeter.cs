@@ -17,7 +17,7 @@ public class ChestMeter : Component
 
     public SceneObject? topmeter;
 
-    /// <summary>The width of the filled part when the bar is full.</summary>
+    /// <summary>The width of the fill when the bar is full.</summary>
     public float fillerMaxWidth;
 
     /// <summary>The width of <paramref name="end"/> out of <paramref name="max"/>, within 0 and the full width; 0 when max is 0.</summary>
@@ -50,7 +50,7 @@ public class ChestMeter : Component
         topmeter?.transform.SetSizeWithCurrentAnchors(Axis.Horizontal, FillWidth(fillerMaxWidth, end, max));
 
     /// <summary>
-    /// A bar of the given place and colour: a sunken track and, from its left edge, the filled part
+    /// A bar of the given place and colour: a sunken track and, from its left edge, the fill
     /// "topmeter", as wide as the track at most (less a small inset).
     /// </summary>
     public static SceneObject Build(string name, Place place, Color color, float width)

@@ -34,7 +34,7 @@ public class RewardedAdsBtn : Component
     public Image? thumbnailIcon, connectingLine;
     public Text? videosWatchedText, rewardText, numberText;
 
-    /// <summary>The tappable part; its press effect (and its button) is on only for the next video.</summary>
+    /// <summary>The tappable area; its press effect (and its button) is on only for the next video.</summary>
     public Button? btn;
     public ButtonScale? btnScale;
 

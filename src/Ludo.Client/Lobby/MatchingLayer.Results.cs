@@ -147,7 +147,7 @@ public partial class MatchingLayer
         share?.SetActive(false);
         DisableQuickGameInfo();
         // The match flow stores the game's streak in the user state right after this call: the
-        // streak part reads it on the next frame.
+        // streak view reads it on the next frame.
         int[] points = lbEventPts ?? [];
         var next = Sequence();
         next.AppendInterval(0f);
@@ -162,7 +162,7 @@ public partial class MatchingLayer
             label.text = Digits(points) + PointsSuffix;
     }
 
-    /// <summary>The event part of the results: the streak boxes and the sub-message; a kept streak's bonus flies into the player's points.</summary>
+    /// <summary>The event section of the results: the streak boxes and the sub-message; a kept streak's bonus flies into the player's points.</summary>
     void ShowStreak(int[] lbEventPts, bool draw)
     {
         var user = User;

@@ -33,7 +33,7 @@ public partial class MatchingLayer : Component, IMatchingScreen
     /// <summary>How far the third seat of a three-seat table sits below its place in the template.</summary>
     public const float ThreeSeatDrop = 59;
 
-    // ----- the template's parts -----
+    // ----- the template's objects -----
 
     public SceneObject? twoPlayerPool, fourPlayerPool, teamPool, lbEventPool;
     public Image? typeImage;
@@ -112,7 +112,7 @@ public partial class MatchingLayer : Component, IMatchingScreen
 
     // ----- the screen as the match flow shows it -----
 
-    /// <summary>The part of the screen that shows and hides; the component's own object when not set.</summary>
+    /// <summary>The branch of the screen that shows and hides; the component's own object when not set.</summary>
     public SceneObject? screen;
 
     public bool IsVisible => (screen ?? gameObject).activeSelf;

@@ -13,7 +13,7 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Lobby;
 
 /// <summary>
-/// The matching screen's object tree, "Canvas/ui_layer/matching" in the game scene ("screen" the part that shows and hides, beside the event banner that stays over the board): the mode badge
+/// The matching screen's object tree, "Canvas/ui_layer/matching" in the game scene ("screen" the branch that shows and hides, beside the event banner that stays over the board): the mode badge
 /// and room name on top, four seat cards around the prize pots (seat 0 top left, then clockwise,
 /// so partners sit diagonally as on the board), the cancel button while matching, the lobby and
 /// share buttons after the game, the end banner, the vault meter above the top edge, the event

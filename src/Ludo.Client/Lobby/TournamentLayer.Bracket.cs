@@ -60,7 +60,7 @@ public partial class TournamentLayer
         ToggleFinalSpectatorIcon(false);
     }
 
-    /// <summary>The part of the win screen that holds the winner's profile (and the prize chest beside it).</summary>
+    /// <summary>The branch of the win screen that holds the winner's profile (and the prize chest beside it).</summary>
     SceneObject? WinnerRoot => winnerChestContainer ?? winContainer;
 
     IEnumerable<SceneObject> WinViews()

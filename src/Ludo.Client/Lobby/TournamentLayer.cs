@@ -61,7 +61,7 @@ public partial class TournamentLayer : Component, ITournamentScreen
     /// <summary>The text of a seat nobody holds yet.</summary>
     public const string SearchingText = MatchingLayer.SearchingText;
 
-    // ----- the template's parts -----
+    // ----- the template's objects -----
 
     /// <summary>The qualifier seat views, two per room.</summary>
     public SceneObject?[] players = [];

@@ -9,7 +9,7 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Lobby;
 
 /// <summary>
-/// The bracket's object tree in the game scene, "Canvas/tournament": "bracket" (the part
+/// The bracket's object tree in the game scene, "Canvas/tournament": "bracket" (the branch
 /// that shows and hides: the title bar, the four qualifier rooms with their lines to the final, the
 /// final room, the banner, the countdown, the win screen with the prize chest and the vault meter)
 /// beside the quick-game panel, which stays over the board once the bracket hides. The rooms stand

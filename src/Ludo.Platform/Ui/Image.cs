@@ -195,7 +195,7 @@ public class Image : Graphic, ILayoutElement
         painter.Triangles(_vertices.AsSpan(0, _vertexCount), drawable, material);
     }
 
-    /// <summary>Hits only where the image shows: inside the rounded shape and the filled part.</summary>
+    /// <summary>Hits only where the image shows: inside the rounded shape and the fill.</summary>
     public override bool Raycast(Vector2 localPoint, Rect rect)
     {
         if (!rect.Contains(localPoint)) return false;

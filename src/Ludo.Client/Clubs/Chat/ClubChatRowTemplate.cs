@@ -10,7 +10,7 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Clubs.Chat;
 
-/// <summary>The club chat row: every kind's parts, hidden until the row lays itself out.</summary>
+/// <summary>The club chat row: every kind's objects, hidden until the row lays itself out.</summary>
 public static class ClubChatRowTemplate
 {
     public const float Width = 680, Height = 130;
