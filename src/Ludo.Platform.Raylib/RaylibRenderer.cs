@@ -49,6 +49,8 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     {
         (_input as IDisposable)?.Dispose();
         _input = null;
+        DropPicture();
+        _frame.Clear();
         _painter?.Dispose();
         _atlases?.Dispose();
         _painter = null;
@@ -75,9 +77,47 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// </summary>
     public bool DrawBackgroundGradient { get; set; } = true;
 
+    /// <summary>
+    /// Whether a frame that starts with the same draws as the last few frames starts from a picture of them kept
+    /// from an earlier frame, drawing only the rest (the same pixels as drawing it all, but for a step of rounding
+    /// in a few of them).
+    /// </summary>
+    public bool ReuseUnchangedStart { get; set; } = true;
+
+    /// <summary>How many of the last frame's draws came from the kept picture (0: all were drawn).</summary>
+    public int DrawsReused { get; private set; }
+
+    /// <summary>How many draws the last frame had.</summary>
+    public int DrawsInFrame { get; private set; }
+
+    readonly PaintRecording _frame = new(), _previous = new(), _kept = new();
+    RenderTexture2D _picture;
+    bool _hasPicture;
+    int _keptCount;
+    (int width, int height, Ludo.Platform.Color top, Ludo.Platform.Color bottom, bool gradient) _keptBackground;
+    // How many first draws matched the frame before, for each of the last frames.
+    readonly int[] _recentSame = new int[3];
+    int _recentFrames;
+    bool _backgroundPending;
+
+    // A start shorter than this is drawn each frame; a kept picture grows once this many more draws stay unchanged.
+    const int MinKept = 2, GrowBy = 4;
+
     public virtual void BeginFrame(Engine engine)
     {
         Raylib_cs.Raylib.BeginDrawing();
+        _backgroundPending = true;
+    }
+
+    /// <summary>Clears the frame and paints the background (once a frame; the scene's drawing does it when needed).</summary>
+    public void DrawBackground()
+    {
+        _backgroundPending = false;
+        PaintBackground();
+    }
+
+    void PaintBackground()
+    {
         Raylib_cs.Raylib.ClearBackground(ToRaylib(BackgroundBottom));
         if (DrawBackgroundGradient)
             Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
@@ -88,10 +128,117 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     {
         _atlases ??= new GlyphAtlases(Fonts);
         _painter ??= new RaylibUiPainter(_atlases);
-        _painter.Begin();
-        try { UiSystem.For(engine).Draw(PainterFor(_painter)); }
-        finally { _painter.End(); }
+        var painter = PainterFor(_painter);
+        if (ReuseUnchangedStart && ReferenceEquals(painter, _painter)
+            && Raylib_cs.Raylib.GetRenderWidth() == Raylib_cs.Raylib.GetScreenWidth()
+            && Raylib_cs.Raylib.GetRenderHeight() == Raylib_cs.Raylib.GetScreenHeight())
+        {
+            Compose(engine, _painter);
+        }
+        else
+        {
+            DropPicture();
+            if (_backgroundPending) DrawBackground();
+            _painter.Begin();
+            try { UiSystem.For(engine).Draw(painter); }
+            finally { _painter.End(); }
+        }
         foreach (var draw in SceneDrawers) draw(engine);
+    }
+
+    /// <summary>
+    /// Records the frame's UI, then draws it: from the kept picture when the frame starts with the picture's draws,
+    /// else in full; a start that stayed the same over the last frames becomes the new picture.
+    /// </summary>
+    void Compose(Engine engine, RaylibUiPainter painter)
+    {
+        _frame.Clear();
+        UiSystem.For(engine).Draw(_frame);
+        var count = _frame.Count;
+        var background = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom, DrawBackgroundGradient);
+        var fits = _hasPicture && _keptCount <= count && background == _keptBackground && _frame.CommonStart(_kept, _keptCount) == _keptCount;
+
+        _recentSame[_recentFrames++ % _recentSame.Length] = _frame.CommonStart(_previous);
+        var held = int.MaxValue;
+        foreach (var same in _recentSame) held = Math.Min(held, same);
+        if (_recentFrames < _recentSame.Length) held = 0;
+
+        painter.Begin();
+        try
+        {
+            if (held >= MinKept && (!fits || held >= _keptCount + GrowBy))
+                fits = KeepPicture(painter, held, background);
+            if (fits)
+            {
+                ShowPicture();
+                _frame.Replay(painter, _keptCount, count);
+                DrawsReused = _keptCount;
+            }
+            else
+            {
+                if (_backgroundPending) DrawBackground();
+                _frame.Replay(painter, 0, count);
+                DrawsReused = 0;
+            }
+        }
+        finally { painter.End(); }
+        DrawsInFrame = count;
+        _previous.SwapWith(_frame);
+    }
+
+    /// <summary>Draws the background and the frame's first <paramref name="count"/> draws into the kept picture.</summary>
+    bool KeepPicture(RaylibUiPainter painter, int count, (int width, int height, Ludo.Platform.Color, Ludo.Platform.Color, bool) background)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_hasPicture || _picture.Texture.Width != background.width || _picture.Texture.Height != background.height)
+        {
+            DropPicture();
+            _picture = Raylib_cs.Raylib.LoadRenderTexture(background.width, background.height);
+            if (_picture.Id == 0) return false;
+            _hasPicture = true;
+        }
+        // Painted sprites are made into textures now: making one switches the render target.
+        for (var i = 0; i < count; i++)
+            if (_frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
+        Raylib_cs.Raylib.BeginTextureMode(_picture);
+        try
+        {
+            PaintBackground();
+            _frame.Replay(painter, 0, count);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+        }
+        _kept.CopyFrom(_frame, count);
+        _keptCount = count;
+        _keptBackground = background;
+        return true;
+    }
+
+    /// <summary>Copies the kept picture over the whole frame (no blending: it is opaque and replaces the background).</summary>
+    void ShowPicture()
+    {
+        _backgroundPending = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var t = _picture.Texture;
+        Raylib_cs.Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), System.Numerics.Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DropPicture()
+    {
+        if (_hasPicture) Raylib_cs.Raylib.UnloadRenderTexture(_picture);
+        _hasPicture = false;
+        _picture = default;
+        _keptCount = 0;
+        _kept.Clear();
+        _previous.Clear();
+        _recentFrames = 0;
     }
 
     /// <summary>The painter the scene draws through; a measuring renderer may hand out one that watches the window's.</summary>
@@ -99,6 +246,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
 
     public virtual void EndFrame(Engine engine)
     {
+        if (_backgroundPending) DrawBackground();
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

@@ -196,6 +196,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return _grayOk;
     }
 
+    /// <summary>Makes the sprite's texture now, if it is not made yet (painted sprites draw into a texture of their own).</summary>
+    public void Prepare(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        TextureOf(sprite);
+    }
+
     SpriteTexture? TextureOf(Sprite sprite)
     {
         if (!sprite.isDrawable || sprite.width > 8192 || sprite.height > 8192) return null;
