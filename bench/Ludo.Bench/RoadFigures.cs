@@ -194,7 +194,7 @@ public static class RoadFigures
             Console.WriteLine(string.Create(ic,
                 $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
             Console.WriteLine(string.Create(ic,
-                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
+                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB, kept pictures {memory.GetValueOrDefault("kept_pictures")} {Num(memory, "kept_picture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
         }
     }
 

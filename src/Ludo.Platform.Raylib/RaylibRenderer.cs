@@ -49,8 +49,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     {
         (_input as IDisposable)?.Dispose();
         _input = null;
-        DropPicture();
-        _frame.Clear();
+        _kept.Reset();
         _painter?.Dispose();
         _atlases?.Dispose();
         _painter = null;
@@ -78,30 +77,22 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     public bool DrawBackgroundGradient { get; set; } = true;
 
     /// <summary>
-    /// Whether a frame that starts with the same draws as the last few frames starts from a picture of them kept
-    /// from an earlier frame, drawing only the rest (the same pixels as drawing it all, but for a step of rounding
-    /// in a few of them).
+    /// Whether runs of draws that stayed the same over the last frames are kept as pictures and copied instead of drawn
+    /// again (the same pixels as drawing them, but for a step of rounding in a few of them).
     /// </summary>
     public bool ReuseUnchangedStart { get; set; } = true;
 
-    /// <summary>How many of the last frame's draws came from the kept picture (0: all were drawn).</summary>
-    public int DrawsReused { get; private set; }
+    /// <summary>How many of the last frame's draws came from kept pictures (0: all were drawn).</summary>
+    public int DrawsReused => _kept.DrawsReused;
 
-    /// <summary>How many draws the last frame had.</summary>
-    public int DrawsInFrame { get; private set; }
+    /// <summary>How many draws the last frame had (counted while pictures are kept).</summary>
+    public int DrawsInFrame => _kept.DrawsInFrame;
 
-    readonly PaintRecording _frame = new(), _previous = new(), _kept = new();
-    RenderTexture2D _picture;
-    bool _hasPicture;
-    int _keptCount;
-    (int width, int height, Ludo.Platform.Color top, Ludo.Platform.Color bottom, bool gradient) _keptBackground;
-    // How many first draws matched the frame before, for each of the last frames.
-    readonly int[] _recentSame = new int[3];
-    int _recentFrames;
+    /// <summary>The kept pictures and their size in bytes.</summary>
+    public (int count, long bytes) KeptPictureUsage => _kept.Usage;
+
+    readonly KeptPictures _kept = new();
     bool _backgroundPending;
-
-    // A start shorter than this is drawn each frame; a kept picture grows once this many more draws stay unchanged.
-    const int MinKept = 2, GrowBy = 4;
 
     public virtual void BeginFrame(Engine engine)
     {
@@ -137,7 +128,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
         }
         else
         {
-            DropPicture();
+            _kept.Reset();
             if (_backgroundPending) DrawBackground();
             _painter.Begin();
             try { UiSystem.For(engine).Draw(painter); }
@@ -146,100 +137,19 @@ public class RaylibRenderer : IRenderer, IScreenCapture
         foreach (var draw in SceneDrawers) draw(engine);
     }
 
-    /// <summary>
-    /// Records the frame's UI, then draws it: from the kept picture when the frame starts with the picture's draws,
-    /// else in full; a start that stayed the same over the last frames becomes the new picture.
-    /// </summary>
+    /// <summary>Records the frame's UI, then draws it through the kept pictures.</summary>
     void Compose(Engine engine, RaylibUiPainter painter)
     {
-        _frame.Clear();
-        UiSystem.For(engine).Draw(_frame);
-        var count = _frame.Count;
-        var background = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom, DrawBackgroundGradient);
-        var fits = _hasPicture && _keptCount <= count && background == _keptBackground && _frame.CommonStart(_kept, _keptCount) == _keptCount;
-
-        _recentSame[_recentFrames++ % _recentSame.Length] = _frame.CommonStart(_previous);
-        var held = int.MaxValue;
-        foreach (var same in _recentSame) held = Math.Min(held, same);
-        if (_recentFrames < _recentSame.Length) held = 0;
-
+        UiSystem.For(engine).Draw(_kept.Frame);
+        var background = new KeptPictures.Background(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+            BackgroundTop, BackgroundBottom, DrawBackgroundGradient);
         painter.Begin();
-        try
-        {
-            if (held >= MinKept && (!fits || held >= _keptCount + GrowBy))
-                fits = KeepPicture(painter, held, background);
-            if (fits)
-            {
-                ShowPicture();
-                _frame.Replay(painter, _keptCount, count);
-                DrawsReused = _keptCount;
-            }
-            else
-            {
-                if (_backgroundPending) DrawBackground();
-                _frame.Replay(painter, 0, count);
-                DrawsReused = 0;
-            }
-        }
+        try { _kept.Draw(painter, background, _paintBackground ??= PaintBackground); }
         finally { painter.End(); }
-        DrawsInFrame = count;
-        _previous.SwapWith(_frame);
-    }
-
-    /// <summary>Draws the background and the frame's first <paramref name="count"/> draws into the kept picture.</summary>
-    bool KeepPicture(RaylibUiPainter painter, int count, (int width, int height, Ludo.Platform.Color, Ludo.Platform.Color, bool) background)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!_hasPicture || _picture.Texture.Width != background.width || _picture.Texture.Height != background.height)
-        {
-            DropPicture();
-            _picture = Raylib_cs.Raylib.LoadRenderTexture(background.width, background.height);
-            if (_picture.Id == 0) return false;
-            _hasPicture = true;
-        }
-        // Painted sprites are made into textures now: making one switches the render target.
-        for (var i = 0; i < count; i++)
-            if (_frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
-        Raylib_cs.Raylib.BeginTextureMode(_picture);
-        try
-        {
-            PaintBackground();
-            _frame.Replay(painter, 0, count);
-            Rlgl.DrawRenderBatchActive();
-        }
-        finally
-        {
-            Raylib_cs.Raylib.EndTextureMode();
-            Rlgl.DisableBackfaceCulling();
-        }
-        _kept.CopyFrom(_frame, count);
-        _keptCount = count;
-        _keptBackground = background;
-        return true;
-    }
-
-    /// <summary>Copies the kept picture over the whole frame (no blending: it is opaque and replaces the background).</summary>
-    void ShowPicture()
-    {
         _backgroundPending = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var t = _picture.Texture;
-        Raylib_cs.Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), System.Numerics.Vector2.Zero, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
-    void DropPicture()
-    {
-        if (_hasPicture) Raylib_cs.Raylib.UnloadRenderTexture(_picture);
-        _hasPicture = false;
-        _picture = default;
-        _keptCount = 0;
-        _kept.Clear();
-        _previous.Clear();
-        _recentFrames = 0;
-    }
+    Action? _paintBackground;
 
     /// <summary>The painter the scene draws through; a measuring renderer may hand out one that watches the window's.</summary>
     protected virtual IUiPainter PainterFor(RaylibUiPainter painter) => painter;

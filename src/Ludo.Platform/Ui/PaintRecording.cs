@@ -140,12 +140,15 @@ public sealed class PaintRecording : IUiPainter
     }
 
     /// <summary>Whether draw <paramref name="index"/> of both recordings puts the same pixels on the same clip.</summary>
-    public bool SameDraw(int index, PaintRecording other)
+    public bool SameDraw(int index, PaintRecording other) => SameDraw(index, other, index);
+
+    /// <summary>Whether draw <paramref name="index"/> and draw <paramref name="otherIndex"/> of <paramref name="other"/> put the same pixels on the same clip.</summary>
+    public bool SameDraw(int index, PaintRecording other, int otherIndex)
     {
         ArgumentNullException.ThrowIfNull(other);
-        if ((uint)index >= (uint)_count || (uint)index >= (uint)other._count) return false;
+        if ((uint)index >= (uint)_count || (uint)otherIndex >= (uint)other._count) return false;
         ref var a = ref _draws[index];
-        ref var b = ref other._draws[index];
+        ref var b = ref other._draws[otherIndex];
         if (!a.SameAs(b)) return false;
         return a.kind == Kind.Triangles
             ? MemoryMarshal.AsBytes(_vertices.AsSpan(a.start, a.count)).SequenceEqual(MemoryMarshal.AsBytes(other._vertices.AsSpan(b.start, b.count)))
@@ -162,13 +165,27 @@ public sealed class PaintRecording : IUiPainter
         return i;
     }
 
+    /// <summary>Whether this recording's draws from <paramref name="from"/> on start with every draw of <paramref name="run"/>.</summary>
+    public bool Continues(int from, PaintRecording run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (from < 0 || from + run._count > _count) return false;
+        for (var i = 0; i < run._count; i++)
+            if (!SameDraw(from + i, run, i)) return false;
+        return true;
+    }
+
     /// <summary>Copies the first <paramref name="count"/> draws of <paramref name="source"/> over this recording.</summary>
-    public void CopyFrom(PaintRecording source, int count)
+    public void CopyFrom(PaintRecording source, int count) => CopyFrom(source, 0, count);
+
+    /// <summary>Copies <paramref name="count"/> draws of <paramref name="source"/> from <paramref name="from"/> on over this recording.</summary>
+    public void CopyFrom(PaintRecording source, int from, int count)
     {
         ArgumentNullException.ThrowIfNull(source);
         Clear();
-        count = Math.Clamp(count, 0, source._count);
-        for (var i = 0; i < count; i++)
+        from = Math.Clamp(from, 0, source._count);
+        count = Math.Clamp(count, 0, source._count - from);
+        for (var i = from; i < from + count; i++)
         {
             ref readonly var s = ref source._draws[i];
             ref var d = ref Next(s.kind);
@@ -177,6 +194,53 @@ public sealed class PaintRecording : IUiPainter
                 ? Append(ref _vertices, ref _vertexCount, source._vertices.AsSpan(s.start, s.count))
                 : Append(ref _glyphs, ref _glyphCount, source._glyphs.AsSpan(s.start, s.count));
         }
+    }
+
+    /// <summary>
+    /// A rect (screen pixels) holding every pixel draws <paramref name="from"/> up to <paramref name="to"/> can touch:
+    /// triangles' corners, and around each glyph's pen position a square of twice its size each way.
+    /// </summary>
+    public Rect Bounds(int from, int to)
+    {
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        to = Math.Min(to, _count);
+        for (var i = Math.Max(0, from); i < to; i++)
+        {
+            ref readonly var d = ref _draws[i];
+            float dx0 = float.PositiveInfinity, dy0 = float.PositiveInfinity, dx1 = float.NegativeInfinity, dy1 = float.NegativeInfinity;
+            void Take(Vector2 p)
+            {
+                dx0 = MathF.Min(dx0, p.X); dy0 = MathF.Min(dy0, p.Y);
+                dx1 = MathF.Max(dx1, p.X); dy1 = MathF.Max(dy1, p.Y);
+            }
+            if (d.kind == Kind.Triangles)
+            {
+                foreach (ref readonly var v in _vertices.AsSpan(d.start, d.count)) Take(v.position);
+            }
+            else
+            {
+                var m = MathF.Max(1, MathF.Abs(d.size)) * 2;
+                foreach (ref readonly var g in _glyphs.AsSpan(d.start, d.count))
+                {
+                    Take(Vector2.Transform(new Vector2(g.x - m, g.y + g.offsetY - m), d.transform));
+                    Take(Vector2.Transform(new Vector2(g.x + m, g.y + g.offsetY - m), d.transform));
+                    Take(Vector2.Transform(new Vector2(g.x - m, g.y + g.offsetY + m), d.transform));
+                    Take(Vector2.Transform(new Vector2(g.x + m, g.y + g.offsetY + m), d.transform));
+                }
+            }
+            if (d.clipped)
+            {
+                dx0 = MathF.Max(dx0, d.clip.xMin); dy0 = MathF.Max(dy0, d.clip.yMin);
+                dx1 = MathF.Min(dx1, d.clip.xMax); dy1 = MathF.Min(dy1, d.clip.yMax);
+            }
+            // Broken geometry may touch anything: the whole plane.
+            if (float.IsNaN(dx0) || float.IsNaN(dy0) || float.IsNaN(dx1) || float.IsNaN(dy1))
+                (dx0, dy0, dx1, dy1) = (float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+            if (dx1 < dx0 || dy1 < dy0) continue;
+            x0 = MathF.Min(x0, dx0); y0 = MathF.Min(y0, dy0);
+            x1 = MathF.Max(x1, dx1); y1 = MathF.Max(y1, dy1);
+        }
+        return x1 < x0 || y1 < y0 ? default : Rect.MinMax(x0, y0, x1, y1);
     }
 
     /// <summary>
