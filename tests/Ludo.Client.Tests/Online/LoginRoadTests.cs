@@ -467,11 +467,11 @@ public sealed class LoginRoadTests : IDisposable
         var clock = new Ludo.Client.Tests.Account.ManualClock(DateTimeOffset.UtcNow);
         Users.Reload();
         Users.Clock = clock;
-        // The two-player event ends 3 s from now; its result is claimed 5 s (its buffer) after that.
+        // The two-player event's play has 3 s left at the login; its result is claimed 5 s (its buffer) after that.
         _router.Loop.Post(() =>
         {
             _router.Users.Find("guest1")!.LbEventId = "win2";
-            _router.Accounts.EventClockShift = 7200 - 3;
+            _router.Accounts.EventTime = 7200 - 3;
         });
         Network.Connect();
         Assert.True(_road.Pump(() => Users.GetUser() is { lbEventInfo: not null }), "no login in the event: " + _road.Screen());
