@@ -377,7 +377,7 @@ public sealed class LocalRouter : IDisposable
     public double HeardOnClient => Volatile.Read(ref heardOnClient);
 
     /// <summary>Whether an acknowledged connection is open and not stalled: one the heartbeats go to.</summary>
-    public bool Beats() => Read(() => sessions.Values.Any(s => s.Acked && s.IsOpen && !s.Stalled));
+    public bool Beats() => !disposed && Read(() => sessions.Values.Any(s => s.Acked && s.IsOpen && !s.Stalled));
 
     void Heard(RouterSession session)
     {
