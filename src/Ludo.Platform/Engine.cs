@@ -318,10 +318,17 @@ public sealed class Engine
         RunSystems(FramePhase.EndOfFrame);
 
         EnterPhase(FramePhase.EndOfFrame);
-        Compact(_updaters);
-        Compact(_lateUpdaters);
-        Compact(_fixedUpdaters);
+        if (_disabledSinceCompact)
+        {
+            // Only a disabled component leaves stale entries behind.
+            _disabledSinceCompact = false;
+            Compact(_updaters);
+            Compact(_lateUpdaters);
+            Compact(_fixedUpdaters);
+        }
     }
+
+    bool _disabledSinceCompact;
 
     long _phaseStart;
 
@@ -498,6 +505,7 @@ public sealed class Engine
         if (!c.enabledLive) return;
         c.enabledLive = false;
         c.registration++;
+        _disabledSinceCompact = true;
         UiChanges.StructureChanged();
         if (c.typeInfo is { HearsHover: true }) HoverListeners--;
         try { c.CallOnDisable(); }

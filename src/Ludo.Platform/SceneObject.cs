@@ -98,6 +98,9 @@ public sealed class SceneObject : EngineObject, IEnumerable
     /// <summary>Whether the object or one below it has a raycast target, as of the tree's shape <see cref="TargetsCheckedAt"/>.</summary>
     internal bool TargetsBelow;
 
+    /// <summary>On a root: its layout groups and controllers, kept by the layout pass.</summary>
+    internal Ui.LayoutPass.Collected? LayoutCollected;
+
     internal long TargetsCheckedAt = -1;
 
     // ----- activity -----

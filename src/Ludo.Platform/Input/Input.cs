@@ -95,9 +95,13 @@ public sealed class InputState
         engine.AddSystem(FramePhase.Input, Poll, "input");
     }
 
+    /// <summary>The last one asked for: the input facade asks every frame, mostly for the same engine.</summary>
+    static volatile InputState? s_last;
+
     public static InputState For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (s_last is { } last && last.engine == engine) return last;
         lock (Gate)
         {
             if (!All.TryGetValue(engine, out var s))
@@ -105,6 +109,7 @@ public sealed class InputState
                 s = new InputState(engine);
                 All.Add(engine, s);
             }
+            s_last = s;
             return s;
         }
     }

@@ -23,9 +23,13 @@ public sealed class UiSystem
         engine.AddSystem(FramePhase.Layout, UpdateLayout, "ui-layout");
     }
 
+    /// <summary>The last one asked for: widgets and facades ask often, mostly for the same engine.</summary>
+    static volatile UiSystem? s_last;
+
     public static UiSystem For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (s_last is { } last && last.engine == engine) return last;
         lock (Gate)
         {
             if (!All.TryGetValue(engine, out var ui))
@@ -33,6 +37,7 @@ public sealed class UiSystem
                 ui = new UiSystem(engine);
                 All.Add(engine, ui);
             }
+            s_last = ui;
             return ui;
         }
     }
