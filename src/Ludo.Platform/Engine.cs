@@ -445,6 +445,7 @@ public sealed class Engine
         {
             _roots.Add(r);
             r.SetEngine(this);
+            r.ShapeChanged();
         }
         UiChanges.StructureChanged();
         ActivateObjects(roots.Where(r => r.activeSelf).ToArray());
@@ -486,7 +487,7 @@ public sealed class Engine
         if (c.enabledLive) return;
         c.enabledLive = true;
         c.registration++;
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(c.Owner);
         var info = c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
         if (info.HasUpdate) _updaters.Add((c, c.registration));
         if (info.HasLateUpdate) _lateUpdaters.Add((c, c.registration));
@@ -506,7 +507,7 @@ public sealed class Engine
         c.enabledLive = false;
         c.registration++;
         _disabledSinceCompact = true;
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(c.Owner);
         if (c.typeInfo is { HearsHover: true }) HoverListeners--;
         try { c.CallOnDisable(); }
         catch (Exception e) { Report(e); }
