@@ -96,12 +96,12 @@ public sealed class InputState
     }
 
     /// <summary>The last one asked for: the input facade asks every frame, mostly for the same engine.</summary>
-    static volatile InputState? s_last;
+    static volatile InputState? _last;
 
     public static InputState For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (s_last is { } last && last.engine == engine) return last;
+        if (_last is { } last && last.engine == engine) return last;
         lock (Gate)
         {
             if (!All.TryGetValue(engine, out var s))
@@ -109,7 +109,7 @@ public sealed class InputState
                 s = new InputState(engine);
                 All.Add(engine, s);
             }
-            s_last = s;
+            _last = s;
             return s;
         }
     }

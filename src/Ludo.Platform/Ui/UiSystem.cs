@@ -24,12 +24,12 @@ public sealed class UiSystem
     }
 
     /// <summary>The last one asked for: widgets and facades ask often, mostly for the same engine.</summary>
-    static volatile UiSystem? s_last;
+    static volatile UiSystem? _last;
 
     public static UiSystem For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (s_last is { } last && last.engine == engine) return last;
+        if (_last is { } last && last.engine == engine) return last;
         lock (Gate)
         {
             if (!All.TryGetValue(engine, out var ui))
@@ -37,7 +37,7 @@ public sealed class UiSystem
                 ui = new UiSystem(engine);
                 All.Add(engine, ui);
             }
-            s_last = ui;
+            _last = ui;
             return ui;
         }
     }
