@@ -23,8 +23,9 @@ internal sealed class KeptPictures
     {
         public RenderTexture2D Target;
         public bool Made;
-        public int Start;
-        public readonly PaintRecording Draws = new();
+        public int Start, Count;
+        // The frame it was drawn in: its draws are still those if each stayed the same in every frame since.
+        public long MadeAt;
         public int X, Y, Width, Height;
         public bool Used;
     }
@@ -32,7 +33,9 @@ internal sealed class KeptPictures
     public readonly record struct Background(int Width, int Height, Ludo.Platform.Color Top, Ludo.Platform.Color Bottom, bool Gradient);
 
     readonly PaintRecording _previous = new();
+    // For each draw, how many frames in a row it stayed the same.
     int[] _age = new int[256];
+    long _frameNumber;
     readonly Picture _first = new();
     Background _firstBackground;
     readonly List<Picture> _layers = [];
@@ -70,23 +73,24 @@ internal sealed class KeptPictures
     {
         var frame = Frame;
         var count = frame.Count;
+        _frameNumber++;
         Age(frame, count);
 
-        var firstFits = _first.Made && background == _firstBackground && frame.Continues(0, _first.Draws);
+        var firstFits = _first.Made && background == _firstBackground && Unchanged(_first, 0, count);
         var lead = 0;
         while (lead < count && _age[lead] >= Still) lead++;
-        if (lead >= MinFirst && (!firstFits || lead >= _first.Draws.Count + GrowBy))
+        if (lead >= MinFirst && (!firstFits || lead >= _first.Count + GrowBy))
             firstFits = Make(_first, painter, 0, lead, new Rect(0, 0, background.Width, background.Height), paintBackground);
         if (firstFits) _firstBackground = background;
         else Drop(_first);
 
-        Plan(painter, frame, firstFits ? _first.Draws.Count : 0, count, background);
+        Plan(painter, frame, firstFits ? _first.Count : 0, count, background);
 
         DrawsReused = 0;
         if (firstFits)
         {
             Show(_first, opaque: true);
-            DrawsReused = _first.Draws.Count;
+            DrawsReused = _first.Count;
         }
         else paintBackground();
         foreach (var (from, to, picture) in _steps)
@@ -103,12 +107,21 @@ internal sealed class KeptPictures
         frame.Clear();
     }
 
-    /// <summary>How many frames in a row each draw stayed the same.</summary>
     void Age(PaintRecording frame, int count)
     {
         if (_age.Length < count) Array.Resize(ref _age, Math.Max(count, _age.Length * 2));
         for (var i = 0; i < count; i++)
             _age[i] = frame.SameDraw(i, _previous) ? _age[i] + 1 : 0;
+    }
+
+    /// <summary>Whether the picture's draws, from <paramref name="start"/> on in this frame, are those it was drawn from.</summary>
+    bool Unchanged(Picture picture, int start, int count)
+    {
+        if (picture.Start != start || start + picture.Count > count) return false;
+        var since = _frameNumber - picture.MadeAt;
+        for (var i = start; i < start + picture.Count; i++)
+            if (_age[i] < since) return false;
+        return true;
     }
 
     /// <summary>Splits draws <paramref name="from"/> to <paramref name="count"/> into runs drawn now and pictures, making the pictures missing.</summary>
@@ -130,8 +143,8 @@ internal sealed class KeptPictures
             Picture? layer = null;
             foreach (var l in _layers)
                 if (l.Start == i && !l.Used) layer = l;
-            var fits = layer != null && layer.Draws.Count <= end - i && frame.Continues(i, layer.Draws);
-            if (layer != null && (!fits || end - i >= layer.Draws.Count + GrowBy))
+            var fits = layer != null && layer.Count <= end - i && Unchanged(layer, i, count);
+            if (layer != null && (!fits || end - i >= layer.Count + GrowBy))
                 fits = end - i >= MinLayer && MakeLayer(layer, painter, frame, i, end, background);
             else if (layer == null && end - i >= MinLayer && _layers.Count < MaxLayers)
             {
@@ -144,8 +157,8 @@ internal sealed class KeptPictures
             {
                 layer!.Used = true;
                 if (direct < i) _steps.Add((direct, i, null));
-                _steps.Add((i, i + layer.Draws.Count, layer));
-                i = direct = i + layer.Draws.Count;
+                _steps.Add((i, i + layer.Count, layer));
+                i = direct = i + layer.Count;
             }
             else i = end;
         }
@@ -216,7 +229,8 @@ internal sealed class KeptPictures
             Rlgl.DisableBackfaceCulling();
         }
         picture.Start = from;
-        picture.Draws.CopyFrom(frame, from, to - from);
+        picture.Count = to - from;
+        picture.MadeAt = _frameNumber;
         return true;
     }
 
@@ -259,7 +273,7 @@ internal sealed class KeptPictures
         if (picture.Made) RL.UnloadRenderTexture(picture.Target);
         picture.Made = false;
         picture.Target = default;
-        picture.Draws.Clear();
+        picture.Count = 0;
     }
 
     /// <summary>Forgets every picture and the last frame (the window must still be open).</summary>

@@ -140,60 +140,16 @@ public sealed class PaintRecording : IUiPainter
     }
 
     /// <summary>Whether draw <paramref name="index"/> of both recordings puts the same pixels on the same clip.</summary>
-    public bool SameDraw(int index, PaintRecording other) => SameDraw(index, other, index);
-
-    /// <summary>Whether draw <paramref name="index"/> and draw <paramref name="otherIndex"/> of <paramref name="other"/> put the same pixels on the same clip.</summary>
-    public bool SameDraw(int index, PaintRecording other, int otherIndex)
+    public bool SameDraw(int index, PaintRecording other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        if ((uint)index >= (uint)_count || (uint)otherIndex >= (uint)other._count) return false;
+        if ((uint)index >= (uint)_count || (uint)index >= (uint)other._count) return false;
         ref var a = ref _draws[index];
-        ref var b = ref other._draws[otherIndex];
+        ref var b = ref other._draws[index];
         if (!a.SameAs(b)) return false;
         return a.kind == Kind.Triangles
             ? MemoryMarshal.AsBytes(_vertices.AsSpan(a.start, a.count)).SequenceEqual(MemoryMarshal.AsBytes(other._vertices.AsSpan(b.start, b.count)))
             : MemoryMarshal.AsBytes(_glyphs.AsSpan(a.start, a.count)).SequenceEqual(MemoryMarshal.AsBytes(other._glyphs.AsSpan(b.start, b.count)));
-    }
-
-    /// <summary>How many draws from the start, at most <paramref name="limit"/>, both recordings share.</summary>
-    public int CommonStart(PaintRecording other, int limit = int.MaxValue)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        var n = Math.Min(limit, Math.Min(_count, other._count));
-        var i = 0;
-        while (i < n && SameDraw(i, other)) i++;
-        return i;
-    }
-
-    /// <summary>Whether this recording's draws from <paramref name="from"/> on start with every draw of <paramref name="run"/>.</summary>
-    public bool Continues(int from, PaintRecording run)
-    {
-        ArgumentNullException.ThrowIfNull(run);
-        if (from < 0 || from + run._count > _count) return false;
-        for (var i = 0; i < run._count; i++)
-            if (!SameDraw(from + i, run, i)) return false;
-        return true;
-    }
-
-    /// <summary>Copies the first <paramref name="count"/> draws of <paramref name="source"/> over this recording.</summary>
-    public void CopyFrom(PaintRecording source, int count) => CopyFrom(source, 0, count);
-
-    /// <summary>Copies <paramref name="count"/> draws of <paramref name="source"/> from <paramref name="from"/> on over this recording.</summary>
-    public void CopyFrom(PaintRecording source, int from, int count)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        Clear();
-        from = Math.Clamp(from, 0, source._count);
-        count = Math.Clamp(count, 0, source._count - from);
-        for (var i = from; i < from + count; i++)
-        {
-            ref readonly var s = ref source._draws[i];
-            ref var d = ref Next(s.kind);
-            d = s;
-            d.start = s.kind == Kind.Triangles
-                ? Append(ref _vertices, ref _vertexCount, source._vertices.AsSpan(s.start, s.count))
-                : Append(ref _glyphs, ref _glyphCount, source._glyphs.AsSpan(s.start, s.count));
-        }
     }
 
     /// <summary>

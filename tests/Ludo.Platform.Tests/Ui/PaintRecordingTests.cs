@@ -93,9 +93,16 @@ public class PaintRecordingTests : IDisposable
         { "caption hidden", 6 },
     };
 
+    static int FirstChanged(PaintRecording a, PaintRecording b)
+    {
+        var i = 0;
+        while (a.SameDraw(i, b)) i++;
+        return i;
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_common_start_ends_at_the_first_changed_draw(string change, int same)
+    public void Draws_before_the_changed_one_are_the_same_and_it_is_not(string change, int same)
     {
         var scene = Scene();
         var before = new PaintRecording();
@@ -115,24 +122,9 @@ public class PaintRecordingTests : IDisposable
         _host.RunFrames(1);
         var after = new PaintRecording();
         UiSystem.For(_host.Engine).Draw(after);
-        Assert.Equal(same, after.CommonStart(before));
-        Assert.Equal(same, before.CommonStart(after));
-        Assert.Equal(Math.Min(same, 3), after.CommonStart(before, limit: 3));
-    }
-
-    [Fact]
-    public void A_copy_keeps_its_draws_when_the_original_is_recorded_again()
-    {
-        Scene();
-        var (direct, recording) = DrawnBoth();
-        var copy = new PaintRecording();
-        copy.CopyFrom(recording, 4);
-        recording.Clear();
-        recording.Triangles([new UiVertex(Vector2.Zero, Vector2.Zero, Color.white), new UiVertex(Vector2.One, Vector2.Zero, Color.white), new UiVertex(Vector2.UnitX, Vector2.Zero, Color.white)], null, null);
-        Assert.Equal(4, copy.Count);
-        var replayed = new DrawList();
-        copy.Replay(replayed, 0, copy.Count);
-        Assert.Equal(direct.Take(4), replayed.Draws);
-        Assert.Equal(0, copy.CommonStart(recording));
+        Assert.Equal(same, FirstChanged(after, before));
+        Assert.Equal(same, FirstChanged(before, after));
+        // Draws after the changed one are compared on their own.
+        if (change is "back colour" or "grey look off") Assert.True(after.SameDraw(same + 1, before));
     }
 }
