@@ -47,7 +47,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
-            UiChanges.StructureChanged();
+            UiChanges.StructureChanged(Owner);
             var engine = Owner?.engine;
             if (engine == null) return;
             if (value)

@@ -318,10 +318,17 @@ public sealed class Engine
         RunSystems(FramePhase.EndOfFrame);
 
         EnterPhase(FramePhase.EndOfFrame);
-        Compact(_updaters);
-        Compact(_lateUpdaters);
-        Compact(_fixedUpdaters);
+        if (_disabledSinceCompact)
+        {
+            // Only a disabled component leaves stale entries behind.
+            _disabledSinceCompact = false;
+            Compact(_updaters);
+            Compact(_lateUpdaters);
+            Compact(_fixedUpdaters);
+        }
     }
+
+    bool _disabledSinceCompact;
 
     long _phaseStart;
 
@@ -438,6 +445,7 @@ public sealed class Engine
         {
             _roots.Add(r);
             r.SetEngine(this);
+            r.ShapeChanged();
         }
         UiChanges.StructureChanged();
         ActivateObjects(roots.Where(r => r.activeSelf).ToArray());
@@ -479,7 +487,7 @@ public sealed class Engine
         if (c.enabledLive) return;
         c.enabledLive = true;
         c.registration++;
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(c.Owner);
         var info = c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
         if (info.HasUpdate) _updaters.Add((c, c.registration));
         if (info.HasLateUpdate) _lateUpdaters.Add((c, c.registration));
@@ -498,7 +506,8 @@ public sealed class Engine
         if (!c.enabledLive) return;
         c.enabledLive = false;
         c.registration++;
-        UiChanges.StructureChanged();
+        _disabledSinceCompact = true;
+        UiChanges.StructureChanged(c.Owner);
         if (c.typeInfo is { HearsHover: true }) HoverListeners--;
         try { c.CallOnDisable(); }
         catch (Exception e) { Report(e); }

@@ -62,4 +62,11 @@ internal static class UiChanges
         Interlocked.Increment(ref s_structure);
         Interlocked.Increment(ref s_layout);
     }
+
+    /// <summary>The tree's shape changed at <paramref name="at"/> (its activity, components, their enabling or parent).</summary>
+    public static void StructureChanged(SceneObject? at)
+    {
+        at?.ShapeChanged();
+        StructureChanged();
+    }
 }

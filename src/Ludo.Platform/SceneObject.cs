@@ -95,10 +95,20 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;
 
-    /// <summary>Whether the object or one below it has a raycast target, as of the tree's shape <see cref="TargetsCheckedAt"/>.</summary>
+    /// <summary>Whether the object or one below it has a raycast target, unless <see cref="TargetsDirty"/>.</summary>
     internal bool TargetsBelow;
 
-    internal long TargetsCheckedAt = -1;
+    /// <summary>Set when the shape at or below the object changed since <see cref="TargetsBelow"/> was found.</summary>
+    internal bool TargetsDirty = true;
+
+    /// <summary>The shape at this object changed: it and every parent up to the root find their targets again.</summary>
+    internal void ShapeChanged()
+    {
+        for (var o = this; o != null; o = o.parent) o.TargetsDirty = true;
+    }
+
+    /// <summary>On a root: its layout groups and controllers, kept by the layout pass.</summary>
+    internal Ui.LayoutPass.Collected? LayoutCollected;
 
     // ----- activity -----
 
@@ -119,7 +129,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (_activeSelf == value || IsDestroyed) return;
         var was = engine != null && activeInHierarchy;
         _activeSelf = value;
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(this);
         if (engine == null) return;
         var now = activeInHierarchy;
         if (was && !now) engine.Deactivate(this);
@@ -194,7 +204,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (component.IsDestroyed) throw new InvalidOperationException("The component is destroyed.");
         component.Owner = this;
         _components.Add(component);
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(this);
         if (engine != null && activeInHierarchy) engine.ActivateComponents([component]);
         return component;
     }
@@ -269,7 +279,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(this);
     }
 
     // ----- finding -----
@@ -424,8 +434,9 @@ public sealed class SceneObject : EngineObject, IEnumerable
         }
 
         Siblings?.Remove(this);
+        parent?.ShapeChanged();
         parent = newParent;
-        UiChanges.StructureChanged();
+        UiChanges.StructureChanged(this);
         var newEngine = newParent != null ? newParent.engine : oldEngine;
         if (newParent != null) newParent._children.Add(this);
         else newEngine?.RootList.Add(this);
@@ -499,6 +510,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
             o.IsDestroyed = true;
         }
         obj.Siblings?.Remove(obj);
+        obj.parent?.ShapeChanged();
         obj.parent = null;
         UiChanges.StructureChanged();
         foreach (var o in all) o.engine = null;

@@ -286,7 +286,7 @@ public sealed class LocalRouter : IDisposable
                 Join(session, frame);
                 return;
             case Routes.HeartbeatAnswer:
-                session.MissedHeartbeats = 0;
+                Heard(session);
                 return;
         }
         // Nothing but the join goes out before the acknowledgement; a client that sends anyway is not heard.
@@ -310,7 +310,7 @@ public sealed class LocalRouter : IDisposable
         if (!AcknowledgeJoins)
             return;
         session.Acked = true;
-        session.MissedHeartbeats = 0;
+        Heard(session);
         session.Send(new AppMessage { RouterHeader = Routes.JoinAck });
     }
 
@@ -361,12 +361,39 @@ public sealed class LocalRouter : IDisposable
     // The client's clock the beats also wait for, and its reading at the last beat (loop thread only).
     Func<double>? clientClock;
     double lastBeatOnClient;
+    double heardOnClient = double.NegativeInfinity;
+
+    /// <summary>
+    /// Real seconds a connection of a client beating on its own clock (<see cref="BeatOn"/>) may leave
+    /// its heartbeats unanswered before it is closed: such a client is a test's host, whose answers
+    /// lag behind in real time only when the machine is loaded, not because it is gone.
+    /// </summary>
+    public const double SlowAnswerGrace = 10;
+
+    /// <summary>
+    /// The reading of the client's clock (<see cref="BeatOn"/>) when the router last heard a
+    /// heartbeat answer or acknowledged a join; negative infinity before. Any thread.
+    /// </summary>
+    public double HeardOnClient => Volatile.Read(ref heardOnClient);
+
+    /// <summary>Whether an acknowledged connection is open and not stalled: one the heartbeats go to.</summary>
+    public bool Beats() => !disposed && Read(() => sessions.Values.Any(s => s.Acked && s.IsOpen && !s.Stalled));
+
+    void Heard(RouterSession session)
+    {
+        session.MissedHeartbeats = 0;
+        session.HeardAt = Loop.Now;
+        if (clientClock is { } clock)
+            Volatile.Write(ref heardOnClient, clock());
+    }
 
     /// <summary>
     /// Beats only when <see cref="RouterOptions.HeartbeatInterval"/> has passed both in real time and
     /// on <paramref name="clock"/>, the game clock of the client host under test: a client that runs
     /// no frames (a loaded machine) is given no more beats to miss than it had frames to answer in,
     /// and one whose frames outrun real time still hears a beat as often as its own check expects.
+    /// Its connections are closed for unanswered beats only after <see cref="SlowAnswerGrace"/> too,
+    /// and <see cref="HeardOnClient"/> tells the host when the router last heard it.
     /// </summary>
     public void BeatOn(Func<double> clock)
     {
@@ -375,6 +402,7 @@ public sealed class LocalRouter : IDisposable
         {
             clientClock = clock;
             lastBeatOnClient = clock();
+            Volatile.Write(ref heardOnClient, lastBeatOnClient);
         });
     }
 
@@ -399,7 +427,7 @@ public sealed class LocalRouter : IDisposable
         {
             if (!session.Acked || !session.IsOpen || session.Stalled)
                 continue;
-            if (session.MissedHeartbeats >= Options.MaxMissedHeartbeats)
+            if (session.MissedHeartbeats >= Options.MaxMissedHeartbeats && (clientClock is null || Loop.Now - session.HeardAt >= SlowAnswerGrace))
             {
                 NoteRefused($"#{session.Index} answered no heartbeat {session.MissedHeartbeats} times: closed");
                 DropSession(session);

@@ -19,7 +19,7 @@ public sealed class RouterProbe : IDisposable
     readonly SemaphoreSlim sendGate = new(1, 1);
 
     /// <summary>Opens the WebSocket; throws when it does not open in time.</summary>
-    public RouterProbe(string url, double timeoutSeconds = 10)
+    public RouterProbe(string url, double timeoutSeconds = 20)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         socket.ConnectAsync(new Uri(url), timeout.Token).GetAwaiter().GetResult();
@@ -40,7 +40,7 @@ public sealed class RouterProbe : IDisposable
     }
 
     /// <summary>Sends the router join and waits for its acknowledgement.</summary>
-    public void Join(string userId, string deviceId = "probe-device", double seconds = 5, string fbid = "")
+    public void Join(string userId, string deviceId = "probe-device", double seconds = 20, string fbid = "")
     {
         Send(new RouterJoinMessage
         {

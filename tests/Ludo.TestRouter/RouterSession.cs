@@ -26,6 +26,9 @@ public sealed class RouterSession
     /// <summary>Heartbeats sent since the last answer.</summary>
     public int MissedHeartbeats { get; internal set; }
 
+    /// <summary>The router's time of the last heartbeat answer (or of the acknowledgement).</summary>
+    public double HeardAt { get; internal set; }
+
     public bool IsOpen => !Closed && Connection.IsOpen;
 
     internal bool Closed { get; set; }

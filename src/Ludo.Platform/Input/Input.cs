@@ -95,9 +95,13 @@ public sealed class InputState
         engine.AddSystem(FramePhase.Input, Poll, "input");
     }
 
+    /// <summary>The last one asked for: the input facade asks every frame, mostly for the same engine.</summary>
+    static volatile InputState? _last;
+
     public static InputState For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (_last is { } last && last.engine == engine) return last;
         lock (Gate)
         {
             if (!All.TryGetValue(engine, out var s))
@@ -105,6 +109,7 @@ public sealed class InputState
                 s = new InputState(engine);
                 All.Add(engine, s);
             }
+            _last = s;
             return s;
         }
     }

@@ -43,6 +43,7 @@ public sealed class Sequence : Tween
         tween.AttachTo(this);
         var entry = new Entry(at, tween, null, _order++);
         _entries.Add(entry);
+        _forward = null;
         _lastStart = at;
         duration = Math.Max(duration, entry.End);
         return this;
@@ -57,6 +58,7 @@ public sealed class Sequence : Tween
         Shift(span);
         tween.AttachTo(this);
         _entries.Add(new Entry(0, tween, null, _order++));
+        _forward = null;
         _lastStart = 0;
         duration = Math.Max(duration, span);
         return this;
@@ -89,6 +91,7 @@ public sealed class Sequence : Tween
         CheckOpen();
         at = Clean(at);
         _entries.Add(new Entry(at, null, callback, _order++));
+        _forward = null;
         duration = Math.Max(duration, at);
         return this;
     }
@@ -98,6 +101,7 @@ public sealed class Sequence : Tween
     void Shift(float seconds)
     {
         foreach (var e in _entries) e.At += seconds;
+        _forward = null;
         _lastStart += seconds;
         duration += seconds;
     }
@@ -111,10 +115,14 @@ public sealed class Sequence : Tween
     internal void Remove(Tween tween)
     {
         _entries.RemoveAll(e => e.Tween == tween);
+        _forward = null;
         tween.DetachFromSequence();
     }
 
-    IEnumerable<Entry> Forward => _entries.OrderBy(e => e.At).ThenBy(e => e.Order);
+    Entry[]? _forward;
+
+    /// <summary>The entries in timeline order (by time, then as added), sorted again only after the entries changed.</summary>
+    Entry[] Forward => _forward ??= [.. _entries.OrderBy(e => e.At).ThenBy(e => e.Order)];
 
     private protected override void Startup() { }
 
@@ -125,7 +133,7 @@ public sealed class Sequence : Tween
         var previous = _previous;
         if (t >= previous)
         {
-            foreach (var e in Forward.ToArray())
+            foreach (var e in Forward)
             {
                 if (!IsActive) return;
                 if (e.Callback != null)
@@ -139,8 +147,10 @@ public sealed class Sequence : Tween
         }
         else
         {
-            foreach (var e in Forward.Reverse().ToArray())
+            var backward = Forward;
+            for (var i = backward.Length - 1; i >= 0; i--)
             {
+                var e = backward[i];
                 if (!IsActive) return;
                 if (e.Tween is not { } tween) continue;
                 if (previous >= e.At && t < e.End) tween.RenderInSequence(t - e.At, false);
@@ -161,8 +171,9 @@ public sealed class Sequence : Tween
     {
         if (_previous > 0)
         {
-            foreach (var e in Forward.Reverse().ToArray())
-                if (e.Tween is { } tween && e.At <= _previous) tween.RenderInSequence(0, false);
+            var backward = Forward;
+            for (var i = backward.Length - 1; i >= 0; i--)
+                if (backward[i] is { Tween: { } tween } e && e.At <= _previous) tween.RenderInSequence(0, false);
         }
         foreach (var e in _entries) e.Tween?.ResetForSequence();
         _previous = -1;

@@ -9,6 +9,7 @@ internal sealed class TweenRunner
 
     readonly Engine _engine;
     readonly List<Tween> _tweens = [];
+    readonly List<Tween> _playing = [];
     readonly Dictionary<Tween, (double Scaled, double Unscaled)> _joined = [];
 
     TweenRunner(Engine engine)
@@ -48,8 +49,19 @@ internal sealed class TweenRunner
         var clock = _engine.Clock;
         var scaled = UseSmoothDeltaTime ? clock.SmoothDeltaTime : clock.DeltaTime;
         var unscaled = clock.UnscaledDeltaTime;
-        foreach (var tween in _tweens.ToArray())
+        // The tweens as they stand when the phase begins: one made while they play starts in the next frame.
+        var playing = _playing;
+        if (playing.Count > 0) playing = [];
+        playing.AddRange(_tweens);
+        try { Play(playing, clock, scaled, unscaled); }
+        finally { playing.Clear(); }
+    }
+
+    void Play(List<Tween> playing, Clock clock, float scaled, float unscaled)
+    {
+        for (var i = 0; i < playing.Count; i++)
         {
+            var tween = playing[i];
             if (!tween.IsActive || tween.runner != this) continue;
             if (tween.TargetIsGone)
             {

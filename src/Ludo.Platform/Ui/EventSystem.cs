@@ -111,11 +111,16 @@ public sealed class EventSystem
         }
         var pos = input.pointerPosition;
         SceneObject? hit;
-        var hitsNeeded = input.pointerPressedThisFrame || input.pointerReleasedThisFrame || input.scrollDelta != Vector2.Zero || _pointer != null;
-        // Hovering with no pointer down: look only while something hears it, and again only when the
-        // pointer moved or what is shown changed shape.
+        var pressed = input.pointerPressedThisFrame;
+        var released = input.pointerReleasedThisFrame && _pointer != null;
+        // Hovering: look while something hears it, and again only when the pointer moved, is held
+        // or what is shown changed shape. Otherwise only a press, a release or the wheel needs the
+        // target; a release over a pressed object looks once its press effect is undone (in Release).
         var hover = _ui.engine.HoverListeners > 0;
-        if (hitsNeeded || (hover && (pos != _hoverAt || UiChanges.Structure != _hoverStructure)))
+        var look = hover
+            ? pressed || released || _pointer != null || input.scrollDelta != Vector2.Zero || pos != _hoverAt || UiChanges.Structure != _hoverStructure
+            : pressed || input.scrollDelta != Vector2.Zero || (released && !LooksAgainOnRelease(_pointer!));
+        if (look)
         {
             hit = ObjectAt(pos);
             _hoverAt = pos;
@@ -125,9 +130,13 @@ public sealed class EventSystem
 
         UpdateHover(hit, pos);
 
-        if (input.pointerPressedThisFrame) Press(hit, pos);
+        if (pressed) Press(hit, pos);
         else if (_pointer != null && input.pointerDown) Move(pos);
-        if (input.pointerReleasedThisFrame && _pointer != null) Release(hit, pos);
+        if (released && _pointer != null)
+        {
+            var over = Release(hit, pos);
+            if (!hover) _hovered = over;
+        }
 
         if (input.scrollDelta != Vector2.Zero && hit != null)
         {
@@ -211,7 +220,11 @@ public sealed class EventSystem
             foreach (var h in Handlers<IDragHandler>(drag)) Safe(() => h.OnDrag(data));
     }
 
-    void Release(SceneObject? hit, Vector2 pos)
+    /// <summary>Whether the release of <paramref name="data"/> looks for its target itself, after the press's up handlers.</summary>
+    static bool LooksAgainOnRelease(PointerEventData data) => data.pointerPress is { IsDestroyed: false };
+
+    /// <summary>Ends the press; returns the object under the pointer as the release found it.</summary>
+    SceneObject? Release(SceneObject? hit, Vector2 pos)
     {
         var data = _pointer!;
         _pointer = null;
@@ -229,6 +242,7 @@ public sealed class EventSystem
         }
         if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
             foreach (var h in Handlers<IEndDragHandler>(drag)) Safe(() => h.OnEndDrag(data));
+        return hit;
     }
 
     void Cancel()
@@ -250,11 +264,20 @@ public sealed class EventSystem
         return list;
     }
 
+    /// <summary>Whether the object has an enabled handler of the type.</summary>
+    static bool HasHandler<T>(SceneObject obj) where T : class
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].isActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>The object or its nearest ancestor with an enabled handler of the type.</summary>
     static SceneObject? FirstObject<T>(SceneObject obj) where T : class
     {
         for (var o = obj; o != null; o = o.parent)
-            if (Handlers<T>(o).Count > 0) return o;
+            if (HasHandler<T>(o)) return o;
         return null;
     }
 

@@ -24,7 +24,7 @@ public abstract class Graphic : Component
             if (_raycastTarget == value) return;
             _raycastTarget = value;
             // Hit tests skip the subtrees without targets, known by the tree's shape.
-            UiChanges.StructureChanged();
+            UiChanges.StructureChanged(Owner);
         }
     }
 

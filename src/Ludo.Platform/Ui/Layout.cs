@@ -467,28 +467,60 @@ public static class LayoutRebuilder
 /// </summary>
 internal static class LayoutPass
 {
+    /// <summary>A root's layout groups and controllers as last collected, and the tree shape they were collected at.</summary>
+    internal sealed class Collected
+    {
+        public long At = -1;
+        public readonly List<LayoutGroup> Groups = [];
+        public readonly List<Component> Controllers = [];
+        public bool Running;
+    }
+
     public static void Run(SceneObject top)
     {
-        var groups = new List<LayoutGroup>();
-        var controllers = new List<Component>();
-        Collect(top, groups, controllers);
-        if (controllers.Count == 0) return;
-        for (var axis = 0; axis < 2; axis++)
+        // What takes part depends only on the tree's shape (activity, components and their enabling,
+        // parents, sibling order): collected again only when that changed.
+        var collected = top.LayoutCollected ??= new Collected();
+        if (collected.Running)
         {
-            for (var i = groups.Count - 1; i >= 0; i--)
+            // Asked again from inside its own pass: lists of its own, the running pass's stay as they are.
+            collected = new Collected();
+        }
+        var structure = UiChanges.Structure;
+        if (collected.At != structure)
+        {
+            collected.Groups.Clear();
+            collected.Controllers.Clear();
+            Collect(top, collected.Groups, collected.Controllers);
+            collected.At = structure;
+        }
+        var groups = collected.Groups;
+        var controllers = collected.Controllers;
+        if (controllers.Count == 0) return;
+        collected.Running = true;
+        try
+        {
+            for (var axis = 0; axis < 2; axis++)
             {
-                try { groups[i].CalculateLayoutInput(axis); }
-                catch (Exception e) { UiErrors.Report(e); }
-            }
-            foreach (var c in controllers)
-            {
-                try
+                for (var i = groups.Count - 1; i >= 0; i--)
                 {
-                    if (c is ContentSizeFitter f) f.SetLayout(axis);
-                    else if (c is LayoutGroup g) g.SetLayout(axis);
+                    try { groups[i].CalculateLayoutInput(axis); }
+                    catch (Exception e) { UiErrors.Report(e); }
                 }
-                catch (Exception e) { UiErrors.Report(e); }
+                for (var i = 0; i < controllers.Count; i++)
+                {
+                    try
+                    {
+                        if (controllers[i] is ContentSizeFitter f) f.SetLayout(axis);
+                        else if (controllers[i] is LayoutGroup g) g.SetLayout(axis);
+                    }
+                    catch (Exception e) { UiErrors.Report(e); }
+                }
             }
+        }
+        finally
+        {
+            collected.Running = false;
         }
     }
 
@@ -496,16 +528,18 @@ internal static class LayoutPass
     static void Collect(SceneObject o, List<LayoutGroup> groups, List<Component> controllers)
     {
         if (!o.activeSelf || o.IsDestroyed) return;
-        foreach (var c in o.components)
-            if (c is ContentSizeFitter { enabled: true } f) controllers.Add(f);
-        foreach (var c in o.components)
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ContentSizeFitter { enabled: true } f) controllers.Add(f);
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is LayoutGroup { enabled: true } g)
+            if (components[i] is LayoutGroup { enabled: true } g)
             {
                 groups.Add(g);
                 controllers.Add(g);
             }
         }
-        foreach (var child in o.children) Collect(child, groups, controllers);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], groups, controllers);
     }
 }

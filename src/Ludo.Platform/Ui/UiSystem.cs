@@ -23,9 +23,13 @@ public sealed class UiSystem
         engine.AddSystem(FramePhase.Layout, UpdateLayout, "ui-layout");
     }
 
+    /// <summary>The last one asked for: widgets and facades ask often, mostly for the same engine.</summary>
+    static volatile UiSystem? _last;
+
     public static UiSystem For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (_last is { } last && last.engine == engine) return last;
         lock (Gate)
         {
             if (!All.TryGetValue(engine, out var ui))
@@ -33,6 +37,7 @@ public sealed class UiSystem
                 ui = new UiSystem(engine);
                 All.Add(engine, ui);
             }
+            _last = ui;
             return ui;
         }
     }
@@ -266,6 +271,8 @@ public sealed class UiSystem
     static bool WalkBack(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
         float alpha, Rect? clip, bool blocks, bool interactable, RaycastVisitor visitor)
     {
+        // A subtree without targets is left before its place is worked out.
+        if (!obj.activeSelf || obj.IsDestroyed || !RaycastVisitor.HasTargetBelow(obj)) return false;
         if (!TryNode(obj, parentRect, parentToWorld, worldToPixels, mapping, alpha, clip, blocks, interactable, out var node, out var childClip)) return false;
         if (!visitor.Descend(node, childClip)) return false;
         var children = obj.ChildList;
@@ -465,8 +472,6 @@ public sealed class UiSystem
         public readonly List<Hit> hits = [];
         int _order;
 
-        readonly long _structure = UiChanges.Structure;
-
         public bool Enter(in Node node, Rect? childClip)
         {
             if (!Descend(node, childClip)) return false;
@@ -519,18 +524,18 @@ public sealed class UiSystem
 
         /// <summary>
         /// Whether the object or an active one below it has a target: a subtree without any is not
-        /// walked. Kept on each object until the tree's shape changes (activity, components, their
-        /// enabling, parents, raycast flags), which is what decides it.
+        /// walked. Kept on each object until the shape at or below it changes (activity, components,
+        /// their enabling, parents, raycast flags), which is what decides it.
         /// </summary>
-        bool HasTargetBelow(SceneObject obj)
+        public static bool HasTargetBelow(SceneObject obj)
         {
-            if (obj.TargetsCheckedAt == _structure) return obj.TargetsBelow;
+            if (!obj.TargetsDirty) return obj.TargetsBelow;
             var any = HasTarget(obj);
             var children = obj.ChildList;
             for (var i = 0; i < children.Count; i++)
                 if (children[i] is { activeSelf: true, IsDestroyed: false } child && HasTargetBelow(child)) any = true;
             obj.TargetsBelow = any;
-            obj.TargetsCheckedAt = _structure;
+            obj.TargetsDirty = false;
             return any;
         }
     }

@@ -402,14 +402,23 @@ public sealed class BundleHostTests : IDisposable
         }
     }
 
-    AssetManager Start(string server, bool online)
+    /// <summary>
+    /// Starts the manager and runs frames until <paramref name="settled"/> holds (worker threads
+    /// answer, so frames get real time between them); without one, for a fixed while in which
+    /// nothing is to happen.
+    /// </summary>
+    AssetManager Start(string address, bool online, Func<AssetManager, bool>? settled = null)
     {
-        host.Engine.Services.Register(BundleServers.FromSettings with { Ludo = server });
+        host.Engine.Services.Register(BundleServers.FromSettings with { Ludo = address });
         AppInfo.ReachabilityProbe = () => online;
         AppInfo.RefreshReachability();
         var assets = AssetManager.Instance!;
         assets.Initialize();
-        // Worker threads answer; give them real time between frames.
+        if (settled is not null)
+        {
+            Assert.True(AssetManagerTests.Await(host, () => settled(assets)), "the manager never settled: " + string.Join(" ", server.Paths()));
+            return assets;
+        }
         for (int i = 0; i < 40; i++)
         {
             host.Step();
@@ -437,7 +446,8 @@ public sealed class BundleHostTests : IDisposable
     [Fact]
     public void A_catalog_that_cannot_be_loaded_leaves_the_manager_uninitialised_and_asks_for_no_bundle()
     {
-        var assets = Start("https://bundles.test/ludo/", online: true);
+        var assets = Start("https://bundles.test/ludo/", online: true, _ => server.Paths().Length > 0);
+        host.RunFrames(3);
 
         Assert.False(assets.initialized);
         Assert.Equal(["/ludo/bundles/manifest.json"], server.Paths());
@@ -447,7 +457,7 @@ public sealed class BundleHostTests : IDisposable
     public void Only_the_bundles_the_catalog_lists_are_asked_for_and_the_rest_answer_nothing_at_once()
     {
         server.Catalog = """{"bundles":["chests","../up","dice3"]}""";
-        var assets = Start("https://bundles.test/ludo/", online: true);
+        var assets = Start("https://bundles.test/ludo/", online: true, a => a.initialized && server.Paths().Length >= 2);
         Assert.True(assets.initialized);
         AssetBundle? badges = null;
         var answered = false;

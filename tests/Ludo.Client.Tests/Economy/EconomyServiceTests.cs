@@ -8,7 +8,8 @@ namespace Ludo.Client.Tests.Economy;
 /// <summary>The test router's economy from bare clients: what each request answers from the user's state, and what it refuses.</summary>
 public sealed class EconomyServiceTests : IDisposable
 {
-    const double Wait = 5;
+    // Real seconds a reply is waited for: a loaded machine answers late, and only a failing test waits them out.
+    const double Wait = 20;
     const string Us = Routes.User;
 
     readonly LocalRouter _router = new(new RouterOptions { Pace = 0.001, HeartbeatInterval = 0.5 });

@@ -23,12 +23,20 @@ sealed class ClientRoad : IDisposable
     public readonly TempFolder data;
     public readonly HeadlessHost host = new(new Vector2(450, 823));
     readonly bool _ownsData;
+    readonly bool _online;
+
+    /// <summary>
+    /// Real seconds a wait on a road with a router goes on once its game time is up: what it waits
+    /// for may hang on a reply, which a loaded machine brings later than any number of fast frames.
+    /// </summary>
+    public const double NetworkGrace = 10;
 
     /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
     /// <param name="router">The router to reach; none: the machine has no network.</param>
     public ClientRoad(TempFolder? data = null, RouterSettings? router = null)
     {
         _ownsData = data == null;
+        _online = router is not null;
         this.data = data ?? new TempFolder();
         host.Engine.Services
             .Register(new DataFolder(this.data.Path))
@@ -42,7 +50,7 @@ sealed class ClientRoad : IDisposable
 
     /// <summary>A start on a machine whose network reaches <paramref name="router"/>, which beats on this host's clock too.</summary>
     public ClientRoad(LocalRouter router, TempFolder? data = null) : this(data, router.Settings) =>
-        router.BeatOn(() => host.Engine.Clock.Realtime);
+        router.BeatWith(host);
 
     /// <summary>From the loading screen's guest button to the lobby with the user's state; asserts that it got there.</summary>
     public void SignInAsGuest()
@@ -60,15 +68,23 @@ sealed class ClientRoad : IDisposable
 
     public bool Shows(string path) => SceneObject.Find(path) is { activeInHierarchy: true } && host.IsShown(path);
 
-    /// <summary>Runs until the object at the path shows; false after the timeout (seconds of game clock).</summary>
-    public bool WaitFor(string path, float timeout = 10) => host.RunUntil(() => Shows(path), timeout);
+    /// <summary>
+    /// Runs frames of 1/60 s until the condition holds; false after <paramref name="timeout"/> seconds
+    /// of game clock, and on a road with a router only once <see cref="NetworkGrace"/> real seconds more
+    /// (frames paced by real time) have passed too.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, float timeout = 10) =>
+        host.RunUntil(condition, timeout) || (_online && host.PumpUntil(condition, NetworkGrace, HeadlessHost.DefaultStep));
+
+    /// <summary>Runs until the object at the path shows; false after the timeout (seconds of game clock, see <see cref="RunUntil"/>).</summary>
+    public bool WaitFor(string path, float timeout = 10) => RunUntil(() => Shows(path), timeout);
 
     /// <summary>Runs until the object at the path has stood still on the screen for a few frames (slides done).</summary>
     public bool WaitStill(string path, float timeout = 5)
     {
         Vector2? last = null;
         int still = 0;
-        return host.RunUntil(() =>
+        return RunUntil(() =>
         {
             if (!Shows(path)) { still = 0; last = null; return false; }
             var at = host.ScreenPointOf(path);

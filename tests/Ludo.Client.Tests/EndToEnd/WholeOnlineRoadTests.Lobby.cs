@@ -47,7 +47,7 @@ public sealed partial class WholeOnlineRoadTests
         _road = new ClientRoad(_router, _data);
         Assert.False(Directory.EnumerateFiles(_data.Path, "*", SearchOption.AllDirectories).Any(), "the data folder was not fresh");
         Host.LoadScene(ClientScenes.FirstScene);
-        Assert.True(Host.RunUntil(() => Road.ActiveScene == LoadingScene.SceneName, 5), "the splash never handed over");
+        Assert.True(Road.RunUntil(() => Road.ActiveScene == LoadingScene.SceneName, 5), "the splash never handed over");
         Assert.True(Road.WaitFor(L.GuestButtonPath), "no guest button: " + Road.Screen());
         AssertLocalised("the loading screen");
         Road.Tap(L.GuestButtonPath);

@@ -93,13 +93,13 @@ public sealed partial class WholeOnlineRoadTests
         // The chat button answers once the club's data and its first page of lines are in.
         Assert.True(Road.Pump(() => !chat.HasSendFetchChatsRequest() && ClientRoot.Get<ClubManager>()?.GetClubData() is not null), "the club's chat never loaded");
         Road.Tap(ClubItem.Activity + ClubActivityTemplate.ChatButton);
-        Assert.True(Host.RunUntil(() => page.typingStrip is { activeInHierarchy: true }, 3), "the chat button opened no typing strip: " + Road.Screen());
+        Assert.True(Road.RunUntil(() => page.typingStrip is { activeInHierarchy: true }, 3), "the chat button opened no typing strip: " + Road.Screen());
         Host.TypeText(line);
         Host.RunFrames(2);
         Host.PressKey(Key.Enter);
         Assert.True(Road.Pump(() => !chat.PostPending && chat.ClubLog.Lines.Any(l => l.Text == line)), "no echo of the line: " + Road.Screen());
         Assert.Single(chat.ClubLog.Lines, l => l.Text == line);
-        Assert.True(Host.RunUntil(() => Host.ShownTexts().Any(t => t.text == line), 5), "the line is not on the chat: " + Road.Screen());
+        Assert.True(Road.RunUntil(() => Host.ShownTexts().Any(t => t.text == line), 5), "the line is not on the chat: " + Road.Screen());
         AssertLocalised("the club chat");
         var code = User.clubData.clubCode!;
         Assert.True(_router.Read(() => _router.Clubs.Clubs.Find(code) is not null));
@@ -125,7 +125,7 @@ public sealed partial class WholeOnlineRoadTests
         {
             AssertLocalised("the event's rules");
             Road.Tap(EventRules + "panel/ok_btn");
-            Assert.True(Host.RunUntil(() => SceneObject.Find(EventRules) is null, 5), "the event's rules stayed open");
+            Assert.True(Road.RunUntil(() => SceneObject.Find(EventRules) is null, 5), "the event's rules stayed open");
         }
         Road.Tap(EventsPage + LbEventLayerTemplate.Box + LbEventMemberBoxTemplate.JoinButton);
         Assert.True(Road.Pump(() => User.lbEventId == "win2" && Road.ActiveScene == GameManager.GameSceneName, 20), "the event's game never started: " + Road.Screen());

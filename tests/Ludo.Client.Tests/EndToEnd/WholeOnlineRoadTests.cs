@@ -112,7 +112,7 @@ public sealed partial class WholeOnlineRoadTests : IDisposable
             var top = OpenModals()[^1];
             AssertLocalised($"{where}: {top}");
             Host.PressKey(Key.Escape);
-            Assert.True(Host.RunUntil(() => !OpenModals().Contains(top) || OpenModals().Length == 0, 3), $"{top} stayed open after the back key ({where})");
+            Assert.True(Road.RunUntil(() => !OpenModals().Contains(top) || OpenModals().Length == 0, 3), $"{top} stayed open after the back key ({where})");
             closed.Add(top);
             Host.RunFor(0.3f);
         }
@@ -138,7 +138,7 @@ public sealed partial class WholeOnlineRoadTests : IDisposable
     {
         var (gold, gems) = RouterBalances();
         Assert.True(Road.Pump(() => User.gold == gold && User.gems == gems, 5), $"after {after} the client holds {User.gold}/{User.gems}, the router {gold}/{gems}");
-        Assert.True(Host.RunUntil(() => HeadUp.goldCount!.text == NumberFormatter.ToSimpleK(gold) && HeadUp.gemCount!.text == NumberFormatter.ToSimpleK(gems), 8),
+        Assert.True(Road.RunUntil(() => HeadUp.goldCount!.text == NumberFormatter.ToSimpleK(gold) && HeadUp.gemCount!.text == NumberFormatter.ToSimpleK(gems), 8),
             $"after {after} the head-up bar shows {HeadUp.goldCount!.text} gold and {HeadUp.gemCount!.text} gems for {gold} and {gems}");
     }
 }

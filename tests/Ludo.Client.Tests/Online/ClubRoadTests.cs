@@ -26,7 +26,7 @@ public sealed class ClubRoadTests : IDisposable
 
     public ClubRoadTests()
     {
-        _road = new ClientRoad(router: _router.Settings);
+        _road = new ClientRoad(_router);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { Ludo.Client.Clubs.DonationAnimController.Build(null, null), ModalManager.BuildModalLayer() });
         _bob = new RouterProbe(_router.Url);
     }

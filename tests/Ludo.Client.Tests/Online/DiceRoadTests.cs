@@ -24,7 +24,7 @@ public sealed class DiceRoadTests : IDisposable
 
     public DiceRoadTests()
     {
-        _road = new ClientRoad(router: _router.Settings);
+        _road = new ClientRoad(_router);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
         foreach (var name in new[] { EventNames.UseDiceAck, EventNames.CollectDiceAck, EventNames.CraftDiceAck, EventNames.DiceUpgrade, EventNames.DiceSetting, EventNames.SendDiceAck, EventNames.ShowAnimCoins })
             EventManager.Instance!.StartListening(name, data => _events.Add(name + (data is EventDataStr s ? " " + s.value : "")));

@@ -21,14 +21,13 @@ public sealed class DiceScreenRoadTests : IDisposable
     const string Info = ModalManager.ModalLayerPath + "/" + NewDiceInfoModal.TemplateName + "(Clone)/";
     const string Reveal = ModalManager.ModalLayerPath + "/" + CraftAnimationModal.TemplateName + "(Clone)/";
 
-    // Painting the dice pictures the first time takes a while on a loaded machine: heartbeats are not under test here.
-    readonly LocalRouter _router = new(new RouterOptions { Seed = 9, Pace = 0.002, HeartbeatInterval = 2 });
+    readonly LocalRouter _router = new(new RouterOptions { Seed = 9, Pace = 0.002, HeartbeatInterval = 0.2 });
     readonly ClientRoad _road;
     readonly List<string> _events = [];
 
     public DiceScreenRoadTests()
     {
-        _road = new ClientRoad(router: _router.Settings);
+        _road = new ClientRoad(_router);
         _road.host.Register(LoadingScene.HomeSceneName, () => new SceneObject("Canvas", Place.Stretch) { ModalManager.BuildModalLayer() });
         foreach (var name in new[] { EventNames.UseDiceAck, EventNames.CollectDiceAck, EventNames.CraftDiceAck })
             EventManager.Instance!.StartListening(name, _ => _events.Add(name));

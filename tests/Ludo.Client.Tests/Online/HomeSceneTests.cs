@@ -159,7 +159,7 @@ public sealed class HomeSceneTests : IDisposable
         Assert.True(Road.WaitStill(Settings + SettingsModalTemplate.SoundButton));
 
         Road.host.PressKey(Key.Escape);
-        Assert.True(Road.host.RunUntil(() => !Road.Shows(Settings + "panel"), 3), "the settings stayed open");
+        Assert.True(Road.RunUntil(() => !Road.Shows(Settings + "panel"), 3), "the settings stayed open");
         Assert.Empty(OpenModals());
 
         Road.host.PressKey(Key.Escape);
@@ -167,7 +167,7 @@ public sealed class HomeSceneTests : IDisposable
         Assert.Equal(["QUIT_QUES/QUIT_MSG"], OpenModals());
 
         Road.host.PressKey(Key.Escape);
-        Assert.True(Road.host.RunUntil(() => OpenModals().Length == 0, 3), "the quit question stayed open");
+        Assert.True(Road.RunUntil(() => OpenModals().Length == 0, 3), "the quit question stayed open");
         Assert.Equal(HomeScene.SceneName, Road.ActiveScene);
     }
 

@@ -32,7 +32,7 @@ public sealed class LbEventRoadTests : IDisposable
 
     public LbEventRoadTests()
     {
-        _road = new ClientRoad(router: _router.Settings);
+        _road = new ClientRoad(_router);
         _road.host.LoadScene(LoadingScene.SceneName);
         _road.Tap(L.GuestButtonPath);
         Assert.True(_road.Pump(() => _road.ActiveScene == HomeScene.SceneName && ConfigManager.Instance!.GetLbEventConfig() is not null),
@@ -63,7 +63,7 @@ public sealed class LbEventRoadTests : IDisposable
         // A win type never played opens the event's rules by itself.
         Assert.True(_road.WaitFor(Rules + "panel/ok_btn"), "the rules never opened");
         _road.Tap(Rules + "panel/ok_btn");
-        Assert.True(_road.host.RunUntil(() => SceneObject.Find(Rules) is null), "the rules stayed");
+        Assert.True(_road.RunUntil(() => SceneObject.Find(Rules) is null), "the rules stayed");
         _road.Tap(Box + LbEventMemberBoxTemplate.JoinButton);
 
         Assert.True(_road.Pump(() => User.lbEventId == "win2" && GameManager.Instance!.GetGameConfig()?.lbEventId == "win2"),
@@ -92,9 +92,9 @@ public sealed class LbEventRoadTests : IDisposable
         Assert.Null(User.lbEventId);
 
         _road.Tap(Reward + LbEventRewardModal.CollectButton);
-        Assert.True(_road.host.RunUntil(() => modal.Flying > 0), "nothing flew");
+        Assert.True(_road.RunUntil(() => modal.Flying > 0), "nothing flew");
         // With no gems to follow, the modal closes when the last coin lands.
-        Assert.True(_road.host.RunUntil(() => !modal.IsOpen && modal.Flying == 0, 6), "the reward stayed open");
+        Assert.True(_road.RunUntil(() => !modal.IsOpen && modal.Flying == 0, 6), "the reward stayed open");
         Assert.Equal(User.gold, _router.Read(() => _router.Users.Find(id)!.Gold));
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);

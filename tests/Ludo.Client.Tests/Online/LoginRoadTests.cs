@@ -157,6 +157,28 @@ public sealed class LoginRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_minute_of_quick_frames_keeps_the_link_a_stalled_router_loses_it()
+    {
+        SignInAsGuest();
+        Assert.True(_road.Pump(() => AtHome() && UserRequests.Length == 13));
+
+        // Frames far quicker than real time: the router's beats are waited for, none is missed.
+        _road.host.RunFor(60);
+        Assert.True(Network.IsConnected());
+        Assert.Equal(1, _router.Wire.ConnectionCount);
+
+        // A router that hangs is not waited for: the heartbeat check gives its link up (the next one is held).
+        _router.HoldHandshakes = true;
+        _router.Stall("guest1");
+        Assert.True(_router.WaitFor(() => _router.Users.Find("guest1")!.Session!.Stalled));
+        _road.host.RunFor(40);
+        Assert.False(Network.IsConnected());
+        _router.HoldHandshakes = false;
+        Assert.True(_road.Pump(Network.IsConnected), "no new link: " + _road.Screen());
+        AssertRouterQuiet();
+    }
+
+    [Fact]
     public void A_code_nothing_takes_is_dropped_alone_and_the_link_goes_on()
     {
         SignInAsGuest();
@@ -467,11 +489,11 @@ public sealed class LoginRoadTests : IDisposable
         var clock = new Ludo.Client.Tests.Account.ManualClock(DateTimeOffset.UtcNow);
         Users.Reload();
         Users.Clock = clock;
-        // The two-player event ends 3 s from now; its result is claimed 5 s (its buffer) after that.
+        // The two-player event's play has 3 s left at the login; its result is claimed 5 s (its buffer) after that.
         _router.Loop.Post(() =>
         {
             _router.Users.Find("guest1")!.LbEventId = "win2";
-            _router.Accounts.EventClockShift = 7200 - 3;
+            _router.Accounts.EventTime = 7200 - 3;
         });
         Network.Connect();
         Assert.True(_road.Pump(() => Users.GetUser() is { lbEventInfo: not null }), "no login in the event: " + _road.Screen());

@@ -22,7 +22,7 @@ public sealed class MatchTalkRoadTests : IDisposable
     public MatchTalkRoadTests()
     {
         _online = new OnlineMatchHost(_router.Settings);
-        _router.BeatOn(() => M.Host.Engine.Clock.Realtime);
+        _router.BeatWith(M.Host);
     }
 
     MatchHost M => _online.Match;

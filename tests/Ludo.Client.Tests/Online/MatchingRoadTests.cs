@@ -65,7 +65,7 @@ public sealed class MatchingRoadTests : IDisposable
         Assert.Equal((GameMode.OneVsOne, RoomType.Quick), (config.gameMode, config.roomType));
         Assert.Equal(User.name, Text(Matching + MatchingLayout.SeatPath(0) + "/name"));
         Assert.NotEqual(MatchingLayer.SearchingText, Text(Matching + MatchingLayout.SeatPath(1) + "/name"));
-        Assert.True(_road.host.RunUntil(() => Layer.Flying == 0 && !Layer.IsVisible, 6), "the fees never landed in the pot");
+        Assert.True(_road.RunUntil(() => Layer.Flying == 0 && !Layer.IsVisible, 6), "the fees never landed in the pot");
         Assert.Equal(2 * fee, Layer.GetPoolText(1)!.intNum);
 
         // Play starts: the fee is charged.
@@ -79,7 +79,7 @@ public sealed class MatchingRoadTests : IDisposable
         int[] ranks = _router.Read(() => room.Ranks!);
         int self = Manager.GetGameData()!.GetSelfIndex();
         bool won = ranks[self] == 1;
-        Assert.True(_road.host.RunUntil(() => Layer.Flying == 0, 6), "the prize never landed");
+        Assert.True(_road.RunUntil(() => Layer.Flying == 0, 6), "the prize never landed");
         Assert.Equal(won ? 2 * fee : 0, Layer.SeatFeeOf(0));
         Assert.Equal(won ? 0 : 2 * fee, Layer.SeatFeeOf(1));
         Assert.Equal(before - fee + (won ? 2 * fee : 0), User.gold);

@@ -34,7 +34,7 @@ public sealed class OnlineRoadTests : IDisposable
     public OnlineRoadTests()
     {
         online = new OnlineMatchHost(router.Settings);
-        router.BeatOn(() => m.Host.Engine.Clock.Realtime);
+        router.BeatWith(m.Host);
     }
 
     MatchHost m => online.Match;

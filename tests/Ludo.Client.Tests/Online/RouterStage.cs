@@ -10,7 +10,8 @@ namespace Ludo.Client.Tests.Online;
 /// </summary>
 sealed class RouterStage : IDisposable
 {
-    public const double Wait = 5;
+    /// <summary>Real seconds a probe waits for a reply: a loaded machine answers late, and only a failing test waits them out.</summary>
+    public const double Wait = 20;
 
     readonly List<RouterProbe> probes = new();
 

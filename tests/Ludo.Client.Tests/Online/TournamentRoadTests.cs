@@ -84,9 +84,9 @@ public sealed class TournamentRoadTests : IDisposable
         Assert.True(_road.Pump(() => User.gold == before - cost, 5), "the entry fee was not charged");
 
         PlayUntil(() => _router.Read(() => tournament.State == TournamentState.Over) && Manager.GetTournamentState() == TournamentState.Over);
-        Assert.True(_road.host.RunUntil(() => Bracket.IsVisible && Bracket.winContainer!.activeSelf, 20), "no win screen: " + _road.Screen());
+        Assert.True(_road.RunUntil(() => Bracket.IsVisible && Bracket.winContainer!.activeSelf, 20), "no win screen: " + _road.Screen());
         // The results still queued behind the win screen play out.
-        Assert.True(_road.host.RunUntil(() => Bracket.animationQueue.Count == 0 && Bracket.ReadQueue, 20), "the bracket's queue never emptied: " + string.Join(",", Bracket.animationQueue.Select(e => e.type.ToString())) + " gate " + Bracket.ReadQueue + " shown " + Bracket.IsVisible + " active " + Bracket.gameObject.activeInHierarchy);
+        Assert.True(_road.RunUntil(() => Bracket.animationQueue.Count == 0 && Bracket.ReadQueue, 20), "the bracket's queue never emptied: " + string.Join(",", Bracket.animationQueue.Select(e => e.type.ToString())) + " gate " + Bracket.ReadQueue + " shown " + Bracket.IsVisible + " active " + Bracket.gameObject.activeInHierarchy);
 
         // Every qualifier seat as the router decided it; the four winners fill the final slots.
         var rooms = _router.Read(() => tournament.QualifierRooms.Select(r => (r.Ranks!.ToArray(), r.SeatList.Select(s => s?.Name).ToArray())).ToArray());

@@ -36,11 +36,15 @@ public static class HostPump
         }
     }
 
-    /// <summary>Runs frames for <paramref name="realSeconds"/> of real time (to see that nothing more happens).</summary>
+    /// <summary>
+    /// Runs frames for <paramref name="realSeconds"/> of real time (to see that nothing more happens),
+    /// and at least <see cref="MinFramesPerSecond"/> frames per such second however loaded the machine.
+    /// </summary>
     public static void PumpFor(this HeadlessHost host, double realSeconds)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < until && !host.HasQuit)
+        var frames = (long)(realSeconds * MinFramesPerSecond);
+        for (long frame = 0; (frame < frames || DateTime.UtcNow < until) && !host.HasQuit; frame++)
         {
             host.Step(PumpStep);
             Thread.Sleep(1);

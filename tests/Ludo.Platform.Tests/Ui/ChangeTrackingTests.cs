@@ -103,4 +103,94 @@ public class ChangeTrackingTests : IDisposable
         over.SetActive(false);
         Assert.Equal("under", Order());
     }
+
+    public static TheoryData<string> ShapeChanges => new() { "add", "flag", "activate", "enable", "move" };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void A_target_that_appears_where_a_hit_test_found_none_is_hit_at_once(string change)
+    {
+        var leaf = new SceneObject("leaf", Place.Centre(100, 100));
+        var flagged = new Image(Color.white) { raycastTarget = false };
+        var hidden = new SceneObject("hidden", Place.Centre(100, 100)) { new Image(Color.white) };
+        var disabled = new Image(Color.white);
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("floor", Place.Centre(600, 600)) { new Image(Color.white) },
+            new SceneObject("panel", Place.Centre(300, 300))
+            {
+                new SceneObject("deep", Place.Stretch) { leaf, new SceneObject("flagged", Place.Centre(100, 100)) { flagged }, hidden, new SceneObject("off", Place.Centre(100, 100)) { disabled } },
+            },
+        }.With<Canvas>());
+        hidden.SetActive(false);
+        disabled.enabled = false;
+        var elsewhere = SceneObject.Spawn(new SceneObject("Other", Place.Stretch) { new SceneObject("mover", Place.Centre(100, 100)) { new Image(Color.white) } }.With<Canvas>(c => c.sortingOrder = -1));
+        _host.Step();
+        var ui = UiSystem.For(_host.Engine);
+        var centre = new Vector2(350, 640);
+        Assert.Equal("floor", ui.events.ObjectAt(centre)?.name);
+
+        SceneObject expected;
+        switch (change)
+        {
+            case "add": leaf.AddComponent(new Image(Color.white)); expected = leaf; break;
+            case "flag": flagged.raycastTarget = true; expected = flagged.gameObject; break;
+            case "activate": hidden.SetActive(true); expected = hidden; break;
+            case "enable": disabled.enabled = true; expected = disabled.gameObject; break;
+            default:
+                expected = elsewhere.transform.GetChild(0).gameObject;
+                expected.SetParent(SceneObject.Find("Canvas/panel/deep"), worldPositionStays: false);
+                break;
+        }
+        Assert.Same(expected, ui.events.ObjectAt(centre));
+        EngineObject.Destroy(expected);
+        Assert.Equal("floor", ui.events.ObjectAt(centre)?.name);
+    }
+
+    public static TheoryData<string> GroupChanges => new() { "add", "enable", "activate", "move" };
+
+    [Theory]
+    [MemberData(nameof(GroupChanges))]
+    public void A_layout_group_that_starts_taking_part_lays_out_in_the_next_frame(string change)
+    {
+        static SceneObject Row(string name) => new(name, Place.Centre(600, 100))
+        {
+            new SceneObject("a", Place.Centre(100, 50)),
+            new SceneObject("b", Place.Centre(100, 50)),
+        };
+        var row = Row("row");
+        var canvas = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            Row("reference").With<HorizontalLayoutGroup>(g => g.spacing = 10),
+        }.With<Canvas>());
+        // Moved: built off the scene (laid out by nobody), then placed under the canvas.
+        if (change != "move") row.SetParent(canvas);
+        if (change == "enable") row.AddComponent(new HorizontalLayoutGroup { spacing = 10 }).enabled = false;
+        if (change == "move") row.AddComponent(new HorizontalLayoutGroup { spacing = 10 });
+        if (change == "activate")
+        {
+            row.AddComponent(new HorizontalLayoutGroup { spacing = 10 });
+            row.SetActive(false);
+        }
+        _host.Step();
+        var b = row.transform.GetChild(1);
+        var laidOut = canvas.transform.GetChild(0).GetChild(1).anchoredPosition;
+        Assert.NotEqual(laidOut, b.anchoredPosition);
+
+        switch (change)
+        {
+            case "add": row.AddComponent(new HorizontalLayoutGroup { spacing = 10 }); break;
+            case "enable": row.GetComponent<HorizontalLayoutGroup>()!.enabled = true; break;
+            case "activate": row.SetActive(true); break;
+            default: row.SetParent(canvas, worldPositionStays: false); break;
+        }
+        _host.Step();
+        Assert.Equal(laidOut, b.anchoredPosition);
+
+        row.GetComponent<HorizontalLayoutGroup>()!.enabled = false;
+        _host.Step();
+        b.anchoredPosition = new Vector2(-999, 3);
+        _host.Step();
+        Assert.Equal(new Vector2(-999, 3), b.anchoredPosition);
+    }
 }

@@ -207,8 +207,12 @@ public sealed class UserService : IRouterService
         return [];
     }
 
-    /// <summary>Seconds the events' schedule runs ahead of the router's clock, so a test reaches an event's end at once. Loop thread only.</summary>
-    public double EventClockShift { get; set; }
+    /// <summary>
+    /// When set, the events' schedule stands still at this time (seconds from the router's start)
+    /// whatever the router's clock says, so a test puts a login at a known moment of an event, as
+    /// near its end as it likes, however slowly the machine runs. Loop thread only.
+    /// </summary>
+    public double? EventTime { get; set; }
 
     /// <summary>
     /// Two events, timed from the router's start: a two-player win event open for two hours, and a
@@ -216,7 +220,7 @@ public sealed class UserService : IRouterService
     /// </summary>
     public Dictionary<string, LbEvent> Events()
     {
-        float now = (float)(Router.Loop.Now + EventClockShift);
+        float now = (float)(EventTime ?? Router.Loop.Now);
         float Left(float at) => Math.Max(0, at - now);
         return new Dictionary<string, LbEvent>(StringComparer.Ordinal)
         {
