@@ -44,6 +44,7 @@ public sealed class RaylibHost
     public RaylibHost(RaylibHostOptions? options = null)
     {
         _options = options ?? new RaylibHostOptions();
+        NativeHeap.Configure();
         Engine = new Engine
         {
             ScreenSize = new Vector2(_options.Width, _options.Height),

@@ -232,6 +232,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         {
             var tex = t.IsTarget ? t.Target.Texture : t.Texture;
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // The texture is the picture now; its pixels come back from it before it goes (Unload).
+            if (!t.IsTarget) sprite.ReleasePixels();
         }
         return t.Failed ? null : t;
     }
@@ -292,9 +294,26 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     static void Unload(SpriteTexture t)
     {
         if (t.Failed) return;
+        if (!t.IsTarget && t.Owner.TryGetTarget(out var owner) && owner.pixelsReleased) GiveBackPixels(owner, t.Texture);
         if (t.IsTarget) RL.UnloadRenderTexture(t.Target);
         else RL.UnloadTexture(t.Texture);
         t.Failed = true;
+    }
+
+    /// <summary>Reads a sprite's released pixels back from its texture (as uploaded: RGBA, top row first).</summary>
+    static unsafe void GiveBackPixels(Sprite sprite, Texture2D texture)
+    {
+        var image = RL.LoadImageFromTexture(texture);
+        try
+        {
+            var length = (long)sprite.width * sprite.height * 4;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8 || (long)image.Width * image.Height * 4 != length) return;
+            sprite.RestorePixels(new ReadOnlySpan<byte>(image.Data, (int)length).ToArray());
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     /// <summary>Frees the textures of sprites nobody holds any more.</summary>

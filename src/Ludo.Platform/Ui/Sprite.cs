@@ -31,8 +31,14 @@ public sealed class Sprite
     public int height { get; }
     public Vector2 size => new(width, height);
 
-    /// <summary>RGBA bytes (4 per pixel, top row first), or null.</summary>
+    /// <summary>
+    /// RGBA bytes (4 per pixel, top row first), or null; null too while a backend holds them as its
+    /// texture (<see cref="ReleasePixels"/>).
+    /// </summary>
     public byte[]? pixels { get; private set; }
+
+    /// <summary>Whether the pixels were let go to a backend's texture (and come back with <see cref="RestorePixels"/>).</summary>
+    public bool pixelsReleased { get; private set; }
 
     /// <summary>Draws the picture on a canvas of <see cref="width"/> by <see cref="height"/> pixels (y down), or null.</summary>
     public Action<ISpriteCanvas>? painter { get; private set; }
@@ -44,7 +50,7 @@ public sealed class Sprite
     public int version { get; private set; }
 
     /// <summary>Whether a backend can draw the sprite.</summary>
-    public bool isDrawable => width > 0 && height > 0 && (pixels != null || painter != null || encoded != null);
+    public bool isDrawable => width > 0 && height > 0 && (pixels != null || pixelsReleased || painter != null || encoded != null);
 
     /// <summary>Backends keep their texture here; nobody else should touch it.</summary>
     public object? backendCache { get; set; }
@@ -77,6 +83,26 @@ public sealed class Sprite
 
     /// <summary>Tells backends the painter would now draw something else.</summary>
     public void Invalidate() => version++;
+
+    /// <summary>
+    /// Lets the pixels go once a backend has made its texture of them, so the picture is not held
+    /// twice; the backend hands them back (<see cref="RestorePixels"/>) before that texture goes.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (pixels == null) return;
+        pixels = null;
+        pixelsReleased = true;
+    }
+
+    /// <summary>Takes back released pixels (read from the texture); ignored unless they were released and have the sprite's size.</summary>
+    public void RestorePixels(byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (!pixelsReleased || (long)width * height * 4 != rgba.Length) return;
+        pixels = rgba;
+        pixelsReleased = false;
+    }
 
     public override string ToString() => $"{name} ({width}x{height})";
 

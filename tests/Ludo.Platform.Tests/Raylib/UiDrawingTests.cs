@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Platform.Raylib;
 using Ludo.Platform.Tests.Support;
 using Ludo.Platform.Ui;
 using RL = Raylib_cs.Raylib;
@@ -70,4 +71,25 @@ public class UiDrawingTests
                 if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) white++;
         Assert.True(white > 20, $"text drew {white} white samples");
     });
+
+    [WindowFact]
+    public void A_pixel_sprite_lends_its_pixels_to_its_texture_and_has_them_back_unchanged_when_the_window_closes()
+    {
+        // Opaque, translucent and clear pixels of four colours: the read-back must be exact.
+        byte[] picture = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 40];
+        var sprite = Sprite.FromPixels("lent", 2, 2, picture.ToArray());
+        bool? releasedWhileShown = null;
+        var host = new RaylibHost(new RaylibHostOptions { Width = 200, Height = 200, Resizable = false, MaxFrames = 3, Title = "Ludo test" });
+        host.Engine.Scenes.Register("Lent", () => new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("picture", Place.Centre(100, 100)) { new Image(sprite) },
+            new SceneObject("watch") { new Recorder { RecordUpdates = false, OnUpdate = r => releasedWhileShown = r.Updates > 1 ? sprite.pixelsReleased && sprite.pixels == null && sprite.isDrawable : releasedWhileShown } },
+        }.With<Canvas>());
+
+        Assert.Equal(HostExit.Finished, host.Run("Lent"));
+
+        Assert.True(releasedWhileShown);
+        Assert.False(sprite.pixelsReleased);
+        Assert.Equal(picture, sprite.pixels);
+    }
 }

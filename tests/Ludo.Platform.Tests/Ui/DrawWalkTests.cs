@@ -125,6 +125,42 @@ public class SpriteTests
         painted.Invalidate();
         Assert.True(painted.version > v);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(17)]
+    public void Released_pixels_are_not_taken_back_at_another_size(int length)
+    {
+        var sprite = Sprite.FromPixels("lent", 2, 2, new byte[16]);
+        sprite.ReleasePixels();
+
+        sprite.RestorePixels(new byte[length]);
+
+        Assert.True(sprite.pixelsReleased);
+        Assert.Null(sprite.pixels);
+        Assert.True(sprite.isDrawable);
+    }
+
+    [Fact]
+    public void Only_released_pixels_are_taken_back_and_other_sources_have_none_to_release()
+    {
+        var own = new byte[16];
+        var kept = Sprite.FromPixels("kept", 2, 2, own);
+        kept.RestorePixels(new byte[16]);
+        Assert.Same(own, kept.pixels);
+
+        var painted = Sprite.FromPainter("painted", 2, 2, _ => { });
+        painted.ReleasePixels();
+        Assert.False(painted.pixelsReleased);
+        painted.RestorePixels(new byte[16]);
+        Assert.Null(painted.pixels);
+
+        // Bytes of the wrong size were never taken as pixels: nothing to release, still not drawable.
+        var broken = Sprite.FromPixels("broken", 2, 2, new byte[3]);
+        broken.ReleasePixels();
+        Assert.False(broken.isDrawable);
+    }
 }
 
 public class EffectTests : IDisposable

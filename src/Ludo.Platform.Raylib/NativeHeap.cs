@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Ludo.Platform.Raylib;
+
+/// <summary>
+/// Fixed thresholds for the C library's allocator (glibc). By default each freed block larger than
+/// the mapping threshold raises that threshold to its size, so the next blocks of a screen's size
+/// (a screenshot is read and encoded in three of them) come from the heap and stay resident after
+/// they are freed: about 4 MiB kept by a window that took a few pictures. Fixed, blocks of 1 MiB and
+/// more are mapped on their own and given back when freed; the heap's top is trimmed past 4 MiB free,
+/// about where the default settles once a picture was taken, so smaller blocks churn as before.
+/// Where the C library is not glibc nothing happens.
+/// </summary>
+internal static unsafe class NativeHeap
+{
+    const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+    const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    const int OwnMappingFrom = 1 << 20;
+    const int TrimFrom = 4 << 20;
+
+    static bool _configured;
+
+    public static void Configure()
+    {
+        if (_configured || !OperatingSystem.IsLinux()) return;
+        _configured = true;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt)) return;
+        var set = (delegate* unmanaged<int, int, int>)mallopt;
+        set(MmapThreshold, OwnMappingFrom);
+        set(TrimThreshold, TrimFrom);
+    }
+}
