@@ -16,7 +16,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
 {
     // The key table and the button buffer are plain arrays of the game's own types: framework
     // collections over them would be compiled on the first frame, the code compiled ahead has none.
-    readonly record struct KeyMapping(Key key, KeyboardKey raylib);
+    readonly record struct KeyMapping(Key Game, KeyboardKey Window);
 
     static readonly KeyMapping[] Keys = BuildKeys();
 
@@ -50,7 +50,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     static Key KeyOf(int code)
     {
         foreach (var k in Keys)
-            if ((int)k.raylib == code) return k.key;
+            if ((int)k.Window == code) return k.Game;
         return Key.None;
     }
 
