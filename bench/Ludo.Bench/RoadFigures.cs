@@ -175,7 +175,7 @@ public static class RoadFigures
             {
                 if (f == null) continue;
                 Console.WriteLine(string.Create(ic,
-                    $"  draw {scene} {phase,-6}:     median {Num(f, "finished_median_ms"):0.00} ms, p95 {Num(f, "finished_p95_ms"):0.00} ms with the rasteriser's finish (flushed only {Num(f, "flushed_median_ms"):0.00} ms, of which the font layer's glyphs {Num(f, "text_median_ms"):0.00} ms) | background-only frame {(background != null ? Num(background, "finished_median_ms") : double.NaN):0.00} ms | goal <= 3 ms"));
+                    $"  draw {scene} {phase,-6}:     median {Num(f, "finished_median_ms"):0.00} ms, p95 {Num(f, "finished_p95_ms"):0.00} ms with the rasteriser's finish (flushed only {Num(f, "flushed_median_ms"):0.00} ms, of which the font layer's glyphs {Num(f, "text_median_ms"):0.00} ms; draws {Num(f, "draws_median"):0}, {Num(f, "reused_draws_median"):0} from the kept picture in {Num(f, "reused_frames"):0} of {Num(f, "frames"):0} frames) | background-only frame {(background != null ? Num(background, "finished_median_ms") : double.NaN):0.00} ms | goal <= 3 ms"));
                 Console.WriteLine(string.Create(ic,
                     $"  allocated {scene} {phase,-6}: draw median {Num(f, "draw_bytes_median"):0} B (mean {Num(f, "draw_bytes_mean"):0} B, of which the font layer's glyphs {Num(f, "text_bytes_median"):0} B), rest of the frame median {Num(f, "update_bytes_median"):0} B (mean {Num(f, "update_bytes_mean"):0} B) per frame | goal 0 B for the draw"));
             }
@@ -194,7 +194,7 @@ public static class RoadFigures
             Console.WriteLine(string.Create(ic,
                 $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
             Console.WriteLine(string.Create(ic,
-                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
+                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB, kept pictures {memory.GetValueOrDefault("kept_pictures")} {Num(memory, "kept_picture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
         }
     }
 

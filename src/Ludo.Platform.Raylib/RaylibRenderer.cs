@@ -49,6 +49,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     {
         (_input as IDisposable)?.Dispose();
         _input = null;
+        _kept.Reset();
         _painter?.Dispose();
         _atlases?.Dispose();
         _painter = null;
@@ -75,9 +76,39 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// </summary>
     public bool DrawBackgroundGradient { get; set; } = true;
 
+    /// <summary>
+    /// Whether runs of draws that stayed the same over the last frames are kept as pictures and copied instead of drawn
+    /// again (the same pixels as drawing them, but for a step of rounding in a few of them).
+    /// </summary>
+    public bool ReuseUnchangedStart { get; set; } = true;
+
+    /// <summary>How many of the last frame's draws came from kept pictures (0: all were drawn).</summary>
+    public int DrawsReused => _kept.DrawsReused;
+
+    /// <summary>How many draws the last frame had (counted while pictures are kept).</summary>
+    public int DrawsInFrame => _kept.DrawsInFrame;
+
+    /// <summary>The kept pictures and their size in bytes.</summary>
+    public (int count, long bytes) KeptPictureUsage => _kept.Usage;
+
+    readonly KeptPictures _kept = new();
+    bool _backgroundPending;
+
     public virtual void BeginFrame(Engine engine)
     {
         Raylib_cs.Raylib.BeginDrawing();
+        _backgroundPending = true;
+    }
+
+    /// <summary>Clears the frame and paints the background (once a frame; the scene's drawing does it when needed).</summary>
+    public void DrawBackground()
+    {
+        _backgroundPending = false;
+        PaintBackground();
+    }
+
+    void PaintBackground()
+    {
         Raylib_cs.Raylib.ClearBackground(ToRaylib(BackgroundBottom));
         if (DrawBackgroundGradient)
             Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
@@ -88,17 +119,44 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     {
         _atlases ??= new GlyphAtlases(Fonts);
         _painter ??= new RaylibUiPainter(_atlases);
-        _painter.Begin();
-        try { UiSystem.For(engine).Draw(PainterFor(_painter)); }
-        finally { _painter.End(); }
+        var painter = PainterFor(_painter);
+        if (ReuseUnchangedStart && ReferenceEquals(painter, _painter)
+            && Raylib_cs.Raylib.GetRenderWidth() == Raylib_cs.Raylib.GetScreenWidth()
+            && Raylib_cs.Raylib.GetRenderHeight() == Raylib_cs.Raylib.GetScreenHeight())
+        {
+            Compose(engine, _painter);
+        }
+        else
+        {
+            _kept.Reset();
+            if (_backgroundPending) DrawBackground();
+            _painter.Begin();
+            try { UiSystem.For(engine).Draw(painter); }
+            finally { _painter.End(); }
+        }
         foreach (var draw in SceneDrawers) draw(engine);
     }
+
+    /// <summary>Records the frame's UI, then draws it through the kept pictures.</summary>
+    void Compose(Engine engine, RaylibUiPainter painter)
+    {
+        UiSystem.For(engine).Draw(_kept.Frame);
+        var background = new KeptPictures.Background(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+            BackgroundTop, BackgroundBottom, DrawBackgroundGradient);
+        painter.Begin();
+        try { _kept.Draw(painter, background, _paintBackground ??= PaintBackground); }
+        finally { painter.End(); }
+        _backgroundPending = false;
+    }
+
+    Action? _paintBackground;
 
     /// <summary>The painter the scene draws through; a measuring renderer may hand out one that watches the window's.</summary>
     protected virtual IUiPainter PainterFor(RaylibUiPainter painter) => painter;
 
     public virtual void EndFrame(Engine engine)
     {
+        if (_backgroundPending) DrawBackground();
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

@@ -55,6 +55,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public GlyphAtlases glyphs { get; }
 
+    /// <summary>The screen pixel at the drawing target's top-left corner (a picture of part of the screen), for clips.</summary>
+    internal Vector2 ClipOrigin { get; set; }
+
     /// <summary>The sprite textures alive now and their size in bytes (four per pixel).</summary>
     public (int count, long bytes) TextureUsage
     {
@@ -115,6 +118,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
         var r = _clips.Peek();
+        r = new Rect(r.x - ClipOrigin.X, r.y - ClipOrigin.Y, r.width, r.height);
         var x0 = (int)MathF.Floor(Finite(r.xMin));
         var y0 = (int)MathF.Floor(Finite(r.yMin));
         var x1 = (int)MathF.Ceiling(Finite(r.xMax));
@@ -194,6 +198,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
         if (!_grayOk) Debug.LogWarning("The grayscale shader couldn't be built; grey graphics are drawn with grey colours only.");
         return _grayOk;
+    }
+
+    /// <summary>Makes the sprite's texture now, if it is not made yet (painted sprites draw into a texture of their own).</summary>
+    public void Prepare(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        TextureOf(sprite);
     }
 
     SpriteTexture? TextureOf(Sprite sprite)

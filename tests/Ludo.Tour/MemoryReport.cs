@@ -20,6 +20,7 @@ public static class MemoryReport
         var maps = ReadMaps();
         var gc = GC.GetGCMemoryInfo();
         var (sprites, spriteBytes) = renderer.SpriteTextures;
+        var (pictures, pictureBytes) = renderer.KeptPictureUsage;
         var atlas = new Holdings();
         if (renderer.Atlases is { } atlases) atlas.Walk(atlases);
         var fonts = new Holdings();
@@ -31,7 +32,7 @@ public static class MemoryReport
             $"rasteriser_code_mib={Mib(maps.GetValueOrDefault("rasteriser"))} runtime_code_mib={Mib(maps.GetValueOrDefault("runtime"))} " +
             $"compiled_code_mib={Mib(maps.GetValueOrDefault("jit"))} other_code_mib={Mib(maps.GetValueOrDefault("other"))} " +
             $"managed_heap_mib={Mib(managed)} managed_live_mib={Mib(gc.HeapSizeBytes)} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
-            $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} atlas_textures={atlas.Textures} atlas_texture_mib={Mib(atlas.TextureBytes)} " +
+            $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} kept_pictures={pictures} kept_picture_mib={Mib(pictureBytes)} atlas_textures={atlas.Textures} atlas_texture_mib={Mib(atlas.TextureBytes)} " +
             $"font_arrays_mib={Mib(fonts.ArrayBytes + atlas.ArrayBytes)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
             $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024}");
     }

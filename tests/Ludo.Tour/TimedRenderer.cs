@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Ludo.Tour;
 
 /// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs);
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0);
 
 /// <summary>
 /// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
@@ -57,6 +57,7 @@ public sealed class TimedRenderer : RaylibRenderer
     public override void DrawScene(Engine engine)
     {
         if (!BackgroundOnly) base.DrawScene(engine);
+        else DrawBackground();
         if (!Measuring || _drawStart == 0) return;
         Rlgl.DrawRenderBatchActive();
         var flushed = Stopwatch.GetTimestamp();
@@ -83,7 +84,9 @@ public sealed class TimedRenderer : RaylibRenderer
             (TextCost.ticks - _textBefore.ticks) * 1000.0 / Stopwatch.Frequency,
             TextCost.bytes - _textBefore.bytes,
             driverMs,
-            phases));
+            phases,
+            DrawsInFrame,
+            DrawsReused));
         _drawStart = 0;
     }
 

@@ -10,7 +10,7 @@ public class UiDrawingTests
 {
     static (int x, int y) Px(float x, float y) => WindowShot.HalfSizePixel(x, y);
 
-    static SceneObject Scene()
+    internal static SceneObject Scene()
     {
         var dot = Sprite.FromPainter("dot", 64, 64, c => c.FillCircle(new Vector2(32, 32), 30, Color.white));
         var checker = new byte[2 * 2 * 4];

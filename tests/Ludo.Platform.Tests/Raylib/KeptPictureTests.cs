@@ -1,0 +1,157 @@
+using Ludo.Platform.Raylib;
+using Ludo.Platform.Tests.Support;
+using Ludo.Platform.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Ludo.Platform.Tests.Raylib;
+
+/// <summary>
+/// The window renderer starts a frame from a kept picture of the draws that stayed the same: the frame must look as
+/// if everything was drawn, also after something in the kept part or after it changed.
+/// </summary>
+public class KeptPictureTests
+{
+    static (int x, int y) Px(float x, float y) => WindowShot.HalfSizePixel(x, y);
+
+    /// <summary>Changes the scene at set frames: the early square's colour, then the late square's place.</summary>
+    sealed class Script : Component
+    {
+        public int Frame;
+        public int RecolourAt = 20, MoveAt = 30;
+
+        protected override void Update()
+        {
+            Frame++;
+            var canvas = gameObject.transform.parent!;
+            if (Frame == RecolourAt && canvas.Find("early") != null) canvas.Find("early")!.gameObject.GetComponent<Image>()!.color = Color.green;
+            if (Frame == MoveAt) ((RectTransform)canvas.Find("late")!).anchoredPosition = new System.Numerics.Vector2(200, -300);
+        }
+    }
+
+    static SceneObject Changing() => new SceneObject("Canvas", Place.Stretch)
+    {
+        new SceneObject("floor", Place.Stretch) { new Image(Color.FromHex("#203040")) },
+        new SceneObject("early", Place.Centre(150, 150, x: -200, y: 400)) { new Image(Color.red) },
+        new SceneObject("panel", Place.Centre(500, 200, y: 100)) { new Image(Color.FromHex("#806040")) { cornerRadius = 40 } },
+        new SceneObject("title", Place.Centre(500, 80, y: 100)) { new Text("Kept") { fontSize = 40, color = Color.white } },
+        new SceneObject("late", Place.Centre(150, 150, x: -200, y: -300)) { new Image(Color.FromHex("#FFFF00")) },
+        new SceneObject("script").With<Script>(),
+    }.With<Canvas>();
+
+    /// <summary>Gives the square it sits on a new colour every frame.</summary>
+    sealed class Blink : Component
+    {
+        int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            gameObject.GetComponent<Image>()!.color = new Color(_frame * 37 % 256 / 255f, 0.2f, 0.6f);
+        }
+    }
+
+    /// <summary>A square that changes every frame under a still, partly see-through overlay (masked, painted, grey and text).</summary>
+    static SceneObject UnderOverlay()
+    {
+        var dot = Sprite.FromPainter("dot", 64, 64, c => c.FillCircle(new System.Numerics.Vector2(32, 32), 30, Color.white));
+        return new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("floor", Place.Stretch) { new Image(Color.FromHex("#203040")) },
+            new SceneObject("blink", Place.Centre(400, 400, y: 100)) { new Image(Color.red) }.With<Blink>(),
+            new SceneObject("veil", Place.Centre(300, 300, x: 100, y: 100)) { new Image(new Color(1, 1, 1, 0.5f)) { cornerRadius = 60 } },
+            new SceneObject("mask", Place.Centre(200, 100, x: -100, y: 200))
+            {
+                new SceneObject("big", Place.Centre(400, 400)) { new Image(new Color(1, 1, 0, 0.7f)) },
+            }.With<RectMask2D>(),
+            new SceneObject("sprite", Place.Centre(200, 200, x: -50, y: 0)) { new Image(dot) { color = new Color(0, 1, 0, 0.8f) } },
+            new SceneObject("grey", Place.Centre(100, 100, x: 150, y: -50)) { new Image(Color.red) { grayscale = true } },
+            new SceneObject("title", Place.Centre(500, 80, y: 250)) { new Text("Over") { fontSize = 48, color = Color.white } },
+            new SceneObject("late", Place.Centre(150, 150, x: -200, y: -300)) { new Image(Color.FromHex("#FFFF00")) },
+            new SceneObject("script").With<Script>(s => s.RecolourAt = -1),
+        }.With<Canvas>();
+    }
+
+    static byte[] Pixels(Raylib_cs.Image image)
+    {
+        var pixels = new byte[image.Width * image.Height * 3];
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                var i = (y * image.Width + x) * 3;
+                (pixels[i], pixels[i + 1], pixels[i + 2]) = (c.R, c.G, c.B);
+            }
+        return pixels;
+    }
+
+    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse) => Shot(scene, frames, reuse, out _);
+
+    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse, out int pictures)
+    {
+        byte[] pixels = [];
+        RaylibRenderer? renderer = null;
+        var kept = 0;
+        WindowShot.Check(350, 640, scene, image => pixels = Pixels(image), frames, host =>
+        {
+            host.Renderer.ReuseUnchangedStart = reuse;
+            renderer = host.Renderer;
+            renderer.SceneDrawers.Add(_ => kept = renderer.KeptPictureUsage.count);
+        });
+        pictures = kept;
+        return (pixels, renderer!.DrawsReused);
+    }
+
+    /// <summary>Every channel within a step; with <paramref name="few"/>, hardly any off at all (the opaque picture blends as the screen does).</summary>
+    static void SamePicture(byte[] drawn, byte[] kept, bool few = true)
+    {
+        Assert.Equal(drawn.Length, kept.Length);
+        var off = 0;
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var d = Math.Abs(drawn[i] - kept[i]);
+            Assert.True(d <= 1, $"channel {i % 3} of pixel {i / 3 % 350},{i / 3 / 350}: {drawn[i]} drawn, {kept[i]} from the kept picture");
+            if (d > 0) off++;
+        }
+        // Blending into the picture may round a few values the other way, never more.
+        if (few) Assert.True(off < drawn.Length / 1000, $"{off} channels differ by one step");
+    }
+
+    [WindowFact]
+    public void Masks_painted_sprites_grey_and_text_look_the_same_from_the_kept_picture()
+    {
+        var (drawn, _) = Shot(UiDrawingTests.Scene, 12, reuse: false);
+        var (kept, reused) = Shot(UiDrawingTests.Scene, 12, reuse: true);
+        Assert.True(reused > 0, "the still scene is drawn from its kept picture");
+        SamePicture(drawn, kept);
+    }
+
+    [WindowFact]
+    public void A_change_before_or_inside_the_kept_part_shows_and_the_picture_is_kept_again()
+    {
+        var (drawn, _) = Shot(Changing, 42, reuse: false);
+        var (kept, reused) = Shot(Changing, 42, reuse: true);
+        Assert.True(reused > 0, "twelve still frames after the last change: the picture is kept again");
+        SamePicture(drawn, kept);
+
+        (byte r, byte g, byte b) At(byte[] p, float x, float y)
+        {
+            var (px, py) = Px(x, y);
+            var i = (py * 350 + px) * 3;
+            return (p[i], p[i + 1], p[i + 2]);
+        }
+        Assert.Equal(((byte)0, (byte)255, (byte)0), At(kept, -200, 400));
+        Assert.Equal(((byte)255, (byte)255, (byte)0), At(kept, 200, -300));
+        Assert.Equal(((byte)0x20, (byte)0x30, (byte)0x40), At(kept, -200, -300));
+    }
+
+    [WindowFact]
+    public void Still_draws_over_a_changing_one_are_laid_over_it_from_a_see_through_picture()
+    {
+        var (drawn, _) = Shot(UnderOverlay, 42, reuse: false);
+        var (kept, reused) = Shot(UnderOverlay, 42, reuse: true, out var pictures);
+        Assert.True(reused >= 6, $"{reused} draws from pictures");
+        Assert.True(pictures >= 2, $"{pictures} pictures: the floor and the overlay");
+        // A see-through picture holds colour times coverage in bytes: half-covered pixels may round a step off.
+        SamePicture(drawn, kept, few: false);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using Ludo.Platform.Ui;
+
+namespace Ludo.Platform.Tests.Ui;
+
+public class PaintRecordingTests : IDisposable
+{
+    readonly HeadlessHost _host = new(new Vector2(700, 1280));
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Each draw with the clip in force at it and what it puts on the screen.</summary>
+    sealed class DrawList : IUiPainter
+    {
+        public List<string> Draws { get; } = [];
+        readonly Stack<Rect> _clips = new();
+
+        string Clip => _clips.Count > 0 ? FormattableString.Invariant($"[{_clips.Peek().xMin:0},{_clips.Peek().yMin:0},{_clips.Peek().xMax:0},{_clips.Peek().yMax:0}]") : "[]";
+
+        public void PushClip(Rect screenRect) => _clips.Push(_clips.Count > 0 ? UiSystemIntersect(_clips.Peek(), screenRect) : screenRect);
+
+        public void PopClip() => _clips.Pop();
+
+        public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Material? material) =>
+            Draws.Add($"{Clip} tris {sprite?.name} {material?.name} " + string.Join(";", vertices.ToArray().Select(v => string.Create(CultureInfo.InvariantCulture, $"{v.position.X:0.##},{v.position.Y:0.##},{v.color}"))));
+
+        public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Font font, float size, bool bold, Matrix3x2 textToScreen, Color color) =>
+            Draws.Add($"{Clip} text {string.Concat(glyphs.ToArray().Select(g => char.ConvertFromUtf32(g.codepoint)))} {size} {bold} {textToScreen} {color}");
+
+        static Rect UiSystemIntersect(Rect a, Rect b)
+        {
+            var x0 = MathF.Max(a.xMin, b.xMin); var y0 = MathF.Max(a.yMin, b.yMin);
+            var x1 = MathF.Min(a.xMax, b.xMax); var y1 = MathF.Min(a.yMax, b.yMax);
+            return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+        }
+    }
+
+    static readonly Sprite Dot = Sprite.FromPainter("dot", 8, 8, c => c.FillCircle(new Vector2(4, 4), 4, Color.white));
+
+    SceneObject Scene() => SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+    {
+        new SceneObject("back", Place.Stretch) { new Image(Color.black) },
+        new SceneObject("outer", Place.Centre(400, 400))
+        {
+            new SceneObject("pic", Place.Centre(300, 300)) { new Image(Dot) { color = Color.green } },
+            new SceneObject("inner", Place.Centre(200, 200, x: 150))
+            {
+                new SceneObject("label", Place.Centre(100, 50)) { new Text("hi") },
+                new SceneObject("grey", Place.Centre(50, 50)) { new Image(Color.red) { grayscale = true } },
+            }.With<RectMask2D>(),
+            new SceneObject("after", Place.Centre(20, 20, y: 100)) { new Image(Color.blue) },
+        }.With<RectMask2D>(),
+        new SceneObject("front", Place.Centre(10, 10)) { new Image(Color.red) },
+        new SceneObject("caption", Place.Centre(300, 60, y: -300)) { new Text("Ludo") { fontSize = 30 } },
+    }.With<Canvas>());
+
+    (List<string> direct, PaintRecording recording) DrawnBoth()
+    {
+        var direct = new DrawList();
+        UiSystem.For(_host.Engine).Draw(direct);
+        var recording = new PaintRecording();
+        UiSystem.For(_host.Engine).Draw(recording);
+        return (direct.Draws, recording);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]   // inside the outer clip
+    [InlineData(3)]   // inside both clips
+    [InlineData(4)]   // back in the outer clip only
+    [InlineData(5)]   // no clip
+    public void Replaying_from_any_draw_gives_the_same_draws_under_the_same_clips(int from)
+    {
+        Scene();
+        var (direct, recording) = DrawnBoth();
+        Assert.Equal(7, recording.Count);
+        var replayed = new DrawList();
+        recording.Replay(replayed, from, recording.Count);
+        Assert.Equal(direct.Skip(from), replayed.Draws);
+    }
+
+    public static TheoryData<string, int> Changes => new()
+    {
+        { "nothing", 7 },
+        { "back colour", 0 },
+        { "sprite redrawn", 1 },
+        { "inner mask moved", 2 },
+        { "label text", 2 },
+        { "grey look off", 3 },
+        { "front moved", 5 },
+        { "caption colour", 6 },
+        { "caption hidden", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_common_start_ends_at_the_first_changed_draw(string change, int same)
+    {
+        var scene = Scene();
+        var before = new PaintRecording();
+        UiSystem.For(_host.Engine).Draw(before);
+        var o = scene.transform;
+        switch (change)
+        {
+            case "back colour": o.Find("back")!.gameObject.GetComponent<Image>()!.color = Color.white; break;
+            case "sprite redrawn": Dot.Invalidate(); break;
+            case "inner mask moved": ((RectTransform)o.Find("outer/inner")!).anchoredPosition = new Vector2(140, 0); break;
+            case "label text": o.Find("outer/inner/label")!.gameObject.GetComponent<Text>()!.text = "ho"; break;
+            case "grey look off": o.Find("outer/inner/grey")!.gameObject.GetComponent<Image>()!.grayscale = false; break;
+            case "front moved": ((RectTransform)o.Find("front")!).anchoredPosition = new Vector2(1, 0); break;
+            case "caption colour": o.Find("caption")!.gameObject.GetComponent<Text>()!.color = Color.red; break;
+            case "caption hidden": o.Find("caption")!.gameObject.SetActive(false); break;
+        }
+        _host.RunFrames(1);
+        var after = new PaintRecording();
+        UiSystem.For(_host.Engine).Draw(after);
+        Assert.Equal(same, after.CommonStart(before));
+        Assert.Equal(same, before.CommonStart(after));
+        Assert.Equal(Math.Min(same, 3), after.CommonStart(before, limit: 3));
+    }
+
+    [Fact]
+    public void A_copy_keeps_its_draws_when_the_original_is_recorded_again()
+    {
+        Scene();
+        var (direct, recording) = DrawnBoth();
+        var copy = new PaintRecording();
+        copy.CopyFrom(recording, 4);
+        recording.Clear();
+        recording.Triangles([new UiVertex(Vector2.Zero, Vector2.Zero, Color.white), new UiVertex(Vector2.One, Vector2.Zero, Color.white), new UiVertex(Vector2.UnitX, Vector2.Zero, Color.white)], null, null);
+        Assert.Equal(4, copy.Count);
+        var replayed = new DrawList();
+        copy.Replay(replayed, 0, copy.Count);
+        Assert.Equal(direct.Take(4), replayed.Draws);
+        Assert.Equal(0, copy.CommonStart(recording));
+    }
+}
