@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Ludo.Platform.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -147,6 +148,7 @@ public sealed class RaylibHost
                     {
                         host.Engine.Scenes.LoadNow(firstScene);
                         LoadedFirstScene = true;
+                        host.LayOutFirstScene();
                     }
                 }
                 catch (Exception e)
@@ -174,8 +176,33 @@ public sealed class RaylibHost
         public void ThrowIfFailed() => _failure?.Throw();
     }
 
+    /// <summary>
+    /// Lays the scene out and walks it as a frame draws it, through a painter that draws nothing: what
+    /// the scene's graphics keep between frames (text shaping, geometry) is made, so the first frame
+    /// finds it made unless something changed.
+    /// </summary>
+    void LayOutFirstScene()
+    {
+        var ui = UiSystem.For(Engine);
+        ui.UpdateLayout();
+        ui.Draw(NoPainter.Instance);
+    }
+
+    sealed class NoPainter : IUiPainter
+    {
+        public static readonly NoPainter Instance = new();
+
+        public void PushClip(Rect screenRect) { }
+
+        public void PopClip() { }
+
+        public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Ludo.Platform.Ui.Material? material) { }
+
+        public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Ludo.Platform.Color color) { }
+    }
+
     /// <summary>Finds the installed fonts and measures the engine's texts with them (what the renderer's install does too, without the window).</summary>
-    void MeasureTextsWithFonts() => Ludo.Platform.Ui.UiSystem.For(Engine).textMeasurer = Renderer.Fonts.measurer;
+    void MeasureTextsWithFonts() => UiSystem.For(Engine).textMeasurer = Renderer.Fonts.measurer;
 
     /// <summary>Checks the display, then opens the window; null when it is open, else why not (<see cref="Failure"/> says it).</summary>
     HostExit? OpenWindow()
