@@ -99,45 +99,35 @@ public class RaylibHostTests
     }
 
     [Fact]
-    public void Without_a_display_the_host_refuses_before_touching_the_window()
+    public void Without_a_display_the_host_refuses_before_touching_the_window() => WithoutDisplay(() =>
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
-            host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash"));
-            Assert.Equal(HostExit.NoDisplay, host.Run("SplashScene"));
-            Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-        }
-    }
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
+        host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash"));
+        Assert.Equal(HostExit.NoDisplay, host.Run("SplashScene"));
+        Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
+    });
 
     [Fact]
-    public void Without_a_display_what_was_prepared_is_shut_down_again()
+    public void Without_a_display_what_was_prepared_is_shut_down_again() => WithoutDisplay(() =>
+    {
+        var log = new List<string>();
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
+        var exit = host.Run("SplashScene", () => host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash") { new Recorder { Log = log, Tag = "s", RecordUpdates = false } }));
+        Assert.Equal(HostExit.NoDisplay, exit);
+        Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(["s:Awake", "s:OnEnable"], log.Take(2));
+        Assert.Equal("s:OnDestroy", log[^1]);
+        Assert.DoesNotContain("s:Start", log);
+        Assert.Null(Engine.Current);
+    });
+
+    static void WithoutDisplay(Action test)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", null);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var log = new List<string>();
-            var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
-            var exit = host.Run("SplashScene", () => host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash") { new Recorder { Log = log, Tag = "s", RecordUpdates = false } }));
-            Assert.Equal(HostExit.NoDisplay, exit);
-            Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
-            Assert.Equal(["s:Awake", "s:OnEnable"], log.Take(2));
-            Assert.Equal("s:OnDestroy", log[^1]);
-            Assert.DoesNotContain("s:Start", log);
-            Assert.Null(Engine.Current);
-        }
+        try { test(); }
         finally
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
