@@ -21,16 +21,21 @@ public static class Boot
     /// <summary>
     /// Starts the game in the host's window and runs it until the window closes or the game quits:
     /// the services and scenes, the speaker and the clipboard, then <paramref name="started"/> (what
-    /// a caller adds once the game's services exist), then the first scene.
+    /// a caller adds once the game's services exist), all while the window opens, then the first scene.
     /// </summary>
     public static HostExit RunWindow(RaylibHost host, Action? started = null)
     {
         host.Renderer.DrawBackgroundGradient = !ScenesPaintTheirBackground;
-        Prepare(host.Engine);
-        Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
-        Clipboard.UseForSharing();
-        started?.Invoke();
-        try { return host.Run(FirstScene); }
+        try
+        {
+            return host.Run(FirstScene, () =>
+            {
+                Prepare(host.Engine);
+                Ludo.Platform.Media.Audio.Install(host.Engine, RaylibAudioBackend.Open());
+                Clipboard.UseForSharing();
+                started?.Invoke();
+            });
+        }
         finally { Ludo.Platform.Media.Audio.Reset(); }
     }
 }

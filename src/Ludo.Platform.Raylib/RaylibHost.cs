@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Ludo.Platform.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -70,21 +72,142 @@ public sealed class RaylibHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs frames until the end.</summary>
-    public HostExit Run(string firstScene)
+    /// <summary>
+    /// Opens the window, loads <paramref name="firstScene"/> and runs frames until the end. Given
+    /// <paramref name="prepare"/> (the game's services, its scenes' registration, its speaker), that runs
+    /// on a thread of its own while the window opens, which takes the longest part of the start; then,
+    /// still there, the fonts are found and the first scene is built and woken, so the first frame only
+    /// waits for what is left of the window's opening. What runs there must not use the window library's
+    /// window or drawing calls (the window isn't there yet). An exception thrown there ends the run once
+    /// the window is closed again, and is thrown here.
+    /// </summary>
+    public HostExit Run(string firstScene, Action? prepare = null)
     {
-        var exit = RunWindow(firstScene);
-        Engine.ReleaseCurrent();
+        try { return RunWindow(firstScene, prepare); }
+        finally { Engine.ReleaseCurrent(); }
+    }
+
+    HostExit RunWindow(string firstScene, Action? prepare)
+    {
+        if (prepare == null && !Engine.Scenes.IsRegistered(firstScene)) return NoSuchScene(firstScene);
+        var preparing = prepare == null ? null : StartUp.Begin(this, firstScene, prepare);
+        HostExit? failed;
+        try { failed = OpenWindow(); }
+        finally { preparing?.Wait(); }
+
+        var opened = failed == null;
+        HostExit exit;
+        Engine.MakeCurrent(processWide: true);
+        try
+        {
+            preparing?.ThrowIfFailed();
+            if (failed is { } notOpened) return notOpened;
+            if (!Engine.Scenes.IsRegistered(firstScene)) return NoSuchScene(firstScene);
+            Engine.Renderer = Renderer;
+            Renderer.Install(Engine);
+            Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (preparing?.LoadedFirstScene != true) Engine.Scenes.LoadNow(firstScene);
+            exit = Loop();
+        }
+        finally
+        {
+            if (opened || preparing != null) Engine.Shutdown();
+            Engine.Renderer = null;
+            if (opened)
+            {
+                Renderer.Release();
+                RL.CloseWindow();
+            }
+        }
         return exit;
     }
 
-    HostExit RunWindow(string firstScene)
+    HostExit NoSuchScene(string firstScene)
     {
-        if (!Engine.Scenes.IsRegistered(firstScene))
+        Failure = $"No scene named \"{firstScene}\" is registered.";
+        return HostExit.NoSuchScene;
+    }
+
+    /// <summary>The start-up work done on a thread of its own while the window opens on the calling one.</summary>
+    sealed class StartUp
+    {
+        readonly Thread _thread;
+        ExceptionDispatchInfo? _failure;
+
+        StartUp(RaylibHost host, string firstScene, Action prepare)
         {
-            Failure = $"No scene named \"{firstScene}\" is registered.";
-            return HostExit.NoSuchScene;
+            _thread = new Thread(() =>
+            {
+                try
+                {
+                    // Until this is done the window's thread only checks the display and opens the
+                    // window, so this thread is the engine's own meanwhile.
+                    host.Engine.MakeCurrent(processWide: true);
+                    prepare();
+                    host.MeasureTextsWithFonts();
+                    if (host.Engine.Scenes.IsRegistered(firstScene))
+                    {
+                        host.Engine.Scenes.LoadNow(firstScene);
+                        LoadedFirstScene = true;
+                        host.LayOutFirstScene();
+                    }
+                }
+                catch (Exception e)
+                {
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }, maxStackSize: 8 << 20)
+            {
+                Name = "Start-up",
+                IsBackground = true,
+            };
         }
+
+        public bool LoadedFirstScene { get; private set; }
+
+        public static StartUp Begin(RaylibHost host, string firstScene, Action prepare)
+        {
+            var startUp = new StartUp(host, firstScene, prepare);
+            startUp._thread.Start();
+            return startUp;
+        }
+
+        public void Wait() => _thread.Join();
+
+        public void ThrowIfFailed() => _failure?.Throw();
+    }
+
+    /// <summary>
+    /// Lays the scene out and walks it as a frame draws it, through a painter that draws nothing: what
+    /// the scene's graphics keep between frames (text shaping, geometry) is made, so the first frame
+    /// finds it made unless something changed.
+    /// </summary>
+    void LayOutFirstScene()
+    {
+        var ui = UiSystem.For(Engine);
+        ui.UpdateLayout();
+        ui.Draw(NoPainter.Instance);
+    }
+
+    sealed class NoPainter : IUiPainter
+    {
+        public static readonly NoPainter Instance = new();
+
+        public void PushClip(Rect screenRect) { }
+
+        public void PopClip() { }
+
+        public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Ludo.Platform.Ui.Material? material) { }
+
+        public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Ludo.Platform.Ui.Font font, float size, bool bold, Matrix3x2 textToScreen, Ludo.Platform.Color color) { }
+    }
+
+    /// <summary>Finds the installed fonts and measures the engine's texts with them (what the renderer's install does too, without the window).</summary>
+    void MeasureTextsWithFonts() => UiSystem.For(Engine).textMeasurer = Renderer.Fonts.measurer;
+
+    /// <summary>Checks the display, then opens the window; null when it is open, else why not (<see cref="Failure"/> says it).</summary>
+    HostExit? OpenWindow()
+    {
         if (DisplayProbe.Check() is { } noDisplay)
         {
             Failure = "No usable display: " + noDisplay;
@@ -95,30 +218,6 @@ public sealed class RaylibHost
             Failure = "The window couldn't be opened on this display: " + noGraphics;
             return HostExit.WindowFailed;
         }
-        if (!OpenWindow()) return HostExit.WindowFailed;
-
-        HostExit exit;
-        Engine.MakeCurrent(processWide: true);
-        try
-        {
-            Engine.Renderer = Renderer;
-            Renderer.Install(Engine);
-            Engine.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
-            Engine.Scenes.LoadNow(firstScene);
-            exit = Loop();
-        }
-        finally
-        {
-            Engine.Shutdown();
-            Engine.Renderer = null;
-            Renderer.Release();
-            RL.CloseWindow();
-        }
-        return exit;
-    }
-
-    bool OpenWindow()
-    {
         try
         {
             DisplayProbe.PinWindowLibraries();
@@ -131,16 +230,16 @@ public sealed class RaylibHost
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Failure = $"The window library couldn't be loaded: {e.Message}";
-            return false;
+            return HostExit.WindowFailed;
         }
         if (!RL.IsWindowReady())
         {
             Failure = "The window couldn't be opened on this display.";
-            return false;
+            return HostExit.WindowFailed;
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Math.Max(1, _options.Width / 3), Math.Max(1, _options.Height / 3));
-        return true;
+        return null;
     }
 
     HostExit Loop()

@@ -14,30 +14,44 @@ namespace Ludo.Platform.Raylib;
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
-    static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
-    static readonly Dictionary<int, Key> ByRaylib = Keys.ToDictionary(k => (int)k.raylib, k => k.key);
+    // The key table and the button buffer are plain arrays of the game's own types: framework
+    // collections over them would be compiled on the first frame, the code compiled ahead has none.
+    readonly record struct KeyMapping(Key Game, KeyboardKey Window);
+
+    static readonly KeyMapping[] Keys = BuildKeys();
 
     readonly X11Buttons? _buttons = X11Buttons.TryOpen();
-    readonly List<bool> _changes = [];
+    readonly bool[] _changes = new bool[32];
     bool _pressedHere;
 
-    static (Key, KeyboardKey)[] BuildKeys()
+    static KeyMapping[] BuildKeys()
     {
-        var list = new List<(Key, KeyboardKey)>
-        {
-            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.KeypadEnter, KeyboardKey.KpEnter),
-            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
-            (Key.Space, KeyboardKey.Space), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
-            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
-            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
-            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
-            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
-        };
-        for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
-        for (var i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
-        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        return list.ToArray();
+        KeyMapping[] named =
+        [
+            new(Key.Escape, KeyboardKey.Escape), new(Key.Enter, KeyboardKey.Enter), new(Key.KeypadEnter, KeyboardKey.KpEnter),
+            new(Key.Backspace, KeyboardKey.Backspace), new(Key.Delete, KeyboardKey.Delete), new(Key.Tab, KeyboardKey.Tab),
+            new(Key.Space, KeyboardKey.Space), new(Key.Left, KeyboardKey.Left), new(Key.Right, KeyboardKey.Right),
+            new(Key.Up, KeyboardKey.Up), new(Key.Down, KeyboardKey.Down), new(Key.Home, KeyboardKey.Home), new(Key.End, KeyboardKey.End),
+            new(Key.PageUp, KeyboardKey.PageUp), new(Key.PageDown, KeyboardKey.PageDown),
+            new(Key.LeftShift, KeyboardKey.LeftShift), new(Key.RightShift, KeyboardKey.RightShift),
+            new(Key.LeftControl, KeyboardKey.LeftControl), new(Key.RightControl, KeyboardKey.RightControl),
+            new(Key.LeftAlt, KeyboardKey.LeftAlt), new(Key.RightAlt, KeyboardKey.RightAlt),
+        ];
+        var keys = new KeyMapping[named.Length + 26 + 10 + 12];
+        named.CopyTo(keys, 0);
+        var n = named.Length;
+        for (var i = 0; i < 26; i++) keys[n++] = new(Key.A + i, KeyboardKey.A + i);
+        for (var i = 0; i < 10; i++) keys[n++] = new(Key.Alpha0 + i, KeyboardKey.Zero + i);
+        for (var i = 0; i < 12; i++) keys[n++] = new(Key.F1 + i, KeyboardKey.F1 + i);
+        return keys;
+    }
+
+    /// <summary>The game's key for a window key code; <see cref="Key.None"/> for one the game doesn't use.</summary>
+    static Key KeyOf(int code)
+    {
+        foreach (var k in Keys)
+            if ((int)k.Window == code) return k.Game;
+        return Key.None;
     }
 
     public void Read(InputFrame frame)
@@ -50,16 +64,21 @@ public sealed class RaylibInput : IInputSource, IDisposable
         frame.pointerDown = down;
         if (_buttons != null)
         {
-            _changes.Clear();
-            _buttons.Drain(_changes);
-            foreach (var pressed in _changes)
+            int count;
+            do
             {
-                // A press counts over the window; its release counts wherever it happens.
-                if (pressed && !over) continue;
-                if (!pressed && !_pressedHere) continue;
-                _pressedHere = pressed;
-                frame.pointerEdges.Add(new PointerEdge(pressed));
+                count = _buttons.Drain(_changes);
+                for (var i = 0; i < count; i++)
+                {
+                    var pressed = _changes[i];
+                    // A press counts over the window; its release counts wherever it happens.
+                    if (pressed && !over) continue;
+                    if (!pressed && !_pressedHere) continue;
+                    _pressedHere = pressed;
+                    frame.pointerEdges.Add(new PointerEdge(pressed));
+                }
             }
+            while (count == _changes.Length);
         }
         frame.scroll = RL.GetMouseWheelMoveV();
 
@@ -77,7 +96,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         {
             var code = RL.GetKeyPressed();
             if (code <= 0) break;
-            if (ByRaylib.TryGetValue(code, out var key)) frame.pressed.Add(key);
+            if (KeyOf(code) is var key and not Key.None) frame.pressed.Add(key);
         }
         foreach (var (key, raylib) in Keys)
         {

@@ -56,12 +56,16 @@ internal sealed unsafe partial class X11Buttons : IDisposable
         }
     }
 
-    /// <summary>Adds the main button's changes since the last call, in order (true: pressed).</summary>
-    public void Drain(List<bool> into)
+    /// <summary>
+    /// Puts the main button's changes since the last call into <paramref name="into"/>, in order (true:
+    /// pressed), and says how many; as many as it holds when more are waiting (call again for those).
+    /// </summary>
+    public int Drain(bool[] into)
     {
-        if (_display == 0) return;
+        var count = 0;
+        if (_display == 0) return count;
         var ev = stackalloc byte[192];
-        while (XPending(_display) > 0)
+        while (count < into.Length && XPending(_display) > 0)
         {
             _ = XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
@@ -70,13 +74,14 @@ internal sealed unsafe partial class X11Buttons : IDisposable
             try
             {
                 if (cookie->evtype is XI_RawButtonPress or XI_RawButtonRelease && cookie->data != null && ((XIRawEvent*)cookie->data)->detail == LeftButton)
-                    into.Add(cookie->evtype == XI_RawButtonPress);
+                    into[count++] = cookie->evtype == XI_RawButtonPress;
             }
             finally
             {
                 XFreeEventData(_display, cookie);
             }
         }
+        return count;
     }
 
     public void Dispose()

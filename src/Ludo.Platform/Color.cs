@@ -20,14 +20,15 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return c;
     }
 
-    static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
-
     public static bool TryParseHex(string? hex, out Color color)
     {
         color = default;
         if (string.IsNullOrEmpty(hex)) return false;
         var s = hex[0] == '#' ? hex.AsSpan(1) : hex.AsSpan();
-        if (s.Length != 6 && s.Length != 8 || s.ContainsAnyExcept(HexDigits)) return false;
+        if (s.Length != 6 && s.Length != 8) return false;
+        // A plain loop: colours are parsed on the way to the window, where the vectorised search would first be compiled.
+        foreach (var ch in s)
+            if (!char.IsAsciiHexDigit(ch)) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;
         color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);

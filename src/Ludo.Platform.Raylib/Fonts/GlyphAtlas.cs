@@ -18,7 +18,12 @@ internal sealed class GlyphAtlas : IDisposable
     readonly int _usualSize;
     readonly int _maxSize;
     long? _restartedAt;
-    readonly List<(int y, int height, int x)> _shelves = [];
+    // A plain array of this file's own type: the code compiled ahead covers it, where a framework
+    // list of tuples would be compiled at the first text drawn.
+    readonly record struct Shelf(int y, int height, int x);
+
+    Shelf[] _shelves = new Shelf[16];
+    int _shelfCount;
     byte[] _pixels;
     int _nextShelf;
     int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
@@ -54,7 +59,7 @@ internal sealed class GlyphAtlas : IDisposable
             var refilled = _restartedAt is { } t && Environment.TickCount64 - t < RefillMilliseconds;
             var limit = refilled ? _maxSize : _usualSize;
             if (width < limit || height < limit) Grow(limit);
-            else if (_shelves.Count > 0) Restart();
+            else if (_shelfCount > 0) Restart();
             else return false;
         }
         return false;
@@ -63,7 +68,7 @@ internal sealed class GlyphAtlas : IDisposable
     bool Fit(int w, int h, out int x, out int y)
     {
         // The first shelf tall enough and not much taller, with room left on it.
-        for (var i = 0; i < _shelves.Count; i++)
+        for (var i = 0; i < _shelfCount; i++)
         {
             var s = _shelves[i];
             if (s.height >= h && s.height <= h + h / 3 + 2 && s.x + w <= width)
@@ -78,7 +83,13 @@ internal sealed class GlyphAtlas : IDisposable
         {
             x = 0;
             y = _nextShelf;
-            _shelves.Add((_nextShelf, h, w));
+            if (_shelfCount == _shelves.Length)
+            {
+                var more = new Shelf[_shelves.Length * 2];
+                Array.Copy(_shelves, more, _shelfCount);
+                _shelves = more;
+            }
+            _shelves[_shelfCount++] = new Shelf(_nextShelf, h, w);
             _nextShelf += h;
             return true;
         }
@@ -103,7 +114,7 @@ internal sealed class GlyphAtlas : IDisposable
     void Restart()
     {
         Blank(_pixels);
-        _shelves.Clear();
+        _shelfCount = 0;
         _nextShelf = 0;
         generation++;
         _restartedAt = Environment.TickCount64;

@@ -17,7 +17,7 @@ public sealed class GlyphAtlases : IDisposable
     const int GlQuads = 0x0007;
     const int QuadsPerBatch = 1024;
 
-    readonly record struct Entry(int x, int y, int width, int height, int left, int top);
+    internal readonly record struct Entry(int x, int y, int width, int height, int left, int top);
 
     enum Kind : byte { Skip, Atlas, BuiltIn }
 
@@ -30,7 +30,7 @@ public sealed class GlyphAtlases : IDisposable
     readonly FontLibrary _library;
     readonly GlyphAtlas _atlas = new();
     readonly GlyphOutline _outline = new();
-    readonly Dictionary<(int face, int glyph, int step), Entry> _entries = [];
+    readonly EntryMap _entries = new();
     Resolved[] _resolved = new Resolved[64];
     int _generation;
     bool _saidFallback;
@@ -168,11 +168,11 @@ public sealed class GlyphAtlases : IDisposable
                 }
             }
             if (face == null) continue;
-            var key = (face.id, glyph, step);
+            var key = EntryMap.Key(face.id, glyph, step);
             if (!_entries.TryGetValue(key, out var entry))
             {
                 entry = Fill(face, glyph, step);
-                _entries[key] = entry;
+                _entries.Set(key, entry);
             }
             if (entry.width == 0) continue;
             r.kind = Kind.Atlas;
@@ -227,5 +227,63 @@ public sealed class GlyphAtlases : IDisposable
     {
         _atlas.Dispose();
         _entries.Clear();
+    }
+
+    /// <summary>
+    /// The filled glyphs by (face, glyph, size step) packed in one number, in an open-addressed table of
+    /// this file's own types: the code compiled ahead covers it, where a framework dictionary over these
+    /// value types would be compiled during the first frame that draws text.
+    /// </summary>
+    internal sealed class EntryMap
+    {
+        long[] _keys = new long[256];
+        Entry[] _values = new Entry[256];
+        int _count;
+
+        /// <summary>Never 0 (the size step is at least 1), which marks an empty slot.</summary>
+        public static long Key(int face, int glyph, int step) => ((long)face << 40) | ((long)(uint)glyph << 8) | (byte)step;
+
+        public bool TryGetValue(long key, out Entry entry)
+        {
+            var mask = _keys.Length - 1;
+            for (var i = Slot(key, mask); _keys[i] != 0; i = (i + 1) & mask)
+            {
+                if (_keys[i] != key) continue;
+                entry = _values[i];
+                return true;
+            }
+            entry = default;
+            return false;
+        }
+
+        public void Set(long key, Entry entry)
+        {
+            if ((_count + 1) * 4 > _keys.Length * 3) Grow();
+            var mask = _keys.Length - 1;
+            var i = Slot(key, mask);
+            while (_keys[i] != 0 && _keys[i] != key) i = (i + 1) & mask;
+            if (_keys[i] == 0) _count++;
+            _keys[i] = key;
+            _values[i] = entry;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_keys);
+            _count = 0;
+        }
+
+        static int Slot(long key, int mask) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 40) & mask;
+
+        void Grow()
+        {
+            var keys = _keys;
+            var values = _values;
+            _keys = new long[keys.Length * 2];
+            _values = new Entry[keys.Length * 2];
+            _count = 0;
+            for (var i = 0; i < keys.Length; i++)
+                if (keys[i] != 0) Set(keys[i], values[i]);
+        }
     }
 }

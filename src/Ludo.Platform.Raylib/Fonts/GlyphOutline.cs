@@ -138,8 +138,8 @@ internal sealed class GlyphOutline
         var rowLength = w + 2;
         var needed = rowLength * h;
         if (_accumulation.Length < needed) _accumulation = new float[Math.Max(needed, _accumulation.Length * 2)];
-        var acc = _accumulation.AsSpan(0, needed);
-        acc.Clear();
+        var acc = _accumulation;
+        Array.Clear(acc, 0, needed);
         for (var i = 0; i < _count; i += 4)
         {
             // Bitmap space: x from the left edge, y down from the top edge.
@@ -149,11 +149,11 @@ internal sealed class GlyphOutline
         for (var y = 0; y < h; y++)
         {
             var sum = 0f;
-            var row = acc.Slice(y * rowLength, rowLength);
+            var row = y * rowLength;
             var dst = y * stride + offset;
             for (var x = 0; x < w; x++)
             {
-                sum += row[x];
+                sum += acc[row + x];
                 var a = MathF.Min(1, MathF.Abs(sum));
                 into[dst + x * step] = (byte)(a * 255 + 0.5f);
             }
@@ -161,7 +161,7 @@ internal sealed class GlyphOutline
     }
 
     /// <summary>Adds the signed area a line covers to each pixel of the rows it crosses (the area to its right goes into the running sum).</summary>
-    static void Accumulate(Span<float> acc, int rowLength, int height, float x0, float y0, float x1, float y1)
+    static void Accumulate(float[] acc, int rowLength, int height, float x0, float y0, float x1, float y1)
     {
         if (y0 == y1) return;
         float dir;

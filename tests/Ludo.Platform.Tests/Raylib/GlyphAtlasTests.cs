@@ -92,4 +92,38 @@ public class GlyphAtlasTests
         Assert.Equal([(0, 64), (0, 128), (1, 128), (1, 256), (2, 256)], sizes.Distinct());
         Assert.False(atlas.TryPlace(257, 4, out _, out _));
     }
+
+    [Fact]
+    public void The_glyph_table_finds_every_glyph_by_face_glyph_and_size_through_growth_overwrites_and_clearing()
+    {
+        var map = new GlyphAtlases.EntryMap();
+        int[] steps = [12, 16, 192];
+        GlyphAtlases.Entry EntryFor(int face, int glyph, int step) => new(face, glyph, step, glyph % 7, -face, step / 2);
+
+        // Keys that share two of their three parts must not meet; thousands of them make the table grow several times.
+        for (var face = 0; face < 3; face++)
+            for (var glyph = 0; glyph < 700; glyph++)
+                foreach (var step in steps)
+                    map.Set(GlyphAtlases.EntryMap.Key(face, glyph, step), EntryFor(face, glyph, step));
+        map.Set(GlyphAtlases.EntryMap.Key(1, 65_535, 40), EntryFor(9, 9, 9));
+        map.Set(GlyphAtlases.EntryMap.Key(2, 5, 16), EntryFor(7, 7, 7));
+
+        for (var face = 0; face < 3; face++)
+            for (var glyph = 0; glyph < 700; glyph++)
+                foreach (var step in steps)
+                {
+                    Assert.True(map.TryGetValue(GlyphAtlases.EntryMap.Key(face, glyph, step), out var found));
+                    Assert.Equal(face == 2 && glyph == 5 && step == 16 ? EntryFor(7, 7, 7) : EntryFor(face, glyph, step), found);
+                }
+        Assert.True(map.TryGetValue(GlyphAtlases.EntryMap.Key(1, 65_535, 40), out var last));
+        Assert.Equal(EntryFor(9, 9, 9), last);
+        Assert.False(map.TryGetValue(GlyphAtlases.EntryMap.Key(3, 0, 12), out _));
+        Assert.False(map.TryGetValue(GlyphAtlases.EntryMap.Key(0, 0, 20), out _));
+
+        map.Clear();
+        Assert.False(map.TryGetValue(GlyphAtlases.EntryMap.Key(0, 0, 12), out _));
+        map.Set(GlyphAtlases.EntryMap.Key(0, 0, 12), EntryFor(1, 2, 3));
+        Assert.True(map.TryGetValue(GlyphAtlases.EntryMap.Key(0, 0, 12), out var again));
+        Assert.Equal(EntryFor(1, 2, 3), again);
+    }
 }

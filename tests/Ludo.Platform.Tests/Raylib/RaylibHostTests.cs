@@ -33,20 +33,101 @@ public class RaylibHostTests
         }
     }
 
+    [WindowFact]
+    public void What_is_prepared_while_the_window_opens_is_built_there_and_started_in_the_first_frame()
+    {
+        var log = new List<string>();
+        var windowThread = Environment.CurrentManagedThreadId;
+        int preparedOn = windowThread, builtOn = windowThread, startedOn = -1;
+        Engine? currentWhilePreparing = null;
+        var rec = new Recorder { Log = log, Tag = "s", RecordUpdates = false, OnAwake = _ => builtOn = Environment.CurrentManagedThreadId };
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 3, Title = "Ludo test" });
+        host.Engine.Scenes.SceneLoaded += _ => log.Add("loaded");
+
+        var exit = host.Run("SplashScene", () =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            currentWhilePreparing = Engine.Current;
+            host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash") { rec, new StartThread(id => startedOn = id) });
+            log.Add("prepared");
+        });
+
+        Assert.Equal(HostExit.Finished, exit);
+        Assert.NotEqual(windowThread, preparedOn);
+        Assert.Equal(preparedOn, builtOn);
+        Assert.Equal(windowThread, startedOn);
+        Assert.Same(host.Engine, currentWhilePreparing);
+        Assert.Equal(["prepared", "s:Awake", "s:OnEnable", "loaded", "s:Start"], log.Take(5));
+        Assert.Equal(3, rec.Updates);
+        Assert.Equal("s:OnDestroy", log[^1]);
+        Assert.Null(Engine.Current);
+    }
+
+    [WindowFact]
+    public void A_failure_while_preparing_closes_the_window_and_comes_out_of_run()
+    {
+        var log = new List<string>();
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 3, Title = "Ludo test" });
+        host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash") { new Recorder { Log = log, Tag = "s" } });
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => host.Run("SplashScene", () => throw new InvalidOperationException("no services")));
+
+        Assert.Equal("no services", thrown.Message);
+        Assert.Equal(0, host.FramesRun);
+        Assert.Empty(log);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+        Assert.Null(Engine.Current);
+    }
+
+    [WindowFact]
+    public void A_first_scene_the_preparation_did_not_register_is_reported_and_nothing_runs()
+    {
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 3, Title = "Ludo test" });
+        var prepared = false;
+
+        Assert.Equal(HostExit.NoSuchScene, host.Run("Nowhere", () => prepared = true));
+
+        Assert.True(prepared);
+        Assert.Contains("Nowhere", host.Failure);
+        Assert.Equal(0, host.FramesRun);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+    }
+
+    sealed class StartThread(Action<int> started) : Component
+    {
+        protected override void Start() => started(Environment.CurrentManagedThreadId);
+    }
+
     [Fact]
-    public void Without_a_display_the_host_refuses_before_touching_the_window()
+    public void Without_a_display_the_host_refuses_before_touching_the_window() => WithoutDisplay(() =>
+    {
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
+        host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash"));
+        Assert.Equal(HostExit.NoDisplay, host.Run("SplashScene"));
+        Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
+    });
+
+    [Fact]
+    public void Without_a_display_what_was_prepared_is_shut_down_again() => WithoutDisplay(() =>
+    {
+        var log = new List<string>();
+        var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
+        var exit = host.Run("SplashScene", () => host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash") { new Recorder { Log = log, Tag = "s", RecordUpdates = false } }));
+        Assert.Equal(HostExit.NoDisplay, exit);
+        Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(["s:Awake", "s:OnEnable"], log.Take(2));
+        Assert.Equal("s:OnDestroy", log[^1]);
+        Assert.DoesNotContain("s:Start", log);
+        Assert.Null(Engine.Current);
+    });
+
+    static void WithoutDisplay(Action test)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", null);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var host = new RaylibHost(new RaylibHostOptions { MaxFrames = 1 });
-            host.Engine.Scenes.Register("SplashScene", () => new SceneObject("splash"));
-            Assert.Equal(HostExit.NoDisplay, host.Run("SplashScene"));
-            Assert.Contains("display", host.Failure, StringComparison.OrdinalIgnoreCase);
-        }
+        try { test(); }
         finally
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);

@@ -74,4 +74,22 @@ public sealed class SceneBackgroundTests : IDisposable
         Assert.NotNull(live[0].GetComponent<Image>()!.sprite);
         Assert.False(live[0].GetComponent<Image>()!.raycastTarget);
     }
+
+    [Fact]
+    public void The_gradient_runs_from_the_top_colour_down_to_the_bottom_one_row_by_row()
+    {
+        var top = new Color(0, 1, 0.2f);
+        var bottom = new Color(1, 0, 0.6f, 0.5f);
+        var px = SceneBackground.GradientPixels(3, 64, top, bottom);
+
+        byte[] Pixel(int x, int y) => px.AsSpan((y * 3 + x) * 4, 4).ToArray();
+        Assert.Equal(3 * 64 * 4, px.Length);
+        Assert.Equal([2, 253, 52, 254], Pixel(0, 0));
+        Assert.Equal([253, 2, 152, 129], Pixel(2, 63));
+        for (var y = 0; y < 64; y++)
+        {
+            Assert.Equal(Pixel(0, y), Pixel(2, y));
+            if (y > 0) Assert.True(Pixel(0, y)[0] >= Pixel(0, y - 1)[0] && Pixel(0, y)[1] <= Pixel(0, y - 1)[1]);
+        }
+    }
 }
