@@ -70,7 +70,7 @@ public class SpectatorHud : Component, ISpectatorRow
                 Arrival(data.spectator);
                 break;
             case SpectatorAnimationType.RemoveSpectator when data.spectator?.userId != null:
-                Departure(data.spectator.userId);
+                AnimateLeaving(data.spectator.userId);
                 break;
             case SpectatorAnimationType.ShowEmoji when data.emoji != null:
                 EmojiEntry(data.emoji);
@@ -130,9 +130,9 @@ public class SpectatorHud : Component, ISpectatorRow
         ReadQueue = true;
     }
 
-    void Departure(string userId)
+    void AnimateLeaving(string userId)
     {
-        int at = Row.Depart(userId);
+        int at = Row.Leave(userId);
         if (at >= 0)
         {
             SwapAnimation(at, () =>

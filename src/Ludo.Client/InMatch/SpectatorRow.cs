@@ -9,7 +9,7 @@ public enum SpectatorAnimationType
     ShowEmoji = 2,
 }
 
-/// <summary>One queued change of the row: an arrival or departure names a spectator, an emoji the emoji.</summary>
+/// <summary>One queued change of the row: an arrival or a leaving names a spectator, an emoji the emoji.</summary>
 public sealed class SpectatorAnimationData
 {
     public Emoji? emoji;
@@ -63,7 +63,7 @@ public sealed class SpectatorRow
         return true;
     }
 
-    /// <summary>Queues a departure; false for an empty id or one not listed.</summary>
+    /// <summary>Queues a leaving; false for an empty id or one not listed.</summary>
     public bool RemoveSpectator(string? userId)
     {
         if (string.IsNullOrEmpty(userId) || !watcherData.ContainsKey(userId))
@@ -101,11 +101,11 @@ public sealed class SpectatorRow
     }
 
     /// <summary>
-    /// The list side of a departure: the place of a shown id (the view swaps it out, then calls
+    /// The list side of a leaving: the place of a shown id (the view swaps it out, then calls
     /// <see cref="Swap"/> and <see cref="Forget"/>); an unshown id leaves at once and gives -1, as
     /// does an id in neither list.
     /// </summary>
-    public int Depart(string userId)
+    public int Leave(string userId)
     {
         int at = shownSpectators.IndexOf(userId);
         if (at >= 0)

@@ -17,7 +17,7 @@ public sealed class SpectatorTests
 
     /// <summary>
     /// Runs a script on a row of five places: "init N" fills it with s1..sN, "add N" an arrival,
-    /// "leave N" a departure (a shown one is swapped out), "emoji N" an emoji of sN.
+    /// "leave N" a leaving (a shown one is swapped out), "emoji N" an emoji of sN.
     /// </summary>
     static SpectatorRow Play(string script)
     {
@@ -35,7 +35,7 @@ public sealed class SpectatorTests
                     row.Arrive(S(n));
                     break;
                 case "leave":
-                    int at = row.Depart(id);
+                    int at = row.Leave(id);
                     if (at >= 0)
                     {
                         row.Swap(at, "");
@@ -107,7 +107,7 @@ public sealed class SpectatorTests
     }
 
     [Fact]
-    public void Arrivals_in_one_frame_animate_one_after_the_other_and_a_departure_slides_the_row()
+    public void Arrivals_in_one_frame_animate_one_after_the_other_and_a_leaving_slides_the_row()
     {
         using var row = new RowHost();
         row.Hud.Init([S(1)]);

@@ -122,6 +122,6 @@ public static class MatchRecordBuilders
         ranks = ranks,
     };
 
-    /// <summary>The game end of an offline match ended by a player's departure.</summary>
+    /// <summary>The game end of an offline match ended by a player leaving.</summary>
     public static GameEnd PlayerLeftGameEnd(int[] ranks) => new() { gameEndMessage = PlayerLeft, ranks = ranks };
 }
