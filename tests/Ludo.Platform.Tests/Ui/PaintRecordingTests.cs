@@ -18,7 +18,7 @@ public class PaintRecordingTests : IDisposable
 
         string Clip => _clips.Count > 0 ? FormattableString.Invariant($"[{_clips.Peek().xMin:0},{_clips.Peek().yMin:0},{_clips.Peek().xMax:0},{_clips.Peek().yMax:0}]") : "[]";
 
-        public void PushClip(Rect screenRect) => _clips.Push(_clips.Count > 0 ? UiSystemIntersect(_clips.Peek(), screenRect) : screenRect);
+        public void PushClip(Rect screenRect) => _clips.Push(_clips.Count > 0 ? RecordingPainter.Intersect(_clips.Peek(), screenRect) : screenRect);
 
         public void PopClip() => _clips.Pop();
 
@@ -27,13 +27,6 @@ public class PaintRecordingTests : IDisposable
 
         public void Glyphs(ReadOnlySpan<PlacedGlyph> glyphs, Font font, float size, bool bold, Matrix3x2 textToScreen, Color color) =>
             Draws.Add($"{Clip} text {string.Concat(glyphs.ToArray().Select(g => char.ConvertFromUtf32(g.codepoint)))} {size} {bold} {textToScreen} {color}");
-
-        static Rect UiSystemIntersect(Rect a, Rect b)
-        {
-            var x0 = MathF.Max(a.xMin, b.xMin); var y0 = MathF.Max(a.yMin, b.yMin);
-            var x1 = MathF.Min(a.xMax, b.xMax); var y1 = MathF.Min(a.yMax, b.yMax);
-            return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
-        }
     }
 
     static readonly Sprite Dot = Sprite.FromPainter("dot", 8, 8, c => c.FillCircle(new Vector2(4, 4), 4, Color.white));
