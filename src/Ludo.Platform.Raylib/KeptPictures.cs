@@ -206,10 +206,8 @@ internal sealed class KeptPictures
             if (paintBackground != null) paintBackground();
             else
             {
-                RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-                // Colour blends as usual and alpha adds up: the picture holds colour times coverage, laid over later as such.
-                Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-                RL.BeginBlendMode(BlendMode.CustomSeparate);
+                // The picture holds colour times coverage, laid over later as such.
+                RaylibUiPainter.BeginClearPicture();
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(-picture.X, -picture.Y, 0);
                 painter.ClipOrigin = new Vector2(picture.X, picture.Y);

@@ -264,10 +264,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         t.Target = RL.LoadRenderTexture(sprite.width, sprite.height);
         t.IsTarget = true;
         RL.BeginTextureMode(t.Target);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colour blends as usual, alpha adds up, so translucent shapes keep their alpha on the clear picture.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginClearPicture();
         try
         {
             paint(new RaylibSpriteCanvas(sprite.width, sprite.height, glyphs));
@@ -283,6 +280,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Rlgl.DisableBackfaceCulling();
             if (clipped) ApplyClip();
         }
+    }
+
+    /// <summary>
+    /// Clears the bound render target to transparent and blends what follows so it keeps its coverage: colour blends as
+    /// usual and alpha adds up (the picture holds colour times coverage). Ended by <c>EndBlendMode</c>.
+    /// </summary>
+    internal static void BeginClearPicture()
+    {
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     static void UiReport(Exception e)
