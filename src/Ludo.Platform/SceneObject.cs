@@ -133,7 +133,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (engine == null) return;
         var now = activeInHierarchy;
         if (was && !now) engine.Deactivate(this);
-        else if (!was && now) engine.ActivateObjects([this]);
+        else if (!was && now) engine.ActivateObject(this);
     }
 
     // ----- building -----
@@ -453,14 +453,14 @@ public sealed class SceneObject : EngineObject, IEnumerable
             if (newEngine != null)
             {
                 SetEngine(newEngine);
-                if (activeInHierarchy) newEngine.ActivateObjects([this]);
+                if (activeInHierarchy) newEngine.ActivateObject(this);
             }
         }
         else if (oldEngine != null)
         {
             var now = activeInHierarchy;
             if (wasActive && !now) oldEngine.Deactivate(this);
-            else if (!wasActive && now) oldEngine.ActivateObjects([this]);
+            else if (!wasActive && now) oldEngine.ActivateObject(this);
         }
     }
 
