@@ -101,10 +101,20 @@ public sealed class SceneObject : EngineObject, IEnumerable
     /// <summary>Set when the shape at or below the object changed since <see cref="TargetsBelow"/> was found.</summary>
     internal bool TargetsDirty = true;
 
-    /// <summary>The shape at this object changed: it and every parent up to the root find their targets again.</summary>
+    /// <summary>Whether the object or one below it has an enabled layout group or fitter, unless <see cref="LayoutDirty"/>.</summary>
+    internal bool LayoutBelow;
+
+    /// <summary>Set when the shape at or below the object changed since <see cref="LayoutBelow"/> was found.</summary>
+    internal bool LayoutDirty = true;
+
+    /// <summary>The shape at this object changed: it and every parent up to the root find their targets and layout controllers again.</summary>
     internal void ShapeChanged()
     {
-        for (var o = this; o != null; o = o.parent) o.TargetsDirty = true;
+        for (var o = this; o != null; o = o.parent)
+        {
+            o.TargetsDirty = true;
+            o.LayoutDirty = true;
+        }
     }
 
     /// <summary>On a root: its layout groups and controllers, kept by the layout pass.</summary>

@@ -527,7 +527,7 @@ internal static class LayoutPass
     /// <summary>Pre-order: a fitter before the group on the same object, parents before children.</summary>
     static void Collect(SceneObject o, List<LayoutGroup> groups, List<Component> controllers)
     {
-        if (!o.activeSelf || o.IsDestroyed) return;
+        if (!o.activeSelf || o.IsDestroyed || !HasControllersBelow(o)) return;
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ContentSizeFitter { enabled: true } f) controllers.Add(f);
@@ -541,5 +541,24 @@ internal static class LayoutPass
         }
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], groups, controllers);
+    }
+
+    /// <summary>
+    /// Whether the object or an active one below it has an enabled group or fitter: a subtree without
+    /// any is not walked. Kept on each object until the shape at or below it changes.
+    /// </summary>
+    internal static bool HasControllersBelow(SceneObject o)
+    {
+        if (!o.LayoutDirty) return o.LayoutBelow;
+        var any = false;
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count && !any; i++)
+            any = components[i] is ContentSizeFitter { enabled: true } or LayoutGroup { enabled: true };
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is { activeSelf: true, IsDestroyed: false } child && HasControllersBelow(child)) any = true;
+        o.LayoutBelow = any;
+        o.LayoutDirty = false;
+        return any;
     }
 }

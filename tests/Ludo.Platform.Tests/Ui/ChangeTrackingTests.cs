@@ -147,11 +147,16 @@ public class ChangeTrackingTests : IDisposable
         Assert.Equal("floor", ui.events.ObjectAt(centre)?.name);
     }
 
-    public static TheoryData<string> GroupChanges => new() { "add", "enable", "activate", "move" };
+    public static TheoryData<string, bool> GroupChanges => new()
+    {
+        { "add", false }, { "enable", false }, { "activate", false }, { "move", false },
+        { "add", true }, { "enable", true }, { "activate", true }, { "move", true },
+    };
 
+    /// <summary>Deep: the row sits far down a root that had no group or fitter at all before.</summary>
     [Theory]
     [MemberData(nameof(GroupChanges))]
-    public void A_layout_group_that_starts_taking_part_lays_out_in_the_next_frame(string change)
+    public void A_layout_group_that_starts_taking_part_lays_out_in_the_next_frame(string change, bool deep)
     {
         static SceneObject Row(string name) => new(name, Place.Centre(600, 100))
         {
@@ -163,8 +168,14 @@ public class ChangeTrackingTests : IDisposable
         {
             Row("reference").With<HorizontalLayoutGroup>(g => g.spacing = 10),
         }.With<Canvas>());
+        var inner = new SceneObject("inner", Place.Stretch);
+        SceneObject.Spawn(new SceneObject("Plain", Place.Stretch)
+        {
+            new SceneObject("holder", Place.Stretch) { inner, new SceneObject("beside", Place.Centre(10, 10)) },
+        }.With<Canvas>());
+        var home = deep ? inner : canvas;
         // Moved: built off the scene (laid out by nobody), then placed under the canvas.
-        if (change != "move") row.SetParent(canvas);
+        if (change != "move") row.SetParent(home);
         if (change == "enable") row.AddComponent(new HorizontalLayoutGroup { spacing = 10 }).enabled = false;
         if (change == "move") row.AddComponent(new HorizontalLayoutGroup { spacing = 10 });
         if (change == "activate")
@@ -182,7 +193,7 @@ public class ChangeTrackingTests : IDisposable
             case "add": row.AddComponent(new HorizontalLayoutGroup { spacing = 10 }); break;
             case "enable": row.GetComponent<HorizontalLayoutGroup>()!.enabled = true; break;
             case "activate": row.SetActive(true); break;
-            default: row.SetParent(canvas, worldPositionStays: false); break;
+            default: row.SetParent(home, worldPositionStays: false); break;
         }
         _host.Step();
         Assert.Equal(laidOut, b.anchoredPosition);
