@@ -353,20 +353,26 @@ public sealed class SceneObject : EngineObject, IEnumerable
     {
         if (string.IsNullOrEmpty(path)) return this;
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            SceneObject? next = null;
-            if (part == "..") next = current.parent;
-            else
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length > 0)
             {
-                foreach (var c in current._children)
-                    if (c.name == part && !c.IsDestroyed) { next = c; break; }
+                SceneObject? next = null;
+                if (part is "..") next = current.parent;
+                else
+                {
+                    foreach (var c in current._children)
+                        if (part.SequenceEqual(c.name) && !c.IsDestroyed) { next = c; break; }
+                }
+                if (next == null) return null;
+                current = next;
             }
-            if (next == null) return null;
-            current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>The first descendant (or this object) with the name, depth-first.</summary>

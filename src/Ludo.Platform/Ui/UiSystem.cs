@@ -455,6 +455,8 @@ public sealed class UiSystem
             for (var r = roots.Count - 1; r >= 0; r--)
             {
                 var root = roots[r];
+                // Most roots hold no targets (the services' objects): known without their canvas.
+                if (!RaycastVisitor.HasTargetBelow(root)) continue;
                 var mapping = MappingFor(root);
                 if (WalkBack(root, root.transform.RootParentRect, Matrix3x2.Identity, mapping.worldToPixels, mapping, 1f, null, true, true, v))
                     return v.hits[0];
