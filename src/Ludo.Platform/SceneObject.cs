@@ -214,6 +214,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (component.IsDestroyed) throw new InvalidOperationException("The component is destroyed.");
         component.Owner = this;
         _components.Add(component);
+        if (component is Ui.Canvas added && _canvas == null) _canvas = added;
         UiChanges.StructureChanged(this);
         if (engine != null && activeInHierarchy) engine.ActivateComponents([component]);
         return component;
@@ -289,8 +290,14 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        if (c == _canvas) _canvas = GetComponent<Ui.Canvas>();
         UiChanges.StructureChanged(this);
     }
+
+    Ui.Canvas? _canvas;
+
+    /// <summary>The object's first canvas (what GetComponent would find), kept as components come and go: roots are asked for it often.</summary>
+    internal Ui.Canvas? Canvas => _canvas is { IsDestroyed: false } c ? c : null;
 
     // ----- finding -----
 

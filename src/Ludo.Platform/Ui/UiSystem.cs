@@ -65,7 +65,7 @@ public sealed class UiSystem
 
     public ScreenMapping MappingFor(SceneObject obj)
     {
-        var canvas = obj.root.GetComponent<Canvas>();
+        var canvas = obj.root.Canvas;
         return canvas != null ? canvas.mapping : defaultMapping;
     }
 
@@ -104,7 +104,7 @@ public sealed class UiSystem
         foreach (var root in _layoutRoots)
         {
             if (!root.activeSelf) continue;
-            try { root.GetComponent<Canvas>()?.Fit(); }
+            try { root.Canvas?.Fit(); }
             catch (Exception e) { engine.Report(e); }
         }
         foreach (var root in _layoutRoots)
@@ -169,7 +169,7 @@ public sealed class UiSystem
         {
             var r = roots[i];
             if (!r.activeSelf || r.IsDestroyed) continue;
-            keys.Add((r.GetComponent<Canvas>()?.sortingOrder ?? 0, i));
+            keys.Add((r.Canvas?.sortingOrder ?? 0, i));
         }
         // By sorting order, then by place among the roots.
         keys.Sort();

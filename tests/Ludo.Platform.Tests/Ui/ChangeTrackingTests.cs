@@ -104,6 +104,36 @@ public class ChangeTrackingTests : IDisposable
         Assert.Equal("under", Order());
     }
 
+    [Fact]
+    public void A_root_uses_the_canvas_it_has_now_as_canvases_are_added_and_destroyed()
+    {
+        SceneObject.Spawn(new SceneObject("under", Place.Stretch) { new Text("under") }.With<Canvas>());
+        var over = SceneObject.Spawn(new SceneObject("over", Place.Stretch) { new SceneObject("label", Place.Centre(100, 20)) { new Text("over") } });
+        var ui = UiSystem.For(_host.Engine);
+        string Order()
+        {
+            var painter = new RecordingPainter();
+            ui.Draw(painter);
+            return string.Join(" ", painter.Texts.Select(t => t.Text));
+        }
+        var label = over.FindChild("label")!;
+        Assert.Equal(1, ui.MappingFor(label).scale);
+
+        over.AddComponent(new CanvasScaler { referenceResolution = new Vector2(350, 640) });
+        var first = over.AddComponent(new Canvas { sortingOrder = -1 });
+        var second = over.AddComponent(new Canvas { sortingOrder = 5 });
+        Assert.Equal(2, ui.MappingFor(label).scale);
+        Assert.Equal("over under", Order());
+
+        EngineObject.Destroy(first);
+        Assert.Equal("under over", Order());
+        Assert.Equal(2, ui.MappingFor(label).scale);
+
+        EngineObject.Destroy(second);
+        Assert.Equal("under over", Order());
+        Assert.Equal(1, ui.MappingFor(label).scale);
+    }
+
     public static TheoryData<string> ShapeChanges => new() { "add", "flag", "activate", "enable", "move" };
 
     [Theory]
