@@ -6,8 +6,11 @@ using Raylib_cs;
 
 namespace Ludo.Tour;
 
-/// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0);
+/// <summary>
+/// One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser), what each
+/// allocated, and the collections of the youngest generation that ran during the update.
+/// </summary>
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, int UpdateCollections = 0);
 
 /// <summary>
 /// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
@@ -18,8 +21,10 @@ public readonly record struct FrameSample(string Scene, double UpdateMs, double 
 public sealed class TimedRenderer : RaylibRenderer
 {
     long _drawStart, _drawStartBytes, _frameStartBytes;
+    int _drawStartCollections;
     (long ticks, long bytes) _textBefore;
     long _presented;
+    int _frameStartCollections;
 
     public bool Measuring { get; set; }
 
@@ -49,6 +54,7 @@ public sealed class TimedRenderer : RaylibRenderer
             engine.PhaseTicks ??= new long[(int)FramePhase.EndOfFrame + 1];
             _textBefore = TextCost;
             _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            _drawStartCollections = GC.CollectionCount(0);
             _drawStart = Stopwatch.GetTimestamp();
         }
         base.BeginFrame(engine);
@@ -86,7 +92,8 @@ public sealed class TimedRenderer : RaylibRenderer
             driverMs,
             phases,
             DrawsInFrame,
-            DrawsReused));
+            DrawsReused,
+            _frameStartBytes == 0 ? 0 : _drawStartCollections - _frameStartCollections));
         _drawStart = 0;
     }
 
@@ -100,6 +107,7 @@ public sealed class TimedRenderer : RaylibRenderer
         }
         // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
         _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        _frameStartCollections = GC.CollectionCount(0);
         if (!Measuring)
         {
             DriverTicks = 0;
