@@ -137,11 +137,13 @@ public sealed class SceneObject : EngineObject, IEnumerable
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        var was = engine != null && activeInHierarchy;
+        // The parents' activity is the same before and after: looked up once.
+        var parentsActive = engine != null && (parent?.activeInHierarchy ?? true);
+        var was = parentsActive && _activeSelf;
         _activeSelf = value;
         UiChanges.StructureChanged(this);
         if (engine == null) return;
-        var now = activeInHierarchy;
+        var now = parentsActive && value;
         if (was && !now) engine.Deactivate(this);
         else if (!was && now) engine.ActivateObject(this);
     }
