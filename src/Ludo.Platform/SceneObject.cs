@@ -95,26 +95,38 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;
 
-    /// <summary>Whether the object or one below it has a raycast target, unless <see cref="TargetsDirty"/>.</summary>
-    internal bool TargetsBelow;
+    /// <summary>What a walk may look for in a subtree before it goes in.</summary>
+    [Flags]
+    internal enum Held : byte
+    {
+        Targets = 1,
+        LayoutControllers = 2,
+    }
 
-    /// <summary>Set when the shape at or below the object changed since <see cref="TargetsBelow"/> was found.</summary>
-    internal bool TargetsDirty = true;
+    // What the subtree holds, as far as it is known: a bit is known until the shape at or below the object changes.
+    Held _heldKnown;
+    Held _held;
 
-    /// <summary>Whether the object or one below it has an enabled layout group or fitter, unless <see cref="LayoutDirty"/>.</summary>
-    internal bool LayoutBelow;
-
-    /// <summary>Set when the shape at or below the object changed since <see cref="LayoutBelow"/> was found.</summary>
-    internal bool LayoutDirty = true;
-
-    /// <summary>The shape at this object changed: it and every parent up to the root find their targets and layout controllers again.</summary>
+    /// <summary>The shape at this object changed: it and every parent up to the root look again for what their subtrees hold.</summary>
     internal void ShapeChanged()
     {
-        for (var o = this; o != null; o = o.parent)
-        {
-            o.TargetsDirty = true;
-            o.LayoutDirty = true;
-        }
+        for (var o = this; o != null; o = o.parent) o._heldKnown = 0;
+    }
+
+    /// <summary>
+    /// Whether the object (<paramref name="own"/>) or an active one below it holds <paramref name="what"/>: a
+    /// subtree without it need not be walked. Kept on each object until the shape at or below it changes
+    /// (activity, components, their enabling and raycast flags, parents), which is what decides it.
+    /// </summary>
+    internal bool Holds(Held what, Func<SceneObject, bool> own)
+    {
+        if ((_heldKnown & what) != 0) return (_held & what) != 0;
+        var any = own(this);
+        foreach (var child in _children)
+            if (child is { _activeSelf: true, IsDestroyed: false } && child.Holds(what, own)) any = true;
+        _held = any ? _held | what : _held & ~what;
+        _heldKnown |= what;
+        return any;
     }
 
     /// <summary>On a root: its layout groups and controllers, kept by the layout pass.</summary>

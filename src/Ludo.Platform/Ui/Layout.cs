@@ -543,22 +543,13 @@ internal static class LayoutPass
         for (var i = 0; i < children.Count; i++) Collect(children[i], groups, controllers);
     }
 
-    /// <summary>
-    /// Whether the object or an active one below it has an enabled group or fitter: a subtree without
-    /// any is not walked. Kept on each object until the shape at or below it changes.
-    /// </summary>
-    internal static bool HasControllersBelow(SceneObject o)
+    /// <summary>Whether the object or an active one below it has an enabled group or fitter.</summary>
+    static bool HasControllersBelow(SceneObject o) => o.Holds(SceneObject.Held.LayoutControllers, HasController);
+
+    static readonly Func<SceneObject, bool> HasController = static o =>
     {
-        if (!o.LayoutDirty) return o.LayoutBelow;
-        var any = false;
-        var components = o.ComponentList;
-        for (var i = 0; i < components.Count && !any; i++)
-            any = components[i] is ContentSizeFitter { enabled: true } or LayoutGroup { enabled: true };
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i] is { activeSelf: true, IsDestroyed: false } child && HasControllersBelow(child)) any = true;
-        o.LayoutBelow = any;
-        o.LayoutDirty = false;
-        return any;
-    }
+        foreach (var c in o.ComponentList)
+            if (c is ContentSizeFitter { enabled: true } or LayoutGroup { enabled: true }) return true;
+        return false;
+    };
 }

@@ -524,22 +524,10 @@ public sealed class UiSystem
             return false;
         }
 
-        /// <summary>
-        /// Whether the object or an active one below it has a target: a subtree without any is not
-        /// walked. Kept on each object until the shape at or below it changes (activity, components,
-        /// their enabling, parents, raycast flags), which is what decides it.
-        /// </summary>
-        public static bool HasTargetBelow(SceneObject obj)
-        {
-            if (!obj.TargetsDirty) return obj.TargetsBelow;
-            var any = HasTarget(obj);
-            var children = obj.ChildList;
-            for (var i = 0; i < children.Count; i++)
-                if (children[i] is { activeSelf: true, IsDestroyed: false } child && HasTargetBelow(child)) any = true;
-            obj.TargetsBelow = any;
-            obj.TargetsDirty = false;
-            return any;
-        }
+        /// <summary>Whether the object or an active one below it has a target: a subtree without any is not walked.</summary>
+        public static bool HasTargetBelow(SceneObject obj) => obj.Holds(SceneObject.Held.Targets, HasTargetOf);
+
+        static readonly Func<SceneObject, bool> HasTargetOf = HasTarget;
     }
 
     /// <summary>Whether the object (and its groups) lets widgets react: false under a non-interactable canvas group.</summary>
