@@ -101,6 +101,10 @@ public sealed class SceneObject : EngineObject, IEnumerable
     {
         Targets = 1,
         LayoutControllers = 2,
+        /// <summary>On the object itself: a target, an enabled canvas group, an enabled rect mask.</summary>
+        OwnTarget = 4,
+        OwnGroup = 8,
+        OwnMask = 16,
     }
 
     // What the subtree holds, as far as it is known: a bit is known until the shape at or below the object changes.
@@ -118,6 +122,16 @@ public sealed class SceneObject : EngineObject, IEnumerable
     /// subtree without it need not be walked. Kept on each object until the shape at or below it changes
     /// (activity, components, their enabling and raycast flags, parents), which is what decides it.
     /// </summary>
+    /// <summary>Whether the object itself has <paramref name="what"/> (<paramref name="own"/>), kept like <see cref="Holds"/>.</summary>
+    internal bool Has(Held what, Func<SceneObject, bool> own)
+    {
+        if ((_heldKnown & what) != 0) return (_held & what) != 0;
+        var has = own(this);
+        _held = has ? _held | what : _held & ~what;
+        _heldKnown |= what;
+        return has;
+    }
+
     internal bool Holds(Held what, Func<SceneObject, bool> own)
     {
         if ((_heldKnown & what) != 0) return (_held & what) != 0;

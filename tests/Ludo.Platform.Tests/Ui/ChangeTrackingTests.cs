@@ -177,6 +177,43 @@ public class ChangeTrackingTests : IDisposable
         Assert.Equal("floor", ui.events.ObjectAt(centre)?.name);
     }
 
+    public static TheoryData<string, bool> CoverChanges => new()
+    {
+        { "add", true }, { "enable", true }, { "add", false }, { "enable", false },
+    };
+
+    /// <summary>Covers: a rect mask (clips hits to the parent's rect) or a canvas group (blocks hits, draws nothing).</summary>
+    [Theory]
+    [MemberData(nameof(CoverChanges))]
+    public void A_mask_or_group_on_a_parent_that_starts_taking_part_decides_the_next_hit_test(string change, bool mask)
+    {
+        var parent = new SceneObject("parent", Place.Centre(200, 200));
+        var wide = new SceneObject("wide", Place.Centre(400, 100)) { new Image(Color.white) };
+        parent.Add(wide);
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { parent }.With<Canvas>());
+        Component NewCover() => mask ? parent.AddComponent<RectMask2D>() : parent.AddComponent(new CanvasGroup { blocksRaycasts = false, alpha = 0 });
+        var cover = change == "enable" ? NewCover() : null;
+        if (cover != null) cover.enabled = false;
+        _host.Step();
+        var ui = UiSystem.For(_host.Engine);
+        // The window is the design's size: the centre, and a point inside the wide image but beside the parent.
+        var inside = new Vector2(350, 640);
+        var beside = new Vector2(500, 640);
+        Assert.Same(wide, ui.events.ObjectAt(beside));
+        var drawn = Draw(_host.Engine).Count;
+        Assert.True(drawn > 0);
+
+        if (cover != null) cover.enabled = true;
+        else cover = NewCover();
+        Assert.Null(ui.events.ObjectAt(beside));
+        Assert.Equal(mask ? wide : null, ui.events.ObjectAt(inside));
+        Assert.Equal(mask ? drawn : 0, Draw(_host.Engine).Count);
+
+        cover.enabled = false;
+        Assert.Same(wide, ui.events.ObjectAt(beside));
+        Assert.Equal(drawn, Draw(_host.Engine).Count);
+    }
+
     public static TheoryData<string, bool> GroupChanges => new()
     {
         { "add", false }, { "enable", false }, { "activate", false }, { "move", false },
