@@ -182,6 +182,9 @@ public static class RoadFigures
             if (play != null)
                 Console.WriteLine(string.Create(ic,
                     $"  update {scene} play:        median {Num(play, "update_median_ms"):0.000} ms, p95 {Num(play, "update_p95_ms"):0.000} ms in the window (the tour's driver left out; with it p95 {Num(play, "with_driver_p95_ms"):0.000} ms) | headless board frame median {HeadlessMedianMs:0.000} ms, p95 {HeadlessP95Ms:0.000} ms | goal p95 <= 0.2 ms"));
+            if (play != null)
+                Console.WriteLine(string.Create(ic,
+                    $"  update {scene} play, frames: {Num(play, "update_frames_over_0.2ms"):0} of {Num(play, "frames"):0} over 0.2 ms; a young-generation collection during the update in {Num(play, "gc_frames"):0} frames, {Num(play, "gc_frames_at_p95"):0} of them at or above the p95"));
             if (play?.GetValueOrDefault("phases_p95_ms") is { } phases)
                 Console.WriteLine($"  update {scene} play, p95 of each phase (ms): {phases.Replace(",", ", ", StringComparison.Ordinal)}");
         }

@@ -29,6 +29,8 @@ public abstract class Component : EngineObject
     internal bool started;
     internal int registration;
     internal ComponentTypeInfo? typeInfo;
+    /// <summary>The routines started on this component (finished ones are dropped as new ones start).</summary>
+    internal List<Coroutine>? routines;
     Dictionary<Type, object>? _resolved;
 
     /// <summary>The object this component is attached to.</summary>
@@ -159,14 +161,27 @@ public abstract class Component : EngineObject
     /// <summary>Stops the routine started with this enumerator.</summary>
     public void StopCoroutine(IEnumerator? routine)
     {
-        if (routine != null) Owner?.engine?.Routines.StopWhere(r => r.Owner == this && r.Root == routine);
+        if (routine != null) StopRoutines(r => r.Root == routine);
     }
 
     /// <summary>Stops the routines started by method name.</summary>
     public void StopCoroutine(string methodName) =>
-        Owner?.engine?.Routines.StopWhere(r => r.Owner == this && r.MethodName == methodName);
+        StopRoutines(r => r.MethodName == methodName);
 
-    public void StopAllCoroutines() => Owner?.engine?.Routines.StopWhere(r => r.Owner == this);
+    public void StopAllCoroutines() => StopRoutines();
+
+    /// <summary>Stops this component's routines that match (all with no match); the running list lets go of them after its next phase.</summary>
+    internal void StopRoutines(Func<Coroutine, bool>? match = null)
+    {
+        if (routines is not { Count: > 0 } own) return;
+        // Stopping closes a routine's enumerators, which may start others: they go to a list of their own meanwhile.
+        routines = null;
+        foreach (var co in own)
+            if (!co.isDone && (match == null || match(co))) co.Stop();
+        own.RemoveAll(static c => c.isDone);
+        if (routines is { } started) own.AddRange(started);
+        routines = own;
+    }
 
     // ----- delayed and repeating calls -----
 

@@ -132,21 +132,22 @@ internal sealed class RoutineScheduler(Engine engine)
         var co = new Coroutine { Owner = owner, Root = routine, MethodName = methodName };
         co.Stack.Push(routine);
         _running.Add(co);
+        if (owner != null)
+        {
+            // Each component keeps its own routines, so stopping them never scans every routine.
+            var own = owner.routines ??= new List<Coroutine>(2);
+            own.RemoveAll(static c => c.isDone);
+            own.Add(co);
+        }
         Advance(co);
         return co;
     }
 
     public void StopWhere(Func<Coroutine, bool> match)
     {
-        foreach (var co in _running)
+        foreach (var co in _running.ToArray())
             if (!co.isDone && match(co)) co.Stop();
         if (!_inPhase) _running.RemoveAll(c => c.isDone);
-    }
-
-    public void StopOwners(HashSet<Component> owners)
-    {
-        if (owners.Count == 0) return;
-        StopWhere(c => c.Owner != null && owners.Contains(c.Owner));
     }
 
     public void StopAll() => StopWhere(_ => true);

@@ -454,10 +454,41 @@ public sealed class Engine
     internal void ActivateObjects(IReadOnlyList<SceneObject> tops)
     {
         using var current = Enter();
-        var comps = new List<Component>();
+        var comps = RentComponents();
         foreach (var top in tops)
-            top.Walk(o => comps.AddRange(o.components), activeOnly: true);
+            CollectActive(top, comps);
         ActivateComponents(comps);
+        ReturnComponents(comps);
+    }
+
+    /// <summary>The subtree at <paramref name="top"/> became active: wake and enable its components.</summary>
+    internal void ActivateObject(SceneObject top)
+    {
+        using var current = Enter();
+        var comps = RentComponents();
+        CollectActive(top, comps);
+        ActivateComponents(comps);
+        ReturnComponents(comps);
+    }
+
+    /// <summary>The components of the object and of its active descendants, depth-first (nothing for an inactive object).</summary>
+    static void CollectActive(SceneObject obj, List<Component> into)
+    {
+        if (!obj.activeSelf) return;
+        into.AddRange(obj.ComponentList);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
+    }
+
+    // Lists for the components of a subtree that turns on or off; a handler may turn another one on or off meanwhile.
+    readonly Stack<List<Component>> _componentLists = new();
+
+    List<Component> RentComponents() => _componentLists.TryPop(out var list) ? list : [];
+
+    void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     /// <summary>Wakes the components that never woke, then enables the enabled ones (two passes, so every component of a new tree is awake before any is enabled).</summary>
@@ -517,13 +548,15 @@ public sealed class Engine
     internal void Deactivate(SceneObject top)
     {
         using var current = Enter();
-        var comps = new List<Component>();
-        comps.AddRange(top.components);
-        foreach (var child in top.children.ToArray())
-            child.Walk(o => comps.AddRange(o.components), activeOnly: true);
+        var comps = RentComponents();
+        comps.AddRange(top.ComponentList);
+        var children = top.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i], comps);
         foreach (var c in comps)
             if (c.enabledLive) DisableComponent(c);
-        Routines.StopOwners(comps.ToHashSet());
+        foreach (var c in comps)
+            c.StopRoutines();
+        ReturnComponents(comps);
     }
 
     internal void DestroyCallback(Component c)
@@ -536,7 +569,7 @@ public sealed class Engine
 
     internal void ForgetComponent(Component c)
     {
-        Routines.StopWhere(r => r.Owner == c);
+        c.StopRoutines();
         Invokes.CancelOwner(c);
     }
 

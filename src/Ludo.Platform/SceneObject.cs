@@ -95,16 +95,52 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;
 
-    /// <summary>Whether the object or one below it has a raycast target, unless <see cref="TargetsDirty"/>.</summary>
-    internal bool TargetsBelow;
+    /// <summary>What a walk may look for in a subtree before it goes in.</summary>
+    [Flags]
+    internal enum Held : byte
+    {
+        Targets = 1,
+        LayoutControllers = 2,
+        /// <summary>On the object itself: a target, an enabled canvas group, an enabled rect mask.</summary>
+        OwnTarget = 4,
+        OwnGroup = 8,
+        OwnMask = 16,
+    }
 
-    /// <summary>Set when the shape at or below the object changed since <see cref="TargetsBelow"/> was found.</summary>
-    internal bool TargetsDirty = true;
+    // What the subtree holds, as far as it is known: a bit is known until the shape at or below the object changes.
+    Held _heldKnown;
+    Held _held;
 
-    /// <summary>The shape at this object changed: it and every parent up to the root find their targets again.</summary>
+    /// <summary>The shape at this object changed: it and every parent up to the root look again for what their subtrees hold.</summary>
     internal void ShapeChanged()
     {
-        for (var o = this; o != null; o = o.parent) o.TargetsDirty = true;
+        for (var o = this; o != null; o = o.parent) o._heldKnown = 0;
+    }
+
+    /// <summary>
+    /// Whether the object (<paramref name="own"/>) or an active one below it holds <paramref name="what"/>: a
+    /// subtree without it need not be walked. Kept on each object until the shape at or below it changes
+    /// (activity, components, their enabling and raycast flags, parents), which is what decides it.
+    /// </summary>
+    /// <summary>Whether the object itself has <paramref name="what"/> (<paramref name="own"/>), kept like <see cref="Holds"/>.</summary>
+    internal bool Has(Held what, Func<SceneObject, bool> own)
+    {
+        if ((_heldKnown & what) != 0) return (_held & what) != 0;
+        var has = own(this);
+        _held = has ? _held | what : _held & ~what;
+        _heldKnown |= what;
+        return has;
+    }
+
+    internal bool Holds(Held what, Func<SceneObject, bool> own)
+    {
+        if ((_heldKnown & what) != 0) return (_held & what) != 0;
+        var any = own(this);
+        foreach (var child in _children)
+            if (child is { _activeSelf: true, IsDestroyed: false } && child.Holds(what, own)) any = true;
+        _held = any ? _held | what : _held & ~what;
+        _heldKnown |= what;
+        return any;
     }
 
     /// <summary>On a root: its layout groups and controllers, kept by the layout pass.</summary>
@@ -127,13 +163,15 @@ public sealed class SceneObject : EngineObject, IEnumerable
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        var was = engine != null && activeInHierarchy;
+        // The parents' activity is the same before and after: looked up once.
+        var parentsActive = engine != null && (parent?.activeInHierarchy ?? true);
+        var was = parentsActive && _activeSelf;
         _activeSelf = value;
         UiChanges.StructureChanged(this);
         if (engine == null) return;
-        var now = activeInHierarchy;
+        var now = parentsActive && value;
         if (was && !now) engine.Deactivate(this);
-        else if (!was && now) engine.ActivateObjects([this]);
+        else if (!was && now) engine.ActivateObject(this);
     }
 
     // ----- building -----
@@ -204,6 +242,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         if (component.IsDestroyed) throw new InvalidOperationException("The component is destroyed.");
         component.Owner = this;
         _components.Add(component);
+        if (component is Ui.Canvas added && _canvas == null) _canvas = added;
         UiChanges.StructureChanged(this);
         if (engine != null && activeInHierarchy) engine.ActivateComponents([component]);
         return component;
@@ -279,8 +318,14 @@ public sealed class SceneObject : EngineObject, IEnumerable
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        if (c == _canvas) _canvas = GetComponent<Ui.Canvas>();
         UiChanges.StructureChanged(this);
     }
+
+    Ui.Canvas? _canvas;
+
+    /// <summary>The object's first canvas (what GetComponent would find), kept as components come and go: roots are asked for it often.</summary>
+    internal Ui.Canvas? Canvas => _canvas is { IsDestroyed: false } c ? c : null;
 
     // ----- finding -----
 
@@ -343,20 +388,26 @@ public sealed class SceneObject : EngineObject, IEnumerable
     {
         if (string.IsNullOrEmpty(path)) return this;
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            SceneObject? next = null;
-            if (part == "..") next = current.parent;
-            else
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length > 0)
             {
-                foreach (var c in current._children)
-                    if (c.name == part && !c.IsDestroyed) { next = c; break; }
+                SceneObject? next = null;
+                if (part is "..") next = current.parent;
+                else
+                {
+                    foreach (var c in current._children)
+                        if (part.SequenceEqual(c.name) && !c.IsDestroyed) { next = c; break; }
+                }
+                if (next == null) return null;
+                current = next;
             }
-            if (next == null) return null;
-            current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>The first descendant (or this object) with the name, depth-first.</summary>
@@ -453,14 +504,14 @@ public sealed class SceneObject : EngineObject, IEnumerable
             if (newEngine != null)
             {
                 SetEngine(newEngine);
-                if (activeInHierarchy) newEngine.ActivateObjects([this]);
+                if (activeInHierarchy) newEngine.ActivateObject(this);
             }
         }
         else if (oldEngine != null)
         {
             var now = activeInHierarchy;
             if (wasActive && !now) oldEngine.Deactivate(this);
-            else if (!wasActive && now) oldEngine.ActivateObjects([this]);
+            else if (!wasActive && now) oldEngine.ActivateObject(this);
         }
     }
 

@@ -197,6 +197,66 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Deactivating_a_parent_stops_the_routines_below_it_and_only_those_even_after_a_reactivation()
+    {
+        var top = SceneObject.Create("top");
+        var middle = new SceneObject("middle");
+        var deep = new SceneObject("deep");
+        middle.Add(deep);
+        top.Add(middle);
+        var below = deep.AddComponent<Host>();
+        var other = NewHost();
+        var first = below.StartCoroutine(below.Named());
+        var elsewhere = other.StartCoroutine(other.Named());
+
+        top.SetActive(false);
+        Assert.True(first.isDone);
+        top.SetActive(true);
+        var second = below.StartCoroutine(below.Named());
+        _host.RunFrames(2);
+        Assert.False(second.isDone);
+
+        middle.SetActive(false);
+        _host.RunFrames(2);
+        Assert.True(second.isDone);
+        Assert.False(elsewhere.isDone);
+        Assert.Equal(4, below.Calls); // each routine's first step, and two frames of the second
+    }
+
+    [Fact]
+    public void A_routine_started_while_others_are_being_stopped_keeps_running_and_can_be_stopped_later()
+    {
+        var h = NewHost();
+        var other = NewHost();
+        Coroutine? startedInFinally = null;
+        Coroutine? againOnSelf = null;
+        IEnumerator Closing()
+        {
+            try { while (true) yield return null; }
+            finally
+            {
+                startedInFinally = other.StartCoroutine(other.Named());
+                againOnSelf = h.StartCoroutine(h.Named());
+            }
+        }
+        var closing = h.StartCoroutine(Closing());
+        _host.Step();
+
+        h.StopAllCoroutines();
+        _host.RunFrames(2);
+        Assert.True(closing.isDone);
+        Assert.False(startedInFinally!.isDone);
+        Assert.False(againOnSelf!.isDone);
+
+        h.StopAllCoroutines();
+        h.gameObject.SetActive(false);
+        other.gameObject.SetActive(false);
+        Assert.True(againOnSelf.isDone);
+        Assert.True(startedInFinally.isDone);
+        Assert.Equal(0, _host.Engine.RoutineCount);
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         var h = NewHost();

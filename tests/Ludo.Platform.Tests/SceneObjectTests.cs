@@ -40,6 +40,23 @@ public class SceneObjectTests : IDisposable
         Assert.Same(tabular, canvas.transform.Find("ui_layer/tabular_layer")!.gameObject);
     }
 
+    [Theory]
+    [InlineData("", "Canvas")]
+    [InlineData("ui_layer", "Canvas/ui_layer")]
+    [InlineData("ui_layer/board/spaces/0", "Canvas/ui_layer/board/spaces/0")]
+    [InlineData("ui_layer//board/", "Canvas/ui_layer/board")]
+    [InlineData("/modal_layer", "Canvas/modal_layer")]
+    [InlineData("ui_layer/board/../tabular_layer", "Canvas/ui_layer/tabular_layer")]
+    [InlineData("ui_layer/board/spaces/2", null)]
+    [InlineData("ui_layer/boar", null)]
+    [InlineData("ui_layer/board/spaces/0/x", null)]
+    [InlineData("..", null)]
+    public void A_child_path_walks_names_and_parents_and_skips_empty_parts(string path, string? found)
+    {
+        var canvas = SceneObject.Spawn(Tree());
+        Assert.Equal(found, canvas.FindChild(path)?.GetPath());
+    }
+
     [Fact]
     public void Components_in_children_include_inactive_ones_only_when_asked()
     {

@@ -6,8 +6,12 @@ using Raylib_cs;
 
 namespace Ludo.Tour;
 
-/// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, PictureWork Pictures = default);
+/// <summary>
+/// One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser), what each
+/// allocated, the collections of the youngest generation that ran during the update, and what the frame drew into
+/// the kept pictures.
+/// </summary>
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, int UpdateCollections = 0, PictureWork Pictures = default);
 
 /// <summary>What a frame drew into the kept pictures: the screen's opaque picture whole or mended, see-through pictures.</summary>
 public readonly record struct PictureWork(bool Whole, bool Mended, bool Layers);
@@ -21,8 +25,10 @@ public readonly record struct PictureWork(bool Whole, bool Mended, bool Layers);
 public sealed class TimedRenderer : RaylibRenderer
 {
     long _drawStart, _drawStartBytes, _frameStartBytes;
+    int _drawStartCollections;
     (long ticks, long bytes) _textBefore;
     long _presented;
+    int _frameStartCollections;
 
     public bool Measuring { get; set; }
 
@@ -52,6 +58,7 @@ public sealed class TimedRenderer : RaylibRenderer
             engine.PhaseTicks ??= new long[(int)FramePhase.EndOfFrame + 1];
             _textBefore = TextCost;
             _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            _drawStartCollections = GC.CollectionCount(0);
             _drawStart = Stopwatch.GetTimestamp();
         }
         base.BeginFrame(engine);
@@ -91,6 +98,7 @@ public sealed class TimedRenderer : RaylibRenderer
             phases,
             DrawsInFrame,
             DrawsReused,
+            _frameStartBytes == 0 ? 0 : _drawStartCollections - _frameStartCollections,
             new PictureWork(KeptPicturesDrawn.whole > drawnBefore.whole, KeptPicturesDrawn.mended > drawnBefore.mended, KeptPicturesDrawn.layers > drawnBefore.layers)));
         _drawStart = 0;
     }
@@ -105,6 +113,7 @@ public sealed class TimedRenderer : RaylibRenderer
         }
         // The next frame's update starts counting here: the wait for the display is the host's, not the game's.
         _frameStartBytes = Measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        _frameStartCollections = GC.CollectionCount(0);
         if (!Measuring)
         {
             DriverTicks = 0;

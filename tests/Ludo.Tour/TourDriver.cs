@@ -135,6 +135,7 @@ public sealed class TourDriver
         foreach (var scene in _renderer.Samples.Select(f => f.Scene).Distinct().ToList())
         {
             var frames = _renderer.Samples.Where(f => f.Scene == scene).ToList();
+            var p95 = P95(frames, f => f.UpdateMs);
             Say(string.Create(CultureInfo.InvariantCulture,
                 $"figure scene={scene} phase={phase} frames={frames.Count} size={_engine.ScreenSize.X:0}x{_engine.ScreenSize.Y:0} " +
                 $"finished_median_ms={Median(frames, f => f.FinishedMs):0.000} finished_p95_ms={P95(frames, f => f.FinishedMs):0.000} " +
@@ -145,6 +146,7 @@ public sealed class TourDriver
                 $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0} " +
                 $"draws_median={Median(frames, f => f.Draws):0} reused_draws_median={Median(frames, f => f.DrawsReused):0} reused_frames={frames.Count(f => f.DrawsReused > 0)} " +
                 $"whole_picture_frames={frames.Count(f => f.Pictures.Whole)} mended_picture_frames={frames.Count(f => f.Pictures.Mended)} layer_picture_frames={frames.Count(f => f.Pictures.Layers)} " +
+                $"update_frames_over_0.2ms={frames.Count(f => f.UpdateMs > 0.2)} gc_frames={frames.Count(f => f.UpdateCollections > 0)} gc_frames_at_p95={frames.Count(f => f.UpdateCollections > 0 && f.UpdateMs >= p95)} " +
                 $"phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(frames, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))}"));
         }
     }

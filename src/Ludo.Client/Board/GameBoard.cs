@@ -506,9 +506,14 @@ public abstract class GameBoard : Component, IMatchBoard
     /// </summary>
     public static List<(TokenData Token, float Offset)> SpreadOffsets(IEnumerable<TokenData> tokens, float space, int lastSeat = -1)
     {
-        var visible = tokens.Where(t => t.IsActive()).ToList();
+        var visible = new List<TokenData>(4);
+        foreach (var t in tokens)
+            if (t.IsActive() && (lastSeat < 0 || t.GetPlayerIndex() != lastSeat))
+                visible.Add(t);
         if (lastSeat >= 0)
-            visible = visible.Where(t => t.GetPlayerIndex() != lastSeat).Concat(visible.Where(t => t.GetPlayerIndex() == lastSeat)).ToList();
+            foreach (var t in tokens)
+                if (t.IsActive() && t.GetPlayerIndex() == lastSeat)
+                    visible.Add(t);
         var result = new List<(TokenData, float)>(visible.Count);
         float start = -(visible.Count - 1) * 0.5f * space;
         for (int i = 0; i < visible.Count; i++)

@@ -411,19 +411,20 @@ public class PlayerHandler : Component, ISeatPanel
     /// </summary>
     public static List<(int Face, int Count)> DiceRow(IReadOnlyList<int> values, bool grouped)
     {
-        var row = new List<(int, int)>();
+        var row = new List<(int, int)>(RowPictures);
         if (!grouped)
         {
-            foreach (int v in values.Take(RowPictures))
-                row.Add((v, 0));
+            for (int i = 0; i < values.Count && i < RowPictures; i++)
+                row.Add((values[i], 0));
             return row;
         }
+        Span<int> counts = stackalloc int[7];
+        for (int i = 0; i < values.Count; i++)
+            if (values[i] is >= 1 and <= 6)
+                counts[values[i]]++;
         for (int face = 1; face <= 6; face++)
-        {
-            int count = values.Count(v => v == face);
-            if (count > 0)
-                row.Add((face, count));
-        }
+            if (counts[face] > 0)
+                row.Add((face, counts[face]));
         return row;
     }
 

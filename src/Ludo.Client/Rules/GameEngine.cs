@@ -416,16 +416,18 @@ public abstract class GameEngine
             var token = tokens[i];
             if (token == null)
                 continue;
-            var table = new MoveTable();
-            foreach (int value in rolls)
+            // A table only for a token that has a move: most throws leave most tokens without one.
+            MoveTable? table = null;
+            for (int r = 0; r < rolls.Count; r++)
             {
-                if (table.ContainsKey(value))
+                int value = rolls[r];
+                if (table != null && table.ContainsKey(value))
                     continue;
                 int end = CanMove(token, value, hasKilled);
                 if (end != -1)
-                    table[value] = end;
+                    (table ??= new MoveTable())[value] = end;
             }
-            if (table.Count > 0)
+            if (table != null)
                 map[i] = table;
         }
         return map;

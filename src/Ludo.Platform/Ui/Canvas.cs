@@ -80,7 +80,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var root = Owner?.root.GetComponent<Canvas>();
+            var root = Owner?.root.Canvas;
             if (root != null && root != this) return root.mapping;
             var engine = Owner?.engine ?? Engine.Current;
             var screen = engine?.ScreenSize ?? DesignSize;

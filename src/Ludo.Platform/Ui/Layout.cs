@@ -527,7 +527,7 @@ internal static class LayoutPass
     /// <summary>Pre-order: a fitter before the group on the same object, parents before children.</summary>
     static void Collect(SceneObject o, List<LayoutGroup> groups, List<Component> controllers)
     {
-        if (!o.activeSelf || o.IsDestroyed) return;
+        if (!o.activeSelf || o.IsDestroyed || !HasControllersBelow(o)) return;
         var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ContentSizeFitter { enabled: true } f) controllers.Add(f);
@@ -542,4 +542,14 @@ internal static class LayoutPass
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Collect(children[i], groups, controllers);
     }
+
+    /// <summary>Whether the object or an active one below it has an enabled group or fitter.</summary>
+    static bool HasControllersBelow(SceneObject o) => o.Holds(SceneObject.Held.LayoutControllers, HasController);
+
+    static readonly Func<SceneObject, bool> HasController = static o =>
+    {
+        foreach (var c in o.ComponentList)
+            if (c is ContentSizeFitter { enabled: true } or LayoutGroup { enabled: true }) return true;
+        return false;
+    };
 }

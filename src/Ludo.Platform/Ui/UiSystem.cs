@@ -65,7 +65,7 @@ public sealed class UiSystem
 
     public ScreenMapping MappingFor(SceneObject obj)
     {
-        var canvas = obj.root.GetComponent<Canvas>();
+        var canvas = obj.root.Canvas;
         return canvas != null ? canvas.mapping : defaultMapping;
     }
 
@@ -104,7 +104,7 @@ public sealed class UiSystem
         foreach (var root in _layoutRoots)
         {
             if (!root.activeSelf) continue;
-            try { root.GetComponent<Canvas>()?.Fit(); }
+            try { root.Canvas?.Fit(); }
             catch (Exception e) { engine.Report(e); }
         }
         foreach (var root in _layoutRoots)
@@ -169,7 +169,7 @@ public sealed class UiSystem
         {
             var r = roots[i];
             if (!r.activeSelf || r.IsDestroyed) continue;
-            keys.Add((r.GetComponent<Canvas>()?.sortingOrder ?? 0, i));
+            keys.Add((r.Canvas?.sortingOrder ?? 0, i));
         }
         // By sorting order, then by place among the roots.
         keys.Sort();
@@ -236,7 +236,8 @@ public sealed class UiSystem
         if (!UiGeometry.IsFinite(toWorld) || !UiGeometry.IsFinite(rect)) return false;
         var toScreen = toWorld * worldToPixels;
 
-        foreach (var c in obj.ComponentList)
+        // Most objects have neither a group nor a mask: known without going through their components.
+        foreach (var c in obj.Has(SceneObject.Held.OwnGroup, HasGroup) ? obj.ComponentList : NoComponents)
         {
             if (c is not CanvasGroup g || !g.enabled || c.IsDestroyed) continue;
             if (g.ignoreParentGroups)
@@ -251,8 +252,7 @@ public sealed class UiSystem
         }
 
         childClip = clip;
-        var mask = obj.GetComponent<RectMask2D>();
-        if (mask is { enabled: true })
+        if (obj.Has(SceneObject.Held.OwnMask, HasMask))
         {
             var bounds = PixelBounds(toScreen, rect);
             childClip = clip is { } c0 ? Intersect(c0, bounds) : bounds;
@@ -263,6 +263,17 @@ public sealed class UiSystem
         node = new Node(obj, toWorld, toScreen, rect, alpha, childClip, blocks, interactable, ppu, mapping);
         return true;
     }
+
+    static readonly List<Component> NoComponents = [];
+
+    static readonly Func<SceneObject, bool> HasGroup = static o =>
+    {
+        foreach (var c in o.ComponentList)
+            if (c is CanvasGroup { enabled: true, IsDestroyed: false }) return true;
+        return false;
+    };
+
+    static readonly Func<SceneObject, bool> HasMask = static o => o.GetComponent<RectMask2D>() is { enabled: true };
 
     /// <summary>
     /// The tree from the last drawn back to the first (children before their parent, the last child first),
@@ -455,6 +466,8 @@ public sealed class UiSystem
             for (var r = roots.Count - 1; r >= 0; r--)
             {
                 var root = roots[r];
+                // Most roots hold no targets (the services' objects): known without their canvas.
+                if (!RaycastVisitor.HasTargetBelow(root)) continue;
                 var mapping = MappingFor(root);
                 if (WalkBack(root, root.transform.RootParentRect, Matrix3x2.Identity, mapping.worldToPixels, mapping, 1f, null, true, true, v))
                     return v.hits[0];
@@ -485,7 +498,7 @@ public sealed class UiSystem
             if (!node.blocks || !HasTargetBelow(node.obj)) return false;
             var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
             // Outside the mask: neither the masked object's children nor itself can be hit.
-            return childClip is not { } clip || clip.Contains(pixel) || node.obj.GetComponent<RectMask2D>() is not { enabled: true };
+            return childClip is not { } clip || clip.Contains(pixel) || !node.obj.Has(SceneObject.Held.OwnMask, HasMask);
         }
 
         /// <summary>Adds the node's own targets under the point, in drawing order, or only the last drawn; says whether any was hit.</summary>
@@ -493,7 +506,7 @@ public sealed class UiSystem
         {
             var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
             if (node.clip is { } c && !c.Contains(pixel)) return false;
-            if (node.rect.width <= 0 || node.rect.height <= 0 || !HasTarget(node.obj)) return false;
+            if (node.rect.width <= 0 || node.rect.height <= 0 || !node.obj.Has(SceneObject.Held.OwnTarget, HasTargetOf)) return false;
             if (!Matrix3x2.Invert(node.localToScreen, out var inv)) return false;
             var local = Vector2.Transform(pixel, inv);
             var components = node.obj.ComponentList;
@@ -522,22 +535,10 @@ public sealed class UiSystem
             return false;
         }
 
-        /// <summary>
-        /// Whether the object or an active one below it has a target: a subtree without any is not
-        /// walked. Kept on each object until the shape at or below it changes (activity, components,
-        /// their enabling, parents, raycast flags), which is what decides it.
-        /// </summary>
-        public static bool HasTargetBelow(SceneObject obj)
-        {
-            if (!obj.TargetsDirty) return obj.TargetsBelow;
-            var any = HasTarget(obj);
-            var children = obj.ChildList;
-            for (var i = 0; i < children.Count; i++)
-                if (children[i] is { activeSelf: true, IsDestroyed: false } child && HasTargetBelow(child)) any = true;
-            obj.TargetsBelow = any;
-            obj.TargetsDirty = false;
-            return any;
-        }
+        /// <summary>Whether the object or an active one below it has a target: a subtree without any is not walked.</summary>
+        public static bool HasTargetBelow(SceneObject obj) => obj.Holds(SceneObject.Held.Targets, HasTargetOf);
+
+        static readonly Func<SceneObject, bool> HasTargetOf = HasTarget;
     }
 
     /// <summary>Whether the object (and its groups) lets widgets react: false under a non-interactable canvas group.</summary>

@@ -104,6 +104,36 @@ public class ChangeTrackingTests : IDisposable
         Assert.Equal("under", Order());
     }
 
+    [Fact]
+    public void A_root_uses_the_canvas_it_has_now_as_canvases_are_added_and_destroyed()
+    {
+        SceneObject.Spawn(new SceneObject("under", Place.Stretch) { new Text("under") }.With<Canvas>());
+        var over = SceneObject.Spawn(new SceneObject("over", Place.Stretch) { new SceneObject("label", Place.Centre(100, 20)) { new Text("over") } });
+        var ui = UiSystem.For(_host.Engine);
+        string Order()
+        {
+            var painter = new RecordingPainter();
+            ui.Draw(painter);
+            return string.Join(" ", painter.Texts.Select(t => t.Text));
+        }
+        var label = over.FindChild("label")!;
+        Assert.Equal(1, ui.MappingFor(label).scale);
+
+        over.AddComponent(new CanvasScaler { referenceResolution = new Vector2(350, 640) });
+        var first = over.AddComponent(new Canvas { sortingOrder = -1 });
+        var second = over.AddComponent(new Canvas { sortingOrder = 5 });
+        Assert.Equal(2, ui.MappingFor(label).scale);
+        Assert.Equal("over under", Order());
+
+        EngineObject.Destroy(first);
+        Assert.Equal("under over", Order());
+        Assert.Equal(2, ui.MappingFor(label).scale);
+
+        EngineObject.Destroy(second);
+        Assert.Equal("under over", Order());
+        Assert.Equal(1, ui.MappingFor(label).scale);
+    }
+
     public static TheoryData<string> ShapeChanges => new() { "add", "flag", "activate", "enable", "move" };
 
     [Theory]
@@ -147,11 +177,53 @@ public class ChangeTrackingTests : IDisposable
         Assert.Equal("floor", ui.events.ObjectAt(centre)?.name);
     }
 
-    public static TheoryData<string> GroupChanges => new() { "add", "enable", "activate", "move" };
+    public static TheoryData<string, bool> CoverChanges => new()
+    {
+        { "add", true }, { "enable", true }, { "add", false }, { "enable", false },
+    };
 
+    /// <summary>Covers: a rect mask (clips hits to the parent's rect) or a canvas group (blocks hits, draws nothing).</summary>
+    [Theory]
+    [MemberData(nameof(CoverChanges))]
+    public void A_mask_or_group_on_a_parent_that_starts_taking_part_decides_the_next_hit_test(string change, bool mask)
+    {
+        var parent = new SceneObject("parent", Place.Centre(200, 200));
+        var wide = new SceneObject("wide", Place.Centre(400, 100)) { new Image(Color.white) };
+        parent.Add(wide);
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { parent }.With<Canvas>());
+        Component NewCover() => mask ? parent.AddComponent<RectMask2D>() : parent.AddComponent(new CanvasGroup { blocksRaycasts = false, alpha = 0 });
+        var cover = change == "enable" ? NewCover() : null;
+        if (cover != null) cover.enabled = false;
+        _host.Step();
+        var ui = UiSystem.For(_host.Engine);
+        // The window is the design's size: the centre, and a point inside the wide image but beside the parent.
+        var inside = new Vector2(350, 640);
+        var beside = new Vector2(500, 640);
+        Assert.Same(wide, ui.events.ObjectAt(beside));
+        var drawn = Draw(_host.Engine).Count;
+        Assert.True(drawn > 0);
+
+        if (cover != null) cover.enabled = true;
+        else cover = NewCover();
+        Assert.Null(ui.events.ObjectAt(beside));
+        Assert.Equal(mask ? wide : null, ui.events.ObjectAt(inside));
+        Assert.Equal(mask ? drawn : 0, Draw(_host.Engine).Count);
+
+        cover.enabled = false;
+        Assert.Same(wide, ui.events.ObjectAt(beside));
+        Assert.Equal(drawn, Draw(_host.Engine).Count);
+    }
+
+    public static TheoryData<string, bool> GroupChanges => new()
+    {
+        { "add", false }, { "enable", false }, { "activate", false }, { "move", false },
+        { "add", true }, { "enable", true }, { "activate", true }, { "move", true },
+    };
+
+    /// <summary>Deep: the row sits far down a root that had no group or fitter at all before.</summary>
     [Theory]
     [MemberData(nameof(GroupChanges))]
-    public void A_layout_group_that_starts_taking_part_lays_out_in_the_next_frame(string change)
+    public void A_layout_group_that_starts_taking_part_lays_out_in_the_next_frame(string change, bool deep)
     {
         static SceneObject Row(string name) => new(name, Place.Centre(600, 100))
         {
@@ -163,8 +235,14 @@ public class ChangeTrackingTests : IDisposable
         {
             Row("reference").With<HorizontalLayoutGroup>(g => g.spacing = 10),
         }.With<Canvas>());
+        var inner = new SceneObject("inner", Place.Stretch);
+        SceneObject.Spawn(new SceneObject("Plain", Place.Stretch)
+        {
+            new SceneObject("holder", Place.Stretch) { inner, new SceneObject("beside", Place.Centre(10, 10)) },
+        }.With<Canvas>());
+        var home = deep ? inner : canvas;
         // Moved: built off the scene (laid out by nobody), then placed under the canvas.
-        if (change != "move") row.SetParent(canvas);
+        if (change != "move") row.SetParent(home);
         if (change == "enable") row.AddComponent(new HorizontalLayoutGroup { spacing = 10 }).enabled = false;
         if (change == "move") row.AddComponent(new HorizontalLayoutGroup { spacing = 10 });
         if (change == "activate")
@@ -182,7 +260,7 @@ public class ChangeTrackingTests : IDisposable
             case "add": row.AddComponent(new HorizontalLayoutGroup { spacing = 10 }); break;
             case "enable": row.GetComponent<HorizontalLayoutGroup>()!.enabled = true; break;
             case "activate": row.SetActive(true); break;
-            default: row.SetParent(canvas, worldPositionStays: false); break;
+            default: row.SetParent(home, worldPositionStays: false); break;
         }
         _host.Step();
         Assert.Equal(laidOut, b.anchoredPosition);
