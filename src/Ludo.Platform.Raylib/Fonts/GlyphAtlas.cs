@@ -48,6 +48,9 @@ internal sealed class GlyphAtlas : IDisposable
     /// <summary>Times the texture was made again at a new size or after starting over.</summary>
     public int remakes { get; private set; }
 
+    /// <summary>Bytes of the texture on the graphics side (none before it is made) and of the pixels kept here.</summary>
+    public (long texture, long pixels) usage => (_textureValid ? (long)width * height * BytesPerPixel : 0, _pixels.LongLength);
+
     /// <summary>Finds room for a bitmap, growing or starting over as needed; false only when it can never fit.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)
     {
