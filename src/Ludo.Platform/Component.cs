@@ -249,7 +249,6 @@ public abstract class Component : EngineObject
         return GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, null, Type.EmptyTypes, null);
     }
 
-
     internal static void DestroyComponent(Component c)
     {
         if (c.IsDestroyed || c.destroying) return;
