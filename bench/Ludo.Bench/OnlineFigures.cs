@@ -83,7 +83,7 @@ public static class OnlineFigures
             $"  start to the home scene's first frame: {Said("tour: home scene "):0} ms from process start (guest sign-in at the router) | the same process's first frame {Said("tour: first frame "):0} ms, an empty Raylib window's first frame {empty.SecondsTo("first frame") * 1000:0} ms from spawn"));
         foreach (var (phase, what) in new[] { ("home", "home page"), ("store", "store page"), ("club-chat", "club chat") })
             Console.WriteLine(string.Create(ic,
-                $"  draw, {what,-10}: median {Draw(phase, "finished_median_ms"):0.00} ms, p95 {Draw(phase, "finished_p95_ms"):0.00} ms per frame ({Draw(phase, "frames"):0} frames; draws {Draw(phase, "draws_median"):0}, {Draw(phase, "reused_draws_median"):0} from the kept picture in {Draw(phase, "reused_frames"):0} frames) | background-only frame median {Draw("background", "finished_median_ms"):0.00} ms"));
+                $"  draw, {what,-10}: median {Draw(phase, "finished_median_ms"):0.00} ms, p95 {Draw(phase, "finished_p95_ms"):0.00} ms per frame ({Draw(phase, "frames"):0} frames; draws {Draw(phase, "draws_median"):0}, {Draw(phase, "reused_draws_median"):0} from the kept picture in {Draw(phase, "reused_frames"):0} frames; the screen's picture drawn whole in {Draw(phase, "whole_picture_frames"):0}, mended in {Draw(phase, "mended_picture_frames"):0}, see-through ones drawn in {Draw(phase, "layer_picture_frames"):0}) | background-only frame median {Draw("background", "finished_median_ms"):0.00} ms"));
     }
 
     /// <summary>A guest at the router plays one-against-one games in one process; the heap after each, back in the lobby.</summary>

@@ -6,38 +6,86 @@ using RL = Raylib_cs.Raylib;
 namespace Ludo.Platform.Raylib;
 
 /// <summary>
-/// Draws a frame's recorded UI, keeping pictures of the runs of draws that stayed the same over the last frames:
-/// the frame's first such run with the background as one opaque picture of the screen, and up to
-/// <see cref="MaxLayers"/> later runs as see-through pictures of the rect they cover, laid over what is drawn
-/// before them. A frame whose draws match a picture's copies it instead of drawing them; a draw that changed in a
-/// picture's run, or a change of the background or the screen size, drops the picture until the run is still
-/// again. Blending into a picture may round a few pixels a step the other way; nothing else differs.
+/// Draws a frame's recorded UI, keeping pictures of the draws that stayed the same over the last frames: one opaque
+/// picture of the screen with the background and every such draw that no changing draw before it overlaps (moved
+/// under the changing ones, which leaves the frame the same since they share no pixel), and up to
+/// <see cref="MaxLayers"/> see-through pictures of later runs of still draws, each the size of the rect they cover,
+/// laid over what is drawn before them. A frame whose draws match a picture's copies it instead of drawing them. A
+/// change in the opaque picture's draws is mended in the picture where the change lies when that is a small part of
+/// the screen, otherwise the picture is drawn again; a change in a see-through picture's run, or of the background
+/// or the screen size, drops that picture until the run is still again. Blending into a picture may round a few
+/// pixels a step the other way; nothing else differs.
 /// </summary>
 internal sealed class KeptPictures
 {
     // A draw the same as in the last two frames is still; runs shorter than these are drawn each frame.
-    const int Still = 2, MinFirst = 1, MinLayer = 4, GrowBy = 4;
+    const int Still = 2, MinLayer = 4, GrowBy = 4;
     public const int MaxLayers = 3;
+    // Past this many draws laid over the opaque picture, no later draw is moved under them.
+    const int MaxOver = 48;
+    // The share of the screen up to which a change of the opaque picture is mended there, not drawn again whole.
+    const float MendShare = 0.4f;
+    // Places mended apart; more are mended as one.
+    const int MaxRegions = 6;
 
     sealed class Picture
     {
         public RenderTexture2D Target;
         public bool Made;
-        public int Start, Count;
+        // The draws it holds: a see-through picture those from Start up to End not in the opaque picture.
+        public int Start, End, Count;
         // The frame it was drawn in: its draws are still those if each stayed the same in every frame since.
         public long MadeAt;
         public int X, Y, Width, Height;
         public bool Used;
     }
 
+    /// <summary>The pixels a draw can touch (screen pixels, a pixel wider each way), or nothing.</summary>
+    readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public static readonly Box None = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+        public static Box Of((float xMin, float yMin, float xMax, float yMax) e) =>
+            e.xMax >= e.xMin && e.yMax >= e.yMin ? new(e.xMin - 1, e.yMin - 1, e.xMax + 1, e.yMax + 1) : None;
+
+        public bool Empty => !(X1 > X0 && Y1 > Y0);
+
+        public float Area => Empty ? 0 : (X1 - X0) * (Y1 - Y0);
+
+        public bool Overlaps(Box o) => o.X1 > X0 && o.X0 < X1 && o.Y1 > Y0 && o.Y0 < Y1;
+
+        public Box Union(Box o) => o.Empty ? this : Empty ? o
+            : new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+
+        /// <summary>Whole pixels inside the screen, or null when none are left.</summary>
+        public (int x, int y, int width, int height)? Pixels(int screenWidth, int screenHeight)
+        {
+            var x0 = (int)MathF.Max(0, MathF.Floor(MathF.Max(X0, -1)));
+            var y0 = (int)MathF.Max(0, MathF.Floor(MathF.Max(Y0, -1)));
+            var x1 = (int)MathF.Min(screenWidth, MathF.Ceiling(MathF.Min(X1, screenWidth + 1)));
+            var y1 = (int)MathF.Min(screenHeight, MathF.Ceiling(MathF.Min(Y1, screenHeight + 1)));
+            return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : null;
+        }
+    }
+
     public readonly record struct Background(int Width, int Height, Ludo.Platform.Color Top, Ludo.Platform.Color Bottom, bool Gradient);
 
     readonly PaintRecording _previous = new();
-    // For each draw, how many frames in a row it stayed the same.
+    // For each draw, how many frames in a row it stayed the same, and where it touches now and did last frame.
     int[] _age = new int[256];
+    Box[] _bounds = new Box[256], _lastBounds = new Box[256];
     long _frameNumber;
+
     readonly Picture _first = new();
     Background _firstBackground;
+    // The draws in the opaque picture (up to _firstEnd, _firstCount of them) and the last frame it was shown in.
+    bool[] _inFirst = new bool[256];
+    int _firstEnd, _firstCount;
+    long _firstShown;
+    // The draws the opaque picture should hold now, and those drawn again where it is mended.
+    bool[] _wanted = new bool[256], _mended = new bool[256];
+    readonly List<Box> _laidOver = [], _overFirst = [], _regions = [];
+
     readonly List<Picture> _layers = [];
     // Dropped layers, kept with their buffers for the next run that needs one.
     readonly Stack<Picture> _spare = new();
@@ -51,6 +99,11 @@ internal sealed class KeptPictures
 
     /// <summary>The last frame's draws.</summary>
     public int DrawsInFrame { get; private set; }
+
+    /// <summary>How often, so far, the opaque picture was drawn whole and mended in part, and see-through pictures drawn.</summary>
+    public (long whole, long mended, long layers) PicturesDrawn => (_firstMade, _firstMended, _layersMade);
+
+    long _firstMade, _firstMended, _layersMade;
 
     /// <summary>Pictures kept now and their pixels (four bytes each).</summary>
     public (int count, long bytes) Usage
@@ -68,6 +121,8 @@ internal sealed class KeptPictures
         }
     }
 
+    bool InFirst(int i) => i < _firstEnd && _inFirst[i];
+
     /// <summary>Draws <see cref="Frame"/>: <paramref name="paintBackground"/> clears the target and paints the background.</summary>
     public void Draw(RaylibUiPainter painter, Background background, Action paintBackground)
     {
@@ -76,30 +131,42 @@ internal sealed class KeptPictures
         _frameNumber++;
         Age(frame, count);
 
-        var firstFits = _first.Made && background == _firstBackground && Unchanged(_first, 0, count);
-        var lead = 0;
-        while (lead < count && _age[lead] >= Still) lead++;
-        if (lead >= MinFirst && (!firstFits || lead >= _first.Count + GrowBy))
-            firstFits = Make(_first, painter, 0, lead, new Rect(0, 0, background.Width, background.Height), paintBackground);
-        if (firstFits) _firstBackground = background;
-        else Drop(_first);
+        var (firstFits, wanted, added) = Choose(frame, count, background);
+        if (wanted > 0 && (!firstFits || added >= GrowBy))
+        {
+            var mendable = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1;
+            firstFits = mendable && Mend(painter, count, background, paintBackground);
+            if (firstFits) _firstMended++;
+            else
+            {
+                firstFits = Make(_first, painter, 0, count, new Rect(0, 0, background.Width, background.Height), paintBackground, _wanted, true);
+                if (firstFits) _firstMade++;
+            }
+            if (firstFits) TakeWanted(count, wanted);
+        }
+        if (firstFits)
+        {
+            _firstBackground = background;
+            _firstShown = _frameNumber;
+        }
+        else DropFirst();
 
-        Plan(painter, frame, firstFits ? _first.Count : 0, count, background);
+        Plan(painter, frame, count, background);
 
         DrawsReused = 0;
         if (firstFits)
         {
             Show(_first, opaque: true);
-            DrawsReused = _first.Count;
+            DrawsReused = _firstCount;
         }
         else paintBackground();
         foreach (var (from, to, picture) in _steps)
         {
-            if (picture == null) frame.Replay(painter, from, to);
+            if (picture == null) frame.Replay(painter, from, to, _inFirst.AsSpan(0, _firstEnd), false);
             else
             {
                 Show(picture, opaque: false);
-                DrawsReused += to - from;
+                DrawsReused += picture.Count;
             }
         }
         DrawsInFrame = count;
@@ -109,47 +176,222 @@ internal sealed class KeptPictures
 
     void Age(PaintRecording frame, int count)
     {
-        if (_age.Length < count) Array.Resize(ref _age, Math.Max(count, _age.Length * 2));
+        if (_age.Length < count)
+        {
+            var size = Math.Max(count, _age.Length * 2);
+            Array.Resize(ref _age, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _lastBounds, size);
+            Array.Resize(ref _inFirst, size);
+            Array.Resize(ref _wanted, size);
+            Array.Resize(ref _mended, size);
+        }
+        (_bounds, _lastBounds) = (_lastBounds, _bounds);
         for (var i = 0; i < count; i++)
-            _age[i] = frame.SameDraw(i, _previous) ? _age[i] + 1 : 0;
+        {
+            var same = frame.SameDraw(i, _previous);
+            _age[i] = same ? _age[i] + 1 : 0;
+            // The same draw touches the same pixels.
+            _bounds[i] = same ? _lastBounds[i] : Box.Of(frame.Extent(i, i + 1));
+        }
     }
 
-    /// <summary>Whether the picture's draws, from <paramref name="start"/> on in this frame, are those it was drawn from.</summary>
-    bool Unchanged(Picture picture, int start, int count)
+    static bool Clear(Box box, List<Box> others)
     {
-        if (picture.Start != start || start + picture.Count > count) return false;
-        var since = _frameNumber - picture.MadeAt;
-        for (var i = start; i < start + picture.Count; i++)
-            if (_age[i] < since) return false;
+        foreach (var o in others)
+            if (box.Overlaps(o)) return false;
         return true;
     }
 
-    /// <summary>Splits draws <paramref name="from"/> to <paramref name="count"/> into runs drawn now and pictures, making the pictures missing.</summary>
-    void Plan(RaylibUiPainter painter, PaintRecording frame, int from, int count, Background background)
+    /// <summary>
+    /// Picks the draws the opaque picture should hold (<see cref="_wanted"/>): the still ones no draw left out before
+    /// them may touch, a changing draw taken at any turn about its centre so a spinning one keeps its place; and tells
+    /// whether the picture as it is still fits: its draws unchanged, none overlapping a draw left out before it.
+    /// </summary>
+    (bool fits, int wanted, int added) Choose(PaintRecording frame, int count, Background background)
+    {
+        var fits = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1 && _firstEnd <= count;
+        _laidOver.Clear();
+        _overFirst.Clear();
+        int wanted = 0, added = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var box = _bounds[i];
+            var still = _age[i] >= Still;
+            var want = still && (box.Empty || (_laidOver.Count <= MaxOver && Clear(box, _laidOver)));
+            _wanted[i] = want;
+            var inFirst = InFirst(i);
+            if (want)
+            {
+                wanted++;
+                if (!inFirst) added++;
+            }
+            else if (!box.Empty) _laidOver.Add(still ? box : Box.Of(frame.TurnedExtent(i)));
+            if (!fits) continue;
+            if (inFirst) fits = _age[i] >= 1 && (box.Empty || (_overFirst.Count <= MaxOver && Clear(box, _overFirst)));
+            else if (!box.Empty) _overFirst.Add(box);
+        }
+        return (fits, wanted, added);
+    }
+
+    /// <summary>
+    /// Turns the opaque picture, right for last frame's draws, into one of the wanted draws by drawing again only where
+    /// draws leave or join it; false (nothing done) when that is too much of the screen.
+    /// </summary>
+    bool Mend(RaylibUiPainter painter, int count, Background background, Action paintBackground)
+    {
+        if (_first.Width != background.Width || _first.Height != background.Height) return false;
+        _regions.Clear();
+        for (var i = 0; i < Math.Max(_firstEnd, count); i++)
+        {
+            var was = InFirst(i);
+            var will = i < count && _wanted[i];
+            // A draw leaving was drawn into the picture as it was last frame.
+            if (was && !will) AddRegion(_lastBounds[i]);
+            else if (will && !was) AddRegion(_bounds[i]);
+        }
+        long pixels = 0;
+        for (var k = _regions.Count - 1; k >= 0; k--)
+        {
+            if (_regions[k].Pixels(background.Width, background.Height) is { } area)
+            {
+                _regions[k] = new Box(area.x, area.y, area.x + area.width, area.y + area.height);
+                pixels += (long)area.width * area.height;
+            }
+            else _regions.RemoveAt(k);
+        }
+        if (pixels > MendShare * background.Width * background.Height) return false;
+        foreach (var region in _regions)
+        {
+            for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(region);
+            var mended = _mended.AsSpan(0, count);
+            for (var i = 0; i < count; i++)
+                if (mended[i] && Frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginTextureMode(_first.Target);
+            painter.PushClip(new Rect(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0));
+            try
+            {
+                paintBackground();
+                Frame.Replay(painter, 0, count, mended, true);
+                Rlgl.DrawRenderBatchActive();
+            }
+            finally
+            {
+                painter.PopClip();
+                RL.EndTextureMode();
+                Rlgl.DisableBackfaceCulling();
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Adds a place to mend, merged with those it overlaps; past <see cref="MaxRegions"/> all are one.</summary>
+    void AddRegion(Box box)
+    {
+        if (box.Empty) return;
+        for (var k = _regions.Count - 1; k >= 0; k--)
+        {
+            if (!_regions[k].Overlaps(box)) continue;
+            box = box.Union(_regions[k]);
+            _regions.RemoveAt(k);
+            k = _regions.Count;
+        }
+        _regions.Add(box);
+        if (_regions.Count <= MaxRegions) return;
+        // Too many: the two that cost the fewest extra pixels together become one.
+        var (a, b, least) = (0, 1, float.PositiveInfinity);
+        for (var i = 0; i < _regions.Count; i++)
+            for (var j = i + 1; j < _regions.Count; j++)
+            {
+                var extra = _regions[i].Union(_regions[j]).Area - _regions[i].Area - _regions[j].Area;
+                if (extra < least) (a, b, least) = (i, j, extra);
+            }
+        var merged = _regions[a].Union(_regions[b]);
+        _regions.RemoveAt(b);
+        _regions.RemoveAt(a);
+        AddRegion(merged);
+    }
+
+    /// <summary>The opaque picture holds the wanted draws now; a see-through picture whose run they cut into goes.</summary>
+    void TakeWanted(int count, int wanted)
+    {
+        DropLayersCut(_wanted.AsSpan(0, count));
+        Array.Clear(_inFirst, 0, _firstEnd);
+        Array.Copy(_wanted, _inFirst, count);
+        _firstEnd = count;
+        while (_firstEnd > 0 && !_inFirst[_firstEnd - 1]) _firstEnd--;
+        _firstCount = wanted;
+    }
+
+    /// <summary>Drops the see-through pictures whose runs change when the opaque picture holds <paramref name="next"/>.</summary>
+    void DropLayersCut(ReadOnlySpan<bool> next)
+    {
+        for (var k = _layers.Count - 1; k >= 0; k--)
+        {
+            var l = _layers[k];
+            for (var i = l.Start; i < l.End; i++)
+            {
+                if (InFirst(i) == (i < next.Length && next[i])) continue;
+                Drop(l);
+                _spare.Push(l);
+                _layers.RemoveAt(k);
+                break;
+            }
+        }
+    }
+
+    void DropFirst()
+    {
+        DropLayersCut([]);
+        Drop(_first);
+        Array.Clear(_inFirst, 0, _firstEnd);
+        _firstEnd = _firstCount = 0;
+    }
+
+    /// <summary>Whether the picture's draws are those it was drawn from, each unchanged since.</summary>
+    bool Unchanged(Picture picture, int count)
+    {
+        if (picture.End > count) return false;
+        var since = _frameNumber - picture.MadeAt;
+        for (var i = picture.Start; i < picture.End; i++)
+            if (!InFirst(i) && _age[i] < since) return false;
+        return true;
+    }
+
+    /// <summary>Splits the draws left out of the opaque picture into runs drawn now and pictures, making the pictures missing.</summary>
+    void Plan(RaylibUiPainter painter, PaintRecording frame, int count, Background background)
     {
         _steps.Clear();
         foreach (var l in _layers) l.Used = false;
-        var direct = from;
-        var i = from;
+        var direct = 0;
+        var i = 0;
         while (i < count)
         {
-            if (_age[i] < Still)
+            if (InFirst(i) || _age[i] < Still)
             {
                 i++;
                 continue;
             }
-            var end = i;
-            while (end < count && _age[end] >= Still) end++;
+            // A run of still draws, over those in the opaque picture.
+            int end = i, last = i, run = 0;
+            for (; end < count && (InFirst(end) || _age[end] >= Still); end++)
+            {
+                if (InFirst(end)) continue;
+                run++;
+                last = end;
+            }
+            end = last + 1;
             Picture? layer = null;
             foreach (var l in _layers)
                 if (l.Start == i && !l.Used) layer = l;
-            var fits = layer != null && layer.Count <= end - i && Unchanged(layer, i, count);
-            if (layer != null && (!fits || end - i >= layer.Count + GrowBy))
-                fits = end - i >= MinLayer && MakeLayer(layer, painter, frame, i, end, background);
-            else if (layer == null && end - i >= MinLayer && _layers.Count < MaxLayers)
+            var fits = layer != null && layer.End <= end && Unchanged(layer, count);
+            if (layer != null && (!fits || run >= layer.Count + GrowBy))
+                fits = run >= MinLayer && MakeLayer(layer, painter, i, end, run, background);
+            else if (layer == null && run >= MinLayer && _layers.Count < MaxLayers)
             {
                 layer = _spare.Count > 0 ? _spare.Pop() : new Picture();
-                fits = MakeLayer(layer, painter, frame, i, end, background);
+                fits = MakeLayer(layer, painter, i, end, run, background);
                 if (fits) _layers.Add(layer);
                 else _spare.Push(layer);
             }
@@ -157,8 +399,8 @@ internal sealed class KeptPictures
             {
                 layer!.Used = true;
                 if (direct < i) _steps.Add((direct, i, null));
-                _steps.Add((i, i + layer.Count, layer));
-                i = direct = i + layer.Count;
+                _steps.Add((i, layer.End, layer));
+                i = direct = layer.End;
             }
             else i = end;
         }
@@ -172,19 +414,24 @@ internal sealed class KeptPictures
         }
     }
 
-    bool MakeLayer(Picture layer, RaylibUiPainter painter, PaintRecording frame, int from, int to, Background background)
+    bool MakeLayer(Picture layer, RaylibUiPainter painter, int from, int to, int run, Background background)
     {
-        var b = frame.Bounds(from, to);
-        var x0 = (int)MathF.Max(0, MathF.Floor(b.xMin) - 1);
-        var y0 = (int)MathF.Max(0, MathF.Floor(b.yMin) - 1);
-        var x1 = (int)MathF.Min(background.Width, MathF.Ceiling(b.xMax) + 1);
-        var y1 = (int)MathF.Min(background.Height, MathF.Ceiling(b.yMax) + 1);
-        if (x1 <= x0 || y1 <= y0) (x0, y0, x1, y1) = (0, 0, 1, 1);
-        return Make(layer, painter, from, to, new Rect(x0, y0, x1 - x0, y1 - y0), null);
+        var covered = Box.None;
+        for (var i = from; i < to; i++)
+            if (!InFirst(i)) covered = covered.Union(_bounds[i]);
+        var area = covered.Pixels(background.Width, background.Height) ?? (0, 0, 1, 1);
+        if (!Make(layer, painter, from, to, new Rect(area.x, area.y, area.width, area.height), null, _inFirst.AsSpan(0, _firstEnd), false))
+            return false;
+        layer.Count = run;
+        _layersMade++;
+        return true;
     }
 
-    /// <summary>Draws draws <paramref name="from"/> to <paramref name="to"/> into the picture covering <paramref name="area"/>.</summary>
-    bool Make(Picture picture, RaylibUiPainter painter, int from, int to, Rect area, Action? paintBackground)
+    /// <summary>
+    /// Draws the draws from <paramref name="from"/> to <paramref name="to"/> whose entry in <paramref name="chosen"/> is
+    /// <paramref name="when"/> into the picture covering <paramref name="area"/>.
+    /// </summary>
+    bool Make(Picture picture, RaylibUiPainter painter, int from, int to, Rect area, Action? paintBackground, ReadOnlySpan<bool> chosen, bool when)
     {
         var frame = Frame;
         int w = (int)area.width, h = (int)area.height;
@@ -199,7 +446,7 @@ internal sealed class KeptPictures
         (picture.X, picture.Y, picture.Width, picture.Height) = ((int)area.x, (int)area.y, w, h);
         // Painted sprites are made into textures now: making one switches the render target.
         for (var i = from; i < to; i++)
-            if (frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
+            if ((i < chosen.Length && chosen[i]) == when && frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
         RL.BeginTextureMode(picture.Target);
         try
         {
@@ -212,7 +459,7 @@ internal sealed class KeptPictures
                 Rlgl.Translatef(-picture.X, -picture.Y, 0);
                 painter.ClipOrigin = new Vector2(picture.X, picture.Y);
             }
-            frame.Replay(painter, from, to);
+            frame.Replay(painter, from, to, chosen, when);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -227,7 +474,7 @@ internal sealed class KeptPictures
             Rlgl.DisableBackfaceCulling();
         }
         picture.Start = from;
-        picture.Count = to - from;
+        picture.End = to;
         picture.MadeAt = _frameNumber;
         return true;
     }
@@ -271,13 +518,13 @@ internal sealed class KeptPictures
         if (picture.Made) RL.UnloadRenderTexture(picture.Target);
         picture.Made = false;
         picture.Target = default;
-        picture.Count = 0;
+        picture.Start = picture.End = picture.Count = 0;
     }
 
     /// <summary>Forgets every picture and the last frame (the window must still be open).</summary>
     public void Reset()
     {
-        Drop(_first);
+        DropFirst();
         foreach (var l in _layers)
         {
             Drop(l);

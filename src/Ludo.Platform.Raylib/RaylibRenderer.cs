@@ -88,6 +88,9 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>How many draws the last frame had (counted while pictures are kept).</summary>
     public int DrawsInFrame => _kept.DrawsInFrame;
 
+    /// <summary>How often, so far, the screen's opaque picture was drawn whole and mended in part, and see-through pictures drawn.</summary>
+    public (long whole, long mended, long layers) KeptPicturesDrawn => _kept.PicturesDrawn;
+
     /// <summary>The kept pictures and their size in bytes.</summary>
     public (int count, long bytes) KeptPictureUsage => _kept.Usage;
 

@@ -7,7 +7,10 @@ using Raylib_cs;
 namespace Ludo.Tour;
 
 /// <summary>One measured frame: the update before the draw, the draw (flushed, then finished by the rasteriser) and what each allocated.</summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0);
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, PictureWork Pictures = default);
+
+/// <summary>What a frame drew into the kept pictures: the screen's opaque picture whole or mended, see-through pictures.</summary>
+public readonly record struct PictureWork(bool Whole, bool Mended, bool Layers);
 
 /// <summary>
 /// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
@@ -56,6 +59,7 @@ public sealed class TimedRenderer : RaylibRenderer
 
     public override void DrawScene(Engine engine)
     {
+        var drawnBefore = KeptPicturesDrawn;
         if (!BackgroundOnly) base.DrawScene(engine);
         else DrawBackground();
         if (!Measuring || _drawStart == 0) return;
@@ -86,7 +90,8 @@ public sealed class TimedRenderer : RaylibRenderer
             driverMs,
             phases,
             DrawsInFrame,
-            DrawsReused));
+            DrawsReused,
+            new PictureWork(KeptPicturesDrawn.whole > drawnBefore.whole, KeptPicturesDrawn.mended > drawnBefore.mended, KeptPicturesDrawn.layers > drawnBefore.layers)));
         _drawStart = 0;
     }
 

@@ -144,6 +144,7 @@ public sealed class TourDriver
                 $"update_bytes_median={Median(frames, f => f.UpdateBytes):0} update_bytes_mean={frames.Average(f => f.UpdateBytes):0} " +
                 $"text_median_ms={Median(frames, f => f.TextMs):0.000} text_bytes_median={Median(frames, f => f.TextBytes):0} " +
                 $"draws_median={Median(frames, f => f.Draws):0} reused_draws_median={Median(frames, f => f.DrawsReused):0} reused_frames={frames.Count(f => f.DrawsReused > 0)} " +
+                $"whole_picture_frames={frames.Count(f => f.Pictures.Whole)} mended_picture_frames={frames.Count(f => f.Pictures.Mended)} layer_picture_frames={frames.Count(f => f.Pictures.Layers)} " +
                 $"phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(frames, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))}"));
         }
     }

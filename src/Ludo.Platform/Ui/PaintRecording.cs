@@ -158,6 +158,16 @@ public sealed class PaintRecording : IUiPainter
     /// </summary>
     public Rect Bounds(int from, int to)
     {
+        var (x0, y0, x1, y1) = Extent(from, to);
+        return x1 < x0 || y1 < y0 ? default : Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// The corners of <see cref="Bounds"/> (min x, min y, max x, max y), infinite where broken geometry may touch
+    /// anything; max below min where the draws touch nothing.
+    /// </summary>
+    public (float xMin, float yMin, float xMax, float yMax) Extent(int from, int to)
+    {
         float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         to = Math.Min(to, _count);
         for (var i = Math.Max(0, from); i < to; i++)
@@ -196,14 +206,49 @@ public sealed class PaintRecording : IUiPainter
             x0 = MathF.Min(x0, dx0); y0 = MathF.Min(y0, dy0);
             x1 = MathF.Max(x1, dx1); y1 = MathF.Max(y1, dy1);
         }
-        return x1 < x0 || y1 < y0 ? default : Rect.MinMax(x0, y0, x1, y1);
+        return (x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// Like <see cref="Extent"/> for the one draw <paramref name="index"/>, but holding its triangles turned any way
+    /// about the centre of their bounds too (a square around the circle through the farthest corner), within its clip.
+    /// </summary>
+    public (float xMin, float yMin, float xMax, float yMax) TurnedExtent(int index)
+    {
+        var e = Extent(index, index + 1);
+        if ((uint)index >= (uint)_count || _draws[index].kind != Kind.Triangles || !(e.xMax >= e.xMin && e.yMax >= e.yMin)) return e;
+        ref readonly var d = ref _draws[index];
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        var vertices = _vertices.AsSpan(d.start, d.count);
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        var r = 0f;
+        foreach (ref readonly var v in vertices) r = MathF.Max(r, Vector2.Distance(v.position, centre));
+        if (!float.IsFinite(r)) return e;
+        (x0, y0, x1, y1) = (centre.X - r, centre.Y - r, centre.X + r, centre.Y + r);
+        if (d.clipped)
+        {
+            x0 = MathF.Max(x0, d.clip.xMin); y0 = MathF.Max(y0, d.clip.yMin);
+            x1 = MathF.Min(x1, d.clip.xMax); y1 = MathF.Min(y1, d.clip.yMax);
+        }
+        return (x0, y0, x1, y1);
     }
 
     /// <summary>
     /// Draws draws <paramref name="from"/> up to <paramref name="to"/> (exclusive) through <paramref name="target"/>,
     /// each under its own clip (pushed alone, so the target's clip stack must be empty).
     /// </summary>
-    public void Replay(IUiPainter target, int from, int to)
+    public void Replay(IUiPainter target, int from, int to) => Replay(target, from, to, default, false);
+
+    /// <summary>
+    /// The same for the draws among them whose entry in <paramref name="chosen"/> is <paramref name="when"/> (false past
+    /// its end); an empty <paramref name="chosen"/> with <paramref name="when"/> false takes every draw.
+    /// </summary>
+    public void Replay(IUiPainter target, int from, int to, ReadOnlySpan<bool> chosen, bool when)
     {
         ArgumentNullException.ThrowIfNull(target);
         from = Math.Max(0, from);
@@ -212,6 +257,7 @@ public sealed class PaintRecording : IUiPainter
         var clip = default(Rect);
         for (var i = from; i < to; i++)
         {
+            if ((i < chosen.Length && chosen[i]) != when) continue;
             ref readonly var d = ref _draws[i];
             if (d.clipped != clipped || (clipped && !d.clip.Equals(clip)))
             {

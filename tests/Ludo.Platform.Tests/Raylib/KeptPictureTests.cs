@@ -71,6 +71,108 @@ public class KeptPictureTests
         }.With<Canvas>();
     }
 
+    /// <summary>Turns the square it sits on a little every frame and, from <see cref="MoveAt"/> on, puts it over the far square.</summary>
+    sealed class Turn : Component
+    {
+        public int MoveAt = -1;
+        int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            transform.Rotate(0, 0, 7);
+            if (_frame == MoveAt) ((RectTransform)transform).anchoredPosition = new System.Numerics.Vector2(150, -350);
+        }
+    }
+
+    /// <summary>
+    /// A square turning every frame near the top, a veil over it, and still squares and text clear of it further down,
+    /// drawn after it; with <paramref name="moveAt"/>, the square goes over the far square at that frame.
+    /// </summary>
+    static Func<SceneObject> AroundATurningSquare(int moveAt = -1) => () => new SceneObject("Canvas", Place.Stretch)
+    {
+        new SceneObject("floor", Place.Stretch) { new Image(Color.FromHex("#203040")) },
+        new SceneObject("turning", Place.Centre(200, 200, x: -150, y: 350)) { new Image(Color.red) }.With<Turn>(t => t.MoveAt = moveAt),
+        new SceneObject("veil", Place.Centre(200, 120, x: -150, y: 350)) { new Image(new Color(1, 1, 1, 0.5f)) },
+        new SceneObject("near", Place.Centre(300, 150, x: 100, y: 0)) { new Image(Color.FromHex("#806040")) { cornerRadius = 30 } },
+        new SceneObject("title", Place.Centre(300, 80, x: 100, y: 0)) { new Text("Still") { fontSize = 40, color = Color.white } },
+        new SceneObject("far", Place.Centre(160, 160, x: 150, y: -350)) { new Image(Color.FromHex("#00C0FF")) },
+        new SceneObject("low", Place.Centre(500, 60, y: -520)) { new Image(Color.FromHex("#40A040")) },
+    }.With<Canvas>();
+
+    [WindowFact]
+    public void Still_draws_clear_of_a_turning_one_are_kept_in_the_screen_picture()
+    {
+        var (drawn, _) = Shot(AroundATurningSquare(), 30, reuse: false);
+        long bytes = 0;
+        var (kept, reused) = Shot(AroundATurningSquare(), 30, reuse: true, setup: r => r.SceneDrawers.Add(_ => bytes = r.KeptPictureUsage.bytes));
+        // Only the turning square and the veil over it are drawn each frame; the rest is the screen's picture.
+        Assert.True(reused >= 5, $"{reused} draws from pictures");
+        Assert.True(bytes < 350 * 640 * 4 * 3 / 2, $"{bytes} bytes of pictures: no screen-sized see-through picture");
+        SamePicture(drawn, kept);
+    }
+
+    [WindowFact]
+    public void A_changing_draw_moved_over_a_kept_one_is_drawn_under_it()
+    {
+        var (drawn, _) = Shot(AroundATurningSquare(moveAt: 20), 30, reuse: false);
+        var (kept, _) = Shot(AroundATurningSquare(moveAt: 20), 30, reuse: true);
+        SamePicture(drawn, kept);
+        var (px, py) = Px(150, -350);
+        var i = (py * 350 + px) * 3;
+        Assert.Equal(((byte)0x00, (byte)0xC0, (byte)0xFF), (kept[i], kept[i + 1], kept[i + 2]));
+    }
+
+    /// <summary>Still squares on the window's background; at set frames one is recoloured, one moved and four others recoloured together.</summary>
+    sealed class Touch : Component
+    {
+        int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            var canvas = gameObject.transform.parent!;
+            Image At(int k) => canvas.Find($"square{k}")!.gameObject.GetComponent<Image>()!;
+            if (_frame == 15) At(3).color = Color.green;
+            if (_frame == 20) ((RectTransform)canvas.Find("square7")!).anchoredPosition = new System.Numerics.Vector2(-250, -500);
+            if (_frame == 25)
+                for (var k = 10; k < 14; k++) At(k).color = Color.white;
+        }
+    }
+
+    static SceneObject Squares()
+    {
+        // No floor: the window's background shows between the squares.
+        var canvas = new SceneObject("Canvas", Place.Stretch);
+        for (var k = 0; k < 16; k++)
+            canvas.Add(new SceneObject($"square{k}", Place.Centre(100, 100, x: -240 + k % 4 * 160, y: 450 - k / 4 * 250))
+                { new Image(new Color(k * 15 / 255f, 0.3f, 0.7f)) { cornerRadius = 20 } });
+        canvas.Add(new SceneObject("title", Place.Centre(500, 80, y: -560)) { new Text("Mend") { fontSize = 40, color = Color.white } });
+        canvas.Add(new SceneObject("script").With<Touch>());
+        return canvas.With<Canvas>();
+    }
+
+    [WindowFact]
+    public void Small_changes_of_the_screen_picture_are_mended_in_place()
+    {
+        var (drawn, _) = Shot(Squares, 40, reuse: false);
+        (long whole, long mended, long layers) work = default;
+        var (kept, reused) = Shot(Squares, 40, reuse: true, setup: r => r.SceneDrawers.Add(_ => work = r.KeptPicturesDrawn));
+        Assert.True(reused > 0, "the still squares come from the picture");
+        Assert.Equal(1, work.whole);
+        Assert.True(work.mended >= 3, $"mended {work.mended} times");
+        SamePicture(drawn, kept);
+        (byte r, byte g, byte b) At(float x, float y)
+        {
+            var (px, py) = Px(x, y);
+            var i = (py * 350 + px) * 3;
+            return (kept[i], kept[i + 1], kept[i + 2]);
+        }
+        // The recoloured squares show their new colour (the moved one's old place is checked by the whole comparison).
+        Assert.Equal(((byte)0, (byte)255, (byte)0), At(240, 450));
+        Assert.Equal(((byte)255, (byte)255, (byte)255), At(80, -50));
+    }
+
     static byte[] Pixels(Raylib_cs.Image image)
     {
         var pixels = new byte[image.Width * image.Height * 3];
@@ -84,9 +186,10 @@ public class KeptPictureTests
         return pixels;
     }
 
-    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse) => Shot(scene, frames, reuse, out _);
+    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse, Action<RaylibRenderer>? setup = null) =>
+        Shot(scene, frames, reuse, out _, setup);
 
-    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse, out int pictures)
+    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse, out int pictures, Action<RaylibRenderer>? setup = null)
     {
         byte[] pixels = [];
         RaylibRenderer? renderer = null;
@@ -96,6 +199,7 @@ public class KeptPictureTests
             host.Renderer.ReuseUnchangedStart = reuse;
             renderer = host.Renderer;
             renderer.SceneDrawers.Add(_ => kept = renderer.KeptPictureUsage.count);
+            setup?.Invoke(renderer);
         });
         pictures = kept;
         return (pixels, renderer!.DrawsReused);

@@ -73,6 +73,48 @@ public class PaintRecordingTests : IDisposable
         Assert.Equal(direct.Skip(from), replayed.Draws);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 2, 5 })]   // the second and the third under the clips of their own
+    [InlineData(new[] { 3, 4, 6 })]   // inside both clips, then the outer one, then none
+    public void Replaying_chosen_draws_gives_those_under_their_own_clips(int[] chosen)
+    {
+        Scene();
+        var (direct, recording) = DrawnBoth();
+        var mask = new bool[recording.Count];
+        foreach (var i in chosen) mask[i] = true;
+        var replayed = new DrawList();
+        recording.Replay(replayed, 0, recording.Count, mask, true);
+        Assert.Equal(chosen.Select(i => direct[i]), replayed.Draws);
+        var others = new DrawList();
+        recording.Replay(others, 0, recording.Count, mask, false);
+        Assert.Equal(direct.Where((_, i) => !mask[i]), others.Draws);
+    }
+
+    [Fact]
+    public void A_turned_extent_holds_the_draw_at_any_turn_about_its_centre()
+    {
+        var square = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("square", Place.Centre(200, 100)) { new Image(Color.red) },
+        }.With<Canvas>()).transform.Find("square")!;
+        var extents = new List<(float xMin, float yMin, float xMax, float yMax)>();
+        PaintRecording recording = new();
+        for (var turn = 0; turn < 360; turn += 15)
+        {
+            recording.Clear();
+            UiSystem.For(_host.Engine).Draw(recording);
+            extents.Add(recording.Extent(0, 1));
+            if (turn == 0) extents.Insert(0, recording.TurnedExtent(0));
+            square.Rotate(0, 0, 15);
+        }
+        var turned = extents[0];
+        foreach (var e in extents.Skip(1))
+            Assert.True(e.xMin >= turned.xMin - 0.01f && e.yMin >= turned.yMin - 0.01f && e.xMax <= turned.xMax + 0.01f && e.yMax <= turned.yMax + 0.01f,
+                $"{e} outside {turned}");
+        // Not much more: the square around the circle through the corners, about as wide as the widest turn.
+        Assert.True(turned.xMax - turned.xMin <= 1.05f * extents.Skip(1).Max(e => e.xMax - e.xMin), $"{turned} is too wide");
+    }
+
     public static TheoryData<string, int> Changes => new()
     {
         { "nothing", 7 },
