@@ -15,8 +15,8 @@ internal static unsafe class ScreenPicture
     const int GlRgba = 0x1908;
     const int GlUnsignedByte = 0x1401;
 
-    static delegate* unmanaged<int, int, int, int, int, int, void*, void> s_readPixels;
-    static bool s_looked;
+    static delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
+    static bool _looked;
 
     /// <summary>Whether the pixels can be read back here (the system's GL library is found).</summary>
     public static bool CanRead => ReadPixels() != null;
@@ -51,12 +51,12 @@ internal static unsafe class ScreenPicture
 
     static delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels()
     {
-        if (!s_looked)
+        if (!_looked)
         {
-            s_looked = true;
+            _looked = true;
             if (NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glReadPixels", out var f))
-                s_readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)f;
+                _readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)f;
         }
-        return s_readPixels;
+        return _readPixels;
     }
 }

@@ -16,22 +16,22 @@ internal static unsafe class CoverageTexture
     const int GlOne = 1;
     const int GlRed = 0x1903;
 
-    static delegate* unmanaged<int, int, int*, void> s_texParameteriv;
-    static bool s_looked;
+    static delegate* unmanaged<int, int, int*, void> _texParameteriv;
+    static bool _looked;
 
     static bool Swizzles
     {
         get
         {
-            if (!s_looked)
+            if (!_looked)
             {
-                s_looked = true;
+                _looked = true;
                 if (Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 &&
                     (NativeLibrary.TryLoad("libGL.so.1", out var gl) || NativeLibrary.TryLoad("opengl32.dll", out gl)) &&
                     NativeLibrary.TryGetExport(gl, "glTexParameteriv", out var f))
-                    s_texParameteriv = (delegate* unmanaged<int, int, int*, void>)f;
+                    _texParameteriv = (delegate* unmanaged<int, int, int*, void>)f;
             }
-            return s_texParameteriv != null;
+            return _texParameteriv != null;
         }
     }
 
@@ -48,7 +48,7 @@ internal static unsafe class CoverageTexture
             // White, with the coverage (the red channel) as alpha.
             var mask = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
             Rlgl.EnableTexture(texture.Id);
-            s_texParameteriv(GlTexture2D, GlTextureSwizzleRgba, mask);
+            _texParameteriv(GlTexture2D, GlTextureSwizzleRgba, mask);
             Rlgl.DisableTexture();
             return texture;
         }
