@@ -15,10 +15,12 @@ namespace Ludo.Bench;
 /// (headless), the memory after ten whole games of bots in one process, and, with a display, the
 /// window tour's start-up, drawing, update and memory figures, each beside its reference (a plain .NET process, an
 /// empty Raylib window, the headless frame, a background-only frame). <c>dotnet run -c Release --project bench/Ludo.Bench -- figures
-/// [games] [--scenes GameScene,HomeScene,...] [--window-only] [--built]</c>: the window figures are those of the app as
-/// shipped, published for the platform with its assemblies compiled ahead (ReadyToRun) into a scratch folder, or of
-/// the plain Release build with <c>--built</c>; the draw figures are printed for each scene named (a scene
-/// the tour does not measure yet is said to be missing).
+/// [games] [--scenes GameScene,HomeScene,...] [--window-only] [--built] [--ready-to-run]</c>: the window figures are those
+/// of the app as shipped, published for the platform into a scratch folder: compiled natively ahead of time into one
+/// executable (with the reference processes published the same way beside it), or, where that publish fails or with
+/// <c>--ready-to-run</c>, with its assemblies compiled ahead (ReadyToRun); with <c>--built</c> the plain Release build. The
+/// first line says which build was measured. The draw figures are printed for each scene named (a scene the tour does
+/// not measure yet is said to be missing).
 /// </summary>
 public static class RoadFigures
 {
@@ -34,7 +36,7 @@ public static class RoadFigures
             var scenes = args.SkipWhile(a => a != "--scenes").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries)
                 ?? [GameManager.GameSceneName];
             BotGames(games);
-            Window(scenes, args.Contains("--built"));
+            Window(scenes, args.Contains("--built"), args.Contains("--ready-to-run"));
             return 0;
         }
         finally
@@ -116,15 +118,30 @@ public static class RoadFigures
     }
 
     /// <summary>Runs the window tour (needs a display) and the reference processes, and prints each figure beside its reference.</summary>
-    static void Window(IReadOnlyList<string> scenes, bool built)
+    static void Window(IReadOnlyList<string> scenes, bool built, bool readyToRun)
     {
         if (OnlineFigures.WindowTour() is not { } app) return;
-        using var published = built ? null : Published.Make(app);
+        var tourProject = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(app)!, "../../../Ludo.Tour.csproj"));
+        using var published = built ? null : Published.Make(tourProject, "Ludo.Tour", native: !readyToRun);
         if (published != null) app = published.App;
-        Console.WriteLine(published != null ? "app measured: published for linux-x64 (ReadyToRun), as shipped" : "app measured: the Release build (compiled as it runs)");
+        Console.WriteLine(published == null ? "app measured: the Release build (compiled as it runs)"
+            : published.Native ? string.Create(CultureInfo.InvariantCulture, $"app measured: published natively ahead of time for linux-x64 (NativeAOT), as shipped; publish {published.Seconds:0} s, executable {published.Bytes / 1024.0 / 1024.0:0.0} MiB")
+            : "app measured: published for linux-x64 (ReadyToRun), as shipped");
         var self = typeof(RoadFigures).Assembly.Location;
         var plain = Child.Run(self, [References.Plain], "ready");
         var window = Child.Run(self, [References.Window], "first frame");
+        // The references published the way the game was, beside those compiled as they run.
+        Child? nativePlain = null, nativeWindow = null;
+        if (published is { Native: true })
+        {
+            var referenceProject = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../Ludo.Reference/Ludo.Reference.csproj"));
+            using var reference = Published.Make(referenceProject, "Ludo.Reference", native: true, fallBack: false);
+            if (reference != null)
+            {
+                nativePlain = Child.Run(reference.App, [References.Plain], "ready");
+                nativeWindow = Child.Run(reference.App, [References.Window], "first frame");
+            }
+        }
         var shots = Directory.CreateTempSubdirectory("ludo-bench-shots-");
         Child tour;
         try
@@ -136,10 +153,10 @@ public static class RoadFigures
             shots.Delete(true);
         }
         Console.WriteLine($"tour exit code {tour.ExitCode}");
-        Report(tour, plain, window, scenes);
+        Report(tour, plain, window, nativePlain, nativeWindow, scenes);
     }
 
-    static void Report(Child tour, Child plain, Child window, IReadOnlyList<string> scenes)
+    static void Report(Child tour, Child plain, Child window, Child? nativePlain, Child? nativeWindow, IReadOnlyList<string> scenes)
     {
         var ic = CultureInfo.InvariantCulture;
         var figures = tour.Lines.Select(l => l.text).Where(l => l.StartsWith("tour: figure ", StringComparison.Ordinal))
@@ -154,11 +171,16 @@ public static class RoadFigures
         Console.WriteLine("figure beside its reference (one run):");
         var firstFrame = tour.SecondsTo("tour: first frame");
         var interactive = tour.SecondsTo("tour: loading screen");
+        var nativeStart = nativeWindow == null ? "" : string.Create(ic,
+            $" (published natively: {nativePlain!.SecondsTo("ready"):0.000} s, {nativeWindow.SecondsTo("first frame"):0.000} s)");
         Console.WriteLine(string.Create(ic,
-            $"  start, first frame:         {firstFrame:0.000} s from spawn   | plain .NET process's first line {plain.SecondsTo("ready"):0.000} s, empty Raylib window's first frame {window.SecondsTo("first frame"):0.000} s | goal <= 0.4 s"));
+            $"  start, first frame:         {firstFrame:0.000} s from spawn   | plain .NET process's first line {plain.SecondsTo("ready"):0.000} s, empty Raylib window's first frame {window.SecondsTo("first frame"):0.000} s{nativeStart} | goal <= 0.4 s"));
         Console.WriteLine(string.Create(ic,
             $"  start, first interactive:   {interactive:0.000} s from spawn   | first frame + the splash's own animation ({Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.00} s) = {firstFrame + Ludo.Client.Core.SplashScene.GrowDelay + Ludo.Client.Core.SplashScene.GrowTime + Ludo.Client.Core.SplashScene.HoldTime:0.000} s"));
-        if (figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "first-frame") is { } start)
+        var start = figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "first-frame");
+        if (start?.GetValueOrDefault("network") == "native")
+            Console.WriteLine("  start, loaded by then:      nothing: a native build holds every assembly in its executable, and nothing is compiled as it runs | goal: no network, HTTP or crypto assemblies loaded");
+        else if (start != null)
             Console.WriteLine(string.Create(ic,
                 $"  start, loaded by then:      network, HTTP and crypto assemblies: {start.GetValueOrDefault("network")} (JSON, regular expressions: {start.GetValueOrDefault("text")}; {Num(start, "assemblies"):0} assemblies, {Num(start, "jit_methods"):0} methods compiled as it ran) | goal: none"));
         var background = figures.FirstOrDefault(f => f.GetValueOrDefault("phase") == "background");
@@ -190,44 +212,80 @@ public static class RoadFigures
         }
         if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib")) is { } memory)
         {
+            var nativePeak = nativeWindow == null ? "" : string.Create(ic,
+                $" (published natively: {nativePlain!.PeakMib:0.0} MiB, {nativeWindow.PeakMib:0.0} MiB)");
             Console.WriteLine(string.Create(ic,
-                $"  memory, peak resident:      {Num(memory, "peak_mib"):0.0} MiB on the tour | plain .NET process {plain.PeakMib:0.0} MiB, empty Raylib window {window.PeakMib:0.0} MiB | goal <= 150 MiB"));
+                $"  memory, peak resident:      {Num(memory, "peak_mib"):0.0} MiB on the tour | plain .NET process {plain.PeakMib:0.0} MiB, empty Raylib window {window.PeakMib:0.0} MiB{nativePeak} | goal <= 150 MiB"));
+            if (memory.GetValueOrDefault("native") == "1")
+            {
+                Console.WriteLine(string.Create(ic,
+                    $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + the executable's code (runtime, libraries and the game, compiled ahead) {Num(memory, "executable_code_mib"):0.0} + its data (type data, metadata, statics) {Num(memory, "executable_data_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
+                Console.WriteLine("  compiled as it ran:         nothing (native build: no compiler in the process)");
+            }
+            else
+            {
+                Console.WriteLine(string.Create(ic,
+                    $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
+                Console.WriteLine(string.Create(ic,
+                    $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
+            }
+            Console.WriteLine($"  collector settings in force: {memory.GetValueOrDefault("gc")}");
             Console.WriteLine(string.Create(ic,
-                $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
-            Console.WriteLine(string.Create(ic,
-                $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
-            Console.WriteLine(string.Create(ic,
-                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, font data {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB, kept pictures {memory.GetValueOrDefault("kept_pictures")} {Num(memory, "kept_picture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
+                $"  held by the window:         glyph atlases {memory.GetValueOrDefault("atlas_textures")} textures {Num(memory, "atlas_texture_mib"):0.0} MiB, their pixels kept {Num(memory, "font_arrays_mib"):0.0} MiB, sprite textures {memory.GetValueOrDefault("sprite_textures")} {Num(memory, "sprite_texture_mib"):0.0} MiB, kept pictures {memory.GetValueOrDefault("kept_pictures")} {Num(memory, "kept_picture_mib"):0.0} MiB (textures live in the native heap under software GL)"));
         }
     }
 
-    /// <summary>The app published for this platform into a scratch folder, removed when disposed.</summary>
+    /// <summary>A program published for this platform into a scratch folder, removed when disposed.</summary>
     sealed class Published : IDisposable
     {
         readonly DirectoryInfo _folder;
 
-        Published(DirectoryInfo folder, string app)
+        Published(DirectoryInfo folder, string app, bool native, double seconds)
         {
             _folder = folder;
             App = app;
+            Native = native;
+            Seconds = seconds;
         }
 
+        /// <summary>The executable (native) or the assembly to run with dotnet (ReadyToRun).</summary>
         public string App { get; }
 
-        public static Published? Make(string builtApp)
+        public bool Native { get; }
+
+        public double Seconds { get; }
+
+        public long Bytes => new FileInfo(App).Length;
+
+        /// <summary>
+        /// Publishes the project natively ahead of time (or as ReadyToRun); a native publish that fails is
+        /// said and, with <paramref name="fallBack"/>, followed by a ReadyToRun one. Null when none worked.
+        /// </summary>
+        public static Published? Make(string project, string name, bool native, bool fallBack = true)
         {
-            var project = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(builtApp)!, "../../../Ludo.Tour.csproj"));
+            if (native)
+            {
+                if (Publish(project, name, native: true) is { } made) return made;
+                if (!fallBack) return null;
+            }
+            return Publish(project, name, native: false);
+        }
+
+        static Published? Publish(string project, string name, bool native)
+        {
             var folder = Directory.CreateTempSubdirectory("ludo-bench-app-");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-o", folder.FullName, "-nologo", "-v", "quiet" })
+            string[] common = ["publish", project, "-c", "Release", "-r", "linux-x64", "-o", folder.FullName, "-nologo", "-v", "quiet"];
+            foreach (var a in native ? common : [.. common, "-p:PublishAot=false", "--self-contained", "false"])
                 start.ArgumentList.Add(a);
+            var clock = Stopwatch.StartNew();
             using var p = Process.Start(start)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEnd();
             p.WaitForExit();
-            var app = Path.Combine(folder.FullName, Path.GetFileName(builtApp));
-            if (p.ExitCode == 0 && File.Exists(app)) return new Published(folder, app);
-            Console.WriteLine("publishing the app failed; measuring the Release build instead:\n" + output.Result + errors);
+            var app = Path.Combine(folder.FullName, native ? name : name + ".dll");
+            if (p.ExitCode == 0 && File.Exists(app)) return new Published(folder, app, native, clock.Elapsed.TotalSeconds);
+            Console.WriteLine((native ? $"publishing {name} natively failed; ReadyToRun is tried next:\n" : $"publishing {name} failed; measuring the Release build instead:\n") + output.Result + errors);
             folder.Delete(true);
             return null;
         }
@@ -250,11 +308,13 @@ public static class RoadFigures
         public double SecondsTo(string prefix) =>
             Lines.Where(l => l.text.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.seconds).DefaultIfEmpty(double.NaN).First();
 
-        public static Child Run(string dll, IEnumerable<string> args, string echoFrom, Dictionary<string, string>? env = null)
+        /// <summary>Runs an assembly with dotnet, or a native executable as it is.</summary>
+        public static Child Run(string app, IEnumerable<string> args, string echoFrom, Dictionary<string, string>? env = null)
         {
             var child = new Child();
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(dll);
+            var dll = app.EndsWith(".dll", StringComparison.Ordinal);
+            var start = new ProcessStartInfo(dll ? "dotnet" : app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (dll) start.ArgumentList.Add(app);
             foreach (var a in args) start.ArgumentList.Add(a);
             foreach (var (k, v) in env ?? []) start.Environment[k] = v;
             var clock = Stopwatch.StartNew();

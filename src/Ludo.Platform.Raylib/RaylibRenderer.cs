@@ -177,6 +177,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
+            if (ScreenPicture.CanRead) return ScreenPicture.Write(full);
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
             try
             {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ludo.Platform;
@@ -18,9 +19,15 @@ namespace Ludo.Platform;
 /// An exception thrown by any of them is logged and reported to the host; the frame goes on.
 /// Routines (<see cref="StartCoroutine(IEnumerator)"/>) stop when the component is destroyed or its object
 /// is deactivated. Delayed calls (<see cref="Invoke(string, float)"/>) stop only when it is destroyed.
+/// Every component type keeps its methods for the calls by name (delayed calls, routines, animation
+/// events) and the engine's look at which per-frame callbacks a type has, in a native build too.
 /// </summary>
+[DynamicallyAccessedMembers(CalledByName)]
 public abstract class Component : EngineObject
 {
+    /// <summary>What the calls by name look up on a component type.</summary>
+    internal const DynamicallyAccessedMemberTypes CalledByName = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     bool _enabled = true;
 
     internal SceneObject? Owner;
@@ -248,12 +255,13 @@ public abstract class Component : EngineObject
     MethodInfo? FindMethod(string methodName)
     {
         if (string.IsNullOrEmpty(methodName)) return null;
-        for (var t = GetType(); t != null && t != typeof(object); t = t.BaseType)
+        for (var t = GetType(); t != null; t = ComponentMethods.BaseType(t))
         {
             var m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
             if (m != null) return m;
         }
-        return null;
+        // Above Component only public methods are inherited.
+        return GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, null, Type.EmptyTypes, null);
     }
 
     internal static void DestroyComponent(Component c)
@@ -284,7 +292,7 @@ internal sealed class ComponentTypeInfo
     /// <summary>Hears the pointer come over it or leave (the UI looks for what is under a pointer that is not down only for these).</summary>
     public bool HearsHover;
 
-    public static ComponentTypeInfo For(Type type)
+    public static ComponentTypeInfo For([DynamicallyAccessedMembers(Component.CalledByName)] Type type)
     {
         lock (Gate)
         {
@@ -301,7 +309,7 @@ internal sealed class ComponentTypeInfo
         }
     }
 
-    static bool Overrides(Type type, string method)
+    static bool Overrides([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string method)
     {
         try
         {
@@ -312,5 +320,37 @@ internal sealed class ComponentTypeInfo
         {
             return true;
         }
+    }
+}
+
+/// <summary>The look-ups of a component type's methods by name, which its annotation keeps.</summary>
+internal static class ComponentMethods
+{
+    [return: DynamicallyAccessedMembers(Component.CalledByName)]
+    public static Type TypeOf(Component component) => component.GetType();
+
+    /// <summary>The base type of a component type, up to <see cref="Component"/> itself; null above it.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "A base type below Component derives from Component, whose annotation every derived type carries.")]
+    [return: DynamicallyAccessedMembers(Component.CalledByName)]
+    public static Type? BaseType([DynamicallyAccessedMembers(Component.CalledByName)] Type type) =>
+        type == typeof(Component) ? null : type.BaseType;
+
+    /// <summary>
+    /// The method an animation event of that name calls on a component type: declared on the type or a
+    /// base type below <see cref="Component"/>, with no parameter or one for the event's name or the animator.
+    /// </summary>
+    public static MethodInfo? EventMethod([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string methodName)
+    {
+        for (Type? t = type; t != null && t != typeof(Component); t = BaseType(t))
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != methodName || m.IsGenericMethodDefinition) continue;
+                var p = m.GetParameters();
+                if (p.Length == 0 || p.Length == 1 && (p[0].ParameterType == typeof(string) || p[0].ParameterType.IsAssignableFrom(typeof(Motion.Animator))))
+                    return m;
+            }
+        }
+        return null;
     }
 }

@@ -1,16 +1,15 @@
-using System.Collections;
 using System.Globalization;
-using System.Reflection;
 using Ludo.Platform.Raylib;
 
 namespace Ludo.Tour;
 
 /// <summary>
 /// What holds the process's memory, as one "tour: figure" line: the peak and current resident size,
-/// the mapped code (the software rasteriser, the .NET runtime and libraries, compiled code), the
-/// managed heap, the native heap, and what the window keeps: sprite textures, glyph atlases and
-/// font files. Atlases and fonts are found by walking the renderer's font objects for textures and
-/// arrays, so the count does not depend on how the font layer stores them.
+/// the mapped code (the software rasteriser, the .NET runtime and libraries, compiled code; in a native
+/// build the executable, which holds the runtime, the libraries and the game, its code apart from its
+/// data), the managed heap, the native heap, and what the window keeps: sprite textures, kept pictures,
+/// the glyph atlas and the copy of its pixels. The line also says the build (native or not) and the
+/// collector's settings in force.
 /// </summary>
 public static class MemoryReport
 {
@@ -21,20 +20,29 @@ public static class MemoryReport
         var gc = GC.GetGCMemoryInfo();
         var (sprites, spriteBytes) = renderer.SpriteTextures;
         var (pictures, pictureBytes) = renderer.KeptPictureUsage;
-        var atlas = new Holdings();
-        if (renderer.Atlases is { } atlases) atlas.Walk(atlases);
-        var fonts = new Holdings();
-        fonts.Walk(renderer.Fonts);
+        var (atlasTexture, atlasPixels) = renderer.Atlases?.usage ?? default;
         long anon = maps.GetValueOrDefault("anon");
         var managed = gc.TotalCommittedBytes;
         return string.Create(CultureInfo.InvariantCulture,
             $"figure memory peak_mib={Mib(status.GetValueOrDefault("VmHWM"))} rss_mib={Mib(status.GetValueOrDefault("VmRSS"))} " +
-            $"rasteriser_code_mib={Mib(maps.GetValueOrDefault("rasteriser"))} runtime_code_mib={Mib(maps.GetValueOrDefault("runtime"))} " +
+            $"native={(Native ? 1 : 0)} rasteriser_code_mib={Mib(maps.GetValueOrDefault("rasteriser"))} runtime_code_mib={Mib(maps.GetValueOrDefault("runtime"))} " +
+            $"executable_code_mib={Mib(maps.GetValueOrDefault("executable code"))} executable_data_mib={Mib(maps.GetValueOrDefault("executable data"))} " +
             $"compiled_code_mib={Mib(maps.GetValueOrDefault("jit"))} other_code_mib={Mib(maps.GetValueOrDefault("other"))} " +
             $"managed_heap_mib={Mib(managed)} managed_live_mib={Mib(gc.HeapSizeBytes)} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
-            $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} kept_pictures={pictures} kept_picture_mib={Mib(pictureBytes)} atlas_textures={atlas.Textures} atlas_texture_mib={Mib(atlas.TextureBytes)} " +
-            $"font_arrays_mib={Mib(fonts.ArrayBytes + atlas.ArrayBytes)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
-            $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024}");
+            $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} kept_pictures={pictures} kept_picture_mib={Mib(pictureBytes)} atlas_textures={(atlasTexture > 0 ? 1 : 0)} atlas_texture_mib={Mib(atlasTexture)} " +
+            $"font_arrays_mib={Mib(atlasPixels)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
+            $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024} gc={GcSettings()}");
+    }
+
+    /// <summary>Compiled natively ahead of time: no compiler at run time, one executable.</summary>
+    public static bool Native => !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported;
+
+    /// <summary>The collector's settings that the game sets, as the collector read them.</summary>
+    static string GcSettings()
+    {
+        var all = GC.GetConfigurationVariables();
+        string[] keys = ["ConcurrentGC", "GCGen0MaxBudget", "GCRegionSize", "LOHThreshold"];
+        return string.Join(',', keys.Select(k => k + ":" + (all.TryGetValue(k, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) : "?")));
     }
 
     /// <summary>
@@ -43,9 +51,11 @@ public static class MemoryReport
     /// </summary>
     public static string FirstFrameLine()
     {
-        var names = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "").Order(StringComparer.Ordinal).ToList();
+        // A native build has every assembly in its executable from the start: nothing is loaded on the way.
+        var names = Native ? [] : AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "").Order(StringComparer.Ordinal).ToList();
         static string Loaded(List<string> names, string[] prefixes)
         {
+            if (Native) return "native";
             var found = names.Where(name => prefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal))).ToList();
             return found.Count == 0 ? "none" : string.Join(',', found);
         }
@@ -113,6 +123,8 @@ public static class MemoryReport
         var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
         var path = parts.Length >= 6 ? parts[5].Trim() : "";
         if (path.Length == 0 || path.StartsWith('[')) return "anon";
+        if (Native && path == Environment.ProcessPath)
+            return parts[1].Contains('x', StringComparison.Ordinal) ? "executable code" : "executable data";
         if (path.Contains("doublemapper", StringComparison.Ordinal)) return "jit";
         var file = Path.GetFileName(path);
         if (file.StartsWith("libLLVM", StringComparison.Ordinal) || file.Contains("_dri.so", StringComparison.Ordinal) ||
@@ -121,69 +133,5 @@ public static class MemoryReport
             return "rasteriser";
         if (path.Contains("/dotnet/", StringComparison.Ordinal) || file.EndsWith(".dll", StringComparison.Ordinal)) return "runtime";
         return path.StartsWith('/') ? "other" : "anon";
-    }
-
-    /// <summary>Textures and arrays reachable from an object.</summary>
-    sealed class Holdings
-    {
-        readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
-        readonly HashSet<uint> _textureIds = [];
-
-        public int Textures => _textureIds.Count;
-        public long TextureBytes { get; private set; }
-        public long ArrayBytes { get; private set; }
-
-        public void Walk(object? value, int depth = 0)
-        {
-            if (value == null || depth > 12) return;
-            var type = value.GetType();
-            if (type.IsPrimitive || type.IsEnum || value is string || type.IsPointer || value is Delegate || value is Type || value is MemberInfo) return;
-            if (value is Raylib_cs.Texture2D texture)
-            {
-                Count(texture);
-                return;
-            }
-            if (!type.IsValueType && !_seen.Add(value)) return;
-            if (value is Array array)
-            {
-                var element = type.GetElementType()!;
-                if (element.IsPrimitive)
-                {
-                    ArrayBytes += (long)array.Length * Buffer.ByteLength(Array.CreateInstance(element, 1));
-                    return;
-                }
-                foreach (var item in array) Walk(item, depth + 1);
-                return;
-            }
-            if (value is IEnumerable items && type.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true)
-            {
-                foreach (var item in items) Walk(item, depth + 1);
-                return;
-            }
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (field.FieldType.IsPointer || field.FieldType.IsByRef || field.FieldType.IsByRefLike) continue;
-                    object? v;
-                    try { v = field.GetValue(value); }
-                    catch (Exception e) when (e is FieldAccessException or NotSupportedException or ArgumentException) { continue; }
-                    Walk(v, depth + 1);
-                }
-            }
-        }
-
-        void Count(Raylib_cs.Texture2D texture)
-        {
-            if (texture.Id == 0 || !_textureIds.Add(texture.Id)) return;
-            var perPixel = texture.Format switch
-            {
-                Raylib_cs.PixelFormat.UncompressedGrayscale => 1,
-                Raylib_cs.PixelFormat.UncompressedGrayAlpha => 2,
-                Raylib_cs.PixelFormat.UncompressedR8G8B8 => 3,
-                _ => 4,
-            };
-            TextureBytes += (long)texture.Width * texture.Height * perPixel;
-        }
     }
 }

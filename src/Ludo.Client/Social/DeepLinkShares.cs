@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Ludo.Client.Account;
 using Ludo.Client.Match;
 using Ludo.Client.Wire;
@@ -79,7 +80,7 @@ public static class DeepLinkShares
         {
             try
             {
-                text = JsonSerializer.Deserialize<string>(text[0] == '"' ? text : "\"" + text + "\"")?.Trim();
+                text = JsonSerializer.Deserialize(text[0] == '"' ? text : "\"" + text + "\"", DeepLinkJson.Default.String)?.Trim();
             }
             catch (JsonException)
             {
@@ -113,3 +114,7 @@ public static class DeepLinkShares
         _ => true,
     };
 }
+
+/// <summary>The quoted text a link service may wrap a record in.</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class DeepLinkJson : JsonSerializerContext;

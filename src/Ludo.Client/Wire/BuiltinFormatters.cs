@@ -63,7 +63,7 @@ public sealed class BuiltinResolver : IWireResolver
     /// <summary>Whether the built-in codecs serve this type.</summary>
     public static bool Serves(Type type) => Create(type) is not null;
 
-    private static object? Create(Type type)
+    internal static IWireFormatter? Create(Type type)
     {
         if (type == typeof(int)) return new Int32Formatter();
         if (type == typeof(long)) return new Int64Formatter();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ludo.Client.Wire;
@@ -48,6 +49,7 @@ public static class RecordLayout
     /// The public instance fields with their keys: the type's own first, then each base type's,
     /// each level in declaration order.
     /// </summary>
+    [RequiresUnreferencedCode("Reads the fields of the type and its base types by reflection: for tools and checks, not for the game's own run.")]
     public static IReadOnlyList<KeyedField> Fields(Type type)
     {
         var result = new List<KeyedField>();

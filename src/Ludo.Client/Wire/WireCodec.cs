@@ -39,22 +39,28 @@ public static class WireCodec
     public static byte[] Encode<T>(T value)
     {
         if (!typeof(T).IsValueType && !typeof(T).IsSealed && value is not null && value.GetType() != typeof(T))
-            return AsRuntimeType.Get(value.GetType())(value);
+            return AsRuntimeType.Encode(value);
         return Encode(value, FormatterOf<T>(), WireResolverChain.Default);
     }
 
-    /// <summary>The encoder of each record type met behind a base type, made once.</summary>
+    /// <summary>
+    /// The encoder of each record type met behind a base type, found once: a codec of the compile-time
+    /// tables stands for its type and encodes the value through the default chain as that type.
+    /// </summary>
     private static class AsRuntimeType
     {
-        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, byte[]>> Encoders = new();
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, IWireFormatter> Typed = new();
 
-        static readonly System.Reflection.MethodInfo Typed = typeof(AsRuntimeType).GetMethod(nameof(EncodeTyped), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-
-        public static Func<object, byte[]> Get(Type type) =>
-            Encoders.GetOrAdd(type, static t => Typed.MakeGenericMethod(t).CreateDelegate<Func<object, byte[]>>());
-
-        static byte[] EncodeTyped<TRecord>(object value) => Encode((TRecord)value, FormatterOf<TRecord>(), WireResolverChain.Default);
+        public static byte[] Encode(object value)
+        {
+            var type = value.GetType();
+            var typed = Typed.GetOrAdd(type, static t => BuiltinResolver.Create(t) ?? WireCatalog.Create(t)
+                ?? throw new WireFormatException($"no codec for type {t}"));
+            return typed.EncodeAsOwnType(value);
+        }
     }
+
+    internal static byte[] EncodeAs<T>(object value) => Encode((T)value, FormatterOf<T>(), WireResolverChain.Default);
 
     /// <summary>The UTF-8 JSON text of the value, with the codecs of the given table.</summary>
     public static byte[] Encode<T>(T value, IWireResolver resolver) => Encode(value, resolver.GetFormatterOrThrow<T>(), resolver);

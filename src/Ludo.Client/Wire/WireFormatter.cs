@@ -5,6 +5,9 @@ namespace Ludo.Client.Wire;
 public interface IWireFormatter
 {
     Type Type { get; }
+
+    /// <summary>The value's JSON text as this codec's type, through the default chain.</summary>
+    internal byte[] EncodeAsOwnType(object value);
 }
 
 /// <summary>
@@ -15,6 +18,8 @@ public interface IWireFormatter
 public abstract class WireFormatter<T> : IWireFormatter
 {
     public Type Type => typeof(T);
+
+    byte[] IWireFormatter.EncodeAsOwnType(object value) => WireCodec.EncodeAs<T>(value);
 
     public abstract void Serialize(WireWriter writer, T value, IWireResolver resolver);
 

@@ -12,7 +12,8 @@ namespace Ludo.Platform.Raylib.Fonts;
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    const int BytesPerPixel = 2;
+    // Coverage only: the texture shows it as the alpha of white (see CoverageTexture).
+    const int BytesPerPixel = 1;
     const long RefillMilliseconds = 3000;
 
     readonly int _usualSize;
@@ -47,6 +48,9 @@ internal sealed class GlyphAtlas : IDisposable
 
     /// <summary>Times the texture was made again at a new size or after starting over.</summary>
     public int remakes { get; private set; }
+
+    /// <summary>Bytes of the texture on the graphics side (none before it is made) and of the pixels kept here.</summary>
+    public (long texture, long pixels) usage => (_textureValid ? (long)width * height * CoverageTexture.BytesPerTexel : 0, _pixels.LongLength);
 
     /// <summary>Finds room for a bitmap, growing or starting over as needed; false only when it can never fit.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)
@@ -121,45 +125,32 @@ internal sealed class GlyphAtlas : IDisposable
         DropTexture();
     }
 
-    /// <summary>Coverage goes into the alpha of white pixels.</summary>
-    static void Blank(byte[] pixels)
-    {
-        for (var i = 0; i < pixels.Length; i += BytesPerPixel)
-        {
-            pixels[i] = 255;
-            pixels[i + 1] = 0;
-        }
-    }
+    static void Blank(byte[] pixels) => Array.Clear(pixels);
 
     /// <summary>Where a glyph's coverage bytes go: stride, step and the offset of its first byte.</summary>
     public Span<byte> Region(int x, int y, int h, out int stride, out int step, out int offset)
     {
         stride = width * BytesPerPixel;
         step = BytesPerPixel;
-        offset = 1;
+        offset = 0;
         _dirtyFrom = Math.Min(_dirtyFrom, y);
         _dirtyTo = Math.Max(_dirtyTo, y + h);
         return _pixels.AsSpan(y * stride + x * BytesPerPixel);
     }
 
     /// <summary>The texture with every glyph written so far (uploads what changed).</summary>
-    public unsafe Texture2D Texture()
+    public Texture2D Texture()
     {
         if (!_textureValid)
         {
-            fixed (byte* p = _pixels)
-            {
-                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                _texture = RL.LoadTextureFromImage(image);
-            }
+            _texture = CoverageTexture.Load(_pixels, width, height);
             RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
             _textureValid = true;
             remakes++;
         }
         else if (_dirtyTo > _dirtyFrom)
         {
-            fixed (byte* p = _pixels)
-                RL.UpdateTextureRec(_texture, new Rectangle(0, _dirtyFrom, width, _dirtyTo - _dirtyFrom), p + _dirtyFrom * width * BytesPerPixel);
+            CoverageTexture.Update(_texture, _pixels, width, _dirtyFrom, _dirtyTo - _dirtyFrom);
         }
         _dirtyFrom = int.MaxValue;
         _dirtyTo = -1;

@@ -44,6 +44,9 @@ public sealed class GlyphAtlases : IDisposable
 
     internal GlyphAtlas atlas => _atlas;
 
+    /// <summary>The atlas's bytes: its texture's and the pixels kept to update it.</summary>
+    public (long texture, long pixels) usage => _atlas.usage;
+
     static int StepFor(float pixels)
     {
         foreach (var s in Steps) if (s >= pixels) return s;

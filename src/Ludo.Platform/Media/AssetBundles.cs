@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Ludo.Platform.Device;
 
@@ -58,7 +60,26 @@ public sealed class BundleManifest
         }
     }
 
-    public string ToJson() => JsonSerializer.Serialize(new { files = Files.Select(f => new { path = f.Path, size = f.Size, sha256 = f.Sha256 }) });
+    public string ToJson()
+    {
+        var text = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(text))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("files");
+            foreach (var f in Files)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", f.Path);
+                json.WriteNumber("size", f.Size);
+                json.WriteString("sha256", f.Sha256);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(text.WrittenSpan);
+    }
 
     /// <summary>A manifest of every file under a folder (for making bundles).</summary>
     public static BundleManifest Describe(string folder)

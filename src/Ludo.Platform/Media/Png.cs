@@ -171,36 +171,96 @@ public static class Png
     {
         ArgumentNullException.ThrowIfNull(image);
         using var ms = new MemoryStream();
-        ms.Write(Signature);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), image.Height);
-        header[8] = 8;
-        header[9] = 6;
-        WriteChunk(ms, "IHDR", header);
-        using (var body = new MemoryStream())
-        {
-            using (var z = new ZLibStream(body, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                var stride = image.Width * 4;
-                for (var y = 0; y < image.Height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(image.Pixels, y * stride, stride);
-                }
-            }
-            WriteChunk(ms, "IDAT", body.ToArray());
-        }
-        WriteChunk(ms, "IEND", []);
+        var stride = image.Width * 4;
+        Write(ms, image.Width, image.Height, (y, row) => image.Pixels.AsSpan(y * stride, stride).CopyTo(row));
         return ms.ToArray();
     }
 
-    static void WriteChunk(Stream s, string kind, byte[] body)
+    /// <summary>Fills row <paramref name="y"/> (0 at the top) of a picture being written: width × 4 bytes of RGBA.</summary>
+    public delegate void RowSource(int y, Span<byte> rgba);
+
+    /// <summary>
+    /// Writes an RGBA PNG file row by row: only one row and the compressed data in flight are held,
+    /// whatever the picture's size.
+    /// </summary>
+    public static void Write(Stream output, int width, int height, RowSource rows)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        output.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        WriteChunk(output, "IHDR", header);
+        var line = new byte[1 + width * 4];
+        using (var chunks = new DataChunks(output))
+        using (var z = new ZLibStream(chunks, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (var y = 0; y < height; y++)
+            {
+                line[0] = 0;
+                rows(y, line.AsSpan(1));
+                z.Write(line);
+            }
+        }
+        WriteChunk(output, "IEND", []);
+    }
+
+    /// <summary>The compressed rows as "IDAT" chunks of up to 64 KiB each.</summary>
+    sealed class DataChunks(Stream output) : Stream
+    {
+        readonly byte[] _buffer = new byte[1 << 16];
+        int _used;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            while (buffer.Length > 0)
+            {
+                var n = Math.Min(buffer.Length, _buffer.Length - _used);
+                buffer[..n].CopyTo(_buffer.AsSpan(_used));
+                _used += n;
+                buffer = buffer[n..];
+                if (_used == _buffer.Length) Flush();
+            }
+        }
+
+        public override void Flush()
+        {
+            if (_used == 0) return;
+            WriteChunk(output, "IDAT", _buffer.AsSpan(0, _used));
+            _used = 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) Flush();
+            base.Dispose(disposing);
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    static void WriteChunk(Stream s, string kind, ReadOnlySpan<byte> body)
     {
         Span<byte> len = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
         s.Write(len);
-        var kindBytes = System.Text.Encoding.ASCII.GetBytes(kind);
+        Span<byte> kindBytes = stackalloc byte[4];
+        System.Text.Encoding.ASCII.GetBytes(kind, kindBytes);
         s.Write(kindBytes);
         s.Write(body);
         var crc = Crc32(kindBytes, body);
@@ -222,7 +282,7 @@ public static class Png
         return t;
     }
 
-    static uint Crc32(byte[] a, byte[] b)
+    static uint Crc32(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
     {
         var c = 0xFFFFFFFFu;
         foreach (var x in a) c = CrcTable[(c ^ x) & 0xFF] ^ (c >> 8);

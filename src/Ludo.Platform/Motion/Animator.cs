@@ -253,7 +253,7 @@ public class Animator : Component
         foreach (var c in Owner.components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var method = FindEventMethod(c.GetType(), eventName);
+            var method = FindEventMethod(c, eventName);
             if (method == null) continue;
             var p = method.GetParameters();
             object?[]? args = p.Length == 0 ? null : p[0].ParameterType == typeof(string) ? [eventName] : [this];
@@ -262,23 +262,11 @@ public class Animator : Component
         }
     }
 
-    MethodInfo? FindEventMethod(Type type, string methodName)
+    MethodInfo? FindEventMethod(Component component, string methodName)
     {
+        var type = component.GetType();
         if (_methodCache.TryGetValue((type, methodName), out var cached)) return cached;
-        MethodInfo? found = null;
-        for (var t = type; t != null && t != typeof(Component) && found == null; t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != methodName || m.IsGenericMethodDefinition) continue;
-                var p = m.GetParameters();
-                if (p.Length == 0 || p.Length == 1 && (p[0].ParameterType == typeof(string) || p[0].ParameterType.IsAssignableFrom(typeof(Animator))))
-                {
-                    found = m;
-                    break;
-                }
-            }
-        }
+        var found = ComponentMethods.EventMethod(ComponentMethods.TypeOf(component), methodName);
         _methodCache[(type, methodName)] = found;
         return found;
     }

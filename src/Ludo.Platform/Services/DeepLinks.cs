@@ -67,7 +67,7 @@ public sealed class DesktopDeepLinks : IDeepLinks
         }
         var map = new Dictionary<string, string>(metadata ?? new Dictionary<string, string>(), StringComparer.Ordinal);
         if (!map.ContainsKey("~id")) map["~id"] = Guid.NewGuid().ToString("N")[..12];
-        var link = Prefix + Base64Url(JsonSerializer.Serialize(map));
+        var link = Prefix + Base64Url(JsonSerializer.Serialize(map, PlatformJson.Default.DictionaryStringString));
         PlatformServices.Post(() => callback(link, null));
     }
 

@@ -123,9 +123,9 @@ public sealed class DesktopPurchases : IPurchaseService
         {
             ["orderId"] = transaction, ["packageName"] = AppInfo.identifier, ["productId"] = productId,
             ["purchaseTime"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), ["purchaseState"] = 0, ["purchaseToken"] = token,
-        });
-        var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["json"] = inner, ["signature"] = "" });
-        return JsonSerializer.Serialize(new Dictionary<string, string> { ["Store"] = "GooglePlay", ["TransactionID"] = transaction, ["Payload"] = payload });
+        }, PlatformJson.Default.DictionaryStringObject);
+        var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["json"] = inner, ["signature"] = "" }, PlatformJson.Default.DictionaryStringString);
+        return JsonSerializer.Serialize(new Dictionary<string, string> { ["Store"] = "GooglePlay", ["TransactionID"] = transaction, ["Payload"] = payload }, PlatformJson.Default.DictionaryStringString);
     }
 
     public void ConfirmPendingPurchase(string transactionId)
@@ -139,7 +139,7 @@ public sealed class DesktopPurchases : IPurchaseService
         if (!File.Exists(path)) return [];
         try
         {
-            return JsonSerializer.Deserialize<List<Purchase>>(File.ReadAllText(path))?.Where(p => p is { ProductId: not null, TransactionId: not null }).ToList() ?? [];
+            return JsonSerializer.Deserialize(File.ReadAllText(path), PlatformJson.Default.ListPurchase)?.Where(p => p is { ProductId: not null, TransactionId: not null }).ToList() ?? [];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -155,7 +155,7 @@ public sealed class DesktopPurchases : IPurchaseService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(Pending));
+            File.WriteAllText(temp, JsonSerializer.Serialize(Pending, PlatformJson.Default.ListPurchase));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

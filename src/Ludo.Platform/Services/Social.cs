@@ -181,7 +181,7 @@ public sealed class DesktopSocial : ISocialService
                 "/me" or "me" => new GraphResult(null, JsonSerializer.Serialize(new Dictionary<string, string>
                 {
                     ["id"] = a.UserId, ["first_name"] = a.FirstName, ["name"] = a.FirstName, ["email"] = a.Email,
-                })),
+                }, PlatformJson.Default.DictionaryStringString)),
                 "/me/friends" or "me/friends" => new GraphResult(null, FriendsJson(a)),
                 _ => new GraphResult($"Unknown graph path \"{path}\".", ""),
             };
@@ -190,7 +190,10 @@ public sealed class DesktopSocial : ISocialService
     }
 
     static string FriendsJson(SocialAccount a) =>
-        JsonSerializer.Serialize(new { data = a.Friends.Select(f => new Dictionary<string, string> { ["id"] = f.Id, ["first_name"] = f.Name, ["name"] = f.Name }) });
+        JsonSerializer.Serialize(new Dictionary<string, List<Dictionary<string, string>>>
+        {
+            ["data"] = [.. a.Friends.Select(f => new Dictionary<string, string> { ["id"] = f.Id, ["first_name"] = f.Name, ["name"] = f.Name })],
+        }, PlatformJson.Default.DictionaryStringListDictionaryStringString);
 
     public void GetFriends(Action<IReadOnlyList<SocialFriend>?, string?> callback)
     {

@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Ludo.Client.Match;
 
 namespace Ludo.Client.Wire.Match;
 
@@ -40,23 +41,53 @@ public class SaveOfflineConfig
     [WireKey("m_token43")] public string m_token43 = "";
     [WireKey("m_token44")] public string m_token44 = "";
 
-    static string PlayerMember(int player) => "m_player" + (player + 1).ToString(CultureInfo.InvariantCulture);
+    ref string PlayerMember(int player)
+    {
+        switch (player)
+        {
+            case 0: return ref m_player1;
+            case 1: return ref m_player2;
+            case 2: return ref m_player3;
+            case 3: return ref m_player4;
+        }
+        throw new ArgumentOutOfRangeException(nameof(player), player, "no such member");
+    }
 
-    static string TokenMember(int player, int token) =>
-        "m_token" + (player + 1).ToString(CultureInfo.InvariantCulture) + (token + 1).ToString(CultureInfo.InvariantCulture);
-
-    static FieldInfo Field(string name) =>
-        typeof(SaveOfflineConfig).GetField(name) ?? throw new ArgumentOutOfRangeException(nameof(name), name, "no such member");
+    ref string TokenMember(int player, int token)
+    {
+        if (player is < 0 or >= Seats || token is < 0 or >= TokensPerSeat)
+            throw new ArgumentOutOfRangeException(nameof(token), $"{player}/{token}", "no such member");
+        switch (player * TokensPerSeat + token)
+        {
+            case 0: return ref m_token11;
+            case 1: return ref m_token12;
+            case 2: return ref m_token13;
+            case 3: return ref m_token14;
+            case 4: return ref m_token21;
+            case 5: return ref m_token22;
+            case 6: return ref m_token23;
+            case 7: return ref m_token24;
+            case 8: return ref m_token31;
+            case 9: return ref m_token32;
+            case 10: return ref m_token33;
+            case 11: return ref m_token34;
+            case 12: return ref m_token41;
+            case 13: return ref m_token42;
+            case 14: return ref m_token43;
+            case 15: return ref m_token44;
+        }
+        throw new ArgumentOutOfRangeException(nameof(token), $"{player}/{token}", "no such member");
+    }
 
     /// <summary>The JSON text of player number <paramref name="player"/> (0 to 3).</summary>
-    public string GetPlayer(int player) => (string?)Field(PlayerMember(player)).GetValue(this) ?? "";
+    public string GetPlayer(int player) => PlayerMember(player) ?? "";
 
-    public void SetPlayer(int player, string json) => Field(PlayerMember(player)).SetValue(this, json);
+    public void SetPlayer(int player, string json) => PlayerMember(player) = json;
 
     /// <summary>The JSON text of token <paramref name="token"/> (0 to 3) of player number <paramref name="player"/>.</summary>
-    public string GetToken(int player, int token) => (string?)Field(TokenMember(player, token)).GetValue(this) ?? "";
+    public string GetToken(int player, int token) => TokenMember(player, token) ?? "";
 
-    public void SetToken(int player, int token, string json) => Field(TokenMember(player, token)).SetValue(this, json);
+    public void SetToken(int player, int token, string json) => TokenMember(player, token) = json;
 }
 
 /// <summary>
@@ -73,14 +104,13 @@ public class SavedPlayerInfo : PlayerInfo
 /// <summary>
 /// The object mapper of the saved game: public fields only, keyed by their field names in
 /// declaration order, enumerations as numbers. A seat is written without its tokens, which have
-/// members of their own.
+/// members of their own. The member tables are made at compile time.
 /// </summary>
 public static class SaveOfflineJson
 {
-    static readonly JsonSerializerOptions Options = new()
+    static readonly JsonSerializerOptions Options = new(SaveOfflineJsonContext.Default.Options)
     {
-        IncludeFields = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+        TypeInfoResolver = SaveOfflineJsonContext.Default.WithAddedModifier(FieldsOnly),
     };
 
     static void FieldsOnly(JsonTypeInfo info)
@@ -97,7 +127,9 @@ public static class SaveOfflineJson
         }
     }
 
-    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+    static JsonTypeInfo<T> InfoOf<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, InfoOf<T>());
 
     /// <summary>The value of a text; none for an empty text, for "null", and for a text that does not decode.</summary>
     public static T? Read<T>(string? json) where T : class
@@ -106,7 +138,7 @@ public static class SaveOfflineJson
             return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            return JsonSerializer.Deserialize(json, InfoOf<T>());
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -114,3 +146,11 @@ public static class SaveOfflineJson
         }
     }
 }
+
+/// <summary>The records of the saved game, with their fields.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(SaveOfflineConfig))]
+[JsonSerializable(typeof(GameConfiguration))]
+[JsonSerializable(typeof(SavedPlayerInfo))]
+[JsonSerializable(typeof(TokenInfo))]
+internal sealed partial class SaveOfflineJsonContext : JsonSerializerContext;
