@@ -75,12 +75,12 @@ public static class Tweens
     // ----- the running tweens -----
 
     /// <summary>The live tweens played by the current engine (those inside sequences are not listed).</summary>
-    public static IReadOnlyList<Tween> Playing => TweenRunner.Find(Engine.Current)?.Tweens.ToArray() ?? [];
+    public static IReadOnlyList<Tween> Playing => TweenRunner.Find(Engine.Current)?.Live() ?? [];
 
-    public static int Count => TweenRunner.Find(Engine.Current)?.Tweens.Count ?? 0;
+    public static int Count => TweenRunner.Find(Engine.Current)?.Count ?? 0;
 
     static Tween[] Matching(object targetOrId) =>
-        (TweenRunner.Find(Engine.Current)?.Tweens ?? []).Where(t => t.IsActive && Matches(t, targetOrId)).ToArray();
+        (TweenRunner.Find(Engine.Current)?.Live() ?? []).Where(t => t.IsActive && Matches(t, targetOrId)).ToArray();
 
     static bool Matches(Tween t, object targetOrId) =>
         ReferenceEquals(t.Target, targetOrId) || t.id != null && Equals(t.id, targetOrId)
@@ -128,7 +128,7 @@ public static class Tweens
     /// <summary>Kills every tween of the current engine.</summary>
     public static int KillAll(bool complete = false)
     {
-        var all = (TweenRunner.Find(Engine.Current)?.Tweens ?? []).ToArray();
+        var all = TweenRunner.Find(Engine.Current)?.Live() ?? [];
         foreach (var t in all) t.Kill(complete);
         return all.Length;
     }
