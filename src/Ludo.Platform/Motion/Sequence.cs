@@ -135,7 +135,7 @@ public sealed class Sequence : Tween
         tween.DetachFromSequence();
     }
 
-    /// <summary>Fixes where each part's span ends: the parts are set once the sequence plays.</summary>
+    /// <summary>Fixes where each tween's span ends: nothing joins once the sequence plays.</summary>
     void FixEnds()
     {
         for (var i = 0; i < _count; i++) _entries[i].End = _entries[i].SpanEnd;
@@ -202,7 +202,7 @@ public sealed class Sequence : Tween
 
     private protected override void OnKilled()
     {
-        // Once killed it takes no new parts, so the entries stay as they are meanwhile.
+        // Once killed it takes nothing new, so the entries stay as they are meanwhile.
         var entries = _entries;
         for (var i = 0; i < _count; i++) entries[i].Tween?.MarkKilledBySequence();
     }

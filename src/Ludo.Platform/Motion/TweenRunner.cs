@@ -41,7 +41,7 @@ internal sealed class TweenRunner
         tween.runner = this;
         tween.joinedScaled = _engine.Clock.Time;
         tween.joinedUnscaled = _engine.Clock.UnscaledTime;
-        // Many made and forgotten between two phases (sequences take their parts over at once).
+        // Many made and forgotten between two phases (a sequence takes its tweens over at once).
         if (_forgotten > 32 && _forgotten * 2 > _tweens.Count && !_playing) Compact();
         _tweens.Add(tween);
     }

@@ -47,7 +47,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Parts_at_one_time_play_in_the_order_added_and_prepends_go_first()
+    public void Entries_at_one_time_play_in_the_order_added_and_prepends_go_first()
     {
         float a = 0;
         var s = Tweens.Sequence();
@@ -68,7 +68,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_part_killed_before_or_while_it_plays_leaves_the_timeline_in_order()
+    public void A_tween_killed_before_or_while_it_plays_leaves_the_timeline_in_order()
     {
         float a = 0, b = 0, c = 0;
         var s = Tweens.Sequence();
@@ -78,7 +78,7 @@ public class SequenceTests : IDisposable
         var middle = Tweens.To(() => b, v => b = v, 1, 0.4f).Ease(Ease.Linear);
         s.Insert(0.3f, middle);
         early.Kill();
-        // Placed before a part on either side of the taken-out one: the timeline stays in order.
+        // Placed before the entries on either side of the taken-out one: the timeline stays in order.
         s.InsertCallback(0.05f, () => _log.Add("0.05"));
         s.Insert(0.5f, Tweens.To(() => c, v => c = v, 1, 0.1f).OnComplete(() => _log.Add("c")));
         s.InsertCallback(0.25f, () => _log.Add("0.25"));
