@@ -645,8 +645,9 @@ public abstract class GameBoard : Component, IMatchBoard
     public virtual void DeActivateTokens(int index)
     {
         tooltip?.HideTooltip();
-        foreach (var view in Tokens(index))
-            view.DeActivate();
+        if (m_playerTokenHandlers.TryGetValue(index, out var views))
+            foreach (var view in views.Values)
+                view.DeActivate();
     }
 
     public virtual void DeActivateDice(int index) => Panel(index)?.DeActivateDice();
