@@ -8,7 +8,7 @@ using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Board;
 
-/// <summary>The ring, pulse, pin and taps of a token view as it is lit and put out again.</summary>
+/// <summary>The ring, pulse, pin and taps of a token view as it is lit and put out again, and the hops of its walk.</summary>
 public class TokenLookTests
 {
     static (BoardStage Stage, TokenHandler View) ShownToken()
@@ -101,5 +101,30 @@ public class TokenLookTests
         Assert.True(empty.glow!.gameObject.activeSelf);
         empty.DeActivate();
         AssertStill(stage, empty);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_walk_hops_once_per_square_and_ends_with_the_pin_at_rest(int squares)
+    {
+        var (stage, view) = ShownToken();
+        using var _ = stage;
+        var path = Enumerable.Range(11, squares).Select(c => stage.Board.CellPosition(c)!.Value).ToList();
+        view.TokenMove(path, Vector3.Zero, null);
+        var heights = new List<float>();
+        // Half a step per frame: the top of each hop, then back on the square.
+        for (int half = 0; half < 2 * squares; half++)
+        {
+            stage.Host.Step(TokenHandler.TOKEN_MOVE_STEP / 2);
+            heights.Add(view.pin!.transform.localPosition.Y);
+        }
+        var expected = Enumerable.Range(0, 2 * squares).Select(h => h % 2 == 0 ? TokenHandler.HOP : 0f);
+        Assert.Equal(expected, heights, (a, b) => MathF.Abs(a - b) < 0.05f);
+        stage.Host.Step(0.1f);
+        Assert.False(view.IsWalking);
+        Assert.Equal(Vector3.Zero, view.pin!.transform.localPosition);
+        Assert.Equal(path[^1], view.transform.position);
     }
 }
