@@ -578,13 +578,13 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
 
     // ---- sending -----------------------------------------------------------------------------------
 
+    /// <summary>The match talks to the router: a remote game not hosted by the local bot driver.</summary>
+    bool SendsToRouter => S.gameConfiguration is { isRemoteGame: true, againstAI: false };
+
     /// <summary>
     /// Stamps the next client sequence number and sends. Nothing is sent for a game on one device or a
     /// game against bots: the server has no room for them.
     /// </summary>
-    /// <summary>The match talks to the router: a remote game not hosted by the local bot driver.</summary>
-    bool SendsToRouter => S.gameConfiguration is { isRemoteGame: true, againstAI: false };
-
     public void SendMessageToRouter<T>(T msg) where T : AppMessage
     {
         if (!SendsToRouter)
