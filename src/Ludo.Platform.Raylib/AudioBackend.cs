@@ -6,8 +6,9 @@ namespace Ludo.Platform.Raylib;
 
 /// <summary>
 /// Sound through Raylib's audio device. Each clip is loaded once; every play gets its own alias of it,
-/// so one-shots overlap. Loops restart when they end. When the device does not open, every call is a
-/// silent no-op.
+/// so one-shots overlap. An alias whose play ended or was stopped is kept for the clip's next play (a few
+/// per clip), so a one-shot costs no new audio buffer. Loops restart when they end. When the device does
+/// not open, every call is a silent no-op.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -18,8 +19,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public readonly AudioClip Clip = clip;
     }
 
+    /// <summary>Aliases kept per clip once they end; more than this many are let go.</summary>
+    const int SparePerClip = 8;
+
     readonly Dictionary<int, Voice> _voices = [];
     readonly List<AudioClip> _loaded = [];
+    readonly Dictionary<AudioClip, Stack<Sound>> _spare = [];
+    readonly List<int> _ended = [];
     int _next;
     bool _paused;
     bool _closed;
@@ -86,7 +92,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!IsReady || _closed) return 0;
         if (Base(clip) is not { } sound) return 0;
-        var alias = RL.LoadSoundAlias(sound);
+        var alias = _spare.TryGetValue(clip, out var kept) && kept.TryPop(out var reused) ? reused : RL.LoadSoundAlias(sound);
         RL.SetSoundVolume(alias, volume);
         RL.PlaySound(alias);
         if (_paused) RL.PauseSound(alias);
@@ -99,7 +105,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!_voices.Remove(voice, out var v)) return;
         RL.StopSound(v.Sound);
-        RL.UnloadSoundAlias(v.Sound);
+        Release(v);
+    }
+
+    /// <summary>Keeps an ended voice's alias for the clip's next play, or lets it go.</summary>
+    void Release(Voice v)
+    {
+        if (!_spare.TryGetValue(v.Clip, out var kept)) _spare[v.Clip] = kept = new Stack<Sound>();
+        if (kept.Count < SparePerClip) kept.Push(v.Sound);
+        else RL.UnloadSoundAlias(v.Sound);
     }
 
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (_paused || v.Loop || RL.IsSoundPlaying(v.Sound));
@@ -124,16 +138,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Update()
     {
         if (!IsReady || _paused || _voices.Count == 0) return;
-        foreach (var (id, v) in _voices.ToArray())
+        foreach (var (id, v) in _voices)
         {
             if (RL.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) RL.PlaySound(v.Sound);
-            else
-            {
-                _voices.Remove(id);
-                RL.UnloadSoundAlias(v.Sound);
-            }
+            else _ended.Add(id);
         }
+        foreach (var id in _ended)
+        {
+            if (_voices.Remove(id, out var v)) Release(v);
+        }
+        _ended.Clear();
     }
 
     public void Unload(AudioClip clip)
@@ -143,6 +158,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             // Aliases share the base sound's samples: they go first.
             if (v.Clip == clip) Stop(id);
+        }
+        if (_spare.Remove(clip, out var kept))
+        {
+            foreach (var alias in kept) RL.UnloadSoundAlias(alias);
         }
         clip.BackendData = null;
         _loaded.Remove(clip);

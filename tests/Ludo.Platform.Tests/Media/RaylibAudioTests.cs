@@ -33,4 +33,40 @@ public class RaylibAudioTests
         }
         Assert.False(backend.IsReady);
     }
+
+    [Fact]
+    public void A_stopped_voice_stays_stopped_when_its_alias_plays_again()
+    {
+        var backend = RaylibAudioBackend.Open();
+        try
+        {
+            var clip = SoundSynth.Make("click");
+            var first = backend.Play(clip, 0.5f, loop: false);
+            backend.Stop(first);
+            var again = backend.Play(clip, 0.5f, loop: false);
+            if (backend.IsReady)
+            {
+                Assert.NotEqual(first, again);
+                Assert.False(backend.IsPlaying(first));
+                Assert.True(backend.IsPlaying(again));
+                backend.SetVolume(first, 0f);
+                backend.Stop(first);
+                Assert.True(backend.IsPlaying(again));
+            }
+            // More voices than the clip keeps once they end, then the clip unloaded while some still play.
+            var voices = Enumerable.Range(0, 20).Select(_ => backend.Play(clip, 0.2f, loop: false)).ToArray();
+            foreach (var v in voices[..12]) backend.Stop(v);
+            backend.Update();
+            backend.Unload(clip);
+            Assert.All(voices, v => Assert.False(backend.IsPlaying(v)));
+            Assert.False(backend.IsPlaying(again));
+            var replayed = backend.Play(clip, 0.5f, loop: false);
+            Assert.Equal(backend.IsReady, backend.IsPlaying(replayed));
+        }
+        finally
+        {
+            backend.Shutdown();
+        }
+        Assert.False(backend.IsReady);
+    }
 }
