@@ -487,6 +487,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         Siblings?.Remove(this);
         parent?.ShapeChanged();
         parent = newParent;
+        transform.Changed();
         UiChanges.StructureChanged(this);
         var newEngine = newParent != null ? newParent.engine : oldEngine;
         if (newParent != null) newParent._children.Add(this);
@@ -563,6 +564,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         obj.Siblings?.Remove(obj);
         obj.parent?.ShapeChanged();
         obj.parent = null;
+        obj.transform.Changed();
         UiChanges.StructureChanged();
         foreach (var o in all) o.engine = null;
     }
