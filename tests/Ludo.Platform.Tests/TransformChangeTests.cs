@@ -37,7 +37,7 @@ public class TransformChangeTests : IDisposable
         ["top size"] = (c, _) => c.Top.transform.sizeDelta = new Vector2(500, 260),
         ["top pivot"] = (c, _) => c.Top.transform.pivot = new Vector2(0, 1),
         ["top anchored position"] = (c, _) => c.Top.transform.anchoredPosition = new Vector2(-70, 12),
-        ["top z"] = (c, _) => c.Top.transform.anchoredPosition3D = new Vector3(1, 2, 7),
+        ["top z"] = (c, _) => c.Top.transform.anchoredPosition3D = c.Top.transform.anchoredPosition3D with { Z = 7 },
         ["top scale"] = (c, _) => c.Top.transform.localScale = new Vector3(0.5f, 2, 3),
         ["top turned"] = (c, _) => c.Top.transform.Rotate(0, 0, 45),
         ["top placed"] = (c, _) => c.Top.transform.Apply(Place.Bottom(300, 200, y: 20)),
