@@ -521,7 +521,9 @@ public sealed class Engine
         if (c.enabledLive) return;
         c.enabledLive = true;
         c.registration++;
-        UiChanges.StructureChanged(c.Owner);
+        // Layout groups and fitters take part by their own enabled flag, not by this: that flag stays known.
+        c.Owner?.ShapeChanged(SceneObject.Held.LayoutControllers);
+        UiChanges.StructureChanged();
         var info = c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
         if (info.HasUpdate) _updaters.Add((c, c.registration));
         if (info.HasLateUpdate) _lateUpdaters.Add((c, c.registration));
@@ -541,7 +543,8 @@ public sealed class Engine
         c.enabledLive = false;
         c.registration++;
         _disabledSinceCompact = true;
-        UiChanges.StructureChanged(c.Owner);
+        c.Owner?.ShapeChanged(SceneObject.Held.LayoutControllers);
+        UiChanges.StructureChanged();
         if (c.typeInfo is { HearsHover: true }) HoverListeners--;
         try { c.CallOnDisable(); }
         catch (Exception e) { Report(e); }

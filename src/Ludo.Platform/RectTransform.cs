@@ -28,6 +28,17 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     Vector3 _localScale = Vector3.One;
     Vector3 _localEuler;
 
+    // What the placement gives, kept until it changes: a change here, in a parent or in the parent chain
+    // marks the object and every object below it (an object whose values are known has parents whose
+    // values are known too). The root rect is compared on each read, so a resized window needs no mark.
+    bool _known;
+    Vector2 _knownRootSize;
+    Rect _rect;
+    Vector2 _anchorPoint;
+    Matrix3x2 _world;
+    float _worldZ, _worldRotation;
+    Vector3 _worldScale;
+
     internal RectTransform(SceneObject owner) => gameObject = owner;
 
     public SceneObject gameObject { get; }
@@ -38,15 +49,32 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
     public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
     public Vector2 anchoredPosition { get => _anchoredPosition; set => SetPosition(value); }
-    public Vector3 anchoredPosition3D { get => new(_anchoredPosition, _z); set { SetPosition(new(value.X, value.Y)); _z = value.Z; } }
+    public Vector3 anchoredPosition3D { get => new(_anchoredPosition, _z); set { SetPosition(new(value.X, value.Y)); SetZ(value.Z); } }
     public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
     /// <summary>Sets a value layout depends on (a size, an anchor or the pivot) and says so when it changed.</summary>
-    static void Set(ref Vector2 field, Vector2 value)
+    void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value) return;
         field = value;
+        Changed();
         UiChanges.LayoutChanged();
+    }
+
+    void SetZ(float z)
+    {
+        if (BitConverter.SingleToInt32Bits(_z) == BitConverter.SingleToInt32Bits(z)) return;
+        _z = z;
+        Changed();
+    }
+
+    /// <summary>This object's placement changed: what is kept for it and for every object below it is made again when read.</summary>
+    internal void Changed()
+    {
+        if (!_known) return;
+        _known = false;
+        var children = gameObject.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].transform.Changed();
     }
 
     /// <summary>A position is layout's business only under a layout group, which places its children.</summary>
@@ -54,23 +82,46 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         if (_anchoredPosition == value) return;
         _anchoredPosition = value;
+        Changed();
         if (gameObject.parent is { } p && p.GetComponent<Ui.LayoutGroup>() != null) UiChanges.LayoutChanged();
     }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(_localScale, value)) return;
+            _localScale = value;
+            Changed();
+        }
+    }
 
     /// <summary>Rotation in degrees; only z turns the rect in the plane, x and y are kept as given.</summary>
-    public Vector3 localEulerAngles { get => _localEuler; set => _localEuler = value; }
+    public Vector3 localEulerAngles { get => _localEuler; set => SetEuler(value); }
+
+    void SetEuler(Vector3 value)
+    {
+        if (Same(_localEuler, value)) return;
+        _localEuler = value;
+        Changed();
+    }
+
+    /// <summary>Bit for bit: a value set again as it stands keeps what is known, any other (a zero's sign too) does not.</summary>
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The world z rotation in degrees (x and y are always reported as 0).</summary>
     public Vector3 eulerAngles
     {
         get => new(0, 0, WorldRotationZ());
-        set => _localEuler = _localEuler with { Z = value.Z - (ParentTransform?.WorldRotationZ() ?? 0) };
+        set => SetEuler(_localEuler with { Z = value.Z - (ParentTransform?.WorldRotationZ() ?? 0) });
     }
 
-    public void Rotate(float x, float y, float z) => _localEuler += new Vector3(x, y, z);
-    public void Rotate(Vector3 eulers) => _localEuler += eulers;
-    public void Rotate(Vector3 eulers, Space relativeTo) => _localEuler += eulers;
+    public void Rotate(float x, float y, float z) => SetEuler(_localEuler + new Vector3(x, y, z));
+    public void Rotate(Vector3 eulers) => SetEuler(_localEuler + eulers);
+    public void Rotate(Vector3 eulers, Space relativeTo) => SetEuler(_localEuler + eulers);
 
     /// <summary>Sets all placement values at once.</summary>
     public void Apply(Place place)
@@ -80,6 +131,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
         _pivot = place.pivot;
         _anchoredPosition = place.anchoredPosition;
         _sizeDelta = place.sizeDelta;
+        Changed();
         UiChanges.LayoutChanged();
     }
 
@@ -89,14 +141,43 @@ public sealed class RectTransform : IEnumerable<RectTransform>
 
     RectTransform? ParentTransform => gameObject.parent?.transform;
 
-    Rect ParentRect
+    Rect ParentRect => ParentTransform is { } p ? p.rect : RootParentRect;
+
+    Vector2 RootSize => gameObject.engine?.RootSize ?? Engine.Current?.RootSize ?? Vector2.Zero;
+
+    /// <summary>Makes what the placement gives again where it changed (this object and its parents, top down).</summary>
+    void Refresh()
     {
-        get
+        var rootSize = RootSize;
+        if (_known && _knownRootSize == rootSize) return;
+        var p = ParentTransform;
+        Rect parentRect;
+        if (p != null)
         {
-            if (ParentTransform is { } p) return p.rect;
-            var root = gameObject.engine?.RootSize ?? Engine.Current?.RootSize ?? Vector2.Zero;
-            return new Rect(-root.X / 2, -root.Y / 2, root.X, root.Y);
+            p.Refresh();
+            parentRect = p._rect;
         }
+        else parentRect = new Rect(-rootSize.X / 2, -rootSize.Y / 2, rootSize.X, rootSize.Y);
+        var size = SizeIn(parentRect);
+        _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        _anchorPoint = AnchorReference(parentRect) + _anchoredPosition;
+        var local = LocalMatrixAt(_anchorPoint);
+        if (p != null)
+        {
+            _world = local * p._world;
+            _worldZ = _z + p._worldZ;
+            _worldRotation = _localEuler.Z + p._worldRotation;
+            _worldScale = _localScale * p._worldScale;
+        }
+        else
+        {
+            _world = local;
+            _worldZ = _z + 0;
+            _worldRotation = _localEuler.Z + 0;
+            _worldScale = _localScale;
+        }
+        _knownRootSize = rootSize;
+        _known = true;
     }
 
     Vector2 SizeIn(Rect parent) => parent.size * (_anchorMax - _anchorMin) + _sizeDelta;
@@ -106,8 +187,8 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         get
         {
-            var size = SizeIn(ParentRect);
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            Refresh();
+            return _rect;
         }
     }
 
@@ -117,11 +198,15 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     /// <summary>The pivot's position in the parent's local space.</summary>
     public Vector3 localPosition
     {
-        get => new(AnchorReference(ParentRect) + _anchoredPosition, _z);
+        get
+        {
+            Refresh();
+            return new(_anchorPoint, _z);
+        }
         set
         {
             SetPosition(new Vector2(value.X, value.Y) - AnchorReference(ParentRect));
-            _z = value.Z;
+            SetZ(value.Z);
         }
     }
 
@@ -129,20 +214,38 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         get
         {
-            var p = localPosition;
-            return Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                * Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f)
-                * Matrix3x2.CreateTranslation(p.X, p.Y);
+            Refresh();
+            return LocalMatrixAt(_anchorPoint);
         }
     }
 
-    public Matrix3x2 localToWorldMatrix => ParentTransform is { } p ? localMatrix * p.localToWorldMatrix : localMatrix;
+    Matrix3x2 LocalMatrixAt(Vector2 p) =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+        * Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(p.X, p.Y);
+
+    public Matrix3x2 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
 
     public Matrix3x2 worldToLocalMatrix => Matrix3x2.Invert(localToWorldMatrix, out var inv) ? inv : Matrix3x2.Identity;
 
-    float WorldZ() => _z + (ParentTransform?.WorldZ() ?? 0);
+    float WorldZ()
+    {
+        Refresh();
+        return _worldZ;
+    }
 
-    float WorldRotationZ() => _localEuler.Z + (ParentTransform?.WorldRotationZ() ?? 0);
+    float WorldRotationZ()
+    {
+        Refresh();
+        return _worldRotation;
+    }
 
     /// <summary>The pivot's position in world space.</summary>
     public Vector3 position
@@ -163,8 +266,8 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         get
         {
-            var s = _localScale;
-            return ParentTransform is { } p ? s * p.lossyScale : s;
+            Refresh();
+            return _worldScale;
         }
     }
 
@@ -179,9 +282,10 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         ArgumentNullException.ThrowIfNull(corners);
         if (corners.Length < 4) throw new ArgumentException("Needs room for four corners.", nameof(corners));
-        var r = rect;
-        var m = localToWorldMatrix;
-        var z = WorldZ();
+        Refresh();
+        var r = _rect;
+        var m = _world;
+        var z = _worldZ;
         corners[0] = new(Vector2.Transform(new Vector2(r.xMin, r.yMin), m), z);
         corners[1] = new(Vector2.Transform(new Vector2(r.xMin, r.yMax), m), z);
         corners[2] = new(Vector2.Transform(new Vector2(r.xMax, r.yMax), m), z);
@@ -197,7 +301,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             var offset = value - offsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            if (offset != Vector2.Zero) UiChanges.LayoutChanged();
+            if (offset != Vector2.Zero) ChangedLayout();
         }
     }
 
@@ -210,7 +314,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             var offset = value - offsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            if (offset != Vector2.Zero) UiChanges.LayoutChanged();
+            if (offset != Vector2.Zero) ChangedLayout();
         }
     }
 
@@ -223,7 +327,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             _sizeDelta.X = size - parent.width * (_anchorMax.X - _anchorMin.X);
         else
             _sizeDelta.Y = size - parent.height * (_anchorMax.Y - _anchorMin.Y);
-        if (was != _sizeDelta) UiChanges.LayoutChanged();
+        if (was != _sizeDelta) ChangedLayout();
     }
 
     /// <summary>
@@ -250,7 +354,13 @@ public sealed class RectTransform : IEnumerable<RectTransform>
             _sizeDelta.Y = size;
             _anchoredPosition.Y = end ? -inset - size * (1 - _pivot.Y) : inset + size * _pivot.Y;
         }
-        if (was != (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition)) UiChanges.LayoutChanged();
+        if (was != (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition)) ChangedLayout();
+    }
+
+    void ChangedLayout()
+    {
+        Changed();
+        UiChanges.LayoutChanged();
     }
 
     /// <summary>The world point as a point of this rect's local space (origin at the pivot).</summary>
@@ -263,7 +373,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         if (!Matrix3x2.Invert(localToWorldMatrix, out var inv)) return false;
         var p = Vector2.Transform(worldPoint, inv);
-        return float.IsFinite(p.X) && float.IsFinite(p.Y) && rect.Contains(p);
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && _rect.Contains(p);
     }
 
     /// <summary>The local rect when the parent's rect is <paramref name="parentRect"/> (for walkers that carry the parent's rect down).</summary>
@@ -288,7 +398,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         get
         {
-            var root = gameObject.engine?.RootSize ?? Engine.Current?.RootSize ?? Vector2.Zero;
+            var root = RootSize;
             return new Rect(-root.X / 2, -root.Y / 2, root.X, root.Y);
         }
     }
@@ -303,13 +413,13 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     internal void RestoreWorld(Vector3 worldPosition, float worldRotation, Vector3 worldScale)
     {
         var p = ParentTransform;
-        _localEuler = _localEuler with { Z = worldRotation - (p?.WorldRotationZ() ?? 0) };
+        SetEuler(_localEuler with { Z = worldRotation - (p?.WorldRotationZ() ?? 0) });
         if (p != null)
         {
             var ps = p.lossyScale;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        else _localScale = worldScale;
+        else localScale = worldScale;
         position = worldPosition;
 
         static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -117,6 +117,23 @@ public sealed class SceneObject : EngineObject, IEnumerable
         for (var o = this; o != null; o = o.parent) o._heldKnown = 0;
     }
 
+    /// <summary>As <see cref="ShapeChanged()"/>, but what <paramref name="keep"/> names stays known along the path.</summary>
+    internal void ShapeChanged(Held keep)
+    {
+        for (var o = this; o != null; o = o.parent) o._heldKnown &= keep;
+    }
+
+    /// <summary>
+    /// The object was turned on or off. Whether a subtree holds layout groups or fitters does not depend on
+    /// its activity: where this one is known to hold none, its parents' answer stands.
+    /// </summary>
+    void ActivityChanged()
+    {
+        var keep = _heldKnown & ~_held & Held.LayoutControllers;
+        _heldKnown = 0;
+        for (var o = parent; o != null; o = o.parent) o._heldKnown &= keep;
+    }
+
     /// <summary>
     /// Whether the object (<paramref name="own"/>) or an active one below it holds <paramref name="what"/>: a
     /// subtree without it need not be walked. Kept on each object until the shape at or below it changes
@@ -167,7 +184,8 @@ public sealed class SceneObject : EngineObject, IEnumerable
         var parentsActive = engine != null && (parent?.activeInHierarchy ?? true);
         var was = parentsActive && _activeSelf;
         _activeSelf = value;
-        UiChanges.StructureChanged(this);
+        ActivityChanged();
+        UiChanges.StructureChanged();
         if (engine == null) return;
         var now = parentsActive && value;
         if (was && !now) engine.Deactivate(this);
@@ -487,6 +505,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         Siblings?.Remove(this);
         parent?.ShapeChanged();
         parent = newParent;
+        transform.Changed();
         UiChanges.StructureChanged(this);
         var newEngine = newParent != null ? newParent.engine : oldEngine;
         if (newParent != null) newParent._children.Add(this);
@@ -563,6 +582,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         obj.Siblings?.Remove(obj);
         obj.parent?.ShapeChanged();
         obj.parent = null;
+        obj.transform.Changed();
         UiChanges.StructureChanged();
         foreach (var o in all) o.engine = null;
     }

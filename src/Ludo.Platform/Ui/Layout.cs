@@ -478,6 +478,8 @@ internal static class LayoutPass
 
     public static void Run(SceneObject top)
     {
+        // Most roots hold no group or fitter, and their kept flag says so: nothing else of theirs is touched.
+        if (!top.activeSelf || top.IsDestroyed || !HasControllersBelow(top)) return;
         // What takes part depends only on the tree's shape (activity, components and their enabling,
         // parents, sibling order): collected again only when that changed.
         var collected = top.LayoutCollected ??= new Collected();
