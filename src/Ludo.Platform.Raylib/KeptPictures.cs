@@ -71,16 +71,19 @@ internal sealed class KeptPictures
     public readonly record struct Background(int Width, int Height, Ludo.Platform.Color Top, Ludo.Platform.Color Bottom, bool Gradient);
 
     readonly PaintRecording _previous = new();
-    // For each draw, how many frames in a row it stayed the same, and where it touches now and did last frame.
-    int[] _age = new int[256];
+    // For each draw, how many frames in a row it stayed the same and where it touches; the same for last frame's draws.
+    int[] _age = new int[256], _lastAge = new int[256];
     Box[] _bounds = new Box[256], _lastBounds = new Box[256];
+    // For each draw the same draw's place in last frame's list (or -1), and for each of last frame's draws its place now.
+    int[] _match = new int[256], _placeNow = new int[256];
     long _frameNumber;
 
     readonly Picture _first = new();
     Background _firstBackground;
-    // The draws in the opaque picture (up to _firstEnd, _firstCount of them) and the last frame it was shown in.
-    bool[] _inFirst = new bool[256];
-    int _firstEnd, _firstCount;
+    // The draws in the opaque picture (up to _firstEnd, _firstCount of them) and the last frame it was shown in; the
+    // same for last frame's list, and how many draws the picture holds that are gone from this frame's.
+    bool[] _inFirst = new bool[256], _lastInFirst = new bool[256];
+    int _firstEnd, _firstCount, _lastFirstEnd, _firstLost;
     long _firstShown;
     // The draws the opaque picture should hold now, and those drawn again where it is mended.
     bool[] _wanted = new bool[256], _mended = new bool[256];
@@ -102,6 +105,9 @@ internal sealed class KeptPictures
 
     /// <summary>How often, so far, the opaque picture was drawn whole and mended in part, and see-through pictures drawn.</summary>
     public (long whole, long mended, long layers) PicturesDrawn => (_firstMade, _firstMended, _layersMade);
+
+    /// <summary>How many pixels of the opaque picture were drawn again where it was mended, so far.</summary>
+    public long PixelsMended { get; private set; }
 
     long _firstMade, _firstMended, _layersMade;
 
@@ -174,25 +180,80 @@ internal sealed class KeptPictures
         frame.Clear();
     }
 
+    /// <summary>
+    /// Pairs the frame's draws with last frame's and carries what is known of each (its age, bounds, place in the
+    /// opaque picture) to its place now, so draws added or removed before others leave those as they were; see-through
+    /// pictures whose run does not stay together go.
+    /// </summary>
     void Age(PaintRecording frame, int count)
     {
+        var last = _previous.Count;
         if (_age.Length < count)
         {
             var size = Math.Max(count, _age.Length * 2);
             Array.Resize(ref _age, size);
             Array.Resize(ref _bounds, size);
-            Array.Resize(ref _lastBounds, size);
             Array.Resize(ref _inFirst, size);
+            Array.Resize(ref _match, size);
             Array.Resize(ref _wanted, size);
             Array.Resize(ref _mended, size);
         }
+        if (_lastAge.Length < _age.Length)
+        {
+            Array.Resize(ref _lastAge, _age.Length);
+            Array.Resize(ref _lastBounds, _age.Length);
+            Array.Resize(ref _lastInFirst, _age.Length);
+            Array.Resize(ref _placeNow, _age.Length);
+        }
+        (_age, _lastAge) = (_lastAge, _age);
         (_bounds, _lastBounds) = (_lastBounds, _bounds);
+        (_inFirst, _lastInFirst) = (_lastInFirst, _inFirst);
+        _lastFirstEnd = _firstEnd;
+        frame.Match(_previous, _match.AsSpan(0, count));
+        Array.Fill(_placeNow, -1, 0, last);
+        _firstEnd = _firstCount = 0;
         for (var i = 0; i < count; i++)
         {
-            var same = frame.SameDraw(i, _previous);
-            _age[i] = same ? _age[i] + 1 : 0;
+            var p = _match[i];
+            if (p < 0)
+            {
+                _age[i] = 0;
+                _bounds[i] = Box.Of(frame.Extent(i, i + 1));
+                _inFirst[i] = false;
+                continue;
+            }
+            _placeNow[p] = i;
+            _age[i] = _lastAge[p] + 1;
             // The same draw touches the same pixels.
-            _bounds[i] = same ? _lastBounds[i] : Box.Of(frame.Extent(i, i + 1));
+            _bounds[i] = _lastBounds[p];
+            _inFirst[i] = p < _lastFirstEnd && _lastInFirst[p];
+            if (!_inFirst[i]) continue;
+            _firstEnd = i + 1;
+            _firstCount++;
+        }
+        _firstLost = 0;
+        for (var p = 0; p < _lastFirstEnd; p++)
+            if (_lastInFirst[p] && _placeNow[p] < 0) _firstLost++;
+        FollowLayers();
+    }
+
+    /// <summary>Moves each see-through picture's run to its draws' place now; one whose draws parted or went is dropped.</summary>
+    void FollowLayers()
+    {
+        for (var k = _layers.Count - 1; k >= 0; k--)
+        {
+            var l = _layers[k];
+            var start = l.Start < _previous.Count ? _placeNow[l.Start] : -1;
+            var together = start >= 0 && l.End <= _previous.Count;
+            for (var p = l.Start + 1; together && p < l.End; p++) together = _placeNow[p] == start + p - l.Start;
+            if (together)
+            {
+                (l.Start, l.End) = (start, start + l.End - l.Start);
+                continue;
+            }
+            Drop(l);
+            _spare.Push(l);
+            _layers.RemoveAt(k);
         }
     }
 
@@ -210,7 +271,7 @@ internal sealed class KeptPictures
     /// </summary>
     (bool fits, int wanted, int added) Choose(PaintRecording frame, int count, Background background)
     {
-        var fits = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1 && _firstEnd <= count;
+        var fits = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1 && _firstLost == 0;
         _laidOver.Clear();
         _overFirst.Clear();
         int wanted = 0, added = 0;
@@ -242,14 +303,11 @@ internal sealed class KeptPictures
     {
         if (_first.Width != background.Width || _first.Height != background.Height) return false;
         _regions.Clear();
-        for (var i = 0; i < Math.Max(_firstEnd, count); i++)
-        {
-            var was = InFirst(i);
-            var will = i < count && _wanted[i];
-            // A draw leaving was drawn into the picture as it was last frame.
-            if (was && !will) AddRegion(_lastBounds[i]);
-            else if (will && !was) AddRegion(_bounds[i]);
-        }
+        // Draws gone from the list were drawn into the picture where they were last frame.
+        for (var p = 0; p < _lastFirstEnd && _firstLost > 0; p++)
+            if (_lastInFirst[p] && _placeNow[p] < 0) AddRegion(_lastBounds[p]);
+        for (var i = 0; i < count; i++)
+            if (InFirst(i) != _wanted[i]) AddRegion(_bounds[i]);
         long pixels = 0;
         for (var k = _regions.Count - 1; k >= 0; k--)
         {
@@ -261,6 +319,7 @@ internal sealed class KeptPictures
             else _regions.RemoveAt(k);
         }
         if (pixels > MendShare * background.Width * background.Height) return false;
+        PixelsMended += pixels;
         foreach (var region in _regions)
         {
             for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(region);
