@@ -107,9 +107,9 @@ internal sealed class KeptPictures
     public (long whole, long mended, long layers) PicturesDrawn => (_firstMade, _firstMended, _layersMade);
 
     /// <summary>How many pixels of the opaque picture were drawn again where it was mended, so far.</summary>
-    public long PixelsMended { get; private set; }
+    public long PixelsMended => _pixelsMended;
 
-    long _firstMade, _firstMended, _layersMade;
+    long _firstMade, _firstMended, _layersMade, _pixelsMended;
 
     /// <summary>Pictures kept now and their pixels (four bytes each).</summary>
     public (int count, long bytes) Usage
@@ -138,12 +138,13 @@ internal sealed class KeptPictures
         Age(frame, count);
 
         var (firstFits, wanted, added) = Choose(frame, count, background);
+        var mending = false;
         if (wanted > 0 && (!firstFits || added >= GrowBy))
         {
             var mendable = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1;
-            firstFits = mendable && Mend(painter, count, background, paintBackground);
-            if (firstFits) _firstMended++;
-            else
+            mending = mendable && Mend(count, background);
+            firstFits = mending;
+            if (!firstFits)
             {
                 firstFits = Make(_first, painter, 0, count, new Rect(0, 0, background.Width, background.Height), paintBackground, _wanted, true);
                 if (firstFits) _firstMade++;
@@ -163,6 +164,8 @@ internal sealed class KeptPictures
         if (firstFits)
         {
             Show(_first, opaque: true);
+            // Being mended, the picture is shown as it was with the places that change painted over it here.
+            if (mending) PaintPlaces(painter, count, paintBackground);
             DrawsReused = _firstCount;
         }
         else paintBackground();
@@ -175,6 +178,9 @@ internal sealed class KeptPictures
                 DrawsReused += picture.Count;
             }
         }
+        // The picture itself is mended once the frame is drawn: drawn into before it was shown, the rasteriser would
+        // have to finish the mending before the frame could go on.
+        if (mending) MendPicture(painter, count, paintBackground);
         DrawsInFrame = count;
         _previous.SwapWith(frame);
         frame.Clear();
@@ -296,10 +302,10 @@ internal sealed class KeptPictures
     }
 
     /// <summary>
-    /// Turns the opaque picture, right for last frame's draws, into one of the wanted draws by drawing again only where
-    /// draws leave or join it; false (nothing done) when that is too much of the screen.
+    /// Finds where the opaque picture, right for last frame's draws, must change to hold the wanted draws (where draws
+    /// leave or join it); false when that is too much of the screen to mend.
     /// </summary>
-    bool Mend(RaylibUiPainter painter, int count, Background background, Action paintBackground)
+    bool Mend(int count, Background background)
     {
         if (_first.Width != background.Width || _first.Height != background.Height) return false;
         _regions.Clear();
@@ -319,30 +325,50 @@ internal sealed class KeptPictures
             else _regions.RemoveAt(k);
         }
         if (pixels > MendShare * background.Width * background.Height) return false;
-        PixelsMended += pixels;
-        foreach (var region in _regions)
+        _pixelsMended += pixels;
+        _firstMended++;
+        return true;
+    }
+
+    /// <summary>Paints the places being mended as the opaque picture is to hold them: the background and the wanted draws there.</summary>
+    void PaintPlaces(RaylibUiPainter painter, int count, Action paintBackground)
+    {
+        foreach (var place in _regions)
         {
-            for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(region);
-            var mended = _mended.AsSpan(0, count);
-            for (var i = 0; i < count; i++)
-                if (mended[i] && Frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
-            Rlgl.DrawRenderBatchActive();
-            RL.BeginTextureMode(_first.Target);
-            painter.PushClip(new Rect(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0));
+            for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(place);
+            painter.PushClip(new Rect(place.X0, place.Y0, place.X1 - place.X0, place.Y1 - place.Y0));
             try
             {
                 paintBackground();
-                Frame.Replay(painter, 0, count, mended, true);
+                Frame.Replay(painter, 0, count, _mended.AsSpan(0, count), true);
                 Rlgl.DrawRenderBatchActive();
             }
-            finally
-            {
-                painter.PopClip();
-                RL.EndTextureMode();
-                Rlgl.DisableBackfaceCulling();
-            }
+            finally { painter.PopClip(); }
         }
-        return true;
+    }
+
+    /// <summary>Mends the opaque picture where <see cref="Mend"/> found it changed, all places in one pass.</summary>
+    void MendPicture(RaylibUiPainter painter, int count, Action paintBackground)
+    {
+        // Painted sprites are made into textures first: making one switches the render target.
+        for (var i = 0; i < count; i++)
+        {
+            if (!_wanted[i] || Frame.SpriteAt(i) is not { } sprite) continue;
+            foreach (var place in _regions)
+                if (_bounds[i].Overlaps(place))
+                {
+                    painter.Prepare(sprite);
+                    break;
+                }
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_first.Target);
+        try { PaintPlaces(painter, count, paintBackground); }
+        finally
+        {
+            RL.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+        }
     }
 
     /// <summary>Adds a place to mend, merged with those it overlaps; past <see cref="MaxRegions"/> all are one.</summary>
