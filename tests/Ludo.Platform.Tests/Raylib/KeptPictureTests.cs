@@ -140,13 +140,16 @@ public class KeptPictureTests
         }
     }
 
+    /// <summary>Square <paramref name="k"/> of four columns and four rows, each its own colour.</summary>
+    static SceneObject Square(int k) =>
+        new SceneObject($"square{k}", Place.Centre(100, 100, x: -240 + k % 4 * 160, y: 450 - k / 4 * 250))
+            { new Image(new Color(k * 15 / 255f, 0.3f, 0.7f)) { cornerRadius = 20 } };
+
     static SceneObject Squares()
     {
         // No floor: the window's background shows between the squares.
         var canvas = new SceneObject("Canvas", Place.Stretch);
-        for (var k = 0; k < 16; k++)
-            canvas.Add(new SceneObject($"square{k}", Place.Centre(100, 100, x: -240 + k % 4 * 160, y: 450 - k / 4 * 250))
-                { new Image(new Color(k * 15 / 255f, 0.3f, 0.7f)) { cornerRadius = 20 } });
+        for (var k = 0; k < 16; k++) canvas.Add(Square(k));
         canvas.Add(new SceneObject("title", Place.Centre(500, 80, y: -560)) { new Text("Mend") { fontSize = 40, color = Color.white } });
         canvas.Add(new SceneObject("script").With<Touch>());
         return canvas.With<Canvas>();
@@ -195,8 +198,7 @@ public class KeptPictureTests
         var canvas = new SceneObject("Canvas", Place.Stretch);
         for (var k = 0; k < 16; k++)
         {
-            canvas.Add(new SceneObject($"square{k}", Place.Centre(100, 100, x: -240 + k % 4 * 160, y: 450 - k / 4 * 250))
-                { new Image(new Color(k * 15 / 255f, 0.3f, 0.7f)) { cornerRadius = 20 } });
+            canvas.Add(Square(k));
             if (k != 7) continue;
             var extra = new SceneObject("extra", Place.Centre(60, 60, x: 0, y: 325)) { new Image(Color.FromHex("#FF8000")) };
             extra.SetActive(false);
