@@ -252,17 +252,7 @@ public abstract class Component : EngineObject
         return () => method.Invoke(this, null);
     }
 
-    MethodInfo? FindMethod(string methodName)
-    {
-        if (string.IsNullOrEmpty(methodName)) return null;
-        for (var t = GetType(); t != null; t = ComponentMethods.BaseType(t))
-        {
-            var m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m != null) return m;
-        }
-        // Above Component only public methods are inherited.
-        return GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, null, Type.EmptyTypes, null);
-    }
+    MethodInfo? FindMethod(string methodName) => ComponentMethods.Parameterless(ComponentMethods.TypeOf(this), methodName);
 
     internal static void DestroyComponent(Component c)
     {
@@ -323,9 +313,14 @@ internal sealed class ComponentTypeInfo
     }
 }
 
-/// <summary>The look-ups of a component type's methods by name, which its annotation keeps.</summary>
+/// <summary>The look-ups of a component type's methods by name, which its annotation keeps; each type and name is looked up once.</summary>
 internal static class ComponentMethods
 {
+    enum Form { Call, ClipEvent }
+
+    static readonly Dictionary<(Type Type, string Name, Form Form), MethodInfo?> Found = [];
+    static readonly Lock Gate = new();
+
     [return: DynamicallyAccessedMembers(Component.CalledByName)]
     public static Type TypeOf(Component component) => component.GetType();
 
@@ -334,6 +329,41 @@ internal static class ComponentMethods
     [return: DynamicallyAccessedMembers(Component.CalledByName)]
     public static Type? BaseType([DynamicallyAccessedMembers(Component.CalledByName)] Type type) =>
         type == typeof(Component) ? null : type.BaseType;
+
+    /// <summary>
+    /// The parameterless instance method of that name that a delayed call or a routine started by name
+    /// runs: declared on the type or a base type below <see cref="Component"/>, else a public one inherited from above.
+    /// </summary>
+    public static MethodInfo? Parameterless([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string methodName) =>
+        string.IsNullOrEmpty(methodName) ? null : Cached(type, methodName, Form.Call);
+
+    /// <summary>The parameterless instance method of that name a clip's event calls: the type's own or inherited, public or not.</summary>
+    public static MethodInfo? ClipEventMethod([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string methodName) =>
+        string.IsNullOrEmpty(methodName) ? null : Cached(type, methodName, Form.ClipEvent);
+
+    static MethodInfo? Cached([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string methodName, Form form)
+    {
+        lock (Gate)
+        {
+            if (Found.TryGetValue((type, methodName, form), out var known)) return known;
+        }
+        var found = form == Form.Call
+            ? CallMethod(type, methodName)
+            : type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        lock (Gate) Found[(type, methodName, form)] = found;
+        return found;
+    }
+
+    static MethodInfo? CallMethod([DynamicallyAccessedMembers(Component.CalledByName)] Type type, string methodName)
+    {
+        for (Type? t = type; t != null; t = BaseType(t))
+        {
+            var m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m != null) return m;
+        }
+        // Above Component only public methods are inherited.
+        return type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, null, Type.EmptyTypes, null);
+    }
 
     /// <summary>
     /// The method an animation event of that name calls on a component type: declared on the type or a

@@ -104,6 +104,9 @@ public sealed class Engine
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
 
+    /// <summary>Plays this engine's tweens; made with the first tween.</summary>
+    internal Motion.TweenRunner? tweenRunner;
+
     /// <summary>Work handed over by other threads, drained once a frame after the late updates.</summary>
     public MainThreadQueue MainThread { get; } = new();
 

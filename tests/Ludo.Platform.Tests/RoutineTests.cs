@@ -362,6 +362,42 @@ public class RoutineTests : IDisposable
         Assert.Equal(3, h.Calls);
     }
 
+    sealed class Bell : Component
+    {
+        public readonly List<string> Rung = [];
+        void Ring() => Rung.Add("bell");
+    }
+
+    sealed class Horn : Component
+    {
+        public readonly List<string> Rung = [];
+        void Ring() => Rung.Add("horn");
+    }
+
+    sealed class Mute : Component;
+
+    [Theory]
+    [InlineData("bell,horn,mute")]
+    [InlineData("mute,horn,bell")]
+    [InlineData("horn,bell,horn,mute,bell")]
+    public void A_call_by_name_runs_each_types_own_method_whichever_type_asked_first(string order)
+    {
+        var bell = SceneObject.Create("bell").AddComponent<Bell>();
+        var horn = SceneObject.Create("horn").AddComponent<Horn>();
+        var mute = SceneObject.Create("mute").AddComponent<Mute>();
+        var asked = order.Split(',');
+        foreach (var name in asked)
+        {
+            Component target = name switch { "bell" => bell, "horn" => horn, _ => mute };
+            target.Invoke("Ring", 0);
+        }
+        _host.Step();
+        Assert.Equal(Enumerable.Repeat("bell", asked.Count(n => n == "bell")), bell.Rung);
+        Assert.Equal(Enumerable.Repeat("horn", asked.Count(n => n == "horn")), horn.Rung);
+        Assert.Empty(_host.Errors);
+        Assert.Equal(asked.Count(n => n == "mute"), _host.Logs.Count(l => l.Level == LogLevel.Error && l.Message.Contains("Ring")));
+    }
+
     [Fact]
     public void Invoke_of_a_missing_method_is_reported_not_thrown()
     {

@@ -55,7 +55,8 @@ public sealed class BoardMoves(GameBoard board)
             killed = killed,
             start = start,
             end = end,
-            endPath = board.CellPosition(end) ?? Vector3.Zero,
+            // The walk's last point is the end cell's place when the board has that cell.
+            endPath = positions.Count > 0 && path.Count == positions.Count ? path[^1] : board.CellPosition(end) ?? Vector3.Zero,
             arrowEnd = arrowEnd,
             isRemoteGame = board.IsRemoteGame,
         };

@@ -507,19 +507,30 @@ public abstract class GameBoard : Component, IMatchBoard
     public static List<(TokenData Token, float Offset)> SpreadOffsets(IEnumerable<TokenData> tokens, float space, int lastSeat = -1)
     {
         var visible = new List<TokenData>(4);
+        SpreadOrder(tokens, lastSeat, visible);
+        var result = new List<(TokenData, float)>(visible.Count);
+        for (int i = 0; i < visible.Count; i++)
+            result.Add((visible[i], SpreadOffset(i, visible.Count, space)));
+        return result;
+    }
+
+    /// <summary>The tokens that take a place in the row, in the row's order, into <paramref name="row"/>.</summary>
+    static void SpreadOrder(IEnumerable<TokenData> tokens, int lastSeat, List<TokenData> row)
+    {
+        row.Clear();
         foreach (var t in tokens)
             if (t.IsActive() && (lastSeat < 0 || t.GetPlayerIndex() != lastSeat))
-                visible.Add(t);
+                row.Add(t);
         if (lastSeat >= 0)
             foreach (var t in tokens)
                 if (t.IsActive() && t.GetPlayerIndex() == lastSeat)
-                    visible.Add(t);
-        var result = new List<(TokenData, float)>(visible.Count);
-        float start = -(visible.Count - 1) * 0.5f * space;
-        for (int i = 0; i < visible.Count; i++)
-            result.Add((visible[i], start + i * space));
-        return result;
+                    row.Add(t);
     }
+
+    static float SpreadOffset(int place, int count, float space) => -(count - 1) * 0.5f * space + place * space;
+
+    /// <summary>The row being spread now; kept, so that spreading a cell allocates nothing.</summary>
+    readonly List<TokenData> spreadRow = new(8);
 
     public void AdjustTokenOverlap(IEnumerable<TokenData>? tokenData, int position)
     {
@@ -537,21 +548,25 @@ public abstract class GameBoard : Component, IMatchBoard
 
     void Spread(IEnumerable<TokenData> tokens, int position, int lastSeat)
     {
-        var row = SpreadOffsets(tokens, TOKEN_SPACE, lastSeat);
+        var row = spreadRow;
+        SpreadOrder(tokens, lastSeat, row);
         if (row.Count == 0 || CellPosition(position) is not { } centre)
             return;
         float unit = BoardUnit * (tokenContainer?.transform.lossyScale.X ?? 1);
         // The row is drawn in its own order above the other tokens, so the last laid (the active
         // seat's) is on top. A draw index taken from the cell's height would go below zero on the
         // lower half of the board, where every token of the row lands at index 0 in reverse order.
-        foreach (var (token, offset) in row)
+        int count = row.Count;
+        for (int i = 0; i < count; i++)
         {
+            var token = row[i];
             var view = TokenView(token.GetPlayerIndex(), token.GetIndex());
             if (view == null)
                 continue;
             view.transform.SetAsLastSibling();
-            view.SetPosition(centre + new Vector3(offset * unit, 0, 0));
+            view.SetPosition(centre + new Vector3(SpreadOffset(i, count, TOKEN_SPACE) * unit, 0, 0));
         }
+        row.Clear();
     }
 
     // ----- the dice, the undo button and the seats, as the rules and the match controller reach them -----
@@ -645,8 +660,9 @@ public abstract class GameBoard : Component, IMatchBoard
     public virtual void DeActivateTokens(int index)
     {
         tooltip?.HideTooltip();
-        foreach (var view in Tokens(index))
-            view.DeActivate();
+        if (m_playerTokenHandlers.TryGetValue(index, out var views))
+            foreach (var view in views.Values)
+                view.DeActivate();
     }
 
     public virtual void DeActivateDice(int index) => Panel(index)?.DeActivateDice();

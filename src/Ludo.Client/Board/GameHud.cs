@@ -280,9 +280,18 @@ public class GameHud : Component, IGameHud
             timerFill.transform.sizeDelta = timerFill.transform.sizeDelta with { X = w };
         }
         UpdateWarning(seconds);
-        if (timerText != null)
-            timerText.text = "Time Left: " + AppTime.FormatTime((int)seconds, 2, false);
+        // The text changes once a second: made again only then, or when something else wrote it.
+        int whole = (int)seconds;
+        if (timerText != null && (whole != timerShownSeconds || !ReferenceEquals(timerText.text, timerShownText)))
+        {
+            timerShownText = "Time Left: " + AppTime.FormatTime(whole, 2, false);
+            timerShownSeconds = whole;
+            timerText.text = timerShownText;
+        }
     }
+
+    int timerShownSeconds = -1;
+    string? timerShownText;
 
     /// <summary>The under-a-minute warning: on once below 60 s in an active match, off once above.</summary>
     public void UpdateWarning(float seconds)

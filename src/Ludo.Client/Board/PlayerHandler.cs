@@ -114,6 +114,7 @@ public class PlayerHandler : Component, ISeatPanel
         foreach (var child in diceHolder?.children ?? [])
             if (int.TryParse(child.name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && child.GetComponent<Image>() is { } img)
                 dices[n] = img;
+        Array.Clear(rowBadges);
 
         ToggleDiceButton(false);
         m_spinner?.SetActive(false);
@@ -353,17 +354,16 @@ public class PlayerHandler : Component, ISeatPanel
             diceButton.interactable = false;
         if (IsRemote)
             timer?.EndTimer();
-        foreach (var img in dices.Values)
+        foreach (var (number, img) in dices)
         {
             img.gameObject.SetActive(false);
-            img.gameObject.FindChild("count_handler")?.SetActive(false);
+            Badge(number, img).Badge?.SetActive(false);
         }
         diceHolder?.SetActive(false);
-        foreach (var d in Dice())
-        {
-            d.Stop();
-            d.GrayOut();
-        }
+        if (dice1 != null)
+            StopGrey(dice1);
+        if (dice2 != null && m_numDices == 2)
+            StopGrey(dice2);
         pointer?.SetActive(false);
         if (Player != null)
             ShowNameOrAuto();
@@ -380,12 +380,26 @@ public class PlayerHandler : Component, ISeatPanel
 
     public void ResumeTimer() => timer?.ResumeTimer();
 
-    IEnumerable<Dice> Dice()
+    static void StopGrey(Dice die)
     {
-        if (dice1 != null)
-            yield return dice1;
-        if (dice2 != null && m_numDices == 2)
-            yield return dice2;
+        die.Stop();
+        die.GrayOut();
+    }
+
+    /// <summary>Each row picture (by its number, 1 to <see cref="RowPictures"/>) with its count badge and text, kept once looked up.</summary>
+    readonly (Image? Picture, SceneObject? Badge, Text? Count)[] rowBadges = new (Image?, SceneObject?, Text?)[RowPictures + 1];
+
+    (SceneObject? Badge, Text? Count) Badge(int number, Image picture)
+    {
+        bool kept = number is >= 1 and <= RowPictures;
+        if (kept && rowBadges[number] is { Picture: { } known } slot && ReferenceEquals(known, picture)
+            && slot.Badge is not { IsDestroyed: true } && slot.Count is not { IsDestroyed: true })
+            return (slot.Badge, slot.Count);
+        var badge = picture.gameObject.FindChild("count_handler");
+        var count = badge?.FindChild("count_text")?.GetComponent<Text>();
+        if (kept)
+            rowBadges[number] = (picture, badge, count);
+        return (badge, count);
     }
 
     void ShowNameOrAuto()
@@ -450,7 +464,7 @@ public class PlayerHandler : Component, ISeatPanel
         {
             if (!dices.TryGetValue(k, out var img))
                 continue;
-            var badge = img.gameObject.FindChild("count_handler");
+            var (badge, countText) = Badge(k, img);
             if (k > row.Count)
             {
                 img.gameObject.SetActive(false);
@@ -462,8 +476,8 @@ public class PlayerHandler : Component, ISeatPanel
             img.transform.anchoredPosition = PlayerHandlerLayout.RowPlace(k, row.Count);
             img.sprite = faces != null && face >= 0 && face < faces.Count ? faces[face] : BoardLook.DiceFace(face);
             badge?.SetActive(count > 0);
-            if (count > 0 && badge?.FindChild("count_text")?.GetComponent<Text>() is { } text)
-                text.text = count.ToString(CultureInfo.InvariantCulture);
+            if (count > 0 && badge != null && countText != null)
+                countText.text = count.ToString(CultureInfo.InvariantCulture);
         }
     }
 

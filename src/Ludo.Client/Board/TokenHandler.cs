@@ -66,6 +66,12 @@ public class TokenHandler : Component
 
     public TokenMoveState state { get; private set; } = TokenMoveState.Still;
 
+    /// <summary>
+    /// The still look is on, as <see cref="ToggleHighlight"/> set it on the shown token: no ring, no
+    /// pulse, the pin at rest, the plain colour, no taps. Whatever changes one of these clears it.
+    /// </summary>
+    bool restingShown;
+
     /// <summary>Whether the token takes taps now.</summary>
     public bool IsTappable => tokenButton is { interactable: true };
 
@@ -112,6 +118,9 @@ public class TokenHandler : Component
 
     public void ToggleHighlight(bool enable)
     {
+        // Most taps and turn ends switch off tokens that are off already: nothing of them is touched.
+        if (!enable && restingShown)
+            return;
         if (enable)
             SetTokenMoveState(TokenMoveState.Highlight);
         else
@@ -122,6 +131,7 @@ public class TokenHandler : Component
         }
         if (tokenButton != null)
             tokenButton.interactable = enable;
+        restingShown = !enable && state == TokenMoveState.Still && !IsDestroyed && gameObject.activeInHierarchy;
     }
 
     public void ToggleDouble(bool show) => doubled?.SetActive(show);
@@ -134,6 +144,9 @@ public class TokenHandler : Component
     {
         if (IsDestroyed || !gameObject.activeInHierarchy)
             return;
+        if (newState == TokenMoveState.Still && restingShown)
+            return;
+        restingShown = false;
         state = newState;
         pulse?.Kill();
         pulse = null;

@@ -578,13 +578,16 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
 
     // ---- sending -----------------------------------------------------------------------------------
 
+    /// <summary>The match talks to the router: a remote game not hosted by the local bot driver.</summary>
+    bool SendsToRouter => S.gameConfiguration is { isRemoteGame: true, againstAI: false };
+
     /// <summary>
     /// Stamps the next client sequence number and sends. Nothing is sent for a game on one device or a
     /// game against bots: the server has no room for them.
     /// </summary>
     public void SendMessageToRouter<T>(T msg) where T : AppMessage
     {
-        if (S.gameConfiguration is not { isRemoteGame: true, againstAI: false })
+        if (!SendsToRouter)
             return;
         msg.Sequence = Pump.NextClientSeq();
         Services.Sender.Send(msg);
@@ -732,33 +735,54 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     IMatchData IMatchFlow.GetGameData() => S.gameData ?? (noData ??= new GameData(new GameConfiguration()));
     IGameBoard? IMatchFlow.GetGameBoard() => S.gameBoard;
 
-    public void SendDiceRoll(int activeIndex, int numDices) => SendMessageToRouter(new DiceRollMessage
+    // Nothing is built for a game that sends nothing: every throw and move of a game on one device.
+    public void SendDiceRoll(int activeIndex, int numDices)
     {
-        RouterHeader = Routes.Game,
-        PayloadURI = MatchCodes.DiceRoll,
-        Payload = new DiceRoll { activeIndex = activeIndex, numDices = numDices },
-    });
+        if (!SendsToRouter)
+            return;
+        SendMessageToRouter(new DiceRollMessage
+        {
+            RouterHeader = Routes.Game,
+            PayloadURI = MatchCodes.DiceRoll,
+            Payload = new DiceRoll { activeIndex = activeIndex, numDices = numDices },
+        });
+    }
 
-    public void SendFetchDice(int activeIndex, int numDices) => SendMessageToRouter(new FetchDiceMessage
+    public void SendFetchDice(int activeIndex, int numDices)
     {
-        RouterHeader = Routes.Game,
-        PayloadURI = MatchCodes.FetchDice,
-        Payload = new FetchDice { activeIndex = activeIndex, numDices = numDices },
-    });
+        if (!SendsToRouter)
+            return;
+        SendMessageToRouter(new FetchDiceMessage
+        {
+            RouterHeader = Routes.Game,
+            PayloadURI = MatchCodes.FetchDice,
+            Payload = new FetchDice { activeIndex = activeIndex, numDices = numDices },
+        });
+    }
 
-    public void SendUndo(int activeIndex, int numDices) => SendMessageToRouter(new UndoMessage
+    public void SendUndo(int activeIndex, int numDices)
     {
-        RouterHeader = Routes.Game,
-        PayloadURI = MatchCodes.Undo,
-        Payload = new DiceUndo { activeIndex = activeIndex, numDices = numDices },
-    });
+        if (!SendsToRouter)
+            return;
+        SendMessageToRouter(new UndoMessage
+        {
+            RouterHeader = Routes.Game,
+            PayloadURI = MatchCodes.Undo,
+            Payload = new DiceUndo { activeIndex = activeIndex, numDices = numDices },
+        });
+    }
 
-    public void SendTokenMove(int tokenIndex, int activeIndex, int num, int start) => SendMessageToRouter(new TokenMoveMessage
+    public void SendTokenMove(int tokenIndex, int activeIndex, int num, int start)
     {
-        RouterHeader = Routes.Game,
-        PayloadURI = MatchCodes.TokenMove,
-        Payload = new TokenMove { tokenIndex = tokenIndex, activeIndex = activeIndex, num = num, start = start },
-    });
+        if (!SendsToRouter)
+            return;
+        SendMessageToRouter(new TokenMoveMessage
+        {
+            RouterHeader = Routes.Game,
+            PayloadURI = MatchCodes.TokenMove,
+            Payload = new TokenMove { tokenIndex = tokenIndex, activeIndex = activeIndex, num = num, start = start },
+        });
+    }
 
     void IMatchFlow.TurnSwitch(int activeIndex, int[] dices) => TurnSwitch(new TurnSwitch { activeIndex = activeIndex, dices = dices });
 

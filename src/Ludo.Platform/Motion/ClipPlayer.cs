@@ -115,7 +115,7 @@ public class ClipPlayer : Component
         foreach (var c in Owner.components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = ComponentMethods.TypeOf(c).GetMethod(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            var m = ComponentMethods.ClipEventMethod(ComponentMethods.TypeOf(c), eventName);
             if (m == null) continue;
             try { m.Invoke(c, null); }
             catch (Exception e) { Report(e is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : e); }

@@ -9,23 +9,28 @@ namespace Ludo.Platform.Motion;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    sealed class Entry(float at, Tween? tween, Action? callback, int order)
+    /// <summary>A tween or a callback at a time on the timeline; an entry with neither was taken out.</summary>
+    struct Entry(float at, Tween? tween, Action? callback)
     {
         public float At = at;
-        public readonly Tween? Tween = tween;
-        public readonly Action? Callback = callback;
-        public readonly int Order = order;
-        public float End => At + (Tween?.Span ?? 0);
+        /// <summary>Where the tween's span ends, fixed when the sequence starts to play.</summary>
+        public float End;
+        public Tween? Tween = tween;
+        public Action? Callback = callback;
+        public readonly float SpanEnd => At + (Tween?.Span ?? 0);
     }
 
-    readonly List<Entry> _entries = [];
+    // In timeline order (by time, then as added). Taking a tween out leaves an empty entry behind, so a
+    // walk over them in progress is never shifted under its feet.
+    Entry[] _entries = [];
+    int _count, _empty;
     float _lastStart;
     float _previous = -1;   // the last time shown within the loop; -1: nothing shown yet
-    int _order;
+    bool _endsFixed;
 
     internal Sequence() : base(0) { }
 
-    public int Count => _entries.Count;
+    public int Count => _count - _empty;
 
     /// <summary>Adds a tween after the end of everything so far.</summary>
     public Sequence Append(Tween tween) => Insert(duration, tween);
@@ -41,11 +46,9 @@ public sealed class Sequence : Tween
         CheckOpen();
         at = Clean(at);
         tween.AttachTo(this);
-        var entry = new Entry(at, tween, null, _order++);
-        _entries.Add(entry);
-        _forward = null;
+        var end = Place(new Entry(at, tween, null));
         _lastStart = at;
-        duration = Math.Max(duration, entry.End);
+        duration = Math.Max(duration, end);
         return this;
     }
 
@@ -57,8 +60,7 @@ public sealed class Sequence : Tween
         var span = tween.Span;
         Shift(span);
         tween.AttachTo(this);
-        _entries.Add(new Entry(0, tween, null, _order++));
-        _forward = null;
+        Place(new Entry(0, tween, null));
         _lastStart = 0;
         duration = Math.Max(duration, span);
         return this;
@@ -90,18 +92,28 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         CheckOpen();
         at = Clean(at);
-        _entries.Add(new Entry(at, null, callback, _order++));
-        _forward = null;
+        Place(new Entry(at, null, callback));
         duration = Math.Max(duration, at);
         return this;
     }
 
     static float Clean(float seconds) => float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
 
+    /// <summary>Puts the entry after every entry at or before its time; returns where its span ends.</summary>
+    float Place(Entry entry)
+    {
+        if (_count == _entries.Length) Array.Resize(ref _entries, Math.Max(4, _count * 2));
+        var i = _count;
+        while (i > 0 && _entries[i - 1].At > entry.At) i--;
+        Array.Copy(_entries, i, _entries, i + 1, _count - i);
+        _entries[i] = entry;
+        _count++;
+        return entry.SpanEnd;
+    }
+
     void Shift(float seconds)
     {
-        foreach (var e in _entries) e.At += seconds;
-        _forward = null;
+        for (var i = 0; i < _count; i++) _entries[i].At += seconds;
         _lastStart += seconds;
         duration += seconds;
     }
@@ -114,44 +126,53 @@ public sealed class Sequence : Tween
 
     internal void Remove(Tween tween)
     {
-        _entries.RemoveAll(e => e.Tween == tween);
-        _forward = null;
+        for (var i = 0; i < _count; i++)
+        {
+            if (_entries[i].Tween != tween) continue;
+            _entries[i].Tween = null;
+            _empty++;
+        }
         tween.DetachFromSequence();
     }
 
-    Entry[]? _forward;
-
-    /// <summary>The entries in timeline order (by time, then as added), sorted again only after the entries changed.</summary>
-    Entry[] Forward => _forward ??= [.. _entries.OrderBy(e => e.At).ThenBy(e => e.Order)];
+    /// <summary>Fixes where each tween's span ends: nothing joins once the sequence plays.</summary>
+    void FixEnds()
+    {
+        for (var i = 0; i < _count; i++) _entries[i].End = _entries[i].SpanEnd;
+        _endsFixed = true;
+    }
 
     private protected override void Startup() { }
 
     private protected override void GoTo(float loopTime, int loop, bool loopEnd)
     {
+        if (!_endsFixed) FixEnds();
         var t = loopType == LoopType.Yoyo && loop % 2 == 1 ? duration - loopTime : loopTime;
         t = Math.Clamp(t, 0, duration);
         var previous = _previous;
+        var entries = _entries;
         if (t >= previous)
         {
-            foreach (var e in Forward)
+            // In timeline order, up to the first entry still ahead.
+            for (var i = 0; i < _count; i++)
             {
                 if (!IsActive) return;
+                var e = entries[i];
+                if (e.At > t) break;
                 if (e.Callback != null)
                 {
-                    if (previous < e.At && e.At <= t || previous < 0 && e.At <= t) Fire(e.Callback);
+                    if (previous < e.At || previous < 0) Fire(e.Callback);
                     continue;
                 }
-                var tween = e.Tween!;
-                if (t >= e.At && previous < e.End) tween.RenderInSequence(t - e.At, true);
+                if (e.Tween is { } tween && previous < e.End) tween.RenderInSequence(t - e.At, true);
             }
         }
         else
         {
-            var backward = Forward;
-            for (var i = backward.Length - 1; i >= 0; i--)
+            for (var i = _count - 1; i >= 0; i--)
             {
-                var e = backward[i];
                 if (!IsActive) return;
+                var e = entries[i];
                 if (e.Tween is not { } tween) continue;
                 if (previous >= e.At && t < e.End) tween.RenderInSequence(t - e.At, false);
             }
@@ -169,18 +190,20 @@ public sealed class Sequence : Tween
 
     void RewindParts()
     {
+        var entries = _entries;
         if (_previous > 0)
         {
-            var backward = Forward;
-            for (var i = backward.Length - 1; i >= 0; i--)
-                if (backward[i] is { Tween: { } tween } e && e.At <= _previous) tween.RenderInSequence(0, false);
+            for (var i = _count - 1; i >= 0; i--)
+                if (entries[i] is { Tween: { } tween } e && e.At <= _previous) tween.RenderInSequence(0, false);
         }
-        foreach (var e in _entries) e.Tween?.ResetForSequence();
+        for (var i = 0; i < _count; i++) entries[i].Tween?.ResetForSequence();
         _previous = -1;
     }
 
     private protected override void OnKilled()
     {
-        foreach (var e in _entries.ToArray()) e.Tween?.MarkKilledBySequence();
+        // Once killed it takes nothing new, so the entries stay as they are meanwhile.
+        var entries = _entries;
+        for (var i = 0; i < _count; i++) entries[i].Tween?.MarkKilledBySequence();
     }
 }

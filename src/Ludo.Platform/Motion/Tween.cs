@@ -24,6 +24,8 @@ public abstract class Tween
     internal TweenRunner? runner;
     internal Sequence? parent;
     internal bool fresh = true;
+    /// <summary>The clock's scaled and unscaled time when its runner took it: its first frame counts from there.</summary>
+    internal double joinedScaled, joinedUnscaled;
 
     internal float delay;
     internal float duration;

@@ -1,16 +1,14 @@
-using System.Runtime.CompilerServices;
-
 namespace Ludo.Platform.Motion;
 
 /// <summary>Plays one engine's tweens in its <see cref="FramePhase.Tweens"/> phase.</summary>
 internal sealed class TweenRunner
 {
-    static readonly ConditionalWeakTable<Engine, TweenRunner> Runners = new();
-
     readonly Engine _engine;
+    // The played tweens in the order they were made. A forgotten one keeps its slot (its runner is no
+    // longer this) until the next phase ends, so forgetting costs nothing and the phase walks no copy.
     readonly List<Tween> _tweens = [];
-    readonly List<Tween> _playing = [];
-    readonly Dictionary<Tween, (double Scaled, double Unscaled)> _joined = [];
+    int _forgotten;
+    bool _playing;
 
     TweenRunner(Engine engine)
     {
@@ -18,29 +16,41 @@ internal sealed class TweenRunner
         engine.AddSystem(FramePhase.Tweens, Update, "Tweens");
     }
 
-    public static TweenRunner For(Engine engine) => Runners.GetValue(engine, e => new TweenRunner(e));
+    public static TweenRunner For(Engine engine) => engine.tweenRunner ??= new TweenRunner(engine);
 
-    public static TweenRunner? Find(Engine? engine) =>
-        engine != null && Runners.TryGetValue(engine, out var r) ? r : null;
+    public static TweenRunner? Find(Engine? engine) => engine?.tweenRunner;
 
     /// <summary>Use the smoothed frame time for scaled tweens.</summary>
     public bool UseSmoothDeltaTime { get; set; }
 
-    public IReadOnlyList<Tween> Tweens => _tweens;
+    public int Count => _tweens.Count - _forgotten;
+
+    /// <summary>The tweens it plays now, in the order they were made.</summary>
+    public Tween[] Live()
+    {
+        if (Count == 0) return [];
+        var live = new Tween[Count];
+        var n = 0;
+        foreach (var t in _tweens)
+            if (t.runner == this) live[n++] = t;
+        return live;
+    }
 
     public void Add(Tween tween)
     {
         tween.runner = this;
+        tween.joinedScaled = _engine.Clock.Time;
+        tween.joinedUnscaled = _engine.Clock.UnscaledTime;
+        // Many made and forgotten between two phases (a sequence takes its tweens over at once).
+        if (_forgotten > 32 && _forgotten * 2 > _tweens.Count && !_playing) Compact();
         _tweens.Add(tween);
-        _joined[tween] = (_engine.Clock.Time, _engine.Clock.UnscaledTime);
     }
 
     public void Forget(Tween tween)
     {
         if (tween.runner != this) return;
         tween.runner = null;
-        _tweens.Remove(tween);
-        _joined.Remove(tween);
+        _forgotten++;
     }
 
     void Update()
@@ -50,18 +60,20 @@ internal sealed class TweenRunner
         var scaled = UseSmoothDeltaTime ? clock.SmoothDeltaTime : clock.DeltaTime;
         var unscaled = clock.UnscaledDeltaTime;
         // The tweens as they stand when the phase begins: one made while they play starts in the next frame.
-        var playing = _playing;
-        if (playing.Count > 0) playing = [];
-        playing.AddRange(_tweens);
-        try { Play(playing, clock, scaled, unscaled); }
-        finally { playing.Clear(); }
+        _playing = true;
+        try { Play(_tweens.Count, clock, scaled, unscaled); }
+        finally
+        {
+            _playing = false;
+            Compact();
+        }
     }
 
-    void Play(List<Tween> playing, Clock clock, float scaled, float unscaled)
+    void Play(int count, Clock clock, float scaled, float unscaled)
     {
-        for (var i = 0; i < playing.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var tween = playing[i];
+            var tween = _tweens[i];
             if (!tween.IsActive || tween.runner != this) continue;
             if (tween.TargetIsGone)
             {
@@ -73,9 +85,7 @@ internal sealed class TweenRunner
             {
                 // Its first frame counts the time since it was made (none when made earlier in this frame).
                 tween.fresh = false;
-                var (atScaled, atUnscaled) = _joined.TryGetValue(tween, out var j) ? j : (clock.Time, clock.UnscaledTime);
-                _joined.Remove(tween);
-                dt = (float)(tween.unscaled ? clock.UnscaledTime - atUnscaled : clock.Time - atScaled);
+                dt = (float)(tween.unscaled ? clock.UnscaledTime - tween.joinedUnscaled : clock.Time - tween.joinedScaled);
             }
             else dt = tween.unscaled ? unscaled : scaled;
             if (!tween.IsPlaying) continue;
@@ -86,5 +96,20 @@ internal sealed class TweenRunner
                 tween.Kill();
             }
         }
+    }
+
+    /// <summary>Lets go of the forgotten tweens' slots, keeping the others' order.</summary>
+    void Compact()
+    {
+        if (_forgotten == 0) return;
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.runner != this) continue;
+            _tweens[kept++] = t;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+        _forgotten = 0;
     }
 }

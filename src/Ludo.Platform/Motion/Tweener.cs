@@ -8,8 +8,12 @@ namespace Ludo.Platform.Motion;
 /// </summary>
 public sealed class Tweener<T> : Tween where T : struct
 {
-    readonly Func<T> _get;
-    readonly Action<T> _set;
+    // The value is reached through a getter and a setter, or through shared ones given the object it is on.
+    readonly Func<T>? _get;
+    readonly Action<T>? _set;
+    readonly object? _on;
+    readonly Func<object, T>? _getOn;
+    readonly Action<object, T>? _setOn;
     readonly Func<T, T, float, T> _lerp;
     readonly Func<T, T, T>? _add;
     readonly Func<T, T, T>? _subtract;
@@ -27,6 +31,21 @@ public sealed class Tweener<T> : Tween where T : struct
         _subtract = subtract;
         _endInput = end;
     }
+
+    /// <summary>A tween of a value on <paramref name="on"/>, read and written by shared accessors (nothing made per tween but the tween).</summary>
+    internal Tweener(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
+        Func<T, T, T>? add, Func<T, T, T>? subtract) : base(duration)
+    {
+        _on = on ?? throw new ArgumentNullException(nameof(on));
+        _getOn = get;
+        _setOn = set;
+        _lerp = lerp;
+        _add = add;
+        _subtract = subtract;
+        _endInput = end;
+    }
+
+    T Read() => _get != null ? _get() : _getOn!(_on!);
 
     public T StartValue => _start;
     public T EndValue => HasStarted ? _end : _endInput;
@@ -46,7 +65,7 @@ public sealed class Tweener<T> : Tween where T : struct
     {
         if (HasStarted) return this;
         T current;
-        try { current = _get(); }
+        try { current = Read(); }
         catch (Exception e) { ReportAndKill(e); return this; }
         var from = _relative && _add != null ? _add(current, _endInput) : _endInput;
         _relative = false;
@@ -79,7 +98,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     private protected override void Startup()
     {
-        if (!_hasFrom) _start = _get();
+        if (!_hasFrom) _start = Read();
         _end = _relative && _add != null ? _add(_start, _endInput) : _endInput;
         _firstStart = _start;
         _firstEnd = _end;
@@ -105,7 +124,11 @@ public sealed class Tweener<T> : Tween where T : struct
     void Set(T value)
     {
         if (TargetIsGone) return;
-        try { _set(value); }
+        try
+        {
+            if (_set != null) _set(value);
+            else _setOn!(_on!, value);
+        }
         catch (Exception e) { ReportAndKill(e); }
     }
 

@@ -41,6 +41,19 @@ public static class Tweens
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Register(new Tweener<Color>(getter, setter, endValue, duration, TweenMath.Lerp, TweenMath.Add, TweenMath.Subtract));
 
+    // The shortcuts' form: a value on an object, through accessors shared by every tween of that kind.
+    internal static Tweener<float> On(object on, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        Register(new Tweener<float>(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+
+    internal static Tweener<Vector2> On(object on, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 endValue, float duration) =>
+        Register(new Tweener<Vector2>(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+
+    internal static Tweener<Vector3> On(object on, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
+        Register(new Tweener<Vector3>(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+
+    internal static Tweener<Color> On(object on, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
+        Register(new Tweener<Color>(on, getter, setter, endValue, duration, TweenMath.Lerp, TweenMath.Add, TweenMath.Subtract));
+
     /// <summary>A tween of any value kind, with its own interpolation.</summary>
     public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) where T : struct =>
         Register(new Tweener<T>(getter, setter, endValue, duration, lerp ?? throw new ArgumentNullException(nameof(lerp)), null, null));
@@ -57,9 +70,14 @@ public static class Tweens
     }
 
     /// <summary>A punch: the value swings out by <paramref name="punch"/> and back, <paramref name="vibrato"/> times, settling on its start value.</summary>
-    public static Tweener<Vector3> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    public static Tweener<Vector3> Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(new Tweener<Vector3>(getter, setter, Vector3.Zero, duration, TweenMath.Lerp, null, null), punch, vibrato, elasticity);
+
+    internal static Tweener<Vector3> Punch(object on, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity) =>
+        Punch(new Tweener<Vector3>(on, getter, setter, Vector3.Zero, duration, TweenMath.Lerp, null, null), punch, vibrato, elasticity);
+
+    static Tweener<Vector3> Punch(Tweener<Vector3> tween, Vector3 punch, int vibrato, float elasticity)
     {
-        var tween = new Tweener<Vector3>(getter, setter, Vector3.Zero, duration, TweenMath.Lerp, null, null);
         var swings = Math.Max(1, vibrato);
         var back = Math.Clamp(elasticity, 0, 1);
         tween.WithShape((start, t) =>
@@ -75,12 +93,12 @@ public static class Tweens
     // ----- the running tweens -----
 
     /// <summary>The live tweens played by the current engine (those inside sequences are not listed).</summary>
-    public static IReadOnlyList<Tween> Playing => TweenRunner.Find(Engine.Current)?.Tweens.ToArray() ?? [];
+    public static IReadOnlyList<Tween> Playing => TweenRunner.Find(Engine.Current)?.Live() ?? [];
 
-    public static int Count => TweenRunner.Find(Engine.Current)?.Tweens.Count ?? 0;
+    public static int Count => TweenRunner.Find(Engine.Current)?.Count ?? 0;
 
     static Tween[] Matching(object targetOrId) =>
-        (TweenRunner.Find(Engine.Current)?.Tweens ?? []).Where(t => t.IsActive && Matches(t, targetOrId)).ToArray();
+        (TweenRunner.Find(Engine.Current)?.Live() ?? []).Where(t => t.IsActive && Matches(t, targetOrId)).ToArray();
 
     static bool Matches(Tween t, object targetOrId) =>
         ReferenceEquals(t.Target, targetOrId) || t.id != null && Equals(t.id, targetOrId)
@@ -128,7 +146,7 @@ public static class Tweens
     /// <summary>Kills every tween of the current engine.</summary>
     public static int KillAll(bool complete = false)
     {
-        var all = (TweenRunner.Find(Engine.Current)?.Tweens ?? []).ToArray();
+        var all = TweenRunner.Find(Engine.Current)?.Live() ?? [];
         foreach (var t in all) t.Kill(complete);
         return all.Length;
     }

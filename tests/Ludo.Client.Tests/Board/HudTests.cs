@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Client.Board;
+using Ludo.Client.Core;
 using Ludo.Client.Match;
 using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Support;
@@ -89,6 +90,38 @@ public sealed class HudTests
         Assert.True(hud.spectatorTooltip.activeSelf);
         stage.Host.RunFor(GameHud.BubbleShowTime + 0.2f);
         Assert.False(hud.spectatorTooltip.activeSelf);
+    }
+
+    sealed class EventClock : Ludo.Client.Events.IEventClock
+    {
+        public float Left;
+        public (float PlayDuration, float MaxDuration)? PlayWindow => (Left, 600);
+    }
+
+    [Fact]
+    public void The_event_timer_text_follows_the_seconds_left_and_comes_back_when_overwritten()
+    {
+        using var stage = new HudStage();
+        var clock = new EventClock { Left = 100.6f };
+        stage.Host.Engine.Services.Register<Ludo.Client.Events.IEventClock>(clock);
+        var hud = stage.Hud;
+        hud.timer!.SetActive(true);
+        var shown = new List<string>();
+        foreach (float left in new[] { 100.6f, 100.2f, 99.9f, 99.1f, 98.7f })
+        {
+            clock.Left = left;
+            stage.Host.Step();
+            shown.Add(hud.timerText!.text);
+        }
+        Assert.Equal(["Time Left: " + AppTime.FormatTime(100, 2, false), "Time Left: " + AppTime.FormatTime(100, 2, false),
+            "Time Left: " + AppTime.FormatTime(99, 2, false), "Time Left: " + AppTime.FormatTime(99, 2, false),
+            "Time Left: " + AppTime.FormatTime(98, 2, false)], shown);
+        Assert.NotEqual(AppTime.FormatTime(99, 2, false), AppTime.FormatTime(98, 2, false));
+
+        // Written by something else within the same second: the timer's text is back the next frame.
+        hud.timerText!.text = "";
+        stage.Host.Step();
+        Assert.Equal("Time Left: " + AppTime.FormatTime(98, 2, false), hud.timerText.text);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Board;
 
@@ -168,6 +169,49 @@ public sealed class PanelTests
         Assert.Empty(panel.ShownRow());
         panel.UpdateDiceHolder();
         Assert.Equal([(6, 0), (1, 0)], panel.ShownRow());
+    }
+
+    static SceneObject RowPicture(int number) =>
+        new(number.ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Centre(20, 20))
+        {
+            new Image(BoardLook.DiceFace(0)),
+            new SceneObject("count_handler", Place.Centre(10, 10)) { new SceneObject("count_text", Place.Stretch) { new Text("") } },
+        };
+
+    [Theory]
+    [InlineData("badge replaced")]
+    [InlineData("pictures replaced")]
+    public void The_grouped_row_counts_on_the_badges_the_row_has_now(string change)
+    {
+        using var stage = new HudStage();
+        var me = stage.StartOwnTurn([4], 10);
+        var panel = stage.PanelOf(0);
+        me.rolledDices.AddRange([6, 6, 1, 3, 6, 1, 2]);
+        panel.UpdateDiceHolder();
+        Assert.Equal([(1, 2), (2, 1), (3, 1), (6, 3)], panel.ShownRow());
+
+        var holder = panel.diceHolder!;
+        if (change == "badge replaced")
+        {
+            var first = holder.FindChild("1")!;
+            EngineObject.Destroy(first.FindChild("count_handler")!);
+            stage.Host.Step();
+            first.Add(new SceneObject("count_handler", Place.Centre(10, 10)) { new SceneObject("count_text", Place.Stretch) { new Text("") } });
+        }
+        else
+        {
+            foreach (var old in holder.children.ToArray())
+                EngineObject.Destroy(old);
+            stage.Host.Step();
+            for (int k = 1; k <= PlayerHandler.RowPictures; k++)
+                holder.Add(RowPicture(k));
+            panel.Initialize(0, 1);
+            panel.limitExceeded = true;
+        }
+        me.rolledDices.Clear();
+        me.rolledDices.AddRange([5, 5, 5, 2, 2]);
+        panel.UpdateDiceHolder();
+        Assert.Equal([(2, 2), (5, 3)], panel.ShownRow());
     }
 
     [Fact]

@@ -47,6 +47,58 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void Entries_at_one_time_play_in_the_order_added_and_prepends_go_first()
+    {
+        float a = 0;
+        var s = Tweens.Sequence();
+        s.InsertCallback(0.2f, () => _log.Add("x"));
+        s.Insert(0.2f, Tweens.To(() => a, v => a = v, 1, 0.1f).OnStart(() => _log.Add("tween")));
+        s.InsertCallback(0.2f, () => _log.Add("y"));
+        s.InsertCallback(0.1f, () => _log.Add("early"));
+        s.PrependInterval(0.1f);
+        s.PrependCallback(() => _log.Add("first"));
+        s.Prepend(Tweens.To(() => a, v => a = v, 0, 0.1f).OnStart(() => _log.Add("prepended")));
+        _host.Step(0.05f);
+        Assert.Equal(["prepended"], _log);
+        _host.Step(0.2f);
+        Assert.Equal(["prepended", "first"], _log);
+        _host.Step(0.3f);
+        Assert.Equal(["prepended", "first", "early", "x", "tween", "y"], _log);
+        Assert.False(s.IsActive);
+    }
+
+    [Fact]
+    public void A_tween_killed_before_or_while_it_plays_leaves_the_timeline_in_order()
+    {
+        float a = 0, b = 0, c = 0;
+        var s = Tweens.Sequence();
+        s.InsertCallback(0.1f, () => _log.Add("0.1"));
+        var early = Tweens.To(() => a, v => a = v, 1, 0.2f);
+        s.Insert(0.2f, early);
+        var middle = Tweens.To(() => b, v => b = v, 1, 0.4f).Ease(Ease.Linear);
+        s.Insert(0.3f, middle);
+        early.Kill();
+        // Placed before the entries on either side of the taken-out one: the timeline stays in order.
+        s.InsertCallback(0.05f, () => _log.Add("0.05"));
+        s.Insert(0.5f, Tweens.To(() => c, v => c = v, 1, 0.1f).OnComplete(() => _log.Add("c")));
+        s.InsertCallback(0.25f, () => _log.Add("0.25"));
+        s.InsertCallback(0.5f, () =>
+        {
+            _log.Add("0.5");
+            middle.Kill();
+        });
+        Assert.Equal(6, s.Count);
+        _host.RunFrames(4, 0.1f);
+        Assert.Equal(0f, a);
+        Assert.Equal(0.25f, b, 4);
+        _host.RunFrames(4, 0.1f);
+        Assert.Equal(["0.05", "0.1", "0.25", "0.5", "c"], _log);
+        Assert.Equal(0.5f, b, 4);
+        Assert.Equal(1f, c);
+        Assert.Equal(5, s.Count);
+    }
+
+    [Fact]
     public void A_skipped_over_part_is_still_shown_at_its_end()
     {
         var panel = SceneObject.Spawn(new SceneObject("p"));

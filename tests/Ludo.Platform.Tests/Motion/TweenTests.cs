@@ -77,6 +77,69 @@ public class TweenTests : IDisposable
         Assert.Equal(0.25f, value, 4);
     }
 
+    [Theory]
+    [InlineData("b", false)]
+    [InlineData("a,d", false)]
+    [InlineData("c", true)]
+    [InlineData("b,d", true)]
+    public void Killed_tweens_are_never_played_again_and_the_rest_keep_their_order(string killed, bool fromAnEarlierCallback)
+    {
+        var names = new[] { "a", "b", "c", "d" };
+        var tweens = new Dictionary<string, Tween>();
+        foreach (var name in names)
+        {
+            var value = 0f;
+            tweens[name] = Tweens.To(() => value, v => value = v, 1, 1).OnUpdate(() => _log.Add(name));
+        }
+        var gone = killed.Split(',');
+        if (fromAnEarlierCallback)
+        {
+            // Killed in the middle of the phase by the first tween's own update.
+            tweens["a"].OnUpdate(() =>
+            {
+                _log.Add("a");
+                foreach (var name in gone) tweens[name].Kill();
+            });
+        }
+        else
+        {
+            foreach (var name in gone) tweens[name].Kill();
+            Assert.Equal(names.Length - gone.Length, Tweens.Count);
+        }
+        _host.RunFrames(2, 0.1f);
+        var left = names.Where(n => !gone.Contains(n)).ToArray();
+        Assert.Equal(left.Concat(left), _log);
+        Assert.Equal(left, Tweens.Playing.Select(t => names.First(n => tweens[n] == t)));
+        // Made after the kills: played after the others, in the order made.
+        var later = 0f;
+        Tweens.To(() => later, v => later = v, 1, 1).OnUpdate(() => _log.Add("e"));
+        _log.Clear();
+        _host.Step(0.1f);
+        Assert.Equal(left.Append("e"), _log);
+    }
+
+    [Fact]
+    public void Many_tweens_made_and_taken_into_sequences_before_a_frame_leave_the_live_ones_playing()
+    {
+        var free = 0f;
+        Tweens.To(() => free, v => free = v, 1, 1).Ease(Ease.Linear);
+        var moved = new float[100];
+        for (var i = 0; i < moved.Length; i++)
+        {
+            var at = i;
+            Tweens.Sequence().Append(Tweens.To(() => moved[at], v => moved[at] = v, 1, 1).Ease(Ease.Linear));
+        }
+        Assert.Equal(101, Tweens.Count);
+        _host.RunFrames(5, 0.1f);
+        Assert.Equal(0.5f, free, 4);
+        Assert.All(moved, m => Assert.Equal(0.5f, m, 4));
+        Tweens.KillAll();
+        Assert.Equal(0, Tweens.Count);
+        Assert.Empty(Tweens.Playing);
+        _host.RunFrames(2, 0.1f);
+        Assert.Equal(0.5f, free, 4);
+    }
+
     [Fact]
     public void Killing_without_completion_stops_where_it_is_and_skips_the_callback()
     {
