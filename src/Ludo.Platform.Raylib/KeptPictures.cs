@@ -71,16 +71,19 @@ internal sealed class KeptPictures
     public readonly record struct Background(int Width, int Height, Ludo.Platform.Color Top, Ludo.Platform.Color Bottom, bool Gradient);
 
     readonly PaintRecording _previous = new();
-    // For each draw, how many frames in a row it stayed the same, and where it touches now and did last frame.
-    int[] _age = new int[256];
+    // For each draw, how many frames in a row it stayed the same and where it touches; the same for last frame's draws.
+    int[] _age = new int[256], _lastAge = new int[256];
     Box[] _bounds = new Box[256], _lastBounds = new Box[256];
+    // For each draw the same draw's place in last frame's list (or -1), and for each of last frame's draws its place now.
+    int[] _match = new int[256], _placeNow = new int[256];
     long _frameNumber;
 
     readonly Picture _first = new();
     Background _firstBackground;
-    // The draws in the opaque picture (up to _firstEnd, _firstCount of them) and the last frame it was shown in.
-    bool[] _inFirst = new bool[256];
-    int _firstEnd, _firstCount;
+    // The draws in the opaque picture (up to _firstEnd, _firstCount of them) and the last frame it was shown in; the
+    // same for last frame's list, and how many draws the picture holds that are gone from this frame's.
+    bool[] _inFirst = new bool[256], _lastInFirst = new bool[256];
+    int _firstEnd, _firstCount, _lastFirstEnd, _firstLost;
     long _firstShown;
     // The draws the opaque picture should hold now, and those drawn again where it is mended.
     bool[] _wanted = new bool[256], _mended = new bool[256];
@@ -103,7 +106,10 @@ internal sealed class KeptPictures
     /// <summary>How often, so far, the opaque picture was drawn whole and mended in part, and see-through pictures drawn.</summary>
     public (long whole, long mended, long layers) PicturesDrawn => (_firstMade, _firstMended, _layersMade);
 
-    long _firstMade, _firstMended, _layersMade;
+    /// <summary>How many pixels of the opaque picture were drawn again where it was mended, so far.</summary>
+    public long PixelsMended => _pixelsMended;
+
+    long _firstMade, _firstMended, _layersMade, _pixelsMended;
 
     /// <summary>Pictures kept now and their pixels (four bytes each).</summary>
     public (int count, long bytes) Usage
@@ -132,12 +138,13 @@ internal sealed class KeptPictures
         Age(frame, count);
 
         var (firstFits, wanted, added) = Choose(frame, count, background);
+        var mending = false;
         if (wanted > 0 && (!firstFits || added >= GrowBy))
         {
             var mendable = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1;
-            firstFits = mendable && Mend(painter, count, background, paintBackground);
-            if (firstFits) _firstMended++;
-            else
+            mending = mendable && Mend(count, background);
+            firstFits = mending;
+            if (!firstFits)
             {
                 firstFits = Make(_first, painter, 0, count, new Rect(0, 0, background.Width, background.Height), paintBackground, _wanted, true);
                 if (firstFits) _firstMade++;
@@ -157,6 +164,8 @@ internal sealed class KeptPictures
         if (firstFits)
         {
             Show(_first, opaque: true);
+            // Being mended, the picture is shown as it was with the places that change painted over it here.
+            if (mending) PaintPlaces(painter, count, paintBackground);
             DrawsReused = _firstCount;
         }
         else paintBackground();
@@ -169,30 +178,88 @@ internal sealed class KeptPictures
                 DrawsReused += picture.Count;
             }
         }
+        // The picture itself is mended once the frame is drawn: drawn into before it was shown, the rasteriser would
+        // have to finish the mending before the frame could go on.
+        if (mending) MendPicture(painter, count, paintBackground);
         DrawsInFrame = count;
         _previous.SwapWith(frame);
         frame.Clear();
     }
 
+    /// <summary>
+    /// Pairs the frame's draws with last frame's and carries what is known of each (its age, bounds, place in the
+    /// opaque picture) to its place now, so draws added or removed before others leave those as they were; see-through
+    /// pictures whose run does not stay together go.
+    /// </summary>
     void Age(PaintRecording frame, int count)
     {
+        var last = _previous.Count;
         if (_age.Length < count)
         {
             var size = Math.Max(count, _age.Length * 2);
             Array.Resize(ref _age, size);
             Array.Resize(ref _bounds, size);
-            Array.Resize(ref _lastBounds, size);
             Array.Resize(ref _inFirst, size);
+            Array.Resize(ref _match, size);
             Array.Resize(ref _wanted, size);
             Array.Resize(ref _mended, size);
         }
+        if (_lastAge.Length < _age.Length)
+        {
+            Array.Resize(ref _lastAge, _age.Length);
+            Array.Resize(ref _lastBounds, _age.Length);
+            Array.Resize(ref _lastInFirst, _age.Length);
+            Array.Resize(ref _placeNow, _age.Length);
+        }
+        (_age, _lastAge) = (_lastAge, _age);
         (_bounds, _lastBounds) = (_lastBounds, _bounds);
+        (_inFirst, _lastInFirst) = (_lastInFirst, _inFirst);
+        _lastFirstEnd = _firstEnd;
+        frame.Match(_previous, _match.AsSpan(0, count));
+        Array.Fill(_placeNow, -1, 0, last);
+        _firstEnd = _firstCount = 0;
         for (var i = 0; i < count; i++)
         {
-            var same = frame.SameDraw(i, _previous);
-            _age[i] = same ? _age[i] + 1 : 0;
+            var p = _match[i];
+            if (p < 0)
+            {
+                _age[i] = 0;
+                _bounds[i] = Box.Of(frame.Extent(i, i + 1));
+                _inFirst[i] = false;
+                continue;
+            }
+            _placeNow[p] = i;
+            _age[i] = _lastAge[p] + 1;
             // The same draw touches the same pixels.
-            _bounds[i] = same ? _lastBounds[i] : Box.Of(frame.Extent(i, i + 1));
+            _bounds[i] = _lastBounds[p];
+            _inFirst[i] = p < _lastFirstEnd && _lastInFirst[p];
+            if (!_inFirst[i]) continue;
+            _firstEnd = i + 1;
+            _firstCount++;
+        }
+        _firstLost = 0;
+        for (var p = 0; p < _lastFirstEnd; p++)
+            if (_lastInFirst[p] && _placeNow[p] < 0) _firstLost++;
+        FollowLayers();
+    }
+
+    /// <summary>Moves each see-through picture's run to its draws' place now; one whose draws parted or went is dropped.</summary>
+    void FollowLayers()
+    {
+        for (var k = _layers.Count - 1; k >= 0; k--)
+        {
+            var l = _layers[k];
+            var start = l.Start < _previous.Count ? _placeNow[l.Start] : -1;
+            var together = start >= 0 && l.End <= _previous.Count;
+            for (var p = l.Start + 1; together && p < l.End; p++) together = _placeNow[p] == start + p - l.Start;
+            if (together)
+            {
+                (l.Start, l.End) = (start, start + l.End - l.Start);
+                continue;
+            }
+            Drop(l);
+            _spare.Push(l);
+            _layers.RemoveAt(k);
         }
     }
 
@@ -210,7 +277,7 @@ internal sealed class KeptPictures
     /// </summary>
     (bool fits, int wanted, int added) Choose(PaintRecording frame, int count, Background background)
     {
-        var fits = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1 && _firstEnd <= count;
+        var fits = _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1 && _firstLost == 0;
         _laidOver.Clear();
         _overFirst.Clear();
         int wanted = 0, added = 0;
@@ -235,21 +302,18 @@ internal sealed class KeptPictures
     }
 
     /// <summary>
-    /// Turns the opaque picture, right for last frame's draws, into one of the wanted draws by drawing again only where
-    /// draws leave or join it; false (nothing done) when that is too much of the screen.
+    /// Finds where the opaque picture, right for last frame's draws, must change to hold the wanted draws (where draws
+    /// leave or join it); false when that is too much of the screen to mend.
     /// </summary>
-    bool Mend(RaylibUiPainter painter, int count, Background background, Action paintBackground)
+    bool Mend(int count, Background background)
     {
         if (_first.Width != background.Width || _first.Height != background.Height) return false;
         _regions.Clear();
-        for (var i = 0; i < Math.Max(_firstEnd, count); i++)
-        {
-            var was = InFirst(i);
-            var will = i < count && _wanted[i];
-            // A draw leaving was drawn into the picture as it was last frame.
-            if (was && !will) AddRegion(_lastBounds[i]);
-            else if (will && !was) AddRegion(_bounds[i]);
-        }
+        // Draws gone from the list were drawn into the picture where they were last frame.
+        for (var p = 0; p < _lastFirstEnd && _firstLost > 0; p++)
+            if (_lastInFirst[p] && _placeNow[p] < 0) AddRegion(_lastBounds[p]);
+        for (var i = 0; i < count; i++)
+            if (InFirst(i) != _wanted[i]) AddRegion(_bounds[i]);
         long pixels = 0;
         for (var k = _regions.Count - 1; k >= 0; k--)
         {
@@ -261,29 +325,50 @@ internal sealed class KeptPictures
             else _regions.RemoveAt(k);
         }
         if (pixels > MendShare * background.Width * background.Height) return false;
-        foreach (var region in _regions)
+        _pixelsMended += pixels;
+        _firstMended++;
+        return true;
+    }
+
+    /// <summary>Paints the places being mended as the opaque picture is to hold them: the background and the wanted draws there.</summary>
+    void PaintPlaces(RaylibUiPainter painter, int count, Action paintBackground)
+    {
+        foreach (var place in _regions)
         {
-            for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(region);
-            var mended = _mended.AsSpan(0, count);
-            for (var i = 0; i < count; i++)
-                if (mended[i] && Frame.SpriteAt(i) is { } sprite) painter.Prepare(sprite);
-            Rlgl.DrawRenderBatchActive();
-            RL.BeginTextureMode(_first.Target);
-            painter.PushClip(new Rect(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0));
+            for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(place);
+            painter.PushClip(new Rect(place.X0, place.Y0, place.X1 - place.X0, place.Y1 - place.Y0));
             try
             {
                 paintBackground();
-                Frame.Replay(painter, 0, count, mended, true);
+                Frame.Replay(painter, 0, count, _mended.AsSpan(0, count), true);
                 Rlgl.DrawRenderBatchActive();
             }
-            finally
-            {
-                painter.PopClip();
-                RL.EndTextureMode();
-                Rlgl.DisableBackfaceCulling();
-            }
+            finally { painter.PopClip(); }
         }
-        return true;
+    }
+
+    /// <summary>Mends the opaque picture where <see cref="Mend"/> found it changed, all places in one pass.</summary>
+    void MendPicture(RaylibUiPainter painter, int count, Action paintBackground)
+    {
+        // Painted sprites are made into textures first: making one switches the render target.
+        for (var i = 0; i < count; i++)
+        {
+            if (!_wanted[i] || Frame.SpriteAt(i) is not { } sprite) continue;
+            foreach (var place in _regions)
+                if (_bounds[i].Overlaps(place))
+                {
+                    painter.Prepare(sprite);
+                    break;
+                }
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_first.Target);
+        try { PaintPlaces(painter, count, paintBackground); }
+        finally
+        {
+            RL.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+        }
     }
 
     /// <summary>Adds a place to mend, merged with those it overlaps; past <see cref="MaxRegions"/> all are one.</summary>

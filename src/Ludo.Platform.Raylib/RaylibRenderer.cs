@@ -91,6 +91,9 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>How often, so far, the screen's opaque picture was drawn whole and mended in part, and see-through pictures drawn.</summary>
     public (long whole, long mended, long layers) KeptPicturesDrawn => _kept.PicturesDrawn;
 
+    /// <summary>How many pixels of the screen's opaque picture were drawn again where it was mended, so far.</summary>
+    public long KeptPixelsMended => _kept.PixelsMended;
+
     /// <summary>The kept pictures and their size in bytes.</summary>
     public (int count, long bytes) KeptPictureUsage => _kept.Usage;
 

@@ -140,16 +140,58 @@ public sealed class PaintRecording : IUiPainter
     }
 
     /// <summary>Whether draw <paramref name="index"/> of both recordings puts the same pixels on the same clip.</summary>
-    public bool SameDraw(int index, PaintRecording other)
+    public bool SameDraw(int index, PaintRecording other) => SameDraw(index, other, index);
+
+    /// <summary>Whether draw <paramref name="index"/> puts the same pixels on the same clip as draw <paramref name="otherIndex"/> of <paramref name="other"/>.</summary>
+    public bool SameDraw(int index, PaintRecording other, int otherIndex)
     {
         ArgumentNullException.ThrowIfNull(other);
-        if ((uint)index >= (uint)_count || (uint)index >= (uint)other._count) return false;
+        if ((uint)index >= (uint)_count || (uint)otherIndex >= (uint)other._count) return false;
         ref var a = ref _draws[index];
-        ref var b = ref other._draws[index];
+        ref var b = ref other._draws[otherIndex];
         if (!a.SameAs(b)) return false;
         return a.kind == Kind.Triangles
             ? MemoryMarshal.AsBytes(_vertices.AsSpan(a.start, a.count)).SequenceEqual(MemoryMarshal.AsBytes(other._vertices.AsSpan(b.start, b.count)))
             : MemoryMarshal.AsBytes(_glyphs.AsSpan(a.start, a.count)).SequenceEqual(MemoryMarshal.AsBytes(other._glyphs.AsSpan(b.start, b.count)));
+    }
+
+    // How far apart, in draws of both recordings together, two runs of the same draws are still found again.
+    const int MatchReach = 8;
+
+    /// <summary>
+    /// Pairs each draw with the same draw of <paramref name="earlier"/>, in order: <paramref name="match"/>[i] is the
+    /// index there of the same draw as draw i, or -1 for a draw new or changed. Where the two lists part, the pairing
+    /// goes on at the nearest draws that are the same again (fewest skipped in both together, up to
+    /// <see cref="MatchReach"/>), so draws added or removed in between leave the rest paired; where none is near, the
+    /// draws are taken as changed in place. Returns how many draws were paired.
+    /// </summary>
+    public int Match(PaintRecording earlier, Span<int> match)
+    {
+        ArgumentNullException.ThrowIfNull(earlier);
+        if (match.Length < _count) throw new ArgumentException("One entry per draw is needed.", nameof(match));
+        int n = _count, m = earlier._count, i = 0, j = 0, paired = 0;
+        while (i < n)
+        {
+            if (j < m && SameDraw(i, earlier, j))
+            {
+                match[i++] = j++;
+                paired++;
+                continue;
+            }
+            int skipHere = -1, skipThere = 0;
+            for (var s = 1; s <= MatchReach && skipHere < 0; s++)
+                for (var a = 0; a <= s; a++)
+                {
+                    var b = s - a;
+                    if (i + a >= n || j + b >= m || !SameDraw(i + a, earlier, j + b)) continue;
+                    (skipHere, skipThere) = (a, b);
+                    break;
+                }
+            if (skipHere < 0) (skipHere, skipThere) = (1, 1);
+            for (var k = 0; k < skipHere && i < n; k++) match[i++] = -1;
+            j += skipThere;
+        }
+        return paired;
     }
 
     /// <summary>

@@ -140,13 +140,16 @@ public class KeptPictureTests
         }
     }
 
+    /// <summary>Square <paramref name="k"/> of four columns and four rows, each its own colour.</summary>
+    static SceneObject Square(int k) =>
+        new SceneObject($"square{k}", Place.Centre(100, 100, x: -240 + k % 4 * 160, y: 450 - k / 4 * 250))
+            { new Image(new Color(k * 15 / 255f, 0.3f, 0.7f)) { cornerRadius = 20 } };
+
     static SceneObject Squares()
     {
         // No floor: the window's background shows between the squares.
         var canvas = new SceneObject("Canvas", Place.Stretch);
-        for (var k = 0; k < 16; k++)
-            canvas.Add(new SceneObject($"square{k}", Place.Centre(100, 100, x: -240 + k % 4 * 160, y: 450 - k / 4 * 250))
-                { new Image(new Color(k * 15 / 255f, 0.3f, 0.7f)) { cornerRadius = 20 } });
+        for (var k = 0; k < 16; k++) canvas.Add(Square(k));
         canvas.Add(new SceneObject("title", Place.Centre(500, 80, y: -560)) { new Text("Mend") { fontSize = 40, color = Color.white } });
         canvas.Add(new SceneObject("script").With<Touch>());
         return canvas.With<Canvas>();
@@ -171,6 +174,82 @@ public class KeptPictureTests
         // The recoloured squares show their new colour (the moved one's old place is checked by the whole comparison).
         Assert.Equal(((byte)0, (byte)255, (byte)0), At(240, 450));
         Assert.Equal(((byte)255, (byte)255, (byte)255), At(80, -50));
+    }
+
+    /// <summary>At set frames: a square in the middle of the list hidden, one shown, one drawn earlier, one recoloured.</summary>
+    sealed class Shuffle : Component
+    {
+        int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            var canvas = gameObject.transform.parent!;
+            if (_frame == 12) canvas.Find("square5")!.gameObject.SetActive(false);
+            if (_frame == 18) canvas.Find("extra")!.gameObject.SetActive(true);
+            // Drawn before the square it overlaps, so that square now lies over it.
+            if (_frame == 24) canvas.Find("over")!.SetSiblingIndex(canvas.Find("square14")!.GetSiblingIndex());
+            if (_frame == 30) canvas.Find("square9")!.gameObject.GetComponent<Image>()!.color = Color.white;
+        }
+    }
+
+    static SceneObject Shuffled()
+    {
+        var canvas = new SceneObject("Canvas", Place.Stretch);
+        for (var k = 0; k < 16; k++)
+        {
+            canvas.Add(Square(k));
+            if (k != 7) continue;
+            var extra = new SceneObject("extra", Place.Centre(60, 60, x: 0, y: 325)) { new Image(Color.FromHex("#FF8000")) };
+            extra.SetActive(false);
+            canvas.Add(extra);
+        }
+        canvas.Add(new SceneObject("over", Place.Centre(100, 100, x: 130, y: -260)) { new Image(Color.FromHex("#C00000")) });
+        canvas.Add(new SceneObject("title", Place.Centre(500, 80, y: -560)) { new Text("Shift") { fontSize = 40, color = Color.white } });
+        canvas.Add(new SceneObject("script").With<Shuffle>());
+        return canvas.With<Canvas>();
+    }
+
+    [WindowFact]
+    public void Draws_added_removed_or_moved_in_the_list_mend_only_where_they_are()
+    {
+        var (drawn, _) = Shot(Shuffled, 42, reuse: false);
+        (long whole, long mended, long layers) work = default;
+        long pixels = 0;
+        var (kept, reused) = Shot(Shuffled, 42, reuse: true, setup: r => r.SceneDrawers.Add(_ =>
+        {
+            work = r.KeptPicturesDrawn;
+            pixels = r.KeptPixelsMended;
+        }));
+        Assert.True(reused > 0, "the still squares come from the picture");
+        Assert.Equal(1, work.whole);
+        SamePicture(drawn, kept);
+        (byte r, byte g, byte b) At(float x, float y)
+        {
+            var (px, py) = Px(x, y);
+            var i = (py * 350 + px) * 3;
+            return (kept[i], kept[i + 1], kept[i + 2]);
+        }
+        Assert.Equal(((byte)255, (byte)255, (byte)255), At(-80, -50));   // square9 recoloured
+        Assert.Equal(((byte)0xFF, (byte)0x80, (byte)0x00), At(0, 325));   // extra shown
+        Assert.Equal((byte)(14 * 15), At(100, -280).r);                  // square14 now over "over"
+        // Each change mends about the square it touches (52 × 52 pixels each time it leaves or joins the picture),
+        // not every draw after it in the list.
+        Assert.True(pixels < 14 * 52 * 52, $"{pixels} pixels mended");
+    }
+
+    [WindowTheory]
+    [InlineData(12)]   // a square hidden in the middle of the list
+    [InlineData(14)]   // the squares after it join the picture again
+    [InlineData(18)]   // a square shown
+    [InlineData(24)]   // a square drawn earlier
+    [InlineData(30)]   // a square recoloured
+    [InlineData(32)]
+    public void A_frame_that_mends_the_picture_looks_as_drawn(int frames)
+    {
+        var (drawn, _) = Shot(Shuffled, frames, reuse: false);
+        var (kept, _) = Shot(Shuffled, frames, reuse: true);
+        SamePicture(drawn, kept);
     }
 
     static byte[] Pixels(Raylib_cs.Image image)

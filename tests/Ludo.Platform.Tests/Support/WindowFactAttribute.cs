@@ -5,9 +5,9 @@ namespace Ludo.Platform.Tests.Support;
 /// <summary>A test that opens a real window: skipped, with the reason, when no usable display is there.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (DisplayProbe.Check() is { } reason)
-            Skip = "Needs a graphical display (CI runs it under xvfb-run): " + reason;
-    }
+    public WindowFactAttribute() => Skip = SkipReason();
+
+    /// <summary>Why a window test can't run here, or null.</summary>
+    internal static string? SkipReason() =>
+        DisplayProbe.Check() is { } reason ? "Needs a graphical display (CI runs it under xvfb-run): " + reason : null;
 }

@@ -162,4 +162,63 @@ public class PaintRecordingTests : IDisposable
         // Draws after the changed one are compared on their own.
         if (change is "back colour" or "grey look off") Assert.True(after.SameDraw(same + 1, before));
     }
+
+    public static TheoryData<string, int[]> Pairings => new()
+    {
+        { "nothing", [0, 1, 2, 3, 4, 5, 6] },
+        { "grey hidden", [0, 1, 2, 4, 5, 6] },        // removed in the middle
+        { "back hidden", [1, 2, 3, 4, 5, 6] },        // removed first
+        { "caption hidden", [0, 1, 2, 3, 4, 5] },     // removed last
+        { "dot added", [0, 1, -1, 2, 3, 4, 5, 6] },   // added in the middle
+        { "front drawn first", [-1, 0, 1, 2, 3, 4, 6] },
+        { "front moved", [0, 1, 2, 3, 4, -1, 6] },    // changed in place
+        { "label text", [0, 1, -1, 3, 4, 5, 6] },
+        { "back and caption colour", [-1, 1, 2, 3, 4, 5, -1] },
+        { "dot added, grey hidden", [0, 1, -1, 2, 4, 5, 6] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairings))]
+    public void Draws_are_paired_with_the_same_draws_across_additions_and_removals(string change, int[] expected)
+    {
+        var scene = Scene();
+        var before = new PaintRecording();
+        UiSystem.For(_host.Engine).Draw(before);
+        var o = scene.transform;
+        void Hide(string path) => o.Find(path)!.gameObject.SetActive(false);
+        void AddDot()
+        {
+            var dot = new SceneObject("dot", Place.Centre(30, 30, x: -100)) { new Image(Color.white) };
+            o.Find("outer")!.gameObject.Add(dot);
+            dot.SetSiblingIndex(1);
+        }
+        switch (change)
+        {
+            case "grey hidden": Hide("outer/inner/grey"); break;
+            case "back hidden": Hide("back"); break;
+            case "caption hidden": Hide("caption"); break;
+            case "dot added": AddDot(); break;
+            case "front drawn first": o.Find("front")!.SetSiblingIndex(0); break;
+            case "front moved": ((RectTransform)o.Find("front")!).anchoredPosition = new Vector2(1, 0); break;
+            case "label text": o.Find("outer/inner/label")!.gameObject.GetComponent<Text>()!.text = "ho"; break;
+            case "back and caption colour":
+                o.Find("back")!.gameObject.GetComponent<Image>()!.color = Color.white;
+                o.Find("caption")!.gameObject.GetComponent<Text>()!.color = Color.red;
+                break;
+            case "dot added, grey hidden":
+                AddDot();
+                Hide("outer/inner/grey");
+                break;
+        }
+        _host.RunFrames(1);
+        var after = new PaintRecording();
+        UiSystem.For(_host.Engine).Draw(after);
+        var match = new int[after.Count];
+        var paired = after.Match(before, match);
+        Assert.Equal(expected, match);
+        Assert.Equal(expected.Count(p => p >= 0), paired);
+        // Each pair is the same draw.
+        for (var i = 0; i < match.Length; i++)
+            if (match[i] >= 0) Assert.True(after.SameDraw(i, before, match[i]), $"draw {i} and {match[i]}");
+    }
 }

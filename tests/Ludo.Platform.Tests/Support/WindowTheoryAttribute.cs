@@ -1,0 +1,7 @@
+namespace Ludo.Platform.Tests.Support;
+
+/// <summary>A table of cases that open a real window: skipped, with the reason, when no usable display is there.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipReason();
+}
