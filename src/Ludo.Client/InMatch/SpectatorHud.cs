@@ -8,8 +8,8 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.InMatch;
 
 /// <summary>
-/// The row of spectator avatars: a fixed number of places, the "+n" label of those who do not fit,
-/// the count, the live marker, and an emoji bubble over a spectator who sends one. Every change is
+/// The row of watchers' avatars: a fixed number of places, the "+n" label of those who do not fit,
+/// the count, the live marker, and an emoji bubble over a watcher who sends one. Every change is
 /// queued and animated one at a time, so notices that arrive together never fight over a place.
 /// </summary>
 public class SpectatorHud : Component, ISpectatorRow

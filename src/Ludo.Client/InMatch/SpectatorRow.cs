@@ -9,7 +9,7 @@ public enum SpectatorAnimationType
     ShowEmoji = 2,
 }
 
-/// <summary>One queued change of the row: an arrival or a leaving names a spectator, an emoji the emoji.</summary>
+/// <summary>One queued change of the row: an arrival or a leaving names a watcher, an emoji the emoji.</summary>
 public sealed class SpectatorAnimationData
 {
     public Emoji? emoji;
@@ -17,7 +17,7 @@ public sealed class SpectatorAnimationData
 }
 
 /// <summary>
-/// The lists behind the spectator row: who watches, who is shown on the row's places in place order,
+/// The lists behind the watchers' row: who watches, who is shown on the row's places in place order,
 /// and who does not fit, in arrival order; and the queue of changes waiting to be animated. The row
 /// view animates each change and then applies it here.
 /// </summary>
@@ -72,7 +72,7 @@ public sealed class SpectatorRow
         return true;
     }
 
-    /// <summary>Queues an emoji of a listed spectator; others are ignored.</summary>
+    /// <summary>Queues an emoji of a listed watcher; others are ignored.</summary>
     public bool ShowEmoji(Emoji? emoji)
     {
         if (emoji?.spectatorId is not { Length: > 0 } id || !watcherData.ContainsKey(id))
@@ -127,8 +127,8 @@ public sealed class SpectatorRow
     /// <summary>
     /// The lists of a swap: the id at <paramref name="index"/> leaves its place, those after it move
     /// up one, and the last place takes <paramref name="newWatcher"/> when it waits unshown (the one
-    /// who left then waits at the end), else the first waiting spectator, else stays empty. Returns
-    /// the spectator now on the last place, or null when it is empty.
+    /// who left then waits at the end), else the first waiting watcher, else stays empty. Returns
+    /// the watcher now on the last place, or null when it is empty.
     /// </summary>
     public Spectator? Swap(int index, string? newWatcher)
     {
@@ -156,10 +156,10 @@ public sealed class SpectatorRow
         return watcherData.GetValueOrDefault(next);
     }
 
-    /// <summary>The label of the spectators who do not fit: "+" and their number; empty when all fit.</summary>
+    /// <summary>The label of the watchers who do not fit: "+" and their number; empty when all fit.</summary>
     public string MoreText => unshownSpectators.Count >= 1 ? "+" + unshownSpectators.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
-    /// <summary>The number of spectators; empty when there are none.</summary>
+    /// <summary>The number of watchers; empty when there are none.</summary>
     public string CountText => watcherData.Count > 0 ? watcherData.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
 
     /// <summary>The place of the last position.</summary>

@@ -9,7 +9,7 @@ namespace Ludo.Client.Match;
 /// <summary>
 /// Watching a room: the requests to start ("AS") and stop ("RS") watching, the server's answers,
 /// which turn the match into a watched one and back, and the room's notices of watchers arriving,
-/// leaving and sending emojis, which go to the spectator view while the user watches and to the
+/// leaving and sending emojis, which go to the watching view while the user watches and to the
 /// players' head-up display otherwise.
 /// </summary>
 public sealed class MatchSpectators(MatchModules modules) : MatchModule(modules)

@@ -10,7 +10,7 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Tests.InMatch;
 
-/// <summary>The spectator row's lists, its queue of animations, the watcher's overlay and the watching answers.</summary>
+/// <summary>The watchers' row's lists, its queue of animations, the watcher's overlay and the watching answers.</summary>
 public sealed class SpectatorTests
 {
     static Spectator S(int n) => new() { userId = "s" + n.ToString(CultureInfo.InvariantCulture), avatarId = n.ToString(CultureInfo.InvariantCulture) };
