@@ -55,10 +55,19 @@ public sealed partial class OnlineRoad : Road
 
     public override IReadOnlyList<Stop> Stops { get; }
 
-    /// <summary>The router on a free port of this machine, and a network that answers.</summary>
+    /// <summary>
+    /// How much faster than a person's pace the router's players think, seat and switch turns: every
+    /// move of the game against the router is still played and shown, only the waits between them shrink.
+    /// </summary>
+    public const double RouterPace = 0.05;
+
+    /// <summary>
+    /// The router on a free port of this machine, and a network that answers. It keeps no log of the
+    /// frames (the tour reads none), so the router's memory stays that of its state.
+    /// </summary>
     public override void Prepare(ServiceMap services)
     {
-        _router = new LocalRouter(new RouterOptions { Seed = 5 });
+        _router = new LocalRouter(new RouterOptions { Seed = 5, Pace = RouterPace, KeepLog = false });
         services.Register(_router.Settings).Register(new NetworkProbe(() => true));
     }
 

@@ -74,6 +74,7 @@ public sealed class TourDriver
         foreach (var stop in _stops)
         {
             if (Failure != null) break;
+            var stopStarted = Time;
             var steps = stop.Steps();
             while (true)
             {
@@ -93,6 +94,7 @@ public sealed class TourDriver
             }
             if (Failure != null) break;
             Shot(stop.Picture);
+            Say(FormattableString.Invariant($"stop {stop.Name} reached in {Time - stopStarted:0.0} s"));
             WriteElements(stop.Picture, _road.Elements(stop.Name));
             yield return null;
             if (stop.Leave is { } leave)
