@@ -581,9 +581,13 @@ public sealed class ClubChatLog
     /// <summary>A later page: older lines, added behind.</summary>
     public void AddOlder(IEnumerable<ClubChatMessage> page)
     {
+        // The game codes of the live lines listed, so a page costs one pass over the list and the page.
+        var listed = new HashSet<string?>(StringComparer.Ordinal);
+        foreach (var l in _lines)
+            if (ChatMessageType.IsLive(l.type)) listed.Add(l.gameCode);
         foreach (var line in page)
         {
-            if (ChatMessageType.IsLive(line.type) && _lines.Any(l => SameLive(l, line))) continue;
+            if (ChatMessageType.IsLive(line.type) && !listed.Add(line.gameCode)) continue;
             _lines.Add(line);
         }
     }
