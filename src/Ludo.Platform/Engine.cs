@@ -32,6 +32,7 @@ public sealed class Engine
     // What each phase runs, copied when its list changes, so a system added or removed while the phase runs waits for the next frame.
     readonly Dictionary<FramePhase, FrameSystem[]> _running = [];
     int _mainThreadId = Environment.CurrentManagedThreadId;
+    Action<Exception>? _report;
 
     public Engine()
     {
@@ -289,7 +290,7 @@ public sealed class Engine
         RunSystems(FramePhase.LateUpdate);
 
         EnterPhase(FramePhase.Dispatcher);
-        MainThread.Drain(Report);
+        MainThread.Drain(_report ??= Report);
         RunSystems(FramePhase.Dispatcher);
 
         EnterPhase(FramePhase.Tweens);

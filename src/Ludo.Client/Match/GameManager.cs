@@ -548,6 +548,10 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     }
 
     /// <summary>The pump: at the end of every frame replays queued records while the gate is open, until the match is over.</summary>
+    // Made once, so a frame of the loop allocates nothing.
+    static readonly WaitForEndOfFrame EndOfFrame = new();
+    Func<bool>? isOver;
+
     public IEnumerator GameLoop()
     {
         _ = Receivers;
@@ -558,8 +562,8 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
                 yield return null;
                 yield break;
             }
-            Pump.Run(() => S.gameState == GameState.Over, Report);
-            yield return new WaitForEndOfFrame();
+            Pump.Run(isOver ??= () => S.gameState == GameState.Over, Report);
+            yield return EndOfFrame;
         }
     }
 
