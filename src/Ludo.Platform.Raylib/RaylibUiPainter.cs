@@ -41,6 +41,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         public bool Failed;
         public int Version;
         public required WeakReference<Sprite> Owner;
+
+        /// <summary>The bytes told to the collector as held for the sprite, given back when the texture goes.</summary>
+        public long Pressure;
     }
 
     readonly Stack<Rect> _clips = new();
@@ -232,6 +235,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         {
             var tex = t.IsTarget ? t.Target.Texture : t.Texture;
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // The texture lives outside the managed heap: told to the collector, a screen's sprites that
+            // nobody holds any more are collected (and their textures swept) as textures pile up.
+            t.Pressure = (long)tex.Width * tex.Height * 4;
+            if (t.Pressure > 0) GC.AddMemoryPressure(t.Pressure);
             // The texture is the picture now; its pixels come back from it before it goes (Unload).
             if (!t.IsTarget) sprite.ReleasePixels();
         }
@@ -306,6 +313,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (t.IsTarget) RL.UnloadRenderTexture(t.Target);
         else RL.UnloadTexture(t.Texture);
         t.Failed = true;
+        if (t.Pressure > 0) GC.RemoveMemoryPressure(t.Pressure);
+        t.Pressure = 0;
     }
 
     /// <summary>Reads a sprite's released pixels back from its texture (as uploaded: RGBA, top row first).</summary>

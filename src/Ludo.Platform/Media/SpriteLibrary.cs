@@ -4,22 +4,19 @@ namespace Ludo.Platform.Media;
 
 /// <summary>
 /// Sprites for the UI by name: the picture <see cref="Sprites.Load"/> gives (a PNG file or a painted
-/// one), wrapped once per name.
+/// one), wrapped once per name while it is in use. A sprite no screen holds any more goes (and its
+/// texture with it); asked for again, it is made anew.
 /// </summary>
 public static class SpriteLibrary
 {
-    static readonly Lock Gate = new();
-    static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    static readonly WeakCache<Sprite> Cache = new();
 
     public static Sprite Get(string name)
     {
         name ??= "";
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var hit)) return hit;
-        }
+        if (Cache.TryGet(name, out var hit)) return hit;
         var sprite = Sprites.Load(name).ToSprite(name);
-        lock (Gate) Cache[name] = sprite;
+        Cache.Set(name, sprite);
         return sprite;
     }
 
@@ -32,14 +29,7 @@ public static class SpriteLibrary
         Sprite.FromPixels(name, image.Width, image.Height, image.Pixels);
 
     /// <summary>Drops the cached sprites whose names match, so the next <see cref="Get"/> paints them again.</summary>
-    public static void Forget(Func<string, bool> match)
-    {
-        lock (Gate)
-            foreach (var name in Cache.Keys.Where(match).ToList()) Cache.Remove(name);
-    }
+    public static void Forget(Func<string, bool> match) => Cache.Forget(match);
 
-    public static void ClearCache()
-    {
-        lock (Gate) Cache.Clear();
-    }
+    public static void ClearCache() => Cache.Clear();
 }

@@ -3,23 +3,20 @@ namespace Ludo.Platform.Media;
 /// <summary>
 /// Pictures by name ("Sprites/Flags/flag_pk", "token_red", "dice_5"): the PNG file under the assets
 /// folder when there is one (assets/Sprites/Flags/flag_pk.png), otherwise a picture the
-/// <see cref="Painters"/> draw from the name. Cached by name, so each is made once.
+/// <see cref="Painters"/> draw from the name. Cached by name while in use, so a picture is made once
+/// for all its users; its pixels are not kept past them (a sprite's texture holds them).
 /// </summary>
 public static class Sprites
 {
-    static readonly Lock Gate = new();
-    static readonly Dictionary<string, PixelImage> Cache = new(StringComparer.Ordinal);
+    static readonly WeakCache<PixelImage> Cache = new();
 
     /// <summary>Always a picture: from a file, painted, or the placeholder for an unsafe name.</summary>
     public static PixelImage Load(string name)
     {
         name ??= "";
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var hit)) return hit;
-        }
+        if (Cache.TryGet(name, out var hit)) return hit;
         var image = FromFile(name) ?? Painters.Paint(SafePath.IsSafeRelativePath(name, allowExtension: true) ? name : "?");
-        lock (Gate) Cache[name] = image;
+        Cache.Set(name, image);
         return image;
     }
 
@@ -41,14 +38,11 @@ public static class Sprites
         }
     }
 
-    public static bool IsCached(string name)
-    {
-        lock (Gate) return Cache.ContainsKey(name);
-    }
+    public static bool IsCached(string name) => Cache.Contains(name);
 
     public static void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        Cache.Clear();
         SpriteLibrary.ClearCache();
     }
 }
