@@ -340,7 +340,7 @@ public sealed class UiSystem
             var pushed = childClip is { } c && node.obj.GetComponent<RectMask2D>() is { enabled: true };
             if (pushed) painter.PushClip(childClip!.Value);
             var hideOwn = node.obj.GetComponent<Mask>() is { enabled: true, showMaskGraphic: false };
-            if (!hideOwn && node.rect.width >= 0 && node.rect.height >= 0)
+            if (!hideOwn && node.rect.width >= 0 && node.rect.height >= 0 && !OutsideClip(node, childClip))
             {
                 foreach (var comp in node.obj.components)
                 {
@@ -366,6 +366,20 @@ public sealed class UiSystem
         public void Exit(in Node node, Rect? childClip)
         {
             if (childClip != null && node.obj.GetComponent<RectMask2D>() is { enabled: true }) painter.PopClip();
+        }
+
+        /// <summary>
+        /// A graphic far outside the clip in force (a list's row scrolled out of its view) would draw nothing
+        /// that shows: it is not drawn. The bounds are widened by their own size, for what a graphic draws
+        /// past its rect (shadows, outlines, overflowing text).
+        /// </summary>
+        static bool OutsideClip(in Node node, Rect? clip)
+        {
+            if (clip is not { } c) return false;
+            var b = PixelBounds(node.localToScreen, node.rect);
+            var mx = MathF.Max(b.width, 8);
+            var my = MathF.Max(b.height, 8);
+            return b.xMax + mx < c.xMin || b.xMin - mx > c.xMax || b.yMax + my < c.yMin || b.yMin - my > c.yMax;
         }
 
         EffectPainter? _effects;

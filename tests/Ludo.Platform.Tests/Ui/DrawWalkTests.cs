@@ -40,6 +40,23 @@ public class DrawWalkTests : IDisposable
     }
 
     [Fact]
+    public void Rows_of_a_clipped_list_far_outside_its_view_are_not_drawn_those_at_its_edge_are()
+    {
+        // A view 100 high over a column of rows 40 high: rows 0-2 show, the others lie below its edge.
+        var content = new SceneObject("content", Place.Top(100, 400));
+        for (var i = 0; i < 10; i++)
+            content.Add(new SceneObject("row" + i, Place.Top(100, 40, y: -40 * i)) { new Image(Color.white) });
+        SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("view", Place.Centre(100, 100)) { content }.With<RectMask2D>(),
+        }.With<Canvas>());
+        var painter = new RecordingPainter();
+        UiSystem.For(_host.Engine).Draw(painter);
+        // Rows 0-2, and row 3 within a row's height of the edge (for what a graphic draws past its rect); not 4-9.
+        Assert.Equal(["clip 300,590,400,690", .. Enumerable.Repeat("tris 2", 4), "unclip"], painter.Log);
+    }
+
+    [Fact]
     public void Sorting_order_puts_a_root_canvas_over_later_ones_and_it_wins_the_touch()
     {
         var top = SceneObject.Spawn(new SceneObject("Popup", Place.Stretch) { new SceneObject("p", Place.Centre(100, 100)) { new Image(Color.red) } }.With<Canvas>(c => c.sortingOrder = 5));
