@@ -12,9 +12,11 @@ namespace Ludo.Client.Dice;
 
 /// <summary>
 /// One page of the dice collection: a grid of cards, four to a row, in the page's order (basic,
-/// craft, or the club request picker's basic dice). Cards are made once and kept by position: each
-/// lay-out fills the card at position i with the dice now at position i, one card per frame, makes
-/// a card only for a position that has none yet and hides the cards the list no longer reaches.
+/// craft, or the club request picker's basic dice). The page holds cards for the rows its view shows
+/// and a row more on each side, however long the list: as it scrolls, the rows that leave one side
+/// move to the other and show the dice now there, as the other lists recycle their rows. Each lay-out
+/// fills the card at position i of the window with the dice now at that place, one card per frame,
+/// makes a card only for a position that has none yet and hides the cards the list no longer reaches.
 /// </summary>
 public class DiceCollectionPage : Component
 {
@@ -32,8 +34,18 @@ public class DiceCollectionPage : Component
     /// <summary>The card that shows each dice since the last lay-out.</summary>
     public Dictionary<string, NewDiceCard> diceCards = new(StringComparer.Ordinal);
 
-    /// <summary>The cards by their position in the grid.</summary>
+    /// <summary>The cards by their position in the window of rows shown, the first showing row <see cref="firstRow"/>.</summary>
     public readonly List<NewDiceCard> cards = [];
+
+    /// <summary>The grid's row the first card shows.</summary>
+    public int firstRow;
+
+    /// <summary>Rows of cards beyond those the view shows, one on each side, so a row coming in is filled already.</summary>
+    public const int ExtraRows = 2;
+
+    const int TopPadding = 12;
+    const float RowPitch = CELL_SIZE + SPACING_Y;
+    static readonly List<string> CardNames = [];
 
     public DiceCollectionConfig? diceConfig;
     public List<DicePageEntry> sortedList = [];
@@ -82,22 +94,105 @@ public class DiceCollectionPage : Component
     {
         if (!SizeHolder()) yield break;
         diceCards.Clear();
-        for (int i = 0; i < list.Count; i++)
+        ShowFromRow(0);
+        var count = WindowCount(list.Count);
+        for (int i = 0; i < count; i++)
         {
             Fill(i, list[i].DiceId);
             yield return null;
         }
-        HideFrom(list.Count);
+        HideFrom(count);
         _filling = null;
     }
 
-    /// <summary>The whole list at once, for a page that is not shown (no frames run for it).</summary>
+    /// <summary>The whole window at once, for a page that is not shown (no frames run for it).</summary>
     void FillAll(List<DicePageEntry> list)
     {
         if (!SizeHolder()) return;
         diceCards.Clear();
-        for (int i = 0; i < list.Count; i++) Fill(i, list[i].DiceId);
-        HideFrom(list.Count);
+        ShowFromRow(0);
+        var count = WindowCount(list.Count);
+        for (int i = 0; i < count; i++) Fill(i, list[i].DiceId);
+        HideFrom(count);
+    }
+
+    /// <summary>Rows the view shows at most: its height over a row's (the screen's where the page has no size yet).</summary>
+    int RowsInView()
+    {
+        var height = rectTransform.rect.height;
+        if (!(height > 0)) height = Engine.Current?.ScreenSize.Y ?? 823;
+        var scale = diceCardHolder != null && diceCardHolder.transform.localScale.Y > 0 ? diceCardHolder.transform.localScale.Y : 1;
+        return (int)MathF.Ceiling(height / (RowPitch * scale)) + 1;
+    }
+
+    /// <summary>Cards the window holds for a list of <paramref name="dice"/>.</summary>
+    int WindowCount(int dice) => Math.Min(dice, (RowsInView() + ExtraRows) * CARDS_PER_ROW);
+
+    /// <summary>Places the window's first card at <paramref name="row"/> of the grid: the space above it stays empty.</summary>
+    void ShowFromRow(int row)
+    {
+        firstRow = row;
+        if (diceCardHolder?.GetComponent<GridLayoutGroup>() is { } grid && grid.padding.top != TopPadding + (int)(row * RowPitch))
+            grid.padding = new RectOffset(grid.padding.left, grid.padding.right, TopPadding + (int)(row * RowPitch), grid.padding.bottom);
+    }
+
+    /// <summary>As the grid scrolls, the rows gone out of view on one side come in on the other with the dice there.</summary>
+    protected override void Update()
+    {
+        if (_filling is not null || diceCardHolder == null || cards.Count == 0 || sortedList.Count <= cards.Count) return;
+        var holder = diceCardHolder.transform;
+        var scale = holder.localScale.Y > 0 ? holder.localScale.Y : 1;
+        var rows = (sortedList.Count + CARDS_PER_ROW - 1) / CARDS_PER_ROW;
+        var windowRows = cards.Count / CARDS_PER_ROW;
+        var top = (int)MathF.Floor((holder.anchoredPosition.Y / scale - TopPadding) / RowPitch) - 1;
+        var row = Math.Clamp(top, 0, Math.Max(0, rows - windowRows));
+        if (row != firstRow) Scroll(row);
+    }
+
+    /// <summary>Moves the window to <paramref name="row"/>: the cards that leave one side go to the other and take the dice there.</summary>
+    void Scroll(int row)
+    {
+        int by = row - firstRow, n = cards.Count, moved = Math.Min(Math.Abs(by) * CARDS_PER_ROW, n);
+        if (moved >= n)
+        {
+            ShowFromRow(row);
+            for (int i = 0; i < n; i++) Refill(i);
+        }
+        else if (by > 0)
+        {
+            // The first rows' cards go last, showing the rows after the window.
+            for (int i = 0; i < moved; i++) cards[i].gameObject.SetAsLastSibling();
+            cards.AddRange(cards.GetRange(0, moved));
+            cards.RemoveRange(0, moved);
+            ShowFromRow(row);
+            for (int i = n - moved; i < n; i++) Refill(i);
+        }
+        else
+        {
+            for (int i = n - 1; i >= n - moved; i--) cards[i].gameObject.SetAsFirstSibling();
+            var last = cards.GetRange(n - moved, moved);
+            cards.RemoveRange(n - moved, moved);
+            cards.InsertRange(0, last);
+            ShowFromRow(row);
+            for (int i = 0; i < moved; i++) Refill(i);
+        }
+        for (int i = 0; i < n; i++) cards[i].gameObject.name = CardName(i);
+    }
+
+    /// <summary>The card at window position <paramref name="position"/> shows the dice now in its place, or hides past the list's end.</summary>
+    void Refill(int position)
+    {
+        var index = firstRow * CARDS_PER_ROW + position;
+        var card = cards[position];
+        if (diceCards.TryGetValue(card.diceId, out var was) && was == card) diceCards.Remove(card.diceId);
+        if (index < sortedList.Count) Fill(position, sortedList[index].DiceId);
+        else card.gameObject.SetActive(false);
+    }
+
+    static string CardName(int position)
+    {
+        while (CardNames.Count <= position) CardNames.Add("dice_card_" + CardNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return CardNames[position];
     }
 
     bool SizeHolder()
@@ -133,7 +228,7 @@ public class DiceCollectionPage : Component
         var made = EngineObject.Instantiate(cardTemplate, diceCardHolder);
         var card = made.GetComponent<NewDiceCard>();
         if (card is null) return null;
-        made.name = "dice_card_" + cards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        made.name = CardName(cards.Count);
         made.transform.localScale = Vector3.One;
         made.transform.PunchScale(new Vector3(1.05f), 0.1f, 10, 1);
         cards.Add(card);
@@ -145,7 +240,7 @@ public class DiceCollectionPage : Component
     void OnCraftAck(EventData? data)
     {
         if (data is not EventDataCraftDice { errorCode: 0 } craft) return;
-        if (craft.craftDiceID is { } id && diceCards.ContainsKey(id) && pageType == NewDiceInfoType.Craft
+        if (craft.craftDiceID is { } id && pageType == NewDiceInfoType.Craft && sortedList.Exists(e => e.DiceId == id)
             && this.Service<AppPlayerPrefsStore>() is { } prefs)
         {
             new NewDiceMarkers(prefs).Mark(id, this.Service<UserManager>()?.GetUser()?.id);

@@ -153,6 +153,40 @@ public sealed class DiceScreenTests : UserStage
         Assert.Equal(["102", "101"], page.cards.Where(c => c.gameObject.activeSelf).Select(c => c.diceId));
     }
 
+    [Fact]
+    public void A_long_page_holds_cards_for_its_view_only_and_moves_them_along_as_it_scrolls()
+    {
+        SignIn(new());
+        var ids = Enumerable.Range(0, 400).Select(i => "d" + i.ToString("000", CultureInfo.InvariantCulture));
+        Config.Manager.UpdateDiceCollectionConfig(new DiceCollectionConfig { basicDices = ids.ToDictionary(id => id, _ => new NewDice()), craftDices = [] });
+        var page = SceneObject.Spawn(DiceCollectionPage.Build(NewDiceInfoType.Basic)).GetComponent<DiceCollectionPage>()!;
+        page.SetupCards();
+        Frames(60);
+        Assert.Equal(400, page.sortedList.Count);
+        // A few rows around the view, not a card per dice.
+        Assert.InRange(page.cards.Count, 4 * DiceCollectionPage.CARDS_PER_ROW, 12 * DiceCollectionPage.CARDS_PER_ROW);
+        var top = page.cards[0].transform.localPosition.Y;
+
+        void ShowsTheDiceOfItsPlace(int firstRow)
+        {
+            Assert.Equal(firstRow, page.firstRow);
+            var window = page.sortedList.Skip(firstRow * 4).Take(page.cards.Count).Select(e => e.DiceId);
+            Assert.Equal(window, page.cards.Where(c => c.gameObject.activeSelf).Select(c => c.diceId));
+            Assert.Equal(page.cards.Select(c => c.gameObject.GetSiblingIndex()), Enumerable.Range(0, page.cards.Count));
+            // The grid puts the window's first card in its row.
+            Assert.Equal(top - firstRow * (DiceCollectionPage.CELL_SIZE + DiceCollectionPage.SPACING_Y), page.cards[0].transform.localPosition.Y, 1f);
+        }
+
+        // Scrolled down by 30 rows, then back up by two, then to the end: the cards follow.
+        var holder = page.diceCardHolder!.transform;
+        foreach (var (rows, expected) in new[] { (30f, 29), (28f, 27), (1000f, 100 - page.cards.Count / 4), (0f, 0) })
+        {
+            holder.anchoredPosition = new System.Numerics.Vector2(holder.anchoredPosition.X, 12 + rows * (DiceCollectionPage.CELL_SIZE + DiceCollectionPage.SPACING_Y));
+            Frames(2);
+            ShowsTheDiceOfItsPlace(expected);
+        }
+    }
+
     [Theory]
     // Spare copies of every face against the cost of 3: each face must be held four times.
     [InlineData(4, 4, 4, 4, 4, 4, true)]
