@@ -9,7 +9,8 @@ namespace Ludo.Platform.Raylib;
 /// they are freed: about 4 MiB kept by a window that took a few pictures. Fixed, blocks of 1 MiB and
 /// more are mapped on their own and given back when freed; the heap's top is trimmed past 4 MiB free,
 /// about where the default settles once a picture was taken, so smaller blocks churn as before.
-/// Where the C library is not glibc nothing happens.
+/// <see cref="Trim"/> gives the free pages inside the heap back too, after textures went (under the
+/// software rasteriser a texture's pixels live in this heap). Where the C library is not glibc nothing happens.
 /// </summary>
 internal static unsafe class NativeHeap
 {
@@ -19,6 +20,7 @@ internal static unsafe class NativeHeap
     const int TrimFrom = 4 << 20;
 
     static bool _configured;
+    static delegate* unmanaged<nuint, int> _trim;
 
     public static void Configure()
     {
@@ -28,5 +30,12 @@ internal static unsafe class NativeHeap
         var set = (delegate* unmanaged<int, int, int>)mallopt;
         set(MmapThreshold, OwnMappingFrom);
         set(TrimThreshold, TrimFrom);
+        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) _trim = (delegate* unmanaged<nuint, int>)trim;
+    }
+
+    /// <summary>Returns the heap's free pages to the system (after <see cref="Configure"/> found the call).</summary>
+    public static void Trim()
+    {
+        if (_trim != null) _ = _trim(0);
     }
 }
