@@ -22,7 +22,8 @@ namespace Ludo.Bench;
 /// <item>In the window (needs a display; tests/Ludo.Tour built in Release): process start to the first
 /// frame of the home scene, beside the same process's first frame and an empty Raylib window's; the
 /// draw time of a frame on the home page, the store page and the club chat, beside a frame that
-/// draws only the background.</item>
+/// draws only the background; the peak resident size of the whole road, published natively and
+/// compiled as it runs, beside an empty Raylib window's.</item>
 /// <item>Headless, in this process: the managed heap after 1, 5 and 10 online games against the
 /// router, each played with taps from the lobby and back; the first is the reference of the others.</item>
 /// </list>
@@ -78,12 +79,31 @@ public static class OnlineFigures
             ? double.Parse(v, ic) : double.NaN;
 
         Console.WriteLine($"online tour exit code {tour.ExitCode}");
+        var (nativePeak, nativeWindow, jitPeak) = Memory(app);
         Console.WriteLine("figure beside its reference (one run):");
         Console.WriteLine(string.Create(ic,
             $"  start to the home scene's first frame: {Said("tour: home scene "):0} ms from process start (guest sign-in at the router) | the same process's first frame {Said("tour: first frame "):0} ms, an empty Raylib window's first frame {empty.SecondsTo("first frame") * 1000:0} ms from spawn"));
         foreach (var (phase, what) in new[] { ("home", "home page"), ("store", "store page"), ("club-chat", "club chat") })
             Console.WriteLine(string.Create(ic,
                 $"  draw, {what,-10}: median {Draw(phase, "finished_median_ms"):0.00} ms, p95 {Draw(phase, "finished_p95_ms"):0.00} ms per frame ({Draw(phase, "frames"):0} frames; draws {Draw(phase, "draws_median"):0}, {Draw(phase, "reused_draws_median"):0} from the kept picture in {Draw(phase, "reused_frames"):0} frames; the screen's picture drawn whole in {Draw(phase, "whole_picture_frames"):0}, mended in {Draw(phase, "mended_picture_frames"):0}, see-through ones drawn in {Draw(phase, "layer_picture_frames"):0}) | background-only frame median {Draw("background", "finished_median_ms"):0.00} ms"));
+        Console.WriteLine(string.Create(ic,
+            $"  memory, peak resident on the whole online road: {nativePeak:0.0} MiB published natively, {jitPeak:0.0} MiB compiled as it runs | empty Raylib window {nativeWindow:0.0} MiB published natively, {empty.PeakMib:0.0} MiB compiled as it runs | goal <= 150 MiB natively"));
+    }
+
+    /// <summary>
+    /// The peak resident size of the whole online road, published natively as the game ships (NaN where
+    /// that publish fails) beside the empty window published the same way, and compiled as it runs.
+    /// </summary>
+    static (double NativePeak, double NativeWindow, double JitPeak) Memory(string app)
+    {
+        var jit = RoadFigures.PeakOnTour(RoadFigures.RunTour(app, ["--road", "online"]));
+        var tourProject = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(app)!, "../../../Ludo.Tour.csproj"));
+        var referenceProject = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../Ludo.Reference/Ludo.Reference.csproj"));
+        using var published = RoadFigures.Published.Make(tourProject, "Ludo.Tour", native: true, fallBack: false);
+        using var reference = RoadFigures.Published.Make(referenceProject, "Ludo.Reference", native: true, fallBack: false);
+        if (published == null || reference == null) return (double.NaN, double.NaN, jit);
+        var native = RoadFigures.PeakOnTour(RoadFigures.RunTour(published.App, ["--road", "online"]));
+        return (native, RoadFigures.Child.Run(reference.App, [References.Window], "first frame").PeakMib, jit);
     }
 
     /// <summary>A guest at the router plays one-against-one games in one process; the heap after each, back in the lobby.</summary>
@@ -94,17 +114,7 @@ public static class OnlineFigures
         using var router = new LocalRouter(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.5, PlayAwaySeats = false, KeepLog = false });
         try
         {
-            using var host = new HeadlessHost(new Vector2(450, 823));
-            host.Engine.Services.Register(new DataFolder(data.FullName)).Register(new NetworkProbe(() => true))
-                .Register<IAudioBackend>(new SilentAudioBackend()).Register(router.Settings);
-            router.BeatOn(() => host.Engine.Clock.Realtime);
-            ClientRoot.Start(host.Engine);
-            ClientScenes.Register(host.Engine.Scenes);
-            host.LoadScene(LoadingScene.SceneName);
-            Until(host, () => SceneObject.Find(LoadingSceneLayout.GuestButtonPath) is { activeInHierarchy: true }, "the guest button");
-            host.RunFor(1, 0.05f);
-            host.Tap(LoadingSceneLayout.GuestButtonPath);
-            Until(host, () => host.Engine.Scenes.ActiveScene.name == HomeScene.SceneName && UserManager.Instance?.GetUser() is not null, "the lobby");
+            using var host = GuestInLobby(router, data.FullName);
             var heap = new List<long>();
             var pick = new Random(5);
             var clock = Stopwatch.StartNew();
@@ -139,8 +149,25 @@ public static class OnlineFigures
         }
     }
 
+    /// <summary>A headless game in this process with its data in <paramref name="data"/>, signed in as a guest at the router and in the lobby.</summary>
+    internal static HeadlessHost GuestInLobby(LocalRouter router, string data)
+    {
+        var host = new HeadlessHost(new Vector2(450, 823));
+        host.Engine.Services.Register(new DataFolder(data)).Register(new NetworkProbe(() => true))
+            .Register<IAudioBackend>(new SilentAudioBackend()).Register(router.Settings);
+        router.BeatOn(() => host.Engine.Clock.Realtime);
+        ClientRoot.Start(host.Engine);
+        ClientScenes.Register(host.Engine.Scenes);
+        host.LoadScene(LoadingScene.SceneName);
+        Until(host, () => SceneObject.Find(LoadingSceneLayout.GuestButtonPath) is { activeInHierarchy: true }, "the guest button");
+        host.RunFor(1, 0.05f);
+        host.Tap(LoadingSceneLayout.GuestButtonPath);
+        Until(host, () => host.Engine.Scenes.ActiveScene.name == HomeScene.SceneName && UserManager.Instance?.GetUser() is not null, "the lobby");
+        return host;
+    }
+
     /// <summary>Runs frames of 1/20 s while the sockets work, until the condition holds; throws after the bound.</summary>
-    static void Until(HeadlessHost host, Func<bool> condition, string what, double seconds = 30)
+    internal static void Until(HeadlessHost host, Func<bool> condition, string what, double seconds = 30)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

@@ -8,6 +8,8 @@ if (args.Length > 0 && args[0] == "codec")
     return Ludo.Bench.CodecFigures.Run(args);
 if (args.Length > 0 && args[0] == Ludo.Bench.OnlineFigures.Command)
     return Ludo.Bench.OnlineFigures.Run(args);
+if (args.Length > 0 && args[0] == Ludo.Bench.GrowthFigures.Command)
+    return Ludo.Bench.GrowthFigures.Run();
 if (args.Length > 0 && args[0] == "figures")
     return Ludo.Bench.RoadFigures.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

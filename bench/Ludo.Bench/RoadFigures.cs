@@ -121,6 +121,7 @@ public static class RoadFigures
     static void Window(IReadOnlyList<string> scenes, bool built, bool readyToRun)
     {
         if (OnlineFigures.WindowTour() is not { } app) return;
+        var builtApp = app;
         var tourProject = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(app)!, "../../../Ludo.Tour.csproj"));
         using var published = built ? null : Published.Make(tourProject, "Ludo.Tour", native: !readyToRun);
         if (published != null) app = published.App;
@@ -142,19 +143,28 @@ public static class RoadFigures
                 nativeWindow = Child.Run(reference.App, [References.Window], "first frame");
             }
         }
-        var shots = Directory.CreateTempSubdirectory("ludo-bench-shots-");
-        Child tour;
-        try
-        {
-            tour = Child.Run(app, [shots.FullName], "tour: first frame");
-        }
-        finally
-        {
-            shots.Delete(true);
-        }
+        var tour = RunTour(app, []);
         Console.WriteLine($"tour exit code {tour.ExitCode}");
+        // The same road compiled as it runs (the Release build), for its memory beside the window compiled the same way.
+        var jitPeak = published == null ? PeakOnTour(tour) : PeakOnTour(RunTour(builtApp, []));
         Report(tour, plain, window, nativePlain, nativeWindow, scenes);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  memory, peak compiled as it runs: {jitPeak:0.0} MiB on the offline tour (the Release build) | empty Raylib window compiled as it runs {window.PeakMib:0.0} MiB | goal <= 150 MiB"));
     }
+
+    /// <summary>Walks a road of the tour with its pictures in a scratch folder.</summary>
+    internal static Child RunTour(string app, string[] road)
+    {
+        var shots = Directory.CreateTempSubdirectory("ludo-bench-shots-");
+        try { return Child.Run(app, [shots.FullName, .. road], "tour: first frame"); }
+        finally { shots.Delete(true); }
+    }
+
+    /// <summary>The peak resident size the tour's memory line gave, in MiB.</summary>
+    internal static double PeakOnTour(Child tour) =>
+        tour.Lines.Select(l => l.text).Where(t => t.StartsWith("tour: figure memory ", StringComparison.Ordinal))
+            .SelectMany(t => t.Split(' ')).Where(kv => kv.StartsWith("peak_mib=", StringComparison.Ordinal))
+            .Select(kv => double.Parse(kv["peak_mib=".Length..], CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).First();
 
     static void Report(Child tour, Child plain, Child window, Child? nativePlain, Child? nativeWindow, IReadOnlyList<string> scenes)
     {
@@ -236,7 +246,7 @@ public static class RoadFigures
     }
 
     /// <summary>A program published for this platform into a scratch folder, removed when disposed.</summary>
-    sealed class Published : IDisposable
+    internal sealed class Published : IDisposable
     {
         readonly DirectoryInfo _folder;
 
