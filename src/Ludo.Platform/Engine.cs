@@ -28,6 +28,7 @@ public sealed class Engine
     readonly List<(Component Component, int Registration)> _fixedUpdaters = [];
     readonly List<Component> _pendingStart = [];
     readonly List<(EngineObject Target, double Due)> _delayedDestroys = [];
+    readonly List<EngineObject> _dueDestroys = [];
     readonly Dictionary<FramePhase, List<FrameSystem>> _systems = [];
     // What each phase runs, copied when its list changes, so a system added or removed while the phase runs waits for the next frame.
     readonly Dictionary<FramePhase, FrameSystem[]> _running = [];
@@ -421,14 +422,24 @@ public sealed class Engine
     {
         if (_delayedDestroys.Count == 0) return;
         var now = Clock.Time + Clock.Epsilon;
-        var due = _delayedDestroys.Where(d => d.Due <= now).ToList();
+        // The due ones leave the list in their order, the others stay: no allocation while some wait.
+        var due = _dueDestroys;
+        due.Clear();
+        var kept = 0;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var d = _delayedDestroys[i];
+            if (d.Due <= now) due.Add(d.Target);
+            else _delayedDestroys[kept++] = d;
+        }
         if (due.Count == 0) return;
-        _delayedDestroys.RemoveAll(d => d.Due <= now);
-        foreach (var (target, _) in due)
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
+        foreach (var target in due.ToArray())
         {
             try { EngineObject.Destroy(target); }
             catch (Exception e) { Report(e); }
         }
+        due.Clear();
     }
 
     internal void DestroyLater(EngineObject target, float delay) =>

@@ -159,7 +159,12 @@ public sealed class EventSystem
 
     void UpdateHover(SceneObject? hit, Vector2 pos)
     {
-        if (hit == _hovered) return;
+        if (hit != _hovered) ChangeHover(hit, pos);
+    }
+
+    // Apart from UpdateHover, so a frame that keeps the hover makes none of the handlers' closures.
+    void ChangeHover(SceneObject? hit, Vector2 pos)
+    {
         var old = _hovered;
         _hovered = hit;
         var data = NewData(pos, hit);
