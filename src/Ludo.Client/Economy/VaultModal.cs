@@ -58,14 +58,6 @@ public class VaultModal : BaseModal, IVaultModal
         packIdToOption = new Dictionary<string, BuyOption>(StringComparer.OrdinalIgnoreCase);
     }
 
-    /// <summary>The gain badge: the whole percent the coins held lie above the base; none at or below it, or without a base.</summary>
-    public static string? GainText(long vaultCoins, long gain) =>
-        gain > 0 && vaultCoins - gain >= 1 ? ((long)((vaultCoins - gain) / (double)gain * 100)).ToString(CultureInfo.InvariantCulture) + " %" : null;
-
-    /// <summary>The vault's message: full at (or above) the capacity, half with coins, else empty.</summary>
-    public static string InfoTag(long vaultCoins, long capacity) =>
-        capacity > 0 && vaultCoins >= capacity ? "PIGGY_FULL_MSG" : vaultCoins != 0 ? "PIGGY_HALF_MSG" : "PIGGY_EMPTY_MSG";
-
     public void Initialize()
     {
         Events?.TriggerEvent(EventNames.VaultAnimUpdate);
@@ -77,12 +69,12 @@ public class VaultModal : BaseModal, IVaultModal
         rewardState = 0;
         _steps?.Kill();
         if (collectText is not null) collectText.text = "Collect";
-        long coins = user?.vaultCoins ?? 0;
+        int coins = user?.vaultCoins ?? 0;
         if (vaultCoinsText is not null) vaultCoinsText.text = NumberFormatter.ToSimpleK(coins);
-        if (vaultGemsText is not null) vaultGemsText.text = NumberFormatter.ToSimpleK(level?.bonusItems is [{ } first, ..] ? first.value : 0);
+        if (vaultGemsText is not null) vaultGemsText.text = NumberFormatter.ToSimpleK(level.Gems());
         discountObject?.SetActive(true);
         gainObject?.SetActive(false);
-        var gain = GainText(coins, level?.gain ?? 0);
+        string? gain = level.TryGetBonusPercent(coins, out int percent) ? VaultLevels.BonusText(percent) : null;
         if (gain is not null)
         {
             gainObject?.SetActive(true);
@@ -105,8 +97,6 @@ public class VaultModal : BaseModal, IVaultModal
         foreach (var off in new[] { rewardsBackground, glowObject, collectButton, rewardsDoneObject, buySpinner }) off?.SetActive(false);
         foreach (var mark in new[] { "coins_done", "gems_done", "chest_done" }) rewardsDoneObject?.FindChild(mark)?.SetActive(false);
         ShowVault("vault_closed_" + Math.Clamp(user?.vaultLevel ?? 1, 1, 9).ToString(CultureInfo.InvariantCulture));
-        // The reward amounts stay hidden until the vault opens.
-        rewardObject?.SetActive(false);
     }
 
     void ShowVault(string art)
@@ -117,8 +107,8 @@ public class VaultModal : BaseModal, IVaultModal
     public void SetInfoText(UserData? user, Vault? level)
     {
         floatBtn?.SetActive(false);
-        string tag = InfoTag(user?.vaultCoins ?? 0, level?.capacity ?? 0);
-        if (tag == "PIGGY_EMPTY_MSG") floatBtn?.SetActive(true);
+        string tag = level.Message(user?.vaultCoins ?? 0);
+        if (tag == VaultLevels.EmptyMessage) floatBtn?.SetActive(true);
         if (vaultInfo?.GetComponent<Core.Locale.Locale>() is { } label) label.SetLocaleText(tag);
         else if (vaultInfo is not null) vaultInfo.text = tag;
     }
@@ -263,6 +253,8 @@ public class VaultModal : BaseModal, IVaultModal
         if (packIdToOption.SetIdle(pkgId, true))
             buySpinner?.SetActive(false);
     }
+
+    public void OnPurchaseEnded(string pkgId, bool granted) => OnPurchaseEnded(pkgId);
 
     protected override void OnEnable()
     {
