@@ -46,7 +46,6 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
         _listening.Add(link.On<QuestReward>(OnQuestReward));
         _listening.Add(link.On<UseMagicRollAck>(OnMagicRollUsed));
         _listening.Add(link.On<ReceiveMagicRoll>(OnMagicRollArrived));
-        _listening.Add(link.On<LeagueMember>(member => this.Service<LeagueManager>()?.OnLeagueMember(member)));
     }
 
     protected override void OnDestroy()
