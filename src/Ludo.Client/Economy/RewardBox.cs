@@ -221,7 +221,7 @@ public class RewardBox : BaseModal, IRewardBox
         ShowVideo();
     }
 
-    void ShowVideo() => (showVideo ?? (() => this.Service<AdsManager>()?.ShowRewardedAd()))();
+    void ShowVideo() => (showVideo ?? (() => this.Service<AdsManager>()?.ShowRewardedAd(this)))();
 
     /// <summary>The guard: a watch without an outcome after 10 seconds brings the close button back.</summary>
     void GuardRanOut()

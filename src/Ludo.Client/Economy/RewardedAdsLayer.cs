@@ -129,7 +129,7 @@ public class RewardedAdsBtn : Component
         }
         this.Service<EventManager>()?.TriggerEvent(EventNames.AdBtnClick);
         ShowPending();
-        this.Service<AdsManager>()?.ShowRewardedAd();
+        this.Service<AdsManager>()?.ShowRewardedAd(GetComponentInParent<RewardedAdsLayer>() ?? (object)this);
     }
 }
 
@@ -197,6 +197,9 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
         (EventNames.RewardedAdClosed, _closed), (EventNames.RewardedAdRewardEarned, _earned), (EventNames.AdReward, _received),
         (EventNames.HomesceneResumed, _resumed), (EventNames.AdBtnClick, _tapped),
     ];
+
+    /// <summary>The video on its way or showing is the list's own; another screen's video is none of its business.</summary>
+    bool OwnsVideo => this.Service<AdsManager>() is { } ads && ads.Owns(this);
 
     bool Online() => (Modals?.services.internetReachable() ?? true) && (this.Service<EconomyRequests>()?.IsConnected() ?? false);
 
@@ -297,14 +300,14 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
 
     void OnAdLoaded(EventData? _)
     {
-        if (!waitingForAd) return;
+        if (!waitingForAd || !OwnsVideo) return;
         waitingForAd = false;
-        this.Service<AdsManager>()?.ShowRewardedAd();
+        this.Service<AdsManager>()?.ShowRewardedAd(this);
     }
 
     void OnAdLoadFailed(EventData? _)
     {
-        if (!waitingForAd) return;
+        if (!waitingForAd || !OwnsVideo) return;
         waitingForAd = false;
         noAdsLayer?.SetActive(true);
         adsExhaustedLayer?.SetActive(false);
@@ -314,6 +317,11 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
     /// <summary>The video closed: watched with its reward, the claim goes out now or at the next try; else the rows come back.</summary>
     public void OnRewardedAdClosed(EventData? _)
     {
+        if (!OwnsVideo)
+        {
+            giveRewards = false;
+            return;
+        }
         waitingForAd = false;
         if (!giveRewards || isInvoking)
             UpdateButtons();

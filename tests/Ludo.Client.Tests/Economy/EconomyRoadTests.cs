@@ -4,6 +4,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Economy;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.EndToEnd;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
@@ -163,6 +164,38 @@ public sealed class EconomyRoadTests : IDisposable
         Purchases.Instance!.CheckPendingPurchase();
         _road.host.PumpFor(1);
         Assert.Single(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code));
+        Assert.Empty(_router.Faults);
+    }
+
+    [Fact]
+    public void A_refused_magic_pick_purchase_leaves_the_page_able_to_buy_again_and_the_next_one_picks_a_paid_card()
+    {
+        SignIn(user => user.PurchaseFailures = 1);
+        Assert.True(_road.Pump(() => Purchases.Instance!.IsInitialized()), "the store never started");
+        var modals = ModalManager.Instance!;
+        modals.OpenPickCardLayer();
+        var page = modals.GetModal("PickCardLayer")!.GetComponent<PickCardLayer>()!;
+        page.OnClickBuy();
+        var panel = modals.GetModal(CardPurchase.TemplateName)!.GetComponent<CardPurchase>()!;
+
+        // Refused: settled with the store, the offer there to buy again, nothing granted.
+        panel.buyBtn!.BuyClicked();
+        Assert.True(_road.Pump(() => _router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Count == 1 && Store.PendingPurchases.Count == 0), "the refusal never settled");
+        Assert.True(_road.Pump(() => modals.IsModalOpenByName("CommonModal")), "the refusal was not shown");
+        modals.CloseCommonModal();
+        Assert.True(modals.IsModalOpenByName(CardPurchase.TemplateName));
+        Assert.True(panel.buyBtn.self!.interactable);
+        Assert.False(page.purchased);
+        Assert.Equal(0, User.cardsCount);
+
+        // Granted: the panel closes, the page may pick a paid card, and the pick uses one of the picks bought.
+        panel.buyBtn.BuyClicked();
+        Assert.True(_road.Pump(() => page.purchased && !modals.IsModalOpenByName(CardPurchase.TemplateName)), "the purchase was not taken");
+        Assert.Equal(5, User.cardsCount);
+        page.OnPaidCardSelect(0);
+        Assert.True(_road.Pump(() => User.cardsCount == 4), "no paid pick came back");
+        Assert.Equal(4, OnRouter(u => u.PaidPicks));
+        Assert.Equal(RouterBalances(), Balances());
         Assert.Empty(_router.Faults);
     }
 

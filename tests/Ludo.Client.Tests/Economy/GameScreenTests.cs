@@ -174,6 +174,7 @@ public sealed class GameScreenTests : UserStage
             if (up) sent++;
             return up;
         });
+        Ludo.Client.Core.Platform.AdsManager.Instance!.Owner = list;
         Raise(EventNames.RewardedAdRewardEarned);
         Raise(EventNames.RewardedAdClosed);
         Assert.Equal(1, tries);

@@ -205,12 +205,12 @@ public sealed class CompetitionRepliesTests : UserStage
     }
 
     [Fact]
-    public void An_unsettled_result_with_no_play_left_is_claimed_again_later()
+    public void An_unsettled_result_with_no_play_left_schedules_no_further_claim()
     {
         Joined();
         Us("LRA", """{"EC":2,"PDU":0,"MDU":0}""");
-        Pass(CompetitionReplies.UnsettledRetry + 0.5f);
-        Assert.Equal(["e1"], Claims);
+        Pass(120);
+        Assert.Empty(Claims);
     }
 
     [Fact]

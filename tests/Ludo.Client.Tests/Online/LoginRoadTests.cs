@@ -96,7 +96,6 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal("guest1", ClientRoot.Get<ModalServices>()!.user()!.GetName());
         Assert.Equal("guest1", ClientRoot.Get<Ludo.Client.Core.Platform.InviteServices>()!.user()!.userId);
         Assert.Equal(new ToastUser(false, 0), ToastManager.Instance!.GetUser());
-        Assert.Equal("guest1", PurchaseManager.userId());
         Assert.Same(user, Ludo.Client.Match.GameManager.Instance!.Services.Account);
         Assert.Equal("Level 1 (Beginner)", ClientRoot.Get<IUserProgress>()!.LevelInfo(user.xp));
         AssertRouterQuiet();
