@@ -201,6 +201,9 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
     /// <summary>The video on its way or showing is the list's own; another screen's video is none of its business.</summary>
     bool OwnsVideo => this.Service<AdsManager>() is { } ads && ads.Owns(this);
 
+    /// <summary>The length of a cycle the list restarts itself.</summary>
+    public const float CycleSeconds = 43200;
+
     bool Online() => (Modals?.services.internetReachable() ?? true) && (this.Service<EconomyRequests>()?.IsConnected() ?? false);
 
     /// <summary>Shown at once, without the slide-in; offline, it says so first.</summary>
@@ -427,8 +430,13 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
         }
         if (adsExhaustedLayer is { activeSelf: true } && user.adRewardTimeLeft > 0 && timerText is not null)
             timerText.text = AppTime.FormatTime((int)user.adRewardTimeLeft, 2, false);
-        // The cycle is the server's: its end resets the videos watched, and the list follows.
-        if (user.adRewardTimeLeft <= 0 && user.adNum != 0 && !isInvoking) user.adNum = 0;
-        if (user.adNum != _shownAdNum && !isInvoking) UpdateButtons();
+        // A cycle with no time left starts again here as a fresh one of 12 hours, from its first video.
+        if (user.adRewardTimeLeft <= 0)
+        {
+            user.adNum = 0;
+            user.adRewardTimeLeft = CycleSeconds;
+            UpdateButtons();
+        }
+        else if (user.adNum != _shownAdNum && !isInvoking) UpdateButtons();
     }
 }
