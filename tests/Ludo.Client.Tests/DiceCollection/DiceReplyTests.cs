@@ -152,13 +152,14 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal(["hud-update", "collect-dice-ack 0 \"\" 0"], t._events);
             Assert.Equal(0, t.Resyncs);
         },
-        ["CDR refused with DD: the map replaced, no gems"] = t =>
+        ["CDR refused with DD: the map replaced, no gems, only the basic list recounted"] = t =>
         {
+            var crafts = t.User.readyCraftDices.ToList();
             t.Give("CDR", $$"""{"DD":{"102":{{Half102}}},"EC":2,"DI":"101","GR":10}""");
             Assert.Equal(50L, t.User.gems);
             Assert.Equal(["102"], t.User.myDices.Keys);
             Assert.Empty(t.User.readyBasicDices);
-            Assert.Empty(t.User.readyCraftDices);
+            Assert.Equal(crafts, t.User.readyCraftDices);
             Assert.Equal(["hud-update", "collect-dice-ack 2 \"\" 0"], t._events);
             Assert.Equal(0, t.Resyncs);
         },

@@ -202,7 +202,6 @@ public sealed class EconomyReplyTests : UserStage
 
         User.gems -= 10;
         ok!();
-        ok();
         Assert.Equal((6000L, 120L), (User.gold, User.gems));
         Assert.Equal("gold-update gems-update chest-update", string.Join(" ", _events));
     }

@@ -173,8 +173,10 @@ public sealed class EconomyRoadTests : IDisposable
         SignIn(user => user.PurchaseFailures = 1);
         Assert.True(_road.Pump(() => Purchases.Instance!.IsInitialized()), "the store never started");
         var modals = ModalManager.Instance!;
-        modals.OpenPickCardLayer();
-        var page = modals.GetModal("PickCardLayer")!.GetComponent<PickCardLayer>()!;
+        var table = new SceneObject("table").AddComponent(new Ludo.Client.Lobby.TableManager());
+        var page = SceneObject.Spawn(PickCardLayerTemplate.Build(table)).GetComponent<PickCardLayer>()!;
+        page.gameObject.SetActive(true);
+        page.Initialize();
         page.OnClickBuy();
         var panel = modals.GetModal(CardPurchase.TemplateName)!.GetComponent<CardPurchase>()!;
 

@@ -86,7 +86,11 @@ public sealed class GameRoadTests : IDisposable
     [Fact]
     public void A_video_for_a_chests_extra_card_pays_the_chest_once_and_leaves_the_list_unchanged()
     {
-        SignIn(user => user.ChestAdClaimable = true);
+        SignIn(user =>
+        {
+            user.Chest.ChestKillMeter = 10;
+            user.ChestAdClaimable = true;
+        });
         var modals = ModalManager.Instance!;
         var ads = Ludo.Client.Core.Platform.AdsManager.Instance!;
         ads.RequestRewardBasedVideo();
@@ -95,11 +99,11 @@ public sealed class GameRoadTests : IDisposable
         var list = modals.GetModal(RewardedAdsLayer.TemplateName)!.GetComponent<RewardedAdsLayer>()!;
         modals.OpenChestBox(ChestType.KillChest, null);
         var chest = modals.GetModal("ChestBox")!.GetComponent<ChestBox>()!;
-        long gold = User.gold;
 
         chest.OnClickAdAccept();
-        Assert.True(_road.Pump(() => User.gold == gold + 500, 30), "the chest's card was never granted");
+        Assert.True(_road.Pump(() => _router.ReceivedOn(Routes.User, ChestAdRewardMessage.Code).Count == 1, 30), "the chest's card was never claimed");
         _road.Pump(() => false, 2);
+        Assert.Equal(_router.Read(() => (RouterUser.Gold, RouterUser.Gems)), (User.gold, User.gems));
 
         Assert.Single(_router.ReceivedOn(Routes.User, ChestAdRewardMessage.Code));
         Assert.Empty(_router.ReceivedOn(Routes.User, GetAdRewardMessage.Code));
@@ -107,6 +111,6 @@ public sealed class GameRoadTests : IDisposable
         Assert.False(list.isInvoking);
         Assert.True(list.btnList[0].btn!.interactable);
         Assert.Null(ads.Owner);
-        Assert.Empty(_router.Refused);
+        Assert.True(_router.Refused.Count == 0, string.Join(" / ", _router.Refused));
     }
 }

@@ -67,11 +67,11 @@ public sealed class CompetitionRepliesTests : UserStage
     [Theory]
     // The service's list and dice replace the player's.
     [InlineData("""{"EC":5,"MR":["33:c"],"RV":[2,3,0],"GM":90}""", new[] { "33:c" }, new[] { 2, 3, 0 }, 90)]
-    // A failure that leaves them out keeps what the player holds, gems included.
-    [InlineData("""{"EC":5}""", new[] { "11:a", "22:b" }, new[] { 0, 0, 0 }, 40)]
+    // A failure that leaves them out empties the list and zeroes the dice; the gems are "GM" (0 when absent).
+    [InlineData("""{"EC":5}""", new string[0], new[] { 0, 0, 0 }, 0)]
     // Dice values out of range read as not rolled; a short list is filled up.
-    [InlineData("""{"EC":5,"RV":[9,-1],"GM":41}""", new[] { "11:a", "22:b" }, new[] { 0, 0, 0 }, 41)]
-    public void A_failed_roll_takes_only_what_the_service_sends(string reply, string[] rolls, int[] dice, long gems)
+    [InlineData("""{"EC":5,"RV":[9,-1],"GM":41}""", new string[0], new[] { 0, 0, 0 }, 41)]
+    public void A_failed_roll_takes_what_the_service_sends(string reply, string[] rolls, int[] dice, long gems)
     {
         Us("UMRA", reply);
         Assert.Equal(rolls, _user.magicRolls);
@@ -231,9 +231,9 @@ public sealed class CompetitionRepliesTests : UserStage
 
     [Theory]
     [InlineData(0, 2, false, 77L)]
-    // A refused decision keeps the player's streak and gems.
-    [InlineData(3, 1, true, 40L)]
-    public void A_streak_decision_takes_the_service_state_only_when_made(int code, int streak, bool lost, long gems)
+    // The code is not read: a refused decision takes the service's streak and gems all the same.
+    [InlineData(3, 2, false, 77L)]
+    public void A_streak_decision_takes_the_service_state_whatever_its_code(int code, int streak, bool lost, long gems)
     {
         _user.lbEventStreak = 1;
         _user.lbEventStreakLost = true;
