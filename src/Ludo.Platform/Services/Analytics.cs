@@ -44,7 +44,7 @@ public sealed class DebugAnalytics : IAnalytics
     {
         var shown = parameters == null ? "" : " " + string.Join(", ",
             parameters.Where(p => !IsSecret(p.Key)).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
-        Write($"revenue {eventToken} {amount.ToString("0.##", CultureInfo.InvariantCulture)} {currency}{shown}");
+        Write($"revenue {amount.ToString("0.##", CultureInfo.InvariantCulture)} {currency}{shown}");
     }
 
     void Write(string line)

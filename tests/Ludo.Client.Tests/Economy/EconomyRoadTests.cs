@@ -124,7 +124,7 @@ public sealed class EconomyRoadTests : IDisposable
         var report = WireCodec.Decode<CompletePurchaseMessage>(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Single().Json)!.Payload!;
         Assert.Equal(("gold_pack_499usd", null), (report.pkgId, report.receipt));
         Assert.False(string.IsNullOrEmpty(report.googleToken));
-        Assert.Equal(["analytics \"purcahse_completed_gold_pack_499usd\"", "revenue tobcuz 499 USD txn_id=" + report.transactionID + ", user_id=guest1"],
+        Assert.Equal(["analytics \"purcahse_completed_gold_pack_499usd\"", "revenue 499 USD txn_id=" + report.transactionID + ", user_id=guest1"],
             analytics.Logged);
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);

@@ -4,8 +4,8 @@ using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Economy;
-using Ludo.Client.Tests.Support;
 using Ludo.Client.Tests.Account;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.User;
 using AppRequestResult = Ludo.Platform.Services.AppRequestResult;
 

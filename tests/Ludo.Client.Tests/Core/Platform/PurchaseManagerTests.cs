@@ -148,11 +148,21 @@ public sealed class PurchaseManagerTests : IDisposable
     [Fact]
     public void The_revenue_of_an_answer_goes_out_under_its_token_with_the_transaction_and_the_user()
     {
-        var analytics = new DebugAnalytics();
+        var analytics = new RevenueLog();
         glue.host.Engine.Services.Register<IAnalytics>(analytics);
         PurchaseManager.ReportRevenue("ludo_gold_999usd", "t1", "u-self");
         PurchaseManager.ReportRevenue("gold_usd", "t2", "u-self");
-        Assert.Equal(["revenue tobcuz 999 USD txn_id=t1, user_id=u-self"], analytics.Logged);
+        Assert.Equal(["tobcuz 999 USD t1 txn_id=t1 user_id=u-self"], analytics.Logged);
+    }
+
+    sealed class RevenueLog : IAnalytics
+    {
+        public readonly List<string> Logged = [];
+
+        public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
+
+        public void LogRevenue(string eventToken, double amount, string currency, string? transactionId = null, IReadOnlyDictionary<string, string>? parameters = null) =>
+            Logged.Add($"{eventToken} {amount} {currency} {transactionId} " + string.Join(" ", (parameters ?? new Dictionary<string, string>()).Select(p => p.Key + "=" + p.Value)));
     }
 
     [Theory]
