@@ -297,14 +297,14 @@ public class VaultModal : BaseModal, IVaultModal
             LookStyle.Fill(Palette.ButtonRed, 24),
             LookStyle.Value("percent", Place.Stretch, 26).Keep(out var percent),
         };
-        var timer = new SceneObject("timer", Place.Centre(300, 44, y: -110))
+        var timer = new SceneObject("timer", Place.Centre(300, 44, y: 355))
         {
             new SceneObject("clock", Place.Left(36, 36)) { LookStyle.Art("glyph_clock") },
             LookStyle.Value("text", Place.Fill(left: 44), 28, alignment: TextAnchor.MiddleLeft).Keep(out var timerText),
         };
-        var info = LookStyle.Label("info", Place.Centre(Width - 80, 90, y: -185), 26, "PIGGY_EMPTY_MSG");
+        var info = LookStyle.Label("info", Place.Centre(Width - 80, 80, y: -225), 26, "PIGGY_EMPTY_MSG");
         var infoText = info.GetComponent<Text>()!;
-        var openText = LookStyle.Label("open_text", Place.Centre(Width - 80, 64, y: -262), 24, "PIGGY_OPEN_MSG", color: LookStyle.SoftText);
+        var openText = LookStyle.Label("open_text", Place.Centre(Width - 80, 64, y: -297), 24, "PIGGY_OPEN_MSG", color: LookStyle.SoftText);
 
         var buy = new SceneObject("buy", Place.Bottom(320, 96, y: 60));
         var button = ModalLook.Button("buy_btn", Place.Stretch, ModalLook.Green, out var press, out var label);
@@ -335,13 +335,13 @@ public class VaultModal : BaseModal, IVaultModal
             new SceneObject("icon", Place.Left(70, 70, x: 10)) { LookStyle.Art(art) },
             LookStyle.Value("amount", Place.Fill(left: 84, right: 8), 34, color: color).Keep(out text),
         };
-        var rewards = new SceneObject("rewards", Place.Centre(Width - 60, 110, y: -120))
+        var rewards = new SceneObject("rewards", Place.Centre(Width - 60, 110, y: -125))
         {
             Reward("coins", "heap_coin_4", -110, Palette.Gold, out var coinsText),
             Reward("gems", "heap_gem_3", 110, Palette.Gem, out var gemsText),
         };
         static SceneObject Mark(string name, float x, float y) => new(name, Place.Centre(48, 48, x: x, y: y)) { LookStyle.Fill(Palette.ButtonGreen, 24), new SceneObject("tick", Place.Fill(margin: 8)) { LookStyle.Art("glyph_check") } };
-        var done = new SceneObject("rewards_done", Place.Centre(Width - 60, 110, y: -120)) { Mark("coins_done", -20, 40), Mark("gems_done", 200, 40), Mark("chest_done", 90, -80) };
+        var done = new SceneObject("rewards_done", Place.Centre(Width - 60, 110, y: -125)) { Mark("coins_done", -20, 40), Mark("gems_done", 200, 40), Mark("chest_done", 90, -80) };
         var collect = ModalLook.Button("collect_btn", Place.Bottom(300, 92, y: 60), ModalLook.Green, out var collectPress, out var collectLabel);
         collectLabel.enabled = false;
         collectPress.onClick.AddListener(modal.CollectReward);

@@ -76,14 +76,13 @@ public class Headup : Component
             var entry = Config?.GetVaultConfig()?.levels?.GetValueOrDefault(user.vaultLevel.ToString(CultureInfo.InvariantCulture));
             if (entry is not null)
             {
-                long bonus = (long)user.vaultCoins - entry.gain;
-                if (bonus < 1 || entry.gain <= 0)
+                if (!entry.TryGetBonusPercent(user.vaultCoins, out int percent))
                     discountObject?.SetActive(false);
                 else
                 {
                     discountObject?.SetActive(true);
                     if (vaultPercent is not null)
-                        vaultPercent.text = ((long)(bonus / (double)entry.gain * 100)).ToString(CultureInfo.InvariantCulture) + " %";
+                        vaultPercent.text = VaultLevels.BonusText(percent);
                 }
                 PlayVault(user.vaultCoins == entry.capacity && !user.vaultAnimShown ? VaultHomeFull : VaultStatic);
             }
