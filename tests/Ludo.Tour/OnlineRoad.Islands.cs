@@ -25,18 +25,17 @@ public sealed partial class OnlineRoad
     const string League = Modals + LeagueLayerTemplate.Name + "(Clone)/";
     const string QuestsModal = Modals + QuestModalTemplate.Name + "(Clone)/";
 
-    /// <summary>The league button of a player of level 3 in the Bronze league: the table with the zones and the own row.</summary>
+    /// <summary>
+    /// The league button of a player of level 3: the login brings no league the client keeps, so the
+    /// table page says a game must be won first.
+    /// </summary>
     IEnumerator LeagueTable()
     {
         yield return CloseByBack(Islands + "panel");
-        // As a login of a level-3 player in a league would leave it: the table is to be fetched.
         if (Ludo.Client.Account.UserManager.Instance is { } users && users.GetUser() is { } user && (users.Config ?? Ludo.Client.Account.ConfigManager.Instance) is { } config)
-        {
             user.xp = config.GetMaxXpForLevel(2) + 1;
-            LeagueManager.Instance?.SetSelfData((int)Ludo.Client.Wire.Social.League.Bronze, 3 * 86400 + 5 * 3600, null);
-        }
         yield return Tap(HomeSceneLayout.Main + "on_screen_btns/league_btn", "the league button");
-        yield return Wait(() => Shown(League + LeagueLayerTemplate.FirstRow), 10, "the league table");
+        yield return Wait(() => Shown(League + LeagueLayerTemplate.Message), 10, "the league message");
         yield return Settle(1.0f);
     }
 

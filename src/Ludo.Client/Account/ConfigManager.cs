@@ -217,7 +217,6 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     void Replies(IReplies to)
     {
         to.On<SpinConfigMessage>(m => UpdateSpinConfig(m.Payload));
-        to.On<LeagueConfigMessage>(m => UpdateLeagueConfig(m.Payload));
         to.On<AdRewardConfigMessage>(m => UpdateAdRewardConfig(m.Payload));
         to.On<DiceCollectionConfigMessage>(m =>
         {

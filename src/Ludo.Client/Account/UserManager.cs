@@ -105,7 +105,7 @@ public sealed class UserManager : Singleton<UserManager>
             return;
         listening.Add(link.On<RouterJoinAck>(_ => FetchUser()));
         listening.Add(link.On<UserPayload>(payload => OnUserGet(payload)));
-        listening.Add(link.OnUnreadable<UserPayload>(_ => OnUserGetFailed("the login reply does not read")));
+        listening.Add(link.OnUnreadable<UserPayload>(_ => OnUserGetUnreadable("the login reply does not read")));
         listening.Add(link.On<LbEventConfig>(OnLbEventList));
     }
 
@@ -138,7 +138,7 @@ public sealed class UserManager : Singleton<UserManager>
     void LoginReplyMissing()
     {
         if (userGetDone || !isConnected()) return;
-        OnUserGetFailed($"no login reply came in {LoginReplyWait:0} s");
+        OfferLoginRetry($"no login reply came in {LoginReplyWait:0} s");
     }
 
     /// <summary>
@@ -203,16 +203,18 @@ public sealed class UserManager : Singleton<UserManager>
     }
 
     /// <summary>
-    /// The login reply ("UG") as it came. A reply that decodes replaces the user state and runs the
-    /// rest of the login (<see cref="OnUserGet(UserPayload)"/>); one that does not changes nothing
-    /// and offers to ask again.
+    /// The login reply ("UG") as it came: the login counts as fetched before it is decoded. A reply
+    /// that decodes replaces the user state and runs the rest of the login
+    /// (<see cref="OnUserGet(UserPayload)"/>); one that does not changes nothing else and offers the
+    /// player to ask again.
     /// </summary>
     public UserGetResult OnUserGet(byte[] frame)
     {
+        userGetDone = true;
         if (!WireCodec.TryDecode<UserPayloadMessage>(frame, out var message, out var error) || message.Payload is not { } payload)
         {
             string reason = error?.Message ?? "the login reply carries no user";
-            OnUserGetFailed(reason);
+            OnUserGetUnreadable(reason);
             return new UserGetResult(null, reason);
         }
         return OnUserGet(payload);
@@ -239,13 +241,12 @@ public sealed class UserManager : Singleton<UserManager>
         }
 
         Hooks.SetQuestData(payload.questData);
-        Hooks.SetLeagueSelf(payload.league, payload.leagueTimeLeft, payload.leagueResult);
         UpdateConfig(payload.versions);
         AppPlayerPrefs.SetString(Prefs.UserId, user.id ?? "");
         EventManager.Instance?.TriggerEvent(EventNames.UserGet);
         PurchaseManager.Instance?.CheckPendingPurchase();
         Hooks.SetGameBuddy(payload.gameBuddy);
-        if (payload.donationReceived is { Length: > 0 } donations)
+        if (payload.donationReceived is { } donations)
             WaitlistManager.Instance?.AddNewWaitlist(() => ModalManager.Instance?.OpenDonationRecieveModal(donations),
                 WaitlistType.DiceReceive, LoadingScene.HomeSceneName, 0, 0, true);
         if (string.IsNullOrEmpty(user.fbid))
@@ -269,13 +270,22 @@ public sealed class UserManager : Singleton<UserManager>
     }
 
     /// <summary>
-    /// A login reply that does not read: nothing changes, so the login may be asked for again, and the
-    /// player is offered just that instead of a loading screen that waits for ever.
+    /// A login reply that does not read: the login counts as fetched, so no further login request
+    /// goes out by itself; the player is offered to ask again instead of a loading screen that waits
+    /// for ever.
     /// </summary>
-    void OnUserGetFailed(string reason)
+    void OnUserGetUnreadable(string reason)
+    {
+        userGetDone = true;
+        CancelInvoke(LoginReplyMissing);
+        OfferLoginRetry(reason);
+    }
+
+    /// <summary>No user state came from the login: the player may ask for it again or go back to the sign-in.</summary>
+    void OfferLoginRetry(string reason)
     {
         Debug.LogWarning("Login reply dropped: " + reason);
-        if (userGetDone || loginRetry is { IsDestroyed: false, gameObject.activeInHierarchy: true }) return;
+        if (userData is not null || loginRetry is { IsDestroyed: false, gameObject.activeInHierarchy: true }) return;
         loginRetry = ModalManager.Instance?.OpenCommonModal(new CommonModalParams
         {
             heading = "LOGIN_ERR",
@@ -286,6 +296,7 @@ public sealed class UserManager : Singleton<UserManager>
             greenBtnAction = _ =>
             {
                 CloseLoginRetry();
+                userGetDone = false;
                 FetchUser();
             },
             redBtnAction = _ =>

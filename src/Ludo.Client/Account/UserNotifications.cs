@@ -24,6 +24,9 @@ public static class UserNotifications
     /// <summary>Every id the player's timers use.</summary>
     public static readonly IReadOnlyList<int> Ids = [1, 2, 3, 4, 5, 6, 7, 8, 10, 11, 12, 13];
 
+    /// <summary>The daily notifications, the ones withdrawn while notifications are off; 10 to 13 stay as scheduled.</summary>
+    public static readonly IReadOnlyList<int> DailyIds = [1, 2, 3, 4, 5, 6, 7, 8];
+
     /// <summary>How long before the tournament or an event starts its notification comes.</summary>
     public const float StartWarning = 900;
 
@@ -86,7 +89,7 @@ public static class UserNotifications
         ArgumentNullException.ThrowIfNull(plan);
         if (!enabled)
         {
-            foreach (int id in Ids) device.Cancel(id);
+            foreach (int id in DailyIds) device.Cancel(id);
             return;
         }
         foreach (var notification in plan()) device.Schedule(notification);

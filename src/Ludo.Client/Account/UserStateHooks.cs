@@ -28,9 +28,6 @@ public interface IUserStateHooks
     /// <summary>The league manager refreshes the league for a player of this level.</summary>
     void SetLeagueRefresh(int level) { }
 
-    /// <summary>The league manager takes the login's league, the season's seconds left and a result to show.</summary>
-    void SetLeagueSelf(int league, float leagueTimeLeft, LeagueResult? result) { }
-
     /// <summary>The XP has crossed into a higher level: the level-up pop-up waits for the home scene.</summary>
     void LevelUp() { }
 
@@ -81,8 +78,6 @@ public sealed class UserStateHookSet(params IUserStateHooks[] parts) : IUserStat
     public void LoadFriends() { foreach (var p in parts) p.LoadFriends(); }
 
     public void SetLeagueRefresh(int level) { foreach (var p in parts) p.SetLeagueRefresh(level); }
-
-    public void SetLeagueSelf(int league, float leagueTimeLeft, LeagueResult? result) { foreach (var p in parts) p.SetLeagueSelf(league, leagueTimeLeft, result); }
 
     public void LevelUp() { foreach (var p in parts) p.LevelUp(); }
 

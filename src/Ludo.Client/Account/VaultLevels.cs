@@ -5,8 +5,8 @@ namespace Ludo.Client.Account;
 
 /// <summary>
 /// The vault of a player, read from the vault set by the player's vault level (written in decimal).
-/// A vault level of 0 or less means no vault. The coins held never exceed the level's capacity here,
-/// so a vault filled by wins shows as full.
+/// A vault level of 0 or less means no vault. A win adds its share while the vault is below its
+/// capacity, so the last one may take it past the capacity; at or above it the vault is full.
 /// </summary>
 public static class VaultLevels
 {
@@ -23,13 +23,13 @@ public static class VaultLevels
 
     /// <summary>
     /// The coins after a qualifying win: capacity × rewardPercent / 100 (whole coins) added while the
-    /// vault is below its capacity, and never above it.
+    /// vault is below its capacity (4900 of 5000 at 10 % gives 5400).
     /// </summary>
     public static int FillAfterWin(this VaultConfig? config, int vaultLevel, int vaultCoins)
     {
         if (config.GetVault(vaultLevel) is not { } vault || vaultCoins >= vault.capacity) return vaultCoins;
         long added = (long)vault.capacity * config!.rewardPercent / 100;
-        return (int)Math.Clamp(vaultCoins + Math.Max(0, added), vaultCoins, vault.capacity);
+        return (int)Math.Clamp(vaultCoins + added, int.MinValue, int.MaxValue);
     }
 
     /// <summary>How full the vault's meter is, 0 to 1.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Platform;
+using Ludo.Client.Economy;
 using Ludo.Client.Social;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
@@ -337,8 +338,8 @@ public sealed class ChatManager
 
     /// <summary>
     /// Every acknowledged router join, and a gap in the club broadcasts: a pending post is lost, the
-    /// club view is stale, "reconnect" is raised, pages on their way are given up, and a member tells
-    /// the status service the club.
+    /// club view is stale, "reconnect" is raised, pages on their way are given up, the pending rewards
+    /// are asked for while a match has marked them, and a member tells the status service the club.
     /// </summary>
     public void RouterJoinAckHandler()
     {
@@ -348,6 +349,8 @@ public sealed class ChatManager
         Game.Fetching = false;
         _clubs()?.Paging.OnRouterJoin();
         _links.Raise(EventNames.Reconnect);
+        if (_links.Services.Get<UserManager>() is { checkPendingReward: true })
+            _links.Send(EconomyRequests.PendingRewardRequest());
         if (_links.OwnClubCode is { Length: > 0 } code)
             _links.SendStatusSet(code);
     }

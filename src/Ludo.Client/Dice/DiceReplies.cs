@@ -16,9 +16,9 @@ namespace Ludo.Client.Dice;
 /// The user service's dice replies applied to the signed-in player's state, each then told on the
 /// event bus: the active dice ("UD"), the completion reward ("CDR"), crafting ("CRD"), the level of
 /// an older dice ("DU"), the dice per game mode ("DS"), a face given to a friend ("SDA") and a club
-/// donation ("CDMA"). A reply the state cannot take as it stands (a word missing or out of range, a
-/// dice id missing, a face outside 1 to 6) changes nothing it would corrupt, and where the server
-/// has changed the player's dice the whole user is asked for again. Main thread only.
+/// donation ("CDMA"). The part of a reply the state cannot take as it stands (a word missing or out
+/// of range, a dice id missing, a level or count out of range, a face outside 1 to 6) is dropped with
+/// a log line, and the rest of the reply is applied and told as usual. Main thread only.
 /// </summary>
 public sealed class DiceReplies : IDisposable
 {
@@ -27,7 +27,6 @@ public sealed class DiceReplies : IDisposable
 
     readonly ServiceMap _services;
     readonly List<IDisposable> _listening = [];
-    UserData? _resyncAskedFor;
 
     public DiceReplies(ServiceMap services)
     {
@@ -60,9 +59,6 @@ public sealed class DiceReplies : IDisposable
     /// <summary>Hands the clear of pending rewards ("CPR") to the router.</summary>
     public Action<ClearPendingRewardMessage> sendClear;
 
-    /// <summary>How many times the whole user was asked for again.</summary>
-    public int Resyncs { get; private set; }
-
     UserManager? Users => _services.Get<UserManager>();
 
     UserData? User => Users?.GetUser();
@@ -73,18 +69,8 @@ public sealed class DiceReplies : IDisposable
 
     void Float(string tag) => _services.Get<ModalManager>()?.OpenFloatMessage(tag);
 
-    /// <summary>
-    /// Asks the user service for the whole user again (a login request; its reply replaces the user
-    /// state), once for each user state.
-    /// </summary>
-    void Resync(string why)
-    {
-        Debug.LogWarning("Dice reply: " + why + "; the user is asked for again.");
-        if (Users is not { } users || users.GetUser() is not { } user || ReferenceEquals(user, _resyncAskedFor)) return;
-        _resyncAskedFor = user;
-        Resyncs++;
-        users.sendLogin(users.BuildLoginRequest());
-    }
+    /// <summary>The part of a reply that cannot be taken is left out; the player's dice stay as they were.</summary>
+    static void Drop(string why) => Debug.LogWarning("Dice reply: " + why + "; that part is left out.");
 
     /// <summary>A whole face-count map from the server, copied; null when any word is out of range.</summary>
     static Dictionary<string, long>? CheckedMap(Dictionary<string, long> map)
@@ -143,18 +129,14 @@ public sealed class DiceReplies : IDisposable
             if (FaceCountWord.IsValid(reply.diceValue))
                 user.myDices[reply.diceId] = reply.diceValue;
             else
-                Resync($"the reward of dice {reply.diceId} came without its word");
+                Drop($"the reward of dice {reply.diceId} came without its word");
             user.CalcReadyDiceCards(NewDiceInfoType.Basic);
             Raise(EventNames.HudUpdate);
             Raise(EventNames.CollectDiceAck, new EventDataCollectDice { errorCode = 0, diceID = reply.diceId, reward = reply.gemsReward });
             return;
         }
-        bool taken = TakeMap(user, reply.diceData);
-        // Collected without gems: the server has most likely set the flag, which no map brought.
-        if (!taken && reply.errorCode == 0 && !string.IsNullOrEmpty(reply.diceId))
-            Resync($"the reward of dice {reply.diceId} came with no gems and no map");
-        if (taken) RecountBoth(user);
-        else user.CalcReadyDiceCards(NewDiceInfoType.Basic);
+        TakeMap(user, reply.diceData);
+        user.CalcReadyDiceCards(NewDiceInfoType.Basic);
         Raise(EventNames.HudUpdate);
         Raise(EventNames.CollectDiceAck, new EventDataCollectDice { errorCode = reply.errorCode });
     }
@@ -179,7 +161,7 @@ public sealed class DiceReplies : IDisposable
         }
         if (string.IsNullOrEmpty(reply.baseDice) || string.IsNullOrEmpty(reply.craftDiceId))
         {
-            Resync("a craft came without its base or craft dice");
+            Drop("a craft came without its base or craft dice");
             Raise(EventNames.CraftDiceAck, new EventDataCraftDice { errorCode = Unreadable });
             return;
         }
@@ -187,7 +169,7 @@ public sealed class DiceReplies : IDisposable
         if (FaceCountWord.IsValid(reply.baseDiceValue))
             user.myDices[reply.baseDice] = reply.baseDiceValue;
         else
-            Resync($"the craft of dice {reply.craftDiceId} came without the word of its base dice");
+            Drop($"the craft of dice {reply.craftDiceId} came without the word of its base dice");
         user.craftDices.Add(reply.craftDiceId);
         RecountBoth(user);
         Raise(EventNames.HudUpdate);
@@ -202,9 +184,9 @@ public sealed class DiceReplies : IDisposable
     }
 
     /// <summary>
-    /// "DU": the older dice's copies and level, for a dice the player holds; the gold of each level
-    /// gained is paid here, for the reply carries no balance. A level or count out of range changes
-    /// nothing. The screens are told in every case.
+    /// "DU": the older dice's copies and level, for a dice the player holds; the reply carries no
+    /// gold, so the balance is the server's to bring. A level or count out of range changes nothing.
+    /// The screens are told in every case.
     /// </summary>
     public void OnDiceUpgrade(DiceUpgradeAck reply)
     {
@@ -214,19 +196,11 @@ public sealed class DiceReplies : IDisposable
         if (reply.diceId is not null && user.dices.TryGetValue(reply.diceId, out var held) && held is not null)
         {
             if (reply.count < 0 || reply.level < 0 || reply.level > user.diceLevelCost.Count)
-                Resync($"dice {diceId} came at level {reply.level} with {reply.count} copies");
+                Drop($"dice {diceId} came at level {reply.level} with {reply.count} copies");
             else
             {
-                long paid = 0;
-                for (int level = held.level + 1; level <= reply.level; level++)
-                    paid += Math.Max(0, user.GetDiceLevelCost(level));
                 held.count = reply.count;
                 held.level = reply.level;
-                if (paid > 0)
-                {
-                    user.UpdateGold(-paid);
-                    Raise(EventNames.HudUpdate);
-                }
             }
         }
         Raise(EventNames.DiceUpgrade, diceId);
@@ -252,9 +226,9 @@ public sealed class DiceReplies : IDisposable
         if (reply.errorCode == SendDiceAckMessage.Sent)
         {
             if (string.IsNullOrEmpty(reply.diceID))
-                Resync("a face given came without its dice");
+                Drop("a face given came without its dice");
             else if (!FaceCountWord.IsValid(reply.diceValue))
-                Resync($"a face of dice {reply.diceID} given came without the dice's word");
+                Drop($"a face of dice {reply.diceID} given came without the dice's word");
             else
             {
                 user.myDices[reply.diceID] = reply.diceValue;

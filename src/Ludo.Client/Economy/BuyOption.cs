@@ -232,8 +232,9 @@ public class BuyButton : Core.Ui.Widgets.ButtonToggler
     }
 
     /// <summary>
-    /// A token boost card: too few gems offers the gem store; a priced pack asks first and goes out
-    /// only with a network and a joined router; a free pack goes out at once.
+    /// A token boost card: too few gems offers the gem store; a priced pack asks first, naming its
+    /// boosters as the purchase's confirmation does, and goes out only with a network and a joined
+    /// router; a free pack goes out at once.
     /// </summary>
     public void NonCurrencyBuy()
     {
@@ -260,10 +261,7 @@ public class BuyButton : Core.Ui.Widgets.ButtonToggler
                 break;
             case TokenBoostPacks.BuyStep.Confirm:
                 var locale = this.Service<Core.Locale.LocaleManager>();
-                string message = locale is null
-                    ? TokenBoostPacks.ConfirmMessage
-                    : locale.GetLocaleReplace(locale.GetLocaleString(TokenBoostPacks.ConfirmMessage, "BOOST_COUNT", pack.killBoosterCount.ToString(CultureInfo.InvariantCulture)),
-                        "GEM_COUNT", pack.gemCost.ToString(CultureInfo.InvariantCulture));
+                string message = ConfirmText(locale?.GetLocaleString(TokenBoostPacks.ConfirmMessage) ?? TokenBoostPacks.ConfirmMessage, pack);
                 modals?.OpenCommonModal(new Core.Ui.Modals.CommonModalParams
                 {
                     heading = TokenBoostPacks.ConfirmHeading,
@@ -287,6 +285,15 @@ public class BuyButton : Core.Ui.Widgets.ButtonToggler
                 SendGemPurchase();
                 break;
         }
+    }
+
+    /// <summary>The question before a priced pack: its boosters as the purchase's confirmation names them, and its gems.</summary>
+    public static string ConfirmText(string template, TokenBoostOption pack)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(pack);
+        return template.Replace("BOOST_COUNT", EconomyReplies.BoosterConfirmation(pack).Text, StringComparison.Ordinal)
+            .Replace("GEM_COUNT", pack.gemCost.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     bool CanSend() =>

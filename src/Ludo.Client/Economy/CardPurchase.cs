@@ -88,9 +88,18 @@ public class CardPurchase : BaseModal
         if (packIdToOption.TryGetValue(id ?? "", out var row)) row.ToggleBuy(id!, true);
     }
 
-    public void PurchaseCompleted(string id)
+    /// <summary>
+    /// The server answered the magic pick's purchase: granted, the panel closes and the page picks a
+    /// paid card; refused, the offer is there to buy again.
+    /// </summary>
+    public void PurchaseCompleted(string id, bool granted)
     {
         if (!packIdToOption.TryGetValue(id ?? "", out var row)) return;
+        if (!granted)
+        {
+            row.ToggleBuy(id!, true);
+            return;
+        }
         _bought = true;
         CloseModal(false);
         row.ToggleBuy(id!, true);

@@ -348,7 +348,7 @@ public class ChestBox : BaseModal, IChestBox
     {
         adRewardContainer?.SetActive(false);
         if (rewardPopButton is not null) rewardPopButton.interactable = false;
-        this.Service<AdsManager>()?.ShowRewardedAd();
+        this.Service<AdsManager>()?.ShowRewardedAd(this);
     }
 
     public void OnClickRewardPop() => OnClickAdAccept();
@@ -364,13 +364,17 @@ public class ChestBox : BaseModal, IChestBox
         OnChestOpen();
     }
 
-    /// <summary>Only notes the reward; the closing, delivered on the main thread, acts on it.</summary>
+    /// <summary>The video on its way or showing is the chest's own; another screen's video is none of its business.</summary>
+    bool OwnsVideo => this.Service<AdsManager>() is { } ads && ads.Owns(this);
+
+    /// <summary>Only notes the reward; the closing, delivered on the main thread, acts on it for the chest's own video.</summary>
     public void OnRewardEarned(EventData? _) => _adRewardEarned = true;
 
     public void OnRewardedAdClosed(EventData? _)
     {
         bool earned = _adRewardEarned;
         _adRewardEarned = false;
+        if (!OwnsVideo) return;
         if (!earned)
         {
             OnClickAdReject();

@@ -17,9 +17,10 @@ namespace Ludo.Client.Economy;
 /// Main thread only.
 /// </summary>
 /// <remarks>
-/// A grant is applied only when the server granted it: a refused video claim grants nothing, and a
-/// spin reply changes only the balances it carries. A card set with fewer than three cards counts as
-/// no set. The card game's result is granted here, once, whether or not its screen is open.
+/// The server's values are applied as they come: a spin reply's balances (0 when it has none) and a
+/// video's gold or gems whatever its error code; chests and extra cards only when granted. A card
+/// set with fewer than three cards counts as no set. The card game's result is the server's to
+/// grant: its reply only moves the bonus timer and tells the screen.
 /// </remarks>
 public sealed class EconomyReplies : IDisposable
 {
@@ -120,45 +121,20 @@ public sealed class EconomyReplies : IDisposable
             });
     }
 
-    /// <summary>
-    /// "CBS": the bonus timer; a pick that did not fail grants what it won (gold, gems, or hours of XP
-    /// booster with its multiplier) and a paid pick uses one of the player's paid picks; then the
-    /// card screen's callback runs with the result.
-    /// </summary>
+    /// <summary>"CBS": the bonus timer, then the card screen's callback with the result; nothing is granted here.</summary>
     void OnCardPicked(CardSelectResponse pick)
     {
         if (User is not { } user) return;
         SetBonusTimer(user, pick.dbTimeLeft);
-        bool paid = _services.Get<EconomyRequests>()?.TakePendingPick() == CardSelectMessage.Paid;
-        if (pick.error != 1)
-        {
-            GrantPick(user, pick);
-            if (paid) user.cardsCount = Math.Max(0, user.cardsCount - 1);
-            Raise(EventNames.HudUpdate);
-        }
         Users?.OnGetSelectedCard?.Invoke(pick);
-    }
-
-    static void GrantPick(UserData user, CardSelectResponse pick)
-    {
-        if (pick.quantity <= 0) return;
-        switch ((GameCurrencyType)pick.type)
-        {
-            case GameCurrencyType.Gold: user.gold += pick.quantity; break;
-            case GameCurrencyType.Gem: user.gems += pick.quantity; break;
-            case GameCurrencyType.Boost:
-                user.xpBoostTime += pick.quantity * 3600f;
-                user.xpMul = pick.xpMul;
-                break;
-        }
     }
 
     // ----- spins and rewarded videos -----
 
     /// <summary>
     /// "USA": a spin played uses the first spin held; one that was not takes the server's spins held.
-    /// The balances the reply carries replace the player's; then the head-up bar, the spin count and
-    /// the wheel are told.
+    /// The reply's balances replace the player's in both cases; then the head-up bar, the spin count
+    /// and the wheel are told.
     /// </summary>
     void OnSpinUsed(UseSpinAck ack)
     {
@@ -171,31 +147,31 @@ public sealed class EconomyReplies : IDisposable
         }
         else
             user.UseSpin(0);
-        if (ack.coins != UseSpinAck.Absent) user.gold = ack.coins;
-        if (ack.gems != UseSpinAck.Absent) user.gems = ack.gems;
+        user.gold = ack.coins;
+        user.gems = ack.gems;
         Raise(EventNames.HudUpdate);
         Raise(EventNames.SpinCountUpdate);
         Raise(EventNames.UseSpinAck, new EventDataSpin { errorCode = ack.errorCode, errorMessage = ack.errorMessage ?? "", index = ack.index });
     }
 
     /// <summary>
-    /// "ARA": the cycle's count and time left are the server's; a granted claim adds its gold or gems,
-    /// or the chest's rewards; a refused one grants nothing. Then "ad-reward" and the head-up bar.
+    /// "ARA": the cycle's count and time left are the server's; its gold or gems are added whatever
+    /// the error code says, a chest's rewards only when the claim was granted. Then "ad-reward" and
+    /// the head-up bar.
     /// </summary>
     void OnAdReward(AdRewardAck ack)
     {
         if (User is not { } user) return;
-        user.adNum = Math.Max(0, ack.adNumber);
-        user.adRewardTimeLeft = Math.Max(0, ack.timeLeft);
-        if (ack.errorCode == 0 && ack.adReward is { } reward)
+        user.adNum = ack.adNumber;
+        user.adRewardTimeLeft = ack.timeLeft;
+        if (ack.adReward is { } reward)
         {
             switch ((GameCurrencyType)reward.type)
             {
-                case GameCurrencyType.Gold: user.gold += Math.Max(0, reward.value); break;
-                case GameCurrencyType.Gem: user.gems += Math.Max(0, reward.value); break;
-                case GameCurrencyType.Chest when ack.chestRewardData is { } chest:
+                case GameCurrencyType.Gold: user.gold += reward.value; break;
+                case GameCurrencyType.Gem: user.gems += reward.value; break;
+                case GameCurrencyType.Chest when ack.errorCode == 0 && ack.chestRewardData is { } chest:
                     user.UpdateChestRewards(chest);
-                    RecountReadyDice(user);
                     break;
             }
         }

@@ -16,9 +16,6 @@ namespace Ludo.Client.Economy;
 /// </summary>
 public sealed class EconomyRequests(ServiceMap services)
 {
-    /// <summary>The multiplier of the last pick sent, so the reply knows a paid pick; 0 when none waits.</summary>
-    int _pendingPick;
-
     RouterLink? Link => services.Get<RouterLink>();
 
     UserManager? Users => services.Get<UserManager>();
@@ -122,22 +119,17 @@ public sealed class EconomyRequests(ServiceMap services)
     /// <summary>Asks for a new set of three cards ("CB").</summary>
     public bool RequestCardSet() => Send(CardSetRequest());
 
-    /// <summary>Picks a card: free, or paid while the player holds a paid pick ("CBS"); the answer is "CBS".</summary>
+    /// <summary>
+    /// A paid card may be picked: the player holds a magic pick, or has just bought one whose grant
+    /// has not reached the count yet.
+    /// </summary>
+    public static bool CanPickPaid(UserData? user, bool justBought) => (user?.cardsCount ?? 0) > 0 || justBought;
+
+    /// <summary>Picks a card, free or paid ("CBS"; the page checks a paid pick first); the answer is "CBS".</summary>
     public bool SelectCard(bool paid)
     {
-        if (User is not { } user || (paid && user.cardsCount < 1)) return false;
-        int multiplier = paid ? CardSelectMessage.Paid : CardSelectMessage.Free;
-        if (!Send(CardSelectRequest(multiplier))) return false;
-        _pendingPick = multiplier;
-        return true;
-    }
-
-    /// <summary>The multiplier of the pick the reply answers (then none waits); 0 when no pick was sent.</summary>
-    public int TakePendingPick()
-    {
-        int pick = _pendingPick;
-        _pendingPick = 0;
-        return pick;
+        if (User is null) return false;
+        return Send(CardSelectRequest(paid ? CardSelectMessage.Paid : CardSelectMessage.Free));
     }
 
     // ----- rewarded videos and spins -----

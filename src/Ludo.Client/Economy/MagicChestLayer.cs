@@ -263,9 +263,9 @@ public class MagicChestLayer : BaseModal, IMagicChestLayer
 
     public void OnPurchaseFailed(string pkgId) => packIdToOption.SetIdle(pkgId, true);
 
-    public void OnPurchaseCompleted(string pkgId)
+    public void OnPurchaseCompleted(string pkgId, bool granted)
     {
-        if (packIdToOption.SetIdle(pkgId, true))
+        if (packIdToOption.SetIdle(pkgId, true) && granted)
             UpdateView(false);
     }
 

@@ -232,7 +232,7 @@ public class PickCardLayer : TableItem, IPickCardLayer
     void OnPaidShuffleComplete()
     {
         FadeIn(nextCardTimeText);
-        if ((User?.cardsCount ?? 0) > 0 || purchased)
+        if (EconomyRequests.CanPickPaid(User, purchased))
         {
             if (pick is not null) pick.text = Local("PICK_CARD");
             FadeIn(pick);
@@ -281,7 +281,7 @@ public class PickCardLayer : TableItem, IPickCardLayer
     {
         if (Modals?.CanShowNetworkError(true) == true || i < 0 || i >= PaidCardSet.Length) return;
         Play("click");
-        if ((User?.cardsCount ?? 0) > 0 || purchased)
+        if (EconomyRequests.CanPickPaid(User, purchased))
         {
             collectingBonus = true;
             PaidCardClaim(i);
@@ -335,8 +335,8 @@ public class PickCardLayer : TableItem, IPickCardLayer
             });
             return;
         }
-        // The reply's grant is the economy's, applied once when it arrived.
         bool paid = paidPick;
+        Grant(response);
         var set = paid ? PaidCardSet : FreeCardSet;
         if (selectedCardIndex < 0 || selectedCardIndex >= set.Length) return;
         Face(set[selectedCardIndex], response.type, response.quantity);
@@ -365,11 +365,28 @@ public class PickCardLayer : TableItem, IPickCardLayer
         else
         {
             purchased = false;
+            if (User is { } user) user.cardsCount = Math.Max(0, user.cardsCount - 1);
             PaidCardsAnim?.SetTrigger("reveal");
             darkBGPaid?.SetActive(true);
             PlaceGlow(glowPaid, set[selectedCardIndex], selectedCardIndex == 1 ? 0 : -0.5f);
         }
         Later(CollectDelay, () => FadeIn(collectButton?.GetComponent<Image>()));
+    }
+
+    /// <summary>What the pick won goes to the player: hours of XP booster with its multiplier, gems or gold.</summary>
+    void Grant(CardSelectResponse response)
+    {
+        if (User is not { } user) return;
+        switch ((GameCurrencyType)response.type)
+        {
+            case GameCurrencyType.Boost:
+                user.xpBoostTime += response.quantity * 3600f;
+                user.xpMul = response.xpMul;
+                break;
+            case GameCurrencyType.Gem: user.UpdateGem(response.quantity); break;
+            case GameCurrencyType.Gold: user.UpdateGold(response.quantity); break;
+        }
+        this.Service<EventManager>()?.TriggerEvent(EventNames.HudUpdate);
     }
 
     static void PlaceGlow(SceneObject? glow, PickCard card, float raise)

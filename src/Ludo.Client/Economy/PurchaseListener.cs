@@ -10,10 +10,14 @@ namespace Ludo.Client.Economy;
 public sealed class PurchaseListener
 {
     PurchaseManager? _purchases;
-    Action<string>? _completed, _failed;
+    Action<string, bool>? _completed;
+    Action<string>? _failed;
 
-    /// <summary>Listens to the manager's completed and failed purchases (nothing without a manager).</summary>
-    public void Start(PurchaseManager? purchases, Action<string> completed, Action<string> failed)
+    /// <summary>
+    /// Listens to the manager's answered purchases (with whether they were granted) and those that
+    /// failed at the store (nothing without a manager).
+    /// </summary>
+    public void Start(PurchaseManager? purchases, Action<string, bool> completed, Action<string> failed)
     {
         Stop();
         if (purchases is null)
@@ -34,7 +38,8 @@ public sealed class PurchaseListener
             purchases.PurchaseFailed -= _failed;
         }
         _purchases = null;
-        _completed = _failed = null;
+        _completed = null;
+        _failed = null;
     }
 }
 

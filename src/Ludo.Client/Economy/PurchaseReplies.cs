@@ -15,13 +15,12 @@ using Debug = Ludo.Client.Core.Debug;
 namespace Ludo.Client.Economy;
 
 /// <summary>
-/// The user service's answer to a reported store purchase ("PU"). A granted purchase applies every
-/// grant the reply carries (gold, gems, XP booster, magic chests, paid picks, the vault's payout) and
-/// is shown by its first grant: the vault's payout in the vault, anything else in the payment
-/// confirmation, whose OK adds the gold and gems to the balances as they are then. A refused purchase
-/// shows why. The store settles the purchase only when it was granted or refused for good (error 1);
-/// any other failure keeps it pending, to be sent again. Revenue is reported for a grant alone.
-/// Main thread only.
+/// The user service's answer to a reported store purchase ("PU"). A granted purchase is decided by
+/// its first grant in the order gold, gems, XP booster, magic chests, magic picks, and only then the
+/// vault's payout: boosters, chests, picks and the payout are written at once, while gold and gems
+/// wait for the payment confirmation's OK, which sets the totals computed when the answer came. A
+/// refused purchase shows why. Every answer then reports the revenue and settles the purchase with
+/// the store, with its outcome. Main thread only.
 /// </summary>
 public sealed class PurchaseReplies : IDisposable
 {
@@ -49,25 +48,37 @@ public sealed class PurchaseReplies : IDisposable
 
     void Raise(string name, EventData? data = null) => _services.Get<EventManager>()?.TriggerEvent(name, data);
 
-    /// <summary>What a granted purchase is shown as: the first of its grants, in the order gold, gems, booster, chests, picks.</summary>
-    public readonly record struct Shown(string ItemText, GameCurrencyType Currency, long Grant);
+    /// <summary>The grant a purchase is decided by: the first that matches, in this order.</summary>
+    public enum Rule
+    {
+        Gold,
+        Gems,
+        Booster,
+        Chest,
+        Card,
+        Vault,
+        None,
+    }
 
-    /// <summary>The first grant of the reply, as the confirmation names it; the vault's payout and no grant show nothing.</summary>
+    /// <summary>What a granted purchase is shown as, and the rule that decided it.</summary>
+    public readonly record struct Shown(string ItemText, GameCurrencyType Currency, long Grant, Rule Rule);
+
+    /// <summary>The first grant of the reply as the confirmation names it; the vault's payout keeps the empty text.</summary>
     public static Shown Describe(CompletePurchaseAck ack, Func<string, string?, long> storeGrant)
     {
         ArgumentNullException.ThrowIfNull(ack);
         ArgumentNullException.ThrowIfNull(storeGrant);
-        if (ack.coins >= 1) return new(NumberFormatter.ToSimpleK(ack.coins) + " Gold", GameCurrencyType.Gold, ack.coins);
-        if (ack.gems >= 1) return new(NumberFormatter.ToSimpleK(ack.gems) + " Gems", GameCurrencyType.Gem, ack.gems);
+        if (ack.coins >= 1) return new(NumberFormatter.ToSimpleK(ack.coins) + " Gold", GameCurrencyType.Gold, ack.coins, Rule.Gold);
+        if (ack.gems >= 1) return new(NumberFormatter.ToSimpleK(ack.gems) + " Gems", GameCurrencyType.Gem, ack.gems, Rule.Gems);
         if (ack.xpMul >= 1)
         {
             long seconds = storeGrant(BuiltinTables.BoostStore, ack.pkgId);
             return new(ack.xpMul.ToString(CultureInfo.InvariantCulture) + "x XP Booster for " + AppTime.FormatTime((int)Math.Clamp(seconds, 0, int.MaxValue), 1, false),
-                GameCurrencyType.Boost, seconds);
+                GameCurrencyType.Boost, seconds, Rule.Booster);
         }
-        if (ack.magicChest >= 1) return new(ack.magicChest.ToString(CultureInfo.InvariantCulture) + " Magic Chest", GameCurrencyType.Chest, ack.magicChest);
-        if (ack.cardBonus >= 1) return new(ack.cardBonus.ToString(CultureInfo.InvariantCulture) + " Magic Pick", GameCurrencyType.Card, ack.cardBonus);
-        return new("", GameCurrencyType.None, 0);
+        if (ack.magicChest >= 1) return new(ack.magicChest.ToString(CultureInfo.InvariantCulture) + " Magic Chest", GameCurrencyType.Chest, ack.magicChest, Rule.Chest);
+        if (ack.cardBonus >= 1) return new(ack.cardBonus.ToString(CultureInfo.InvariantCulture) + " Magic Pick", GameCurrencyType.Card, ack.cardBonus, Rule.Card);
+        return new("", GameCurrencyType.None, 0, ack.vaultRewardAck is null ? Rule.None : Rule.Vault);
     }
 
     void OnPurchase(CompletePurchaseAck ack)
@@ -78,42 +89,45 @@ public sealed class PurchaseReplies : IDisposable
             Grant(user, ack);
         else if (ack.errorCode != 0)
             ShowRefusal(ack);
-        _services.Get<PurchaseManager>()?.OnServerAnswer(ack.pkgId ?? "", ack.success, ack.errorCode, ack.transactionID, user.id);
+        PurchaseManager.ReportRevenue(ack.pkgId, ack.transactionID, user.id);
+        _services.Get<PurchaseManager>()?.CompletePurchase(ack.pkgId ?? "", ack.success, ack.transactionID);
     }
 
     void Grant(UserData user, CompletePurchaseAck ack)
     {
+        long finalGold = user.gold + ack.coins;
+        long finalGems = user.gems + ack.gems;
         var config = _services.Configuration();
         var shown = Describe(ack, (name, pkg) => config?.GetStoreGrant(name, pkg) ?? 0);
-        if (ack.xpMul >= 1)
+        switch (shown.Rule)
         {
-            user.xpMul = ack.xpMul;
-            user.xpBoostTime = Math.Max(0f, ack.xpMulExp);
+            case Rule.Booster:
+                user.xpMul = ack.xpMul;
+                user.xpBoostTime = ack.xpMulExp;
+                break;
+            case Rule.Chest:
+                user.magicChestCount += ack.magicChest;
+                break;
+            case Rule.Card:
+                user.cardsCount += ack.cardBonus;
+                break;
+            case Rule.Vault:
+                var vault = ack.vaultRewardAck!;
+                user.gold += vault.vaultCoins;
+                user.gems += vault.vaultGems;
+                user.UpdateChestRewards(vault.chestRewardData);
+                user.vaultCoins = 0;
+                ShowVault(vault);
+                break;
         }
-        if (ack.magicChest >= 1) user.magicChestCount += ack.magicChest;
-        if (ack.cardBonus >= 1) user.cardsCount += ack.cardBonus;
+        if (ack.vaultRewardAck is not null) return;
 
-        if (ack.vaultRewardAck is { } vault)
+        void SetTotals()
         {
-            // The vault's payout shows in the vault, so the purchase's own gold and gems go in at once.
-            user.gold += Math.Max(0, ack.coins) + Math.Max(0, vault.vaultCoins);
-            user.gems += Math.Max(0, ack.gems) + Math.Max(0, vault.vaultGems);
-            user.UpdateChestRewards(vault.chestRewardData);
-            user.vaultCoins = 0;
-            user.CalcReadyDiceCards(NewDiceInfoType.Basic);
-            user.CalcReadyDiceCards(NewDiceInfoType.Craft);
-            ShowVault(vault);
-            return;
-        }
-
-        bool added = false;
-        void AddGoldAndGems()
-        {
-            // Once, and only to the player the purchase was made for.
-            if (added || !ReferenceEquals(User, user)) return;
-            added = true;
-            user.gold += Math.Max(0, ack.coins);
-            user.gems += Math.Max(0, ack.gems);
+            // The totals belong to the player the purchase was answered for.
+            if (!ReferenceEquals(User, user)) return;
+            user.gems = finalGems;
+            user.gold = finalGold;
             Raise(EventNames.GoldUpdate);
             Raise(EventNames.GemsUpdate);
             Raise(EventNames.ChestUpdate);
@@ -121,17 +135,17 @@ public sealed class PurchaseReplies : IDisposable
 
         var modals = _services.Get<ModalManager>();
         if (modals is null || _services.Get<ModalCatalog>()?.Has(PaymentModalName) != true)
-            AddGoldAndGems();
+            SetTotals();
         else
         {
             int count = (int)Math.Clamp(shown.Grant, 0, int.MaxValue);
-            void Confirm() => _services.Get<ModalManager>()?.OpenPaymentModal(shown.ItemText, shown.Currency, count, AddGoldAndGems);
+            void Confirm() => _services.Get<ModalManager>()?.OpenPaymentModal(shown.ItemText, shown.Currency, count, SetTotals);
             if (ActiveScene() == GameManager.GameSceneName)
                 Confirm();
             else if (_services.Get<WaitlistManager>() is { } waitlist)
                 waitlist.AddNewWaitlist(Confirm, WaitlistType.PurchaseComplete, LoadingScene.HomeSceneName, 0, 0, false);
             else
-                AddGoldAndGems();
+                SetTotals();
         }
         LogAppEvent(AppEventPrefix + (ack.pkgId ?? "").ToLowerInvariant());
     }

@@ -123,12 +123,14 @@ public class RewardBox : BaseModal, IRewardBox
     public override void Hide()
     {
         _listening.StopAll(this.Service<EventManager>());
+        ReleaseBalances();
         HideDone();
     }
 
     protected override void OnDestroy()
     {
         _listening.StopAll(null);
+        if (Headup.HeldBalances.Current is { held: true } hold) hold.held = false;
         base.OnDestroy();
     }
 
@@ -145,13 +147,12 @@ public class RewardBox : BaseModal, IRewardBox
     }
 
     /// <summary>
-    /// The icon and text of a point's reward: small or big coins and gems by the amount; a chest shows
-    /// as a chest, not as its count in gold.
+    /// The icon and text of a point's reward: gems by their count (the big heap from 26), anything
+    /// else as coins (the big heap from 401) with its count and " GOLD".
     /// </summary>
     public static (bool Big, string Text) PointView(GameReward reward) => reward.currencyType switch
     {
         GameCurrencyType.Gem => (reward.currencyCount >= 26, reward.currencyCount.ToString(CultureInfo.InvariantCulture) + " GEMS"),
-        GameCurrencyType.Chest => (true, "CHEST"),
         _ => (reward.currencyCount >= 401, reward.currencyCount.ToString(CultureInfo.InvariantCulture) + " GOLD"),
     };
 
@@ -160,8 +161,24 @@ public class RewardBox : BaseModal, IRewardBox
         var (big, text) = PointView(reward);
         bool gems = reward.currencyType == GameCurrencyType.Gem;
         if (point.icon is not null)
-            point.icon.sprite = reward.currencyType == GameCurrencyType.Chest ? chestIcon : gems ? (big ? gemsBigIcon : gemsSmallIcon) : (big ? coinBigIcon : coinSmallIcon);
+            point.icon.sprite = gems ? (big ? gemsBigIcon : gemsSmallIcon) : (big ? coinBigIcon : coinSmallIcon);
         if (point.value is not null) point.value.text = text;
+    }
+
+    /// <summary>The reward about to show is granted already; the head-up bar's balances wait for its collect.</summary>
+    static void HoldBalances()
+    {
+        if (Headup.HeldBalances.Current is { } hold) hold.held = true;
+    }
+
+    /// <summary>The reward is collected (or the box goes): the balances shown rise to the player's.</summary>
+    void ReleaseBalances()
+    {
+        if (Headup.HeldBalances.Current is not { held: true } hold) return;
+        hold.held = false;
+        var events = this.Service<EventManager>();
+        events?.TriggerEvent(EventNames.GoldUpdate);
+        events?.TriggerEvent(EventNames.GemsUpdate);
     }
 
     /// <summary>The meter's width with <paramref name="point"/> points reached.</summary>
@@ -221,7 +238,7 @@ public class RewardBox : BaseModal, IRewardBox
         ShowVideo();
     }
 
-    void ShowVideo() => (showVideo ?? (() => this.Service<AdsManager>()?.ShowRewardedAd()))();
+    void ShowVideo() => (showVideo ?? (() => this.Service<AdsManager>()?.ShowRewardedAd(this)))();
 
     /// <summary>The guard: a watch without an outcome after 10 seconds brings the close button back.</summary>
     void GuardRanOut()
@@ -285,6 +302,7 @@ public class RewardBox : BaseModal, IRewardBox
             this.Service<ModalManager>()?.OpenFloatMessage(Local("STH_WRONG_WATCH_LATER"));
             return;
         }
+        HoldBalances();
         boxState = RewardBoxState.Filling;
         if (nextRewardPoint == 1) mainFiller?.gameObject.SetActive(true);
         Play("swoosh");
@@ -329,6 +347,8 @@ public class RewardBox : BaseModal, IRewardBox
             points[nextRewardPoint - 1].done?.SetActive(false);
             points[nextRewardPoint - 1].reward?.SetActive(false);
         }
+        // The counter names the point whose reward is on show.
+        if (progressCount is not null) progressCount.text = nextRewardPoint.ToString(CultureInfo.InvariantCulture) + "/" + MAX_REWARD_COUNT;
         var reward = GetAdReward(nextRewardPoint);
         chestCard?.Initialize(reward.currencyType, reward.currencyCount);
         if (chestCardContainer is not null)
@@ -345,6 +365,7 @@ public class RewardBox : BaseModal, IRewardBox
         int reached = nextRewardPoint;
         if (reached >= 1 && reached - 1 < points.Length) points[reached - 1].done?.SetActive(true);
         if (progressCount is not null) progressCount.text = reached.ToString(CultureInfo.InvariantCulture) + "/" + MAX_REWARD_COUNT;
+        ReleaseBalances();
         var burst = GetAdReward(reached).currencyType == GameCurrencyType.Gem ? gemsBurst : coinsBurst;
         if (burst is not null)
         {

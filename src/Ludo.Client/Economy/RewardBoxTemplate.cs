@@ -25,6 +25,9 @@ public static class RewardBoxTemplate
     public const float Height = 800;
     const float MeterY = -120;
 
+    /// <summary>The width of a point's amount label.</summary>
+    public const float ValueWidth = 84;
+
     public static SceneObject Build()
     {
         var box = new RewardBox
@@ -106,7 +109,14 @@ public static class RewardBoxTemplate
                 new SceneObject("check", Place.Fill(margin: 10)) { LookStyle.Art("glyph_check") },
             };
             var icon = new SceneObject("icon", Place.Centre(64, 64, y: -64)) { LookStyle.Art("heap_coin_1") };
-            var value = LookStyle.Value("value", Place.Centre(96, 30, y: -112), 20);
+            // Narrower than the points' spacing, so neighbouring amounts never touch.
+            var value = LookStyle.Value("value", Place.Centre(ValueWidth, 30, y: -112), 20);
+            if (value.GetComponent<Text>() is { } amount)
+            {
+                amount.resizeTextForBestFit = true;
+                amount.resizeTextMinSize = 12;
+                amount.resizeTextMaxSize = 20;
+            }
             var reward = new SceneObject("reward", Place.Centre(96, 150))
             {
                 new SceneObject("dot", Place.Centre(30, 30)) { LookStyle.Fill(Color.white, 15) },

@@ -129,7 +129,7 @@ public class RewardedAdsBtn : Component
         }
         this.Service<EventManager>()?.TriggerEvent(EventNames.AdBtnClick);
         ShowPending();
-        this.Service<AdsManager>()?.ShowRewardedAd();
+        this.Service<AdsManager>()?.ShowRewardedAd(GetComponentInParent<RewardedAdsLayer>() ?? (object)this);
     }
 }
 
@@ -197,6 +197,12 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
         (EventNames.RewardedAdClosed, _closed), (EventNames.RewardedAdRewardEarned, _earned), (EventNames.AdReward, _received),
         (EventNames.HomesceneResumed, _resumed), (EventNames.AdBtnClick, _tapped),
     ];
+
+    /// <summary>The video on its way or showing is the list's own; another screen's video is none of its business.</summary>
+    bool OwnsVideo => this.Service<AdsManager>() is { } ads && ads.Owns(this);
+
+    /// <summary>The length of a cycle the list restarts itself.</summary>
+    public const float CycleSeconds = 43200;
 
     bool Online() => (Modals?.services.internetReachable() ?? true) && (this.Service<EconomyRequests>()?.IsConnected() ?? false);
 
@@ -297,14 +303,14 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
 
     void OnAdLoaded(EventData? _)
     {
-        if (!waitingForAd) return;
+        if (!waitingForAd || !OwnsVideo) return;
         waitingForAd = false;
-        this.Service<AdsManager>()?.ShowRewardedAd();
+        this.Service<AdsManager>()?.ShowRewardedAd(this);
     }
 
     void OnAdLoadFailed(EventData? _)
     {
-        if (!waitingForAd) return;
+        if (!waitingForAd || !OwnsVideo) return;
         waitingForAd = false;
         noAdsLayer?.SetActive(true);
         adsExhaustedLayer?.SetActive(false);
@@ -314,6 +320,11 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
     /// <summary>The video closed: watched with its reward, the claim goes out now or at the next try; else the rows come back.</summary>
     public void OnRewardedAdClosed(EventData? _)
     {
+        if (!OwnsVideo)
+        {
+            giveRewards = false;
+            return;
+        }
         waitingForAd = false;
         if (!giveRewards || isInvoking)
             UpdateButtons();
@@ -419,8 +430,13 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
         }
         if (adsExhaustedLayer is { activeSelf: true } && user.adRewardTimeLeft > 0 && timerText is not null)
             timerText.text = AppTime.FormatTime((int)user.adRewardTimeLeft, 2, false);
-        // The cycle is the server's: its end resets the videos watched, and the list follows.
-        if (user.adRewardTimeLeft <= 0 && user.adNum != 0 && !isInvoking) user.adNum = 0;
-        if (user.adNum != _shownAdNum && !isInvoking) UpdateButtons();
+        // A cycle with no time left starts again here as a fresh one of 12 hours, from its first video.
+        if (user.adRewardTimeLeft <= 0)
+        {
+            user.adNum = 0;
+            user.adRewardTimeLeft = CycleSeconds;
+            UpdateButtons();
+        }
+        else if (user.adNum != _shownAdNum && !isInvoking) UpdateButtons();
     }
 }

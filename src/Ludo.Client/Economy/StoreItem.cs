@@ -183,7 +183,7 @@ public class StoreItem : TableItem
 
     public void WeeklyBoosterCardUpdate(EventData? eventData) => TokenBoostCardsUpdate();
 
-    public void OnPurchaseCompleted(string pkgId) => SetRow(pkgId, true);
+    public void OnPurchaseCompleted(string pkgId, bool granted) => SetRow(pkgId, true);
 
     public void OnPurchaseFailed(string pkgId) => SetRow(pkgId, true);
 }

@@ -127,9 +127,10 @@ public abstract class StoreModalBase : BaseModal, IStoreModal
 
     public void OnPurchaseFailed(string pkgId) => packIdToOption.SetIdle(pkgId, true);
 
-    public void OnPurchaseCompleted(string pkgId)
+    /// <summary>A granted purchase closes the store; a refused one leaves its offer to buy again.</summary>
+    public void OnPurchaseCompleted(string pkgId, bool granted)
     {
-        CloseModal(false);
+        if (granted) CloseModal(false);
         OnPurchaseFailed(pkgId);
     }
 

@@ -58,14 +58,6 @@ public class VaultModal : BaseModal, IVaultModal
         packIdToOption = new Dictionary<string, BuyOption>(StringComparer.OrdinalIgnoreCase);
     }
 
-    /// <summary>The gain badge: the whole percent the coins held lie above the base; none at or below it, or without a base.</summary>
-    public static string? GainText(long vaultCoins, long gain) =>
-        gain > 0 && vaultCoins - gain >= 1 ? ((long)((vaultCoins - gain) / (double)gain * 100)).ToString(CultureInfo.InvariantCulture) + " %" : null;
-
-    /// <summary>The vault's message: full at (or above) the capacity, half with coins, else empty.</summary>
-    public static string InfoTag(long vaultCoins, long capacity) =>
-        capacity > 0 && vaultCoins >= capacity ? "PIGGY_FULL_MSG" : vaultCoins != 0 ? "PIGGY_HALF_MSG" : "PIGGY_EMPTY_MSG";
-
     public void Initialize()
     {
         Events?.TriggerEvent(EventNames.VaultAnimUpdate);
@@ -77,12 +69,12 @@ public class VaultModal : BaseModal, IVaultModal
         rewardState = 0;
         _steps?.Kill();
         if (collectText is not null) collectText.text = "Collect";
-        long coins = user?.vaultCoins ?? 0;
+        int coins = user?.vaultCoins ?? 0;
         if (vaultCoinsText is not null) vaultCoinsText.text = NumberFormatter.ToSimpleK(coins);
-        if (vaultGemsText is not null) vaultGemsText.text = NumberFormatter.ToSimpleK(level?.bonusItems is [{ } first, ..] ? first.value : 0);
+        if (vaultGemsText is not null) vaultGemsText.text = NumberFormatter.ToSimpleK(level.Gems());
         discountObject?.SetActive(true);
         gainObject?.SetActive(false);
-        var gain = GainText(coins, level?.gain ?? 0);
+        string? gain = level.TryGetBonusPercent(coins, out int percent) ? VaultLevels.BonusText(percent) : null;
         if (gain is not null)
         {
             gainObject?.SetActive(true);
@@ -105,8 +97,6 @@ public class VaultModal : BaseModal, IVaultModal
         foreach (var off in new[] { rewardsBackground, glowObject, collectButton, rewardsDoneObject, buySpinner }) off?.SetActive(false);
         foreach (var mark in new[] { "coins_done", "gems_done", "chest_done" }) rewardsDoneObject?.FindChild(mark)?.SetActive(false);
         ShowVault("vault_closed_" + Math.Clamp(user?.vaultLevel ?? 1, 1, 9).ToString(CultureInfo.InvariantCulture));
-        // The reward amounts stay hidden until the vault opens.
-        rewardObject?.SetActive(false);
     }
 
     void ShowVault(string art)
@@ -117,8 +107,8 @@ public class VaultModal : BaseModal, IVaultModal
     public void SetInfoText(UserData? user, Vault? level)
     {
         floatBtn?.SetActive(false);
-        string tag = InfoTag(user?.vaultCoins ?? 0, level?.capacity ?? 0);
-        if (tag == "PIGGY_EMPTY_MSG") floatBtn?.SetActive(true);
+        string tag = level.Message(user?.vaultCoins ?? 0);
+        if (tag == VaultLevels.EmptyMessage) floatBtn?.SetActive(true);
         if (vaultInfo?.GetComponent<Core.Locale.Locale>() is { } label) label.SetLocaleText(tag);
         else if (vaultInfo is not null) vaultInfo.text = tag;
     }
@@ -264,6 +254,8 @@ public class VaultModal : BaseModal, IVaultModal
             buySpinner?.SetActive(false);
     }
 
+    public void OnPurchaseEnded(string pkgId, bool granted) => OnPurchaseEnded(pkgId);
+
     protected override void OnEnable()
     {
         var events = Events;
@@ -305,14 +297,14 @@ public class VaultModal : BaseModal, IVaultModal
             LookStyle.Fill(Palette.ButtonRed, 24),
             LookStyle.Value("percent", Place.Stretch, 26).Keep(out var percent),
         };
-        var timer = new SceneObject("timer", Place.Centre(300, 44, y: -110))
+        var timer = new SceneObject("timer", Place.Centre(300, 44, y: 355))
         {
             new SceneObject("clock", Place.Left(36, 36)) { LookStyle.Art("glyph_clock") },
             LookStyle.Value("text", Place.Fill(left: 44), 28, alignment: TextAnchor.MiddleLeft).Keep(out var timerText),
         };
-        var info = LookStyle.Label("info", Place.Centre(Width - 80, 90, y: -185), 26, "PIGGY_EMPTY_MSG");
+        var info = LookStyle.Label("info", Place.Centre(Width - 80, 80, y: -225), 26, "PIGGY_EMPTY_MSG");
         var infoText = info.GetComponent<Text>()!;
-        var openText = LookStyle.Label("open_text", Place.Centre(Width - 80, 64, y: -262), 24, "PIGGY_OPEN_MSG", color: LookStyle.SoftText);
+        var openText = LookStyle.Label("open_text", Place.Centre(Width - 80, 64, y: -297), 24, "PIGGY_OPEN_MSG", color: LookStyle.SoftText);
 
         var buy = new SceneObject("buy", Place.Bottom(320, 96, y: 60));
         var button = ModalLook.Button("buy_btn", Place.Stretch, ModalLook.Green, out var press, out var label);
@@ -343,13 +335,13 @@ public class VaultModal : BaseModal, IVaultModal
             new SceneObject("icon", Place.Left(70, 70, x: 10)) { LookStyle.Art(art) },
             LookStyle.Value("amount", Place.Fill(left: 84, right: 8), 34, color: color).Keep(out text),
         };
-        var rewards = new SceneObject("rewards", Place.Centre(Width - 60, 110, y: -120))
+        var rewards = new SceneObject("rewards", Place.Centre(Width - 60, 110, y: -125))
         {
             Reward("coins", "heap_coin_4", -110, Palette.Gold, out var coinsText),
             Reward("gems", "heap_gem_3", 110, Palette.Gem, out var gemsText),
         };
         static SceneObject Mark(string name, float x, float y) => new(name, Place.Centre(48, 48, x: x, y: y)) { LookStyle.Fill(Palette.ButtonGreen, 24), new SceneObject("tick", Place.Fill(margin: 8)) { LookStyle.Art("glyph_check") } };
-        var done = new SceneObject("rewards_done", Place.Centre(Width - 60, 110, y: -120)) { Mark("coins_done", -20, 40), Mark("gems_done", 200, 40), Mark("chest_done", 90, -80) };
+        var done = new SceneObject("rewards_done", Place.Centre(Width - 60, 110, y: -125)) { Mark("coins_done", -20, 40), Mark("gems_done", 200, 40), Mark("chest_done", 90, -80) };
         var collect = ModalLook.Button("collect_btn", Place.Bottom(300, 92, y: 60), ModalLook.Green, out var collectPress, out var collectLabel);
         collectLabel.enabled = false;
         collectPress.onClick.AddListener(modal.CollectReward);

@@ -13,8 +13,6 @@ public sealed class CompetitionHooks(ServiceMap services) : IUserStateHooks
 
     public void SetLeagueRefresh(int level) => services.Get<LeagueManager>()?.SetRefresh(level);
 
-    public void SetLeagueSelf(int league, float leagueTimeLeft, LeagueResult? result) => services.Get<LeagueManager>()?.SetSelfData(league, leagueTimeLeft, result);
-
     public void ReloadLeague() => services.Get<LeagueManager>()?.Reload();
 
     public void ReloadQuests() => services.Get<QuestManager>()?.Reload();

@@ -22,9 +22,6 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
     /// <summary>"BGIA" and "CIGA": the request was refused and the answer is dropped.</summary>
     public const int Refused = 1;
 
-    /// <summary>Seconds before a claim is tried again when an unsettled result names no new end of play.</summary>
-    public const float UnsettledRetry = 30f;
-
     readonly List<IDisposable> _listening = [];
 
     protected override void Awake()
@@ -46,7 +43,6 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
         _listening.Add(link.On<QuestReward>(OnQuestReward));
         _listening.Add(link.On<UseMagicRollAck>(OnMagicRollUsed));
         _listening.Add(link.On<ReceiveMagicRoll>(OnMagicRollArrived));
-        _listening.Add(link.On<LeagueMember>(member => this.Service<LeagueManager>()?.OnLeagueMember(member)));
     }
 
     protected override void OnDestroy()
@@ -155,10 +151,6 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
             time.maxDuration = ack.maxDuration;
             time.playTime = LbEventCache.After(now, ack.playDuration);
             time.playDuration = ack.playDuration;
-            // With play still running the countdown claims again at its end; with none left no
-            // countdown would, so the claim is tried again after the event's buffer.
-            if (!(ack.playDuration > 0))
-                Users!.StartLbEventClaim(Math.Max(time.bufferTime, UnsettledRetry));
             return;
         }
         user.lbRefreshTimer = DateTime.MinValue;
@@ -169,20 +161,14 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
         Raise(EventNames.LbEventReward, new EventDataLbReward { rewardAck = ack });
     }
 
-    /// <summary>
-    /// "LSA": the service's gems and streak after the decision. A refused decision keeps what the
-    /// player holds; the card learns the outcome from the event's code.
-    /// </summary>
+    /// <summary>"LSA": the service's gems and streak after the decision, whatever its code; then the card starts the next game.</summary>
     public void OnStreak(LbEventStreakAck ack)
     {
         ArgumentNullException.ThrowIfNull(ack);
         if (User is not { } user) return;
-        if (ack.errorCode == 0)
-        {
-            user.gems = ack.gems;
-            user.lbEventStreak = ack.lbEventStreak;
-            user.lbEventStreakLost = ack.lbEventStreakLost;
-        }
+        user.gems = ack.gems;
+        user.lbEventStreak = ack.lbEventStreak;
+        user.lbEventStreakLost = ack.lbEventStreakLost;
         Raise(EventNames.LbEventStreak, new EventDataInt { value = ack.errorCode });
         Raise(EventNames.HudUpdate);
     }
@@ -298,12 +284,10 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
     {
         ArgumentNullException.ThrowIfNull(ack);
         if (User is not { } user) return;
-        bool made = ack.errorCode == 0;
-        if (made) user.UseMagicRoll(0);
-        else if (ack.magicRolls is { } rolls) user.magicRolls = [.. rolls.Where(r => r is not null)];
-        if (made || ack.gems > 0) user.gems = ack.gems;
-        if (ack.rolledVal is { Count: > 0 } rolled) user.magicRolledVal = ThreeDice(rolled);
-        else if (made) user.magicRolledVal = [0, 0, 0];
+        if (ack.errorCode == 0) user.UseMagicRoll(0);
+        else user.magicRolls = ack.magicRolls is { } rolls ? [.. rolls.Where(r => r is not null)] : [];
+        user.gems = ack.gems;
+        user.magicRolledVal = ack.rolledVal is { Count: > 0 } rolled ? ThreeDice(rolled) : [0, 0, 0];
         Raise(EventNames.HudUpdate);
         Raise(EventNames.MrCountUpdate);
         Raise(EventNames.UseMrAck, new EventDataMagicRollAck { rewType = ack.rewType, errCode = ack.errorCode });

@@ -265,15 +265,10 @@ public class LbEventMemberBox : Component
         Send(new LbEventStreakMessage { RouterHeader = Routes.User, PayloadURI = LbEventStreakMessage.Code, Payload = pay });
     }
 
-    /// <summary>"lb-event-streak": the next event game starts; a refused decision is told and nothing starts.</summary>
+    /// <summary>"lb-event-streak", whatever its code: the spinner goes and the next event game starts at once.</summary>
     public void EventStreakAck(EventData? data)
     {
         ToggleSpinner(false);
-        if (data is EventDataInt { value: not 0 })
-        {
-            Modals?.OpenFloatMessage("ERROR_GENERIC");
-            return;
-        }
         StartGame();
     }
 

@@ -561,6 +561,7 @@ public static class LeagueLayerTemplate
     public const string Pages = "panel/content/clip/pages/";
     public const string RulesButton = Pages + "table/header/rules_btn";
     public const string FirstRow = Pages + "table/board/list/content/item";
+    public const string Message = Pages + "table/board/message";
     public const int RowViews = 10;
 
     public static SceneObject Build()

@@ -76,14 +76,13 @@ public class Headup : Component
             var entry = Config?.GetVaultConfig()?.levels?.GetValueOrDefault(user.vaultLevel.ToString(CultureInfo.InvariantCulture));
             if (entry is not null)
             {
-                long bonus = (long)user.vaultCoins - entry.gain;
-                if (bonus < 1 || entry.gain <= 0)
+                if (!entry.TryGetBonusPercent(user.vaultCoins, out int percent))
                     discountObject?.SetActive(false);
                 else
                 {
                     discountObject?.SetActive(true);
                     if (vaultPercent is not null)
-                        vaultPercent.text = ((long)(bonus / (double)entry.gain * 100)).ToString(CultureInfo.InvariantCulture) + " %";
+                        vaultPercent.text = VaultLevels.BonusText(percent);
                 }
                 PlayVault(user.vaultCoins == entry.capacity && !user.vaultAnimShown ? VaultHomeFull : VaultStatic);
             }
@@ -124,12 +123,29 @@ public class Headup : Component
 
     // ----- the counters -----
 
+    /// <summary>
+    /// While a screen shows a reward still to collect, the balances it has already been added to stay
+    /// as shown; the collect lets them rise.
+    /// </summary>
+    public sealed class HeldBalances
+    {
+        public bool held;
+
+        /// <summary>The engine's one hold.</summary>
+        public static HeldBalances? Current => Engine.Current?.Services.GetOrAdd(static () => new HeldBalances());
+    }
+
+    static bool BalancesHeld => HeldBalances.Current?.held == true;
+
     public void NoAnimUpdate(EventData? _)
     {
         if (User is not { } user)
             return;
-        SetGoldValue(user.gold);
-        SetGemValue(user.gems);
+        if (!BalancesHeld)
+        {
+            SetGoldValue(user.gold);
+            SetGemValue(user.gems);
+        }
         SetAdLeft(user.adNum);
         SetGemIslandNotif();
         SetDiceNotif();
@@ -140,13 +156,13 @@ public class Headup : Component
 
     public void GoldUpdate(EventData? _)
     {
-        if (User is { } user)
+        if (User is { } user && !BalancesHeld)
             AddCurrency(GameCurrencyType.Gold, user.gold - localGoldValue);
     }
 
     public void GemsUpdate(EventData? _)
     {
-        if (User is { } user)
+        if (User is { } user && !BalancesHeld)
             AddCurrency(GameCurrencyType.Gem, user.gems - localGemValue);
     }
 

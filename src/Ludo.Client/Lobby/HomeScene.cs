@@ -6,6 +6,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Toasts;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Economy;
 using Ludo.Client.Events;
 using Ludo.Client.Match;
 using Ludo.Client.Net;
@@ -37,8 +38,6 @@ public class HomeScene : Component
     public const float TabletScrollShift = 20;
 
     public const int LobbyFrameRate = 60;
-
-    public const string PendingRewardCode = "PR";
 
     /// <summary>The lobby's main scrolling content.</summary>
     public SceneObject? mainScroll;
@@ -236,10 +235,14 @@ public class HomeScene : Component
     ICompetitionState Competitions => this.Service<ICompetitionState>() ?? NoCompetitionState.Instance;
 
     /// <summary>On every router-join acknowledgement: asks for the rewards waiting for the player.</summary>
-    public void RouterJoinAckHandler() => SendPendingRewardRequest();
+    /// <summary>Each router acknowledgement asks for the pending rewards while a match has marked them.</summary>
+    public void RouterJoinAckHandler()
+    {
+        if (this.Service<UserManager>() is { checkPendingReward: true })
+            SendPendingRewardRequest();
+    }
 
-    void SendPendingRewardRequest() =>
-        Link?.SendMessageToRouter(new AppMessage { RouterHeader = Routes.User, PayloadURI = PendingRewardCode });
+    void SendPendingRewardRequest() => Link?.SendMessageToRouter(EconomyRequests.PendingRewardRequest());
 
     /// <summary>The answer to the room check of the saved room: resume the game, or drop the room and go on in the lobby.</summary>
     public void RoomCheckAckHandler(RoomCheckAck answer)

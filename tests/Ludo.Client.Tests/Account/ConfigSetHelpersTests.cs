@@ -62,12 +62,13 @@ public class ConfigSetHelpersTests
 
     [Theory]
     [InlineData(1000, 15, 0, 150)]
-    [InlineData(1000, 15, 950, 1000)] // held at the capacity, so the vault shows full
-    [InlineData(1000, 15, 1000, 1000)]
+    [InlineData(1000, 15, 950, 1100)] // the last win may take it past the capacity: full
+    [InlineData(5000, 10, 4900, 5400)]
+    [InlineData(1000, 15, 1000, 1000)] // a full vault is not filled
     [InlineData(1000, 15, 1100, 1100)] // the server's count stays as it is
     [InlineData(999, 10, 0, 99)]
     [InlineData(int.MaxValue, 100, 0, int.MaxValue)]
-    public void A_win_fills_the_vault_up_to_its_capacity(int capacity, int rewardPercent, int coins, int after)
+    public void A_win_fills_the_vault_while_it_is_below_its_capacity(int capacity, int rewardPercent, int coins, int after)
     {
         var config = Vaults(capacity, 1, rewardPercent);
         Assert.Equal(after, config.FillAfterWin(1, coins));

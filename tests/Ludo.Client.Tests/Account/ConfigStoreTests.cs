@@ -214,18 +214,19 @@ public sealed class ConfigStoreTests : IDisposable
     static byte[] Frame(string json) => Encoding.UTF8.GetBytes(json);
 
     [Fact]
-    public async Task Configuration_replies_apply_by_payload_code_the_league_table_included()
+    public async Task Configuration_replies_apply_by_payload_code_and_the_league_table_is_dropped()
     {
-        Assert.True(Manager.ApplyConfigReply("LC", Frame("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""")));
+        var league = Manager.GetLeagueConfig();
+        Assert.False(Manager.ApplyConfigReply("LC", Frame("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""")));
         Assert.True(Manager.ApplyConfigReply("AC", Frame("""{"PY":{"VS":2,"EL":[{"TY":2,"VL":5}]},"RH":"us","PU":"AC","SQ":0}""")));
         Assert.True(Manager.ApplyConfigReply("DCC", Frame("""{"PY":{"version":3,"basic":{"b":{"nm":"Blue"}}},"RH":"us","PU":"DCC","SQ":0}""")));
         await Manager.WhenConfigWritten();
 
-        Assert.Equal([100, 50, 25], Manager.GetLeagueConfig()!.bronze!);
-        Assert.Equal(6, Settings.GetInt("leagueConfVer"));
+        Assert.Same(league, Manager.GetLeagueConfig());
+        Assert.NotEqual(6, Settings.GetInt("leagueConfVer"));
         Assert.Equal(5, Manager.GetAdRewardConfig()!.elements![0].value);
         Assert.Equal("Blue", Manager.GetDiceCollectionInfo("b").diceName);
-        Manager.RequestConfigSets(Map((2, 6), (3, 2), (4, 3)));
+        Manager.RequestConfigSets(Map((3, 2), (4, 3)));
         Assert.Empty(fixture.Sent);
     }
 
@@ -323,10 +324,11 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
             link.Data(envelope, bytes);
         }
 
+        var league = manager.GetLeagueConfig();
         Feed("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""");
         Feed("""{"PY":{"VS":3,"LV":{}},"RH":"us","PU":"VC","SQ":0}""");
         await manager.WhenConfigWritten();
-        Assert.Equal([100, 50, 25], manager.GetLeagueConfig()!.bronze!);
+        Assert.Same(league, manager.GetLeagueConfig());
         var held = manager.GetVaultConfig()!;
         Assert.Equal(3, held.version);
 

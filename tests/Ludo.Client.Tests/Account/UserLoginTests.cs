@@ -59,17 +59,17 @@ public sealed class UserLoginTests : UserStage
     [InlineData("""{"PY":null,"RH":"us","PU":"UG","SQ":0}""")]
     [InlineData("""{"PY":{"UI":"u1","CO":"lots"},"RH":"us","PU":"UG","SQ":0}""")]
     [InlineData("""{"PY":{"UI":"u1","GS":[]},"RH":"us","PU":"UG","SQ":0}""")]
-    public void A_reply_that_does_not_decode_changes_nothing_and_the_login_is_asked_again(string json)
+    public void A_reply_that_does_not_decode_changes_nothing_but_counts_as_fetched_and_no_second_login_goes_out(string json)
     {
         var result = Reply(json);
 
         Assert.False(result.Applied);
         Assert.NotNull(result.Error);
         Assert.Null(Manager.GetUser());
-        Assert.False(Manager.IsUserFetched);
+        Assert.True(Manager.IsUserFetched);
         Assert.Empty(Log);
         Manager.FetchUser();
-        Assert.Single(Logins);
+        Assert.Empty(Logins);
     }
 
     [Fact]
@@ -135,10 +135,13 @@ public sealed class UserLoginTests : UserStage
     }
 
     [Fact]
-    public void Donations_wait_for_the_home_scene_an_empty_list_shows_nothing_and_the_event_list_is_asked_only_outside_an_event_and_online()
+    public void Donations_wait_for_the_home_scene_even_an_empty_list_and_the_event_list_is_asked_only_outside_an_event_and_online()
     {
-        Reply(LoginReplies.Guest(p => p["DR"] = new System.Text.Json.Nodes.JsonArray()));
+        Reply(LoginReplies.GuestJson);
         Assert.Empty(Waiting);
+        Reply(LoginReplies.Guest(p => p["DR"] = new System.Text.Json.Nodes.JsonArray()));
+        Assert.Equal([WaitlistType.DiceReceive], Waiting);
+        WaitlistManager.Instance!.Reload();
         Log.Clear();
         Reply(LoginReplies.Guest(p => p["DR"] = System.Text.Json.Nodes.JsonNode.Parse("""[{"TY":6,"DN":"Omar","CO":300}]""")));
         Assert.Equal([WaitlistType.DiceReceive], Waiting);

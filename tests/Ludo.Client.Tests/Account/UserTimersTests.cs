@@ -131,7 +131,7 @@ public sealed class UserTimersTests : UserStage
     }
 
     [Fact]
-    public void With_notifications_off_the_login_withdraws_every_one_and_plans_none()
+    public void With_notifications_off_the_login_withdraws_the_daily_ones_1_to_8_and_plans_none()
     {
         Reply(LoginReplies.GuestJson);
         Assert.NotEmpty(Notifications.Scheduled);
@@ -140,7 +140,8 @@ public sealed class UserTimersTests : UserStage
         AppPlayerPrefs.SetBool(Prefs.Notification, false);
         Reply(LoginReplies.GuestJson);
 
-        Assert.Empty(Notifications.Scheduled);
+        Assert.Equal([10, UserNotifications.GemBucketFull], Notifications.Scheduled.Select(n => n.Id).Order());
+        Assert.Equal("old", Notifications.Scheduled.Single(n => n.Id == UserNotifications.GemBucketFull).Text);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class DiceReplyTests : UserStage
     static string Floated() =>
         ModalManager.Instance!.GetModal("FloatMessage") is { activeSelf: true } open ? open.GetComponent<FloatMessageModal>()!.message!.GetLocaleTag() : "";
 
-    /// <summary>Login requests sent to have the whole user again.</summary>
+    /// <summary>Login requests sent after the login: a reply the state cannot take sends none.</summary>
     int Resyncs => Logins.Count;
 
     static readonly Dictionary<string, Action<DiceReplyTests>> Cases = new()
@@ -136,34 +136,30 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal(["hud-update", "collect-dice-ack 0 \"101\" 10"], t._events);
             Assert.Equal(0, t.Resyncs);
         },
-        ["CDR granted without DV: the word stays and the user is asked for again"] = t =>
+        ["CDR granted without DV or with a word out of range: the gems, the word left out, no second login"] = t =>
         {
             t.Give("CDR", """{"EC":0,"DI":"101","GR":10}""");
             Assert.Equal((60L, Ready101), (t.User.gems, t.User.myDices["101"]));
             Assert.Equal(["hud-update", "collect-dice-ack 0 \"101\" 10"], t._events);
-            Assert.Equal(1, t.Resyncs);
-
-            // One request until the user comes; another after.
             t.Give("CDR", """{"EC":0,"DI":"101","GR":10,"DV":-7}""");
-            Assert.Equal((70L, Ready101, 1), (t.User.gems, t.User.myDices["101"], t.Resyncs));
-            Feed(LoginReplies.GuestJson);
             t.Give("CDR", $$"""{"EC":0,"DI":"101","GR":10,"DV":{{1L << 62}}}""");
-            Assert.Equal(2, t.Resyncs);
+            Assert.Equal((80L, Ready101, 0), (t.User.gems, t.User.myDices["101"], t.Resyncs));
         },
-        ["CDR with EC 0 and GR 0: not granted, no gems, and without a map the user is asked for again"] = t =>
+        ["CDR with EC 0 and GR 0: the failure path, no gems, no reward told"] = t =>
         {
             t.Give("CDR", $$"""{"EC":0,"DI":"101","GR":0,"DV":{{Ready101 | (1L << 60)}}}""");
             Assert.Equal((50L, Ready101), (t.User.gems, t.User.myDices["101"]));
             Assert.Equal(["hud-update", "collect-dice-ack 0 \"\" 0"], t._events);
-            Assert.Equal(1, t.Resyncs);
+            Assert.Equal(0, t.Resyncs);
         },
-        ["CDR refused with DD: the map replaced, no gems"] = t =>
+        ["CDR refused with DD: the map replaced, no gems, only the basic list recounted"] = t =>
         {
+            var crafts = t.User.readyCraftDices.ToList();
             t.Give("CDR", $$"""{"DD":{"102":{{Half102}}},"EC":2,"DI":"101","GR":10}""");
             Assert.Equal(50L, t.User.gems);
             Assert.Equal(["102"], t.User.myDices.Keys);
             Assert.Empty(t.User.readyBasicDices);
-            Assert.Empty(t.User.readyCraftDices);
+            Assert.Equal(crafts, t.User.readyCraftDices);
             Assert.Equal(["hud-update", "collect-dice-ack 2 \"\" 0"], t._events);
             Assert.Equal(0, t.Resyncs);
         },
@@ -189,18 +185,18 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal(50L, t.User.gems);
             Assert.Equal(["201", "201"], t.User.craftDices);
         },
-        ["CRD crafted without BD: nothing written, an error told, the user asked for again"] = t =>
+        ["CRD crafted without BD: nothing written, an error told, no second login"] = t =>
         {
             t.Give("CRD", """{"EC":0,"GE":25,"BDV":5,"CD":"201","CO":3}""");
             Assert.Equal((50L, Ready101, 0), (t.User.gems, t.User.myDices["101"], t.User.craftDices.Count));
             Assert.DoesNotContain(t.User.myDices.Keys, k => k.Length == 0);
             Assert.Equal([$"craft-dice-ack {DiceReplies.Unreadable} > gems 0 count 0"], t._events);
-            Assert.Equal(1, t.Resyncs);
+            Assert.Equal(0, t.Resyncs);
         },
-        ["CRD crafted without BDV: the base word stays, the craft is kept, the user asked for again"] = t =>
+        ["CRD crafted without BDV: the base word stays, the craft is kept, no second login"] = t =>
         {
             t.Give("CRD", """{"EC":0,"GE":25,"BD":"101","CD":"201","CO":3}""");
-            Assert.Equal((75L, Ready101, 1), (t.User.gems, t.User.myDices["101"], t.Resyncs));
+            Assert.Equal((75L, Ready101, 0), (t.User.gems, t.User.myDices["101"], t.Resyncs));
             Assert.Equal(["201"], t.User.craftDices);
         },
         ["CRD refused with DD and UCD: both replaced, both lists recounted"] = t =>
@@ -211,12 +207,12 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal(["201"], t.User.readyCraftDices);
             Assert.Equal(["hud-update", "craft-dice-ack 3 > gems 0 count 0"], t._events);
         },
-        ["DU raised a held dice: copies and level taken, its gold paid"] = t =>
+        ["DU raised a held dice: copies and level taken, no gold taken (the reply carries none)"] = t =>
         {
             t.Give("DU", """{"DI":"1","c":0,"l":2}""");
             var dice = t.User.GetDiceDataById("1");
-            Assert.Equal((0, 2, 5000L), (dice.count, dice.level, t.User.gold));
-            Assert.Equal(["hud-update", "dice-upgrade 1"], t._events);
+            Assert.Equal((0, 2, 10000L), (dice.count, dice.level, t.User.gold));
+            Assert.Equal(["dice-upgrade 1"], t._events);
         },
         ["DU for a dice not held: only the event"] = t =>
         {
@@ -225,10 +221,10 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal(10000L, t.User.gold);
             Assert.Equal(["dice-upgrade 9"], t._events);
         },
-        ["DU with a level past the table: nothing changes, the user asked for again"] = t =>
+        ["DU with a level past the table: dropped, no second login"] = t =>
         {
             t.Give("DU", """{"DI":"1","c":0,"l":9}""");
-            Assert.Equal((8, 1, 10000L, 1), (t.User.dices["1"].count, t.User.dices["1"].level, t.User.gold, t.Resyncs));
+            Assert.Equal((8, 1, 10000L, 0), (t.User.dices["1"].count, t.User.dices["1"].level, t.User.gold, t.Resyncs));
             Assert.Equal(["dice-upgrade 1"], t._events);
         },
         ["DS: the whole assignment replaced"] = t =>
@@ -259,17 +255,17 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal(Ready101, t.User.myDices["101"]);
             Assert.Equal(["send-dice-ack 3"], t._events);
         },
-        ["SDA given without DI: nothing written, the user asked for again"] = t =>
+        ["SDA given without DI: nothing written, no second login"] = t =>
         {
             t.Give("SDA", """{"EC":0,"DV":5}""");
             Assert.Equal(2, t.User.myDices.Count);
             Assert.Equal(["send-dice-ack 0"], t._events);
-            Assert.Equal(1, t.Resyncs);
+            Assert.Equal(0, t.Resyncs);
         },
-        ["SDA given without DV: the word stays, the user asked for again"] = t =>
+        ["SDA given without DV: the word stays, no second login"] = t =>
         {
             t.Give("SDA", """{"EC":0,"DI":"101"}""");
-            Assert.Equal((Ready101, 1), (t.User.myDices["101"], t.Resyncs));
+            Assert.Equal((Ready101, 0), (t.User.myDices["101"], t.Resyncs));
         },
         ["CDMA face 3 received: a new entry, the pending rewards cleared first"] = t =>
         {

@@ -71,36 +71,44 @@ public sealed class EconomyReplyTests : UserStage
 
     public static TheoryData<string, string, string, string> Replies => new()
     {
-        // Store purchases without a payment confirmation on screen: every grant goes in at once.
+        // Store purchases: the first grant that matches decides; the confirmation's OK sets gold and gems.
         { "PU gold and gems", Us("PU", """{"CO":5000,"GM":100,"SU":true,"PK":"gold_pack_499usd","TX":"t1"}"""),
             "gold 6000 gems 120 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
-        { "PU chests and picks both", Us("PU", """{"MC":1,"CB":3,"SU":true,"PK":"chest_pack_199usd"}"""),
-            "gold 1000 gems 20 chests 2 picks 5 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
+        { "PU chests and picks both: the chests alone", Us("PU", """{"MC":1,"CB":3,"SU":true,"PK":"chest_pack_199usd"}"""),
+            "gold 1000 gems 20 chests 2 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
         { "PU booster", Us("PU", """{"XPM":2,"XPMEX":3600.0,"SU":true,"PK":"boost_pack_99usd"}"""),
             "gold 1000 gems 20 chests 1 picks 2 xp 2x3600 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
-        { "PU vault with gold", Us("PU", """{"CO":100,"SU":true,"PK":"vault_pack_299usd","VRA":{"VC":500,"VG":5,"CR":[{"t":1,"c":50},{"t":13,"c":1}]}}"""),
-            "gold 1650 gems 25 chests 1 picks 2 xp 1x0 vault 0 spins [a:1,b:2] ads 2/0 chest 1/4", "" },
+        { "PU vault with gold: the gold rule, no payout and no confirmation", Us("PU", """{"CO":100,"SU":true,"PK":"vault_pack_299usd","VRA":{"VC":500,"VG":5,"CR":[{"t":1,"c":50},{"t":13,"c":1}]}}"""),
+            Start, "" },
+        { "PU vault alone: the payout", Us("PU", """{"SU":true,"PK":"vault_pack_299usd","VRA":{"VC":500,"VG":5,"CR":[{"t":1,"c":50},{"t":13,"c":1}]}}"""),
+            "gold 1550 gems 25 chests 1 picks 2 xp 1x0 vault 0 spins [a:1,b:2] ads 2/0 chest 1/4", "" },
+        { "PU vault with picks: the picks, no payout", Us("PU", """{"CB":2,"SU":true,"PK":"vault_pack_299usd","VRA":{"VC":500,"VG":5}}"""),
+            "gold 1000 gems 20 chests 1 picks 4 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "" },
         { "PU refused", Us("PU", """{"CO":5000,"SU":false,"EC":1,"PK":"gold_pack_499usd"}"""), Start, "" },
         { "PU without a payload", Us("PU", "null"), Start, "" },
 
-        // Spins: a spin played uses the first held; the balances change only when the reply has them.
+        // Spins: a spin played uses the first held; the balances are always the reply's (none is 0).
         { "USA played, no balances", Us("USA", """{"EC":0,"IN":3}"""),
-            "gold 1000 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [b:2] ads 2/0 chest 1/4", "hud-update spin-count-update use-spin-ack 0/3/" },
+            "gold 0 gems 0 chests 1 picks 2 xp 1x0 vault 500 spins [b:2] ads 2/0 chest 1/4", "hud-update spin-count-update use-spin-ack 0/3/" },
         { "USA played, balances", Us("USA", """{"EC":0,"IN":1,"SP":["x"],"CO":3000000000,"GM":0}"""),
             "gold 3000000000 gems 0 chests 1 picks 2 xp 1x0 vault 500 spins [b:2] ads 2/0 chest 1/4", "hud-update spin-count-update use-spin-ack 0/1/" },
         { "USA refused with spins", Us("USA", """{"EC":1,"EM":"NO_SPIN","SP":["c:3"],"CO":7,"GM":8}"""),
             "gold 7 gems 8 chests 1 picks 2 xp 1x0 vault 500 spins [c:3] ads 2/0 chest 1/4", "hud-update spin-count-update use-spin-ack 1/0/NO_SPIN" },
         { "USA refused without spins", Us("USA", """{"EC":1}"""),
-            "gold 1000 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [] ads 2/0 chest 1/4", "hud-update spin-count-update use-spin-ack 1/0/" },
+            "gold 0 gems 0 chests 1 picks 2 xp 1x0 vault 500 spins [] ads 2/0 chest 1/4", "hud-update spin-count-update use-spin-ack 1/0/" },
 
-        // Videos: the cycle is the server's; only a granted claim adds.
+        // Videos: the cycle is the server's; gold and gems are added whatever the code, a chest only when granted.
         { "ARA gold", Us("ARA", """{"AN":3,"AR":{"TY":1,"VL":100},"TL":600,"ER":0}"""),
             "gold 1100 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 3/600 chest 1/4", "ad-reward 0 hud-update" },
-        { "ARA refused", Us("ARA", """{"AN":3,"AR":{"TY":2,"VL":5},"TL":600,"ER":1}"""),
-            "gold 1000 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 3/600 chest 1/4", "ad-reward 1 hud-update" },
+        { "ARA gold with an error code", Us("ARA", """{"AN":3,"AR":{"TY":1,"VL":100},"TL":600,"ER":2}"""),
+            "gold 1100 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 3/600 chest 1/4", "ad-reward 2 hud-update" },
+        { "ARA gems refused", Us("ARA", """{"AN":3,"AR":{"TY":2,"VL":5},"TL":600,"ER":1}"""),
+            "gold 1000 gems 25 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 3/600 chest 1/4", "ad-reward 1 hud-update" },
+        { "ARA chest refused", Us("ARA", """{"AN":6,"AR":{"TY":4,"VL":1},"CR":[{"t":1,"c":30}],"TL":60,"ER":1}"""),
+            "gold 1000 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 6/60 chest 1/4", "ad-reward 1 hud-update" },
         { "ARA chest", Us("ARA", """{"AN":6,"AR":{"TY":4,"VL":1},"CR":[{"t":1,"c":30},{"t":2,"c":2}],"TL":60,"ER":0}"""),
             "gold 1030 gems 22 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 6/60 chest 1/4", "ad-reward 0 hud-update" },
-        { "ARA without a reward, negative counts", Us("ARA", """{"AN":-4,"TL":-9,"ER":0}"""),
+        { "ARA without a reward", Us("ARA", """{"AN":0,"TL":0,"ER":0}"""),
             "gold 1000 gems 20 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 0/0 chest 1/4", "ad-reward 0 hud-update" },
 
         // Chests: the meters it carries are taken whatever the outcome.
@@ -173,7 +181,7 @@ public sealed class EconomyReplyTests : UserStage
     }
 
     [Fact]
-    public void The_payment_confirmation_adds_the_purchase_to_the_balances_as_they_are_when_confirmed()
+    public void The_payment_confirmation_sets_the_totals_computed_when_the_answer_came()
     {
         PaymentModal.Shown.Clear();
         ModalTemplates.Register<PaymentModal>(PurchaseReplies.PaymentModalName, () =>
@@ -183,7 +191,7 @@ public sealed class EconomyReplyTests : UserStage
         });
         Feed(Us("PU", """{"CO":5000,"GM":100,"SU":true,"PK":"gold_pack_499usd"}"""));
 
-        // Away from the game, the confirmation waits for the home scene; the gold and gems with it.
+        // Away from the game, the confirmation waits for the home scene; the totals are fixed on arrival.
         Assert.Equal(Start, State());
         Assert.Contains(WaitlistType.PurchaseComplete, Waiting);
         User.gold += 250;
@@ -194,8 +202,7 @@ public sealed class EconomyReplyTests : UserStage
 
         User.gems -= 10;
         ok!();
-        ok();
-        Assert.Equal((6250L, 110L), (User.gold, User.gems));
+        Assert.Equal((6000L, 120L), (User.gold, User.gems));
         Assert.Equal("gold-update gems-update chest-update", string.Join(" ", _events));
     }
 
@@ -215,16 +222,18 @@ public sealed class EconomyReplyTests : UserStage
     }
 
     [Fact]
-    public void A_pick_grants_its_result_once_and_a_failed_pick_grants_nothing()
+    public void A_picks_reply_moves_the_bonus_timer_and_tells_the_page_but_grants_nothing_itself()
     {
         var picks = new List<int>();
+        Feed(Us("CBS", """{"QU":2,"TY":3,"CB":110,"XPMUL":3}"""));
         Manager.OnGetSelectedCard = pick => picks.Add(pick.quantity);
         Feed(Us("CBS", """{"QU":2,"TY":3,"CB":100,"XPMUL":3}"""));
-        Assert.Equal((3, 7200f, 100f), (User.xpMul, User.xpBoostTime, User.dailyBonusTime));
         Feed(Us("CBS", """{"QU":50,"TY":1,"CB":90,"ER":1}"""));
-        Feed(Us("CBS", """{"QU":9,"TY":8,"CB":80}"""));
-        Assert.Equal((1000L, 20L, 80f), (User.gold, User.gems, User.dailyBonusTime));
+        Feed(Us("CBS", """{"QU":9,"TY":2,"CB":80}"""));
+        Assert.Equal((1000L, 20L, 1, 0f, 80f), (User.gold, User.gems, User.xpMul, User.xpBoostTime, User.dailyBonusTime));
+        Assert.Equal(2, User.cardsCount);
         Assert.Equal([2, 50, 9], picks);
+        Assert.Empty(_events);
     }
 
     [Fact]

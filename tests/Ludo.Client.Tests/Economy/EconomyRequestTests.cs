@@ -66,6 +66,7 @@ public sealed class EconomyRequestTests
         Assert.Equal(2, ack.vaultRewardAck.chestRewardData![0].faceId);
 
         var spin = WireCodec.Decode<UseSpinAckMessage>("""{"PY":{"EC":0,"IN":2,"CO":3000000000},"RH":"us","PU":"USA","SQ":0}""")!.Payload!;
-        Assert.Equal((3_000_000_000L, UseSpinAck.Absent), (spin.coins, spin.gems));
+        // A balance the reply leaves out reads as 0.
+        Assert.Equal((3_000_000_000L, 0L), (spin.coins, spin.gems));
     }
 }

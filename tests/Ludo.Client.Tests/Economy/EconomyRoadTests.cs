@@ -4,6 +4,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Economy;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.EndToEnd;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
@@ -123,46 +124,85 @@ public sealed class EconomyRoadTests : IDisposable
         var report = WireCodec.Decode<CompletePurchaseMessage>(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Single().Json)!.Payload!;
         Assert.Equal(("gold_pack_499usd", null), (report.pkgId, report.receipt));
         Assert.False(string.IsNullOrEmpty(report.googleToken));
-        Assert.Equal(["revenue 499 USD txn_id=" + report.transactionID + ", user_id=guest1", "analytics \"purcahse_completed_gold_pack_499usd\""],
-            analytics.Logged.Order(StringComparer.Ordinal).Reverse());
+        Assert.Equal(["analytics \"purcahse_completed_gold_pack_499usd\"", "revenue 499 USD txn_id=" + report.transactionID + ", user_id=guest1"],
+            analytics.Logged);
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }
 
     [Fact]
-    public void A_purchase_the_server_could_not_handle_stays_pending_is_sent_again_and_granted_once()
+    public void A_purchase_lost_on_the_link_goes_again_when_the_link_is_back_and_is_granted_once()
     {
-        var analytics = new DebugAnalytics();
-        _road.host.Engine.Services.Register<IAnalytics>(analytics);
-        SignIn(user => user.PurchaseFailures = 1);
+        SignIn();
+        _router.DropAfter(f => f.PayloadURI == CompletePurchaseMessage.Code, before: true);
         Buy("gem_pack_499usd");
-        Settle(1, CompletePurchaseAckMessage.Code);
 
-        // Failed on the server's side: nothing granted, the purchase still pending with the store.
-        Assert.Single(Store.PendingPurchases);
-        Assert.Equal((10_000L, 50L), Balances());
-        Assert.Empty(analytics.Logged);
-
-        // The next login sends what is still pending; this time the server grants it.
-        Purchases.Instance!.CheckPendingPurchase();
+        // The request went down with the link; the store still holds the purchase.
+        Assert.True(_road.Pump(() => _router.Wire.ConnectionCount == 2 && Network.IsConnected()), "the link never came back");
         Assert.True(_road.Pump(() => Store.PendingPurchases.Count == 0), "the purchase was not sent again");
         Confirm();
         long gems = OnRouter(u => u.Gems);
         Assert.True(gems > 50);
         Assert.Equal((10_000L, gems), Balances());
-        Assert.Equal(2, _router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Count);
-
-        // A report of the same transaction again is refused for good and grants nothing more.
-        Network.SendMessageToRouter(WireCodec.Decode<CompletePurchaseMessage>(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code)[0].Json)!);
-        Settle(3, CompletePurchaseAckMessage.Code);
+        Assert.Equal(RouterBalances(), Balances());
+        _road.host.PumpFor(1);
+        Assert.Single(OnRouter(u => u.SettledPurchases.ToList()));
         Assert.Equal(gems, OnRouter(u => u.Gems));
-        Assert.Equal((10_000L, gems), Balances());
-        Assert.Single(analytics.Logged, l => l.StartsWith("revenue", StringComparison.Ordinal));
         Assert.Empty(_router.Faults);
     }
 
     [Fact]
-    public void Card_picks_and_the_daily_chest_grant_what_the_router_granted()
+    public void A_refused_purchase_is_settled_after_its_first_answer_and_grants_nothing()
+    {
+        SignIn(user => user.PurchaseFailures = 1);
+        Buy("gem_pack_499usd");
+        Settle(1, CompletePurchaseAckMessage.Code);
+
+        Assert.True(_road.Pump(() => Store.PendingPurchases.Count == 0), "the refused purchase stayed pending");
+        Assert.Equal((10_000L, 50L), Balances());
+        Assert.True(ModalManager.Instance!.IsModalOpenByName("CommonModal"));
+        Purchases.Instance!.CheckPendingPurchase();
+        _road.host.PumpFor(1);
+        Assert.Single(_router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code));
+        Assert.Empty(_router.Faults);
+    }
+
+    [Fact]
+    public void A_refused_magic_pick_purchase_leaves_the_page_able_to_buy_again_and_the_next_one_picks_a_paid_card()
+    {
+        SignIn(user => user.PurchaseFailures = 1);
+        Assert.True(_road.Pump(() => Purchases.Instance!.IsInitialized()), "the store never started");
+        var modals = ModalManager.Instance!;
+        var table = new SceneObject("table").AddComponent(new Ludo.Client.Lobby.TableManager());
+        var page = SceneObject.Spawn(PickCardLayerTemplate.Build(table)).GetComponent<PickCardLayer>()!;
+        page.gameObject.SetActive(true);
+        page.Initialize();
+        page.OnClickBuy();
+        var panel = modals.GetModal(CardPurchase.TemplateName)!.GetComponent<CardPurchase>()!;
+
+        // Refused: settled with the store, the offer there to buy again, nothing granted.
+        panel.buyBtn!.BuyClicked();
+        Assert.True(_road.Pump(() => _router.ReceivedOn(Routes.User, CompletePurchaseMessage.Code).Count == 1 && Store.PendingPurchases.Count == 0), "the refusal never settled");
+        Assert.True(_road.Pump(() => modals.IsModalOpenByName("CommonModal")), "the refusal was not shown");
+        modals.CloseCommonModal();
+        Assert.True(modals.IsModalOpenByName(CardPurchase.TemplateName));
+        Assert.True(panel.buyBtn.self!.interactable);
+        Assert.False(page.purchased);
+        Assert.Equal(0, User.cardsCount);
+
+        // Granted: the panel closes, the page may pick a paid card, and the pick uses one of the picks bought.
+        panel.buyBtn.BuyClicked();
+        Assert.True(_road.Pump(() => page.purchased && !modals.IsModalOpenByName(CardPurchase.TemplateName)), "the purchase was not taken");
+        Assert.Equal(5, User.cardsCount);
+        page.OnPaidCardSelect(0);
+        Assert.True(_road.Pump(() => User.cardsCount == 4), "no paid pick came back");
+        Assert.Equal(4, OnRouter(u => u.PaidPicks));
+        Assert.Equal(RouterBalances(), Balances());
+        Assert.Empty(_router.Faults);
+    }
+
+    [Fact]
+    public void Card_picks_without_their_page_grant_nothing_and_the_daily_chest_adds_its_coins()
     {
         SignIn(user =>
         {
@@ -175,21 +215,20 @@ public sealed class EconomyRoadTests : IDisposable
         Settle(1, CardBonusMessage.Code);
         Assert.Equal([200, 5, 1], User.cardBonus!.quantity!);
 
+        // The page grants what a pick won; without it the replies only move the bonus timer.
         Assert.True(Requests.SelectCard(paid: false));
         Settle(1, CardSelectResponseMessage.Code);
         Assert.True(Requests.SelectCard(paid: true));
         Settle(2, CardSelectResponseMessage.Code);
-        Assert.Equal((0, 12_200L), (User.cardsCount, User.gold));
+        Assert.Equal((1, 10_000L), (User.cardsCount, User.gold));
+        Assert.Equal(12_200L, OnRouter(u => u.Gold));
         Assert.True(User.dailyBonusTime > EconomyService.Day - 5);
-        // No paid pick left: nothing goes out.
-        Assert.False(Requests.SelectCard(paid: true));
 
         // The daily chest was taken with the free pick: the chest held opens, and then none is left.
         Assert.True(Requests.OpenMagicChest());
         Settle(1, DailyBonusMessage.Code);
-        Assert.Equal((0, 13_200L), (User.GetCountMagicChest(), User.gold));
+        Assert.Equal((0, 11_000L), (User.GetCountMagicChest(), User.gold));
         Assert.False(Requests.OpenMagicChest());
-        Assert.Equal(RouterBalances(), Balances());
         Assert.Empty(_router.Refused);
     }
 

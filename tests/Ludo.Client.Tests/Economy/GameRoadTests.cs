@@ -72,6 +72,7 @@ public sealed class GameRoadTests : IDisposable
         modals.OpenRewardedAdsLayer();
         var list = modals.GetModal(RewardedAdsLayer.TemplateName)!.GetComponent<RewardedAdsLayer>()!;
         var events = EventManager.Instance!;
+        Ludo.Client.Core.Platform.AdsManager.Instance!.Owner = list;
         events.TriggerEvent(EventNames.RewardedAdRewardEarned);
         events.TriggerEvent(EventNames.RewardedAdClosed);
         Assert.True(_road.Pump(() => User.adNum == 1), "the video was never granted");
@@ -80,5 +81,36 @@ public sealed class GameRoadTests : IDisposable
         Assert.Empty(_router.Refused);
         Assert.Equal(_router.Read(() => (RouterUser.Gold, RouterUser.Gems)), (User.gold, User.gems));
         Assert.True(list.btnList[1].btn!.interactable);
+    }
+
+    [Fact]
+    public void A_video_for_a_chests_extra_card_pays_the_chest_once_and_leaves_the_list_unchanged()
+    {
+        SignIn(user =>
+        {
+            user.Chest.ChestKillMeter = 10;
+            user.ChestAdClaimable = true;
+        });
+        var modals = ModalManager.Instance!;
+        var ads = Ludo.Client.Core.Platform.AdsManager.Instance!;
+        ads.RequestRewardBasedVideo();
+        Assert.True(_road.Pump(() => ads.adAvailable), "no video loaded");
+        modals.OpenRewardedAdsLayer();
+        var list = modals.GetModal(RewardedAdsLayer.TemplateName)!.GetComponent<RewardedAdsLayer>()!;
+        modals.OpenChestBox(ChestType.KillChest, null);
+        var chest = modals.GetModal("ChestBox")!.GetComponent<ChestBox>()!;
+
+        chest.OnClickAdAccept();
+        Assert.True(_road.Pump(() => _router.ReceivedOn(Routes.User, ChestAdRewardMessage.Code).Count == 1, 30), "the chest's card was never claimed");
+        _road.Pump(() => false, 2);
+        Assert.Equal(_router.Read(() => (RouterUser.Gold, RouterUser.Gems)), (User.gold, User.gems));
+
+        Assert.Single(_router.ReceivedOn(Routes.User, ChestAdRewardMessage.Code));
+        Assert.Empty(_router.ReceivedOn(Routes.User, GetAdRewardMessage.Code));
+        Assert.Equal((0, 0), (User.adNum, _router.Read(() => RouterUser.AdNum)));
+        Assert.False(list.isInvoking);
+        Assert.True(list.btnList[0].btn!.interactable);
+        Assert.Null(ads.Owner);
+        Assert.True(_router.Refused.Count == 0, string.Join(" / ", _router.Refused));
     }
 }

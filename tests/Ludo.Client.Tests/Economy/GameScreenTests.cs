@@ -5,6 +5,7 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Economy;
 using Ludo.Client.Tests.Account;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.User;
 using AppRequestResult = Ludo.Platform.Services.AppRequestResult;
 
@@ -89,6 +90,37 @@ public sealed class GameScreenTests : UserStage
     }
 
     [Fact]
+    public void A_reward_on_show_is_counted_and_the_balances_shown_rise_only_at_its_collect()
+    {
+        TextFit.Install(Host);
+        var box = OpenBox();
+        Host.Step();
+        // Neighbouring amounts keep apart: each label within its box, each box narrower than the spacing.
+        foreach (var point in box.points)
+        {
+            TextFit.AssertFits(point.value!, "the amount " + point.value!.text);
+            Assert.True(point.value.transform.rect.width < RewardBox.EACH_REWARD_DIST);
+        }
+
+        var heard = new List<string>();
+        EventManager.Instance!.StartListening(EventNames.GoldUpdate, _ => heard.Add(EventNames.GoldUpdate));
+        box.Watch();
+        box.AdCallbackhandler(RewardBox.Rewarded);
+        User.adNum = 2;
+        Raise(EventNames.AdReward, new EventDataAdRewardAck { adRewardAck = new AdRewardAck { adNumber = 2 } });
+        Assert.True(Ludo.Client.Lobby.Headup.HeldBalances.Current!.held);
+        Host.RunFor(3);
+        Assert.True(box.chestCardContainer!.activeSelf);
+        Assert.Equal("2/6", box.progressCount!.text);
+        Assert.Empty(heard);
+
+        box.CollectReward();
+        Assert.False(Ludo.Client.Lobby.Headup.HeldBalances.Current.held);
+        Assert.Equal([EventNames.GoldUpdate], heard);
+        Assert.Equal("2/6", box.progressCount.text);
+    }
+
+    [Fact]
     public void A_refused_claim_shows_no_reward_and_the_box_starts_over_from_the_servers_count()
     {
         var box = OpenBox();
@@ -138,8 +170,8 @@ public sealed class GameScreenTests : UserStage
     [InlineData(1, 401, true, "401 GOLD")]
     [InlineData(2, 25, false, "25 GEMS")]
     [InlineData(2, 26, true, "26 GEMS")]
-    [InlineData(4, 1, true, "CHEST")]
-    public void A_points_reward_shows_a_small_or_big_heap(int type, long count, bool big, string text)
+    [InlineData(4, 1, false, "1 GOLD")]
+    public void A_points_reward_shows_gems_or_else_gold_in_a_small_or_big_heap(int type, long count, bool big, string text)
     {
         var reward = new GameReward();
         reward.SetCurrency((GameCurrencyType)type, count);
@@ -174,6 +206,7 @@ public sealed class GameScreenTests : UserStage
             if (up) sent++;
             return up;
         });
+        Ludo.Client.Core.Platform.AdsManager.Instance!.Owner = list;
         Raise(EventNames.RewardedAdRewardEarned);
         Raise(EventNames.RewardedAdClosed);
         Assert.Equal(1, tries);
@@ -218,11 +251,12 @@ public sealed class GameScreenTests : UserStage
         Assert.True(list.btnList[3].btn!.interactable);
         Assert.True(Floating());
 
-        // A cycle the server reports over starts from its first video, with no time of the client's own making.
+        // A cycle the server reports over starts again here: from its first video, for 12 hours.
         User.adNum = 6;
         User.adRewardTimeLeft = 0;
         Host.RunFor(0.5f);
-        Assert.Equal((0, 0f), (User.adNum, User.adRewardTimeLeft));
+        Assert.Equal(0, User.adNum);
+        Assert.InRange(User.adRewardTimeLeft, 43199, 43200);
         Assert.True(list.btnList[0].btn!.interactable);
         Assert.False(list.adsExhaustedLayer!.activeSelf);
     }

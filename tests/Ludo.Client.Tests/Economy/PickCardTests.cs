@@ -76,14 +76,16 @@ public sealed class PickCardTests : UserStage
         Assert.Equal(others, string.Join(" ", PickCardLayer.OthersOf(types, quantities, wonType, wonQuantity, multiplier).Select(e => e.Type + ":" + e.Quantity)));
 
     [Fact]
-    public void A_free_pick_turns_the_won_card_and_the_others_in_their_order()
+    public void A_free_pick_grants_its_win_and_turns_the_won_card_and_the_others_in_their_order()
     {
         User.cardBonus = new CardBonus { quantity = [100, 5, 1], type = [1, 2, 3] };
+        long gems = User.gems;
         var page = Page();
         page.Initialize();
         page.OnFreeCardSelect(0);
         Assert.True(page.collectingBonus);
         page.GetSelectedCard(new CardSelectResponse { type = 2, quantity = 5 });
+        Assert.Equal(gems + 5, User.gems);
         Assert.Equal(["Gem x5", "Gold x100", "Boost 1 HR"], Faces(page.FreeCardSet));
         Assert.True(page.darkBGFree!.activeSelf);
         Assert.False(page.collectButton!.activeSelf);
@@ -92,16 +94,25 @@ public sealed class PickCardTests : UserStage
     }
 
     [Fact]
-    public void A_paid_pick_shows_ten_times_on_the_other_cards()
+    public void A_paid_pick_grants_its_win_uses_a_magic_pick_and_shows_ten_times_on_the_other_cards()
     {
         User.cardBonus = new CardBonus { quantity = [100, 5, 1], type = [1, 2, 3] };
         User.cardsCount = 1;
+        User.xpMul = 1;
         var page = Page();
         page.GetCardSet();
         page.OnPaidCardSelect(2);
         Assert.True(page.paidPick);
         page.GetSelectedCard(new CardSelectResponse { type = 2, quantity = 50 });
         Assert.Equal(["Gold x1K", "Boost 10 HRS", "Gem x50"], Faces(page.PaidCardSet));
+        Assert.Equal(0, User.cardsCount);
+
+        // A booster adds its hours with the reply's multiplier; the count stays at 0.
+        page.purchased = true;
+        page.OnPaidCardSelect(0);
+        float boost = User.xpBoostTime;
+        page.GetSelectedCard(new CardSelectResponse { type = 3, quantity = 10, xpMul = 2 });
+        Assert.Equal((boost + 36000f, 2, 0), (User.xpBoostTime, User.xpMul, User.cardsCount));
     }
 
     [Fact]

@@ -257,4 +257,15 @@ public sealed class StoreWidgetTests : EconomyScreenTests
         Run(3f);
         Assert.False(hud.tooltip.activeSelf);
     }
+
+    [Theory]
+    [InlineData(3, 0, 30, "Buy 3 Kill Boosters for 30 gems?")]
+    [InlineData(0, 3, 30, "Buy 3 Goal Boosters for 30 gems?")]
+    [InlineData(2, 4, 55, "Buy 2 Kill + 4 Goal Boosters for 55 gems?")]
+    public void A_priced_boost_pack_asks_with_the_boosters_it_holds(int kills, int goals, int gems, string question)
+    {
+        string template = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json")))
+            .RootElement.GetProperty("tags").EnumerateArray().First(e => e.GetProperty("k").GetString() == TokenBoostPacks.ConfirmMessage).GetProperty("en").GetString()!;
+        Assert.Equal(question, BuyButton.ConfirmText(template, new TokenBoostOption { killBoosterCount = kills, goalBoosterCount = goals, gemCost = gems }));
+    }
 }

@@ -1,6 +1,7 @@
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Economy;
 using Ludo.Client.Tests.Account;
 using Ludo.Client.Tests.Core;
@@ -11,25 +12,9 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Economy;
 
-/// <summary>The vault: its badges and message by the coins held, its info pages, and the payout played on the host's clock.</summary>
+/// <summary>The vault: its bonus gems before the purchase, its info pages, and the payout played on the host's clock.</summary>
 public sealed class VaultTests : EconomyScreenTests
 {
-
-    [Theory]
-    [InlineData(1500, 1000, "50 %")]
-    [InlineData(800, 1000, null)]
-    [InlineData(1000, 1000, null)]
-    [InlineData(1500, 0, null)]
-    public void The_gain_badge_shows_the_whole_percent_above_the_base(long coins, long gain, string? text) =>
-        Assert.Equal(text, VaultModal.GainText(coins, gain));
-
-    [Theory]
-    [InlineData(0, 5000, "PIGGY_EMPTY_MSG")]
-    [InlineData(1200, 5000, "PIGGY_HALF_MSG")]
-    [InlineData(5000, 5000, "PIGGY_FULL_MSG")]
-    // Filled past its capacity it is full all the same.
-    [InlineData(5600, 5000, "PIGGY_FULL_MSG")]
-    public void The_vault_says_empty_half_or_full(long coins, long capacity, string tag) => Assert.Equal(tag, VaultModal.InfoTag(coins, capacity));
 
     [Fact]
     public void The_info_pages_turn_with_the_arrows_and_stop_at_either_end()
@@ -61,6 +46,9 @@ public sealed class VaultTests : EconomyScreenTests
         var vault = ModalManager.Instance.activeModals.Values.OfType<VaultModal>().Single();
         Assert.Equal("1.5K", vault.coinsCount!.text);
         Assert.True(vault.buyOption!.buyBtn!.self!.interactable);
+        // Before the purchase the vault shows the bonus gems of its level.
+        Assert.True(vault.rewardObject!.activeSelf);
+        Assert.Equal(NumberFormatter.ToSimpleK(ConfigManager.Instance!.GetVaultConfig().GetVault(1).Gems()), vault.vaultGemsText!.text);
 
         EventManager.Instance!.TriggerEvent(EventNames.VaultReward, new EventDataVaultRewardAck
         {

@@ -167,16 +167,15 @@ public sealed partial class WholeOnlineRoadTests
         Passed($"tournament joined (room type {join.roomType}, cost {join.roomCost})");
     }
 
-    /// <summary>The league button of a level-3 player in the Bronze league, then the quest button.</summary>
+    /// <summary>The league button of a level-3 player (the login brings no league the client keeps), then the quest button.</summary>
     void LeagueAndQuests()
     {
         var users = UserManager.Instance!;
         User.xp = Math.Max(User.xp, (users.Config ?? ConfigManager.Instance)!.GetMaxXpForLevel(2) + 1);
-        LeagueManager.Instance!.SetSelfData((int)Ludo.Client.Wire.Social.League.Bronze, 3 * 86400, null);
         Road.Tap(HomeSceneLayout.Main + "on_screen_btns/league_btn");
-        Assert.True(Road.Pump(() => Road.Shows(League + LeagueLayerTemplate.FirstRow)), "no league table: " + Road.Screen());
+        Assert.True(Road.Pump(() => Road.Shows(League + LeagueLayerTemplate.Message)), "no league message: " + Road.Screen());
         AssertLocalised("the league");
-        Assert.Equal(10, LeagueManager.Instance.GetMembers().Count);
+        Assert.Empty(LeagueManager.Instance!.GetMembers());
         BackHome("the league");
         Road.Tap(HomeSceneLayout.Main + "on_screen_btns/quests_btn");
         Assert.True(Road.WaitFor(Quests + "panel"), "no quests: " + Road.Screen());

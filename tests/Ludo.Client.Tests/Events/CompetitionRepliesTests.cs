@@ -67,11 +67,11 @@ public sealed class CompetitionRepliesTests : UserStage
     [Theory]
     // The service's list and dice replace the player's.
     [InlineData("""{"EC":5,"MR":["33:c"],"RV":[2,3,0],"GM":90}""", new[] { "33:c" }, new[] { 2, 3, 0 }, 90)]
-    // A failure that leaves them out keeps what the player holds, gems included.
-    [InlineData("""{"EC":5}""", new[] { "11:a", "22:b" }, new[] { 0, 0, 0 }, 40)]
+    // A failure that leaves them out empties the list and zeroes the dice; the gems are "GM" (0 when absent).
+    [InlineData("""{"EC":5}""", new string[0], new[] { 0, 0, 0 }, 0)]
     // Dice values out of range read as not rolled; a short list is filled up.
-    [InlineData("""{"EC":5,"RV":[9,-1],"GM":41}""", new[] { "11:a", "22:b" }, new[] { 0, 0, 0 }, 41)]
-    public void A_failed_roll_takes_only_what_the_service_sends(string reply, string[] rolls, int[] dice, long gems)
+    [InlineData("""{"EC":5,"RV":[9,-1],"GM":41}""", new string[0], new[] { 0, 0, 0 }, 41)]
+    public void A_failed_roll_takes_what_the_service_sends(string reply, string[] rolls, int[] dice, long gems)
     {
         Us("UMRA", reply);
         Assert.Equal(rolls, _user.magicRolls);
@@ -205,12 +205,12 @@ public sealed class CompetitionRepliesTests : UserStage
     }
 
     [Fact]
-    public void An_unsettled_result_with_no_play_left_is_claimed_again_later()
+    public void An_unsettled_result_with_no_play_left_schedules_no_further_claim()
     {
         Joined();
         Us("LRA", """{"EC":2,"PDU":0,"MDU":0}""");
-        Pass(CompetitionReplies.UnsettledRetry + 0.5f);
-        Assert.Equal(["e1"], Claims);
+        Pass(120);
+        Assert.Empty(Claims);
     }
 
     [Fact]
@@ -231,9 +231,9 @@ public sealed class CompetitionRepliesTests : UserStage
 
     [Theory]
     [InlineData(0, 2, false, 77L)]
-    // A refused decision keeps the player's streak and gems.
-    [InlineData(3, 1, true, 40L)]
-    public void A_streak_decision_takes_the_service_state_only_when_made(int code, int streak, bool lost, long gems)
+    // The code is not read: a refused decision takes the service's streak and gems all the same.
+    [InlineData(3, 2, false, 77L)]
+    public void A_streak_decision_takes_the_service_state_whatever_its_code(int code, int streak, bool lost, long gems)
     {
         _user.lbEventStreak = 1;
         _user.lbEventStreakLost = true;
@@ -306,14 +306,17 @@ public sealed class CompetitionRepliesTests : UserStage
     // ----- league -----
 
     [Fact]
-    public void The_league_answer_fills_the_league_manager()
+    public void The_league_answer_and_the_league_prize_table_are_dropped()
     {
-        Us("LM", """{"LG":[{"UI":"a","RK":1},{"UI":"b","RK":2},{"UI":"c","RK":3},{"UI":"d","RK":4},{"UI":"e","RK":5}],"MY":{"LG":7,"TTL":60},"LLR":{"LG":2}}""");
         var league = LeagueManager.Instance!;
-        Assert.Equal([1, 0, 0, 0, -1], league.GetMembers().Select(m => m.movement));
-        Assert.Equal(5, league.GetLeagueData("e")!.rank);
-        Assert.Equal((League.None, true, false), (league.GetLeague(), league.HasLastLeagueResult(), league.ShouldRefresh()));
-        Assert.Equal([EventNames.LeagueData], _heard);
+        league.SetRefresh(3);
+        var prizesBefore = ConfigManager.Instance!.GetLeagueConfig();
+        Us("LM", """{"LG":[{"UI":"a","RK":1},{"UI":"b","RK":2}],"MY":{"LG":7,"TTL":60},"LLR":{"LG":2}}""");
+        Us("LC", """{"VR":9}""");
+        Assert.Empty(league.GetMembers());
+        Assert.Equal((League.None, false, true), (league.GetLeague(), league.HasLastLeagueResult(), league.ShouldRefresh()));
+        Assert.Same(prizesBefore, ConfigManager.Instance.GetLeagueConfig());
+        Assert.Empty(_heard);
     }
 
     // ----- without a player -----

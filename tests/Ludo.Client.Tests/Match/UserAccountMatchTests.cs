@@ -82,7 +82,7 @@ public sealed class UserAccountMatchTests : IDisposable
     }
 
     [Fact]
-    public void A_won_online_match_moves_gold_xp_the_vault_up_to_its_capacity_the_chest_meters_and_the_statistics()
+    public void A_won_online_match_moves_gold_xp_the_vault_past_its_capacity_the_chest_meters_and_the_statistics()
     {
         var user = Guest(p => p["VC"] = 4900);
         user.xp = config.Manager.GetMinXpForLevel(4);
@@ -94,7 +94,8 @@ public sealed class UserAccountMatchTests : IDisposable
 
         Assert.Equal((5000L - 500 + 1000, 50L), (user.gold, user.gems));
         Assert.Equal(xpBefore + 40, user.xp);
-        Assert.Equal(5000, user.vaultCoins);
+        // 4900 of 5000 at 10 %: the win adds its whole share, and the vault is full.
+        Assert.Equal(5400, user.vaultCoins);
         var stat = user.gameStat;
         Assert.Equal((1, 1, 1, 0, 0), (stat.gamesPlayed, stat.twoGamesWon, stat.winStreak, stat.fourGamesWon, stat.tournamentWon));
         Assert.Equal((2, 4, 500L), (stat.killCount, stat.goalCount, stat.winAmount));

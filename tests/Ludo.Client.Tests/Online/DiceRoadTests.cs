@@ -120,10 +120,15 @@ public sealed class DiceRoadTests : IDisposable
         Assert.Equal(NewDiceCardState.Crafted, Requests.Model()!.CraftState("201"));
         AssertInStep();
 
-        // The upgrade's gold is paid on both sides; the next level wants 16 copies.
+        // The upgrade's answer carries no gold: the router's balance comes with the next login reply.
         Expect(DiceRequestResult.Sent, () => Requests.Upgrade("1"), EventNames.DiceUpgrade + " 1");
-        Assert.Equal((5000L, 2, 0), (User.gold, User.dices["1"].level, User.dices["1"].count));
+        Assert.Equal((10000L, 2, 0), (User.gold, User.dices["1"].level, User.dices["1"].count));
+        Assert.Equal(5000L, OnRouter(u => u.Gold));
         Assert.Equal(DiceRequestResult.NotEnoughCopies, Requests.Upgrade("1"));
+        var before = User;
+        Users.sendLogin(Users.BuildLoginRequest());
+        Assert.True(_road.Pump(() => !ReferenceEquals(Users.GetUser(), before)));
+        Assert.Equal(5000L, User.gold);
         AssertInStep();
 
         Expect(DiceRequestResult.Sent, () => Requests.SaveDiceSettings(new Dictionary<string, string> { ["1:2"] = "1", ["2:1"] = DiceRequests.EmptySlot }), EventNames.DiceSetting);

@@ -147,7 +147,7 @@ public sealed class DiceScreenRoadTests : IDisposable
         Assert.True(_road.WaitFor(details + DiceInfoModal.UpgradeButton));
         TapAndHear(details + DiceInfoModal.UpgradeButton, EventNames.DiceUpgrade);
         var info = Screen<DiceInfoModal>(details);
-        Assert.Equal((2, 0, gold - 5000), (User.dices["1"].level, User.dices["1"].count, User.gold));
+        Assert.Equal((2, 0, gold), (User.dices["1"].level, User.dices["1"].count, User.gold));
         Assert.False(info.spinner!.activeSelf);
         Assert.StartsWith("Level 2 ", info.diceName!.text, StringComparison.Ordinal);
         Assert.Equal([true, true, false, false, false, true], info.undoSkills.Select(r => r.unlocked!.activeSelf));

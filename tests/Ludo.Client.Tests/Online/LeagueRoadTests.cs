@@ -11,24 +11,27 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
-/// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the router and drawn with its zones.</summary>
+/// <summary>
+/// A level-3 guest whose league is due for a refresh opens the league screen: the table is asked
+/// for with "LM", and the router's answer is dropped: the screen keeps waiting.
+/// </summary>
 public sealed class LeagueRoadTests() : GuestAtRouter(3)
 {
     [Fact]
-    public void The_table_comes_from_the_router_with_its_zones_and_the_own_row()
+    public void The_league_request_goes_out_and_its_answer_changes_nothing()
     {
         var users = UserManager.Instance!;
         users.GetUser()!.xp = (users.Config ?? ConfigManager.Instance)!.GetMaxXpForLevel(2) + 1;
         var league = LeagueManager.Instance!;
-        league.SetSelfData((int)League.Bronze, 600, null);
-        Assert.True(league.ShouldRefresh());
+        league.SetRefresh(3);
         ModalManager.Instance!.OpenLeague();
         var layer = SceneObject.Find("Canvas/modal_layer/" + LeagueLayerTemplate.Name + "(Clone)")!.GetComponent<LeagueLayer>()!;
-        Assert.True(Road.Pump(() => league.GetMembers().Count == 10 && layer.leagueList!.activeInHierarchy), "the table never came");
-        var rows = layer.scrollView!.scrollData.Cast<LeagueScrollData>().ToList();
-        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, -1, -1], rows.Select(r => r.zone));
-        Assert.Single(rows, r => r.myCard);
-        Assert.False(league.ShouldRefresh());
+        Assert.True(Road.Pump(() => Router.Sent.Any(f => f.PayloadURI == LeagueMemberMessage.Code)), "no league request");
+        Road.Pump(() => false, 1);
+        Assert.Empty(league.GetMembers());
+        Assert.True(league.ShouldRefresh());
+        Assert.True(layer.leagueSpinner!.activeInHierarchy);
+        Assert.False(layer.leagueList!.activeInHierarchy);
         Assert.Empty(Router.Unhandled);
     }
 }

@@ -130,6 +130,21 @@ public sealed class ChatManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_router_join_asks_for_the_pending_rewards_only_while_a_match_has_marked_them()
+    {
+        var users = Ludo.Client.Account.UserManager.Instance!;
+        users.checkPendingReward = false;
+        Chat.RouterJoinAckHandler();
+        Assert.Equal(["st/SS"], _stage.Sent);
+
+        _stage.Outbox.Clear();
+        users.checkPendingReward = true;
+        Chat.RouterJoinAckHandler();
+        Assert.Equal(["us/PR", "st/SS"], _stage.Sent);
+        Assert.Equal("""{"PY":null,"RH":"us","PU":"PR","SQ":0}""", WireCodec.EncodeToString(_stage.SentLast<Ludo.Client.Wire.User.PendingRewardMessage>()));
+    }
+
+    [Fact]
     public void The_match_channel_keeps_its_own_sequence_and_its_fetch_carries_no_offset()
     {
         Page(ChatType.CLUB, "0");

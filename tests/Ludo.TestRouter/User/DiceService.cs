@@ -144,7 +144,8 @@ public sealed class DiceService : IRouterService
             held.count -= LevelCopies[next - 1];
             held.level = next;
         }
-        // The answer carries no error code: the dice as it stands tells the outcome.
+        // The answer carries no error code and no gold: the dice as it stands tells the outcome, and the
+        // balance after the upgrade reaches the client with its next login reply.
         Reply(request, new DiceUpgradeAckMessage { Payload = new DiceUpgradeAck { diceId = id, count = held?.count ?? 0, level = held?.level ?? 0 } }, DiceUpgradeAckMessage.Code);
     }
 

@@ -4,8 +4,9 @@ namespace Ludo.Client.Core.Platform;
 
 /// <summary>
 /// Wraps the rewarded-video service: at most one video loaded, shown when a screen asks, and the
-/// service's callbacks raised as "rewarded-ad-…" events. The reward itself is asked of the server by
-/// the screens after a watched video.
+/// service's callbacks raised as "rewarded-ad-…" events. A video has an owner, the screen that asked
+/// for it: only that screen acts on the video's events, so one video pays once. The reward itself is
+/// asked of the server by the owner after a watched video.
 /// </summary>
 public class AdsManager : Singleton<AdsManager>
 {
@@ -22,6 +23,23 @@ public class AdsManager : Singleton<AdsManager>
 
     Action? closedAction;
     bool registered;
+
+    /// <summary>
+    /// The screen whose video is on its way or showing, set by <see cref="ShowRewardedAd(object)"/>;
+    /// none once the video has closed or could not be had.
+    /// </summary>
+    public object? Owner { get; set; }
+
+    /// <summary>The video on its way or showing is <paramref name="screen"/>'s.</summary>
+    public bool Owns(object screen) => Owner is not null && ReferenceEquals(Owner, screen);
+
+    /// <summary>Shows a video for <paramref name="owner"/>, loading one first when none is ready.</summary>
+    public void ShowRewardedAd(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        Owner = owner;
+        ShowRewardedAd();
+    }
 
     public void Initialize()
     {
@@ -116,6 +134,7 @@ public class AdsManager : Singleton<AdsManager>
         loadingAd = false;
         Unregister();
         Raise(EventNames.RewardedAdLoadFailed);
+        Owner = null;
     }
 
     public void HandleRewardBasedVideoOpening()
@@ -141,7 +160,11 @@ public class AdsManager : Singleton<AdsManager>
     {
         Unregister();
         RequestRewardBasedVideo();
-        MainThreadDispatcher.Dispatch(closedAction ??= () => Raise(EventNames.RewardedAdClosed));
+        MainThreadDispatcher.Dispatch(closedAction ??= () =>
+        {
+            Raise(EventNames.RewardedAdClosed);
+            Owner = null;
+        });
     }
 
     protected override void OnDestroy()

@@ -9,23 +9,11 @@ using Ludo.Platform.Services;
 
 namespace Ludo.Client.Core.Platform;
 
-/// <summary>The server's answer to a reported purchase, as far as the store is concerned.</summary>
-public enum PurchaseAnswer
-{
-    /// <summary>Granted: confirm with the store.</summary>
-    Granted,
-
-    /// <summary>Refused for good (the purchase is not valid): confirm, so it is not sent again.</summary>
-    Refused,
-
-    /// <summary>Not handled this time (a server-side error): keep it pending and send it again.</summary>
-    Failed,
-}
-
 /// <summary>
 /// Between the client and the in-app purchase service: registers the products of the store tables,
 /// starts purchases, reports every paid purchase to the user service ("us"/"PU") and keeps it pending
-/// with the store until the server has granted or refused it, re-sends what is still pending, caches
+/// with the store until the server has answered it, re-sends what is still pending (at each arrival
+/// of the user's state, and when the link to the router is back for what went out unanswered), caches
 /// the store's price texts once a day and derives the player's local currency.
 /// </summary>
 public class PurchaseManager : Singleton<PurchaseManager>
@@ -35,25 +23,22 @@ public class PurchaseManager : Singleton<PurchaseManager>
 
     public const long PriceCheckInterval = AppTime.ONE_DAY;
 
-    /// <summary>Seconds before a purchase the server could not handle is sent again.</summary>
-    public const float RetrySeconds = 30f;
-
-    /// <summary>Timed re-sends of one purchase per run; the pending check at each user fetch sends it anyway.</summary>
-    public const int MaxRetries = 3;
-
-    /// <summary>The attribution service's token of the purchase-revenue event; a setting of the build.</summary>
-    public const string RevenueEventToken = "purchase";
+    /// <summary>The attribution service's token of the purchase-revenue event.</summary>
+    public const string RevenueEventToken = "tobcuz";
 
     public const string AppleStore = "AppleAppStore";
 
     public IPurchaseService? m_StoreController;
     public IPurchaseService? m_StoreExtensionProvider;
 
-    /// <summary>A purchase ended at the store (cancelled, declined) or was not handled by the server; takes the product id.</summary>
+    /// <summary>A purchase ended at the store (cancelled, declined); takes the product id.</summary>
     public Action<string>? PurchaseFailed;
 
-    /// <summary>A purchase was settled and confirmed with the store; takes the product id.</summary>
-    public Action<string>? PurchaseCompleted;
+    /// <summary>
+    /// The server answered a purchase and it was confirmed with the store; takes the product id and
+    /// whether the server granted it (a refused purchase is confirmed too and not sent again).
+    /// </summary>
+    public Action<string, bool>? PurchaseCompleted;
 
     public bool canCheckPending;
     public string locCurrency = "USD";
@@ -67,11 +52,27 @@ public class PurchaseManager : Singleton<PurchaseManager>
     /// <summary>Hands a message to the router.</summary>
     public Action<CompletePurchaseMessage> send = m => Network.SendMessageToRouter(m);
 
-    /// <summary>The signed-in user's id, which the revenue of a grant is reported under.</summary>
-    public Func<string?> userId = () => ClientRoot.Get<ISignedInUser>()?.UserId;
-
     bool initializing;
-    readonly Dictionary<string, int> retries = new(StringComparer.Ordinal);
+
+    /// <summary>Transactions sent to the server in this run whose answer has not come.</summary>
+    readonly HashSet<string> unanswered = new(StringComparer.Ordinal);
+
+    readonly List<IDisposable> listening = [];
+
+    /// <summary>The registered manager hears the router's acknowledgements of its engine's link.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsRegisteredInstance && this.Service<RouterLink>() is { } link)
+            listening.Add(link.On<RouterJoinAck>(_ => OnLinkBack()));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var subscription in listening) subscription.Dispose();
+        listening.Clear();
+        base.OnDestroy();
+    }
 
     public bool IsInitialized() => m_StoreController is not null && m_StoreExtensionProvider is not null;
 
@@ -221,88 +222,69 @@ public class PurchaseManager : Singleton<PurchaseManager>
         return record;
     }
 
-    void Send(Purchase purchase) => send(new CompletePurchaseMessage
+    void Send(Purchase purchase)
     {
-        RouterHeader = Routes.User,
-        PayloadURI = CompletePurchaseMessage.Code,
-        Payload = BuildRecord(purchase),
-    });
-
-    /// <summary>Confirms the pending purchase of a product the server has settled, then tells the listeners.</summary>
-    public void CompletePurchase(string pkgId) => CompletePurchase(pkgId, PurchaseAnswer.Granted);
+        if (!string.IsNullOrEmpty(purchase.TransactionId)) unanswered.Add(purchase.TransactionId);
+        send(new CompletePurchaseMessage
+        {
+            RouterHeader = Routes.User,
+            PayloadURI = CompletePurchaseMessage.Code,
+            Payload = BuildRecord(purchase),
+        });
+    }
 
     /// <summary>
-    /// The server's answer for a product: granted or refused for good confirms the pending purchase
-    /// (of <paramref name="transactionId"/> when the store holds it, else every one of the product) and
-    /// calls <see cref="PurchaseCompleted"/>; a failed answer keeps it pending, sends it again a little
-    /// later and calls <see cref="PurchaseFailed"/>.
+    /// The link to the router is back: purchases that went out in this run and were not answered
+    /// (their request or its answer lost with the link) go to the server again, once the user's state
+    /// has arrived.
     /// </summary>
-    public void CompletePurchase(string pkgId, PurchaseAnswer answer, string? transactionId = null)
+    public void OnLinkBack()
+    {
+        if (!canCheckPending || m_StoreController is not { } store || unanswered.Count == 0) return;
+        foreach (var purchase in store.PendingPurchases.ToList())
+            if (unanswered.Contains(purchase.TransactionId))
+                Send(purchase);
+    }
+
+    /// <summary>
+    /// The server has answered a purchase of the product, granted or not: its pending purchase is
+    /// confirmed with the store (the answered transaction's when the store holds it, else the
+    /// product's), then the listeners hear the outcome. An id the store does not know does nothing.
+    /// </summary>
+    public void CompletePurchase(string pkgId, bool granted = true, string? transactionId = null)
     {
         if (!IsInitialized() || m_StoreController is not { } store || store.GetProduct(pkgId) is null) return;
         var pending = store.PendingPurchases.Where(p => p.ProductId == pkgId).ToList();
         if (!string.IsNullOrEmpty(transactionId) && pending.Any(p => p.TransactionId == transactionId))
             pending = pending.Where(p => p.TransactionId == transactionId).ToList();
-        if (answer == PurchaseAnswer.Failed)
-        {
-            foreach (var p in pending) ScheduleRetry(p);
-            PurchaseFailed?.Invoke(pkgId);
-            return;
-        }
         foreach (var p in pending)
         {
             store.ConfirmPendingPurchase(p.TransactionId);
-            retries.Remove(p.TransactionId);
+            unanswered.Remove(p.TransactionId);
         }
-        PurchaseCompleted?.Invoke(pkgId);
+        PurchaseCompleted?.Invoke(pkgId, granted);
     }
 
-    void ScheduleRetry(Purchase purchase)
-    {
-        retries.TryGetValue(purchase.TransactionId, out var done);
-        if (done >= MaxRetries || MainThreadDispatcher.Instance is not { } dispatcher) return;
-        retries[purchase.TransactionId] = done + 1;
-        dispatcher.RunAfterTime(RetrySeconds, () =>
-        {
-            if (IsDestroyed || m_StoreController is not { } store) return;
-            if (store.PendingPurchases.Any(p => p.TransactionId == purchase.TransactionId)) Send(purchase);
-        });
-    }
-
-    /// <summary>How the store treats the user service's answer: granted on success, refused for good on error code 1, else failed.</summary>
-    public static PurchaseAnswer AnswerOf(bool success, int errorCode) =>
-        success ? PurchaseAnswer.Granted : errorCode == 1 ? PurchaseAnswer.Refused : PurchaseAnswer.Failed;
-
     /// <summary>
-    /// The user service answered a "PU" for the signed-in user: reports the revenue of a grant (only
-    /// then) to the attribution service and settles the purchase with the store.
+    /// The purchase revenue of an answered "PU", reported to the attribution service whatever the
+    /// answer: the amount the product id names, in USD, under the transaction and the user. A product
+    /// id without an amount reports nothing.
     /// </summary>
-    public void OnServerAnswer(string pkgId, bool success, int errorCode, string? transactionId) =>
-        OnServerAnswer(pkgId, success, errorCode, transactionId, userId());
-
-    /// <summary>
-    /// The user service answered a "PU": reports the revenue of a grant (only then) to the attribution
-    /// service and settles the purchase with the store.
-    /// </summary>
-    public void OnServerAnswer(string pkgId, bool success, int errorCode, string? transactionId, string? userId)
+    public static void ReportRevenue(string? pkgId, string? transactionId, string? userId)
     {
-        var answer = AnswerOf(success, errorCode);
-        if (answer == PurchaseAnswer.Granted && RevenueOf(pkgId) is { } revenue)
+        if (RevenueOf(pkgId) is not { } revenue) return;
+        try
         {
-            try
+            PlatformServices.Analytics.LogRevenue(RevenueEventToken, revenue, "USD", transactionId, new Dictionary<string, string>
             {
-                PlatformServices.Analytics.LogRevenue(RevenueEventToken, revenue, "USD", transactionId, new Dictionary<string, string>
-                {
-                    ["txn_id"] = transactionId ?? "",
-                    ["user_id"] = userId ?? "",
-                });
-            }
-            catch (Exception e)
-            {
-                Debug.LogWarning("Revenue not reported: " + e.Message);
-            }
+                ["txn_id"] = transactionId ?? "",
+                ["user_id"] = userId ?? "",
+            });
         }
-        CompletePurchase(pkgId, answer, transactionId);
+        catch (Exception e)
+        {
+            Debug.LogWarning("Revenue not reported: " + e.Message);
+        }
     }
 
     /// <summary>The revenue a product id names: its last "_" part without its last three characters ("gold_499usd" gives 499); null without that form.</summary>
@@ -321,6 +303,6 @@ public class PurchaseManager : Singleton<PurchaseManager>
         m_StoreExtensionProvider = null;
         PurchaseFailed = null;
         PurchaseCompleted = null;
-        retries.Clear();
+        unanswered.Clear();
     }
 }

@@ -59,9 +59,6 @@ public class UseSpinMessage : AppMessage
 /// <summary>The answer to a spin: the winning segment and the player's balances after it.</summary>
 public class UseSpinAck
 {
-    /// <summary>What an absent balance reads as: the reply does not say, and the balance stays.</summary>
-    public const long Absent = long.MinValue;
-
     /// <summary>0 the spin was played.</summary>
     [WireKey("EC")] public int errorCode;
 
@@ -74,11 +71,11 @@ public class UseSpinAck
     /// <summary>The winning segment of the wheel, from 0.</summary>
     [WireKey("IN")] public int index;
 
-    /// <summary>The gold total after the spin; <see cref="Absent"/> when the reply has none.</summary>
-    [WireKey("CO")] public long coins = Absent;
+    /// <summary>The gold total after the spin, 0 when the reply has none.</summary>
+    [WireKey("CO")] public long coins;
 
-    /// <summary>The gem total after the spin; <see cref="Absent"/> when the reply has none.</summary>
-    [WireKey("GM")] public long gems = Absent;
+    /// <summary>The gem total after the spin, 0 when the reply has none.</summary>
+    [WireKey("GM")] public long gems;
 }
 
 [WireRoute(Routes.User, Code)]

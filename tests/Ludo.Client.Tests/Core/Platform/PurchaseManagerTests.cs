@@ -16,7 +16,7 @@ public sealed class PurchaseManagerTests : IDisposable
     readonly PurchaseManager shop;
     readonly List<CompletePurchaseMessage> sent = [];
     readonly List<string> failed = [];
-    readonly List<string> completed = [];
+    readonly List<(string Id, bool Granted)> completed = [];
     readonly Dictionary<string, string> tables = new()
     {
         ["Config/gold_store"] = GoldStore,
@@ -31,7 +31,7 @@ public sealed class PurchaseManagerTests : IDisposable
         shop.currencySymbolMap = () => new Dictionary<string, string> { ["$"] = "USD" };
         shop.send = sent.Add;
         shop.PurchaseFailed += failed.Add;
-        shop.PurchaseCompleted += completed.Add;
+        shop.PurchaseCompleted += (id, granted) => completed.Add((id, granted));
     }
 
     public void Dispose() => glue.Dispose();
@@ -99,7 +99,7 @@ public sealed class PurchaseManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_paid_purchase_is_reported_and_stays_pending_until_the_server_settles_it()
+    public void A_paid_purchase_is_reported_and_stays_pending_until_the_server_answers_whatever_the_answer()
     {
         StartStore();
         Buy("ludo_gold_499usd");
@@ -109,57 +109,60 @@ public sealed class PurchaseManagerTests : IDisposable
         var pending = Assert.Single(Store.PendingPurchases);
         Assert.Equal((pending.ProductId, pending.TransactionId, pending.PurchaseToken), (m.Payload!.pkgId, m.Payload.transactionID, m.Payload.googleToken));
         Assert.Null(m.Payload.receipt);
-
-        // A server-side error: still pending, sent again a little later and at the next user fetch.
-        shop.CompletePurchase("ludo_gold_499usd", PurchaseAnswer.Failed, pending.TransactionId);
-        Assert.Single(Store.PendingPurchases);
-        Assert.Equal(["ludo_gold_499usd"], failed);
-        Assert.Empty(completed);
-        glue.host.RunFor(PurchaseManager.RetrySeconds + 1, 0.25f);
+        shop.CheckPendingPurchase();
         Assert.Equal(2, sent.Count);
-        shop.CheckPendingPurchase();
-        Assert.Equal(3, sent.Count);
 
-        shop.CompletePurchase("ludo_gold_499usd", PurchaseAnswer.Granted, pending.TransactionId);
+        // Refused: confirmed all the same, the listeners told it was not granted, never sent again.
+        shop.CompletePurchase("ludo_gold_499usd", granted: false, pending.TransactionId);
         Assert.Empty(Store.PendingPurchases);
-        Assert.Equal(["ludo_gold_499usd"], completed);
+        Assert.Equal([("ludo_gold_499usd", false)], completed);
+        Assert.Empty(failed);
         shop.CheckPendingPurchase();
-        Assert.Equal(3, sent.Count);
+        shop.OnLinkBack();
+        Assert.Equal(2, sent.Count);
     }
 
     [Fact]
-    public void Timed_re_sends_of_one_purchase_stop_after_a_few_and_leave_it_to_the_next_user_fetch()
+    public void A_purchase_unanswered_when_the_link_comes_back_goes_again_and_an_answered_one_does_not()
     {
         StartStore();
+        shop.OnLinkBack();
         Buy("ludo_gold_499usd");
-        for (var i = 0; i < PurchaseManager.MaxRetries + 2; i++)
-        {
-            shop.CompletePurchase("ludo_gold_499usd", PurchaseAnswer.Failed);
-            glue.host.RunFor(PurchaseManager.RetrySeconds + 1, 0.5f);
-        }
-        Assert.Equal(1 + PurchaseManager.MaxRetries, sent.Count);
-        Assert.Single(Store.PendingPurchases);
+        // Not before the user's state has arrived.
+        shop.OnLinkBack();
+        Assert.Single(sent);
+
+        shop.CheckPendingPurchase();
+        sent.Clear();
+        shop.OnLinkBack();
+        shop.OnLinkBack();
+        Assert.Equal(2, sent.Count);
+        Assert.All(sent, m => Assert.Equal(Store.PendingPurchases[0].TransactionId, m.Payload!.transactionID));
+
+        shop.CompletePurchase("ludo_gold_499usd");
+        shop.OnLinkBack();
+        Assert.Equal(2, sent.Count);
+        Assert.Equal([("ludo_gold_499usd", true)], completed);
     }
 
-    [Theory]
-    [InlineData(true, 0, PurchaseAnswer.Granted)]
-    [InlineData(false, 1, PurchaseAnswer.Refused)]
-    [InlineData(false, 0, PurchaseAnswer.Failed)]
-    [InlineData(false, 5, PurchaseAnswer.Failed)]
-    public void The_server_answer_confirms_a_grant_or_a_refusal_for_good_and_reports_revenue_only_for_a_grant(bool success, int error, PurchaseAnswer answer)
+    [Fact]
+    public void The_revenue_of_an_answer_goes_out_under_its_token_with_the_transaction_and_the_user()
     {
-        var analytics = new DebugAnalytics();
+        var analytics = new RevenueLog();
         glue.host.Engine.Services.Register<IAnalytics>(analytics);
-        Assert.Equal(answer, PurchaseManager.AnswerOf(success, error));
-        StartStore();
-        Buy("ludo_gold_999usd");
+        PurchaseManager.ReportRevenue("ludo_gold_999usd", "t1", "u-self");
+        PurchaseManager.ReportRevenue("gold_usd", "t2", "u-self");
+        Assert.Equal(["tobcuz 999 USD t1 txn_id=t1 user_id=u-self"], analytics.Logged);
+    }
 
-        shop.OnServerAnswer("ludo_gold_999usd", success, error, Store.PendingPurchases[0].TransactionId, "u-self");
+    sealed class RevenueLog : IAnalytics
+    {
+        public readonly List<string> Logged = [];
 
-        var confirmed = answer != PurchaseAnswer.Failed;
-        Assert.Equal(confirmed ? 0 : 1, Store.PendingPurchases.Count);
-        Assert.Equal(confirmed ? 1 : 0, completed.Count);
-        Assert.Equal(answer == PurchaseAnswer.Granted, analytics.Logged.Any(l => l.StartsWith("revenue 999 USD", StringComparison.Ordinal)));
+        public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
+
+        public void LogRevenue(string eventToken, double amount, string currency, string? transactionId = null, IReadOnlyDictionary<string, string>? parameters = null) =>
+            Logged.Add($"{eventToken} {amount} {currency} {transactionId} " + string.Join(" ", (parameters ?? new Dictionary<string, string>()).Select(p => p.Key + "=" + p.Value)));
     }
 
     [Theory]
@@ -210,7 +213,7 @@ public sealed class PurchaseManagerTests : IDisposable
         Buy("not_sold");
         Assert.Empty(sent);
 
-        shop.CompletePurchase("not_sold");
+        shop.CompletePurchase("not_sold", granted: false);
         Assert.Empty(completed);
     }
 
