@@ -10,6 +10,12 @@ if (args.Length > 0 && args[0] == Ludo.Bench.OnlineFigures.Command)
     return Ludo.Bench.OnlineFigures.Run(args);
 if (args.Length > 0 && args[0] == Ludo.Bench.GrowthFigures.Command)
     return Ludo.Bench.GrowthFigures.Run();
+if (args.Length > 0 && args[0] == Ludo.Bench.FaultProbes.FuzzCommand)
+    return Ludo.Bench.FaultProbes.Fuzz(args);
+if (args.Length > 0 && args[0] == Ludo.Bench.FaultProbes.KillsCommand)
+    return Ludo.Bench.FaultProbes.Kills(args);
+if (args.Length > 1 && args[0] == Ludo.Bench.FaultProbes.WriterCommand)
+    return Ludo.Bench.FaultProbes.Writer(args);
 if (args.Length > 0 && args[0] == "figures")
     return Ludo.Bench.RoadFigures.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -40,8 +40,22 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
     public string? id;
     public string? name;
     public string? avatarId;
-    public long gold;
-    public long gems;
+    long _gold;
+    long _gems;
+
+    /// <summary>Gold held: never below 0. A negative amount set (a reply's balance) is kept as 0, with a log line.</summary>
+    public long gold
+    {
+        get => _gold;
+        set => _gold = Balances.Held(value, "gold");
+    }
+
+    /// <summary>Gems held, as <see cref="gold"/>.</summary>
+    public long gems
+    {
+        get => _gems;
+        set => _gems = Balances.Held(value, "gems");
+    }
     public string? fbid;
     public string? countryCode;
     public int xp;
@@ -296,10 +310,10 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
 
     public void SetGem(long gems) => this.gems = gems;
 
-    /// <summary>Adds a (possibly negative) amount; no floor and no event.</summary>
-    public void UpdateGold(long gold) => this.gold += gold;
+    /// <summary>Adds a (possibly negative) amount, between 0 and the largest balance; no event.</summary>
+    public void UpdateGold(long gold) => this.gold = Balances.Add(this.gold, gold);
 
-    public void UpdateGem(long gems) => this.gems += gems;
+    public void UpdateGem(long gems) => this.gems = Balances.Add(this.gems, gems);
 
     // ----- spins and magic rolls from friends -----
 
@@ -448,8 +462,8 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
             if (reward is null) continue;
             switch ((GameCurrencyType)reward.type)
             {
-                case GameCurrencyType.Gold: gold += reward.count; break;
-                case GameCurrencyType.Gem: gems += reward.count; break;
+                case GameCurrencyType.Gold: UpdateGold(reward.count); break;
+                case GameCurrencyType.Gem: UpdateGem(reward.count); break;
                 case GameCurrencyType.ItemDice: AddNewDice(reward.diceId, reward.faceId, reward.count); break;
                 case GameCurrencyType.Miner: miners += reward.count; break;
                 case GameCurrencyType.Shovel: shovels += reward.count; break;
@@ -465,8 +479,8 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
         {
             switch (reward?.type)
             {
-                case 1: gold += reward.count; break;
-                case 2: gems += reward.count; break;
+                case 1: UpdateGold(reward.count); break;
+                case 2: UpdateGem(reward.count); break;
                 case 3:
                     xpBoostTime += reward.count;
                     xpMul = RewardXpMul;

@@ -458,8 +458,16 @@ public sealed class UserManager : Singleton<UserManager>
         if (userData is not { } user) return;
         var locale = LocaleManager.Instance;
         string Text(string tag) => locale?.GetLocaleString(tag) ?? tag;
-        UserNotifications.Apply(PlatformServices.Notifications, AppPlayerPrefs.GetBool(Prefs.Notification, Prefs.NotificationDefault),
-            () => UserNotifications.Plan(user, Configuration?.GetSortedLbEvent(), Text, AppInfo.productName));
+        try
+        {
+            UserNotifications.Apply(PlatformServices.Notifications, AppPlayerPrefs.GetBool(Prefs.Notification, Prefs.NotificationDefault),
+                () => UserNotifications.Plan(user, Configuration?.GetSortedLbEvent(), Text, AppInfo.productName));
+        }
+        catch (Exception e) when (e is ArgumentException or OverflowException or InvalidOperationException)
+        {
+            // The device refused a plan: the login and the event list go on without it.
+            Debug.LogError($"Local notifications not planned: {e.Message}");
+        }
     }
 
     // ----- the sign-out -----

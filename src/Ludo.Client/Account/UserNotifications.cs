@@ -36,6 +36,13 @@ public static class UserNotifications
     public const float Day = 86400;
 
     /// <summary>
+    /// The furthest ahead a notification is planned: a timer from the server further out than this
+    /// (a bucket that fills in thousands of years) comes at this delay; plans are made again at every
+    /// login long before then.
+    /// </summary>
+    public const double MaxDelaySeconds = 365.0 * Day;
+
+    /// <summary>
     /// The notifications the state asks for, in id order. One whose condition does not hold is left
     /// out (a notification already scheduled under its id stays as it is).
     /// </summary>
@@ -46,7 +53,10 @@ public static class UserNotifications
         ArgumentNullException.ThrowIfNull(user);
         ArgumentNullException.ThrowIfNull(text);
         var plan = new List<LocalNotification>();
-        void Add(int id, double seconds, string body) => plan.Add(Make(id, productName, body, seconds));
+        void Add(int id, double seconds, string body)
+        {
+            if (!double.IsNaN(seconds)) plan.Add(Make(id, productName, body, seconds));
+        }
 
         if (user.dailyBonusTime > 0)
             Add(DailyBonus, user.dailyBonusTime, text("PICK_CARD_NOTIF"));
@@ -96,7 +106,7 @@ public static class UserNotifications
     }
 
     static LocalNotification Make(int id, string title, string text, double seconds) =>
-        new(id, title, text, TimeSpan.FromSeconds(Math.Clamp(seconds, 0, TimeSpan.MaxValue.TotalSeconds / 2)))
+        new(id, title, text, TimeSpan.FromSeconds(Math.Clamp(seconds, 0, MaxDelaySeconds)))
         {
             Colour = Color.white,
             Sound = true,

@@ -238,7 +238,7 @@ public class GameHud : Component, IGameHud
             spectatorHudObject?.SetActive(false);
             return;
         }
-        spectators.AddRange(list.Where(s => s != null));
+        spectators.AddRange(list.Where(s => s != null).Take(InMatch.SpectatorRow.MaxListed));
         spectatorHudObject?.SetActive(true);
         spectatorHud?.Init(list);
     }
@@ -249,6 +249,9 @@ public class GameHud : Component, IGameHud
             return;
         spectators.RemoveAll(s => s.userId == spectator.userId);
         spectators.Add(spectator);
+        // The newest watchers are kept: a room that floods arrivals does not grow the list for good.
+        if (spectators.Count > InMatch.SpectatorRow.MaxListed)
+            spectators.RemoveRange(0, spectators.Count - InMatch.SpectatorRow.MaxListed);
         spectatorHudObject?.SetActive(true);
         spectatorHud?.AddSpectator(spectator);
     }

@@ -19,11 +19,13 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
 
     public ClubData? GetClubData() => _club;
 
-    /// <summary>The user's club; null empties the club state.</summary>
+    /// <summary>The user's club; null empties the club state. Empty places in its member list are dropped.</summary>
     public void SetClubData(ClubData? data)
     {
         _club = data;
-        if (_club is not null) _club.memberData ??= [];
+        if (_club is null) return;
+        _club.memberData ??= [];
+        _club.memberData.RemoveAll(static m => m is null);
     }
 
     /// <summary>Forgets the held club; the online count stays until the next status update.</summary>
@@ -60,13 +62,13 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
     public int ShownOnlineCount => Math.Clamp(_onlineCount, 1, Math.Max(1, MemberCount));
 
     /// <summary>Members of this designation in the held club.</summary>
-    public int CountOf(int designation) => _club?.memberData?.Count(m => m.Designation == designation) ?? 0;
+    public int CountOf(int designation) => _club?.memberData?.Count(m => m?.Designation == designation) ?? 0;
 
     public MemberData? FindByUserId(string? userId) =>
-        string.IsNullOrEmpty(userId) ? null : _club?.memberData?.FirstOrDefault(m => m.userID == userId);
+        string.IsNullOrEmpty(userId) ? null : _club?.memberData?.FirstOrDefault(m => m?.userID == userId);
 
     public MemberData? FindByGameCode(string? gameCode) =>
-        string.IsNullOrEmpty(gameCode) ? null : _club?.memberData?.FirstOrDefault(m => m.gameCode == gameCode);
+        string.IsNullOrEmpty(gameCode) ? null : _club?.memberData?.FirstOrDefault(m => m?.gameCode == gameCode);
 
     /// <summary>Replaces the held club's members and copies the user's own designation from them; nothing without a held club.</summary>
     public void SetMemberData(List<MemberData> members)
@@ -75,14 +77,14 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
         _club.memberData = [.. members.Where(m => m is not null)];
         var self = user();
         if (self?.clubData is { } own && !string.IsNullOrEmpty(self.id)
-            && _club.memberData.LastOrDefault(m => m.userID == self.id) is { } entry)
+            && _club.memberData.LastOrDefault(m => m?.userID == self.id) is { } entry)
             own.designation = entry.Designation;
     }
 
     /// <summary>Adds a member unless no club is held or one with the same game code is there; the size and the online count grow.</summary>
-    public bool AddMember(MemberData member)
+    public bool AddMember(MemberData? member)
     {
-        if (_club is null || string.IsNullOrEmpty(member.gameCode) || FindByGameCode(member.gameCode) is not null) return false;
+        if (_club is null || member is null || string.IsNullOrEmpty(member.gameCode) || FindByGameCode(member.gameCode) is not null) return false;
         _club.memberData!.Add(member);
         _club.size++;
         _onlineCount++;
@@ -93,7 +95,7 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
     public bool RemoveMember(string? gameCode)
     {
         if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return false;
-        int at = members.FindLastIndex(m => m.gameCode == gameCode);
+        int at = members.FindLastIndex(m => m?.gameCode == gameCode);
         if (at < 0) return false;
         members.RemoveAt(at);
         _club.size = Math.Max(0, _club.size - 1);
@@ -105,7 +107,7 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
     public bool ChangeDesignation(string? gameCode, int step)
     {
         if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return false;
-        foreach (var member in members.Where(m => m.gameCode == gameCode))
+        foreach (var member in members.Where(m => m?.gameCode == gameCode))
             member.Designation = Math.Clamp(member.Designation + step, ClubMemDesignation.LEADER, ClubMemDesignation.MEMBER);
         SetClubData(_club);
         return true;
@@ -130,7 +132,7 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
     public void IncrementDonation(string? gameCode)
     {
         if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return;
-        foreach (var member in members.Where(m => m.gameCode == gameCode))
+        foreach (var member in members.Where(m => m?.gameCode == gameCode))
         {
             member.Donations++;
             _club.donation++;

@@ -10,12 +10,15 @@ namespace Ludo.Client.Core;
 /// store that the client uses; separate instances serve tools and tests.
 /// </summary>
 /// <remarks>
-/// The file is always written encrypted, under a key made from the fixed key piece and this
-/// install's random secret (<see cref="SettingsSecret"/>). A file written before the secret existed,
-/// under the fixed piece and the device-id prefix, is read once and rewritten under the new key.
-/// A write goes to a temporary file that then replaces the old one, so an interrupted write leaves
-/// the previous file intact. A file that cannot be read back is renamed aside (".bad-" and a UTC
-/// time stamp) before the store starts empty, so no later flush overwrites what it held.
+/// The file is always written sealed by an authenticated cipher (<see cref="SettingsCipher"/>) under a
+/// key made from the fixed key piece and this install's random secret (<see cref="SettingsSecret"/>),
+/// with a fresh nonce for every write; each write also goes to a copy (".last"). Files of earlier
+/// versions (DES under the install's key, or under the fixed piece and the device-id prefix from
+/// before the secret) are read once and written again sealed. A write goes to a temporary file that
+/// then replaces the old one, so an interrupted write leaves the previous file intact. A damaged file
+/// is renamed aside (".bad-" and a UTC time stamp) and its copy read in its place; when neither
+/// reads, the store starts empty, and no later flush overwrites what they held. A damaged secret is
+/// replaced the same way by its copy.
 /// </remarks>
 public sealed class AppPlayerPrefsStore
 {
@@ -37,16 +40,19 @@ public sealed class AppPlayerPrefsStore
 
     readonly object gate = new();
     readonly Dictionary<string, object?> playerPrefsHashtable = new(StringComparer.Ordinal);
-    // The key in use, and the one of files from before the install secret.
+    // The DES key of the other private files (and of settings files of earlier versions), the sealing
+    // key (null until there is a secret), and the DES key of files from before the install secret.
     byte[] bytes;
+    byte[]? sealKey;
+    byte[]? secretInUse;
     readonly byte[] legacyBytes;
     // No install secret yet: the first write makes it.
     bool secretToMake;
     readonly string fileName;
     readonly string secureFileName;
+    readonly string secureCopyName;
     bool hashTableChanged;
     bool wasEncrypted;
-    bool securityModeEnabled = true;
     // Set when the encrypted file could neither be read nor moved aside: flushing would overwrite it.
     bool writeBlocked;
 
@@ -69,13 +75,26 @@ public sealed class AppPlayerPrefsStore
         byte[]? secret = SettingsSecret.Read(folder, out secretToMake, out string? problem);
         if (problem is not null)
             Ludo.Platform.Debug.LogWarning("Settings stay under the old key: " + problem + ".");
-        bytes = secret is null ? legacyBytes : KeyFrom(secret);
+        bytes = legacyBytes;
+        if (secret is not null)
+            UseSecret(secret);
         fileName = Path.Combine(folder, PlainFileName);
         secureFileName = Path.Combine(folder, SecureFileName);
+        secureCopyName = secureFileName + CopySuffix;
         Load();
     }
 
+    /// <summary>The suffix of the copy every write makes beside the settings file.</summary>
+    public const string CopySuffix = ".last";
+
     byte[] KeyFrom(byte[] secret) => SettingsSecret.CipherKey(secret, legacyBytes.AsSpan(0, 4));
+
+    void UseSecret(byte[] secret)
+    {
+        secretInUse = secret;
+        bytes = KeyFrom(secret);
+        sealKey = SettingsSecret.SealKey(secret, legacyBytes.AsSpan(0, 4));
+    }
 
     public string Folder { get; }
 
@@ -213,7 +232,6 @@ public sealed class AppPlayerPrefsStore
     {
         if (!enabled)
             Debug.LogWarning("The settings store stays encrypted.");
-        securityModeEnabled = true;
     }
 
     public bool WasReadPlayerPrefsFileEncrypted() => wasEncrypted;
@@ -242,7 +260,7 @@ public sealed class AppPlayerPrefsStore
     {
         if (!secretToMake)
             return;
-        bytes = KeyFrom(SettingsSecret.Make(Folder));
+        UseSecret(SettingsSecret.Make(Folder));
         secretToMake = false;
     }
 
@@ -257,9 +275,11 @@ public sealed class AppPlayerPrefsStore
             try
             {
                 EnsureSecret();
-                string text = securityModeEnabled ? Encrypt(serializedOutput, bytes) : serializedOutput;
-                string target = securityModeEnabled ? secureFileName : fileName;
-                WriteReplacing(target, text);
+                if (sealKey is null)
+                    throw new CryptographicException("no install secret to seal the settings with");
+                string text = SettingsCipher.Seal(serializedOutput, sealKey);
+                WriteReplacing(secureFileName, text);
+                WriteReplacing(secureCopyName, text);
                 hashTableChanged = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
@@ -277,14 +297,27 @@ public sealed class AppPlayerPrefsStore
     void Load()
     {
         string serializedInput = "";
-        bool underOldKey = false;
-        if (File.Exists(secureFileName))
+        bool writeAgain = false;
+        if (File.Exists(secureFileName) || File.Exists(secureCopyName))
         {
             wasEncrypted = true;
-            if (!TryReadSecureFile(out serializedInput, out underOldKey))
+            if (TryReadSecureFile(secureFileName, out serializedInput, out writeAgain))
+            {
+            }
+            else if (TryReadSecureFile(secureCopyName, out serializedInput, out _))
+            {
+                // The file is damaged but its copy reads: the file is set aside and written again.
+                if (File.Exists(secureFileName))
+                    SetAside(secureFileName, "its last good copy is read instead");
+                writeAgain = !writeBlocked;
+            }
+            else
             {
                 serializedInput = "";
-                SetAside(secureFileName);
+                if (File.Exists(secureFileName))
+                    SetAside(secureFileName, "the settings start empty");
+                if (File.Exists(secureCopyName))
+                    SetAside(secureCopyName, "the settings start empty");
             }
         }
         else if (File.Exists(fileName))
@@ -312,47 +345,91 @@ public sealed class AppPlayerPrefsStore
             }
             Deserialize(serializedInput, playerPrefsHashtable);
         }
-        if (underOldKey)
+        if (writeAgain)
         {
-            // Read once under the old key: written again at once under this install's key.
+            // Read from an earlier version's file or from the copy: written again at once, sealed.
             hashTableChanged = true;
             Flush();
         }
     }
 
-    bool TryReadSecureFile(out string text, out bool underOldKey)
+    /// <summary>
+    /// Reads one settings file: sealed under the secret or its copy (a copy that opens it replaces a
+    /// damaged secret), or of an earlier version under DES (<paramref name="writeAgain"/> is then set).
+    /// False when it is missing or does not read under any of them.
+    /// </summary>
+    bool TryReadSecureFile(string path, out string text, out bool writeAgain)
     {
         text = "";
-        underOldKey = false;
+        writeAgain = false;
+        if (!File.Exists(path))
+            return false;
         string content;
-        try { content = File.ReadAllText(secureFileName, Utf8); }
+        try { content = File.ReadAllText(path, Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             Ludo.Platform.Debug.LogWarning("The settings file could not be read: " + e.Message);
             return false;
         }
-        if (WarnIfEmpty(secureFileName, content))
+        if (WarnIfEmpty(path, content))
             return true;
+        var secrets = Secrets();
+        if (SettingsCipher.IsSealed(content))
+        {
+            foreach (var secret in secrets)
+            {
+                if (SettingsCipher.TryOpen(content, SettingsSecret.SealKey(secret, legacyBytes.AsSpan(0, 4)), out text) && IsSettingsText(text))
+                {
+                    Adopt(secret, secrets);
+                    return true;
+                }
+            }
+            text = "";
+            return false;
+        }
         if (!DesCipher.IsAvailable)
         {
-            Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file is left untouched and settings will not be saved.");
+            Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file of an earlier version is left untouched and settings will not be saved.");
             // Not the file's fault: keep it where it is and write nothing over it.
             writeBlocked = true;
             return true;
         }
-        if (TryDecrypt(content, bytes, out text) && IsSettingsText(text))
+        foreach (var secret in secrets)
         {
-            // With no secret yet, this was the old key: the file is written again under a new one.
-            underOldKey = secretToMake;
-            return true;
+            if (TryDecrypt(content, KeyFrom(secret), out text) && IsSettingsText(text))
+            {
+                Adopt(secret, secrets);
+                writeAgain = true;
+                return true;
+            }
         }
-        if (!ReferenceEquals(bytes, legacyBytes) && TryDecrypt(content, legacyBytes, out text) && IsSettingsText(text))
+        if (TryDecrypt(content, legacyBytes, out text) && IsSettingsText(text))
         {
-            underOldKey = true;
+            writeAgain = true;
             return true;
         }
         text = "";
         return false;
+    }
+
+    /// <summary>The install's secret in use first, then its copy when that differs.</summary>
+    List<byte[]> Secrets()
+    {
+        var list = new List<byte[]>(2);
+        if (secretInUse is { } secret)
+            list.Add(secret);
+        if (SettingsSecret.ReadBackup(Folder) is { } copy && !list.Exists(s => s.AsSpan().SequenceEqual(copy)))
+            list.Add(copy);
+        return list;
+    }
+
+    /// <summary>The secret that opened the settings becomes the one in use; a damaged secret file is replaced by it.</summary>
+    void Adopt(byte[] secret, List<byte[]> secrets)
+    {
+        UseSecret(secret);
+        secretToMake = false;
+        if (!ReferenceEquals(secret, secrets[0]) || SettingsSecret.ReadBackup(Folder) is null)
+            SettingsSecret.Restore(Folder, secret);
     }
 
     // The store writes an empty file for an empty map; more often an empty file is one cut short.
@@ -379,12 +456,12 @@ public sealed class AppPlayerPrefsStore
         return true;
     }
 
-    void SetAside(string path)
+    void SetAside(string path, string then)
     {
         if (SettingsSecret.MoveAside(path) is { } aside)
         {
-            SetAsidePath = aside;
-            Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and the settings start empty.");
+            SetAsidePath ??= aside;
+            Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and " + then + ".");
         }
         else
         {
@@ -516,7 +593,7 @@ public sealed class AppPlayerPrefsStore
         _ => TypeString,
     };
 
-    // ----- cipher -----
+    // ----- the cipher of earlier versions -----
 
     internal static string Encrypt(string? text, byte[] key) => DesCipher.Encrypt(text, key);
 

@@ -5,9 +5,9 @@ using System.Text;
 namespace Ludo.Client.Core;
 
 /// <summary>
-/// The random secret of one install, kept owner-only in a file beside the settings. The settings
-/// cipher key is made from it and the fixed key piece, so knowing the program and the machine is
-/// not enough to open a settings file.
+/// The random secret of one install, kept owner-only in a file beside the settings, with a copy
+/// (".last") so one damaged file does not lose the settings. The settings cipher key is made from it
+/// and the fixed key piece, so knowing the program and the machine is not enough to open a settings file.
 /// </summary>
 public static class SettingsSecret
 {
@@ -17,38 +17,113 @@ public static class SettingsSecret
     public const int Length = 32;
 
     static readonly byte[] Label = Encoding.ASCII.GetBytes("settings-cipher:");
+    static readonly byte[] SealLabel = Encoding.ASCII.GetBytes("settings-seal:");
+
+    /// <summary>The last good copy of the secret, kept beside it under this suffix.</summary>
+    public const string BackupSuffix = ".last";
 
     /// <summary>
     /// The secret kept in <paramref name="folder"/>, or null. A secret file that cannot be read or
-    /// holds no secret is set aside (".bad-" and a UTC time stamp) with a warning. When null,
-    /// <paramref name="canMake"/> tells whether <see cref="Make"/> may put a new one in its place;
-    /// when not, <paramref name="problem"/> says why.
+    /// holds no secret is set aside (".bad-" and a UTC time stamp) with a warning, and its last good
+    /// copy takes its place when that reads. When null, <paramref name="canMake"/> tells whether
+    /// <see cref="Make"/> may put a new one in its place; when not, <paramref name="problem"/> says why.
     /// </summary>
     public static byte[]? Read(string folder, out bool canMake, out string? problem)
     {
         problem = null;
         canMake = true;
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path) && !Directory.Exists(path))
-            return null;
-        if (TryRead(path, out var secret, out string? unreadable))
+        bool there = File.Exists(path) || Directory.Exists(path);
+        string? unreadable = null;
+        if (there && TryRead(path, out var secret, out unreadable))
+        {
+            KeepBackup(folder, secret);
             return secret;
+        }
+        var kept = ReadBackup(folder);
+        if (!there)
+        {
+            if (kept is null)
+                return null;
+            Ludo.Platform.Debug.LogWarning("The install secret was missing; its last good copy takes its place.");
+            TryWrite(path, kept);
+            return kept;
+        }
         if (MoveAside(path) is { } aside)
         {
+            if (kept is not null)
+            {
+                Ludo.Platform.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and its last good copy takes its place.");
+                TryWrite(path, kept);
+                return kept;
+            }
             Ludo.Platform.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and a new one will be made.");
             return null;
         }
+        if (kept is not null)
+            return kept;
         canMake = false;
         problem = "the install secret " + path + " " + unreadable + " and could not be moved aside";
         return null;
     }
 
+    /// <summary>The secret's last good copy, or null when there is none that reads.</summary>
+    public static byte[]? ReadBackup(string folder)
+    {
+        string backup = Path.Combine(folder, FileName + BackupSuffix);
+        return File.Exists(backup) && TryRead(backup, out var kept, out _) ? kept : null;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="secret"/> as the secret and its copy: after a damaged secret file turned out
+    /// to be wrong and the copy opened the settings.
+    /// </summary>
+    public static void Restore(string folder, byte[] secret)
+    {
+        string path = Path.Combine(folder, FileName);
+        if (File.Exists(path) && TryRead(path, out var current, out _) && current.AsSpan().SequenceEqual(secret))
+            return;
+        if (File.Exists(path) && MoveAside(path) is { } aside)
+            Ludo.Platform.Debug.LogWarning("The install secret did not open the settings; it is kept as " + aside + " and its last good copy takes its place.");
+        TryWrite(path, secret);
+        TryWrite(Path.Combine(folder, FileName + BackupSuffix), secret);
+    }
+
+    /// <summary>
+    /// Writes the copy when there is none that reads. A copy that differs from the secret is left as
+    /// it is: which of the two is right is for the settings file to tell.
+    /// </summary>
+    static void KeepBackup(string folder, byte[] secret)
+    {
+        if (ReadBackup(folder) is null)
+            TryWrite(Path.Combine(folder, FileName + BackupSuffix), secret);
+    }
+
+    static void TryWrite(string path, byte[] secret)
+    {
+        try
+        {
+            PrivateFile.WriteReplacing(path, Convert.ToBase64String(secret));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Ludo.Platform.Debug.LogWarning("The install secret could not be written to " + path + ": " + e.Message);
+        }
+    }
+
     /// <summary>
     /// Makes the secret of a new install with a cryptographic random generator and writes it, owner
     /// only, in one step: a start that finds the file finds it whole. When another start made one
-    /// first, that one is returned.
+    /// first, that one is returned. Its copy is written beside it.
     /// </summary>
     public static byte[] Make(string folder)
+    {
+        var secret = MakeFile(folder);
+        KeepBackup(folder, secret);
+        return secret;
+    }
+
+    static byte[] MakeFile(string folder)
     {
         string path = Path.Combine(folder, FileName);
         PrivateFile.CreateFolder(folder);
@@ -104,7 +179,18 @@ public static class SettingsSecret
         return true;
     }
 
-    /// <summary>The 8-byte DES key (also the IV) of the settings file, from the secret and the fixed key piece.</summary>
+    /// <summary>The 32-byte key of the settings file's authenticated cipher, from the secret and the fixed key piece.</summary>
+    public static byte[] SealKey(ReadOnlySpan<byte> secret, ReadOnlySpan<byte> keyPiece)
+    {
+        byte[] message = [.. SealLabel, .. keyPiece];
+        return HMACSHA256.HashData(secret, message);
+    }
+
+    /// <summary>
+    /// The 8-byte DES key (also the IV) of the client's other private files (the cached configuration,
+    /// the friend list) and of settings files written before the authenticated cipher, from the secret
+    /// and the fixed key piece.
+    /// </summary>
     public static byte[] CipherKey(ReadOnlySpan<byte> secret, ReadOnlySpan<byte> keyPiece)
     {
         byte[] message = [.. Label, .. keyPiece];

@@ -54,6 +54,9 @@ public class Waitlist
     public Action action;
     public bool dirty;
 
+    /// <summary>What the entry belongs to; null for an entry of the whole run.</summary>
+    public Ludo.Platform.EngineObject? owner;
+
     public Waitlist(Action action, WaitlistType type)
     {
         this.action = action;
@@ -71,6 +74,9 @@ public class Waitlist
     public void SetDirty() => dirty = true;
 
     public bool isDirty() => dirty;
+
+    /// <summary>Whether the entry had an owner that has since been destroyed.</summary>
+    public bool IsOrphaned() => owner is not null && !Ludo.Platform.EngineObject.IsAlive(owner);
 
     /// <summary>Whether the entry may run now in the running game.</summary>
     public bool CheckValid() =>

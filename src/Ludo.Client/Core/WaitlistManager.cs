@@ -23,11 +23,16 @@ public class WaitlistManager : Singleton<WaitlistManager>
     /// <summary>The entries waiting, in order.</summary>
     public IReadOnlyList<Waitlist> WaitingList => waitingList;
 
-    public void AddNewWaitlist(Action action, WaitlistType type, string sceneName, long startTime, long wait, bool checkNoModal)
+    /// <summary>
+    /// Queues <paramref name="action"/>. With an <paramref name="owner"/>, the entry belongs to it: once the
+    /// owner is destroyed (its page or scene gone) the entry is dropped unrun, so it no longer keeps the owner.
+    /// </summary>
+    public void AddNewWaitlist(Action action, WaitlistType type, string sceneName, long startTime, long wait, bool checkNoModal, EngineObject? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var entry = new Waitlist(action, type);
+        var entry = new Waitlist(action, type) { owner = owner };
         entry.SetRequirment(sceneName, startTime, wait, checkNoModal);
+        DropOrphans();
         waitingList.Add(entry);
         if (!isInvoked)
         {
@@ -55,11 +60,12 @@ public class WaitlistManager : Singleton<WaitlistManager>
     /// </summary>
     void TryApplying()
     {
+        DropOrphans();
         string activeScene = ActiveSceneName();
         for (int i = 0; i < waitingList.Count; i++)
         {
             var entry = waitingList[i];
-            if (entry.isDirty() || !entry.CheckValid(activeScene, Time.timeAsDouble, IsModalOpen()))
+            if (entry.isDirty() || entry.IsOrphaned() || !entry.CheckValid(activeScene, Time.timeAsDouble, IsModalOpen()))
                 continue;
             entry.SetDirty();
             try
@@ -86,6 +92,9 @@ public class WaitlistManager : Singleton<WaitlistManager>
             isInvoked = false;
         }
     }
+
+    /// <summary>Removes the entries whose owner is gone.</summary>
+    void DropOrphans() => waitingList.RemoveAll(static entry => !entry.isDirty() && entry.IsOrphaned());
 
     static string ActiveSceneName() => Engine.Current?.Scenes.ActiveScene?.name ?? "";
 }

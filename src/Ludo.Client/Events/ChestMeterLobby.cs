@@ -176,7 +176,7 @@ public abstract class ChestMeterLobby : Component
         {
             // A meter of a home page left since (a game played in between) has nothing to animate.
             if (IsAlive(this) && IsAlive(gameObject) && (parent is null || IsAlive(parent))) run();
-        }, WaitlistType.Token, LoadingScene.HomeSceneName, 0, 0, true);
+        }, WaitlistType.Token, LoadingScene.HomeSceneName, 0, 0, true, this);
 
     /// <summary>The token animation: the own tokens fly one by one into the bar, then the booster's extra ones.</summary>
     protected void Animate(bool goal)

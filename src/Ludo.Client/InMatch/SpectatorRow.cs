@@ -32,6 +32,12 @@ public sealed class SpectatorRow
     public Dictionary<string, Spectator> watcherData { get; } = new(StringComparer.Ordinal);
     public Queue<(SpectatorAnimationType Type, SpectatorAnimationData Data)> animationQueue { get; } = new();
 
+    /// <summary>The most watchers listed; later arrivals are not listed until some leave.</summary>
+    public const int MaxListed = 500;
+
+    /// <summary>The most changes waiting to be animated; past it further ones are dropped.</summary>
+    public const int MaxQueued = 64;
+
     public int GetSpectatorCount() => watcherData.Count;
 
     int Last => SPECTATOR_SHOW_LIMIT - 1;
@@ -44,6 +50,8 @@ public sealed class SpectatorRow
         watcherData.Clear();
         foreach (var viewer in viewers ?? [])
         {
+            if (watcherData.Count >= MaxListed)
+                break;
             if (viewer?.userId is not { Length: > 0 } id || watcherData.ContainsKey(id))
                 continue;
             watcherData[id] = viewer;
@@ -57,7 +65,8 @@ public sealed class SpectatorRow
     /// <summary>Queues an arrival; false for no viewer or one already listed.</summary>
     public bool AddSpectator(Spectator? viewer)
     {
-        if (viewer?.userId is not { Length: > 0 } id || watcherData.ContainsKey(id) || Queued(SpectatorAnimationType.AddSpectator, id))
+        if (viewer?.userId is not { Length: > 0 } id || watcherData.ContainsKey(id) || animationQueue.Count >= MaxQueued
+            || watcherData.Count + animationQueue.Count >= MaxListed || Queued(SpectatorAnimationType.AddSpectator, id))
             return false;
         animationQueue.Enqueue((SpectatorAnimationType.AddSpectator, new SpectatorAnimationData { spectator = viewer }));
         return true;
@@ -66,7 +75,7 @@ public sealed class SpectatorRow
     /// <summary>Queues a leaving; false for an empty id or one not listed.</summary>
     public bool RemoveSpectator(string? userId)
     {
-        if (string.IsNullOrEmpty(userId) || !watcherData.ContainsKey(userId))
+        if (string.IsNullOrEmpty(userId) || !watcherData.ContainsKey(userId) || animationQueue.Count >= MaxQueued)
             return false;
         animationQueue.Enqueue((SpectatorAnimationType.RemoveSpectator, new SpectatorAnimationData { spectator = new Spectator { userId = userId } }));
         return true;
@@ -75,7 +84,7 @@ public sealed class SpectatorRow
     /// <summary>Queues an emoji of a listed watcher; others are ignored.</summary>
     public bool ShowEmoji(Emoji? emoji)
     {
-        if (emoji?.spectatorId is not { Length: > 0 } id || !watcherData.ContainsKey(id))
+        if (emoji?.spectatorId is not { Length: > 0 } id || !watcherData.ContainsKey(id) || animationQueue.Count >= MaxQueued)
             return false;
         animationQueue.Enqueue((SpectatorAnimationType.ShowEmoji, new SpectatorAnimationData { emoji = emoji }));
         return true;

@@ -301,7 +301,8 @@ public class HomeScene : Component
             modals.ReinitializeLbEventModal(false);
             return;
         }
-        this.Service<WaitlistManager>()?.AddNewWaitlist(() => this.Service<ModalManager>()?.OpenLbEventRewardModal(reward),
+        // The reward waits for a home scene with no modal, whichever it is: the entry does not keep this one.
+        this.Service<WaitlistManager>()?.AddNewWaitlist(() => ClientRoot.Get<ModalManager>()?.OpenLbEventRewardModal(reward),
             WaitlistType.LbEventShowReward, SceneName, 0, 0, true);
     }
 

@@ -342,7 +342,18 @@ public class GameData : IMatchData
             && self.GetTournamentStatus() != TournamentStatus.Out;
     }
 
-    public void AddChatMessages(ChatScrollData data) => chatMessages.Insert(0, data);
+    /// <summary>The most chat lines a match keeps; older ones fall off the end of the list.</summary>
+    public const int MaxChatLines = 200;
+
+    /// <summary>Puts a line first; past <see cref="MaxChatLines"/> the oldest line goes (the notice, last, stays).</summary>
+    public void AddChatMessages(ChatScrollData data)
+    {
+        chatMessages.Insert(0, data);
+        if (chatMessages.Count <= MaxChatLines)
+            return;
+        int last = chatMessages.Count - 1;
+        chatMessages.RemoveAt(chatMessages[last].index == ChatScrollData.NoticeIndex ? last - 1 : last);
+    }
     public List<ChatScrollData> GetGameChatMessages() => chatMessages;
 
     /// <summary>The local seat; always 0 for a spectator.</summary>

@@ -117,6 +117,9 @@ public sealed class MatchChat(MatchModules modules) : MatchModule(modules)
     {
         if (gameBoard == null || gameData is not { } data || Seated(chat.activeIndex) is not { } player)
             return;
+        // The user's own lines are shown as they are sent; a relayed line naming the user's seat is not theirs.
+        if (!(gameConfiguration?.isSpectator ?? false) && chat.activeIndex == data.GetSelfIndex())
+            return;
         if (ChatBanned() || Muted(player))
             return;
         string message = CleanText(chat.message);

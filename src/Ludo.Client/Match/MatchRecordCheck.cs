@@ -8,7 +8,7 @@ namespace Ludo.Client.Match;
 /// The check of the numbers a match record brings from the server, made once as it arrives and
 /// before anything reads it: seats 0 to 3, player counts 2 to 4 (0 or less: the mode's), the numbers
 /// of the match's enumerations, die values 1 to 6, ranks, token squares, entry costs and undo prices
-/// of 0 or more, and the lengths of the by-seat and by-room lists. A record with any other number is refused whole. Records the client
+/// of 0 or more, and the lengths of the seat, by-seat and by-room lists. A record with any other number is refused whole. Records the client
 /// builds itself (bots, games on one device) are not checked: their builders make only these numbers.
 /// </summary>
 public static class MatchRecordCheck
@@ -110,6 +110,10 @@ public static class MatchRecordCheck
 
     static string? Players(PlayerInfo?[]? players, bool tournament, GameType game, RoomType room)
     {
+        // A room seats four; a tournament's list names each of its twelve tournament indexes at most once.
+        int most = tournament ? TournamentIndex.Count : Seats;
+        if (players is { Length: var count } && count > most)
+            return $"PL holds {count} seats";
         foreach (var player in players ?? [])
             if (player != null && Player(player, tournament, game, room) is { } fault)
                 return "PL: " + fault;

@@ -293,7 +293,17 @@ public sealed class RouterLink
         if (slot is null)
             return false;
         if (WireCodec.TryDecode<TMessage>(data, out var message) && payload(message) is { } record)
-            Guard(() => slot(record));
+        {
+            // The slot's owner reads the room as the match would: a record with numbers the match
+            // does not know is refused here too.
+            if (Ludo.Client.Match.MatchRecordCheck.Fault(record, null) is { } fault)
+            {
+                Debug.LogWarning("Refused " + typeof(TPayload).Name + " from the server: " + fault);
+                CountDroppedFrame();
+            }
+            else
+                Guard(() => slot(record));
+        }
         else
             CountDroppedFrame();
         return true;

@@ -76,13 +76,16 @@ public static class DeepLinkShares
     {
         var text = payload?.Trim();
         if (string.IsNullOrEmpty(text) || text.Length > MaxPayloadLength) return null;
+        // A raw lone surrogate would be read as U+FFFD further down (or stop the unquoting with an
+        // exception); the text is not whole UTF-16, so it is no record.
+        if (!Core.Platform.Invitations.IsWellFormed(text)) return null;
         if (text[0] == '"' || text.StartsWith("{\\\"", StringComparison.Ordinal))
         {
             try
             {
                 text = JsonSerializer.Deserialize(text[0] == '"' ? text : "\"" + text + "\"", DeepLinkJson.Default.String)?.Trim();
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
             {
                 return null;
             }

@@ -30,12 +30,16 @@ public sealed record PlayedSound(int Voice, string Clip, float Volume, bool Loop
 }
 
 /// <summary>
-/// No device: nothing is heard, every request is recorded for tests. A voice "plays" for the clip's
-/// length of frames' time (loops until stopped).
+/// No device: nothing is heard, the latest requests are recorded for tests (the last
+/// <see cref="KeptRequests"/>, so a long run without a sound device does not grow). A voice "plays" for
+/// the clip's length of frames' time (loops until stopped).
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    readonly List<PlayedSound> _played = [];
+    /// <summary>How many of the latest play requests <see cref="Played"/> holds.</summary>
+    public const int KeptRequests = 512;
+
+    readonly Queue<PlayedSound> _played = new();
     readonly Dictionary<int, (PlayedSound Sound, double Until)> _live = [];
     readonly Lock _gate = new();
     int _next;
@@ -43,7 +47,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsReady => false;
     public bool Paused { get; private set; }
 
-    /// <summary>Every request, in order (a snapshot).</summary>
+    /// <summary>The latest requests, oldest first (a snapshot).</summary>
     public IReadOnlyList<PlayedSound> Played
     {
         get { lock (_gate) return _played.ToArray(); }
@@ -63,7 +67,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         lock (_gate)
         {
             var sound = new PlayedSound(++_next, clip.name, volume, loop);
-            _played.Add(sound);
+            if (_played.Count == KeptRequests) _played.Dequeue();
+            _played.Enqueue(sound);
             // Voices that have run out are forgotten, so a long run does not keep every sound it made.
             if (!Paused && _live.Count > 32)
                 foreach (var (voice, v) in _live.ToArray())

@@ -50,7 +50,9 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         ArgumentNullException.ThrowIfNull(notification);
         var delay = notification.Delay < TimeSpan.Zero ? TimeSpan.Zero : notification.Delay;
         _scheduled.RemoveAll(n => n.Id == notification.Id);
-        _scheduled.Add(notification with { Delay = delay, DueUtc = UtcNow() + delay });
+        var now = UtcNow();
+        var due = delay < DateTime.MaxValue - now ? now + delay : DateTime.MaxValue;
+        _scheduled.Add(notification with { Delay = delay, DueUtc = due });
         Debug.Log($"notification {notification.Id} scheduled in {delay.TotalSeconds:0} s");
         Watch();
     }

@@ -72,14 +72,39 @@ public sealed class DesktopPush : IPushService
         return true;
     }
 
+    /// <summary>The largest push message file read; a message map is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public bool InjectFile(string path)
     {
-        try { return InjectJson(File.ReadAllText(path)); }
+        try
+        {
+            var text = ReadBounded(path);
+            if (text == null)
+            {
+                Debug.LogWarning($"Push message file \"{path}\" ignored: it is larger than {MaxFileBytes} bytes.");
+                return false;
+            }
+            return InjectJson(text);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Debug.LogWarning($"Push message file \"{path}\" couldn't be read: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The file's text, read up to one byte past the bound (so a device file or a huge file costs
+    /// no more); null when it holds more than <see cref="MaxFileBytes"/>.</summary>
+    static string? ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[MaxFileBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxFileBytes) return null;
+        return new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, length).TrimStart('\uFEFF');
     }
 
     /// <summary>The <c>--push</c> argument: a JSON object, or the path of a file holding one.</summary>

@@ -279,6 +279,33 @@ public sealed class UserDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10, long.MaxValue, long.MaxValue)]
+    [InlineData(long.MaxValue - 1, 5, long.MaxValue)]
+    [InlineData(long.MaxValue, long.MaxValue, long.MaxValue)]
+    [InlineData(10, -4, 6)]
+    [InlineData(10, -20, 0)]
+    [InlineData(10, long.MinValue, 0)]
+    [InlineData(0, 0, 0)]
+    public void Balance_arithmetic_saturates_between_zero_and_the_largest_balance(long balance, long delta, long after) =>
+        Assert.Equal(after, Balances.Add(balance, delta));
+
+    [Fact]
+    public void A_huge_reward_saturates_and_a_negative_balance_is_held_as_zero_with_a_log_line()
+    {
+        using var host = new Ludo.Platform.HeadlessHost();
+        var user = Minimal("""{"CO":10000,"GM":-7}""");
+        Assert.Equal(0L, user.gems);
+        user.GrantRankRewards([new LbRankReward { type = 1, count = long.MaxValue }]);
+        Assert.Equal(long.MaxValue, user.gold);
+        user.UpdateGold(1);
+        Assert.Equal(long.MaxValue, user.gold);
+        user.SetGold(-5);
+        user.gems = -1;
+        Assert.Equal((0L, 0L), (user.gold, user.gems));
+        Assert.Equal(3, host.Logs.Count(l => l.Level == Ludo.Platform.LogLevel.Warning && l.Message.Contains("is held as 0")));
+    }
+
+    [Theory]
     [InlineData("""["abc:xyz","d:e"]""", "abc")]
     [InlineData("""["abc"]""", "")]
     [InlineData("""[":abc"]""", "")]

@@ -40,6 +40,26 @@ public sealed class UserLoginTests : UserStage
         Assert.Single(Logins);
     }
 
+    [Theory]
+    [InlineData("""{"FR":1,"MGMC":10,"FC":-1e12}""", false)]
+    [InlineData("""{"FR":1e-30,"MGMC":10,"FC":0}""", false)]
+    [InlineData("""{"LID":"e1","LEI":{"GM":1,"RT":1,"WT":0,"RC":0,"SZ":10,"TI":{"PDU":1e30,"ST":0},"ER":[],"RR":null,"SP":[1,2,3],"FE":[1,2,3]}}""", true)]
+    [InlineData("""{"TSTL":2147483647,"TETL":2147483647,"TIN":2147483647}""", false)]
+    public void A_timer_far_in_the_future_is_planned_at_the_bound_and_the_rest_of_the_login_runs(string fields, bool inEvent)
+    {
+        var result = Reply(LoginReplies.Guest(p =>
+        {
+            foreach (var (key, value) in System.Text.Json.Nodes.JsonNode.Parse(fields)!.AsObject())
+                p[key] = value?.DeepClone();
+        }));
+
+        Assert.True(result.Applied);
+        Assert.NotEmpty(Notifications.Scheduled);
+        Assert.All(Notifications.Scheduled, n => Assert.InRange(n.Delay.TotalSeconds, 0, UserNotifications.MaxDelaySeconds));
+        Assert.Equal(!inEvent, Log.Contains("us LE"));
+        Assert.Equal("guest1", new AppPlayerPrefsStore(Dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
+    }
+
     [Fact]
     public void The_engines_router_link_hands_the_login_reply_to_the_manager_and_a_reply_without_user_is_dropped()
     {

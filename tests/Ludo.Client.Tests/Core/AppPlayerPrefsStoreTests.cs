@@ -19,15 +19,30 @@ public class AppPlayerPrefsStoreTests : IDisposable
     string PlainFile => dir.File(AppPlayerPrefsStore.PlainFileName);
 
     string SecretFile => dir.File(SettingsSecret.FileName);
+    string SecureCopy => SecureFile + AppPlayerPrefsStore.CopySuffix;
+    string SecretCopy => SecretFile + SettingsSecret.BackupSuffix;
 
-    /// <summary>The key the files in the folder are written under: this install's secret and the fixed piece.</summary>
-    byte[] CurrentKey(string? folder = null)
+    /// <summary>The files a store leaves after a write: the settings, the secret and a copy of each.</summary>
+    string[] WrittenFiles => [SecureFile, SecureCopy, SecretFile, SecretCopy];
+
+    string[] FilesInFolder() => [.. Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal)];
+
+    byte[] CurrentSecret(string? folder = null)
     {
         Assert.True(SettingsSecret.TryRead(Path.Combine(folder ?? dir.Path, SettingsSecret.FileName), out var secret, out _));
-        return SettingsSecret.CipherKey(secret, Key.AsSpan(0, 4));
+        return secret;
     }
 
-    string DecryptedFileText() => AppPlayerPrefsStore.Decrypt(File.ReadAllText(SecureFile), CurrentKey());
+    /// <summary>The DES key of an earlier version's files under this install's secret.</summary>
+    byte[] CurrentKey(string? folder = null) => SettingsSecret.CipherKey(CurrentSecret(folder), Key.AsSpan(0, 4));
+
+    byte[] SealKey(string? folder = null) => SettingsSecret.SealKey(CurrentSecret(folder), Key.AsSpan(0, 4));
+
+    string DecryptedFileText(string? path = null)
+    {
+        Assert.True(SettingsCipher.TryOpen(File.ReadAllText(path ?? SecureFile), SealKey(), out var plain));
+        return plain;
+    }
 
     [Theory]
     [InlineData("price::com.x.gold1", "value")]
@@ -236,13 +251,15 @@ public class AppPlayerPrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_store_with_a_change_writes_an_empty_file()
+    public void An_empty_store_with_a_change_writes_a_sealed_empty_map()
     {
         var store = Open();
         store.DeleteAll();
         store.Flush();
-        Assert.Equal("", File.ReadAllText(SecureFile));
-        Assert.False(Open().HasKey("anything"));
+        Assert.Equal("", DecryptedFileText());
+        var reopened = Open();
+        Assert.False(reopened.HasKey("anything"));
+        Assert.Null(reopened.SetAsidePath);
     }
 
     [Fact]
@@ -295,13 +312,43 @@ public class AppPlayerPrefsStoreTests : IDisposable
         Assert.False(File.Exists(PlainFile));
         string raw = File.ReadAllText(SecureFile);
         Assert.DoesNotContain("secret", raw);
-        Assert.Equal(raw, Convert.ToBase64String(Convert.FromBase64String(raw)));
+        Assert.StartsWith(SettingsCipher.Prefix, raw);
+        Assert.Equal(raw, File.ReadAllText(SecureCopy));
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SecureFile));
+            foreach (var file in WrittenFiles)
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 
     [Fact]
-    public void Cipher_round_trip_is_stable_and_empty_text_stays_empty()
+    public void Each_seal_of_the_same_text_differs_and_any_changed_byte_or_other_key_fails_to_open()
+    {
+        var key = new byte[SettingsCipher.KeyBytes];
+        key[0] = 7;
+        const string text = "user-id : u : System.String";
+        string first = SettingsCipher.Seal(text, key);
+        string second = SettingsCipher.Seal(text, key);
+        Assert.NotEqual(first, second);
+        Assert.True(SettingsCipher.TryOpen(first, key, out var opened));
+        Assert.Equal(text, opened);
+        Assert.True(SettingsCipher.TryOpen(SettingsCipher.Seal("", key), key, out opened));
+        Assert.Equal("", opened);
+
+        var body = Convert.FromBase64String(first[SettingsCipher.Prefix.Length..]);
+        for (int i = 0; i < body.Length; i++)
+        {
+            var changed = (byte[])body.Clone();
+            changed[i] ^= 0x01;
+            Assert.False(SettingsCipher.TryOpen(SettingsCipher.Prefix + Convert.ToBase64String(changed), key, out _), "byte " + i);
+        }
+        var other = (byte[])key.Clone();
+        other[31] = 1;
+        Assert.False(SettingsCipher.TryOpen(first, other, out _));
+        Assert.False(SettingsCipher.TryOpen(SettingsCipher.Prefix + "not base64!", key, out _));
+        Assert.False(SettingsCipher.TryOpen(SettingsCipher.Prefix + "AAAA", key, out _));
+    }
+
+    [Fact]
+    public void The_cipher_of_earlier_versions_still_reads_and_empty_text_stays_empty()
     {
         string cipher = AppPlayerPrefsStore.Encrypt("user-id : u : System.String", Key);
         Assert.Equal(cipher, AppPlayerPrefsStore.Encrypt("user-id : u : System.String", Key));
@@ -329,7 +376,8 @@ public class AppPlayerPrefsStoreTests : IDisposable
         store.Flush();
 
         Assert.Equal(before, File.ReadAllBytes(SecureFile));
-        Assert.Equal([SecureFile, SecretFile], Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(SecureCopy));
+        Assert.Equal(WrittenFiles, FilesInFolder());
         Assert.True(store.HashTableChanged);
         var reloaded = Open();
         Assert.Equal("guest-1", reloaded.GetString("user-id"));
@@ -382,7 +430,7 @@ public class AppPlayerPrefsStoreTests : IDisposable
 
         Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
         Assert.Equal("new", Open().GetString("user-id"));
-        Assert.Equal(3, Directory.GetFiles(dir.Path).Length);
+        Assert.Equal(WrittenFiles.Append(store.SetAsidePath!).Order(StringComparer.Ordinal), FilesInFolder());
     }
 
     [Fact]
@@ -423,7 +471,66 @@ public class AppPlayerPrefsStoreTests : IDisposable
         var reloaded = Open();
         Assert.Equal("{\"board\":1}", reloaded.GetString("saveOfflineGame"));
         Assert.Null(reloaded.SetAsidePath);
-        Assert.Equal([SecureFile, SecretFile], Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal));
+        Assert.Equal(WrittenFiles, FilesInFolder());
+    }
+
+    [Fact]
+    public void A_file_under_the_install_key_of_the_previous_version_is_read_once_and_written_again_sealed()
+    {
+        SettingsSecret.Make(dir.Path);
+        File.Delete(SecretCopy); // that version kept no copy
+        File.WriteAllText(SecureFile, AppPlayerPrefsStore.Encrypt(OldSettings, CurrentKey()));
+
+        var store = Open();
+
+        Assert.Equal("guest-7", store.GetString("user-id"));
+        Assert.False(store.HashTableChanged);
+        Assert.StartsWith(SettingsCipher.Prefix, File.ReadAllText(SecureFile));
+        Assert.Contains("user-id : guest-7 : System.String", DecryptedFileText());
+        Assert.Equal(WrittenFiles, FilesInFolder());
+        Assert.Equal("{\"board\":1}", Open().GetString("saveOfflineGame"));
+    }
+
+    /// <summary>Where one byte of a written folder is changed: the file, the offset from its start (negative: from its end).</summary>
+    public static TheoryData<string, int> OneChangedByte => new()
+    {
+        { "settings", 0 },
+        { "settings", 10 },
+        { "settings", -3 },
+        { "settings copy", 20 },
+        { "secret", 0 },
+        { "secret", 12 },
+        { "secret", -2 },
+        { "secret copy", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneChangedByte))]
+    public void One_changed_byte_in_any_one_file_loses_no_setting_and_the_file_is_mended(string which, int at)
+    {
+        using var host = new HeadlessHost();
+        var store = Open();
+        store.SetString("user-id", "guest-5");
+        store.SetInt("coins", 1200);
+        store.Flush();
+        var path = which switch { "settings" => SecureFile, "settings copy" => SecureCopy, "secret" => SecretFile, _ => SecretCopy };
+        var bytes = File.ReadAllBytes(path);
+        int i = at >= 0 ? at : bytes.Length + at;
+        // A changed Base64 letter that still reads as Base64: the damage only the cipher can see.
+        bytes[i] = (byte)(bytes[i] == (byte)'A' ? 'B' : 'A');
+        File.WriteAllBytes(path, bytes);
+
+        var reopened = Open();
+
+        Assert.Equal("guest-5", reopened.GetString("user-id"));
+        Assert.Equal(1200, reopened.GetInt("coins"));
+        var again = Open();
+        Assert.Equal("guest-5", again.GetString("user-id"));
+        Assert.Null(again.SetAsidePath);
+        if (which == "settings")
+            Assert.Contains("user-id : guest-5 : System.String", DecryptedFileText());
+        if (which == "secret")
+            Assert.Equal(File.ReadAllText(SecretCopy), File.ReadAllText(SecretFile));
     }
 
     public static TheoryData<string> BadSecrets => new() { "not base64 !!", Convert.ToBase64String(new byte[16]), "a folder" };
@@ -456,6 +563,7 @@ public class AppPlayerPrefsStoreTests : IDisposable
         store.Flush();
         byte[] written = File.ReadAllBytes(SecureFile);
         File.WriteAllText(SecretFile, "garbled");
+        File.WriteAllText(SecretCopy, "garbled");
 
         var reopened = Open();
         Assert.False(reopened.HasKey("user-id"));

@@ -43,6 +43,39 @@ public sealed class WaitlistManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_dies_with_its_owner_and_no_longer_keeps_it_while_a_modal_stays_up()
+    {
+        modalOpen = true;
+        int ran = 0;
+        var pages = new List<WeakReference>();
+        for (int i = 0; i < 200; i++)
+        {
+            // Each home page queues its animation, then is replaced by the next while the modal stays up.
+            var page = SceneObject.Spawn(new SceneObject("page" + i));
+            var owner = page.AddComponent<Probe>();
+            pages.Add(new WeakReference(page));
+            waitlist.AddNewWaitlist(() => ran++, WaitlistType.Token, "HomeScene", 0, 0, true, owner);
+            EngineObject.Destroy(page);
+            host.Step();
+        }
+        var kept = SceneObject.Spawn(new SceneObject("kept")).AddComponent<Probe>();
+        waitlist.AddNewWaitlist(() => ran++, WaitlistType.Token, "HomeScene", 0, 0, true, kept);
+        host.RunFor(1f);
+
+        Assert.Single(waitlist.WaitingList);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(pages.Count(p => p.IsAlive) <= 2, pages.Count(p => p.IsAlive) + " dead pages still held");
+
+        modalOpen = false;
+        host.RunFor(1f);
+        Assert.Equal(1, ran);
+        Assert.Empty(waitlist.WaitingList);
+    }
+
+    sealed class Probe : Component;
+
+    [Fact]
     public void An_entry_without_conditions_runs_at_the_next_check_in_any_scene()
     {
         host.LoadScene("GameScene");

@@ -84,6 +84,23 @@ public sealed class MatchChatTests : IDisposable
         Assert.Equal(2, Rows.Count);
     }
 
+    [Fact]
+    public void A_relayed_line_claiming_the_own_seat_is_dropped_and_the_list_keeps_only_the_newest_lines()
+    {
+        int seq = Playing();
+        _m.Receive(new ChatMessage { Payload = new Chat { activeIndex = 0, message = "I am you" } }, seq++, MatchCodes.Chat);
+        Assert.DoesNotContain(BoardLog, l => l.Contains("I am you", StringComparison.Ordinal));
+        Assert.Single(Rows);
+
+        for (int i = 0; i < GameData.MaxChatLines + 50; i++)
+            _m.Receive(new ChatMessage { Payload = new Chat { activeIndex = 1 + i % 3, message = "line " + i } }, seq++, MatchCodes.Chat);
+
+        Assert.Equal(GameData.MaxChatLines, Rows.Count);
+        Assert.Equal("line " + (GameData.MaxChatLines + 49), Rows[0].message);
+        Assert.Equal(ChatScrollData.NoticeIndex, Rows[^1].index);
+        Assert.Equal("line 51", Rows[^2].message);
+    }
+
     [Theory]
     [InlineData(false, 3, new[] { 0, 1 }, "NewGift rose 2>3")]
     [InlineData(true, 3, new[] { 1 }, "NewGift rose 2>0,NewGift rose 2>3")]

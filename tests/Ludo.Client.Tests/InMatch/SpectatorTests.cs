@@ -88,6 +88,20 @@ public sealed class SpectatorTests
             row.animationQueue.Select(e => e.Type));
     }
 
+    [Fact]
+    public void A_flood_of_watchers_and_emojis_keeps_the_lists_and_the_queue_bounded()
+    {
+        var row = new SpectatorRow(3);
+        row.Init(Enumerable.Range(1, SpectatorRow.MaxListed + 100).Select(S));
+        Assert.Equal(SpectatorRow.MaxListed, row.GetSpectatorCount());
+        Assert.False(row.AddSpectator(S(SpectatorRow.MaxListed + 200)));
+
+        for (int i = 0; i < 10_000; i++)
+            row.ShowEmoji(new Emoji { activeIndex = -1, emoji = 1, spectatorId = "s1" });
+        Assert.Equal(SpectatorRow.MaxQueued, row.animationQueue.Count);
+        Assert.False(row.RemoveSpectator("s2"));
+    }
+
     sealed class RowHost : IDisposable
     {
         public readonly HeadlessHost Host = new();

@@ -60,6 +60,25 @@ public sealed class DispatchTests : IDisposable
         Assert.Equal(2, link.DroppedFrames - before);
     }
 
+    [Theory]
+    [InlineData("RCA", 5)]
+    [InlineData("RJA", 5)]
+    [InlineData("RCA", 100_000)]
+    public void A_room_reply_to_a_slot_with_more_seats_than_a_room_is_refused_and_counted(string code, int seats)
+    {
+        int calls = 0;
+        link.RoomCheckAckHandler = _ => calls++;
+        link.RoomJoinAckHandler = _ => calls++;
+        long before = link.DroppedFrames;
+        var list = string.Join(",", Enumerable.Repeat("{}", seats));
+        Feed("{\"RH\":\"ga\",\"PU\":\"" + code + "\",\"PY\":{\"RI\":\"r1\",\"PL\":[" + list + "]}}");
+        Assert.Equal(0, calls);
+        Assert.Equal(1, link.DroppedFrames - before);
+
+        Feed("{\"RH\":\"ga\",\"PU\":\"" + code + "\",\"PY\":{\"RI\":\"r1\",\"PL\":[{},{\"IN\":2}]}}");
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public void Without_receivers_every_route_is_dropped_quietly()
     {

@@ -82,4 +82,20 @@ public sealed class ClubManagerTests
         Assert.Equal("", _clubs.GetUserId("G1"));
         Assert.Equal(3, _clubs.GetOnlineCount());
     }
+
+    [Fact]
+    public void Empty_places_in_a_member_list_are_dropped_on_every_way_in()
+    {
+        _clubs.SetClubData(new ClubData { clubCode = "C1", size = 2, memberData = [null!, Member("u2", "G2"), null!] });
+        Assert.Equal("u2", _clubs.FindByGameCode("G2")!.userID);
+        Assert.Equal("G2", _clubs.FindByUserId("u2")!.gameCode);
+        Assert.Equal(1, _clubs.MemberCount);
+        Assert.False(_clubs.AddMember(null));
+        Assert.True(_clubs.ChangeDesignation("G2", -1));
+        _clubs.IncrementDonation("G2");
+        Assert.True(_clubs.RemoveMember("G2"));
+
+        _clubs.SetMemberData([null!, Member("u4", "G4")]);
+        Assert.Equal(["G4"], Club.memberData!.Select(m => m.gameCode));
+    }
 }

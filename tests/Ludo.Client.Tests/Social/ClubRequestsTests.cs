@@ -171,4 +171,22 @@ public sealed class ClubRequestsTests : IDisposable
         _stage.User.clubData = null;
         Assert.Null(DeepLinkShares.ClubInvite(_stage.User, 1_000));
     }
+
+    // Built here rather than passed as theory data: the test runner's data serialisation would turn
+    // the lone surrogates into U+FFFD.
+    static readonly string[] s_linkTextsWithALoneSurrogate =
+    [
+        "{\"NM\":\"\uD800\"}",
+        "{\"NM\":\"a\uDC00b\",\"TY\":3}",
+        "{\"\uD800\":\"x\"}",
+        "\"{\\\"NM\\\":\\\"\uD800\\\"}\"",
+        "{\\\"NM\\\":\\\"\uDBFF\\\"}",
+        "\"\uD800\"",
+        "\uD800",
+    ];
+
+    [Theory]
+    [InlineData(0), InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5), InlineData(6)]
+    public void A_link_text_holding_a_raw_lone_surrogate_reads_as_nothing(int which) =>
+        Assert.Null(DeepLinkShares.Read(s_linkTextsWithALoneSurrogate[which]));
 }

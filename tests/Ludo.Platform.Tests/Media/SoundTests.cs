@@ -120,6 +120,23 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_long_run_without_a_device_keeps_only_the_latest_requests()
+    {
+        var total = SilentAudioBackend.KeptRequests * 3;
+        int last = 0;
+        for (var i = 0; i < total; i++)
+        {
+            last = Audio.PlayOneShot("Sound/click", i == total - 1 ? 0.25f : 1f);
+            _host.RunFrames(1);
+        }
+        var played = _backend.Played;
+        Assert.Equal(SilentAudioBackend.KeptRequests, played.Count);
+        Assert.Equal(last, played[^1].Voice);
+        Assert.Equal(0.25f, played[^1].Volume);
+        Assert.Equal(last - SilentAudioBackend.KeptRequests + 1, played[0].Voice);
+    }
+
+    [Fact]
     public void Without_any_clip_nothing_plays_and_nothing_fails()
     {
         Assert.Equal(0, Audio.PlayOneShot((AudioClip?)null));

@@ -173,6 +173,24 @@ public class PushAndNotificationTests : ServiceTestBase
         Assert.Equal("", push.Token);
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("big")]
+    public void A_push_file_past_the_bound_is_refused_without_reading_it_whole(string which)
+    {
+        if (which == "/dev/zero" && !File.Exists(which)) return;
+        var path = which == "big"
+            ? Data.Write("big.json", "{\"a\":\"" + new string('x', DesktopPush.MaxFileBytes) + "\"}")
+            : which;
+        var push = new DesktopPush();
+        Assert.False(push.InjectFromArgument(path));
+        Host.Step();
+        Assert.Empty(push.Received);
+        var atBound = "{\"a\":\"" + new string('y', DesktopPush.MaxFileBytes - 8) + "\"}";
+        Assert.True(push.InjectFromArgument(Data.Write("at-bound.json", atBound)));
+        Assert.Equal(DesktopPush.MaxFileBytes - 8, push.Received.Single()["a"].Length);
+    }
+
     [Fact]
     public void Notifications_are_recorded_replaced_by_id_cancelled_and_raised_when_due()
     {

@@ -120,7 +120,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         if (!hisOwnClub || Clubs?.GetClubData() is not { } club) return;
         editButton?.SetActive(User?.clubData?.designation == ClubMemDesignation.LEADER);
         if (club.memberData is not { } members) return;
-        memData = [.. members.Select(m => (BaseScrollData)new ClubMemberScrollData
+        memData = [.. members.OfType<MemberData>().Select(m => (BaseScrollData)new ClubMemberScrollData
         {
             gameCode = m.gameCode ?? "",
             userID = m.userID ?? "",
@@ -144,7 +144,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
             PopulateSelfMemberList();
             return;
         }
-        memData = [.. (list ?? []).Select(m => (BaseScrollData)new ClubMemberScrollData
+        memData = [.. (list ?? []).OfType<MemberData>().Select(m => (BaseScrollData)new ClubMemberScrollData
         {
             userID = m.userID ?? "",
             gameCode = m.gameCode ?? "",
