@@ -83,7 +83,7 @@ public sealed class ClubReplies : IDisposable
         _links.SendStatusGet(code);
         _links.SendStatusSet(code);
         user.clubData = ack.ucd;
-        user.gems -= user.clubCreationCost;
+        user.UpdateGem(-user.clubCreationCost);
         _links.Raise(EventNames.HudUpdate);
         ClubUpdated();
         _links.Services.Get<ModalManager>()?.OpenClubCreateSuccesModal();

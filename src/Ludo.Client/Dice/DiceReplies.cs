@@ -125,7 +125,7 @@ public sealed class DiceReplies : IDisposable
         if (User is not { } user) return;
         if (reply.errorCode == 0 && !string.IsNullOrEmpty(reply.diceId) && reply.gemsReward >= 1)
         {
-            user.gems += reply.gemsReward;
+            user.UpdateGem(reply.gemsReward);
             if (FaceCountWord.IsValid(reply.diceValue))
                 user.myDices[reply.diceId] = reply.diceValue;
             else
@@ -165,7 +165,7 @@ public sealed class DiceReplies : IDisposable
             Raise(EventNames.CraftDiceAck, new EventDataCraftDice { errorCode = Unreadable });
             return;
         }
-        if (reply.gems >= 1) user.gems += reply.gems;
+        if (reply.gems >= 1) user.UpdateGem(reply.gems);
         if (FaceCountWord.IsValid(reply.baseDiceValue))
             user.myDices[reply.baseDice] = reply.baseDiceValue;
         else
@@ -266,11 +266,11 @@ public sealed class DiceReplies : IDisposable
                 if (!received) CountDonation(user);
                 break;
             case RewardType.ReqGems:
-                user.gems += gift.gems;
+                user.UpdateGem(gift.gems);
                 TellAmount(user, gift.gems, EventNames.ShowAnimGems, "DONATED_GEMS", gift.donorName);
                 break;
             case RewardType.ReqCoins:
-                user.gold += gift.coins;
+                user.UpdateGold(gift.coins);
                 TellAmount(user, gift.coins, EventNames.ShowAnimCoins, "DONATED_COINS", gift.donorName);
                 break;
         }

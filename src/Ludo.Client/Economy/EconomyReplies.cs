@@ -88,7 +88,7 @@ public sealed class EconomyReplies : IDisposable
     void OnDailyBonus(DailyBonus bonus)
     {
         if (User is not { } user) return;
-        user.gold += bonus.coins;
+        user.UpdateGold(bonus.coins);
         user.magicChestCount = Math.Max(0, bonus.magicChest);
         SetBonusTimer(user, bonus.dbTimeLeft);
         Users?.DailyBonus?.Invoke(bonus.coins);
@@ -168,8 +168,8 @@ public sealed class EconomyReplies : IDisposable
         {
             switch ((GameCurrencyType)reward.type)
             {
-                case GameCurrencyType.Gold: user.gold += reward.value; break;
-                case GameCurrencyType.Gem: user.gems += reward.value; break;
+                case GameCurrencyType.Gold: user.UpdateGold(reward.value); break;
+                case GameCurrencyType.Gem: user.UpdateGem(reward.value); break;
                 case GameCurrencyType.Chest when ack.errorCode == 0 && ack.chestRewardData is { } chest:
                     user.UpdateChestRewards(chest);
                     break;

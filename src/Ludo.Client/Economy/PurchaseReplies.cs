@@ -95,8 +95,8 @@ public sealed class PurchaseReplies : IDisposable
 
     void Grant(UserData user, CompletePurchaseAck ack)
     {
-        long finalGold = user.gold + ack.coins;
-        long finalGems = user.gems + ack.gems;
+        long finalGold = Balances.Add(user.gold, ack.coins);
+        long finalGems = Balances.Add(user.gems, ack.gems);
         var config = _services.Configuration();
         var shown = Describe(ack, (name, pkg) => config?.GetStoreGrant(name, pkg) ?? 0);
         switch (shown.Rule)
@@ -113,8 +113,8 @@ public sealed class PurchaseReplies : IDisposable
                 break;
             case Rule.Vault:
                 var vault = ack.vaultRewardAck!;
-                user.gold += vault.vaultCoins;
-                user.gems += vault.vaultGems;
+                user.UpdateGold(vault.vaultCoins);
+                user.UpdateGem(vault.vaultGems);
                 user.UpdateChestRewards(vault.chestRewardData);
                 user.vaultCoins = 0;
                 ShowVault(vault);

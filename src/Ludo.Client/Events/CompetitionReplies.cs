@@ -258,8 +258,8 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
             if (item is null) continue;
             switch ((GameCurrencyType)item.type)
             {
-                case GameCurrencyType.Gold: user.gold += item.count; break;
-                case GameCurrencyType.Gem: user.gems += item.count; break;
+                case GameCurrencyType.Gold: user.UpdateGold(item.count); break;
+                case GameCurrencyType.Gem: user.UpdateGem(item.count); break;
                 case GameCurrencyType.ItemDice: dice |= user.AddNewDice(item.diceId, item.faceId, item.count); break;
             }
         }

@@ -63,7 +63,7 @@ public sealed class SocialReplies : IDisposable
         var user = _links.User;
         if (reward.errorCode == 0 && user is not null && !user.installClaimed)
         {
-            user.gems += Math.Max(0, reward.referralBonus);
+            user.UpdateGem(Math.Max(0, reward.referralBonus));
             user.installClaimed = true;
             _links.Raise(EventNames.HudUpdate);
         }

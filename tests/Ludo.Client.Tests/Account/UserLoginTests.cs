@@ -34,7 +34,7 @@ public sealed class UserLoginTests : UserStage
             Log);
         Assert.Equal([2, 3, 4, 5, 6, 7, 8, 10], Notifications.Scheduled.Select(n => n.Id));
         Assert.Empty(Waiting);
-        Assert.Equal("guest1", new AppPlayerPrefsStore(Dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
+        Assert.Equal("guest1", new AppPlayerPrefsStore(Dir.Path, AppPlayerPrefs.BuildCipherKey()).GetString(Prefs.UserId));
 
         Manager.FetchUser();
         Assert.Single(Logins);
@@ -57,7 +57,7 @@ public sealed class UserLoginTests : UserStage
         Assert.NotEmpty(Notifications.Scheduled);
         Assert.All(Notifications.Scheduled, n => Assert.InRange(n.Delay.TotalSeconds, 0, UserNotifications.MaxDelaySeconds));
         Assert.Equal(!inEvent, Log.Contains("us LE"));
-        Assert.Equal("guest1", new AppPlayerPrefsStore(Dir.Path, AppPlayerPrefs.Store.FileCipherKey()).GetString(Prefs.UserId));
+        Assert.Equal("guest1", new AppPlayerPrefsStore(Dir.Path, AppPlayerPrefs.BuildCipherKey()).GetString(Prefs.UserId));
     }
 
     [Fact]

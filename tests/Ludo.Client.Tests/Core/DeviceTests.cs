@@ -100,8 +100,9 @@ public sealed class DeviceTests : IDisposable
 
             string file = File.ReadAllText(dir.File(AppPlayerPrefsStore.SecureFileName));
             Assert.True(SettingsSecret.TryRead(dir.File(SettingsSecret.FileName), out var secret, out _));
-            byte[] key = SettingsSecret.CipherKey(secret, System.Text.Encoding.ASCII.GetBytes(used));
-            Assert.Equal("user-id : u-1 : System.String", AppPlayerPrefsStore.Decrypt(file, key));
+            byte[] key = SettingsSecret.SealKey(secret, System.Text.Encoding.ASCII.GetBytes(used));
+            Assert.True(SettingsCipher.TryOpen(file, key, out var plain));
+            Assert.Equal("user-id : u-1 : System.String", plain);
         }
         finally
         {

@@ -74,6 +74,8 @@ public sealed class EconomyReplyTests : UserStage
         // Store purchases: the first grant that matches decides; the confirmation's OK sets gold and gems.
         { "PU gold and gems", Us("PU", """{"CO":5000,"GM":100,"SU":true,"PK":"gold_pack_499usd","TX":"t1"}"""),
             "gold 6000 gems 120 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
+        { "PU of the largest amount saturates", Us("PU", """{"CO":9223372036854775807,"GM":9223372036854775807,"SU":true,"PK":"gold_pack_499usd","TX":"t1"}"""),
+            "gold 9223372036854775807 gems 9223372036854775807 chests 1 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
         { "PU chests and picks both: the chests alone", Us("PU", """{"MC":1,"CB":3,"SU":true,"PK":"chest_pack_199usd"}"""),
             "gold 1000 gems 20 chests 2 picks 2 xp 1x0 vault 500 spins [a:1,b:2] ads 2/0 chest 1/4", "gold-update gems-update chest-update" },
         { "PU booster", Us("PU", """{"XPM":2,"XPMEX":3600.0,"SU":true,"PK":"boost_pack_99usd"}"""),

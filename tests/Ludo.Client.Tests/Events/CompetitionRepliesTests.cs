@@ -286,9 +286,10 @@ public sealed class CompetitionRepliesTests : UserStage
     public void A_purchase_is_applied_unless_refused(int code, bool applied)
     {
         var before = (_user.gold, _user.shovels, _user.miners, _user.pickaxes);
+        // A negative balance from the server is held as 0.
         Us("BGIA", $$$"""{"ER":{{{code}}},"GID":{"AID":{"palm":{}},"FR":1,"MGMC":100},"COINS":-5,"SHO":4,"MIN":5,"PIX":6}""");
         Assert.Equal(applied, _user.gemIslandData.AllIslandData?.ContainsKey("palm") == true);
-        Assert.Equal(applied ? (-5L, 4, 5, 6) : before, (_user.gold, _user.shovels, _user.miners, _user.pickaxes));
+        Assert.Equal(applied ? (0L, 4, 5, 6) : before, (_user.gold, _user.shovels, _user.miners, _user.pickaxes));
         Assert.Equal(applied ? [EventNames.GemIslandBought, EventNames.HudUpdate] : [], _heard);
     }
 
