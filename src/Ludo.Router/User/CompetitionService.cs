@@ -110,7 +110,7 @@ public sealed class CompetitionService : IRouterService
     }
 
     /// <summary>The user's group in the event: the user at its place among router players.</summary>
-    List<LbEventMember> GroupOf(UserState user)
+    static List<LbEventMember> GroupOf(UserState user)
     {
         var members = new List<LbEventMember>();
         int place = 1;
