@@ -316,7 +316,7 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>
     /// The connection now speaks for <paramref name="user"/>: at its join, or when the login names
-    /// another account (a social sign-in). The account's connection on another device is told, and ends.
+    /// another account (a social sign-in). The account's older connection is told, and ends.
     /// </summary>
     internal void Bind(RouterSession session, UserState user)
     {
@@ -325,8 +325,11 @@ public sealed class LocalRouter : IDisposable
         if (user.Session is { } previous && previous != session)
         {
             previous.User = null;
-            if (previous.IsOpen && previous.Join?.deviceId != session.Join?.deviceId)
+            // Another window or device, or the same client on a connection it gave up: either way the
+            // older connection hears it was replaced and ends, so nothing stays bound to it.
+            if (previous.IsOpen)
             {
+                Note($"replaced #{previous.Index} by #{session.Index} {user.Id}");
                 previous.Send(new AppMessage { RouterHeader = Routes.ConnectionReplaced });
                 Forget(previous);
                 previous.Connection.Close();
@@ -349,7 +352,7 @@ public sealed class LocalRouter : IDisposable
         session.Connection.Drop();
     }
 
-    void Forget(RouterSession session)
+    static void Forget(RouterSession session)
     {
         session.Closed = true;
         if (session.User is { } user && user.Session == session)
