@@ -24,6 +24,24 @@ public sealed partial class Room
     readonly GameService service;
     readonly RoomSeat?[] seats = new RoomSeat?[Seats];
     readonly List<UserState> spectators = new();
+
+    // Each person's quest progress after this game, as the game end and the quit acknowledgement carry it.
+    readonly Dictionary<UserState, (int First, int Second)> questProgress = new();
+
+    /// <summary>
+    /// One game counted for the person: captures and tokens home into the statistics and the chest
+    /// meters (the chest the user opens keeps its progress), and the quests.
+    /// </summary>
+    void Count(UserState user, PlayerData? player, bool won)
+    {
+        int kills = player?.killCount ?? 0, goals = player?.goalCount ?? 0;
+        user.Stats.GamesPlayed++;
+        user.Stats.KillCount += kills;
+        user.Stats.GoalCount += goals;
+        user.Chest.ChestKillMeter += kills;
+        user.Chest.ChestGoalMeter += goals;
+        questProgress[user] = User.CompetitionService.CountGame(user, Mode, Config.teamup, won, kills, goals);
+    }
     readonly Random random;
     readonly Rules rules;
     int turn;
@@ -618,8 +636,9 @@ public sealed partial class Room
         if (Tournament is null)
             user.Room = null;
         user.Xp += XpForGame;
-        user.Stats.GamesPlayed++;
         user.Stats.WinStreak = 0;
+        Count(user, player, won: false);
+        (quitAck.Payload.quest1Progress, quitAck.Payload.quest2Progress) = questProgress[user];
         // On turn, and its turn not already passing on (the bot host then has the next seat in hand).
         bool wasOnTurn = Data.GetActiveIndex() == seat.Index && !TurnPassing;
         player.SetState(PlayerState.Left);
@@ -672,9 +691,6 @@ public sealed partial class Room
             user.Gold += Config.WinAmount(rank);
             user.Xp += rank == 1 ? XpForWin : XpForGame;
             var stats = user.Stats;
-            stats.GamesPlayed++;
-            stats.KillCount += player?.killCount ?? 0;
-            stats.GoalCount += player?.goalCount ?? 0;
             if (rank == 1)
             {
                 stats.WinStreak++;
@@ -690,6 +706,7 @@ public sealed partial class Room
             {
                 stats.WinStreak = 0;
             }
+            Count(user, player, rank == 1);
         }
         foreach (var user in Audience)
             Send(user, new GameEndMessage { PayloadURI = MatchCodes.GameEnd, Payload = GameEndFor(user) });
@@ -713,6 +730,8 @@ public sealed partial class Room
             xp = seat is null ? 0 : won ? XpForWin : XpForGame,
             killCount = player?.killCount ?? 0,
             goalCount = player?.goalCount ?? 0,
+            quest1Progress = questProgress.TryGetValue(user, out var quests) ? quests.First : 0,
+            quest2Progress = questProgress.TryGetValue(user, out quests) ? quests.Second : 0,
         };
     }
 

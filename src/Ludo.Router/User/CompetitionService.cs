@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 
@@ -73,13 +74,58 @@ public sealed class CompetitionService : IRouterService
         payload.maxGemMiningCap = CapacityOf(user);
         payload.lbEventStreak = user.LbEventStreak;
         payload.lbEventStreakLost = user.LbEventStreakLost;
-        user.Quests ??= new QuestData
+        payload.questData = QuestsOf(user);
+    }
+
+    static QuestData QuestsOf(UserState user) => user.Quests ??= new QuestData
+    {
+        timeLeft = 86_400,
+        quest1 = new QuestItem { id = "play_5" },
+        quest2 = new QuestItem { id = "kill_10" },
+    };
+
+    // What each quest of the client's quest table asks for, by id.
+    static readonly Dictionary<string, int> QuestGoals = ReadQuestGoals();
+
+    static Dictionary<string, int> ReadQuestGoals()
+    {
+        var goals = new Dictionary<string, int>(StringComparer.Ordinal);
+        var table = WireCodec.Decode<QuestConfig>(ConfigCatalog.Resource("Config/quests.json"));
+        foreach (var quest in table?.quests ?? [])
+            if (quest.id is { } id)
+                goals[id] = quest.reqCpunt;
+        return goals;
+    }
+
+    /// <summary>
+    /// One online game of the user counted towards the two quests: games played, wins by mode, the
+    /// win streak, captures and tokens home. Returns the new progress of both, as the game end carries it.
+    /// </summary>
+    public static (int First, int Second) CountGame(UserState user, GameMode mode, bool teamup, bool won, int kills, int goals)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        var quests = QuestsOf(user);
+        return (Count(quests.quest1), Count(quests.quest2));
+
+        int Count(QuestItem? quest)
         {
-            timeLeft = 86_400,
-            quest1 = new QuestItem { id = "play_5" },
-            quest2 = new QuestItem { id = "kill_10" },
-        };
-        payload.questData = user.Quests;
+            if (quest?.id is not { } id || quest.collected)
+                return quest?.progress ?? 0;
+            int step = id.Split('_')[0] switch
+            {
+                "play" => 1,
+                "kill" => kills,
+                "goal" => goals,
+                "win" when won => id.StartsWith("win_2p", StringComparison.Ordinal) ? (mode == GameMode.OneVsOne ? 1 : 0)
+                    : id.StartsWith("win_4p", StringComparison.Ordinal) ? (mode == GameMode.FourPlayer && !teamup ? 1 : 0)
+                    : id.StartsWith("win_team", StringComparison.Ordinal) ? (teamup || mode == GameMode.Teamup ? 1 : 0) : 1,
+                "streak" => user.Stats.WinStreak - quest.progress,
+                _ => 0,
+            };
+            int goal = QuestGoals.TryGetValue(id, out int req) ? req : int.MaxValue;
+            quest.progress = Math.Clamp(quest.progress + step, 0, goal);
+            return quest.progress;
+        }
     }
 
     static AppMessage Reply<T>(T message, string code) where T : AppMessage

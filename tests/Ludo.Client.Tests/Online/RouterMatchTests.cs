@@ -35,6 +35,30 @@ public sealed class RouterMatchTests
     }
 
     [Fact]
+    public void Two_games_count_towards_the_quests_the_chest_meters_and_the_statistics()
+    {
+        using var router = new LocalRouter(new RouterOptions { Seed = 5, Pace = 0.0001, TurnTime = 0.05f, AwayAfter = 0, HeartbeatInterval = 0.5 });
+        using var probe = new RouterProbe(router.Url);
+        probe.Join("idle");
+        int kills = 0, goals = 0;
+        for (int game = 1; game <= 2; game++)
+        {
+            probe.Send(JoinRequest(GameMode.FourPlayer, cost: 50));
+            var end = probe.Next<GameEndMessage>(Routes.Game, MatchCodes.GameEnd, 30)!.Payload!;
+            kills += end.killCount;
+            goals += end.goalCount;
+            // The default quests: "play_5" and "kill_10"; each game end carries their new progress.
+            Assert.Equal((game, Math.Min(kills, 10)), (end.quest1Progress, end.quest2Progress));
+        }
+        Assert.True(kills > 0, "no capture in two games: pick another seed");
+        var user = router.Read(() => router.Users.Find("idle")!);
+        Assert.Equal((kills, goals), router.Read(() => (user.Chest.ChestKillMeter, user.Chest.ChestGoalMeter)));
+        Assert.Equal((2, kills, goals), router.Read(() => (user.Stats.GamesPlayed, user.Stats.KillCount, user.Stats.GoalCount)));
+        Assert.Equal(2, router.Read(() => user.Quests!.quest1!.progress));
+        Assert.Empty(router.Faults);
+    }
+
+    [Fact]
     public void Under_one_seed_the_router_plays_the_same_match_and_under_another_a_different_one()
     {
         // A person who never plays: the router takes the seat over and plays all four to the end.
