@@ -708,12 +708,53 @@ public sealed partial class Room
             }
             Count(user, player, rank == 1);
         }
+        eventPoints = EventPoints(ranks);
         foreach (var user in Audience)
             Send(user, new GameEndMessage { PayloadURI = MatchCodes.GameEnd, Payload = GameEndFor(user) });
         foreach (var watcher in spectators)
             watcher.Watching = null;
         spectators.Clear();
     }
+
+    // The leaderboard-event points of each seat, in an event match once it has ended.
+    int[]? eventPoints;
+
+    /// <summary>
+    /// An event match's points by seat: in a win event a first place earns the win points and the bonus
+    /// of the winner's streak, in a kill or goal event every capture or token home is a point. Each
+    /// person in the event gets its points and its streak moves: one more for a win, else a running one is lost.
+    /// </summary>
+    int[]? EventPoints(int[] ranks)
+    {
+        if (Config.lbEventId is not { Length: > 0 } id || !Router.Accounts.Events().TryGetValue(id, out var lbEvent))
+            return null;
+        var points = new int[Seats];
+        for (int index = 0; index < Seats; index++)
+        {
+            var player = Data.GetPlayer(index);
+            var seat = Seated.FirstOrDefault(s => s.Index == index);
+            var user = seat?.User is { } u && u.LbEventId == id && !seat.Left ? u : null;
+            bool won = index < ranks.Length && ranks[index] == 1;
+            points[index] = lbEvent.winType switch
+            {
+                1 => player?.killCount ?? 0,
+                2 => player?.goalCount ?? 0,
+                _ => won ? User.CompetitionService.WinPoints + StreakBonus(lbEvent, (user?.LbEventStreak ?? 0) + 1) : 0,
+            };
+            if (user is null)
+                continue;
+            user.LbEventPoints += points[index];
+            user.LbEventRank = User.CompetitionService.PlaceFor(user.LbEventPoints);
+            if (won)
+                user.LbEventStreak++;
+            else if (user.LbEventStreak > 0)
+                user.LbEventStreakLost = true;
+        }
+        return points;
+    }
+
+    static int StreakBonus(Ludo.Client.Wire.Social.LbEvent lbEvent, int streak) =>
+        lbEvent.streakPoint is { Count: > 0 } bonus ? bonus[Math.Min(streak, bonus.Count) - 1] : 0;
 
     /// <summary>The game end as one person gets it: every seat's rank, and that person's own results.</summary>
     internal GameEnd? GameEndFor(UserState user)
@@ -732,6 +773,7 @@ public sealed partial class Room
             goalCount = player?.goalCount ?? 0,
             quest1Progress = questProgress.TryGetValue(user, out var quests) ? quests.First : 0,
             quest2Progress = questProgress.TryGetValue(user, out quests) ? quests.Second : 0,
+            lbPoints = eventPoints,
         };
     }
 

@@ -150,24 +150,36 @@ public sealed class CompetitionService : IRouterService
             user.LbEventId = id;
             user.LbEventStreak = 0;
             user.LbEventStreakLost = false;
+            user.LbEventPoints = 0;
+            user.LbEventRank = PlaceFor(0);
+            user.LbHistory = null;
             ack = new LbEventJoinAck { errorCode = 0, lbEventId = id, lbEventEndTime = time.playDuration, bufferTime = time.bufferTime };
         }
         request.Reply(Reply(new LbEventJoinAckMessage { Payload = ack }, LbEventJoinAckMessage.Code));
     }
 
-    /// <summary>The user's group in the event: the user at its place among router players.</summary>
-    static List<LbEventMember> GroupOf(UserState user)
+    /// <summary>The points of a first place in a win event, before the streak's bonus.</summary>
+    public const int WinPoints = 10;
+
+    /// <summary>The router players' points in every event group, best first.</summary>
+    static readonly int[] RouterScores = [50, 40, 30, 20, 10];
+
+    /// <summary>The place of a user with these points among the router players (after them on equal points).</summary>
+    public static int PlaceFor(int points) => 1 + RouterScores.Count(score => score >= points);
+
+    /// <summary>The user's group in the event: the router players' points, and the user's own at its place.</summary>
+    internal static List<LbEventMember> GroupOf(UserState user)
     {
         var members = new List<LbEventMember>();
         int place = 1;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < RouterScores.Length; i++)
         {
             if (place == user.LbEventRank)
-                members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = (6 - place) * 10, rank = place++ });
-            members.Add(new LbEventMember { userID = "r" + (i + 1).ToString(CultureInfo.InvariantCulture), name = "Router " + (i + 1).ToString(CultureInfo.InvariantCulture), avatarID = "1", score = (6 - place) * 10, rank = place++ });
+                members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = user.LbEventPoints, rank = place++ });
+            members.Add(new LbEventMember { userID = "r" + (i + 1).ToString(CultureInfo.InvariantCulture), name = "Router " + (i + 1).ToString(CultureInfo.InvariantCulture), avatarID = "1", score = RouterScores[i], rank = place++ });
         }
         if (user.LbEventRank >= place)
-            members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = 0, rank = place });
+            members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = user.LbEventPoints, rank = place });
         return members;
     }
 
