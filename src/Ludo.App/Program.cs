@@ -13,11 +13,15 @@ public static class Program
           --screenshot PATH    write the last frame to a PNG file (after 60 frames unless --frames)
           --deeplink LINK      start as if opened from this link (ludo://link/..., JSON or PY=...&~id=...)
           --push FILE|JSON     deliver this push message map after start
+          --router URL         play online at this router (ws://host[:port][/path] or wss://...);
+                               without it or LUDO_ROUTER_URL the game runs a local router in this
+                               process, its users and balances kept in the data folder
+          --guest-level N      the local router makes a new guest at level N
           -h, --help           this text
         environment:
           LUDO_DATA_DIR        the folder for saves and settings (default ~/.local/share/ludo)
           LUDO_ASSETS_DIR      the folder of the game's assets (default: assets beside the program)
-          LUDO_ROUTER_URL      the game's router (ws://host[:port][/path] or wss://...)
+          LUDO_ROUTER_URL      the game's router, as --router
           LUDO_BUNDLE_URL      where downloadable content comes from (KAVARI_BUNDLE_URL for Kavari; none by default)
           LUDO_SOCIAL_ACCOUNT  a JSON file with the account social sign-in uses (none: it is unavailable)
           LUDO_PREFS_KEY       four characters of the settings file's key
@@ -39,15 +43,25 @@ public static class Program
             return 0;
         }
         Ludo.Platform.Services.PlatformServices.UseArguments(options.ServiceArgs);
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        using var router = OnlineRouter.Choose(options.Router, options.GuestLevel, out string? trouble);
+        if (router is null)
+        {
+            Console.Error.WriteLine(trouble);
+            return 69;
+        }
+        if (router.Note is { } note)
+            Console.WriteLine(note);
+        return options.Headless ? RunHeadless(options, router.Settings) : RunWindow(options, router.Settings);
     }
 
-    static int RunHeadless(Options options)
+    static int RunHeadless(Options options, Ludo.Client.Net.RouterSettings? router)
     {
         if (options.Screenshot != null)
             Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         using var host = new HeadlessHost(new System.Numerics.Vector2(450, 823), echoLogs: true);
         Boot.Prepare(host.Engine);
+        if (router is not null)
+            host.Engine.Services.Register(router);
         host.LoadScene(Boot.FirstScene);
         host.RunFrames(options.Frames ?? 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -55,7 +69,7 @@ public static class Program
         return host.Errors.Count == 0 ? 0 : 1;
     }
 
-    static int RunWindow(Options options)
+    static int RunWindow(Options options, Ludo.Client.Net.RouterSettings? router)
     {
         if (DisplayProbe.Check() is { } noDisplay)
         {
@@ -64,7 +78,7 @@ public static class Program
         }
         var frames = options.Frames ?? (options.Screenshot != null ? 60 : null);
         var host = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, ScreenshotPath = options.Screenshot });
-        var exit = Boot.RunWindow(host);
+        var exit = Boot.RunWindow(host, router is null ? null : () => host.Engine.Services.Register(router));
         if (exit != HostExit.Finished)
         {
             Console.Error.WriteLine(host.Failure ?? "Ludo stopped.");
@@ -80,6 +94,8 @@ public static class Program
         public bool Headless;
         public string? Screenshot;
         public bool Help;
+        public string? Router;
+        public int? GuestLevel;
         public readonly List<string> ServiceArgs = [];
     }
 
@@ -118,6 +134,22 @@ public static class Program
                     }
                     options.ServiceArgs.Add(args[i]);
                     options.ServiceArgs.Add(args[++i]);
+                    break;
+                case "--router":
+                    if (i + 1 >= args.Length || !Ludo.Client.Net.RouterSettings.TryParse(args[i + 1], out _))
+                    {
+                        problem = "--router needs a router address: ws://host[:port][/path] or wss://....";
+                        return false;
+                    }
+                    options.Router = args[++i];
+                    break;
+                case "--guest-level":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        problem = "--guest-level needs a level from 1.";
+                        return false;
+                    }
+                    options.GuestLevel = level;
                     break;
                 case "-h" or "--help":
                     options.Help = true;

@@ -104,6 +104,23 @@ public sealed class MatchExits(MatchModules modules) : MatchModule(modules)
             return;
         }
         SendMessageToRouter(MatchRecordBuilders.QuitRequest(seat, isInvited));
+        StartCoroutine(LeaveWithin(config));
+    }
+
+    /// <summary>Seconds the quit waits for its acknowledgement before the player is taken to the lobby anyway.</summary>
+    public const float LeaveTimeout = 10;
+
+    /// <summary>
+    /// A quit the router never acknowledges (the link lost or replaced) still ends: once the time is
+    /// up and the same match is still waiting on "LEAVING", the player goes to the lobby.
+    /// </summary>
+    System.Collections.IEnumerator LeaveWithin(GameConfiguration match)
+    {
+        yield return new WaitForSeconds(LeaveTimeout);
+        if (gameConfiguration != match || gameState == GameState.InActive || !loadingModalActive)
+            yield break;
+        CloseLoader();
+        MoveToLobby();
     }
 
     /// <summary>

@@ -211,6 +211,23 @@ public sealed class GameEndTests : IDisposable
     }
 
     [Fact]
+    public void A_quit_the_router_never_acknowledges_still_leaves_for_the_lobby_in_bounded_time()
+    {
+        Playing(active: 0);
+        Gm.GameQuit(callback: null);
+        m.Modals.PressRed();
+        Assert.Single(m.Sender.Of(MatchCodes.GameQuit));
+
+        m.Host.RunFor(MatchExits.LeaveTimeout - 1);
+        Assert.True(m.Modals.LoaderShowing);
+        m.Host.RunFor(2);
+
+        Assert.False(m.Modals.LoaderShowing);
+        Assert.Equal(GameState.InActive, Gm.GetGameState());
+        Assert.Equal(GameManager.HomeSceneName, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void A_quit_acknowledgement_with_a_game_end_ends_the_match_instead()
     {
         Playing();

@@ -53,16 +53,21 @@ public sealed class RouterLinkTests
         Assert.True(ann.IsOpen);
     }
 
-    [Fact]
-    public void A_second_login_from_another_device_replaces_the_first_one_unacknowledged_joins_wait()
+    // A second window of the same game shares the device id: its login replaces the first one too.
+    [Theory]
+    [InlineData("another")]
+    [InlineData("probe-device")]
+    public void A_second_login_replaces_the_first_one_unacknowledged_joins_wait(string device)
     {
         using var stage = new RouterStage();
         var first = stage.Join("ann");
         using var second = new RouterProbe(stage.Router.Url);
-        second.Join("ann", deviceId: "another");
+        second.Join("ann", deviceId: device);
         Assert.NotNull(first.NextFrame(Routes.ConnectionReplaced, null, Wait));
         Assert.True(first.WaitClosed(Wait));
-        Assert.Equal("another", stage.Router.Read(() => stage.Router.Users.Find("ann")!.DeviceId));
+        Assert.Equal(device, stage.Router.Read(() => stage.Router.Users.Find("ann")!.DeviceId));
+        Assert.True(second.IsOpen);
+        Assert.False(second.Saw(Routes.ConnectionReplaced, null));
 
         stage.Router.AcknowledgeJoins = false;
         using var third = new RouterProbe(stage.Router.Url);

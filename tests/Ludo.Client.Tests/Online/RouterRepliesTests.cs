@@ -183,7 +183,9 @@ public sealed class RouterRepliesTests
             ann.Send(new LbEventGetInfoMessage { RouterHeader = Us, PayloadURI = LbEventGetInfoMessage.Code, Payload = "win2" });
             var standing = ann.Next<LbEventGetInfoAckMessage>(Us, LbEventGetInfoAckMessage.Code, Wait)!.Payload!;
             Assert.Equal(0, standing.errorCode);
-            Assert.Equal(1, standing.members!.Single(m => m.userID == "ann").rank);
+            // No game played yet: no points, after every router player.
+            var own = standing.members!.Single(m => m.userID == "ann");
+            Assert.Equal((0, standing.members!.Count), (own.score, own.rank));
             Assert.Equal(Enumerable.Range(1, standing.members!.Count), standing.members.Select(m => m.rank));
 
             ann.Send(new AppMessage { RouterHeader = Us, PayloadURI = LbEventHistory.RequestCode });

@@ -62,7 +62,20 @@ public sealed class ClubDirectory
 
     public RouterClub Create(string name)
     {
-        var club = new RouterClub("CL" + (_all.Count + 1).ToString("D4", CultureInfo.InvariantCulture)) { Name = name };
+        int number = _all.Count + 1;
+        while (_byCode.ContainsKey(CodeOf(number)))
+            number++;
+        var club = Restore(CodeOf(number));
+        club.Name = name;
+        return club;
+    }
+
+    static string CodeOf(int number) => "CL" + number.ToString("D4", CultureInfo.InvariantCulture);
+
+    /// <summary>A club under a code it had before (read back from the saved state).</summary>
+    internal RouterClub Restore(string code)
+    {
+        var club = new RouterClub(code);
         _byCode[club.Code] = club;
         _all.Add(club);
         return club;

@@ -24,6 +24,24 @@ public sealed partial class Room
     readonly GameService service;
     readonly RoomSeat?[] seats = new RoomSeat?[Seats];
     readonly List<UserState> spectators = new();
+
+    // Each person's quest progress after this game, as the game end and the quit acknowledgement carry it.
+    readonly Dictionary<UserState, (int First, int Second)> questProgress = new();
+
+    /// <summary>
+    /// One game counted for the person: captures and tokens home into the statistics and the chest
+    /// meters (the chest the user opens keeps its progress), and the quests.
+    /// </summary>
+    void Count(UserState user, PlayerData? player, bool won)
+    {
+        int kills = player?.killCount ?? 0, goals = player?.goalCount ?? 0;
+        user.Stats.GamesPlayed++;
+        user.Stats.KillCount += kills;
+        user.Stats.GoalCount += goals;
+        user.Chest.ChestKillMeter += kills;
+        user.Chest.ChestGoalMeter += goals;
+        questProgress[user] = User.CompetitionService.CountGame(user, Mode, Config.teamup, won, kills, goals);
+    }
     readonly Random random;
     readonly Rules rules;
     int turn;
@@ -618,8 +636,9 @@ public sealed partial class Room
         if (Tournament is null)
             user.Room = null;
         user.Xp += XpForGame;
-        user.Stats.GamesPlayed++;
         user.Stats.WinStreak = 0;
+        Count(user, player, won: false);
+        (quitAck.Payload.quest1Progress, quitAck.Payload.quest2Progress) = questProgress[user];
         // On turn, and its turn not already passing on (the bot host then has the next seat in hand).
         bool wasOnTurn = Data.GetActiveIndex() == seat.Index && !TurnPassing;
         player.SetState(PlayerState.Left);
@@ -672,9 +691,6 @@ public sealed partial class Room
             user.Gold += Config.WinAmount(rank);
             user.Xp += rank == 1 ? XpForWin : XpForGame;
             var stats = user.Stats;
-            stats.GamesPlayed++;
-            stats.KillCount += player?.killCount ?? 0;
-            stats.GoalCount += player?.goalCount ?? 0;
             if (rank == 1)
             {
                 stats.WinStreak++;
@@ -690,13 +706,55 @@ public sealed partial class Room
             {
                 stats.WinStreak = 0;
             }
+            Count(user, player, rank == 1);
         }
+        eventPoints = EventPoints(ranks);
         foreach (var user in Audience)
             Send(user, new GameEndMessage { PayloadURI = MatchCodes.GameEnd, Payload = GameEndFor(user) });
         foreach (var watcher in spectators)
             watcher.Watching = null;
         spectators.Clear();
     }
+
+    // The leaderboard-event points of each seat, in an event match once it has ended.
+    int[]? eventPoints;
+
+    /// <summary>
+    /// An event match's points by seat: in a win event a first place earns the win points and the bonus
+    /// of the winner's streak, in a kill or goal event every capture or token home is a point. Each
+    /// person in the event gets its points and its streak moves: one more for a win, else a running one is lost.
+    /// </summary>
+    int[]? EventPoints(int[] ranks)
+    {
+        if (Config.lbEventId is not { Length: > 0 } id || !Router.Accounts.Events().TryGetValue(id, out var lbEvent))
+            return null;
+        var points = new int[Seats];
+        for (int index = 0; index < Seats; index++)
+        {
+            var player = Data.GetPlayer(index);
+            var seat = Seated.FirstOrDefault(s => s.Index == index);
+            var user = seat?.User is { } u && u.LbEventId == id && !seat.Left ? u : null;
+            bool won = index < ranks.Length && ranks[index] == 1;
+            points[index] = lbEvent.winType switch
+            {
+                1 => player?.killCount ?? 0,
+                2 => player?.goalCount ?? 0,
+                _ => won ? User.CompetitionService.WinPoints + StreakBonus(lbEvent, (user?.LbEventStreak ?? 0) + 1) : 0,
+            };
+            if (user is null)
+                continue;
+            user.LbEventPoints += points[index];
+            user.LbEventRank = User.CompetitionService.PlaceFor(user.LbEventPoints);
+            if (won)
+                user.LbEventStreak++;
+            else if (user.LbEventStreak > 0)
+                user.LbEventStreakLost = true;
+        }
+        return points;
+    }
+
+    static int StreakBonus(Ludo.Client.Wire.Social.LbEvent lbEvent, int streak) =>
+        lbEvent.streakPoint is { Count: > 0 } bonus ? bonus[Math.Min(streak, bonus.Count) - 1] : 0;
 
     /// <summary>The game end as one person gets it: every seat's rank, and that person's own results.</summary>
     internal GameEnd? GameEndFor(UserState user)
@@ -713,6 +771,9 @@ public sealed partial class Room
             xp = seat is null ? 0 : won ? XpForWin : XpForGame,
             killCount = player?.killCount ?? 0,
             goalCount = player?.goalCount ?? 0,
+            quest1Progress = questProgress.TryGetValue(user, out var quests) ? quests.First : 0,
+            quest2Progress = questProgress.TryGetValue(user, out quests) ? quests.Second : 0,
+            lbPoints = eventPoints,
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ludo.Client.Wire;
+using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 
@@ -73,13 +74,58 @@ public sealed class CompetitionService : IRouterService
         payload.maxGemMiningCap = CapacityOf(user);
         payload.lbEventStreak = user.LbEventStreak;
         payload.lbEventStreakLost = user.LbEventStreakLost;
-        user.Quests ??= new QuestData
+        payload.questData = QuestsOf(user);
+    }
+
+    static QuestData QuestsOf(UserState user) => user.Quests ??= new QuestData
+    {
+        timeLeft = 86_400,
+        quest1 = new QuestItem { id = "play_5" },
+        quest2 = new QuestItem { id = "kill_10" },
+    };
+
+    // What each quest of the client's quest table asks for, by id.
+    static readonly Dictionary<string, int> QuestGoals = ReadQuestGoals();
+
+    static Dictionary<string, int> ReadQuestGoals()
+    {
+        var goals = new Dictionary<string, int>(StringComparer.Ordinal);
+        var table = WireCodec.Decode<QuestConfig>(ConfigCatalog.Resource("Config/quests.json"));
+        foreach (var quest in table?.quests ?? [])
+            if (quest.id is { } id)
+                goals[id] = quest.reqCpunt;
+        return goals;
+    }
+
+    /// <summary>
+    /// One online game of the user counted towards the two quests: games played, wins by mode, the
+    /// win streak, captures and tokens home. Returns the new progress of both, as the game end carries it.
+    /// </summary>
+    public static (int First, int Second) CountGame(UserState user, GameMode mode, bool teamup, bool won, int kills, int goals)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        var quests = QuestsOf(user);
+        return (Count(quests.quest1), Count(quests.quest2));
+
+        int Count(QuestItem? quest)
         {
-            timeLeft = 86_400,
-            quest1 = new QuestItem { id = "play_5" },
-            quest2 = new QuestItem { id = "kill_10" },
-        };
-        payload.questData = user.Quests;
+            if (quest?.id is not { } id || quest.collected)
+                return quest?.progress ?? 0;
+            int step = id.Split('_')[0] switch
+            {
+                "play" => 1,
+                "kill" => kills,
+                "goal" => goals,
+                "win" when won => id.StartsWith("win_2p", StringComparison.Ordinal) ? (mode == GameMode.OneVsOne ? 1 : 0)
+                    : id.StartsWith("win_4p", StringComparison.Ordinal) ? (mode == GameMode.FourPlayer && !teamup ? 1 : 0)
+                    : id.StartsWith("win_team", StringComparison.Ordinal) ? (teamup || mode == GameMode.Teamup ? 1 : 0) : 1,
+                "streak" => user.Stats.WinStreak - quest.progress,
+                _ => 0,
+            };
+            int goal = QuestGoals.TryGetValue(id, out int req) ? req : int.MaxValue;
+            quest.progress = Math.Clamp(quest.progress + step, 0, goal);
+            return quest.progress;
+        }
     }
 
     static AppMessage Reply<T>(T message, string code) where T : AppMessage
@@ -104,24 +150,36 @@ public sealed class CompetitionService : IRouterService
             user.LbEventId = id;
             user.LbEventStreak = 0;
             user.LbEventStreakLost = false;
+            user.LbEventPoints = 0;
+            user.LbEventRank = PlaceFor(0);
+            user.LbHistory = null;
             ack = new LbEventJoinAck { errorCode = 0, lbEventId = id, lbEventEndTime = time.playDuration, bufferTime = time.bufferTime };
         }
         request.Reply(Reply(new LbEventJoinAckMessage { Payload = ack }, LbEventJoinAckMessage.Code));
     }
 
-    /// <summary>The user's group in the event: the user at its place among router players.</summary>
-    List<LbEventMember> GroupOf(UserState user)
+    /// <summary>The points of a first place in a win event, before the streak's bonus.</summary>
+    public const int WinPoints = 10;
+
+    /// <summary>The router players' points in every event group, best first.</summary>
+    static readonly int[] RouterScores = [50, 40, 30, 20, 10];
+
+    /// <summary>The place of a user with these points among the router players (after them on equal points).</summary>
+    public static int PlaceFor(int points) => 1 + RouterScores.Count(score => score >= points);
+
+    /// <summary>The user's group in the event: the router players' points, and the user's own at its place.</summary>
+    internal static List<LbEventMember> GroupOf(UserState user)
     {
         var members = new List<LbEventMember>();
         int place = 1;
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < RouterScores.Length; i++)
         {
             if (place == user.LbEventRank)
-                members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = (6 - place) * 10, rank = place++ });
-            members.Add(new LbEventMember { userID = "r" + (i + 1).ToString(CultureInfo.InvariantCulture), name = "Router " + (i + 1).ToString(CultureInfo.InvariantCulture), avatarID = "1", score = (6 - place) * 10, rank = place++ });
+                members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = user.LbEventPoints, rank = place++ });
+            members.Add(new LbEventMember { userID = "r" + (i + 1).ToString(CultureInfo.InvariantCulture), name = "Router " + (i + 1).ToString(CultureInfo.InvariantCulture), avatarID = "1", score = RouterScores[i], rank = place++ });
         }
         if (user.LbEventRank >= place)
-            members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = 0, rank = place });
+            members.Add(new LbEventMember { userID = user.Id, name = user.Name, avatarID = user.AvatarId, score = user.LbEventPoints, rank = place });
         return members;
     }
 

@@ -163,7 +163,7 @@ public sealed class Tournament
     }
 
     /// <summary>The _people still following the tournament: seated, and not _gone from its bracket (a quitter follows it until then).</summary>
-    IEnumerable<UserState> Audience() => _people.Where(p => !_gone.Contains(p) && RoomOf(p) is not null).ToList();
+    List<UserState> Audience() => _people.Where(p => !_gone.Contains(p) && RoomOf(p) is not null).ToList();
 
     /// <summary>"QG" from a person whose own game is over: the quit is acknowledged and the person hears no more of the tournament.</summary>
     internal void Leave(UserState user, Room room, RoomSeat seat)
@@ -215,7 +215,7 @@ public sealed class Tournament
         room.UnseatForTournament(seat);
         _people.Remove(user);
         user.Room = null;
-        if (!_people.Any())
+        if (_people.Count == 0)
             _service.Closed(this);
     }
 

@@ -8,6 +8,9 @@ public sealed partial class UserState
     /// <summary>First places in a row in the joined event.</summary>
     public int LbEventStreak { get; set; }
 
+    /// <summary>The points the user has won in the joined event.</summary>
+    public int LbEventPoints { get; set; }
+
     /// <summary>The streak is broken and waits for the player's decision.</summary>
     public bool LbEventStreakLost { get; set; }
 

@@ -41,6 +41,15 @@ public sealed class RouterOptions
 
     public long StartingGems { get; init; } = 50;
 
+    /// <summary>
+    /// When set, the first guest join of the run (one without a social id) makes a new guest with this
+    /// XP, whichever user the join names: a player starts over at a chosen level.
+    /// </summary>
+    public int? NewGuestXp { get; init; }
+
+    /// <summary>The file the router keeps its users and clubs in between runs; null keeps them in memory only.</summary>
+    public string? StorePath { get; init; }
+
     /// <summary>Gem price of each undo a seat may buy, in order; empty allows none.</summary>
     public int[] UndoCosts { get; init; } = [10, 20, 30];
 

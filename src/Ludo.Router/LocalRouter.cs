@@ -57,6 +57,11 @@ public sealed class LocalRouter : IDisposable
         Clubs = Add(new ClubService(this, Chat));
         Social = Add(new SocialService(this));
         Talk = Add(new MatchTalkService(this));
+        if (Options.StorePath is { } path)
+        {
+            Store = new RouterStore(path);
+            StoreProblem = Loop.Invoke(() => Store.Load(this));
+        }
         try
         {
             wire = new ScriptedRouter(port: Options.Port)
@@ -75,9 +80,27 @@ public sealed class LocalRouter : IDisposable
             throw;
         }
         ScheduleHeartbeat();
+        if (Store is not null)
+            Loop.After(SaveInterval, SaveNow);
     }
 
     public RouterOptions Options { get; }
+
+    /// <summary>Where the router keeps its users and clubs between runs (<see cref="RouterOptions.StorePath"/>), or null.</summary>
+    public RouterStore? Store { get; }
+
+    /// <summary>Why the saved state was not read back (it was set aside), or null.</summary>
+    public string? StoreProblem { get; }
+
+    /// <summary>Seconds between two writes of the saved state; it is written once more when the router stops.</summary>
+    public const double SaveInterval = 2;
+
+    void SaveNow()
+    {
+        if (Store is not null && !Store.Save(this))
+            NoteFault("the router's state could not be written to " + Store.Path);
+        Loop.After(SaveInterval, SaveNow);
+    }
 
     /// <summary>The router's one thread; services schedule their timers on it.</summary>
     public RouterLoop Loop { get; }
@@ -306,7 +329,7 @@ public sealed class LocalRouter : IDisposable
             return;
         }
         session.Join = join;
-        Bind(session, Users.ForJoin(join));
+        Bind(session, Users.TakeNewGuest(join) ?? Users.ForJoin(join));
         if (!AcknowledgeJoins)
             return;
         session.Acked = true;
@@ -316,7 +339,7 @@ public sealed class LocalRouter : IDisposable
 
     /// <summary>
     /// The connection now speaks for <paramref name="user"/>: at its join, or when the login names
-    /// another account (a social sign-in). The account's connection on another device is told, and ends.
+    /// another account (a social sign-in). The account's older connection is told, and ends.
     /// </summary>
     internal void Bind(RouterSession session, UserState user)
     {
@@ -325,8 +348,11 @@ public sealed class LocalRouter : IDisposable
         if (user.Session is { } previous && previous != session)
         {
             previous.User = null;
-            if (previous.IsOpen && previous.Join?.deviceId != session.Join?.deviceId)
+            // Another window or device, or the same client on a connection it gave up: either way the
+            // older connection hears it was replaced and ends, so nothing stays bound to it.
+            if (previous.IsOpen)
             {
+                Note($"replaced #{previous.Index} by #{session.Index} {user.Id}");
                 previous.Send(new AppMessage { RouterHeader = Routes.ConnectionReplaced });
                 Forget(previous);
                 previous.Connection.Close();
@@ -349,7 +375,7 @@ public sealed class LocalRouter : IDisposable
         session.Connection.Drop();
     }
 
-    void Forget(RouterSession session)
+    static void Forget(RouterSession session)
     {
         session.Closed = true;
         if (session.User is { } user && user.Session == session)
@@ -444,6 +470,8 @@ public sealed class LocalRouter : IDisposable
         if (disposed)
             return;
         disposed = true;
+        if (Store is { } store)
+            Loop.Invoke(() => store.Save(this));
         Loop.Dispose();
         wire.Dispose();
     }

@@ -69,6 +69,10 @@ public sealed class ConfigCatalog
         return () => WireCodec.Decode<T>(json) ?? throw new InvalidDataException($"The built-in set {name} does not read.");
     }
 
+    /// <summary>The least XP of a level in the client's level table (level 1 and below: 0).</summary>
+    public static int XpForLevel(int level) =>
+        new Ludo.Client.Account.BuiltinTables(name => Resource(name + ".json")).GetMinXpForLevel(level);
+
     internal static string Resource(string name)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)

@@ -71,7 +71,14 @@ public sealed class RouterUsers
     readonly List<UserState> all = new();
     readonly RouterOptions options;
 
-    internal RouterUsers(RouterOptions options) => this.options = options;
+    internal RouterUsers(RouterOptions options)
+    {
+        this.options = options;
+        newGuestXp = options.NewGuestXp;
+    }
+
+    // The XP of the new guest still to be made at a guest join (RouterOptions.NewGuestXp), until it is.
+    int? newGuestXp;
 
     public IReadOnlyList<UserState> All => all;
 
@@ -81,13 +88,49 @@ public sealed class RouterUsers
     /// <summary>The account linked to this social-network id, or null.</summary>
     public UserState? FindSocial(string? fbid) => string.IsNullOrEmpty(fbid) ? null : all.FirstOrDefault(u => u.SocialAccount == fbid);
 
+    /// <summary>A user read back from the router's saved state: known by its id and, as a guest, by its device.</summary>
+    internal UserState Restore(string id, string deviceId)
+    {
+        var user = new UserState(id, deviceId, options);
+        byKey["u:" + id] = user;
+        if (deviceId.Length > 0)
+            byKey["d:" + deviceId] = user;
+        all.Add(user);
+        return user;
+    }
+
     /// <summary>A new account made at a social sign-in on a device whose guest is linked to another social id.</summary>
     internal UserState NewAccount(string deviceId)
     {
-        var user = new UserState("player" + (all.Count + 1).ToString(CultureInfo.InvariantCulture), deviceId, options);
+        var user = new UserState(FreeId("player"), deviceId, options);
         byKey["u:" + user.Id] = user;
         all.Add(user);
         return user;
+    }
+
+    /// <summary>
+    /// The new guest <see cref="RouterOptions.NewGuestXp"/> asks for, made at the first guest join of a
+    /// connection (one without a social id), whichever user it names; null once made, or without the option.
+    /// </summary>
+    internal UserState? TakeNewGuest(RouterJoin join)
+    {
+        if (newGuestXp is not { } xp || !string.IsNullOrEmpty(join.fbid))
+            return null;
+        newGuestXp = null;
+        var guest = new UserState(FreeId("guest"), join.deviceId ?? "", options) { Xp = xp };
+        byKey["u:" + guest.Id] = guest;
+        byKey["d:" + guest.DeviceId] = guest;
+        all.Add(guest);
+        return guest;
+    }
+
+    /// <summary>The prefix and the next number no user has yet (users read back keep theirs).</summary>
+    string FreeId(string prefix)
+    {
+        int number = all.Count + 1;
+        while (Find(prefix + number.ToString(CultureInfo.InvariantCulture)) is not null)
+            number++;
+        return prefix + number.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -107,7 +150,7 @@ public sealed class RouterUsers
             user = null;
         if (user is null)
         {
-            string id = named ? join.userId! : "guest" + (all.Count + 1).ToString(CultureInfo.InvariantCulture);
+            string id = named ? join.userId! : FreeId("guest");
             user = new UserState(id, join.deviceId ?? "", options);
             byKey[key] = user;
             all.Add(user);

@@ -187,6 +187,8 @@ public sealed class UserService : IRouterService
     LbEventRewardAck? Settle(UserState user)
     {
         if (user.LbEventId is not { } id || !Events().TryGetValue(id, out var lbEvent)) return null;
+        // The event played stays in the history until the next one is joined.
+        user.LbHistory = new LbEventHistoryAck { errorCode = 0, lbEventMembers = CompetitionService.GroupOf(user), winType = lbEvent.winType };
         user.LbEventId = null;
         return new LbEventRewardAck { errorCode = 0, rank = user.LbEventRank, rewards = RewardsOf(lbEvent, user.LbEventRank) };
     }
