@@ -82,9 +82,11 @@ public sealed class DiceRequests(ServiceMap services)
         return services.Get<RouterLink>()?.IsConnected() != true;
     }
 
-    DiceRequestResult Send<T>(T message) where T : AppMessage
+    DiceRequestResult Send<T>(T message) where T : AppMessage => Offline() ? DiceRequestResult.Offline : SendChecked(message);
+
+    /// <summary>Sends without a network check of its own: the caller has made it, or the request goes without one.</summary>
+    DiceRequestResult SendChecked<T>(T message) where T : AppMessage
     {
-        if (Offline()) return DiceRequestResult.Offline;
         message.RouterHeader = Routes.User;
         services.Get<RouterLink>()?.SendMessageToRouter(message);
         return DiceRequestResult.Sent;
@@ -127,33 +129,34 @@ public sealed class DiceRequests(ServiceMap services)
     }
 
     /// <summary>
-    /// "CRD": a craft dice from the spare faces of its base dice. "FACE_NOT_ENOUGH" while the base dice
-    /// is not held or a face has no more than the required count; "DICE_CRAFTED" when it is crafted already.
+    /// "CRD": a craft dice from <paramref name="countRequired"/> spare copies of every face of its base
+    /// dice, checked at the tap on the dice as they stand now: "FACE_NOT_ENOUGH" while the base dice is
+    /// not held (before the network check) or a face has no more than the required count; with
+    /// <paramref name="refuseCrafted"/>, "DICE_CRAFTED" when the craft dice is crafted already. The
+    /// service decides the rest.
     /// </summary>
-    public DiceRequestResult Craft(string baseDiceId, string craftDiceId)
+    public DiceRequestResult Craft(string baseDiceId, string craftDiceId, int countRequired, bool refuseCrafted = false)
     {
         ArgumentNullException.ThrowIfNull(baseDiceId);
         ArgumentNullException.ThrowIfNull(craftDiceId);
-        if (User is not { } user) return DiceRequestResult.NoUser;
-        var config = services.Configuration()?.GetDiceCollectionConfig();
-        if (config.GetDiceCollectionInfo(craftDiceId).baseDice != baseDiceId || config.RequiredFaces(craftDiceId) is not { } required)
-            return DiceRequestResult.Invalid;
-        if (!user.myDices.TryGetValue(baseDiceId, out long word))
+        if (User is not { } user || !user.myDices.TryGetValue(baseDiceId, out long word))
         {
             Float("FACE_NOT_ENOUGH");
             return DiceRequestResult.NotEnoughFaces;
         }
-        if (user.IsCraftDicePresent(craftDiceId))
+        if (Offline()) return DiceRequestResult.Offline;
+        if (refuseCrafted && user.IsCraftDicePresent(craftDiceId))
         {
             Float("DICE_CRAFTED");
             return DiceRequestResult.AlreadyCrafted;
         }
-        if (FaceCountWord.MinCount(word) <= required)
-        {
-            Float("FACE_NOT_ENOUGH");
-            return DiceRequestResult.NotEnoughFaces;
-        }
-        return Send(new CraftDiceMessage { PayloadURI = CraftDiceMessage.Code, Payload = new CraftDice { baseDice = baseDiceId, craftedDice = craftDiceId } });
+        for (int face = 1; face <= FaceCountWord.Faces; face++)
+            if (FaceCountWord.Count(word, face) < countRequired + 1)
+            {
+                Float("FACE_NOT_ENOUGH");
+                return DiceRequestResult.NotEnoughFaces;
+            }
+        return SendChecked(new CraftDiceMessage { PayloadURI = CraftDiceMessage.Code, Payload = new CraftDice { baseDice = baseDiceId, craftedDice = craftDiceId } });
     }
 
     /// <summary>

@@ -569,18 +569,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
     public void OnClickCraftDice()
     {
         Click();
-        if (User is not { } user || !user.myDices.TryGetValue(basicDiceID, out long word))
-        {
-            Float(Localised("FACE_NOT_ENOUGH"));
-            return;
-        }
-        if (Offline()) return;
-        if (FaceCountWord.MinCount(word) < diceCountRequired + 1)
-        {
-            Float(Localised("FACE_NOT_ENOUGH"));
-            return;
-        }
-        Requests?.Craft(basicDiceID, diceID);
+        Requests?.Craft(basicDiceID, diceID, diceCountRequired);
     }
 
     // ----- the Request view -----

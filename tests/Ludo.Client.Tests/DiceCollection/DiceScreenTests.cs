@@ -398,6 +398,26 @@ public sealed class DiceScreenTests : UserStage
         Assert.False(picker.IsOpen);
     }
 
+    [Fact]
+    public void The_craft_reveal_says_error_generic_when_the_posters_request_answers_without_a_bundle_and_still_plays()
+    {
+        SignIn([]);
+        var bundles = new Ludo.Client.Tests.Core.ScriptedBundleManager();
+        Host.Engine.Services.Register(new BundleManagerFactory(() => bundles));
+        AssetManager.Instance!.Initialize();
+        bundles.ManifestLoads.Single()(true);
+        int asked = bundles.Requests.Count;
+        Modals.OpenCraftAnimationModal("101", "201", 3, 25);
+        var reveal = SceneObject.Find(ModalManager.ModalLayerPath + "/" + CraftAnimationModal.TemplateName + "(Clone)")!.GetComponent<CraftAnimationModal>()!;
+        var request = bundles.Requests.Skip(asked).Single();
+        Assert.Equal(AssetManager.diceFaces, request.Name);
+        request.Done(null);
+        Frames(2);
+        Assert.Equal(Localised("ERROR_GENERIC"), Floated());
+        Frames();
+        Assert.True(reveal.collectBtn!.activeSelf);
+    }
+
     [Theory]
     [InlineData(25, "+25")]
     [InlineData(0, null)]
