@@ -82,10 +82,10 @@ public sealed class DiceRequests(ServiceMap services)
         return services.Get<RouterLink>()?.IsConnected() != true;
     }
 
-    DiceRequestResult Send<T>(T message) where T : AppMessage => Offline() ? DiceRequestResult.Offline : SendChecked(message);
+    DiceRequestResult Send<T>(T message) where T : AppMessage => Offline() ? DiceRequestResult.Offline : SendNow(message);
 
     /// <summary>Sends without a network check of its own: the caller has made it, or the request goes without one.</summary>
-    DiceRequestResult SendChecked<T>(T message) where T : AppMessage
+    DiceRequestResult SendNow<T>(T message) where T : AppMessage
     {
         message.RouterHeader = Routes.User;
         services.Get<RouterLink>()?.SendMessageToRouter(message);
@@ -156,7 +156,7 @@ public sealed class DiceRequests(ServiceMap services)
                 Float("FACE_NOT_ENOUGH");
                 return DiceRequestResult.NotEnoughFaces;
             }
-        return SendChecked(new CraftDiceMessage { PayloadURI = CraftDiceMessage.Code, Payload = new CraftDice { baseDice = baseDiceId, craftedDice = craftDiceId } });
+        return SendNow(new CraftDiceMessage { PayloadURI = CraftDiceMessage.Code, Payload = new CraftDice { baseDice = baseDiceId, craftedDice = craftDiceId } });
     }
 
     /// <summary>
@@ -176,7 +176,10 @@ public sealed class DiceRequests(ServiceMap services)
         return Send(new DiceUpgradeMessage { PayloadURI = DiceUpgradeMessage.Code, Payload = new DiceUpgrade { diceId = diceId } });
     }
 
-    /// <summary>"DS": the slots changed in the dice-per-mode window, a dice id or <see cref="EmptySlot"/> each; nothing when none changed.</summary>
+    /// <summary>
+    /// "DS": the slots changed in the dice-per-mode window, a dice id or <see cref="EmptySlot"/> each;
+    /// nothing when none changed. It goes without a network check: with the router link down it is dropped.
+    /// </summary>
     public DiceRequestResult SaveDiceSettings(IReadOnlyDictionary<string, string> changes)
     {
         ArgumentNullException.ThrowIfNull(changes);
@@ -185,7 +188,7 @@ public sealed class DiceRequests(ServiceMap services)
         foreach (var (slot, diceId) in changes)
             if (!SettingSlots.Contains(slot) || string.IsNullOrEmpty(diceId)) return DiceRequestResult.Invalid;
         var settings = new Dictionary<string, string>(changes, StringComparer.Ordinal);
-        return Send(new DiceSettingMessage { PayloadURI = DiceSettingMessage.Code, Payload = new DiceSetting { diceSettings = settings } });
+        return SendNow(new DiceSettingMessage { PayloadURI = DiceSettingMessage.Code, Payload = new DiceSetting { diceSettings = settings } });
     }
 
     /// <summary>"SD": one spare copy of a face (1 to 6, held at least twice) for a friend, by the friend's social-network id.</summary>

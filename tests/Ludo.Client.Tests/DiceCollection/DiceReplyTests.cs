@@ -358,6 +358,7 @@ public sealed class DiceReplyTests : UserStage
         ["give a face held once"] = ((r, _) => r.SendFace("102", 4, "fb"), DiceRequestResult.NotEnoughFaces, ""),
         ["give face 0 or 7"] = ((r, _) => r.SendFace("101", 0, "fb") == DiceRequestResult.Invalid ? r.SendFace("101", 7, "fb") : DiceRequestResult.Sent, DiceRequestResult.Invalid, ""),
         ["give to no friend"] = ((r, _) => r.SendFace("101", 1, null), DiceRequestResult.Invalid, ""),
+        ["save a change with no router: it goes without the network check"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["4:2"] = "0" }), DiceRequestResult.Sent, ""),
         ["save no change"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string>()), DiceRequestResult.NoChanges, ""),
         ["save a slot that does not exist"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["1:3"] = "1" }), DiceRequestResult.Invalid, ""),
         ["save a slot without a value"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["1:1"] = "" }), DiceRequestResult.Invalid, ""),
