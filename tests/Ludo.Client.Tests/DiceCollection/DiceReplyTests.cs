@@ -111,12 +111,13 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal("", t.User.activeDice);
             Assert.Equal(["use-dice-ack 0 \"\""], t._events);
         },
-        ["UD refused with DD: the server's map is in place before the screens hear of it"] = t =>
+        ["UD refused with DD: the screens hear of it first, then the server's map is taken"] = t =>
         {
             string seen = "";
             EventManager.Instance!.StartListening(EventNames.UseDiceAck, _ => seen = string.Join(",", t.User.myDices.Keys));
             t.Give("UD", $$"""{"DD":{"103":{{FaceCountWord.Of(1, 1, 1, 1, 1, 1)}}},"EC":5,"AD":"103"}""");
-            Assert.Equal(("", "103"), (t.User.activeDice, seen));
+            Assert.Equal(("", "101,102"), (t.User.activeDice, seen));
+            Assert.Equal(["103"], t.User.myDices.Keys);
             Assert.Equal(["103"], t.User.readyBasicDices);
             Assert.Equal(["use-dice-ack 5 \"\""], t._events);
         },
