@@ -19,7 +19,9 @@ public sealed partial class OnlineRoad
         new("league", LeagueTable),
         new("quests", Quests),
         new("magic-roll", MagicRoll),
+        new("magic-roll-info", MagicRollInfo),
         new("chest-meters", BackHome),
+        new("chest-meter-tokens", ChestMeterTokens),
     ];
 
     const string League = Modals + LeagueLayerTemplate.Name + "(Clone)/";
@@ -70,14 +72,45 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
+    const string MagicRollHelp = Modals + MagicRollInfoModalTemplate.Name + "(Clone)/";
+
+    /// <summary>The magic roll page's help: how a roll plays and what its dice give.</summary>
+    IEnumerator MagicRollInfo()
+    {
+        yield return Tap(MagicRollPage + MagicRollLayerTemplate.Content + "roll_layer/info_btn", "the magic roll's help button");
+        yield return Wait(() => Shown(MagicRollHelp + "panel"), 5, "the magic roll help");
+        yield return Settle(0.8f);
+    }
+
     /// <summary>Everything closed again: the home page with its kill and goal meters, as the next stop expects it.</summary>
     IEnumerator BackHome()
     {
+        yield return CloseByBack(MagicRollHelp + "panel");
         if (Shown(MagicRollPage + "panel"))
             yield return Tap(MagicRollPage + "panel/title_bar/" + Ludo.Client.Core.Ui.Look.TitleBar.CloseButton, "the magic roll's close button");
         yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
         yield return Settle(0.5f);
     }
+
+    /// <summary>
+    /// Back home after a game with three kills, as the match leaves the state: the home page comes
+    /// anew and the kill meter's tokens fly into its bar one by one.
+    /// </summary>
+    IEnumerator ChestMeterTokens()
+    {
+        if (Ludo.Client.Account.UserManager.Instance?.GetUser() is { } user)
+        {
+            user.newKills = 3;
+            user.chestData.ChestKillMeter += 3;
+        }
+        Ludo.Platform.SceneManager.LoadScene(HomeScene.SceneName);
+        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 10, "the home page again");
+        yield return Wait(() => TokensFlying() > 0, 10, "the kill tokens flying");
+        yield return Settle(0.5f);
+    }
+
+    static int TokensFlying() =>
+        Ludo.Platform.EngineObject.FindObjectsOfType<KillChestLobby>().Sum(m => m.tempTokens.Count(t => t.activeInHierarchy));
 
     /// <summary>The first island bought with the starting items: the lock opens and the tub comes up.</summary>
     IEnumerator GemIslands()
