@@ -93,24 +93,22 @@ public sealed partial class OnlineRoad
     }
 
     /// <summary>
-    /// Back home after a game with three kills, as the match leaves the state: the home page comes
-    /// anew and the kill meter's tokens fly into its bar one by one.
+    /// Three kills more, as a game leaves them: the kill meter's tokens fly into its bar one by one.
     /// </summary>
     IEnumerator ChestMeterTokens()
     {
-        if (Ludo.Client.Account.UserManager.Instance?.GetUser() is { } user)
+        var meter = Ludo.Platform.EngineObject.FindObjectsOfType<KillChestLobby>().FirstOrDefault(m => m.gameObject.activeInHierarchy);
+        if (meter is not null && Ludo.Client.Account.UserManager.Instance?.GetUser() is { } user)
         {
-            user.newKills = 3;
-            user.chestData.ChestKillMeter += 3;
+            var chest = user.chestData;
+            meter.oldCount = Math.Max(0, chest.ChestKillMeter);
+            chest.ChestKillMeter += 3;
+            (meter.newCount, meter.totalCount, meter.maxCount) = (3, meter.oldCount + 3, chest.ChestKillMaxCap);
+            meter.StartAnimation();
         }
-        Ludo.Platform.SceneManager.LoadScene(HomeScene.SceneName);
-        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 10, "the home page again");
-        yield return Wait(() => TokensFlying() > 0, 10, "the kill tokens flying");
+        yield return Wait(() => meter is not null && meter.tempTokens.Any(t => t.activeInHierarchy), 5, "the kill tokens flying");
         yield return Settle(0.5f);
     }
-
-    static int TokensFlying() =>
-        Ludo.Platform.EngineObject.FindObjectsOfType<KillChestLobby>().Sum(m => m.tempTokens.Count(t => t.activeInHierarchy));
 
     /// <summary>The first island bought with the starting items: the lock opens and the tub comes up.</summary>
     IEnumerator GemIslands()

@@ -38,12 +38,7 @@ public sealed partial class OnlineRoad
     /// </summary>
     IEnumerator TournamentStop()
     {
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
-        yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
-        yield return Settle(0.6f);
-        yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");
-        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.StartButton), 5, "the tournament entry");
-        yield return Settle(0.6f);
+        yield return EntryThroughRules();
         yield return Tap(TournamentEntry + TournamentModalTemplates.StartButton, "the entry's start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Bracket), 20, "the bracket");
         _bracket = SceneObject.Find(Bracket)?.GetComponent<TournamentLayer>();
@@ -107,15 +102,21 @@ public sealed partial class OnlineRoad
     /// <summary>The entry's rules button: the rules again, without their start button.</summary>
     IEnumerator TournamentRulesStop()
     {
+        yield return EntryThroughRules();
+        yield return Tap(TournamentEntry + TournamentModalTemplates.RulesButton, "the entry's rules button");
+        yield return Wait(() => Shown(TournamentRules + "panel/right_btn"), 5, "the rules from the entry");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>Before the first tournament: the rules, and their start button to the entry.</summary>
+    IEnumerator EntryThroughRules()
+    {
         Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
         yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
         yield return Settle(0.6f);
         yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");
-        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.RulesButton), 5, "the tournament entry");
+        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.StartButton), 5, "the tournament entry");
         yield return Settle(0.6f);
-        yield return Tap(TournamentEntry + TournamentModalTemplates.RulesButton, "the entry's rules button");
-        yield return Wait(() => Shown(TournamentRules + "panel/right_btn"), 5, "the rules from the entry");
-        yield return Settle(0.8f);
     }
 
     IEnumerator LeaveTournamentRules()

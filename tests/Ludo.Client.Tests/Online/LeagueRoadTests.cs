@@ -28,6 +28,16 @@ public sealed class LeagueRoadTests() : GuestAtRouter(3)
         var rows = layer.scrollView!.scrollData.Cast<LeagueScrollData>().ToList();
         Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, -1, -1], rows.Select(r => r.zone));
         Assert.Single(rows, r => r.myCard);
+        // The pinned own row is found by the own rank, and sits at the foot (-300) or the head (290).
+        Assert.Equal(rows.Single(r => r.myCard).rank, layer.myCardPos);
+        var pinned = layer.myCard!.transform.parent!;
+        layer.PositionMyCard(1);
+        Assert.Equal(-300, pinned.localPosition.Y);
+        layer.PositionMyCard(0);
+        Assert.Equal(290, pinned.localPosition.Y);
+        // The rules page two pages along: the pages stand 800 apart.
+        layer.OpenPage(2, false);
+        Assert.Equal(-1600, layer.pageWrapper!.transform.localPosition.X);
         Assert.False(league.ShouldRefresh());
         Assert.Empty(Router.Unhandled);
     }
