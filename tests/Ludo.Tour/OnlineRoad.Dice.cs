@@ -31,6 +31,7 @@ public sealed partial class OnlineRoad
         new("dice-craft-list", DiceCraftList, CloseDiceScreens),
         new("dice-crafted", DiceCrafted, CloseDiceScreens),
         new("dice-craft-page", DiceCraftPage, CloseDiceScreens),
+        new("dice-craft-view", DiceCraftView, CloseDiceScreens),
         new("dice-help", DiceHelpStop, CloseDiceScreens),
         new("dice-levels", DiceLevels, CloseDiceScreens),
         new("dice-level-info", DiceLevelInfo, CloseDiceScreens),
@@ -109,6 +110,15 @@ public sealed partial class OnlineRoad
         yield return Tap(FirstCraftRow + "button", "the craft button");
         yield return Wait(() => Shown(DiceReveal + CraftAnimationModal.CollectButton), 10, "the craft reveal");
         yield return Settle(1.2f);
+    }
+
+    /// <summary>A craft dice's info: the base dice's spare faces against what the craft costs.</summary>
+    IEnumerator DiceCraftView()
+    {
+        yield return DiceCraftPage();
+        yield return Tap(DiceLayer + DiceCollectionLayer.CardPath(NewDiceInfoType.Craft, 1), "the second craft card");
+        yield return Wait(() => Shown(DiceInfo + NewDiceInfoModalTemplate.CraftDiceButton), 5, "the craft view");
+        yield return Settle(0.8f);
     }
 
     /// <summary>The craft page: the crafted dice marked new.</summary>

@@ -19,7 +19,9 @@ public sealed partial class OnlineRoad
         new("league", LeagueTable),
         new("quests", Quests),
         new("magic-roll", MagicRoll),
+        new("magic-roll-info", MagicRollInfo),
         new("chest-meters", BackHome),
+        new("chest-meter-tokens", ChestMeterTokens),
     ];
 
     const string League = Modals + LeagueLayerTemplate.Name + "(Clone)/";
@@ -69,12 +71,41 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
+    const string MagicRollHelp = Modals + MagicRollInfoModalTemplate.Name + "(Clone)/";
+
+    /// <summary>The magic roll page's help: how a roll plays and what its dice give.</summary>
+    IEnumerator MagicRollInfo()
+    {
+        yield return Tap(MagicRollPage + MagicRollLayerTemplate.Content + "roll_layer/info_btn", "the magic roll's help button");
+        yield return Wait(() => Shown(MagicRollHelp + "panel"), 5, "the magic roll help");
+        yield return Settle(0.8f);
+    }
+
     /// <summary>Everything closed again: the home page with its kill and goal meters, as the next stop expects it.</summary>
     IEnumerator BackHome()
     {
+        yield return CloseByBack(MagicRollHelp + "panel");
         if (Shown(MagicRollPage + "panel"))
             yield return Tap(MagicRollPage + "panel/title_bar/" + Ludo.Client.Core.Ui.Look.TitleBar.CloseButton, "the magic roll's close button");
         yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
+        yield return Settle(0.5f);
+    }
+
+    /// <summary>
+    /// Three kills more, as a game leaves them: the kill meter's tokens fly into its bar one by one.
+    /// </summary>
+    IEnumerator ChestMeterTokens()
+    {
+        var meter = Ludo.Platform.EngineObject.FindObjectsOfType<KillChestLobby>().FirstOrDefault(m => m.gameObject.activeInHierarchy);
+        if (meter is not null && Ludo.Client.Account.UserManager.Instance?.GetUser() is { } user)
+        {
+            var chest = user.chestData;
+            meter.oldCount = Math.Max(0, chest.ChestKillMeter);
+            chest.ChestKillMeter += 3;
+            (meter.newCount, meter.totalCount, meter.maxCount) = (3, meter.oldCount + 3, chest.ChestKillMaxCap);
+            meter.StartAnimation();
+        }
+        yield return Wait(() => meter is not null && meter.tempTokens.Any(t => t.activeInHierarchy), 5, "the kill tokens flying");
         yield return Settle(0.5f);
     }
 

@@ -22,6 +22,7 @@ public sealed partial class OnlineRoad
         new("matching", MatchingStop),
         new("online-result", OnlineResultStop, LeaveResults),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
+        new("tournament-rules", TournamentRulesStop, LeaveTournamentRules),
         new("tournament", TournamentStop, LeaveTournament),
     ];
 
@@ -37,12 +38,7 @@ public sealed partial class OnlineRoad
     /// </summary>
     IEnumerator TournamentStop()
     {
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
-        yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
-        yield return Settle(0.6f);
-        yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");
-        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.StartButton), 5, "the tournament entry");
-        yield return Settle(0.6f);
+        yield return EntryThroughRules();
         yield return Tap(TournamentEntry + TournamentModalTemplates.StartButton, "the entry's start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Bracket), 20, "the bracket");
         _bracket = SceneObject.Find(Bracket)?.GetComponent<TournamentLayer>();
@@ -101,6 +97,34 @@ public sealed partial class OnlineRoad
         yield return Tap(TournamentEntry + TournamentModalTemplates.PlusButton, "the next chest");
         yield return Tap(TournamentEntry + TournamentModalTemplates.InfoButton, "the prize ranges");
         yield return Settle(0.8f);
+    }
+
+    /// <summary>The entry's rules button: the rules again, without their start button.</summary>
+    IEnumerator TournamentRulesStop()
+    {
+        yield return EntryThroughRules();
+        yield return Tap(TournamentEntry + TournamentModalTemplates.RulesButton, "the entry's rules button");
+        yield return Wait(() => Shown(TournamentRules + "panel/right_btn"), 5, "the rules from the entry");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>Before the first tournament: the rules, and their start button to the entry.</summary>
+    IEnumerator EntryThroughRules()
+    {
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
+        yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
+        yield return Settle(0.6f);
+        yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");
+        yield return Wait(() => Shown(TournamentEntry + TournamentModalTemplates.StartButton), 5, "the tournament entry");
+        yield return Settle(0.6f);
+    }
+
+    IEnumerator LeaveTournamentRules()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(TournamentRules + "panel"), 5, "the rules closed");
+        yield return Settle(0.3f);
+        yield return LeaveTournamentEntry();
     }
 
     IEnumerator LeaveTournamentEntry()

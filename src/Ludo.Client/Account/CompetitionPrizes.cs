@@ -104,9 +104,9 @@ public static class GemIslands
     public static string GemsPerDayText(float gemsPerDay, Func<string, string>? localize = null) =>
         gemsPerDay.ToString(CultureInfo.InvariantCulture) + " " + TournamentPrizes.Localized(Gems, localize) + "/" + TournamentPrizes.Localized(Day, localize);
 
-    /// <summary>The player owns the items the island asks for and enough gold.</summary>
+    /// <summary>The player owns the items the island asks for and enough gold (the purchase board's rule).</summary>
     public static bool CanBuy(this IslandCost cost, int shovels, int pickaxes, int miners, long gold) =>
-        shovels >= cost.shovels && pickaxes >= cost.pickaxes && miners >= cost.miners && gold >= cost.coins;
+        Events.GemIslandRules.CanBuy(cost, gold, shovels, pickaxes, miners);
 
     /// <summary>The buy button: "BUY" for an island without a gold price, else the price in short form.</summary>
     public static string BuyButtonText(this IslandCost cost) => cost.coins < 1 ? Buy : NumberFormatter.ToSimpleK(cost.coins);

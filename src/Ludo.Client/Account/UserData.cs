@@ -362,15 +362,14 @@ public sealed class UserData : IMatchAccount, ILocalUser, IModalUser, IInviteUse
 
     /// <summary>
     /// Adds copies of one face (1 to 6) to a collection dice; a negative count takes copies away. The
-    /// counter stays within 0 to 1023. A face outside 1 to 6 changes nothing and answers false.
+    /// counter stays within 0 to 1023; a dice with no entry gets one, from a word of 0. A face outside
+    /// 1 to 6 changes nothing and answers false.
     /// </summary>
     public bool AddNewDice(string? diceId, int faceId, int count)
     {
         if (diceId is null) return false;
-        bool held = myDices.TryGetValue(diceId, out long word);
-        if (!FaceCountWord.TryAdd(word, faceId, count, out long result)) return false;
-        // Taking copies of a dice not held leaves no empty entry behind.
-        if (held || result != 0) myDices[diceId] = result;
+        if (!FaceCountWord.TryAdd(myDices.GetValueOrDefault(diceId), faceId, count, out long result)) return false;
+        myDices[diceId] = result;
         return true;
     }
 

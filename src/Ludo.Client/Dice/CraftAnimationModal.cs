@@ -93,7 +93,7 @@ public class CraftAnimationModal : BaseModal, ICraftAnimationModal
         DiceArt.RequestPoster(this, craftDiceId, sprite =>
         {
             if (craftDice != null && craftDiceID == craftDiceId) craftDice.sprite = sprite;
-        });
+        }, () => this.Service<ModalManager>()?.OpenFloatMessage(this.Service<LocaleManager>()?.GetLocaleString("ERROR_GENERIC") ?? "ERROR_GENERIC"));
         var name = this.Service<ConfigManager>()?.GetDiceCollectionInfo(craftDiceId).diceName
             ?? this.Service<DiceRequests>()?.Model()?.Config.GetDiceCollectionInfo(craftDiceId).diceName;
         if (diceName != null) diceName.text = name ?? "";

@@ -94,25 +94,7 @@ public class CraftDiceCard : Component
     /// <summary>Asks for the craft after the checks on the player's dice as they stand now, whatever the button shows.</summary>
     public void OnClickStart()
     {
-        var user = this.Service<UserManager>()?.GetUser();
-        if (user is null || !user.myDices.TryGetValue(basicDiceID, out long word))
-        {
-            Float("FACE_NOT_ENOUGH");
-            return;
-        }
-        if (this.Service<ModalManager>()?.CanShowNetworkError(true) == true) return;
-        if (user.IsCraftDicePresent(craftDiceID))
-        {
-            Float("DICE_CRAFTED");
-            return;
-        }
-        for (int face = 1; face <= FaceCountWord.Faces; face++)
-            if (FaceCountWord.Count(word, face) < countRequired + 1)
-            {
-                Float("FACE_NOT_ENOUGH");
-                return;
-            }
-        if (Requests?.Craft(basicDiceID, craftDiceID) == DiceRequestResult.Sent) spinnerStart?.SetActive(true);
+        if (Requests?.Craft(basicDiceID, craftDiceID, countRequired, refuseCrafted: true) == DiceRequestResult.Sent) spinnerStart?.SetActive(true);
     }
 
     void OnCraftAck(EventData? data)

@@ -32,15 +32,17 @@ public static class DiceArt
 
     /// <summary>
     /// The poster from the "dice_faces" bundle, handed to <paramref name="apply"/> when the bundle
-    /// arrives and holds it while <paramref name="owner"/> still lives; otherwise nothing happens.
+    /// arrives and holds it while <paramref name="owner"/> still lives; a request answered without a
+    /// bundle calls <paramref name="noBundle"/>; otherwise nothing happens.
     /// </summary>
-    public static void RequestPoster(Component owner, string? diceId, Action<Sprite> apply)
+    public static void RequestPoster(Component owner, string? diceId, Action<Sprite> apply, Action? noBundle = null)
     {
         if (DicePictures.Poster(diceId) is not { } path || owner.Service<AssetManager>() is not { } assets) return;
         assets.GetDiceFaces(bundle =>
         {
             if (owner.IsDestroyed) return;
-            if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) apply(sprite);
+            if (bundle is null) noBundle?.Invoke();
+            else if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) apply(sprite);
         });
     }
 

@@ -28,6 +28,15 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
     public const string BasicName = "BASIC";
     public const float SlideTime = 0.2f;
 
+    /// <summary>Where the pages stand: their height in the container, apart by <see cref="positionX"/>, on a phone and on a tablet.</summary>
+    public const float PageY = -525, TabletPageY = -455, PageGap = 800, TabletPageGap = 850;
+
+    /// <summary>The page container's place, the basic page showing.</summary>
+    public static readonly Vector3 ContainerPosition = new(0, 300, 0);
+
+    /// <summary>The size of a page on the screen.</summary>
+    public const float PageWidth = 700, PageHeight = 750;
+
     public Image? activeDice;
     public Text? activeDiceName;
     public ButtonToggler? useBasic;
@@ -39,7 +48,8 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
     public string? activeDiceId;
     public Color selectedTabColor = new(0.5f, 0.78f, 0.67f, 1);
     public Color unselectedTabColor = new(0, 0, 0, 0.5f);
-    public float positionX = 800;
+    public float positionX = PageGap;
+    public float pageY = PageY;
     public Func<NewDiceInfoType, SceneObject> pageTemplate = DiceCollectionPage.Build;
 
     readonly LobbyListeners _listening = new();
@@ -69,26 +79,44 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
             .On(events, EventNames.CraftDiceAck, CraftDiceAck)
             .On(events, EventNames.CollectDiceAck, _ => DiceNotifUpdate());
         DiceNotifUpdate();
+        PlaceForShape();
         StartCoroutine(PlacePages());
     }
 
     protected override void OnDisable() => _listening.StopAll(this.Service<EventManager>());
 
+    /// <summary>
+    /// The window's shape sets where the pages stand, before this opening slides to one of them: a
+    /// tablet-shaped window spaces them further apart. Both pages are made and put in place now; the
+    /// lay-out of their cards follows a frame later.
+    /// </summary>
+    void PlaceForShape()
+    {
+        bool tablet = ScaleAdjuster.IsTablet();
+        positionX = tablet ? TabletPageGap : PageGap;
+        pageY = tablet ? TabletPageY : PageY;
+        PlaceAt(GetNewDicePage(NewDiceInfoType.Basic), 0);
+        PlaceAt(GetNewDicePage(NewDiceInfoType.Craft), positionX);
+    }
+
     /// <summary>Both pages laid out again, a frame apart, the basic page first; the craft page beside it.</summary>
     IEnumerator PlacePages()
     {
         yield return new WaitForEndOfFrame();
-        if (ScaleAdjuster.IsTablet()) positionX = 850;
-        PlaceAt(GetNewDicePage(NewDiceInfoType.Basic), 0);
+        LayOut(GetNewDicePage(NewDiceInfoType.Basic), 0);
         yield return new WaitForEndOfFrame();
-        PlaceAt(GetNewDicePage(NewDiceInfoType.Craft), positionX);
+        LayOut(GetNewDicePage(NewDiceInfoType.Craft), positionX);
     }
 
-    static void PlaceAt(DiceCollectionPage? page, float x)
+    void LayOut(DiceCollectionPage? page, float x)
     {
-        if (page == null) return;
-        page.SetupCards();
-        page.transform.localPosition = new Vector3(x, 0, 0);
+        page?.SetupCards();
+        PlaceAt(page, x);
+    }
+
+    void PlaceAt(DiceCollectionPage? page, float x)
+    {
+        if (page != null) page.transform.localPosition = new Vector3(x, pageY, 0);
     }
 
     /// <summary>The page of a type, made under the page container the first time.</summary>
@@ -98,6 +126,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
         if (pageContainer == null) return null;
         var made = EngineObject.Instantiate(() => pageTemplate(type), pageContainer.gameObject);
         made.name = PageName(type);
+        made.transform.Apply(Place.Centre(PageWidth, PageHeight));
         if (made.GetComponent<DiceCollectionPage>() is not { } created) return null;
         created.pageType = type;
         cachedPages[type] = created;
@@ -117,7 +146,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
         if (pageContainer != null)
         {
             pageContainer.KillTweens();
-            pageContainer.localPosition = new Vector3(0, pageContainer.localPosition.Y, 0);
+            pageContainer.localPosition = ContainerPosition;
         }
         if (user?.readyBasicDices.Count > 0)
             OnClickPageBasic();
@@ -241,7 +270,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
     public const string LevelDiceButton = ActivePath + "level_dice";
     public const string BasicTab = "panel/content/tabs/basic_tab";
     public const string CraftTab = "panel/content/tabs/craft_tab";
-    public const string Pages = "panel/content/pages/page_container/";
+    public const string Pages = "panel/content/pages/page_frame/page_container/";
 
     /// <summary>The name of a page of the screen: "page_basic", "page_craft".</summary>
     public static string PageName(NewDiceInfoType type) => "page_" + type.ToString().ToLowerInvariant();
@@ -269,8 +298,11 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
         var craftTab = Tab("craft_tab", 166, "CRAFT_DICE", out var craftImage, out var craftButton, out var craftBadge);
         var tabs = new SceneObject("tabs", Place.Top(660, 84, y: -212)) { LookStyle.Fill(LookStyle.Inset, 22), basicTab, craftTab };
 
-        var container = new SceneObject("page_container", Place.Stretch);
-        var pages = new SceneObject("pages", Place.Fill(top: 312)) { new RectMask2D(), container };
+        // The container's origin stands below the tabs so that a page placed by the numbers above
+        // starts under them on a tablet and a little lower on a phone.
+        var container = new SceneObject("page_container", Place.Centre(PageWidth, PageHeight));
+        var frame = new SceneObject("page_frame", new Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 0.5f), new(0, -(ContainerPosition.Y + TabletPageY + PageHeight / 2)), new(PageWidth, 0))) { container };
+        var pages = new SceneObject("pages", Place.Fill(top: 296)) { new RectMask2D(), frame };
 
         var screen = FeatureScreen.Build(TemplateName, "DICE_COLLECTION", TitleButton.Close, null, active, tabs, pages);
         var feature = screen.GetComponent<FeatureScreen>()!;

@@ -99,15 +99,15 @@ public sealed class DiceReplies : IDisposable
         user.CalcReadyDiceCards(NewDiceInfoType.Craft);
     }
 
-    /// <summary>"UD": the active dice, or on a refusal the server's face-count map, taken before the screens hear of it.</summary>
+    /// <summary>"UD": the active dice; a refusal is told to the screens first, and then the server's face-count map, when it carries one, is taken.</summary>
     public void OnActiveDice(ActiveDice reply)
     {
         ArgumentNullException.ThrowIfNull(reply);
         if (User is not { } user) return;
         if (reply.errorCode != 0)
         {
-            if (TakeMap(user, reply.diceData)) RecountBoth(user);
             Raise(EventNames.UseDiceAck, new EventDataUseDice { errorCode = reply.errorCode });
+            if (TakeMap(user, reply.diceData)) RecountBoth(user);
             return;
         }
         // No dice named is the basic dice, as "" is.

@@ -82,9 +82,11 @@ public sealed class DiceRequests(ServiceMap services)
         return services.Get<RouterLink>()?.IsConnected() != true;
     }
 
-    DiceRequestResult Send<T>(T message) where T : AppMessage
+    DiceRequestResult Send<T>(T message) where T : AppMessage => Offline() ? DiceRequestResult.Offline : SendNow(message);
+
+    /// <summary>Sends without a network check of its own: the caller has made it, or the request goes without one.</summary>
+    DiceRequestResult SendNow<T>(T message) where T : AppMessage
     {
-        if (Offline()) return DiceRequestResult.Offline;
         message.RouterHeader = Routes.User;
         services.Get<RouterLink>()?.SendMessageToRouter(message);
         return DiceRequestResult.Sent;
@@ -127,33 +129,34 @@ public sealed class DiceRequests(ServiceMap services)
     }
 
     /// <summary>
-    /// "CRD": a craft dice from the spare faces of its base dice. "FACE_NOT_ENOUGH" while the base dice
-    /// is not held or a face has no more than the required count; "DICE_CRAFTED" when it is crafted already.
+    /// "CRD": a craft dice from <paramref name="countRequired"/> spare copies of every face of its base
+    /// dice, checked at the tap on the dice as they stand now: "FACE_NOT_ENOUGH" while the base dice is
+    /// not held (before the network check) or a face has no more than the required count; with
+    /// <paramref name="refuseCrafted"/>, "DICE_CRAFTED" when the craft dice is crafted already. The
+    /// service decides the rest.
     /// </summary>
-    public DiceRequestResult Craft(string baseDiceId, string craftDiceId)
+    public DiceRequestResult Craft(string baseDiceId, string craftDiceId, int countRequired, bool refuseCrafted = false)
     {
         ArgumentNullException.ThrowIfNull(baseDiceId);
         ArgumentNullException.ThrowIfNull(craftDiceId);
-        if (User is not { } user) return DiceRequestResult.NoUser;
-        var config = services.Configuration()?.GetDiceCollectionConfig();
-        if (config.GetDiceCollectionInfo(craftDiceId).baseDice != baseDiceId || config.RequiredFaces(craftDiceId) is not { } required)
-            return DiceRequestResult.Invalid;
-        if (!user.myDices.TryGetValue(baseDiceId, out long word))
+        if (User is not { } user || !user.myDices.TryGetValue(baseDiceId, out long word))
         {
             Float("FACE_NOT_ENOUGH");
             return DiceRequestResult.NotEnoughFaces;
         }
-        if (user.IsCraftDicePresent(craftDiceId))
+        if (Offline()) return DiceRequestResult.Offline;
+        if (refuseCrafted && user.IsCraftDicePresent(craftDiceId))
         {
             Float("DICE_CRAFTED");
             return DiceRequestResult.AlreadyCrafted;
         }
-        if (FaceCountWord.MinCount(word) <= required)
-        {
-            Float("FACE_NOT_ENOUGH");
-            return DiceRequestResult.NotEnoughFaces;
-        }
-        return Send(new CraftDiceMessage { PayloadURI = CraftDiceMessage.Code, Payload = new CraftDice { baseDice = baseDiceId, craftedDice = craftDiceId } });
+        for (int face = 1; face <= FaceCountWord.Faces; face++)
+            if (FaceCountWord.Count(word, face) < countRequired + 1)
+            {
+                Float("FACE_NOT_ENOUGH");
+                return DiceRequestResult.NotEnoughFaces;
+            }
+        return SendNow(new CraftDiceMessage { PayloadURI = CraftDiceMessage.Code, Payload = new CraftDice { baseDice = baseDiceId, craftedDice = craftDiceId } });
     }
 
     /// <summary>
@@ -173,7 +176,10 @@ public sealed class DiceRequests(ServiceMap services)
         return Send(new DiceUpgradeMessage { PayloadURI = DiceUpgradeMessage.Code, Payload = new DiceUpgrade { diceId = diceId } });
     }
 
-    /// <summary>"DS": the slots changed in the dice-per-mode window, a dice id or <see cref="EmptySlot"/> each; nothing when none changed.</summary>
+    /// <summary>
+    /// "DS": the slots changed in the dice-per-mode window, a dice id or <see cref="EmptySlot"/> each;
+    /// nothing when none changed. It goes without a network check: with the router link down it is dropped.
+    /// </summary>
     public DiceRequestResult SaveDiceSettings(IReadOnlyDictionary<string, string> changes)
     {
         ArgumentNullException.ThrowIfNull(changes);
@@ -182,7 +188,7 @@ public sealed class DiceRequests(ServiceMap services)
         foreach (var (slot, diceId) in changes)
             if (!SettingSlots.Contains(slot) || string.IsNullOrEmpty(diceId)) return DiceRequestResult.Invalid;
         var settings = new Dictionary<string, string>(changes, StringComparer.Ordinal);
-        return Send(new DiceSettingMessage { PayloadURI = DiceSettingMessage.Code, Payload = new DiceSetting { diceSettings = settings } });
+        return SendNow(new DiceSettingMessage { PayloadURI = DiceSettingMessage.Code, Payload = new DiceSetting { diceSettings = settings } });
     }
 
     /// <summary>"SD": one spare copy of a face (1 to 6, held at least twice) for a friend, by the friend's social-network id.</summary>

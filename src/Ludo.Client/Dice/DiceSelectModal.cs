@@ -120,10 +120,10 @@ public class DiceSelectModal : BaseModal, IDiceSelectModal
                 slot.SetCurrDice(selectedDiceId);
                 slot.PlayFilled();
             }
-            if (selectedDiceId == stored) diceSettings.Remove(key);
+            if (diceSettings.GetValueOrDefault(key) == DiceRequests.EmptySlot && selectedDiceId == stored) diceSettings.Remove(key);
             else diceSettings[key] = selectedDiceId;
         }
-        else if (stored.Length == 0)
+        else if (diceSettings.ContainsKey(key) && selectedDiceId == stored)
             diceSettings.Remove(key);
         else
             diceSettings[key] = DiceRequests.EmptySlot;

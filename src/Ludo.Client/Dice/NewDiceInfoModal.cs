@@ -68,7 +68,6 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
     public DiceFaceView[] facesRequestInfo = [];
 
     readonly LobbyListeners _listening = new();
-    bool _collectPending;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -116,7 +115,6 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         diceID = diceId;
         if (diceName != null) diceName.text = name;
         diceType = type;
-        _collectPending = false;
 
         if (dicePoster != null)
         {
@@ -264,9 +262,9 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         }
         Click();
         DiceArt.ShowReady(collectButton, Core.Ui.Templates.ModalLook.Green, false);
-        // One request at a time: a second press before the reply would only be refused.
-        if (_collectPending || Offline() || FaceCountWord.IsRewardCollected(diceValue)) return;
-        if (Requests?.Collect(diceID) == DiceRequestResult.Sent) _collectPending = true;
+        // The button stays pressable: each press before the reply sends a request of its own.
+        if (Offline() || FaceCountWord.IsRewardCollected(diceValue)) return;
+        Requests?.Collect(diceID);
     }
 
     public void OnClickUse()
@@ -358,7 +356,6 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
 
     void CollectDiceRewardAckEvent(EventData? data)
     {
-        _collectPending = false;
         if (data is EventDataCollectDice { errorCode: 0, diceID: { Length: > 0 } id } reply)
         {
             if (id != diceID) return;
@@ -569,18 +566,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
     public void OnClickCraftDice()
     {
         Click();
-        if (User is not { } user || !user.myDices.TryGetValue(basicDiceID, out long word))
-        {
-            Float(Localised("FACE_NOT_ENOUGH"));
-            return;
-        }
-        if (Offline()) return;
-        if (FaceCountWord.MinCount(word) < diceCountRequired + 1)
-        {
-            Float(Localised("FACE_NOT_ENOUGH"));
-            return;
-        }
-        Requests?.Craft(basicDiceID, diceID);
+        Requests?.Craft(basicDiceID, diceID, diceCountRequired);
     }
 
     // ----- the Request view -----

@@ -22,6 +22,12 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
     /// <summary>"BGIA" and "CIGA": the request was refused and the answer is dropped.</summary>
     public const int Refused = 1;
 
+    /// <summary>
+    /// "lb-event-join": joined an event the stored list does not hold. Nothing is recorded, so nothing
+    /// could be played: the screens are told it failed, and the list is asked for again.
+    /// </summary>
+    public const int UnknownEvent = -1;
+
     readonly List<IDisposable> _listening = [];
 
     protected override void Awake()
@@ -68,6 +74,8 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
     /// "LJA". Joined: the stored event's fee is charged, the event becomes the player's with its play
     /// ending the reply's seconds from now, the streak and history start afresh and the stored list is
     /// dropped. Refused: nothing is charged or recorded, and a fresh list the reply carries is stored.
+    /// Joined an event the stored list does not hold (or with no list): nothing is charged or recorded,
+    /// the list is fetched again and the screens hear <see cref="UnknownEvent"/> rather than a join.
     /// Either way the event screens are told.
     /// </summary>
     public void OnJoin(LbEventJoinAck ack)
@@ -75,6 +83,7 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
         ArgumentNullException.ThrowIfNull(ack);
         if (User is not { } user) return;
         var config = Config;
+        int told = ack.errorCode;
         if (ack.errorCode != 0)
         {
             if (ack.events is { } events && config is not null)
@@ -116,8 +125,14 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
             config.RemoveLbEventConfig();
             Users.CheckLocalNotifications();
         }
+        else
+        {
+            told = UnknownEvent;
+            if (Users is { } users && users.isConnected())
+                users.send(new AppMessage { RouterHeader = Routes.User, PayloadURI = UserManager.LbEventListCode });
+        }
         Raise(EventNames.LbEventHud);
-        Raise(EventNames.LbEventJoin, new EventDataLbJoin { errorCode = ack.errorCode, eventId = ack.lbEventId });
+        Raise(EventNames.LbEventJoin, new EventDataLbJoin { errorCode = told, eventId = ack.lbEventId });
     }
 
     /// <summary>"LGIA": a standing takes the streak; a refusal keeps the one held. The screens get the members.</summary>

@@ -316,6 +316,7 @@ public class GemIslandLayer : BaseModal, IGemIslandLayer
     {
         var user = User;
         var cost = islandCost;
+        // Every bar is brought up to date, whatever the outcome.
         shovelFillbar?.UpdateBar(user?.shovels ?? 0, cost?.shovels ?? 0);
         pickaxeFillbar?.UpdateBar(user?.pickaxes ?? 0, cost?.pickaxes ?? 0);
         minerFillbar?.UpdateBar(user?.miners ?? 0, cost?.miners ?? 0);
@@ -335,7 +336,7 @@ public class GemIslandLayer : BaseModal, IGemIslandLayer
     public void OnBuyBtnClick()
     {
         Sound(this, "click");
-        if (Offline(this)) return;
+        if (NoConnection()) return;
         if (!PurchaseRequirementsSatisfied())
         {
             Float(this, Text(this, "INSUFFICIENT_ITEMS"));
@@ -397,10 +398,19 @@ public class GemIslandLayer : BaseModal, IGemIslandLayer
         UpdateTubBar();
     }
 
+    /// <summary>No internet or no router link: the float message "NO_INTERNET", and nothing is sent.</summary>
+    bool NoConnection()
+    {
+        var modals = this.Service<ModalManager>();
+        if ((modals?.services.internetReachable() ?? false) && modals.services.routerConnected()) return false;
+        Float(this, Text(this, "NO_INTERNET"));
+        return true;
+    }
+
     public void OnClaim()
     {
         Sound(this, "click");
-        if (Offline(this)) return;
+        if (NoConnection()) return;
         if (!(User?.gemIslandData?.fillCount >= 1.0f))
         {
             Float(this, Text(this, "GEM_BUCKET_EMPTY"));
@@ -500,7 +510,7 @@ public class Island : Component
             islandImage.grayscale = true;
             Toggle(spinner, false);
         }
-        Set(nameText, Title(islandName));
+        Set(nameText, islandName);
         _islandName = islandName;
         SetGemRateText();
         Toggle(lockIcon, !isPurchased);
@@ -554,14 +564,6 @@ public class Island : Component
             i.nameText = nameLabel.GetComponent<Text>();
             i.gemRateText = rate.GetComponent<Text>();
         });
-    }
-
-    /// <summary>"island_coral" reads "Coral": the configuration's key without its prefix, capitalised.</summary>
-    public static string Title(string islandName)
-    {
-        string plain = islandName.StartsWith("island_", StringComparison.Ordinal) ? islandName["island_".Length..] : islandName;
-        plain = plain.Replace('_', ' ');
-        return plain.Length == 0 ? islandName : char.ToUpperInvariant(plain[0]) + plain[1..];
     }
 
     public void SetGemRateText()

@@ -24,8 +24,8 @@ public static class GemIslandRules
             .OrderBy(p => p.Value.coins).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key)];
     }
 
-    /// <summary>One item is covered: a requirement of nothing is always met.</summary>
-    public static bool Covers(int owned, int required) => required <= 0 || owned >= required;
+    /// <summary>One item is covered, as its bar on the purchase board reads it: a requirement of 0 shows an empty bar and counts as short.</summary>
+    public static bool Covers(int owned, int required) => required > 0 && owned >= required;
 
     /// <summary>The user holds the price of the island: gold and each of the three items.</summary>
     public static bool CanBuy(IslandCost? cost, long gold, int shovels, int pickaxes, int miners) =>

@@ -53,6 +53,9 @@ public class LbEventMemberBox : Component
     public RectTransform? fillRect;
 
     Sequence? _tooltipSeq;
+
+    /// <summary>The tooltip's size: a win-based event explains its draws too.</summary>
+    public static readonly Vector2 WinTooltip = new(250, 160), OtherTooltip = new(250, 110);
     Action<EventData?>? _streakAck;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
@@ -89,7 +92,7 @@ public class LbEventMemberBox : Component
         if (entryCost != null) entryCost.text = NumberFormatter.ToSimpleK(roomCost);
         if (pointTxt != null) pointTxt.text = winType + " Points";
         if (tooltipHeader != null) tooltipHeader.text = winType + " Based Event";
-        if (tooltip != null) tooltip.transform.sizeDelta = winType == WinType.Win ? new Vector2(330, 200) : new Vector2(330, 140);
+        if (tooltip != null) tooltip.transform.sizeDelta = winType == WinType.Win ? WinTooltip : OtherTooltip;
         tip1?.SetActive(true);
         tip2?.SetActive(winType == WinType.Win);
         ToggleEventEnd(false);

@@ -232,22 +232,28 @@ public static class LbEventMemberBoxTemplate
         var ended = LookStyle.Label("event_ended", Place.BottomRight(230, 90, x: -10, y: 40), ModalLook.BodySize, "EVENT_ENDED", bold: true);
         ended.GetComponent<Text>()!.wrap = true;
 
-        var tooltip = new SceneObject("tooltip", Place.TopLeft(330, 200, x: 240, y: -80))
+        var tooltip = new SceneObject("tooltip", Place.TopLeft(LbEventMemberBox.WinTooltip.X, LbEventMemberBox.WinTooltip.Y, x: 240, y: -80))
         {
             new SceneObject("back", Place.Stretch) { LookStyle.Fill(Palette.TextLight, ModalLook.ButtonRadius) },
             LookStyle.Value("header", Place.TopStrip(40, y: -8), ModalLook.SmallSize, color: Palette.TextDark, shadow: false),
-            new SceneObject("tip1", Place.TopStrip(70, y: -46, margin: 12))
+            new SceneObject("tip1", Place.TopStrip(56, y: -44, margin: 10))
             {
                 ModalLook.Label("text", Place.Stretch, ModalLook.SmallSize - 4, out var tip1Label, color: Palette.TextDark, alignment: TextAnchor.MiddleLeft),
             },
-            new SceneObject("tip2", Place.TopStrip(70, y: -118, margin: 12))
+            new SceneObject("tip2", Place.TopStrip(56, y: -100, margin: 10))
             {
                 ModalLook.Label("text", Place.Stretch, ModalLook.SmallSize - 4, out var tip2Label, color: Palette.TextDark, alignment: TextAnchor.MiddleLeft),
             },
         };
         tooltip.SetActive(false);
         foreach (var t in new[] { tip1Label, tip2Label })
-            if (t.gameObject.GetComponent<Text>() is { } text) text.wrap = true;
+            if (t.gameObject.GetComponent<Text>() is { } text)
+            {
+                text.wrap = true;
+                text.resizeTextForBestFit = true;
+                text.resizeTextMinSize = 12;
+                text.resizeTextMaxSize = ModalLook.SmallSize - 4;
+            }
 
         var head = new SceneObject("head", Place.TopStrip(LbEventMemberBoxTemplate.HeadHeight))
         {

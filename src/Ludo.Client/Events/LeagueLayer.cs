@@ -52,7 +52,11 @@ public class LeagueLayer : BaseModal, ILeagueLayer
 {
     public const string TemplateName = "LeagueLayer";
     public const float PageWidth = 700, SlideTime = 0.35f;
-    public const float PinnedTop = 400, PinnedBottom = -400;
+
+    /// <summary>The pages stand this far apart; the wrapper slides by it.</summary>
+    public const float PageStep = 800;
+
+    public const float PinnedTop = 290, PinnedBottom = -300;
 
     public SimpleScrollView? scrollView;
     public SceneObject? pageWrapper, prevBtn, nextBtn, lastLeagueBtn, ruleModeBtns, leagueList, leagueBoard, leagueSpinner, optionLastLeague, prizePage, closeBtn;
@@ -129,7 +133,6 @@ public class LeagueLayer : BaseModal, ILeagueLayer
         var config = this.Configuration();
         string? ownId = users?.GetUser()?.id;
         var rows = new List<BaseScrollData>();
-        int index = 0;
         foreach (var member in league.GetMembers())
         {
             int level = config?.GetLevelForXp(member.xp) ?? 0;
@@ -148,10 +151,8 @@ public class LeagueLayer : BaseModal, ILeagueLayer
             if (own)
             {
                 myCard?.SetDisplay(member.avatarId, member.name, member.score, member.rank, level, member.movement, true);
-                // The list's own index, whatever the ranks say.
-                myCardPos = index;
+                myCardPos = member.rank;
             }
-            index++;
         }
         scrollView?.SetData(rows);
         checkMyCardPos = rows.Any(r => r is LeagueScrollData { myCard: true });
@@ -238,7 +239,7 @@ public class LeagueLayer : BaseModal, ILeagueLayer
         }
         if (pageWrapper is not null)
         {
-            float x = pageNumber * -PageWidth;
+            float x = pageNumber * -PageStep;
             pageWrapper.KillTweens();
             if (anim) pageWrapper.MoveLocalX(x, SlideTime).SetEase(Ease.InCubic);
             else pageWrapper.transform.localPosition = pageWrapper.transform.localPosition with { X = x };
@@ -578,11 +579,11 @@ public static class LeagueLayerTemplate
         for (int i = 0; i < pages.Length; i++)
         {
             if (i < 4) wrapper.Add(pages[i]);
-            pages[i].transform.localPosition = new Vector3(i * LeagueLayer.PageWidth, 0, 0);
+            pages[i].transform.localPosition = new Vector3(i * LeagueLayer.PageStep, 0, 0);
         }
         wrapper.Add(prizes);
-        prizesLow.transform.localPosition = new Vector3(4 * LeagueLayer.PageWidth, 0, 0);
-        prizesHigh.transform.localPosition = new Vector3(5 * LeagueLayer.PageWidth, 0, 0);
+        prizesLow.transform.localPosition = new Vector3(4 * LeagueLayer.PageStep, 0, 0);
+        prizesHigh.transform.localPosition = new Vector3(5 * LeagueLayer.PageStep, 0, 0);
 
         var prev = Core.Ui.Look.IconButton.Build("prev_btn", Place.BottomLeft(80, 80, x: 30, y: 30), "back", Palette.Violet);
         var next = Core.Ui.Look.IconButton.Build("next_btn", Place.BottomRight(80, 80, x: -30, y: 30), "next", Palette.Violet);

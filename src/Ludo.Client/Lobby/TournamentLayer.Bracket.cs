@@ -370,7 +370,7 @@ public partial class TournamentLayer
         if (playerObj == null || match?.GetTournamentState() == TournamentState.Over)
             return;
         bool finalSlot = roomFinalContainer != null && playerObj.parent?.parent == roomFinalContainer;
-        if (!IsFilled(playerObj))
+        if (ShowsSearching(playerObj))
         {
             Modals?.OpenFloatMessage(finalSlot ? "MATCH_ON" : "STILL_SEARCHING");
             return;

@@ -59,7 +59,8 @@ public partial class TournamentLayer : Component, ITournamentScreen
     public const int FinalRoom = TournamentIndex.FinalsRoom;
 
     /// <summary>The text of a seat nobody holds yet.</summary>
-    public const string SearchingText = MatchingLayer.SearchingText;
+    /// <summary>The name of a seat still searching; a name with ".." in it counts as such a placeholder.</summary>
+    public const string SearchingText = "SEARCHING..";
 
     // ----- the template's objects -----
 
@@ -362,6 +363,9 @@ public partial class TournamentLayer : Component, ITournamentScreen
         }
         _filled.Remove(view);
     }
+
+    /// <summary>The view's name reads as a searching placeholder: it holds "..".</summary>
+    public static bool ShowsSearching(SceneObject? view) => TextOf(view, "name").Contains("..", StringComparison.Ordinal);
 
     /// <summary>The view holds a player rather than a searching placeholder.</summary>
     public bool IsFilled(SceneObject? view) => view != null && _filled.Contains(view);

@@ -15,6 +15,7 @@ public sealed class ConfigCatalog
 
     readonly Dictionary<int, Entry> _sets = [];
     readonly Dictionary<int, int> _versions = [];
+    readonly Dictionary<int, List<Action<object>>> _edits = [];
 
     public ConfigCatalog()
     {
@@ -51,11 +52,26 @@ public sealed class ConfigCatalog
         _versions[(int)type] = version;
     }
 
+    /// <summary>
+    /// A change to a type's set, made to it in every reply from now on, under the next version: a client
+    /// asks for it again at its next login.
+    /// </summary>
+    public void Edit<T>(ConfigType type, Action<T> edit) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(edit);
+        if (!_versions.TryGetValue((int)type, out int version)) throw new ArgumentException($"No set of type {type}.", nameof(type));
+        if (!_edits.TryGetValue((int)type, out var edits)) _edits[(int)type] = edits = [];
+        edits.Add(record => edit((T)record));
+        _versions[(int)type] = version + 1;
+    }
+
     void Add<T>(ConfigType type, string code, Func<T> read, Func<T, int> version, Action<T, int> setVersion, Func<T, AppMessage> wrap)
+        where T : class
     {
         _sets[(int)type] = new Entry(code, v =>
         {
             var record = read();
+            foreach (var edit in _edits.GetValueOrDefault((int)type) ?? []) edit(record);
             setVersion(record, v);
             return wrap(record);
         });

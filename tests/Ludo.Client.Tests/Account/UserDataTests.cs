@@ -244,8 +244,9 @@ public sealed class UserDataTests : IDisposable
         Assert.False(user.AddNewDice("new", 0, 1));
         Assert.False(user.AddNewDice("new", 7, 1));
         Assert.Equal(1L, user.myDices["new"]);
+        // A copy taken from a dice with no entry: the entry is made from a word of 0 and stays at 0.
         Assert.True(user.AddNewDice("absent", 2, -1));
-        Assert.False(user.myDices.ContainsKey("absent"));
+        Assert.Equal(0L, user.myDices["absent"]);
 
         user.UpdateChestRewards([
             new ChestRewardData { type = 1, count = 100 },

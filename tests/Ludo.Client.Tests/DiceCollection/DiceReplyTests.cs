@@ -111,12 +111,13 @@ public sealed class DiceReplyTests : UserStage
             Assert.Equal("", t.User.activeDice);
             Assert.Equal(["use-dice-ack 0 \"\""], t._events);
         },
-        ["UD refused with DD: the server's map is in place before the screens hear of it"] = t =>
+        ["UD refused with DD: the screens hear of it first, then the server's map is taken"] = t =>
         {
             string seen = "";
             EventManager.Instance!.StartListening(EventNames.UseDiceAck, _ => seen = string.Join(",", t.User.myDices.Keys));
             t.Give("UD", $$"""{"DD":{"103":{{FaceCountWord.Of(1, 1, 1, 1, 1, 1)}}},"EC":5,"AD":"103"}""");
-            Assert.Equal(("", "103"), (t.User.activeDice, seen));
+            Assert.Equal(("", "101,102"), (t.User.activeDice, seen));
+            Assert.Equal(["103"], t.User.myDices.Keys);
             Assert.Equal(["103"], t.User.readyBasicDices);
             Assert.Equal(["use-dice-ack 5 \"\""], t._events);
         },
@@ -343,10 +344,10 @@ public sealed class DiceReplyTests : UserStage
         ["collect a dice with a face missing"] = ((r, _) => r.Collect("102"), DiceRequestResult.NotComplete, "COLLECT_FACE"),
         ["collect a dice not held"] = ((r, _) => r.Collect("999"), DiceRequestResult.NotComplete, "COLLECT_FACE"),
         ["collect a dice collected already"] = ((r, u) => { u.myDices["101"] |= 1L << 60; return r.Collect("101"); }, DiceRequestResult.AlreadyCollected, ""),
-        ["craft without spares of every face"] = ((r, _) => r.Craft("102", "202"), DiceRequestResult.NotEnoughFaces, "FACE_NOT_ENOUGH"),
-        ["craft from a base dice not held"] = ((r, _) => r.Craft("103", "203"), DiceRequestResult.NotEnoughFaces, "FACE_NOT_ENOUGH"),
-        ["craft a dice crafted already"] = ((r, u) => { u.craftDices.Add("201"); return r.Craft("101", "201"); }, DiceRequestResult.AlreadyCrafted, "DICE_CRAFTED"),
-        ["craft from another dice's base"] = ((r, _) => r.Craft("101", "202"), DiceRequestResult.Invalid, ""),
+        ["craft without spares of every face: the network check comes first"] = ((r, _) => r.Craft("102", "202", 0), DiceRequestResult.Offline, ""),
+        ["craft from a base dice not held: refused before the network check"] = ((r, _) => r.Craft("103", "203", 0), DiceRequestResult.NotEnoughFaces, "FACE_NOT_ENOUGH"),
+        ["craft a dice crafted already, from its row"] = ((r, u) => { u.craftDices.Add("201"); return r.Craft("101", "201", 0, refuseCrafted: true); }, DiceRequestResult.Offline, ""),
+        ["craft past the spares asked for, whatever the set lists: no router"] = ((r, _) => r.Craft("101", "202", 0), DiceRequestResult.Offline, ""),
         ["upgrade with 4999 gold of 5000"] = ((r, u) => { u.gold = 4999; return r.Upgrade("1"); }, DiceRequestResult.NotEnoughGold, ""),
         ["upgrade with 5000 gold"] = ((r, u) => { u.gold = 5000; return r.Upgrade("1"); }, DiceRequestResult.Offline, ""),
         ["upgrade with too few copies"] = ((r, u) => { u.dices["1"].count = 7; return r.Upgrade("1"); }, DiceRequestResult.NotEnoughCopies, ""),
@@ -354,6 +355,7 @@ public sealed class DiceReplyTests : UserStage
         ["give a face held once"] = ((r, _) => r.SendFace("102", 4, "fb"), DiceRequestResult.NotEnoughFaces, ""),
         ["give face 0 or 7"] = ((r, _) => r.SendFace("101", 0, "fb") == DiceRequestResult.Invalid ? r.SendFace("101", 7, "fb") : DiceRequestResult.Sent, DiceRequestResult.Invalid, ""),
         ["give to no friend"] = ((r, _) => r.SendFace("101", 1, null), DiceRequestResult.Invalid, ""),
+        ["save a change with no router: it goes without the network check"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["4:2"] = "0" }), DiceRequestResult.Sent, ""),
         ["save no change"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string>()), DiceRequestResult.NoChanges, ""),
         ["save a slot that does not exist"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["1:3"] = "1" }), DiceRequestResult.Invalid, ""),
         ["save a slot without a value"] = ((r, _) => r.SaveDiceSettings(new Dictionary<string, string> { ["1:1"] = "" }), DiceRequestResult.Invalid, ""),

@@ -8,6 +8,7 @@ using Ludo.Client.Dice;
 using Ludo.Client.Tests.Account;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 using Ludo.Platform.Services;
 using Ludo.Platform.Ui;
 
@@ -125,6 +126,52 @@ public sealed class DiceScreenTests : UserStage
         var basic = layer.cachedPages[NewDiceInfoType.Basic];
         Assert.Equal(DiceCollectionPage.PageHeight(NewDiceInfoType.Basic, basic.diceConfig), basic.diceCardHolder!.transform.sizeDelta.Y);
         Assert.Equal(8, basic.cards.Count(c => c.gameObject.activeSelf));
+    }
+
+    const string LayerPath = ModalManager.ModalLayerPath + "/" + DiceCollectionLayer.TemplateName + "(Clone)/";
+
+    static float CentreX(SceneObject obj)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        obj.transform.GetWorldCorners(corners);
+        return (corners[0].X + corners[2].X) / 2;
+    }
+
+    [Theory]
+    // A phone and a tablet-shaped window: with only a craft ready the craft page slides in, both tabs work.
+    [InlineData(450, 823, 800f, -525f)]
+    [InlineData(900, 700, 850f, -455f)]
+    public void The_pages_stand_in_place_before_the_first_slide_on_every_window_shape(int width, int height, float gap, float y)
+    {
+        Host.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        SignIn(new() { ["101"] = W(4, 4, 4, 4, 4, 4, collected: true) });
+        var layer = OpenLayer();
+        var container = layer.pageContainer!;
+        var basic = layer.cachedPages[NewDiceInfoType.Basic].gameObject;
+        var craft = layer.cachedPages[NewDiceInfoType.Craft].gameObject;
+        var view = container.gameObject.parent!.parent!;
+        Assert.Equal(gap, layer.positionX);
+        Assert.Equal(new System.Numerics.Vector3(-gap, 300, 0), container.localPosition);
+        Assert.Equal((new System.Numerics.Vector3(0, y, 0), new System.Numerics.Vector3(gap, y, 0)), (basic.transform.localPosition, craft.transform.localPosition));
+        Assert.Equal(CentreX(view), CentreX(craft), 0.5f);
+
+        Assert.True(Host.Tap(LayerPath + DiceCollectionLayer.BasicTab));
+        Frames();
+        Assert.Equal(0, container.localPosition.X, 0.01f);
+        Assert.Equal(CentreX(view), CentreX(basic), 0.5f);
+        Assert.Equal(layer.selectedTabColor, layer.pageBasicBtn!.color);
+
+        Assert.True(Host.Tap(LayerPath + DiceCollectionLayer.CraftTab));
+        Frames();
+        Assert.Equal(-gap, container.localPosition.X, 0.01f);
+        Assert.Equal(layer.selectedTabColor, layer.pageCraftBtn!.color);
+        // The first row of cards stands below the tabs, on the screen.
+        var tabs = SceneObject.Find(LayerPath + "panel/content/tabs")!;
+        var card = layer.cachedPages[NewDiceInfoType.Craft].cards[0].gameObject;
+        var (cardCorners, tabCorners) = (new System.Numerics.Vector3[4], new System.Numerics.Vector3[4]);
+        card.transform.GetWorldCorners(cardCorners);
+        tabs.transform.GetWorldCorners(tabCorners);
+        Assert.True(cardCorners[1].Y <= tabCorners[0].Y + 0.5f, $"the first card's top {cardCorners[1].Y} is over the tabs' bottom {tabCorners[0].Y}");
     }
 
     [Fact]
@@ -383,6 +430,26 @@ public sealed class DiceScreenTests : UserStage
         EventManager.Instance!.TriggerEvent(EventNames.RequestDice, new EventDataRequestDice { faceId = 3, diceId = "101" });
         Frames();
         Assert.False(picker.IsOpen);
+    }
+
+    [Fact]
+    public void The_craft_reveal_says_error_generic_when_the_posters_request_answers_without_a_bundle_and_still_plays()
+    {
+        SignIn([]);
+        var bundles = new Ludo.Client.Tests.Core.ScriptedBundleManager();
+        Host.Engine.Services.Register(new BundleManagerFactory(() => bundles));
+        AssetManager.Instance!.Initialize();
+        bundles.ManifestLoads.Single()(true);
+        int asked = bundles.Requests.Count;
+        Modals.OpenCraftAnimationModal("101", "201", 3, 25);
+        var reveal = SceneObject.Find(ModalManager.ModalLayerPath + "/" + CraftAnimationModal.TemplateName + "(Clone)")!.GetComponent<CraftAnimationModal>()!;
+        var request = bundles.Requests.Skip(asked).Single();
+        Assert.Equal(AssetManager.diceFaces, request.Name);
+        request.Done(null);
+        Frames(2);
+        Assert.Equal(Localised("ERROR_GENERIC"), Floated());
+        Frames();
+        Assert.True(reveal.collectBtn!.activeSelf);
     }
 
     [Theory]

@@ -141,10 +141,12 @@ public sealed class LevelDiceTests : UserStage
         { "4:2", 7, [SlotStep.Remove], "4:2=0", true },
         // Emptied, then the dice put back: nothing to save.
         { "4:2", 7, [SlotStep.Remove, SlotStep.Tap], "", false },
-        // Tapped again on its own dice, then emptied: the emptying is kept.
-        { "4:2", 7, [SlotStep.Tap, SlotStep.Remove], "4:2=0", true },
-        // A slot filled and emptied again with nothing stored: nothing to save.
-        { "", 0, [SlotStep.Tap, SlotStep.Remove], "", false },
+        // Tapped on the slot that stores the selected dice: the tap is a change of its own.
+        { "4:2", 7, [SlotStep.Tap], "4:2=1", true },
+        // Tapped again on its own dice, then emptied: back to nothing to save.
+        { "4:2", 7, [SlotStep.Tap, SlotStep.Remove], "", false },
+        // A slot filled and emptied again with nothing stored: the emptying is saved.
+        { "", 0, [SlotStep.Tap, SlotStep.Remove], "1:1=0", true },
     };
 
     [Theory]

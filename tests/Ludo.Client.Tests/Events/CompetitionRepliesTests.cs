@@ -167,18 +167,24 @@ public sealed class CompetitionRepliesTests : UserStage
 
     [Theory]
     // Refused with a fresh list: the list is stored, nothing is charged or joined.
-    [InlineData("""{"EC":4,"ID":"e1","EV":{"a":{"TI":{"EDU":5,"PDU":9}},"b":{"TI":{"ST":3}}}}""", 2)]
+    [InlineData("""{"EC":4,"ID":"e1","EV":{"a":{"TI":{"EDU":5,"PDU":9}},"b":{"TI":{"ST":3}}}}""", true, 2, 4, false)]
     // Refused without a list: the join is not recorded either.
-    [InlineData("""{"EC":4,"ID":"e1"}""", 1)]
-    // "Joined" an event the stored list does not hold: no fee, nothing recorded.
-    [InlineData("""{"EC":0,"ID":"zz","ET":60}""", 1)]
-    public void A_join_that_fails_charges_nothing(string reply, int listed)
+    [InlineData("""{"EC":4,"ID":"e1"}""", true, 1, 4, false)]
+    // "Joined" an event the stored list does not hold: no fee, nothing recorded, not told as a join; the list is asked for again.
+    [InlineData("""{"EC":0,"ID":"zz","ET":60}""", true, 1, CompetitionReplies.UnknownEvent, true)]
+    // "Joined" with no stored list at all: the same.
+    [InlineData("""{"EC":0,"ID":"e1","ET":60}""", false, 0, CompetitionReplies.UnknownEvent, true)]
+    public void A_join_that_fails_charges_nothing(string reply, bool stored, int listed, int told, bool refetched)
     {
-        StoreEvents();
+        if (stored) StoreEvents();
+        Sent.Clear();
         Us("LJA", reply);
         Assert.Equal((1000L, null), (_user.gold, _user.lbEventId));
-        Assert.Equal(listed, Config.Manager.GetLbEventConfig()!.Count);
+        Assert.Null(_user.lbEventInfo);
+        Assert.Equal(listed, Config.Manager.GetLbEventConfig()?.Count ?? 0);
         Assert.Equal([EventNames.LbEventHud, EventNames.LbEventJoin], _heard.Skip(_heard.Count - 2));
+        Assert.Equal(told, Last<EventDataLbJoin>().errorCode);
+        Assert.Equal(refetched, Sent.Any(m => m.RouterHeader == "us" && m.PayloadURI == UserManager.LbEventListCode));
     }
 
     void Joined() => Reply(LoginReplies.Guest(p =>

@@ -41,14 +41,16 @@ public sealed class IslandQuestLeagueRulesTests
     public void The_tub_picture_follows_the_fill(float fill, int cap, TubFill tub) => Assert.Equal(tub, GemIslandRules.Tub(fill, cap));
 
     [Theory]
-    [InlineData(1500, 2, 2, 2, 1500, true)]    // exactly the price
-    [InlineData(1500, 2, 2, 2, 1499, false)]   // a coin short
-    [InlineData(1500, 1, 2, 2, 5000, false)]   // a shovel short
-    [InlineData(0, 0, 0, 0, 0, true)]          // nothing asked: met
-    public void The_buy_rule_asks_for_every_item_and_the_gold(int coins, int shovels, int pickaxes, int miners, long gold, bool can)
+    [InlineData(1500, 2, 2, 2, 2, 1500, true)]    // exactly the price
+    [InlineData(1500, 2, 2, 2, 2, 1499, false)]   // a coin short
+    [InlineData(1500, 2, 1, 2, 2, 5000, false)]   // a shovel short
+    [InlineData(0, 2, 2, 2, 2, 0, true)]          // no coins asked: the items alone
+    [InlineData(1500, 0, 5, 5, 5, 5000, false)]   // an item asked 0 times counts as short
+    [InlineData(0, 0, 0, 0, 0, 0, false)]         // nothing asked: short of every item
+    public void The_buy_rule_asks_for_every_item_and_the_gold(int coins, int asked, int shovels, int pickaxes, int miners, long gold, bool can)
     {
-        var cost = new IslandCost { coins = coins, shovels = 2, pickaxes = 2, miners = 2 };
-        if (coins == 0) cost = new IslandCost();
+        var cost = new IslandCost { coins = coins, shovels = asked, pickaxes = 2, miners = 2 };
+        if (asked == 0 && shovels == 0) cost = new IslandCost();
         Assert.Equal(can, GemIslandRules.CanBuy(cost, gold, shovels, pickaxes, miners));
     }
 

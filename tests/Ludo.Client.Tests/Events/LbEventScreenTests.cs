@@ -104,6 +104,18 @@ public sealed class LbEventScreenTests : UserStage
     static List<BaseScrollData> Rows(int count) =>
         Enumerable.Range(1, count).Select(r => (BaseScrollData)new LbEventMemberData { rank = r, score = 100 - r, memberName = "P" + r, userId = "u" + r }).ToList();
 
+    [Theory]
+    // A win-based event's tooltip explains the draws too, on a taller card.
+    [InlineData(WinType.Win, 250f, 160f, true)]
+    [InlineData(WinType.Kill, 250f, 110f, false)]
+    public void The_tooltip_is_sized_for_its_win_type(WinType winType, float width, float height, bool drawTip)
+    {
+        var box = Spawn<LbEventMemberBox>(LbEventMemberBoxTemplate.Build());
+        box.SetInfo("e1", 500, winType, null, null);
+        Assert.Equal(new Vector2(width, height), box.tooltip!.transform.sizeDelta);
+        Assert.Equal(drawTip, box.tip2!.activeSelf);
+    }
+
     [Fact]
     public void The_own_row_is_pinned_to_the_edge_it_is_scrolled_past_and_hidden_while_in_view()
     {

@@ -84,6 +84,10 @@ public sealed class TournamentLayerTests : IDisposable
         Assert.Equal(1, _bracket.populationSeated);
         Assert.False(_bracket.IsFilled(_bracket.players[0]));
         Assert.True(_bracket.IsFilled(_bracket.players[1]));
+        // The profile tap reads the name: the freed seat's "SEARCHING.." and a name with ".." are both placeholders.
+        Assert.Equal("SEARCHING..", _bracket.players[0]!.FindChild("name")!.GetComponent<Ludo.Platform.Ui.Text>()!.text);
+        Assert.True(TournamentLayer.ShowsSearching(_bracket.players[0]));
+        Assert.True(TournamentLayer.ShowsSearching(_bracket.players[1]));
     }
 
     /// <summary>Runs frames until the queue is empty, returning each frame's head-of-queue count.</summary>

@@ -112,11 +112,11 @@ public sealed class DiceRoadTests : IDisposable
         Assert.Equal(DiceRequestResult.AlreadyActive, Requests.Use("101"));
         AssertInStep();
 
-        Expect(DiceRequestResult.Sent, () => Requests.Craft("101", "201"), EventNames.CraftDiceAck);
+        Expect(DiceRequestResult.Sent, () => Requests.Craft("101", "201", 3), EventNames.CraftDiceAck);
         Assert.Equal((85L, 1), (User.gems, FaceCountWord.MinCount(User.myDices["101"])));
-        Assert.Equal(DiceRequestResult.AlreadyCrafted, Requests.Craft("101", "201"));
-        Assert.Equal(DiceRequestResult.NotEnoughFaces, Requests.Craft("102", "202"));
-        Assert.Equal(DiceRequestResult.Invalid, Requests.Craft("102", "201"));
+        Assert.Equal(DiceRequestResult.AlreadyCrafted, Requests.Craft("101", "201", 3, refuseCrafted: true));
+        Assert.Equal(DiceRequestResult.NotEnoughFaces, Requests.Craft("101", "202", 1));
+        Assert.Equal(DiceRequestResult.NotEnoughFaces, Requests.Craft("102", "202", 0));
         Assert.Equal(NewDiceCardState.Crafted, Requests.Model()!.CraftState("201"));
         AssertInStep();
 

@@ -132,6 +132,23 @@ public sealed class DiceScreenRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_second_collect_press_before_the_reply_sends_a_second_request_which_the_router_refuses()
+    {
+        SignInWith(FaceCountWord.Of(1, 1, 1, 1, 1, 1));
+        long gems = User.gems;
+        ModalManager.Instance!.OpenNewDiceInfoModal("101", "Red Dice", NewDiceInfoType.Basic);
+        Assert.True(_road.WaitFor(Info + NewDiceInfoModalTemplate.CollectButton));
+        var info = Screen<NewDiceInfoModal>(Info);
+        info.OnClickCollect();
+        info.OnClickCollect();
+        Assert.True(_road.Pump(() => _events.Count(e => e == EventNames.CollectDiceAck) == 2), "not two collect replies: " + string.Join(", ", _events));
+        Assert.Equal(gems + 10, User.gems);
+        Assert.Single(_router.Refused, r => r.Contains("may not collect dice 101", StringComparison.Ordinal));
+        Assert.True(FaceCountWord.IsRewardCollected(User.myDices["101"]));
+        AssertInStep();
+    }
+
+    [Fact]
     public void An_older_dice_goes_up_a_level_and_is_chosen_for_a_game_mode_through_the_screens()
     {
         SignInWith(0);

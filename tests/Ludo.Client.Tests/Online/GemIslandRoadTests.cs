@@ -21,6 +21,8 @@ public sealed class GemIslandRoadTests() : GuestAtRouter(9)
         var layer = SceneObject.Find("Canvas/modal_layer/" + GemIslandLayerTemplate.Name + "(Clone)")!.GetComponent<GemIslandLayer>()!;
         Assert.True(Road.Pump(() => User.gemIslandData.AllIslandData is not null), "the islands never came");
         Assert.Equal("island_palm", layer.CurrentName);
+        // The card reads the island's name as the set gives it.
+        Assert.Equal("island_palm", layer.islandDict!["island_palm"].nameText!.text);
         Assert.True(layer.costBoard!.activeSelf);
         Assert.Equal("BUY", layer.buyBtnText!.text);
         Assert.True(layer.PurchaseRequirementsSatisfied());
@@ -45,5 +47,38 @@ public sealed class GemIslandRoadTests() : GuestAtRouter(9)
         Assert.False(layer.claimBtnSpinner!.activeSelf);
         Assert.Empty(Router.Faults);
         Assert.Empty(Router.Unhandled);
+    }
+
+    [Fact]
+    public void An_island_that_asks_for_none_of_an_item_is_short_of_it_and_is_not_bought()
+    {
+        Router.Read(() =>
+        {
+            Router.Accounts.Sets.Edit<Ludo.Client.Wire.User.GemIslandConfig>(Ludo.Client.Wire.User.ConfigType.GemIsland, c => c.islands!["island_palm"].pickaxes = 0);
+            return 0;
+        });
+        var users = UserManager.Instance!;
+        var before = User;
+        users.sendLogin(users.BuildLoginRequest());
+        Assert.True(Road.Pump(() => !ReferenceEquals(users.GetUser(), before)), "no second login reply");
+        Assert.True(Road.Pump(() => ClientRoot.Get<ConfigManager>()!.GetGemIslandConfig()?.islands?.GetValueOrDefault("island_palm")?.pickaxes == 0), "the changed islands never came");
+        Assert.True(User.pickaxes >= 1);
+
+        ModalManager.Instance!.OpenGemIslandLayer();
+        var layer = SceneObject.Find("Canvas/modal_layer/" + GemIslandLayerTemplate.Name + "(Clone)")!.GetComponent<GemIslandLayer>()!;
+        Assert.True(Road.Pump(() => User.gemIslandData.AllIslandData is not null), "the islands never came");
+        Assert.Equal("island_palm", layer.CurrentName);
+        Assert.False(layer.PurchaseRequirementsSatisfied());
+        Assert.True(layer.buyBtnImage!.grayscale);
+        Assert.Equal(0f, layer.pickaxeFillbar!.fillbarImage!.fillAmount);
+
+        layer.OnBuyBtnClick();
+        Assert.True(Road.Pump(() => FloatMessageShown(), 5), "no message");
+        Road.Pump(() => false, 0.5);
+        Assert.False(layer.buyBtnSpinner!.activeSelf);
+        Assert.Empty(User.gemIslandData.AllIslandData!);
+        string id = User.id!;
+        Assert.Empty(Router.Read(() => Router.Users.Find(id)!.Islands));
+        Assert.Empty(Router.Faults);
     }
 }

@@ -32,6 +32,14 @@ public sealed class LeagueRoadTests() : GuestAtRouter(3)
         Assert.True(league.ShouldRefresh());
         Assert.True(layer.leagueSpinner!.activeInHierarchy);
         Assert.False(layer.leagueList!.activeInHierarchy);
+        // The pinned own row sits at the foot (-300) or the head (290); the pages stand 800 apart.
+        var pinned = layer.myCard!.transform.parent!;
+        layer.PositionMyCard(1);
+        Assert.Equal(-300, pinned.localPosition.Y);
+        layer.PositionMyCard(0);
+        Assert.Equal(290, pinned.localPosition.Y);
+        layer.OpenPage(2, false);
+        Assert.Equal(-1600, layer.pageWrapper!.transform.localPosition.X);
         Assert.Empty(Router.Unhandled);
     }
 }
