@@ -35,7 +35,7 @@ public static class SettingsSecret
             return secret;
         if (MoveAside(path) is { } aside)
         {
-            Ludo.Platform.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and a new one will be made.");
+            Ludo.Client.Core.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and a new one will be made.");
             return null;
         }
         canMake = false;
@@ -127,7 +127,7 @@ public static class SettingsSecret
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Ludo.Platform.Debug.LogWarning("The install secret could not be made private: " + e.Message);
+            Ludo.Client.Core.Debug.LogWarning("The install secret could not be made private: " + e.Message);
         }
     }
 

@@ -40,6 +40,9 @@ public class HomeScene : Component
 
     public const string PendingRewardCode = "PR";
 
+    /// <summary>The app event of a lobby that has run its start-up.</summary>
+    public const string HomeSceneInitialized = "home_scene_initialized";
+
     /// <summary>The lobby's main scrolling content.</summary>
     public SceneObject? mainScroll;
 
@@ -190,6 +193,8 @@ public class HomeScene : Component
             modals?.OpenReferralModal(user.referralBonus, user.referralCount);
             user.referralCount = 0;
         }
+        if (Ludo.Platform.Services.PlatformServices.Social is { IsInitialized: true } social)
+            social.LogAppEvent(HomeSceneInitialized);
         Events?.StartListening(EventNames.LbEventReward, _lbReward!);
         if (user.lbEventPendingReward is { } pending)
         {

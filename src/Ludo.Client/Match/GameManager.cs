@@ -534,7 +534,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     {
         if (MatchRecordCheck.Fault(record, S.gameConfiguration) is not { } fault)
             return true;
-        Ludo.Platform.Debug.LogWarning("Refused " + record.GetType().Name + " from the server: " + fault);
+        Ludo.Client.Core.Debug.LogWarning("Refused " + record.GetType().Name + " from the server: " + fault);
         if (S.IsRemote && !S.AgainstAI && S.gameState != GameState.Over)
             Reconnect();
         return false;

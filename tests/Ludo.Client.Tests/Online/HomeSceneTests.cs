@@ -14,6 +14,7 @@ using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Services;
 using Ludo.TestRouter;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
@@ -99,6 +100,17 @@ public sealed class HomeSceneTests : IDisposable
         Assert.DoesNotContain(MatchCodes.RoomCheck, Requests(Routes.Game));
         Assert.Empty(_router.Faults);
         Assert.Empty(Road.host.Errors);
+    }
+
+    [Fact]
+    public void The_lobby_logs_its_app_event_after_the_loading_scene_s_once_the_social_sdk_is_up()
+    {
+        SignIn();
+
+        var events = ((DesktopSocial)PlatformServices.Social).Events.Select(e => e.Name).ToList();
+        Assert.Single(events, HomeScene.HomeSceneInitialized);
+        Assert.True(events.IndexOf("loading_scene_initialized") is >= 0 and var loading && loading < events.IndexOf(HomeScene.HomeSceneInitialized),
+            string.Join(", ", events));
     }
 
     [Fact]
