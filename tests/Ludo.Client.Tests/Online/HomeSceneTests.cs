@@ -163,6 +163,21 @@ public sealed class HomeSceneTests : IDisposable
         Assert.Contains("Player ID: LD0001", Road.Screen());
     }
 
+    [Theory]
+    [InlineData("PK")]
+    [InlineData("../../x")]
+    public void The_settings_show_the_flag_named_by_the_country_code_as_it_came(string country)
+    {
+        LoginReplies(p => p.countrCode = country);
+        SignIn();
+        Road.Tap(HomeSceneLayout.SettingsButton);
+        Assert.True(Road.WaitStill(Settings + SettingsModalTemplate.SoundButton));
+
+        var modal = SceneObject.Find(Settings.TrimEnd('/'))!.GetComponent<SettingsModal>()!;
+        Assert.Same(Ludo.Platform.Media.SpriteLibrary.Get("Sprites/Flags/flag_" + country), modal.countryFlag!.sprite);
+        Assert.Empty(Road.host.Errors);
+    }
+
     [Fact]
     public void The_back_key_closes_the_top_modal_before_it_asks_to_quit()
     {
