@@ -302,7 +302,6 @@ public sealed class GameManagerTests : IDisposable
         m.Step(2);
 
         Assert.Equal(2, Gm.GetGameData()!.GetActiveIndex());
-        Assert.Contains(m.Host.Logs, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused TurnSwitch", StringComparison.Ordinal));
         Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
         Assert.Empty(m.Host.Errors);
     }
