@@ -13,15 +13,15 @@ namespace Ludo.Client.Economy;
 /// screens that asked: the daily bonus and the card game ("DB", "CB", "CBS"), spins ("USA"),
 /// rewarded videos ("ARA", "CARA"), chests ("OC"), pending rewards ("PRA") and purchases with gems
 /// ("IGPA"); store purchases ("PU") are <see cref="PurchaseReplies"/>'. Built by the composition
-/// root, so it listens from the first frame; a reply before the login reply changes nothing.
-/// Main thread only.
+/// root; the user manager's code table hands it each reply. A reply before the login reply changes
+/// nothing. Main thread only.
 /// </summary>
 /// <remarks>
 /// A grant is applied only when the server granted it: a refused video claim grants nothing, and a
 /// spin reply changes only the balances it carries. A card set with fewer than three cards counts as
 /// no set. The card game's result is granted here, once, whether or not its screen is open.
 /// </remarks>
-public sealed class EconomyReplies : IDisposable
+public sealed class EconomyReplies
 {
     /// <summary>A card set's "ER" when it holds no set.</summary>
     public const int NoCardSet = 1;
@@ -30,34 +30,16 @@ public sealed class EconomyReplies : IDisposable
     public const int CardsInSet = 3;
 
     readonly ServiceMap _services;
-    readonly List<IDisposable> _listening = [];
 
     public EconomyReplies(ServiceMap services)
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
-        var link = _services.Require<RouterLink>();
-        _listening.Add(link.On<DailyBonus>(OnDailyBonus));
-        _listening.Add(link.On<CardBonus>(OnCardSet));
-        _listening.Add(link.On<CardSelectResponse>(OnCardPicked));
-        _listening.Add(link.On<UseSpinAck>(OnSpinUsed));
-        _listening.Add(link.On<AdRewardAck>(OnAdReward));
-        _listening.Add(link.On<ChestAdRewardAck>(OnChestAdReward));
-        _listening.Add(link.On<OpenChestReward>(OnChestOpened));
-        _listening.Add(link.On<PendingRewardAckMessage>(OnPendingRewards));
-        _listening.Add(link.On<InGamePurchaseAck>(OnBoostersBought));
-        Purchases = new PurchaseReplies(_services, link);
+        Purchases = new PurchaseReplies(_services);
     }
 
     /// <summary>The store purchases' replies.</summary>
     public PurchaseReplies Purchases { get; }
-
-    public void Dispose()
-    {
-        foreach (var subscription in _listening) subscription.Dispose();
-        _listening.Clear();
-        Purchases.Dispose();
-    }
 
     UserManager? Users => _services.Get<UserManager>();
 
@@ -84,7 +66,7 @@ public sealed class EconomyReplies : IDisposable
     // ----- the daily bonus and the card game -----
 
     /// <summary>"DB": the coins of the magic chest opened, the chests left, the next bonus; then the daily chest screen's callback.</summary>
-    void OnDailyBonus(DailyBonus bonus)
+    public void OnDailyBonus(DailyBonus bonus)
     {
         if (User is not { } user) return;
         user.gold += bonus.coins;
@@ -102,7 +84,7 @@ public sealed class EconomyReplies : IDisposable
     /// set the server refused, or one with fewer than three cards, is held as no set, and the error
     /// modal shows.
     /// </summary>
-    void OnCardSet(CardBonus set)
+    public void OnCardSet(CardBonus set)
     {
         if (User is not { } user) return;
         SetBonusTimer(user, set.dbTimeLeft);
@@ -125,7 +107,7 @@ public sealed class EconomyReplies : IDisposable
     /// booster with its multiplier) and a paid pick uses one of the player's paid picks; then the
     /// card screen's callback runs with the result.
     /// </summary>
-    void OnCardPicked(CardSelectResponse pick)
+    public void OnCardPicked(CardSelectResponse pick)
     {
         if (User is not { } user) return;
         SetBonusTimer(user, pick.dbTimeLeft);
@@ -160,7 +142,7 @@ public sealed class EconomyReplies : IDisposable
     /// The balances the reply carries replace the player's; then the head-up bar, the spin count and
     /// the wheel are told.
     /// </summary>
-    void OnSpinUsed(UseSpinAck ack)
+    public void OnSpinUsed(UseSpinAck ack)
     {
         if (User is not { } user) return;
         if (ack.errorCode != 0)
@@ -182,7 +164,7 @@ public sealed class EconomyReplies : IDisposable
     /// "ARA": the cycle's count and time left are the server's; a granted claim adds its gold or gems,
     /// or the chest's rewards; a refused one grants nothing. Then "ad-reward" and the head-up bar.
     /// </summary>
-    void OnAdReward(AdRewardAck ack)
+    public void OnAdReward(AdRewardAck ack)
     {
         if (User is not { } user) return;
         user.adNum = Math.Max(0, ack.adNumber);
@@ -204,7 +186,7 @@ public sealed class EconomyReplies : IDisposable
     }
 
     /// <summary>"CARA": a granted extra card is applied; the chest screen is told in every case.</summary>
-    void OnChestAdReward(ChestAdRewardAck ack)
+    public void OnChestAdReward(ChestAdRewardAck ack)
     {
         if (User is not { } user) return;
         if (ack.errorCode == 0)
@@ -222,7 +204,7 @@ public sealed class EconomyReplies : IDisposable
     /// "OC": the chest meters it carries replace the player's, whatever the outcome; an opened chest's
     /// rewards are applied; the chest screen is told with the rewards, or with the error code alone.
     /// </summary>
-    void OnChestOpened(OpenChestReward reply)
+    public void OnChestOpened(OpenChestReward reply)
     {
         if (User is not { } user) return;
         if (reply.chestData is { } meters) user.chestData = meters;
@@ -241,7 +223,7 @@ public sealed class EconomyReplies : IDisposable
     /// "PRA": the pending rewards have been answered. With donations, they are shown and the server's
     /// balances and dice cards replace the player's; without any, nothing else changes.
     /// </summary>
-    void OnPendingRewards(PendingRewardAckMessage message)
+    public void OnPendingRewards(PendingRewardAckMessage message)
     {
         if (Users is { } users) users.checkPendingReward = false;
         if (message.Payload is not { donationReceived: { Length: > 0 } donations } ack || User is not { } user) return;
@@ -260,7 +242,7 @@ public sealed class EconomyReplies : IDisposable
     /// server's gem balance and, for an option of the token boost set, its booster counts, and shows
     /// the payment confirmation with the option's boosters. Last, "show-weekly-booster".
     /// </summary>
-    void OnBoostersBought(InGamePurchaseAck ack)
+    public void OnBoostersBought(InGamePurchaseAck ack)
     {
         if (User is not { } user) return;
         user.showWeeklyBooster = ack.showWeeklyBooster;

@@ -17,16 +17,14 @@ namespace Ludo.Client.Net;
 /// <remarks>
 /// A frame goes, in this order: on "ja" to <see cref="RouterJoinAckHandler"/>; on "ga" with "RCA" or
 /// "RJA" to <see cref="RoomCheckAckHandler"/> or <see cref="RoomJoinAckHandler"/> when set, and no
-/// further; to the route's watchers (<see cref="OnRoute"/>); past the route's gate
-/// (<see cref="Gate"/>), which may stop it; then it is decoded once as the message its route and
-/// code declare (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that
-/// payload type (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that
-/// does not decode is counted as dropped and told to the watchers of its record
-/// (<see cref="OnUnreadable{T}"/>). The user and status services share one code space: a status
-/// frame whose code no status record declares is read as the user record of that code. A frame
-/// that no record or receiver takes is dropped with one log line per route and code, so a code
-/// whose feature is still to come costs a line, not a crash. A receiver that throws is reported to
-/// the engine; the other receivers and the connection go on.
+/// further; to the route's watchers (<see cref="OnRoute"/>); on "us" and "st" (one code space) to
+/// <see cref="UserManager.OnMessage"/>, and no further; past the route's gate (<see cref="Gate"/>), which
+/// may stop it; then it is decoded once as the message its route and code declare
+/// (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that payload type
+/// (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that does not decode
+/// is counted as dropped and told to the watchers of its record (<see cref="OnUnreadable{T}"/>). A
+/// frame that no record or receiver takes is dropped with one log line per route and code. A
+/// receiver that throws is reported to the engine; the other receivers and the connection go on.
 /// </remarks>
 public sealed class RouterLink
 {
@@ -98,6 +96,8 @@ public sealed class RouterLink
         ArgumentNullException.ThrowIfNull(receiver);
         if (!WireTable.IsIncoming(typeof(T)))
             throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
+        if (OnlyUserRoute(typeof(T)))
+            throw new ArgumentException($"A {typeof(T).Name} comes on the user service's route, whose one receiver is UserManager.OnMessage: give its code a handler there.", nameof(receiver));
         var entry = new Receiver((payload, envelope) => receiver((T)payload, envelope));
         if (!receivers.TryGetValue(typeof(T), out var list))
             receivers[typeof(T)] = list = [];
@@ -108,6 +108,10 @@ public sealed class RouterLink
             list.Remove(entry);
         });
     }
+
+    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user or status route.</summary>
+    static bool OnlyUserRoute(Type type) =>
+        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status);
 
     /// <summary>
     /// Told of every frame of a declared message carrying a <typeparamref name="T"/> (or being one) that
@@ -262,6 +266,13 @@ public sealed class RouterLink
         if (watchers.TryGetValue(route, out var watching))
             foreach (var watcher in watching.ToArray())
                 Guard(() => watcher(message, data));
+        if (route is Routes.User or Routes.Status)
+        {
+            // The user and status services share one code space, which the user manager's code table reads.
+            if (UserManager.Existing is { } users)
+                Guard(() => users.OnMessage(message.PayloadURI, data));
+            return;
+        }
         if (gates.TryGetValue(route, out var gate))
         {
             bool admitted = false;
@@ -304,10 +315,7 @@ public sealed class RouterLink
         var record = FindRecord(message.RouterHeader!, message.PayloadURI);
         if (record is null)
         {
-            // The user and status services' frames without a code are no reply at all: dropped without a word.
-            if (message.RouterHeader is Routes.User or Routes.Status && message.PayloadURI is null)
-                return;
-            if (message.RouterHeader is Routes.User or Routes.Status or Routes.ClubChat or Routes.Game or Routes.Invite
+            if (message.RouterHeader is Routes.ClubChat or Routes.Game or Routes.Invite
                 or Routes.ClubInvite or Routes.MagicRoll or Routes.ConnectionReplaced)
                 LogDropOnce(message, "no record is declared for");
             return;
@@ -336,9 +344,8 @@ public sealed class RouterLink
                     Guard(() => receiver.Run(payload, message));
     }
 
-    /// <summary>The record a frame is read as: its route's own, or for the status service the user service's of its code.</summary>
-    static IncomingRecord? FindRecord(string route, string? code) =>
-        WireTable.FindIncoming(route, code) ?? (route == Routes.Status ? WireTable.FindIncoming(Routes.User, code) : null);
+    /// <summary>The record a frame is read as.</summary>
+    static IncomingRecord? FindRecord(string route, string? code) => WireTable.FindIncoming(route, code);
 
     void TellUnreadable(IncomingRecord record, AppMessage envelope)
     {

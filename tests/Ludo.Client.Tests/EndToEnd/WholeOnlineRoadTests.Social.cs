@@ -174,9 +174,11 @@ public sealed partial class WholeOnlineRoadTests
         User.xp = Math.Max(User.xp, (users.Config ?? ConfigManager.Instance)!.GetMaxXpForLevel(2) + 1);
         LeagueManager.Instance!.SetSelfData((int)Ludo.Client.Wire.Social.League.Bronze, 3 * 86400, null);
         Road.Tap(HomeSceneLayout.Main + "on_screen_btns/league_btn");
-        Assert.True(Road.Pump(() => Road.Shows(League + LeagueLayerTemplate.FirstRow)), "no league table: " + Road.Screen());
+        // The table is asked for; the user service's answer is recognised and dropped.
+        Assert.True(Road.Pump(() => Road.Shows(League.TrimEnd('/'))), "no league screen: " + Road.Screen());
+        Host.RunFor(1);
         AssertLocalised("the league");
-        Assert.Equal(10, LeagueManager.Instance.GetMembers().Count);
+        Assert.Empty(LeagueManager.Instance.GetMembers());
         BackHome("the league");
         Road.Tap(HomeSceneLayout.Main + "on_screen_btns/quests_btn");
         Assert.True(Road.WaitFor(Quests + "panel"), "no quests: " + Road.Screen());

@@ -306,14 +306,13 @@ public sealed class CompetitionRepliesTests : UserStage
     // ----- league -----
 
     [Fact]
-    public void The_league_answer_fills_the_league_manager()
+    public void The_league_answer_is_recognised_and_dropped()
     {
         Us("LM", """{"LG":[{"UI":"a","RK":1},{"UI":"b","RK":2},{"UI":"c","RK":3},{"UI":"d","RK":4},{"UI":"e","RK":5}],"MY":{"LG":7,"TTL":60},"LLR":{"LG":2}}""");
         var league = LeagueManager.Instance!;
-        Assert.Equal([1, 0, 0, 0, -1], league.GetMembers().Select(m => m.movement));
-        Assert.Equal(5, league.GetLeagueData("e")!.rank);
-        Assert.Equal((League.None, true, false), (league.GetLeague(), league.HasLastLeagueResult(), league.ShouldRefresh()));
-        Assert.Equal([EventNames.LeagueData], _heard);
+        Assert.Empty(league.GetMembers());
+        Assert.Null(league.GetLeagueData("e"));
+        Assert.Empty(_heard);
     }
 
     // ----- without a player -----

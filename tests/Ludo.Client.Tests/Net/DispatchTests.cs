@@ -142,24 +142,21 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
-    public void The_status_route_shares_the_user_codes_and_a_code_nothing_takes_is_dropped_alone_and_told_once_and_no_code_is_not_told()
+    public void The_user_and_status_routes_go_to_the_user_manager_alone_and_what_it_lacks_is_not_told()
     {
-        var lists = new List<string>();
-        link.On<LbEventConfig>((list, envelope) => lists.Add($"{envelope.RouterHeader} {list.refreshTimer}"));
-        long before = link.DroppedFrames;
+        var seen = new List<string>();
+        using var user = link.OnRoute(Routes.User, (m, _) => seen.Add("us " + m.PayloadURI));
+        using var status = link.OnRoute(Routes.Status, (m, _) => seen.Add("st " + m.PayloadURI));
 
         Feed("""{"RH":"st","PU":"LEA","PY":{"EV":{},"RT":60}}""");
         Feed("""{"RH":"us","PU":"ZZ","PY":{"A":1}}""");
-        Feed("""{"RH":"us","PU":"ZZ","PY":{"A":2}}""");
         Feed("""{"RH":"us","PY":{"A":3}}""");
         Feed("""{"RH":"st","PU":null}""");
         Feed("""{"RH":"us","PU":"lea","PY":{"EV":{},"RT":1}}""");
-        Feed("""{"RH":"us","PU":"UG","PY":{"UI":"u"}}""");
-        Feed("""{"RH":"us","PU":"LEA","PY":{"EV":{},"RT":30}}""");
 
-        Assert.Equal(["st 60", "us 30"], lists);
-        Assert.Equal([("us", "ZZ"), ("us", "lea"), ("us", "UG")], link.UntakenCodes);
-        Assert.Equal(0, link.DroppedFrames - before);
+        Assert.Equal(["st LEA", "us ZZ", "us ", "st ", "us lea"], seen);
+        Assert.Empty(link.UntakenCodes);
+        Assert.Throws<ArgumentException>(() => link.On<LbEventConfig>(_ => { }));
         Assert.Empty(host.Errors);
     }
 

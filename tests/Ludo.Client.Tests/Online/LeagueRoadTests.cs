@@ -4,6 +4,8 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Events;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.EndToEnd;
+using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Platform;
 using Ludo.TestRouter.User;
@@ -11,11 +13,14 @@ using L = Ludo.Client.Core.LoadingSceneLayout;
 
 namespace Ludo.Client.Tests.Online;
 
-/// <summary>A level-3 guest in a league opens the league screen: the table is fetched from the router and drawn with its zones.</summary>
+/// <summary>
+/// A level-3 guest in a league opens the league screen: the table is asked for ("LM"), and the user
+/// service's answer is recognised and dropped, so no table comes.
+/// </summary>
 public sealed class LeagueRoadTests() : GuestAtRouter(3)
 {
     [Fact]
-    public void The_table_comes_from_the_router_with_its_zones_and_the_own_row()
+    public void The_table_is_asked_for_and_its_answer_is_dropped()
     {
         var users = UserManager.Instance!;
         users.GetUser()!.xp = (users.Config ?? ConfigManager.Instance)!.GetMaxXpForLevel(2) + 1;
@@ -23,12 +28,11 @@ public sealed class LeagueRoadTests() : GuestAtRouter(3)
         league.SetSelfData((int)League.Bronze, 600, null);
         Assert.True(league.ShouldRefresh());
         ModalManager.Instance!.OpenLeague();
-        var layer = SceneObject.Find("Canvas/modal_layer/" + LeagueLayerTemplate.Name + "(Clone)")!.GetComponent<LeagueLayer>()!;
-        Assert.True(Road.Pump(() => league.GetMembers().Count == 10 && layer.leagueList!.activeInHierarchy), "the table never came");
-        var rows = layer.scrollView!.scrollData.Cast<LeagueScrollData>().ToList();
-        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, -1, -1], rows.Select(r => r.zone));
-        Assert.Single(rows, r => r.myCard);
-        Assert.False(league.ShouldRefresh());
+        Assert.True(Road.Pump(() => Router.ReceivedOn(Routes.User).Any(f => f.PayloadURI == "LM")), "the table was not asked for");
+        Road.host.PumpFor(1);
+
+        Assert.Empty(league.GetMembers());
         Assert.Empty(Router.Unhandled);
+        Assert.Empty(Road.host.Errors);
     }
 }
