@@ -1,6 +1,7 @@
 using System.Threading;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Match;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -17,9 +18,9 @@ namespace Ludo.Client.Net;
 /// <remarks>
 /// A frame goes, in this order: on "ja" to <see cref="RouterJoinAckHandler"/>; on "ga" with "RCA" or
 /// "RJA" to <see cref="RoomCheckAckHandler"/> or <see cref="RoomJoinAckHandler"/> when set, and no
-/// further; to the route's watchers (<see cref="OnRoute"/>); on "us" and "st" (one code space) to
-/// <see cref="UserManager.OnMessage"/>, and no further; past the route's gate (<see cref="Gate"/>), which
-/// may stop it; then it is decoded once as the message its route and code declare
+/// further; to the route's watchers (<see cref="OnRoute"/>); on "ga" to <see cref="GameManager.OnMessage"/>
+/// and on "us" and "st" (one code space) to <see cref="UserManager.OnMessage"/>, and no further; on
+/// the other routes it is decoded once as the message its route and code declare
 /// (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that payload type
 /// (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that does not decode
 /// is counted as dropped and told to the watchers of its record (<see cref="OnUnreadable{T}"/>). A
@@ -37,7 +38,6 @@ public sealed class RouterLink
     readonly ServiceMap? services;
     readonly Dictionary<Type, List<Receiver>> receivers = [];
     readonly Dictionary<string, List<Action<AppMessage, byte[]>>> watchers = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Func<AppMessage, bool>> gates = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<Action<AppMessage>>> unreadable = [];
     readonly HashSet<(string Route, string Code)> loggedDrops = [];
     long droppedFrames;
@@ -96,8 +96,8 @@ public sealed class RouterLink
         ArgumentNullException.ThrowIfNull(receiver);
         if (!WireTable.IsIncoming(typeof(T)))
             throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
-        if (OnlyUserRoute(typeof(T)))
-            throw new ArgumentException($"A {typeof(T).Name} comes on the user service's route, whose one receiver is UserManager.OnMessage: give its code a handler there.", nameof(receiver));
+        if (OnlyOwnedRoutes(typeof(T)))
+            throw new ArgumentException($"A {typeof(T).Name} comes on the user service's or the match route, whose one receiver is UserManager.OnMessage or GameManager.OnMessage: give its code a handler there.", nameof(receiver));
         var entry = new Receiver((payload, envelope) => receiver((T)payload, envelope));
         if (!receivers.TryGetValue(typeof(T), out var list))
             receivers[typeof(T)] = list = [];
@@ -109,9 +109,9 @@ public sealed class RouterLink
         });
     }
 
-    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user or status route.</summary>
-    static bool OnlyUserRoute(Type type) =>
-        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status);
+    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user, status or match route.</summary>
+    static bool OnlyOwnedRoutes(Type type) =>
+        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status or Routes.Game);
 
     /// <summary>
     /// Told of every frame of a declared message carrying a <typeparamref name="T"/> (or being one) that
@@ -141,27 +141,6 @@ public sealed class RouterLink
         list.Add(watcher);
         return new Subscription(() => list.Remove(watcher));
     }
-
-    /// <summary>
-    /// Lets a route's frames on to their receivers only while <paramref name="admit"/> answers true for
-    /// their envelope. A route has one gate; dispose to lift it.
-    /// </summary>
-    public IDisposable Gate(string route, Func<AppMessage, bool> admit)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(route);
-        ArgumentNullException.ThrowIfNull(admit);
-        if (gates.ContainsKey(route))
-            throw new InvalidOperationException($"Route \"{route}\" already has a gate.");
-        gates[route] = admit;
-        return new Subscription(() =>
-        {
-            if (gates.TryGetValue(route, out var current) && current == admit)
-                gates.Remove(route);
-        });
-    }
-
-    /// <summary>Whether the route has a gate.</summary>
-    public bool HasGate(string route) => gates.ContainsKey(route);
 
     sealed class Subscription(Action remove) : IDisposable
     {
@@ -266,19 +245,18 @@ public sealed class RouterLink
         if (watchers.TryGetValue(route, out var watching))
             foreach (var watcher in watching.ToArray())
                 Guard(() => watcher(message, data));
+        if (route == Routes.Game)
+        {
+            if (GameManager.Existing is { } match)
+                Guard(() => match.OnMessage(message.Sequence, message.PayloadURI, data));
+            return;
+        }
         if (route is Routes.User or Routes.Status)
         {
             // The user and status services share one code space, which the user manager's code table reads.
             if (UserManager.Existing is { } users)
                 Guard(() => users.OnMessage(message.PayloadURI, data));
             return;
-        }
-        if (gates.TryGetValue(route, out var gate))
-        {
-            bool admitted = false;
-            Guard(() => admitted = gate(message));
-            if (!admitted)
-                return;
         }
         Deliver(message, data);
     }
