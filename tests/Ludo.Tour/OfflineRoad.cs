@@ -32,6 +32,7 @@ public sealed partial class OfflineRoad : Road
             new("offline-setup", OfflineSetUp),
             new("board", Board),
             new("board-wide", BoardWide),
+            new("saved-game", SavedGame),
             new("result", GameResult),
         ];
     }
@@ -104,12 +105,11 @@ public sealed partial class OfflineRoad : Road
         yield return Settle(0.8f);
     }
 
-    IEnumerator GameResult()
+    /// <summary>Back key: save and quit; the offline button then offers the saved game.</summary>
+    IEnumerator SavedGame()
     {
         TourDriver.Resize(450, 823);
         yield return Settle(0.5f);
-
-        // Back key: save and quit, then the saved game from the loading screen.
         Tour.PressKey(Ludo.Platform.Input.Key.Escape);
         yield return Wait(() => Shown(Common + "red_btn"), 5, "save-and-quit prompt");
         yield return Settle(0.6f);
@@ -117,7 +117,11 @@ public sealed partial class OfflineRoad : Road
         yield return Wait(() => ActiveScene == LoadingScene.SceneName && Shown(L.OfflineBoldButtonPath), 10, "loading screen after quitting");
         yield return Tap(L.OfflineBoldButtonPath, "the offline button");
         yield return Wait(() => Shown(Common + "green_btn"), 5, "saved-game offer");
-        yield return Settle(0.6f);
+        yield return Settle(0.8f);
+    }
+
+    IEnumerator GameResult()
+    {
         yield return Tap(Common + "green_btn", "YES on the saved-game offer");
         yield return Wait(() => OfflineMoves.Running, 15, "restored game");
 

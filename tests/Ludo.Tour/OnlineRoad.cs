@@ -48,6 +48,10 @@ public sealed partial class OnlineRoad : Road
             new("lobby-menu", LobbyMenu),
             new("settings", SettingsModal),
             new("rate-prompt", RatePrompt),
+            new("language-picker", ChooseLanguage, LeaveChooseLanguage),
+            new("input-modal", NameInput, LeaveNameInput),
+            new("invite-toast", InviteToast),
+            new("replaced-login", ReplacedLogin),
         ];
     }
 

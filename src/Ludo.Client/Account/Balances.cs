@@ -22,7 +22,7 @@ public static class Balances
     {
         if (value >= 0)
             return value;
-        Ludo.Platform.Debug.LogWarning($"A negative {what} balance ({value.ToString(CultureInfo.InvariantCulture)}) is held as 0.");
+        Ludo.Client.Core.Debug.LogWarning($"A negative {what} balance ({value.ToString(CultureInfo.InvariantCulture)}) is held as 0.");
         return 0;
     }
 }

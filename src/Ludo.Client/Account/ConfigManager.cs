@@ -42,12 +42,6 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     /// </summary>
     public Action? setTournConfig;
 
-    /// <summary>
-    /// Makes the signed-in user recount its ready dice cards against the dice collection set held
-    /// here; set by the owner of the user's state. Runs after a dice collection reply is applied.
-    /// </summary>
-    public Action? recountReadyDice;
-
     /// <summary>Made by the engine through <see cref="Singleton{T}.Instance"/>: the application's resources, clock, settings and data folder.</summary>
     public ConfigManager() { }
 
@@ -172,102 +166,6 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         var plan = Sets.PlanRequests(versions, DeviceManager.Os);
         foreach (var request in plan.Requests) sendRequest(request);
         return plan;
-    }
-
-    /// <summary>
-    /// Applies a configuration reply frame of the user service as the router link would: the set of
-    /// "SC", "LC", "AC", "DCC", "TC", "GIC", "CBC", "GFC", "VC", "CBSC" or "MRC" (each code declared beside
-    /// its message) replaces the one held. False for another code and for a frame that does not decode,
-    /// which changes nothing.
-    /// </summary>
-    public bool ApplyConfigReply(string? payloadCode, byte[] frame)
-    {
-        if (WireTable.FindIncoming(Routes.User, payloadCode) is not { } record)
-            return false;
-        var one = new OneFrame(record.Message, frame);
-        Replies(one);
-        return one.Applied;
-    }
-
-    /// <summary>Makes the router link hand this manager the configuration replies; dispose to stop.</summary>
-    public IDisposable Listen(RouterLink link)
-    {
-        var subscriber = new Subscriber(link);
-        Replies(subscriber);
-        return subscriber;
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (IsRegisteredInstance && this.Service<RouterLink>() is { } link)
-            listening = Listen(link);
-    }
-
-    protected override void OnDestroy()
-    {
-        listening?.Dispose();
-        listening = null;
-        base.OnDestroy();
-    }
-
-    IDisposable? listening;
-
-    /// <summary>Each configuration reply with what applies it; its route and code are its message's declaration.</summary>
-    void Replies(IReplies to)
-    {
-        to.On<SpinConfigMessage>(m => UpdateSpinConfig(m.Payload));
-        to.On<AdRewardConfigMessage>(m => UpdateAdRewardConfig(m.Payload));
-        to.On<DiceCollectionConfigMessage>(m =>
-        {
-            UpdateDiceCollectionConfig(m.Payload);
-            recountReadyDice?.Invoke();
-        });
-        to.On<TournamentConfigMessage>(m => UpdateTournamentConfig(m.Payload));
-        to.On<GemIslandConfigMessage>(m => UpdateGemIsandConfig(m.Payload));
-        to.On<ClubBadgeConfigMessage>(m => UpdateClubBadgeConfig(m.Payload));
-        to.On<GiftConfigMessage>(m => UpdateGiftConfig(m.Payload));
-        to.On<VaultConfigMessage>(m => UpdateVaultConfig(m.Payload));
-        to.On<ChestBoosterConfigMessage>(m => UpdateChestBoosterStoreConfig(m.Payload));
-        to.On<MagicRollConfigMessage>(m => UpdateMagicRollConfig(m.Payload));
-    }
-
-    interface IReplies
-    {
-        void On<TMessage>(Action<TMessage> apply) where TMessage : AppMessage;
-    }
-
-    /// <summary>Subscribes each reply by its message type (a reply without set included).</summary>
-    sealed class Subscriber(RouterLink link) : IReplies, IDisposable
-    {
-        readonly List<IDisposable> subscriptions = [];
-
-        public void On<TMessage>(Action<TMessage> apply) where TMessage : AppMessage => subscriptions.Add(link.On<TMessage>(apply));
-
-        public void Dispose()
-        {
-            foreach (var subscription in subscriptions) subscription.Dispose();
-            subscriptions.Clear();
-        }
-    }
-
-    /// <summary>Applies one frame of a declared message when some reply takes that message.</summary>
-    sealed class OneFrame(Type message, byte[] frame) : IReplies
-    {
-        public bool Applied { get; private set; }
-
-        public void On<TMessage>(Action<TMessage> apply) where TMessage : AppMessage
-        {
-            if (typeof(TMessage) != message)
-                return;
-            if (!WireCodec.TryDecode<TMessage>(frame, out var decoded, out var error))
-            {
-                Debug.LogWarning($"{typeof(TMessage).Name} dropped: {error?.Message}");
-                return;
-            }
-            apply(decoded);
-            Applied = true;
-        }
     }
 
     // ----- lookups over the server sets -----

@@ -7,8 +7,12 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Lists;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Core.Ui.Toasts;
+using Ludo.Client.Dice;
+using Ludo.Client.Economy;
+using Ludo.Client.Events;
 using Ludo.Client.Match;
 using Ludo.Client.Net;
+using Ludo.Client.Social;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
@@ -27,10 +31,9 @@ namespace Ludo.Client.Account;
 /// the signed-in state at a sign-out. Main thread only.
 /// </summary>
 /// <remarks>
-/// The replies of the user and status services reach it through the router link's typed receivers
-/// ("UG", "LEA"); the configuration sets go to <see cref="ConfigManager"/>. A reply whose feature is
-/// still to come is declared and received by that feature; until then the link drops it with one
-/// log line.
+/// Every reply of the user and status services comes to <see cref="OnMessage"/>, whose code table
+/// hands it to its handler: the login ("UG") and the event list ("LEA") are this manager's, the
+/// configuration sets go to <see cref="ConfigManager"/>, the rest to the features' reply handlers.
 /// </remarks>
 public sealed class UserManager : Singleton<UserManager>
 {
@@ -104,9 +107,6 @@ public sealed class UserManager : Singleton<UserManager>
         if (!IsRegisteredInstance || this.Service<RouterLink>() is not { } link)
             return;
         listening.Add(link.On<RouterJoinAck>(_ => FetchUser()));
-        listening.Add(link.On<UserPayload>(payload => OnUserGet(payload)));
-        listening.Add(link.OnUnreadable<UserPayload>(_ => OnUserGetUnreadable("the login reply does not read")));
-        listening.Add(link.On<LbEventConfig>(OnLbEventList));
     }
 
     protected override void OnDestroy()
@@ -115,6 +115,138 @@ public sealed class UserManager : Singleton<UserManager>
         listening.Clear();
         base.OnDestroy();
     }
+
+    // ----- the replies of the user and status services -----
+
+    /// <summary>
+    /// The one receiver of every frame of the user and status services ("us", "st"), which share one
+    /// code space: the code table below names what each payload code does. A null code, or one the
+    /// table lacks (the match is exact), is ignored.
+    /// </summary>
+    /// <param name="payloadUri">The envelope's payload code.</param>
+    /// <param name="data">The whole frame as received: the UTF-8 bytes of the envelope's JSON.</param>
+    public void OnMessage(string? payloadUri, byte[] data)
+    {
+        if (payloadUri is null || !CodeTable.TryGetValue(payloadUri, out var reply))
+            return;
+        reply.Run(this, data);
+    }
+
+    /// <summary>One code's handler: the message its frame is read as, and what applies it.</summary>
+    public sealed record UserReply(Type Message, Action<UserManager, byte[]> Run);
+
+    /// <summary>
+    /// Every code of the user and status services, with the message it is read as and its handler,
+    /// in one place. The login reply's and the event list's handlers are this manager's; the others
+    /// belong to the features that own the state.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, UserReply> CodeTable = new Dictionary<string, UserReply>(StringComparer.Ordinal)
+    {
+        ["UG"] = new(typeof(UserPayloadMessage), static (m, data) =>
+        {
+            if (!m.OnUserGet(data).Applied)
+                RouterLink.Current?.CountDroppedFrame();
+        }),
+        ["DB"] = Reply(static (DailyBonusMessage r) => r.Payload, static (m, p) => m.Economy?.OnDailyBonus(p)),
+        ["CB"] = Reply(static (CardBonusMessage r) => r.Payload, static (m, p) => m.Economy?.OnCardSet(p)),
+        ["CBS"] = Reply(static (CardSelectResponseMessage r) => r.Payload, static (m, p) => m.Economy?.OnCardPicked(p)),
+        ["PU"] = Reply(static (CompletePurchaseAckMessage r) => r.Payload, static (m, p) => m.Economy?.Purchases.OnPurchase(p)),
+        ["SC"] = Read(static (SpinConfigMessage r, UserManager m) => m.Configuration?.UpdateSpinConfig(r.Payload)),
+        ["LC"] = Ignored,
+        ["AC"] = Read(static (AdRewardConfigMessage r, UserManager m) => m.Configuration?.UpdateAdRewardConfig(r.Payload)),
+        ["VC"] = Read(static (VaultConfigMessage r, UserManager m) => m.Configuration?.UpdateVaultConfig(r.Payload)),
+        ["GFC"] = Read(static (GiftConfigMessage r, UserManager m) => m.Configuration?.UpdateGiftConfig(r.Payload)),
+        ["MRC"] = Read(static (MagicRollConfigMessage r, UserManager m) => m.Configuration?.UpdateMagicRollConfig(r.Payload)),
+        ["SU"] = Reply(static (StatusUpdateMessage r) => r.Payload, static (m, p) => m.Social?.Replies.OnStatus(p)),
+        ["USA"] = Reply(static (UseSpinAckMessage r) => r.Payload, static (m, p) => m.Economy?.OnSpinUsed(p)),
+        ["LM"] = Ignored,
+        ["GP"] = Reply(static (ProfileMessage r) => r.Payload, static (m, p) => m.Social?.Replies.OnProfile(p)),
+        ["ARA"] = Reply(static (AdRewardAckMessage r) => r.Payload, static (m, p) => m.Economy?.OnAdReward(p)),
+        ["QR"] = Reply(static (QuestRewardMessage r) => r.Payload, static (m, p) => m.Competitions?.OnQuestReward(p)),
+        ["DU"] = Reply(static (DiceUpgradeAckMessage r) => r.Payload, static (m, p) => m.Dice?.OnDiceUpgrade(p)),
+        ["DS"] = Reply(static (DiceSettingMessage r) => r.Payload, static (m, p) => m.Dice?.OnDiceSetting(p)),
+        ["RC"] = Reply(static (ReferralRewardMessage r) => r.Payload, static (m, p) => m.Social?.Replies.OnReferralReward(p)),
+        ["OC"] = Reply(static (OpenChestRewardMessage r) => r.Payload, static (m, p) => m.Economy?.OnChestOpened(p)),
+        ["UD"] = Reply(static (ActiveDiceMessage r) => r.Payload, static (m, p) => m.Dice?.OnActiveDice(p)),
+        ["CDR"] = Reply(static (CollectDiceRewardMessage r) => r.Payload, static (m, p) => m.Dice?.OnCollectDiceReward(p)),
+        ["CRD"] = Reply(static (CraftDiceRewardMessage r) => r.Payload, static (m, p) => m.Dice?.OnCraftDiceReward(p)),
+        ["DCC"] = Read(static (DiceCollectionConfigMessage r, UserManager m) =>
+        {
+            m.Configuration?.UpdateDiceCollectionConfig(r.Payload);
+            m.RecountReadyDice();
+        }),
+        ["TC"] = Read(static (TournamentConfigMessage r, UserManager m) => m.Configuration?.UpdateTournamentConfig(r.Payload)),
+        ["GIC"] = Read(static (GemIslandConfigMessage r, UserManager m) => m.Configuration?.UpdateGemIsandConfig(r.Payload)),
+        ["CBC"] = Read(static (ClubBadgeConfigMessage r, UserManager m) => m.Configuration?.UpdateClubBadgeConfig(r.Payload)),
+        ["CBSC"] = Read(static (ChestBoosterConfigMessage r, UserManager m) => m.Configuration?.UpdateChestBoosterStoreConfig(r.Payload)),
+        ["SDA"] = Reply(static (SendDiceAckMessage r) => r.Payload, static (m, p) => m.Dice?.OnSendDiceAck(p)),
+        ["GIDA"] = Reply(static (GemIslandDataAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnIslandData(p)),
+        ["BGIA"] = Reply(static (GemIslandDataAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnIslandBought(p)),
+        ["CIGA"] = Reply(static (ClaimIslandGemsAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnIslandGemsClaimed(p)),
+        ["CLA"] = Read(static (ClubDataListMessageAck r, UserManager m) => m.Social?.ClubReplies.OnClubList(r.Payload, EventNames.SendClubdataList)),
+        ["CGA"] = Reply(static (ClubGetAckMessage r) => r.Payload, static (m, p) => m.Social?.ClubReplies.OnClubCreated(p)),
+        ["CJRA"] = Reply(static (ClubJoinRequestAckMessage r) => r.Payload, static (m, p) => m.Social?.ClubReplies.OnJoined(p)),
+        ["CLRA"] = Read(static (ClubLeaveRequestAckMessage r, UserManager m) => m.Social?.ClubReplies.OnLeft(r.Payload)),
+        ["CMLA"] = Read(static (MemberDataListAckMessage r, UserManager m) => m.Social?.ClubReplies.OnMemberList(r.Payload)),
+        ["MD"] = Read(static (MemberDataMessage r, UserManager m) => m.Social?.ClubReplies.OnMember(r.Payload)),
+        ["CDA"] = Read(static (ClubDataRequestAckMessage r, UserManager m) => m.Social?.ClubReplies.OnClubData(r.Payload)),
+        ["CDMA"] = Reply(static (DonationsReceivedAck r) => r.Payload, static (m, p) => m.Dice?.OnDonation(p)),
+        ["CPDRA"] = Read(static (ClubPromoteDemoteAckMessage r, UserManager m) => m.Social?.ClubReplies.OnDesignation(r.Payload)),
+        ["CEA"] = Read(static (ClubEditAckMessage r, UserManager m) => m.Social?.ClubReplies.OnClubEdited(r.Payload)),
+        ["PRA"] = Read(static (PendingRewardAckMessage r, UserManager m) => m.Economy?.OnPendingRewards(r)),
+        ["CSA"] = Read(static (ClubStatusAckMessage r, UserManager m) => m.Social?.Friends.ClubStatusUpdate(r.Payload)),
+        ["CSEA"] = Read(static (ClubSearchAckMessage r, UserManager m) => m.Social?.ClubReplies.OnClubList(r.Payload, EventNames.SearchClub)),
+        ["CARA"] = Reply(static (ChestAdRewardAckMessage r) => r.Payload, static (m, p) => m.Economy?.OnChestAdReward(p)),
+        ["IGPA"] = Reply(static (InGamePurchaseAckMessage r) => r.Payload, static (m, p) => m.Economy?.OnBoostersBought(p)),
+        ["LEA"] = Reply(static (LbEventConfigMessage r) => r.Payload, static (m, p) => m.OnLbEventList(p)),
+        ["LJA"] = Reply(static (LbEventJoinAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnJoin(p)),
+        ["LGIA"] = Reply(static (LbEventGetInfoAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnStanding(p)),
+        ["LRA"] = Reply(static (LbEventRewardAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnResult(p)),
+        ["LSA"] = Reply(static (LbEventStreakAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnStreak(p)),
+        ["LEHA"] = Reply(static (LbEventHistoryAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnHistory(p)),
+        ["UCD"] = Read(static (UserClubDataMessage r, UserManager m) => m.Social?.ClubReplies.OnMembershipCheck(r.Payload)),
+        ["UMRA"] = Reply(static (UseMagicRollAckMessage r) => r.Payload, static (m, p) => m.Competitions?.OnMagicRollUsed(p)),
+    };
+
+    /// <summary>A code recognised and dropped: nothing is read, nothing changes.</summary>
+    static UserReply Ignored => new(typeof(AppMessage), static (_, _) => { });
+
+    /// <summary>A handler of the whole message, whose record may be absent.</summary>
+    static UserReply Read<TMessage>(Action<TMessage, UserManager> apply) where TMessage : AppMessage =>
+        new(typeof(TMessage), (manager, data) =>
+        {
+            if (Decode<TMessage>(data) is { } message)
+                apply(message, manager);
+        });
+
+    /// <summary>A handler of the record a message carries; a frame without its record changes nothing.</summary>
+    static UserReply Reply<TMessage, TPayload>(Func<TMessage, TPayload?> payload, Action<UserManager, TPayload> apply)
+        where TMessage : AppMessage where TPayload : class =>
+        new(typeof(TMessage), (manager, data) =>
+        {
+            if (Decode<TMessage>(data) is { } message && payload(message) is { } record)
+                apply(manager, record);
+            else
+                RouterLink.Current?.CountDroppedFrame();
+        });
+
+    /// <summary>The frame read as its code's message; a frame that does not read is dropped, counted and told once in the log.</summary>
+    static TMessage? Decode<TMessage>(byte[] data) where TMessage : AppMessage
+    {
+        if (WireCodec.TryDecode<TMessage>(data, out var message, out var error))
+            return message;
+        RouterLink.Current?.CountDroppedFrame();
+        Debug.LogWarning($"{typeof(TMessage).Name} dropped: {error?.Message}");
+        return null;
+    }
+
+    EconomyReplies? Economy => this.Service<EconomyReplies>();
+
+    SocialFeature? Social => this.Service<SocialFeature>();
+
+    DiceReplies? Dice => this.Service<DiceReplies>();
+
+    CompetitionReplies? Competitions => this.Service<CompetitionReplies>() ?? CompetitionReplies.Instance;
 
     /// <summary>The signed-in player's state; null before the first login reply and after a sign-out.</summary>
     public UserData? GetUser() => userData;
@@ -237,7 +369,6 @@ public sealed class UserManager : Singleton<UserManager>
         if (config is not null)
         {
             config.setTournConfig = () => userData?.SetTournConfig();
-            config.recountReadyDice = RecountReadyDice;
         }
 
         Hooks.SetQuestData(payload.questData);

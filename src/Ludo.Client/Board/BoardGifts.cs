@@ -41,7 +41,7 @@ public sealed class BoardGifts(GameBoard board)
             return;
         if (!IsSafeAssetName(gift.file) || !IsSafeAssetName(gift.name))
         {
-            Ludo.Platform.Debug.LogWarning("newgift: a gift with an unusable bundle or name was ignored");
+            Ludo.Client.Core.Debug.LogWarning("newgift: a gift with an unusable bundle or name was ignored");
             return;
         }
         var assets = board.Service<AssetManager>();

@@ -216,7 +216,7 @@ public class Dice : Component
             return;
         if (!IsSafeDiceId(diceId))
         {
-            Ludo.Platform.Debug.LogWarning("A dice skin with an unusable id was ignored.");
+            Ludo.Client.Core.Debug.LogWarning("A dice skin with an unusable id was ignored.");
             return;
         }
         string id = diceId;

@@ -13,41 +13,17 @@ namespace Ludo.Client.Clubs;
 /// (<see cref="ClubManager"/>), tell the status service the user's club, and hand lists to the
 /// club screens through events. Main thread only.
 /// </summary>
-public sealed class ClubReplies : IDisposable
+public sealed class ClubReplies
 {
     readonly SocialLinks _links;
     readonly ClubManager _clubs;
     readonly ChatManager _chat;
-    readonly List<IDisposable> _listening = [];
 
     public ClubReplies(SocialLinks links, ClubManager clubs, ChatManager chat)
     {
         _links = links;
         _clubs = clubs;
         _chat = chat;
-    }
-
-    /// <summary>Takes the replies from the router link.</summary>
-    public ClubReplies Listen(RouterLink link)
-    {
-        _listening.Add(link.On<ClubGetAck>(OnClubCreated));
-        _listening.Add(link.On<ClubEditAckMessage>(m => OnClubEdited(m.Payload)));
-        _listening.Add(link.On<ClubDataListMessageAck>(m => OnClubList(m.Payload, EventNames.SendClubdataList)));
-        _listening.Add(link.On<ClubSearchAckMessage>(m => OnClubList(m.Payload, EventNames.SearchClub)));
-        _listening.Add(link.On<ClubDataRequestAckMessage>(m => OnClubData(m.Payload)));
-        _listening.Add(link.On<MemberDataListAckMessage>(m => OnMemberList(m.Payload)));
-        _listening.Add(link.On<MemberDataMessage>(m => OnMember(m.Payload)));
-        _listening.Add(link.On<UserClubDataMessage>(m => OnMembershipCheck(m.Payload)));
-        _listening.Add(link.On<ClubJoinRequestAck>(OnJoined));
-        _listening.Add(link.On<ClubLeaveRequestAckMessage>(m => OnLeft(m.Payload)));
-        _listening.Add(link.On<ClubPromoteDemoteAckMessage>(m => OnDesignation(m.Payload)));
-        return this;
-    }
-
-    public void Dispose()
-    {
-        foreach (var subscription in _listening) subscription.Dispose();
-        _listening.Clear();
     }
 
     /// <summary>"send-clubupdate": the recommended list starts again from its first page.</summary>

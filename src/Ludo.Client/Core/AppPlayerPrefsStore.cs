@@ -74,7 +74,7 @@ public sealed class AppPlayerPrefsStore
         legacyBytes = (byte[])cipherKey.Clone();
         byte[]? secret = SettingsSecret.Read(folder, out secretToMake, out string? problem);
         if (problem is not null)
-            Ludo.Platform.Debug.LogWarning("Settings stay under the old key: " + problem + ".");
+            Ludo.Client.Core.Debug.LogWarning("Settings stay under the old key: " + problem + ".");
         bytes = legacyBytes;
         if (secret is not null)
             UseSecret(secret);
@@ -250,7 +250,7 @@ public sealed class AppPlayerPrefsStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
             {
-                Ludo.Platform.Debug.LogWarning("The install secret could not be made: " + e.Message);
+                Ludo.Client.Core.Debug.LogWarning("The install secret could not be made: " + e.Message);
             }
             return (byte[])bytes.Clone();
         }
@@ -285,7 +285,7 @@ public sealed class AppPlayerPrefsStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
             {
                 // The flag stays set: the next flush tries again.
-                Ludo.Platform.Debug.LogWarning("Settings not saved, will retry: " + e.Message);
+                Ludo.Client.Core.Debug.LogWarning("Settings not saved, will retry: " + e.Message);
             }
         }
     }
@@ -330,7 +330,7 @@ public sealed class AppPlayerPrefsStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {
                 // The plain file is never written by this store, so it needs no protection.
-                Ludo.Platform.Debug.LogWarning("The plain settings file could not be read: " + e.Message);
+                Ludo.Client.Core.Debug.LogWarning("The plain settings file could not be read: " + e.Message);
                 serializedInput = "";
             }
         }
@@ -368,7 +368,7 @@ public sealed class AppPlayerPrefsStore
         try { content = File.ReadAllText(path, Utf8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
-            Ludo.Platform.Debug.LogWarning("The settings file could not be read: " + e.Message);
+            Ludo.Client.Core.Debug.LogWarning("The settings file could not be read: " + e.Message);
             return false;
         }
         if (WarnIfEmpty(path, content))
@@ -389,7 +389,7 @@ public sealed class AppPlayerPrefsStore
         }
         if (!DesCipher.IsAvailable)
         {
-            Ludo.Platform.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file of an earlier version is left untouched and settings will not be saved.");
+            Ludo.Client.Core.Debug.LogError("DES is not available (OpenSSL legacy provider missing?): the settings file of an earlier version is left untouched and settings will not be saved.");
             // Not the file's fault: keep it where it is and write nothing over it.
             writeBlocked = true;
             return true;
@@ -437,7 +437,7 @@ public sealed class AppPlayerPrefsStore
     {
         if (content.Length > 0)
             return false;
-        Ludo.Platform.Debug.LogWarning("The settings file " + path + " is empty; the settings start empty.");
+        Ludo.Client.Core.Debug.LogWarning("The settings file " + path + " is empty; the settings start empty.");
         return true;
     }
 
@@ -461,11 +461,11 @@ public sealed class AppPlayerPrefsStore
         if (SettingsSecret.MoveAside(path) is { } aside)
         {
             SetAsidePath ??= aside;
-            Ludo.Platform.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and " + then + ".");
+            Ludo.Client.Core.Debug.LogWarning("The settings file could not be read; it is kept as " + aside + " and " + then + ".");
         }
         else
         {
-            Ludo.Platform.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved.");
+            Ludo.Client.Core.Debug.LogWarning("The settings file could not be read nor moved aside; settings will not be saved.");
             writeBlocked = true;
         }
     }

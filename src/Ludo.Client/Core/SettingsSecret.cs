@@ -45,7 +45,7 @@ public static class SettingsSecret
         {
             if (kept is null)
                 return null;
-            Ludo.Platform.Debug.LogWarning("The install secret was missing; its last good copy takes its place.");
+            Ludo.Client.Core.Debug.LogWarning("The install secret was missing; its last good copy takes its place.");
             TryWrite(path, kept);
             return kept;
         }
@@ -53,11 +53,11 @@ public static class SettingsSecret
         {
             if (kept is not null)
             {
-                Ludo.Platform.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and its last good copy takes its place.");
+                Ludo.Client.Core.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and its last good copy takes its place.");
                 TryWrite(path, kept);
                 return kept;
             }
-            Ludo.Platform.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and a new one will be made.");
+            Ludo.Client.Core.Debug.LogWarning("The install secret " + unreadable + "; it is kept as " + aside + " and a new one will be made.");
             return null;
         }
         if (kept is not null)
@@ -84,7 +84,7 @@ public static class SettingsSecret
         if (File.Exists(path) && TryRead(path, out var current, out _) && current.AsSpan().SequenceEqual(secret))
             return;
         if (File.Exists(path) && MoveAside(path) is { } aside)
-            Ludo.Platform.Debug.LogWarning("The install secret did not open the settings; it is kept as " + aside + " and its last good copy takes its place.");
+            Ludo.Client.Core.Debug.LogWarning("The install secret did not open the settings; it is kept as " + aside + " and its last good copy takes its place.");
         TryWrite(path, secret);
         TryWrite(Path.Combine(folder, FileName + BackupSuffix), secret);
     }
@@ -107,7 +107,7 @@ public static class SettingsSecret
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Ludo.Platform.Debug.LogWarning("The install secret could not be written to " + path + ": " + e.Message);
+            Ludo.Client.Core.Debug.LogWarning("The install secret could not be written to " + path + ": " + e.Message);
         }
     }
 
@@ -213,7 +213,7 @@ public static class SettingsSecret
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Ludo.Platform.Debug.LogWarning("The install secret could not be made private: " + e.Message);
+            Ludo.Client.Core.Debug.LogWarning("The install secret could not be made private: " + e.Message);
         }
     }
 

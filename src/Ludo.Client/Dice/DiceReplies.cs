@@ -33,14 +33,6 @@ public sealed class DiceReplies : IDisposable
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
         sendClear = message => _services.Get<RouterLink>()?.SendMessageToRouter(message);
-        if (services.Get<RouterLink>() is not { } link) return;
-        _listening.Add(link.On<ActiveDice>(OnActiveDice));
-        _listening.Add(link.On<CollectDiceReward>(OnCollectDiceReward));
-        _listening.Add(link.On<CraftDiceReward>(OnCraftDiceReward));
-        _listening.Add(link.On<DiceUpgradeAck>(OnDiceUpgrade));
-        _listening.Add(link.On<DiceSetting>(OnDiceSetting));
-        _listening.Add(link.On<SendDiceAck>(OnSendDiceAck));
-        _listening.Add(link.On<DonationsReceived>(OnDonation));
     }
 
     /// <summary>Builds the replies of a running game and registers them, once.</summary>

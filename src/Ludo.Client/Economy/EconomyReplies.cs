@@ -13,8 +13,8 @@ namespace Ludo.Client.Economy;
 /// screens that asked: the daily bonus and the card game ("DB", "CB", "CBS"), spins ("USA"),
 /// rewarded videos ("ARA", "CARA"), chests ("OC"), pending rewards ("PRA") and purchases with gems
 /// ("IGPA"); store purchases ("PU") are <see cref="PurchaseReplies"/>'. Built by the composition
-/// root, so it listens from the first frame; a reply before the login reply changes nothing.
-/// Main thread only.
+/// root; the user manager's code table hands it each reply. A reply before the login reply changes
+/// nothing. Main thread only.
 /// </summary>
 /// <remarks>
 /// The server's values are applied as they come: a spin reply's balances (0 when it has none) and a
@@ -22,7 +22,7 @@ namespace Ludo.Client.Economy;
 /// set with fewer than three cards counts as no set. The card game's result is the server's to
 /// grant: its reply only moves the bonus timer and tells the screen.
 /// </remarks>
-public sealed class EconomyReplies : IDisposable
+public sealed class EconomyReplies
 {
     /// <summary>A card set's "ER" when it holds no set.</summary>
     public const int NoCardSet = 1;
@@ -31,34 +31,16 @@ public sealed class EconomyReplies : IDisposable
     public const int CardsInSet = 3;
 
     readonly ServiceMap _services;
-    readonly List<IDisposable> _listening = [];
 
     public EconomyReplies(ServiceMap services)
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
-        var link = _services.Require<RouterLink>();
-        _listening.Add(link.On<DailyBonus>(OnDailyBonus));
-        _listening.Add(link.On<CardBonus>(OnCardSet));
-        _listening.Add(link.On<CardSelectResponse>(OnCardPicked));
-        _listening.Add(link.On<UseSpinAck>(OnSpinUsed));
-        _listening.Add(link.On<AdRewardAck>(OnAdReward));
-        _listening.Add(link.On<ChestAdRewardAck>(OnChestAdReward));
-        _listening.Add(link.On<OpenChestReward>(OnChestOpened));
-        _listening.Add(link.On<PendingRewardAckMessage>(OnPendingRewards));
-        _listening.Add(link.On<InGamePurchaseAck>(OnBoostersBought));
-        Purchases = new PurchaseReplies(_services, link);
+        Purchases = new PurchaseReplies(_services);
     }
 
     /// <summary>The store purchases' replies.</summary>
     public PurchaseReplies Purchases { get; }
-
-    public void Dispose()
-    {
-        foreach (var subscription in _listening) subscription.Dispose();
-        _listening.Clear();
-        Purchases.Dispose();
-    }
 
     UserManager? Users => _services.Get<UserManager>();
 
@@ -85,7 +67,7 @@ public sealed class EconomyReplies : IDisposable
     // ----- the daily bonus and the card game -----
 
     /// <summary>"DB": the coins of the magic chest opened, the chests left, the next bonus; then the daily chest screen's callback.</summary>
-    void OnDailyBonus(DailyBonus bonus)
+    public void OnDailyBonus(DailyBonus bonus)
     {
         if (User is not { } user) return;
         user.UpdateGold(bonus.coins);
@@ -103,7 +85,7 @@ public sealed class EconomyReplies : IDisposable
     /// set the server refused, or one with fewer than three cards, is held as no set, and the error
     /// modal shows.
     /// </summary>
-    void OnCardSet(CardBonus set)
+    public void OnCardSet(CardBonus set)
     {
         if (User is not { } user) return;
         SetBonusTimer(user, set.dbTimeLeft);
@@ -122,7 +104,7 @@ public sealed class EconomyReplies : IDisposable
     }
 
     /// <summary>"CBS": the bonus timer, then the card screen's callback with the result; nothing is granted here.</summary>
-    void OnCardPicked(CardSelectResponse pick)
+    public void OnCardPicked(CardSelectResponse pick)
     {
         if (User is not { } user) return;
         SetBonusTimer(user, pick.dbTimeLeft);
@@ -136,7 +118,7 @@ public sealed class EconomyReplies : IDisposable
     /// The reply's balances replace the player's in both cases; then the head-up bar, the spin count
     /// and the wheel are told.
     /// </summary>
-    void OnSpinUsed(UseSpinAck ack)
+    public void OnSpinUsed(UseSpinAck ack)
     {
         if (User is not { } user) return;
         if (ack.errorCode != 0)
@@ -159,7 +141,7 @@ public sealed class EconomyReplies : IDisposable
     /// the error code says, a chest's rewards only when the claim was granted. Then "ad-reward" and
     /// the head-up bar.
     /// </summary>
-    void OnAdReward(AdRewardAck ack)
+    public void OnAdReward(AdRewardAck ack)
     {
         if (User is not { } user) return;
         user.adNum = ack.adNumber;
@@ -180,7 +162,7 @@ public sealed class EconomyReplies : IDisposable
     }
 
     /// <summary>"CARA": a granted extra card is applied; the chest screen is told in every case.</summary>
-    void OnChestAdReward(ChestAdRewardAck ack)
+    public void OnChestAdReward(ChestAdRewardAck ack)
     {
         if (User is not { } user) return;
         if (ack.errorCode == 0)
@@ -198,7 +180,7 @@ public sealed class EconomyReplies : IDisposable
     /// "OC": the chest meters it carries replace the player's, whatever the outcome; an opened chest's
     /// rewards are applied; the chest screen is told with the rewards, or with the error code alone.
     /// </summary>
-    void OnChestOpened(OpenChestReward reply)
+    public void OnChestOpened(OpenChestReward reply)
     {
         if (User is not { } user) return;
         if (reply.chestData is { } meters) user.chestData = meters;
@@ -217,7 +199,7 @@ public sealed class EconomyReplies : IDisposable
     /// "PRA": the pending rewards have been answered. With donations, they are shown and the server's
     /// balances and dice cards replace the player's; without any, nothing else changes.
     /// </summary>
-    void OnPendingRewards(PendingRewardAckMessage message)
+    public void OnPendingRewards(PendingRewardAckMessage message)
     {
         if (Users is { } users) users.checkPendingReward = false;
         if (message.Payload is not { donationReceived: { Length: > 0 } donations } ack || User is not { } user) return;
@@ -236,7 +218,7 @@ public sealed class EconomyReplies : IDisposable
     /// server's gem balance and, for an option of the token boost set, its booster counts, and shows
     /// the payment confirmation with the option's boosters. Last, "show-weekly-booster".
     /// </summary>
-    void OnBoostersBought(InGamePurchaseAck ack)
+    public void OnBoostersBought(InGamePurchaseAck ack)
     {
         if (User is not { } user) return;
         user.showWeeklyBooster = ack.showWeeklyBooster;

@@ -22,7 +22,7 @@ namespace Ludo.Client.Economy;
 /// refused purchase shows why. Every answer then reports the revenue and settles the purchase with
 /// the store, with its outcome. Main thread only.
 /// </summary>
-public sealed class PurchaseReplies : IDisposable
+public sealed class PurchaseReplies
 {
     /// <summary>The payment confirmation's modal.</summary>
     public const string PaymentModalName = "PaymentModal";
@@ -33,16 +33,8 @@ public sealed class PurchaseReplies : IDisposable
     public const string AppEventPrefix = "purcahse_completed_";
 
     readonly ServiceMap _services;
-    readonly IDisposable _listening;
 
-    public PurchaseReplies(ServiceMap services, RouterLink link)
-    {
-        ArgumentNullException.ThrowIfNull(link);
-        _services = services;
-        _listening = link.On<CompletePurchaseAck>(OnPurchase);
-    }
-
-    public void Dispose() => _listening.Dispose();
+    public PurchaseReplies(ServiceMap services) => _services = services;
 
     UserData? User => _services.Get<UserManager>()?.GetUser();
 
@@ -81,7 +73,7 @@ public sealed class PurchaseReplies : IDisposable
         return new("", GameCurrencyType.None, 0, ack.vaultRewardAck is null ? Rule.None : Rule.Vault);
     }
 
-    void OnPurchase(CompletePurchaseAck ack)
+    public void OnPurchase(CompletePurchaseAck ack)
     {
         // Before the login reply the purchase stays pending: the login sends it again.
         if (User is not { } user) return;

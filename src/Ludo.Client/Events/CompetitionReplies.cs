@@ -35,19 +35,6 @@ public sealed class CompetitionReplies : Singleton<CompetitionReplies>
         base.Awake();
         if (!IsRegisteredInstance || this.Service<RouterLink>() is not { } link)
             return;
-        _listening.Add(link.On<LbEventJoinAck>(OnJoin));
-        _listening.Add(link.On<LbEventGetInfoAck>(OnStanding));
-        _listening.Add(link.On<LbEventRewardAck>(OnResult));
-        _listening.Add(link.On<LbEventStreakAck>(OnStreak));
-        _listening.Add(link.On<LbEventHistoryAck>(OnHistory));
-        _listening.Add(link.On<GemIslandDataAck>((ack, envelope) =>
-        {
-            if (envelope.PayloadURI == GemIslandDataAckMessage.BuyCode) OnIslandBought(ack);
-            else OnIslandData(ack);
-        }));
-        _listening.Add(link.On<ClaimIslandGemsAck>(OnIslandGemsClaimed));
-        _listening.Add(link.On<QuestReward>(OnQuestReward));
-        _listening.Add(link.On<UseMagicRollAck>(OnMagicRollUsed));
         _listening.Add(link.On<ReceiveMagicRoll>(OnMagicRollArrived));
     }
 

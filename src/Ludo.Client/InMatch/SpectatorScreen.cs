@@ -85,12 +85,11 @@ public class SpectatorScreen : Component, ISpectatorScreen
         }
     }
 
+    /// <summary>Fills the row from a room's list; an absent or empty list keeps the row as it is.</summary>
     public void Init(Spectator[]? spectators)
     {
         if (spectators is { Length: > 0 })
             spectatorHud?.Init(spectators);
-        else
-            spectatorHud?.Init(null);
     }
 
     public void AddSpectator(Spectator spectator)

@@ -39,6 +39,9 @@ public class HomeScene : Component
 
     public const int LobbyFrameRate = 60;
 
+    /// <summary>The app event of a lobby that has run its start-up.</summary>
+    public const string HomeSceneInitialized = "home_scene_initialized";
+
     /// <summary>The lobby's main scrolling content.</summary>
     public SceneObject? mainScroll;
 
@@ -189,6 +192,8 @@ public class HomeScene : Component
             modals?.OpenReferralModal(user.referralBonus, user.referralCount);
             user.referralCount = 0;
         }
+        if (Ludo.Platform.Services.PlatformServices.Social is { IsInitialized: true } social)
+            social.LogAppEvent(HomeSceneInitialized);
         Events?.StartListening(EventNames.LbEventReward, _lbReward!);
         if (user.lbEventPendingReward is { } pending)
         {

@@ -436,17 +436,15 @@ public partial class MatchingLayer : Component, IMatchingScreen
 
     /// <summary>
     /// Ten coins from <paramref name="origin"/> to <paramref name="end"/>, 0.15 s apart, each a tenth of
-    /// <paramref name="goldCount"/>; the last also carries what the tenths leave over, so the labels
-    /// end on the whole amount. Each landing takes its share off one label and adds it to the other.
+    /// <paramref name="goldCount"/> (an integer division): what the tenths leave over stays on the
+    /// origin label. Each landing takes its share off one label and adds it to the other.
     /// </summary>
     public void Animate(int goldCount, Vector3 origin, Vector3 end, TextIntHold? originText, TextIntHold? destText)
     {
         var parent = goldStack?.parent ?? gameObject;
-        int share = goldCount / GOLD_ANIM_COUNT;
-        int rest = goldCount - share * GOLD_ANIM_COUNT;
+        int amount = goldCount / GOLD_ANIM_COUNT;
         for (int i = 0; i < GOLD_ANIM_COUNT; i++)
         {
-            int amount = i == GOLD_ANIM_COUNT - 1 ? share + rest : share;
             var coin = NewCoin(parent, origin);
             if (coin == null)
             {

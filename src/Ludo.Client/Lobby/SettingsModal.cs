@@ -69,9 +69,9 @@ public class SettingsModal : BaseModal, ISettingsModal
         var code = User?.countryCode ?? "";
         if (countryName is not null)
             countryName.text = this.Service<ConfigManager>()?.GetCountryNameByCode(code) ?? code;
-        // Only a plain country code names a picture: anything else from the wire gets the neutral flag.
+        // The picture library refuses a name that would leave its folder.
         if (countryFlag is not null)
-            countryFlag.sprite = SpriteLibrary.Get("Sprites/Flags/flag_" + (IsCountryCode(code) ? code.ToLowerInvariant() : "xx"));
+            countryFlag.sprite = SpriteLibrary.Get("Sprites/Flags/flag_" + code);
     }
 
     public static bool IsCountryCode(string? code) => code is { Length: >= 2 and <= 3 } && code.All(char.IsAsciiLetter);

@@ -3,6 +3,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Match.Offline;
 using Ludo.Client.Net;
 using Ludo.Client.Rules;
+using Ludo.Client.Social;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.Social;
@@ -156,9 +157,6 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         hooked = true;
         Network.ReconnectHandler += ReconnectHandler;
         Network.RouterJoinAckHandler += RouterJoinAckHandler;
-        if (RouterLink.Current is { } link)
-            foreach (var subscribe in Receivers)
-                subscriptions.Add(subscribe(link));
         EventManager.Instance?.StartListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
         Modules.Chat.Listen(EventManager.Instance);
     }
@@ -179,9 +177,6 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         routerNoticesOff = false;
         Network.ReconnectHandler -= ReconnectHandler;
         Network.RouterJoinAckHandler -= RouterJoinAckHandler;
-        foreach (var subscription in subscriptions)
-            subscription.Dispose();
-        subscriptions.Clear();
         EventManager.Existing?.StopListening(EventNames.FriendScrollItem, FriendScrollItemClicked);
         Modules.Chat.Unlisten();
     }
@@ -434,96 +429,113 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
 
     // ---- incoming messages -------------------------------------------------------------------------
 
-    readonly List<IDisposable> subscriptions = [];
-    List<Func<RouterLink, IDisposable>>? receivers;
+    /// <summary>
+    /// The entry of every match-route ("ga") frame the room slots do not take: the room's numbering
+    /// and the match's state decide whether it counts; then the code table below names what its
+    /// record does. A missing code, or one the table lacks, is ignored (its number is taken).
+    /// </summary>
+    /// <param name="seq">The frame's sequence number.</param>
+    /// <param name="payloadUri">The envelope's payload code.</param>
+    /// <param name="data">The whole frame as received: the UTF-8 bytes of the envelope's JSON.</param>
+    public void OnMessage(int seq, string? payloadUri, byte[] data)
+    {
+        var envelope = new AppMessage { RouterHeader = Routes.Game, PayloadURI = payloadUri, Sequence = seq };
+        if (!Pump.Admit(envelope, S, Reconnect) || payloadUri is null || !CodeTable.TryGetValue(payloadUri, out var reply))
+            return;
+        reply.Run(data);
+    }
+
+    /// <summary>One code's handler: the message its frame is read as, and what becomes of its record.</summary>
+    public sealed record MatchReply(Type Message, Action<byte[]> Run);
+
+    IReadOnlyDictionary<string, MatchReply>? codeTable;
 
     /// <summary>
-    /// What the controller takes from the match route: its gate, then a receiver per record. A queued
-    /// record waits for the pump, which hands it to its handler; the others act at once.
+    /// Every code of the match route in one place, with the message it is read as: a queued record
+    /// waits for the pump, which hands it to its handler; the others act at once.
     /// </summary>
-    List<Func<RouterLink, IDisposable>> Receivers => receivers ??=
-    [
-        link => link.Gate(Routes.Game, envelope => Pump.Admit(envelope, S, Reconnect)),
-        Received<RoomJoinAck>(RoomJoinAck, ack =>
-        {
-            S.gameState = GameState.Matching;
-            Pump.Enqueue(ack);
-        }),
-        Received<RoomCheckAck>(RoomCheckAck, ack =>
-        {
-            // A refusal takes the room's state, except that Over would end the pump before the
-            // refusal itself is shown: the match then waits, InActive, for its dialog.
-            S.gameState = ack.errorCode == 0 ? GameState.Matching
-                : (GameState)ack.gameState == GameState.Over ? GameState.InActive
-                : (GameState)ack.gameState;
-            Pump.Clear();
-            Pump.Enqueue(ack);
-            if (S.gameBoard != null)
-                ReadQueue = true;
-        }),
-        Queued<PlayerInfo>(AddPlayer),
-        Queued<GameStart>(GameStart),
-        Queued<DiceRoll>(DiceRoll),
-        Queued<ExtraDiceRoll>(ExtraDiceRoll),
-        Queued<TokenMove>(TokenMove),
-        Queued<TurnSwitch>(TurnSwitch),
-        Queued<GameEnd>(GameEnd),
-        Queued<GameQuit>(GameQuit),
-        Queued<ConvertBot>(ConvertBot),
-        Queued<ConvertHuman>(ConvertHuman),
-        Queued<UpdateDice>(UpdateDice),
-        Queued<FetchDiceAck>(FetchDiceAck),
-        Queued<UndoAck>(UndoAck),
-        Queued<TournFinalsJoin>(TournFinalsJoin),
-        Queued<RoomPurchaseAck>(RoomPurchaseAck),
-        link => link.On<PlayerStat>(stat =>
-        {
-            if (Admitted(stat))
-                Modules.Results.PlayerStat(stat);
-        }),
-        .. SpectatorAndChatReceivers(),
-    ];
+    public IReadOnlyDictionary<string, MatchReply> CodeTable => codeTable ??= BuildCodeTable();
 
-    /// <summary>Watching and talking: the answers to watching are queued, the notices and what the players say act at once.</summary>
-    IEnumerable<Func<RouterLink, IDisposable>> SpectatorAndChatReceivers()
+    Dictionary<string, MatchReply> BuildCodeTable()
     {
         var spectators = Modules.Spectators;
         var chat = Modules.Chat;
-        yield return Queued<AddSpectatorAck>(spectators.AddSpectatorAck);
-        yield return Queued<RemoveSpectatorAck>(spectators.RemoveSpectatorAck);
-        yield return AtOnce<SpectatorAdd>(spectators.SpectatorAdd);
-        yield return AtOnce<SpectatorRemove>(spectators.SpectatorRemove);
-        yield return AtOnce<Emoji>(emoji =>
+        return new Dictionary<string, MatchReply>(StringComparer.Ordinal)
         {
-            if (emoji.activeIndex == -1)
-                spectators.SpectatorEmoji(emoji);
-            else
-                chat.Emoji(emoji);
-        });
-        yield return AtOnce<Chat>(chat.Chat);
-        yield return AtOnce<GiftPayload>(chat.Gift);
+            ["RJA"] = Received((RoomJoinAckMessage r) => r.Payload, RoomJoinAck, ack =>
+            {
+                S.gameState = GameState.Matching;
+                Pump.Enqueue(ack);
+            }),
+            ["RCA"] = Received((RoomCheckAckMessage r) => r.Payload, RoomCheckAck, ack =>
+            {
+                // A refusal takes the room's state, except that Over would end the pump before the
+                // refusal itself is shown: the match then waits, InActive, for its dialog.
+                S.gameState = ack.errorCode == 0 ? GameState.Matching
+                    : (GameState)ack.gameState == GameState.Over ? GameState.InActive
+                    : (GameState)ack.gameState;
+                Pump.Clear();
+                Pump.Enqueue(ack);
+                if (S.gameBoard != null)
+                    ReadQueue = true;
+            }),
+            ["PA"] = Queued((PlayerInfoMessage r) => r.Payload, AddPlayer),
+            ["GS"] = Queued((GameStartMessage r) => r.Payload, GameStart),
+            ["DR"] = Queued((DiceRollMessage r) => r.Payload, DiceRoll),
+            ["ED"] = Queued((ExtraDiceRollMessage r) => r.Payload, ExtraDiceRoll),
+            ["TM"] = Queued((TokenMoveMessage r) => r.Payload, TokenMove),
+            ["TS"] = Queued((TurnSwitchMessage r) => r.Payload, TurnSwitch),
+            ["GE"] = Queued((GameEndMessage r) => r.Payload, GameEnd),
+            ["QGA"] = Queued((GameQuitMessage r) => r.Payload, GameQuit),
+            ["CB"] = Queued((ConvertBotMessage r) => r.Payload, ConvertBot),
+            ["CH"] = Queued((ConvertHumanMessage r) => r.Payload, ConvertHuman),
+            ["CM"] = AtOnce((ChatMessage r) => r.Payload, chat.Chat),
+            ["EM"] = AtOnce((EmojiMessage r) => r.Payload, emoji =>
+            {
+                if (emoji.activeIndex == -1)
+                    spectators.SpectatorEmoji(emoji);
+                else
+                    chat.Emoji(emoji);
+            }),
+            ["GM"] = AtOnce((GiftMessage r) => r.Payload, chat.Gift),
+            ["UD"] = Queued((UpdateDiceMessage r) => r.Payload, UpdateDice),
+            ["FDA"] = Queued((FetchDiceAckMessage r) => r.Payload, FetchDiceAck),
+            ["UNA"] = Queued((UndoAckMessage r) => r.Payload, UndoAck),
+            ["PS"] = AtOnce((PlayerStatMessage r) => r.Payload, Modules.Results.PlayerStat),
+            ["AB"] = AtOnce((AddBuddyMessage r) => r.Payload, request => this.Service<SocialFeature>()?.Requests.OnBuddyRequest(request)),
+            ["BR"] = AtOnce((BuddyResponseMessage r) => r.Payload, answer => this.Service<SocialFeature>()?.Requests.OnBuddyAnswer(answer)),
+            ["ASA"] = Queued((AddSpectatorAckMessage r) => r.Payload, spectators.AddSpectatorAck),
+            ["ASB"] = AtOnce((SpectatorAddMessage r) => r.Payload, spectators.SpectatorAdd),
+            ["RSA"] = Queued((RemoveSpectatorAckMessage r) => r.Payload, spectators.RemoveSpectatorAck),
+            ["RSB"] = AtOnce((SpectatorRemoveMessage r) => r.Payload, spectators.SpectatorRemove),
+            ["TFJ"] = Queued((TournFinalsJoinMessage r) => r.Payload, TournFinalsJoin),
+            ["RPA"] = Queued((RoomPurchaseAckMessage r) => r.Payload, RoomPurchaseAck),
+        };
     }
 
     /// <summary>A record handled on arrival, never queued.</summary>
-    Func<RouterLink, IDisposable> AtOnce<T>(Action<T> handle) where T : class => link => link.On<T>(record =>
-    {
-        if (Admitted(record))
-            handle(record);
-    });
+    MatchReply AtOnce<TMessage, T>(Func<TMessage, T?> payload, Action<T> handle) where TMessage : AppMessage where T : class =>
+        new(typeof(TMessage), data =>
+        {
+            // A frame that does not read as its code's message is dropped; its number is taken.
+            if (!WireCodec.TryDecode<TMessage>(data, out var message) || payload(message) is not { } record)
+            {
+                RouterLink.Current?.CountDroppedFrame();
+                return;
+            }
+            if (Admitted(record))
+                handle(record);
+        });
 
     /// <summary>A record the pump replays with <paramref name="handle"/>; received, it joins the queue.</summary>
-    Func<RouterLink, IDisposable> Queued<T>(Action<T> handle) where T : class =>
-        Received(handle, record => Pump.Enqueue(record));
+    MatchReply Queued<TMessage, T>(Func<TMessage, T?> payload, Action<T> handle) where TMessage : AppMessage where T : class =>
+        Received(payload, handle, record => Pump.Enqueue(record));
 
     /// <summary>A record the pump replays with <paramref name="handle"/>; received, <paramref name="receive"/> decides.</summary>
-    Func<RouterLink, IDisposable> Received<T>(Action<T> handle, Action<T> receive) where T : class
+    MatchReply Received<TMessage, T>(Func<TMessage, T?> payload, Action<T> handle, Action<T> receive) where TMessage : AppMessage where T : class
     {
         Pump.Handles(handle);
-        return link => link.On<T>(record =>
-        {
-            if (Admitted(record))
-                receive(record);
-        });
+        return AtOnce(payload, receive);
     }
 
     /// <summary>
@@ -534,7 +546,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     {
         if (MatchRecordCheck.Fault(record, S.gameConfiguration) is not { } fault)
             return true;
-        Ludo.Platform.Debug.LogWarning("Refused " + record.GetType().Name + " from the server: " + fault);
+        Ludo.Client.Core.Debug.LogWarning("Refused " + record.GetType().Name + " from the server: " + fault);
         if (S.IsRemote && !S.AgainstAI && S.gameState != GameState.Over)
             Reconnect();
         return false;
@@ -543,7 +555,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
     /// <summary>Appends a record to the queue as it is.</summary>
     public void Enqueue(object record)
     {
-        _ = Receivers;
+        _ = CodeTable;
         Pump.Enqueue(record);
     }
 
@@ -554,7 +566,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
 
     public IEnumerator GameLoop()
     {
-        _ = Receivers;
+        _ = CodeTable;
         while (true)
         {
             if (S.gameState == GameState.Over)

@@ -15,7 +15,7 @@ namespace Ludo.Client.Match;
 /// </summary>
 public sealed class MatchChat(MatchModules modules) : MatchModule(modules)
 {
-    /// <summary>The longest chat text taken from the network or sent; longer texts are cut.</summary>
+    /// <summary>The character limit of the chat field; texts from the network are not cut.</summary>
     public const int MaxTextLength = 120;
 
     /// <summary>The row name of the user's own lines.</summary>
@@ -60,25 +60,16 @@ public sealed class MatchChat(MatchModules modules) : MatchModule(modules)
         _list = null;
     }
 
-    /// <summary>Network text as the chat shows it: plain, without control characters, and cut to its length.</summary>
+    /// <summary>Network text as the chat shows it: plain, without control characters; its length is the sender's.</summary>
     public static string CleanText(string? text)
     {
         if (string.IsNullOrEmpty(text))
             return "";
-        var chars = new System.Text.StringBuilder(Math.Min(text.Length, MaxTextLength));
-        foreach (char c in text)
+        return string.Create(text.Length, text, static (chars, source) =>
         {
-            if (chars.Length >= MaxTextLength)
-                break;
-            if (char.IsControl(c))
-                chars.Append(' ');
-            else
-                chars.Append(c);
-        }
-        // A cut must not leave half of a surrogate pair behind.
-        if (chars.Length > 0 && char.IsHighSurrogate(chars[^1]))
-            chars.Length--;
-        return chars.ToString();
+            for (int i = 0; i < source.Length; i++)
+                chars[i] = char.IsControl(source[i]) ? ' ' : source[i];
+        });
     }
 
     PlayerData? Seated(int index) => gameData?.GetPlayer(index);

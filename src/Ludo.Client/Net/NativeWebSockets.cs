@@ -25,10 +25,14 @@ public static class NativeWebSockets
     static readonly ConcurrentDictionary<nint, Client> clients = new();
     static long lastHandle;
 
-    /// <summary>Starts connecting to <paramref name="url"/> ("ws://…" or "wss://…"); returns the client's handle, 0 for a bad address.</summary>
+    /// <summary>
+    /// Starts connecting to <paramref name="url"/>, an address "host:port"; the library speaks the
+    /// scheme and request path of the running game's router settings. Returns the client's handle,
+    /// 0 for a bad address.
+    /// </summary>
     public static nint Connect(string url, ClientCb onOpen, ClientCb onClose, ClientCb onError, ClientMsgCb onMessage)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "ws" && uri.Scheme != "wss"))
+        if (Resolve(url) is not { } uri)
             return 0;
         nint handle = (nint)Interlocked.Increment(ref lastHandle);
         // Events are raised on the socket's own worker threads, as a native library would.
@@ -40,6 +44,21 @@ public static class NativeWebSockets
         socket.OnMessage += (_, text) => Deliver(handle, text, onMessage);
         socket.Open();
         return handle;
+    }
+
+    /// <summary>The WebSocket address of "host:port"; null for anything else (a scheme, a path, no port).</summary>
+    public static Uri? Resolve(string address)
+    {
+        if (string.IsNullOrEmpty(address) || address.Contains('/', StringComparison.Ordinal) || address.Contains('?', StringComparison.Ordinal)
+            || address.Contains('#', StringComparison.Ordinal) || address.Contains('@', StringComparison.Ordinal))
+            return null;
+        int colon = address.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(address.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port)
+            || port is < 1 or > 65535)
+            return null;
+        var settings = Core.ClientRoot.Get<RouterSettings>() ?? RouterSettings.FromEnvironment();
+        return Uri.TryCreate(settings.Scheme + "://" + address + settings.Path, UriKind.Absolute, out var uri)
+            && uri.Scheme is "ws" or "wss" && uri.Port == port && uri.Host.Length > 0 ? uri : null;
     }
 
     public static void Close(nint client)

@@ -96,7 +96,8 @@ public class NetworkManagerNative : RouterTransport<NetworkManagerNative>
         state = State.Connecting;
         if (currClient != 0)
             NativeWebSockets.Close(currClient);
-        string url = scheme + "://" + host + ":" + currentPort.ToString(CultureInfo.InvariantCulture) + path;
+        // The library takes the bare address; the scheme and path are its own.
+        string url = host + ":" + currentPort.ToString(CultureInfo.InvariantCulture);
         currClient = NativeWebSockets.Connect(url, onOpenCb, onCloseCb, onErrorCb, onDataCb);
         currClientPort = currentPort;
         hbMissed = 0;

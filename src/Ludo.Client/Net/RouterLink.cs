@@ -1,6 +1,7 @@
 using System.Threading;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Match;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -17,16 +18,14 @@ namespace Ludo.Client.Net;
 /// <remarks>
 /// A frame goes, in this order: on "ja" to <see cref="RouterJoinAckHandler"/>; on "ga" with "RCA" or
 /// "RJA" to <see cref="RoomCheckAckHandler"/> or <see cref="RoomJoinAckHandler"/> when set, and no
-/// further; to the route's watchers (<see cref="OnRoute"/>); past the route's gate
-/// (<see cref="Gate"/>), which may stop it; then it is decoded once as the message its route and
-/// code declare (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that
-/// payload type (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that
-/// does not decode is counted as dropped and told to the watchers of its record
-/// (<see cref="OnUnreadable{T}"/>). The user and status services share one code space: a status
-/// frame whose code no status record declares is read as the user record of that code. A frame
-/// that no record or receiver takes is dropped with one log line per route and code, so a code
-/// whose feature is still to come costs a line, not a crash. A receiver that throws is reported to
-/// the engine; the other receivers and the connection go on.
+/// further; to the route's watchers (<see cref="OnRoute"/>); on "ga" to <see cref="GameManager.OnMessage"/>
+/// and on "us" and "st" (one code space) to <see cref="UserManager.OnMessage"/>, and no further; on
+/// the other routes it is decoded once as the message its route and code declare
+/// (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that payload type
+/// (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that does not decode
+/// is counted as dropped and told to the watchers of its record (<see cref="OnUnreadable{T}"/>). A
+/// frame that no record or receiver takes is dropped with one log line per route and code. A
+/// receiver that throws is reported to the engine; the other receivers and the connection go on.
 /// </remarks>
 public sealed class RouterLink
 {
@@ -39,7 +38,6 @@ public sealed class RouterLink
     readonly ServiceMap? services;
     readonly Dictionary<Type, List<Receiver>> receivers = [];
     readonly Dictionary<string, List<Action<AppMessage, byte[]>>> watchers = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Func<AppMessage, bool>> gates = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<Action<AppMessage>>> unreadable = [];
     readonly HashSet<(string Route, string Code)> loggedDrops = [];
     long droppedFrames;
@@ -98,6 +96,8 @@ public sealed class RouterLink
         ArgumentNullException.ThrowIfNull(receiver);
         if (!WireTable.IsIncoming(typeof(T)))
             throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
+        if (OnlyOwnedRoutes(typeof(T)))
+            throw new ArgumentException($"A {typeof(T).Name} comes on the user service's or the match route, whose one receiver is UserManager.OnMessage or GameManager.OnMessage: give its code a handler there.", nameof(receiver));
         var entry = new Receiver((payload, envelope) => receiver((T)payload, envelope));
         if (!receivers.TryGetValue(typeof(T), out var list))
             receivers[typeof(T)] = list = [];
@@ -108,6 +108,10 @@ public sealed class RouterLink
             list.Remove(entry);
         });
     }
+
+    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user, status or match route.</summary>
+    static bool OnlyOwnedRoutes(Type type) =>
+        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status or Routes.Game);
 
     /// <summary>
     /// Told of every frame of a declared message carrying a <typeparamref name="T"/> (or being one) that
@@ -137,27 +141,6 @@ public sealed class RouterLink
         list.Add(watcher);
         return new Subscription(() => list.Remove(watcher));
     }
-
-    /// <summary>
-    /// Lets a route's frames on to their receivers only while <paramref name="admit"/> answers true for
-    /// their envelope. A route has one gate; dispose to lift it.
-    /// </summary>
-    public IDisposable Gate(string route, Func<AppMessage, bool> admit)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(route);
-        ArgumentNullException.ThrowIfNull(admit);
-        if (gates.ContainsKey(route))
-            throw new InvalidOperationException($"Route \"{route}\" already has a gate.");
-        gates[route] = admit;
-        return new Subscription(() =>
-        {
-            if (gates.TryGetValue(route, out var current) && current == admit)
-                gates.Remove(route);
-        });
-    }
-
-    /// <summary>Whether the route has a gate.</summary>
-    public bool HasGate(string route) => gates.ContainsKey(route);
 
     sealed class Subscription(Action remove) : IDisposable
     {
@@ -262,12 +245,18 @@ public sealed class RouterLink
         if (watchers.TryGetValue(route, out var watching))
             foreach (var watcher in watching.ToArray())
                 Guard(() => watcher(message, data));
-        if (gates.TryGetValue(route, out var gate))
+        if (route == Routes.Game)
         {
-            bool admitted = false;
-            Guard(() => admitted = gate(message));
-            if (!admitted)
-                return;
+            if (GameManager.Existing is { } match)
+                Guard(() => match.OnMessage(message.Sequence, message.PayloadURI, data));
+            return;
+        }
+        if (route is Routes.User or Routes.Status)
+        {
+            // The user and status services share one code space, which the user manager's code table reads.
+            if (UserManager.Existing is { } users)
+                Guard(() => users.OnMessage(message.PayloadURI, data));
+            return;
         }
         Deliver(message, data);
     }
@@ -314,10 +303,7 @@ public sealed class RouterLink
         var record = FindRecord(message.RouterHeader!, message.PayloadURI);
         if (record is null)
         {
-            // The user and status services' frames without a code are no reply at all: dropped without a word.
-            if (message.RouterHeader is Routes.User or Routes.Status && message.PayloadURI is null)
-                return;
-            if (message.RouterHeader is Routes.User or Routes.Status or Routes.ClubChat or Routes.Game or Routes.Invite
+            if (message.RouterHeader is Routes.ClubChat or Routes.Game or Routes.Invite
                 or Routes.ClubInvite or Routes.MagicRoll or Routes.ConnectionReplaced)
                 LogDropOnce(message, "no record is declared for");
             return;
@@ -346,9 +332,8 @@ public sealed class RouterLink
                     Guard(() => receiver.Run(payload, message));
     }
 
-    /// <summary>The record a frame is read as: its route's own, or for the status service the user service's of its code.</summary>
-    static IncomingRecord? FindRecord(string route, string? code) =>
-        WireTable.FindIncoming(route, code) ?? (route == Routes.Status ? WireTable.FindIncoming(Routes.User, code) : null);
+    /// <summary>The record a frame is read as.</summary>
+    static IncomingRecord? FindRecord(string route, string? code) => WireTable.FindIncoming(route, code);
 
     void TellUnreadable(IncomingRecord record, AppMessage envelope)
     {

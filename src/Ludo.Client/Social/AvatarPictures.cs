@@ -164,7 +164,7 @@ public sealed class AvatarPictures : IDisposable
                 {
                     picture = Decode(bytes, avatarId, out var problem);
                     if (picture is null)
-                        Ludo.Platform.Debug.LogWarning("A downloaded player picture was dropped: " + problem + ".");
+                        Ludo.Client.Core.Debug.LogWarning("A downloaded player picture was dropped: " + problem + ".");
                     else
                         Store(path, bytes);
                 }

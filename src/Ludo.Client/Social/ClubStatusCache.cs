@@ -107,7 +107,7 @@ public sealed class ClubStatusCache(SocialLinks links)
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Ludo.Platform.Debug.LogWarning("The friends' club list was not stored: " + e.Message);
+                Ludo.Client.Core.Debug.LogWarning("The friends' club list was not stored: " + e.Message);
             }
         });
     }

@@ -74,13 +74,13 @@ public sealed class FriendFile(SocialLinks links)
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Ludo.Platform.Debug.LogWarning("The friend list file couldn't be read: " + e.Message);
+                    Ludo.Client.Core.Debug.LogWarning("The friend list file couldn't be read: " + e.Message);
                     return null;
                 }
                 if (DesCipher.TryDecrypt(text.Trim(), key, out var plain) && Parse(plain) is { } array)
                     return ReadRecords(array);
                 var aside = SettingsSecret.MoveAside(path);
-                Ludo.Platform.Debug.LogWarning(aside is null
+                Ludo.Client.Core.Debug.LogWarning(aside is null
                     ? "The friend list file does not open with this device's key and couldn't be moved aside."
                     : "The friend list file does not open with this device's key; it is kept as " + aside + ".");
                 return (List<FriendScrollData>?)null;
@@ -123,7 +123,7 @@ public sealed class FriendFile(SocialLinks links)
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Ludo.Platform.Debug.LogWarning("The friend list was not stored: " + e.Message);
+                    Ludo.Client.Core.Debug.LogWarning("The friend list was not stored: " + e.Message);
                 }
             }
         });

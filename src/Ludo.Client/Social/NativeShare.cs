@@ -3,7 +3,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Platform;
 using Ludo.Platform.Device;
-using Debug = Ludo.Platform.Debug;
+using Debug = Ludo.Client.Core.Debug;
 
 namespace Ludo.Client.Social;
 

@@ -48,10 +48,7 @@ public sealed class SocialFeature : IDisposable
     public SocialFeature Listen()
     {
         if (_listening.Count > 0 || Links.Services.Get<RouterLink>() is not { } link) return this;
-        _listening.Add(ClubReplies.Listen(link));
-        _listening.Add(Replies.Listen(link));
         _listening.Add(Invitations.Listen(link));
-        _listening.Add(Requests.Listen(link));
         _listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
         _listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
         _listening.Add(link.On<RouterJoinAck>(_ => Chat.RouterJoinAckHandler()));

@@ -9,13 +9,12 @@ namespace Ludo.Client.Social;
 /// The status and user service's social replies: friends' status and the club's online count
 /// ("SU"), profiles ("GP"), the referral reward ("RC") and the friends' clubs ("CSA"). Main thread only.
 /// </summary>
-public sealed class SocialReplies : IDisposable
+public sealed class SocialReplies
 {
     readonly SocialLinks _links;
     readonly FriendsManager _friends;
     readonly ProfileManager _profiles;
     readonly ClubManager _clubs;
-    readonly List<IDisposable> _listening = [];
 
     public SocialReplies(SocialLinks links, FriendsManager friends, ProfileManager profiles, ClubManager clubs)
     {
@@ -23,21 +22,6 @@ public sealed class SocialReplies : IDisposable
         _friends = friends;
         _profiles = profiles;
         _clubs = clubs;
-    }
-
-    public SocialReplies Listen(RouterLink link)
-    {
-        _listening.Add(link.On<StatusUpdate>(OnStatus));
-        _listening.Add(link.On<Profile>(OnProfile));
-        _listening.Add(link.On<ReferralReward>(OnReferralReward));
-        _listening.Add(link.On<ClubStatusAckMessage>(m => _friends.ClubStatusUpdate(m.Payload)));
-        return this;
-    }
-
-    public void Dispose()
-    {
-        foreach (var subscription in _listening) subscription.Dispose();
-        _listening.Clear();
     }
 
     /// <summary>"SU": the club's online count, then the friends' statuses when the answer lists them.</summary>

@@ -18,31 +18,17 @@ namespace Ludo.Client.Social;
 /// status registration of the home scene. It also answers the buddy requests and answers the game
 /// service relays in a match. Main thread only.
 /// </summary>
-public sealed class SocialRequests : IDisposable
+public sealed class SocialRequests
 {
     readonly SocialLinks _links;
     readonly FriendsManager _friends;
     readonly ProfileManager _profiles;
-    readonly List<IDisposable> _listening = [];
 
     public SocialRequests(SocialLinks links, FriendsManager friends, ProfileManager profiles)
     {
         _links = links;
         _friends = friends;
         _profiles = profiles;
-    }
-
-    public SocialRequests Listen(RouterLink link)
-    {
-        _listening.Add(link.On<AddBuddy>(OnBuddyRequest));
-        _listening.Add(link.On<BuddyResponse>(OnBuddyAnswer));
-        return this;
-    }
-
-    public void Dispose()
-    {
-        foreach (var subscription in _listening) subscription.Dispose();
-        _listening.Clear();
     }
 
     const string GameSceneName = "GameScene";

@@ -211,55 +211,6 @@ public sealed class ConfigStoreTests : IDisposable
         Assert.Equal(ConfigStore.Source.Device, Manager.Sets.SourceOf(ConfigSets.Tournament));
     }
 
-    static byte[] Frame(string json) => Encoding.UTF8.GetBytes(json);
-
-    [Fact]
-    public async Task Configuration_replies_apply_by_payload_code_and_the_league_table_is_dropped()
-    {
-        var league = Manager.GetLeagueConfig();
-        Assert.False(Manager.ApplyConfigReply("LC", Frame("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""")));
-        Assert.True(Manager.ApplyConfigReply("AC", Frame("""{"PY":{"VS":2,"EL":[{"TY":2,"VL":5}]},"RH":"us","PU":"AC","SQ":0}""")));
-        Assert.True(Manager.ApplyConfigReply("DCC", Frame("""{"PY":{"version":3,"basic":{"b":{"nm":"Blue"}}},"RH":"us","PU":"DCC","SQ":0}""")));
-        await Manager.WhenConfigWritten();
-
-        Assert.Same(league, Manager.GetLeagueConfig());
-        Assert.NotEqual(6, Settings.GetInt("leagueConfVer"));
-        Assert.Equal(5, Manager.GetAdRewardConfig()!.elements![0].value);
-        Assert.Equal("Blue", Manager.GetDiceCollectionInfo("b").diceName);
-        Manager.RequestConfigSets(Map((3, 2), (4, 3)));
-        Assert.Empty(fixture.Sent);
-    }
-
-    [Fact]
-    public async Task A_reply_without_set_clears_it_and_one_that_does_not_decode_changes_nothing()
-    {
-        var vault = Manager.GetVaultConfig();
-
-        Assert.False(Manager.ApplyConfigReply("VC", Frame("""{"PY":{"VS":"x"},"RH":"us","PU":"VC","SQ":0}""")));
-        Assert.False(Manager.ApplyConfigReply("SC", Frame("""{"PY":{"VS":1,"EL":[{"TY":"x"}]},"RH":"us","PU":"SC","SQ":0}""")));
-        Assert.False(Manager.ApplyConfigReply("LEA", Frame("""{"PY":{"EV":{}},"RH":"us","PU":"LEA","SQ":0}""")));
-        Assert.Same(vault, Manager.GetVaultConfig());
-
-        Assert.True(Manager.ApplyConfigReply("VC", Frame("""{"PY":null,"RH":"us","PU":"VC","SQ":0}""")));
-        Assert.True(Manager.ApplyConfigReply("TC", Frame("""{"RH":"us","PU":"TC","SQ":0}""")));
-        await Manager.WhenConfigWritten();
-        Assert.NotSame(vault, Manager.GetVaultConfig());
-        Assert.False(Settings.HasKey("vaultConfVer"));
-        Assert.False(Settings.HasKey("tournConfVer"));
-        Assert.Empty(fixture.Events);
-    }
-
-    [Fact]
-    public async Task A_set_without_version_member_stores_version_zero()
-    {
-        Assert.True(Manager.ApplyConfigReply("GFC", Frame("""{"PY":{"gifts":{}},"RH":"us","PU":"GFC","SQ":0}""")));
-        await Manager.WhenConfigWritten();
-
-        Manager.RequestConfigSets(Map((8, 0)));
-        Assert.Equal(0, Settings.GetInt("giftConfVer"));
-        Assert.Empty(fixture.Sent);
-    }
-
     [Fact]
     public void The_version_keys_are_the_settings_keys_of_the_eleven_sets()
     {
@@ -286,6 +237,8 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
     {
         host.Engine.Services.Register<IDeviceIdentity>(new Cafe()).Register(new Ludo.Platform.Device.DataFolder(data.Path));
         AppPlayerPrefs.Configure(data.Path);
+        // The configuration replies reach the manager through the user manager's code table.
+        _ = UserManager.Instance;
     }
 
     public void Dispose()
@@ -312,27 +265,57 @@ public sealed class ConfigManagerDefaultsTests : IDisposable
         Assert.Equal(2, AppPlayerPrefs.GetInt("vaultConfVer"));
     }
 
+    /// <summary>A frame as the engine's router link receives it.</summary>
+    static void Feed(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        Assert.True(Ludo.Client.Net.RouterFrames.TryReadEnvelope(bytes, out var envelope));
+        Ludo.Client.Net.RouterLink.Current!.Data(envelope, bytes);
+    }
+
     [Fact]
-    public async Task The_engines_router_link_hands_the_configuration_replies_to_the_manager_a_reply_without_set_forgetting_the_held_one()
+    public async Task Configuration_replies_apply_by_payload_code_and_the_league_table_is_recognised_and_dropped()
     {
         var manager = ConfigManager.Instance!;
-        var link = Ludo.Client.Net.RouterLink.Current!;
-        void Feed(string json)
-        {
-            var bytes = Encoding.UTF8.GetBytes(json);
-            Assert.True(Ludo.Client.Net.RouterFrames.TryReadEnvelope(bytes, out var envelope));
-            link.Data(envelope, bytes);
-        }
-
-        var league = manager.GetLeagueConfig();
         Feed("""{"PY":{"VS":6,"1":[100,50,25]},"RH":"us","PU":"LC","SQ":0}""");
+        Feed("""{"PY":{"VS":2,"EL":[{"TY":2,"VL":5}]},"RH":"us","PU":"AC","SQ":0}""");
+        Feed("""{"PY":{"version":3,"basic":{"b":{"nm":"Blue"}}},"RH":"st","PU":"DCC","SQ":0}""");
+        await manager.WhenConfigWritten();
+
+        Assert.Null(manager.GetLeagueConfig());
+        Assert.False(AppPlayerPrefs.HasKey("leagueConfVer"));
+        Assert.Equal(5, manager.GetAdRewardConfig()!.elements![0].value);
+        Assert.Equal("Blue", manager.GetDiceCollectionInfo("b").diceName);
+    }
+
+    [Fact]
+    public async Task A_reply_without_set_clears_it_and_one_that_does_not_decode_changes_nothing()
+    {
+        var manager = ConfigManager.Instance!;
         Feed("""{"PY":{"VS":3,"LV":{}},"RH":"us","PU":"VC","SQ":0}""");
         await manager.WhenConfigWritten();
-        Assert.Same(league, manager.GetLeagueConfig());
         var held = manager.GetVaultConfig()!;
         Assert.Equal(3, held.version);
 
+        Feed("""{"PY":{"VS":"x"},"RH":"us","PU":"VC","SQ":0}""");
+        Feed("""{"PY":{"VS":1,"EL":[{"TY":"x"}]},"RH":"us","PU":"SC","SQ":0}""");
+        Assert.Same(held, manager.GetVaultConfig());
+
         Feed("""{"PY":null,"RH":"us","PU":"VC","SQ":0}""");
+        Feed("""{"RH":"us","PU":"TC","SQ":0}""");
+        await manager.WhenConfigWritten();
         Assert.NotSame(held, manager.GetVaultConfig());
+        Assert.False(AppPlayerPrefs.HasKey("tournConfVer"));
+    }
+
+    [Fact]
+    public async Task A_set_without_version_member_stores_version_zero()
+    {
+        var manager = ConfigManager.Instance!;
+        Feed("""{"PY":{"gifts":{}},"RH":"us","PU":"GFC","SQ":0}""");
+        await manager.WhenConfigWritten();
+
+        Assert.True(AppPlayerPrefs.HasKey("giftConfVer"));
+        Assert.Equal(0, AppPlayerPrefs.GetInt("giftConfVer"));
     }
 }

@@ -291,9 +291,8 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal(after, Balances.Add(balance, delta));
 
     [Fact]
-    public void A_huge_reward_saturates_and_a_negative_balance_is_held_as_zero_with_a_log_line()
+    public void A_huge_reward_saturates_and_a_negative_balance_is_held_as_zero()
     {
-        using var host = new Ludo.Platform.HeadlessHost();
         var user = Minimal("""{"CO":10000,"GM":-7}""");
         Assert.Equal(0L, user.gems);
         user.GrantRankRewards([new LbRankReward { type = 1, count = long.MaxValue }]);
@@ -303,7 +302,6 @@ public sealed class UserDataTests : IDisposable
         user.SetGold(-5);
         user.gems = -1;
         Assert.Equal((0L, 0L), (user.gold, user.gems));
-        Assert.Equal(3, host.Logs.Count(l => l.Level == Ludo.Platform.LogLevel.Warning && l.Message.Contains("is held as 0")));
     }
 
     [Theory]

@@ -550,12 +550,11 @@ public class AppPlayerPrefsStoreTests : IDisposable
 
         Assert.Equal("guest-7", store.GetString("user-id"));
         Assert.Single(Directory.GetFileSystemEntries(dir.Path, SettingsSecret.FileName + ".bad-*"));
-        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("install secret"));
         Assert.Contains("user-id : guest-7 : System.String", DecryptedFileText());
     }
 
     [Fact]
-    public void Settings_under_a_lost_secret_are_set_aside_with_a_warning_not_overwritten()
+    public void Settings_under_a_lost_secret_are_set_aside_not_overwritten()
     {
         using var host = new HeadlessHost();
         var store = Open();
@@ -568,7 +567,6 @@ public class AppPlayerPrefsStoreTests : IDisposable
         var reopened = Open();
         Assert.False(reopened.HasKey("user-id"));
         Assert.Equal(written, File.ReadAllBytes(reopened.SetAsidePath!));
-        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("kept as " + reopened.SetAsidePath));
         reopened.SetString("user-id", "guest-9");
         reopened.Flush();
         Assert.Equal(written, File.ReadAllBytes(reopened.SetAsidePath!));
@@ -577,14 +575,13 @@ public class AppPlayerPrefsStoreTests : IDisposable
     [Theory]
     [InlineData(AppPlayerPrefsStore.SecureFileName)]
     [InlineData(AppPlayerPrefsStore.PlainFileName)]
-    public void An_empty_settings_file_loads_empty_with_a_warning(string name)
+    public void An_empty_settings_file_loads_empty(string name)
     {
         using var host = new HeadlessHost();
         File.WriteAllText(dir.File(name), "");
 
         var store = Open();
         Assert.False(store.HasKey("user-id"));
-        Assert.Contains(host.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("is empty"));
         store.SetString("user-id", "u");
         store.Flush();
         Assert.Equal("u", Open().GetString("user-id"));

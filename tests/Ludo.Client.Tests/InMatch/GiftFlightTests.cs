@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Account;
 using Ludo.Client.Board;
 using Ludo.Client.Tests.Board;
+using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Ui;
@@ -30,6 +31,22 @@ public sealed class GiftFlightTests : IDisposable
     public void Dispose() => _stage.Dispose();
 
     static GiftHandler[] OnBoard => SceneObject.FindObjectsOfType<GiftHandler>();
+
+    [Fact]
+    public void The_board_preloads_every_gift_of_the_gift_set_when_it_lays_itself_out()
+    {
+        var bundles = new ScriptedBundleManager();
+        _stage.Host.Engine.Services.Register(new Ludo.Client.Core.BundleManagerFactory(() => bundles));
+        Ludo.Client.Core.AssetManager.Instance!.Initialize();
+        bundles.ManifestLoads.Single()(true);
+        int before = bundles.Requests.Count;
+
+        _stage.Board.Initialize();
+
+        var files = ConfigManager.Instance!.GetGiftConfig()!.gifts!.Values.Select(g => g.file).ToArray();
+        Assert.NotEmpty(files);
+        Assert.Equal(files, bundles.Requests.Skip(before).Select(r => r.Name));
+    }
 
     [Theory]
     [InlineData("1", 2, 3, new[] { 3 })]

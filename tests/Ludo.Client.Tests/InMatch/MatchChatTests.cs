@@ -68,7 +68,7 @@ public sealed class MatchChatTests : IDisposable
     }
 
     [Fact]
-    public void Emojis_ignore_the_chat_ban_but_not_a_mute_and_lines_from_empty_seats_or_bad_texts_are_dropped()
+    public void Emojis_ignore_the_chat_ban_but_not_a_mute_lines_from_empty_seats_are_dropped_and_long_lines_show_whole()
     {
         int seq = Playing();
         _m.Account.ChatBan = (3, default);
@@ -80,7 +80,8 @@ public sealed class MatchChatTests : IDisposable
         _m.Receive(new ChatMessage { Payload = new Chat { activeIndex = 7, message = "nobody" } }, seq++, MatchCodes.Chat);
         _m.Receive(new ChatMessage { Payload = new Chat { activeIndex = 1, message = new string('x', 500) + "\u0007" } }, seq, MatchCodes.Chat);
 
-        Assert.Equal(["NewEmoji 1 4", "NewMessage 1 " + new string('x', MatchChat.MaxTextLength)], BoardLog);
+        // A long line is shown whole; only its control characters become spaces.
+        Assert.Equal(["NewEmoji 1 4", "NewMessage 1 " + new string('x', 500) + " "], BoardLog);
         Assert.Equal(2, Rows.Count);
     }
 

@@ -164,6 +164,24 @@ public sealed class SpectatorTests
         Assert.Empty(row.Host.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_room_list_that_is_absent_or_empty_keeps_the_row(bool empty)
+    {
+        using var host = new HeadlessHost();
+        var overlay = InMatchLayout.SpectatorOverlay();
+        SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), overlay });
+        overlay.SetActive(true);
+        host.Step();
+        var screen = overlay.GetComponent<SpectatorScreen>()!;
+        screen.Init([new Spectator { userId = "w1" }]);
+
+        screen.Init(empty ? [] : null);
+
+        Assert.Equal(["w1"], screen.spectatorHud!.shownSpectators);
+    }
+
     [Fact]
     public void An_emoji_of_the_watcher_rests_every_emoji_button_for_five_seconds_on_the_clock()
     {

@@ -100,14 +100,18 @@ public sealed class MatchingLayerTests : IDisposable
         Assert.Equal(-1, _layer.GetSeatFor(5, 0));
     }
 
-    /// <summary>The fees of a full table fly into the pots, ten coins per seat; the screen then hides.</summary>
+    /// <summary>
+    /// The fees of a full table fly into the pots, ten coins of a tenth each per seat; what is not a
+    /// multiple of ten stays in the seat's box. The screen then hides.
+    /// </summary>
     [Theory]
-    [InlineData(4, false, 500, 1500, 500)]
-    [InlineData(3, false, 500, 1000, 500)]
-    [InlineData(2, false, 500, 1000, 0)]
-    [InlineData(2, false, 105, 210, 0)]
-    [InlineData(4, true, 500, 2000, 0)]
-    public void The_fees_of_a_full_table_land_in_the_pots(int players, bool team, int bet, int rank1, int rank2)
+    [InlineData(4, false, 500, 1500, 500, 0)]
+    [InlineData(3, false, 500, 1000, 500, 0)]
+    [InlineData(2, false, 500, 1000, 0, 0)]
+    [InlineData(2, false, 105, 200, 0, 5)]
+    [InlineData(4, false, 9, 0, 0, 9)]
+    [InlineData(4, true, 500, 2000, 0, 0)]
+    public void The_fees_of_a_full_table_land_in_the_pots(int players, bool team, int bet, int rank1, int rank2, int left)
     {
         _layer.InitScreen(Config(players, team, bet), 0, true);
         for (int i = 0; i < players; i++)
@@ -117,12 +121,13 @@ public sealed class MatchingLayerTests : IDisposable
 
         _host.RunFor(1.2f);
         // Half way through, the first seat's box has given some and not all.
-        Assert.InRange(_layer.SeatFeeOf(0), 1, bet - 1);
+        if (bet >= 10)
+            Assert.InRange(_layer.SeatFeeOf(0), left + 1, bet - 1);
         _host.RunFor(1.5f);
 
         Assert.Equal(0, _layer.Flying);
         for (int seat = 0; seat < players; seat++)
-            Assert.Equal(0, _layer.SeatFeeOf(seat));
+            Assert.Equal(left, _layer.SeatFeeOf(seat));
         Assert.Equal(rank1, _layer.GetPoolText(1)!.intNum);
         Assert.Equal(rank2, _layer.GetPoolText(2)?.intNum ?? 0);
         Assert.True(_layer.IsVisible);

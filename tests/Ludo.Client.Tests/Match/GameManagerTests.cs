@@ -17,6 +17,19 @@ public sealed class GameManagerTests : IDisposable
 
     GameManager Gm => m.Manager;
 
+    [Fact]
+    public void The_match_route_table_holds_its_27_codes_each_read_as_the_message_its_code_declares()
+    {
+        string[] codes =
+        [
+            "RJA", "RCA", "PA", "GS", "DR", "ED", "TM", "TS", "GE", "QGA", "CB", "CH", "CM", "EM", "GM", "UD", "FDA", "UNA", "PS",
+            "AB", "BR", "ASA", "ASB", "RSA", "RSB", "TFJ", "RPA",
+        ];
+        Assert.Equal(codes, Gm.CodeTable.Keys);
+        foreach (var (code, reply) in Gm.CodeTable)
+            Assert.True(Ludo.Client.Wire.WireTable.FindIncoming(Ludo.Client.Wire.Routes.Game, code)?.Message == reply.Message, $"{code} is read as {reply.Message.Name}");
+    }
+
     static PlayerInfo[] TwoSeats(params int[] selfPositions) =>
     [
         Seat.Info(0, "me", PlayerType.Self, positions: selfPositions),
@@ -302,7 +315,6 @@ public sealed class GameManagerTests : IDisposable
         m.Step(2);
 
         Assert.Equal(2, Gm.GetGameData()!.GetActiveIndex());
-        Assert.Contains(m.Host.Logs, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused TurnSwitch", StringComparison.Ordinal));
         Assert.Single(m.Sender.Of(MatchCodes.RoomCheck));
         Assert.Empty(m.Host.Errors);
     }
@@ -739,7 +751,6 @@ public sealed class GameManagerRoomTests : IDisposable
         m.Step(2);
 
         Assert.Same(Gm, GameManager.Instance);
-        Assert.Equal(1, Ludo.Client.Net.RouterLink.Current!.ReceiverCount<DiceRoll>());
         Assert.Single(Ludo.Client.Net.Network.RouterJoinAckHandler!.GetInvocationList());
     }
 

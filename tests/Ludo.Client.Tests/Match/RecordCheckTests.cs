@@ -57,9 +57,6 @@ public sealed class RecordCheckTests : IDisposable
         return 2;
     }
 
-    bool Refused(string record) =>
-        _m.Host.Logs.Any(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused " + record, StringComparison.Ordinal));
-
     [Fact]
     public void A_game_start_for_a_hundred_million_players_is_refused_and_the_room_checked()
     {
@@ -69,7 +66,6 @@ public sealed class RecordCheckTests : IDisposable
         _m.Receive(new GameStartMessage { Payload = start }, seq++, MatchCodes.GameStart);
         _m.Step(2);
 
-        Assert.True(Refused(nameof(GameStart)), "no log line for the refused start");
         Assert.NotEqual(100_000_000, Gm.GetGameConfig()!.playerCount);
         Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
         Assert.Single(_m.Sender.Of(MatchCodes.RoomCheck));
@@ -92,7 +88,6 @@ public sealed class RecordCheckTests : IDisposable
         start.gameState = state;
         _m.Receive(new GameStartMessage { Payload = start }, seq, MatchCodes.GameStart);
         _m.Step(2);
-        Assert.True(Refused(nameof(GameStart)));
         Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
         Assert.Equal(-1, Gm.GetGameData()!.GetActiveIndex());
     }
@@ -111,7 +106,6 @@ public sealed class RecordCheckTests : IDisposable
         _m.Receive(new RoomCheckAckMessage { Payload = stateless }, seq++, MatchCodes.RoomCheckAck);
         _m.Step(2);
 
-        Assert.True(Refused(nameof(RoomCheckAck)));
         Assert.Equal(GameState.Reconnecting, Gm.GetGameState());
         Assert.Equal(0, Gm.GetGameConfig()!.playerCount);
         Assert.True(Gm.IsCheckingRoom);

@@ -2,6 +2,7 @@ using System.Text;
 using Ludo.Client.Net;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 
@@ -95,41 +96,28 @@ public sealed class DispatchTests : IDisposable
     public void A_declared_record_reaches_the_receivers_of_its_payload_type_in_order_with_its_envelope()
     {
         var seen = new List<string>();
-        link.On<DiceRoll>((roll, envelope) => seen.Add($"first {roll.activeIndex} {envelope.PayloadURI} {envelope.Sequence}"));
-        link.On<DiceRoll>(_ => throw new InvalidOperationException("receiver failed"));
-        var last = link.On<DiceRoll>(roll => seen.Add($"last {roll.numDices}"));
-        link.On<TokenMove>(move => seen.Add($"move {move.tokenIndex}"));
+        link.On<Invite>((invite, envelope) => seen.Add($"first {invite.id} {envelope.RouterHeader} {envelope.Sequence}"));
+        link.On<Invite>(_ => throw new InvalidOperationException("receiver failed"));
+        var last = link.On<Invite>(invite => seen.Add($"last {invite.roomCost}"));
+        link.On<ClubInvite>(invite => seen.Add($"club {invite.id}"));
 
-        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":7,\"PY\":{\"AI\":2,\"ND\":1}}");
+        Feed("{\"RH\":\"iv\",\"SQ\":7,\"PY\":{\"ID\":2,\"RC\":1}}");
         last.Dispose();
-        Feed("{\"RH\":\"ga\",\"PU\":\"TM\",\"PY\":{\"TI\":3}}");
-        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":8,\"PY\":{\"AI\":0}}");
+        Feed("{\"RH\":\"civ\",\"PY\":{\"ID\":3}}");
+        Feed("{\"RH\":\"iv\",\"SQ\":8,\"PY\":{\"ID\":0}}");
 
-        Assert.Equal(["first 2 DR 7", "last 1", "move 3", "first 0 DR 8"], seen);
-        Assert.Equal(2, link.ReceiverCount<DiceRoll>());
+        Assert.Equal(["first 2 iv 7", "last 1", "club 3", "first 0 iv 8"], seen);
+        Assert.Equal(2, link.ReceiverCount<Invite>());
         Assert.Equal(2, host.Errors.Count);
     }
 
+    /// <summary>The match route and the user and status routes have one receiver each, whose code tables read them.</summary>
     [Fact]
-    public void A_gate_sees_every_frame_of_its_route_before_it_is_decoded_and_stops_those_it_refuses()
+    public void The_match_and_user_records_take_no_receivers_of_their_own()
     {
-        var gated = new List<string?>();
-        var rolls = new List<int>();
-        link.On<DiceRoll>(roll => rolls.Add(roll.activeIndex));
-        using (link.Gate(Routes.Game, envelope => { gated.Add(envelope.PayloadURI); return envelope.Sequence != 2; }))
-        {
-            Assert.Throws<InvalidOperationException>(() => link.Gate(Routes.Game, _ => true));
-            Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":1,\"PY\":{\"AI\":1}}");
-            Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2,\"PY\":{\"AI\":2}}");
-            Feed("{\"RH\":\"ga\",\"PU\":\"AB\",\"SQ\":3}");
-            long before = link.DroppedFrames;
-            Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":4,\"PY\":{\"AI\":\"x\"}}");
-            Assert.Equal(1, link.DroppedFrames - before);
-        }
-        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2,\"PY\":{\"AI\":5}}");
-
-        Assert.Equal(["DR", "DR", "AB", "DR"], gated);
-        Assert.Equal([1, 5], rolls);
+        Assert.Throws<ArgumentException>(() => link.On<DiceRoll>(_ => { }));
+        Assert.Throws<ArgumentException>(() => link.On<TokenMoveMessage>(_ => { }));
+        Assert.Throws<ArgumentException>(() => link.On<UserPayload>(_ => { }));
     }
 
     [Fact]
@@ -148,56 +136,53 @@ public sealed class DispatchTests : IDisposable
     public void A_receiver_of_the_message_type_gets_the_whole_message_its_absent_payload_included()
     {
         var seen = new List<string>();
-        link.On<DiceRollMessage>((m, envelope) => seen.Add($"message {m.Payload?.activeIndex.ToString() ?? "none"} {envelope.Sequence}"));
-        link.On<DiceRoll>(roll => seen.Add($"payload {roll.activeIndex}"));
+        link.On<InviteMessage>((m, envelope) => seen.Add($"message {m.Payload?.id.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"} {envelope.Sequence}"));
+        link.On<Invite>(invite => seen.Add($"payload {invite.id}"));
         long before = link.DroppedFrames;
 
-        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":1,\"PY\":{\"AI\":3}}");
-        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":2}");
-        Feed("{\"RH\":\"ga\",\"PU\":\"DR\",\"SQ\":3,\"PY\":{\"AI\":\"x\"}}");
+        Feed("{\"RH\":\"iv\",\"SQ\":1,\"PY\":{\"ID\":3}}");
+        Feed("{\"RH\":\"iv\",\"SQ\":2}");
+        Feed("{\"RH\":\"iv\",\"SQ\":3,\"PY\":{\"ID\":\"x\"}}");
 
         Assert.Equal(["message 3 1", "payload 3", "message none 2"], seen);
         Assert.Equal(1, link.DroppedFrames - before);
     }
 
     [Fact]
-    public void The_status_route_shares_the_user_codes_and_a_code_nothing_takes_is_dropped_alone_and_told_once_and_no_code_is_not_told()
+    public void The_user_and_status_routes_go_to_the_user_manager_alone_and_what_it_lacks_is_not_told()
     {
-        var lists = new List<string>();
-        link.On<LbEventConfig>((list, envelope) => lists.Add($"{envelope.RouterHeader} {list.refreshTimer}"));
-        long before = link.DroppedFrames;
+        var seen = new List<string>();
+        using var user = link.OnRoute(Routes.User, (m, _) => seen.Add("us " + m.PayloadURI));
+        using var status = link.OnRoute(Routes.Status, (m, _) => seen.Add("st " + m.PayloadURI));
 
         Feed("""{"RH":"st","PU":"LEA","PY":{"EV":{},"RT":60}}""");
         Feed("""{"RH":"us","PU":"ZZ","PY":{"A":1}}""");
-        Feed("""{"RH":"us","PU":"ZZ","PY":{"A":2}}""");
         Feed("""{"RH":"us","PY":{"A":3}}""");
         Feed("""{"RH":"st","PU":null}""");
         Feed("""{"RH":"us","PU":"lea","PY":{"EV":{},"RT":1}}""");
-        Feed("""{"RH":"us","PU":"UG","PY":{"UI":"u"}}""");
-        Feed("""{"RH":"us","PU":"LEA","PY":{"EV":{},"RT":30}}""");
 
-        Assert.Equal(["st 60", "us 30"], lists);
-        Assert.Equal([("us", "ZZ"), ("us", "lea"), ("us", "UG")], link.UntakenCodes);
-        Assert.Equal(0, link.DroppedFrames - before);
+        Assert.Equal(["st LEA", "us ZZ", "us ", "st ", "us lea"], seen);
+        Assert.Empty(link.UntakenCodes);
+        Assert.Throws<ArgumentException>(() => link.On<LbEventConfig>(_ => { }));
         Assert.Empty(host.Errors);
     }
 
     [Fact]
     public void The_watchers_of_a_record_hear_of_its_frames_that_do_not_read()
     {
-        var read = new List<int>();
+        var read = new List<long>();
         var unreadable = new List<string?>();
-        link.On<DiceRoll>(roll => read.Add(roll.activeIndex));
-        using (link.OnUnreadable<DiceRoll>(envelope => unreadable.Add($"{envelope.PayloadURI} {envelope.Sequence}")))
+        link.On<Invite>(invite => read.Add(invite.id));
+        using (link.OnUnreadable<Invite>(envelope => unreadable.Add($"{envelope.RouterHeader} {envelope.Sequence}")))
         {
-            Feed("""{"RH":"ga","PU":"DR","SQ":1,"PY":{"AI":"x"}}""");
-            Feed("""{"RH":"ga","PU":"DR","SQ":2}""");
-            Feed("""{"RH":"ga","PU":"DR","SQ":3,"PY":{"AI":2}}""");
+            Feed("""{"RH":"iv","SQ":1,"PY":{"ID":"x"}}""");
+            Feed("""{"RH":"iv","SQ":2}""");
+            Feed("""{"RH":"iv","SQ":3,"PY":{"ID":2}}""");
         }
-        Feed("""{"RH":"ga","PU":"DR","SQ":4,"PY":{"AI":"y"}}""");
+        Feed("""{"RH":"iv","SQ":4,"PY":{"ID":"y"}}""");
 
-        Assert.Equal([2], read);
-        Assert.Equal(["DR 1", "DR 2"], unreadable);
+        Assert.Equal([2L], read);
+        Assert.Equal(["iv 1", "iv 2"], unreadable);
     }
 
     [Fact]

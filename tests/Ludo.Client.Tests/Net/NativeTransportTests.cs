@@ -144,3 +144,25 @@ public sealed class NativeTransportTests : RouterTestBase
         Assert.Equal((false, 1), reconnects[0]);
     }
 }
+
+/// <summary>The managed "websockets" library takes the router's address as "host:port".</summary>
+public sealed class NativeAddressTests
+{
+    [Theory]
+    [InlineData("127.0.0.1:8555", "ws://127.0.0.1:8555/ws")]
+    [InlineData("router.ludo-client.example:443", "ws://router.ludo-client.example:443/ws")]
+    [InlineData("ws://127.0.0.1:8555/ws", null)]
+    [InlineData("127.0.0.1", null)]
+    [InlineData("127.0.0.1:", null)]
+    [InlineData("127.0.0.1:0", null)]
+    [InlineData("127.0.0.1:70000", null)]
+    [InlineData("127.0.0.1:80/ws", null)]
+    [InlineData(":80", null)]
+    [InlineData("", null)]
+    public void An_address_is_host_and_port_only(string address, string? uri)
+    {
+        using var host = new Ludo.Platform.HeadlessHost();
+        host.Engine.Services.Register(new RouterSettings());
+        Assert.Equal(uri, NativeWebSockets.Resolve(address)?.ToString());
+    }
+}

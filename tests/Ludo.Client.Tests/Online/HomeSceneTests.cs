@@ -14,6 +14,7 @@ using Ludo.Client.Wire.Match;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Services;
 using Ludo.TestRouter;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
@@ -102,6 +103,17 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_logs_its_app_event_after_the_loading_scene_s_once_the_social_sdk_is_up()
+    {
+        SignIn();
+
+        var events = ((DesktopSocial)PlatformServices.Social).Events.Select(e => e.Name).ToList();
+        Assert.Single(events, HomeScene.HomeSceneInitialized);
+        Assert.True(events.IndexOf("loading_scene_initialized") is >= 0 and var loading && loading < events.IndexOf(HomeScene.HomeSceneInitialized),
+            string.Join(", ", events));
+    }
+
+    [Fact]
     public void A_returning_player_with_a_room_that_is_gone_checks_it_once_and_forgets_it()
     {
         SignIn();
@@ -149,6 +161,21 @@ public sealed class HomeSceneTests : IDisposable
         var sound = SceneObject.Find(Settings + SettingsModalTemplate.SoundButton)!.GetComponent<CircleBtn>()!;
         Assert.Same(sound.activeSprite, sound.mainImage!.sprite);
         Assert.Contains("Player ID: LD0001", Road.Screen());
+    }
+
+    [Theory]
+    [InlineData("PK")]
+    [InlineData("../../x")]
+    public void The_settings_show_the_flag_named_by_the_country_code_as_it_came(string country)
+    {
+        LoginReplies(p => p.countrCode = country);
+        SignIn();
+        Road.Tap(HomeSceneLayout.SettingsButton);
+        Assert.True(Road.WaitStill(Settings + SettingsModalTemplate.SoundButton));
+
+        var modal = SceneObject.Find(Settings.TrimEnd('/'))!.GetComponent<SettingsModal>()!;
+        Assert.Same(Ludo.Platform.Media.SpriteLibrary.Get("Sprites/Flags/flag_" + country), modal.countryFlag!.sprite);
+        Assert.Empty(Road.host.Errors);
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Events;
 using Ludo.Client.Net;
 using Ludo.Client.Tests.EndToEnd;
+using Ludo.Client.Tests.Support;
+using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Platform;
 using Ludo.TestRouter.User;
@@ -41,5 +43,6 @@ public sealed class LeagueRoadTests() : GuestAtRouter(3)
         layer.OpenPage(2, false);
         Assert.Equal(-1600, layer.pageWrapper!.transform.localPosition.X);
         Assert.Empty(Router.Unhandled);
+        Assert.Empty(Road.host.Errors);
     }
 }

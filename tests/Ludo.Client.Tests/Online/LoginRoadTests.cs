@@ -61,6 +61,7 @@ public sealed class LoginRoadTests : IDisposable
     /// <summary>Every configuration set is held at the version the router lists.</summary>
     bool SetsHeld()
     {
+        // The league set's reply is recognised and not applied, so its version is never stored.
         var versions = _router.Read(() => _router.Accounts.Sets.Versions);
         // The league prize table is asked for but its answer is dropped, so its version is never stored.
         return ConfigManager.Instance!.GetConfVersionKeys().Where(p => p.Key != ConfigType.League).All(p => AppPlayerPrefs.GetInt(p.Value, -1) == versions[(int)p.Key]);
@@ -205,7 +206,8 @@ public sealed class LoginRoadTests : IDisposable
 
         Assert.True(_road.Pump(() => lists == 1), "the event list after the unknown codes never arrived");
         Assert.Empty(ConfigManager.Instance!.GetLbEventConfig()!);
-        Assert.Subset(link.UntakenCodes.ToHashSet(), new HashSet<(string, string)> { ("us", "ZZ"), ("us", "ug"), ("st", "YY"), ("us", "XX") });
+        // The user manager's code table ignores what it lacks without a word.
+        Assert.DoesNotContain(link.UntakenCodes, c => c.Route is "us" or "st");
         Assert.Equal("guest1", Users.GetUser()!.id);
         Assert.True(Network.IsConnected());
         Assert.Equal(1, _router.Wire.ConnectionCount);

@@ -53,7 +53,7 @@ public class DeepLinkManager : Singleton<DeepLinkManager>
     }
 
     // The link's content is outside data: the reason is logged, never the content.
-    static void Ignored(string why) => Ludo.Platform.Debug.LogWarning("Link ignored: " + why + ".");
+    static void Ignored(string why) => Ludo.Client.Core.Debug.LogWarning("Link ignored: " + why + ".");
 
     /// <summary>Acts on the pending payload and forgets it, so a later start of the home scene does not show it again.</summary>
     public void ProcessPendingMessage()

@@ -70,8 +70,9 @@ public class PushManager : Singleton<PushManager>
     }
 
     /// <summary>
-    /// Takes every pending message in order. A message that is incomplete, unreadable, stale, already
-    /// seen or meant for someone else is dropped alone; the ones behind it are still processed.
+    /// Takes the pending messages in order. A message that is incomplete, unreadable, stale, already
+    /// seen or meant for someone else is dropped and stops the walk: the ones behind it wait for the
+    /// next call.
     /// </summary>
     public void ProcessPendingMessageReceived()
     {
@@ -79,57 +80,57 @@ public class PushManager : Singleton<PushManager>
         {
             var message = messages[0];
             messages.RemoveAt(0);
+            bool goOn;
             try
             {
-                Process(message);
+                goOn = Process(message);
             }
             catch (Exception e)
             {
-                Ludo.Platform.Debug.LogWarning("Push message dropped: " + e.Message);
+                Ludo.Client.Core.Debug.LogWarning("Push message dropped: " + e.Message);
+                goOn = false;
             }
+            if (!goOn) return;
         }
     }
 
-    static void Process(Dictionary<string, string> m)
+    /// <summary>Handles one message; false when it was dropped, which ends the walk.</summary>
+    static bool Process(Dictionary<string, string> m)
     {
         foreach (var (key, value) in m)
         {
             if (Invitations.IsWellFormed(key) && Invitations.IsWellFormed(value)) continue;
-            Ludo.Platform.Debug.LogWarning("Push message dropped: it holds text that is not valid.");
-            return;
+            Ludo.Client.Core.Debug.LogWarning("Push message dropped: it holds text that is not valid.");
+            return false;
         }
         if (!TryLong(m, "ID", out var id) || !TryLong(m, "EX", out var expiry) || !m.TryGetValue("TY", out var type))
-            return;
-        switch (type)
+            return false;
+        return type switch
         {
-            case GameInviteType:
-            case ClubGameInviteType:
-                GameInvitation(m, id, expiry, type == ClubGameInviteType);
-                break;
-            case ClubInviteType:
-                ClubInvitation(m, id, expiry);
-                break;
-        }
+            GameInviteType or ClubGameInviteType => GameInvitation(m, id, expiry, type == ClubGameInviteType),
+            ClubInviteType => ClubInvitation(m, id, expiry),
+            _ => true,
+        };
     }
 
-    static void GameInvitation(Dictionary<string, string> m, long id, long expiry, bool clubGame)
+    static bool GameInvitation(Dictionary<string, string> m, long id, long expiry, bool clubGame)
     {
         var s = PlatformGlue.Services;
-        if (s.hasShownInvite(id)) return;
-        if (s.now() >= expiry) return;
+        if (s.hasShownInvite(id)) return false;
+        if (s.now() >= expiry) return false;
         if (!TryInt(m, "GT", out var gameType) || !TryInt(m, "GM", out var gameMode) || !TryInt(m, "RT", out var roomType)
             || !TryInt(m, "RC", out var roomCost)
             || !m.TryGetValue("RI", out var roomId) || !m.TryGetValue("NM", out var name) || !m.TryGetValue("UI", out var sender)
             || !m.TryGetValue("AV", out var avatar) || !m.TryGetValue("fbid", out var fbid) || !m.TryGetValue("CLC", out var club))
-            return;
+            return false;
         roomId = Invitations.CleanId(roomId);
         name = Invitations.Clean(name);
         sender = Invitations.CleanId(sender);
-        if (roomId.Length == 0 || name.Length == 0 || sender.Length == 0 || roomCost < 0) return;
+        if (roomId.Length == 0 || name.Length == 0 || sender.Length == 0 || roomCost < 0) return false;
         var user = s.user();
-        if (user is null || sender == user.userId) return;
-        if (!string.IsNullOrEmpty(fbid) && fbid != user.fbid) return;
-        if (clubGame && !string.IsNullOrEmpty(club) && (string.IsNullOrEmpty(user.clubCode) || user.clubCode != club)) return;
+        if (user is null || sender == user.userId) return false;
+        if (!string.IsNullOrEmpty(fbid) && fbid != user.fbid) return false;
+        if (clubGame && !string.IsNullOrEmpty(club) && (string.IsNullOrEmpty(user.clubCode) || user.clubCode != club)) return false;
         var room = new InvitedRoom(gameMode, gameType, roomType, roomId, roomCost);
         s.addToast(new GameToastParams
         {
@@ -143,21 +144,22 @@ public class PushManager : Singleton<PushManager>
             uniqueId = sender + "_" + roomId,
             avatarId = Invitations.CleanId(avatar),
         });
+        return true;
     }
 
-    static void ClubInvitation(Dictionary<string, string> m, long id, long expiry)
+    static bool ClubInvitation(Dictionary<string, string> m, long id, long expiry)
     {
         var s = PlatformGlue.Services;
-        if (s.hasShownClubInvite(id)) return;
-        if (s.now() >= expiry) return;
+        if (s.hasShownClubInvite(id)) return false;
+        if (s.now() >= expiry) return false;
         var user = s.user();
-        if (user is null) return;
-        if (user.xp < user.clubMinXPReq) return;
+        if (user is null) return false;
+        if (user.xp < user.clubMinXPReq) return false;
         if (!m.TryGetValue("UI", out var invited) || !m.TryGetValue("CLC", out var club) || !m.TryGetValue("NM", out var name)
             || !m.TryGetValue("AV", out var avatar) || !TryInt(m, "BID", out var badge))
-            return;
+            return false;
         club = Invitations.CleanId(club);
-        if (invited != user.userId || club.Length == 0 || user.clubCode == club) return;
+        if (invited != user.userId || club.Length == 0 || user.clubCode == club) return false;
         s.addToast(new GameToastParams
         {
             type = ToastType.ClubInvite,
@@ -170,6 +172,7 @@ public class PushManager : Singleton<PushManager>
             avatarId = Invitations.CleanId(avatar),
             badgeId = badge,
         });
+        return true;
     }
 
     static bool TryLong(Dictionary<string, string> m, string key, out long value)

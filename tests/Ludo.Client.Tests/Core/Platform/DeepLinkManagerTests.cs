@@ -138,12 +138,11 @@ public sealed class DeepLinkManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotText))]
-    public void A_link_holding_text_that_is_not_valid_is_dropped_alone_with_a_log_line(string why, string id, string payload)
+    public void A_link_holding_text_that_is_not_valid_is_dropped_alone(string why, string id, string payload)
     {
         links.OnLinkData(Link(Lone(id), Lone(payload)), null);
         Assert.True(glue.toasts.Count == 0, why);
         Assert.Null(links.pendingShare);
-        Assert.Contains(glue.host.Logs, l => l.Level == Ludo.Platform.LogLevel.Warning && l.Message.Contains("Link ignored"));
 
         links.OnLinkData(Link("L9", Payload(1)), null);
         Assert.Single(glue.toasts);

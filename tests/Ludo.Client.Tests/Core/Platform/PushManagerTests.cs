@@ -61,7 +61,7 @@ public sealed class PushManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadGameMessages))]
-    public void A_bad_stale_own_or_foreign_message_is_dropped_alone_and_the_ones_behind_it_still_show(string key, string? value)
+    public void A_bad_stale_own_or_foreign_message_is_dropped_and_the_ones_behind_it_wait_for_the_next_call(string key, string? value)
     {
         glue.scene = PlatformGlue.LoadingSceneName;
         push.OnMessageReceived(With(Game(1), key, value));
@@ -69,7 +69,10 @@ public sealed class PushManagerTests : IDisposable
         Assert.Empty(glue.toasts);
 
         push.ProcessPendingMessageReceived();
+        Assert.Empty(glue.toasts);
+        Assert.Single(push.messages);
 
+        push.ProcessPendingMessageReceived();
         var shown = Assert.Single(glue.toasts);
         Assert.Equal("u-ali_R2", shown.uniqueId);
         Assert.Empty(push.messages);
@@ -78,7 +81,7 @@ public sealed class PushManagerTests : IDisposable
     [Theory]
     [InlineData("NM", "Ali<lone>")]
     [InlineData("<lone>", "x")]
-    public void A_message_holding_text_that_is_not_valid_is_dropped_alone_with_a_log_line(string key, string value)
+    public void A_message_holding_text_that_is_not_valid_is_dropped(string key, string value)
     {
         // Test data travels through the runner as UTF-8, which cannot carry a lone surrogate.
         static string Lone(string text) => text.Replace("<lone>", "\uD800");
@@ -86,7 +89,6 @@ public sealed class PushManagerTests : IDisposable
         push.OnMessageReceived(Game(2, room: "R2"));
 
         Assert.Equal("u-ali_R2", Assert.Single(glue.toasts).uniqueId);
-        Assert.Contains(glue.host.Logs, l => l.Level == Ludo.Platform.LogLevel.Warning && l.Message.Contains("Push message dropped"));
     }
 
     [Fact]

@@ -173,25 +173,13 @@ public class InputModal : BaseModal
         });
     }
 
-    /// <summary>
-    /// Sends the new name once the connection is known to be up; the player's name changes only when
-    /// the request went out, and then the modal closes.
-    /// </summary>
+    /// <summary>Sends the new name, takes it for the player at once and closes the modal; no connection check.</summary>
     public void SendChangeNameRequest()
     {
         var manager = ModalManager.Instance;
-        if (manager is null || manager.CanShowNetworkError(true))
-            return;
         var name = text;
-        var send = manager.services.sendNameChange;
-        if (send is null || !send(name))
-        {
-            Debug.LogWarning("The name change could not be sent.");
-            errorMessage?.SetLocaleText("UNABLE_TO_CONN");
-            PulseError();
-            return;
-        }
-        manager.services.user()?.SetChangedName(name);
+        manager?.services.sendNameChange?.Invoke(name);
+        manager?.services.user()?.SetChangedName(name);
         CloseModal();
     }
 

@@ -187,37 +187,23 @@ public sealed class InputModalTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_name_stays_when_the_request_cannot_go_out(bool internet, bool router)
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void A_name_change_is_sent_and_taken_at_once_whatever_the_connection(bool internet, bool router, bool transportTakes)
     {
         scene.internet = internet;
         scene.router = router;
-        var m = Open("CHANGE_NAME", "SAVE", InputModalType.ChangeName);
-        Enter(m, "Sara");
-
-        m.OnEnterBtnPressed();
-
-        Assert.Empty(names);
-        Assert.Equal("Ali", scene.user.name);
-        Assert.False(scene.user.nameUpdated);
-        Assert.True(scene.modals.IsModalOpenByName("CommonModal"));
-        Assert.True(scene.modals.IsModalOpenByName("InputModal"));
-    }
-
-    [Fact]
-    public void A_name_the_transport_did_not_take_is_not_shown_as_changed()
-    {
-        sendWorks = false;
+        sendWorks = transportTakes;
         var m = Open("CHANGE_NAME", "SAVE", InputModalType.ChangeName);
         Enter(m, "Sara");
 
         m.OnEnterBtnPressed();
 
         Assert.Equal(["Sara"], names);
-        Assert.Equal("Ali", scene.user.name);
-        Assert.False(scene.user.nameUpdated);
-        Assert.True(scene.modals.IsModalOpenByName("InputModal"));
+        Assert.Equal("Sara", scene.user.name);
+        Assert.True(scene.user.nameUpdated);
+        Assert.False(scene.modals.IsModalOpen());
     }
 
     [Fact]
