@@ -50,9 +50,10 @@ public static class PlayerHandlerLayout
 
     static Sprite? rank1, rank2, ringSprite, pointerSprite;
 
+    // First place wears the gold shield with three stars, second the silver one with two.
     static Sprite Medal(int rank) => rank == 1
-        ? rank1 ??= ToSprite("rank_1", Painters.Badge(1))
-        : rank2 ??= ToSprite("rank_2", Painters.Badge(2));
+        ? rank1 ??= ToSprite("rank_1", Painters.Badge(2))
+        : rank2 ??= ToSprite("rank_2", Painters.Badge(1));
 
     static Sprite Ring => ringSprite ??= ToSprite("panel_ring", RingPicture());
 

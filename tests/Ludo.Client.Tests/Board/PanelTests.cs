@@ -6,6 +6,7 @@ using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Board;
@@ -265,6 +266,32 @@ public sealed class PanelTests
         Assert.Equal(shown, panel.rankImage!.gameObject.activeSelf);
         if (shown)
             Assert.Same(panel.rankOptions[rank - 1], panel.rankImage.sprite);
+    }
+
+    [Fact]
+    public void First_place_wears_the_gold_three_star_shield_and_second_the_silver_two_star_one()
+    {
+        using var stage = new HudStage(Config(true));
+        var options = stage.PanelNamed("0").rankOptions;
+        Assert.Equal(("FFC83D", 3), ShieldOf(options[0]));
+        Assert.Equal(("B8C2CC", 2), ShieldOf(options[1]));
+    }
+
+    // The shield's colour under the stars, and the white stars counted by their top points.
+    static (string colour, int stars) ShieldOf(Sprite sprite)
+    {
+        var img = new PixelImage(sprite.width, sprite.height, sprite.pixels!);
+        int row = (int)(img.Height * 0.41f), stars = 0;
+        var inStar = false;
+        for (var x = 0; x < img.Width; x++)
+        {
+            var white = img.GetPixel(x, row) is { r: > 0.95f, g: > 0.95f, b: > 0.95f };
+            if (white && !inStar)
+                stars++;
+            inStar = white;
+        }
+        var c = img.GetPixel(img.Width / 2, (int)(img.Height * 0.72f));
+        return ($"{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}", stars);
     }
 
     [Theory]
