@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -103,8 +104,10 @@ public static class PlayerHandlerLayout
             avatarColour,
             photoButton,
             new SceneObject("initials", Place.Stretch) { initials },
+            Social.FbAvatar.Build("picture", Place.Centre(80, 80)).Keep(out var picture),
             new SceneObject("ring", Place.Centre(100, 100)) { ringImage, timer },
         };
+        picture.SetActive(false);
 
         // Between the avatar and the dice; a long name shrinks, then ends in "…".
         var playerName = new Text("")
@@ -271,6 +274,7 @@ public static class PlayerHandlerLayout
         handler.diceSet = diceSet;
         handler.fbAvatar = initials;
         handler.avatarImage = avatarColour;
+        handler.avatarPicture = picture.GetComponent<Social.FbAvatar>();
         handler.auto = auto;
         handler.playerLeft = left;
         handler.speechBubble = bubble;

@@ -304,6 +304,23 @@ public sealed class PanelTests
     public void The_gift_button_waits_for_a_first_game_and_a_first_gift_on_the_own_seat(bool own, bool online, bool spectator, int games, bool sent, bool shown) =>
         Assert.Equal(shown, PlayerHandler.GiftButtonShown(own, online, spectator, games, sent));
 
+    [Theory]
+    [InlineData("avatar_echo", "avatar_echo")]
+    [InlineData("", null)]
+    public void A_seat_shows_the_chosen_avatar_and_the_initials_only_without_one(string avatarId, string? picture)
+    {
+        using var stage = new HudStage();
+        var me = stage.StartOwnTurn([4], 10);
+        me.name = "guest1";
+        me.avatarId = avatarId;
+        var panel = stage.PanelOf(0);
+        panel.AddPlayer(me);
+        Assert.Equal(picture != null, panel.avatarPicture!.gameObject.activeSelf);
+        Assert.Equal(picture == null, panel.fbAvatar!.gameObject.activeSelf);
+        if (picture != null)
+            Assert.Equal(picture, panel.avatarPicture.image!.overrideSprite!.name);
+    }
+
     [Fact]
     public void Automatic_play_shows_the_control_instead_of_the_name_until_the_server_confirms_it_off()
     {
