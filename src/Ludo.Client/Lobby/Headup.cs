@@ -428,7 +428,7 @@ public class Headup : Component
     public void OnFbLikeUs()
     {
         Click();
-        (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(ConfigManager.SocialPageLink);
+        LinkOpener.OpenFrom(this, ConfigManager.SocialPageLink);
     }
 
     public void OnOpenProfile()

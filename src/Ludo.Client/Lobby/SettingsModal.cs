@@ -160,7 +160,7 @@ public class SettingsModal : BaseModal, ISettingsModal
         OpenLink(TermsPage);
     }
 
-    void OpenLink(string url) => (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(url);
+    void OpenLink(string url) => LinkOpener.OpenFrom(this, url);
 }
 
 /// <summary>Asks the player to rate the game; either answer marks the prompt as done.</summary>
@@ -178,7 +178,7 @@ public class RateusModal : BaseModal, IRateusModal
 
     public void OnRate5StarClicked()
     {
-        (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(Core.Ui.Toasts.ToastManager.StorePageUrl);
+        LinkOpener.OpenFrom(this, Core.Ui.Toasts.ToastManager.StorePageUrl);
         MarkDone();
         this.Service<AudioManager>()?.PlayEffect("click", 1);
     }
