@@ -92,4 +92,17 @@ public sealed class LobbyPartsTests : IDisposable
         modal.CloseSignInGap(true);
         Assert.Equal(under, SettingsModal.RowsUnderSignIn.Select(Y));
     }
+
+    [Theory]
+    [InlineData("nl")]
+    [InlineData("pk")]
+    [InlineData("us")]
+    public void A_country_flag_is_the_shipped_picture_of_its_code(string code)
+    {
+        var flag = Ludo.Platform.Media.Sprites.FromFile("Sprites/Flags/flag_" + code);
+        Assert.NotNull(flag);
+        Assert.Equal(100, flag.Width);
+        // Wider than tall, as flags are.
+        Assert.InRange(flag.Height, 40, 99);
+    }
 }
