@@ -174,6 +174,24 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void Enter_presses_the_default_button_of_the_top_dialog()
+    {
+        SignIn(() => GameManager.Instance!.LastRank = 1);
+        Assert.True(Road.WaitStill(Modals + RateusModalTemplate.Name + "(Clone)/" + RateusModalTemplate.RateButton));
+        Road.host.PressKey(Key.Enter);
+        Road.host.PumpFor(0.2);
+        Assert.Equal([Ludo.Client.Core.Ui.Toasts.ToastManager.StorePageUrl], _opened);
+
+        // The quit question (the prompt closed first): Enter takes its green button.
+        Road.host.PressKey(Key.Escape);
+        Assert.True(Road.RunUntil(() => OpenModals().Length == 0, 3), "the rate prompt stayed open");
+        Road.host.PressKey(Key.Escape);
+        Road.host.PumpFor(0.2);
+        var quit = Assert.IsType<CommonModal>(ModalManager.Instance!.activeModals.Values.Last());
+        Assert.Same(quit.greenBtn, quit.DefaultButton());
+    }
+
+    [Fact]
     public void Rating_or_closing_the_rate_prompt_marks_it_done()
     {
         SignIn(() => GameManager.Instance!.LastRank = 1);
