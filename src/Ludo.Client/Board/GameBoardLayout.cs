@@ -202,13 +202,13 @@ public static class GameBoardLayout
     }
 
     /// <summary>One token view.</summary>
-    static Sprite? s_highlightRing;
+    static Sprite? _highlightRing;
 
     /// <summary>
     /// The ring around a movable token: a white band inside a dark one, so it reads on the white
     /// squares, on the yellow yard and on the darker colours alike.
     /// </summary>
-    public static Sprite HighlightRing => s_highlightRing ??= RingPicture(96).ToSprite("token_highlight_ring");
+    public static Sprite HighlightRing => _highlightRing ??= RingPicture(96).ToSprite("token_highlight_ring");
 
     static PixelImage RingPicture(int size)
     {
