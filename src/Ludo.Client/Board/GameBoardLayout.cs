@@ -202,6 +202,23 @@ public static class GameBoardLayout
     }
 
     /// <summary>One token view.</summary>
+    static Sprite? _highlightRing;
+
+    /// <summary>
+    /// The ring around a movable token: a white band inside a dark one, so it reads on the white
+    /// squares, on the yellow yard and on the darker colours alike.
+    /// </summary>
+    public static Sprite HighlightRing => _highlightRing ??= RingPicture(96).ToSprite("token_highlight_ring");
+
+    static PixelImage RingPicture(int size)
+    {
+        var img = new PixelImage(size, size);
+        float c = size / 2f;
+        img.Ring(c, c, size * 0.44f, size * 0.1f, new Color(0.08f, 0.05f, 0.18f, 0.9f));
+        img.Ring(c, c, size * 0.44f, size * 0.05f, Color.white);
+        return img;
+    }
+
     public static SceneObject Token()
     {
         var handler = new TokenHandler();
@@ -213,7 +230,7 @@ public static class GameBoardLayout
         {
             new Image(Color.clear),
             new Button { transition = Transition.None }.Keep(out var button),
-            new SceneObject("glow", Place.Centre(CellSize * 1.2f, CellSize * 1.2f)) { new Image(new Color(1, 1, 1, 0.6f)) { cornerRadius = CellSize, raycastTarget = false }.Keep(out var glow) },
+            new SceneObject("glow", Place.Centre(CellSize * 1.3f, CellSize * 1.3f)) { new Image(HighlightRing) { raycastTarget = false }.Keep(out var glow) },
             new SceneObject("pin", Place.Centre(CellSize - 2, CellSize - 2)) { new Image(BoardLook.Token(0)) { raycastTarget = false }.Keep(out var colour) }.Keep(out var pin),
             new SceneObject("doubled", Place.Centre(20, 20, 14, 14))
             {

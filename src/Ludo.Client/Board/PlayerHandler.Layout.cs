@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -50,9 +51,10 @@ public static class PlayerHandlerLayout
 
     static Sprite? rank1, rank2, ringSprite, pointerSprite;
 
+    // First place wears the gold shield with three stars, second the silver one with two.
     static Sprite Medal(int rank) => rank == 1
-        ? rank1 ??= ToSprite("rank_1", Painters.Badge(1))
-        : rank2 ??= ToSprite("rank_2", Painters.Badge(2));
+        ? rank1 ??= ToSprite("rank_1", Painters.Badge(2))
+        : rank2 ??= ToSprite("rank_2", Painters.Badge(1));
 
     static Sprite Ring => ringSprite ??= ToSprite("panel_ring", RingPicture());
 
@@ -102,8 +104,10 @@ public static class PlayerHandlerLayout
             avatarColour,
             photoButton,
             new SceneObject("initials", Place.Stretch) { initials },
+            Social.FbAvatar.Build("picture", Place.Centre(80, 80)).Keep(out var picture),
             new SceneObject("ring", Place.Centre(100, 100)) { ringImage, timer },
         };
+        picture.SetActive(false);
 
         // Between the avatar and the dice; a long name shrinks, then ends in "…".
         var playerName = new Text("")
@@ -270,6 +274,7 @@ public static class PlayerHandlerLayout
         handler.diceSet = diceSet;
         handler.fbAvatar = initials;
         handler.avatarImage = avatarColour;
+        handler.avatarPicture = picture.GetComponent<Social.FbAvatar>();
         handler.auto = auto;
         handler.playerLeft = left;
         handler.speechBubble = bubble;

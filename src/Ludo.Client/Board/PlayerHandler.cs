@@ -51,6 +51,9 @@ public class PlayerHandler : Component, ISeatPanel
     public SceneObject? diceSet;
     public Text? fbAvatar;
     public Image? avatarImage;
+
+    /// <summary>The picture of the player's avatar id, shown over <see cref="avatarImage"/> instead of the initials.</summary>
+    public Social.FbAvatar? avatarPicture;
     public Auto? auto;
     public SceneObject? playerLeft;
     public IPanelBubble? speechBubble;
@@ -282,10 +285,19 @@ public class PlayerHandler : Component, ISeatPanel
         return !ownSeat || (gamesPlayed >= 1 && sentFirstGift);
     }
 
+    /// <summary>The chosen avatar's picture over the seat's disc; the initials without one.</summary>
     void SetAvatar(PlayerData playerData)
     {
         if (fbAvatar != null)
             fbAvatar.text = Initials(playerData.name);
+        bool picture = !string.IsNullOrEmpty(playerData.avatarId) && avatarPicture != null;
+        fbAvatar?.gameObject.SetActive(!picture);
+        avatarPicture?.gameObject.SetActive(picture);
+        if (picture)
+        {
+            avatarPicture!.SetDefaultName(playerData.name);
+            avatarPicture.SetAvatarId(playerData.avatarId);
+        }
     }
 
     /// <summary>The avatar disc's fill: the seat's own colour, deepened so the white initials read on yellow too.</summary>

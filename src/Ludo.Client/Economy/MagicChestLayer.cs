@@ -287,7 +287,8 @@ public class MagicChestLayer : BaseModal, IMagicChestLayer
         var card = ChestCard.Build("card", Place.Centre(ChestCard.Width, ChestCard.Height, y: 10));
         var open = ModalLook.Button("open_btn", Place.Bottom(280, 92, y: 40), ModalLook.Green, out var openPress, out _, "OPEN");
         var collect = ModalLook.Button("collect_btn", Place.Bottom(280, 92, y: 40), ModalLook.Green, out var collectPress, out _, "COLLECT");
-        var openToggle = new ButtonToggler { self = openPress, selfImage = open.GetComponent<Image>() };
+        // Grey while no chest waits, so the button shows it is off under the countdown.
+        var openToggle = new LookToggler { self = openPress, selfImage = open.GetComponent<Image>() };
         var collectToggle = new ButtonToggler { self = collectPress, selfImage = collect.GetComponent<Image>() };
         open.Add(openToggle);
         collect.Add(collectToggle);

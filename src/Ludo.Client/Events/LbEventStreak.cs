@@ -282,6 +282,8 @@ public static class LbEventArt
     /// </summary>
     public static Sprite Avatar(string? avatarId, string? name)
     {
+        if (Social.AvatarPictures.StockPicture(avatarId) is { } stock)
+            return stock;
         string key = avatarId is { Length: > 0 } id && id.Any(char.IsLetter) && id.All(char.IsLetterOrDigit) ? id
             : new string((name ?? "").Where(c => char.IsLetter(c) || c == ' ').Take(24).ToArray()).Trim();
         return SpriteLibrary.Get("avatar_" + (key.Length > 0 ? key : "0"));

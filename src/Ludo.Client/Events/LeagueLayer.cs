@@ -398,9 +398,9 @@ public class LeagueScrollItem : BaseScrollItem
 
     /// <summary>The stock avatar of a plain id, else the player's initials: an id from another player names no file.</summary>
     public static Sprite AvatarArt(string? avatarId, string? name) =>
-        avatarId is { Length: > 0 and <= 12 } id && id.All(char.IsAsciiLetterOrDigit)
+        Social.AvatarPictures.StockPicture(avatarId) ?? (avatarId is { Length: > 0 and <= 12 } id && id.All(char.IsAsciiLetterOrDigit)
             ? SpriteLibrary.Get("avatar_" + id)
-            : SpriteLibrary.Get("avatar_" + new string((name ?? "?").Where(char.IsLetterOrDigit).Take(1).DefaultIfEmpty('?').ToArray()).ToLowerInvariant());
+            : SpriteLibrary.Get("avatar_" + new string((name ?? "?").Where(char.IsLetterOrDigit).Take(1).DefaultIfEmpty('?').ToArray()).ToLowerInvariant()));
 
     public void SetZone(int zone)
     {

@@ -18,7 +18,7 @@ public static class EmojiSet
 public static class Avatars
 {
     public static Sprite Picture(string? avatarId, string? name) =>
-        SpriteLibrary.Get(avatarId is { Length: > 0 and <= 40 } id && id.All(char.IsAsciiLetterOrDigit)
+        Social.AvatarPictures.StockPicture(avatarId) ?? SpriteLibrary.Get(avatarId is { Length: > 0 and <= 40 } id && id.All(char.IsAsciiLetterOrDigit)
             ? "avatar_" + id
             : "avatar_" + Initials(name));
 

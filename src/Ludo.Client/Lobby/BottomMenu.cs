@@ -187,5 +187,5 @@ public class BottomMenu : Component
         OpenLink(Core.Ui.Toasts.ToastManager.StorePageUrl);
     }
 
-    bool OpenLink(string url) => (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(url);
+    bool OpenLink(string url) => LinkOpener.OpenFrom(this, url);
 }

@@ -444,7 +444,7 @@ public class Headup : Component
     public void OnFbLikeUs()
     {
         Click();
-        (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(ConfigManager.SocialPageLink);
+        LinkOpener.OpenFrom(this, ConfigManager.SocialPageLink);
     }
 
     public void OnOpenProfile()

@@ -20,7 +20,23 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Lobby;
 
 /// <summary>Opens web and store links; the running game's (a test registers its own), else the platform's.</summary>
-public sealed record LinkOpener(Func<string, bool> Open);
+public sealed record LinkOpener(Func<string, bool> Open)
+{
+    /// <summary>
+    /// Opens a link for a button of the game; when no browser opens, a floating message says so in
+    /// the window and gives the link.
+    /// </summary>
+    public static bool OpenFrom(Component from, string url)
+    {
+        if ((from.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(url))
+            return true;
+        var text = from.Service<Core.Locale.LocaleManager>()?.GetLocaleString(NotOpenedTag) ?? NotOpenedTag;
+        from.Service<ModalManager>()?.OpenFloatMessage(text + " " + url);
+        return false;
+    }
+
+    public const string NotOpenedTag = "LINK_NOT_OPENED";
+}
 
 /// <summary>
 /// The lobby scene's controller. When the scene becomes active it resumes a game left running (a
@@ -314,5 +330,5 @@ public class HomeScene : Component
     /// <summary>Asks the social SDK for the link that opened the game; the answer is not used.</summary>
     public static void CheckSocialAppLink() { }
 
-    bool OpenLink(string url) => (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(url);
+    bool OpenLink(string url) => LinkOpener.OpenFrom(this, url);
 }

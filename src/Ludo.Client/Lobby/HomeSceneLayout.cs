@@ -227,16 +227,16 @@ public static class HomeSceneLayout
         var page = new SceneObject("main", Place.Stretch) { body };
         page.Add(new TableItem { container = body });
 
-        body.Add(BannerRow());
-
         var menu = new LobbyMenu
         {
-            fourPlayerBtn = () => ModeCard("four_player_btn", "mode_classic", "FOUR_PLAYER", "TWO PRIZES", Palette.Red),
-            teampUpBtn = () => ModeCard("teamup_btn", "mode_team", "TEAMUP", "2 VS 2", Palette.Green),
-            privateGameBtn = () => ModeCard("private_btn", "mode_private", "FRIENDS", "PRIVATE TABLE", Color.FromHex("#00A3A3")),
-            offlineBtn = () => ModeCard("offline_btn", "mode_offline", "OFFLINE_GAME", "PASS & PLAY", Color.FromHex("#55607A")),
-            tournamentBtn = () => TournamentTimer.Attach(ModeCard("tournament_btn", "mode_tournament", "TOURNAMENT", "12 PLAYERS", Color.FromHex("#E0A100"))),
+            fourPlayerBtn = () => ModeCard("four_player_btn", "mode_classic", "FOUR_PLAYER", "MODE_TWO_PRIZES", Palette.Red),
+            teampUpBtn = () => ModeCard("teamup_btn", "mode_team", "TEAMUP", "MODE_TWO_VS_TWO", Palette.Green),
+            privateGameBtn = () => ModeCard("private_btn", "mode_private", "FRIENDS", "MODE_PRIVATE_TABLE", Color.FromHex("#00A3A3")),
+            offlineBtn = () => ModeCard("offline_btn", "mode_offline", "OFFLINE_GAME", "MODE_PASS_AND_PLAY", Color.FromHex("#55607A")),
+            tournamentBtn = () => TournamentTimer.Attach(ModeCard("tournament_btn", "mode_tournament", "TOURNAMENT", "MODE_TWELVE_PLAYERS", Color.FromHex("#E0A100"))),
         };
+
+        body.Add(BannerRow(menu));
 
         var one = OneVsOneCard();
         menu.twoPlayerBtn = one;
@@ -288,7 +288,7 @@ public static class HomeSceneLayout
     }
 
     /// <summary>A mode card of the row: 260 wide with its emblem, its name and a line below.</summary>
-    static SceneObject ModeCard(string name, string emblem, string tag, string line, Color accent)
+    static SceneObject ModeCard(string name, string emblem, string tag, string lineTag, Color accent)
     {
         var face = new Image(Color.white) { cornerRadius = 22 };
         var card = new SceneObject("card", Place.Centre(CardWidth, CardHeight - 10))
@@ -298,9 +298,12 @@ public static class HomeSceneLayout
             LookStyle.Shade(Palette.Lighter(accent, 0.3f), Palette.Darker(accent, 0.15f)),
             new SceneObject("emblem", Place.Top(150, 150, y: -18)) { LookStyle.Art(emblem) },
             LookStyle.Label("title", Place.Bottom(CardWidth - 16, 44, y: 66), ModalLook.SmallSize + 4, tag, bold: true),
-            LookStyle.Value("line", Place.Bottom(CardWidth - 16, 34, y: 28), ModalLook.SmallSize - 2, color: new Color(1, 1, 1, 0.85f)),
+            LookStyle.Label("line", Place.Bottom(CardWidth - 16, 34, y: 28), ModalLook.SmallSize - 2, lineTag, bold: true, color: new Color(1, 1, 1, 0.85f)),
         };
-        card.FindChild("line")!.GetComponent<Text>()!.text = line;
+        var line = card.FindChild("line")!.GetComponent<Text>()!;
+        line.resizeTextForBestFit = true;
+        line.resizeTextMinSize = 14;
+        line.resizeTextMaxSize = ModalLook.SmallSize - 2;
         var title = card.FindChild("title")!.GetComponent<Text>()!;
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 18;
@@ -314,24 +317,24 @@ public static class HomeSceneLayout
         };
     }
 
-    /// <summary>The carousel: three pages that slide in turn, with a dot per page.</summary>
     /// <summary>The width of a banner page's texts, which end before its art.</summary>
     public const float BannerTextWidth = 400;
 
-    static SceneObject BannerRow()
+    /// <summary>The carousel: three pages that slide in turn, with a dot per page; a tap on a page opens what it shows.</summary>
+    static SceneObject BannerRow(LobbyMenu menu)
     {
         const float w = 650, h = 200;
         var pages = new SceneObject("pages", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(w * Banner.PageCount, h)));
-        (string art, string tag, string line, Color colour)[] content =
+        (string art, string tag, string lineTag, Color colour)[] content =
         [
-            ("mode_team", "PLAY_AS_TEAM", "TEAM UP", Color.FromHex("#1E88E5")),
-            ("chest_gold_3_ready", "LEVEL_UP", "OPEN CHESTS, WIN REWARDS", Color.FromHex("#8E44EC")),
-            ("mode_tournament", "BEAT_CHALLENGERS", "TOURNAMENT", Color.FromHex("#E0A100")),
+            ("mode_team", "PLAY_AS_TEAM", "BANNER_TEAM_UP", Color.FromHex("#1E88E5")),
+            ("chest_gold_3_ready", "LEVEL_UP", "BANNER_OPEN_CHESTS", Color.FromHex("#8E44EC")),
+            ("mode_tournament", "BEAT_CHALLENGERS", "BANNER_TOURNAMENT", Color.FromHex("#E0A100")),
         ];
         var banner = new Banner { scrollSnap = pages, pageWidth = w };
         for (int i = 0; i < content.Length; i++)
         {
-            var (art, tag, line, colour) = content[i];
+            var (art, tag, lineTag, colour) = content[i];
             var card = new SceneObject("page_" + i, new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(i * w + 6, 0), new(w - 12, h - 8)))
             {
                 LookStyle.Fill(Color.white, 22),
@@ -339,9 +342,12 @@ public static class HomeSceneLayout
                 new SceneObject("burst", Place.Right(260, 260, x: 40)) { LookStyle.Art("sunburst", new Color(1, 1, 1, 0.18f)) },
                 new SceneObject("art", Place.Right(170, 170, x: -26)) { LookStyle.Art(art) },
                 LookStyle.Label("title", Place.Left(BannerTextWidth, 104, x: 28, y: 22), 38, tag, bold: true, alignment: TextAnchor.MiddleLeft),
-                LookStyle.Value("line", Place.Left(BannerTextWidth, 40, x: 28, y: -54), ModalLook.SmallSize, color: new Color(1, 1, 1, 0.85f), alignment: TextAnchor.MiddleLeft),
+                LookStyle.Label("line", Place.Left(BannerTextWidth, 40, x: 28, y: -54), ModalLook.SmallSize, lineTag, bold: true, color: new Color(1, 1, 1, 0.85f), alignment: TextAnchor.MiddleLeft),
             };
-            card.FindChild("line")!.GetComponent<Text>()!.text = line;
+            var page = i;
+            card.Add(new Button().Keep(out var tap));
+            card.Add(new ButtonScale());
+            tap.onClick.AddListener(() => menu.OnBanner(page));
             // A long message takes up to three lines at a smaller size, clear of the art on the right.
             var title = card.FindChild("title")!.GetComponent<Text>()!;
             title.wrap = true;
@@ -454,7 +460,8 @@ public static class HomeSceneLayout
             ("club_tab", "clubs", "CLUB", table.OpenClub),
             ("home_tab", "home", "HOME", table.OpenHome),
             ("cards_tab", "gift", "CARDS", table.OpenPickCard),
-            ("store_tab", "store", "STORE", () => table.OpenStore(StoreType.None)),
+            // The tab opens the page at its top, the token boosts (a 0 would scroll to the gold offers).
+            ("store_tab", "store", "STORE", () => table.OpenStore((StoreType)(int)Economy.ShopType.CHESTBOOSTER)),
         ];
         for (int i = 0; i < tabs.Length; i++)
         {

@@ -127,6 +127,28 @@ public class LobbyMenu : Component
         modals?.OpenGameStartModal(mode, "", isTournament);
     }
 
+    /// <summary>A tap on a page of the carousel: the team-up game, the magic chest, or the tournament (its rules while none is on).</summary>
+    public void OnBanner(int page)
+    {
+        switch (page)
+        {
+            case 0:
+                OnStartClicked(GameMode.Teamup, false);
+                break;
+            case 1:
+                this.Service<AudioManager>()?.PlayEffect("click", 1);
+                this.Service<ModalManager>()?.OpenMagicChestLayer();
+                break;
+            case 2 when User?.tournamentConfig?.rules is { Count: > 0 } rules:
+                OnStartClicked((GameMode)rules[0].gameMode, true);
+                break;
+            case 2:
+                this.Service<AudioManager>()?.PlayEffect("click", 1);
+                this.Service<ModalManager>()?.OpenTournamentInfoModal(false);
+                break;
+        }
+    }
+
     /// <summary>The offline game, offering a saved one first.</summary>
     public void OnStartOffline() => this.Service<IMatchController>()?.StartOfflineGame(true);
 }

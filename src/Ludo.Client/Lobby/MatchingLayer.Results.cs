@@ -102,6 +102,9 @@ public partial class MatchingLayer
                     AnimatePooltoPlayer(team ? poolRank1 / 2 : poolRank1, seat, 1);
                 if (!draw)
                     Decorate(view);
+                // The winner's card is labelled as the others are.
+                if (!isLbEvent)
+                    SetText(view, "rank", "Rank 1");
             }
             else if (rank == 2 && !isLbEvent)
             {
@@ -173,6 +176,8 @@ public partial class MatchingLayer
         {
             streak.SetStreakPoints(streakPoints, winType);
             streak.gameObject.SetActive(true);
+            // The banner's line under the message says it here: the boxes' own caption would repeat it.
+            streak.textTag?.gameObject.SetActive(false);
         }
         int count = user?.lbEventStreak ?? 0;
         bool lost = user?.lbEventStreakLost ?? false;

@@ -56,13 +56,32 @@ public class SettingsModal : BaseModal, ISettingsModal
         vibrateBtn?.ToggleState(Get(Account.Prefs.Vibration, Account.Prefs.VibrationDefault));
         notifBtn?.ToggleState(Get(Account.Prefs.Notification, Account.Prefs.NotificationDefault));
         chatBtn?.ToggleState(Get(Account.Prefs.ChatOption, Account.Prefs.ChatOptionDefault));
-        fbButton?.gameObject.SetActive(SceneManager.GetActiveScene().name != GameManager.GameSceneName);
+        bool signIn = SceneManager.GetActiveScene().name != GameManager.GameSceneName;
+        fbButton?.gameObject.SetActive(signIn);
+        CloseSignInGap(signIn);
         SetCountry(null);
         if (playerId is not null)
             playerId.text = "Player ID: " + (User?.gameCode ?? "");
     }
 
     bool Get(string key, bool fallback) => Prefs?.GetBool(key, fallback) ?? fallback;
+
+    /// <summary>The rows of buttons under the sign-in button, and how far they move up into its place while it is hidden.</summary>
+    public static readonly string[] RowsUnderSignIn = ["support_btn", "like_btn", "privacy_btn", "terms_btn"];
+    public const float SignInRowStep = 104;
+
+    readonly Dictionary<string, float> _rowTops = new(StringComparer.Ordinal);
+
+    public void CloseSignInGap(bool signInShown)
+    {
+        if (fbButton?.gameObject.parent is not { } rows) return;
+        foreach (var name in RowsUnderSignIn)
+        {
+            if (rows.FindChild(name)?.transform is not { } row) continue;
+            if (!_rowTops.TryGetValue(name, out var top)) _rowTops[name] = top = row.anchoredPosition.Y;
+            row.anchoredPosition = row.anchoredPosition with { Y = top + (signInShown ? 0 : SignInRowStep) };
+        }
+    }
 
     public void SetCountry(EventData? _)
     {
@@ -160,7 +179,7 @@ public class SettingsModal : BaseModal, ISettingsModal
         OpenLink(TermsPage);
     }
 
-    void OpenLink(string url) => (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(url);
+    void OpenLink(string url) => LinkOpener.OpenFrom(this, url);
 }
 
 /// <summary>Asks the player to rate the game; either answer marks the prompt as done.</summary>
@@ -178,7 +197,7 @@ public class RateusModal : BaseModal, IRateusModal
 
     public void OnRate5StarClicked()
     {
-        (this.Service<LinkOpener>()?.Open ?? AppInfo.OpenURL)(Core.Ui.Toasts.ToastManager.StorePageUrl);
+        LinkOpener.OpenFrom(this, Core.Ui.Toasts.ToastManager.StorePageUrl);
         MarkDone();
         this.Service<AudioManager>()?.PlayEffect("click", 1);
     }

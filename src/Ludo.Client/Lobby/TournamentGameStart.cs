@@ -215,7 +215,7 @@ public class TournamentGameStart : BaseStartModal
 public class TournamentInfoModal : BaseModal, ITournamentInfoModal
 {
     public const string TemplateName = "TournamentInfoModal";
-    public const float PageWidth = 800;
+    public const float PageWidth = 640;
     public const int Pages = 4;
 
     public SceneObject? leftButton, rightButton, pageContainer, startBtn, activePageContainer;

@@ -113,7 +113,7 @@ public static class TournamentModalTemplates
             pages.Add(new SceneObject("page_" + i, Place.Left(TournamentInfoModal.PageWidth, 520, x: i * TournamentInfoModal.PageWidth))
             {
                 new SceneObject("art", Place.Top(220, 220, y: -10)) { LookStyle.Art(art[i]) },
-                ModalLook.Label("text", Place.Fill(left: 150, right: 150, top: 250, bottom: 10), ModalLook.BodySize, tag: titles[i]),
+                ModalLook.Label("text", Place.Fill(left: 100, right: 100, top: 250, bottom: 10), ModalLook.BodySize, tag: titles[i]),
             });
         }
         var view = new SceneObject("view", Place.Top(TournamentInfoModal.PageWidth, 520, y: -110)) { new RectMask2D(), pages };

@@ -95,6 +95,9 @@ public sealed class AvatarPictures : IDisposable
         return true;
     }
 
+    /// <summary>The picture of a stock avatar id ("avatar_…", as the avatar picker saves it); null for any other id.</summary>
+    public static Sprite? StockPicture(string? avatarId) => IsStock(avatarId) ? SpriteLibrary.Get(avatarId!) : null;
+
     /// <summary>A stock avatar: painted here, never fetched.</summary>
     public static bool IsStock(string? avatarId) =>
         avatarId is { Length: > 7 } && avatarId.StartsWith(StockPrefix, StringComparison.Ordinal) && IsFetchable(avatarId);

@@ -260,16 +260,29 @@ public static class AppInfo
 
     static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
 
+    /// <summary>How long a start waits for the opener to give up (it ends at once when nothing can open the link).</summary>
+    const int OpenerVerdictMs = 500;
+
+    // The opener's own complaints are kept off the terminal: the caller tells the player instead.
     static bool DefaultLaunch(ProcessStartInfo info)
     {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.RedirectStandardInput = true;
         try
         {
             using var p = Process.Start(info);
-            return p != null;
+            if (p == null) return false;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            // An opener still running has handed the link on; one that ended did so with its verdict.
+            return !p.WaitForExit(OpenerVerdictMs) || p.ExitCode == 0;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Debug.LogWarning($"\"{info.FileName}\" couldn't be started: {e.Message}");
+            Debug.Log($"\"{info.FileName}\" couldn't be started: {e.Message}");
             return false;
         }
     }

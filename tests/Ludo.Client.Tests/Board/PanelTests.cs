@@ -6,6 +6,7 @@ using Ludo.Client.Tests.Core;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
+using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.Board;
@@ -267,6 +268,32 @@ public sealed class PanelTests
             Assert.Same(panel.rankOptions[rank - 1], panel.rankImage.sprite);
     }
 
+    [Fact]
+    public void First_place_wears_the_gold_three_star_shield_and_second_the_silver_two_star_one()
+    {
+        using var stage = new HudStage(Config(true));
+        var options = stage.PanelNamed("0").rankOptions;
+        Assert.Equal(("FFC83D", 3), ShieldOf(options[0]));
+        Assert.Equal(("B8C2CC", 2), ShieldOf(options[1]));
+    }
+
+    // The shield's colour under the stars, and the white stars counted by their top points.
+    static (string colour, int stars) ShieldOf(Sprite sprite)
+    {
+        var img = new PixelImage(sprite.width, sprite.height, sprite.pixels!);
+        int row = (int)(img.Height * 0.41f), stars = 0;
+        var inStar = false;
+        for (var x = 0; x < img.Width; x++)
+        {
+            var white = img.GetPixel(x, row) is { r: > 0.95f, g: > 0.95f, b: > 0.95f };
+            if (white && !inStar)
+                stars++;
+            inStar = white;
+        }
+        var c = img.GetPixel(img.Width / 2, (int)(img.Height * 0.72f));
+        return ($"{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}", stars);
+    }
+
     [Theory]
     [InlineData(false, true, false, 0, false, true)] // another seat online
     [InlineData(false, false, false, 5, true, false)] // on one device
@@ -276,6 +303,23 @@ public sealed class PanelTests
     [InlineData(false, true, true, 3, true, false)] // a spectator
     public void The_gift_button_waits_for_a_first_game_and_a_first_gift_on_the_own_seat(bool own, bool online, bool spectator, int games, bool sent, bool shown) =>
         Assert.Equal(shown, PlayerHandler.GiftButtonShown(own, online, spectator, games, sent));
+
+    [Theory]
+    [InlineData("avatar_echo", "avatar_echo")]
+    [InlineData("", null)]
+    public void A_seat_shows_the_chosen_avatar_and_the_initials_only_without_one(string avatarId, string? picture)
+    {
+        using var stage = new HudStage();
+        var me = stage.StartOwnTurn([4], 10);
+        me.name = "guest1";
+        me.avatarId = avatarId;
+        var panel = stage.PanelOf(0);
+        panel.AddPlayer(me);
+        Assert.Equal(picture != null, panel.avatarPicture!.gameObject.activeSelf);
+        Assert.Equal(picture == null, panel.fbAvatar!.gameObject.activeSelf);
+        if (picture != null)
+            Assert.Equal(picture, panel.avatarPicture.image!.overrideSprite!.name);
+    }
 
     [Fact]
     public void Automatic_play_shows_the_control_instead_of_the_name_until_the_server_confirms_it_off()

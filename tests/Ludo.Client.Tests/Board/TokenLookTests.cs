@@ -127,4 +127,16 @@ public class TokenLookTests
         Assert.Equal(Vector3.Zero, view.pin!.transform.localPosition);
         Assert.Equal(path[^1], view.transform.position);
     }
+
+    [Fact]
+    public void The_highlight_ring_has_a_white_band_inside_a_dark_one_to_read_on_light_and_dark_squares()
+    {
+        var ring = GameBoardLayout.HighlightRing;
+        var img = new Ludo.Platform.Media.PixelImage(ring.width, ring.height, ring.pixels!);
+        int c = ring.width / 2, r = (int)MathF.Round(ring.width * 0.44f);
+        var white = img.GetPixel(c + r, c);
+        var dark = img.GetPixel(c + r + 4, c);
+        Assert.True(white is { r: > 0.9f, g: > 0.9f, b: > 0.9f, a: > 0.9f }, "inner band " + white);
+        Assert.True(dark is { r: < 0.2f, g: < 0.2f, b: < 0.3f, a: > 0.8f }, "outer band " + dark);
+    }
 }

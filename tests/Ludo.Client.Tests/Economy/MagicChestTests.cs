@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
 using Ludo.Client.Economy;
 using Ludo.Client.Tests.Account;
@@ -74,6 +75,8 @@ public sealed class MagicChestTests : EconomyScreenTests
         var layer = Layer();
         Assert.True(layer.nextChestBox!.activeSelf);
         Assert.False(layer.openButton!.self!.interactable);
+        // Off shows grey, so the button under the countdown does not look like one that opens.
+        Assert.Equal(ModalLook.Disabled, layer.openButton.gameObject.FindChild("face")!.GetComponent<Image>()!.color);
         Assert.Equal(MagicChestLayer.NextTimeText(user.dailyBonusTime), layer.nextChestTime!.text);
 
         _clock.Advance(100);
@@ -81,6 +84,7 @@ public sealed class MagicChestTests : EconomyScreenTests
         Assert.Equal(0, user.dailyBonusTime);
         Assert.False(layer.nextChestBox.activeSelf);
         Assert.True(layer.openButton.self.interactable);
+        Assert.Equal(ModalLook.Green, layer.openButton.gameObject.FindChild("face")!.GetComponent<Image>()!.color);
     }
 
     [Theory]

@@ -62,13 +62,24 @@ public sealed class StoreRoadTests : IDisposable
         Assert.True(_road.Pump(() => _road.ActiveScene == HomeScene.SceneName), "no lobby: " + _road.Screen());
         Assert.True(_road.Pump(() => Purchases.Instance!.IsInitialized()), "the store never started");
         _road.Tap(HomeSceneLayout.Bottom + "store_tab");
-        Assert.True(_road.WaitStill(Page + StoreItemLayout.CoinsShop + "/top_row/option2/" + PanelCard.Content + "/buy_btn"), "no store page: " + _road.Screen());
+        Assert.True(_road.WaitStill(Page + StoreItemLayout.ChestBoosterShop + "/top_row/option1/" + PanelCard.Content + "/buy_btn"), "no store page: " + _road.Screen());
+    }
+
+    [Fact]
+    public void The_store_tab_opens_the_page_at_its_top()
+    {
+        OpenStore();
+        _road.host.PumpFor(1);
+        var view = SceneObject.Find(HomeSceneLayout.Root + StoreItemLayout.Name)!.GetComponent<StoreItem>()!.scrollView!;
+        Assert.Equal(1f, view.verticalNormalizedPosition, 3);
     }
 
     [Fact]
     public void A_real_money_buy_the_router_grants_lands_in_the_head_up_bar_once()
     {
         OpenStore();
+        // The gold offers lie below the fold.
+        EventManager.Instance!.TriggerEvent(EventNames.OpenShopType, new EventDataInt { value = (int)ShopType.GOLD });
         var (gold, gems) = (User.gold, User.gems);
         var row = Row(StoreItemLayout.CoinsShop + "/top_row/option2");
         Assert.Equal("gold_pack_499usd", row.buyBtn!.GetPackageId());
@@ -99,7 +110,6 @@ public sealed class StoreRoadTests : IDisposable
     {
         OpenStore(user => user.Gems = 50);
         var view = SceneObject.Find(HomeSceneLayout.Root + StoreItemLayout.Name)!.GetComponent<StoreItem>()!.scrollView!;
-        view.verticalNormalizedPosition = 1;
         // The weekly pack, then the goal pack for 30 gems and the pack of both for 80.
         string third = Page + StoreItemLayout.ChestBoosterShop + "/top_row/option3/" + PanelCard.Content + "/buy_btn";
         Assert.Equal("kill_goal_boost_pack_5", Row(StoreItemLayout.ChestBoosterShop + "/top_row/option3").buyBtn!.GetPackageId());

@@ -76,4 +76,33 @@ public sealed class LobbyPartsTests : IDisposable
     [InlineData(16, ConfigManager.InstaPageLink)]
     public void The_social_button_opens_the_page_of_the_day(int day, string page) =>
         Assert.Equal(page, BottomMenu.SocialPageFor(day));
+
+    [Fact]
+    public void Without_the_sign_in_button_the_rows_under_it_move_up_into_its_place()
+    {
+        var root = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Canvas(), SettingsModalTemplate.Build() });
+        var modal = root.GetComponentInChildren<SettingsModal>(true)!;
+        var rows = modal.fbButton!.gameObject.parent!;
+        float Y(string name) => rows.FindChild(name)!.transform.anchoredPosition.Y;
+        var under = SettingsModal.RowsUnderSignIn.Select(Y).ToArray();
+
+        modal.CloseSignInGap(false);
+        Assert.Equal(Y("fb_btn"), Y("support_btn"), 2);
+        Assert.Equal(under.Select(y => y + SettingsModal.SignInRowStep), SettingsModal.RowsUnderSignIn.Select(Y));
+        modal.CloseSignInGap(true);
+        Assert.Equal(under, SettingsModal.RowsUnderSignIn.Select(Y));
+    }
+
+    [Theory]
+    [InlineData("nl")]
+    [InlineData("pk")]
+    [InlineData("us")]
+    public void A_country_flag_is_the_shipped_picture_of_its_code(string code)
+    {
+        var flag = Ludo.Platform.Media.Sprites.FromFile("Sprites/Flags/flag_" + code);
+        Assert.NotNull(flag);
+        Assert.Equal(100, flag.Width);
+        // Wider than tall, as flags are.
+        Assert.InRange(flag.Height, 40, 99);
+    }
 }

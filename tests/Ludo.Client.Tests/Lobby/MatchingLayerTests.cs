@@ -183,7 +183,7 @@ public sealed class MatchingLayerTests : IDisposable
         Assert.Equal("You won", _layer.gameEndBanner!.FindChild("message")!.GetComponent<Text>()!.text);
         Assert.Equal("Lobby", _layer.gameEndBtns!.FindChild("lobby_btn/name")!.GetComponent<Text>()!.text);
         if (players == 4 && !team)
-            Assert.Equal(new[] { "", "Rank 2", "Rank 3", "Rank 4" }, Enumerable.Range(0, 4).Select(s => SeatText(s, "rank") ?? "").ToArray());
+            Assert.Equal(new[] { "Rank 1", "Rank 2", "Rank 3", "Rank 4" }, Enumerable.Range(0, 4).Select(s => SeatText(s, "rank") ?? "").ToArray());
     }
 
     [Fact]
@@ -272,6 +272,8 @@ public sealed class MatchingLayerTests : IDisposable
         var text = Ludo.Client.Core.Locale.LocaleManager.Instance!.GetLocaleString(subTag);
         Assert.Equal(subTag == "LBE_LOSE_SUBINFO" ? text.Replace("X", "20", StringComparison.Ordinal) : text, sub);
         Assert.True(_layer.streak!.gameObject.activeSelf);
+        // Said once, by the banner: the boxes' caption stays hidden.
+        Assert.False(_layer.streak.textTag!.gameObject.activeSelf);
         _host.RunFor(5f);
         Assert.Equal(after, SeatText(0, "contri/value"));
     }

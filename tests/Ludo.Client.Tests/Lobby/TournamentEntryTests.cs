@@ -22,6 +22,22 @@ public sealed class TournamentEntryTests : IDisposable
         Assert.Equal(text, TournamentGameStart.Range(min, max, "Up to", shortRange));
 
     [Fact]
+    public void The_rules_with_their_arrows_and_close_button_fit_a_window_450_wide()
+    {
+        var root = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch)
+        {
+            new Ludo.Platform.Ui.Canvas(), new Ludo.Platform.Ui.CanvasScaler { screenMatchMode = Ludo.Platform.Ui.ScreenMatchMode.Expand }, TournamentModalTemplates.Rules(),
+        });
+        _host.Step();
+        var (l, _, r, _) = Support.TextFit.Box(root);
+        foreach (var part in new[] { "panel", "panel/left_btn", "panel/right_btn", "panel/close_btn" })
+        {
+            var (pl, _, pr, _) = Support.TextFit.Box(root.FindChild(TournamentInfoModal.TemplateName + "/" + part)!);
+            Assert.True(pl >= l - 0.5f && pr <= r + 0.5f, $"{part} spans {pl}..{pr} of the window's {l}..{r}");
+        }
+    }
+
+    [Fact]
     public void The_rules_page_forward_and_back_and_ignore_a_tap_while_sliding()
     {
         var root = SceneObject.Spawn(new SceneObject("Canvas", Place.Stretch) { new Ludo.Platform.Ui.Canvas(), TournamentModalTemplates.Rules() });

@@ -33,6 +33,7 @@ public sealed class HomeSceneTests : IDisposable
     readonly LocalRouter _router = new(new RouterOptions { Seed = 4, Pace = 0.002, HeartbeatInterval = 0.2 });
     readonly TempFolder _data = new();
     readonly List<string> _opened = [];
+    bool _browser = true;
     ClientRoad? _road;
 
     public void Dispose()
@@ -59,7 +60,8 @@ public sealed class HomeSceneTests : IDisposable
     {
         _road?.Dispose();
         _road = new ClientRoad(_router, _data);
-        Road.host.Engine.Services.Register(new LinkOpener(url => { _opened.Add(url); return true; }));
+        Road.host.Engine.Services.Register(new LinkOpener(url => { _opened.Add(url); return _browser; }));
+        Road.host.Engine.Services.Register(new Ludo.Client.Core.Platform.EmailComposer((to, _, _) => { _opened.Add("mailto:" + to); return _browser; }));
         beforeLogin?.Invoke();
         Road.host.LoadScene(LoadingScene.SceneName);
         if (tap)
@@ -199,6 +201,24 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void Enter_presses_the_default_button_of_the_top_dialog()
+    {
+        SignIn(() => GameManager.Instance!.LastRank = 1);
+        Assert.True(Road.WaitStill(Modals + RateusModalTemplate.Name + "(Clone)/" + RateusModalTemplate.RateButton));
+        Road.host.PressKey(Key.Enter);
+        Road.host.PumpFor(0.2);
+        Assert.Equal([Ludo.Client.Core.Ui.Toasts.ToastManager.StorePageUrl], _opened);
+
+        // The quit question (the prompt closed first): Enter takes its green button.
+        Road.host.PressKey(Key.Escape);
+        Assert.True(Road.RunUntil(() => OpenModals().Length == 0, 3), "the rate prompt stayed open");
+        Road.host.PressKey(Key.Escape);
+        Road.host.PumpFor(0.2);
+        var quit = Assert.IsType<CommonModal>(ModalManager.Instance!.activeModals.Values.Last());
+        Assert.Same(quit.greenBtn, quit.DefaultButton());
+    }
+
+    [Fact]
     public void Rating_or_closing_the_rate_prompt_marks_it_done()
     {
         SignIn(() => GameManager.Instance!.LastRank = 1);
@@ -210,5 +230,46 @@ public sealed class HomeSceneTests : IDisposable
         // Done: the next win asks no more.
         SignIn(() => GameManager.Instance!.LastRank = 1);
         Assert.Empty(OpenModals());
+    }
+
+    public static TheoryData<string, bool, string> LinkButtons => new()
+    {
+        { "heart", false, HomeSceneLayout.Main + "on_screen_btns/like_btn" },
+        { "settings like us", true, "panel/buttons/like_btn" },
+        { "settings support", true, "panel/buttons/support_btn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkButtons))]
+    public void A_link_button_without_a_browser_says_so_in_the_window_with_the_link(string button, bool inSettings, string path)
+    {
+        SignIn();
+        _browser = false;
+        if (inSettings)
+            Road.Tap(HomeSceneLayout.SettingsButton);
+        Road.Tap(inSettings ? Settings + path : path);
+
+        var link = Assert.Single(_opened);
+        const string Message = Modals + FloatMessageModal.TemplateName + "(Clone)/panel/message";
+        Assert.True(Road.Pump(() => Road.Shows(Message)), button + ": nothing shown");
+        var text = SceneObject.Find(Message)!.GetComponent<Ludo.Platform.Ui.Text>()!.text;
+        Assert.EndsWith(link.Replace("mailto:", "", StringComparison.Ordinal), text, StringComparison.Ordinal);
+        Assert.DoesNotContain("_NOT_OPENED", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Each_page_of_the_home_banner_opens_what_it_shows()
+    {
+        SignIn();
+        var banner = SceneObject.Find(HomeSceneLayout.Main + "body/banner")!.GetComponent<Banner>()!;
+        string[] expected = [ModalManager.GameStartTemplateFor(GameMode.Teamup, false), "MagicChestLayer", "TournamentInfoModal"];
+        for (int page = 0; page < expected.Length; page++)
+        {
+            banner.scrollSnap!.FindChild("page_" + page)!.GetComponent<Ludo.Platform.Ui.Button>()!.onClick.Invoke();
+            Road.host.PumpFor(0.5);
+            Assert.Contains(expected[page], OpenModals());
+            ModalManager.Instance!.CloseModalByName(expected[page]);
+            Road.host.PumpFor(0.5);
+        }
     }
 }

@@ -275,6 +275,7 @@ public class ClubMemberScrollItem : BaseScrollItem
     /// <summary>The picture of a stock avatar id, else the initials of the name.</summary>
     public static Sprite AvatarOf(string? avatarId, string? playerName)
     {
+        if (Social.AvatarPictures.StockPicture(avatarId) is { } stock) return stock;
         if (SafePath.IsSafeName(avatarId)) return SpriteLibrary.Get("avatar_" + avatarId);
         var initials = new string((playerName ?? "").Where(char.IsAsciiLetterOrDigit).Take(2).ToArray());
         return SpriteLibrary.Get("avatar_" + (initials.Length > 0 ? initials : "p"));

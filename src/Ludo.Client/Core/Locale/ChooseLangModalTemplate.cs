@@ -59,7 +59,8 @@ public static class ChooseLangModalTemplate
             new SceneObject("overlay", Place.Stretch) { new Image(new Color(0, 0, 0, 0.6f)).Keep(out dim) },
             new SceneObject("panel", Place.Centre(600, 1000))
             {
-                new Image(new Color(1, 1, 1, 0.12f)) { cornerRadius = 16 },
+                // Opaque, so the settings beneath do not show through the list.
+                new Image(ModalLook.PanelBack) { cornerRadius = ModalLook.PanelRadius },
                 new SceneObject("heading", Place.Top(560, 70, y: -30))
                 {
                     new Text(HeadingTag) { fontSize = 44, bold = true, color = Color.white },

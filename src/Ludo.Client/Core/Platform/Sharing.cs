@@ -10,16 +10,23 @@ public static class Email
     /// <summary>Composes the mail: the running game's <see cref="EmailComposer"/>, else the platform's.</summary>
     static Func<string, string, string, bool> Composer => ClientRoot.Get<EmailComposer>()?.Compose ?? AppInfo.ComposeEmail;
 
+    public const string NotOpenedTag = "MAIL_NOT_OPENED";
+
+    /// <summary>Composes the mail; when no mail program opens, a floating message says so and gives the address.</summary>
     public static void CallEmail(string title, string message, string recipient)
     {
+        bool opened;
         try
         {
-            Composer(recipient ?? "", title ?? "", message ?? "");
+            opened = Composer(recipient ?? "", title ?? "", message ?? "");
         }
         catch (Exception e)
         {
-            Debug.LogWarning("The e-mail composer couldn't be opened: " + e.Message);
+            Debug.Log("The e-mail composer couldn't be opened: " + e.Message);
+            opened = false;
         }
+        if (!opened && ModalManager.Instance is { } modals)
+            modals.OpenFloatMessage((ClientRoot.Get<Locale.LocaleManager>()?.GetLocaleString(NotOpenedTag) ?? NotOpenedTag) + " " + recipient);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Platform;
+using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
 
@@ -57,6 +58,24 @@ public abstract class BaseModal : Component
     public virtual void OnBackWhileStubborn() { }
 
     public virtual float GetMaxScale() => 1f;
+
+    /// <summary>
+    /// The button Enter presses, as a desktop dialog's default button: by default the modal's one
+    /// green button shown and live (none when it shows no such button, or more than one).
+    /// </summary>
+    public virtual Button? DefaultButton()
+    {
+        Button? found = null;
+        foreach (var button in GetComponentsInChildren<Button>())
+        {
+            if (!button.IsInteractable() || button.GetComponent<Image>() is not { } edge || edge.color != Palette.Darker(Templates.ModalLook.Green))
+                continue;
+            if (found != null)
+                return null;
+            found = button;
+        }
+        return found;
+    }
 
     /// <summary>Activates the modal and plays its entry.</summary>
     public virtual void Show()

@@ -4,7 +4,7 @@ namespace Ludo.Client.Core.Ui;
 
 /// <summary>
 /// The back key (Escape) in the lobby: with no modal open it asks whether to quit; otherwise the top
-/// modal answers it (<see cref="ModalManager.BackPressed"/>).
+/// modal answers it (<see cref="ModalManager.BackPressed"/>). Enter presses the top modal's default button.
 /// </summary>
 public class HomeBackHandler : Component
 {
@@ -12,6 +12,8 @@ public class HomeBackHandler : Component
     {
         if (Ludo.Platform.Input.Input.backKeyDown)
             BackPressed();
+        else if (ModalBackHandler.EnterKeyDown)
+            ModalManager.Instance?.EnterPressed();
     }
 
     public static void BackPressed()
@@ -31,5 +33,10 @@ public class ModalBackHandler : Component
     {
         if (Ludo.Platform.Input.Input.backKeyDown)
             ModalManager.Existing?.BackPressed();
+        else if (EnterKeyDown)
+            ModalManager.Existing?.EnterPressed();
     }
+
+    /// <summary>Enter, on the main keys or the keypad: the top modal's default button.</summary>
+    public static bool EnterKeyDown => Ludo.Platform.Input.Input.GetKeyDown(Ludo.Platform.Input.Key.Enter) || Ludo.Platform.Input.Input.GetKeyDown(Ludo.Platform.Input.Key.KeypadEnter);
 }

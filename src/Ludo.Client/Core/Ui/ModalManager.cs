@@ -220,6 +220,17 @@ public partial class ModalManager : Singleton<ModalManager>
         return true;
     }
 
+    /// <summary>Enter: the top modal's default button is pressed. False when no modal is open or it has none.</summary>
+    public bool EnterPressed()
+    {
+        Prune();
+        int top = GetTopModalIndex();
+        if (top == -1 || activeModals[top].DefaultButton() is not { } button)
+            return false;
+        button.onClick.Invoke();
+        return true;
+    }
+
     public void CloseCommonModal() => CloseModalByName(CommonModal.TemplateName);
 
     public void CloseLoaderModal() => CloseModalByName(LoaderModal.TemplateName);

@@ -51,6 +51,10 @@ public sealed class ChooseLangModalTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_hides_what_lies_beneath_it() =>
+        Assert.Equal(1f, SceneObject.Find(Root.TrimEnd('/'))!.GetComponent<Image>()!.color.a);
+
+    [Fact]
     public void Tapping_a_language_then_save_switches_the_interface_and_closes()
     {
         Assert.True(host.Tap(Root + "langs/nl"));

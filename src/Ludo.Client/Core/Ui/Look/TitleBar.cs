@@ -74,10 +74,21 @@ public sealed class TitleBar : Component
     Text? _titleText;
     bool _wrapWords;
 
-    // Wrapping only between words: a single word shrinks rather than breaks.
+    string? _wrapDecidedFor;
+    System.Numerics.Vector2 _wrapDecidedAt;
+
+    // One line while the title fits on one at its smallest size; then wrapping only between words (a
+    // single word shrinks rather than breaks). Decided again when the title or its room changes.
     protected override void LateUpdate()
     {
-        if (_wrapWords && _titleText != null) _titleText.wrap = _titleText.text?.Contains(' ', StringComparison.Ordinal) == true;
+        if (!_wrapWords || _titleText == null) return;
+        var text = _titleText.text;
+        var room = _titleText.transform.rect.size;
+        if (string.Equals(text, _wrapDecidedFor, StringComparison.Ordinal) && room.Equals(_wrapDecidedAt)) return;
+        _wrapDecidedFor = text;
+        _wrapDecidedAt = room;
+        _titleText.wrap = false;
+        _titleText.wrap = text?.Contains(' ', StringComparison.Ordinal) == true && _titleText.layout.lines.Any(l => l.width > room.X + 0.01f);
     }
 
     public void SetTitle(string tag) => title?.SetLocaleText(tag);

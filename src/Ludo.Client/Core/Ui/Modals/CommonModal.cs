@@ -42,6 +42,10 @@ public class CommonModal : BaseModal
         Layout(currOptions);
     }
 
+    /// <summary>Enter answers with the green button, or with the red one when it is the only one shown.</summary>
+    public override Button? DefaultButton() =>
+        greenBtn is { } green && green.IsInteractable() ? green : redBtn is { } red && red.IsInteractable() ? red : null;
+
     /// <summary>Which buttons show and where (local x): both side by side, or the one that is meant centred.</summary>
     public void Layout(CommonModalParams options)
     {

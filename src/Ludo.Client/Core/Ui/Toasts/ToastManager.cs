@@ -107,7 +107,8 @@ public class ToastManager : Singleton<ToastManager>
             greenBtnAction = _ =>
             {
                 ModalManager.Instance?.CloseCommonModal();
-                AppInfo.OpenURL(StorePageUrl);
+                if (!AppInfo.OpenURL(StorePageUrl))
+                    ModalManager.Instance?.OpenFloatMessage((Locale.LocaleManager.Instance?.GetLocaleString(Lobby.LinkOpener.NotOpenedTag) ?? Lobby.LinkOpener.NotOpenedTag) + " " + StorePageUrl);
             },
             redBtnAction = _ => ModalManager.Instance?.CloseCommonModal(),
         });

@@ -107,6 +107,16 @@ public sealed class LookBlockTests : IDisposable
             Assert.True(r <= TextFit.Box(bar.FindChild(CurrencyChip.NameOf(kind))!).L, "title under a chip");
     }
 
+    [Fact]
+    public void A_title_of_two_words_that_fits_on_one_line_is_not_wrapped()
+    {
+        TextFit.Install(host);
+        var bar = Show(TitleBar.Build("SPIN_WHEEL", TitleButton.Back, ChipKind.Gold, ChipKind.Gems));
+        host.Step();
+        host.Step();
+        Assert.Equal(1, bar.FindChild(TitleBar.Title)!.GetComponent<Text>()!.lineCount);
+    }
+
     [Theory]
     [InlineData(ChipKind.Gold, 18_300)]
     [InlineData(ChipKind.Gems, 999_900)]
