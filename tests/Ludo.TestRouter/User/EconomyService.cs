@@ -74,6 +74,7 @@ public sealed class EconomyService : IRouterService
         payload.xpMulExp = SecondsUntil(user.XpBoostUntil, now);
         payload.vaultLevel = user.VaultLevel;
         payload.vaultCoins = user.VaultCoins;
+        payload.vaultTimeLeft = SecondsUntil(user.VaultUntil, now);
         payload.spins = [.. user.Spins];
         payload.adNum = user.AdCycleEndsAt > now ? user.AdNum : 0;
         payload.adRewardTimeLeft = SecondsUntil(user.AdCycleEndsAt, now);

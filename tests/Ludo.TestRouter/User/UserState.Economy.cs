@@ -29,6 +29,9 @@ public sealed partial class UserState
 
     public int VaultCoins { get; set; }
 
+    /// <summary>The loop time the vault's offer runs out; none (0) hides the vault.</summary>
+    public double VaultUntil { get; set; }
+
     /// <summary>Spins held, each "giver's social id:..." as friends gave them.</summary>
     public List<string> Spins { get; } = [];
 
