@@ -66,7 +66,8 @@ public sealed class EveryScreenRoadTests : IDisposable
     static UserData User => UserManager.Instance!.GetUser()!;
 
     /// <summary>One screen or pop-up: the taps that open it from the home page, and what it shows once at rest.</summary>
-    sealed record Visit(string Name, Action<ClientRoad> Open, Func<ClientRoad, bool> Content);
+    /// <param name="Offered">Whether the home page offers it now; always when null.</param>
+    sealed record Visit(string Name, Action<ClientRoad> Open, Func<ClientRoad, bool> Content, Func<ClientRoad, bool>? Offered = null);
 
     [Theory]
     [InlineData(450, 823)]
@@ -93,7 +94,9 @@ public sealed class EveryScreenRoadTests : IDisposable
 
         _output.WriteLine($"frames per visit at {width}x{height} ({string.Join(" / ", rounds.Select(r => r.round))}):");
         foreach (var (name, _) in rounds[0].visits)
-            _output.WriteLine($"  {name}: {string.Join(" / ", rounds.Select(r => r.visits.Single(v => v.name == name).frames))}");
+            _output.WriteLine($"  {name}: {string.Join(" / ", rounds.Select(r => r.visits.Single(v => v.name == name).frames is var f && f >= 0 ? f.ToString(System.Globalization.CultureInfo.InvariantCulture) : "not offered"))}");
+        // Only the first home page of a new machine may lack something.
+        Assert.DoesNotContain(rounds.Skip(1).SelectMany(r => r.visits), v => v.frames < 0);
         Assert.Empty(_router.Faults);
         Assert.True(Host.Errors.Count == 0, "errors: " + string.Join(" / ", Host.Errors.Select(e => e.ToString())));
     }
@@ -109,6 +112,7 @@ public sealed class EveryScreenRoadTests : IDisposable
         {
             request.User.Xp = Math.Max(request.User.Xp, 900);
             request.User.VaultCoins = Math.Max(request.User.VaultCoins, 2500);
+            request.User.VaultUntil = Math.Max(request.User.VaultUntil, _router.Loop.Now + 3 * 3600);
             login(request);
         });
         _router.Read(() =>
@@ -206,9 +210,13 @@ public sealed class EveryScreenRoadTests : IDisposable
         new("magic chest", r => r.Tap(HomeSceneLayout.Main + "on_screen_btns/magic_chest_btn"), r => ModalShows(r, MagicChestLayer.TemplateName)),
         Modal("quests", HomeSceneLayout.Main + "on_screen_btns/quests_btn", QuestModalTemplate.Name),
         new("league", r => r.Tap(HomeSceneLayout.Main + "on_screen_btns/league_btn"),
-            r => r.Shows(Modals + LeagueLayerTemplate.Name + "(Clone)/" + LeagueLayerTemplate.FirstRow) || ModalShows(r, "FloatMessage")
-                || ModalShows(r, "CommonModal")),
-        new("spin wheel", r => r.Tap(HomeSceneLayout.Main + "on_screen_btns/spin_btn"), r => ModalShows(r, MiniGame.TemplateName)),
+            // The table, or for a player in no league yet the line that says how to join one.
+            r => r.Shows(Modals + LeagueLayerTemplate.Name + "(Clone)/" + LeagueLayerTemplate.FirstRow)
+                || r.host.ShownTexts().Any(t => t.path.StartsWith(Modals + LeagueLayerTemplate.Name, StringComparison.Ordinal) && t.text == "Win a game to join a league")),
+        // The wheel's button shows once the home page starts with the wheel's prizes held: on a new
+        // machine they come with the first login, after the home page started.
+        new("spin wheel", r => r.Tap(HomeSceneLayout.Main + "on_screen_btns/spin_btn"), r => ModalShows(r, MiniGame.TemplateName),
+            r => r.Shows(HomeSceneLayout.Main + "on_screen_btns/spin_btn")),
         new("one against one", r => r.Tap(HomeSceneLayout.OneVsOneButton), r => r.Shows(Modals + NormalGameStart.TemplateName + "(Clone)/" + StartModalTemplates.StartButton)),
         Mode("four_player_btn", "4PlayerGameStartModal"),
         Mode("teamup_btn", "TeamupGameStartModal"),
@@ -223,6 +231,11 @@ public sealed class EveryScreenRoadTests : IDisposable
         foreach (var visit in Visits())
         {
             BackHome($"{round}, before \"{visit.Name}\"");
+            if (visit.Offered?.Invoke(Road) == false)
+            {
+                taken.Add((visit.Name, -1));
+                continue;
+            }
             long start = Host.FrameCount;
             visit.Open(Road);
             long frames = 0;
