@@ -337,7 +337,7 @@ public sealed class ChatManager
 
     /// <summary>
     /// Every acknowledged router join, and a gap in the club broadcasts: a pending post is lost, the
-    /// club view is stale, "reconnect" is raised, pages on their way are given up, and a member tells
+    /// club view is stale, "reconnect" is raised, chat pages on their way are given up, and a member tells
     /// the status service the club.
     /// </summary>
     public void RouterJoinAckHandler()
@@ -346,7 +346,6 @@ public sealed class ChatManager
         ClubViewStale = true;
         Club.Fetching = false;
         Game.Fetching = false;
-        _clubs()?.Paging.OnRouterJoin();
         _links.Raise(EventNames.Reconnect);
         if (_links.OwnClubCode is { Length: > 0 } code)
             _links.SendStatusSet(code);
