@@ -156,6 +156,9 @@ public sealed class EveryScreenRoadTests : IDisposable
     const string Profile = Modals + ProfileModalTemplate.Name + "(Clone)/";
     const string TappedRow = "visited_row";
 
+    /// <summary>The name on the member row whose profile the visit opened.</summary>
+    static string _member = "";
+
     static IReadOnlyList<Visit> Visits() =>
     [
         Modal("settings", HomeSceneLayout.SettingsButton, "SettingsModal"),
@@ -185,12 +188,15 @@ public sealed class EveryScreenRoadTests : IDisposable
             row.name = ClubPagesTemplate.Row + "(Clone)";
             const string members = ClubInfo + "panel/members/content";
             Assert.True(r.RunUntil(() => ActiveChildren(members) >= 2 && !Busy(r, out _), 10), "no members to open a profile from: " + r.Screen());
-            var member = SceneObject.Find(members)!.children.First(c => c.activeSelf && c.GetComponent<ClubMemberScrollItem>() is { } m && m.userID != User.id);
+            // The last member listed: another one than the profile shown last.
+            var member = SceneObject.Find(members)!.children.Last(c => c.activeSelf && c.GetComponent<ClubMemberScrollItem>() is { } m && m.userID != User.id);
+            _member = member.FindChild("name")?.GetComponentInChildren<Text>()?.text ?? "";
             string name = member.name;
             member.name = TappedRow;
             r.Tap(members + "/" + TappedRow + "/card");
             member.name = name;
-        }, r => r.Shows(Profile + "panel/content/stats") && r.host.ShownTexts().Any(t => t.path.StartsWith(Profile, StringComparison.Ordinal) && t.text.StartsWith("Mate of ", StringComparison.Ordinal))),
+        }, r => r.Shows(Profile + "panel/content/stats") && _member.Length > 0
+            && r.host.ShownTexts().Any(t => t.path.StartsWith(Profile, StringComparison.Ordinal) && t.text == _member)),
         Modal("friends", HomeSceneLayout.Bottom + "friends_tab", FriendsModalTemplate.Name),
         new("cards", r => r.Tap(HomeSceneLayout.Bottom + "cards_tab"),
             r => r.Shows(PickCardLayerTemplate.Path) && (r.Shows(PickCardLayerTemplate.FreeCard(1)) || r.Shows(PickCardLayerTemplate.PaidCard(1)))
