@@ -71,6 +71,7 @@ public sealed class EconomyService : IRouterService
         payload.dbTimeLeft = SecondsUntil(user.DailyBonusAt, now);
         payload.cards = user.PaidPicks;
         payload.xpMul = user.XpMul;
+        payload.experimentData = new Dictionary<string, int>(user.Experiments, StringComparer.Ordinal);
         payload.xpMulExp = SecondsUntil(user.XpBoostUntil, now);
         payload.vaultLevel = user.VaultLevel;
         payload.vaultCoins = user.VaultCoins;

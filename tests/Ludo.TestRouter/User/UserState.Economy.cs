@@ -22,6 +22,9 @@ public sealed partial class UserState
 
     public int XpMul { get; set; }
 
+    /// <summary>The experiments the login reports ("EXP"), by name: "ISXP" = 1 selects the store of two tabs.</summary>
+    public Dictionary<string, int> Experiments { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The loop time the XP booster runs out.</summary>
     public double XpBoostUntil { get; set; }
 
