@@ -22,7 +22,8 @@ public sealed partial class OnlineRoad
         new("matching", MatchingStop),
         new("online-result", OnlineResultStop, LeaveResults),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
-        new("tournament", TournamentStop, LeaveTournament),
+        new("tournament", TournamentStop),
+        new("spectator", WatchFromBracket, LeaveTournament),
     ];
 
     const string Bracket = TournamentLayout.Path + "/" + TournamentLayout.Screen;
@@ -68,9 +69,39 @@ public sealed partial class OnlineRoad
         yield return Settle(1.5f);
     }
 
-    /// <summary>Out of the tournament, the close button asks and leaves it for the lobby.</summary>
+    /// <summary>
+    /// The Watch button of a room still playing: its game on the board for a watcher, with more
+    /// watchers arriving and one's emoji on the row.
+    /// </summary>
+    IEnumerator WatchFromBracket()
+    {
+        var own = _bracket?.GetRoomIndex(Manager.GetGameData()?.GetRoomId());
+        var room = _bracket?.roomData.Where(r => r.Key != own && !string.IsNullOrEmpty(r.Value)).Select(r => r.Key).DefaultIfEmpty(-1).First() ?? -1;
+        if (room < 0)
+        {
+            Tour.Fail("no room of the bracket to watch");
+            yield break;
+        }
+        string id = _bracket!.roomData[room];
+        yield return Tap(Bracket + "/match_container/room_qualifier_container/room" + room + "/spectate_btn", "the room's Watch button");
+        yield return Wait(() => Shown(Watching + "top_panel") && Manager.GetGameBoard() != null && !(_bracket?.IsVisible ?? false), 30, "the watched room");
+        yield return Settle(1.0f);
+        Router.Talk.AddWatcher(id, "watcher-2", "7");
+        Router.Talk.AddWatcher(id, "watcher-3", "");
+        yield return Settle(0.6f);
+        Router.Talk.WatcherEmoji(id, "watcher-2", 5);
+        yield return Settle(0.4f);
+    }
+
+    /// <summary>Out of the watched room back to the bracket; out of the tournament, the close button asks and leaves it for the lobby.</summary>
     IEnumerator LeaveTournament()
     {
+        if (Shown(Watching + "top_panel/close_btn"))
+        {
+            yield return Tap(Watching + "top_panel/close_btn", "the watcher's leave button");
+            yield return Wait(() => _bracket is { IsVisible: true }, 20, "the bracket again");
+            yield return Settle(1.0f);
+        }
         yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
         yield return Settle(0.8f);
