@@ -169,23 +169,10 @@ public sealed class EveryScreenRoadTests : IDisposable
         new("store on gems", r => r.Tap(HomeSceneLayout.HeadUp + CurrencyChip.NameOf(ChipKind.Gems) + "/" + CurrencyChip.PlusButton),
             r => r.Shows(Modals + StoreModal.TemplateName + "(Clone)/panel/main_content/option1")),
         new("club list", r => r.Tap(HomeSceneLayout.Bottom + "club_tab"), _ => ActiveChildren(JoinRows) >= 3),
-        new("club information", r =>
-        {
-            r.Tap(HomeSceneLayout.Bottom + "club_tab");
-            Assert.True(r.RunUntil(() => ActiveChildren(JoinRows) >= 3 && !Busy(r, out _), 10), "no club list to open a club from: " + r.Screen());
-            var row = SceneObject.Find(JoinRows)!.children.First(c => c.activeSelf);
-            row.name = TappedRow;
-            r.Tap(JoinRows + "/" + TappedRow + "/card");
-            row.name = ClubPagesTemplate.Row + "(Clone)";
-        }, _ => ActiveChildren(ClubInfo + "panel/members/content") >= 2),
+        new("club information", OpenFirstClub, _ => ActiveChildren(ClubInfo + "panel/members/content") >= 2),
         new("another player's profile", r =>
         {
-            r.Tap(HomeSceneLayout.Bottom + "club_tab");
-            Assert.True(r.RunUntil(() => ActiveChildren(JoinRows) >= 3 && !Busy(r, out _), 10), "no club list to open a club from: " + r.Screen());
-            var row = SceneObject.Find(JoinRows)!.children.First(c => c.activeSelf);
-            row.name = TappedRow;
-            r.Tap(JoinRows + "/" + TappedRow + "/card");
-            row.name = ClubPagesTemplate.Row + "(Clone)";
+            OpenFirstClub(r);
             const string members = ClubInfo + "panel/members/content";
             Assert.True(r.RunUntil(() => ActiveChildren(members) >= 2 && !Busy(r, out _), 10), "no members to open a profile from: " + r.Screen());
             // The last member listed: another one than the profile shown last.
@@ -229,6 +216,17 @@ public sealed class EveryScreenRoadTests : IDisposable
         Mode("private_btn", "PrivateGameStartModal"),
         Mode("tournament_btn", TournamentInfoModal.TemplateName),
     ];
+
+    /// <summary>The club tab's list, and the first club of it tapped: its information.</summary>
+    static void OpenFirstClub(ClientRoad r)
+    {
+        r.Tap(HomeSceneLayout.Bottom + "club_tab");
+        Assert.True(r.RunUntil(() => ActiveChildren(JoinRows) >= 3 && !Busy(r, out _), 10), "no club list to open a club from: " + r.Screen());
+        var row = SceneObject.Find(JoinRows)!.children.First(c => c.activeSelf);
+        row.name = TappedRow;
+        r.Tap(JoinRows + "/" + TappedRow + "/card");
+        row.name = ClubPagesTemplate.Row + "(Clone)";
+    }
 
     /// <summary>Every visit in turn, each from the home page and back to it; the frames each took to come to rest.</summary>
     List<(string name, long frames)> VisitAll(string round)
