@@ -94,12 +94,7 @@ public sealed partial class OnlineRoad
             new() { type = 3, count = 3600 },
             new() { type = 14, count = 2 },
         });
-        for (int i = 0; i < 12 && !Shown(ChestWindow + ChestBox.LobbyButton); i++)
-        {
-            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(ChestWindow + ChestBox.LobbyButton), 10, "the chest ready for a tap");
-            yield return Settle(0.7f);
-            if (!Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
-        }
+        yield return TapChestUntil(ChestWindow + ChestBox.LobbyButton);
         yield return Wait(() => Shown(ChestWindow + ChestBox.LobbyButton), 10, "every card laid out");
         yield return Settle(0.8f);
     }
@@ -115,12 +110,7 @@ public sealed partial class OnlineRoad
             new() { type = 13, count = 1 },
             new() { type = 2, count = 10 },
         });
-        for (int i = 0; i < 6 && !Shown(ChestVideo + "reject_btn"); i++)
-        {
-            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(ChestVideo + "reject_btn"), 10, "the chest ready for a tap");
-            yield return Settle(0.7f);
-            if (!Shown(ChestVideo + "reject_btn")) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
-        }
+        yield return TapChestUntil(ChestVideo + "reject_btn");
         yield return Wait(() => Shown(ChestVideo + "reject_btn"), 10, "the watch-a-video card");
         yield return Settle(0.8f);
     }
@@ -129,13 +119,19 @@ public sealed partial class OnlineRoad
     IEnumerator LeaveChestVideo()
     {
         yield return Tap(ChestVideo + "reject_btn", "the video card's no-thanks");
-        for (int i = 0; i < 8 && !Shown(ChestWindow + ChestBox.LobbyButton); i++)
-        {
-            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(ChestWindow + ChestBox.LobbyButton), 10, "the chest ready for a tap");
-            yield return Settle(0.7f);
-            if (!Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
-        }
+        yield return TapChestUntil(ChestWindow + ChestBox.LobbyButton);
         yield return LeaveChest();
+    }
+
+    /// <summary>Taps the chest, a card at a time, until the object at <paramref name="until"/> shows.</summary>
+    IEnumerator TapChestUntil(string until)
+    {
+        for (int i = 0; i < 12 && !Shown(until); i++)
+        {
+            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(until), 10, "the chest ready for a tap");
+            yield return Settle(0.7f);
+            if (!Shown(until)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
+        }
     }
 
     IEnumerator LeaveChest()

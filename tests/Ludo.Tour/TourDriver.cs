@@ -114,6 +114,9 @@ public sealed class TourDriver
 
     public bool HasQuit => _engine.QuitRequested;
 
+    /// <summary>The texts the screen shows now, for a failure's message.</summary>
+    public string ShownTexts() => string.Join(" | ", UiSystem.For(_engine).ShownTexts().Select(t => t.text).Take(60));
+
     /// <summary>Ends the tour with this failure (the first one counts).</summary>
     public void Fail(string failure) => Failure ??= failure;
 
