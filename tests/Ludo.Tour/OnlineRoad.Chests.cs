@@ -65,20 +65,18 @@ public sealed partial class OnlineRoad
         yield return Settle(2.4f);
     }
 
+    /// <summary>The payout collected: the coins fly, the vault's chest opens and goes back, the gems fly, the vault closes.</summary>
     IEnumerator LeaveVault()
     {
-        if (Shown(VaultWindow + VaultModal.CollectButtonPath))
+        for (int i = 0; i < 10 && Shown(VaultWindow + "panel"); i++)
         {
-            yield return Tap(VaultWindow + VaultModal.CollectButtonPath, "the payout's collect button");
-            yield return Settle(3.0f);
-        }
-        for (int i = 0; i < 3 && Shown(VaultWindow + "panel"); i++)
-        {
-            if (Shown(VaultWindow + VaultModal.CollectButtonPath)) yield return Tap(VaultWindow + VaultModal.CollectButtonPath, "the payout's collect button");
-            else if (Shown(VaultWindow + "panel/close_btn")) yield return Tap(VaultWindow + "panel/close_btn", "the vault's close button");
+            if (Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.LobbyButton, "the vault chest's back button");
+            else if (Shown(ChestWindow + ChestBox.ChestButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the vault's chest");
+            else if (Shown(VaultWindow + VaultModal.CollectButtonPath)) yield return Tap(VaultWindow + VaultModal.CollectButtonPath, "the payout's collect button");
             yield return Settle(1.5f);
         }
-        yield return Wait(() => !Shown(VaultWindow + "panel"), 5, "the vault closed");
+        yield return Wait(() => !Shown(VaultWindow + "panel") && !Shown(ChestWindow + "panel"), 5, "the vault closed");
+        yield return Settle(0.5f);
     }
 
     const string ChestWindow = Modals + ChestBox.TemplateName + "(Clone)/";
