@@ -73,17 +73,19 @@ public sealed partial class OnlineRoad
     /// The Watch button of a room still playing: its game on the board for a watcher, with more
     /// watchers arriving and one's emoji on the row.
     /// </summary>
+    static string WatchButton(int room) => TournamentLayout.Path + "/" + TournamentLayout.Qualifiers + "/room" + room + "/spectate_btn";
+
     IEnumerator WatchFromBracket()
     {
-        var own = _bracket?.GetRoomIndex(Manager.GetGameData()?.GetRoomId());
-        var room = _bracket?.roomData.Where(r => r.Key != own && !string.IsNullOrEmpty(r.Value)).Select(r => r.Key).DefaultIfEmpty(-1).First() ?? -1;
+        // The own room, decided, shows no Watch button; the first room that shows one is watched.
+        var room = _bracket?.roomData.Where(r => !string.IsNullOrEmpty(r.Value) && Shown(WatchButton(r.Key))).Select(r => r.Key).DefaultIfEmpty(-1).Min() ?? -1;
         if (room < 0)
         {
             Tour.Fail("no room of the bracket to watch");
             yield break;
         }
         string id = _bracket!.roomData[room];
-        yield return Tap(Bracket + "/match_container/room_qualifier_container/room" + room + "/spectate_btn", "the room's Watch button");
+        yield return Tap(WatchButton(room), "the room's Watch button");
         yield return Wait(() => Shown(Watching + "top_panel") && Manager.GetGameBoard() != null && !(_bracket?.IsVisible ?? false), 30, "the watched room");
         yield return Settle(1.0f);
         Router.Talk.AddWatcher(id, "watcher-2", "7");
