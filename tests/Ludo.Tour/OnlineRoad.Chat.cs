@@ -10,8 +10,8 @@ using Ludo.TestRouter;
 namespace Ludo.Tour;
 
 /// <summary>
-/// In a match against the router: the chat list open after the other seat spoke and sent an emoji,
-/// and a room of router players watched, with another watcher's emoji on the row.
+/// In a match against the router: the chat list open after the other seat spoke and sent an emoji.
+/// (Watching a room is reached from the tournament bracket's Watch buttons.)
 /// </summary>
 public sealed partial class OnlineRoad
 {
