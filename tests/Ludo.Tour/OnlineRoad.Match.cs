@@ -104,10 +104,17 @@ public sealed partial class OnlineRoad
             yield return Wait(() => _bracket is { IsVisible: true }, 20, "the bracket again");
             yield return Settle(1.0f);
         }
-        yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
-        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
-        yield return Settle(0.8f);
-        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        // Back from watching while the other rooms still play, the bracket may offer no close
+        // button: the way out is then the lobby, as the game's own leave takes it.
+        if (Shown(TournamentLayout.Path + "/" + TournamentLayout.CloseButton))
+        {
+            yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
+            yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+            yield return Settle(0.8f);
+            yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        }
+        else
+            Manager.MoveToLobby();
         yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Settle(2.0f);
         for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
