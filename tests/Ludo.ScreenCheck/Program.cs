@@ -4,7 +4,8 @@ using Ludo.ScreenCheck;
 // Checks the tour's screenshots, as listed in the manifest the tour writes beside them (one line per
 // stop: its name, then its picture): every listed picture exists and is not blank, and pictures the
 // checker knows get their own checks too (see Known), and pictures whose main elements the tour
-// named in elements.txt are checked for those elements where the layout put them. Prints one line per check and a closing
+// named in elements.txt are checked for those elements where the layout put them, and the texts the
+// tour wrote beside each picture hold no bare localisation tag. Prints one line per check and a closing
 // "screens: N passed, N failed"; exits with the failures.
 
 if (args.Length != 1 || args[0].StartsWith('-'))
@@ -66,6 +67,7 @@ foreach (var fields in pictures)
     var deviation = Measure.LuminanceDeviation(picture);
     Report(deviation >= MinDeviation, string.Create(CultureInfo.InvariantCulture,
         $"{name}: {picture.Width}x{picture.Height}, luminance deviation {deviation:0.0}{(deviation >= MinDeviation ? "" : " (blank)")}"));
+    ShownTexts.Check(folder, name, Report);
     if (known.TryGetValue(name, out var check)) check(picture);
     if (elements.TryGetValue(name, out var named)) Elements.Check(picture, name, named, Report);
     else if (mustName.Contains(name)) Report(false, $"{name}: its main elements are not in {Elements.FileName}");

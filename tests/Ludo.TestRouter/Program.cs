@@ -4,7 +4,8 @@ using Ludo.Client.Net;
 namespace Ludo.TestRouter;
 
 /// <summary>
-/// Runs the test router until Ctrl+C or the end of standard input:
+/// Runs the test router until Ctrl+C or SIGTERM, whether its input is a terminal, a pipe or nothing
+/// (it never reads it, so it keeps serving when started in the background):
 /// <c>dotnet run --project tests/Ludo.TestRouter -- --port 8080 --seed 7</c>. The first line written is
 /// the router's address, for <see cref="RouterSettings.UrlVariable"/>.
 /// </summary>
@@ -33,30 +34,17 @@ public static class Program
         using (router)
         {
             using var stop = new ManualResetEventSlim();
-            Console.CancelKeyPress += (_, e) =>
+            // Signals rather than the console's Ctrl+C event: that one sets up the terminal, which
+            // stops a program started in the background of an interactive shell.
+            void Stop(System.Runtime.InteropServices.PosixSignalContext e)
             {
                 e.Cancel = true;
                 stop.Set();
-            };
-            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-                System.Runtime.InteropServices.PosixSignal.SIGTERM, e =>
-                {
-                    e.Cancel = true;
-                    stop.Set();
-                });
-            var input = new Thread(() =>
-            {
-                try
-                {
-                    while (Console.In.ReadLine() is not null) { }
-                }
-                catch (IOException) { }
-                stop.Set();
-            })
-            { IsBackground = true };
+            }
+            using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+            using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
             Console.Out.WriteLine(router.Url);
             Console.Out.Flush();
-            input.Start();
             stop.Wait();
         }
         return 0;

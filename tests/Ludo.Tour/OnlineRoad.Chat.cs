@@ -10,8 +10,8 @@ using Ludo.TestRouter;
 namespace Ludo.Tour;
 
 /// <summary>
-/// In a match against the router: the chat list open after the other seat spoke and sent an emoji,
-/// and a room of router players watched, with another watcher's emoji on the row.
+/// In a match against the router: the chat list open after the other seat spoke and sent an emoji.
+/// (Watching a room is reached from the tournament bracket's Watch buttons.)
 /// </summary>
 public sealed partial class OnlineRoad
 {
@@ -22,7 +22,6 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> ChatStops() =>
     [
         new("chat", MatchChat, LeaveMatchForHome),
-        new("spectator", WatchRoom, LeaveWatching),
     ];
 
     static GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("no match controller");
@@ -71,27 +70,6 @@ public sealed partial class OnlineRoad
     IEnumerator LeaveMatchForHome()
     {
         Manager.MoveToLobby();
-        yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
-        yield return Settle(0.5f);
-    }
-
-    IEnumerator WatchRoom()
-    {
-        string room = Router.Talk.OpenShowRoom();
-        Manager.Modules.Spectators.Watch(room);
-        yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Watching + "top_panel") && Manager.GetGameBoard() != null,
-            30, "the watched room");
-        yield return Settle(1.0f);
-        Router.Talk.AddWatcher(room, "watcher-2", "7");
-        Router.Talk.AddWatcher(room, "watcher-3", "");
-        yield return Settle(0.6f);
-        Router.Talk.WatcherEmoji(room, "watcher-2", 5);
-        yield return Settle(0.4f);
-    }
-
-    IEnumerator LeaveWatching()
-    {
-        yield return Tap(Watching + "top_panel/close_btn", "the leave button");
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Settle(0.5f);
     }

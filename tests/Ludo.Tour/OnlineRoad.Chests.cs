@@ -12,31 +12,71 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> ChestsStops() =>
     [
         new("magic-chest", MagicChestOpened, LeaveMagicChest),
+        new("chest-video", ChestVideoCard, LeaveChestVideo),
         new("chest", ChestRevealed, LeaveChest),
-        new("vault", VaultShown, LeaveVault),
+        new("vault", VaultShown),
+        new("vault-info", VaultInfoFirst),
+        new("vault-info-2", VaultInfoSecond, LeaveVaultInfo),
+        new("vault-payout", VaultPayout, LeaveVault),
     ];
 
     const string VaultWindow = Modals + VaultModal.TemplateName + "(Clone)/";
+    const string VaultInfo = Modals + VaultInfoModal.TemplateName + "(Clone)/panel/";
 
-    /// <summary>The vault with coins won, 60 % above its base: the bonus gems, the gain, the timer and the price.</summary>
+    /// <summary>
+    /// The head-up bar's vault, which shows from level 4 (the router gave the guest that level with
+    /// the login): the coins won, the bonus gems, the timer and the price.
+    /// </summary>
     IEnumerator VaultShown()
     {
-        if (Ludo.Client.Account.UserManager.Instance?.GetUser() is { } user)
-        {
-            user.vaultCoins = 4000;
-            user.vaultTimeLeft = 3 * 3600 + 20 * 60;
-            if (_router is { } router) router.Read(() => router.Users.Find(user.id)!.VaultCoins = 4000);
-        }
-        // As the head-up bar's vault button does from level 4.
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenVault();
+        yield return Tap(HomeSceneLayout.HeadUp + "features/vault", "the head-up bar's vault");
         yield return Wait(() => Shown(VaultWindow + VaultModal.BuyButtonPath), 5, "the vault");
         yield return Settle(1.0f);
     }
 
+    /// <summary>The vault's info button: the first page of its explanation.</summary>
+    IEnumerator VaultInfoFirst()
+    {
+        yield return Tap(VaultWindow + "panel/info_btn", "the vault's info button");
+        yield return Wait(() => Shown(VaultInfo + "page_1"), 5, "the vault's first info page");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The arrow: the second page.</summary>
+    IEnumerator VaultInfoSecond()
+    {
+        yield return Tap(VaultInfo + "next_btn", "the info's next arrow");
+        yield return Wait(() => Shown(VaultInfo + "page_2"), 5, "the vault's second info page");
+        yield return Settle(0.6f);
+    }
+
+    IEnumerator LeaveVaultInfo()
+    {
+        yield return Tap(VaultInfo + "ok_btn", "the info's okay");
+        yield return Wait(() => !Shown(VaultInfo + "ok_btn"), 5, "the vault's info closed");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The vault bought: the router pays out its coins and gems, the vault opens on them.</summary>
+    IEnumerator VaultPayout()
+    {
+        yield return Tap(VaultWindow + VaultModal.BuyButtonPath, "the vault's buy button");
+        yield return Wait(() => Shown(VaultWindow + VaultModal.CollectButtonPath), 15, "the vault's payout");
+        yield return Settle(2.4f);
+    }
+
+    /// <summary>The payout collected: the coins fly, the vault's chest opens and goes back, the gems fly, the vault closes.</summary>
     IEnumerator LeaveVault()
     {
-        yield return Tap(VaultWindow + "panel/close_btn", "the vault's close button");
-        yield return Wait(() => !Shown(VaultWindow + "panel"), 5, "the vault closed");
+        for (int i = 0; i < 10 && Shown(VaultWindow + "panel"); i++)
+        {
+            if (Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.LobbyButton, "the vault chest's back button");
+            else if (Shown(ChestWindow + ChestBox.ChestButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the vault's chest");
+            else if (Shown(VaultWindow + VaultModal.CollectButtonPath)) yield return Tap(VaultWindow + VaultModal.CollectButtonPath, "the payout's collect button");
+            yield return Settle(1.5f);
+        }
+        yield return Wait(() => !Shown(VaultWindow + "panel") && !Shown(ChestWindow + "panel"), 5, "the vault closed");
+        yield return Settle(0.5f);
     }
 
     const string ChestWindow = Modals + ChestBox.TemplateName + "(Clone)/";
@@ -52,14 +92,44 @@ public sealed partial class OnlineRoad
             new() { type = 3, count = 3600 },
             new() { type = 14, count = 2 },
         });
-        for (int i = 0; i < 12 && !Shown(ChestWindow + ChestBox.LobbyButton); i++)
-        {
-            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(ChestWindow + ChestBox.LobbyButton), 10, "the chest ready for a tap");
-            yield return Settle(0.7f);
-            if (!Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
-        }
+        yield return TapChestUntil(ChestWindow + ChestBox.LobbyButton);
         yield return Wait(() => Shown(ChestWindow + ChestBox.LobbyButton), 10, "every card laid out");
         yield return Settle(0.8f);
+    }
+
+    const string ChestVideo = ChestWindow + "panel/content/ad_reward/";
+
+    /// <summary>A kill chest whose second card is the offer of one more for a video: the watch-a-video card.</summary>
+    IEnumerator ChestVideoCard()
+    {
+        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenChestBox(Ludo.Client.Wire.User.ChestType.KillChest, new List<Ludo.Client.Wire.User.ChestRewardData>
+        {
+            new() { type = 1, count = 1500 },
+            new() { type = 13, count = 1 },
+            new() { type = 2, count = 10 },
+        });
+        yield return TapChestUntil(ChestVideo + "reject_btn");
+        yield return Wait(() => Shown(ChestVideo + "reject_btn"), 10, "the watch-a-video card");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>No video: the rest of the cards, then the lobby button.</summary>
+    IEnumerator LeaveChestVideo()
+    {
+        yield return Tap(ChestVideo + "reject_btn", "the video card's no-thanks");
+        yield return TapChestUntil(ChestWindow + ChestBox.LobbyButton);
+        yield return LeaveChest();
+    }
+
+    /// <summary>Taps the chest, a card at a time, until the object at <paramref name="until"/> shows.</summary>
+    IEnumerator TapChestUntil(string until)
+    {
+        for (int i = 0; i < 12 && !Shown(until); i++)
+        {
+            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(until), 10, "the chest ready for a tap");
+            yield return Settle(0.7f);
+            if (!Shown(until)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
+        }
     }
 
     IEnumerator LeaveChest()

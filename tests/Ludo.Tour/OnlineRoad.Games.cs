@@ -95,7 +95,9 @@ public sealed partial class OnlineRoad
             user.spins.AddRange(spins);
             user.fbid = "tour_me";
         }
-        ModalManager.Instance?.OpenMiniGame();
+        // The home page's wheel button shows once the home scene starts with the wheel's prizes held.
+        yield return Wait(() => Shown(HomeSceneLayout.Main + "on_screen_btns/spin_btn"), 5, "the wheel's button");
+        yield return Tap(HomeSceneLayout.Main + "on_screen_btns/spin_btn", "the wheel's button");
         yield return Wait(() => Shown(WheelScreen + MiniGameTemplate.SpinButton), 5, "the spin wheel with spins");
         yield return Settle(0.6f);
         yield return Tap(WheelScreen + MiniGameTemplate.SpinButton, "the spin button");

@@ -23,7 +23,8 @@ public sealed partial class OnlineRoad
         new("online-result", OnlineResultStop, LeaveResults),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
         new("tournament-rules", TournamentRulesStop, LeaveTournamentRules),
-        new("tournament", TournamentStop, LeaveTournament),
+        new("tournament", TournamentStop),
+        new("spectator", WatchFromBracket, LeaveTournament),
     ];
 
     const string Bracket = TournamentLayout.Path + "/" + TournamentLayout.Screen;
@@ -64,13 +65,52 @@ public sealed partial class OnlineRoad
         yield return Settle(1.5f);
     }
 
-    /// <summary>Out of the tournament, the close button asks and leaves it for the lobby.</summary>
+    /// <summary>
+    /// The Watch button of a room still playing: its game on the board for a watcher, with more
+    /// watchers arriving and one's emoji on the row.
+    /// </summary>
+    static string WatchButton(int room) => TournamentLayout.Path + "/" + TournamentLayout.Qualifiers + "/room" + room + "/spectate_btn";
+
+    IEnumerator WatchFromBracket()
+    {
+        // The own room, decided, shows no Watch button; the first room that shows one is watched.
+        var room = _bracket?.roomData.Where(r => !string.IsNullOrEmpty(r.Value) && Shown(WatchButton(r.Key))).Select(r => r.Key).DefaultIfEmpty(-1).Min() ?? -1;
+        if (room < 0)
+        {
+            Tour.Fail("no room of the bracket to watch");
+            yield break;
+        }
+        string id = _bracket!.roomData[room];
+        yield return Tap(WatchButton(room), "the room's Watch button");
+        yield return Wait(() => Shown(Watching + "top_panel") && Manager.GetGameBoard() != null && !(_bracket?.IsVisible ?? false), 30, "the watched room");
+        yield return Settle(1.0f);
+        Router.Talk.AddWatcher(id, "watcher-2", "7");
+        Router.Talk.AddWatcher(id, "watcher-3", "");
+        yield return Settle(0.6f);
+        Router.Talk.WatcherEmoji(id, "watcher-2", 5);
+        yield return Settle(0.4f);
+    }
+
+    /// <summary>Out of the watched room back to the bracket; out of the tournament, the close button asks and leaves it for the lobby.</summary>
     IEnumerator LeaveTournament()
     {
-        yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
-        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
-        yield return Settle(0.8f);
-        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        if (Shown(Watching + "top_panel/close_btn"))
+        {
+            yield return Tap(Watching + "top_panel/close_btn", "the watcher's leave button");
+            yield return Wait(() => _bracket is { IsVisible: true }, 20, "the bracket again");
+            yield return Settle(1.0f);
+        }
+        // Back from watching while the other rooms still play, the bracket may offer no close
+        // button: the way out is then the lobby, as the game's own leave takes it.
+        if (Shown(TournamentLayout.Path + "/" + TournamentLayout.CloseButton))
+        {
+            yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
+            yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+            yield return Settle(0.8f);
+            yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        }
+        else
+            Manager.MoveToLobby();
         yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Settle(2.0f);
         for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)

@@ -31,6 +31,7 @@ public sealed partial class OnlineRoad : Road
             new("home", Home),
             .. ShareStops(),
             .. StoreStops(),
+            .. BoostsStops(),
             .. ChestsStops(),
             .. FriendsStops(),
             .. ClubsStops(),
@@ -71,8 +72,23 @@ public sealed partial class OnlineRoad : Road
     /// </summary>
     public override void Prepare(ServiceMap services)
     {
-        _router = new LocalRouter(new RouterOptions { Seed = 5, Pace = RouterPace, KeepLog = false });
-        services.Register(_router.Settings).Register(new NetworkProbe(() => true));
+        var router = _router = new LocalRouter(new RouterOptions { Seed = 5, Pace = RouterPace, KeepLog = false });
+        // The guest comes with the level the head-up bar shows the vault from, and a vault 60 % over its base.
+        router.Handlers.TryGet(Ludo.Client.Wire.Routes.User, Ludo.Client.Wire.User.UserGetMessage.Code, out var login);
+        router.Handlers.Replace(Ludo.Client.Wire.Routes.User, Ludo.Client.Wire.User.UserGetMessage.Code, request =>
+        {
+            if (request.User.Logins == 0)
+            {
+                request.User.Xp = Math.Max(request.User.Xp, 900);
+                request.User.VaultCoins = 4000;
+                request.User.VaultUntil = router.Loop.Now + 3 * 3600 + 20 * 60;
+                // A booster of twice the experience runs for the next two hours.
+                request.User.XpMul = 2;
+                request.User.XpBoostUntil = router.Loop.Now + 2 * 3600;
+            }
+            login!(request);
+        });
+        services.Register(router.Settings).Register(new NetworkProbe(() => true));
     }
 
     public override void Dispose()

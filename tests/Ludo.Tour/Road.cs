@@ -52,7 +52,7 @@ public abstract class Road : IDisposable
         {
             if (Tour.Time > end)
             {
-                Tour.Fail(FormattableString.Invariant($"no {what} after {timeout:0} s"));
+                Tour.Fail(FormattableString.Invariant($"no {what} after {timeout:0} s; the screen shows: {Tour.ShownTexts()}"));
                 yield break;
             }
             yield return null;

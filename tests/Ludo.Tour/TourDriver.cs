@@ -57,7 +57,11 @@ public sealed class TourDriver
         Directory.CreateDirectory(_folder);
         File.Delete(Path.Combine(_folder, HomesFile));
         File.Delete(Path.Combine(_folder, ElementsFile));
-        foreach (var stop in _stops) File.Delete(Path.Combine(_folder, stop.Picture));
+        foreach (var stop in _stops)
+        {
+            File.Delete(Path.Combine(_folder, stop.Picture));
+            File.Delete(Path.Combine(_folder, Ludo.ScreenCheck.ShownTexts.FileOf(stop.Picture)));
+        }
         File.WriteAllLines(Path.Combine(_folder, ManifestFile), _stops.Select(s => s.Name + " " + s.Picture));
     }
 
@@ -96,6 +100,7 @@ public sealed class TourDriver
             Shot(stop.Picture);
             Say(FormattableString.Invariant($"stop {stop.Name} reached in {Time - stopStarted:0.0} s"));
             WriteElements(stop.Picture, _road.Elements(stop.Name));
+            WriteTexts(stop.Picture);
             yield return null;
             if (stop.Leave is { } leave)
                 yield return leave();
@@ -110,6 +115,9 @@ public sealed class TourDriver
     // ----- what the road asks of the window -----
 
     public bool HasQuit => _engine.QuitRequested;
+
+    /// <summary>The texts the screen shows now, for a failure's message.</summary>
+    public string ShownTexts() => string.Join(" | ", UiSystem.For(_engine).ShownTexts().Select(t => t.text).Take(60));
 
     /// <summary>Ends the tour with this failure (the first one counts).</summary>
     public void Fail(string failure) => Failure ??= failure;
@@ -268,6 +276,15 @@ public sealed class TourDriver
                 $"{picture} {name} {min.X:0} {_engine.ScreenSize.Y - max.Y:0} {max.X - min.X:0} {max.Y - min.Y:0}"));
         }
         if (lines.Count > 0) File.AppendAllLines(Path.Combine(_folder, ElementsFile), lines);
+    }
+
+    /// <summary>Writes beside the picture the texts this frame draws, where they stand (the screen checker looks for bare tags among them).</summary>
+    void WriteTexts(string picture)
+    {
+        var lines = UiSystem.For(_engine).ShownGraphics()
+            .Where(s => s.graphic is Text { text.Length: > 0 } t && t.color.a > 0)
+            .Select(s => Ludo.ScreenCheck.ShownTexts.Line(s.pixels.x, s.pixels.y, s.pixels.width, s.pixels.height, s.obj.GetPath(), ((Text)s.graphic).text));
+        File.WriteAllLines(Path.Combine(_folder, Ludo.ScreenCheck.ShownTexts.FileOf(picture)), lines);
     }
 
     public const string HomesFile = "board-homes.txt";

@@ -347,7 +347,6 @@ public sealed class ChatManager
         ClubViewStale = true;
         Club.Fetching = false;
         Game.Fetching = false;
-        _clubs()?.Paging.OnRouterJoin();
         _links.Raise(EventNames.Reconnect);
         if (_links.Services.Get<UserManager>() is { checkPendingReward: true })
             _links.Send(EconomyRequests.PendingRewardRequest());

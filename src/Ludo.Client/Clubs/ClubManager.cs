@@ -14,9 +14,6 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
     ClubData? _club;
     int _onlineCount;
 
-    /// <summary>The paging of the recommended club list.</summary>
-    public ClubListPaging Paging { get; } = new();
-
     public ClubData? GetClubData() => _club;
 
     /// <summary>The user's club; null empties the club state. Empty places in its member list are dropped.</summary>
@@ -137,61 +134,5 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
             member.Donations++;
             _club.donation++;
         }
-    }
-}
-
-/// <summary>
-/// The paging of the recommended club list: the number of non-empty pages received is the index of
-/// the next request, one request is pending at a time, and a page of fewer than
-/// <see cref="PageSize"/> clubs (per page held, removed rows counted) ends the paging.
-/// </summary>
-public sealed class ClubListPaging
-{
-    /// <summary>The clubs a page of the service holds.</summary>
-    public const int PageSize = 20;
-
-    /// <summary>Non-empty pages received since the last reset.</summary>
-    public int PageCount { get; private set; }
-
-    public bool Pending { get; private set; }
-
-    /// <summary>Page 0 has arrived.</summary>
-    public bool HasList { get; private set; }
-
-    /// <summary>Whether the join page asks for the next page now.</summary>
-    public bool CanRequestNext(bool clubHeld, bool atBottom, int rowsHeld, int rowsRemoved, bool searchEmpty) =>
-        !clubHeld && atBottom && PageCount >= 1 && (rowsHeld + rowsRemoved) / PageCount >= PageSize && searchEmpty && !Pending;
-
-    /// <summary>The index of the next request, which becomes pending.</summary>
-    public int Request()
-    {
-        Pending = true;
-        return PageCount;
-    }
-
-    /// <summary>A page arrived: a non-empty one counts and clears the pending request; an empty one after page 0 changes nothing.</summary>
-    public void OnPage(int clubs)
-    {
-        if (!HasList)
-        {
-            HasList = true;
-            Pending = false;
-            if (clubs > 0) PageCount++;
-            return;
-        }
-        if (clubs == 0) return;
-        Pending = false;
-        PageCount++;
-    }
-
-    /// <summary>A router join clears the pending request.</summary>
-    public void OnRouterJoin() => Pending = false;
-
-    /// <summary>"send-clubupdate": no pages, no list, nothing pending.</summary>
-    public void Reset()
-    {
-        PageCount = 0;
-        HasList = false;
-        Pending = false;
     }
 }

@@ -26,12 +26,8 @@ public sealed class ClubReplies
         _chat = chat;
     }
 
-    /// <summary>"send-clubupdate": the recommended list starts again from its first page.</summary>
-    void ClubUpdated()
-    {
-        _clubs.Paging.Reset();
-        _links.Raise(EventNames.SendClubupdate);
-    }
+    /// <summary>"send-clubupdate": the club pages show the user's club again (the join page forgets its list).</summary>
+    void ClubUpdated() => _links.Raise(EventNames.SendClubupdate);
 
     /// <summary>"CGA": an error shows and changes nothing; a new club becomes the user's, and its price is paid.</summary>
     public void OnClubCreated(ClubGetAck ack)
@@ -80,11 +76,10 @@ public sealed class ClubReplies
         ClubUpdated();
     }
 
-    /// <summary>"CLA" and "CSEA": the list goes to the join page; a recommended page counts for the paging.</summary>
+    /// <summary>"CLA" and "CSEA": the list goes to the join page.</summary>
     public void OnClubList(List<ClubData>? list, string eventName)
     {
         var clubsOf = list?.Where(c => c is not null).ToList() ?? [];
-        if (eventName == EventNames.SendClubdataList) _clubs.Paging.OnPage(clubsOf.Count);
         _links.Raise(eventName, new EventSendClubListData { list = clubsOf });
     }
 

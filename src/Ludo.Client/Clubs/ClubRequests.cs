@@ -86,15 +86,11 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
         return null;
     }
 
-    /// <summary>The recommended list: the first page while none is held, else the next page when the paging rule allows it.</summary>
-    public bool RequestClubList(string? deviceLanguage, bool atBottom = false, int rowsHeld = 0, int rowsRemoved = 0, bool searchEmpty = true)
+    /// <summary>One page of the recommended list; nothing goes without a user.</summary>
+    public bool RequestClubList(string? deviceLanguage, int index)
     {
         var user = links.User;
         if (user is null) return false;
-        var paging = clubs.Paging;
-        if (paging.HasList && !paging.CanRequestNext(clubs.GetClubData() is not null, atBottom, rowsHeld, rowsRemoved, searchEmpty))
-            return false;
-        if (!paging.HasList && paging.Pending) return false;
         Send(new ClubDataListMessage
         {
             PayloadURI = ClubCodes.List,
@@ -103,7 +99,7 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
                 languageCode = (deviceLanguage ?? "").ToUpperInvariant(),
                 countryCode = user.countryCode,
                 xp = user.xp,
-                index = paging.Request(),
+                index = index,
             },
         });
         return true;

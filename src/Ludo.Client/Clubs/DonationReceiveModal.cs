@@ -191,10 +191,7 @@ public sealed class DonationReceiveScrollItem : BaseScrollItem
     public void OnProfileView()
     {
         this.Service<AudioManager>()?.PlayEffect("click", 1);
-        if (donationData is not { } row) return;
-        var modals = this.Service<ModalManager>();
-        var profile = this.Service<SocialRequests>()?.GetProfile(row.userID);
-        modals?.OpenProfileModal(profile is null ? null : DiceReceiveScrollItem.ProfileOf(profile, this.Service<ConfigManager>(), this.Service<FriendsManager>()));
+        if (donationData is { } row) ProfileFilling.OpenProfile(this, row.userID, fill: ProfileFill.Ids);
     }
 
     static SceneObject Amount(string name, string icon, Color color, out Text amount)

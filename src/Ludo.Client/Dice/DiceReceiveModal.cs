@@ -174,45 +174,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
     /// <summary>The sender's profile: shown at once when cached, else asked for while the profile modal waits.</summary>
     public void OnProfileView()
     {
-        if (diceData is not { } row) return;
-        var modals = this.Service<ModalManager>();
-        var profile = this.Service<SocialRequests>()?.GetProfile(row.userId, row.fbid);
-        if (profile is null)
-        {
-            modals?.OpenProfileModal(null);
-            return;
-        }
-        modals?.OpenProfileModal(ProfileOf(profile, this.Service<ConfigManager>(), this.Service<FriendsManager>()));
-    }
-
-    /// <summary>What the profile modal shows of a friend's profile.</summary>
-    public static Board.ProfileModalData ProfileOf(Profile profile, ConfigManager? config, FriendsManager? friends)
-    {
-        ArgumentNullException.ThrowIfNull(profile);
-        long won = profile.TotalWins();
-        return new Board.ProfileModalData
-        {
-            profileName = profile.name ?? "",
-            gamesWon = won,
-            gamesPlayed = profile.gamesPlayed,
-            winRate = profile.gamesPlayed < 1 ? 0f : won * 100f / profile.gamesPlayed,
-            winStreak = profile.winStreak,
-            twoPlayerWins = profile.twoGamesWon,
-            fourPlayerWins = profile.fourGamesWon,
-            teamWins = profile.teamGamesWon,
-            privateGameWins = profile.privateGamesWon,
-            currentGold = profile.coins,
-            avatarId = profile.avatarId ?? "",
-            countryCode = profile.countryCode ?? "",
-            levelInfo = Social.ProfileFilling.LevelText(config, profile.xp),
-            killCount = profile.killCount,
-            titanBadge = profile.titanBadge,
-            tournamentWon = profile.tournamentsWon,
-            canEdit = false,
-            gameCode = profile.gameCode ?? "",
-            fbid = profile.fbid ?? "",
-            canRemoveBuddy = friends?.IsGameBuddy(profile.fbid) == true,
-        };
+        if (diceData is { } row) ProfileFilling.OpenProfile(this, row.userId, fbid: row.fbid, fill: ProfileFill.Ids | ProfileFill.NoClub);
     }
 
     public static SceneObject Build()

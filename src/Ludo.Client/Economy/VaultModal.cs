@@ -139,14 +139,21 @@ public class VaultModal : BaseModal, IVaultModal
         if (vaultCoinsText is not null) vaultCoinsText.text = NumberFormatter.ToSimpleK(ack.vaultCoins);
         if (vaultGemsText is not null) vaultGemsText.text = NumberFormatter.ToSimpleK(ack.vaultGems);
         Events?.TriggerEvent(EventNames.VaultFullUpdate);
+        bool opened = false;
         void Opened()
         {
-            if (IsDestroyed) return;
+            if (IsDestroyed || opened) return;
+            opened = true;
             buySpinner?.SetActive(false);
             OpenReward();
         }
-        // Without the vault's bundle the painted vault opens.
-        if (this.Service<AssetManager>() is { } assets) assets.GetVaultAnim(_ => Opened());
+        // Without the vault's bundle the painted vault opens; a bundle that never comes (the asset
+        // service not started, a download that failed) would leave the paid payout on the spinner.
+        if (this.Service<AssetManager>() is { } assets)
+        {
+            assets.GetVaultAnim(_ => Opened());
+            Invoke(Opened, BundleWait);
+        }
         else Opened();
     }
 
@@ -280,6 +287,9 @@ public class VaultModal : BaseModal, IVaultModal
     // ----- the layout -----
 
     public const float Width = 620, Height = 980;
+
+    /// <summary>Seconds the payout waits for the vault's bundle before the painted vault opens.</summary>
+    public const float BundleWait = 3f;
     public const string BuyButtonPath = "panel/buy/buy_btn", CollectButtonPath = "panel/collect_btn";
 
     public static SceneObject Build()

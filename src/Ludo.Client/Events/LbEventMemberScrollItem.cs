@@ -7,6 +7,7 @@ using Ludo.Client.Core.Ui.Lists;
 using Ludo.Client.Core.Ui.Look;
 using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui.Widgets;
+using Ludo.Client.Social;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -83,9 +84,8 @@ public class LbEventMemberScrollItem : BaseScrollItem
     public void OnClickBtn()
     {
         if (string.IsNullOrEmpty(userId)) return;
-        var modals = this.Service<ModalManager>();
-        if (modals is null || modals.CanShowNetworkError(true)) return;
-        modals.OpenProfileModal(null);
+        if (this.Service<ModalManager>()?.CanShowNetworkError(true) == true) return;
+        ProfileFilling.OpenProfile(this, userId);
     }
 
     // ----- the layout -----

@@ -447,14 +447,7 @@ public class LeagueScrollItem : BaseScrollItem
     }
 
     /// <summary>The row tapped: the player's profile, by user id only.</summary>
-    public void OpenProfile()
-    {
-        if (string.IsNullOrEmpty(userId) || userId == this.Service<UserManager>()?.GetUser()?.id) return;
-        if (Offline(this)) return;
-        // A cached profile comes back at once; otherwise the modal opens empty and the answer fills it.
-        this.Service<SocialFeature>()?.Requests.GetProfile(userId);
-        this.Service<ModalManager>()?.OpenProfileModal(null);
-    }
+    public void OpenProfile() => ProfileFilling.OpenProfile(this, userId);
 }
 
 /// <summary>The result page: the league left and the league reached, the movement, the own line and the prize.</summary>

@@ -450,14 +450,6 @@ public class Headup : Component
     public void OnOpenProfile()
     {
         ButtonSound();
-        if (User is { } user)
-            Modals?.OpenProfileModal(ProfileOf(user, Config));
-    }
-
-    /// <summary>The player's own profile as the profile modal shows it.</summary>
-    public static ProfileModalData ProfileOf(UserData user, ConfigManager? config)
-    {
-        int lvl = config?.GetLevelForXp(user.xp) ?? 1;
-        return ProfileFilling.FromUser(user, "Level " + lvl.ToString(CultureInfo.InvariantCulture) + " (" + (config?.GetSignForLevel(lvl) ?? "") + ")");
+        ProfileFilling.OpenOwnProfile(this);
     }
 }

@@ -57,13 +57,21 @@ public static class ProfileFilling
         };
     }
 
+    /// <summary>The own profile, opened from wherever the player taps their own picture or row.</summary>
+    public static void OpenOwnProfile(Component from)
+    {
+        if (from.Service<UserManager>()?.GetUser() is not { } user) return;
+        from.Service<ModalManager>()?.OpenProfileModal(FromUser(user, LevelText(from.Service<ConfigManager>(), user.xp)));
+    }
+
     /// <summary>
-    /// Another player's profile from the user service: coins, no edit button; a friend row also sets
-    /// the ids and offers the buddy's removal.
+    /// Another player's profile from the user service: coins, no edit button. <see cref="ProfileFill.Ids"/>
+    /// also sets the ids and offers the buddy's removal; <see cref="ProfileFill.NoClub"/> leaves the club out.
     /// </summary>
-    public static ProfileModalData FromProfile(Profile profile, string levelInfo, FriendsManager? friends = null, bool friendRow = false)
+    public static ProfileModalData FromProfile(Profile profile, string levelInfo, FriendsManager? friends = null, ProfileFill fill = ProfileFill.None)
     {
         long wins = profile.TotalWins();
+        bool club = !fill.HasFlag(ProfileFill.NoClub);
         var data = new ProfileModalData
         {
             profileName = profile.name ?? "",
@@ -83,12 +91,12 @@ public static class ProfileFilling
             levelInfo = levelInfo,
             titanBadge = profile.titanBadge,
             gameCode = profile.gameCode ?? "",
-            clubName = profile.clubName ?? "",
-            badgeID = profile.BadgeID,
-            designation = profile.Designation,
+            clubName = club ? profile.clubName ?? "" : "",
+            badgeID = club ? profile.BadgeID : 0,
+            designation = club ? profile.Designation : 0,
             canEdit = false,
         };
-        if (friendRow)
+        if (fill.HasFlag(ProfileFill.Ids))
         {
             data.fbid = profile.fbid ?? "";
             data.userId = profile.userId ?? "";
@@ -97,35 +105,38 @@ public static class ProfileFilling
         return data;
     }
 
+    /// <summary>The record of a cached profile, with the level line from the level table.</summary>
+    public static ProfileModalData FromProfile(Component from, Profile profile, ProfileFill fill) =>
+        FromProfile(profile, LevelText(from.Service<ConfigManager>(), profile.xp), from.Service<FriendsManager>(), fill);
+
     /// <summary>
-    /// Opens the profile of another player outside a match: from the cache when it holds the player
-    /// (by user id, else by game code; friend rows by social id), else the modal opens empty and the
-    /// profile is asked for ("us"/"GP" with the ids the opener knows). Nothing when the opener knows
-    /// no id, or the network check shows its notice.
+    /// Opens the profile of another player outside a match, the one way every screen does: from the
+    /// cache when it holds the player (by social id when one is given, else by user id, else by game
+    /// code), else the profile is asked for ("us"/"GP" with the ids the opener knows) and the modal
+    /// opens empty until the reply fills it. Nothing when the opener knows no id.
     /// </summary>
-    public static void OpenProfile(ServiceMap services, string? userId, string? gameCode = null, string? fbid = null, bool friendRow = false)
+    public static void OpenProfile(Component from, string? userId, string? gameCode = null, string? fbid = null, ProfileFill fill = ProfileFill.None)
     {
         if (string.IsNullOrEmpty(userId) && string.IsNullOrEmpty(gameCode) && string.IsNullOrEmpty(fbid)) return;
-        var profiles = services.Get<ProfileManager>();
-        var modals = services.Get<ModalManager>();
-        var cached = friendRow && !string.IsNullOrEmpty(fbid) ? profiles?.GetProfileByFbid(fbid)
-            : !string.IsNullOrEmpty(userId) ? profiles?.GetProfileByUserId(userId)
-            : profiles?.GetProfileByGameCode(gameCode);
-        if (cached is null)
+        var modals = from.Service<ModalManager>();
+        if (from.Service<SocialRequests>()?.GetProfile(userId, fbid, gameCode) is not { } cached)
         {
-            if (modals?.CanShowNetworkError(true) ?? false) return;
-            cached = services.Get<SocialRequests>()?.GetProfile(userId, fbid, gameCode);
-        }
-        if (cached is null)
-        {
-            modals?.Open<ProfileModal>(ProfileModalTemplate.Name, m =>
-            {
-                m.AwaitProfile(userId);
-                m.Initialize(null);
-            });
+            modals?.OpenProfileModal(null);
             return;
         }
-        var level = services.Get<IUserProgress>()?.LevelInfo(cached.xp) ?? "";
-        modals?.OpenProfileModal(FromProfile(cached, level, services.Get<FriendsManager>(), friendRow));
+        modals?.OpenProfileModal(FromProfile(from, cached, fill));
     }
+}
+
+/// <summary>What an opener adds to a cached profile's record beyond the common fields.</summary>
+[Flags]
+public enum ProfileFill
+{
+    None = 0,
+
+    /// <summary>The social id and user id, and the buddy's removal when the player is a game buddy.</summary>
+    Ids = 1,
+
+    /// <summary>The club's name, badge and rank are left out.</summary>
+    NoClub = 2,
 }

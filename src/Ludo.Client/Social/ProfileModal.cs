@@ -37,9 +37,6 @@ public class ProfileModal : BaseModal, IProfileModal
     public string gameCode = "", fbid = "", userId = "";
     public int index;
 
-    /// <summary>The user id of the profile asked for while waiting; a reply for another player is not taken.</summary>
-    string _awaited = "";
-
     readonly List<(string Name, Action<EventData?> Listener)> _listeners = [];
 
     UserData? User => this.Service<UserManager>()?.GetUser();
@@ -69,9 +66,6 @@ public class ProfileModal : BaseModal, IProfileModal
     /// <summary>Shows a record; null waits for the reply that fills it.</summary>
     public void Initialize(object? data) => Initialize(data as ProfileModalData);
 
-    /// <summary>Waits for the profile of this user id (a friend row, a chat row, a league row) and takes no other.</summary>
-    public void AwaitProfile(string? awaitedUserId) => _awaited = awaitedUserId ?? "";
-
     public void Initialize(ProfileModalData? data)
     {
         if (data is null)
@@ -80,7 +74,6 @@ public class ProfileModal : BaseModal, IProfileModal
             content?.SetActive(false);
             return;
         }
-        _awaited = data.userId;
         spinner?.SetActive(false);
         content?.SetActive(true);
         Set(fourPlayerWins, data.fourPlayerWins);
@@ -161,15 +154,12 @@ public class ProfileModal : BaseModal, IProfileModal
         return config is not null && config.matchType == MatchType.Tournament && (Match!.GetGameState() != GameState.Active || config.isSpectator);
     }
 
-    /// <summary>"profile": a cached profile fills the modal when it is the one awaited (or none is).</summary>
+    /// <summary>"profile": every profile that arrives while the modal is open replaces what it shows.</summary>
     public void ProfileFetched(EventData? payload)
     {
-        if (payload is not EventDataStr { value: { } id } || (_awaited.Length > 0 && id != _awaited)) return;
+        if (payload is not EventDataStr { value: { } id } || this.Service<ProfileManager>()?.GetProfileByUserId(id) is not { } profile) return;
         var friends = this.Service<FriendsManager>();
-        if (this.Service<ProfileManager>()?.GetProfileByUserId(id) is not { } profile) return;
-        var level = this.Service<IUserProgress>()?.LevelInfo(profile.xp) ?? "";
-        var data = ProfileFilling.FromProfile(profile, level, friends, friendRow: true);
-        Initialize(data);
+        Initialize(ProfileFilling.FromProfile(this, profile, ProfileFill.Ids));
         if (!string.IsNullOrEmpty(profile.fbid) && friends is not null && (friends.IsFbFriend(profile.fbid) || friends.IsGameBuddy(profile.fbid)))
             Events?.TriggerEvent(EventNames.UpdateFriendScrollItem, new EventSendFriendClubStatusData
             {

@@ -369,8 +369,7 @@ public class FriendScrollItem : BaseScrollItem
 
     public void OnProfileView()
     {
-        if (friendData is not { } friend || Engine.Current?.Services is not { } services) return;
-        ProfileFilling.OpenProfile(services, friend.userId, fbid: friend.fbid, friendRow: true);
+        if (friendData is { } friend) ProfileFilling.OpenProfile(this, friend.userId, fbid: friend.fbid, fill: ProfileFill.Ids);
     }
 
     /// <summary>A row: the round picture with its online dot, name and club or location, and the action button on the right.</summary>

@@ -71,9 +71,11 @@ public sealed class EconomyService : IRouterService
         payload.dbTimeLeft = SecondsUntil(user.DailyBonusAt, now);
         payload.cards = user.PaidPicks;
         payload.xpMul = user.XpMul;
+        payload.experimentData = new Dictionary<string, int>(user.Experiments, StringComparer.Ordinal);
         payload.xpMulExp = SecondsUntil(user.XpBoostUntil, now);
         payload.vaultLevel = user.VaultLevel;
         payload.vaultCoins = user.VaultCoins;
+        payload.vaultTimeLeft = SecondsUntil(user.VaultUntil, now);
         payload.spins = [.. user.Spins];
         payload.adNum = user.AdCycleEndsAt > now ? user.AdNum : 0;
         payload.adRewardTimeLeft = SecondsUntil(user.AdCycleEndsAt, now);

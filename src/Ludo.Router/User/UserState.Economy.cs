@@ -22,12 +22,18 @@ public sealed partial class UserState
 
     public int XpMul { get; set; }
 
+    /// <summary>The experiments the login reports ("EXP"), by name: "ISXP" = 1 selects the store of two tabs.</summary>
+    public Dictionary<string, int> Experiments { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The loop time the XP booster runs out.</summary>
     public double XpBoostUntil { get; set; }
 
     public int VaultLevel { get; set; } = 1;
 
     public int VaultCoins { get; set; }
+
+    /// <summary>The loop time the vault's offer runs out; none (0) hides the vault.</summary>
+    public double VaultUntil { get; set; }
 
     /// <summary>Spins held, each "giver's social id:..." as friends gave them.</summary>
     public List<string> Spins { get; } = [];

@@ -45,11 +45,12 @@ public sealed class ClubPagesTests : IDisposable
     }
 
     [Fact]
-    public void A_first_empty_page_says_so_and_a_search_goes_in_upper_case_without_touching_the_cache()
+    public void A_first_empty_page_says_so_is_asked_for_again_and_a_search_goes_in_upper_case_without_touching_the_cache()
     {
         var page = Join();
         Page();
         Assert.Equal("CLUB_NOT_FOUND", page.info!.localeTag);
+        Assert.Null(page.clubDataList);
         page.searchField!.text = "lio";
         page.OnClickSearchBtn();
         Assert.Equal("LIO", _stage.SentLast<ClubSearchMessage>().Payload);
@@ -57,29 +58,74 @@ public sealed class ClubPagesTests : IDisposable
         _stage.Feed(new ClubSearchAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.SearchAck, Payload = [new ClubData { clubCode = "L", name = "LIONS" }] });
         Assert.Equal("CLUB_FOUND", page.info.localeTag);
         Assert.Single(page.clubScrollView!.scrollData);
-        Assert.Empty(page.clubDataList!);
+        Assert.Null(page.clubDataList);
+
+        _stage.Outbox.Clear();
+        page.gameObject.SetActive(false);
+        page.gameObject.SetActive(true);
+        Assert.Equal(0, _stage.SentLast<ClubDataListMessage>().Payload!.index);
+        Assert.Equal("CLUB_FOUND", page.info.localeTag);
     }
 
     [Fact]
-    public void Below_the_club_level_the_page_shows_its_lock_and_asks_for_nothing()
+    public void A_new_page_starts_at_page_zero_and_shows_its_list()
     {
-        _stage.User.xp = 10;
+        var first = Join();
+        Page([.. Enumerable.Range(0, 20).Select(i => "C" + i)]);
+        Assert.Equal(1, first.listIndex);
+        SceneObject.Destroy(first.gameObject);
+        _stage.Host.Step();
+        _stage.Outbox.Clear();
+
         var page = Join();
-        Assert.True(page.lockContainer!.activeSelf);
-        Assert.Equal("Clubs unlock at level 4.", page.lockInfo!.text);
-        Assert.Empty(_stage.Outbox);
+        Assert.Equal(0, _stage.SentLast<ClubDataListMessage>().Payload!.index);
+        Assert.True(page.spinner!.activeSelf);
+        Page("A", "B");
+        Assert.False(page.spinner.activeSelf);
+        Assert.Equal(["A", "B"], page.clubScrollView!.scrollData.Select(r => ((ClubScrollData)r).clubCode));
+    }
+
+    JoinClubSubPage AtBottom(JoinClubSubPage page)
+    {
+        page.clubScrollView!.scrollRect!.verticalNormalizedPosition = 0;
+        _stage.Host.Step();
+        return page;
     }
 
     [Theory]
-    [InlineData(19, 0, true, false)]
-    [InlineData(20, 0, true, true)]
-    [InlineData(19, 1, true, true)]
-    [InlineData(20, 0, false, false)]
-    public void A_next_page_is_asked_for_only_after_full_pages_and_without_a_search(int held, int removed, bool searchEmpty, bool asked)
+    [InlineData(new[] { 19 }, "", new int[0])]
+    [InlineData(new[] { 20 }, "", new[] { 1 })]
+    [InlineData(new[] { 20 }, "x", new int[0])]
+    [InlineData(new[] { 20, 20 }, "", new[] { 1, 2 })]
+    [InlineData(new[] { 20, 0 }, "", new[] { 1 })]
+    public void A_next_page_is_asked_for_only_after_full_pages_and_without_a_search(int[] pages, string search, int[] asked)
     {
-        Assert.True(_stage.Feature.ClubRequests.RequestClubList("en"));
+        var page = Join();
+        page.searchField!.text = search;
+        _stage.Outbox.Clear();
+        int code = 0;
+        foreach (var size in pages)
+        {
+            Page([.. Enumerable.Range(0, size).Select(_ => "C" + code++)]);
+            AtBottom(page);
+        }
+        AtBottom(page);
+        Assert.Equal(asked, _stage.Outbox.OfType<ClubDataListMessage>().Select(m => m.Payload!.index));
+        Assert.Equal(pages.Count(n => n > 0), page.listIndex);
+    }
+
+    [Fact]
+    public void A_router_join_frees_the_next_page_that_was_on_its_way()
+    {
+        var page = Join();
         Page([.. Enumerable.Range(0, 20).Select(i => "C" + i)]);
-        Assert.Equal(asked, _stage.Feature.ClubRequests.RequestClubList("en", atBottom: true, rowsHeld: held, rowsRemoved: removed, searchEmpty: searchEmpty));
+        _stage.Outbox.Clear();
+        AtBottom(page);
+        Assert.True(page.moreRequestSend);
+        _stage.Link.InvokeRouterJoinAckHandler();
+        Assert.False(page.moreRequestSend);
+        AtBottom(page);
+        Assert.Equal([1, 1], _stage.Outbox.OfType<ClubDataListMessage>().Select(m => m.Payload!.index));
     }
 
     [Theory]

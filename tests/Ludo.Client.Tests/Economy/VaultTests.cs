@@ -32,9 +32,13 @@ public sealed class VaultTests : EconomyScreenTests
         Assert.Equal([false, true], info.pages.Select(p => p.activeSelf));
     }
 
-    [Fact]
-    public void A_payout_flies_the_coins_opens_the_vault_chest_then_flies_the_gems()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_payout_flies_the_coins_opens_the_vault_chest_then_flies_the_gems(bool bundleNeverComes)
     {
+        // The asset service not started: the vault's bundle is asked for and never handed over.
+        if (bundleNeverComes) _ = AssetManager.Instance;
         UserManager.Instance!.OnUserGet(LoginReplies.Payload(LoginReplies.Guest(p =>
         {
             p["VC"] = 1500;
@@ -54,6 +58,12 @@ public sealed class VaultTests : EconomyScreenTests
         {
             vaultRewardAck = new VaultRewardAck { vaultCoins = 1500, vaultGems = 5, chestRewardData = [new ChestRewardData { type = 1, count = 100 }] },
         });
+        if (bundleNeverComes)
+        {
+            Run(VaultModal.BundleWait - 0.2f);
+            Assert.False(vault.collectButton!.activeSelf);
+            Run(0.3f);
+        }
         Assert.True(vault.collectButton!.activeSelf);
         Run(2.2f);
         // Taps while a burst runs do nothing.

@@ -1,3 +1,5 @@
+using Ludo.ScreenCheck;
+
 namespace Ludo.Client.Tests.EndToEnd;
 
 public sealed class BareTagTests
@@ -35,4 +37,26 @@ public sealed class BareTagTests
     [Fact]
     public void The_tags_among_shown_texts_are_named_with_their_paths() =>
         Assert.Equal(["Canvas/b = NOT_ENOUGH_GEMS"], BareTags.Among([("Canvas/a", "Okay"), ("Canvas/b", "NOT_ENOUGH_GEMS")]));
+
+    [Fact]
+    public void The_screen_checker_fails_a_picture_whose_texts_hold_a_bare_tag_and_says_where_it_stands()
+    {
+        using var folder = new Ludo.Client.Tests.Core.TempFolder();
+        File.WriteAllLines(Path.Combine(folder.Path, ShownTexts.FileOf("home.png")),
+        [
+            ShownTexts.Line(10, 20, 100, 30, "Canvas/title", "Okay"),
+            ShownTexts.Line(12.4f, 300, 80, 24, "Canvas/modal_layer/CommonModal(Clone)/panel/heading", "NOT_ENOUGH_GEMS"),
+            ShownTexts.Line(0, 0, 50, 20, "Canvas/name", "Two\nlines"),
+        ]);
+        var reports = new List<(bool ok, string line)>();
+        ShownTexts.Check(folder.Path, "home.png", (ok, line) => reports.Add((ok, line)));
+        ShownTexts.Check(folder.Path, "store.png", (ok, line) => reports.Add((ok, line)));
+        Assert.Equal(
+        [
+            (false, "home.png: 1 bare tags"),
+            (false, "home.png: bare tag \"NOT_ENOUGH_GEMS\" at 12 300 80 24 (Canvas/modal_layer/CommonModal(Clone)/panel/heading)"),
+        ], reports.Take(2));
+        Assert.False(reports[2].ok);
+        Assert.StartsWith("store.png: no texts beside it", reports[2].line, StringComparison.Ordinal);
+    }
 }

@@ -21,7 +21,7 @@ namespace Ludo.Client.Tests.EndToEnd;
 sealed class ClientRoad : IDisposable
 {
     public readonly TempFolder data;
-    public readonly HeadlessHost host = new(new Vector2(450, 823));
+    public readonly HeadlessHost host;
     readonly bool _ownsData;
     readonly bool _online;
 
@@ -33,8 +33,10 @@ sealed class ClientRoad : IDisposable
 
     /// <summary>A start on a fresh machine, or (given a data folder) the next start on the same one.</summary>
     /// <param name="router">The router to reach; none: the machine has no network.</param>
-    public ClientRoad(TempFolder? data = null, RouterSettings? router = null)
+    /// <param name="screen">The window's size in pixels; 450 × 823 when not given.</param>
+    public ClientRoad(TempFolder? data = null, RouterSettings? router = null, Vector2? screen = null)
     {
+        host = new HeadlessHost(screen ?? new Vector2(450, 823));
         _ownsData = data == null;
         _online = router is not null;
         this.data = data ?? new TempFolder();
@@ -49,7 +51,7 @@ sealed class ClientRoad : IDisposable
     }
 
     /// <summary>A start on a machine whose network reaches <paramref name="router"/>, which beats on this host's clock too.</summary>
-    public ClientRoad(LocalRouter router, TempFolder? data = null) : this(data, router.Settings) =>
+    public ClientRoad(LocalRouter router, TempFolder? data = null, Vector2? screen = null) : this(data, router.Settings, screen) =>
         router.BeatWith(host);
 
     /// <summary>From the loading screen's guest button to the lobby with the user's state; asserts that it got there.</summary>
@@ -99,7 +101,8 @@ sealed class ClientRoad : IDisposable
     {
         Assert.True(WaitFor(path, timeout), $"\"{path}\" never showed (scene \"{ActiveScene}\"): {Screen()}");
         Assert.True(WaitStill(path), $"\"{path}\" never stood still");
-        Assert.True(host.Tap(path), $"the tap on \"{path}\" was caught by something drawn over it");
+        var catcher = UiSystem.For(host.Engine).events.ObjectAt(host.ScreenPointOf(path))?.GetPath();
+        Assert.True(host.Tap(path), $"the tap on \"{path}\" was caught by \"{catcher}\" drawn over it: {Screen()}");
     }
 
     /// <summary>The screen rectangle (origin bottom left) the object's rect covers.</summary>

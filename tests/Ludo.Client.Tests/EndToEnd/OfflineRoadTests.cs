@@ -9,6 +9,7 @@ using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
+using Ludo.ScreenCheck;
 using Ludo.Tour;
 using Xunit.Abstractions;
 using L = Ludo.Client.Core.LoadingSceneLayout;

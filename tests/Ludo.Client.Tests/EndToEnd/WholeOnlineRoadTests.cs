@@ -14,6 +14,7 @@ using Ludo.Client.Wire.User;
 using Ludo.Platform;
 using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
+using Ludo.ScreenCheck;
 using Ludo.TestRouter;
 using Ludo.TestRouter.User;
 using Xunit.Abstractions;

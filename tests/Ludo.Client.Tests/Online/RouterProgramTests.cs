@@ -26,8 +26,10 @@ public sealed class RouterProgramTests
             Assert.Equal((port, seed, pace, false), (options.Port, options.Seed, options.Pace, options.KeepLog));
     }
 
-    [Fact]
-    public async Task The_program_prints_its_address_serves_joins_and_stops_when_its_input_ends()
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public async Task The_program_prints_its_address_serves_joins_after_its_input_ends_and_stops_on_a_signal(string signal)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -45,6 +47,10 @@ public sealed class RouterProgramTests
             string url = await process.StandardOutput.ReadLineAsync(timeout.Token) ?? "";
             Assert.Matches(@"^ws://127\.0\.0\.1:\d+/ws$", url);
 
+            // Started in the background, it has no input: it goes on serving.
+            process.StandardInput.Close();
+            await Task.Delay(300);
+            Assert.False(process.HasExited, "the router stopped when its input ended");
             using (var probe = new RouterProbe(url))
             {
                 probe.Join("ann");
@@ -52,8 +58,9 @@ public sealed class RouterProgramTests
                 Assert.Equal(GameService.InsufficientGold, probe.Next<RoomJoinAckMessage>(Routes.Game, MatchCodes.RoomJoinAck, 10)!.Payload!.errorCode);
             }
 
-            process.StandardInput.Close();
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(10)), "the router did not stop");
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync(timeout.Token);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(10)), $"the router did not stop on {signal}");
             Assert.Equal(0, process.ExitCode);
         }
         finally

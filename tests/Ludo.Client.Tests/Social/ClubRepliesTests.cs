@@ -195,16 +195,14 @@ public sealed class ClubRepliesTests : IDisposable
     }
 
     [Fact]
-    public void Lists_go_to_the_join_page_and_a_recommended_page_counts_for_the_paging()
+    public void Lists_go_to_the_join_page_and_a_page_request_carries_the_user_and_the_index()
     {
         var page = Enumerable.Range(0, 20).Select(i => new ClubData { clubCode = "C" + i }).ToList();
-        Assert.True(_stage.Feature.ClubRequests.RequestClubList("en"));
-        Assert.Equal(0, _stage.SentLast<ClubDataListMessage>().Payload!.index);
-        Assert.False(_stage.Feature.ClubRequests.RequestClubList("en"), "a page is pending");
+        Assert.True(_stage.Feature.ClubRequests.RequestClubList("en", 3));
+        var sent = _stage.SentLast<ClubDataListMessage>().Payload!;
+        Assert.Equal(("EN", _stage.User.countryCode, _stage.User.xp, 3), (sent.languageCode, sent.countryCode, sent.xp, sent.index));
         _stage.Feed(new ClubDataListMessageAck { RouterHeader = Routes.User, PayloadURI = ClubCodes.ListAck, Payload = page });
         _stage.Feed(new ClubSearchAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.SearchAck, Payload = [] });
         Assert.Equal(["send-clubdata-list 20", "search-club 0"], _stage.Events);
-        Assert.True(_stage.Feature.ClubRequests.RequestClubList("en", atBottom: true, rowsHeld: 20));
-        Assert.Equal(("EN", 1), (_stage.SentLast<ClubDataListMessage>().Payload!.languageCode, _stage.SentLast<ClubDataListMessage>().Payload!.index));
     }
 }

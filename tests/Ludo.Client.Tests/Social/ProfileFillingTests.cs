@@ -1,6 +1,15 @@
+using Ludo.Client.Clubs;
+using Ludo.Client.Clubs.Chat;
+using Ludo.Client.Clubs.Pages;
+using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
+using Ludo.Client.Dice;
+using Ludo.Client.Events;
 using Ludo.Client.Social;
+using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
+using Ludo.Platform;
 
 namespace Ludo.Client.Tests.Social;
 
@@ -28,12 +37,15 @@ public sealed class ProfileFillingTests : IDisposable
             userId = "u2", fbid = "f2", name = "Bob", coins = 5_000_000_000, gamesPlayed = 10, gamesWon = 99,
             twoGamesWon = 1, fourGamesWon = 2, teamGamesWon = 3, privateGamesWon = 1, clubName = "LIONS", BadgeID = 4, Designation = 1,
         };
-        var row = ProfileFilling.FromProfile(profile, "Level 2 (Rookie)", _stage.Feature.Friends, friendRow: true);
+        var row = ProfileFilling.FromProfile(profile, "Level 2 (Rookie)", _stage.Feature.Friends, ProfileFill.Ids);
         Assert.Equal((7L, 70f, 5_000_000_000L, false), (row.gamesWon, row.winRate, row.currentGold, row.canEdit));
         Assert.Equal(("f2", "u2", true, "LIONS", 4, 1), (row.fbid, row.userId, row.canRemoveBuddy, row.clubName, row.badgeID, row.designation));
 
         var chat = ProfileFilling.FromProfile(profile, "", _stage.Feature.Friends);
-        Assert.Equal(("", "", false), (chat.fbid, chat.userId, chat.canRemoveBuddy));
+        Assert.Equal(("", "", false, "LIONS"), (chat.fbid, chat.userId, chat.canRemoveBuddy, chat.clubName));
+
+        var dice = ProfileFilling.FromProfile(profile, "", _stage.Feature.Friends, ProfileFill.Ids | ProfileFill.NoClub);
+        Assert.Equal(("f2", "", 0, 0), (dice.fbid, dice.clubName, dice.badgeID, dice.designation));
     }
 
     [Fact]
@@ -48,19 +60,85 @@ public sealed class ProfileFillingTests : IDisposable
         Assert.False(own.canAddBuddy || own.canRemoveBuddy);
     }
 
-    [Fact]
-    public void Opening_a_profile_asks_for_it_only_when_the_cache_misses()
+    /// <summary>Each screen that opens another player's profile, as its row would, with the ids it knows.</summary>
+    void OpenFrom(string opener, string userId, string gameCode, string fbid)
     {
-        var services = _stage.Host.Engine.Services;
-        _stage.Feature.Profiles.AddProfile(new Profile { userId = "u2", gameCode = "LD0002", name = "Bob" });
-        ProfileFilling.OpenProfile(services, "u2");
-        ProfileFilling.OpenProfile(services, null, gameCode: "LD0002");
-        ProfileFilling.OpenProfile(services, null);
-        Assert.Empty(_stage.Sent);
+        SceneObject Row<T>(Action<T> set) where T : Component, new()
+        {
+            var row = SceneObject.Spawn(new SceneObject(opener).With<T>());
+            set(row.GetComponent<T>()!);
+            return row;
+        }
+        switch (opener)
+        {
+            case "member": Row<ClubMemberScrollItem>(r => { r.userID = userId; r.gameCode = gameCode; r.OpenProfile(); }); break;
+            case "chat": Row<ClubChatScrollItem>(r => { r.userID = userId; r.gameCode = gameCode; r.OpenProfile(); }); break;
+            case "donation": Row<DonationReceiveScrollItem>(r => { r.donationData = new() { userID = userId }; r.OnProfileView(); }); break;
+            case "league": Row<LeagueScrollItem>(r => { r.userId = userId; r.OpenProfile(); }); break;
+            case "event": Row<LbEventMemberScrollItem>(r => { r.userId = userId; r.OnClickBtn(); }); break;
+            case "dice": Row<DiceReceiveScrollItem>(r => { r.diceData = new() { userId = userId, fbid = fbid }; r.OnProfileView(); }); break;
+            case "friend": Row<FriendScrollItem>(r => { r.friendData = new() { userId = userId, fbid = fbid }; r.OnProfileView(); }); break;
+        }
+        _stage.Host.Step();
+    }
 
-        ProfileFilling.OpenProfile(services, null, gameCode: "LD0003");
-        Assert.Equal(["us/GP"], _stage.Sent);
+    void Reply(Profile profile) => _stage.Feed(new ProfileMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Profile, Payload = profile });
+
+    // The modal manager as the lobby has it running, connected.
+    readonly ModalManager _modals = Connected(ModalManager.Instance!);
+
+    static ModalManager Connected(ModalManager modals)
+    {
+        modals.services.internetReachable = () => true;
+        modals.services.routerConnected = () => true;
+        return modals;
+    }
+
+    ProfileModal Modal => _modals.GetModal(ProfileModalTemplate.Name)!.GetComponent<ProfileModal>()!;
+
+    [Theory]
+    [InlineData("member", "u2", "LD0002", "", "LD0002", true)]
+    [InlineData("chat", "u2", "LD0002", "", "LD0002", true)]
+    [InlineData("donation", "u2", "", "", "", true)]
+    [InlineData("league", "u2", "", "", "", true)]
+    [InlineData("event", "u2", "", "", "", true)]
+    [InlineData("dice", "u2", "", "f2", "", false)]
+    [InlineData("friend", "u2", "", "f2", "", true)]
+    public void After_any_profile_was_shown_every_opener_asks_for_a_missing_one_and_its_reply_fills_the_modal(
+        string opener, string userId, string gameCode, string fbid, string askedGameCode, bool club)
+    {
+        _stage.Feature.Profiles.AddProfile(new Profile { userId = "u9", fbid = "f9", gameCode = "LD0009", name = "Zed" });
+        OpenFrom("friend", "u9", "", "f9");
+        Assert.Equal("Zed", Modal.profileName!.text);
+        _modals.CloseModalByName(ProfileModalTemplate.Name);
+        _stage.Host.Step();
+
+        OpenFrom(opener, userId, gameCode, fbid);
+        Assert.True(Modal.spinner!.activeSelf);
         var asked = _stage.SentLast<GetProfileMessage>().Payload!;
-        Assert.Equal((null, null, "LD0003"), (asked.userId, asked.fbid, asked.gameCode));
+        Assert.Equal((userId, fbid.Length > 0 ? fbid : null, askedGameCode.Length > 0 ? askedGameCode : null), (asked.userId, asked.fbid, asked.gameCode));
+
+        var bob = new Profile { userId = "u2", fbid = "f2", gameCode = "LD0002", name = "Bob", xp = 0, clubName = "LIONS", BadgeID = 3 };
+        Reply(bob);
+        Assert.Equal(("Bob", true, false), (Modal.profileName!.text, Modal.content!.activeSelf, Modal.spinner.activeSelf));
+
+        _stage.Outbox.Clear();
+        _modals.CloseModalByName(ProfileModalTemplate.Name);
+        _stage.Host.Step();
+        OpenFrom(opener, userId, gameCode, fbid);
+        Assert.Empty(_stage.Sent);
+        Assert.Equal(("Bob", club ? "LIONS" : "No Club"), (Modal.profileName!.text, Modal.clubName!.text));
+        Assert.StartsWith("Level ", Modal.levelInfo!.text);
+    }
+
+    [Fact]
+    public void The_own_row_of_the_club_members_opens_the_own_profile_with_its_games_and_level()
+    {
+        var user = _stage.User;
+        user.gameStat = new GameStat { gamesPlayed = 9, twoGamesWon = 7 };
+        OpenFrom("member", user.id!, user.gameCode ?? "", "");
+        Assert.Empty(_stage.Sent);
+        Assert.Equal(("7 of 9", true), (Modal.gamesWon!.text, Modal.editBtn!.activeSelf));
+        Assert.StartsWith("Level ", Modal.levelInfo!.text);
     }
 }

@@ -46,15 +46,13 @@ public sealed class ProfileModalTests : IDisposable
     }
 
     [Fact]
-    public void A_waiting_modal_takes_the_profile_it_waits_for_and_no_other()
+    public void Every_profile_reply_while_the_modal_is_open_replaces_what_it_shows()
     {
-        _modal.AwaitProfile("u2");
-        Feed(new Profile { userId = "u3", name = "Eve", gameCode = "LD0003" });
-        Assert.False(_modal.content!.activeSelf);
         Feed(new Profile { userId = "u2", name = "Bob", gameCode = "LD0002", coins = 1234, twoGamesWon = 2, gamesPlayed = 4 });
         Assert.Equal(("Bob", "1234", "50.00%", false), (_modal.profileName!.text, _modal.currentGold!.text, _modal.winRate!.text, _modal.editBtn!.activeSelf));
+        Assert.Equal(("u2", 0, false), (_modal.userId, _modal.index, _modal.addBuddyBtn!.activeSelf));
         Feed(new Profile { userId = "u3", name = "Eve" });
-        Assert.Equal("Bob", _modal.profileName.text);
+        Assert.Equal(("Eve", "u3"), (_modal.profileName.text, _modal.userId));
     }
 
     void Feed(Profile profile) => _stage.Feed(new ProfileMessage { RouterHeader = Routes.User, PayloadURI = SocialCodes.Profile, Payload = profile });

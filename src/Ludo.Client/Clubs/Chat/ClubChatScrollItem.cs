@@ -345,16 +345,8 @@ public class ClubChatScrollItem : BaseScrollItem
             Modals?.OpenFloatMessage("USER_REMOVED_CLUB");
             return;
         }
-        if (this.Service<ProfileManager>()?.GetProfileByUserId(userID) is { } profile)
-        {
-            Modals?.OpenProfileModal(ProfileData(profile));
-            return;
-        }
-        this.Service<SocialRequests>()?.GetProfile(userID, null, gameCode);
-        Modals?.OpenProfileModal(null);
+        ProfileFilling.OpenProfile(this, userID, gameCode);
     }
-
-    ProfileModalData ProfileData(Profile p) => ProfileFilling.FromProfile(p, ProfileFilling.LevelText(this.Service<ConfigManager>(), p.xp));
 
     /// <summary>Donates to another member's request after the checks the donor can make here.</summary>
     public void OnClick_Donate()

@@ -313,30 +313,9 @@ public class ClubMemberScrollItem : BaseScrollItem
     public void OpenProfile()
     {
         this.Service<AudioManager>()?.PlayEffect("click", 1);
-        var modals = this.Service<ModalManager>();
-        var user = User;
-        if (user is not null && userID.Length > 0 && userID == user.id)
-        {
-            modals?.OpenProfileModal(new ProfileModalData
-            {
-                profileName = user.name ?? "",
-                avatarId = user.avatarId ?? "",
-                gameCode = user.gameCode ?? "",
-                countryCode = user.countryCode ?? "",
-                currentGold = user.gold,
-                canEdit = true,
-                clubName = user.clubData?.ClubName ?? "",
-                badgeID = user.clubData?.BadgeID ?? 0,
-                designation = user.clubData?.designation ?? 0,
-            });
-            return;
-        }
-        var requests = this.Service<SocialRequests>();
-        var profile = requests?.GetProfile(userID.Length > 0 ? userID : null, null, gameCode);
-        modals?.OpenProfileModal(profile is null ? null : ProfileOf(profile));
+        if (User is { } user && userID.Length > 0 && userID == user.id) ProfileFilling.OpenOwnProfile(this);
+        else ProfileFilling.OpenProfile(this, userID, gameCode);
     }
-
-    ProfileModalData ProfileOf(Profile p) => ProfileFilling.FromProfile(p, ProfileFilling.LevelText(this.Service<ConfigManager>(), p.xp));
 }
 
 /// <summary>The member options: remove, promote, demote, as the viewer's rank allows.</summary>

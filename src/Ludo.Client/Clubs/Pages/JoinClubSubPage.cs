@@ -4,6 +4,7 @@ using Ludo.Client.Core;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Lists;
+using Ludo.Client.Net;
 using Ludo.Platform;
 using Ludo.Platform.Motion;
 using Ludo.Platform.Ui;
@@ -26,12 +27,24 @@ public class JoinClubSubPage : Component
     public Locale? info;
     public Text? lockInfo;
 
-    /// <summary>Every recommended row received since the last reset; null before the first page.</summary>
+    /// <summary>The clubs a page of the service holds.</summary>
+    public const int PageSize = 20;
+
+    /// <summary>Every recommended row received since the last reset; null before the first non-empty page.</summary>
     public List<BaseScrollData>? clubDataList;
+
+    /// <summary>A request for a further page is on its way.</summary>
+    public bool moreRequestSend;
+
+    /// <summary>Recommended pages received since the last reset: the index of the next request.</summary>
+    public int listIndex;
+
     public int deletedClubs;
 
     bool _started;
     Sequence? _joinWait;
+    RouterLink? _link;
+    Action? _joinAcked;
 
     (string, Action<EventData?>)[]? _listeners;
 
@@ -54,6 +67,7 @@ public class JoinClubSubPage : Component
         {
             _started = true;
             info?.SetLocaleText("CLUB_RECOMMEND");
+            moreRequestSend = false;
             joinSpinner?.SetActive(false);
             deletedClubs = 0;
         }
@@ -72,9 +86,14 @@ public class JoinClubSubPage : Component
             (EventNames.SearchClub, e => SearchClub((e as EventSendClubListData)?.list)),
             (EventNames.JoiningState, e => EnableJoiningState((e as EventDataStr)?.value)),
             (EventNames.RemoveClub, e => RemoveClubFromList((e as EventDataStr)?.value)),
-            (EventNames.Reconnect, _ => RouterJoinAckHandler()),
         ];
         foreach (var (name, handler) in _listeners) Bus?.StartListening(name, handler);
+        if (this.Service<RouterLink>() is { } link)
+        {
+            _link = link;
+            _joinAcked ??= RouterJoinAckHandler;
+            link.RouterJoinAckHandler += _joinAcked;
+        }
         searchField?.SetTextWithoutNotify("");
         if (clubDataList is not null)
         {
@@ -83,6 +102,7 @@ public class JoinClubSubPage : Component
             spinner?.SetActive(false);
         }
         else RequestClubList();
+        moreRequestSend = false;
     }
 
     protected override void OnDisable()
@@ -90,6 +110,8 @@ public class JoinClubSubPage : Component
         if (_listeners is { } listeners && Bus is { } bus)
             foreach (var (name, handler) in listeners) bus.StopListening(name, handler);
         _listeners = null;
+        if (_link is { } link) link.RouterJoinAckHandler -= _joinAcked;
+        _link = null;
     }
 
     static string DeviceLanguage()
@@ -98,18 +120,23 @@ public class JoinClubSubPage : Component
         return code.Length == 2 && code != "iv" ? code.ToUpperInvariant() : "EN";
     }
 
+    /// <summary>Asks for the page <see cref="listIndex"/> of the recommended clubs.</summary>
     public void RequestClubList()
     {
         spinner?.SetActive(true);
-        if (Requests?.RequestClubList(DeviceLanguage()) != true) spinner?.SetActive(clubDataList is null && User is not null);
+        Requests?.RequestClubList(DeviceLanguage(), listIndex);
     }
 
+    /// <summary>The next page goes once the list is at its bottom, every page so far was full, no search text is typed and none is on its way.</summary>
     protected override void Update()
     {
-        if (_listeners is null || clubScrollView is not { } view || clubDataList is null) return;
-        if (!view.HasReachedBottom() || this.Service<ClubManager>()?.GetClubData() is not null) return;
-        if (Requests?.RequestClubList(DeviceLanguage(), true, clubDataList.Count, deletedClubs, string.IsNullOrEmpty(searchField?.text)) == true)
-            spinner?.SetActive(true);
+        if (_listeners is null || clubScrollView is not { } view || clubDataList is not { } cache) return;
+        if (this.Service<ClubManager>()?.GetClubData() is not null || !view.HasReachedBottom()) return;
+        if (listIndex == 0 || (cache.Count + deletedClubs) / listIndex < PageSize) return;
+        if (!string.IsNullOrEmpty(searchField?.text) || moreRequestSend) return;
+        spinner?.SetActive(true);
+        RequestClubList();
+        moreRequestSend = true;
     }
 
     void PopulateClubList(List<Wire.Social.ClubData>? list)
@@ -118,7 +145,7 @@ public class JoinClubSubPage : Component
         var rows = (list ?? []).Select(c => (BaseScrollData)ClubScrollData.From(c)).ToList();
         if (rows.Count > 0)
         {
-            if (clubDataList is null)
+            if (listIndex == 0 || clubDataList is null)
             {
                 clubDataList = [.. rows];
                 clubScrollView?.SetData(rows);
@@ -128,13 +155,11 @@ public class JoinClubSubPage : Component
                 clubDataList.AddRange(rows);
                 clubScrollView?.AddDataToList(rows);
             }
+            listIndex++;
+            moreRequestSend = false;
             info?.SetLocaleText("CLUB_RECOMMEND");
         }
-        else if (clubDataList is null)
-        {
-            info?.SetLocaleText("CLUB_NOT_FOUND");
-            clubDataList = [];
-        }
+        else if (listIndex == 0) info?.SetLocaleText("CLUB_NOT_FOUND");
     }
 
     public void OnClickSearchBtn()
@@ -166,14 +191,18 @@ public class JoinClubSubPage : Component
     void UpdateUserClub()
     {
         clubDataList = null;
+        moreRequestSend = false;
+        listIndex = 0;
         deletedClubs = 0;
         joinSpinner?.SetActive(false);
     }
 
-    void RouterJoinAckHandler()
+    /// <summary>After every router join: a page asked for on the old connection no longer blocks loading more.</summary>
+    public void RouterJoinAckHandler()
     {
         spinner?.SetActive(false);
         deletedClubs = 0;
+        moreRequestSend = false;
     }
 
     public void EnableJoiningState(string? value)

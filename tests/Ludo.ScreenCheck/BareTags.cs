@@ -1,7 +1,7 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
-using Ludo.Client.Core.Locale;
 
-namespace Ludo.Client.Tests.EndToEnd;
+namespace Ludo.ScreenCheck;
 
 /// <summary>
 /// Finds localisation tags shown as they stand instead of their text. A shown text (trimmed) is a
@@ -21,11 +21,23 @@ public static partial class BareTags
 {
     static readonly string TablePath = Path.Combine(AppContext.BaseDirectory, "assets", "Config", "locale.json");
 
-    static readonly Lazy<Dictionary<string, string>> Table = new(() =>
-        (LocaleConfigReader.Read(File.ReadAllText(TablePath))?.localeTags ?? throw new InvalidDataException("locale.json does not parse"))
-            .Where(t => !string.IsNullOrEmpty(t.key))
-            .GroupBy(t => t.key!, StringComparer.Ordinal)
-            .ToDictionary(g => g.Key, g => g.First().english ?? "", StringComparer.Ordinal));
+    /// <summary>The game's locale table ("tags": objects of a key "k" and texts per language, "en" the English), copied beside the program.</summary>
+    static readonly Lazy<Dictionary<string, string>> Table = new(() => ReadTable(File.ReadAllText(TablePath)));
+
+    /// <summary>Each key of the table with its English text; a key listed twice keeps its first text.</summary>
+    public static Dictionary<string, string> ReadTable(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty("tags", out var tags) || tags.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("the locale table has no \"tags\" list");
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var tag in tags.EnumerateArray())
+        {
+            if (tag.ValueKind != JsonValueKind.Object || !tag.TryGetProperty("k", out var k) || k.GetString() is not { Length: > 0 } key) continue;
+            table.TryAdd(key, tag.TryGetProperty("en", out var en) && en.ValueKind == JsonValueKind.String ? en.GetString()! : "");
+        }
+        return table;
+    }
 
     [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")]
     private static partial Regex Token();
