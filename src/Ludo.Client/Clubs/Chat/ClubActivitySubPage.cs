@@ -224,7 +224,7 @@ public class ClubActivitySubPage : Component
 
     void UpdateChatList(EventData? e)
     {
-        if (e is not EventSendChatMessage { message: { } line } || line.chatType != ChatType.CLUB || chatScrollView is not { } view) return;
+        if (e is not EventSendChatMessage { msg: { } line } || line.chatType != ChatType.CLUB || chatScrollView is not { } view) return;
         var entry = ClubChatScrollData.From(line);
         if (entry.IsLive) view.UpdateIfExits(entry);
         else view.AddElementInFront(entry);
