@@ -133,6 +133,30 @@ public sealed class ClubPagesTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_creation_leaves_the_create_page_grey_until_it_is_shown_again()
+    {
+        _stage.User.gems = _stage.User.clubCreationCost + 10;
+        var page = SceneObject.Spawn(ClubPagesTemplate.CreatePage()).GetComponent<CreateClubSubPage>()!;
+        _stage.Host.Step();
+        page.clubName!.text = "Lions";
+        page.OnClickCreateClub();
+        Assert.Single(_stage.Outbox.OfType<ClubGetMessage>());
+        _stage.Feed(new ClubGetAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.CreateAck, Payload = new ClubGetAck { errorCode = 1 } });
+        Assert.Equal(["CREATE_ERROR"], _stage.Floats);
+        Assert.True(page.btn!.grayscale);
+        Assert.True(page.spinner!.activeSelf);
+        page.OnClickCreateClub();
+        Assert.Single(_stage.Outbox.OfType<ClubGetMessage>());
+
+        page.gameObject.SetActive(false);
+        page.gameObject.SetActive(true);
+        Assert.False(page.btn.grayscale);
+        page.clubName.text = "Lions";
+        page.OnClickCreateClub();
+        Assert.Equal(2, _stage.Outbox.OfType<ClubGetMessage>().Count());
+    }
+
+    [Fact]
     public void The_ask_popup_shows_the_clubs_largest_requests()
     {
         _stage.User.clubData = new UserClubData { clubCode = "C1", ClubName = "LIONS" };

@@ -293,7 +293,6 @@ public class CreateClubSubPage : Component
         }
         clubName?.SetTextWithoutNotify("");
         BadgeUpdate(1);
-        if (this.Service<ClubManager>() is { } clubs) clubs.creationRefused = OnCreateRefused;
         if (creationCost != null) creationCost.text = (User?.clubCreationCost ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -302,7 +301,6 @@ public class CreateClubSubPage : Component
         if (_listeners is { } listeners && this.Service<EventManager>() is { } bus)
             foreach (var (name, handler) in listeners) bus.StopListening(name, handler);
         _listeners = null;
-        if (this.Service<ClubManager>() is { } clubs && clubs.creationRefused == OnCreateRefused) clubs.creationRefused = null;
     }
 
     void ShowCountry()
@@ -384,11 +382,4 @@ public class CreateClubSubPage : Component
         if (btn != null) btn.grayscale = true;
     }
 
-    /// <summary>A refused creation: the page may be used again.</summary>
-    public void OnCreateRefused()
-    {
-        spinner?.SetActive(false);
-        hasCreated = false;
-        if (btn != null) btn.grayscale = false;
-    }
 }
