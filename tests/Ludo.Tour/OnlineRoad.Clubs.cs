@@ -32,6 +32,8 @@ public sealed partial class OnlineRoad
         new("club-notice", ClubNotice),
         new("club-fly-in", ClubFlyIn, LeaveFlyIn),
         new("club-donations", ClubDonations, LeaveDonations),
+        new("club-created", ClubCreated),
+        new("club-edit", ClubEdit, LeaveClubEdit),
     ];
 
     const string Page = ClubItem.Activity;
@@ -349,5 +351,70 @@ public sealed partial class OnlineRoad
     {
         yield return Tap(DonationsModal + "panel/ok_btn", "the donations' OK button");
         yield return Wait(() => !Shown(DonationsModal + "panel"), 5, "the donations closed");
+    }
+
+    const string SuccessModal = Modals + Ludo.Client.Clubs.Pages.ClubCreateSuccess.TemplateName + "(Clone)/";
+    const string EditModal = Modals + Ludo.Client.Clubs.Pages.ClubEditModal.TemplateName + "(Clone)/";
+    const string OwnClubInfo = Page + ClubActivityTemplate.Header + "/info";
+
+    /// <summary>The guest leaves the club and founds its own: the pop-up of the new club with its badge and name.</summary>
+    IEnumerator ClubCreated()
+    {
+        yield return Tap(ClubTab, "the club tab");
+        yield return Wait(() => Shown(OwnClubInfo) && ClientRoot.Get<ClubManager>()?.GetClubData() is not null && ChatRows() > 0, 10, "the club chat");
+        yield return Settle(0.5f);
+        yield return Tap(OwnClubInfo, "the club's header");
+        yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton), 10, "the own club's information");
+        yield return Settle(0.8f);
+        yield return Tap(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton, "the leave button");
+        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+        yield return Settle(0.8f);
+        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData is null, 10, "the club left");
+        yield return Wait(() => Shown(ClubItem.CreateTab), 10, "the club tab without a club");
+        yield return Settle(0.5f);
+        yield return Tap(ClubItem.CreateTab, "the create tab");
+        yield return Wait(() => Shown(CreatePage + "create_btn"), 5, "the create page");
+        yield return Settle(0.5f);
+        // A club costs gems: the guest has been given enough by now.
+        if (_router is { } router && ClientRoot.Get<UserManager>()?.GetUser() is { } user)
+        {
+            long gems = Math.Max(user.gems, user.clubCreationCost + 50);
+            user.gems = gems;
+            var id = user.id;
+            router.Read(() => router.Users.Find(id)!.Gems = gems);
+        }
+        yield return Tap(CreatePage + "name", "the club's name");
+        Tour.Type("Night Owls");
+        yield return null;
+        yield return null;
+        yield return Tap(CreatePage + "create_btn", "the create button");
+        yield return Wait(() => Shown(SuccessModal + "panel"), 10, "the new club's pop-up");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The leader's edit of the new club from its information: badge, name and description.</summary>
+    IEnumerator ClubEdit()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(SuccessModal + "panel"), 5, "the new club's pop-up closed");
+        yield return Wait(() => Shown(OwnClubInfo) && ClientRoot.Get<ClubManager>()?.GetClubData() is not null, 10, "the new club's chat");
+        yield return Settle(0.5f);
+        yield return Tap(OwnClubInfo, "the club's header");
+        yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.EditButton), 10, "the leader's club information");
+        yield return Settle(0.8f);
+        yield return Tap(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.EditButton, "the edit button");
+        yield return Wait(() => Shown(EditModal + "panel/save_btn"), 5, "the club's edit");
+        yield return Settle(0.8f);
+    }
+
+    IEnumerator LeaveClubEdit()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(EditModal + "panel"), 5, "the club's edit closed");
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(InfoModal + "panel"), 5, "the club's information closed");
+        yield return Tap(HomeSceneLayout.Bottom + "home_tab", "the home tab");
+        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
     }
 }
