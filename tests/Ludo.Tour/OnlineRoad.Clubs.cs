@@ -32,8 +32,6 @@ public sealed partial class OnlineRoad
         new("club-notice", ClubNotice),
         new("club-fly-in", ClubFlyIn, LeaveFlyIn),
         new("club-donations", ClubDonations, LeaveDonations),
-        new("club-created", ClubCreated),
-        new("club-edit", ClubEdit, LeaveClubEdit),
     ];
 
     const string Page = ClubItem.Activity;
@@ -357,20 +355,24 @@ public sealed partial class OnlineRoad
     const string EditModal = Modals + Ludo.Client.Clubs.Pages.ClubEditModal.TemplateName + "(Clone)/";
     const string OwnClubInfo = Page + ClubActivityTemplate.Header + "/info";
 
-    /// <summary>The guest leaves the club and founds its own: the pop-up of the new club with its badge and name.</summary>
+    /// <summary>At the end of the road the guest leaves the club and founds its own: the pop-up of the new club with its badge and name.</summary>
     IEnumerator ClubCreated()
     {
+        if (Shown(Rate + RateusModalTemplate.CloseButton))
+            yield return Tap(Rate + RateusModalTemplate.CloseButton, "the rate prompt's close button");
+        for (int i = 0; i < 6 && Ludo.Client.Core.Ui.ModalManager.Instance?.IsModalOpen() == true; i++)
+        {
+            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+            yield return Settle(0.6f);
+        }
+        yield return Wait(() => Shown(ClubTab), 10, "the lobby's tabs");
         yield return Tap(ClubTab, "the club tab");
         yield return Wait(() => Shown(OwnClubInfo) && ClientRoot.Get<ClubManager>()?.GetClubData() is not null && ChatRows() > 0, 10, "the club chat");
         yield return Settle(0.5f);
         yield return Tap(OwnClubInfo, "the club's header");
         yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton), 10, "the own club's information");
         yield return Settle(0.8f);
-        yield return Tap(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton, "the leave button");
-        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
-        yield return Settle(0.8f);
-        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
-        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData is null, 10, "the club left");
+        yield return LeaveOwnClub();
         yield return Wait(() => Shown(ClubItem.CreateTab), 10, "the club tab without a club");
         yield return Settle(0.5f);
         yield return Tap(ClubItem.CreateTab, "the create tab");
@@ -414,7 +416,15 @@ public sealed partial class OnlineRoad
         yield return Wait(() => !Shown(EditModal + "panel"), 5, "the club's edit closed");
         Tour.PressKey(Ludo.Platform.Input.Key.Escape);
         yield return Wait(() => !Shown(InfoModal + "panel"), 5, "the club's information closed");
-        yield return Tap(HomeSceneLayout.Bottom + "home_tab", "the home tab");
-        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
+    }
+
+    /// <summary>From the own club's information: the leave button, then YES.</summary>
+    IEnumerator LeaveOwnClub()
+    {
+        yield return Tap(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton, "the leave button");
+        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+        yield return Settle(0.8f);
+        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData is null, 10, "the club left");
     }
 }

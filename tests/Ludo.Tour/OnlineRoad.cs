@@ -48,6 +48,8 @@ public sealed partial class OnlineRoad : Road
             new("lobby-menu", LobbyMenu),
             new("settings", SettingsModal),
             new("rate-prompt", RatePrompt),
+            new("club-created", ClubCreated),
+            new("club-edit", ClubEdit, LeaveClubEdit),
         ];
     }
 
