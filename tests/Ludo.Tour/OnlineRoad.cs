@@ -48,8 +48,6 @@ public sealed partial class OnlineRoad : Road
             new("lobby-menu", LobbyMenu),
             new("settings", SettingsModal),
             new("rate-prompt", RatePrompt),
-            new("club-created", ClubCreated),
-            new("club-edit", ClubEdit, LeaveClubEdit),
         ];
     }
 
