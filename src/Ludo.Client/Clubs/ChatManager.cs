@@ -74,9 +74,11 @@ public sealed class ChatManager
         _clubs = clubs;
     }
 
+    /// <summary>The counters of the subscribed channel, club or match: one set serves both.</summary>
     public Channel Club { get; } = new();
 
-    public Channel Game { get; } = new();
+    /// <summary>The same counters as <see cref="Club"/>: a match channel is fetched after the club channel was left.</summary>
+    public Channel Game => Club;
 
     /// <summary>The match channel's code; null outside a match that has one.</summary>
     public string? GameChannel { get; private set; }
@@ -93,7 +95,6 @@ public sealed class ChatManager
     /// <summary>Sender names by game code, from the club's member list.</summary>
     public IReadOnlyDictionary<string, string> Names => _names;
 
-    Channel Of(int chatType) => chatType == ChatType.GAME ? Game : Club;
 
     // ----- the names and the counters -----
 
@@ -109,7 +110,6 @@ public sealed class ChatManager
     public void Reload()
     {
         Club.Reset();
-        Game.Reset();
         PostPending = false;
         ClubLog.Clear();
     }
@@ -169,7 +169,7 @@ public sealed class ChatManager
     public List<ClubChatMessage> OnPage(FetchChatsAck page)
     {
         int chatType = page.type == ChatType.GAME ? ChatType.GAME : ChatType.CLUB;
-        var channel = Of(chatType);
+        var channel = Club;
         bool first = channel.Offset == 0;
         channel.Fetching = false;
         long now = _links.Now;
@@ -227,10 +227,10 @@ public sealed class ChatManager
     public Outcome OnBroadcast(ClubChatMessage line)
     {
         int chatType = line.chatType == ChatType.GAME ? ChatType.GAME : ChatType.CLUB;
-        var channel = Of(chatType);
+        var channel = Club;
         if (line.Sequence != channel.LastSequence + 1)
         {
-            Resynchronise(chatType);
+            RouterJoinAckHandler();
             return Outcome.Gap;
         }
         channel.LastSequence = line.Sequence;
@@ -246,8 +246,8 @@ public sealed class ChatManager
         else
             channel.Offset++;
 
-        // Only the kinds a client posts can be the echo of the player's own post.
-        if (mine && line.count == 0 && ChatMessageType.IsPostedByClient(line.type))
+        // Any own line but news with nothing donated is the echo of the player's own post.
+        if (mine && line.count == 0 && line.type != ChatMessageType.Info)
         {
             PostPending = false;
             _links.Raise(EventNames.ChatSpinner, 1);
@@ -262,7 +262,7 @@ public sealed class ChatManager
         if (!IsSound(line)) return Outcome.Refused;
         _links.Raise(EventNames.SendSelfClubmemberList);
         if (chatType == ChatType.CLUB) ClubLog.Add(line);
-        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { message = line });
+        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { msg = line });
         _links.Raise(EventNames.NewMessageNotif, 1);
         return Outcome.Shown;
     }
@@ -302,24 +302,6 @@ public sealed class ChatManager
                 Payload = new MemberData { gameCode = line.gameCode, userID = line.userID },
             });
         return true;
-    }
-
-    /// <summary>
-    /// A broadcast out of sequence. The club channel resynchronises as after a router join (the
-    /// club page answers "reconnect" by fetching again); a match channel asks for its first page again.
-    /// </summary>
-    void Resynchronise(int chatType)
-    {
-        if (chatType == ChatType.GAME)
-        {
-            if (GameChannel is { } code)
-            {
-                Game.Reset();
-                Fetch(Game, code, ChatType.GAME, 0);
-            }
-            return;
-        }
-        RouterJoinAckHandler();
     }
 
     /// <summary>
@@ -404,7 +386,7 @@ public sealed class ChatManager
             PayloadURI = ChatCodes.Post,
             Payload = new PostChat { channelCode = channelCode, data = line, type = chatType },
         });
-        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { message = line });
+        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { msg = line });
         if (chatType == ChatType.CLUB)
         {
             PostPending = true;
@@ -413,16 +395,13 @@ public sealed class ChatManager
         return true;
     }
 
-    /// <summary>Text typed on the club page: surrogates removed, an empty text not posted, an over-long one refused.</summary>
+    /// <summary>Text typed on the club page: surrogates removed, an empty text not posted, an over-long one warned of.</summary>
     public bool PostClubText(string? text)
     {
         var clean = SocialLinks.WithoutSurrogates(text ?? "").Trim();
         if (clean.Length == 0) return false;
-        if (clean.Length > MaxTextLength)
-        {
-            _links.Float("MSG_LENGTH_EXCEDDED");
-            return false;
-        }
+        // An over-long text is posted all the same, after the warning.
+        if (clean.Length > MaxTextLength) _links.Float("MSG_LENGTH_EXCEDDED");
         return PostChatMessage(Own(ChatMessageType.Text, clean), ChatType.CLUB, _links.OwnClubCode);
     }
 
@@ -520,11 +499,11 @@ public sealed class ChatManager
         return true;
     }
 
-    /// <summary>Leaves a channel ("UU"); the counters start afresh first. Nothing for an empty code.</summary>
+    /// <summary>Leaves a channel ("UU"); the counters start afresh first, whatever the chat type. Nothing goes for an empty code.</summary>
     public void UnSubscribeUser(int chatType, string? channelCode)
     {
-        Of(chatType).Reset();
-        if (chatType == ChatType.CLUB) PostPending = false;
+        _ = chatType;
+        Club.Reset();
         if (string.IsNullOrEmpty(channelCode)) return;
         _links.Send(new UnSubscribeUserMessage
         {

@@ -40,9 +40,6 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
     /// <summary>The user id of the member with this game code; "" when none has it (a poster who left) or no club is held.</summary>
     public string GetUserId(string? gameCode) => FindByGameCode(gameCode)?.userID ?? "";
 
-    /// <summary>A creation was refused: the create page, while shown, may be used again.</summary>
-    public Action? creationRefused;
-
     /// <summary>Asks for a club's members ("us", "CML"); set by the club requests.</summary>
     public Action<string>? requestMembers;
 

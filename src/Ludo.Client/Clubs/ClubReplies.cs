@@ -29,19 +29,17 @@ public sealed class ClubReplies
     /// <summary>"send-clubupdate": the club pages show the user's club again (the join page forgets its list).</summary>
     void ClubUpdated() => _links.Raise(EventNames.SendClubupdate);
 
-    /// <summary>"CGA": an error shows and changes nothing; a new club becomes the user's, and its price is paid.</summary>
+    /// <summary>"CGA": an error shows and changes nothing (the create page stays grey until shown again); a new club becomes the user's, and its price is paid.</summary>
     public void OnClubCreated(ClubGetAck ack)
     {
         if (ack.errorCode != 0)
         {
             _links.Float("CREATE_ERROR");
-            _clubs.creationRefused?.Invoke();
             return;
         }
         if (!string.IsNullOrEmpty(ack.ErrorMsg))
         {
             _links.FloatServerText(ack.ErrorMsg);
-            _clubs.creationRefused?.Invoke();
             return;
         }
         var user = _links.User;
@@ -49,7 +47,6 @@ public sealed class ClubReplies
         if (user is null || ack.ucd is not { clubCode: { Length: > 0 } code })
         {
             _links.Float("CREATE_ERROR");
-            _clubs.creationRefused?.Invoke();
             return;
         }
         _links.SendStatusGet(code);

@@ -27,19 +27,23 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
     }
 
     /// <summary>
-    /// Creates a club. The name loses its characters outside the basic plane first and is then
-    /// checked (not empty, at most 20 characters); the user needs the creation price in gems and a
-    /// live connection. Null when it went out, else the tag of the refusal.
+    /// Creates a club. The name as typed is checked (not empty, at most 20 UTF-16 units); the user
+    /// needs the creation price in gems and a live connection; then the name loses its characters
+    /// outside the basic plane, and one left empty by that is refused too. Null when it went out,
+    /// else the tag of the refusal.
     /// </summary>
     public string? CreateClub(string? name, int type, int badgeId, string? countryCode, string? languageCode)
     {
         var user = links.User;
         if (user is null) return "STH_WRNG";
-        var clean = SocialLinks.WithoutSurrogates(name ?? "").Trim().ToUpperInvariant();
-        if (clean.Length == 0) return "NAME_EMPTY";
-        if (clean.Length > MaxNameLength) return "CHAR_LIMIT_EXECEDDED_CLUB_NAME";
+        var typed = name ?? "";
+        if (typed.Length == 0) return "NAME_EMPTY";
+        if (typed.Length > MaxNameLength) return "CHAR_LIMIT_EXECEDDED_CLUB_NAME";
         if (user.gems < user.clubCreationCost) return "NOT_ENOUGH_GEMS";
         if (links.ShowsNetworkError()) return "NO_INTERNET";
+        var clean = SocialLinks.WithoutSurrogates(typed).Trim().ToUpperInvariant();
+        // A name of emoji only would found a club without a name.
+        if (clean.Length == 0) return "NAME_EMPTY";
         Send(new ClubGetMessage
         {
             PayloadURI = ClubCodes.Create,

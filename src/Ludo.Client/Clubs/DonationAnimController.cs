@@ -19,7 +19,7 @@ public sealed class EventDataDonation : EventDataStr
 }
 
 /// <summary>
-/// The lobby's fly-in of donations received: "+amount" over the donor's name in one of five slots,
+/// The lobby's fly-in of donations received: "+100" or "+1" over the donor's name in one of five slots,
 /// and coins (five) or a gem flying to the head-up bar. A slot is busy until its amount text has
 /// finished; while all five are busy a further donation is not shown (its credit is not affected).
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class DonationAnimController : Component
 
     public const float CoinEvery = 0.2f;
 
-    /// <summary>The amounts shown when the announcement carries none.</summary>
+    /// <summary>The amounts the fly-in shows, whatever was given.</summary>
     public const int PlainCoins = 100, PlainGems = 1;
 
     static readonly Vector3[] CoinTargets = [new(50, 0, 0), new(0, 50, 0), new(-50, 0, 0), new(50, 50, 0), new(50, -50, 0)];
@@ -73,22 +73,18 @@ public sealed class DonationAnimController : Component
         return slot;
     }
 
-    static (string Donor, int? Amount) Read(EventData? e) => (e as EventDataStr)?.value is { } donor
-        ? (donor, (e as EventDataDonation)?.amount)
-        : ("", null);
+    static string Donor(EventData? e) => (e as EventDataStr)?.value ?? "";
 
     public void ShowCoins(EventData? e)
     {
-        var (donor, amount) = Read(e);
         int slot = TakeSlot();
         if (slot < 0) return;
-        ShowAmount(slot, amount ?? PlainCoins, donor);
+        ShowAmount(slot, PlainCoins, Donor(e));
         StartCoroutine(FlyCoins(slot));
     }
 
     public void ShowGems(EventData? e)
     {
-        var (donor, amount) = Read(e);
         int slot = TakeSlot();
         if (slot < 0) return;
         if (Flyer(slot, gemSprite, Vector3.Zero, gemAnimEnd ?? animEnd) is { } gem)
@@ -99,7 +95,7 @@ public sealed class DonationAnimController : Component
             fly.AppendCallback(() => Launch(gem));
             fly.SetTarget(gameObject);
         }
-        ShowAmount(slot, amount ?? PlainGems, donor);
+        ShowAmount(slot, PlainGems, Donor(e));
     }
 
     /// <summary>The slot's "+amount" grows, rises, waits and shrinks away; then the slot is free.</summary>

@@ -29,14 +29,11 @@ public sealed class SetBadge : Component
     // The picture each layer waits for; an answer for an older badge is dropped.
     string? _iconPath, _flagPath;
 
-    /// <summary>
-    /// Draws the badge with that id. An id of neither list draws a plain grey badge: views are reused
-    /// (list rows, the profile, toasts), and one must not go on showing the badge of the club before.
-    /// </summary>
+    /// <summary>Draws the badge with that id; an id of neither list leaves the view as it was.</summary>
     public void SetBadgeIconByID(int badgeID)
     {
         _startId = null;
-        Draw(this.Service<ConfigManager>()?.GetClubBadgeConfig().Resolve(badgeID) ?? new BadgeLook { baseColor = Palette.ButtonGrey });
+        if (this.Service<ConfigManager>()?.GetClubBadgeConfig().Resolve(badgeID) is { } look) Draw(look);
     }
 
     /// <summary>Draws the given badge.</summary>

@@ -7,7 +7,10 @@ namespace Ludo.Client.Core;
 /// <summary>One chat line ("send-message").</summary>
 public class EventSendChatMessage : EventData
 {
-    public ClubChatMessage? message;
+    public ClubChatMessage? msg;
+
+    /// <summary>The channel kind; the chat channel leaves it at CLUB (receivers read the message's own kind).</summary>
+    public int type = ChatType.CLUB;
 }
 
 /// <summary>A prepared page of chat lines and the kind of its channel ("send-chatdata-list").</summary>

@@ -34,7 +34,7 @@ public sealed class MatchChat(MatchModules modules) : MatchModule(modules)
         _events = events;
         _message = data =>
         {
-            if (data is EventSendChatMessage { message: { } line })
+            if (data is EventSendChatMessage { msg: { } line })
                 AddChatMessage(line);
         };
         _list = data =>

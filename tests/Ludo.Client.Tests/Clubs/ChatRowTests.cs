@@ -90,6 +90,32 @@ public sealed class ChatRowTests : IDisposable
     }
 
     [Fact]
+    public void The_meter_fills_from_the_count_the_row_showed_to_the_new_one_in_a_fifth_of_a_second()
+    {
+        var bar = _row.meter!.topmeter!.transform;
+        Show(new ClubChatMessage { type = ChatMessageType.RequestCoin, gameCode = "LD0002", count = 100, maxAmt = 500 });
+        _stage.Host.Step();
+        Assert.Equal(_row.meter.fillerMaxWidth / 5, bar.sizeDelta.X, 2);
+        Show(new ClubChatMessage { type = ChatMessageType.RequestCoin, gameCode = "LD0002", count = 300, maxAmt = 500 });
+        _stage.Host.RunFor(Ludo.Client.Economy.ChestMeter.FillTime + 0.05f);
+        Assert.Equal(_row.meter.fillerMaxWidth * 3 / 5, bar.sizeDelta.X, 2);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f, true)]
+    [InlineData(1.59f, 1f, true)]
+    [InlineData(1.62f, 0f, false)]
+    public void The_report_bubble_shrinks_at_158_and_hides_at_160(float at, float fullScale, bool shown)
+    {
+        Show(new ClubChatMessage { type = ChatMessageType.Text, gameCode = "LD0002", name = "Bob", Text = "hi" });
+        _row.OpenReportBubble();
+        _stage.Host.RunFor(at);
+        Assert.Equal(shown, On(_row.reportBubble));
+        if (shown && at < ClubChatScrollItem.BubbleShrinkAt) Assert.Equal(fullScale, _row.reportBubble!.transform.localScale.X, 2);
+        if (shown && at > ClubChatScrollItem.BubbleShrinkAt) Assert.True(_row.reportBubble!.transform.localScale.X < 1);
+    }
+
+    [Fact]
     public void A_dice_request_names_its_face_and_a_donor_is_shown_grey()
     {
         Show(new ClubChatMessage { type = ChatMessageType.RequestDice, gameCode = "LD0002", diceID = "7", faceID = 3, maxAmt = 1, donors = ["LD0001"] });

@@ -30,7 +30,7 @@ public sealed class ClubPagesTests : IDisposable
     });
 
     [Fact]
-    public void The_page_asks_for_the_recommended_clubs_and_a_club_that_cannot_be_joined_leaves_every_row()
+    public void A_club_that_cannot_be_joined_leaves_every_row_shown_and_its_last_cached_row()
     {
         var page = Join();
         Assert.Equal(["us/CL"], _stage.Sent);
@@ -40,8 +40,12 @@ public sealed class ClubPagesTests : IDisposable
 
         page.RemoveClubFromList("A");
         Assert.Equal(2, page.deletedClubs);
-        Assert.Equal(["B", "C"], page.clubDataList!.Select(r => ((ClubScrollData)r).clubCode));
+        Assert.Equal(["A", "B", "C"], page.clubDataList!.Select(r => ((ClubScrollData)r).clubCode));
         Assert.Equal(["B", "C"], page.clubScrollView.scrollData.Select(r => ((ClubScrollData)r).clubCode));
+
+        page.RemoveClubFromList("C");
+        Assert.Equal(1, page.deletedClubs);
+        Assert.Equal(["A", "B"], page.clubDataList!.Select(r => ((ClubScrollData)r).clubCode));
     }
 
     [Fact]
@@ -126,6 +130,46 @@ public sealed class ClubPagesTests : IDisposable
         Assert.False(page.moreRequestSend);
         AtBottom(page);
         Assert.Equal([1, 1], _stage.Outbox.OfType<ClubDataListMessage>().Select(m => m.Payload!.index));
+    }
+
+    [Fact]
+    public void A_refused_creation_leaves_the_create_page_grey_until_it_is_shown_again()
+    {
+        _stage.User.gems = _stage.User.clubCreationCost + 10;
+        var page = SceneObject.Spawn(ClubPagesTemplate.CreatePage()).GetComponent<CreateClubSubPage>()!;
+        _stage.Host.Step();
+        page.clubName!.text = "Lions";
+        page.OnClickCreateClub();
+        Assert.Single(_stage.Outbox.OfType<ClubGetMessage>());
+        _stage.Feed(new ClubGetAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.CreateAck, Payload = new ClubGetAck { errorCode = 1 } });
+        Assert.Equal(["CREATE_ERROR"], _stage.Floats);
+        Assert.True(page.btn!.grayscale);
+        Assert.True(page.spinner!.activeSelf);
+        page.OnClickCreateClub();
+        Assert.Single(_stage.Outbox.OfType<ClubGetMessage>());
+
+        page.gameObject.SetActive(false);
+        page.gameObject.SetActive(true);
+        Assert.False(page.btn.grayscale);
+        page.clubName.text = "Lions";
+        page.OnClickCreateClub();
+        Assert.Equal(2, _stage.Outbox.OfType<ClubGetMessage>().Count());
+    }
+
+    [Fact]
+    public void The_ask_popup_shows_the_clubs_largest_requests()
+    {
+        _stage.User.clubData = new UserClubData { clubCode = "C1", ClubName = "LIONS" };
+        _stage.Feature.Clubs.SetClubData(new ClubData
+        {
+            clubCode = "C1", name = "LIONS", ClubMaxCoinReq = 800, ClubMaxGemReq = 9, ClubMaxDiceReq = 2,
+            switchAskCoins = true, switchAskGems = true, switchAskDices = true,
+        });
+        var page = SceneObject.Spawn(ClubActivityTemplate.Build()).GetComponent<ClubActivitySubPage>()!;
+        _stage.Host.Step();
+        var popup = page.askPopup!;
+        popup.Show();
+        Assert.Equal(("800", "9", "2"), (popup.maxCoinReq!.text, popup.maxGemReq!.text, popup.maxDiceReq!.text));
     }
 
     [Theory]

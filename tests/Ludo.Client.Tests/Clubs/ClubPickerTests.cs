@@ -133,7 +133,7 @@ public sealed class SetBadgeTests : IDisposable
     }
 
     [Fact]
-    public void An_icon_badge_wins_over_a_flag_badge_of_its_id_and_an_unknown_id_draws_a_plain_badge()
+    public void An_icon_badge_wins_over_a_flag_badge_of_its_id_and_an_unknown_id_leaves_the_view_as_it_was()
     {
         ClientRoot.Get<ConfigManager>()!.UpdateClubBadgeConfig(new Ludo.Client.Wire.User.ClubBadgeConfig
         {
@@ -147,7 +147,7 @@ public sealed class SetBadgeTests : IDisposable
         Assert.Equal(Color.red, Tint(badge));
 
         badge.SetBadgeIconByID(77);
-        Assert.Equal((false, false, false), (badge.border.gameObject.activeSelf, badge.flag.gameObject.activeSelf, badge.icon.gameObject.activeSelf));
-        Assert.Equal((Palette.ButtonGrey, true), (Tint(badge), badge.baseColor!.gameObject.activeSelf));
+        Assert.Equal((false, false, true), (badge.border.gameObject.activeSelf, badge.flag.gameObject.activeSelf, badge.icon.gameObject.activeSelf));
+        Assert.Equal((Color.red, true), (Tint(badge), badge.baseColor!.gameObject.activeSelf));
     }
 }

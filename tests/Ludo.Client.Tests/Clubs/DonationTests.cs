@@ -40,7 +40,7 @@ public sealed class DonationAnimTests : IDisposable
         for (int i = 0; i < donations; i++)
             Donate(i % 2 == 0 ? EventNames.ShowAnimCoins : EventNames.ShowAnimGems, "D" + i, 10 + i);
         Assert.Equal(busy, Busy());
-        Assert.Equal([.. Enumerable.Range(0, 5).Select(i => i < donations ? "+" + (10 + i) : "-")], Shown());
+        Assert.Equal([.. Enumerable.Range(0, 5).Select(i => i >= donations ? "-" : i % 2 == 0 ? "+100" : "+1")], Shown());
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class DonationAnimTests : IDisposable
     }
 
     [Fact]
-    public void An_announcement_without_an_amount_shows_the_plain_one()
+    public void An_announcement_without_an_amount_shows_the_same_texts()
     {
         EventManager.Instance!.TriggerEvent(EventNames.ShowAnimGems, "Bo");
         EventManager.Instance!.TriggerEvent(EventNames.ShowAnimCoins, "Bo");

@@ -150,8 +150,8 @@ public sealed class MatchChatTests : IDisposable
         Assert.Equal([false, true, false, true], Rows.Select(r => r.leftAlign));
         Assert.Empty(BoardLog);
 
-        events.TriggerEvent(EventNames.SendMessage, new EventSendChatMessage { message = new ClubChatMessage { gameCode = "GC3", Text = "GG", chatType = ChatType.GAME } });
-        events.TriggerEvent(EventNames.SendMessage, new EventSendChatMessage { message = new ClubChatMessage { gameCode = "GC3", Text = "club line", chatType = ChatType.CLUB } });
+        events.TriggerEvent(EventNames.SendMessage, new EventSendChatMessage { msg = new ClubChatMessage { gameCode = "GC3", Text = "GG", chatType = ChatType.GAME } });
+        events.TriggerEvent(EventNames.SendMessage, new EventSendChatMessage { msg = new ClubChatMessage { gameCode = "GC3", Text = "club line", chatType = ChatType.CLUB } });
         Assert.Equal(["NewMessage 3 GG"], BoardLog);
         Assert.Equal(5, Rows.Count);
     }

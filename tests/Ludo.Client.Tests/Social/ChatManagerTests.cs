@@ -145,22 +145,23 @@ public sealed class ChatManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_match_channel_keeps_its_own_sequence_and_its_fetch_carries_no_offset()
+    public void Both_channels_share_one_counter_set_and_a_match_fetch_carries_no_offset()
     {
-        Page(ChatType.CLUB, "0");
+        Page(ChatType.CLUB, "0", Line(ChatMessageType.Text));
         Broadcast(Line(ChatMessageType.Text, sq: 1));
+        Chat.UnSubscribeUser(ChatType.CLUB, "C1");
+        Assert.Equal(("C1", 0, 0), (_stage.SentLast<UnSubscribeUserMessage>().Payload!.channelCode, Chat.Club.Offset, Chat.Club.LastSequence));
         Chat.FetchGameChat("G77");
         Assert.Equal(("G77", 0, ChatType.GAME), (_stage.SentLast<FetchChatsMessage>().Payload!.channelCode, _stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type));
         Page(ChatType.GAME, "0", Line(ChatMessageType.Text, cty: ChatType.GAME));
         Broadcast(Line(ChatMessageType.Text, sq: 1, cty: ChatType.GAME));
-        Broadcast(Line(ChatMessageType.Text, sq: 2, cty: ChatType.GAME));
+        Assert.Equal((1, 2), (Chat.Club.LastSequence, Chat.Club.Offset));
 
-        // The club channel goes on where it was, unharmed by the match's broadcasts.
+        // A gap in any channel runs the router-join handling.
         _stage.Events.Clear();
-        Broadcast(Line(ChatMessageType.Text, sq: 2));
-        Assert.DoesNotContain("reconnect", _stage.Events);
-        Assert.Equal((2, 2), (Chat.Club.LastSequence, Chat.Game.LastSequence));
-        Assert.Equal(1, Chat.Club.Offset - 1);
+        Assert.Equal(ChatManager.Outcome.Gap, Chat.OnBroadcast(Line(ChatMessageType.Text, sq: 3, cty: ChatType.GAME)));
+        Assert.Contains("reconnect", _stage.Events);
+        Assert.True(Chat.CheckDirty());
     }
 
     [Fact]
@@ -181,7 +182,7 @@ public sealed class ChatManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_echo_of_an_own_post_is_not_shown_again_but_an_invitation_naming_the_player_is()
+    public void The_echo_of_an_own_post_is_not_shown_again_nor_an_own_invitation()
     {
         Page(ChatType.CLUB, "0");
         Chat.PostClubText("hello");
@@ -190,11 +191,13 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(["chat-spinner 1"], _stage.Events);
         Assert.Single(Chat.ClubLog.Lines);
 
-        long coolDown = _stage.User.requestTimer;
         var invite = Line(ChatMessageType.GameInvite, "LD0001", sq: 2, exp: "60");
-        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(invite));
-        Assert.Equal("R7", invite.gameCode);
-        Assert.Equal(coolDown, _stage.User.requestTimer);
+        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(invite));
+        var result = Line(ChatMessageType.GameResult, "LD0001", sq: 3);
+        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(result));
+        var news = Line(ChatMessageType.Info, "LD0001", sq: 4);
+        news.Text = InfoMessageTypes.Joined;
+        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(news));
     }
 
     [Fact]
@@ -297,13 +300,17 @@ public sealed class ChatManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_over_long_text_is_refused_with_its_message_and_an_empty_one_is_not_posted()
+    public void An_over_long_text_is_posted_after_its_warning_and_an_empty_one_is_not_posted()
     {
-        Assert.False(Chat.PostClubText(new string('a', 61)));
-        Assert.Equal(["MSG_LENGTH_EXCEDDED"], _stage.Floats);
         Assert.False(Chat.PostClubText("\U0001F600"));
         Assert.Empty(_stage.Outbox);
         Assert.True(Chat.PostClubText(new string('a', 60)));
+        Assert.Empty(_stage.Floats);
+        Page(ChatType.CLUB, "0");
+        Broadcast(Line(ChatMessageType.Text, "LD0001", sq: 1));
+        Assert.True(Chat.PostClubText(new string('a', 61)));
+        Assert.Equal(["MSG_LENGTH_EXCEDDED"], _stage.Floats);
+        Assert.Equal(new string('a', 61), _stage.SentLast<PostChatMessage>().Payload!.data!.Text);
     }
 
     [Fact]

@@ -58,7 +58,10 @@ public sealed class ClubRequestsTests : IDisposable
     [InlineData("\U0001F600\U0001F601", "NAME_EMPTY", null)]
     [InlineData("lions \U0001F600", null, """{"PY":{"NM":"LIONS","TY":1,"DESC":null,"BID":4,"LC":"EN","CC":"DE"},"RH":"us","PU":"CG","SQ":0}""")]
     [InlineData("abcdefghijklmnopqrstu", "CHAR_LIMIT_EXECEDDED_CLUB_NAME", null)]
-    public void A_new_clubs_name_loses_what_it_cannot_carry_before_it_is_checked(string name, string? refusal, string? json)
+    [InlineData("abcdefghijklmnopqrs\U0001F600", "CHAR_LIMIT_EXECEDDED_CLUB_NAME", null)]
+    [InlineData("abcdefghijklmnopqr\U0001F600", null, """{"PY":{"NM":"ABCDEFGHIJKLMNOPQR","TY":1,"DESC":null,"BID":4,"LC":"EN","CC":"DE"},"RH":"us","PU":"CG","SQ":0}""")]
+    [InlineData("", "NAME_EMPTY", null)]
+    public void A_new_clubs_name_is_measured_as_typed_and_loses_what_it_cannot_carry_before_it_goes(string name, string? refusal, string? json)
     {
         var why = _stage.Feature.ClubRequests.CreateClub(name, ClubType.CLOSE, 4, "de", "en");
         Assert.Equal(refusal, why);

@@ -224,7 +224,7 @@ public class ClubActivitySubPage : Component
 
     void UpdateChatList(EventData? e)
     {
-        if (e is not EventSendChatMessage { message: { } line } || line.chatType != ChatType.CLUB || chatScrollView is not { } view) return;
+        if (e is not EventSendChatMessage { msg: { } line } || line.chatType != ChatType.CLUB || chatScrollView is not { } view) return;
         var entry = ClubChatScrollData.From(line);
         if (entry.IsLive) view.UpdateIfExits(entry);
         else view.AddElementInFront(entry);
@@ -409,10 +409,13 @@ public class AskPopup : Component
         {
             _started = true;
             this.Service<EventManager>()?.StartListening(EventNames.RequestDice, RequestDice);
-            // The amounts shown are those a request asks for.
-            if (maxCoinReq != null) maxCoinReq.text = ChatManager.CoinRequestAmount.ToString(CultureInfo.InvariantCulture);
-            if (maxGemReq != null) maxGemReq.text = ChatManager.GemRequestAmount.ToString(CultureInfo.InvariantCulture);
-            if (maxDiceReq != null) maxDiceReq.text = ChatManager.DiceRequestAmount.ToString(CultureInfo.InvariantCulture);
+            // The club's largest requests; what a request asks for is fixed apart from them.
+            if (this.Service<ClubManager>()?.GetClubData() is { } held)
+            {
+                if (maxCoinReq != null) maxCoinReq.text = held.ClubMaxCoinReq.ToString(CultureInfo.InvariantCulture);
+                if (maxGemReq != null) maxGemReq.text = held.ClubMaxGemReq.ToString(CultureInfo.InvariantCulture);
+                if (maxDiceReq != null) maxDiceReq.text = held.ClubMaxDiceReq.ToString(CultureInfo.InvariantCulture);
+            }
         }
         gameObject.SetActive(true);
         showTimer = ShowTime;

@@ -78,10 +78,7 @@ public static class ClubChatRowTemplate
         };
 
         // A request for coins, gems or a dice face: the picture, the name, the dice and face, the meter; the donate button on the right.
-        var meter = Meter.Build("meter", Place.BottomLeft(164, 34, x: 96, y: 16), Palette.Gold);
-        var meterParts = meter.GetComponent<Meter>()!;
-        meterParts.label?.gameObject.SetActive(false);
-        if (meterParts.fillbar is { } bar) bar.enabled = false;
+        var meter = Economy.ChestMeter.Build("meter", Place.BottomLeft(164, 34, x: 96, y: 16), Palette.Gold, 164);
         var donateBtn = new SceneObject("donate_btn", Place.Right(124, 64, x: -12))
         {
             new Image(ModalLook.Green) { cornerRadius = ModalLook.ButtonRadius }.Keep(out var donateBase),
@@ -187,7 +184,7 @@ public static class ClubChatRowTemplate
         row.donateNode = card;
         row.Donation = donation.GetComponent<Text>();
         row.recieverName = receiver.GetComponent<Text>();
-        row.meter = meterParts.fill;
+        row.meter = meter.GetComponent<Economy.ChestMeter>();
         row.coinRequest = coinIcon;
         row.gemRequest = gemIcon;
         row.diceRequest = diceIcon;

@@ -32,6 +32,9 @@ public class ClubChatScrollItem : BaseScrollItem
     public const string EMOJI_ITEMS_PATH = "Sprites/Emoji/e_";
     public const string DICE_ITEMS_PATH = "Assets/Sprites/NewDices/";
 
+    /// <summary>Seconds after its opening at which the report or profile bubble shrinks, and at which it hides.</summary>
+    public const float BubbleShrinkAt = 1.58f, BubbleHideAt = 1.6f;
+
     /// <summary>The colours of news lines: a join, a leave or removal, a change of rank.</summary>
     public static readonly Color JoinColor = Color.FromHex("#4FC489"), LeaveColor = Color.FromHex("#EF6363"), RankColor = new(1, 1, 1, 0.65f);
 
@@ -39,7 +42,8 @@ public class ClubChatScrollItem : BaseScrollItem
     public SceneObject? leftNode, rightNode, leftSpeechBox, rightSpeechBox, leftEmoji, rightEmoji, centerNode;
     public SceneObject? donateNode, donateBtn, donateSpinner, reportBubble, profileBubble;
     public Text? Donation, recieverName, faceID, diceName;
-    public Image? meter, coinRequest, gemRequest, diceRequest, DonateImage, DonateBase, dicePoster;
+    public Economy.ChestMeter? meter;
+    public Image? coinRequest, gemRequest, diceRequest, DonateImage, DonateBase, dicePoster;
     public SceneObject? gameInviteNode, inviteSpinner, inviteGameMode, joinBtn;
     public Text? inviteMessage, joinCode;
     public SceneObject? resultNode, resultLeft, resultRight, moreInfo, gameMode, teamRanks;
@@ -193,11 +197,9 @@ public class ClubChatScrollItem : BaseScrollItem
         _meterShown = entry.count;
         if (meter != null)
         {
-            float Fraction(int n) => entry.maxAmt > 0 ? Math.Clamp(n / (float)entry.maxAmt, 0, 1) : 0;
-            var fill = meter;
-            fill.gameObject.KillTweens();
-            fill.fillAmount = Fraction(from);
-            if (from != entry.count) Tweens.To(() => fill.fillAmount, v => fill.fillAmount = v, Fraction(entry.count), 0.4f).SetTarget(fill.gameObject);
+            meter.topmeter?.KillTweens();
+            meter.SetFilled(from, entry.maxAmt);
+            meter.DoFilling(from, entry.count, entry.maxAmt);
         }
 
         coinRequest?.gameObject.SetActive(entry.type == ChatMessageType.RequestCoin);
@@ -218,12 +220,11 @@ public class ClubChatScrollItem : BaseScrollItem
         if (DonateBase != null) DonateBase.grayscale = donated;
     }
 
-    /// <summary>The requested dice's face picture; an id that is not a plain dice id leaves the poster as it was.</summary>
-    public void SetDicePoster(string? id)
+    /// <summary>The requested dice's face picture from the dice faces; an id that is not a plain dice id leaves the poster as it was.</summary>
+    public void SetDicePoster(string? id) => Dice.DiceArt.RequestPoster(this, id, sprite =>
     {
-        if (dicePoster == null || !SafePath.IsSafeName(id)) return;
-        dicePoster.sprite = SpriteLibrary.Get(DICE_ITEMS_PATH + "dice" + id + "_face.png");
-    }
+        if (dicePoster != null && !dicePoster.IsDestroyed) dicePoster.sprite = sprite;
+    });
 
     void ShowInvite(ClubChatScrollData entry)
     {
@@ -314,10 +315,8 @@ public class ClubChatScrollItem : BaseScrollItem
         t.localScale = new Vector3(0.2f);
         _bubbleAnim = Tweens.Sequence();
         _bubbleAnim.Append(t.ScaleTo(1, 0.1f));
-        _bubbleAnim.AppendInterval(1.38f);
-        _bubbleAnim.Append(t.ScaleTo(0.2f, 0.1f));
-        _bubbleAnim.AppendInterval(0.02f);
-        _bubbleAnim.AppendCallback(() => bubble.SetActive(false));
+        _bubbleAnim.Insert(BubbleShrinkAt, t.ScaleTo(0.2f, 0.1f));
+        _bubbleAnim.InsertCallback(BubbleHideAt, () => bubble.SetActive(false));
         _bubbleAnim.SetTarget(gameObject);
     }
 

@@ -220,13 +220,28 @@ public class JoinClubSubPage : Component
         _joinWait.SetTarget(gameObject);
     }
 
-    /// <summary>A club that cannot be joined leaves the cache and the list, every row of it.</summary>
+    /// <summary>
+    /// A club that cannot be joined: the list shows every other row, the cache loses its last row of
+    /// that club, and <see cref="deletedClubs"/> counts the rows that matched.
+    /// </summary>
     public void RemoveClubFromList(string? code)
     {
         deletedClubs = 0;
-        if (clubDataList is not { Count: > 0 } cache || string.IsNullOrEmpty(code)) return;
-        deletedClubs = cache.RemoveAll(r => r is ClubScrollData c && c.clubCode == code);
-        if (deletedClubs > 0) clubScrollView?.SetData([.. cache]);
+        if (clubDataList is not { Count: > 0 } cache) return;
+        int removal = -1;
+        var shown = new List<BaseScrollData>();
+        for (int i = 0; i < cache.Count; i++)
+        {
+            if (cache[i] is ClubScrollData c && c.clubCode == code)
+            {
+                deletedClubs++;
+                removal = i;
+            }
+            else shown.Add(cache[i]);
+        }
+        if (removal < 0) return;
+        cache.RemoveAt(removal);
+        clubScrollView?.SetData(shown);
     }
 }
 
@@ -278,7 +293,6 @@ public class CreateClubSubPage : Component
         }
         clubName?.SetTextWithoutNotify("");
         BadgeUpdate(1);
-        if (this.Service<ClubManager>() is { } clubs) clubs.creationRefused = OnCreateRefused;
         if (creationCost != null) creationCost.text = (User?.clubCreationCost ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -287,7 +301,6 @@ public class CreateClubSubPage : Component
         if (_listeners is { } listeners && this.Service<EventManager>() is { } bus)
             foreach (var (name, handler) in listeners) bus.StopListening(name, handler);
         _listeners = null;
-        if (this.Service<ClubManager>() is { } clubs && clubs.creationRefused == OnCreateRefused) clubs.creationRefused = null;
     }
 
     void ShowCountry()
@@ -369,11 +382,4 @@ public class CreateClubSubPage : Component
         if (btn != null) btn.grayscale = true;
     }
 
-    /// <summary>A refused creation: the page may be used again.</summary>
-    public void OnCreateRefused()
-    {
-        spinner?.SetActive(false);
-        hasCreated = false;
-        if (btn != null) btn.grayscale = false;
-    }
 }
