@@ -29,6 +29,7 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            .. PrivateTableStops(),
             .. ShareStops(),
             .. StoreStops(),
             .. BoostsStops(),

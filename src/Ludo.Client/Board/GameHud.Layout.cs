@@ -177,6 +177,15 @@ public static class GameHudLayout
             new SceneObject("label", Place.Stretch) { Label(tag, tag.Length > 6 ? 14 : 18), new Locale { localeTag = tag } },
         };
 
+    static readonly Sprite StartOn = Solid("start_on", Palette.ButtonGreen);
+    static readonly Sprite StartOff = Solid("start_off", new Color(0.62f, 0.64f, 0.66f, 1));
+
+    static Sprite Solid(string name, Color colour)
+    {
+        byte[] rgba = [(byte)(colour.r * 255), (byte)(colour.g * 255), (byte)(colour.b * 255), (byte)(colour.a * 255)];
+        return Sprite.FromPixels(name, 1, 1, rgba);
+    }
+
     /// <summary>The private-table code panel, shown over the board while the table fills.</summary>
     public static SceneObject CodePanel()
     {
@@ -187,11 +196,12 @@ public static class GameHudLayout
         startButton.onClick.AddListener(panel.StartClicked);
         var start = new SceneObject("start_btn", Place.Bottom(200, 60, -80))
         {
-            new Image(Palette.ButtonGreen) { cornerRadius = 12 },
+            new Image(Color.white) { cornerRadius = 12, sprite = StartOn },
             startButton,
             new SceneObject("label", Place.Stretch) { Label("START", 26), new Locale { localeTag = "START" } },
         };
-        var toggler = new ButtonToggler();
+        // Off (alone at the table) it greys out, so a tap that cannot start is not mistaken for a dead button.
+        var toggler = new ButtonToggler { enabledState = StartOn, disableState = StartOff };
         start.Add(toggler);
         var share = CodePanelButton("share_btn", 10, Palette.ButtonGreen, "SHARE", out var shareButton);
         var viaSheet = new Social.ShareBtn { button = shareButton, shareSheet = true, Modal = "GameCodePanel" };
@@ -203,7 +213,7 @@ public static class GameHudLayout
         messengerButton.onClick.AddListener(viaMessenger.OnClicked);
         var invite = CodePanelButton("fb_more", 210, Palette.Blue, "INVITE", out var inviteButton);
         inviteButton.onClick.AddListener(panel.ShareClicked);
-        var three = new SceneObject("three_btn", Place.Bottom(330, 44, 10))
+        var three = new SceneObject("three_btn", Place.Bottom(330, 44, 8))
         {
             messenger,
             invite,
@@ -233,8 +243,8 @@ public static class GameHudLayout
         var root = new SceneObject("code_panel", Place.Centre(450, 130))
         {
             shade,
-            new SceneObject("code", Place.Top(300, 50, -10)) { code },
-            new SceneObject("mode", Place.Top(300, 26, -60)) { mode },
+            new SceneObject("code", Place.Top(300, 44, -6)) { code },
+            new SceneObject("mode", Place.Top(300, 24, -50)) { mode },
             three,
             clubShare,
             start,

@@ -119,8 +119,13 @@ public class SimpleFriendsModal : BaseModal, ISimpleFriendsModal
     IEnumerator Loading()
     {
         yield return new WaitForSeconds(0.3f);
-        if (Friends?.IsLoaded() ?? false) ShowFriends();
+        // Without a social-network session no friend list is on its way: show the empty state and
+        // its share buttons rather than waiting for good.
+        if ((Friends?.IsLoaded() ?? false) || !FriendsOnTheirWay()) ShowFriends();
     }
+
+    /// <summary>Whether a friend list can still arrive: only a social-network session fetches one.</summary>
+    bool FriendsOnTheirWay() => this.Service<UserManager>()?.IsFbConnected(false) ?? false;
 
     public void ShowSpinner() => spinner?.SetActive(true);
 

@@ -6,6 +6,7 @@ using Ludo.Client.Tests.Core;
 using Ludo.Client.Tests.Support;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
+using Ludo.Platform.Ui;
 using MatchType = Ludo.Client.Wire.Match.MatchType;
 
 namespace Ludo.Client.Tests.Board;
@@ -273,10 +274,14 @@ public sealed class HudTests
         var code = SceneObject.Find("Canvas/ui_layer/code_panel")!.GetComponent<GameCodePanel>()!;
         Assert.Equal("AB12CD", code.gameCode!.text);
         Assert.False(code.StartEnabled);
+        var startImage = code.startBtn!.GetComponent<Image>()!;
+        Assert.Same(code.startBtn.disableState, startImage.sprite);
 
         var guest = stage.Seat(2, PlayerType.Remote);
         stage.Board.AddPlayer(guest, true);
         Assert.True(code.StartEnabled);
+        Assert.Same(code.startBtn.enabledState, startImage.sprite);
+        Assert.NotSame(code.startBtn.enabledState, code.startBtn.disableState);
         var panel = stage.PanelOf(2);
         Assert.True(panel.gameObject.activeSelf);
         Assert.False(panel.inviteMode!.activeSelf);
@@ -291,5 +296,23 @@ public sealed class HudTests
         Assert.True(panel.inviteMode.activeSelf);
         Assert.All(stage.Board.Tokens(2), v => Assert.False(v.gameObject.activeSelf));
         Assert.False(code.StartEnabled);
+    }
+
+    [Fact]
+    public void The_code_panels_code_mode_and_share_row_sit_apart_inside_the_panel()
+    {
+        var root = GameHudLayout.CodePanel();
+        root.SetActive(true);
+        var panel = TextFit.Box(root);
+        var parts = new[] { "code", "mode", "three_btn" }.Select(n => (n, box: TextFit.Box(root.FindChild(n)!))).ToArray();
+        foreach (var (name, (l, b, r, t)) in parts)
+            Assert.True(l >= panel.L && r <= panel.R && b >= panel.B && t <= panel.T, name + " leaves the panel");
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                var (a, x) = (parts[i].box, parts[j].box);
+                bool apart = a.R <= x.L || x.R <= a.L || a.T <= x.B || x.T <= a.B;
+                Assert.True(apart, $"{parts[i].n} overlaps {parts[j].n}");
+            }
     }
 }

@@ -149,6 +149,19 @@ public sealed class FriendListTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_social_session_the_list_ends_its_wait_on_the_empty_state_and_its_share_bar()
+    {
+        _stage.Feature.Friends.Reload();
+        var list = Open(FriendListType.GameInvite);
+        Assert.True(list.noFriendsWrap!.activeSelf);
+        Assert.True(list.noFriendsInvite!.activeSelf);
+        Assert.True(list.threeBtns!.activeSelf);
+        list.ShowGameBuddy();
+        Assert.False(list.spinner!.activeSelf);
+        Assert.True(list.noGameBuddy!.activeSelf);
+    }
+
+    [Fact]
     public void A_club_invitation_list_shares_club_links()
     {
         var list = Open(FriendListType.ClubInvite);
