@@ -529,8 +529,9 @@ public class AppPlayerPrefsStoreTests : IDisposable
         Assert.Null(again.SetAsidePath);
         if (which == "settings")
             Assert.Contains("user-id : guest-5 : System.String", DecryptedFileText());
+        // The secret reads as its copy again (a change in the last letter's unused bits reads the same).
         if (which == "secret")
-            Assert.Equal(File.ReadAllText(SecretCopy), File.ReadAllText(SecretFile));
+            Assert.Equal(CurrentSecret(), SettingsSecret.ReadBackup(dir.Path));
     }
 
     public static TheoryData<string> BadSecrets => new() { "not base64 !!", Convert.ToBase64String(new byte[16]), "a folder" };
