@@ -12,8 +12,9 @@ public sealed class RouterOptions
     /// <summary>
     /// Multiplies the router's own waits: its players' thinking, seating and turn switches, and the
     /// wait before router players fill a room. 1 plays at a person's pace; tests use a small value.
+    /// It may change while the router runs: a wait takes the pace in force when it starts.
     /// </summary>
-    public double Pace { get; init; } = 1;
+    public double Pace { get; set; } = 1;
 
     /// <summary>Seconds between two heartbeats ("hb") on an acknowledged connection (and on the client's clock too, see <see cref="LocalRouter.BeatOn"/>).</summary>
     public double HeartbeatInterval { get; init; } = 5;

@@ -33,6 +33,9 @@ public sealed partial class OnlineRoad
     /// <summary>A free classic match against the router's players, under way on its board.</summary>
     IEnumerator OnlineMatchUnderWay(GameMode mode = GameMode.OneVsOne)
     {
+        // A match the tour looks at, not one it plays: at a person's pace, so the user's turns do not
+        // run out (and the match end) while a stop waits on a slow machine.
+        Router.Options.Pace = 1;
         Manager.Init(new GameConfiguration
         {
             gameType = GameType.Ludo,
@@ -70,6 +73,7 @@ public sealed partial class OnlineRoad
     IEnumerator LeaveMatchForHome()
     {
         Manager.MoveToLobby();
+        Router.Options.Pace = RouterPace;
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Settle(0.5f);
     }
