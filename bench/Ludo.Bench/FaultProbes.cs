@@ -43,17 +43,7 @@ public static class FaultProbes
         using var router = new LocalRouter(new RouterOptions { Seed = 3, Pace = 0.002, HeartbeatInterval = 0.5, PlayAwaySeats = false, KeepLog = false });
         try
         {
-            using var host = new HeadlessHost(new Vector2(450, 823));
-            host.Engine.Services.Register(new DataFolder(data.FullName)).Register(new NetworkProbe(() => true))
-                .Register<IAudioBackend>(new SilentAudioBackend()).Register(router.Settings);
-            router.BeatOn(() => host.Engine.Clock.Realtime);
-            ClientRoot.Start(host.Engine);
-            ClientScenes.Register(host.Engine.Scenes);
-            host.LoadScene(LoadingScene.SceneName);
-            Until(host, () => SceneObject.Find(LoadingSceneLayout.GuestButtonPath) is { activeInHierarchy: true }, "the guest button");
-            host.RunFor(1, 0.05f);
-            host.Tap(LoadingSceneLayout.GuestButtonPath);
-            Until(host, () => host.Engine.Scenes.ActiveScene.name == HomeScene.SceneName && UserManager.Instance?.GetUser() is not null, "the lobby");
+            using var host = OnlineFigures.GuestInLobby(router, data.FullName);
             host.RunFor(2, 0.05f);
 
             var shapes = Shapes();
@@ -186,17 +176,6 @@ public static class FaultProbes
                 }
                 json.Append('}');
                 break;
-        }
-    }
-
-    static void Until(HeadlessHost host, Func<bool> condition, string what, double seconds = 30)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end || host.HasQuit) throw new TimeoutException($"no {what} after {seconds:0} s");
-            host.Step(0.05f);
-            Thread.Sleep(1);
         }
     }
 
