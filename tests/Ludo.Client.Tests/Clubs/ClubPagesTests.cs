@@ -212,6 +212,8 @@ public sealed class BadgePickerTests : IDisposable
         Assert.Empty(taps);
         var cards = picker.badgeContainer!.GetComponentsInChildren<BadgeButton>(true);
         Assert.Equal([5], cards.Where(c => c.selectedBorder!.activeSelf).Select(c => c.GetBadgeId()));
+        // Three 250-unit cells a row with 10 between rows.
+        Assert.Equal(Math.Ceiling(cards.Length / 3.0) * 260, picker.badgeContainer.transform.rect.height, 3);
 
         cards.First(c => c.GetBadgeId() == 102).OnSelected();
         picker.OnSave();

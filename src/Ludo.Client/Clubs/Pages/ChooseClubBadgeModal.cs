@@ -39,7 +39,11 @@ public class BadgeButton : Component
 public class ChooseClubBadgeModal : BaseModal, IChooseClubBadgeModal
 {
     public const string TemplateName = "ChooseClubBadgeModal";
-    public const float CELL_SIZE = 170, SPACING_Y = 14;
+    public const float CELL_SIZE = 250, SPACING_Y = 10;
+
+    // Three cards a row with this gap between them; the grid is scaled down to the list's width.
+    const float SpacingX = 20, ListWidth = PanelWidth - 40, PanelWidth = 620;
+    const float RowWidth = 3 * CELL_SIZE + 2 * SpacingX;
 
     public int selectedClubBadgeId = 1;
     public SceneObject? badgeContainer;
@@ -74,7 +78,7 @@ public class ChooseClubBadgeModal : BaseModal, IChooseClubBadgeModal
         {
             var card = EngineObject.Instantiate(clubBadgeCard);
             card.SetParent(badgeContainer, false);
-            card.transform.anchoredPosition = new System.Numerics.Vector2((i % 3 - 1) * (CELL_SIZE + 20), -(i / 3) * (CELL_SIZE + SPACING_Y) - CELL_SIZE / 2);
+            card.transform.anchoredPosition = new System.Numerics.Vector2((i % 3 - 1) * (CELL_SIZE + SpacingX), -(i / 3) * (CELL_SIZE + SPACING_Y) - CELL_SIZE / 2);
             card.transform.localScale = System.Numerics.Vector3.One;
             if (card.GetComponent<BadgeButton>() is { } button)
             {
@@ -122,12 +126,13 @@ public class ChooseClubBadgeModal : BaseModal, IChooseClubBadgeModal
     public static SceneObject Template()
     {
         var grid = new SceneObject("grid", Place.TopStrip(0));
+        grid.transform.localScale = new System.Numerics.Vector3(ListWidth / RowWidth, ListWidth / RowWidth, 1);
         var close = IconButton.Build("close_btn", Place.TopRight(72, 72, x: -16, y: -16), "close", ModalLook.Red);
         var view = ScrollList.Build("view", Place.Fill(left: 20, right: 20, top: 110, bottom: 140), grid);
         return new SceneObject(TemplateName, Place.Stretch)
         {
             ModalLook.Overlay(out var dim, out var around),
-            ModalLook.Panel(620, 900,
+            ModalLook.Panel(PanelWidth, 900,
             [
                 ModalLook.Label("heading", Place.Top(440, 70, y: -24), ModalLook.HeadingSize, bold: true, tag: "CHOOSE_BADGE", color: Palette.Gold),
                 view,
