@@ -105,9 +105,16 @@ public sealed partial class OnlineRoad
         if (Shown(TournamentLayout.Path + "/" + TournamentLayout.CloseButton))
         {
             yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
-            yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
-            yield return Settle(0.8f);
-            yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+            // The tournament moves on at the router's fast pace (the user's own room may start as the
+            // button is tapped): without the question, the lobby is the way out.
+            yield return WaitAtMost(() => Shown(CommonPanel + "red_btn"), 5);
+            if (Shown(CommonPanel + "red_btn"))
+            {
+                yield return Settle(0.8f);
+                yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+            }
+            else
+                Manager.MoveToLobby();
         }
         else
             Manager.MoveToLobby();

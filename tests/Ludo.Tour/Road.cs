@@ -59,6 +59,14 @@ public abstract class Road : IDisposable
         }
     }
 
+    /// <summary>Waits for the condition at most <paramref name="timeout"/> seconds; the caller looks again to learn whether it came.</summary>
+    protected IEnumerator WaitAtMost(Func<bool> condition, float timeout)
+    {
+        var end = Tour.Time + timeout;
+        while (!condition() && Tour.Time <= end)
+            yield return null;
+    }
+
     protected IEnumerator Tap(string path, string what)
     {
         if (!Tour.Press(path))
