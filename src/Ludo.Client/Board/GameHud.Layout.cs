@@ -153,7 +153,7 @@ public static class GameHudLayout
         hud.timerText = timerText;
         hud.timerTooltip = timerBubble;
 
-        var watchers = InMatch.InMatchLayout.SpectatorRow("spectator_row",
+        var watchers = InMatch.InMatchLayout.WatcherRow("spectator_row",
             new Place(new(0, 1), new(0, 1), new(0, 0.5f), new(90, -HudHeight - 30), new(200, 44)), 3, 40, out var watcherRow);
         hud.spectatorHud = watcherRow;
         return new SceneObject("hud", Place.TopStrip(HudHeight))
@@ -279,7 +279,7 @@ public static class GameHudLayout
             InMatch.InMatchLayout.ChatCorner(),
             Build(),
             Lobby.MatchingLayout.Build(),
-            InMatch.InMatchLayout.SpectatorOverlay(),
+            InMatch.InMatchLayout.WatchingOverlay(),
             new SceneObject("back_key") { new GameBackHandler() },
             new SceneObject("fit") { adjust },
         };

@@ -14,7 +14,7 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Board;
 
 /// <summary>The spectator row of the head-up display.</summary>
-public interface ISpectatorRow
+public interface IWatcherRow
 {
     void Init(Spectator[]? spectators);
     void AddSpectator(Spectator spectator);
@@ -49,7 +49,7 @@ public class GameHud : Component, IGameHud
     public SceneObject? settingsBtn;
     public SceneObject? infoBtn;
     public SceneObject? closeBtn;
-    public ISpectatorRow? spectatorHud;
+    public IWatcherRow? spectatorHud;
     public SceneObject? spectatorHudObject;
     public SceneObject? spectatorTooltip;
     public SceneObject? timer;
@@ -238,7 +238,7 @@ public class GameHud : Component, IGameHud
             spectatorHudObject?.SetActive(false);
             return;
         }
-        spectators.AddRange(list.Where(s => s != null).Take(InMatch.SpectatorRow.MaxListed));
+        spectators.AddRange(list.Where(s => s != null).Take(InMatch.WatcherRow.MaxListed));
         spectatorHudObject?.SetActive(true);
         spectatorHud?.Init(list);
     }
@@ -250,8 +250,8 @@ public class GameHud : Component, IGameHud
         spectators.RemoveAll(s => s.userId == spectator.userId);
         spectators.Add(spectator);
         // The newest watchers are kept: a room that floods arrivals does not grow the list for good.
-        if (spectators.Count > InMatch.SpectatorRow.MaxListed)
-            spectators.RemoveRange(0, spectators.Count - InMatch.SpectatorRow.MaxListed);
+        if (spectators.Count > InMatch.WatcherRow.MaxListed)
+            spectators.RemoveRange(0, spectators.Count - InMatch.WatcherRow.MaxListed);
         spectatorHudObject?.SetActive(true);
         spectatorHud?.AddSpectator(spectator);
     }

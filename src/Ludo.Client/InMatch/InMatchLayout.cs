@@ -219,7 +219,7 @@ public static class InMatchLayout
     /// A row of <paramref name="places"/> avatar places with the "+n" label. Its pivot must lie on its
     /// left edge at mid-height: the places rest at local y 0.
     /// </summary>
-    public static SceneObject SpectatorRow(string name, Place place, int places, float size, out SpectatorHud hud)
+    public static SceneObject WatcherRow(string name, Place place, int places, float size, out SpectatorHud hud)
     {
         hud = new SpectatorHud { defaultPic = Avatars.Picture("", "") };
         var row = new SceneObject(name, place);
@@ -254,10 +254,10 @@ public static class InMatchLayout
     }
 
     /// <summary>The overlay of a watcher: the row and the leave button above the board, the emoji buttons below it.</summary>
-    public static SceneObject SpectatorOverlay()
+    public static SceneObject WatchingOverlay()
     {
         var screen = new SpectatorScreen();
-        var row = SpectatorRow("spectators", Place.Left(430, 56, 24, -20), 5, 52, out var hud);
+        var row = WatcherRow("spectators", Place.Left(430, 56, 24, -20), 5, 52, out var hud);
         var count = Label("", 22);
         var live = new SceneObject("live", Place.Left(130, 36, 24, 30))
         {

@@ -12,7 +12,7 @@ namespace Ludo.Client.InMatch;
 /// the count, the live marker, and an emoji bubble over a watcher who sends one. Every change is
 /// queued and animated one at a time, so notices that arrive together never fight over a place.
 /// </summary>
-public class SpectatorHud : Component, ISpectatorRow
+public class SpectatorHud : Component, IWatcherRow
 {
     public const float EMOJI_TIMER = 3.0f;
     public const float DropY = 150;
@@ -33,10 +33,10 @@ public class SpectatorHud : Component, ISpectatorRow
     public float[] position_x = [];
     public bool ReadQueue;
 
-    SpectatorRow? _row;
+    WatcherRow? _row;
 
     /// <summary>The lists and the queue behind the row.</summary>
-    public SpectatorRow Row => _row ??= new SpectatorRow(Math.Max(1, spectatorContainer.Count));
+    public WatcherRow Row => _row ??= new WatcherRow(Math.Max(1, spectatorContainer.Count));
 
     public List<string> shownSpectators => Row.shownSpectators;
     public List<string> unshownSpectators => Row.unshownSpectators;
@@ -102,11 +102,11 @@ public class SpectatorHud : Component, ISpectatorRow
 
     public bool AddSpectator(Spectator? viewer) => Row.AddSpectator(viewer);
 
-    void ISpectatorRow.AddSpectator(Spectator spectator) => Row.AddSpectator(spectator);
+    void IWatcherRow.AddSpectator(Spectator spectator) => Row.AddSpectator(spectator);
 
     public bool RemoveSpectator(string? userID) => Row.RemoveSpectator(userID);
 
-    void ISpectatorRow.RemoveSpectator(string? userId) => Row.RemoveSpectator(userId);
+    void IWatcherRow.RemoveSpectator(string? userId) => Row.RemoveSpectator(userId);
 
     public void ShowEmoji(Emoji emoji) => Row.ShowEmoji(emoji);
 
@@ -169,7 +169,7 @@ public class SpectatorHud : Component, ISpectatorRow
 
     /// <summary>
     /// The place at <paramref name="index"/> drops out, the places after it slide left by one, and the
-    /// last place comes back up with whoever takes it (see <see cref="SpectatorRow.Swap"/>).
+    /// last place comes back up with whoever takes it (see <see cref="WatcherRow.Swap"/>).
     /// </summary>
     public void SwapAnimation(int index, Action then, string? newWatcher)
     {

@@ -16,7 +16,7 @@ namespace Ludo.Client.InMatch;
 /// watches, lets the watcher send an emoji (then every emoji button rests for five seconds) and
 /// leave.
 /// </summary>
-public class SpectatorScreen : Component, ISpectatorScreen
+public class SpectatorScreen : Component, IWatchingScreen
 {
     public const float WAIT_TIME = 5.0f;
     public const string BoardPath = GameManager.BoardParentPath;

@@ -355,7 +355,7 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
         }
         var match = S.match = FindView<IMatchingScreen>();
         S.tournamentMatch = FindView<ITournamentScreen>();
-        S.spectatorScreen = FindView<ISpectatorScreen>();
+        S.spectatorScreen = FindView<IWatchingScreen>();
         S.gamehud = FindView<IGameHud>();
         S.chatWrapper = FindView<IChatPanel>();
         match?.SetVisible(false);

@@ -26,7 +26,7 @@ public sealed class MatchModules
         Tournament = new MatchTournament(this);
         Offline = new MatchOffline(this);
         Exits = new MatchExits(this);
-        Spectators = new MatchSpectators(this);
+        Spectators = new MatchWatching(this);
         Chat = new MatchChat(this);
     }
 
@@ -38,7 +38,7 @@ public sealed class MatchModules
     public MatchTournament Tournament { get; }
     public MatchOffline Offline { get; }
     public MatchExits Exits { get; }
-    public MatchSpectators Spectators { get; }
+    public MatchWatching Spectators { get; }
     public MatchChat Chat { get; }
 
     /// <summary>The controller the modules run on; set when it wakes.</summary>
@@ -71,7 +71,7 @@ public abstract class MatchModule(MatchModules modules)
     protected GameData? gameData { get => State.gameData; set => State.gameData = value; }
     protected IMatchingScreen? match => State.match;
     protected ITournamentScreen? tournamentMatch => State.tournamentMatch;
-    protected ISpectatorScreen? spectatorScreen => State.spectatorScreen;
+    protected IWatchingScreen? spectatorScreen => State.spectatorScreen;
     protected IGameHud? gamehud => State.gamehud;
     protected IChatPanel? chatWrapper => State.chatWrapper;
     protected int LastRank { get => State.LastRank; set => State.LastRank = value; }

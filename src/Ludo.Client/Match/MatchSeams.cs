@@ -235,7 +235,7 @@ public interface ITournamentScreen : IMatchView
 }
 
 /// <summary>The spectator view.</summary>
-public interface ISpectatorScreen : IMatchView
+public interface IWatchingScreen : IMatchView
 {
     void Init(Spectator[]? spectators);
 

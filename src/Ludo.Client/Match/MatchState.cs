@@ -18,7 +18,7 @@ public sealed class MatchState
     public GameData? gameData;
     public IMatchingScreen? match;
     public ITournamentScreen? tournamentMatch;
-    public ISpectatorScreen? spectatorScreen;
+    public IWatchingScreen? spectatorScreen;
     public IGameHud? gamehud;
     public IChatPanel? chatWrapper;
 

@@ -128,7 +128,7 @@ public sealed class RecordingHud : RecordingView, IGameHud
     public void ShowEmoji(Emoji emoji) => Log.Add($"ShowEmoji {emoji.spectatorId} {emoji.emoji}");
 }
 
-public sealed class RecordingSpectators : RecordingView, ISpectatorScreen
+public sealed class RecordingSpectators : RecordingView, IWatchingScreen
 {
     public void Init(Spectator[]? spectators) => Log.Add($"Init {spectators?.Length ?? 0}");
     public void SetCloseEnabled(bool enabled) => Log.Add($"SetCloseEnabled {enabled}");

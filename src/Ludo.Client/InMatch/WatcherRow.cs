@@ -21,9 +21,9 @@ public sealed class SpectatorAnimationData
 /// and who does not fit, in arrival order; and the queue of changes waiting to be animated. The row
 /// view animates each change and then applies it here.
 /// </summary>
-public sealed class SpectatorRow
+public sealed class WatcherRow
 {
-    public SpectatorRow(int limit) => SPECTATOR_SHOW_LIMIT = Math.Max(1, limit);
+    public WatcherRow(int limit) => SPECTATOR_SHOW_LIMIT = Math.Max(1, limit);
 
     public int SPECTATOR_SHOW_LIMIT { get; }
 

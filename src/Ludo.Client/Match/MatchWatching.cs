@@ -12,7 +12,7 @@ namespace Ludo.Client.Match;
 /// leaving and sending emojis, which go to the watching view while the user watches and to the
 /// players' head-up display otherwise.
 /// </summary>
-public sealed class MatchSpectators(MatchModules modules) : MatchModule(modules)
+public sealed class MatchWatching(MatchModules modules) : MatchModule(modules)
 {
     /// <summary>The bracket room of the final.</summary>
     public const int FinalRoom = 4;

@@ -11,7 +11,7 @@ using MatchType = Ludo.Client.Wire.Match.MatchType;
 namespace Ludo.Client.Tests.InMatch;
 
 /// <summary>The watchers' row's lists, its queue of animations, the watcher's overlay and the watching answers.</summary>
-public sealed class SpectatorTests
+public sealed class WatcherTests
 {
     static Spectator S(int n) => new() { userId = "s" + n.ToString(CultureInfo.InvariantCulture), avatarId = n.ToString(CultureInfo.InvariantCulture) };
 
@@ -19,9 +19,9 @@ public sealed class SpectatorTests
     /// Runs a script on a row of five places: "init N" fills it with s1..sN, "add N" an arrival,
     /// "leave N" a leaving (a shown one is swapped out), "emoji N" an emoji of sN.
     /// </summary>
-    static SpectatorRow Play(string script)
+    static WatcherRow Play(string script)
     {
-        var row = new SpectatorRow(5);
+        var row = new WatcherRow(5);
         foreach (var step in script.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             var (verb, n) = (step.Split(' ')[0], int.Parse(step.Split(' ')[1], CultureInfo.InvariantCulture));
@@ -73,7 +73,7 @@ public sealed class SpectatorTests
     [Fact]
     public void Only_changes_that_can_apply_are_queued()
     {
-        var row = new SpectatorRow(3);
+        var row = new WatcherRow(3);
         row.Init([S(1)]);
         Assert.False(row.AddSpectator(S(1)));
         Assert.False(row.AddSpectator(null));
@@ -91,14 +91,14 @@ public sealed class SpectatorTests
     [Fact]
     public void A_flood_of_watchers_and_emojis_keeps_the_lists_and_the_queue_bounded()
     {
-        var row = new SpectatorRow(3);
-        row.Init(Enumerable.Range(1, SpectatorRow.MaxListed + 100).Select(S));
-        Assert.Equal(SpectatorRow.MaxListed, row.GetSpectatorCount());
-        Assert.False(row.AddSpectator(S(SpectatorRow.MaxListed + 200)));
+        var row = new WatcherRow(3);
+        row.Init(Enumerable.Range(1, WatcherRow.MaxListed + 100).Select(S));
+        Assert.Equal(WatcherRow.MaxListed, row.GetSpectatorCount());
+        Assert.False(row.AddSpectator(S(WatcherRow.MaxListed + 200)));
 
         for (int i = 0; i < 10_000; i++)
             row.ShowEmoji(new Emoji { activeIndex = -1, emoji = 1, spectatorId = "s1" });
-        Assert.Equal(SpectatorRow.MaxQueued, row.animationQueue.Count);
+        Assert.Equal(WatcherRow.MaxQueued, row.animationQueue.Count);
         Assert.False(row.RemoveSpectator("s2"));
     }
 
@@ -110,7 +110,7 @@ public sealed class SpectatorTests
 
         public RowHost()
         {
-            Root = InMatchLayout.SpectatorRow("row", Place.Centre(400, 60), 3, 50, out Hud);
+            Root = InMatchLayout.WatcherRow("row", Place.Centre(400, 60), 3, 50, out Hud);
             SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), Root });
             Host.Step();
         }
@@ -170,7 +170,7 @@ public sealed class SpectatorTests
     public void A_room_list_that_is_absent_or_empty_keeps_the_row(bool empty)
     {
         using var host = new HeadlessHost();
-        var overlay = InMatchLayout.SpectatorOverlay();
+        var overlay = InMatchLayout.WatchingOverlay();
         SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), overlay });
         overlay.SetActive(true);
         host.Step();
@@ -188,7 +188,7 @@ public sealed class SpectatorTests
         using var host = new HeadlessHost();
         var clock = new ManualClock();
         host.Engine.Services.Register<TimeProvider>(clock);
-        var overlay = InMatchLayout.SpectatorOverlay();
+        var overlay = InMatchLayout.WatchingOverlay();
         SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), overlay });
         overlay.SetActive(true);
         host.Step();
