@@ -32,10 +32,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public static readonly Vector2 EXPANDED_SIZE = new(LbEventScrollItem.Width, ExpandedHeight);
     public static readonly Vector2 COLLAPSED_SIZE = new(LbEventScrollItem.Width, CollapsedHeight);
     public const float Step = 0.2f;
-    public const float BoxGap = 16, TopMargin = 12;
 
-    /// <summary>Where the large card sits in the top container when it is <paramref name="height"/> tall: just under the toolbar.</summary>
-    public static Vector3 LargeCardAt(float height) => new(0, -height / 2 - TopMargin, 0);
+    /// <summary>The gap between the toolbar and the top of the large card.</summary>
+    public const float TopMargin = 12;
 
     public Dictionary<string, SceneObject> eventTransform = new(StringComparer.Ordinal);
     public Dictionary<string, LbEventScrollItem> lbData = new(StringComparer.Ordinal);
@@ -49,6 +48,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public SceneObject? eventContainer, winPointContainer, historyContainer, histScrollContainer;
     public DynamicScrollView? historyScrollView;
     public SceneObject? eventHolder, topContainer, spinner, content;
+
+    /// <summary>The part of the page laid out in the cards' 800-unit reference: toolbar, list and large card.</summary>
+    public ReferenceWidthFit? stage;
     public VerticalLayoutGroup? holderLayout;
     public Image? historyTrophy;
     public TitleBar? titleBar;
@@ -71,8 +73,15 @@ public class LbEventLayer : BaseModal, ILbEventLayer
 
     string Text(string tag) => this.Service<LocaleManager>()?.GetLocaleString(tag) ?? tag;
 
-    /// <summary>The height of the page's area under its title bar.</summary>
-    float UiHeight => content?.transform.rect.height is > 0 and var h ? h : 1156;
+    /// <summary>The page's area for the large card and its box, in the cards' reference units: under the toolbar, down to the bottom.</summary>
+    Vector2 Ui
+    {
+        get
+        {
+            var size = stage?.Fit() ?? new Vector2(LbEventScrollItem.Width, content?.transform.rect.height ?? 0);
+            return new Vector2(size.X, Math.Max(0, size.Y - LbEventLayerTemplate.ToolbarHeight - TopMargin));
+        }
+    }
 
     protected override void Awake()
     {
@@ -81,7 +90,8 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         if (topContainer == null || scrollItem != null) return;
         var large = LbEventCardTemplate.Build(withBox: true);
         topContainer.Add(large);
-        large.transform.anchorMin = large.transform.anchorMax = new Vector2(0.5f, 1);
+        large.transform.anchorMin = large.transform.anchorMax = large.transform.pivot = new Vector2(0.5f, 1);
+        large.transform.localPosition = Vector3.Zero;
         large.transform.localScale = Vector3.One;
         large.transform.sizeDelta = EXPANDED_SIZE;
         scrollItem = large.GetComponent<LbEventScrollItem>();
@@ -109,7 +119,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         {
             float h = string.IsNullOrEmpty(User?.lbEventId) ? ExpandedHeight : CollapsedHeight;
             memberBox.transform.localPosition = Vector3.Zero;
-            memberBox.transform.sizeDelta = new Vector2(LbEventScrollItem.Width, BoxHeight(h));
+            memberBox.transform.sizeDelta = BoxSize(h);
         }
     }
 
@@ -134,7 +144,20 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         _listening.Add((name, listener));
     }
 
-    float BoxHeight(float cardHeight) => Math.Max(0, UiHeight - LbEventLayerTemplate.ToolbarHeight - TopMargin - cardHeight - BoxGap - 10);
+    /// <summary>The own-player box under a large card <paramref name="cardHeight"/> tall: the rest of the area.</summary>
+    Vector2 BoxSize(float cardHeight)
+    {
+        var ui = Ui;
+        return new Vector2(ui.X, Math.Max(0, ui.Y - cardHeight));
+    }
+
+    /// <summary>Where a list card's top edge meets its middle, in the top container's space: the large card's pivot goes there.</summary>
+    Vector3 TopOf(SceneObject listCard)
+    {
+        var corners = new Vector3[4];
+        listCard.transform.GetWorldCorners(corners);
+        return topContainer!.transform.InverseTransformPoint((corners[1] + corners[2]) / 2);
+    }
 
     void ShowCurrencies()
     {
@@ -268,7 +291,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = scrollItem.gameObject;
         large.transform.localScale = Vector3.One;
         if (GetEventTransform(id) is not { } listCard || listCard.GetComponent<LbEventScrollItem>()?.GetEventScrollData() is not { } record) return;
-        large.transform.localPosition = topContainer.transform.InverseTransformPoint(listCard.transform.position);
+        large.transform.localPosition = TopOf(listCard);
         large.transform.sizeDelta = listCard.transform.sizeDelta;
         large.SetActive(true);
         listCard.SetActive(false);
@@ -280,10 +303,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
             rows.Add(new LbEventMemberData { rank = r, score = LbEventMemberData.Placeholder, rewards = [.. LbEventRules.RewardsOfRank(lbEvent, r)], winType = record.winType });
         dataPresent = true;
         scrollItem.SetMemberInfo(rows, -1);
-        if (memberBox != null) memberBox.transform.sizeDelta = new Vector2(LbEventScrollItem.Width, BoxHeight(ExpandedHeight));
         _motion?.Kill();
         var seq = _motion = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(large.MoveLocal(LargeCardAt(ExpandedHeight), Step));
+        seq.Append(large.MoveLocal(Vector3.Zero, Step));
         seq.Join(large.SizeTo(EXPANDED_SIZE, Step));
         seq.InsertCallback(0, () =>
         {
@@ -309,7 +331,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = scrollItem.gameObject;
         _motion?.Kill();
         var seq = _motion = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(large.MoveLocal(topContainer.transform.InverseTransformPoint(listCard.transform.position), Step));
+        seq.Append(large.MoveLocal(TopOf(listCard), Step));
         seq.Join(large.SizeTo(listCard.transform.sizeDelta, Step));
         seq.InsertCallback(0, () =>
         {
@@ -432,18 +454,16 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     {
         if (scrollItem is null) return;
         float h = expand ? ExpandedHeight : CollapsedHeight;
-        var card = new Vector2(LbEventScrollItem.Width, h);
-        var box = new Vector2(LbEventScrollItem.Width, BoxHeight(h));
+        var card = expand ? EXPANDED_SIZE : COLLAPSED_SIZE;
+        var box = BoxSize(h);
         if (animate)
         {
             scrollItem.gameObject.SizeTo(card, Step);
-            scrollItem.gameObject.MoveLocal(LargeCardAt(h), Step);
             memberBox?.gameObject.SizeTo(box, Step);
         }
         else
         {
             scrollItem.transform.sizeDelta = card;
-            scrollItem.transform.localPosition = LargeCardAt(h);
             if (memberBox != null) memberBox.transform.sizeDelta = box;
         }
         scrollItem.ToggleExpand(expand, animate);

@@ -74,6 +74,27 @@ public sealed class LbEventRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_streak_reply_still_starts_the_next_event_game()
+    {
+        string id = User.id!;
+        RouterLink.Current!.SendMessageToRouter(new LbEventJoin { RouterHeader = Routes.User, PayloadURI = LbEventJoin.Code, Payload = "win2" });
+        Assert.True(_road.Pump(() => User.lbEventId == "win2"), "the join never landed");
+        // Two wins, then a loss: the standings offer to keep the streak or start again.
+        _router.Read(() => { var u = _router.Users.Find(id)!; u.LbEventStreak = 2; u.LbEventStreakLost = true; return 0; });
+        ModalManager.Instance!.OpenLbEventModal(true);
+        Assert.True(_road.WaitFor(Box + LbEventMemberBoxTemplate.ResetButton), "no reset offered: " + _road.Screen());
+        // Meanwhile the server has nothing to reset any more, and refuses.
+        _router.Read(() => _router.Users.Find(id)!.LbEventStreakLost = false);
+
+        _road.Tap(Box + LbEventMemberBoxTemplate.ResetButton);
+
+        Assert.True(_road.Pump(() => _road.ActiveScene == GameManager.GameSceneName && GameManager.Instance!.GetGameConfig()?.lbEventId == "win2"),
+            "the refused reply started no game: " + _road.Screen());
+        Assert.Equal((2, false), (User.lbEventStreak, User.lbEventStreakLost));
+        Assert.Empty(_router.Faults);
+    }
+
+    [Fact]
     public void A_claimed_result_is_shown_and_its_gold_flies_in_and_the_modal_closes()
     {
         string id = User.id!;
