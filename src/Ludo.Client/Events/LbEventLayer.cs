@@ -36,6 +36,12 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     /// <summary>The gap between the toolbar and the top of the large card.</summary>
     public const float TopMargin = 12;
 
+    /// <summary>
+    /// Where the large card sits when it is <paramref name="height"/> tall: the top container's origin is
+    /// the middle of an enlarged card, and a compact one keeps the same top edge.
+    /// </summary>
+    public static Vector3 LargeCardAt(float height) => new(0, (ExpandedHeight - height) / 2, 0);
+
     public Dictionary<string, SceneObject> eventTransform = new(StringComparer.Ordinal);
     public Dictionary<string, LbEventScrollItem> lbData = new(StringComparer.Ordinal);
     public LbEventScrollItem? scrollItem;
@@ -58,6 +64,8 @@ public class LbEventLayer : BaseModal, ILbEventLayer
 
     readonly List<(string Name, Action<EventData?> Listener)> _listening = [];
     Sequence? _motion, _winPoints;
+    float _cardHeight = ExpandedHeight;
+    Vector2 _boxFor;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -90,7 +98,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         if (topContainer == null || scrollItem != null) return;
         var large = LbEventCardTemplate.Build(withBox: true);
         topContainer.Add(large);
-        large.transform.anchorMin = large.transform.anchorMax = large.transform.pivot = new Vector2(0.5f, 1);
+        large.transform.anchorMin = large.transform.anchorMax = new Vector2(0.5f, 0.5f);
         large.transform.localPosition = Vector3.Zero;
         large.transform.localScale = Vector3.One;
         large.transform.sizeDelta = EXPANDED_SIZE;
@@ -115,12 +123,23 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         Listen(EventNames.LbEventExpandItem, EventExpandItem);
         Listen(EventNames.HudUpdate, _ => ShowCurrencies());
         ShowCurrencies();
-        if (memberBox != null)
-        {
-            float h = string.IsNullOrEmpty(User?.lbEventId) ? ExpandedHeight : CollapsedHeight;
-            memberBox.transform.localPosition = Vector3.Zero;
-            memberBox.transform.sizeDelta = BoxSize(h);
-        }
+        PlaceBox();
+    }
+
+    /// <summary>The own-player box under the large card, as tall as the rest of the page leaves it.</summary>
+    void PlaceBox()
+    {
+        if (memberBox == null) return;
+        _cardHeight = string.IsNullOrEmpty(User?.lbEventId) ? ExpandedHeight : CollapsedHeight;
+        memberBox.transform.localPosition = Vector3.Zero;
+        memberBox.transform.sizeDelta = BoxSize(_cardHeight);
+    }
+
+    /// <summary>A window that changes its shape while the page is open: the box keeps reaching the bottom.</summary>
+    protected override void Update()
+    {
+        if (memberBox == null || Ui == _boxFor || Tweens.IsTweening(memberBox.gameObject)) return;
+        memberBox.transform.sizeDelta = BoxSize(_cardHeight);
     }
 
     protected override void OnDisable()
@@ -147,17 +166,12 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     /// <summary>The own-player box under a large card <paramref name="cardHeight"/> tall: the rest of the area.</summary>
     Vector2 BoxSize(float cardHeight)
     {
-        var ui = Ui;
+        var ui = _boxFor = Ui;
         return new Vector2(ui.X, Math.Max(0, ui.Y - cardHeight));
     }
 
-    /// <summary>Where a list card's top edge meets its middle, in the top container's space: the large card's pivot goes there.</summary>
-    Vector3 TopOf(SceneObject listCard)
-    {
-        var corners = new Vector3[4];
-        listCard.transform.GetWorldCorners(corners);
-        return topContainer!.transform.InverseTransformPoint((corners[1] + corners[2]) / 2);
-    }
+    /// <summary>A list card's position in the top container's space.</summary>
+    Vector3 PlaceOf(SceneObject listCard) => topContainer!.transform.InverseTransformPoint(listCard.transform.position);
 
     void ShowCurrencies()
     {
@@ -172,6 +186,8 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     {
         gameObject.SetActive(true);
         if (container != null) container.localPosition = Vector3.Zero;
+        // A page made a moment ago was enabled before it stood in the modal layer: placed again where it is shown.
+        PlaceBox();
     }
 
     public override void Hide() => HideDone();
@@ -291,7 +307,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = scrollItem.gameObject;
         large.transform.localScale = Vector3.One;
         if (GetEventTransform(id) is not { } listCard || listCard.GetComponent<LbEventScrollItem>()?.GetEventScrollData() is not { } record) return;
-        large.transform.localPosition = TopOf(listCard);
+        large.transform.localPosition = PlaceOf(listCard);
         large.transform.sizeDelta = listCard.transform.sizeDelta;
         large.SetActive(true);
         listCard.SetActive(false);
@@ -331,7 +347,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = scrollItem.gameObject;
         _motion?.Kill();
         var seq = _motion = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(large.MoveLocal(TopOf(listCard), Step));
+        seq.Append(large.MoveLocal(PlaceOf(listCard), Step));
         seq.Join(large.SizeTo(listCard.transform.sizeDelta, Step));
         seq.InsertCallback(0, () =>
         {
@@ -453,17 +469,19 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public void ExpandItem(bool expand, bool animate)
     {
         if (scrollItem is null) return;
-        float h = expand ? ExpandedHeight : CollapsedHeight;
+        float h = _cardHeight = expand ? ExpandedHeight : CollapsedHeight;
         var card = expand ? EXPANDED_SIZE : COLLAPSED_SIZE;
         var box = BoxSize(h);
         if (animate)
         {
             scrollItem.gameObject.SizeTo(card, Step);
+            scrollItem.gameObject.MoveLocal(LargeCardAt(h), Step);
             memberBox?.gameObject.SizeTo(box, Step);
         }
         else
         {
             scrollItem.transform.sizeDelta = card;
+            scrollItem.transform.localPosition = LargeCardAt(h);
             if (memberBox != null) memberBox.transform.sizeDelta = box;
         }
         scrollItem.ToggleExpand(expand, animate);

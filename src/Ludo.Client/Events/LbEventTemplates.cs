@@ -318,7 +318,7 @@ public static class LbEventMemberBoxTemplate
         float top = HeadHeight + 12;
         var c = new SceneObject("content", Place.TopLeft(LbEventMemberScrollItem.Width, 0));
         content = c;
-        var list = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(10, 0), new(-20, 0)), c, LbEventMemberScrollItem.Build);
+        var list = ScrollList.Recycling("list", new Place(new(0.5f, 0), new(0.5f, 1), new(0, 1), new(-LbEventMemberScrollItem.Width / 2, 0), new(LbEventMemberScrollItem.Width, 0)), c, LbEventMemberScrollItem.Build);
         view = list.GetComponent<DynamicScrollView>()!;
         var row = LbEventMemberScrollItem.Build();
         row.name = "my_row";
@@ -367,7 +367,7 @@ public static class LbEventLayerTemplate
             LookStyle.Label("subtitle", Place.Left(380, 60, x: 28), ModalLook.BodySize, "LBE_PAGE_INFO", alignment: TextAnchor.MiddleLeft).Shrinking(ModalLook.SmallSize - 4),
             ModalLook.Button("history_btn", Place.Right(230, 72, x: -24), Palette.Violet, out var historyBtn, out _, "HISTORY"),
         };
-        var top = new SceneObject("top", Place.TopStrip(0, y: -ToolbarHeight - LbEventLayer.TopMargin));
+        var top = new SceneObject("top", Place.TopStrip(0, y: -ToolbarHeight - LbEventLayer.TopMargin - LbEventLayer.ExpandedHeight / 2));
         var stage = new SceneObject("stage", Place.Stretch) { new ReferenceWidthFit { referenceWidth = LbEventScrollItem.Width }.Keep(out var fit), toolbar, events, top };
         var infoObj = LookStyle.Label("info", Place.Centre(560, 200), ModalLook.BodySize, "NO_EVENTS");
         infoObj.GetComponent<Text>()!.wrap = true;

@@ -73,6 +73,40 @@ public sealed class LbEventRoadTests : IDisposable
         Assert.Empty(_router.Faults);
     }
 
+    [Theory]
+    [InlineData(450, 823)]
+    [InlineData(900, 700)]
+    public void The_enlarged_card_stands_whole_on_the_window_with_its_box_down_to_the_bottom(int width, int height)
+    {
+        _road.host.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        ModalManager.Instance!.OpenLbEventModal(false);
+        Assert.True(_road.WaitFor(WinCard), "no card of the open event: " + _road.Screen());
+        _road.Tap(WinCard);
+        Assert.True(_road.WaitFor(Rules + "panel/ok_btn"), "the rules never opened");
+        _road.Tap(Rules + "panel/ok_btn");
+        Assert.True(_road.RunUntil(() => SceneObject.Find(Rules) is null), "the rules stayed");
+
+        var card = SceneObject.Find(Page + LbEventLayerTemplate.LargeCard)!.transform;
+        var box = SceneObject.Find(Page + LbEventLayerTemplate.Box.TrimEnd('/'))!.transform;
+        Assert.Equal((System.Numerics.Vector3.Zero, LbEventLayer.EXPANDED_SIZE), (card.localPosition, card.sizeDelta));
+        Assert.Equal(LbEventScrollItem.Width, box.sizeDelta.X);
+        var screen = Corners(SceneObject.Find("Canvas")!.transform);
+        var (cardAt, boxAt) = (Corners(card), Corners(box));
+        // The card 800 units wide fits across the window; the box ends where the window does.
+        Assert.InRange(cardAt.Left, screen.Left - 0.5f, screen.Right);
+        Assert.InRange(cardAt.Right, screen.Left, screen.Right + 0.5f);
+        Assert.InRange(cardAt.Top, screen.Bottom, screen.Top);
+        Assert.Equal(cardAt.Bottom, boxAt.Top, 0.5f);
+        Assert.Equal(screen.Bottom, boxAt.Bottom, 0.5f);
+    }
+
+    static (float Left, float Right, float Top, float Bottom) Corners(RectTransform rect)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c[0].X, c[2].X, c[1].Y, c[0].Y);
+    }
+
     [Fact]
     public void A_refused_streak_reply_still_starts_the_next_event_game()
     {
