@@ -183,7 +183,9 @@ internal sealed class CodecEmitter
         // Keys usually arrive in write order: the next one is tried first, then all in order.
         Line($"    internal static {t} Read_{name}(ref {W}WireReader reader, {W}IWireResolver resolver)");
         Line("    {");
-        Line($"        if (reader.TokenType == {W}WireToken.Null) return default;");
+        Line(record.IsValueType
+            ? $"        if (reader.TokenType == {W}WireToken.Null) throw new {W}WireFormatException(\"typecode is null, struct not supported\");"
+            : $"        if (reader.TokenType == {W}WireToken.Null) return default;");
         Line($"        if (reader.TokenType != {W}WireToken.StartObject) throw {W}WireRead.WrongForm(ref reader, \"an object\");");
         Line(record.IsValueType ? $"        {t} value = default;" : $"        var value = new {t}();");
         if (record.Members.Count > 0) Line("        int expected = 0;");

@@ -45,6 +45,8 @@ public sealed partial class OnlineRoad : Road
             .. GiftsStops(),
             new("events", EventsPage),
             new("event-rules", EventRules),
+            new("event-card", EventCard),
+            new("event-card-wide", EventCardWide),
             new("event-joined", EventJoined),
             new("event-reward", EventReward),
             new("lobby-menu", LobbyMenu),
@@ -121,10 +123,6 @@ public sealed partial class OnlineRoad : Road
         yield return Settle(1.0f);
     }
 
-    /// <summary>
-    /// The open event enlarged, its rules read, then joined for its fee: the first event game starts
-    /// and, back in the lobby, the page shows the joined event with its standings.
-    /// </summary>
     /// <summary>The open event's card enlarged: a win type never played opens the event's rules by itself.</summary>
     IEnumerator EventRules()
     {
@@ -133,10 +131,29 @@ public sealed partial class OnlineRoad : Road
         yield return Settle(0.8f);
     }
 
-    IEnumerator EventJoined()
+    /// <summary>The rules read: the enlarged card of the open event with its ranking and the join.</summary>
+    IEnumerator EventCard()
     {
         yield return Tap(Rules + "panel/ok_btn", "the rules' okay");
         yield return Wait(() => !Shown(Rules + "panel"), 5, "the rules closed");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The same card in a wide window, then back to the phone's shape.</summary>
+    IEnumerator EventCardWide()
+    {
+        TourDriver.Resize(900, 700);
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>
+    /// The open event joined for its fee: the first event game starts and, back in the lobby, the page
+    /// shows the joined event with its standings.
+    /// </summary>
+    IEnumerator EventJoined()
+    {
+        TourDriver.Resize(450, 823);
+        yield return Settle(0.5f);
         yield return Tap(Box + LbEventMemberBoxTemplate.JoinButton, "the join button");
         yield return Wait(() => ActiveScene == Ludo.Client.Match.GameManager.GameSceneName, 20, "the first event game");
         yield return Settle(1.0f);

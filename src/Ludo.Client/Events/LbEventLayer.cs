@@ -32,10 +32,15 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public static readonly Vector2 EXPANDED_SIZE = new(LbEventScrollItem.Width, ExpandedHeight);
     public static readonly Vector2 COLLAPSED_SIZE = new(LbEventScrollItem.Width, CollapsedHeight);
     public const float Step = 0.2f;
-    public const float BoxGap = 16, TopMargin = 12;
 
-    /// <summary>Where the large card sits in the top container when it is <paramref name="height"/> tall: just under the toolbar.</summary>
-    public static Vector3 LargeCardAt(float height) => new(0, -height / 2 - TopMargin, 0);
+    /// <summary>The gap between the toolbar and the top of the large card.</summary>
+    public const float TopMargin = 12;
+
+    /// <summary>
+    /// Where the large card sits when it is <paramref name="height"/> tall: the top container's origin is
+    /// the middle of an enlarged card, and a compact one keeps the same top edge.
+    /// </summary>
+    public static Vector3 LargeCardAt(float height) => new(0, (ExpandedHeight - height) / 2, 0);
 
     public Dictionary<string, SceneObject> eventTransform = new(StringComparer.Ordinal);
     public Dictionary<string, LbEventScrollItem> lbData = new(StringComparer.Ordinal);
@@ -49,6 +54,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public SceneObject? eventContainer, winPointContainer, historyContainer, histScrollContainer;
     public DynamicScrollView? historyScrollView;
     public SceneObject? eventHolder, topContainer, spinner, content;
+
+    /// <summary>The part of the page laid out in the cards' 800-unit reference: toolbar, list and large card.</summary>
+    public ReferenceWidthFit? stage;
     public VerticalLayoutGroup? holderLayout;
     public Image? historyTrophy;
     public TitleBar? titleBar;
@@ -56,6 +64,8 @@ public class LbEventLayer : BaseModal, ILbEventLayer
 
     readonly List<(string Name, Action<EventData?> Listener)> _listening = [];
     Sequence? _motion, _winPoints;
+    float _cardHeight = ExpandedHeight;
+    Vector2 _boxFor;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
 
@@ -71,8 +81,15 @@ public class LbEventLayer : BaseModal, ILbEventLayer
 
     string Text(string tag) => this.Service<LocaleManager>()?.GetLocaleString(tag) ?? tag;
 
-    /// <summary>The height of the page's area under its title bar.</summary>
-    float UiHeight => content?.transform.rect.height is > 0 and var h ? h : 1156;
+    /// <summary>The page's area for the large card and its box, in the cards' reference units: under the toolbar, down to the bottom.</summary>
+    Vector2 Ui
+    {
+        get
+        {
+            var size = stage?.Fit() ?? new Vector2(LbEventScrollItem.Width, content?.transform.rect.height ?? 0);
+            return new Vector2(size.X, Math.Max(0, size.Y - LbEventLayerTemplate.ToolbarHeight - TopMargin));
+        }
+    }
 
     protected override void Awake()
     {
@@ -81,7 +98,8 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         if (topContainer == null || scrollItem != null) return;
         var large = LbEventCardTemplate.Build(withBox: true);
         topContainer.Add(large);
-        large.transform.anchorMin = large.transform.anchorMax = new Vector2(0.5f, 1);
+        large.transform.anchorMin = large.transform.anchorMax = new Vector2(0.5f, 0.5f);
+        large.transform.localPosition = Vector3.Zero;
         large.transform.localScale = Vector3.One;
         large.transform.sizeDelta = EXPANDED_SIZE;
         scrollItem = large.GetComponent<LbEventScrollItem>();
@@ -105,12 +123,23 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         Listen(EventNames.LbEventExpandItem, EventExpandItem);
         Listen(EventNames.HudUpdate, _ => ShowCurrencies());
         ShowCurrencies();
-        if (memberBox != null)
-        {
-            float h = string.IsNullOrEmpty(User?.lbEventId) ? ExpandedHeight : CollapsedHeight;
-            memberBox.transform.localPosition = Vector3.Zero;
-            memberBox.transform.sizeDelta = new Vector2(LbEventScrollItem.Width, BoxHeight(h));
-        }
+        PlaceBox();
+    }
+
+    /// <summary>The own-player box under the large card, as tall as the rest of the page leaves it.</summary>
+    void PlaceBox()
+    {
+        if (memberBox == null) return;
+        _cardHeight = string.IsNullOrEmpty(User?.lbEventId) ? ExpandedHeight : CollapsedHeight;
+        memberBox.transform.localPosition = Vector3.Zero;
+        memberBox.transform.sizeDelta = BoxSize(_cardHeight);
+    }
+
+    /// <summary>A window that changes its shape while the page is open: the box keeps reaching the bottom.</summary>
+    protected override void Update()
+    {
+        if (memberBox == null || Ui == _boxFor || Tweens.IsTweening(memberBox.gameObject)) return;
+        memberBox.transform.sizeDelta = BoxSize(_cardHeight);
     }
 
     protected override void OnDisable()
@@ -134,7 +163,15 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         _listening.Add((name, listener));
     }
 
-    float BoxHeight(float cardHeight) => Math.Max(0, UiHeight - LbEventLayerTemplate.ToolbarHeight - TopMargin - cardHeight - BoxGap - 10);
+    /// <summary>The own-player box under a large card <paramref name="cardHeight"/> tall: the rest of the area.</summary>
+    Vector2 BoxSize(float cardHeight)
+    {
+        var ui = _boxFor = Ui;
+        return new Vector2(ui.X, Math.Max(0, ui.Y - cardHeight));
+    }
+
+    /// <summary>A list card's position in the top container's space.</summary>
+    Vector3 PlaceOf(SceneObject listCard) => topContainer!.transform.InverseTransformPoint(listCard.transform.position);
 
     void ShowCurrencies()
     {
@@ -149,6 +186,8 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     {
         gameObject.SetActive(true);
         if (container != null) container.localPosition = Vector3.Zero;
+        // A page made a moment ago was enabled before it stood in the modal layer: placed again where it is shown.
+        PlaceBox();
     }
 
     public override void Hide() => HideDone();
@@ -268,7 +307,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = scrollItem.gameObject;
         large.transform.localScale = Vector3.One;
         if (GetEventTransform(id) is not { } listCard || listCard.GetComponent<LbEventScrollItem>()?.GetEventScrollData() is not { } record) return;
-        large.transform.localPosition = topContainer.transform.InverseTransformPoint(listCard.transform.position);
+        large.transform.localPosition = PlaceOf(listCard);
         large.transform.sizeDelta = listCard.transform.sizeDelta;
         large.SetActive(true);
         listCard.SetActive(false);
@@ -280,10 +319,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
             rows.Add(new LbEventMemberData { rank = r, score = LbEventMemberData.Placeholder, rewards = [.. LbEventRules.RewardsOfRank(lbEvent, r)], winType = record.winType });
         dataPresent = true;
         scrollItem.SetMemberInfo(rows, -1);
-        if (memberBox != null) memberBox.transform.sizeDelta = new Vector2(LbEventScrollItem.Width, BoxHeight(ExpandedHeight));
         _motion?.Kill();
         var seq = _motion = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(large.MoveLocal(LargeCardAt(ExpandedHeight), Step));
+        seq.Append(large.MoveLocal(Vector3.Zero, Step));
         seq.Join(large.SizeTo(EXPANDED_SIZE, Step));
         seq.InsertCallback(0, () =>
         {
@@ -309,7 +347,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
         var large = scrollItem.gameObject;
         _motion?.Kill();
         var seq = _motion = Tweens.Sequence().SetTarget(gameObject);
-        seq.Append(large.MoveLocal(topContainer.transform.InverseTransformPoint(listCard.transform.position), Step));
+        seq.Append(large.MoveLocal(PlaceOf(listCard), Step));
         seq.Join(large.SizeTo(listCard.transform.sizeDelta, Step));
         seq.InsertCallback(0, () =>
         {
@@ -431,9 +469,9 @@ public class LbEventLayer : BaseModal, ILbEventLayer
     public void ExpandItem(bool expand, bool animate)
     {
         if (scrollItem is null) return;
-        float h = expand ? ExpandedHeight : CollapsedHeight;
-        var card = new Vector2(LbEventScrollItem.Width, h);
-        var box = new Vector2(LbEventScrollItem.Width, BoxHeight(h));
+        float h = _cardHeight = expand ? ExpandedHeight : CollapsedHeight;
+        var card = expand ? EXPANDED_SIZE : COLLAPSED_SIZE;
+        var box = BoxSize(h);
         if (animate)
         {
             scrollItem.gameObject.SizeTo(card, Step);

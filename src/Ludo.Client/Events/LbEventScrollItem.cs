@@ -25,15 +25,16 @@ public class LbEventScrollItem : Component
     public const float INACTIVE_HEIGHT = 300, ACTIVE_HEIGHT = 450;
     public const float TIMER_EXPAND = 580, TIMER_ORIGINAL = 150;
     public const float EXPANDED_SCALE = 0.65f, ORIGINAL_SCALE = 0.6f, INACTIVE_SCALE = 0.45f;
-    public const float Width = 660;
+    public const float Width = 800;
     public const float Step = 0.2f;
 
-    public const float activeLeftAlignX = -300, activeRightAlignX = 150;
-    public static readonly Vector3 activeIconPos = new(150, 70, 0), activeRoomTypePos = new(-300, 40, 0), activeWinTypePos = new(-300, -30, 0);
-    public static readonly Vector3 activeTimerPos = new(-300, 140, 0), activeRewardPos = new(-300, -140, 0);
-    static readonly Vector3 InactiveIconPos = new(170, 40, 0), InactiveTimerPos = new(-300, -40, 0), InactiveWinTypePos = new(-300, 80, 0);
-    static readonly Vector3 ExpandedIconPos = new(160, 30, 0), ExpandedTimerPos = new(-310, -200, 0), ExpandedWinTypePos = new(-310, 40, 0);
-    static readonly Vector3 ExpandedRoomTypePos = new(-310, 110, 0), ExpandedRewardPos = new(-310, -80, 0);
+    public const float activeLeftAlignX = -325, activeRightAlignX = 165;
+    public static readonly Vector3 activeIconPos = new(activeRightAlignX, 80, 0), activeRoomTypePos = new(activeLeftAlignX, 40, 0), activeWinTypePos = new(activeLeftAlignX, -30, 0);
+    public static readonly Vector3 activeTimerPos = new(activeLeftAlignX, 140, 0), activeRewardPos = new(activeLeftAlignX, -140, 0);
+    static readonly Vector3 InactiveIconPos = new(185, 80, 0), InactiveTimerPos = new(-325, -80, 0), InactiveWinTypePos = new(-325, 80, 0);
+    const float InactiveRoomTypeX = -115;
+    static readonly Vector3 ExpandedIconPos = new(180, 30, 0), ExpandedTimerPos = new(-360, -200, 0), ExpandedWinTypePos = new(-360, 40, 0);
+    static readonly Vector3 ExpandedRoomTypePos = new(-360, 110, 0), ExpandedRewardPos = new(-360, -80, 0);
 
     public string eventId = "";
     public LbEventScrollData? eventData;
@@ -260,7 +261,7 @@ public class LbEventScrollItem : Component
             if (winType.GetComponent<Outline>() is { } line) line.enabled = enable;
         }
         if (roomtypeContainer != null)
-            roomtypeContainer.transform.localPosition = enable ? activeRoomTypePos : new Vector3(-40, timerContainer?.transform.localPosition.Y ?? 0, 0);
+            roomtypeContainer.transform.localPosition = enable ? activeRoomTypePos : new Vector3(InactiveRoomTypeX, timerContainer?.transform.localPosition.Y ?? 0, 0);
         if (rewardContainer != null)
         {
             rewardContainer.SetActive(enable && eventData?.rewards is { Count: > 0 });
@@ -313,8 +314,7 @@ public class LbEventScrollItem : Component
                     _ => "",
                 });
             }
-            if (timer != null) timer.transform.sizeDelta = new Vector2(300, 30);
-            if (timerContainer != null) timerContainer.transform.sizeDelta = new Vector2(360, 48);
+            if (timer != null) timer.transform.sizeDelta = new Vector2(250, 30);
             Move(icon?.gameObject, ExpandedIconPos, t);
             Scale(icon?.gameObject, EXPANDED_SCALE, t);
             Fade(closeBtn, 1, t);
@@ -359,8 +359,7 @@ public class LbEventScrollItem : Component
                 roomType.transform.sizeDelta = new Vector2(140, 30);
                 roomType.text = LbEventTexts.RoomTypeName(eventData?.roomType ?? RoomType.Classic);
             }
-            if (timer != null) timer.transform.sizeDelta = new Vector2(200, 34);
-            if (timerContainer != null) timerContainer.transform.sizeDelta = new Vector2(250, 48);
+            if (timer != null) timer.transform.sizeDelta = new Vector2(120, 30);
             Move(icon?.gameObject, activeIconPos, t);
             Scale(icon?.gameObject, ORIGINAL_SCALE, t);
             Fade(closeBtn, 0, t);

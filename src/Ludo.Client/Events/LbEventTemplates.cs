@@ -22,7 +22,7 @@ public static class LbEventCardTemplate
 
     public static SceneObject Build() => Build(withBox: false);
 
-    /// <summary>A card 660 wide; the page's large card also carries the player's box under it.</summary>
+    /// <summary>A card 800 wide; the page's large card also carries the player's box under it.</summary>
     public static SceneObject Build(bool withBox)
     {
         var card = new LbEventScrollItem
@@ -44,13 +44,13 @@ public static class LbEventCardTemplate
         background.Add(board);
 
         var icon = new SceneObject("icon", Place.Centre(300, 300)) { LookStyle.Art("mode_classic").Keep(out var iconImage) };
-        var trophyObj = new SceneObject("trophy", LeftAt(70, 70, -300, 0)) { LookStyle.Art("trophy_1").Keep(out var trophyImage) };
+        var trophyObj = new SceneObject("trophy", LeftAt(70, 70, LbEventScrollItem.activeLeftAlignX, 0)) { LookStyle.Art("trophy_1").Keep(out var trophyImage) };
 
         var timerLabel = LookStyle.Value("timer", Place.Left(200, 34, x: 46), ModalLook.SmallSize, alignment: TextAnchor.MiddleLeft);
         var track = new SceneObject("track", Place.Left(LbEventScrollItem.TIMER_ORIGINAL, 16, x: 8, y: -40)) { LookStyle.Fill(LookStyle.Inset, 8) };
         var bar = new SceneObject("fill", new Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(0, 16))) { LookStyle.Fill(Palette.ButtonRed, 8) };
         track.Add(bar);
-        var timerBox = new SceneObject("timer_container", LeftAt(250, 48, -300, 140))
+        var timerBox = new SceneObject("timer_container", LeftAt(250, 48, LbEventScrollItem.activeLeftAlignX, 140))
         {
             new SceneObject("base", Place.Stretch) { LookStyle.Fill(LookStyle.Inset, 24) },
             new SceneObject("clock", Place.Left(36, 36, x: 6)) { LookStyle.Art("glyph_clock", Palette.Gold).Keep(out var clockImage) },
@@ -58,21 +58,21 @@ public static class LbEventCardTemplate
             track,
         };
 
-        var winLabel = LookStyle.Value("win_type", LeftAt(420, 60, -300, -30), ModalLook.HeadingSize, alignment: TextAnchor.MiddleLeft);
+        var winLabel = LookStyle.Value("win_type", LeftAt(420, 60, LbEventScrollItem.activeLeftAlignX, -30), ModalLook.HeadingSize, alignment: TextAnchor.MiddleLeft);
         winLabel.Add(new Gradient().Keep(out var winGradient));
         winLabel.Add(new Outline { effectColor = new Color(0.2f, 0.1f, 0.4f, 1), effectDistance = new Vector2(2, -2) });
         var roomLabel = LookStyle.Value("room_type", Place.Centre(140, 30), ModalLook.SmallSize);
-        var roomBox = new SceneObject("roomtype_container", LeftAt(150, 35, -300, 40))
+        var roomBox = new SceneObject("roomtype_container", LeftAt(150, 35, LbEventScrollItem.activeLeftAlignX, 40))
         {
             new SceneObject("base", Place.Centre(150, 35)) { LookStyle.Fill(Color.white, 17), new Outline { effectDistance = new Vector2(2, -2) } },
             roomLabel,
         };
-        var rewards = new SceneObject("reward_container", LeftAt(360, 56, -300, -140))
+        var rewards = new SceneObject("reward_container", LeftAt(360, 56, LbEventScrollItem.activeLeftAlignX, -140))
         {
             RewardChip("gold", LbEventArt.Gold, 0),
             RewardChip("gems", LbEventArt.Gem, 180),
         };
-        var sub = LookStyle.Value("sub_info", LeftAt(420, 40, -300, 20), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
+        var sub = LookStyle.Value("sub_info", LeftAt(420, 40, LbEventScrollItem.activeLeftAlignX, 20), ModalLook.SmallSize, bold: false, color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
 
         var cost = LookStyle.Value("room_cost", Place.Right(110, 44, x: -14), ModalLook.ButtonLabelSize, alignment: TextAnchor.MiddleRight);
         var entry = new SceneObject("entry_container", new Place(new(1, 0), new(1, 0), new(1, 0), new(-24, 24), new(262, 56)))
@@ -115,7 +115,7 @@ public static class LbEventCardTemplate
             close,
         };
         trophyObj.SetActive(false);
-        var members = new SceneObject("member_container", new Place(new(0.5f, 0), new(0.5f, 0), new(0.5f, 1), new(0, -16), new(LbEventScrollItem.Width, 600)));
+        var members = new SceneObject("member_container", new Place(new(0.5f, 0), new(0.5f, 0), new(0.5f, 1), Vector2.Zero, new(LbEventScrollItem.Width, 600)));
         root.Add(members);
         backImage.raycastTarget = true;
         card.background = backImage;
@@ -318,7 +318,7 @@ public static class LbEventMemberBoxTemplate
         float top = HeadHeight + 12;
         var c = new SceneObject("content", Place.TopLeft(LbEventMemberScrollItem.Width, 0));
         content = c;
-        var list = ScrollList.Recycling("list", new Place(Vector2.Zero, Vector2.One, new(0, 1), new(10, 0), new(-20, 0)), c, LbEventMemberScrollItem.Build);
+        var list = ScrollList.Recycling("list", new Place(new(0.5f, 0), new(0.5f, 1), new(0, 1), new(-LbEventMemberScrollItem.Width / 2, 0), new(LbEventMemberScrollItem.Width, 0)), c, LbEventMemberScrollItem.Build);
         view = list.GetComponent<DynamicScrollView>()!;
         var row = LbEventMemberScrollItem.Build();
         row.name = "my_row";
@@ -349,9 +349,10 @@ public static class LbEventLayerTemplate
     public const string Name = LbEventLayer.TemplateName;
     public const float ToolbarHeight = 96;
     public const string Content = "panel/content/";
-    public const string HistoryButton = Content + "toolbar/history_btn";
-    public const string EventList = Content + "events/holder";
-    public const string LargeCard = Content + "top/large_card";
+    public const string Stage = Content + "stage/";
+    public const string HistoryButton = Stage + "toolbar/history_btn";
+    public const string EventList = Stage + "events/holder";
+    public const string LargeCard = Stage + "top/large_card";
     public const string Box = LargeCard + "/member_container/member_box/";
 
     public static SceneObject Build()
@@ -360,13 +361,14 @@ public static class LbEventLayerTemplate
         {
             new VerticalLayoutGroup { spacing = 24, childAlignment = TextAnchor.UpperCenter, childControlHeight = true, childControlWidth = false, childForceExpandHeight = false, childForceExpandWidth = false, padding = new RectOffset(0, 0, 12, 0) }.Keep(out var layout),
         };
-        var events = ScrollList.Build("events", Place.Fill(top: 96), holder);
-        var toolbar = new SceneObject("toolbar", Place.TopStrip(96))
+        var events = ScrollList.Build("events", Place.Fill(top: ToolbarHeight), holder);
+        var toolbar = new SceneObject("toolbar", Place.TopStrip(ToolbarHeight))
         {
             LookStyle.Label("subtitle", Place.Left(380, 60, x: 28), ModalLook.BodySize, "LBE_PAGE_INFO", alignment: TextAnchor.MiddleLeft).Shrinking(ModalLook.SmallSize - 4),
             ModalLook.Button("history_btn", Place.Right(230, 72, x: -24), Palette.Violet, out var historyBtn, out _, "HISTORY"),
         };
-        var top = new SceneObject("top", Place.TopStrip(0, y: -96));
+        var top = new SceneObject("top", Place.TopStrip(0, y: -ToolbarHeight - LbEventLayer.TopMargin - LbEventLayer.ExpandedHeight / 2));
+        var stage = new SceneObject("stage", Place.Stretch) { new ReferenceWidthFit { referenceWidth = LbEventScrollItem.Width }.Keep(out var fit), toolbar, events, top };
         var infoObj = LookStyle.Label("info", Place.Centre(560, 200), ModalLook.BodySize, "NO_EVENTS");
         infoObj.GetComponent<Text>()!.wrap = true;
         infoObj.SetActive(false);
@@ -405,7 +407,7 @@ public static class LbEventLayerTemplate
         };
         history.SetActive(false);
 
-        var screen = FeatureScreen.Build(Name, "EVENTS", TitleButton.Close, [ChipKind.Gold, ChipKind.Gems], toolbar, events, top, infoObj, winPoints, spinner, history);
+        var screen = FeatureScreen.Build(Name, "EVENTS", TitleButton.Close, [ChipKind.Gold, ChipKind.Gems], stage, infoObj, winPoints, spinner, history);
         var feature = screen.GetComponent<FeatureScreen>()!;
         return screen.With<LbEventLayer>(m =>
         {
@@ -416,6 +418,7 @@ public static class LbEventLayerTemplate
             m.eventHolder = holder;
             m.holderLayout = layout;
             m.topContainer = top;
+            m.stage = fit;
             m.info = infoObj.GetComponent<LocaleLabel>();
             m.spinner = spinner;
             m.winPointContainer = winPoints;

@@ -63,7 +63,7 @@ public sealed class QuestManager : Singleton<QuestManager>
         allQuests = new Dictionary<string, Quest>(StringComparer.Ordinal);
         if (!BuiltinResource.TryDecode<QuestConfig>(ResourceName, text, out var config)) return;
         foreach (var quest in config.quests ?? [])
-            if (quest?.id is { } id) allQuests[id] = quest;
+            if (quest.id is { } id) allQuests[id] = quest;
     }
 
     UserData? User => user is { } given ? given() : this.Service<UserManager>()?.GetUser();

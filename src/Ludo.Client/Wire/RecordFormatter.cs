@@ -14,7 +14,7 @@ public delegate T RecordReader<out T>(ref WireReader reader, IWireResolver resol
 /// (from <see cref="WireKeyAttribute"/>), the class's own fields first and then the inherited ones,
 /// each level in declaration order. Every member is always written. Reading skips unknown keys with
 /// their values, keeps the last of repeated keys and leaves missing members at their defaults; a
-/// JSON null gives null for a class record and the empty record for a value record.
+/// JSON null gives null for a class record and fails the decoding for a value record.
 /// </summary>
 public sealed class RecordFormatter<T> : WireFormatter<T>
 {

@@ -118,7 +118,7 @@ public sealed class QuestManagerTests : UserStage
     public void Definitions_by_id_keep_the_last_of_a_duplicate()
     {
         _quests.LoadQuests("""{"version":1,"quests":[{"id":"a","n":"First","req":2},{"id":"a","n":"Second","req":4}]}""");
-        Assert.Equal(("Second", 4), (_quests.GetQuestConfig("a")!.name, _quests.GetQuestConfig("a")!.reqCpunt));
+        Assert.Equal(("Second", 4), (_quests.GetQuestConfig("a")!.Value.name, _quests.GetQuestConfig("a")!.Value.reqCpunt));
         _quests.LoadQuests("not json");
         Assert.Empty(_quests.allQuests);
     }

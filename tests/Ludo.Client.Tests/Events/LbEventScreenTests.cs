@@ -101,6 +101,38 @@ public sealed class LbEventScreenTests : UserStage
         Assert.Equal(100f / 400 * card.ENTRY_TIMER_BASE, card.entryFillRect!.sizeDelta.X, 0.5f);
     }
 
+    /// <summary>Where the looks put the card's parts: icon, timer, win type, room type and rewards, with the icon's scale.</summary>
+    public static TheoryData<string, Vector2, float, Vector2, Vector2, Vector2, Vector2> Looks() => new()
+    {
+        { "inactive", new(185, 80), 0.45f, new(-325, -80), new(-325, 80), new(-115, -80), new(-325, -140) },
+        { "active", new(165, 80), 0.6f, new(-325, 140), new(-325, -30), new(-325, 40), new(-325, -140) },
+        { "expanded", new(180, 30), 0.65f, new(-360, -200), new(-360, 40), new(-360, 110), new(-360, -80) },
+        { "collapsed", new(165, 80), 0.6f, new(-325, 140), new(-325, -30), new(-325, 40), new(-325, -140) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Each_look_puts_the_cards_parts_where_they_belong(string look, Vector2 icon, float iconScale, Vector2 timer, Vector2 winType, Vector2 roomType, Vector2 rewards)
+    {
+        List(0, 200, 300);
+        var card = Spawn<LbEventScrollItem>(LbEventCardTemplate.Build(withBox: true));
+        card.SetInfo(LbEventScrollData.From("e1", Config.Manager.GetLbEventConfig()!["e1"]), look is "expanded" or "collapsed");
+        card.ToggleActiveState(look != "inactive");
+        if (look is "expanded" or "collapsed") card.ToggleIcons(true, false);
+        if (look == "collapsed") card.ToggleIcons(false, false);
+
+        static Vector2 At(SceneObject? part) => new(part!.transform.localPosition.X, part.transform.localPosition.Y);
+        Assert.Equal((icon, iconScale), (At(card.icon!.gameObject), card.icon.transform.localScale.X));
+        Assert.Equal([timer, winType, roomType, rewards], new[] { At(card.timerContainer), At(card.winType!.gameObject), At(card.roomtypeContainer), At(card.rewardContainer) });
+        var (roomLabel, timerLabel) = look switch
+        {
+            "expanded" => (new Vector2(190, 30), new Vector2(250, 30)),
+            "collapsed" => (new Vector2(140, 30), new Vector2(120, 30)),
+            _ => (card.roomType!.transform.sizeDelta, card.timer!.transform.sizeDelta),
+        };
+        Assert.Equal((roomLabel, timerLabel), (card.roomType!.transform.sizeDelta, card.timer!.transform.sizeDelta));
+    }
+
     static List<BaseScrollData> Rows(int count) =>
         Enumerable.Range(1, count).Select(r => (BaseScrollData)new LbEventMemberData { rank = r, score = 100 - r, memberName = "P" + r, userId = "u" + r }).ToList();
 

@@ -73,6 +73,61 @@ public sealed class LbEventRoadTests : IDisposable
         Assert.Empty(_router.Faults);
     }
 
+    [Theory]
+    [InlineData(450, 823)]
+    [InlineData(900, 700)]
+    public void The_enlarged_card_stands_whole_on_the_window_with_its_box_down_to_the_bottom(int width, int height)
+    {
+        _road.host.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        ModalManager.Instance!.OpenLbEventModal(false);
+        Assert.True(_road.WaitFor(WinCard), "no card of the open event: " + _road.Screen());
+        _road.Tap(WinCard);
+        Assert.True(_road.WaitFor(Rules + "panel/ok_btn"), "the rules never opened");
+        _road.Tap(Rules + "panel/ok_btn");
+        Assert.True(_road.RunUntil(() => SceneObject.Find(Rules) is null), "the rules stayed");
+
+        var card = SceneObject.Find(Page + LbEventLayerTemplate.LargeCard)!.transform;
+        var box = SceneObject.Find(Page + LbEventLayerTemplate.Box.TrimEnd('/'))!.transform;
+        Assert.Equal((System.Numerics.Vector3.Zero, LbEventLayer.EXPANDED_SIZE), (card.localPosition, card.sizeDelta));
+        Assert.Equal(LbEventScrollItem.Width, box.sizeDelta.X);
+        var screen = Corners(SceneObject.Find("Canvas")!.transform);
+        var (cardAt, boxAt) = (Corners(card), Corners(box));
+        // The card 800 units wide fits across the window; the box ends where the window does.
+        Assert.InRange(cardAt.Left, screen.Left - 0.5f, screen.Right);
+        Assert.InRange(cardAt.Right, screen.Left, screen.Right + 0.5f);
+        Assert.InRange(cardAt.Top, screen.Bottom, screen.Top);
+        Assert.Equal(cardAt.Bottom, boxAt.Top, 0.5f);
+        Assert.Equal(screen.Bottom, boxAt.Bottom, 0.5f);
+    }
+
+    static (float Left, float Right, float Top, float Bottom) Corners(RectTransform rect)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return (c[0].X, c[2].X, c[1].Y, c[0].Y);
+    }
+
+    [Fact]
+    public void A_refused_streak_reply_still_starts_the_next_event_game()
+    {
+        string id = User.id!;
+        RouterLink.Current!.SendMessageToRouter(new LbEventJoin { RouterHeader = Routes.User, PayloadURI = LbEventJoin.Code, Payload = "win2" });
+        Assert.True(_road.Pump(() => User.lbEventId == "win2"), "the join never landed");
+        // Two wins, then a loss: the standings offer to keep the streak or start again.
+        _router.Read(() => { var u = _router.Users.Find(id)!; u.LbEventStreak = 2; u.LbEventStreakLost = true; return 0; });
+        ModalManager.Instance!.OpenLbEventModal(true);
+        Assert.True(_road.WaitFor(Box + LbEventMemberBoxTemplate.ResetButton), "no reset offered: " + _road.Screen());
+        // Meanwhile the server has nothing to reset any more, and refuses.
+        _router.Read(() => _router.Users.Find(id)!.LbEventStreakLost = false);
+
+        _road.Tap(Box + LbEventMemberBoxTemplate.ResetButton);
+
+        Assert.True(_road.Pump(() => _road.ActiveScene == GameManager.GameSceneName && GameManager.Instance!.GetGameConfig()?.lbEventId == "win2"),
+            "the refused reply started no game: " + _road.Screen());
+        Assert.Equal((2, false), (User.lbEventStreak, User.lbEventStreakLost));
+        Assert.Empty(_router.Faults);
+    }
+
     [Fact]
     public void A_claimed_result_is_shown_and_its_gold_flies_in_and_the_modal_closes()
     {

@@ -44,15 +44,6 @@ public class ConfigRecordTests
     [MemberData(nameof(EmptyRecords))]
     public void Records_write_every_key_in_order(string record, string written, string expected) => Assert.Equal($"{record} {expected}", $"{record} {written}");
 
-    [Theory]
-    [InlineData("""{"VS":1,"EL":[null]}""")]
-    [InlineData("""{"VS":1,"EL":[{"TY":1,"VL":100},null]}""")]
-    public void A_null_wheel_segment_reads_as_an_empty_segment_and_keeps_the_spin_set(string json)
-    {
-        Assert.True(WireCodec.TryDecode<SpinConfig>(json, out var config));
-        Assert.Equal(default, config.elements![^1]);
-    }
-
     [Fact]
     public void Number_keyed_maps_travel_as_quoted_decimals_and_keep_all_64_bits()
     {

@@ -29,15 +29,6 @@ public class TableRecordTests
     [MemberData(nameof(EmptyRecords))]
     public void Records_write_every_key_in_order(string written, string expected) => Assert.Equal(expected, written);
 
-    [Theory]
-    [InlineData("""{"options":[null]}""")]
-    [InlineData("""{"version":1,"options":[{"id":"a"},null]}""")]
-    public void A_null_offer_reads_as_an_empty_offer_and_keeps_the_store_table(string json)
-    {
-        Assert.True(WireCodec.TryDecode<StoreConfig>(json, out var table));
-        Assert.Equal(default, table.options![^1]);
-    }
-
     [Fact]
     public void Reward_amounts_keep_all_64_bits_and_unknown_keys_are_skipped()
     {

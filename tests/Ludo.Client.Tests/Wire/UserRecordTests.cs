@@ -58,9 +58,10 @@ public class UserRecordTests
     }
 
     [Theory]
-    [InlineData("""{"PRC":null}""")]
-    [InlineData("""{"GS":null,"CD":null,"PRC":null}""")]
-    [InlineData("""{"PRC":{"CO":["gold_1"],"GM":null},"SP":null}""")]
-    public void A_null_store_list_or_record_does_not_fail_the_reply(string payload) =>
-        Assert.True(WireCodec.TryDecode<UserPayloadMessage>(LoginReplies.Minimal(payload), out var message) && message.Payload is not null);
+    [InlineData("""{"PRC":{"CO":["gold_1"],"GM":null},"SP":null}""", true)]
+    [InlineData("""{"GS":null,"CD":null}""", true)]
+    [InlineData("""{"PRC":null}""", false)]
+    [InlineData("""{"GS":null,"CD":null,"PRC":null}""", false)]
+    public void Null_store_lists_read_but_a_null_store_record_fails_the_reply(string payload, bool reads) =>
+        Assert.Equal(reads, WireCodec.TryDecode<UserPayloadMessage>(LoginReplies.Minimal(payload), out var message) && message.Payload is not null);
 }

@@ -69,14 +69,14 @@ public class WireContainerTests
     public void BadDictionaryKeysAndDatesFail(string json) =>
         Assert.Throws<WireFormatException>(() => Read(json));
 
-    [Fact]
-    public void ANullValueRecordReadsAsTheEmptyRecordWithoutFailingItsNeighbours()
+    [Theory]
+    [InlineData("null")]
+    [InlineData("""{"V":null,"D":2}""")]
+    [InlineData("""{"VA":[{"a":1,"b":"x"},null],"D":2}""")]
+    public void ANullValueRecordFailsTheWholeDecoding(string json)
     {
-        Assert.Equal(default, WireCodec.Decode<Pair>("null"u8, Chain));
-        var bag = Read("""{"V":null,"VA":[{"a":1,"b":"x"},null],"D":2}""")!;
-        Assert.Equal(default, bag.value);
-        Assert.Equal([new Pair { a = 1, b = "x" }, default], bag.values);
-        Assert.Equal(2, bag.number);
+        var error = Assert.Throws<WireFormatException>(() => json == "null" ? WireCodec.Decode<Pair>("null"u8, Chain) : Read(json)!.value);
+        Assert.Equal("typecode is null, struct not supported", error.Message);
     }
 
     [Fact]

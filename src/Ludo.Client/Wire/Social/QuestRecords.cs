@@ -9,8 +9,8 @@ public class QuestConfig
     [WireKey("quests")] public List<Quest>? quests;
 }
 
-/// <summary>One quest definition.</summary>
-public class Quest
+/// <summary>One quest definition; a plain value, never null.</summary>
+public struct Quest
 {
     /// <summary>Matched with a regular quest's id.</summary>
     [WireKey("id")] public string? id;

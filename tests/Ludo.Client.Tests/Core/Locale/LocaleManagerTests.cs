@@ -140,10 +140,10 @@ public class LocaleManagerTests
     }
 
     [Fact]
-    public void A_null_entry_is_skipped_and_the_rest_of_the_table_is_kept()
+    public void A_null_entry_fails_the_table_and_every_tag_shows_itself()
     {
         var (m, _) = Make(stored: 0, table: "{\"tags\": [null, {\"k\": \"HELLO\", \"en\": \"Hello\"}]}");
-        Assert.Equal("Hello", m.GetLocaleString("HELLO"));
+        Assert.Equal("HELLO", m.GetLocaleString("HELLO"));
     }
 
     [Fact]
