@@ -279,8 +279,8 @@ public sealed class FriendsManager : ISocialState
 
     public bool IsFbConnected => !string.IsNullOrEmpty(_links.User?.fbid);
 
-    /// <summary>Tells the status service the player is online, with the club's code or "".</summary>
-    public void SetStatus(string fbid, string clubId) => _links.Send(new StatusSetMessage
+    /// <summary>Tells the status service the player is online, with the club's code, "", or null to leave it out.</summary>
+    public void SetStatus(string fbid, string? clubId) => _links.Send(new StatusSetMessage
     {
         RouterHeader = Routes.Status,
         PayloadURI = SocialCodes.StatusSet,

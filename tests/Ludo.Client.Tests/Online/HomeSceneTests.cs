@@ -132,6 +132,21 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_social_player_told_the_saved_room_is_gone_tells_the_status_service_without_a_club()
+    {
+        SignIn();
+        UserManager.Instance!.GetUser()!.fbid = "fb-7";
+        AppPlayerPrefs.SetString(Prefs.Fbid, "fb-7");
+        int before = _router.ReceivedOn(Routes.Status, Ludo.Client.Wire.Social.SocialCodes.StatusSet).Count;
+
+        SceneObject.FindObjectOfType<HomeScene>()!.RoomCheckAckHandler(new RoomCheckAck { errorCode = Ludo.TestRouter.Game.GameService.CheckUnknown });
+        Assert.True(Road.Pump(() => _router.ReceivedOn(Routes.Status, Ludo.Client.Wire.Social.SocialCodes.StatusSet).Count > before), "no status: " + Road.Screen());
+
+        var set = WireCodec.Decode<Ludo.Client.Wire.Social.StatusSetMessage>(_router.ReceivedOn(Routes.Status, Ludo.Client.Wire.Social.SocialCodes.StatusSet)[before].Json)!.Payload!;
+        Assert.Equal(("fb-7", null), (set.fbid, set.clubid));
+    }
+
+    [Fact]
     public void The_mode_row_is_built_in_the_servers_order()
     {
         LoginReplies(p => p.lobbyBtnsOrder = [3, 1, 9, 0]);
