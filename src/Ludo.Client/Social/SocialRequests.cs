@@ -130,7 +130,7 @@ public sealed class SocialRequests
             uniqueId = player.id + "_" + data.GetRoomId() + "_1",
             greenBtnAction = _ =>
             {
-                _friends.AddGameBuddy(player.fbid, seatUserId, player.name, player.avatarId);
+                _friends.AddGameBuddy(player.fbid, seatUserId, player.avatarId, player.name);
                 Answer(match, request.index, true);
             },
             redBtnAction = _ => Answer(match, request.index, false),
@@ -152,7 +152,7 @@ public sealed class SocialRequests
         if (data?.GetPlayer(answer.index) is not { } player) return;
         if (answer.accepted)
         {
-            _friends.AddGameBuddy(player.fbid, Invitations.CleanId(answer.userId), player.name, player.avatarId);
+            _friends.AddGameBuddy(player.fbid, Invitations.CleanId(answer.userId), player.avatarId, player.name);
             player.buddyDeclined = false;
         }
         else
