@@ -97,10 +97,10 @@ public class LbEventMemberBox : Component
         tip2?.SetActive(winType == WinType.Win);
         ToggleEventEnd(false);
         var user = User;
+        dp?.SetPlayer(user?.avatarId, user?.name);
         if (string.IsNullOrEmpty(user?.lbEventId))
         {
             showJoin = true;
-            dp?.SetPlayer(user?.avatarId, user?.name);
             joinContainer?.SetActive(true);
             if (joinBtn != null) joinBtn.interactable = true;
             overlay?.SetActive(true);
