@@ -82,6 +82,17 @@ public sealed class RouterUsers
 
     public IReadOnlyList<UserState> All => all;
 
+    /// <summary>
+    /// Gives a user without a game code its own: "LD" and six digits from its place among the users,
+    /// eight characters as the referral codes players type are.
+    /// </summary>
+    public void GiveGameCode(UserState user)
+    {
+        if (user.GameCode.Length > 0) return;
+        int index = all.IndexOf(user);
+        user.GameCode = "LD" + (index < 0 ? all.Count + 1 : index + 1).ToString("D6", CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The user with this id, or null.</summary>
     public UserState? Find(string? id) => id is null ? null : all.FirstOrDefault(u => u.Id == id);
 

@@ -20,6 +20,7 @@ public sealed partial class OnlineRoad
     [
         new("referral", Referral, CloseReferral),
         new("referral-share", ReferralShare, CloseReferral),
+        new("referral-redeemed", RedeemReferral, CloseReferralReward),
         new("share", SendToAll, CloseSpinList),
     ];
 
@@ -37,6 +38,36 @@ public sealed partial class OnlineRoad
         yield return Tap(ReferralInfo + "panel/share_btn", "the referral share button");
         yield return Wait(() => Shown(ReferralInfo + "panel/share_btn/spinner"), 5, "the busy share button");
         yield return Settle(0.4f);
+    }
+
+    /// <summary>A friend's invite code typed in the referral window's code entry: the reward notice with the gems.</summary>
+    IEnumerator RedeemReferral()
+    {
+        string code = "";
+        if (_router is { } router)
+            code = router.Read(() =>
+            {
+                var friend = router.Users.ForJoin(new Ludo.Client.Wire.RouterJoin { userId = "tour-friend", deviceId = "tour-friend-phone" });
+                router.Users.GiveGameCode(friend);
+                return friend.GameCode;
+            });
+        yield return Referral();
+        yield return Tap(ReferralInfo + "panel/enter_code_btn", "the enter-code button");
+        const string Input = Modals + Ludo.Client.Core.Ui.Modals.InputModal.TemplateName + "(Clone)/panel/";
+        yield return Wait(() => Shown(Input + "input"), 5, "the code entry");
+        yield return Tap(Input + "input", "the code field");
+        Tour.Type(code);
+        yield return Settle(0.3f);
+        yield return Tap(Input + "enter_btn", "the enter button");
+        yield return Wait(() => Shown(Modals + ReferralModal.TemplateName + "(Clone)/panel"), 8, "the referral reward");
+        yield return Settle(1.2f);
+    }
+
+    IEnumerator CloseReferralReward()
+    {
+        ClientRoot.Get<ModalManager>()?.CloseModalByName(ReferralModal.TemplateName);
+        yield return Wait(() => !Shown(Modals + ReferralModal.TemplateName + "(Clone)/panel"), 5, "the referral reward closed");
+        yield return CloseReferral();
     }
 
     IEnumerator CloseReferral()

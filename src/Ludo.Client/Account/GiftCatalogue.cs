@@ -4,8 +4,8 @@ using Ludo.Platform.Media;
 namespace Ludo.Client.Account;
 
 /// <summary>
-/// What the gift modal and the board take from the gift set. A gift's currency is read the same way
-/// for its icon and its charge: 1 gold, 2 gems; a gift of any other cost type cannot be sent.
+/// What the gift modal and the board take from the gift set. A gift of cost type 2 is paid in gems,
+/// one of any other cost type in gold; its card shows the icon of the currency it is paid in.
 /// </summary>
 public static class GiftCatalogue
 {
@@ -16,24 +16,20 @@ public static class GiftCatalogue
     public static Gift GetGiftById(this GiftConfig? config, string? giftId) =>
         giftId is not null && config?.gifts?.GetValueOrDefault(giftId) is { } gift ? gift : new Gift();
 
-    /// <summary>The currency of a gift's price: gold or gems; <see cref="GameCurrencyType.None"/> for an unknown cost type.</summary>
-    public static GameCurrencyType Currency(this Gift gift) => gift.costType switch
-    {
-        (int)GameCurrencyType.Gold => GameCurrencyType.Gold,
-        (int)GameCurrencyType.Gem => GameCurrencyType.Gem,
-        _ => GameCurrencyType.None,
-    };
+    /// <summary>The currency of a gift's price: gems for cost type 2, gold for any other.</summary>
+    public static GameCurrencyType Currency(this Gift gift) =>
+        gift.costType == (int)GameCurrencyType.Gem ? GameCurrencyType.Gem : GameCurrencyType.Gold;
 
     /// <summary>
-    /// The price of sending a gift to one player, or to every other active player; false for a gift
-    /// of an unknown cost type, a negative cost or nobody to send it to.
+    /// The price of sending a gift to one player, or to every other active player; false for a
+    /// negative cost (paying it would add to the balance) or nobody to send it to.
     /// </summary>
     public static bool TryGetPrice(this Gift gift, bool toEveryone, int activePlayers, out GameCurrencyType currency, out long price)
     {
         currency = gift.Currency();
         int recipients = toEveryone ? activePlayers - 1 : 1;
         price = (long)gift.cost * recipients;
-        return currency != GameCurrencyType.None && gift.cost >= 0 && recipients >= 1;
+        return gift.cost >= 0 && recipients >= 1;
     }
 
     /// <summary>

@@ -110,8 +110,8 @@ public sealed class DonationReceiveScrollData : BaseScrollData
 
 /// <summary>
 /// A row of the donations received: the donor's avatar and name (to their profile), and the coins,
-/// the gems, or the dice with its face. Referral and league gifts show the coins and gems they
-/// carry, so a reused row never keeps another gift's amounts.
+/// the gems, or the dice with its face. Referral and league rows set only the donor's name and
+/// picture.
 /// </summary>
 public sealed class DonationReceiveScrollItem : BaseScrollItem
 {
@@ -147,9 +147,11 @@ public sealed class DonationReceiveScrollItem : BaseScrollItem
         {
             case RewardType.ReqCoins:
                 Groups(coins: true, gems: false, dice: false);
+                if (coinAmt != null) coinAmt.text = row.coins.ToString(CultureInfo.InvariantCulture);
                 break;
             case RewardType.ReqGems:
                 Groups(coins: false, gems: true, dice: false);
+                if (gemAmt != null) gemAmt.text = row.gems.ToString(CultureInfo.InvariantCulture);
                 break;
             case RewardType.ReqDice:
             case RewardType.SendDice:
@@ -159,11 +161,9 @@ public sealed class DonationReceiveScrollItem : BaseScrollItem
                 SetDicePoster(row.diceId);
                 break;
             default:
-                Groups(coins: row.coins > 0, gems: row.gems > 0, dice: false);
+                // Referral and league rows show only who gave: the amount groups stay as they were.
                 break;
         }
-        if (coinAmt != null) coinAmt.text = row.coins.ToString(CultureInfo.InvariantCulture);
-        if (gemAmt != null) gemAmt.text = row.gems.ToString(CultureInfo.InvariantCulture);
     }
 
     void Groups(bool coins, bool gems, bool dice)

@@ -48,7 +48,7 @@ public class LbEventMemberBox : Component
     public Text? pointTxt, playOnCost, entryCost, timerTxt, tooltipHeader;
     public LocaleLabel? playOnText, eventEnded, tooltipText1, tooltipText2, resetTxt;
     public Button? playBtn, joinBtn;
-    public Image? dp;
+    public Ludo.Client.Social.FbAvatar? dp;
     public LbEventStreak? streakContainer;
     public RectTransform? fillRect;
 
@@ -97,7 +97,7 @@ public class LbEventMemberBox : Component
         tip2?.SetActive(winType == WinType.Win);
         ToggleEventEnd(false);
         var user = User;
-        if (dp != null) dp.sprite = LbEventArt.Avatar(user?.avatarId, user?.name);
+        dp?.SetPlayer(user?.avatarId, user?.name);
         if (string.IsNullOrEmpty(user?.lbEventId))
         {
             showJoin = true;

@@ -26,7 +26,7 @@ public class LbEventMemberScrollItem : BaseScrollItem
 
     public Image? rankBase, rankShadow, selfOutline, trophy;
     public Text? memberName, rank, score;
-    public Image? dp;
+    public FbAvatar? dp;
     public SceneObject? rewardContainer, inactiveContainer, activeContainer, scoreContainer;
     public Color baseGold = Palette.Gold, shadowGold = Palette.Amber, baseBlue = Palette.Blue, shadowBlue = Palette.Darker(Palette.Blue, 0.3f);
 
@@ -60,7 +60,7 @@ public class LbEventMemberScrollItem : BaseScrollItem
         if (!placeholder)
         {
             if (score != null) score.text = NumberFormatter.ToSimpleK(row.score) + " Points";
-            if (dp != null) dp.sprite = LbEventArt.Avatar(row.avatarId, row.memberName);
+            dp?.SetPlayer(row.avatarId, row.memberName);
             LbEventArt.SetTrophy(trophy, row.winType == WinType.Kill ? WinType.Kill : WinType.Win);
         }
         LbEventScrollItem.ShowRewards(rewardContainer, row.rewards);
@@ -103,7 +103,7 @@ public class LbEventMemberScrollItem : BaseScrollItem
         };
         var active = new SceneObject("active", Place.Stretch)
         {
-            new SceneObject("dp", Place.Left(72, 72, x: 92)) { new Image(SpriteLibrary.Get("avatar_0")) { cornerRadius = 36, preserveAspect = true, raycastTarget = false }.Keep(out var avatar) },
+            FbAvatar.Build("dp", Place.Left(72, 72, x: 92)).Keep(out var avatar),
             nameObj,
             scoreBox,
         };
@@ -134,7 +134,7 @@ public class LbEventMemberScrollItem : BaseScrollItem
         parts.memberName = nameObj.GetComponent<Text>();
         parts.score = scoreBox.FindChild("text")!.GetComponent<Text>();
         parts.trophy = trophyImage;
-        parts.dp = avatar;
+        parts.dp = avatar.GetComponent<FbAvatar>();
         parts.rewardContainer = rewards;
         parts.inactiveContainer = inactive;
         parts.activeContainer = active;

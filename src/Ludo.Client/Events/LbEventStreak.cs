@@ -276,19 +276,6 @@ public static class LbEventArt
         _ => Color.white,
     };
 
-    /// <summary>
-    /// A player's picture: painted from the avatar id when it names one, else from the player's
-    /// initials (names are written by players: only letters and spaces are kept).
-    /// </summary>
-    public static Sprite Avatar(string? avatarId, string? name)
-    {
-        if (Social.AvatarPictures.StockPicture(avatarId) is { } stock)
-            return stock;
-        string key = avatarId is { Length: > 0 } id && id.Any(char.IsLetter) && id.All(char.IsLetterOrDigit) ? id
-            : new string((name ?? "").Where(c => char.IsLetter(c) || c == ' ').Take(24).ToArray()).Trim();
-        return SpriteLibrary.Get("avatar_" + (key.Length > 0 ? key : "0"));
-    }
-
     public const string Gold = "reward_gold";
     public const string Gem = "reward_gem";
 }

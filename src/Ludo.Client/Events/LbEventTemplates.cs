@@ -180,7 +180,7 @@ public static class LbEventMemberBoxTemplate
         var box = new LbEventMemberBox();
         float w = LbEventScrollItem.Width;
 
-        var dp = new SceneObject("dp", Place.TopLeft(76, 76, x: 14, y: -10)) { new Image(SpriteLibrary.Get("avatar_0")) { cornerRadius = 38, preserveAspect = true, raycastTarget = false }.Keep(out var dpImage) };
+        var dp = Social.FbAvatar.Build("dp", Place.TopLeft(76, 76, x: 14, y: -10));
         var points = LookStyle.Value("point_txt", Place.TopLeft(260, 40, x: 104, y: -28), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var info = IconButton.Build("info_btn", Place.TopLeft(56, 56, x: 330, y: -20), "question", Palette.Violet);
         var arrow = new SceneObject("arrow", Place.Centre(44, 44)) { LookStyle.Art("glyph_next", Color.white) };
@@ -298,7 +298,7 @@ public static class LbEventMemberBoxTemplate
         box.timerTxt = join.FindChild("timer_txt")!.GetComponent<Text>();
         box.playBtn = playButton;
         box.joinBtn = joinButton;
-        box.dp = dpImage;
+        box.dp = dp.GetComponent<Social.FbAvatar>();
         box.streakContainer = streak.GetComponent<LbEventStreak>();
         box.fillRect = entryFill.transform;
         root.Add(box);

@@ -351,7 +351,8 @@ public class LeagueScrollItem : BaseScrollItem
     public const float Width = 640, Height = 100;
     public static readonly Color MyCardColor = new(1f, 0.78f, 0.2f, 0.45f), RowColor = new(1, 1, 1, 0.07f);
 
-    public Image? avatar, zoneColor, background;
+    public FbAvatar? fbAvatar;
+    public Image? zoneColor, background;
     public Text? displayName, earning, rank, level;
     public Sprite? redZone, greenZone, yellowZone;
     public Color myCardColor = MyCardColor;
@@ -390,17 +391,11 @@ public class LeagueScrollItem : BaseScrollItem
             Set(this.level, config?.GetSignForLevel(level) ?? level.ToString(CultureInfo.InvariantCulture));
             if (displayName != null) displayName.transform.localPosition = new Vector3(-4, 18, 0) + NameOffset;
         }
-        if (avatar != null) avatar.sprite = AvatarArt(avatarId, name);
+        fbAvatar?.SetPlayer(avatarId, name);
     }
 
     /// <summary>Where the name block sits in the row; the level line moves it as the row asks.</summary>
     public static readonly Vector3 NameOffset = new(4, -Height / 2, 0);
-
-    /// <summary>The stock avatar of a plain id, else the player's initials: an id from another player names no file.</summary>
-    public static Sprite AvatarArt(string? avatarId, string? name) =>
-        Social.AvatarPictures.StockPicture(avatarId) ?? (avatarId is { Length: > 0 and <= 12 } id && id.All(char.IsAsciiLetterOrDigit)
-            ? SpriteLibrary.Get("avatar_" + id)
-            : SpriteLibrary.Get("avatar_" + new string((name ?? "?").Where(char.IsLetterOrDigit).Take(1).DefaultIfEmpty('?').ToArray()).ToLowerInvariant()));
 
     public void SetZone(int zone)
     {
@@ -417,7 +412,6 @@ public class LeagueScrollItem : BaseScrollItem
     {
         var back = new Image(RowColor) { cornerRadius = 14 };
         var zone = new Image(Palette.Gold) { cornerRadius = 6, raycastTarget = false };
-        var avatar = new Image(SpriteLibrary.Get("avatar_p")) { preserveAspect = true, raycastTarget = false };
         var rankText = Core.Ui.Look.LookStyle.Value("rank", Place.Left(60, 60, x: 18), Core.Ui.Templates.ModalLook.BodySize);
         var nameText = Core.Ui.Look.LookStyle.Value("name", Place.Centre(300, 40), Core.Ui.Templates.ModalLook.BodySize - 4, alignment: TextAnchor.MiddleLeft);
         var levelText = Core.Ui.Look.LookStyle.Value("level", Place.Left(300, 30, x: 170, y: -20), Core.Ui.Templates.ModalLook.SmallSize - 4, bold: false, color: Core.Ui.Look.LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
@@ -428,7 +422,7 @@ public class LeagueScrollItem : BaseScrollItem
             new Button { targetGraphic = back, transition = Transition.None }.Keep(out var button),
             new SceneObject("zone", Place.Left(12, Height - 20, x: 4)) { zone },
             rankText,
-            new SceneObject("avatar", Place.Left(74, 74, x: 86)) { avatar },
+            FbAvatar.Build("avatar", Place.Left(74, 74, x: 86)).Keep(out var avatar),
             nameText,
             levelText,
             score,
@@ -437,7 +431,7 @@ public class LeagueScrollItem : BaseScrollItem
         {
             item.background = back;
             item.zoneColor = zone;
-            item.avatar = avatar;
+            item.fbAvatar = avatar.GetComponent<FbAvatar>();
             item.rank = rankText.GetComponent<Text>();
             item.displayName = nameText.GetComponent<Text>();
             item.level = levelText.GetComponent<Text>();

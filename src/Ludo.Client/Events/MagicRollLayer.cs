@@ -33,7 +33,8 @@ public class MagicRollLayer : TableItem
 
     public SceneObject? headup, mainLobby, bottomMenuWrap, diceRollLayer, rewardLayer, senderInfo, noDiceText, rollDiceCta, gemParticleEffect;
     public Text? senderName, gemWonText, handTypeText;
-    public Image? senderAvatar, rollingDiceFace, darkLayer, rollButtonImage;
+    public FbAvatar? senderAvatar;
+    public Image? rollingDiceFace, darkLayer, rollButtonImage;
     public Fillbar? fillBar;
     public MagicRollDice[] magicRollDices = [];
     public Sprite[] diceRollSprites = [];
@@ -161,12 +162,12 @@ public class MagicRollLayer : TableItem
         if (friend is null || string.IsNullOrEmpty(friend.name))
         {
             Set(senderName, "Facebook Friend");
-            if (senderAvatar != null) senderAvatar.sprite = LeagueScrollItem.AvatarArt(snuid, "F");
+            senderAvatar?.SetPlayer(snuid, "Facebook Friend");
         }
         else
         {
             Set(senderName, friend.name);
-            if (senderAvatar != null) senderAvatar.sprite = LeagueScrollItem.AvatarArt(friend.avatarId, friend.name);
+            senderAvatar?.SetPlayer(friend.avatarId, friend.name);
         }
     }
 
@@ -435,12 +436,11 @@ public static class MagicRollLayerTemplate
     public static SceneObject Build(TableManager table)
     {
         var store = Meter.Build("store", Place.Top(520, 48, y: -96), Palette.Violet);
-        var avatar = new Image(SpriteLibrary.Get("avatar_f")) { preserveAspect = true, raycastTarget = false };
         var sender = LookStyle.Value("name", Place.Left(300, 44, x: 170, y: -18), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var senderInfo = new SceneObject("sender", Place.Top(520, 110, y: -170))
         {
             LookStyle.Fill(new Color(1, 1, 1, 0.07f), 20),
-            new SceneObject("avatar", Place.Left(86, 86, x: 16)) { avatar },
+            FbAvatar.Build("avatar", Place.Left(86, 86, x: 16)).Keep(out var avatar),
             LookStyle.Label("by", Place.Left(300, 36, x: 120, y: 22), ModalLook.SmallSize, "SENT_BY", alignment: TextAnchor.MiddleLeft),
             sender,
         };
@@ -512,7 +512,7 @@ public static class MagicRollLayerTemplate
             senderInfo = senderInfo,
             noDiceText = noDice,
             senderName = sender.GetComponent<Text>(),
-            senderAvatar = avatar,
+            senderAvatar = avatar.GetComponent<FbAvatar>(),
             fillBar = store.GetComponent<Meter>()!.fillbar,
             rollDiceCta = roll,
             rollButtonImage = roll.GetComponent<Image>(),

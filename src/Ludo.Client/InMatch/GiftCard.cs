@@ -59,8 +59,9 @@ public class GiftCard : Component
         this.giftId = giftId;
         spinner?.SetActive(true);
         if (giftCost != null) giftCost.text = NumberFormatter.ToSimpleK(gift.cost);
-        goldIcon?.SetActive(gift.costType == (int)GameCurrencyType.Gold);
-        gemIcon?.SetActive(gift.costType != (int)GameCurrencyType.Gold);
+        bool gems = gift.Currency() == GameCurrencyType.Gem;
+        goldIcon?.SetActive(!gems);
+        gemIcon?.SetActive(gems);
         SetGiftImage(gift.file ?? "", gift.sprite ?? "");
     }
 

@@ -276,8 +276,9 @@ public class HomeScene : Component
             Prefs?.Flush();
             if (Competitions.HasLastLeagueResult)
                 Modals?.OpenLastLeagueResult();
+            // The saved room is gone: the status service hears of the player, not of the club.
             if (!string.IsNullOrEmpty(User?.fbid))
-                Social?.SetStatus(Prefs?.GetString(Account.Prefs.Fbid) ?? "", "");
+                Social?.SetStatus(Prefs?.GetString(Account.Prefs.Fbid) ?? "", null);
             return;
         }
         reconnecting = true;

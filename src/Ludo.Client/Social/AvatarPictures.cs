@@ -11,8 +11,9 @@ namespace Ludo.Client.Social;
 /// The player pictures of one running game: the disk cache under "/download/pics/" (one file per
 /// avatar id, named by the MD5 of the id), the downloads in flight (at most
 /// <see cref="MaxInFlight"/>, one per id) and the picture host they come from. A downloaded file is
-/// kept only when it is a PNG picture within the size limits; what the network sent never names a
-/// file. The host is a setting (<see cref="HostVariable"/>); without one nothing is fetched and
+/// kept only when it is a picture the window decodes (PNG or JPEG) within the size limits, which
+/// are checked on its bytes and on the size its header gives before anything is decoded or sized;
+/// what the network sent never names a file. The host is a setting (<see cref="HostVariable"/>); without one nothing is fetched and
 /// every view keeps its default picture. Main thread, except the fetch itself.
 /// </summary>
 public sealed class AvatarPictures : IDisposable
@@ -119,20 +120,23 @@ public sealed class AvatarPictures : IDisposable
     }
 
     /// <summary>
-    /// A picture from file bytes: a PNG of at most <see cref="MaxSide"/> pixels a side, decoded to
-    /// pixels here; null with the reason otherwise.
+    /// A picture from file bytes of at most <see cref="MaxBytes"/>: a PNG (decoded to pixels here)
+    /// or a JPEG (decoded by the window) of at most <see cref="MaxSide"/> pixels a side; null with
+    /// the reason otherwise.
     /// </summary>
     public static Sprite? Decode(byte[] bytes, string avatarId, out string? problem)
     {
         problem = null;
         if (bytes.Length > MaxBytes) { problem = "too large"; return null; }
-        if (!TryReadSize(bytes, out int width, out int height)) { problem = "not a PNG picture"; return null; }
+        bool png = TryReadPngSize(bytes, out int width, out int height);
+        if (!png && !TryReadJpegSize(bytes, out width, out height)) { problem = "not a PNG or JPEG picture"; return null; }
         if (width > MaxSide || height > MaxSide) { problem = "larger than " + MaxSide + " pixels a side"; return null; }
+        if (!png) return Sprite.FromEncoded("pic_" + avatarId, bytes, width, height);
         if (Png.TryDecode(bytes, out problem) is not { } image) return null;
         return Sprite.FromPixels("pic_" + avatarId, image.Width, image.Height, image.Pixels);
     }
 
-    static bool TryReadSize(byte[] b, out int width, out int height)
+    static bool TryReadPngSize(byte[] b, out int width, out int height)
     {
         width = height = 0;
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
@@ -140,6 +144,38 @@ public sealed class AvatarPictures : IDisposable
         width = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16));
         height = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20));
         return width > 0 && height > 0;
+    }
+
+    /// <summary>
+    /// The size a JPEG's frame header gives: the segments after the start marker are walked by
+    /// their lengths up to the first start-of-frame marker; false for anything else.
+    /// </summary>
+    static bool TryReadJpegSize(byte[] b, out int width, out int height)
+    {
+        width = height = 0;
+        if (b.Length < 4 || b[0] != 0xFF || b[1] != 0xD8) return false;
+        int at = 2;
+        while (at + 4 <= b.Length)
+        {
+            if (b[at] != 0xFF) return false;
+            byte marker = b[at + 1];
+            if (marker == 0xFF) { at++; continue; }
+            // Markers without a length: the end of the picture, restarts and the temporary one.
+            if (marker is 0xD9 or 0xDA) return false;
+            if (marker is >= 0xD0 and <= 0xD7 or 0x01) { at += 2; continue; }
+            int length = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 2));
+            if (length < 2 || at + 2 + length > b.Length) return false;
+            bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
+            if (frame)
+            {
+                if (length < 7) return false;
+                height = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 5));
+                width = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 7));
+                return width > 0 && height > 0;
+            }
+            at += 2 + length;
+        }
+        return false;
     }
 
     /// <summary>

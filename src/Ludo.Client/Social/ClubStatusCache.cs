@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
@@ -10,34 +9,30 @@ using Ludo.Platform.Device;
 namespace Ludo.Client.Social;
 
 /// <summary>
-/// The local copy of the friends' clubs: one file per signed-in user, named from a digest of the
-/// user id (never from text the network sent), holding a <see cref="ClubStatusList"/> as plain JSON.
-/// A copy younger than a day stands in for a new "CS" request. The file is read and written on
-/// worker threads; what is read is applied on the main thread.
+/// The local copy of the friends' clubs: "/download/config/friend_club_status_config" under the data
+/// folder, holding a <see cref="ClubStatusList"/> as plain JSON. A copy younger than a day stands in
+/// for a new "CS" request. The file is read and written on worker threads; what is read is applied
+/// on the main thread.
 /// </summary>
 public sealed class ClubStatusCache(SocialLinks links)
 {
     /// <summary>Seconds a stored list stays good.</summary>
     public const long Lifetime = 86400;
 
-    public const string Folder = "download/config";
-    public const string FilePrefix = "friend_club_status_config";
+    public const string Name = "/download/config/friend_club_status_config";
 
     readonly object _fileLock = new();
 
     /// <summary>Finishes when the last write started has finished (tests wait for it).</summary>
     public Task LastWrite { get; private set; } = Task.CompletedTask;
 
-    /// <summary>The file of the signed-in user; null when no one is signed in.</summary>
-    public string? PathOf(string? userId)
-    {
-        if (string.IsNullOrEmpty(userId)) return null;
-        var digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(userId)))[..32];
-        var root = links.Services.Get<DataFolder>()?.Path ?? AppPaths.PersistentDataPath;
-        return System.IO.Path.Combine(root, Folder, FilePrefix + "_" + digest);
-    }
+    /// <summary>The file: the data folder followed by <see cref="Name"/>.</summary>
+    public string Path => (links.Services.Get<DataFolder>()?.Path ?? AppPaths.PersistentDataPath) + Name;
 
-    /// <summary>The list a file holds; null when it is missing, unreadable, without "LI", or names one friend twice.</summary>
+    /// <summary>
+    /// The list a file holds, by each entry's social id (a later entry of an id replaces an earlier
+    /// one); null when the text is empty, unreadable or has no "LI" list.
+    /// </summary>
     public static Dictionary<string, ClubStatus>? Parse(string? json)
     {
         if (string.IsNullOrEmpty(json) || !WireCodec.TryDecode<ClubStatusList>(Encoding.UTF8.GetBytes(json), out var file, out _)
@@ -45,10 +40,8 @@ public sealed class ClubStatusCache(SocialLinks links)
             return null;
         var map = new Dictionary<string, ClubStatus>(StringComparer.Ordinal);
         foreach (var status in list)
-        {
-            if (status is null || string.IsNullOrEmpty(status.fbID)) continue;
-            if (!map.TryAdd(status.fbID, status)) return null;
-        }
+            if (status?.fbID is { } id)
+                map[id] = status;
         return map;
     }
 
@@ -58,11 +51,11 @@ public sealed class ClubStatusCache(SocialLinks links)
     /// </summary>
     public void Refresh(FriendsManager friends)
     {
-        var path = PathOf(links.User?.id);
+        var path = Path;
         long checkedAt = links.Settings?.GetLong(Prefs.ClubStatusCheck, 0) ?? 0;
         long now = links.Now;
         var engine = Engine.Current;
-        if (path is null || engine is null)
+        if (engine is null)
         {
             friends.RequestClubStatus();
             return;
@@ -93,8 +86,7 @@ public sealed class ClubStatusCache(SocialLinks links)
     /// <summary>Rewrites the file with these entries, off the main thread.</summary>
     public void Write(IEnumerable<ClubStatus> entries)
     {
-        var path = PathOf(links.User?.id);
-        if (path is null) return;
+        var path = Path;
         var text = WireCodec.EncodeToString(new ClubStatusList { list = [.. entries] });
         var previous = LastWrite;
         LastWrite = Task.Run(async () =>

@@ -79,6 +79,13 @@ public class FbAvatar : Component
         pictures.TryStart(id, picture => DownloadDone(view, id, picture));
     }
 
+    /// <summary>A player's picture: the initials of <paramref name="name"/> by default, the picture of <paramref name="id"/> over them.</summary>
+    public void SetPlayer(string? id, string? name)
+    {
+        SetDefaultName(name);
+        SetAvatarId(id);
+    }
+
     /// <summary>The last non-empty id given.</summary>
     public string GetAvatarId() => _avatarId;
 

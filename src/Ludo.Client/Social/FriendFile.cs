@@ -34,18 +34,24 @@ public sealed class FriendFile(SocialLinks links)
 
     /// <summary>
     /// The friend records of an array of {"id", "first_name"} objects, in order: an element that is
-    /// no object, has no string "id" or no "first_name" is skipped; a "first_name" that is no string
-    /// gives an empty name; at most <see cref="MaxFriends"/>.
+    /// no object is passed over; an object without "first_name", or without an "id" that is a text,
+    /// ends the reading there (<paramref name="complete"/> false); a "first_name" that is no text
+    /// gives an empty name; an id that is no plain name is passed over; at most <see cref="MaxFriends"/>.
     /// </summary>
-    public static List<FriendScrollData> ReadRecords(JsonArray array)
+    public static List<FriendScrollData> ReadRecords(JsonArray array, out bool complete)
     {
         var records = new List<FriendScrollData>();
+        complete = true;
         foreach (var element in array)
         {
             if (records.Count >= MaxFriends) break;
-            if (element is not JsonObject friend || !friend.TryGetPropertyValue("first_name", out var firstName)
+            if (element is not JsonObject friend) continue;
+            if (!friend.TryGetPropertyValue("first_name", out var firstName)
                 || friend["id"] is not JsonValue idValue || !idValue.TryGetValue(out string? rawId))
-                continue;
+            {
+                complete = false;
+                break;
+            }
             var id = Invitations.CleanId(rawId);
             if (id.Length == 0) continue;
             string name = firstName is JsonValue n && n.TryGetValue(out string? text) ? Invitations.Clean(text) : "";
@@ -54,8 +60,11 @@ public sealed class FriendFile(SocialLinks links)
         return records;
     }
 
-    /// <summary>The records the file holds, read off the main thread; null when there is no file or it is set aside.</summary>
-    public Task<List<FriendScrollData>?> Read()
+    /// <summary>
+    /// The records the file holds and whether the reading reached the end of its list, read off the
+    /// main thread; null when there is no file or it is set aside.
+    /// </summary>
+    public Task<(List<FriendScrollData> Records, bool Complete)?> Read()
     {
         var path = Path;
         var key = Key;
@@ -63,7 +72,7 @@ public sealed class FriendFile(SocialLinks links)
         var read = Task.Run(async () =>
         {
             await previous.ConfigureAwait(false);
-            if (key is null) return null;
+            if (key is null) return ((List<FriendScrollData>, bool)?)null;
             lock (_fileLock)
             {
                 string text;
@@ -78,12 +87,12 @@ public sealed class FriendFile(SocialLinks links)
                     return null;
                 }
                 if (DesCipher.TryDecrypt(text.Trim(), key, out var plain) && Parse(plain) is { } array)
-                    return ReadRecords(array);
+                    return (ReadRecords(array, out bool complete), complete);
                 var aside = SettingsSecret.MoveAside(path);
                 Ludo.Client.Core.Debug.LogWarning(aside is null
                     ? "The friend list file does not open with this device's key and couldn't be moved aside."
                     : "The friend list file does not open with this device's key; it is kept as " + aside + ".");
-                return (List<FriendScrollData>?)null;
+                return ((List<FriendScrollData>, bool)?)null;
             }
         });
         _last = read;

@@ -171,17 +171,19 @@ public sealed class FriendsManager : ISocialState
         var queue = Engine.Current?.MainThread;
         _ = read.ContinueWith(t =>
         {
-            if (t.Result is not { } records || queue is null) return;
-            queue.Enqueue(() => FileRead(records, generation));
+            if (t.Result is not { } read || queue is null) return;
+            queue.Enqueue(() => FileRead(read.Records, read.Complete, generation));
         }, TaskScheduler.Default);
         Social.GraphGet(FriendsQuery, HandleFacebookDelegate);
     }
 
-    void FileRead(List<FriendScrollData> records, int generation)
+    /// <summary>The friend file's records join the list; only a file read to the end of its list counts as loaded.</summary>
+    void FileRead(List<FriendScrollData> records, bool complete, int generation)
     {
         // A friends answer or a sign-out came first: it holds.
         if (generation != _generation) return;
         foreach (var record in records) _fbFriends[record.fbid] = record;
+        if (!complete) return;
         friendsLoaded = true;
         FetchStatus();
         _links.Raise(EventNames.FbFriendsFetched);
@@ -189,7 +191,9 @@ public sealed class FriendsManager : ISocialState
 
     /// <summary>
     /// The friends answer: a good one ("data" an array) replaces the social friends, is stored in the
-    /// friend file, and the statuses are asked for; anything else changes nothing.
+    /// friend file, and the statuses are asked for; anything else changes nothing. A friend without
+    /// "id" or "first_name" ends the filling there: the friends before it stay, and nothing is
+    /// stored, asked for or announced.
     /// </summary>
     public void HandleFacebookDelegate(GraphResult? result)
     {
@@ -207,7 +211,9 @@ public sealed class FriendsManager : ISocialState
         _generation++;
         _fbFriends.Clear();
         friendsLoaded = true;
-        foreach (var record in FriendFile.ReadRecords(data)) _fbFriends[record.fbid] = record;
+        var records = FriendFile.ReadRecords(data, out bool complete);
+        foreach (var record in records) _fbFriends[record.fbid] = record;
+        if (!complete) return;
         FriendFile.Write(data.ToJsonString());
         FetchStatus();
         _links.Raise(EventNames.FbFriendsFetched);
@@ -217,8 +223,8 @@ public sealed class FriendsManager : ISocialState
 
     /// <summary>
     /// The login's game buddies: social-network id to user id, name and avatar id joined by ":"; an
-    /// empty map does nothing. The name is what lies between the first and the last ":", so a name
-    /// holding ":" stays whole.
+    /// empty map does nothing. The text is split at every ":", so a name holding ":" shifts the parts
+    /// (its second part becomes the avatar id); missing parts are empty.
     /// </summary>
     public void SetGameBuddy(Dictionary<string, string>? buddies)
     {
@@ -226,25 +232,21 @@ public sealed class FriendsManager : ISocialState
         foreach (var (fbid, value) in buddies)
         {
             if (string.IsNullOrEmpty(fbid)) continue;
-            var text = value ?? "";
-            int first = text.IndexOf(':', StringComparison.Ordinal);
-            int last = text.LastIndexOf(':');
-            _gameBuddies[fbid] = first < 0
-                ? new FriendScrollData { fbid = fbid, userId = Invitations.CleanId(text) }
-                : new FriendScrollData
-                {
-                    fbid = fbid,
-                    userId = Invitations.CleanId(text[..first]),
-                    name = Invitations.Clean(last > first ? text[(first + 1)..last] : text[(first + 1)..]),
-                    avatarId = last > first ? Invitations.CleanId(text[(last + 1)..]) : "",
-                };
+            var parts = (value ?? "").Split(':');
+            _gameBuddies[fbid] = new FriendScrollData
+            {
+                fbid = fbid,
+                userId = Invitations.CleanId(parts[0]),
+                name = parts.Length > 1 ? Invitations.Clean(parts[1]) : "",
+                avatarId = parts.Length > 2 ? Invitations.CleanId(parts[2]) : "",
+            };
         }
     }
 
-    /// <summary>Adds a game buddy (an accepted buddy request); false at the buddy limit or without a social id.</summary>
-    public bool AddGameBuddy(string? fbid, string? userId, string? name, string? avatarId)
+    /// <summary>Adds a game buddy (an accepted buddy request), replacing one of the same id; false without a social id.</summary>
+    public bool AddGameBuddy(string? fbid, string? userId, string? avatarId, string? name)
     {
-        if (string.IsNullOrEmpty(fbid) || (!_gameBuddies.ContainsKey(fbid) && _gameBuddies.Count >= MaxGameBuddies)) return false;
+        if (string.IsNullOrEmpty(fbid)) return false;
         _gameBuddies[fbid] = new FriendScrollData
         {
             fbid = fbid,
@@ -279,8 +281,8 @@ public sealed class FriendsManager : ISocialState
 
     public bool IsFbConnected => !string.IsNullOrEmpty(_links.User?.fbid);
 
-    /// <summary>Tells the status service the player is online, with the club's code or "".</summary>
-    public void SetStatus(string fbid, string clubId) => _links.Send(new StatusSetMessage
+    /// <summary>Tells the status service the player is online, with the club's code, "", or null to leave it out.</summary>
+    public void SetStatus(string fbid, string? clubId) => _links.Send(new StatusSetMessage
     {
         RouterHeader = Routes.Status,
         PayloadURI = SocialCodes.StatusSet,

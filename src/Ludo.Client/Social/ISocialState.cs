@@ -14,8 +14,8 @@ public interface ISocialState
     /// <summary>Whether the player is signed in with the social network.</summary>
     bool IsFbConnected { get; }
 
-    /// <summary>Tells the status service the player is online ("st", "SS"), with the club's code or the empty text.</summary>
-    void SetStatus(string fbid, string clubId) { }
+    /// <summary>Tells the status service the player is online ("st", "SS"), with the club's code, the empty text, or null to leave it out.</summary>
+    void SetStatus(string fbid, string? clubId) { }
 }
 
 /// <summary>No friends known.</summary>

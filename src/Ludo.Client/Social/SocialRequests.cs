@@ -39,7 +39,8 @@ public sealed class SocialRequests
 
     /// <summary>
     /// A player's profile: from the cache when it holds one (cached by the first identifier given),
-    /// else asked for with the identifiers given. Null while the answer is awaited.
+    /// else asked for with the identifiers the caller knows, as it knows them (an empty user id goes
+    /// as ""); the others stay null. Null while the answer is awaited.
     /// </summary>
     public Profile? GetProfile(string? userId, string? fbid = null, string? gameCode = null)
     {
@@ -54,15 +55,13 @@ public sealed class SocialRequests
             PayloadURI = SocialCodes.Profile,
             Payload = new GetProfile
             {
-                userId = NullIfEmpty(userId),
-                fbid = NullIfEmpty(fbid),
-                gameCode = NullIfEmpty(gameCode),
+                userId = userId,
+                fbid = fbid,
+                gameCode = gameCode,
             },
         });
         return null;
     }
-
-    static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 
     // ----- game buddies -----
 
@@ -131,7 +130,7 @@ public sealed class SocialRequests
             uniqueId = player.id + "_" + data.GetRoomId() + "_1",
             greenBtnAction = _ =>
             {
-                _friends.AddGameBuddy(player.fbid, seatUserId, player.name, player.avatarId);
+                _friends.AddGameBuddy(player.fbid, seatUserId, player.avatarId, player.name);
                 Answer(match, request.index, true);
             },
             redBtnAction = _ => Answer(match, request.index, false),
@@ -153,7 +152,7 @@ public sealed class SocialRequests
         if (data?.GetPlayer(answer.index) is not { } player) return;
         if (answer.accepted)
         {
-            _friends.AddGameBuddy(player.fbid, Invitations.CleanId(answer.userId), player.name, player.avatarId);
+            _friends.AddGameBuddy(player.fbid, Invitations.CleanId(answer.userId), player.avatarId, player.name);
             player.buddyDeclined = false;
         }
         else

@@ -173,8 +173,7 @@ public sealed class ClubService(LocalRouter router, ChatService chat) : IRouterS
     {
         var user = router.Users.ForJoin(new RouterJoin { userId = id, deviceId = "offline-" + id });
         user.Name = name;
-        if (user.GameCode.Length == 0)
-            user.GameCode = "LD" + (router.Users.All.ToList().IndexOf(user) + 1).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+        router.Users.GiveGameCode(user);
         if (user.Club is { } old && old != club) LeaveClub(user, old, InfoMessageTypes.Left);
         if (!club.Members.Contains(user)) club.Members.Add(user);
         user.Club = club;

@@ -44,8 +44,7 @@ public sealed class UserService : IRouterService
         if (request.Decode<UserGetMessage>() is not { } ask) return;
         var user = SignedIn(request, ask.Payload);
         if (!string.IsNullOrEmpty(ask.Payload?.name)) user.Name = ask.Payload.name;
-        if (user.GameCode.Length == 0)
-            user.GameCode = "LD" + (IndexOf(user) + 1).ToString("D4", CultureInfo.InvariantCulture);
+        Router.Users.GiveGameCode(user);
         user.Logins++;
         if (user.LbEventId is { } joined && Events().TryGetValue(joined, out var lbEvent) && lbEvent.time?.playDuration <= 0)
             SettleAway(user);
@@ -93,14 +92,6 @@ public sealed class UserService : IRouterService
     public void SetSocialToken(string fbid, string token) => Router.Loop.Post(() => _socialTokens[fbid] = token);
 
     readonly Dictionary<string, string> _socialTokens = new(StringComparer.Ordinal);
-
-    int IndexOf(UserState user)
-    {
-        var all = Router.Users.All;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] == user) return i;
-        return all.Count;
-    }
 
     /// <summary>The login reply's user: the guest's defaults with everything the router keeps of the user.</summary>
     public UserPayload PayloadOf(UserState user)

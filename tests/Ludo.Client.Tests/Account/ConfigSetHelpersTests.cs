@@ -119,17 +119,17 @@ public class ConfigSetHelpersTests
     // ----- gifts and magic rolls -----
 
     [Theory]
-    [InlineData(1, GameCurrencyType.Gold, true)]
-    [InlineData(2, GameCurrencyType.Gem, true)]
-    [InlineData(0, GameCurrencyType.None, false)]
-    [InlineData(3, GameCurrencyType.None, false)]
-    public void A_gift_is_shown_and_paid_in_one_currency_and_unknown_cost_types_cannot_be_sent(int costType, GameCurrencyType currency, bool sendable)
+    [InlineData(1, GameCurrencyType.Gold)]
+    [InlineData(2, GameCurrencyType.Gem)]
+    [InlineData(0, GameCurrencyType.Gold)]
+    [InlineData(3, GameCurrencyType.Gold)]
+    public void A_gift_of_cost_type_2_is_paid_in_gems_and_of_any_other_in_gold(int costType, GameCurrencyType currency)
     {
         var gift = new Gift { cost = 50, costType = costType };
         Assert.Equal(currency, gift.Currency());
-        Assert.Equal(sendable, gift.TryGetPrice(toEveryone: true, activePlayers: 4, out var paidIn, out long price));
+        Assert.True(gift.TryGetPrice(toEveryone: true, activePlayers: 4, out var paidIn, out long price));
         Assert.Equal((currency, 150L), (paidIn, price));
-        Assert.True(gift.TryGetPrice(false, 4, out _, out long one) == sendable && one == 50);
+        Assert.True(gift.TryGetPrice(false, 4, out _, out long one) && one == 50);
     }
 
     [Fact]

@@ -100,10 +100,11 @@ public sealed class DonationReceiveTests : IDisposable
     [InlineData(7, 0, 5, "gems 5")]
     [InlineData(8, 0, 0, "dice FACE 3 Fire Dice")]
     [InlineData(5, 0, 0, "dice FACE 3 Fire Dice")]
-    [InlineData(1, 0, 20, "gems 20")]
-    [InlineData(4, 500, 0, "coins 500")]
-    [InlineData(2, 0, 0, "")]
-    public void A_row_shows_what_its_gift_gave_and_nothing_of_the_gift_shown_before(int type, int coins, int gems, string shown)
+    // Referee, referrer and league rows set only the donor: the groups keep what the row showed before.
+    [InlineData(1, 0, 20, "dice FACE 6 Old")]
+    [InlineData(4, 500, 0, "dice FACE 6 Old")]
+    [InlineData(2, 0, 0, "dice FACE 6 Old")]
+    public void A_row_shows_what_its_gift_gave_and_a_referral_or_league_row_only_its_donor(int type, int coins, int gems, string shown)
     {
         var item = SceneObject.Spawn(DonationReceiveScrollItem.Build()).GetComponent<DonationReceiveScrollItem>()!;
         _stage.Host.Step();

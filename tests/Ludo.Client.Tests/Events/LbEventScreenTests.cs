@@ -257,14 +257,4 @@ public sealed class LbEventScreenTests : UserStage
         Assert.Equal(LbEventAnim.ShowTrigger, trophy.animator!.CurrentStateName);
         Assert.Equal(LbEventArt.TrophyTint(WinType.Kill), trophy.trophy!.color);
     }
-
-    [Theory]
-    // The avatar the picker saved, and the initials of a player without one.
-    [InlineData("avatar_echo", "guest1", "avatar_echo")]
-    [InlineData("", "guest one", "avatar_guest one")]
-    public void An_event_row_shows_the_chosen_avatar(string avatarId, string name, string sprite)
-    {
-        Assert.Equal(sprite, LbEventArt.Avatar(avatarId, name).name);
-        Assert.Equal("avatar_echo", LeagueScrollItem.AvatarArt("avatar_echo", name).name);
-    }
 }

@@ -164,6 +164,24 @@ public sealed class GiftModalTests : IDisposable
         Assert.Equal(store, SceneObject.FindObjectOfType<StoreModalBase>()!.shownType);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_gift_of_another_cost_type_shows_gold_and_is_paid_in_gold(int costType)
+    {
+        ConfigManager.Instance!.UpdateGiftConfig(new GiftConfig
+        {
+            version = 4,
+            gifts = new() { ["g-star"] = new Gift { file = "gift_star", name = "Star", cost = 7, costType = costType, sprite = "star", order = 1 } },
+        });
+        var star = Card(Open(), "Star");
+        Assert.Equal((true, false), (star.goldIcon!.activeSelf, star.gemIcon!.activeSelf));
+        (long gold, long gems) = (User.gold, User.gems);
+        Tap(star);
+        Assert.Equal((gold - 7, gems), (User.gold, User.gems));
+        Assert.Equal("g-star", Assert.Single(Sent).giftId);
+    }
+
     [Fact]
     public void Reopening_reuses_the_cards_for_the_new_seat_with_send_to_all_off_again()
     {

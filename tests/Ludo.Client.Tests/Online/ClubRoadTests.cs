@@ -79,7 +79,7 @@ public sealed class ClubRoadTests : IDisposable
         Assert.Equal(ClubMemDesignation.MEMBER, User.clubData!.designation);
         Assert.True(_road.Pump(() => _router.Read(() => _router.Users.Find("guest1")!.StatusClub) == code));
         var joined = _bob.Next<PostChatMessageAck>(Routes.ClubChat, ChatCodes.PostAck, Wait)!.Payload!;
-        Assert.Equal((ChatMessageType.Info, InfoMessageTypes.Joined, "LD0001"), (joined.type, joined.Text, joined.gameCode));
+        Assert.Equal((ChatMessageType.Info, InfoMessageTypes.Joined, "LD000001"), (joined.type, joined.Text, joined.gameCode));
 
         // The club's data and chat.
         Assert.True(social.ClubRequests.RequestClubData());
@@ -93,11 +93,11 @@ public sealed class ClubRoadTests : IDisposable
         {
             RouterHeader = Routes.ClubChat,
             PayloadURI = ChatCodes.Post,
-            Payload = new PostChat { channelCode = code, type = ChatType.CLUB, data = new ClubChatMessage { type = ChatMessageType.Text, name = "guest1", gameCode = "LD0001", Text = "hello" } },
+            Payload = new PostChat { channelCode = code, type = ChatType.CLUB, data = new ClubChatMessage { type = ChatMessageType.Text, name = "guest1", gameCode = "LD000001", Text = "hello" } },
         });
         Assert.True(_road.Pump(() => social.Chat.ClubLog.Lines.Any(l => l.Text == "hello")));
         var line = social.Chat.ClubLog.Lines.First(l => l.Text == "hello");
-        Assert.Equal(("Bob", "LD0002"), (line.name, line.gameCode));
+        Assert.Equal(("Bob", "LD000002"), (line.name, line.gameCode));
 
         // The guest's own text comes back as its echo and is listed once.
         Assert.True(social.Chat.PostClubText("hi all"));

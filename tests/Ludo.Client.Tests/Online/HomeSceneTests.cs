@@ -132,6 +132,21 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_social_player_told_the_saved_room_is_gone_tells_the_status_service_without_a_club()
+    {
+        SignIn();
+        UserManager.Instance!.GetUser()!.fbid = "fb-7";
+        AppPlayerPrefs.SetString(Prefs.Fbid, "fb-7");
+        int before = _router.ReceivedOn(Routes.Status, Ludo.Client.Wire.Social.SocialCodes.StatusSet).Count;
+
+        SceneObject.FindObjectOfType<HomeScene>()!.RoomCheckAckHandler(new RoomCheckAck { errorCode = Ludo.TestRouter.Game.GameService.CheckUnknown });
+        Assert.True(Road.Pump(() => _router.ReceivedOn(Routes.Status, Ludo.Client.Wire.Social.SocialCodes.StatusSet).Count > before), "no status: " + Road.Screen());
+
+        var set = WireCodec.Decode<Ludo.Client.Wire.Social.StatusSetMessage>(_router.ReceivedOn(Routes.Status, Ludo.Client.Wire.Social.SocialCodes.StatusSet)[before].Json)!.Payload!;
+        Assert.Equal(("fb-7", null), (set.fbid, set.clubid));
+    }
+
+    [Fact]
     public void The_mode_row_is_built_in_the_servers_order()
     {
         LoginReplies(p => p.lobbyBtnsOrder = [3, 1, 9, 0]);
@@ -162,7 +177,7 @@ public sealed class HomeSceneTests : IDisposable
         Assert.Same(vibration.inactiveSprite, vibration.mainImage!.sprite);
         var sound = SceneObject.Find(Settings + SettingsModalTemplate.SoundButton)!.GetComponent<CircleBtn>()!;
         Assert.Same(sound.activeSprite, sound.mainImage!.sprite);
-        Assert.Contains("Player ID: LD0001", Road.Screen());
+        Assert.Contains("Player ID: LD000001", Road.Screen());
     }
 
     [Theory]
@@ -178,6 +193,32 @@ public sealed class HomeSceneTests : IDisposable
         var modal = SceneObject.Find(Settings.TrimEnd('/'))!.GetComponent<SettingsModal>()!;
         Assert.Same(Ludo.Platform.Media.SpriteLibrary.Get("Sprites/Flags/flag_" + country), modal.countryFlag!.sprite);
         Assert.Empty(Road.host.Errors);
+    }
+
+    [Fact]
+    public void Another_player_s_invite_code_typed_in_the_lobby_is_redeemed_for_gems()
+    {
+        string code = _router.Read(() =>
+        {
+            var friend = _router.Users.ForJoin(new Ludo.Client.Wire.RouterJoin { userId = "friend", deviceId = "friend-phone" });
+            _router.Users.GiveGameCode(friend);
+            return friend.GameCode;
+        });
+        Assert.Equal(8, code.Length);
+        SignIn();
+        long gems = UserManager.Instance!.GetUser()!.gems;
+
+        const string Info = Modals + Ludo.Client.Social.ReferralInfoModal.TemplateName + "(Clone)/panel/";
+        const string Input = Modals + "InputModal(Clone)/panel/";
+        Road.Tap(HomeSceneLayout.HeadUp + "features/referral");
+        Road.Tap(Info + "enter_code_btn");
+        Road.Tap(Input + "input");
+        Road.host.TypeText(code);
+        Road.Tap(Input + "enter_btn");
+
+        Assert.True(Road.WaitFor(Modals + Ludo.Client.Social.ReferralModal.TemplateName + "(Clone)/panel"), "no reward: " + Road.Screen());
+        Assert.Equal(gems + Ludo.TestRouter.Social.SocialService.ReferralBonus, UserManager.Instance!.GetUser()!.gems);
+        Assert.True(UserManager.Instance!.GetUser()!.installClaimed);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class LoginRoadTests : IDisposable
 
         Assert.Equal(["user-get in " + LoadingScene.SceneName], _events);
         var user = Users.GetUser()!;
-        Assert.Equal(("guest1", 10_000L, 50L, "LD0001"), (user.id, user.gold, user.gems, user.gameCode));
+        Assert.Equal(("guest1", 10_000L, 50L, "LD000001"), (user.id, user.gold, user.gems, user.gameCode));
         Assert.Equal("guest1", AppPlayerPrefs.GetString(Prefs.UserId));
         Assert.True(_road.Pump(() => UserRequests.Length == 13));
         Assert.Equal(["UG", .. Enumerable.Range(1, 11).Select(t => "GC " + t), "LE"], UserRequests);

@@ -69,7 +69,7 @@ public sealed class RouterRepliesTests
             });
             ann.Send(Login());
             var user = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
-            Assert.Equal(("ann", "ann", "", 10_000L, 50L, 1234, "LD0001"), (user.userId, user.name, user.fbid, user.coins, user.gems, user.xp, user.gameCode));
+            Assert.Equal(("ann", "ann", "", 10_000L, 50L, 1234, "LD000001"), (user.userId, user.name, user.fbid, user.coins, user.gems, user.xp, user.gameCode));
             Assert.Equal((7, 3), (user.gameStat!.gamesPlayed, user.gameStat.twoGamesWon));
             Assert.Equal(Enumerable.Range(1, 11), user.versions!.Keys.Order());
             Assert.Equal([100, 500, 2000, 5000, 10000, 25000], user.availableBets!);
@@ -78,7 +78,7 @@ public sealed class RouterRepliesTests
             // A second login of the same user keeps its invite code; a social name replaces the router's.
             ann.Send(Login("Ann"));
             var again = ann.Next<UserPayloadMessage>(Us, UserPayloadMessage.Code, Wait)!.Payload!;
-            Assert.Equal(("Ann", "LD0001"), (again.name, again.gameCode));
+            Assert.Equal(("Ann", "LD000001"), (again.name, again.gameCode));
             Assert.Equal(2, stage.Router.Read(() => stage.Router.Users.Find("ann")!.Logins));
         },
         ["UG with a social id → the account linked to it on any device; a token the network does not know → the device's guest"] = stage =>

@@ -113,23 +113,11 @@ public sealed class ClubRequestsTests : IDisposable
         ids.ToDictionary(id => id, id => new ClubStatus { fbID = id, clubName = "LIONS", clubCode = "C1", badgeID = 2, designation = 1 });
 
     [Fact]
-    public void The_cache_is_one_file_per_user_named_from_a_digest_under_the_data_folder()
-    {
-        var cache = _stage.Feature.Friends.ClubStatusFile;
-        var path = cache.PathOf("guest1")!;
-        Assert.StartsWith(Path.Combine(_stage.Data.Path, "download", "config", "friend_club_status_config_"), path);
-        Assert.DoesNotContain("guest1", Path.GetFileName(path));
-        Assert.NotEqual(path, cache.PathOf("../../guest2"));
-        Assert.StartsWith(Path.Combine(_stage.Data.Path, "download", "config"), Path.GetFullPath(cache.PathOf("../../guest2")!));
-        Assert.Null(cache.PathOf(""));
-    }
-
-    [Fact]
     public void An_empty_answer_writes_an_empty_list_and_stores_the_time()
     {
         _stage.Feed(new ClubStatusAckMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.FriendsClubsAck, Payload = [] });
         Assert.True(_stage.Host.PumpUntil(() => _stage.Feature.Friends.ClubStatusFile.LastWrite.IsCompleted));
-        Assert.Equal("""{"LI":[]}""", File.ReadAllText(_stage.Feature.Friends.ClubStatusFile.PathOf("guest1")!));
+        Assert.Equal("""{"LI":[]}""", File.ReadAllText(_stage.Feature.Friends.ClubStatusFile.Path));
         Assert.Equal(_stage.Clock.GetUtcNow().ToUnixTimeSeconds(), _stage.Feature.Links.Settings!.GetLong(Prefs.ClubStatusCheck));
         Assert.Equal(["club-status-update"], _stage.Events);
     }
@@ -151,12 +139,14 @@ public sealed class ClubRequestsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"LI":[{"ID":"f1"},{"ID":"f1"}]}""", false)]
-    [InlineData("""{"XX":[]}""", false)]
-    [InlineData("not json", false)]
-    [InlineData("""{"LI":[{"ID":"f1","CN":"LIONS"}]}""", true)]
-    public void A_file_naming_a_friend_twice_or_without_a_list_is_unreadable(string text, bool reads) =>
-        Assert.Equal(reads, Ludo.Client.Social.ClubStatusCache.Parse(text) is not null);
+    [InlineData("""{"LI":[{"ID":"f1","CN":"A"},{"ID":"f1","CN":"B"}]}""", "f1=B")]
+    [InlineData("""{"LI":[]}""", "")]
+    [InlineData("""{"LI":[{"ID":"f1","CN":"LIONS"},{"ID":"f2","CN":"CATS"}]}""", "f1=LIONS,f2=CATS")]
+    [InlineData("""{"XX":[]}""", null)]
+    [InlineData("{}", null)]
+    [InlineData("not json", null)]
+    public void A_file_gives_its_list_by_social_id_and_one_without_a_list_holds_none(string text, string? read) =>
+        Assert.Equal(read, Ludo.Client.Social.ClubStatusCache.Parse(text) is { } map ? string.Join(",", map.Select(p => p.Key + "=" + p.Value.clubName)) : null);
 
     // ----- shared links -----
 

@@ -61,6 +61,11 @@ public sealed class FbAvatarTests : IDisposable
         { "an error status", 404, Pictures.Png(64, 64), false },
         { "no picture", 200, [.. Enumerable.Repeat((byte)'x', 4000)], false },
         { "too many pixels", 200, Pictures.Png(1100, 8), false },
+        { "more bytes than kept", 200, Pictures.Png(4, 4, AvatarPictures.MaxBytes + 1), false },
+        { "a JPEG picture", 200, Pictures.Jpeg(), true },
+        { "a JPEG too wide", 200, Pictures.Jpeg(AvatarPictures.MaxSide + 1, 48), false },
+        { "a JPEG too tall", 200, Pictures.Jpeg(48, 5000), false },
+        { "a JPEG cut before its frame", 200, [.. Pictures.Jpeg().Take(20), .. new byte[600]], false },
     };
 
     [Theory]
@@ -81,6 +86,27 @@ public sealed class FbAvatarTests : IDisposable
         View("second").SetAvatarId("10001");
         Settle();
         Assert.Equal(kept ? 1 : 2, _server.Paths.Length);
+    }
+
+    [Fact]
+    public void A_JPEG_is_kept_as_received_and_handed_to_the_window_at_the_size_of_its_frame()
+    {
+        var jpeg = Pictures.Jpeg();
+        _server.Answer = _ => (200, jpeg);
+        var view = View();
+        view.SetAvatarId("30001");
+        Settle();
+
+        var shown = Shown(view)!;
+        Assert.Equal((48, 48), (shown.width, shown.height));
+        Assert.Equal(jpeg, shown.encoded);
+        Assert.True(shown.isDrawable);
+        Assert.Equal(jpeg, File.ReadAllBytes(_pictures.FileOf("30001")));
+
+        var cached = View("cached");
+        cached.SetAvatarId("30001");
+        Assert.Equal((48, 48), (Shown(cached)!.width, Shown(cached)!.height));
+        Assert.Single(_server.Paths);
     }
 
     [Fact]

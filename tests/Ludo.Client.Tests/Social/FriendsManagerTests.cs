@@ -92,7 +92,8 @@ public sealed class FriendsManagerTests : IDisposable
 
     [Theory]
     [InlineData("u1:Ann:av1", "u1", "Ann", "av1")]
-    [InlineData("u1:Ann:Lee:av1", "u1", "Ann:Lee", "av1")]
+    // A name holding ":" shifts the parts: its second part becomes the avatar id.
+    [InlineData("u1:Ann:Lee:av1", "u1", "Ann", "Lee")]
     [InlineData("u1:Ann", "u1", "Ann", "")]
     [InlineData("u1", "u1", "", "")]
     [InlineData("../u1:Ann:a/b", "", "Ann", "")]
@@ -106,6 +107,17 @@ public sealed class FriendsManagerTests : IDisposable
         Assert.Single(Friends.GetGameBuddies());
         Assert.True(Friends.IsGameBuddy("b1"));
         Assert.False(Friends.IsGameBuddy(""));
+    }
+
+    [Fact]
+    public void An_accepted_buddy_takes_its_id_user_id_avatar_and_name_and_the_buddy_list_itself_does_not_count()
+    {
+        for (int i = 0; i < FriendsManager.MaxGameBuddies; i++) Friends.AddGameBuddy("b" + i, "u" + i, "av" + i, "N" + i);
+        Assert.True(Friends.AddGameBuddy("b20", "u20", "av20", "Bo"));
+        var buddy = Friends.GetGameBuddies()["b20"];
+        Assert.Equal(("b20", "u20", "av20", "Bo", false), (buddy.fbid, buddy.userId, buddy.avatarId, buddy.name, buddy.online));
+        Assert.Equal(21, Friends.GetGameBuddies().Count);
+        Assert.False(Friends.AddGameBuddy("", "u", "a", "n"));
     }
 
     [Fact]
@@ -152,23 +164,50 @@ public sealed class FriendsManagerTests : IDisposable
 
     [Theory]
     [InlineData("""{"data":[]}""", "", true)]
-    [InlineData("""{"data":[{"id":"f1","first_name":"Ann"},{"id":7,"first_name":"X"},{"first_name":"Y"},"z",{"id":"f3","first_name":5}]}""", "f1=Ann,f3=", true)]
+    [InlineData("""{"data":[{"id":"f1","first_name":"Ann"},"z",{"id":"f3","first_name":5}]}""", "f1=Ann,f3=", true)]
+    // A friend without a text "id" or without "first_name" ends the filling: the friends before it
+    // stay, and nothing is stored or announced.
+    [InlineData("""{"data":[{"id":"f1","first_name":"Ann"},{"id":7,"first_name":"X"},{"id":"f3","first_name":"C"}]}""", "f1=Ann", false)]
+    [InlineData("""{"data":[{"id":"f1","first_name":"Ann"},{"first_name":"Y"},{"id":"f3","first_name":"C"}]}""", "f1=Ann", false)]
+    [InlineData("""{"data":[{"id":"f1"},{"id":"f3","first_name":"C"}]}""", "", false)]
     [InlineData("""{"error":"no"}""", "f9=Old", false)]
     [InlineData("""{"data":{}}""", "f9=Old", false)]
     [InlineData("not json", "f9=Old", false)]
-    public void A_friends_answer_replaces_the_list_only_when_it_holds_a_data_array(string answer, string names, bool taken)
+    public void A_friends_answer_replaces_the_list_only_when_it_holds_a_data_array_and_is_kept_when_read_to_its_end(string answer, string names, bool taken)
     {
         Friends.HandleFacebookDelegate(new GraphResult(null, """{"data":[{"id":"f9","first_name":"Old"}]}"""));
         _stage.Events.Clear();
+        _stage.Outbox.Clear();
         Friends.HandleFacebookDelegate(new GraphResult(null, answer));
         Assert.Equal(names, Names(Friends.GetFbFriends()));
         Assert.Equal(taken ? ["fb-friends-fetched"] : [], _stage.Events);
+        // With no friend, buddy or club nothing is asked.
+        Assert.Equal(taken && names.Length > 0 ? ["st/SG"] : [], _stage.Sent);
         Pump(() => Friends.FriendFile.LastStep.IsCompleted);
         var stored = JsonNode.Parse(DesCipher.Decrypt(File.ReadAllText(FilePath), _stage.Feature.Links.Settings!.FileCipherKey()))!.AsArray();
         Assert.Equal(taken ? JsonNode.Parse(answer)!["data"]!.AsArray().Count : 1, stored.Count);
 
         Friends.HandleFacebookDelegate(new GraphResult("Not signed in.", ""));
         Assert.Equal(names, Names(Friends.GetFbFriends()));
+    }
+
+    [Fact]
+    public void A_friend_file_whose_reading_ends_early_gives_its_first_friends_but_does_not_count_as_loaded()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var key = _stage.Feature.Links.Settings!.FileCipherKey();
+        File.WriteAllText(FilePath, DesCipher.Encrypt("""[{"id":"f1","first_name":"Ann"},{"id":"f2"},{"id":"f3","first_name":"Cy"}]""", key));
+        LoadAndSettle();
+        Assert.Equal("f1=Ann", Names(Friends.GetFbFriends()));
+        Assert.False(Friends.IsLoaded());
+        Assert.Empty(_stage.Events);
+        Assert.Empty(_stage.Sent);
+
+        File.WriteAllText(FilePath, DesCipher.Encrypt("""[{"id":"f1","first_name":"Ann"},{"id":"f3","first_name":"Cy"}]""", key));
+        LoadAndSettle();
+        Assert.True(Friends.IsLoaded());
+        Assert.Equal(["fb-friends-fetched"], _stage.Events);
+        Assert.Equal(["st/SG"], _stage.Sent);
     }
 
     [Fact]
@@ -180,7 +219,8 @@ public sealed class FriendsManagerTests : IDisposable
         _stage.User.fbid = "me";
         Friends.ClubStatusUpdate(new() { ["f1"] = new ClubStatus { clubName = "LIONS", clubCode = "C1", badgeID = 3 } });
         Pump(() => Friends.ClubStatusFile.LastWrite.IsCompleted);
-        var clubFile = Friends.ClubStatusFile.PathOf(_stage.User.id)!;
+        var clubFile = Friends.ClubStatusFile.Path;
+        Assert.Equal(_stage.Data.Path + "/download/config/friend_club_status_config", clubFile);
 
         _stage.Feature.Hooks.ReloadFriends();
         Pump(() => Friends.FriendFile.LastStep.IsCompleted);
@@ -206,7 +246,7 @@ public sealed class FriendsManagerTests : IDisposable
         Assert.Equal(("TIGERS", 4, 0, "C1"), (row.clubName, row.clubBadgeId, row.designation, row.clubCode));
         Assert.Equal(answered, _stage.Feature.Links.Settings!.GetLong(Prefs.ClubStatusCheck));
         Pump(() => Friends.ClubStatusFile.LastWrite.IsCompleted);
-        Assert.Contains("TIGERS", File.ReadAllText(Friends.ClubStatusFile.PathOf(_stage.User.id)!));
+        Assert.Contains("TIGERS", File.ReadAllText(Friends.ClubStatusFile.Path));
     }
 
     [Fact]

@@ -131,6 +131,24 @@ public sealed class ProfileFillingTests : IDisposable
         Assert.StartsWith("Level ", Modal.levelInfo!.text);
     }
 
+    [Theory]
+    // row, its user id, game code and social id → "UI", "fbid", "GC" asked (null: not set)
+    [InlineData("friend", "", "", "f3", "", "f3", null)]
+    [InlineData("dice", "", "", "f3", "", "f3", null)]
+    [InlineData("member", "", "LD0003", "", "", null, "LD0003")]
+    [InlineData("member", "u3", "LD0003", "", "u3", null, "LD0003")]
+    [InlineData("chat", "u3", "LD0003", "", "u3", null, "LD0003")]
+    [InlineData("donation", "u3", "", "", "u3", null, null)]
+    [InlineData("league", "u3", "", "", "u3", null, null)]
+    [InlineData("event", "u3", "", "", "u3", null, null)]
+    public void Each_row_asks_with_the_ids_it_knows_as_it_holds_them_and_leaves_the_others_null(
+        string opener, string userId, string gameCode, string fbid, string? ui, string? asksFbid, string? gc)
+    {
+        OpenFrom(opener, userId, gameCode, fbid);
+        var asked = _stage.SentLast<GetProfileMessage>().Payload!;
+        Assert.Equal((ui, asksFbid, gc), (asked.userId, asked.fbid, asked.gameCode));
+    }
+
     [Fact]
     public void The_own_row_of_the_club_members_opens_the_own_profile_with_its_games_and_level()
     {

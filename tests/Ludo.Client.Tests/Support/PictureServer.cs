@@ -91,6 +91,19 @@ sealed class PictureServer : IDisposable
 /// <summary>Picture files for download tests.</summary>
 static class Pictures
 {
+    /// <summary>A 48 by 48 JPEG of a blue face (652 bytes), as a social network's picture host sends them.</summary>
+    public static byte[] Jpeg() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "player-picture.jpg"));
+
+    /// <summary>That JPEG with its frame header telling another size.</summary>
+    public static byte[] Jpeg(int width, int height)
+    {
+        var bytes = Jpeg();
+        int frame = Enumerable.Range(2, bytes.Length - 3).First(i => bytes[i] == 0xFF && bytes[i + 1] == 0xC0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(frame + 5), (ushort)height);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(frame + 7), (ushort)width);
+        return bytes;
+    }
+
     /// <summary>A PNG of the given size, padded after its end with zero bytes to <paramref name="length"/> bytes when that is longer.</summary>
     public static byte[] Png(int width, int height, int length = 0)
     {

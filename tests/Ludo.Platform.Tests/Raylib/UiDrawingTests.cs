@@ -41,6 +41,22 @@ public class UiDrawingTests
     }
 
     [WindowFact]
+    public void A_JPEG_file_s_bytes_draw_as_their_picture()
+    {
+        var jpeg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "player-picture.jpg"));
+        WindowShot.Check(350, 640, () => new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("photo", Place.Centre(300, 300)) { new Image(Sprite.FromEncoded("photo", jpeg, 48, 48)) },
+        }.With<Canvas>(), image =>
+        {
+            var (px, py) = Px(0, 0);
+            var c = RL.GetImageColor(image, px, py);
+            // The face is blue (32, 96, 224); a picture that did not decode would draw as the image's plain white.
+            Assert.True(Math.Abs(c.R - 32) < 24 && Math.Abs(c.G - 96) < 24 && Math.Abs(c.B - 224) < 24, $"{c.R} {c.G} {c.B}");
+        });
+    }
+
+    [WindowFact]
     public void Widgets_draw_in_place_with_masks_fills_alpha_and_grey() => WindowShot.Check(350, 640, Scene, image =>
     {
         Raylib_cs.Color At(float x, float y)

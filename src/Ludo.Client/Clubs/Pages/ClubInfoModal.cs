@@ -254,7 +254,7 @@ public class ClubMemberScrollItem : BaseScrollItem
     public new Text? name;
     public Text? trophies, donnations, designation;
     public SceneObject? options, spinnerLayer;
-    public Image? avatar;
+    public Social.FbAvatar? avatar;
     public string userID = "", gameCode = "";
     public int deg;
 
@@ -272,15 +272,6 @@ public class ClubMemberScrollItem : BaseScrollItem
 
     protected override void OnDisable() => this.Service<EventManager>()?.StopListening(EventNames.ActionOnMember, SpinnerLayer);
 
-    /// <summary>The picture of a stock avatar id, else the initials of the name.</summary>
-    public static Sprite AvatarOf(string? avatarId, string? playerName)
-    {
-        if (Social.AvatarPictures.StockPicture(avatarId) is { } stock) return stock;
-        if (SafePath.IsSafeName(avatarId)) return SpriteLibrary.Get("avatar_" + avatarId);
-        var initials = new string((playerName ?? "").Where(char.IsAsciiLetterOrDigit).Take(2).ToArray());
-        return SpriteLibrary.Get("avatar_" + (initials.Length > 0 ? initials : "p"));
-    }
-
     public override void SetInfo(BaseScrollData data)
     {
         if (data is not ClubMemberScrollData row) return;
@@ -291,7 +282,7 @@ public class ClubMemberScrollItem : BaseScrollItem
         if (donnations != null) donnations.text = row.donations.ToString(CultureInfo.InvariantCulture);
         if (designation != null) designation.text = ClubMemDesignation.Label(row.designation);
         spinnerLayer?.SetActive(false);
-        if (avatar != null) avatar.sprite = AvatarOf(row.avatarID, row.name);
+        avatar?.SetPlayer(row.avatarID, row.name);
         deg = row.designation;
         var own = User;
         options?.SetActive(row.hisClub && row.gameCode != (own?.gameCode ?? "") && deg != ClubMemDesignation.LEADER

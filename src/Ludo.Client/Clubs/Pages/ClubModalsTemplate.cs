@@ -42,7 +42,7 @@ public static class ClubModalsTemplate
         var root = new SceneObject("member_row", Place.Centre(MemberWidth, MemberHeight))
         {
             new SceneObject("card", Place.Fill(margin: 4)) { new Image(LookStyle.CardBack) { cornerRadius = 20 }.Keep(out var back), new Button { targetGraphic = back, transition = Transition.None }.Keep(out var open) },
-            new SceneObject("avatar", Place.Left(70, 70, x: 14)) { new Image(SpriteLibrary.Get("avatar_p")) { cornerRadius = 35, preserveAspect = true, raycastTarget = false }.Keep(out var avatar) },
+            Social.FbAvatar.Build("avatar", Place.Left(70, 70, x: 14)).Keep(out var avatar),
             new SceneObject("name", Place.TopLeft(250, 36, x: 96, y: -12))
             {
                 new Text { fontSize = ModalLook.BodySize - 4, bold = true, color = Color.white, alignment = TextAnchor.MiddleLeft, wrap = false, raycastTarget = false }.Keep(out var name),
@@ -61,7 +61,7 @@ public static class ClubModalsTemplate
         row.designation = rank.GetComponent<Text>();
         row.trophies = trophies.GetComponent<Text>();
         row.donnations = donations.GetComponent<Text>();
-        row.avatar = avatar;
+        row.avatar = avatar.GetComponent<Social.FbAvatar>();
         row.options = options;
         row.spinnerLayer = root.FindChild("spinner_layer");
         open.onClick.AddListener(row.OpenProfile);

@@ -40,13 +40,18 @@ public static class InputRules
         return new(true, Clear);
     }
 
-    /// <summary>Eight letters or digits, and not the player's own invite code (exact comparison).</summary>
+    /// <summary>
+    /// Eight letters or digits, and not the player's own invite code (exact comparison). A text of
+    /// another length is no invite code, whatever it holds; an empty one is asked for.
+    /// </summary>
     public static Verdict CheckValidReferralCode(string text, string? ownCode)
     {
+        if (text.Length > 0 && text.Length != InviteCodeLength)
+            return new(false, "INVALID_INVITE_CODE");
         var alphaNum = CheckAlphaNum(text);
         if (!alphaNum.ok)
             return alphaNum;
-        if (text.Length != InviteCodeLength || string.Equals(text, ownCode, StringComparison.Ordinal))
+        if (string.Equals(text, ownCode, StringComparison.Ordinal))
             return new(false, "INVALID_INVITE_CODE");
         return alphaNum;
     }

@@ -41,6 +41,9 @@ public class InputRulesTests
     [InlineData("ownc0de1", true, "")]
     [InlineData("ABCD-123", false, "CODE_ONLY_ALPHA_NUM")]
     [InlineData("ABCD 123", false, "CODE_ONLY_ALPHA_NUM")]
+    // A code of another length is refused for its length first, whatever it holds.
+    [InlineData("ABC-123", false, "INVALID_INVITE_CODE")]
+    [InlineData("ABCD-12345", false, "INVALID_INVITE_CODE")]
     [InlineData("", false, "CODE_EMPTY_ERR")]
     public void Invite_codes(string text, bool ok, string message) =>
         Assert.Equal(new InputRules.Verdict(ok, message), InputRules.CheckValidReferralCode(text, "OWNC0DE1"));
