@@ -40,6 +40,11 @@ public sealed partial class OnlineRoad
 
     static int ChatRows() => Ludo.Platform.SceneObject.Find(ChatList)?.children.Count(c => c.activeSelf) ?? 0;
 
+    /// <summary>How often the club chat on screen lists a text line.</summary>
+    static int Listed(string text) =>
+        Ludo.Platform.EngineObject.FindObjectsOfType<ClubActivitySubPage>().FirstOrDefault(p => p.gameObject.activeInHierarchy)?.chatScrollView?.GetScrollData()?
+            .Count(d => d is ClubChatScrollData { type: ChatMessageType.Text } line && line.message == text) ?? 0;
+
     /// <summary>The router's club "KING'S ROW" with three members and their chat, oldest line first.</summary>
     static string SeedClub(LocalRouter router)
     {
@@ -236,7 +241,7 @@ public sealed partial class OnlineRoad
         yield return null;
         yield return null;
         Tour.PressKey(Ludo.Platform.Input.Key.Enter);
-        yield return Wait(() => ClientRoot.Get<ChatManager>() is { PostPending: false } chat && chat.ClubLog.Lines.Any(l => l.Text == "Hi all! Glad to be here."), 10, "the guest's line and its echo");
+        yield return Wait(() => ClientRoot.Get<ChatManager>() is { pendingMessage: false } && Listed("Hi all! Glad to be here.") == 1, 10, "the guest's line and its echo");
         yield return Settle(1.2f);
     }
 

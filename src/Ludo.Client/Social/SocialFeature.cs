@@ -49,9 +49,9 @@ public sealed class SocialFeature : IDisposable
     {
         if (_listening.Count > 0 || Links.Services.Get<RouterLink>() is not { } link) return this;
         _listening.Add(Invitations.Listen(link));
-        _listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
-        _listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
-        _listening.Add(link.On<RouterJoinAck>(_ => Chat.RouterJoinAckHandler()));
+        // The chat route's frames come to the chat manager's code table; it hears every router join.
+        link.RouterJoinAckHandler += Chat.RouterJoinAckHandler;
+        _listening.Add(new Unhook(() => link.RouterJoinAckHandler -= Chat.RouterJoinAckHandler));
         _listening.Add(link.On<RouterJoinAck>(_ => Friends.RouterJoinAckHandler()));
         return this;
     }
@@ -60,6 +60,11 @@ public sealed class SocialFeature : IDisposable
     {
         foreach (var subscription in _listening) subscription.Dispose();
         _listening.Clear();
+    }
+
+    sealed class Unhook(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }
 

@@ -110,7 +110,7 @@ public class ClubActivitySubPage : Component
     void FirstStart()
     {
         _started = true;
-        Chat?.Club.Reset();
+        Chat?.Reload();
         emojiConatiner?.gameObject.SetActive(false);
         Bus?.StartListening(EventNames.SendMessage, UpdateChatList);
         if (User?.clubData is { clubCode: { Length: > 0 } code })
@@ -202,7 +202,7 @@ public class ClubActivitySubPage : Component
         }
     }
 
-    /// <summary>Posts a typed text: surrogates removed, nothing for an empty text, an over-long one refused with its message.</summary>
+    /// <summary>Posts a typed text: surrogates removed, nothing for an empty text, an over-long one warned of and posted.</summary>
     public void PostMessage(string? text)
     {
         if (User?.clubData is null) return;
