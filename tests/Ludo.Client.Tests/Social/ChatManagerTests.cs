@@ -159,6 +159,27 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(1, Chat.Sequence);
     }
 
+    /// <summary>After a page the broadcasts run from 1; after broadcasts 1 to <paramref name="accepted"/> only the next one is taken.</summary>
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(4, 5, true)]
+    [InlineData(4, 4, false)]
+    [InlineData(4, 6, false)]
+    public void A_broadcast_is_taken_only_as_the_next_of_the_sequence(int accepted, int sq, bool taken)
+    {
+        Page(ChatType.CLUB, "0");
+        for (int i = 1; i <= accepted; i++)
+            Broadcast(Line(ChatMessageType.Text, sq: i));
+        _stage.Events.Clear();
+        _published.Clear();
+        Assert.Equal(taken ? ChatManager.Outcome.Shown : ChatManager.Outcome.Gap, Chat.OnBroadcast(Line(ChatMessageType.Text, sq: sq)));
+        Assert.Equal(taken ? sq : accepted, Chat.Sequence);
+        Assert.Equal(taken, _published.Count == 1);
+        Assert.Equal(!taken, _stage.Events.Contains("reconnect"));
+    }
+
     [Fact]
     public void A_router_join_asks_for_the_pending_rewards_only_while_a_match_has_marked_them()
     {
@@ -209,6 +230,12 @@ public sealed class ChatManagerTests : IDisposable
 
         Assert.True(Chat.PostEmoji(7));
         Assert.Equal(("ch", "7"), (_stage.SentLast<PostChatMessage>().RouterHeader, _stage.SentLast<PostChatMessage>().Payload!.data!.Text));
+
+        // While the emoji waits for its echo, a match line is dropped too.
+        Chat.FetchGameChat("G1");
+        _stage.Outbox.Clear();
+        Assert.False(Chat.PostGameText("gg"));
+        Assert.Empty(_stage.Outbox);
     }
 
     [Theory]
