@@ -49,9 +49,10 @@ public sealed class SocialFeature : IDisposable
     {
         if (_listening.Count > 0 || Links.Services.Get<RouterLink>() is not { } link) return this;
         _listening.Add(Invitations.Listen(link));
-        // The chat route's frames come to the chat manager's code table; it hears every router join.
-        link.RouterJoinAckHandler += Chat.RouterJoinAckHandler;
-        _listening.Add(new Unhook(() => link.RouterJoinAckHandler -= Chat.RouterJoinAckHandler));
+        // The chat route's frames come to the chat manager's code table. It hears every router join
+        // after the user is asked for, so that the answer to its pending-reward request, which names
+        // no user, never comes before the user it is for.
+        _listening.Add(link.On<RouterJoinAck>(_ => Chat.RouterJoinAckHandler()));
         _listening.Add(link.On<RouterJoinAck>(_ => Friends.RouterJoinAckHandler()));
         return this;
     }
@@ -60,11 +61,6 @@ public sealed class SocialFeature : IDisposable
     {
         foreach (var subscription in _listening) subscription.Dispose();
         _listening.Clear();
-    }
-
-    sealed class Unhook(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 }
 
