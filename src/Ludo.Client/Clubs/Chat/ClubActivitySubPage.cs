@@ -141,7 +141,7 @@ public class ClubActivitySubPage : Component
     protected override void Update()
     {
         var view = chatScrollView;
-        if (view != null && view.HasReachedTop() && User?.clubData is { } own && Chat?.FetchChatMessages(ChatType.CLUB, own.clubCode) == true)
+        if (view != null && Clubs?.GetClubData() is not null && view.HasReachedTop() && User?.clubData is { } own && Chat?.FetchChatMessages(ChatType.CLUB, own.clubCode) == true)
         {
             spinner?.SetActive(true);
             ToggleGrayScaleBtns(true);
