@@ -18,7 +18,7 @@ namespace Ludo.Bench;
 /// What grows with the data, at 50, 500 and 5000 of it, each size beside the smallest (a cost that
 /// grows linearly is ten times the one before): <c>dotnet run -c Release --project bench/Ludo.Bench -- growth-figures</c>.
 /// <list type="bullet">
-/// <item>A page of older club chat requests added to the club channel's lines.</item>
+/// <item>A page of older club chat requests read by the chat channel (expiry, keys and checks of each line).</item>
 /// <item>The dice collection with that many basic dice, headless, signed in at the local test router:
 /// the scene objects of the open screen, the frame while its grid scrolls, and the graphics a frame
 /// draws.</item>
@@ -46,11 +46,11 @@ public static class GrowthFigures
             var best = double.MaxValue;
             for (int run = 0; run < 5; run++)
             {
-                var log = new ClubChatLog();
-                log.Fill(Requests(50, "first"));
-                var page = Requests(n, "older");
+                var chat = new ChatManager(new Ludo.Client.Social.SocialLinks(new ServiceMap()), () => null);
+                chat.OnPage(new FetchChatsAck { list = Requests(50, "first"), type = ChatType.CLUB });
+                var page = new FetchChatsAck { list = Requests(n, "older"), type = ChatType.CLUB };
                 var clock = Stopwatch.StartNew();
-                log.AddOlder(page);
+                chat.OnPage(page);
                 best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
             }
             ms.Add(best);
@@ -66,6 +66,9 @@ public static class GrowthFigures
             gameCode = prefix + i.ToString(CultureInfo.InvariantCulture),
             name = "member",
             maxAmt = 5,
+            diceID = "101",
+            faceID = 3,
+            expiry = "600",
         })];
 
     static void Dice()

@@ -25,6 +25,8 @@ public sealed partial class OnlineRoad
         new("club-badges", ClubBadges),
         new("club-language", ClubLanguage),
         new("club-country", ClubCountry),
+        new("club-created", ClubCreated),
+        new("club-edit", ClubEdit, LeaveNewClub),
         new("club-chat", ClubChat),
         new("club-emoji", ClubEmoji),
         new("club-ask", ClubAsk),
@@ -39,6 +41,11 @@ public sealed partial class OnlineRoad
     const string TappedRow = "tour_row";
 
     static int ChatRows() => Ludo.Platform.SceneObject.Find(ChatList)?.children.Count(c => c.activeSelf) ?? 0;
+
+    /// <summary>How often the club chat on screen lists a text line.</summary>
+    static int Listed(string text) =>
+        Ludo.Platform.EngineObject.FindObjectsOfType<ClubActivitySubPage>().FirstOrDefault(p => p.gameObject.activeInHierarchy)?.chatScrollView?.GetScrollData()?
+            .Count(d => d is ClubChatScrollData { type: ChatMessageType.Text } line && line.message == text) ?? 0;
 
     /// <summary>The router's club "KING'S ROW" with three members and their chat, oldest line first.</summary>
     static string SeedClub(LocalRouter router)
@@ -212,12 +219,66 @@ public sealed partial class OnlineRoad
         yield return Settle(0.8f);
     }
 
+    const string SuccessModal = Modals + Ludo.Client.Clubs.Pages.ClubCreateSuccess.TemplateName + "(Clone)/";
+    const string EditModal = Modals + Ludo.Client.Clubs.Pages.ClubEditModal.TemplateName + "(Clone)/";
+    const string OwnClubInfo = Page + ClubActivityTemplate.Header + "/info";
+
+    /// <summary>The country saved, a name typed and the club founded for its gems: the pop-up of the new club with its badge and name.</summary>
+    IEnumerator ClubCreated()
+    {
+        yield return Tap(CountryPicker + "panel/save_btn", "the country picker's save button");
+        yield return Wait(() => !Shown(CountryPicker + "panel"), 5, "the country picker closed");
+        // A club costs gems: the guest is given enough for one.
+        if (_router is { } router && ClientRoot.Get<UserManager>()?.GetUser() is { } user)
+        {
+            long gems = Math.Max(user.gems, user.clubCreationCost + 50);
+            user.gems = gems;
+            var id = user.id;
+            router.Read(() => router.Users.Find(id)!.Gems = gems);
+        }
+        yield return Tap(CreatePage + "name", "the club's name");
+        Tour.Type("Night Owls");
+        yield return null;
+        yield return null;
+        yield return Tap(CreatePage + "create_btn", "the create button");
+        yield return Wait(() => Shown(SuccessModal + "panel"), 10, "the new club's pop-up");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The leader's edit of the new club, from its information: badge, name and description.</summary>
+    IEnumerator ClubEdit()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(SuccessModal + "panel"), 5, "the new club's pop-up closed");
+        yield return Wait(() => Shown(OwnClubInfo) && ClientRoot.Get<ClubManager>()?.GetClubData() is not null, 10, "the new club's chat");
+        yield return Settle(0.5f);
+        yield return Tap(OwnClubInfo, "the club's header");
+        yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.EditButton), 10, "the leader's club information");
+        yield return Settle(0.5f);
+        yield return Tap(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.EditButton, "the edit button");
+        yield return Wait(() => Shown(EditModal + "panel/save_btn"), 5, "the club's edit");
+        yield return Settle(0.8f);
+    }
+
+    /// <summary>The edit closed, and the guest, the new club's only member, leaves it: the club tab offers the clubs again.</summary>
+    IEnumerator LeaveNewClub()
+    {
+        Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+        yield return Wait(() => !Shown(EditModal + "panel"), 5, "the club's edit closed");
+        yield return Wait(() => Shown(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton), 5, "the club's information");
+        yield return Settle(0.5f);
+        yield return Tap(InfoModal + Ludo.Client.Clubs.Pages.ClubModalsTemplate.LeaveButton, "the leave button");
+        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the leave question");
+        yield return Settle(0.8f);
+        yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
+        yield return Wait(() => ClientRoot.Get<UserManager>()?.GetUser()?.clubData is null && Shown(ClubItem.JoinTab), 10, "the new club left");
+        yield return Wait(() => !Shown(InfoModal + "overlay") && !Shown(CommonPanel), 5, "the club's information and the question gone");
+    }
+
     /// <summary>The guest joins the club from its row, says hello: the chat with its requests, shared game, result and news.</summary>
     IEnumerator ClubChat()
     {
         if (_router is not { } router || _clubCode is not { } code) yield break;
-        yield return Tap(CountryPicker + "panel/save_btn", "the country picker's save button");
-        yield return Wait(() => !Shown(CountryPicker + "panel"), 5, "the country picker closed");
         yield return Tap(ClubItem.JoinTab, "the join tab");
         yield return Wait(() => ListedClubs() >= 4, 10, "the recommended clubs");
         if (SeededRow(code) is not { } row)
@@ -236,7 +297,7 @@ public sealed partial class OnlineRoad
         yield return null;
         yield return null;
         Tour.PressKey(Ludo.Platform.Input.Key.Enter);
-        yield return Wait(() => ClientRoot.Get<ChatManager>() is { PostPending: false } chat && chat.ClubLog.Lines.Any(l => l.Text == "Hi all! Glad to be here."), 10, "the guest's line and its echo");
+        yield return Wait(() => ClientRoot.Get<ChatManager>() is { pendingMessage: false } && Listed("Hi all! Glad to be here.") == 1, 10, "the guest's line and its echo");
         yield return Settle(1.2f);
     }
 

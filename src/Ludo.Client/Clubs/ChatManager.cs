@@ -3,6 +3,7 @@ using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Platform;
 using Ludo.Client.Economy;
+using Ludo.Client.Net;
 using Ludo.Client.Social;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
@@ -12,10 +13,9 @@ namespace Ludo.Client.Clubs;
 /// <summary>
 /// The chat channel service of the club channel and the match channel: fetches history pages,
 /// posts lines, reads pages ("FLA") and broadcasts ("PMA"), leaves the club channel, reports
-/// players and donates to requests. Each channel keeps its own count of lines held (the fetch
-/// offset), its own last broadcast sequence and its own end-of-history mark, so broadcasts still
-/// arriving from a match channel never upset the club channel. The club channel's lines, with the
-/// identity rule of requests and invitations, are kept in <see cref="ClubLog"/>. Main thread only.
+/// players and donates to requests. One set of counters serves whichever channel is subscribed: a
+/// match channel is fetched only after the club channel was left, which resets them. The lines go
+/// to the screens on the event bus; the club page's list is the one copy kept. Main thread only.
 /// </summary>
 public sealed class ChatManager
 {
@@ -25,7 +25,7 @@ public sealed class ChatManager
     /// <summary>Seconds a request of the player's own stays open.</summary>
     public const long RequestLifetime = 600;
 
-    /// <summary>The longest text line that is posted.</summary>
+    /// <summary>The longest text line the keyboard takes; a longer one is warned of.</summary>
     public const int MaxTextLength = 60;
 
     /// <summary>The amounts a request asks for: coins, gems, one dice face.</summary>
@@ -40,33 +40,8 @@ public sealed class ChatManager
     /// <summary>The largest emoji number a line may name.</summary>
     public const int MaxEmoji = 999;
 
-    /// <summary>One channel's counters.</summary>
-    public sealed class Channel
-    {
-        /// <summary>Lines counted since the last reset: the offset of the next fetch.</summary>
-        public int Offset;
-
-        /// <summary>The sequence of the last broadcast accepted; 0 after a page.</summary>
-        public int LastSequence;
-
-        /// <summary>A page said no older lines remain.</summary>
-        public bool NoMoreLines;
-
-        /// <summary>A fetch is unanswered.</summary>
-        public bool Fetching;
-
-        public void Reset()
-        {
-            Offset = 0;
-            LastSequence = 0;
-            NoMoreLines = false;
-            Fetching = false;
-        }
-    }
-
     readonly SocialLinks _links;
     readonly Func<ClubManager?> _clubs;
-    readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
 
     public ChatManager(SocialLinks links, Func<ClubManager?> clubs)
     {
@@ -74,44 +49,88 @@ public sealed class ChatManager
         _clubs = clubs;
     }
 
-    /// <summary>The counters of the subscribed channel, club or match: one set serves both.</summary>
-    public Channel Club { get; } = new();
+    /// <summary>A member's game code to the member's display name; filled by <see cref="MakeMap"/>, never emptied.</summary>
+    public readonly Dictionary<string, string> gameCodeNameMap = new(StringComparer.Ordinal);
 
-    /// <summary>The same counters as <see cref="Club"/>: a match channel is fetched after the club channel was left.</summary>
-    public Channel Game => Club;
+    /// <summary>Persistent lines received on the subscribed channel since the last reset: the offset of the club channel's next page.</summary>
+    public int chatMesasgesCount;
+
+    /// <summary>The sequence number of the last broadcast accepted; 0 after a reset and after every page.</summary>
+    public int Sequence;
+
+    /// <summary>The server said that no older history exists.</summary>
+    public bool noNewMessages;
+
+    /// <summary>A history request is on its way.</summary>
+    public bool requestSend;
+
+    /// <summary>Set at every router join acknowledgement; the club chat page rebuilds when it finds it set.</summary>
+    public bool isDirty;
+
+    /// <summary>A club post was sent and its echo has not come back.</summary>
+    public bool pendingMessage;
 
     /// <summary>The match channel's code; null outside a match that has one.</summary>
     public string? GameChannel { get; private set; }
 
-    /// <summary>A club post waits for its echo.</summary>
-    public bool PostPending { get; private set; }
+    // ----- the replies of the chat route -----
 
-    /// <summary>The club view must be rebuilt before it is shown again.</summary>
-    public bool ClubViewStale { get; set; }
+    /// <summary>
+    /// The one receiver of every frame of the chat route ("ch"): the code table below names what
+    /// each payload code does. A null code, or one the table lacks, is ignored.
+    /// </summary>
+    /// <param name="payloadUri">The envelope's payload code.</param>
+    /// <param name="data">The whole frame as received: the UTF-8 bytes of the envelope's JSON.</param>
+    public void OnMessage(string? payloadUri, byte[] data)
+    {
+        if (payloadUri is null || !CodeTable.TryGetValue(payloadUri, out var reply))
+            return;
+        reply.Run(this, data);
+    }
 
-    /// <summary>The club channel's lines as the club page shows them, newest first.</summary>
-    public ClubChatLog ClubLog { get; } = new();
+    /// <summary>One code's handler: the message its frame is read as, and what applies it.</summary>
+    public sealed record ChatReply(Type Message, Action<ChatManager, byte[]> Run);
 
-    /// <summary>Sender names by game code, from the club's member list.</summary>
-    public IReadOnlyDictionary<string, string> Names => _names;
+    /// <summary>Every code of the chat route, with the message it is read as and its handler, in one place.</summary>
+    public static readonly IReadOnlyDictionary<string, ChatReply> CodeTable = new Dictionary<string, ChatReply>(StringComparer.Ordinal)
+    {
+        [ChatCodes.FetchAck] = Reply(static (FetchChatsMessageAck r) => r.Payload, static (c, page) => c.OnPage(page)),
+        [ChatCodes.PostAck] = Reply(static (PostChatMessageAck r) => r.Payload, static (c, line) => c.OnBroadcast(line)),
+    };
 
+    /// <summary>A handler of the record a message carries; a frame that does not read, or comes without its record, is dropped and counted.</summary>
+    static ChatReply Reply<TMessage, TPayload>(Func<TMessage, TPayload?> payload, Action<ChatManager, TPayload> apply)
+        where TMessage : AppMessage where TPayload : class =>
+        new(typeof(TMessage), (manager, data) =>
+        {
+            if (WireCodec.TryDecode<TMessage>(data, out var message, out var error) && payload(message) is { } record)
+                apply(manager, record);
+            else
+            {
+                manager._links.Services.Get<RouterLink>()?.CountDroppedFrame();
+                Debug.LogWarning($"{typeof(TMessage).Name} dropped: {error?.Message ?? "no payload"}");
+            }
+        });
 
     // ----- the names and the counters -----
 
-    /// <summary>Takes each member's game code and name (a later entry for a code replaces the earlier).</summary>
-    public void MakeMap(List<MemberData>? members)
+    /// <summary>Takes each member's game code and name (added or replaced; nothing is removed).</summary>
+    public void MakeMap(List<MemberData>? memdata)
     {
-        foreach (var member in members ?? [])
-            if (member is { gameCode: { Length: > 0 } code })
-                _names[code] = member.name ?? "";
+        foreach (var member in memdata ?? [])
+            if (member is { gameCode: { } code })
+                gameCodeNameMap[code] = member.name ?? "";
     }
 
-    /// <summary>Resets the counters and flags of both channels (joining or leaving a club, the sign-out).</summary>
-    public void Reload()
+    /// <summary>Resets the counters: logout, joining a club, leaving one.</summary>
+    public void Reload() => ResetCounters();
+
+    void ResetCounters()
     {
-        Club.Reset();
-        PostPending = false;
-        ClubLog.Clear();
+        chatMesasgesCount = 0;
+        Sequence = 0;
+        noNewMessages = false;
+        requestSend = false;
     }
 
     // ----- fetching -----
@@ -126,52 +145,48 @@ public sealed class ChatManager
     /// </summary>
     public bool FetchChatMessages(int chatType, string? channelCode)
     {
-        var code = Invitations.CleanId(channelCode);
-        if (code.Length == 0) return false;
-        if (chatType == ChatType.GAME)
-        {
-            GameChannel = code;
-            return Fetch(Game, code, ChatType.GAME, 0);
-        }
-        return Fetch(Club, code, ChatType.CLUB, Club.Offset);
-    }
-
-    /// <summary>A club history page is on its way.</summary>
-    public bool HasSendFetchChatsRequest() => Club.Fetching;
-
-    /// <summary>A router join happened since the club page was last rebuilt.</summary>
-    public bool CheckDirty() => ClubViewStale;
-
-    /// <summary>A match with a chat channel started: its state starts afresh and its first page is asked for.</summary>
-    public void FetchGameChat(string? channelCode)
-    {
-        var code = Invitations.CleanId(channelCode);
-        if (code.Length == 0) return;
-        GameChannel = code;
-        Game.Reset();
-        Fetch(Game, code, ChatType.GAME, 0);
-    }
-
-    bool Fetch(Channel channel, string code, int chatType, int offset)
-    {
-        if (channel.Fetching || channel.NoMoreLines) return false;
-        channel.Fetching = true;
+        if (noNewMessages || requestSend) return false;
+        if (string.IsNullOrEmpty(channelCode)) return false;
+        if (chatType == ChatType.GAME) GameChannel = channelCode;
+        requestSend = true;
         _links.Send(new FetchChatsMessage
         {
             RouterHeader = Routes.ClubChat,
             PayloadURI = ChatCodes.Fetch,
-            Payload = new FetchChats { channelCode = code, gameCode = _links.User?.gameCode ?? "", offset = offset, type = chatType },
+            Payload = new FetchChats
+            {
+                channelCode = channelCode,
+                gameCode = _links.User?.gameCode ?? "",
+                offset = chatType == ChatType.CLUB ? chatMesasgesCount : 0,
+                type = chatType,
+            },
         });
         return true;
     }
 
-    /// <summary>A history page: its lines are prepared and handed on; the channel's sequence starts again.</summary>
+    /// <summary>A history request is on its way.</summary>
+    public bool HasSendFetchChatsRequest() => requestSend;
+
+    /// <summary>A router join happened since the club page was last rebuilt.</summary>
+    public bool CheckDirty() => isDirty;
+
+    /// <summary>
+    /// A match with a chat channel started: its first page is asked for. The counters start afresh
+    /// first, so a match channel whose history ended, or whose page was lost, in an earlier match
+    /// still gets its page.
+    /// </summary>
+    public void FetchGameChat(string? channelCode)
+    {
+        if (string.IsNullOrEmpty(channelCode)) return;
+        ResetCounters();
+        FetchChatMessages(ChatType.GAME, channelCode);
+    }
+
+    /// <summary>A history page: its lines are prepared and handed on; the sequence starts again.</summary>
     public List<ClubChatMessage> OnPage(FetchChatsAck page)
     {
-        int chatType = page.type == ChatType.GAME ? ChatType.GAME : ChatType.CLUB;
-        var channel = Club;
-        bool first = channel.Offset == 0;
-        channel.Fetching = false;
+        requestSend = false;
+        if (page.error == ChatCodes.NoMoreLines) noNewMessages = true;
         long now = _links.Now;
         var kept = new List<ClubChatMessage>();
         foreach (var line in page.list ?? [])
@@ -181,25 +196,17 @@ public sealed class ChatManager
             {
                 ApplyExpiry(line, now);
                 if (line.type == ChatMessageType.GameInvite) line.gameCode = line.roomID;
-                if (!IsSound(line)) continue;
-                kept.Add(line);
+                if (IsSound(line)) kept.Add(line);
             }
             else if (ChatMessageType.IsCounted(line.type))
             {
-                channel.Offset++;
-                if (line.gameCode is { } code && _names.TryGetValue(code, out var name)) line.name = name;
-                if (!IsSound(line)) continue;
-                kept.Add(line);
+                chatMesasgesCount++;
+                if (line.gameCode is { } code && gameCodeNameMap.TryGetValue(code, out var name)) line.name = name;
+                if (IsSound(line)) kept.Add(line);
             }
         }
-        if (page.error == ChatCodes.NoMoreLines) channel.NoMoreLines = true;
-        channel.LastSequence = 0;
-        if (chatType == ChatType.CLUB)
-        {
-            if (first) ClubLog.Fill(kept);
-            else ClubLog.AddOlder(kept);
-        }
-        _links.Raise(EventNames.SendChatdataList, new EventSendChatMessageListData { list = kept, type = chatType });
+        _links.Raise(EventNames.SendChatdataList, new EventSendChatMessageListData { list = kept, type = page.type });
+        Sequence = 0;
         return kept;
     }
 
@@ -226,42 +233,37 @@ public sealed class ChatManager
     /// <summary>One line posted to a channel the client is in.</summary>
     public Outcome OnBroadcast(ClubChatMessage line)
     {
-        int chatType = line.chatType == ChatType.GAME ? ChatType.GAME : ChatType.CLUB;
-        var channel = Club;
-        if (line.Sequence != channel.LastSequence + 1)
+        if (line.Sequence != Sequence + 1)
         {
             RouterJoinAckHandler();
             return Outcome.Gap;
         }
-        channel.LastSequence = line.Sequence;
-        var user = _links.User;
-        string own = user?.gameCode ?? "";
-        bool mine = own.Length > 0 && line.gameCode == own;
+        Sequence = line.Sequence;
+        string own = _links.User?.gameCode ?? "";
+        bool mine = line.gameCode == own;
         if (ChatMessageType.IsLive(line.type))
         {
-            // An invitation the player shared comes back under the player's code too; only a request starts the cool-down.
-            if (mine && ChatMessageType.IsRequest(line.type) && (line.donors?.Count ?? 0) == 0 && user is not null)
-                user.requestTimer = _links.Now + user.clubRequestTimer;
+            if (mine && (line.donors?.Count ?? 0) == 0)
+                _links.Services.Get<UserManager>()?.ResetRequestExpiryTime();
         }
         else
-            channel.Offset++;
+            chatMesasgesCount++;
 
         // Any own line but news with nothing donated is the echo of the player's own post.
-        if (mine && line.count == 0 && line.type != ChatMessageType.Info)
+        if (line.type != ChatMessageType.Info && mine && line.count == 0)
         {
-            PostPending = false;
+            pendingMessage = false;
             _links.Raise(EventNames.ChatSpinner, 1);
             return Outcome.Echo;
         }
 
-        if (line.type == ChatMessageType.Info && chatType == ChatType.CLUB && !OnClubNews(line, mine))
+        if (line.type == ChatMessageType.Info && !OnClubNews(line, own))
             return Outcome.Ignored;
 
         if (line.type == ChatMessageType.GameInvite) line.gameCode = line.roomID;
-        ApplyExpiry(line, _links.Now);
         if (!IsSound(line)) return Outcome.Refused;
         _links.Raise(EventNames.SendSelfClubmemberList);
-        if (chatType == ChatType.CLUB) ClubLog.Add(line);
+        ApplyExpiry(line, _links.Now);
         _links.Raise(EventNames.SendMessage, new EventSendChatMessage { msg = line });
         _links.Raise(EventNames.NewMessageNotif, 1);
         return Outcome.Shown;
@@ -272,7 +274,7 @@ public sealed class ChatManager
     /// joined, is applied to the club state. A rank or roster change while no club is held is
     /// dropped (false). A newcomer is asked for by game code and id.
     /// </summary>
-    bool OnClubNews(ClubChatMessage line, bool mine)
+    bool OnClubNews(ClubChatMessage line, string own)
     {
         var text = line.Text ?? "";
         var clubs = _clubs();
@@ -290,11 +292,10 @@ public sealed class ChatManager
             if (!held) return false;
             clubs!.RemoveMember(line.gameCode);
             _links.Raise(EventNames.SendClubStatusUpdate);
-            ClubLog.RemoveRequestsOf(line.gameCode);
             _links.Raise(EventNames.RemoveRequest, line.gameCode ?? "");
             return true;
         }
-        if (Has(InfoMessageTypes.Joined) && !mine && !string.IsNullOrEmpty(line.gameCode))
+        if (Has(InfoMessageTypes.Joined) && line.gameCode != own)
             _links.Send(new MemberDataMessage
             {
                 RouterHeader = Routes.User,
@@ -311,29 +312,26 @@ public sealed class ChatManager
     public void Reconnect()
     {
         if (_clubs()?.GetClubData() is null) return;
-        ClubLog.Clear();
-        Club.Reset();
-        ClubViewStale = false;
-        if (_links.OwnClubCode.Length > 0) FetchClub();
+        ResetCounters();
+        isDirty = false;
+        if (_links.User?.clubData is not null) FetchChatMessages(ChatType.CLUB, _links.OwnClubCode);
         _links.Send(new UserClubDataMessage { RouterHeader = Routes.User, PayloadURI = ClubCodes.Membership, Payload = null });
     }
 
     /// <summary>
-    /// Every acknowledged router join, and a gap in the club broadcasts: a pending post is lost, the
-    /// club view is stale, "reconnect" is raised, pages on their way are given up, the pending rewards
-    /// are asked for while a match has marked them, and a member tells the status service the club.
+    /// Every acknowledged router join, and a gap in the broadcasts: a pending post is lost, the club
+    /// view is stale, "reconnect" is raised, the pending rewards are asked for while a match has
+    /// marked them, and a member tells the status service the club.
     /// </summary>
     public void RouterJoinAckHandler()
     {
-        PostPending = false;
-        ClubViewStale = true;
-        Club.Fetching = false;
-        Game.Fetching = false;
+        isDirty = true;
+        pendingMessage = false;
         _links.Raise(EventNames.Reconnect);
         if (_links.Services.Get<UserManager>() is { checkPendingReward: true })
             _links.Send(EconomyRequests.PendingRewardRequest());
-        if (_links.OwnClubCode is { Length: > 0 } code)
-            _links.SendStatusSet(code);
+        if (_links.User?.clubData is { } club)
+            _links.SendStatusSet(club.clubCode);
     }
 
     // ----- the expiry rule and the checks of outside lines -----
@@ -372,51 +370,49 @@ public sealed class ChatManager
     // ----- posting -----
 
     /// <summary>
-    /// Posts a line: requests on the user route, every other kind on the chat route. A club post
-    /// while one is pending is dropped. The line shows at once ("send-message").
+    /// Posts a line: requests on the user route, every other kind on the chat route. While a club
+    /// post waits for its echo every post is dropped. The line shows at once ("send-message").
     /// </summary>
-    public bool PostChatMessage(ClubChatMessage line, int chatType, string? channelCode)
+    public bool PostChatMessage(ClubChatMessage ccm, int chatType, string? channelCode)
     {
-        if (string.IsNullOrEmpty(channelCode)) return false;
-        if (chatType == ChatType.CLUB && PostPending) return false;
-        line.chatType = chatType;
+        if (pendingMessage) return false;
         _links.Send(new PostChatMessage
         {
-            RouterHeader = ChatMessageType.IsRequest(line.type) ? Routes.User : Routes.ClubChat,
+            RouterHeader = ChatMessageType.IsRequest(ccm.type) ? Routes.User : Routes.ClubChat,
             PayloadURI = ChatCodes.Post,
-            Payload = new PostChat { channelCode = channelCode, data = line, type = chatType },
+            Payload = new PostChat { channelCode = channelCode, data = ccm, type = chatType },
         });
-        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { msg = line });
-        if (chatType == ChatType.CLUB)
-        {
-            PostPending = true;
-            ClubLog.Add(line);
-        }
+        _links.Raise(EventNames.SendMessage, new EventSendChatMessage { msg = ccm });
+        if (chatType == ChatType.CLUB) pendingMessage = true;
         return true;
     }
 
-    /// <summary>Text typed on the club page: surrogates removed, an empty text not posted, an over-long one warned of.</summary>
+    /// <summary>
+    /// Text typed on the club page: surrogates removed, nothing for an empty text; a text over 60
+    /// characters is warned of and posted all the same. Only a member of a club posts.
+    /// </summary>
     public bool PostClubText(string? text)
     {
-        var clean = SocialLinks.WithoutSurrogates(text ?? "").Trim();
+        var clean = SocialLinks.WithoutSurrogates(text ?? "");
         if (clean.Length == 0) return false;
-        // An over-long text is posted all the same, after the warning.
         if (clean.Length > MaxTextLength) _links.Float("MSG_LENGTH_EXCEDDED");
-        return PostChatMessage(Own(ChatMessageType.Text, clean), ChatType.CLUB, _links.OwnClubCode);
+        return PostToClub(Own(ChatMessageType.Text, clean));
     }
 
     /// <summary>A text or quick-chat key typed in a match whose channel is known.</summary>
     public bool PostGameText(string? text)
     {
         var clean = SocialLinks.WithoutSurrogates(text ?? "").Trim();
-        if (clean.Length == 0 || clean.Length > MaxTextLength) return false;
-        return PostChatMessage(Own(ChatMessageType.Text, clean), ChatType.GAME, GameChannel);
+        if (clean.Length == 0 || clean.Length > MaxTextLength || string.IsNullOrEmpty(GameChannel)) return false;
+        var line = Own(ChatMessageType.Text, clean);
+        line.chatType = ChatType.GAME;
+        return PostChatMessage(line, ChatType.GAME, GameChannel);
     }
 
     public bool PostEmoji(int emoji)
     {
         if (emoji is < 0 or > MaxEmoji) return false;
-        return PostChatMessage(Own(ChatMessageType.Emoji, emoji.ToString(CultureInfo.InvariantCulture)), ChatType.CLUB, _links.OwnClubCode);
+        return PostToClub(Own(ChatMessageType.Emoji, emoji.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>A request for coins, gems or a dice face (1 to 6), open for ten minutes.</summary>
@@ -435,8 +431,12 @@ public sealed class ChatManager
         line.expiry = (_links.Now + RequestLifetime).ToString(CultureInfo.InvariantCulture);
         line.diceID = kind == ChatMessageType.RequestDice ? diceId : "";
         line.faceID = kind == ChatMessageType.RequestDice ? faceId : 0;
-        return PostChatMessage(line, ChatType.CLUB, _links.OwnClubCode);
+        return PostToClub(line);
     }
+
+    /// <summary>A club line goes out only while the user has club data.</summary>
+    bool PostToClub(ClubChatMessage line) =>
+        _links.User?.clubData is { } club && PostChatMessage(line, ChatType.CLUB, club.clubCode);
 
     ClubChatMessage Own(int kind, string text) => new()
     {
@@ -503,7 +503,7 @@ public sealed class ChatManager
     public void UnSubscribeUser(int chatType, string? channelCode)
     {
         _ = chatType;
-        Club.Reset();
+        ResetCounters();
         if (string.IsNullOrEmpty(channelCode)) return;
         _links.Send(new UnSubscribeUserMessage
         {
@@ -536,71 +536,4 @@ public sealed class ChatManager
         Ludo.Platform.Device.PlayerPrefs.Save();
         _links.Raise(EventNames.CloseChatModal);
     }
-}
-
-/// <summary>
-/// The club channel's lines as the club page lists them, newest first. A request or invitation is
-/// known by its sender's game code (an invitation by its room): a new live line replaces the listed
-/// one of that code, and the listed one goes at once when the request is fulfilled or the line is an
-/// invitation. Texts, news, emojis and results are always added.
-/// </summary>
-public sealed class ClubChatLog
-{
-    readonly List<ClubChatMessage> _lines = [];
-
-    public IReadOnlyList<ClubChatMessage> Lines => _lines;
-
-    public void Clear() => _lines.Clear();
-
-    /// <summary>The first page.</summary>
-    public void Fill(IEnumerable<ClubChatMessage> page)
-    {
-        _lines.Clear();
-        AddOlder(page);
-    }
-
-    /// <summary>A later page: older lines, added behind.</summary>
-    public void AddOlder(IEnumerable<ClubChatMessage> page)
-    {
-        // The game codes of the live lines listed, so a page costs one pass over the list and the page.
-        var listed = new HashSet<string?>(StringComparer.Ordinal);
-        foreach (var l in _lines)
-            if (ChatMessageType.IsLive(l.type)) listed.Add(l.gameCode);
-        foreach (var line in page)
-        {
-            if (ChatMessageType.IsLive(line.type) && !listed.Add(line.gameCode)) continue;
-            _lines.Add(line);
-        }
-    }
-
-    /// <summary>A new line.</summary>
-    public void Add(ClubChatMessage line)
-    {
-        if (!ChatMessageType.IsLive(line.type))
-        {
-            _lines.Insert(0, line);
-            return;
-        }
-        int listed = _lines.FindIndex(l => SameLive(l, line));
-        if (listed < 0)
-        {
-            _lines.Insert(0, line);
-            return;
-        }
-        if (line.type == ChatMessageType.GameInvite || (line.maxAmt > 0 && line.count >= line.maxAmt))
-            _lines.RemoveAt(listed);
-        else
-            _lines[listed] = line;
-    }
-
-    /// <summary>Takes away every request and invitation whose expiry has come.</summary>
-    public int RemoveExpired(long now) =>
-        _lines.RemoveAll(l => ChatMessageType.IsLive(l.type) && ChatManager.ExpiryOf(l) is { } end && now >= end);
-
-    /// <summary>Takes away the requests of a member who left the club.</summary>
-    public int RemoveRequestsOf(string? gameCode) =>
-        _lines.RemoveAll(l => ChatMessageType.IsRequest(l.type) && l.gameCode == gameCode);
-
-    static bool SameLive(ClubChatMessage listed, ClubChatMessage line) =>
-        ChatMessageType.IsLive(listed.type) && listed.gameCode == line.gameCode;
 }

@@ -41,7 +41,7 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
         if (typed.Length > MaxNameLength) return "CHAR_LIMIT_EXECEDDED_CLUB_NAME";
         if (user.gems < user.clubCreationCost) return "NOT_ENOUGH_GEMS";
         if (links.ShowsNetworkError()) return "NO_INTERNET";
-        var clean = SocialLinks.WithoutSurrogates(typed).Trim().ToUpperInvariant();
+        var clean = SocialLinks.WithoutSurrogates(typed).ToUpperInvariant();
         // A name of emoji only would found a club without a name.
         if (clean.Length == 0) return "NAME_EMPTY";
         Send(new ClubGetMessage
@@ -61,15 +61,15 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
     }
 
     /// <summary>
-    /// Edits the held club (leaders only): a name of letters, white space and decimal digits up to
-    /// 20 characters, a description of 1 to 60. An unchanged name or description goes as "". Null
-    /// when it went out, else the tag of the refusal.
+    /// Edits the held club (its edit button shows for the leader only): a name of letters, white
+    /// space and decimal digits up to 20 characters, a description of 1 to 60. A name or
+    /// description equal to the held club's goes as "". Null when it went out, else the tag of the
+    /// refusal.
     /// </summary>
     public string? EditClub(string? name, string? description, int badgeId)
     {
         var club = clubs.GetClubData();
-        if (club is null || links.User?.clubData is not { designation: ClubMemDesignation.LEADER }) return "NOT_LEADER";
-        var upper = (name ?? "").Trim().ToUpperInvariant();
+        var upper = (name ?? "").ToUpperInvariant();
         if (upper.Length == 0) return "NAME_EMPTY";
         if (upper.Length > MaxNameLength) return "CHAR_LIMIT_EXECEDDED_CLUB_NAME";
         if (!upper.All(c => char.IsLetter(c) || char.IsWhiteSpace(c) || char.IsDigit(c))) return "CODE_ONLY_ALPHA_NUM";
@@ -81,9 +81,9 @@ public sealed class ClubRequests(SocialLinks links, ClubManager clubs)
             PayloadURI = ClubCodes.Edit,
             Payload = new ClubGet
             {
-                name = upper == club.name ? "" : upper,
+                name = upper == club?.name ? "" : upper,
                 type = 0,
-                description = text == club.description ? "" : text,
+                description = text == club?.description ? "" : text,
                 BadgeID = badgeId,
             },
         });

@@ -1,5 +1,6 @@
 using System.Threading;
 using Ludo.Client.Account;
+using Ludo.Client.Clubs;
 using Ludo.Client.Core;
 using Ludo.Client.Match;
 using Ludo.Client.Wire;
@@ -18,8 +19,9 @@ namespace Ludo.Client.Net;
 /// <remarks>
 /// A frame goes, in this order: on "ja" to <see cref="RouterJoinAckHandler"/>; on "ga" with "RCA" or
 /// "RJA" to <see cref="RoomCheckAckHandler"/> or <see cref="RoomJoinAckHandler"/> when set, and no
-/// further; to the route's watchers (<see cref="OnRoute"/>); on "ga" to <see cref="GameManager.OnMessage"/>
-/// and on "us" and "st" (one code space) to <see cref="UserManager.OnMessage"/>, and no further; on
+/// further; to the route's watchers (<see cref="OnRoute"/>); on "ga" to <see cref="GameManager.OnMessage"/>,
+/// on "ch" to <see cref="ChatManager.OnMessage"/> and on "us" and "st" (one code space) to
+/// <see cref="UserManager.OnMessage"/>, and no further; on
 /// the other routes it is decoded once as the message its route and code declare
 /// (<see cref="WireRouteAttribute"/>) and its payload goes to the receivers of that payload type
 /// (<see cref="On{T}(Action{T, AppMessage})"/>), in subscription order. A frame that does not decode
@@ -97,7 +99,7 @@ public sealed class RouterLink
         if (!WireTable.IsIncoming(typeof(T)))
             throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
         if (OnlyOwnedRoutes(typeof(T)))
-            throw new ArgumentException($"A {typeof(T).Name} comes on the user service's or the match route, whose one receiver is UserManager.OnMessage or GameManager.OnMessage: give its code a handler there.", nameof(receiver));
+            throw new ArgumentException($"A {typeof(T).Name} comes on the user service's, the match or the chat route, whose one receiver is UserManager.OnMessage, GameManager.OnMessage or ChatManager.OnMessage: give its code a handler there.", nameof(receiver));
         var entry = new Receiver((payload, envelope) => receiver((T)payload, envelope));
         if (!receivers.TryGetValue(typeof(T), out var list))
             receivers[typeof(T)] = list = [];
@@ -109,9 +111,9 @@ public sealed class RouterLink
         });
     }
 
-    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user, status or match route.</summary>
+    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user, status, match or chat route.</summary>
     static bool OnlyOwnedRoutes(Type type) =>
-        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status or Routes.Game);
+        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status or Routes.Game or Routes.ClubChat);
 
     /// <summary>
     /// Told of every frame of a declared message carrying a <typeparamref name="T"/> (or being one) that
@@ -251,6 +253,12 @@ public sealed class RouterLink
                 Guard(() => match.OnMessage(message.Sequence, message.PayloadURI, data));
             return;
         }
+        if (route == Routes.ClubChat)
+        {
+            if (services?.Get<ChatManager>() is { } chat)
+                Guard(() => chat.OnMessage(message.PayloadURI, data));
+            return;
+        }
         if (route is Routes.User or Routes.Status)
         {
             // The user and status services share one code space, which the user manager's code table reads.
@@ -303,7 +311,7 @@ public sealed class RouterLink
         var record = FindRecord(message.RouterHeader!, message.PayloadURI);
         if (record is null)
         {
-            if (message.RouterHeader is Routes.ClubChat or Routes.Game or Routes.Invite
+            if (message.RouterHeader is Routes.Game or Routes.Invite
                 or Routes.ClubInvite or Routes.MagicRoll or Routes.ConnectionReplaced)
                 LogDropOnce(message, "no record is declared for");
             return;

@@ -56,8 +56,9 @@ public sealed class InvitationReplies : IDisposable
 
     /// <summary>
     /// "civ": a club invitation, once per id (an id dropped for any reason still counts as shown),
-    /// only for the user it names and before its expiry, for a club the user is not in, and only
-    /// once the user has the experience clubs ask for; false when it was dropped.
+    /// only for the user it names ("UI", the invited user), for a club the user is not in, and only
+    /// once the user has the experience clubs ask for; its expiry is not read here (the push
+    /// path reads it). False when it was dropped.
     /// </summary>
     public bool OnClubInvite(ClubInvite invite)
     {
@@ -65,7 +66,8 @@ public sealed class InvitationReplies : IDisposable
         var user = s.user();
         var club = Invitations.CleanId(invite.clubCode);
         if (user is null || club.Length == 0 || user.xp < user.clubMinXPReq || user.clubCode == club) return false;
-        if (invite.userId != user.userId || s.now() >= invite.expiry) return false;
+        // The router hands on what another player sent: an invitation for someone else is not offered.
+        if (invite.userId != user.userId) return false;
         return s.addToast(new GameToastParams
         {
             type = ToastType.ClubInvite,

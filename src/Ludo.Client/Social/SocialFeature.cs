@@ -49,8 +49,9 @@ public sealed class SocialFeature : IDisposable
     {
         if (_listening.Count > 0 || Links.Services.Get<RouterLink>() is not { } link) return this;
         _listening.Add(Invitations.Listen(link));
-        _listening.Add(link.On<FetchChatsAck>(page => Chat.OnPage(page)));
-        _listening.Add(link.On<ClubChatMessage>(line => Chat.OnBroadcast(line)));
+        // The chat route's frames come to the chat manager's code table. It hears every router join
+        // after the user is asked for, so that the answer to its pending-reward request, which names
+        // no user, never comes before the user it is for.
         _listening.Add(link.On<RouterJoinAck>(_ => Chat.RouterJoinAckHandler()));
         _listening.Add(link.On<RouterJoinAck>(_ => Friends.RouterJoinAckHandler()));
         return this;

@@ -143,22 +143,22 @@ public sealed class ChatListTests : IDisposable
         AssertRowsOnTheirEntries();
     }
 
-    [Fact]
-    public void The_users_own_post_shows_the_newest_end_and_greys_the_input_however_long_the_list()
+    /// <summary>The own post shows the newest end; it greys the input only in a list that fills the view, and never as news.</summary>
+    [Theory]
+    [InlineData(3, 0f, ChatMessageType.Text, false)]
+    [InlineData(9, 0f, ChatMessageType.Text, false)]
+    [InlineData(10, 0f, ChatMessageType.Text, true)]
+    [InlineData(30, 500f, ChatMessageType.Text, true)]
+    [InlineData(30, 500f, ChatMessageType.Emoji, true)]
+    [InlineData(30, 0f, ChatMessageType.Info, false)]
+    public void The_users_own_post_shows_the_newest_end_and_greys_the_input_once_the_list_fills_the_view(int count, float scrolled, int kind, bool greys)
     {
-        _list.SetData(Lines(3));
-        _list.AddElementInFront(Text(98, Own));
-        Assert.Equal([0], _spinner);
-
-        _list.SetData(Lines(30));
-        ScrollTo(500);
-        _list.AddElementInFront(Text(99, Own));
+        _list.SetData(Lines(count));
+        if (scrolled > 0) ScrollTo(scrolled);
+        _list.AddElementInFront(new ClubChatScrollData { type = kind, message = "line 99", gameCode = Own });
         Assert.Equal(0, _content.transform.anchoredPosition.Y);
         Assert.Equal("line 99", Held()[0]);
-        Assert.Equal([0, 0], _spinner);
-
-        _list.AddElementInFront(new ClubChatScrollData { type = ChatMessageType.Info, message = "JO", gameCode = Own });
-        Assert.Equal([0, 0], _spinner);
+        Assert.Equal(greys ? [0] : [], _spinner);
     }
 
     [Fact]

@@ -97,8 +97,9 @@ public sealed partial class WholeOnlineRoadTests
         Host.TypeText(line);
         Host.RunFrames(2);
         Host.PressKey(Key.Enter);
-        Assert.True(Road.Pump(() => !chat.PostPending && chat.ClubLog.Lines.Any(l => l.Text == line)), "no echo of the line: " + Road.Screen());
-        Assert.Single(chat.ClubLog.Lines, l => l.Text == line);
+        int Listed() => page.chatScrollView?.GetScrollData()?.Count(d => d is ClubChatScrollData { type: ChatMessageType.Text } l && l.message == line) ?? 0;
+        Assert.True(Road.Pump(() => !chat.pendingMessage && Listed() > 0), "no echo of the line: " + Road.Screen());
+        Assert.Equal(1, Listed());
         Assert.True(Road.RunUntil(() => Host.ShownTexts().Any(t => t.text == line), 5), "the line is not on the chat: " + Road.Screen());
         AssertLocalised("the club chat");
         var code = User.clubData.clubCode!;

@@ -111,13 +111,15 @@ public sealed class DispatchTests : IDisposable
         Assert.Equal(2, host.Errors.Count);
     }
 
-    /// <summary>The match route and the user and status routes have one receiver each, whose code tables read them.</summary>
+    /// <summary>The match route, the user and status routes and the chat route have one receiver each, whose code tables read them.</summary>
     [Fact]
-    public void The_match_and_user_records_take_no_receivers_of_their_own()
+    public void The_match_user_and_chat_records_take_no_receivers_of_their_own()
     {
         Assert.Throws<ArgumentException>(() => link.On<DiceRoll>(_ => { }));
         Assert.Throws<ArgumentException>(() => link.On<TokenMoveMessage>(_ => { }));
         Assert.Throws<ArgumentException>(() => link.On<UserPayload>(_ => { }));
+        Assert.Throws<ArgumentException>(() => link.On<ClubChatMessage>(_ => { }));
+        Assert.Throws<ArgumentException>(() => link.On<FetchChatsAck>(_ => { }));
     }
 
     [Fact]

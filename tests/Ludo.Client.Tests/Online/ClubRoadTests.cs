@@ -41,6 +41,17 @@ public sealed class ClubRoadTests : IDisposable
 
     SocialFeature Social => _road.host.Engine.Services.Require<SocialFeature>();
 
+    /// <summary>The club lines the chat hands to the club page ("send-message"), in order; no page is on this road's screen.</summary>
+    List<ClubChatMessage> Published()
+    {
+        var lines = new List<ClubChatMessage>();
+        EventManager.Instance!.StartListening(EventNames.SendMessage, e =>
+        {
+            if (e is EventSendChatMessage { msg: { chatType: ChatType.CLUB } line }) lines.Add(line);
+        });
+        return lines;
+    }
+
     UserData User => UserManager.Instance!.GetUser()!;
 
     void SignIn()
@@ -85,8 +96,9 @@ public sealed class ClubRoadTests : IDisposable
         Assert.True(social.ClubRequests.RequestClubData());
         Assert.True(_road.Pump(() => social.Clubs.GetClubData() is not null));
         Assert.Equal(2, social.Clubs.MemberCount);
+        var published = Published();
         Assert.True(social.Chat.FetchClub());
-        Assert.True(_road.Pump(() => !social.Chat.Club.Fetching));
+        Assert.True(_road.Pump(() => !social.Chat.requestSend));
 
         // Bob posts under the guest's code: the line comes with Bob's own name and code.
         _bob.Send(new PostChatMessage
@@ -95,14 +107,14 @@ public sealed class ClubRoadTests : IDisposable
             PayloadURI = ChatCodes.Post,
             Payload = new PostChat { channelCode = code, type = ChatType.CLUB, data = new ClubChatMessage { type = ChatMessageType.Text, name = "guest1", gameCode = "LD000001", Text = "hello" } },
         });
-        Assert.True(_road.Pump(() => social.Chat.ClubLog.Lines.Any(l => l.Text == "hello")));
-        var line = social.Chat.ClubLog.Lines.First(l => l.Text == "hello");
+        Assert.True(_road.Pump(() => published.Any(l => l.Text == "hello")));
+        var line = published.First(l => l.Text == "hello");
         Assert.Equal(("Bob", "LD000002"), (line.name, line.gameCode));
 
         // The guest's own text comes back as its echo and is listed once.
         Assert.True(social.Chat.PostClubText("hi all"));
-        Assert.True(_road.Pump(() => !social.Chat.PostPending));
-        Assert.Single(social.Chat.ClubLog.Lines, l => l.Text == "hi all");
+        Assert.True(_road.Pump(() => !social.Chat.pendingMessage));
+        Assert.Single(published, l => l.Text == "hi all");
 
         // Bob promotes the guest: its rank answer, then the news, which moves the member's rank in the club state.
         var guestId = User.id!;
@@ -167,15 +179,16 @@ public sealed class ClubRoadTests : IDisposable
         var social = Social;
         Assert.Null(social.ClubRequests.Join(new ClubData { clubCode = code, size = 1 }));
         Assert.True(_road.Pump(() => User.clubData?.clubCode == code));
+        var published = Published();
         Assert.True(social.Chat.FetchClub());
-        Assert.True(_road.Pump(() => !social.Chat.Club.Fetching));
+        Assert.True(_road.Pump(() => !social.Chat.requestSend));
         Assert.True(social.Chat.PostRequest(ChatMessageType.RequestCoin));
-        Assert.True(_road.Pump(() => !social.Chat.PostPending));
+        Assert.True(_road.Pump(() => !social.Chat.pendingMessage));
 
         // Bob gives to the request: the guest's gold grows and the amount flies in with Bob's name.
         long gold = User.gold;
         _router.Read(() => _router.Users.Find("bob")!.Gold = 1000);
-        var asked = social.Chat.ClubLog.Lines.Last(l => l.type == ChatMessageType.RequestCoin);
+        var asked = published.Last(l => l.type == ChatMessageType.RequestCoin);
         _bob.Send(new PostChatMessage { RouterHeader = Routes.User, PayloadURI = ChatCodes.Donate, Payload = new PostChat { channelCode = code, data = asked } });
         var anim = SceneObject.FindObjectOfType<Ludo.Client.Clubs.DonationAnimController>()!;
         Assert.True(_road.Pump(() => anim.donationInfos[0].activeSelf), "no fly-in: " + string.Join(";", _router.Refused));

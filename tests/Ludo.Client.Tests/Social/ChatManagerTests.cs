@@ -5,13 +5,20 @@ using Ludo.Client.Wire.Social;
 
 namespace Ludo.Client.Tests.Social;
 
-/// <summary>The chat service: expiry, page preparation and offset, broadcast sequence per channel, echo, identity and posts.</summary>
+/// <summary>The chat service: its code table, expiry, page preparation and offset, one broadcast sequence for both channels, the echo and posts.</summary>
 public sealed class ChatManagerTests : IDisposable
 {
     readonly SocialStage _stage = new();
 
+    /// <summary>What the screens are handed: each page's lines and each published line.</summary>
+    readonly List<List<ClubChatMessage>> _pages = [];
+    readonly List<ClubChatMessage> _published = [];
+
     public ChatManagerTests()
     {
+        var bus = Ludo.Client.Core.EventManager.Instance!;
+        bus.StartListening(Ludo.Client.Core.EventNames.SendChatdataList, e => _pages.Add(((Ludo.Client.Core.EventSendChatMessageListData)e!).list));
+        bus.StartListening(Ludo.Client.Core.EventNames.SendMessage, e => _published.Add(((Ludo.Client.Core.EventSendChatMessage)e!).msg!));
         _stage.User.clubData = new UserClubData { clubCode = "C1" };
         _stage.Feed(new ClubDataRequestAckMessage
         {
@@ -50,6 +57,28 @@ public sealed class ChatManagerTests : IDisposable
     void Broadcast(ClubChatMessage line) =>
         _stage.Feed(new PostChatMessageAck { RouterHeader = Routes.ClubChat, PayloadURI = ChatCodes.PostAck, Payload = line });
 
+    [Fact]
+    public void The_code_table_reads_a_page_and_a_broadcast_each_as_the_message_its_code_declares()
+    {
+        Assert.Equal([ChatCodes.FetchAck, ChatCodes.PostAck], ChatManager.CodeTable.Keys);
+        foreach (var (code, reply) in ChatManager.CodeTable)
+            Assert.Equal(WireTable.FindIncoming(Routes.ClubChat, code)!.Message, reply.Message);
+    }
+
+    /// <summary>An unknown code, no code, a frame that does not read and one without its line: nothing changes; the last two count as dropped.</summary>
+    [Theory]
+    [InlineData("""{"RH":"ch","PU":"ZZ","PY":{"TY":1,"SQ":1}}""", 0)]
+    [InlineData("""{"RH":"ch","PY":{"TY":1,"SQ":1}}""", 0)]
+    [InlineData("""{"RH":"ch","PU":"PMA","PY":{"TY":"one"}}""", 1)]
+    [InlineData("""{"RH":"ch","PU":"PMA","PY":null}""", 1)]
+    public void A_frame_the_table_does_not_take_changes_nothing(string json, long dropped)
+    {
+        long before = _stage.Link.DroppedFrames;
+        _stage.Feed(json);
+        Assert.Empty(_stage.Events);
+        Assert.Equal((0, dropped), (Chat.Sequence, _stage.Link.DroppedFrames - before));
+    }
+
     [Theory]
     [InlineData("600", 600L)]
     [InlineData("3000000", 3_000_000L)]
@@ -72,9 +101,9 @@ public sealed class ChatManagerTests : IDisposable
         Page(ChatType.CLUB, "0",
             Line(ChatMessageType.Text), Line(ChatMessageType.RequestCoin, "LD0003", exp: "600"), Line(ChatMessageType.Emoji),
             Line(ChatMessageType.GameInvite, "LD0004", exp: "60"), Line(ChatMessageType.RequestGem, "LD0005"), Line(ChatMessageType.Text, "LD0009"), Line(99));
-        Assert.Equal(3, Chat.Club.Offset);
+        Assert.Equal(3, Chat.chatMesasgesCount);
         Assert.Equal(["send-chatdata-list 6"], _stage.Events);
-        var log = Chat.ClubLog.Lines;
+        var log = Assert.Single(_pages);
         Assert.Equal("Bob", log[0].name);
         Assert.Equal("someone", log[5].name);
         Assert.Equal((Now + 600).ToString(CultureInfo.InvariantCulture), log[1].expiry);
@@ -83,7 +112,7 @@ public sealed class ChatManagerTests : IDisposable
         // A broadcast text counts one more, a broadcast request none; the next fetch says so.
         Broadcast(Line(ChatMessageType.Text, sq: 1));
         Broadcast(Line(ChatMessageType.RequestCoin, "LD0006", sq: 2));
-        Assert.Equal(4, Chat.Club.Offset);
+        Assert.Equal(4, Chat.chatMesasgesCount);
         Assert.True(Chat.FetchClub());
         Assert.Equal((4, 0, "C1"), (_stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type, _stage.SentLast<FetchChatsMessage>().Payload!.channelCode));
     }
@@ -93,8 +122,9 @@ public sealed class ChatManagerTests : IDisposable
     {
         Chat.FetchClub();
         Page(ChatType.CLUB, ChatCodes.NoMoreLines, Line(ChatMessageType.Text));
-        Assert.Single(Chat.ClubLog.Lines);
+        Assert.Single(Assert.Single(_pages));
         Assert.False(Chat.FetchClub());
+        Assert.Empty(_stage.Outbox.OfType<FetchChatsMessage>().Skip(1));
     }
 
     [Fact]
@@ -103,7 +133,7 @@ public sealed class ChatManagerTests : IDisposable
         Page(ChatType.CLUB, "0");
         for (int sq = 1; sq <= 4; sq++)
             Broadcast(Line(ChatMessageType.Text, sq: sq));
-        Assert.Equal(4, Chat.Club.LastSequence);
+        Assert.Equal(4, Chat.Sequence);
         Chat.PostClubText("waiting for its echo");
         _stage.Outbox.Clear();
         _stage.Events.Clear();
@@ -113,7 +143,7 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(["st/SS"], _stage.Sent);
         Assert.Equal("C1", _stage.SentLast<StatusSetMessage>().Payload!.clubid);
         Assert.True(Chat.CheckDirty());
-        Assert.False(Chat.PostPending);
+        Assert.False(Chat.pendingMessage);
 
         // The club page answers "reconnect": the newest page again, and the membership check.
         _stage.Outbox.Clear();
@@ -126,7 +156,28 @@ public sealed class ChatManagerTests : IDisposable
 
         Page(ChatType.CLUB, "0");
         Broadcast(Line(ChatMessageType.Text, sq: 1));
-        Assert.Equal(1, Chat.Club.LastSequence);
+        Assert.Equal(1, Chat.Sequence);
+    }
+
+    /// <summary>After a page the broadcasts run from 1; after broadcasts 1 to <paramref name="accepted"/> only the next one is taken.</summary>
+    [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(4, 5, true)]
+    [InlineData(4, 4, false)]
+    [InlineData(4, 6, false)]
+    public void A_broadcast_is_taken_only_as_the_next_of_the_sequence(int accepted, int sq, bool taken)
+    {
+        Page(ChatType.CLUB, "0");
+        for (int i = 1; i <= accepted; i++)
+            Broadcast(Line(ChatMessageType.Text, sq: i));
+        _stage.Events.Clear();
+        _published.Clear();
+        Assert.Equal(taken ? ChatManager.Outcome.Shown : ChatManager.Outcome.Gap, Chat.OnBroadcast(Line(ChatMessageType.Text, sq: sq)));
+        Assert.Equal(taken ? sq : accepted, Chat.Sequence);
+        Assert.Equal(taken, _published.Count == 1);
+        Assert.Equal(!taken, _stage.Events.Contains("reconnect"));
     }
 
     [Fact]
@@ -150,12 +201,12 @@ public sealed class ChatManagerTests : IDisposable
         Page(ChatType.CLUB, "0", Line(ChatMessageType.Text));
         Broadcast(Line(ChatMessageType.Text, sq: 1));
         Chat.UnSubscribeUser(ChatType.CLUB, "C1");
-        Assert.Equal(("C1", 0, 0), (_stage.SentLast<UnSubscribeUserMessage>().Payload!.channelCode, Chat.Club.Offset, Chat.Club.LastSequence));
+        Assert.Equal(("C1", 0, 0), (_stage.SentLast<UnSubscribeUserMessage>().Payload!.channelCode, Chat.chatMesasgesCount, Chat.Sequence));
         Chat.FetchGameChat("G77");
         Assert.Equal(("G77", 0, ChatType.GAME), (_stage.SentLast<FetchChatsMessage>().Payload!.channelCode, _stage.SentLast<FetchChatsMessage>().Payload!.offset, _stage.SentLast<FetchChatsMessage>().Payload!.type));
         Page(ChatType.GAME, "0", Line(ChatMessageType.Text, cty: ChatType.GAME));
         Broadcast(Line(ChatMessageType.Text, sq: 1, cty: ChatType.GAME));
-        Assert.Equal((1, 2), (Chat.Club.LastSequence, Chat.Club.Offset));
+        Assert.Equal((1, 2), (Chat.Sequence, Chat.chatMesasgesCount));
 
         // A gap in any channel runs the router-join handling.
         _stage.Events.Clear();
@@ -174,54 +225,63 @@ public sealed class ChatManagerTests : IDisposable
 
         Page(ChatType.CLUB, "0");
         Broadcast(new ClubChatMessage { type = ChatMessageType.RequestCoin, gameCode = "LD0001", Sequence = 1, maxAmt = 500, donors = [] });
-        Assert.False(Chat.PostPending);
+        Assert.False(Chat.pendingMessage);
         Assert.Equal(Now + 3600, _stage.User.requestTimer);
 
         Assert.True(Chat.PostEmoji(7));
         Assert.Equal(("ch", "7"), (_stage.SentLast<PostChatMessage>().RouterHeader, _stage.SentLast<PostChatMessage>().Payload!.data!.Text));
+
+        // While the emoji waits for its echo, a match line is dropped too.
+        Chat.FetchGameChat("G1");
+        _stage.Outbox.Clear();
+        Assert.False(Chat.PostGameText("gg"));
+        Assert.Empty(_stage.Outbox);
     }
 
-    [Fact]
-    public void The_echo_of_an_own_post_is_not_shown_again_nor_an_own_invitation()
+    [Theory]
+    [InlineData(ChatMessageType.Text, false)]
+    [InlineData(ChatMessageType.Emoji, false)]
+    [InlineData(ChatMessageType.GameResult, false)]
+    [InlineData(ChatMessageType.RequestCoin, true)]
+    [InlineData(ChatMessageType.RequestDice, true)]
+    [InlineData(ChatMessageType.GameInvite, true)]
+    public void Any_own_line_but_news_with_nothing_donated_is_the_echo_and_an_own_live_line_starts_the_cool_down(int kind, bool coolDown)
     {
         Page(ChatType.CLUB, "0");
         Chat.PostClubText("hello");
+        _published.Clear();
         _stage.Events.Clear();
-        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(new ClubChatMessage { type = ChatMessageType.Text, gameCode = "LD0001", Sequence = 1 }));
+        _stage.User.requestTimer = 0;
+        var own = Line(kind, "LD0001", sq: 1, exp: "60");
+        own.donors = [];
+        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(own));
         Assert.Equal(["chat-spinner 1"], _stage.Events);
-        Assert.Single(Chat.ClubLog.Lines);
-
-        var invite = Line(ChatMessageType.GameInvite, "LD0001", sq: 2, exp: "60");
-        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(invite));
-        var result = Line(ChatMessageType.GameResult, "LD0001", sq: 3);
-        Assert.Equal(ChatManager.Outcome.Echo, Chat.OnBroadcast(result));
-        var news = Line(ChatMessageType.Info, "LD0001", sq: 4);
-        news.Text = InfoMessageTypes.Joined;
-        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(news));
+        Assert.Empty(_published);
+        Assert.False(Chat.pendingMessage);
+        Assert.Equal(coolDown ? Now + 3600 : 0, _stage.User.requestTimer);
     }
 
     [Fact]
-    public void A_request_is_known_by_its_sender_and_leaves_once_fulfilled_and_an_invitation_by_its_room()
+    public void The_own_join_and_a_donation_to_the_own_request_are_published()
     {
-        Page(ChatType.CLUB, "0", Line(ChatMessageType.RequestGem, "LD0003", exp: "600"));
-        var update = Line(ChatMessageType.RequestGem, "LD0003", sq: 1, exp: "600");
-        update.count = 2;
-        update.donors = ["LD0002"];
-        Broadcast(update);
-        Assert.Equal(2, Assert.Single(Chat.ClubLog.Lines).count);
-        var done = Line(ChatMessageType.RequestGem, "LD0003", sq: 2, exp: "600");
-        done.count = 5;
-        Broadcast(done);
-        Assert.Empty(Chat.ClubLog.Lines);
+        Page(ChatType.CLUB, "0");
+        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(News(InfoMessageTypes.Joined, "LD0001", 1)));
+        var given = Line(ChatMessageType.RequestGem, "LD0001", sq: 2, exp: "60");
+        given.count = 2;
+        given.donors = ["LD0002"];
+        _stage.User.requestTimer = 0;
+        Assert.Equal(ChatManager.Outcome.Shown, Chat.OnBroadcast(given));
+        Assert.Equal(0, _stage.User.requestTimer);
+        Assert.Equal([ChatMessageType.Info, ChatMessageType.RequestGem], _published.Select(l => l.type));
+    }
 
-        Broadcast(Line(ChatMessageType.GameInvite, sq: 3, exp: "60"));
-        Assert.Single(Chat.ClubLog.Lines);
-        Broadcast(Line(ChatMessageType.GameInvite, "other", sq: 4, exp: "60"));
-        Assert.Empty(Chat.ClubLog.Lines);
-
-        Broadcast(Line(ChatMessageType.RequestCoin, "LD0008", sq: 5, exp: "30"));
-        _stage.Clock.Advance(30);
-        Assert.Equal(1, Chat.ClubLog.RemoveExpired(Now));
+    [Fact]
+    public void An_invitation_is_keyed_by_its_room_in_pages_and_in_broadcasts()
+    {
+        Page(ChatType.CLUB, "0", Line(ChatMessageType.GameInvite, "LD0004", exp: "60"));
+        Broadcast(Line(ChatMessageType.GameInvite, "LD0005", sq: 1, exp: "60"));
+        Assert.Equal("R7", Assert.Single(Assert.Single(_pages)).gameCode);
+        Assert.Equal("R7", Assert.Single(_published).gameCode);
     }
 
     static ClubChatMessage News(string marker, string gameCode, int sq)
@@ -255,7 +315,7 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Null(_stage.Feature.Clubs.FindByGameCode("LD0002"));
         Assert.Equal(2, _stage.Feature.Clubs.GetOnlineCount());
         Assert.Equal(["send-club-status-update", "remove-request LD0002", "send-self-clubmember-list", "send-message", "new-message-notif 1"], _stage.Events);
-        Assert.Equal(ChatMessageType.Info, Assert.Single(Chat.ClubLog.Lines).type);
+        Assert.Equal(ChatMessageType.Info, Assert.Single(_published).type);
     }
 
     [Fact]
@@ -296,7 +356,7 @@ public sealed class ChatManagerTests : IDisposable
         if (type == ChatMessageType.Emoji) line.Text = text;
         else line.diceID = "../dice";
         Assert.Equal(ChatManager.Outcome.Refused, Chat.OnBroadcast(line));
-        Assert.Empty(Chat.ClubLog.Lines);
+        Assert.Empty(_published);
     }
 
     [Fact]

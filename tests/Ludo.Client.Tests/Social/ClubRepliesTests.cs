@@ -88,12 +88,12 @@ public sealed class ClubRepliesTests : IDisposable
     public void A_join_with_a_code_outside_one_to_four_and_no_message_is_a_join()
     {
         InClub();
-        _stage.Feature.Chat.Club.Offset = 5;
+        _stage.Feature.Chat.chatMesasgesCount = 5;
         _stage.Feed(Joined("7", "", Membership("C9")));
         Assert.Empty(_stage.Floats);
         Assert.Equal("C9", _stage.User.clubData!.clubCode);
         Assert.Null(_stage.Feature.Clubs.GetClubData());
-        Assert.Equal(0, _stage.Feature.Chat.Club.Offset);
+        Assert.Equal(0, _stage.Feature.Chat.chatMesasgesCount);
         Assert.Equal(["joining-state 0", "send-clubupdate"], _stage.Events);
         Assert.Equal(["st/SG", "st/SS"], _stage.Sent);
     }
@@ -154,7 +154,7 @@ public sealed class ClubRepliesTests : IDisposable
 
         InClub(ClubMemDesignation.MEMBER, Member("u2", "LD0002", name: "Bob"));
         Assert.Equal("LIONS", _stage.Feature.Clubs.GetClubData()!.name);
-        Assert.Equal("Bob", _stage.Feature.Chat.Names["LD0002"]);
+        Assert.Equal("Bob", _stage.Feature.Chat.gameCodeNameMap["LD0002"]);
     }
 
     [Fact]

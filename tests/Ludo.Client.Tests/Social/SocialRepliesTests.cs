@@ -130,19 +130,28 @@ public sealed class SocialRepliesTests : IDisposable
     };
 
     [Fact]
-    public void A_club_invitation_shows_once_for_the_user_it_names_before_it_expires()
+    public void A_club_invitation_shows_once_with_its_toast()
     {
         _stage.Feed(ClubInvite(1));
         _stage.Feed(ClubInvite(1));
         var toast = Assert.Single(_stage.Toasts);
         Assert.Equal(("INVITE_CLUB", "REJECT", "ACCEPT", "guest1_C1", 7, ToastType.ClubInvite), (toast.message, toast.redBtnName, toast.greenBtnName, toast.uniqueId, toast.badgeId, toast.type));
+    }
 
-        _stage.Feed(ClubInvite(2, invited: "someone-else"));
-        _stage.Feed(ClubInvite(3, expiry: Account.ManualClock.Start.ToUnixTimeSeconds()));
-        _stage.Feed(ClubInvite(4, club: "../C1"));
-        _stage.User.clubData = new UserClubData { clubCode = "C1" };
-        _stage.Feed(ClubInvite(5));
-        Assert.Single(_stage.Toasts);
+    /// <summary>The router's invitation is not timed by its "EX"; it is for the user "UI" names, into a club the user is not in.</summary>
+    [Theory]
+    [InlineData("guest1", 0L, "C1", null, true)]
+    [InlineData("guest1", -3600L, "C1", null, true)]
+    [InlineData("someone-else", 60L, "C1", null, false)]
+    [InlineData("guest1", 60L, "", null, false)]
+    [InlineData("guest1", 60L, "../C1", null, false)]
+    [InlineData("guest1", 60L, "C1", "C1", false)]
+    [InlineData("guest1", 60L, "C1", "C2", true)]
+    public void A_club_invitation_is_shown_by_whom_it_names_and_the_club_never_by_its_expiry(string invited, long expiresIn, string club, string? ownClub, bool shown)
+    {
+        if (ownClub is not null) _stage.User.clubData = new UserClubData { clubCode = ownClub };
+        _stage.Feed(ClubInvite(1, invited, Account.ManualClock.Start.ToUnixTimeSeconds() + expiresIn, club));
+        Assert.Equal(shown ? 1 : 0, _stage.Toasts.Count);
     }
 
     [Fact]

@@ -110,7 +110,7 @@ public class ClubActivitySubPage : Component
     void FirstStart()
     {
         _started = true;
-        Chat?.Club.Reset();
+        Chat?.Reload();
         emojiConatiner?.gameObject.SetActive(false);
         Bus?.StartListening(EventNames.SendMessage, UpdateChatList);
         if (User?.clubData is { clubCode: { Length: > 0 } code })
@@ -141,7 +141,7 @@ public class ClubActivitySubPage : Component
     protected override void Update()
     {
         var view = chatScrollView;
-        if (view != null && view.HasReachedTop() && User?.clubData is { } own && Chat?.FetchChatMessages(ChatType.CLUB, own.clubCode) == true)
+        if (view != null && Clubs?.GetClubData() is not null && view.HasReachedTop() && User?.clubData is { } own && Chat?.FetchChatMessages(ChatType.CLUB, own.clubCode) == true)
         {
             spinner?.SetActive(true);
             ToggleGrayScaleBtns(true);
@@ -202,7 +202,7 @@ public class ClubActivitySubPage : Component
         }
     }
 
-    /// <summary>Posts a typed text: surrogates removed, nothing for an empty text, an over-long one refused with its message.</summary>
+    /// <summary>Posts a typed text: surrogates removed, nothing for an empty text, an over-long one warned of and posted.</summary>
     public void PostMessage(string? text)
     {
         if (User?.clubData is null) return;

@@ -256,15 +256,22 @@ public class DynamicChatScrollView : Component
     /// <summary>
     /// A new line at the newest end. A reader scrolled away from it keeps what is shown when the
     /// line is another member's; otherwise the list is rebuilt at the newest end. The user's own
-    /// post (not a news line) raises "chat-spinner" 0, however long the list is, so that the page
-    /// greys its input until the echo.
+    /// post (not a news line) into a list that fills the view raises "chat-spinner" 0, so that the
+    /// page greys its input until the echo.
     /// </summary>
     public void AddElementInFront(BaseScrollData entry)
     {
         scrollData ??= [];
+        if (itemHeight * Count < ViewHeight)
+        {
+            // A list shorter than its view is built again; the own post here greys nothing.
+            scrollData.Insert(0, entry);
+            SetData(scrollData);
+            return;
+        }
         bool own = IsOwn(entry);
         bool ownPost = own && Chat(entry)?.type != Wire.Social.ChatMessageType.Info;
-        if (itemHeight * Count >= ViewHeight && Position > 0.01f && !own)
+        if (Position > 0.01f && !own)
         {
             scrollData.Insert(0, entry);
             SetContentHeight(itemHeight * Count);

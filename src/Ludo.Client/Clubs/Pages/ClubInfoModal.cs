@@ -48,7 +48,6 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
     public bool hisOwnClub;
     public int MAX_MEMBERS = 20;
 
-    Sequence? _hideOptions;
     (string, Action<EventData?>)[]? _listeners;
 
     UserData? User => this.Service<UserManager>()?.GetUser();
@@ -82,7 +81,6 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         clubInfoData = club;
         if (User?.clubData is not null) PopulateSelfMemberList();
         else this.Service<ClubRequests>()?.RequestMembers(club.clubCode);
-        _hideOptions?.Kill();
         moreOptions?.SetActive(false);
     }
 
@@ -117,7 +115,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
 
     void PopulateSelfMemberList()
     {
-        if (!hisOwnClub || Clubs?.GetClubData() is not { } club) return;
+        if (Clubs?.GetClubData() is not { } club) return;
         editButton?.SetActive(User?.clubData?.designation == ClubMemDesignation.LEADER);
         if (club.memberData is not { } members) return;
         memData = [.. members.OfType<MemberData>().Select(m => (BaseScrollData)new ClubMemberScrollData
@@ -136,14 +134,9 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         if (memberCount != null) memberCount.text = Count(members.Count);
     }
 
+    /// <summary>Any member-list reply: its rows as they come, another club's trophies labelled with the donations.</summary>
     void PopulateMemberList(List<MemberData>? list)
     {
-        // The own club's rows come from the club state, which the reply has just set.
-        if (hisOwnClub)
-        {
-            PopulateSelfMemberList();
-            return;
-        }
         memData = [.. (list ?? []).OfType<MemberData>().Select(m => (BaseScrollData)new ClubMemberScrollData
         {
             userID = m.userID ?? "",
@@ -151,17 +144,17 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
             name = m.name ?? "",
             donations = m.Donations,
             designation = m.Designation,
-            trophies = m.Trophies,
+            trophies = m.Donations,
             avatarID = m.AvatarID ?? "",
-            hisClub = false,
+            hisClub = hisOwnClub,
         })];
         spinner?.SetActive(false);
         clubScrollView?.SetData(memData);
     }
 
+    /// <summary>The club changed: without a club state (another club is shown, or the own was left) the modal closes.</summary>
     void UpdateClub()
     {
-        if (!hisOwnClub) return;
         if (Clubs?.GetClubData() is not { clubCode.Length: > 0 } club)
         {
             CloseModal(false);
@@ -170,7 +163,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         ShowHeader(club);
     }
 
-    /// <summary>The options of a member row, beside its button; they hide 3 seconds after the last opening.</summary>
+    /// <summary>The options of a member row, beside its button; each opening hides them 3 seconds later, so the earliest of those hides them.</summary>
     public void ShowMoreOptions(EventSendClubMemberOption option)
     {
         if (moreOptionsLayer == null || moreOptionsTemplate == null) return;
@@ -184,10 +177,8 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         moreOptions.transform.localScale = new Vector3(1.3f, 1.3f, 1);
         moreOptions.GetComponent<ClubMemberOptions>()?.Initialize(option.userID ?? "", User?.clubData?.designation ?? ClubMemDesignation.MEMBER, option.designation);
         moreOptions.SetActive(true);
-        _hideOptions?.Kill();
         var panel = moreOptions;
-        _hideOptions = Tweens.DelayedCall(OptionsTime, () => { if (IsAlive(panel)) panel.SetActive(false); });
-        _hideOptions.SetTarget(gameObject);
+        Tweens.DelayedCall(OptionsTime, () => { if (IsAlive(panel)) panel.SetActive(false); }).SetTarget(gameObject);
     }
 
     public void OnClickJoin()
