@@ -36,7 +36,7 @@ namespace Ludo.Client.Tests.EndToEnd;
 /// loader over it; one that does not fails with its name and round. The frames each visit took are
 /// written to the test's output.
 /// </summary>
-public sealed class EveryScreenRoadTests : IDisposable
+public sealed partial class EveryScreenRoadTests : IDisposable
 {
     const string Modals = "Canvas/modal_layer/";
 
