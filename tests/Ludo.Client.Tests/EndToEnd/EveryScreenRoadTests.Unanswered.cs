@@ -1,4 +1,8 @@
+using Ludo.Client.Clubs;
+using Ludo.Client.Clubs.Chat;
+using Ludo.Client.Clubs.Pages;
 using Ludo.Client.Core.Locale;
+using Ludo.Client.Core.Ui.Templates;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Economy;
@@ -35,8 +39,25 @@ public sealed partial class EveryScreenRoadTests
             r => r.Tap(Modals + RewardBox.TemplateName + "(Clone)/" + RewardBoxTemplate.WatchButton), Ending.WatchLaterMessage, VideoClaims),
         "videos" => new(name, Routes.User, GetAdRewardMessage.Code,
             r => r.Tap(Modals + RewardedAdsLayer.TemplateName + "(Clone)/" + RewardedAdsLayerTemplate.RowButton(0)), Ending.WatchLaterMessage, ReplyBound.Seconds),
+        // The full-screen loader of a club being left.
+        "club list" => new(name, Routes.User, ClubCodes.Leave, JoinAndLeaveTheFirstClub, Ending.ErrorDialog, ReplyBound.Seconds),
         _ => throw new ArgumentException("no such case: " + name),
     };
+
+    /// <summary>The first club of the list joined, its information opened from its page, and left.</summary>
+    static void JoinAndLeaveTheFirstClub(ClientRoad r)
+    {
+        Assert.True(r.RunUntil(() => ActiveChildren(JoinRows) >= 3 && !Busy(r, out _), 10), "no club list: " + r.Screen());
+        var row = SceneObject.Find(JoinRows)!.children.First(c => c.activeSelf);
+        row.name = TappedRow;
+        r.Tap(JoinRows + "/" + TappedRow + "/join_btn");
+        row.name = ClubPagesTemplate.Row + "(Clone)";
+        const string info = ClubItem.Path + ClubActivityTemplate.Name + "/" + ClubActivityTemplate.Header + "/info";
+        Assert.True(r.Pump(() => r.Shows(info) && !Busy(r, out _), 20), "the club's page never came: " + r.Screen());
+        r.Tap(info);
+        r.Tap(ClubInfo + ClubModalsTemplate.LeaveButton);
+        r.Tap(ModalPanel(CommonModalTemplate.Name) + "/" + CommonModalTemplate.RedButton);
+    }
 
     /// <summary>The store's first offer bought with money.</summary>
     static string FirstBuyButton()
@@ -54,6 +75,7 @@ public sealed partial class EveryScreenRoadTests
     [InlineData("store on gold")]
     [InlineData("reward box")]
     [InlineData("videos")]
+    [InlineData("club list")]
     public void A_reply_the_router_never_sends_ends_within_its_bound_with_no_ring_turning(string name)
     {
         var @case = UnansweredCase(name);
