@@ -48,10 +48,7 @@ public sealed partial class EveryScreenRoadTests
     static void JoinAndLeaveTheFirstClub(ClientRoad r)
     {
         Assert.True(r.RunUntil(() => ActiveChildren(JoinRows) >= 3 && !Busy(r, out _), 10), "no club list: " + r.Screen());
-        var row = SceneObject.Find(JoinRows)!.children.First(c => c.activeSelf);
-        row.name = TappedRow;
-        r.Tap(JoinRows + "/" + TappedRow + "/join_btn");
-        row.name = ClubPagesTemplate.Row + "(Clone)";
+        TapFirstClub(r, "join_btn");
         const string info = ClubItem.Path + ClubActivityTemplate.Name + "/" + ClubActivityTemplate.Header + "/info";
         Assert.True(r.Pump(() => r.Shows(info) && !Busy(r, out _), 20), "the club's page never came: " + r.Screen());
         r.Tap(info);
