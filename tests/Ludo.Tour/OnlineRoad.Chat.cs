@@ -30,20 +30,18 @@ public sealed partial class OnlineRoad
 
     LocalRouter Router => _router ?? throw new InvalidOperationException("no router");
 
-    /// <summary>A free classic match against the router's players, under way on its board.</summary>
+    /// <summary>A match against the router's players, started from the mode's card and its start button, under way on its board.</summary>
     IEnumerator OnlineMatchUnderWay(GameMode mode = GameMode.OneVsOne)
     {
         // A match the tour looks at, not one it plays: at a person's pace, so the user's turns do not
         // run out (and the match end) while a stop waits on a slow machine.
         Router.Options.Pace = 1;
-        Manager.Init(new GameConfiguration
-        {
-            gameType = GameType.Ludo,
-            gameMode = mode,
-            roomType = RoomType.Classic,
-            roomCost = 0,
-            isRemoteGame = true,
-        });
+        if (mode == GameMode.OneVsOne) yield return Tap(HomeSceneLayout.OneVsOneButton, "the one-against-one card");
+        else yield return TapMode("four_player_btn", "the four-player card");
+        string start = Modals + Ludo.Client.Core.Ui.ModalManager.GameStartTemplateFor(mode, false) + "(Clone)/" + StartModalTemplates.StartButton;
+        yield return Wait(() => Shown(start), 5, "the start modal");
+        yield return Settle(0.4f);
+        yield return Tap(start, "the start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Manager.GetGameState() == GameState.Active && Manager.GetGameBoard() != null,
             60, "an online match under way");
         yield return Wait(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
@@ -64,7 +62,15 @@ public sealed partial class OnlineRoad
         Router.Talk.Say(id, "Nice roll! Watch out for my red token <b>now</b>");
         Router.Talk.Emote(id, 4);
         yield return Wait(() => Manager.GetGameData()?.GetGameChatMessages().Count >= 3, 5, "the other seat's lines");
-        SceneObject.Find(GameUi + InMatchLayout.ChatName)?.GetComponent<ChatUI>()?.SendText("Thanks, you too!");
+        // The player's own answer, typed and sent (sending closes the list), then the list opened again.
+        yield return Tap(ChatCorner + "chat_btn", "the chat button");
+        yield return Wait(() => Shown(ChatCorner + "chat_wrapper"), 5, "the chat list");
+        yield return Tap(ChatCorner + "chat_wrapper/input", "the chat's text field");
+        Tour.Type("Thanks, you too!");
+        yield return Settle(0.3f);
+        yield return Tap(ChatCorner + "chat_wrapper/send_btn", "the chat's send button");
+        yield return WaitAtMost(() => Manager.GetGameData()?.GetGameChatMessages().Count >= 4, 5);
+        yield return Settle(0.8f);
         yield return Tap(ChatCorner + "chat_btn", "the chat button");
         yield return Wait(() => Shown(ChatCorner + "chat_wrapper"), 5, "the chat list");
         yield return Settle(1.0f);

@@ -81,17 +81,15 @@ public sealed partial class OnlineRoad
 
     const string ChestWindow = Modals + ChestBox.TemplateName + "(Clone)/";
 
-    /// <summary>A tournament chest with its rewards known, tapped open card by card until all lie together.</summary>
+    /// <summary>
+    /// The full goal meter of the lobby tapped: the router opens the goal chest, tapped card by card
+    /// (its video offer declined) until all lie together.
+    /// </summary>
     IEnumerator ChestRevealed()
     {
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenChestBox(Ludo.Client.Wire.User.ChestType.TournamentChest, new List<Ludo.Client.Wire.User.ChestRewardData>
-        {
-            new() { type = 2, count = 25 },
-            new() { type = 5, count = 3, diceId = "1", faceId = 4 },
-            new() { type = 1, count = 2500 },
-            new() { type = 3, count = 3600 },
-            new() { type = 14, count = 2 },
-        });
+        yield return Tap(HomeSceneLayout.Main + "on_screen_btns/goal_meter", "the full goal meter");
+        yield return TapChestUntil(ChestVideo + "reject_btn", ChestWindow + ChestBox.LobbyButton);
+        if (Shown(ChestVideo + "reject_btn")) yield return Tap(ChestVideo + "reject_btn", "the video card's no-thanks");
         yield return TapChestUntil(ChestWindow + ChestBox.LobbyButton);
         yield return Wait(() => Shown(ChestWindow + ChestBox.LobbyButton), 10, "every card laid out");
         yield return Settle(0.8f);
@@ -99,15 +97,10 @@ public sealed partial class OnlineRoad
 
     const string ChestVideo = ChestWindow + "panel/content/ad_reward/";
 
-    /// <summary>A kill chest whose second card is the offer of one more for a video: the watch-a-video card.</summary>
+    /// <summary>The full kill meter of the lobby tapped: the router's kill chest, whose last card offers one more for a video.</summary>
     IEnumerator ChestVideoCard()
     {
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenChestBox(Ludo.Client.Wire.User.ChestType.KillChest, new List<Ludo.Client.Wire.User.ChestRewardData>
-        {
-            new() { type = 1, count = 1500 },
-            new() { type = 13, count = 1 },
-            new() { type = 2, count = 10 },
-        });
+        yield return Tap(HomeSceneLayout.Main + "on_screen_btns/kill_meter", "the full kill meter");
         yield return TapChestUntil(ChestVideo + "reject_btn");
         yield return Wait(() => Shown(ChestVideo + "reject_btn"), 10, "the watch-a-video card");
         yield return Settle(0.8f);
@@ -121,14 +114,15 @@ public sealed partial class OnlineRoad
         yield return LeaveChest();
     }
 
-    /// <summary>Taps the chest, a card at a time, until the object at <paramref name="until"/> shows.</summary>
-    IEnumerator TapChestUntil(string until)
+    /// <summary>Taps the chest, a card at a time, until one of the objects at <paramref name="until"/> shows.</summary>
+    IEnumerator TapChestUntil(params string[] until)
     {
-        for (int i = 0; i < 12 && !Shown(until); i++)
+        bool Reached() => until.Any(Shown);
+        for (int i = 0; i < 12 && !Reached(); i++)
         {
-            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Shown(until), 10, "the chest ready for a tap");
+            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Reached(), 10, "the chest ready for a tap");
             yield return Settle(0.7f);
-            if (!Shown(until)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
+            if (!Reached()) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
         }
     }
 

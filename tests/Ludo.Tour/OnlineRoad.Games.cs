@@ -16,7 +16,8 @@ public sealed partial class OnlineRoad
         new("wheel", Wheel, CloseGames),
         new("ads", Ads, CloseGames),
         new("reward-box", RewardBoxStop, CloseGames),
-        new("pick-card", PickCard, CloseGames),
+        new("pick-card", PickCard),
+        new("magic-pick-purchase", MagicPickPurchase, CloseGames),
     ];
 
     /// <summary>
@@ -41,6 +42,20 @@ public sealed partial class OnlineRoad
         yield return Tap(Dealt()!, "the middle card");
         yield return Wait(() => Shown(PickCardLayerTemplate.CollectButton), 10, "the cards turned over");
         yield return Settle(1.0f);
+    }
+
+    /// <summary>
+    /// The cards collected: the paid set is dealt, and without a magic pick held its buy button
+    /// opens the magic pick's purchase panel.
+    /// </summary>
+    IEnumerator MagicPickPurchase()
+    {
+        yield return Tap(PickCardLayerTemplate.CollectButton, "the cards' collect button");
+        yield return Wait(() => Shown(PickCardLayerTemplate.BuyButton), 15, "the magic pick's buy button");
+        yield return Settle(0.6f);
+        yield return Tap(PickCardLayerTemplate.BuyButton, "the magic pick's buy button");
+        yield return Wait(() => Shown(Modals + CardPurchase.TemplateName + "(Clone)/panel"), 5, "the magic pick's purchase panel");
+        yield return Settle(0.8f);
     }
 
     /// <summary>The middle card of the group dealt and ready to pick, if any.</summary>

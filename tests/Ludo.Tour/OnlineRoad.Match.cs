@@ -133,7 +133,7 @@ public sealed partial class OnlineRoad
     /// <summary>Before the first tournament the rules come first; their start button leads to the entry with its chests.</summary>
     IEnumerator TournamentEntryStop()
     {
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
+        yield return TapMode("tournament_btn", "the tournament card");
         yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
         yield return Settle(0.6f);
         yield return Tap(TournamentRules + "panel/right_btn", "the rules' next page");
@@ -158,7 +158,7 @@ public sealed partial class OnlineRoad
     /// <summary>Before the first tournament: the rules, and their start button to the entry.</summary>
     IEnumerator EntryThroughRules()
     {
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenTournamentInfoModal(true);
+        yield return TapMode("tournament_btn", "the tournament card");
         yield return Wait(() => Shown(TournamentRules + "panel/start_btn"), 5, "the tournament rules");
         yield return Settle(0.6f);
         yield return Tap(TournamentRules + "panel/start_btn", "the rules' start button");

@@ -22,25 +22,7 @@ public sealed partial class OnlineRoad
     /// <summary>The private card, scrolled into the mode row's view, then the create button: the code panel with the start button off.</summary>
     IEnumerator PrivateTable()
     {
-        string? card = null;
-        for (int i = 0; i < 4; i++)
-        {
-            var row = SceneObject.Find(HomeSceneLayout.ModeRow);
-            var found = row?.children.FirstOrDefault(c => c.name.StartsWith("private_btn", StringComparison.Ordinal));
-            if (found is null)
-                break;
-            card = HomeSceneLayout.ModeRow + "/" + found.name;
-            if (Inside(found, SceneObject.Find(HomeSceneLayout.ModeScroll)!))
-                break;
-            yield return Tour.Drag(HomeSceneLayout.ModeScroll, -300);
-            yield return Settle(0.8f);
-        }
-        if (card is null)
-        {
-            Tour.Fail("no private table card in the lobby");
-            yield break;
-        }
-        yield return Tap(card, "the private table card");
+        yield return TapMode("private_btn", "the private table card");
         yield return Wait(() => Shown(PrivateModal + StartModalTemplates.StartButton), 5, "the private table's start modal");
         yield return Settle(0.6f);
         yield return Tap(PrivateModal + StartModalTemplates.StartButton, "the create button");
@@ -48,14 +30,45 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
+    /// <summary>The lobby's card of a mode, the row dragged as a finger would until the card stands in its view, then tapped.</summary>
+    IEnumerator TapMode(string card, string what)
+    {
+        string? path = null;
+        for (int i = 0; i < 6; i++)
+        {
+            var row = SceneObject.Find(HomeSceneLayout.ModeRow);
+            var found = row?.children.FirstOrDefault(c => c.activeSelf && c.name.StartsWith(card, StringComparison.Ordinal));
+            if (found is null)
+                break;
+            path = HomeSceneLayout.ModeRow + "/" + found.name;
+            var view = SceneObject.Find(HomeSceneLayout.ModeScroll)!;
+            if (Inside(found, view))
+                break;
+            yield return Tour.Drag(HomeSceneLayout.ModeScroll, CentreX(found) < CentreX(view) ? 300 : -300);
+            yield return Settle(0.8f);
+        }
+        if (path is null)
+        {
+            Tour.Fail($"no {what} in the lobby");
+            yield break;
+        }
+        yield return Tap(path, what);
+    }
+
+    /// <summary>The x of the object's centre on the screen.</summary>
+    static float CentreX(SceneObject obj)
+    {
+        var corners = new Vector3[4];
+        obj.transform.GetWorldCorners(corners);
+        return (corners[0].X + corners[2].X) / 2;
+    }
+
     /// <summary>Whether the object's centre lies inside the other's rect.</summary>
     static bool Inside(SceneObject obj, SceneObject view)
     {
-        var a = new Vector3[4];
         var b = new Vector3[4];
-        obj.transform.GetWorldCorners(a);
         view.transform.GetWorldCorners(b);
-        float x = (a[0].X + a[2].X) / 2;
+        float x = CentreX(obj);
         return x > b[0].X && x < b[2].X;
     }
 

@@ -29,6 +29,7 @@ public sealed partial class OnlineRoad : Road
         Stops =
         [
             new("home", Home),
+            new("toasts", ClubInviteToasts, LeaveToasts),
             .. PrivateTableStops(),
             .. ShareStops(),
             .. StoreStops(),
@@ -88,6 +89,9 @@ public sealed partial class OnlineRoad : Road
                 // A booster of twice the experience runs for the next two hours.
                 request.User.XpMul = 2;
                 request.User.XpBoostUntil = router.Loop.Now + 2 * 3600;
+                // Enough captures and tokens home for a kill chest and a goal chest.
+                request.User.Chest.ChestKillMeter = request.User.Chest.ChestKillMaxCap;
+                request.User.Chest.ChestGoalMeter = request.User.Chest.ChestGoalMaxCap;
             }
             login!(request);
         });

@@ -249,6 +249,7 @@ public class MagicChestLayer : BaseModal, IMagicChestLayer
 
     protected override void OnEnable()
     {
+        ReplyBound.On(spinner);
         _listening.On(this.Service<EventManager>(), EventNames.BuyClicked, BuyBtnClicked);
         _purchases.Start(this.Service<PurchaseManager>(), OnPurchaseCompleted, OnPurchaseFailed);
     }

@@ -285,6 +285,14 @@ public class RewardBox : BaseModal, IRewardBox
             yield return new WaitForSeconds(ClaimInterval);
         }
         _claiming = null;
+        // The last claim went unanswered too: the box ends as for a refused claim.
+        if (nextRewardPoint == adNum + 1) ClaimFailed();
+    }
+
+    void ClaimFailed()
+    {
+        Initialize();
+        this.Service<ModalManager>()?.OpenFloatMessage(Local("STH_WRONG_WATCH_LATER"));
     }
 
     /// <summary>
@@ -298,8 +306,7 @@ public class RewardBox : BaseModal, IRewardBox
         _claiming = null;
         if ((data as EventDataAdRewardAck)?.adRewardAck is { errorCode: not 0 })
         {
-            Initialize();
-            this.Service<ModalManager>()?.OpenFloatMessage(Local("STH_WRONG_WATCH_LATER"));
+            ClaimFailed();
             return;
         }
         HoldBalances();

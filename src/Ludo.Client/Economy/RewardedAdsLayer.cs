@@ -343,6 +343,15 @@ public class RewardedAdsLayer : BaseModal, IRewardedAdsLayer
         _nextClaim = ClaimInterval;
         if (!(claim ?? (() => this.Service<EconomyRequests>()?.ClaimAdReward() ?? false))()) return;
         isInvoking = false;
+        // The claim is out: without its answer the rows come back with the refused claim's message.
+        if (User is { } user && user.adNum >= 0 && user.adNum < btnList.Length)
+            ReplyBound.Now(btnList[user.adNum].spinner, ClaimUnanswered, ownError: true);
+    }
+
+    void ClaimUnanswered()
+    {
+        Modals?.OpenFloatMessage(Local("STH_WRONG_WATCH_LATER"));
+        UpdateButtons();
     }
 
     /// <summary>"ad-reward": a granted reward flies to its balance or opens its chest; the rows follow the cycle.</summary>

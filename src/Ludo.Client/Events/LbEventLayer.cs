@@ -111,6 +111,7 @@ public class LbEventLayer : BaseModal, ILbEventLayer
 
     protected override void OnEnable()
     {
+        ReplyBound.On(spinner);
         Listen(EventNames.LbEventConfig, EventsListUpdated);
         Listen(EventNames.LbEventJoin, EventJoinAck);
         Listen(EventNames.LbEventInfo, GetEventInfoAck);

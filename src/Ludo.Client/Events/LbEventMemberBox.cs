@@ -64,6 +64,7 @@ public class LbEventMemberBox : Component
 
     protected override void OnEnable()
     {
+        ReplyBound.On(spinner);
         myCardItem?.Initialise();
         CalculateMyCardPos();
         ToggleSpinner(false);

@@ -44,6 +44,8 @@ public class GiftCard : Component
     {
         _toggled ??= ToggleSendAll;
         Events?.StartListening(EventNames.SendAllToggle, _toggled);
+        // A bundle that does not come leaves the painted picture, as a missing one does.
+        ReplyBound.On(spinner, () => ShowPicture(BoardGifts.Painted(new GiftInfo(gift.file ?? "", gift.name ?? "", gift.sprite ?? ""))), ownError: true);
     }
 
     protected override void OnDisable()

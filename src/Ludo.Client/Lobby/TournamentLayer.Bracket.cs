@@ -326,6 +326,7 @@ public partial class TournamentLayer
             return;
         match.loadingModalActive = true;
         Modals?.OpenLoaderModal("LEAVING");
+        Core.Ui.ReplyBound.OnLoader(() => match.loadingModalActive = false);
         match.SendMessageToRouter(message);
     }
 
@@ -356,6 +357,7 @@ public partial class TournamentLayer
             return;
         match.loadingModalActive = true;
         Modals?.OpenLoaderModal("CONNECTING");
+        Core.Ui.ReplyBound.OnLoader(() => match.loadingModalActive = false);
         if (!match.Modules.Spectators.Watch(id))
         {
             match.loadingModalActive = false;

@@ -56,6 +56,7 @@ public class ProfileModal : BaseModal, IProfileModal
             _listeners.Add((EventNames.Profile, ProfileFetched));
         }
         foreach (var (name, listener) in _listeners) Events?.StartListening(name, listener);
+        ReplyBound.On(spinner);
     }
 
     protected override void OnDisable()

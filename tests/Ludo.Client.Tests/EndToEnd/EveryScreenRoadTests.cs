@@ -36,7 +36,7 @@ namespace Ludo.Client.Tests.EndToEnd;
 /// loader over it; one that does not fails with its name and round. The frames each visit took are
 /// written to the test's output.
 /// </summary>
-public sealed class EveryScreenRoadTests : IDisposable
+public sealed partial class EveryScreenRoadTests : IDisposable
 {
     const string Modals = "Canvas/modal_layer/";
 
@@ -222,9 +222,15 @@ public sealed class EveryScreenRoadTests : IDisposable
     {
         r.Tap(HomeSceneLayout.Bottom + "club_tab");
         Assert.True(r.RunUntil(() => ActiveChildren(JoinRows) >= 3 && !Busy(r, out _), 10), "no club list to open a club from: " + r.Screen());
+        TapFirstClub(r, "card");
+    }
+
+    /// <summary>A part of the club list's first row tapped (the rows share one name, so the row is named apart for the tap).</summary>
+    static void TapFirstClub(ClientRoad r, string part)
+    {
         var row = SceneObject.Find(JoinRows)!.children.First(c => c.activeSelf);
         row.name = TappedRow;
-        r.Tap(JoinRows + "/" + TappedRow + "/card");
+        r.Tap(JoinRows + "/" + TappedRow + "/" + part);
         row.name = ClubPagesTemplate.Row + "(Clone)";
     }
 

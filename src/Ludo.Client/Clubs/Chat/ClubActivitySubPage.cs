@@ -373,7 +373,11 @@ public class ClubActivitySubPage : Component
         if (!string.IsNullOrEmpty(gameCode)) chatScrollView?.RemoveRequestMessage(gameCode);
     }
 
-    void ShowFullSpinner() => Modals?.OpenLoaderModal("");
+    void ShowFullSpinner()
+    {
+        Modals?.OpenLoaderModal("");
+        ReplyBound.OnLoader();
+    }
 }
 
 /// <summary>The ask button's popup: requests for coins, gems or a dice face, or the countdown until the next may be made.</summary>

@@ -86,6 +86,8 @@ public class ClubChatScrollItem : BaseScrollItem
 
     protected override void OnEnable()
     {
+        ReplyBound.On(donateSpinner);
+        ReplyBound.On(inviteSpinner);
         if (clubChatScrollData is { } entry && IsOwn(entry.gameCode) && rightName != null)
             rightName.text = User?.name ?? entry.name;
         if (moreInfo != null) moreInfo.transform.localPosition = new Vector3(-273, -10, 0);

@@ -57,6 +57,10 @@ public class PurchaseManager : Singleton<PurchaseManager>
     /// <summary>Transactions sent to the server in this run whose answer has not come.</summary>
     readonly HashSet<string> unanswered = new(StringComparer.Ordinal);
 
+    /// <summary>The latest report of each unanswered transaction, so that only its own bound ends it.</summary>
+    readonly Dictionary<string, int> lastReport = new(StringComparer.Ordinal);
+    int reports;
+
     readonly List<IDisposable> listening = [];
 
     /// <summary>The registered manager hears the router's acknowledgements of its engine's link.</summary>
@@ -224,13 +228,30 @@ public class PurchaseManager : Singleton<PurchaseManager>
 
     void Send(Purchase purchase)
     {
-        if (!string.IsNullOrEmpty(purchase.TransactionId)) unanswered.Add(purchase.TransactionId);
+        string id = purchase.TransactionId;
+        if (!string.IsNullOrEmpty(id)) unanswered.Add(id);
         send(new CompletePurchaseMessage
         {
             RouterHeader = Routes.User,
             PayloadURI = CompletePurchaseMessage.Code,
             Payload = BuildRecord(purchase),
         });
+        if (string.IsNullOrEmpty(id)) return;
+        int report = lastReport[id] = ++reports;
+        Invoke(() => ReportUnanswered(purchase.ProductId, id, report), Ui.ReplyBound.Seconds);
+    }
+
+    /// <summary>
+    /// No answer to a reported purchase in time: its screen turns idle as after a failed purchase and
+    /// the common error dialog shows. The purchase stays pending with the store and goes again when
+    /// the link comes back; an answer that comes later still grants it.
+    /// </summary>
+    void ReportUnanswered(string productId, string transactionId, int report)
+    {
+        if (!unanswered.Contains(transactionId) || !lastReport.TryGetValue(transactionId, out int latest) || latest != report) return;
+        lastReport.Remove(transactionId);
+        OnPurchaseFailed(productId, "no answer");
+        Ui.ReplyBound.ShowError();
     }
 
     /// <summary>
@@ -261,6 +282,7 @@ public class PurchaseManager : Singleton<PurchaseManager>
         {
             store.ConfirmPendingPurchase(p.TransactionId);
             unanswered.Remove(p.TransactionId);
+            lastReport.Remove(p.TransactionId);
         }
         PurchaseCompleted?.Invoke(pkgId, granted);
     }
