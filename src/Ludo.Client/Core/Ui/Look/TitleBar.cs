@@ -74,21 +74,65 @@ public sealed class TitleBar : Component
     Text? _titleText;
     bool _wrapWords;
 
-    string? _wrapDecidedFor;
+    string? _wrapDecidedFor, _shownFor;
     System.Numerics.Vector2 _wrapDecidedAt;
 
     // One line while the title fits on one at its smallest size; then wrapping only between words (a
-    // single word shrinks rather than breaks). Decided again when the title or its room changes.
+    // single word shrinks rather than breaks). A word so long that the title would read smaller than
+    // the small text size is broken once, with a hyphen, where that makes it larger. Decided again
+    // when the title or its room changes.
     protected override void LateUpdate()
     {
         if (!_wrapWords || _titleText == null) return;
         var text = _titleText.text;
         var room = _titleText.transform.rect.size;
-        if (string.Equals(text, _wrapDecidedFor, StringComparison.Ordinal) && room.Equals(_wrapDecidedAt)) return;
+        bool ours = _shownFor != null && string.Equals(text, _shownFor, StringComparison.Ordinal);
+        if (room.Equals(_wrapDecidedAt) && (ours || (_shownFor == null && string.Equals(text, _wrapDecidedFor, StringComparison.Ordinal)))) return;
+        // Our own broken rendition laid out again for a new room starts from the title as given.
+        if (ours) text = _titleText.text = _wrapDecidedFor ?? "";
         _wrapDecidedFor = text;
         _wrapDecidedAt = room;
+        _shownFor = null;
         _titleText.wrap = false;
         _titleText.wrap = text?.Contains(' ', StringComparison.Ordinal) == true && _titleText.layout.lines.Any(l => l.width > room.X + 0.01f);
+        var size = _titleText.fontSizeUsedForBestFit;
+        if (text == null || size >= ModalLook.SmallSize || Hyphenated(text) is not { } broken) return;
+        var wrapped = _titleText.wrap;
+        _titleText.text = broken;
+        _titleText.wrap = broken.Contains(' ', StringComparison.Ordinal);
+        if (_titleText.fontSizeUsedForBestFit > size)
+        {
+            _shownFor = broken;
+            return;
+        }
+        _titleText.text = text;
+        _titleText.wrap = wrapped;
+    }
+
+    const string Vowels = "aeiouyàáâäèéêëìíîïòóôöùúûü";
+
+    /// <summary>
+    /// The text with its longest word broken once, "Evene-" over "menten": between a vowel and a
+    /// consonant that a vowel follows, nearest the word's middle, else at its middle. Only words of
+    /// Latin letters six or more long are broken; null when there is none.
+    /// </summary>
+    public static string? Hyphenated(string text)
+    {
+        var words = text.Split(' ');
+        var longest = words.MaxBy(w => w.Length) ?? "";
+        if (longest.Length < 6 || !longest.All(c => char.IsLetter(c) && c < 0x250)) return null;
+        bool Vowel(int i) => Vowels.Contains(char.ToLowerInvariant(longest[i]), StringComparison.Ordinal);
+        int at = longest.Length / 2;
+        var best = int.MaxValue;
+        for (int i = 2; i <= longest.Length - 3; i++)
+            if (!Vowel(i) && Vowel(i - 1) && Vowel(i + 1) && Math.Abs(2 * i - longest.Length) < best)
+            {
+                best = Math.Abs(2 * i - longest.Length);
+                at = i;
+            }
+        var index = Array.IndexOf(words, longest);
+        words[index] = longest[..at] + "-\n" + longest[at..];
+        return string.Join(' ', words);
     }
 
     public void SetTitle(string tag) => title?.SetLocaleText(tag);
