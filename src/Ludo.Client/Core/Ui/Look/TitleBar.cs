@@ -77,10 +77,10 @@ public sealed class TitleBar : Component
     string? _wrapDecidedFor, _shownFor;
     System.Numerics.Vector2 _wrapDecidedAt;
 
-    // One line while the title fits on one at its smallest size; then wrapping only between words (a
-    // single word shrinks rather than breaks). A word so long that the title would read smaller than
-    // the small text size is broken once, with a hyphen, where that makes it larger. Decided again
-    // when the title or its room changes.
+    // One line while the title fits on one at its smallest size; then wrapping only between words, at
+    // the largest size that cuts no word between letters. A word so long that the title would still
+    // read smaller than the small text size, or be cut, is broken once with a hyphen where that reads
+    // larger or cuts nothing. Decided again when the title or its room changes.
     protected override void LateUpdate()
     {
         if (!_wrapWords || _titleText == null) return;
@@ -95,18 +95,42 @@ public sealed class TitleBar : Component
         _shownFor = null;
         _titleText.wrap = false;
         _titleText.wrap = text?.Contains(' ', StringComparison.Ordinal) == true && _titleText.layout.lines.Any(l => l.width > room.X + 0.01f);
-        var size = _titleText.fontSizeUsedForBestFit;
-        if (text == null || size >= ModalLook.SmallSize || Hyphenated(text) is not { } broken) return;
-        var wrapped = _titleText.wrap;
+        var (size, cut) = FitUncut(_titleText);
+        if (text == null || (size >= ModalLook.SmallSize && !cut) || Hyphenated(text) is not { } broken) return;
+        var (wrapped, largest) = (_titleText.wrap, _titleText.resizeTextMaxSize);
         _titleText.text = broken;
         _titleText.wrap = broken.Contains(' ', StringComparison.Ordinal);
-        if (_titleText.fontSizeUsedForBestFit > size)
+        var (brokenSize, brokenCut) = FitUncut(_titleText);
+        if (!brokenCut && (cut || brokenSize > size))
         {
             _shownFor = broken;
             return;
         }
         _titleText.text = text;
         _titleText.wrap = wrapped;
+        _titleText.resizeTextMaxSize = largest;
+    }
+
+    /// <summary>
+    /// Best fit no larger than the largest size at which no word is cut between letters (down to the
+    /// smallest size): the size used and whether a word is still cut.
+    /// </summary>
+    static (float size, bool cut) FitUncut(Text text)
+    {
+        text.resizeTextMaxSize = ModalLook.HeadingSize;
+        while (BreaksInWord(text) && text.resizeTextMaxSize > text.resizeTextMinSize)
+            text.resizeTextMaxSize = Math.Min(text.resizeTextMaxSize, (int)text.fontSizeUsedForBestFit) - 1;
+        return (text.fontSizeUsedForBestFit, BreaksInWord(text));
+    }
+
+    /// <summary>Whether the laid-out text starts a line inside a word, as a word too long for its line does.</summary>
+    static bool BreaksInWord(Text text)
+    {
+        var shown = text.text ?? "";
+        foreach (var line in text.lines)
+            if (line.startCharIdx > 0 && line.startCharIdx <= shown.Length && shown[line.startCharIdx - 1] is not (' ' or '\n'))
+                return true;
+        return false;
     }
 
     const string Vowels = "aeiouyàáâäèéêëìíîïòóôöùúûü";

@@ -118,11 +118,12 @@ public sealed class LookBlockTests : IDisposable
 
     /// <summary>
     /// A long single word beside two chips ("Evenementen") is broken with a hyphen rather than shrunk
-    /// to a few pixels: in every language a title reads no smaller than the English ones beside two chips.
+    /// to a few pixels or cut between letters: in every language a title reads no smaller than the
+    /// English ones beside two chips.
     /// </summary>
     [Theory]
     [MemberData(nameof(TitlesByLanguage))]
-    public void A_title_reads_at_the_small_size_or_larger_in_every_language(string code, string tag, int chips)
+    public void A_title_reads_as_large_as_the_English_ones_and_cuts_no_word_in_every_language(string code, string tag, int chips)
     {
         TextFit.Install(host);
         locale.UpdateCurrLang(code);
@@ -132,6 +133,8 @@ public sealed class LookBlockTests : IDisposable
         var shown = bar.FindChild(TitleBar.Title)!.GetComponent<Text>()!;
         TextFit.AssertFits(shown, tag);
         Assert.True(shown.fontSizeUsedForBestFit >= 20, $"\"{shown.text}\" in {code} at {shown.fontSizeUsedForBestFit}");
+        // No word cut between letters: every line starts after a space or a line break.
+        Assert.All(shown.lines.Skip(1), l => Assert.Contains(shown.text[l.startCharIdx - 1], " \n"));
         // A broken word is the localised title split once by a hyphen.
         if (shown.text.Contains("-\n", StringComparison.Ordinal))
             Assert.Equal(locale.GetLocaleString(tag), shown.text.Replace("-\n", "", StringComparison.Ordinal));
