@@ -22,7 +22,7 @@ public class RectTransformTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Placements))]
+    [MemberData(nameof(Placements), DisableDiscoveryEnumeration = true)]
     public void Placements_give_the_rect_and_position_in_the_parent(string name, Place place, Rect rect, Vector2 position)
     {
         var panel = SceneObject.Spawn(new SceneObject("panel", Place.Centre(600, 420)) { new SceneObject(name, place) });

@@ -9,7 +9,7 @@ public sealed partial class OfflineRoad
 {
     public override IEnumerable<(string Name, string Path)> Elements(string stop) => stop switch
     {
-        "board" or "board-wide" => BoardElements(),
+        "board" or "board-wide" or "board-goals" => BoardElements(),
         _ => [],
     };
 

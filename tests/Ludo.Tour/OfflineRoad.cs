@@ -33,6 +33,7 @@ public sealed partial class OfflineRoad : Road
             new("board", Board),
             new("board-wide", BoardWide),
             new("saved-game", SavedGame),
+            new("board-goals", BoardGoals),
             new("result", GameResult),
         ];
     }
@@ -120,11 +121,22 @@ public sealed partial class OfflineRoad : Road
         yield return Settle(0.8f);
     }
 
-    IEnumerator GameResult()
+    const string GoalCounters = "Canvas/ui_layer/board/goal_record/goal_";
+
+    /// <summary>The restored game played on to the first tokens brought home: their counters on the board's corners.</summary>
+    IEnumerator BoardGoals()
     {
         yield return Tap(Common + "green_btn", "YES on the saved-game offer");
         yield return Wait(() => OfflineMoves.Running, 15, "restored game");
 
+        Tour.SetSpeed(TourDriver.PlaySpeed);
+        yield return Play(() => Enumerable.Range(0, 4).Any(p => Shown(GoalCounters + p)) && OfflineMoves.Next(new Random(0)).kind != OfflineMoves.Kind.None, "a token brought home");
+        Tour.SetSpeed(1);
+        yield return Settle(0.6f);
+    }
+
+    IEnumerator GameResult()
+    {
         Tour.SetSpeed(TourDriver.PlaySpeed);
         yield return Play(() => OfflineMoves.Over, "the end of the game");
         Tour.SetSpeed(1);

@@ -257,7 +257,7 @@ public static class GameHudLayout
     /// <summary>The whole game scene, laid out for the 700 × 1280 design.</summary>
     public static SceneObject GameScene()
     {
-        var board = new SceneObject("board", Place.Stretch) { InMatch.GoalRecord.Build() };
+        var board = new SceneObject("board", Place.Stretch) { InMatch.GoalRecord.Build(GameBoardLayout.BoardSize / 2 + GameBoardLayout.FrameWidth, GameBoardLayout.FrameWidth) };
         var container = PlayerHandlerLayout.Container();
         var undo = UndoHandlerLayout.Build();
         undo.transform.anchoredPosition = new(230, -540);

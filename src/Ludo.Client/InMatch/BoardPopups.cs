@@ -241,17 +241,23 @@ public class GoalRecord : Component, IGoalRecord
     /// <summary>The badge a counter shows on.</summary>
     static SceneObject Holder(Text text) => text.gameObject.parent ?? text.gameObject;
 
-    /// <summary>Four badges at the outer corners of the board, in board positions 0-3 (0 bottom left, then clockwise).</summary>
-    public static SceneObject Build(float boardHalf = 340)
+    public const float BadgeWidth = 64, BadgeHeight = 36;
+
+    /// <summary>
+    /// Four badges in the outer corners of the board, inside its frame and drawn over it, in board
+    /// positions 0-3 (0 bottom left, then clockwise); <paramref name="boardHalf"/> reaches the frame's outer edge.
+    /// </summary>
+    public static SceneObject Build(float boardHalf = 340, float frame = 10)
     {
         var record = new GoalRecord();
         var root = new SceneObject("goal_record", Place.Stretch);
-        float d = boardHalf - 24;
-        (float X, float Y)[] corners = [(-d, -d), (-d, d), (d, d), (d, -d)];
+        float inner = boardHalf - frame - 8;
+        float dx = inner - BadgeWidth / 2, dy = inner - BadgeHeight / 2;
+        (float X, float Y)[] corners = [(-dx, -dy), (-dx, dy), (dx, dy), (dx, -dy)];
         for (int p = 0; p < 4; p++)
         {
             var text = new Text("0") { fontSize = 22, bold = true, color = Color.white, raycastTarget = false };
-            var badge = new SceneObject("goal_" + p, Place.Centre(64, 36, corners[p].X, corners[p].Y))
+            var badge = new SceneObject("goal_" + p, Place.Centre(BadgeWidth, BadgeHeight, corners[p].X, corners[p].Y))
             {
                 new Image(new Color(0, 0, 0, 0.6f)) { cornerRadius = 18, raycastTarget = false },
                 new SceneObject("home", Place.Left(22, 22, 6)) { new Image(SpriteLibrary.Get("glyph_home")) { preserveAspect = true, color = Palette.Gold, raycastTarget = false } },

@@ -33,7 +33,7 @@ public static class SettingsModalTemplate
         var chat = Switch(switches, "chat", "CHAT", LobbyArt.SwitchIcon.Chat, 3);
 
         var country = LookStyle.Well("country", Place.Top(Width - 60, 96, y: -420), ModalLook.PanelRadius,
-            new SceneObject("flag", Place.Left(84, 58, x: 22)) { new Image(SpriteLibrary.Get("Sprites/Flags/flag_us")) { preserveAspect = true, raycastTarget = false } },
+            new SceneObject("flag", Place.Left(84, 58, x: 22)) { new Image(SpriteLibrary.Get("Sprites/Flags/flag_US")) { preserveAspect = true, raycastTarget = false } },
             LookStyle.Value("name", Place.Fill(left: 124, right: 200), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft),
             ModalLook.Button("change_btn", Place.Right(170, 66, x: -16), Palette.Violet, out var countryBtn, out _, "COUNTRY"));
 

@@ -407,7 +407,11 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             return;
         var parent = SceneObject.Find(BoardParentPath);
         if (parent != null)
+        {
+            // Under what the layer holds over the board: the goal counters on its corners.
             board.SetParent(parent, false);
+            board.transform.SetAsFirstSibling();
+        }
         else
             SceneObject.Spawn(board);
         S.gameLoaded = true;

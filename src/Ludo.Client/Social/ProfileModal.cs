@@ -99,7 +99,7 @@ public class ProfileModal : BaseModal, IProfileModal
         editBtn?.SetActive(data.canEdit);
         SetText(country, this.Service<ConfigManager>()?.GetCountryNameByCode(data.countryCode) ?? data.countryCode);
         if (flag is not null)
-            flag.sprite = SpriteLibrary.Get("Sprites/Flags/flag_" + (Lobby.SettingsModal.IsCountryCode(data.countryCode) ? data.countryCode.ToLowerInvariant() : "xx"));
+            flag.sprite = SpriteLibrary.Get("Sprites/Flags/flag_" + (Lobby.SettingsModal.IsCountryCode(data.countryCode) ? data.countryCode : "xx"));
         bool inClub = !string.IsNullOrEmpty(data.clubName);
         if (Badge is not null)
         {

@@ -624,10 +624,15 @@ public sealed partial class Room
             Refuse(user, "a quit after the end");
             return;
         }
+        user.Xp += XpForGame;
+        user.Stats.WinStreak = 0;
+        // Counted before the acknowledgement goes: it carries the quests' new progress.
+        Count(user, player, won: false);
         var quitAck = QuitAck(seat.Index, user);
         quitAck.Payload!.forceQuit = forced;
         quitAck.Payload.xp = XpForGame;
         quitAck.Payload.roomIndToId = Tournament?.RoomIds();
+        (quitAck.Payload.quest1Progress, quitAck.Payload.quest2Progress) = questProgress[user];
         Broadcast(u => QuitAck(seat.Index, u), except: user);
         Send(user, quitAck);
         seat.Left = true;
@@ -635,10 +640,6 @@ public sealed partial class Room
         // Out of a tournament's room, the person still hears the tournament until leaving it.
         if (Tournament is null)
             user.Room = null;
-        user.Xp += XpForGame;
-        user.Stats.WinStreak = 0;
-        Count(user, player, won: false);
-        (quitAck.Payload.quest1Progress, quitAck.Payload.quest2Progress) = questProgress[user];
         // On turn, and its turn not already passing on (the bot host then has the next seat in hand).
         bool wasOnTurn = Data.GetActiveIndex() == seat.Index && !TurnPassing;
         player.SetState(PlayerState.Left);

@@ -165,13 +165,21 @@ public sealed class Tournament
     /// <summary>The _people still following the tournament: seated, and not _gone from its bracket (a quitter follows it until then).</summary>
     List<UserState> Audience() => _people.Where(p => !_gone.Contains(p) && RoomOf(p) is not null).ToList();
 
-    /// <summary>"QG" from a person whose own game is over: the quit is acknowledged and the person hears no more of the tournament.</summary>
+    /// <summary>
+    /// "QG" from a person whose own game is over: the quit is acknowledged and the person hears no more
+    /// of the tournament. The acknowledgement's quest progress replaces the person's, so it carries it as it stands.
+    /// </summary>
     internal void Leave(UserState user, Room room, RoomSeat seat)
     {
         _gone.Add(user);
         if (user.Room == room)
             user.Room = null;
-        _service.Game.Send(user, new GameQuitMessage { PayloadURI = MatchCodes.GameQuitAck, Payload = new GameQuit { index = IndexOf(room, seat.Index), roomIndToId = RoomIds() } });
+        var (first, second) = User.CompetitionService.QuestProgress(user);
+        _service.Game.Send(user, new GameQuitMessage
+        {
+            PayloadURI = MatchCodes.GameQuitAck,
+            Payload = new GameQuit { index = IndexOf(room, seat.Index), roomIndToId = RoomIds(), quest1Progress = first, quest2Progress = second },
+        });
     }
 
     void ScheduleFill(double delay)

@@ -97,6 +97,14 @@ public sealed class CompetitionService : IRouterService
         return goals;
     }
 
+    /// <summary>The progress of the user's two quests as it stands, as every quit acknowledgement to the user carries it.</summary>
+    public static (int First, int Second) QuestProgress(UserState user)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        var quests = QuestsOf(user);
+        return (quests.quest1?.progress ?? 0, quests.quest2?.progress ?? 0);
+    }
+
     /// <summary>
     /// One online game of the user counted towards the two quests: games played, wins by mode, the
     /// win streak, captures and tokens home. Returns the new progress of both, as the game end carries it.

@@ -224,6 +224,33 @@ public sealed class OfflineRoadTests : IDisposable
         Assert.Empty(Host.Errors);
     }
 
+    [Fact]
+    public void The_goal_counters_show_whole_on_the_board_corners_over_the_board()
+    {
+        Host.LoadScene(ClientScenes.FirstScene);
+        Assert.True(Host.RunUntil(() => road.ActiveScene == LoadingScene.SceneName, timeout: 3), "the splash never handed over");
+        road.Tap(L.OfflineBoldButtonPath);
+        road.Tap(SetUp + "start_btn");
+        Assert.True(Host.RunUntil(() => OfflineMoves.Running, timeout: 10), "the game never started: " + road.Screen());
+        var board = (GameBoard)GameManager.Instance!.GetGameBoard()!;
+        for (int place = 0; place < 4; place++)
+            board.goalRecord!.UpdateGoalRecord(place, place + 1);
+        Host.RunFrames(2);
+
+        var (boardMin, boardMax) = road.ScreenRect(Board);
+        var shown = UiSystem.For(Host.Engine).ShownGraphics();
+        int lastOfBoard = shown.FindLastIndex(g => g.obj.GetPath().StartsWith(Board, StringComparison.Ordinal) && !g.obj.GetPath().Contains("/tokens/", StringComparison.Ordinal));
+        for (int place = 0; place < 4; place++)
+        {
+            var path = "Canvas/ui_layer/board/goal_record/goal_" + place;
+            int at = shown.FindIndex(g => g.obj.GetPath() == path);
+            Assert.True(at > lastOfBoard, $"goal counter {place} is drawn under the board");
+            var (min, max) = road.ScreenRect(path);
+            Assert.True(min.X >= boardMin.X && min.Y >= boardMin.Y && max.X <= boardMax.X && max.Y <= boardMax.Y,
+                $"goal counter {place} spans {min}..{max}, past the board's {boardMin}..{boardMax}");
+        }
+    }
+
     static GameData Data => GameManager.Instance!.GetGameData()!;
 
     static string Positions() => string.Join(" ", Data.GetPlayers().OrderBy(p => p.GetIndex())

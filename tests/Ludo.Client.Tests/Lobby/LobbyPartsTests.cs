@@ -93,16 +93,18 @@ public sealed class LobbyPartsTests : IDisposable
         Assert.Equal(under, SettingsModal.RowsUnderSignIn.Select(Y));
     }
 
-    [Theory]
-    [InlineData("nl")]
-    [InlineData("pk")]
-    [InlineData("us")]
-    public void A_country_flag_is_the_shipped_picture_of_its_code(string code)
+    /// <summary>Every country of the shipped table names its flag picture by its code as the table has it ("flag_US").</summary>
+    [Fact]
+    public void A_country_flag_is_the_shipped_picture_of_its_code()
     {
-        var flag = Ludo.Platform.Media.Sprites.FromFile("Sprites/Flags/flag_" + code);
-        Assert.NotNull(flag);
-        Assert.Equal(100, flag.Width);
-        // Wider than tall, as flags are.
-        Assert.InRange(flag.Height, 40, 99);
+        var countries = new Ludo.Client.Account.ConfigManager(Ludo.Platform.Media.Assets.LoadText, () => DateTime.UtcNow).GetCountryConfig().countries!;
+        Assert.All(countries, country =>
+        {
+            var flag = Ludo.Platform.Media.Sprites.FromFile("Sprites/Flags/flag_" + country.code);
+            Assert.True(flag != null, "no flag picture for " + country.code);
+            Assert.Equal(100, flag.Width);
+            // From Qatar's long one to Nepal's pennant.
+            Assert.InRange(flag.Height, 39, 122);
+        });
     }
 }

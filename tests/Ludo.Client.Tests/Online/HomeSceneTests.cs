@@ -181,9 +181,10 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("PK")]
-    [InlineData("../../x")]
-    public void The_settings_show_the_flag_named_by_the_country_code_as_it_came(string country)
+    [InlineData("PK", true)]
+    [InlineData("US", true)]
+    [InlineData("../../x", false)]
+    public void The_settings_show_the_flag_named_by_the_country_code_as_it_came(string country, bool shipped)
     {
         LoginReplies(p => p.countrCode = country);
         SignIn();
@@ -192,6 +193,8 @@ public sealed class HomeSceneTests : IDisposable
 
         var modal = SceneObject.Find(Settings.TrimEnd('/'))!.GetComponent<SettingsModal>()!;
         Assert.Same(Ludo.Platform.Media.SpriteLibrary.Get("Sprites/Flags/flag_" + country), modal.countryFlag!.sprite);
+        // A country of the table shows its shipped flag, not a painted stand-in.
+        Assert.Equal(shipped, Ludo.Platform.Media.Sprites.FromFile("Sprites/Flags/flag_" + country) is { Width: 100 });
         Assert.Empty(Road.host.Errors);
     }
 

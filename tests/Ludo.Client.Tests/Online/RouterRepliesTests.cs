@@ -455,7 +455,9 @@ public sealed class RouterRepliesTests
         {
             stage.StartTable(out var ann, out var bob);
             bob.Send(MatchRecordBuilders.QuitRequest(2, false));
-            Assert.Equal(2, bob.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!.index);
+            // The game left counts for "play 5 online games": the acknowledgement carries the new progress.
+            var quit = bob.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!;
+            Assert.Equal((2, 1), (quit.index, quit.quest1Progress));
             Assert.Equal(2, ann.Next<GameQuitMessage>(Ga, MatchCodes.GameQuitAck, Wait)!.Payload!.index);
             var end = ann.Next<GameEndMessage>(Ga, MatchCodes.GameEnd, Wait)!.Payload!;
             Assert.Equal(MatchRecordBuilders.WellDone, end.gameEndMessage);

@@ -173,6 +173,12 @@ public sealed class TournamentRoadTests : IDisposable
 
         AnswerYes(() => _road.Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton), () => _road.ActiveScene == HomeScene.SceneName);
         Assert.True(_road.ActiveScene == HomeScene.SceneName, "the close button did not lead home: " + _road.Screen());
+        // The game left counts towards "play 5 online games", and leaving the bracket keeps that count.
+        var quests = Ludo.Client.Events.QuestManager.Instance!.questData!;
+        string id = User!.id!;
+        var counted = _router.Read(() => _router.Users.Find(id)!.Quests!);
+        Assert.Equal(1, counted.quest1!.progress);
+        Assert.Equal((1, counted.quest2!.progress), (quests.quest1!.progress, quests.quest2!.progress));
         Assert.Empty(_router.Faults);
         Assert.Empty(_road.host.Errors);
     }

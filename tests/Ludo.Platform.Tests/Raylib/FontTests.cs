@@ -1,9 +1,11 @@
 using Ludo.Platform.Raylib.Fonts;
 using Ludo.Platform.Ui;
+using Xunit.Sdk;
 
 namespace Ludo.Platform.Tests.Raylib;
 
 /// <summary>Skipped, with the reason, when the Noto and FreeFont packages are not installed.</summary>
+[XunitTestCaseDiscoverer("Ludo.Platform.Tests.Support.SkipNoteFactDiscoverer", "Ludo.Platform.Tests")]
 public sealed class FontsFactAttribute : FactAttribute
 {
     public const string Noto = "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf";

@@ -3,11 +3,13 @@ using HarfBuzzSharp;
 using Ludo.Platform.Raylib.Fonts;
 using Ludo.Platform.Tests.Support;
 using Ludo.Platform.Ui;
+using Xunit.Sdk;
 using RL = Raylib_cs.Raylib;
 
 namespace Ludo.Platform.Tests.Raylib;
 
 /// <summary>Skipped, with the reason, when the Noto and FreeFont packages are not installed.</summary>
+[XunitTestCaseDiscoverer("Ludo.Platform.Tests.Support.SkipNoteTheoryDiscoverer", "Ludo.Platform.Tests")]
 public sealed class FontsTheoryAttribute : TheoryAttribute
 {
     public FontsTheoryAttribute()
@@ -17,6 +19,7 @@ public sealed class FontsTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>A window test that also needs the fonts.</summary>
+[XunitTestCaseDiscoverer("Ludo.Platform.Tests.Support.SkipNoteFactDiscoverer", "Ludo.Platform.Tests")]
 public sealed class WindowFontsFactAttribute : FactAttribute
 {
     public WindowFontsFactAttribute()

@@ -1,8 +1,10 @@
 using Ludo.Platform.Raylib;
+using Xunit.Sdk;
 
 namespace Ludo.Platform.Tests.Support;
 
 /// <summary>A test that opens a real window: skipped, with the reason, when no usable display is there.</summary>
+[XunitTestCaseDiscoverer("Ludo.Platform.Tests.Support.SkipNoteFactDiscoverer", "Ludo.Platform.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() => Skip = SkipReason();

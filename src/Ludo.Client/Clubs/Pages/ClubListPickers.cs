@@ -163,7 +163,7 @@ public sealed class CountryScrollItem : CodeScrollItem
     }
 
     public static Sprite FlagOf(string? code) =>
-        SpriteLibrary.Get("Sprites/Flags/flag_" + (SettingsModal.IsCountryCode(code) ? code!.ToLowerInvariant() : "xx"));
+        SpriteLibrary.Get("Sprites/Flags/flag_" + (SettingsModal.IsCountryCode(code) ? code : "xx"));
 
     public static SceneObject Build()
     {

@@ -52,7 +52,7 @@ public class ClubScrollItem : BaseScrollItem
 
     /// <summary>The painted flag of a two- or three-letter country code; any other code shows the world flag.</summary>
     public static Sprite FlagOf(string? code) =>
-        SpriteLibrary.Get("Sprites/Flags/flag_" + (code is { Length: 2 or 3 } c && c.All(char.IsAsciiLetter) ? c.ToLowerInvariant() : "un"));
+        SpriteLibrary.Get("Sprites/Flags/flag_" + (code is { Length: 2 or 3 } c && c.All(char.IsAsciiLetter) ? c : "un"));
 
     public override void SetInfo(BaseScrollData data)
     {

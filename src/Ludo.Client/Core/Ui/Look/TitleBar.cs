@@ -74,21 +74,89 @@ public sealed class TitleBar : Component
     Text? _titleText;
     bool _wrapWords;
 
-    string? _wrapDecidedFor;
+    string? _wrapDecidedFor, _shownFor;
     System.Numerics.Vector2 _wrapDecidedAt;
 
-    // One line while the title fits on one at its smallest size; then wrapping only between words (a
-    // single word shrinks rather than breaks). Decided again when the title or its room changes.
+    // One line while the title fits on one at its smallest size; then wrapping only between words, at
+    // the largest size that cuts no word between letters. A word so long that the title would still
+    // read smaller than the small text size, or be cut, is broken once with a hyphen where that reads
+    // larger or cuts nothing. Decided again when the title or its room changes.
     protected override void LateUpdate()
     {
         if (!_wrapWords || _titleText == null) return;
         var text = _titleText.text;
         var room = _titleText.transform.rect.size;
-        if (string.Equals(text, _wrapDecidedFor, StringComparison.Ordinal) && room.Equals(_wrapDecidedAt)) return;
+        bool ours = _shownFor != null && string.Equals(text, _shownFor, StringComparison.Ordinal);
+        if (room.Equals(_wrapDecidedAt) && (ours || (_shownFor == null && string.Equals(text, _wrapDecidedFor, StringComparison.Ordinal)))) return;
+        // Our own broken rendition laid out again for a new room starts from the title as given.
+        if (ours) text = _titleText.text = _wrapDecidedFor ?? "";
         _wrapDecidedFor = text;
         _wrapDecidedAt = room;
+        _shownFor = null;
         _titleText.wrap = false;
         _titleText.wrap = text?.Contains(' ', StringComparison.Ordinal) == true && _titleText.layout.lines.Any(l => l.width > room.X + 0.01f);
+        var (size, cut) = FitUncut(_titleText);
+        if (text == null || (size >= ModalLook.SmallSize && !cut) || Hyphenated(text) is not { } broken) return;
+        var (wrapped, largest) = (_titleText.wrap, _titleText.resizeTextMaxSize);
+        _titleText.text = broken;
+        _titleText.wrap = broken.Contains(' ', StringComparison.Ordinal);
+        var (brokenSize, brokenCut) = FitUncut(_titleText);
+        if (!brokenCut && (cut || brokenSize > size))
+        {
+            _shownFor = broken;
+            return;
+        }
+        _titleText.text = text;
+        _titleText.wrap = wrapped;
+        _titleText.resizeTextMaxSize = largest;
+    }
+
+    /// <summary>
+    /// Best fit no larger than the largest size at which no word is cut between letters (down to the
+    /// smallest size): the size used and whether a word is still cut.
+    /// </summary>
+    static (float size, bool cut) FitUncut(Text text)
+    {
+        text.resizeTextMaxSize = ModalLook.HeadingSize;
+        while (BreaksInWord(text) && text.resizeTextMaxSize > text.resizeTextMinSize)
+            text.resizeTextMaxSize = Math.Min(text.resizeTextMaxSize, (int)text.fontSizeUsedForBestFit) - 1;
+        return (text.fontSizeUsedForBestFit, BreaksInWord(text));
+    }
+
+    /// <summary>Whether the laid-out text starts a line inside a word, as a word too long for its line does.</summary>
+    static bool BreaksInWord(Text text)
+    {
+        var shown = text.text ?? "";
+        foreach (var line in text.lines)
+            if (line.startCharIdx > 0 && line.startCharIdx <= shown.Length && shown[line.startCharIdx - 1] is not (' ' or '\n'))
+                return true;
+        return false;
+    }
+
+    const string Vowels = "aeiouyàáâäèéêëìíîïòóôöùúûü";
+
+    /// <summary>
+    /// The text with its longest word broken once, "Evene-" over "menten": between a vowel and a
+    /// consonant that a vowel follows, nearest the word's middle, else at its middle. Only words of
+    /// Latin letters six or more long are broken; null when there is none.
+    /// </summary>
+    public static string? Hyphenated(string text)
+    {
+        var words = text.Split(' ');
+        var longest = words.MaxBy(w => w.Length) ?? "";
+        if (longest.Length < 6 || !longest.All(c => char.IsLetter(c) && c < 0x250)) return null;
+        bool Vowel(int i) => Vowels.Contains(char.ToLowerInvariant(longest[i]), StringComparison.Ordinal);
+        int at = longest.Length / 2;
+        var best = int.MaxValue;
+        for (int i = 2; i <= longest.Length - 3; i++)
+            if (!Vowel(i) && Vowel(i - 1) && Vowel(i + 1) && Math.Abs(2 * i - longest.Length) < best)
+            {
+                best = Math.Abs(2 * i - longest.Length);
+                at = i;
+            }
+        var index = Array.IndexOf(words, longest);
+        words[index] = longest[..at] + "-\n" + longest[at..];
+        return string.Join(' ', words);
     }
 
     public void SetTitle(string tag) => title?.SetLocaleText(tag);

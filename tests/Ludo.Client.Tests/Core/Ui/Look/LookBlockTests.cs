@@ -107,6 +107,39 @@ public sealed class LookBlockTests : IDisposable
             Assert.True(r <= TextFit.Box(bar.FindChild(CurrencyChip.NameOf(kind))!).L, "title under a chip");
     }
 
+    public static TheoryData<string, string, int> TitlesByLanguage()
+    {
+        var data = new TheoryData<string, string, int>();
+        foreach (var code in Ludo.Client.Core.Locale.ChooseLangPicker.LangCodes)
+            foreach (var (tag, chips) in new[] { ("EVENTS", 2), ("FREE_REWARDS", 2), ("SPIN_WHEEL", 2), ("GEM_ISLANDS", 2), ("LEVEL_DICE", 1) })
+                data.Add(code, tag, chips);
+        return data;
+    }
+
+    /// <summary>
+    /// A long single word beside two chips ("Evenementen") is broken with a hyphen rather than shrunk
+    /// to a few pixels or cut between letters: in every language a title reads no smaller than the
+    /// English ones beside two chips.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TitlesByLanguage))]
+    public void A_title_reads_as_large_as_the_English_ones_and_cuts_no_word_in_every_language(string code, string tag, int chips)
+    {
+        TextFit.Install(host);
+        locale.UpdateCurrLang(code);
+        var bar = Show(TitleBar.Build(tag, TitleButton.Back, [.. new[] { ChipKind.Gold, ChipKind.Gems }.Take(chips)]));
+        host.Step();
+        host.Step();
+        var shown = bar.FindChild(TitleBar.Title)!.GetComponent<Text>()!;
+        TextFit.AssertFits(shown, tag);
+        Assert.True(shown.fontSizeUsedForBestFit >= 20, $"\"{shown.text}\" in {code} at {shown.fontSizeUsedForBestFit}");
+        // No word cut between letters: every line starts after a space or a line break.
+        Assert.All(shown.lines.Skip(1), l => Assert.Contains(shown.text[l.startCharIdx - 1], " \n"));
+        // A broken word is the localised title split once by a hyphen.
+        if (shown.text.Contains("-\n", StringComparison.Ordinal))
+            Assert.Equal(locale.GetLocaleString(tag), shown.text.Replace("-\n", "", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_title_of_two_words_that_fits_on_one_line_is_not_wrapped()
     {
