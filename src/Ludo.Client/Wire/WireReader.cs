@@ -146,6 +146,223 @@ public ref struct WireReader
         return true;
     }
 
+    // ----- a member's value read straight after its property name -----
+    //
+    // The codecs read most values as the writer writes them: right after the colon, no whitespace,
+    // ended by a comma or the end of the container. Such a value is taken in one step; anything else
+    // (whitespace, another form, an error) goes through Read and the checked reads of WireRead, which
+    // give the same value or the same error.
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as a 32-bit integer.</summary>
+    public int ReadInt32Value()
+    {
+        if (_token == WireToken.PropertyName && TryTakeInteger(_pos, 9, out long value)) return (int)value;
+        ReadMemberValue();
+        return WireRead.Int32(ref this);
+    }
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as a 64-bit integer.</summary>
+    public long ReadInt64Value()
+    {
+        if (_token == WireToken.PropertyName && TryTakeInteger(_pos, 18, out long value)) return value;
+        ReadMemberValue();
+        return WireRead.Int64(ref this);
+    }
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as true or false.</summary>
+    public bool ReadBooleanValue()
+    {
+        if (_token == WireToken.PropertyName)
+        {
+            var rest = _text[_pos..];
+            if (rest.Length > 4 && rest.StartsWith("true"u8) && IsEnd(rest[4])) { TakeLiteral(_pos, 4, WireToken.True); return true; }
+            if (rest.Length > 5 && rest.StartsWith("false"u8) && IsEnd(rest[5])) { TakeLiteral(_pos, 5, WireToken.False); return false; }
+        }
+        ReadMemberValue();
+        return WireRead.Boolean(ref this);
+    }
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as a string or null.</summary>
+    public string? ReadStringValue()
+    {
+        if (_token == WireToken.PropertyName && TryTakeString(_pos, out string? value)) return value;
+        ReadMemberValue();
+        return WireRead.String(ref this);
+    }
+
+    /// <summary>
+    /// Standing on an array's start or on one of its elements: moves onto the next element and reads it
+    /// as a 32-bit integer; false on the array's end.
+    /// </summary>
+    public bool TryReadInt32Item(out int value)
+    {
+        int at = ItemStart();
+        if (at >= 0 && TryTakeInteger(at, 9, out long taken))
+        {
+            value = (int)taken;
+            return true;
+        }
+        value = 0;
+        if (!ReadItem()) return false;
+        value = WireRead.Int32(ref this);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryReadInt32Item"/>, for a 64-bit integer.</summary>
+    public bool TryReadInt64Item(out long value)
+    {
+        int at = ItemStart();
+        if (at >= 0 && TryTakeInteger(at, 18, out value)) return true;
+        value = 0;
+        if (!ReadItem()) return false;
+        value = WireRead.Int64(ref this);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryReadInt32Item"/>, for a string or null.</summary>
+    public bool TryReadStringItem(out string? value)
+    {
+        int at = ItemStart();
+        if (at >= 0 && TryTakeString(at, out value)) return true;
+        value = null;
+        if (!ReadItem()) return false;
+        value = WireRead.String(ref this);
+        return true;
+    }
+
+    /// <summary>
+    /// Standing on an object's start or on the end of a member's value: moves onto the next property
+    /// name and answers true, or onto the object's end and answers false.
+    /// </summary>
+    public bool ReadPropertyNameOrEnd()
+    {
+        int at = _token == WireToken.StartObject ? _pos
+            : _token is not (WireToken.PropertyName or WireToken.StartArray or WireToken.None) && InObject && (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',' ? _pos + 1
+            : -1;
+        if (at >= 0 && (uint)at < (uint)_text.Length && _text[at] == (byte)'"')
+        {
+            var body = _text[(at + 1)..];
+            int stop = PlainStringLength(body);
+            if (stop + 1 < body.Length && body[stop] == (byte)'"' && body[stop + 1] == (byte)':')
+            {
+                _valueStart = at + 1;
+                _valueLength = stop;
+                _escaped = false;
+                _token = WireToken.PropertyName;
+                _pos = at + stop + 3;
+                return true;
+            }
+        }
+        if (!Read()) throw Error("the text ends inside an object");
+        return _token == WireToken.PropertyName;
+    }
+
+    private void ReadMemberValue()
+    {
+        if (!Read()) throw Error("the text ends inside an object");
+    }
+
+    private bool ReadItem()
+    {
+        if (!Read()) throw Error("the text ends inside an array");
+        return _token != WireToken.EndArray;
+    }
+
+    /// <summary>Where the next element of the array stands when the text holds it plainly; -1 otherwise.</summary>
+    private readonly int ItemStart()
+    {
+        if (_token == WireToken.StartArray) return _pos;
+        if (_token is WireToken.PropertyName or WireToken.StartObject or WireToken.None || InObject) return -1;
+        return (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',' ? _pos + 1 : -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsEnd(byte b) => b is (byte)',' or (byte)'}' or (byte)']';
+
+    private void TakeLiteral(int at, int length, WireToken token)
+    {
+        _valueStart = at;
+        _valueLength = length;
+        _pos = at + length;
+        _token = token;
+    }
+
+    /// <summary>The bytes before the first quotation mark or reverse solidus; the length when there is none.</summary>
+    private static int PlainStringLength(ReadOnlySpan<byte> body)
+    {
+        int stop = 0;
+        // Keys and most values are short: a plain loop beats a vector search on them.
+        while (stop < body.Length && stop < 16 && body[stop] != (byte)'"' && body[stop] != (byte)'\\') stop++;
+        if (stop == 16)
+        {
+            int found = body[16..].IndexOfAny((byte)'"', (byte)'\\');
+            stop = found < 0 ? body.Length : 16 + found;
+        }
+        return stop;
+    }
+
+    /// <summary>
+    /// A string without escapes, or null, at <paramref name="at"/> and ended by a comma or a closing
+    /// bracket: taken as the current token.
+    /// </summary>
+    private bool TryTakeString(int at, out string? value)
+    {
+        value = null;
+        var rest = _text[at..];
+        if (rest.Length > 1 && rest[0] == (byte)'"')
+        {
+            var body = rest[1..];
+            int stop = PlainStringLength(body);
+            if (stop + 1 >= body.Length || body[stop] != (byte)'"' || !IsEnd(body[stop + 1])) return false;
+            _valueStart = at + 1;
+            _valueLength = stop;
+            _escaped = false;
+            _token = WireToken.String;
+            _pos = at + stop + 2;
+            var text = body[..stop];
+            value = WireNames.Find(text) ?? Encoding.UTF8.GetString(text);
+            return true;
+        }
+        if (rest.Length > 4 && rest.StartsWith("null"u8) && IsEnd(rest[4]))
+        {
+            TakeLiteral(at, 4, WireToken.Null);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A plain integer of at most <paramref name="maxDigits"/> digits (so that it cannot overflow) at
+    /// <paramref name="at"/> and ended by a comma or a closing bracket: taken as the current number.
+    /// </summary>
+    private bool TryTakeInteger(int at, int maxDigits, out long value)
+    {
+        var t = _text;
+        int i = at;
+        bool negative = (uint)i < (uint)t.Length && t[i] == (byte)'-';
+        if (negative) i++;
+        int first = i;
+        ulong magnitude = 0;
+        while ((uint)i < (uint)t.Length)
+        {
+            uint digit = (uint)(t[i] - '0');
+            if (digit > 9) break;
+            magnitude = magnitude * 10 + digit;
+            i++;
+        }
+        int digits = i - first;
+        value = 0;
+        if (digits == 0 || digits > maxDigits || (digits > 1 && t[first] == (byte)'0') || (uint)i >= (uint)t.Length || !IsEnd(t[i])) return false;
+        value = negative ? -(long)magnitude : (long)magnitude;
+        _integer = true;
+        _integerValue = value;
+        _valueStart = at;
+        _valueLength = i - at;
+        _token = WireToken.Number;
+        _pos = i;
+        return true;
+    }
+
     private void Close()
     {
         byte c = _text[_pos];

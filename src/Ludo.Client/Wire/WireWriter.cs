@@ -14,12 +14,14 @@ public sealed class WireWriter
 {
     private static readonly SearchValues<byte> Escaped = SearchValues.Create("\"\\\b\f\n\r\t"u8);
 
+    private readonly byte[] _own;
     private byte[] _buffer;
     private int _length;
 
     public WireWriter(int capacity = 256)
     {
-        _buffer = new byte[Math.Max(capacity, 16)];
+        _own = new byte[Math.Max(capacity, 16)];
+        _buffer = _own;
     }
 
     public int Length => _length;
@@ -30,11 +32,16 @@ public sealed class WireWriter
 
     public byte[] ToArray() => WrittenSpan.ToArray();
 
-    /// <summary>Drops an oversized buffer after a rare large message, so a cached writer stays small.</summary>
+    /// <summary>
+    /// Hands a buffer grown past <paramref name="maxCapacity"/> back to the pool after a rare large
+    /// message, so a cached writer stays small and the next large one grows into pooled memory again.
+    /// </summary>
     internal void Trim(int maxCapacity)
     {
         _length = 0;
-        if (_buffer.Length > maxCapacity) _buffer = new byte[maxCapacity];
+        if (_buffer.Length <= maxCapacity) return;
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = _own;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -44,10 +51,13 @@ public sealed class WireWriter
         return _buffer.AsSpan(_length);
     }
 
+    // Past its own buffer the writer grows into pooled arrays: a large message then costs no garbage
+    // for its growth steps, only the copy that is handed out.
     private void Grow(int size)
     {
-        var next = new byte[Math.Max(_buffer.Length * 2, _length + size)];
+        var next = ArrayPool<byte>.Shared.Rent(checked(Math.Max(_buffer.Length * 2, _length + size)));
         _buffer.AsSpan(0, _length).CopyTo(next);
+        if (!ReferenceEquals(_buffer, _own)) ArrayPool<byte>.Shared.Return(_buffer);
         _buffer = next;
     }
 
