@@ -350,19 +350,33 @@ internal sealed class CodecEmitter
         {
             var key = container.Key!;
             Line($"        if (reader.TokenType != {W}WireToken.StartObject) throw {W}WireRead.WrongForm(ref reader, \"an object\");");
-            Line($"        var result = new {t}();");
-            Line("        while (reader.ReadPropertyNameOrEnd())");
+            // The entries are collected first, so that the dictionary is made at its size once; a
+            // repeated key keeps its last value, as when each entry is stored as it is read.
+            string pair = $"global::System.Collections.Generic.KeyValuePair<{key.Source}, {element.Source}>";
+            Line($"        var entries = new {W}ElementBuffer<{pair}>();");
+            Line("        try");
             Line("        {");
+            Line("            while (reader.ReadPropertyNameOrEnd())");
+            Line("            {");
             string readKey = key.Kind switch
             {
                 WireKind.String => "reader.GetString()",
                 WireKind.Int32 => $"{W}WireRead.Int32Key(ref reader)",
                 _ => $"{W}WireRead.Int64Key(ref reader)",
             };
-            Line($"            var key = {readKey};");
-            foreach (var statement in ReadAfterName(element, "result[key] =")) Line("            " + statement);
+            Line($"                var key = {readKey};");
+            Line($"                {element.Source} item;");
+            foreach (var statement in ReadAfterName(element, "item =")) Line("                " + statement);
+            Line($"                entries.Add(new {pair}(key, item));");
+            Line("            }");
+            Line($"            var result = new {t}(entries.Count);");
+            Line("            foreach (var entry in entries.Items) result[entry.Key] = entry.Value;");
+            Line("            return result;");
             Line("        }");
-            Line("        return result;");
+            Line("        finally");
+            Line("        {");
+            Line("            entries.Dispose();");
+            Line("        }");
         }
         else
         {

@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Buffers.Text;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -40,6 +42,7 @@ public ref struct WireReader
     private int _valueStart;
     private int _valueLength;
     private bool _escaped;
+    private bool _ascii; // the current string or property name is known to be plain ASCII
     private bool _integer; // the current number is a plain integer that fits in 64 bits, held in _integerValue
     private long _integerValue;
 
@@ -129,18 +132,21 @@ public ref struct WireReader
     /// take their keys in write order without a token scan; the key must hold no quotation mark or
     /// reverse solidus.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryReadPropertyName(ReadOnlySpan<byte> quotedKeyAndColon)
     {
         int at = _pos;
         if (_token != WireToken.StartObject)
         {
-            if (_token is WireToken.PropertyName or WireToken.StartArray || !InObject || (uint)at >= (uint)_text.Length || _text[at] != (byte)',') return false;
+            if (!AtMemberComma()) return false;
             at++;
         }
-        if (!_text[at..].StartsWith(quotedKeyAndColon)) return false;
+        // Inlined with a key written in the code, the comparison is a load or two.
+        if ((uint)at > (uint)_text.Length || !_text[at..].StartsWith(quotedKeyAndColon)) return false;
         _valueStart = at + 1;
         _valueLength = quotedKeyAndColon.Length - 3;
         _escaped = false;
+        _ascii = false;
         _token = WireToken.PropertyName;
         _pos = at + quotedKeyAndColon.Length;
         return true;
@@ -236,18 +242,17 @@ public ref struct WireReader
     /// </summary>
     public bool ReadPropertyNameOrEnd()
     {
-        int at = _token == WireToken.StartObject ? _pos
-            : _token is not (WireToken.PropertyName or WireToken.StartArray or WireToken.None) && InObject && (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',' ? _pos + 1
-            : -1;
+        int at = _token == WireToken.StartObject ? _pos : AtMemberComma() ? _pos + 1 : -1;
         if (at >= 0 && (uint)at < (uint)_text.Length && _text[at] == (byte)'"')
         {
             var body = _text[(at + 1)..];
-            int stop = PlainStringLength(body);
+            int stop = PlainStringLength(body, out bool ascii);
             if (stop + 1 < body.Length && body[stop] == (byte)'"' && body[stop + 1] == (byte)':')
             {
                 _valueStart = at + 1;
                 _valueLength = stop;
                 _escaped = false;
+                _ascii = ascii;
                 _token = WireToken.PropertyName;
                 _pos = at + stop + 3;
                 return true;
@@ -256,6 +261,11 @@ public ref struct WireReader
         if (!Read()) throw Error("the text ends inside an object");
         return _token == WireToken.PropertyName;
     }
+
+    /// <summary>The end of a member's value inside an object, with the comma before the next member at the position.</summary>
+    private readonly bool AtMemberComma() =>
+        _token is not (WireToken.PropertyName or WireToken.StartArray or WireToken.StartObject or WireToken.None)
+        && InObject && (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',';
 
     private void ReadMemberValue()
     {
@@ -287,18 +297,40 @@ public ref struct WireReader
         _token = token;
     }
 
-    /// <summary>The bytes before the first quotation mark or reverse solidus; the length when there is none.</summary>
-    private static int PlainStringLength(ReadOnlySpan<byte> body)
+    /// <summary>
+    /// The bytes before the first quotation mark or reverse solidus (the length when there is none),
+    /// and whether they are all ASCII. Eight bytes at a time: strings on the wire are mostly short.
+    /// </summary>
+    private static int PlainStringLength(ReadOnlySpan<byte> body, out bool ascii)
     {
-        int stop = 0;
-        // Keys and most values are short: a plain loop beats a vector search on them.
-        while (stop < body.Length && stop < 16 && body[stop] != (byte)'"' && body[stop] != (byte)'\\') stop++;
-        if (stop == 16)
+        const ulong Ones = 0x0101010101010101, Highs = 0x8080808080808080;
+        const ulong Quotes = Ones * '"', Solidi = Ones * '\\';
+        ulong seen = 0;
+        int i = 0;
+        for (; i + 8 <= body.Length; i += 8)
         {
-            int found = body[16..].IndexOfAny((byte)'"', (byte)'\\');
-            stop = found < 0 ? body.Length : 16 + found;
+            ulong word = BinaryPrimitives.ReadUInt64LittleEndian(body[i..]);
+            ulong q = word ^ Quotes, b = word ^ Solidi;
+            // A byte of q or b is zero where the word holds a stop; the lowest flag is exact.
+            ulong stops = ((q - Ones) & ~q | (b - Ones) & ~b) & Highs;
+            if (stops != 0)
+            {
+                int inWord = BitOperations.TrailingZeroCount(stops) >> 3;
+                seen |= word & ((1UL << (inWord * 8)) - 1);
+                ascii = (seen & Highs) == 0;
+                return i + inWord;
+            }
+            seen |= word;
         }
-        return stop;
+        int high = 0;
+        for (; i < body.Length; i++)
+        {
+            byte c = body[i];
+            if (c == (byte)'"' || c == (byte)'\\') break;
+            high |= c;
+        }
+        ascii = (seen & Highs) == 0 && high < 0x80;
+        return i;
     }
 
     /// <summary>
@@ -312,15 +344,16 @@ public ref struct WireReader
         if (rest.Length > 1 && rest[0] == (byte)'"')
         {
             var body = rest[1..];
-            int stop = PlainStringLength(body);
+            int stop = PlainStringLength(body, out bool ascii);
             if (stop + 1 >= body.Length || body[stop] != (byte)'"' || !IsEnd(body[stop + 1])) return false;
             _valueStart = at + 1;
             _valueLength = stop;
             _escaped = false;
+            _ascii = ascii;
             _token = WireToken.String;
             _pos = at + stop + 2;
             var text = body[..stop];
-            value = WireNames.Find(text) ?? Encoding.UTF8.GetString(text);
+            value = WireNames.Find(text) ?? (ascii ? Encoding.Latin1.GetString(text) : Encoding.UTF8.GetString(text));
             return true;
         }
         if (rest.Length > 4 && rest.StartsWith("null"u8) && IsEnd(rest[4]))
@@ -456,6 +489,7 @@ public ref struct WireReader
         }
         if (stop < 0) throw Error("the text ends inside a string");
         _escaped = false;
+        _ascii = false;
         if (rest[stop] == (byte)'\\')
         {
             _escaped = true;
@@ -608,7 +642,8 @@ public ref struct WireReader
         if (_token == WireToken.Null) return null;
         if (_token is not (WireToken.String or WireToken.PropertyName)) throw Error("expected a string");
         var raw = ValueSpan;
-        if (!_escaped) return Encoding.UTF8.GetString(raw);
+        // ASCII is its own UTF-8 and widens straight to UTF-16.
+        if (!_escaped) return _ascii ? Encoding.Latin1.GetString(raw) : Encoding.UTF8.GetString(raw);
         byte[]? rented = null;
         Span<byte> buffer = raw.Length <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(raw.Length));
         try

@@ -81,7 +81,22 @@ public sealed class WireWriter
 
     public void WriteInt32(int value)
     {
-        value.TryFormat(Reserve(11), out int written, default, CultureInfo.InvariantCulture);
+        var span = Reserve(11);
+        // Most numbers on the wire are counts, indexes and codes of one or two digits.
+        if ((uint)value < 10)
+        {
+            span[0] = (byte)('0' + value);
+            _length++;
+            return;
+        }
+        if ((uint)value < 100)
+        {
+            span[1] = (byte)('0' + value % 10);
+            span[0] = (byte)('0' + value / 10);
+            _length += 2;
+            return;
+        }
+        value.TryFormat(span, out int written, default, CultureInfo.InvariantCulture);
         _length += written;
     }
 
@@ -124,6 +139,7 @@ public sealed class WireWriter
 
     public void WriteString(ReadOnlySpan<char> value)
     {
+        if (value.Length <= ShortString && TryWriteShortPlain(value)) return;
         int max = checked(value.Length * 3 + 2);
         var span = Reserve(max);
         span[0] = (byte)'"';
@@ -176,6 +192,28 @@ public sealed class WireWriter
         }
         _buffer[end] = (byte)'"';
         _length = end + 1;
+    }
+
+    private const int ShortString = 32;
+
+    /// <summary>
+    /// A short string of printable ASCII with nothing to escape, copied byte by byte in one pass (ids,
+    /// codes and names mostly are); false, with nothing written, for any other.
+    /// </summary>
+    private bool TryWriteShortPlain(ReadOnlySpan<char> value)
+    {
+        var span = Reserve(value.Length + 2);
+        var body = span.Slice(1, value.Length);
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if ((uint)(c - 0x20) >= 0x5F || c == '"' || c == '\\') return false;
+            body[i] = (byte)c;
+        }
+        span[0] = (byte)'"';
+        span[value.Length + 1] = (byte)'"';
+        _length += value.Length + 2;
+        return true;
     }
 
     /// <summary>
