@@ -217,7 +217,11 @@ internal sealed class CodecEmitter
                 Line($"        if (!reader.TryReadPropertyName({Literal("\"" + member.Key + "\":")}u8)) {miss}");
                 foreach (var statement in ReadMember(member)) Line("        " + statement);
             }
-            if (inOrder) Line($"        expected = {record.Members.Count};");
+            if (inOrder)
+            {
+                Line("        if (reader.TryReadEndObject()) return value;");
+                Line($"        expected = {record.Members.Count};");
+            }
             Line("    Keyed:");
             Line("        while (true)");
             Line("        {");

@@ -262,7 +262,19 @@ public ref struct WireReader
         return _token == WireToken.PropertyName;
     }
 
+    /// <summary>
+    /// Standing on the end of a member's value: when the object closes right there, moves onto its end
+    /// and answers true; otherwise moves nothing and answers false.
+    /// </summary>
+    public bool TryReadEndObject()
+    {
+        if (_token is WireToken.PropertyName or WireToken.StartArray or WireToken.None || (uint)_pos >= (uint)_text.Length || _text[_pos] != (byte)'}') return false;
+        Close();
+        return true;
+    }
+
     /// <summary>The end of a member's value inside an object, with the comma before the next member at the position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly bool AtMemberComma() =>
         _token is not (WireToken.PropertyName or WireToken.StartArray or WireToken.StartObject or WireToken.None)
         && InObject && (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',';

@@ -30,7 +30,13 @@ public sealed class WireWriter
 
     public void Reset() => _length = 0;
 
-    public byte[] ToArray() => WrittenSpan.ToArray();
+    /// <summary>A copy of the text written. Every byte is copied over, so the array is not cleared first.</summary>
+    public byte[] ToArray()
+    {
+        var copy = GC.AllocateUninitializedArray<byte>(_length);
+        WrittenSpan.CopyTo(copy);
+        return copy;
+    }
 
     /// <summary>
     /// Hands a buffer grown past <paramref name="maxCapacity"/> back to the pool after a rare large
