@@ -50,6 +50,12 @@ public sealed class WireWriter
         _buffer = _own;
     }
 
+    /// <summary>Room for at least this many bytes in all, taken at once.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > _buffer.Length) Grow(capacity - _length);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Reserve(int size)
     {
