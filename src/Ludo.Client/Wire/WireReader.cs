@@ -313,6 +313,7 @@ public ref struct WireReader
     /// The bytes before the first quotation mark or reverse solidus (the length when there is none),
     /// and whether they are all ASCII. Eight bytes at a time: strings on the wire are mostly short.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PlainStringLength(ReadOnlySpan<byte> body, out bool ascii)
     {
         const ulong Ones = 0x0101010101010101, Highs = 0x8080808080808080;
@@ -349,6 +350,7 @@ public ref struct WireReader
     /// A string without escapes, or null, at <paramref name="at"/> and ended by a comma or a closing
     /// bracket: taken as the current token.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryTakeString(int at, out string? value)
     {
         value = null;
@@ -380,6 +382,7 @@ public ref struct WireReader
     /// A plain integer of at most <paramref name="maxDigits"/> digits (so that it cannot overflow) at
     /// <paramref name="at"/> and ended by a comma or a closing bracket: taken as the current number.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TryTakeInteger(int at, int maxDigits, out long value)
     {
         var t = _text;
