@@ -364,7 +364,7 @@ internal sealed class CodecEmitter
             Line("            {");
             string readKey = key.Kind switch
             {
-                WireKind.String => "reader.GetString()",
+                WireKind.String => "reader.ReadKeyString()",
                 WireKind.Int32 => $"{W}WireRead.Int32Key(ref reader)",
                 _ => $"{W}WireRead.Int64Key(ref reader)",
             };

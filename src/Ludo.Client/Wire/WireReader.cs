@@ -43,6 +43,7 @@ public ref struct WireReader
     private int _valueLength;
     private bool _escaped;
     private bool _ascii; // the current string or property name is known to be plain ASCII
+    private string? _key; // the last dictionary key read, which its entry often repeats as its id
     private bool _integer; // the current number is a plain integer that fits in 64 bits, held in _integerValue
     private long _integerValue;
 
@@ -65,7 +66,11 @@ public ref struct WireReader
 
     public readonly int CurrentDepth => _depth;
 
-    private readonly bool InObject => _depth > 0 && (_objects & (1UL << (_depth - 1))) != 0;
+    private readonly bool InObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _depth > 0 && (_objects & (1UL << (_depth - 1))) != 0;
+    }
 
     /// <summary>Moves to the next token; false once the top-level value has been read and only whitespace follows.</summary>
     public bool Read()
@@ -367,7 +372,8 @@ public ref struct WireReader
             _token = WireToken.String;
             _pos = at + stop + 2;
             var text = body[..stop];
-            value = WireNames.Find(text) ?? (ascii ? Encoding.Latin1.GetString(text) : Encoding.UTF8.GetString(text));
+            value = WireNames.Find(text) ?? (_key is { } key && key.Length == stop && ascii && System.Text.Ascii.Equals(text, key) ? key
+                : ascii ? Encoding.Latin1.GetString(text) : Encoding.UTF8.GetString(text));
             return true;
         }
         if (rest.Length > 4 && rest.StartsWith("null"u8) && IsEnd(rest[4]))
@@ -650,6 +656,12 @@ public ref struct WireReader
             && double.TryParse(ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
             && double.IsFinite(value);
     }
+
+    /// <summary>
+    /// The current property name as a dictionary's key. A string value read further on in the same
+    /// dictionary that holds the same text (an entry naming its own key as its id) is this string again.
+    /// </summary>
+    public string ReadKeyString() => _key = GetString()!;
 
     /// <summary>The unescaped text of the current string or property name; null for a JSON null.</summary>
     public readonly string? GetString()
