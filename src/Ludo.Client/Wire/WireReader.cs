@@ -248,21 +248,7 @@ public ref struct WireReader
     public bool ReadPropertyNameOrEnd()
     {
         int at = _token == WireToken.StartObject ? _pos : AtMemberComma() ? _pos + 1 : -1;
-        if (at >= 0 && (uint)at < (uint)_text.Length && _text[at] == (byte)'"')
-        {
-            var body = _text[(at + 1)..];
-            int stop = PlainStringLength(body, out bool ascii);
-            if (stop + 1 < body.Length && body[stop] == (byte)'"' && body[stop + 1] == (byte)':')
-            {
-                _valueStart = at + 1;
-                _valueLength = stop;
-                _escaped = false;
-                _ascii = ascii;
-                _token = WireToken.PropertyName;
-                _pos = at + stop + 3;
-                return true;
-            }
-        }
+        if (at >= 0 && TryTakePlainText(at, WireToken.PropertyName)) return true;
         if (!Read()) throw Error("the text ends inside an object");
         return _token == WireToken.PropertyName;
     }
@@ -352,6 +338,28 @@ public ref struct WireReader
     }
 
     /// <summary>
+    /// A quoted text without escapes at <paramref name="at"/>, followed by the colon of a property name
+    /// or, for a string, by a comma or a closing bracket: taken as the current token.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryTakePlainText(int at, WireToken token)
+    {
+        if ((uint)at >= (uint)_text.Length || _text[at] != (byte)'"') return false;
+        var body = _text[(at + 1)..];
+        int stop = PlainStringLength(body, out bool ascii);
+        if (stop + 1 >= body.Length || body[stop] != (byte)'"') return false;
+        byte next = body[stop + 1];
+        if (token == WireToken.PropertyName ? next != (byte)':' : !IsEnd(next)) return false;
+        _valueStart = at + 1;
+        _valueLength = stop;
+        _escaped = false;
+        _ascii = ascii;
+        _token = token;
+        _pos = at + stop + (token == WireToken.PropertyName ? 3 : 2);
+        return true;
+    }
+
+    /// <summary>
     /// A string without escapes, or null, at <paramref name="at"/> and ended by a comma or a closing
     /// bracket: taken as the current token.
     /// </summary>
@@ -359,23 +367,14 @@ public ref struct WireReader
     private bool TryTakeString(int at, out string? value)
     {
         value = null;
-        var rest = _text[at..];
-        if (rest.Length > 1 && rest[0] == (byte)'"')
+        if (TryTakePlainText(at, WireToken.String))
         {
-            var body = rest[1..];
-            int stop = PlainStringLength(body, out bool ascii);
-            if (stop + 1 >= body.Length || body[stop] != (byte)'"' || !IsEnd(body[stop + 1])) return false;
-            _valueStart = at + 1;
-            _valueLength = stop;
-            _escaped = false;
-            _ascii = ascii;
-            _token = WireToken.String;
-            _pos = at + stop + 2;
-            var text = body[..stop];
-            value = WireNames.Find(text) ?? (_key is { } key && key.Length == stop && ascii && System.Text.Ascii.Equals(text, key) ? key
-                : ascii ? Encoding.Latin1.GetString(text) : Encoding.UTF8.GetString(text));
+            var text = _text.Slice(_valueStart, _valueLength);
+            value = WireNames.Find(text) ?? (_key is { } key && key.Length == text.Length && _ascii && System.Text.Ascii.Equals(text, key) ? key
+                : _ascii ? Encoding.Latin1.GetString(text) : Encoding.UTF8.GetString(text));
             return true;
         }
+        var rest = _text[at..];
         if (rest.Length > 4 && rest.StartsWith("null"u8) && IsEnd(rest[4]))
         {
             TakeLiteral(at, 4, WireToken.Null);
