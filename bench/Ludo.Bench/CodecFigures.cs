@@ -4,56 +4,57 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Match;
+using Ludo.Client.Wire.User;
 
 namespace Ludo.Bench;
 
 /// <summary>
-/// The wire codec beside System.Text.Json (its source generator, relaxed escaping) on four shapes, in
-/// one run: encode and decode time per call (the lower quartile of short interleaved rounds, so that
-/// other work on a shared machine shows in neither), bytes allocated per call, and the first encode
-/// and decode of all four in a fresh process (medians of several children of each, alternated). <c>dotnet run -c Release --project bench/Ludo.Bench -- codec [rounds] [children]</c>.
+/// The wire codec beside System.Text.Json (its source generator, relaxed escaping) on four shapes and
+/// on the login reply at three sizes, in one run, in both builds the game runs as: compiled as it runs
+/// with the game's runtime settings (profile-guided optimisation off, the game's collector settings)
+/// and published natively ahead of time. Per call: encode and decode time (the lower quartile of short
+/// interleaved rounds, so that other work on a shared machine shows in neither) and bytes allocated;
+/// then the first encode and decode of the four in a fresh process (medians of several children of
+/// each, alternated). <c>dotnet run -c Release --project bench/Ludo.Bench -- codec [rounds] [children] [--jit-only]</c>.
 /// </summary>
-public static class CodecFigures
+public static partial class CodecFigures
 {
     public const string FirstUse = "codec-first-use";
 
-    public static int Run(string[] args)
+    /// <summary>The command of a child that prints the table in the build it runs in.</summary>
+    public const string TableCommand = "codec-table";
+
+    /// <summary>The login reply's sizes: dice held, buddies met.</summary>
+    public static readonly int[] LoginSizes = [50, 500, 5000];
+
+    /// <summary>Prints the table of every shape in the process's own build.</summary>
+    public static int Table(string[] args)
     {
         int rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) ? r : 201;
-        int children = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out var c) ? c : 9;
         var context = StjShapesContext.Relaxed();
-        var shapes = new IShape[]
+        var shapes = new List<IShape>
         {
             new Shape<TokenMove, StjTokenMove>("TokenMove", CodecShapes.TokenMove(), context.StjTokenMove),
             new Shape<GameStart, StjGameStart>("GameStart", CodecShapes.GameStart(), context.StjGameStart),
             new Shape<PlayerInfo, StjPlayerInfo>("PlayerInfo", CodecShapes.PlayerInfo(), context.StjPlayerInfo),
             new Shape<RoomCheckAck, StjRoomCheckAck>("RoomCheckAck (full)", CodecShapes.RoomCheckAck(), context.StjRoomCheckAck),
         };
+        foreach (int n in LoginSizes)
+            shapes.Add(new Shape<UserPayloadMessage, StjUserPayloadMessage>($"login reply, {n}", CodecShapes.LoginReply(n), context.StjUserPayloadMessage));
         var ic = CultureInfo.InvariantCulture;
-        Console.WriteLine($"wire codec beside System.Text.Json (source-generated, relaxed escaping), lower quartile of {rounds} interleaved rounds:");
-        Console.WriteLine("  shape                 bytes | encode wire    stj   ratio  goal | decode wire    stj   ratio  goal | allocated per encode, decode: wire / stj");
+        Console.WriteLine("  shape                   bytes | encode wire        stj   ratio  goal | decode wire        stj   ratio  goal | allocated per encode, decode: wire / stj");
         foreach (var shape in shapes)
         {
             var f = shape.Measure(rounds);
             Console.WriteLine(string.Create(ic,
-                $"  {shape.Name,-20} {f.Bytes,6} | {f.WireEncodeNs,8:0} ns {f.StjEncodeNs,6:0} ns {f.StjEncodeNs / f.WireEncodeNs,5:0.00}x >=2.5 | {f.WireDecodeNs,8:0} ns {f.StjDecodeNs,6:0} ns {f.StjDecodeNs / f.WireDecodeNs,5:0.00}x >=2 | {f.WireEncodeBytes:0} / {f.StjEncodeBytes:0} B, {f.WireDecodeBytes:0} / {f.StjDecodeBytes:0} B"));
+                $"  {shape.Name,-20} {f.Bytes,9} | {Time(f.WireEncodeNs)} {Time(f.StjEncodeNs)} {f.StjEncodeNs / f.WireEncodeNs,5:0.00}x >=2.5 | {Time(f.WireDecodeNs)} {Time(f.StjDecodeNs)} {f.StjDecodeNs / f.WireDecodeNs,5:0.00}x >=2.5 | {f.WireEncodeBytes:0} / {f.StjEncodeBytes:0} B, {f.WireDecodeBytes:0} / {f.StjDecodeBytes:0} B"));
         }
-
-        var self = typeof(CodecFigures).Assembly.Location;
-        var wire = new List<double>();
-        var stj = new List<double>();
-        for (int i = 0; i < children; i++)
-        {
-            // Alternate, so both see the same load on a shared machine.
-            wire.Add(Child(self, "wire"));
-            stj.Add(Child(self, "stj"));
-        }
-        wire.Sort();
-        stj.Sort();
-        Console.WriteLine(string.Create(ic,
-            $"  first encode and decode of all four in a fresh process (median of {children} each): wire {wire[children / 2]:0.00} ms | System.Text.Json {stj[children / 2]:0.00} ms (its options and context made in the same span) | goal: wire no slower"));
         return 0;
     }
+
+    static string Time(double ns) => ns >= 100_000
+        ? string.Create(CultureInfo.InvariantCulture, $"{ns / 1_000_000,7:0.000} ms")
+        : string.Create(CultureInfo.InvariantCulture, $"{ns,7:0} ns");
 
     /// <summary>A child's part: the first encode and decode of each shape, timed from before the first call.</summary>
     public static int RunFirstUse(string which)
@@ -86,19 +87,6 @@ public static class CodecFigures
         double ms = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_use_ms={ms:0.000} check={total}"));
         return 0;
-    }
-
-    static double Child(string dll, string which)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
-        start.ArgumentList.Add(FirstUse);
-        start.ArgumentList.Add(which);
-        using var process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        var line = output.Split('\n').First(l => l.StartsWith("first_use_ms=", StringComparison.Ordinal));
-        return double.Parse(line["first_use_ms=".Length..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     readonly record struct Figures(int Bytes, double WireEncodeNs, double StjEncodeNs, double WireDecodeNs, double StjDecodeNs,
@@ -137,8 +125,11 @@ public static class CodecFigures
                 Thread.Sleep(200);
             }
             int batch = Batch(wireEncode);
+            // A large shape takes fewer rounds: about two seconds of each call at most.
+            double perRound = Time(stjDecode, batch) * batch;
+            int taken = (int)Math.Clamp(2e9 / Math.Max(perRound, 1), 15, rounds);
             var samples = ops.Select(_ => new List<double>()).ToArray();
-            for (int round = 0; round < rounds; round++)
+            for (int round = 0; round < taken; round++)
                 for (int i = 0; i < ops.Length; i++)
                     samples[i].Add(Time(ops[i], batch));
             // The lower quartile of the rounds: on a shared machine the slow rounds are other work's.
@@ -151,19 +142,19 @@ public static class CodecFigures
                 Allocated(ops[0]), Allocated(ops[1]), Allocated(ops[2]), Allocated(ops[3]));
         }
 
-        /// <summary>Calls per timed batch: about half a millisecond of the wire encode.</summary>
         static void Warm(Func<object> op, double ms)
         {
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalMilliseconds < ms) op();
+            for (int calls = 0; calls < 40 || clock.Elapsed.TotalMilliseconds < ms; calls++) op();
         }
 
+        /// <summary>Calls per timed batch: about half a millisecond of the call, one call at least.</summary>
         static int Batch(Func<object> op)
         {
             var clock = Stopwatch.StartNew();
             int n = 0;
             while (clock.Elapsed.TotalMilliseconds < 0.5) { op(); n++; }
-            return Math.Max(n, 100);
+            return n;
         }
 
         static double Time(Func<object> op, int n)
@@ -176,9 +167,10 @@ public static class CodecFigures
         static double Allocated(Func<object> op)
         {
             op();
+            int n = Math.Max(Batch(op), 5);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++) op();
-            return (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+            for (int i = 0; i < n; i++) op();
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
         }
     }
 }

@@ -4,6 +4,8 @@ if (args.Length > 0 && args[0] is Ludo.Bench.References.Plain or Ludo.Bench.Refe
     return Ludo.Bench.References.Run(args[0]);
 if (args.Length > 1 && args[0] == Ludo.Bench.CodecFigures.FirstUse)
     return Ludo.Bench.CodecFigures.RunFirstUse(args[1]);
+if (args.Length > 0 && args[0] == Ludo.Bench.CodecFigures.TableCommand)
+    return Ludo.Bench.CodecFigures.Table(args);
 if (args.Length > 0 && args[0] == "codec")
     return Ludo.Bench.CodecFigures.Run(args);
 if (args.Length > 0 && args[0] == Ludo.Bench.OnlineFigures.Command)

@@ -180,7 +180,8 @@ internal sealed class CodecEmitter
         Line("    }");
         Line();
 
-        // Keys usually arrive in write order: the next one is tried first, then all in order.
+        // Keys usually arrive in write order: taken straight from the text while they do, then the next
+        // one is tried first and all in order.
         Line($"    internal static {t} Read_{name}(ref {W}WireReader reader, {W}IWireResolver resolver)");
         Line("    {");
         Line(record.IsValueType
@@ -188,19 +189,42 @@ internal sealed class CodecEmitter
             : $"        if (reader.TokenType == {W}WireToken.Null) return default;");
         Line($"        if (reader.TokenType != {W}WireToken.StartObject) throw {W}WireRead.WrongForm(ref reader, \"an object\");");
         Line(record.IsValueType ? $"        {t} value = default;" : $"        var value = new {t}();");
-        if (record.Members.Count > 0) Line("        int expected = 0;");
-        Line("        while (true)");
-        Line("        {");
         if (record.Members.Count == 0)
         {
+            Line("        while (true)");
+            Line("        {");
             Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
             Line($"            if (reader.TokenType == {W}WireToken.EndObject) return value;");
             Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
             Line("            reader.Skip();");
+            Line("        }");
         }
         else
         {
-            // The next key in write order is taken straight from the text when it stands there.
+            Line("        int expected = 0;");
+            bool inOrder = true;
+            for (int i = 0; i < record.Members.Count && inOrder; i++)
+            {
+                var member = record.Members[i];
+                if (!Plain(member.Key))
+                {
+                    Line($"        expected = {i};");
+                    Line("        goto Keyed;");
+                    inOrder = false;
+                    break;
+                }
+                string miss = i == 0 ? "goto Keyed;" : $"{{ expected = {i}; goto Keyed; }}";
+                Line($"        if (!reader.TryReadPropertyName({Literal("\"" + member.Key + "\":")}u8)) {miss}");
+                foreach (var statement in ReadMember(member)) Line("        " + statement);
+            }
+            if (inOrder)
+            {
+                Line("        if (reader.TryReadEndObject()) return value;");
+                Line($"        expected = {record.Members.Count};");
+            }
+            Line("    Keyed:");
+            Line("        while (true)");
+            Line("        {");
             Line("            int index;");
             Line("            switch (expected)");
             Line("            {");
@@ -215,16 +239,22 @@ internal sealed class CodecEmitter
             Line($"                if (reader.TokenType == {W}WireToken.EndObject) return value;");
             Line($"                index = Find_{name}(reader.ValueSpan, expected);");
             Line("            }");
-            Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
             Line("            switch (index)");
             Line("            {");
             for (int i = 0; i < record.Members.Count; i++)
-                Line($"                case {i}: {record.Members[i].Access} = {ReadValue(record.Members[i].Type)}; break;");
-            Line("                default: reader.Skip(); continue;");
+            {
+                Line($"                case {i}:");
+                foreach (var statement in ReadMember(record.Members[i])) Line("                    " + statement);
+                Line("                    break;");
+            }
+            Line("                default:");
+            Line($"                    if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
+            Line("                    reader.Skip();");
+            Line("                    continue;");
             Line("            }");
             Line("            expected = index + 1;");
+            Line("        }");
         }
-        Line("        }");
         Line("    }");
         Line();
 
@@ -249,6 +279,29 @@ internal sealed class CodecEmitter
         Line("        return -1;");
         Line("    }");
         Line();
+    }
+
+    /// <summary>The statements that move from a member's property name onto its value and store it.</summary>
+    static IEnumerable<string> ReadMember(WireMember member) => ReadAfterName(member.Type, member.Access + " =");
+
+    /// <summary>The statements that move from a property name onto its value and assign it (<paramref name="target"/> is the left side and its equals sign).</summary>
+    static IEnumerable<string> ReadAfterName(WireType type, string target)
+    {
+        string? direct = type.Kind switch
+        {
+            WireKind.Int32 => "reader.ReadInt32Value()",
+            WireKind.Int64 => "reader.ReadInt64Value()",
+            WireKind.Boolean => "reader.ReadBooleanValue()",
+            WireKind.String => "reader.ReadStringValue()",
+            _ => null,
+        };
+        if (direct is not null)
+        {
+            yield return $"{target} {direct};";
+            yield break;
+        }
+        yield return $"if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");";
+        yield return $"{target} {ReadValue(type)};";
     }
 
     static bool Plain(string key) => key.All(c => c != '"' && c != '\\' && c >= ' ');
@@ -301,20 +354,32 @@ internal sealed class CodecEmitter
         {
             var key = container.Key!;
             Line($"        if (reader.TokenType != {W}WireToken.StartObject) throw {W}WireRead.WrongForm(ref reader, \"an object\");");
-            Line($"        var result = new {t}();");
-            Line("        while (true)");
+            // The entries are collected first, so that the dictionary is made at its size once; a
+            // repeated key keeps its last value, as when each entry is stored as it is read.
+            string pair = $"global::System.Collections.Generic.KeyValuePair<{key.Source}, {element.Source}>";
+            Line($"        var entries = new {W}ElementBuffer<{pair}>();");
+            Line("        try");
             Line("        {");
-            Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
-            Line($"            if (reader.TokenType == {W}WireToken.EndObject) return result;");
+            Line("            while (reader.ReadPropertyNameOrEnd())");
+            Line("            {");
             string readKey = key.Kind switch
             {
-                WireKind.String => "reader.GetString()",
+                WireKind.String => "reader.ReadKeyString()",
                 WireKind.Int32 => $"{W}WireRead.Int32Key(ref reader)",
                 _ => $"{W}WireRead.Int64Key(ref reader)",
             };
-            Line($"            var key = {readKey};");
-            Line($"            if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an object\");");
-            Line($"            result[key] = {ReadValue(element)};");
+            Line($"                var key = {readKey};");
+            Line($"                {element.Source} item;");
+            foreach (var statement in ReadAfterName(element, "item =")) Line("                " + statement);
+            Line($"                entries.Add(new {pair}(key, item));");
+            Line("            }");
+            Line($"            var result = new {t}(entries.Count);");
+            Line("            foreach (var entry in entries.Items) result[entry.Key] = entry.Value;");
+            Line("            return result;");
+            Line("        }");
+            Line("        finally");
+            Line("        {");
+            Line("            entries.Dispose();");
             Line("        }");
         }
         else
@@ -323,12 +388,26 @@ internal sealed class CodecEmitter
             Line($"        var items = new {W}ElementBuffer<{element.Source}>();");
             Line("        try");
             Line("        {");
-            Line("            while (true)");
-            Line("            {");
-            Line($"                if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an array\");");
-            Line($"                if (reader.TokenType == {W}WireToken.EndArray) break;");
-            Line($"                items.Add({ReadValue(element)});");
-            Line("            }");
+            string? item = element.Kind switch
+            {
+                WireKind.Int32 => "TryReadInt32Item",
+                WireKind.Int64 => "TryReadInt64Item",
+                WireKind.String => "TryReadStringItem",
+                _ => null,
+            };
+            if (item is not null)
+            {
+                Line($"            while (reader.{item}(out var item)) items.Add(item);");
+            }
+            else
+            {
+                Line("            while (true)");
+                Line("            {");
+                Line($"                if (!reader.Read()) throw new {W}WireFormatException(\"the text ends inside an array\");");
+                Line($"                if (reader.TokenType == {W}WireToken.EndArray) break;");
+                Line($"                items.Add({ReadValue(element)});");
+                Line("            }");
+            }
             if (container.Kind == WireKind.List)
             {
                 Line($"            var list = new {t}(items.Count);");

@@ -18,6 +18,9 @@ public static class WireCodec
     private static class Held<T>
     {
         public static WireFormatter<T>? Formatter;
+
+        /// <summary>The length of the last text written for this type: a large message is written into a buffer of that size from the start.</summary>
+        public static int LastLength;
     }
 
     /// <summary>The codec of <typeparamref name="T"/> in the default chain.</summary>
@@ -72,7 +75,9 @@ public static class WireCodec
         try
         {
             writer.Reset();
+            writer.EnsureCapacity(Held<T>.LastLength);
             formatter.Serialize(writer, value, resolver);
+            Held<T>.LastLength = writer.Length;
             return writer.ToArray();
         }
         finally

@@ -20,6 +20,7 @@ internal static class WireNames
             "SG", "GS", "GE", "QG", "QGA", "GC", "CB", "CH",
             "CM", "EM", "GM", "PS", "BR", "AB",
         ];
+        System.Diagnostics.Debug.Assert(names.All(n => n.Length <= LongestName), "a known name longer than the look-up takes");
         var known = new Dictionary<ulong, string>(names.Length);
         foreach (var name in names) known[Pack(System.Text.Encoding.UTF8.GetBytes(name))] = name;
         return known;
@@ -33,6 +34,12 @@ internal static class WireNames
     }
 
     /// <summary>The shared string for these bytes, or null when they are no known name.</summary>
-    public static string? Find(ReadOnlySpan<byte> bytes) =>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static string? Find(ReadOnlySpan<byte> bytes) => bytes.Length <= LongestName ? FindShort(bytes) : null;
+
+    private static string? FindShort(ReadOnlySpan<byte> bytes) =>
         bytes.Length <= Longest && Known.TryGetValue(Pack(bytes), out var name) ? name : null;
+
+    /// <summary>No known name is longer (the table may hold only shorter ones): longer text is not looked up.</summary>
+    private const int LongestName = 3;
 }

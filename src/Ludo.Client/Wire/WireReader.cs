@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Buffers.Text;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -40,6 +42,8 @@ public ref struct WireReader
     private int _valueStart;
     private int _valueLength;
     private bool _escaped;
+    private bool _ascii; // the current string or property name is known to be plain ASCII
+    private string? _key; // the last dictionary key read, which its entry often repeats as its id
     private bool _integer; // the current number is a plain integer that fits in 64 bits, held in _integerValue
     private long _integerValue;
 
@@ -62,7 +66,11 @@ public ref struct WireReader
 
     public readonly int CurrentDepth => _depth;
 
-    private readonly bool InObject => _depth > 0 && (_objects & (1UL << (_depth - 1))) != 0;
+    private readonly bool InObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _depth > 0 && (_objects & (1UL << (_depth - 1))) != 0;
+    }
 
     /// <summary>Moves to the next token; false once the top-level value has been read and only whitespace follows.</summary>
     public bool Read()
@@ -129,20 +137,282 @@ public ref struct WireReader
     /// take their keys in write order without a token scan; the key must hold no quotation mark or
     /// reverse solidus.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryReadPropertyName(ReadOnlySpan<byte> quotedKeyAndColon)
     {
         int at = _pos;
         if (_token != WireToken.StartObject)
         {
-            if (_token is WireToken.PropertyName or WireToken.StartArray || !InObject || (uint)at >= (uint)_text.Length || _text[at] != (byte)',') return false;
+            if (!AtMemberComma()) return false;
             at++;
         }
-        if (!_text[at..].StartsWith(quotedKeyAndColon)) return false;
+        // Inlined with a key written in the code, the comparison is a load or two.
+        if ((uint)at > (uint)_text.Length || !_text[at..].StartsWith(quotedKeyAndColon)) return false;
         _valueStart = at + 1;
         _valueLength = quotedKeyAndColon.Length - 3;
         _escaped = false;
+        _ascii = false;
         _token = WireToken.PropertyName;
         _pos = at + quotedKeyAndColon.Length;
+        return true;
+    }
+
+    // ----- a member's value read straight after its property name -----
+    //
+    // The codecs read most values as the writer writes them: right after the colon, no whitespace,
+    // ended by a comma or the end of the container. Such a value is taken in one step; anything else
+    // (whitespace, another form, an error) goes through Read and the checked reads of WireRead, which
+    // give the same value or the same error.
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as a 32-bit integer.</summary>
+    public int ReadInt32Value()
+    {
+        if (_token == WireToken.PropertyName && TryTakeInteger(_pos, 9, out long value)) return (int)value;
+        ReadMemberValue();
+        return WireRead.Int32(ref this);
+    }
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as a 64-bit integer.</summary>
+    public long ReadInt64Value()
+    {
+        if (_token == WireToken.PropertyName && TryTakeInteger(_pos, 18, out long value)) return value;
+        ReadMemberValue();
+        return WireRead.Int64(ref this);
+    }
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as true or false.</summary>
+    public bool ReadBooleanValue()
+    {
+        if (_token == WireToken.PropertyName)
+        {
+            var rest = _text[_pos..];
+            if (rest.Length > 4 && rest.StartsWith("true"u8) && IsEnd(rest[4])) { TakeLiteral(_pos, 4, WireToken.True); return true; }
+            if (rest.Length > 5 && rest.StartsWith("false"u8) && IsEnd(rest[5])) { TakeLiteral(_pos, 5, WireToken.False); return false; }
+        }
+        ReadMemberValue();
+        return WireRead.Boolean(ref this);
+    }
+
+    /// <summary>Standing on a property name: moves onto its value and reads it as a string or null.</summary>
+    public string? ReadStringValue()
+    {
+        if (_token == WireToken.PropertyName && TryTakeString(_pos, out string? value)) return value;
+        ReadMemberValue();
+        return WireRead.String(ref this);
+    }
+
+    /// <summary>
+    /// Standing on an array's start or on one of its elements: moves onto the next element and reads it
+    /// as a 32-bit integer; false on the array's end.
+    /// </summary>
+    public bool TryReadInt32Item(out int value)
+    {
+        int at = ItemStart();
+        if (at >= 0 && TryTakeInteger(at, 9, out long taken))
+        {
+            value = (int)taken;
+            return true;
+        }
+        value = 0;
+        if (!ReadItem()) return false;
+        value = WireRead.Int32(ref this);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryReadInt32Item"/>, for a 64-bit integer.</summary>
+    public bool TryReadInt64Item(out long value)
+    {
+        int at = ItemStart();
+        if (at >= 0 && TryTakeInteger(at, 18, out value)) return true;
+        value = 0;
+        if (!ReadItem()) return false;
+        value = WireRead.Int64(ref this);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryReadInt32Item"/>, for a string or null.</summary>
+    public bool TryReadStringItem(out string? value)
+    {
+        int at = ItemStart();
+        if (at >= 0 && TryTakeString(at, out value)) return true;
+        value = null;
+        if (!ReadItem()) return false;
+        value = WireRead.String(ref this);
+        return true;
+    }
+
+    /// <summary>
+    /// Standing on an object's start or on the end of a member's value: moves onto the next property
+    /// name and answers true, or onto the object's end and answers false.
+    /// </summary>
+    public bool ReadPropertyNameOrEnd()
+    {
+        int at = _token == WireToken.StartObject ? _pos : AtMemberComma() ? _pos + 1 : -1;
+        if (at >= 0 && TryTakePlainText(at, WireToken.PropertyName)) return true;
+        if (!Read()) throw Error("the text ends inside an object");
+        return _token == WireToken.PropertyName;
+    }
+
+    /// <summary>
+    /// Standing on the end of a member's value: when the object closes right there, moves onto its end
+    /// and answers true; otherwise moves nothing and answers false.
+    /// </summary>
+    public bool TryReadEndObject()
+    {
+        if (_token is WireToken.PropertyName or WireToken.StartArray or WireToken.None || (uint)_pos >= (uint)_text.Length || _text[_pos] != (byte)'}') return false;
+        Close();
+        return true;
+    }
+
+    /// <summary>The end of a member's value inside an object, with the comma before the next member at the position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly bool AtMemberComma() =>
+        _token is not (WireToken.PropertyName or WireToken.StartArray or WireToken.StartObject or WireToken.None)
+        && InObject && (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',';
+
+    private void ReadMemberValue()
+    {
+        if (!Read()) throw Error("the text ends inside an object");
+    }
+
+    private bool ReadItem()
+    {
+        if (!Read()) throw Error("the text ends inside an array");
+        return _token != WireToken.EndArray;
+    }
+
+    /// <summary>Where the next element of the array stands when the text holds it plainly; -1 otherwise.</summary>
+    private readonly int ItemStart()
+    {
+        if (_token == WireToken.StartArray) return _pos;
+        if (_token is WireToken.PropertyName or WireToken.StartObject or WireToken.None || InObject) return -1;
+        return (uint)_pos < (uint)_text.Length && _text[_pos] == (byte)',' ? _pos + 1 : -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsEnd(byte b) => b is (byte)',' or (byte)'}' or (byte)']';
+
+    private void TakeLiteral(int at, int length, WireToken token)
+    {
+        _valueStart = at;
+        _valueLength = length;
+        _pos = at + length;
+        _token = token;
+    }
+
+    /// <summary>
+    /// The bytes before the first quotation mark or reverse solidus (the length when there is none),
+    /// and whether they are all ASCII. Eight bytes at a time: strings on the wire are mostly short.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PlainStringLength(ReadOnlySpan<byte> body, out bool ascii)
+    {
+        const ulong Ones = 0x0101010101010101, Highs = 0x8080808080808080;
+        const ulong Quotes = Ones * '"', Solidi = Ones * '\\';
+        ulong seen = 0;
+        int i = 0;
+        for (; i + 8 <= body.Length; i += 8)
+        {
+            ulong word = BinaryPrimitives.ReadUInt64LittleEndian(body[i..]);
+            ulong q = word ^ Quotes, b = word ^ Solidi;
+            // A byte of q or b is zero where the word holds a stop; the lowest flag is exact.
+            ulong stops = ((q - Ones) & ~q | (b - Ones) & ~b) & Highs;
+            if (stops != 0)
+            {
+                int inWord = BitOperations.TrailingZeroCount(stops) >> 3;
+                seen |= word & ((1UL << (inWord * 8)) - 1);
+                ascii = (seen & Highs) == 0;
+                return i + inWord;
+            }
+            seen |= word;
+        }
+        int high = 0;
+        for (; i < body.Length; i++)
+        {
+            byte c = body[i];
+            if (c == (byte)'"' || c == (byte)'\\') break;
+            high |= c;
+        }
+        ascii = (seen & Highs) == 0 && high < 0x80;
+        return i;
+    }
+
+    /// <summary>
+    /// A quoted text without escapes at <paramref name="at"/>, followed by the colon of a property name
+    /// or, for a string, by a comma or a closing bracket: taken as the current token.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryTakePlainText(int at, WireToken token)
+    {
+        if ((uint)at >= (uint)_text.Length || _text[at] != (byte)'"') return false;
+        var body = _text[(at + 1)..];
+        int stop = PlainStringLength(body, out bool ascii);
+        if (stop + 1 >= body.Length || body[stop] != (byte)'"') return false;
+        byte next = body[stop + 1];
+        if (token == WireToken.PropertyName ? next != (byte)':' : !IsEnd(next)) return false;
+        _valueStart = at + 1;
+        _valueLength = stop;
+        _escaped = false;
+        _ascii = ascii;
+        _token = token;
+        _pos = at + stop + (token == WireToken.PropertyName ? 3 : 2);
+        return true;
+    }
+
+    /// <summary>
+    /// A string without escapes, or null, at <paramref name="at"/> and ended by a comma or a closing
+    /// bracket: taken as the current token.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryTakeString(int at, out string? value)
+    {
+        value = null;
+        if (TryTakePlainText(at, WireToken.String))
+        {
+            var text = _text.Slice(_valueStart, _valueLength);
+            value = WireNames.Find(text) ?? (_key is { } key && key.Length == text.Length && _ascii && System.Text.Ascii.Equals(text, key) ? key
+                : _ascii ? Encoding.Latin1.GetString(text) : Encoding.UTF8.GetString(text));
+            return true;
+        }
+        var rest = _text[at..];
+        if (rest.Length > 4 && rest.StartsWith("null"u8) && IsEnd(rest[4]))
+        {
+            TakeLiteral(at, 4, WireToken.Null);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A plain integer of at most <paramref name="maxDigits"/> digits (so that it cannot overflow) at
+    /// <paramref name="at"/> and ended by a comma or a closing bracket: taken as the current number.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryTakeInteger(int at, int maxDigits, out long value)
+    {
+        var t = _text;
+        int i = at;
+        bool negative = (uint)i < (uint)t.Length && t[i] == (byte)'-';
+        if (negative) i++;
+        int first = i;
+        ulong magnitude = 0;
+        while ((uint)i < (uint)t.Length)
+        {
+            uint digit = (uint)(t[i] - '0');
+            if (digit > 9) break;
+            magnitude = magnitude * 10 + digit;
+            i++;
+        }
+        int digits = i - first;
+        value = 0;
+        if (digits == 0 || digits > maxDigits || (digits > 1 && t[first] == (byte)'0') || (uint)i >= (uint)t.Length || !IsEnd(t[i])) return false;
+        value = negative ? -(long)magnitude : (long)magnitude;
+        _integer = true;
+        _integerValue = value;
+        _valueStart = at;
+        _valueLength = i - at;
+        _token = WireToken.Number;
+        _pos = i;
         return true;
     }
 
@@ -239,6 +509,7 @@ public ref struct WireReader
         }
         if (stop < 0) throw Error("the text ends inside a string");
         _escaped = false;
+        _ascii = false;
         if (rest[stop] == (byte)'\\')
         {
             _escaped = true;
@@ -385,13 +656,20 @@ public ref struct WireReader
             && double.IsFinite(value);
     }
 
+    /// <summary>
+    /// The current property name as a dictionary's key. A string value read further on in the same
+    /// dictionary that holds the same text (an entry naming its own key as its id) is this string again.
+    /// </summary>
+    public string ReadKeyString() => _key = GetString()!;
+
     /// <summary>The unescaped text of the current string or property name; null for a JSON null.</summary>
     public readonly string? GetString()
     {
         if (_token == WireToken.Null) return null;
         if (_token is not (WireToken.String or WireToken.PropertyName)) throw Error("expected a string");
         var raw = ValueSpan;
-        if (!_escaped) return Encoding.UTF8.GetString(raw);
+        // ASCII is its own UTF-8 and widens straight to UTF-16.
+        if (!_escaped) return _ascii ? Encoding.Latin1.GetString(raw) : Encoding.UTF8.GetString(raw);
         byte[]? rented = null;
         Span<byte> buffer = raw.Length <= 256 ? stackalloc byte[256] : (rented = ArrayPool<byte>.Shared.Rent(raw.Length));
         try

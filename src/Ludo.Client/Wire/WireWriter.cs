@@ -14,12 +14,14 @@ public sealed class WireWriter
 {
     private static readonly SearchValues<byte> Escaped = SearchValues.Create("\"\\\b\f\n\r\t"u8);
 
+    private readonly byte[] _own;
     private byte[] _buffer;
     private int _length;
 
     public WireWriter(int capacity = 256)
     {
-        _buffer = new byte[Math.Max(capacity, 16)];
+        _own = new byte[Math.Max(capacity, 16)];
+        _buffer = _own;
     }
 
     public int Length => _length;
@@ -28,13 +30,30 @@ public sealed class WireWriter
 
     public void Reset() => _length = 0;
 
-    public byte[] ToArray() => WrittenSpan.ToArray();
+    /// <summary>A copy of the text written. Every byte is copied over, so the array is not cleared first.</summary>
+    public byte[] ToArray()
+    {
+        var copy = GC.AllocateUninitializedArray<byte>(_length);
+        WrittenSpan.CopyTo(copy);
+        return copy;
+    }
 
-    /// <summary>Drops an oversized buffer after a rare large message, so a cached writer stays small.</summary>
+    /// <summary>
+    /// Hands a buffer grown past <paramref name="maxCapacity"/> back to the pool after a rare large
+    /// message, so a cached writer stays small and the next large one grows into pooled memory again.
+    /// </summary>
     internal void Trim(int maxCapacity)
     {
         _length = 0;
-        if (_buffer.Length > maxCapacity) _buffer = new byte[maxCapacity];
+        if (_buffer.Length <= maxCapacity) return;
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = _own;
+    }
+
+    /// <summary>Room for at least this many bytes in all, taken at once.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > _buffer.Length) Grow(capacity - _length);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -44,10 +63,13 @@ public sealed class WireWriter
         return _buffer.AsSpan(_length);
     }
 
+    // Past its own buffer the writer grows into pooled arrays: a large message then costs no garbage
+    // for its growth steps, only the copy that is handed out.
     private void Grow(int size)
     {
-        var next = new byte[Math.Max(_buffer.Length * 2, _length + size)];
+        var next = ArrayPool<byte>.Shared.Rent(checked(Math.Max(_buffer.Length * 2, _length + size)));
         _buffer.AsSpan(0, _length).CopyTo(next);
+        if (!ReferenceEquals(_buffer, _own)) ArrayPool<byte>.Shared.Return(_buffer);
         _buffer = next;
     }
 
@@ -71,7 +93,22 @@ public sealed class WireWriter
 
     public void WriteInt32(int value)
     {
-        value.TryFormat(Reserve(11), out int written, default, CultureInfo.InvariantCulture);
+        var span = Reserve(11);
+        // Most numbers on the wire are counts, indexes and codes of one or two digits.
+        if ((uint)value < 10)
+        {
+            span[0] = (byte)('0' + value);
+            _length++;
+            return;
+        }
+        if ((uint)value < 100)
+        {
+            span[1] = (byte)('0' + value % 10);
+            span[0] = (byte)('0' + value / 10);
+            _length += 2;
+            return;
+        }
+        value.TryFormat(span, out int written, default, CultureInfo.InvariantCulture);
         _length += written;
     }
 
@@ -114,6 +151,7 @@ public sealed class WireWriter
 
     public void WriteString(ReadOnlySpan<char> value)
     {
+        if (value.Length <= ShortString && TryWriteShortPlain(value)) return;
         int max = checked(value.Length * 3 + 2);
         var span = Reserve(max);
         span[0] = (byte)'"';
@@ -166,6 +204,28 @@ public sealed class WireWriter
         }
         _buffer[end] = (byte)'"';
         _length = end + 1;
+    }
+
+    private const int ShortString = 32;
+
+    /// <summary>
+    /// A short string of printable ASCII with nothing to escape, copied byte by byte in one pass (ids,
+    /// codes and names mostly are); false, with nothing written, for any other.
+    /// </summary>
+    private bool TryWriteShortPlain(ReadOnlySpan<char> value)
+    {
+        var span = Reserve(value.Length + 2);
+        var body = span.Slice(1, value.Length);
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if ((uint)(c - 0x20) >= 0x5F || c == '"' || c == '\\') return false;
+            body[i] = (byte)c;
+        }
+        span[0] = (byte)'"';
+        span[value.Length + 1] = (byte)'"';
+        _length += value.Length + 2;
+        return true;
     }
 
     /// <summary>

@@ -64,4 +64,14 @@ public class UserRecordTests
     [InlineData("""{"GS":null,"CD":null,"PRC":null}""", false)]
     public void Null_store_lists_read_but_a_null_store_record_fails_the_reply(string payload, bool reads) =>
         Assert.Equal(reads, WireCodec.TryDecode<UserPayloadMessage>(LoginReplies.Minimal(payload), out var message) && message.Payload is not null);
+
+    [Fact]
+    public void Dice_and_buddy_entries_keep_their_own_texts_beside_keys_of_the_same_length()
+    {
+        var payload = LoginReplies.Payload(LoginReplies.Minimal(
+            """{"DC":{"d-1":{"id":"d-1","c":1,"l":1},"d-2":{"id":"d-3","c":0,"l":2}},"GB":{"k1":"k2","k3":"k3"},"AD":"k4"}"""));
+        Assert.Equal(("d-1", "d-3"), (payload.dices!["d-1"].id, payload.dices["d-2"].id));
+        Assert.Equal(("k2", "k3"), (payload.gameBuddy!["k1"], payload.gameBuddy["k3"]));
+        Assert.Equal("k4", payload.activeDice);
+    }
 }

@@ -70,6 +70,64 @@ public class WireContainerTests
         Assert.Throws<WireFormatException>(() => Read(json));
 
     [Theory]
+    [InlineData("""{"I":{"1":"a",}}""")]
+    [InlineData("""{"I":{"1":"a" "2":"b"}}""")]
+    [InlineData("""{"I":{"1":"a"]}""")]
+    [InlineData("""{"I":{"1":}}""")]
+    [InlineData("""{"I":{"1":"a""")]
+    [InlineData("""{"I":{"1","a"}}""")]
+    [InlineData("""{"S":{"k":1,"k2":}}""")]
+    [InlineData("""{"S":{"k":01}}""")]
+    [InlineData("""{"N":[[1,]]}""")]
+    [InlineData("""{"N":[[,1]]}""")]
+    [InlineData("""{"N":[[1 2]]}""")]
+    [InlineData("""{"N":[[1}]}""")]
+    [InlineData("""{"N":[[1],[2]""")]
+    [InlineData("""{"N":[[2147483648]]}""")]
+    [InlineData("""{"VA":[{"a":1,"b":"x"]}""")]
+    [InlineData("""{"VA":[{"a":1,"b":"x}]}""")]
+    [InlineData("""{"VA":[{"a":1,"b":"x"},]}""")]
+    [InlineData("""{"VA":[{"a":1}""")]
+    public void BrokenContainersFail(string json) =>
+        Assert.Throws<WireFormatException>(() => Read(json));
+
+    [Fact]
+    public void ContainersSpreadOverWhitespaceReadAsTheCompactText()
+    {
+        const string Compact = """{"I":{"1":"a","2":null},"S":{"k":3},"N":[[1,-2],[]],"VA":[{"a":1,"b":"x"},{"a":-7,"b":null}],"D":2}""";
+        const string Spread = """{ "I" : { "1" : "a" , "2" : null } , "S" : { "k" : 3 } , "N" : [ [ 1 , -2 ] , [ ] ] , "VA" : [ { "a" : 1 , "b" : "x" } , { "a" : -7 , "b" : null } ] , "D" : 2 }""";
+        Assert.Equal(Json(Read(Compact)!), Json(Read(Spread)!));
+        var bag = Read(Compact)!;
+        Assert.Equal("a", bag.ints![1]);
+        Assert.Null(bag.ints[2]);
+        Assert.Equal(3, bag.strings!["k"]);
+        Assert.Equal([1, -2], bag.nested![0]);
+        Assert.Equal(new Pair { a = -7 }, bag.values![1]);
+    }
+
+    [Fact]
+    public void TextsOfEveryLengthAndMixReadBackAsValuesAndAsKeys()
+    {
+        // Every length up to 40 with a quotation mark, a reverse solidus, a line feed or a non-ASCII
+        // letter at each place, or none: the scans that take eight bytes at a time meet each at every offset.
+        for (int length = 0; length <= 40; length++)
+        {
+            string plain = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + i % 26)));
+            var texts = new List<string> { plain };
+            foreach (char odd in "\"\\\né")
+                for (int at = 0; at < length; at++)
+                    texts.Add(plain[..at] + odd + plain[(at + 1)..]);
+            foreach (var text in texts)
+            {
+                var bag = Read(Json(new Bag { strings = new() { [text] = 1 }, value = new Pair { b = text }, values = [new Pair { b = text }, new Pair { b = text }] }))!;
+                Assert.Equal(text, bag.value.b);
+                Assert.Equal(text, Assert.Single(bag.strings!.Keys));
+                Assert.Equal([text, text], bag.values!.Select(v => v.b));
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("null")]
     [InlineData("""{"V":null,"D":2}""")]
     [InlineData("""{"VA":[{"a":1,"b":"x"},null],"D":2}""")]
