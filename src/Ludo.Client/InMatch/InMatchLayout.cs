@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Client.Core.Locale;
 using Ludo.Client.Core.Ui.Lists;
 using Ludo.Client.Match;
+using Ludo.Client.Social;
 using Ludo.Platform;
 using Ludo.Platform.Media;
 using Ludo.Platform.Ui;
@@ -234,7 +235,7 @@ public static class InMatchLayout
                 new SceneObject("circle", Place.Stretch)
                 {
                     new Image(Palette.Gold) { cornerRadius = size / 2, raycastTarget = false },
-                    new SceneObject("dp_holder", Place.Fill(3)) { new Image(hud.defaultPic) { cornerRadius = size / 2 - 3, raycastTarget = false } },
+                    new SceneObject("dp_holder", Place.Fill(3)) { new Image(hud.defaultPic) { cornerRadius = size / 2 - 3, raycastTarget = false }, new FbAvatar() },
                 },
                 bubble,
             };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ludo.Client.Board;
+using Ludo.Client.Social;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
 using Ludo.Platform.Motion;
@@ -89,7 +90,7 @@ public class SpectatorHud : Component, IWatcherRow
         {
             place.KillTweens();
             place.SetActive(false);
-            SetPicture(place, defaultPic);
+            SetProfile(place, "");
             Bubble(place)?.SetActive(false);
         }
         for (int i = 0; i < shownSpectators.Count && i < spectatorContainer.Count; i++)
@@ -247,14 +248,21 @@ public class SpectatorHud : Component, IWatcherRow
         picture.sprite = emojis.Count > 0 ? emojis[emojiIndex] : EmojiSet.Picture(emojiIndex + 1);
     }
 
-    /// <summary>An avatar id shows that avatar; an empty one the default picture.</summary>
-    public void SetProfile(SceneObject place, string? avatarId) =>
-        SetPicture(place, string.IsNullOrEmpty(avatarId) ? defaultPic : Avatars.Picture(avatarId, ""));
-
-    static void SetPicture(SceneObject place, Sprite? sprite)
+    /// <summary>An avatar id shows that avatar through the place's avatar loader; an empty one the default picture.</summary>
+    public void SetProfile(SceneObject place, string? avatarId)
     {
-        if (place.FindChild("circle/dp_holder")?.GetComponent<Image>() is { } holder)
-            holder.sprite = sprite;
+        var holder = place.FindChild("circle/dp_holder");
+        if (holder == null)
+            return;
+        var loader = holder.GetComponent<FbAvatar>();
+        if (!string.IsNullOrEmpty(avatarId) && loader != null)
+        {
+            loader.SetAvatarId(avatarId);
+            return;
+        }
+        loader?.SetDefaultAvatar();
+        if (holder.GetComponent<Image>() is { } picture)
+            picture.sprite = defaultPic;
     }
 
     static SceneObject? Bubble(SceneObject place) => place.FindChild("bubble");

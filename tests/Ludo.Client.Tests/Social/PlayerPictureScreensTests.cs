@@ -2,6 +2,7 @@ using Ludo.Client.Clubs;
 using Ludo.Client.Clubs.Pages;
 using Ludo.Client.Dice;
 using Ludo.Client.Events;
+using Ludo.Client.InMatch;
 using Ludo.Client.Lobby;
 using Ludo.Client.Social;
 using Ludo.Client.Tests.Support;
@@ -105,5 +106,24 @@ public sealed class PlayerPictureScreensTests : IDisposable
 
         var stock = Show(screen, "avatar_echo", "Bo");
         Assert.Equal("avatar_echo", ImageOf(stock).overrideSprite?.name);
+    }
+
+    [Fact]
+    public void A_watcher_shows_the_default_picture_then_the_downloaded_one_and_an_empty_id_the_default_again()
+    {
+        var row = InMatchLayout.WatcherRow("row", Place.Centre(400, 60), 3, 50, out var hud);
+        SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), row });
+        _stage.Host.Step();
+        hud.Init([new Spectator { userId = "u2", avatarId = "10001" }]);
+        var place = hud.spectatorContainer[0];
+        var avatar = place.FindChild("circle/dp_holder")!.GetComponent<FbAvatar>()!;
+        Assert.Equal(hud.defaultPic, ImageOf(avatar).sprite);
+
+        Assert.True(_stage.Host.PumpUntil(() => _pictures.Pending.IsCompleted && ImageOf(avatar).overrideSprite is not null));
+        Assert.Equal(["/10001/picture?type=large"], _server.Paths);
+
+        hud.SetProfile(place, "");
+        Assert.Null(ImageOf(avatar).overrideSprite);
+        Assert.Equal(hud.defaultPic, ImageOf(avatar).sprite);
     }
 }
