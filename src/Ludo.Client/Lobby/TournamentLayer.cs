@@ -391,5 +391,7 @@ public partial class TournamentLayer : Component, ITournamentScreen
 
     ModalManager? Modals => this.Service<ModalManager>();
 
+    AssetManager? Assets => this.Service<AssetManager>();
+
     void Click() => this.Service<AudioManager>()?.PlayEffect("click", 1);
 }
