@@ -407,7 +407,11 @@ public class GameManager : Singleton<GameManager>, IMatchFlow, IScheduler
             return;
         var parent = SceneObject.Find(BoardParentPath);
         if (parent != null)
+        {
             board.SetParent(parent, false);
+            // Under the layer's own views (the goal counters at the board's corners), not over them.
+            board.transform.SetAsFirstSibling();
+        }
         else
             SceneObject.Spawn(board);
         S.gameLoaded = true;
