@@ -35,6 +35,8 @@ public sealed partial class OfflineRoad : Road
             new("saved-game", SavedGame),
             new("board-goals", BoardGoals),
             new("result", GameResult),
+            new("extra-roll", ExtraRoll),
+            new("goal-counters", GoalCounters),
         ];
     }
 
@@ -144,6 +146,41 @@ public sealed partial class OfflineRoad : Road
         yield return Settle(1.2f);
         Tour.Say(FormattableString.Invariant($"game over after {_moves} moves"));
     }
+
+    /// <summary>
+    /// Home from the result, and a second game in the arrow variation: a token that lands on an
+    /// arrow sends the extra-roll icon flying to the dice.
+    /// </summary>
+    IEnumerator ExtraRoll()
+    {
+        yield return Tap(Result + Ludo.Client.Match.Offline.OfflineGameEndModalTemplate.HomeButton, "the result's home button");
+        yield return Wait(() => ActiveScene == LoadingScene.SceneName && Shown(L.OfflineBoldButtonPath), 15, "loading screen after the game");
+        yield return Tap(L.OfflineBoldButtonPath, "the offline button");
+        yield return Wait(() => Shown(SetUp + "start_btn"), 5, "offline set-up modal");
+        yield return Tap(SetUp + "count/two_p", "two players");
+        yield return Tap(SetUp + "variations/tabs/tab_" + (int)Ludo.Client.Wire.Match.RoomType.Arrow, "the arrow variation");
+        yield return Tap(SetUp + "start_btn", "start");
+        yield return Wait(() => OfflineMoves.Running, 15, "running arrow game");
+        Tour.SetSpeed(TourDriver.PlaySpeed);
+        // Caught in the first half of its one-second flight, then shown at a person's pace.
+        yield return Play(() => ExtraRollFlying, "an extra roll");
+        Tour.SetSpeed(1);
+    }
+
+    /// <summary>The arrow game played on until a token is home: its seat's counter shows at the board's corner.</summary>
+    IEnumerator GoalCounters()
+    {
+        Tour.SetSpeed(TourDriver.PlaySpeed);
+        yield return Play(() => GoalCounterShown, "a token home");
+        Tour.SetSpeed(1);
+        yield return Settle(0.6f);
+    }
+
+    public static bool GoalCounterShown =>
+        SceneObject.FindObjectsOfType<Ludo.Client.InMatch.GoalRecord>().Any(r => r.goalRecordText.Any(t => t.gameObject.activeInHierarchy && t.text != "0"));
+
+    static bool ExtraRollFlying =>
+        SceneObject.FindObjectsOfType<Ludo.Client.InMatch.ExtraChance>().Any(e => e.gameObject.activeInHierarchy && e.animate && e.time < 0.5f);
 
     /// <summary>Taps what the game offers until <paramref name="done"/>, bounded in taps and in idle time.</summary>
     IEnumerator Play(Func<bool> done, string what)

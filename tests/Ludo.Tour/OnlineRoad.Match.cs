@@ -21,6 +21,7 @@ public sealed partial class OnlineRoad
         new("start-modal", StartModalStop),
         new("matching", MatchingStop),
         new("online-result", OnlineResultStop, LeaveResults),
+        new("xp-popup", XpPopupStop, LeaveXpGame),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
         new("tournament-rules", TournamentRulesStop, LeaveTournamentRules),
         new("tournament", TournamentStop),
@@ -118,13 +119,7 @@ public sealed partial class OnlineRoad
         }
         else
             Manager.MoveToLobby();
-        yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
-        yield return Settle(2.0f);
-        for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
-        {
-            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
-            yield return Settle(0.8f);
-        }
+        yield return HomeAgain();
     }
 
     const string TournamentRules = Modals + TournamentInfoModal.TemplateName + "(Clone)/";
@@ -200,17 +195,57 @@ public sealed partial class OnlineRoad
         yield return Settle(0.9f);
     }
 
-    /// <summary>The game played to its end with taps; the results on the matching screen once the prize has landed.</summary>
-    IEnumerator OnlineResultStop()
+    /// <summary>
+    /// A classic one-against-one game (four tokens home to win), played with taps until a kill or a
+    /// goal sends its XP flying from the cell to the seat's panel.
+    /// </summary>
+    IEnumerator XpPopupStop()
     {
-        var pick = new Random(4);
+        // What the lobby holds back after a game (a level-up, an offer) may come over the start
+        // modal: it is closed and the game asked for again.
+        for (int attempt = 0; attempt < 4 && ActiveScene != GameManager.GameSceneName; attempt++)
+        {
+            yield return CloseHeldBack();
+            yield return Tap(HomeSceneLayout.OneVsOneButton, "the one-against-one card");
+            yield return Wait(() => Shown(StartModal + StartModalTemplates.StartButton), 5, "the start modal");
+            yield return Settle(0.6f);
+            yield return Tap(StartModal + "panel/variations/tabs/tab" + (int)Ludo.Client.Wire.Match.RoomType.Classic, "the classic variation");
+            yield return Settle(0.6f);
+            yield return Tap(StartModal + StartModalTemplates.StartButton, "the start button");
+            yield return WaitAtMost(() => ActiveScene == GameManager.GameSceneName, 10);
+            if (ActiveScene != GameManager.GameSceneName)
+                Tour.Say("the start modal did not start the classic game: " + Tour.ShownTexts());
+        }
+        yield return Wait(() => GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 40, "the classic game started");
+        yield return PlayAgainstRouter(new Random(4), () => XpFlying && GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Active,
+            "no kill or goal in the classic game against the router");
+        yield return Settle(0.3f);
+    }
+
+    /// <summary>The classic game left through the quit question, back to the lobby.</summary>
+    IEnumerator LeaveXpGame()
+    {
+        GameManager.Instance?.GameQuit((Action?)null);
+        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
+        yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
+        yield return WaitAtMost(() => Shown(MatchingScreen + MatchingLayout.LobbyButton) || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20);
+        if (Shown(MatchingScreen + MatchingLayout.LobbyButton))
+            yield return Tap(MatchingScreen + MatchingLayout.LobbyButton, "the lobby button");
+        else if (ActiveScene != Ludo.Client.Lobby.HomeScene.SceneName)
+            Manager.MoveToLobby();
+        yield return HomeAgain();
+    }
+
+    /// <summary>Taps the next move at four times a person's pace until <paramref name="done"/>; fails after 600 s or at a game over that is not it.</summary>
+    IEnumerator PlayAgainstRouter(Random pick, Func<bool> done, string failure)
+    {
         Tour.SetSpeed(4);
         var end = Tour.Time + 600;
-        while (GameManager.Instance?.GetGameState() != Ludo.Client.Wire.Match.GameState.Over)
+        while (!done())
         {
-            if (Tour.Time > end)
+            if (Tour.Time > end || GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Over)
             {
-                Tour.Fail("the game against the router never ended");
+                Tour.Fail(failure);
                 yield break;
             }
             var (kind, path) = OfflineMoves.Next(pick);
@@ -220,6 +255,33 @@ public sealed partial class OnlineRoad
                 yield return Tap(path!, "the next move");
         }
         Tour.SetSpeed(1);
+    }
+
+    /// <summary>The lobby again, with what it holds back on the way in closed by the back key.</summary>
+    IEnumerator HomeAgain()
+    {
+        yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
+        yield return CloseHeldBack();
+    }
+
+    /// <summary>Closes with the back key what the lobby shows on the way in (a level-up, the rate prompt), once it has had time to show.</summary>
+    IEnumerator CloseHeldBack()
+    {
+        yield return Settle(2.0f);
+        for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
+        {
+            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
+            yield return Settle(0.8f);
+        }
+    }
+
+    static bool XpFlying => SceneObject.FindObjectsOfType<Ludo.Client.InMatch.GameXp>().Any(x => x.gameObject.activeInHierarchy);
+
+    /// <summary>The game played to its end with taps; the results on the matching screen once the prize has landed.</summary>
+    IEnumerator OnlineResultStop()
+    {
+        yield return PlayAgainstRouter(new Random(4), () => GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Over,
+            "the game against the router never ended");
         yield return Wait(() => Shown(MatchingScreen + MatchingLayout.LobbyButton), 15, "the results");
         yield return Wait(() => _matching is { Flying: 0 }, 10, "the prize landed");
         yield return Settle(1.0f);
@@ -228,13 +290,7 @@ public sealed partial class OnlineRoad
     IEnumerator LeaveResults()
     {
         yield return Tap(MatchingScreen + MatchingLayout.LobbyButton, "the lobby button");
-        yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
-        // A won game brings the rate prompt (and what else the lobby holds back) on the way in: closed by the back key.
-        yield return Settle(2.0f);
-        for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
-        {
-            Tour.PressKey(Ludo.Platform.Input.Key.Escape);
-            yield return Settle(0.8f);
-        }
+        // A won game brings the rate prompt (and what else the lobby holds back) on the way in.
+        yield return HomeAgain();
     }
 }

@@ -10,7 +10,7 @@ namespace Ludo.Client.Board;
 
 /// <summary>
 /// A gift of the gift configuration: its bundle (and folder), the name of its board object in the
-/// bundle, and the name of its card picture, which the painted stand-in is drawn after.
+/// bundle, and the name of its card picture.
 /// </summary>
 public sealed record GiftInfo(string file, string name, string? sprite = null);
 
@@ -31,40 +31,32 @@ public sealed class BoardGifts(GameBoard board)
 
     /// <summary>
     /// A gift from seat <paramref name="index"/> to seat <paramref name="targetIndex"/>: its picture
-    /// from its bundle, or painted when there is no bundle host, the bundle is missing or lacks it.
-    /// An unknown gift, a seat without a panel or unusable names show nothing.
+    /// from its bundle. An unknown gift, a seat without a panel, unusable names, a bundle that does not
+    /// come or a picture it lacks show nothing.
     /// </summary>
     public void NewGift(string giftId, int index, int targetIndex)
     {
         var gift = string.IsNullOrEmpty(giftId) ? null : board.Service<IGiftCatalog>()?.Find(giftId);
-        if (gift == null || board.Panel(index) == null || board.Panel(targetIndex) == null)
+        if (gift == null || board.Panel(index) == null)
             return;
         if (!IsSafeAssetName(gift.file) || !IsSafeAssetName(gift.name))
         {
             Ludo.Client.Core.Debug.LogWarning("newgift: a gift with an unusable bundle or name was ignored");
             return;
         }
-        var assets = board.Service<AssetManager>();
-        if (assets is not { initialized: true })
-        {
-            ShowGift(Painted(gift), index, targetIndex);
-            return;
-        }
-        assets.GetGift(gift.file, bundle =>
+        board.Service<AssetManager>()?.GetGift(gift.file, bundle =>
         {
             if (board.IsDestroyed)
                 return;
-            var picture = bundle?.LoadImage(GiftFolder + gift.file + "/" + gift.name + ".png");
-            var sprite = picture == null
-                ? Painted(gift)
-                : Sprite.FromPixels(gift.file + "/" + gift.name, picture.Width, picture.Height, picture.Pixels);
-            ShowGift(sprite, index, targetIndex);
+            if (bundle == null)
+            {
+                Ludo.Client.Core.Debug.Log("newgift:bundle is null");
+                return;
+            }
+            if (SpriteLibrary.FromBundle(bundle, GiftFolder + gift.file + "/" + gift.name + ".png") is { } sprite)
+                ShowGift(sprite, index, targetIndex);
         });
     }
-
-    /// <summary>The painted picture of a gift, after its card picture's name (or its own name).</summary>
-    public static Sprite Painted(GiftInfo gift) =>
-        SpriteLibrary.Get("gift_" + (IsSafeAssetName(gift.sprite) ? gift.sprite : gift.name)!.ToLowerInvariant());
 
     /// <summary>Puts a gift picture at the sender's home; its animation then flies it to the receiver.</summary>
     public SceneObject ShowGift(Sprite? sprite, int index, int targetIndex)

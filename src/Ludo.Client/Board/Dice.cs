@@ -220,7 +220,7 @@ public class Dice : Component
             return;
         }
         string id = diceId;
-        AssetBundles.Get("dice" + id, bundle =>
+        this.Service<Core.AssetManager>()?.GetDice(id, bundle =>
         {
             if (bundle == null || IsDestroyed || selfImage == null || selfImage.IsDestroyed || !gameObject.activeInHierarchy)
                 return;

@@ -413,7 +413,7 @@ public abstract class GameBoard : Component, IMatchBoard
         // Every gift's bundle into the local cache, so a gift shows without waiting for it.
         if (this.Service<AssetManager>() is { } assets && this.Service<Account.ConfigManager>()?.GetGiftConfig()?.gifts is { } gifts)
             foreach (var gift in gifts.Values)
-                assets.LoadGift(gift.file ?? "");
+                assets.LoadGift(gift?.file ?? "");
 
         if (undoHandler != null)
         {

@@ -173,10 +173,10 @@ public sealed class DonationReceiveScrollItem : BaseScrollItem
         diceRequest?.SetActive(dice);
     }
 
-    /// <summary>The dice's painted poster at once; the "dice_faces" bundle's picture replaces it when it comes.</summary>
+    /// <summary>The default poster at once; the "dice_faces" bundle's picture of the dice replaces it when it comes.</summary>
     public void SetDicePoster(string diceId)
     {
-        if (dicePoster != null) dicePoster.sprite = DiceArt.Poster(diceId);
+        if (dicePoster != null) dicePoster.sprite = DiceArt.DefaultPoster;
         bool waits = DicePictures.Poster(diceId) is not null && this.Service<AssetManager>() is { initialized: true };
         spinner?.SetActive(waits);
         DiceArt.RequestPoster(this, diceId, sprite =>
@@ -222,7 +222,7 @@ public sealed class DonationReceiveScrollItem : BaseScrollItem
         var caption = ModalLook.Label("caption", Place.Left(250, 34, x: 118, y: -24), ModalLook.SmallSize, tag: "DONATED_TO_YOU", color: LookStyle.SoftText, alignment: TextAnchor.MiddleLeft);
         var coins = Amount("coin_request", "reward_gold", Palette.Gold, out var coinText);
         var gems = Amount("gem_request", "reward_gem", Palette.Gem, out var gemText);
-        var poster = new SceneObject("poster", Place.Left(80, 80, x: 12)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
+        var poster = new SceneObject("poster", Place.Left(80, 80, x: 12)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
         var spin = new SceneObject("spinner", Place.Left(48, 48, x: 28)) { LookStyle.Art("ring_spinner", Palette.Gold), new Core.Ui.Animations.Spinner { speed = 240 } };
         spin.SetActive(false);
         var dice = new SceneObject("dice_request", Place.Right(250, 96, x: -16))

@@ -13,8 +13,8 @@ namespace Ludo.Client.Clubs;
 
 /// <summary>
 /// A club badge drawn in layers: a tinted base, a border, a flag and an icon. The layers' pictures
-/// come from the "club_badges" bundle; until it answers (or when there is none) they are painted
-/// in code under the same names, so a badge always looks finished.
+/// come from the "club_badges" bundle; until it answers (or when there is none) each layer keeps its
+/// placeholder and the spinner turns.
 /// </summary>
 public sealed class SetBadge : Component
 {
@@ -55,27 +55,24 @@ public sealed class SetBadge : Component
         _flagPath = Layer(flag, look.flagPicture);
     }
 
-    /// <summary>Shows the layer with its painted picture and asks the bundle for the real one; hides it without a picture.</summary>
+    /// <summary>Shows the layer and asks the badge bundle for its picture, the spinner turning meanwhile; hides it without a picture.</summary>
     string? Layer(Image? layer, string? path)
     {
         if (layer == null) return null;
         layer.gameObject.SetActive(path is not null);
         if (path is null) return null;
-        layer.sprite = SpriteLibrary.Get(path);
-        if (this.Service<AssetManager>() is { initialized: true } assets)
-        {
-            spinner?.SetActive(true);
-            assets.GetClubBadges(bundle => Loaded(layer, path, bundle));
-        }
+        spinner?.SetActive(true);
+        this.Service<AssetManager>()?.GetClubBadges(bundle => Loaded(layer, path, bundle));
         return path;
     }
 
     void Loaded(Image layer, string path, AssetBundle? bundle)
     {
-        if (IsDestroyed || layer.IsDestroyed) return;
-        spinner?.SetActive(false);
+        if (IsDestroyed || layer.IsDestroyed || bundle is null) return;
         if (path != (ReferenceEquals(layer, icon) ? _iconPath : _flagPath)) return;
-        if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) layer.sprite = sprite;
+        if (layer.sprite is null || SpriteLibrary.FromBundle(bundle, path) is not { } sprite) return;
+        layer.sprite = sprite;
+        spinner?.SetActive(false);
     }
 
     /// <summary>The badge view: its layers fill <paramref name="place"/>; it shows badge <paramref name="badgeId"/> once it is in a running game.</summary>

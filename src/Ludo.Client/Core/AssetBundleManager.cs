@@ -25,9 +25,10 @@ public interface IAssetBundleManager : IDisposable
 
 /// <summary>
 /// <see cref="IAssetBundleManager"/> over the platform's <see cref="AssetBundles"/>: shipped bundle
-/// folders, the download cache and, with a base address, checked downloads.
+/// folders, the download cache and, with a base address, checked downloads; with painted art, the
+/// painted bundle of a name none of those supplies.
 /// </summary>
-public sealed class PlatformAssetBundleManager : IAssetBundleManager
+public sealed class PlatformAssetBundleManager(PaintedBundles? painted = null) : IAssetBundleManager
 {
     // The platform adds "bundles/<name>/" to its base address itself.
     const string BundleFolder = "bundles/";
@@ -82,7 +83,7 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
         AssetBundles.LoadCatalog(names =>
         {
             known = disposed ? null : names;
-            onLoaded(known is { Count: > 0 });
+            onLoaded(!disposed && (known is { Count: > 0 } || painted is not null));
         });
     }
 
@@ -94,7 +95,7 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
         ArgumentNullException.ThrowIfNull(onComplete);
         if (disposed || known?.Contains(name) != true)
         {
-            Later(() => onComplete(null));
+            Later(() => onComplete(disposed ? null : Hold(painted?.Open(name))));
             return;
         }
         AssetBundles.Get(name, bundle =>
@@ -113,10 +114,15 @@ public sealed class PlatformAssetBundleManager : IAssetBundleManager
                 Request(name, useCachedCopy, onComplete, retried: true);
                 return;
             }
-            if (bundle is { IsUnloaded: false })
-                handedOut[bundle] = (IsHeld(bundle) ? handedOut[bundle] : 0) + 1;
-            onComplete(bundle is { IsUnloaded: false } ? bundle : null);
+            onComplete(Hold(bundle is { IsUnloaded: false } ? bundle : painted?.Open(name)));
         }, useCachedCopy);
+    }
+
+    AssetBundle? Hold(AssetBundle? bundle)
+    {
+        if (bundle is { IsUnloaded: false })
+            handedOut[bundle] = (IsHeld(bundle) ? handedOut[bundle] : 0) + 1;
+        return bundle is { IsUnloaded: false } ? bundle : null;
     }
 
     /// <summary>Whether a caller still holds the bundle (it has not been unloaded since it was handed out).</summary>

@@ -37,8 +37,12 @@ public class AssetManager : Singleton<AssetManager>
     /// <summary>Game type code of the Kavari build (Ludo is <see cref="DeviceManager.LudoGameType"/>).</summary>
     const int KavariGameType = 1;
 
-    /// <summary>Makes the bundle manager of each <see cref="Initialize"/>: the running game's <see cref="BundleManagerFactory"/> (a test's scripted one), else the platform's.</summary>
-    IAssetBundleManager CreateBundleManager() => this.Service<BundleManagerFactory>()?.Create() ?? new PlatformAssetBundleManager();
+    /// <summary>
+    /// Makes the bundle manager of each <see cref="Initialize"/>: the running game's
+    /// <see cref="BundleManagerFactory"/> (a test's scripted one), else the platform's, with the
+    /// client's painted art for every bundle the bundle server does not supply.
+    /// </summary>
+    IAssetBundleManager CreateBundleManager() => this.Service<BundleManagerFactory>()?.Create() ?? new PlatformAssetBundleManager(new PaintedBundles());
 
     /// <summary>The bundle manager, or null.</summary>
     public IAssetBundleManager? abm;

@@ -88,7 +88,7 @@ public class CraftAnimationModal : BaseModal, ICraftAnimationModal
         {
             craftDice.transform.localScale = Vector3.Zero;
             craftDice.gameObject.SetActive(false);
-            craftDice.sprite = DiceArt.Poster(craftDiceId);
+            craftDice.sprite = DiceArt.DefaultPoster;
         }
         DiceArt.RequestPoster(this, craftDiceId, sprite =>
         {
@@ -152,7 +152,7 @@ public class CraftAnimationModal : BaseModal, ICraftAnimationModal
         var spinner = raysObj.AddComponent(new UiSpinner { speed = 30 });
         var circle = new SceneObject("base_circle", Place.Centre(300, 300, y: 190)) { LookStyle.Art("glow", Palette.Gold).Keep(out var circleImage) };
         var burst = new SceneObject("explosion_circle", Place.Centre(360, 360, y: 190)) { LookStyle.Art("glow", Color.white).Keep(out var burstImage) };
-        var dice = new SceneObject("craft_dice", Place.Centre(260, 260, y: 190)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var diceImage) };
+        var dice = new SceneObject("craft_dice", Place.Centre(260, 260, y: 190)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var diceImage) };
         var name = LookStyle.Value("dice_name", Place.Centre(400, 60, y: -40), ModalLook.HeadingSize, color: Palette.Gold);
         var gems = LookStyle.Value("gem_count", Place.Centre(300, 56, y: -130), ModalLook.HeadingSize, color: Palette.Gem);
         var effect = new SceneObject("craft_effect", Place.Centre(10, 10, y: 190)) { new ParticleBurst { Count = 40, StartColor = Palette.Gold, EndColor = Palette.Gold with { a = 0 } }.Keep(out var craftBurst) };

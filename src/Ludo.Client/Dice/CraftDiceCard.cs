@@ -64,14 +64,14 @@ public class CraftDiceCard : Component
 
         if (craftDice != null)
         {
-            craftDice.sprite = DiceArt.Poster(craftDiceId);
+            craftDice.sprite = DiceArt.DefaultPoster;
             craftDice.transform.localScale = new Vector3(diceConfig.IsPremium(craftDiceId) ? 1.2f : 1f);
         }
         DiceArt.RequestPoster(this, craftDiceId, sprite =>
         {
             if (craftDice != null && craftDiceID == craftDiceId) craftDice.sprite = sprite;
         });
-        if (basicDice != null) basicDice.sprite = DiceArt.Face(baseDiceId, 0);
+        if (basicDice != null) basicDice.sprite = DiceArt.DefaultFace(0);
         spinnerDice?.SetActive(false);
         DiceArt.RequestFaces(this, baseDiceId, (face, sprite) =>
         {
@@ -107,13 +107,13 @@ public class CraftDiceCard : Component
     public static SceneObject Build()
     {
         var row = new CraftDiceCard();
-        var baseFace = new SceneObject("basic_dice", Place.Left(76, 76, x: 18)) { new Image(DiceArt.Face(null, 0)) { preserveAspect = true, raycastTarget = false }.Keep(out var baseImage) };
+        var baseFace = new SceneObject("basic_dice", Place.Left(76, 76, x: 18)) { new Image(DiceArt.DefaultFace(0)) { preserveAspect = true, raycastTarget = false }.Keep(out var baseImage) };
         var baseCount = LookStyle.Value("count", Place.Bottom(76, 28, y: -18), ModalLook.SmallSize, color: Palette.Gold);
         baseFace.Add(baseCount);
         var spinDice = new SceneObject("spinner_dice", Place.Left(50, 50, x: 31)) { LookStyle.Art("ring_spinner", Palette.Gold), new Core.Ui.Animations.Spinner { speed = 240 } };
         spinDice.SetActive(false);
         var arrow = new SceneObject("arrow", Place.Left(36, 36, x: 104)) { LookStyle.Art("glyph_next", Palette.Gold) };
-        var craftPoster = new SceneObject("image", Place.Centre(84, 84)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var craftImage) };
+        var craftPoster = new SceneObject("image", Place.Centre(84, 84)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var craftImage) };
         var craftName = LookStyle.Value("name", Place.Left(190, 36, x: 100, y: 18), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var craftObj = new SceneObject("craft_dice", Place.Left(84, 84, x: 146)) { craftPoster, craftName };
         var gems = new SceneObject("gems", Place.Left(120, 34, x: 246, y: -26))

@@ -8,19 +8,17 @@ using Ludo.Platform.Ui;
 namespace Ludo.Client.Dice;
 
 /// <summary>
-/// The pictures of the collection dice on the dice screens. Each dice id has a painted look of its
-/// own (its poster and its six faces), shown at once; the downloaded bundles, when they arrive and
-/// hold the picture, take its place. An id that is not a plain name gets the basic dice's look.
+/// The pictures of the collection dice on the dice screens. A view shows the default dice's poster
+/// and faces until the bundles bring the dice's own: its poster from "dice_faces", its faces from
+/// "dice" + id. A picture the bundle does not hold leaves the default in place.
 /// </summary>
 public static class DiceArt
 {
-    /// <summary>The painted poster of a dice; the basic dice's for none or an id that is not plain.</summary>
-    public static Sprite Poster(string? diceId) =>
-        SpriteLibrary.Get("dice" + (DicePictures.IsPlainId(diceId) ? diceId!.ToLowerInvariant() : "0") + "_face");
+    /// <summary>The default dice's poster, shown until a dice's own arrives.</summary>
+    public static Sprite DefaultPoster => SpriteLibrary.Get("dice0_face");
 
-    /// <summary>The painted face 1 to 6 of a dice, or with 0 its plain face.</summary>
-    public static Sprite Face(string? diceId, int face) =>
-        SpriteLibrary.Get("dice" + (DicePictures.IsPlainId(diceId) ? diceId!.ToLowerInvariant() : "0") + "_" + Math.Clamp(face, 0, 6));
+    /// <summary>The default dice's face 1 to 6, or with 0 its plain face.</summary>
+    public static Sprite DefaultFace(int face) => SpriteLibrary.Get("dice0_" + Math.Clamp(face, 0, 6));
 
     /// <summary>Gives every basic and craft dice of the set the colour its name says (see <see cref="DiceSkin.Name"/>).</summary>
     public static void TakeNames(DiceCollectionConfig config)

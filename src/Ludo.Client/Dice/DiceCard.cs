@@ -110,7 +110,7 @@ public class DiceCard : Component
 
     void ShowPoster(string id)
     {
-        if (dicePoster != null) dicePoster.sprite = DiceArt.Poster(id);
+        if (dicePoster != null) dicePoster.sprite = DiceArt.DefaultPoster;
         if (DicePictures.IsPlainId(id) && this.Service<AssetManager>() is { } assets)
             assets.GetDiceFaces(bundle =>
             {
@@ -159,7 +159,7 @@ public class DiceCard : Component
     public static SceneObject Build()
     {
         var card = new DiceCard();
-        var poster = new SceneObject("poster", Place.Top(112, 112, y: -12)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
+        var poster = new SceneObject("poster", Place.Top(112, 112, y: -12)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
         var glow = new SceneObject("animation", Place.Centre(170, 170, y: 42)) { LookStyle.Art("sunburst", Palette.Gold with { a = 0.75f }), new Core.Ui.Animations.Spinner { speed = 40 } };
         glow.SetActive(false);
         var name = LookStyle.Value("name", Place.Bottom(150, 40, y: 30), 20, color: Palette.TextDark, shadow: false);

@@ -161,7 +161,6 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
         useBasic?.Toggle(true);
         var name = this.Service<ConfigManager>()?.GetDiceCollectionInfo(id).diceName ?? Config.GetDiceCollectionInfo(id).diceName;
         if (activeDiceName != null && !string.IsNullOrEmpty(name)) activeDiceName.text = name;
-        if (activeDice != null) activeDice.sprite = DiceArt.Poster(id);
         DiceArt.RequestPoster(this, id, sprite =>
         {
             if (activeDice == null || string.IsNullOrEmpty(activeDiceId) || activeDiceId != id) return;
@@ -247,7 +246,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
         {
             if (activeDiceName != null) activeDiceName.text = BasicName;
             useBasic?.Toggle(false);
-            if (activeDice != null) activeDice.sprite = basicDiceFace ?? DiceArt.Poster(null);
+            if (activeDice != null) activeDice.sprite = basicDiceFace ?? DiceArt.DefaultPoster;
             return;
         }
         ShowActiveDice(id, premiumScale: true);
@@ -281,7 +280,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
 
     public static SceneObject Build()
     {
-        var poster = new SceneObject("dice", Place.Left(136, 136, x: 24)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
+        var poster = new SceneObject("dice", Place.Left(136, 136, x: 24)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
         var useBtn = ModalLook.Button("use_basic", Place.Right(220, 66, x: -20, y: 36), ModalLook.Green, out var useButton, out _, "USE_BASIC");
         var levelBtn = ModalLook.Button("level_dice", Place.Right(220, 66, x: -20, y: -38), Palette.Violet, out var levelButton, out _, "LEVEL_DICE");
         var toggler = useBtn.AddComponent<ReadyButtonToggler>();
@@ -313,7 +312,7 @@ public class DiceCollectionLayer : BaseModal, IDiceCollectionLayer
             m.activeDice = posterImage;
             m.activeDiceName = nameObj.GetComponent<Text>();
             m.useBasic = toggler;
-            m.basicDiceFace = DiceArt.Poster(null);
+            m.basicDiceFace = DiceArt.DefaultPoster;
             m.pageBasicBtn = basicImage;
             m.pageCraftBtn = craftImage;
             m.pageContainer = container.transform;

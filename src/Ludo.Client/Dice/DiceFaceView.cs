@@ -36,7 +36,7 @@ public sealed class DiceFaceView : Component
     public static SceneObject Build(string name, Place place)
     {
         var view = new DiceFaceView();
-        var picture = new SceneObject("Image", Place.Top(118, 118, y: -4)) { new Image(DiceArt.Face(null, 1)) { preserveAspect = true, raycastTarget = false }.Keep(out var pictureImage) };
+        var picture = new SceneObject("Image", Place.Top(118, 118, y: -4)) { new Image(DiceArt.DefaultFace(1)) { preserveAspect = true, raycastTarget = false }.Keep(out var pictureImage) };
         var lockObj = new SceneObject("lock", Place.Top(58, 58, y: -34))
         {
             LookStyle.Fill(new Color(0, 0, 0, 0.5f), 29),

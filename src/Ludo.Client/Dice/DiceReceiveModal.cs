@@ -163,7 +163,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
         }
         if (diceFaceId != null) diceFaceId.text = "FACE " + row.faceId.ToString(CultureInfo.InvariantCulture);
         if (diceName != null) diceName.text = row.diceName;
-        if (dicePoster != null) dicePoster.sprite = DiceArt.Poster(row.diceId);
+        if (dicePoster != null) dicePoster.sprite = DiceArt.DefaultPoster;
         string id = row.diceId;
         DiceArt.RequestPoster(this, id, sprite =>
         {
@@ -183,7 +183,7 @@ public sealed class DiceReceiveScrollItem : BaseScrollItem
         var avatar = FbAvatar.Build("avatar", Place.Left(84, 84, x: 16));
         var name = LookStyle.Value("name", Place.Left(260, 40, x: 114, y: 18), ModalLook.BodySize, alignment: TextAnchor.MiddleLeft);
         var profile = ModalLook.Button("profile_btn", Place.Left(150, 48, x: 114, y: -26), Palette.Violet, out var profileTap, out _, "PROFILE");
-        var poster = new SceneObject("poster", Place.Right(84, 84, x: -190)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
+        var poster = new SceneObject("poster", Place.Right(84, 84, x: -190)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
         var diceNameObj = LookStyle.Value("dice_name", Place.Right(170, 36, x: -12, y: 18), ModalLook.SmallSize, alignment: TextAnchor.MiddleLeft);
         var face = LookStyle.Value("face", Place.Right(170, 36, x: -12, y: -20), ModalLook.SmallSize, color: Palette.Gold, alignment: TextAnchor.MiddleLeft);
         var root = new SceneObject("item", new Place(new(0, 1), new(0, 1), new(0.5f, 0.5f), Vector2.Zero, new(Width, Height)))

@@ -167,7 +167,7 @@ public class NewDiceCard : Component
     /// <summary>The painted poster at once; the downloaded one, when it comes, in its place.</summary>
     void ShowPoster(string id)
     {
-        if (dicePoster != null) dicePoster.sprite = DiceArt.Poster(id);
+        if (dicePoster != null) dicePoster.sprite = DiceArt.DefaultPoster;
         spinner?.SetActive(false);
         DiceArt.RequestPoster(this, id, sprite =>
         {
@@ -243,7 +243,7 @@ public class NewDiceCard : Component
     public static SceneObject Build()
     {
         var card = new NewDiceCard();
-        var poster = new SceneObject("poster", Place.Top(112, 112, y: -12)) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
+        var poster = new SceneObject("poster", Place.Top(112, 112, y: -12)) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) };
         var glow = new SceneObject("anim", Place.Centre(170, 170, y: 42)) { LookStyle.Art("sunburst", Palette.Gold with { a = 0.75f }), new Core.Ui.Animations.Spinner { speed = 40 } };
         glow.SetActive(false);
         var spin = new SceneObject("spinner", Place.Top(64, 64, y: -36)) { LookStyle.Art("ring_spinner", Palette.Gold), new Core.Ui.Animations.Spinner { speed = 240 } };

@@ -118,7 +118,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
 
         if (dicePoster != null)
         {
-            dicePoster.sprite = DiceArt.Poster(diceId);
+            dicePoster.sprite = DiceArt.DefaultPoster;
             dicePoster.transform.localScale = new Vector3(diceConfig.IsPremium(diceId) ? 1.1f : 1f);
         }
         gemEffect?.Stop(clear: true);
@@ -193,7 +193,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         for (int i = 0; i < facesBasicInfo.Length; i++)
         {
             var face = facesBasicInfo[i];
-            if (face.image != null) face.image.sprite = DiceArt.Face(diceID, i + 1);
+            if (face.image != null) face.image.sprite = DiceArt.DefaultFace(i + 1);
             face.lockIcon?.SetActive(true);
             face.notFoundText?.SetActive(true);
             // The painted face stands for the picture until the dice's own arrives.
@@ -438,10 +438,10 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         basicDiceID = diceConfig?.craftDices?.GetValueOrDefault(diceID)?.baseDice ?? "";
         for (int i = 0; i < facesCraftInfo.Length; i++)
         {
-            if (facesCraftInfo[i].image is { } image) image.sprite = DiceArt.Face(basicDiceID, i + 1);
+            if (facesCraftInfo[i].image is { } image) image.sprite = DiceArt.DefaultFace(i + 1);
             facesCraftInfo[i].spinner?.SetActive(false);
         }
-        if (baseDiceFace != null) baseDiceFace.sprite = DiceArt.Face(basicDiceID, 0);
+        if (baseDiceFace != null) baseDiceFace.sprite = DiceArt.DefaultFace(0);
         string baseId = basicDiceID;
         DiceArt.RequestFaces(this, baseId, (face, sprite) =>
         {
@@ -592,7 +592,7 @@ public class NewDiceInfoModal : BaseModal, INewDiceInfoModal
         for (int i = 0; i < facesRequestInfo.Length; i++)
         {
             var face = facesRequestInfo[i];
-            if (face.image != null) face.image.sprite = DiceArt.Face(diceID, i + 1);
+            if (face.image != null) face.image.sprite = DiceArt.DefaultFace(i + 1);
             face.notFoundText?.SetActive(true);
             face.spinner?.SetActive(false);
             face.count?.gameObject.SetActive(false);

@@ -21,7 +21,7 @@ public sealed class CraftFaceView : Component
         var view = new CraftFaceView();
         var root = new SceneObject(name, place)
         {
-            new SceneObject("Image", Place.Top(84, 84)) { new Image(DiceArt.Face(null, 1)) { preserveAspect = true, raycastTarget = false }.Keep(out var picture) },
+            new SceneObject("Image", Place.Top(84, 84)) { new Image(DiceArt.DefaultFace(1)) { preserveAspect = true, raycastTarget = false }.Keep(out var picture) },
             new SceneObject("spinner", Place.Top(44, 44, y: -20)) { LookStyle.Art("ring_spinner", Palette.Gold), new Core.Ui.Animations.Spinner { speed = 240 } }.Keep(out var spin),
             new SceneObject("circle", Place.BottomRight(44, 44)) { LookStyle.Fill(Palette.ButtonRed, 22).Keep(out var dot), LookStyle.Value("count", Place.Stretch, ModalLook.SmallSize).Keep(out var countObj) },
         };
@@ -71,7 +71,7 @@ public static class NewDiceInfoModalTemplate
         var poster = new SceneObject("poster", Place.Top(220, 220, y: -108))
         {
             new SceneObject("glow", Place.Fill(margin: -40)) { LookStyle.Art("glow", Palette.Gold with { a = 0.45f }) },
-            new SceneObject("image", Place.Stretch) { new Image(DiceArt.Poster(null)) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) },
+            new SceneObject("image", Place.Stretch) { new Image(DiceArt.DefaultPoster) { preserveAspect = true, raycastTarget = false }.Keep(out var posterImage) },
             gemFx,
             countPill,
             count,
@@ -122,7 +122,7 @@ public static class NewDiceInfoModalTemplate
             LookStyle.Fill(LookStyle.CardBack, ModalLook.PanelRadius),
             new SceneObject("face", Place.Fill(margin: 2)) { LookStyle.Fill(Palette.Panel, ModalLook.PanelRadius - 2) },
             tapObj,
-            new SceneObject("dice_face", Place.Top(92, 92, y: -8)) { new Image(DiceArt.Face(null, 0)) { preserveAspect = true, raycastTarget = false }.Keep(out var baseFaceImage) },
+            new SceneObject("dice_face", Place.Top(92, 92, y: -8)) { new Image(DiceArt.DefaultFace(0)) { preserveAspect = true, raycastTarget = false }.Keep(out var baseFaceImage) },
             LookStyle.Value("dice_name", Place.Top(170, 30, y: -102), ModalLook.SmallSize).Keep(out var baseName),
             track,
             LookStyle.Value("dice_count", Place.Bottom(150, 22, y: 16), 18).Keep(out var baseCount),

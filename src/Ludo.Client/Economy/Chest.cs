@@ -51,22 +51,13 @@ public class Chest : Component
     {
         if (!isTournament) return;
         int cost = this.Service<GameManager>()?.GetGameConfig()?.roomCost ?? 0;
-        string open = "chest_open_" + cost.ToString(CultureInfo.InvariantCulture), close = "chest_close_" + cost.ToString(CultureInfo.InvariantCulture);
-        void Paint(Sprite? openArt, Sprite? closeArt)
+        string open = "chest_open_" + cost.ToString(CultureInfo.InvariantCulture) + ".png", close = "chest_close_" + cost.ToString(CultureInfo.InvariantCulture) + ".png";
+        this.Service<AssetManager>()?.GetChest(bundle =>
         {
-            if (IsDestroyed) return;
-            if (chestOpen is not null && openArt is not null) chestOpen.sprite = openArt;
-            if (chestClose is not null && closeArt is not null) chestClose.sprite = closeArt;
-        }
-        if (this.Service<AssetManager>() is not { } assets)
-        {
-            Paint(SpriteLibrary.Get(open), SpriteLibrary.Get(close));
-            return;
-        }
-        assets.GetChest(bundle =>
-        {
-            if (bundle is null) Paint(SpriteLibrary.Get(open), SpriteLibrary.Get(close));
-            else Paint(SpriteLibrary.FromBundle(bundle, open + ".png"), SpriteLibrary.FromBundle(bundle, close + ".png"));
+            // A picture the bundle lacks keeps the one shown rather than leaving an empty frame.
+            if (IsDestroyed || bundle is null) return;
+            if (chestOpen is not null && SpriteLibrary.FromBundle(bundle, open) is { } openArt) chestOpen.sprite = openArt;
+            if (chestClose is not null && SpriteLibrary.FromBundle(bundle, close) is { } closeArt) chestClose.sprite = closeArt;
         });
     }
 

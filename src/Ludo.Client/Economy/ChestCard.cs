@@ -170,18 +170,10 @@ public partial class ChestCard : Component
         rewardPopCount = count;
         rewardPopType = title + " " + faceText;
         if (diceId is null || !SafeId().IsMatch(diceId)) return;
-        if (this.Service<AssetManager>() is not { } assets)
-        {
-            SetDiceFace(SpriteLibrary.Get("dice" + diceId + "_face"));
-            return;
-        }
-        assets.GetDiceFaces(bundle =>
+        this.Service<AssetManager>()?.GetDiceFaces(bundle =>
         {
             if (IsDestroyed) return;
-            var sprite = bundle is null
-                ? SpriteLibrary.Get("dice" + diceId + "_face")
-                : SpriteLibrary.FromBundle(bundle, DICE_ITEMS_PATH + "dice" + diceId + "_face.png");
-            if (sprite is not null) SetDiceFace(sprite);
+            if (SpriteLibrary.FromBundle(bundle, DICE_ITEMS_PATH + "dice" + diceId + "_face.png") is { } sprite) SetDiceFace(sprite);
         });
     }
 

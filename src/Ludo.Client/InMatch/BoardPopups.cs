@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ludo.Client.Board;
+using Ludo.Client.Core;
+using Ludo.Client.Dice;
 using Ludo.Platform;
 using Ludo.Platform.Media;
 using Ludo.Platform.Motion;
@@ -52,8 +54,12 @@ public class ExtraChance : Component
         {
             diceFace.sprite = defaultFace ?? diceFace.sprite;
             // Only a plain skin id names a face picture.
-            if (activeDice is { Length: > 0 } skin && skin != "0" && skin.All(char.IsAsciiLetterOrDigit))
-                diceFace.sprite = SpriteLibrary.Get("dice" + skin + "_face");
+            if (activeDice is { Length: > 0 } skin && skin != "0" && DicePictures.Poster(skin) is { } path)
+                this.Service<AssetManager>()?.GetDiceFaces(bundle =>
+                {
+                    if (IsDestroyed || diceFace == null || diceFace.IsDestroyed) return;
+                    if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) diceFace.sprite = sprite;
+                });
         }
         gameObject.SetActive(true);
         transform.position = origin;

@@ -68,22 +68,16 @@ public class GiftCard : Component
     }
 
     /// <summary>
-    /// The card's picture from the gift's bundle; the painted picture of the gift while no bundle
-    /// host is set, or when the bundle or its picture is missing. The spinner shows while the bundle
-    /// is on its way.
+    /// The card's picture from the gift's bundle. While the bundle has not come, when it does not
+    /// come, or when it lacks the picture, the card keeps its spinner (and cannot be sent).
     /// </summary>
     public void SetGiftImage(string fileName, string spriteName)
     {
-        var painted = BoardGifts.Painted(new GiftInfo(fileName, gift.name ?? "", spriteName));
-        if (this.Service<AssetManager>() is not { initialized: true } assets || gift.SpritePath() is not { } path)
+        var path = new Gift { file = fileName, sprite = spriteName }.SpritePath();
+        this.Service<AssetManager>()?.GetGift(fileName, bundle =>
         {
-            ShowPicture(painted);
-            return;
-        }
-        assets.GetGift(fileName, bundle =>
-        {
-            if (IsDestroyed) return;
-            ShowPicture(SpriteLibrary.FromBundle(bundle, path) ?? painted);
+            if (IsDestroyed || path is null) return;
+            if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) ShowPicture(sprite);
         });
     }
 

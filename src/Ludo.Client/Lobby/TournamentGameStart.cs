@@ -67,13 +67,24 @@ public class TournamentGameStart : BaseStartModal
                 chest.name = "chest_" + i.ToString(CultureInfo.InvariantCulture);
                 chest.transform.localPosition = new Vector3(i * ChestPage, 0, 0);
                 chest.FindChild("chest")?.GetComponent<Button>()?.onClick.AddListener(OnClickInfoBtn);
-                if (i < bets.Count && chest.FindChild("chest")?.GetComponent<Image>() is { } picture)
-                {
-                    picture.sprite = SpriteLibrary.Get("chest_close_" + bets[i].ToString(CultureInfo.InvariantCulture));
-                    chest.FindChild("spinner")?.SetActive(false);
-                }
+                chest.FindChild("spinner")?.SetActive(true);
                 chestList.Add(chest);
             }
+            var made = chestList.ToList();
+            this.Service<AssetManager>()?.GetChest(bundle =>
+            {
+                if (IsDestroyed || bundle is null) return;
+                for (int i = 0; i < made.Count && i < bets.Count; i++)
+                {
+                    if (made[i].IsDestroyed || made[i].FindChild("chest")?.GetComponent<Image>() is not { } picture) continue;
+                    if (SpriteLibrary.FromBundle(bundle, "chest_close_" + bets[i].ToString(CultureInfo.InvariantCulture) + ".png") is not { } sprite) continue;
+                    picture.sprite = sprite;
+                    made[i].FindChild("spinner")?.SetActive(false);
+                }
+                for (int i = 0; i < made.Count; i++)
+                    if (!made[i].IsDestroyed) Style(made[i], i == selectedBetIndex, animate: false);
+                MoveToPage(selectedBetIndex, animate: false);
+            });
         }
         for (int i = 0; i < chestList.Count; i++)
             Style(chestList[i], i == selectedBetIndex, animate: false);

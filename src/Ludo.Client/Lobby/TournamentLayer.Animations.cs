@@ -200,7 +200,11 @@ public partial class TournamentLayer
             profile.transform.localPosition = new Vector3(-170, 0, 0);
         long bet = Match?.GetGameConfig()?.roomCost ?? 0;
         if (Child(chestContainer, "Chest/chest")?.GetComponent<Image>() is { } chest)
-            chest.sprite = SpriteLibrary.Get("chest_close_" + bet.ToString(CultureInfo.InvariantCulture));
+            Assets?.GetChest(bundle =>
+            {
+                if (!chest.IsDestroyed && SpriteLibrary.FromBundle(bundle, "chest_close_" + bet.ToString(CultureInfo.InvariantCulture) + ".png") is { } sprite)
+                    chest.sprite = sprite;
+            });
         chestRewards = rewards?.Where(r => r != null).ToList() ?? new List<ChestRewardData>();
         lobbyBtn?.SetActive(false);
         chestContainer?.SetActive(true);

@@ -126,7 +126,7 @@ public partial class TournamentLayer
         if (QualifierSeat(roomIndex, playerIndex) is not { } view)
             return;
         bool wasFilled = IsFilled(view);
-        SetSearching(view);
+        SetSearching(view, LeftSearchingText);
         if (wasFilled)
             populationSeated = Math.Max(0, populationSeated - 1);
     }

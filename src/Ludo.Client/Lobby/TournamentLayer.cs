@@ -58,9 +58,11 @@ public partial class TournamentLayer : Component, ITournamentScreen
     public const int Rooms = 4;
     public const int FinalRoom = TournamentIndex.FinalsRoom;
 
-    /// <summary>The text of a seat nobody holds yet.</summary>
-    /// <summary>The name of a seat still searching; a name with ".." in it counts as such a placeholder.</summary>
+    /// <summary>The name of a seat still searching when the bracket opens; a name with ".." in it counts as such a placeholder.</summary>
     public const string SearchingText = "SEARCHING..";
+
+    /// <summary>The name of a seat a player left while the rooms filled.</summary>
+    public const string LeftSearchingText = "Searching...";
 
     // ----- the template's objects -----
 
@@ -351,9 +353,9 @@ public partial class TournamentLayer : Component, ITournamentScreen
         _filled.Add(view);
     }
 
-    void SetSearching(SceneObject view)
+    void SetSearching(SceneObject view, string text = SearchingText)
     {
-        SetText(view, "name", SearchingText);
+        SetText(view, "name", text);
         Child(view, "photo/circle/roller")?.SetActive(true);
         if (AvatarOf(view) is { } avatar)
         {
@@ -390,6 +392,8 @@ public partial class TournamentLayer : Component, ITournamentScreen
     Sequence Sequence() => Tweens.Sequence().SetTarget(gameObject);
 
     ModalManager? Modals => this.Service<ModalManager>();
+
+    AssetManager? Assets => this.Service<AssetManager>();
 
     void Click() => this.Service<AudioManager>()?.PlayEffect("click", 1);
 }

@@ -98,7 +98,8 @@ public sealed class BundleManifest
 }
 
 /// <summary>
-/// A loaded bundle: a folder of assets addressed by their paths ("Assets/Sprites/ClubBadges/b1.png").
+/// A loaded bundle: a folder of assets addressed by their paths ("Assets/Sprites/ClubBadges/b1.png"),
+/// or a painted bundle, whose listed pictures the <see cref="Painters"/> draw from their paths.
 /// A path not found as given is looked up by its file name alone; a missing asset answers null.
 /// </summary>
 public sealed class AssetBundle
@@ -106,11 +107,13 @@ public sealed class AssetBundle
     readonly Dictionary<string, string> _byPath = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _byFileName = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, PixelImage?> _images = new(StringComparer.Ordinal);
+    readonly bool _painted;
 
-    internal AssetBundle(string name, string folder, IEnumerable<string> paths)
+    internal AssetBundle(string name, string folder, IEnumerable<string> paths, bool painted = false)
     {
         Name = name;
         Folder = folder;
+        _painted = painted;
         foreach (var p in paths)
         {
             _byPath[p] = p;
@@ -134,10 +137,24 @@ public sealed class AssetBundle
         return _byFileName.TryGetValue(System.IO.Path.GetFileName(path), out p) ? p : null;
     }
 
+    /// <summary>
+    /// A bundle of painted pictures: it holds exactly <paramref name="paths"/> (those safe as paths),
+    /// each drawn from its path when loaded; any other path answers null.
+    /// </summary>
+    public static AssetBundle Painted(string name, IEnumerable<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        return new AssetBundle(name, "", paths.Where(p => SafePath.IsSafeRelativePath(p, allowExtension: true)), painted: true);
+    }
+
+    /// <summary>Whether the pictures are painted rather than read from files.</summary>
+    public bool IsPainted => _painted;
+
     public bool Contains(string path) => Resolve(path) != null;
 
     public byte[]? LoadBytes(string path)
     {
+        if (_painted) return LoadImage(path) is { } picture ? Png.Encode(picture) : null;
         var rel = Resolve(path);
         if (rel == null || !SafePath.TryCombine(Folder, rel, out var full, allowExtension: true)) return null;
         try { return File.ReadAllBytes(full); }
@@ -155,6 +172,12 @@ public sealed class AssetBundle
     {
         lock (_images)
             if (_images.TryGetValue(path, out var cached)) return cached;
+        if (_painted)
+        {
+            var painted = Resolve(path) is { } held ? Painters.Paint(held) : null;
+            lock (_images) _images[path] = painted;
+            return painted;
+        }
         var bytes = LoadBytes(path);
         PixelImage? image = null;
         if (bytes != null)

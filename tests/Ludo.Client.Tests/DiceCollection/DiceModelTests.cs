@@ -229,7 +229,7 @@ public sealed class DiceModelTests : IDisposable
         using var config = new ConfigFixture();
         var poster = Ludo.Platform.Media.SpriteLibrary.Get("dice7701_face");
         config.Manager.UpdateDiceCollectionConfig(new DiceCollectionConfig { basicDices = new() { ["7701"] = new NewDice { diceName = "Green Dice" } } });
-        Assert.NotSame(poster, DiceArt.Poster("7701"));
+        Assert.NotSame(poster, Ludo.Platform.Media.SpriteLibrary.Get("dice7701_face"));
         var face = Ludo.Platform.Media.DiceSkin.For("7701").Face;
         Assert.True(face.g > face.r && face.g > face.b, face.ToString());
     }

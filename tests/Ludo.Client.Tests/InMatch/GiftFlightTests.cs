@@ -9,7 +9,7 @@ using Ludo.Platform.Ui;
 
 namespace Ludo.Client.Tests.InMatch;
 
-/// <summary>Gifts on the real board of a four-seat match: the painted gift flies to its receiver's button; bad ids or seats show nothing.</summary>
+/// <summary>Gifts on the real board of a four-seat match: the gift from its bundle flies to its receiver's button; bad ids or seats, or a missing bundle or picture, show nothing.</summary>
 public sealed class GiftFlightTests : IDisposable
 {
     readonly HudStage _stage = new(new Ludo.Client.Match.GameConfiguration
@@ -49,20 +49,22 @@ public sealed class GiftFlightTests : IDisposable
     }
 
     [Theory]
-    [InlineData("1", 2, 3, new[] { 3 })]
-    [InlineData("8", 0, 0, new[] { 0 })]
-    [InlineData("no-such-gift", 2, 3, new int[0])]
-    [InlineData("", 2, 3, new int[0])]
-    [InlineData("1", 7, 3, new int[0])]
-    [InlineData("1", 2, -1, new int[0])]
-    [InlineData("1", 2, int.MaxValue, new int[0])]
-    public void A_gift_flies_painted_to_its_receivers_button_and_bad_ids_or_seats_show_nothing(string giftId, int sender, int receiver, int[] landed)
+    [InlineData("1", 2, 3, 1, new[] { 3 })]
+    [InlineData("8", 0, 0, 1, new[] { 0 })]
+    [InlineData("no-such-gift", 2, 3, 0, new int[0])]
+    [InlineData("", 2, 3, 0, new int[0])]
+    [InlineData("1", 7, 3, 0, new int[0])]
+    // A receiver without a panel: the gift shows at the sender's home and stays there.
+    [InlineData("1", 2, -1, 1, new int[0])]
+    [InlineData("1", 2, int.MaxValue, 1, new int[0])]
+    public void A_gift_flies_from_its_bundle_to_its_receivers_button_and_bad_ids_or_senders_show_nothing(string giftId, int sender, int receiver, int shown, int[] landed)
     {
+        PaintedArt.Start(_stage.Host);
         var board = _stage.Board;
         board.NewGift(giftId, sender, receiver);
         _stage.Host.RunFor(0.5f);
-        Assert.Equal(landed.Length, OnBoard.Length);
-        Assert.All(OnBoard, g => Assert.NotNull(g.GetComponent<Image>()!.sprite));
+        Assert.Equal(shown, OnBoard.Length);
+        Assert.All(OnBoard, g => Assert.StartsWith("Assets/Sprites/Gifts/", g.GetComponent<Image>()!.sprite!.name, StringComparison.Ordinal));
         if (landed.Length > 0)
         {
             // Mid-flight: between the sender's home and the receiver's panel.
@@ -77,6 +79,31 @@ public sealed class GiftFlightTests : IDisposable
             var spot = _stage.PanelOf(seat).giftWrap!.GetChild(1).transform.position;
             Assert.True(Vector3.Distance(spot, board.giftsMap[seat].transform.position) < 1f, $"seat {seat}'s gift is not on its button");
         }
+        Assert.Empty(_stage.Host.Errors);
+    }
+
+    public enum Art { NoManifest, NoBundle, NoPicture }
+
+    [Theory]
+    [InlineData(Art.NoManifest)]
+    [InlineData(Art.NoBundle)]
+    [InlineData(Art.NoPicture)]
+    public void A_gift_without_its_bundle_or_its_picture_shows_nothing_and_the_match_goes_on(Art art)
+    {
+        var bundles = new ScriptedBundleManager();
+        _stage.Host.Engine.Services.Register(new Ludo.Client.Core.BundleManagerFactory(() => bundles));
+        Ludo.Client.Core.AssetManager.Instance!.Initialize();
+        if (art != Art.NoManifest)
+            bundles.ManifestLoads.Single()(true);
+        var asked = bundles.Requests.Count;
+
+        _stage.Board.NewGift("1", 2, 3);
+        foreach (var (name, _, done) in bundles.Requests.Skip(asked).ToList())
+            done(art == Art.NoPicture ? Ludo.Platform.Media.AssetBundle.Painted(name, ["Assets/Sprites/Gifts/" + name + "/other.png"]) : null);
+        _stage.Host.RunFor(0.5f);
+
+        Assert.Equal(art == Art.NoManifest ? 0 : 1, bundles.Requests.Count - asked);
+        Assert.Empty(OnBoard);
         Assert.Empty(_stage.Host.Errors);
     }
 }

@@ -41,6 +41,7 @@ public sealed class GiftModalTests : IDisposable
                 ["g-crown"] = new Gift { file = "gift_crown", name = "Crown", cost = 4, costType = 2, sprite = "crown", order = 2 },
             },
         });
+        PaintedArt.Start(_m.Host);
     }
 
     public void Dispose()
@@ -84,14 +85,14 @@ public sealed class GiftModalTests : IDisposable
     }
 
     [Fact]
-    public void The_cards_follow_the_gift_order_with_their_price_currency_and_painted_picture()
+    public void The_cards_follow_the_gift_order_with_their_price_currency_and_the_picture_of_their_bundle()
     {
         var modal = Open();
         Assert.Equal(["Rose", "Crown", "Cake"], modal.giftHolder!.children.Select(c => c.GetComponent<GiftCard>()!.gift.name));
         var crown = Card(modal, "Crown");
         Assert.Equal(("4", false, true), (crown.giftCost!.text, crown.goldIcon!.activeSelf, crown.gemIcon!.activeSelf));
         Assert.All(modal.giftCards.Values, c => Assert.False(c.spinner!.activeSelf));
-        Assert.NotNull(Card(modal, "Rose").giftImage!.sprite);
+        Assert.Equal("Assets/Sprites/Gifts/gift_rose/rose.png", Card(modal, "Rose").giftImage!.sprite!.name);
         Assert.Equal(NumberFormatterText(User.gold), modal.goldText!.text);
     }
 
@@ -217,24 +218,36 @@ public sealed class GiftModalTests : IDisposable
     }
 
     [Fact]
-    public void A_card_whose_picture_is_on_its_way_ignores_taps_and_a_missing_bundle_leaves_it_painted()
+    public void A_card_keeps_its_spinner_and_takes_no_tap_until_its_bundle_brings_the_picture()
     {
         var bundles = new ScriptedBundleManager();
         _m.Host.Engine.Services.Register(new BundleManagerFactory(() => bundles));
         AssetManager.Instance!.Initialize();
         bundles.ManifestLoads.Single()(true);
         var modal = Open();
-        var rose = Card(modal, "Rose");
-        Assert.True(rose.spinner!.activeSelf);
-
+        var (rose, crown, cake) = (Card(modal, "Rose"), Card(modal, "Crown"), Card(modal, "Cake"));
+        Assert.All([rose, crown, cake], c => Assert.True(c.spinner!.activeSelf));
         Tap(rose);
         Assert.Empty(Sent);
 
-        foreach (var (_, _, done) in bundles.Requests.ToList())
-            done(null);
-        Assert.False(rose.spinner.activeSelf);
-        Assert.NotNull(rose.giftImage!.sprite);
+        var painted = new PaintedBundles(() => ConfigManager.Instance);
+        foreach (var (name, _, done) in bundles.Requests.ToList())
+            done(name switch
+            {
+                "gift_rose" => null,
+                "gift_crown" => Ludo.Platform.Media.AssetBundle.Painted(name, []),
+                _ => painted.Open(name),
+            });
+
+        // No bundle, or a bundle without the card's picture: the spinner stays and the card is not sent.
+        Assert.True(rose.spinner!.activeSelf);
+        Assert.True(crown.spinner!.activeSelf);
         Tap(rose);
+        Tap(crown);
+        Assert.Empty(Sent);
+        Assert.False(cake.spinner!.activeSelf);
+        Assert.Equal("Assets/Sprites/Gifts/gift_cake/cake.png", cake.giftImage!.sprite!.name);
+        Tap(cake);
         Assert.Single(Sent);
     }
 }

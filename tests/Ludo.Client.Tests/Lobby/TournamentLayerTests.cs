@@ -84,8 +84,8 @@ public sealed class TournamentLayerTests : IDisposable
         Assert.Equal(1, _bracket.populationSeated);
         Assert.False(_bracket.IsFilled(_bracket.players[0]));
         Assert.True(_bracket.IsFilled(_bracket.players[1]));
-        // The profile tap reads the name: the freed seat's "SEARCHING.." and a name with ".." are both placeholders.
-        Assert.Equal("SEARCHING..", _bracket.players[0]!.FindChild("name")!.GetComponent<Ludo.Platform.Ui.Text>()!.text);
+        // The profile tap reads the name: the freed seat's "Searching..." and a name with ".." are both placeholders.
+        Assert.Equal("Searching...", _bracket.players[0]!.FindChild("name")!.GetComponent<Ludo.Platform.Ui.Text>()!.text);
         Assert.True(TournamentLayer.ShowsSearching(_bracket.players[0]));
         Assert.True(TournamentLayer.ShowsSearching(_bracket.players[1]));
     }
@@ -190,4 +190,43 @@ public sealed class TournamentLayerTests : IDisposable
     }
 
     string? TextOf(string path) => _bracket.gameObject.FindChild(path)?.GetComponent<Ludo.Platform.Ui.Text>()?.text;
+
+    [Fact]
+    public void Every_qualifier_seat_opens_searching()
+    {
+        Assert.All(_bracket.players, seat => Assert.Equal(TournamentLayer.SearchingText, seat!.FindChild("name")!.GetComponent<Ludo.Platform.Ui.Text>()!.text));
+        Assert.Equal("SEARCHING..", TournamentLayer.SearchingText);
+    }
+
+    public enum ChestArt { Held, NotHeld, NoBundle }
+
+    [Theory]
+    [InlineData(ChestArt.Held)]
+    [InlineData(ChestArt.NotHeld)]
+    [InlineData(ChestArt.NoBundle)]
+    public void The_prize_chest_takes_the_bets_closed_chest_from_the_chests_bundle_and_keeps_its_picture_without_it(ChestArt art)
+    {
+        var bundles = new Ludo.Client.Tests.Core.ScriptedBundleManager();
+        _host.Engine.Services.Register(new Ludo.Client.Core.BundleManagerFactory(() => bundles));
+        Ludo.Client.Core.AssetManager.Instance!.Initialize();
+        bundles.ManifestLoads.Single()(true);
+        var chest = _bracket.chestContainer!.FindChild("Chest")!.FindChild("chest")!.GetComponent<Ludo.Platform.Ui.Image>()!;
+        var scene = chest.sprite;
+        int asked = bundles.Requests.Count;
+
+        _bracket.ShowReward([]);
+        var request = Assert.Single(bundles.Requests.Skip(asked));
+        Assert.Equal("chests", request.Name);
+        // No match: the room cost reads 0.
+        request.Done(art switch
+        {
+            ChestArt.Held => Ludo.Platform.Media.AssetBundle.Painted("chests", ["chest_close_0.png"]),
+            ChestArt.NotHeld => Ludo.Platform.Media.AssetBundle.Painted("chests", ["chest_close_500.png"]),
+            _ => null,
+        });
+
+        if (art == ChestArt.Held) Assert.Equal("chest_close_0.png", chest.sprite!.name);
+        else Assert.Same(scene, chest.sprite);
+        Assert.True(_bracket.chestContainer.activeSelf);
+    }
 }
