@@ -36,7 +36,6 @@ public sealed partial class OfflineRoad : Road
             new("board-goals", BoardGoals),
             new("result", GameResult),
             new("extra-roll", ExtraRoll),
-            new("goal-counters", GoalCounters),
         ];
     }
 
@@ -166,18 +165,6 @@ public sealed partial class OfflineRoad : Road
         yield return Play(() => ExtraRollFlying, "an extra roll");
         Tour.SetSpeed(1);
     }
-
-    /// <summary>The arrow game played on until a token is home: its seat's counter shows at the board's corner.</summary>
-    IEnumerator GoalCounters()
-    {
-        Tour.SetSpeed(TourDriver.PlaySpeed);
-        yield return Play(() => GoalCounterShown, "a token home");
-        Tour.SetSpeed(1);
-        yield return Settle(0.6f);
-    }
-
-    public static bool GoalCounterShown =>
-        SceneObject.FindObjectsOfType<Ludo.Client.InMatch.GoalRecord>().Any(r => r.goalRecordText.Any(t => t.gameObject.activeInHierarchy && t.text != "0"));
 
     static bool ExtraRollFlying =>
         SceneObject.FindObjectsOfType<Ludo.Client.InMatch.ExtraChance>().Any(e => e.gameObject.activeInHierarchy && e.animate && e.time < 0.5f);

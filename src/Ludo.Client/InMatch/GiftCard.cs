@@ -44,8 +44,8 @@ public class GiftCard : Component
     {
         _toggled ??= ToggleSendAll;
         Events?.StartListening(EventNames.SendAllToggle, _toggled);
-        // A bundle that does not come leaves the painted picture, as a missing one does.
-        ReplyBound.On(spinner, () => ShowPicture(BoardGifts.Painted(new GiftInfo(gift.file ?? "", gift.name ?? "", gift.sprite ?? ""))), ownError: true);
+        // A bundle that does not come ends the wait as a missing picture does.
+        ReplyBound.On(spinner, () => spinner?.SetActive(false), ownError: true);
     }
 
     protected override void OnDisable()
@@ -68,16 +68,25 @@ public class GiftCard : Component
     }
 
     /// <summary>
-    /// The card's picture from the gift's bundle. While the bundle has not come, when it does not
-    /// come, or when it lacks the picture, the card keeps its spinner (and cannot be sent).
+    /// The card's picture from the gift's bundle. The card keeps its spinner (and cannot be sent)
+    /// while the bundle is on its way; a bundle that is missing or lacks the picture leaves the card
+    /// without a picture but ready to send.
     /// </summary>
     public void SetGiftImage(string fileName, string spriteName)
     {
         var path = new Gift { file = fileName, sprite = spriteName }.SpritePath();
-        this.Service<AssetManager>()?.GetGift(fileName, bundle =>
+        if (this.Service<AssetManager>() is not { } assets)
         {
-            if (IsDestroyed || path is null) return;
-            if (SpriteLibrary.FromBundle(bundle, path) is { } sprite) ShowPicture(sprite);
+            spinner?.SetActive(false);
+            return;
+        }
+        assets.GetGift(fileName, bundle =>
+        {
+            if (IsDestroyed) return;
+            if (path is not null && SpriteLibrary.FromBundle(bundle, path) is { } sprite)
+                ShowPicture(sprite);
+            else
+                spinner?.SetActive(false);
         });
     }
 

@@ -218,7 +218,7 @@ public sealed class GiftModalTests : IDisposable
     }
 
     [Fact]
-    public void A_card_keeps_its_spinner_and_takes_no_tap_until_its_bundle_brings_the_picture()
+    public void A_card_takes_no_tap_while_its_bundle_is_on_its_way_and_a_missing_picture_leaves_it_ready_to_send()
     {
         var bundles = new ScriptedBundleManager();
         _m.Host.Engine.Services.Register(new BundleManagerFactory(() => bundles));
@@ -239,15 +239,14 @@ public sealed class GiftModalTests : IDisposable
                 _ => painted.Open(name),
             });
 
-        // No bundle, or a bundle without the card's picture: the spinner stays and the card is not sent.
-        Assert.True(rose.spinner!.activeSelf);
-        Assert.True(crown.spinner!.activeSelf);
-        Tap(rose);
-        Tap(crown);
-        Assert.Empty(Sent);
+        // No bundle, or a bundle without the card's picture: the wait ends and the card can be sent.
+        Assert.False(rose.spinner!.activeSelf);
+        Assert.False(crown.spinner!.activeSelf);
         Assert.False(cake.spinner!.activeSelf);
         Assert.Equal("Assets/Sprites/Gifts/gift_cake/cake.png", cake.giftImage!.sprite!.name);
         Tap(cake);
         Assert.Single(Sent);
+        Tap(crown);
+        Assert.Equal(2, Sent.Count);
     }
 }
