@@ -24,7 +24,8 @@ public sealed class LoginRoad : Road
     const string Common = Modals + "CommonModal(Clone)/panel/";
     const string Levelup = Modals + LevelupModal.TemplateName + "(Clone)/panel/";
 
-    readonly LocalRouter _router = new(new RouterOptions { Seed = 5 });
+    // The online road's fast pace: the router's own waits shrink, every stop is still reached by taps.
+    readonly LocalRouter _router = new(new RouterOptions { Seed = 5, Pace = OnlineRoad.RouterPace, KeepLog = false });
     int _asked;
 
     public LoginRoad()
