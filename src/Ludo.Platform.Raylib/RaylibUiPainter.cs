@@ -266,10 +266,12 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     void Paint(SpriteTexture t, Sprite sprite, Action<ISpriteCanvas> paint)
     {
         Rlgl.DrawRenderBatchActive();
+        // Without a depth buffer: the UI draws none, and under software GL it would take as many bytes again as the picture.
+        t.Target = KeptPictures.ColourTarget(sprite.width, sprite.height);
+        t.IsTarget = true;
+        if (t.Target.Id == 0) return;
         var clipped = _clips.Count > 0;
         if (clipped) RL.EndScissorMode();
-        t.Target = RL.LoadRenderTexture(sprite.width, sprite.height);
-        t.IsTarget = true;
         RL.BeginTextureMode(t.Target);
         BeginClearPicture();
         try
