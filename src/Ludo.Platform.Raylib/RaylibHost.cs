@@ -242,12 +242,23 @@ public sealed class RaylibHost
         return null;
     }
 
+    /// <summary>Frames after a scene change before what the old scene held is given back (its objects' delayed destroys run first).</summary>
+    const int ReleaseAfterSceneFrames = 2;
+
     HostExit Loop()
     {
         var fps = int.MinValue;
         FramesRun = 0;
+        var scene = Engine.Scenes.ActiveScene;
+        var releaseIn = 0;
         while (!Engine.QuitRequested)
         {
+            if (!ReferenceEquals(scene, Engine.Scenes.ActiveScene))
+            {
+                scene = Engine.Scenes.ActiveScene;
+                releaseIn = ReleaseAfterSceneFrames;
+            }
+            else if (releaseIn > 0 && --releaseIn == 0) Renderer.ReleaseUnused();
             if (RL.WindowShouldClose())
             {
                 Engine.RequestQuit();

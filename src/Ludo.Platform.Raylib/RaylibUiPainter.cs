@@ -335,19 +335,20 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    /// <summary>Frees the textures of sprites nobody holds any more.</summary>
-    void Sweep()
+    /// <summary>
+    /// Frees the textures of sprites nobody holds any more, and gives the C library's free pages back:
+    /// the software rasteriser's shader builds and decoded pictures leave them behind as well.
+    /// </summary>
+    internal void Sweep()
     {
-        var swept = false;
         for (var i = _textures.Count - 1; i >= 0; i--)
         {
             var t = _textures[i];
             if (t.Owner.TryGetTarget(out var s) && s.backendCache == t) continue;
             Unload(t);
             _textures.RemoveAt(i);
-            swept = true;
         }
-        if (swept) NativeHeap.Trim();
+        NativeHeap.Trim();
     }
 
     public void Dispose()
