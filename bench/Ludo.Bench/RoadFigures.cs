@@ -158,10 +158,26 @@ public static class RoadFigures
         var tour = RunTour(app, []);
         Console.WriteLine($"tour exit code {tour.ExitCode}");
         // The same road compiled as it runs (the Release build), for its memory beside the window compiled the same way.
-        var jitPeak = published == null ? PeakOnTour(tour) : PeakOnTour(RunTour(builtApp, []));
+        var jitTour = published == null ? tour : RunTour(builtApp, []);
+        var jitPeak = PeakOnTour(jitTour);
         Report(tour, plain, window, nativePlain, nativeWindow, scenes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  memory, peak compiled as it runs: {jitPeak:0.0} MiB on the offline tour (the Release build) | empty Raylib window compiled as it runs {window.PeakMib:0.0} MiB | goal <= 150 MiB"));
+        if (published != null) WalkCompiledAsItRuns(jitTour);
+    }
+
+    /// <summary>The frames with tokens walking on the tour compiled as it runs (the Release build), as the game runs without a platform publish.</summary>
+    static void WalkCompiledAsItRuns(Child jitTour)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var play = jitTour.Lines.Select(l => l.text)
+            .Where(t => t.StartsWith("tour: figure scene=" + GameManager.GameSceneName + " phase=play ", StringComparison.Ordinal))
+            .Select(t => t.Split(' ').Select(kv => kv.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]))
+            .FirstOrDefault(f => f.ContainsKey("walk_frames"));
+        if (play == null) return;
+        double Num(string key) => play.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, ic, out var d) ? d : double.NaN;
+        Console.WriteLine(string.Create(ic,
+            $"  compiled as it runs, while tokens walk ({Num("walk_frames"):0} frames): update median {Num("walk_update_median_ms"):0.000} ms, p95 {Num("walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw median {Num("walk_finished_median_ms"):0.00} ms, p95 {Num("walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms; allocated median {Num("walk_update_bytes_median"):0} B, mean {Num("walk_update_bytes_mean"):0} B"));
     }
 
     /// <summary>Walks a road of the tour with its pictures in a scratch folder.</summary>
