@@ -68,6 +68,7 @@ public static class RoadFigures
         host.RunFrames(10);
         // Room for every sample up front, so the figures' own list does not show as the game's memory.
         var walkFrames = new List<double>(capacity: 1_000_000);
+        var walkBytes = new List<long>(capacity: 1_000_000);
         var memory = new List<long>();
         var watch = new Stopwatch();
         int seed = 0;
@@ -83,10 +84,16 @@ public static class RoadFigures
             {
                 bool walking = gm.GetGameBoard() is GameBoard board
                     && board.m_playerTokenHandlers.Values.Any(v => v.Values.Any(t => t.IsWalking));
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.Step(1f / 30);
                 watch.Stop();
-                if (walking) walkFrames.Add(watch.Elapsed.TotalMicroseconds);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (walking)
+                {
+                    walkFrames.Add(watch.Elapsed.TotalMicroseconds);
+                    walkBytes.Add(allocated);
+                }
                 frames++;
             }
             if (gm.GetGameState() != GameState.Over)
@@ -97,15 +104,20 @@ public static class RoadFigures
             // The headless host's silent speaker records every sound for tests: not the game's memory.
             (Ludo.Platform.Media.Audio.Backend as Ludo.Platform.Media.SilentAudioBackend)?.Clear();
             for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
-            memory.Add(GC.GetTotalMemory(true) - walkFrames.Capacity * sizeof(double));
+            memory.Add(GC.GetTotalMemory(true) - walkFrames.Capacity * sizeof(double) - walkBytes.Capacity * sizeof(long));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"game {game + 1}: {frames} frames in {started.Elapsed.TotalSeconds:0.0} s, managed heap after it {memory[^1] / 1024.0 / 1024.0:0.00} MB, errors {host.Errors.Count}, logs kept by the host {host.Logs.Count}, roots {host.Engine.Roots.Count}, routines {host.Engine.RoutineCount}, tweens {Ludo.Platform.Motion.Tweens.Count}, listeners {Listeners()}"));
         }
         walkFrames.Sort();
+        // A walk's start makes its steps (once per move); the frames between them should allocate nothing.
+        int stepping = walkBytes.Count(b => b == 0);
+        var bytesSorted = walkBytes.Order().ToList();
         HeadlessP95Ms = walkFrames[(int)(walkFrames.Count * 0.95)] / 1000;
         HeadlessMedianMs = walkFrames[walkFrames.Count / 2] / 1000;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"board frame while tokens walk (headless, {walkFrames.Count} frames): mean {walkFrames.Average():0} µs, median {walkFrames[walkFrames.Count / 2]:0} µs, p95 {walkFrames[(int)(walkFrames.Count * 0.95)]:0} µs, p99 {walkFrames[(int)(walkFrames.Count * 0.99)]:0} µs"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated per board frame while tokens walk (headless, {walkBytes.Count} frames): median {bytesSorted[bytesSorted.Count / 2]} B, mean {walkBytes.Average():0} B, p95 {bytesSorted[(int)(bytesSorted.Count * 0.95)]} B; {stepping} frames allocated nothing | goal 0 B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed heap after games 1, 5, 10: {string.Join(" / ", new[] { 0, Math.Min(4, memory.Count - 1), memory.Count - 1 }.Select(i => (memory[i] / 1024.0 / 1024.0).ToString("0.00", CultureInfo.InvariantCulture)))} MB"));
     }
@@ -146,10 +158,26 @@ public static class RoadFigures
         var tour = RunTour(app, []);
         Console.WriteLine($"tour exit code {tour.ExitCode}");
         // The same road compiled as it runs (the Release build), for its memory beside the window compiled the same way.
-        var jitPeak = published == null ? PeakOnTour(tour) : PeakOnTour(RunTour(builtApp, []));
+        var jitTour = published == null ? tour : RunTour(builtApp, []);
+        var jitPeak = PeakOnTour(jitTour);
         Report(tour, plain, window, nativePlain, nativeWindow, scenes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  memory, peak compiled as it runs: {jitPeak:0.0} MiB on the offline tour (the Release build) | empty Raylib window compiled as it runs {window.PeakMib:0.0} MiB | goal <= 150 MiB"));
+        if (published != null) WalkCompiledAsItRuns(jitTour);
+    }
+
+    /// <summary>The frames with tokens walking on the tour compiled as it runs (the Release build), as the game runs without a platform publish.</summary>
+    static void WalkCompiledAsItRuns(Child jitTour)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var play = jitTour.Lines.Select(l => l.text)
+            .Where(t => t.StartsWith("tour: figure scene=" + GameManager.GameSceneName + " phase=play ", StringComparison.Ordinal))
+            .Select(t => t.Split(' ').Select(kv => kv.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]))
+            .FirstOrDefault(f => f.ContainsKey("walk_frames"));
+        if (play == null) return;
+        double Num(string key) => play.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, ic, out var d) ? d : double.NaN;
+        Console.WriteLine(string.Create(ic,
+            $"  compiled as it runs, while tokens walk ({Num("walk_frames"):0} frames): update median {Num("walk_update_median_ms"):0.000} ms, p95 {Num("walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw median {Num("walk_finished_median_ms"):0.00} ms, p95 {Num("walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms; allocated median {Num("walk_update_bytes_median"):0} B, mean {Num("walk_update_bytes_mean"):0} B"));
     }
 
     /// <summary>Walks a road of the tour with its pictures in a scratch folder.</summary>
@@ -217,6 +245,15 @@ public static class RoadFigures
             if (play != null)
                 Console.WriteLine(string.Create(ic,
                     $"  update {scene} play, frames: {Num(play, "update_frames_over_0.2ms"):0} of {Num(play, "frames"):0} over 0.2 ms; a young-generation collection during the update in {Num(play, "gc_frames"):0} frames, {Num(play, "gc_frames_at_p95"):0} of them at or above the p95"));
+            if (play != null && play.ContainsKey("walk_frames"))
+            {
+                Console.WriteLine(string.Create(ic,
+                    $"  {scene} while tokens walk ({Num(play, "walk_frames"):0} of the play frames): update median {Num(play, "walk_update_median_ms"):0.000} ms, p95 {Num(play, "walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw with the rasteriser's finish median {Num(play, "walk_finished_median_ms"):0.00} ms, p95 {Num(play, "walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms"));
+                Console.WriteLine(string.Create(ic,
+                    $"  allocated {scene} while tokens walk: rest of the frame median {Num(play, "walk_update_bytes_median"):0} B, mean {Num(play, "walk_update_bytes_mean"):0} B, draw mean {Num(play, "walk_draw_bytes_mean"):0} B; nothing at all in {Num(play, "walk_bytes_zero_frames"):0} frames | goal 0 B"));
+            }
+            if (play?.GetValueOrDefault("phases_bytes_mean") is { } phaseBytes)
+                Console.WriteLine($"  allocated {scene} play, mean of each phase (B): {phaseBytes.Replace(",", ", ", StringComparison.Ordinal)}");
             if (play?.GetValueOrDefault("phases_p95_ms") is { } phases)
                 Console.WriteLine($"  update {scene} play, p95 of each phase (ms): {phases.Replace(",", ", ", StringComparison.Ordinal)}");
         }

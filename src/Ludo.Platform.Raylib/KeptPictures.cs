@@ -565,7 +565,7 @@ internal sealed class KeptPictures
     }
 
     /// <summary>A render target with a colour texture and no depth buffer (the UI draws without depth).</summary>
-    static RenderTexture2D ColourTarget(int width, int height)
+    internal static RenderTexture2D ColourTarget(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return default;

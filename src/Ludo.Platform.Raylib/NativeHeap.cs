@@ -21,6 +21,15 @@ internal static unsafe class NativeHeap
 
     static bool _configured;
     static delegate* unmanaged<nuint, int> _trim;
+    static delegate* unmanaged<MallInfo> _info;
+
+    /// <summary>glibc's mallinfo2: sizes in bytes, in its order (filled by the C library).</summary>
+#pragma warning disable CS0649
+    struct MallInfo
+    {
+        public nuint Arena, OrdBlocks, SmallBlocks, MappedBlocks, Mapped, MaxTotal, FastFree, InUse, Free, TopFree;
+    }
+#pragma warning restore CS0649
 
     public static void Configure()
     {
@@ -31,6 +40,15 @@ internal static unsafe class NativeHeap
         set(MmapThreshold, OwnMappingFrom);
         set(TrimThreshold, TrimFrom);
         if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) _trim = (delegate* unmanaged<nuint, int>)trim;
+        if (NativeLibrary.TryGetExport(libc, "mallinfo2", out var info)) _info = (delegate* unmanaged<MallInfo>)info;
+    }
+
+    /// <summary>What the C library's allocator holds: bytes in use, free inside its heaps, and in blocks mapped on their own.</summary>
+    public static (long inUse, long free, long mapped) Usage()
+    {
+        if (_info == null) return default;
+        var i = _info();
+        return ((long)i.InUse, (long)i.Free, (long)i.Mapped);
     }
 
     /// <summary>Returns the heap's free pages to the system (after <see cref="Configure"/> found the call).</summary>

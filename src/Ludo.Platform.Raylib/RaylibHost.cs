@@ -242,12 +242,37 @@ public sealed class RaylibHost
         return null;
     }
 
+    /// <summary>Frames after a scene change before what the old scene held is given back (its objects' delayed destroys run first).</summary>
+    const int ReleaseAfterSceneFrames = 2;
+
+    /// <summary>
+    /// Within a scene, screens and pop-ups come and go: every so many frames, once the managed heap grew
+    /// this much since the last release, what they left is given back too (their sprites' textures with it).
+    /// </summary>
+    const int ReleaseCheckFrames = 600;
+    const long ReleaseAfterGrowth = 8 << 20;
+
     HostExit Loop()
     {
         var fps = int.MinValue;
         FramesRun = 0;
+        var scene = Engine.Scenes.ActiveScene;
+        var releaseIn = 0;
+        var heapAfterRelease = GC.GetTotalMemory(false);
         while (!Engine.QuitRequested)
         {
+            if (!ReferenceEquals(scene, Engine.Scenes.ActiveScene))
+            {
+                scene = Engine.Scenes.ActiveScene;
+                releaseIn = ReleaseAfterSceneFrames;
+            }
+            else if ((releaseIn > 0 && --releaseIn == 0)
+                || (FramesRun % ReleaseCheckFrames == ReleaseCheckFrames - 1 && GC.GetTotalMemory(false) - heapAfterRelease > ReleaseAfterGrowth))
+            {
+                releaseIn = 0;
+                Renderer.ReleaseUnused();
+                heapAfterRelease = GC.GetTotalMemory(false);
+            }
             if (RL.WindowShouldClose())
             {
                 Engine.RequestQuit();

@@ -35,6 +35,9 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>The sprite textures alive now and their size in bytes.</summary>
     public (int count, long bytes) SpriteTextures => _painter?.TextureUsage ?? default;
 
+    /// <summary>The C library's allocator: bytes in use, free inside its heaps, and in blocks mapped on their own (textures live there under software GL).</summary>
+    public static (long inUse, long free, long mapped) NativeHeapUsage => NativeHeap.Usage();
+
     /// <summary>Makes the window the engine's input and measures its texts with the installed fonts. Call once the window is open.</summary>
     public void Install(Engine engine)
     {
@@ -42,6 +45,18 @@ public class RaylibRenderer : IRenderer, IScreenCapture
         (_input as IDisposable)?.Dispose();
         InputState.For(engine).source = _input = new RaylibInput();
         UiSystem.For(engine).textMeasurer = Fonts.measurer;
+    }
+
+    /// <summary>
+    /// Gives back what a scene that went held: a full collection that also returns the collector's free
+    /// regions to the system, the textures of the sprites it took with it, and the C library's free pages.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        if (_painter != null) _painter.Sweep();
+        else NativeHeap.Trim();
     }
 
     /// <summary>Frees textures and font atlases (the window must still be open).</summary>

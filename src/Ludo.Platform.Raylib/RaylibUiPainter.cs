@@ -266,10 +266,12 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     void Paint(SpriteTexture t, Sprite sprite, Action<ISpriteCanvas> paint)
     {
         Rlgl.DrawRenderBatchActive();
+        // Without a depth buffer: the UI draws none, and under software GL it would take as many bytes again as the picture.
+        t.Target = KeptPictures.ColourTarget(sprite.width, sprite.height);
+        t.IsTarget = true;
+        if (t.Target.Id == 0) return;
         var clipped = _clips.Count > 0;
         if (clipped) RL.EndScissorMode();
-        t.Target = RL.LoadRenderTexture(sprite.width, sprite.height);
-        t.IsTarget = true;
         RL.BeginTextureMode(t.Target);
         BeginClearPicture();
         try
@@ -333,19 +335,20 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    /// <summary>Frees the textures of sprites nobody holds any more.</summary>
-    void Sweep()
+    /// <summary>
+    /// Frees the textures of sprites nobody holds any more, and gives the C library's free pages back:
+    /// the software rasteriser's shader builds and decoded pictures leave them behind as well.
+    /// </summary>
+    internal void Sweep()
     {
-        var swept = false;
         for (var i = _textures.Count - 1; i >= 0; i--)
         {
             var t = _textures[i];
             if (t.Owner.TryGetTarget(out var s) && s.backendCache == t) continue;
             Unload(t);
             _textures.RemoveAt(i);
-            swept = true;
         }
-        if (swept) NativeHeap.Trim();
+        NativeHeap.Trim();
     }
 
     public void Dispose()

@@ -343,6 +343,11 @@ public sealed class Engine
     /// </summary>
     public long[]? PhaseTicks { get; set; }
 
+    /// <summary>As <see cref="PhaseTicks"/>, the bytes each phase allocated on the engine's thread.</summary>
+    public long[]? PhaseBytes { get; set; }
+
+    long _phaseStartBytes;
+
     void EnterPhase(FramePhase next)
     {
         if (PhaseTicks is { } ticks)
@@ -350,6 +355,12 @@ public sealed class Engine
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (next != FramePhase.Input && (uint)Phase < (uint)ticks.Length) ticks[(int)Phase] += now - _phaseStart;
             _phaseStart = now;
+        }
+        if (PhaseBytes is { } bytes)
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (next != FramePhase.Input && (uint)Phase < (uint)bytes.Length) bytes[(int)Phase] += now - _phaseStartBytes;
+            _phaseStartBytes = now;
         }
         Phase = next;
     }

@@ -27,7 +27,8 @@ public sealed class LoginRoad : Road
     const string Donations = Modals + Ludo.Client.Clubs.DonationReceiveModal.TemplateName + "(Clone)/panel/";
     const string RankReward = Modals + Ludo.Client.Events.LbEventRewardModal.TemplateName + "(Clone)/";
 
-    readonly LocalRouter _router = new(new RouterOptions { Seed = 5 });
+    // The online road's fast pace: the router's own waits shrink, every stop is still reached by taps.
+    readonly LocalRouter _router = new(new RouterOptions { Seed = 5, Pace = OnlineRoad.RouterPace, KeepLog = false });
     int _asked;
 
     public LoginRoad()

@@ -7,7 +7,8 @@ namespace Ludo.Tour;
 /// What holds the process's memory, as one "tour: figure" line: the peak and current resident size,
 /// the mapped code (the software rasteriser, the .NET runtime and libraries, compiled code; in a native
 /// build the executable, which holds the runtime, the libraries and the game, its code apart from its
-/// data), the managed heap, the native heap, and what the window keeps: sprite textures, kept pictures,
+/// data), the managed heap, the native heap (and what the C library's allocator says of it: in use,
+/// free inside its heaps, mapped on its own), and what the window keeps: sprite textures, kept pictures,
 /// the glyph atlas and the copy of its pixels. The line also says the build (native or not) and the
 /// collector's settings in force.
 /// </summary>
@@ -22,13 +23,16 @@ public static class MemoryReport
         var (pictures, pictureBytes) = renderer.KeptPictureUsage;
         var (atlasTexture, atlasPixels) = renderer.Atlases?.usage ?? default;
         long anon = maps.GetValueOrDefault("anon");
+        var malloc = RaylibRenderer.NativeHeapUsage;
         var managed = gc.TotalCommittedBytes;
         return string.Create(CultureInfo.InvariantCulture,
             $"figure memory peak_mib={Mib(status.GetValueOrDefault("VmHWM"))} rss_mib={Mib(status.GetValueOrDefault("VmRSS"))} " +
             $"native={(Native ? 1 : 0)} rasteriser_code_mib={Mib(maps.GetValueOrDefault("rasteriser"))} runtime_code_mib={Mib(maps.GetValueOrDefault("runtime"))} " +
             $"executable_code_mib={Mib(maps.GetValueOrDefault("executable code"))} executable_data_mib={Mib(maps.GetValueOrDefault("executable data"))} " +
             $"compiled_code_mib={Mib(maps.GetValueOrDefault("jit"))} other_code_mib={Mib(maps.GetValueOrDefault("other"))} " +
-            $"managed_heap_mib={Mib(managed)} managed_live_mib={Mib(gc.HeapSizeBytes)} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
+            $"managed_heap_mib={Mib(managed)} managed_live_mib={Mib(gc.HeapSizeBytes)} managed_fragmented_mib={Mib(gc.FragmentedBytes)} " +
+            $"managed_generations_mib={string.Join(',', Enumerable.Range(0, gc.GenerationInfo.Length).Select(g => Mib(gc.GenerationInfo[g].SizeAfterBytes)))} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
+            $"malloc_in_use_mib={Mib(malloc.inUse)} malloc_free_mib={Mib(malloc.free)} malloc_mapped_mib={Mib(malloc.mapped)} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} kept_pictures={pictures} kept_picture_mib={Mib(pictureBytes)} atlas_textures={(atlasTexture > 0 ? 1 : 0)} atlas_texture_mib={Mib(atlasTexture)} " +
             $"font_arrays_mib={Mib(atlasPixels)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
             $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024} gc={GcSettings()}");

@@ -80,9 +80,11 @@ public sealed partial class OfflineRoad : Road
 
         // The first half at speed, then a still picture of the board.
         Tour.SetSpeed(TourDriver.PlaySpeed);
+        Tour.WalkingWhen(TokensWalk);
         Tour.Measure(true, "play");
         yield return Play(() => _moves >= 30, "thirty moves");
         Tour.Measure(false, "play");
+        Tour.WalkingWhen(null);
         Tour.SetSpeed(1);
         // A roll waiting for its move: the seat's row of unused dice shows.
         yield return Play(() => OfflineMoves.Next(new Random(0)).kind == OfflineMoves.Kind.Token, "a token to move");
@@ -182,7 +184,7 @@ public sealed partial class OfflineRoad : Road
                 yield break;
             }
             // The driver's own looking around is kept out of the frame figures.
-            var looked = System.Diagnostics.Stopwatch.GetTimestamp();
+            var looked = TourDriver.Mark();
             var (kind, path) = OfflineMoves.Next(_pick);
             Tour.Driver(looked);
             if (kind == OfflineMoves.Kind.None || path == null)
@@ -200,6 +202,16 @@ public sealed partial class OfflineRoad : Road
             taps++;
             idleSince = Tour.Time;
         }
+    }
+
+    /// <summary>Whether a token of the board walks now (looked at without allocating, as the frame figures ask every frame).</summary>
+    static bool TokensWalk()
+    {
+        if (Ludo.Client.Match.GameManager.Existing?.GetGameBoard() is not Ludo.Client.Board.GameBoard board) return false;
+        foreach (var seat in board.m_playerTokenHandlers.Values)
+            foreach (var token in seat.Values)
+                if (token.IsWalking) return true;
+        return false;
     }
 
     void WriteHomes()

@@ -11,7 +11,7 @@ namespace Ludo.Tour;
 /// allocated, the collections of the youngest generation that ran during the update, and what the frame drew into
 /// the kept pictures.
 /// </summary>
-public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, int UpdateCollections = 0, PictureWork Pictures = default);
+public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, int UpdateCollections = 0, PictureWork Pictures = default, long[]? PhaseBytes = null, bool Walking = false);
 
 /// <summary>What a frame drew into the kept pictures: the screen's opaque picture whole or mended, see-through pictures.</summary>
 public readonly record struct PictureWork(bool Whole, bool Mended, bool Layers);
@@ -35,6 +35,12 @@ public sealed class TimedRenderer : RaylibRenderer
     /// <summary>Time the tour's own driver spent in this frame (stopwatch ticks), left out of the update figure.</summary>
     public long DriverTicks { get; set; }
 
+    /// <summary>Bytes the tour's own driver allocated in this frame, left out of the update's allocation figure.</summary>
+    public long DriverBytes { get; set; }
+
+    /// <summary>Whether tokens walk in this frame (the road tells), so the figures can take those frames apart.</summary>
+    public Func<bool>? WalkingNow { get; set; }
+
     /// <summary>Draws the background only (the floor every frame pays), while set.</summary>
     public bool BackgroundOnly { get; set; }
 
@@ -56,6 +62,7 @@ public sealed class TimedRenderer : RaylibRenderer
         if (Measuring)
         {
             engine.PhaseTicks ??= new long[(int)FramePhase.EndOfFrame + 1];
+            engine.PhaseBytes ??= new long[(int)FramePhase.EndOfFrame + 1];
             _textBefore = TextCost;
             _drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
             _drawStartCollections = GC.CollectionCount(0);
@@ -77,7 +84,9 @@ public sealed class TimedRenderer : RaylibRenderer
         var finished = Stopwatch.GetTimestamp();
         var frameStart = engine.FrameStartTimestamp;
         var driverMs = DriverTicks * 1000.0 / Stopwatch.Frequency;
+        var driverBytes = DriverBytes;
         DriverTicks = 0;
+        DriverBytes = 0;
         // The phases before the draw, this frame's; the routines' share holds the tour's driver, left out.
         var phases = new double[(int)FramePhase.Draw];
         if (engine.PhaseTicks is { } ticks)
@@ -86,11 +95,18 @@ public sealed class TimedRenderer : RaylibRenderer
             phases[(int)FramePhase.Routines] = Math.Max(0, phases[(int)FramePhase.Routines] - driverMs);
             Array.Clear(ticks);
         }
+        var phaseBytes = new long[(int)FramePhase.Draw];
+        if (engine.PhaseBytes is { } allocated)
+        {
+            Array.Copy(allocated, phaseBytes, phaseBytes.Length);
+            phaseBytes[(int)FramePhase.Routines] = Math.Max(0, phaseBytes[(int)FramePhase.Routines] - driverBytes);
+            Array.Clear(allocated);
+        }
         Samples.Add(new FrameSample(engine.Scenes.ActiveScene.name,
             Stopwatch.GetElapsedTime(frameStart, _drawStart).TotalMilliseconds - driverMs,
             Stopwatch.GetElapsedTime(_drawStart, flushed).TotalMilliseconds,
             Stopwatch.GetElapsedTime(_drawStart, finished).TotalMilliseconds,
-            _frameStartBytes == 0 ? 0 : _drawStartBytes - _frameStartBytes,
+            _frameStartBytes == 0 ? 0 : _drawStartBytes - _frameStartBytes - driverBytes,
             bytes,
             (TextCost.ticks - _textBefore.ticks) * 1000.0 / Stopwatch.Frequency,
             TextCost.bytes - _textBefore.bytes,
@@ -99,7 +115,7 @@ public sealed class TimedRenderer : RaylibRenderer
             DrawsInFrame,
             DrawsReused,
             _frameStartBytes == 0 ? 0 : _drawStartCollections - _frameStartCollections,
-            new PictureWork(KeptPicturesDrawn.whole > drawnBefore.whole, KeptPicturesDrawn.mended > drawnBefore.mended, KeptPicturesDrawn.layers > drawnBefore.layers)));
+            new PictureWork(KeptPicturesDrawn.whole > drawnBefore.whole, KeptPicturesDrawn.mended > drawnBefore.mended, KeptPicturesDrawn.layers > drawnBefore.layers), phaseBytes, WalkingNow?.Invoke() ?? false));
         _drawStart = 0;
     }
 
@@ -117,8 +133,14 @@ public sealed class TimedRenderer : RaylibRenderer
         if (!Measuring)
         {
             DriverTicks = 0;
+            DriverBytes = 0;
             engine.PhaseTicks = null;
+            engine.PhaseBytes = null;
         }
-        else if (engine.PhaseTicks is { } ticks) Array.Clear(ticks);
+        else
+        {
+            if (engine.PhaseTicks is { } ticks) Array.Clear(ticks);
+            if (engine.PhaseBytes is { } allocated) Array.Clear(allocated);
+        }
     }
 }

@@ -126,8 +126,18 @@ public sealed class TourDriver
 
     public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
 
-    /// <summary>Counts the time since <paramref name="started"/> as the tour driver's, not the game's.</summary>
-    public void Driver(long started) => _renderer.DriverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    /// <summary>Tells the frame figures which frames have tokens walking (null: none is told apart).</summary>
+    public void WalkingWhen(Func<bool>? walking) => _renderer.WalkingNow = walking;
+
+    /// <summary>Counts the time and the bytes since <paramref name="started"/> as the tour driver's, not the game's.</summary>
+    public void Driver((long ticks, long bytes) started)
+    {
+        _renderer.DriverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started.ticks;
+        _renderer.DriverBytes += GC.GetAllocatedBytesForCurrentThread() - started.bytes;
+    }
+
+    /// <summary>Where the driver's own work starts, for <see cref="Driver"/>: the time and the bytes allocated so far.</summary>
+    public static (long ticks, long bytes) Mark() => (System.Diagnostics.Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
 
     /// <summary>
     /// Times frames while on; off prints what was measured since it was switched on as
@@ -157,7 +167,8 @@ public sealed class TourDriver
                 $"draws_median={Median(frames, f => f.Draws):0} reused_draws_median={Median(frames, f => f.DrawsReused):0} reused_frames={frames.Count(f => f.DrawsReused > 0)} " +
                 $"whole_picture_frames={frames.Count(f => f.Pictures.Whole)} mended_picture_frames={frames.Count(f => f.Pictures.Mended)} layer_picture_frames={frames.Count(f => f.Pictures.Layers)} " +
                 $"update_frames_over_0.2ms={frames.Count(f => f.UpdateMs > 0.2)} gc_frames={frames.Count(f => f.UpdateCollections > 0)} gc_frames_at_p95={frames.Count(f => f.UpdateCollections > 0 && f.UpdateMs >= p95)} " +
-                $"phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(frames, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))}"));
+                $"phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(frames, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))} " +
+                $"{WalkFigures(frames)}phases_bytes_mean={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{frames.Average(f => f.PhaseBytes is { } b && b.Length > (int)p ? b[(int)p] : 0):0}")))}"));
         }
     }
 
@@ -182,6 +193,18 @@ public sealed class TourDriver
     {
         _renderer.BackgroundOnly = on;
         Measure(on, "background");
+    }
+
+    /// <summary>The frames with tokens walking, on their own: update time and bytes, draw time ("" when the road told none).</summary>
+    static string WalkFigures(List<FrameSample> frames)
+    {
+        var walking = frames.Where(f => f.Walking).ToList();
+        if (walking.Count == 0) return "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"walk_frames={walking.Count} walk_update_median_ms={Median(walking, f => f.UpdateMs):0.000} walk_update_p95_ms={P95(walking, f => f.UpdateMs):0.000} " +
+            $"walk_finished_median_ms={Median(walking, f => f.FinishedMs):0.000} walk_finished_p95_ms={P95(walking, f => f.FinishedMs):0.000} " +
+            $"walk_update_bytes_median={Median(walking, f => f.UpdateBytes):0} walk_update_bytes_mean={walking.Average(f => f.UpdateBytes):0} " +
+            $"walk_draw_bytes_mean={walking.Average(f => f.DrawBytes):0} walk_bytes_zero_frames={walking.Count(f => f.UpdateBytes == 0 && f.DrawBytes == 0)} ");
     }
 
     static double Median(List<FrameSample> frames, Func<FrameSample, double> of)

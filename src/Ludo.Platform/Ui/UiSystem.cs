@@ -463,7 +463,7 @@ public sealed class UiSystem
     /// </summary>
     public List<Hit> RaycastAll(Vector2 screenPoint)
     {
-        var v = new RaycastVisitor(screenPoint);
+        var v = new RaycastVisitor().From(screenPoint);
         Walk(v);
         v.hits.Reverse();
         return v.hits;
@@ -473,7 +473,8 @@ public sealed class UiSystem
     public Hit? TopmostAt(Vector2 screenPoint)
     {
         var roots = RootsInOrder();
-        var v = new RaycastVisitor(screenPoint);
+        // Outside a walk one visitor serves every look (the hover's, each frame the screen moves): nothing is allocated.
+        var v = (_walking == 0 ? _topmostVisitor ??= new RaycastVisitor() : new RaycastVisitor()).From(screenPoint);
         _walking++;
         try
         {
@@ -494,10 +495,22 @@ public sealed class UiSystem
         }
     }
 
-    sealed class RaycastVisitor(Vector2 screenPoint) : IVisitor
+    RaycastVisitor? _topmostVisitor;
+
+    sealed class RaycastVisitor : IVisitor
     {
         public readonly List<Hit> hits = [];
         int _order;
+        Vector2 screenPoint;
+
+        /// <summary>Starts a look at the screen point, with no hits yet.</summary>
+        public RaycastVisitor From(Vector2 point)
+        {
+            screenPoint = point;
+            hits.Clear();
+            _order = 0;
+            return this;
+        }
 
         public bool Enter(in Node node, Rect? childClip)
         {
