@@ -24,6 +24,7 @@ public sealed partial class OnlineRoad
         new("xp-popup", XpPopupStop, LeaveXpGame),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
         new("tournament-rules", TournamentRulesStop, LeaveTournamentRules),
+        new("result-banner", ResultBannerStop),
         new("tournament", TournamentStop),
         new("spectator", WatchFromBracket, LeaveTournament),
     ];
@@ -33,12 +34,16 @@ public sealed partial class OnlineRoad
 
     TournamentLayer? _bracket;
 
+    const string HudClose = "Canvas/ui_layer/hud/buttons/close";
+
+    static string BannerText => (GameManager.Instance?.GetGameBoard() as Ludo.Client.Board.GameBoard)?.BannerText ?? "";
+
     /// <summary>
-    /// The entry's start: the bracket fills with router players, the qualifier starts on the own
-    /// board, the guest leaves it, and the bracket comes back with the own room decided while the
-    /// other three still play: the bracket half-way.
+    /// The entry's start: the bracket fills with router players and counts down; the qualifier then
+    /// plays on the own board, the guest leaves it with the board's exit button, and the board shows
+    /// the loss banner before the bracket comes back.
     /// </summary>
-    IEnumerator TournamentStop()
+    IEnumerator ResultBannerStop()
     {
         yield return EntryThroughRules();
         yield return Tap(TournamentEntry + TournamentModalTemplates.StartButton, "the entry's start button");
@@ -47,11 +52,20 @@ public sealed partial class OnlineRoad
         yield return Wait(() => _bracket is { populationSeated: 8 }, 40, "eight players seated");
         yield return Wait(() => GameManager.Instance?.GetTournamentState() == Ludo.Client.Wire.Match.TournamentState.Qualifier
             && GameManager.Instance.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 30, "the qualifier started");
+        yield return Wait(() => _bracket is { IsVisible: false } && Shown(HudClose), 20, "the own qualifier board");
         yield return Settle(1.0f);
-        GameManager.Instance?.GameQuit((Action?)null);
+        yield return Tap(HudClose, "the board's exit button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
         yield return Settle(0.8f);
         yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
+        yield return Wait(() => BannerText.Length > 0, 20, "the result banner");
+        Tour.Say($"the result banner: \"{BannerText}\", bracket shown {_bracket?.IsVisible}");
+        yield return Settle(0.6f);
+    }
+
+    /// <summary>After the banner the bracket comes back with the own room decided while the other three still play: the bracket half-way.</summary>
+    IEnumerator TournamentStop()
+    {
         var end = Tour.Time + 60;
         while (!(_bracket is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && _bracket.playersWon > 0))
         {

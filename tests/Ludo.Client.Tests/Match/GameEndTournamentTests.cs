@@ -97,6 +97,39 @@ public sealed class GameEndTournamentTests : IDisposable
         Assert.Equal([-200L], m.Account.CoinUpdates);
     }
 
+    /// <summary>
+    /// The own qualifier ends (by its game end, or by the own quit acknowledged) while the bracket is
+    /// hidden behind the board: the board's banner plays first with the gate closed; only when it
+    /// ends does the bracket come back and the gate open. The queued results come in the bracket's order.
+    /// </summary>
+    [Theory]
+    [InlineData("won", 0, new[] { "PlayerLost 2 1" }, new[] { "PlayerLost 2 1", "PlayerWon 0 1" })]
+    [InlineData("lost", 1, new[] { "PlayerWon 2 1" }, new[] { "PlayerWon 2 1", "PlayerLost 0 1" })]
+    [InlineData("quit", 1, new[] { "PlayerLost 0 1", "PlayerWon 2 1" }, new[] { "PlayerLost 0 1", "PlayerWon 2 1" })]
+    public void The_banner_plays_on_the_board_before_the_bracket_comes_back(string end, int banner, string[] duringBanner, string[] afterBanner)
+    {
+        InQualifier();
+        // The qualifier's countdown hid the bracket; the own board plays.
+        m.Tournament!.SetVisible(false);
+        m.Board!.HoldBanner = true;
+        m.Tournament.Log.Clear();
+        if (end == "quit")
+            Receive(new GameQuitMessage { Payload = new GameQuit { index = 2 } }, MatchCodes.GameQuitAck);
+        else
+            Receive(new GameEndMessage { Payload = new GameEnd { roomIndex = 1, ranks = end == "won" ? [1, 0, 2, 0] : [2, 0, 1, 0] } }, MatchCodes.GameEnd);
+
+        string[] Results() => m.Tournament.Log.Where(l => l.StartsWith("PlayerWon", StringComparison.Ordinal) || l.StartsWith("PlayerLost", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(banner, m.Board.Banner);
+        Assert.False(m.Tournament.IsVisible);
+        Assert.False(Gm.ReadQueue);
+        Assert.Equal(duringBanner, Results());
+
+        m.Board.EndBanner();
+        Assert.True(m.Tournament.IsVisible);
+        Assert.True(Gm.ReadQueue);
+        Assert.Equal(afterBanner, Results());
+    }
+
     [Fact]
     public void After_winning_the_qualifier_the_quit_prompt_leaves_nothing()
     {

@@ -194,6 +194,31 @@ public sealed class RecordingBoard : Component, IMatchBoard
     public void ReStartTurn(int index) { Log.Add($"ReStartTurn {index}"); StartTurn(index); }
     public void TurnAutoOffAck(int index) => Log.Add($"TurnAutoOffAck {index}");
 
+    /// <summary>Keeps the result banner up until <see cref="EndBanner"/>; otherwise it ends at once.</summary>
+    public bool HoldBanner;
+    Action? bannerThen;
+
+    /// <summary>The result banner showing now, with its index.</summary>
+    public int? Banner { get; private set; }
+
+    public void ShowGameendAnimation(int index, Action callback)
+    {
+        Log.Add($"ShowGameendAnimation {index}");
+        Banner = index;
+        bannerThen = callback;
+        if (!HoldBanner)
+            EndBanner();
+    }
+
+    /// <summary>The banner's time is over: it hides and its callback runs.</summary>
+    public void EndBanner()
+    {
+        var then = bannerThen;
+        Banner = null;
+        bannerThen = null;
+        then?.Invoke();
+    }
+
     public void StartGame(int activeIndex)
     {
         Log.Add($"StartGame {activeIndex}");
