@@ -278,6 +278,9 @@ public static class MatchingLayout
                 LookStyle.Value("text", Place.Fill(left: 20, right: 20, top: 60, bottom: 10), ModalLook.SmallSize, bold: false),
             },
         };
+        // The body is a sentence or two: it wraps, and shrinks to stay inside the panel.
+        if (info.FindChild("info_container/text")?.GetComponent<Text>() is { } body)
+            (body.wrap, body.resizeTextForBestFit, body.resizeTextMaxSize) = (true, true, ModalLook.SmallSize);
         var anim = new Animator();
         var container = info.FindChild("info_container")!.transform;
         anim.AddState("show", 0.3f, _ =>
