@@ -53,6 +53,8 @@ public sealed partial class EveryScreenRoadTests
         "league" => new(name, Routes.User, Ludo.Client.Wire.Social.LeagueMemberMessage.Code, null, Ending.ErrorDialog, ReplyBound.Seconds,
             () => Ludo.Client.Events.LeagueManager.Instance!.SetRefresh(3)),
         "referral" => new(name, Routes.User, SocialCodes.Referral, EnterInviteCode, Ending.ErrorDialog, ReplyBound.Seconds),
+        // The weekly free pack of token boosts, bought with gems (for none).
+        "token boosts" => new("store page", Routes.User, InGamePurchaseMessage.Code, r => r.Tap(FreeBoostButton()), Ending.ErrorDialog, ReplyBound.Seconds),
         _ => throw new ArgumentException("no such case: " + name),
     };
 
@@ -80,6 +82,13 @@ public sealed partial class EveryScreenRoadTests
         r.Tap(input + "enter_btn");
     }
 
+    /// <summary>The buy button of the store page's free token boost pack.</summary>
+    static string FreeBoostButton()
+    {
+        var page = SceneObject.Find(HomeSceneLayout.Root + StoreItemLayout.Name)!;
+        return page.GetComponentsInChildren<BuyOption>().First(o => o.isActiveAndEnabled && o.free is { activeSelf: true }).buyBtn!.gameObject.GetPath();
+    }
+
     /// <summary>The store's first offer bought with money.</summary>
     static string FirstBuyButton()
     {
@@ -101,6 +110,7 @@ public sealed partial class EveryScreenRoadTests
     [InlineData("club information")]
     [InlineData("league")]
     [InlineData("referral")]
+    [InlineData("token boosts")]
     public void A_reply_the_router_never_sends_ends_within_its_bound_with_no_ring_turning(string name)
     {
         var @case = UnansweredCase(name);
