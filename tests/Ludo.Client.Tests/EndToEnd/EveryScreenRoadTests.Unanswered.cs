@@ -55,6 +55,7 @@ public sealed partial class EveryScreenRoadTests
         "referral" => new(name, Routes.User, SocialCodes.Referral, EnterInviteCode, Ending.ErrorDialog, ReplyBound.Seconds),
         // The weekly free pack of token boosts, bought with gems (for none).
         "token boosts" => new("store page", Routes.User, InGamePurchaseMessage.Code, r => r.Tap(FreeBoostButton()), Ending.ErrorDialog, ReplyBound.Seconds),
+        "dice per game mode" => new("dice collection", Routes.User, DiceSettingMessage.Code, SaveADiceSlot, Ending.ErrorDialog, ReplyBound.Seconds),
         _ => throw new ArgumentException("no such case: " + name),
     };
 
@@ -80,6 +81,19 @@ public sealed partial class EveryScreenRoadTests
         r.host.TypeText("FRND2024");
         r.host.RunFor(0.3f);
         r.Tap(input + "enter_btn");
+    }
+
+    /// <summary>From the collection, the first level dice put into the four-player classic slot and saved.</summary>
+    static void SaveADiceSlot(ClientRoad r)
+    {
+        const string levels = Modals + Ludo.Client.Dice.CollectionModal.TemplateName + "(Clone)/";
+        const string info = Modals + Ludo.Client.Dice.DiceInfoModal.TemplateName + "(Clone)/";
+        const string select = Modals + Ludo.Client.Dice.DiceSelectModal.TemplateName + "(Clone)/";
+        r.Tap(Modals + Ludo.Client.Dice.DiceCollectionLayer.TemplateName + "(Clone)/" + Ludo.Client.Dice.DiceCollectionLayer.LevelDiceButton);
+        r.Tap(levels + Ludo.Client.Dice.CollectionModal.Grid + "/dice_1");
+        r.Tap(info + Ludo.Client.Dice.DiceInfoModal.UseButton);
+        r.Tap(select + Ludo.Client.Dice.DiceSelectModal.SlotPath(2));
+        r.Tap(select + Ludo.Client.Dice.DiceSelectModal.SaveButton);
     }
 
     /// <summary>The buy button of the store page's free token boost pack.</summary>
@@ -111,6 +125,7 @@ public sealed partial class EveryScreenRoadTests
     [InlineData("league")]
     [InlineData("referral")]
     [InlineData("token boosts")]
+    [InlineData("dice per game mode")]
     public void A_reply_the_router_never_sends_ends_within_its_bound_with_no_ring_turning(string name)
     {
         var @case = UnansweredCase(name);
@@ -121,6 +136,9 @@ public sealed partial class EveryScreenRoadTests
         _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
         {
             request.User.MagicChests = Math.Max(request.User.MagicChests, 2);
+            // A level dice held, to put into a slot.
+            if (@case.Code == DiceSettingMessage.Code)
+                request.User.LevelDice.TryAdd("1", new DiceData { id = "1", level = 2, count = 20 });
             login(request);
         });
         _road = new ClientRoad(_router, _data);
