@@ -56,6 +56,7 @@ public sealed partial class EveryScreenRoadTests
         // The weekly free pack of token boosts, bought with gems (for none).
         "token boosts" => new("store page", Routes.User, InGamePurchaseMessage.Code, r => r.Tap(FreeBoostButton()), Ending.ErrorDialog, ReplyBound.Seconds),
         "dice per game mode" => new("dice collection", Routes.User, DiceSettingMessage.Code, SaveADiceSlot, Ending.ErrorDialog, ReplyBound.Seconds),
+        "dice upgrade" => new("dice collection", Routes.User, DiceUpgradeMessage.Code, UpgradeALevelDice, Ending.ErrorDialog, ReplyBound.Seconds),
         _ => throw new ArgumentException("no such case: " + name),
     };
 
@@ -96,6 +97,14 @@ public sealed partial class EveryScreenRoadTests
         r.Tap(select + Ludo.Client.Dice.DiceSelectModal.SaveButton);
     }
 
+    /// <summary>From the collection, the first level dice taken up a level.</summary>
+    static void UpgradeALevelDice(ClientRoad r)
+    {
+        r.Tap(Modals + Ludo.Client.Dice.DiceCollectionLayer.TemplateName + "(Clone)/" + Ludo.Client.Dice.DiceCollectionLayer.LevelDiceButton);
+        r.Tap(Modals + Ludo.Client.Dice.CollectionModal.TemplateName + "(Clone)/" + Ludo.Client.Dice.CollectionModal.Grid + "/dice_1");
+        r.Tap(Modals + Ludo.Client.Dice.DiceInfoModal.TemplateName + "(Clone)/" + Ludo.Client.Dice.DiceInfoModal.UpgradeButton);
+    }
+
     /// <summary>The buy button of the store page's free token boost pack.</summary>
     static string FreeBoostButton()
     {
@@ -126,6 +135,7 @@ public sealed partial class EveryScreenRoadTests
     [InlineData("referral")]
     [InlineData("token boosts")]
     [InlineData("dice per game mode")]
+    [InlineData("dice upgrade")]
     public void A_reply_the_router_never_sends_ends_within_its_bound_with_no_ring_turning(string name)
     {
         var @case = UnansweredCase(name);
@@ -137,7 +147,7 @@ public sealed partial class EveryScreenRoadTests
         {
             request.User.MagicChests = Math.Max(request.User.MagicChests, 2);
             // A level dice held, to put into a slot.
-            if (@case.Code == DiceSettingMessage.Code)
+            if (@case.Code is DiceSettingMessage.Code or DiceUpgradeMessage.Code)
                 request.User.LevelDice.TryAdd("1", new DiceData { id = "1", level = 2, count = 20 });
             login(request);
         });
