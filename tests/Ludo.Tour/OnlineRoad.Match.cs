@@ -106,33 +106,33 @@ public sealed partial class OnlineRoad
         yield return Settle(0.4f);
     }
 
-    /// <summary>Out of the watched room back to the bracket; out of the tournament, the close button asks and leaves it for the lobby.</summary>
+    /// <summary>
+    /// Out of the watched room by its leave button: the router sends a player out of the tournament
+    /// to the lobby, else back to the bracket, whose close button asks and leaves the tournament.
+    /// </summary>
     IEnumerator LeaveTournament()
     {
         if (Shown(Watching + "top_panel/close_btn"))
         {
             yield return Tap(Watching + "top_panel/close_btn", "the watcher's leave button");
-            yield return Wait(() => _bracket is { IsVisible: true }, 20, "the bracket again");
-            yield return Settle(1.0f);
+            yield return Wait(() => _bracket is { IsVisible: true } || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20, "the bracket or the lobby");
+            yield return WaitAtMost(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 3);
         }
-        // Back from watching while the other rooms still play, the bracket may offer no close
-        // button: the way out is then the lobby, as the game's own leave takes it.
-        if (Shown(TournamentLayout.Path + "/" + TournamentLayout.CloseButton))
+        for (int attempt = 0; attempt < 3 && ActiveScene != Ludo.Client.Lobby.HomeScene.SceneName; attempt++)
         {
+            yield return Settle(1.0f);
+            if (!Shown(TournamentLayout.Path + "/" + TournamentLayout.CloseButton))
+                continue;
             yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
-            // The tournament moves on at the router's fast pace (the user's own room may start as the
-            // button is tapped): without the question, the lobby is the way out.
-            yield return WaitAtMost(() => Shown(CommonPanel + "red_btn"), 5);
+            // While the search goes on, the close button leaves without the question.
+            yield return WaitAtMost(() => Shown(CommonPanel + "red_btn") || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 5);
             if (Shown(CommonPanel + "red_btn"))
             {
                 yield return Settle(0.8f);
                 yield return Tap(CommonPanel + "red_btn", "YES on the leave question");
             }
-            else
-                Manager.MoveToLobby();
+            yield return WaitAtMost(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 15);
         }
-        else
-            Manager.MoveToLobby();
         yield return HomeAgain();
     }
 

@@ -43,7 +43,11 @@ public class CraftDiceCard : Component
 
     protected override void Awake() => diceConfig = Requests?.Model()?.Config;
 
-    protected override void OnEnable() => _listening.On(this.Service<EventManager>(), EventNames.CraftDiceAck, OnCraftAck);
+    protected override void OnEnable()
+    {
+        _listening.On(this.Service<EventManager>(), EventNames.CraftDiceAck, OnCraftAck);
+        ReplyBound.On(spinnerStart);
+    }
 
     protected override void OnDisable()
     {

@@ -42,7 +42,16 @@ public class DiceInfoModal : BaseModal, IDiceInfoModal
 
     ConfigManager? Config => this.Configuration();
 
-    protected override void OnEnable() => _listening.On(this.Service<EventManager>(), EventNames.DiceUpgrade, OnDiceUpgrade);
+    protected override void OnEnable()
+    {
+        _listening.On(this.Service<EventManager>(), EventNames.DiceUpgrade, OnDiceUpgrade);
+        // An upgrade never answered: the window as it stood before the tap.
+        ReplyBound.On(spinner, () =>
+        {
+            spinner?.SetActive(false);
+            Initialize(diceId);
+        });
+    }
 
     protected override void OnDisable() => _listening.StopAll(this.Service<EventManager>());
 

@@ -51,7 +51,16 @@ public class DiceSelectModal : BaseModal, IDiceSelectModal
         diceUseSlots = [];
     }
 
-    protected override void OnEnable() => _listening.On(this.Service<EventManager>(), EventNames.DiceSetting, _ => CloseModal());
+    protected override void OnEnable()
+    {
+        _listening.On(this.Service<EventManager>(), EventNames.DiceSetting, _ => CloseModal());
+        // Changes never saved stay pending, the save button on again.
+        ReplyBound.On(spinner, () =>
+        {
+            spinner?.SetActive(false);
+            saveBtn?.Toggle(diceSettings.Count > 0);
+        });
+    }
 
     protected override void OnDisable() => _listening.StopAll(this.Service<EventManager>());
 

@@ -302,7 +302,10 @@ public class BuyButton : Core.Ui.Widgets.ButtonToggler
 
     void SendGemPurchase()
     {
-        Events?.TriggerEvent(EventNames.ShopBuyClicked, new EventDataStr { value = packageId.ToLowerInvariant() });
-        this.Service<EconomyRequests>()?.BuyWithGems(packageId);
+        string id = packageId.ToLowerInvariant();
+        Events?.TriggerEvent(EventNames.ShopBuyClicked, new EventDataStr { value = id });
+        // Never answered: the row turns idle as after a refused purchase.
+        if (this.Service<EconomyRequests>()?.BuyWithGems(packageId) == true)
+            Core.Ui.ReplyBound.Now(GetComponentInParent<BuyOption>()?.spinner, () => Events?.TriggerEvent(EventNames.NonCurrBuyFail, new EventDataStr { value = id }));
     }
 }

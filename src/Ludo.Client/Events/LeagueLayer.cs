@@ -84,7 +84,12 @@ public class LeagueLayer : BaseModal, ILeagueLayer
             foreach (var page in pageWrapper.children) page.transform.localScale = new Vector3(0.88f, 0.88f, 1);
     }
 
-    protected override void OnEnable() => _listening.Listen(this.Service<EventManager>(), EventNames.LeagueData, OnLeagueData);
+    protected override void OnEnable()
+    {
+        _listening.Listen(this.Service<EventManager>(), EventNames.LeagueData, OnLeagueData);
+        // A table that never comes leaves the page in its error state.
+        ReplyBound.On(leagueSpinner, () => SetPageOneState(PageOneState.Error));
+    }
 
     protected override void OnDisable() => _listening.Stop(this.Service<EventManager>());
 

@@ -7,10 +7,12 @@ using Ludo.Client.Core.Ui;
 using Ludo.Client.Core.Ui.Modals;
 using Ludo.Client.Economy;
 using Ludo.Client.Lobby;
+using Ludo.Client.Social;
 using Ludo.Client.Wire;
 using Ludo.Client.Wire.Social;
 using Ludo.Client.Wire.User;
 using Ludo.Platform;
+using Ludo.Platform.Input;
 using Ludo.Platform.Ui;
 using L = Ludo.Client.Core.LoadingSceneLayout;
 
@@ -23,8 +25,11 @@ public sealed partial class EveryScreenRoadTests
     /// <summary>What a wait without its reply ends on.</summary>
     public enum Ending { ErrorDialog, WatchLaterMessage }
 
-    /// <summary>A request swallowed by the router: the visit that opens its screen, the tap that sends it, and how the wait ends.</summary>
-    sealed record Unanswered(string Visit, string Route, string Code, Action<ClientRoad>? Send, Ending Ending, float Bound);
+    /// <summary>
+    /// A request swallowed by the router: the visit that opens its screen, the tap that sends it, and
+    /// how the wait ends; <paramref name="Before"/> readies the client before the visit.
+    /// </summary>
+    sealed record Unanswered(string Visit, string Route, string Code, Action<ClientRoad>? Send, Ending Ending, float Bound, Action? Before = null);
 
     static readonly float VideoClaims = RewardBox.ClaimAttempts * RewardBox.ClaimInterval;
 
@@ -41,6 +46,17 @@ public sealed partial class EveryScreenRoadTests
             r => r.Tap(Modals + RewardedAdsLayer.TemplateName + "(Clone)/" + RewardedAdsLayerTemplate.RowButton(0)), Ending.WatchLaterMessage, ReplyBound.Seconds),
         // The full-screen loader of a club being left.
         "club list" => new(name, Routes.User, ClubCodes.Leave, JoinAndLeaveTheFirstClub, Ending.ErrorDialog, ReplyBound.Seconds),
+        // The join page's first page of recommended clubs.
+        "club list page" => new("club list", Routes.User, ClubCodes.List, null, Ending.ErrorDialog, ReplyBound.Seconds),
+        "club information" => new(name, Routes.User, ClubCodes.Members, null, Ending.ErrorDialog, ReplyBound.Seconds),
+        // After a game that counts for the league the table is asked for again as the page opens.
+        "league" => new(name, Routes.User, Ludo.Client.Wire.Social.LeagueMemberMessage.Code, null, Ending.ErrorDialog, ReplyBound.Seconds,
+            () => Ludo.Client.Events.LeagueManager.Instance!.SetRefresh(3)),
+        "referral" => new(name, Routes.User, SocialCodes.Referral, EnterInviteCode, Ending.ErrorDialog, ReplyBound.Seconds),
+        // The weekly free pack of token boosts, bought with gems (for none).
+        "token boosts" => new("store page", Routes.User, InGamePurchaseMessage.Code, r => r.Tap(FreeBoostButton()), Ending.ErrorDialog, ReplyBound.Seconds),
+        "dice per game mode" => new("dice collection", Routes.User, DiceSettingMessage.Code, SaveADiceSlot, Ending.ErrorDialog, ReplyBound.Seconds),
+        "dice upgrade" => new("dice collection", Routes.User, DiceUpgradeMessage.Code, UpgradeALevelDice, Ending.ErrorDialog, ReplyBound.Seconds),
         _ => throw new ArgumentException("no such case: " + name),
     };
 
@@ -54,6 +70,46 @@ public sealed partial class EveryScreenRoadTests
         r.Tap(info);
         r.Tap(ClubInfo + ClubModalsTemplate.LeaveButton);
         r.Tap(ModalPanel(CommonModalTemplate.Name) + "/" + CommonModalTemplate.RedButton);
+    }
+
+    /// <summary>A friend's invite code typed in the referral window's code entry and sent.</summary>
+    static void EnterInviteCode(ClientRoad r)
+    {
+        const string input = Modals + InputModal.TemplateName + "(Clone)/panel/";
+        r.Tap(Modals + ReferralInfoModal.TemplateName + "(Clone)/panel/enter_code_btn");
+        Assert.True(r.WaitFor(input + "input"), "no code entry: " + r.Screen());
+        r.Tap(input + "input");
+        r.host.TypeText("FRND2024");
+        r.host.RunFor(0.3f);
+        r.Tap(input + "enter_btn");
+    }
+
+    /// <summary>From the collection, the first level dice put into the four-player classic slot and saved.</summary>
+    static void SaveADiceSlot(ClientRoad r)
+    {
+        const string levels = Modals + Ludo.Client.Dice.CollectionModal.TemplateName + "(Clone)/";
+        const string info = Modals + Ludo.Client.Dice.DiceInfoModal.TemplateName + "(Clone)/";
+        const string select = Modals + Ludo.Client.Dice.DiceSelectModal.TemplateName + "(Clone)/";
+        r.Tap(Modals + Ludo.Client.Dice.DiceCollectionLayer.TemplateName + "(Clone)/" + Ludo.Client.Dice.DiceCollectionLayer.LevelDiceButton);
+        r.Tap(levels + Ludo.Client.Dice.CollectionModal.Grid + "/dice_1");
+        r.Tap(info + Ludo.Client.Dice.DiceInfoModal.UseButton);
+        r.Tap(select + Ludo.Client.Dice.DiceSelectModal.SlotPath(2));
+        r.Tap(select + Ludo.Client.Dice.DiceSelectModal.SaveButton);
+    }
+
+    /// <summary>From the collection, the first level dice taken up a level.</summary>
+    static void UpgradeALevelDice(ClientRoad r)
+    {
+        r.Tap(Modals + Ludo.Client.Dice.DiceCollectionLayer.TemplateName + "(Clone)/" + Ludo.Client.Dice.DiceCollectionLayer.LevelDiceButton);
+        r.Tap(Modals + Ludo.Client.Dice.CollectionModal.TemplateName + "(Clone)/" + Ludo.Client.Dice.CollectionModal.Grid + "/dice_1");
+        r.Tap(Modals + Ludo.Client.Dice.DiceInfoModal.TemplateName + "(Clone)/" + Ludo.Client.Dice.DiceInfoModal.UpgradeButton);
+    }
+
+    /// <summary>The buy button of the store page's free token boost pack.</summary>
+    static string FreeBoostButton()
+    {
+        var page = SceneObject.Find(HomeSceneLayout.Root + StoreItemLayout.Name)!;
+        return page.GetComponentsInChildren<BuyOption>().First(o => o.isActiveAndEnabled && o.free is { activeSelf: true }).buyBtn!.gameObject.GetPath();
     }
 
     /// <summary>The store's first offer bought with money.</summary>
@@ -73,6 +129,13 @@ public sealed partial class EveryScreenRoadTests
     [InlineData("reward box")]
     [InlineData("videos")]
     [InlineData("club list")]
+    [InlineData("club list page")]
+    [InlineData("club information")]
+    [InlineData("league")]
+    [InlineData("referral")]
+    [InlineData("token boosts")]
+    [InlineData("dice per game mode")]
+    [InlineData("dice upgrade")]
     public void A_reply_the_router_never_sends_ends_within_its_bound_with_no_ring_turning(string name)
     {
         var @case = UnansweredCase(name);
@@ -83,12 +146,16 @@ public sealed partial class EveryScreenRoadTests
         _router.Handlers.Replace(Routes.User, UserGetMessage.Code, request =>
         {
             request.User.MagicChests = Math.Max(request.User.MagicChests, 2);
+            // A level dice held, to put into a slot.
+            if (@case.Code is DiceSettingMessage.Code or DiceUpgradeMessage.Code)
+                request.User.LevelDice.TryAdd("1", new DiceData { id = "1", level = 2, count = 20 });
             login(request);
         });
         _road = new ClientRoad(_router, _data);
         Host.LoadScene(Ludo.Client.Core.ClientScenes.FirstScene);
         Road.Tap(L.GuestButtonPath, 15);
         AtHomeAfter("the sign-in");
+        @case.Before?.Invoke();
 
         Visits().Single(v => v.Name == @case.Visit).Open(Road);
         Host.RunFor(1);

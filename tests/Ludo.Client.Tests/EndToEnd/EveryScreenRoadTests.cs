@@ -322,7 +322,7 @@ public sealed partial class EveryScreenRoadTests : IDisposable
         BackHome("after " + what);
     }
 
-    /// <summary>Drags the row of modes until the card stands in its view, as a finger would.</summary>
+    /// <summary>Drags the row of modes until the card stands in its view, as a finger placing it would.</summary>
     static void DragIntoView(ClientRoad road, string card)
     {
         var (min, max) = road.ScreenRect(HomeSceneLayout.ModeScroll);
@@ -332,8 +332,12 @@ public sealed partial class EveryScreenRoadTests : IDisposable
             if (at.X > min.X + 40 && at.X < max.X - 40) return;
             float dx = Math.Clamp((min.X + max.X) / 2 - at.X, -(max.X - min.X) * 0.8f, (max.X - min.X) * 0.8f);
             var from = new Vector2((min.X + max.X) / 2, (min.Y + max.Y) / 2);
-            road.host.Drag(from, from + new Vector2(dx, 0), steps: 10);
-            road.host.RunFor(1);
+            // The finger stops before it lifts, so the row does not glide on past the card.
+            road.host.Press(from);
+            road.host.Move(from + new Vector2(dx, 0), steps: 10);
+            road.host.Move(from + new Vector2(dx, 0), steps: 30);
+            road.host.Release(from + new Vector2(dx, 0));
+            road.host.RunFor(0.5f);
         }
     }
 

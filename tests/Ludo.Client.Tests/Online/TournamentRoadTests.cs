@@ -183,6 +183,63 @@ public sealed class TournamentRoadTests : IDisposable
         Assert.Empty(_road.host.Errors);
     }
 
+    /// <summary>
+    /// Out of a tournament by taps, from a room watched off its bracket: the watcher's leave button
+    /// back to the bracket, its close button and YES to the lobby. The match flow is idle again with
+    /// no tournament, so a club invitation that comes in then shows as a toast.
+    /// </summary>
+    [Fact]
+    public void Leaving_a_watched_room_and_the_bracket_by_taps_lets_a_club_invitation_show()
+    {
+        const string watching = "Canvas/ui_layer/" + Ludo.Client.InMatch.InMatchLayout.SpectatorName + "/top_panel/close_btn";
+        const string toast = Modals + Ludo.Client.Core.Ui.Toasts.GameToastTemplate.Name + "(Clone)/";
+        Join();
+        // The other rooms play at a person's pace, so one is still playing to be watched.
+        _router.Options.Pace = 1;
+        Assert.True(_road.Pump(() => Manager.GetGameState() == GameState.Active, 20), "the qualifier never started");
+        AnswerYes(() => Manager.GameQuit((Action?)null), () => Manager.GetGameState() != GameState.Active);
+        Assert.True(_road.Pump(() => Bracket.IsVisible && Bracket.ReadQueue && Bracket.animationQueue.Count == 0, 20), "no bracket after the quit: " + _road.Screen());
+
+        string WatchButton(int room) => TournamentLayout.Path + "/" + TournamentLayout.Qualifiers + "/room" + room + "/spectate_btn";
+        // A room still playing: neither of its seats has an outcome yet.
+        int watched = Bracket.roomData.Where(r => !string.IsNullOrEmpty(r.Value) && _road.Shows(WatchButton(r.Key))
+            && Bracket.Seat(r.Key, 0)?.status == -1 && Bracket.Seat(r.Key, 2)?.status == -1).Select(r => r.Key).DefaultIfEmpty(-1).Min();
+        Assert.True(watched >= 0, "no room to watch: " + _road.Screen());
+        _road.Tap(WatchButton(watched));
+        Assert.True(_road.Pump(() => _road.Shows(watching) && !Bracket.IsVisible, 20), "the watched room never showed: " + _road.Screen());
+        _road.Tap(watching);
+        // The router tells whether the way back is the bracket or, for a player out of the tournament, the lobby.
+        Assert.True(_road.Pump(() => Bracket.IsVisible || _road.ActiveScene == HomeScene.SceneName, 20), "neither bracket nor lobby after watching: " + _road.Screen());
+        if (!_road.RunUntil(() => _road.ActiveScene == HomeScene.SceneName, 3))
+            AnswerYes(() => _road.Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton), () => _road.ActiveScene == HomeScene.SceneName);
+        Assert.True(_road.Pump(() => _road.ActiveScene == HomeScene.SceneName && _road.Shows(HomeSceneLayout.OneVsOneButton), 20), "no lobby: " + _road.Screen());
+        Assert.Equal((GameState.InActive, TournamentState.None), (Manager.GetGameState(), Manager.GetTournamentState()));
+
+        // A player with the experience that opens the clubs.
+        User!.xp = Math.Max(User.xp, User.clubMinXPReq);
+        string id = User.id!;
+        _router.Read(() =>
+        {
+            _router.Send(_router.Users.Find(id)!, new Ludo.Client.Wire.Social.ReceiveClubInviteMessage
+            {
+                RouterHeader = Ludo.Client.Wire.Routes.ClubInvite,
+                PayloadURI = "",
+                Payload = new Ludo.Client.Wire.Social.ClubInvite
+                {
+                    id = 9101, expiry = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 120, name = "Omar", avatarId = "3", userId = id, clubCode = "CL9101", badgeId = 5,
+                },
+            });
+            return 0;
+        });
+        // A level reached in the game pops up in the lobby with what it opens, and toasts wait behind them: each closed by the back key.
+        string shown = toast + Ludo.Client.Core.Ui.Toasts.GameToastTemplate.RedButton;
+        for (int i = 0; i < 6 && !_road.Pump(() => _road.Shows(shown), 5); i++)
+            _road.host.PressKey(Key.Escape);
+        Assert.True(_road.Pump(() => _road.Shows(toast + Ludo.Client.Core.Ui.Toasts.GameToastTemplate.RedButton), 20), "no club invitation: " + _road.Screen());
+        Assert.Empty(_router.Faults);
+        Assert.Empty(_road.host.Errors);
+    }
+
     /// <summary>Asks and answers YES; another room's end closes the top modal, so the question may need asking again.</summary>
     void AnswerYes(Action ask, Func<bool> answered)
     {

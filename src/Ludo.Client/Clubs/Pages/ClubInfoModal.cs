@@ -63,6 +63,7 @@ public class ClubInfoModal : BaseModal, IClubInfoModal
         memData = [];
         clubScrollView?.SetData([]);
         spinner?.SetActive(true);
+        ReplyBound.On(spinner);
         hisOwnClub = hisClub;
         joinBtn?.SetActive(!hisClub);
         leaveBtn?.SetActive(hisClub);
@@ -259,7 +260,11 @@ public class ClubMemberScrollItem : BaseScrollItem
 
     public override void Initialise() => _rect = rectTransform.rect;
 
-    protected override void OnEnable() => this.Service<EventManager>()?.StartListening(EventNames.ActionOnMember, SpinnerLayer);
+    protected override void OnEnable()
+    {
+        this.Service<EventManager>()?.StartListening(EventNames.ActionOnMember, SpinnerLayer);
+        ReplyBound.On(spinnerLayer);
+    }
 
     protected override void OnDisable() => this.Service<EventManager>()?.StopListening(EventNames.ActionOnMember, SpinnerLayer);
 

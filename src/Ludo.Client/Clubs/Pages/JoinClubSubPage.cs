@@ -63,6 +63,7 @@ public class JoinClubSubPage : Component
 
     protected override void OnEnable()
     {
+        ReplyBound.On(spinner);
         if (!_started)
         {
             _started = true;
@@ -281,6 +282,8 @@ public class CreateClubSubPage : Component
         clubType?.SetLocaleText("OPEN_CLUB");
         clubtype = Wire.Social.ClubType.OPEN;
         spinner?.SetActive(false);
+        // A creation never answered: the spinner goes; the page still sends no second one.
+        ReplyBound.On(spinner);
         country = User?.countryCode ?? "";
         language = (this.Service<LocaleManager>()?.GetCurrLangStr() ?? "EN").ToUpperInvariant();
         ShowCountry();

@@ -196,8 +196,16 @@ public class InputModal : BaseModal
             PulseError();
             return;
         }
-        // The reply raises "referral-reward", which closes the modal.
+        // The reply raises "referral-reward", which closes the modal; without it the modal turns idle again.
         SetPending();
+        ReplyBound.Now(spinner, () =>
+        {
+            pending = false;
+            spinner?.SetActive(false);
+            if (input is not null)
+                input.interactable = true;
+            ToggleEnter(true);
+        });
     }
 
     /// <summary>The user service answered the invite code: the modal closes, whatever the answer.</summary>
