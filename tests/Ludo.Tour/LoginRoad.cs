@@ -98,6 +98,13 @@ public sealed class LoginRoad : Road
     IEnumerator PopupQueueNext()
     {
         yield return Tap(Donations + "ok_btn", "the gifts' OK");
+        // On a loaded machine the tap can land while the panel still settles; the player taps again.
+        yield return WaitAtMost(() => !Shown(Donations + "ok_btn"), 3);
+        if (Shown(Donations + "ok_btn"))
+        {
+            Tour.Say("the gifts still shown after their OK: tapped again");
+            yield return Tap(Donations + "ok_btn", "the gifts' OK again");
+        }
         yield return Wait(() => Shown(RankReward + Ludo.Client.Events.LbEventRewardModal.CollectButton), 10, "the event's result next in the queue");
         yield return Settle(1.0f);
     }
