@@ -220,9 +220,9 @@ public static class InMatchLayout
     /// A row of <paramref name="places"/> avatar places with the "+n" label. Its pivot must lie on its
     /// left edge at mid-height: the places rest at local y 0.
     /// </summary>
-    public static SceneObject WatcherRow(string name, Place place, int places, float size, out SpectatorHud hud)
+    public static SceneObject WatcherRow(string name, Place place, int places, float size, out WatcherHud hud)
     {
-        hud = new SpectatorHud { defaultPic = Avatars.Picture("", "") };
+        hud = new WatcherHud { defaultPic = Avatars.Picture("", "") };
         var row = new SceneObject(name, place);
         float step = size + 10;
         for (int i = 0; i < places; i++)
@@ -257,7 +257,7 @@ public static class InMatchLayout
     /// <summary>The overlay of a watcher: the row and the leave button above the board, the emoji buttons below it.</summary>
     public static SceneObject WatchingOverlay()
     {
-        var screen = new SpectatorScreen();
+        var screen = new WatchingScreen();
         var row = WatcherRow("spectators", Place.Left(430, 56, 24, -20), 5, 52, out var hud);
         var count = Label("", 22);
         var live = new SceneObject("live", Place.Left(130, 36, 24, 30))

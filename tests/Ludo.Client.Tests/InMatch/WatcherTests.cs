@@ -105,7 +105,7 @@ public sealed class WatcherTests
     sealed class RowHost : IDisposable
     {
         public readonly HeadlessHost Host = new();
-        public readonly SpectatorHud Hud;
+        public readonly WatcherHud Hud;
         public readonly SceneObject Root;
 
         public RowHost()
@@ -174,7 +174,7 @@ public sealed class WatcherTests
         SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), overlay });
         overlay.SetActive(true);
         host.Step();
-        var screen = overlay.GetComponent<SpectatorScreen>()!;
+        var screen = overlay.GetComponent<WatchingScreen>()!;
         screen.Init([new Spectator { userId = "w1" }]);
 
         screen.Init(empty ? [] : null);
@@ -192,7 +192,7 @@ public sealed class WatcherTests
         SceneObject.Spawn(new SceneObject("Canvas") { new Canvas(), overlay });
         overlay.SetActive(true);
         host.Step();
-        var screen = overlay.GetComponent<SpectatorScreen>()!;
+        var screen = overlay.GetComponent<WatchingScreen>()!;
         var buttons = screen.content!.GetComponentsInChildren<Button>(true);
 
         screen.OnClickEmoji(3);

@@ -13,7 +13,7 @@ namespace Ludo.Client.InMatch;
 /// the count, the live marker, and an emoji bubble over a watcher who sends one. Every change is
 /// queued and animated one at a time, so notices that arrive together never fight over a place.
 /// </summary>
-public class SpectatorHud : Component, IWatcherRow
+public class WatcherHud : Component, IWatcherRow
 {
     public const float EMOJI_TIMER = 3.0f;
     public const float DropY = 150;

@@ -16,7 +16,7 @@ namespace Ludo.Client.InMatch;
 /// watches, lets the watcher send an emoji (then every emoji button rests for five seconds) and
 /// leave.
 /// </summary>
-public class SpectatorScreen : Component, IWatchingScreen
+public class WatchingScreen : Component, IWatchingScreen
 {
     public const float WAIT_TIME = 5.0f;
     public const string BoardPath = GameManager.BoardParentPath;
@@ -24,7 +24,7 @@ public class SpectatorScreen : Component, IWatchingScreen
 
     public SceneObject? topPanel;
     public SceneObject? bottomPanel;
-    public SpectatorHud? spectatorHud;
+    public WatcherHud? spectatorHud;
     public Button? closeBtn;
 
     /// <summary>Parent of the emoji buttons; each child has a picture "emoji" and a button "btn".</summary>
