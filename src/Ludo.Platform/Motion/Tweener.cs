@@ -9,14 +9,15 @@ namespace Ludo.Platform.Motion;
 public sealed class Tweener<T> : Tween where T : struct
 {
     // The value is reached through a getter and a setter, or through shared ones given the object it is on.
-    readonly Func<T>? _get;
-    readonly Action<T>? _set;
-    readonly object? _on;
-    readonly Func<object, T>? _getOn;
-    readonly Action<object, T>? _setOn;
-    readonly Func<T, T, float, T> _lerp;
-    readonly Func<T, T, T>? _add;
-    readonly Func<T, T, T>? _subtract;
+    // Set once per use: when made, or when a recycled tween is handed out again.
+    Func<T>? _get;
+    Action<T>? _set;
+    object? _on;
+    Func<object, T>? _getOn;
+    Action<object, T>? _setOn;
+    Func<T, T, float, T> _lerp;
+    Func<T, T, T>? _add;
+    Func<T, T, T>? _subtract;
     Func<T, float, T>? _shape;
     T _start, _end, _endInput, _firstStart, _firstEnd;
     bool _hasFrom, _relative;
@@ -43,6 +44,38 @@ public sealed class Tweener<T> : Tween where T : struct
         _add = add;
         _subtract = subtract;
         _endInput = end;
+    }
+
+    /// <summary>A recycled tween made anew, as the constructor of the shared accessors' form makes one.</summary>
+    internal Tweener<T> Reuse(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
+        Func<T, T, T>? add, Func<T, T, T>? subtract)
+    {
+        ResetTween(duration);
+        _get = null;
+        _set = null;
+        _on = on ?? throw new ArgumentNullException(nameof(on));
+        _getOn = get;
+        _setOn = set;
+        _lerp = lerp;
+        _add = add;
+        _subtract = subtract;
+        _endInput = end;
+        return this;
+    }
+
+    internal override void Recycle()
+    {
+        _get = null;
+        _set = null;
+        _on = null;
+        _getOn = null;
+        _setOn = null;
+        _add = null;
+        _subtract = null;
+        _shape = null;
+        _start = _end = _endInput = _firstStart = _firstEnd = default;
+        _hasFrom = _relative = false;
+        ResetTween(0);
     }
 
     T Read() => _get != null ? _get() : _getOn!(_on!);
