@@ -60,7 +60,7 @@ public class TokenHandler : Component
     Action? walkCallback;
     // The completions of the walk and the flight, and the kill handler of every tween the view keeps,
     // made once: those tweens are recycled, so nothing is made per walk.
-    Action? walkDone, flightDone, sequenceKilled;
+    Action? walkDone, flightDone, tweenKilled;
 
     /// <summary>The token's own step sound, played through each walk.</summary>
     public AudioSource? tokenMoveAudio;
@@ -162,8 +162,9 @@ public class TokenHandler : Component
         glow?.gameObject.SetActive(newState == TokenMoveState.Highlight);
         if (newState == TokenMoveState.Highlight && pin != null)
         {
-            pulse = pin.transform.ScaleTo(PULSE, 0.45f).Ease(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo)
-                .SetRecyclable().OnKill(sequenceKilled ??= ForgetKilledTweens);
+            using (Tweens.Recycling())
+                pulse = pin.transform.ScaleTo(PULSE, 0.45f).Ease(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo)
+                    .OnKill(tweenKilled ??= ForgetKilledTweens);
         }
     }
 
@@ -192,12 +193,16 @@ public class TokenHandler : Component
     public void TokenMove(IReadOnlyList<Vector3> path, Vector3 arrowEnd, Action? callback)
     {
         StopSequence(ref moveSeq);
-        var seq = Recycled(Tweens.Sequence().SetTarget(gameObject));
-        for (int i = 0; i < path.Count; i++)
+        Sequence seq;
+        using (Tweens.Recycling())
         {
-            seq.Append(transform.Move(path[i], TOKEN_MOVE_STEP).SetRecyclable());
-            if (pin != null)
-                seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetRecyclable());
+            seq = Owned(Tweens.Sequence().SetTarget(gameObject));
+            for (int i = 0; i < path.Count; i++)
+            {
+                seq.Append(transform.Move(path[i], TOKEN_MOVE_STEP));
+                if (pin != null)
+                    seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
+            }
         }
         float lastY = path.Count > 0 ? path[^1].Y / GameBoard.BoardUnit : 0;
         transform.SetSiblingIndex(WalkDrawIndex(lastY));
@@ -236,10 +241,10 @@ public class TokenHandler : Component
     }
 
     /// <summary>
-    /// A sequence of this view's that goes back to the tweens once killed: the view lets go of it (and
-    /// of its pulse) then, however it was killed, so it never holds one handed out again.
+    /// A recycled sequence of this view's: once it is killed, however that came, the view lets go of
+    /// it (and of a killed pulse), so it never holds one handed out again.
     /// </summary>
-    Sequence Recycled(Sequence seq) => seq.SetRecyclable().OnKill(sequenceKilled ??= ForgetKilledTweens);
+    Sequence Owned(Sequence seq) => seq.OnKill(tweenKilled ??= ForgetKilledTweens);
 
     void ForgetKilledTweens()
     {
@@ -254,15 +259,16 @@ public class TokenHandler : Component
     /// <summary>The "arrowed" clip: disappear, reappear at the arrow's end, done.</summary>
     void PlayArrowJump()
     {
-        var seq = Recycled(Tweens.Sequence().SetTarget(gameObject));
+        using var recycled = Tweens.Recycling();
+        var seq = Owned(Tweens.Sequence().SetTarget(gameObject));
         seq.AppendCallback(TokenDisappearSound);
         if (pin != null)
-            seq.Append(pin.transform.ScaleTo(0.1f, 0.16f).Ease(Ease.InQuad).SetRecyclable());
+            seq.Append(pin.transform.ScaleTo(0.1f, 0.16f).Ease(Ease.InQuad));
         else
             seq.AppendInterval(0.16f);
         seq.AppendCallback(TokenPosToAppear);
         if (pin != null)
-            seq.Append(pin.transform.ScaleTo(1f, 0.2f).Ease(Ease.OutBack).SetRecyclable());
+            seq.Append(pin.transform.ScaleTo(1f, 0.2f).Ease(Ease.OutBack));
         else
             seq.AppendInterval(0.2f);
         seq.AppendCallback(TokenAppearDone);
@@ -293,11 +299,12 @@ public class TokenHandler : Component
     {
         StopSequence(ref killSeq);
         BoardServices.SetFrameRate(60);
-        var seq = Recycled(Tweens.Sequence().SetTarget(gameObject));
+        using var recycled = Tweens.Recycling();
+        var seq = Owned(Tweens.Sequence().SetTarget(gameObject));
         seq.AppendInterval(HOME_DELAY);
-        seq.Append(transform.Move(position, TOKEN_HOME_STEP).Ease(Ease.OutQuad).SetRecyclable());
+        seq.Append(transform.Move(position, TOKEN_HOME_STEP).Ease(Ease.OutQuad));
         if (pin != null)
-            seq.Join(pin.transform.MoveLocalY(HOP * 3, TOKEN_HOME_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetRecyclable());
+            seq.Join(pin.transform.MoveLocalY(HOP * 3, TOKEN_HOME_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
         seq.OnComplete(flightDone ??= FlightDone);
         killSeq = seq;
     }

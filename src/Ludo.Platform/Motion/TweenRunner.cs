@@ -14,6 +14,9 @@ internal sealed class TweenRunner
     readonly List<Tween> _killed = [];
     readonly Dictionary<Type, Stack<Tween>> _pools = [];
 
+    /// <summary>Open <see cref="Tweens.Recycling"/> scopes: tweens made meanwhile are recycled.</summary>
+    internal int recycling;
+
     TweenRunner(Engine engine)
     {
         _engine = engine;
@@ -43,6 +46,7 @@ internal sealed class TweenRunner
     public void Add(Tween tween)
     {
         tween.runner = this;
+        tween.recyclable = recycling > 0;
         tween.joinedScaled = _engine.Clock.Time;
         tween.joinedUnscaled = _engine.Clock.UnscaledTime;
         // Many made and forgotten between two phases (a sequence takes its tweens over at once).
@@ -58,9 +62,9 @@ internal sealed class TweenRunner
         if (tween.recyclable && !tween.IsActive) _killed.Add(tween);
     }
 
-    /// <summary>A recycled tween of the kind, as if just made (null: none waits).</summary>
+    /// <summary>A recycled tween of the kind, as if just made, while a recycling scope is open (null: none waits, or no scope).</summary>
     public T? Take<T>() where T : Tween =>
-        _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var tween) ? (T)tween : null;
+        recycling > 0 && _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var tween) ? (T)tween : null;
 
     /// <summary>Empties a killed recyclable tween (a sequence's recyclable parts first) and keeps it for <see cref="Take{T}"/>.</summary>
     internal void Keep(Tween tween)

@@ -53,17 +53,6 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>
-    /// Once killed (when it ends, unless kept, or by a kill) the tween goes back to its engine, and a
-    /// later tween of its kind is this object again: keep no reference to it past its completion or
-    /// kill. A recyclable sequence brings its recyclable parts back with it.
-    /// </summary>
-    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
-    {
-        tween.recyclable = recyclable;
-        return tween;
-    }
-
     /// <summary>Plays on unscaled time (it moves while the game's time scale is 0).</summary>
     public static T Unscaled<T>(this T tween, bool unscaled = true) where T : Tween
     {

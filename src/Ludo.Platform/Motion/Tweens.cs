@@ -23,6 +23,32 @@ public static class Tweens
         set => TweenRunner.For(Engine.Require()).UseSmoothDeltaTime = value;
     }
 
+    /// <summary>
+    /// Until the scope ends, the tweens made are recycled: each is one killed before when one of its
+    /// kind waits, and once killed (when it ends, or by a kill) it goes back to be handed out again, a
+    /// sequence with its parts. Keep no reference to such a tween past its completion or kill: the
+    /// object may then be another tween. Tweens made outside a scope are always new and never reused.
+    /// <code>using (Tweens.Recycling()) seq = Tweens.Sequence().Append(token.Move(to, 0.15f));</code>
+    /// </summary>
+    public static RecyclingScope Recycling() => new(TweenRunner.For(Engine.Require()));
+
+    /// <summary>An open <see cref="Recycling"/> scope; disposing it closes it.</summary>
+    public readonly struct RecyclingScope : IDisposable
+    {
+        readonly TweenRunner? _runner;
+
+        internal RecyclingScope(TweenRunner runner)
+        {
+            _runner = runner;
+            runner.recycling++;
+        }
+
+        public void Dispose()
+        {
+            if (_runner != null) _runner.recycling--;
+        }
+    }
+
     static T Register<T>(T tween) where T : Tween
     {
         TweenRunner.For(Engine.Require()).Add(tween);

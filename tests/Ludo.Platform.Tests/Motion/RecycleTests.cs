@@ -17,11 +17,12 @@ public class RecycleTests : IDisposable
     /// <summary>A walk as the board lays one out: a step and a hop per point, a callback half-way, a completion.</summary>
     Sequence Walk(SceneObject token, SceneObject pin, Vector3[] points, string tag)
     {
-        var seq = Tweens.Sequence().SetTarget(token).SetRecyclable();
+        using var recycled = Tweens.Recycling();
+        var seq = Tweens.Sequence().SetTarget(token);
         foreach (var p in points)
         {
-            seq.Append(token.transform.Move(p, 0.15f).SetRecyclable());
-            seq.Join(pin.transform.MoveLocalY(9, 0.075f).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetRecyclable());
+            seq.Append(token.transform.Move(p, 0.15f));
+            seq.Join(pin.transform.MoveLocalY(9, 0.075f).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
         }
         seq.InsertCallback(0.15f * points.Length / 2, () => _log.Add(tag + " half"));
         seq.OnComplete(() => _log.Add(tag + " done"));
@@ -110,8 +111,14 @@ public class RecycleTests : IDisposable
     {
         float a = 0;
         Tween? made = null;
-        var seq = Tweens.Sequence().SetRecyclable().AppendInterval(0.1f);
-        Action make = () => made = Tweens.Sequence().SetRecyclable().Append(Tweens.To(() => a, v => a = v, 1, 0.1f).Ease(Ease.Linear));
+        Sequence seq;
+        using (Tweens.Recycling())
+            seq = Tweens.Sequence().AppendInterval(0.1f);
+        Action make = () =>
+        {
+            using var recycled = Tweens.Recycling();
+            made = Tweens.Sequence().Append(Tweens.To(() => a, v => a = v, 1, 0.1f).Ease(Ease.Linear));
+        };
         if (where == "its completion") seq.OnComplete(make);
         else seq.OnKill(make);
         _host.RunFrames(3, 0.1f);
@@ -123,14 +130,25 @@ public class RecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_that_is_not_recyclable_is_never_handed_out_again()
+    public void Only_tweens_made_in_a_recycling_scope_are_handed_out_again_and_only_to_one()
     {
         var token = Mover("token");
         SceneObject.Spawn(token);
         var kept = Tweens.Sequence().Append(token.transform.Move(Vector3.One, 0.1f));
+        Sequence recycled;
+        using (Tweens.Recycling())
+            recycled = Tweens.Sequence().Append(token.transform.Move(Vector3.One, 0.1f));
         kept.Kill();
+        recycled.Kill();
         _host.Step(0.04f);
-        Assert.NotSame(kept, Tweens.Sequence());
+        var outside = Tweens.Sequence();
+        Assert.NotSame(kept, outside);
+        Assert.NotSame(recycled, outside);
+        using (Tweens.Recycling())
+        {
+            Assert.Same(recycled, Tweens.Sequence());
+            Assert.NotSame(kept, Tweens.Sequence());
+        }
         Assert.False(kept.IsActive);
     }
 
@@ -140,10 +158,11 @@ public class RecycleTests : IDisposable
         var token = Mover("token");
         SceneObject.Spawn(token);
         float seen = 0;
-        var part = token.transform.Move(new Vector3(5, 5, 0), 0.2f).SetRecyclable()
+        using var recycling = Tweens.Recycling();
+        var part = token.transform.Move(new Vector3(5, 5, 0), 0.2f)
             .From(Vector3.One).SetDelay(0.05f).SetLoops(3, LoopType.Incremental).SetSpeed(2).Unscaled().SetId("walk")
             .Ease(Ease.InOutBack, 2, 1).OnUpdate(() => seen++).OnStart(() => seen++).OnKill(() => seen++);
-        var seq = Tweens.Sequence().SetRecyclable().SetTarget(token).Append(part).AppendCallback(() => seen++).SetAutoKill(true);
+        var seq = Tweens.Sequence().SetTarget(token).Append(part).AppendCallback(() => seen++).SetAutoKill(true);
         _host.RunFrames(4, 0.05f);
         seq.Kill();
         _host.Step(0.05f);
@@ -152,9 +171,8 @@ public class RecycleTests : IDisposable
         var partAgain = token.transform.Move(Vector3.Zero, 0.3f);
         Assert.Same(seq, again);
         Assert.Same(part, partAgain);
-        // Handed out again it is recyclable only when told so anew.
-        again.SetRecyclable().Kill();
-        partAgain.SetRecyclable().Kill();
+        again.Kill();
+        partAgain.Kill();
         _host.Step(0.05f);
         // Taken once more, each is field for field what the constructor makes (the accessors of its form aside).
         var recycledSequence = Tweens.Sequence();
