@@ -42,6 +42,12 @@ public sealed class BoardMoves(GameBoard board)
             spare.spare = false;
             return spare;
         }
+        return NewContext();
+    }
+
+    // Apart from TakeContext, so taking a spare context makes no closure.
+    MoveContext NewContext()
+    {
         var made = new MoveContext();
         made.done = () => Complete(made);
         return made;
