@@ -210,6 +210,31 @@ public class PointerTests : IDisposable
         Assert.Single(_host.Errors);
     }
 
+    [Fact]
+    public void Listeners_added_or_removed_while_the_listeners_run_count_from_the_next_raise()
+    {
+        var raised = new UiEvent();
+        Action? second = null;
+        Action late = () => _clicks.Add("late");
+        Action first = () =>
+        {
+            _clicks.Add("first");
+            raised.RemoveListener(second!);
+            raised.AddListener(late);
+        };
+        second = () => _clicks.Add("second");
+        raised.AddListener(first);
+        raised.AddListener(second);
+        raised.Invoke();
+        Assert.Equal(["first", "second"], _clicks);
+        raised.RemoveListener(first);
+        raised.Invoke();
+        Assert.Equal(["first", "second", "late"], _clicks);
+        raised.RemoveAllListeners();
+        raised.Invoke();
+        Assert.Equal(3, _clicks.Count);
+    }
+
     /// <summary>A click handler of its own: logs, then does what the test gives it.</summary>
     sealed class Clicked : Component, IPointerClickHandler
     {
