@@ -167,6 +167,8 @@ public sealed class EventSystem
     {
         var old = _hovered;
         _hovered = hit;
+        // With nothing that hears the hover the change is only kept.
+        if (_ui.engine.HoverListeners == 0) return;
         var data = NewData(pos, hit);
         if (old != null && !old.IsDestroyed)
             SendUp<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
