@@ -35,16 +35,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     /// <summary>A tween of a value on <paramref name="on"/>, read and written by shared accessors (nothing made per tween but the tween).</summary>
     internal Tweener(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
-        Func<T, T, T>? add, Func<T, T, T>? subtract) : base(duration)
-    {
-        _on = on ?? throw new ArgumentNullException(nameof(on));
-        _getOn = get;
-        _setOn = set;
-        _lerp = lerp;
-        _add = add;
-        _subtract = subtract;
-        _endInput = end;
-    }
+        Func<T, T, T>? add, Func<T, T, T>? subtract) : base(duration) => Aim(on, get, set, end, lerp, add, subtract);
 
     /// <summary>A recycled tween made anew, as the constructor of the shared accessors' form makes one.</summary>
     internal Tweener<T> Reuse(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
@@ -53,6 +44,13 @@ public sealed class Tweener<T> : Tween where T : struct
         ResetTween(duration);
         _get = null;
         _set = null;
+        Aim(on, get, set, end, lerp, add, subtract);
+        return this;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_lerp))]
+    void Aim(object on, Func<object, T> get, Action<object, T> set, T end, Func<T, T, float, T> lerp, Func<T, T, T>? add, Func<T, T, T>? subtract)
+    {
         _on = on ?? throw new ArgumentNullException(nameof(on));
         _getOn = get;
         _setOn = set;
@@ -60,7 +58,6 @@ public sealed class Tweener<T> : Tween where T : struct
         _add = add;
         _subtract = subtract;
         _endInput = end;
-        return this;
     }
 
     internal override void Recycle()

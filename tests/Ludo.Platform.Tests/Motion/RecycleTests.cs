@@ -167,18 +167,23 @@ public class RecycleTests : IDisposable
         seq.Kill();
         _host.Step(0.05f);
 
-        var again = Tweens.Sequence();
-        var partAgain = token.transform.Move(Vector3.Zero, 0.3f);
-        Assert.Same(seq, again);
-        Assert.Same(part, partAgain);
-        again.Kill();
-        partAgain.Kill();
-        _host.Step(0.05f);
-        // Taken once more, each is field for field what the constructor makes (the accessors of its form aside).
-        var recycledSequence = Tweens.Sequence();
-        var recycledMove = token.transform.Move(Vector3.Zero, 0.3f);
-        Assert.Same(seq, recycledSequence);
-        Assert.Same(part, recycledMove);
+        // Killed once as a part and once on its own: taken again each time, as new.
+        Sequence recycledSequence = seq;
+        Tweener<Vector3> recycledMove = part;
+        for (int round = 0; round < 2; round++)
+        {
+            if (round > 0)
+            {
+                recycledSequence.Kill();
+                recycledMove.Kill();
+                _host.Step(0.05f);
+            }
+            recycledSequence = Tweens.Sequence();
+            recycledMove = token.transform.Move(Vector3.Zero, 0.3f);
+            Assert.Same(seq, recycledSequence);
+            Assert.Same(part, recycledMove);
+        }
+        // Field for field what the constructor makes (the accessors of its form aside).
         AssertAsNew(recycledSequence, Tweens.Sequence());
         AssertAsNew(recycledMove, token.transform.Move(Vector3.Zero, 0.3f));
     }
