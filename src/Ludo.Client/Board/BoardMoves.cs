@@ -14,11 +14,11 @@ namespace Ludo.Client.Board;
 /// </summary>
 public sealed class BoardMoves(GameBoard board)
 {
-    /// <summary>What one move keeps until its completion has run.</summary>
+    /// <summary>What one move keeps until its completion has run; kept for the next move once it has.</summary>
     sealed class MoveContext
     {
         public int index;
-        public required TokenData token;
+        public TokenData token = null!;
         public TokenData? partner;
         public IReadOnlyList<TokenData>? killed;
         public int start;
@@ -26,6 +26,31 @@ public sealed class BoardMoves(GameBoard board)
         public Vector3 endPath;
         public int arrowEnd;
         public bool isRemoteGame;
+        /// <summary>Runs the move's completion, once: made with the context, for every move it serves.</summary>
+        public Action? done;
+        public bool spare;
+    }
+
+    // Contexts whose completion ran, and the walk's points (the view takes them as the walk is laid out).
+    readonly Stack<MoveContext> _spare = new();
+    readonly List<Vector3> _path = new();
+
+    MoveContext TakeContext()
+    {
+        if (_spare.TryPop(out var spare))
+        {
+            spare.spare = false;
+            return spare;
+        }
+        return NewContext();
+    }
+
+    // Apart from TakeContext, so taking a spare context makes no closure.
+    MoveContext NewContext()
+    {
+        var made = new MoveContext();
+        made.done = () => Complete(made);
+        return made;
     }
 
     /// <summary>The moves played so far (each counted when its completion ran).</summary>
@@ -37,9 +62,10 @@ public sealed class BoardMoves(GameBoard board)
     {
         int owner = token.GetPlayerIndex();
         board.DeActivateTokens(owner);
-        var path = new List<Vector3>(positions.Count);
-        foreach (int cell in positions)
-            if (board.CellPosition(cell) is { } p)
+        var path = _path;
+        path.Clear();
+        for (int i = 0; i < positions.Count; i++)
+            if (board.CellPosition(positions[i]) is { } p)
                 path.Add(p);
         int end = positions.Count > 0 ? positions[^1] : token.GetPosition();
         // An arrow to a cell the board does not have is played as a plain walk, so that the move is
@@ -47,19 +73,17 @@ public sealed class BoardMoves(GameBoard board)
         var arrowTarget = arrowEnd != -1 ? board.CellPosition(arrowEnd) : null;
         if (arrowTarget == null)
             arrowEnd = -1;
-        var move = new MoveContext
-        {
-            index = index,
-            token = token,
-            partner = partner,
-            killed = killed,
-            start = start,
-            end = end,
-            // The walk's last point is the end cell's place when the board has that cell.
-            endPath = positions.Count > 0 && path.Count == positions.Count ? path[^1] : board.CellPosition(end) ?? Vector3.Zero,
-            arrowEnd = arrowEnd,
-            isRemoteGame = board.IsRemoteGame,
-        };
+        var move = TakeContext();
+        move.index = index;
+        move.token = token;
+        move.partner = partner;
+        move.killed = killed;
+        move.start = start;
+        move.end = end;
+        // The walk's last point is the end cell's place when the board has that cell.
+        move.endPath = positions.Count > 0 && path.Count == positions.Count ? path[^1] : board.CellPosition(end) ?? Vector3.Zero;
+        move.arrowEnd = arrowEnd;
+        move.isRemoteGame = board.IsRemoteGame;
         var view = board.TokenView(owner, token.GetIndex());
         if (view == null)
         {
@@ -72,7 +96,7 @@ public sealed class BoardMoves(GameBoard board)
         }
         view.StopAllMovement();
         view.gameObject.SetActive(true);
-        view.TokenMove(path, arrowTarget ?? Vector3.Zero, () => Complete(move));
+        view.TokenMove(path, arrowTarget ?? Vector3.Zero, move.done);
         var panel = board.Panel(index);
         panel?.GrayOutDice(num);
         if (move.isRemoteGame)
@@ -81,6 +105,20 @@ public sealed class BoardMoves(GameBoard board)
 
     /// <summary>Everything that happens when a walk (and its arrow jump) has ended.</summary>
     void Complete(MoveContext m)
+    {
+        try { RunCompletion(m); }
+        finally
+        {
+            // Its completion ran: the context serves the next move.
+            if (!m.spare)
+            {
+                m.spare = true;
+                _spare.Push(m);
+            }
+        }
+    }
+
+    void RunCompletion(MoveContext m)
     {
         var token = m.token;
         int owner = token.GetPlayerIndex();

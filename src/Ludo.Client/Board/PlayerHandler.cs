@@ -435,9 +435,13 @@ public class PlayerHandler : Component, ISeatPanel
     /// once grouped, one picture per face (1 to 6, in face order) with its count. A count of 0 means
     /// the picture shows no count badge.
     /// </summary>
-    public static List<(int Face, int Count)> DiceRow(IReadOnlyList<int> values, bool grouped)
+    public static List<(int Face, int Count)> DiceRow(IReadOnlyList<int> values, bool grouped) =>
+        DiceRow(values, grouped, new List<(int, int)>(RowPictures));
+
+    /// <summary>As <see cref="DiceRow(IReadOnlyList{int}, bool)"/>, into <paramref name="row"/> (emptied first).</summary>
+    public static List<(int Face, int Count)> DiceRow(IReadOnlyList<int> values, bool grouped, List<(int Face, int Count)> row)
     {
-        var row = new List<(int, int)>(RowPictures);
+        row.Clear();
         if (!grouped)
         {
             for (int i = 0; i < values.Count && i < RowPictures; i++)
@@ -453,6 +457,10 @@ public class PlayerHandler : Component, ISeatPanel
                 row.Add((face, counts[face]));
         return row;
     }
+
+    // The row as last laid out, and the badge counts a row can show (a throw rarely holds more of a face).
+    readonly List<(int Face, int Count)> shownRow = new(RowPictures);
+    static readonly string[] CountTexts = Enumerable.Range(0, 32).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public void UpdateDiceHolder()
     {
@@ -470,7 +478,7 @@ public class PlayerHandler : Component, ISeatPanel
         diceHolder?.SetActive(true);
         if (rolled.Count > RowPictures)
             limitExceeded = true;
-        var row = DiceRow(rolled, limitExceeded);
+        var row = DiceRow(rolled, limitExceeded, shownRow);
         var faces = dice1?.m_specialDiceNumSprites ?? dice1?.m_diceNumSprites;
         for (int k = 1; k <= RowPictures; k++)
         {
@@ -489,7 +497,7 @@ public class PlayerHandler : Component, ISeatPanel
             img.sprite = faces != null && face >= 0 && face < faces.Count ? faces[face] : BoardLook.DiceFace(face);
             badge?.SetActive(count > 0);
             if (count > 0 && badge != null && countText != null)
-                countText.text = count.ToString(CultureInfo.InvariantCulture);
+                countText.text = count < CountTexts.Length ? CountTexts[count] : count.ToString(CultureInfo.InvariantCulture);
         }
     }
 

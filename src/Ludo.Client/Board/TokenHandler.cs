@@ -55,6 +55,13 @@ public class TokenHandler : Component
     public Vector3 pendingArrowEndPos;
     public Action? pendingCallback;
 
+    // The walk under way: where its arrow ends and what runs after it, kept until its completion.
+    Vector3 walkArrowEnd;
+    Action? walkCallback;
+    // The completions of the walk and the flight, and the kill handler of every tween the view keeps,
+    // made once: those tweens are recycled, so nothing is made per walk.
+    Action? walkDone, flightDone, tweenKilled;
+
     /// <summary>The token's own step sound, played through each walk.</summary>
     public AudioSource? tokenMoveAudio;
 
@@ -155,7 +162,9 @@ public class TokenHandler : Component
         glow?.gameObject.SetActive(newState == TokenMoveState.Highlight);
         if (newState == TokenMoveState.Highlight && pin != null)
         {
-            pulse = pin.transform.ScaleTo(PULSE, 0.45f).Ease(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+            using (Tweens.Recycling())
+                pulse = pin.transform.ScaleTo(PULSE, 0.45f).Ease(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo)
+                    .OnKill(tweenKilled ??= ForgetKilledTweens);
         }
     }
 
@@ -184,44 +193,74 @@ public class TokenHandler : Component
     public void TokenMove(IReadOnlyList<Vector3> path, Vector3 arrowEnd, Action? callback)
     {
         StopSequence(ref moveSeq);
-        var seq = Tweens.Sequence().SetTarget(gameObject);
-        foreach (var point in path)
+        Sequence seq;
+        using (Tweens.Recycling())
         {
-            seq.Append(transform.Move(point, TOKEN_MOVE_STEP));
-            if (pin != null)
-                seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
+            seq = Owned(Tweens.Sequence().SetTarget(gameObject));
+            for (int i = 0; i < path.Count; i++)
+            {
+                seq.Append(transform.Move(path[i], TOKEN_MOVE_STEP));
+                if (pin != null)
+                    seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
+            }
         }
         float lastY = path.Count > 0 ? path[^1].Y / GameBoard.BoardUnit : 0;
         transform.SetSiblingIndex(WalkDrawIndex(lastY));
         tokenMoveAudio?.Play();
         BoardServices.SetFrameRate(60);
-        seq.OnComplete(() =>
-        {
-            moveSeq = null;
-            tokenMoveAudio?.Stop();
-            BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
-            if (pin != null)
-                pin.transform.localPosition = Vector3.Zero;
-            if (arrowEnd != Vector3.Zero)
-            {
-                SetTokenMoveState(TokenMoveState.Arrowed);
-                pendingArrowEndPos = arrowEnd;
-                pendingCallback = callback;
-                PlayArrowJump();
-                return;
-            }
-            if (MatchInActive)
-                return;
-            callback?.Invoke();
-            Match?.GetGameEngine()?.TokenMoved(m_playerIndex, m_tokenIndex);
-        });
+        walkArrowEnd = arrowEnd;
+        walkCallback = callback;
+        seq.OnComplete(walkDone ??= WalkDone);
         moveSeq = seq;
+    }
+
+    /// <summary>The end of a walk: the step sound stops, then the arrow jump, or the callback and the report of the move.</summary>
+    void WalkDone()
+    {
+        var arrowEnd = walkArrowEnd;
+        var callback = walkCallback;
+        walkArrowEnd = Vector3.Zero;
+        walkCallback = null;
+        moveSeq = null;
+        tokenMoveAudio?.Stop();
+        BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
+        if (pin != null)
+            pin.transform.localPosition = Vector3.Zero;
+        if (arrowEnd != Vector3.Zero)
+        {
+            SetTokenMoveState(TokenMoveState.Arrowed);
+            pendingArrowEndPos = arrowEnd;
+            pendingCallback = callback;
+            PlayArrowJump();
+            return;
+        }
+        if (MatchInActive)
+            return;
+        callback?.Invoke();
+        Match?.GetGameEngine()?.TokenMoved(m_playerIndex, m_tokenIndex);
+    }
+
+    /// <summary>
+    /// A recycled sequence of this view's: once it is killed, however that came, the view lets go of
+    /// it (and of a killed pulse), so it never holds one handed out again.
+    /// </summary>
+    Sequence Owned(Sequence seq) => seq.OnKill(tweenKilled ??= ForgetKilledTweens);
+
+    void ForgetKilledTweens()
+    {
+        if (moveSeq is { IsActive: false })
+            moveSeq = null;
+        if (killSeq is { IsActive: false })
+            killSeq = null;
+        if (pulse is { IsActive: false })
+            pulse = null;
     }
 
     /// <summary>The "arrowed" clip: disappear, reappear at the arrow's end, done.</summary>
     void PlayArrowJump()
     {
-        var seq = Tweens.Sequence().SetTarget(gameObject);
+        using var recycled = Tweens.Recycling();
+        var seq = Owned(Tweens.Sequence().SetTarget(gameObject));
         seq.AppendCallback(TokenDisappearSound);
         if (pin != null)
             seq.Append(pin.transform.ScaleTo(0.1f, 0.16f).Ease(Ease.InQuad));
@@ -260,19 +299,22 @@ public class TokenHandler : Component
     {
         StopSequence(ref killSeq);
         BoardServices.SetFrameRate(60);
-        var seq = Tweens.Sequence().SetTarget(gameObject);
+        using var recycled = Tweens.Recycling();
+        var seq = Owned(Tweens.Sequence().SetTarget(gameObject));
         seq.AppendInterval(HOME_DELAY);
         seq.Append(transform.Move(position, TOKEN_HOME_STEP).Ease(Ease.OutQuad));
         if (pin != null)
             seq.Join(pin.transform.MoveLocalY(HOP * 3, TOKEN_HOME_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
-        seq.OnComplete(() =>
-        {
-            killSeq = null;
-            if (pin != null)
-                pin.transform.localPosition = Vector3.Zero;
-            BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
-        });
+        seq.OnComplete(flightDone ??= FlightDone);
         killSeq = seq;
+    }
+
+    void FlightDone()
+    {
+        killSeq = null;
+        if (pin != null)
+            pin.transform.localPosition = Vector3.Zero;
+        BoardServices.SetFrameRate(board?.Services.RestingFrameRate() ?? 30);
     }
 
     /// <summary>Cuts a walk, jump or flight short where it stands, and the step sound with it; no completion runs.</summary>
@@ -287,6 +329,8 @@ public class TokenHandler : Component
         tokenMoveAudio?.Stop();
         pendingCallback = null;
         pendingArrowEndPos = Vector3.Zero;
+        walkCallback = null;
+        walkArrowEnd = Vector3.Zero;
         if (pin != null)
         {
             pin.transform.localPosition = Vector3.Zero;
@@ -304,7 +348,10 @@ public class TokenHandler : Component
     protected override void OnDestroy()
     {
         pulse?.Kill();
+        pulse = null;
         moveSeq?.Kill();
         killSeq?.Kill();
+        moveSeq = null;
+        killSeq = null;
     }
 }

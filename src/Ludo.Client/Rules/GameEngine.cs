@@ -536,7 +536,7 @@ public abstract class GameEngine
     protected void AddToIndex(int position, TokenData token)
     {
         if (!tokensPositionMap.TryGetValue(position, out var set))
-            tokensPositionMap[position] = set = new HashSet<TokenData>();
+            tokensPositionMap[position] = set = emptySquares.Count > 0 ? emptySquares.Pop() : new HashSet<TokenData>();
         set.Add(token);
     }
 
@@ -546,9 +546,24 @@ public abstract class GameEngine
         {
             set.Remove(token);
             if (set.Count == 0)
+            {
                 tokensPositionMap.Remove(position);
+                // Emptied by removals it would hand out its freed slots last-first: cleared, the
+                // next square's tokens are walked in the order they came, as in a new set.
+                set.Clear();
+                emptySquares.Push(set);
+            }
         }
     }
+
+    // The sets of squares that were left, for the next square a token lands on alone: a move makes none.
+    readonly Stack<HashSet<TokenData>> emptySquares = new();
+
+    /// <summary>
+    /// The squares of the move being made, filled anew by each move: the board lays its walk out from
+    /// them before the move returns.
+    /// </summary>
+    protected List<int> MovePath { get; } = new();
 
     /// <summary>A pending action of this engine may still act: the match runs (neither inactive nor over) and this engine is its engine.</summary>
     protected bool IsCurrent() => Flow.GetGameState() is not (GameState.InActive or GameState.Over) && ReferenceEquals(Flow.GetGameEngine(), this);

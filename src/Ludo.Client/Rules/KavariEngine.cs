@@ -156,7 +156,7 @@ public class KavariEngine : GameEngine
     {
         if (BeginMove(index, tokenIndex, num, start) is not (var mover, var owner, var token, var hasKilled))
             return false;
-        var path = GetPath(token, num, hasKilled);
+        var path = GetPath(token, num, hasKilled, MovePath);
         int partnerIndex = PartnerIndexOf(index);
         var killed = UpdateBoardAndToken(token, path[^1], partnerIndex);
         if (killed is { Count: > 0 })
@@ -227,13 +227,19 @@ public class KavariEngine : GameEngine
     }
 
     /// <summary>The squares a move passes, the last being the landing square; legality is <see cref="CanMove"/>'s.</summary>
-    public List<int> GetPath(TokenData token, int num, bool hasKilled)
+    public List<int> GetPath(TokenData token, int num, bool hasKilled) => GetPath(token, num, hasKilled, new List<int>());
+
+    /// <summary>As <see cref="GetPath(TokenData, int, bool)"/>, into <paramref name="path"/> (emptied first).</summary>
+    public List<int> GetPath(TokenData token, int num, bool hasKilled, List<int> path)
     {
+        path.Clear();
         int seat = Seat(token.playerIndex);
         if (token.position == 0)
-            return [First(seat)];
+        {
+            path.Add(First(seat));
+            return path;
+        }
         int steps = Math.Min(num, Total + ToGoal);
-        var path = new List<int>(Math.Max(steps, 1));
         int square = token.position;
         for (int i = 0; i < steps && square != End; i++)
         {

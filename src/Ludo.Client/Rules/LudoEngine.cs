@@ -127,7 +127,7 @@ public class LudoEngine : GameEngine
     {
         if (BeginMove(index, tokenIndex, num, start) is not (var mover, var owner, var token, var hasKilled))
             return false;
-        var path = GetPath(token, num, hasKilled);
+        var path = GetPath(token, num, hasKilled, MovePath);
         int landing = path[^1];
         int arrowEnd = IsArrowRoom ? LandedOnArrow(owner.index, landing) : -1;
 
@@ -256,13 +256,19 @@ public class LudoEngine : GameEngine
     }
 
     /// <summary>The squares a move passes, the last being the landing square; legality is <see cref="CanMove"/>'s.</summary>
-    public List<int> GetPath(TokenData token, int num, bool hasKilled)
+    public List<int> GetPath(TokenData token, int num, bool hasKilled) => GetPath(token, num, hasKilled, new List<int>());
+
+    /// <summary>As <see cref="GetPath(TokenData, int, bool)"/>, into <paramref name="path"/> (emptied first).</summary>
+    public List<int> GetPath(TokenData token, int num, bool hasKilled, List<int> path)
     {
+        path.Clear();
         int seat = Seat(token.playerIndex);
         if (token.position == 0)
-            return [FirstSquare[seat]];
+        {
+            path.Add(FirstSquare[seat]);
+            return path;
+        }
         int steps = Math.Min(token.doubled ? num / 2 : num, MaxSteps);
-        var path = new List<int>(Math.Max(steps, 1));
         int square = token.position;
         for (int i = 0; i < steps; i++)
         {

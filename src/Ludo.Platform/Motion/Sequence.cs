@@ -30,6 +30,27 @@ public sealed class Sequence : Tween
 
     internal Sequence() : base(0) { }
 
+    /// <summary>Hands the killed sequence's recyclable parts back to <paramref name="pool"/>, before it is emptied.</summary>
+    internal void RecycleParts(TweenRunner pool)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (_entries[i].Tween is { recyclable: true } part && ReferenceEquals(part.parent, this) && !part.IsActive)
+                pool.Keep(part);
+        }
+    }
+
+    internal override void Recycle()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _empty = 0;
+        _lastStart = 0;
+        _previous = -1;
+        _endsFixed = false;
+        ResetTween(0);
+    }
+
     public int Count => _count - _empty;
 
     /// <summary>Adds a tween after the end of everything so far.</summary>

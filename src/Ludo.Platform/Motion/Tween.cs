@@ -36,6 +36,7 @@ public abstract class Tween
     internal float period;
     internal AnimationCurve? curve;
     internal bool autoKill = true;
+    internal bool recyclable;
     internal bool unscaled;
     internal float timeScale = 1f;
     internal object? id;
@@ -51,6 +52,40 @@ public abstract class Tween
     {
         this.duration = float.IsFinite(duration) ? Math.Max(0, duration) : 0;
     }
+
+    /// <summary>Everything as a tween just made with <paramref name="newDuration"/> has it, for a recycled one handed out again.</summary>
+    private protected void ResetTween(float newDuration)
+    {
+        runner = null;
+        parent = null;
+        fresh = true;
+        joinedScaled = joinedUnscaled = 0;
+        delay = 0;
+        duration = float.IsFinite(newDuration) ? Math.Max(0, newDuration) : 0;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Ease.Default;
+        overshoot = Eases.DefaultOvershoot;
+        period = 0;
+        curve = null;
+        autoKill = true;
+        recyclable = false;
+        unscaled = false;
+        timeScale = 1f;
+        id = null;
+        onStart = onPlay = onPause = onUpdate = onStepComplete = onComplete = onKill = onRewind = null;
+        _elapsedDelay = 0;
+        _position = 0;
+        _completedLoops = 0;
+        _startedOnce = false;
+        IsPlaying = true;
+        IsActive = true;
+        IsComplete = false;
+        Target = null;
+    }
+
+    /// <summary>Lets go of what the killed tween holds, before it waits in its runner's pool.</summary>
+    internal abstract void Recycle();
 
     /// <summary>The object whose destruction stops this tween (null: none).</summary>
     public EngineObject? Target { get; internal set; }

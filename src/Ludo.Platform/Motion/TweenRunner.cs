@@ -9,6 +9,13 @@ internal sealed class TweenRunner
     readonly List<Tween> _tweens = [];
     int _forgotten;
     bool _playing;
+    // Killed recyclable tweens wait here until the phase is over, when no frame of theirs runs any more
+    // and their slots are gone; then they wait in the pool of their kind to be handed out again.
+    readonly List<Tween> _killed = [];
+    readonly Dictionary<Type, Stack<Tween>> _pools = [];
+
+    /// <summary>Open <see cref="Tweens.Recycling"/> scopes: tweens made meanwhile are recycled.</summary>
+    internal int recycling;
 
     TweenRunner(Engine engine)
     {
@@ -39,6 +46,7 @@ internal sealed class TweenRunner
     public void Add(Tween tween)
     {
         tween.runner = this;
+        tween.recyclable = recycling > 0;
         tween.joinedScaled = _engine.Clock.Time;
         tween.joinedUnscaled = _engine.Clock.UnscaledTime;
         // Many made and forgotten between two phases (a sequence takes its tweens over at once).
@@ -51,11 +59,36 @@ internal sealed class TweenRunner
         if (tween.runner != this) return;
         tween.runner = null;
         _forgotten++;
+        if (tween.recyclable && !tween.IsActive) _killed.Add(tween);
+    }
+
+    /// <summary>A recycled tween of the kind, as if just made, while a recycling scope is open (null: none waits, or no scope).</summary>
+    public T? Take<T>() where T : Tween =>
+        recycling > 0 && _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var tween) ? (T)tween : null;
+
+    /// <summary>Empties a killed recyclable tween (a sequence's recyclable parts first) and keeps it for <see cref="Take{T}"/>.</summary>
+    internal void Keep(Tween tween)
+    {
+        if (tween is Sequence sequence) sequence.RecycleParts(this);
+        tween.Recycle();
+        var kind = tween.GetType();
+        if (!_pools.TryGetValue(kind, out var pool)) _pools[kind] = pool = new Stack<Tween>();
+        pool.Push(tween);
+    }
+
+    void RecycleKilled()
+    {
+        for (var i = 0; i < _killed.Count; i++) Keep(_killed[i]);
+        _killed.Clear();
     }
 
     void Update()
     {
-        if (_tweens.Count == 0) return;
+        if (_tweens.Count == 0)
+        {
+            RecycleKilled();
+            return;
+        }
         var clock = _engine.Clock;
         var scaled = UseSmoothDeltaTime ? clock.SmoothDeltaTime : clock.DeltaTime;
         var unscaled = clock.UnscaledDeltaTime;
@@ -66,6 +99,7 @@ internal sealed class TweenRunner
         {
             _playing = false;
             Compact();
+            RecycleKilled();
         }
     }
 

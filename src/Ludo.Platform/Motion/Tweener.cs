@@ -9,14 +9,15 @@ namespace Ludo.Platform.Motion;
 public sealed class Tweener<T> : Tween where T : struct
 {
     // The value is reached through a getter and a setter, or through shared ones given the object it is on.
-    readonly Func<T>? _get;
-    readonly Action<T>? _set;
-    readonly object? _on;
-    readonly Func<object, T>? _getOn;
-    readonly Action<object, T>? _setOn;
-    readonly Func<T, T, float, T> _lerp;
-    readonly Func<T, T, T>? _add;
-    readonly Func<T, T, T>? _subtract;
+    // Set once per use: when made, or when a recycled tween is handed out again.
+    Func<T>? _get;
+    Action<T>? _set;
+    object? _on;
+    Func<object, T>? _getOn;
+    Action<object, T>? _setOn;
+    Func<T, T, float, T> _lerp;
+    Func<T, T, T>? _add;
+    Func<T, T, T>? _subtract;
     Func<T, float, T>? _shape;
     T _start, _end, _endInput, _firstStart, _firstEnd;
     bool _hasFrom, _relative;
@@ -34,7 +35,21 @@ public sealed class Tweener<T> : Tween where T : struct
 
     /// <summary>A tween of a value on <paramref name="on"/>, read and written by shared accessors (nothing made per tween but the tween).</summary>
     internal Tweener(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
-        Func<T, T, T>? add, Func<T, T, T>? subtract) : base(duration)
+        Func<T, T, T>? add, Func<T, T, T>? subtract) : base(duration) => Aim(on, get, set, end, lerp, add, subtract);
+
+    /// <summary>A recycled tween made anew, as the constructor of the shared accessors' form makes one.</summary>
+    internal Tweener<T> Reuse(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
+        Func<T, T, T>? add, Func<T, T, T>? subtract)
+    {
+        ResetTween(duration);
+        _get = null;
+        _set = null;
+        Aim(on, get, set, end, lerp, add, subtract);
+        return this;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_lerp))]
+    void Aim(object on, Func<object, T> get, Action<object, T> set, T end, Func<T, T, float, T> lerp, Func<T, T, T>? add, Func<T, T, T>? subtract)
     {
         _on = on ?? throw new ArgumentNullException(nameof(on));
         _getOn = get;
@@ -43,6 +58,21 @@ public sealed class Tweener<T> : Tween where T : struct
         _add = add;
         _subtract = subtract;
         _endInput = end;
+    }
+
+    internal override void Recycle()
+    {
+        _get = null;
+        _set = null;
+        _on = null;
+        _getOn = null;
+        _setOn = null;
+        _add = null;
+        _subtract = null;
+        _shape = null;
+        _start = _end = _endInput = _firstStart = _firstEnd = default;
+        _hasFrom = _relative = false;
+        ResetTween(0);
     }
 
     T Read() => _get != null ? _get() : _getOn!(_on!);

@@ -23,6 +23,32 @@ public static class Tweens
         set => TweenRunner.For(Engine.Require()).UseSmoothDeltaTime = value;
     }
 
+    /// <summary>
+    /// Until the scope ends, the tweens made are recycled: each is one killed before when one of its
+    /// kind waits, and once killed (when it ends, or by a kill) it goes back to be handed out again, a
+    /// sequence with its parts. Keep no reference to such a tween past its completion or kill: the
+    /// object may then be another tween. Tweens made outside a scope are always new and never reused.
+    /// <code>using (Tweens.Recycling()) seq = Tweens.Sequence().Append(token.Move(to, 0.15f));</code>
+    /// </summary>
+    public static RecyclingScope Recycling() => new(TweenRunner.For(Engine.Require()));
+
+    /// <summary>An open <see cref="Recycling"/> scope; disposing it closes it.</summary>
+    public readonly struct RecyclingScope : IDisposable
+    {
+        readonly TweenRunner? _runner;
+
+        internal RecyclingScope(TweenRunner runner)
+        {
+            _runner = runner;
+            runner.recycling++;
+        }
+
+        public void Dispose()
+        {
+            if (_runner != null) _runner.recycling--;
+        }
+    }
+
     static T Register<T>(T tween) where T : Tween
     {
         TweenRunner.For(Engine.Require()).Add(tween);
@@ -43,23 +69,40 @@ public static class Tweens
 
     // The shortcuts' form: a value on an object, through accessors shared by every tween of that kind.
     internal static Tweener<float> On(object on, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
-        Register(new Tweener<float>(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+        Made(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b);
 
     internal static Tweener<Vector2> On(object on, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 endValue, float duration) =>
-        Register(new Tweener<Vector2>(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+        Made(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b);
 
     internal static Tweener<Vector3> On(object on, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 endValue, float duration) =>
-        Register(new Tweener<Vector3>(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+        Made(on, getter, setter, endValue, duration, TweenMath.Lerp, static (a, b) => a + b, static (a, b) => a - b);
 
     internal static Tweener<Color> On(object on, Func<object, Color> getter, Action<object, Color> setter, Color endValue, float duration) =>
-        Register(new Tweener<Color>(on, getter, setter, endValue, duration, TweenMath.Lerp, TweenMath.Add, TweenMath.Subtract));
+        Made(on, getter, setter, endValue, duration, TweenMath.Lerp, TweenMath.Add, TweenMath.Subtract);
+
+    /// <summary>A tween of the shared accessors' form: a recycled one of its kind when one waits, else a new one.</summary>
+    static Tweener<T> Made<T>(object on, Func<object, T> getter, Action<object, T> setter, T endValue, float duration, Func<T, T, float, T> lerp,
+        Func<T, T, T>? add, Func<T, T, T>? subtract) where T : struct
+    {
+        var runner = TweenRunner.For(Engine.Require());
+        var tween = runner.Take<Tweener<T>>()?.Reuse(on, getter, setter, endValue, duration, lerp, add, subtract)
+            ?? new Tweener<T>(on, getter, setter, endValue, duration, lerp, add, subtract);
+        runner.Add(tween);
+        return tween;
+    }
 
     /// <summary>A tween of any value kind, with its own interpolation.</summary>
     public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) where T : struct =>
         Register(new Tweener<T>(getter, setter, endValue, duration, lerp ?? throw new ArgumentNullException(nameof(lerp)), null, null));
 
     /// <summary>An empty sequence to fill with <see cref="Sequence.Append"/> and the like.</summary>
-    public static Sequence Sequence() => Register(new Sequence());
+    public static Sequence Sequence()
+    {
+        var runner = TweenRunner.For(Engine.Require());
+        var sequence = runner.Take<Sequence>() ?? new Sequence();
+        runner.Add(sequence);
+        return sequence;
+    }
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (a tween, so it can be paused, killed or made unscaled).</summary>
     public static Sequence DelayedCall(float delay, Action callback)

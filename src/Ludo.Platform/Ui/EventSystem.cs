@@ -167,11 +167,13 @@ public sealed class EventSystem
     {
         var old = _hovered;
         _hovered = hit;
+        // With nothing that hears the hover the change is only kept.
+        if (_ui.engine.HoverListeners == 0) return;
         var data = NewData(pos, hit);
         if (old != null && !old.IsDestroyed)
-            foreach (var h in Chain<IPointerExitHandler>(old)) Safe(() => h.OnPointerExit(data));
+            SendUp<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
         if (hit != null)
-            foreach (var h in Chain<IPointerEnterHandler>(hit)) Safe(() => h.OnPointerEnter(data));
+            SendUp<IPointerEnterHandler>(hit, data, static (h, d) => h.OnPointerEnter(d));
     }
 
     void Press(SceneObject? hit, Vector2 pos)
@@ -192,12 +194,12 @@ public sealed class EventSystem
         var clickTarget = FirstObject<IPointerClickHandler>(hit);
         if (downTarget != null)
         {
-            foreach (var h in Handlers<IPointerDownHandler>(downTarget)) Safe(() => h.OnPointerDown(data));
+            Send<IPointerDownHandler>(downTarget, data, static (h, d) => h.OnPointerDown(d));
         }
         data.pointerPress = downTarget ?? clickTarget;
         data.pointerDrag = FirstObject<IDragHandler>(hit);
         if (data.pointerDrag != null)
-            foreach (var h in Handlers<IInitializePotentialDragHandler>(data.pointerDrag)) Safe(() => h.OnInitializePotentialDrag(data));
+            Send<IInitializePotentialDragHandler>(data.pointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
     }
 
     void Move(Vector2 pos)
@@ -212,17 +214,17 @@ public sealed class EventSystem
         if (!data.dragging && Vector2.Distance(pos, data.pressPosition) >= dragThreshold)
         {
             data.dragging = true;
-            foreach (var h in Handlers<IBeginDragHandler>(drag)) Safe(() => h.OnBeginDrag(data));
+            Send<IBeginDragHandler>(drag, data, static (h, d) => h.OnBeginDrag(d));
             if (data.pointerPress != drag && data.pointerPress is { } press && !press.IsDestroyed)
             {
                 // Dragging something else (a list under a button): the button's press ends without a click.
-                foreach (var h in Handlers<IPointerUpHandler>(press)) Safe(() => h.OnPointerUp(data));
+                Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
                 data.eligibleForClick = false;
                 data.pointerPress = null;
             }
         }
         if (data.dragging && data.delta != Vector2.Zero)
-            foreach (var h in Handlers<IDragHandler>(drag)) Safe(() => h.OnDrag(data));
+            Send<IDragHandler>(drag, data, static (h, d) => h.OnDrag(d));
     }
 
     /// <summary>Whether the release of <paramref name="data"/> looks for its target itself, after the press's up handlers.</summary>
@@ -237,16 +239,16 @@ public sealed class EventSystem
         data.pointerCurrentRaycast = hit;
         if (data.pointerPress is { } press && !press.IsDestroyed)
         {
-            foreach (var h in Handlers<IPointerUpHandler>(press)) Safe(() => h.OnPointerUp(data));
+            Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
             // Look again once the press effect is undone: a shrunk button must not lose a release at its edge.
             hit = ObjectAt(pos);
             data.pointerCurrentRaycast = hit;
             var clickOnRelease = hit != null ? FirstObject<IPointerClickHandler>(hit) : null;
             if (data.eligibleForClick && clickOnRelease == press)
-                foreach (var h in Handlers<IPointerClickHandler>(press)) Safe(() => h.OnPointerClick(data));
+                Send<IPointerClickHandler>(press, data, static (h, d) => h.OnPointerClick(d));
         }
         if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
-            foreach (var h in Handlers<IEndDragHandler>(drag)) Safe(() => h.OnEndDrag(data));
+            Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
         return hit;
     }
 
@@ -255,9 +257,42 @@ public sealed class EventSystem
         var data = _pointer!;
         _pointer = null;
         if (data.pointerPress is { } press && !press.IsDestroyed)
-            foreach (var h in Handlers<IPointerUpHandler>(press)) Safe(() => h.OnPointerUp(data));
+            Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
         if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
-            foreach (var h in Handlers<IEndDragHandler>(drag)) Safe(() => h.OnEndDrag(data));
+            Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+    }
+
+    // Lists for the handlers of one send: a handler that makes another send (or turns handlers on
+    // and off) meanwhile gets a list of its own.
+    readonly Stack<List<object>> _sendLists = new();
+
+    /// <summary>Calls the enabled handlers of the type on the object itself, as they stand when the send begins; one that throws is reported and the next still called.</summary>
+    void Send<T>(SceneObject obj, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        var list = _sendLists.Count > 0 ? _sendLists.Pop() : new List<object>();
+        try
+        {
+            var components = obj.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].isActiveAndEnabled) list.Add(components[i]);
+            for (var i = 0; i < list.Count; i++)
+            {
+                try { call((T)list[i], data); }
+                catch (Exception e) { UiErrors.Report(e); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _sendLists.Push(list);
+        }
+    }
+
+    /// <summary><see cref="Send{T}"/> to the object, then to each of its parents in turn.</summary>
+    void SendUp<T>(SceneObject obj, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        for (var o = obj; o != null; o = o.parent)
+            Send(o, data, call);
     }
 
     /// <summary>Enabled handlers of the type on the object itself.</summary>
@@ -290,12 +325,6 @@ public sealed class EventSystem
     {
         var o = FirstObject<T>(obj);
         return o == null ? null : Handlers<T>(o)[0];
-    }
-
-    static IEnumerable<T> Chain<T>(SceneObject obj) where T : class
-    {
-        for (var o = obj; o != null; o = o.parent)
-            foreach (var h in Handlers<T>(o)) yield return h;
     }
 
     static void Safe(Action a)

@@ -8,11 +8,15 @@ namespace Ludo.Platform.Ui;
 public class UiEvent
 {
     readonly List<Action> _listeners = [];
+    // The listeners as a raise sees them, copied again only after they changed: a listener added or
+    // removed while they run counts from the next raise.
+    Action[]? _raised;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
+        _raised = null;
     }
 
     /// <summary>Removes the last registration of the listener.</summary>
@@ -20,15 +24,20 @@ public class UiEvent
     {
         var i = _listeners.LastIndexOf(listener);
         if (i >= 0) _listeners.RemoveAt(i);
+        _raised = null;
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _raised = null;
+    }
 
     public int listenerCount => _listeners.Count;
 
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _raised ??= _listeners.ToArray())
         {
             try { l(); }
             catch (Exception e) { UiErrors.Report(e); }
@@ -40,26 +49,33 @@ public class UiEvent
 public class UiEvent<T>
 {
     readonly List<Action<T>> _listeners = [];
+    Action<T>[]? _raised;
 
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
+        _raised = null;
     }
 
     public void RemoveListener(Action<T> listener)
     {
         var i = _listeners.LastIndexOf(listener);
         if (i >= 0) _listeners.RemoveAt(i);
+        _raised = null;
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _raised = null;
+    }
 
     public int listenerCount => _listeners.Count;
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _raised ??= _listeners.ToArray())
         {
             try { l(value); }
             catch (Exception e) { UiErrors.Report(e); }

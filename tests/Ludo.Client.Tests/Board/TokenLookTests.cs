@@ -128,6 +128,42 @@ public class TokenLookTests
         Assert.Equal(path[^1], view.transform.position);
     }
 
+    /// <summary>Ways a walk is cut short: the board stops the token, or every tween of its object is killed.</summary>
+    public static TheoryData<string> Cuts => new() { "stopped", "its tweens killed" };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_walk_cut_short_runs_nothing_later_and_its_view_never_takes_a_later_walk_for_its_own(string cut)
+    {
+        var (stage, view) = ShownToken();
+        using var _ = stage;
+        var other = stage.Token(0, 1);
+        other.gameObject.SetActive(true);
+        var log = new List<string>();
+        view.TokenMove([stage.Board.CellPosition(11)!.Value, stage.Board.CellPosition(12)!.Value], Vector3.Zero, () => log.Add("cut"));
+        stage.Host.Step(TokenHandler.TOKEN_MOVE_STEP / 2);
+        if (cut == "stopped")
+            view.StopAllMovement();
+        else
+            Ludo.Platform.Motion.Tweens.Kill(view.gameObject);
+        Assert.False(view.IsWalking);
+        stage.Host.Step(0.05f);
+
+        // The next walks are laid out with what the cut one left behind.
+        var end = stage.Board.CellPosition(13)!.Value;
+        other.TokenMove([end], Vector3.Zero, () => log.Add("other"));
+        Assert.True(other.IsWalking);
+        Assert.False(view.IsWalking);
+        stage.Host.RunFrames(10, TokenHandler.TOKEN_MOVE_STEP / 2);
+        Assert.Equal(["other"], log);
+        Assert.Equal(end, other.transform.position);
+        Assert.False(other.IsWalking);
+        view.TokenMove([end], Vector3.Zero, () => log.Add("again"));
+        stage.Host.RunFrames(10, TokenHandler.TOKEN_MOVE_STEP / 2);
+        Assert.Equal(["other", "again"], log);
+        Assert.Equal(end, view.transform.position);
+    }
+
     [Fact]
     public void The_highlight_ring_has_a_white_band_inside_a_dark_one_to_read_on_light_and_dark_squares()
     {

@@ -209,6 +209,71 @@ public class PointerTests : IDisposable
         Assert.Equal(["btn", "after"], _clicks);
         Assert.Single(_host.Errors);
     }
+
+    [Fact]
+    public void Listeners_added_or_removed_while_the_listeners_run_count_from_the_next_raise()
+    {
+        var raised = new UiEvent();
+        Action? second = null;
+        Action late = () => _clicks.Add("late");
+        Action first = () =>
+        {
+            _clicks.Add("first");
+            raised.RemoveListener(second!);
+            raised.AddListener(late);
+        };
+        second = () => _clicks.Add("second");
+        raised.AddListener(first);
+        raised.AddListener(second);
+        raised.Invoke();
+        Assert.Equal(["first", "second"], _clicks);
+        raised.RemoveListener(first);
+        raised.Invoke();
+        Assert.Equal(["first", "second", "late"], _clicks);
+        raised.RemoveAllListeners();
+        raised.Invoke();
+        Assert.Equal(3, _clicks.Count);
+    }
+
+    /// <summary>A click handler of its own: logs, then does what the test gives it.</summary>
+    sealed class Clicked : Component, IPointerClickHandler
+    {
+        public string Name = "";
+        public List<string>? Log;
+        public Action? Then;
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            Log!.Add(Name);
+            Then?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void The_handlers_of_one_object_hear_a_click_as_they_stood_when_it_began_whatever_the_first_does()
+    {
+        var canvas = Canvas(new SceneObject("target", Place.Centre(100, 100)) { new Image(Color.green) });
+        var target = canvas.FindChild("target")!;
+        var first = target.AddComponent<Clicked>();
+        var second = target.AddComponent<Clicked>();
+        var third = target.AddComponent<Clicked>();
+        first.Name = "first";
+        second.Name = "second";
+        third.Name = "third";
+        first.Log = second.Log = third.Log = _clicks;
+        // The first switches the third off and throws; the second switches the first off for the next click.
+        first.Then = () =>
+        {
+            third.enabled = false;
+            throw new InvalidOperationException("boom");
+        };
+        second.Then = () => first.enabled = false;
+        _host.Tap("Canvas/target");
+        Assert.Equal(["first", "second", "third"], _clicks);
+        Assert.Single(_host.Errors);
+        _host.Tap("Canvas/target");
+        Assert.Equal(["first", "second", "third", "second"], _clicks);
+    }
 }
 
 public class TransformedPointerTests : IDisposable
