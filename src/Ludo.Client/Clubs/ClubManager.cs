@@ -97,12 +97,12 @@ public sealed class ClubManager(Func<UserData?> user) : IClubState, IClubDonatio
         return true;
     }
 
-    /// <summary>A rank change named in the club chat: every member with this game code moves by <paramref name="step"/> (−1 towards leader), within the three ranks.</summary>
+    /// <summary>A rank change named in the club chat: every member with this game code moves by <paramref name="step"/> (−1 towards leader).</summary>
     public bool ChangeDesignation(string? gameCode, int step)
     {
         if (_club?.memberData is not { } members || string.IsNullOrEmpty(gameCode)) return false;
         foreach (var member in members.Where(m => m?.gameCode == gameCode))
-            member.Designation = Math.Clamp(member.Designation + step, ClubMemDesignation.LEADER, ClubMemDesignation.MEMBER);
+            member.Designation += step;
         SetClubData(_club);
         return true;
     }

@@ -212,6 +212,20 @@ public sealed class ChatListTests : IDisposable
         Assert.DoesNotContain(_list.GetScrollData()!, d => ((ClubChatScrollData)d).gameCode == "R7");
     }
 
+    [Theory]
+    [InlineData(500, 500, true)]
+    [InlineData(499, 500, false)]
+    [InlineData(0, 0, true)]
+    public void A_replaced_request_leaves_when_its_count_equals_its_maximum(int count, int max, bool leaves)
+    {
+        _list.SetData([Request("A", 100), .. Lines(3)]);
+        var update = Request("A", count);
+        update.maxAmt = max;
+        _list.UpdateIfExits(update);
+        _host.Step(0.4f);
+        Assert.Equal(leaves, !_list.GetScrollData()!.Any(d => ((ClubChatScrollData)d).gameCode == "A"));
+    }
+
     [Fact]
     public void The_sweep_takes_requests_whose_time_has_come_and_keeps_those_without_a_readable_one()
     {

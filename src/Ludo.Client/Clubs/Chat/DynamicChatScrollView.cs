@@ -331,7 +331,7 @@ public class DynamicChatScrollView : Component
             }
         if (replaced >= 0)
         {
-            if ((line.maxAmt > 0 && line.count >= line.maxAmt) || line.type == Wire.Social.ChatMessageType.GameInvite)
+            if (line.count == line.maxAmt || line.type == Wire.Social.ChatMessageType.GameInvite)
                 RemoveRequestMessage(line.gameCode);
             return;
         }
