@@ -247,6 +247,7 @@ public sealed class TourDriver
             Fail($"nothing to drag at \"{path}\"");
             yield break;
         }
+        _renderer.HoldFrameRate = true;
         yield return null;
         const int steps = 12;
         var start = _input.pointer;
@@ -257,6 +258,7 @@ public sealed class TourDriver
         }
         Release();
         yield return null;
+        _renderer.HoldFrameRate = false;
     }
 
     /// <summary>Writes this frame to the file in the folder.</summary>
