@@ -135,7 +135,8 @@ public abstract class Road : IDisposable
     {
         foreach (var t in Tweens.Playing)
         {
-            if (!t.IsPlaying || t.IsComplete || t.Loops < 0) continue;
+            // A paused one counts: its motion is still to come.
+            if (!t.IsActive || t.IsComplete || t.Loops < 0) continue;
             if (t.Target is SceneObject { activeInHierarchy: false } or Component { gameObject.activeInHierarchy: false }) continue;
             if (!t.HasStarted && t.Delay - t.Elapsed > SoonDelay) continue;
             return false;
