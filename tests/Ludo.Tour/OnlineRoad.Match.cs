@@ -52,6 +52,9 @@ public sealed partial class OnlineRoad
         yield return Hurried(() => _bracket is { populationSeated: 8 }, 40, "eight players seated");
         yield return Hurried(() => GameManager.Instance?.GetTournamentState() == Ludo.Client.Wire.Match.TournamentState.Qualifier
             && GameManager.Instance.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 30, "the qualifier started");
+        // The other rooms play on at a person's pace, so that one is still under way to be watched
+        // from the bracket however slow the machine.
+        Router.Options.Pace = 1;
         yield return Hurried(() => _bracket is { IsVisible: false } && Shown(HudClose), 20, "the own qualifier board");
         yield return Settle(1.0f);
         yield return Tap(HudClose, "the board's exit button");
@@ -140,6 +143,7 @@ public sealed partial class OnlineRoad
             }
             yield return WaitAtMost(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 15);
         }
+        Router.Options.Pace = RouterPace;
         yield return HomeAgain();
     }
 
