@@ -93,7 +93,16 @@ public sealed partial class OnlineRoad : Road
     /// </summary>
     public override void Prepare(ServiceMap services)
     {
-        var router = _router = new LocalRouter(new RouterOptions { Seed = 5, Pace = RouterPace, KeepLog = false });
+        var router = _router = new LocalRouter(new RouterOptions
+        {
+            Seed = 5,
+            Pace = RouterPace,
+            KeepLog = false,
+            // The game's clock runs up to HurrySpeed times real time on this road, and the game looks
+            // for a heartbeat on its own clock: the router beats that much more often (on that clock
+            // too, from the first stop).
+            HeartbeatInterval = Ludo.Client.Net.ReconnectSchedule.HeartbeatInterval / HurrySpeed,
+        });
         // The guest comes with the level the head-up bar shows the vault from, and a vault 60 % over its base.
         router.Handlers.TryGet(Ludo.Client.Wire.Routes.User, Ludo.Client.Wire.User.UserGetMessage.Code, out var login);
         router.Handlers.Replace(Ludo.Client.Wire.Routes.User, Ludo.Client.Wire.User.UserGetMessage.Code, request =>
@@ -123,6 +132,8 @@ public sealed partial class OnlineRoad : Road
 
     IEnumerator Home()
     {
+        var clock = Tour.Clock;
+        _router?.BeatOn(() => clock.Time);
         yield return Wait(() => ActiveScene == LoadingScene.SceneName && Shown(L.GuestButtonPath), 15, "loading screen with the guest button");
         yield return Settle(0.6f);
         yield return Tap(L.GuestButtonPath, "play as guest");

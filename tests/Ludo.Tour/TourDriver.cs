@@ -124,6 +124,9 @@ public sealed class TourDriver
 
     public float Time => (float)_engine.Clock.Realtime;
 
+    /// <summary>The game's clock (its time runs faster while the tour hurries).</summary>
+    public Clock Clock => _engine.Clock;
+
     public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
 
     /// <summary>Tells the frame figures which frames have tokens walking (null: none is told apart).</summary>
