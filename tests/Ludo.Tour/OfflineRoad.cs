@@ -90,13 +90,13 @@ public sealed partial class OfflineRoad : Road
         yield return Play(() => OfflineMoves.Next(new Random(0)).kind == OfflineMoves.Kind.Token, "a token to move");
         // The board waiting for the player's tap: what every idle frame costs.
         Tour.Measure(true, "steady");
-        yield return Settle(0.6f);
+        yield return Pause(0.6f);
         Tour.Measure(false, "steady");
         Tour.MeasureBackground(true);
-        yield return Settle(0.3f);
+        yield return Pause(0.3f);
         Tour.MeasureBackground(false);
         Tour.MeasureSections(true);
-        yield return Settle(0.3f);
+        yield return Pause(0.3f);
         Tour.MeasureSections(false);
         yield return null;
         WriteHomes();

@@ -33,9 +33,6 @@ public sealed partial class OnlineRoad
     /// <summary>A match against the router's players, started from the mode's card and its start button, under way on its board.</summary>
     IEnumerator OnlineMatchUnderWay(GameMode mode = GameMode.OneVsOne)
     {
-        // A match the tour looks at, not one it plays: at a person's pace, so the user's turns do not
-        // run out (and the match end) while a stop waits on a slow machine.
-        Router.Options.Pace = 1;
         if (mode == GameMode.OneVsOne) yield return Tap(HomeSceneLayout.OneVsOneButton, "the one-against-one card");
         else yield return TapMode("four_player_btn", "the four-player card");
         string start = Modals + Ludo.Client.Core.Ui.ModalManager.GameStartTemplateFor(mode, false) + "(Clone)/" + StartModalTemplates.StartButton;
@@ -44,7 +41,10 @@ public sealed partial class OnlineRoad
         yield return Tap(start, "the start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Manager.GetGameState() == GameState.Active && Manager.GetGameBoard() != null,
             60, "an online match under way");
-        yield return Wait(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
+        // A match the tour looks at, not one it plays: at a person's pace once seated, so the user's
+        // turns do not run out (and the match end) while a stop waits on a slow machine.
+        Router.Options.Pace = 1;
+        yield return Hurried(() => Manager.GetMatchingScreen() is not { IsVisible: true }, 20, "the matching screen gone");
     }
 
     IEnumerator MatchChat()

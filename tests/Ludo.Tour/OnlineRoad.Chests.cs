@@ -70,6 +70,8 @@ public sealed partial class OnlineRoad
     {
         for (int i = 0; i < 10 && Shown(VaultWindow + "panel"); i++)
         {
+            yield return HurriedAtMost(() => !Shown(VaultWindow + "panel") || Shown(ChestWindow + ChestBox.LobbyButton) || Shown(ChestWindow + ChestBox.ChestButton)
+                || Shown(VaultWindow + VaultModal.CollectButtonPath), 5);
             if (Shown(ChestWindow + ChestBox.LobbyButton)) yield return Tap(ChestWindow + ChestBox.LobbyButton, "the vault chest's back button");
             else if (Shown(ChestWindow + ChestBox.ChestButton)) yield return Tap(ChestWindow + ChestBox.ChestButton, "the vault's chest");
             else if (Shown(VaultWindow + VaultModal.CollectButtonPath)) yield return Tap(VaultWindow + VaultModal.CollectButtonPath, "the payout's collect button");
@@ -120,7 +122,7 @@ public sealed partial class OnlineRoad
         bool Reached() => until.Any(Shown);
         for (int i = 0; i < 12 && !Reached(); i++)
         {
-            yield return Wait(() => Shown(ChestWindow + ChestBox.ChestButton) || Reached(), 10, "the chest ready for a tap");
+            yield return Hurried(() => Shown(ChestWindow + ChestBox.ChestButton) || Reached(), 10, "the chest ready for a tap");
             yield return Settle(0.7f);
             if (!Reached()) yield return Tap(ChestWindow + ChestBox.ChestButton, "the chest");
         }
@@ -139,7 +141,7 @@ public sealed partial class OnlineRoad
         yield return Wait(() => Shown(MagicChest + MagicChestLayer.OpenButton), 5, "the magic chest");
         yield return Settle(0.6f);
         yield return Tap(MagicChest + MagicChestLayer.OpenButton, "the chest's open button");
-        yield return Wait(() => Shown(MagicChest + MagicChestLayer.CollectButtonPath), 10, "the coins revealed");
+        yield return Hurried(() => Shown(MagicChest + MagicChestLayer.CollectButtonPath), 10, "the coins revealed");
         yield return Settle(0.8f);
     }
 

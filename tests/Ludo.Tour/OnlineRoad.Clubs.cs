@@ -383,7 +383,7 @@ public sealed partial class OnlineRoad
 
     IEnumerator LeaveFlyIn()
     {
-        yield return Wait(() => !Shown(FlyIn + "slot_0") && !Shown(FlyIn + "slot_1"), 10, "the fly-in over");
+        yield return Hurried(() => !Shown(FlyIn + "slot_0") && !Shown(FlyIn + "slot_1"), 10, "the fly-in over");
     }
 
     /// <summary>What was given while the guest was away: coins, gems and a dice face, each with its giver.</summary>

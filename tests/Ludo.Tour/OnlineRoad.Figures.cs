@@ -53,7 +53,7 @@ public sealed partial class OnlineRoad
     {
         yield return Settle(0.5f);
         Tour.Measure(true, phase);
-        yield return Settle(Timed);
+        yield return Pause(Timed);
         Tour.Measure(false, phase);
     }
 
@@ -63,7 +63,7 @@ public sealed partial class OnlineRoad
         yield return Timing("home");
         // The floor of any frame: the background alone, on the same window.
         Tour.MeasureBackground(true);
-        yield return Settle(1f);
+        yield return Pause(1f);
         Tour.MeasureBackground(false);
         yield return null;
     }

@@ -49,7 +49,7 @@ public sealed partial class OnlineRoad
                 """{"data":[{"id":"20001","first_name":"Amara"},{"id":"20002","first_name":"Bilal"},{"id":"20003","first_name":"Chen"},{"id":"20004","first_name":"Dana"},{"id":"20005","first_name":"Emil"}]}"""));
         }
         // The router answers the status request the friend list sends; the statuses below come after it.
-        yield return Settle(0.8f);
+        yield return Pause(0.8f);
         if (Ludo.Client.Core.ClientRoot.Get<FriendsManager>() is { } known)
         {
             known.StatusUpdate(new Ludo.Client.Wire.Social.StatusUpdate { refresh = true, list = new() { ["20002"] = "1:2:0", ["20004"] = "1:1:1", ["20005"] = "1:3:0" } });

@@ -37,10 +37,10 @@ public sealed partial class OnlineRoad
             }
         }
         yield return Tap(HomeSceneLayout.Bottom + "cards_tab", "the cards tab");
-        yield return Wait(() => Dealt() is not null, 10, "the cards dealt");
+        yield return Hurried(() => Dealt() is not null, 10, "the cards dealt");
         yield return Settle(0.8f);
         yield return Tap(Dealt()!, "the middle card");
-        yield return Wait(() => Shown(PickCardLayerTemplate.CollectButton), 10, "the cards turned over");
+        yield return Hurried(() => Shown(PickCardLayerTemplate.CollectButton), 10, "the cards turned over");
         yield return Settle(1.0f);
     }
 
@@ -51,7 +51,7 @@ public sealed partial class OnlineRoad
     IEnumerator MagicPickPurchase()
     {
         yield return Tap(PickCardLayerTemplate.CollectButton, "the cards' collect button");
-        yield return Wait(() => Shown(PickCardLayerTemplate.BuyButton), 15, "the magic pick's buy button");
+        yield return Hurried(() => Shown(PickCardLayerTemplate.BuyButton), 15, "the magic pick's buy button");
         yield return Settle(0.6f);
         yield return Tap(PickCardLayerTemplate.BuyButton, "the magic pick's buy button");
         yield return Wait(() => Shown(Modals + CardPurchase.TemplateName + "(Clone)/panel"), 5, "the magic pick's purchase panel");
@@ -77,7 +77,7 @@ public sealed partial class OnlineRoad
         yield return Wait(() => Shown(AdsScreen + RewardedAdsLayerTemplate.RowButton(0)), 5, "the video list");
         yield return Settle(0.6f);
         yield return Tap(AdsScreen + RewardedAdsLayerTemplate.RowButton(0), "the first video");
-        yield return Wait(() => UserManager.Instance?.GetUser()?.adNum == 1, 20, "the first video's reward");
+        yield return Hurried(() => UserManager.Instance?.GetUser()?.adNum == 1, 20, "the first video's reward");
         yield return Settle(1.6f);
     }
 
@@ -88,7 +88,7 @@ public sealed partial class OnlineRoad
         yield return Wait(() => Shown(BoxScreen + RewardBoxTemplate.WatchButton), 5, "the reward box");
         yield return Settle(0.6f);
         yield return Tap(BoxScreen + RewardBoxTemplate.WatchButton, "the watch button");
-        yield return Wait(() => Shown(BoxScreen + RewardBoxTemplate.CollectButton), 20, "the reward card of the second point");
+        yield return Hurried(() => Shown(BoxScreen + RewardBoxTemplate.CollectButton), 20, "the reward card of the second point");
         yield return Settle(1.0f);
     }
 
@@ -116,7 +116,7 @@ public sealed partial class OnlineRoad
         yield return Wait(() => Shown(WheelScreen + MiniGameTemplate.SpinButton), 5, "the spin wheel with spins");
         yield return Settle(0.6f);
         yield return Tap(WheelScreen + MiniGameTemplate.SpinButton, "the spin button");
-        yield return Wait(() => Shown(WheelScreen + MiniGameTemplate.BackButton), 20, "the wheel's result");
+        yield return Hurried(() => Shown(WheelScreen + MiniGameTemplate.BackButton), 20, "the wheel's result");
         yield return Settle(1.2f);
     }
 

@@ -49,10 +49,13 @@ public sealed partial class OnlineRoad
         yield return Tap(TournamentEntry + TournamentModalTemplates.StartButton, "the entry's start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Bracket), 20, "the bracket");
         _bracket = SceneObject.Find(Bracket)?.GetComponent<TournamentLayer>();
-        yield return Wait(() => _bracket is { populationSeated: 8 }, 40, "eight players seated");
-        yield return Wait(() => GameManager.Instance?.GetTournamentState() == Ludo.Client.Wire.Match.TournamentState.Qualifier
+        yield return Hurried(() => _bracket is { populationSeated: 8 }, 40, "eight players seated");
+        yield return Hurried(() => GameManager.Instance?.GetTournamentState() == Ludo.Client.Wire.Match.TournamentState.Qualifier
             && GameManager.Instance.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 30, "the qualifier started");
-        yield return Wait(() => _bracket is { IsVisible: false } && Shown(HudClose), 20, "the own qualifier board");
+        // The other rooms play on at a person's pace, so that one is still under way to be watched
+        // from the bracket however slow the machine.
+        Router.Options.Pace = 1;
+        yield return Hurried(() => _bracket is { IsVisible: false } && Shown(HudClose), 20, "the own qualifier board");
         yield return Settle(1.0f);
         yield return Tap(HudClose, "the board's exit button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
@@ -67,6 +70,8 @@ public sealed partial class OnlineRoad
     IEnumerator TournamentStop()
     {
         var end = Tour.Time + 60;
+        // The bracket's queue of changes plays out at speed; the picture is taken at a person's pace.
+        Tour.SetSpeed(HurrySpeed);
         while (!(_bracket is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && _bracket.playersWon > 0))
         {
             if (Tour.Time > end)
@@ -77,6 +82,7 @@ public sealed partial class OnlineRoad
             }
             yield return null;
         }
+        Tour.SetSpeed(1);
         yield return Settle(1.5f);
     }
 
@@ -101,9 +107,12 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
         Router.Talk.AddWatcher(id, "watcher-2", "7");
         Router.Talk.AddWatcher(id, "watcher-3", "");
+        // Their arrivals reach the row before the emoji, which only a listed watcher sends.
+        yield return WaitAtMost(() => SceneObject.FindObjectsOfType<Ludo.Client.InMatch.WatcherHud>()
+            .Any(h => h.watcherData.ContainsKey("watcher-2") && h.watcherData.ContainsKey("watcher-3")), 10);
         yield return Settle(0.6f);
         Router.Talk.WatcherEmoji(id, "watcher-2", 5);
-        yield return Settle(0.4f);
+        yield return Pause(0.4f);
     }
 
     /// <summary>
@@ -115,12 +124,13 @@ public sealed partial class OnlineRoad
         if (Shown(Watching + "top_panel/close_btn"))
         {
             yield return Tap(Watching + "top_panel/close_btn", "the watcher's leave button");
-            yield return Wait(() => _bracket is { IsVisible: true } || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20, "the bracket or the lobby");
+            // The way back waits behind the watched game's moves still queued: they play out at speed.
+            yield return Hurried(() => _bracket is { IsVisible: true } || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20, "the bracket or the lobby");
             yield return WaitAtMost(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 3);
         }
         for (int attempt = 0; attempt < 3 && ActiveScene != Ludo.Client.Lobby.HomeScene.SceneName; attempt++)
         {
-            yield return Settle(1.0f);
+            yield return Pause(1.0f);
             if (!Shown(TournamentLayout.Path + "/" + TournamentLayout.CloseButton))
                 continue;
             yield return Tap(TournamentLayout.Path + "/" + TournamentLayout.CloseButton, "the bracket's close button");
@@ -133,6 +143,7 @@ public sealed partial class OnlineRoad
             }
             yield return WaitAtMost(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 15);
         }
+        Router.Options.Pace = RouterPace;
         yield return HomeAgain();
     }
 
@@ -241,6 +252,8 @@ public sealed partial class OnlineRoad
     {
         GameManager.Instance?.GameQuit((Action?)null);
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
+        // The question slides in; a tap lands where its button stops.
+        yield return Settle(0.8f);
         yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
         yield return WaitAtMost(() => Shown(MatchingScreen + MatchingLayout.LobbyButton) || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20);
         if (Shown(MatchingScreen + MatchingLayout.LobbyButton))
@@ -250,10 +263,13 @@ public sealed partial class OnlineRoad
         yield return HomeAgain();
     }
 
-    /// <summary>Taps the next move at four times a person's pace until <paramref name="done"/>; fails after 600 s or at a game over that is not it.</summary>
+    /// <summary>How much faster than a person's the game's clock runs while the tour plays against the router: every move is still played and shown.</summary>
+    const float PlaySpeed = 8;
+
+    /// <summary>Taps the next move at <see cref="PlaySpeed"/> times a person's pace until <paramref name="done"/>; fails after 600 s or at a game over that is not it.</summary>
     IEnumerator PlayAgainstRouter(Random pick, Func<bool> done, string failure)
     {
-        Tour.SetSpeed(4);
+        Tour.SetSpeed(PlaySpeed);
         var end = Tour.Time + 600;
         while (!done())
         {
@@ -281,7 +297,7 @@ public sealed partial class OnlineRoad
     /// <summary>Closes with the back key what the lobby shows on the way in (a level-up, the rate prompt), once it has had time to show.</summary>
     IEnumerator CloseHeldBack()
     {
-        yield return Settle(2.0f);
+        yield return Pause(2.0f);
         for (int i = 0; i < 4 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
         {
             Tour.PressKey(Ludo.Platform.Input.Key.Escape);
@@ -297,7 +313,7 @@ public sealed partial class OnlineRoad
         yield return PlayAgainstRouter(new Random(4), () => GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Over,
             "the game against the router never ended");
         yield return Wait(() => Shown(MatchingScreen + MatchingLayout.LobbyButton), 15, "the results");
-        yield return Wait(() => _matching is { Flying: 0 }, 10, "the prize landed");
+        yield return Hurried(() => _matching is { Flying: 0 }, 10, "the prize landed");
         yield return Settle(1.0f);
     }
 

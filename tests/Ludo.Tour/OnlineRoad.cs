@@ -24,9 +24,19 @@ public sealed partial class OnlineRoad : Road
 
     LocalRouter? _router;
 
-    public OnlineRoad()
+    /// <summary>The stop the second half of the road starts at, signing in on its own router first.</summary>
+    const string SecondHalfStart = "start-modal";
+
+    /// <summary>
+    /// The whole road (<paramref name="half"/> 0), or one of its two halves (1, 2), which walk side by
+    /// side in CI, each with a router and a data folder of its own: the second signs in as the first
+    /// does, then goes on from <see cref="SecondHalfStart"/>.
+    /// </summary>
+    public OnlineRoad(int half = 0)
     {
-        Stops =
+        if (half is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(half), half, "the online road has two halves");
+        Name = half == 0 ? RoadName : RoadName + "-" + half;
+        Stop[] all =
         [
             new("home", Home),
             new("toasts", ClubInviteToasts, LeaveToasts),
@@ -58,9 +68,16 @@ public sealed partial class OnlineRoad : Road
             new("invite-toast", InviteToast),
             new("replaced-login", ReplacedLogin),
         ];
+        var split = Array.FindIndex(all, s => s.Name == SecondHalfStart);
+        Stops = half switch
+        {
+            1 => all[..split],
+            2 => [all[split] with { Steps = () => SignedIn(all[split].Steps) }, .. all[(split + 1)..]],
+            _ => all,
+        };
     }
 
-    public override string Name => RoadName;
+    public override string Name { get; }
 
     public override IReadOnlyList<Stop> Stops { get; }
 
@@ -76,7 +93,16 @@ public sealed partial class OnlineRoad : Road
     /// </summary>
     public override void Prepare(ServiceMap services)
     {
-        var router = _router = new LocalRouter(new RouterOptions { Seed = 5, Pace = RouterPace, KeepLog = false });
+        var router = _router = new LocalRouter(new RouterOptions
+        {
+            Seed = 5,
+            Pace = RouterPace,
+            KeepLog = false,
+            // The game's clock runs up to HurrySpeed times real time on this road, and the game looks
+            // for a heartbeat on its own clock: the router beats that much more often (on that clock
+            // too, from the first stop).
+            HeartbeatInterval = Ludo.Client.Net.ReconnectSchedule.HeartbeatInterval / HurrySpeed,
+        });
         // The guest comes with the level the head-up bar shows the vault from, and a vault 60 % over its base.
         router.Handlers.TryGet(Ludo.Client.Wire.Routes.User, Ludo.Client.Wire.User.UserGetMessage.Code, out var login);
         router.Handlers.Replace(Ludo.Client.Wire.Routes.User, Ludo.Client.Wire.User.UserGetMessage.Code, request =>
@@ -106,12 +132,21 @@ public sealed partial class OnlineRoad : Road
 
     IEnumerator Home()
     {
+        var clock = Tour.Clock;
+        _router?.BeatOn(() => clock.Time);
         yield return Wait(() => ActiveScene == LoadingScene.SceneName && Shown(L.GuestButtonPath), 15, "loading screen with the guest button");
         yield return Settle(0.6f);
         yield return Tap(L.GuestButtonPath, "play as guest");
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         Tour.Say(FormattableString.Invariant($"home scene {TourDriver.MillisecondsSinceProcessStart():0} ms after process start"));
         yield return Settle(1.5f);
+    }
+
+    /// <summary>The sign-in of the road's first stop, then <paramref name="steps"/>.</summary>
+    IEnumerator SignedIn(Func<IEnumerator> steps)
+    {
+        yield return Home();
+        yield return steps();
     }
 
     const string EventsLayer = Modals + LbEventLayerTemplate.Name + "(Clone)/";
@@ -211,7 +246,7 @@ public sealed partial class OnlineRoad : Road
     IEnumerator RatePrompt()
     {
         // The back key answers the top modal: the floating message first, then the settings.
-        yield return Wait(() => !Shown(Modals + Ludo.Client.Core.Ui.Modals.FloatMessageModal.TemplateName + "(Clone)"), 8, "the floating message gone");
+        yield return Hurried(() => !Shown(Modals + Ludo.Client.Core.Ui.Modals.FloatMessageModal.TemplateName + "(Clone)"), 8, "the floating message gone");
         Tour.PressKey(Ludo.Platform.Input.Key.Escape);
         yield return Wait(() => !Shown(Settings + "panel"), 5, "settings closed by the back key");
         if (Ludo.Client.Match.GameManager.Instance is { } match)

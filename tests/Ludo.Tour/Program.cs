@@ -16,6 +16,8 @@ public static class Program
     {
         [OfflineRoad.RoadName] = () => new OfflineRoad(),
         [OnlineRoad.RoadName] = () => new OnlineRoad(),
+        [OnlineRoad.RoadName + "-1"] = () => new OnlineRoad(1),
+        [OnlineRoad.RoadName + "-2"] = () => new OnlineRoad(2),
         [LoginRoad.RoadName] = () => new LoginRoad(),
     };
 
@@ -24,12 +26,14 @@ public static class Program
           DIR            the folder for the pictures and their list (manifest.txt)
           --road NAME    the road to walk (the first listed below unless given)
           --until STOP   end the tour after this stop
+          --unpaced      frames as fast as the machine draws them, but while the tour measures frames
           -h, --help     this text
         """;
 
     public static int Main(string[] args)
     {
         string? folder = null, until = null;
+        var unpaced = false;
         var roadName = Roads.Keys.First();
         for (var i = 0; i < args.Length; i++)
         {
@@ -54,6 +58,9 @@ public static class Program
                     break;
                 case "--until":
                     return Wrong("--until needs a stop.");
+                case "--unpaced":
+                    unpaced = true;
+                    break;
                 case var a when a.StartsWith('-') || folder != null:
                     return Wrong($"Unknown argument \"{a}\".");
                 default:
@@ -72,7 +79,7 @@ public static class Program
         }
 
         var data = Directory.CreateTempSubdirectory("ludo-tour-");
-        try { return Walk(road, folder, until, data.FullName); }
+        try { return Walk(road, folder, until, data.FullName, unpaced); }
         finally
         {
             try { data.Delete(recursive: true); }
@@ -87,9 +94,9 @@ public static class Program
         return 64;
     }
 
-    static int Walk(Road road, string folder, string? until, string data)
+    static int Walk(Road road, string folder, string? until, string data, bool unpaced)
     {
-        var renderer = new TimedRenderer();
+        var renderer = new TimedRenderer { Unpaced = unpaced };
         var host = new RaylibHost(new RaylibHostOptions()) { Renderer = renderer };
         host.Engine.Services.Register(new DataFolder(data));
         road.Prepare(host.Engine.Services);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ludo.Platform;
+using Ludo.Platform.Motion;
 
 namespace Ludo.Tour;
 
@@ -67,6 +68,29 @@ public abstract class Road : IDisposable
             yield return null;
     }
 
+    /// <summary>How much faster than a person's the game's clock runs in a <see cref="Hurried"/> wait.</summary>
+    public const float HurrySpeed = 8;
+
+    /// <summary>
+    /// <see cref="Wait"/> with the game's clock sped up: what the game plays out on its own before the
+    /// condition (a spin, a video, a flight, a queue of a watched game's moves) still plays, only faster.
+    /// The clock is back at a person's pace afterwards, for the picture.
+    /// </summary>
+    protected IEnumerator Hurried(Func<bool> condition, float timeout, string what)
+    {
+        Tour.SetSpeed(HurrySpeed);
+        yield return Wait(condition, timeout, what);
+        Tour.SetSpeed(1);
+    }
+
+    /// <summary><see cref="WaitAtMost"/> with the game's clock sped up, as <see cref="Hurried"/>.</summary>
+    protected IEnumerator HurriedAtMost(Func<bool> condition, float timeout)
+    {
+        Tour.SetSpeed(HurrySpeed);
+        yield return WaitAtMost(condition, timeout);
+        Tour.SetSpeed(1);
+    }
+
     protected IEnumerator Tap(string path, string what)
     {
         if (!Tour.Press(path))
@@ -79,6 +103,53 @@ public abstract class Road : IDisposable
         yield return null;
     }
 
-    /// <summary>Frames for the screen to settle before a picture: slides and fades finish.</summary>
-    protected static IEnumerator Settle(float seconds) { yield return new WaitForSecondsRealtime(seconds); }
+    /// <summary>How long nothing may move before the screen counts as settled.</summary>
+    public const float CalmTime = 0.1f;
+
+    /// <summary>
+    /// Waits for the screen to settle before a picture or a tap: slides, fades and flights finish, and
+    /// nothing new starts for <see cref="CalmTime"/>; at most <paramref name="seconds"/>, as a screen whose
+    /// motion goes on (a toast on its way out, a long count) is taken as it stands then.
+    /// </summary>
+    protected IEnumerator Settle(float seconds)
+    {
+        var end = Tour.Time + seconds;
+        var calmSince = float.NaN;
+        for (var frames = 0; Tour.Time < end; frames++)
+        {
+            if (!Calm()) calmSince = float.NaN;
+            else if (float.IsNaN(calmSince)) calmSince = Tour.Time;
+            else if (frames >= 3 && Tour.Time - calmSince >= CalmTime) yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>Seconds of delay left under which a tween counts as moving already: the next part of a motion under way.</summary>
+    const float SoonDelay = 0.5f;
+
+    /// <summary>
+    /// Whether nothing on the screen moves on its own now: no tween of a shown object playing (those that
+    /// loop for ever, a pulse or a shine, left aside), no flight, burst or scrolling list under way.
+    /// </summary>
+    static bool Calm()
+    {
+        foreach (var t in Tweens.Playing)
+        {
+            // A paused one counts: its motion is still to come.
+            if (!t.IsActive || t.IsComplete || t.Loops < 0) continue;
+            if (t.Target is SceneObject { activeInHierarchy: false } or Component { gameObject.activeInHierarchy: false }) continue;
+            if (!t.HasStarted && t.Delay - t.Elapsed > SoonDelay) continue;
+            return false;
+        }
+        foreach (var flight in SceneObject.FindObjectsOfType<Ludo.Client.Core.Ui.Animations.BezierAnimation>())
+            if (flight.gameObject.activeInHierarchy) return false;
+        foreach (var burst in SceneObject.FindObjectsOfType<ParticleBurst>())
+            if (burst.gameObject.activeInHierarchy && burst.HasLiveParticles) return false;
+        foreach (var list in SceneObject.FindObjectsOfType<Ludo.Platform.Ui.ScrollRect>())
+            if (list.gameObject.activeInHierarchy && list.velocity.LengthSquared() > 1) return false;
+        return true;
+    }
+
+    /// <summary>A fixed time for what may come without a sign to wait for (what the lobby holds back, a reply that may not come).</summary>
+    protected static IEnumerator Pause(float seconds) { yield return new WaitForSecondsRealtime(seconds); }
 }

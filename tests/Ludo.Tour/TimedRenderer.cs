@@ -119,8 +119,28 @@ public sealed class TimedRenderer : RaylibRenderer
         _drawStart = 0;
     }
 
+    /// <summary>
+    /// Whether the frames run as fast as the machine draws them: the window asks for no frame rate of its
+    /// own between the tour's measured frames, so its waits and the games it plays take less time. The
+    /// game's frame rate holds while frames are measured and while <see cref="HoldFrameRate"/> is set.
+    /// </summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>Keeps the game's own frame rate for a while (a finger's drag, whose speed counts in frames).</summary>
+    public bool HoldFrameRate { get; set; }
+
+    // The frame rate the game asked for last, kept while the window runs unpaced.
+    int _gameFrameRate = -1;
+
+    void PaceFrames(Engine engine)
+    {
+        if (engine.TargetFrameRate != 0) _gameFrameRate = engine.TargetFrameRate;
+        engine.TargetFrameRate = Unpaced && !Measuring && !HoldFrameRate ? 0 : _gameFrameRate;
+    }
+
     public override void EndFrame(Engine engine)
     {
+        PaceFrames(engine);
         base.EndFrame(engine);
         if (_presented++ == 0)
         {

@@ -124,6 +124,9 @@ public sealed class TourDriver
 
     public float Time => (float)_engine.Clock.Realtime;
 
+    /// <summary>The game's clock (its time runs faster while the tour hurries).</summary>
+    public Clock Clock => _engine.Clock;
+
     public void SetSpeed(float speed) => _engine.Clock.TimeScale = speed;
 
     /// <summary>Tells the frame figures which frames have tokens walking (null: none is told apart).</summary>
@@ -247,6 +250,7 @@ public sealed class TourDriver
             Fail($"nothing to drag at \"{path}\"");
             yield break;
         }
+        _renderer.HoldFrameRate = true;
         yield return null;
         const int steps = 12;
         var start = _input.pointer;
@@ -257,6 +261,7 @@ public sealed class TourDriver
         }
         Release();
         yield return null;
+        _renderer.HoldFrameRate = false;
     }
 
     /// <summary>Writes this frame to the file in the folder.</summary>
