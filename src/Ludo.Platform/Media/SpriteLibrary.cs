@@ -4,8 +4,9 @@ namespace Ludo.Platform.Media;
 
 /// <summary>
 /// Sprites for the UI by name: the picture <see cref="Sprites.Load"/> gives (a PNG file or a painted
-/// one), wrapped once per name while it is in use. A sprite no screen holds any more goes (and its
-/// texture with it); asked for again, it is made anew.
+/// one), wrapped once per name while it is in use. The picture is made when the sprite is first sized
+/// or drawn, so art a screen holds but never shows is never painted. A sprite no screen holds any more
+/// goes (and its texture with it); asked for again, it is made anew.
 /// </summary>
 public static class SpriteLibrary
 {
@@ -15,7 +16,7 @@ public static class SpriteLibrary
     {
         name ??= "";
         if (Cache.TryGet(name, out var hit)) return hit;
-        var sprite = Sprites.Load(name).ToSprite(name);
+        var sprite = Sprite.WhenNeeded(name, () => Sprites.Load(name));
         Cache.Set(name, sprite);
         return sprite;
     }
