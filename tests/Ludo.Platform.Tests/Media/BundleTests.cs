@@ -65,6 +65,32 @@ public class BundleTests : IDisposable
         return (called, got);
     }
 
+    [Fact]
+    public void A_bundle_picture_nobody_holds_goes_and_comes_back_the_same_when_asked_for_again()
+    {
+        _dir.Write("shipped/club_badges/Assets/Sprites/ClubBadges/b1.png", Picture());
+        var bundle = Fetch("club_badges").Bundle!;
+        foreach (var (found, path) in new[] { (bundle, "Assets/Sprites/ClubBadges/b1.png"), (AssetBundle.Painted("dice_items", ["Assets/x/dice7_face.png"]), "Assets/x/dice7_face.png") })
+        {
+            var (gone, pixels) = LoadedAndLetGo(found, path);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+
+            Assert.False(gone.TryGetTarget(out _));
+            Assert.Equal(pixels, found.LoadImage(path)!.Pixels);
+        }
+        Assert.Null(bundle.LoadImage("Assets/Sprites/ClubBadges/none.png"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference<PixelImage> image, byte[] pixels) LoadedAndLetGo(AssetBundle bundle, string path)
+    {
+        var image = bundle.LoadImage(path)!;
+        Assert.Same(image, bundle.LoadImage(path));
+        return (new WeakReference<PixelImage>(image), image.Pixels.ToArray());
+    }
+
     static byte[] Picture()
     {
         var img = new PixelImage(2, 2);
