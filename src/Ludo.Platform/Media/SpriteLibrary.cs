@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Platform.Ui;
 
 namespace Ludo.Platform.Media;
@@ -11,6 +12,7 @@ namespace Ludo.Platform.Media;
 public static class SpriteLibrary
 {
     static readonly WeakCache<Sprite> Cache = new();
+    static readonly ConditionalWeakTable<AssetBundle, WeakCache<Sprite>> BundleCaches = new();
 
     public static Sprite Get(string name)
     {
@@ -21,9 +23,21 @@ public static class SpriteLibrary
         return sprite;
     }
 
-    /// <summary>A sprite of a bundle's picture, or null when the bundle lacks it.</summary>
-    public static Sprite? FromBundle(AssetBundle? bundle, string path) =>
-        bundle?.LoadImage(path) is { } image ? image.ToSprite(path) : null;
+    /// <summary>
+    /// A sprite of a bundle's picture, or null when the bundle lacks it. While in use it is one sprite
+    /// for all who ask, so the screens showing the same picture share its texture.
+    /// </summary>
+    public static Sprite? FromBundle(AssetBundle? bundle, string path)
+    {
+        if (bundle is null || bundle.IsUnloaded) return null;
+        path ??= "";
+        var cache = BundleCaches.GetValue(bundle, static _ => new WeakCache<Sprite>());
+        if (cache.TryGet(path, out var hit)) return hit;
+        if (bundle.LoadImage(path) is not { } image) return null;
+        var sprite = image.ToSprite(path);
+        cache.Set(path, sprite);
+        return sprite;
+    }
 
     /// <summary>The picture as a sprite (sharing its pixels).</summary>
     public static Sprite ToSprite(this PixelImage image, string name) =>

@@ -83,6 +83,22 @@ public class BundleTests : IDisposable
         Assert.Null(bundle.LoadImage("Assets/Sprites/ClubBadges/none.png"));
     }
 
+    [Fact]
+    public void A_bundle_picture_asked_for_again_while_in_use_is_the_same_sprite_and_none_once_the_bundle_is_unloaded()
+    {
+        const string path = "Assets/x/dice7_face.png";
+        var bundle = AssetBundle.Painted("dice_faces", [path]);
+        var first = SpriteLibrary.FromBundle(bundle, path);
+
+        Assert.NotNull(first);
+        Assert.Same(first, SpriteLibrary.FromBundle(bundle, path));
+        Assert.NotSame(first, SpriteLibrary.FromBundle(AssetBundle.Painted("dice_faces", [path]), path));
+        Assert.Null(SpriteLibrary.FromBundle(bundle, "Assets/x/none.png"));
+
+        bundle.Unload();
+        Assert.Null(SpriteLibrary.FromBundle(bundle, path));
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static (WeakReference<PixelImage> image, byte[] pixels) LoadedAndLetGo(AssetBundle bundle, string path)
     {
