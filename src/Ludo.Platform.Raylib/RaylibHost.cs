@@ -246,11 +246,15 @@ public sealed class RaylibHost
     const int ReleaseAfterSceneFrames = 2;
 
     /// <summary>
-    /// Within a scene, screens and pop-ups come and go: every so many frames, once the managed heap grew
-    /// this much since the last release, what they left is given back too (their sprites' textures with it).
+    /// Within a scene, screens and pop-ups come and go: every so many frames, once the managed heap and
+    /// the sprite textures together grew this much since the last release, what they left is given back
+    /// too (their sprites' textures with it: a screen of pictures weighs little on the managed heap).
     /// </summary>
-    const int ReleaseCheckFrames = 600;
+    const int ReleaseCheckFrames = 120;
     const long ReleaseAfterGrowth = 8 << 20;
+
+    /// <summary>The managed heap and the sprite textures, in bytes.</summary>
+    long Held() => GC.GetTotalMemory(false) + Renderer.SpriteTextures.bytes;
 
     HostExit Loop()
     {
@@ -258,7 +262,7 @@ public sealed class RaylibHost
         FramesRun = 0;
         var scene = Engine.Scenes.ActiveScene;
         var releaseIn = 0;
-        var heapAfterRelease = GC.GetTotalMemory(false);
+        var heldAfterRelease = Held();
         while (!Engine.QuitRequested)
         {
             if (!ReferenceEquals(scene, Engine.Scenes.ActiveScene))
@@ -267,11 +271,11 @@ public sealed class RaylibHost
                 releaseIn = ReleaseAfterSceneFrames;
             }
             else if ((releaseIn > 0 && --releaseIn == 0)
-                || (FramesRun % ReleaseCheckFrames == ReleaseCheckFrames - 1 && GC.GetTotalMemory(false) - heapAfterRelease > ReleaseAfterGrowth))
+                || (FramesRun % ReleaseCheckFrames == ReleaseCheckFrames - 1 && Held() - heldAfterRelease > ReleaseAfterGrowth))
             {
                 releaseIn = 0;
                 Renderer.ReleaseUnused();
-                heapAfterRelease = GC.GetTotalMemory(false);
+                heldAfterRelease = Held();
             }
             if (RL.WindowShouldClose())
             {

@@ -106,7 +106,10 @@ public sealed class AssetBundle
 {
     readonly Dictionary<string, string> _byPath = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _byFileName = new(StringComparer.OrdinalIgnoreCase);
-    readonly Dictionary<string, PixelImage?> _images = new(StringComparer.Ordinal);
+    // Pictures are kept while something holds them (a sprite until its texture is made): a bundle of
+    // many pictures, once looked through, holds none of them for good.
+    readonly WeakCache<PixelImage> _images = new();
+    readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     readonly bool _painted;
 
     internal AssetBundle(string name, string folder, IEnumerable<string> paths, bool painted = false)
@@ -167,25 +170,22 @@ public sealed class AssetBundle
 
     public string? LoadText(string path) => LoadBytes(path) is { } b ? System.Text.Encoding.UTF8.GetString(b) : null;
 
-    /// <summary>A PNG asset as a picture (cached); null when missing or unreadable.</summary>
+    /// <summary>A PNG asset as a picture (cached while in use); null when missing or unreadable.</summary>
     public PixelImage? LoadImage(string path)
     {
-        lock (_images)
-            if (_images.TryGetValue(path, out var cached)) return cached;
-        if (_painted)
-        {
-            var painted = Resolve(path) is { } held ? Painters.Paint(held) : null;
-            lock (_images) _images[path] = painted;
-            return painted;
-        }
-        var bytes = LoadBytes(path);
+        if (_images.TryGet(path, out var cached)) return cached;
+        lock (_missing)
+            if (_missing.Contains(path)) return null;
         PixelImage? image = null;
-        if (bytes != null)
+        if (_painted) image = Resolve(path) is { } held ? Painters.Paint(held) : null;
+        else if (LoadBytes(path) is { } bytes)
         {
             image = Png.TryDecode(bytes, out var problem, $"{Name}:{path}");
             if (image == null) Debug.LogWarning($"Bundle \"{Name}\": \"{path}\" is not a readable picture ({problem}).");
         }
-        lock (_images) _images[path] = image;
+        if (image != null) _images.Set(path, image);
+        else
+            lock (_missing) _missing.Add(path);
         return image;
     }
 
@@ -193,7 +193,8 @@ public sealed class AssetBundle
     public void Unload()
     {
         IsUnloaded = true;
-        lock (_images) _images.Clear();
+        _images.Clear();
+        lock (_missing) _missing.Clear();
         loads?.Forget(this);
     }
 }

@@ -4,13 +4,16 @@ using System.Numerics;
 namespace Ludo.Platform.Ui;
 
 /// <summary>
-/// A picture an <see cref="Image"/> shows. It has a name, a size in pixels and one of three sources a
+/// A picture an <see cref="Image"/> shows. It has a name, a size in pixels and one of four sources a
 /// backend knows how to turn into a texture (once, then cached until <see cref="Invalidate"/>):
 /// <list type="bullet">
 /// <item><see cref="FromPixels"/>: straight RGBA bytes, 4 per pixel, rows from the top;</item>
 /// <item><see cref="FromPainter"/>: a painter that draws the picture with simple shapes on an
 /// <see cref="ISpriteCanvas"/> of the sprite's size (procedural pictures: board, tokens, dice, flags);</item>
 /// <item><see cref="FromEncoded"/>: the bytes of a PNG (or JPEG) file, decoded by the backend.</item>
+/// <item><see cref="WhenNeeded"/>: a picture made (read or painted) only once its size or its pixels
+/// are asked for, so a sprite a screen holds but never shows costs nothing; let go to a texture, its
+/// pixels are made again should a backend need them once more.</item>
 /// </list>
 /// The headless host never decodes or paints; sizes are known without it. A sprite with no usable
 /// source (zero size, bad bytes) draws as a plain placeholder of the image's colour.
@@ -20,22 +23,56 @@ public sealed class Sprite
     Sprite(string name, int width, int height)
     {
         this.name = name ?? "";
-        this.width = Math.Max(0, width);
-        this.height = Math.Max(0, height);
+        _width = Math.Max(0, width);
+        _height = Math.Max(0, height);
     }
+
+    int _width;
+    int _height;
+    byte[]? _pixels;
+    Func<Ludo.Platform.Media.PixelImage>? _make;
+    bool _made;
 
     public string name { get; }
 
     /// <summary>Size in pixels; an <see cref="Image"/> with <c>SetNativeSize</c> takes it as its size in design units.</summary>
-    public int width { get; }
-    public int height { get; }
+    public int width
+    {
+        get
+        {
+            MakeOnce();
+            return _width;
+        }
+    }
+
+    public int height
+    {
+        get
+        {
+            MakeOnce();
+            return _height;
+        }
+    }
+
     public Vector2 size => new(width, height);
 
     /// <summary>
     /// RGBA bytes (4 per pixel, top row first), or null; null too while a backend holds them as its
-    /// texture (<see cref="ReleasePixels"/>).
+    /// texture (<see cref="ReleasePixels"/>). A sprite made <see cref="WhenNeeded"/> makes them now
+    /// if it has none.
     /// </summary>
-    public byte[]? pixels { get; private set; }
+    public byte[]? pixels
+    {
+        get
+        {
+            if (_pixels == null && _make != null) Make();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    /// <summary>Whether the sprite holds its pixels now (a sprite made when needed may not have made them yet, or have let them go).</summary>
+    public bool holdsPixels => _pixels != null;
 
     /// <summary>Whether the pixels were let go to a backend's texture (and come back with <see cref="RestorePixels"/>).</summary>
     public bool pixelsReleased { get; private set; }
@@ -50,7 +87,7 @@ public sealed class Sprite
     public int version { get; private set; }
 
     /// <summary>Whether a backend can draw the sprite.</summary>
-    public bool isDrawable => width > 0 && height > 0 && (pixels != null || pixelsReleased || painter != null || encoded != null);
+    public bool isDrawable => _make != null || (_width > 0 && _height > 0 && (_pixels != null || pixelsReleased || painter != null || encoded != null));
 
     /// <summary>Backends keep their texture here; nobody else should touch it.</summary>
     public object? backendCache { get; set; }
@@ -81,6 +118,31 @@ public sealed class Sprite
         return new Sprite(name, width, height) { encoded = fileBytes };
     }
 
+    /// <summary>
+    /// A sprite whose picture <paramref name="make"/> gives (always one, of a positive size) the first
+    /// time its size or its pixels are asked for, and again whenever its pixels are asked for after
+    /// they were let go (<see cref="ReleasePixels"/>): it must give the same picture each time.
+    /// </summary>
+    public static Sprite WhenNeeded(string name, Func<Ludo.Platform.Media.PixelImage> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new Sprite(name, 0, 0) { _make = make };
+    }
+
+    void MakeOnce()
+    {
+        if (!_made && _make != null) Make();
+    }
+
+    void Make()
+    {
+        var image = _make!();
+        _width = image.Width;
+        _height = image.Height;
+        _pixels = image.Pixels;
+        _made = true;
+    }
+
     /// <summary>Tells backends the painter would now draw something else.</summary>
     public void Invalidate() => version++;
 
@@ -90,9 +152,10 @@ public sealed class Sprite
     /// </summary>
     public void ReleasePixels()
     {
-        if (pixels == null) return;
-        pixels = null;
-        pixelsReleased = true;
+        if (_pixels == null) return;
+        _pixels = null;
+        // A sprite made when needed makes them again instead of having them handed back.
+        if (_make == null) pixelsReleased = true;
     }
 
     /// <summary>Takes back released pixels (read from the texture); ignored unless they were released and have the sprite's size.</summary>

@@ -65,6 +65,48 @@ public class BundleTests : IDisposable
         return (called, got);
     }
 
+    [Fact]
+    public void A_bundle_picture_nobody_holds_goes_and_comes_back_the_same_when_asked_for_again()
+    {
+        _dir.Write("shipped/club_badges/Assets/Sprites/ClubBadges/b1.png", Picture());
+        var bundle = Fetch("club_badges").Bundle!;
+        foreach (var (found, path) in new[] { (bundle, "Assets/Sprites/ClubBadges/b1.png"), (AssetBundle.Painted("dice_items", ["Assets/x/dice7_face.png"]), "Assets/x/dice7_face.png") })
+        {
+            var (gone, pixels) = LoadedAndLetGo(found, path);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+
+            Assert.False(gone.TryGetTarget(out _));
+            Assert.Equal(pixels, found.LoadImage(path)!.Pixels);
+        }
+        Assert.Null(bundle.LoadImage("Assets/Sprites/ClubBadges/none.png"));
+    }
+
+    [Fact]
+    public void A_bundle_picture_asked_for_again_while_in_use_is_the_same_sprite_and_none_once_the_bundle_is_unloaded()
+    {
+        const string path = "Assets/x/dice7_face.png";
+        var bundle = AssetBundle.Painted("dice_faces", [path]);
+        var first = SpriteLibrary.FromBundle(bundle, path);
+
+        Assert.NotNull(first);
+        Assert.Same(first, SpriteLibrary.FromBundle(bundle, path));
+        Assert.NotSame(first, SpriteLibrary.FromBundle(AssetBundle.Painted("dice_faces", [path]), path));
+        Assert.Null(SpriteLibrary.FromBundle(bundle, "Assets/x/none.png"));
+
+        bundle.Unload();
+        Assert.Null(SpriteLibrary.FromBundle(bundle, path));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference<PixelImage> image, byte[] pixels) LoadedAndLetGo(AssetBundle bundle, string path)
+    {
+        var image = bundle.LoadImage(path)!;
+        Assert.Same(image, bundle.LoadImage(path));
+        return (new WeakReference<PixelImage>(image), image.Pixels.ToArray());
+    }
+
     static byte[] Picture()
     {
         var img = new PixelImage(2, 2);

@@ -161,4 +161,37 @@ public class RaylibHostTests
         Assert.Equal(HostExit.NoSuchScene, host.Run("Nowhere"));
         Assert.Contains("Nowhere", host.Failure);
     }
+
+    [WindowFact]
+    public void Textures_of_pictures_a_scene_let_go_are_freed_within_the_scene_once_they_add_up()
+    {
+        // Every frame a new painted picture (256 x 256, 256 KiB of texture, almost nothing on the managed
+        // heap) takes the place of the last one, in the same scene.
+        const int frames = 300;
+        var alive = new List<int>();
+        RaylibHost? running = null;
+        var picture = new Ludo.Platform.Ui.Image();
+        var rec = new Recorder
+        {
+            RecordUpdates = false,
+            OnUpdate = r =>
+            {
+                picture.sprite = Ludo.Platform.Ui.Sprite.FromPainter("p" + r.Updates, 256, 256, c => c.Clear(Color.white));
+                alive.Add(running!.Renderer.SpriteTextures.count);
+            },
+        };
+        var host = running = new RaylibHost(new RaylibHostOptions { MaxFrames = frames, Title = "Ludo test" });
+        host.Engine.Scenes.Register("Pictures", () => new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("picture", Place.Centre(100, 100)) { picture },
+            new SceneObject("swap") { rec },
+        }.With<Ludo.Platform.Ui.Canvas>());
+
+        Assert.Equal(HostExit.Finished, host.Run("Pictures"));
+
+        Assert.Equal(frames, alive.Count);
+        // 32 of them make 8 MiB: well before the last frame, the ones let go have been freed.
+        Assert.True(alive[^1] < frames / 2, $"{alive[^1]} textures alive after {frames} pictures");
+        Assert.True(alive.Max() < frames / 2, $"at most {alive.Max()} textures alive");
+    }
 }

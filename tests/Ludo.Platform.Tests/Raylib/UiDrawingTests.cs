@@ -108,4 +108,43 @@ public class UiDrawingTests
         Assert.False(sprite.pixelsReleased);
         Assert.Equal(picture, sprite.pixels);
     }
+
+    [WindowFact]
+    public void A_sprite_made_when_needed_draws_the_picture_it_makes_and_holds_no_pixels_while_shown()
+    {
+        var picture = Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+        var made = 0;
+        var lazy = Sprite.WhenNeeded("heap_coin_4", () =>
+        {
+            made++;
+            return Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+        });
+        bool? heldWhileShown = null;
+        WindowShot.Check(350, 640, () => new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("black", Place.Stretch) { new Image(Color.black) },
+            new SceneObject("given", Place.Centre(256, 256, x: -170)) { new Image(Sprite.FromPixels("given", picture.Width, picture.Height, picture.Pixels.ToArray())) },
+            new SceneObject("made", Place.Centre(256, 256, x: 170)) { new Image(lazy) },
+            new SceneObject("watch") { new Recorder { RecordUpdates = false, OnUpdate = r => heldWhileShown = r.Updates > 1 ? lazy.holdsPixels : heldWhileShown } },
+        }.With<Canvas>(), image =>
+        {
+            // Drawn 340 design units apart (170 pixels), the two pictures match pixel for pixel.
+            int differ = 0, coloured = 0;
+            for (var y = -60; y <= 60; y += 3)
+                for (var x = -60; x <= 60; x += 3)
+                {
+                    var (gx, gy) = Px(-170 + x * 2, y * 2);
+                    var a = RL.GetImageColor(image, gx, gy);
+                    var b = RL.GetImageColor(image, gx + 170, gy);
+                    if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
+                    if (Math.Abs(a.R - a.B) > 40) coloured++;
+                }
+            Assert.Equal(0, differ);
+            Assert.True(coloured > 50, $"{coloured} coloured samples");
+        });
+
+        Assert.False(heldWhileShown);
+        Assert.Equal(1, made);
+        Assert.Equal(picture.Pixels, lazy.pixels);
+    }
 }

@@ -178,6 +178,49 @@ public class SpriteTests
         broken.ReleasePixels();
         Assert.False(broken.isDrawable);
     }
+
+    [Fact]
+    public void A_sprite_made_when_needed_is_made_when_sized_and_made_again_the_same_once_its_pixels_went()
+    {
+        var made = 0;
+        var sprite = Sprite.WhenNeeded("heap", () =>
+        {
+            made++;
+            return Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+        });
+        var picture = Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+
+        Assert.True(sprite.isDrawable);
+        Assert.False(sprite.holdsPixels);
+        Assert.Equal(0, made);
+
+        Assert.Equal(new Vector2(picture.Width, picture.Height), sprite.size);
+        Assert.Equal(1, made);
+        Assert.Equal(picture.Pixels, sprite.pixels);
+        Assert.Equal(1, made);
+
+        // Let go to a texture: nothing to hand back, the same picture is made again when asked for.
+        sprite.ReleasePixels();
+        Assert.False(sprite.holdsPixels);
+        Assert.False(sprite.pixelsReleased);
+        Assert.Equal(picture.Pixels, sprite.pixels);
+        Assert.Equal(2, made);
+        Assert.Equal(new Vector2(picture.Width, picture.Height), sprite.size);
+    }
+
+    [Fact]
+    public void A_library_sprite_is_not_painted_until_it_is_sized_and_then_shows_the_painted_picture()
+    {
+        const string name = "heap_gem_5_library_test";
+        var sprite = Ludo.Platform.Media.SpriteLibrary.Get(name);
+
+        Assert.False(Ludo.Platform.Media.Sprites.IsCached(name));
+        Assert.True(sprite.isDrawable);
+
+        var picture = Ludo.Platform.Media.Painters.Paint(name);
+        Assert.Equal((picture.Width, picture.Height), (sprite.width, sprite.height));
+        Assert.Equal(picture.Pixels, sprite.pixels);
+    }
 }
 
 public class EffectTests : IDisposable
