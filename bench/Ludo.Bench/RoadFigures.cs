@@ -177,7 +177,7 @@ public static class RoadFigures
         if (play == null) return;
         double Num(string key) => play.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, ic, out var d) ? d : double.NaN;
         Console.WriteLine(string.Create(ic,
-            $"  compiled as it runs, while tokens walk ({Num("walk_frames"):0} frames): update median {Num("walk_update_median_ms"):0.000} ms, p95 {Num("walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw median {Num("walk_finished_median_ms"):0.00} ms, p95 {Num("walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms; allocated median {Num("walk_update_bytes_median"):0} B, mean {Num("walk_update_bytes_mean"):0} B"));
+            $"  compiled as it runs, while tokens walk ({Num("walk_frames"):0} frames): update median {Num("walk_update_median_ms"):0.000} ms, p95 {Num("walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw median {Num("walk_finished_median_ms"):0.00} ms, p95 {Num("walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms; screen drawn median {Num("walk_screen_share_median") * 100:0.0}%; allocated median {Num("walk_update_bytes_median"):0} B, mean {Num("walk_update_bytes_mean"):0} B"));
     }
 
     /// <summary>Walks a road of the tour with its pictures in a scratch folder.</summary>
@@ -248,7 +248,7 @@ public static class RoadFigures
             if (play != null && play.ContainsKey("walk_frames"))
             {
                 Console.WriteLine(string.Create(ic,
-                    $"  {scene} while tokens walk ({Num(play, "walk_frames"):0} of the play frames): update median {Num(play, "walk_update_median_ms"):0.000} ms, p95 {Num(play, "walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw with the rasteriser's finish median {Num(play, "walk_finished_median_ms"):0.00} ms, p95 {Num(play, "walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms"));
+                    $"  {scene} while tokens walk ({Num(play, "walk_frames"):0} of the play frames): update median {Num(play, "walk_update_median_ms"):0.000} ms, p95 {Num(play, "walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw with the rasteriser's finish median {Num(play, "walk_finished_median_ms"):0.00} ms, p95 {Num(play, "walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms; screen drawn median {Num(play, "walk_screen_share_median") * 100:0.0}% (p95 {Num(play, "walk_screen_share_p95") * 100:0.0}%), the screen's picture mended in {Num(play, "walk_mended_frames"):0} frames, see-through ones drawn in {Num(play, "walk_layer_frames"):0}"));
                 Console.WriteLine(string.Create(ic,
                     $"  allocated {scene} while tokens walk: rest of the frame median {Num(play, "walk_update_bytes_median"):0} B, mean {Num(play, "walk_update_bytes_mean"):0} B, draw mean {Num(play, "walk_draw_bytes_mean"):0} B; nothing at all in {Num(play, "walk_bytes_zero_frames"):0} frames | goal 0 B"));
             }

@@ -14,12 +14,17 @@ namespace Ludo.Platform.Raylib;
 /// change in the opaque picture's draws is mended in the picture where the change lies when that is a small part of
 /// the screen, otherwise the picture is drawn again; a change in a see-through picture's run, or of the background
 /// or the screen size, drops that picture until the run is still again. Blending into a picture may round a few
-/// pixels a step the other way; nothing else differs.
+/// pixels a step the other way; nothing else differs. When the screen still shows the last frame, only the places
+/// where the frame differs from it are drawn: where draws changed, came or went, and where pictures were made, mended
+/// or dropped.
 /// </summary>
 internal sealed class KeptPictures
 {
     // A draw the same as in the last two frames is still; runs shorter than these are drawn each frame.
     const int Still = 2, MinLayer = 4, GrowBy = 4;
+    // While only the changes are drawn, a draw has to stay the same this many frames before it goes into a picture:
+    // one that stops for a moment (a token between steps) is cheaper drawn where it is than taken in and out again.
+    const int Settled = 30;
     public const int MaxLayers = 3;
     // Past this many draws laid over the opaque picture, no later draw is moved under them.
     const int MaxOver = 48;
@@ -45,6 +50,8 @@ internal sealed class KeptPictures
     {
         public static readonly Box None = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
 
+        public static readonly Box All = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
         public static Box Of((float xMin, float yMin, float xMax, float yMax) e) =>
             e.xMax >= e.xMin && e.yMax >= e.yMin ? new(e.xMin - 1, e.yMin - 1, e.xMax + 1, e.yMax + 1) : None;
 
@@ -56,6 +63,8 @@ internal sealed class KeptPictures
 
         public Box Union(Box o) => o.Empty ? this : Empty ? o
             : new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+
+        public Rect ToRect() => new(X0, Y0, X1 - X0, Y1 - Y0);
 
         /// <summary>Whole pixels inside the screen, or null when none are left.</summary>
         public (int x, int y, int width, int height)? Pixels(int screenWidth, int screenHeight)
@@ -77,6 +86,8 @@ internal sealed class KeptPictures
     // For each draw the same draw's place in last frame's list (or -1), and for each of last frame's draws its place now.
     int[] _match = new int[256], _placeNow = new int[256];
     long _frameNumber;
+    // How many frames a draw stays the same before it goes into a picture (this frame's).
+    int _settle = Still;
 
     readonly Picture _first = new();
     Background _firstBackground;
@@ -88,6 +99,11 @@ internal sealed class KeptPictures
     // The draws the opaque picture should hold now, and those drawn again where it is mended.
     bool[] _wanted = new bool[256], _mended = new bool[256];
     readonly List<Box> _laidOver = [], _overFirst = [], _regions = [];
+    // Where this frame may differ from the last one, the places of see-through pictures made or dropped in it, and
+    // the places last frame painted on the screen as it mended the opaque picture (the picture may round them a step
+    // the other way).
+    readonly List<Box> _changed = [], _layersMoved = [], _lastMended = [];
+    bool[] _inPlace = new bool[256];
 
     readonly List<Picture> _layers = [];
     // Dropped layers, kept with their buffers for the next run that needs one.
@@ -109,7 +125,10 @@ internal sealed class KeptPictures
     /// <summary>How many pixels of the opaque picture were drawn again where it was mended, so far.</summary>
     public long PixelsMended => _pixelsMended;
 
-    long _firstMade, _firstMended, _layersMade, _pixelsMended;
+    /// <summary>How many screen pixels were drawn so far (a whole frame's, or where it differed from the last one), and in how many frames only the differences.</summary>
+    public (long pixels, long changesOnly) ScreenDrawn => (_screenPixels, _changesOnly);
+
+    long _firstMade, _firstMended, _layersMade, _pixelsMended, _screenPixels, _changesOnly;
 
     /// <summary>Pictures kept now and their pixels (four bytes each).</summary>
     public (int count, long bytes) Usage
@@ -129,13 +148,20 @@ internal sealed class KeptPictures
 
     bool InFirst(int i) => i < _firstEnd && _inFirst[i];
 
-    /// <summary>Draws <see cref="Frame"/>: <paramref name="paintBackground"/> clears the target and paints the background.</summary>
-    public void Draw(RaylibUiPainter painter, Background background, Action paintBackground)
+    /// <summary>
+    /// Draws <see cref="Frame"/>: <paramref name="paintBackground"/> clears the target and paints the background. With
+    /// <paramref name="screenHoldsLast"/> the screen still shows what the last call drew, and, with
+    /// <paramref name="changesOnly"/>, only the places that differ are drawn where the opaque picture is kept.
+    /// </summary>
+    public void Draw(RaylibUiPainter painter, Background background, Action paintBackground, bool screenHoldsLast = false, bool changesOnly = true)
     {
         var frame = Frame;
         var count = frame.Count;
         _frameNumber++;
+        _layersMoved.Clear();
         Age(frame, count);
+        // Draws join a picture kept from the last frame only once settled; a picture made anew takes every still one.
+        _settle = screenHoldsLast && _first.Made && background == _firstBackground && _firstShown == _frameNumber - 1 ? Settled : Still;
 
         var (firstFits, wanted, added) = Choose(frame, count, background);
         var mending = false;
@@ -148,6 +174,7 @@ internal sealed class KeptPictures
             {
                 firstFits = Make(_first, painter, 0, count, new Rect(0, 0, background.Width, background.Height), paintBackground, _wanted, true);
                 if (firstFits) _firstMade++;
+                screenHoldsLast = false;
             }
             if (firstFits) TakeWanted(count, wanted);
         }
@@ -160,30 +187,102 @@ internal sealed class KeptPictures
 
         Plan(painter, frame, count, background);
 
-        DrawsReused = 0;
-        if (firstFits)
+        DrawsReused = firstFits ? _firstCount : 0;
+        foreach (var (_, _, picture) in _steps) DrawsReused += picture?.Count ?? 0;
+        if (firstFits && screenHoldsLast && changesOnly)
         {
-            Show(_first, opaque: true);
-            // Being mended, the picture is shown as it was with the places that change painted over it here.
-            if (mending) PaintPlaces(painter, count, paintBackground);
-            DrawsReused = _firstCount;
+            // The screen shows the last frame: only where this one differs is drawn again, each place as the whole would be.
+            _screenPixels += Changed(count, mending, background);
+            _changesOnly++;
+            foreach (var place in _changed)
+            {
+                painter.PushClip(place.ToRect());
+                try { DrawFrame(painter, count, paintBackground, mending, place); }
+                finally { painter.PopClip(); }
+            }
         }
-        else paintBackground();
-        foreach (var (from, to, picture) in _steps)
+        else
         {
-            if (picture == null) frame.Replay(painter, from, to, _inFirst.AsSpan(0, _firstEnd), false);
+            _screenPixels += (long)background.Width * background.Height;
+            if (firstFits) DrawFrame(painter, count, paintBackground, mending, Box.All);
             else
             {
-                Show(picture, opaque: false);
-                DrawsReused += picture.Count;
+                paintBackground();
+                DrawSteps(painter, count, Box.All);
             }
         }
         // The picture itself is mended once the frame is drawn: drawn into before it was shown, the rasteriser would
         // have to finish the mending before the frame could go on.
         if (mending) MendPicture(painter, count, paintBackground);
+        _lastMended.Clear();
+        if (mending) _lastMended.AddRange(_regions);
         DrawsInFrame = count;
         _previous.SwapWith(frame);
         frame.Clear();
+    }
+
+    /// <summary>
+    /// Draws the frame over the opaque picture where it meets <paramref name="within"/>: the picture, the places being
+    /// mended painted over it as it is to hold them, and the draws left out of it, drawn or laid over from pictures.
+    /// </summary>
+    void DrawFrame(RaylibUiPainter painter, int count, Action paintBackground, bool mending, Box within)
+    {
+        Show(_first, opaque: true);
+        if (mending) PaintPlaces(painter, count, paintBackground, within);
+        DrawSteps(painter, count, within);
+    }
+
+    /// <summary>The draws left out of the opaque picture that may touch <paramref name="within"/>, in order.</summary>
+    void DrawSteps(RaylibUiPainter painter, int count, Box within)
+    {
+        var all = within == Box.All;
+        for (var i = 0; i < count && !all; i++) _inPlace[i] = !InFirst(i) && _bounds[i].Overlaps(within);
+        foreach (var (from, to, picture) in _steps)
+        {
+            if (picture != null)
+            {
+                if (all || Area(picture).Overlaps(within)) Show(picture, opaque: false);
+            }
+            else if (all) Frame.Replay(painter, from, to, _inFirst.AsSpan(0, _firstEnd), false);
+            else Frame.Replay(painter, from, to, _inPlace.AsSpan(0, count), true);
+        }
+    }
+
+    static Box Area(Picture p) => new(p.X, p.Y, p.X + p.Width, p.Y + p.Height);
+
+    /// <summary>
+    /// Finds where the frame may differ from the last one (<see cref="_changed"/>, whole pixels): where draws changed,
+    /// came or went, the places mended, and see-through pictures made or dropped (they may round a step off the draws
+    /// they stand for). Returns the pixels.
+    /// </summary>
+    long Changed(int count, bool mending, Background background)
+    {
+        _changed.Clear();
+        for (var i = 0; i < count; i++)
+            if (_match[i] < 0) AddRegion(_changed, _bounds[i]);
+        for (var p = 0; p < _previous.Count; p++)
+            if (_placeNow[p] < 0) AddRegion(_changed, _lastBounds[p]);
+        if (mending)
+            foreach (var place in _regions) AddRegion(_changed, place);
+        foreach (var area in _layersMoved) AddRegion(_changed, area);
+        foreach (var place in _lastMended) AddRegion(_changed, place);
+        return WholePixels(_changed, background);
+    }
+
+    /// <summary>Turns the places into whole pixels on the screen, dropping those off it; returns their pixels.</summary>
+    static long WholePixels(List<Box> places, Background background)
+    {
+        long pixels = 0;
+        for (var k = places.Count - 1; k >= 0; k--)
+        {
+            if (places[k].Pixels(background.Width, background.Height) is { } area)
+            {
+                places[k] = new Box(area.x, area.y, area.x + area.width, area.y + area.height);
+                pixels += (long)area.width * area.height;
+            }
+            else places.RemoveAt(k);
+        }
+        return pixels;
     }
 
     /// <summary>
@@ -203,6 +302,7 @@ internal sealed class KeptPictures
             Array.Resize(ref _match, size);
             Array.Resize(ref _wanted, size);
             Array.Resize(ref _mended, size);
+            Array.Resize(ref _inPlace, size);
         }
         if (_lastAge.Length < _age.Length)
         {
@@ -257,10 +357,17 @@ internal sealed class KeptPictures
                 (l.Start, l.End) = (start, start + l.End - l.Start);
                 continue;
             }
-            Drop(l);
-            _spare.Push(l);
+            Retire(l);
             _layers.RemoveAt(k);
         }
+    }
+
+    /// <summary>Drops a see-through picture, kept with its buffer for the next run that needs one; its place changes on the screen.</summary>
+    void Retire(Picture layer)
+    {
+        if (layer.Made) _layersMoved.Add(Area(layer));
+        Drop(layer);
+        _spare.Push(layer);
     }
 
     static bool Clear(Box box, List<Box> others)
@@ -285,7 +392,7 @@ internal sealed class KeptPictures
         {
             var box = _bounds[i];
             var still = _age[i] >= Still;
-            var want = still && (box.Empty || (_laidOver.Count <= MaxOver && Clear(box, _laidOver)));
+            var want = still && (InFirst(i) || _age[i] >= _settle) && (box.Empty || (_laidOver.Count <= MaxOver && Clear(box, _laidOver)));
             _wanted[i] = want;
             var inFirst = InFirst(i);
             if (want)
@@ -311,30 +418,22 @@ internal sealed class KeptPictures
         _regions.Clear();
         // Draws gone from the list were drawn into the picture where they were last frame.
         for (var p = 0; p < _lastFirstEnd && _firstLost > 0; p++)
-            if (_lastInFirst[p] && _placeNow[p] < 0) AddRegion(_lastBounds[p]);
+            if (_lastInFirst[p] && _placeNow[p] < 0) AddRegion(_regions, _lastBounds[p]);
         for (var i = 0; i < count; i++)
-            if (InFirst(i) != _wanted[i]) AddRegion(_bounds[i]);
-        long pixels = 0;
-        for (var k = _regions.Count - 1; k >= 0; k--)
-        {
-            if (_regions[k].Pixels(background.Width, background.Height) is { } area)
-            {
-                _regions[k] = new Box(area.x, area.y, area.x + area.width, area.y + area.height);
-                pixels += (long)area.width * area.height;
-            }
-            else _regions.RemoveAt(k);
-        }
+            if (InFirst(i) != _wanted[i]) AddRegion(_regions, _bounds[i]);
+        var pixels = WholePixels(_regions, background);
         if (pixels > MendShare * background.Width * background.Height) return false;
         _pixelsMended += pixels;
         _firstMended++;
         return true;
     }
 
-    /// <summary>Paints the places being mended as the opaque picture is to hold them: the background and the wanted draws there.</summary>
-    void PaintPlaces(RaylibUiPainter painter, int count, Action paintBackground)
+    /// <summary>Paints the places being mended (those meeting <paramref name="within"/>) as the opaque picture is to hold them: the background and the wanted draws there.</summary>
+    void PaintPlaces(RaylibUiPainter painter, int count, Action paintBackground, Box within)
     {
         foreach (var place in _regions)
         {
+            if (!place.Overlaps(within)) continue;
             for (var i = 0; i < count; i++) _mended[i] = _wanted[i] && _bounds[i].Overlaps(place);
             painter.PushClip(new Rect(place.X0, place.Y0, place.X1 - place.X0, place.Y1 - place.Y0));
             try
@@ -363,7 +462,7 @@ internal sealed class KeptPictures
         }
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_first.Target);
-        try { PaintPlaces(painter, count, paintBackground); }
+        try { PaintPlaces(painter, count, paintBackground, Box.All); }
         finally
         {
             RL.EndTextureMode();
@@ -371,31 +470,31 @@ internal sealed class KeptPictures
         }
     }
 
-    /// <summary>Adds a place to mend, merged with those it overlaps; past <see cref="MaxRegions"/> all are one.</summary>
-    void AddRegion(Box box)
+    /// <summary>Adds a place to <paramref name="regions"/>, merged with those it overlaps; past <see cref="MaxRegions"/> the two nearest are one.</summary>
+    static void AddRegion(List<Box> regions, Box box)
     {
         if (box.Empty) return;
-        for (var k = _regions.Count - 1; k >= 0; k--)
+        for (var k = regions.Count - 1; k >= 0; k--)
         {
-            if (!_regions[k].Overlaps(box)) continue;
-            box = box.Union(_regions[k]);
-            _regions.RemoveAt(k);
-            k = _regions.Count;
+            if (!regions[k].Overlaps(box)) continue;
+            box = box.Union(regions[k]);
+            regions.RemoveAt(k);
+            k = regions.Count;
         }
-        _regions.Add(box);
-        if (_regions.Count <= MaxRegions) return;
+        regions.Add(box);
+        if (regions.Count <= MaxRegions) return;
         // Too many: the two that cost the fewest extra pixels together become one.
         var (a, b, least) = (0, 1, float.PositiveInfinity);
-        for (var i = 0; i < _regions.Count; i++)
-            for (var j = i + 1; j < _regions.Count; j++)
+        for (var i = 0; i < regions.Count; i++)
+            for (var j = i + 1; j < regions.Count; j++)
             {
-                var extra = _regions[i].Union(_regions[j]).Area - _regions[i].Area - _regions[j].Area;
+                var extra = regions[i].Union(regions[j]).Area - regions[i].Area - regions[j].Area;
                 if (extra < least) (a, b, least) = (i, j, extra);
             }
-        var merged = _regions[a].Union(_regions[b]);
-        _regions.RemoveAt(b);
-        _regions.RemoveAt(a);
-        AddRegion(merged);
+        var merged = regions[a].Union(regions[b]);
+        regions.RemoveAt(b);
+        regions.RemoveAt(a);
+        AddRegion(regions, merged);
     }
 
     /// <summary>The opaque picture holds the wanted draws now; a see-through picture whose run they cut into goes.</summary>
@@ -418,8 +517,7 @@ internal sealed class KeptPictures
             for (var i = l.Start; i < l.End; i++)
             {
                 if (InFirst(i) == (i < next.Length && next[i])) continue;
-                Drop(l);
-                _spare.Push(l);
+                Retire(l);
                 _layers.RemoveAt(k);
                 break;
             }
@@ -453,14 +551,14 @@ internal sealed class KeptPictures
         var i = 0;
         while (i < count)
         {
-            if (InFirst(i) || _age[i] < Still)
+            if (InFirst(i) || _age[i] < _settle)
             {
                 i++;
                 continue;
             }
             // A run of still draws, over those in the opaque picture.
             int end = i, last = i, run = 0;
-            for (; end < count && (InFirst(end) || _age[end] >= Still); end++)
+            for (; end < count && (InFirst(end) || _age[end] >= _settle); end++)
             {
                 if (InFirst(end)) continue;
                 run++;
@@ -493,14 +591,14 @@ internal sealed class KeptPictures
         for (var k = _layers.Count - 1; k >= 0; k--)
         {
             if (_layers[k].Used) continue;
-            Drop(_layers[k]);
-            _spare.Push(_layers[k]);
+            Retire(_layers[k]);
             _layers.RemoveAt(k);
         }
     }
 
     bool MakeLayer(Picture layer, RaylibUiPainter painter, int from, int to, int run, Background background)
     {
+        if (layer.Made) _layersMoved.Add(Area(layer));
         var covered = Box.None;
         for (var i = from; i < to; i++)
             if (!InFirst(i)) covered = covered.Union(_bounds[i]);
@@ -509,6 +607,7 @@ internal sealed class KeptPictures
             return false;
         layer.Count = run;
         _layersMade++;
+        _layersMoved.Add(Area(layer));
         return true;
     }
 
@@ -619,5 +718,6 @@ internal sealed class KeptPictures
         _previous.Clear();
         Frame.Clear();
         _steps.Clear();
+        _lastMended.Clear();
     }
 }

@@ -97,6 +97,13 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// </summary>
     public bool ReuseUnchangedStart { get; set; } = true;
 
+    /// <summary>
+    /// Whether a frame drawn through the kept pictures, while the window still shows the last one (<see cref="BackBuffer"/>)
+    /// and no <see cref="SceneDrawers"/> draw, is drawn only where it differs from it (the same pixels as drawing it whole
+    /// from the same pictures).
+    /// </summary>
+    public bool RedrawChangesOnly { get; set; } = true;
+
     /// <summary>How many of the last frame's draws came from kept pictures (0: all were drawn).</summary>
     public int DrawsReused => _kept.DrawsReused;
 
@@ -109,11 +116,16 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>How many pixels of the screen's opaque picture were drawn again where it was mended, so far.</summary>
     public long KeptPixelsMended => _kept.PixelsMended;
 
+    /// <summary>How many screen pixels the kept pictures' frames drew so far (whole frames, or where they differed), and in how many frames only the differences.</summary>
+    public (long pixels, long changesOnly) ScreenDrawn => _kept.ScreenDrawn;
+
     /// <summary>The kept pictures and their size in bytes.</summary>
     public (int count, long bytes) KeptPictureUsage => _kept.Usage;
 
     readonly KeptPictures _kept = new();
     bool _backgroundPending;
+    // Whether this frame, and the frame shown last, is what the kept pictures drew and nothing else.
+    bool _composed, _shownComposed;
 
     public virtual void BeginFrame(Engine engine)
     {
@@ -125,6 +137,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     public void DrawBackground()
     {
         _backgroundPending = false;
+        _composed = false;
         PaintBackground();
     }
 
@@ -156,6 +169,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
             finally { _painter.End(); }
         }
         foreach (var draw in SceneDrawers) draw(engine);
+        if (SceneDrawers.Count > 0) _composed = false;
     }
 
     /// <summary>Records the frame's UI, then draws it through the kept pictures.</summary>
@@ -164,10 +178,12 @@ public class RaylibRenderer : IRenderer, IScreenCapture
         UiSystem.For(engine).Draw(_kept.Frame);
         var background = new KeptPictures.Background(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
             BackgroundTop, BackgroundBottom, DrawBackgroundGradient);
+        var holdsLast = _shownComposed && SceneDrawers.Count == 0 && BackBuffer.HoldsLastFrame();
         painter.Begin();
-        try { _kept.Draw(painter, background, _paintBackground ??= PaintBackground); }
+        try { _kept.Draw(painter, background, _paintBackground ??= PaintBackground, holdsLast, RedrawChangesOnly); }
         finally { painter.End(); }
         _backgroundPending = false;
+        _composed = true;
     }
 
     Action? _paintBackground;
@@ -184,6 +200,8 @@ public class RaylibRenderer : IRenderer, IScreenCapture
             LastScreenshot = path;
             LastScreenshotWritten = WriteScreenshot(path);
         }
+        _shownComposed = _composed;
+        _composed = false;
         Raylib_cs.Raylib.EndDrawing();
     }
 

@@ -13,8 +13,11 @@ namespace Ludo.Tour;
 /// </summary>
 public readonly record struct FrameSample(string Scene, double UpdateMs, double DrawMs, double FinishedMs, long UpdateBytes, long DrawBytes, double TextMs, long TextBytes, double DriverMs, double[] PhaseMs, int Draws = 0, int DrawsReused = 0, int UpdateCollections = 0, PictureWork Pictures = default, long[]? PhaseBytes = null, bool Walking = false);
 
-/// <summary>What a frame drew into the kept pictures: the screen's opaque picture whole or mended, see-through pictures.</summary>
-public readonly record struct PictureWork(bool Whole, bool Mended, bool Layers);
+/// <summary>
+/// What a frame drew into the kept pictures: the screen's opaque picture whole or mended, see-through pictures; and the
+/// share of the screen drawn (1 for a whole frame, less where only what changed since the last frame was drawn).
+/// </summary>
+public readonly record struct PictureWork(bool Whole, bool Mended, bool Layers, double ScreenShare = 1);
 
 /// <summary>
 /// The window's renderer, timing each frame while <see cref="Measuring"/> is set: the frame's work
@@ -74,6 +77,7 @@ public sealed class TimedRenderer : RaylibRenderer
     public override void DrawScene(Engine engine)
     {
         var drawnBefore = KeptPicturesDrawn;
+        var screenBefore = ScreenDrawn.pixels;
         if (!BackgroundOnly) base.DrawScene(engine);
         else DrawBackground();
         if (!Measuring || _drawStart == 0) return;
@@ -115,7 +119,8 @@ public sealed class TimedRenderer : RaylibRenderer
             DrawsInFrame,
             DrawsReused,
             _frameStartBytes == 0 ? 0 : _drawStartCollections - _frameStartCollections,
-            new PictureWork(KeptPicturesDrawn.whole > drawnBefore.whole, KeptPicturesDrawn.mended > drawnBefore.mended, KeptPicturesDrawn.layers > drawnBefore.layers), phaseBytes, WalkingNow?.Invoke() ?? false));
+            new PictureWork(KeptPicturesDrawn.whole > drawnBefore.whole, KeptPicturesDrawn.mended > drawnBefore.mended, KeptPicturesDrawn.layers > drawnBefore.layers,
+                (ScreenDrawn.pixels - screenBefore) / Math.Max(1.0, engine.ScreenSize.X * engine.ScreenSize.Y)), phaseBytes, WalkingNow?.Invoke() ?? false));
         _drawStart = 0;
     }
 

@@ -207,7 +207,9 @@ public sealed class TourDriver
             $"walk_frames={walking.Count} walk_update_median_ms={Median(walking, f => f.UpdateMs):0.000} walk_update_p95_ms={P95(walking, f => f.UpdateMs):0.000} " +
             $"walk_finished_median_ms={Median(walking, f => f.FinishedMs):0.000} walk_finished_p95_ms={P95(walking, f => f.FinishedMs):0.000} " +
             $"walk_update_bytes_median={Median(walking, f => f.UpdateBytes):0} walk_update_bytes_mean={walking.Average(f => f.UpdateBytes):0} " +
-            $"walk_draw_bytes_mean={walking.Average(f => f.DrawBytes):0} walk_bytes_zero_frames={walking.Count(f => f.UpdateBytes == 0 && f.DrawBytes == 0)} ");
+            $"walk_draw_bytes_mean={walking.Average(f => f.DrawBytes):0} walk_bytes_zero_frames={walking.Count(f => f.UpdateBytes == 0 && f.DrawBytes == 0)} " +
+            $"walk_screen_share_median={Median(walking, f => f.Pictures.ScreenShare):0.000} walk_screen_share_p95={P95(walking, f => f.Pictures.ScreenShare):0.000} " +
+            $"walk_mended_frames={walking.Count(f => f.Pictures.Mended)} walk_layer_frames={walking.Count(f => f.Pictures.Layers)} ");
     }
 
     static double Median(List<FrameSample> frames, Func<FrameSample, double> of)

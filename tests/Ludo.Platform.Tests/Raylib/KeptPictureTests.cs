@@ -103,20 +103,19 @@ public class KeptPictureTests
     [WindowFact]
     public void Still_draws_clear_of_a_turning_one_are_kept_in_the_screen_picture()
     {
-        var (drawn, _) = Shot(AroundATurningSquare(), 30, reuse: false);
-        long bytes = 0;
-        var (kept, reused) = Shot(AroundATurningSquare(), 30, reuse: true, setup: r => r.SceneDrawers.Add(_ => bytes = r.KeptPictureUsage.bytes));
+        var drawn = Shot(AroundATurningSquare(), 30, reuse: false).Pixels;
+        var kept = Shot(AroundATurningSquare(), 30, reuse: true);
         // Only the turning square and the veil over it are drawn each frame; the rest is the screen's picture.
-        Assert.True(reused >= 5, $"{reused} draws from pictures");
-        Assert.True(bytes < 350 * 640 * 4 * 3 / 2, $"{bytes} bytes of pictures: no screen-sized see-through picture");
-        SamePicture(drawn, kept);
+        Assert.True(kept.Reused >= 5, $"{kept.Reused} draws from pictures");
+        Assert.True(kept.PictureBytes < 350 * 640 * 4 * 3 / 2, $"{kept.PictureBytes} bytes of pictures: no screen-sized see-through picture");
+        SamePicture(drawn, kept.Pixels);
     }
 
     [WindowFact]
     public void A_changing_draw_moved_over_a_kept_one_is_drawn_under_it()
     {
-        var (drawn, _) = Shot(AroundATurningSquare(moveAt: 20), 30, reuse: false);
-        var (kept, _) = Shot(AroundATurningSquare(moveAt: 20), 30, reuse: true);
+        var drawn = Shot(AroundATurningSquare(moveAt: 20), 30, reuse: false).Pixels;
+        var kept = Shot(AroundATurningSquare(moveAt: 20), 30, reuse: true).Pixels;
         SamePicture(drawn, kept);
         var (px, py) = Px(150, -350);
         var i = (py * 350 + px) * 3;
@@ -158,10 +157,10 @@ public class KeptPictureTests
     [WindowFact]
     public void Small_changes_of_the_screen_picture_are_mended_in_place()
     {
-        var (drawn, _) = Shot(Squares, 40, reuse: false);
-        (long whole, long mended, long layers) work = default;
-        var (kept, reused) = Shot(Squares, 40, reuse: true, setup: r => r.SceneDrawers.Add(_ => work = r.KeptPicturesDrawn));
-        Assert.True(reused > 0, "the still squares come from the picture");
+        var drawn = Shot(Squares, 40, reuse: false).Pixels;
+        var shot = Shot(Squares, 40, reuse: true);
+        var (kept, work) = (shot.Pixels, shot.Work);
+        Assert.True(shot.Reused > 0, "the still squares come from the picture");
         Assert.Equal(1, work.whole);
         Assert.True(work.mended >= 3, $"mended {work.mended} times");
         SamePicture(drawn, kept);
@@ -213,15 +212,10 @@ public class KeptPictureTests
     [WindowFact]
     public void Draws_added_removed_or_moved_in_the_list_mend_only_where_they_are()
     {
-        var (drawn, _) = Shot(Shuffled, 42, reuse: false);
-        (long whole, long mended, long layers) work = default;
-        long pixels = 0;
-        var (kept, reused) = Shot(Shuffled, 42, reuse: true, setup: r => r.SceneDrawers.Add(_ =>
-        {
-            work = r.KeptPicturesDrawn;
-            pixels = r.KeptPixelsMended;
-        }));
-        Assert.True(reused > 0, "the still squares come from the picture");
+        var drawn = Shot(Shuffled, 42, reuse: false).Pixels;
+        var shot = Shot(Shuffled, 42, reuse: true);
+        var (kept, work, pixels) = (shot.Pixels, shot.Work, shot.PixelsMended);
+        Assert.True(shot.Reused > 0, "the still squares come from the picture");
         Assert.Equal(1, work.whole);
         SamePicture(drawn, kept);
         (byte r, byte g, byte b) At(float x, float y)
@@ -247,9 +241,135 @@ public class KeptPictureTests
     [InlineData(32)]
     public void A_frame_that_mends_the_picture_looks_as_drawn(int frames)
     {
-        var (drawn, _) = Shot(Shuffled, frames, reuse: false);
-        var (kept, _) = Shot(Shuffled, frames, reuse: true);
-        SamePicture(drawn, kept);
+        var drawn = Shot(Shuffled, frames, reuse: false).Pixels;
+        var kept = Shot(Shuffled, frames, reuse: true);
+        SamePicture(drawn, kept.Pixels);
+        // Drawn only where it changed, the frame is the one drawn whole from the same pictures, pixel for pixel.
+        Assert.Equal(Shot(Shuffled, frames, reuse: true, changesOnly: false).Pixels, kept.Pixels);
+    }
+
+    /// <summary>
+    /// Walks the token it sits on along the board's row in hops: from <see cref="StartAt"/>, <see cref="Steps"/> frames
+    /// of a step each, then <see cref="Rest"/> frames still, and again.
+    /// </summary>
+    sealed class Hop : Component
+    {
+        public int StartAt = 8, Steps = 6, Rest = 5;
+        int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            var t = _frame - StartAt;
+            if (t < 0 || t % (Steps + Rest) >= Steps) return;
+            var place = (RectTransform)transform;
+            place.anchoredPosition += new System.Numerics.Vector2(15.7f, t / (Steps + Rest) % 2 == 0 ? 3 : -3);
+        }
+    }
+
+    /// <summary>Gives the image it sits on another colour at frame <see cref="At"/>.</summary>
+    sealed class Recolour : Component
+    {
+        public int At = 35;
+        int _frame;
+
+        protected override void Update()
+        {
+            if (++_frame == At) gameObject.GetComponent<Image>()!.color = new Color(1, 0.4f, 0, 0.7f);
+        }
+    }
+
+    /// <summary>
+    /// A board of cells on the window's gradient, a label, a token of four draws (shadow, painted body, ring, the board's token picture)
+    /// that hops along the row, and a still panel of five draws laid over part of its way (one recoloured as the token is under it).
+    /// </summary>
+    static Func<SceneObject> Walk(int rest) => () => WalkScene(rest);
+
+    static SceneObject WalkScene(int rest)
+    {
+        var body = Sprite.FromPainter("token", 48, 48, c =>
+        {
+            c.FillCircle(new System.Numerics.Vector2(24, 24), 22, Color.white);
+            c.FillRing(new System.Numerics.Vector2(24, 24), 14, 18, new Color(0.8f, 0.1f, 0.1f));
+        });
+        var ring = Sprite.FromPainter("ring", 72, 72, c => c.FillRing(new System.Numerics.Vector2(36, 36), 30, 35, Color.white));
+        // The board's own token picture, scaled down: its filtered edge is where drawing into a picture may round a step off.
+        var picture = Ludo.Platform.Media.Painters.Token(Color.FromHex("#E53935"));
+        var face = Sprite.FromPixels("token", picture.Width, picture.Height, picture.Pixels);
+        var canvas = new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("board", Place.Centre(640, 640, y: 100)) { new Image(Color.FromHex("#F4EEDC")) { cornerRadius = 24 } },
+        };
+        for (var k = 0; k < 24; k++)
+            canvas.Add(new SceneObject($"cell{k}", Place.Centre(96, 96, x: -250 + k % 6 * 100, y: 300 - k / 6 * 130))
+                { new Image(k % 5 == 0 ? Color.FromHex("#3D8BFF") : Color.FromHex("#FFFFFF")) { cornerRadius = 8 } });
+        canvas.Add(new SceneObject("label", Place.Centre(600, 60, y: -400)) { new Text("Walk") { fontSize = 40, color = Color.white } });
+        canvas.Add(new SceneObject("token", Place.Centre(72, 72, x: -259.3f, y: 170.6f))
+        {
+            new SceneObject("shadow", Place.Centre(64, 64, x: 4, y: -4)) { new Image(new Color(0, 0, 0, 0.3f)) { cornerRadius = 32 } },
+            new SceneObject("body", Place.Centre(64, 64)) { new Image(body) },
+            new SceneObject("ring", Place.Centre(72, 72)) { new Image(ring) { color = new Color(1, 0.85f, 0, 0.8f) } },
+            new SceneObject("face", Place.Centre(58.3f, 58.3f, x: 0.2f, y: 0.7f)) { new Image(face) },
+        }.With<Hop>(h => h.Rest = rest));
+        canvas.Add(new SceneObject("panel", Place.Centre(200, 160, x: 60, y: 170))
+        {
+            new Image(new Color(0.1f, 0.1f, 0.3f, 0.5f)) { cornerRadius = 20 },
+            new SceneObject("dot", Place.Centre(40, 40, x: -50, y: 30)) { new Image(new Color(1, 1, 1, 0.7f)) { cornerRadius = 20 } },
+            new SceneObject("bar", Place.Centre(120, 16, y: -40)) { new Image(new Color(0, 1, 0.5f, 0.8f)) }.With<Recolour>(),
+            new SceneObject("grey", Place.Centre(40, 40, x: 50, y: 30)) { new Image(Color.red) { grayscale = true } },
+            new SceneObject("name", Place.Centre(180, 40)) { new Text("Over") { fontSize = 26, color = Color.white } },
+        });
+        return canvas.With<Canvas>();
+    }
+
+    [WindowTheory]
+    [InlineData(12)]   // a few steps into the first hop
+    [InlineData(16)]   // resting a moment: drawn where it is
+    [InlineData(20)]   // the next hop
+    [InlineData(33)]   // walking under the still panel, laid over it from a see-through picture
+    [InlineData(36)]   // a part of the panel changed: its picture is dropped
+    [InlineData(42)]   // the panel's picture made again
+    [InlineData(58)]   // past it
+    [InlineData(48, 40)]   // a long rest: settled, the token joins the screen picture
+    [InlineData(50, 40)]   // and is shown from it
+    public void A_token_walking_over_the_kept_board_is_drawn_only_where_it_was_and_is(int frames, int rest = 5)
+    {
+        var walk = Walk(rest);
+        var whole = Shot(walk, frames, reuse: true, changesOnly: false);
+        var changes = Shot(walk, frames, reuse: true);
+        // The frames drawn where they changed add up to the frame drawn whole from the same pictures, pixel for pixel,
+        // and to the frame with everything drawn, but for a step of rounding in the pictures.
+        Assert.Equal(whole.Pixels, changes.Pixels);
+        SamePicture(Shot(walk, frames, reuse: false).Pixels, changes.Pixels, few: false);
+        // Once the board is kept, frames draw only about the token: its old and new place, the panel's picture over it.
+        Assert.Equal(0, whole.Screen.changesOnly);
+        Assert.True(changes.Screen.changesOnly >= frames - 6, $"{changes.Screen.changesOnly} of {frames} frames drawn where they changed");
+        var screens = (double)changes.Screen.pixels / (350 * 640);
+        Assert.True(screens < 4 + (frames - 4) * 0.15, $"{screens:0.00} screens drawn in {frames} frames");
+    }
+
+    [WindowFact]
+    public void A_still_frame_draws_nothing_and_shows_the_last()
+    {
+        var still = Shot(Squares, 12, reuse: true);
+        var later = Shot(Squares, 14, reuse: true);
+        Assert.Equal(Shot(Squares, 14, reuse: false).Pixels, later.Pixels);
+        // Nothing changes before the fifteenth frame: the two frames more drew not a pixel.
+        Assert.Equal(still.Screen.pixels, later.Screen.pixels);
+        Assert.Equal(still.Screen.changesOnly + 2, later.Screen.changesOnly);
+    }
+
+    /// <summary>Lays a see-through white square over the frame, as a scene drawer may.</summary>
+    static void Veil(Engine _) => RL.DrawRectangle(50, 50, 100, 100, new Raylib_cs.Color(255, 255, 255, 128));
+
+    [WindowFact]
+    public void Scene_drawers_have_every_frame_drawn_whole()
+    {
+        var whole = Shot(Squares, 12, reuse: true, changesOnly: false, setup: r => r.SceneDrawers.Add(Veil));
+        var kept = Shot(Squares, 12, reuse: true, setup: r => r.SceneDrawers.Add(Veil));
+        // Laid over a frame drawn only where it changed, the veil would add up frame after frame.
+        Assert.Equal(whole.Pixels, kept.Pixels);
+        Assert.Equal(0, kept.Screen.changesOnly);
     }
 
     static byte[] Pixels(Raylib_cs.Image image)
@@ -265,23 +385,37 @@ public class KeptPictureTests
         return pixels;
     }
 
-    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse, Action<RaylibRenderer>? setup = null) =>
-        Shot(scene, frames, reuse, out _, setup);
+    /// <summary>The last frame's pixels and what the kept pictures did (the pictures kept as the frame before it ended).</summary>
+    sealed record Drawn(byte[] Pixels, int Reused, int Pictures, long PictureBytes, (long whole, long mended, long layers) Work,
+        long PixelsMended, (long pixels, long changesOnly) Screen);
 
-    static (byte[] pixels, int reused) Shot(Func<SceneObject> scene, int frames, bool reuse, out int pictures, Action<RaylibRenderer>? setup = null)
+    /// <summary>Reads the renderer's kept pictures each frame (a scene object: a scene drawer would turn drawing only the changes off).</summary>
+    sealed class Watch : Component
+    {
+        public Action? Look;
+
+        protected override void Update() => Look?.Invoke();
+    }
+
+    static Drawn Shot(Func<SceneObject> scene, int frames, bool reuse, bool changesOnly = true, Action<RaylibRenderer>? setup = null)
     {
         byte[] pixels = [];
         RaylibRenderer? renderer = null;
-        var kept = 0;
-        WindowShot.Check(350, 640, scene, image => pixels = Pixels(image), frames, host =>
+        var usage = (count: 0, bytes: 0L);
+        SceneObject Watched()
+        {
+            var root = scene();
+            root.Add(new SceneObject("watch").With<Watch>(w => w.Look = () => usage = renderer!.KeptPictureUsage));
+            return root;
+        }
+        WindowShot.Check(350, 640, Watched, image => pixels = Pixels(image), frames, host =>
         {
             host.Renderer.ReuseUnchangedStart = reuse;
+            host.Renderer.RedrawChangesOnly = changesOnly;
             renderer = host.Renderer;
-            renderer.SceneDrawers.Add(_ => kept = renderer.KeptPictureUsage.count);
             setup?.Invoke(renderer);
         });
-        pictures = kept;
-        return (pixels, renderer!.DrawsReused);
+        return new Drawn(pixels, renderer!.DrawsReused, usage.count, usage.bytes, renderer.KeptPicturesDrawn, renderer.KeptPixelsMended, renderer.ScreenDrawn);
     }
 
     /// <summary>Every channel within a step; with <paramref name="few"/>, hardly any off at all (the opaque picture blends as the screen does).</summary>
@@ -302,18 +436,19 @@ public class KeptPictureTests
     [WindowFact]
     public void Masks_painted_sprites_grey_and_text_look_the_same_from_the_kept_picture()
     {
-        var (drawn, _) = Shot(UiDrawingTests.Scene, 12, reuse: false);
-        var (kept, reused) = Shot(UiDrawingTests.Scene, 12, reuse: true);
-        Assert.True(reused > 0, "the still scene is drawn from its kept picture");
-        SamePicture(drawn, kept);
+        var drawn = Shot(UiDrawingTests.Scene, 12, reuse: false).Pixels;
+        var kept = Shot(UiDrawingTests.Scene, 12, reuse: true);
+        Assert.True(kept.Reused > 0, "the still scene is drawn from its kept picture");
+        SamePicture(drawn, kept.Pixels);
     }
 
     [WindowFact]
     public void A_change_before_or_inside_the_kept_part_shows_and_the_picture_is_kept_again()
     {
-        var (drawn, _) = Shot(Changing, 42, reuse: false);
-        var (kept, reused) = Shot(Changing, 42, reuse: true);
-        Assert.True(reused > 0, "twelve still frames after the last change: the picture is kept again");
+        var drawn = Shot(Changing, 42, reuse: false).Pixels;
+        var shot = Shot(Changing, 42, reuse: true);
+        var kept = shot.Pixels;
+        Assert.True(shot.Reused > 0, "twelve still frames after the last change: the picture is kept again");
         SamePicture(drawn, kept);
 
         (byte r, byte g, byte b) At(byte[] p, float x, float y)
@@ -330,11 +465,11 @@ public class KeptPictureTests
     [WindowFact]
     public void Still_draws_over_a_changing_one_are_laid_over_it_from_a_see_through_picture()
     {
-        var (drawn, _) = Shot(UnderOverlay, 42, reuse: false);
-        var (kept, reused) = Shot(UnderOverlay, 42, reuse: true, out var pictures);
-        Assert.True(reused >= 6, $"{reused} draws from pictures");
-        Assert.True(pictures >= 2, $"{pictures} pictures: the floor and the overlay");
+        var drawn = Shot(UnderOverlay, 42, reuse: false).Pixels;
+        var kept = Shot(UnderOverlay, 42, reuse: true);
+        Assert.True(kept.Reused >= 6, $"{kept.Reused} draws from pictures");
+        Assert.True(kept.Pictures >= 2, $"{kept.Pictures} pictures: the floor and the overlay");
         // A see-through picture holds colour times coverage in bytes: half-covered pixels may round a step off.
-        SamePicture(drawn, kept, few: false);
+        SamePicture(drawn, kept.Pixels, few: false);
     }
 }
