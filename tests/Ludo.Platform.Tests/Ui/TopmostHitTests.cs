@@ -21,6 +21,10 @@ public sealed class TopmostHitTests : IDisposable
     {
         var turned = Box("turned", Place.Centre(200, 40, x: 100, y: -200));
         turned.transform.localEulerAngles = new Vector3(0, 0, 45);
+        var hidden = Box("hidden", Place.Centre(60, 60, x: -200, y: -220));
+        hidden.SetActive(false);
+        var off = Box("off", Place.Centre(60, 60, x: -200, y: 220));
+        off.GetComponent<Image>()!.enabled = false;
         SceneObject.Spawn(new SceneObject("Back", Place.Stretch)
         {
             Box("floor", Place.Centre(600, 600)),
@@ -38,6 +42,12 @@ public sealed class TopmostHitTests : IDisposable
                 Box("under_ghost", Place.Centre(100, 100)),
             }.With<CanvasGroup>(g => g.blocksRaycasts = false),
             turned,
+            hidden,
+            off,
+            new SceneObject("faded", Place.Centre(60, 60, y: 250))
+            {
+                Box("under_faded", Place.Stretch),
+            }.With<CanvasGroup>(g => g.alpha = 0),
         }.With<Canvas>());
         SceneObject.Spawn(new SceneObject("Front", Place.Stretch)
         {
@@ -55,6 +65,9 @@ public sealed class TopmostHitTests : IDisposable
     [InlineData(150, -150)]   // under a group that lets touches through
     [InlineData(170, -130)]   // along the turned box
     [InlineData(60, -240)]    // beside the turned box
+    [InlineData(-200, -220)]  // a hidden box over the floor
+    [InlineData(-200, 220)]   // a switched-off image over the floor
+    [InlineData(0, 250)]      // a see-through group that still takes touches
     [InlineData(340, 0)]      // nothing
     public void The_topmost_target_is_the_first_of_all_hits(float x, float y)
     {
