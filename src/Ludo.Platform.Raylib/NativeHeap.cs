@@ -6,9 +6,11 @@ namespace Ludo.Platform.Raylib;
 /// Fixed thresholds for the C library's allocator (glibc). By default each freed block larger than
 /// the mapping threshold raises that threshold to its size, so the next blocks of a screen's size
 /// (a screenshot is read and encoded in three of them) come from the heap and stay resident after
-/// they are freed: about 4 MiB kept by a window that took a few pictures. Fixed, blocks of 1 MiB and
-/// more are mapped on their own and given back when freed; the heap's top is trimmed past 4 MiB free,
-/// about where the default settles once a picture was taken, so smaller blocks churn as before.
+/// they are freed: about 4 MiB kept by a window that took a few pictures, and the pixels of textures
+/// (256 KiB for a 256 by 256 picture under the software rasteriser) left as holes inside the heap once
+/// those textures went. Fixed, blocks of 128 KiB and more (glibc's own starting threshold) are mapped on
+/// their own and given back when freed; the heap's top is trimmed past 4 MiB free, about where the
+/// default settles once a picture was taken, so smaller blocks churn as before.
 /// <see cref="Trim"/> gives the free pages inside the heap back too, after textures went (under the
 /// software rasteriser a texture's pixels live in this heap). Where the C library is not glibc nothing happens.
 /// </summary>
@@ -16,7 +18,7 @@ internal static unsafe class NativeHeap
 {
     const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    const int OwnMappingFrom = 1 << 20;
+    const int OwnMappingFrom = 128 << 10;
     const int TrimFrom = 4 << 20;
 
     static bool _configured;

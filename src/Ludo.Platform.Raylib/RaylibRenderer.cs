@@ -176,6 +176,7 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     void Compose(Engine engine, RaylibUiPainter painter)
     {
         UiSystem.For(engine).Draw(_kept.Frame);
+        painter.MarkShown(_kept.Frame);
         var background = new KeptPictures.Background(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
             BackgroundTop, BackgroundBottom, DrawBackgroundGradient);
         var holdsLast = _shownComposed && SceneDrawers.Count == 0 && BackBuffer.HoldsLastFrame();

@@ -44,7 +44,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
         /// <summary>The bytes told to the collector as held for the sprite, given back when the texture goes.</summary>
         public long Pressure;
+
+        /// <summary>The last frame whose draws had the sprite.</summary>
+        public long LastShown;
     }
+
+    /// <summary>
+    /// A texture whose sprite was not in a frame's draws for this many frames (two seconds at 60 a second) is freed
+    /// when its picture can be made again (painted, decoded or made when needed), and made again when next drawn:
+    /// the screens and pop-ups that are not showing hold none.
+    /// </summary>
+    internal const int IdleFrames = 120;
 
     readonly Stack<Rect> _clips = new();
     readonly List<SpriteTexture> _textures = [];
@@ -85,6 +95,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         _clips.Clear();
         Rlgl.DisableBackfaceCulling();
         if (++_frames % 600 == 0) Sweep();
+        else if (_frames % IdleFrames == 0) FreeIdle();
+    }
+
+    /// <summary>Notes the sprites of a frame's draws as shown (those the kept pictures copy instead of drawing too).</summary>
+    internal void MarkShown(PaintRecording frame)
+    {
+        for (var i = 0; i < frame.Count; i++)
+            if (frame.SpriteAt(i)?.backendCache is SpriteTexture t) t.LastShown = _frames;
     }
 
     /// <summary>Ends the frame's UI drawing (an unbalanced clip is closed).</summary>
@@ -213,9 +231,13 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     SpriteTexture? TextureOf(Sprite sprite)
     {
         if (!sprite.isDrawable || sprite.width > 8192 || sprite.height > 8192) return null;
-        if (sprite.backendCache is SpriteTexture cached && cached.Version == sprite.version) return cached.Failed ? null : cached;
+        if (sprite.backendCache is SpriteTexture cached && cached.Version == sprite.version)
+        {
+            cached.LastShown = _frames;
+            return cached.Failed ? null : cached;
+        }
         if (sprite.backendCache is SpriteTexture old) Unload(old);
-        var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version };
+        var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version, LastShown = _frames };
         sprite.backendCache = t;
         _textures.Add(t);
         try
@@ -349,6 +371,26 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             _textures.RemoveAt(i);
         }
         NativeHeap.Trim();
+    }
+
+    /// <summary>
+    /// Frees the textures not shown for <see cref="IdleFrames"/> frames whose sprites can make their picture again
+    /// (a sprite that lent its pixels would only have them back from the texture, in the managed heap instead).
+    /// </summary>
+    void FreeIdle()
+    {
+        var freed = false;
+        for (var i = _textures.Count - 1; i >= 0; i--)
+        {
+            var t = _textures[i];
+            if (t.Failed || _frames - t.LastShown < IdleFrames) continue;
+            if (!t.Owner.TryGetTarget(out var s) || s.backendCache != t || (!t.IsTarget && s.pixelsReleased)) continue;
+            Unload(t);
+            s.backendCache = null;
+            _textures.RemoveAt(i);
+            freed = true;
+        }
+        if (freed) NativeHeap.Trim();
     }
 
     public void Dispose()

@@ -34,9 +34,21 @@ public static class SpriteLibrary
         var cache = BundleCaches.GetValue(bundle, static _ => new WeakCache<Sprite>());
         if (cache.TryGet(path, out var hit)) return hit;
         if (bundle.LoadImage(path) is not { } image) return null;
-        var sprite = image.ToSprite(path);
+        var sprite = Remade(bundle, path, image);
         cache.Set(path, sprite);
         return sprite;
+    }
+
+    /// <summary>
+    /// A bundle picture's sprite that reads it from the bundle again should a backend let its texture go
+    /// and need the pixels once more; a bundle unloaded by then gives a clear picture of the same size.
+    /// </summary>
+    static Sprite Remade(AssetBundle bundle, string path, PixelImage image)
+    {
+        PixelImage? first = image;
+        int width = image.Width, height = image.Height;
+        return Sprite.WhenNeeded(path, () => Interlocked.Exchange(ref first, null)
+            ?? (bundle.LoadImage(path) is { } again && again.Width == width && again.Height == height ? again : new PixelImage(width, height)));
     }
 
     /// <summary>The picture as a sprite (sharing its pixels).</summary>

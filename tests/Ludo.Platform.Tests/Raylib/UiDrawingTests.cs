@@ -147,4 +147,99 @@ public class UiDrawingTests
         Assert.Equal(1, made);
         Assert.Equal(picture.Pixels, lazy.pixels);
     }
+
+    [WindowFact]
+    public void A_texture_not_drawn_for_a_while_is_freed_and_made_again_with_the_same_pixels_when_drawn_once_more()
+    {
+        const string face = "Assets/x/dice7_face.png";
+        int steadyMade = 0, comingMade = 0;
+        var steady = Sprite.WhenNeeded("steady", () =>
+        {
+            steadyMade++;
+            return Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+        });
+        var coming = Sprite.WhenNeeded("coming", () =>
+        {
+            comingMade++;
+            return Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+        });
+        var bundle = Ludo.Platform.Media.AssetBundle.Painted("dice_faces", [face]);
+        var fromBundle = Ludo.Platform.Media.SpriteLibrary.FromBundle(bundle, face)!;
+        var first = Path.Combine(Path.GetTempPath(), $"ludo-shot-{Guid.NewGuid():N}.png");
+        var again = Path.Combine(Path.GetTempPath(), $"ludo-shot-{Guid.NewGuid():N}.png");
+        const int hideAt = 10, showAt = hideAt + 2 * RaylibUiPainter.IdleFrames + 20;
+        int texturesShown = 0, texturesHidden = 0;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = 350, Height = 640, Resizable = false, TargetFrameRate = 0, MaxFrames = showAt + 10, ScreenshotPath = again, Title = "Ludo test",
+        });
+        SceneObject? hidden = null;
+        host.Engine.Scenes.Register("Idle", () => new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("black", Place.Stretch) { new Image(Color.black) },
+            new SceneObject("steady", Place.Centre(256, 256, x: -170, y: 300)) { new Image(steady) },
+            (hidden = new SceneObject("pop-up", Place.Stretch)
+            {
+                new SceneObject("coming", Place.Centre(256, 256, x: 170, y: 300)) { new Image(coming) },
+                new SceneObject("bundle", Place.Centre(256, 256, y: -300)) { new Image(fromBundle) },
+            }),
+            new SceneObject("watch")
+            {
+                new Recorder
+                {
+                    RecordUpdates = false,
+                    OnUpdate = r =>
+                    {
+                        if (r.Updates == hideAt - 5) host.Renderer.CaptureNextFrame(first);
+                        if (r.Updates == hideAt)
+                        {
+                            texturesShown = host.Renderer.SpriteTextures.count;
+                            hidden!.SetActive(false);
+                        }
+                        if (r.Updates == showAt)
+                        {
+                            texturesHidden = host.Renderer.SpriteTextures.count;
+                            hidden!.SetActive(true);
+                        }
+                    },
+                },
+            },
+        }.With<Canvas>());
+        try
+        {
+            Assert.Equal(HostExit.Finished, host.Run("Idle"));
+
+            Assert.Equal(texturesShown - 2, texturesHidden);
+            Assert.Equal(1, steadyMade);
+            Assert.Equal(2, comingMade);
+            var a = RL.LoadImage(first);
+            var b = RL.LoadImage(again);
+            try
+            {
+                int differ = 0, coloured = 0;
+                foreach (var (cx, cy) in new[] { (-170, 300), (170, 300), (0, -300) })
+                    for (var y = -120; y <= 120; y += 4)
+                        for (var x = -120; x <= 120; x += 4)
+                        {
+                            var (px, py) = Px(cx + x, cy + y);
+                            var p = RL.GetImageColor(a, px, py);
+                            var q = RL.GetImageColor(b, px, py);
+                            if (p.R != q.R || p.G != q.G || p.B != q.B) differ++;
+                            if (p.R + p.G + p.B > 60) coloured++;
+                        }
+                Assert.Equal(0, differ);
+                Assert.True(coloured > 300, $"{coloured} coloured samples");
+            }
+            finally
+            {
+                RL.UnloadImage(a);
+                RL.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            File.Delete(first);
+            File.Delete(again);
+        }
+    }
 }
