@@ -253,8 +253,14 @@ public sealed class RaylibHost
     const int ReleaseCheckFrames = 120;
     const long ReleaseAfterGrowth = 8 << 20;
 
-    /// <summary>The managed heap and the sprite textures, in bytes.</summary>
-    long Held() => GC.GetTotalMemory(false) + Renderer.SpriteTextures.bytes;
+    /// <summary>
+    /// How much the managed heap and the sprite textures grew since <paramref name="since"/> (the managed heap, textures):
+    /// a managed heap that shrank by collections of its own does not hide textures piling up.
+    /// </summary>
+    long GrownSince((long Managed, long Textures) since) =>
+        Math.Max(0, GC.GetTotalMemory(false) - since.Managed) + Renderer.SpriteTextures.bytes - since.Textures;
+
+    (long Managed, long Textures) Held() => (GC.GetTotalMemory(false), Renderer.SpriteTextures.bytes);
 
     HostExit Loop()
     {
@@ -271,7 +277,7 @@ public sealed class RaylibHost
                 releaseIn = ReleaseAfterSceneFrames;
             }
             else if ((releaseIn > 0 && --releaseIn == 0)
-                || (FramesRun % ReleaseCheckFrames == ReleaseCheckFrames - 1 && Held() - heldAfterRelease > ReleaseAfterGrowth))
+                || (FramesRun % ReleaseCheckFrames == ReleaseCheckFrames - 1 && GrownSince(heldAfterRelease) > ReleaseAfterGrowth))
             {
                 releaseIn = 0;
                 Renderer.ReleaseUnused();
