@@ -41,9 +41,8 @@ public sealed class Tweener<T> : Tween where T : struct
     internal Tweener<T> Reuse(object on, Func<object, T> get, Action<object, T> set, T end, float duration, Func<T, T, float, T> lerp,
         Func<T, T, T>? add, Func<T, T, T>? subtract)
     {
+        // Emptied when it was kept (Recycle); only the duration and the aim are new.
         ResetTween(duration);
-        _get = null;
-        _set = null;
         Aim(on, get, set, end, lerp, add, subtract);
         return this;
     }
