@@ -221,14 +221,7 @@ public sealed partial class OnlineRoad : Road
         // The exit asks nothing while the seats fill: the player waits for the game to start.
         yield return Wait(() => Shown(HudClose) && Ludo.Client.Match.GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 40, "the event game under way");
         yield return Settle(1.0f);
-        yield return Tap(HudClose, "the board's exit button");
-        yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
-        // The question slides in; a tap lands where its button stops.
-        yield return Settle(0.8f);
-        yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
-        yield return WaitAtMost(() => Shown(MatchingScreen + MatchingLayout.LobbyButton) || ActiveScene == HomeScene.SceneName, 20);
-        if (Shown(MatchingScreen + MatchingLayout.LobbyButton))
-            yield return Tap(MatchingScreen + MatchingLayout.LobbyButton, "the lobby button");
+        yield return QuitByExit();
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Wait(() => Shown(Box + "ranking/pin_area") && Shown(EventsLayer + LbEventLayerTemplate.LargeCard), 20, "the joined event's standings");
         yield return Settle(1.2f);
