@@ -1,6 +1,7 @@
 using System.Collections;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
+using Ludo.Client.Core.Ui;
 using Ludo.Client.Lobby;
 using Ludo.Client.Social;
 using Ludo.Client.Wire;
@@ -44,6 +45,7 @@ public sealed partial class OnlineRoad
         new("friends", Friends, CloseFriendList),
         new("share", SendToAll, CloseSpinList),
         new("dice-received", DiceReceived, CloseDiceScreens),
+        new("friends-reconnected", FriendsReconnected, CloseFriendList),
     ];
 
     /// <summary>The social account the road signs in with, and its friends.</summary>
@@ -118,6 +120,22 @@ public sealed partial class OnlineRoad
         yield return Tap(HomeSceneLayout.Bottom + "friends_tab", "the bottom menu's friends button");
         yield return Wait(() => Shown(FriendList + "panel/list/content"), 5, "the friend list");
         yield return WaitAtMost(() => ClientRoot.Get<FriendsManager>()?.FriendsClubs.Count > 0, 5);
+        yield return Settle(1.2f);
+    }
+
+    /// <summary>
+    /// The router drops the link; once the game has connected again by itself, the friends button
+    /// opens the list a second time, filled as on the first visit.
+    /// </summary>
+    IEnumerator FriendsReconnected()
+    {
+        if (_router is not { } router || UserManager.Instance?.GetUser()?.id is not { } id) yield break;
+        int connections = router.Wire.ConnectionCount;
+        router.Drop(id);
+        yield return Wait(() => router.Wire.ConnectionCount > connections && Ludo.Client.Net.Network.IsConnected(), 15, "the link back after the drop");
+        yield return Wait(() => ModalManager.Instance?.IsModalOpen() != true, 10, "the lobby with nothing over it");
+        yield return Tap(HomeSceneLayout.Bottom + "friends_tab", "the bottom menu's friends button");
+        yield return Wait(() => Shown(FriendList + "panel/list/content"), 5, "the friend list again");
         yield return Settle(1.2f);
     }
 
