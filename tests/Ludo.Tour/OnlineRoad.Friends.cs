@@ -89,12 +89,21 @@ public sealed partial class OnlineRoad
                 },
             });
         });
-        router.Handlers.Replace(Routes.User, ClubCodes.FriendsClubs, request => request.Reply(new ClubStatusAckMessage
+        router.Handlers.TryGet(Routes.User, ClubCodes.FriendsClubs, out var clubs);
+        router.Handlers.Replace(Routes.User, ClubCodes.FriendsClubs, request =>
         {
-            RouterHeader = Routes.User,
-            PayloadURI = ClubCodes.FriendsClubsAck,
-            Payload = new() { ["20003"] = new ClubStatus { fbID = "20003", clubName = "TIGERS", badgeID = 3, designation = 1 } },
-        }));
+            if (request.User.SocialAccount.Length == 0)
+            {
+                clubs!(request);
+                return;
+            }
+            request.Reply(new ClubStatusAckMessage
+            {
+                RouterHeader = Routes.User,
+                PayloadURI = ClubCodes.FriendsClubsAck,
+                Payload = new() { ["20003"] = new ClubStatus { fbID = "20003", clubName = "TIGERS", badgeID = 3, designation = 1 } },
+            });
+        });
     }
 
     /// <summary>A guest's friends button: the page that asks for the social sign-in.</summary>
