@@ -76,9 +76,15 @@ public sealed partial class OnlineRoad
         yield return Settle(1.0f);
     }
 
+    /// <summary>The chat list closed by its button, then the game left by the board's exit button.</summary>
     IEnumerator LeaveMatchForHome()
     {
-        Manager.MoveToLobby();
+        if (Shown(ChatCorner + "chat_wrapper"))
+        {
+            yield return Tap(ChatCorner + "chat_btn", "the chat button");
+            yield return WaitAtMost(() => !Shown(ChatCorner + "chat_wrapper"), 3);
+        }
+        yield return QuitByExit();
         Router.Options.Pace = RouterPace;
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         yield return Settle(0.5f);

@@ -386,7 +386,11 @@ public sealed partial class OnlineRoad
         yield return Hurried(() => !Shown(FlyIn + "slot_0") && !Shown(FlyIn + "slot_1"), 10, "the fly-in over");
     }
 
-    /// <summary>What was given while the guest was away: coins, gems and a dice face, each with its giver.</summary>
+    /// <summary>
+    /// What was given while the guest was away: coins, gems and a dice face, each with its giver. The
+    /// lobby asks for such gifts when the player comes back from a table: the guest opens a private
+    /// table and leaves it again.
+    /// </summary>
     IEnumerator ClubDonations()
     {
         if (_router is not { } router) yield break;
@@ -401,7 +405,9 @@ public sealed partial class OnlineRoad
             }
             return 0;
         });
-        ClientRoot.Get<Ludo.Client.Economy.EconomyRequests>()?.RequestPendingRewards();
+        yield return PrivateTable();
+        yield return QuitByExit();
+        yield return Wait(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20, "home scene");
         yield return Wait(() => Shown(DonationsModal + "panel/scroll_view/content/item (2)"), 10, "the donations received");
         yield return Settle(0.8f);
     }

@@ -1,5 +1,7 @@
 using System.Collections;
 using Ludo.Client.Account;
+using Ludo.Client.Clubs.Chat;
+using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
 using Ludo.Client.Dice;
 using Ludo.Client.Lobby;
@@ -36,9 +38,8 @@ public sealed partial class OnlineRoad
         new("dice-levels", DiceLevels, CloseDiceScreens),
         new("dice-level-info", DiceLevelInfo, CloseDiceScreens),
         new("dice-select", DiceSelect, CloseDiceScreens),
-        new("dice-request", DiceRequest, CloseDiceScreens),
-        new("dice-request-face", DiceRequestFace, CloseDiceScreens),
-        new("dice-received", DiceReceived, CloseDiceScreens),
+        new("dice-request", DiceRequest, LeaveDiceRequest),
+        new("dice-request-face", DiceRequestFace, LeaveDiceRequest),
     ];
 
     /// <summary>
@@ -170,14 +171,35 @@ public sealed partial class OnlineRoad
     }
 
     /// <summary>
-    /// The club's dice request picker, as the club's ask pop-up opens it: the basic dice the guest's
-    /// level has opened.
+    /// The club's dice request picker: the club tab, the chat's ask button and the ask pop-up's dice
+    /// choice; it shows the basic dice the guest's level has opened.
     /// </summary>
     IEnumerator DiceRequest()
     {
-        ModalManager.Instance?.OpenChooseDiceRequestModal();
+        yield return Tap(ClubTab, "the club tab");
+        yield return Wait(() => Shown(Page + ClubActivityTemplate.AskButton), 10, "the club chat");
+        yield return Settle(0.4f);
+        yield return Tap(Page + ClubActivityTemplate.AskButton, "the ask button");
+        yield return Wait(() => Shown(AskDices), 5, "the ask popup's dice choice");
+        yield return Settle(0.4f);
+        yield return Tap(AskDices, "the ask popup's dice choice");
         yield return Wait(() => Shown(RequestPicker + ChooseDiceRequestModal.Cards + "dice_card_2"), 5, "the request picker");
         yield return Settle(0.8f);
+    }
+
+    const string AskDices = Page + ClubActivityTemplate.Popup + "/container/frame/request_container/buttons/ask_dices";
+
+    /// <summary>The dice screens closed by the back key, the ask pop-up by a tap beside it, and the home tab.</summary>
+    IEnumerator LeaveDiceRequest()
+    {
+        yield return CloseDiceScreens();
+        if (Shown(Page + ClubActivityTemplate.Popup + "/container"))
+        {
+            yield return Tap(Page + ClubActivityTemplate.Popup + "/close", "outside the ask popup");
+            yield return Wait(() => !Shown(Page + ClubActivityTemplate.Popup + "/container"), 5, "the ask popup closed");
+        }
+        yield return Tap(HomeSceneLayout.Bottom + "home_tab", "the home tab");
+        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
     }
 
     /// <summary>A dice of the picker in the dice info's request view, its third face chosen.</summary>
@@ -192,18 +214,17 @@ public sealed partial class OnlineRoad
     }
 
     /// <summary>
-    /// Faces sent by friends, as a social sign-in's friend list would name them: nothing in the game
-    /// opens this list on its own, so the road hands it three faces.
+    /// Faces sent by two of the social player's friends. The game has no path that opens this list and
+    /// no message brings such faces, so the road hands it three.
     /// </summary>
     IEnumerator DiceReceived()
     {
-        Ludo.Client.Core.ClientRoot.Get<Ludo.Client.Social.FriendsManager>()?.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,
-            """{"data":[{"id":"4004","first_name":"Amira"},{"id":"7007","first_name":"Jonas"}]}"""));
+        yield return Wait(() => ClientRoot.Get<Ludo.Client.Social.FriendsManager>()?.GetFbFriends().Count > 0, 5, "the social friends");
         ModalManager.Instance?.OpenDiceReceiveModal(new[]
         {
-            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "4004", DiceId = "101", FaceId = 3 },
-            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "7007", DiceId = "102", FaceId = 6 },
-            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "4004", DiceId = "103", FaceId = 1 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "20001", DiceId = "101", FaceId = 3 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "20004", DiceId = "102", FaceId = 6 },
+            new Ludo.Client.Wire.User.DiceReceived { senderFbId = "20001", DiceId = "103", FaceId = 1 },
         });
         yield return Wait(() => Shown(Received + "panel/scroll_view/content/item"), 5, "the received faces");
         yield return Settle(0.8f);

@@ -247,10 +247,20 @@ public sealed partial class OnlineRoad
         yield return Settle(0.3f);
     }
 
-    /// <summary>The classic game left through the quit question, back to the lobby.</summary>
+    /// <summary>The classic game left by the board's exit button and its quit question, back to the lobby.</summary>
     IEnumerator LeaveXpGame()
     {
-        GameManager.Instance?.GameQuit((Action?)null);
+        yield return QuitByExit();
+        yield return HomeAgain();
+    }
+
+    /// <summary>
+    /// A game under way left as a player leaves it: the board's exit button, YES on the quit
+    /// question, and the matching screen's lobby button where the game shows it.
+    /// </summary>
+    IEnumerator QuitByExit()
+    {
+        yield return Tap(HudClose, "the board's exit button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
         // The question slides in; a tap lands where its button stops.
         yield return Settle(0.8f);
@@ -258,9 +268,6 @@ public sealed partial class OnlineRoad
         yield return WaitAtMost(() => Shown(MatchingScreen + MatchingLayout.LobbyButton) || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20);
         if (Shown(MatchingScreen + MatchingLayout.LobbyButton))
             yield return Tap(MatchingScreen + MatchingLayout.LobbyButton, "the lobby button");
-        else if (ActiveScene != Ludo.Client.Lobby.HomeScene.SceneName)
-            Manager.MoveToLobby();
-        yield return HomeAgain();
     }
 
     /// <summary>How much faster than a person's the game's clock runs while the tour plays against the router: every move is still played and shown.</summary>

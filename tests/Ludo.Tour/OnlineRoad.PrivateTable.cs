@@ -79,7 +79,7 @@ public sealed partial class OnlineRoad
         yield return Settle(1.2f);
     }
 
-    /// <summary>The page closed and the quit question asked.</summary>
+    /// <summary>The page closed and the board's exit button tapped: the quit question.</summary>
     IEnumerator PrivateQuit()
     {
         for (int i = 0; i < 3 && (Ludo.Client.Core.Ui.ModalManager.Instance?.GetTopModalIndex() ?? -1) >= 0; i++)
@@ -87,7 +87,7 @@ public sealed partial class OnlineRoad
             Tour.PressKey(Ludo.Platform.Input.Key.Escape);
             yield return Settle(0.6f);
         }
-        GameManager.Instance?.GameQuit((Action?)null);
+        yield return Tap(HudClose, "the board's exit button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
         yield return Settle(0.6f);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
+using Ludo.Client.Economy;
 using Ludo.Client.Lobby;
 using Ludo.Client.Social;
 
@@ -8,8 +9,8 @@ namespace Ludo.Tour;
 
 /// <summary>
 /// The sharing stops: the head-up bar's referral window with the player's invite code, its share
-/// button busy with the link on its way, and the spin list of a player with social friends, with
-/// its send-to-all bar.
+/// button busy with the link on its way, a friend's code redeemed, and the spin list of a socially
+/// signed-in player, with its send-to-all bar.
 /// </summary>
 public sealed partial class OnlineRoad
 {
@@ -21,7 +22,6 @@ public sealed partial class OnlineRoad
         new("referral", Referral, CloseReferral),
         new("referral-share", ReferralShare, CloseReferral),
         new("referral-redeemed", RedeemReferral, CloseReferralReward),
-        new("share", SendToAll, CloseSpinList),
     ];
 
     IEnumerator Referral()
@@ -77,22 +77,24 @@ public sealed partial class OnlineRoad
         yield return Settle(2.5f);
     }
 
-    /// <summary>The spin list of a player whose social friends are known: the rows and the send-to-all bar.</summary>
+    /// <summary>The wheel's get-spins button of a socially signed-in player: the spin list with its send-to-all bar.</summary>
     IEnumerator SendToAll()
     {
-        if (ClientRoot.Get<FriendsManager>() is { } friends && friends.GetFbFriends().Count == 0)
-            friends.HandleFacebookDelegate(new Ludo.Platform.Services.GraphResult(null,
-                """{"data":[{"id":"20001","first_name":"Amara"},{"id":"20002","first_name":"Bilal"},{"id":"20003","first_name":"Chen"}]}"""));
-        yield return Settle(0.5f);
-        ClientRoot.Get<ModalManager>()?.OpenSimpleFriendList(FriendListType.SendSpin, "SEND_GET_SPIN_N", "", "SEND", "0");
+        yield return Wait(() => Shown(HomeSceneLayout.Main + "on_screen_btns/spin_btn"), 5, "the wheel's button");
+        yield return Tap(HomeSceneLayout.Main + "on_screen_btns/spin_btn", "the wheel's button");
+        yield return Wait(() => Shown(WheelScreen + MiniGameTemplate.GetSpinsButton), 5, "the wheel's get-spins button");
+        yield return Settle(0.6f);
+        yield return Tap(WheelScreen + MiniGameTemplate.GetSpinsButton, "the get-spins button");
         yield return Wait(() => Shown(SpinList + "panel/two_btn/send_all"), 5, "the spin list's send-to-all bar");
         yield return Settle(1.2f);
     }
 
+    /// <summary>The spin list's close button, then the wheel's back key.</summary>
     IEnumerator CloseSpinList()
     {
-        ClientRoot.Get<ModalManager>()?.CloseModalByName(SimpleFriendsModalTemplate.Name);
+        yield return Tap(SpinList + "panel/close_btn", "the spin list's close button");
         yield return Wait(() => !Shown(SpinList + "panel"), 5, "the spin list closed");
+        yield return Close(WheelScreen + "panel");
         yield return Settle(0.6f);
     }
 }

@@ -23,10 +23,7 @@ public sealed partial class OnlineRoad
     {
         yield return Tap(HomeSceneLayout.Bottom + "store_tab", "the store tab");
         yield return Wait(() => Shown(StorePage + "/" + StoreItemLayout.Scroll), 5, "the store page");
-        yield return Settle(0.8f);
-        // As the page switcher asks for a section.
-        Ludo.Client.Core.EventManager.Instance?.TriggerEvent(Ludo.Client.Core.EventNames.OpenShopType, (int)ShopType.CHESTBOOSTER);
-        yield return Settle(1.2f);
+        yield return Settle(2.0f);
     }
 
     IEnumerator LeaveStorePage()

@@ -49,6 +49,7 @@ public sealed partial class OnlineRoad : Road
             .. ClubsStops(),
             .. FiguresStops(),
             .. DiceStops(),
+            .. SocialStops(),
             .. MatchStops(),
             .. GamesStops(),
             .. IslandsStops(),
@@ -73,7 +74,7 @@ public sealed partial class OnlineRoad : Road
         {
             1 => all[..split],
             2 => [all[split] with { Steps = () => SignedIn(all[split].Steps) }, .. all[(split + 1)..]],
-            _ => all,
+            _ => [.. all[..split], all[split] with { Steps = () => SignedOutFirst(all[split].Steps) }, .. all[(split + 1)..]],
         };
     }
 
@@ -121,6 +122,7 @@ public sealed partial class OnlineRoad : Road
             }
             login!(request);
         });
+        PrepareSocial(services, router);
         services.Register(router.Settings).Register(new NetworkProbe(() => true));
     }
 
@@ -140,6 +142,25 @@ public sealed partial class OnlineRoad : Road
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
         Tour.Say(FormattableString.Invariant($"home scene {TourDriver.MillisecondsSinceProcessStart():0} ms after process start"));
         yield return Settle(1.5f);
+    }
+
+    /// <summary>
+    /// The whole road's second half as the half alone begins, with a new guest: the social player of
+    /// the first half signs out at the settings' social button and plays as a guest again, then
+    /// <paramref name="steps"/>.
+    /// </summary>
+    IEnumerator SignedOutFirst(Func<IEnumerator> steps)
+    {
+        yield return Tap(HomeSceneLayout.SettingsButton, "the settings button");
+        yield return Wait(() => Shown(Settings + "panel/buttons/fb_btn"), 5, "settings modal");
+        yield return Settle(0.6f);
+        yield return Tap(Settings + "panel/buttons/fb_btn", "the settings' sign-out button");
+        yield return Wait(() => ActiveScene == LoadingScene.SceneName && Shown(L.GuestButtonPath), 15, "the loading screen with the guest button");
+        yield return Settle(0.6f);
+        yield return Tap(L.GuestButtonPath, "play as guest");
+        yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
+        yield return CloseHeldBack();
+        yield return steps();
     }
 
     /// <summary>The sign-in of the road's first stop, then <paramref name="steps"/>.</summary>
@@ -186,8 +207,10 @@ public sealed partial class OnlineRoad : Road
     }
 
     /// <summary>
-    /// The open event joined for its fee: the first event game starts and, back in the lobby, the page
-    /// shows the joined event with its standings.
+    /// The open event joined for its fee: the first event game starts, the player leaves it by the
+    /// board's exit button, and back in the lobby the home scene opens the page with the joined event
+    /// and its standings: a game left without points is sixth of six, the own row under the visible
+    /// rows and pinned to the list's bottom edge.
     /// </summary>
     IEnumerator EventJoined()
     {
@@ -195,14 +218,11 @@ public sealed partial class OnlineRoad : Road
         yield return Settle(0.5f);
         yield return Tap(Box + LbEventMemberBoxTemplate.JoinButton, "the join button");
         yield return Wait(() => ActiveScene == Ludo.Client.Match.GameManager.GameSceneName, 20, "the first event game");
+        // The exit asks nothing while the seats fill: the player waits for the game to start.
+        yield return Wait(() => Shown(HudClose) && Ludo.Client.Match.GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 40, "the event game under way");
         yield return Settle(1.0f);
-        Ludo.Client.Match.GameManager.Instance?.MoveToLobby();
+        yield return QuitByExit();
         yield return Wait(() => ActiveScene == HomeScene.SceneName && Shown(HomeSceneLayout.OneVsOneButton), 20, "home scene");
-        // Sixth of six: the own row lies under the visible rows and is pinned to the list's bottom edge.
-        if (Ludo.Client.Account.UserManager.Instance?.GetUser()?.id is { } id && _router is { } router)
-            router.Read(() => router.Users.Find(id)!.LbEventRank = 6);
-        // As the home scene does on coming back from an event game: the page asks for the standing.
-        Ludo.Client.Core.Ui.ModalManager.Instance?.OpenLbEventModal(true);
         yield return Wait(() => Shown(Box + "ranking/pin_area") && Shown(EventsLayer + LbEventLayerTemplate.LargeCard), 20, "the joined event's standings");
         yield return Settle(1.2f);
     }
