@@ -51,15 +51,7 @@ internal static class PictureNames
     }
 
     /// <summary>"dice", a skin number, then "_face": the skin's digits.</summary>
-    public static bool NumberedSkinFace(string key, out string skin)
-    {
-        skin = "";
-        if (!key.StartsWith("dice", StringComparison.Ordinal) || !key.EndsWith("_face", StringComparison.Ordinal)) return false;
-        var middle = key.AsSpan()[4..^5];
-        if (middle.Length == 0 || LeadingDigits(middle) != middle.Length) return false;
-        skin = middle.ToString();
-        return true;
-    }
+    public static bool NumberedSkinFace(string key, out string skin) => SkinBeforeFace(key, numbered: true, out skin);
 
     /// <summary>"chest_", then "close", "closed" or "open", "_" and a number: the word and the number's digits.</summary>
     public static bool BetChest(string key, out string state, out string bet)
@@ -97,15 +89,7 @@ internal static class PictureNames
     }
 
     /// <summary>"dice", a skin id of word characters, then "_face": the id.</summary>
-    public static bool SkinPoster(string key, out string skin)
-    {
-        skin = "";
-        if (!key.StartsWith("dice", StringComparison.Ordinal) || !key.EndsWith("_face", StringComparison.Ordinal)) return false;
-        var middle = key.AsSpan()[4..^5];
-        if (middle.Length == 0 || !AllWord(middle, underscore: false)) return false;
-        skin = middle.ToString();
-        return true;
-    }
+    public static bool SkinPoster(string key, out string skin) => SkinBeforeFace(key, numbered: false, out skin);
 
     /// <summary>"dice_skin_" and an id of word characters or "_", or "dice" and an id of word characters: the id.</summary>
     public static bool Skin(string key, out string skin)
@@ -156,6 +140,17 @@ internal static class PictureNames
             if (end - start >= least) return key.Substring(start, Math.Min(end - start, most));
         }
         return null;
+    }
+
+    // "dice", a skin (digits, or word characters), then "_face".
+    static bool SkinBeforeFace(string key, bool numbered, out string skin)
+    {
+        skin = "";
+        if (!key.StartsWith("dice", StringComparison.Ordinal) || !key.EndsWith("_face", StringComparison.Ordinal)) return false;
+        var middle = key.AsSpan()[4..^5];
+        if (middle.Length == 0 || !(numbered ? LeadingDigits(middle) == middle.Length : AllWord(middle, underscore: false))) return false;
+        skin = middle.ToString();
+        return true;
     }
 
     static bool PrefixedNumber(string key, string prefix, out string number)
