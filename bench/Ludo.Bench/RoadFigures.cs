@@ -275,6 +275,8 @@ public static class RoadFigures
                     $"  memory at the tour's end:   resident {Num(memory, "rss_mib"):0.0} MiB = software rasteriser code {Num(memory, "rasteriser_code_mib"):0.0} + .NET runtime and libraries {Num(memory, "runtime_code_mib"):0.0} + compiled code {Num(memory, "compiled_code_mib"):0.0} + other libraries {Num(memory, "other_code_mib"):0.0} + managed heap {Num(memory, "managed_heap_mib"):0.0} (live {Num(memory, "managed_live_mib"):0.0}) + native heap {Num(memory, "native_heap_mib"):0.0} MiB"));
                 Console.WriteLine(string.Create(ic,
                     $"  compiled as it ran:         {Num(memory, "jit_methods"):0} methods, {Num(memory, "jit_il_kib"):0} KiB of IL, by the tour's end"));
+                Console.WriteLine(string.Create(ic,
+                    $"  assemblies by the tour's end: {Num(memory, "assemblies"):0} ({memory.GetValueOrDefault("assembly_names")?.Replace(",", ", ", StringComparison.Ordinal)})"));
             }
             Console.WriteLine($"  collector settings in force: {memory.GetValueOrDefault("gc")}");
             Console.WriteLine(string.Create(ic,

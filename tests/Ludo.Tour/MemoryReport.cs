@@ -35,7 +35,15 @@ public static class MemoryReport
             $"malloc_in_use_mib={Mib(malloc.inUse)} malloc_free_mib={Mib(malloc.free)} malloc_mapped_mib={Mib(malloc.mapped)} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} kept_pictures={pictures} kept_picture_mib={Mib(pictureBytes)} atlas_textures={(atlasTexture > 0 ? 1 : 0)} atlas_texture_mib={Mib(atlasTexture)} " +
             $"font_arrays_mib={Mib(atlasPixels)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
-            $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024} gc={GcSettings()}");
+            $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024} {LoadedAssemblies()} gc={GcSettings()}");
+    }
+
+    /// <summary>The assemblies loaded so far, their count and names (none apart in a native build).</summary>
+    static string LoadedAssemblies()
+    {
+        if (Native) return "assemblies=0 assembly_names=native";
+        var names = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? "?").Order(StringComparer.Ordinal).ToList();
+        return $"assemblies={names.Count} assembly_names={string.Join(',', names)}";
     }
 
     /// <summary>Compiled natively ahead of time: no compiler at run time, one executable.</summary>

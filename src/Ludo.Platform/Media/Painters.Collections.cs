@@ -207,11 +207,11 @@ public static partial class Painters
         else if (key.Contains("base"))
             Fill(img, BadgeFrame(n, c, c, r), Down(Color.white, Color.FromHex("#D8DCE6"), c - r, c + r));
         else if (key.Contains("flag_global")) ClubGlobe(img, c, r);
-        else if (System.Text.RegularExpressions.Regex.Match(key, "flag_([a-z]+)") is { Success: true } named && HtmlColor.TryParse(named.Groups[1].Value, out var cloth))
+        else if (PictureNames.LettersAfterFlag(key, 1, int.MaxValue) is { } named && HtmlColor.TryParse(named, out var cloth))
             ClubBanner(img, c, r, cloth);
-        else if (System.Text.RegularExpressions.Regex.Match(key, "flag_([a-z]{2,3})") is { Success: true } flag)
+        else if (PictureNames.LettersAfterFlag(key, 2, 3) is { } flag)
         {
-            var picture = Flag(flag.Groups[1].Value, size, size);
+            var picture = Flag(flag, size, size);
             var shape = BadgeFrame(0, c, c, r * 0.8f);
             Fill(img, shape, (x, y) => picture.GetPixel((int)x, (int)y) with { a = 1 });
         }

@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Ludo.Platform.Media;
 
 // Picture names of the lobby, economy, social and event screens. A name is matched on its last path
@@ -29,23 +27,16 @@ namespace Ludo.Platform.Media;
 // Anything else falls through to the older names (tokens, plain dice, flags, emoji, icons, ...).
 public static partial class Painters
 {
-    [GeneratedRegex(@"^chest_(close|closed|open)_(\d+)$")] private static partial Regex BetChestName();
-    [GeneratedRegex(@"^dice([a-z0-9-]+?)_(roll)?([0-6])$")] private static partial Regex SkinFrameName();
-    [GeneratedRegex(@"^dice([a-z0-9-]+?)_face$")] private static partial Regex SkinPosterName();
-    [GeneratedRegex(@"^(?:dice_skin_([a-z0-9_-]+)|dice([a-z0-9-]+))$")] private static partial Regex SkinName();
-    [GeneratedRegex(@"^club_badge_(\d+)_(\d+)_(\d+)$")] private static partial Regex BadgeTripleName();
-
     static readonly string[] ChestKindWords = ["wooden", "silver", "gold", "magic", "tournament", "kill", "goal", "ad"];
 
     static PixelImage? PaintKit(string key, string full)
     {
-        Match m;
         var words = key.Split('_', StringSplitOptions.RemoveEmptyEntries);
         var head = words.Length > 0 ? words[0] : "";
         var number = words.Length > 1 ? LastNumber(words) : null;
 
-        if ((m = BetChestName().Match(key)).Success)
-            return Chest(ChestKind.Tournament, TierForBet(long.TryParse(m.Groups[2].Value, out var bet) ? bet : 0), m.Groups[1].Value == "open" ? ChestState.Open : ChestState.Closed);
+        if (PictureNames.BetChest(key, out var betState, out var betDigits))
+            return Chest(ChestKind.Tournament, TierForBet(long.TryParse(betDigits, out var bet) ? bet : 0), betState == "open" ? ChestState.Open : ChestState.Closed);
         if (head == "chest") return ChestByWords(words);
         if (head == "vault")
         {
@@ -67,15 +58,15 @@ public static partial class Painters
                 return WheelSegment(Int(words[2]), words.Length > 3 ? Int(words[3]) : 8);
             return Wheel(number ?? 8);
         }
-        if ((m = SkinFrameName().Match(key)).Success)
+        if (PictureNames.SkinFrame(key, out var skinId, out var roll, out var face))
         {
-            var skin = DiceSkin.For(m.Groups[1].Value);
-            var n = Int(m.Groups[3].Value);
-            return m.Groups[2].Success ? SkinDiceRoll(skin, n) : SkinDice(skin, n);
+            var skin = DiceSkin.For(skinId);
+            var n = Int(face);
+            return roll ? SkinDiceRoll(skin, n) : SkinDice(skin, n);
         }
-        if ((m = SkinPosterName().Match(key)).Success) return DicePoster(DiceSkin.For(m.Groups[1].Value));
-        if ((m = SkinName().Match(key)).Success) return DicePoster(DiceSkin.For(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value));
-        if ((m = BadgeTripleName().Match(key)).Success) return ClubBadge(Int(m.Groups[1].Value), Int(m.Groups[2].Value), Int(m.Groups[3].Value));
+        if (PictureNames.SkinPoster(key, out skinId)) return DicePoster(DiceSkin.For(skinId));
+        if (PictureNames.Skin(key, out skinId)) return DicePoster(DiceSkin.For(skinId));
+        if (PictureNames.BadgeTriple(key, out var frameDigits, out var colourDigits, out var emblemDigits)) return ClubBadge(Int(frameDigits), Int(colourDigits), Int(emblemDigits));
         if (key.StartsWith("club_badge", StringComparison.Ordinal))
         {
             var (frame, colours, emblem) = BadgeLayers(number ?? (int)(Seed(key) % 1536));

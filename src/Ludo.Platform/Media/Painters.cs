@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Ludo.Platform.Media;
 
@@ -14,14 +13,6 @@ public static partial class Painters
 
     static readonly Color Shadow = new(0, 0, 0, 0.28f);
     static readonly Color Pip = Color.FromHex("#2B2B3A");
-
-    [GeneratedRegex(@"^flag_([a-z]{2,3})$")] private static partial Regex FlagName();
-    [GeneratedRegex(@"^(?:e|emoji)_?(\d+)$")] private static partial Regex EmojiName();
-    [GeneratedRegex(@"^dice(\d+)_(?:roll)?(\d)$")] private static partial Regex SkinDiceName();
-    [GeneratedRegex(@"^(?:dice|die|face)_?(\d)$")] private static partial Regex PlainDiceName();
-    [GeneratedRegex(@"^dice(\d+)_face$")] private static partial Regex SkinFaceName();
-    [GeneratedRegex(@"^badge_?(\d+)$")] private static partial Regex BadgeName();
-    [GeneratedRegex(@"(\d+)")] private static partial Regex Number();
 
     /// <summary>Paints the picture for <paramref name="name"/> ("Sprites/Flags/flag_pk", "token_red", "dice_5", ...).</summary>
     public static PixelImage Paint(string name)
@@ -38,18 +29,17 @@ public static partial class Painters
     static PixelImage PaintKey(string key, string full)
     {
         if (PaintKit(key, full) is { } kit) return kit;
-        Match m;
-        if ((m = FlagName().Match(key)).Success) return Flag(m.Groups[1].Value);
-        if ((m = EmojiName().Match(key)).Success || full.Contains("/emoji/")) return Emoji(m.Success ? Int(m.Groups[1].Value) : Hash(key));
-        if ((m = SkinDiceName().Match(key)).Success) return Dice(Int(m.Groups[2].Value), Palette.FromName("dice" + m.Groups[1].Value, 0.35f, 0.98f));
-        if ((m = SkinFaceName().Match(key)).Success) return Dice(5, Palette.FromName("dice" + m.Groups[1].Value, 0.35f, 0.98f));
-        if ((m = PlainDiceName().Match(key)).Success) return Dice(Int(m.Groups[1].Value), Color.white);
-        if ((m = BadgeName().Match(key)).Success || key.Contains("badge")) return Badge(m.Success ? Int(m.Groups[1].Value) : Hash(key));
+        if (PictureNames.Flag(key, out var code)) return Flag(code);
+        if (PictureNames.Emoji(key, out var emoji) || full.Contains("/emoji/")) return Emoji(emoji.Length > 0 ? Int(emoji) : Hash(key));
+        if (PictureNames.NumberedSkinDice(key, out var skin, out var face)) return Dice(Int(face), Palette.FromName("dice" + skin, 0.35f, 0.98f));
+        if (PictureNames.NumberedSkinFace(key, out skin)) return Dice(5, Palette.FromName("dice" + skin, 0.35f, 0.98f));
+        if (PictureNames.PlainDice(key, out face)) return Dice(Int(face), Color.white);
+        if (PictureNames.Badge(key, out var badge) || key.Contains("badge")) return Badge(badge.Length > 0 ? Int(badge) : Hash(key));
         if (key.StartsWith("avatar", StringComparison.Ordinal)) return Avatar(key.Length > 7 ? key[7..] : "?");
         if (key.Contains("board")) return Board(720);
         if (key.Contains("token") || key.Contains("pawn") || key.Contains("pin")) return Token(Palette.Seat(key) ?? Palette.Seats[Hash(key) % 4]);
-        if (key.Contains("thumbnail_gem")) return Pile(true, Number().Match(key) is { Success: true } g ? Int(g.Value) : 1);
-        if (key.Contains("thumbnail_gold")) return Pile(false, Number().Match(key) is { Success: true } c ? Int(c.Value) : 1);
+        if (key.Contains("thumbnail_gem")) return Pile(true, PictureNames.FirstDigits(key) is { } g ? Int(g) : 1);
+        if (key.Contains("thumbnail_gold")) return Pile(false, PictureNames.FirstDigits(key) is { } c ? Int(c) : 1);
         if (key.Contains("gem") || key.Contains("diamond")) return Gem(DefaultSize);
         if (key.Contains("gold") || key.Contains("coin")) return Coin(DefaultSize);
         if (key.Contains("chest") || key.Contains("vault") || key.Contains("box")) return Chest(key.Contains("open"), Palette.Seat(key) ?? Color.FromHex("#8D5A2B"));
