@@ -592,6 +592,12 @@ public abstract class GameEngine
     /// </summary>
     protected List<int> MovePath { get; } = new();
 
+    /// <summary>
+    /// The tokens the move being made sends home, filled anew by each move: the board takes them over
+    /// before the move returns.
+    /// </summary>
+    protected List<TokenData> MoveKills { get; } = new();
+
     /// <summary>A pending action of this engine may still act: the match runs (neither inactive nor over) and this engine is its engine.</summary>
     protected bool IsCurrent() => Flow.GetGameState() is not (GameState.InActive or GameState.Over) && ReferenceEquals(Flow.GetGameEngine(), this);
 
