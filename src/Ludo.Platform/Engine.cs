@@ -521,16 +521,19 @@ public sealed class Engine
     internal void ActivateComponents(IReadOnlyList<Component> comps)
     {
         using var current = Enter();
-        foreach (var c in comps)
+        // By index: a foreach through the interface would box the list's enumerator at every activation.
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.awoken || !IsLiveAndActive(c)) continue;
             c.awoken = true;
             c.typeInfo ??= ComponentTypeInfo.For(c.GetType());
             try { c.CallAwake(); }
             catch (Exception e) { Report(e); }
         }
-        foreach (var c in comps)
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.awoken || c.enabledLive || !c.enabled || !IsLiveAndActive(c)) continue;
             EnableComponent(c);
         }

@@ -186,8 +186,9 @@ public sealed partial class OfflineRoad : Road
             // The driver's own looking around is kept out of the frame figures.
             var looked = TourDriver.Mark();
             var (kind, path) = OfflineMoves.Next(_pick);
+            var tap = kind == OfflineMoves.Kind.None || path == null ? null : Tap(path, kind.ToString());
             Tour.Driver(looked);
-            if (kind == OfflineMoves.Kind.None || path == null)
+            if (tap == null)
             {
                 if (Tour.Time - idleSince > 30)
                 {
@@ -198,7 +199,7 @@ public sealed partial class OfflineRoad : Road
                 continue;
             }
             if (kind != OfflineMoves.Kind.Dice) _moves++;
-            yield return Tap(path, kind.ToString());
+            yield return tap;
             taps++;
             idleSince = Tour.Time;
         }

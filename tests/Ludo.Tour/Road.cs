@@ -93,7 +93,11 @@ public abstract class Road : IDisposable
 
     protected IEnumerator Tap(string path, string what)
     {
-        if (!Tour.Press(path))
+        // Finding the object and pressing it is the driver's work, kept out of the frame figures.
+        var looked = TourDriver.Mark();
+        var pressed = Tour.Press(path);
+        Tour.Driver(looked);
+        if (!pressed)
         {
             Tour.Fail($"nothing to tap for {what} at \"{path}\"");
             yield break;

@@ -20,7 +20,8 @@ public sealed class BoardMoves(GameBoard board)
         public int index;
         public TokenData token = null!;
         public TokenData? partner;
-        public IReadOnlyList<TokenData>? killed;
+        /// <summary>The tokens the move sends home: the context's own copy of what the rules handed over.</summary>
+        public readonly List<TokenData> killed = new();
         public int start;
         public int end;
         public Vector3 endPath;
@@ -77,7 +78,9 @@ public sealed class BoardMoves(GameBoard board)
         move.index = index;
         move.token = token;
         move.partner = partner;
-        move.killed = killed;
+        move.killed.Clear();
+        if (killed != null)
+            move.killed.AddRange(killed);
         move.start = start;
         move.end = end;
         // The walk's last point is the end cell's place when the board has that cell.
@@ -110,6 +113,7 @@ public sealed class BoardMoves(GameBoard board)
         finally
         {
             // Its completion ran: the context serves the next move.
+            m.killed.Clear();
             if (!m.spare)
             {
                 m.spare = true;
@@ -126,7 +130,7 @@ public sealed class BoardMoves(GameBoard board)
         var engine = board.Engine;
         Completed++;
 
-        if (m.killed is { Count: > 0 })
+        if (m.killed.Count > 0)
         {
             foreach (var dead in m.killed)
             {

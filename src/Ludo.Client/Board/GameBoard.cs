@@ -512,30 +512,40 @@ public abstract class GameBoard : Component, IMatchBoard
     public static List<(TokenData Token, float Offset)> SpreadOffsets(IEnumerable<TokenData> tokens, float space, int lastSeat = -1)
     {
         var visible = new List<TokenData>(4);
-        SpreadOrder(tokens, lastSeat, visible);
+        SpreadOrder(tokens, lastSeat, visible, new List<TokenData>(4));
         var result = new List<(TokenData, float)>(visible.Count);
         for (int i = 0; i < visible.Count; i++)
             result.Add((visible[i], SpreadOffset(i, visible.Count, space)));
         return result;
     }
 
-    /// <summary>The tokens that take a place in the row, in the row's order, into <paramref name="row"/>.</summary>
-    static void SpreadOrder(IEnumerable<TokenData> tokens, int lastSeat, List<TokenData> row)
+    /// <summary>
+    /// The tokens that take a place in the row, in the row's order, into <paramref name="row"/>; the
+    /// cell's tokens are read once, into <paramref name="all"/>.
+    /// </summary>
+    static void SpreadOrder(IEnumerable<TokenData> tokens, int lastSeat, List<TokenData> row, List<TokenData> all)
     {
+        all.Clear();
+        // The engine's squares are sets: walked as such, they make no enumerator object.
+        if (tokens is HashSet<TokenData> square)
+            foreach (var t in square)
+                all.Add(t);
+        else
+            all.AddRange(tokens);
         row.Clear();
-        foreach (var t in tokens)
+        foreach (var t in all)
             if (t.IsActive() && (lastSeat < 0 || t.GetPlayerIndex() != lastSeat))
                 row.Add(t);
         if (lastSeat >= 0)
-            foreach (var t in tokens)
+            foreach (var t in all)
                 if (t.IsActive() && t.GetPlayerIndex() == lastSeat)
                     row.Add(t);
     }
 
     static float SpreadOffset(int place, int count, float space) => -(count - 1) * 0.5f * space + place * space;
 
-    /// <summary>The row being spread now; kept, so that spreading a cell allocates nothing.</summary>
-    readonly List<TokenData> spreadRow = new(8);
+    /// <summary>The row being spread now and the cell's tokens; kept, so that spreading a cell allocates nothing.</summary>
+    readonly List<TokenData> spreadRow = new(8), spreadCell = new(8);
 
     public void AdjustTokenOverlap(IEnumerable<TokenData>? tokenData, int position)
     {
@@ -554,7 +564,7 @@ public abstract class GameBoard : Component, IMatchBoard
     void Spread(IEnumerable<TokenData> tokens, int position, int lastSeat)
     {
         var row = spreadRow;
-        SpreadOrder(tokens, lastSeat, row);
+        SpreadOrder(tokens, lastSeat, row, spreadCell);
         if (row.Count == 0 || CellPosition(position) is not { } centre)
             return;
         float unit = BoardUnit * (tokenContainer?.transform.lossyScale.X ?? 1);
@@ -572,6 +582,7 @@ public abstract class GameBoard : Component, IMatchBoard
             view.SetPosition(centre + new Vector3(SpreadOffset(i, count, TOKEN_SPACE) * unit, 0, 0));
         }
         row.Clear();
+        spreadCell.Clear();
     }
 
     // ----- the dice, the undo button and the seats, as the rules and the match controller reach them -----

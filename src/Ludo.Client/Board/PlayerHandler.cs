@@ -122,6 +122,8 @@ public class PlayerHandler : Component, ISeatPanel
         ToggleDiceButton(false);
         m_spinner?.SetActive(false);
         pointer?.SetActive(false);
+        // The throw's sound is read from its file here, with the board, rather than at the first throw.
+        AudioManager.Instance?.GetAudioClip(RollSound);
         if (timer != null)
             timer.TimeUp = TimeUp;
         if (dice1 != null)
@@ -543,7 +545,7 @@ public class PlayerHandler : Component, ISeatPanel
         landed = null;
         ownRollPending = result == null;
         RollDice(result, m_numDices);
-        Sound("dice_roll");
+        Sound(RollSound);
     }
 
     /// <summary>Plays a roll; without values the dice land blank and the spinner waits for them.</summary>
@@ -553,13 +555,27 @@ public class PlayerHandler : Component, ISeatPanel
         if (numDices == 2)
             dice2?.RollDice(Value(diceResult, 1));
         rollAnimation?.Kill();
-        rollAnimation = Tweens.Sequence().SetTarget(gameObject);
+        // Recycled: once killed (at its end too) the panel lets go of it before it is handed out again.
+        using (Tweens.Recycling())
+            rollAnimation = Tweens.Sequence().SetTarget(gameObject).OnKill(rollKilled ??= ForgetRollAnimation);
         rollAnimation.AppendInterval(duration);
-        rollAnimation.AppendCallback(() =>
-        {
-            if (dice1 != null && !dice1.HasValidEndNum())
-                m_spinner?.SetActive(true);
-        });
+        rollAnimation.AppendCallback(spinWhileBlank ??= SpinWhileBlank);
+    }
+
+    // The roll animation's steps, made once.
+    Action? rollKilled, spinWhileBlank;
+
+    void ForgetRollAnimation()
+    {
+        if (rollAnimation is { IsActive: false })
+            rollAnimation = null;
+    }
+
+    /// <summary>The dice landed with no values yet: the spinner shows until they come.</summary>
+    void SpinWhileBlank()
+    {
+        if (dice1 != null && !dice1.HasValidEndNum())
+            m_spinner?.SetActive(true);
     }
 
     static int Value(IReadOnlyList<int>? values, int i) => values != null && i < values.Count ? values[i] : 0;
@@ -615,7 +631,7 @@ public class PlayerHandler : Component, ISeatPanel
             seq.AppendInterval(0.35f);
             seq.AppendCallback(() =>
             {
-                Sound("dice_roll");
+                Sound(RollSound);
                 RollDice(null, numDices);
             });
         }
@@ -666,6 +682,9 @@ public class PlayerHandler : Component, ISeatPanel
     public void OpenGiftsModal() => ModalManager.Instance?.OpenGiftModal(m_index);
 
     static void Sound(string name) => AudioManager.Instance?.PlayEffect(name, 1);
+
+    /// <summary>The sound of a throw.</summary>
+    const string RollSound = "dice_roll";
 
     // ----- the avatar: profile online, removal on one device -----
 

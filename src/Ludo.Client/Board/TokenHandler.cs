@@ -111,11 +111,22 @@ public class TokenHandler : Component
         pendingArrowEndPos = Vector3.Zero;
     }
 
+    /// <summary>Lights the token up with a copy of its moves: the rules fill their tables anew for each check.</summary>
     public void Activate(MoveTable activeMoves)
     {
-        moves = activeMoves;
+        if (!ReferenceEquals(activeMoves, ownMoves))
+        {
+            var copy = ownMoves ??= new MoveTable();
+            copy.Clear();
+            foreach (var (value, end) in activeMoves)
+                copy[value] = end;
+        }
+        moves = ownMoves;
         ToggleHighlight(true);
     }
+
+    // The view's own copy of the moves it offers, filled anew by each activation.
+    MoveTable? ownMoves;
 
     public void DeActivate()
     {

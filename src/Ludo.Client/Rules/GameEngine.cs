@@ -411,6 +411,31 @@ public abstract class GameEngine
     public ActiveTokens GetActiveTokens(IReadOnlyList<int> rolls, TokenData?[] tokens, bool hasKilled)
     {
         var map = new ActiveTokens();
+        FillActiveTokens(rolls, tokens, hasKilled, map, null);
+        return map;
+    }
+
+    // What each check of the moves found, in two kept maps used in turn: a check made from within the
+    // one before (a forced move whose walk ends at once) leaves that one's tables as they are. Their
+    // tables are read during the check only; the board's token views keep copies of their own.
+    readonly ActiveTokens[] checkedMoves = [new(), new()];
+    readonly Stack<MoveTable>[] spareTables = [new(), new()];
+    int checkedTurn;
+
+    /// <summary>
+    /// Fills <paramref name="map"/> (emptied first) with the tokens that have legal moves; with
+    /// <paramref name="spare"/>, the map's former tables are cleared into it and taken from it again.
+    /// </summary>
+    void FillActiveTokens(IReadOnlyList<int> rolls, TokenData?[] tokens, bool hasKilled, ActiveTokens map, Stack<MoveTable>? spare)
+    {
+        if (spare != null)
+            for (int i = 0; i < map.Count; i++)
+            {
+                var former = map.GetAt(i).Value;
+                former.Clear();
+                spare.Push(former);
+            }
+        map.Clear();
         for (int i = 0; i < tokens.Length; i++)
         {
             var token = tokens[i];
@@ -425,12 +450,11 @@ public abstract class GameEngine
                     continue;
                 int end = CanMove(token, value, hasKilled);
                 if (end != -1)
-                    (table ??= new MoveTable())[value] = end;
+                    (table ??= spare != null && spare.TryPop(out var kept) ? kept : new MoveTable())[value] = end;
             }
             if (table != null)
                 map[i] = table;
         }
-        return map;
     }
 
     protected static int Seat(int index) => ((index % 4) + 4) % 4;
@@ -445,7 +469,10 @@ public abstract class GameEngine
     public bool CheckMoves(PlayerData playerData, bool autoMove)
     {
         var owner = OwnerOf(playerData);
-        var map = GetActiveTokens(playerData.rolledDices, owner.tokenData, owner.killCount > 0);
+        int turn = checkedTurn;
+        checkedTurn = 1 - turn;
+        var map = checkedMoves[turn];
+        FillActiveTokens(playerData.rolledDices, owner.tokenData, owner.killCount > 0, map, spareTables[turn]);
         if (map.Count == 0)
             return false;
         if (map.Count == 1)
@@ -564,6 +591,12 @@ public abstract class GameEngine
     /// them before the move returns.
     /// </summary>
     protected List<int> MovePath { get; } = new();
+
+    /// <summary>
+    /// The tokens the move being made sends home, filled anew by each move: the board takes them over
+    /// before the move returns.
+    /// </summary>
+    protected List<TokenData> MoveKills { get; } = new();
 
     /// <summary>A pending action of this engine may still act: the match runs (neither inactive nor over) and this engine is its engine.</summary>
     protected bool IsCurrent() => Flow.GetGameState() is not (GameState.InActive or GameState.Over) && ReferenceEquals(Flow.GetGameEngine(), this);

@@ -158,7 +158,8 @@ public class KavariEngine : GameEngine
             return false;
         var path = GetPath(token, num, hasKilled, MovePath);
         int partnerIndex = PartnerIndexOf(index);
-        var killed = UpdateBoardAndToken(token, path[^1], partnerIndex);
+        MoveKills.Clear();
+        var killed = UpdateBoardAndToken(token, path[^1], partnerIndex, MoveKills);
         if (killed is { Count: > 0 })
         {
             owner.IncKillCount();
@@ -276,7 +277,11 @@ public class KavariEngine : GameEngine
     }
 
     /// <summary>Places a token and resolves a kill; returns the token sent home, or none.</summary>
-    public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex)
+    public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex) =>
+        UpdateBoardAndToken(token, endPosition, partnerIndex, null);
+
+    /// <summary>As <see cref="UpdateBoardAndToken(TokenData, int, int)"/>, the token sent home added to <paramref name="into"/> (then returned) when given.</summary>
+    List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex, List<TokenData>? into)
     {
         // Kavari forms no pairs: a link restored from a room record is dropped so each token moves alone.
         if (token.partner != null)
@@ -304,7 +309,8 @@ public class KavariEngine : GameEngine
             {
                 RemoveFromIndex(endPosition, victim);
                 victim.SetPosition(0, End);
-                result = [victim];
+                result = into ?? new List<TokenData>();
+                result.Add(victim);
             }
         }
         AddToIndex(endPosition, token);

@@ -141,16 +141,10 @@ public class LudoEngine : GameEngine
 
         int partnerIndex = PartnerIndexOf(index);
         var pairPartner = token.partner;
-        var killed = UpdateBoardAndToken(token, landing, partnerIndex);
+        MoveKills.Clear();
+        var killed = UpdateBoardAndToken(token, landing, partnerIndex, MoveKills);
         if (arrowEnd != -1)
-        {
-            var killedOnArrow = UpdateBoardAndToken(token, arrowEnd, partnerIndex);
-            if (killedOnArrow != null)
-            {
-                killed ??= new List<TokenData>();
-                killed.AddRange(killedOnArrow);
-            }
-        }
+            killed = UpdateBoardAndToken(token, arrowEnd, partnerIndex, MoveKills) ?? killed;
         if (killed is { Count: > 0 })
         {
             owner.IncKillCount();
@@ -328,7 +322,11 @@ public class LudoEngine : GameEngine
     }
 
     /// <summary>Places a token and resolves kills and pairs; returns the tokens sent home, or none.</summary>
-    public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex)
+    public List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex) =>
+        UpdateBoardAndToken(token, endPosition, partnerIndex, null);
+
+    /// <summary>As <see cref="UpdateBoardAndToken(TokenData, int, int)"/>, the tokens sent home added to <paramref name="into"/> (then returned) when given.</summary>
+    List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex, List<TokenData>? into)
     {
         if (token.state != TokenState.Home)
         {
@@ -372,7 +370,8 @@ public class LudoEngine : GameEngine
             }
             if (opposing == 1 && victim != null)
             {
-                result = new List<TokenData> { victim };
+                result = into ?? new List<TokenData>();
+                result.Add(victim);
                 RemoveFromIndex(endPosition, victim);
                 var victimPartner = victim.doubled ? victim.partner : null;
                 if (victimPartner != null)

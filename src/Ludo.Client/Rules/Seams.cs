@@ -121,7 +121,7 @@ public interface IGameBoard
 
     /// <summary>
     /// Animates a move; when done the board calls <see cref="GameEngine.TokenMoved"/>.
-    /// <paramref name="positions"/> is the engine's, filled anew for each move: read it during the call.
+    /// <paramref name="positions"/> and <paramref name="killed"/> are the engine's, filled anew for each move: read them during the call.
     /// </summary>
     void MoveToken(int index, TokenData token, TokenData? partner, IReadOnlyList<TokenData>? killed,
         int num, int start, IReadOnlyList<int> positions, int arrowEnd);

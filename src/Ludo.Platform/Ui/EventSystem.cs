@@ -38,6 +38,26 @@ public sealed class PointerEventData
 
     /// <summary>The world movement since the last event.</summary>
     public Vector2 worldDelta { get; internal set; }
+
+    /// <summary>Everything as a new event's at the point, for a kept instance handed out again.</summary>
+    internal void Reset(Vector2 pos, SceneObject? hit, Vector2 world)
+    {
+        pointerId = 0;
+        position = pos;
+        delta = Vector2.Zero;
+        pressPosition = pos;
+        scrollDelta = Vector2.Zero;
+        pointerCurrentRaycast = hit;
+        pointerPress = null;
+        pointerDrag = null;
+        dragging = false;
+        eligibleForClick = false;
+        clickTime = 0;
+        used = false;
+        worldPosition = world;
+        pressWorldPosition = world;
+        worldDelta = Vector2.Zero;
+    }
 }
 
 public interface IEventSystemHandler { }
@@ -150,11 +170,22 @@ public sealed class EventSystem
         }
     }
 
-    PointerEventData NewData(Vector2 pos, SceneObject? hit)
+    // The event data handed out, two kept instances: one for the press under way (from the press to
+    // its release), one for what is heard only during its call (hover, wheel). No handler keeps an event
+    // past its call, so each is reset and handed out again rather than made anew for every press.
+    readonly PointerEventData _pressData = new(), _passingData = new();
+
+    /// <summary>The kept press data, reset for a new press at the point.</summary>
+    PointerEventData PressData(Vector2 pos, SceneObject? hit) => Fill(_pressData, pos, hit);
+
+    /// <summary>The kept data of an event heard only during its call, reset.</summary>
+    PointerEventData NewData(Vector2 pos, SceneObject? hit) => Fill(_passingData, pos, hit);
+
+    PointerEventData Fill(PointerEventData data, Vector2 pos, SceneObject? hit)
     {
         var mapping = hit != null ? _ui.MappingFor(hit) : _ui.defaultMapping;
-        var world = mapping.ScreenToWorld(pos);
-        return new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit, worldPosition = world, pressWorldPosition = world };
+        data.Reset(pos, hit, mapping.ScreenToWorld(pos));
+        return data;
     }
 
     void UpdateHover(SceneObject? hit, Vector2 pos)
@@ -178,7 +209,7 @@ public sealed class EventSystem
 
     void Press(SceneObject? hit, Vector2 pos)
     {
-        var data = NewData(pos, hit);
+        var data = PressData(pos, hit);
         data.eligibleForClick = true;
         data.clickTime = Time.unscaledTime;
         _pointer = data;

@@ -510,6 +510,31 @@ public class BoardMoveReportTests
         Assert.Equal([(2, tokenIndex)], engine.Moved);
         Assert.Empty(stage.Host.Errors);
     }
+
+    [Fact]
+    public void Each_walk_sends_home_the_tokens_its_own_move_killed_though_the_list_they_came_in_is_filled_anew_meanwhile()
+    {
+        var config = new GameConfiguration { gameType = GameType.Ludo, gameMode = GameMode.OneVsOne, roomType = RoomType.Classic, isRemoteGame = true };
+        using var stage = new BoardStage(config);
+        var engine = new CountingEngine(RoomType.Classic, stage.Match.Context);
+        stage.Match.Engine = engine;
+        var self = stage.Seat(0, PlayerType.Self, 13, 22, 0, 0);
+        var remote = stage.Seat(2, PlayerType.Remote, 10, 20, 0, 0);
+        stage.Initialize();
+        // Two walks under way at once, their kills handed over in one list the engine fills for each move.
+        var kills = new List<TokenData> { self.GetToken(0) };
+        stage.Board.MoveToken(2, remote.GetToken(0), null, kills, 3, 10, [11, 12, 13], -1);
+        kills.Clear();
+        kills.Add(self.GetToken(1));
+        stage.Board.MoveToken(2, remote.GetToken(1), null, kills, 2, 20, [21, 22], -1);
+        kills.Clear();
+        stage.Host.RunFor(4);
+
+        Assert.Equal([(2, 1), (2, 0)], engine.Moved.OrderByDescending(m => m.Token));
+        for (int t = 0; t < 2; t++)
+            Assert.Equal(stage.Board.HomeSpot(0, t)!.transform.position, stage.Token(0, t).transform.position);
+        Assert.Empty(stage.Host.Errors);
+    }
 }
 
 public class BoardTurnTests

@@ -227,6 +227,8 @@ public sealed class PanelTests
         stage.Host.RunFor(1f);
         Assert.True(panel.m_spinner!.activeSelf);
         Assert.Equal(1, stage.Played("dice_roll"));
+        // The roll's animation is over: the panel holds none that could be handed out again.
+        Assert.Null(panel.rollAnimation);
 
         // The server's values: shown at once, without a second roll or its sound.
         me.UpdateDice([3]);

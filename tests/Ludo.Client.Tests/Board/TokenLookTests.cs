@@ -89,6 +89,23 @@ public class TokenLookTests
     }
 
     [Fact]
+    public void A_lit_token_keeps_the_moves_it_was_given_while_the_table_they_came_in_is_filled_anew()
+    {
+        var (stage, view) = ShownToken();
+        using var _ = stage;
+        var table = new MoveTable { [4] = 14, [6] = 16 };
+        view.Activate(table);
+        table.Clear();
+        table[2] = 12;
+        Assert.Equal([new KeyValuePair<int, int>(4, 14), new KeyValuePair<int, int>(6, 16)], view.moves!);
+
+        view.Activate(table);
+        Assert.Equal([new KeyValuePair<int, int>(2, 12)], view.moves!);
+        view.DeActivate();
+        Assert.Null(view.moves);
+    }
+
+    [Fact]
     public void A_token_put_out_while_hidden_loses_its_ring_once_it_shows()
     {
         // The views are made with the ring on; an empty seat's tokens are put out while hidden.

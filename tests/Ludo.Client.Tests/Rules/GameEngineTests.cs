@@ -112,6 +112,36 @@ public class GameEngineTests
         Assert.Equal(1, map[1][6]);
     }
 
+    static string Describe(ActiveTokens map) =>
+        string.Join(" ", map.Select(kv => kv.Key + ":" + string.Join(",", kv.Value.Select(m => m.Key + ">" + m.Value))));
+
+    [Fact]
+    public void The_moves_one_check_offered_stay_as_they_were_through_the_next_check_which_offers_its_own()
+    {
+        var match = new FakeMatch();
+        BoardText.Apply(match, "0:10,20,0,0");
+        var engine = match.UseLudo(RoomType.Classic);
+        engine.Initialize();
+        var seat = match.Seats[0]!;
+        seat.rolledDices.AddRange([3, 6]);
+        Assert.True(engine.CheckMoves(seat, true));
+        var first = match.Board.Activated!.Value.map;
+        Assert.Equal("0:3>13,6>16 1:3>23,6>26 2:6>1 3:6>1", Describe(first));
+
+        seat.rolledDices.Clear();
+        seat.rolledDices.AddRange([2, 5]);
+        Assert.True(engine.CheckMoves(seat, true));
+        var second = match.Board.Activated!.Value.map;
+        Assert.Equal("0:3>13,6>16 1:3>23,6>26 2:6>1 3:6>1", Describe(first));
+        Assert.Equal("0:2>12,5>15 1:2>22,5>25", Describe(second));
+        // What a check offers is what a fresh look at the same throw finds, check after check.
+        seat.rolledDices.Clear();
+        seat.rolledDices.AddRange([6, 1]);
+        Assert.True(engine.CheckMoves(seat, true));
+        Assert.Equal(Describe(engine.GetActiveTokens([6, 1], seat.tokenData, false)), Describe(match.Board.Activated!.Value.map));
+        Assert.Equal("0:6>16,1>11 1:6>26,1>21 2:6>1 3:6>1", Describe(match.Board.Activated!.Value.map));
+    }
+
     [Theory]
     [InlineData(PlayerType.Self, "ActivateTokens 0", false)]
     [InlineData(PlayerType.Remote, null, true)]

@@ -66,6 +66,55 @@ public class PointerTests : IDisposable
         Assert.False(Ludo.Platform.Input.Input.GetMouseButton(0));
     }
 
+    /// <summary>Hears every pointer event on its object, notes what each showed during its call, and marks it used.</summary>
+    sealed class Heard : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    {
+        public readonly List<(string Kind, bool Used, bool Dragging, bool Eligible, Vector2 Delta, Vector2 Press, Vector2 Scroll, string? Pressed)> Seen = [];
+
+        void Note(string kind, PointerEventData e)
+        {
+            Seen.Add((kind, e.used, e.dragging, e.eligibleForClick, e.delta, e.pressPosition, e.scrollDelta, e.pointerPress?.name));
+            e.Use();
+        }
+
+        public void OnPointerDown(PointerEventData eventData) => Note("down", eventData);
+        public void OnPointerUp(PointerEventData eventData) => Note("up", eventData);
+        public void OnPointerClick(PointerEventData eventData) => Note("click", eventData);
+        public void OnInitializePotentialDrag(PointerEventData eventData) => Note("init", eventData);
+        public void OnBeginDrag(PointerEventData eventData) => Note("begin", eventData);
+        public void OnDrag(PointerEventData eventData) => Note("drag", eventData);
+        public void OnEndDrag(PointerEventData eventData) => Note("end", eventData);
+        public void OnScroll(PointerEventData eventData) => Note("scroll", eventData);
+    }
+
+    [Fact]
+    public void Every_press_and_every_wheel_turn_starts_from_a_fresh_event_whatever_the_one_before_went_through()
+    {
+        Canvas(new SceneObject("pad", Place.Centre(400, 400)) { new Image(Color.green) }.With<Heard>());
+        var heard = SceneObject.Find("Canvas/pad")!.GetComponent<Heard>()!;
+        // A drag that is used by its handler, then the wheel while nothing is pressed, then a plain tap.
+        _host.Drag(Screen(0, 0), Screen(60, 0));
+        _host.Scroll(Screen(10, 10), 2);
+        heard.Seen.Clear();
+        _host.Tap(Screen(-30, 20));
+        _host.Scroll(Screen(5, 5), -1);
+
+        Assert.Equal(["down", "init", "up", "click", "scroll"], heard.Seen.Select(s => s.Kind));
+        var down = heard.Seen[0];
+        Assert.False(down.Used);
+        Assert.False(down.Dragging);
+        Assert.True(down.Eligible);
+        Assert.Equal(Vector2.Zero, down.Delta);
+        Assert.Equal(Screen(-30, 20), down.Press);
+        Assert.Equal(Vector2.Zero, down.Scroll);
+        Assert.Equal("pad", heard.Seen[3].Pressed);
+        var scroll = heard.Seen[4];
+        Assert.False(scroll.Used);
+        Assert.False(scroll.Dragging);
+        Assert.Null(scroll.Pressed);
+        Assert.Equal(Screen(5, 5), scroll.Press);
+    }
+
     sealed class Watcher : Component
     {
         public List<TouchPhase> Seen = [];

@@ -75,8 +75,8 @@ public sealed class FakeBoard(FakeMatch match) : IGameBoard
         int num, int start, IReadOnlyList<int> positions, int arrowEnd)
     {
         Moves++;
-        // The engine fills the same squares list anew for each move: the record keeps a copy.
-        LastMove = (index, token, partner, killed, num, start, positions.ToArray(), arrowEnd);
+        // The engine fills the same squares and kills lists anew for each move: the record keeps copies.
+        LastMove = (index, token, partner, killed?.ToArray(), num, start, positions.ToArray(), arrowEnd);
         Log.Add($"MoveToken {index} {token.index} {num} {start} [{string.Join(",", positions)}] {arrowEnd} killed {killed?.Count ?? 0}");
         if (CheckIndex)
             match.AssertIndexExact();
