@@ -20,14 +20,14 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> AfterMatchStops() =>
     [
         new("store-after-match", StoreAgain, LeaveStorePage),
-        new("clubs-after-match", ClubsAgain, LeaveStorePage),
+        new("clubs-after-match", ClubsAgain, LeaveClubChat),
         new("dice-after-match", DiceAgain, CloseDiceScreens),
     ];
 
     IEnumerable<Stop> ReconnectedStops() =>
     [
         new("store-reconnected", StoreAgain, LeaveStorePage),
-        new("clubs-reconnected", ClubsAgain, LeaveStorePage),
+        new("clubs-reconnected", ClubsAgain, LeaveClubChat),
     ];
 
     static string StoreCard(string section, int n) =>
@@ -63,12 +63,7 @@ public sealed partial class OnlineRoad
     {
         // The half that starts at the match finds no clubs at its router yet: the first visit's are seeded.
         if (_clubCode is null && _router is { } router)
-            _clubCode = router.Read(() =>
-            {
-                var code = SeedClub(router);
-                SeedOtherClubs(router);
-                return code;
-            });
+            _clubCode = SeedClubs(router);
         yield return Tap(ClubTab, "the club tab");
         if (InClub)
             yield return Wait(() => ChatRows() > 0 && !Shown(ChatSpinner), 10, "the club chat's lines");
