@@ -121,18 +121,21 @@ public sealed partial class OnlineRoad
         }
     }
 
+    /// <summary>The seeded club and the others at the router; the seeded club's code.</summary>
+    static string SeedClubs(LocalRouter router) => router.Read(() =>
+    {
+        var code = SeedClub(router);
+        SeedOtherClubs(router);
+        return code;
+    });
+
     static int ListedClubs() => Ludo.Platform.SceneObject.Find(ClubRows)?.children.Count(c => c.activeSelf) ?? 0;
 
     /// <summary>The club tab of a player in no club: the recommended clubs.</summary>
     IEnumerator ClubList()
     {
         if (_router is not { } router) yield break;
-        _clubCode = router.Read(() =>
-        {
-            var code = SeedClub(router);
-            SeedOtherClubs(router);
-            return code;
-        });
+        _clubCode = SeedClubs(router);
         // Clubs open at 500 experience points; the guest has played enough by now.
         if (ClientRoot.Get<UserManager>()?.GetUser() is { } user)
         {

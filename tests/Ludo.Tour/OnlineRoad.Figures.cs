@@ -46,7 +46,7 @@ public sealed partial class OnlineRoad
             ("board", OfflineMoves.TokensPath[..OfflineMoves.TokensPath.LastIndexOf('/')]),
             ("chat_button", ChatCorner + "chat_btn"),
         ],
-        _ => [],
+        _ => SecondVisitElements(stop),
     };
 
     IEnumerator Timing(string phase)

@@ -46,6 +46,7 @@ public sealed partial class OnlineRoad
         new("share", SendToAll, CloseSpinList),
         new("dice-received", DiceReceived, CloseDiceScreens),
         new("friends-reconnected", FriendsReconnected, CloseFriendList),
+        .. ReconnectedStops(),
     ];
 
     /// <summary>The social account the road signs in with, and its friends.</summary>

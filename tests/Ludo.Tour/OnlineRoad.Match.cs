@@ -21,6 +21,7 @@ public sealed partial class OnlineRoad
         new("start-modal", StartModalStop),
         new("matching", MatchingStop),
         new("online-result", OnlineResultStop, LeaveResults),
+        .. AfterMatchStops(),
         new("xp-popup", XpPopupStop, LeaveXpGame),
         new("tournament-entry", TournamentEntryStop, LeaveTournamentEntry),
         new("tournament-rules", TournamentRulesStop, LeaveTournamentRules),
