@@ -250,6 +250,8 @@ public static class RoadFigures
                 Console.WriteLine(string.Create(ic,
                     $"  {scene} while tokens walk ({Num(play, "walk_frames"):0} of the play frames): update median {Num(play, "walk_update_median_ms"):0.000} ms, p95 {Num(play, "walk_update_p95_ms"):0.000} ms | goal p95 <= 0.15 ms; draw with the rasteriser's finish median {Num(play, "walk_finished_median_ms"):0.00} ms, p95 {Num(play, "walk_finished_p95_ms"):0.00} ms | goal p95 <= 2 ms; screen drawn median {Num(play, "walk_screen_share_median") * 100:0.0}% (p95 {Num(play, "walk_screen_share_p95") * 100:0.0}%), the screen's picture mended in {Num(play, "walk_mended_frames"):0} frames, see-through ones drawn in {Num(play, "walk_layer_frames"):0}"));
                 Console.WriteLine(string.Create(ic,
+                    $"  update {scene} while tokens walk: frames a walk starts in {Num(play, "walk_start_frames"):0}, their update median {Num(play, "walk_start_update_median_ms"):0.000} ms, p95 {Num(play, "walk_start_update_p95_ms"):0.000} ms; p95 of each phase (ms): {play.GetValueOrDefault("walk_phases_p95_ms")?.Replace(",", ", ", StringComparison.Ordinal)}"));
+                Console.WriteLine(string.Create(ic,
                     $"  allocated {scene} while tokens walk: rest of the frame median {Num(play, "walk_update_bytes_median"):0} B, mean {Num(play, "walk_update_bytes_mean"):0} B, draw mean {Num(play, "walk_draw_bytes_mean"):0} B; nothing at all in {Num(play, "walk_bytes_zero_frames"):0} frames | goal 0 B"));
             }
             if (play?.GetValueOrDefault("phases_bytes_mean") is { } phaseBytes)

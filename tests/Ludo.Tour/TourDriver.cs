@@ -198,12 +198,18 @@ public sealed class TourDriver
         Measure(on, "background");
     }
 
-    /// <summary>The frames with tokens walking, on their own: update time and bytes, draw time ("" when the road told none).</summary>
+    /// <summary>
+    /// The frames with tokens walking, on their own: update time and bytes, draw time, each phase's p95, and the
+    /// frames a walk starts in (the first walking frame after one without) apart ("" when the road told none).
+    /// </summary>
     static string WalkFigures(List<FrameSample> frames)
     {
         var walking = frames.Where(f => f.Walking).ToList();
         if (walking.Count == 0) return "";
+        var starts = frames.Where((f, i) => f.Walking && (i == 0 || !frames[i - 1].Walking)).ToList();
         return string.Create(CultureInfo.InvariantCulture,
+            $"walk_start_frames={starts.Count} walk_start_update_median_ms={Median(starts, f => f.UpdateMs):0.000} walk_start_update_p95_ms={P95(starts, f => f.UpdateMs):0.000} " +
+            $"walk_phases_p95_ms={string.Join(',', Enum.GetValues<FramePhase>().Where(p => p < FramePhase.Draw).Select(p => FormattableString.Invariant($"{p}:{P95(walking, f => f.PhaseMs.Length > (int)p ? f.PhaseMs[(int)p] : 0):0.000}")))} " +
             $"walk_frames={walking.Count} walk_update_median_ms={Median(walking, f => f.UpdateMs):0.000} walk_update_p95_ms={P95(walking, f => f.UpdateMs):0.000} " +
             $"walk_finished_median_ms={Median(walking, f => f.FinishedMs):0.000} walk_finished_p95_ms={P95(walking, f => f.FinishedMs):0.000} " +
             $"walk_update_bytes_median={Median(walking, f => f.UpdateBytes):0} walk_update_bytes_mean={walking.Average(f => f.UpdateBytes):0} " +

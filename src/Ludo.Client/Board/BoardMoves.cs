@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -57,7 +58,9 @@ public sealed class BoardMoves(GameBoard board)
     /// <summary>The moves played so far (each counted when its completion ran).</summary>
     public int Completed { get; private set; }
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
     /// <summary>Walks the token along its cells (and its arrow); the move is reported once, when its completion has run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MoveToken(int index, TokenData token, TokenData? partner, IReadOnlyList<TokenData>? killed,
         int num, int start, IReadOnlyList<int> positions, int arrowEnd)
     {

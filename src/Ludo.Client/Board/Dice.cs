@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Client.Core;
 using Ludo.Platform;
 using Ludo.Platform.Media;
@@ -124,6 +125,8 @@ public class Dice : Component
             Land();
     }
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Land()
     {
         state = DiceState.None;

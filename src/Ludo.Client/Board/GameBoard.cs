@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Client.Core;
 using Ludo.Client.Match;
 using Ludo.Client.Rules;
@@ -673,6 +674,8 @@ public abstract class GameBoard : Component, IMatchBoard
         StartTurn(index, false);
     }
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void DeActivateTokens(int index)
     {
         tooltip?.HideTooltip();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Client.Account;
 using Ludo.Client.Core;
 using Ludo.Client.Core.Ui;
@@ -464,6 +465,8 @@ public class PlayerHandler : Component, ISeatPanel
     readonly List<(int Face, int Count)> shownRow = new(RowPictures);
     static readonly string[] CountTexts = Enumerable.Range(0, 32).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateDiceHolder()
     {
         if (!IsLudo)
@@ -590,6 +593,7 @@ public class PlayerHandler : Component, ISeatPanel
         dice1?.SetDice(Value(diceResult, 0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void OnDiceResult()
     {
         if (State == GameState.InActive)
@@ -606,6 +610,7 @@ public class PlayerHandler : Component, ISeatPanel
             Match?.GetGameEngine()?.RollComplete(m_index, m_numDices, left);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GrayOutDice(int num)
     {
         if (dice1 != null && dice1.IsNonGrayNShowing(num))

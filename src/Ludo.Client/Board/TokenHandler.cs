@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Client.Rules;
 using Ludo.Client.Wire.Match;
 using Ludo.Platform;
@@ -134,6 +135,8 @@ public class TokenHandler : Component
         ToggleHighlight(false);
     }
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ToggleHighlight(bool enable)
     {
         // Most taps and turn ends switch off tokens that are off already: nothing of them is touched.
@@ -158,6 +161,7 @@ public class TokenHandler : Component
 
     public void SetPosition(Vector3 position) => transform.position = position;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetTokenMoveState(TokenMoveState newState)
     {
         if (IsDestroyed || !gameObject.activeInHierarchy)
@@ -180,6 +184,7 @@ public class TokenHandler : Component
     }
 
     /// <summary>The token's button: one move goes to the engine, several open the bubble.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TokenClicked()
     {
         if (MatchInActive || !IsTappable || moves == null)
@@ -201,6 +206,7 @@ public class TokenHandler : Component
     /// (zero: no jump) and runs <paramref name="callback"/>; a walk without a jump also reports the move
     /// to the engine.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void TokenMove(IReadOnlyList<Vector3> path, Vector3 arrowEnd, Action? callback)
     {
         StopSequence(ref moveSeq);
@@ -329,6 +335,7 @@ public class TokenHandler : Component
     }
 
     /// <summary>Cuts a walk, jump or flight short where it stands, and the step sound with it; no completion runs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StopAllMovement()
     {
         // A cut walk or flight runs no completion, so it gives the raised frame rate back here.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Client.Account;
 using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
@@ -337,11 +338,13 @@ public abstract class GameEngine
         MoveAllTokenToHome(mover, partnerIndex);
     }
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
     /// <summary>
     /// The player tapped a token (for the seat it plays, or the partner's): an offered undo is declined
     /// and the throw committed, the move goes to the server unless the bot host runs the match, and the
     /// token moves.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void TokenClicked(int index, int tokenIndex, int num)
     {
         var active = Data.GetPlayer(Data.GetActiveIndex());
@@ -408,6 +411,7 @@ public abstract class GameEngine
     }
 
     /// <summary>The tokens with legal moves for the given values, each with its move table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ActiveTokens GetActiveTokens(IReadOnlyList<int> rolls, TokenData?[] tokens, bool hasKilled)
     {
         var map = new ActiveTokens();
@@ -466,6 +470,7 @@ public abstract class GameEngine
         mover.GetState(false) == PlayerState.Partner ? Data.GetPartner(mover.index) ?? mover : mover;
 
     /// <summary>Looks for legal moves with the seat's thrown values; false when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool CheckMoves(PlayerData playerData, bool autoMove)
     {
         var owner = OwnerOf(playerData);
@@ -500,6 +505,7 @@ public abstract class GameEngine
     /// value not thrown, a start that is not the token's square, or a move the rules do not allow from
     /// there (the match flow then restores the room).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected (PlayerData Mover, PlayerData Owner, TokenData Token, bool HasKilled)? BeginMove(int index, int tokenIndex, int num, int start)
     {
         Flow.ReadQueue = false;
@@ -540,6 +546,7 @@ public abstract class GameEngine
     }
 
     /// <summary>One token has moves: a choice of value, or a forced move made at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CheckSelect(PlayerData playerData, TokenData token, MoveTable moves, bool autoMove)
     {
         if (moves.Count >= 2)
@@ -560,6 +567,7 @@ public abstract class GameEngine
             MoveToken(playerData.index, token.index, moves.GetAt(0).Key, token.position);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void AddToIndex(int position, TokenData token)
     {
         if (!tokensPositionMap.TryGetValue(position, out var set))
@@ -567,6 +575,7 @@ public abstract class GameEngine
         set.Add(token);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected void RemoveFromIndex(int position, TokenData token)
     {
         if (tokensPositionMap.TryGetValue(position, out var set))

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Client.Wire.Match;
 namespace Ludo.Client.Rules;
 
@@ -64,6 +65,8 @@ public class LudoEngine : GameEngine
         return [first, second];
     }
 
+    // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void RollComplete(int index, int numDices, float timeLeft)
     {
         Flow.ReadQueue = true;
@@ -123,6 +126,7 @@ public class LudoEngine : GameEngine
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool MoveToken(int index, int tokenIndex, int num, int start)
     {
         if (BeginMove(index, tokenIndex, num, start) is not (var mover, var owner, var token, var hasKilled))
@@ -253,6 +257,7 @@ public class LudoEngine : GameEngine
     public List<int> GetPath(TokenData token, int num, bool hasKilled) => GetPath(token, num, hasKilled, new List<int>());
 
     /// <summary>As <see cref="GetPath(TokenData, int, bool)"/>, into <paramref name="path"/> (emptied first).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<int> GetPath(TokenData token, int num, bool hasKilled, List<int> path)
     {
         path.Clear();
@@ -274,6 +279,7 @@ public class LudoEngine : GameEngine
         return path;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override int CanMove(TokenData token, int num, bool hasKilled)
     {
         int seat = Seat(token.playerIndex);
@@ -326,6 +332,7 @@ public class LudoEngine : GameEngine
         UpdateBoardAndToken(token, endPosition, partnerIndex, null);
 
     /// <summary>As <see cref="UpdateBoardAndToken(TokenData, int, int)"/>, the tokens sent home added to <paramref name="into"/> (then returned) when given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     List<TokenData>? UpdateBoardAndToken(TokenData token, int endPosition, int partnerIndex, List<TokenData>? into)
     {
         if (token.state != TokenState.Home)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Platform.Input;
 
 namespace Ludo.Platform.Ui;
@@ -120,6 +121,8 @@ public sealed class EventSystem
     /// <summary>The top-most raycast target under a screen point, or null.</summary>
     public SceneObject? ObjectAt(Vector2 screenPoint) => _ui.TopmostAt(screenPoint)?.graphic.gameObject;
 
+    // Runs at taps only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Process()
     {
         var input = _ui.input;
@@ -262,6 +265,7 @@ public sealed class EventSystem
     static bool LooksAgainOnRelease(PointerEventData data) => data.pointerPress is { IsDestroyed: false };
 
     /// <summary>Ends the press; returns the object under the pointer as the release found it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     SceneObject? Release(SceneObject? hit, Vector2 pos)
     {
         var data = _pointer!;
@@ -298,6 +302,7 @@ public sealed class EventSystem
     readonly Stack<List<object>> _sendLists = new();
 
     /// <summary>Calls the enabled handlers of the type on the object itself, as they stand when the send begins; one that throws is reported and the next still called.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Send<T>(SceneObject obj, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         var list = _sendLists.Count > 0 ? _sendLists.Pop() : new List<object>();
@@ -336,6 +341,7 @@ public sealed class EventSystem
     }
 
     /// <summary>Whether the object has an enabled handler of the type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool HasHandler<T>(SceneObject obj) where T : class
     {
         var components = obj.ComponentList;
@@ -345,6 +351,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The object or its nearest ancestor with an enabled handler of the type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static SceneObject? FirstObject<T>(SceneObject obj) where T : class
     {
         for (var o = obj; o != null; o = o.parent)

@@ -222,7 +222,9 @@ public sealed class UiSystem
         visitor.Exit(node, childClip);
     }
 
+    // Hit tests run at taps only, too seldom for the JIT to optimise them later: optimised at their first call (as the others so marked here).
     /// <summary>An active object's place on the screen, its groups' alpha and flags, and the clip its children get; false for one not walked.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool TryNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
         float alpha, Rect? clip, bool blocks, bool interactable, out Node node, out Rect? childClip)
     {
@@ -279,6 +281,7 @@ public sealed class UiSystem
     /// The tree from the last drawn back to the first (children before their parent, the last child first),
     /// ending at the first hit: the top-most target without visiting what lies under it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool WalkBack(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
         float alpha, Rect? clip, bool blocks, bool interactable, RaycastVisitor visitor)
     {
@@ -470,6 +473,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The top-most raycast target under a screen point (the first of <see cref="RaycastAll"/>), or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Hit? TopmostAt(Vector2 screenPoint)
     {
         var roots = RootsInOrder();
@@ -520,6 +524,7 @@ public sealed class UiSystem
         }
 
         /// <summary>Whether the node's subtree can be hit at all.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Descend(in Node node, Rect? childClip)
         {
             if (!node.blocks || !HasTargetBelow(node.obj)) return false;
@@ -529,6 +534,7 @@ public sealed class UiSystem
         }
 
         /// <summary>Adds the node's own targets under the point, in drawing order, or only the last drawn; says whether any was hit.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool HitOwn(in Node node, bool topmostOnly)
         {
             var pixel = new Vector2(screenPoint.X, node.mapping.screenSize.Y - screenPoint.Y);
