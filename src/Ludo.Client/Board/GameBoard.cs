@@ -235,6 +235,8 @@ public abstract class GameBoard : Component, IMatchBoard
             }
             m_playerTokenHandlers[seat] = views;
         }
+        if (m_playerTokenHandlers[0].GetValueOrDefault(0) is { } first)
+            first.KeepWalks(KeptWalks);
 
         undoHandler = Stage.GetComponentsInChildren<IUndoControl>(true).FirstOrDefault();
         goalRecord ??= Stage.GetComponentsInChildren<IGoalRecord>(true).FirstOrDefault();
@@ -345,6 +347,9 @@ public abstract class GameBoard : Component, IMatchBoard
     // ----- lay-out -----
 
     /// <summary>Lays the board out for the current match data.</summary>
+    /// <summary>Walks kept ready at set-up: one token walking while another flies home.</summary>
+    const int KeptWalks = 2;
+
     public virtual void Initialize()
     {
         BoardServices.SetFrameRate(30);

@@ -215,11 +215,7 @@ public class TokenHandler : Component
         {
             seq = Owned(Tweens.Sequence().SetTarget(gameObject));
             for (int i = 0; i < path.Count; i++)
-            {
-                seq.Append(transform.Move(path[i], TOKEN_MOVE_STEP));
-                if (pin != null)
-                    seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
-            }
+                AppendStep(seq, path[i]);
         }
         float lastY = path.Count > 0 ? path[^1].Y / GameBoard.BoardUnit : 0;
         transform.SetSiblingIndex(WalkDrawIndex(lastY));
@@ -229,6 +225,32 @@ public class TokenHandler : Component
         walkCallback = callback;
         seq.OnComplete(walkDone ??= WalkDone);
         moveSeq = seq;
+    }
+
+    void AppendStep(Sequence seq, Vector3 to)
+    {
+        seq.Append(transform.Move(to, TOKEN_MOVE_STEP));
+        if (pin != null)
+            seq.Join(pin.transform.MoveLocalY(HOP, TOKEN_MOVE_STEP / 2).Ease(Ease.OutQuad).SetLoops(2, LoopType.Yoyo));
+    }
+
+    /// <summary>Squares of the longest walk: one die's highest face.</summary>
+    public const int LongestWalk = 6;
+
+    /// <summary>
+    /// Fills the board's recycled tweens with <paramref name="walks"/> walks of the longest kind, made
+    /// and killed unplayed, so the first walks of a match take kept ones instead of new ones.
+    /// </summary>
+    public void KeepWalks(int walks)
+    {
+        using var recycled = Tweens.Recycling();
+        for (int w = 0; w < walks; w++)
+        {
+            var seq = Tweens.Sequence();
+            for (int i = 0; i < LongestWalk; i++)
+                AppendStep(seq, transform.position);
+            seq.Kill();
+        }
     }
 
     /// <summary>The end of a walk: the step sound stops, then the arrow jump, or the callback and the report of the move.</summary>

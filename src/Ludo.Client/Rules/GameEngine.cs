@@ -57,15 +57,21 @@ public abstract class GameEngine
             }
         }
         else
-            seat.UpdateDice(DrawDice(seat));
+        {
+            DrawDice(seat, drawnDice);
+            seat.UpdateDice(drawnDice);
+        }
         return seat.RollDices(numDices, true);
     }
 
     /// <summary>A throw while the undo is offered declines it.</summary>
     protected virtual bool ThrowDeclinesUndo => false;
 
-    /// <summary>The dice of a throw in a game on one device.</summary>
-    protected abstract int[] DrawDice(PlayerData seat);
+    /// <summary>Draws the dice of a throw in a game on one device into <paramref name="dice"/>.</summary>
+    protected abstract void DrawDice(PlayerData seat, int[] dice);
+
+    // The throw's dice as drawn: the seat copies them into its own store.
+    readonly int[] drawnDice = new int[2];
 
     public abstract bool MoveToken(int index, int tokenIndex, int num, int start);
     public abstract void RollComplete(int index, int numDices, float timeLeft);

@@ -67,7 +67,11 @@ public class KavariEngine : GameEngine
 
     // ---- the turn -------------------------------------------------------------------------------------
 
-    protected override int[] DrawDice(PlayerData seat) => [RollDie(), RollDie()];
+    protected override void DrawDice(PlayerData seat, int[] dice)
+    {
+        dice[0] = RollDie();
+        dice[1] = RollDie();
+    }
 
     public override void RollComplete(int index, int numDices, float timeLeft)
     {

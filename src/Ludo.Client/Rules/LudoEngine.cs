@@ -56,13 +56,14 @@ public class LudoEngine : GameEngine
     protected override bool ThrowDeclinesUndo => true;
 
     /// <summary>A seat that waited long to leave the yard gets a six as its first die.</summary>
-    protected override int[] DrawDice(PlayerData seat)
+    protected override void DrawDice(PlayerData seat, int[] dice)
     {
         int first = RollDie();
         int second = RollDie();
         if (first != 6 && ((seat.AllInHome() && seat.lastOutOfHomeDice >= 3) || seat.lastOutOfHomeDice >= 6))
             first = 6;
-        return [first, second];
+        dice[0] = first;
+        dice[1] = second;
     }
 
     // Runs at a move's start only, too seldom for the JIT to optimise it later: optimised at its first call (as the others so marked here).

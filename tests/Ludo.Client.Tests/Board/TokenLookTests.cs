@@ -145,6 +145,34 @@ public class TokenLookTests
         Assert.Equal(path[^1], view.transform.position);
     }
 
+    [Fact]
+    public void The_walks_kept_at_set_up_move_no_token_and_the_first_walk_still_hops_every_square()
+    {
+        var (stage, view) = ShownToken();
+        using var _ = stage;
+        var start = view.transform.position;
+        stage.Host.RunFrames(4, TokenHandler.TOKEN_MOVE_STEP / 2);
+        Assert.Equal(start, view.transform.position);
+        Assert.Equal(Vector3.Zero, view.pin!.transform.localPosition);
+        Assert.False(view.IsWalking);
+
+        var path = Enumerable.Range(11, TokenHandler.LongestWalk).Select(c => stage.Board.CellPosition(c)!.Value).ToList();
+        var done = 0;
+        view.TokenMove(path, Vector3.Zero, () => done++);
+        var positions = new List<Vector3>();
+        for (int square = 0; square < path.Count; square++)
+        {
+            stage.Host.Step(TokenHandler.TOKEN_MOVE_STEP / 2);
+            Assert.Equal(TokenHandler.HOP, view.pin!.transform.localPosition.Y, 0.05f);
+            stage.Host.Step(TokenHandler.TOKEN_MOVE_STEP / 2);
+            positions.Add(view.transform.position);
+        }
+        stage.Host.Step(0.1f);
+        Assert.Equal(path, positions, (a, b) => Vector3.Distance(a, b) < 0.05f);
+        Assert.Equal(1, done);
+        Assert.False(view.IsWalking);
+    }
+
     /// <summary>Ways a walk is cut short: the board stops the token, or every tween of its object is killed.</summary>
     public static TheoryData<string> Cuts => new() { "stopped", "its tweens killed" };
 
