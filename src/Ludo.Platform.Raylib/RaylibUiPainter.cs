@@ -89,6 +89,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
+    /// <summary>The sprite textures alive now: the sprite's name (empty once it went), the texture's size and the frames since it was last drawn.</summary>
+    public IEnumerable<(string name, int width, int height, long idleFrames)> Textures()
+    {
+        foreach (var t in _textures)
+        {
+            if (t.Failed) continue;
+            var tex = t.IsTarget ? t.Target.Texture : t.Texture;
+            yield return (t.Owner.TryGetTarget(out var s) ? s.name : "", tex.Width, tex.Height, _frames - t.LastShown);
+        }
+    }
+
     /// <summary>Starts a frame of UI drawing.</summary>
     public void Begin()
     {
