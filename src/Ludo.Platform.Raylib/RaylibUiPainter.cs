@@ -42,6 +42,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         public int Version;
         public required WeakReference<Sprite> Owner;
 
+        /// <summary>Made smaller than the sprite, at the size it was drawn: made again larger when drawn larger.</summary>
+        public bool Reduced;
+
         /// <summary>The bytes told to the collector as held for the sprite, given back when the texture goes.</summary>
         public long Pressure;
 
@@ -163,7 +166,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Ludo.Platform.Ui.Material? material)
     {
         if (vertices.Length < 3) return;
-        var tex = sprite != null ? TextureOf(sprite) : null;
+        var tex = sprite != null ? TextureOf(sprite, vertices) : null;
         var gray = material == Ludo.Platform.Ui.Material.Grayscale;
         var shader = gray && EnsureGray();
         var textureId = tex != null ? (tex.IsTarget ? tex.Target.Texture.Id : tex.Texture.Id) : Rlgl.GetTextureIdDefault();
@@ -232,28 +235,53 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return _grayOk;
     }
 
-    /// <summary>Makes the sprite's texture now, if it is not made yet (painted sprites draw into a texture of their own).</summary>
+    /// <summary>
+    /// Makes the sprite's texture now, if it is not made yet (painted sprites draw into a texture of their own); one that
+    /// may be made at the size it is drawn is left to its first draw.
+    /// </summary>
     public void Prepare(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        TextureOf(sprite);
+        if (!Reducible(sprite)) TextureOf(sprite, default);
     }
 
-    SpriteTexture? TextureOf(Sprite sprite)
+    /// <summary>
+    /// Whether the sprite's texture may be made at the size it is drawn rather than its own: its pixels are made again
+    /// should it be drawn larger later (a sprite of given pixels would only have them back from a texture, so its own size).
+    /// </summary>
+    static bool Reducible(Sprite sprite) => sprite.remakesPixels && sprite.painter == null && sprite.encoded == null;
+
+    SpriteTexture? TextureOf(Sprite sprite, ReadOnlySpan<UiVertex> drawn)
     {
         if (!sprite.isDrawable || sprite.width > 8192 || sprite.height > 8192) return null;
+        int width = sprite.width, height = sprite.height;
+        var reducible = Reducible(sprite);
         if (sprite.backendCache is SpriteTexture cached && cached.Version == sprite.version)
         {
             cached.LastShown = _frames;
-            return cached.Failed ? null : cached;
+            if (cached.Failed) return null;
+            if (!cached.Reduced) return cached;
+            var (w, h) = SizeToDraw(drawn, width, height);
+            if (w <= cached.Texture.Width && h <= cached.Texture.Height) return cached;
+            // Drawn larger than it was made: made again, with room to grow (a sprite scaling up is not made at every step).
+            (width, height) = (Math.Min(width, Math.Max(w, cached.Texture.Width * 2)), Math.Min(height, Math.Max(h, cached.Texture.Height * 2)));
+            Rlgl.DrawRenderBatchActive();
         }
+        else if (reducible) (width, height) = SizeToDraw(drawn, width, height);
+        // Made smaller only where that saves a good part of it.
+        if (!reducible || (long)width * height * 4 > (long)sprite.width * sprite.height * 3) (width, height) = (sprite.width, sprite.height);
         if (sprite.backendCache is SpriteTexture old) Unload(old);
         var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version, LastShown = _frames };
         sprite.backendCache = t;
         _textures.Add(t);
         try
         {
-            if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
+            if (width != sprite.width || height != sprite.height)
+            {
+                if (sprite.pixels is { } full) t.Texture = FromPixels(PixelReduction.Reduce(full, sprite.width, sprite.height, width, height), width, height);
+                t.Reduced = true;
+            }
+            else if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
             else if (sprite.encoded is { } bytes) t.Texture = FromEncoded(bytes);
             else if (sprite.painter is { } paint) Paint(t, sprite, paint);
             t.Failed = t.IsTarget ? t.Target.Id == 0 : t.Texture.Id == 0;
@@ -276,6 +304,30 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             if (!t.IsTarget) sprite.ReleasePixels();
         }
         return t.Failed ? null : t;
+    }
+
+    /// <summary>
+    /// The size, in texture pixels, the sprite's whole picture takes where <paramref name="drawn"/> draws it (the largest of its
+    /// triangles' scales, at least one pixel), at most its own size; its own size when the triangles don't tell.
+    /// </summary>
+    internal static (int width, int height) SizeToDraw(ReadOnlySpan<UiVertex> drawn, int width, int height)
+    {
+        float across = 0, down = 0;
+        for (var i = 0; i + 2 < drawn.Length; i += 3)
+        {
+            var (p0, t0) = (drawn[i].position, drawn[i].uv);
+            Vector2 e1 = drawn[i + 1].position - p0, e2 = drawn[i + 2].position - p0;
+            Vector2 f1 = drawn[i + 1].uv - t0, f2 = drawn[i + 2].uv - t0;
+            var det = f1.X * f2.Y - f2.X * f1.Y;
+            if (!(MathF.Abs(det) > 1e-9f)) continue;
+            // The screen's change along the texture's u and v: the drawn width and height of the whole picture.
+            var u = ((e1 * f2.Y) - (e2 * f1.Y)) / det;
+            var v = ((e2 * f1.X) - (e1 * f2.X)) / det;
+            if (float.IsFinite(u.X + u.Y)) across = Math.Max(across, u.Length());
+            if (float.IsFinite(v.X + v.Y)) down = Math.Max(down, v.Length());
+        }
+        if (!(across > 0) || !(down > 0)) return (width, height);
+        return ((int)Math.Clamp(MathF.Ceiling(across), 1, width), (int)Math.Clamp(MathF.Ceiling(down), 1, height));
     }
 
     static unsafe Texture2D FromPixels(byte[] rgba, int w, int h)
@@ -395,9 +447,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         {
             var t = _textures[i];
             if (t.Failed || _frames - t.LastShown < IdleFrames) continue;
-            if (!t.Owner.TryGetTarget(out var s) || s.backendCache != t || (!t.IsTarget && s.pixelsReleased)) continue;
+            // A sprite gone (or made a new texture) takes its texture with it.
+            var owned = t.Owner.TryGetTarget(out var s) && s.backendCache == t;
+            if (owned && !t.IsTarget && s!.pixelsReleased) continue;
             Unload(t);
-            s.backendCache = null;
+            if (owned) s!.backendCache = null;
             _textures.RemoveAt(i);
             freed = true;
         }
