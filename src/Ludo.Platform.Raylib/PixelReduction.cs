@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Ludo.Platform.Raylib;
 
 /// <summary>
@@ -18,14 +16,16 @@ internal static class PixelReduction
             throw new ArgumentOutOfRangeException(nameof(toWidth), "The new size must be positive and no larger.");
         var across = Spans(width, toWidth);
         var down = Spans(height, toHeight);
-        // Across first: each source row becomes a row of the new width, colours times coverage.
-        var rows = ArrayPool<float>.Shared.Rent(toWidth * height * 4);
-        try
+        var result = new byte[toWidth * toHeight * 4];
+        // One new row at a time: the old rows it covers, each averaged across, colours times coverage.
+        var sums = new float[toWidth * 4];
+        var area = (float)width / toWidth * height / toHeight;
+        for (var y = 0; y < toHeight; y++)
         {
-            for (var y = 0; y < height; y++)
+            Array.Clear(sums);
+            foreach (var (row, rowWeight) in down[y])
             {
-                var source = y * width * 4;
-                var target = y * toWidth * 4;
+                var source = row * width * 4;
                 for (var x = 0; x < toWidth; x++)
                 {
                     float r = 0, g = 0, b = 0, a = 0;
@@ -38,39 +38,27 @@ internal static class PixelReduction
                         b += rgba[p + 2] * alpha;
                         a += alpha;
                     }
-                    var o = target + x * 4;
-                    (rows[o], rows[o + 1], rows[o + 2], rows[o + 3]) = (r, g, b, a);
+                    var o = x * 4;
+                    sums[o] += r * rowWeight;
+                    sums[o + 1] += g * rowWeight;
+                    sums[o + 2] += b * rowWeight;
+                    sums[o + 3] += a * rowWeight;
                 }
             }
-            var result = new byte[toWidth * toHeight * 4];
-            var area = (float)width / toWidth * height / toHeight;
-            for (var y = 0; y < toHeight; y++)
-                for (var x = 0; x < toWidth; x++)
+            for (var x = 0; x < toWidth; x++)
+            {
+                var (i, o) = (x * 4, (y * toWidth + x) * 4);
+                var a = sums[i + 3];
+                if (a > 0)
                 {
-                    float r = 0, g = 0, b = 0, a = 0;
-                    foreach (var (from, weight) in down[y])
-                    {
-                        var p = (from * toWidth + x) * 4;
-                        r += rows[p] * weight;
-                        g += rows[p + 1] * weight;
-                        b += rows[p + 2] * weight;
-                        a += rows[p + 3] * weight;
-                    }
-                    var o = (y * toWidth + x) * 4;
-                    if (a > 0)
-                    {
-                        result[o] = ToByte(r / a);
-                        result[o + 1] = ToByte(g / a);
-                        result[o + 2] = ToByte(b / a);
-                    }
-                    result[o + 3] = ToByte(a / area);
+                    result[o] = ToByte(sums[i] / a);
+                    result[o + 1] = ToByte(sums[i + 1] / a);
+                    result[o + 2] = ToByte(sums[i + 2] / a);
                 }
-            return result;
+                result[o + 3] = ToByte(a / area);
+            }
         }
-        finally
-        {
-            ArrayPool<float>.Shared.Return(rows);
-        }
+        return result;
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v), 0, 255);
