@@ -233,6 +233,45 @@ public class UiDrawingTests
     }
 
     [WindowFact]
+    public void The_texture_of_a_sprite_nobody_holds_any_more_goes_once_it_is_not_drawn_for_a_while()
+    {
+        const int dropAt = 10, lookAt = dropAt + 2 * RaylibUiPainter.IdleFrames + 20;
+        int before = 0, after = 0;
+        SceneObject? popUp = null;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = 350, Height = 640, Resizable = false, TargetFrameRate = 0, MaxFrames = lookAt + 2, Title = "Ludo test",
+        });
+        host.Engine.Scenes.Register("Gone", () => new SceneObject("Canvas", Place.Stretch)
+        {
+            (popUp = new SceneObject("pop-up", Place.Centre(256, 256)) { new Image(Sprite.WhenNeeded("passing", () => Ludo.Platform.Media.Painters.Paint("heap_coin_4"))) }),
+            new SceneObject("watch")
+            {
+                new Recorder
+                {
+                    RecordUpdates = false,
+                    OnUpdate = r =>
+                    {
+                        if (r.Updates == dropAt)
+                        {
+                            before = host.Renderer.SpriteTextures.count;
+                            SceneObject.Destroy(popUp);
+                            popUp = null;
+                        }
+                        if (r.Updates == dropAt + 5) GC.Collect();
+                        if (r.Updates == lookAt) after = host.Renderer.SpriteTextures.count;
+                    },
+                },
+            },
+        }.With<Canvas>());
+
+        Assert.Equal(HostExit.Finished, host.Run("Gone"));
+
+        Assert.Equal(1, before);
+        Assert.Equal(0, after);
+    }
+
+    [WindowFact]
     public void A_texture_not_drawn_for_a_while_is_freed_and_made_again_with_the_same_pixels_when_drawn_once_more()
     {
         const string face = "Assets/x/dice7_face.png";
