@@ -162,16 +162,6 @@ public class Image : Graphic, ILayoutElement
     VertexKey _vertexKey;
     bool _hasVertices;
 
-    /// <summary>Put away, the image keeps no geometry: a hidden screen's images hold none, and make it again when shown.</summary>
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        _shape = _scratch = null;
-        _vertices = [];
-        _vertexCount = 0;
-        _hasShape = _hasVertices = false;
-    }
-
     protected internal override void OnPopulate(IUiPainter painter, in UiDrawContext ctx)
     {
         var c = Faded(color, ctx.alpha);
