@@ -59,6 +59,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// </summary>
     internal const int IdleFrames = 120;
 
+    /// <summary>Bytes of a texture (128 by 128 pixels) that is made at the sprite's own size however small it is drawn.</summary>
+    const long SmallTexture = 128 * 128 * 4;
+
     readonly Stack<Rect> _clips = new();
     readonly List<SpriteTexture> _textures = [];
     readonly HashSet<string> _reported = [];
@@ -267,9 +270,15 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             (width, height) = (Math.Min(width, Math.Max(w, cached.Texture.Width * 2)), Math.Min(height, Math.Max(h, cached.Texture.Height * 2)));
             Rlgl.DrawRenderBatchActive();
         }
-        else if (reducible) (width, height) = SizeToDraw(drawn, width, height);
-        // Made smaller only where that saves a good part of it.
-        if (!reducible || (long)width * height * 4 > (long)sprite.width * sprite.height * 3) (width, height) = (sprite.width, sprite.height);
+        else if (reducible)
+        {
+            // At least a quarter of each side, so a sprite growing into place (a pop-up's entry) is made again twice at most.
+            var (w, h) = SizeToDraw(drawn, width, height);
+            (width, height) = (Math.Max(w, (width + 3) / 4), Math.Max(h, (height + 3) / 4));
+        }
+        // Made smaller only where that saves a good part of a picture that weighs: small ones, on the board, stay as they are.
+        if (!reducible || (long)sprite.width * sprite.height * 4 <= SmallTexture || (long)width * height * 4 > (long)sprite.width * sprite.height * 3)
+            (width, height) = (sprite.width, sprite.height);
         if (sprite.backendCache is SpriteTexture old) Unload(old);
         var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version, LastShown = _frames };
         sprite.backendCache = t;
