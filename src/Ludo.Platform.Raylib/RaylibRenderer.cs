@@ -35,6 +35,9 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>The sprite textures alive now and their size in bytes.</summary>
     public (int count, long bytes) SpriteTextures => _painter?.TextureUsage ?? default;
 
+    /// <summary>The sprite textures alive now: the sprite's name, the texture's size and the frames since it was last drawn.</summary>
+    public IEnumerable<(string name, int width, int height, long idleFrames)> SpriteTextureList => _painter?.Textures() ?? [];
+
     /// <summary>The C library's allocator: bytes in use, free inside its heaps, and in blocks mapped on their own (textures live there under software GL).</summary>
     public static (long inUse, long free, long mapped) NativeHeapUsage => NativeHeap.Usage();
 

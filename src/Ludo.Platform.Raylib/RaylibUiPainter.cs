@@ -42,6 +42,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         public int Version;
         public required WeakReference<Sprite> Owner;
 
+        /// <summary>Made smaller than the sprite, at the size it was drawn: made again larger when drawn larger.</summary>
+        public bool Reduced;
+
         /// <summary>The bytes told to the collector as held for the sprite, given back when the texture goes.</summary>
         public long Pressure;
 
@@ -55,6 +58,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// the screens and pop-ups that are not showing hold none.
     /// </summary>
     internal const int IdleFrames = 120;
+
+    /// <summary>Bytes of a texture (128 by 128 pixels) that is made at the sprite's own size however small it is drawn.</summary>
+    const long SmallTexture = 128 * 128 * 4;
 
     readonly Stack<Rect> _clips = new();
     readonly List<SpriteTexture> _textures = [];
@@ -86,6 +92,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 count++;
             }
             return (count, bytes);
+        }
+    }
+
+    /// <summary>The sprite textures alive now: the sprite's name (empty once it went), the texture's size and the frames since it was last drawn.</summary>
+    public IEnumerable<(string name, int width, int height, long idleFrames)> Textures()
+    {
+        foreach (var t in _textures)
+        {
+            if (t.Failed) continue;
+            var tex = t.IsTarget ? t.Target.Texture : t.Texture;
+            yield return (t.Owner.TryGetTarget(out var s) ? s.name : "", tex.Width, tex.Height, _frames - t.LastShown);
         }
     }
 
@@ -152,7 +169,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     public void Triangles(ReadOnlySpan<UiVertex> vertices, Sprite? sprite, Ludo.Platform.Ui.Material? material)
     {
         if (vertices.Length < 3) return;
-        var tex = sprite != null ? TextureOf(sprite) : null;
+        var tex = sprite != null ? TextureOf(sprite, vertices) : null;
         var gray = material == Ludo.Platform.Ui.Material.Grayscale;
         var shader = gray && EnsureGray();
         var textureId = tex != null ? (tex.IsTarget ? tex.Target.Texture.Id : tex.Texture.Id) : Rlgl.GetTextureIdDefault();
@@ -221,28 +238,59 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return _grayOk;
     }
 
-    /// <summary>Makes the sprite's texture now, if it is not made yet (painted sprites draw into a texture of their own).</summary>
+    /// <summary>
+    /// Makes the sprite's texture now, if it is not made yet (painted sprites draw into a texture of their own); one that
+    /// may be made at the size it is drawn is left to its first draw.
+    /// </summary>
     public void Prepare(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        TextureOf(sprite);
+        if (!Reducible(sprite)) TextureOf(sprite, default);
     }
 
-    SpriteTexture? TextureOf(Sprite sprite)
+    /// <summary>
+    /// Whether the sprite's texture may be made at the size it is drawn rather than its own: its pixels are made again
+    /// should it be drawn larger later (a sprite of given pixels would only have them back from a texture, so its own size).
+    /// </summary>
+    static bool Reducible(Sprite sprite) => sprite.remakesPixels && sprite.painter == null && sprite.encoded == null;
+
+    SpriteTexture? TextureOf(Sprite sprite, ReadOnlySpan<UiVertex> drawn)
     {
         if (!sprite.isDrawable || sprite.width > 8192 || sprite.height > 8192) return null;
+        int width = sprite.width, height = sprite.height;
+        var reducible = Reducible(sprite);
         if (sprite.backendCache is SpriteTexture cached && cached.Version == sprite.version)
         {
             cached.LastShown = _frames;
-            return cached.Failed ? null : cached;
+            if (cached.Failed) return null;
+            if (!cached.Reduced) return cached;
+            var (w, h) = SizeToDraw(drawn, width, height);
+            if (w <= cached.Texture.Width && h <= cached.Texture.Height) return cached;
+            // Drawn larger than it was made: made again, with room to grow (a sprite scaling up is not made at every step).
+            (width, height) = (Math.Min(width, Math.Max(w, cached.Texture.Width * 2)), Math.Min(height, Math.Max(h, cached.Texture.Height * 2)));
+            Rlgl.DrawRenderBatchActive();
         }
+        else if (reducible)
+        {
+            // At least a quarter of each side, so a sprite growing into place (a pop-up's entry) is made again twice at most.
+            var (w, h) = SizeToDraw(drawn, width, height);
+            (width, height) = (Math.Max(w, (width + 3) / 4), Math.Max(h, (height + 3) / 4));
+        }
+        // Made smaller only where that saves a good part of a picture that weighs: small ones, on the board, stay as they are.
+        if (!reducible || (long)sprite.width * sprite.height * 4 <= SmallTexture || (long)width * height * 4 > (long)sprite.width * sprite.height * 3)
+            (width, height) = (sprite.width, sprite.height);
         if (sprite.backendCache is SpriteTexture old) Unload(old);
         var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version, LastShown = _frames };
         sprite.backendCache = t;
         _textures.Add(t);
         try
         {
-            if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
+            if (width != sprite.width || height != sprite.height)
+            {
+                if (sprite.pixels is { } full) t.Texture = FromPixels(PixelReduction.Reduce(full, sprite.width, sprite.height, width, height), width, height);
+                t.Reduced = true;
+            }
+            else if (sprite.pixels is { } px) t.Texture = FromPixels(px, sprite.width, sprite.height);
             else if (sprite.encoded is { } bytes) t.Texture = FromEncoded(bytes);
             else if (sprite.painter is { } paint) Paint(t, sprite, paint);
             t.Failed = t.IsTarget ? t.Target.Id == 0 : t.Texture.Id == 0;
@@ -265,6 +313,30 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             if (!t.IsTarget) sprite.ReleasePixels();
         }
         return t.Failed ? null : t;
+    }
+
+    /// <summary>
+    /// The size, in texture pixels, the sprite's whole picture takes where <paramref name="drawn"/> draws it (the largest of its
+    /// triangles' scales, at least one pixel), at most its own size; its own size when the triangles don't tell.
+    /// </summary>
+    internal static (int width, int height) SizeToDraw(ReadOnlySpan<UiVertex> drawn, int width, int height)
+    {
+        float across = 0, down = 0;
+        for (var i = 0; i + 2 < drawn.Length; i += 3)
+        {
+            var (p0, t0) = (drawn[i].position, drawn[i].uv);
+            Vector2 e1 = drawn[i + 1].position - p0, e2 = drawn[i + 2].position - p0;
+            Vector2 f1 = drawn[i + 1].uv - t0, f2 = drawn[i + 2].uv - t0;
+            var det = f1.X * f2.Y - f2.X * f1.Y;
+            if (!(MathF.Abs(det) > 1e-9f)) continue;
+            // The screen's change along the texture's u and v: the drawn width and height of the whole picture.
+            var u = ((e1 * f2.Y) - (e2 * f1.Y)) / det;
+            var v = ((e2 * f1.X) - (e1 * f2.X)) / det;
+            if (float.IsFinite(u.X + u.Y)) across = Math.Max(across, u.Length());
+            if (float.IsFinite(v.X + v.Y)) down = Math.Max(down, v.Length());
+        }
+        if (!(across > 0) || !(down > 0)) return (width, height);
+        return ((int)Math.Clamp(MathF.Ceiling(across), 1, width), (int)Math.Clamp(MathF.Ceiling(down), 1, height));
     }
 
     static unsafe Texture2D FromPixels(byte[] rgba, int w, int h)
@@ -384,9 +456,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         {
             var t = _textures[i];
             if (t.Failed || _frames - t.LastShown < IdleFrames) continue;
-            if (!t.Owner.TryGetTarget(out var s) || s.backendCache != t || (!t.IsTarget && s.pixelsReleased)) continue;
+            // A sprite gone (or made a new texture) takes its texture with it.
+            var owned = t.Owner.TryGetTarget(out var s) && s.backendCache == t;
+            if (owned && !t.IsTarget && s!.pixelsReleased) continue;
             Unload(t);
-            s.backendCache = null;
+            if (owned) s!.backendCache = null;
             _textures.RemoveAt(i);
             freed = true;
         }

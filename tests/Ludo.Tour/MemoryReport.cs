@@ -46,6 +46,27 @@ public static class MemoryReport
         return $"assemblies={names.Count} assembly_names={string.Join(',', names)}";
     }
 
+    /// <summary>
+    /// The memory at a stop, as one "tour: figure" line: the peak and current resident size, the managed heap (and what of it
+    /// was live at the last collection), the C library's heap in use and free, the sprite textures and kept pictures, and the
+    /// largest textures (name, size, frames since last drawn; as many as LUDO_TOUR_TEXTURES says, else 8).
+    /// </summary>
+    public static string StopLine(string stop, RaylibRenderer renderer)
+    {
+        var status = ReadStatus();
+        var (sprites, spriteBytes) = renderer.SpriteTextures;
+        var (_, pictureBytes) = renderer.KeptPictureUsage;
+        var gc = GC.GetGCMemoryInfo();
+        var malloc = RaylibRenderer.NativeHeapUsage;
+        var largest = renderer.SpriteTextureList.OrderByDescending(t => (long)t.width * t.height).Take(int.TryParse(Environment.GetEnvironmentVariable("LUDO_TOUR_TEXTURES"), out var n) ? n : 8)
+            .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.name.Replace(' ', '_')}:{t.width}x{t.height}:{t.idleFrames}"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"figure stop-memory stop={stop} peak_mib={Mib(status.GetValueOrDefault("VmHWM"))} rss_mib={Mib(status.GetValueOrDefault("VmRSS"))} " +
+            $"managed_heap_mib={Mib(gc.TotalCommittedBytes)} managed_live_mib={Mib(gc.HeapSizeBytes)} malloc_in_use_mib={Mib(malloc.inUse)} malloc_free_mib={Mib(malloc.free)} " +
+            $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} " +
+            $"kept_picture_mib={Mib(pictureBytes)} largest={string.Join(',', largest)}");
+    }
+
     /// <summary>Compiled natively ahead of time: no compiler at run time, one executable.</summary>
     public static bool Native => !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported;
 

@@ -102,6 +102,7 @@ public sealed class TourDriver
             WriteElements(stop.Picture, _road.Elements(stop.Name));
             WriteTexts(stop.Picture);
             yield return null;
+            Say(MemoryReport.StopLine(stop.Name, _renderer));
             if (stop.Leave is { } leave)
                 yield return leave();
         }

@@ -213,11 +213,9 @@ public sealed class DrawnEmojis : IEmojiArt
     {
         lock (emojis)
         {
+            // Painted when first sized or drawn, and again should its texture have gone while it was not shown.
             if (!emojis.TryGetValue(id, out var sprite))
-            {
-                var img = Ludo.Platform.Media.Painters.Emoji(id - 1);
-                emojis[id] = sprite = Sprite.FromPixels("e_" + id, img.Width, img.Height, img.Pixels);
-            }
+                emojis[id] = sprite = Sprite.WhenNeeded("e_" + id, () => Ludo.Platform.Media.Painters.Emoji(id - 1));
             return sprite;
         }
     }

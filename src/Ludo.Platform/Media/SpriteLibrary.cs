@@ -42,13 +42,17 @@ public static class SpriteLibrary
     /// <summary>
     /// A bundle picture's sprite that reads it from the bundle again should a backend let its texture go
     /// and need the pixels once more; a bundle unloaded by then gives a clear picture of the same size.
+    /// The picture read to find it is held loosely: a sprite not shown yet does not keep it.
     /// </summary>
     static Sprite Remade(AssetBundle bundle, string path, PixelImage image)
     {
-        PixelImage? first = image;
+        var first = new WeakReference<PixelImage>(image);
         int width = image.Width, height = image.Height;
-        return Sprite.WhenNeeded(path, () => Interlocked.Exchange(ref first, null)
-            ?? (bundle.LoadImage(path) is { } again && again.Width == width && again.Height == height ? again : new PixelImage(width, height)));
+        return Sprite.WhenNeeded(path, () =>
+        {
+            if (first.TryGetTarget(out var held)) return held;
+            return bundle.LoadImage(path) is { } again && again.Width == width && again.Height == height ? again : new PixelImage(width, height);
+        });
     }
 
     /// <summary>The picture as a sprite (sharing its pixels).</summary>

@@ -74,6 +74,9 @@ public sealed class Sprite
     /// <summary>Whether the sprite holds its pixels now (a sprite made when needed may not have made them yet, or have let them go).</summary>
     public bool holdsPixels => _pixels != null;
 
+    /// <summary>Whether the sprite makes its pixels again when asked after letting them go (made <see cref="WhenNeeded"/>).</summary>
+    public bool remakesPixels => _make != null;
+
     /// <summary>Whether the pixels were let go to a backend's texture (and come back with <see cref="RestorePixels"/>).</summary>
     public bool pixelsReleased { get; private set; }
 

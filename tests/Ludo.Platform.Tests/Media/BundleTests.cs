@@ -99,6 +99,28 @@ public class BundleTests : IDisposable
         Assert.Null(SpriteLibrary.FromBundle(bundle, path));
     }
 
+    [Fact]
+    public void A_bundle_sprite_not_shown_yet_holds_no_picture_and_makes_the_same_one_when_asked()
+    {
+        const string path = "Assets/x/dice7_face.png";
+        var bundle = AssetBundle.Painted("dice_faces", [path]);
+        var (sprite, read) = SpriteAndItsPicture(bundle, path);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(read.TryGetTarget(out _));
+        Assert.Same(sprite, SpriteLibrary.FromBundle(bundle, path));
+        Assert.Equal(Painters.Paint(path).Pixels, sprite.pixels);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (Ludo.Platform.Ui.Sprite sprite, WeakReference<PixelImage> read) SpriteAndItsPicture(AssetBundle bundle, string path)
+    {
+        var sprite = SpriteLibrary.FromBundle(bundle, path)!;
+        return (sprite, new WeakReference<PixelImage>(bundle.LoadImage(path)!));
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static (WeakReference<PixelImage> image, byte[] pixels) LoadedAndLetGo(AssetBundle bundle, string path)
     {

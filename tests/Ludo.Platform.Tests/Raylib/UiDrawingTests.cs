@@ -120,22 +120,24 @@ public class UiDrawingTests
             return Ludo.Platform.Media.Painters.Paint("heap_coin_4");
         });
         bool? heldWhileShown = null;
+        // Each at its own size (two design units a pixel), one above the other.
+        float size = picture.Width * 2, apart = picture.Height + 24;
         WindowShot.Check(350, 640, () => new SceneObject("Canvas", Place.Stretch)
         {
             new SceneObject("black", Place.Stretch) { new Image(Color.black) },
-            new SceneObject("given", Place.Centre(256, 256, x: -170)) { new Image(Sprite.FromPixels("given", picture.Width, picture.Height, picture.Pixels.ToArray())) },
-            new SceneObject("made", Place.Centre(256, 256, x: 170)) { new Image(lazy) },
+            new SceneObject("given", Place.Centre(size, size, y: apart)) { new Image(Sprite.FromPixels("given", picture.Width, picture.Height, picture.Pixels.ToArray())) },
+            new SceneObject("made", Place.Centre(size, size, y: -apart)) { new Image(lazy) },
             new SceneObject("watch") { new Recorder { RecordUpdates = false, OnUpdate = r => heldWhileShown = r.Updates > 1 ? lazy.holdsPixels : heldWhileShown } },
         }.With<Canvas>(), image =>
         {
-            // Drawn 340 design units apart (170 pixels), the two pictures match pixel for pixel.
+            // The two pictures match pixel for pixel.
             int differ = 0, coloured = 0;
-            for (var y = -60; y <= 60; y += 3)
-                for (var x = -60; x <= 60; x += 3)
+            for (var y = -120; y <= 120; y += 3)
+                for (var x = -120; x <= 120; x += 3)
                 {
-                    var (gx, gy) = Px(-170 + x * 2, y * 2);
+                    var (gx, gy) = Px(x * 2, apart + y * 2);
                     var a = RL.GetImageColor(image, gx, gy);
-                    var b = RL.GetImageColor(image, gx + 170, gy);
+                    var b = RL.GetImageColor(image, gx, gy + (int)apart);
                     if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
                     if (Math.Abs(a.R - a.B) > 40) coloured++;
                 }
@@ -146,6 +148,127 @@ public class UiDrawingTests
         Assert.False(heldWhileShown);
         Assert.Equal(1, made);
         Assert.Equal(picture.Pixels, lazy.pixels);
+    }
+
+    [WindowFact]
+    public void A_picture_drawn_smaller_than_its_size_has_a_texture_of_the_drawn_size_that_draws_the_same_and_a_larger_one_once_drawn_larger()
+    {
+        var picture = Ludo.Platform.Media.Painters.Paint("heap_coin_4");
+        var lazy = Sprite.WhenNeeded("lazy", () => Ludo.Platform.Media.Painters.Paint("heap_coin_4"));
+        var small = Path.Combine(Path.GetTempPath(), $"ludo-shot-{Guid.NewGuid():N}.png");
+        var large = Path.Combine(Path.GetTempPath(), $"ludo-shot-{Guid.NewGuid():N}.png");
+        // A quarter of its size (in pixels, half the design units), then about five eighths.
+        float smallSize = picture.Width / 2f, largeSize = picture.Width * 1.25f;
+        const int growAt = 6;
+        (int width, int height) smallTexture = default, largeTexture = default;
+        SceneObject? given = null, made = null;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = 350, Height = 640, Resizable = false, TargetFrameRate = 0, MaxFrames = growAt + 6, ScreenshotPath = large, Title = "Ludo test",
+        });
+        (int, int) TextureSize() => host.Renderer.SpriteTextureList.Where(t => t.name == "lazy").Select(t => (t.width, t.height)).Single();
+        host.Engine.Scenes.Register("Sizes", () => new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("black", Place.Stretch) { new Image(Color.black) },
+            (given = new SceneObject("given", Place.Centre(smallSize, smallSize, x: -170)) { new Image(Sprite.FromPixels("given", picture.Width, picture.Height, picture.Pixels.ToArray())) }),
+            (made = new SceneObject("made", Place.Centre(smallSize, smallSize, x: 170)) { new Image(lazy) }),
+            new SceneObject("watch")
+            {
+                new Recorder
+                {
+                    RecordUpdates = false,
+                    OnUpdate = r =>
+                    {
+                        if (r.Updates == growAt - 2) host.Renderer.CaptureNextFrame(small);
+                        if (r.Updates == growAt)
+                        {
+                            smallTexture = TextureSize();
+                            given!.rectTransform.sizeDelta = made!.rectTransform.sizeDelta = new Vector2(largeSize, largeSize);
+                        }
+                        if (r.Updates == growAt + 4) largeTexture = TextureSize();
+                    },
+                },
+            },
+        }.With<Canvas>());
+        try
+        {
+            Assert.Equal(HostExit.Finished, host.Run("Sizes"));
+
+            Assert.Equal((picture.Width / 4, picture.Height / 4), smallTexture);
+            Assert.Equal(((int)(picture.Width * 0.625f), (int)(picture.Height * 0.625f)), largeTexture);
+            foreach (var (shot, size) in new[] { (small, smallSize), (large, largeSize) })
+            {
+                var image = RL.LoadImage(shot);
+                try
+                {
+                    // Side by side, 170 pixels apart: the same within what filtering changes.
+                    int samples = 0, coloured = 0, total = 0, worst = 0;
+                    var half = (int)(size / 2) - 4;
+                    for (var y = -half; y <= half; y += 2)
+                        for (var x = -half; x <= half; x += 2)
+                        {
+                            var (gx, gy) = Px(-170 + x, y);
+                            var a = RL.GetImageColor(image, gx, gy);
+                            var b = RL.GetImageColor(image, gx + 170, gy);
+                            var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                            total += d;
+                            worst = Math.Max(worst, d);
+                            samples++;
+                            if (Math.Abs(a.R - a.B) > 40) coloured++;
+                        }
+                    Assert.True(coloured > samples / 8, $"{coloured} of {samples} samples coloured");
+                    Assert.True((double)total / samples < 4 && worst < 64, $"drawn {size / 2} pixels wide: mean difference {(double)total / samples:0.00}, worst {worst}");
+                }
+                finally
+                {
+                    RL.UnloadImage(image);
+                }
+            }
+        }
+        finally
+        {
+            File.Delete(small);
+            File.Delete(large);
+        }
+    }
+
+    [WindowFact]
+    public void The_texture_of_a_sprite_nobody_holds_any_more_goes_once_it_is_not_drawn_for_a_while()
+    {
+        const int dropAt = 10, lookAt = dropAt + 2 * RaylibUiPainter.IdleFrames + 20;
+        int before = 0, after = 0;
+        SceneObject? popUp = null;
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = 350, Height = 640, Resizable = false, TargetFrameRate = 0, MaxFrames = lookAt + 2, Title = "Ludo test",
+        });
+        host.Engine.Scenes.Register("Gone", () => new SceneObject("Canvas", Place.Stretch)
+        {
+            (popUp = new SceneObject("pop-up", Place.Centre(256, 256)) { new Image(Sprite.WhenNeeded("passing", () => Ludo.Platform.Media.Painters.Paint("heap_coin_4"))) }),
+            new SceneObject("watch")
+            {
+                new Recorder
+                {
+                    RecordUpdates = false,
+                    OnUpdate = r =>
+                    {
+                        if (r.Updates == dropAt)
+                        {
+                            before = host.Renderer.SpriteTextures.count;
+                            SceneObject.Destroy(popUp);
+                            popUp = null;
+                        }
+                        if (r.Updates == dropAt + 5) GC.Collect();
+                        if (r.Updates == lookAt) after = host.Renderer.SpriteTextures.count;
+                    },
+                },
+            },
+        }.With<Canvas>());
+
+        Assert.Equal(HostExit.Finished, host.Run("Gone"));
+
+        Assert.Equal(1, before);
+        Assert.Equal(0, after);
     }
 
     [WindowFact]
