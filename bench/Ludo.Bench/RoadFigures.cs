@@ -259,7 +259,8 @@ public static class RoadFigures
             if (play?.GetValueOrDefault("phases_p95_ms") is { } phases)
                 Console.WriteLine($"  update {scene} play, p95 of each phase (ms): {phases.Replace(",", ", ", StringComparison.Ordinal)}");
         }
-        if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib")) is { } memory)
+        // The whole tour's memory line, not a stop's.
+        if (figures.FirstOrDefault(f => f.ContainsKey("peak_mib") && !f.ContainsKey("stop")) is { } memory)
         {
             var nativePeak = nativeWindow == null ? "" : string.Create(ic,
                 $" (published natively: {nativePlain!.PeakMib:0.0} MiB, {nativeWindow.PeakMib:0.0} MiB)");
