@@ -29,7 +29,9 @@ public sealed class LeagueRoadTests() : GuestAtRouter(3)
         ModalManager.Instance!.OpenLeague();
         var layer = SceneObject.Find("Canvas/modal_layer/" + LeagueLayerTemplate.Name + "(Clone)")!.GetComponent<LeagueLayer>()!;
         Assert.True(Road.Pump(() => Router.Sent.Any(f => f.PayloadURI == LeagueMemberMessage.Code)), "no league request");
-        Road.Pump(() => false, 1);
+        // A second of real time for the answer, in short frames: the wait stays well inside the screen's
+        // reply bound (15 s of game clock), which frames of 0.02 s would pass on a fast machine.
+        Road.host.PumpUntil(() => false, 1, 0.005f);
         Assert.Empty(league.GetMembers());
         Assert.True(league.ShouldRefresh());
         Assert.True(layer.leagueSpinner!.activeInHierarchy);
