@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Platform;
 using Ludo.Platform.Raylib;
 
 namespace Ludo.Tour;
@@ -65,6 +66,58 @@ public static class MemoryReport
             $"managed_heap_mib={Mib(gc.TotalCommittedBytes)} managed_live_mib={Mib(gc.HeapSizeBytes)} malloc_in_use_mib={Mib(malloc.inUse)} malloc_free_mib={Mib(malloc.free)} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} " +
             $"kept_picture_mib={Mib(pictureBytes)} largest={string.Join(',', largest)}");
+    }
+
+    /// <summary>
+    /// The scene objects held at a stop, as one "tour: figure" line: all of them (under every root, shown or
+    /// not), those under hidden roots (each hidden root, such as a closed modal kept for reuse, with the objects
+    /// under it), and the six largest shown subtrees.
+    /// </summary>
+    public static string HeldLine(string stop, Engine engine)
+    {
+        int all = 0, hidden = 0;
+        var roots = new List<string>();
+        var shown = new List<(string, int)>();
+        foreach (var root in engine.Roots)
+        {
+            if (root.IsDestroyed) continue;
+            int count = Count(root);
+            all += count;
+            if (root.activeSelf)
+            {
+                Largest(root, root.name, 0, shown);
+                continue;
+            }
+            hidden += count;
+            roots.Add(string.Create(CultureInfo.InvariantCulture, $"{root.name.Replace(' ', '_')}:{count}"));
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"figure stop-held stop={stop} scene_objects={all} hidden_objects={hidden} hidden_roots={string.Join(',', roots)} largest_shown={string.Join(',', shown.OrderByDescending(p => p.Item2).Take(6).Select(p => p.Item1.Replace(' ', '_') + ":" + p.Item2))}");
+    }
+
+    // The subtrees three levels down with their object counts, each followed down while one child holds nearly all of it.
+    static void Largest(SceneObject obj, string path, int depth, List<(string, int)> into)
+    {
+        if (depth < 3 && obj.childCount > 0)
+        {
+            foreach (var child in obj.children) Largest(child, path + "/" + child.name, depth + 1, into);
+            return;
+        }
+        int count = Count(obj);
+        while (count > 100 && obj.children.FirstOrDefault(c => Count(c) * 10 >= count * 9) is { } most)
+        {
+            obj = most;
+            path += "/" + most.name;
+            count = Count(most);
+        }
+        into.Add((path, count));
+    }
+
+    static int Count(SceneObject obj)
+    {
+        int count = 1;
+        foreach (var child in obj.children) count += Count(child);
+        return count;
     }
 
     /// <summary>Compiled natively ahead of time: no compiler at run time, one executable.</summary>

@@ -103,6 +103,7 @@ public sealed class TourDriver
             WriteTexts(stop.Picture);
             yield return null;
             Say(MemoryReport.StopLine(stop.Name, _renderer));
+            Say(MemoryReport.HeldLine(stop.Name, _engine));
             if (stop.Leave is { } leave)
                 yield return leave();
         }
