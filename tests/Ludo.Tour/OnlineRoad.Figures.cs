@@ -18,8 +18,8 @@ public sealed partial class OnlineRoad
     IEnumerable<Stop> FiguresStops() =>
     [
         new("home-timed", HomeTimed),
-        new("store-timed", StoreTimed, LeaveStorePage),
-        new("club-chat-timed", ClubChatTimed, LeaveClubChat),
+        new("store-timed", StoreTimed, HomeTab),
+        new("club-chat-timed", ClubChatTimed, HomeTab),
     ];
 
     public override IEnumerable<(string Name, string Path)> Elements(string stop) => stop switch
@@ -81,11 +81,5 @@ public sealed partial class OnlineRoad
         yield return Tap(ClubTab, "the club tab");
         yield return Wait(() => ChatRows() > 0, 10, "the club chat");
         yield return Timing("club-chat");
-    }
-
-    IEnumerator LeaveClubChat()
-    {
-        yield return Tap(HomeSceneLayout.Bottom + "home_tab", "the home tab");
-        yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
     }
 }

@@ -19,15 +19,15 @@ public sealed partial class OnlineRoad
 {
     IEnumerable<Stop> AfterMatchStops() =>
     [
-        new("store-after-match", StoreAgain, LeaveStorePage),
-        new("clubs-after-match", ClubsAgain, LeaveClubChat),
+        new("store-after-match", StoreAgain, HomeTab),
+        new("clubs-after-match", ClubsAgain, HomeTab),
         new("dice-after-match", DiceAgain, CloseDiceScreens),
     ];
 
     IEnumerable<Stop> ReconnectedStops() =>
     [
-        new("store-reconnected", StoreAgain, LeaveStorePage),
-        new("clubs-reconnected", ClubsAgain, LeaveClubChat),
+        new("store-reconnected", StoreAgain, HomeTab),
+        new("clubs-reconnected", ClubsAgain, HomeTab),
     ];
 
     static string StoreCard(string section, int n) =>

@@ -13,7 +13,7 @@ public sealed partial class OnlineRoad
 
     IEnumerable<Stop> StoreStops() =>
     [
-        new("store", StoreOnPage, LeaveStorePage),
+        new("store", StoreOnPage, HomeTab),
         new("store-modal", StoreModalOnGold),
         new("payment", PaymentConfirmed, LeavePayment),
     ];
@@ -26,7 +26,8 @@ public sealed partial class OnlineRoad
         yield return Settle(2.0f);
     }
 
-    IEnumerator LeaveStorePage()
+    /// <summary>Back to the home page by the bottom menu's home tab.</summary>
+    IEnumerator HomeTab()
     {
         yield return Tap(HomeSceneLayout.Bottom + "home_tab", "the home tab");
         yield return Wait(() => Shown(HomeSceneLayout.OneVsOneButton), 5, "the home page");
