@@ -249,9 +249,12 @@ public sealed class RaylibHost
     /// Within a scene, screens and pop-ups come and go: every so many frames, once the managed heap and
     /// the sprite textures together grew this much since the last release, what they left is given back
     /// too (their sprites' textures with it: a screen of pictures weighs little on the managed heap).
+    /// A little over the young generation's budget (2 MiB): what screens leave behind reaches the older
+    /// generations, which the collector would otherwise take only once they had grown by several times
+    /// what is live.
     /// </summary>
     const int ReleaseCheckFrames = 120;
-    const long ReleaseAfterGrowth = 8 << 20;
+    const long ReleaseAfterGrowth = 3 << 20;
 
     /// <summary>
     /// How much the managed heap and the sprite textures grew since <paramref name="since"/> (the managed heap, textures):

@@ -10,7 +10,7 @@ namespace Ludo.Tour;
 /// build the executable, which holds the runtime, the libraries and the game, its code apart from its
 /// data), the managed heap, the native heap (and what the C library's allocator says of it: in use,
 /// free inside its heaps, mapped on its own), and what the window keeps: sprite textures, kept pictures,
-/// the glyph atlas and the copy of its pixels. The line also says the build (native or not) and the
+/// the glyph atlas and the copy of its pixels, and the collections so far (young, older, full) with their pauses. The line also says the build (native or not) and the
 /// collector's settings in force.
 /// </summary>
 public static class MemoryReport
@@ -35,7 +35,7 @@ public static class MemoryReport
             $"managed_generations_mib={string.Join(',', Enumerable.Range(0, gc.GenerationInfo.Length).Select(g => Mib(gc.GenerationInfo[g].SizeAfterBytes)))} native_heap_mib={Mib(Math.Max(0, anon - managed))} " +
             $"malloc_in_use_mib={Mib(malloc.inUse)} malloc_free_mib={Mib(malloc.free)} malloc_mapped_mib={Mib(malloc.mapped)} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} kept_pictures={pictures} kept_picture_mib={Mib(pictureBytes)} atlas_textures={(atlasTexture > 0 ? 1 : 0)} atlas_texture_mib={Mib(atlasTexture)} " +
-            $"font_arrays_mib={Mib(atlasPixels)} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
+            $"font_arrays_mib={Mib(atlasPixels)} gc_collections={GC.CollectionCount(0)},{GC.CollectionCount(1)},{GC.CollectionCount(2)} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:0} jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} " +
             $"jit_il_kib={System.Runtime.JitInfo.GetCompiledILBytes() / 1024} {LoadedAssemblies()} gc={GcSettings()}");
     }
 

@@ -14,7 +14,13 @@ public sealed partial class OnlineRoad
     const string StartModal = Modals + NormalGameStart.TemplateName + "(Clone)/";
     const string MatchingScreen = MatchingLayout.Path + "/";
 
-    MatchingLayer? _matching;
+    // The matching screen and the bracket of the game scene, watched but not held: the scene takes them (and all it holds) when it goes.
+    readonly WeakReference<MatchingLayer?> _matching = new(null);
+    readonly WeakReference<TournamentLayer?> _bracket = new(null);
+
+    MatchingLayer? Matching => _matching.TryGetTarget(out var layer) ? layer : null;
+
+    TournamentLayer? BracketScreen => _bracket.TryGetTarget(out var layer) ? layer : null;
 
     IEnumerable<Stop> MatchStops() =>
     [
@@ -33,8 +39,6 @@ public sealed partial class OnlineRoad
     const string Bracket = TournamentLayout.Path + "/" + TournamentLayout.Screen;
     const string CommonPanel = Modals + "CommonModal(Clone)/panel/";
 
-    TournamentLayer? _bracket;
-
     const string HudClose = "Canvas/ui_layer/hud/buttons/close";
 
     static string BannerText => (GameManager.Instance?.GetGameBoard() as Ludo.Client.Board.GameBoard)?.BannerText ?? "";
@@ -49,21 +53,21 @@ public sealed partial class OnlineRoad
         yield return EntryThroughRules();
         yield return Tap(TournamentEntry + TournamentModalTemplates.StartButton, "the entry's start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(Bracket), 20, "the bracket");
-        _bracket = SceneObject.Find(Bracket)?.GetComponent<TournamentLayer>();
-        yield return Hurried(() => _bracket is { populationSeated: 8 }, 40, "eight players seated");
+        _bracket.SetTarget(SceneObject.Find(Bracket)?.GetComponent<TournamentLayer>());
+        yield return Hurried(() => BracketScreen is { populationSeated: 8 }, 40, "eight players seated");
         yield return Hurried(() => GameManager.Instance?.GetTournamentState() == Ludo.Client.Wire.Match.TournamentState.Qualifier
             && GameManager.Instance.GetGameState() == Ludo.Client.Wire.Match.GameState.Active, 30, "the qualifier started");
         // The other rooms play on at a person's pace, so that one is still under way to be watched
         // from the bracket however slow the machine.
         Router.Options.Pace = 1;
-        yield return Hurried(() => _bracket is { IsVisible: false } && Shown(HudClose), 20, "the own qualifier board");
+        yield return Hurried(() => BracketScreen is { IsVisible: false } && Shown(HudClose), 20, "the own qualifier board");
         yield return Settle(1.0f);
         yield return Tap(HudClose, "the board's exit button");
         yield return Wait(() => Shown(CommonPanel + "red_btn"), 5, "the quit question");
         yield return Settle(0.8f);
         yield return Tap(CommonPanel + "red_btn", "YES on the quit question");
         yield return Wait(() => BannerText.Length > 0, 20, "the result banner");
-        Tour.Say($"the result banner: \"{BannerText}\", bracket shown {_bracket?.IsVisible}");
+        Tour.Say($"the result banner: \"{BannerText}\", bracket shown {BracketScreen?.IsVisible}");
         yield return Settle(0.6f);
     }
 
@@ -73,11 +77,11 @@ public sealed partial class OnlineRoad
         var end = Tour.Time + 60;
         // The bracket's queue of changes plays out at speed; the picture is taken at a person's pace.
         Tour.SetSpeed(HurrySpeed);
-        while (!(_bracket is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && _bracket.playersWon > 0))
+        while (!(BracketScreen is { IsVisible: true, ReadQueue: true, animationQueue.Count: 0 } && BracketScreen.playersWon > 0))
         {
             if (Tour.Time > end)
             {
-                Tour.Fail($"no own room decided: shown {_bracket?.IsVisible} gate {_bracket?.ReadQueue} queue {_bracket?.animationQueue.Count} won {_bracket?.playersWon} "
+                Tour.Fail($"no own room decided: shown {BracketScreen?.IsVisible} gate {BracketScreen?.ReadQueue} queue {BracketScreen?.animationQueue.Count} won {BracketScreen?.playersWon} "
                     + $"state {GameManager.Instance?.GetGameState()} phase {GameManager.Instance?.GetTournamentState()}");
                 yield break;
             }
@@ -96,15 +100,15 @@ public sealed partial class OnlineRoad
     IEnumerator WatchFromBracket()
     {
         // The own room, decided, shows no Watch button; the first room that shows one is watched.
-        var room = _bracket?.roomData.Where(r => !string.IsNullOrEmpty(r.Value) && Shown(WatchButton(r.Key))).Select(r => r.Key).DefaultIfEmpty(-1).Min() ?? -1;
+        var room = BracketScreen?.roomData.Where(r => !string.IsNullOrEmpty(r.Value) && Shown(WatchButton(r.Key))).Select(r => r.Key).DefaultIfEmpty(-1).Min() ?? -1;
         if (room < 0)
         {
             Tour.Fail("no room of the bracket to watch");
             yield break;
         }
-        string id = _bracket!.roomData[room];
+        string id = BracketScreen!.roomData[room];
         yield return Tap(WatchButton(room), "the room's Watch button");
-        yield return Wait(() => Shown(Watching + "top_panel") && Manager.GetGameBoard() != null && !(_bracket?.IsVisible ?? false), 30, "the watched room");
+        yield return Wait(() => Shown(Watching + "top_panel") && Manager.GetGameBoard() != null && !(BracketScreen?.IsVisible ?? false), 30, "the watched room");
         yield return Settle(1.0f);
         Router.Talk.AddWatcher(id, "watcher-2", "7");
         Router.Talk.AddWatcher(id, "watcher-3", "");
@@ -126,7 +130,7 @@ public sealed partial class OnlineRoad
         {
             yield return Tap(Watching + "top_panel/close_btn", "the watcher's leave button");
             // The way back waits behind the watched game's moves still queued: they play out at speed.
-            yield return Hurried(() => _bracket is { IsVisible: true } || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20, "the bracket or the lobby");
+            yield return Hurried(() => BracketScreen is { IsVisible: true } || ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 20, "the bracket or the lobby");
             yield return WaitAtMost(() => ActiveScene == Ludo.Client.Lobby.HomeScene.SceneName, 3);
         }
         for (int attempt = 0; attempt < 3 && ActiveScene != Ludo.Client.Lobby.HomeScene.SceneName; attempt++)
@@ -216,8 +220,8 @@ public sealed partial class OnlineRoad
     {
         yield return Tap(StartModal + StartModalTemplates.StartButton, "the start button");
         yield return Wait(() => ActiveScene == GameManager.GameSceneName && Shown(MatchingScreen + MatchingLayout.Seats), 15, "the matching screen");
-        _matching = SceneObject.Find(MatchingLayout.Path)?.GetComponent<MatchingLayer>();
-        yield return Wait(() => _matching is { populationSeated: 2, Flying: > 0 }, 20, "the table full");
+        _matching.SetTarget(SceneObject.Find(MatchingLayout.Path)?.GetComponent<MatchingLayer>());
+        yield return Wait(() => Matching is { populationSeated: 2, Flying: > 0 }, 20, "the table full");
         yield return Settle(0.9f);
     }
 
@@ -321,7 +325,7 @@ public sealed partial class OnlineRoad
         yield return PlayAgainstRouter(new Random(4), () => GameManager.Instance?.GetGameState() == Ludo.Client.Wire.Match.GameState.Over,
             "the game against the router never ended");
         yield return Wait(() => Shown(MatchingScreen + MatchingLayout.LobbyButton), 15, "the results");
-        yield return Hurried(() => _matching is { Flying: 0 }, 10, "the prize landed");
+        yield return Hurried(() => Matching is { Flying: 0 }, 10, "the prize landed");
         yield return Settle(1.0f);
     }
 

@@ -273,4 +273,25 @@ public sealed class ChatListTests : IDisposable
         ScrollTo(position * (count * Row - H));
         Assert.Equal(top, _list.HasReachedTop());
     }
+
+    [Fact]
+    public void A_hidden_list_holds_no_rows_and_shows_its_newest_entries_again_with_what_came_meanwhile()
+    {
+        _list.SetData(Lines(20));
+        ScrollTo(500);
+        _list.gameObject.SetActive(false);
+        _host.Step();
+        Assert.Empty(_list.activeScrollItems);
+        Assert.Equal(0, _content.transform.childCount);
+        Assert.Equal(0, ObjectPool.CopyCount(RowTemplate));
+        // A line that comes while the list is hidden makes no row.
+        _list.AddElementInFront(Text(99));
+        Assert.Equal(0, ObjectPool.CopyCount(RowTemplate));
+        _list.gameObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(["line 99", .. Names(0, 12)], Held());
+        Assert.Equal(14, ObjectPool.CopyCount(RowTemplate));
+        AssertRowsOnTheirEntries();
+        Assert.Empty(_host.Errors);
+    }
 }

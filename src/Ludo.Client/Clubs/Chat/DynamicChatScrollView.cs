@@ -123,12 +123,34 @@ public class DynamicChatScrollView : Component
         int v = Visible;
         firstDataIndex = 0;
         lastDataIndex = v - 1;
+        // A list not shown holds no rows: they are made when it shows again.
+        bool shown = gameObject.activeInHierarchy;
         for (int i = 0; i < Count; i++)
         {
             scrollData[i].SetScrollPoint(PointOf(i));
-            if (i < v) AddRow(scrollData[i]);
+            if (i < v && shown) AddRow(scrollData[i]);
         }
         lastContentCheckPosY = ScrollDistance;
+    }
+
+    /// <summary>Shown again, the list makes its rows at the newest end.</summary>
+    protected override void OnEnable()
+    {
+        if (activeScrollItems.Count == 0 && Count > 0) SetData(scrollData);
+    }
+
+    /// <summary>Hidden, the list gives its rows up for good (the entries stay), with the copies the pool keeps of its row.</summary>
+    protected override void OnDisable()
+    {
+        foreach (var row in activeScrollItems)
+            if (IsAlive(row))
+            {
+                row.gameObject.KillTweens();
+                Destroy(row.gameObject);
+            }
+        activeScrollItems.Clear();
+        _shown.Clear();
+        if (scrollItemTemplate != null) ObjectPool.DestroyWaiting(scrollItemTemplate);
     }
 
     /// <summary>Appends entries and rebuilds.</summary>

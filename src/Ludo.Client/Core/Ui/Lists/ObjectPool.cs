@@ -70,6 +70,18 @@ public static class ObjectPool
         stack.Push(obj);
     }
 
+    /// <summary>Destroys the copies of the template waiting for reuse (a list that is hidden gives its rows up).</summary>
+    public static void DestroyWaiting(Func<SceneObject> template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (Engine.Current is not { } engine || engine.Services.Get<State>() is not { } state || !state.free.Remove(template, out var stack)) return;
+        foreach (var obj in stack)
+        {
+            state.origin.Remove(obj);
+            EngineObject.Destroy(obj);
+        }
+    }
+
     /// <summary>Copies of the template waiting for reuse.</summary>
     public static int FreeCount(Func<SceneObject> template)
     {
