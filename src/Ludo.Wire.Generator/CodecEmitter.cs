@@ -82,13 +82,18 @@ internal sealed class CodecEmitter
         Line("        }");
         Line("    }");
         Line();
+        // Each codec is made by a method of its own: compiling a bucket then makes none of its codec types.
+        var index = 0;
         foreach (var bucket in buckets)
         {
             Line($"    static {W}IWireFormatter Create{bucket.Key}(global::System.Type type)");
             Line("    {");
-            foreach (var entry in bucket) Line($"        if (type == typeof({entry.Source})) return {entry.Create};");
+            var first = index;
+            foreach (var entry in bucket) Line($"        if (type == typeof({entry.Source})) return New{index++}();");
             Line("        return null;");
             Line("    }");
+            Line();
+            foreach (var entry in bucket) Line($"    static {W}IWireFormatter New{first++}() => {entry.Create};");
             Line();
         }
 
