@@ -82,13 +82,18 @@ internal sealed class CodecEmitter
         Line("        }");
         Line("    }");
         Line();
+        // Each codec is made by a method of its own: compiling a bucket then makes none of its codec types.
+        var index = 0;
         foreach (var bucket in buckets)
         {
             Line($"    static {W}IWireFormatter Create{bucket.Key}(global::System.Type type)");
             Line("    {");
-            foreach (var entry in bucket) Line($"        if (type == typeof({entry.Source})) return {entry.Create};");
+            var first = index;
+            foreach (var entry in bucket) Line($"        if (type == typeof({entry.Source})) return New{index++}();");
             Line("        return null;");
             Line("    }");
+            Line();
+            foreach (var entry in bucket) Line($"    static {W}IWireFormatter New{first++}() => {entry.Create};");
             Line();
         }
 
@@ -430,6 +435,46 @@ internal sealed class CodecEmitter
 
     // ----- the wire table -----
 
+    /// <summary>
+    /// The routes of the declared messages that carry or are each payload and message type, in buckets by the hash of
+    /// <c>Type.Name</c> as the codec look-up: a receiver's check compiles one bucket, not the whole table.
+    /// </summary>
+    void EmitRoutesOf()
+    {
+        var types = new List<(string Source, string RuntimeName, List<string> Routes)>();
+        void Add(string source, string runtimeName, string route)
+        {
+            var entry = types.FirstOrDefault(t => t.Source == source);
+            if (entry.Source is null) types.Add(entry = (source, runtimeName, new List<string>()));
+            if (!entry.Routes.Contains(route)) entry.Routes.Add(route);
+        }
+        foreach (var incoming in _incoming)
+        {
+            Add(incoming.Message.Source, incoming.Message.Symbol.MetadataName, incoming.Route);
+            Add(incoming.PayloadSource, incoming.PayloadRuntimeName, incoming.Route);
+        }
+        var buckets = types.GroupBy(t => (int)(WireType.Hash(t.RuntimeName) % Buckets)).OrderBy(g => g.Key).ToList();
+        Line("    private static partial string[]? DeclaredRoutesOf(global::System.Type type)");
+        Line("    {");
+        Line($"        switch ({W}WireTypeKey.Bucket(type))");
+        Line("        {");
+        foreach (var bucket in buckets) Line($"            case {bucket.Key}: return RoutesOf{bucket.Key}(type);");
+        Line("            default: return null;");
+        Line("        }");
+        Line("    }");
+        Line();
+        foreach (var bucket in buckets)
+        {
+            Line($"    static string[]? RoutesOf{bucket.Key}(global::System.Type type)");
+            Line("    {");
+            foreach (var (source, _, routes) in bucket)
+                Line($"        if (type == typeof({source})) return new string[] {{ {string.Join(", ", routes.Select(Literal))} }};");
+            Line("        return null;");
+            Line("    }");
+            Line();
+        }
+    }
+
     void EmitTable()
     {
         Line();
@@ -453,6 +498,7 @@ internal sealed class CodecEmitter
         }
         Line("    };");
         Line();
+        EmitRoutesOf();
         Line($"    internal static partial {W}IWireFormatter? CreateCodec(global::System.Type type) => global::Ludo.Wire.Generated.{_class}.Create(type);");
         Line();
         Line($"    internal static partial global::System.Type[] CodecTypes() => global::Ludo.Wire.Generated.{_class}.Types();");

@@ -137,7 +137,8 @@ public sealed class WireCodecGenerator : IIncrementalGenerator
                 if (record is null) continue;
                 var payload = record.Fields.FirstOrDefault(f => f.Key == "PY").Field;
                 bool bare = record.Fields.All(f => SymbolEqualityComparer.Default.Equals(f.Field.ContainingType, message));
-                Incoming.Add(new WireIncoming(route, code, record, payload?.Name, payload is null ? record.Source : WireType.SourceOf(payload.Type), bare));
+                Incoming.Add(new WireIncoming(route, code, record, payload?.Name, payload is null ? record.Source : WireType.SourceOf(payload.Type),
+                    payload is null ? record.Symbol.MetadataName : WireType.RuntimeNameOf(payload.Type), bare));
             }
         }
 

@@ -57,6 +57,10 @@ internal sealed class WireType
         return ns is null || ns.IsGlobalNamespace ? type.MetadataName : ns.ToDisplayString() + "." + type.MetadataName;
     }
 
+    /// <summary>What <c>Type.Name</c> answers at run time: the metadata name, "[]" after an array's element.</summary>
+    public static string RuntimeNameOf(ITypeSymbol type) =>
+        type is IArrayTypeSymbol array ? RuntimeNameOf(array.ElementType) + "[" + new string(',', array.Rank - 1) + "]" : type.MetadataName;
+
     public static string Sanitize(string text)
     {
         var result = new StringBuilder(text.Length);
@@ -131,13 +135,14 @@ internal sealed class WireRecord
 /// <summary>A declared incoming message.</summary>
 internal sealed class WireIncoming
 {
-    public WireIncoming(string route, string? code, WireRecord message, string? payloadField, string payloadSource, bool bare)
+    public WireIncoming(string route, string? code, WireRecord message, string? payloadField, string payloadSource, string payloadRuntimeName, bool bare)
     {
         Route = route;
         Code = code;
         Message = message;
         PayloadField = payloadField;
         PayloadSource = payloadSource;
+        PayloadRuntimeName = payloadRuntimeName;
         Bare = bare;
     }
 
@@ -146,5 +151,7 @@ internal sealed class WireIncoming
     public WireRecord Message { get; }
     public string? PayloadField { get; }
     public string PayloadSource { get; }
+    /// <summary>What <c>Type.Name</c> answers for the payload type at run time.</summary>
+    public string PayloadRuntimeName { get; }
     public bool Bare { get; }
 }

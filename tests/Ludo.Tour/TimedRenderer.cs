@@ -47,7 +47,9 @@ public sealed class TimedRenderer : RaylibRenderer
     /// <summary>Draws the background only (the floor every frame pays), while set.</summary>
     public bool BackgroundOnly { get; set; }
 
-    public List<FrameSample> Samples { get; } = new(capacity: 8192);
+    // Room for a measured stop's frames (the offline board's play is ~530) without holding a megabyte of samples for good;
+    // more frames grow it outside the measured part of the frame.
+    public List<FrameSample> Samples { get; } = new(capacity: 1024);
 
     /// <summary>Set: every draw waits for the rasteriser and is timed on its own, frames are not sampled.</summary>
     public SectionPainter? Sections { get; set; }

@@ -351,9 +351,24 @@ public sealed class TourDriver
 
     public void Say(string line) => Console.WriteLine("tour: " + line);
 
+    /// <summary>
+    /// The time since the process started, as the system counts it (in its clock ticks, a hundredth of a second):
+    /// read from /proc, so the tour's own measuring loads no process library into the game's memory.
+    /// </summary>
     public static double MillisecondsSinceProcessStart()
     {
-        using var me = Process.GetCurrentProcess();
-        return (DateTime.Now - me.StartTime).TotalMilliseconds;
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            // After the command's name in parentheses: the state (field 3), ... the start time since boot (field 22).
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var started = long.Parse(fields[19], CultureInfo.InvariantCulture) / 100.0;
+            var now = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+            return (now - started) * 1000;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return double.NaN;
+        }
     }
 }

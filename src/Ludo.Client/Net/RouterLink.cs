@@ -96,9 +96,9 @@ public sealed class RouterLink
     public IDisposable On<T>(Action<T, AppMessage> receiver) where T : class
     {
         ArgumentNullException.ThrowIfNull(receiver);
-        if (!WireTable.IsIncoming(typeof(T)))
+        if (WireTable.RoutesCarrying(typeof(T)) is not { } routes)
             throw new ArgumentException($"No incoming message carries a {typeof(T).Name}: declare its route with [WireRoute].", nameof(receiver));
-        if (OnlyOwnedRoutes(typeof(T)))
+        if (OnlyOwnedRoutes(routes))
             throw new ArgumentException($"A {typeof(T).Name} comes on the user service's, the match or the chat route, whose one receiver is UserManager.OnMessage, GameManager.OnMessage or ChatManager.OnMessage: give its code a handler there.", nameof(receiver));
         var entry = new Receiver((payload, envelope) => receiver((T)payload, envelope));
         if (!receivers.TryGetValue(typeof(T), out var list))
@@ -111,9 +111,13 @@ public sealed class RouterLink
         });
     }
 
-    /// <summary>Whether every message that carries (or is) <paramref name="type"/> comes on the user, status, match or chat route.</summary>
-    static bool OnlyOwnedRoutes(Type type) =>
-        WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).All(r => r.Route is Routes.User or Routes.Status or Routes.Game or Routes.ClubChat);
+    /// <summary>Whether every route of the messages that carry (or are) a type is the user, status, match or chat route.</summary>
+    static bool OnlyOwnedRoutes(IReadOnlyList<string> routes)
+    {
+        foreach (var route in routes)
+            if (route is not (Routes.User or Routes.Status or Routes.Game or Routes.ClubChat)) return false;
+        return true;
+    }
 
     /// <summary>
     /// Told of every frame of a declared message carrying a <typeparamref name="T"/> (or being one) that

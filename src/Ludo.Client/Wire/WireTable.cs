@@ -158,26 +158,26 @@ public static partial class WireTable
     }
 
     /// <summary>Whether some declared message delivers this payload type, or is this message type.</summary>
-    public static bool IsIncoming(Type payload) => Table.Value.Payloads.Contains(payload);
+    public static bool IsIncoming(Type payload) => DeclaredRoutesOf(payload) is not null;
+
+    /// <summary>
+    /// The routes of the declared messages that deliver this payload type or are this message type, each once; null when
+    /// none does. Answered without the table, so subscribing builds none of it.
+    /// </summary>
+    public static IReadOnlyList<string>? RoutesCarrying(Type type) => DeclaredRoutesOf(type);
 
     sealed record Built(
         IReadOnlyList<Type> Rows,
         IReadOnlyList<IncomingRecord> Incoming,
-        Dictionary<(string Route, string Code), IncomingRecord> ByRoute,
-        HashSet<Type> Payloads);
+        Dictionary<(string Route, string Code), IncomingRecord> ByRoute);
 
     static Built Build()
     {
         var incoming = DeclaredIncoming();
         var byRoute = new Dictionary<(string, string), IncomingRecord>(incoming.Length);
-        var payloads = new HashSet<Type>();
         foreach (var record in incoming)
-        {
             byRoute.Add((record.Route, record.Code ?? ""), record);
-            payloads.Add(record.Payload);
-            payloads.Add(record.Message);
-        }
-        return new Built(DeclaredRows(), incoming, byRoute, payloads);
+        return new Built(DeclaredRows(), incoming, byRoute);
     }
 
     // Made by the codec generator from Listed and the declarations.
@@ -187,6 +187,9 @@ public static partial class WireTable
 
     /// <summary>The declared incoming messages, ordered by their type's full name.</summary>
     private static partial IncomingRecord[] DeclaredIncoming();
+
+    /// <summary>The routes of the declared messages that carry or are the type, each once in declaration order; null for none.</summary>
+    private static partial string[]? DeclaredRoutesOf(Type type);
 
     /// <summary>A new codec for a row or a container type among the rows' members; null for any other type.</summary>
     internal static partial IWireFormatter? CreateCodec(Type type);

@@ -38,42 +38,52 @@ internal static unsafe class CoverageTexture
     /// <summary>Bytes a texel takes on the graphics side.</summary>
     public static int BytesPerTexel => Swizzles ? 1 : 2;
 
+    /// <summary>
+    /// A texture of <paramref name="width"/> × <paramref name="height"/> texels: the first rows from the coverage (as
+    /// many whole rows as it holds), the rows past them empty.
+    /// </summary>
     public static Texture2D Load(byte[] coverage, int width, int height)
     {
+        // Made empty, then filled as the rows are updated.
+        var texture = RL.LoadTextureFromImage(new Image { Data = null, Width = width, Height = height, Mipmaps = 1, Format = Swizzles ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha });
         if (Swizzles)
         {
-            Texture2D texture;
-            fixed (byte* p = coverage)
-                texture = RL.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
             // White, with the coverage (the red channel) as alpha.
             var mask = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
             Rlgl.EnableTexture(texture.Id);
             _texParameteriv(GlTexture2D, GlTextureSwizzleRgba, mask);
             Rlgl.DisableTexture();
-            return texture;
         }
-        var wide = Widen(coverage, 0, width * height);
-        try
+        var held = Math.Min(height, coverage.Length / width);
+        if (held > 0) Update(texture, coverage, width, 0, held);
+        if (held < height)
         {
-            return RL.LoadTextureFromImage(new Image { Data = wide, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+            var rows = Math.Min(height - held, Math.Max(1, BlankBytes / width));
+            var blank = new byte[rows * width];
+            for (var row = held; row < height; row += rows)
+                Upload(texture, blank, 0, width, row, Math.Min(rows, height - row));
         }
-        finally
-        {
-            NativeMemory.Free(wide);
-        }
+        return texture;
     }
 
+    // The empty rows go up this many bytes of coverage at a time.
+    const int BlankBytes = 1 << 16;
+
     /// <summary>Uploads rows <paramref name="fromRow"/> to <paramref name="fromRow"/> + <paramref name="rows"/> of the coverage.</summary>
-    public static void Update(Texture2D texture, byte[] coverage, int width, int fromRow, int rows)
+    public static void Update(Texture2D texture, byte[] coverage, int width, int fromRow, int rows) =>
+        Upload(texture, coverage, fromRow, width, fromRow, rows);
+
+    /// <summary>Uploads <paramref name="rows"/> rows of the source from its row <paramref name="sourceRow"/> to the texture's row <paramref name="toRow"/> on.</summary>
+    static void Upload(Texture2D texture, byte[] source, int sourceRow, int width, int toRow, int rows)
     {
-        var area = new Rectangle(0, fromRow, width, rows);
+        var area = new Rectangle(0, toRow, width, rows);
         if (Swizzles)
         {
-            fixed (byte* p = coverage)
-                RL.UpdateTextureRec(texture, area, p + fromRow * width);
+            fixed (byte* p = source)
+                RL.UpdateTextureRec(texture, area, p + sourceRow * width);
             return;
         }
-        var wide = Widen(coverage, fromRow * width, rows * width);
+        var wide = Widen(source, sourceRow * width, rows * width);
         try
         {
             RL.UpdateTextureRec(texture, area, wide);

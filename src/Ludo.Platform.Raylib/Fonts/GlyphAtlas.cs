@@ -8,13 +8,16 @@ namespace Ludo.Platform.Raylib.Fonts;
 /// It starts small and doubles when full, up to a usual limit; a full atlas at that limit starts over empty
 /// (<see cref="generation"/> tells the glyph cache), and only when it fills again soon after (the glyphs in use
 /// do not fit) does it double further, up to its largest size. Pixels are kept on this side too, so the texture
-/// can be made again at the new size; new glyphs go up as the rows they changed. Needs the window's graphics context.
+/// can be made again at the new size: those of the rows the shelves reach so far (the rows below are empty); new
+/// glyphs go up as the rows they changed. Needs the window's graphics context.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
     // Coverage only: the texture shows it as the alpha of white (see CoverageTexture).
     const int BytesPerPixel = 1;
     const long RefillMilliseconds = 3000;
+    // The rows of pixels kept at first; more are kept as the shelves reach further down, twice as many each time.
+    const int FirstRows = 32;
 
     readonly int _usualSize;
     readonly int _maxSize;
@@ -36,8 +39,7 @@ internal sealed class GlyphAtlas : IDisposable
         width = height = startSize;
         _usualSize = Math.Max(startSize, usualSize);
         _maxSize = Math.Max(_usualSize, maxSize);
-        _pixels = new byte[width * height * BytesPerPixel];
-        Blank(_pixels);
+        _pixels = new byte[width * Math.Min(height, FirstRows) * BytesPerPixel];
     }
 
     public int width { get; private set; }
@@ -105,9 +107,8 @@ internal sealed class GlyphAtlas : IDisposable
     {
         var w = width < limit ? width * 2 : width;
         var h = height < limit ? height * 2 : height;
-        var pixels = new byte[w * h * BytesPerPixel];
-        Blank(pixels);
-        for (var row = 0; row < height; row++)
+        var pixels = new byte[w * KeptRows * BytesPerPixel];
+        for (var row = 0; row < KeptRows; row++)
             Array.Copy(_pixels, row * width * BytesPerPixel, pixels, row * w * BytesPerPixel, width * BytesPerPixel);
         _pixels = pixels;
         width = w;
@@ -117,7 +118,7 @@ internal sealed class GlyphAtlas : IDisposable
 
     void Restart()
     {
-        Blank(_pixels);
+        _pixels = new byte[width * Math.Min(height, FirstRows) * BytesPerPixel];
         _shelfCount = 0;
         _nextShelf = 0;
         generation++;
@@ -125,11 +126,21 @@ internal sealed class GlyphAtlas : IDisposable
         DropTexture();
     }
 
-    static void Blank(byte[] pixels) => Array.Clear(pixels);
+    // The rows of pixels kept here; those below are empty.
+    int KeptRows => _pixels.Length / (width * BytesPerPixel);
+
+    void KeepRows(int rows)
+    {
+        if (rows <= KeptRows) return;
+        var pixels = new byte[width * Math.Min(height, Math.Max(rows, KeptRows * 2)) * BytesPerPixel];
+        Array.Copy(_pixels, pixels, _pixels.Length);
+        _pixels = pixels;
+    }
 
     /// <summary>Where a glyph's coverage bytes go: stride, step and the offset of its first byte.</summary>
     public Span<byte> Region(int x, int y, int h, out int stride, out int step, out int offset)
     {
+        KeepRows(y + h);
         stride = width * BytesPerPixel;
         step = BytesPerPixel;
         offset = 0;

@@ -256,7 +256,17 @@ public static class AppInfo
     /// Starts a program for a link; by default the desktop's opener (xdg-open, open, or the shell on
     /// Windows) with the link as its single argument. Tests replace it. Returns whether it started.
     /// </summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = DefaultLaunch;
+    public static Func<ProcessStartInfo, bool> Launcher
+    {
+        get => Opener.Launch;
+        set => Opener.Launch = value;
+    }
+
+    // Apart from the class's other statics, so the process library loads with the first link opened, not with the game.
+    static class Opener
+    {
+        public static Func<ProcessStartInfo, bool> Launch = DefaultLaunch;
+    }
 
     static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
 

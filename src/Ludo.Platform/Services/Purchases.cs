@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Ludo.Platform.Device;
 
@@ -136,7 +137,13 @@ public sealed class DesktopPurchases : IPurchaseService
     static List<Purchase> LoadPending()
     {
         var path = PendingPath;
-        if (!File.Exists(path)) return [];
+        return File.Exists(path) ? ReadPending(path) : [];
+    }
+
+    // Apart from the look for the file, so the JSON library loads only when there are purchases to read.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<Purchase> ReadPending(string path)
+    {
         try
         {
             return JsonSerializer.Deserialize(File.ReadAllText(path), PlatformJson.Default.ListPurchase)?.Where(p => p is { ProductId: not null, TransactionId: not null }).ToList() ?? [];

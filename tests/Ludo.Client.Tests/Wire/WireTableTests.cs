@@ -81,6 +81,25 @@ public class WireTableTests
         Assert.Null(WireTable.FindIncoming(null, MatchCodes.DiceRoll));
     }
 
+    [Fact]
+    public void The_routes_a_type_comes_on_are_those_of_the_declared_messages_that_carry_it_or_are_it()
+    {
+        var carried = WireTable.Incoming.SelectMany(r => new[] { r.Payload, r.Message }).Distinct().ToList();
+        foreach (var type in carried.Concat(WireTable.RecordTypes).Concat(GeneratedResolverGetFormatterHelper.Types).Distinct())
+        {
+            var expected = WireTable.Incoming.Where(r => r.Payload == type || r.Message == type).Select(r => r.Route).Distinct().Order(StringComparer.Ordinal).ToList();
+            var routes = WireTable.RoutesCarrying(type);
+            Assert.True(expected.Count == 0 ? routes is null : routes is not null && expected.SequenceEqual(routes.Order(StringComparer.Ordinal)),
+                $"{Describe(type)} comes on {string.Join(", ", expected)}, answered {(routes is null ? "none" : string.Join(", ", routes))}");
+            Assert.Equal(expected.Count > 0, WireTable.IsIncoming(type));
+        }
+        // Payloads that are containers and messages that carry no payload of their own are found too.
+        Assert.Contains(carried, t => t.IsGenericType);
+        Assert.Equal([Routes.JoinAck], WireTable.RoutesCarrying(typeof(RouterJoinAck)));
+        Assert.Null(WireTable.RoutesCarrying(typeof(Random)));
+        Assert.Null(WireTable.RoutesCarrying(typeof(WireTableTests)));
+    }
+
     // The list, array and dictionary rows the table is made to serve, in its order. Rows whose element
     // types this client does not have are not expected.
     static readonly string[] ContainerRows =

@@ -94,6 +94,53 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void Written_bitmaps_keep_their_pixels_through_growth_and_only_the_rows_the_shelves_reach_are_kept()
+    {
+        var atlas = new GlyphAtlas(startSize: 64, usualSize: 256, maxSize: 256);
+        var random = new Random(3);
+        var placed = new List<(int x, int y, int w, int h, byte value)>();
+        void Write(int x, int y, int w, int h, byte value)
+        {
+            var region = atlas.Region(x, y, h, out var stride, out _, out _);
+            for (var row = 0; row < h; row++) region.Slice(row * stride, w).Fill(value);
+        }
+        void Check()
+        {
+            foreach (var (x, y, w, h, value) in placed)
+            {
+                var region = atlas.Region(x, y, h, out var stride, out _, out _);
+                for (var row = 0; row < h; row++)
+                    Assert.True(region.Slice(row * stride, w).IndexOfAnyExcept(value) < 0, $"the {w}x{h} bitmap at {x},{y} lost its pixels at {atlas.width}x{atlas.height}");
+            }
+        }
+        // Small bitmaps first: the atlas is still 64 wide and keeps only the rows they reach.
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.True(atlas.TryPlace(20, 8, out var x, out var y));
+            Write(x, y, 20, 8, (byte)(i + 1));
+            placed.Add((x, y, 20, 8, (byte)(i + 1)));
+        }
+        Assert.True(atlas.usage.pixels < atlas.width * atlas.height);
+        // Then until it has grown to its usual size, still in its first generation.
+        while (atlas.width < 256 && atlas.generation == 0)
+        {
+            int w = random.Next(4, 24), h = random.Next(4, 24);
+            Assert.True(atlas.TryPlace(w, h, out var x, out var y));
+            var value = (byte)random.Next(1, 256);
+            Write(x, y, w, h, value);
+            placed.Add((x, y, w, h, value));
+            Check();
+        }
+        Assert.Equal(0, atlas.generation);
+        var reached = placed.Max(p => p.y + p.h);
+        Assert.InRange(atlas.usage.pixels, atlas.width * reached, atlas.width * Math.Min(atlas.height, 2 * reached));
+        Check();
+        // Empty places read empty, and a start over keeps no rows of the glyphs before it.
+        while (atlas.generation == 0) Assert.True(atlas.TryPlace(30, 30, out _, out _));
+        Assert.True(atlas.usage.pixels <= atlas.width * 32);
+    }
+
+    [Fact]
     public void The_glyph_table_finds_every_glyph_by_face_glyph_and_size_through_growth_overwrites_and_clearing()
     {
         var map = new GlyphAtlases.EntryMap();
