@@ -25,6 +25,7 @@ public abstract class GameEngine
     protected GameEngine(RulesContext context)
     {
         this.context = context;
+        spareSwitches.Push(new PendingSwitch(this));
     }
 
     protected GameEngine(RoomType roomType, int playerCount, RulesContext context) : this(context)
@@ -249,41 +250,65 @@ public abstract class GameEngine
             return;
 
         var data = Data;
-        bool over = data.IsGameOver();
-        string? fixedMessage = EndMessageFromSwitchTime ? EndMessage(data) : null;
-        int from = data.GetActiveIndex();
-        context.Scheduler.RunAfterTime(0.5f, () =>
+        var pending = spareSwitches.Count > 0 ? spareSwitches.Pop() : new PendingSwitch(this);
+        pending.over = data.IsGameOver();
+        pending.fixedMessage = EndMessageFromSwitchTime ? EndMessage(data) : null;
+        pending.from = data.GetActiveIndex();
+        context.Scheduler.RunAfterTime(0.5f, pending.run);
+    }
+
+    /// <summary>
+    /// A turn switch asked for and not run yet: what was decided when it was asked for. Each has its own,
+    /// so switches pending at once keep theirs; one that has run serves the next switch.
+    /// </summary>
+    sealed class PendingSwitch
+    {
+        public bool over;
+        public string? fixedMessage;
+        public int from;
+        public readonly Action run;
+
+        public PendingSwitch(GameEngine engine) => run = () => engine.RunSwitch(this);
+    }
+
+    readonly Stack<PendingSwitch> spareSwitches = new();
+
+    void RunSwitch(PendingSwitch pending)
+    {
+        bool over = pending.over;
+        string? fixedMessage = pending.fixedMessage;
+        int from = pending.from;
+        pending.fixedMessage = null;
+        spareSwitches.Push(pending);
+        if (!IsCurrent())
+            return;
+        var now = Data;
+        string message = fixedMessage ?? EndMessage(now);
+        if (over)
         {
-            if (!IsCurrent())
-                return;
-            var now = Data;
-            string message = fixedMessage ?? EndMessage(now);
-            if (over)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int next = from;
-            PlayerData? seat = null;
-            for (int step = 0; step < 8; step++)
-            {
-                next = GetNextIndex(next);
-                seat = now.GetPlayer(next);
-                if (seat != null && !seat.IsGameOver())
-                    break;
-                seat = null;
-            }
-            if (seat == null)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int first = RollDie();
-            int second = RollDie();
-            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
-                first = 6;
-            Flow.TurnSwitch(next, [first, second]);
-        });
+            Flow.GameEnd(message, now.GetRanks());
+            return;
+        }
+        int next = from;
+        PlayerData? seat = null;
+        for (int step = 0; step < 8; step++)
+        {
+            next = GetNextIndex(next);
+            seat = now.GetPlayer(next);
+            if (seat != null && !seat.IsGameOver())
+                break;
+            seat = null;
+        }
+        if (seat == null)
+        {
+            Flow.GameEnd(message, now.GetRanks());
+            return;
+        }
+        int first = RollDie();
+        int second = RollDie();
+        if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
+            first = 6;
+        Flow.TurnSwitch(next, [first, second]);
     }
 
     /// <summary>The end message is the one for the human seat's rank when the turn switch was asked for, not when it runs.</summary>
