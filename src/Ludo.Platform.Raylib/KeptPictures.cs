@@ -102,13 +102,15 @@ internal sealed class KeptPictures
     // Where this frame may differ from the last one, the places of see-through pictures made or dropped in it, and
     // the places last frame painted on the screen as it mended the opaque picture (the picture may round them a step
     // the other way).
-    readonly List<Box> _changed = [], _layersMoved = [], _lastMended = [];
+    readonly List<Box> _changed = [], _layersMoved = new(2 * MaxLayers), _lastMended = [];
     bool[] _inPlace = new bool[256];
 
-    readonly List<Picture> _layers = [];
-    // Dropped layers, kept with their buffers for the next run that needs one.
-    readonly Stack<Picture> _spare = new();
-    readonly List<(int from, int to, Picture? picture)> _steps = [];
+    readonly List<Picture> _layers = new(MaxLayers);
+    // Dropped layers, kept with their buffers for the next run that needs one (made up front, without buffers:
+    // a frame that makes its first layers makes no objects).
+    readonly Stack<Picture> _spare = new(Enumerable.Range(0, MaxLayers).Select(_ => new Picture()));
+    // Each layer with the run of direct draws before it, and the last run.
+    readonly List<(int from, int to, Picture? picture)> _steps = new(2 * MaxLayers + 1);
 
     /// <summary>Where the frame's UI is recorded before <see cref="Draw"/>.</summary>
     public PaintRecording Frame { get; } = new();

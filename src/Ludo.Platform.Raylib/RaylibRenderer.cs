@@ -52,13 +52,18 @@ public class RaylibRenderer : IRenderer, IScreenCapture
 
     /// <summary>
     /// Gives back what a scene that went held: a full collection that also returns the collector's free
-    /// regions to the system, the textures of the sprites it took with it, and the C library's free pages.
+    /// regions to the system, the textures of the sprites it took with it, and the C library's free pages; and
+    /// keeps records ready for the sprites the scene that came in shows first.
     /// </summary>
     public void ReleaseUnused()
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        if (_painter != null) _painter.Sweep();
+        if (_painter != null)
+        {
+            _painter.Sweep();
+            _painter.KeepSpares();
+        }
         else NativeHeap.Trim();
     }
 

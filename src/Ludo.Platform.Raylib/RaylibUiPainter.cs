@@ -280,7 +280,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (!reducible || (long)sprite.width * sprite.height * 4 <= SmallTexture || (long)width * height * 4 > (long)sprite.width * sprite.height * 3)
             (width, height) = (sprite.width, sprite.height);
         if (sprite.backendCache is SpriteTexture old) Unload(old);
-        var t = new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version, LastShown = _frames };
+        var t = Kept(sprite);
         sprite.backendCache = t;
         _textures.Add(t);
         try
@@ -402,6 +402,44 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         else Debug.LogException(e);
     }
 
+    // Textures gone from the list, kept to stand for the next sprites made into textures: a frame that shows a
+    // sprite for the first time makes no object for it once others have gone.
+    readonly Stack<SpriteTexture> _spareTextures = new(SpareTextures);
+
+    // Records kept ready by each sweep.
+    const int SpareTextures = 16;
+
+    SpriteTexture Kept(Sprite sprite)
+    {
+        if (!_spareTextures.TryPop(out var t))
+            return new SpriteTexture { Owner = new WeakReference<Sprite>(sprite), Version = sprite.version, LastShown = _frames };
+        t.Owner.SetTarget(sprite);
+        t.Texture = default;
+        t.Target = default;
+        t.IsTarget = t.Failed = t.Reduced = false;
+        t.Pressure = 0;
+        t.Version = sprite.version;
+        t.LastShown = _frames;
+        return t;
+    }
+
+    /// <summary>
+    /// Keeps records ready for <see cref="SpareTextures"/> sprites made into textures: a scene that came in shows
+    /// sprites for the first time as it goes on. Called between frames, once a scene has come in.
+    /// </summary>
+    internal void KeepSpares()
+    {
+        while (_spareTextures.Count < SpareTextures)
+            _spareTextures.Push(new SpriteTexture { Owner = new WeakReference<Sprite>(null!) });
+    }
+
+    /// <summary>A texture that left the list (unloaded, and no sprite's any more) waits for the next sprite.</summary>
+    void Spare(SpriteTexture t)
+    {
+        t.Owner.SetTarget(null!);
+        _spareTextures.Push(t);
+    }
+
     static void Unload(SpriteTexture t)
     {
         if (t.Failed) return;
@@ -441,6 +479,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             if (t.Owner.TryGetTarget(out var s) && s.backendCache == t) continue;
             Unload(t);
             _textures.RemoveAt(i);
+            Spare(t);
         }
         NativeHeap.Trim();
     }
@@ -462,6 +501,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Unload(t);
             if (owned) s!.backendCache = null;
             _textures.RemoveAt(i);
+            Spare(t);
             freed = true;
         }
         if (freed) NativeHeap.Trim();

@@ -294,9 +294,9 @@ internal sealed class InvokeScheduler(Engine engine)
 
     sealed class Call
     {
-        public required Component Owner;
+        public Component Owner = null!;
         public string? Name;
-        public required Action Action;
+        public Action Action = null!;
         public double Due;
         public double Rate;
         public long Frame;
@@ -304,19 +304,41 @@ internal sealed class InvokeScheduler(Engine engine)
     }
 
     readonly List<Call> _calls = [];
+    // Calls that ran out or were cancelled, once off the list (nothing holds them then), for the next ones.
+    readonly Stack<Call> _spare = new();
     bool _inRun;
 
     public void Schedule(Component owner, string? name, Action action, float time, float rate)
     {
-        _calls.Add(new Call
+        var call = _spare.Count > 0 ? _spare.Pop() : new Call();
+        call.Owner = owner;
+        call.Name = name;
+        call.Action = action;
+        call.Due = engine.Clock.Time + Math.Max(0, time);
+        call.Rate = rate;
+        call.Frame = engine.Clock.FrameCount;
+        call.Cancelled = false;
+        _calls.Add(call);
+    }
+
+    /// <summary>Takes the cancelled calls off the list, keeping the others' order, and keeps them for the next ones.</summary>
+    void RemoveCancelled()
+    {
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
         {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            Due = engine.Clock.Time + Math.Max(0, time),
-            Rate = rate,
-            Frame = engine.Clock.FrameCount,
-        });
+            var c = _calls[i];
+            if (!c.Cancelled)
+            {
+                _calls[kept++] = c;
+                continue;
+            }
+            c.Owner = null!;
+            c.Action = null!;
+            c.Name = null;
+            _spare.Push(c);
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     static bool Matches(Call c, Component owner, string? name, Action? action) =>
@@ -328,7 +350,7 @@ internal sealed class InvokeScheduler(Engine engine)
     {
         foreach (var c in _calls)
             if (Matches(c, owner, name, action)) c.Cancelled = true;
-        if (!_inRun) _calls.RemoveAll(c => c.Cancelled);
+        if (!_inRun) RemoveCancelled();
     }
 
     public bool Any(Component owner, string? name, Action? action)
@@ -383,7 +405,7 @@ internal sealed class InvokeScheduler(Engine engine)
         {
             _inRun = false;
         }
-        _calls.RemoveAll(c => c.Cancelled);
+        RemoveCancelled();
     }
 
     void Run(Call c)

@@ -304,6 +304,35 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_call_made_after_others_ran_or_were_cancelled_keeps_its_own_owner_action_and_time()
+    {
+        var h = NewHost();
+        var other = NewHost();
+        var runs = new List<string>();
+        void First() => runs.Add("first");
+        void Second() => runs.Add("second");
+        void Third() => runs.Add("third");
+        h.Invoke(First, 0.1f);
+        h.Invoke(Second, 5f);
+        _host.RunFrames(2, 0.1f);
+        h.CancelInvoke(Second);
+
+        // The calls that ran out and were cancelled are gone for good, whatever comes after them.
+        other.Invoke(Third, 0.5f);
+        h.CancelInvoke(First);
+        h.CancelInvoke();
+        Assert.False(h.IsInvoking());
+        Assert.True(other.IsInvoking(Third));
+        Assert.False(other.IsInvoking(First));
+        _host.RunFrames(4, 0.1f);
+        Assert.Equal(["first"], runs);
+        _host.RunFrames(2, 0.1f);
+        Assert.Equal(["first", "third"], runs);
+        _host.RunFrames(60, 0.1f);
+        Assert.Equal(["first", "third"], runs);
+    }
+
+    [Fact]
     public void Cancel_by_name_leaves_the_other_invocations()
     {
         var h = NewHost();

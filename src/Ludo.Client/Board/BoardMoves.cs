@@ -35,7 +35,19 @@ public sealed class BoardMoves(GameBoard board)
 
     // Contexts whose completion ran, and the walk's points (the view takes them as the walk is laid out).
     readonly Stack<MoveContext> _spare = new();
-    readonly List<Vector3> _path = new();
+    readonly List<Vector3> _path = new(32);
+
+    /// <summary>Makes contexts for <paramref name="count"/> moves under way at once, at set-up, so the first moves make none.</summary>
+    public void KeepContexts(int count)
+    {
+        _spare.EnsureCapacity(count);
+        while (_spare.Count < count)
+        {
+            var made = NewContext();
+            made.spare = true;
+            _spare.Push(made);
+        }
+    }
 
     MoveContext TakeContext()
     {

@@ -237,6 +237,7 @@ public abstract class GameBoard : Component, IMatchBoard
         }
         if (m_playerTokenHandlers[0].GetValueOrDefault(0) is { } first)
             first.KeepWalks(KeptWalks);
+        Moves.KeepContexts(KeptWalks);
 
         undoHandler = Stage.GetComponentsInChildren<IUndoControl>(true).FirstOrDefault();
         goalRecord ??= Stage.GetComponentsInChildren<IGoalRecord>(true).FirstOrDefault();

@@ -110,6 +110,9 @@ public class TokenHandler : Component
         doubled?.SetActive(false);
         ToggleHighlight(false);
         pendingArrowEndPos = Vector3.Zero;
+        // Made with the view, so its first walk and its first light make none.
+        walkDone ??= WalkDone;
+        tweenKilled ??= ForgetKilledTweens;
     }
 
     /// <summary>Lights the token up with a copy of its moves: the rules fill their tables anew for each check.</summary>

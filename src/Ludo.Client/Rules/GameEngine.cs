@@ -15,13 +15,17 @@ public abstract class GameEngine
     public int firstRank;
     public int lastRank;
     public RoomType roomType;
-    public Dictionary<int, HashSet<TokenData>> tokensPositionMap = new();
+    public Dictionary<int, HashSet<TokenData>> tokensPositionMap = new(MaxSquares);
+
+    /// <summary>The most squares tokens stand on at once: four seats of four tokens.</summary>
+    const int MaxSquares = 16;
 
     protected readonly RulesContext context;
 
     protected GameEngine(RulesContext context)
     {
         this.context = context;
+        spareSwitches.Push(new PendingSwitch(this));
     }
 
     protected GameEngine(RoomType roomType, int playerCount, RulesContext context) : this(context)
@@ -246,41 +250,65 @@ public abstract class GameEngine
             return;
 
         var data = Data;
-        bool over = data.IsGameOver();
-        string? fixedMessage = EndMessageFromSwitchTime ? EndMessage(data) : null;
-        int from = data.GetActiveIndex();
-        context.Scheduler.RunAfterTime(0.5f, () =>
+        var pending = spareSwitches.Count > 0 ? spareSwitches.Pop() : new PendingSwitch(this);
+        pending.over = data.IsGameOver();
+        pending.fixedMessage = EndMessageFromSwitchTime ? EndMessage(data) : null;
+        pending.from = data.GetActiveIndex();
+        context.Scheduler.RunAfterTime(0.5f, pending.run);
+    }
+
+    /// <summary>
+    /// A turn switch asked for and not run yet: what was decided when it was asked for. Each has its own,
+    /// so switches pending at once keep theirs; one that has run serves the next switch.
+    /// </summary>
+    sealed class PendingSwitch
+    {
+        public bool over;
+        public string? fixedMessage;
+        public int from;
+        public readonly Action run;
+
+        public PendingSwitch(GameEngine engine) => run = () => engine.RunSwitch(this);
+    }
+
+    readonly Stack<PendingSwitch> spareSwitches = new();
+
+    void RunSwitch(PendingSwitch pending)
+    {
+        bool over = pending.over;
+        string? fixedMessage = pending.fixedMessage;
+        int from = pending.from;
+        pending.fixedMessage = null;
+        spareSwitches.Push(pending);
+        if (!IsCurrent())
+            return;
+        var now = Data;
+        string message = fixedMessage ?? EndMessage(now);
+        if (over)
         {
-            if (!IsCurrent())
-                return;
-            var now = Data;
-            string message = fixedMessage ?? EndMessage(now);
-            if (over)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int next = from;
-            PlayerData? seat = null;
-            for (int step = 0; step < 8; step++)
-            {
-                next = GetNextIndex(next);
-                seat = now.GetPlayer(next);
-                if (seat != null && !seat.IsGameOver())
-                    break;
-                seat = null;
-            }
-            if (seat == null)
-            {
-                Flow.GameEnd(message, now.GetRanks());
-                return;
-            }
-            int first = RollDie();
-            int second = RollDie();
-            if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
-                first = 6;
-            Flow.TurnSwitch(next, [first, second]);
-        });
+            Flow.GameEnd(message, now.GetRanks());
+            return;
+        }
+        int next = from;
+        PlayerData? seat = null;
+        for (int step = 0; step < 8; step++)
+        {
+            next = GetNextIndex(next);
+            seat = now.GetPlayer(next);
+            if (seat != null && !seat.IsGameOver())
+                break;
+            seat = null;
+        }
+        if (seat == null)
+        {
+            Flow.GameEnd(message, now.GetRanks());
+            return;
+        }
+        int first = RollDie();
+        int second = RollDie();
+        if (seat.lastOutOfHomeDice >= 6 && first != 6 && second != 6)
+            first = 6;
+        Flow.TurnSwitch(next, [first, second]);
     }
 
     /// <summary>The end message is the one for the human seat's rank when the turn switch was asked for, not when it runs.</summary>
@@ -384,6 +412,11 @@ public abstract class GameEngine
     /// <summary>Rebuilds the position index and the rank counters from the seats.</summary>
     public virtual void Initialize()
     {
+        foreach (var set in tokensPositionMap.Values)
+        {
+            set.Clear();
+            emptySquares.Push(set);
+        }
         tokensPositionMap.Clear();
         int count = Config.PlayerCount;
         int low = count;
@@ -428,8 +461,28 @@ public abstract class GameEngine
     // What each check of the moves found, in two kept maps used in turn: a check made from within the
     // one before (a forced move whose walk ends at once) leaves that one's tables as they are. Their
     // tables are read during the check only; the board's token views keep copies of their own.
-    readonly ActiveTokens[] checkedMoves = [new(), new()];
-    readonly Stack<MoveTable>[] spareTables = [new(), new()];
+    // Made with the engine for the four tokens of a seat, so a check makes none.
+    readonly ActiveTokens[] checkedMoves = [NewCheck(), NewCheck()];
+    readonly Stack<MoveTable>[] spareTables = [SpareTables(), SpareTables()];
+
+    static ActiveTokens NewCheck()
+    {
+        var map = new ActiveTokens();
+        map.EnsureCapacity(4);
+        return map;
+    }
+
+    static Stack<MoveTable> SpareTables()
+    {
+        var tables = new Stack<MoveTable>(4);
+        for (int i = 0; i < 4; i++)
+        {
+            var table = new MoveTable();
+            table.EnsureCapacity(4);
+            tables.Push(table);
+        }
+        return tables;
+    }
     int checkedTurn;
 
     /// <summary>
@@ -577,7 +630,7 @@ public abstract class GameEngine
     protected void AddToIndex(int position, TokenData token)
     {
         if (!tokensPositionMap.TryGetValue(position, out var set))
-            tokensPositionMap[position] = set = emptySquares.Count > 0 ? emptySquares.Pop() : new HashSet<TokenData>();
+            tokensPositionMap[position] = set = emptySquares.Count > 0 ? emptySquares.Pop() : NewSquare();
         set.Add(token);
     }
 
@@ -598,14 +651,26 @@ public abstract class GameEngine
         }
     }
 
-    // The sets of squares that were left, for the next square a token lands on alone: a move makes none.
-    readonly Stack<HashSet<TokenData>> emptySquares = new();
+    // The sets of squares that were left, for the next square a token lands on alone: made with the
+    // engine, one for each square tokens may stand on, so a move makes none.
+    readonly Stack<HashSet<TokenData>> emptySquares = EmptySquares();
+
+    static Stack<HashSet<TokenData>> EmptySquares()
+    {
+        var sets = new Stack<HashSet<TokenData>>(MaxSquares);
+        for (int i = 0; i < MaxSquares; i++)
+            sets.Push(NewSquare());
+        return sets;
+    }
+
+    // A token is the same token only as the same object (as the default comparer has it), told at once.
+    static HashSet<TokenData> NewSquare() => new(4, ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The squares of the move being made, filled anew by each move: the board lays its walk out from
     /// them before the move returns.
     /// </summary>
-    protected List<int> MovePath { get; } = new();
+    protected List<int> MovePath { get; } = new(32);
 
     /// <summary>
     /// The tokens the move being made sends home, filled anew by each move: the board takes them over

@@ -11,7 +11,7 @@ internal sealed class TweenRunner
     bool _playing;
     // Killed recyclable tweens wait here until the phase is over, when no frame of theirs runs any more
     // and their slots are gone; then they wait in the pool of their kind to be handed out again.
-    readonly List<Tween> _killed = [];
+    readonly List<Tween> _killed = new(16);
     readonly Dictionary<Type, Stack<Tween>> _pools = [];
 
     /// <summary>Open <see cref="Tweens.Recycling"/> scopes: tweens made meanwhile are recycled.</summary>

@@ -37,6 +37,14 @@ public class UiEvent
 
     public void Invoke()
     {
+        // A lone listener (most buttons have one) is called as it is: no list is copied to stand still for it.
+        if (_listeners.Count == 1)
+        {
+            var only = _listeners[0];
+            try { only(); }
+            catch (Exception e) { UiErrors.Report(e); }
+            return;
+        }
         foreach (var l in _raised ??= _listeners.ToArray())
         {
             try { l(); }
@@ -75,6 +83,13 @@ public class UiEvent<T>
 
     public void Invoke(T value)
     {
+        if (_listeners.Count == 1)
+        {
+            var only = _listeners[0];
+            try { only(value); }
+            catch (Exception e) { UiErrors.Report(e); }
+            return;
+        }
         foreach (var l in _raised ??= _listeners.ToArray())
         {
             try { l(value); }

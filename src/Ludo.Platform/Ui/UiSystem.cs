@@ -171,11 +171,14 @@ public sealed class UiSystem
             if (!r.activeSelf || r.IsDestroyed) continue;
             keys.Add((r.Canvas?.sortingOrder ?? 0, i));
         }
-        // By sorting order, then by place among the roots.
-        keys.Sort();
+        // By sorting order, then by place among the roots (compared as given: no comparer is made for the sort).
+        keys.Sort(ByOrderThenPlace);
         foreach (var (_, index) in keys) into.Add(roots[index]);
         return into;
     }
+
+    static readonly Comparison<(int order, int index)> ByOrderThenPlace = static (a, b) =>
+        a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
 
     internal void Walk(IVisitor visitor)
     {

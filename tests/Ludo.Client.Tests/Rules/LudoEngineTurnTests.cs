@@ -276,6 +276,24 @@ public class LudoEngineTurnTests
         Assert.Equal("TS 2 6,3", match.Log.Last());
     }
 
+    [Fact]
+    public void Turn_switches_pending_at_once_each_pass_the_turn_on_from_the_seat_they_were_asked_for()
+    {
+        var (match, engine) = Offline("0:20 1:20 2:20 3:20", new ScriptedRandom(1, 2, 3, 4, 5, 1));
+        match.ActiveIndex = 0;
+        engine.SwitchTurn();
+        match.ActiveIndex = 2;
+        engine.SwitchTurn();
+        match.Scheduler.Advance(0.5);
+        Assert.Equal(["TS 1 1,2", "TS 3 3,4"], match.Log.Where(l => l.StartsWith("TS", StringComparison.Ordinal)));
+
+        // One that has run serves a later switch with that one's own seat.
+        match.ActiveIndex = 1;
+        engine.SwitchTurn();
+        match.Scheduler.Advance(0.5);
+        Assert.Equal("TS 2 5,1", match.Log.Last());
+    }
+
     [Theory]
     [InlineData(1, "Well Done!")]
     [InlineData(2, "Good Game")]
