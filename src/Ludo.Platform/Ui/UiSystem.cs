@@ -597,7 +597,9 @@ public sealed class UiSystem
     {
         for (var o = obj; o != null; o = o.parent)
         {
-            foreach (var c in o.components)
+            // Most objects have no group: known without going through their components.
+            if (!o.Has(SceneObject.Held.OwnGroup, HasGroup)) continue;
+            foreach (var c in o.ComponentList)
             {
                 if (c is not CanvasGroup g || !g.enabled) continue;
                 if (!g.interactable) return false;
