@@ -42,6 +42,7 @@ internal static class UiChanges
     static long s_layout;
     static long s_structure;
     static long s_groups;
+    static long s_destroyed;
 
     public static long Layout => Volatile.Read(ref s_layout);
 
@@ -51,6 +52,11 @@ internal static class UiChanges
     public static long Groups => Volatile.Read(ref s_groups);
 
     public static void GroupsChanged() => Interlocked.Increment(ref s_groups);
+
+    /// <summary>Moves on when scene objects are destroyed, so what keeps objects between frames can let them go.</summary>
+    public static long Destroyed => Volatile.Read(ref s_destroyed);
+
+    public static void ObjectsDestroyed() => Interlocked.Increment(ref s_destroyed);
 
     public static void LayoutChanged() => Interlocked.Increment(ref s_layout);
 

@@ -592,6 +592,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         obj.parent = null;
         obj.transform.Changed();
         UiChanges.StructureChanged();
+        UiChanges.ObjectsDestroyed();
         foreach (var o in all) o.engine = null;
     }
 }

@@ -38,7 +38,7 @@ internal sealed class HitTargets
     readonly List<Rect> _masks = [];
     readonly List<Rect> _newMasks = [];
     readonly List<SceneObject> _chain = [];
-    long _structure = -1, _groups = -1;
+    long _structure = -1, _groups = -1, _destroyed;
     Vector2 _rootSize;
 
     /// <summary>The top-most target under the screen point, as <see cref="UiSystem.TopmostAt"/> gives it.</summary>
@@ -83,6 +83,16 @@ internal sealed class HitTargets
         return null;
     }
 
+    /// <summary>Once objects were destroyed the list lets go of what it holds (a closed screen is not kept alive until the next look).</summary>
+    public void LetGoOfDestroyed()
+    {
+        if (_count == 0 || UiChanges.Destroyed == _destroyed) return;
+        Array.Clear(_targets, 0, _count);
+        _count = 0;
+        _roots.Clear();
+        _structure = -1;
+    }
+
     bool Inside(in Target t, Vector2 pixel)
     {
         for (var m = t.masks; m < t.masks + t.maskCount; m++)
@@ -95,6 +105,7 @@ internal sealed class HitTargets
     {
         _structure = UiChanges.Structure;
         _groups = UiChanges.Groups;
+        _destroyed = UiChanges.Destroyed;
         Array.Clear(_targets, 0, _count);
         _count = 0;
         _roots.Clear();
@@ -119,6 +130,7 @@ internal sealed class HitTargets
     }
 
     /// <summary>Works out the target's place as the walk would, from its root down, with the walk's own steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Place(ref Target t, ScreenMapping mapping)
     {
         t.stamp = t.transform.KnownPlacement();

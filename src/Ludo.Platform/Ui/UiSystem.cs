@@ -90,6 +90,7 @@ public sealed class UiSystem
     /// </summary>
     public void UpdateLayout()
     {
+        _targets.LetGoOfDestroyed();
         var before = UiChanges.Layout;
         if (before == _laidOutAt) return;
         ForceLayout();
