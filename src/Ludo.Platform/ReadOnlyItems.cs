@@ -41,10 +41,22 @@ internal static class UiChanges
 {
     static long s_layout;
     static long s_structure;
+    static long s_groups;
+    static long s_destroyed;
 
     public static long Layout => Volatile.Read(ref s_layout);
 
     public static long Structure => Volatile.Read(ref s_structure);
+
+    /// <summary>Moves on when a canvas group lets touches through or stops doing so (what hit tests keep depends on it).</summary>
+    public static long Groups => Volatile.Read(ref s_groups);
+
+    public static void GroupsChanged() => Interlocked.Increment(ref s_groups);
+
+    /// <summary>Moves on when scene objects are destroyed, so what keeps objects between frames can let them go.</summary>
+    public static long Destroyed => Volatile.Read(ref s_destroyed);
+
+    public static void ObjectsDestroyed() => Interlocked.Increment(ref s_destroyed);
 
     public static void LayoutChanged() => Interlocked.Increment(ref s_layout);
 

@@ -38,6 +38,8 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     Matrix3x2 _world;
     float _worldZ, _worldRotation;
     Vector3 _worldScale;
+    // Moves on each time what is known is given up: a placement read while known stays right while the stamp is the same.
+    int _stamp;
 
     internal RectTransform(SceneObject owner) => gameObject = owner;
 
@@ -73,6 +75,7 @@ public sealed class RectTransform : IEnumerable<RectTransform>
     {
         if (!_known) return;
         _known = false;
+        _stamp++;
         var children = gameObject.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].transform.Changed();
     }
@@ -179,6 +182,20 @@ public sealed class RectTransform : IEnumerable<RectTransform>
         _knownRootSize = rootSize;
         _known = true;
     }
+
+    /// <summary>
+    /// Makes the placement known and gives its stamp: until any placement value of this object or of a
+    /// parent changes, or it moves to another parent, <see cref="PlacementStamp"/> stays the same (a change
+    /// of the root rect aside, which callers compare themselves).
+    /// </summary>
+    internal int KnownPlacement()
+    {
+        Refresh();
+        return _stamp;
+    }
+
+    /// <summary>The stamp <see cref="KnownPlacement"/> gave, until the placement changes.</summary>
+    internal int PlacementStamp => _stamp;
 
     Vector2 SizeIn(Rect parent) => parent.size * (_anchorMax - _anchorMin) + _sizeDelta;
 

@@ -455,17 +455,25 @@ public sealed class SceneObject : EngineObject, IEnumerable
 
     List<SceneObject>? Siblings => parent?._children ?? engine?.RootList;
 
-    public int GetSiblingIndex() => Siblings?.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Siblings is { } list ? PlaceIn(list) : 0;
+
+    /// <summary>The object's place in the list, or -1: found by reference, so the siblings themselves are not read.</summary>
+    int PlaceIn(List<SceneObject> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], this)) return i;
+        return -1;
+    }
 
     /// <summary>Moves the object among its siblings; an index past the end makes it the last, a negative one the first.</summary>
     public void SetSiblingIndex(int index)
     {
         var list = Siblings;
         if (list == null) return;
-        var at = list.IndexOf(this);
+        var at = PlaceIn(list);
         var to = Math.Clamp(index, 0, list.Count - (at >= 0 ? 1 : 0));
         if (at == to) return;
-        list.Remove(this);
+        if (at >= 0) list.RemoveAt(at);
         list.Insert(to, this);
         UiChanges.StructureChanged();
     }
@@ -584,6 +592,7 @@ public sealed class SceneObject : EngineObject, IEnumerable
         obj.parent = null;
         obj.transform.Changed();
         UiChanges.StructureChanged();
+        UiChanges.ObjectsDestroyed();
         foreach (var o in all) o.engine = null;
     }
 }

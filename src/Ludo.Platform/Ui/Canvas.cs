@@ -162,14 +162,34 @@ public sealed class CanvasGroup : Component
         set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;
     }
 
+    bool _blocksRaycasts = true, _ignoreParentGroups;
+
     /// <summary>False: nothing in the subtree catches touches.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            UiChanges.GroupsChanged();
+        }
+    }
 
     /// <summary>False: the widgets of the subtree do not react.</summary>
     public bool interactable { get; set; } = true;
 
     /// <summary>True: groups above do not affect this subtree.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            UiChanges.GroupsChanged();
+        }
+    }
 }
 
 /// <summary>Clips the object's children (and its own graphics) to its rect; nested masks intersect. Touches outside the mask miss what it clips.</summary>

@@ -90,6 +90,7 @@ public sealed class UiSystem
     /// </summary>
     public void UpdateLayout()
     {
+        _targets.LetGoOfDestroyed();
         var before = UiChanges.Layout;
         if (before == _laidOutAt) return;
         ForceLayout();
@@ -228,7 +229,7 @@ public sealed class UiSystem
     // Hit tests run at taps only, too seldom for the JIT to optimise them later: optimised at their first call (as the others so marked here).
     /// <summary>An active object's place on the screen, its groups' alpha and flags, and the clip its children get; false for one not walked.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool TryNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
+    internal static bool TryNode(SceneObject obj, Rect parentRect, Matrix3x2 parentToWorld, Matrix3x2 worldToPixels, ScreenMapping mapping,
         float alpha, Rect? clip, bool blocks, bool interactable, out Node node, out Rect? childClip)
     {
         node = default;
@@ -279,6 +280,15 @@ public sealed class UiSystem
     };
 
     static readonly Func<SceneObject, bool> HasMask = static o => o.GetComponent<RectMask2D>() is { enabled: true };
+
+    /// <summary>Whether the object has an enabled mask of its own (kept with the tree's shape).</summary>
+    internal static bool HasOwnMask(SceneObject obj) => obj.Has(SceneObject.Held.OwnMask, HasMask);
+
+    /// <summary>Whether the object or an active one below it has a raycast target (kept with the tree's shape).</summary>
+    internal static bool HasTargetBelow(SceneObject obj) => RaycastVisitor.HasTargetBelow(obj);
+
+    /// <summary>Whether the object itself has an active raycast target (kept with the tree's shape).</summary>
+    internal static bool HasOwnTarget(SceneObject obj) => RaycastVisitor.HasOwnTarget(obj);
 
     /// <summary>
     /// The tree from the last drawn back to the first (children before their parent, the last child first),
@@ -480,8 +490,15 @@ public sealed class UiSystem
     public Hit? TopmostAt(Vector2 screenPoint)
     {
         var roots = RootsInOrder();
-        // Outside a walk one visitor serves every look (the hover's, each frame the screen moves): nothing is allocated.
-        var v = (_walking == 0 ? _topmostVisitor ??= new RaycastVisitor() : new RaycastVisitor()).From(screenPoint);
+        if (_walking == 0)
+        {
+            // Outside a walk the kept list of targets answers (the hover's look, each frame the screen moves, too).
+            _walking++;
+            try { return _targets.TopmostAt(this, roots, screenPoint); }
+            finally { _walking--; }
+        }
+        // Asked from inside a walk (a handler drawing or hit-testing), the tree is walked back.
+        var v = new RaycastVisitor().From(screenPoint);
         _walking++;
         try
         {
@@ -502,7 +519,7 @@ public sealed class UiSystem
         }
     }
 
-    RaycastVisitor? _topmostVisitor;
+    readonly HitTargets _targets = new();
 
     sealed class RaycastVisitor : IVisitor
     {
@@ -574,6 +591,8 @@ public sealed class UiSystem
         /// <summary>Whether the object or an active one below it has a target: a subtree without any is not walked.</summary>
         public static bool HasTargetBelow(SceneObject obj) => obj.Holds(SceneObject.Held.Targets, HasTargetOf);
 
+        public static bool HasOwnTarget(SceneObject obj) => obj.Has(SceneObject.Held.OwnTarget, HasTargetOf);
+
         static readonly Func<SceneObject, bool> HasTargetOf = HasTarget;
     }
 
@@ -582,7 +601,9 @@ public sealed class UiSystem
     {
         for (var o = obj; o != null; o = o.parent)
         {
-            foreach (var c in o.components)
+            // Most objects have no group: known without going through their components.
+            if (!o.Has(SceneObject.Held.OwnGroup, HasGroup)) continue;
+            foreach (var c in o.ComponentList)
             {
                 if (c is not CanvasGroup g || !g.enabled) continue;
                 if (!g.interactable) return false;

@@ -175,6 +175,55 @@ public class PointerTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => _host.Tap("Canvas/missing"));
     }
 
+    /// <summary>Whether groups let a button react is known again after each change to the groups above it, once it was asked.</summary>
+    [Theory]
+    [InlineData("group added locked", false)]
+    [InlineData("group locked", false)]
+    [InlineData("locked group switched off", true)]
+    [InlineData("locked group switched on", false)]
+    [InlineData("locked group destroyed", true)]
+    [InlineData("nearer group ignores the locked one", true)]
+    [InlineData("moved under the locked group", false)]
+    public void Groups_above_a_button_decide_whether_it_reacts_after_they_change(string change, bool reacts)
+    {
+        var canvas = Canvas(new SceneObject("outer", Place.Stretch)
+        {
+            new SceneObject("inner", Place.Stretch) { Btn("btn", Place.Centre(100, 100)) }.With<CanvasGroup>(),
+        }.With<CanvasGroup>(g => g.enabled = change == "locked group switched on"), new SceneObject("locked", Place.Stretch).With<CanvasGroup>(g => g.interactable = false));
+        var outer = canvas.FindChild("outer")!;
+        var button = canvas.FindChild("outer/inner/btn")!.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable());
+        switch (change)
+        {
+            case "group added locked": canvas.FindChild("outer/inner/btn")!.AddComponent<CanvasGroup>().interactable = false; break;
+            case "group locked": outer.GetComponent<CanvasGroup>()!.enabled = true; outer.GetComponent<CanvasGroup>()!.interactable = false; break;
+            case "locked group switched off":
+                outer.GetComponent<CanvasGroup>()!.enabled = true;
+                outer.GetComponent<CanvasGroup>()!.interactable = false;
+                Assert.False(button.IsInteractable());
+                outer.GetComponent<CanvasGroup>()!.enabled = false;
+                break;
+            case "locked group switched on": outer.GetComponent<CanvasGroup>()!.interactable = false; outer.GetComponent<CanvasGroup>()!.enabled = true; break;
+            case "locked group destroyed":
+                outer.GetComponent<CanvasGroup>()!.enabled = true;
+                outer.GetComponent<CanvasGroup>()!.interactable = false;
+                Assert.False(button.IsInteractable());
+                EngineObject.Destroy(outer.GetComponent<CanvasGroup>());
+                break;
+            case "nearer group ignores the locked one":
+                outer.GetComponent<CanvasGroup>()!.enabled = true;
+                outer.GetComponent<CanvasGroup>()!.interactable = false;
+                Assert.False(button.IsInteractable());
+                canvas.FindChild("outer/inner")!.GetComponent<CanvasGroup>()!.ignoreParentGroups = true;
+                break;
+            case "moved under the locked group": canvas.FindChild("outer/inner")!.SetParent(canvas.FindChild("locked"), false); break;
+            default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+        Assert.Equal(reacts, button.IsInteractable());
+        Assert.True(_host.Tap(button.gameObject.GetPath()));
+        Assert.Equal(reacts ? ["btn"] : [], _clicks);
+    }
+
     [Fact]
     public void Masks_clip_touches_as_they_clip_drawing()
     {
