@@ -9,8 +9,10 @@ namespace Ludo.Platform.Raylib;
 /// they are freed: about 4 MiB kept by a window that took a few pictures, and the pixels of textures
 /// (256 KiB for a 256 by 256 picture under the software rasteriser) left as holes inside the heap once
 /// those textures went. Fixed, blocks of 128 KiB and more (glibc's own starting threshold) are mapped on
-/// their own and given back when freed; the heap's top is trimmed past 4 MiB free, about where the
-/// default settles once a picture was taken, so smaller blocks churn as before.
+/// their own and given back when freed, as long as the heap has no free room for them (glibc looks at
+/// the threshold only when it would otherwise grow the heap: a large block still reuses a freed one
+/// or the heap's free top); the heap's top is trimmed past 4 MiB free, about where the default settles
+/// once a picture was taken, so smaller blocks churn as before.
 /// <see cref="Trim"/> gives the free pages inside the heap back too, after textures went (under the
 /// software rasteriser a texture's pixels live in this heap). Where the C library is not glibc nothing happens.
 /// </summary>

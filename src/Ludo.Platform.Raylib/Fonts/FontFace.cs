@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using HarfBuzzSharp;
 
 namespace Ludo.Platform.Raylib.Fonts;
@@ -51,7 +52,7 @@ public sealed class FontFace
         try
         {
             if (!File.Exists(path)) { problem = "no such file"; return null; }
-            blob = Blob.FromFile(path);
+            blob = MappedBlob(path);
             face = new Face(blob, 0);
             if (face.GlyphCount <= 0) problem = "not a TrueType/OpenType font";
             else if (!HasOutlines(face)) problem = "it has no glyph outlines (a bitmap-only font)";
@@ -71,6 +72,53 @@ public sealed class FontFace
             blob?.Dispose();
             problem = e.Message;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The file mapped read-only as a blob (HarfBuzz's own file call reads the whole file into the C heap
+    /// where it cannot map it): only the pages of the tables in use come in, from the page cache.
+    /// The mapping goes when HarfBuzz lets go of the blob.
+    /// </summary>
+    static unsafe Blob MappedBlob(string path)
+    {
+        MemoryMappedFile file;
+        long length;
+        // The length of the file opened (a link's target), not of the link.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        try
+        {
+            length = stream.Length;
+            if (length > int.MaxValue) throw new NotSupportedException("the font file is too large");
+            file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        MemoryMappedViewAccessor? view = null;
+        var acquired = false;
+        try
+        {
+            view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* data = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            acquired = true;
+            var start = (nint)(data + view.PointerOffset);
+            return new Blob(start, (int)length, MemoryMode.ReadOnly, () =>
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+                view.Dispose();
+                file.Dispose();
+            });
+        }
+        catch
+        {
+            if (acquired) view!.SafeMemoryMappedViewHandle.ReleasePointer();
+            view?.Dispose();
+            file.Dispose();
+            throw;
         }
     }
 

@@ -119,8 +119,11 @@ public class FontTests
             File.WriteAllText(Path.Combine(dir.FullName, "readme.txt"), "not a font");
             Assert.Null(FontFace.Load(Path.Combine(dir.FullName, "NotoSans-Regular.ttf"), out var problem));
             Assert.NotNull(problem);
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Empty.ttf"), []);
+            Assert.Null(FontFace.Load(Path.Combine(dir.FullName, "Empty.ttf"), out problem));
+            Assert.NotNull(problem);
             var lib = new FontLibrary([dir.FullName, Path.Combine(dir.FullName, "missing")]);
-            Assert.Equal(1, lib.fileCount);
+            Assert.Equal(2, lib.fileCount);
             Assert.Null(lib.FaceFor(Font.Default, 'A', false));
             Assert.False(lib.hasAnyFace);
             var m = new FontTextMeasurer(lib);
