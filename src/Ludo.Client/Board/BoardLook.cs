@@ -38,12 +38,11 @@ public static class BoardLook
     public static readonly Color Won = new(0.35f, 0.78f, 0.58f, 1);
     public static readonly Color Lost = new(0, 0, 0, 0.72f);
 
-    // Painted when first drawn and again should their textures have gone while not shown (a lobby shows few of them).
     static readonly Lazy<Sprite[]> tokens = new(() => Enumerable.Range(0, 4)
-        .Select(i => Sprite.WhenNeeded("token_" + i, () => Painters.Token(Seat(i)))).ToArray());
+        .Select(i => ToSprite("token_" + i, Painters.Token(Seat(i)))).ToArray());
 
     static readonly Lazy<Sprite[]> diceFaces = new(() => Enumerable.Range(0, 7)
-        .Select(i => Sprite.WhenNeeded("dice_" + i, () => Painters.Dice(i, Color.white))).ToArray());
+        .Select(i => ToSprite("dice_" + i, Painters.Dice(i, Color.white))).ToArray());
 
     static readonly Lazy<Sprite[]> diceRolls = new(() => Enumerable.Range(1, 6)
         .Select(i => ToSprite("dice_roll" + i, RollPicture(i))).ToArray());
@@ -83,12 +82,12 @@ public static class BoardLook
         return img;
     }
 
-    static Sprite Paint(string name, int size, Action<PixelImage> draw) => Sprite.WhenNeeded(name, () =>
+    static Sprite Paint(string name, int size, Action<PixelImage> draw)
     {
         var img = new PixelImage(size, size);
         draw(img);
-        return img;
-    });
+        return ToSprite(name, img);
+    }
 
     static Sprite ToSprite(string name, PixelImage img) => Sprite.FromPixels(name, img.Width, img.Height, img.Pixels);
 }
