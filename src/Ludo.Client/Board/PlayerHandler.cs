@@ -107,6 +107,7 @@ public class PlayerHandler : Component, ISeatPanel
 
     public void Initialize(int index, int numDices)
     {
+        LayOutHeldRow();
         m_index = index;
         m_numDices = numDices;
         landed = null;
@@ -244,6 +245,7 @@ public class PlayerHandler : Component, ISeatPanel
 
     public void AddPlayer(PlayerData playerData)
     {
+        LayOutHeldRow();
         if (playerName != null)
             playerName.text = Core.Locale.AppLangHelper.HasArabicCharacters(playerData.name) ? Core.Locale.ArabicShaper.Shape(playerData.name) : playerData.name;
         SetAvatar(playerData);
@@ -330,6 +332,7 @@ public class PlayerHandler : Component, ISeatPanel
 
     public void ShowRank(int rank)
     {
+        LayOutHeldRow();
         if (rank is not (1 or 2) || IsTeamGame || rankImage == null)
             return;
         rankImage.gameObject.SetActive(true);
@@ -364,6 +367,7 @@ public class PlayerHandler : Component, ISeatPanel
 
     public void EndTurn()
     {
+        LayOutHeldRow();
         limitExceeded = false;
         if (diceButton != null)
             diceButton.interactable = false;
@@ -472,6 +476,14 @@ public class PlayerHandler : Component, ISeatPanel
         if (!IsLudo)
             return;
         var rolled = Player?.GetRolledDices() ?? [];
+        if (rowHeld)
+        {
+            // Laid out once the landing is handled; a throw too long for the row groups it from now on all the same.
+            if (rolled.Count > RowPictures)
+                limitExceeded = true;
+            rowDue = true;
+            return;
+        }
         if (rolled.Count == 0)
         {
             ShowNameOrAuto();
@@ -593,6 +605,22 @@ public class PlayerHandler : Component, ISeatPanel
         dice1?.SetDice(Value(diceResult, 0));
     }
 
+    // While a landing is handled the row is laid out once, at its end: a value moved at once (the only
+    // move it had) would show the row and hide it again within the frame. What else shows or hides the
+    // row, the name or the automatic-play control first lays out a row that is due, so it acts on what
+    // the row would show by then.
+    bool rowHeld, rowDue;
+
+    void LayOutHeldRow()
+    {
+        if (!rowDue)
+            return;
+        rowDue = false;
+        rowHeld = false;
+        try { UpdateDiceHolder(); }
+        finally { rowHeld = true; }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void OnDiceResult()
     {
@@ -600,14 +628,28 @@ public class PlayerHandler : Component, ISeatPanel
             return;
         ownRollPending = false;
         m_spinner?.SetActive(false);
-        UpdateDiceHolder();
-        float left = timer?.GetTimeLeft() ?? 0;
-        var whenLanded = landed;
-        landed = null;
-        if (whenLanded != null)
-            whenLanded(left);
-        else
-            Match?.GetGameEngine()?.RollComplete(m_index, m_numDices, left);
+        bool wasHeld = rowHeld;
+        rowHeld = true;
+        try
+        {
+            UpdateDiceHolder();
+            float left = timer?.GetTimeLeft() ?? 0;
+            var whenLanded = landed;
+            landed = null;
+            if (whenLanded != null)
+                whenLanded(left);
+            else
+                Match?.GetGameEngine()?.RollComplete(m_index, m_numDices, left);
+        }
+        finally
+        {
+            rowHeld = wasHeld;
+            if (!wasHeld && rowDue)
+            {
+                rowDue = false;
+                UpdateDiceHolder();
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -666,12 +708,14 @@ public class PlayerHandler : Component, ISeatPanel
     /// <summary>The player takes the seat back from automatic play.</summary>
     public void TurnAutoOff()
     {
+        LayOutHeldRow();
         GameManager.Existing?.SendMessageToRouter(MatchRecordBuilders.Bare(MatchCodes.ConvertHuman));
         auto?.WaitMode();
     }
 
     public void TurnAutoOffAck()
     {
+        LayOutHeldRow();
         auto?.Hide();
         playerName?.gameObject.SetActive(true);
         giftWrap?.SetActive(GiftButtonShown(true, IsRemote, Config?.isSpectator ?? false, GamesPlayed(),

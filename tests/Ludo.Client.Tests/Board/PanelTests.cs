@@ -238,6 +238,34 @@ public sealed class PanelTests
         Assert.Equal(1, stage.Played("dice_roll"));
     }
 
+    [Theory]
+    [InlineData(new[] { 10 }, true)] // one token out: the value is moved at once
+    [InlineData(new[] { 10, 20 }, false)] // two tokens out: the player chooses
+    public void A_landed_value_moved_at_once_leaves_the_name_shown_and_one_waiting_shows_in_the_row(int[] squares, bool movedAtOnce)
+    {
+        using var stage = new HudStage();
+        // No undo on offer: the landed value goes to the move at once.
+        var me = stage.StartOwnTurn([]);
+        for (int t = 0; t < squares.Length; t++)
+            me.GetToken(t).SetPosition(squares[t], LudoEngine.GoalEnd);
+        stage.Match.Engine!.Initialize();
+        stage.Board.Initialize();
+        stage.Board.StartTurn(0, false);
+        stage.Host.Step();
+        var panel = stage.PanelOf(0);
+
+        stage.Tap(HudStage.Panels + "0/active/dice_set");
+        me.UpdateDice([3]);
+        stage.Board.RollDice(0, 1, me.RollDices(1, true));
+        stage.Host.RunFor(1f);
+
+        Assert.Equal(movedAtOnce, stage.Board.TokenView(0, 0)!.IsWalking || me.GetToken(0).position == squares[0] + 3);
+        Assert.Equal(!movedAtOnce, panel.diceHolder!.activeInHierarchy);
+        Assert.Equal(movedAtOnce, panel.playerName!.gameObject.activeInHierarchy);
+        if (!movedAtOnce)
+            Assert.Equal([(3, 0)], panel.ShownRow());
+    }
+
     [Fact]
     public void Taps_on_the_dice_are_ignored_while_the_match_is_not_running()
     {
