@@ -336,27 +336,21 @@ public static class SaveOfflineJson
         }
     }
 
-    static int[]? Numbers(ref Utf8JsonReader r)
-    {
-        if (r.TokenType == JsonTokenType.Null)
-            return null;
-        if (r.TokenType != JsonTokenType.StartArray)
-            throw new FormatException("not an array");
-        var values = new List<int>();
-        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-            values.Add(r.GetInt32());
-        return [.. values];
-    }
+    delegate T ValueReader<out T>(ref Utf8JsonReader reader);
 
-    static string[]? Texts(ref Utf8JsonReader r)
+    static int[]? Numbers(ref Utf8JsonReader r) => Values(ref r, static (ref v) => v.GetInt32());
+
+    static string[]? Texts(ref Utf8JsonReader r) => Values(ref r, static (ref v) => v.GetString()!);
+
+    static T[]? Values<T>(ref Utf8JsonReader r, ValueReader<T> element)
     {
         if (r.TokenType == JsonTokenType.Null)
             return null;
         if (r.TokenType != JsonTokenType.StartArray)
             throw new FormatException("not an array");
-        var values = new List<string>();
+        var values = new List<T>();
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-            values.Add(r.GetString()!);
+            values.Add(element(ref r));
         return [.. values];
     }
 }
