@@ -313,6 +313,27 @@ public sealed class OfflineSaveTests
         Assert.Null(SaveOfflineJson.ReadToken(text));
     }
 
+    [Theory]
+    [InlineData(typeof(SaveOfflineConfig))]
+    [InlineData(typeof(GameConfiguration))]
+    [InlineData(typeof(SavedPlayerInfo))]
+    [InlineData(typeof(TokenInfo))]
+    public void Every_field_of_a_saved_record_is_written_under_its_name_and_a_seat_without_its_tokens(Type type)
+    {
+        string text = Activator.CreateInstance(type) switch
+        {
+            SaveOfflineConfig save => SaveOfflineJson.Write(save),
+            GameConfiguration config => SaveOfflineJson.Write(config),
+            SavedPlayerInfo player => SaveOfflineJson.Write(player),
+            TokenInfo token => SaveOfflineJson.Write(token),
+            _ => throw new ArgumentException(type.Name),
+        };
+        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Select(f => f.Name).Where(n => n != nameof(PlayerInfo.tokens));
+        using var doc = JsonDocument.Parse(text);
+        Assert.Equal(fields.Order(StringComparer.Ordinal), doc.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+    }
+
     public static TheoryData<string, string> DamagedSaves()
     {
         var ok = ValidSave();
