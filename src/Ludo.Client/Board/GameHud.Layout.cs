@@ -255,7 +255,13 @@ public static class GameHudLayout
     }
 
     /// <summary>The whole game scene, laid out for the 700 × 1280 design.</summary>
-    public static SceneObject GameScene()
+    public static SceneObject GameScene() => GameScene(remote: true);
+
+    /// <summary>
+    /// The game scene; without <paramref name="remote"/> (a game on one device) it leaves out the matching
+    /// screen and the bracket, which only remote matches show.
+    /// </summary>
+    public static SceneObject GameScene(bool remote)
     {
         var board = new SceneObject("board", Place.Stretch) { InMatch.GoalRecord.Build(GameBoardLayout.BoardSize / 2 + GameBoardLayout.FrameWidth, GameBoardLayout.FrameWidth) };
         var container = PlayerHandlerLayout.Container();
@@ -278,18 +284,17 @@ public static class GameHudLayout
             CodePanel(),
             InMatch.InMatchLayout.ChatCorner(),
             Build(),
-            Lobby.MatchingLayout.Build(),
-            InMatch.InMatchLayout.WatchingOverlay(),
-            new SceneObject("back_key") { new GameBackHandler() },
-            new SceneObject("fit") { adjust },
         };
-        return new SceneObject("Canvas")
-        {
-            new Canvas(),
-            ui,
-            // Beside the game's own layer, which hides when the final's winner is shown on the bracket.
-            Lobby.TournamentLayout.Build(),
-            new SceneObject("modal_layer", Place.Stretch),
-        };
+        if (remote)
+            ui.Add(Lobby.MatchingLayout.Build());
+        ui.Add(InMatch.InMatchLayout.WatchingOverlay());
+        ui.Add(new SceneObject("back_key") { new GameBackHandler() });
+        ui.Add(new SceneObject("fit") { adjust });
+        var canvas = new SceneObject("Canvas") { new Canvas(), ui };
+        // Beside the game's own layer, which hides when the final's winner is shown on the bracket.
+        if (remote)
+            canvas.Add(Lobby.TournamentLayout.Build());
+        canvas.Add(new SceneObject("modal_layer", Place.Stretch));
+        return canvas;
     }
 }

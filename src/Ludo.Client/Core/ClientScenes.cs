@@ -13,7 +13,9 @@ public static class ClientScenes
         scenes.Register(SplashScene.SceneName, () => FitToWindow(SplashSceneLayout.Build()));
         scenes.Register(LoadingScene.SceneName, () => FitToWindow(LoadingSceneLayout.Build()));
         scenes.Register(Lobby.HomeScene.SceneName, () => FitToWindow(Lobby.HomeSceneLayout.Build()));
-        scenes.Register(Match.GameManager.GameSceneName, () => FitToWindow([Board.GameHudLayout.GameScene()]));
+        // A game on one device never shows the matching screen or the bracket: they are built for remote matches only.
+        scenes.Register(Match.GameManager.GameSceneName, () => FitToWindow([Board.GameHudLayout.GameScene(
+            remote: ClientRoot.Get<Match.GameManager>()?.GetGameConfig() is not { isRemoteGame: false })]));
     }
 
     /// <summary>

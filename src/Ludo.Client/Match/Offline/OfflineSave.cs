@@ -88,10 +88,10 @@ public static class OfflineSave
     public static bool TryRead(string? text, out SavedOfflineGame? game)
     {
         game = null;
-        var save = SaveOfflineJson.Read<SaveOfflineConfig>(text);
+        var save = SaveOfflineJson.ReadSave(text);
         if (save == null)
             return false;
-        var config = SaveOfflineJson.Read<GameConfiguration>(save.m_gameConfig);
+        var config = SaveOfflineJson.ReadConfig(save.m_gameConfig);
         if (config == null || config.isRemoteGame || config.gameType is not (GameType.Ludo or GameType.Kavari))
             return false;
         int n = config.PlayerCount;
@@ -103,13 +103,13 @@ public static class OfflineSave
         var seats = new HashSet<int>();
         for (int i = 0; i < n; i++)
         {
-            var player = SaveOfflineJson.Read<SavedPlayerInfo>(save.GetPlayer(i));
+            var player = SaveOfflineJson.ReadPlayer(save.GetPlayer(i));
             if (player == null || player.index is < 0 or >= SaveOfflineConfig.Seats || !seats.Add(player.index))
                 return false;
             var tokens = new TokenInfo[SaveOfflineConfig.TokensPerSeat];
             for (int t = 0; t < tokens.Length; t++)
             {
-                var token = SaveOfflineJson.Read<TokenInfo>(save.GetToken(i, t));
+                var token = SaveOfflineJson.ReadToken(save.GetToken(i, t));
                 if (token == null)
                     return false;
                 // The token members stand in token order.

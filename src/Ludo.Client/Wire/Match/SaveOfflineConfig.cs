@@ -1,7 +1,7 @@
-using System.Reflection;
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Ludo.Client.Match;
 
 namespace Ludo.Client.Wire.Match;
@@ -96,61 +96,261 @@ public class SaveOfflineConfig
 /// </summary>
 public class SavedPlayerInfo : PlayerInfo
 {
-    /// <summary>Throws since the seat last brought a token out (the dice of a game on one device favour a six after a run without one).</summary>
-    [System.Text.Json.Serialization.JsonPropertyOrder(1)]
+    /// <summary>Throws since the seat last brought a token out (the dice of a game on one device favour a six after a run without one). Written last.</summary>
     public int lastOutOfHomeDice;
 }
 
 /// <summary>
 /// The object mapper of the saved game: public fields only, keyed by their field names in
-/// declaration order, enumerations as numbers. A seat is written without its tokens, which have
-/// members of their own. The member tables are made at compile time.
+/// declaration order, enumerations as numbers, texts escaped as the platform's JSON writer does by
+/// default. A seat is written without its tokens, which have members of their own. Reading skips
+/// members it does not know and takes the last of a repeated member; a member of the wrong kind, a
+/// number out of range and anything after the object make the whole text unreadable.
 /// </summary>
 public static class SaveOfflineJson
 {
-    static readonly JsonSerializerOptions Options = new(SaveOfflineJsonContext.Default.Options)
-    {
-        TypeInfoResolver = SaveOfflineJsonContext.Default.WithAddedModifier(FieldsOnly),
-    };
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    static void FieldsOnly(JsonTypeInfo info)
+    public static string Write(SaveOfflineConfig save) => Text(save, static (w, s) =>
     {
-        if (info.Kind != JsonTypeInfoKind.Object)
-            return;
-        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        w.WriteNumber("m_selfIndex", s.m_selfIndex);
+        w.WriteString("m_gameConfig", s.m_gameConfig);
+        w.WriteNumber("m_activeIndex", s.m_activeIndex);
+        for (int p = 0; p < SaveOfflineConfig.Seats; p++)
         {
-            var member = info.Properties[i].AttributeProvider as MemberInfo;
-            bool drop = member is not FieldInfo
-                || (typeof(PlayerInfo).IsAssignableFrom(info.Type) && member.Name == nameof(PlayerInfo.tokens));
-            if (drop)
-                info.Properties.RemoveAt(i);
+            w.WriteString(PlayerKeys[p], s.GetPlayer(p));
+            for (int t = 0; t < SaveOfflineConfig.TokensPerSeat; t++)
+                w.WriteString(TokenKeys[p * SaveOfflineConfig.TokensPerSeat + t], s.GetToken(p, t));
         }
+    });
+
+    public static string Write(GameConfiguration config) => Text(config, static (w, c) =>
+    {
+        w.WriteNumber("gameMode", (int)c.gameMode);
+        w.WriteNumber("gameType", (int)c.gameType);
+        w.WriteNumber("roomType", (int)c.roomType);
+        w.WriteNumber("matchType", (int)c.matchType);
+        w.WriteNumber("winType", (int)c.winType);
+        w.WriteString("lbEventId", c.lbEventId);
+        w.WriteBoolean("againstAI", c.againstAI);
+        w.WriteNumber("numOfAI", c.numOfAI);
+        w.WriteBoolean("teamup", c.teamup);
+        w.WriteNumber("roomCost", c.roomCost);
+        w.WriteString("roomId", c.roomId);
+        w.WriteNumber("playerCount", c.playerCount);
+        w.WriteString("inviteFbid", c.inviteFbid);
+        w.WriteBoolean("isRemoteGame", c.isRemoteGame);
+        if (c.playerNames is { } names)
+        {
+            w.WriteStartArray("playerNames");
+            foreach (var name in names)
+                w.WriteStringValue(name);
+            w.WriteEndArray();
+        }
+        else
+            w.WriteNull("playerNames");
+        w.WriteNumber("offlineColorIndex", c.offlineColorIndex);
+        w.WriteBoolean("isSpectator", c.isSpectator);
+    });
+
+    public static string Write(SavedPlayerInfo player) => Text(player, static (w, p) =>
+    {
+        w.WriteNumber("index", p.index);
+        w.WriteString("id", p.id);
+        w.WriteString("name", p.name);
+        w.WriteString("avatarId", p.avatarId);
+        w.WriteString("fbid", p.fbid);
+        w.WriteNumber("playerType", p.playerType);
+        w.WriteNumber("playerState", p.playerState);
+        w.WriteNumber("teamState", p.teamState);
+        w.WriteNumber("rewardState", p.rewardState);
+        w.WriteNumber("tournamentStatus", p.tournamentStatus);
+        w.WriteNumber("killCount", p.killCount);
+        w.WriteNumber("goalCount", p.goalCount);
+        w.WriteNumber("rank", p.rank);
+        w.WriteNumber("consecutive", p.consecutive);
+        Numbers(w, "dices", p.dices);
+        Numbers(w, "rolls", p.rolls);
+        Numbers(w, "lastRolls", p.lastRolls);
+        w.WriteNumber("undoCount", p.undoCount);
+        w.WriteString("diceId", p.diceId);
+        w.WriteString("gameCode", p.gameCode);
+        w.WriteNumber("lastOutOfHomeDice", p.lastOutOfHomeDice);
+    });
+
+    public static string Write(TokenInfo token) => Text(token, static (w, t) =>
+    {
+        w.WriteNumber("id", t.id);
+        w.WriteNumber("position", t.position);
+        w.WriteBoolean("doubled", t.doubled);
+        w.WriteNumber("partnerId", t.partnerId);
+    });
+
+    /// <summary>The saved game of a text; none for an empty text, for "null", and for a text that does not decode.</summary>
+    public static SaveOfflineConfig? ReadSave(string? json) => Read(json, static () => new SaveOfflineConfig(), static (ref r, name, s) =>
+    {
+        switch (name)
+        {
+            case "m_selfIndex": s.m_selfIndex = r.GetInt32(); return true;
+            case "m_gameConfig": s.m_gameConfig = r.GetString()!; return true;
+            case "m_activeIndex": s.m_activeIndex = r.GetInt32(); return true;
+        }
+        int p = Array.IndexOf(PlayerKeys, name);
+        if (p >= 0)
+        {
+            s.SetPlayer(p, r.GetString()!);
+            return true;
+        }
+        int t = Array.IndexOf(TokenKeys, name);
+        if (t < 0)
+            return false;
+        s.SetToken(t / SaveOfflineConfig.TokensPerSeat, t % SaveOfflineConfig.TokensPerSeat, r.GetString()!);
+        return true;
+    });
+
+    /// <summary>The configuration of a text; none as for <see cref="ReadSave"/>.</summary>
+    public static GameConfiguration? ReadConfig(string? json) => Read(json, static () => new GameConfiguration(), static (ref r, name, c) =>
+    {
+        switch (name)
+        {
+            case "gameMode": c.gameMode = (GameMode)r.GetInt32(); return true;
+            case "gameType": c.gameType = (GameType)r.GetInt32(); return true;
+            case "roomType": c.roomType = (RoomType)r.GetInt32(); return true;
+            case "matchType": c.matchType = (MatchType)r.GetInt32(); return true;
+            case "winType": c.winType = (WinType)r.GetInt32(); return true;
+            case "lbEventId": c.lbEventId = r.GetString(); return true;
+            case "againstAI": c.againstAI = r.GetBoolean(); return true;
+            case "numOfAI": c.numOfAI = r.GetInt32(); return true;
+            case "teamup": c.teamup = r.GetBoolean(); return true;
+            case "roomCost": c.roomCost = r.GetInt32(); return true;
+            case "roomId": c.roomId = r.GetString(); return true;
+            case "playerCount": c.playerCount = r.GetInt32(); return true;
+            case "inviteFbid": c.inviteFbid = r.GetString()!; return true;
+            case "isRemoteGame": c.isRemoteGame = r.GetBoolean(); return true;
+            case "playerNames": c.playerNames = Texts(ref r); return true;
+            case "offlineColorIndex": c.offlineColorIndex = r.GetInt32(); return true;
+            case "isSpectator": c.isSpectator = r.GetBoolean(); return true;
+        }
+        return false;
+    });
+
+    /// <summary>The seat of a text, without its tokens; none as for <see cref="ReadSave"/>.</summary>
+    public static SavedPlayerInfo? ReadPlayer(string? json) => Read(json, static () => new SavedPlayerInfo(), static (ref r, name, p) =>
+    {
+        switch (name)
+        {
+            case "index": p.index = r.GetInt32(); return true;
+            case "id": p.id = r.GetString(); return true;
+            case "name": p.name = r.GetString(); return true;
+            case "avatarId": p.avatarId = r.GetString(); return true;
+            case "fbid": p.fbid = r.GetString(); return true;
+            case "playerType": p.playerType = r.GetInt32(); return true;
+            case "playerState": p.playerState = r.GetInt32(); return true;
+            case "teamState": p.teamState = r.GetInt32(); return true;
+            case "rewardState": p.rewardState = r.GetInt32(); return true;
+            case "tournamentStatus": p.tournamentStatus = r.GetInt32(); return true;
+            case "killCount": p.killCount = r.GetInt32(); return true;
+            case "goalCount": p.goalCount = r.GetInt32(); return true;
+            case "rank": p.rank = r.GetInt32(); return true;
+            case "consecutive": p.consecutive = r.GetInt32(); return true;
+            case "dices": p.dices = Numbers(ref r); return true;
+            case "rolls": p.rolls = Numbers(ref r); return true;
+            case "lastRolls": p.lastRolls = Numbers(ref r); return true;
+            case "undoCount": p.undoCount = r.GetInt32(); return true;
+            case "diceId": p.diceId = r.GetString(); return true;
+            case "gameCode": p.gameCode = r.GetString(); return true;
+            case "lastOutOfHomeDice": p.lastOutOfHomeDice = r.GetInt32(); return true;
+        }
+        return false;
+    });
+
+    /// <summary>The token of a text; none as for <see cref="ReadSave"/>.</summary>
+    public static TokenInfo? ReadToken(string? json) => Read(json, static () => new TokenInfo(), static (ref r, name, t) =>
+    {
+        switch (name)
+        {
+            case "id": t.id = r.GetInt32(); return true;
+            case "position": t.position = r.GetInt32(); return true;
+            case "doubled": t.doubled = r.GetBoolean(); return true;
+            case "partnerId": t.partnerId = r.GetInt32(); return true;
+        }
+        return false;
+    });
+
+    static readonly string[] PlayerKeys = ["m_player1", "m_player2", "m_player3", "m_player4"];
+
+    static readonly string[] TokenKeys = [.. Enumerable.Range(0, SaveOfflineConfig.Seats * SaveOfflineConfig.TokensPerSeat)
+        .Select(i => "m_token" + (i / SaveOfflineConfig.TokensPerSeat + 1).ToString(CultureInfo.InvariantCulture)
+            + (i % SaveOfflineConfig.TokensPerSeat + 1).ToString(CultureInfo.InvariantCulture))];
+
+    static string Text<T>(T value, Action<Utf8JsonWriter, T> members)
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            members(writer, value);
+            writer.WriteEndObject();
+        }
+        return StrictUtf8.GetString(buffer.WrittenSpan);
     }
 
-    static JsonTypeInfo<T> InfoOf<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+    static void Numbers(Utf8JsonWriter w, string name, int[]? values)
+    {
+        if (values == null)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        w.WriteStartArray(name);
+        foreach (int v in values)
+            w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
 
-    public static string Write<T>(T value) => JsonSerializer.Serialize(value, InfoOf<T>());
+    delegate bool MemberReader<in T>(ref Utf8JsonReader reader, string name, T into);
 
-    /// <summary>The value of a text; none for an empty text, for "null", and for a text that does not decode.</summary>
-    public static T? Read<T>(string? json) where T : class
+    static T? Read<T>(string? json, Func<T> make, MemberReader<T> member) where T : class
     {
         if (string.IsNullOrWhiteSpace(json))
             return null;
         try
         {
-            return JsonSerializer.Deserialize(json, InfoOf<T>());
+            var reader = new Utf8JsonReader(StrictUtf8.GetBytes(json));
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return null;
+            var value = make();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                if (!member(ref reader, name, value))
+                    reader.Skip();
+            }
+            // Past the object's end only white space may follow: the reader throws on anything else.
+            return reader.Read() ? null : value;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             return null;
         }
     }
-}
 
-/// <summary>The records of the saved game, with their fields.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(SaveOfflineConfig))]
-[JsonSerializable(typeof(GameConfiguration))]
-[JsonSerializable(typeof(SavedPlayerInfo))]
-[JsonSerializable(typeof(TokenInfo))]
-internal sealed partial class SaveOfflineJsonContext : JsonSerializerContext;
+    delegate T ValueReader<out T>(ref Utf8JsonReader reader);
+
+    static int[]? Numbers(ref Utf8JsonReader r) => Values(ref r, static (ref v) => v.GetInt32());
+
+    static string[]? Texts(ref Utf8JsonReader r) => Values(ref r, static (ref v) => v.GetString()!);
+
+    static T[]? Values<T>(ref Utf8JsonReader r, ValueReader<T> element)
+    {
+        if (r.TokenType == JsonTokenType.Null)
+            return null;
+        if (r.TokenType != JsonTokenType.StartArray)
+            throw new FormatException("not an array");
+        var values = new List<T>();
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            values.Add(element(ref r));
+        return [.. values];
+    }
+}

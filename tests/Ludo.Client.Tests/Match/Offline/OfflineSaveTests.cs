@@ -243,6 +243,97 @@ public sealed class OfflineSaveTests
         Assert.Equal(LudoEngine.GoalEnd, token.RootElement.GetProperty("position").GetInt32());
     }
 
+    /// <summary>
+    /// A save as the game wrote it before (a pair on square 20, a token in the goal, the seat on turn holding
+    /// two values, names that need escapes), byte for byte.
+    /// </summary>
+    const string EarlierSave = """
+        {"m_selfIndex":1,"m_gameConfig":"{\u0022gameMode\u0022:1,\u0022gameType\u0022:2,\u0022roomType\u0022:3,\u0022matchType\u0022:0,\u0022winType\u0022:0,\u0022lbEventId\u0022:null,\u0022againstAI\u0022:false,\u0022numOfAI\u0022:0,\u0022teamup\u0022:false,\u0022roomCost\u0022:0,\u0022roomId\u0022:null,\u0022playerCount\u0022:2,\u0022inviteFbid\u0022:\u0022\u0022,\u0022isRemoteGame\u0022:false,\u0022playerNames\u0022:[\u0022Zo\\u00EB \\u003C\\u0026\\u003E\u0022,\u0022Jo \\u0022J\\u0022\u0022],\u0022offlineColorIndex\u0022:1,\u0022isSpectator\u0022:false}","m_activeIndex":3,"m_player1":"{\u0022index\u0022:1,\u0022id\u0022:\u00220\u0022,\u0022name\u0022:\u0022Zo\\u00EB \\u003C\\u0026\\u003E\u0022,\u0022avatarId\u0022:\u0022\u0022,\u0022fbid\u0022:\u0022\u0022,\u0022playerType\u0022:0,\u0022playerState\u0022:0,\u0022teamState\u0022:0,\u0022rewardState\u0022:0,\u0022tournamentStatus\u0022:0,\u0022killCount\u0022:2,\u0022goalCount\u0022:1,\u0022rank\u0022:0,\u0022consecutive\u0022:0,\u0022dices\u0022:[],\u0022rolls\u0022:[],\u0022lastRolls\u0022:[],\u0022undoCount\u0022:1,\u0022diceId\u0022:\u0022\u0022,\u0022gameCode\u0022:\u0022\u0022,\u0022lastOutOfHomeDice\u0022:4}","m_token11":"{\u0022id\u0022:0,\u0022position\u0022:20,\u0022doubled\u0022:true,\u0022partnerId\u0022:2}","m_token12":"{\u0022id\u0022:1,\u0022position\u0022:20,\u0022doubled\u0022:true,\u0022partnerId\u0022:0}","m_token13":"{\u0022id\u0022:2,\u0022position\u0022:99,\u0022doubled\u0022:false,\u0022partnerId\u0022:0}","m_token14":"{\u0022id\u0022:3,\u0022position\u0022:0,\u0022doubled\u0022:false,\u0022partnerId\u0022:0}","m_player2":"{\u0022index\u0022:3,\u0022id\u0022:\u00221\u0022,\u0022name\u0022:\u0022Jo \\u0022J\\u0022\u0022,\u0022avatarId\u0022:\u0022\u0022,\u0022fbid\u0022:\u0022\u0022,\u0022playerType\u0022:0,\u0022playerState\u0022:3,\u0022teamState\u0022:0,\u0022rewardState\u0022:0,\u0022tournamentStatus\u0022:0,\u0022killCount\u0022:0,\u0022goalCount\u0022:0,\u0022rank\u0022:0,\u0022consecutive\u0022:0,\u0022dices\u0022:[6,2],\u0022rolls\u0022:[],\u0022lastRolls\u0022:[],\u0022undoCount\u0022:0,\u0022diceId\u0022:\u0022\u0022,\u0022gameCode\u0022:\u0022\u0022,\u0022lastOutOfHomeDice\u0022:0}","m_token21":"{\u0022id\u0022:0,\u0022position\u0022:0,\u0022doubled\u0022:false,\u0022partnerId\u0022:0}","m_token22":"{\u0022id\u0022:1,\u0022position\u0022:0,\u0022doubled\u0022:false,\u0022partnerId\u0022:0}","m_token23":"{\u0022id\u0022:2,\u0022position\u0022:0,\u0022doubled\u0022:false,\u0022partnerId\u0022:0}","m_token24":"{\u0022id\u0022:3,\u0022position\u0022:0,\u0022doubled\u0022:false,\u0022partnerId\u0022:0}","m_player3":"","m_token31":"","m_token32":"","m_token33":"","m_token34":"","m_player4":"","m_token41":"","m_token42":"","m_token43":"","m_token44":""}
+        """;
+
+    [Fact]
+    public void A_save_written_earlier_reads_back_and_the_same_game_is_written_byte_for_byte()
+    {
+        Assert.True(OfflineSave.TryRead(EarlierSave, out var game));
+        Assert.Equal(["Zoë <&>", "Jo \"J\""], game!.Config.playerNames!);
+        Assert.Equal((GameMode.OneVsOne, RoomType.Master, 1), (game.Config.gameMode, game.Config.roomType, game.Config.offlineColorIndex));
+        Assert.Equal(3, game.ActiveIndex);
+        var first = game.Players[0];
+        Assert.Equal((1, "Zoë <&>", 2, 1, 1, 4), (first.index, first.name, first.killCount, first.goalCount, first.undoCount, first.lastOutOfHomeDice));
+        Assert.Equal([(20, true, 2), (20, true, 0), (LudoEngine.GoalEnd, false, 0), (0, false, 0)], first.tokens!.Select(t => (t.position, t.doubled, t.partnerId)));
+        Assert.Equal((3, "Jo \"J\"", (int)PlayerState.DiceRoll), (game.Players[1].index, game.Players[1].name, game.Players[1].playerState));
+        Assert.Equal([6, 2], game.Players[1].dices!);
+
+        // The same game saved now.
+        var config = new GameConfiguration
+        {
+            gameMode = GameMode.OneVsOne,
+            gameType = GameType.Ludo,
+            roomType = RoomType.Master,
+            playerCount = 2,
+            playerNames = ["Zoë <&>", "Jo \"J\""],
+            offlineColorIndex = 1,
+        };
+        var data = new GameData(config);
+        foreach (var p in MatchRecordBuilders.OfflinePlayers(1, 2, 0, config.playerNames))
+            data.AddPlayer(p, GameType.Ludo, LudoEngine.GoalEnd);
+        var seat = data.GetPlayer(1)!;
+        Pair(seat, 0, 1, 20);
+        seat.GetToken(2).SetPosition(LudoEngine.GoalEnd, LudoEngine.GoalEnd);
+        (seat.killCount, seat.goalCount, seat.undoCount, seat.lastOutOfHomeDice) = (2, 1, 1, 4);
+        data.activeIndex = 3;
+        data.GetPlayer(3)!.StartTurn([6, 2]);
+        Assert.Equal(EarlierSave, OfflineSave.Write(config, data));
+    }
+
+    [Theory]
+    [InlineData("{\"id\":1,\"position\":9} \n", 9)]
+    [InlineData("{\"x\":{\"a\":[1,{\"b\":null}]},\"position\":9,\"tokens\":[]}", 9)]
+    [InlineData("{\"position\":8,\"position\":9}", 9)]
+    [InlineData("{\"posi\\u0074ion\":9}", 9)]
+    [InlineData("{\"Position\":5,\"position\":9}", 9)]
+    public void A_token_text_reads_by_its_field_names_skipping_others_and_taking_a_repeated_member_last(string text, int position)
+    {
+        Assert.Equal(position, SaveOfflineJson.ReadToken(text)!.position);
+    }
+
+    [Theory]
+    [InlineData("{\"position\":9}x")]
+    [InlineData("{\"position\":9}{}")]
+    [InlineData("{\"position\":9,}")]
+    [InlineData("{\"position\":9.0}")]
+    [InlineData("{\"position\":2147483648}")]
+    [InlineData("{\"position\":\"9\"}")]
+    [InlineData("{\"position\":null}")]
+    [InlineData("{\"doubled\":1}")]
+    [InlineData("[{\"position\":9}]")]
+    [InlineData("null")]
+    public void A_token_text_with_a_wrong_kind_of_value_or_more_after_it_reads_as_none(string text)
+    {
+        Assert.Null(SaveOfflineJson.ReadToken(text));
+    }
+
+    [Theory]
+    [InlineData(typeof(SaveOfflineConfig))]
+    [InlineData(typeof(GameConfiguration))]
+    [InlineData(typeof(SavedPlayerInfo))]
+    [InlineData(typeof(TokenInfo))]
+    public void Every_field_of_a_saved_record_is_written_under_its_name_and_a_seat_without_its_tokens(Type type)
+    {
+        string text = Activator.CreateInstance(type) switch
+        {
+            SaveOfflineConfig save => SaveOfflineJson.Write(save),
+            GameConfiguration config => SaveOfflineJson.Write(config),
+            SavedPlayerInfo player => SaveOfflineJson.Write(player),
+            TokenInfo token => SaveOfflineJson.Write(token),
+            _ => throw new ArgumentException(type.Name),
+        };
+        var fields = type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Select(f => f.Name).Where(n => n != nameof(PlayerInfo.tokens));
+        using var doc = JsonDocument.Parse(text);
+        Assert.Equal(fields.Order(StringComparer.Ordinal), doc.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+    }
+
     public static TheoryData<string, string> DamagedSaves()
     {
         var ok = ValidSave();
