@@ -10,7 +10,8 @@ namespace Ludo.Platform.Raylib;
 /// <summary>
 /// Draws the UI's triangles and glyphs with Raylib: nested clips as an intersected scissor, sprite
 /// textures made once per sprite version (pixels, decoded files, or painters rendered into a texture),
-/// the grayscale look through a small shader, and text through <see cref="GlyphAtlases"/>.
+/// the grayscale look through a small shader, and text through <see cref="GlyphAtlases"/>; plain shapes draw from the
+/// glyph atlas too (its solid block), so a run of shapes and text needs no change of texture.
 /// Needs the window's graphics context.
 /// </summary>
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
@@ -172,8 +173,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var tex = sprite != null ? TextureOf(sprite, vertices) : null;
         var gray = material == Ludo.Platform.Ui.Material.Grayscale;
         var shader = gray && EnsureGray();
-        var textureId = tex != null ? (tex.IsTarget ? tex.Target.Texture.Id : tex.Texture.Id) : Rlgl.GetTextureIdDefault();
+        // Plain shapes take the glyph atlas's solid block, so they and the text around them draw from one texture.
+        var textureId = tex != null ? (tex.IsTarget ? tex.Target.Texture.Id : tex.Texture.Id) : glyphs.atlas.Texture().Id;
         var flip = tex is { IsTarget: true };
+        Vector2? solid = tex == null ? glyphs.atlas.Solid : null;
         if (shader) RL.BeginShaderMode(_gray);
         try
         {
@@ -185,7 +188,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 Rlgl.CheckRenderBatchLimit(count / 3 * 4);
                 Rlgl.SetTexture(textureId);
                 Rlgl.Begin(GlQuads);
-                VertexSink.Emit(vertices.Slice(start, count), desaturate, flip);
+                VertexSink.Emit(vertices.Slice(start, count), desaturate, flip, solid);
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Ludo.Platform.Ui;
 using Raylib_cs;
@@ -29,20 +30,25 @@ internal static unsafe class VertexSink
         }
     }
 
-    /// <summary>Sends whole triangles, each as a quad; the batch must be open in quad mode.</summary>
-    public static void Emit(ReadOnlySpan<UiVertex> triangles, bool desaturate, bool flip)
+    /// <summary>
+    /// Sends whole triangles, each as a quad; the batch must be open in quad mode. With <paramref name="solid"/> every
+    /// vertex takes that texture coordinate instead of its own.
+    /// </summary>
+    public static void Emit(ReadOnlySpan<UiVertex> triangles, bool desaturate, bool flip, Vector2? solid = null)
     {
         uint lastColor = 0;
         float lastU = float.NaN, lastV = float.NaN;
         bool first = true;
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            Send(triangles[i], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
-            Send(triangles[i + 1], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
-            Send(triangles[i + 2], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
-            Send(triangles[i + 2], desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(At(triangles[i], solid), desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(At(triangles[i + 1], solid), desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(At(triangles[i + 2], solid), desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
+            Send(At(triangles[i + 2], solid), desaturate, flip, ref first, ref lastColor, ref lastU, ref lastV);
         }
     }
+
+    static UiVertex At(in UiVertex v, Vector2? solid) => solid is { } at ? v with { uv = at } : v;
 
     static void Send(in UiVertex v, bool desaturate, bool flip, ref bool first, ref uint lastColor, ref float lastU, ref float lastV)
     {

@@ -9,7 +9,9 @@ namespace Ludo.Platform.Raylib.Fonts;
 /// (<see cref="generation"/> tells the glyph cache), and only when it fills again soon after (the glyphs in use
 /// do not fit) does it double further, up to its largest size. Pixels are kept on this side too, so the texture
 /// can be made again at the new size: those of the rows the shelves reach so far (the rows below are empty); new
-/// glyphs go up as the rows they changed. Needs the window's graphics context.
+/// glyphs go up as the rows they changed. Its top-left corner holds a block of full coverage through every start,
+/// so plain shapes drawn from its middle (<see cref="Solid"/>) take the same texture as the text: filtering there only
+/// meets full coverage, which draws as exact white. Needs the window's graphics context.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed class GlyphAtlas : IDisposable
     const long RefillMilliseconds = 3000;
     // The rows of pixels kept at first; more are kept as the shelves reach further down, twice as many each time.
     const int FirstRows = 32;
+    // The side of the block of full coverage at the top-left corner.
+    const int SolidSide = 4;
 
     readonly int _usualSize;
     readonly int _maxSize;
@@ -33,6 +37,8 @@ internal sealed class GlyphAtlas : IDisposable
     int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
     Texture2D _texture;
     bool _textureValid;
+    // Whether a glyph was placed since the last start (the solid block alone leaves it empty).
+    bool _holdsGlyphs;
 
     public GlyphAtlas(int startSize = 256, int usualSize = 1024, int maxSize = 2048)
     {
@@ -40,6 +46,17 @@ internal sealed class GlyphAtlas : IDisposable
         _usualSize = Math.Max(startSize, usualSize);
         _maxSize = Math.Max(_usualSize, maxSize);
         _pixels = new byte[width * Math.Min(height, FirstRows) * BytesPerPixel];
+        PlaceSolid();
+    }
+
+    /// <summary>The texture coordinates of the middle of the block of full coverage (for the texture as it is now).</summary>
+    public System.Numerics.Vector2 Solid => new(SolidSide / 2f / width, SolidSide / 2f / height);
+
+    void PlaceSolid()
+    {
+        Fit(SolidSide, SolidSide, out var x, out var y);
+        var region = Region(x, y, SolidSide, out var stride, out _, out _);
+        for (var row = 0; row < SolidSide; row++) region.Slice(row * stride, SolidSide * BytesPerPixel).Fill(255);
     }
 
     public int width { get; private set; }
@@ -61,11 +78,15 @@ internal sealed class GlyphAtlas : IDisposable
         if (w <= 0 || h <= 0 || w > _maxSize || h > _maxSize) return false;
         for (var attempt = 0; attempt < 8; attempt++)
         {
-            if (Fit(w, h, out x, out y)) return true;
+            if (Fit(w, h, out x, out y))
+            {
+                _holdsGlyphs = true;
+                return true;
+            }
             var refilled = _restartedAt is { } t && Environment.TickCount64 - t < RefillMilliseconds;
             var limit = refilled ? _maxSize : _usualSize;
             if (width < limit || height < limit) Grow(limit);
-            else if (_shelfCount > 0) Restart();
+            else if (_holdsGlyphs) Restart();
             else return false;
         }
         return false;
@@ -121,6 +142,8 @@ internal sealed class GlyphAtlas : IDisposable
         _pixels = new byte[width * Math.Min(height, FirstRows) * BytesPerPixel];
         _shelfCount = 0;
         _nextShelf = 0;
+        _holdsGlyphs = false;
+        PlaceSolid();
         generation++;
         _restartedAt = Environment.TickCount64;
         DropTexture();

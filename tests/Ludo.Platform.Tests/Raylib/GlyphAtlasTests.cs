@@ -80,9 +80,11 @@ public class GlyphAtlasTests
             if (atlas.generation != generation)
             {
                 Assert.True(placed.Sum(p => p.w * p.h) > atlas.width * atlas.height / 2, "the atlas was well filled before it started over");
-                Assert.Equal((0, 0), (x, y));   // the first bitmap of the new start
+                Assert.InRange(y, 0, 4);   // the first bitmap of the new start: at the top, beside or under the solid block
                 placed.Clear();
+                placed.Add(Solid(atlas));
             }
+            if (placed.Count == 0) placed.Add(Solid(atlas));
             sizes.Add((atlas.generation, atlas.width));
             Assert.True(x >= 0 && y >= 0 && x + w <= atlas.width && y + h <= atlas.height, $"{w}x{h} at {x},{y} inside {atlas.width}x{atlas.height}");
             foreach (var p in placed)
@@ -90,7 +92,25 @@ public class GlyphAtlasTests
             placed.Add((x, y, w, h));
         }
         Assert.Equal([(0, 64), (0, 128), (1, 128), (1, 256), (2, 256)], sizes.Distinct());
+        AssertSolid(atlas);
         Assert.False(atlas.TryPlace(257, 4, out _, out _));
+    }
+
+    /// <summary>The block of full coverage shapes draw from: around the middle point <see cref="GlyphAtlas.Solid"/> gives.</summary>
+    static (int x, int y, int w, int h) Solid(GlyphAtlas atlas)
+    {
+        var (cx, cy) = ((int)MathF.Round(atlas.Solid.X * atlas.width), (int)MathF.Round(atlas.Solid.Y * atlas.height));
+        return (cx - 2, cy - 2, 4, 4);
+    }
+
+    /// <summary>Filtering around the solid point meets full coverage only (the texels either side of it, each way).</summary>
+    static void AssertSolid(GlyphAtlas atlas)
+    {
+        var (x, y, w, h) = Solid(atlas);
+        Assert.True(x >= 0 && y >= 0);
+        var region = atlas.Region(x, y, h, out var stride, out _, out _);
+        for (var row = 0; row < h; row++)
+            Assert.True(region.Slice(row * stride, w).IndexOfAnyExcept((byte)255) < 0, $"row {row} of the solid block at {atlas.width}x{atlas.height}, generation {atlas.generation}");
     }
 
     [Fact]
@@ -132,12 +152,14 @@ public class GlyphAtlasTests
             Check();
         }
         Assert.Equal(0, atlas.generation);
+        AssertSolid(atlas);
         var reached = placed.Max(p => p.y + p.h);
         Assert.InRange(atlas.usage.pixels, atlas.width * reached, atlas.width * Math.Min(atlas.height, 2 * reached));
         Check();
         // Empty places read empty, and a start over keeps no rows of the glyphs before it.
         while (atlas.generation == 0) Assert.True(atlas.TryPlace(30, 30, out _, out _));
         Assert.True(atlas.usage.pixels <= atlas.width * 32);
+        AssertSolid(atlas);
     }
 
     [Fact]

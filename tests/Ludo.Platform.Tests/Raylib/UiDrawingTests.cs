@@ -88,6 +88,44 @@ public class UiDrawingTests
         Assert.True(white > 20, $"text drew {white} white samples");
     });
 
+    // Plain colours, each drawn as a rect after texts of many sizes (they fill the glyph atlas and make it grow) and between labels.
+    static readonly string[] PlainColours = ["#000000", "#FFFFFF", "#010203", "#FEFDFC", "#1E90FF", "#FF8000", "#7F807F", "#3B1F6B"];
+
+    [WindowFact]
+    public void Plain_shapes_between_texts_draw_their_exact_colours_and_half_see_through_ones_blend_by_their_alpha() =>
+        WindowShot.Check(350, 640, () =>
+        {
+            var canvas = new SceneObject("Canvas", Place.Stretch).With<Canvas>();
+            // Text first (under the rects: large glyphs reach past their boxes).
+            for (var i = 0; i < PlainColours.Length; i++)
+                canvas.Add(new SceneObject("text" + i, Place.Centre(700, 120, y: 560 - i * 140)) { new Text("Wq" + i + "Mg") { fontSize = 40 + i * 40, color = Color.white } });
+            for (var i = 0; i < PlainColours.Length; i++)
+            {
+                var y = 560 - i * 140;
+                canvas.Add(new SceneObject("label" + i, Place.Centre(100, 60, y: y)) { new Text("#" + i) { fontSize = 30, color = Color.white } });
+                canvas.Add(new SceneObject("plain" + i, Place.Centre(60, 60, x: -300, y: y)) { new Image(Color.FromHex(PlainColours[i])) });
+                canvas.Add(new SceneObject("under" + i, Place.Centre(60, 60, x: 300, y: y)) { new Image(Color.white) });
+                canvas.Add(new SceneObject("over" + i, Place.Centre(60, 60, x: 300, y: y)) { new Image(Color.FromHex(PlainColours[i]) with { a = 0.5f }) });
+            }
+            return canvas;
+        }, image =>
+        {
+            for (var i = 0; i < PlainColours.Length; i++)
+            {
+                var y = 560 - i * 140;
+                var want = RaylibRenderer.ToRaylib(Color.FromHex(PlainColours[i]));
+                var (px, py) = Px(-300, y);
+                var got = RL.GetImageColor(image, px, py);
+                Assert.True((got.R, got.G, got.B) == (want.R, want.G, want.B), $"{PlainColours[i]} drew {got.R},{got.G},{got.B}");
+                (px, py) = Px(300, y);
+                got = RL.GetImageColor(image, px, py);
+                // Half of the colour over white.
+                static int Half(byte c) => (c * 128 + 255 * 127 + 127) / 255;
+                Assert.True(Math.Abs(got.R - Half(want.R)) <= 1 && Math.Abs(got.G - Half(want.G)) <= 1 && Math.Abs(got.B - Half(want.B)) <= 1,
+                    $"{PlainColours[i]} at half over white drew {got.R},{got.G},{got.B}");
+            }
+        });
+
     [WindowFact]
     public void A_pixel_sprite_lends_its_pixels_to_its_texture_and_has_them_back_unchanged_when_the_window_closes()
     {
