@@ -132,6 +132,19 @@ internal sealed class KeptPictures
 
     long _firstMade, _firstMended, _layersMade, _pixelsMended, _screenPixels, _changesOnly;
 
+    /// <summary>How many render targets the pictures made and freed so far.</summary>
+    public (long made, long freed) Targets => (_targetsMade, _targetsFreed);
+
+    long _targetsMade, _targetsFreed;
+
+    /// <summary>The pictures kept now, the opaque one first: their place and size on the screen.</summary>
+    public IEnumerable<(bool opaque, int x, int y, int width, int height)> Kept()
+    {
+        if (_first.Made) yield return (true, _first.X, _first.Y, _first.Width, _first.Height);
+        foreach (var l in _layers)
+            if (l.Made) yield return (false, l.X, l.Y, l.Width, l.Height);
+    }
+
     /// <summary>Pictures kept now and their pixels (four bytes each).</summary>
     public (int count, long bytes) Usage
     {
@@ -627,6 +640,7 @@ internal sealed class KeptPictures
             Drop(picture);
             picture.Target = ColourTarget(w, h);
             if (picture.Target.Id == 0) return false;
+            _targetsMade++;
             picture.Made = true;
         }
         (picture.X, picture.Y, picture.Width, picture.Height) = ((int)area.x, (int)area.y, w, h);
@@ -699,9 +713,13 @@ internal sealed class KeptPictures
         else RL.EndBlendMode();
     }
 
-    static void Drop(Picture picture)
+    void Drop(Picture picture)
     {
-        if (picture.Made) RL.UnloadRenderTexture(picture.Target);
+        if (picture.Made)
+        {
+            RL.UnloadRenderTexture(picture.Target);
+            _targetsFreed++;
+        }
         picture.Made = false;
         picture.Target = default;
         picture.Start = picture.End = picture.Count = 0;
