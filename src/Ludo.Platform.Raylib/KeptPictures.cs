@@ -171,6 +171,8 @@ internal sealed class KeptPictures
     public void Draw(RaylibUiPainter painter, Background background, Action paintBackground, bool screenHoldsLast = false, bool changesOnly = true)
     {
         var frame = Frame;
+        // What a draw over the whole screen covers is never seen: neither drawn nor kept.
+        frame.DropCovered(background.Width, background.Height);
         var count = frame.Count;
         _frameNumber++;
         _layersMoved.Clear();
