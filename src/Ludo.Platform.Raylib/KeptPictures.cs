@@ -16,7 +16,7 @@ namespace Ludo.Platform.Raylib;
 /// or the screen size, drops that picture until the run is still again. Blending into a picture may round a few
 /// pixels a step the other way; nothing else differs. When the screen still shows the last frame, only the places
 /// where the frame differs from it are drawn: where draws changed, came or went, and where pictures were made, mended
-/// or dropped.
+/// or dropped. Draws under the last one that fills the whole screen opaquely are left out first: none of them shows.
 /// </summary>
 internal sealed class KeptPictures
 {
