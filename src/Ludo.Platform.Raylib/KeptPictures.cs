@@ -16,7 +16,7 @@ namespace Ludo.Platform.Raylib;
 /// or the screen size, drops that picture until the run is still again. Blending into a picture may round a few
 /// pixels a step the other way; nothing else differs. When the screen still shows the last frame, only the places
 /// where the frame differs from it are drawn: where draws changed, came or went, and where pictures were made, mended
-/// or dropped.
+/// or dropped. Draws under the last one that fills the whole screen opaquely are left out first: none of them shows.
 /// </summary>
 internal sealed class KeptPictures
 {
@@ -132,6 +132,19 @@ internal sealed class KeptPictures
 
     long _firstMade, _firstMended, _layersMade, _pixelsMended, _screenPixels, _changesOnly;
 
+    /// <summary>How many render targets the pictures made and freed so far.</summary>
+    public (long made, long freed) Targets => (_targetsMade, _targetsFreed);
+
+    long _targetsMade, _targetsFreed;
+
+    /// <summary>The pictures kept now, the opaque one first: their place and size on the screen.</summary>
+    public IEnumerable<(bool opaque, int x, int y, int width, int height)> Kept()
+    {
+        if (_first.Made) yield return (true, _first.X, _first.Y, _first.Width, _first.Height);
+        foreach (var l in _layers)
+            if (l.Made) yield return (false, l.X, l.Y, l.Width, l.Height);
+    }
+
     /// <summary>Pictures kept now and their pixels (four bytes each).</summary>
     public (int count, long bytes) Usage
     {
@@ -158,6 +171,8 @@ internal sealed class KeptPictures
     public void Draw(RaylibUiPainter painter, Background background, Action paintBackground, bool screenHoldsLast = false, bool changesOnly = true)
     {
         var frame = Frame;
+        // What a draw over the whole screen covers is never seen: neither drawn nor kept.
+        frame.DropCovered(background.Width, background.Height);
         var count = frame.Count;
         _frameNumber++;
         _layersMoved.Clear();
@@ -627,6 +642,7 @@ internal sealed class KeptPictures
             Drop(picture);
             picture.Target = ColourTarget(w, h);
             if (picture.Target.Id == 0) return false;
+            _targetsMade++;
             picture.Made = true;
         }
         (picture.X, picture.Y, picture.Width, picture.Height) = ((int)area.x, (int)area.y, w, h);
@@ -699,9 +715,13 @@ internal sealed class KeptPictures
         else RL.EndBlendMode();
     }
 
-    static void Drop(Picture picture)
+    void Drop(Picture picture)
     {
-        if (picture.Made) RL.UnloadRenderTexture(picture.Target);
+        if (picture.Made)
+        {
+            RL.UnloadRenderTexture(picture.Target);
+            _targetsFreed++;
+        }
         picture.Made = false;
         picture.Target = default;
         picture.Start = picture.End = picture.Count = 0;

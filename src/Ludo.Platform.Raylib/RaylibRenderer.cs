@@ -130,6 +130,12 @@ public class RaylibRenderer : IRenderer, IScreenCapture
     /// <summary>The kept pictures and their size in bytes.</summary>
     public (int count, long bytes) KeptPictureUsage => _kept.Usage;
 
+    /// <summary>How many render targets the kept pictures made and freed so far.</summary>
+    public (long made, long freed) KeptPictureTargets => _kept.Targets;
+
+    /// <summary>The kept pictures now, the opaque one first: whether opaque, their place and size on the screen.</summary>
+    public IEnumerable<(bool opaque, int x, int y, int width, int height)> KeptPictureList => _kept.Kept();
+
     readonly KeptPictures _kept = new();
     bool _backgroundPending;
     // Whether this frame, and the frame shown last, is what the kept pictures drew and nothing else.

@@ -65,7 +65,9 @@ public static class MemoryReport
             $"figure stop-memory stop={stop} peak_mib={Mib(status.GetValueOrDefault("VmHWM"))} rss_mib={Mib(status.GetValueOrDefault("VmRSS"))} " +
             $"managed_heap_mib={Mib(gc.TotalCommittedBytes)} managed_live_mib={Mib(gc.HeapSizeBytes)} malloc_in_use_mib={Mib(malloc.inUse)} malloc_free_mib={Mib(malloc.free)} " +
             $"sprite_textures={sprites} sprite_texture_mib={Mib(spriteBytes)} " +
-            $"kept_picture_mib={Mib(pictureBytes)} largest={string.Join(',', largest)}");
+            $"kept_picture_mib={Mib(pictureBytes)} kept_targets_made={renderer.KeptPictureTargets.made} kept_targets_freed={renderer.KeptPictureTargets.freed} " +
+            $"kept={string.Join(',', renderer.KeptPictureList.Select(k => string.Create(CultureInfo.InvariantCulture, $"{(k.opaque ? "opaque" : "layer")}:{k.width}x{k.height}@{k.x},{k.y}")))} " +
+            $"largest={string.Join(',', largest)}");
     }
 
     /// <summary>

@@ -125,6 +125,56 @@ public sealed class PaintRecording : IUiPainter
         return start;
     }
 
+    /// <summary>
+    /// Leaves out the draws before the last one that fills the whole <paramref name="width"/> × <paramref name="height"/>
+    /// screen opaquely: two triangles making an upright rectangle over all of it (and a clip holding it all, if any), of one
+    /// solid colour or of a sprite whose every pixel is opaque (<see cref="Sprite.opaque"/>), at full alpha and without a
+    /// material. Nothing of what it covers can show. Returns how many draws were left out.
+    /// </summary>
+    public int DropCovered(float width, float height)
+    {
+        for (var i = _count - 1; i > 0; i--)
+        {
+            if (!CoversScreen(_draws[i], width, height)) continue;
+            Array.Copy(_draws, i, _draws, 0, _count - i);
+            Array.Clear(_draws, _count - i, i);
+            _count -= i;
+            return i;
+        }
+        return 0;
+    }
+
+    bool CoversScreen(in Draw d, float width, float height)
+    {
+        if (d.kind != Kind.Triangles || d.count != 6 || d.material != null || (d.sprite != null && !d.sprite.opaque)) return false;
+        if (d.clipped && !(d.clip.xMin <= 0 && d.clip.yMin <= 0 && d.clip.xMax >= width && d.clip.yMax >= height)) return false;
+        var corners = _vertices.AsSpan(d.start, 6);
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        foreach (ref readonly var v in corners)
+        {
+            if (!(v.color.a >= 1)) return false;
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        if (!(x0 <= 0 && y0 <= 0 && x1 >= width && y1 >= height)) return false;
+        // Each triangle has three of the rectangle's corners (bits 1, 2, 4, 8: top left, top right, bottom left, bottom
+        // right); the corners they leave out are opposite, so they share a diagonal and fill the rectangle between them.
+        Span<int> left = stackalloc int[2];
+        for (var t = 0; t < 2; t++)
+        {
+            var held = 0;
+            for (var k = 0; k < 3; k++)
+            {
+                var p = corners[t * 3 + k].position;
+                if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1)) return false;
+                held |= 1 << ((p.X == x0 ? 0 : 1) + (p.Y == y0 ? 0 : 2));
+            }
+            left[t] = 0b1111 & ~held;
+            if (int.PopCount(left[t]) != 1) return false;
+        }
+        return (left[0] | left[1]) is 0b1001 or 0b0110;
+    }
+
     /// <summary>Exchanges the draws of the two recordings (their buffers), so neither is copied.</summary>
     public void SwapWith(PaintRecording other)
     {

@@ -146,6 +146,36 @@ public sealed class Sprite
         _made = true;
     }
 
+    /// <summary>
+    /// Whether every pixel of the picture is known to be fully opaque: its pixels were held since its source last
+    /// changed, and each has full alpha. False while that is not known.
+    /// </summary>
+    public bool opaque
+    {
+        get
+        {
+            if (_opaqueVersion != version && _pixels != null)
+            {
+                _opaque = AllOpaque(_pixels);
+                _opaqueVersion = version;
+            }
+            return _opaqueVersion == version && _opaque;
+        }
+    }
+
+    bool _opaque;
+    int _opaqueVersion = -1;
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, rgba.Length & ~3));
+        // Alpha is the fourth byte of each texel: the top byte read as a little-endian number.
+        var alpha = BitConverter.IsLittleEndian ? 0xFF00_0000u : 0xFFu;
+        var all = alpha;
+        foreach (var t in texels) all &= t | ~alpha;
+        return texels.Length > 0 && all == alpha;
+    }
+
     /// <summary>Tells backends the painter would now draw something else.</summary>
     public void Invalidate() => version++;
 
@@ -156,6 +186,8 @@ public sealed class Sprite
     public void ReleasePixels()
     {
         if (_pixels == null) return;
+        // Known before they go: a backend holding the picture can't tell.
+        _ = opaque;
         _pixels = null;
         // A sprite made when needed makes them again instead of having them handed back.
         if (_make == null) pixelsReleased = true;

@@ -472,4 +472,42 @@ public class KeptPictureTests
         // A see-through picture holds colour times coverage in bytes: half-covered pixels may round a step off.
         SamePicture(drawn, kept.Pixels, few: false);
     }
+
+    /// <summary>The turning square with still squares over it, under a page over the whole window and a still square on the page.</summary>
+    static Func<SceneObject> UnderAPage(string page) => () =>
+    {
+        var rgba = Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray();
+        for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1]) = ((byte)(i * 3), (byte)(i / 2));
+        if (page == "sprite with see-through pixels")
+            for (var i = 3; i < 8 * 4 * 4; i += 4) rgba[i] = 100;
+        var cover = page switch
+        {
+            "opaque colour" => new Image(Color.FromHex("#304050")),
+            "see-through colour" => new Image(new Color(0.2f, 0.25f, 0.3f, 0.9f)),
+            _ => new Image(Sprite.FromPixels("page", 8, 8, rgba)),
+        };
+        return new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("floor", Place.Stretch) { new Image(Color.FromHex("#203040")) },
+            new SceneObject("turning", Place.Centre(300, 300, y: 200)) { new Image(Color.red) }.With<Turn>(),
+            new SceneObject("near", Place.Centre(200, 100, y: 150)) { new Image(Color.FromHex("#806040")) },
+            new SceneObject("page", Place.Stretch) { cover },
+            new SceneObject("panel", Place.Centre(300, 150, y: -200)) { new Image(Color.FromHex("#40A040")) { cornerRadius = 30 } },
+            new SceneObject("title", Place.Centre(300, 80, y: -200)) { new Text("Page") { fontSize = 40, color = Color.white } },
+        }.With<Canvas>();
+    };
+
+    [WindowTheory]
+    [InlineData("opaque colour", true)]
+    [InlineData("opaque sprite", true)]
+    [InlineData("see-through colour", false)]
+    [InlineData("sprite with see-through pixels", false)]
+    public void A_page_over_the_whole_window_looks_as_drawn_and_what_it_covers_needs_no_picture(string page, bool covers)
+    {
+        var drawn = Shot(UnderAPage(page), 30, reuse: false).Pixels;
+        var kept = Shot(UnderAPage(page), 30, reuse: true);
+        SamePicture(drawn, kept.Pixels, few: !covers);
+        // Under an opaque page nothing changes that shows: the page and what is on it are the screen's picture alone.
+        if (covers) Assert.Equal((1, 350L * 640 * 4), (kept.Pictures, kept.PictureBytes));
+    }
 }

@@ -128,6 +128,28 @@ public class DrawWalkTests : IDisposable
 public class SpriteTests
 {
     [Fact]
+    public void A_sprite_is_opaque_once_its_pixels_were_seen_all_at_full_alpha_also_after_they_went_to_a_backend()
+    {
+        var full = Enumerable.Repeat((byte)255, 3 * 2 * 4).ToArray();
+        var opaque = Sprite.FromPixels("opaque", 3, 2, full);
+        Assert.True(opaque.opaque);
+        opaque.ReleasePixels();
+        Assert.True(opaque.opaque);
+
+        var clear = (byte[])full.Clone();
+        clear[4 * 4 + 3] = 254;
+        var seeThrough = Sprite.FromPixels("see-through", 3, 2, clear);
+        seeThrough.ReleasePixels();
+        Assert.False(seeThrough.opaque);
+
+        // Pixels never seen, or a changed source with its pixels gone: not known, so not opaque.
+        Assert.False(Sprite.FromPainter("painted", 2, 2, c => c.Clear(Color.white)).opaque);
+        Assert.False(Sprite.FromPixels("short", 2, 2, new byte[3]).opaque);
+        opaque.Invalidate();
+        Assert.False(opaque.opaque);
+    }
+
+    [Fact]
     public void Sprites_know_their_size_and_whether_a_backend_can_draw_them()
     {
         var png = new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0 };

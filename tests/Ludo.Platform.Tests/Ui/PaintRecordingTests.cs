@@ -221,4 +221,78 @@ public class PaintRecordingTests : IDisposable
         for (var i = 0; i < match.Length; i++)
             if (match[i] >= 0) Assert.True(after.SameDraw(i, before, match[i]), $"draw {i} and {match[i]}");
     }
+
+    static UiVertex[] Quad(float x0, float y0, float x1, float y1, Color color) =>
+    [
+        new(new(x0, y0), new(0, 0), color), new(new(x1, y0), new(1, 0), color), new(new(x1, y1), new(1, 1), color),
+        new(new(x0, y0), new(0, 0), color), new(new(x1, y1), new(1, 1), color), new(new(x0, y1), new(0, 1), color),
+    ];
+
+    static Sprite Pixels(byte alphaOfOne)
+    {
+        var rgba = Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray();
+        rgba[4 * 5 + 3] = alphaOfOne;
+        return Sprite.FromPixels("page", 4, 4, rgba);
+    }
+
+    /// <summary>
+    /// Two squares, a draw over a 100 × 200 screen (or short of it), then a square: how many of the draws before the
+    /// cover are left out.
+    /// </summary>
+    [Theory]
+    [InlineData("solid", 2)]
+    [InlineData("past the edges", 2)]
+    [InlineData("opaque sprite", 2)]
+    [InlineData("clip holding the screen", 2)]
+    [InlineData("a later cover", 3)]
+    [InlineData("see-through colour", 0)]
+    [InlineData("sprite with a see-through pixel", 0)]
+    [InlineData("painted sprite", 0)]
+    [InlineData("grey", 0)]
+    [InlineData("a pixel short", 0)]
+    [InlineData("clipped", 0)]
+    [InlineData("triangles leaving a gap", 0)]
+    [InlineData("turned", 0)]
+    [InlineData("one triangle", 0)]
+    public void Draws_under_one_filling_the_screen_opaquely_are_left_out(string cover, int dropped)
+    {
+        var recording = new PaintRecording();
+        recording.Triangles(Quad(10, 10, 30, 30, Color.red), null, null);
+        recording.Triangles(Quad(-20, 150, 40, 260, Color.green), Dot, null);
+        var quad = Quad(0, 0, 100, 200, Color.blue);
+        Sprite? sprite = null;
+        Material? material = null;
+        switch (cover)
+        {
+            case "past the edges": quad = Quad(-5, -1, 101, 230, Color.blue); break;
+            case "opaque sprite": sprite = Pixels(255); quad = Quad(0, 0, 100, 200, Color.white); break;
+            case "clip holding the screen": recording.PushClip(new Rect(-1, 0, 120, 200)); break;
+            case "a later cover":
+                recording.Triangles(quad, null, null);
+                break;
+            case "see-through colour": quad = Quad(0, 0, 100, 200, new Color(0, 0, 1, 0.99f)); break;
+            case "sprite with a see-through pixel": sprite = Pixels(254); quad = Quad(0, 0, 100, 200, Color.white); break;
+            case "painted sprite": sprite = Dot; break;
+            case "grey": material = Material.Grayscale; break;
+            case "a pixel short": quad = Quad(0, 0, 100, 199, Color.blue); break;
+            case "clipped": recording.PushClip(new Rect(0, 0, 100, 150)); break;
+            case "triangles leaving a gap": quad[4] = quad[5] with { position = new(100, 0) }; quad[5] = quad[5] with { position = new(100, 200) }; quad[2] = quad[2] with { position = new(0, 200) }; break;
+            case "turned":
+                // Its corners' box holds the screen, but not the quad: the screen's corners show.
+                var turn = Matrix3x2.CreateRotation(0.01f, new Vector2(50, 100));
+                for (var i = 0; i < quad.Length; i++) quad[i] = quad[i] with { position = Vector2.Transform(quad[i].position, turn) };
+                break;
+        }
+        recording.Triangles(cover == "one triangle" ? quad.AsSpan(0, 3) : quad, sprite, material);
+        if (cover.StartsWith("clip", StringComparison.Ordinal)) recording.PopClip();
+        recording.Triangles(Quad(40, 40, 60, 60, Color.white), null, null);
+        var before = new DrawList();
+        recording.Replay(before, 0, recording.Count);
+
+        Assert.Equal(dropped, recording.DropCovered(100, 200));
+
+        var after = new DrawList();
+        recording.Replay(after, 0, recording.Count);
+        Assert.Equal(before.Draws.Skip(dropped), after.Draws);
+    }
 }
