@@ -59,6 +59,14 @@ public sealed class PointerEventData
         pressWorldPosition = world;
         worldDelta = Vector2.Zero;
     }
+
+    /// <summary>Lets go of the objects of an event that is over, so a kept instance holds no tree (a scene left by a tap) until the next one.</summary>
+    internal void LetGo()
+    {
+        pointerCurrentRaycast = null;
+        pointerPress = null;
+        pointerDrag = null;
+    }
 }
 
 public interface IEventSystemHandler { }
@@ -127,6 +135,8 @@ public sealed class EventSystem
     {
         var input = _ui.input;
         if (currentSelectedGameObject is { } sel && (sel.IsDestroyed || !sel.activeInHierarchy)) SetSelectedGameObject(null);
+        // A destroyed object hears no exit: forgetting it changes nothing but what it holds.
+        if (_hovered is { IsDestroyed: true }) _hovered = null;
         if (!sendPointerEvents)
         {
             if (_pointer != null) Cancel();
@@ -169,6 +179,7 @@ public sealed class EventSystem
                 var data = NewData(pos, hit);
                 data.scrollDelta = input.scrollDelta;
                 Safe(() => target.OnScroll(data));
+                data.LetGo();
             }
         }
     }
@@ -208,6 +219,7 @@ public sealed class EventSystem
             SendUp<IPointerExitHandler>(old, data, static (h, d) => h.OnPointerExit(d));
         if (hit != null)
             SendUp<IPointerEnterHandler>(hit, data, static (h, d) => h.OnPointerEnter(d));
+        data.LetGo();
     }
 
     void Press(SceneObject? hit, Vector2 pos)
@@ -284,6 +296,7 @@ public sealed class EventSystem
         }
         if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
             Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+        data.LetGo();
         return hit;
     }
 
@@ -295,6 +308,7 @@ public sealed class EventSystem
             Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
         if (data.dragging && data.pointerDrag is { } drag && !drag.IsDestroyed)
             Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+        data.LetGo();
     }
 
     // Lists for the handlers of one send: a handler that makes another send (or turns handlers on

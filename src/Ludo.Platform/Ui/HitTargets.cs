@@ -168,6 +168,8 @@ internal sealed class HitTargets
             blocks = node.blocks;
             interactable = node.interactable;
         }
+        // The chain is scratch: kept, it would hold the placed object's tree after the tree is gone.
+        _chain.Clear();
         if (_newMasks.Count > t.maskRoom)
         {
             t.masks = _masks.Count;

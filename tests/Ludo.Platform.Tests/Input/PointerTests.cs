@@ -372,6 +372,42 @@ public class PointerTests : IDisposable
         _host.Tap("Canvas/target");
         Assert.Equal(["first", "second", "third", "second"], _clicks);
     }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("drag")]
+    [InlineData("wheel")]
+    public void A_tree_destroyed_after_a_gesture_on_it_is_not_held_by_the_pointer(string gesture)
+    {
+        var canvas = GestureOnPadThenDestroy(gesture);
+        _host.Step();
+        // A look that is no gesture: what is shown is taken afresh, the last gesture's event is left as it was.
+        Assert.Null(EventSystem.current!.ObjectAt(Screen(0, 0)));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(canvas.IsAlive);
+        Canvas(Btn("next", Place.Centre(100, 100)));
+        _host.Tap(Screen(0, 0));
+        Assert.Equal(["next"], _clicks);
+    }
+
+    // A gesture on a pad that hears every pointer event, then the pad's tree destroyed (as a scene change does).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference GestureOnPadThenDestroy(string gesture)
+    {
+        var canvas = Canvas(new SceneObject("pad", Place.Centre(400, 400)) { new Image(Color.green) }.With<Heard>());
+        switch (gesture)
+        {
+            case "tap": _host.Tap(Screen(0, 0)); break;
+            case "drag": _host.Drag(Screen(0, 0), Screen(60, 0)); break;
+            default: _host.Scroll(Screen(0, 0), 2); break;
+        }
+        Assert.NotEmpty(SceneObject.Find("Canvas/pad")!.GetComponent<Heard>()!.Seen);
+        EngineObject.Destroy(canvas);
+        return new WeakReference(canvas);
+    }
 }
 
 public class TransformedPointerTests : IDisposable

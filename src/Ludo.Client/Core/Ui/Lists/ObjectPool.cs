@@ -70,16 +70,21 @@ public static class ObjectPool
         stack.Push(obj);
     }
 
-    /// <summary>Destroys the copies of the template waiting for reuse (a list that is hidden gives its rows up).</summary>
+    /// <summary>
+    /// Destroys the copies of the template waiting for reuse (a list that is hidden gives its rows up) and forgets
+    /// every copy destroyed so far, so the rows the list destroyed are not held until the next copy is made.
+    /// </summary>
     public static void DestroyWaiting(Func<SceneObject> template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (Engine.Current is not { } engine || engine.Services.Get<State>() is not { } state || !state.free.Remove(template, out var stack)) return;
-        foreach (var obj in stack)
-        {
-            state.origin.Remove(obj);
-            EngineObject.Destroy(obj);
-        }
+        if (Engine.Current is not { } engine || engine.Services.Get<State>() is not { } state) return;
+        if (state.free.Remove(template, out var stack))
+            foreach (var obj in stack)
+            {
+                state.origin.Remove(obj);
+                EngineObject.Destroy(obj);
+            }
+        Prune(state);
     }
 
     /// <summary>Copies of the template waiting for reuse.</summary>

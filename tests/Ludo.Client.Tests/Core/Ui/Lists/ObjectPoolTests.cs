@@ -76,4 +76,31 @@ public sealed class ObjectPoolTests : IDisposable
         host.Step();
         Assert.True(stranger.IsDestroyed);
     }
+
+    [Fact]
+    public void Copies_a_hidden_list_destroyed_or_left_waiting_are_let_go_when_it_gives_its_rows_up()
+    {
+        var copies = GiveRowsUp();
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(0, copies.Count(c => c.IsAlive));
+        Assert.Equal(0, ObjectPool.CopyCount(Chip));
+        Assert.NotNull(ObjectPool.Spawn(Chip, Vector3.Zero));
+        Assert.Equal(1, ObjectPool.CopyCount(Chip));
+    }
+
+    // Three rows in use: one given back to wait, two destroyed where they stand, then the waiting ones destroyed.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> GiveRowsUp()
+    {
+        var rows = Enumerable.Range(0, 3).Select(_ => ObjectPool.Spawn(Chip, Vector3.Zero)).ToList();
+        ObjectPool.Despawn(rows[0]);
+        EngineObject.Destroy(rows[1]);
+        EngineObject.Destroy(rows[2]);
+        ObjectPool.DestroyWaiting(Chip);
+        return rows.Select(r => new WeakReference(r)).ToList();
+    }
 }
