@@ -9,7 +9,8 @@ namespace Ludo.Platform.Raylib;
 /// Draws a frame's recorded UI, keeping pictures of the draws that stayed the same over the last frames: one opaque
 /// picture of the screen with the background and every such draw that no changing draw before it overlaps (moved
 /// under the changing ones, which leaves the frame the same since they share no pixel), and up to
-/// <see cref="MaxLayers"/> see-through pictures of later runs of still draws, each the size of the rect they cover,
+/// <see cref="MaxLayers"/> see-through pictures of later runs of still draws, each the size of the rect they cover
+/// (a run that would leave a wide stretch of its rect bare, such as bars at the top and the bottom, is split there),
 /// laid over what is drawn before them. A frame whose draws match a picture's copies it instead of drawing them. A
 /// change in the opaque picture's draws is mended in the picture where the change lies when that is a small part of
 /// the screen, otherwise the picture is drawn again; a change in a see-through picture's run, or of the background
@@ -26,6 +27,8 @@ internal sealed class KeptPictures
     // one that stops for a moment (a token between steps) is cheaper drawn where it is than taken in and out again.
     const int Settled = 30;
     public const int MaxLayers = 3;
+    // The share of the screen a see-through picture may hold bare between its draws; past it the run is split there.
+    const float BareShare = 0.125f;
     // Past this many draws laid over the opaque picture, no later draw is moved under them.
     const int MaxOver = 48;
     // The share of the screen up to which a change of the opaque picture is mended there, not drawn again whole.
@@ -60,6 +63,12 @@ internal sealed class KeptPictures
         public float Area => Empty ? 0 : (X1 - X0) * (Y1 - Y0);
 
         public bool Overlaps(Box o) => o.X1 > X0 && o.X0 < X1 && o.Y1 > Y0 && o.Y0 < Y1;
+
+        public Box Within(Box o)
+        {
+            var inside = new Box(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
+            return inside.Empty ? None : inside;
+        }
 
         public Box Union(Box o) => o.Empty ? this : Empty ? o
             : new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
@@ -566,6 +575,8 @@ internal sealed class KeptPictures
         foreach (var l in _layers) l.Used = false;
         var direct = 0;
         var i = 0;
+        var screen = new Box(0, 0, background.Width, background.Height);
+        var gap = BareShare * background.Width * background.Height;
         while (i < count)
         {
             if (InFirst(i) || _age[i] < _settle)
@@ -573,11 +584,17 @@ internal sealed class KeptPictures
                 i++;
                 continue;
             }
-            // A run of still draws, over those in the opaque picture.
+            // A run of still draws, over those in the opaque picture, up to one that would leave a wide stretch of the
+            // run's picture bare (a bar at the top, another at the bottom): the next run, in a picture of its own.
             int end = i, last = i, run = 0;
+            var covered = Box.None;
             for (; end < count && (InFirst(end) || _age[end] >= _settle); end++)
             {
                 if (InFirst(end)) continue;
+                var box = _bounds[end].Within(screen);
+                var joined = covered.Union(box);
+                if (joined.Area - covered.Area - box.Area > gap) break;
+                covered = joined;
                 run++;
                 last = end;
             }

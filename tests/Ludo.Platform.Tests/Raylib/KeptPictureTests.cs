@@ -510,4 +510,55 @@ public class KeptPictureTests
         // Under an opaque page nothing changes that shows: the page and what is on it are the screen's picture alone.
         if (covers) Assert.Equal((1, 350L * 640 * 4), (kept.Pictures, kept.PictureBytes));
     }
+
+    /// <summary>A bar of a panel, three squares and a title, across the window at <paramref name="y"/>.</summary>
+    static SceneObject Bar(string name, float y, string title) => new SceneObject(name, Place.Centre(700, 140, y: y))
+    {
+        new SceneObject("back", Place.Stretch) { new Image(Color.FromHex("#806040")) { cornerRadius = 30 } },
+        new SceneObject("a", Place.Centre(80, 80, x: -260)) { new Image(Color.FromHex("#00C0FF")) },
+        new SceneObject("b", Place.Centre(80, 80, x: -160)) { new Image(new Color(1, 1, 0, 0.6f)) { cornerRadius = 20 } },
+        new SceneObject("c", Place.Centre(80, 80, x: 260)) { new Image(Color.FromHex("#40A040")) },
+        new SceneObject("title", Place.Centre(300, 80, x: 40)) { new Text(title) { fontSize = 40, color = Color.white } },
+    };
+
+    /// <summary>
+    /// Still draws over a square changing every frame across the whole window: bars at the top and the bottom only
+    /// (sparse), squares all over (dense), or the bars under a mask narrower than they are (clipped).
+    /// </summary>
+    static Func<SceneObject> OverAChangingWindow(string run) => () =>
+    {
+        var canvas = new SceneObject("Canvas", Place.Stretch)
+        {
+            new SceneObject("floor", Place.Stretch) { new Image(Color.FromHex("#203040")) },
+            new SceneObject("blink", Place.Centre(700, 1280)) { new Image(new Color(1, 0, 0, 0.5f)) }.With<Blink>(),
+        };
+        if (run == "dense")
+            for (var k = 0; k < 24; k++)
+                canvas.Add(new SceneObject($"square{k}", Place.Centre(150, 150, x: -262 + k % 4 * 175, y: 525 - k / 4 * 210))
+                {
+                    new Image(new Color(k * 0.04f, 0.5f, 1 - k * 0.04f, k % 3 == 0 ? 0.7f : 1)) { cornerRadius = k % 2 * 30 },
+                });
+        else if (run == "sparse")
+        {
+            canvas.Add(Bar("top", 560, "Top"));
+            canvas.Add(Bar("bottom", -560, "Bottom"));
+        }
+        else
+            canvas.Add(new SceneObject("mask", Place.Centre(560, 1240)) { Bar("top", 560, "Top"), Bar("bottom", -560, "Bottom") }.With<RectMask2D>());
+        return canvas.With<Canvas>();
+    };
+
+    [WindowTheory]
+    [InlineData("sparse", 0.5)]
+    [InlineData("dense", 1.0)]
+    [InlineData("clipped", 0.5)]
+    public void Still_runs_over_a_changing_draw_look_as_drawn_and_sparse_ones_keep_only_what_they_cover(string run, double share)
+    {
+        var drawn = Shot(OverAChangingWindow(run), 30, reuse: false).Pixels;
+        var kept = Shot(OverAChangingWindow(run), 30, reuse: true);
+        Assert.True(kept.Reused >= 10, $"{kept.Reused} draws from pictures");
+        SamePicture(drawn, kept.Pixels, few: false);
+        // Bars at the top and the bottom are kept in pictures of their own: the bare middle is in none.
+        Assert.True(kept.PictureBytes <= share * 350 * 640 * 4, $"{kept.PictureBytes} bytes of pictures");
+    }
 }
