@@ -1,5 +1,4 @@
-// A measuring walk over whatever the process holds: it reads fields by reflection and is never trimmed away.
-#pragma warning disable IL2026, IL2075
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Ludo.Platform;
@@ -18,8 +17,11 @@ public static class HolderWalk
 
     sealed record Step(object Value, Step? From, string Edge);
 
-    public static IEnumerable<string> Lines(string stop, params object[] roots)
+    // Reads fields by reflection: what trimming removed is not there to hold anything.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A measuring walk over what is there")]
+    public static List<string> Lines(string stop, params object[] roots)
     {
+        var lines = new List<string>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var queue = new Queue<Step>();
         void Add(object? value, Step? from, string edge)
@@ -75,9 +77,10 @@ public static class HolderWalk
                 }
             }
         }
-        yield return string.Create(CultureInfo.InvariantCulture, $"holder stop={stop} walked={seen.Count} destroyed_first={destroyed} paths={paths.Count}");
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"holder stop={stop} walked={seen.Count} destroyed_first={destroyed} paths={paths.Count}"));
         foreach (var (path, count) in paths.OrderByDescending(p => p.Value).Take(12))
-            yield return string.Create(CultureInfo.InvariantCulture, $"holder stop={stop} objects={count} path={path}");
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"holder stop={stop} objects={count} path={path}"));
+        return lines;
     }
 
     // What a destroyed object's subtree counts: itself, its children and their components.
@@ -100,8 +103,10 @@ public static class HolderWalk
 
     static string Short(Type type) => type.IsGenericType ? type.Name.Split('`')[0] + "<" + string.Join(",", type.GetGenericArguments().Select(Short)) + ">" : type.Name;
 
-    static IEnumerable<Type> StaticTypes()
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A measuring walk over what is there")]
+    static List<Type> StaticTypes()
     {
+        var all = new List<Type>();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             var name = assembly.GetName().Name ?? "";
@@ -110,13 +115,14 @@ public static class HolderWalk
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             if (name.StartsWith("Ludo", StringComparison.Ordinal))
             {
-                foreach (var t in types) if (!t.ContainsGenericParameters) yield return t;
+                all.AddRange(types.Where(t => !t.ContainsGenericParameters));
             }
             else if (name == "System.Private.CoreLib")
             {
                 foreach (var t in types)
-                    if (t.FullName is "System.Threading.TimerQueue" or "System.Threading.ThreadPool" or "System.Threading.ThreadPoolWorkQueue" or "System.Threading.SynchronizationContext") yield return t;
+                    if (t.FullName is "System.Threading.TimerQueue" or "System.Threading.ThreadPool" or "System.Threading.ThreadPoolWorkQueue" or "System.Threading.SynchronizationContext") all.Add(t);
             }
         }
+        return all;
     }
 }
