@@ -104,6 +104,11 @@ public sealed class TourDriver
             yield return null;
             Say(MemoryReport.StopLine(stop.Name, _renderer));
             Say(MemoryReport.HeldLine(stop.Name, _engine));
+            if (HolderWalk.On)
+            {
+                GC.Collect();
+                foreach (var line in HolderWalk.Lines(stop.Name, _engine, this, _road)) Say(line);
+            }
             if (stop.Leave is { } leave)
                 yield return leave();
         }

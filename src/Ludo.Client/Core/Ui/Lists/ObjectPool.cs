@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Platform;
 
 namespace Ludo.Client.Core.Ui.Lists;
@@ -14,7 +15,9 @@ public static class ObjectPool
     sealed class State
     {
         public readonly Dictionary<Func<SceneObject>, Stack<SceneObject>> free = [];
-        public readonly Dictionary<SceneObject, Func<SceneObject>> origin = new(ReferenceEqualityComparer.Instance);
+        // Every copy made, to its template. Held weakly: a copy in use that goes with its scene or parent is not
+        // kept, nor through its parent chain the tree it was destroyed in, though the pool hears nothing of it.
+        public readonly ConditionalWeakTable<SceneObject, Func<SceneObject>> origin = [];
         public SceneObject? holder;
     }
 
@@ -43,7 +46,7 @@ public static class ObjectPool
         {
             Prune(state);
             made = EngineObject.Instantiate(template);
-            state.origin[made] = template;
+            state.origin.AddOrUpdate(made, template);
         }
         else made.SetParent(null, false);
         made.transform.localEulerAngles = new Vector3(0, 0, rotation);
@@ -120,7 +123,7 @@ public static class ObjectPool
     static void Prune(State state)
     {
         List<SceneObject>? dead = null;
-        foreach (var obj in state.origin.Keys)
+        foreach (var (obj, _) in state.origin)
             if (obj.IsDestroyed) (dead ??= []).Add(obj);
         if (dead == null) return;
         foreach (var d in dead) state.origin.Remove(d);

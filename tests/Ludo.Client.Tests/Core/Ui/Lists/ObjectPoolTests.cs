@@ -103,4 +103,32 @@ public sealed class ObjectPoolTests : IDisposable
         ObjectPool.DestroyWaiting(Chip);
         return rows.Select(r => new WeakReference(r)).ToList();
     }
+
+    [Theory]
+    [InlineData("scene change")]
+    [InlineData("destroyed")]
+    public void A_tree_left_with_copies_in_use_under_it_is_not_held_by_the_pool(string how)
+    {
+        var canvas = RowsInUseThenLeave(how);
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(canvas.IsAlive);
+        Assert.Equal(0, ObjectPool.CopyCount(Chip));
+    }
+
+    // Three rows in use under a list of a page, then the page gone without a word to the pool.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference RowsInUseThenLeave(string how)
+    {
+        var canvas = SceneObject.Create("Canvas");
+        var content = SceneObject.Create("content");
+        content.SetParent(canvas, false);
+        foreach (var _ in Enumerable.Range(0, 3)) ObjectPool.Spawn(Chip, Vector3.Zero).SetParent(content, false);
+        if (how == "scene change") host.LoadScene("GameScene");
+        else EngineObject.Destroy(canvas);
+        return new WeakReference(canvas);
+    }
 }
