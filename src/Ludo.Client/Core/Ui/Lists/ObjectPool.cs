@@ -44,7 +44,6 @@ public static class ObjectPool
         }
         if (made == null)
         {
-            Prune(state);
             made = EngineObject.Instantiate(template);
             state.origin.AddOrUpdate(made, template);
         }
@@ -73,10 +72,7 @@ public static class ObjectPool
         stack.Push(obj);
     }
 
-    /// <summary>
-    /// Destroys the copies of the template waiting for reuse (a list that is hidden gives its rows up) and forgets
-    /// every copy destroyed so far, so the rows the list destroyed are not held until the next copy is made.
-    /// </summary>
+    /// <summary>Destroys the copies of the template waiting for reuse (a list that is hidden gives its rows up).</summary>
     public static void DestroyWaiting(Func<SceneObject> template)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -87,7 +83,6 @@ public static class ObjectPool
                 state.origin.Remove(obj);
                 EngineObject.Destroy(obj);
             }
-        Prune(state);
     }
 
     /// <summary>Copies of the template waiting for reuse.</summary>
@@ -101,9 +96,7 @@ public static class ObjectPool
     public static int CopyCount(Func<SceneObject> template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var state = Current;
-        Prune(state);
-        return state.origin.Count(p => p.Value == template);
+        return Current.origin.Count(p => p.Value == template && !p.Key.IsDestroyed);
     }
 
     /// <summary>
@@ -117,16 +110,6 @@ public static class ObjectPool
         state.holder = null;
         state.free.Clear();
         state.origin.Clear();
-    }
-
-    /// <summary>Forgets copies destroyed with their scene or parent.</summary>
-    static void Prune(State state)
-    {
-        List<SceneObject>? dead = null;
-        foreach (var (obj, _) in state.origin)
-            if (obj.IsDestroyed) (dead ??= []).Add(obj);
-        if (dead == null) return;
-        foreach (var d in dead) state.origin.Remove(d);
     }
 
     static SceneObject Holder(State state)
